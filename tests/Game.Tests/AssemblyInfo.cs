@@ -1,0 +1,2 @@
+// Services and singletons are process-wide; game tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
