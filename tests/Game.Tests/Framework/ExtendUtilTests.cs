@@ -18,6 +18,11 @@ public class ExtendUtilTests
         public Bag Inner;
     }
 
+    private sealed class BrokenText
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
     private class Base { }
     private class Middle : Base { }
     private sealed class Leaf : Middle { }
@@ -91,6 +96,11 @@ public class ExtendUtilTests
         { "ToEnum", 1, Difficulty.Easy },
         { "ToMark", "a, b", Mark.A | Mark.B },
         { "ToMark", (byte)2, Mark.B },
+        { "ToInt", new BrokenText(), 0 },
+        { "ToFloat", new BrokenText(), 0f },
+        { "ToBool", new BrokenText(), false },
+        { "ToDateTime", new BrokenText(), DateTime.MinValue },
+        { "ToEnum", new BrokenText(), Difficulty.None },
     };
 
     [Theory]

@@ -391,12 +391,23 @@ public static partial class ExtendUtil
 
     #region Helpers
 
-    private static string TextOf(object value) => value switch
+    private static string TextOf(object value)
     {
-        string s => s,
-        IFormattable f => f.ToString(null, Invariant),
-        _ => value.ToString(),
-    };
+        try
+        {
+            return value switch
+            {
+                string s => s,
+                IFormattable f => f.ToString(null, Invariant),
+                _ => value.ToString(),
+            };
+        }
+        catch (Exception)
+        {
+            // A value whose own text form fails reads as the fallback, like any unreadable text.
+            return null;
+        }
+    }
 
     // Numbers are read in the invariant culture first (what we write), then in the current one (old texts).
     private static bool TryParseDouble(string text, out double result)

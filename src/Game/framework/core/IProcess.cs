@@ -1,6 +1,6 @@
 namespace Nightward.Framework.Core;
 
-/// <summary>A progress object a wait can watch. Waits ask only <see cref="isComplete"/>; the listener is each implementer's own extra test.</summary>
+/// <summary>A progress object a wait can watch; what the listener means is up to each implementer.</summary>
 public interface IProcess
 {
     Func<bool> listener { get; set; }
