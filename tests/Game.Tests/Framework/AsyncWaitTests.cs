@@ -259,6 +259,38 @@ public sealed class AsyncWaitTests : IDisposable
     }
 
     [Fact]
+    public void A_start_up_step_is_waited_for_until_its_progress_object_is_done()
+    {
+        var process = new AsyncLoadProcess();
+
+        async AsyncTask Step()
+        {
+            await Async.WaitProcess(process);
+            trace.Add("step done " + loop.FrameCount);
+        }
+
+        _ = Step();
+        loop.Frames(2);
+        process.SetComplete(1);
+        loop.Frame();
+
+        Assert.Equal(new[] { "step done 3" }, trace);
+    }
+
+    [Fact]
+    public void A_task_completed_a_second_time_is_logged_and_not_queued_twice()
+    {
+        AsyncTask task = AsyncTask.GetTask();
+        task.SetResult();
+        task.SetResult();
+
+        Assert.Single(AsyncTask.taskFactory);
+        Assert.Single(loop.Log.Errors);
+        Assert.Same(task, AsyncTask.GetTask());
+        Assert.NotSame(task, AsyncTask.GetTask());
+    }
+
+    [Fact]
     public void A_timer_completed_by_its_listener_does_not_report_complete_so_a_wait_on_it_stays_open()
     {
         var timer = new Clock(10f);
