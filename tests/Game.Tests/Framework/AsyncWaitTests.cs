@@ -370,6 +370,34 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(new[] { "fetched 3" }, trace);
     }
 
+    private sealed class Operation : Nightward.Engine.AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    [Fact]
+    public void An_engine_operation_wait_goes_on_once_the_operation_is_done_and_can_be_stopped_by_owner()
+    {
+        var sent = new Operation();
+        var abandoned = new Operation();
+
+        async AsyncTask Send(Operation op, string name, object owner)
+        {
+            await Async.WaitForAsyncOption(op, owner);
+            trace.Add(name + " " + loop.FrameCount);
+        }
+
+        _ = Send(sent, "sent", "http");
+        _ = Send(abandoned, "abandoned", "closed window");
+        loop.Frame();
+        Async.StopAsync("closed window");
+        sent.Finish();
+        abandoned.Finish();
+        loop.Frames(2);
+
+        Assert.Equal(new[] { "sent 2" }, trace);
+    }
+
     [Fact]
     public void Completed_waits_and_tasks_go_back_to_first_in_first_out_pools_and_stopped_ones_do_not()
     {

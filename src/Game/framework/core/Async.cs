@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
 
@@ -8,7 +9,7 @@ namespace Nightward.Framework.Core;
 /// which resumes the waiting routine inside the poll. <see cref="StopAsync"/> drops an owner's waits, so the
 /// routines on them never go on.
 /// </summary>
-public abstract partial class Async
+public abstract class Async
 {
     internal static readonly List<Async> asyncList = new();
 
@@ -66,6 +67,8 @@ public abstract partial class Async
     public static AsyncTask WaitForEndOfFrame(object key = null) => WaitForEndOfFrameClass.GetClass(key).task;
 
     public static AsyncTask WaitForWWW(IDownloadHandle www, object key = null) => WaitForWWWClass.GetClass(key, www).task;
+
+    public static AsyncTask WaitForAsyncOption(AsyncOperation option, object key = null) => WaitForAsyncOptionClass.GetClass(key, option).task;
 
     public static AsyncTask WaitProcess(IProcess request, object key = null) => AssetProcessClass.GetClass(key, request).task;
 
@@ -182,10 +185,8 @@ public abstract partial class Async
         WaitForEndOfFrameClass.classPool.Clear();
         WaitForWWWClass.classPool.Clear();
         AssetProcessClass.classPool.Clear();
-        ClearEnginePools();
+        WaitForAsyncOptionClass.classPool.Clear();
     }
-
-    static partial void ClearEnginePools();
 
     /// <summary>Wraps a continuation so that it runs inside the next poll, on the main thread, whichever thread completes it.</summary>
     internal static Action Posting(Action resume) => () => posted.Enqueue(resume);

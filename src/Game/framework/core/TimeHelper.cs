@@ -17,7 +17,7 @@ public static class TimeHelper
     // Non-capturing, so pausing allocates nothing.
     private static readonly Func<AudioPlay, bool> followsPause = play => !play.ignorePause;
 
-    private static IGameTimeSource source = new ManualGameTimeSource();
+    private static IGameTimeSource source = new EngineTimeSource();
 
     public static bool isPause;
 
@@ -33,7 +33,7 @@ public static class TimeHelper
     public static IGameTimeSource Source
     {
         get => source;
-        set => source = value ?? new ManualGameTimeSource();
+        set => source = value ?? new EngineTimeSource();
     }
 
     public static float gameSpeed { get; set; } = 1f;
