@@ -72,7 +72,7 @@ public abstract class Async
 
     public static AsyncTask WaitProcess(IProcess request, object key = null) => AssetProcessClass.GetClass(key, request).task;
 
-    /// <summary>Drops every active wait whose owner is that very object (none matches the waits started without one).</summary>
+    /// <summary>Drops every active wait whose owner is that very object (the empty key matches the waits started without one).</summary>
     public static void StopAsync(object key) => Drop(key, all: false);
 
     /// <summary>Drops every active wait (a new game, a test); their routines are abandoned.</summary>
@@ -166,6 +166,9 @@ public abstract class Async
                 // Starts and stops during the continuation kept pollIndex on this wait.
                 asyncList.RemoveAt(pollIndex);
                 wait.completing = false;
+                // An idle wait must not keep its owner or its (reused) task alive.
+                wait.key = null;
+                wait.task = null;
                 wait.Recycle();
             }
         }
