@@ -15,13 +15,15 @@ internal sealed class FrameLoop : IDisposable
     public readonly Nightward.Engine.Engine Engine;
     public readonly LogCapture Log;
 
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "nightward-clock-" + Guid.NewGuid().ToString("N"));
+
     public FrameLoop(float frameTime = 0.016f)
     {
-        ResetStatics();
-        Log = new LogCapture();
         Nightward.Engine.Log.ConsoleEnabled = false;
         Clock = new ManualFrameClock(frameTime);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock });
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
+        ResetStatics();
+        Log = new LogCapture();
         // Long scripted frames are not cut short by the engine's frame cap.
         Time.maximumDeltaTime = 100f;
         TimeHelper.Source = new EngineTimeSource(() => Now);
@@ -53,11 +55,13 @@ internal sealed class FrameLoop : IDisposable
     public void Dispose()
     {
         Engine.BeforeLateUpdate -= Tick;
-        Engine.Dispose();
         ResetStatics();
+        Engine.Dispose();
         TimeHelper.Source = null;
         Log.Dispose();
         Nightward.Engine.Log.ConsoleEnabled = true;
+        if (Directory.Exists(dataPath))
+            Directory.Delete(dataPath, true);
     }
 
     private void Tick()
