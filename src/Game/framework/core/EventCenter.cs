@@ -3,7 +3,7 @@ namespace Nightward.Framework.Core;
 /// <summary>Raised when a key is used with an argument list other than the one it was first used with.</summary>
 public sealed class EventTypeMismatchException : InvalidOperationException
 {
-    public EventTypeMismatchException(string key, Type[] bound, Type[] requested)
+    public EventTypeMismatchException(string key, IReadOnlyList<Type> bound, IReadOnlyList<Type> requested)
         : base("event key \"" + key + "\" is bound to " + GameEventBase.Describe(bound) + " and cannot be used with " +
                GameEventBase.Describe(requested))
     {
@@ -56,7 +56,6 @@ public static class EventCenter
 
     private static EventTypeMismatchException Mismatch(string key, GameEventBase bound, Type[] requested) =>
         new(key, bound.ArgumentTypes, requested);
-
 
     // ---- 0 arguments
 

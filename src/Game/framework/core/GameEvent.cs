@@ -8,7 +8,7 @@ public abstract class GameEventBase
     public string ID { get; protected set; }
 
     /// <summary>The argument types the key is bound to, for error texts.</summary>
-    public abstract Type[] ArgumentTypes { get; }
+    public abstract IReadOnlyList<Type> ArgumentTypes { get; }
 
     public abstract int HandlerCount { get; }
 
@@ -20,8 +20,8 @@ public abstract class GameEventBase
     {
     }
 
-    internal static string Describe(Type[] types) =>
-        "(" + string.Join(", ", Array.ConvertAll(types, t => t.Name)) + ")";
+    internal static string Describe(IReadOnlyList<Type> types) =>
+        "(" + string.Join(", ", types.Select(t => t.Name)) + ")";
 
     /// <summary>A throwing handler during a replay is reported and the replay goes on, so no set is lost or repeated.</summary>
     protected void ReportReplayError(Exception e) =>
@@ -39,7 +39,7 @@ public sealed class GameEvent : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
 
     public void Register(Action handler) => m_Action.Add(handler);
@@ -107,7 +107,7 @@ public sealed class GameEvent<T1> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
@@ -199,7 +199,7 @@ public sealed class GameEvent<T1, T2> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
@@ -294,7 +294,7 @@ public sealed class GameEvent<T1, T2, T3> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
@@ -392,7 +392,7 @@ public sealed class GameEvent<T1, T2, T3, T4> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
@@ -493,7 +493,7 @@ public sealed class GameEvent<T1, T2, T3, T4, T5> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
@@ -597,7 +597,7 @@ public sealed class GameEvent<T1, T2, T3, T4, T5, T6> : GameEventBase
     {
     }
 
-    public override Type[] ArgumentTypes => types;
+    public override IReadOnlyList<Type> ArgumentTypes => types;
     public override int HandlerCount => m_Action.Count;
     public override int PendingCount => arg1.Count - m_next;
 
