@@ -5,7 +5,7 @@ namespace Nightward.Bench;
 
 /// <summary>
 /// One frame tick of the waits and timers while 1,000 waits are pending and none completes; it should allocate
-/// nothing. Run: dotnet run -c Release --project bench -- --filter "*WaitsBenchmark*" --inProcess
+/// nothing. Run: dotnet run -c Release --project bench/Nightward.Bench.csproj -- --filter "*WaitsBenchmark*"
 /// </summary>
 [MemoryDiagnoser]
 public class WaitsBenchmark
