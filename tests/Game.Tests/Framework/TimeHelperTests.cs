@@ -53,7 +53,7 @@ public sealed class TimeHelperTests : IDisposable
         Assert.Equal(0f, TimeHelper.deltaTimeIgnorePause);
         Assert.Equal(0.02f, TimeHelper.unscaledDeltaTimeIgnorePause);
         // The engine is never handed a fixed step of 0.
-        Assert.True(Time.fixedDeltaTime > 0);
+        Assert.Equal(TimeHelper.MinFixedStep, Time.fixedDeltaTime);
         Assert.Empty(loop.Log.Lines);
     }
 
@@ -85,6 +85,18 @@ public sealed class TimeHelperTests : IDisposable
         loop.Frames(4);
         Assert.Equal(1f, TimeHelper.timeScale);
         Assert.False(tween.IsActive());
+    }
+
+    [Fact]
+    public void Tweening_the_scale_down_to_zero_never_hands_the_engine_a_step_it_refuses()
+    {
+        FloatTween tween = TimeHelper.SetTimeScale(0f, 0.2f);
+        loop.Frames(12);
+
+        Assert.False(tween.IsActive());
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(TimeHelper.MinFixedStep, Time.fixedDeltaTime);
+        Assert.Empty(loop.Log.Lines);
     }
 
     [Fact]
