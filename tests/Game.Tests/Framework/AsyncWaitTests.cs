@@ -194,6 +194,45 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(0, Async.ActiveCount);
     }
 
+    private sealed class RecordingContext : SynchronizationContext
+    {
+        public int Calls;
+
+        public override void Post(SendOrPostCallback d, object state) => Calls++;
+
+        public override void Send(SendOrPostCallback d, object state) => Calls++;
+
+        public override void OperationStarted() => Calls++;
+
+        public override void OperationCompleted() => Calls++;
+    }
+
+    [Fact]
+    public void A_failing_routine_never_touches_the_synchronisation_context()
+    {
+        var context = new RecordingContext();
+        SynchronizationContext previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            async AsyncTask Broken()
+            {
+                await Async.WaitForEndOfFrame();
+                throw new InvalidOperationException("failure after a wait");
+            }
+
+            _ = Broken();
+            loop.Frames(2);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.Equal(0, context.Calls);
+        Assert.Single(loop.Log.Errors, e => e.Contains("failure after a wait"));
+    }
+
     [Fact]
     public void An_end_of_frame_wait_completes_at_the_second_poll_that_reaches_it()
     {
