@@ -618,6 +618,8 @@ internal sealed class ValueCodec
                 WriteAsset(w, asset, member);
                 return;
             case EngineObject obj:
+                if (Writer != null && Writer.TryWriteObject(w, obj))
+                    return;
                 if (Writer != null && obj is GameObject go && Writer.AssetPathOf(go) is { } prefabPath)
                 {
                     w.WriteStartObject();
@@ -626,7 +628,6 @@ internal sealed class ValueCodec
                     return;
                 }
 
-                if (Writer == null || !Writer.TryWriteObject(w, obj))
                 {
                     WriteWarnings.Add(Where(member) + "refers to \"" + obj.name + "\" outside the written objects; written as null");
                     w.WriteNullValue();
