@@ -89,7 +89,7 @@ public class SceneFileTests : IoTest
         Assert.False(op.scene.IsValid());
         Assert.Contains(Errors, e => e.Contains("Assets/Bundles/Scenes/Nope.scene"));
         Assert.True(here);
-        Assert.Empty(events.Where(e => e.StartsWith("loaded")));
+        Assert.DoesNotContain(events, e => e.StartsWith("loaded"));
     }
 
     [Fact]
