@@ -119,17 +119,21 @@ public static class TableSource
                 rowNumber++;
                 int before = errors.Count;
                 object row = ReadRow(rowType, element, file, rowNumber, byName, defaults, required, errors);
-                if (row == null || errors.Count > before)
+                if (row == null)
                     continue;
-                int id = ((Nightward.Framework.Data.ISqlData)row).ID;
-                if (ids.TryGetValue(id, out int first))
+
+                // A row with other faults still claims its ID, so a later copy is reported too.
+                if (!errors.Skip(before).Any(e => e.Column == "ID"))
                 {
-                    errors.Add(new ContentError(file, rowNumber, "ID", $"duplicate ID {id} (first at row {first})"));
-                    continue;
+                    int id = ((Nightward.Framework.Data.ISqlData)row).ID;
+                    if (ids.TryGetValue(id, out int first))
+                        errors.Add(new ContentError(file, rowNumber, "ID", $"duplicate ID {id} (first at row {first})"));
+                    else
+                        ids.Add(id, rowNumber);
                 }
 
-                ids.Add(id, rowNumber);
-                rows.Add(row);
+                if (errors.Count == before)
+                    rows.Add(row);
             }
         }
 
