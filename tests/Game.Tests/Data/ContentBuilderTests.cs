@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Nightward.Framework.Data;
-using Nightward.Tools.ContentBuilder;
+using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
@@ -162,11 +162,7 @@ public class ContentBuilderTests : IDisposable
         string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
         byte[] header = File.ReadAllBytes(config).Take(15).ToArray();
         Assert.NotEqual("SQLite format 3"u8.ToArray(), header);
-        Assert.ThrowsAny<SqliteException>(() =>
-        {
-            using SqliteConnection wrong = BuiltDatabase.Open(config, "wrongpass");
-            BuiltDatabase.Scalar(wrong, "select count(*) from PropsData");
-        });
+        Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(config, "wrongpass"));
 
         using SqliteConnection connection = BuiltDatabase.Open(config);
         using (SqliteCommand command = connection.CreateCommand())
@@ -182,6 +178,8 @@ public class ContentBuilderTests : IDisposable
 
         Assert.Equal(5000000000L, BuiltDatabase.Scalar(connection, "select maxHP from MonsterData where ID = 9"));
         Assert.Equal(1L, BuiltDatabase.Scalar(connection, "select canRun + execution from BuffData where ID = 202") - 1);
-        Assert.True(File.Exists(Path.Combine(Output, ContentBuilder.SaveFileName)));
+        using SqliteConnection save = BuiltDatabase.Open(Path.Combine(Output, ContentBuilder.SaveFileName));
+        Assert.Equal(11, SqlCipher.TableNames(save).Count);
+        Assert.Equal(0, BuiltDatabase.Scalar(save, "select count(*) from PlayerSaveData"));
     }
 }

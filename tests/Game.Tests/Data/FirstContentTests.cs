@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Nightward.Framework.Data;
-using Nightward.Tools.ContentBuilder;
+using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
