@@ -69,3 +69,30 @@ public class FirstContentTests : IClassFixture<BuiltContentFixture>
         Assert.All(Rows<RacingRewards>(), r => Assert.Contains(r.timeReward, props));
     }
 }
+
+/// <summary>The game's own mapper reads back what the builder wrote.</summary>
+public class BuiltContentReadBackTests : IClassFixture<BuiltContentFixture>
+{
+    private readonly BuiltContentFixture built;
+
+    public BuiltContentReadBackTests(BuiltContentFixture built)
+    {
+        this.built = built;
+    }
+
+    [Fact]
+    public void RowsReadBackWithTheirValues()
+    {
+        List<PropsData> props = SqlMapper.QueryAll<PropsData>(built.Config);
+        Assert.Equal(built.Result.RowCounts["PropsData"], props.Count);
+        PropsData shotgun = props.Single(p => p.prefab == "ShotgunBullet");
+        Assert.Equal(("210001_210003", "6|6", 0), (shotgun.costType, shotgun.MakeNum, shotgun.putBag));
+
+        PlayerData player = SqlMapper.QueryAll<PlayerData>(built.Config).Single(p => p.ID == PlayerData.BattleRowID);
+        Assert.True(player.canRun && player.canAss && !player.canXuli);
+        Assert.Equal(0.9f, player.squatAimSpeed);
+
+        BuffData rush = SqlMapper.QueryAll<BuffData>(built.Config).Single(b => b.ID == 202);
+        Assert.Equal((5f, 1), (rush.totalTime, rush.maxCount));
+    }
+}
