@@ -26,10 +26,11 @@ internal static class ContentPaths
 /// <summary>Opens a database the builder wrote, read-only, with the database password.</summary>
 internal static class BuiltDatabase
 {
-    public const string Password = "plumvexo";
+    /// <summary>The password the builder writes with: the run's setting.</summary>
+    public static string Password => Nightward.Framework.Data.AppConfig.Current.DatabasePassword;
 
-    public static SqliteConnection Open(string path, string password = Password) =>
-        Nightward.Framework.Data.SqlCipher.Open(path, password, Nightward.Framework.Data.SQLiteOpenFlags.ReadOnly);
+    public static SqliteConnection Open(string path, string password = null) =>
+        Nightward.Framework.Data.SqlCipher.Open(path, password ?? Password, Nightward.Framework.Data.SQLiteOpenFlags.ReadOnly);
 
     public static long Scalar(SqliteConnection connection, string sql)
     {

@@ -96,3 +96,35 @@ public class BuiltContentReadBackTests : IClassFixture<BuiltContentFixture>
         Assert.Equal((5f, 1), (rush.totalTime, rush.maxCount));
     }
 }
+
+/// <summary>Every config table of the built database loads into a table service without an error.</summary>
+public class BuiltContentServiceTests : IClassFixture<BuiltContentFixture>
+{
+    private readonly BuiltContentFixture built;
+
+    public BuiltContentServiceTests(BuiltContentFixture built)
+    {
+        this.built = built;
+    }
+
+    private int Load<T>() where T : class, ISqlData, new() =>
+        new SqlService<T>(ContentBuilder.ConfigFileName, BuiltDatabase.Password, SQLiteOpenFlags.ReadOnly, built.Config).WhereList(null).Count;
+
+    [Fact]
+    public void EveryConfigTableLoads()
+    {
+        using var log = new ErrorLog();
+        var counts = new Dictionary<string, int>
+        {
+            ["AudioData"] = Load<AudioData>(), ["GiftData"] = Load<GiftData>(), ["AttributeTypeData"] = Load<AttributeTypeData>(),
+            ["DropData"] = Load<DropData>(), ["PlayerData"] = Load<PlayerData>(), ["WeaponData"] = Load<WeaponData>(),
+            ["WeaponPartData"] = Load<WeaponPartData>(), ["IapData"] = Load<IapData>(), ["SkinData"] = Load<SkinData>(),
+            ["ServiceData"] = Load<ServiceData>(), ["MapSqlData"] = Load<MapSqlData>(), ["ExtraData"] = Load<ExtraData>(),
+            ["SupplyBoxData"] = Load<SupplyBoxData>(), ["BuffData"] = Load<BuffData>(), ["RacingRewards"] = Load<RacingRewards>(),
+            ["MonsterData"] = Load<MonsterData>(), ["SkillData"] = Load<SkillData>(), ["PropsData"] = Load<PropsData>(),
+            ["MissionData"] = Load<MissionData>(), ["AchievementData"] = Load<AchievementData>(), ["DailyTaskData"] = Load<DailyTaskData>(),
+        };
+        Assert.Empty(log.Lines);
+        Assert.Equal(built.Result.RowCounts.OrderBy(p => p.Key), counts.OrderBy(p => p.Key));
+    }
+}
