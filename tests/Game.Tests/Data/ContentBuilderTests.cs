@@ -182,4 +182,28 @@ public class ContentBuilderTests : IDisposable
         Assert.Equal(11, SqlCipher.TableNames(save).Count);
         Assert.Equal(0, BuiltDatabase.Scalar(save, "select count(*) from PlayerSaveData"));
     }
+
+    [Fact]
+    public void DatabasesAreWrittenWithThePasswordSetting()
+    {
+        AppConfig previous = AppConfig.Current;
+        Assert.Equal("plumvexo", AppConfig.DefaultDatabasePassword);
+        AppConfig.Use(previous.With(databasePassword: "otherword"));
+        try
+        {
+            Write("AudioData", """[{"ID": 1, "name": "a", "path": "b"}]""");
+            Assert.True(ContentBuilder.Build(Tables, Output).Success);
+            foreach (string file in new[] { ContentBuilder.ConfigFileName, ContentBuilder.SaveFileName })
+            {
+                string path = Path.Combine(Output, file);
+                Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(path, AppConfig.DefaultDatabasePassword));
+                using SqliteConnection connection = BuiltDatabase.Open(path, "otherword");
+                Assert.NotEmpty(SqlCipher.TableNames(connection));
+            }
+        }
+        finally
+        {
+            AppConfig.Use(previous);
+        }
+    }
 }
