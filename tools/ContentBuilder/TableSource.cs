@@ -112,6 +112,8 @@ public static class TableSource
                 }
 
                 if (errors.Count == before)
+                    TableChecks.CheckRow(row, file, rowNumber, errors);
+                if (errors.Count == before)
                     rows.Add(row);
             }
         }

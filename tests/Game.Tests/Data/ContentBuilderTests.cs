@@ -49,6 +49,14 @@ public class ContentBuilderTests : IDisposable
         { "PropsData", """{"rows": {}}""", 0, null, "must be an array" },
         { "PropsData", """[{"ID": 1,]""", 0, null, "not readable JSON" },
         { "PropsData", """{"ID": 1}""", 0, null, "unknown entry" },
+        // lists read position by position
+        { "DropData", """[{"ID": 1, "propID": "1_2", "min": "1_1", "max": "2", "weight": "1_1"}]""", 1, "max", "has 1" },
+        { "DropData", """[{"ID": 1, "propID": "1", "min": "one", "max": "2", "weight": "1"}]""", 1, "min", "not a whole number" },
+        { "PropsData", """[{"ID": 1, "costType": "210001_210003", "costCount": "5"}]""", 1, "costCount", "has 1" },
+        { "PropsData", """[{"ID": 1, "MakeNum": "1_3"}]""", 1, "MakeNum", "not a whole number" },
+        { "DailyTaskData", """[{"ID": 1, "rate": "1_1", "taskComplete": "3_5", "rewardCount": "1|2_3", "reward": "a_b", "rewardRate": "1_1", "getDes": "1_2"}]""", 1, "rewardCount", "one count per reward" },
+        { "AchievementData", """[{"ID": 1, "reward": "210001_210002", "rewardCount": "5"}]""", 1, "rewardCount", "has 1" },
+        { "IapData", """[{"ID": 1, "propID": "210001_210002", "propCount": "5"}]""", 1, "propCount", "has 1" },
     };
 
     [Theory]
@@ -91,8 +99,11 @@ public class ContentBuilderTests : IDisposable
     {
         Write("PropsData", """[{"ID": 1, "a": 1}, {"ID": 1}]""");
         Write("BuffData", """[{"ID": "x"}]""");
+        Write("DropData", """[{"ID": "x", "propID": "1", "min": "1", "max": "1", "weight": "1"}, {"ID": 2, "propID": "1_2", "min": "1", "max": "1", "weight": "1"}]""");
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
-        Assert.Equal(3, result.Errors.Count);
+        Assert.Equal(7, result.Errors.Count);
+        // Rows are counted in the source, whatever happened to the rows before them.
+        Assert.Equal(new[] { (1, "ID"), (2, "min") }, result.Errors.Where(e => e.File.EndsWith("DropData.json")).Select(e => (e.Row, e.Column)).Take(2));
     }
 
     [Fact]
