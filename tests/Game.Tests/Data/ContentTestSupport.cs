@@ -1,0 +1,71 @@
+using Microsoft.Data.Sqlite;
+
+namespace Nightward.Tests.Data;
+
+/// <summary>Where the repository's content is, seen from the test assembly.</summary>
+internal static class ContentPaths
+{
+    public static string Content
+    {
+        get
+        {
+            for (DirectoryInfo dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "Tables")))
+                    return candidate;
+            }
+
+            throw new DirectoryNotFoundException("content/Tables not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string Tables => Path.Combine(Content, "Tables");
+}
+
+/// <summary>Opens a database the builder wrote, read-only, with the database password.</summary>
+internal static class BuiltDatabase
+{
+    /// <summary>The password the builder writes with: the run's setting.</summary>
+    public static string Password => Nightward.Framework.Data.AppConfig.Current.DatabasePassword;
+
+    public static SqliteConnection Open(string path, string password = null) =>
+        Nightward.Framework.Data.SqlCipher.Open(path, password ?? Password, Nightward.Framework.Data.SQLiteOpenFlags.ReadOnly);
+
+    public static long Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
+}
+
+/// <summary>The repository's content built once into a temp folder, with the config database open.</summary>
+public sealed class BuiltContentFixture : IDisposable
+{
+    public BuiltContentFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "nw-content-" + Guid.NewGuid().ToString("N"));
+        Result = Nightward.ContentBuild.ContentBuilder.Build(ContentPaths.Tables, Folder);
+        Assert.True(Result.Success, string.Join("\n", Result.Errors));
+        Config = BuiltDatabase.Open(Path.Combine(Folder, Nightward.ContentBuild.ContentBuilder.ConfigFileName));
+    }
+
+    public string Folder { get; }
+
+    public Nightward.ContentBuild.ContentBuildResult Result { get; }
+
+    public SqliteConnection Config { get; }
+
+    public void Dispose()
+    {
+        Config.Dispose();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
