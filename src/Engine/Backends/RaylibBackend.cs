@@ -376,22 +376,23 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>
-    /// Between BeginFrame and EndFrame the frame being drawn is written when it is finished (with the overlay);
-    /// otherwise the last shown frame is read back at once.
-    /// </summary>
+    /// <summary>Reads back the screen at once; for a finished frame prefer <see cref="RequestScreenshot"/>.</summary>
     public bool TakeScreenshot(string path)
     {
         if (!IsOpen || string.IsNullOrWhiteSpace(path))
             return false;
-        return WriteScreen(path);
+        screenshotOk = WriteScreen(path);
+        return screenshotOk;
     }
 
     /// <summary>Writes the frame being drawn when it is finished, overlay included.</summary>
     public void RequestScreenshot(string path)
     {
         if (IsOpen && !string.IsNullOrWhiteSpace(path))
+        {
             pendingScreenshot = path;
+            screenshotOk = false;
+        }
     }
 
     /// <summary>Whether the last requested screenshot was written.</summary>
