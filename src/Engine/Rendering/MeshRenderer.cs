@@ -13,7 +13,8 @@ public enum PrimitiveMesh
     Capsule,
 }
 
-/// <summary>Surface look: a colour, multiplied with an optional texture.</summary>
+/// <summary>Surface look: a colour, multiplied with an optional texture. Copied with its renderer when cloned.</summary>
+[Serializable]
 public sealed class Material
 {
     public Color color = Color.white;
