@@ -199,3 +199,33 @@ public sealed class EnginePathTests : IDisposable
         Assert.InRange(scale, 0f, 1f);
     }
 }
+
+public sealed class CameraCornerTests : IDisposable
+{
+    private readonly Engine engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void Corners_span_the_view_at_the_distance()
+    {
+        var go = new GameObject("Cam");
+        Camera camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 90f;
+        go.transform.position = new System.Numerics.Vector3(1, 2, 3);
+        float aspect = Screen.width > 0 && Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+
+        System.Numerics.Vector3[] c = Tools.GetCorners(camera, 10f);
+        Assert.Equal(4, c.Length);
+        // fov 90: half height equals the distance; facing +Z with +X right and +Y up.
+        AssertNear(new(1 - 10 * aspect, 12, 13), c[0]);
+        AssertNear(new(1 + 10 * aspect, 12, 13), c[1]);
+        AssertNear(new(1 - 10 * aspect, -8, 13), c[2]);
+        AssertNear(new(1 + 10 * aspect, -8, 13), c[3]);
+    }
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual)
+    {
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+}
