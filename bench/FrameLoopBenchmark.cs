@@ -4,9 +4,7 @@ using Nightward.Engine;
 namespace Nightward.Bench;
 
 /// <summary>One headless frame with 2,000 objects that each tick Update. Expect 0 B allocated per frame.</summary>
-// In-process: the project and assembly names differ, which the default out-of-process runner cannot follow.
 [MemoryDiagnoser]
-[InProcess]
 public class FrameLoopBenchmark
 {
     private Nightward.Engine.Engine engine;
