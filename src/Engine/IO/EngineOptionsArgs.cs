@@ -26,6 +26,7 @@ public sealed partial class EngineOptions
         options ??= new EngineOptions();
         if (args == null)
             return options;
+        options.Arguments = args;
 
         for (int i = 0; i < args.Length; i++)
         {

@@ -82,7 +82,7 @@ internal sealed class ValueCodec
             {
                 if (IgnoreUnknownMembers)
                     continue;
-                throw new ObjectFileException(File, ObjectPath, prop.Name,
+                throw new ObjectFileException(File, ObjectPath, member,
                     (string.IsNullOrEmpty(Owner) ? "" : Owner + ": ") + TypeLabel(type) + " has no field \"" + member + "\"");
             }
 
@@ -330,11 +330,11 @@ internal sealed class ValueCodec
             switch (e.GetString())
             {
                 case "NaN":
-                    return t == typeof(float) ? float.NaN : double.NaN;
+                    return t == typeof(float) ? float.NaN : (object)double.NaN;
                 case "Infinity":
-                    return t == typeof(float) ? float.PositiveInfinity : double.PositiveInfinity;
+                    return t == typeof(float) ? float.PositiveInfinity : (object)double.PositiveInfinity;
                 case "-Infinity":
-                    return t == typeof(float) ? float.NegativeInfinity : double.NegativeInfinity;
+                    return t == typeof(float) ? float.NegativeInfinity : (object)double.NegativeInfinity;
             }
         }
 
@@ -618,6 +618,8 @@ internal sealed class ValueCodec
                 WriteAsset(w, asset, member);
                 return;
             case EngineObject obj:
+                if (Writer != null && Writer.TryWriteObject(w, obj))
+                    return;
                 if (Writer != null && obj is GameObject go && Writer.AssetPathOf(go) is { } prefabPath)
                 {
                     w.WriteStartObject();
@@ -626,7 +628,6 @@ internal sealed class ValueCodec
                     return;
                 }
 
-                if (Writer == null || !Writer.TryWriteObject(w, obj))
                 {
                     WriteWarnings.Add(Where(member) + "refers to \"" + obj.name + "\" outside the written objects; written as null");
                     w.WriteNullValue();
@@ -681,6 +682,8 @@ internal sealed class ValueCodec
 
     private static void WriteFloat(Utf8JsonWriter w, float f)
     {
+        if (f == 0f)
+            f = 0f; // no "-0" in files
         if (float.IsFinite(f))
             w.WriteNumberValue(f);
         else
