@@ -119,8 +119,16 @@ internal sealed class AssetDatabase
 
         if (entries.TryGetValue((key, kind), out var found))
         {
-            found.References++;
-            return found;
+            if (found.Asset is not EngineObject alive || alive)
+            {
+                found.References++;
+                return found;
+            }
+
+            // Destroyed by hand while still counted: forget it and load afresh.
+            entries.Remove((key, kind));
+            byAsset.Remove(found.Asset);
+            ReleaseDependencies(found);
         }
 
         if (!AssetPath.TryGetFile(io.ContentPath, key, out var file, out error))

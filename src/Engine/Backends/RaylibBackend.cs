@@ -245,10 +245,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
                 : Vector3.Distance(light.Position, cameraPos) - l.range;
             candidates.Add((score, light));
         }
-        candidates.Sort((a, b) => a.score.CompareTo(b.score));
+        candidates.Sort(ByScore);
         for (int i = 0; i < candidates.Count && lights.Count < RaylibSceneRenderer.MaxLights; i++)
             lights.Add(candidates[i].light);
     }
+
+    private static readonly Comparison<(float score, RlLight light)> ByScore = (a, b) => a.score.CompareTo(b.score);
 
     private RlTexture? Upload(Texture2D texture)
     {

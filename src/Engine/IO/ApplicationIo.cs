@@ -19,6 +19,12 @@ public static partial class Application
     /// <summary>The game's version, e.g. "0.1.0" (informational version without build metadata).</summary>
     public static string version => VersionOf(Assembly.GetEntryAssembly()) ?? VersionOf(typeof(Application).Assembly) ?? "0.0.0";
 
+    /// <summary>The desktop system the game runs on.</summary>
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
     /// <summary>The user's interface language.</summary>
     public static SystemLanguage systemLanguage => SystemLanguageMap.FromCulture(CultureInfo.CurrentUICulture);
 

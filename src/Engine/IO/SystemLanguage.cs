@@ -53,6 +53,14 @@ public enum SystemLanguage
     Unknown = 42,
 }
 
+/// <summary>The system a build runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+}
+
 /// <summary>Whether the machine looks connected to a network.</summary>
 public enum NetworkReachability
 {

@@ -447,14 +447,33 @@ internal sealed class ObjectFile : IReferenceReader
 
             var t = go.transform;
             var codec = new ValueCodec(null, null, this) { ObjectPath = path };
-            w.WriteStartObject("transform");
-            w.WritePropertyName("position");
-            codec.Write(w, t.localPosition, typeof(Vector3), "position");
-            w.WritePropertyName("euler");
-            codec.Write(w, t.localEulerAngles, typeof(Vector3), "euler");
-            w.WritePropertyName("scale");
-            codec.Write(w, t.localScale, typeof(Vector3), "scale");
-            w.WriteEndObject();
+            // Only what differs from the default placement, to keep files short.
+            var position = t.localPosition;
+            var euler = t.localEulerAngles;
+            var scale = t.localScale;
+            if (position != Vector3.Zero || euler != Vector3.Zero || scale != Vector3.One)
+            {
+                w.WriteStartObject("transform");
+                if (position != Vector3.Zero)
+                {
+                    w.WritePropertyName("position");
+                    codec.Write(w, position, typeof(Vector3), "position");
+                }
+
+                if (euler != Vector3.Zero)
+                {
+                    w.WritePropertyName("euler");
+                    codec.Write(w, euler, typeof(Vector3), "euler");
+                }
+
+                if (scale != Vector3.One)
+                {
+                    w.WritePropertyName("scale");
+                    codec.Write(w, scale, typeof(Vector3), "scale");
+                }
+
+                w.WriteEndObject();
+            }
 
             var components = go.components.Where(c => c is not Transform && EngineObject.Alive(c)).ToList();
             if (components.Count > 0)

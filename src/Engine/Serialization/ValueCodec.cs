@@ -82,7 +82,7 @@ internal sealed class ValueCodec
             {
                 if (IgnoreUnknownMembers)
                     continue;
-                throw new ObjectFileException(File, ObjectPath, prop.Name,
+                throw new ObjectFileException(File, ObjectPath, member,
                     (string.IsNullOrEmpty(Owner) ? "" : Owner + ": ") + TypeLabel(type) + " has no field \"" + member + "\"");
             }
 
@@ -330,11 +330,11 @@ internal sealed class ValueCodec
             switch (e.GetString())
             {
                 case "NaN":
-                    return t == typeof(float) ? float.NaN : double.NaN;
+                    return t == typeof(float) ? float.NaN : (object)double.NaN;
                 case "Infinity":
-                    return t == typeof(float) ? float.PositiveInfinity : double.PositiveInfinity;
+                    return t == typeof(float) ? float.PositiveInfinity : (object)double.PositiveInfinity;
                 case "-Infinity":
-                    return t == typeof(float) ? float.NegativeInfinity : double.NegativeInfinity;
+                    return t == typeof(float) ? float.NegativeInfinity : (object)double.NegativeInfinity;
             }
         }
 
@@ -682,6 +682,8 @@ internal sealed class ValueCodec
 
     private static void WriteFloat(Utf8JsonWriter w, float f)
     {
+        if (f == 0f)
+            f = 0f; // no "-0" in files
         if (float.IsFinite(f))
             w.WriteNumberValue(f);
         else

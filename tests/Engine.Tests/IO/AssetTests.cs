@@ -187,4 +187,38 @@ public class AssetTests : IoTest
     {
         Assert.False(MediaHeaders.TryReadPngSize(data, out _, out _));
     }
+
+    [Fact]
+    public void APrefabThatNamesItselfLoadsWithoutLooping()
+    {
+        var handle = Assets.LoadAsync<GameObject>("Prefabs/Loop.prefab");
+        Frames(1);
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        Assert.Null(handle.Result.GetComponent<DoorCtrl>().prefab);
+        Assert.Contains(Errors, e => e.Contains("refers to itself") && e.Contains("Prefabs/Loop.prefab"));
+    }
+
+    [Fact]
+    public void ATemplateDestroyedByHandIsLoadedAfresh()
+    {
+        var first = Assets.LoadAsync<GameObject>("Prefabs/Bulb.prefab");
+        Frames(1);
+        EngineObject.DestroyImmediate(first.Result);
+        var second = Assets.LoadAsync<GameObject>("Prefabs/Bulb.prefab");
+        Frames(1);
+        Assert.True(second.Result);
+        Assert.NotSame(first.Result, second.Result);
+    }
+
+    [Fact]
+    public void LoadsStillPendingWhenTheEngineGoesAwayFinishAsFailed()
+    {
+        var handle = Assets.LoadAsync<TextAsset>("Config/ward.json");
+        var op = SceneManager.LoadSceneAsync("Hall", LoadSceneMode.Additive);
+        Engine.Dispose();
+        Assert.True(handle.IsDone);
+        Assert.Equal(AssetStatus.Failed, handle.Status);
+        Assert.True(op.isDone);
+        Engine = StartEngine();
+    }
 }

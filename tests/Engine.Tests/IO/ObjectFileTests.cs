@@ -114,7 +114,7 @@ public class ObjectFileTests : IoTest
         Assert.Contains("Prefabs/BadType.prefab", line);
         Assert.Contains("Crate/Lid", line);
         Assert.Contains("NoSuchThing", line);
-        Assert.Empty(EngineObject.FindObjectsOfType<GameObject>(includeInactive: true).Where(g => g.name is "Crate" or "Lid"));
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<GameObject>(includeInactive: true), g => g.name is "Crate" or "Lid");
     }
 
     [Fact]
@@ -150,7 +150,9 @@ public class ObjectFileTests : IoTest
         Assert.Empty(warnings);
         Assert.Contains("\"offset\": [0, 1.5, -0.25]", text);
         Assert.Contains("\"flags\": \"Creaks, Sticks\"", text);
-        Assert.Contains("{\n                \"asset\": \"UI/icon.png\"\n              }", text.Replace("\r", ""));
+        Assert.Contains("\"asset\": \"UI/icon.png\"", text);
+        Assert.Contains("\"ref\": \"Door/Hinge/Bulb\"", text);
+        Assert.DoesNotMatch(@"-0[,\]]", text);
         Assert.DoesNotContain("notSaved", text);
 
         var copy = ObjectFile.BuildPrefab(Encoding.UTF8.GetBytes(text), "copy.prefab", Engine, (p, t) => EngineIo.Current.Assets.ResolveInto(null, p, t));

@@ -89,7 +89,7 @@ public class SceneFileTests : IoTest
         Assert.False(op.scene.IsValid());
         Assert.Contains(Errors, e => e.Contains("Assets/Bundles/Scenes/Nope.scene"));
         Assert.True(here);
-        Assert.Empty(events.Where(e => e.StartsWith("loaded")));
+        Assert.DoesNotContain(events, e => e.StartsWith("loaded"));
     }
 
     [Fact]
@@ -128,6 +128,10 @@ public class SceneFileTests : IoTest
         var hall = Load("Hall", LoadSceneMode.Additive).scene;
         var corridor = GameObject.Find("Corridor");
 
+        var db = EngineIo.Current.Assets;
+        Assert.Equal(1, db.ReferencesOf("UI/icon.png", typeof(Sprite)));
+        Assert.Same(corridor.GetComponent<Lamp>(), corridor.GetComponent<DoorCtrl>().lamp);
+
         var op = SceneManager.UnloadSceneAsync("Hall");
         Assert.True(corridor);
         Frames(1);
@@ -135,6 +139,8 @@ public class SceneFileTests : IoTest
         Assert.False(corridor);
         Assert.False(hall.IsValid());
         Assert.Equal(1, SceneManager.sceneCount);
+        // The scene's hold on the assets it named goes with it.
+        Assert.Equal(0, db.ReferencesOf("UI/icon.png", typeof(Sprite)));
 
         var unknown = SceneManager.UnloadSceneAsync("NeverLoaded");
         Frames(1);

@@ -77,6 +77,7 @@ public sealed class RaylibBackendTests : IDisposable
     public enum Look
     {
         TexturedWall,
+        PngTexturedWall,
         FogHidesWall,
         NoCamera,
         SeeThroughWallOverSolid,
@@ -84,6 +85,7 @@ public sealed class RaylibBackendTests : IDisposable
 
     [SkippableTheory]
     [InlineData(Look.TexturedWall, 0, 255, 0)]
+    [InlineData(Look.PngTexturedWall, 255, 128, 0)]
     [InlineData(Look.FogHidesWall, 0, 0, 255)]
     [InlineData(Look.NoCamera, 0, 0, 0)]
     [InlineData(Look.SeeThroughWallOverSolid, 128, 0, 128)]
@@ -115,6 +117,15 @@ public sealed class RaylibBackendTests : IDisposable
                 var texture = new Texture2D(2, 2);
                 texture.SetPixels32(Enumerable.Repeat(new Color32(0, 255, 0, 255), 4).ToArray());
                 renderer.material = new Material(Color.white, texture);
+                break;
+            case Look.PngTexturedWall:
+                // A loaded picture keeps its encoded file; the backend decodes it on first draw.
+                string png = Path.Combine(folder, "orange.png");
+                var picture = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 0, 255));
+                Raylib.ExportImage(picture, png);
+                Raylib.UnloadImage(picture);
+                var fromFile = new Texture2D(4, 4, File.ReadAllBytes(png));
+                renderer.material = new Material(new Color(1f, 0.5f, 1f), fromFile);
                 break;
             case Look.FogHidesWall:
                 renderer.material.color = Color.red;
