@@ -127,6 +127,7 @@ internal sealed class EngineIo : IDisposable
         int frame = engine.time.frameCount;
         running.AddRange(pending);
         pending.Clear();
+        var kept = new List<IPending>();
         try
         {
             foreach (var work in running)
@@ -147,16 +148,15 @@ internal sealed class EngineIo : IDisposable
                 }
 
                 if (!done)
-                    pending.Add(work);
+                    kept.Add(work);
             }
         }
         finally
         {
             running.Clear();
+            // Older work first, then what completion handlers asked for during this step.
+            pending.InsertRange(0, kept);
         }
-
-        // Work asked for during this step went to the end of the list; keep request order.
-        pending.Sort((a, b) => a.RequestFrame.CompareTo(b.RequestFrame));
     }
 
     private void OnFrameEnded() => preferences?.Tick(Now);
