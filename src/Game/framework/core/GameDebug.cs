@@ -14,12 +14,31 @@ public static class GameDebug
         {
             text = param == null || param.Length == 0 ? msg : string.Format(msg ?? string.Empty, param);
         }
-        catch (FormatException)
+        catch (Exception)
         {
-            // A bad format string still gets its text logged rather than lost.
-            text = msg + " " + string.Join(", ", param ?? Array.Empty<object>());
+            // A bad format string (or an argument whose text fails) still gets its text logged rather than lost.
+            text = msg + " " + JoinSafely(param);
         }
 
         Log.Error(text);
+    }
+
+    private static string JoinSafely(object[] param)
+    {
+        if (param == null)
+            return string.Empty;
+        var parts = new string[param.Length];
+        for (int i = 0; i < param.Length; i++)
+        {
+            try
+            {
+                parts[i] = param[i]?.ToString() ?? string.Empty;
+            }
+            catch (Exception e)
+            {
+                parts[i] = "<" + e.GetType().Name + ">";
+            }
+        }
+        return string.Join(", ", parts);
     }
 }
