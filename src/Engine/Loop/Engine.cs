@@ -245,7 +245,7 @@ public sealed partial class Engine : IDisposable
         }
         if (f != focused)
             SetFocused(f);
-        if (minimised != paused && minimised != windowMinimised)
+        if (minimised != windowMinimised)
         {
             windowMinimised = minimised;
             SetPaused(minimised);
