@@ -248,8 +248,22 @@ internal sealed class ValueCodec
         {
             if (asset.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(asset.GetString()))
                 throw Fail(member, "\"asset\" must be a path text");
+            if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
+            {
+                // A component of a prefab's root: the prefab is loaded and the field points at its template.
+                if (t == typeof(Transform) || e.GetPropertyCount() != 1)
+                    throw Fail(member, "a " + TypeLabel(t) + " names a prefab as {\"asset\": \"x.prefab\"}");
+                var template = Reader.ResolveAsset(this, member, asset.GetString(), typeof(GameObject)) as GameObject;
+                if (template is null)
+                    return null;
+                var part = template.GetComponent(t);
+                if (part is null)
+                    throw Fail(member, "prefab " + asset.GetString() + " has no " + TypeLabel(t) + " on its root");
+                return part;
+            }
+
             if (!(t == typeof(GameObject) || t == typeof(EngineObject) || typeof(AssetObject).IsAssignableFrom(t)))
-                throw Fail(member, "a " + TypeLabel(t) + " is an object inside the file; use {\"ref\": path}");
+                throw Fail(member, "a " + TypeLabel(t) + " cannot be loaded as an asset");
             return Reader.ResolveAsset(this, member, asset.GetString(), t);
         }
 
@@ -503,6 +517,9 @@ internal sealed class ValueCodec
 
             if (!CanWrite(slot.Type))
                 continue;
+            // An interface field holding a plain object has no file form (only components are referenced).
+            if (slot.Type.IsInterface && value is not null and not EngineObject)
+                continue;
             w.WritePropertyName(slot.Name);
             Write(w, value, slot.Type, prefix == null ? slot.Name : prefix + "." + slot.Name);
         }
@@ -620,7 +637,8 @@ internal sealed class ValueCodec
             case EngineObject obj:
                 if (Writer != null && Writer.TryWriteObject(w, obj))
                     return;
-                if (Writer != null && obj is GameObject go && Writer.AssetPathOf(go) is { } prefabPath)
+                if (Writer != null && (obj as GameObject ?? (obj is Component { gameObject: var owner } && owner.transform.parent is null ? owner : null)) is { } go
+                    && Writer.AssetPathOf(go) is { } prefabPath)
                 {
                     w.WriteStartObject();
                     w.WriteString("asset", prefabPath);

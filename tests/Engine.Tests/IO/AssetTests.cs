@@ -221,4 +221,14 @@ public class AssetTests : IoTest
         Assert.True(op.isDone);
         Engine = StartEngine();
     }
+
+    [Fact]
+    public void ARecordThatDoesNotFitReadsAsTheDefaultWithALogLine()
+    {
+        var data = new DataAsset("{\"title\": 5}");
+        Assert.Null(data.As<WardRecord>());
+        Assert.Contains(Errors, e => e.Contains("title") && e.Contains("String"));
+        Assert.Equal(new[] { 1, 2 }, new DataAsset("[1, 2]").As<int[]>());
+        Assert.Equal(0, new DataAsset("{not json").As<int>());
+    }
 }

@@ -116,6 +116,7 @@ public class DoorCtrl : Behaviour
     public Sprite icon;
     public AudioClip creak;
     public GameObject prefab;
+    public Lamp lampPrefab;
     public double precise;
     public long big;
 

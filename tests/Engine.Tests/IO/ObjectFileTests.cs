@@ -143,6 +143,7 @@ public class ObjectFileTests : IoTest
         var bulb = Assets.LoadAsync<GameObject>("Prefabs/Bulb.prefab");
         Frames(1);
         ctrl.prefab = bulb.Result;
+        ctrl.lampPrefab = bulb.Result.GetComponent<Lamp>();
         ctrl.notSaved = 9;
 
         var warnings = new List<string>();
@@ -168,6 +169,8 @@ public class ObjectFileTests : IoTest
         Assert.Equal(ctrl.Secret, c.Secret);
         Assert.Equal(0, c.notSaved);
         Assert.Same(bulb.Result, c.prefab);
+        Assert.Same(ctrl.lampPrefab, c.lampPrefab);
+        Assert.Contains("\"lampPrefab\": {\n", text.Replace("\r", ""));
         Assert.Same(ctrl.icon, c.icon);
         Assert.Same(copy.transform.Find("Hinge/Bulb").GetComponent<Lamp>(), c.lamp);
         Assert.Equal(template.transform.localRotation.Y, copy.transform.localRotation.Y, 4);
