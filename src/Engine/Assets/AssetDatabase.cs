@@ -209,7 +209,9 @@ internal sealed class AssetDatabase
             return wanted.IsAssignableFrom(inferred) ? inferred : null;
         }
 
-        // A record of the game's own type kept as JSON.
+        // A record of the game's own type (or an engine record object such as a material) kept as JSON.
+        if (ValueCodec.IsRecordObject(wanted))
+            return wanted;
         if (!typeof(EngineObject).IsAssignableFrom(wanted) && !wanted.IsAbstract && !wanted.IsInterface && !wanted.IsValueType)
             return wanted;
         return null;

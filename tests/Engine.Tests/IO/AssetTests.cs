@@ -231,4 +231,20 @@ public class AssetTests : IoTest
         Assert.Equal(new[] { 1, 2 }, new DataAsset("[1, 2]").As<int[]>());
         Assert.Equal(0, new DataAsset("{not json").As<int>());
     }
+
+    [Fact]
+    public void EngineRecordObjectsLoadFromJsonAndAreNamedInFiles()
+    {
+        var paint = Assets.LoadAsync<Paint>("Config/red.mat");
+        Frames(1);
+        Assert.Equal(new Color(1, 0, 0, 1), paint.Result.color);
+        Assert.Equal(3, paint.Result.texture.width);
+        Assert.Equal("red", paint.Result.name);
+
+        var go = new GameObject("Painted");
+        go.AddComponent<DoorCtrl>().paint = paint.Result;
+        var text = ObjectFiles.WritePrefab(go);
+        Assert.Contains("\"asset\": \"Config/red.mat\"", text);
+        Assert.Same(paint.Result, ObjectFiles.ReadPrefab(text).GetComponent<DoorCtrl>().paint);
+    }
 }
