@@ -343,12 +343,13 @@ internal sealed class ValueCodec
             bool flags = t.IsDefined(typeof(FlagsAttribute), false);
             if (parts.Length == 1 || (flags && parts.Length > 1))
             {
-                ulong bits = 0;
+                long bits = 0;
                 bool ok = true;
+                var names = Enum.GetNames(t);
                 foreach (var part in parts)
                 {
-                    if (Enum.GetNames(t).Contains(part, StringComparer.Ordinal))
-                        bits |= Convert.ToUInt64(Enum.Parse(t, part), CultureInfo.InvariantCulture) & ulong.MaxValue;
+                    if (names.Contains(part, StringComparer.Ordinal))
+                        bits |= EnumBits(Enum.Parse(t, part));
                     else
                         ok = false;
                 }
@@ -364,6 +365,11 @@ internal sealed class ValueCodec
             return Enum.ToObject(t, n);
         throw Mismatch(member, t, e);
     }
+
+    private static long EnumBits(object value) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64
+            ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
+            : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     private object ReadNumber(JsonElement e, Type t, string member)
     {
@@ -619,7 +625,7 @@ internal sealed class ValueCodec
             case Enum en:
                 var text = en.ToString();
                 if (text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-'))
-                    w.WriteNumberValue(Convert.ToInt64(en, CultureInfo.InvariantCulture));
+                    w.WriteNumberValue(EnumBits(en));
                 else
                     w.WriteStringValue(text);
                 return;

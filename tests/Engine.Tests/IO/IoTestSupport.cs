@@ -66,6 +66,7 @@ public abstract class IoTest : IDisposable
 
 public enum DoorState
 {
+    Broken = -1,
     Closed,
     Open,
     Locked,
