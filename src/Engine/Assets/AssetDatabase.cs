@@ -200,7 +200,7 @@ internal sealed class AssetDatabase
             var inferred = Path.GetExtension(key).ToLowerInvariant() switch
             {
                 ".prefab" => typeof(GameObject),
-                ".png" => typeof(Texture2D),
+                ".png" or ".jpg" or ".jpeg" => typeof(Texture2D),
                 ".wav" or ".ogg" => typeof(AudioClip),
                 ".ttf" or ".otf" => typeof(Font),
                 ".asset" or ".json" => typeof(DataAsset),
@@ -233,9 +233,9 @@ internal sealed class AssetDatabase
         if (kind == typeof(Texture2D))
         {
             var bytes = File.ReadAllBytes(file);
-            if (!MediaHeaders.TryReadPngSize(bytes, out var w, out var h))
+            if (!MediaHeaders.TryReadPngSize(bytes, out var w, out var h) && !MediaHeaders.TryReadJpegSize(bytes, out w, out h))
             {
-                Log.Error("asset could not be read: " + requested + ": not a PNG picture");
+                Log.Error("asset could not be read: " + requested + ": not a PNG or JPEG picture");
                 return null;
             }
 
