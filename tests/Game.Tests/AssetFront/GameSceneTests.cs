@@ -181,10 +181,39 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(0, ObjectPool.InstanceCount);
         Assert.Same(b, GameScene.activeScene);
 
+        // Still the active scene by name, but unloaded: it loads again.
+        bool reloaded = false;
+        Assert.NotNull(GameScene.LoadAdditive("B", () => reloaded = true));
+        world.RunUntil(() => reloaded);
+        Assert.True(b.isLoaded);
+        GameScene.UnLoad("B", null);
+        world.Frames(2);
+
         bool unknown = false;
         GameScene.UnLoad("NeverLoaded", () => unknown = true);
         Assert.True(unknown);
         Assert.Equal(0, GameScene.refCount);
+    }
+
+    [Fact]
+    public void A_scene_unloaded_behind_the_fronts_back_is_loaded_again_rather_than_waited_for()
+    {
+        bool first = false;
+        GameScene.Load("A", () => first = true);
+        world.RunUntil(() => first);
+        bool b = false;
+        GameScene.LoadAdditive("B", () => b = true);
+        world.RunUntil(() => b);
+        AsyncOperation gone = SceneManager.UnloadSceneAsync("B");
+        world.RunUntil(() => gone.isDone);
+
+        bool again = false;
+        GameScene.LoadAdditive("C", null);
+        GameScene.LoadAdditive("B", () => again = true);
+        Assert.Equal(2, AssetWorld.FreezeHolds);
+        world.RunUntil(() => again && AssetWorld.FreezeHolds == 0);
+        Assert.True(SceneManager.GetSceneByName("B").IsValid());
+        Assert.Equal("B", GameScene.activeScene.name);
     }
 
     [Fact]

@@ -112,7 +112,8 @@ public sealed class GameScene : CustomYieldInstruction
     /// <param name="countBefore">For a single-mode load, the count to go back to when it fails (the old scenes stay).</param>
     private static GameScene LoadScene(string name, LoadSceneMode mode, Action callback, int countBefore)
     {
-        if (_currActiveScene != null && _currActiveScene.name == name)
+        // An active scene that has since been unloaded no longer counts: it can be loaded again.
+        if (_currActiveScene != null && _currActiveScene.name == name && _currActiveScene.isLoaded && _currActiveScene.EngineScene.IsValid())
         {
             // Nothing to load; answering at once keeps a waiting caller from waiting for good.
             Invoke(callback);
@@ -238,8 +239,8 @@ public sealed class GameScene : CustomYieldInstruction
         }
     }
 
-    // Also ends when the scene goes away while waiting, so the wait cannot outlive it.
-    private bool IsSceneReady() => EngineScene.IsValid() || !isLoaded;
+    // A finished engine load has its scene set (or gone since): the wait also ends then, so it cannot outlive the scene.
+    private bool IsSceneReady() => EngineScene.IsValid() || !isLoaded || m_request == null || m_request.isDone;
 
     private static void Invoke(Action callback)
     {
