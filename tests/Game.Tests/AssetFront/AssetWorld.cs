@@ -112,7 +112,7 @@ internal sealed class AssetWorld : IDisposable
         ObjectPool.ResetAll();
         GameScene.ResetAll();
         Loading.ResetAll();
-        UICommpont.UnFreezeUIAll();
+        UICommpont.ResetState();
         LayerNames.ResetToDefaults();
     }
 }

@@ -308,11 +308,20 @@ public sealed class SceneUtilTests : IDisposable
     public void DOLookAt_turns_and_moves_over_its_duration()
     {
         var cam = new GameObject("Cam").transform;
-        FloatTween move = cam.DOLookAt(new Vector3(0, 0, 10), Vector3.UnitZ, 2f, 0.1f);
+        var move = cam.DOLookAt(new Vector3(0, 0, 10), Vector3.UnitZ, 2f, 0.1f);
         Assert.True(move.IsActive());
         world.Frames(8);
         Assert.False(move.IsActive());
         Assert.True(Vector3.Distance(new Vector3(0, 0, 8), cam.position) < 1e-4f);
         Assert.True(Vector3.Dot(cam.forward, Vector3.UnitZ) > 0.9999f);
+    }
+
+    [Fact]
+    public void SetAlpha_keeps_the_colour()
+    {
+        Image image = new GameObject("Icon").AddComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetAlpha(0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.color);
     }
 }

@@ -170,38 +170,30 @@ public static partial class ExtendUtil
     public static Sprite ToSprite(this Texture2D texture) =>
         Sprite.Create(texture, new SpriteRect(0, 0, texture.width, texture.height), Vector2.Zero);
 
+    /// <summary>Keeps the graphic's red, green and blue and sets its alpha.</summary>
+    public static void SetAlpha(this Graphic graphic, float alpha)
+    {
+        Color c = graphic.color;
+        c.a = alpha;
+        graphic.color = c;
+    }
+
     /// <summary>
     /// Turns the transform to look along <paramref name="direction"/> and moves it to <paramref name="distance"/>
-    /// before <paramref name="toward"/> on that line, both over <paramref name="duration"/> seconds of game time.
-    /// Returns the move tween.
+    /// before <paramref name="toward"/> on that line, both over <paramref name="duration"/> seconds. Returns the
+    /// move tween.
     /// </summary>
-    public static FloatTween DOLookAt(this Transform transform, Vector3 toward, Vector3 direction, float distance, float duration)
+    public static Vector3Tweener DOLookAt(this Transform transform, Vector3 toward, Vector3 direction, float distance, float duration)
     {
-        Quaternion fromRotation = transform.rotation;
         Quaternion toRotation = QuaternionExt.LookRotation(direction);
-        Vector3 fromPosition = transform.position;
-        Vector3 n = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.Zero;
-        Vector3 toPosition = toward - n * distance;
-
-        FloatTween rotate = null;
-        rotate = new FloatTween(() => 0f, t =>
+        Quaternion fromRotation = transform.rotation;
+        Tweens.Value(0f, 1f, duration, t =>
         {
             if (transform)
                 transform.rotation = Quaternion.Slerp(fromRotation, toRotation, t);
-            else
-                rotate.Kill();
-        }, 1f, duration);
-        FloatTween move = null;
-        move = new FloatTween(() => 0f, t =>
-        {
-            if (transform)
-                transform.position = Vector3.Lerp(fromPosition, toPosition, t);
-            else
-                move.Kill();
-        }, 1f, duration);
-        TransformTweens.Add(rotate);
-        TransformTweens.Add(move);
-        return move;
+        }).SetTarget(transform);
+        Vector3 n = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.Zero;
+        return transform.DOMove(toward - n * distance, duration);
     }
 
     /// <summary>Gives each component's object the sibling index of its place in the list (sorted first when a comparison is given).</summary>
@@ -287,49 +279,4 @@ public static partial class ExtendUtil
         new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
     #endregion
-}
-
-/// <summary>Advances the transform tweens once per frame with game time, on whichever engine is running.</summary>
-internal static class TransformTweens
-{
-    private static readonly List<FloatTween> running = new();
-    private static Nightward.Engine.Engine hooked;
-
-    public static int Count => running.Count;
-
-    public static void Add(FloatTween tween)
-    {
-        Nightward.Engine.Engine current = Nightward.Engine.Engine.Current;
-        if (current != hooked)
-        {
-            if (hooked != null && !hooked.IsDisposed)
-                hooked.BeforeLateUpdate -= Tick;
-            running.Clear();
-            hooked = current;
-            if (current != null)
-                current.BeforeLateUpdate += Tick;
-        }
-
-        running.Add(tween);
-    }
-
-    private static void Tick()
-    {
-        float dt = Time.deltaTime;
-        for (int i = 0; i < running.Count; i++)
-        {
-            FloatTween tween = running[i];
-            try
-            {
-                tween.Update(dt);
-            }
-            catch (Exception e)
-            {
-                GameDebug.LogError(e);
-                tween.Kill();
-            }
-        }
-
-        running.RemoveAll(t => !t.IsActive());
-    }
 }
