@@ -3,6 +3,9 @@ using Nightward.Framework.Core;
 
 namespace Nightward.Tests.Framework;
 
+// The content builder's namespace Nightward.Tools would hide the Tools class here.
+using Tools = Nightward.Framework.Core.Tools;
+
 public sealed class ToolsTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-tools-" + Guid.NewGuid().ToString("N"));

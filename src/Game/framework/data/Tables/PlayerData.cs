@@ -1,0 +1,57 @@
+// The property order is the table's column order: keep it.
+namespace Nightward.Framework.Data;
+
+/// <summary>Config row: the player's base attributes; the battle reads row 1.</summary>
+public class PlayerData : ISqlData, IAttribute<float, bool>
+{
+    public int type { get; set; }
+    public int index { get; set; }
+    public int ID { get; set; }
+    public bool canRun { get; set; }
+    public float Hp { get; set; }
+    public float energy { get; set; }
+    public float energyCost { get; set; }
+    public float HPAttack { get; set; }
+    public float hardAttack { get; set; }
+    public float weekDamage { get; set; }
+    public float hadrWeekDamage { get; set; }
+    public float hpRecover { get; set; }
+    public float shotInterval { get; set; }
+    public float bulletCount { get; set; }
+    public float bulletBag { get; set; }
+    public float accurate { get; set; }
+    public float recoilForce { get; set; }
+    public float criticalRate { get; set; }
+    public float criticalValue { get; set; }
+    public float hardCriticalRate { get; set; }
+    public float hardCriticalValue { get; set; }
+    public float footstepRange { get; set; }
+    public float walkSpeed { get; set; }
+    public float squatSpeed { get; set; }
+    public float walkAimSpeed { get; set; }
+    public float squatAimSpeed { get; set; }
+    public float runSpeed { get; set; }
+    public float weekDecreaseSpeed { get; set; }
+    public bool execution { get; set; }
+    public bool muffler { get; set; }
+    public bool cupAvoidDead { get; set; }
+    public bool canAss { get; set; }
+    public bool canHide { get; set; }
+    public bool assFromHide { get; set; }
+    public float AssaRecover { get; set; }
+    public float assRange { get; set; }
+    public float executionDamage { get; set; }
+    public float assDamage { get; set; }
+    public float maxPillCount { get; set; }
+    public float fanchiAttackK { get; set; }
+    public float xuliAttackK { get; set; }
+    public bool canBreakLeg { get; set; }
+    public bool notWeek { get; set; }
+    public bool VictorKill { get; set; }
+    public bool canFanchi { get; set; }
+    public bool canXuli { get; set; }
+    public string channel { get; set; } = "";
+
+    /// <summary>The row the player reads when a battle starts.</summary>
+    public const int BattleRowID = 1;
+}
