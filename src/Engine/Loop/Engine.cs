@@ -182,6 +182,9 @@ public sealed partial class Engine : IDisposable
     {
         if (disposed)
             throw new ObjectDisposedException(nameof(Engine));
+        if (inFrame)
+            throw new InvalidOperationException("RunFrame cannot be called from inside a frame");
+        inFrame = true;
         var previous = current;
         current = this;
         try
@@ -204,10 +207,13 @@ public sealed partial class Engine : IDisposable
         }
         finally
         {
+            inFrame = false;
             if (previous != null && !previous.disposed && previous != this)
                 current = previous;
         }
     }
+
+    private bool inFrame;
 
     private void BeginFrameTime()
     {
@@ -730,6 +736,13 @@ public sealed partial class Engine : IDisposable
         }
         disposed = true;
         quitRequested = true;
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        frameEndActions.Clear();
+        updateList.Clear();
+        lateList.Clear();
+        fixedList.Clear();
+        pendingList.Clear();
         foreach (var s in services.Values)
         {
             if (s is IDisposable d)
