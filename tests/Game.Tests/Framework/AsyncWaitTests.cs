@@ -194,6 +194,45 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(0, Async.ActiveCount);
     }
 
+    private sealed class RecordingContext : SynchronizationContext
+    {
+        public int Calls;
+
+        public override void Post(SendOrPostCallback d, object state) => Calls++;
+
+        public override void Send(SendOrPostCallback d, object state) => Calls++;
+
+        public override void OperationStarted() => Calls++;
+
+        public override void OperationCompleted() => Calls++;
+    }
+
+    [Fact]
+    public void A_failing_routine_never_touches_the_synchronisation_context()
+    {
+        var context = new RecordingContext();
+        SynchronizationContext previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            async AsyncTask Broken()
+            {
+                await Async.WaitForEndOfFrame();
+                throw new InvalidOperationException("failure after a wait");
+            }
+
+            _ = Broken();
+            loop.Frames(2);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.Equal(0, context.Calls);
+        Assert.Single(loop.Log.Errors, e => e.Contains("failure after a wait"));
+    }
+
     [Fact]
     public void An_end_of_frame_wait_completes_at_the_second_poll_that_reaches_it()
     {
@@ -256,6 +295,38 @@ public sealed class AsyncWaitTests : IDisposable
 
         // The timer completes in the clock pass of frame 4; the waits are polled before the timers.
         Assert.Equal(new[] { "timer done 5" }, trace);
+    }
+
+    [Fact]
+    public void A_start_up_step_is_waited_for_until_its_progress_object_is_done()
+    {
+        var process = new AsyncLoadProcess();
+
+        async AsyncTask Step()
+        {
+            await Async.WaitProcess(process);
+            trace.Add("step done " + loop.FrameCount);
+        }
+
+        _ = Step();
+        loop.Frames(2);
+        process.SetComplete(1);
+        loop.Frame();
+
+        Assert.Equal(new[] { "step done 3" }, trace);
+    }
+
+    [Fact]
+    public void A_task_completed_a_second_time_is_logged_and_not_queued_twice()
+    {
+        AsyncTask task = AsyncTask.GetTask();
+        task.SetResult();
+        task.SetResult();
+
+        Assert.Single(AsyncTask.taskFactory);
+        Assert.Single(loop.Log.Errors);
+        Assert.Same(task, AsyncTask.GetTask());
+        Assert.NotSame(task, AsyncTask.GetTask());
     }
 
     [Fact]
@@ -336,6 +407,34 @@ public sealed class AsyncWaitTests : IDisposable
         loop.Frames(2);
 
         Assert.Equal(new[] { "fetched 3" }, trace);
+    }
+
+    private sealed class Operation : Nightward.Engine.AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    [Fact]
+    public void An_engine_operation_wait_goes_on_once_the_operation_is_done_and_can_be_stopped_by_owner()
+    {
+        var sent = new Operation();
+        var abandoned = new Operation();
+
+        async AsyncTask Send(Operation op, string name, object owner)
+        {
+            await Async.WaitForAsyncOption(op, owner);
+            trace.Add(name + " " + loop.FrameCount);
+        }
+
+        _ = Send(sent, "sent", "http");
+        _ = Send(abandoned, "abandoned", "closed window");
+        loop.Frame();
+        Async.StopAsync("closed window");
+        sent.Finish();
+        abandoned.Finish();
+        loop.Frames(2);
+
+        Assert.Equal(new[] { "sent 2" }, trace);
     }
 
     [Fact]

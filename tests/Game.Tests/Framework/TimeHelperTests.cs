@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -17,13 +18,13 @@ public sealed class TimeHelperTests : IDisposable
         TimeHelper.Pause();
         TimeHelper.Pause();
         Assert.True(TimeHelper.isPause);
-        Assert.Equal(0f, loop.Time.timeScale);
+        Assert.Equal(0f, Time.timeScale);
 
         TimeHelper.Continue();
 
         Assert.False(TimeHelper.isPause);
         Assert.Equal(0.5f, TimeHelper.timeScale);
-        Assert.Equal(0.01f, loop.Time.fixedDeltaTime, 6);
+        Assert.Equal(0.01f, Time.fixedDeltaTime, 6);
     }
 
     [Fact]
@@ -34,14 +35,16 @@ public sealed class TimeHelperTests : IDisposable
         TimeHelper.Continue();
 
         Assert.Equal(2f, TimeHelper.timeScale);
-        Assert.Equal(0.04f, loop.Time.fixedDeltaTime, 6);
+        Assert.Equal(0.04f, Time.fixedDeltaTime, 6);
     }
 
     [Fact]
     public void While_paused_only_the_unscaled_reading_that_ignores_the_pause_goes_on()
     {
+        loop.Frame();
         Assert.Equal(0.02f, TimeHelper.deltaTime);
         TimeHelper.Pause();
+        loop.Frame();
 
         Assert.Equal(0f, TimeHelper.deltaTime);
         Assert.Equal(0f, TimeHelper.unscaledDeltaTime);
@@ -50,7 +53,8 @@ public sealed class TimeHelperTests : IDisposable
         Assert.Equal(0f, TimeHelper.deltaTimeIgnorePause);
         Assert.Equal(0.02f, TimeHelper.unscaledDeltaTimeIgnorePause);
         // The engine is never handed a fixed step of 0.
-        Assert.True(loop.Time.fixedDeltaTime > 0);
+        Assert.Equal(TimeHelper.MinFixedStep, Time.fixedDeltaTime);
+        Assert.Empty(loop.Log.Lines);
     }
 
     [Fact]
@@ -76,11 +80,23 @@ public sealed class TimeHelperTests : IDisposable
         FloatTween tween = TimeHelper.SetTimeScale(1f, 0.1f);
         loop.Frames(2);
         Assert.Equal(0.4f, TimeHelper.timeScale, 4);
-        Assert.Equal(0.008f, loop.Time.fixedDeltaTime, 5);
+        Assert.Equal(0.008f, Time.fixedDeltaTime, 5);
 
         loop.Frames(4);
         Assert.Equal(1f, TimeHelper.timeScale);
         Assert.False(tween.IsActive());
+    }
+
+    [Fact]
+    public void Tweening_the_scale_down_to_zero_never_hands_the_engine_a_step_it_refuses()
+    {
+        FloatTween tween = TimeHelper.SetTimeScale(0f, 0.2f);
+        loop.Frames(12);
+
+        Assert.False(tween.IsActive());
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(TimeHelper.MinFixedStep, Time.fixedDeltaTime);
+        Assert.Empty(loop.Log.Lines);
     }
 
     [Fact]
@@ -104,7 +120,7 @@ public sealed class TimeHelperTests : IDisposable
         loop.Frame();
         TimeHelper.Pause();
         loop.Frames(10);
-        Assert.Equal(0f, loop.Time.timeScale);
+        Assert.Equal(0f, Time.timeScale);
 
         TimeHelper.Continue();
         Assert.Equal(0.8f, TimeHelper.timeScale, 4);
@@ -150,15 +166,15 @@ public sealed class TimeHelperTests : IDisposable
     [MemberData(nameof(DayChanges))]
     public void IsNewDay_answers_true_once_per_calendar_day_per_key(DateTime day, DateTime nextDay)
     {
-        loop.Time.Now = day;
+        loop.Now = day;
         Assert.True(TimeHelper.IsNewDay("DailyTask"));
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
         Assert.True(TimeHelper.IsNewDay("Comment"));
 
-        loop.Time.Now = day.AddSeconds(0.5);
+        loop.Now = day.AddSeconds(0.5);
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
 
-        loop.Time.Now = nextDay;
+        loop.Now = nextDay;
         Assert.True(TimeHelper.IsNewDay("DailyTask"));
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
     }
@@ -166,14 +182,14 @@ public sealed class TimeHelperTests : IDisposable
     [Fact]
     public void IsNewDay_keeps_answering_false_after_the_clock_was_set_back_until_the_stored_day_has_passed()
     {
-        loop.Time.Now = new DateTime(2026, 5, 20, 10, 0, 0);
+        loop.Now = new DateTime(2026, 5, 20, 10, 0, 0);
         Assert.True(TimeHelper.IsNewDay("DailyTask"));
 
-        loop.Time.Now = new DateTime(2026, 5, 18, 10, 0, 0);
+        loop.Now = new DateTime(2026, 5, 18, 10, 0, 0);
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
-        loop.Time.Now = new DateTime(2026, 5, 20, 23, 0, 0);
+        loop.Now = new DateTime(2026, 5, 20, 23, 0, 0);
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
-        loop.Time.Now = new DateTime(2026, 5, 21, 0, 0, 0);
+        loop.Now = new DateTime(2026, 5, 21, 0, 0, 0);
         Assert.True(TimeHelper.IsNewDay("DailyTask"));
     }
 
@@ -181,7 +197,7 @@ public sealed class TimeHelperTests : IDisposable
     public void IsNewDay_stores_its_day_under_the_new_day_key_in_a_form_that_survives_a_locale_change()
     {
         var now = new DateTime(2026, 11, 3, 21, 15, 7, DateTimeKind.Local);
-        loop.Time.Now = now;
+        loop.Now = now;
         using (new CultureScope("de-DE"))
             Assert.True(TimeHelper.IsNewDay("DailyTask"));
 
@@ -191,11 +207,24 @@ public sealed class TimeHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_new_day_mark_survives_a_relaunch()
+    {
+        loop.Now = new DateTime(2026, 4, 2, 8, 0, 0);
+        Assert.True(TimeHelper.IsNewDay("DailyTask"));
+
+        loop.Restart();
+        loop.Now = new DateTime(2026, 4, 2, 22, 0, 0);
+        Assert.False(TimeHelper.IsNewDay("DailyTask"));
+        loop.Now = new DateTime(2026, 4, 3, 0, 0, 1);
+        Assert.True(TimeHelper.IsNewDay("DailyTask"));
+    }
+
+    [Fact]
     public void A_day_stored_by_an_older_build_in_the_current_culture_still_reads()
     {
         using var culture = new CultureScope("en-US");
         LocalFileMgr.SetString("newDayDailyTask", "11/3/2026 9:15:07 PM");
-        loop.Time.Now = new DateTime(2026, 11, 3, 22, 0, 0);
+        loop.Now = new DateTime(2026, 11, 3, 22, 0, 0);
 
         Assert.False(TimeHelper.IsNewDay("DailyTask"));
     }
@@ -205,18 +234,18 @@ public sealed class TimeHelperTests : IDisposable
     {
         int raised = 0;
         TimeHelper.onNewDay += () => raised++;
-        loop.Time.Now = new DateTime(2026, 7, 1, 23, 59, 59);
+        loop.Now = new DateTime(2026, 7, 1, 23, 59, 59);
         loop.Frames(2);
         Assert.Equal(1, raised);
 
-        loop.Time.Now = new DateTime(2026, 7, 2, 0, 0, 0);
+        loop.Now = new DateTime(2026, 7, 2, 0, 0, 0);
         loop.Frames(2);
         Assert.Equal(2, raised);
 
         // The device clock set back a day and forward again.
-        loop.Time.Now = new DateTime(2026, 7, 1, 12, 0, 0);
+        loop.Now = new DateTime(2026, 7, 1, 12, 0, 0);
         loop.Frame();
-        loop.Time.Now = new DateTime(2026, 7, 2, 0, 0, 5);
+        loop.Now = new DateTime(2026, 7, 2, 0, 0, 5);
         loop.Frame();
         Assert.Equal(3, raised);
     }

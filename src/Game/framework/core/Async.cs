@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
 
@@ -8,7 +9,7 @@ namespace Nightward.Framework.Core;
 /// which resumes the waiting routine inside the poll. <see cref="StopAsync"/> drops an owner's waits, so the
 /// routines on them never go on.
 /// </summary>
-public abstract partial class Async
+public abstract class Async
 {
     internal static readonly List<Async> asyncList = new();
 
@@ -67,9 +68,11 @@ public abstract partial class Async
 
     public static AsyncTask WaitForWWW(IDownloadHandle www, object key = null) => WaitForWWWClass.GetClass(key, www).task;
 
+    public static AsyncTask WaitForAsyncOption(AsyncOperation option, object key = null) => WaitForAsyncOptionClass.GetClass(key, option).task;
+
     public static AsyncTask WaitProcess(IProcess request, object key = null) => AssetProcessClass.GetClass(key, request).task;
 
-    /// <summary>Drops every active wait whose owner is that very object (none matches the waits started without one).</summary>
+    /// <summary>Drops every active wait whose owner is that very object (the empty key matches the waits started without one).</summary>
     public static void StopAsync(object key) => Drop(key, all: false);
 
     /// <summary>Drops every active wait (a new game, a test); their routines are abandoned.</summary>
@@ -163,6 +166,9 @@ public abstract partial class Async
                 // Starts and stops during the continuation kept pollIndex on this wait.
                 asyncList.RemoveAt(pollIndex);
                 wait.completing = false;
+                // An idle wait must not keep its owner or its (reused) task alive.
+                wait.key = null;
+                wait.task = null;
                 wait.Recycle();
             }
         }
@@ -182,10 +188,8 @@ public abstract partial class Async
         WaitForEndOfFrameClass.classPool.Clear();
         WaitForWWWClass.classPool.Clear();
         AssetProcessClass.classPool.Clear();
-        ClearEnginePools();
+        WaitForAsyncOptionClass.classPool.Clear();
     }
-
-    static partial void ClearEnginePools();
 
     /// <summary>Wraps a continuation so that it runs inside the next poll, on the main thread, whichever thread completes it.</summary>
     internal static Action Posting(Action resume) => () => posted.Enqueue(resume);

@@ -68,6 +68,7 @@ public sealed class AsyncTask
 
     private readonly bool pooled;
     private bool finished;
+    private bool idle;
 
     public Awaiter awaiter { get; private set; }
 
@@ -81,6 +82,7 @@ public sealed class AsyncTask
         if (taskFactory.Count > 0)
         {
             AsyncTask task = taskFactory.Dequeue();
+            task.idle = false;
             // The waiter is made when the routine asks for it.
             task.awaiter = null;
             return task;
@@ -103,11 +105,24 @@ public sealed class AsyncTask
 
     public void SetResult()
     {
+        if (idle)
+        {
+            // Completed twice: queuing it again would hand one task to two waits.
+            GameDebug.LogError("AsyncTask completed while idle in the pool");
+            return;
+        }
+
         // Back in the pool first: a wait started by the continuation may be given this very task.
         if (pooled)
+        {
+            idle = true;
             taskFactory.Enqueue(this);
+        }
         else
+        {
             finished = true;
+        }
+
         Awaiter current = awaiter;
         current?.SetResult();
     }

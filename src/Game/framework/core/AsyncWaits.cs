@@ -1,3 +1,5 @@
+using Nightward.Engine;
+
 namespace Nightward.Framework.Core;
 
 /// <summary>What a download wait asks of a download: whether it is done.</summary>
@@ -172,4 +174,32 @@ public sealed class AssetProcessClass : Async
     }
 
     protected override void Release() => _request = null;
+}
+
+/// <summary>Until an engine asynchronous operation (a scene load, a web request being sent) is done; a missing one counts as done.</summary>
+public sealed class WaitForAsyncOptionClass : Async
+{
+    internal static readonly Queue<WaitForAsyncOptionClass> classPool = new();
+
+    public AsyncOperation option;
+
+    public override bool isComplete => option == null || option.isDone;
+
+    public static WaitForAsyncOptionClass GetClass(object key, AsyncOperation option)
+    {
+        WaitForAsyncOptionClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForAsyncOptionClass();
+        wait.option = option;
+        wait.Begin(key);
+        return wait;
+    }
+
+    public override void Clear() => classPool.Clear();
+
+    protected override void Recycle()
+    {
+        option = null;
+        classPool.Enqueue(this);
+    }
+
+    protected override void Release() => option = null;
 }

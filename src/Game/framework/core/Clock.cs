@@ -8,7 +8,7 @@ namespace Nightward.Framework.Core;
 /// <see cref="Update"/> with the frame time its options select, and reports start, pause, stop, completion,
 /// every frame, interval points and each new whole second, minute and hour.
 /// </summary>
-public class Clock : IProcess, IEnumerator
+public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
 {
     /// <summary>Target of a timer without end.</summary>
     public const float Endless = float.MaxValue;

@@ -20,10 +20,7 @@ public interface IGameTimeSource
     DateTime Now { get; }
 }
 
-/// <summary>
-/// A time source moved by hand: <see cref="Step"/> sets the next frame's times. Until the engine loop drives
-/// the game clock this is also what it reads by default.
-/// </summary>
+/// <summary>A time source moved by hand, for code that runs without an engine: <see cref="Step"/> sets the frame time.</summary>
 public sealed class ManualGameTimeSource : IGameTimeSource
 {
     private float scale = 1f;

@@ -14,10 +14,13 @@ public static class TimeHelper
 
     private const float FixedStepPerScale = 0.02f;
 
+    /// <summary>Smallest fixed step handed to the engine, which cannot step physics by 0.</summary>
+    public const float MinFixedStep = 0.0001f;
+
     // Non-capturing, so pausing allocates nothing.
     private static readonly Func<AudioPlay, bool> followsPause = play => !play.ignorePause;
 
-    private static IGameTimeSource source = new ManualGameTimeSource();
+    private static IGameTimeSource source = new EngineTimeSource();
 
     public static bool isPause;
 
@@ -33,7 +36,7 @@ public static class TimeHelper
     public static IGameTimeSource Source
     {
         get => source;
-        set => source = value ?? new ManualGameTimeSource();
+        set => source = value ?? new EngineTimeSource();
     }
 
     public static float gameSpeed { get; set; } = 1f;
@@ -52,9 +55,10 @@ public static class TimeHelper
         set
         {
             float step = value / gameSpeed;
-            // The engine cannot step physics by 0: while the scale is 0 no fixed step runs, so the last one is kept.
-            if (step > 0 && float.IsFinite(step))
-                source.fixedDeltaTime = step;
+            if (float.IsNaN(step) || float.IsInfinity(step))
+                return;
+            // At a scale of 0 no fixed step runs anyway; the engine keeps its smallest one.
+            source.fixedDeltaTime = Math.Max(step, MinFixedStep);
         }
     }
 
