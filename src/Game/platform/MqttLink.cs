@@ -194,7 +194,7 @@ public class MqttLink : Behaviour
         if (client == null || !client.IsConnected)
         {
             mIsConnecting = true;
-            DoConnect();
+            _ = DoConnect();
         }
     }
 
@@ -203,7 +203,7 @@ public class MqttLink : Behaviour
         if (client == null || disconnectPending)
             return;
         disconnectPending = true;
-        DisconnectAtEndOfFrame();
+        _ = DisconnectAtEndOfFrame();
     }
 
     /// <summary>The per-frame work: hand over received messages, fail expired requests, publish what is due, close when idle.</summary>

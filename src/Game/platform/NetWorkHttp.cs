@@ -89,14 +89,14 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
 
         NetWorkRequest request = Send(HttpMethod.Post, url, () => new FormUrlEncodedContent(fields), timeOut, header);
-        PostRequest(request, callBack);
+        _ = PostRequest(request, callBack);
         return request;
     }
 
     public NetWorkRequest Get(string url, Action<string> callBack, int timeOut = 0, Dictionary<string, string> header = null)
     {
         NetWorkRequest request = Send(HttpMethod.Get, url, null, timeOut, header);
-        GetRequest(request, callBack);
+        _ = GetRequest(request, callBack);
         return request;
     }
 
@@ -105,7 +105,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     {
         var request = new NetWorkRequest("POST", url);
         request.Complete(0, null, "not sent: no address configured");
-        PostRequest(request, callBack);
+        _ = PostRequest(request, callBack);
         return request;
     }
 
@@ -120,12 +120,12 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         if (File.Exists(file))
         {
             NetWorkRequest local = ReadFile(file);
-            LoadLocalImage(local, id, callBack);
+            _ = LoadLocalImage(local, id, callBack);
             return local;
         }
 
         NetWorkRequest request = Send(HttpMethod.Get, url, null, 0, header);
-        DownloadImage(request, file, id, callBack);
+        _ = DownloadImage(request, file, id, callBack);
         return request;
     }
 
@@ -134,7 +134,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         NetWorkRequest request = path != null && path.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
             ? ReadFile(new Uri(path).LocalPath)
             : Send(HttpMethod.Get, path, null, 0, null);
-        LoadLocalImage(request, arg, callBack);
+        _ = LoadLocalImage(request, arg, callBack);
         return request;
     }
 
@@ -181,7 +181,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
 
         NetWorkRequest request = Send(HttpMethod.Post, url, MakeBody, 0, header);
-        UploadData(request, callBack, RunInBackGround);
+        _ = UploadData(request, callBack, RunInBackGround);
         return request;
     }
 

@@ -33,7 +33,9 @@ public class NetWorkSocket : Behaviour
     private int m_ReceiveCount;
 
     /// <summary>Nobody raises it; kept for subscribers of the connection's state.</summary>
+#pragma warning disable CS0067
     public event Action OnSocketNetComplete;
+#pragma warning restore CS0067
 
     public bool Connected => m_Server?.Connected == true;
 

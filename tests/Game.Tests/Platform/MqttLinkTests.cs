@@ -1,3 +1,4 @@
+using MQTTnet.Server;
 using System.Text;
 using System.Text.Json.Nodes;
 using Nightward.Engine;
@@ -52,7 +53,7 @@ public class MqttLinkTests : MqttTestBase
     }
 
     [Fact]
-    public void An_answer_removes_only_its_own_request_and_a_second_answer_reaches_nobody()
+    public async Task An_answer_removes_only_its_own_request_and_a_second_answer_reaches_nobody()
     {
         Broker.Answering = false;
         var answers = new List<string>();
@@ -60,13 +61,13 @@ public class MqttLinkTests : MqttTestBase
         ConfigService.Instance.StartTopic("HD_GetConfig", "{}", a => answers.Add("second"));
         Frames.Until(() => Broker.Requests.Count == 2);
 
-        Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/1", "{\"Error\":\"\"}").Wait();
+        await Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/1", "{\"Error\":\"\"}");
         Frames.Until(() => answers.Count == 1);
         Assert.Equal(new[] { "second" }, answers);
         Assert.Equal(1, Link.WaitingCount);
 
-        Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/1", "{\"Error\":\"\"}").Wait();
-        Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/0", "{\"Error\":\"\"}").Wait();
+        await Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/1", "{\"Error\":\"\"}");
+        await Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/0", "{\"Error\":\"\"}");
         Frames.Until(() => answers.Count == 2);
         Frames.For(0.05);
         Assert.Equal(new[] { "second", "first" }, answers);
@@ -74,19 +75,19 @@ public class MqttLinkTests : MqttTestBase
     }
 
     [Fact]
-    public void Everything_waiting_fails_when_the_broker_stops_and_the_link_reconnects_later()
+    public async Task Everything_waiting_fails_when_the_broker_stops_and_the_link_reconnects_later()
     {
         Broker.Answering = false;
         JsonObject lost = null;
         RedeemService.Instance.StartTopic("HD_Redeem", "{}", a => lost = a);
         Frames.Until(() => Broker.Requests.Count == 1);
-        Broker.StopAsync().Wait();
+        await Broker.StopAsync();
         Frames.Until(() => lost != null);
         Assert.Equal("1", ErrorOf(lost));
         Assert.Null(lost["Result"]);
         Assert.Contains(Frames.Log.All, l => l == "CONNECTION LOST!");
 
-        Broker.RestartAsync().Wait();
+        await Broker.RestartAsync();
         Broker.Answering = true;
         JsonObject answer = null;
         RedeemService.Instance.StartTopic("HD_Redeem", "{\"code\":\"zzzzzzz\"}", a => answer = a);
@@ -152,23 +153,23 @@ public class MqttLinkTests : MqttTestBase
     }
 
     [Fact]
-    public void Subscribers_get_pushes_and_one_that_is_done_is_removed()
+    public async Task Subscribers_get_pushes_and_one_that_is_done_is_removed()
     {
         var seen = new List<string>();
         ConfigService.Instance.SubTopic("Push", m => { seen.Add("once:" + m["n"]); return true; });
         ConfigService.Instance.SubTopic("Push", m => { seen.Add("always:" + m["n"]); return false; });
         Frames.Until(() => Link.IsConnected);
-        Broker.PublishAsync("ActivityConfigHalvek2/Push", "{\"n\":1}").Wait();
+        await Broker.PublishAsync("ActivityConfigHalvek2/Push", "{\"n\":1}");
         Frames.Until(() => seen.Count == 2);
-        Broker.PublishAsync("ActivityConfigHalvek2/Push", "not json").Wait();
-        Broker.PublishAsync("ActivityConfigHalvek2/Push", "{\"n\":2}").Wait();
+        await Broker.PublishAsync("ActivityConfigHalvek2/Push", "not json");
+        await Broker.PublishAsync("ActivityConfigHalvek2/Push", "{\"n\":2}");
         Frames.Until(() => seen.Count == 3);
         Assert.Equal(new[] { "once:1", "always:1", "always:2" }, seen);
         Link.CloseConnection();
     }
 
     [Fact]
-    public void Delivery_goes_on_after_a_callback_throws_and_a_request_without_callback_still_publishes()
+    public async Task Delivery_goes_on_after_a_callback_throws_and_a_request_without_callback_still_publishes()
     {
         Broker.Answering = false;
         string second = null;
@@ -177,9 +178,9 @@ public class MqttLinkTests : MqttTestBase
         ConfigService.Instance.StartTopic("HD_GetConfig", null);
         Frames.Until(() => Broker.Requests.Count == 3);
         Assert.Equal("", Broker.Requests.Single(r => r.Topic.StartsWith("Activity")).Payload); // zero bytes, not "{}"
-        Broker.PublishAsync("T/a/0", "x").Wait();
-        Broker.PublishAsync("T/b/1", "y").Wait();
-        Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/2", "z").Wait();
+        await Broker.PublishAsync("T/a/0", "x");
+        await Broker.PublishAsync("T/b/1", "y");
+        await Broker.PublishAsync("ActivityConfigHalvek2/HD_GetConfig/2", "z");
         Frames.Until(() => second != null);
         Assert.Equal("y", second);
         Assert.Contains(Frames.Log.Errors, e => e.Contains("boom"));
@@ -246,6 +247,50 @@ public class MqttOfflineTests : MqttTestBase
         finally
         {
             tcp.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task Tls_refuses_a_broker_whose_certificate_is_not_trusted()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var certificate = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        int port = BrokerPeer.FreePort();
+        var options = new MQTTnet.Server.MqttServerOptionsBuilder()
+            .WithoutDefaultEndpoint()
+            .WithEncryptedEndpoint()
+            .WithEncryptedEndpointBoundIPAddress(System.Net.IPAddress.Loopback)
+            .WithEncryptedEndpointPort(port)
+            .WithEncryptionCertificate(certificate)
+            .WithEncryptionSslProtocol(System.Security.Authentication.SslProtocols.Tls12)
+            .Build();
+        using var server = new MQTTnet.Server.MqttServerFactory().CreateMqttServer(options);
+        int connected = 0;
+        server.ClientConnectedAsync += _ =>
+        {
+            Interlocked.Increment(ref connected);
+            return Task.CompletedTask;
+        };
+        await server.StartAsync();
+        try
+        {
+            Link.brokerAddress = "127.0.0.1";
+            Link.brokerPort = port;
+            Link.isEncrypted = true;
+            Link.timeoutOnConnection = 3000;
+            string answer = null;
+            Link.Public("X/y", "", t => answer = t, 10);
+            Frames.Until(() => answer != null);
+            Assert.Equal(MqttLink.ConnectFailedAnswer, answer);
+            Assert.Equal(0, connected);
+            Assert.Contains(Frames.Log.Errors, e => e.Contains("certificate", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            await server.StopAsync();
         }
     }
 

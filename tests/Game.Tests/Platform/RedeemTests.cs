@@ -152,9 +152,9 @@ public class RedeemTests : MqttTestBase
     }
 
     [Fact]
-    public void With_the_broker_down_the_switch_stays_on_and_a_redeem_fails_with_1()
+    public async Task With_the_broker_down_the_switch_stays_on_and_a_redeem_fails_with_1()
     {
-        Broker.StopAsync().Wait();
+        await Broker.StopAsync();
         var flags = new List<bool>();
         string failure = null;
         RedeemService.Instance.IsRedeemEnable(flags.Add);
