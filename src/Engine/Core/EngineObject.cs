@@ -25,8 +25,6 @@ public abstract class EngineObject
     /// <summary>Unique, positive, never reused within the process.</summary>
     public int GetInstanceID() => instanceId;
 
-    internal bool IsAlive => !destroyed;
-
     internal static bool Alive(EngineObject o) => o is not null && !o.destroyed;
 
     public static bool operator ==(EngineObject a, EngineObject b)
