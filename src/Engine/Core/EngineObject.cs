@@ -25,6 +25,8 @@ public abstract class EngineObject
     /// <summary>Unique, positive, never reused within the process.</summary>
     public int GetInstanceID() => instanceId;
 
+    internal bool IsAlive => !destroyed;
+
     internal static bool Alive(EngineObject o) => o is not null && !o.destroyed;
 
     public static bool operator ==(EngineObject a, EngineObject b)
