@@ -1,0 +1,788 @@
+using System.Diagnostics;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// One running engine: the object world, scenes, time, input and the frame loop. Single-threaded.
+/// The static facades (Time, Input, SceneManager, ...) read <see cref="Current"/>.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private static Engine current;
+
+    /// <summary>The engine the static facades read (the last one created and not yet disposed).</summary>
+    public static Engine Current => current;
+
+    public EngineOptions Options { get; }
+    public IFrameClock Clock { get; }
+    public IRenderBackend Renderer { get; }
+    public IAudioBackend Audio { get; }
+    public IInputSource InputSource { get; }
+
+    internal readonly TimeState time = new();
+    internal readonly InputState input = new();
+    internal readonly InputState previousInput = new();
+    internal readonly CoroutineScheduler Coroutines;
+    internal CursorState cursor = new();
+
+    private readonly PhaseList updateList = new(Behaviour.UpdateSlot, 256);
+    private readonly PhaseList lateList = new(Behaviour.LateUpdateSlot);
+    private readonly PhaseList fixedList = new(Behaviour.FixedUpdateSlot);
+    private readonly PhaseList pendingList = new(Behaviour.PendingSlot);
+
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<DelayedDestroy> delayedDestroys = new();
+    private readonly List<Action> frameEndActions = new();
+    private readonly List<Action> frameEndRunning = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    private bool disposed;
+    private bool quitRequested;
+    private bool quitting;
+    private bool paused;
+    private bool focused = true;
+    private bool ownsRendererOpen;
+
+    /// <summary>Raised at the start of a frame, after time and input are read.</summary>
+    public event Action FrameStarted;
+
+    /// <summary>Raised after Update and the coroutines, before LateUpdate (tweens, timers).</summary>
+    public event Action BeforeLateUpdate;
+
+    /// <summary>Raised while drawing, after the scene and before the frame is shown (UI overlay).</summary>
+    public event Action DrawOverlay;
+
+    /// <summary>Raised at the very end of a frame (after destruction and completions).</summary>
+    public event Action FrameEnded;
+
+    /// <summary>Raised once by <see cref="Quit"/>, after OnApplicationQuit.</summary>
+    public event Action Quitting;
+
+    /// <summary>Raised by <see cref="SetFocused"/> when focus changes.</summary>
+    public event Action<bool> FocusChanged;
+
+    /// <summary>Raised by <see cref="SetPaused"/> when pause changes.</summary>
+    public event Action<bool> PauseChanged;
+
+    /// <summary>Raised near the end of a frame, after the destroy queue: loaders finish work here so it shows next frame.</summary>
+    public event Action Completions;
+
+    /// <summary>Raised after a scene record was unloaded and its objects destroyed.</summary>
+    public event Action<Scene> SceneUnloaded;
+
+    /// <summary>Raised when the active scene changes (old, new).</summary>
+    public event Action<Scene, Scene> ActiveSceneChanged;
+
+    private Engine(EngineOptions options)
+    {
+        Options = options ?? new EngineOptions();
+        Clock = Options.Clock ?? new RealFrameClock();
+        Renderer = Options.Renderer ?? new NullRenderBackend(Options.WindowWidth, Options.WindowHeight);
+        Audio = Options.Audio;
+        InputSource = Options.Input ?? new ScriptedInput();
+        TargetFrameRate = Options.TargetFrameRate;
+        Coroutines = new CoroutineScheduler(this);
+
+        dontDestroy = new SceneRecord("DontDestroyOnLoad", string.Empty) { isLoaded = true, isDontDestroy = true };
+        records[dontDestroy.handle] = dontDestroy;
+        activeScene = CreateSceneRecord("Untitled", string.Empty);
+
+        var previous = current;
+        if (previous != null && !previous.disposed)
+            Log.Warning("A new engine replaces one that was not disposed");
+        current = this;
+
+        try
+        {
+            Renderer.Open(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle ?? "Nightward");
+            ownsRendererOpen = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>An engine with no window unless <see cref="EngineOptions.Renderer"/> is given.</summary>
+    public static Engine CreateHeadless(EngineOptions options = null) => new(options);
+
+    /// <summary>Same as <see cref="CreateHeadless"/>; reads better when a renderer is passed.</summary>
+    public static Engine Create(EngineOptions options) => new(options);
+
+    internal static Engine RequireCurrent()
+        => current ?? throw new InvalidOperationException("No engine is running; create one with Engine.CreateHeadless() first");
+
+    public bool IsDisposed => disposed;
+
+    /// <summary>True from creation until Quit or Dispose.</summary>
+    public bool IsPlaying => !disposed && !quitRequested;
+
+    public bool IsQuitRequested => quitRequested;
+
+    public bool IsPaused => paused;
+
+    public bool IsFocused => focused;
+
+    public int TargetFrameRate { get; set; }
+
+    // ---------------------------------------------------------------- services
+
+    /// <summary>Per-engine state of a subsystem (asset cache, loaders, preferences); disposed with the engine.</summary>
+    public T GetService<T>() where T : class
+        => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddService<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s))
+            return (T)s;
+        var made = create();
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public void SetService<T>(T service) where T : class
+    {
+        if (service == null)
+            services.Remove(typeof(T));
+        else
+            services[typeof(T)] = service;
+    }
+
+    /// <summary>Runs an action near the end of this frame (after the destroy queue); from inside that step, next frame.</summary>
+    public void RunAtFrameEnd(Action action)
+    {
+        if (action != null)
+            frameEndActions.Add(action);
+    }
+
+    // ---------------------------------------------------------------- loop
+
+    /// <summary>Loops until <see cref="Quit"/>, the window closes, or <paramref name="maxFrames"/> frames ran.</summary>
+    public void Run(int maxFrames = -1)
+    {
+        int frames = 0;
+        var pace = Stopwatch.StartNew();
+        while (!disposed && !quitRequested && (maxFrames < 0 || frames < maxFrames))
+        {
+            pace.Restart();
+            RunFrame();
+            frames++;
+            if (TargetFrameRate > 0 && Clock is RealFrameClock)
+            {
+                double budget = 1.0 / TargetFrameRate;
+                double left = budget - pace.Elapsed.TotalSeconds;
+                if (left > 0.0005)
+                    Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+    }
+
+    /// <summary>One frame, in the engine's fixed order.</summary>
+    public void RunFrame()
+    {
+        if (disposed)
+            throw new ObjectDisposedException(nameof(Engine));
+        var previous = current;
+        current = this;
+        try
+        {
+            BeginFrameTime();
+            PollWindowState();
+            ReadInput();
+            Raise(FrameStarted);
+            RunFixedSteps();
+            RunStarts();
+            RunUpdates();
+            Coroutines.ResumeFramePhase();
+            Raise(BeforeLateUpdate);
+            RunLateUpdates();
+            Draw();
+            Coroutines.ResumeEndOfFrame();
+            ProcessDestroyQueue();
+            RunCompletions();
+            Raise(FrameEnded);
+        }
+        finally
+        {
+            if (previous != null && !previous.disposed && previous != this)
+                current = previous;
+        }
+    }
+
+    private void BeginFrameTime()
+    {
+        var t = time;
+        double raw = Clock.BeginFrame();
+        if (double.IsNaN(raw) || raw < 0)
+            raw = 0;
+        t.frameCount++;
+        t.unscaledDelta = raw;
+        t.scaledDelta = Math.Min(raw, t.maximumDelta) * t.timeScale;
+        t.unscaledTime += raw;
+        t.time += t.scaledDelta;
+        t.realtime = Clock.Elapsed;
+    }
+
+    private void PollWindowState()
+    {
+        bool f, minimised, close;
+        try
+        {
+            f = Renderer.IsFocused;
+            minimised = Renderer.IsMinimised;
+            close = Renderer.ShouldClose;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return;
+        }
+        if (f != focused)
+            SetFocused(f);
+        if (minimised != paused && minimised != windowMinimised)
+        {
+            windowMinimised = minimised;
+            SetPaused(minimised);
+        }
+        if (close && !quitRequested)
+            Quit();
+    }
+
+    private bool windowMinimised;
+
+    private void ReadInput()
+    {
+        previousInput.CopyHeldFrom(input);
+        input.BeginFrame();
+        try
+        {
+            InputSource.Poll(input);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = time;
+        t.fixedAccumulator += t.scaledDelta;
+        // The tiny slack keeps float-built frame times (0.05 = 2.5 steps of 0.02) from losing a step to rounding.
+        const double slack = 1e-7;
+        while (t.fixedAccumulator + slack >= t.fixedDelta && t.fixedDelta > 0)
+        {
+            t.fixedAccumulator -= t.fixedDelta;
+            t.fixedTime += t.fixedDelta;
+            t.fixedStepCount++;
+            t.inFixedStep = true;
+            try
+            {
+                var list = fixedList;
+                list.iterating++;
+                var items = list.items;
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var b = items[i];
+                    if (b is null)
+                        continue;
+                    try
+                    {
+                        b.CallFixedUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+                list.iterating--;
+                list.Compact();
+                Coroutines.ResumeFixed();
+            }
+            finally
+            {
+                t.inFixedStep = false;
+            }
+        }
+        if (t.fixedAccumulator < 0)
+            t.fixedAccumulator = 0;
+    }
+
+    private void RunStarts()
+    {
+        var list = pendingList;
+        if (list.Count == 0)
+            return;
+        list.iterating++;
+        var items = list.items;
+        // New objects made by a Start are picked up by the same walk.
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (b is null)
+                continue;
+            list.Remove(b);
+            if (!b.live || b.destroyed)
+                continue;
+            if (!b.started)
+            {
+                b.started = true;
+                if ((b.hooks & Hook.Start) != 0)
+                {
+                    SafeCall(b, Hook.Start);
+                    if (!b.live || b.destroyed)
+                        continue;
+                }
+            }
+            Register(b);
+        }
+        list.iterating--;
+        list.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var list = updateList;
+        list.iterating++;
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (b is null)
+                continue;
+            try
+            {
+                b.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        list.iterating--;
+        list.Compact();
+    }
+
+    private void RunLateUpdates()
+    {
+        var list = lateList;
+        list.iterating++;
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (b is null)
+                continue;
+            try
+            {
+                b.CallLateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        list.iterating--;
+        list.Compact();
+    }
+
+    private void Draw()
+    {
+        try
+        {
+            Renderer.BeginFrame();
+            Renderer.DrawScene(this);
+            Raise(DrawOverlay);
+            Renderer.EndFrame();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void RunCompletions()
+    {
+        Raise(Completions);
+        if (frameEndActions.Count == 0)
+            return;
+        frameEndRunning.AddRange(frameEndActions);
+        frameEndActions.Clear();
+        for (int i = 0; i < frameEndRunning.Count; i++)
+        {
+            try
+            {
+                frameEndRunning[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        frameEndRunning.Clear();
+    }
+
+    private static void Raise(Action handlers)
+    {
+        if (handlers == null)
+            return;
+        try
+        {
+            handlers();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal static void SafeCall(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.CallAwake(); break;
+                case Hook.OnEnable: b.CallOnEnable(); break;
+                case Hook.Start: b.CallStart(); break;
+                case Hook.OnDisable: b.CallOnDisable(); break;
+                case Hook.OnDestroy: b.CallOnDestroy(); break;
+                case Hook.OnApplicationQuit: b.CallOnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Awake (once) then OnEnable, for a behaviour whose object is active in the hierarchy.</summary>
+    internal void Activate(Behaviour b)
+    {
+        var go = b.gameObjectRef;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            if ((b.hooks & Hook.Awake) != 0)
+            {
+                SafeCall(b, Hook.Awake);
+                if (b.destroyed || !go.activeCached)
+                    return;
+            }
+        }
+        if (b.enabledFlag && !b.live && !b.destroyed && go.activeCached)
+            Enable(b);
+    }
+
+    internal void Enable(Behaviour b)
+    {
+        if (b.live)
+            return;
+        b.live = true;
+        if ((b.hooks & Hook.OnEnable) != 0)
+        {
+            SafeCall(b, Hook.OnEnable);
+            if (!b.live || b.destroyed)
+                return;
+        }
+        // Everything newly enabled waits for the start step, so nothing made during Update ticks that frame.
+        pendingList.Add(b);
+    }
+
+    internal void Disable(Behaviour b)
+    {
+        if (!b.live)
+            return;
+        b.live = false;
+        pendingList.Remove(b);
+        updateList.Remove(b);
+        lateList.Remove(b);
+        fixedList.Remove(b);
+        if ((b.hooks & Hook.OnDisable) != 0)
+            SafeCall(b, Hook.OnDisable);
+    }
+
+    private void Register(Behaviour b)
+    {
+        var h = b.hooks;
+        if ((h & Hook.Update) != 0)
+            updateList.Add(b);
+        if ((h & Hook.LateUpdate) != 0)
+            lateList.Add(b);
+        if ((h & Hook.FixedUpdate) != 0)
+            fixedList.Add(b);
+    }
+
+    /// <summary>Counts for tests and diagnostics.</summary>
+    internal int UpdateListCount => updateList.Count;
+
+    /// <summary>Recomputes active state below <paramref name="go"/> and runs Awake/OnEnable or OnDisable for what changed.</summary>
+    internal void ApplyActiveChange(GameObject go, bool parentActive)
+    {
+        var changed = new List<GameObject>();
+        Propagate(go, parentActive, changed);
+        if (changed.Count == 0)
+            return;
+        bool nowActive = changed[0].activeCached;
+        for (int g = 0; g < changed.Count; g++)
+        {
+            var o = changed[g];
+            if (o.destroyed || o.activeCached != nowActive)
+                continue;
+            var list = o.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Behaviour b || b.destroyed)
+                    continue;
+                if (nowActive)
+                {
+                    Activate(b);
+                    if (!o.activeCached)
+                        break;
+                }
+                else
+                {
+                    if (b.live)
+                        Disable(b);
+                    b.StopAllCoroutines();
+                    if (o.activeCached)
+                        break;
+                }
+            }
+        }
+    }
+
+    private static void Propagate(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        bool now = parentActive && go.activeSelfFlag && !go.isTemplate && !go.building && !go.destroying && !go.destroyed;
+        if (now == go.activeCached)
+            return;
+        go.activeCached = now;
+        changed.Add(go);
+        var children = go.transformRef.children;
+        for (int i = 0; i < children.Count; i++)
+            Propagate(children[i].gameObjectRef, now, changed);
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    private struct DelayedDestroy
+    {
+        public EngineObject Target;
+        public double Due;
+    }
+
+    internal void QueueDestroy(EngineObject o, float delaySeconds)
+    {
+        if (delaySeconds > 0f && !float.IsNaN(delaySeconds))
+        {
+            delayedDestroys.Add(new DelayedDestroy { Target = o, Due = time.time + delaySeconds });
+            return;
+        }
+        if (o.destroyQueued)
+            return;
+        o.destroyQueued = true;
+        destroyQueue.Add(o);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            double now = time.time;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var d = delayedDestroys[i];
+                if (now + TimeState.Slack >= d.Due)
+                {
+                    delayedDestroys.RemoveAt(i);
+                    if (EngineObject.Alive(d.Target))
+                        QueueDestroy(d.Target, 0f);
+                }
+            }
+        }
+        if (destroyQueue.Count == 0)
+            return;
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            try
+            {
+                EngineObject.DestroyImmediate(destroyQueue[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    // ---------------------------------------------------------------- application
+
+    /// <summary>OnApplicationQuit on every behaviour, then <see cref="Quitting"/>; the loop stops after this frame.</summary>
+    public void Quit()
+    {
+        if (quitting || disposed)
+            return;
+        quitting = true;
+        var all = new List<Behaviour>();
+        CollectObjects(all, includeInactive: true, firstOnly: false);
+        foreach (var b in all)
+        {
+            if (b.awoken && (b.hooks & Hook.OnApplicationQuit) != 0)
+                SafeCall(b, Hook.OnApplicationQuit);
+        }
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        quitRequested = true;
+    }
+
+    /// <summary>Raises OnApplicationPause on live behaviours when the state changes.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value || disposed)
+            return;
+        paused = value;
+        var all = new List<Behaviour>();
+        CollectObjects(all, includeInactive: false, firstOnly: false);
+        foreach (var b in all)
+        {
+            if (b.live && (b.hooks & Hook.OnApplicationPause) != 0)
+            {
+                try
+                {
+                    b.CallOnApplicationPause(value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        try
+        {
+            PauseChanged?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Raises OnApplicationFocus on live behaviours and <see cref="FocusChanged"/> when the state changes.</summary>
+    public void SetFocused(bool value)
+    {
+        if (focused == value || disposed)
+            return;
+        focused = value;
+        var all = new List<Behaviour>();
+        CollectObjects(all, includeInactive: false, firstOnly: false);
+        foreach (var b in all)
+        {
+            if (b.live && (b.hooks & Hook.OnApplicationFocus) != 0)
+            {
+                try
+                {
+                    b.CallOnApplicationFocus(value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        try
+        {
+            FocusChanged?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Destroys every object (OnDisable, OnDestroy), closes the window and disposes services.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        var previous = current;
+        current = this;
+        try
+        {
+            var scenes = new List<SceneRecord>(loadedScenes) { dontDestroy };
+            foreach (var s in scenes)
+                DestroyRoots(s);
+            foreach (var template in CollectTemplatesForDispose())
+                EngineObject.DestroyImmediate(template);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        disposed = true;
+        quitRequested = true;
+        foreach (var s in services.Values)
+        {
+            if (s is IDisposable d)
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        services.Clear();
+        if (ownsRendererOpen)
+        {
+            try
+            {
+                Renderer.Close();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        if (Audio is IDisposable audio)
+        {
+            try
+            {
+                audio.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        current = ReferenceEquals(previous, this) ? null : previous;
+    }
+
+    private readonly List<GameObject> templates = new();
+
+    internal void TrackTemplate(GameObject go) => templates.Add(go);
+
+    private List<GameObject> CollectTemplatesForDispose()
+    {
+        var list = new List<GameObject>();
+        foreach (var t in templates)
+        {
+            if (EngineObject.Alive(t))
+                list.Add(t);
+        }
+        templates.Clear();
+        return list;
+    }
+}

@@ -1,0 +1,238 @@
+namespace Nightward.Engine;
+
+public sealed partial class Engine
+{
+    private readonly Dictionary<int, SceneRecord> records = new();
+    private readonly List<SceneRecord> loadedScenes = new();
+    private readonly SceneRecord dontDestroy;
+    private SceneRecord activeScene;
+
+    internal SceneRecord ActiveSceneRecord => activeScene;
+
+    internal SceneRecord DontDestroyScene => dontDestroy;
+
+    internal int LoadedSceneCount => loadedScenes.Count;
+
+    internal Scene ActiveScene => activeScene != null ? new Scene(activeScene.handle) : default;
+
+    internal Scene GetLoadedScene(int index) => new(loadedScenes[index].handle);
+
+    /// <summary>The scene that survives scene changes.</summary>
+    public Scene DontDestroyOnLoadScene => new(dontDestroy.handle);
+
+    internal SceneRecord RecordOf(Scene scene) => records.TryGetValue(scene.handle, out var r) ? r : null;
+
+    /// <summary>Adds an empty, loaded scene record (loaders fill it, then make it active if they want).</summary>
+    internal SceneRecord CreateSceneRecord(string name, string path)
+    {
+        var r = new SceneRecord(name, path) { isLoaded = true };
+        records[r.handle] = r;
+        loadedScenes.Add(r);
+        return r;
+    }
+
+    /// <summary>Public form of <see cref="CreateSceneRecord"/> for loaders.</summary>
+    public Scene CreateScene(string name, string path = "")
+        => new(CreateSceneRecord(name, path).handle);
+
+    internal Scene FindScene(string nameOrPath, bool byPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath))
+            return default;
+        foreach (var r in loadedScenes)
+        {
+            if (string.Equals(byPath ? r.path : r.name, nameOrPath, StringComparison.Ordinal))
+                return new Scene(r.handle);
+        }
+        return default;
+    }
+
+    public bool SetActiveScene(Scene scene)
+    {
+        var r = RecordOf(scene);
+        if (r == null || !r.isLoaded || r.isDontDestroy)
+            return false;
+        if (ReferenceEquals(r, activeScene))
+            return true;
+        var old = ActiveScene;
+        activeScene = r;
+        try
+        {
+            ActiveSceneChanged?.Invoke(old, scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return true;
+    }
+
+    /// <summary>Puts a root object (or a template or unbuilt object) at the end of a scene's roots.</summary>
+    internal void MoveRootToScene(GameObject go, SceneRecord target)
+    {
+        if (go.transformRef.parentRef != null)
+        {
+            go = go.transformRef.root.gameObjectRef;
+        }
+        if (ReferenceEquals(go.sceneRecord, target))
+            return;
+        go.sceneRecord?.roots.Remove(go);
+        go.sceneRecord = target;
+        if (target != null)
+        {
+            target.roots.Add(go);
+            if (go.isTemplate && !go.building)
+                go.isTemplate = false;
+        }
+        go.RefreshActive();
+    }
+
+    /// <summary>Moves a root object into a scene (loaders and tools).</summary>
+    public void MoveRootToScene(GameObject go, Scene scene)
+    {
+        var r = RecordOf(scene) ?? throw new ArgumentException("invalid scene", nameof(scene));
+        MoveRootToScene(go, r);
+    }
+
+    /// <summary>Destroys a scene's objects now and drops the record. The active scene moves to another loaded one.</summary>
+    public bool UnloadScene(Scene scene)
+    {
+        var r = RecordOf(scene);
+        if (r == null || r.isDontDestroy)
+            return false;
+        DestroyRoots(r);
+        r.isLoaded = false;
+        loadedScenes.Remove(r);
+        records.Remove(r.handle);
+        if (ReferenceEquals(activeScene, r))
+        {
+            var old = scene;
+            activeScene = loadedScenes.Count > 0 ? loadedScenes[0] : null;
+            if (activeScene == null)
+            {
+                // There is always somewhere for new objects to go.
+                activeScene = CreateSceneRecord("Untitled", string.Empty);
+            }
+            try
+            {
+                ActiveSceneChanged?.Invoke(old, ActiveScene);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        try
+        {
+            SceneUnloaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return true;
+    }
+
+    private static void DestroyRoots(SceneRecord r)
+    {
+        var roots = r.roots.ToArray();
+        foreach (var go in roots)
+        {
+            try
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        r.roots.Clear();
+    }
+
+    /// <summary>Loaded scenes in order, then the DontDestroyOnLoad scene.</summary>
+    internal IEnumerable<SceneRecord> SearchOrder()
+    {
+        foreach (var r in loadedScenes)
+            yield return r;
+        yield return dontDestroy;
+    }
+
+    /// <summary>Objects or components of type T in hierarchy order across loaded scenes.</summary>
+    internal void CollectObjects<T>(List<T> found, bool includeInactive, bool firstOnly) where T : class
+    {
+        bool wantObjects = typeof(T).IsAssignableFrom(typeof(GameObject));
+        var tree = new List<GameObject>();
+        foreach (var r in SearchOrder())
+        {
+            for (int i = 0; i < r.roots.Count; i++)
+            {
+                tree.Clear();
+                r.roots[i].CollectTree(tree);
+                foreach (var go in tree)
+                {
+                    if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
+                        continue;
+                    if (wantObjects && go is T g)
+                    {
+                        found.Add(g);
+                        if (firstOnly)
+                            return;
+                    }
+                    var comps = go.components;
+                    for (int c = 0; c < comps.Count; c++)
+                    {
+                        if (comps[c] is T t && !comps[c].destroyed)
+                        {
+                            found.Add(t);
+                            if (firstOnly)
+                                return;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    internal GameObject FindByNameOrPath(string nameOrPath)
+    {
+        string path = nameOrPath;
+        bool rooted = path.StartsWith('/');
+        if (rooted)
+            path = path.Substring(1);
+        int slash = path.IndexOf('/');
+        if (slash < 0 && !rooted)
+        {
+            var tree = new List<GameObject>();
+            foreach (var r in SearchOrder())
+            {
+                for (int i = 0; i < r.roots.Count; i++)
+                {
+                    tree.Clear();
+                    r.roots[i].CollectTree(tree);
+                    foreach (var go in tree)
+                    {
+                        if (go.activeInHierarchy && go.name == path)
+                            return go;
+                    }
+                }
+            }
+            return null;
+        }
+        string rootName = slash < 0 ? path : path.Substring(0, slash);
+        string rest = slash < 0 ? string.Empty : path.Substring(slash + 1);
+        foreach (var r in SearchOrder())
+        {
+            for (int i = 0; i < r.roots.Count; i++)
+            {
+                var root = r.roots[i];
+                if (root.name != rootName)
+                    continue;
+                var t = root.transformRef.Find(rest);
+                if (t != null && t.gameObjectRef.activeInHierarchy)
+                    return t.gameObjectRef;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Runtime.CompilerServices;
+
+namespace Nightward.Framework.Core;
+
+public interface IAwaiter
+{
+    bool IsCompleted { get; }
+
+    void GetResult();
+
+    void SetResult();
+}
+
+/// <summary>
+/// Holds the step with which a suspended routine goes on. A waiter is always handed out fresh, so a routine
+/// never goes on at the moment it asks for a wait.
+/// </summary>
+public class Awaiter : IAwaiter, INotifyCompletion
+{
+    protected bool m_isComplete;
+    protected Action callback;
+
+    public static Awaiter GetAwaiter() => new();
+
+    public virtual bool IsCompleted => m_isComplete;
+
+    public virtual void GetResult()
+    {
+        callback = null;
+        m_isComplete = false;
+    }
+
+    public virtual void SetResult()
+    {
+        Action next = callback;
+        try
+        {
+            next?.Invoke();
+        }
+        finally
+        {
+            // Marked even when the continuation failed, so the waiter never looks pending again.
+            m_isComplete = true;
+        }
+    }
+
+    public virtual void OnCompleted(Action continuation) => callback = continuation;
+}
+
+/// <summary>Typed variant kept for callers that want one; it stores no value.</summary>
+public class Awaiter<T> : Awaiter
+{
+    public static new Awaiter<T> GetAwaiter() => new();
+}
+
+/// <summary>
+/// The awaitable task of a frame-polled wait. A wait completes it once; completed tasks go back to a
+/// first-in first-out pool at once. <c>async</c> methods returning it run on <see cref="AsyncVoidMethodBuilder"/>:
+/// they resume only inside the waits' per-frame poll and their failures go to the error log.
+/// </summary>
+[AsyncMethodBuilder(typeof(AsyncVoidMethodBuilder))]
+public sealed class AsyncTask
+{
+    internal static readonly Queue<AsyncTask> taskFactory = new();
+
+    /// <summary>Given to the caller of a routine that ended without waiting: awaiting it goes on at once.</summary>
+    internal static readonly AsyncTask Finished = new(pooled: false) { finished = true };
+
+    private readonly bool pooled;
+    private bool finished;
+    private bool idle;
+
+    public Awaiter awaiter { get; private set; }
+
+    private AsyncTask(bool pooled) => this.pooled = pooled;
+
+    /// <summary>Idle tasks in the pool (tests and diagnostics).</summary>
+    public static int PoolCount => taskFactory.Count;
+
+    public static AsyncTask GetTask()
+    {
+        if (taskFactory.Count > 0)
+        {
+            AsyncTask task = taskFactory.Dequeue();
+            task.idle = false;
+            // The waiter is made when the routine asks for it.
+            task.awaiter = null;
+            return task;
+        }
+
+        return new AsyncTask(pooled: true);
+    }
+
+    /// <summary>The task a suspended routine hands its caller; completed when the routine ends.</summary>
+    internal static AsyncTask ForRoutine() => new(pooled: false);
+
+    public Awaiter GetAwaiter()
+    {
+        var fresh = new Awaiter();
+        if (finished)
+            fresh.SetResult();
+        awaiter = fresh;
+        return fresh;
+    }
+
+    public void SetResult()
+    {
+        if (idle)
+        {
+            // Completed twice: queuing it again would hand one task to two waits.
+            GameDebug.LogError("AsyncTask completed while idle in the pool");
+            return;
+        }
+
+        // Back in the pool first: a wait started by the continuation may be given this very task.
+        if (pooled)
+        {
+            idle = true;
+            taskFactory.Enqueue(this);
+        }
+        else
+        {
+            finished = true;
+        }
+
+        Awaiter current = awaiter;
+        current?.SetResult();
+    }
+
+    /// <summary>Empties the pool of idle tasks.</summary>
+    public static void ClearPool() => taskFactory.Clear();
+}

@@ -1,0 +1,85 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+
+namespace Nightward.Tests.Framework;
+
+/// <summary>
+/// A headless engine on a manual clock with fresh framework statics. Each engine frame runs the waits, the
+/// timers and the game clock once, after the behaviours' updates, in the order of the framework's frame tick.
+/// The local date is scripted through <see cref="Now"/>.
+/// </summary>
+internal sealed class FrameLoop : IDisposable
+{
+    public readonly ManualFrameClock Clock;
+    public readonly Nightward.Engine.Engine Engine;
+    public readonly LogCapture Log;
+
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "nightward-clock-" + Guid.NewGuid().ToString("N"));
+
+    public FrameLoop(float frameTime = 0.016f)
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        Clock = new ManualFrameClock(frameTime);
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
+        ResetStatics();
+        Log = new LogCapture();
+        // Long scripted frames are not cut short by the engine's frame cap.
+        Time.maximumDeltaTime = 100f;
+        TimeHelper.Source = new EngineTimeSource(() => Now);
+        Engine.BeforeLateUpdate += Tick;
+    }
+
+    public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public int FrameCount { get; private set; }
+
+    public void Frame()
+    {
+        Engine.RunFrame();
+    }
+
+    /// <summary>One frame of <paramref name="seconds"/>; later frames keep that length.</summary>
+    public void Frame(float seconds)
+    {
+        Clock.FrameDelta = seconds;
+        Engine.RunFrame();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Engine.BeforeLateUpdate -= Tick;
+        ResetStatics();
+        Engine.Dispose();
+        TimeHelper.Source = null;
+        Log.Dispose();
+        Nightward.Engine.Log.ConsoleEnabled = true;
+        if (Directory.Exists(dataPath))
+            Directory.Delete(dataPath, true);
+    }
+
+    private void Tick()
+    {
+        FrameCount++;
+        Async.Update();
+        Nightward.Framework.Core.Clock.Update();
+        TimeHelper.Update();
+    }
+
+    private static void ResetStatics()
+    {
+        Async.StopAll();
+        Async.ClearPools();
+        AsyncTask.ClearPool();
+        Nightward.Framework.Core.Clock.KillAll();
+        TimeHelper.ResetState();
+        AudioPlay.StopAll();
+        LocalFileMgr.RemoveAllKey();
+    }
+}
