@@ -88,6 +88,12 @@ public class DataInitTests : IDisposable
         string path = Path.Combine(data.Path, DataInit.PlayerDb);
         Assert.True(new FileInfo(path).Length > 0);
         DataInit.ResetAll();
+        using (var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadOnly))
+        {
+            Assert.Equal(new[] { "AchievementSaveData", "DailyTaskSaveData", "GameServiceSave", "GiftSaveData", "MissionSaveData", "MoneySpendSaveData",
+                "PlayerSaveData", "PropSaveData", "RacingSaveData", "SkinSaveData", "WeaponSaveData" }, SqlCipher.TableNames(c).Where(n => n != "sqlite_sequence"));
+        }
+
         var e = Assert.Throws<SqlCipherException>(() => SqlCipher.Open(path, "notthepassword", SQLiteOpenFlags.ReadOnly));
         Assert.DoesNotContain("notthepassword", e.Message);
     }

@@ -238,6 +238,27 @@ public class LocalSaveFileTests : IDisposable
 
         Assert.Equal("{\"a\":\"1\"}", Decrypt(PathOf("SaveData")));
     }
+
+    [Fact]
+    public void The_engine_notices_write_pending_changes()
+    {
+        Open();
+        using var engine = Nightward.Engine.Engine.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("engine") });
+        LocalSaveFile.ListenTo(engine);
+        try
+        {
+            LocalSaveFile.SetString("a", "1", "SaveData");
+            engine.SetPaused(true);
+            Assert.Equal("{\"a\":\"1\"}", Decrypt(PathOf("SaveData")));
+            LocalSaveFile.SetString("a", "2", "SaveData");
+            engine.Quit();
+            Assert.Equal("{\"a\":\"2\"}", Decrypt(PathOf("SaveData")));
+        }
+        finally
+        {
+            LocalSaveFile.StopListening(engine);
+        }
+    }
 }
 
 public class SaveJsonTests

@@ -61,6 +61,21 @@ public class LocalSaveFile
     /// <summary>Engine notice: pending changes are written before the game ends.</summary>
     public static void OnApplicationQuit() => Update();
 
+    /// <summary>Writes pending changes on the engine's pause, focus-loss and quit notices.</summary>
+    public static void ListenTo(Nightward.Engine.Engine engine)
+    {
+        engine.PauseChanged += OnApplicationPause;
+        engine.FocusChanged += OnApplicationFocus;
+        engine.Quitting += OnApplicationQuit;
+    }
+
+    public static void StopListening(Nightward.Engine.Engine engine)
+    {
+        engine.PauseChanged -= OnApplicationPause;
+        engine.FocusChanged -= OnApplicationFocus;
+        engine.Quitting -= OnApplicationQuit;
+    }
+
     public static bool ContainKey(string key, string path) => Find(path)?.ContainFileKey(key) ?? false;
 
     public static string GetString(string key, string path) => Find(path)?.GetFileString(key);
