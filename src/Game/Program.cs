@@ -4,8 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (Tools.ContentBuilder.ContentBuilder.IsBuildCommand(args))
-            return Tools.ContentBuilder.ContentBuilder.Run(args);
+        if (ContentBuild.ContentBuilder.IsBuildCommand(args))
+            return ContentBuild.ContentBuilder.Run(args);
         Console.WriteLine("Nightward");
         return 0;
     }
