@@ -189,7 +189,7 @@ internal static class Cloner
         {
             if (!ContainsReferences(type))
                 return true;
-            if (type.IsDefined(typeof(SerializableAttribute), false))
+            if (IsRecord(type))
             {
                 copied = CopyRecord(value, type, map, depth);
                 return true;
@@ -221,7 +221,7 @@ internal static class Cloner
             copied = result;
             return true;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+        if (IsRecord(type))
         {
             copied = CopyRecord(value, type, map, depth);
             return true;
@@ -229,6 +229,13 @@ internal static class Cloner
         // Not component data: leave what the new component built for itself.
         return false;
     }
+
+    /// <summary>Our own [Serializable] data types; framework collections carry the attribute too but are not component data.</summary>
+    private static bool IsRecord(Type type)
+        => type.IsDefined(typeof(SerializableAttribute), false)
+           && !typeof(Delegate).IsAssignableFrom(type)
+           && type.Assembly != typeof(object).Assembly
+           && !(type.Namespace ?? string.Empty).StartsWith("System", StringComparison.Ordinal);
 
     private static readonly Dictionary<Type, bool> referenceCache = new();
 

@@ -1,7 +1,7 @@
 namespace Nightward.Engine;
 
 /// <summary>How an engine is put together. Every member is optional.</summary>
-public sealed class EngineOptions
+public sealed partial class EngineOptions
 {
     /// <summary>Frame time source; null means the wall clock.</summary>
     public IFrameClock Clock { get; set; }

@@ -103,7 +103,6 @@ public sealed partial class Engine
         DestroyRoots(r);
         r.isLoaded = false;
         loadedScenes.Remove(r);
-        records.Remove(r.handle);
         if (ReferenceEquals(activeScene, r))
         {
             var old = scene;
@@ -130,6 +129,8 @@ public sealed partial class Engine
         {
             Log.Exception(e);
         }
+        // Dropped last so the handlers above can still read the scene's name and path.
+        records.Remove(r.handle);
         return true;
     }
 

@@ -12,7 +12,7 @@ namespace Nightward.Tests.Framework;
 internal sealed class FrameLoop : IDisposable
 {
     public readonly ManualFrameClock Clock;
-    public readonly Nightward.Engine.Engine Engine;
+    public Nightward.Engine.Engine Engine { get; private set; }
     public readonly LogCapture Log;
 
     private readonly string dataPath = Path.Combine(Path.GetTempPath(), "nightward-clock-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +33,16 @@ internal sealed class FrameLoop : IDisposable
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     public int FrameCount { get; private set; }
+
+    /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
+    public void Restart()
+    {
+        Engine.BeforeLateUpdate -= Tick;
+        Engine.Dispose();
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
+        Time.maximumDeltaTime = 100f;
+        Engine.BeforeLateUpdate += Tick;
+    }
 
     public void Frame()
     {

@@ -207,6 +207,19 @@ public sealed class TimeHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_new_day_mark_survives_a_relaunch()
+    {
+        loop.Now = new DateTime(2026, 4, 2, 8, 0, 0);
+        Assert.True(TimeHelper.IsNewDay("DailyTask"));
+
+        loop.Restart();
+        loop.Now = new DateTime(2026, 4, 2, 22, 0, 0);
+        Assert.False(TimeHelper.IsNewDay("DailyTask"));
+        loop.Now = new DateTime(2026, 4, 3, 0, 0, 1);
+        Assert.True(TimeHelper.IsNewDay("DailyTask"));
+    }
+
+    [Fact]
     public void A_day_stored_by_an_older_build_in_the_current_culture_still_reads()
     {
         using var culture = new CultureScope("en-US");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Nightward.Engine;
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Data;

@@ -1,0 +1,187 @@
+namespace Nightward.Engine;
+
+/// <summary>
+/// The file side of one engine: its folders, preference store, asset cache and scene loads. Made on first use as a
+/// service of <see cref="Engine.Current"/> and tied to that engine's frame loop, so a test's fresh engine starts
+/// clean; disposing the engine writes pending preferences.
+/// </summary>
+internal sealed class EngineIo : IDisposable
+{
+    /// <summary>Work that finishes in the completion step of a frame later than the one that asked for it.</summary>
+    internal interface IPending
+    {
+        int RequestFrame { get; }
+
+        /// <summary>Finishes the work; false to be asked again next frame.</summary>
+        bool TryComplete();
+
+        /// <summary>The engine is going away: finish as failed, never leave a waiter hanging.</summary>
+        void Abandon();
+    }
+
+    private static EngineIo detached;
+    private static bool warnedDetached;
+
+    private readonly Engine engine;
+    private readonly List<IPending> pending = new();
+    private readonly List<IPending> running = new();
+    private string dataPath;
+    private string contentPath;
+    private bool contentResolved;
+    private PreferenceStore preferences;
+    private AssetDatabase assets;
+    private SceneLoader scenes;
+    private bool disposed;
+
+    private EngineIo(Engine engine)
+    {
+        this.engine = engine;
+        if (engine != null)
+        {
+            engine.Completions += PumpCompletions;
+            engine.FrameEnded += OnFrameEnded;
+            engine.Quitting += Flush;
+        }
+    }
+
+    /// <summary>The state of the current engine; without one, a memory-only stand-in that writes nothing.</summary>
+    public static EngineIo Current
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (e != null && !e.IsDisposed)
+                return e.GetOrAddService(() => new EngineIo(e));
+            if (!warnedDetached)
+            {
+                warnedDetached = true;
+                Log.Warning("no engine running: preferences are kept in memory only and loads answer at once");
+            }
+
+            return detached ??= new EngineIo(null);
+        }
+    }
+
+    public Engine Engine => engine;
+
+    /// <summary>Real time in seconds for debouncing (the engine's unscaled clock).</summary>
+    public double Now => engine != null ? engine.time.unscaledTime : 0;
+
+    public string DataPath
+    {
+        get
+        {
+            if (dataPath != null)
+                return dataPath;
+            dataPath = AppPaths.ResolveDataPath(engine?.Options?.DataPath);
+            try
+            {
+                Directory.CreateDirectory(dataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("could not create the data folder " + dataPath + ": " + e.Message);
+            }
+
+            return dataPath;
+        }
+    }
+
+    public string ContentPath
+    {
+        get
+        {
+            if (contentResolved)
+                return contentPath;
+            contentResolved = true;
+            contentPath = AppPaths.ResolveContentPath(engine?.Options?.ContentRoot, AppContext.BaseDirectory);
+            if (contentPath == null)
+                Log.Warning("no content folder found (looked for content/Bundles above " + AppContext.BaseDirectory + ")");
+            return contentPath;
+        }
+    }
+
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(engine != null ? DataPath : null);
+
+    public AssetDatabase Assets => assets ??= new AssetDatabase(this);
+
+    public SceneLoader Scenes => scenes ??= new SceneLoader(this);
+
+    public int PendingCount => pending.Count;
+
+    public void Enqueue(IPending work)
+    {
+        if (disposed)
+        {
+            work.Abandon();
+            return;
+        }
+
+        pending.Add(work);
+    }
+
+    private void PumpCompletions()
+    {
+        if (pending.Count == 0)
+            return;
+        int frame = engine.time.frameCount;
+        running.AddRange(pending);
+        pending.Clear();
+        try
+        {
+            foreach (var work in running)
+            {
+                bool done = false;
+                if (work.RequestFrame < frame)
+                {
+                    try
+                    {
+                        done = work.TryComplete();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                        done = true;
+                        work.Abandon();
+                    }
+                }
+
+                if (!done)
+                    pending.Add(work);
+            }
+        }
+        finally
+        {
+            running.Clear();
+        }
+
+        // Work asked for during this step went to the end of the list; keep request order.
+        pending.Sort((a, b) => a.RequestFrame.CompareTo(b.RequestFrame));
+    }
+
+    private void OnFrameEnded() => preferences?.Tick(Now);
+
+    /// <summary>Writes what is pending (quit and engine disposal).</summary>
+    public void Flush() => preferences?.Save(Now);
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Flush();
+        var left = pending.ToArray();
+        pending.Clear();
+        foreach (var work in left)
+        {
+            try
+            {
+                work.Abandon();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,544 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// Reads and writes the one object-tree format of prefab (.prefab) and scene (.scene) files.
+/// <code>
+/// prefab: { "root": OBJECT }            scene: { "objects": [ OBJECT, ... ] }
+/// OBJECT: { "name": "Door", "tag": "Untagged", "layer": 0, "active": true,
+///           "transform": { "position": [0,0,0], "euler": [0,90,0], "scale": [1,1,1] },
+///           "components": [ { "type": "Light", "enabled": true, "fields": { "range": 4, "color": "#FFE0C0FF" } } ],
+///           "children": [ OBJECT, ... ] }
+/// </code>
+/// References inside the file name an object by its path from the top ("Door/Hinge"; a repeated sibling name takes
+/// an index: "Door/Bolt[1]"): <c>{"ref": "Door/Hinge"}</c>, <c>{"ref": "Door", "component": "Light"}</c>; assets by
+/// path: <c>{"asset": "UI/Sprites/x.png"}</c>. The whole file is checked while it is built with nothing running, so
+/// a fault leaves nothing behind.
+/// </summary>
+internal sealed class ObjectFile : IReferenceReader
+{
+    private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private readonly string file;
+    private readonly Engine engine;
+    private readonly Func<string, Type, object> loadAsset;
+    private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
+    private readonly List<(JsonElement Node, GameObject Go, string Path, List<(JsonElement Entry, Component Component)> Components)> built = new();
+
+    private ObjectFile(string file, Engine engine, Func<string, Type, object> loadAsset)
+    {
+        this.file = file;
+        this.engine = engine;
+        this.loadAsset = loadAsset;
+    }
+
+    /// <summary>
+    /// Builds a prefab file into a template: outside every scene, never ticking; clones made with Instantiate are
+    /// live. <paramref name="loadAsset"/> resolves asset references (null or missing: the field stays empty).
+    /// </summary>
+    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, Engine engine, Func<string, Type, object> loadAsset)
+    {
+        using var doc = Parse(json, file);
+        var top = doc.RootElement;
+        if (top.ValueKind != JsonValueKind.Object)
+            throw new ObjectFileException(file, null, null, "a prefab file holds an object with \"root\"");
+        JsonElement rootNode = default;
+        bool haveRoot = false;
+        foreach (var p in top.EnumerateObject())
+        {
+            if (p.Name == "root")
+            {
+                rootNode = p.Value;
+                haveRoot = true;
+            }
+            else if (p.Name != "format")
+                throw new ObjectFileException(file, null, p.Name, "unexpected \"" + p.Name + "\" at the top of a prefab (expected \"root\")");
+        }
+
+        if (!haveRoot || rootNode.ValueKind != JsonValueKind.Object)
+            throw new ObjectFileException(file, null, "root", "a prefab file needs one \"root\" object");
+
+        var reader = new ObjectFile(file, engine, loadAsset);
+        var sibling = new Dictionary<string, int>(StringComparer.Ordinal);
+        var root = reader.CreateTree(rootNode, null, "", sibling, template: true);
+        try
+        {
+            reader.FillFields();
+        }
+        catch
+        {
+            EngineObject.DestroyImmediate(root);
+            throw;
+        }
+
+        root.FinishBuilding();
+        return root;
+    }
+
+    /// <summary>
+    /// Builds a scene file's top-level objects, checked and filled in but outside every scene and not yet live;
+    /// the caller places them (<see cref="Engine.MoveRootToScene(GameObject, SceneRecord)"/>) and finishes them.
+    /// </summary>
+    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, Engine engine, Func<string, Type, object> loadAsset)
+    {
+        using var doc = Parse(json, file);
+        var top = doc.RootElement;
+        if (top.ValueKind != JsonValueKind.Object)
+            throw new ObjectFileException(file, null, null, "a scene file holds an object with \"objects\"");
+        JsonElement objects = default;
+        bool haveObjects = false;
+        foreach (var p in top.EnumerateObject())
+        {
+            if (p.Name == "objects")
+            {
+                objects = p.Value;
+                haveObjects = true;
+            }
+            else if (p.Name != "format")
+                throw new ObjectFileException(file, null, p.Name, "unexpected \"" + p.Name + "\" at the top of a scene (expected \"objects\")");
+        }
+
+        if (!haveObjects || objects.ValueKind != JsonValueKind.Array)
+            throw new ObjectFileException(file, null, "objects", "a scene file needs an \"objects\" list");
+
+        var reader = new ObjectFile(file, engine, loadAsset);
+        var roots = new List<GameObject>();
+        var sibling = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var node in objects.EnumerateArray())
+                roots.Add(reader.CreateTree(node, null, "", sibling, template: false));
+            reader.FillFields();
+        }
+        catch
+        {
+            foreach (var r in roots)
+                EngineObject.DestroyImmediate(r);
+            throw;
+        }
+
+        return roots;
+    }
+
+    /// <summary>Places built objects at the end of a scene's roots and brings them to life (Awake, OnEnable).</summary>
+    public static void PlaceAndFinish(Engine engine, List<GameObject> roots, SceneRecord target)
+    {
+        foreach (var r in roots)
+            engine.MoveRootToScene(r, target);
+        foreach (var r in roots)
+        {
+            if (EngineObject.Alive(r))
+                r.FinishBuilding();
+        }
+    }
+
+    private static JsonDocument Parse(ReadOnlyMemory<byte> json, string file)
+    {
+        try
+        {
+            var span = json.Span;
+            if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+                json = json.Slice(3);
+            return JsonDocument.Parse(json, jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ObjectFileException(file, null, null, "not valid JSON: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Path segment of an object among its siblings: its name, with an index from the second of a name on.</summary>
+    internal static string Segment(string name, Dictionary<string, int> siblings, out string alias)
+    {
+        siblings.TryGetValue(name, out var n);
+        siblings[name] = n + 1;
+        alias = name + "[" + n.ToString(CultureInfo.InvariantCulture) + "]";
+        return n == 0 ? name : alias;
+    }
+
+    private GameObject CreateTree(JsonElement node, GameObject parent, string parentPath, Dictionary<string, int> siblings, bool template)
+    {
+        if (node.ValueKind != JsonValueKind.Object)
+            throw new ObjectFileException(file, parentPath.Length == 0 ? null : parentPath, null, "expected an object, found " + node.ValueKind);
+
+        string name = "GameObject";
+        if (node.TryGetProperty("name", out var nameElement))
+        {
+            if (nameElement.ValueKind != JsonValueKind.String)
+                throw new ObjectFileException(file, parentPath, "name", "an object's \"name\" must be a text");
+            name = nameElement.GetString();
+        }
+
+        var segment = Segment(name, siblings, out var alias);
+        var path = parentPath.Length == 0 ? segment : parentPath + "/" + segment;
+        var aliasPath = parentPath.Length == 0 ? alias : parentPath + "/" + alias;
+
+        var go = template ? GameObject.CreateTemplate(name, engine) : GameObject.CreateUnbuilt(name, engine);
+        // Children of a template are built like any unfinished object; FinishBuilding on the root settles them.
+        if (template)
+            go.building = true;
+        try
+        {
+            if (parent is not null)
+                go.transform.SetParent(parent.transform, false);
+            byPath[path] = go;
+            byPath.TryAdd(aliasPath, go);
+
+            var components = new List<(JsonElement, Component)>();
+            built.Add((node, go, path, components));
+            var childSiblings = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var p in node.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "name":
+                        break;
+                    case "tag":
+                        if (p.Value.ValueKind != JsonValueKind.String)
+                            throw new ObjectFileException(file, path, "tag", "\"tag\" must be a text");
+                        go.tag = p.Value.GetString();
+                        break;
+                    case "layer":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var layer) || layer < 0 || layer > 31)
+                            throw new ObjectFileException(file, path, "layer", "\"layer\" must be a whole number from 0 to 31");
+                        go.layer = layer;
+                        break;
+                    case "active":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                            throw new ObjectFileException(file, path, "active", "\"active\" must be true or false");
+                        go.SetActive(p.Value.GetBoolean());
+                        break;
+                    case "transform":
+                        ReadTransform(p.Value, go.transform, path);
+                        break;
+                    case "components":
+                        if (p.Value.ValueKind != JsonValueKind.Array)
+                            throw new ObjectFileException(file, path, "components", "\"components\" must be a list");
+                        foreach (var entry in p.Value.EnumerateArray())
+                            components.Add((entry, AddComponent(entry, go, path)));
+                        break;
+                    case "children":
+                        if (p.Value.ValueKind != JsonValueKind.Array)
+                            throw new ObjectFileException(file, path, "children", "\"children\" must be a list");
+                        foreach (var child in p.Value.EnumerateArray())
+                            CreateTree(child, go, path, childSiblings, template: false);
+                        break;
+                    default:
+                        throw new ObjectFileException(file, path, p.Name, "unexpected \"" + p.Name + "\" in an object");
+                }
+            }
+        }
+        catch
+        {
+            if (parent is null)
+                EngineObject.DestroyImmediate(go);
+            throw;
+        }
+
+        return go;
+    }
+
+    private void ReadTransform(JsonElement e, Transform t, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new ObjectFileException(file, path, "transform", "\"transform\" must be an object");
+        var codec = new ValueCodec(file) { ObjectPath = path, Owner = "transform" };
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "position":
+                    t.localPosition = (Vector3)codec.Read(p.Value, typeof(Vector3), "position");
+                    break;
+                case "euler":
+                    t.localEulerAngles = (Vector3)codec.Read(p.Value, typeof(Vector3), "euler");
+                    break;
+                case "rotation":
+                    t.localRotation = Quaternion.Normalize((Quaternion)codec.Read(p.Value, typeof(Quaternion), "rotation"));
+                    break;
+                case "scale":
+                    t.localScale = (Vector3)codec.Read(p.Value, typeof(Vector3), "scale");
+                    break;
+                default:
+                    throw new ObjectFileException(file, path, p.Name, "transform has no field \"" + p.Name + "\" (position, euler, rotation, scale)");
+            }
+        }
+    }
+
+    private Component AddComponent(JsonElement entry, GameObject go, string path)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw new ObjectFileException(file, path, null, "a component needs a \"type\" text");
+        var typeName = typeElement.GetString();
+        if (!ComponentRegistry.TryResolve(typeName, out var type, out var error))
+            throw new ObjectFileException(file, path, typeName, error);
+        if (type == typeof(Transform))
+            throw new ObjectFileException(file, path, typeName, "every object has its Transform; give it as \"transform\"");
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (p.Name is not ("type" or "enabled" or "fields"))
+                throw new ObjectFileException(file, path, p.Name, "unexpected \"" + p.Name + "\" in component " + typeName + " (type, enabled, fields)");
+        }
+
+        try
+        {
+            return go.AddComponent(type);
+        }
+        catch (Exception e) when (e is not ObjectFileException)
+        {
+            throw new ObjectFileException(file, path, typeName, "component " + typeName + " could not be made: " + (e.InnerException ?? e).Message, e);
+        }
+    }
+
+    private void FillFields()
+    {
+        foreach (var (_, go, path, components) in built)
+        {
+            foreach (var (entry, component) in components)
+            {
+                var typeName = entry.GetProperty("type").GetString();
+                var codec = new ValueCodec(file, this) { ObjectPath = path, Owner = "component " + typeName };
+                if (entry.TryGetProperty("fields", out var fields))
+                {
+                    if (fields.ValueKind != JsonValueKind.Object)
+                        throw new ObjectFileException(file, path, "fields", "component " + typeName + ": \"fields\" must be an object");
+                    foreach (var p in fields.EnumerateObject())
+                    {
+                        if (SerializedMembers.Find(component.GetType(), p.Name) == null)
+                            throw new ObjectFileException(file, path, p.Name, "component " + typeName + " has no field \"" + p.Name + "\"");
+                    }
+
+                    codec.ReadMembers(fields, component, component.GetType(), null);
+                }
+
+                if (entry.TryGetProperty("enabled", out var enabled))
+                {
+                    if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ObjectFileException(file, path, "enabled", "component " + typeName + ": \"enabled\" must be true or false");
+                    if (component is Behaviour b)
+                        b.enabled = enabled.GetBoolean();
+                    else if (!enabled.GetBoolean())
+                        throw new ObjectFileException(file, path, "enabled", "component " + typeName + " cannot be disabled");
+                }
+            }
+        }
+    }
+
+    object IReferenceReader.ResolveObject(ValueCodec codec, string member, string path, string componentName, int index, Type fieldType)
+    {
+        if (!byPath.TryGetValue(path ?? "", out var go))
+            throw codec.Fail(member, "refers to \"" + path + "\", which is not an object in this file");
+        if (componentName != null)
+        {
+            if (!ComponentRegistry.TryResolve(componentName, out var type, out var error))
+                throw codec.Fail(member, error);
+            var matches = go.components.Where(type.IsInstanceOfType).ToList();
+            if (index >= matches.Count)
+                throw codec.Fail(member, "\"" + path + "\" has no " + componentName + (index > 0 ? " number " + index : ""));
+            var c = matches[index];
+            if (!fieldType.IsInstanceOfType(c))
+                throw codec.Fail(member, "a " + componentName + " does not fit a field of type " + ValueCodec.TypeLabel(fieldType));
+            return c;
+        }
+
+        if (fieldType == typeof(GameObject) || fieldType == typeof(EngineObject))
+            return go;
+        if (fieldType == typeof(Transform))
+            return go.transform;
+        var found = go.GetComponent(fieldType);
+        if (found is null)
+            throw codec.Fail(member, "\"" + path + "\" has no " + ValueCodec.TypeLabel(fieldType));
+        return found;
+    }
+
+    object IReferenceReader.ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType) =>
+        loadAsset?.Invoke(assetPath, fieldType);
+
+    // ---------------------------------------------------------------- writing
+
+    /// <summary>Writes a prefab file for the tree under <paramref name="root"/>.</summary>
+    public static string WritePrefab(GameObject root, Func<object, string> assetPathOf, List<string> warnings)
+    {
+        var writer = new TreeWriter(new[] { root }, assetPathOf);
+        var text = writer.Write(w =>
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("root");
+            writer.WriteObject(w, root);
+            w.WriteEndObject();
+        });
+        warnings?.AddRange(writer.Warnings);
+        return text;
+    }
+
+    /// <summary>Writes a scene file holding <paramref name="roots"/> in order.</summary>
+    public static string WriteScene(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf, List<string> warnings)
+    {
+        var writer = new TreeWriter(roots, assetPathOf);
+        var text = writer.Write(w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("objects");
+            foreach (var r in roots)
+                writer.WriteObject(w, r);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+        warnings?.AddRange(writer.Warnings);
+        return text;
+    }
+
+    private sealed class TreeWriter : IReferenceWriter
+    {
+        private static readonly Regex numberList = new(@"\[\s*(-?[0-9][0-9.eE+\-]*(?:,\s*-?[0-9][0-9.eE+\-]*)*)\s*\]", RegexOptions.CultureInvariant);
+        private static readonly Regex listSpacing = new(@",\s+", RegexOptions.CultureInvariant);
+
+        private readonly Dictionary<GameObject, string> paths = new(ReferenceEqualityComparer.Instance);
+        private readonly Func<object, string> assetPathOf;
+
+        public TreeWriter(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf)
+        {
+            this.assetPathOf = assetPathOf;
+            var siblings = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var r in roots)
+                Index(r, "", siblings);
+        }
+
+        public List<string> Warnings { get; } = new();
+
+        private void Index(GameObject go, string parentPath, Dictionary<string, int> siblings)
+        {
+            var seg = Segment(go.name, siblings, out _);
+            var path = parentPath.Length == 0 ? seg : parentPath + "/" + seg;
+            paths[go] = path;
+            var childSiblings = new Dictionary<string, int>(StringComparer.Ordinal);
+            var t = go.transform;
+            for (int i = 0; i < t.childCount; i++)
+                Index(t.GetChild(i).gameObject, path, childSiblings);
+        }
+
+        public string Write(Action<Utf8JsonWriter> body)
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                body(w);
+            var text = Encoding.UTF8.GetString(buffer.ToArray());
+            // Vectors and colours on one line read far better than one number per line.
+            text = numberList.Replace(text, m => "[" + listSpacing.Replace(m.Groups[1].Value, ", ") + "]");
+            return text + "\n";
+        }
+
+        public void WriteObject(Utf8JsonWriter w, GameObject go)
+        {
+            var path = paths[go];
+            w.WriteStartObject();
+            w.WriteString("name", go.name);
+            if (go.tag != "Untagged")
+                w.WriteString("tag", go.tag);
+            if (go.layer != 0)
+                w.WriteNumber("layer", go.layer);
+            if (!go.activeSelf)
+                w.WriteBoolean("active", false);
+
+            var t = go.transform;
+            var codec = new ValueCodec(null, null, this) { ObjectPath = path };
+            // Only what differs from the default placement, to keep files short.
+            var position = t.localPosition;
+            var euler = t.localEulerAngles;
+            var scale = t.localScale;
+            if (position != Vector3.Zero || euler != Vector3.Zero || scale != Vector3.One)
+            {
+                w.WriteStartObject("transform");
+                if (position != Vector3.Zero)
+                {
+                    w.WritePropertyName("position");
+                    codec.Write(w, position, typeof(Vector3), "position");
+                }
+
+                if (euler != Vector3.Zero)
+                {
+                    w.WritePropertyName("euler");
+                    codec.Write(w, euler, typeof(Vector3), "euler");
+                }
+
+                if (scale != Vector3.One)
+                {
+                    w.WritePropertyName("scale");
+                    codec.Write(w, scale, typeof(Vector3), "scale");
+                }
+
+                w.WriteEndObject();
+            }
+
+            var components = go.components.Where(c => c is not Transform && EngineObject.Alive(c)).ToList();
+            if (components.Count > 0)
+            {
+                w.WriteStartArray("components");
+                foreach (var c in components)
+                {
+                    var typeName = ComponentRegistry.NameOf(c.GetType());
+                    if (!ComponentRegistry.Contains(c.GetType()))
+                        Warnings.Add("object \"" + path + "\": component type " + c.GetType().FullName + " is not registered; the file will not load until it is");
+                    w.WriteStartObject();
+                    w.WriteString("type", typeName);
+                    if (c is Behaviour b && !b.enabled)
+                        w.WriteBoolean("enabled", false);
+                    var fieldCodec = new ValueCodec(null, null, this) { ObjectPath = path, Owner = "component " + typeName };
+                    w.WritePropertyName("fields");
+                    fieldCodec.WriteMembers(w, c, c.GetType(), null);
+                    Warnings.AddRange(fieldCodec.WriteWarnings);
+                    w.WriteEndObject();
+                }
+
+                w.WriteEndArray();
+            }
+
+            if (t.childCount > 0)
+            {
+                w.WriteStartArray("children");
+                for (int i = 0; i < t.childCount; i++)
+                    WriteObject(w, t.GetChild(i).gameObject);
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+            Warnings.AddRange(codec.WriteWarnings);
+        }
+
+        bool IReferenceWriter.TryWriteObject(Utf8JsonWriter w, EngineObject o)
+        {
+            GameObject go = o switch
+            {
+                GameObject g => g,
+                Component c => c.gameObject,
+                _ => null,
+            };
+            if (go is null || !paths.TryGetValue(go, out var path))
+                return false;
+            w.WriteStartObject();
+            w.WriteString("ref", path);
+            if (o is Component comp and not Transform)
+            {
+                var type = comp.GetType();
+                w.WriteString("component", ComponentRegistry.NameOf(type));
+                int index = go.components.Where(type.IsInstanceOfType).ToList().IndexOf(comp);
+                if (index > 0)
+                    w.WriteNumber("index", index);
+            }
+            else if (o is Transform)
+            {
+                w.WriteString("component", "Transform");
+            }
+
+            w.WriteEndObject();
+            return true;
+        }
+
+        string IReferenceWriter.AssetPathOf(object asset) => assetPathOf?.Invoke(asset);
+    }
+}
