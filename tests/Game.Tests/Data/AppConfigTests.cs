@@ -39,6 +39,26 @@ public class AppConfigTests
     }
 }
 
+public class DataFoldersTests
+{
+    [Fact]
+    public void Unset_folders_come_from_the_running_engine_and_fail_clearly_without_one()
+    {
+        using var dir = new TempFolder();
+        DataFolders.persistentDataPath = null;
+        DataFolders.contentPath = null;
+        Assert.Throws<InvalidOperationException>(() => DataFolders.persistentDataPath);
+        using (Nightward.Engine.Engine.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("data"), ContentRoot = dir.Path }))
+        {
+            Assert.Equal(Path.GetFullPath(dir.File("data")), Path.GetFullPath(DataFolders.persistentDataPath));
+            Assert.Equal(dir.File("Chapter2/Config_lock.db"), Path.GetFullPath(DataFolders.PackagedDatabase("Config_lock.db")));
+        }
+
+        DataFolders.persistentDataPath = dir.Path + "/";
+        Assert.Equal(dir.Path, DataFolders.persistentDataPath);
+    }
+}
+
 public class SaveTableTests
 {
     public static TheoryData<Type, string> Schemas => new()
