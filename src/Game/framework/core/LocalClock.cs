@@ -89,7 +89,7 @@ public class LocalServerClock : LocalClock
         {
             string[] parts = data.Split('_');
             float elapsed = parts[0].ToFloat();
-            // An entry without a date piece fails here and the restore ends: the time stays 0.
+            // An entry without a date fails here and the restore ends: the time stays 0.
             DateTime saved = parts[1].ToDateTime();
             currentTime = (float)(elapsed + (TimeHelper.GetNow() - saved).TotalSeconds);
         }
