@@ -1,6 +1,6 @@
 using Nightward.Framework.Data;
 
-namespace Nightward.Tools.ContentBuilder;
+namespace Nightward.ContentBuild;
 
 /// <summary>Outcome of a content build.</summary>
 public sealed class ContentBuildResult

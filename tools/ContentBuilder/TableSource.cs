@@ -1,7 +1,7 @@
-using System.Reflection;
 using System.Text.Json;
+using Nightward.Framework.Data;
 
-namespace Nightward.Tools.ContentBuilder;
+namespace Nightward.ContentBuild;
 
 /// <summary>One problem in a table source: where it is and what is wrong.</summary>
 public sealed record ContentError(string File, int Row, string Column, string Message)
@@ -22,12 +22,6 @@ public sealed record ContentError(string File, int Row, string Column, string Me
     }
 }
 
-/// <summary>A column of a row class: its property, in declaration order.</summary>
-public sealed record TableColumn(string Name, PropertyInfo Property)
-{
-    public Type Type => Property.PropertyType;
-}
-
 /// <summary>
 /// Reads the readable source of one config table: a JSON array of rows, or an object with "rows" and optional
 /// "defaults" (values every row takes unless it gives its own). A row names columns by their exact names and may
@@ -41,23 +35,8 @@ public static class TableSource
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Public read-write properties in declaration order: the table's columns.</summary>
-    public static IReadOnlyList<TableColumn> ColumnsOf(Type rowType) =>
-        rowType.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanRead && p.CanWrite && p.GetMethod!.IsPublic && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0)
-            .OrderBy(p => p.MetadataToken)
-            .Select(p => new TableColumn(p.Name, p))
-            .ToArray();
-
-    /// <summary>
-    /// The columns a table stores. SQLite column names ignore case, so a property whose name differs from an
-    /// earlier one only in case (AttributeTypeData's shotinterval beside shotInterval) has no column of its own.
-    /// </summary>
-    public static IReadOnlyList<TableColumn> StoredColumns(Type rowType)
-    {
-        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        return ColumnsOf(rowType).Where(c => seen.Add(c.Name)).ToArray();
-    }
+    /// <summary>The columns of a row class's table, as the SQL layer maps them.</summary>
+    public static IReadOnlyList<SqlColumn> ColumnsOf(Type rowType) => SqlMapper.GetMapping(rowType).Columns;
 
     public static List<object> ReadFile(Type rowType, string path, IReadOnlyCollection<string> required, List<ContentError> errors)
     {
@@ -92,7 +71,7 @@ public static class TableSource
 
         using (document)
         {
-            var byName = StoredColumns(rowType).ToDictionary(c => c.Name, StringComparer.Ordinal);
+            var byName = ColumnsOf(rowType).ToDictionary(c => c.Name, StringComparer.Ordinal);
             JsonElement root = document.RootElement;
             JsonElement rowArray;
             var defaults = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -125,13 +104,15 @@ public static class TableSource
                 // A row with other faults still claims its ID, so a later copy is reported too.
                 if (!errors.Skip(before).Any(e => e.Column == "ID"))
                 {
-                    int id = ((Nightward.Framework.Data.ISqlData)row).ID;
+                    int id = ((ISqlData)row).ID;
                     if (ids.TryGetValue(id, out int first))
                         errors.Add(new ContentError(file, rowNumber, "ID", $"duplicate ID {id} (first at row {first})"));
                     else
                         ids.Add(id, rowNumber);
                 }
 
+                if (errors.Count == before)
+                    TableChecks.CheckRow(row, file, rowNumber, errors);
                 if (errors.Count == before)
                     rows.Add(row);
             }
@@ -140,7 +121,7 @@ public static class TableSource
         return rows;
     }
 
-    private static bool ReadTop(JsonElement root, string file, Dictionary<string, TableColumn> byName,
+    private static bool ReadTop(JsonElement root, string file, Dictionary<string, SqlColumn> byName,
         Dictionary<string, JsonElement> defaults, List<ContentError> errors, out JsonElement rowArray)
     {
         rowArray = default;
@@ -168,13 +149,13 @@ public static class TableSource
 
                     foreach (JsonProperty d in property.Value.EnumerateObject())
                     {
-                        if (!byName.TryGetValue(d.Name, out TableColumn column))
+                        if (!byName.TryGetValue(d.Name, out SqlColumn column))
                             errors.Add(new ContentError(file, 0, d.Name, "unknown column in defaults"));
                         else if (d.Name == "ID")
                             errors.Add(new ContentError(file, 0, d.Name, "ID cannot have a default"));
                         else if (!defaults.TryAdd(d.Name, d.Value))
                             errors.Add(new ContentError(file, 0, d.Name, "column given twice in defaults"));
-                        else if (!TryConvert(d.Value, column.Type, out _, out string problem))
+                        else if (!TryConvert(d.Value, column.Property.PropertyType, out _, out string problem))
                             errors.Add(new ContentError(file, 0, d.Name, "default " + problem));
                     }
 
@@ -191,7 +172,7 @@ public static class TableSource
     }
 
     private static object ReadRow(Type rowType, JsonElement element, string file, int rowNumber,
-        Dictionary<string, TableColumn> byName, Dictionary<string, JsonElement> defaults,
+        Dictionary<string, SqlColumn> byName, Dictionary<string, JsonElement> defaults,
         IReadOnlyCollection<string> required, List<ContentError> errors)
     {
         if (element.ValueKind != JsonValueKind.Object)
@@ -205,13 +186,13 @@ public static class TableSource
 
         foreach (var (name, value) in defaults)
         {
-            if (TryConvert(value, byName[name].Type, out object converted, out _))
+            if (TryConvert(value, byName[name].Property.PropertyType, out object converted, out _))
                 byName[name].Property.SetValue(row, converted);
         }
 
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            if (!byName.TryGetValue(property.Name, out TableColumn column))
+            if (!byName.TryGetValue(property.Name, out SqlColumn column))
             {
                 string hint = byName.Keys.FirstOrDefault(k => string.Equals(k, property.Name, StringComparison.OrdinalIgnoreCase));
                 errors.Add(new ContentError(file, rowNumber, property.Name,
@@ -225,7 +206,7 @@ public static class TableSource
                 continue;
             }
 
-            if (!TryConvert(property.Value, column.Type, out object value, out string problem))
+            if (!TryConvert(property.Value, column.Property.PropertyType, out object value, out string problem))
             {
                 errors.Add(new ContentError(file, rowNumber, property.Name, problem));
                 continue;

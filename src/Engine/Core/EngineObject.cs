@@ -59,7 +59,7 @@ public abstract class EngineObject
         if (!Alive(o))
             return;
         var engine = EngineOf(o) ?? Engine.Current;
-        if (engine == null)
+        if (engine == null || engine.IsDisposed)
         {
             DestroyImmediate(o);
             return;

@@ -48,19 +48,24 @@ public static class Time
         }
     }
 
-    /// <summary>Seconds between fixed steps (scaled time). Values at or below zero are refused.</summary>
+    /// <summary>Smallest fixed step; smaller values (0 included, as callers set while paused) are raised to it.</summary>
+    public const float MinimumFixedDeltaTime = 0.0001f;
+
+    /// <summary>Seconds between fixed steps (scaled time).</summary>
     public static float fixedDeltaTime
     {
         get => (float)(State?.fixedDelta ?? 0.02);
         set
         {
             var s = Engine.RequireCurrent().time;
-            if (!(value >= 0.0001f) || float.IsInfinity(value))
+            if (float.IsNaN(value) || float.IsInfinity(value))
             {
-                Log.Warning("fixedDeltaTime must be at least 0.0001; kept " + s.fixedDelta);
+                Log.Warning("fixedDeltaTime must be a finite number; kept " + s.fixedDelta);
                 return;
             }
-            s.fixedDelta = value;
+            if (value < 0f)
+                Log.Warning("fixedDeltaTime cannot be negative; using " + MinimumFixedDeltaTime);
+            s.fixedDelta = Math.Max(value, MinimumFixedDeltaTime);
         }
     }
 

@@ -87,4 +87,11 @@ public static class Vector3Ext
         velocity = new Vector3(vx, vy, vz);
         return r;
     }
+
+    /// <summary>Equal within 1e-5 in distance (what "==" means for positions in game code).</summary>
+    public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>Translation-rotation-scale matrix in System.Numerics order (scale, then rotate, then move).</summary>
+    public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 }

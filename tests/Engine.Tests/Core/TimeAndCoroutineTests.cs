@@ -71,10 +71,13 @@ public sealed class TimeAndCoroutineTests : EngineTest
     [Fact]
     public void Bad_time_settings_are_refused()
     {
-        Time.fixedDeltaTime = 0f;
-        Assert.Equal(0.02f, Time.fixedDeltaTime);
         Time.fixedDeltaTime = float.NaN;
         Assert.Equal(0.02f, Time.fixedDeltaTime);
+        // 0 (set while paused) is raised to the smallest step rather than refused.
+        Time.fixedDeltaTime = 0f;
+        Assert.Equal(Time.MinimumFixedDeltaTime, Time.fixedDeltaTime);
+        Time.fixedDeltaTime = -1f;
+        Assert.Equal(Time.MinimumFixedDeltaTime, Time.fixedDeltaTime);
         Time.maximumDeltaTime = -1f;
         Assert.Equal(1f / 3f, Time.maximumDeltaTime, 5);
     }

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Nightward.Framework.Data;
-using Nightward.Tools.ContentBuilder;
+using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
@@ -49,6 +49,14 @@ public class ContentBuilderTests : IDisposable
         { "PropsData", """{"rows": {}}""", 0, null, "must be an array" },
         { "PropsData", """[{"ID": 1,]""", 0, null, "not readable JSON" },
         { "PropsData", """{"ID": 1}""", 0, null, "unknown entry" },
+        // lists read position by position
+        { "DropData", """[{"ID": 1, "propID": "1_2", "min": "1_1", "max": "2", "weight": "1_1"}]""", 1, "max", "has 1" },
+        { "DropData", """[{"ID": 1, "propID": "1", "min": "one", "max": "2", "weight": "1"}]""", 1, "min", "not a whole number" },
+        { "PropsData", """[{"ID": 1, "costType": "210001_210003", "costCount": "5"}]""", 1, "costCount", "has 1" },
+        { "PropsData", """[{"ID": 1, "MakeNum": "1_3"}]""", 1, "MakeNum", "not a whole number" },
+        { "DailyTaskData", """[{"ID": 1, "rate": "1_1", "taskComplete": "3_5", "rewardCount": "1|2_3", "reward": "a_b", "rewardRate": "1_1", "getDes": "1_2"}]""", 1, "rewardCount", "one count per reward" },
+        { "AchievementData", """[{"ID": 1, "reward": "210001_210002", "rewardCount": "5"}]""", 1, "rewardCount", "has 1" },
+        { "IapData", """[{"ID": 1, "propID": "210001_210002", "propCount": "5"}]""", 1, "propCount", "has 1" },
     };
 
     [Theory]
@@ -91,8 +99,11 @@ public class ContentBuilderTests : IDisposable
     {
         Write("PropsData", """[{"ID": 1, "a": 1}, {"ID": 1}]""");
         Write("BuffData", """[{"ID": "x"}]""");
+        Write("DropData", """[{"ID": "x", "propID": "1", "min": "1", "max": "1", "weight": "1"}, {"ID": 2, "propID": "1_2", "min": "1", "max": "1", "weight": "1"}]""");
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
-        Assert.Equal(3, result.Errors.Count);
+        Assert.Equal(7, result.Errors.Count);
+        // Rows are counted in the source, whatever happened to the rows before them.
+        Assert.Equal(new[] { (1, "ID"), (2, "min") }, result.Errors.Where(e => e.File.EndsWith("DropData.json")).Select(e => (e.Row, e.Column)).Take(2));
     }
 
     [Fact]
@@ -162,11 +173,7 @@ public class ContentBuilderTests : IDisposable
         string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
         byte[] header = File.ReadAllBytes(config).Take(15).ToArray();
         Assert.NotEqual("SQLite format 3"u8.ToArray(), header);
-        Assert.ThrowsAny<SqliteException>(() =>
-        {
-            using SqliteConnection wrong = BuiltDatabase.Open(config, "wrongpass");
-            BuiltDatabase.Scalar(wrong, "select count(*) from PropsData");
-        });
+        Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(config, "wrongpass"));
 
         using SqliteConnection connection = BuiltDatabase.Open(config);
         using (SqliteCommand command = connection.CreateCommand())
@@ -182,6 +189,32 @@ public class ContentBuilderTests : IDisposable
 
         Assert.Equal(5000000000L, BuiltDatabase.Scalar(connection, "select maxHP from MonsterData where ID = 9"));
         Assert.Equal(1L, BuiltDatabase.Scalar(connection, "select canRun + execution from BuffData where ID = 202") - 1);
-        Assert.True(File.Exists(Path.Combine(Output, ContentBuilder.SaveFileName)));
+        using SqliteConnection save = BuiltDatabase.Open(Path.Combine(Output, ContentBuilder.SaveFileName));
+        Assert.Equal(11, SqlCipher.TableNames(save).Count);
+        Assert.Equal(0, BuiltDatabase.Scalar(save, "select count(*) from PlayerSaveData"));
+    }
+
+    [Fact]
+    public void DatabasesAreWrittenWithThePasswordSetting()
+    {
+        AppConfig previous = AppConfig.Current;
+        Assert.Equal("plumvexo", AppConfig.DefaultDatabasePassword);
+        AppConfig.Use(previous.With(databasePassword: "otherword"));
+        try
+        {
+            Write("AudioData", """[{"ID": 1, "name": "a", "path": "b"}]""");
+            Assert.True(ContentBuilder.Build(Tables, Output).Success);
+            foreach (string file in new[] { ContentBuilder.ConfigFileName, ContentBuilder.SaveFileName })
+            {
+                string path = Path.Combine(Output, file);
+                Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(path, AppConfig.DefaultDatabasePassword));
+                using SqliteConnection connection = BuiltDatabase.Open(path, "otherword");
+                Assert.NotEmpty(SqlCipher.TableNames(connection));
+            }
+        }
+        finally
+        {
+            AppConfig.Use(previous);
+        }
     }
 }

@@ -26,22 +26,11 @@ internal static class ContentPaths
 /// <summary>Opens a database the builder wrote, read-only, with the database password.</summary>
 internal static class BuiltDatabase
 {
-    public const string Password = "plumvexo";
+    /// <summary>The password the builder writes with: the run's setting.</summary>
+    public static string Password => Nightward.Framework.Data.AppConfig.Current.DatabasePassword;
 
-    public static SqliteConnection Open(string path, string password = Password)
-    {
-        SQLitePCL.Batteries_V2.Init();
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Password = password,
-            Pooling = false,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        return connection;
-    }
+    public static SqliteConnection Open(string path, string password = null) =>
+        Nightward.Framework.Data.SqlCipher.Open(path, password ?? Password, Nightward.Framework.Data.SQLiteOpenFlags.ReadOnly);
 
     public static long Scalar(SqliteConnection connection, string sql)
     {
@@ -57,14 +46,14 @@ public sealed class BuiltContentFixture : IDisposable
     public BuiltContentFixture()
     {
         Folder = Path.Combine(Path.GetTempPath(), "nw-content-" + Guid.NewGuid().ToString("N"));
-        Result = Nightward.Tools.ContentBuilder.ContentBuilder.Build(ContentPaths.Tables, Folder);
+        Result = Nightward.ContentBuild.ContentBuilder.Build(ContentPaths.Tables, Folder);
         Assert.True(Result.Success, string.Join("\n", Result.Errors));
-        Config = BuiltDatabase.Open(Path.Combine(Folder, Nightward.Tools.ContentBuilder.ContentBuilder.ConfigFileName));
+        Config = BuiltDatabase.Open(Path.Combine(Folder, Nightward.ContentBuild.ContentBuilder.ConfigFileName));
     }
 
     public string Folder { get; }
 
-    public Nightward.Tools.ContentBuilder.ContentBuildResult Result { get; }
+    public Nightward.ContentBuild.ContentBuildResult Result { get; }
 
     public SqliteConnection Config { get; }
 

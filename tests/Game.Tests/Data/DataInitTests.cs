@@ -81,6 +81,19 @@ public class DataInitTests : IDisposable
     }
 
     [Fact]
+    public void A_password_setting_that_does_not_match_the_package_stops_the_data_step_clearly()
+    {
+        PackageConfig("rain");
+        AppConfig.Use(AppConfig.Load(null, k => k == "NIGHTWARD_DB_PASSWORD" ? "notthepassword" : null));
+        using var log = new LogCapture();
+        DataInit.ResetAll();
+        var e = Assert.Throws<SqlCipherException>(() => DataInit.Instance.Init(new AsyncLoadProcess()));
+        Assert.Contains("Config_lock.db", e.Message);
+        Assert.Contains(log.Errors, l => l.Contains("wrong password or not an encrypted database: Config_lock.db.new"));
+        Assert.All(log.Lines.Select(l => l.Text).Append(e.Message), t => Assert.DoesNotContain("notthepassword", t));
+    }
+
+    [Fact]
     public void The_save_database_is_created_encrypted_when_the_package_has_none()
     {
         PackageConfig();
@@ -88,6 +101,12 @@ public class DataInitTests : IDisposable
         string path = Path.Combine(data.Path, DataInit.PlayerDb);
         Assert.True(new FileInfo(path).Length > 0);
         DataInit.ResetAll();
+        using (var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadOnly))
+        {
+            Assert.Equal(new[] { "AchievementSaveData", "DailyTaskSaveData", "GameServiceSave", "GiftSaveData", "MissionSaveData", "MoneySpendSaveData",
+                "PlayerSaveData", "PropSaveData", "RacingSaveData", "SkinSaveData", "WeaponSaveData" }, SqlCipher.TableNames(c).Where(n => n != "sqlite_sequence"));
+        }
+
         var e = Assert.Throws<SqlCipherException>(() => SqlCipher.Open(path, "notthepassword", SQLiteOpenFlags.ReadOnly));
         Assert.DoesNotContain("notthepassword", e.Message);
     }

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Nightward.Framework.Data;
-using Nightward.Tools.ContentBuilder;
+using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
@@ -67,5 +67,64 @@ public class FirstContentTests : IClassFixture<BuiltContentFixture>
     {
         var props = Rows<PropsData>().Select(p => p.ID).ToHashSet();
         Assert.All(Rows<RacingRewards>(), r => Assert.Contains(r.timeReward, props));
+    }
+}
+
+/// <summary>The game's own mapper reads back what the builder wrote.</summary>
+public class BuiltContentReadBackTests : IClassFixture<BuiltContentFixture>
+{
+    private readonly BuiltContentFixture built;
+
+    public BuiltContentReadBackTests(BuiltContentFixture built)
+    {
+        this.built = built;
+    }
+
+    [Fact]
+    public void RowsReadBackWithTheirValues()
+    {
+        List<PropsData> props = SqlMapper.QueryAll<PropsData>(built.Config);
+        Assert.Equal(built.Result.RowCounts["PropsData"], props.Count);
+        PropsData shotgun = props.Single(p => p.prefab == "ShotgunBullet");
+        Assert.Equal(("210001_210003", "6|6", 0), (shotgun.costType, shotgun.MakeNum, shotgun.putBag));
+
+        PlayerData player = SqlMapper.QueryAll<PlayerData>(built.Config).Single(p => p.ID == PlayerData.BattleRowID);
+        Assert.True(player.canRun && player.canAss && !player.canXuli);
+        Assert.Equal(0.9f, player.squatAimSpeed);
+
+        BuffData rush = SqlMapper.QueryAll<BuffData>(built.Config).Single(b => b.ID == 202);
+        Assert.Equal((5f, 1), (rush.totalTime, rush.maxCount));
+    }
+}
+
+/// <summary>Every config table of the built database loads into a table service without an error.</summary>
+public class BuiltContentServiceTests : IClassFixture<BuiltContentFixture>
+{
+    private readonly BuiltContentFixture built;
+
+    public BuiltContentServiceTests(BuiltContentFixture built)
+    {
+        this.built = built;
+    }
+
+    private int Load<T>() where T : class, ISqlData, new() =>
+        new SqlService<T>(ContentBuilder.ConfigFileName, BuiltDatabase.Password, SQLiteOpenFlags.ReadOnly, built.Config).WhereList(null).Count;
+
+    [Fact]
+    public void EveryConfigTableLoads()
+    {
+        using var log = new ErrorLog();
+        var counts = new Dictionary<string, int>
+        {
+            ["AudioData"] = Load<AudioData>(), ["GiftData"] = Load<GiftData>(), ["AttributeTypeData"] = Load<AttributeTypeData>(),
+            ["DropData"] = Load<DropData>(), ["PlayerData"] = Load<PlayerData>(), ["WeaponData"] = Load<WeaponData>(),
+            ["WeaponPartData"] = Load<WeaponPartData>(), ["IapData"] = Load<IapData>(), ["SkinData"] = Load<SkinData>(),
+            ["ServiceData"] = Load<ServiceData>(), ["MapSqlData"] = Load<MapSqlData>(), ["ExtraData"] = Load<ExtraData>(),
+            ["SupplyBoxData"] = Load<SupplyBoxData>(), ["BuffData"] = Load<BuffData>(), ["RacingRewards"] = Load<RacingRewards>(),
+            ["MonsterData"] = Load<MonsterData>(), ["SkillData"] = Load<SkillData>(), ["PropsData"] = Load<PropsData>(),
+            ["MissionData"] = Load<MissionData>(), ["AchievementData"] = Load<AchievementData>(), ["DailyTaskData"] = Load<DailyTaskData>(),
+        };
+        Assert.Empty(log.Lines);
+        Assert.Equal(built.Result.RowCounts.OrderBy(p => p.Key), counts.OrderBy(p => p.Key));
     }
 }

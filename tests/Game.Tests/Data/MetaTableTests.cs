@@ -37,7 +37,7 @@ public class MetaTableTests
     {
         var task = new DailyTaskData { rate = "", rewardRate = "0_0", reward = "210001", rewardCount = "" };
         Assert.Equal(new DailyTaskTerms(0, 0, 0, "210001", 0f, 0), task.MakeTerms(0.5, 0.5));
-        Assert.Equal(new DailyTaskTerms(0, 0, 0, "", 0f, 0), new DailyTaskData().MakeTerms(new Random(1)));
+        Assert.Equal(new DailyTaskTerms(0, 0, 0, "", 0f, 0), new DailyTaskData().MakeTerms());
     }
 
     [Fact]

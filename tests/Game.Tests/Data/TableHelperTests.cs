@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
 namespace Nightward.Tests.Data;
@@ -92,14 +93,26 @@ public class DropAndMonsterTests
     }
 
     [Fact]
-    public void RollWithRandomStaysInsideTheRange()
+    public void RollWithTheGameRandomStaysInsideTheRangeAndReachesBothEnds()
     {
-        var random = new Random(5);
-        DropData drop = Drop("10_20", "1_2", "3_4", "1_1", 0f);
-        for (int i = 0; i < 200; i++)
+        RandomHelper.Source = new SystemRandomSource(5);
+        try
         {
-            DropItem item = drop.Roll(random)!.Value;
-            Assert.True(item.propID == 10 ? item.count is >= 1 and <= 3 : item.propID == 20 && item.count is >= 2 and <= 4);
+            DropData drop = Drop("10_20", "1_2", "3_4", "1_1", 0f);
+            var seen = new HashSet<(int, int)>();
+            for (int i = 0; i < 400; i++)
+            {
+                DropItem item = drop.Roll()!.Value;
+                Assert.True(item.propID == 10 ? item.count is >= 1 and <= 3 : item.propID == 20 && item.count is >= 2 and <= 4);
+                seen.Add((item.propID, item.count));
+            }
+
+            Assert.Equal(6, seen.Count);
+            Assert.Null(Drop("10", "1", "1", "1", 1f).Roll());
+        }
+        finally
+        {
+            RandomHelper.Source = null;
         }
     }
 

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Nightward.Framework.Data;
-using Nightward.Tools.ContentBuilder;
+using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
@@ -95,7 +95,9 @@ public class TableSchemaTests : IClassFixture<BuiltContentFixture>
     public void RowClassDeclaresTheColumnsInOrder(string table, string columns)
     {
         var expected = Expected(columns);
-        var actual = TableSource.ColumnsOf(RowType(table));
+        var actual = RowType(table).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(p => p.CanRead && p.CanWrite).OrderBy(p => p.MetadataToken)
+            .Select(p => (Name: p.Name, Type: p.PropertyType)).ToList();
         Assert.Equal(expected.Select(c => c.name), actual.Select(c => c.Name));
         for (int i = 0; i < expected.Count; i++)
         {
@@ -119,6 +121,7 @@ public class TableSchemaTests : IClassFixture<BuiltContentFixture>
     {
         // SQLite column names ignore case: shotinterval has no column beside shotInterval.
         var expected = Expected(columns).Where(c => !(table == "AttributeTypeData" && c.name == "shotinterval")).ToList();
+        Assert.Equal(expected.Select(c => c.name), SqlMapper.GetMapping(RowType(table)).Columns.Select(c => c.Name));
         SqliteConnection connection = built.Config;
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = $"PRAGMA table_info(\"{table}\")";

@@ -95,9 +95,6 @@ public static class TableText
 
         return last;
     }
-
-    public static int PickWeighted(IReadOnlyList<float> weights, Random random) =>
-        PickWeighted(weights, (random ?? Random.Shared).NextDouble());
 }
 
 /// <summary>A price or a spending: so many of one currency (an item row id).</summary>

@@ -14,7 +14,8 @@ public class AttributeTypeData : ISqlData, IAttribute<int, int>
     public int hadrWeekDamage { get; set; }
     public int hpRecover { get; set; }
     public int shotInterval { get; set; }
-    public int shotinterval { get; set; }
+    // SQLite column names ignore case, so this cannot be a column beside shotInterval; no attribute has this name.
+    [SqlIgnore] public int shotinterval { get; set; }
     public int bulletCount { get; set; }
     public int bulletBag { get; set; }
     public int accurate { get; set; }

@@ -28,10 +28,11 @@ public class DailyTaskData : ISqlData
     public TResult CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult> registry, TArgs args) where TResult : class =>
         registry?.Create(field, args);
 
-    public DailyTaskTerms MakeTerms(Random random)
+    /// <summary>The terms of one task drawn with the game's random picks.</summary>
+    public DailyTaskTerms MakeTerms()
     {
-        random ??= Random.Shared;
-        return MakeTerms(random.NextDouble(), random.NextDouble());
+        var source = Nightward.Framework.Core.RandomHelper.Source;
+        return MakeTerms(source.Range(0f, 1f), source.Range(0f, 1f));
     }
 
     /// <summary>

@@ -26,11 +26,19 @@ public class DropData : ISqlData
         return entries;
     }
 
-    /// <summary>One drop: null when the no-drop roll wins, no entry has weight, or the drawn count is 0.</summary>
-    public DropItem? Roll(Random random)
+    /// <summary>One drop with the game's random picks: null when the no-drop roll wins, no entry has weight, or the drawn count is 0.</summary>
+    public DropItem? Roll()
     {
-        random ??= Random.Shared;
-        return Roll(random.NextDouble(), random.NextDouble(), random.NextDouble());
+        if (Nightward.Framework.Core.RandomHelper.RandomValue(noDrop))
+            return null;
+        List<DropEntry> entries = GetEntries();
+        int index = Nightward.Framework.Core.RandomHelper.RandomWeight(entries.Select(e => Math.Max(0f, e.weight)).ToArray());
+        if (index < 0)
+            return null;
+        DropEntry entry = entries[index];
+        int high = Math.Max(entry.min, entry.max);
+        int count = high == int.MaxValue ? high : Nightward.Framework.Core.RandomHelper.Source.Range(entry.min, high + 1);
+        return count <= 0 || entry.propID == 0 ? null : new DropItem(entry.propID, count);
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public class IapData : ISqlData, IapDataBase
     public int hot { get; set; }
     public float sale { get; set; }
     public string channel { get; set; } = "";
+
+    // Read by the offer engine beyond the store's columns.
     public int unlockiap { get; set; }
     public int consumeCount { get; set; }
     public float rmb { get; set; }

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Nightward.Engine.Backends;
+
+/// <summary>Which built-in mesh a draw item uses (mirrors the engine's primitive list).</summary>
+internal enum RlMeshKind
+{
+    Box,
+    Plane,
+    Sphere,
+    Cylinder,
+    Capsule,
+}
+
+/// <summary>One mesh to draw: world matrix in engine space (left-handed, row vectors), linear colour.</summary>
+internal struct RlDrawItem
+{
+    public RlMeshKind Mesh;
+    public Matrix4x4 World;
+    public Vector4 Color;
+    /// <summary>GPU texture, or null for plain colour.</summary>
+    public RlTexture? Texture;
+}
+
+internal enum RlLightKind
+{
+    Point = 0,
+    Directional = 1,
+    Spot = 2,
+}
+
+internal struct RlLight
+{
+    public RlLightKind Kind;
+    public Vector3 Position;
+    public Vector3 Direction;
+    /// <summary>Colour already multiplied by intensity.</summary>
+    public Vector3 Color;
+    public float Range;
+    public float SpotAngleDegrees;
+}
+
+internal struct RlView
+{
+    public Matrix4x4 CameraWorld;
+    public float FieldOfView;
+    public float Near;
+    public float Far;
+    public Vector4 ClearColor;
+}
+
+internal struct RlEnvironment
+{
+    public Vector3 Ambient;
+    public bool Fog;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+}
+
+/// <summary>
+/// Draws lists of primitive meshes with one lit shader. Knows nothing about scenes or components, so it
+/// can be driven from a scratch program as well as from <see cref="RaylibBackend"/>. Needs an open window.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform int lightType[MAX_LIGHTS];
+        uniform vec3 lightPos[MAX_LIGHTS];
+        uniform vec3 lightDir[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        uniform float lightCosCone[MAX_LIGHTS];
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 lit = ambient;
+            vec3 shine = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l;
+                float att = 1.0;
+                if (lightType[i] == 1)
+                {
+                    l = -lightDir[i];
+                }
+                else
+                {
+                    vec3 d = lightPos[i] - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 0.0001);
+                    float k = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
+                    att = k * k;
+                    if (lightType[i] == 2)
+                    {
+                        float c = dot(-l, lightDir[i]);
+                        att *= smoothstep(lightCosCone[i], mix(lightCosCone[i], 1.0, 0.25), c);
+                    }
+                }
+                float ndl = max(dot(n, l), 0.0);
+                lit += lightColor[i] * ndl * att;
+                vec3 h = normalize(l + v);
+                shine += lightColor[i] * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * att * step(0.0001, ndl);
+            }
+            vec3 color = base.rgb * lit + shine;
+            if (fogOn == 1)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+                color = mix(fogColor, color, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Engine space is left-handed (+Z forward); raylib is right-handed. Mirroring Z maps one onto the other.
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly Mesh[] meshes;
+    private readonly Matrix4x4[][] meshParts;
+    private Shader shader;
+    private RlMaterial material;
+    private RlTexture whiteTexture;
+    private readonly int locAmbient, locViewPos, locLightCount, locLightType, locLightPos, locLightDir,
+        locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd;
+    private bool disposed;
+
+    public int LastDrawCount { get; private set; }
+
+    public RaylibSceneRenderer()
+    {
+        // Every primitive mesh is generated once; instances only differ by matrix and material colour.
+        // Sizes follow the usual engine primitives: unit box, 10x10 plane, sphere of diameter 1,
+        // cylinder and capsule of height 2 and diameter 1, all centred on the origin.
+        meshes = new[]
+        {
+            Raylib.GenMeshCube(1, 1, 1),
+            Raylib.GenMeshPlane(10, 10, 4, 4),
+            Raylib.GenMeshSphere(0.5f, 16, 24),
+            Raylib.GenMeshCylinder(0.5f, 2, 24),
+        };
+        const int Box = 0, Plane = 1, Sphere = 2, Cylinder = 3;
+        // Parts per kind: (mesh index, local offset). A capsule is a unit-high tube with two end spheres.
+        var parts = new (int mesh, Matrix4x4 offset)[][]
+        {
+            new[] { (Box, Matrix4x4.Identity) },
+            new[] { (Plane, Matrix4x4.Identity) },
+            new[] { (Sphere, Matrix4x4.Identity) },
+            new[] { (Cylinder, Matrix4x4.CreateTranslation(0, -1, 0)) },
+            new[]
+            {
+                (Cylinder, Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+                (Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
+                (Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+            },
+        };
+        meshParts = new Matrix4x4[parts.Length][];
+        var partIndex = new List<int[]>();
+        for (int k = 0; k < parts.Length; k++)
+        {
+            meshParts[k] = new Matrix4x4[parts[k].Length];
+            for (int p = 0; p < parts[k].Length; p++)
+                meshParts[k][p] = parts[k][p].offset;
+            partIndex.Add(parts[k].Select(x => x.mesh).ToArray());
+        }
+        partMeshByKind = partIndex.ToArray();
+
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        locLightType = Raylib.GetShaderLocation(shader, "lightType");
+        locLightPos = Raylib.GetShaderLocation(shader, "lightPos");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locLightRange = Raylib.GetShaderLocation(shader, "lightRange");
+        locLightCone = Raylib.GetShaderLocation(shader, "lightCosCone");
+        locFogOn = Raylib.GetShaderLocation(shader, "fogOn");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogStart = Raylib.GetShaderLocation(shader, "fogStart");
+        locFogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    private readonly int[][] partMeshByKind;
+
+    /// <summary>Converts an engine-space point or direction to raylib space.</summary>
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// An engine world matrix (row vectors, left-handed) as raylib wants it for DrawMesh: mirrored into the
+    /// right-handed space and transposed into raylib's column-vector layout.
+    /// </summary>
+    public static Matrix4x4 ToRaylibMatrix(Matrix4x4 engineWorld) =>
+        Matrix4x4.Transpose(MirrorZ * engineWorld * MirrorZ);
+
+    public static Camera3D ToRaylibCamera(in RlView view)
+    {
+        var m = view.CameraWorld;
+        var position = m.Translation;
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        return new Camera3D
+        {
+            Position = ToRaylib(position),
+            Target = ToRaylib(position + forward),
+            Up = ToRaylib(up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>Draws one 3D pass (clearing first unless told not to). Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(in RlView view, ReadOnlySpan<RlDrawItem> items, ReadOnlySpan<RlLight> lights, in RlEnvironment env,
+        bool clear = true)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (clear)
+            Raylib.ClearBackground(ToColor(view.ClearColor));
+
+        var camera = ToRaylibCamera(view);
+        SetUniforms(camera.Position, lights, env);
+
+        Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
+        Raylib.BeginMode3D(camera);
+        int drawn = 0;
+        var mat = material;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            int kind = (int)item.Mesh;
+            if ((uint)kind >= (uint)meshParts.Length)
+                continue;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.Color);
+            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture ?? whiteTexture;
+            var world = MirrorZ * item.World * MirrorZ;
+            var offsets = meshParts[kind];
+            var meshIds = partMeshByKind[kind];
+            for (int p = 0; p < offsets.Length; p++)
+            {
+                Raylib.DrawMesh(meshes[meshIds[p]], mat, Matrix4x4.Transpose(offsets[p] * world));
+                drawn++;
+            }
+        }
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.EndMode3D();
+        LastDrawCount = clear ? drawn : LastDrawCount + drawn;
+    }
+
+    private void SetUniforms(Vector3 viewPos, ReadOnlySpan<RlLight> lights, in RlEnvironment env)
+    {
+        int count = Math.Min(lights.Length, MaxLights);
+        Span<int> types = stackalloc int[MaxLights];
+        Span<Vector3> pos = stackalloc Vector3[MaxLights];
+        Span<Vector3> dir = stackalloc Vector3[MaxLights];
+        Span<Vector3> col = stackalloc Vector3[MaxLights];
+        Span<float> range = stackalloc float[MaxLights];
+        Span<float> cone = stackalloc float[MaxLights];
+        for (int i = 0; i < count; i++)
+        {
+            var l = lights[i];
+            types[i] = (int)l.Kind;
+            pos[i] = ToRaylib(l.Position);
+            var d = l.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(l.Direction) : Vector3.UnitZ;
+            dir[i] = ToRaylib(d);
+            col[i] = l.Color;
+            range[i] = Math.Max(0.001f, l.Range);
+            cone[i] = MathF.Cos(Math.Clamp(l.SpotAngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        }
+        Raylib.SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, locLightType, types, ShaderUniformDataType.Int, MaxLights);
+        Raylib.SetShaderValueV(shader, locLightPos, pos, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, locLightDir, dir, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, locLightColor, col, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, locLightRange, range, ShaderUniformDataType.Float, MaxLights);
+        Raylib.SetShaderValueV(shader, locLightCone, cone, ShaderUniformDataType.Float, MaxLights);
+        Raylib.SetShaderValue(shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, locFogColor, env.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogStart, env.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locFogEnd, env.FogEnd, ShaderUniformDataType.Float);
+    }
+
+    public static Raylib_cs.Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp(MathF.Round(c.X * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.Y * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.Z * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.W * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (var mesh in meshes)
+            Raylib.UnloadMesh(mesh);
+        // Also unloads our shader; the default texture stays with raylib.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        Raylib.UnloadMaterial(material);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Nightward.Engine.Backends;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Nightward.Engine.Tests.Rendering;
+
+/// <summary>Tests that open real windows; they run one at a time and only where a display exists.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class RaylibBackendTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-window-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> capture;
+    private readonly ITestOutputHelper output;
+
+    public RaylibBackendTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+        capture = (level, text) =>
+        {
+            if (level >= LogLevel.Warning)
+                errors.Add(text);
+        };
+        Log.MessageLogged += capture;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= capture;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(null, null, "no display")]
+    [InlineData(null, "wayland-0", "no X display")]
+    // Raylib crashes the whole process on a display that does not answer, so this one must be caught first.
+    [InlineData(":4242", null, "cannot be reached")]
+    public void WithoutADisplayTheBackendStaysHeadless(string displayValue, string waylandValue, string reason)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", displayValue);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", waylandValue);
+        try
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+                return;
+            var backend = new RaylibBackend();
+            using (var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 800, WindowHeight = 600 }))
+            {
+                engine.Run(3);
+                Assert.False(backend.IsOpen);
+                Assert.Equal((800, 600), (Screen.width, Screen.height));
+                Assert.False(backend.ShouldClose);
+                Assert.True(backend.IsFocused);
+                Assert.False(backend.TakeScreenshot(Path.Combine(folder, "x.png")));
+            }
+            Assert.Contains(errors, e => e.Contains(reason) && e.Contains("running without a window"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    public enum Look
+    {
+        TexturedWall,
+        PngTexturedWall,
+        FogHidesWall,
+        NoCamera,
+        SeeThroughWallOverSolid,
+        CarriedLightOnly,
+        DirectionalLightOnly,
+    }
+
+    [SkippableTheory]
+    [InlineData(Look.TexturedWall, 0, 255, 0)]
+    [InlineData(Look.PngTexturedWall, 255, 128, 0)]
+    [InlineData(Look.FogHidesWall, 0, 0, 255)]
+    [InlineData(Look.NoCamera, 0, 0, 0)]
+    [InlineData(Look.SeeThroughWallOverSolid, 128, 0, 128)]
+    // Wall face 2.9 m away, light reach 10 m: (1 - 0.29)^2 = 0.504 diffuse plus a 0.12 highlight of that.
+    [InlineData(Look.CarriedLightOnly, 144, 144, 144)]
+    // Half-strength sun straight along the view: 0.5 diffuse plus a 0.12 highlight of that.
+    [InlineData(Look.DirectionalLightOnly, 143, 143, 143)]
+    public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        Assert.True(backend.IsOpen);
+
+        // Flat, full-bright lighting so the expected colours are exact.
+        RenderSettings.ambientLight = Color.white;
+        RenderSettings.cameraLightIntensity = 0f;
+        if (look != Look.NoCamera)
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.clearColor = Color.black;
+            cam.nearClipPlane = 0.1f;
+        }
+
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 0, 3);
+        wall.transform.localScale = new Vector3(8, 8, 0.2f);
+        var renderer = wall.AddComponent<MeshRenderer>();
+        switch (look)
+        {
+            case Look.TexturedWall:
+                var texture = new Texture2D(2, 2);
+                texture.SetPixels32(Enumerable.Repeat(new Color32(0, 255, 0, 255), 4).ToArray());
+                renderer.material = new Material(Color.white, texture);
+                break;
+            case Look.PngTexturedWall:
+                // A loaded picture keeps its encoded file; the backend decodes it on first draw.
+                string png = Path.Combine(folder, "orange.png");
+                var picture = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 0, 255));
+                Raylib.ExportImage(picture, png);
+                Raylib.UnloadImage(picture);
+                var fromFile = new Texture2D(4, 4, File.ReadAllBytes(png));
+                renderer.material = new Material(new Color(1f, 0.5f, 1f), fromFile);
+                break;
+            case Look.FogHidesWall:
+                renderer.material.color = Color.red;
+                RenderSettings.fog = true;
+                RenderSettings.fogColor = Color.blue;
+                RenderSettings.fogStart = 0.5f;
+                RenderSettings.fogEnd = 1f;
+                break;
+            case Look.NoCamera:
+                renderer.material.color = Color.white;
+                break;
+            case Look.CarriedLightOnly:
+                RenderSettings.ambientLight = Color.black;
+                RenderSettings.cameraLightColor = Color.white;
+                RenderSettings.cameraLightIntensity = 1f;
+                RenderSettings.cameraLightRange = 10f;
+                break;
+            case Look.DirectionalLightOnly:
+                RenderSettings.ambientLight = Color.black;
+                var sun = new GameObject("Sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.intensity = 0.5f;
+                // A sun behind the wall, shining away from the camera, must not light the face we see.
+                var backSun = new GameObject("Back Sun").AddComponent<Light>();
+                backSun.type = LightType.Directional;
+                backSun.transform.rotation = QuaternionExt.Euler(0, 180, 0);
+                break;
+            case Look.SeeThroughWallOverSolid:
+                renderer.material.color = Color.blue;
+                var glass = new GameObject("Glass");
+                glass.transform.position = new Vector3(0, 0, 1.5f);
+                glass.transform.localScale = new Vector3(8, 8, 0.05f);
+                glass.AddComponent<MeshRenderer>().material.color = new Color(1, 0, 0, 0.5f);
+                break;
+        }
+
+        engine.Run(2);
+        string shot = Path.Combine(folder, look + ".png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        Assert.True(backend.LastScreenshotWritten);
+
+        var centre = CentrePixel(shot);
+        output.WriteLine(look + ": " + centre);
+        Assert.InRange(centre.R, r - 3, r + 3);
+        Assert.InRange(centre.G, g - 3, g + 3);
+        Assert.InRange(centre.B, b - 3, b + 3);
+        Assert.Empty(errors);
+    }
+
+    [SkippableFact]
+    public void ResolutionChangesTheWindowSize()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        Assert.Equal((320, 240), (Screen.width, Screen.height));
+        Screen.SetResolution(400, 300, false);
+        engine.Run(2);
+        Assert.Equal((400, 300), (Screen.width, Screen.height));
+        Assert.False(Screen.fullScreen);
+    }
+
+    private static unsafe Raylib_cs.Color CentrePixel(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "screenshot is not a readable PNG");
+            return Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

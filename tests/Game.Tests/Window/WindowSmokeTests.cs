@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Nightward.Engine.Backends;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>Tests that open real windows; they run one at a time and only where a display exists.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
+
+    public WindowSmokeTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void GameDrawsTheFirstSceneInAWindow()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        string shot = Path.Combine(folder, "frame.png");
+        var (code, log) = RunGame("--frames", "300", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        output.WriteLine(log);
+
+        Assert.True(code == 0, "game exited with " + code + ":\n" + log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        var (width, height, distinct, clearShare) = Analyse(shot);
+        output.WriteLine($"{width}x{height}, {distinct} colours, {clearShare:P1} of pixels the corner colour");
+        Assert.Equal((1280, 720), (width, height));
+        // A real room has shading gradients everywhere: hundreds of colours, and far from one flat fill.
+        Assert.True(distinct >= 200, "only " + distinct + " distinct colours");
+        Assert.True(clearShare < 0.5, $"{clearShare:P1} of the frame is one colour");
+    }
+
+    [Fact]
+    public void HeadlessRunNeedsNoDisplayAndWritesNoScreenshot()
+    {
+        // Headless is the path every machine without a screen takes, so it must never touch the window.
+        string shot = Path.Combine(folder, "none.png");
+        var (code, log) = RunGame("--headless", "--frames", "5", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        output.WriteLine(log);
+        Assert.Equal(1, code);
+        Assert.Contains("no screenshot", log);
+        Assert.False(File.Exists(shot));
+    }
+
+    private static (int code, string log) RunGame(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Nightward.dll");
+        Assert.True(File.Exists(dll), "game not built next to the tests: " + dll);
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host))
+            host = "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static unsafe (int width, int height, int distinct, double clearShare) Analyse(string png)
+    {
+        // Decoding a file needs no window.
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "screenshot is not a readable PNG");
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                int n = image.Width * image.Height;
+                var seen = new HashSet<int>();
+                var corner = colors[0];
+                int same = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = colors[i];
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (c.R == corner.R && c.G == corner.G && c.B == corner.B)
+                        same++;
+                }
+                return (image.Width, image.Height, seen.Count, same / (double)n);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
