@@ -25,6 +25,8 @@ internal sealed class BrokerPeer : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    public int Connections;
+
     /// <summary>Whether the remote redeem switch is on.</summary>
     public bool RedeemOpen { get; set; } = true;
 
@@ -71,6 +73,7 @@ internal sealed class BrokerPeer : IAsyncDisposable
         server.ClientConnectedAsync += e =>
         {
             connected[e.ClientId] = (e.UserName, e.Password);
+            Interlocked.Increment(ref Connections);
             string id = e.ClientId;
             subscriptions[id] = Task.Run(() => server.SubscribeAsync(id, new List<MQTTnet.Packets.MqttTopicFilter>
             {

@@ -34,6 +34,29 @@ public class MqttLinkTests : MqttTestBase
     }
 
     [Fact]
+    public void Nothing_is_published_while_connecting_and_a_request_queued_in_the_closing_frame_keeps_the_connection()
+    {
+        string first = null, second = null;
+        ConfigService.Instance.StartTopic("HD_GetConfig", "{\"activity\":1}", a => first = ErrorOf(a));
+        Frames.Until(() => Volatile.Read(ref Broker.Connections) == 1);
+        while (Link.IsConnecting)
+        {
+            Assert.Empty(Broker.Requests); // the settle wait after the connect has not passed
+            Frames.Frame();
+            Thread.Sleep(1);
+        }
+
+        Frames.Until(() => first != null);
+        // The frame that delivered the answer decided to close at its end; a request queued now keeps the link.
+        ConfigService.Instance.StartTopic("HD_GetConfig", "{\"activity\":1}", a => second = ErrorOf(a));
+        Frames.Until(() => second != null);
+        Assert.Equal(("", ""), (first, second));
+        Assert.Equal(1, Broker.Connections);
+        UntilIdle();
+        Assert.DoesNotContain(Frames.Log.All, l => l == "CONNECTION LOST!");
+    }
+
+    [Fact]
     public void An_unanswered_request_is_published_again_after_its_interval_and_answered_once()
     {
         Broker.IgnoreFirst = 1;

@@ -225,6 +225,35 @@ public class PacketCodecTests : IDisposable
     }
 
     [Fact]
+    public void A_reconnect_starts_with_an_empty_gathering_buffer()
+    {
+        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        int port = ((IPEndPoint)peer.LocalEndpoint).Port;
+        var socket = new GameObject("net").AddComponent<NetWorkSocket>();
+        var got = new List<string>();
+        EventCenter.Register<ushort, byte[]>("1001", (_, data) => got.Add(Encoding.UTF8.GetString(data)));
+
+        Assert.True(socket.Connect("127.0.0.1", port));
+        using (TcpClient first = peer.AcceptTcpClient())
+        {
+            byte[] frame = IncomingFrame(1001, "cut short");
+            first.GetStream().Write(frame, 0, frame.Length - 4);
+            Thread.Sleep(50);
+        }
+
+        socket.OnClose();
+        Assert.True(socket.Connect("127.0.0.1", port));
+        using TcpClient second = peer.AcceptTcpClient();
+        second.GetStream().Write(IncomingFrame(1001, "fresh"));
+        WaitFor(() => socket.QueuedFrames == 1);
+        socket.DispatchFrames();
+        Assert.Equal(new[] { "fresh" }, got);
+        socket.OnClose();
+    }
+
+    [Fact]
     public void A_refused_connect_logs_and_answers_false_and_init_still_completes()
     {
         using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
