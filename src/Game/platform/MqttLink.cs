@@ -106,6 +106,16 @@ public class MqttLink : Behaviour
 
     public int MsgId => msgId++;
 
+    /// <summary>The link, made on a kept object when the scenes hold none; null without a running engine.</summary>
+    public static MqttLink EnsureInstance()
+    {
+        if (Instance != null || Nightward.Engine.Engine.Current == null)
+            return Instance;
+        var holder = new GameObject("MqttLink");
+        DontDestroyOnLoad(holder);
+        return holder.AddComponent<MqttLink>();
+    }
+
     public static float DefaultNow() => (float)sinceStart.Elapsed.TotalSeconds;
 
     protected override void Awake()

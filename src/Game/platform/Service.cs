@@ -65,10 +65,10 @@ public abstract class Service<T> where T : Service<T>, new()
         Log.Info("Start Topic:" + fullTopic);
         float retry = TopicRetryTime.TryGetValue(fullTopic, out float seconds) ? seconds : DefaultRetryTime;
         Action<string> handler = callBack == null ? null : text => OnAnswer(fullTopic, text, callBack);
-        MqttLink link = MqttLink.Instance;
+        MqttLink link = MqttLink.EnsureInstance();
         if (link == null)
         {
-            Log.Error("no MQTT link in the scene; " + fullTopic + " fails");
+            Log.Error("no MQTT link (no engine running); " + fullTopic + " fails");
             handler?.Invoke(MqttLink.LostAnswer);
             return;
         }
@@ -85,10 +85,10 @@ public abstract class Service<T> where T : Service<T>, new()
             return;
         }
 
-        MqttLink link = MqttLink.Instance;
+        MqttLink link = MqttLink.EnsureInstance();
         if (link == null)
         {
-            Log.Error("no MQTT link in the scene; subscription to " + topic + " dropped");
+            Log.Error("no MQTT link (no engine running); subscription to " + topic + " dropped");
             return;
         }
 
