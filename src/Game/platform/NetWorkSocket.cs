@@ -259,8 +259,9 @@ public class NetWorkSocket : Behaviour
                 sent += await socket.SendAsync(frame.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
             OnSend();
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Never let a failed write escape this fire-and-forget sender.
             lock (m_SendQueue)
             {
                 GameDebug.LogError("packet send failed (" + e.Message + "); " + m_SendQueue.Count + " queued frames dropped");
@@ -294,6 +295,10 @@ public class NetWorkSocket : Behaviour
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             // The peer went away or the socket was closed: the loop ends; queued frames are still dispatched.
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("packet receive stopped: " + e.Message);
         }
     }
 
