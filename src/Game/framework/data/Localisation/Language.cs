@@ -133,8 +133,17 @@ public static class Language
     }
 
     /// <summary>Data step: loads the texts file and completes the step when it has answered, found or not.</summary>
-    public static void LoadTexts(AsyncLoadProcess process) =>
+    public static void LoadTexts(AsyncLoadProcess process)
+    {
+        // A second data step in one run keeps the texts it already has.
+        if (DataMgr.Instance.GetDataArray<LangInfo>() != null)
+        {
+            process.SetComplete();
+            return;
+        }
+
         DataMgr.Instance.InitJsonData<LangInfo>(LanguageInfoFile, () => process.SetComplete());
+    }
 
     /// <summary>Forgets the table, the run's language and the subscribers (tests and a full restart).</summary>
     internal static void ResetState()
