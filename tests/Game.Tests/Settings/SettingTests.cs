@@ -27,7 +27,7 @@ public class SettingTests : IDisposable
         Assert.Equal((0.5f, 0.5f, true), (Setting.controllerSetting.sensitivity.value, Setting.controllerSetting.aimSensitivity.value, Setting.controllerSetting.vibrate.value));
         Assert.Equal((1f, 1f, false), (AudioPlay.musicVolume, AudioPlay.audioVolume, AudioPlay.mute));
         Assert.Equal(3, AudioPlay.settingCalls);
-        Assert.Empty(AllKeys.Where(Preferences.HasKey));
+        Assert.DoesNotContain(AllKeys, Preferences.HasKey);
         Assert.False(Setting.graphicSetting.fullScreen.value);
         Assert.False(Screen.fullScreen);
     }
@@ -41,7 +41,7 @@ public class SettingTests : IDisposable
         Setting.audioSetting.SetMusicVolume(1f);
         Setting.controllerSetting.SetSensitivity(0.5f);
         Setting.controllerSetting.vibrate.WriteData(true);
-        Assert.Empty(AllKeys.Where(Preferences.HasKey));
+        Assert.DoesNotContain(AllKeys, Preferences.HasKey);
         Assert.Equal(calls, AudioPlay.settingCalls);
 
         Setting.controllerSetting.SetAimSensitivity(0.8f);

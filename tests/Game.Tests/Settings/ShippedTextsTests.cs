@@ -69,6 +69,6 @@ public class ShippedTextsTests : IDisposable
         Language.ChangeLanguage(SystemLanguage.English);
         Assert.Equal("05:07", 307f.ToTimeShow(Language.GetContent(3235)));
         Assert.Equal("1:02:03", 3723f.ToTimeShow(Language.GetContent(3207)));
-        Assert.Empty(world.Log.Errors.Where(l => !l.StartsWith("安卓", StringComparison.Ordinal)));
+        Assert.DoesNotContain(world.Log.Errors, l => !l.StartsWith("安卓", StringComparison.Ordinal));
     }
 }
