@@ -135,7 +135,7 @@ public class ObjectFileTests : IoTest
         ctrl.flags = DoorFlags.Creaks | DoorFlags.Sticks;
         ctrl.turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0f);
         ctrl.tint32 = new Color32(1, 2, 3, 4);
-        ctrl.states = new[] { DoorState.Open, DoorState.Closed };
+        ctrl.states = new[] { DoorState.Open, DoorState.Broken, (DoorState)7 };
         ctrl.weights = new Dictionary<string, float> { ["near"] = 0.25f, ["far"] = float.PositiveInfinity };
         ctrl.hinges = new List<HingeData> { new() { angle = 1, axis = Vector3.UnitZ } };
         ctrl.precise = 0.1 + 0.2;
