@@ -3,6 +3,15 @@ using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Data;
 
+/// <summary>Kinds of asset folders; their texts are in <see cref="ConstKey.GetFolder"/>.</summary>
+public enum AssetFolderType
+{
+    Scenes = 0,
+    Config = 1,
+    UI = 2,
+    WordsCheck = 3,
+}
+
 /// <summary>
 /// The game's front to the engine's assets. Paths are relative to "Assets/Bundles/" (content/Bundles). Loads
 /// answer on a later frame through a callback with the engine's handle, whose result is null when the load
