@@ -319,6 +319,27 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(64, 32), image.rectTransform.sizeDelta);
     }
 
+    [Fact]
+    public void A_steady_canvas_frame_allocates_nothing()
+    {
+        var panel = Node("panel", canvasObject.transform, Vector2.Zero, new Vector2(600, 400));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.8f;
+        panel.gameObject.AddComponent<RectMask2D>();
+        for (int i = 0; i < 20; i++)
+            Node("item" + i, panel.transform, new Vector2(i * 10, 0), new Vector2(50, 50)).gameObject.AddComponent<PointerProbe>();
+        var label = Node("label", panel.transform, Vector2.Zero, new Vector2(200, 40), image: false).gameObject.AddComponent<Text>();
+        label.text = "<size=40>9</size> left";
+        var events = UISystem.Current.Events;
+        events.SetPointer(1, new Vector2(960, 540), true);
+        for (int i = 0; i < 5; i++)
+            engine.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            engine.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("plain", "plain:20")]
     [InlineData("a<size=40>big</size>b", "a:20|big:40|b:20")]

@@ -410,8 +410,27 @@ public sealed class WindowManagerTests : IDisposable
 #endif
 
     [Fact]
-    public void Convert3DToUI_without_a_camera_is_the_origin()
+    public void World_points_and_ui_elements_convert_into_canvas_and_parent_points()
     {
         Assert.Equal(Vector2.Zero, ui.Ctrl.Convert3DToUI(null, new Vector3(1, 2, 3)));
+
+        var cam = new GameObject("eye").AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        Assert.Equal(Vector2.Zero, ui.Ctrl.Convert3DToUI(cam, new Vector3(0, 0, 5)));
+        // Straight up at the edge of a 90 degree view is the top edge of the 1080 unit canvas.
+        Assert.Equal(540f, ui.Ctrl.Convert3DToUI(cam, new Vector3(0, 5, 5)).Y, 2);
+
+        var canvas = UICommpont.UICanvas.gameObject.GetComponent<RectTransform>();
+        var box = new GameObject("box").AddComponent<RectTransform>();
+        box.transform.SetParent(canvas.transform, false);
+        box.sizeDelta = new Vector2(100, 40);
+        box.pivot = new Vector2(0, 0);
+        box.anchoredPosition = new Vector2(300, 200);
+        var holder = new GameObject("holder").AddComponent<RectTransform>();
+        holder.transform.SetParent(UICommpont.topParent, false);
+        holder.anchoredPosition = new Vector2(-100, 50);
+        Canvas.ForceUpdateCanvases();
+        // The box's pivot point seen from the holder, moved to where a centred pivot would be.
+        Assert.Equal(new Vector2(400 + 50, 150 + 20), ui.Ctrl.ConverUI2NewParent(holder, box, null));
     }
 }
