@@ -298,6 +298,26 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Dropping_a_view_in_the_middle_of_its_open_still_ends_the_transition()
+    {
+        ui.AddWindow("Slow", "\"tweenInterval\": 5");
+        ui.Ctrl.Open("Slow", UITweenType.Fade);
+        var slow = ui.Ctrl.Get("Slow");
+        while (!slow.isVisiable)
+            ui.Frame();
+        Assert.True(ui.Ctrl.isBusy);
+
+        ui.Ctrl.ClearStack(true, true);
+        ui.Frame();
+        Assert.False(ui.Ctrl.isBusy);
+        Assert.False(UICommpont.isFreezed);
+        Assert.Empty(ui.Stack());
+        ui.Ctrl.Open("A", UITweenType.None);
+        ui.Settle();
+        Assert.Equal(new[] { "A" }, ui.Stack());
+    }
+
+    [Fact]
     public void Input_is_frozen_under_the_window_name_while_its_transition_runs()
     {
         ui.Ctrl.Open("A", UITweenType.Fade);
