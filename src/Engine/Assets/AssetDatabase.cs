@@ -200,7 +200,7 @@ internal sealed class AssetDatabase
             var inferred = Path.GetExtension(key).ToLowerInvariant() switch
             {
                 ".prefab" => typeof(GameObject),
-                ".png" => typeof(Texture2D),
+                ".png" or ".jpg" or ".jpeg" => typeof(Texture2D),
                 ".wav" or ".ogg" => typeof(AudioClip),
                 ".ttf" or ".otf" => typeof(Font),
                 ".asset" or ".json" => typeof(DataAsset),
@@ -209,7 +209,9 @@ internal sealed class AssetDatabase
             return wanted.IsAssignableFrom(inferred) ? inferred : null;
         }
 
-        // A record of the game's own type kept as JSON.
+        // A record of the game's own type (or an engine record object such as a material) kept as JSON.
+        if (ValueCodec.IsRecordObject(wanted))
+            return wanted;
         if (!typeof(EngineObject).IsAssignableFrom(wanted) && !wanted.IsAbstract && !wanted.IsInterface && !wanted.IsValueType)
             return wanted;
         return null;
@@ -231,9 +233,9 @@ internal sealed class AssetDatabase
         if (kind == typeof(Texture2D))
         {
             var bytes = File.ReadAllBytes(file);
-            if (!MediaHeaders.TryReadPngSize(bytes, out var w, out var h))
+            if (!MediaHeaders.TryReadPngSize(bytes, out var w, out var h) && !MediaHeaders.TryReadJpegSize(bytes, out w, out h))
             {
-                Log.Error("asset could not be read: " + requested + ": not a PNG picture");
+                Log.Error("asset could not be read: " + requested + ": not a PNG or JPEG picture");
                 return null;
             }
 

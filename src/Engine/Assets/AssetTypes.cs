@@ -193,7 +193,7 @@ public sealed class DataAsset : AssetObject
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var codec = new ValueCodec(path, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = ValueCodec.TypeLabel(type) };
-            return codec.Read(doc.RootElement, type, null);
+            return codec.ReadRecord(doc.RootElement, type);
         }
         catch (JsonException e)
         {

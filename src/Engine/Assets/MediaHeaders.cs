@@ -25,6 +25,51 @@ internal static class MediaHeaders
         return true;
     }
 
+    /// <summary>Width and height from a JPEG's start-of-frame segment.</summary>
+    public static bool TryReadJpegSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8)
+            return false;
+        int pos = 2;
+        while (pos + 4 <= data.Length)
+        {
+            if (data[pos] != 0xFF)
+                return false;
+            byte marker = data[pos + 1];
+            if (marker == 0xFF)
+            {
+                pos++; // fill byte
+                continue;
+            }
+
+            if (marker is 0xD8 or 0x01 || (marker >= 0xD0 && marker <= 0xD7))
+            {
+                pos += 2; // markers without a length
+                continue;
+            }
+
+            int length = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos + 2, 2));
+            if (length < 2)
+                return false;
+            // Start of frame: every SOFn except DHT (C4), JPG (C8) and DAC (CC).
+            if (marker >= 0xC0 && marker <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
+            {
+                if (pos + 9 > data.Length)
+                    return false;
+                height = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos + 5, 2));
+                width = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos + 7, 2));
+                return width > 0 && height > 0;
+            }
+
+            if (marker == 0xDA || marker == 0xD9)
+                return false; // image data before any frame header
+            pos += 2 + length;
+        }
+
+        return false;
+    }
+
     public readonly record struct AudioInfo(float Length, int Frequency, int Channels, long Samples, string Format);
 
     public static bool TryReadAudio(ReadOnlySpan<byte> data, out AudioInfo info)

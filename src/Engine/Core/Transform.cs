@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Nightward.Engine;
@@ -6,7 +7,7 @@ namespace Nightward.Engine;
 /// Position, rotation and scale, and the place in the hierarchy. Left-handed: +X right, +Y up, +Z forward.
 /// Matrices follow System.Numerics (row vectors: world = local * parentWorld).
 /// </summary>
-public sealed class Transform : Component
+public sealed class Transform : Component, IEnumerable<Transform>
 {
     internal Transform parentRef;
     internal readonly List<Transform> children = new();
@@ -83,6 +84,44 @@ public sealed class Transform : Component
             start = slash + 1;
         }
         return t;
+    }
+
+    /// <summary>Children in order (by index, so deferred destroys during the walk are safe).</summary>
+    public ChildEnumerator GetEnumerator() => new(this);
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct ChildEnumerator : IEnumerator<Transform>
+    {
+        private readonly Transform owner;
+        private int index;
+
+        internal ChildEnumerator(Transform owner)
+        {
+            this.owner = owner;
+            index = -1;
+        }
+
+        public Transform Current => owner.children[index];
+
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++index < owner.children.Count;
+
+        public void Reset() => index = -1;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    /// <summary>Makes every child a root of this object's scene, keeping world placement.</summary>
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+            children[i].SetParent(null, true);
     }
 
     public bool IsChildOf(Transform other)

@@ -73,7 +73,8 @@ internal sealed class EngineIo : IDisposable
         {
             if (dataPath != null)
                 return dataPath;
-            dataPath = AppPaths.ResolveDataPath(engine?.Options?.DataPath);
+            var options = engine?.Options;
+            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"));
             try
             {
                 Directory.CreateDirectory(dataPath);
@@ -94,7 +95,8 @@ internal sealed class EngineIo : IDisposable
             if (contentResolved)
                 return contentPath;
             contentResolved = true;
-            contentPath = AppPaths.ResolveContentPath(engine?.Options?.ContentRoot, AppContext.BaseDirectory);
+            var options = engine?.Options;
+            contentPath = AppPaths.ResolveContentPath(options?.ContentRoot ?? EngineOptions.ArgumentValue(options?.Arguments, "--content"), AppContext.BaseDirectory);
             if (contentPath == null)
                 Log.Warning("no content folder found (looked for content/Bundles above " + AppContext.BaseDirectory + ")");
             return contentPath;
@@ -106,8 +108,6 @@ internal sealed class EngineIo : IDisposable
     public AssetDatabase Assets => assets ??= new AssetDatabase(this);
 
     public SceneLoader Scenes => scenes ??= new SceneLoader(this);
-
-    public int PendingCount => pending.Count;
 
     public void Enqueue(IPending work)
     {
@@ -127,6 +127,7 @@ internal sealed class EngineIo : IDisposable
         int frame = engine.time.frameCount;
         running.AddRange(pending);
         pending.Clear();
+        var kept = new List<IPending>();
         try
         {
             foreach (var work in running)
@@ -147,16 +148,15 @@ internal sealed class EngineIo : IDisposable
                 }
 
                 if (!done)
-                    pending.Add(work);
+                    kept.Add(work);
             }
         }
         finally
         {
             running.Clear();
+            // Older work first, then what completion handlers asked for during this step.
+            pending.InsertRange(0, kept);
         }
-
-        // Work asked for during this step went to the end of the list; keep request order.
-        pending.Sort((a, b) => a.RequestFrame.CompareTo(b.RequestFrame));
     }
 
     private void OnFrameEnded() => preferences?.Tick(Now);

@@ -97,4 +97,23 @@ public sealed partial class EngineOptions
 
         return options;
     }
+
+    /// <summary>The value of <paramref name="name"/> ("--data") in <paramref name="args"/>, or null; never logs.</summary>
+    internal static string ArgumentValue(string[] args, string name)
+    {
+        if (args == null)
+            return null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a == null)
+                continue;
+            if (a.Length > name.Length + 1 && a.StartsWith(name, StringComparison.Ordinal) && a[name.Length] == '=')
+                return a.Substring(name.Length + 1);
+            if (a == name && i + 1 < args.Length && args[i + 1] != null && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return args[i + 1];
+        }
+
+        return null;
+    }
 }

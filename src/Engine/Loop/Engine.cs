@@ -5,6 +5,8 @@ namespace Nightward.Engine;
 /// <summary>
 /// One running engine: the object world, scenes, time, input and the frame loop. Single-threaded.
 /// The static facades (Time, Input, SceneManager, ...) read <see cref="Current"/>.
+/// Inside other Nightward.* namespaces a bare "Engine" names the namespace: write
+/// Nightward.Engine.Engine, or an alias such as "using EngineHost = Nightward.Engine.Engine;".
 /// </summary>
 public sealed partial class Engine : IDisposable
 {

@@ -28,7 +28,7 @@ internal sealed class ObjectFile : IReferenceReader
     private readonly Engine engine;
     private readonly Func<string, Type, object> loadAsset;
     private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
-    private readonly List<(JsonElement Node, GameObject Go, string Path, List<(JsonElement Entry, Component Component)> Components)> built = new();
+    private readonly List<(GameObject Go, string Path, List<(JsonElement Entry, Component Component)> Components)> built = new();
 
     private ObjectFile(string file, Engine engine, Func<string, Type, object> loadAsset)
     {
@@ -190,7 +190,7 @@ internal sealed class ObjectFile : IReferenceReader
             byPath.TryAdd(aliasPath, go);
 
             var components = new List<(JsonElement, Component)>();
-            built.Add((node, go, path, components));
+            built.Add((go, path, components));
             var childSiblings = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in node.EnumerateObject())
             {
@@ -297,7 +297,7 @@ internal sealed class ObjectFile : IReferenceReader
 
     private void FillFields()
     {
-        foreach (var (_, go, path, components) in built)
+        foreach (var (go, path, components) in built)
         {
             foreach (var (entry, component) in components)
             {

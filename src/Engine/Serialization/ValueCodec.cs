@@ -234,6 +234,35 @@ internal sealed class ValueCodec
         return record;
     }
 
+    /// <summary>
+    /// Engine objects that are neither scene objects nor the built-in asset kinds (materials, the game's data
+    /// objects): kept as JSON records in asset files, made with their constructor without arguments.
+    /// </summary>
+    internal static bool IsRecordObject(Type t) =>
+        typeof(EngineObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && t != typeof(GameObject)
+        && !typeof(AssetObject).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(EngineObject);
+
+    /// <summary>Reads a whole record (an asset file's top level), engine record objects included.</summary>
+    public object ReadRecord(JsonElement e, Type t)
+    {
+        if (!IsRecordObject(t))
+            return Read(e, t, null);
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Fail(null, "expected an object for a " + TypeLabel(t) + ", found " + Describe(e));
+        object record;
+        try
+        {
+            record = Activator.CreateInstance(t, nonPublic: true);
+        }
+        catch (Exception ex) when (ex is MissingMethodException or MemberAccessException or System.Reflection.TargetInvocationException)
+        {
+            throw Fail(null, TypeLabel(t) + " cannot be made from a file (no constructor without arguments)");
+        }
+
+        ReadMembers(e, record, t, null);
+        return record;
+    }
+
     private static bool IsRefObject(JsonElement e) =>
         e.ValueKind == JsonValueKind.Object && (e.TryGetProperty("ref", out _) || e.TryGetProperty("asset", out _));
 
@@ -248,14 +277,28 @@ internal sealed class ValueCodec
         {
             if (asset.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(asset.GetString()))
                 throw Fail(member, "\"asset\" must be a path text");
-            if (!(t == typeof(GameObject) || t == typeof(EngineObject) || typeof(AssetObject).IsAssignableFrom(t)))
-                throw Fail(member, "a " + TypeLabel(t) + " is an object inside the file; use {\"ref\": path}");
+            if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)
+            {
+                // A component of a prefab's root: the prefab is loaded and the field points at its template.
+                if (t == typeof(Transform) || e.GetPropertyCount() != 1)
+                    throw Fail(member, "a " + TypeLabel(t) + " names a prefab as {\"asset\": \"x.prefab\"}");
+                var template = Reader.ResolveAsset(this, member, asset.GetString(), typeof(GameObject)) as GameObject;
+                if (template is null)
+                    return null;
+                var part = template.GetComponent(t);
+                if (part is null)
+                    throw Fail(member, "prefab " + asset.GetString() + " has no " + TypeLabel(t) + " on its root");
+                return part;
+            }
+
+            if (!(t == typeof(GameObject) || t == typeof(EngineObject) || typeof(AssetObject).IsAssignableFrom(t) || IsRecordObject(t)))
+                throw Fail(member, "a " + TypeLabel(t) + " cannot be loaded as an asset");
             return Reader.ResolveAsset(this, member, asset.GetString(), t);
         }
 
         if (!e.TryGetProperty("ref", out var pathElement) || pathElement.ValueKind != JsonValueKind.String)
             throw Fail(member, "expected {\"ref\": path} or {\"asset\": path}");
-        if (typeof(AssetObject).IsAssignableFrom(t))
+        if (typeof(AssetObject).IsAssignableFrom(t) || IsRecordObject(t))
             throw Fail(member, "a " + TypeLabel(t) + " is an asset; use {\"asset\": path}");
 
         string component = null;
@@ -300,12 +343,13 @@ internal sealed class ValueCodec
             bool flags = t.IsDefined(typeof(FlagsAttribute), false);
             if (parts.Length == 1 || (flags && parts.Length > 1))
             {
-                ulong bits = 0;
+                long bits = 0;
                 bool ok = true;
+                var names = Enum.GetNames(t);
                 foreach (var part in parts)
                 {
-                    if (Enum.GetNames(t).Contains(part, StringComparer.Ordinal))
-                        bits |= Convert.ToUInt64(Enum.Parse(t, part), CultureInfo.InvariantCulture) & ulong.MaxValue;
+                    if (names.Contains(part, StringComparer.Ordinal))
+                        bits |= EnumBits(Enum.Parse(t, part));
                     else
                         ok = false;
                 }
@@ -321,6 +365,11 @@ internal sealed class ValueCodec
             return Enum.ToObject(t, n);
         throw Mismatch(member, t, e);
     }
+
+    private static long EnumBits(object value) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64
+            ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
+            : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     private object ReadNumber(JsonElement e, Type t, string member)
     {
@@ -503,6 +552,9 @@ internal sealed class ValueCodec
 
             if (!CanWrite(slot.Type))
                 continue;
+            // An interface field holding a plain object has no file form (only components are referenced).
+            if (slot.Type.IsInterface && value is not null and not EngineObject)
+                continue;
             w.WritePropertyName(slot.Name);
             Write(w, value, slot.Type, prefix == null ? slot.Name : prefix + "." + slot.Name);
         }
@@ -573,7 +625,7 @@ internal sealed class ValueCodec
             case Enum en:
                 var text = en.ToString();
                 if (text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-'))
-                    w.WriteNumberValue(Convert.ToInt64(en, CultureInfo.InvariantCulture));
+                    w.WriteNumberValue(EnumBits(en));
                 else
                     w.WriteStringValue(text);
                 return;
@@ -620,19 +672,18 @@ internal sealed class ValueCodec
             case EngineObject obj:
                 if (Writer != null && Writer.TryWriteObject(w, obj))
                     return;
-                if (Writer != null && obj is GameObject go && Writer.AssetPathOf(go) is { } prefabPath)
+                // A prefab (or a component of a prefab's root) or another loaded asset object.
+                EngineObject assetOwner = obj is Component { gameObject: var owner } && owner.transform.parent is null ? owner : obj;
+                if (Writer != null && Writer.AssetPathOf(assetOwner) is { } loadedPath)
                 {
                     w.WriteStartObject();
-                    w.WriteString("asset", prefabPath);
+                    w.WriteString("asset", loadedPath);
                     w.WriteEndObject();
                     return;
                 }
 
-                {
-                    WriteWarnings.Add(Where(member) + "refers to \"" + obj.name + "\" outside the written objects; written as null");
-                    w.WriteNullValue();
-                }
-
+                WriteWarnings.Add(Where(member) + "refers to \"" + obj.name + "\" outside the written objects; written as null");
+                w.WriteNullValue();
                 return;
             case IDictionary map when TryMapType(t, out var vt, out _):
                 w.WriteStartObject();

@@ -151,6 +151,13 @@ public sealed class ObjectTests : EngineTest
         a.transform.SetAsLastSibling();
         Assert.Equal(2, a.transform.GetSiblingIndex());
         Assert.Throws<ArgumentOutOfRangeException>(() => root.transform.GetChild(3));
+        var walked = new List<string>();
+        foreach (var t in root.transform)
+        {
+            walked.Add(t.name);
+            EngineObject.Destroy(t.gameObject);
+        }
+        Assert.Equal(new[] { "c", "b", "a" }, walked);
         Assert.True(a.transform.IsChildOf(root.transform));
         Assert.False(root.transform.IsChildOf(a.transform));
     }

@@ -49,6 +49,11 @@ public class ApplicationPathTests
         }
 
         Directory.Delete(dir, true);
+
+        // The raw command line works too, for a game that hands its arguments over without parsing them.
+        using (var engine = Engine.CreateHeadless(new EngineOptions { Arguments = new[] { "--level", "3", "--data=" + dir }, Clock = new ManualFrameClock(0.1f) }))
+            Assert.Equal(dir, Application.persistentDataPath);
+        Directory.Delete(dir, true);
     }
 
     [Fact]

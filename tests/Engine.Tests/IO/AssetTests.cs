@@ -153,7 +153,7 @@ public class AssetTests : IoTest
         Assert.Equal("Ward", record.Result.title);
         Assert.Equal(10f, record.Result.doors[0].angle);
         Assert.Equal(AssetStatus.Failed, wrongKind.Status);
-        Assert.Contains(Errors, e => e.Contains("Config/ward.json") && e.Contains("PNG"));
+        Assert.Contains(Errors, e => e.Contains("Config/ward.json") && e.Contains("PNG or JPEG"));
     }
 
     [Fact]
@@ -220,5 +220,42 @@ public class AssetTests : IoTest
         Assert.Equal(AssetStatus.Failed, handle.Status);
         Assert.True(op.isDone);
         Engine = StartEngine();
+    }
+
+    [Fact]
+    public void ARecordThatDoesNotFitReadsAsTheDefaultWithALogLine()
+    {
+        var data = new DataAsset("{\"title\": 5}");
+        Assert.Null(data.As<WardRecord>());
+        Assert.Contains(Errors, e => e.Contains("title") && e.Contains("String"));
+        Assert.Equal(new[] { 1, 2 }, new DataAsset("[1, 2]").As<int[]>());
+        Assert.Equal(0, new DataAsset("{not json").As<int>());
+    }
+
+    [Fact]
+    public void EngineRecordObjectsLoadFromJsonAndAreNamedInFiles()
+    {
+        var paint = Assets.LoadAsync<Paint>("Config/red.mat");
+        Frames(1);
+        Assert.Equal(new Color(1, 0, 0, 1), paint.Result.color);
+        Assert.Equal(3, paint.Result.texture.width);
+        Assert.Equal("red", paint.Result.name);
+
+        var go = new GameObject("Painted");
+        go.AddComponent<DoorCtrl>().paint = paint.Result;
+        var text = ObjectFiles.WritePrefab(go);
+        Assert.Contains("\"asset\": \"Config/red.mat\"", text);
+        Assert.Same(paint.Result, ObjectFiles.ReadPrefab(text).GetComponent<DoorCtrl>().paint);
+    }
+
+    [Fact]
+    public void JpegSizeComesFromItsFrameHeader()
+    {
+        // SOI, an APP0 segment to skip, then SOF0 with height 480 and width 640.
+        var jpeg = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x00, 0x00, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x01, 0xE0, 0x02, 0x80, 0x03 };
+        Assert.True(MediaHeaders.TryReadJpegSize(jpeg, out var w, out var h));
+        Assert.Equal((640, 480), (w, h));
+        Assert.False(MediaHeaders.TryReadJpegSize(jpeg.AsSpan(0, 10), out _, out _));
+        Assert.False(MediaHeaders.TryReadJpegSize(new byte[] { 0xFF, 0xD8, 0xFF, 0xDA, 0x00, 0x02 }, out _, out _));
     }
 }

@@ -66,6 +66,7 @@ public abstract class IoTest : IDisposable
 
 public enum DoorState
 {
+    Broken = -1,
     Closed,
     Open,
     Locked,
@@ -116,6 +117,8 @@ public class DoorCtrl : Behaviour
     public Sprite icon;
     public AudioClip creak;
     public GameObject prefab;
+    public Lamp lampPrefab;
+    public Paint paint;
     public double precise;
     public long big;
 
@@ -147,6 +150,14 @@ public class Caller : Behaviour
         OnUpdate = null;
         a?.Invoke();
     }
+}
+
+/// <summary>An engine object kept as a JSON asset (like a material).</summary>
+public class Paint : EngineObject
+{
+    public Color color;
+    public Texture2D texture;
+    public float gloss;
 }
 
 public class WardRecord

@@ -135,7 +135,7 @@ public class ObjectFileTests : IoTest
         ctrl.flags = DoorFlags.Creaks | DoorFlags.Sticks;
         ctrl.turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0f);
         ctrl.tint32 = new Color32(1, 2, 3, 4);
-        ctrl.states = new[] { DoorState.Open, DoorState.Closed };
+        ctrl.states = new[] { DoorState.Open, DoorState.Broken, (DoorState)7 };
         ctrl.weights = new Dictionary<string, float> { ["near"] = 0.25f, ["far"] = float.PositiveInfinity };
         ctrl.hinges = new List<HingeData> { new() { angle = 1, axis = Vector3.UnitZ } };
         ctrl.precise = 0.1 + 0.2;
@@ -143,6 +143,7 @@ public class ObjectFileTests : IoTest
         var bulb = Assets.LoadAsync<GameObject>("Prefabs/Bulb.prefab");
         Frames(1);
         ctrl.prefab = bulb.Result;
+        ctrl.lampPrefab = bulb.Result.GetComponent<Lamp>();
         ctrl.notSaved = 9;
 
         var warnings = new List<string>();
@@ -168,6 +169,8 @@ public class ObjectFileTests : IoTest
         Assert.Equal(ctrl.Secret, c.Secret);
         Assert.Equal(0, c.notSaved);
         Assert.Same(bulb.Result, c.prefab);
+        Assert.Same(ctrl.lampPrefab, c.lampPrefab);
+        Assert.Contains("\"lampPrefab\": {\n", text.Replace("\r", ""));
         Assert.Same(ctrl.icon, c.icon);
         Assert.Same(copy.transform.Find("Hinge/Bulb").GetComponent<Lamp>(), c.lamp);
         Assert.Equal(template.transform.localRotation.Y, copy.transform.localRotation.Y, 4);

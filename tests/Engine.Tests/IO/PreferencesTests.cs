@@ -38,12 +38,19 @@ public class PreferencesTests : IoTest
     [Fact]
     public void ChangesAreWrittenAboutASecondLaterAndAtQuit()
     {
+        var store = EngineIo.Current.Preferences;
         Frames(1);
         Preferences.SetInt("a", 1);
-        Frames(5); // 0.5 s
+        Frames(3);
+        Preferences.SetInt("a", 2);
+        Preferences.SetFloat("f", 1f);
+        Frames(2); // 0.5 s after the first change
         Assert.False(File.Exists(PrefsFile));
-        Frames(6); // past 1 s
+        Frames(6); // past 1 s: one write for all three changes
         Assert.True(File.Exists(PrefsFile));
+        Assert.Equal(1, store.WriteCount);
+        Frames(20);
+        Assert.Equal(1, store.WriteCount);
         Assert.Contains("\"a\"", File.ReadAllText(PrefsFile));
         Assert.False(File.Exists(TempFile));
 

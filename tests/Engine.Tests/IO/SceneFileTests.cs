@@ -146,4 +146,25 @@ public class SceneFileTests : IoTest
         Frames(1);
         Assert.True(unknown.isDone);
     }
+
+    [Fact]
+    public void ALoadedSceneWritesBackToTheSameFormat()
+    {
+        var room = Load("Room", LoadSceneMode.Single).scene;
+        GameObject.Find("Desk").GetComponent<DoorCtrl>().count = 7;
+        var text = ObjectFiles.WriteScene(room);
+
+        Assert.Contains("\"ref\": \"Ceiling\"", text);
+        var path = Path.Combine(DataDir, "Copy.scene");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(path, text);
+        var roots = ObjectFile.BuildSceneObjects(File.ReadAllBytes(path), path, Engine, null);
+        Assert.Equal(new[] { "Desk", "Ceiling" }, roots.Select(r => r.name));
+        var desk = roots[0].GetComponent<DoorCtrl>();
+        Assert.Equal(7, desk.count);
+        Assert.Same(roots[1].GetComponent<Lamp>(), desk.lamp);
+        Assert.False(roots[0].activeInHierarchy); // built, not yet placed
+        foreach (var r in roots)
+            EngineObject.DestroyImmediate(r);
+    }
 }

@@ -44,13 +44,17 @@ public sealed class RaylibBackendTests : IDisposable
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheBackendStaysHeadless()
+    [Theory]
+    [InlineData(null, null, "no display")]
+    [InlineData(null, "wayland-0", "no X display")]
+    // Raylib crashes the whole process on a display that does not answer, so this one must be caught first.
+    [InlineData(":4242", null, "cannot be reached")]
+    public void WithoutADisplayTheBackendStaysHeadless(string displayValue, string waylandValue, string reason)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", displayValue);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", waylandValue);
         try
         {
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -65,7 +69,7 @@ public sealed class RaylibBackendTests : IDisposable
                 Assert.True(backend.IsFocused);
                 Assert.False(backend.TakeScreenshot(Path.Combine(folder, "x.png")));
             }
-            Assert.Contains(errors, e => e.Contains("no display"));
+            Assert.Contains(errors, e => e.Contains(reason) && e.Contains("running without a window"));
         }
         finally
         {
@@ -97,7 +101,7 @@ public sealed class RaylibBackendTests : IDisposable
     [InlineData(Look.DirectionalLightOnly, 143, 143, 143)]
     public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
     {
-        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
         using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
@@ -179,13 +183,13 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.InRange(centre.R, r - 3, r + 3);
         Assert.InRange(centre.G, g - 3, g + 3);
         Assert.InRange(centre.B, b - 3, b + 3);
-        Assert.DoesNotContain(errors, e => !e.Contains("no display"));
+        Assert.Empty(errors);
     }
 
     [SkippableFact]
     public void ResolutionChangesTheWindowSize()
     {
-        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
         using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });

@@ -176,6 +176,12 @@ public class ExtendUtilTests
 
         Assert.Equal(new Vector3(1, 2.5f, -3), "(1.00, 2.50, -3.00)".ToVector());
         Assert.Equal(new Vector3(1, 0, 0), "(1)".ToVector());
+        var drop = new Vector3(0.1f, -2.5e-7f, 12345.678f);
+        string stored;
+        using (new CultureScope("de-DE"))
+            stored = drop.ToVectorText();
+        using (new CultureScope("fr-FR"))
+            Assert.Equal(drop, stored.ToVector());
         Assert.Equal(Vector3.Zero, "".ToVector());
         Assert.Equal(new Vector3(1, 2, 0), new Vector2(1, 2).ToVector3());
         Assert.Equal(new Vector2(1, 2), new Vector3(1, 2, 3).ToVector2());

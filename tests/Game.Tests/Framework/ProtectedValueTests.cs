@@ -165,9 +165,9 @@ public sealed class ProtectedValueTests : IDisposable
         Assert.True(d < 0.2 && d >= new DoubleField(0.1));
         Assert.Equal(-0.9, (--d).value, 15);
 
-        FloatField nan = new(float.NaN);
-        Assert.False(nan == nan);
-        Assert.True(nan != nan);
+        FloatField nan = new(float.NaN), otherNan = new(float.NaN);
+        Assert.False(nan == otherNan);
+        Assert.True(nan != otherNan);
     }
 
     [Fact]

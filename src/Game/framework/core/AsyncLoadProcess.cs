@@ -6,6 +6,10 @@ namespace Nightward.Framework.Core;
 /// The progress object handed from one start-up step to the next. A coroutine that yields it waits while
 /// it is not done; every completion adds one to a step count that stops at <see cref="maxProcess"/>.
 /// </summary>
+/// <remarks>
+/// A plain enumerator rather than a custom yield instruction: the engine runs a yielded enumerator at once,
+/// so a step that is already done lets the start-up routine go straight on in the same frame.
+/// </remarks>
 public class AsyncLoadProcess : IEnumerator, IProcess
 {
     private bool m_IsDone;
@@ -34,14 +38,14 @@ public class AsyncLoadProcess : IEnumerator, IProcess
     /// <summary>Marks the current step as not done; the count stays.</summary>
     public void Reset() => m_IsDone = false;
 
+    public bool MoveNext() => keepWaiting;
+
     /// <summary>Marks the step done and adds one to the count, whatever <paramref name="p"/> is.</summary>
     public void SetComplete(int p = 1)
     {
         m_IsDone = true;
         process1 = Math.Clamp(process1 + 1, 0, Math.Max(0, maxProcess));
     }
-
-    public bool MoveNext() => keepWaiting;
 
     Func<bool> IProcess.listener
     {

@@ -205,6 +205,13 @@ public static partial class ExtendUtil
         return new Vector3(Piece(0), Piece(1), Piece(2));
     }
 
+    /// <summary>
+    /// The bracketed text <see cref="ToVector(string)"/> reads, such as "(1, 2.5, -3)": invariant culture and
+    /// round-trip numbers, so a stored position reads back the same on any machine.
+    /// </summary>
+    public static string ToVectorText(this Vector3 v) =>
+        "(" + v.X.ToString("R", Invariant) + ", " + v.Y.ToString("R", Invariant) + ", " + v.Z.ToString("R", Invariant) + ")";
+
     public static Vector3 ToVector3(this Vector2 v) => new(v.X, v.Y, 0);
 
     public static Vector2 ToVector2(this Vector3 v) => new(v.X, v.Y);
