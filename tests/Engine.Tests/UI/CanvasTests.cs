@@ -354,6 +354,34 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void The_first_face_of_a_font_collection_comes_out_as_a_standalone_font()
+    {
+        // A collection header, then one face with two tables stored after it (offsets count from the file start).
+        static byte[] Be(uint v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+        var file = new List<byte>();
+        file.AddRange("ttcf"u8.ToArray());
+        file.AddRange(Be(0x00010000));
+        file.AddRange(Be(1));
+        file.AddRange(Be(16));
+        int faceAt = file.Count;
+        file.AddRange(Be(0x00010000));
+        file.AddRange(new byte[] { 0, 2, 0, 32, 0, 1, 0, 0 });
+        int tablesAt = faceAt + 12 + 32;
+        file.AddRange("cmap"u8.ToArray()); file.AddRange(Be(0)); file.AddRange(Be((uint)tablesAt)); file.AddRange(Be(3));
+        file.AddRange("glyf"u8.ToArray()); file.AddRange(Be(0)); file.AddRange(Be((uint)tablesAt + 4)); file.AddRange(Be(4));
+        file.AddRange(new byte[] { 1, 2, 3, 0, 9, 8, 7, 6 });
+
+        var font = UIFonts.FirstFace(file.ToArray());
+        Assert.NotNull(font);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, font[..4]);
+        int cmap = font[12 + 8] << 24 | font[12 + 9] << 16 | font[12 + 10] << 8 | font[12 + 11];
+        int glyf = font[28 + 8] << 24 | font[28 + 9] << 16 | font[28 + 10] << 8 | font[28 + 11];
+        Assert.Equal(new byte[] { 1, 2, 3 }, font[cmap..(cmap + 3)]);
+        Assert.Equal(new byte[] { 9, 8, 7, 6 }, font[glyf..(glyf + 4)]);
+        Assert.Null(UIFonts.FirstFace(file.Take(30).ToArray())); // cut short
+    }
+
+    [Fact]
     public void The_default_font_is_found_and_texts_add_their_characters()
     {
         if (File.Exists(UIFonts.DejaVuSans) || UIFonts.CjkCandidates.Any(File.Exists))

@@ -92,6 +92,20 @@ public sealed class WindowViewTests : IDisposable
         Assert.Equal(new Vector3(3, 3, 3), late.transform.localScale);
     }
 
+    [Fact]
+    public void A_window_asset_carries_its_ease_curve_and_its_part_tween_list()
+    {
+        ui.AddWindow("Curved", "\"tweenCurve\": { \"keys\": [ { \"time\": 0, \"value\": 0 }, { \"time\": 1, \"value\": 1 } ] }, " +
+            "\"m_partTweens\": [ { \"ref\": \"Curved/part\", \"component\": \"TweenAnimation\" } ]", PartTween);
+        ui.Ctrl.Open("Curved", UITweenType.Scale);
+        ui.Settle();
+        var view = ui.Ctrl.Get("Curved").viewBase;
+        Assert.Equal(2, view.tweenCurve.length);
+        Assert.Equal(0.5f, view.tweenCurve.Evaluate(0.5f), 3); // flat keys: a smooth step through the middle
+        Assert.Single(view.m_partTweens);
+        Assert.Same(view.transform.Find("part").gameObject.GetComponent<TweenAnimation>(), view.m_partTweens[0]);
+    }
+
     [Theory]
     [InlineData(UITweenType.None, UITweenType.None)]
     [InlineData(UITweenType.Fade, UITweenType.Fade)]
