@@ -126,6 +126,80 @@ public sealed class WindowOverRoomTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "nightward-ui-last.png"), overwrite: true);
+    }
+
+    [SkippableFact]
+    public void Fills_and_clipping_masks_are_drawn_as_laid_out()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string windowShot = Path.Combine(folder, "window.png"), popupShot = Path.Combine(folder, "popup.png");
+        var backend = new RaylibBackend();
+        ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
+        using (var engine = GameEngine.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Clock = new ManualFrameClock(0.05f),
+            DataPath = Path.Combine(folder, "data"),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+        }))
+        {
+            UIController.ResetAll();
+            EventCenter.Clear();
+            engine.BeforeLateUpdate += () => UIController.Instance.Update();
+            var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+            engine.Run(3);
+            EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";
+            UIController.Instance.Open("SampleWindow", UITweenType.None);
+            engine.Run(30);
+            backend.RequestScreenshot(windowShot);
+            engine.Run(1);
+            UIController.Instance.Popup("SamplePopup", UITweenType.None);
+            engine.Run(30);
+            backend.RequestScreenshot(popupShot);
+            engine.Run(1);
+        }
+
+        WithPixels(windowShot, at =>
+        {
+            // Three quarters of the badge, clockwise from the bottom: the quarter between right and bottom is empty.
+            var filled = at(640 - 30, 360 - 30);
+            var empty = at(640 + 30, 360 + 30);
+            output.WriteLine($"badge {filled.R},{filled.G},{filled.B}; gap {empty.R},{empty.G},{empty.B}");
+            Assert.InRange(filled.R, 0xA0, 0xC0);
+            Assert.True(empty.R < 0x40, "the radial fill covers the empty quarter");
+        });
+        WithPixels(popupShot, at =>
+        {
+            // The white square sticks out of the popup's panel; the panel's mask cuts it at the edge.
+            var inside = at(830, 360);
+            var outside = at(880, 360);
+            output.WriteLine($"inside {inside.R},{inside.G},{inside.B}; outside {outside.R},{outside.G},{outside.B}");
+            Assert.True(inside.R > 240 && inside.G > 240 && inside.B > 240, "the square is not drawn inside the panel");
+            Assert.True(outside.R < 100, "the square is drawn past the panel's mask");
+        });
+    }
+
+    private static unsafe void WithPixels(string png, Action<Func<int, int, Raylib_cs.Color>> check)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "no picture at " + png);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                int w = image.Width;
+                check((x, y) => colors[y * w + x]);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }
