@@ -290,6 +290,17 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_click_can_be_sent_to_an_object_from_code()
+    {
+        var button = Node("button", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        button.gameObject.AddComponent<PointerProbe>();
+        var icon = Node("icon", button.transform, Vector2.Zero, new Vector2(20, 20));
+        Assert.True(UISystem.Current.Events.SendClick(icon.gameObject));
+        Assert.Equal(new[] { "button.click#0" }, PointerProbe.Trace);
+        Assert.False(UISystem.Current.Events.SendClick(canvasObject));
+    }
+
+    [Fact]
     public void The_mouse_is_pointer_zero()
     {
         var input = (ScriptedInput)engine.InputSource;

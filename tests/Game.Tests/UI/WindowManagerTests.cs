@@ -364,9 +364,12 @@ public sealed class WindowManagerTests : IDisposable
     {
         ui.Ctrl.Open("A", UITweenType.None);
         ui.Ctrl.Open("C", UITweenType.None);
-        ui.Ctrl.Open("C", UITweenType.None, OpenFlag.Insertion);
+        ui.Settle();
+        ui.Ctrl.Close("C", UITweenType.None); // C keeps a hidden view but leaves the stack
         ui.Ctrl.Open("B", UITweenType.None);
         ui.Settle();
+        Assert.Equal(new[] { "A", "B" }, ui.Stack());
+        Assert.True(ui.Ctrl.Get("C").isActive);
         var viewA = ui.Ctrl.Get("A").viewBase;
         ui.Ctrl.ClearStack(true, false);
         ui.Frame();
