@@ -123,8 +123,11 @@ public sealed class WindowManagerTests : IDisposable
         ui.Settle();
 
         Assert.Equal(UIOpenDirection.Backward, ui.Ctrl.Get("A").viewBase.model.direction);
-        // Only C was shown; B was already hidden by C's open, so it leaves without a close tween of its own.
-        Assert.Contains("UICloseStart:C", ui.Trace);
+        // Every window above A with a loaded view gets its close, the hidden B as well, from the top down.
+        var closes = ui.Trace.Where(t => t.StartsWith("UICloseStart:")).ToArray();
+        Assert.Equal(new[] { "UICloseStart:C", "UICloseStart:B" }, closes);
+        Assert.True(ui.Ctrl.Get("A").isVisiable);
+        Assert.False(ui.Ctrl.Get("B").isVisiable || ui.Ctrl.Get("C").isVisiable);
         Assert.Equal(new[] { "A" }, ui.Stack());
     }
 
