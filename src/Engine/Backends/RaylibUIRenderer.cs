@@ -11,9 +11,6 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
 {
     private const int FontBaseSize = 48;
     private RlFont uiFont;
-    private bool uiFontLoaded;
-    private bool uiFontOwned;
-    private int uiFontVersion = -1;
     private readonly List<TextRun> runs = new();
     private readonly List<(int cp, float size)> glyphs = new();
     private readonly List<(int start, int end, float width, float height)> lines = new();
@@ -216,35 +213,51 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
 
     // ---------------------------------------------------------------- text
 
-    private void EnsureFont()
+    private sealed class LoadedFont
     {
+        public RlFont Font;
+        public bool Owned;
+        public int Version = -1;
+    }
+
+    private readonly Dictionary<object, LoadedFont> fonts = new(ReferenceEqualityComparer.Instance);
+    private static readonly object DefaultFontKey = new();
+
+    /// <summary>The font a text draws with: its own, else the default; each loaded once with the UI's characters.</summary>
+    private void UseFont(Font requested)
+    {
+        var file = requested is not null && requested && requested.bytes is { Length: > 0 } ? requested : UIFonts.Default;
+        object key = file ?? DefaultFontKey;
+        if (!fonts.TryGetValue(key, out var loaded))
+            fonts[key] = loaded = new LoadedFont();
         int version = UIFonts.glyphVersion;
-        if (uiFontLoaded && version == uiFontVersion)
-            return;
-        if (uiFontLoaded && uiFontOwned)
+        if (loaded.Version != version)
         {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadFont(uiFont);
+            // Characters met after the first load: load again with all of them (rare; texts are noted up front).
+            if (loaded.Owned)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadFont(loaded.Font);
+            }
+            loaded.Version = version;
+            loaded.Owned = false;
+            if (file?.bytes is { Length: > 0 } bytes)
+            {
+                var codepoints = UIFonts.Codepoints();
+                var data = bytes.Length > 4 && bytes[0] == (byte)'t' && bytes[1] == (byte)'t' && bytes[2] == (byte)'c' && bytes[3] == (byte)'f'
+                    ? UIFonts.FirstFace(bytes) ?? bytes
+                    : bytes;
+                loaded.Font = Raylib.LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
+                loaded.Owned = loaded.Font.Texture.Id != 0 && loaded.Font.GlyphCount > 0;
+                if (loaded.Owned)
+                    Raylib.SetTextureFilter(loaded.Font.Texture, TextureFilter.Bilinear);
+                else
+                    Log.Warning("UI font could not be loaded: " + (file.filePath ?? file.name));
+            }
+            if (!loaded.Owned)
+                loaded.Font = Raylib.GetFontDefault();
         }
-        uiFontVersion = version;
-        var file = UIFonts.Default;
-        var codepoints = UIFonts.Codepoints();
-        uiFontOwned = false;
-        if (file?.bytes is { Length: > 0 } bytes)
-        {
-            string ext = Path.GetExtension(file.filePath ?? ".ttf").ToLowerInvariant();
-            if (ext == ".ttc" || ext == ".otf")
-                ext = ".ttf"; // the loader reads the first face of a collection the same way
-            uiFont = Raylib.LoadFontFromMemory(ext, bytes, FontBaseSize, codepoints, codepoints.Length);
-            uiFontOwned = uiFont.Texture.Id != 0 && uiFont.GlyphCount > 0;
-            if (uiFontOwned)
-                Raylib.SetTextureFilter(uiFont.Texture, TextureFilter.Bilinear);
-            else
-                Log.Warning("UI font could not be loaded: " + file.filePath);
-        }
-        if (!uiFontOwned)
-            uiFont = Raylib.GetFontDefault();
-        uiFontLoaded = true;
+        uiFont = loaded.Font;
     }
 
     private float Advance(int cp, float size)
@@ -261,7 +274,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         var s = text.text;
         if (string.IsNullOrEmpty(s))
             return;
-        EnsureFont();
+        UseFont(text.font);
         float scale = c.scale <= 0f ? 1f : c.scale;
         if (text.richText)
             RichText.Parse(s, text.fontSize, runs);
@@ -364,10 +377,12 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
 
     private void CloseUI()
     {
-        if (uiFontLoaded && uiFontOwned)
-            Raylib.UnloadFont(uiFont);
-        uiFontLoaded = false;
-        uiFontOwned = false;
+        foreach (var f in fonts.Values)
+        {
+            if (f.Owned)
+                Raylib.UnloadFont(f.Font);
+        }
+        fonts.Clear();
         foreach (var t in renderTargets.Values)
             Raylib.UnloadRenderTexture(t);
         renderTargets.Clear();
