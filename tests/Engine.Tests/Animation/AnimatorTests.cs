@@ -383,10 +383,10 @@ public class AnimatorStateMachineTests : AnimatorTest
     {
         var (a, _) = Make();
         a.Play("Upper.Raise");
-        a.Play("Base Layer.Walk");
+        a.Play("Base Layer.Hold");
         Frames(1);
         Assert.True(a.GetCurrentAnimatorStateInfo(1).IsName("Raise"));
-        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Hold"));
 
         a.Play("Nowhere", 1);
         a.Play("Raise", 0); // a state of another layer
