@@ -234,3 +234,72 @@ public class AnimationContentTests : IDisposable
         Assert.Empty(errors);
     }
 }
+
+public class SampleControllerTests : IDisposable
+{
+    private readonly List<string> problems = new();
+    private readonly Action<LogLevel, string> capture;
+    private readonly Engine engine;
+
+    public SampleControllerTests()
+    {
+        capture = (level, text) =>
+        {
+            if (level is LogLevel.Error or LogLevel.Warning)
+                problems.Add(text);
+        };
+        Log.MessageLogged += capture;
+        Log.ConsoleEnabled = false;
+        string content = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && content == null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(c, "Bundles", "Animation", "Sample.controller")))
+                content = c;
+        }
+
+        Assert.NotNull(content);
+        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.05f), ContentRoot = content, DataPath = data });
+    }
+
+    private readonly string data = Path.Combine(Path.GetTempPath(), "nightward-anim-data-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        if (Directory.Exists(data))
+            Directory.Delete(data, recursive: true);
+        Log.MessageLogged -= capture;
+        Log.ConsoleEnabled = true;
+    }
+
+    public sealed class Hands : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        public void Attack(int type) => Calls.Add("Attack " + type);
+
+        public void PlayAudio(string sound) => Calls.Add("PlayAudio " + sound);
+
+        public void ToAim(int type) => Calls.Add("ToAim " + type);
+    }
+
+    [Fact]
+    public void TheSampleControllerLoadsAndFires()
+    {
+        var handle = Assets.LoadAsync<RuntimeAnimatorController>("Animation/Sample.controller");
+        engine.RunFrame();
+        Assert.NotNull(handle.Result);
+        var go = new GameObject("hands");
+        var hands = go.AddComponent<Hands>();
+        var a = go.AddComponent<Animator>();
+        a.runtimeAnimatorController = handle.Result;
+        engine.RunFrame();
+        a.SetTrigger("Fire");
+        for (int i = 0; i < 20; i++)
+            engine.RunFrame();
+        Assert.Equal(new[] { "Attack 2", "PlayAudio gun_shot" }, hands.Calls);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Empty(problems);
+    }
+}
