@@ -234,11 +234,12 @@ internal sealed class AnimatorLayerState
         if (looping && exitTime < 1f)
         {
             // Once in every pass, when the pass crosses the exit fraction.
-            return Math.Floor(stepTo - exitTime) > Math.Floor(stepFrom - exitTime) || (stepFrom == stepTo && stepTo - Math.Floor(stepTo) == exitTime);
+            return Math.Floor(stepTo - exitTime) > Math.Floor(stepFrom - exitTime);
         }
 
         if (looping)
             return stepFrom < exitTime && stepTo >= exitTime;
+        // A clip that does not loop stays past its exit time, so conditions met later still leave at once.
         return stepTo >= exitTime;
     }
 

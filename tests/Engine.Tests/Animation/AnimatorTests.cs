@@ -91,6 +91,35 @@ public class AnimatorEventTests : AnimatorTest
     }
 
     [Fact]
+    public void OneFrameAcrossAWholeClipFiresItsEventsInOrder()
+    {
+        var (a, log) = Make();
+        a.updateMode = AnimatorUpdateMode.UnscaledTime;
+        a.Play("Shoot", 0, 0f);
+        Clock.Step(0.6f);
+        Frames(1);
+        Assert.Equal(new[] { "Attack(3)@1", "Say(bang)@1" }, log.Calls);
+    }
+
+    [Fact]
+    public void AThrowingHandlerIsLoggedAndTheNextEventsStillArrive()
+    {
+        var clip = new AnimationClip("Clip", 1f, loop: true);
+        clip.AddEvent(new AnimationEvent("Boom", 0.05f));
+        clip.AddEvent(new AnimationEvent("Mark", 0.15f) { intParameter = 1 });
+        var (a, log) = Make(SingleClip(clip));
+        a.gameObject.AddComponent<Thrower>();
+        Frames(12);
+        Assert.Equal(2, Errors.Count(e => e.Contains("boom")));
+        Assert.Equal(new[] { "Mark(1)@2", "Mark(1)@12" }, log.Calls);
+    }
+
+    public sealed class Thrower : Behaviour
+    {
+        public void Boom() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
     public void ADisabledReceiverGetsNoEvents()
     {
         var (a, log) = Make();
