@@ -22,9 +22,10 @@ public static class Program
 
     internal static int Run(EngineOptions options)
     {
-        bool windowed = !options.Headless && RaylibBackend.HasDisplay;
-        if (!options.Headless && !windowed)
-            Log.Warning("no display found: running headless");
+        string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
+        bool windowed = !options.Headless && noDisplay == null;
+        if (noDisplay != null)
+            Log.Warning(noDisplay + ": running headless");
 
         RaylibBackend backend = null;
         if (windowed)

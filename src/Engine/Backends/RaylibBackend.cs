@@ -48,19 +48,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     public int LastDrawCount => renderer?.LastDrawCount ?? 0;
 
     /// <summary>
-    /// Whether this process can open a window: on Linux and the BSDs an X11 or Wayland display must be
-    /// named in the environment; elsewhere a desktop is assumed.
+    /// Whether this process can open a window: on Linux and the BSDs an X display (X11 or Xwayland) must be
+    /// named in DISPLAY and answer; elsewhere a desktop is assumed.
     /// </summary>
-    public static bool HasDisplay
-    {
-        get
-        {
-            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-                return true;
-            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        }
-    }
+    public static bool HasDisplay => DisplayProbe.WhyNoDisplay() == null;
+
+    /// <summary>Why no window can open here, or null when one can.</summary>
+    public static string NoDisplayReason => DisplayProbe.WhyNoDisplay();
 
     public void Open(int width, int height, string title)
     {
@@ -68,9 +62,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             return;
         headlessWidth = Math.Max(1, width);
         headlessHeight = Math.Max(1, height);
-        if (!HasDisplay)
+        var noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay != null)
         {
-            Log.Warning("no display (DISPLAY and WAYLAND_DISPLAY are unset): running without a window");
+            Log.Warning(noDisplay + ": running without a window");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -44,13 +44,17 @@ public sealed class RaylibBackendTests : IDisposable
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheBackendStaysHeadless()
+    [Theory]
+    [InlineData(null, null, "no display")]
+    [InlineData(null, "wayland-0", "no X display")]
+    // Raylib crashes the whole process on a display that does not answer, so this one must be caught first.
+    [InlineData(":4242", null, "cannot be reached")]
+    public void WithoutADisplayTheBackendStaysHeadless(string displayValue, string waylandValue, string reason)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", displayValue);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", waylandValue);
         try
         {
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -65,7 +69,7 @@ public sealed class RaylibBackendTests : IDisposable
                 Assert.True(backend.IsFocused);
                 Assert.False(backend.TakeScreenshot(Path.Combine(folder, "x.png")));
             }
-            Assert.Contains(errors, e => e.Contains("no display"));
+            Assert.Contains(errors, e => e.Contains(reason) && e.Contains("running without a window"));
         }
         finally
         {
@@ -81,6 +85,8 @@ public sealed class RaylibBackendTests : IDisposable
         FogHidesWall,
         NoCamera,
         SeeThroughWallOverSolid,
+        CarriedLightOnly,
+        DirectionalLightOnly,
     }
 
     [SkippableTheory]
@@ -89,9 +95,13 @@ public sealed class RaylibBackendTests : IDisposable
     [InlineData(Look.FogHidesWall, 0, 0, 255)]
     [InlineData(Look.NoCamera, 0, 0, 0)]
     [InlineData(Look.SeeThroughWallOverSolid, 128, 0, 128)]
+    // Wall face 2.9 m away, light reach 10 m: (1 - 0.29)^2 = 0.504 diffuse plus a 0.12 highlight of that.
+    [InlineData(Look.CarriedLightOnly, 144, 144, 144)]
+    // Half-strength sun straight along the view: 0.5 diffuse plus a 0.12 highlight of that.
+    [InlineData(Look.DirectionalLightOnly, 143, 143, 143)]
     public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
     {
-        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
         using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
@@ -137,6 +147,22 @@ public sealed class RaylibBackendTests : IDisposable
             case Look.NoCamera:
                 renderer.material.color = Color.white;
                 break;
+            case Look.CarriedLightOnly:
+                RenderSettings.ambientLight = Color.black;
+                RenderSettings.cameraLightColor = Color.white;
+                RenderSettings.cameraLightIntensity = 1f;
+                RenderSettings.cameraLightRange = 10f;
+                break;
+            case Look.DirectionalLightOnly:
+                RenderSettings.ambientLight = Color.black;
+                var sun = new GameObject("Sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.intensity = 0.5f;
+                // A sun behind the wall, shining away from the camera, must not light the face we see.
+                var backSun = new GameObject("Back Sun").AddComponent<Light>();
+                backSun.type = LightType.Directional;
+                backSun.transform.rotation = QuaternionExt.Euler(0, 180, 0);
+                break;
             case Look.SeeThroughWallOverSolid:
                 renderer.material.color = Color.blue;
                 var glass = new GameObject("Glass");
@@ -157,7 +183,21 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.InRange(centre.R, r - 3, r + 3);
         Assert.InRange(centre.G, g - 3, g + 3);
         Assert.InRange(centre.B, b - 3, b + 3);
-        Assert.DoesNotContain(errors, e => !e.Contains("no display"));
+        Assert.Empty(errors);
+    }
+
+    [SkippableFact]
+    public void ResolutionChangesTheWindowSize()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        Assert.Equal((320, 240), (Screen.width, Screen.height));
+        Screen.SetResolution(400, 300, false);
+        engine.Run(2);
+        Assert.Equal((400, 300), (Screen.width, Screen.height));
+        Assert.False(Screen.fullScreen);
     }
 
     private static unsafe Raylib_cs.Color CentrePixel(string png)

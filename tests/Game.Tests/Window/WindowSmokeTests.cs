@@ -38,7 +38,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void GameDrawsTheFirstSceneInAWindow()
     {
-        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         string shot = Path.Combine(folder, "frame.png");
         var (code, log) = RunGame("--frames", "300", "--screenshot", shot, "--data", Path.Combine(folder, "data"));

@@ -1,8 +1,10 @@
+using Nightward.Engine;
+
 namespace Nightward.Framework.Data;
 
 /// <summary>
-/// Where the databases and save files live. The app driver sets both from the engine (Application.persistentDataPath
-/// and Application.contentPath) before the data step; tests point them at a temporary folder.
+/// Where the databases and save files live: the engine's folders (Application.persistentDataPath and
+/// Application.contentPath) unless set here, as tests and tools do.
 /// </summary>
 public static class DataFolders
 {
@@ -12,19 +14,28 @@ public static class DataFolders
     /// <summary>The player's data folder (databases, save files, config.json).</summary>
     public static string persistentDataPath
     {
-        get => persistent ?? throw new InvalidOperationException("the persistent data folder has not been set");
-        set => persistent = string.IsNullOrEmpty(value) ? null : value.TrimEnd('/', '\\');
+        get => persistent ?? FromEngine(() => Application.persistentDataPath, "persistent data");
+        set => persistent = Normalise(value);
     }
 
     /// <summary>The installed content folder; the packaged databases are under its "Chapter2" folder.</summary>
     public static string contentPath
     {
-        get => content ?? throw new InvalidOperationException("the content folder has not been set");
-        set => content = string.IsNullOrEmpty(value) ? null : value.TrimEnd('/', '\\');
+        get => content ?? FromEngine(() => Application.contentPath, "content");
+        set => content = Normalise(value);
     }
 
-    public static bool HasPersistentDataPath => persistent != null;
+    /// <summary>Whether a data folder is known (set here or from a running engine).</summary>
+    public static bool HasPersistentDataPath => persistent != null || Engine.Engine.Current != null;
 
     /// <summary>The packaged copy of a database file.</summary>
     public static string PackagedDatabase(string name) => contentPath + "/Chapter2/" + name;
+
+    private static string Normalise(string path) => string.IsNullOrEmpty(path) ? null : path.TrimEnd('/', '\\');
+
+    private static string FromEngine(Func<string> read, string what)
+    {
+        string path = Engine.Engine.Current != null ? Normalise(read()) : null;
+        return path ?? throw new InvalidOperationException("the " + what + " folder is not known: no engine is running and none was set");
+    }
 }

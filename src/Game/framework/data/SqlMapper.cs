@@ -54,7 +54,8 @@ public sealed class SqlTableMapping
             {
                 if (p.GetIndexParameters().Length != 0 || p.GetGetMethod() == null || p.GetSetMethod() == null)
                     continue;
-                if (p.IsDefined(typeof(SqlIgnoreAttribute)) || columns.Any(c => c.Name == p.Name))
+                // SQLite column names ignore case: a later property that differs only in case has no column of its own.
+                if (p.IsDefined(typeof(SqlIgnoreAttribute)) || columns.Any(c => string.Equals(c.Name, p.Name, StringComparison.OrdinalIgnoreCase)))
                     continue;
                 columns.Add(new SqlColumn(p));
             }

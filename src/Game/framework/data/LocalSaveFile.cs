@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Text;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+
+namespace Nightward.Framework.Data;
+
+/// <summary>
+/// A small text-to-text map kept in memory for the whole run and stored whole, encrypted, in the persistent data
+/// folder. Changes only mark the file; <see cref="Update()"/> (once per frame) writes each marked file.
+/// </summary>
+public class LocalSaveFile
+{
+    public const string SaveDataName = "SaveData";
+    public const string ServerClockName = "LocalServerClock";
+    public const string LocalSaveName = "LocalSave";
+
+    /// <summary>The open save files, in the order they were opened.</summary>
+    public static readonly List<KeyValuePair<string, LocalSaveFile>> saveDic = new();
+
+    public Dictionary<string, string> saveFileDic = new();
+    public bool isChanged;
+    public string filePath;
+
+    // The file on disk could not be read: keep it aside before anything replaces it.
+    private bool keepAside;
+
+    /// <summary>Start-up step: opens the three save files. The progress object is handed back untouched.</summary>
+    public static AsyncLoadProcess Init(AsyncLoadProcess process)
+    {
+        if (saveDic.Count == 0)
+        {
+            foreach (string name in new[] { SaveDataName, ServerClockName, LocalSaveName })
+                saveDic.Add(new KeyValuePair<string, LocalSaveFile>(name, new LocalSaveFile().InitFile(name)));
+        }
+
+        return process;
+    }
+
+    /// <summary>The per-frame pass: writes every changed file.</summary>
+    public static void Update()
+    {
+        foreach (var pair in saveDic)
+            pair.Value.UpdateFile();
+    }
+
+    /// <summary>Engine notice: pending changes are written when the game is paused.</summary>
+    public static void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            Update();
+    }
+
+    /// <summary>Engine notice: pending changes are written when the game loses focus.</summary>
+    public static void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+            Update();
+    }
+
+    /// <summary>Engine notice: pending changes are written before the game ends.</summary>
+    public static void OnApplicationQuit() => Update();
+
+    /// <summary>Writes pending changes on the engine's pause, focus-loss and quit notices.</summary>
+    public static void ListenTo(Nightward.Engine.Engine engine)
+    {
+        engine.PauseChanged += OnApplicationPause;
+        engine.FocusChanged += OnApplicationFocus;
+        engine.Quitting += OnApplicationQuit;
+    }
+
+    public static void StopListening(Nightward.Engine.Engine engine)
+    {
+        engine.PauseChanged -= OnApplicationPause;
+        engine.FocusChanged -= OnApplicationFocus;
+        engine.Quitting -= OnApplicationQuit;
+    }
+
+    public static bool ContainKey(string key, string path) => Find(path)?.ContainFileKey(key) ?? false;
+
+    public static string GetString(string key, string path) => Find(path)?.GetFileString(key);
+
+    public static DateTime GetDateTime(string key, string path) => Find(path)?.GetFileDateTime(key) ?? DateTime.MinValue;
+
+    public static void SetString(string key, string value, string path)
+    {
+        foreach (var file in All(path))
+            file.SetFileString(key, value);
+    }
+
+    public static void SetDateTime(string key, DateTime value, string path)
+    {
+        foreach (var file in All(path))
+            file.SetFileDateTime(key, value);
+    }
+
+    public static void RemoveKey(string getKey, string path)
+    {
+        foreach (var file in All(path))
+            file.RemoveFileKey(getKey);
+    }
+
+    public static void DeleteAll(string path)
+    {
+        foreach (var file in All(path))
+            file.DeleteFileAll();
+    }
+
+    public static void DeleteAll()
+    {
+        foreach (var pair in saveDic)
+            pair.Value.DeleteFileAll();
+    }
+
+    /// <summary>Sets the path from the file name and reads the map; opening never writes.</summary>
+    public LocalSaveFile InitFile(string subPath)
+    {
+        filePath = DataFolders.persistentDataPath + "/" + subPath;
+        saveFileDic = new Dictionary<string, string>();
+        if (!File.Exists(filePath))
+            return this;
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(filePath, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("save file could not be read, starting empty: " + subPath + " (" + e.GetType().Name + ")");
+            keepAside = true;
+            return this;
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+            return this;
+        var map = TryDecrypt(text) ?? TryPlain(text);
+        if (map != null)
+        {
+            saveFileDic = map;
+        }
+        else
+        {
+            Log.Warning("save file is unreadable (damaged or another player's), starting empty; it is kept aside before the first write: " + subPath);
+            keepAside = true;
+        }
+
+        return this;
+    }
+
+    public string GetFileString(string key) => saveFileDic.TryGetValue(key, out string value) ? value : null;
+
+    public void SetFileString(string key, string value)
+    {
+        saveFileDic[key] = value;
+        isChanged = true;
+    }
+
+    public void RemoveFileKey(string getKey)
+    {
+        if (saveFileDic.Remove(getKey))
+            isChanged = true;
+    }
+
+    public bool ContainFileKey(string key) => saveFileDic.ContainsKey(key);
+
+    /// <summary>Stored as invariant text to the whole second, so it reads back the same under any culture.</summary>
+    public void SetFileDateTime(string key, DateTime value) =>
+        SetFileString(key, value.AddTicks(-(value.Ticks % TimeSpan.TicksPerSecond)).ToDateText());
+
+    /// <summary>Reads the invariant form and, for older files, the current culture's text; the minimum date otherwise.</summary>
+    public DateTime GetFileDateTime(string key) => GetFileString(key).ToDateTime();
+
+    /// <summary>Empties the map and deletes the file at once (an unreadable file is kept aside instead).</summary>
+    public void DeleteFileAll()
+    {
+        saveFileDic.Clear();
+        try
+        {
+            if (keepAside)
+                KeepAside();
+            else if (File.Exists(filePath))
+                File.Delete(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameDebug.LogError("存档文件删除失败: " + Path.GetFileName(filePath) + " " + e.Message);
+        }
+    }
+
+    /// <summary>Writes the whole map now: to a temporary file beside it, flushed to disk, then renamed over the old one.</summary>
+    public void WriteFileJson()
+    {
+        string cipher = EncryptionHelper.AesEncrypt(SaveJson.Write(saveFileDic), FileKey());
+        string temp = filePath + ".tmp";
+        try
+        {
+            if (keepAside)
+                KeepAside();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = Encoding.ASCII.GetBytes(cipher ?? string.Empty);
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(true);
+            }
+
+            File.Move(temp, filePath, true);
+            isChanged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Stays marked: the next pass tries again.
+            GameDebug.LogError("存档文件写入失败: " + Path.GetFileName(filePath) + " " + e.Message);
+        }
+    }
+
+    public void UpdateFile()
+    {
+        if (isChanged)
+            WriteFileJson();
+    }
+
+    /// <summary>Forgets the open files (tests).</summary>
+    internal static void ResetAll() => saveDic.Clear();
+
+    private static LocalSaveFile Find(string path)
+    {
+        foreach (var pair in saveDic)
+        {
+            if (pair.Key == path)
+                return pair.Value;
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<LocalSaveFile> All(string path) => saveDic.Where(p => p.Key == path).Select(p => p.Value).ToList();
+
+    // The AES-256 key: the MD5 text of the player id and the fixed word; made per use and not kept.
+    private static string FileKey() => EncryptionHelper.MD5Encrypt((PlayerInfo.pid ?? string.Empty) + AppConfig.Current.SaveFileWord);
+
+    private static Dictionary<string, string> TryDecrypt(string text)
+    {
+        try
+        {
+            string plain = EncryptionHelper.AesDecrypt(text.Trim(), FileKey());
+            return plain == null ? null : SaveJson.Read(plain);
+        }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static Dictionary<string, string> TryPlain(string text)
+    {
+        try
+        {
+            return SaveJson.Read(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private void KeepAside()
+    {
+        if (File.Exists(filePath))
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string aside = filePath + ".unreadable-" + stamp;
+            for (int i = 1; File.Exists(aside); i++)
+                aside = filePath + ".unreadable-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+            File.Move(filePath, aside);
+            Log.Warning("unreadable save file kept as " + Path.GetFileName(aside));
+        }
+
+        keepAside = false;
+    }
+}

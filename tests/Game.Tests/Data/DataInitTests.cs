@@ -1,0 +1,186 @@
+using Microsoft.Data.Sqlite;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Tests.Framework;
+
+namespace Nightward.Tests.Data;
+
+public class DataInitTests : IDisposable
+{
+    private const string Password = AppConfig.DefaultDatabasePassword;
+    private readonly TempFolder data = new();
+    private readonly TempFolder content = new();
+
+    public DataInitTests()
+    {
+        DataInit.ResetAll();
+        DataFolders.persistentDataPath = data.Path;
+        DataFolders.contentPath = content.Path;
+        AppConfig.Use(AppConfig.Load(null, _ => null));
+        Directory.CreateDirectory(Path.Combine(content.Path, "Chapter2"));
+    }
+
+    public void Dispose()
+    {
+        DataInit.ResetAll();
+        AppConfig.Use(null);
+        data.Dispose();
+        content.Dispose();
+    }
+
+    private string Packaged(string name) => Path.Combine(content.Path, "Chapter2", name);
+
+    /// <summary>A packaged config database with every config table and the given sound names.</summary>
+    private void PackageConfig(params string[] sounds)
+    {
+        string path = Packaged(DataInit.ConfigDb);
+        File.Delete(path);
+        using var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+        foreach (Type table in ConfigTables.All)
+            SqlMapper.CreateTable(c, table);
+        SqlMapper.InsertAll(c, sounds.Select((s, i) => new AudioData { ID = i + 1, name = s }));
+    }
+
+    private static void Start()
+    {
+        DataInit.ResetAll();
+        var process = new AsyncLoadProcess();
+        DataInit.Instance.Init(process);
+        Assert.True(process.IsDone);
+    }
+
+    [Fact]
+    public void A_restart_renews_the_config_copy_and_keeps_the_save_progress()
+    {
+        PackageConfig("rain");
+        Start();
+        Assert.Equal("rain", DataMgr.Instance.GetSqlService<AudioData>().WhereID(1).name);
+        var players = DataMgr.Instance.GetSqlService<PlayerSaveData>();
+        Assert.Empty(players.tableList);
+        players.Insert(new PlayerSaveData { pid = "abc" });
+        Assert.Equal(11, DataMgr.tableDic.Keys.Count(k => k.EndsWith("SaveData") || k.EndsWith("GameServiceSave")));
+
+        PackageConfig("thunder", "wind");
+        Start();
+        Assert.Equal(new[] { "thunder", "wind" }, DataMgr.Instance.GetSqlService<AudioData>().tableList.Select(a => a.name));
+        var row = Assert.Single(DataMgr.Instance.GetSqlService<PlayerSaveData>().tableList);
+        Assert.Equal((1, "abc"), (row.ID, row.pid));
+    }
+
+    [Fact]
+    public void A_packaged_copy_that_does_not_open_leaves_the_installed_copy_and_is_logged()
+    {
+        PackageConfig("rain");
+        Start();
+        File.WriteAllText(Packaged(DataInit.ConfigDb), "truncated download");
+        using var log = new LogCapture();
+        Start();
+        Assert.Contains(log.Errors, e => e.Contains("packaged database could not be installed: Config_lock.db") && e.Contains("keeping the installed copy"));
+        Assert.Equal("rain", DataMgr.Instance.GetSqlService<AudioData>().WhereID(1).name);
+        Assert.False(File.Exists(Path.Combine(data.Path, DataInit.ConfigDb + ".new")));
+    }
+
+    [Fact]
+    public void A_password_setting_that_does_not_match_the_package_stops_the_data_step_clearly()
+    {
+        PackageConfig("rain");
+        AppConfig.Use(AppConfig.Load(null, k => k == "NIGHTWARD_DB_PASSWORD" ? "notthepassword" : null));
+        using var log = new LogCapture();
+        DataInit.ResetAll();
+        var e = Assert.Throws<SqlCipherException>(() => DataInit.Instance.Init(new AsyncLoadProcess()));
+        Assert.Contains("Config_lock.db", e.Message);
+        Assert.Contains(log.Errors, l => l.Contains("wrong password or not an encrypted database: Config_lock.db.new"));
+        Assert.All(log.Lines.Select(l => l.Text).Append(e.Message), t => Assert.DoesNotContain("notthepassword", t));
+    }
+
+    [Fact]
+    public void The_save_database_is_created_encrypted_when_the_package_has_none()
+    {
+        PackageConfig();
+        Start();
+        string path = Path.Combine(data.Path, DataInit.PlayerDb);
+        Assert.True(new FileInfo(path).Length > 0);
+        DataInit.ResetAll();
+        using (var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadOnly))
+        {
+            Assert.Equal(new[] { "AchievementSaveData", "DailyTaskSaveData", "GameServiceSave", "GiftSaveData", "MissionSaveData", "MoneySpendSaveData",
+                "PlayerSaveData", "PropSaveData", "RacingSaveData", "SkinSaveData", "WeaponSaveData" }, SqlCipher.TableNames(c).Where(n => n != "sqlite_sequence"));
+        }
+
+        var e = Assert.Throws<SqlCipherException>(() => SqlCipher.Open(path, "notthepassword", SQLiteOpenFlags.ReadOnly));
+        Assert.DoesNotContain("notthepassword", e.Message);
+    }
+
+    [Fact]
+    public void Missing_config_tables_are_logged_and_served_empty()
+    {
+        string path = Packaged(DataInit.ConfigDb);
+        using (var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+            SqlMapper.CreateTable<AudioData>(c);
+        using var log = new LogCapture();
+        Start();
+        Assert.Contains(log.Errors, e => e.Contains("WeaponData"));
+        Assert.Empty(DataMgr.Instance.GetSqlService<WeaponData>().tableList);
+        Assert.Equal(-1, DataMgr.Instance.GetSqlService<WeaponData>().Insert(new WeaponData()));
+    }
+
+    [Fact]
+    public void Lazy_tables_open_read_only_on_the_config_database_and_close_with_the_data_step()
+    {
+        PackageConfig("rain");
+        Start();
+        Assert.False(DataMgr.Instance.TryGetValue<MonsterData>(out _));
+        var monsters = DataInit.GetSqlService<MonsterData>();
+        Assert.Same(monsters, DataInit.GetSqlService<MonsterData>());
+        Assert.Equal(SQLiteOpenFlags.ReadOnly, monsters.openFlag);
+
+        // Asked this way, even a save row class is looked for in the config database.
+        DataMgr.tableDic.Remove(typeof(RacingSaveData).FullName);
+        using var log = new LogCapture();
+        var racing = DataInit.GetSqlService<RacingSaveData>();
+        Assert.Equal(SQLiteOpenFlags.ReadOnly, racing.openFlag);
+        Assert.Contains(log.Errors, e => e.Contains("RacingSaveData"));
+
+        DataInit.Instance.Dispose();
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.player.State);
+        DataInit.Instance.InitDb();
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.config.State);
+    }
+
+    [Fact]
+    public void Registering_a_table_twice_is_an_error_and_json_tables_register_arrays()
+    {
+        PackageConfig();
+        Start();
+        Assert.Throws<InvalidOperationException>(() => DataMgr.Instance.InitSqlData<AudioData>(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly, DataInit.config));
+
+        var previous = DataMgr.LoadTextAsset;
+        try
+        {
+            bool called = false;
+            DataMgr.LoadTextAsset = (path, done) => done(path == "Config/rows.json" ? "[{\"a\":1,\"b\":\"x\"},{\"a\":2}]" : null);
+            DataMgr.Instance.InitJsonData<JsonRow>("rows.json", () => called = true);
+            Assert.True(called);
+            Assert.Equal(new[] { 1, 2 }, DataMgr.Instance.GetDataArray<JsonRow>().Select(r => r.a));
+            Assert.NotNull(DataMgr.Instance.GetDataArray<JsonRow>(autoKill: true));
+            Assert.Null(DataMgr.Instance.GetDataArray<JsonRow>());
+
+            using var log = new LogCapture();
+            called = false;
+            DataMgr.Instance.InitJsonData<JsonRow>("missing.json", () => called = true);
+            Assert.True(called);
+            Assert.Contains("asset not found: Config/missing.json", log.Errors);
+            Assert.Null(DataMgr.Instance.GetDataArray<JsonRow>());
+        }
+        finally
+        {
+            DataMgr.LoadTextAsset = previous;
+        }
+    }
+
+    public class JsonRow
+    {
+        public int a;
+        public string b;
+    }
+}
