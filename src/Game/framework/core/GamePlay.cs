@@ -10,6 +10,7 @@ using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
+using EngineHost = Nightward.Engine.Engine;
 
 namespace Nightward.Framework.Core;
 
@@ -70,6 +71,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     private Action backHandler;
     private readonly List<StartupRecord> startupRecord = new();
     private int currentStep = -1;
+    private EngineHost listenedEngine;
     private float stepWaited;
 
     /// <summary>The start-up steps 0 to 20, in order (tests may replace one before the driver starts).</summary>
@@ -129,6 +131,10 @@ public class GamePlay : MonoSingleton<GamePlay>
         newGameTeaching = true;
         GMUI = false;
         steps = BuildSteps();
+        // Pending save-file changes are written when the game is paused, loses focus or quits.
+        listenedEngine = EngineHost.Current;
+        if (listenedEngine != null)
+            LocalSaveFile.ListenTo(listenedEngine);
     }
 
     protected override void Start() => StartCoroutine(new StartupRoutine(this));
@@ -179,6 +185,9 @@ public class GamePlay : MonoSingleton<GamePlay>
             EventCenter.UnRegister("Back", backHandler);
         if (loginHandler != null)
             GameInfo.onLogin -= loginHandler;
+        if (listenedEngine != null)
+            LocalSaveFile.StopListening(listenedEngine);
+        listenedEngine = null;
         if (instance == this)
             instance = null;
     }
@@ -294,6 +303,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     private void EndStartup()
     {
         currentStep = 21;
+        Log.Info("start-up complete at frame " + Time.frameCount);
         onGameInit?.Invoke();
         process = null;
     }
