@@ -183,3 +183,29 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(app.Log.Errors, e => e.Contains("BTMgr.Init"));
     }
 }
+
+public sealed class FirstSceneContentTests : IDisposable
+{
+    private readonly AppHarness app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel()
+    {
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
+
+        var driver = GamePlay.Instance;
+        Assert.Equal("GamePlay", driver.name);
+        Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
+        Assert.NotNull(GameObject.Find("GamePlay/Audio"));
+        Assert.Equal(ChannelType.googlePlay, Channel.channel);
+        foreach (var path in new[] { "UIRoot/Canvas", "UIRoot/Canvas/Windows", "UIRoot/Canvas/TopWindow" })
+            Assert.NotNull(GameObject.Find(path));
+        Assert.NotNull(UICommpont.UiLoading);
+        // The driver and the UI root must outlive the load of the start room.
+        Assert.Equal(new[] { "GamePlay", "UIRoot" }, driver.dontDestroy.Select(g => g.name));
+        Assert.Empty(app.Log.Lines.Where(l => l.Level >= LogLevel.Warning));
+    }
+}
