@@ -4,7 +4,7 @@ namespace Nightward.Framework.Core;
 /// The least of the audio service the game clock needs (pause and continue of play handles) until the audio
 /// subsystem provides the real one; drop this file then.
 /// </summary>
-public class AudioPlay
+public partial class AudioPlay
 {
     private static readonly List<AudioPlay> allPlays = new();
 
