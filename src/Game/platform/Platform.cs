@@ -48,12 +48,13 @@ public class Platform
         GameID = 103;
         ChannelID = 3;
         Version = Application.version ?? "";
-        UserID = GameInfo.deviceID ?? "";
+        // The start-up's data step has made both the same; the set one spares a table read.
+        UserID = (string.IsNullOrEmpty(PlayerInfo.pid) ? GameInfo.deviceID : PlayerInfo.pid) ?? "";
     }
 
     public virtual void InitServerInfo()
     {
-        Server_Ip = PlatformEndpoints.BrokerAddress ?? "";
+        Server_Ip = AppConfig.Current.BrokerAddress ?? "";
         Server_Port = "3563";
         CDN_Url = PlatformEndpoints.CdnUrl ?? "";
     }
@@ -73,13 +74,11 @@ public class PlatformIOS : Platform
 }
 
 /// <summary>
-/// The backend endpoints: settings, as the game holds no host name. Read from NIGHTWARD_BROKER_ADDRESS and
-/// NIGHTWARD_CDN_URL; empty keeps the link offline.
+/// The content-delivery endpoint, a setting (NIGHTWARD_CDN_URL), as the game holds no host name. The broker's
+/// address is the backend settings' one.
 /// </summary>
 public static class PlatformEndpoints
 {
-    public static string BrokerAddress = Environment.GetEnvironmentVariable("NIGHTWARD_BROKER_ADDRESS") ?? "";
-
     /// <summary>Unused by the game; an address set here should be https.</summary>
     public static string CdnUrl = Environment.GetEnvironmentVariable("NIGHTWARD_CDN_URL") ?? "";
 }

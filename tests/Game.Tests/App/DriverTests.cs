@@ -16,10 +16,27 @@ public sealed class DriverTests : IDisposable
 
     public DriverTests()
     {
-        // Made by hand and never ticked, so only its creation hooks are live.
-        driver = new GameObject("GamePlay").AddComponent<GamePlay>();
+        // The first scene's driver, held back from its start-up: only its creation hooks are live. The window
+        // manager is ticked by hand.
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
+        driver = GamePlay.Instance;
+        driver.enabled = false;
         driver.OnBack += () => backs++;
+        app.Engine.BeforeLateUpdate += () =>
+        {
+            UIController.Instance.Update();
+            Async.Update();
+        };
     }
+
+    private void OpenWindow(string name)
+    {
+        UIController.Instance.Open(name, UITweenType.None, null);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == name && !UIController.Instance.isBusy), name + " did not open");
+    }
+
+    private void Settle() => app.RunUntil(() => !UIController.Instance.isBusy && UIController.Instance.readyOpenWindow.Count == 0, 50);
 
     public void Dispose() => app.Dispose();
 
@@ -55,32 +72,31 @@ public sealed class DriverTests : IDisposable
         BattleController.Instance.m_ctrlProcedure = battle;
         BattleController.Instance.Pause("CommonPopup");
         BattleController.Instance.gameStation = station;
-        string[] names = { "MainUI", "SettingUI" };
+        string[] names = { "MainUI", "SampleWindow" };
         for (int i = 0; i < windows; i++)
-        {
-            ui.Open(names[i], UITweenType.None, null);
-            ui.Update();
-        }
+            OpenWindow(names[i]);
         if (windows > 0)
-            ui.currentUI.view.canPhysicExit = topCanExit;
+            ui.currentUI.viewBase.canPhysicExit = topCanExit;
         if (loading)
             UICommpont.OpenLoading();
         CommonPopup.isPopup = popup;
         ui.canPhysiceback = canBack;
 
         EventCenter.Dispatch("Back");
+        Settle();
 
         Assert.True(popup == CommonPopup.isPopup == (expected != Outcome.PopupClosed), name + ": popup");
         Assert.True(battle.pauseKeys.Contains("CommonPopup") == (expected != Outcome.PopupClosed), name + ": battle key");
         Assert.True(UICommpont.isLoading == (loading && expected != Outcome.LoadingClosed), name + ": loading screen");
         int left = expected == Outcome.WindowBack && windows >= 2 ? windows - 1 : windows;
-        Assert.True(left == ui.windowCount, name + ": windows " + ui.windowCount);
+        Assert.True(left == ui.WinCount, name + ": windows " + ui.WinCount);
         Assert.True((expected == Outcome.WindowBack ? 1 : 0) == backs, name + ": OnBack " + backs);
     }
 
     [Fact]
     public void PauseThenFocusLossHoldsOneKeyAndOneResumeContinues()
     {
+        driver.enabled = true;
         var battle = new CountingBattle();
         BattleController.Instance.m_ctrlProcedure = battle;
 
@@ -101,6 +117,7 @@ public sealed class DriverTests : IDisposable
     [Fact]
     public void PauseAndFocusOutsideABattleDoNothing()
     {
+        driver.enabled = true;
         app.Engine.SetPaused(true);
         app.Engine.SetFocused(false);
         app.Engine.SetPaused(false);
@@ -140,9 +157,8 @@ public sealed class DriverTests : IDisposable
     [Fact]
     public void DestroyingTheDriverReleasesTheBackKey()
     {
+        OpenWindow("MainUI");
         EngineObject.DestroyImmediate(driver.gameObject);
-        UIController.Instance.Open("MainUI", UITweenType.None, null);
-        UIController.Instance.Update();
         EventCenter.Dispatch("Back");
         Assert.Equal(0, backs);
     }

@@ -24,6 +24,7 @@ internal sealed class StartupContent : IDisposable
         foreach (var db in Directory.GetFiles(Path.Combine(repo, "Chapter2"), "*.db"))
             File.Copy(db, Path.Combine(Root, "Chapter2", Path.GetFileName(db)));
         CopyFolder(Path.Combine(repo, "Bundles", "Scenes"), Bundle("Scenes"));
+        CopyFolder(Path.Combine(repo, "Bundles", "UI"), Bundle("UI"));
 
         if (texts)
             Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");

@@ -45,6 +45,9 @@ public sealed class StartupTests : IDisposable
         return driver;
     }
 
+    // The graphics tier writes the device's figures through the error log by design; that line is no failure.
+    private IEnumerable<string> Failures => app.Log.Errors.Where(e => !e.StartsWith("安卓手机配置", StringComparison.Ordinal));
+
     // The texts step: complete when the texts file has answered, as the data step does once localisation is in.
     private static void TextsFromFile(AsyncLoadProcess p) =>
         AssetLoad.PreloadAsset<TextAsset>("Config/LanguageInfo.json", _ => p.SetComplete());
@@ -69,7 +72,7 @@ public sealed class StartupTests : IDisposable
             else
                 Assert.Equal(record[i - 1].frame, record[i].frame);
         }
-        Assert.Empty(app.Log.Errors);
+        Assert.Empty(Failures);
         Assert.DoesNotContain(app.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
@@ -122,7 +125,7 @@ public sealed class StartupTests : IDisposable
         else
         {
             Assert.Equal(0, teachings);
-            Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.name);
+            Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
             Assert.True(UIController.Instance.currentUI.isVisiable);
             Assert.False(UICommpont.isLoading);
             Assert.True(UIController.Instance.canPhysiceback);
@@ -138,7 +141,7 @@ public sealed class StartupTests : IDisposable
     {
         var driver = Boot(laterRun: false);
         Assert.True(app.RunUntil(() => driver.startupStep == 21));
-        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.name);
+        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
         Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));
     }
 
@@ -150,13 +153,12 @@ public sealed class StartupTests : IDisposable
         Assert.True(app.RunUntil(() => driver.startupStep == 21), "start-up hung at step " + driver.startupStep);
 
         var warnings = app.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
-        Assert.Contains(warnings, w => w.Contains("GameUI_guanggao.png"));
+        Assert.Equal(new[] { "asset not found: Assets/Bundles/Altas/GameUI/GameUI_guanggao.png" }, Failures);
         Assert.Contains(warnings, w => w.Contains("BT/Bron.asset") && w.Contains("BT/BossBron.asset"));
         foreach (var service in Analytics.analystic)
             Assert.Contains(warnings, w => w.Contains("Config/Analytics/googlePlay/" + service + ".asset"));
-        Assert.Empty(app.Log.Errors);
         Assert.Null(Analytics.GA);
-        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.name);
+        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
     }
 
     [Fact]

@@ -72,6 +72,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     private readonly List<StartupRecord> startupRecord = new();
     private int currentStep = -1;
     private EngineHost listenedEngine;
+    private (UIObject window, Action<UITweenType> opened) mainWindow;
     private float stepWaited;
 
     /// <summary>The start-up steps 0 to 20, in order (tests may replace one before the driver starts).</summary>
@@ -212,7 +213,7 @@ public class GamePlay : MonoSingleton<GamePlay>
             return;
         }
         var current = ui.currentUI;
-        if (current == null || current.view == null || !current.view.canPhysicExit)
+        if (current == null || current.viewBase == null || !current.viewBase.canPhysicExit)
             return;
         ui.Back();
         onBack?.Invoke();
@@ -234,6 +235,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         {
             var window = UIController.Instance.Open(MainWindow, UITweenType.None, null);
             window.OnOpenComplete += opened;
+            mainWindow = (window, opened);
         };
         GameScene.Load(StartRoom, () => NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete));
         return process;
@@ -313,8 +315,20 @@ public class GamePlay : MonoSingleton<GamePlay>
     private void WatchStep()
     {
         var p = process;
-        if (p == null || p.IsDone || currentStep < 0 || currentStep >= 20)
+        if (p == null || p.IsDone || currentStep < 0)
             return;
+        if (currentStep >= 20)
+        {
+            // A main window whose asset cannot load would never report open: go on without it.
+            var (window, opened) = mainWindow;
+            if (window != null && window.isFailed)
+            {
+                mainWindow = default;
+                GameDebug.LogError("主界面无法打开: " + MainWindow);
+                opened(UITweenType.None);
+            }
+            return;
+        }
         stepWaited += Time.unscaledDeltaTime;
         if (stepWaited < StepTimeoutSeconds)
             return;
