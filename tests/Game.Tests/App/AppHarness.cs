@@ -105,6 +105,17 @@ internal sealed class AppHarness : IDisposable
         PredicateCallback.Clear();
         TimeHelper.ResetState();
         DataInit.ResetAll();
+        // Other tests point these at their own folders; here they follow the running engine.
+        DataFolders.persistentDataPath = null;
+        DataFolders.contentPath = null;
+        AppConfig.Use(null);
+        Setting.ResetState();
+        Language.ResetState();
+        AssetLoad.ResetState();
+        GameScene.ResetAll();
+        Loading.ResetAll();
+        ViewPool.ResetAll();
+        ObjectPool.ResetAll();
         LocalSaveFile.ResetAll();
         SDKMgr.ResetState();
         DesktopSdkSettings.ResetState();
