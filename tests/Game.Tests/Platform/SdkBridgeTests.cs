@@ -76,13 +76,17 @@ public sealed class SdkBridgeTests : IDisposable
         DesktopSdkSettings.RewardedSeconds = 1f;
         Ads.PlayRewardedVideoAd(states.Add);
         app.Frames(2);
+        var countdown = GameObject.Find("UACommunication/AdvertCard/View/Panel/Countdown").GetComponent<Text>();
+        Assert.Equal("1", countdown.text);
         app.Input.Tap(KeyCode.Escape);
         app.Frames(2);
         Assert.True(Card.isShowing); // the countdown runs on
         app.Frames(60);
+        Assert.Equal("click, Enter or Esc to close", countdown.text);
         app.Input.Tap(KeyCode.Escape);
         app.Frames(2);
         Assert.False(Card.isShowing);
+        Assert.False(countdown.gameObject.activeInHierarchy);
         Assert.Equal(1, backs);
         Assert.Equal(E_AdState.Close, states[^1]);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -27,6 +28,10 @@ public class DesktopAdvertCard : Behaviour
     private int beganFrame;
     private float lingered;
     private readonly List<Action<E_AdState>> refused = new();
+    private GameObject view;
+    private Text countdown;
+    private int shownSeconds = -1;
+    private const int ClosableShown = -2;
 
     /// <summary>Whether this is a rewarded advert.</summary>
     public bool rewarded { get; private set; }
@@ -91,6 +96,7 @@ public class DesktopAdvertCard : Behaviour
         if (phase != Phase.Ended)
             return;
         phase = Phase.Idle;
+        ShowView(false);
         Nightward.Engine.Log.Info("advert card closed");
         Report(E_AdState.Close);
     }
@@ -116,9 +122,11 @@ public class DesktopAdvertCard : Behaviour
                 break;
             case Phase.Counting:
                 secondsLeft = Math.Max(0f, secondsLeft - Time.unscaledDeltaTime);
+                UpdateCountdown();
                 if (secondsLeft <= 0f)
                 {
                     phase = Phase.Ended;
+                    UpdateCountdown();
                     if (rewarded)
                         Report(E_AdState.Rewarded);
                 }
@@ -148,9 +156,73 @@ public class DesktopAdvertCard : Behaviour
             default:
                 phase = Phase.Counting;
                 Nightward.Engine.Log.Info("advert card shown: " + title + " (" + secondsLeft.ToString("0.#", CultureInfo.InvariantCulture) + " s)");
+                ShowView(true);
                 Report(E_AdState.Start);
                 break;
         }
+    }
+
+    // The card on screen: a dimmed game under a panel with the title and the countdown, above every window.
+    private void ShowView(bool show)
+    {
+        if (view == null && show)
+            view = BuildView();
+        if (view != null)
+            view.SetActive(show);
+        shownSeconds = -1;
+        UpdateCountdown();
+    }
+
+    private void UpdateCountdown()
+    {
+        if (countdown == null)
+            return;
+        if (closable)
+        {
+            if (shownSeconds != ClosableShown)
+                countdown.text = "click, Enter or Esc to close";
+            shownSeconds = ClosableShown;
+            return;
+        }
+        int seconds = (int)Math.Ceiling(secondsLeft);
+        if (seconds != shownSeconds)
+            countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
+        shownSeconds = seconds;
+    }
+
+    private GameObject BuildView()
+    {
+        var root = Part("View", transform, Vector2.Zero, Vector2.One, Vector2.Zero);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 1000;
+        canvas.overrideSorting = true;
+        root.AddComponent<CanvasScaler>();
+        Part("Dim", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.8f);
+        var panel = Part("Panel", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(760f, 380f));
+        panel.AddComponent<Image>().color = new Color(0.1f, 0.11f, 0.1f, 1f);
+        var head = Part("Title", panel.transform, new Vector2(0f, 0.55f), Vector2.One, Vector2.Zero).AddComponent<Text>();
+        head.text = title;
+        head.fontSize = 72;
+        head.alignment = TextAnchor.MiddleCenter;
+        head.color = new Color(0.91f, 0.86f, 0.78f, 1f);
+        countdown = Part("Countdown", panel.transform, Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero).AddComponent<Text>();
+        countdown.fontSize = 40;
+        countdown.alignment = TextAnchor.MiddleCenter;
+        countdown.color = new Color(0.75f, 0.2f, 0.2f, 1f);
+        return root;
+    }
+
+    private static GameObject Part(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.anchoredPosition = Vector2.Zero;
+        rect.sizeDelta = size;
+        return go;
     }
 
     private static void Report(E_AdState state)
