@@ -211,3 +211,43 @@ public sealed class FirstSceneContentTests : IDisposable
         Assert.Empty(app.Log.Lines.Where(l => l.Level >= LogLevel.Warning));
     }
 }
+
+public sealed class QuitTests : IDisposable
+{
+    private readonly StartupContent content = new();
+    private readonly AppHarness app;
+
+    public QuitTests()
+    {
+        app = new AppHarness(content.Root);
+        LocalFileMgr.Record(Nightward.Game.Tutorial.NewGameTeaching.key);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21));
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void QuitWritesWhatIsPendingAndClosesBothDatabases()
+    {
+        string saveFile = Path.Combine(app.DataPath, LocalSaveFile.SaveDataName);
+        Assert.False(File.Exists(saveFile));
+        LocalSaveFile.SetString("checkpoint", "ward-3", LocalSaveFile.SaveDataName);
+        LocalFileMgr.SetInt("QuitProbe", 7);
+
+        // Quit in the middle of a frame's work: nothing gets the frame tick after the change.
+        app.Engine.Quit();
+
+        Assert.True(File.Exists(saveFile), "save file not written");
+        Assert.False(LocalSaveFile.saveDic.Single(p => p.Key == LocalSaveFile.SaveDataName).Value.isChanged);
+        Assert.Contains("QuitProbe", File.ReadAllText(Path.Combine(app.DataPath, "prefs.json")));
+
+        app.Engine.Dispose();
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.config.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.player.State);
+    }
+}
