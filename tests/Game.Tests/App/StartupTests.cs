@@ -137,6 +137,26 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void EscapeDoesNothingUnderTheLoadingScreenAndStepsBackAfterwards()
+    {
+        var driver = Boot();
+        int backs = 0;
+        driver.OnBack += () => backs++;
+        Assert.True(app.RunUntil(() => UICommpont.isLoading));
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.True(UICommpont.isLoading, "the loading screen closed before the key was read");
+        Assert.Equal(0, backs);
+
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+        UIController.Instance.Open("SampleWindow", UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "SampleWindow" && !UIController.Instance.isBusy));
+        app.Input.Tap(KeyCode.Escape);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GamePlay.MainWindow && !UIController.Instance.isBusy, 100));
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void WithoutATeachingInTheBuildTheFirstGameStillReachesTheMainWindow()
     {
         var driver = Boot(laterRun: false);
