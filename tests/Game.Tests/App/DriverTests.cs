@@ -163,3 +163,38 @@ public sealed class DriverTests : IDisposable
         Assert.Equal(0, backs);
     }
 }
+
+public sealed class SystemUpdateTests : IDisposable
+{
+    private readonly AppHarness app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void AFailingServiceIsLoggedAndTheLaterOnesStillTick()
+    {
+        var ran = new List<string>();
+        QueueRunMethod.EnqueueAction(() => throw new InvalidOperationException("queued call broke"));
+        Nightward.Game.Meta.Achievement.Enqueue(() => ran.Add("achievement"));
+
+        SystemUpdate.Update();
+
+        Assert.Equal(new[] { "achievement" }, ran);
+        Assert.Contains(app.Log.Errors, e => e.Contains("queued call broke"));
+    }
+
+    [Fact]
+    public void EachQueueGivesOneCallPerTick()
+    {
+        var ran = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            QueueRunMethod.EnqueueAction(() => ran.Add("queued"));
+            Nightward.Game.Meta.Achievement.Enqueue(() => ran.Add("achievement"));
+        }
+        SystemUpdate.Update();
+        Assert.Equal(new[] { "queued", "achievement" }, ran);
+        SystemUpdate.Update();
+        Assert.Equal(new[] { "queued", "achievement", "queued", "achievement" }, ran);
+    }
+}

@@ -228,7 +228,7 @@ public sealed class FirstSceneContentTests : IDisposable
         Assert.NotNull(UICommpont.UiLoading);
         // The driver and the UI root must outlive the load of the start room.
         Assert.Equal(new[] { "GamePlay", "UIRoot" }, driver.dontDestroy.Select(g => g.name));
-        Assert.Empty(app.Log.Lines.Where(l => l.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 }
 
