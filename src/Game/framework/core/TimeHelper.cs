@@ -1,3 +1,4 @@
+using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 
 namespace Nightward.Framework.Core;
