@@ -262,7 +262,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         gpu.Loaded = false;
         gpu.Version = texture.version;
 
-        Image image = default;
+        Raylib_cs.Image image = default;
         bool ownsImage = false;
         var pixels = texture.pixels;
         GCHandle pin = default;
@@ -271,7 +271,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             if (pixels != null && pixels.Length == texture.width * texture.height && pixels.Length > 0)
             {
                 pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-                image = new Image
+                image = new Raylib_cs.Image
                 {
                     Data = (void*)pin.AddrOfPinnedObject(),
                     Width = texture.width,

@@ -306,7 +306,7 @@ public sealed class ClockTests : IDisposable
             onTimeScale?.Invoke(value);
         }
 
-        public FloatTween SetTimescale(float value, float time) => null;
+        public Nightward.Engine.Tween SetTimescale(float value, float time) => null;
     }
 
     [Fact]

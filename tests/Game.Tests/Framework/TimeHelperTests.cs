@@ -78,7 +78,7 @@ public sealed class TimeHelperTests : IDisposable
     public void The_time_scale_tween_runs_on_unscaled_time_and_drags_the_fixed_step_along()
     {
         TimeHelper.timeScale = 0f;
-        FloatTween tween = TimeHelper.SetTimeScale(1f, 0.1f);
+        FloatTweener tween = TimeHelper.SetTimeScale(1f, 0.1f);
         loop.Frames(2);
         Assert.Equal(0.4f, TimeHelper.timeScale, 4);
         Assert.Equal(0.008f, Time.fixedDeltaTime, 5);
@@ -91,7 +91,7 @@ public sealed class TimeHelperTests : IDisposable
     [Fact]
     public void Tweening_the_scale_down_to_zero_never_hands_the_engine_a_step_it_refuses()
     {
-        FloatTween tween = TimeHelper.SetTimeScale(0f, 0.2f);
+        FloatTweener tween = TimeHelper.SetTimeScale(0f, 0.2f);
         loop.Frames(12);
 
         Assert.False(tween.IsActive());
@@ -103,9 +103,9 @@ public sealed class TimeHelperTests : IDisposable
     [Fact]
     public void A_new_time_scale_tween_kills_the_playing_one_where_it_stands()
     {
-        FloatTween slowDown = TimeHelper.SetTimeScale(0f, 0.1f);
+        FloatTweener slowDown = TimeHelper.SetTimeScale(0f, 0.1f);
         loop.Frame();
-        FloatTween back = TimeHelper.SetTimeScale(1f, 0.2f);
+        FloatTweener back = TimeHelper.SetTimeScale(1f, 0.2f);
 
         Assert.False(slowDown.IsActive());
         Assert.Equal(0.8f, TimeHelper.timeScale, 4);
@@ -133,7 +133,7 @@ public sealed class TimeHelperTests : IDisposable
     public void Changing_the_battle_scene_kills_the_tween_and_runs_at_scale_one_without_touching_sounds()
     {
         AudioPlay music = AudioPlay.PlayOneShot("music", 0);
-        FloatTween tween = TimeHelper.SetTimeScale(0.2f, 1f);
+        FloatTweener tween = TimeHelper.SetTimeScale(0.2f, 1f);
         TimeHelper.Pause();
 
         TimeHelper.ChangeBattleScene();

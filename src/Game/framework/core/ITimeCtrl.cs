@@ -1,3 +1,5 @@
+using Nightward.Engine;
+
 namespace Nightward.Framework.Core;
 
 /// <summary>An object with a time scale of its own; a timer may take its frame time from one.</summary>
@@ -13,5 +15,5 @@ public interface ITimeCtrl
 
     void SetTimescale(float timeScale);
 
-    FloatTween SetTimescale(float timeScale, float time);
+    Tween SetTimescale(float timeScale, float time);
 }

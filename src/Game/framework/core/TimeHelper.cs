@@ -1,3 +1,4 @@
+using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 
@@ -27,7 +28,7 @@ public static class TimeHelper
 
     public static float lastTimeScale = 1f;
 
-    public static FloatTween timeTween;
+    public static FloatTweener timeTween;
 
     public static DateTime lastTime = DateTime.MinValue;
 
@@ -85,12 +86,15 @@ public static class TimeHelper
 
     public static DateTime GetNow() => source.Now;
 
-    /// <summary>Tweens the time scale towards <paramref name="target"/> over <paramref name="time"/> unscaled seconds, replacing a running tween.</summary>
-    public static FloatTween SetTimeScale(float target, float time)
+    /// <summary>
+    /// Tweens the time scale towards <paramref name="target"/> over <paramref name="time"/> unscaled seconds, replacing a
+    /// running tween. The engine's tween step advances it each frame, after the game clock's own tick.
+    /// </summary>
+    public static FloatTweener SetTimeScale(float target, float time)
     {
         if (timeTween != null && timeTween.IsActive() && timeTween.IsPlaying())
             timeTween.Kill();
-        timeTween = new FloatTween(() => timeScale, v => timeScale = v, target, time);
+        timeTween = Tweens.To(() => timeScale, v => timeScale = v, target, time).SetEase(Ease.Linear).SetUpdate(true);
         // Started during a pause it waits for Continue, so it cannot lift the pause's scale of 0.
         if (isPause)
             timeTween.Pause();
@@ -138,12 +142,9 @@ public static class TimeHelper
         return true;
     }
 
-    /// <summary>The per-frame tick: advances the time-scale tween and raises <see cref="onNewDay"/> when the date changes.</summary>
+    /// <summary>The per-frame tick: raises <see cref="onNewDay"/> when the date changes.</summary>
     public static void Update()
     {
-        if (timeTween != null && timeTween.IsActive())
-            timeTween.Update(source.unscaledDeltaTime);
-
         if (GetNow().IsNewDay(lastTime))
             RaiseNewDay();
         lastTime = GetNow();

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+/// <summary>Base of what a canvas draws. Pointer hits land on graphics whose <see cref="raycastTarget"/> is set.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+
+    public bool raycastTarget = true;
+
+    [NonSerialized] private RectTransform rt;
+
+    public RectTransform rectTransform
+    {
+        get
+        {
+            if (rt is null || rt.gameObject is null)
+                rt = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+            return rt;
+        }
+    }
+
+    public Canvas canvas
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parentRef)
+            {
+                var c = t.gameObjectRef.GetComponent<Canvas>();
+                if (c is not null && c.enabled)
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Whether a pointer at <paramref name="worldPoint"/> (window pixels, y up) is on this graphic.</summary>
+    public virtual bool Raycast(Vector2 worldPoint)
+    {
+        var r = rectTransform;
+        if (!Matrix4x4.Invert(r.transform.localToWorldMatrix, out var inv))
+            return false;
+        var local = Vector3.Transform(new Vector3(worldPoint, 0), inv);
+        return r.rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    protected override void Awake() => _ = rectTransform;
+}
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>A sprite (or a plain colour rectangle when there is none), optionally filled part-way.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int fillOrigin;
+
+    public bool fillClockwise = true;
+
+    [SerializeField, NotInFile] private float m_FillAmount = 1f;
+
+    public bool preserveAspect;
+
+    public float fillAmount
+    {
+        get => m_FillAmount;
+        set => m_FillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (sprite is null)
+            return;
+        var r = rectTransform;
+        r.anchorMax = r.anchorMin;
+        r.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+    }
+}
+
+/// <summary>A whole texture or render texture, with a UV rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D texture;
+    public RenderTexture renderTexture;
+    public Rect uvRect = new(0, 0, 1, 1);
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text in a font (the default UI font when none is set). With <see cref="richText"/>, "&lt;size=n&gt;...&lt;/size&gt;"
+/// changes the size of a run; other tags are drawn as written.
+/// </summary>
+public sealed class Text : Graphic
+{
+    [SerializeField, NotInFile] private string m_Text = "";
+
+    public Font font;
+    public int fontSize = 28;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool richText = true;
+    public float lineSpacing = 1f;
+
+    /// <summary>Wrap lines at the rectangle's width.</summary>
+    public bool wrap = true;
+
+    public string text
+    {
+        get => m_Text;
+        set
+        {
+            m_Text = value ?? "";
+            UIFonts.NoteText(m_Text);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UIFonts.NoteText(m_Text);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+public enum UIDrawKind
+{
+    Image,
+    RawImage,
+    Text,
+}
+
+/// <summary>
+/// One thing to draw in the UI pass, in window pixels with the origin at the top-left (as the screen is read).
+/// Corners go bottom-left, top-left, top-right, bottom-right of the element's rectangle.
+/// </summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind kind;
+    public Graphic graphic;
+    public Vector2 c0, c1, c2, c3;
+
+    /// <summary>Colour with the canvas groups' alpha applied.</summary>
+    public Color color;
+
+    public bool clipped;
+
+    /// <summary>Clip rectangle in window pixels, top-left origin (x, y, width, height).</summary>
+    public Rect clip;
+
+    /// <summary>Window pixels per unit of the element's own rectangle (canvas scale times the element's scale).</summary>
+    public float scale;
+}
+
+/// <summary>A backend that draws the UI pass (after the 3D scene).</summary>
+public interface IUIRenderer
+{
+    void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight);
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+/// <summary>Marker of components that take pointer events.</summary>
+public interface IEventSystemHandler
+{
+}
+
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData data); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData data); }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData data); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData data); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData data); }
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData data); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData data); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData data); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData data); }
+
+/// <summary>
+/// The live record of one pointer (the mouse is pointer 0). The same object is handed to every event of that
+/// pointer, so a handler that keeps it sees the position move. Positions are window pixels, origin top-left.
+/// </summary>
+public sealed class PointerEventData
+{
+    internal PointerEventData(int id)
+    {
+        pointerId = id;
+    }
+
+    public int pointerId { get; }
+
+    public Vector2 position { get; internal set; }
+
+    /// <summary>Movement since the last frame.</summary>
+    public Vector2 delta { get; internal set; }
+
+    public Vector2 pressPosition { get; internal set; }
+
+    /// <summary>Unscaled seconds since the press.</summary>
+    public float pressTime { get; internal set; }
+
+    public bool pressed { get; internal set; }
+
+    public bool dragging { get; internal set; }
+
+    /// <summary>Whether the release may still count as a click (cleared once a drag begins).</summary>
+    public bool eligibleForClick { get; set; }
+
+    /// <summary>Whether a drag needs the threshold; handlers may clear it in their potential-drag step.</summary>
+    public bool useDragThreshold { get; set; } = true;
+
+    /// <summary>The object the pointer is over (the hit graphic's object).</summary>
+    public GameObject pointerEnter { get; internal set; }
+
+    /// <summary>The object that took the press.</summary>
+    public GameObject pointerPress { get; internal set; }
+
+    /// <summary>The object the press first hit (before looking for a handler).</summary>
+    public GameObject rawPointerPress { get; internal set; }
+
+    /// <summary>The object that takes the drag.</summary>
+    public GameObject pointerDrag { get; internal set; }
+
+    /// <summary>What is under the pointer now.</summary>
+    public GameObject pointerCurrentRaycast { get; internal set; }
+
+    public int clickCount { get; internal set; }
+
+    /// <summary>Set by <see cref="UIEventSystem.Cancel"/>: the pointer's gesture was stopped.</summary>
+    public bool cancelled { get; internal set; }
+
+    /// <summary>Set by a handler to stop the event going further up the objects above (unused by the engine).</summary>
+    public bool used { get; set; }
+
+    public override string ToString() => "pointer " + pointerId + " at " + position;
+}
+
+/// <summary>
+/// Turns pointers into UI events once per frame, after input is read: the mouse as pointer 0 (unless
+/// <see cref="useMouse"/> is off) and any pointers a test sets. Hits come from the top of the draw order.
+/// Each event goes to the first object, from the hit one upwards, with a handler for it.
+/// </summary>
+public sealed class UIEventSystem
+{
+    private readonly UISystem ui;
+    private readonly Dictionary<int, PointerEventData> records = new();
+    private readonly Dictionary<int, (Vector2 position, bool down)> injected = new();
+    private readonly List<int> ids = new();
+    private readonly List<Component> found = new();
+
+    internal UIEventSystem(UISystem ui)
+    {
+        this.ui = ui;
+    }
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public float pixelDragThreshold = 10f;
+
+    public bool useMouse = true;
+
+    /// <summary>Sets (or moves) an extra pointer; it is read at the start of the next frame.</summary>
+    public void SetPointer(int id, Vector2 screenPosition, bool down)
+    {
+        if (id == 0)
+            throw new ArgumentException("pointer 0 is the mouse", nameof(id));
+        injected[id] = (screenPosition, down);
+    }
+
+    /// <summary>Takes an extra pointer away (a release first, when it was down).</summary>
+    public void RemovePointer(int id)
+    {
+        if (injected.TryGetValue(id, out var p))
+            injected[id] = (p.position, false);
+        pendingRemoval.Add(id);
+    }
+
+    private readonly HashSet<int> pendingRemoval = new();
+
+    public PointerEventData GetPointer(int id) => records.TryGetValue(id, out var r) ? r : null;
+
+    /// <summary>Whether any pointer is over a UI graphic that takes pointers.</summary>
+    public bool IsPointerOverUI(int id = 0) => GetPointer(id)?.pointerCurrentRaycast is not null;
+
+    /// <summary>Stops a pointer's gesture: an ongoing drag ends, the press is released without a click.</summary>
+    public void Cancel(int id)
+    {
+        if (!records.TryGetValue(id, out var d) || !d.pressed)
+            return;
+        d.cancelled = true;
+        d.eligibleForClick = false;
+        Release(d, click: false);
+    }
+
+    internal void Process()
+    {
+        ids.Clear();
+        if (useMouse)
+            ids.Add(0);
+        foreach (var k in injected.Keys)
+            ids.Add(k);
+        for (int i = 0; i < ids.Count; i++)
+        {
+            int id = ids[i];
+            Vector2 pos;
+            bool down;
+            if (id == 0)
+            {
+                pos = Input.mousePosition;
+                down = Input.GetMouseButton(0);
+            }
+            else
+            {
+                (pos, down) = injected[id];
+            }
+            Step(id, pos, down);
+        }
+        if (pendingRemoval.Count > 0)
+        {
+            foreach (var id in pendingRemoval)
+            {
+                injected.Remove(id);
+                if (records.TryGetValue(id, out var d))
+                {
+                    SetEnter(d, null);
+                    records.Remove(id);
+                }
+            }
+            pendingRemoval.Clear();
+        }
+    }
+
+    private void Step(int id, Vector2 pos, bool down)
+    {
+        if (!records.TryGetValue(id, out var d))
+        {
+            d = new PointerEventData(id) { position = pos };
+            records[id] = d;
+        }
+        d.delta = pos - d.position;
+        d.position = pos;
+        var hit = ui.Raycast(pos)?.gameObject;
+        d.pointerCurrentRaycast = hit;
+        SetEnter(d, hit);
+
+        if (down && !d.pressed)
+            Press(d, hit);
+        else if (down && d.pressed)
+            Hold(d);
+        else if (!down && d.pressed)
+        {
+            Hold(d);
+            Release(d, click: true);
+        }
+    }
+
+    private void Press(PointerEventData d, GameObject hit)
+    {
+        d.pressed = true;
+        d.cancelled = false;
+        d.used = false;
+        d.dragging = false;
+        d.eligibleForClick = true;
+        d.useDragThreshold = true;
+        d.pressPosition = d.position;
+        d.pressTime = 0f;
+        d.delta = Vector2.Zero;
+        d.rawPointerPress = hit;
+        var press = Execute<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e));
+        // Without a press handler the click handler takes the press.
+        press ??= Handler<IPointerClickHandler>(hit);
+        d.pointerPress = press;
+        d.pointerDrag = Handler<IDragHandler>(hit);
+        if (d.pointerDrag is not null)
+            Send<IInitializePotentialDragHandler>(d.pointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e));
+    }
+
+    private void Hold(PointerEventData d)
+    {
+        d.pressTime += Time.unscaledDeltaTime;
+        if (d.pointerDrag is null || !d.pressed)
+            return;
+        if (!d.dragging)
+        {
+            bool past = !d.useDragThreshold || Vector2.DistanceSquared(d.position, d.pressPosition) >= pixelDragThreshold * pixelDragThreshold;
+            if (!past)
+                return;
+            d.dragging = true;
+            d.eligibleForClick = false;
+            Send<IBeginDragHandler>(d.pointerDrag, d, static (h, e) => h.OnBeginDrag(e));
+            if (d.pointerDrag is null || !d.pressed)
+                return;
+        }
+        if (d.delta != Vector2.Zero && d.pointerDrag is not null)
+            Send<IDragHandler>(d.pointerDrag, d, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(PointerEventData d, bool click)
+    {
+        var press = d.pointerPress;
+        var drag = d.pointerDrag;
+        bool wasDragging = d.dragging;
+        d.pressed = false;
+        if (press is not null)
+            Send<IPointerUpHandler>(press, d, static (h, e) => h.OnPointerUp(e));
+        if (click && d.eligibleForClick && press is not null && Handler<IPointerClickHandler>(d.pointerCurrentRaycast) == press)
+        {
+            d.clickCount++;
+            Send<IPointerClickHandler>(press, d, static (h, e) => h.OnPointerClick(e));
+        }
+        if (wasDragging && drag is not null)
+            Send<IEndDragHandler>(drag, d, static (h, e) => h.OnEndDrag(e));
+        d.dragging = false;
+        d.pointerPress = null;
+        d.rawPointerPress = null;
+        d.pointerDrag = null;
+        d.eligibleForClick = false;
+    }
+
+    private void SetEnter(PointerEventData d, GameObject hit)
+    {
+        if (d.pointerEnter == hit)
+            return;
+        var old = d.pointerEnter;
+        d.pointerEnter = hit;
+        if (old is not null)
+            Execute<IPointerExitHandler>(old, d, static (h, e) => h.OnPointerExit(e));
+        if (hit is not null)
+            Execute<IPointerEnterHandler>(hit, d, static (h, e) => h.OnPointerEnter(e));
+    }
+
+    /// <summary>The first object from <paramref name="go"/> upwards with an enabled handler of <typeparamref name="T"/>.</summary>
+    public GameObject Handler<T>(GameObject go) where T : class, IEventSystemHandler
+    {
+        for (var t = go?.transform; t != null; t = t.parentRef)
+        {
+            if (HasHandler<T>(t.gameObjectRef))
+                return t.gameObjectRef;
+        }
+        return null;
+    }
+
+    private bool HasHandler<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy)
+            return false;
+        found.Clear();
+        go.GetComponents(found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (found[i] is T && (found[i] is not Behaviour b || b.enabled))
+                return true;
+        }
+        return false;
+    }
+
+    private GameObject Execute<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        var target = Handler<T>(go);
+        if (target is not null)
+            Send(target, d, call);
+        return target;
+    }
+
+    /// <summary>Calls every enabled handler of <typeparamref name="T"/> on <paramref name="go"/> itself.</summary>
+    private void Send<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        if (go is null || !go)
+            return;
+        var list = new List<Component>();
+        go.GetComponents(list);
+        foreach (var c in list)
+        {
+            if (c is T h && (c is not Behaviour b || b.isActiveAndEnabled))
+            {
+                try
+                {
+                    call(h, d);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// The canvases of one engine: lays them out (window size, scale, rectangles) and walks them in draw order for
+/// pointer hits at the start of each frame and for the backend's UI pass after the 3D scene. Headless, the same
+/// layout and hit testing run; only the drawing is skipped.
+/// </summary>
+public sealed class UISystem : IDisposable
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> roots = new();
+    private readonly List<Entry> entries = new(256);
+    private readonly List<UIDrawCommand> commands = new(256);
+    private readonly List<Component> scratch = new();
+    private int registrations;
+    private static readonly Comparison<Canvas> BySorting = (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.registrationOrder.CompareTo(b.registrationOrder);
+    };
+
+    internal struct Entry
+    {
+        public Graphic Graphic;
+        public float Alpha;
+        public bool Blocks;
+        public bool Clipped;
+        public Rect ClipWorld;
+    }
+
+    private UISystem(Engine engine)
+    {
+        this.engine = engine;
+        Events = new UIEventSystem(this);
+        engine.FrameStarted += OnFrameStarted;
+        engine.DrawOverlay += OnDrawOverlay;
+    }
+
+    /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
+    public static UISystem For(Engine engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
+
+    public static UISystem Current => For(Engine.Current);
+
+    public UIEventSystem Events { get; }
+
+    /// <summary>Window size the canvases were last laid out for.</summary>
+    public int ScreenWidth { get; private set; } = 1;
+
+    public int ScreenHeight { get; private set; } = 1;
+
+    /// <summary>Draw commands of the last UI pass (also filled headless).</summary>
+    public IReadOnlyList<UIDrawCommand> LastCommands => commands;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (canvases.Contains(c))
+            return;
+        c.registrationOrder = ++registrations;
+        canvases.Add(c);
+        Layout();
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    private void OnFrameStarted()
+    {
+        Layout();
+        Events.Process();
+    }
+
+    private void OnDrawOverlay()
+    {
+        Layout();
+        BuildCommands();
+        if (engine.Renderer is IUIRenderer r && commands.Count > 0)
+            r.DrawUI(commands, ScreenWidth, ScreenHeight);
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    /// <summary>Places every root canvas over the window and every rectangle under it.</summary>
+    public void Layout()
+    {
+        var (w, h) = engine.Renderer.WindowSize;
+        ScreenWidth = Math.Max(1, w);
+        ScreenHeight = Math.Max(1, h);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c is null || !c.isActiveAndEnabled || !c.isRootCanvas)
+                continue;
+            var scaler = c.gameObject.GetComponent<CanvasScaler>();
+            float s = scaler is not null && scaler.enabled ? scaler.ScaleFor(ScreenWidth, ScreenHeight) : 1f;
+            if (!(s > 0f) || float.IsInfinity(s))
+                s = 1f;
+            c.scaleFactorValue = s;
+            var rt = c.gameObject.GetComponent<RectTransform>() ?? c.gameObject.AddComponent<RectTransform>();
+            rt.drivenByCanvas = true;
+            var t = c.transform;
+            var parentScale = t.parentRef?.lossyScale ?? Vector3.One;
+            var wanted = new Vector3(s / Nz(parentScale.X), s / Nz(parentScale.Y), 1f / Nz(parentScale.Z));
+            if (t.localScale != wanted)
+                t.localScale = wanted;
+            var centre = new Vector3(ScreenWidth / 2f, ScreenHeight / 2f, 0f);
+            if (Vector3.DistanceSquared(t.position, centre) > 1e-6f)
+                t.position = centre;
+            if (t.localRotation != Quaternion.Identity)
+                t.localRotation = Quaternion.Identity;
+            rt.SetCanvasRect(new Vector2(ScreenWidth / s, ScreenHeight / s));
+            LayoutChildren(t);
+        }
+    }
+
+    private static float Nz(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+
+    private static void LayoutChildren(Transform t)
+    {
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var go = child.gameObjectRef;
+            if (!go.activeCached)
+                continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is not null && !rt.drivenByCanvas)
+                rt.Sync();
+            LayoutChildren(child);
+        }
+    }
+
+    // ---------------------------------------------------------------- walking
+
+    /// <summary>Graphics in draw order (first drawn first), with their alpha, pointer blocking and clip.</summary>
+    internal List<Entry> Walk()
+    {
+        entries.Clear();
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c is not null && c.isActiveAndEnabled && c.IsSortingRoot)
+                roots.Add(c);
+        }
+        // Stable: equal orders keep the order the canvases appeared in.
+        roots.Sort(BySorting);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip);
+            WalkNode(c.transform, alpha, blocks, clipped, clip, isRoot: true);
+        }
+        return entries;
+    }
+
+    /// <summary>Alpha, blocking and clip that the objects above <paramref name="t"/> hand down to it.</summary>
+    private void Inherited(Transform t, out float alpha, out bool blocks, out bool clipped, out Rect clip)
+    {
+        alpha = 1f;
+        blocks = true;
+        clipped = false;
+        clip = default;
+        bool groupsCut = false;
+        for (var p = t.parentRef; p != null; p = p.parentRef)
+        {
+            var go = p.gameObjectRef;
+            if (!groupsCut && go.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled)
+            {
+                alpha *= g.alpha;
+                blocks &= g.blocksRaycasts;
+                groupsCut = g.ignoreParentGroups;
+            }
+            if (go.GetComponent<RectMask2D>() is { } m && m.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } mrt)
+            {
+                var r = WorldRect(mrt);
+                clip = clipped ? Rect.Intersect(clip, r) : r;
+                clipped = true;
+            }
+        }
+    }
+
+    private void WalkNode(Transform t, float alpha, bool blocks, bool clipped, Rect clip, bool isRoot)
+    {
+        var go = t.gameObjectRef;
+        if (!go.activeCached)
+            return;
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.enabled && nested.overrideSorting)
+            return; // drawn in its own place
+
+        if (go.GetComponent<CanvasGroup>() is { } g && g.enabled)
+        {
+            alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        }
+
+        scratch.Clear();
+        go.GetComponents(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i] is Graphic gr && gr.enabled)
+                entries.Add(new Entry { Graphic = gr, Alpha = alpha, Blocks = blocks, Clipped = clipped, ClipWorld = clip });
+        }
+
+        // A mask clips its children, not itself.
+        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.GetComponent<RectTransform>() is { } mrt)
+        {
+            var r = WorldRect(mrt);
+            clip = clipped ? Rect.Intersect(clip, r) : r;
+            clipped = true;
+        }
+
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            WalkNode(children[i], alpha, blocks, clipped, clip, isRoot: false);
+    }
+
+    private static Rect WorldRect(RectTransform rt)
+    {
+        var r = rt.rect;
+        var m = rt.transform.localToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    // ---------------------------------------------------------------- hits
+
+    /// <summary>
+    /// The topmost graphic under <paramref name="screenPoint"/> (window pixels, origin top-left) that takes
+    /// pointer events: active, enabled, a raycast target, not under a group that lets pointers through, and
+    /// inside every mask above it. Null when the point is on no UI.
+    /// </summary>
+    public Graphic Raycast(Vector2 screenPoint)
+    {
+        var world = ScreenToWorld(screenPoint);
+        var list = Walk();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (!e.Blocks || !e.Graphic.raycastTarget)
+                continue;
+            if (e.Clipped && !e.ClipWorld.Contains(world))
+                continue;
+            if (e.Graphic.Raycast(world))
+                return e.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Every pointer-taking graphic under the point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        var world = ScreenToWorld(screenPoint);
+        var list = Walk();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (!e.Blocks || !e.Graphic.raycastTarget || (e.Clipped && !e.ClipWorld.Contains(world)))
+                continue;
+            if (e.Graphic.Raycast(world))
+                results.Add(e.Graphic);
+        }
+    }
+
+    /// <summary>Window pixels top-left origin to the UI's world space (pixels, y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen) => new(screen.X, ScreenHeight - screen.Y);
+
+    public Vector2 WorldToScreen(Vector2 world) => new(world.X, ScreenHeight - world.Y);
+
+    // ---------------------------------------------------------------- drawing
+
+    private void BuildCommands()
+    {
+        commands.Clear();
+        var list = Walk();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var g = e.Graphic;
+            var color = g.color;
+            color.a *= e.Alpha;
+            if (color.a <= 0.001f)
+                continue;
+            var rt = g.rectTransform;
+            var r = rt.rect;
+            var m = rt.transform.localToWorldMatrix;
+            var cmd = new UIDrawCommand
+            {
+                kind = g switch { Text => UIDrawKind.Text, RawImage => UIDrawKind.RawImage, _ => UIDrawKind.Image },
+                graphic = g,
+                color = color,
+                c0 = Corner(r.xMin, r.yMin, m),
+                c1 = Corner(r.xMin, r.yMax, m),
+                c2 = Corner(r.xMax, r.yMax, m),
+                c3 = Corner(r.xMax, r.yMin, m),
+                scale = new Vector2(m.M11, m.M12).Length(),
+            };
+            if (e.Clipped)
+            {
+                cmd.clipped = true;
+                var c = e.ClipWorld;
+                cmd.clip = new Rect(c.xMin, ScreenHeight - c.yMax, c.width, c.height);
+                if (cmd.clip.width <= 0 || cmd.clip.height <= 0)
+                    continue;
+            }
+            commands.Add(cmd);
+        }
+    }
+
+    private Vector2 Corner(float x, float y, Matrix4x4 m)
+    {
+        var w = Vector3.Transform(new Vector3(x, y, 0), m);
+        return new Vector2(w.X, ScreenHeight - w.Y);
+    }
+
+    public void Dispose()
+    {
+        engine.FrameStarted -= OnFrameStarted;
+        engine.DrawOverlay -= OnDrawOverlay;
+        canvases.Clear();
+        entries.Clear();
+        commands.Clear();
+    }
+}

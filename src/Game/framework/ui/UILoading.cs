@@ -1,0 +1,54 @@
+using Nightward.Engine;
+
+namespace Nightward.Framework.UI;
+
+/// <summary>
+/// The loading overlay with a signed hold count: every open shows it and adds a hold, every close removes one and
+/// the close that brings the count to 0 or below hides it. The device back key is off while it is shown.
+/// </summary>
+public class UILoading : Behaviour
+{
+    public float updateTime;
+    public int m_loadingCache;
+    public CanvasGroup canvasGroup;
+    public Text title;
+
+    private CanvasGroup Group
+    {
+        get
+        {
+            if (!canvasGroup)
+                canvasGroup = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            return canvasGroup;
+        }
+    }
+
+    public void Open()
+    {
+        Group.alpha = 1f;
+        gameObject.SetActive(true);
+        UIController.Instance.canPhysiceback = false;
+        m_loadingCache++;
+    }
+
+    public void Close()
+    {
+        m_loadingCache--;
+        if (m_loadingCache > 0)
+            return;
+        Group.alpha = 0f;
+        gameObject.SetActive(false);
+        if (title)
+            title.gameObject.SetActive(false);
+        UIController.Instance.canPhysiceback = true;
+    }
+
+    /// <summary>Shows the loading message until the overlay is hidden.</summary>
+    public void SetText(string text)
+    {
+        if (!title)
+            return;
+        title.gameObject.SetActive(true);
+        title.text = text;
+    }
+}

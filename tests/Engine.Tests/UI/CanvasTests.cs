@@ -1,0 +1,346 @@
+using System.Numerics;
+
+namespace Nightward.Engine.Tests;
+
+/// <summary>Records the pointer events an object receives.</summary>
+public sealed class PointerProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public static List<string> Trace = new();
+
+    private void Add(string e, PointerEventData d) => Trace.Add(name + "." + e + "#" + d.pointerId);
+
+    public void OnPointerDown(PointerEventData d) => Add("down", d);
+    public void OnPointerUp(PointerEventData d) => Add("up", d);
+    public void OnPointerClick(PointerEventData d) => Add("click", d);
+    public void OnBeginDrag(PointerEventData d) => Add("begin", d);
+    public void OnDrag(PointerEventData d) => Trace.Add(name + ".drag#" + d.pointerId + " " + d.delta.X);
+    public void OnEndDrag(PointerEventData d) => Add("end", d);
+    public void OnPointerEnter(PointerEventData d) => Add("enter", d);
+    public void OnPointerExit(PointerEventData d) => Add("exit", d);
+}
+
+public sealed class CanvasTests : IDisposable
+{
+    private readonly NullRenderBackend screen = new(1920, 1080);
+    private readonly Engine engine;
+    private readonly GameObject canvasObject;
+    private readonly Canvas canvas;
+
+    public CanvasTests()
+    {
+        Log.ConsoleEnabled = false;
+        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = screen });
+        PointerProbe.Trace.Clear();
+        canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        UISystem.Current.Events.useMouse = false;
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+
+    private static RectTransform Node(string name, Transform parent, Vector2 pos, Vector2 size, bool image = true)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = size;
+        rt.anchoredPosition = pos;
+        if (image)
+            go.AddComponent<Image>();
+        return rt;
+    }
+
+    private static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = Node(name, parent, Vector2.Zero, Vector2.Zero, image: false);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        return rt;
+    }
+
+    private string HitName(float x, float y) => UISystem.Current.Raycast(new Vector2(x, y))?.gameObject.name;
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1280, 720, 0.6666667f, 1920, 1080)]
+    [InlineData(2560, 1080, 1f, 2560, 1080)] // wider than 16:9: the height is matched
+    [InlineData(1440, 1080, 0.75f, 1920, 1440)] // 4:3: the width is matched
+    public void The_root_canvas_scales_its_reference_size_to_the_window(int w, int h, float scale, float cw, float ch)
+    {
+        screen.SetResolution(w, h, false);
+        engine.RunFrame();
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var rect = canvasObject.GetComponent<RectTransform>().rect;
+        Assert.Equal(cw, rect.width, 1);
+        Assert.Equal(ch, rect.height, 1);
+    }
+
+    [Fact]
+    public void Rectangles_follow_anchors_pivot_and_offsets_and_stay_put_across_a_resize()
+    {
+        var corner = Node("corner", canvasObject.transform, new Vector2(20, -20), new Vector2(100, 50));
+        corner.anchorMin = corner.anchorMax = new Vector2(0, 1);
+        corner.pivot = new Vector2(0, 1);
+        var bar = Stretch("bar", canvasObject.transform);
+        bar.offsetMin = new Vector2(10, 10);
+        bar.offsetMax = new Vector2(-10, -1000);
+        Canvas.ForceUpdateCanvases();
+
+        var corners = new Vector3[4];
+        corner.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(20, 1060 - 50, 0), corners[0]);
+        Assert.Equal(new Vector3(120, 1060, 0), corners[2]);
+        Assert.Equal(new Vector2(1900, 70), bar.rect.size);
+
+        screen.SetResolution(960, 540, false);
+        engine.RunFrame();
+        corner.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(10, 540 - 10, 0), corners[1]); // same place in canvas units, half the pixels
+        Assert.Equal(new Vector2(20, -20), corner.anchoredPosition);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_anchored_position_with_it()
+    {
+        var box = Node("box", canvasObject.transform, new Vector2(100, 0), new Vector2(10, 10));
+        box.transform.localPosition = new Vector3(-300, 40, 0);
+        Assert.Equal(new Vector2(-300, 40), box.anchoredPosition);
+        engine.RunFrame();
+        Assert.Equal(new Vector3(-300, 40, 0), box.transform.localPosition);
+    }
+
+    [Fact]
+    public void Hits_come_from_the_top_of_the_draw_order_and_skip_what_does_not_take_pointers()
+    {
+        Node("back", canvasObject.transform, Vector2.Zero, new Vector2(400, 400));
+        var front = Node("front", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        Assert.Equal("front", HitName(960, 540));
+        Assert.Equal("back", HitName(960 + 150, 540));
+        Assert.Null(HitName(10, 10));
+
+        front.gameObject.GetComponent<Image>().raycastTarget = false;
+        Assert.Equal("back", HitName(960, 540));
+        front.gameObject.GetComponent<Image>().raycastTarget = true;
+        front.gameObject.SetActive(false);
+        Assert.Equal("back", HitName(960, 540));
+        front.gameObject.SetActive(true);
+        front.transform.SetAsFirstSibling();
+        Assert.Equal("back", HitName(960, 540)); // sibling order is draw order
+    }
+
+    [Fact]
+    public void A_canvas_group_that_lets_pointers_through_hides_its_subtree_from_hits_but_ignore_parent_groups_takes_them_back()
+    {
+        Node("back", canvasObject.transform, Vector2.Zero, new Vector2(400, 400));
+        var panel = Node("panel", canvasObject.transform, Vector2.Zero, new Vector2(300, 300));
+        var child = Node("child", panel.transform, Vector2.Zero, new Vector2(100, 100));
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        Assert.Equal("child", HitName(960, 540));
+
+        group.blocksRaycasts = false;
+        Assert.Equal("back", HitName(960, 540));
+        var own = child.gameObject.AddComponent<CanvasGroup>();
+        own.ignoreParentGroups = true;
+        Assert.Equal("child", HitName(960, 540));
+
+        group.interactable = false;
+        own.ignoreParentGroups = false;
+        Assert.False(CanvasGroup.IsInteractable(child.gameObject));
+    }
+
+    [Fact]
+    public void A_mask_clips_hits_to_its_rectangle_for_everything_below_it()
+    {
+        var viewport = Node("viewport", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        viewport.gameObject.GetComponent<Image>().raycastTarget = false;
+        var content = Node("content", viewport.transform, new Vector2(0, 0), new Vector2(1000, 100));
+        Node("deep", content.transform, new Vector2(300, 0), new Vector2(50, 50));
+
+        Assert.Equal("content", HitName(960 + 50, 540));
+        Assert.Null(HitName(960 + 300, 540)); // "deep" lies outside the mask
+        content.anchoredPosition = new Vector2(-300, 0);
+        Assert.Equal("deep", HitName(960, 540));
+    }
+
+    [Fact]
+    public void A_subtree_with_its_own_sorting_order_draws_and_takes_hits_above_later_siblings()
+    {
+        var early = Node("early", canvasObject.transform, Vector2.Zero, new Vector2(300, 300));
+        Node("late", canvasObject.transform, Vector2.Zero, new Vector2(300, 300));
+        Assert.Equal("late", HitName(960, 540));
+        var sub = early.gameObject.AddComponent<Canvas>();
+        sub.overrideSorting = true;
+        sub.sortingOrder = 5;
+        Assert.Equal("early", HitName(960, 540));
+
+        engine.RunFrame();
+        var drawn = UISystem.Current.LastCommands.Select(c => c.graphic.name).ToArray();
+        Assert.Equal(new[] { "late", "early" }, drawn);
+    }
+
+    [Fact]
+    public void Draw_commands_carry_group_alpha_clip_and_window_pixel_corners()
+    {
+        var panel = Node("panel", canvasObject.transform, new Vector2(-860, 440), new Vector2(200, 100));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        panel.gameObject.AddComponent<RectMask2D>();
+        Node("inner", panel.transform, Vector2.Zero, new Vector2(50, 50)).gameObject.GetComponent<Image>().color = new Color(1, 0, 0, 0.8f);
+        Node("hidden", canvasObject.transform, Vector2.Zero, new Vector2(50, 50)).gameObject.GetComponent<Image>().color = Color.clear;
+        engine.RunFrame();
+
+        var cmds = UISystem.Current.LastCommands;
+        Assert.Equal(2, cmds.Count); // the clear image is not drawn
+        var inner = cmds[1];
+        Assert.Equal(0.4f, inner.color.a, 4);
+        Assert.True(inner.clipped);
+        Assert.Equal(new Rect(0, 50, 200, 100), inner.clip); // from the window's top-left
+        Assert.Equal(new Vector2(75, 125), inner.c0); // bottom-left corner, y down
+    }
+
+    [Fact]
+    public void Screen_points_convert_to_local_points_and_world_points_to_the_screen_through_a_camera()
+    {
+        var box = Node("box", canvasObject.transform, new Vector2(100, 100), new Vector2(50, 50));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(960 + 110, 540 - 120), null, out var local));
+        Assert.Equal(new Vector2(10, 20), local);
+
+        var camGo = new GameObject("cam");
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        var ahead = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(0, 0, 10));
+        Assert.Equal(new Vector3(960, 540, 10), ahead);
+        var upRight = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(10f * 16f / 9f, 10f, 10f));
+        Assert.Equal(1920f, upRight.X, 2);
+        Assert.Equal(0f, upRight.Y, 2);
+    }
+
+    [Fact]
+    public void A_press_and_release_on_one_object_clicks_and_a_release_elsewhere_does_not()
+    {
+        var button = Node("button", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        button.gameObject.AddComponent<PointerProbe>();
+        var events = UISystem.Current.Events;
+        events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        events.SetPointer(1, new Vector2(965, 540), false);
+        engine.RunFrame();
+        Assert.Equal(new[] { "button.enter#1", "button.down#1", "button.up#1", "button.click#1" }, PointerProbe.Trace);
+
+        PointerProbe.Trace.Clear();
+        events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        events.SetPointer(1, new Vector2(10, 10), false);
+        engine.RunFrame();
+        // Moving off starts a drag (the probe takes drags too); the release away from it is no click.
+        Assert.Equal(new[] { "button.down#1", "button.exit#1", "button.begin#1", "button.drag#1 -950", "button.up#1", "button.end#1" }, PointerProbe.Trace);
+    }
+
+    [Fact]
+    public void A_drag_begins_past_the_threshold_reports_each_frames_delta_and_ends_without_a_click()
+    {
+        var stick = Node("stick", canvasObject.transform, Vector2.Zero, new Vector2(400, 400));
+        stick.gameObject.AddComponent<PointerProbe>();
+        var events = UISystem.Current.Events;
+        events.SetPointer(2, new Vector2(900, 540), true);
+        engine.RunFrame();
+        events.SetPointer(2, new Vector2(905, 540), true); // under the threshold
+        engine.RunFrame();
+        events.SetPointer(2, new Vector2(925, 540), true);
+        engine.RunFrame();
+        events.SetPointer(2, new Vector2(955, 540), true);
+        engine.RunFrame();
+        events.SetPointer(2, new Vector2(955, 540), false);
+        engine.RunFrame();
+
+        Assert.Equal(new[] { "stick.enter#2", "stick.down#2", "stick.begin#2", "stick.drag#2 20", "stick.drag#2 30", "stick.up#2", "stick.end#2" }, PointerProbe.Trace);
+    }
+
+    [Fact]
+    public void Two_pointers_drag_at_once_and_a_cancel_ends_one_drag_without_a_click()
+    {
+        var left = Node("left", canvasObject.transform, new Vector2(-500, 0), new Vector2(400, 400));
+        var right = Node("right", canvasObject.transform, new Vector2(500, 0), new Vector2(400, 400));
+        left.gameObject.AddComponent<PointerProbe>();
+        right.gameObject.AddComponent<PointerProbe>();
+        var events = UISystem.Current.Events;
+        events.SetPointer(1, new Vector2(460, 540), true);
+        events.SetPointer(2, new Vector2(1460, 540), true);
+        engine.RunFrame();
+        events.SetPointer(1, new Vector2(480, 540), true);
+        events.SetPointer(2, new Vector2(1440, 540), true);
+        engine.RunFrame();
+        Assert.Contains("left.drag#1 20", PointerProbe.Trace);
+        Assert.Contains("right.drag#2 -20", PointerProbe.Trace);
+
+        PointerProbe.Trace.Clear();
+        events.Cancel(1);
+        Assert.Equal(new[] { "left.up#1", "left.end#1" }, PointerProbe.Trace);
+        Assert.True(events.GetPointer(1).cancelled);
+        events.SetPointer(1, new Vector2(500, 540), false);
+        engine.RunFrame();
+        Assert.DoesNotContain(PointerProbe.Trace, t => t.StartsWith("left.click"));
+    }
+
+    [Fact]
+    public void The_mouse_is_pointer_zero()
+    {
+        var input = (ScriptedInput)engine.InputSource;
+        var button = Node("button", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        button.gameObject.AddComponent<PointerProbe>();
+        UISystem.Current.Events.useMouse = true;
+        input.MoveMouseTo(new Vector2(960, 540));
+        input.PressMouse(0);
+        engine.RunFrame();
+        input.ReleaseMouse(0);
+        engine.RunFrame();
+        Assert.Contains("button.click#0", PointerProbe.Trace);
+        Assert.True(UISystem.Current.Events.IsPointerOverUI(0));
+    }
+
+    [Fact]
+    public void Image_fill_and_native_size()
+    {
+        var go = Node("pic", canvasObject.transform, Vector2.Zero, new Vector2(10, 10)).gameObject;
+        var image = go.GetComponent<Image>();
+        image.fillAmount = 1.5f;
+        Assert.Equal(1f, image.fillAmount);
+        image.fillAmount = float.NaN;
+        Assert.Equal(0f, image.fillAmount);
+        image.sprite = Sprite.Create(new Texture2D(64, 32), new SpriteRect(0, 0, 64, 32), new Vector2(0.5f, 0.5f));
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(64, 32), image.rectTransform.sizeDelta);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain:20")]
+    [InlineData("a<size=40>big</size>b", "a:20|big:40|b:20")]
+    [InlineData("<size=10>x<size=30>y</size>z</size>", "x:10|y:30|z:10")]
+    [InlineData("<size=abc>kept", "<size=abc>kept:20")]
+    [InlineData("<b>bold</b>", "<b>bold</b>:20")]
+    public void Rich_text_splits_at_size_tags(string text, string expected)
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse(text, 20, runs);
+        Assert.Equal(expected, string.Join("|", runs.Select(r => text.Substring(r.start, r.length) + ":" + r.size)));
+    }
+
+    [Fact]
+    public void The_default_font_is_found_and_texts_add_their_characters()
+    {
+        if (File.Exists(UIFonts.DejaVuSans) || UIFonts.CjkCandidates.Any(File.Exists))
+            Assert.NotNull(UIFonts.Default);
+        int before = UIFonts.glyphVersion;
+        var go = Node("t", canvasObject.transform, Vector2.Zero, new Vector2(100, 40), image: false).gameObject;
+        go.AddComponent<Text>().text = "夜巡 ✓";
+        Assert.True(UIFonts.glyphVersion > before);
+        Assert.Contains((int)'夜', UIFonts.Codepoints());
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Text.Json;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.UI;
+using Nightward.Tests.Framework;
+
+namespace Nightward.Tests.UI;
+
+/// <summary>Records the hooks a window view receives, with the window's name, into a shared trace.</summary>
+public sealed class TraceView : UIViewBase
+{
+    public static List<string> trace;
+
+    public Text label;
+
+    private void Note(string what) => trace?.Add(what + ":" + winName);
+
+    public override void OnChildStart() => Note("OnChildStart");
+    public override void OnOpenStart() => Note("OnOpenStart");
+    public override void OnShowStart() => Note("OnShowStart");
+    public override void OnOpenComplete() => Note("OnOpenComplete");
+    public override void OnCloseStart() => Note("OnCloseStart");
+    public override void OnCloseComplete() => Note("OnCloseComplete");
+
+    public override void Refresh(params object[] args) =>
+        trace?.Add("Refresh:" + winName + (args is { Length: > 0 } ? "(" + string.Join(",", args) + ")" : ""));
+
+    public override void EnterAnimator(Action finish)
+    {
+        Note("EnterAnimator");
+        base.EnterAnimator(finish);
+    }
+
+    public override void ExitAnimator(Action finish)
+    {
+        Note("ExitAnimator");
+        base.ExitAnimator(finish);
+    }
+}
+
+/// <summary>
+/// A headless 1920x1080 engine on a manual clock with the UI root loaded from a temporary content folder that
+/// holds the real root asset and test windows. Each frame runs the window manager, the waits and the game clock
+/// in the framework's order.
+/// </summary>
+internal sealed class UIFixture : IDisposable
+{
+    public static readonly string[] WindowEvents = { UIObject.EventOpenUI, UIObject.EventOpenComplete, UIObject.EventCloseStart, UIObject.EventCloseUI };
+
+    public readonly ManualFrameClock Clock;
+    public readonly Engine.Engine Engine;
+    public readonly ScriptedInput Input = new();
+    public readonly NullRenderBackend Screen;
+    public readonly List<string> Trace = new();
+    public readonly LogCapture Log;
+    public readonly string Content;
+    private readonly string data;
+    private readonly List<(string key, Action<string> handler)> handlers = new();
+
+    public UIFixture(float frameTime = 0.1f, int width = 1920, int height = 1080, bool realContent = false)
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        Log = new LogCapture();
+        string root = Path.Combine(Path.GetTempPath(), "nightward-ui-" + Guid.NewGuid().ToString("N"));
+        data = Path.Combine(root, "data");
+        Content = Path.Combine(root, "content");
+        Directory.CreateDirectory(Path.Combine(Content, "Bundles", "UI"));
+        File.Copy(Path.Combine(RealContent, "Bundles", "UI", "UIRoot.prefab"), Path.Combine(Content, "Bundles", "UI", "UIRoot.prefab"));
+        if (realContent)
+        {
+            foreach (var f in Directory.GetFiles(Path.Combine(RealContent, "Bundles", "UI"), "*.prefab"))
+                File.Copy(f, Path.Combine(Content, "Bundles", "UI", Path.GetFileName(f)), overwrite: true);
+        }
+
+        ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
+        ComponentRegistry.Register(typeof(TraceView));
+        Clock = new ManualFrameClock(frameTime);
+        Screen = new NullRenderBackend(width, height);
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = data, ContentRoot = Content, Renderer = Screen, Input = Input });
+        Time.maximumDeltaTime = 100f;
+        ResetStatics();
+        TraceView.trace = Trace;
+        Engine.BeforeLateUpdate += Tick;
+    }
+
+    public static string RealContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var c = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(c, "Bundles", "UI")))
+                    return c;
+            }
+            throw new InvalidOperationException("content folder not found");
+        }
+    }
+
+    public UIController Ctrl => UIController.Instance;
+
+    /// <summary>Loads the UI root asset and places it in the scene as "UIRoot".</summary>
+    public GameObject LoadRoot()
+    {
+        var handle = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+        for (int i = 0; i < 5 && !handle.IsDone; i++)
+            Engine.RunFrame();
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        var root = EngineObject.Instantiate(handle.Result);
+        root.name = "UIRoot";
+        Canvas.ForceUpdateCanvases();
+        return root;
+    }
+
+    /// <summary>Writes a full-stretch test window "UI/{name}.prefab" with a <see cref="TraceView"/> and a label.</summary>
+    public void AddWindow(string name, string viewFields = "", string extraChildren = "")
+    {
+        string fields = "\"tweenInterval\": 0.2" + (viewFields.Length > 0 ? ", " + viewFields : "");
+        string json = $$"""
+        { "root": { "name": "{{name}}", "components": [
+            { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
+            { "type": "Image", "fields": { "color": "#202020FF" } },
+            { "type": "TraceView", "fields": { {{fields}} } } ],
+          "children": [
+            { "name": "label", "components": [ { "type": "Text", "fields": { "text": "{{name}}", "raycastTarget": false } } ] }{{extraChildren}}
+          ] } }
+        """;
+        File.WriteAllText(Path.Combine(Content, "Bundles", "UI", name + ".prefab"), json);
+    }
+
+    /// <summary>Notes every window event into the trace as "key:window".</summary>
+    public void TraceEvents()
+    {
+        foreach (var key in WindowEvents)
+        {
+            Action<string> h = w => Trace.Add(key + ":" + w);
+            EventCenter.Register(key, h);
+            handlers.Add((key, h));
+        }
+    }
+
+    public void Frame() => Engine.RunFrame();
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            Engine.RunFrame();
+    }
+
+    /// <summary>Runs frames until the manager is idle with nothing queued (at most <paramref name="max"/>).</summary>
+    public int Settle(int max = 200)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (!Ctrl.isBusy && Ctrl.readyOpenWindow.Count == 0 && Ctrl.readyCloseWin.Count == 0)
+                return i;
+            Engine.RunFrame();
+        }
+        throw new Xunit.Sdk.XunitException("window manager did not settle");
+    }
+
+    public string[] Stack() => Ctrl.winList.Select(w => w.winName).ToArray();
+
+    private void Tick()
+    {
+        UIController.Instance.Update();
+        Async.Update();
+        Nightward.Framework.Core.Clock.Update();
+        TimeHelper.Update();
+    }
+
+    private static void ResetStatics()
+    {
+        UIController.ResetAll();
+        EventCenter.Clear();
+        Async.StopAll();
+        Async.ClearPools();
+        AsyncTask.ClearPool();
+        TimeHelper.ResetState();
+    }
+
+    public void Dispose()
+    {
+        Engine.BeforeLateUpdate -= Tick;
+        foreach (var (key, h) in handlers)
+            EventCenter.UnRegister(key, h);
+        TraceView.trace = null;
+        ResetStatics();
+        Engine.Dispose();
+        Log.Dispose();
+        Nightward.Engine.Log.ConsoleEnabled = true;
+        try
+        {
+            Directory.Delete(Path.GetDirectoryName(Content)!, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
