@@ -194,7 +194,7 @@ public sealed class AudioPlayTests : IDisposable
         Assert.Null(play.audioSource);
         Assert.Same(world.PoolRoot, taken.transform.parent);
         Assert.Equal(0f, taken.audioSource.spatialBlend);
-        Assert.Equal(1, world.Pool.freeCount);
+        Assert.Equal(1, world.Pool.Entries.Count(e => e.active));
 
         var parent = new GameObject("Monster").transform;
         parent.position = new Vector3(0, 0, 9);
@@ -220,7 +220,7 @@ public sealed class AudioPlayTests : IDisposable
         world.Frames(1);
         Assert.True(completed);
         Assert.Empty(world.PooledInUse());
-        Assert.Equal(1, world.Pool.freeCount);
+        Assert.Equal(1, world.Pool.Entries.Count(e => e.active));
     }
 
     [Fact]

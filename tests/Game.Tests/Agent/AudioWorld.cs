@@ -79,12 +79,14 @@ internal sealed class AudioWorld : IDisposable
     public List<Audio> PooledInUse() =>
         EngineObject.FindObjectsOfType<Audio>().Where(a => a != Global && a != Music).ToList();
 
-    public ObjectPool Pool => ObjectPool.poolDic.TryGetValue("AudioCompont/AudioPrefab.prefab", out var p) ? p : null;
+    public ObjectPool Pool => ObjectPool.HasPool(PoolPath) ? ObjectPool.GetPool(PoolPath, null) : null;
+
+    private const string PoolPath = "AudioCompont/AudioPrefab.prefab";
 
     private static void ResetStatics()
     {
         AudioPlay.StopAll();
-        ObjectPool.ClearAll();
+        ObjectPool.ResetAll();
         TimeHelper.ResetState();
     }
 

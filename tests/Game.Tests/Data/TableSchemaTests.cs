@@ -74,8 +74,8 @@ public class TableSchemaTests : IClassFixture<BuiltContentFixture>
         this.built = built;
     }
 
-    private static List<(string name, char kind)> Expected(string spec) =>
-        spec.Replace("@", Attributes).Split(' ', StringSplitOptions.RemoveEmptyEntries)
+    private static List<(string name, char kind)> Expected(string columns) =>
+        columns.Replace("@", Attributes).Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => (p.Split(':')[0], p.Split(':')[1][0])).ToList();
 
     private static Type RowType(string table) => ConfigTables.All.Single(t => t.Name == table);

@@ -91,7 +91,7 @@ internal sealed class FrameLoop : IDisposable
         Nightward.Framework.Core.Clock.KillAll();
         TimeHelper.ResetState();
         AudioPlay.StopAll();
-        ObjectPool.ClearAll();
+        ObjectPool.ResetAll();
         LocalFileMgr.RemoveAllKey();
     }
 }

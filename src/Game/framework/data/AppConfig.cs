@@ -9,7 +9,7 @@ namespace Nightward.Framework.Data;
 /// Keys of config.json (case-insensitive): "databasePassword", "saveFileWord". Environment: NIGHTWARD_DB_PASSWORD,
 /// NIGHTWARD_SAVE_WORD.
 /// </summary>
-public sealed class AppConfig
+public sealed partial class AppConfig
 {
     public const string FileName = "config.json";
     public const string DefaultDatabasePassword = "plumvexo";
@@ -48,9 +48,15 @@ public sealed class AppConfig
                 using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
                 foreach (JsonProperty p in doc.RootElement.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.String)
-                        continue;
-                    config.Apply(p.Name, p.Value.GetString(), FileName);
+                    string text = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString(),
+                        // Ports and switches may be written as JSON numbers and booleans.
+                        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
+                        _ => null,
+                    };
+                    if (text != null)
+                        config.Apply(p.Name, text, FileName);
                 }
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -61,6 +67,7 @@ public sealed class AppConfig
 
         config.Apply("databasePassword", environment("NIGHTWARD_DB_PASSWORD"), "NIGHTWARD_DB_PASSWORD");
         config.Apply("saveFileWord", environment("NIGHTWARD_SAVE_WORD"), "NIGHTWARD_SAVE_WORD");
+        config.ApplyBackendEnvironment(environment);
         return config;
     }
 
@@ -68,18 +75,22 @@ public sealed class AppConfig
     public static void Use(AppConfig config) => current = config;
 
     /// <summary>A copy with other secrets, for tests and tools.</summary>
-    public AppConfig With(string databasePassword = null, string saveFileWord = null) => new()
+    public AppConfig With(string databasePassword = null, string saveFileWord = null)
     {
-        DatabasePassword = databasePassword ?? DatabasePassword,
-        SaveFileWord = saveFileWord ?? SaveFileWord,
-    };
+        var copy = (AppConfig)MemberwiseClone();
+        copy.DatabasePassword = databasePassword ?? DatabasePassword;
+        copy.SaveFileWord = saveFileWord ?? SaveFileWord;
+        return copy;
+    }
 
     public override string ToString() =>
-        $"AppConfig(DatabasePassword={Hidden(DatabasePassword)}, SaveFileWord={Hidden(SaveFileWord)})";
+        $"AppConfig(DatabasePassword={Hidden(DatabasePassword)}, SaveFileWord={Hidden(SaveFileWord)}, {BackendText()})";
 
     private void Apply(string key, string value, string source)
     {
         if (value == null)
+            return;
+        if (ApplyBackend(key, value, source))
             return;
         if (string.Equals(key, "databasePassword", StringComparison.OrdinalIgnoreCase))
         {

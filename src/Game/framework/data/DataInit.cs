@@ -20,10 +20,10 @@ public class DataInit : Singleton<DataInit>
     public static SqliteConnection player;
 
     /// <summary>
-    /// Starts loading the language table and completes the progress object when it has arrived. The localisation
-    /// replaces this; until then there is nothing to wait for and the step completes at once.
+    /// Starts loading the language table and completes the progress object when it has answered; a missing texts
+    /// file is logged and the step still completes, with no texts.
     /// </summary>
-    public static Action<AsyncLoadProcess> LoadTexts = process => process.SetComplete();
+    public static Action<AsyncLoadProcess> LoadTexts = Language.LoadTexts;
 
     /// <summary>The data step of the start-up sequence; the sequence waits until the returned object is complete.</summary>
     public AsyncLoadProcess Init(AsyncLoadProcess process)

@@ -81,11 +81,15 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private AudioArg<float> _speed = new(1f);
     private AudioArg<bool> _ignorePause = new(false);
 
-    private AudioPlay(bool oneShot, AudioPlayType type)
+    private AudioPlay(string soundName, bool oneShot, AudioPlayType type)
     {
+        name = soundName;
         isOneShot = oneShot;
         playType = type;
     }
+
+    /// <summary>The sound name the play was requested with.</summary>
+    public string name { get; }
 
     public object ID { get; set; }
 
@@ -515,7 +519,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private static AudioPlay PlayPrivate(string name, Audio audio, bool fixedSource, Transform parent, bool oneShot,
         AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start)
     {
-        var play = new AudioPlay(oneShot, type);
+        var play = new AudioPlay(name, oneShot, type);
         _allPlay.Add(play);
         if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
             return play;

@@ -1,0 +1,145 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Nightward.Engine;
+
+namespace Nightward.Platform;
+
+/// <summary>
+/// Base of the backend services reached over the MQTT link: a request names one of the service's topics and
+/// carries a compact JSON object; the backend answers once on the request's own topic with {"Error", "Result"}.
+/// Payloads are logged only by length unless the network debug switch is on.
+/// </summary>
+public abstract class Service<T> where T : Service<T>, new()
+{
+    public const string KEY_ERROR = "Error";
+    public const string KEY_Result = "Result";
+    public const string ErrNetworkFailed = "1";
+    public const float DefaultRetryTime = 10f;
+
+    private static T instance;
+
+    public static T Instance => instance ??= new T();
+
+    public string ServiceName { get; protected set; }
+
+    public readonly Dictionary<string, float> TopicRetryTime = new();
+
+    /// <summary>Forgets the instance (tests; a new run).</summary>
+    internal static void ResetInstance() => instance = null;
+
+    public string GetTopic(string topic) => ServiceName + "/" + topic;
+
+    public JsonObject AddCommonParam(JsonObject request)
+    {
+        request ??= new JsonObject();
+        request["game"] = Platform.GameID;
+        request["channel"] = Platform.ChannelID;
+        request["version"] = Platform.Version;
+        request["user_id"] = Platform.UserID;
+        return request;
+    }
+
+    public Dictionary<string, object> AddCommonParam(Dictionary<string, object> request)
+    {
+        request ??= new Dictionary<string, object>();
+        request["game"] = Platform.GameID;
+        request["channel"] = Platform.ChannelID;
+        request["version"] = Platform.Version;
+        request["user_id"] = Platform.UserID;
+        return request;
+    }
+
+    public void StartTopic(string topic, Action<JsonObject> callBack) => StartTopic(topic, (string)null, callBack);
+
+    public void StartTopic(string topic, JsonObject request, Action<JsonObject> callBack) =>
+        StartTopic(topic, request?.ToJsonString(), callBack);
+
+    public void StartTopic(string topic, Dictionary<string, object> request, Action<JsonObject> callBack) =>
+        StartTopic(topic, request == null ? null : JsonSerializer.Serialize(request), callBack);
+
+    public void StartTopic(string topic, string request, Action<JsonObject> callBack)
+    {
+        string payload = request ?? "";
+        Log.Info("StartTopic:" + payload.Length + ":" + NetLog.Payload(payload));
+        string fullTopic = GetTopic(topic);
+        Log.Info("Start Topic:" + fullTopic);
+        float retry = TopicRetryTime.TryGetValue(fullTopic, out float seconds) ? seconds : DefaultRetryTime;
+        Action<string> handler = callBack == null ? null : text => OnAnswer(fullTopic, text, callBack);
+        MqttLink link = MqttLink.EnsureInstance();
+        if (link == null)
+        {
+            Log.Error("no MQTT link (no engine running); " + fullTopic + " fails");
+            handler?.Invoke(MqttLink.LostAnswer);
+            return;
+        }
+
+        link.Public(fullTopic, payload, handler, retry);
+    }
+
+    public void SubTopic(string topic, Func<JsonObject, bool> cb)
+    {
+        Log.Info("Service SubTopic:" + topic);
+        if (cb == null)
+        {
+            Log.Error("Service SubTopic but no Cb");
+            return;
+        }
+
+        MqttLink link = MqttLink.EnsureInstance();
+        if (link == null)
+        {
+            Log.Error("no MQTT link (no engine running); subscription to " + topic + " dropped");
+            return;
+        }
+
+        link.SubscribeTopics(GetTopic(topic), text =>
+        {
+            JsonObject message = Parse(text);
+            return message != null && cb(message);
+        });
+    }
+
+    /// <summary>The answer as a JSON object, or null when it is not one.</summary>
+    public static JsonObject Parse(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text ?? "") as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The answer's "Error" text when it is one; null when missing or of another kind.</summary>
+    protected static string ErrorOf(JsonObject answer) =>
+        answer != null && answer[KEY_ERROR] is JsonValue v && v.TryGetValue(out string error) ? error : null;
+
+    private static void OnAnswer(string fullTopic, string text, Action<JsonObject> callBack)
+    {
+        Log.Info(string.Format("Topic [{0}] ReturnStart[{1}]", fullTopic, NetLog.Payload(text)));
+        JsonObject answer;
+        try
+        {
+            answer = JsonNode.Parse(text ?? "") as JsonObject ?? throw new JsonException("the answer is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            Log.Error(string.Format("Convert Server topic[{0}] Return Data[{1}] Error", fullTopic, NetLog.Payload(text)));
+            Log.Error(e.Message);
+            callBack(null);
+            return;
+        }
+
+        try
+        {
+            callBack(answer);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("Convert Server topic[{0}] Return Data[{1}] Error", fullTopic, NetLog.Payload(text)));
+            Log.Exception(e);
+        }
+    }
+}
