@@ -237,3 +237,42 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(AudioMixer.For(silent).Backend.IsReady);
     }
 }
+
+public sealed class RaylibAudioBackendTests
+{
+    // 0.1 s of 16-bit mono silence.
+    private static byte[] SilentWav()
+    {
+        const int rate = 8000, frames = 800;
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVEfmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16); w.Write("data"u8); w.Write(frames * 2);
+        w.Write(new byte[frames * 2]);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Voices_play_with_a_device_and_are_dropped_harmlessly_without_one()
+    {
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var backend = new Nightward.Engine.Backends.RaylibAudioBackend();
+            var clip = new AudioClip(0.1f, 8000, 1, 800, SilentWav()) { name = "silence", format = "wav" };
+            int voice = backend.StartVoice(clip, new VoiceMix(0.5f, 1f, -1f));
+            Assert.Equal(backend.IsReady, voice > 0);
+            backend.SetVoice(voice, new VoiceMix(1f, 2f, 1f));
+            backend.PauseVoice(voice);
+            backend.ResumeVoice(voice);
+            backend.StopVoice(voice);
+            backend.StopVoice(voice);
+            backend.Update();
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+        }
+    }
+}
