@@ -224,6 +224,23 @@ public sealed class AudioPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_source_destroyed_with_its_owner_ends_its_plays()
+    {
+        var monster = new GameObject("Monster");
+        AudioPlay growl = AudioPlay.Play("long", monster.transform).SetLoop(true);
+        world.Frames(2);
+        Assert.Same(monster.transform, growl.audioSource.transform.parent);
+        bool? completed = null;
+        growl.onStop += c => completed = c;
+
+        EngineObject.Destroy(monster);
+        world.Frames(1);
+        Assert.False(completed);
+        Assert.DoesNotContain(growl, AudioPlay.AllPlays);
+        Assert.Null(growl.audioSource);
+    }
+
+    [Fact]
     public void A_handle_stopped_before_its_clip_arrives_never_plays()
     {
         bool stopEvent = false;

@@ -12,7 +12,7 @@ public class Audio : Behaviour, IPoolObject
 {
     public AudioSource audioSource;
 
-    private AudioPlayType _playType;
+    [SerializeField] private AudioPlayType _playType;
 
     /// <summary>Whether a stopped play returns this source to its pool.</summary>
     public bool autoCollection;
@@ -51,6 +51,9 @@ public class Audio : Behaviour, IPoolObject
         AudioPlay.onAudioVolumeChanged -= OnAudioVolumeChanged;
         AudioPlay.onMuteChanged -= OnMuteChanged;
     }
+
+    // A source destroyed with its owner takes its plays with it, so none is left in the current plays for good.
+    protected override void OnDestroy() => AudioPlay.StopAudio(play => ReferenceEquals(play.audioSource, this));
 
     /// <summary>Starts <paramref name="clip"/> for <paramref name="play"/> and steps the play until it completes.</summary>
     public virtual void Play(AudioClip clip, AudioPlay play, bool oneShot, AudioPlay.AudioFlag flag)

@@ -401,11 +401,18 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         isStopped = true;
         _allPlay.Remove(this);
         Audio source = audioSource;
-        if (source == null)
+        if (source is null)
             return;
-        source.StopFor(this);
+        // A source destroyed with its owner has nothing left to silence or give back.
+        bool alive = source;
+        if (alive)
+            source.StopFor(this);
         onStop?.Invoke(isComplete);
-        if (source.autoCollection)
+        if (!alive)
+        {
+            Reset();
+        }
+        else if (source.autoCollection)
         {
             source.ReturnToPool();
             Reset();
