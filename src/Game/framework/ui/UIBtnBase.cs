@@ -48,7 +48,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     [NonSerialized] private bool initialised;
 
     /// <summary>Raises the shared hook for a widget (toggles report through it too).</summary>
-    public static void RaiseOnButton(IButtonConfig widget) => OnButton?.Invoke(widget);
+    public static void Clicked(IButtonConfig widget) => OnButton?.Invoke(widget);
 
     private bool ChannelPresent => ButtonConfig.HasChannel(config.channel);
 
