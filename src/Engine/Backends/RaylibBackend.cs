@@ -9,7 +9,7 @@ namespace Nightward.Engine.Backends;
 /// A native window drawn through raylib. Without a display it stays headless (raylib would kill the
 /// process opening a window there), logs why, and behaves like <see cref="NullRenderBackend"/>.
 /// </summary>
-public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 {
     private readonly List<RlDrawItem> opaque = new();
     private readonly List<RlDrawItem> transparent = new();
@@ -97,6 +97,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
                 Raylib.UnloadTexture(t.Texture);
         }
         textures.Clear();
+        CloseUI();
         renderer?.Dispose();
         renderer = null;
         Raylib.CloseWindow();

@@ -95,7 +95,7 @@ public sealed class Sequence : Tween
             if (it.Callback != null)
             {
                 // A callback fires when the play head passes its time going forwards.
-                if (withCallbacks && forward && it.Start <= now && (it.Start > lastTime || (lastTime <= 0f && it.Start == 0f && lastTime < 0f)))
+                if (withCallbacks && forward && it.Start <= now && it.Start > lastTime)
                     Invoke(it.Callback);
                 continue;
             }
@@ -107,7 +107,8 @@ public sealed class Sequence : Tween
                 continue;
             child.Seek(Math.Max(0f, local), withCallbacks);
         }
-        lastTime = now;
+        // Back at the very start (a rewind, a restart): callbacks at time 0 fire again on the way forwards.
+        lastTime = !forward && now <= 0f ? -1f : now;
     }
 
     internal void KillChildren()

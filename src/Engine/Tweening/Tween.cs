@@ -113,12 +113,9 @@ public abstract class Tween
 
     public void Complete(bool withCallbacks)
     {
+        // An endless tween has no end to jump to.
         if (!active || (complete && !backwards) || loops < 0)
-        {
-            if (active && loops < 0 && withCallbacks)
-                Invoke(onComplete);
             return;
-        }
         backwards = false;
         elapsedDelay = delay;
         Seek(Duration(), withCallbacks);
@@ -148,7 +145,6 @@ public abstract class Tween
             return;
         Rewind(includeDelay);
         playing = true;
-        runner?.EnsureTicking(this);
     }
 
     /// <summary>Plays from where it stands back to the start.</summary>
@@ -159,7 +155,6 @@ public abstract class Tween
         backwards = true;
         playing = true;
         complete = false;
-        runner?.EnsureTicking(this);
     }
 
     public void PlayForward()
@@ -168,7 +163,6 @@ public abstract class Tween
             return;
         backwards = false;
         playing = true;
-        runner?.EnsureTicking(this);
     }
 
     /// <summary>Moves to <paramref name="seconds"/> of playing time (loops included) and applies the values there.</summary>

@@ -60,11 +60,6 @@ internal sealed class TweenRunner : IDisposable
             tweens.Remove(t);
     }
 
-    internal void EnsureTicking(Tween t)
-    {
-        // Kept tweens stay in the list; nothing to do. Sequence children are ticked by their sequence.
-    }
-
     private void Tick()
     {
         float scaled = Time.deltaTime;

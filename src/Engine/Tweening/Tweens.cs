@@ -167,8 +167,6 @@ public static class TweenSettings
             return t;
         t.loops = loops == 0 ? 1 : loops < 0 ? (t.parent != null ? 1 : -1) : loops;
         t.loopType = type;
-        if (t.parent == null && t is Sequence)
-            t.duration = t.duration; // sequences keep their own laid-out duration
         return t;
     }
 

@@ -132,6 +132,22 @@ public sealed class UIEventSystem
         Release(d, click: false);
     }
 
+    /// <summary>Delivers a click to the first click handler from <paramref name="go"/> upwards, as if pointer <paramref name="pointerId"/> clicked it.</summary>
+    public bool SendClick(GameObject go, int pointerId = 0)
+    {
+        var target = Handler<IPointerClickHandler>(go);
+        if (target is null)
+            return false;
+        if (!records.TryGetValue(pointerId, out var d))
+            records[pointerId] = d = new PointerEventData(pointerId);
+        d.pointerPress = target;
+        d.pointerCurrentRaycast = go;
+        d.clickCount++;
+        Send<IPointerClickHandler>(target, d, static (h, e) => h.OnPointerClick(e));
+        d.pointerPress = null;
+        return true;
+    }
+
     internal void Process()
     {
         ids.Clear();

@@ -113,6 +113,15 @@ public static class UIFonts
                 var bytes = File.ReadAllBytes(path);
                 if (bytes.Length < 12)
                     continue;
+                if (IsCollection(bytes))
+                {
+                    bytes = FirstFace(bytes);
+                    if (bytes == null)
+                    {
+                        Log.Warning("font collection could not be read: " + path);
+                        continue;
+                    }
+                }
                 var f = new Font(bytes) { name = Path.GetFileNameWithoutExtension(path), filePath = path };
                 Log.Info("UI font: " + path);
                 return f;
@@ -124,6 +133,58 @@ public static class UIFonts
         }
         Log.Warning("no UI font file found; using the built-in font");
         return null;
+    }
+
+    private static bool IsCollection(byte[] b) => b.Length > 12 && b[0] == (byte)'t' && b[1] == (byte)'t' && b[2] == (byte)'c' && b[3] == (byte)'f';
+
+    private static uint U32(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
+
+    private static void W32(byte[] b, int at, uint v)
+    {
+        b[at] = (byte)(v >> 24);
+        b[at + 1] = (byte)(v >> 16);
+        b[at + 2] = (byte)(v >> 8);
+        b[at + 3] = (byte)v;
+    }
+
+    /// <summary>
+    /// The first font of a collection file (.ttc) as a standalone font file: font loaders that read one font from
+    /// the start of the data cannot read a collection. Null when the file is damaged.
+    /// </summary>
+    public static byte[] FirstFace(byte[] ttc)
+    {
+        try
+        {
+            if (!IsCollection(ttc) || U32(ttc, 8) == 0)
+                return null;
+            int face = (int)U32(ttc, 12);
+            int tables = ttc[face + 4] << 8 | ttc[face + 5];
+            int headerSize = 12 + 16 * tables;
+            long total = headerSize;
+            for (int i = 0; i < tables; i++)
+                total += (U32(ttc, face + 12 + 16 * i + 12) + 3) & ~3u;
+            if (total > 64 * 1024 * 1024)
+                return null;
+            var font = new byte[total];
+            Array.Copy(ttc, face, font, 0, headerSize);
+            int at = headerSize;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + 16 * i;
+                int offset = (int)U32(ttc, face + rec + 8);
+                int length = (int)U32(ttc, face + rec + 12);
+                if (offset < 0 || length < 0 || offset + length > ttc.Length)
+                    return null;
+                Array.Copy(ttc, offset, font, at, length);
+                W32(font, rec + 8, (uint)at);
+                at += (length + 3) & ~3;
+            }
+            return font;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     private static IEnumerable<string> Candidates()

@@ -290,6 +290,17 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_click_can_be_sent_to_an_object_from_code()
+    {
+        var button = Node("button", canvasObject.transform, Vector2.Zero, new Vector2(200, 200));
+        button.gameObject.AddComponent<PointerProbe>();
+        var icon = Node("icon", button.transform, Vector2.Zero, new Vector2(20, 20));
+        Assert.True(UISystem.Current.Events.SendClick(icon.gameObject));
+        Assert.Equal(new[] { "button.click#0" }, PointerProbe.Trace);
+        Assert.False(UISystem.Current.Events.SendClick(canvasObject));
+    }
+
+    [Fact]
     public void The_mouse_is_pointer_zero()
     {
         var input = (ScriptedInput)engine.InputSource;
@@ -319,6 +330,27 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(64, 32), image.rectTransform.sizeDelta);
     }
 
+    [Fact]
+    public void A_steady_canvas_frame_allocates_nothing()
+    {
+        var panel = Node("panel", canvasObject.transform, Vector2.Zero, new Vector2(600, 400));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.8f;
+        panel.gameObject.AddComponent<RectMask2D>();
+        for (int i = 0; i < 20; i++)
+            Node("item" + i, panel.transform, new Vector2(i * 10, 0), new Vector2(50, 50)).gameObject.AddComponent<PointerProbe>();
+        var label = Node("label", panel.transform, Vector2.Zero, new Vector2(200, 40), image: false).gameObject.AddComponent<Text>();
+        label.text = "<size=40>9</size> left";
+        var events = UISystem.Current.Events;
+        events.SetPointer(1, new Vector2(960, 540), true);
+        for (int i = 0; i < 5; i++)
+            engine.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            engine.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("plain", "plain:20")]
     [InlineData("a<size=40>big</size>b", "a:20|big:40|b:20")]
@@ -330,6 +362,34 @@ public sealed class CanvasTests : IDisposable
         var runs = new List<TextRun>();
         RichText.Parse(text, 20, runs);
         Assert.Equal(expected, string.Join("|", runs.Select(r => text.Substring(r.start, r.length) + ":" + r.size)));
+    }
+
+    [Fact]
+    public void The_first_face_of_a_font_collection_comes_out_as_a_standalone_font()
+    {
+        // A collection header, then one face with two tables stored after it (offsets count from the file start).
+        static byte[] Be(uint v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+        var file = new List<byte>();
+        file.AddRange("ttcf"u8.ToArray());
+        file.AddRange(Be(0x00010000));
+        file.AddRange(Be(1));
+        file.AddRange(Be(16));
+        int faceAt = file.Count;
+        file.AddRange(Be(0x00010000));
+        file.AddRange(new byte[] { 0, 2, 0, 32, 0, 1, 0, 0 });
+        int tablesAt = faceAt + 12 + 32;
+        file.AddRange("cmap"u8.ToArray()); file.AddRange(Be(0)); file.AddRange(Be((uint)tablesAt)); file.AddRange(Be(3));
+        file.AddRange("glyf"u8.ToArray()); file.AddRange(Be(0)); file.AddRange(Be((uint)tablesAt + 4)); file.AddRange(Be(4));
+        file.AddRange(new byte[] { 1, 2, 3, 0, 9, 8, 7, 6 });
+
+        var font = UIFonts.FirstFace(file.ToArray());
+        Assert.NotNull(font);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, font[..4]);
+        int cmap = font[12 + 8] << 24 | font[12 + 9] << 16 | font[12 + 10] << 8 | font[12 + 11];
+        int glyf = font[28 + 8] << 24 | font[28 + 9] << 16 | font[28 + 10] << 8 | font[28 + 11];
+        Assert.Equal(new byte[] { 1, 2, 3 }, font[cmap..(cmap + 3)]);
+        Assert.Equal(new byte[] { 9, 8, 7, 6 }, font[glyf..(glyf + 4)]);
+        Assert.Null(UIFonts.FirstFace(file.Take(30).ToArray())); // cut short
     }
 
     [Fact]

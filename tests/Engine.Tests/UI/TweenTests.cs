@@ -151,6 +151,19 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_restarted_sequence_runs_its_callbacks_again()
+    {
+        int calls = 0;
+        var s = Tweens.Sequence().AppendCallback(() => calls++).Append(Value(1f, 0.2f)).SetAutoKill(false);
+        Frames(3);
+        Assert.Equal(1, calls);
+        s.Restart();
+        Frames(3);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
     public void Playing_backwards_returns_to_the_start_and_restart_plays_again()
     {
         var t = Value(1f, 0.4f).SetAutoKill(false);

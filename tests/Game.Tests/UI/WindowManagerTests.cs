@@ -123,8 +123,11 @@ public sealed class WindowManagerTests : IDisposable
         ui.Settle();
 
         Assert.Equal(UIOpenDirection.Backward, ui.Ctrl.Get("A").viewBase.model.direction);
-        // Only C was shown; B was already hidden by C's open, so it leaves without a close tween of its own.
-        Assert.Contains("UICloseStart:C", ui.Trace);
+        // Every window above A with a loaded view gets its close, the hidden B as well, from the top down.
+        var closes = ui.Trace.Where(t => t.StartsWith("UICloseStart:")).ToArray();
+        Assert.Equal(new[] { "UICloseStart:C", "UICloseStart:B" }, closes);
+        Assert.True(ui.Ctrl.Get("A").isVisiable);
+        Assert.False(ui.Ctrl.Get("B").isVisiable || ui.Ctrl.Get("C").isVisiable);
         Assert.Equal(new[] { "A" }, ui.Stack());
     }
 
@@ -298,6 +301,26 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Dropping_a_view_in_the_middle_of_its_open_still_ends_the_transition()
+    {
+        ui.AddWindow("Slow", "\"tweenInterval\": 5");
+        ui.Ctrl.Open("Slow", UITweenType.Fade);
+        var slow = ui.Ctrl.Get("Slow");
+        while (!slow.isVisiable)
+            ui.Frame();
+        Assert.True(ui.Ctrl.isBusy);
+
+        ui.Ctrl.ClearStack(true, true);
+        ui.Frame();
+        Assert.False(ui.Ctrl.isBusy);
+        Assert.False(UICommpont.isFreezed);
+        Assert.Empty(ui.Stack());
+        ui.Ctrl.Open("A", UITweenType.None);
+        ui.Settle();
+        Assert.Equal(new[] { "A" }, ui.Stack());
+    }
+
+    [Fact]
     public void Input_is_frozen_under_the_window_name_while_its_transition_runs()
     {
         ui.Ctrl.Open("A", UITweenType.Fade);
@@ -344,9 +367,12 @@ public sealed class WindowManagerTests : IDisposable
     {
         ui.Ctrl.Open("A", UITweenType.None);
         ui.Ctrl.Open("C", UITweenType.None);
-        ui.Ctrl.Open("C", UITweenType.None, OpenFlag.Insertion);
+        ui.Settle();
+        ui.Ctrl.Close("C", UITweenType.None); // C keeps a hidden view but leaves the stack
         ui.Ctrl.Open("B", UITweenType.None);
         ui.Settle();
+        Assert.Equal(new[] { "A", "B" }, ui.Stack());
+        Assert.True(ui.Ctrl.Get("C").isActive);
         var viewA = ui.Ctrl.Get("A").viewBase;
         ui.Ctrl.ClearStack(true, false);
         ui.Frame();
@@ -410,8 +436,27 @@ public sealed class WindowManagerTests : IDisposable
 #endif
 
     [Fact]
-    public void Convert3DToUI_without_a_camera_is_the_origin()
+    public void World_points_and_ui_elements_convert_into_canvas_and_parent_points()
     {
         Assert.Equal(Vector2.Zero, ui.Ctrl.Convert3DToUI(null, new Vector3(1, 2, 3)));
+
+        var cam = new GameObject("eye").AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        Assert.Equal(Vector2.Zero, ui.Ctrl.Convert3DToUI(cam, new Vector3(0, 0, 5)));
+        // Straight up at the edge of a 90 degree view is the top edge of the 1080 unit canvas.
+        Assert.Equal(540f, ui.Ctrl.Convert3DToUI(cam, new Vector3(0, 5, 5)).Y, 2);
+
+        var canvas = UICommpont.UICanvas.gameObject.GetComponent<RectTransform>();
+        var box = new GameObject("box").AddComponent<RectTransform>();
+        box.transform.SetParent(canvas.transform, false);
+        box.sizeDelta = new Vector2(100, 40);
+        box.pivot = new Vector2(0, 0);
+        box.anchoredPosition = new Vector2(300, 200);
+        var holder = new GameObject("holder").AddComponent<RectTransform>();
+        holder.transform.SetParent(UICommpont.topParent, false);
+        holder.anchoredPosition = new Vector2(-100, 50);
+        Canvas.ForceUpdateCanvases();
+        // The box's pivot point seen from the holder, moved to where a centred pivot would be.
+        Assert.Equal(new Vector2(400 + 50, 150 + 20), ui.Ctrl.ConverUI2NewParent(holder, box, null));
     }
 }

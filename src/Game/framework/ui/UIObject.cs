@@ -276,8 +276,12 @@ public class UIObject
         Guard(view.OnShowStart);
         Ctrl.SortUI();
         var t = TweenUI(tweenType, OpenOrClose.Open);
+        bool finished = false;
         void Done()
         {
+            if (finished)
+                return;
+            finished = true;
             if (view)
                 Guard(view.OnOpenComplete);
             EventCenter.Dispatch(EventOpenComplete, m_winName);
@@ -289,7 +293,7 @@ public class UIObject
         if (t == null)
             Done(); // no tween to wait for: the open still ends
         else
-            t.OnComplete(Done);
+            t.OnComplete(Done).OnKill(Done); // a tween killed with its view still ends the transition
         return t;
     }
 
@@ -306,8 +310,12 @@ public class UIObject
         Guard(view.OnCloseStart);
         EventCenter.Dispatch(EventCloseUI, m_winName);
         var t = TweenUI(tweenType, OpenOrClose.Close);
+        bool finished = false;
         void Done()
         {
+            if (finished)
+                return;
+            finished = true;
             if (Ctrl.WinCount > 0)
                 Ctrl.SortUI();
             if (view)
@@ -322,7 +330,7 @@ public class UIObject
         if (t == null)
             Done();
         else
-            t.OnComplete(Done);
+            t.OnComplete(Done).OnKill(Done);
         return t;
     }
 

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Nightward.Engine.Backends;
+
+/// <summary>The UI pass: the canvases' draw commands over the 3D frame, in window pixels.</summary>
+public sealed unsafe partial class RaylibBackend : IUIRenderer
+{
+    private const int FontBaseSize = 48;
+    private RlFont uiFont;
+    private bool uiFontLoaded;
+    private bool uiFontOwned;
+    private int uiFontVersion = -1;
+    private readonly List<TextRun> runs = new();
+    private readonly List<(int cp, float size)> glyphs = new();
+    private readonly List<(int start, int end, float width, float height)> lines = new();
+    private readonly Dictionary<RenderTexture, RlRenderTexture> renderTargets = new(ReferenceEqualityComparer.Instance);
+
+    public void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight)
+    {
+        if (!IsOpen)
+            return;
+        // The canvases were laid out for the engine's idea of the window; scale if raylib's differs.
+        float sx = Raylib.GetScreenWidth() / (float)Math.Max(1, windowWidth);
+        float sy = Raylib.GetScreenHeight() / (float)Math.Max(1, windowHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rect current = default;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (sx != 1f || sy != 1f)
+                c = Scaled(c, sx, sy);
+            if (c.clipped != scissor || (c.clipped && c.clip != current))
+            {
+                if (scissor)
+                    Raylib.EndScissorMode();
+                scissor = c.clipped;
+                current = c.clip;
+                if (scissor)
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.clip.x), (int)MathF.Floor(c.clip.y), (int)MathF.Ceiling(c.clip.width), (int)MathF.Ceiling(c.clip.height));
+            }
+            try
+            {
+                switch (c.kind)
+                {
+                    case UIDrawKind.Image: DrawImage(c); break;
+                    case UIDrawKind.RawImage: DrawRaw(c); break;
+                    case UIDrawKind.Text: DrawText(c); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        if (scissor)
+            Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static UIDrawCommand Scaled(UIDrawCommand c, float sx, float sy)
+    {
+        var s = new Vector2(sx, sy);
+        c.c0 *= s;
+        c.c1 *= s;
+        c.c2 *= s;
+        c.c3 *= s;
+        c.clip = new Rect(c.clip.x * sx, c.clip.y * sy, c.clip.width * sx, c.clip.height * sy);
+        c.scale *= sy;
+        return c;
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    // ---------------------------------------------------------------- images
+
+    private void DrawImage(UIDrawCommand c)
+    {
+        var image = (Image)c.graphic;
+        uint tex = Rlgl.GetTextureIdDefault();
+        Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One; // u right, v down
+        var sprite = image.sprite;
+        if (sprite is not null && sprite && sprite.texture is { } t && t && Upload(t) is { } gpu)
+        {
+            tex = gpu.Id;
+            var r = sprite.rect;
+            float w = Math.Max(1, t.width), h = Math.Max(1, t.height);
+            uv0 = new Vector2(r.x / w, 1f - (r.y + r.height) / h);
+            uv1 = new Vector2((r.x + r.width) / w, 1f - r.y / h);
+        }
+        var color = ToRl(c.color);
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(c, tex, uv0, uv1, color, image.fillAmount, image.fillOrigin, image.fillClockwise);
+            return;
+        }
+        float f0x = 0, f1x = 1, f0y = 0, f1y = 1; // fractions along the rectangle (x right, y up)
+        if (image.type == ImageType.Filled)
+        {
+            float f = image.fillAmount;
+            if (f <= 0f)
+                return;
+            if (image.fillMethod == FillMethod.Horizontal)
+            {
+                if (image.fillOrigin == 1) f0x = 1f - f;
+                else f1x = f;
+            }
+            else
+            {
+                if (image.fillOrigin == 1) f0y = 1f - f;
+                else f1y = f;
+            }
+        }
+        Quad(c, tex, uv0, uv1, color, f0x, f1x, f0y, f1y);
+    }
+
+    /// <summary>A point of the element at fractions (fx right, fy up) of its rectangle, in window pixels.</summary>
+    private static Vector2 At(in UIDrawCommand c, float fx, float fy)
+    {
+        var bottom = Vector2.Lerp(c.c0, c.c3, fx);
+        var top = Vector2.Lerp(c.c1, c.c2, fx);
+        return Vector2.Lerp(bottom, top, fy);
+    }
+
+    private static Vector2 Uv(Vector2 uv0, Vector2 uv1, float fx, float fy) =>
+        new(uv0.X + (uv1.X - uv0.X) * fx, uv1.Y - (uv1.Y - uv0.Y) * fy);
+
+    private static void Quad(in UIDrawCommand c, uint tex, Vector2 uv0, Vector2 uv1, RlColor color, float f0x, float f1x, float f0y, float f1y)
+    {
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(c, uv0, uv1, f0x, f1y);
+        Vertex(c, uv0, uv1, f0x, f0y);
+        Vertex(c, uv0, uv1, f1x, f0y);
+        Vertex(c, uv0, uv1, f1x, f1y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in UIDrawCommand c, Vector2 uv0, Vector2 uv1, float fx, float fy)
+    {
+        var uv = Uv(uv0, uv1, fx, fy);
+        var p = At(c, fx, fy);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void DrawRadial(in UIDrawCommand c, uint tex, Vector2 uv0, Vector2 uv1, RlColor color, float amount, int origin, bool clockwise)
+    {
+        if (amount <= 0f)
+            return;
+        const int steps = 72;
+        int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        // Start angle (radians, counter-clockwise from +x): bottom, right, top, left.
+        float start = (origin & 3) switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
+        float sweep = MathF.Tau * amount * (clockwise ? -1f : 1f);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = Edge(start);
+        for (int i = 1; i <= n; i++)
+        {
+            var next = Edge(start + sweep * i / n);
+            // Winding does not matter: culling is off for the UI pass.
+            Vertex(c, uv0, uv1, 0.5f, 0.5f);
+            Vertex(c, uv0, uv1, prev.X, prev.Y);
+            Vertex(c, uv0, uv1, next.X, next.Y);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> leaves the unit square, as fractions.</summary>
+    private static Vector2 Edge(float angle)
+    {
+        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+        float m = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(0.5f + dx / m * 0.5f, 0.5f + dy / m * 0.5f);
+    }
+
+    private void DrawRaw(UIDrawCommand c)
+    {
+        var raw = (RawImage)c.graphic;
+        uint tex = Rlgl.GetTextureIdDefault();
+        var uv = raw.uvRect;
+        Vector2 uv0 = new(uv.x, 1f - (uv.y + uv.height)), uv1 = new(uv.x + uv.width, 1f - uv.y);
+        if (raw.renderTexture is { } rt && rt)
+        {
+            if (!renderTargets.TryGetValue(rt, out var target))
+            {
+                target = Raylib.LoadRenderTexture(rt.width, rt.height);
+                renderTargets[rt] = target;
+            }
+            tex = target.Texture.Id;
+            // Render targets are stored bottom-up.
+            (uv0.Y, uv1.Y) = (1f - uv0.Y, 1f - uv1.Y);
+        }
+        else if (raw.texture is { } t && t && Upload(t) is { } gpu)
+        {
+            tex = gpu.Id;
+        }
+        Quad(c, tex, uv0, uv1, ToRl(c.color), 0, 1, 0, 1);
+    }
+
+    // ---------------------------------------------------------------- text
+
+    private void EnsureFont()
+    {
+        int version = UIFonts.glyphVersion;
+        if (uiFontLoaded && version == uiFontVersion)
+            return;
+        if (uiFontLoaded && uiFontOwned)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(uiFont);
+        }
+        uiFontVersion = version;
+        var file = UIFonts.Default;
+        var codepoints = UIFonts.Codepoints();
+        uiFontOwned = false;
+        if (file?.bytes is { Length: > 0 } bytes)
+        {
+            string ext = Path.GetExtension(file.filePath ?? ".ttf").ToLowerInvariant();
+            if (ext == ".ttc" || ext == ".otf")
+                ext = ".ttf"; // the loader reads the first face of a collection the same way
+            uiFont = Raylib.LoadFontFromMemory(ext, bytes, FontBaseSize, codepoints, codepoints.Length);
+            uiFontOwned = uiFont.Texture.Id != 0 && uiFont.GlyphCount > 0;
+            if (uiFontOwned)
+                Raylib.SetTextureFilter(uiFont.Texture, TextureFilter.Bilinear);
+            else
+                Log.Warning("UI font could not be loaded: " + file.filePath);
+        }
+        if (!uiFontOwned)
+            uiFont = Raylib.GetFontDefault();
+        uiFontLoaded = true;
+    }
+
+    private float Advance(int cp, float size)
+    {
+        int index = Raylib.GetGlyphIndex(uiFont, cp);
+        var info = uiFont.Glyphs[index];
+        float adv = info.AdvanceX != 0 ? info.AdvanceX : uiFont.Recs[index].Width;
+        return adv * size / uiFont.BaseSize;
+    }
+
+    private void DrawText(UIDrawCommand c)
+    {
+        var text = (Text)c.graphic;
+        var s = text.text;
+        if (string.IsNullOrEmpty(s))
+            return;
+        EnsureFont();
+        float scale = c.scale <= 0f ? 1f : c.scale;
+        if (text.richText)
+            RichText.Parse(s, text.fontSize, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(0, s.Length, text.fontSize));
+        }
+
+        glyphs.Clear();
+        foreach (var run in runs)
+        {
+            int end = run.start + run.length;
+            for (int i = run.start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+                    cp = char.ConvertToUtf32(s[i], s[++i]);
+                glyphs.Add((cp, run.size * scale));
+            }
+        }
+
+        float minX = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
+        float maxX = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
+        float minY = MathF.Min(MathF.Min(c.c0.Y, c.c1.Y), MathF.Min(c.c2.Y, c.c3.Y));
+        float maxY = MathF.Max(MathF.Max(c.c0.Y, c.c1.Y), MathF.Max(c.c2.Y, c.c3.Y));
+        float boxW = maxX - minX;
+        float spacing = Math.Max(0.1f, text.lineSpacing);
+
+        // Lines: break at new lines, and at the box width (at a space when there is one).
+        lines.Clear();
+        int lineStart = 0, lastSpace = -1;
+        float width = 0f, height = 0f, widthAtSpace = 0f;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var (cp, size) = glyphs[i];
+            if (cp == '\n')
+            {
+                lines.Add((lineStart, i, width, Math.Max(height, size)));
+                lineStart = i + 1;
+                width = height = 0f;
+                lastSpace = -1;
+                continue;
+            }
+            float adv = Advance(cp, size);
+            if (text.wrap && boxW > 0f && width + adv > boxW && i > lineStart)
+            {
+                if (lastSpace > lineStart)
+                {
+                    lines.Add((lineStart, lastSpace, widthAtSpace, height));
+                    lineStart = lastSpace + 1;
+                    width -= widthAtSpace + Advance(' ', glyphs[lastSpace].size);
+                }
+                else
+                {
+                    lines.Add((lineStart, i, width, height));
+                    lineStart = i;
+                    width = 0f;
+                }
+                lastSpace = -1;
+                height = 0f;
+                for (int k = lineStart; k < i; k++)
+                    height = Math.Max(height, glyphs[k].size);
+            }
+            if (cp == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+            width += adv;
+            height = Math.Max(height, size);
+        }
+        lines.Add((lineStart, glyphs.Count, width, height));
+
+        float total = 0f;
+        foreach (var l in lines)
+            total += l.height * spacing;
+        int a = (int)text.alignment;
+        int column = a % 3, row = a / 3;
+        float y = row switch { 0 => minY, 1 => (minY + maxY - total) / 2f, _ => maxY - total };
+        var color = ToRl(c.color);
+        foreach (var l in lines)
+        {
+            float lineH = l.height * spacing;
+            float x = column switch { 0 => minX, 1 => (minX + maxX - l.width) / 2f, _ => maxX - l.width };
+            for (int i = l.start; i < l.end; i++)
+            {
+                var (cp, size) = glyphs[i];
+                if (cp == '\n')
+                    continue;
+                // Smaller runs sit on the line's baseline.
+                float dy = (l.height - size) * 0.8f;
+                if (cp != ' ')
+                    Raylib.DrawTextCodepoint(uiFont, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy + (lineH - l.height) / 2f)), size, color);
+                x += Advance(cp, size);
+            }
+            y += lineH;
+        }
+    }
+
+    private void CloseUI()
+    {
+        if (uiFontLoaded && uiFontOwned)
+            Raylib.UnloadFont(uiFont);
+        uiFontLoaded = false;
+        uiFontOwned = false;
+        foreach (var t in renderTargets.Values)
+            Raylib.UnloadRenderTexture(t);
+        renderTargets.Clear();
+    }
+}

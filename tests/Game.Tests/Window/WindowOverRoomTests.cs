@@ -1,0 +1,205 @@
+using Nightward.Engine;
+using Nightward.Engine.Backends;
+using Nightward.Framework.Core;
+using Nightward.Framework.UI;
+using Raylib_cs;
+using Xunit.Abstractions;
+using GameEngine = Nightward.Engine.Engine;
+
+namespace Nightward.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowOverRoomTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-uishot-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
+
+    public WindowOverRoomTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        UIController.ResetAll();
+        EventCenter.Clear();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public unsafe void The_main_window_is_drawn_over_the_placeholder_room()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        var errors = new List<string>();
+        Action<LogLevel, string> capture = (level, text) =>
+        {
+            if (level == LogLevel.Error)
+                errors.Add(text);
+        };
+        Log.MessageLogged += capture;
+        string shot = Path.Combine(folder, "ui.png");
+        var backend = new RaylibBackend();
+        try
+        {
+            ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
+            using var engine = GameEngine.Create(new EngineOptions
+            {
+                Renderer = backend,
+                Clock = new ManualFrameClock(0.05f),
+                DataPath = Path.Combine(folder, "data"),
+                WindowWidth = 1280,
+                WindowHeight = 720,
+            });
+            UIController.ResetAll();
+            EventCenter.Clear();
+            engine.BeforeLateUpdate += () => UIController.Instance.Update();
+            SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+            var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+            engine.Run(3);
+            Assert.Equal(AssetStatus.Succeeded, rootAsset.Status);
+            EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";
+
+            UIController.Instance.Open("MainUI", UITweenType.Fade);
+            engine.Run(40);
+            Assert.True(UIController.Instance.Get("MainUI").isVisiable);
+            Assert.False(UIController.Instance.isBusy);
+
+            backend.RequestScreenshot(shot);
+            engine.Run(1);
+            Assert.True(backend.LastScreenshotWritten, "no screenshot written");
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+        Assert.Empty(errors);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                Raylib_cs.Color At(int x, int y) => colors[y * image.Width + x];
+                Assert.Equal((1280, 720), (image.Width, image.Height));
+                // The start button of the menu: its fill colour, left of its label.
+                var button = At(520, 397);
+                output.WriteLine($"button pixel {button.R},{button.G},{button.B}");
+                Assert.InRange(button.R, 0x6E - 6, 0x6E + 6);
+                Assert.InRange(button.G, 0x2A - 6, 0x2A + 6);
+                Assert.InRange(button.B, 0x22 - 6, 0x22 + 6);
+                // The title: light glyph pixels in the band at the top.
+                int light = 0;
+                for (int y = 50; y < 150; y++)
+                for (int x = 300; x < 980; x++)
+                {
+                    var c = At(x, y);
+                    if (c.R > 180 && c.G > 170 && c.B > 150)
+                        light++;
+                }
+                output.WriteLine($"{light} title pixels");
+                Assert.True(light > 500, "title text not drawn (" + light + " light pixels)");
+                // Beside the menu the room still shows through: many shades, not one flat fill.
+                var seen = new HashSet<int>();
+                for (int y = 300; y < 700; y++)
+                for (int x = 0; x < 300; x++)
+                {
+                    var c = At(x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+                output.WriteLine($"{seen.Count} room colours beside the menu");
+                Assert.True(seen.Count > 50, "the room does not show beside the window");
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void Fills_and_clipping_masks_are_drawn_as_laid_out()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string windowShot = Path.Combine(folder, "window.png"), popupShot = Path.Combine(folder, "popup.png");
+        var backend = new RaylibBackend();
+        ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
+        using (var engine = GameEngine.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Clock = new ManualFrameClock(0.05f),
+            DataPath = Path.Combine(folder, "data"),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+        }))
+        {
+            UIController.ResetAll();
+            EventCenter.Clear();
+            engine.BeforeLateUpdate += () => UIController.Instance.Update();
+            var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+            engine.Run(3);
+            EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";
+            UIController.Instance.Open("SampleWindow", UITweenType.None);
+            engine.Run(30);
+            backend.RequestScreenshot(windowShot);
+            engine.Run(1);
+            UIController.Instance.Popup("SamplePopup", UITweenType.None);
+            engine.Run(30);
+            backend.RequestScreenshot(popupShot);
+            engine.Run(1);
+        }
+
+        WithPixels(windowShot, at =>
+        {
+            // Three quarters of the badge, clockwise from the bottom: the quarter between right and bottom is empty.
+            var filled = at(640 - 30, 360 - 30);
+            var empty = at(640 + 30, 360 + 30);
+            output.WriteLine($"badge {filled.R},{filled.G},{filled.B}; gap {empty.R},{empty.G},{empty.B}");
+            Assert.InRange(filled.R, 0xA0, 0xC0);
+            Assert.True(empty.R < 0x40, "the radial fill covers the empty quarter");
+        });
+        WithPixels(popupShot, at =>
+        {
+            // The white square sticks out of the popup's panel; the panel's mask cuts it at the edge.
+            var inside = at(830, 360);
+            var outside = at(880, 360);
+            output.WriteLine($"inside {inside.R},{inside.G},{inside.B}; outside {outside.R},{outside.G},{outside.B}");
+            Assert.True(inside.R > 240 && inside.G > 240 && inside.B > 240, "the square is not drawn inside the panel");
+            Assert.True(outside.R < 100, "the square is drawn past the panel's mask");
+        });
+    }
+
+    private static unsafe void WithPixels(string png, Action<Func<int, int, Raylib_cs.Color>> check)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "no picture at " + png);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                int w = image.Width;
+                check((x, y) => colors[y * w + x]);
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
