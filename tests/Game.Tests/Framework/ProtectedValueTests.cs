@@ -209,7 +209,7 @@ public sealed class ProtectedValueTests : IDisposable
 
     public static TheoryData<float> FloatLimits => new()
     {
-        1f / 3f, 16777216f, 16777217f, 0.1f, float.MaxValue, -float.MaxValue, float.Epsilon, 1.17549435E-38f,
+        1f / 3f, 16777216f, 16777218f, 0.1f, float.MaxValue, -float.MaxValue, float.Epsilon, 1.17549435E-38f,
         -0f, 123456.789f, float.PositiveInfinity, float.NegativeInfinity, float.NaN,
     };
 
