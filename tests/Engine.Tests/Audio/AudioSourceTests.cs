@@ -48,6 +48,27 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public void Update() { }
 }
 
+/// <summary>Counts voices without keeping anything.</summary>
+internal sealed class CountingAudioBackend : IAudioBackend
+{
+    public int Starts;
+    public int Updates;
+
+    public bool IsReady => true;
+
+    public int StartVoice(AudioClip clip, VoiceMix mix) => ++Starts;
+
+    public void SetVoice(int voice, VoiceMix mix) => Updates++;
+
+    public void PauseVoice(int voice) { }
+
+    public void ResumeVoice(int voice) { }
+
+    public void StopVoice(int voice) { }
+
+    public void Update() { }
+}
+
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly ManualFrameClock clock = new(0.1f);
@@ -218,6 +239,33 @@ public sealed class AudioSourceTests : IDisposable
         src.mute = true;
         Frames(1);
         Assert.Equal(0f, device.Live.Values.Single().mix.Volume);
+    }
+
+    [Fact]
+    public void Steady_playback_frames_allocate_nothing()
+    {
+        engine.Dispose();
+        var quiet = new CountingAudioBackend();
+        using var steady = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Audio = quiet });
+        new GameObject("ears").AddComponent<AudioListener>();
+        AudioClip loop = Clip("loop", 0.35f);
+        for (int i = 0; i < 16; i++)
+        {
+            var src = Source("s" + i);
+            src.clip = loop;
+            src.loop = true;
+            src.spatialBlend = 1f;
+            src.transform.position = new Vector3(i, 0, 2);
+            src.Play();
+        }
+        for (int i = 0; i < 10; i++)
+            steady.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            steady.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every loop came round and was handed to the device again.
+        Assert.True(quiet.Starts > 16 * 20);
     }
 
     [Fact]

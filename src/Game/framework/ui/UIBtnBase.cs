@@ -96,8 +96,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
         if (isPointed || isDetective)
         {
             m_pointTime += TimeHelper.unscaledDeltaTimeIgnorePause;
-            foreach (Action<float> handler in onPointing.ToArray())
-                handler(m_pointTime);
+            Raise(onPointing, m_pointTime);
         }
         OnChildUpdate();
     }
@@ -256,12 +255,11 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
             list.Add(action);
     }
 
+    // By index, so a hold handler costs nothing per frame; handlers added meanwhile run in the same pass.
     private static void Raise<T>(List<Action<T>> list, T value)
     {
-        if (list.Count == 0)
-            return;
-        foreach (Action<T> handler in list.ToArray())
-            handler(value);
+        for (int i = 0; i < list.Count; i++)
+            list[i](value);
     }
 
     // ------------------------------------------------------------------ hooks for subclasses
