@@ -241,3 +241,37 @@ public sealed class UIBtnBaseTests : IDisposable
         Assert.Contains("gone.destroy", TraceButton.trace);
     }
 }
+
+public sealed class ButtonInWindowTests : IDisposable
+{
+    private readonly UIFixture ui = new();
+
+    public ButtonInWindowTests()
+    {
+        ComponentRegistry.Register(typeof(TraceButton));
+        TraceButton.trace.Clear();
+        UIBtnBase.ResetState();
+        ui.LoadRoot();
+        ui.AddWindow("Shop", extraChildren: """
+            , { "name": "buy", "components": [ { "type": "Image" }, { "type": "TraceButton" } ] }
+            """);
+    }
+
+    public void Dispose()
+    {
+        UIBtnBase.ResetState();
+        ui.Dispose();
+    }
+
+    [Fact]
+    public void A_button_in_a_window_knows_its_view_and_starts_after_the_view_has_initialised()
+    {
+        ui.Ctrl.Open("Shop", UITweenType.None);
+        ui.Settle();
+
+        var button = ui.Ctrl.Get("Shop").viewBase.GetComponentInChildren<TraceButton>();
+        Assert.Same(ui.Ctrl.Get("Shop").viewBase, button.window);
+        Assert.Equal(new[] { "buy.awake", "buy.start" }, TraceButton.trace);
+        Assert.Contains("OnChildStart:Shop", ui.Trace);
+    }
+}
