@@ -33,6 +33,7 @@ public static class Program
             backend = new RaylibBackend(fullScreen: false);
             options.Renderer = backend;
             options.Input = new RaylibInputSource();
+            options.Audio ??= new RaylibAudioBackend();
         }
         if (options.TargetFrameRate <= 0)
             options.TargetFrameRate = 60;
