@@ -197,4 +197,15 @@ public sealed class SystemUpdateTests : IDisposable
         SystemUpdate.Update();
         Assert.Equal(new[] { "queued", "achievement", "queued", "achievement" }, ran);
     }
+
+    [Fact]
+    public void AnIdleTickAllocatesNothing()
+    {
+        for (int i = 0; i < 10; i++)
+            SystemUpdate.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            SystemUpdate.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
