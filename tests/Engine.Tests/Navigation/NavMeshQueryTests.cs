@@ -309,4 +309,20 @@ public class NavMeshQueryTests : NavTest
         Assert.Contains(Errors, e => e.Contains("too large"));
         Errors.Clear();
     }
+
+    [Fact]
+    public void ThePlaceholderRoomMeshLoadsFromTheContentFolder()
+    {
+        var handle = Assets.LoadAsync<NavMeshData>("Navigation/PlaceholderRoom.json");
+        Frames(1);
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        NavMesh.AddNavMeshData(handle.Result);
+
+        // From the window corner to the door, round the bed and the drip stand.
+        var path = Path(new Vector3(-2.4f, 0, -3.2f), new Vector3(1.6f, 0, 3.5f));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        AssertLegsClear(path);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-1.9f, 0, 1.4f), out _, 0.4f, NavMesh.AllAreas));
+        Assert.Empty(Errors);
+    }
 }
