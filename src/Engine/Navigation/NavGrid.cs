@@ -38,14 +38,20 @@ internal sealed class NavGrid
     public byte[] cellArea = Array.Empty<byte>();
     public int[] links = Array.Empty<int>();
 
+    /// <summary>Length of each link (centre to centre), next to <see cref="links"/>.</summary>
+    public float[] linkCost = Array.Empty<float>();
+
+    public float[] centerX = Array.Empty<float>();
+    public float[] centerZ = Array.Empty<float>();
+
     /// <summary>Mask of the areas present.</summary>
     public int areasPresent;
 
     public int CellCount => cellY.Length;
 
-    public float CenterX(int cell) => originX + (cellColumn[cell] % width + 0.5f) * cellSize;
+    public float CenterX(int cell) => centerX[cell];
 
-    public float CenterZ(int cell) => originZ + (cellColumn[cell] / width + 0.5f) * cellSize;
+    public float CenterZ(int cell) => centerZ[cell];
 
     public Vector3 Center(int cell) => new(CenterX(cell), cellY[cell], CenterZ(cell));
 
@@ -210,12 +216,16 @@ internal sealed class NavGrid
         g.SetCells(merged);
         if (data.blockers != null)
         {
+            var covered = new List<int>();
             foreach (var b in data.blockers)
             {
                 if (b == null || !IsFinite(b.center) || !IsFinite(b.size) || !float.IsFinite(b.yaw))
                     continue;
                 Footprint(b, out var c, out var u, out var v);
-                g.ForEachOverlapping(c, u, v, b.Bottom, b.Top, cell => keep[cell] = false);
+                covered.Clear();
+                g.CollectOverlapping(c, u, v, b.Bottom, b.Top, covered);
+                foreach (int cell in covered)
+                    keep[cell] = false;
             }
         }
 
@@ -238,6 +248,8 @@ internal sealed class NavGrid
         slopeX = new float[n];
         slopeZ = new float[n];
         cellArea = new byte[n];
+        centerX = new float[n];
+        centerZ = new float[n];
         columnStart = new int[width * depth + 1];
         areasPresent = 0;
         for (int k = 0; k < n; k++)
@@ -248,6 +260,8 @@ internal sealed class NavGrid
             slopeX[k] = x.SlopeX;
             slopeZ[k] = x.SlopeZ;
             cellArea[k] = x.Area;
+            centerX[k] = originX + (x.Column % width + 0.5f) * cellSize;
+            centerZ[k] = originZ + (x.Column / width + 0.5f) * cellSize;
             columnStart[x.Column + 1]++;
             areasPresent |= 1 << x.Area;
         }
@@ -301,13 +315,24 @@ internal sealed class NavGrid
                     links[c * 8 + 4 + k] = viaA;
             }
         }
+
+        linkCost = new float[n * 8];
+        for (int c = 0; c < n; c++)
+        {
+            for (int d = 0; d < 8; d++)
+            {
+                int m = links[c * 8 + d];
+                if (m >= 0)
+                    linkCost[c * 8 + d] = Vector3.Distance(Center(c), Center(m));
+            }
+        }
     }
 
     /// <summary>
-    /// Calls <paramref name="action"/> for every cell whose square meets the parallelogram (centre <paramref name="c"/>,
+    /// Adds to <paramref name="cells"/> every cell whose square meets the parallelogram (centre <paramref name="c"/>,
     /// half-axes <paramref name="u"/>, <paramref name="v"/> in XZ) and whose standing room overlaps [bottom, top].
     /// </summary>
-    public void ForEachOverlapping(Vector2 c, Vector2 u, Vector2 v, float bottom, float top, Action<int> action)
+    public void CollectOverlapping(Vector2 c, Vector2 u, Vector2 v, float bottom, float top, List<int> cells)
     {
         if (CellCount == 0)
             return;
@@ -334,7 +359,7 @@ internal sealed class NavGrid
                     // The surface itself may touch the box's bottom (a door on the floor); the room above it may not.
                     float y = cellY[m];
                     if (top > y + 0.01f && bottom < y + agentHeight)
-                        action(m);
+                        cells.Add(m);
                 }
             }
         }

@@ -197,8 +197,18 @@ public sealed class NavMeshAgent : Behaviour
         this.target = target;
         hasDestination = true;
         requestFrame = Time.frameCount;
-        Plan();
+        if (!Retarget())
+            Plan();
         return true;
+    }
+
+    /// <summary>A destination that moved a little (a chase) keeps the path when its last leg still runs straight.</summary>
+    private bool Retarget()
+    {
+        if (!following || lastStatus != NavMeshPathStatus.PathComplete || world.version != seenVersion)
+            return false;
+        var anchor = cornerIndex >= current.points.Count - 1 ? simulated : current.points[^2];
+        return world.TryRetarget(current, anchor, target, areaMask);
     }
 
     /// <summary>Follows a path made elsewhere (its last corner becomes the destination).</summary>

@@ -37,6 +37,7 @@ internal sealed class NavMeshWorld
     private readonly List<int> cellPath = new();
     private readonly List<int> turns = new();
     private readonly Queue<int> flood = new();
+    private readonly List<int> covered = new();
 
     /// <summary>Raised count of mesh changes (added, removed, obstacles moved); agents re-plan when it moves.</summary>
     public int version { get; private set; }
@@ -59,10 +60,14 @@ internal sealed class NavMeshWorld
         instances.Add(inst);
         if (cost.Length < grid.CellCount)
         {
+            // Sized once for the largest mesh, so searches never grow their buffers mid-game.
             cost = new float[grid.CellCount];
             parent = new int[grid.CellCount];
             seen = new int[grid.CellCount];
             stamp = 0;
+            open.Reserve(grid.CellCount * 2);
+            cellPath.Capacity = Math.Max(cellPath.Capacity, grid.CellCount);
+            turns.Capacity = Math.Max(turns.Capacity, grid.CellCount);
         }
         obstaclesDirty = true;
         version++;
@@ -105,20 +110,23 @@ internal sealed class NavMeshWorld
         if (!dirty)
             return;
         obstaclesDirty = false;
-        foreach (var inst in instances)
+        for (int n = 0; n < instances.Count; n++)
         {
+            var inst = instances[n];
             Array.Clear(inst.blocked);
             inst.groupsValid = false;
-            foreach (var o in obstacles)
+            for (int k = 0; k < obstacles.Count; k++)
             {
-                o.GetFootprint(out var c, out var u, out var v, out float bottom, out float top);
+                obstacles[k].GetFootprint(out var c, out var u, out var v, out float bottom, out float top);
                 c -= new Vector2(inst.offset.X, inst.offset.Z);
                 var blocked = inst.blocked;
-                inst.grid.ForEachOverlapping(c, u, v, bottom - inst.offset.Y, top - inst.offset.Y, cell =>
+                covered.Clear();
+                inst.grid.CollectOverlapping(c, u, v, bottom - inst.offset.Y, top - inst.offset.Y, covered);
+                foreach (int cell in covered)
                 {
                     if (blocked[cell] < ushort.MaxValue)
                         blocked[cell]++;
-                });
+                }
             }
         }
         version++;
@@ -291,7 +299,7 @@ internal sealed class NavMeshWorld
         {
             // Areas left out change what connects: search, and fall back to the closest cell met.
             int target = onTarget ? goal.Cell : -1;
-            bool reached = Search(inst, start.Cell, target, mask, localTo, out int closest);
+            bool reached = Search(inst, start.Cell, target, mask, localTo, out int closest, trackClosest: true);
             complete = reached;
             goalCell = reached ? target : closest;
             if (!reached)
@@ -301,6 +309,25 @@ internal sealed class NavMeshWorld
         endPoint = complete ? goal.Point - inst.offset : g.ClosestOnCell(goalCell, localTo.X, localTo.Z);
         BuildCorners(inst, start.Point - inst.offset, start.Cell, goalCell, endPoint, mask, path);
         path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the end of a complete path to <paramref name="target"/> when the last leg, from <paramref name="anchor"/>,
+    /// still runs straight over open cells: a chase that re-targets every frame skips the search.
+    /// </summary>
+    public bool TryRetarget(NavMeshPath path, Vector3 anchor, Vector3 target, int mask)
+    {
+        Sync();
+        if (path.status != NavMeshPathStatus.PathComplete || path.points.Count < 2)
+            return false;
+        if (!Snap(target, mask, out var goal) || !Snap(anchor, mask, out var from) || from.Inst != goal.Inst)
+            return false;
+        var inst = from.Inst;
+        if (!Walk(inst, from.Cell, from.Point - inst.offset, goal.Point - inst.offset, mask, out _, out _))
+            return false;
+        path.points[^1] = goal.Point;
+        path.Changed();
         return true;
     }
 
@@ -358,7 +385,7 @@ internal sealed class NavMeshWorld
     /// A* from <paramref name="startCell"/> to <paramref name="goalCell"/> (or a flood when it is -1), leaving the cell
     /// chain in <see cref="cellPath"/>. <paramref name="closest"/> is the visited cell nearest to <paramref name="target"/>.
     /// </summary>
-    private bool Search(Instance inst, int startCell, int goalCell, int mask, Vector3 target, out int closest)
+    private bool Search(Instance inst, int startCell, int goalCell, int mask, Vector3 target, out int closest, bool trackClosest = false)
     {
         var g = inst.grid;
         if (++stamp == int.MaxValue)
@@ -371,44 +398,53 @@ internal sealed class NavMeshWorld
         closest = startCell;
         float closestD = float.MaxValue;
         Vector3 goalCenter = goalCell >= 0 ? g.Center(goalCell) : target;
+        bool aimed = goalCell >= 0;
 
         cost[startCell] = 0f;
         parent[startCell] = -1;
         seen[startCell] = stamp;
-        open.Push(startCell, goalCell >= 0 ? Vector3.Distance(g.Center(startCell), goalCenter) : 0f);
+        open.Push(startCell, aimed ? Estimate(g.centerX[startCell], g.centerZ[startCell], goalCenter) : 0f);
         bool reached = false;
+        var links = g.links;
+        var linkCost = g.linkCost;
+        var cx = g.centerX;
+        var cz = g.centerZ;
         while (open.Count > 0)
         {
             int c = open.Pop(out float f);
-            var cc = g.Center(c);
             // Stale heap entries (a cheaper way was found later) are skipped.
-            float h = goalCell >= 0 ? Vector3.Distance(cc, goalCenter) : 0f;
+            float h = aimed ? Estimate(cx[c], cz[c], goalCenter) : 0f;
             if (f > cost[c] + h + 1e-4f)
                 continue;
-            float dTarget = Vector3.DistanceSquared(g.ClosestOnCell(c, target.X, target.Z), target);
-            if (dTarget < closestD)
-            {
-                closestD = dTarget;
-                closest = c;
-            }
             if (c == goalCell)
             {
                 reached = true;
+                closest = c;
                 break;
             }
+            if (!aimed || trackClosest)
+            {
+                float dTarget = Vector3.DistanceSquared(g.ClosestOnCell(c, target.X, target.Z), target);
+                if (dTarget < closestD)
+                {
+                    closestD = dTarget;
+                    closest = c;
+                }
+            }
+            float here = cost[c];
+            int baseIndex = c * 8;
             for (int d = 0; d < 8; d++)
             {
-                int n = g.links[c * 8 + d];
+                int n = links[baseIndex + d];
                 if (n < 0 || !Open(inst, n, mask))
                     continue;
-                var nc = g.Center(n);
-                float step = cost[c] + Vector3.Distance(cc, nc);
+                float step = here + linkCost[baseIndex + d];
                 if (seen[n] == stamp && step >= cost[n])
                     continue;
                 seen[n] = stamp;
                 cost[n] = step;
                 parent[n] = c;
-                open.Push(n, step + (goalCell >= 0 ? Vector3.Distance(nc, goalCenter) : 0f));
+                open.Push(n, step + (aimed ? Estimate(cx[n], cz[n], goalCenter) : 0f));
             }
         }
 
@@ -419,6 +455,17 @@ internal sealed class NavMeshWorld
             cellPath.Add(c);
         cellPath.Reverse();
         return reached;
+    }
+
+    /// <summary>
+    /// Octile distance seen from above, nudged up by a thousandth: among equally good ways the one nearer the goal is
+    /// taken first, which spares most of the search on open floors. The chain is pulled tight afterwards anyway.
+    /// </summary>
+    private static float Estimate(float x, float z, Vector3 b)
+    {
+        float dx = MathF.Abs(x - b.X), dz = MathF.Abs(z - b.Z);
+        float lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi + 0.41421356f * lo) * 1.001f;
     }
 
     /// <summary>Pulls the cell chain tight: keeps only the cells where a straight walk would leave the open cells.</summary>
@@ -608,6 +655,15 @@ internal sealed class NavMeshWorld
         private long counter;
 
         public int Count { get; private set; }
+
+        public void Reserve(int size)
+        {
+            if (size <= cells.Length)
+                return;
+            Array.Resize(ref cells, size);
+            Array.Resize(ref keys, size);
+            Array.Resize(ref order, size);
+        }
 
         public void Clear()
         {

@@ -329,4 +329,29 @@ public class NavMeshAgentTests : NavTest
         Assert.Equal(0f, agent.remainingDistance);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
     }
+
+    [Fact]
+    public void ChasingATargetThatMovesEveryFrameStillGoesRoundWalls()
+    {
+        Place(Floor(0, 0, 10, 10));
+        Obstacle(new Vector3(5, 1, 4), new Vector3(0.2f, 2, 8));
+        var agent = Agent(new Vector3(2, 0, 9), a => a.speed = 4f);
+        var prey = new GameObject("Prey");
+        prey.transform.position = new Vector3(2, 0, 9.5f);
+        var caller = new GameObject("Chase").AddComponent<Caller>();
+        // The prey walks right along the top, then down behind the wall; the chaser re-targets every frame.
+        caller.Run = () =>
+        {
+            var p = prey.transform.position;
+            prey.transform.position = p.X < 8 ? p + new Vector3(0.1f, 0, 0) : p.Z > 1 ? p + new Vector3(0, 0, -0.1f) : p;
+            agent.SetDestination(prey.transform.position);
+        };
+
+        RunUntil(() =>
+        {
+            var p = agent.transform.position;
+            Assert.False(p.X > 4.7f && p.X < 5.3f && p.Z < 7.9f, "inside the wall at " + p);
+            return prey.transform.position.Z <= 1 && Vector3.Distance(p, prey.transform.position) < 0.3f;
+        }, 600);
+    }
 }
