@@ -53,6 +53,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 simulated;
     private Vector3 written;
     private bool hasWritten;
+    private bool warnedOffMesh;
     private bool stopped;
     private bool hasDestination;
     private Vector3 target;
@@ -186,9 +187,13 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!isOnNavMesh || world == null)
         {
-            Log.Warning("NavMeshAgent '" + name + "': a destination needs an active agent placed on a navigation mesh");
+            // Once until the agent stands on a mesh again: callers often retry every frame.
+            if (!warnedOffMesh)
+                Log.Warning("NavMeshAgent '" + name + "': a destination needs an active agent placed on a navigation mesh");
+            warnedOffMesh = true;
             return false;
         }
+        warnedOffMesh = false;
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
         {
             Log.Warning("NavMeshAgent '" + name + "': destination is not a finite point");
@@ -309,6 +314,15 @@ public sealed class NavMeshAgent : Behaviour
     private void Step(float dt)
     {
         float left = DistanceLeft();
+        if (left <= 1e-5f)
+        {
+            // Already at the end (a destination where the agent stands).
+            simulated = current.points[^1];
+            DropPath();
+            currentSpeed = 0f;
+            moveVelocity = Vector3.Zero;
+            return;
+        }
         float aim = Math.Max(speed, 0f);
         float stopAt = Math.Max(stoppingDistance, 0f);
         if (stopped || left <= stopAt + 1e-4f)

@@ -228,7 +228,8 @@ public class NavMeshAgentTests : NavTest
         var agent = Agent(new Vector3(3, 0, 3));
         Assert.False(agent.isOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(1, 0, 1)));
-        Assert.Contains(Warnings, w => w.Contains("Agent") && w.Contains("navigation mesh"));
+        Assert.False(agent.SetDestination(new Vector3(1, 0, 1)));
+        Assert.Single(Warnings, w => w.Contains("Agent") && w.Contains("navigation mesh"));
 
         Hall();
         Frames(1);
@@ -353,5 +354,19 @@ public class NavMeshAgentTests : NavTest
             Assert.False(p.X > 4.7f && p.X < 5.3f && p.Z < 7.9f, "inside the wall at " + p);
             return prey.transform.position.Z <= 1 && Vector3.Distance(p, prey.transform.position) < 0.3f;
         }, 600);
+    }
+
+    [Fact]
+    public void ADestinationWhereTheAgentStandsEndsAtOnce()
+    {
+        Hall();
+        var agent = Agent(Start);
+
+        Assert.True(agent.SetDestination(Start));
+        Assert.Equal(0f, agent.remainingDistance);
+        Frames(2);
+
+        Assert.False(agent.hasPath);
+        Near(Start, agent.transform.position, 0f);
     }
 }
