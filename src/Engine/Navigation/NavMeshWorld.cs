@@ -32,6 +32,7 @@ internal sealed class NavMeshWorld
     private float[] cost = Array.Empty<float>();
     private int[] parent = Array.Empty<int>();
     private int[] seen = Array.Empty<int>();
+    private int[] closed = Array.Empty<int>();
     private int stamp;
     private readonly MinHeap open = new();
     private readonly List<int> cellPath = new();
@@ -64,6 +65,7 @@ internal sealed class NavMeshWorld
             cost = new float[grid.CellCount];
             parent = new int[grid.CellCount];
             seen = new int[grid.CellCount];
+            closed = new int[grid.CellCount];
             stamp = 0;
             open.Reserve(grid.CellCount * 2);
             cellPath.Capacity = Math.Max(cellPath.Capacity, grid.CellCount);
@@ -391,6 +393,7 @@ internal sealed class NavMeshWorld
         if (++stamp == int.MaxValue)
         {
             Array.Clear(seen);
+            Array.Clear(closed);
             stamp = 1;
         }
         open.Clear();
@@ -411,11 +414,11 @@ internal sealed class NavMeshWorld
         var cz = g.centerZ;
         while (open.Count > 0)
         {
-            int c = open.Pop(out float f);
-            // Stale heap entries (a cheaper way was found later) are skipped.
-            float h = aimed ? Estimate(cx[c], cz[c], goalCenter) : 0f;
-            if (f > cost[c] + h + 1e-4f)
+            int c = open.Pop();
+            // A cell pushed again by a cheaper way leaves stale entries behind; the first pop settles it.
+            if (closed[c] == stamp)
                 continue;
+            closed[c] = stamp;
             if (c == goalCell)
             {
                 reached = true;
@@ -436,7 +439,7 @@ internal sealed class NavMeshWorld
             for (int d = 0; d < 8; d++)
             {
                 int n = links[baseIndex + d];
-                if (n < 0 || !Open(inst, n, mask))
+                if (n < 0 || closed[n] == stamp || !Open(inst, n, mask))
                     continue;
                 float step = here + linkCost[baseIndex + d];
                 if (seen[n] == stamp && step >= cost[n])
@@ -646,13 +649,11 @@ internal sealed class NavMeshWorld
         return fallback;
     }
 
-    /// <summary>A binary heap of cells by priority; ties keep the order of insertion, so searches are repeatable.</summary>
+    /// <summary>A binary heap of cells by priority. Its order depends only on what was pushed, so searches repeat exactly.</summary>
     private sealed class MinHeap
     {
         private int[] cells = new int[64];
         private float[] keys = new float[64];
-        private long[] order = new long[64];
-        private long counter;
 
         public int Count { get; private set; }
 
@@ -662,48 +663,34 @@ internal sealed class NavMeshWorld
                 return;
             Array.Resize(ref cells, size);
             Array.Resize(ref keys, size);
-            Array.Resize(ref order, size);
         }
 
-        public void Clear()
-        {
-            Count = 0;
-            counter = 0;
-        }
+        public void Clear() => Count = 0;
 
         public void Push(int cell, float key)
         {
             if (Count == cells.Length)
-            {
-                Array.Resize(ref cells, Count * 2);
-                Array.Resize(ref keys, Count * 2);
-                Array.Resize(ref order, Count * 2);
-            }
+                Reserve(Count * 2);
             int i = Count++;
-            long o = counter++;
             while (i > 0)
             {
-                int p = (i - 1) / 2;
-                if (!Less(key, o, keys[p], order[p]))
+                int p = (i - 1) >> 1;
+                if (keys[p] <= key)
                     break;
                 cells[i] = cells[p];
                 keys[i] = keys[p];
-                order[i] = order[p];
                 i = p;
             }
             cells[i] = cell;
             keys[i] = key;
-            order[i] = o;
         }
 
-        public int Pop(out float key)
+        public int Pop()
         {
             int top = cells[0];
-            key = keys[0];
             int last = --Count;
             int lc = cells[last];
             float lk = keys[last];
-            long lo = order[last];
             int i = 0;
             while (true)
             {
@@ -711,20 +698,16 @@ internal sealed class NavMeshWorld
                 if (l >= last)
                     break;
                 int r = l + 1;
-                int m = r < last && Less(keys[r], order[r], keys[l], order[l]) ? r : l;
-                if (!Less(keys[m], order[m], lk, lo))
+                int m = r < last && keys[r] < keys[l] ? r : l;
+                if (keys[m] >= lk)
                     break;
                 cells[i] = cells[m];
                 keys[i] = keys[m];
-                order[i] = order[m];
                 i = m;
             }
             cells[i] = lc;
             keys[i] = lk;
-            order[i] = lo;
             return top;
         }
-
-        private static bool Less(float k1, long o1, float k2, long o2) => k1 < k2 || (k1 == k2 && o1 < o2);
     }
 }
