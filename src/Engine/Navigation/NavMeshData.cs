@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// One walkable (or blocking) box of a navigation mesh. The walkable surface is the box's top face; <see cref="rise"/>
+/// tilts it along the box's own Z axis (a ramp or a flight of stairs rises by that much from its back edge to its front
+/// edge, the centre keeping the top height). <see cref="yaw"/> turns the box about Y, in degrees.
+/// </summary>
+[Serializable]
+public sealed class NavMeshBox
+{
+    public Vector3 center;
+
+    public Vector3 size = new(1f, 0f, 1f);
+
+    public float yaw;
+
+    public float rise;
+
+    /// <summary>Area index 0-31 (0 "Walkable"); queries filter areas by mask.</summary>
+    public int area;
+
+    public NavMeshBox()
+    {
+    }
+
+    public NavMeshBox(Vector3 center, Vector3 size, float yaw = 0f, int area = 0, float rise = 0f)
+    {
+        this.center = center;
+        this.size = size;
+        this.yaw = yaw;
+        this.area = area;
+        this.rise = rise;
+    }
+
+    /// <summary>A flat walkable rectangle whose surface is at <paramref name="surface"/>.y, spanning the given X and Z sizes.</summary>
+    public static NavMeshBox Floor(Vector3 surface, float sizeX, float sizeZ, int area = 0)
+        => new(surface, new Vector3(sizeX, 0f, sizeZ), 0f, area);
+
+    internal float Top => center.Y + size.Y * 0.5f;
+
+    internal float Bottom => center.Y - size.Y * 0.5f;
+}
+
+/// <summary>
+/// A navigation mesh as content: walkable boxes rasterised into a grid of square cells, plus boxes that cut cells out
+/// (pillars, furniture). Kept as a JSON file under content/Bundles (a <see cref="NavMeshSurface"/> names it as
+/// {"asset": "Navigation/Room.json"}) or written inline in a scene, or built in code with <see cref="FromBoxes"/>.
+/// Neighbouring cells connect when their surfaces meet within <see cref="stepHeight"/>; a lower cell with less than
+/// <see cref="agentHeight"/> of room under a higher one is dropped. The grid is built once, on first use; call
+/// <see cref="Rebuild"/> after changing the fields.
+/// </summary>
+[Serializable]
+public sealed class NavMeshData
+{
+    /// <summary>Side of a grid cell in metres.</summary>
+    public float cellSize = 0.25f;
+
+    /// <summary>Largest height difference between neighbouring cells that an agent walks over.</summary>
+    public float stepHeight = 0.4f;
+
+    /// <summary>Room an agent needs above a cell; also how high above the surface a query point may sit.</summary>
+    public float agentHeight = 2f;
+
+    /// <summary>How far sideways a path's end points are pulled onto the mesh.</summary>
+    public float snapRadius = 0.5f;
+
+    public List<NavMeshBox> walkable = new();
+
+    public List<NavMeshBox> blockers = new();
+
+    [NonSerialized]
+    private NavGrid built;
+
+    public static NavMeshData FromBoxes(params NavMeshBox[] boxes)
+    {
+        var d = new NavMeshData();
+        if (boxes != null)
+            d.walkable.AddRange(boxes);
+        return d;
+    }
+
+    /// <summary>Drops the built grid; the next use builds it again from the fields.</summary>
+    public void Rebuild() => built = null;
+
+    /// <summary>Number of walkable cells (builds the grid when needed).</summary>
+    public int cellCount => Grid.CellCount;
+
+    internal NavGrid Grid => built ??= NavGrid.Build(this);
+}

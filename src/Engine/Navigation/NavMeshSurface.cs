@@ -1,0 +1,41 @@
+namespace Nightward.Engine;
+
+/// <summary>
+/// Puts a navigation mesh into the world while enabled, moved by the object's position when it was enabled. A scene
+/// names the mesh file as {"asset": "Navigation/Room.json"} or writes the mesh inline.
+/// </summary>
+public sealed class NavMeshSurface : Behaviour
+{
+    public NavMeshData navMeshData;
+
+    private NavMeshDataInstance placed;
+
+    /// <summary>Whether the mesh is in the world now.</summary>
+    public bool isPlaced => placed.valid;
+
+    protected override void OnEnable()
+    {
+        if (navMeshData == null)
+        {
+            Log.Warning("NavMeshSurface '" + name + "' has no navigation mesh");
+            return;
+        }
+        placed = NavMesh.AddNavMeshData(navMeshData, transform.position);
+    }
+
+    protected override void OnDisable()
+    {
+        placed.Remove();
+        placed = default;
+    }
+
+    /// <summary>Takes the mesh out and puts it in again (after its data or the object's position changed).</summary>
+    public void Refresh()
+    {
+        if (!isActiveAndEnabled)
+            return;
+        OnDisable();
+        navMeshData?.Rebuild();
+        OnEnable();
+    }
+}
