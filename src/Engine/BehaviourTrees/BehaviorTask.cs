@@ -1,7 +1,7 @@
 namespace Nightward.Engine;
 
-/// <summary>What a task (or a whole tree) reports.</summary>
-public enum TaskStatus
+/// <summary>What a task (or a whole tree) reports. Not named TaskStatus, which the implicit usings already bring in.</summary>
+public enum BehaviorStatus
 {
     Inactive,
     Failure,
@@ -29,7 +29,7 @@ public enum AbortType
 /// </summary>
 public abstract class BehaviorTask
 {
-    internal TaskStatus status;
+    internal BehaviorStatus status;
     internal ParentTask parent;
     internal int childIndex;
 
@@ -40,7 +40,7 @@ public abstract class BehaviorTask
     public string Name { get; internal set; }
 
     /// <summary>Running while the task runs; afterwards its last result until its parent starts again.</summary>
-    public TaskStatus Status => status;
+    public BehaviorStatus Status => status;
 
     public GameObject gameObject => Owner?.gameObject;
 
@@ -57,7 +57,7 @@ public abstract class BehaviorTask
     }
 
     /// <summary>A task that does not say otherwise succeeds at its first update.</summary>
-    public virtual TaskStatus OnUpdate() => TaskStatus.Success;
+    public virtual BehaviorStatus OnUpdate() => BehaviorStatus.Success;
 
     public virtual void OnEnd()
     {
@@ -68,7 +68,7 @@ public abstract class BehaviorTask
     }
 
     /// <summary>Runs the task for one tick (leaves update; parents drive their children).</summary>
-    internal virtual TaskStatus Step(TreeRunner runner) => runner.CallUpdate(this);
+    internal virtual BehaviorStatus Step(TreeRunner runner) => runner.CallUpdate(this);
 
     /// <summary>Resets the task's own run state before <see cref="OnStart"/>.</summary>
     internal virtual void Begin()
@@ -76,7 +76,7 @@ public abstract class BehaviorTask
     }
 
     /// <summary>Clears run state between passes of the tree.</summary>
-    internal virtual void ResetState() => status = TaskStatus.Inactive;
+    internal virtual void ResetState() => status = BehaviorStatus.Inactive;
 
     public override string ToString() => Name + " (" + GetType().Name + ")";
 }

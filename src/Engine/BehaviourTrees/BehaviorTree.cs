@@ -5,7 +5,7 @@ namespace Nightward.Engine;
 /// Options: start when enabled (first start waits for the component's Start), pause when disabled (resume at the
 /// same task), restart when complete (the next tick begins a new pass), reset values on restart (fresh tasks and
 /// the declared variable values). <see cref="OnBehaviorEnd"/> reports the root's success or failure, and a stop
-/// with <see cref="TaskStatus.Inactive"/>.
+/// with <see cref="BehaviorStatus.Inactive"/>.
 /// </summary>
 public sealed class BehaviorTree : Behaviour
 {
@@ -40,7 +40,7 @@ public sealed class BehaviorTree : Behaviour
 
     internal int version;
     private State state;
-    private TaskStatus executionStatus;
+    private BehaviorStatus executionStatus;
     private TreeRunner runner;
     private Dictionary<string, SharedVariable> variables;
     private TreeTemplate variablesFrom;
@@ -50,7 +50,7 @@ public sealed class BehaviorTree : Behaviour
     private bool startAfterStop;
 
     /// <summary>Root success or failure, or Inactive for a stop.</summary>
-    public event Action<BehaviorTree, TaskStatus> OnBehaviorEnd;
+    public event Action<BehaviorTree, BehaviorStatus> OnBehaviorEnd;
 
     public event Action<BehaviorTree> OnBehaviorStart;
 
@@ -120,7 +120,7 @@ public sealed class BehaviorTree : Behaviour
     }
 
     /// <summary>Running while the tree runs or is paused; the root's result once it completed; Inactive otherwise.</summary>
-    public TaskStatus ExecutionStatus => executionStatus;
+    public BehaviorStatus ExecutionStatus => executionStatus;
 
     public bool IsRunning => state == State.Running;
 
@@ -381,7 +381,7 @@ public sealed class BehaviorTree : Behaviour
 
         int v = version;
         state = State.Running;
-        executionStatus = TaskStatus.Running;
+        executionStatus = BehaviorStatus.Running;
         Raise(OnBehaviorStart);
         if (version != v)
             return;
@@ -420,7 +420,7 @@ public sealed class BehaviorTree : Behaviour
         stopping = true;
         version++;
         state = State.Stopped;
-        executionStatus = TaskStatus.Inactive;
+        executionStatus = BehaviorStatus.Inactive;
         try
         {
             if (runner != null)
@@ -435,7 +435,7 @@ public sealed class BehaviorTree : Behaviour
         }
 
         int v = version;
-        Raise(OnBehaviorEnd, TaskStatus.Inactive);
+        Raise(OnBehaviorEnd, BehaviorStatus.Inactive);
         if (startAfterStop && version == v)
         {
             startAfterStop = false;
@@ -446,7 +446,7 @@ public sealed class BehaviorTree : Behaviour
         startAfterStop = false;
     }
 
-    internal void OnRootFinished(TaskStatus result)
+    internal void OnRootFinished(BehaviorStatus result)
     {
         executionStatus = result;
         int v = version;
@@ -463,7 +463,7 @@ public sealed class BehaviorTree : Behaviour
             if (!Build(runner.Template))
             {
                 state = State.Stopped;
-                executionStatus = TaskStatus.Inactive;
+                executionStatus = BehaviorStatus.Inactive;
                 return;
             }
         }
@@ -472,7 +472,7 @@ public sealed class BehaviorTree : Behaviour
             runner.ResetAll();
         }
 
-        executionStatus = TaskStatus.Running;
+        executionStatus = BehaviorStatus.Running;
         Raise(OnBehaviorRestart);
     }
 
@@ -488,7 +488,7 @@ public sealed class BehaviorTree : Behaviour
         }
     }
 
-    private void Raise(Action<BehaviorTree, TaskStatus> handler, TaskStatus status)
+    private void Raise(Action<BehaviorTree, BehaviorStatus> handler, BehaviorStatus status)
     {
         try
         {

@@ -6,14 +6,14 @@ public abstract class ParentTask : BehaviorTask
     internal BehaviorTask[] children = Array.Empty<BehaviorTask>();
 
     /// <summary>Each child's last result in the current run of this task (Inactive: not run yet).</summary>
-    internal TaskStatus[] childResults = Array.Empty<TaskStatus>();
+    internal BehaviorStatus[] childResults = Array.Empty<BehaviorStatus>();
 
     /// <summary>Position (in run order) of the child that runs now.</summary>
     internal int current;
 
     /// <summary>Set by an abort that re-enters this task: the position to begin at, and that child's result.</summary>
     internal int pendingPosition = -1;
-    internal TaskStatus pendingResult;
+    internal BehaviorStatus pendingResult;
 
     private protected ParentTask()
     {
@@ -33,7 +33,7 @@ public abstract class ParentTask : BehaviorTask
     internal virtual int PositionOf(int index) => index;
 
     /// <summary>Maps a child's result through this task, for re-evaluation (pass-through decorators only).</summary>
-    internal virtual TaskStatus Map(TaskStatus childResult) => childResult;
+    internal virtual BehaviorStatus Map(BehaviorStatus childResult) => childResult;
 
     internal override void Begin()
     {
@@ -47,7 +47,7 @@ public abstract class ParentTask : BehaviorTask
         base.ResetState();
         current = 0;
         pendingPosition = -1;
-        pendingResult = TaskStatus.Inactive;
+        pendingResult = BehaviorStatus.Inactive;
         Array.Clear(childResults);
     }
 
@@ -80,26 +80,26 @@ public abstract class OrderedCompositeTask : CompositeTask
     }
 
     /// <summary>The child result that ends this composite with that same result.</summary>
-    internal abstract TaskStatus StopOn { get; }
+    internal abstract BehaviorStatus StopOn { get; }
 
-    internal override TaskStatus Step(TreeRunner runner)
+    internal override BehaviorStatus Step(TreeRunner runner)
     {
         int version = runner.Version;
         while (true)
         {
             int child = ChildAt(current);
-            TaskStatus s;
-            if (pendingResult != TaskStatus.Inactive)
+            BehaviorStatus s;
+            if (pendingResult != BehaviorStatus.Inactive)
             {
                 s = pendingResult;
-                pendingResult = TaskStatus.Inactive;
+                pendingResult = BehaviorStatus.Inactive;
             }
             else
             {
                 s = runner.Run(children[child]);
                 if (runner.Version != version)
-                    return TaskStatus.Inactive;
-                if (s == TaskStatus.Running)
+                    return BehaviorStatus.Inactive;
+                if (s == BehaviorStatus.Running)
                     return s;
             }
 
@@ -107,7 +107,7 @@ public abstract class OrderedCompositeTask : CompositeTask
             if (s == StopOn)
                 return s;
             if (++current >= children.Length)
-                return StopOn == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Failure;
+                return StopOn == BehaviorStatus.Failure ? BehaviorStatus.Success : BehaviorStatus.Failure;
         }
     }
 }
@@ -115,13 +115,13 @@ public abstract class OrderedCompositeTask : CompositeTask
 /// <summary>Succeeds when every child succeeds; fails at the first failure.</summary>
 public sealed class SequenceTask : OrderedCompositeTask
 {
-    internal override TaskStatus StopOn => TaskStatus.Failure;
+    internal override BehaviorStatus StopOn => BehaviorStatus.Failure;
 }
 
 /// <summary>Succeeds at the first child that succeeds; fails when every child fails.</summary>
 public sealed class SelectorTask : OrderedCompositeTask
 {
-    internal override TaskStatus StopOn => TaskStatus.Success;
+    internal override BehaviorStatus StopOn => BehaviorStatus.Success;
 }
 
 /// <summary>An ordered composite that shuffles its children each time it starts.</summary>
@@ -169,41 +169,41 @@ public abstract class ShuffledCompositeTask : OrderedCompositeTask
 /// <summary>A selector over its children in a random order.</summary>
 public sealed class RandomSelectorTask : ShuffledCompositeTask
 {
-    internal override TaskStatus StopOn => TaskStatus.Success;
+    internal override BehaviorStatus StopOn => BehaviorStatus.Success;
 }
 
 /// <summary>A sequence over its children in a random order.</summary>
 public sealed class RandomSequenceTask : ShuffledCompositeTask
 {
-    internal override TaskStatus StopOn => TaskStatus.Failure;
+    internal override BehaviorStatus StopOn => BehaviorStatus.Failure;
 }
 
 /// <summary>Runs every child on each tick; fails as soon as one fails (ending the rest), succeeds when all have.</summary>
 public sealed class ParallelTask : CompositeTask
 {
-    internal override TaskStatus Step(TreeRunner runner)
+    internal override BehaviorStatus Step(TreeRunner runner)
     {
         int version = runner.Version;
         bool running = false;
         for (int i = 0; i < children.Length; i++)
         {
-            if (childResults[i] == TaskStatus.Success)
+            if (childResults[i] == BehaviorStatus.Success)
                 continue;
             var s = runner.Run(children[i]);
             if (runner.Version != version)
-                return TaskStatus.Inactive;
+                return BehaviorStatus.Inactive;
             childResults[i] = s;
-            if (s == TaskStatus.Failure)
+            if (s == BehaviorStatus.Failure)
             {
                 EndRunningChildren(runner);
-                return TaskStatus.Failure;
+                return BehaviorStatus.Failure;
             }
 
-            if (s == TaskStatus.Running)
+            if (s == BehaviorStatus.Running)
                 running = true;
         }
 
-        return running ? TaskStatus.Running : TaskStatus.Success;
+        return running ? BehaviorStatus.Running : BehaviorStatus.Success;
     }
 
     internal override void EndRunningChildren(TreeRunner runner)
@@ -230,14 +230,14 @@ public sealed class InverterTask : DecoratorTask
 {
     internal override bool PassesConditionThrough => true;
 
-    internal override TaskStatus Map(TaskStatus s) => s switch
+    internal override BehaviorStatus Map(BehaviorStatus s) => s switch
     {
-        TaskStatus.Success => TaskStatus.Failure,
-        TaskStatus.Failure => TaskStatus.Success,
+        BehaviorStatus.Success => BehaviorStatus.Failure,
+        BehaviorStatus.Failure => BehaviorStatus.Success,
         _ => s,
     };
 
-    internal override TaskStatus Step(TreeRunner runner) => Map(runner.Run(Child));
+    internal override BehaviorStatus Step(TreeRunner runner) => Map(runner.Run(Child));
 }
 
 /// <summary>Succeeds whatever the child's result.</summary>
@@ -245,9 +245,9 @@ public sealed class ReturnSuccessTask : DecoratorTask
 {
     internal override bool PassesConditionThrough => true;
 
-    internal override TaskStatus Map(TaskStatus s) => s is TaskStatus.Failure ? TaskStatus.Success : s;
+    internal override BehaviorStatus Map(BehaviorStatus s) => s is BehaviorStatus.Failure ? BehaviorStatus.Success : s;
 
-    internal override TaskStatus Step(TreeRunner runner) => Map(runner.Run(Child));
+    internal override BehaviorStatus Step(TreeRunner runner) => Map(runner.Run(Child));
 }
 
 /// <summary>Fails whatever the child's result.</summary>
@@ -255,9 +255,9 @@ public sealed class ReturnFailureTask : DecoratorTask
 {
     internal override bool PassesConditionThrough => true;
 
-    internal override TaskStatus Map(TaskStatus s) => s is TaskStatus.Success ? TaskStatus.Failure : s;
+    internal override BehaviorStatus Map(BehaviorStatus s) => s is BehaviorStatus.Success ? BehaviorStatus.Failure : s;
 
-    internal override TaskStatus Step(TreeRunner runner) => Map(runner.Run(Child));
+    internal override BehaviorStatus Step(TreeRunner runner) => Map(runner.Run(Child));
 }
 
 /// <summary>
@@ -284,40 +284,40 @@ public sealed class RepeaterTask : DecoratorTask
         runs = 0;
     }
 
-    internal override TaskStatus Step(TreeRunner runner)
+    internal override BehaviorStatus Step(TreeRunner runner)
     {
         var s = runner.Run(Child);
-        if (s is TaskStatus.Running or TaskStatus.Inactive)
+        if (s is BehaviorStatus.Running or BehaviorStatus.Inactive)
             return s;
         runs++;
-        if (endOnFailure && s == TaskStatus.Failure)
-            return TaskStatus.Failure;
+        if (endOnFailure && s == BehaviorStatus.Failure)
+            return BehaviorStatus.Failure;
         if (!repeatForever && runs >= count)
             return s;
-        return TaskStatus.Running;
+        return BehaviorStatus.Running;
     }
 }
 
 /// <summary>Runs its child until it succeeds (one try per tick).</summary>
 public sealed class UntilSuccessTask : DecoratorTask
 {
-    internal override TaskStatus Step(TreeRunner runner)
+    internal override BehaviorStatus Step(TreeRunner runner)
     {
         var s = runner.Run(Child);
-        return s == TaskStatus.Failure ? TaskStatus.Running : s;
+        return s == BehaviorStatus.Failure ? BehaviorStatus.Running : s;
     }
 }
 
 /// <summary>Runs its child until it fails (one try per tick); then succeeds.</summary>
 public sealed class UntilFailureTask : DecoratorTask
 {
-    internal override TaskStatus Step(TreeRunner runner)
+    internal override BehaviorStatus Step(TreeRunner runner)
     {
         var s = runner.Run(Child);
         return s switch
         {
-            TaskStatus.Success => TaskStatus.Running,
-            TaskStatus.Failure => TaskStatus.Success,
+            BehaviorStatus.Success => BehaviorStatus.Running,
+            BehaviorStatus.Failure => BehaviorStatus.Success,
             _ => s,
         };
     }
@@ -333,13 +333,13 @@ public sealed class WaitTask : ActionTask
 
     public override void OnStart() => startTime = Time.time;
 
-    public override TaskStatus OnUpdate() => Time.time - startTime >= waitTime.Value ? TaskStatus.Success : TaskStatus.Running;
+    public override BehaviorStatus OnUpdate() => Time.time - startTime >= waitTime.Value ? BehaviorStatus.Success : BehaviorStatus.Running;
 
     public override void OnPause(bool paused)
     {
         if (paused)
             pausedAt = Time.time;
-        else if (status == TaskStatus.Running)
+        else if (status == BehaviorStatus.Running)
             startTime += Time.time - pausedAt;
     }
 }

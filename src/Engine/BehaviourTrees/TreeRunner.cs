@@ -82,7 +82,7 @@ internal sealed class TreeRunner
         if (task is ParentTask p)
         {
             p.children = new BehaviorTask[t.Children.Length];
-            p.childResults = new TaskStatus[t.Children.Length];
+            p.childResults = new BehaviorStatus[t.Children.Length];
             for (int i = 0; i < t.Children.Length; i++)
                 p.children[i] = Create(t.Children[i], p, i, variables, all, watch);
             if (p is ShuffledCompositeTask shuffled)
@@ -166,7 +166,7 @@ internal sealed class TreeRunner
     public void Tick()
     {
         int v = Version;
-        if (Root.status == TaskStatus.Running)
+        if (Root.status == BehaviorStatus.Running)
         {
             Reevaluate();
             if (Version != v)
@@ -174,41 +174,41 @@ internal sealed class TreeRunner
         }
 
         var s = Run(Root);
-        if (Version != v || s == TaskStatus.Running)
+        if (Version != v || s == BehaviorStatus.Running)
             return;
         tree.OnRootFinished(s);
     }
 
-    internal TaskStatus Run(BehaviorTask t)
+    internal BehaviorStatus Run(BehaviorTask t)
     {
         int v = Version;
-        if (t.status != TaskStatus.Running)
+        if (t.status != BehaviorStatus.Running)
         {
-            t.status = TaskStatus.Running;
+            t.status = BehaviorStatus.Running;
             t.Begin();
             bool started = CallStart(t);
             if (Version != v)
-                return TaskStatus.Inactive;
+                return BehaviorStatus.Inactive;
             if (!started)
-                return Finish(t, TaskStatus.Failure, v);
+                return Finish(t, BehaviorStatus.Failure, v);
         }
 
         var s = t.Step(this);
         if (Version != v)
-            return TaskStatus.Inactive;
-        if (s == TaskStatus.Running)
+            return BehaviorStatus.Inactive;
+        if (s == BehaviorStatus.Running)
             return s;
-        return Finish(t, s == TaskStatus.Inactive ? TaskStatus.Failure : s, v);
+        return Finish(t, s == BehaviorStatus.Inactive ? BehaviorStatus.Failure : s, v);
     }
 
-    private TaskStatus Finish(BehaviorTask t, TaskStatus s, int v)
+    private BehaviorStatus Finish(BehaviorTask t, BehaviorStatus s, int v)
     {
         t.status = s;
         CallEnd(t);
-        return Version != v ? TaskStatus.Inactive : s;
+        return Version != v ? BehaviorStatus.Inactive : s;
     }
 
-    internal TaskStatus CallUpdate(BehaviorTask t)
+    internal BehaviorStatus CallUpdate(BehaviorTask t)
     {
         try
         {
@@ -217,7 +217,7 @@ internal sealed class TreeRunner
         catch (Exception e)
         {
             Log.Exception(e);
-            return TaskStatus.Failure;
+            return BehaviorStatus.Failure;
         }
     }
 
@@ -250,15 +250,15 @@ internal sealed class TreeRunner
     /// <summary>Ends a running task and everything running below it, deepest first.</summary>
     internal void EndBranch(BehaviorTask t)
     {
-        if (t.status != TaskStatus.Running)
+        if (t.status != BehaviorStatus.Running)
             return;
         if (t is ParentTask p)
             p.EndRunningChildren(this);
-        if (t.status != TaskStatus.Running)
+        if (t.status != BehaviorStatus.Running)
             return;
-        t.status = TaskStatus.Inactive;
+        t.status = BehaviorStatus.Inactive;
         if (t.parent != null)
-            t.parent.childResults[t.childIndex] = TaskStatus.Inactive;
+            t.parent.childResults[t.childIndex] = BehaviorStatus.Inactive;
         CallEnd(t);
     }
 
@@ -300,9 +300,9 @@ internal sealed class TreeRunner
         int v = Version;
         foreach (var c in watchers)
         {
-            bool selfActive = (c.abortType & AbortType.Self) != 0 && c.status == TaskStatus.Running;
+            bool selfActive = (c.abortType & AbortType.Self) != 0 && c.status == BehaviorStatus.Running;
             ParentTask lower = null;
-            if ((c.abortType & AbortType.LowerPriority) != 0 && c.status != TaskStatus.Running)
+            if ((c.abortType & AbortType.LowerPriority) != 0 && c.status != BehaviorStatus.Running)
                 lower = LowerPriorityAnchor(c);
             if (!selfActive && lower == null)
                 continue;
@@ -310,7 +310,7 @@ internal sealed class TreeRunner
             for (int k = 0; k < c.children.Length; k++)
             {
                 var last = c.childResults[k];
-                if (last is not (TaskStatus.Success or TaskStatus.Failure) || !Reevaluable(c.children[k]))
+                if (last is not (BehaviorStatus.Success or BehaviorStatus.Failure) || !Reevaluable(c.children[k]))
                     continue;
                 ParentTask anchor;
                 if (selfActive)
@@ -327,7 +327,7 @@ internal sealed class TreeRunner
                 var s = Evaluate(c.children[k]);
                 if (Version != v)
                     return;
-                if (s == last || s is not (TaskStatus.Success or TaskStatus.Failure))
+                if (s == last || s is not (BehaviorStatus.Success or BehaviorStatus.Failure))
                     continue;
                 Abort(c, k, anchor, s);
                 return;
@@ -347,7 +347,7 @@ internal sealed class TreeRunner
         return t is ConditionalTask;
     }
 
-    private TaskStatus Evaluate(BehaviorTask t) => t is ParentTask p ? p.Map(Evaluate(p.children[0])) : CallUpdate(t);
+    private BehaviorStatus Evaluate(BehaviorTask t) => t is ParentTask p ? p.Map(Evaluate(p.children[0])) : CallUpdate(t);
 
     /// <summary>The running composite above <paramref name="c"/> whose running child lies after c's branch, or null.</summary>
     private static ParentTask LowerPriorityAnchor(OrderedCompositeTask c)
@@ -357,14 +357,14 @@ internal sealed class TreeRunner
         {
             if (p is ParallelTask)
                 return null;
-            if (p.status == TaskStatus.Running)
+            if (p.status == BehaviorStatus.Running)
                 return p is CompositeTask && p.current > p.PositionOf(node.childIndex) ? p : null;
         }
 
         return null;
     }
 
-    private void Abort(OrderedCompositeTask c, int k, ParentTask anchor, TaskStatus result)
+    private void Abort(OrderedCompositeTask c, int k, ParentTask anchor, BehaviorStatus result)
     {
         int v = Version;
         anchor.EndRunningChildren(this);
@@ -378,14 +378,14 @@ internal sealed class TreeRunner
         }
 
         // Re-enter every task from the anchor's child down to c at the branch that leads to the conditional.
-        c.status = TaskStatus.Inactive;
+        c.status = BehaviorStatus.Inactive;
         c.pendingPosition = c.PositionOf(k);
         c.pendingResult = result;
         BehaviorTask node = c;
         var p = c.parent;
         for (; p != anchor; node = p, p = p.parent)
         {
-            p.status = TaskStatus.Inactive;
+            p.status = BehaviorStatus.Inactive;
             p.pendingPosition = p.PositionOf(node.childIndex);
         }
 

@@ -58,7 +58,7 @@ public sealed class AbortTests : TreeTest
                 { "task": "Cond", "name": "C", "value": { "var": "Flag" } },
                 { "task": "Act", "name": "A", "ticks": 100 } ] } }
             """);
-        var ends = new List<TaskStatus>();
+        var ends = new List<BehaviorStatus>();
         tree.OnBehaviorEnd += (_, s) => ends.Add(s);
         Frames(2);
         Assert.Equal(2, Trace.Count("A.Update"));
@@ -69,8 +69,8 @@ public sealed class AbortTests : TreeTest
         {
             Assert.Equal(1, Trace.Count("A.End"));
             Assert.Equal(2, Trace.Count("A.Update"));
-            Assert.Equal(new[] { TaskStatus.Failure }, ends);
-            Assert.Equal(TaskStatus.Failure, tree.ExecutionStatus);
+            Assert.Equal(new[] { BehaviorStatus.Failure }, ends);
+            Assert.Equal(BehaviorStatus.Failure, tree.ExecutionStatus);
         }
         else
         {

@@ -3,23 +3,23 @@ namespace Nightward.Engine.Tests.BehaviourTrees;
 public sealed class CompositeTests : TreeTest
 {
     [Theory]
-    [InlineData("""{ "task": "Sequence", "children": [ { "task": "Act", "name": "A" }, { "task": "Act", "name": "B", "result": "Failure" }, { "task": "Act", "name": "C" } ] }""", TaskStatus.Failure, "A B")]
-    [InlineData("""{ "task": "Selector", "children": [ { "task": "Act", "name": "A", "result": "Failure" }, { "task": "Act", "name": "B" }, { "task": "Act", "name": "C" } ] }""", TaskStatus.Success, "A B")]
-    [InlineData("""{ "task": "Parallel", "children": [ { "task": "Act", "name": "A", "ticks": 1 }, { "task": "Act", "name": "B", "ticks": 3 } ] }""", TaskStatus.Success, "A B")]
-    [InlineData("""{ "task": "Parallel", "children": [ { "task": "Act", "name": "A", "ticks": 9 }, { "task": "Act", "name": "B", "ticks": 1, "result": "Failure" } ] }""", TaskStatus.Failure, "A B")]
-    [InlineData("""{ "task": "Inverter", "children": [ { "task": "Act", "name": "A" } ] }""", TaskStatus.Failure, "A")]
-    [InlineData("""{ "task": "ReturnFailure", "children": [ { "task": "Act", "name": "A" } ] }""", TaskStatus.Failure, "A")]
-    [InlineData("""{ "task": "ReturnSuccess", "children": [ { "task": "Act", "name": "A", "result": "Failure" } ] }""", TaskStatus.Success, "A")]
-    [InlineData("""{ "task": "Repeater", "count": 3, "children": [ { "task": "Act", "name": "A" } ] }""", TaskStatus.Success, "A A A")]
-    [InlineData("""{ "task": "Repeater", "count": 5, "endOnFailure": true, "children": [ { "task": "Act", "name": "A", "flipOnRun": 2 } ] }""", TaskStatus.Failure, "A A")]
-    [InlineData("""{ "task": "UntilSuccess", "children": [ { "task": "Act", "name": "A", "result": "Failure", "flipOnRun": 3 } ] }""", TaskStatus.Success, "A A A")]
-    [InlineData("""{ "task": "UntilFailure", "children": [ { "task": "Act", "name": "A", "flipOnRun": 2 } ] }""", TaskStatus.Success, "A A")]
-    [InlineData("""{ "task": "RandomSelector", "seed": 7, "children": [ { "task": "Act", "name": "A", "result": "Failure" }, { "task": "Act", "name": "B", "result": "Failure" } ] }""", TaskStatus.Failure, "A B")]
-    [InlineData("""{ "task": "Sequence", "children": [ { "task": "Wait", "waitTime": 0.25 }, { "task": "Act", "name": "A" } ] }""", TaskStatus.Success, "A")]
-    public void Composites_and_decorators_give_their_results(string root, TaskStatus expected, string starts)
+    [InlineData("""{ "task": "Sequence", "children": [ { "task": "Act", "name": "A" }, { "task": "Act", "name": "B", "result": "Failure" }, { "task": "Act", "name": "C" } ] }""", BehaviorStatus.Failure, "A B")]
+    [InlineData("""{ "task": "Selector", "children": [ { "task": "Act", "name": "A", "result": "Failure" }, { "task": "Act", "name": "B" }, { "task": "Act", "name": "C" } ] }""", BehaviorStatus.Success, "A B")]
+    [InlineData("""{ "task": "Parallel", "children": [ { "task": "Act", "name": "A", "ticks": 1 }, { "task": "Act", "name": "B", "ticks": 3 } ] }""", BehaviorStatus.Success, "A B")]
+    [InlineData("""{ "task": "Parallel", "children": [ { "task": "Act", "name": "A", "ticks": 9 }, { "task": "Act", "name": "B", "ticks": 1, "result": "Failure" } ] }""", BehaviorStatus.Failure, "A B")]
+    [InlineData("""{ "task": "Inverter", "children": [ { "task": "Act", "name": "A" } ] }""", BehaviorStatus.Failure, "A")]
+    [InlineData("""{ "task": "ReturnFailure", "children": [ { "task": "Act", "name": "A" } ] }""", BehaviorStatus.Failure, "A")]
+    [InlineData("""{ "task": "ReturnSuccess", "children": [ { "task": "Act", "name": "A", "result": "Failure" } ] }""", BehaviorStatus.Success, "A")]
+    [InlineData("""{ "task": "Repeater", "count": 3, "children": [ { "task": "Act", "name": "A" } ] }""", BehaviorStatus.Success, "A A A")]
+    [InlineData("""{ "task": "Repeater", "count": 5, "endOnFailure": true, "children": [ { "task": "Act", "name": "A", "flipOnRun": 2 } ] }""", BehaviorStatus.Failure, "A A")]
+    [InlineData("""{ "task": "UntilSuccess", "children": [ { "task": "Act", "name": "A", "result": "Failure", "flipOnRun": 3 } ] }""", BehaviorStatus.Success, "A A A")]
+    [InlineData("""{ "task": "UntilFailure", "children": [ { "task": "Act", "name": "A", "flipOnRun": 2 } ] }""", BehaviorStatus.Success, "A A")]
+    [InlineData("""{ "task": "RandomSelector", "seed": 7, "children": [ { "task": "Act", "name": "A", "result": "Failure" }, { "task": "Act", "name": "B", "result": "Failure" } ] }""", BehaviorStatus.Failure, "A B")]
+    [InlineData("""{ "task": "Sequence", "children": [ { "task": "Wait", "waitTime": 0.25 }, { "task": "Act", "name": "A" } ] }""", BehaviorStatus.Success, "A")]
+    public void Composites_and_decorators_give_their_results(string root, BehaviorStatus expected, string starts)
     {
         var tree = Tree("{ \"root\": " + root + " }");
-        var ends = new List<TaskStatus>();
+        var ends = new List<BehaviorStatus>();
         tree.OnBehaviorEnd += (_, s) => ends.Add(s);
         Frames(8);
         Assert.Equal(new[] { expected }, ends);

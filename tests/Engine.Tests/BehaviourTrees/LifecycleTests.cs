@@ -53,15 +53,15 @@ public sealed class LifecycleTests : TreeTest
     public void A_stop_raises_the_end_event_with_no_result_and_a_paused_tree_can_be_stopped()
     {
         var tree = Tree(TwoSteps);
-        var ends = new List<TaskStatus>();
+        var ends = new List<BehaviorStatus>();
         tree.OnBehaviorEnd += (_, s) => ends.Add(s);
         Frames(1);
         tree.DisableBehavior(pause: true);
         Assert.Empty(ends);
         tree.DisableBehavior();
-        Assert.Equal(new[] { TaskStatus.Inactive }, ends);
+        Assert.Equal(new[] { BehaviorStatus.Inactive }, ends);
         Assert.Equal(1, Trace.Count("A.End"));
-        Assert.Equal(TaskStatus.Inactive, tree.ExecutionStatus);
+        Assert.Equal(BehaviorStatus.Inactive, tree.ExecutionStatus);
         Assert.False(tree.IsRunning || tree.IsPaused);
     }
 
@@ -79,7 +79,7 @@ public sealed class LifecycleTests : TreeTest
             t.RestartWhenComplete = restart;
             t.ResetValuesOnRestart = reset;
         });
-        var ends = new List<TaskStatus>();
+        var ends = new List<BehaviorStatus>();
         tree.OnBehaviorEnd += (_, s) => ends.Add(s);
         Frames(1);
         var first = tree.FindTask<Act>();
@@ -88,15 +88,15 @@ public sealed class LifecycleTests : TreeTest
         Frames(5);
         if (!restart)
         {
-            Assert.Equal(new[] { TaskStatus.Success }, ends);
-            Assert.Equal(TaskStatus.Success, tree.ExecutionStatus);
+            Assert.Equal(new[] { BehaviorStatus.Success }, ends);
+            Assert.Equal(BehaviorStatus.Success, tree.ExecutionStatus);
             Assert.False(tree.IsRunning);
             Assert.Equal(1, Trace.Count("A.Start"));
             return;
         }
 
         // Two ticks a pass, and a restart begins on the tick after the end.
-        Assert.Equal(new[] { TaskStatus.Success, TaskStatus.Success, TaskStatus.Success }, ends);
+        Assert.Equal(new[] { BehaviorStatus.Success, BehaviorStatus.Success, BehaviorStatus.Success }, ends);
         Assert.True(tree.IsRunning);
         Assert.Equal(3, Trace.Count("A.Start"));
         Assert.Equal(reset ? 1 : 5, tree.GetVariable("Level").GetValue());
@@ -206,7 +206,7 @@ public sealed class LifecycleTests : TreeTest
             """);
         Frames(1);
         Assert.Contains(Errors, e => e.Contains("task failed on purpose"));
-        Assert.Equal(TaskStatus.Success, tree.ExecutionStatus);
+        Assert.Equal(BehaviorStatus.Success, tree.ExecutionStatus);
     }
 
     [Fact]

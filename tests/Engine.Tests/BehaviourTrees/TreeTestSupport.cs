@@ -23,7 +23,7 @@ public static class Trace
 public sealed class Act : ActionTask
 {
     public int ticks;
-    public TaskStatus result = TaskStatus.Success;
+    public BehaviorStatus result = BehaviorStatus.Success;
     public int flipOnRun;
     public SharedFloat output;
 
@@ -40,15 +40,15 @@ public sealed class Act : ActionTask
         Trace.Add(Name, ".Start");
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviorStatus OnUpdate()
     {
         Updates++;
         output.Value = Updates;
         Trace.Add(Name, ".Update");
         if (left-- > 0)
-            return TaskStatus.Running;
+            return BehaviorStatus.Running;
         if (flipOnRun > 0 && Runs >= flipOnRun)
-            return result == TaskStatus.Success ? TaskStatus.Failure : TaskStatus.Success;
+            return result == BehaviorStatus.Success ? BehaviorStatus.Failure : BehaviorStatus.Success;
         return result;
     }
 
@@ -64,10 +64,10 @@ public sealed class Cond : ConditionalTask
 
     public override void OnStart() => Trace.Add(Name, ".Start");
 
-    public override TaskStatus OnUpdate()
+    public override BehaviorStatus OnUpdate()
     {
         Trace.Add(Name, ".Update");
-        return value.Value ? TaskStatus.Success : TaskStatus.Failure;
+        return value.Value ? BehaviorStatus.Success : BehaviorStatus.Failure;
     }
 
     public override void OnEnd() => Trace.Add(Name, ".End");
@@ -86,10 +86,10 @@ public sealed class Streak : ConditionalTask
         Trace.Add(Name, ".Start");
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviorStatus OnUpdate()
     {
         streak = value.Value ? streak + 1 : 0;
-        return streak >= needed ? TaskStatus.Success : TaskStatus.Failure;
+        return streak >= needed ? BehaviorStatus.Success : BehaviorStatus.Failure;
     }
 }
 
@@ -98,11 +98,11 @@ public sealed class Hook : ActionTask
 {
     public static Action<Hook> OnRun;
 
-    public override TaskStatus OnUpdate()
+    public override BehaviorStatus OnUpdate()
     {
         Trace.Add(Name, ".Update");
         OnRun?.Invoke(this);
-        return TaskStatus.Running;
+        return BehaviorStatus.Running;
     }
 
     public override void OnEnd() => Trace.Add(Name, ".End");
@@ -110,7 +110,7 @@ public sealed class Hook : ActionTask
 
 public sealed class Thrower : ActionTask
 {
-    public override TaskStatus OnUpdate() => throw new InvalidOperationException("task failed on purpose");
+    public override BehaviorStatus OnUpdate() => throw new InvalidOperationException("task failed on purpose");
 }
 
 public enum Gait
