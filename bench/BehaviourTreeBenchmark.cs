@@ -34,7 +34,7 @@ public class BehaviourTreeBenchmark
 
     private sealed class BenchWork : ActionTask
     {
-        public int ticks;
+        public int ticks = 1;
         private int left;
 
         public override void OnStart() => left = ticks;
@@ -44,7 +44,7 @@ public class BehaviourTreeBenchmark
 
     private sealed class BenchSense : ConditionalTask
     {
-        public SharedBool value;
+        public SharedBool value = false;
 
         public override BehaviorStatus OnUpdate() => value.Value ? BehaviorStatus.Success : BehaviorStatus.Failure;
     }
