@@ -5,6 +5,12 @@ using System.Runtime.CompilerServices;
 
 namespace Nightward.Engine;
 
+/// <summary>A record object (not in a scene) that <see cref="EngineObject.Instantiate{T}(T, Transform)"/> can copy.</summary>
+internal interface ICopyableRecord
+{
+    EngineObject CopyRecord();
+}
+
 /// <summary>
 /// Copies object trees. Copied fields: public instance fields and private ones marked
 /// [SerializeField], minus [NonSerialized], readonly and delegate fields. References to objects
@@ -31,6 +37,8 @@ internal static class Cloner
             Component c => c.gameObjectRef,
             _ => null,
         };
+        if (sourceRoot == null && original is ICopyableRecord record)
+            return record.CopyRecord();
         if (sourceRoot == null)
             throw new ArgumentException("Only objects and components can be instantiated: " + original.GetType().Name, nameof(original));
         var engine = sourceRoot.engine ?? Engine.RequireCurrent();

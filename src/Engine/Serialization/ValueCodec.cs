@@ -22,6 +22,13 @@ internal interface ISelfReadingRecord
 }
 
 /// <summary>Names references while writing values.</summary>
+/// <summary>A record object whose file holds more than its fields (content the field reader cannot type).</summary>
+internal interface IReadsRecordRest
+{
+    /// <summary>Called after the fields are read, with the whole record; throws <see cref="ObjectFileException"/>.</summary>
+    void ReadRest(JsonElement record, ValueCodec codec);
+}
+
 internal interface IReferenceWriter
 {
     /// <summary>Writes <paramref name="o"/> as a reference inside the file; false when it lies outside.</summary>
@@ -272,6 +279,8 @@ internal sealed class ValueCodec
         }
 
         ReadMembers(e, record, t, null);
+        if (record is IReadsRecordRest rest)
+            rest.ReadRest(e, this);
         return record;
     }
 
