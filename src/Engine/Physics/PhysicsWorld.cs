@@ -33,7 +33,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static PhysicsWorld For(Engine engine) => engine?.GetOrAddService(() => new PhysicsWorld(engine));
+    public static PhysicsWorld For(Engine engine)
+    {
+        if (engine == null)
+            return null;
+        // Looked up first, and made elsewhere: a closure here would be allocated on every cast.
+        return engine.GetService<PhysicsWorld>() ?? Create(engine);
+    }
+
+    private static PhysicsWorld Create(Engine engine) => engine.GetOrAddService(() => new PhysicsWorld(engine));
 
     internal static PhysicsWorld Current => For(Engine.Current);
 

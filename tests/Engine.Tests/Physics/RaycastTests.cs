@@ -231,3 +231,40 @@ public class RaycastTests : PhysicsTest
         }
     }
 }
+
+public class PhysicsAllocationTests : PhysicsTest
+{
+    [Fact]
+    public void Steady_casts_and_steps_allocate_nothing()
+    {
+        var random = new Random(3);
+        for (int i = 0; i < 200; i++)
+            Box("B" + i, new Vector3(random.Next(-30, 30), 0, random.Next(-30, 30)), new Vector3(2, 2, 2), layer: random.Next(0, 32));
+        var volume = Box("Volume", new Vector3(50, 0, 0), new Vector3(4, 4, 4));
+        volume.isTrigger = true;
+        var mover = Ball("Mover", new Vector3(50, 0, 0), 0.5f);
+        mover.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        var buffer = new RaycastHit[8];
+        var found = new Collider[8];
+
+        void Work()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                var dir = new Vector3(MathF.Cos(i), 0.01f, MathF.Sin(i));
+                Physics.Raycast(new Vector3(0, 0.5f, 0), dir, out _, 100f, unchecked((int)0xEBBFAFFF));
+                Physics.RaycastNonAlloc(new Vector3(0, 0.5f, 0), dir, buffer, 100f);
+                Physics.OverlapSphereNonAlloc(new Vector3(i % 30, 0, 0), 2f, found);
+            }
+            mover.transform.position = new Vector3(50, 0, mover.transform.position.Z > 0 ? -0.1f : 0.1f);
+            Frames(1);
+        }
+
+        for (int i = 0; i < 5; i++)
+            Work();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            Work();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

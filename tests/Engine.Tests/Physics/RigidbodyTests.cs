@@ -184,5 +184,28 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(9f, hit.distance, 3);
         Assert.True(Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, out hit, 100f));
         Assert.Same(zone, hit.collider);
+
+        // Written back out, only the settings travel (no velocity, position or other run-time state).
+        var player = new GameObject("Player");
+        var cc = player.AddComponent<CharacterController>();
+        cc.height = 1.8f;
+        cc.center = new Vector3(0, 0.9f, 0);
+        cc.transform.SetParent(crate.transform);
+        crate.GetComponent<Rigidbody>().velocity = new Vector3(1, 2, 3);
+        var warnings = new List<string>();
+        var text = ObjectFile.WritePrefab(crate, null, warnings);
+        Assert.DoesNotContain("velocity", text);
+        Assert.DoesNotContain("rotation", text);
+        Assert.DoesNotContain("inertiaTensor", text);
+        Assert.Empty(warnings);
+        var again = ObjectFile.BuildPrefab(Encoding.UTF8.GetBytes(text), "again.prefab", Engine, null);
+        Assert.Equal(new Vector3(2, 1, 2), again.GetComponent<BoxCollider>().size);
+        Assert.Equal(new Vector3(0, 0.5f, 0), again.GetComponent<BoxCollider>().center);
+        Assert.Equal(3f, again.GetComponent<Rigidbody>().mass);
+        Assert.True(again.transform.Find("Zone").GetComponent<SphereCollider>().isTrigger);
+        var cc2 = again.transform.Find("Player").GetComponent<CharacterController>();
+        Assert.Equal(1.8f, cc2.height);
+        Assert.Equal(new Vector3(0, 0.9f, 0), cc2.center);
+        Assert.Equal(0.3f, cc2.stepOffset);
     }
 }
