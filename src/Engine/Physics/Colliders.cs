@@ -16,6 +16,8 @@ public abstract class Collider : Behaviour
     internal Matrix4x4 syncedMatrix;
     internal bool shapeDirty = true;
     internal Rigidbody attached;
+    internal bool everSynced;
+    internal bool hasMoved;
 
     private protected Collider()
     {
@@ -35,18 +37,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The enabled rigid body this collider moves with (on its object or the nearest parent), or null.</summary>
-    public Rigidbody attachedRigidbody
-    {
-        get
-        {
-            if (world != null)
-            {
-                world.RefreshAttachments();
-                return attached;
-            }
-            return PhysicsWorld.FindBody(this);
-        }
-    }
+    public Rigidbody attachedRigidbody => PhysicsWorld.FindBody(this);
 
     /// <summary>World-space box around the shape.</summary>
     public Bounds bounds

@@ -93,6 +93,8 @@ public sealed partial class PhysicsWorld
         {
             float dt = (float)engine.time.fixedDelta;
             stepIndex++;
+            RefreshAttachments();
+            ReattachMoved();
             Sync();
             SimulateBodies(dt);
             Sync();
@@ -390,8 +392,12 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- triggers
 
-    /// <summary>A trigger pair needs something that moves on one side: a rigid body or a character controller.</summary>
-    private static bool Moves(Collider c) => c.attached is not null || c is CharacterController;
+    /// <summary>
+    /// A trigger pair starts only when one side moves: a rigid body, a character controller, or a collider whose
+    /// object has moved since it was enabled (an agent walked by code). Still level geometry never triggers.
+    /// Once started, a pair lasts while the two overlap.
+    /// </summary>
+    private static bool Moves(Collider c) => c.attached is not null || c is CharacterController || c.hasMoved;
 
     private void FindTriggerPairs()
     {
@@ -407,11 +413,12 @@ public sealed partial class PhysicsWorld
                 var o = colliders[candidates[j]];
                 if (ReferenceEquals(o, t) || (o.attached is not null && ReferenceEquals(o.attached, t.attached)))
                     continue;
-                if (!Moves(t) && !Moves(o))
-                    continue;
                 var key = new PairKey(t, o);
-                if (triggerPairs.TryGetValue(key, out var pair) && pair.Step == stepIndex)
+                triggerPairs.TryGetValue(key, out var pair);
+                if (pair is not null && pair.Step == stepIndex)
                     continue; // two triggers find each other twice
+                if (pair is null && !Moves(t) && !Moves(o))
+                    continue;
                 if (ShapeMath.Contact(t.shape, o.shape, out _, out _) >= 0f)
                     continue;
                 bool entering = pair is null;

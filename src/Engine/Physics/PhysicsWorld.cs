@@ -56,6 +56,8 @@ public sealed partial class PhysicsWorld
         c.world = this;
         c.slot = colliders.Count;
         c.shapeDirty = true;
+        c.everSynced = false;
+        c.hasMoved = false;
         colliders.Add(c);
         rebuild = true;
         attachmentsDirty = true;
@@ -102,6 +104,24 @@ public sealed partial class PhysicsWorld
             bodies[i].massDirty = true;
     }
 
+    /// <summary>Follows re-parenting: a collider moved under (or out from) a body changes body.</summary>
+    private void ReattachMoved()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = FindBody(c);
+            if (!ReferenceEquals(body, c.attached))
+            {
+                if (c.attached is not null)
+                    c.attached.massDirty = true;
+                if (body is not null)
+                    body.massDirty = true;
+                c.attached = body;
+            }
+        }
+    }
+
     /// <summary>The nearest enabled rigid body on the collider's object or its parents.</summary>
     internal static Rigidbody FindBody(Collider c)
     {
@@ -146,6 +166,9 @@ public sealed partial class PhysicsWorld
             var m = t.localToWorldMatrix;
             if (c.shapeDirty || m != c.syncedMatrix || rebuild)
             {
+                if (c.everSynced && m != c.syncedMatrix)
+                    c.hasMoved = true;
+                c.everSynced = true;
                 c.syncedMatrix = m;
                 c.shapeDirty = false;
                 c.shape = c.BuildShape(t);

@@ -63,6 +63,20 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(2, notices.Count("CollisionEnter"));
     }
 
+    [Fact]
+    public void Two_bodies_dropped_on_each_other_stack_on_the_floor()
+    {
+        Floor();
+        var lower = Body("Lower", new Vector3(0, 1, 0));
+        var upper = Body("Upper", new Vector3(0.1f, 3, 0));
+        var notices = upper.gameObject.AddComponent<Notices>();
+        Frames(200);
+        Assert.InRange(lower.transform.position.Y, 0.46f, 0.53f);
+        Assert.InRange(upper.transform.position.Y, 1.42f, 1.53f);
+        Assert.True(upper.velocity.Length() < 0.05f && lower.velocity.Length() < 0.05f);
+        Assert.Equal(new[] { "Upper.CollisionEnter:Lower" }, notices.Seen);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 2f, 0.1f)]
     [InlineData(ForceMode.Acceleration, 2f, 0.2f)]

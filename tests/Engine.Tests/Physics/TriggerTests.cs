@@ -135,6 +135,33 @@ public class TriggerTests : PhysicsTest
         Box("Wall", new Vector3(1, 0, 0), Vector3.One);
         Frames(3);
         Assert.Empty(notices.Seen);
+
+        // A collider walked by code (an agent without a body) does, and keeps its entry while it stands still.
+        var walker = Box("Walker", new Vector3(6, 0, 0), Vector3.One);
+        Frames(1);
+        walker.transform.position = new Vector3(3, 0, 0);
+        Frames(1);
+        Assert.Empty(notices.Seen);
+        walker.transform.position = new Vector3(1.5f, 0, 0);
+        Frames(3);
+        walker.transform.position = new Vector3(4, 0, 0);
+        Frames(1);
+        Assert.Equal(new[] { "Volume.Enter:Walker", "Volume.Stay:Walker", "Volume.Stay:Walker", "Volume.Exit:Walker" }, notices.Seen);
+    }
+
+    [Fact]
+    public void A_collider_put_under_a_body_moves_with_it_and_takes_its_triggers()
+    {
+        Build();
+        var body = mover.GetComponent<Rigidbody>();
+        var hand = Box("Hand", new Vector3(0, 0, 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        Assert.Null(hand.attachedRigidbody);
+        hand.transform.SetParent(mover.transform);
+        Assert.Same(body, hand.attachedRigidbody);
+        MoveTo(4.5f);
+        Assert.Contains("Volume.Enter:Hand", volumeNotices.Seen);
+        // The body's object hears about its child's triggers as well as its own.
+        Assert.Equal(2, moverNotices.Seen.Count(x => x == "Mover.Enter:Volume"));
     }
 
     [Fact]
@@ -157,6 +184,50 @@ public class TriggerTests : PhysicsTest
         MoveTo(5f);
         Frames(2);
         Assert.Equal(new[] { "Volume.Enter:Mover", "Volume.Exit:Mover" }, volumeNotices.Seen);
+    }
+
+    [Fact]
+    public void Handlers_are_found_by_name_once_per_type_overrides_included_and_wrong_shapes_are_reported()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> capture = (level, text) =>
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(text);
+        };
+        Log.MessageLogged += capture;
+        try
+        {
+            Build();
+            var derived = mover.AddComponent<DerivedHandler>();
+            mover.AddComponent<WrongHandler>();
+            MoveTo(5f);
+            Assert.Equal(new[] { "derived:Volume" }, derived.Calls);
+            Assert.Contains(warnings, w => w.Contains("WrongHandler.OnTriggerEnter"));
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+    }
+
+    private class BaseHandler : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected virtual void OnTriggerEnter(Collider other) => Calls.Add("base:" + other.name);
+    }
+
+    private sealed class DerivedHandler : BaseHandler
+    {
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("derived:" + other.name);
+    }
+
+    private sealed class WrongHandler : Behaviour
+    {
+        public void OnTriggerEnter(GameObject other)
+        {
+        }
     }
 
     private sealed class Thrower : Behaviour
