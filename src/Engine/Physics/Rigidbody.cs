@@ -218,10 +218,15 @@ public sealed class Rigidbody : Behaviour
         massDirty = true;
     }
 
+    /// <summary>A body switched off (or pooled away) comes back at rest, with no force left over.</summary>
     protected override void OnDisable()
     {
         world?.RemoveBody(this);
         world = null;
+        linearVelocity = Vector3.Zero;
+        angularVel = Vector3.Zero;
+        pendingForce = Vector3.Zero;
+        pendingTorque = Vector3.Zero;
     }
 
     // ---------------------------------------------------------------- simulation (called by the world)

@@ -128,6 +128,15 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(new Vector3(0, 5, 0), kinematic.transform.position);
         Assert.Equal(new Vector3(3, 5, 0), weightless.transform.position);
 
+        // Pooled away and back: at rest, with nothing left of the last throw.
+        weightless.AddForce(new Vector3(5, 0, 0));
+        weightless.AddTorque(new Vector3(0, 4, 0), ForceMode.VelocityChange);
+        weightless.gameObject.SetActive(false);
+        weightless.gameObject.SetActive(true);
+        Frames(1);
+        Assert.Equal(Vector3.Zero, weightless.velocity);
+        Assert.Equal(Vector3.Zero, weightless.angularVelocity);
+
         weightless.mass = -1f;
         Assert.Equal(1f, weightless.mass);
         weightless.AddForce(new Vector3(float.NaN, 1, 0), ForceMode.VelocityChange);
