@@ -284,15 +284,12 @@ internal static class ShapeMath
             }
         }
         normal = bestAxis;
-        // A point between the boxes: b's support along the normal, moved half the separation.
-        float rb = Project(b, normal, ub[0], ub[1], ub[2]);
-        float ra = Project(a, normal, ua[0], ua[1], ua[2]);
+        // A point between the boxes: midway between each box's point nearest the other's centre.
         var onB = Vector3.Clamp(Vector3.Transform(a.Center - b.Center, Quaternion.Conjugate(b.Rotation)), -b.Extents, b.Extents);
         var onA = Vector3.Clamp(Vector3.Transform(b.Center - a.Center, Quaternion.Conjugate(a.Rotation)), -a.Extents, a.Extents);
         var pb = b.Center + Vector3.Transform(onB, b.Rotation);
         var pa = a.Center + Vector3.Transform(onA, a.Rotation);
         point = (pa + pb) * 0.5f;
-        _ = ra + rb;
         return best;
     }
 
