@@ -6,8 +6,8 @@ namespace Nightward;
 
 public static class Program
 {
-    /// <summary>The scene shown at start until the game's own start-up flow takes over.</summary>
-    internal const string FirstScene = "PlaceholderRoom";
+    /// <summary>The first scene: it holds the app driver, which brings the game up and loads the start room.</summary>
+    internal const string FirstScene = "Launch";
 
     public static int Main(string[] args)
     {
@@ -33,6 +33,7 @@ public static class Program
             backend = new RaylibBackend(fullScreen: false);
             options.Renderer = backend;
             options.Input = new RaylibInputSource();
+            options.Audio ??= new RaylibAudioBackend();
         }
         if (options.TargetFrameRate <= 0)
             options.TargetFrameRate = 60;

@@ -80,6 +80,18 @@ public static class ContentBuilder
         }
 
         Console.WriteLine($"content built: {result.RowCounts.Count} config tables, {result.RowCounts.Values.Sum()} rows -> {Path.Combine(contentDir, "Chapter2")}");
+
+        try
+        {
+            int sounds = SoundSynth.Generate(contentDir);
+            Console.WriteLine($"sounds: {sounds} of {SoundSynth.Sounds.Count} made -> {Path.Combine(contentDir, SoundSynth.OutputFolder)}");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error {ContentError.Code}: {Path.Combine(contentDir, SoundSynth.OutputFolder)}: the sounds could not be written: {e.Message}");
+            return 1;
+        }
+
         return 0;
     }
 

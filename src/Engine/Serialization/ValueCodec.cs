@@ -15,6 +15,12 @@ internal interface IReferenceReader
     object ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType);
 }
 
+/// <summary>An asset record whose file layout the field-by-name reader cannot express (it reads its own JSON).</summary>
+internal interface ISelfReadingRecord
+{
+    void ReadFrom(JsonElement e, ValueCodec codec);
+}
+
 /// <summary>Names references while writing values.</summary>
 internal interface IReferenceWriter
 {
@@ -257,6 +263,12 @@ internal sealed class ValueCodec
         catch (Exception ex) when (ex is MissingMethodException or MemberAccessException or System.Reflection.TargetInvocationException)
         {
             throw Fail(null, TypeLabel(t) + " cannot be made from a file (no constructor without arguments)");
+        }
+
+        if (record is ISelfReadingRecord self)
+        {
+            self.ReadFrom(e, this);
+            return record;
         }
 
         ReadMembers(e, record, t, null);

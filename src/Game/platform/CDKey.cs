@@ -1,3 +1,4 @@
+using Nightward.Framework.Agent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;

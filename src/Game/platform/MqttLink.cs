@@ -364,7 +364,7 @@ public class MqttLink : Behaviour
         }
     }
 
-    private string BrokerHost() => string.IsNullOrEmpty(brokerAddress) ? Platform.Server_Ip : brokerAddress;
+    private string BrokerHost() => string.IsNullOrEmpty(brokerAddress) ? Platform.Instance.Server_Ip : brokerAddress;
 
     private static bool IsLocalBroker(string host) =>
         !string.IsNullOrEmpty(host) && (host == "localhost" || (IPAddress.TryParse(host, out IPAddress ip) && IPAddress.IsLoopback(ip)));

@@ -32,20 +32,20 @@ public abstract class Service<T> where T : Service<T>, new()
     public JsonObject AddCommonParam(JsonObject request)
     {
         request ??= new JsonObject();
-        request["game"] = Platform.GameID;
-        request["channel"] = Platform.ChannelID;
-        request["version"] = Platform.Version;
-        request["user_id"] = Platform.UserID;
+        request["game"] = Platform.Instance.GameID;
+        request["channel"] = Platform.Instance.ChannelID;
+        request["version"] = Platform.Instance.Version;
+        request["user_id"] = Platform.Instance.UserID;
         return request;
     }
 
     public Dictionary<string, object> AddCommonParam(Dictionary<string, object> request)
     {
         request ??= new Dictionary<string, object>();
-        request["game"] = Platform.GameID;
-        request["channel"] = Platform.ChannelID;
-        request["version"] = Platform.Version;
-        request["user_id"] = Platform.UserID;
+        request["game"] = Platform.Instance.GameID;
+        request["channel"] = Platform.Instance.ChannelID;
+        request["version"] = Platform.Instance.Version;
+        request["user_id"] = Platform.Instance.UserID;
         return request;
     }
 

@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -90,6 +91,7 @@ internal sealed class FrameLoop : IDisposable
         Nightward.Framework.Core.Clock.KillAll();
         TimeHelper.ResetState();
         AudioPlay.StopAll();
+        ObjectPool.ResetAll();
         LocalFileMgr.RemoveAllKey();
     }
 }

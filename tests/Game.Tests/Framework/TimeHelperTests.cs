@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 

@@ -39,6 +39,8 @@ public abstract class MqttTestBase : IAsyncLifetime
         RedeemService.ResetInstance();
         NetLog.DebugOverride = null;
         PlayerInfo.pid = Pid;
+        Nightward.Platform.Platform.ResetState();
+        Nightward.Platform.Platform.Instance.Init(new Nightward.Framework.Core.AsyncLoadProcess());
         Clock = 0;
         MqttLink.Now = () => Clock;
         MqttLink.NetworkReachable = () => true;
@@ -60,6 +62,7 @@ public abstract class MqttTestBase : IAsyncLifetime
         RedeemService.ResetInstance();
         RewardCatalog.Current = null;
         PlayerInfo.pid = null;
+        Nightward.Platform.Platform.ResetState();
         if (Broker != null)
             await Broker.DisposeAsync();
     }

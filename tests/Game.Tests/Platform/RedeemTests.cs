@@ -1,3 +1,4 @@
+using Nightward.Framework.Agent;
 using System.Text.Json.Nodes;
 using Nightward.Framework.Core;
 using Nightward.Platform;

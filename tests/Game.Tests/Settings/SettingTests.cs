@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -25,8 +26,8 @@ public class SettingTests : IDisposable
 
         Assert.Equal((1f, 1f, false), (Setting.audioSetting.musicVolume.value, Setting.audioSetting.audioVolume.value, Setting.audioSetting.mute.value));
         Assert.Equal((0.5f, 0.5f, true), (Setting.controllerSetting.sensitivity.value, Setting.controllerSetting.aimSensitivity.value, Setting.controllerSetting.vibrate.value));
-        Assert.Equal((1f, 1f, false), (AudioPlay.musicVolume, AudioPlay.audioVolume, AudioPlay.mute));
-        Assert.Equal(3, AudioPlay.settingCalls);
+        Assert.Equal((1f, 1f, false), (AudioPlay.MusicVolume, AudioPlay.AudioVolume, AudioPlay.Mute));
+        Assert.Equal(3, world.AudioSettingCalls);
         Assert.DoesNotContain(AllKeys, Preferences.HasKey);
         Assert.False(Setting.graphicSetting.fullScreen.value);
         Assert.False(Screen.fullScreen);
@@ -36,13 +37,13 @@ public class SettingTests : IDisposable
     public void A_change_writes_only_its_own_key_and_an_unchanged_value_writes_and_sends_nothing()
     {
         Setting.Init(new AsyncLoadProcess());
-        int calls = AudioPlay.settingCalls;
+        int calls = world.AudioSettingCalls;
 
         Setting.audioSetting.SetMusicVolume(1f);
         Setting.controllerSetting.SetSensitivity(0.5f);
         Setting.controllerSetting.vibrate.WriteData(true);
         Assert.DoesNotContain(AllKeys, Preferences.HasKey);
-        Assert.Equal(calls, AudioPlay.settingCalls);
+        Assert.Equal(calls, world.AudioSettingCalls);
 
         Setting.controllerSetting.SetAimSensitivity(0.8f);
         Assert.Equal(new[] { "AimSensitivitySetting" }, AllKeys.Where(Preferences.HasKey));
@@ -50,9 +51,9 @@ public class SettingTests : IDisposable
         Assert.Equal(0.5f, Setting.controllerSetting.sensitivity.value);
 
         Setting.audioSetting.SetAudioVolume(0.25f);
-        Assert.Equal(0.25f, AudioPlay.audioVolume);
-        Assert.Equal(1f, AudioPlay.musicVolume);
-        Assert.Equal(calls + 1, AudioPlay.settingCalls);
+        Assert.Equal(0.25f, AudioPlay.AudioVolume);
+        Assert.Equal(1f, AudioPlay.MusicVolume);
+        Assert.Equal(calls + 1, world.AudioSettingCalls);
     }
 
     [Fact]
@@ -69,8 +70,8 @@ public class SettingTests : IDisposable
         Assert.False(Setting.controllerSetting.vibrate.value); // zero values before the start-up step
         Setting.Init(new AsyncLoadProcess());
         Assert.False(Setting.controllerSetting.vibrate.value);
-        Assert.True(AudioPlay.mute);
-        Assert.Equal(0.3f, AudioPlay.musicVolume);
+        Assert.True(AudioPlay.Mute);
+        Assert.Equal(0.3f, AudioPlay.MusicVolume);
     }
 
     public static TheoryData<float, float> Volumes => new()
@@ -90,7 +91,7 @@ public class SettingTests : IDisposable
         Preferences.SetFloat("SensitivitySetting", stored);
         Setting.Init(new AsyncLoadProcess());
 
-        Assert.Equal(used, AudioPlay.musicVolume);
+        Assert.Equal(used, AudioPlay.MusicVolume);
         Assert.Equal(used, Setting.audioSetting.musicVolume.value);
         float sensitivity = float.IsNaN(stored) ? 0.5f : used;
         Assert.Equal(sensitivity, Setting.controllerSetting.sensitivity.value);
@@ -105,6 +106,6 @@ public class SettingTests : IDisposable
         Preferences.SetString("MuteSetting", "???");
         Setting.Init(new AsyncLoadProcess());
         Assert.False(Setting.controllerSetting.vibrate.value);
-        Assert.False(AudioPlay.mute);
+        Assert.False(AudioPlay.Mute);
     }
 }

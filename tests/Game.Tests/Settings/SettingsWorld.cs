@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Tests.Framework;
@@ -96,6 +97,11 @@ internal sealed class SettingsWorld : IDisposable
         DataFolders.contentPath = ContentRoot;
     }
 
+    private static int audioCalls;
+
+    /// <summary>How many volume or mute changes reached the audio service (unchanged settings send none).</summary>
+    public int AudioSettingCalls => audioCalls;
+
     // Everything a relaunch forgets; the preference store and the files stay.
     private static void ResetStatics()
     {
@@ -104,7 +110,11 @@ internal sealed class SettingsWorld : IDisposable
         WordsCheck.ResetState();
         GameInfo.ResetState();
         IconLoader.ResetState();
-        AudioPlay.ResetSettings();
+        AudioPlay.StopAll();
+        audioCalls = 0;
+        AudioPlay.onMusicVolumeChanged += _ => audioCalls++;
+        AudioPlay.onAudioVolumeChanged += _ => audioCalls++;
+        AudioPlay.onMuteChanged += _ => audioCalls++;
         DataMgr.tableDic.Clear();
         PlayerInfo.pid = null;
         FpsShow.mLastFps = 0;

@@ -2,7 +2,7 @@ using Nightward.Engine;
 
 namespace Nightward.Tests.Window;
 
-/// <summary>The scene the game opens on must load cleanly even where no window can open.</summary>
+/// <summary>The room the game shows once started must load cleanly even where no window can open.</summary>
 public sealed class FirstSceneTests : IDisposable
 {
     private readonly List<string> problems = new();
@@ -39,14 +39,14 @@ public sealed class FirstSceneTests : IDisposable
     }
 
     [Fact]
-    public void FirstSceneHasACameraLightsAndSomethingToSee()
+    public void StartRoomHasACameraLightsAndSomethingToSee()
     {
-        SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadScene(Nightward.Framework.Core.GamePlay.StartRoom, LoadSceneMode.Single);
         for (int i = 0; i < 3; i++)
             engine.RunFrame();
 
         Assert.Empty(problems);
-        Assert.Equal(Program.FirstScene, SceneManager.GetActiveScene().name);
+        Assert.Equal(Nightward.Framework.Core.GamePlay.StartRoom, SceneManager.GetActiveScene().name);
         var camera = Camera.main;
         Assert.NotNull(camera);
         Assert.Equal("MainCamera", camera.tag);

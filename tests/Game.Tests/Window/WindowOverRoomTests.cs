@@ -60,7 +60,8 @@ public sealed class WindowOverRoomTests : IDisposable
             UIController.ResetAll();
             EventCenter.Clear();
             engine.BeforeLateUpdate += () => UIController.Instance.Update();
-            SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+            // The room alone: the first scene would start the whole game.
+            SceneManager.LoadScene(GamePlay.StartRoom, LoadSceneMode.Single);
             var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
             engine.Run(3);
             Assert.Equal(AssetStatus.Succeeded, rootAsset.Status);

@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 
 namespace Nightward.Framework.Core;

@@ -1,3 +1,4 @@
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Data;

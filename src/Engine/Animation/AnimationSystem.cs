@@ -1,0 +1,103 @@
+namespace Nightward.Engine;
+
+/// <summary>
+/// The enabled animators and playing graphs of one engine, stepped once per frame after Update and the coroutines
+/// (before LateUpdate), in the order they were enabled.
+/// </summary>
+internal sealed class AnimationSystem : IDisposable
+{
+    private readonly Engine engine;
+    private readonly List<Animator> animators = new(32);
+    private readonly List<PlayableGraphCore> graphs = new();
+    private bool dirty;
+
+    private AnimationSystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.BeforeLateUpdate += Tick;
+    }
+
+    internal static AnimationSystem For(Engine engine)
+    {
+        if (engine == null || engine.IsDisposed)
+            return null;
+        return engine.GetOrAddService(() => new AnimationSystem(engine));
+    }
+
+    internal static AnimationSystem Current => For(Engine.Current);
+
+    public int AnimatorCount => animators.Count - (dirty ? animators.FindAll(a => a is null).Count : 0);
+
+    public void Add(Animator a)
+    {
+        if (!animators.Contains(a))
+            animators.Add(a);
+    }
+
+    public void Remove(Animator a)
+    {
+        int i = animators.IndexOf(a);
+        if (i < 0)
+            return;
+        animators[i] = null;
+        dirty = true;
+    }
+
+    public void Add(PlayableGraphCore g)
+    {
+        if (!graphs.Contains(g))
+            graphs.Add(g);
+    }
+
+    public void Remove(PlayableGraphCore g) => graphs.Remove(g);
+
+    private void Tick()
+    {
+        float scaled = Time.deltaTime;
+        float unscaled = Time.unscaledDeltaTime;
+        for (int i = 0; i < graphs.Count; i++)
+        {
+            var g = graphs[i];
+            if (g.playing && g.updateMode != DirectorUpdateMode.Manual)
+            {
+                try
+                {
+                    g.Advance(g.updateMode == DirectorUpdateMode.UnscaledGameTime ? unscaled : scaled);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+
+        int count = animators.Count; // animators enabled during this step start next frame
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a is null)
+                continue;
+            try
+            {
+                a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        if (dirty)
+        {
+            dirty = false;
+            animators.RemoveAll(a => a is null);
+        }
+    }
+
+    public void Dispose()
+    {
+        engine.BeforeLateUpdate -= Tick;
+        animators.Clear();
+        graphs.Clear();
+    }
+}

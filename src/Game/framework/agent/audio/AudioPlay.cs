@@ -1,0 +1,639 @@
+using System.Collections;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+
+namespace Nightward.Framework.Agent;
+
+/// <summary>
+/// The game's sound service and, at once, the handle of one play. A request names a sound by its row in the sound
+/// table; the clip loads, a source is bound (a fixed one or a pooled one) and the play is stepped once per frame
+/// until it completes. Handles are fluent, can be paused, continued and stopped one by one or in bulk, and can be
+/// waited on. Background music runs on one source with a back stack of names.
+/// </summary>
+public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
+{
+    [Flags]
+    public enum AudioFlag
+    {
+        None = 0,
+
+        /// <summary>A non-one-shot request restarts its source even when it already holds the same clip.</summary>
+        RestartOnSame = 1,
+    }
+
+    /// <summary>One pending setting: applied to the source only once it was changed.</summary>
+    public struct AudioArg<T>
+    {
+        public T value;
+        public bool isChanged;
+
+        public AudioArg(T value)
+        {
+            this.value = value;
+            isChanged = false;
+        }
+
+        public void ChangeValue(T v)
+        {
+            value = v;
+            isChanged = true;
+        }
+    }
+
+    private const string audioPrefabPath = "AudioCompont/AudioPrefab.prefab";
+    private const string audioRootPath = "GamePlay/Audio";
+
+    /// <summary>Switch of the service's error log; off unless a developer turns it on.</summary>
+    public static bool isLog;
+
+    private static readonly Dictionary<string, AudioInfo> _audioPath = new(StringComparer.Ordinal);
+    private static readonly List<AudioPlay> _allPlay = new();
+    private static readonly List<string> _musicQueue = new();
+    private static AudioPlay _currentMusic;
+    private static AudioListener _listener;
+    private static Audio _2dAudioSource;
+    private static Audio _bgm;
+
+    /// <summary>The first sound-table row with exactly this name, or null. Replaceable for tools and tests.</summary>
+    public static Func<string, AudioData> soundTable = FindInTable;
+
+    public static float MusicVolume { get; set; } = 1f;
+
+    public static float AudioVolume { get; set; } = 1f;
+
+    public static bool Mute { get; set; }
+
+    public static event Action<float> onMusicVolumeChanged;
+
+    public static event Action<float> onAudioVolumeChanged;
+
+    public static event Action<bool> onMuteChanged;
+
+    // ------------------------------------------------------------------ handle state
+
+    public readonly bool isOneShot;
+    private AudioArg<bool> _isPause = new(false);
+    private AudioArg<float> _3dBlend = new(0f);
+    private AudioArg<float> _3dRange = new(15f);
+    private AudioArg<bool> _isLoop = new(false);
+    private AudioArg<float> _speed = new(1f);
+    private AudioArg<bool> _ignorePause = new(false);
+
+    private AudioPlay(string soundName, bool oneShot, AudioPlayType type)
+    {
+        name = soundName;
+        isOneShot = oneShot;
+        playType = type;
+    }
+
+    /// <summary>The sound name the play was requested with.</summary>
+    public string name { get; }
+
+    public object ID { get; set; }
+
+    public string tag { get; private set; }
+
+    public Func<bool> listener { get; set; }
+
+    public Audio audioSource { get; private set; }
+
+    public AudioInfo info { get; private set; }
+
+    public AudioPlayType playType { get; }
+
+    public event Action<bool> onStop;
+
+    public bool ignorePause => _ignorePause.value;
+
+    /// <summary>The requested paused state (applied to the source at the next step).</summary>
+    public bool isPause => _isPause.value;
+
+    public bool isLoop => _isLoop.value;
+
+    public float spatialBlend => _3dBlend.value;
+
+    public float maxDistance => _3dRange.value;
+
+    public float speed => _speed.value;
+
+    /// <summary>True once <see cref="Stop"/> ran; a stopped handle is never bound or started again.</summary>
+    public bool isStopped { get; private set; }
+
+    internal Coroutine routine;
+
+    // ------------------------------------------------------------------ static state
+
+    public static IReadOnlyList<AudioPlay> AllPlays => _allPlay;
+
+    public static IReadOnlyList<string> MusicStack => _musicQueue;
+
+    public static AudioPlay currentMusic => _currentMusic;
+
+    /// <summary>The listener on "GamePlay/Audio"; looked up again only when the last one is gone.</summary>
+    public static AudioListener defaultListener
+    {
+        get
+        {
+            if (!_listener)
+                _listener = GameObject.Find(audioRootPath)?.GetComponent<AudioListener>();
+            return _listener;
+        }
+    }
+
+    /// <summary>The global source: the <see cref="Audio"/> beside the listener.</summary>
+    public static Audio globleAudioSource
+    {
+        get
+        {
+            if (!_2dAudioSource)
+            {
+                _2dAudioSource = defaultListener ? defaultListener.GetComponent<Audio>() : null;
+                if (_2dAudioSource)
+                    _2dAudioSource.autoCollection = false;
+            }
+            return _2dAudioSource;
+        }
+    }
+
+    /// <summary>The music source: the <see cref="Audio"/> of the listener object's first child.</summary>
+    public static Audio bgm
+    {
+        get
+        {
+            if (!_bgm)
+            {
+                Transform root = defaultListener ? defaultListener.transform : null;
+                _bgm = root && root.childCount > 0 ? root.GetChild(0).GetComponent<Audio>() : null;
+                if (_bgm)
+                    _bgm.autoCollection = false;
+            }
+            return _bgm;
+        }
+    }
+
+    // ------------------------------------------------------------------ requests
+
+    public static AudioPlay Play(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, audio, true, null, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
+
+    public static AudioPlay Play(string name, Transform parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) =>
+        {
+            StartSound(p, clip, a, flag);
+            a.transform.position = pos;
+        });
+
+    public static AudioPlay Play(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => Play(name, null, pos, flag);
+
+    public static AudioPlay Play(string name, Transform parent, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
+
+    public static AudioPlay Play(string name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
+
+    public static AudioPlay PlayOneShot(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, (p, clip, a) => a.Play(clip, p, true, flag));
+
+    public static AudioPlay PlayOneShot(string name, Transform parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
+        {
+            a.Play(clip, p, true, flag);
+            a.transform.position = pos;
+        });
+
+    public static AudioPlay PlayOneShot(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => PlayOneShot(name, null, pos, flag);
+
+    public static AudioPlay PlayOneShot(string name, Transform parent, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
+        {
+            a.Play(clip, p, true, flag);
+            if (parent)
+                a.transform.position = parent.position;
+        });
+
+    public static AudioPlay PlayOneShot(string name, AudioFlag flag = AudioFlag.None) =>
+        PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio, (p, clip, a) =>
+        {
+            a.playType = AudioPlayType.Audio;
+            a.Play(clip, p, true, flag);
+        });
+
+    /// <summary>Starts the named music looped on the music source and updates the back stack.</summary>
+    public static AudioPlay PlayBackGroundMusic(string name, AudioFlag flag = AudioFlag.None, bool clearStack = false)
+    {
+        AudioPlay play = PlayPrivate(name, bgm, true, null, false, AudioPlayType.Music, (p, clip, a) =>
+        {
+            a.playType = AudioPlayType.Music;
+            a.Play(clip, p, false, flag);
+        });
+        play.SetLoop(true);
+        _currentMusic = play;
+
+        if (clearStack && _musicQueue.Contains(name))
+        {
+            for (int i = _musicQueue.Count - 1; i >= 0; i--)
+            {
+                if (_musicQueue[i] == name)
+                    break;
+                _musicQueue.RemoveAt(i);
+            }
+        }
+        else
+        {
+            _musicQueue.Add(name);
+        }
+        return play;
+    }
+
+    /// <summary>Back to the previous music on the stack; null (and nothing changes) with fewer than two names.</summary>
+    public static AudioPlay PlayBackMusic()
+    {
+        if (_musicQueue.Count < 2)
+            return null;
+        return PlayBackGroundMusic(_musicQueue[_musicQueue.Count - 2], AudioFlag.None, true);
+    }
+
+    public static void ClearMusicStack() => _musicQueue.Clear();
+
+    /// <summary>Loads the named clip without playing it; the callback gets it (null when the load failed).</summary>
+    public static void GetAudioClip(string name, Action<AudioClip> callback)
+    {
+        if (!TryResolve(name, out AudioInfo found))
+            return;
+        LoadClip(found, clip => callback?.Invoke(clip));
+    }
+
+    // ------------------------------------------------------------------ levels
+
+    public static void SetMusicVolume(float volume)
+    {
+        MusicVolume = volume;
+        onMusicVolumeChanged?.Invoke(volume);
+    }
+
+    public static void SetAudioVolume(float volume)
+    {
+        AudioVolume = volume;
+        onAudioVolumeChanged?.Invoke(volume);
+    }
+
+    public static void SetMute(bool mute)
+    {
+        Mute = mute;
+        onMuteChanged?.Invoke(mute);
+    }
+
+    // ------------------------------------------------------------------ bulk operations
+
+    public static void PauseAudio(Func<AudioPlay, bool> predicate = null)
+    {
+        foreach (AudioPlay play in Select(predicate))
+            play.Pause();
+    }
+
+    public static void ContinueAudio(Func<AudioPlay, bool> predicate = null)
+    {
+        foreach (AudioPlay play in Select(predicate))
+            play.Continue();
+    }
+
+    /// <summary>Stops every selected play; each stop leaves the list, so the selection is taken first.</summary>
+    public static void StopAudio(Func<AudioPlay, bool> predicate = null)
+    {
+        foreach (AudioPlay play in Select(predicate))
+            play.Stop(false);
+    }
+
+    private static List<AudioPlay> Select(Func<AudioPlay, bool> predicate)
+    {
+        var picked = new List<AudioPlay>(_allPlay.Count);
+        foreach (AudioPlay play in _allPlay)
+        {
+            if (predicate == null || predicate(play))
+                picked.Add(play);
+        }
+        return picked;
+    }
+
+    // ------------------------------------------------------------------ handle operations
+
+    public AudioPlay SetLoop(bool loop)
+    {
+        if (!isOneShot)
+            _isLoop.ChangeValue(loop);
+        return this;
+    }
+
+    public AudioPlay Set3D(float blend)
+    {
+        if (BoundToFixedSource())
+            return this;
+        _3dBlend.ChangeValue(playType == AudioPlayType.Music ? 0f : blend);
+        return this;
+    }
+
+    public AudioPlay Set3DRange(float range)
+    {
+        if (!BoundToFixedSource())
+            _3dRange.ChangeValue(range);
+        return this;
+    }
+
+    public AudioPlay SetSpeed(float pitch)
+    {
+        if (!BoundToFixedSource())
+            _speed.ChangeValue(pitch);
+        return this;
+    }
+
+    public AudioPlay SetIgnorePause(bool ignore)
+    {
+        _ignorePause.ChangeValue(ignore);
+        return this;
+    }
+
+    public AudioPlay SetTag(string value)
+    {
+        if (value != null)
+            tag = value;
+        return this;
+    }
+
+    public AudioPlay SetID(object id, string newTag)
+    {
+        if (id == null)
+            return this;
+        ID = id;
+        if (newTag != null)
+            tag = newTag;
+        return this;
+    }
+
+    public AudioPlay SetListener(Func<bool> predicate)
+    {
+        listener = predicate;
+        return this;
+    }
+
+    void IProcess.SetListener(Func<bool> predicate) => SetListener(predicate);
+
+    public AudioPlay Pause()
+    {
+        _isPause.ChangeValue(true);
+        return this;
+    }
+
+    public AudioPlay Continue()
+    {
+        _isPause.ChangeValue(false);
+        return this;
+    }
+
+    /// <summary>
+    /// Ends the play: out of the current plays, and when bound the source is silenced (one-shots of other plays on
+    /// it too), <see cref="onStop"/> is raised and a pooled source goes back to its pool. A second stop does nothing.
+    /// </summary>
+    public void Stop(bool isComplete = false)
+    {
+        if (isStopped)
+            return;
+        isStopped = true;
+        _allPlay.Remove(this);
+        Audio source = audioSource;
+        if (source is null)
+            return;
+        // A source destroyed with its owner has nothing left to silence or give back.
+        bool alive = source;
+        if (alive)
+            source.StopFor(this);
+        onStop?.Invoke(isComplete);
+        if (!alive)
+        {
+            Reset();
+        }
+        else if (source.autoCollection)
+        {
+            source.ReturnToPool();
+            Reset();
+        }
+    }
+
+    /// <summary>Complete when unbound, when the source is silent and the play neither paused nor looping, or when the listener says so.</summary>
+    public bool isComplete
+    {
+        get
+        {
+            Audio source = audioSource;
+            if (source == null || source.audioSource == null)
+                return true;
+            if (!source.audioSource.isPlaying && !_isPause.value && !_isLoop.value)
+                return true;
+            if (listener != null)
+                return listener();
+            return false;
+        }
+    }
+
+    /// <summary>One step: music only waits; any other play applies its changed settings and goes on until complete.</summary>
+    public bool MoveNext()
+    {
+        if (playType == AudioPlayType.Music)
+            return true;
+        SetArgs();
+        return !isComplete;
+    }
+
+    public object Current => audioSource;
+
+    /// <summary>All settings back to their defaults with no change marks; source and info cleared.</summary>
+    public void Reset()
+    {
+        _isPause = new AudioArg<bool>(false);
+        _3dBlend = new AudioArg<float>(0f);
+        _3dRange = new AudioArg<float>(15f);
+        _isLoop = new AudioArg<bool>(false);
+        _speed = new AudioArg<float>(1f);
+        _ignorePause = new AudioArg<bool>(false);
+        audioSource = null;
+        info = null;
+    }
+
+    // ------------------------------------------------------------------ inner working
+
+    private bool BoundToFixedSource()
+    {
+        Audio source = audioSource;
+        return source != null && (ReferenceEquals(source, _2dAudioSource) || ReferenceEquals(source, _bgm));
+    }
+
+    private void SetArgs()
+    {
+        AudioSource source = audioSource != null ? audioSource.audioSource : null;
+        if (source == null)
+            return;
+        if (_isLoop.isChanged)
+        {
+            source.loop = _isLoop.value;
+            _isLoop.isChanged = false;
+        }
+        if (_3dBlend.isChanged)
+        {
+            source.spatialBlend = _3dBlend.value;
+            _3dBlend.isChanged = false;
+        }
+        if (_ignorePause.isChanged)
+        {
+            if (!_ignorePause.value)
+            {
+                if (TimeHelper.isPause)
+                    Pause();
+                else
+                    Continue();
+            }
+            _ignorePause.isChanged = false;
+        }
+        if (_isPause.isChanged)
+        {
+            // Music is never paused by a setting: the game pause must not reach it.
+            if (playType != AudioPlayType.Music)
+            {
+                if (_isPause.value)
+                    source.Pause();
+                else
+                    source.UnPause();
+            }
+            _isPause.isChanged = false;
+        }
+        if (_speed.isChanged)
+        {
+            source.pitch = _speed.value;
+            _speed.isChanged = false;
+        }
+        if (_3dRange.isChanged)
+        {
+            source.maxDistance = _3dRange.value;
+            _3dRange.isChanged = false;
+        }
+    }
+
+    private static void StartSound(AudioPlay play, AudioClip clip, Audio source, AudioFlag flag)
+    {
+        source.playType = play.playType;
+        source.Play(clip, play, false, flag);
+    }
+
+    private static AudioPlay PlayPrivate(string name, Audio audio, bool fixedSource, Transform parent, bool oneShot,
+        AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start)
+    {
+        var play = new AudioPlay(name, oneShot, type);
+        _allPlay.Add(play);
+        if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
+            return play;
+        if (!TryResolve(name, out AudioInfo found))
+            return play;
+        play.info = found;
+
+        LoadClip(found, clip =>
+        {
+            if (clip == null || play.isStopped)
+                return;
+            if (fixedSource)
+            {
+                if (audio == null)
+                    return;
+                play.Bind(audio, clip, start);
+                return;
+            }
+
+            ObjectPool pool = ObjectPool.GetPool(audioPrefabPath, ObjectPool.poolRoot);
+            pool.GetObject<Audio>(parent, taken =>
+            {
+                if (taken == null)
+                    return;
+                if (play.isStopped)
+                {
+                    // Stopped while its clip or source was on the way: it never plays.
+                    pool.ReturnObject(taken, true);
+                    return;
+                }
+                play.Bind(taken, clip, start);
+            });
+        });
+        return play;
+    }
+
+    private void Bind(Audio source, AudioClip clip, Action<AudioPlay, AudioClip, Audio> start)
+    {
+        audioSource = source;
+        start(this, clip, source);
+        SetArgs();
+    }
+
+    private static bool TryResolve(string name, out AudioInfo found)
+    {
+        if (name != null && _audioPath.TryGetValue(name, out found))
+            return true;
+        AudioData row = null;
+        try
+        {
+            row = name != null ? soundTable?.Invoke(name) : null;
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError(e);
+        }
+        if (row == null || string.IsNullOrEmpty(row.path))
+        {
+            if (isLog)
+                GameDebug.LogError("无法找到音频文件: " + name);
+            found = null;
+            return false;
+        }
+        found = new AudioInfo(name, row.path);
+        _audioPath[name] = found;
+        return true;
+    }
+
+    private static void LoadClip(AudioInfo target, Action<AudioClip> done)
+    {
+        if (target.clip != null)
+        {
+            done(target.clip);
+            return;
+        }
+        AssetHandle<AudioClip> handle = Assets.LoadAsync<AudioClip>(target.path);
+        handle.Completed += h =>
+        {
+            if (h.Result != null)
+                target.clip = h.Result;
+            done(h.Result);
+        };
+    }
+
+    private static AudioData FindInTable(string name)
+    {
+        SqlService<AudioData> table = DataInit.config != null || DataMgr.tableDic.Count > 0 ? DataInit.GetSqlService<AudioData>() : null;
+        return table?.Where(row => string.Equals(row.name, name, StringComparison.Ordinal));
+    }
+
+    /// <summary>Back to the state at launch (tests, a new run).</summary>
+    internal static void StopAll()
+    {
+        _allPlay.Clear();
+        _musicQueue.Clear();
+        _audioPath.Clear();
+        _currentMusic = null;
+        _listener = null;
+        _2dAudioSource = null;
+        _bgm = null;
+        soundTable = FindInTable;
+        MusicVolume = 1f;
+        AudioVolume = 1f;
+        Mute = false;
+        onMusicVolumeChanged = null;
+        onAudioVolumeChanged = null;
+        onMuteChanged = null;
+        isLog = false;
+    }
+}

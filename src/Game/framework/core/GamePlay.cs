@@ -1,0 +1,411 @@
+using System.Collections;
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Meta;
+using Nightward.Game.Monsters;
+using Nightward.Game.Screens;
+using Nightward.Game.Tutorial;
+using Nightward.Game.Weapons;
+using Nightward.Platform;
+using EngineHost = Nightward.Engine.Engine;
+
+namespace Nightward.Framework.Core;
+
+/// <summary>One start-up step: its name and what it does with the shared progress object.</summary>
+public sealed class StartupStep
+{
+    public StartupStep(string name, Func<AsyncLoadProcess, AsyncLoadProcess> run)
+    {
+        this.name = name;
+        this.run = run;
+    }
+
+    public string name { get; }
+
+    public Func<AsyncLoadProcess, AsyncLoadProcess> run { get; set; }
+}
+
+/// <summary>What a start-up step did: when it ran and whether the start-up had to wait for it.</summary>
+public readonly record struct StartupRecord(int step, string name, bool waited, int frame);
+
+/// <summary>
+/// The app driver: the component of the first scene that brings the game up. It runs the start-up steps one after
+/// another on one shared progress object, ends with the start room and the main window, ticks the framework every
+/// frame, turns pause and focus into one battle pause key and the back key into a window back-step.
+/// </summary>
+public class GamePlay : MonoSingleton<GamePlay>
+{
+    public const string PauseKey = "ApplicationPause";
+    public const string StartRoom = "C2StartRoom";
+    public const string MainWindow = "MainUI";
+
+    /// <summary>A waiting step (not the last) that has not answered after this many seconds is logged and passed.</summary>
+    public static float StepTimeoutSeconds = 20f;
+
+    /// <summary>Objects that survive every later scene load; empty entries are skipped.</summary>
+    public GameObject[] dontDestroy = Array.Empty<GameObject>();
+
+    /// <summary>Whether the first-game teaching may run.</summary>
+    [NotInFile]
+    public bool newGameTeaching;
+
+    /// <summary>The player's on-screen debug button.</summary>
+    [NotInFile]
+    public bool GMUI;
+
+    /// <summary>The progress object of the start-up steps; none once the start-up has ended.</summary>
+    [NotInFile]
+    public AsyncLoadProcess process;
+
+    /// <summary>Second-generation monsters in all battles (scene data).</summary>
+    public bool RMonster;
+
+    private Action onGameUpdate;
+    private Action onGameFixUpdate;
+    private Action onBack;
+    private Action onGameInit;
+    private Action<bool, TimeSpan> loginHandler;
+    private Action backHandler;
+    private readonly List<StartupRecord> startupRecord = new();
+    private int currentStep = -1;
+    private EngineHost listenedEngine;
+    private (UIObject window, Action<UITweenType> opened) mainWindow;
+    private float stepWaited;
+
+    /// <summary>The start-up steps 0 to 20, in order (tests may replace one before the driver starts).</summary>
+    public List<StartupStep> steps { get; private set; }
+
+    /// <summary>The steps run so far, in order.</summary>
+    public IReadOnlyList<StartupRecord> StartupRecord => startupRecord;
+
+    /// <summary>The step the start-up is at: -1 before it starts, 21 once it has ended.</summary>
+    public int startupStep => currentStep;
+
+    public event Action OnGameUpdate
+    {
+        add => onGameUpdate += value;
+        remove => onGameUpdate -= value;
+    }
+
+    public event Action OnGameFixUpdate
+    {
+        add => onGameFixUpdate += value;
+        remove => onGameFixUpdate -= value;
+    }
+
+    public event Action OnBack
+    {
+        add => onBack += value;
+        remove => onBack -= value;
+    }
+
+    public event Action OnGameInit
+    {
+        add => onGameInit += value;
+        remove => onGameInit -= value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        OnCreate();
+    }
+
+    /// <summary>Wires the process-wide hooks and sets the game station to Loading.</summary>
+    protected virtual void OnCreate()
+    {
+        OnGameUpdate += ScreenOrientationListener.Instance.CheckScreenOrientation;
+        foreach (var go in dontDestroy ?? Array.Empty<GameObject>())
+        {
+            if (go != null)
+                DontDestroyOnLoad(go);
+        }
+        process = new AsyncLoadProcess { maxProcess = 100 };
+        backHandler = Back;
+        EventCenter.Register("Back", backHandler);
+        loginHandler = OnLogin;
+        GameInfo.onLogin += loginHandler;
+        BattleController.Instance.gameStation = GameStation.Loading;
+        newGameTeaching = true;
+        GMUI = false;
+        steps = BuildSteps();
+        // Pending save-file changes are written when the game is paused, loses focus or quits.
+        listenedEngine = EngineHost.Current;
+        if (listenedEngine != null)
+            LocalSaveFile.ListenTo(listenedEngine);
+    }
+
+    protected override void Start() => StartCoroutine(new StartupRoutine(this));
+
+    protected override void Update()
+    {
+        SystemUpdate.Update();
+        onGameUpdate?.Invoke();
+        WatchStep();
+    }
+
+    protected override void FixedUpdate() => OnFixedStep();
+
+    protected virtual void OnFixedStep() => onGameFixUpdate?.Invoke();
+
+    protected override void OnApplicationPause(bool paused) => OnPause(paused);
+
+    protected override void OnApplicationFocus(bool focused) => OnFocus(focused);
+
+    protected virtual void OnPause(bool paused)
+    {
+        if (paused)
+            BattleController.Instance.Pause(PauseKey);
+        else
+            BattleController.Instance.Continue(PauseKey);
+    }
+
+    protected virtual void OnFocus(bool focused)
+    {
+        if (focused)
+            BattleController.Instance.Continue(PauseKey);
+        else
+            BattleController.Instance.Pause(PauseKey);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // What changed in the last frames must reach the disk before the process ends.
+        SaveEverything();
+        base.OnApplicationQuit();
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveEverything();
+        DataInit.Instance.Dispose();
+        if (backHandler != null)
+            EventCenter.UnRegister("Back", backHandler);
+        if (loginHandler != null)
+            GameInfo.onLogin -= loginHandler;
+        if (listenedEngine != null)
+            LocalSaveFile.StopListening(listenedEngine);
+        listenedEngine = null;
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>Quits the application.</summary>
+    public virtual void ExitGame() => Application.Quit();
+
+    /// <summary>The back key.</summary>
+    public void Back()
+    {
+        var ui = UIController.Instance;
+        if (!ui.canPhysiceback)
+            return;
+        if (CommonPopup.isPopup)
+        {
+            C2UICommpont.CloseCommonPopup();
+            return;
+        }
+        if (UICommpont.isLoading && BattleController.Instance.gameStation != GameStation.Loading)
+        {
+            UICommpont.CloseLoading();
+            return;
+        }
+        var current = ui.currentUI;
+        if (current == null || current.viewBase == null || !current.viewBase.canPhysicExit)
+            return;
+        ui.Back();
+        onBack?.Invoke();
+    }
+
+    /// <summary>The last start-up step: the start room, then the main window (or the first-game teaching).</summary>
+    public virtual AsyncLoadProcess OpenMainUI(AsyncLoadProcess process)
+    {
+        process.Reset();
+        Analytics.SendEvent(AnalyticsType.AppStart);
+
+        Action<UITweenType> opened = _ =>
+        {
+            UICommpont.CloseLoading();
+            BattleController.Instance.gameStation = GameStation.UI;
+            process.SetComplete();
+        };
+        Action normal = () =>
+        {
+            var window = UIController.Instance.Open(MainWindow, UITweenType.None, null);
+            window.OnOpenComplete += opened;
+            mainWindow = (window, opened);
+        };
+        GameScene.Load(StartRoom, () => NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete));
+        return process;
+    }
+
+    private void OnLogin(bool newDay, TimeSpan span)
+    {
+        if (newDay && span.TotalDays <= 1.0)
+            Analytics.SendEvent(AnalyticsType.Retained, GameInfo.ContinueLoginDay);
+    }
+
+    private List<StartupStep> BuildSteps() => new()
+    {
+        new("Setting.Init", Setting.Init),
+        new("DataInit.Init", p => DataInit.Instance.Init(p)),
+        new("GameInfo.Init", GameInfo.Init),
+        new("Platform.Init", p => Platform.Platform.Instance.Init(p)),
+        new("IconLoader.Init", IconLoader.Init),
+        new("GiftManager.Init", p => GiftManager.Instance.Init(p)),
+        new("MoneyInfo.Init", MoneyInfo.Init),
+        new("LocalSaveFile.Init", LocalSaveFile.Init),
+        new("MissionSystem.Init", p => MissionSystem.Instance.Init(p)),
+        new("GMHelper.Init", GMHelper.Init),
+        new("BTMgr.Init", BTMgr.Init),
+        new("WeaponManager.Init", p => WeaponManager.Instance.Init(p)),
+        new("TeachingManager.Init", p => TeachingManager.Instance.Init(p)),
+        new("Commercialize.Init", Commercialize.Init),
+        new("Collection.Init", Collection.Init),
+        new("Analytics.Init", Analytics.Init),
+        new("RewardBagManager.Init", p => RewardBagManager.Instance.Init(p)),
+        new("DailyTask.Init", DailyTask.Init),
+        new("Achievement.Init", Achievement.Init),
+        new("SpeedReward.Init", SpeedReward.Init),
+        new("OpenMainUI", OpenMainUI),
+    };
+
+    /// <summary>State 0's set-up before its step: the device bridges, the loading screen, the splash.</summary>
+    private void BeginStartup()
+    {
+        Guard("SDKMgr.InitALLSDK", () => SDKMgr.GetInstance().InitALLSDK());
+        Guard("UICommpont.OpenLoading", UICommpont.OpenLoading);
+        Guard("HideSplash", () => SDKMgr.GetInstance().MyCommon?.HideSplash());
+    }
+
+    /// <summary>Runs one step; a step that throws is logged and passed so the start-up goes on.</summary>
+    private AsyncLoadProcess RunStep(int index)
+    {
+        var step = steps[index];
+        currentStep = index;
+        stepWaited = 0;
+        AsyncLoadProcess result;
+        try
+        {
+            result = step.run(process) ?? process;
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("启动步骤出错: " + step.name + ": " + e);
+            result = process;
+            if (!result.IsDone)
+                result.SetComplete();
+        }
+        startupRecord.Add(new StartupRecord(index, step.name, !result.IsDone, Time.frameCount));
+        return result;
+    }
+
+    private void EndStartup()
+    {
+        currentStep = 21;
+        Log.Info("start-up complete at frame " + Time.frameCount);
+        onGameInit?.Invoke();
+        process = null;
+    }
+
+    // A lost load answer must not leave the loading screen up for good. The last step is left alone: in the
+    // first-game teaching it is meant never to complete.
+    private void WatchStep()
+    {
+        var p = process;
+        if (p == null || p.IsDone || currentStep < 0)
+            return;
+        if (currentStep >= 20)
+        {
+            // A main window whose asset cannot load would never report open: go on without it.
+            var (window, opened) = mainWindow;
+            if (window != null && window.isFailed)
+            {
+                mainWindow = default;
+                GameDebug.LogError("主界面无法打开: " + MainWindow);
+                opened(UITweenType.None);
+            }
+            return;
+        }
+        stepWaited += Time.unscaledDeltaTime;
+        if (stepWaited < StepTimeoutSeconds)
+            return;
+        GameDebug.LogError("启动步骤超时: " + steps[currentStep].name + "; 继续启动");
+        p.SetComplete();
+    }
+
+    private static void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("启动出错: " + what + ": " + e);
+        }
+    }
+
+    private static void SaveEverything()
+    {
+        try
+        {
+            LocalSaveFile.Update();
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("存档写入失败: " + e);
+        }
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("偏好写入失败: " + e);
+        }
+    }
+
+    /// <summary>
+    /// The start-up routine: each state runs one step and hands back the progress object, which the engine waits
+    /// on while it is not done. It runs once; it cannot be restarted.
+    /// </summary>
+    private sealed class StartupRoutine : IEnumerator, IDisposable
+    {
+        private readonly GamePlay owner;
+        private int state;
+
+        public StartupRoutine(GamePlay owner)
+        {
+            this.owner = owner;
+        }
+
+        public object Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (state > 21)
+                return false;
+            if (state == 0)
+                owner.BeginStartup();
+            if (state <= 20)
+            {
+                Current = owner.RunStep(state);
+                state++;
+                return true;
+            }
+            state++;
+            Current = null;
+            owner.EndStartup();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("the start-up runs once");
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Data;
+
+namespace Nightward.Framework.UI;
+
+/// <summary>One button slot of the common popup.</summary>
+[Serializable]
+public struct PopupCollect
+{
+    public Button button;
+
+    /// <summary>The slot's label.</summary>
+    public Text content;
+
+    /// <summary>A small image on the button.</summary>
+    public Image subIcon;
+}
+
+/// <summary>One requested button of the common popup.</summary>
+public struct PupupOption
+{
+    public string title;
+
+    public Action action;
+
+    public Sprite subIcon;
+
+    public PupupOption(Action action, string title, Sprite subIcon = null)
+    {
+        this.title = title;
+        this.action = action;
+        this.subIcon = subIcon;
+    }
+}
+
+/// <summary>
+/// The one message box of the UI root (not a managed window): a title, an optional icon, a content text and a
+/// row of button slots filled from the options of each request. While it is shown the back key closes it.
+/// </summary>
+public class CommonPopup : Behaviour
+{
+    /// <summary>Text shown on the single button of a request without options.</summary>
+    public const int DefaultOptionText = 407;
+
+    private const string ClickSound = "tongyongButton";
+    private const float LayoutWait = 0.2f;
+
+    public PopupCollect[] buttons = Array.Empty<PopupCollect>();
+
+    public Text title;
+
+    public Image icon;
+
+    public Text content;
+
+    private static CommonPopup instance;
+
+    /// <summary>True from <see cref="Popup"/> until <see cref="Close"/>.</summary>
+    public static bool isPopup;
+
+    /// <summary>The child "CommonPopup" of the main UI canvas, found on first use.</summary>
+    public static CommonPopup Instance
+    {
+        get
+        {
+            if (!instance)
+            {
+                Canvas canvas = UICommpont.UICanvas;
+                instance = canvas ? canvas.transform.Find("CommonPopup")?.gameObject.GetComponent<CommonPopup>() : null;
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Shows the popup with one button per option (one "OK" button that closes it when there are none).</summary>
+    public static void Popup(string title, string content, Sprite icon, params PupupOption[] option)
+    {
+        CommonPopup popup = Instance;
+        if (!popup)
+        {
+            Nightward.Framework.Core.GameDebug.LogError("CommonPopup is missing under the UI canvas");
+            return;
+        }
+        if (option == null || option.Length == 0)
+            option = new[] { new PupupOption(Close, Language.GetContent(DefaultOptionText, LabelFlag.None)) };
+
+        // A popup shown again must not keep the previous request's actions on its buttons.
+        popup.RemoveSlotListeners();
+        popup.gameObject.SetActive(true);
+        if (popup.title)
+            popup.title.text = title;
+        if (popup.content)
+            popup.content.text = content;
+
+        for (int i = 0; i < popup.buttons.Length; i++)
+        {
+            PopupCollect slot = popup.buttons[i];
+            if (!slot.button)
+                continue;
+            if (i >= option.Length)
+            {
+                slot.button.gameObject.SetActive(false);
+                continue;
+            }
+            PupupOption o = option[i];
+            slot.button.gameObject.SetActive(true);
+            slot.button.onClick.AddListener(o.action);
+            slot.button.onClick.AddListener(() => AudioPlay.PlayOneShot(ClickSound, 0).SetIgnorePause(true));
+            if (slot.content)
+                slot.content.text = o.title;
+            if (slot.subIcon)
+            {
+                slot.subIcon.gameObject.SetActive(o.subIcon != null);
+                slot.subIcon.sprite = o.subIcon;
+            }
+        }
+
+        if (popup.icon)
+        {
+            popup.icon.gameObject.SetActive(icon != null);
+            popup.icon.sprite = icon;
+            if (icon != null)
+                popup.icon.SetNativeSize();
+        }
+        if (popup.content)
+            popup.content.alignment = icon != null ? TextAnchor.UpperCenter : TextAnchor.MiddleCenter;
+
+        popup.Sort();
+        isPopup = true;
+    }
+
+    /// <summary>Replaces the content text of the shown popup.</summary>
+    public static void RefreshContent(string s)
+    {
+        CommonPopup popup = Instance;
+        if (popup && popup.content)
+            popup.content.text = s;
+    }
+
+    /// <summary>Hides the popup and takes every listener off its buttons.</summary>
+    public static void Close()
+    {
+        CommonPopup popup = Instance;
+        if (popup)
+        {
+            popup.gameObject.SetActive(false);
+            popup.RemoveSlotListeners();
+        }
+        isPopup = false;
+    }
+
+    /// <summary>Lays the button row out once more.</summary>
+    public void Sort()
+    {
+        if (gameObject.activeInHierarchy)
+            StartCoroutine(SortEn());
+    }
+
+    // Lets each button's layout group place its label and small image once the texts are set, then fixes them.
+    private IEnumerator SortEn()
+    {
+        yield return new WaitForSecondsRealtime(LayoutWait);
+        SetLayoutGroups(true);
+        yield return new WaitForSecondsRealtime(LayoutWait);
+        SetLayoutGroups(false);
+    }
+
+    private void SetLayoutGroups(bool on)
+    {
+        foreach (PopupCollect slot in buttons)
+        {
+            if (slot.button && slot.button.gameObject.GetComponent<HorizontalLayoutGroup>() is { } group && group)
+                group.enabled = on;
+        }
+    }
+
+    private void RemoveSlotListeners()
+    {
+        foreach (PopupCollect slot in buttons)
+        {
+            if (slot.button)
+                slot.button.onClick.RemoveAllListeners();
+        }
+    }
+
+    /// <summary>Forgets the found popup and the shown flag (tests, a new run).</summary>
+    internal static void ResetState()
+    {
+        instance = null;
+        isPopup = false;
+    }
+}

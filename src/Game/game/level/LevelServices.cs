@@ -1,0 +1,37 @@
+using Nightward.Engine;
+using Nightward.Framework.Data;
+
+namespace Nightward.Game.Level;
+
+// The least of the level's props, triggers and cutscenes that the analytics router compares; the level
+// subsystem replaces this file.
+
+/// <summary>Item model of one props row.</summary>
+public class PropEntity
+{
+    public PropsData dbData;
+}
+
+/// <summary>Editor data of a scene prop; <see cref="UID"/> is unique in its level.</summary>
+public class PropEditorData
+{
+    public int UID;
+}
+
+/// <summary>Base of every scene prop.</summary>
+public class PropsBase : Behaviour
+{
+    public PropEditorData editorData = new();
+}
+
+/// <summary>A map trigger the player can enter.</summary>
+public class MapPlayerTrigger : Behaviour
+{
+    public int triggerIndex;
+}
+
+/// <summary>A cutscene player.</summary>
+public class TimelineController : Behaviour
+{
+    public int id;
+}

@@ -1,0 +1,82 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+
+namespace Nightward.Game.Monsters;
+
+// The least of the monsters subsystem that the start-up and the analytics router use; replaced by that subsystem.
+
+/// <summary>The behaviour trees of first-generation monsters.</summary>
+public enum AIBT
+{
+    None,
+    Bron,
+    Patrol,
+    MoveCheck,
+    StayCheck,
+    Chase,
+    Attack,
+    Back2LastPosition,
+    Crawl,
+    Swich2Normal,
+    Swich2Chase,
+    BossBron,
+}
+
+/// <summary>A monster of either generation; <see cref="key"/> is what analytics descriptors compare.</summary>
+public interface IRMonster
+{
+    int key { get; }
+}
+
+/// <summary>Loads and keeps the behaviour-tree assets.</summary>
+public static class BTMgr
+{
+    public const string Folder = "BT/";
+
+    /// <summary>The loaded trees by kind; a tree whose asset is missing is absent.</summary>
+    public static readonly Dictionary<AIBT, DataAsset> bt_dic = new();
+
+    /// <summary>
+    /// Start-up step: loads every tree and completes when each has answered. A missing or unreadable tree is
+    /// logged once and counted all the same, so the start-up never waits for a file that is not there.
+    /// </summary>
+    public static AsyncLoadProcess Init(AsyncLoadProcess process)
+    {
+        process.Reset();
+        var kinds = Enum.GetValues<AIBT>();
+        var voter = new Voter(kinds.Length, () => process.SetComplete());
+        var missing = new List<string>();
+        voter.Add(); // "None" has no tree.
+        foreach (var kind in kinds)
+        {
+            if (kind == AIBT.None)
+                continue;
+            string path = Folder + kind + ".asset";
+            if (!Assets.Exists(path))
+            {
+                missing.Add(path);
+                continue;
+            }
+            var handle = Assets.LoadAsync<DataAsset>(path);
+            var k = kind;
+            handle.Completed += h =>
+            {
+                if (h.Result != null)
+                    bt_dic[k] = h.Result;
+                else
+                    Log.Warning("behaviour tree could not be read: " + path);
+                voter.Add();
+            };
+        }
+        if (missing.Count > 0)
+        {
+            Log.Warning("behaviour trees missing: " + string.Join(", ", missing));
+            foreach (var _ in missing)
+                voter.Add();
+        }
+        return process;
+    }
+
+    internal static void ResetState() => bt_dic.Clear();
+}

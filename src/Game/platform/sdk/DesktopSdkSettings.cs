@@ -1,0 +1,63 @@
+namespace Nightward.Platform;
+
+/// <summary>How the desktop advert card answers a show request.</summary>
+public enum DesktopAdvertAnswer
+{
+    /// <summary>The card plays its countdown and reports start, rewarded (rewarded adverts) and close.</summary>
+    Play,
+
+    /// <summary>No card: load failed, then display failed.</summary>
+    LoadFailed,
+
+    /// <summary>No card: display failed.</summary>
+    DisplayFailed,
+}
+
+/// <summary>
+/// Settings of the desktop bridges. Read from the environment once (NIGHTWARD_ADVERT = play | load-failed |
+/// display-failed, NIGHTWARD_MARKET_URL, NIGHTWARD_PRIVACY_URL, NIGHTWARD_SDK_LOG = 0 | 1); tests set them directly.
+/// </summary>
+public static class DesktopSdkSettings
+{
+    public static DesktopAdvertAnswer AdvertAnswer = ReadAnswer(Environment.GetEnvironmentVariable("NIGHTWARD_ADVERT"));
+
+    /// <summary>Countdown of a rewarded advert card, seconds of real time.</summary>
+    public static float RewardedSeconds = 5f;
+
+    /// <summary>Countdown of an interstitial advert card.</summary>
+    public static float InterstitialSeconds = 3f;
+
+    /// <summary>A finished card that nobody closes closes itself after this long, so no offer waits for good.</summary>
+    public static float AutoCloseSeconds = 30f;
+
+    /// <summary>The store page the "rate us" buttons open; empty opens nothing.</summary>
+    public static string MarketUrl = Environment.GetEnvironmentVariable("NIGHTWARD_MARKET_URL") ?? "";
+
+    /// <summary>The privacy policy page; empty opens nothing.</summary>
+    public static string PrivacyPolicyUrl = Environment.GetEnvironmentVariable("NIGHTWARD_PRIVACY_URL") ?? "";
+
+    /// <summary>Whether the SDK lines are logged (the device default is on).</summary>
+    public static bool SdkLog = Environment.GetEnvironmentVariable("NIGHTWARD_SDK_LOG") != "0";
+
+    /// <summary>The analytics events' file in the persistent data folder.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    public static DesktopAdvertAnswer ReadAnswer(string text) => text?.Trim().ToLowerInvariant() switch
+    {
+        "load-failed" or "loadfailed" => DesktopAdvertAnswer.LoadFailed,
+        "display-failed" or "displayfailed" => DesktopAdvertAnswer.DisplayFailed,
+        _ => DesktopAdvertAnswer.Play,
+    };
+
+    /// <summary>Back to the defaults (tests).</summary>
+    internal static void ResetState()
+    {
+        AdvertAnswer = DesktopAdvertAnswer.Play;
+        RewardedSeconds = 5f;
+        InterstitialSeconds = 3f;
+        AutoCloseSeconds = 30f;
+        MarketUrl = "";
+        PrivacyPolicyUrl = "";
+        SdkLog = true;
+    }
+}

@@ -1,0 +1,77 @@
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.App;
+
+/// <summary>
+/// A content folder for one test: the repository's scenes and databases plus every file the start-up loads
+/// (texts, advert icon, behaviour trees, analytics descriptors), each of which a test may leave out.
+/// </summary>
+internal sealed class StartupContent : IDisposable
+{
+    // A 1x1 picture.
+    private const string TinyPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==";
+
+    public static readonly string[] Trees =
+    {
+        "Bron", "Patrol", "MoveCheck", "StayCheck", "Chase", "Attack", "Back2LastPosition", "Crawl", "Swich2Normal", "Swich2Chase", "BossBron",
+    };
+
+    public StartupContent(bool icon = true, bool trees = true, bool analytics = true, bool texts = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "nightward-startup-content-" + Guid.NewGuid().ToString("N"));
+        string repo = ContentPaths.Content;
+        Directory.CreateDirectory(Path.Combine(Root, "Chapter2"));
+        foreach (var db in Directory.GetFiles(Path.Combine(repo, "Chapter2"), "*.db"))
+            File.Copy(db, Path.Combine(Root, "Chapter2", Path.GetFileName(db)));
+        CopyFolder(Path.Combine(repo, "Bundles", "Scenes"), Bundle("Scenes"));
+        CopyFolder(Path.Combine(repo, "Bundles", "UI"), Bundle("UI"));
+
+        if (texts)
+            Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");
+        if (icon)
+        {
+            Directory.CreateDirectory(Bundle("Altas/GameUI"));
+            File.WriteAllBytes(Bundle("Altas/GameUI/GameUI_guanggao.png"), Convert.FromBase64String(TinyPng));
+        }
+        if (trees)
+        {
+            foreach (var t in Trees)
+                Write("BT/" + t + ".asset", "{}");
+        }
+        if (analytics)
+        {
+            Write("Config/Analytics/googlePlay/GA.asset", "{\"info\":[{\"eventID\":\"ga_start\",\"type\":\"AppStart\"}]}");
+            Write("Config/Analytics/googlePlay/Firebase.asset", "{\"info\":[]}");
+            Write("Config/Analytics/googlePlay/Adjust.asset", "{\"info\":[{\"eventID\":\"adjust_start\",\"type\":\"AppStart\",\"maxSendCount\":1}]}");
+        }
+    }
+
+    public string Root { get; }
+
+    public string Bundle(string path) => Path.Combine(Root, "Bundles", path);
+
+    public void Write(string path, string text)
+    {
+        string file = Bundle(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+}

@@ -1,0 +1,273 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Tutorial;
+using Nightward.Platform;
+
+namespace Nightward.Tests.App;
+
+public sealed class StartupTests : IDisposable
+{
+    private static readonly string[] StepNames =
+    {
+        "Setting.Init", "DataInit.Init", "GameInfo.Init", "Platform.Init", "IconLoader.Init", "GiftManager.Init",
+        "MoneyInfo.Init", "LocalSaveFile.Init", "MissionSystem.Init", "GMHelper.Init", "BTMgr.Init", "WeaponManager.Init",
+        "TeachingManager.Init", "Commercialize.Init", "Collection.Init", "Analytics.Init", "RewardBagManager.Init",
+        "DailyTask.Init", "Achievement.Init", "SpeedReward.Init", "OpenMainUI",
+    };
+
+    private readonly Action<AsyncLoadProcess> defaultTexts = DataInit.LoadTexts;
+    private readonly float defaultTimeout = GamePlay.StepTimeoutSeconds;
+    private StartupContent content;
+    private AppHarness app;
+
+    public void Dispose()
+    {
+        app?.Dispose();
+        content?.Dispose();
+        DataInit.LoadTexts = defaultTexts;
+        GamePlay.StepTimeoutSeconds = defaultTimeout;
+    }
+
+    private GamePlay Boot(bool laterRun = true, StartupContent with = null)
+    {
+        content = with ?? new StartupContent();
+        app = new AppHarness(content.Root);
+        if (laterRun)
+            LocalFileMgr.Record(NewGameTeaching.key);
+        app.LoadFirstScene();
+        // The scene arrives at the end of a frame; the driver starts on the next one.
+        app.RunUntil(() => GamePlay.Instance != null, maxFrames: 5);
+        var driver = GamePlay.Instance;
+        Assert.NotNull(driver);
+        return driver;
+    }
+
+    // The graphics tier writes the device's figures through the error log by design; that line is no failure.
+    private IEnumerable<string> Failures => app.Log.Errors.Where(e => !e.StartsWith("安卓手机配置", StringComparison.Ordinal));
+
+    // The texts step: complete when the texts file has answered, as the data step does once localisation is in.
+    private static void TextsFromFile(AsyncLoadProcess p) =>
+        AssetLoad.PreloadAsset<TextAsset>("Config/LanguageInfo.json", _ => p.SetComplete());
+
+    [Fact]
+    public void StepsRunInOrderAndOnlyTheLoadingStepsWait()
+    {
+        DataInit.LoadTexts = TextsFromFile;
+        var driver = Boot();
+        Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+
+        Assert.True(app.RunUntil(() => driver.startupStep == 21), "start-up did not end; at step " + driver.startupStep);
+
+        var record = driver.StartupRecord;
+        Assert.Equal(StepNames, record.Select(r => r.name));
+        Assert.Equal(new[] { 1, 4, 10, 15, 20 }, record.Where(r => r.waited).Select(r => r.step));
+        for (int i = 1; i < record.Count; i++)
+        {
+            // A step that hands the object back done lets the next one run in the same frame; a waiting one does not.
+            if (record[i - 1].waited)
+                Assert.True(record[i].frame > record[i - 1].frame, record[i].name + " ran in the frame of " + record[i - 1].name);
+            else
+                Assert.Equal(record[i - 1].frame, record[i].frame);
+        }
+        Assert.Empty(Failures);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void AfterStartUpTheServicesKnowThePlayerAndTheAnalyticsFileHasTheStart()
+    {
+        var driver = Boot();
+        Assert.Equal("", Nightward.Platform.Platform.Instance.UserID);
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+
+        var platform = Nightward.Platform.Platform.Instance;
+        Assert.Equal((103, 3, "3563"), (platform.GameID, platform.ChannelID, platform.Server_Port));
+        Assert.Matches("^[0-9a-f]{32}$", platform.UserID);
+        Assert.Equal(PlayerInfo.pid, platform.UserID);
+        Assert.Equal(GamePlay.StartRoom, SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
+        Assert.NotNull(GameObject.Find("UACommunication"));
+
+        var lines = File.ReadAllLines(Path.Combine(app.DataPath, DesktopSdkSettings.AnalyticsFileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"service\":\"GameAnalytics\",\"event\":\"ga_start\"", lines[0]);
+        Assert.Contains("\"service\":\"Adjust\",\"event\":\"adjust_start\"", lines[1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FirstGameRunsTheTeachingInsteadOfTheMainWindow(bool firstRun)
+    {
+        int teachings = 0;
+        var driver = Boot(laterRun: !firstRun);
+        NewGameTeaching.teaching = _ => teachings++;
+        int initRaised = 0;
+        driver.OnGameInit += () => initRaised++;
+
+        Assert.True(app.RunUntil(() => driver.startupStep >= 20 && SceneManager.GetActiveScene().name == GamePlay.StartRoom));
+        app.Frames(30);
+
+        if (firstRun)
+        {
+            Assert.Equal(1, teachings);
+            Assert.Null(UIController.Instance.currentUI);
+            Assert.True(UICommpont.isLoading);
+            Assert.False(UIController.Instance.canPhysiceback);
+            Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+            Assert.Equal(20, driver.startupStep);
+            Assert.NotNull(driver.process);
+            Assert.Equal(0, initRaised);
+        }
+        else
+        {
+            Assert.Equal(0, teachings);
+            Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
+            Assert.True(UIController.Instance.currentUI.isVisiable);
+            Assert.False(UICommpont.isLoading);
+            Assert.True(UIController.Instance.canPhysiceback);
+            Assert.Equal(GameStation.UI, BattleController.Instance.gameStation);
+            Assert.Equal(21, driver.startupStep);
+            Assert.Null(driver.process);
+            Assert.Equal(1, initRaised);
+        }
+    }
+
+    [Fact]
+    public void EscapeDoesNothingUnderTheLoadingScreenAndStepsBackAfterwards()
+    {
+        var driver = Boot();
+        int backs = 0;
+        driver.OnBack += () => backs++;
+        Assert.True(app.RunUntil(() => UICommpont.isLoading));
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.True(UICommpont.isLoading, "the loading screen closed before the key was read");
+        Assert.Equal(0, backs);
+
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+        UIController.Instance.Open("SampleWindow", UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "SampleWindow" && !UIController.Instance.isBusy));
+        app.Input.Tap(KeyCode.Escape);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GamePlay.MainWindow && !UIController.Instance.isBusy, 100));
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void WithoutATeachingInTheBuildTheFirstGameStillReachesTheMainWindow()
+    {
+        var driver = Boot(laterRun: false);
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
+        Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));
+    }
+
+    [Fact]
+    public void MissingStartUpFilesAreLoggedAndTheGameStillStarts()
+    {
+        DataInit.LoadTexts = TextsFromFile;
+        var driver = Boot(with: new StartupContent(icon: false, trees: false, analytics: false));
+        Assert.True(app.RunUntil(() => driver.startupStep == 21), "start-up hung at step " + driver.startupStep);
+
+        var warnings = app.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(new[] { "asset not found: Assets/Bundles/Altas/GameUI/GameUI_guanggao.png" }, Failures);
+        Assert.Contains(warnings, w => w.Contains("BT/Bron.asset") && w.Contains("BT/BossBron.asset"));
+        foreach (var service in Analytics.analystic)
+            Assert.Contains(warnings, w => w.Contains("Config/Analytics/googlePlay/" + service + ".asset"));
+        Assert.Null(Analytics.GA);
+        Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
+    }
+
+    [Fact]
+    public void AStepThatThrowsIsLoggedAndTheStartUpGoesOn()
+    {
+        var driver = Boot();
+        driver.steps[4].run = _ => throw new InvalidOperationException("broken icons");
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+        Assert.Contains(app.Log.Errors, e => e.Contains("IconLoader.Init") && e.Contains("broken icons"));
+        Assert.Equal(21, driver.StartupRecord.Count);
+    }
+
+    [Fact]
+    public void AWaitingStepThatNeverAnswersIsPassedAfterItsTimeOut()
+    {
+        GamePlay.StepTimeoutSeconds = 1f;
+        var driver = Boot();
+        driver.steps[10].run = p =>
+        {
+            p.Reset();
+            return p;
+        };
+        Assert.True(app.RunUntil(() => driver.startupStep == 21, maxFrames: 300));
+        Assert.Contains(app.Log.Errors, e => e.Contains("BTMgr.Init"));
+    }
+}
+
+public sealed class FirstSceneContentTests : IDisposable
+{
+    private readonly AppHarness app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel()
+    {
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
+
+        var driver = GamePlay.Instance;
+        Assert.Equal("GamePlay", driver.name);
+        Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
+        Assert.NotNull(GameObject.Find("GamePlay/Audio"));
+        Assert.Equal(ChannelType.googlePlay, Channel.channel);
+        foreach (var path in new[] { "UIRoot/Canvas", "UIRoot/Canvas/Windows", "UIRoot/Canvas/TopWindow" })
+            Assert.NotNull(GameObject.Find(path));
+        Assert.NotNull(UICommpont.UiLoading);
+        // The driver and the UI root must outlive the load of the start room.
+        Assert.Equal(new[] { "GamePlay", "UIRoot" }, driver.dontDestroy.Select(g => g.name));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+}
+
+public sealed class QuitTests : IDisposable
+{
+    private readonly StartupContent content = new();
+    private readonly AppHarness app;
+
+    public QuitTests()
+    {
+        app = new AppHarness(content.Root);
+        LocalFileMgr.Record(Nightward.Game.Tutorial.NewGameTeaching.key);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21));
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void QuitWritesWhatIsPendingAndClosesBothDatabases()
+    {
+        string saveFile = Path.Combine(app.DataPath, LocalSaveFile.SaveDataName);
+        Assert.False(File.Exists(saveFile));
+        LocalSaveFile.SetString("checkpoint", "ward-3", LocalSaveFile.SaveDataName);
+        LocalFileMgr.SetInt("QuitProbe", 7);
+
+        // Quit in the middle of a frame's work: nothing gets the frame tick after the change.
+        app.Engine.Quit();
+
+        Assert.True(File.Exists(saveFile), "save file not written");
+        Assert.False(LocalSaveFile.saveDic.Single(p => p.Key == LocalSaveFile.SaveDataName).Value.isChanged);
+        Assert.Contains("QuitProbe", File.ReadAllText(Path.Combine(app.DataPath, "prefs.json")));
+
+        app.Engine.Dispose();
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.config.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.player.State);
+    }
+}

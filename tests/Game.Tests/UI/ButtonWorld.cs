@@ -1,0 +1,111 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Tests.Framework;
+
+namespace Nightward.Tests.UI;
+
+/// <summary>A button that notes its hooks into a shared trace.</summary>
+public class TraceButton : UIBtnBase
+{
+    public static List<string> trace = new();
+
+    protected override void DefaultListener() => trace.Add(name + ".default");
+
+    protected override void OnChildAwake() => trace.Add(name + ".awake");
+
+    protected override void OnChildStart() => trace.Add(name + ".start");
+
+    protected override void OnChildDestroy() => trace.Add(name + ".destroy");
+}
+
+/// <summary>
+/// A headless 1920x1080 engine on a 0.1 s clock with a canvas, the build channel googlePlay and pointer 1 for
+/// presses; the game clock reads the engine. Buttons are 200x100 images placed by their centre.
+/// </summary>
+internal sealed class ButtonWorld : IDisposable
+{
+    public readonly ManualFrameClock Clock = new(0.1f);
+    public readonly Nightward.Engine.Engine Engine;
+    public readonly LogCapture Log = new();
+    public readonly Transform Canvas;
+
+    public ButtonWorld(ChannelType build = ChannelType.googlePlay)
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        ComponentRegistry.RegisterAssembly(typeof(UIBtnBase).Assembly);
+        ComponentRegistry.Register(typeof(TraceButton));
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        {
+            Clock = Clock,
+            Renderer = new NullRenderBackend(1920, 1080),
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-btn-" + Guid.NewGuid().ToString("N")),
+        });
+        Time.maximumDeltaTime = 100f;
+        ResetStatics();
+        TimeHelper.Source = new EngineTimeSource();
+        TraceButton.trace.Clear();
+        UISystem.Current.Events.useMouse = false;
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        Canvas = canvas.transform;
+        if (build != 0)
+            new GameObject("Channel").AddComponent<Channel>().targetChannel = build;
+    }
+
+    /// <summary>A button of type T at <paramref name="centre"/> (screen pixels from the middle), made inactive first so its configuration is set before it wakes.</summary>
+    public T Button<T>(string name, Vector2 centre, Action<T> configure = null, Transform parent = null) where T : UIBtnBase
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.transform.SetParent(parent ?? Canvas, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(200, 100);
+        rt.anchoredPosition = centre;
+        go.AddComponent<Image>();
+        var button = go.AddComponent<T>();
+        configure?.Invoke(button);
+        go.SetActive(true);
+        return button;
+    }
+
+    public UIBtnBase Button(string name, Vector2 centre, Action<UIBtnBase> configure = null) => Button<UIBtnBase>(name, centre, configure);
+
+    /// <summary>Pointer 1 down (or up) over a point given from the screen's middle; read at the next frame.</summary>
+    public void Pointer(Vector2 fromCentre, bool down) =>
+        UISystem.Current.Events.SetPointer(1, new Vector2(960 + fromCentre.X, 540 - fromCentre.Y), down);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.RunFrame();
+    }
+
+    public static void ResetStatics()
+    {
+        AudioPlay.StopAll();
+        ObjectPool.ResetAll();
+        TimeHelper.ResetState();
+        UIBtnBase.ResetState();
+        Async.StopAll();
+        Async.ClearPools();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        string data = Engine.Options.DataPath;
+        Engine.Dispose();
+        TimeHelper.Source = null;
+        Log.Dispose();
+        Nightward.Engine.Log.ConsoleEnabled = true;
+        if (Directory.Exists(data))
+            Directory.Delete(data, true);
+    }
+}
