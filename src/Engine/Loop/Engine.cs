@@ -57,6 +57,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Raised at the very end of a frame (after destruction and completions).</summary>
     public event Action FrameEnded;
 
+    /// <summary>Raised in every fixed step after FixedUpdate, before WaitForFixedUpdate routines resume (physics).</summary>
+    public event Action FixedStepEnded;
+
     /// <summary>Raised once by <see cref="Quit"/>, after OnApplicationQuit.</summary>
     public event Action Quitting;
 
@@ -305,6 +308,7 @@ public sealed partial class Engine : IDisposable
                 }
                 list.iterating--;
                 list.Compact();
+                Raise(FixedStepEnded);
                 Coroutines.ResumeFixed();
             }
             finally

@@ -1,0 +1,605 @@
+using System.Numerics;
+
+namespace Nightward.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Gap under which two shapes count as touching.</summary>
+    public float contactOffset = 0.01f;
+
+    /// <summary>Friction between bodies and what they rest on (0 slides forever, 1 holds fast).</summary>
+    public float friction = 0.5f;
+
+    private const int SolverIterations = 8;
+
+    private struct PairKey : IEquatable<PairKey>
+    {
+        public int Low;
+        public int High;
+
+        public PairKey(Collider a, Collider b)
+        {
+            int x = a.GetInstanceID(), y = b.GetInstanceID();
+            Low = Math.Min(x, y);
+            High = Math.Max(x, y);
+        }
+
+        public bool Equals(PairKey o) => Low == o.Low && High == o.High;
+
+        public override bool Equals(object obj) => obj is PairKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(Low, High);
+    }
+
+    private sealed class Pair
+    {
+        public Collider A;
+        public Collider B;
+        public long Step;
+        public Vector3 Point;
+        public Vector3 Normal; // from B towards A
+        public float Separation;
+        public Vector3 RelativeVelocity; // of A against B
+        public Vector3 Impulse; // on A
+    }
+
+    private enum EventKind : byte
+    {
+        Trigger,
+        Collision,
+    }
+
+    private struct PendingEvent
+    {
+        public EventKind Kind;
+        public TriggerMessage Message;
+        public PairKey Key;
+        public Pair Pair;
+        public Collider A;
+        public Collider B;
+    }
+
+    private struct Contact
+    {
+        public Rigidbody A;
+        public Rigidbody B; // null: static, kinematic or a controller
+        public Collider CA;
+        public Collider CB;
+        public Vector3 Point;
+        public Vector3 Normal; // from B towards A
+        public float Separation;
+        public float NormalImpulse;
+        public float TangentImpulse;
+        public Vector3 RelativeVelocity;
+    }
+
+    private readonly Dictionary<PairKey, Pair> triggerPairs = new();
+    private readonly Dictionary<PairKey, Pair> collisionPairs = new();
+    private readonly Stack<Pair> freePairs = new();
+    private readonly List<PendingEvent> pending = new();
+    private readonly List<PairKey> ending = new();
+    private readonly List<Contact> contacts = new();
+    private readonly List<int> candidates = new();
+    private long stepIndex;
+    private bool stepping;
+
+    /// <summary>One simulation step of <see cref="Time.fixedDeltaTime"/>: bodies, then trigger and collision notices.</summary>
+    internal void Step()
+    {
+        if (engine.IsDisposed || stepping)
+            return;
+        stepping = true;
+        try
+        {
+            float dt = (float)engine.time.fixedDelta;
+            stepIndex++;
+            RefreshAttachments();
+            ReattachMoved();
+            Sync();
+            SimulateBodies(dt);
+            Sync();
+            FindTriggerPairs();
+            CollectEnded(triggerPairs, EventKind.Trigger);
+            CollectEnded(collisionPairs, EventKind.Collision);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        Dispatch();
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    private static bool IsDynamic(Rigidbody b) => b is not null && !b.isKinematic && b.live;
+
+    private void SimulateBodies(float dt)
+    {
+        if (bodies.Count == 0)
+            return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.ownColliders.Clear();
+            b.index = i;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.attached is not null && !c.isTrigger && c.attached.world == this)
+                c.attached.ownColliders.Add(c);
+        }
+
+        // Velocities from gravity, forces and drag.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!IsDynamic(b))
+                continue;
+            b.UpdateMass();
+            var v = b.linearVelocity;
+            if (b.useGravity)
+                v += gravity * dt;
+            v += b.pendingForce * (dt / b.massValue);
+            v *= 1f / (1f + MathF.Max(b.drag, 0f) * dt);
+            var w = b.angularVel + b.InverseInertia(b.pendingTorque) * dt;
+            w *= 1f / (1f + MathF.Max(b.angularDrag, 0f) * dt);
+            if (b.freezeRotation)
+                w = Vector3.Zero;
+            float wl = w.Length();
+            if (wl > b.maxAngularVelocity && wl > 0f)
+                w *= b.maxAngularVelocity / wl;
+            b.linearVelocity = v;
+            b.angularVel = w;
+            b.pendingForce = Vector3.Zero;
+            b.pendingTorque = Vector3.Zero;
+        }
+
+        GatherContacts(dt);
+        Solve(dt);
+
+        // Positions, then push out of what is still overlapped.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!IsDynamic(b))
+                continue;
+            b.Integrate(dt);
+        }
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            float depth = -c.Separation - 0.005f;
+            if (depth <= 0f)
+                continue;
+            if (c.B is null)
+                c.A.Shift(c.Normal * (depth * 0.8f));
+            else
+            {
+                float share = c.A.InverseMass / (c.A.InverseMass + c.B.InverseMass);
+                c.A.Shift(c.Normal * (depth * 0.8f * share));
+                c.B.Shift(-c.Normal * (depth * 0.8f * (1f - share)));
+            }
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (IsDynamic(bodies[i]))
+                bodies[i].WritePose();
+        }
+
+        // Touching pairs become collision pairs.
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            if (c.Separation > contactOffset && c.NormalImpulse <= 0f)
+                continue;
+            var key = new PairKey(c.CA, c.CB);
+            if (!collisionPairs.TryGetValue(key, out var pair))
+            {
+                pair = NewPair(c.CA, c.CB);
+                collisionPairs[key] = pair;
+                pair.Step = 0;
+            }
+            bool first = pair.Step != stepIndex;
+            bool entering = pair.Step == 0;
+            if (first)
+            {
+                pair.Step = stepIndex;
+                pair.Point = c.Point;
+                pair.Normal = ReferenceEquals(pair.A, c.CA) ? c.Normal : -c.Normal;
+                pair.Separation = c.Separation;
+                pair.RelativeVelocity = ReferenceEquals(pair.A, c.CA) ? c.RelativeVelocity : -c.RelativeVelocity;
+                pair.Impulse = Vector3.Zero;
+                pending.Add(new PendingEvent { Kind = EventKind.Collision, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
+            }
+            pair.Impulse += (ReferenceEquals(pair.A, c.CA) ? c.Normal : -c.Normal) * c.NormalImpulse;
+            if (c.Separation < pair.Separation)
+            {
+                pair.Separation = c.Separation;
+                pair.Point = c.Point;
+            }
+        }
+    }
+
+    private Pair NewPair(Collider a, Collider b)
+    {
+        var p = freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+        p.A = a;
+        p.B = b;
+        p.Step = 0;
+        return p;
+    }
+
+    private void GatherContacts(float dt)
+    {
+        contacts.Clear();
+        Span<ManifoldPoint> points = stackalloc ManifoldPoint[12];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!IsDynamic(body))
+                continue;
+            float margin = contactOffset + body.linearVelocity.Length() * dt + gravity.Length() * dt * dt;
+            var own = body.ownColliders;
+            for (int k = 0; k < own.Count; k++)
+            {
+                var ca = own[k];
+                var m = new Vector3(margin + ca.shape.Radius * 0f);
+                candidates.Clear();
+                tree.Overlap(ca.shape.Min - m, ca.shape.Max + m, candidates);
+                for (int j = 0; j < candidates.Count; j++)
+                {
+                    var cb = colliders[candidates[j]];
+                    if (cb.isTrigger || ReferenceEquals(cb.attached, body) || ReferenceEquals(cb, ca))
+                        continue;
+                    var other = IsDynamic(cb.attached) ? cb.attached : null;
+                    if (other is not null && other.index < body.index)
+                        continue; // the other body gathers this pair
+                    int count = Manifold(ca.shape, cb.shape, margin, points);
+                    for (int p = 0; p < count; p++)
+                    {
+                        var mp = points[p];
+                        var c = new Contact { A = body, B = other, CA = ca, CB = cb, Point = mp.Point, Normal = mp.Normal, Separation = mp.Separation };
+                        c.RelativeVelocity = body.PointVelocity(c.Point) - (other?.PointVelocity(c.Point) ?? Vector3.Zero);
+                        contacts.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Solve(float dt)
+    {
+        if (contacts.Count == 0)
+            return;
+        float mu = Math.Clamp(friction, 0f, 2f);
+        for (int iter = 0; iter < SolverIterations; iter++)
+        {
+            for (int i = 0; i < contacts.Count; i++)
+            {
+                var c = contacts[i];
+                var a = c.A;
+                var b = c.B;
+                var n = c.Normal;
+                var ra = c.Point - a.worldCom;
+                var rb = b is null ? Vector3.Zero : c.Point - b.worldCom;
+                var vrel = a.PointVelocity(c.Point) - (b?.PointVelocity(c.Point) ?? Vector3.Zero);
+                float vn = Vector3.Dot(vrel, n);
+                float kn = a.InverseMass + Vector3.Dot(n, Vector3.Cross(a.InverseInertia(Vector3.Cross(ra, n)), ra));
+                if (b is not null)
+                    kn += b.InverseMass + Vector3.Dot(n, Vector3.Cross(b.InverseInertia(Vector3.Cross(rb, n)), rb));
+                if (kn <= 1e-12f)
+                    continue;
+                // A gap may be closed this step, no more (speculative contact).
+                float allowed = c.Separation > 0f ? c.Separation / dt : 0f;
+                float delta = -(vn + allowed) / kn;
+                float total = MathF.Max(c.NormalImpulse + delta, 0f);
+                delta = total - c.NormalImpulse;
+                c.NormalImpulse = total;
+                if (delta != 0f)
+                    ApplyImpulse(a, b, ra, rb, n * delta);
+
+                // Friction against the sliding direction, bounded by the normal impulse.
+                vrel = a.PointVelocity(c.Point) - (b?.PointVelocity(c.Point) ?? Vector3.Zero);
+                var vt = vrel - n * Vector3.Dot(vrel, n);
+                float vtl = vt.Length();
+                if (vtl > 1e-6f && c.NormalImpulse > 0f)
+                {
+                    var t = vt / vtl;
+                    float kt = a.InverseMass + Vector3.Dot(t, Vector3.Cross(a.InverseInertia(Vector3.Cross(ra, t)), ra));
+                    if (b is not null)
+                        kt += b.InverseMass + Vector3.Dot(t, Vector3.Cross(b.InverseInertia(Vector3.Cross(rb, t)), rb));
+                    float dtau = -vtl / kt;
+                    float limit = mu * c.NormalImpulse;
+                    float newT = Math.Clamp(c.TangentImpulse + dtau, -limit, limit);
+                    dtau = newT - c.TangentImpulse;
+                    c.TangentImpulse = newT;
+                    ApplyImpulse(a, b, ra, rb, t * dtau);
+                }
+                contacts[i] = c;
+            }
+        }
+    }
+
+    private static void ApplyImpulse(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 j)
+    {
+        a.linearVelocity += j * a.InverseMass;
+        a.angularVel += a.InverseInertia(Vector3.Cross(ra, j));
+        if (b is null)
+            return;
+        b.linearVelocity -= j * b.InverseMass;
+        b.angularVel -= b.InverseInertia(Vector3.Cross(rb, j));
+    }
+
+    internal struct ManifoldPoint
+    {
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Separation;
+    }
+
+    /// <summary>Contact points of a (the moving shape) against b within <paramref name="margin"/>; normals point from b to a.</summary>
+    internal static int Manifold(in WorldShape a, in WorldShape b, float margin, Span<ManifoldPoint> points)
+    {
+        float sep = ShapeMath.Contact(a, b, out var normal, out var point);
+        if (sep > margin)
+            return 0;
+        int count = 0;
+        if (a.Kind == ShapeKind.Capsule)
+        {
+            // Both ends as well, so a capsule lying on a floor rests on two points.
+            count = AddCore(a.A, a.Radius, b, margin, points, count);
+            count = AddCore(a.B, a.Radius, b, margin, points, count);
+            if (count > 0)
+                return count;
+        }
+        else if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            Span<Vector3> corners = stackalloc Vector3[8];
+            float rb = ShapeMath.HalfWidth(b, normal);
+            float ra = ShapeMath.HalfWidth(a, normal);
+            ShapeMath.Corners(a, corners);
+            float planeB = Vector3.Dot(b.Center, normal) + rb;
+            for (int i = 0; i < 8 && count < points.Length; i++)
+            {
+                float s = Vector3.Dot(corners[i], normal) - planeB;
+                if (s < margin && ShapeMath.BoxDistance(b, corners[i], out _, out _) < margin + 0.05f)
+                    points[count++] = new ManifoldPoint { Point = corners[i], Normal = normal, Separation = s };
+            }
+            ShapeMath.Corners(b, corners);
+            float planeA = Vector3.Dot(a.Center, normal) - ra;
+            for (int i = 0; i < 8 && count < points.Length; i++)
+            {
+                float s = planeA - Vector3.Dot(corners[i], normal);
+                if (s < margin && ShapeMath.BoxDistance(a, corners[i], out _, out _) < margin + 0.05f)
+                    points[count++] = new ManifoldPoint { Point = corners[i], Normal = normal, Separation = s };
+            }
+            if (count > 0)
+                return count;
+        }
+        points[0] = new ManifoldPoint { Point = point, Normal = normal, Separation = sep };
+        return 1;
+    }
+
+    private static int AddCore(Vector3 core, float radius, in WorldShape b, float margin, Span<ManifoldPoint> points, int count)
+    {
+        var probe = WorldShape.Sphere(core, radius);
+        float s = ShapeMath.Contact(probe, b, out var n, out var p);
+        if (s <= margin && count < points.Length)
+            points[count++] = new ManifoldPoint { Point = p, Normal = n, Separation = s };
+        return count;
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    /// <summary>
+    /// A trigger pair starts only when one side moves: a rigid body, a character controller, or a collider whose
+    /// object has moved since it was enabled (an agent walked by code). Still level geometry never triggers.
+    /// Once started, a pair lasts while the two overlap.
+    /// </summary>
+    private static bool Moves(Collider c) => c.attached is not null || c is CharacterController || c.hasMoved;
+
+    private void FindTriggerPairs()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.isTrigger)
+                continue;
+            candidates.Clear();
+            tree.Overlap(t.shape.Min, t.shape.Max, candidates);
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var o = colliders[candidates[j]];
+                if (ReferenceEquals(o, t) || (o.attached is not null && ReferenceEquals(o.attached, t.attached)))
+                    continue;
+                var key = new PairKey(t, o);
+                triggerPairs.TryGetValue(key, out var pair);
+                if (pair is not null && pair.Step == stepIndex)
+                    continue; // two triggers find each other twice
+                if (pair is null && !Moves(t) && !Moves(o))
+                    continue;
+                if (ShapeMath.Contact(t.shape, o.shape, out _, out _) >= 0f)
+                    continue;
+                bool entering = pair is null;
+                if (entering)
+                {
+                    pair = NewPair(t, o);
+                    triggerPairs[key] = pair;
+                }
+                pair.Step = stepIndex;
+                pending.Add(new PendingEvent { Kind = EventKind.Trigger, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
+            }
+        }
+    }
+
+    private void CollectEnded(Dictionary<PairKey, Pair> pairs, EventKind kind)
+    {
+        ending.Clear();
+        foreach (var kv in pairs)
+        {
+            if (kv.Value.Step != stepIndex)
+                ending.Add(kv.Key);
+        }
+        for (int i = 0; i < ending.Count; i++)
+        {
+            var pair = pairs[ending[i]];
+            pairs.Remove(ending[i]);
+            pending.Add(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Key = ending[i], Pair = pair, A = pair.A, B = pair.B });
+        }
+    }
+
+    /// <summary>Ends every pair of a collider leaving the world, telling both sides at once.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        EndPairsOf(c, triggerPairs, EventKind.Trigger);
+        EndPairsOf(c, collisionPairs, EventKind.Collision);
+    }
+
+    private void EndPairsOf(Collider c, Dictionary<PairKey, Pair> pairs, EventKind kind)
+    {
+        if (pairs.Count == 0)
+            return;
+        List<Pair> gone = null;
+        foreach (var kv in pairs)
+        {
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c))
+                (gone ??= new List<Pair>()).Add(kv.Value);
+        }
+        if (gone == null)
+            return;
+        foreach (var p in gone)
+            pairs.Remove(new PairKey(p.A, p.B));
+        foreach (var p in gone)
+            Deliver(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Pair = p, A = p.A, B = p.B });
+    }
+
+    // ---------------------------------------------------------------- notices
+
+    private void Dispatch()
+    {
+        if (pending.Count == 0)
+            return;
+        // Handlers may change the world (and end pairs, which tells them at once), so walk a settled list.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.Message != TriggerMessage.Exit)
+            {
+                var pairs = e.Kind == EventKind.Trigger ? triggerPairs : collisionPairs;
+                if (!pairs.TryGetValue(e.Key, out var live) || !ReferenceEquals(live, e.Pair))
+                    continue; // ended by an earlier handler
+            }
+            Deliver(e);
+        }
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.Message == TriggerMessage.Exit)
+                freePairs.Push(e.Pair);
+        }
+        pending.Clear();
+    }
+
+    private void Deliver(in PendingEvent e)
+    {
+        if (e.Kind == EventKind.Trigger)
+        {
+            SendTrigger(e.A, e.Message, e.B);
+            if (StillLive(e, triggerPairs))
+                SendTrigger(e.B, e.Message, e.A);
+        }
+        else
+        {
+            SendCollision(e.A, e.Message, e.B, e.Pair, true);
+            if (StillLive(e, collisionPairs))
+                SendCollision(e.B, e.Message, e.A, e.Pair, false);
+        }
+    }
+
+    /// <summary>An exit always goes to both sides; an enter or stay only while the first side's handlers left the pair alone.</summary>
+    private static bool StillLive(in PendingEvent e, Dictionary<PairKey, Pair> pairs)
+    {
+        if (e.Message == TriggerMessage.Exit)
+            return true;
+        return pairs.TryGetValue(e.Key, out var live) && ReferenceEquals(live, e.Pair);
+    }
+
+    private static void SendTrigger(Collider self, TriggerMessage m, Collider other)
+    {
+        var go = self.gameObjectRef;
+        if (go is null || go.destroyed)
+            return;
+        SendTriggerTo(go, m, other);
+        var body = self.attached;
+        if (body is not null && body.gameObjectRef is { } bgo && !ReferenceEquals(bgo, go) && !bgo.destroyed)
+            SendTriggerTo(bgo, m, other);
+    }
+
+    private static void SendTriggerTo(GameObject go, TriggerMessage m, Collider other)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !PhysicsMessages.Receives(b))
+                continue;
+            var call = PhysicsMessages.For(b.GetType()).Trigger[(int)m];
+            if (call == null)
+                continue;
+            try
+            {
+                call(b, other);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private static void SendCollision(Collider self, TriggerMessage m, Collider other, Pair pair, bool isA)
+    {
+        var go = self.gameObjectRef;
+        if (go is null || go.destroyed)
+            return;
+        Collision made = null;
+        SendCollisionTo(go, m, self, other, pair, isA, ref made);
+        var body = self.attached;
+        if (body is not null && body.gameObjectRef is { } bgo && !ReferenceEquals(bgo, go) && !bgo.destroyed)
+            SendCollisionTo(bgo, m, self, other, pair, isA, ref made);
+    }
+
+    private static void SendCollisionTo(GameObject go, TriggerMessage m, Collider self, Collider other, Pair pair, bool isA, ref Collision made)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !PhysicsMessages.Receives(b))
+                continue;
+            var call = PhysicsMessages.For(b.GetType()).Collision[(int)m];
+            if (call == null)
+                continue;
+            made ??= MakeCollision(self, other, pair, isA);
+            try
+            {
+                call(b, made);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private static Collision MakeCollision(Collider self, Collider other, Pair pair, bool isA)
+    {
+        var n = isA ? pair.Normal : -pair.Normal;
+        return new Collision
+        {
+            collider = other,
+            relativeVelocity = isA ? pair.RelativeVelocity : -pair.RelativeVelocity,
+            impulse = isA ? pair.Impulse : -pair.Impulse,
+            contactList = new[] { new ContactPoint { point = pair.Point, normal = n, thisCollider = self, otherCollider = other, separation = pair.Separation } },
+        };
+    }
+}

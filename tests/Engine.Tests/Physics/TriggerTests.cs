@@ -1,0 +1,242 @@
+using System.Numerics;
+using Xunit;
+
+namespace Nightward.Engine.Tests;
+
+public class TriggerTests : PhysicsTest
+{
+    private Notices volumeNotices;
+    private Notices moverNotices;
+    private BoxCollider volume;
+    private GameObject mover;
+
+    private void Build(bool controller = false)
+    {
+        volume = Box("Volume", new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        volume.isTrigger = true;
+        volumeNotices = volume.gameObject.AddComponent<Notices>();
+        mover = new GameObject("Mover");
+        if (controller)
+        {
+            var cc = mover.AddComponent<CharacterController>();
+            cc.radius = 0.25f;
+            cc.height = 1f;
+        }
+        else
+        {
+            mover.AddComponent<SphereCollider>().radius = 0.25f;
+            mover.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        moverNotices = mover.AddComponent<Notices>();
+    }
+
+    private void MoveTo(float z)
+    {
+        mover.transform.position = new Vector3(0, 0, z);
+        Frames(1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walking_through_enters_once_stays_while_inside_and_exits_once(bool controller)
+    {
+        Build(controller);
+        foreach (var z in new[] { 0f, 2f, 3.9f, 4.5f, 5f, 5.5f, 6.1f, 8f, 10f })
+            MoveTo(z);
+
+        Assert.Equal(new[]
+        {
+            "Volume.Enter:Mover", "Volume.Stay:Mover", "Volume.Stay:Mover", "Volume.Stay:Mover", "Volume.Stay:Mover",
+            "Volume.Exit:Mover",
+        }, volumeNotices.Seen);
+        Assert.Equal(new[]
+        {
+            "Mover.Enter:Volume", "Mover.Stay:Volume", "Mover.Stay:Volume", "Mover.Stay:Volume", "Mover.Stay:Volume",
+            "Mover.Exit:Volume",
+        }, moverNotices.Seen);
+
+        // A second pass is a second entry.
+        MoveTo(5f);
+        MoveTo(10f);
+        Assert.Equal(2, volumeNotices.Count("Enter"));
+        Assert.Equal(2, volumeNotices.Count("Exit"));
+    }
+
+    public static IEnumerable<object[]> Leavings() => new[]
+    {
+        new object[] { "mover collider disabled" },
+        new object[] { "mover deactivated" },
+        new object[] { "mover destroyed" },
+        new object[] { "volume disabled" },
+        new object[] { "volume destroyed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leavings))]
+    public void Leaving_by_disable_or_destroy_exits_at_once_on_both_sides(string how)
+    {
+        Build();
+        MoveTo(5f);
+        Assert.Equal(1, volumeNotices.Count("Enter"));
+
+        switch (how)
+        {
+            case "mover collider disabled":
+                mover.GetComponent<Collider>().enabled = false;
+                break;
+            case "mover deactivated":
+                mover.SetActive(false);
+                break;
+            case "mover destroyed":
+                EngineObject.Destroy(mover);
+                break;
+            case "volume disabled":
+                volume.enabled = false;
+                break;
+            case "volume destroyed":
+                EngineObject.DestroyImmediate(volume.gameObject);
+                break;
+        }
+        if (how == "mover destroyed")
+        {
+            Assert.Equal(0, volumeNotices.Count("Exit"));
+            Frames(1); // end-of-frame destruction
+        }
+
+        Assert.Equal(1, volumeNotices.Count("Exit"));
+        Assert.Equal(1, moverNotices.Count("Exit"));
+        Frames(3);
+        Assert.Equal(1, volumeNotices.Count("Exit"));
+        Assert.Equal(1, volumeNotices.Count("Enter"));
+        Assert.Equal(1, moverNotices.Count("Enter"));
+    }
+
+    [Fact]
+    public void Turning_back_on_inside_the_volume_enters_again()
+    {
+        Build();
+        MoveTo(5f);
+        var c = mover.GetComponent<Collider>();
+        c.enabled = false;
+        Frames(2);
+        c.enabled = true;
+        Frames(1);
+        Assert.Equal(2, volumeNotices.Count("Enter"));
+        Assert.Equal(1, volumeNotices.Count("Exit"));
+    }
+
+    [Fact]
+    public void Two_still_colliders_without_bodies_do_not_trigger_each_other()
+    {
+        var v = Box("Volume", Vector3.Zero, new Vector3(3, 3, 3));
+        v.isTrigger = true;
+        var notices = v.gameObject.AddComponent<Notices>();
+        Box("Wall", new Vector3(1, 0, 0), Vector3.One);
+        Frames(3);
+        Assert.Empty(notices.Seen);
+
+        // A collider walked by code (an agent without a body) does, and keeps its entry while it stands still.
+        var walker = Box("Walker", new Vector3(6, 0, 0), Vector3.One);
+        Frames(1);
+        walker.transform.position = new Vector3(3, 0, 0);
+        Frames(1);
+        Assert.Empty(notices.Seen);
+        walker.transform.position = new Vector3(1.5f, 0, 0);
+        Frames(3);
+        walker.transform.position = new Vector3(4, 0, 0);
+        Frames(1);
+        Assert.Equal(new[] { "Volume.Enter:Walker", "Volume.Stay:Walker", "Volume.Stay:Walker", "Volume.Exit:Walker" }, notices.Seen);
+    }
+
+    [Fact]
+    public void A_collider_put_under_a_body_moves_with_it_and_takes_its_triggers()
+    {
+        Build();
+        var body = mover.GetComponent<Rigidbody>();
+        var hand = Box("Hand", new Vector3(0, 0, 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        Assert.Null(hand.attachedRigidbody);
+        hand.transform.SetParent(mover.transform);
+        Assert.Same(body, hand.attachedRigidbody);
+        MoveTo(4.5f);
+        Assert.Contains("Volume.Enter:Hand", volumeNotices.Seen);
+        // The body's object hears about its child's triggers as well as its own.
+        Assert.Equal(2, moverNotices.Seen.Count(x => x == "Mover.Enter:Volume"));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_still_hear()
+    {
+        Build();
+        mover.AddComponent<Thrower>();
+        var second = mover.AddComponent<Notices>();
+        MoveTo(5f);
+        Assert.Contains(Errors, e => e.Contains("trigger failed"));
+        Assert.Equal(1, second.Count("Enter"));
+        Assert.Equal(1, volumeNotices.Count("Enter"));
+    }
+
+    [Fact]
+    public void A_handler_may_disable_the_collider_it_hears_about()
+    {
+        Build();
+        volume.gameObject.AddComponent<Closer>();
+        MoveTo(5f);
+        Frames(2);
+        Assert.Equal(new[] { "Volume.Enter:Mover", "Volume.Exit:Mover" }, volumeNotices.Seen);
+    }
+
+    [Fact]
+    public void Handlers_are_found_by_name_once_per_type_overrides_included_and_wrong_shapes_are_reported()
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> capture = (level, text) =>
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(text);
+        };
+        Log.MessageLogged += capture;
+        try
+        {
+            Build();
+            var derived = mover.AddComponent<DerivedHandler>();
+            mover.AddComponent<WrongHandler>();
+            MoveTo(5f);
+            Assert.Equal(new[] { "derived:Volume" }, derived.Calls);
+            Assert.Contains(warnings, w => w.Contains("WrongHandler.OnTriggerEnter"));
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+    }
+
+    private class BaseHandler : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected virtual void OnTriggerEnter(Collider other) => Calls.Add("base:" + other.name);
+    }
+
+    private sealed class DerivedHandler : BaseHandler
+    {
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("derived:" + other.name);
+    }
+
+    private sealed class WrongHandler : Behaviour
+    {
+        public void OnTriggerEnter(GameObject other)
+        {
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        private void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger failed");
+    }
+
+    private sealed class Closer : Behaviour
+    {
+        private void OnTriggerEnter(Collider other) => other.enabled = false;
+    }
+}
