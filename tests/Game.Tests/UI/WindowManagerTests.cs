@@ -19,6 +19,21 @@ public sealed class WindowManagerTests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
+    public void Network_replies_ask_the_window_manager_whether_their_window_is_still_shown()
+    {
+        var windows = Nightward.Platform.HttpCache.Windows;
+        Assert.False(windows.IsVisible("A")); // never opened
+        Assert.False(windows.IsVisible(""));
+        ui.Ctrl.Open("A", UITweenType.None);
+        ui.Settle();
+        Assert.True(windows.IsVisible("A"));
+        ui.Ctrl.Open("B", UITweenType.None);
+        ui.Settle();
+        Assert.False(windows.IsVisible("A")); // covered by a full window
+        Assert.True(windows.IsVisible("B"));
+    }
+
+    [Fact]
     public void Opening_a_then_b_over_it_then_going_back_runs_hooks_and_events_in_order()
     {
         ui.TraceEvents();
