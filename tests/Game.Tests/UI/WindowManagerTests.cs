@@ -451,6 +451,30 @@ public sealed class WindowManagerTests : IDisposable
 #endif
 
     [Fact]
+    public void Without_the_debug_switch_the_reload_key_does_nothing()
+    {
+        bool was = UIViewBase.reloadKeyEnabled;
+        UIViewBase.reloadKeyEnabled = false;
+        try
+        {
+            ui.Ctrl.Open("A", UITweenType.None);
+            ui.Settle();
+            var old = ui.Ctrl.Get("A").viewBase;
+            ui.Trace.Clear();
+            ui.Input.Press(KeyCode.Minus);
+            ui.Frame();
+            ui.Input.Release(KeyCode.Minus);
+            ui.Frames(3);
+            Assert.Same(old, ui.Ctrl.Get("A").viewBase);
+            Assert.Empty(ui.Trace);
+        }
+        finally
+        {
+            UIViewBase.reloadKeyEnabled = was;
+        }
+    }
+
+    [Fact]
     public void World_points_and_ui_elements_convert_into_canvas_and_parent_points()
     {
         Assert.Equal(Vector2.Zero, ui.Ctrl.Convert3DToUI(null, new Vector3(1, 2, 3)));
