@@ -53,9 +53,11 @@ public sealed class BattleEventTests : IDisposable
         Assert.Equal(expected, BattleTrace.Lines);
     }
 
+    public static IEnumerable<object[]> Broadcasts => Events.Select(row => new[] { row[0], row[1], row[2] });
+
     [Theory]
-    [MemberData(nameof(Events))]
-    public void ABroadcastByNameCallsTheSameOperationWithoutANotice(string op, object[] args, string call, string notice, bool noticeFirst)
+    [MemberData(nameof(Broadcasts))]
+    public void ABroadcastByNameCallsTheSameOperationWithoutANotice(string op, object[] args, string call)
     {
         // The broadcast alone never touches the game clock: what the clock was, the controllers see.
         bool clockOp = op is "OnContinue" or "OnPause";
