@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
@@ -161,12 +162,15 @@ internal sealed class BattleWorld : IDisposable
     public readonly LogCapture Log;
     public readonly EngineHost Engine;
 
+    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-battle-" + Guid.NewGuid().ToString("N"));
+
     public BattleWorld()
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         Reset();
         Log = new LogCapture();
-        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
+        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = DataPath });
+        LocalSaveFile.Init(new AsyncLoadProcess());
     }
 
     public BattleController Battle => BattleController.Instance;
@@ -175,6 +179,8 @@ internal sealed class BattleWorld : IDisposable
     {
         EventCenter.Clear();
         Async.StopAll();
+        LocalSaveFile.ResetAll();
+        DataFolders.persistentDataPath = null;
         TimeHelper.ResetState();
         UICommpont.ResetState();
         UIController.Instance.Dispose();
@@ -191,5 +197,13 @@ internal sealed class BattleWorld : IDisposable
         Reset();
         Log.Dispose();
         Nightward.Engine.Log.ConsoleEnabled = true;
+        try
+        {
+            if (Directory.Exists(DataPath))
+                Directory.Delete(DataPath, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
