@@ -185,13 +185,24 @@ public class BattleController : Singleton<BattleController>
         _ = WatchMenu(window, menu, () => done, Once);
     }
 
-    // A menu whose asset cannot load never reports open; the battle is still left, not kept half-gone.
+    // A menu whose asset cannot load never reports open, nor does one that was on top already (it is only
+    // refreshed); the battle is still left, not kept half-gone.
     private static async AsyncTask WatchMenu(UIObject window, string menu, Func<bool> done, Action finish)
     {
-        await Async.WaitUntil(() => done() || window.isFailed);
+        var ui = UIController.Instance;
+        bool requested = true;
+        await Async.WaitUntil(() =>
+        {
+            if (done() || window.isFailed)
+                return true;
+            if (requested)
+                requested = ui.readyOpenWindow.Any(r => r.ui == window);
+            return !requested && !ui.isBusy && ui.currentUI == window && window.isActive;
+        });
         if (done())
             return;
-        GameDebug.LogError("menu window did not open after the battle: " + menu);
+        if (window.isFailed)
+            GameDebug.LogError("menu window did not open after the battle: " + menu);
         finish();
     }
 
