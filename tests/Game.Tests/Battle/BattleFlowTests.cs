@@ -137,7 +137,7 @@ public sealed class BattleFlowTests : IDisposable
         Assert.False(UICommpont.isLoading);
         Assert.NotSame(first, FirstCtrl.Instance);
         Assert.Equal(new[] { "hub:OnPause()", "FirstCtrl:OnPause(paused)", "SecondCtrl:OnPause(paused)", "FirstCtrl:Dispose()", "SecondCtrl:Dispose()", "hub:OnExitGame()" }, BattleTrace.Lines);
-        Assert.Equal(0, procedure.continues - 2);
+        Assert.Equal((3, 2), (procedure.pauses, procedure.continues));
         Assert.DoesNotContain(app.Log.Errors, e => !e.StartsWith("安卓手机配置", StringComparison.Ordinal));
     }
 
