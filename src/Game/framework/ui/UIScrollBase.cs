@@ -199,7 +199,7 @@ public class UIScrollBase : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         onDrag.Clear();
     }
 
-    // A snapshot, so a handler may add or remove handlers.
+    // A snapshot, so a handler may add or remove handlers (these notices are rare).
     private static void Raise<T>(List<Action<T>> list, T a)
     {
         if (list.Count == 0)
@@ -216,12 +216,11 @@ public class UIScrollBase : Behaviour, IPointerDownHandler, IPointerUpHandler, I
             h(a, b);
     }
 
+    // The per-frame report goes by index, so a drag costs nothing per frame; a handler added meanwhile runs in the same pass.
     private static void Raise<T1, T2, T3>(List<Action<T1, T2, T3>> list, T1 a, T2 b, T3 c)
     {
-        if (list.Count == 0)
-            return;
-        foreach (var h in list.ToArray())
-            h(a, b, c);
+        for (int i = 0; i < list.Count; i++)
+            list[i](a, b, c);
     }
 
     // ------------------------------------------------------------------ registration
