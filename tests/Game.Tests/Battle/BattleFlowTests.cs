@@ -44,7 +44,7 @@ public sealed class BattleFlowTests : IDisposable
         BattleTrace.Lines.Clear();
     }
 
-    private const string BattleRoom = "PlaceholderRoom";
+    private const string BattleRoom = "C2StartRoom";
     private const string GameScreen = "SampleWindow";
 
     private static Mission Story() => new(new MissionData { ID = 3, difficulty = 1, mode = MissionData.StoryMode });
@@ -155,7 +155,8 @@ public sealed class BattleFlowTests : IDisposable
         float held = Time.realtimeSinceStartup - start;
         Assert.Equal(GameStation.UI, battle.gameStation);
         if (texts)
-            Assert.True(held >= 1.5f, "held " + held);
+            // Frame times are floats: allow a hair under the 1.5 s.
+            Assert.True(held >= 1.5f - 1e-3f, "held " + held);
         else
             Assert.True(held < 1.5f, "held " + held);
     }
@@ -170,7 +171,7 @@ public sealed class BattleFlowTests : IDisposable
         Assert.True(LocalSave.hasSave);
         float start = Time.realtimeSinceStartup;
         Assert.True(app.RunUntil(() => !UICommpont.isLoading, 300));
-        Assert.True(Time.realtimeSinceStartup - start >= 1.5f);
+        Assert.True(Time.realtimeSinceStartup - start >= 1.5f - 1e-3f);
     }
 
     [Fact]
