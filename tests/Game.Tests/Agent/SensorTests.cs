@@ -224,6 +224,73 @@ public class SightTests
     }
 
     [Fact]
+    public void Settings_survive_a_prefab_file_and_each_copy_senses_on_its_own()
+    {
+        using var w = new SensorWorld();
+        ComponentRegistry.RegisterAssembly(typeof(AgentSee).Assembly);
+        var monster = new GameObject("Monster");
+        var eye = monster.AddComponent<AgentSee>();
+        eye.layerMask = (1 << 8) | (1 << 12);
+        eye.viewAngle = 60f;
+        eye.viewDistance = 14f;
+        var ear = monster.AddComponent<AgentHear>();
+        ear.hearRange = 4.5f;
+        ear.layerMask = 1 << 3;
+        var template = ObjectFiles.ReadPrefab(ObjectFiles.WritePrefab(monster));
+        EngineObject.DestroyImmediate(monster);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var other = EngineObject.Instantiate(template, new Vector3(0, 0, 30), Quaternion.Identity);
+        var copyEye = copy.GetComponent<AgentSee>();
+        Assert.Equal((1 << 8) | (1 << 12), (int)copyEye.layerMask);
+        Assert.Equal((60f, 14f), (copyEye.viewAngle, copyEye.viewDistance));
+        Assert.Equal((4.5f, 1 << 3), (copy.GetComponent<AgentHear>().hearRange, (int)copy.GetComponent<AgentHear>().layerMask));
+        Assert.Equal(new[] { copy.GetComponent<AgentHear>(), other.GetComponent<AgentHear>() }, AgentHear.agentHears);
+
+        var t = w.Target("T", new Vector3(0, 0, 12));
+        w.Frame();
+        Assert.Equal(new ISensorTarget[] { t }, copyEye.onViewTarget);
+        Assert.Empty(other.GetComponent<AgentSee>().onViewTarget);
+        Assert.NotSame(copyEye.viewCornors, other.GetComponent<AgentSee>().viewCornors);
+        // Disabling the target clears only the eye that held it, through that eye's own handler.
+        t.enabled = false;
+        Assert.Empty(copyEye.onViewTarget);
+    }
+
+    [Fact]
+    public void Sight_tests_and_unheard_sounds_allocate_nothing()
+    {
+        using var w = new SensorWorld();
+        // An eye of its own: the world's eye records events as text.
+        var eye = new GameObject("Quiet eye").AddComponent<AgentSee>();
+        eye.layerMask = 1 << SensorWorld.WallLayer;
+        int seen = 0;
+        eye.onSenserTarget += _ => seen++;
+        w.Wall(new Vector3(0, 0, 5));
+        var targets = new[]
+        {
+            w.Target("Behind wall", new Vector3(0, 0, 8)), w.Target("Open", new Vector3(3, 0, 4)), w.Target("Aside", new Vector3(9, 0, 1)),
+        };
+        w.Ear("Far", new Vector3(50, 0, 0), 1f);
+        w.Ear("Walled", new Vector3(0, 0, 8), 10f);
+        for (int i = 0; i < 10; i++)
+        {
+            foreach (var t in targets)
+                eye.SeeTarget(t);
+            AgentHear.TrySensor(Vector3.Zero, 2f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+        {
+            foreach (var t in targets)
+                eye.SeeTarget(t);
+            Assert.Null(AgentHear.TrySensor(Vector3.Zero, 2f));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(510, seen);
+    }
+
+    [Fact]
     public void Shared_lists_are_empty_once_the_engine_is_gone()
     {
         using (var w = new SensorWorld())
