@@ -56,4 +56,16 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
 public class TeachingManager : Singleton<TeachingManager>
 {
     public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
+
+    /// <summary>The preference key that records a finished teaching.</summary>
+    public static string CompleteKey(TeachName name) => "Teach_" + name;
+
+    /// <summary>Whether the teaching has been finished.</summary>
+    public static bool TeachComplete(TeachName name) => LocalFileMgr.ContainKey(CompleteKey(name));
+}
+
+/// <summary>The in-battle teachings the game asks about by name.</summary>
+public enum TeachName
+{
+    RunTeach = 7,
 }

@@ -1,0 +1,97 @@
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters;
+using Nightward.Game.Player;
+
+namespace Nightward.Tests.Player;
+
+public sealed class PlayerLifeAndBuffTests : IDisposable
+{
+    private readonly PlayerTestWorld world = new();
+    private readonly Game.Player.Player player;
+
+    public PlayerLifeAndBuffTests() => player = world.NewPlayer();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(75)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MaxValue)]
+    public void Life_is_kept_enciphered_and_reads_back(int value)
+    {
+        player.life = value;
+        Assert.Equal(value, player.life);
+        Assert.NotNull(player.lifeString);
+        Assert.NotEqual(value.ToString(System.Globalization.CultureInfo.InvariantCulture), player.lifeString);
+    }
+
+    [Theory]
+    [InlineData("75")]
+    [InlineData("not base64 !")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
+    public void Life_text_that_cannot_be_read_gives_zero(string stored)
+    {
+        player.lifeString = stored;
+        Assert.Equal(0, player.life);
+    }
+
+    [Fact]
+    public void A_fresh_player_has_no_life_no_flags_and_no_buffs()
+    {
+        Assert.Equal(0, player.life);
+        Assert.Equal((Station)0, player.station);
+        Assert.Empty(player.buffList);
+    }
+
+    [Fact]
+    public void Buffs_join_and_leave_through_the_player_with_notices_and_an_attribute_refresh()
+    {
+        var changes = new List<(Buff, bool)>();
+        player.onBuffChange += (b, added) => changes.Add((b, added));
+
+        var buff = Buff.AddBuff<HandShotBuff>(new TestBuffRow(), BuffType.Independent, player, 1);
+
+        Assert.Same(buff, Assert.Single(player.buffList));
+        Assert.Equal((buff, true), Assert.Single(changes));
+        Assert.True(PlayerAttRefresh.refeshAtt);
+
+        PlayerAttRefresh.refeshAtt = false;
+        Buff.RemoveBuff(202, player);
+
+        Assert.Empty(player.buffList);
+        Assert.Equal((buff, false), changes[1]);
+        Assert.True(PlayerAttRefresh.refeshAtt);
+    }
+
+    private sealed class Part : IMonsterPart
+    {
+        public PartType partType { get; init; }
+        public float HpDamageValue => 1;
+        public float HardDamageValue => 1;
+    }
+
+    [Theory]
+    [InlineData(false, PartType.Head, true, 1)]
+    [InlineData(false, PartType.Head, false, 0)]
+    [InlineData(true, PartType.Head, true, 0)]
+    [InlineData(false, PartType.Body, true, 0)]
+    public void Head_shot_buff_only_for_a_non_killing_head_hit_with_the_attribute(bool kills, PartType part, bool victorKill, int buffs)
+    {
+        Game.Player.Player.handShotRowSource = () => new TestBuffRow { totalTime = 5 };
+        var att = new GameAttribute();
+        att.VictorKill = new BoolField(victorKill);
+        player.playerAtt = att;
+
+        player.OnHitMonster(kills, new Part { partType = part });
+        player.OnHitMonster(kills, new Part { partType = part });
+
+        Assert.Equal(buffs, player.buffList.Count);
+        if (buffs == 1)
+            Assert.IsType<HandShotBuff>(player.buffList[0]);
+    }
+}

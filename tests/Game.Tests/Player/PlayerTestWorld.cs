@@ -1,0 +1,67 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Player;
+using Nightward.Tests.Framework;
+using Nightward.Tests.UI;
+
+namespace Nightward.Tests.Player;
+
+/// <summary>A headless engine on the real content with the player statics reset.</summary>
+internal sealed class PlayerTestWorld : IDisposable
+{
+    public readonly Nightward.Engine.Engine Engine;
+    public readonly LogCapture Log = new();
+    private readonly string data;
+
+    public PlayerTestWorld()
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        data = Path.Combine(Path.GetTempPath(), "nightward-player-" + Guid.NewGuid().ToString("N"));
+        ComponentRegistry.RegisterAssembly(typeof(Game.Player.Player).Assembly);
+        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        {
+            Clock = new ManualFrameClock(0.02f),
+            DataPath = data,
+            ContentRoot = UIFixture.RealContent,
+        });
+        Reset();
+    }
+
+    public static void Reset()
+    {
+        EventCenter.Clear();
+        PlayerAttRefresh.refeshAtt = false;
+        Game.Player.Player.handShotRowSource = null;
+    }
+
+    public Game.Player.Player NewPlayer()
+    {
+        var go = new GameObject("Player");
+        return go.AddComponent<Game.Player.Player>();
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        Engine.Dispose();
+        Log.Dispose();
+        try
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A buff row without a lifetime.</summary>
+internal sealed class TestBuffRow : IBuffData
+{
+    public int ID { get; init; } = 202;
+    public int maxCount { get; init; } = 1;
+    public float totalTime { get; init; }
+    public float interval { get; init; }
+}
