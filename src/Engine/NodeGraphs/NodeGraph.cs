@@ -245,6 +245,13 @@ internal static class NodeGraphFile
             into.Add(node);
         }
 
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in into)
+        {
+            if (!seen.Add(node.name))
+                Log.Warning(codec.File + ": two nodes are named \"" + node.name + "\"; connections to that name reach the first");
+        }
+
         // Links after every node exists, so a node may point forward in the list. Each port first takes the
         // connections it lists itself, in file order; the far ends learn of them afterwards.
         var made = new List<(NodePort From, NodePort To)>();
