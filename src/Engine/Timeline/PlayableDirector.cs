@@ -31,7 +31,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
 
     private TimelineRuntime runtime;
     private PlayState playState;
-    private double stoppedTime;
+    private double? stoppedTime;
     private HashSet<string> warned;
     private bool autoPlayed;
 
@@ -48,7 +48,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
     /// <summary>Seconds into the timeline. Setting it jumps there: the signals passed over do not fire.</summary>
     public double time
     {
-        get => runtime != null ? runtime.time : stoppedTime;
+        get => runtime != null ? runtime.time : stoppedTime ?? initialTime;
         set
         {
             if (!double.IsFinite(value))
@@ -115,7 +115,8 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             Stop();
         if (runtime == null)
         {
-            var r = new TimelineRuntime(this, playableAsset, Math.Min(stoppedTime, playableAsset.duration));
+            var r = new TimelineRuntime(this, playableAsset, Math.Min(Math.Max(0, stoppedTime ?? initialTime), playableAsset.duration));
+            stoppedTime = null;
             runtime = r;
             playState = PlayState.Playing;
             DirectorSystem.For(gameObject.engine)?.Add(this);
@@ -158,7 +159,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             return;
         runtime = null;
         playState = PlayState.Paused;
-        stoppedTime = initialTime;
+        stoppedTime = null;
         DirectorSystem.For(gameObject?.engine)?.Remove(this);
         r.Shutdown();
         Raise(stopped);

@@ -250,15 +250,20 @@ internal sealed class TimelineRuntime
                 }
 
                 var playable = new Playable(this, c);
-                if (now && !c.active)
+                if (now != c.active)
                 {
-                    c.active = true;
-                    Guard(() => c.behaviour.OnBehaviourPlay(playable, frame));
-                }
-                else if (!now && c.active)
-                {
-                    c.active = false;
-                    Guard(() => c.behaviour.OnBehaviourPause(playable, frame));
+                    c.active = now;
+                    try
+                    {
+                        if (now)
+                            c.behaviour.OnBehaviourPlay(playable, frame);
+                        else
+                            c.behaviour.OnBehaviourPause(playable, frame);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
                 }
 
                 if (!Live(gen))
@@ -271,7 +276,15 @@ internal sealed class TimelineRuntime
                     boundKnown = true;
                 }
 
-                Guard(() => c.behaviour.ProcessFrame(playable, frame, bound));
+                try
+                {
+                    c.behaviour.ProcessFrame(playable, frame, bound);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+
                 if (!Live(gen))
                     return;
             }

@@ -111,6 +111,22 @@ public sealed class SignalTests : TimelineTest
         Step(0.6f);
         Assert.Equal(new[] { "Mark:zero", "Mark:b", "Fade:0.25" }, SignalLog.Calls);
     }
+    [Fact]
+    public void Play_starts_from_the_initial_time_or_a_time_set_while_stopped()
+    {
+        var d = Director(Asset(Signals));
+        d.initialTime = 1.0;
+        d.Play();
+        Step(0.1f);
+        Assert.Equal(new[] { "Mark:b" }, SignalLog.Calls);
+
+        d.Stop();
+        Assert.Equal(1.0, d.time);
+        d.time = 1.5;
+        d.Play();
+        Step(0.1f);
+        Assert.Equal(new[] { "Mark:b", "Fade:0.25" }, SignalLog.Calls);
+    }
 }
 
 public sealed class PauseAndSpeedTests : TimelineTest
