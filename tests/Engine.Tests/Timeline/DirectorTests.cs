@@ -111,6 +111,7 @@ public sealed class SignalTests : TimelineTest
         Step(0.6f);
         Assert.Equal(new[] { "Mark:zero", "Mark:b", "Fade:0.25" }, SignalLog.Calls);
     }
+
     [Fact]
     public void Play_starts_from_the_initial_time_or_a_time_set_while_stopped()
     {
