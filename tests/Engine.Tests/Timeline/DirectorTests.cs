@@ -455,6 +455,65 @@ public sealed class TimelineFileTests : TimelineTest
     }
 
     [Fact]
+    public void Timelines_load_through_assets_and_a_faulty_one_fails_its_handle()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "nightward-timeline-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Timeline"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Timeline", "Cut.asset"),
+            """{ "tracks": [ { "kind": "Signal", "name": "S", "markers": [ { "time": 0.5, "method": "Mark", "string": "x" } ] } ] }""");
+        File.WriteAllText(Path.Combine(root, "Bundles", "Timeline", "Bad.asset"), """{ "tracks": [ { "kind": "Signal", "markers": [ {} ] } ] }""");
+        try
+        {
+            using var engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+            var good = Assets.LoadAsync<TimelineAsset>("Timeline/Cut.asset");
+            var bad = Assets.LoadAsync<TimelineAsset>("Timeline/Bad.asset");
+            engine.RunFrame();
+            engine.RunFrame();
+
+            Assert.Equal(0.5, good.Result.duration);
+            Assert.Equal("S", good.Result.GetOutputTrack(0).name);
+            Assert.Equal(AssetStatus.Failed, bad.Status);
+            Assert.Contains(Errors, e => e.Contains("Timeline/Bad.asset") && e.Contains("marker"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_throwing_signal_receiver_is_logged_and_the_timeline_plays_on()
+    {
+        var d = Director(Asset("""
+            { "duration": 2, "tracks": [
+                { "kind": "Probe", "name": "P", "clips": [ { "start": 0, "duration": 2, "label": "P" } ] },
+                { "kind": "Signal", "name": "S", "markers": [ { "time": 0.5, "method": "Mark", "string": "a" }, { "time": 1, "method": "Mark", "string": "b" } ] } ] }
+            """));
+        int exceptions = 0;
+        Action<LogLevel, string> count = (level, text) =>
+        {
+            if (level == LogLevel.Error && text.Contains("boom"))
+                exceptions++;
+        };
+        Log.MessageLogged += count;
+        try
+        {
+            SignalLog.OnCall = line => throw new InvalidOperationException("boom");
+            d.Play();
+            Step(0.1f);
+            Step(1.5f);
+        }
+        finally
+        {
+            Log.MessageLogged -= count;
+        }
+
+        Assert.Equal(new[] { "Mark:a", "Mark:b" }, SignalLog.Calls);
+        Assert.True(exceptions >= 2, "each throw is logged");
+        Assert.Equal(1.5, d.time, 5);
+    }
+
+    [Fact]
     public void Play_without_a_timeline_or_on_a_hidden_object_is_logged_and_ignored()
     {
         var d = Director(null);
