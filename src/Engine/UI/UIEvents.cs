@@ -119,6 +119,18 @@ public sealed class UIEventSystem
 
     public PointerEventData GetPointer(int id) => records.TryGetValue(id, out var r) ? r : null;
 
+    /// <summary>The pointers that are down now, by id (the mouse first): the touches of a multi-touch gesture.</summary>
+    public void GetPressedPointers(List<PointerEventData> into)
+    {
+        into.Clear();
+        foreach (var r in records.Values)
+        {
+            if (r.pressed)
+                into.Add(r);
+        }
+        into.Sort(static (a, b) => a.pointerId.CompareTo(b.pointerId));
+    }
+
     /// <summary>Whether any pointer is over a UI graphic that takes pointers.</summary>
     public bool IsPointerOverUI(int id = 0) => GetPointer(id)?.pointerCurrentRaycast is not null;
 

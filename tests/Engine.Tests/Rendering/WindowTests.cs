@@ -187,6 +187,42 @@ public sealed class RaylibBackendTests : IDisposable
     }
 
     [SkippableFact]
+    public void ARawImageDrawsItsTextureOverTheRoom()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        new GameObject("Camera").AddComponent<Camera>().clearColor = Color.black;
+
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        var picture = new GameObject("Picture");
+        picture.transform.SetParent(canvasObject.transform, false);
+        var rt = picture.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32(Enumerable.Repeat(new Color32(0, 255, 0, 255), 4).ToArray());
+        picture.AddComponent<RawImage>().texture = texture;
+
+        engine.Run(2);
+        string shot = Path.Combine(folder, "raw.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        Assert.True(backend.LastScreenshotWritten);
+
+        var centre = CentrePixel(shot);
+        Assert.InRange(centre.R, 0, 3);
+        Assert.InRange(centre.G, 252, 255);
+        Assert.InRange(centre.B, 0, 3);
+        Assert.Empty(errors);
+    }
+
+    [SkippableFact]
     public void ResolutionChangesTheWindowSize()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");

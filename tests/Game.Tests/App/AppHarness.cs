@@ -143,9 +143,9 @@ internal sealed class CountingBattle : BattleProcedure
     public int pauses;
     public int continues;
 
-    public override void PauseBattle() => pauses++;
+    public override void OnPause() => pauses++;
 
-    public override void ContinueBattle() => continues++;
+    public override void OnContinue() => continues++;
 }
 
 /// <summary>An analytics bridge that keeps what it was asked to send.</summary>

@@ -86,7 +86,7 @@ public sealed class DriverTests : IDisposable
         Settle();
 
         Assert.True(popup == CommonPopup.isPopup == (expected != Outcome.PopupClosed), name + ": popup");
-        Assert.True(battle.pauseKeys.Contains("CommonPopup") == (expected != Outcome.PopupClosed), name + ": battle key");
+        Assert.True(battle.pauseList.Contains("CommonPopup") == (expected != Outcome.PopupClosed), name + ": battle key");
         Assert.True(UICommpont.isLoading == (loading && expected != Outcome.LoadingClosed), name + ": loading screen");
         int left = expected == Outcome.WindowBack && windows >= 2 ? windows - 1 : windows;
         Assert.True(left == ui.WinCount, name + ": windows " + ui.WinCount);
@@ -102,11 +102,11 @@ public sealed class DriverTests : IDisposable
 
         app.Engine.SetPaused(true);
         app.Engine.SetFocused(false);
-        Assert.Equal(new[] { GamePlay.PauseKey }, battle.pauseKeys);
+        Assert.Equal(new[] { GamePlay.PauseKey }, battle.pauseList);
         Assert.Equal(1, battle.pauses);
 
         app.Engine.SetPaused(false);
-        Assert.Empty(battle.pauseKeys);
+        Assert.Empty(battle.pauseList);
         Assert.Equal(1, battle.continues);
 
         // Focus coming back with no key held still lets the battle go on; nothing is paused again.

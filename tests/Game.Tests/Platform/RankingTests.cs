@@ -8,6 +8,7 @@ namespace Nightward.Tests.Platform;
 
 public class RankingTests : IAsyncLifetime
 {
+    private readonly OpenWindows windows = new();
     private RankingPeer peer;
     private int netErrors;
 
@@ -16,14 +17,14 @@ public class RankingTests : IAsyncLifetime
         peer = await RankingPeer.StartAsync();
         HttpCache.NetError = () => netErrors++;
         HttpCache.IsChinaChannel = () => false;
-        WindowVisibility.Shared.Clear();
+        HttpCache.Windows = windows;
     }
 
     public async Task DisposeAsync()
     {
         HttpCache.NetError = () => { };
         HttpCache.IsChinaChannel = () => false;
-        WindowVisibility.Shared.Clear();
+        HttpCache.Windows = WindowVisibility.Shared;
         await peer.DisposeAsync();
     }
 
@@ -44,7 +45,7 @@ public class RankingTests : IAsyncLifetime
         Assert.Equal(new[] { 200, 200 }, replies);
 
         ReturnValue<SpeedRank> top = null;
-        WindowVisibility.Shared.SetVisible("SpeedLobby", true);
+        windows.Set("SpeedLobby", true);
         HttpCache.Instance.GetRanks("SpeedLobby", r => top = r);
         frames.Until(() => top != null);
 
@@ -119,12 +120,12 @@ public class RankingTests : IAsyncLifetime
         peer.Delay = 0.2;
         bool lobbyCalled = false, openCalled = false;
         ReturnValue<NowRank> query = null;
-        WindowVisibility.Shared.SetVisible("SpeedLobby", true);
-        WindowVisibility.Shared.SetVisible("SpeedResult", true);
+        windows.Set("SpeedLobby", true);
+        windows.Set("SpeedResult", true);
         HttpCache.Instance.GetRanks("SpeedLobby", _ => lobbyCalled = true);
         HttpCache.Instance.GetRanks("SpeedResult", _ => openCalled = true);
         HttpCache.Instance.QueryRank(1, r => query = r);
-        WindowVisibility.Shared.SetVisible("SpeedLobby", false); // closed before the reply arrives
+        windows.Set("SpeedLobby", false); // closed before the reply arrives
         frames.Until(() => openCalled && query != null);
         frames.For(0.1);
         Assert.False(lobbyCalled);
@@ -183,5 +184,21 @@ public class RankingTests : IAsyncLifetime
         string content = HttpCache.RankContent("p", "x", 1);
         Assert.Equal("{\"id\":\"p\",\"name\":\"x\",\"score\":1}", content);
         Assert.Equal(RankingPeer.Md5("vigils|01/02/2026 23:59:59|" + content + "|vigils"), HttpCache.sign(content));
+    }
+}
+
+/// <summary>Windows the ranking tests declare shown, without a window manager.</summary>
+internal sealed class OpenWindows : IWindowVisibility
+{
+    private readonly HashSet<string> shown = new();
+
+    public bool IsVisible(string windowName) => windowName != null && shown.Contains(windowName);
+
+    public void Set(string windowName, bool visible)
+    {
+        if (visible)
+            shown.Add(windowName);
+        else
+            shown.Remove(windowName);
     }
 }

@@ -19,6 +19,21 @@ public sealed class WindowManagerTests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
+    public void Network_replies_ask_the_window_manager_whether_their_window_is_still_shown()
+    {
+        var windows = Nightward.Platform.HttpCache.Windows;
+        Assert.False(windows.IsVisible("A")); // never opened
+        Assert.False(windows.IsVisible(""));
+        ui.Ctrl.Open("A", UITweenType.None);
+        ui.Settle();
+        Assert.True(windows.IsVisible("A"));
+        ui.Ctrl.Open("B", UITweenType.None);
+        ui.Settle();
+        Assert.False(windows.IsVisible("A")); // covered by a full window
+        Assert.True(windows.IsVisible("B"));
+    }
+
+    [Fact]
     public void Opening_a_then_b_over_it_then_going_back_runs_hooks_and_events_in_order()
     {
         ui.TraceEvents();
@@ -434,6 +449,30 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(new[] { "OnChildStart:A", "OnOpenStart:A", "OnShowStart:A", "Refresh:A(x)", "OnOpenComplete:A" }, ui.Trace);
     }
 #endif
+
+    [Fact]
+    public void Without_the_debug_switch_the_reload_key_does_nothing()
+    {
+        bool was = UIViewBase.reloadKeyEnabled;
+        UIViewBase.reloadKeyEnabled = false;
+        try
+        {
+            ui.Ctrl.Open("A", UITweenType.None);
+            ui.Settle();
+            var old = ui.Ctrl.Get("A").viewBase;
+            ui.Trace.Clear();
+            ui.Input.Press(KeyCode.Minus);
+            ui.Frame();
+            ui.Input.Release(KeyCode.Minus);
+            ui.Frames(3);
+            Assert.Same(old, ui.Ctrl.Get("A").viewBase);
+            Assert.Empty(ui.Trace);
+        }
+        finally
+        {
+            UIViewBase.reloadKeyEnabled = was;
+        }
+    }
 
     [Fact]
     public void World_points_and_ui_elements_convert_into_canvas_and_parent_points()
