@@ -1,0 +1,437 @@
+namespace Nightward.Engine;
+
+/// <summary>One clip's behaviour for one play of a director.</summary>
+internal sealed class ClipInstance
+{
+    public TimelineClip clip;
+    public PlayableBehaviour behaviour;
+    public bool active;
+
+    public double LocalTime(double t) => Math.Max(0, t - clip.start) + clip.clipIn;
+
+    public bool Covers(double t, bool atEnd) => t >= clip.start && (t < clip.end || atEnd && t <= clip.end);
+}
+
+internal sealed class TrackInstance
+{
+    public TrackAsset track;
+    public ClipInstance[] clips;
+    public bool? shownActive;
+    public bool? activeBefore;
+    public GameObject activationTarget;
+}
+
+/// <summary>
+/// The state of one play of a director: time, root speed, the clip behaviours and the next signal to fire. Made by
+/// Play, dropped by Stop; a signal handler may stop, pause, seek or destroy mid-frame and the walk stops there.
+/// </summary>
+internal sealed class TimelineRuntime
+{
+    public readonly PlayableDirector director;
+    public readonly TimelineAsset asset;
+    public readonly TrackInstance[] tracks;
+    public bool alive = true;
+    public double time;
+    public double speed = 1;
+    public bool evaluateInclusive = true;
+    public int nextMarker;
+    public bool endSent;
+    public int generation;
+
+    private const int MaxPassesPerFrame = 1000;
+
+    public TimelineRuntime(PlayableDirector director, TimelineAsset asset, double startTime)
+    {
+        this.director = director;
+        this.asset = asset;
+        time = startTime;
+        var list = new List<TrackInstance>();
+        foreach (var t in asset.GetOutputTracks())
+        {
+            if (t.muted)
+                continue;
+            list.Add(new TrackInstance { track = t, clips = t.clipList.Select(c => new ClipInstance { clip = c }).ToArray() });
+        }
+
+        tracks = list.ToArray();
+        SeekMarkers(startTime);
+    }
+
+    public void CreateBehaviours()
+    {
+        var graph = new DirectorGraph(this);
+        var owner = director.gameObject;
+        foreach (var t in tracks)
+        {
+            foreach (var c in t.clips)
+            {
+                try
+                {
+                    c.behaviour = c.clip.asset?.CreateBehaviour(graph, owner);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+
+                if (!alive)
+                    return;
+            }
+        }
+
+        foreach (var t in tracks)
+        {
+            foreach (var c in t.clips)
+            {
+                if (c.behaviour == null)
+                    continue;
+                Guard(() => c.behaviour.OnGraphStart(new Playable(this, c)));
+                if (!alive)
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Puts the signal cursor on the first marker at or after <paramref name="t"/>.</summary>
+    public void SeekMarkers(double t)
+    {
+        var markers = asset.markers;
+        int i = 0;
+        while (i < markers.Count && markers[i].time < t)
+            i++;
+        nextMarker = i;
+        endSent = false;
+        evaluateInclusive = true;
+        generation++;
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds of the director's clock.</summary>
+    public void Tick(float dt)
+    {
+        if (!alive)
+            return;
+        int gen = generation;
+        double end = asset.duration;
+        if (evaluateInclusive)
+        {
+            evaluateInclusive = false;
+            bool atEndNow = time >= end;
+            ProcessClips(time, 0f, true, atEndNow);
+            if (!Live(gen))
+                return;
+            if (!FireUpTo(time) || !atEndNow)
+                return;
+            ReachedEnd();
+            return;
+        }
+
+        double step = dt * speed;
+        if (!(step > 0))
+        {
+            ProcessClips(time, 0f, false, time >= end);
+            return;
+        }
+
+        double target = time + step;
+        if (target < end)
+        {
+            time = target;
+            ProcessClips(time, (float)step, false, false);
+            if (Live(gen))
+                FireUpTo(time);
+            return;
+        }
+
+        var wrap = director.extrapolationMode;
+        if (wrap != DirectorWrapMode.Loop || end <= 0)
+        {
+            time = end;
+            ProcessClips(time, (float)step, false, true);
+            if (!Live(gen) || !FireUpTo(end))
+                return;
+            ReachedEnd();
+            return;
+        }
+
+        // Loop: every pass fires its signals and the end signal, in order.
+        int passes = 0;
+        double left = target;
+        while (left >= end)
+        {
+            time = end;
+            if (!FireUpTo(end) || !SendEnd())
+                return;
+            left -= end;
+            nextMarker = 0;
+            endSent = false;
+            if (++passes >= MaxPassesPerFrame)
+            {
+                left %= end;
+                break;
+            }
+        }
+
+        time = left;
+        // A wrapped frame re-enters the clips from their starts.
+        ProcessClips(time, 0f, true, false);
+        if (Live(gen))
+            FireUpTo(time);
+    }
+
+    private void ReachedEnd()
+    {
+        if (endSent)
+            return;
+        if (!SendEnd())
+            return;
+        if (director.extrapolationMode == DirectorWrapMode.None)
+            director.Stop();
+    }
+
+    private bool Live(int gen) => alive && gen == generation && director.IsRuntime(this);
+
+    /// <summary>Fires the markers up to <paramref name="t"/> inclusive; false when a handler stopped or moved the play.</summary>
+    private bool FireUpTo(double t)
+    {
+        var markers = asset.markers;
+        int gen = generation;
+        while (nextMarker < markers.Count && markers[nextMarker].time <= t)
+        {
+            if (director.state != PlayState.Playing)
+                return false; // paused from a handler: the rest fire after Resume
+            var m = markers[nextMarker++];
+            Send(m);
+            if (!Live(gen))
+                return false;
+        }
+
+        return true;
+    }
+
+    private bool SendEnd()
+    {
+        endSent = true;
+        var end = asset.endSignal;
+        if (end == null)
+            return true;
+        int gen = generation;
+        Send(end);
+        return Live(gen);
+    }
+
+    private void Send(SignalMarker m)
+    {
+        GameObject receiver = null;
+        if (m.parentTrack != null)
+            receiver = TimelineBindings.Convert(director.GetGenericBinding(m.parentTrack), typeof(GameObject)) as GameObject;
+        if (receiver is null || !receiver)
+            receiver = director.gameObject;
+        director.Dispatch(receiver, m);
+    }
+
+    /// <summary>Starts, processes and stops the clips for time <paramref name="t"/>.</summary>
+    public void ProcessClips(double t, float dt, bool seeked, bool atEnd)
+    {
+        int gen = generation;
+        var frame = new FrameData(dt, t, seeked);
+        foreach (var track in tracks)
+        {
+            object bound = null;
+            bool boundKnown = false;
+            bool anyActive = false;
+            foreach (var c in track.clips)
+            {
+                bool now = c.Covers(t, atEnd);
+                anyActive |= now;
+                if (c.behaviour == null)
+                {
+                    c.active = now;
+                    continue;
+                }
+
+                var playable = new Playable(this, c);
+                if (now != c.active)
+                {
+                    c.active = now;
+                    try
+                    {
+                        if (now)
+                            c.behaviour.OnBehaviourPlay(playable, frame);
+                        else
+                            c.behaviour.OnBehaviourPause(playable, frame);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+
+                if (!Live(gen))
+                    return;
+                if (!now)
+                    continue;
+                if (!boundKnown)
+                {
+                    bound = TimelineBindings.Convert(director.GetGenericBinding(track.track), track.track.outputTargetType);
+                    boundKnown = true;
+                }
+
+                try
+                {
+                    c.behaviour.ProcessFrame(playable, frame, bound);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+
+                if (!Live(gen))
+                    return;
+            }
+
+            if (track.track.kind == TimelineTrackRegistry.ActivationKind)
+            {
+                ApplyActivation(track, anyActive);
+                if (!Live(gen))
+                    return;
+            }
+        }
+    }
+
+    private void ApplyActivation(TrackInstance track, bool active)
+    {
+        var go = TimelineBindings.Convert(director.GetGenericBinding(track.track), typeof(GameObject)) as GameObject;
+        if (go is null || !go)
+            return;
+        if (!ReferenceEquals(go, track.activationTarget))
+        {
+            track.activationTarget = go;
+            track.activeBefore = go.activeSelf;
+            track.shownActive = null;
+        }
+
+        // Only on a change, so code that shows or hides the object meanwhile is not fought every frame.
+        if (track.shownActive == active)
+            return;
+        track.shownActive = active;
+        if (go.activeSelf != active)
+            go.SetActive(active);
+    }
+
+    /// <summary>Ends the play: clips that run are told they stop, then every behaviour that the graph stops.</summary>
+    public void Shutdown()
+    {
+        if (!alive)
+            return;
+        var frame = new FrameData(0f, time, false);
+        foreach (var track in tracks)
+        {
+            foreach (var c in track.clips)
+            {
+                if (c.active && c.behaviour != null)
+                {
+                    c.active = false;
+                    Guard(() => c.behaviour.OnBehaviourPause(new Playable(this, c), frame));
+                }
+
+                c.active = false;
+            }
+        }
+
+        foreach (var track in tracks)
+        {
+            foreach (var c in track.clips)
+            {
+                if (c.behaviour != null)
+                    Guard(() => c.behaviour.OnGraphStop(new Playable(this, c)));
+            }
+
+            if (track.track.kind == TimelineTrackRegistry.ActivationKind && track.activationTarget is { } go && go)
+            {
+                bool? after = track.track.postPlayback switch
+                {
+                    ActivationPostPlayback.Active => true,
+                    ActivationPostPlayback.Inactive => false,
+                    ActivationPostPlayback.Revert => track.activeBefore,
+                    _ => null,
+                };
+                if (after is bool a && go.activeSelf != a)
+                    go.SetActive(a);
+            }
+        }
+
+        alive = false;
+    }
+
+    private static void Guard(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>The playing directors of one engine, stepped once per frame after Update and the coroutines (before LateUpdate).</summary>
+internal sealed class DirectorSystem : IDisposable
+{
+    private readonly Engine engine;
+    private readonly List<PlayableDirector> playing = new();
+    private readonly List<PlayableDirector> walk = new();
+
+    private DirectorSystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.BeforeLateUpdate += Tick;
+    }
+
+    internal static DirectorSystem For(Engine engine)
+    {
+        if (engine == null || engine.IsDisposed)
+            return null;
+        return engine.GetOrAddService(() => new DirectorSystem(engine));
+    }
+
+    public void Add(PlayableDirector d)
+    {
+        if (!playing.Contains(d))
+            playing.Add(d);
+    }
+
+    public void Remove(PlayableDirector d) => playing.Remove(d);
+
+    private void Tick()
+    {
+        if (playing.Count == 0)
+            return;
+        float scaled = Time.deltaTime;
+        float unscaled = Time.unscaledDeltaTime;
+        walk.Clear();
+        walk.AddRange(playing);
+        foreach (var d in walk)
+        {
+            if (d.timeUpdateMode == DirectorUpdateMode.Manual)
+                continue;
+            try
+            {
+                d.Step(d.timeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? unscaled : scaled);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        walk.Clear();
+    }
+
+    public void Dispose()
+    {
+        engine.BeforeLateUpdate -= Tick;
+        playing.Clear();
+    }
+}
