@@ -104,7 +104,6 @@ public sealed class AnimatorCtrlTests : AgentEngineTest
         play.onStationChange += p => seen.Add(p.station);
         Assert.Equal("Attack", anim.GetPlayingName(1));
         Assert.Same(anim.layer[1], anim.currentLayer);
-        IEnumerator<object> none = null;
         var wait = (System.Collections.IEnumerator)play;
         Assert.True(wait.MoveNext());
         Assert.Same(play.playInfo, wait.Current);
@@ -119,7 +118,6 @@ public sealed class AnimatorCtrlTests : AgentEngineTest
         Assert.Same(anim.layer[0], anim.currentLayer);
         Frames(4);
         Assert.Equal(0f, Weight(1), 3);
-        Assert.Null(none);
     }
 
     [Fact]

@@ -36,8 +36,7 @@ public sealed class AnimationLayer
     {
         BreakPlay(true);
         FadeInLayer(info.name, flag);
-        AnimationPlay play = null;
-        play = new AnimationPlay(_ctrl, info, p => OnPlayStation(p, flag, callback));
+        var play = new AnimationPlay(_ctrl, info, p => OnPlayStation(p, flag, callback));
         _ctrl.LogFormat("播放动画{0}", new object[] { info.name });
         info.Play(_layer, translateTime);
         play.Begin();
