@@ -13,7 +13,9 @@ public sealed class AnimatorCtrlTests : AgentEngineTest
         public readonly List<string> breaks = new();
         public readonly List<string> notices = new();
 
-        public float GetTranslateTime(string name) => 0.1f;
+        public float translateTime = 0.1f;
+
+        public float GetTranslateTime(string name) => translateTime;
 
         public float GetLayerFadeTime(int type, string name) => fadeTime;
 
@@ -143,6 +145,24 @@ public sealed class AnimatorCtrlTests : AgentEngineTest
         Assert.False(timed.isComplete);
         Frames(2);
         Assert.Equal(AnimationPlayStation.Complete, timed.station);
+    }
+
+    [Theory]
+    [InlineData(0.6f, false, false)]
+    [InlineData(0.61f, false, true)]
+    [InlineData(0.61f, true, false)]
+    public void The_last_pass_ends_early_once_past_six_tenths_in_a_transition(float at, bool ignoreTranslate, bool complete)
+    {
+        Time.maximumDeltaTime = 10f;
+        puppet.translateTime = 1.8f; // normalized to the 0.5 s state it leaves: the cross-fade outlasts 0.61 s
+        var play = anim.Play("Attack", 1, AnimationFlag.NotFadeIn).SetCompleteTranslate(ignoreTranslate);
+        Clock.Step(0.3f);
+        Frames(1);
+        Assert.True(puppet.animator.IsInTransition(1));
+        Clock.Step(at - 0.3f);
+        Frames(1);
+        Assert.True(puppet.animator.IsInTransition(1) || play.isComplete);
+        Assert.Equal(complete, play.isComplete);
     }
 
     [Fact]
