@@ -2,31 +2,8 @@ using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Game.Weapons;
 
-// The least of the agent contract, the weapons, the hiding places, the head-shot buff and the attribute refresh
+// The least of the weapons, the hiding places, the head-shot buff and the attribute refresh
 // flag that the player needs before their owners land. Each owner replaces its entries here when it lands.
-
-namespace Nightward.Framework.Agent
-{
-    /// <summary>An object that holds state flags of <typeparamref name="T"/>.</summary>
-    public interface IStationObject<T> where T : Enum
-    {
-        T station { get; set; }
-
-        bool ContainStation(T station);
-
-        bool AddStation(T station);
-
-        bool RemoveStation(T station);
-    }
-
-    /// <summary>An object whose whole flag set can be replaced at once.</summary>
-    public interface ISwitchStation
-    {
-        event Action onSwitchStation;
-
-        bool SwitchStation(Enum station);
-    }
-}
 
 namespace Nightward.Game.Player
 {
