@@ -663,30 +663,7 @@ public sealed partial class Engine : IDisposable
         if (paused == value || disposed)
             return;
         paused = value;
-        var all = new List<Behaviour>();
-        CollectObjects(all, includeInactive: false, firstOnly: false);
-        foreach (var b in all)
-        {
-            if (b.live && (b.hooks & Hook.OnApplicationPause) != 0)
-            {
-                try
-                {
-                    b.CallOnApplicationPause(value);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
-        }
-        try
-        {
-            PauseChanged?.Invoke(value);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        NotifyApplicationState(Hook.OnApplicationPause, value, PauseChanged);
     }
 
     /// <summary>Raises OnApplicationFocus on live behaviours and <see cref="FocusChanged"/> when the state changes.</summary>
@@ -695,25 +672,34 @@ public sealed partial class Engine : IDisposable
         if (focused == value || disposed)
             return;
         focused = value;
+        NotifyApplicationState(Hook.OnApplicationFocus, value, FocusChanged);
+    }
+
+    // Pause and focus reach every live behaviour that listens, then the engine's own subscribers; one that
+    // throws is logged and the rest still hear it.
+    private void NotifyApplicationState(Hook hook, bool value, Action<bool> notice)
+    {
         var all = new List<Behaviour>();
         CollectObjects(all, includeInactive: false, firstOnly: false);
         foreach (var b in all)
         {
-            if (b.live && (b.hooks & Hook.OnApplicationFocus) != 0)
+            if (!b.live || (b.hooks & hook) == 0)
+                continue;
+            try
             {
-                try
-                {
+                if (hook == Hook.OnApplicationPause)
+                    b.CallOnApplicationPause(value);
+                else
                     b.CallOnApplicationFocus(value);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
             }
         }
         try
         {
-            FocusChanged?.Invoke(value);
+            notice?.Invoke(value);
         }
         catch (Exception e)
         {
