@@ -109,6 +109,15 @@ public class Drop
         return (PropEntity.GetEntity(info.propsData), count);
     }
 
+    /// <summary>Forgets the cached bag row and the saved bags (tests and a full restart).</summary>
+    internal static void ResetState()
+    {
+        _dropData = null;
+        saveDrop.Clear();
+        LoadBag = LoadBagAsset;
+        KillTokenFactor = () => 1f;
+    }
+
     public static void AddSave(DropBag bag)
     {
         if (!isSaveDrop || bag == null || bag.dropType?.data?.saveData != 1 || saveDrop.Contains(bag))

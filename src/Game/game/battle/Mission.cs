@@ -143,6 +143,9 @@ public class Mission
 
     public Node GetFirstNode(EnterNodeType enterType)
     {
+        // No graph loaded: there is nothing to start from (the opener logs a graph that failed to load).
+        if (_editorData == null && m_nodes == null)
+            return null;
         m_nodes ??= GetNodes(enterType);
         if (enterType == EnterNodeType.FromSave)
         {
