@@ -183,6 +183,22 @@ public sealed class MissionTests : IDisposable
         Assert.Same(Missions.GetMission(9), Missions.currMission);
     }
 
+    [Fact]
+    public void Opening_a_mission_without_its_level_graph_logs_and_enters_no_battle()
+    {
+        world.InitMissions();
+        BattleController.Instance.gameStation = GameStation.UI;
+        Missions.OpenGame(2, EnterNodeType.Restart);
+        for (int i = 0; i < 5; i++)
+            world.Engine.RunFrame();
+        Assert.Null(BattleController.Instance.ctrlProcedure);
+        Assert.Contains("关卡数据为空: 3", world.Log.Errors);
+        Assert.Null(Missions.GetMission(3).editorData);
+
+        Missions.OpenGame(7, EnterNodeType.Restart);
+        Assert.Contains("没有这个难度的任务: 7", world.Log.Errors);
+    }
+
     private static LevelInfo Graph() => new()
     {
         scene = "C2Hall",
