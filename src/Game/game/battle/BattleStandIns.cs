@@ -3,56 +3,11 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 
-// The least of the missions, drops, node records and the per-battle controllers of the other subsystems that
+// The least of the node records and the per-battle controllers of the other subsystems that
 // the battle controller calls. Each subsystem replaces its own entries here when it lands.
 
 namespace Nightward.Game.Battle
 {
-    /// <summary>A runtime mission; <see cref="dbData"/> is its config row.</summary>
-    public class Mission
-    {
-        public MissionData dbData;
-
-        public Mission()
-        {
-        }
-
-        public Mission(MissionData row)
-        {
-            dbData = row;
-        }
-
-        /// <summary>Speed for a speed-mode row, else Story.</summary>
-        public PlayMode playMode => dbData != null && dbData.IsSpeed() ? PlayMode.Speed : PlayMode.Story;
-
-        /// <summary>The node the battle starts at; none while missions carry no level graph.</summary>
-        public virtual Node GetFirstNode(EnterNodeType enterType) => null;
-
-        /// <summary>Drops the battle's run-time nodes.</summary>
-        public virtual void Dispose()
-        {
-        }
-    }
-
-    /// <summary>The missions.</summary>
-    public class MissionSystem : Singleton<MissionSystem>
-    {
-        /// <summary>Start-up step; the progress object is left as it is.</summary>
-        public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
-    }
-
-    /// <summary>The loot bags of a story battle.</summary>
-    public static class Drop
-    {
-        public static void Save()
-        {
-        }
-
-        public static void Clear()
-        {
-        }
-    }
-
     /// <summary>Per-battle controller of the endless buffs.</summary>
     public class BuffManager : BattleSystemCtrl<BuffManager>
     {
@@ -61,9 +16,41 @@ namespace Nightward.Game.Battle
 
 namespace Nightward.Game.Level
 {
-    /// <summary>A node of a mission's graph.</summary>
+    /// <summary>A run-time node of a mission's graph.</summary>
     public class Node
     {
+        public LevelNodeData editorNode;
+        public NodeType nodeType;
+        public CommonStation station;
+        public readonly List<Node> nextNodes = new();
+
+        public Node()
+        {
+        }
+
+        /// <summary>A normal node entered from a save takes its saved state under <paramref name="savePrefix"/> and its key.</summary>
+        public Node(LevelNodeData data, EnterNodeType enterType, string savePrefix)
+        {
+            editorNode = data;
+            nodeType = data?.nodeType ?? NodeType.Normal;
+            if (nodeType == NodeType.Normal && enterType == EnterNodeType.FromSave)
+            {
+                string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
+                if (!string.IsNullOrEmpty(saved))
+                {
+                    if (Enum.TryParse(saved, out CommonStation s) && Enum.IsDefined(typeof(CommonStation), s))
+                        station = s;
+                    else
+                        GameDebug.LogError("节点存档无效: " + key + " " + saved);
+                }
+            }
+        }
+
+        /// <summary>The node's save key: its editor node's name.</summary>
+        public string key => editorNode?.name ?? "";
+
+        /// <summary>The first successor, or none.</summary>
+        public Node TryGetNextNode(bool skip) => nextNodes.Count > 0 ? nextNodes[0] : null;
     }
 
     /// <summary>The records of the nodes shown to the player.</summary>

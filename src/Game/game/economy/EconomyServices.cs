@@ -11,9 +11,23 @@ public class Iap
     public IapData dbData;
 }
 
+/// <summary>What an offer gives.</summary>
+public class IapReward
+{
+    public Iap iap;
+    public int index;
+}
+
 /// <summary>The store.</summary>
 public static class Commercialize
 {
+    /// <summary>The reward of the offer with <paramref name="id"/>; none without that offer.</summary>
+    public static IapReward GetGameIap(int id, int index)
+    {
+        Iap iap = iaps.Find(i => i.dbData != null && i.dbData.ID == id);
+        return iap == null ? null : new IapReward { iap = iap, index = index };
+    }
+
     /// <summary>The offers, one per offer row.</summary>
     public static readonly List<Iap> iaps = new();
 

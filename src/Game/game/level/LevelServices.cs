@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Framework.Data;
+using Nightward.Game.Battle;
 
 namespace Nightward.Game.Level;
 
@@ -10,6 +11,9 @@ namespace Nightward.Game.Level;
 public class PropEntity
 {
     public PropsData dbData;
+
+    /// <summary>The item model of a props row.</summary>
+    public static PropEntity GetEntity(PropsData row) => row == null ? null : new PropEntity { dbData = row };
 }
 
 /// <summary>Editor data of a scene prop; <see cref="UID"/> is unique in its level.</summary>
@@ -22,6 +26,20 @@ public class PropEditorData
 public class PropsBase : Behaviour
 {
     public PropEditorData editorData = new();
+    public PropsData dbData;
+    public EnterNodeType enterType;
+    public long count;
+    public bool isDrop;
+
+    public virtual void Init(EnterNodeType type, PropsData row)
+    {
+        enterType = type;
+        dbData = row;
+    }
+
+    protected override void OnDestroy()
+    {
+    }
 }
 
 /// <summary>A map trigger the player can enter.</summary>

@@ -1,0 +1,114 @@
+using Microsoft.Data.Sqlite;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Tests.Data;
+using Nightward.Tests.Framework;
+using EngineHost = Nightward.Engine.Engine;
+
+namespace Nightward.Tests.Battle;
+
+/// <summary>
+/// Real encrypted databases in a temp folder: a packaged config database with the given rows, a fresh save
+/// database, the battle save file and a headless engine for the preference store.
+/// </summary>
+internal sealed class MissionWorld : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly TempFolder content = new();
+    public readonly LogCapture Log;
+    public EngineHost Engine { get; private set; }
+
+    public MissionWorld(Action<SqliteConnection> fill)
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        Reset();
+        Log = new LogCapture();
+        DataFolders.persistentDataPath = data.Path;
+        DataFolders.contentPath = content.Path;
+        AppConfig.Use(AppConfig.Load(null, _ => null));
+        Directory.CreateDirectory(Path.Combine(content.Path, "Chapter2"));
+        string path = Path.Combine(content.Path, "Chapter2", DataInit.ConfigDb);
+        using (var c = SqlCipher.Open(path, AppConfig.Current.DatabasePassword, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+        {
+            foreach (Type table in ConfigTables.All)
+                SqlMapper.CreateTable(c, table);
+            fill?.Invoke(c);
+        }
+
+        StartEngine();
+        StartData();
+    }
+
+    public string DataFolder => data.Path;
+
+    /// <summary>A new run of the game on the same files: engine, databases and save file opened again.</summary>
+    public void Restart()
+    {
+        // What a quit writes.
+        LocalSaveFile.Update();
+        Engine.Dispose();
+        Reset();
+        DataFolders.persistentDataPath = data.Path;
+        DataFolders.contentPath = content.Path;
+        StartEngine();
+        StartData();
+    }
+
+    private void StartEngine()
+    {
+        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path });
+    }
+
+    private static void StartData()
+    {
+        // No language table in these fixtures.
+        DataInit.LoadTexts = p => p.SetComplete();
+        var process = new AsyncLoadProcess();
+        DataInit.Instance.Init(process);
+        LocalSaveFile.Init(new AsyncLoadProcess());
+    }
+
+    public SqlService<MissionSaveData> Saves => DataMgr.Instance.GetSqlService<MissionSaveData>();
+
+    public (int station, float time)? Row(int missionId)
+    {
+        MissionSaveData row = Saves.Where(r => r.missionID == missionId);
+        return row == null ? null : (row.station, row.crossTime);
+    }
+
+    /// <summary>The progress rows as the database holds them, read past the cache.</summary>
+    public List<MissionSaveData> RowsOnDisk() => SqlMapper.QueryAll<MissionSaveData>(DataInit.player);
+
+    public void InitMissions()
+    {
+        MissionSystem.Instance.Init(new AsyncLoadProcess());
+    }
+
+    private static void Reset()
+    {
+        EventCenter.Clear();
+        GlobleTrigger.Clear();
+        LocalSaveFile.ResetAll();
+        DataInit.ResetAll();
+        MissionSystem.Instance.missionList.Clear();
+        BattleController.Instance.Dispose();
+        BattleController.Instance.m_ctrlProcedure = null;
+        Drop.ResetState();
+        RandomHelper.Source = null;
+        DataFolders.persistentDataPath = null;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Reset();
+        AppConfig.Use(null);
+        DataInit.LoadTexts = Nightward.Framework.Data.Language.LoadTexts;
+        Log.Dispose();
+        Nightward.Engine.Log.ConsoleEnabled = true;
+        data.Dispose();
+        content.Dispose();
+    }
+}
