@@ -113,6 +113,6 @@ internal sealed class AssetWorld : IDisposable
         GameScene.ResetAll();
         Loading.ResetAll();
         UICommpont.ResetState();
-        LayerNames.ResetToDefaults();
+        LayerMask.ResetLayerNames();
     }
 }

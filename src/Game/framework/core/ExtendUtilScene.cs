@@ -146,7 +146,7 @@ public static partial class ExtendUtil
 
     public static void SetLayer(this Component component, string layerName, bool includeChildren)
     {
-        int layer = LayerNames.NameToLayer(layerName);
+        int layer = LayerMask.NameToLayer(layerName);
         if (layer < 0)
         {
             GameDebug.LogErrorFormat("unknown layer {0}", layerName);
