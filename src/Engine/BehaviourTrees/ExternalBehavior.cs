@@ -26,29 +26,8 @@ public class ExternalBehavior : EngineObject, IReadsRecordRest, ICopyableRecord
     /// <summary>Reads a tree; null when the text is not a valid tree (the fault is logged with <paramref name="assetName"/>).</summary>
     public static ExternalBehavior FromJson(string json, string assetName = null) => FromJson<ExternalBehavior>(json, assetName);
 
-    public static T FromJson<T>(string json, string assetName = null) where T : ExternalBehavior, new()
-    {
-        var file = string.IsNullOrEmpty(assetName) ? "<memory>" : assetName;
-        try
-        {
-            using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var codec = new ValueCodec(file, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = typeof(T).Name };
-            var tree = (T)codec.ReadRecord(doc.RootElement, typeof(T));
-            if (string.IsNullOrEmpty(tree.name))
-                tree.name = string.IsNullOrEmpty(assetName) ? typeof(T).Name : Path.GetFileNameWithoutExtension(assetName);
-            return tree;
-        }
-        catch (JsonException e)
-        {
-            Log.Error(file + ": not valid JSON: " + e.Message);
-        }
-        catch (ObjectFileException e)
-        {
-            Log.Error(e.Message);
-        }
-
-        return null;
-    }
+    public static T FromJson<T>(string json, string assetName = null) where T : ExternalBehavior, new() =>
+        RecordAssets.FromJson<T>(json, assetName);
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec)
     {

@@ -42,29 +42,8 @@ public class NodeGraph : EngineObject, IReadsRecordRest
     public static NodeGraph FromJson(string json, string assetName = null) => FromJson<NodeGraph>(json, assetName);
 
     /// <summary>Reads a graph; null when the text is not a graph at all (the fault is logged with <paramref name="assetName"/>).</summary>
-    public static T FromJson<T>(string json, string assetName = null) where T : NodeGraph, new()
-    {
-        var file = string.IsNullOrEmpty(assetName) ? "<memory>" : assetName;
-        try
-        {
-            using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var codec = new ValueCodec(file, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = typeof(T).Name };
-            var graph = (T)codec.ReadRecord(doc.RootElement, typeof(T));
-            if (string.IsNullOrEmpty(graph.name))
-                graph.name = string.IsNullOrEmpty(assetName) ? typeof(T).Name : Path.GetFileNameWithoutExtension(assetName);
-            return graph;
-        }
-        catch (JsonException e)
-        {
-            Log.Error(file + ": not valid JSON: " + e.Message);
-        }
-        catch (ObjectFileException e)
-        {
-            Log.Error(e.Message);
-        }
-
-        return null;
-    }
+    public static T FromJson<T>(string json, string assetName = null) where T : NodeGraph, new() =>
+        RecordAssets.FromJson<T>(json, assetName);
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec)
     {
