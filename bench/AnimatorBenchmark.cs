@@ -7,7 +7,7 @@ namespace Nightward.Bench;
 [MemoryDiagnoser]
 public class AnimatorBenchmark
 {
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
 
     [Params(300)]
     public int Animators { get; set; }
@@ -36,7 +36,7 @@ public class AnimatorBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         var controller = RuntimeAnimatorController.FromJson(Json);
         for (int i = 0; i < Animators; i++)
             new GameObject("walker" + i).AddComponent<Animator>().runtimeAnimatorController = controller;

@@ -8,7 +8,7 @@ namespace Nightward.Bench;
 [MemoryDiagnoser]
 public class AudioBenchmark
 {
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
     private AudioListener ears;
 
     [Params(64)]
@@ -18,7 +18,7 @@ public class AudioBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         ears = new GameObject("ears").AddComponent<AudioListener>();
         var clip = new AudioClip(2f, 22050, 1, 44100, Array.Empty<byte>()) { name = "loop", format = "wav" };
         for (int i = 0; i < Sources; i++)

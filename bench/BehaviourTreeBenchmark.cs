@@ -27,7 +27,7 @@ public class BehaviourTreeBenchmark
                 { "task": "Wait", "waitTime": 0.08 } ] } ] } ] } }
         """;
 
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
 
     [Params(200)]
     public int Trees { get; set; }
@@ -70,7 +70,7 @@ public class BehaviourTreeBenchmark
         Log.ConsoleEnabled = false;
         TaskRegistry.Register<BenchWork>("BenchWork");
         TaskRegistry.Register<BenchSense>("BenchSense");
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         var asset = ExternalBehavior.FromJson(Tree, "Bench/Tree.asset");
         var alerts = new SharedBool[Trees];
         var calms = new SharedBool[Trees];

@@ -7,7 +7,7 @@ namespace Nightward.Bench;
 [MemoryDiagnoser]
 public class FrameLoopBenchmark
 {
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
 
     [Params(2000)]
     public int Objects { get; set; }
@@ -23,7 +23,7 @@ public class FrameLoopBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         for (int i = 0; i < Objects; i++)
             new GameObject("ticker" + i).AddComponent<Ticker>();
         // Past Awake/Start and list growth: what remains is the steady-state frame.

@@ -11,7 +11,7 @@ namespace Nightward.Bench;
 [MemoryDiagnoser]
 public class NavigationBenchmark
 {
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
     private readonly NavMeshPath path = new();
     private Transform prey;
 
@@ -36,7 +36,7 @@ public class NavigationBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         NavMesh.AddNavMeshData(NavMeshData.FromBoxes(NavMeshBox.Floor(new Vector3(20, 0, 20), 40, 40)));
         for (int i = 0; i < 4; i++)
         {

@@ -9,7 +9,7 @@ namespace Nightward.Bench;
 public class PhysicsBenchmark
 {
     private const int Rays = 1000;
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
     private readonly Vector3[] origins = new Vector3[Rays];
     private readonly Vector3[] directions = new Vector3[Rays];
     private readonly int[] masks = { unchecked((int)0xEBBFAFFF), unchecked((int)0xFFB7EFFF), Physics.DefaultRaycastLayers, -544769 };
@@ -18,7 +18,7 @@ public class PhysicsBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
         var random = new Random(11);
         for (int i = 0; i < 500; i++)
         {

@@ -8,7 +8,7 @@ namespace Nightward.Bench;
 [MemoryDiagnoser]
 public class UIBenchmark
 {
-    private Nightward.Engine.Engine canvasEngine;
+    private Nightward.Engine.EngineHost canvasEngine;
 
     [Params(1000)]
     public int Count { get; set; }
@@ -17,7 +17,7 @@ public class UIBenchmark
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        canvasEngine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f), Renderer = new NullRenderBackend(1920, 1080) });
+        canvasEngine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f), Renderer = new NullRenderBackend(1920, 1080) });
         var root = new GameObject("Canvas");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
@@ -51,13 +51,13 @@ public class UIBenchmark
 [MemoryDiagnoser]
 public class TweenBenchmark
 {
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         for (int i = 0; i < 1000; i++)
         {
             var go = new GameObject("t" + i);

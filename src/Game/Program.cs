@@ -1,6 +1,5 @@
 using Nightward.Engine;
 using Nightward.Engine.Backends;
-using GameEngine = Nightward.Engine.Engine;
 
 namespace Nightward;
 
@@ -40,7 +39,7 @@ public static class Program
 
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
-        using var engine = GameEngine.Create(options);
+        using var engine = EngineHost.Create(options);
         SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
 
         string screenshot = options.ScreenshotPath;

@@ -6,25 +6,25 @@ namespace Nightward.Engine;
 /// </summary>
 internal sealed class AnimationSystem : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<Animator> animators = new(32);
     private readonly List<PlayableGraphCore> graphs = new();
     private bool dirty;
 
-    private AnimationSystem(Engine engine)
+    private AnimationSystem(EngineHost engine)
     {
         this.engine = engine;
         engine.BeforeLateUpdate += Tick;
     }
 
-    internal static AnimationSystem For(Engine engine)
+    internal static AnimationSystem For(EngineHost engine)
     {
         if (engine == null || engine.IsDisposed)
             return null;
         return engine.GetOrAddService(() => new AnimationSystem(engine));
     }
 
-    internal static AnimationSystem Current => For(Engine.Current);
+    internal static AnimationSystem Current => For(EngineHost.Current);
 
     public int AnimatorCount => animators.Count - (dirty ? animators.FindAll(a => a is null).Count : 0);
 

@@ -15,13 +15,13 @@ public static class QualitySettings
 
     public static int GetQualityLevel()
     {
-        var e = Engine.Current;
+        var e = EngineHost.Current;
         return e == null || e.IsDisposed ? names.Length - 1 : e.GetOrAddService(() => new State()).Level;
     }
 
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)
     {
-        var e = Engine.Current;
+        var e = EngineHost.Current;
         if (e == null || e.IsDisposed)
             return;
         int clamped = Math.Clamp(level, 0, names.Length - 1);

@@ -77,7 +77,7 @@ public static class SystemInfo
     {
         get
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             if (e == null || e.IsDisposed)
                 return detachedDeviceId ??= NewId();
             var holder = e.GetOrAddService(() => new DeviceId());

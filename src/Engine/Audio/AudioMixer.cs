@@ -8,12 +8,12 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class AudioMixer : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<AudioSource> active = new();
     private readonly List<AudioSource> stepping = new();
     private readonly List<AudioListener> listeners = new();
 
-    private AudioMixer(Engine engine)
+    private AudioMixer(EngineHost engine)
     {
         this.engine = engine;
         Backend = engine.Audio ?? NullAudioBackend.Instance;
@@ -21,9 +21,9 @@ public sealed class AudioMixer : IDisposable
     }
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static AudioMixer For(Engine engine) => engine?.GetOrAddService(() => new AudioMixer(engine));
+    public static AudioMixer For(EngineHost engine) => engine?.GetOrAddService(() => new AudioMixer(engine));
 
-    internal static AudioMixer Current => For(Engine.Current);
+    internal static AudioMixer Current => For(EngineHost.Current);
 
     public IAudioBackend Backend { get; }
 

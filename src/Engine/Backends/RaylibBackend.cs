@@ -119,7 +119,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             Raylib.BeginDrawing();
     }
 
-    public void DrawScene(Engine engine)
+    public void DrawScene(EngineHost engine)
     {
         if (!IsOpen)
             return;

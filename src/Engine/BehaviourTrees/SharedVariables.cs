@@ -196,7 +196,7 @@ public static class SharedVariableTypes
 /// <summary>Variables every tree of one engine can bind with {"global": name}; set and read from code by name.</summary>
 public sealed class GlobalVariables
 {
-    private static readonly ConditionalWeakTable<Engine, GlobalVariables> perEngine = new();
+    private static readonly ConditionalWeakTable<EngineHost, GlobalVariables> perEngine = new();
     private static readonly GlobalVariables withoutEngine = new();
 
     private readonly Dictionary<string, SharedVariable> variables = new(StringComparer.Ordinal);
@@ -206,7 +206,7 @@ public sealed class GlobalVariables
     {
         get
         {
-            var engine = Engine.Current;
+            var engine = EngineHost.Current;
             return engine == null ? withoutEngine : perEngine.GetValue(engine, static _ => new GlobalVariables());
         }
     }

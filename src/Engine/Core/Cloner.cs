@@ -41,7 +41,7 @@ internal static class Cloner
             return record.CopyRecord();
         if (sourceRoot == null)
             throw new ArgumentException("Only objects and components can be instantiated: " + original.GetType().Name, nameof(original));
-        var engine = sourceRoot.engine ?? Engine.RequireCurrent();
+        var engine = sourceRoot.engine ?? EngineHost.RequireCurrent();
         if (parent is not null && parent.destroyed)
             parent = null;
 
@@ -92,7 +92,7 @@ internal static class Cloner
         return original is GameObject ? cloneRoot : map[original];
     }
 
-    private static GameObject CloneTree(GameObject src, Engine engine, Dictionary<EngineObject, EngineObject> map)
+    private static GameObject CloneTree(GameObject src, EngineHost engine, Dictionary<EngineObject, EngineObject> map)
     {
         var go = new GameObject(src.name, engine, template: false, building: true)
         {

@@ -58,7 +58,7 @@ public abstract class EngineObject
     {
         if (!Alive(o))
             return;
-        var engine = EngineOf(o) ?? Engine.Current;
+        var engine = EngineOf(o) ?? EngineHost.Current;
         if (engine == null || engine.IsDisposed)
         {
             DestroyImmediate(o);
@@ -126,7 +126,7 @@ public abstract class EngineObject
 
     public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var engine = Engine.Current;
+        var engine = EngineHost.Current;
         if (engine == null)
             return null;
         var found = new List<T>();
@@ -136,7 +136,7 @@ public abstract class EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var engine = Engine.Current;
+        var engine = EngineHost.Current;
         if (engine == null)
             return Array.Empty<T>();
         var found = new List<T>();
@@ -144,7 +144,7 @@ public abstract class EngineObject
         return found.ToArray();
     }
 
-    internal static Engine EngineOf(EngineObject o) => o switch
+    internal static EngineHost EngineOf(EngineObject o) => o switch
     {
         GameObject g => g.engine,
         Component c => c.gameObjectRef?.engine,

@@ -5,7 +5,7 @@ public sealed class GameObject : EngineObject
 {
     internal const string DefaultTag = "Untagged";
 
-    internal Engine engine;
+    internal EngineHost engine;
     internal SceneRecord sceneRecord;
     internal readonly List<Component> components = new(2);
     internal Transform transformRef;
@@ -37,7 +37,7 @@ public sealed class GameObject : EngineObject
     /// Creates an object outside any scene. A template never ticks; a building object waits for
     /// <see cref="FinishBuilding"/> so its fields can be filled in before Awake.
     /// </summary>
-    internal GameObject(string name, Engine engine, bool template, bool building)
+    internal GameObject(string name, EngineHost engine, bool template, bool building)
     {
         this.name = name ?? "GameObject";
         this.engine = engine;
@@ -53,7 +53,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A prefab template: kept outside scenes, never ticks, clones of it are live.</summary>
-    internal static GameObject CreateTemplate(string name, Engine engine = null)
+    internal static GameObject CreateTemplate(string name, EngineHost engine = null)
     {
         var go = new GameObject(name, engine ?? RequireEngine(), template: true, building: false);
         go.engine.TrackTemplate(go);
@@ -61,11 +61,11 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An object being assembled by a loader; nothing runs until it is placed and finished.</summary>
-    internal static GameObject CreateUnbuilt(string name, Engine engine = null)
+    internal static GameObject CreateUnbuilt(string name, EngineHost engine = null)
         => new GameObject(name, engine ?? RequireEngine(), template: false, building: true);
 
-    private static Engine RequireEngine()
-        => Engine.Current ?? throw new InvalidOperationException("No engine is running; create one with Engine.CreateHeadless() first");
+    private static EngineHost RequireEngine()
+        => EngineHost.Current ?? throw new InvalidOperationException("No engine is running; create one with EngineHost.CreateHeadless() first");
 
     public Transform transform => transformRef;
 
@@ -343,7 +343,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject Find(string nameOrPath)
     {
-        var engine = Engine.Current;
+        var engine = EngineHost.Current;
         if (engine == null || string.IsNullOrEmpty(nameOrPath))
             return null;
         return engine.FindByNameOrPath(nameOrPath);
@@ -351,7 +351,7 @@ public sealed class GameObject : EngineObject
 
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
-        var engine = Engine.Current;
+        var engine = EngineHost.Current;
         if (engine == null)
             return Array.Empty<GameObject>();
         var all = new List<GameObject>();
@@ -381,7 +381,7 @@ public sealed class GameObject : EngineObject
                 engine?.Disable(b);
             b.StopAllCoroutines();
             if (b.awoken && (b.hooks & Hook.OnDestroy) != 0)
-                Engine.SafeCall(b, Hook.OnDestroy);
+                EngineHost.SafeCall(b, Hook.OnDestroy);
         }
         components.Remove(c);
         c.destroyed = true;
@@ -418,7 +418,7 @@ public sealed class GameObject : EngineObject
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is Behaviour b && b.awoken && !b.destroyed && (b.hooks & Hook.OnDestroy) != 0)
-                    Engine.SafeCall(b, Hook.OnDestroy);
+                    EngineHost.SafeCall(b, Hook.OnDestroy);
             }
         }
 

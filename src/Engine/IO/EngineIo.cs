@@ -2,7 +2,7 @@ namespace Nightward.Engine;
 
 /// <summary>
 /// The file side of one engine: its folders, preference store, asset cache and scene loads. Made on first use as a
-/// service of <see cref="Engine.Current"/> and tied to that engine's frame loop, so a test's fresh engine starts
+/// service of <see cref="EngineHost.Current"/> and tied to that engine's frame loop, so a test's fresh engine starts
 /// clean; disposing the engine writes pending preferences.
 /// </summary>
 internal sealed class EngineIo : IDisposable
@@ -22,7 +22,7 @@ internal sealed class EngineIo : IDisposable
     private static EngineIo detached;
     private static bool warnedDetached;
 
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<IPending> pending = new();
     private readonly List<IPending> running = new();
     private string dataPath;
@@ -33,7 +33,7 @@ internal sealed class EngineIo : IDisposable
     private SceneLoader scenes;
     private bool disposed;
 
-    private EngineIo(Engine engine)
+    private EngineIo(EngineHost engine)
     {
         this.engine = engine;
         if (engine != null)
@@ -49,7 +49,7 @@ internal sealed class EngineIo : IDisposable
     {
         get
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             if (e != null && !e.IsDisposed)
                 return e.GetOrAddService(() => new EngineIo(e));
             if (!warnedDetached)
@@ -62,7 +62,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    public Engine Engine => engine;
+    public EngineHost Engine => engine;
 
     /// <summary>Real time in seconds for debouncing (the engine's unscaled clock).</summary>
     public double Now => engine != null ? engine.time.unscaledTime : 0;

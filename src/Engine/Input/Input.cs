@@ -5,9 +5,9 @@ namespace Nightward.Engine;
 /// <summary>Keyboard and mouse of the current engine, as read at the start of this frame.</summary>
 public static class Input
 {
-    private static InputState Now => Engine.Current?.input;
+    private static InputState Now => EngineHost.Current?.input;
 
-    private static InputState Before => Engine.Current?.previousInput;
+    private static InputState Before => EngineHost.Current?.previousInput;
 
     public static bool GetKey(KeyCode key) => Now?.IsKeyHeld(key) ?? false;
 
@@ -134,10 +134,10 @@ public static class Cursor
 {
     public static CursorLockMode lockState
     {
-        get => Engine.Current?.cursor.lockState ?? CursorLockMode.None;
+        get => EngineHost.Current?.cursor.lockState ?? CursorLockMode.None;
         set
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             if (e != null)
                 e.cursor.lockState = value;
         }
@@ -145,10 +145,10 @@ public static class Cursor
 
     public static bool visible
     {
-        get => Engine.Current?.cursor.visible ?? true;
+        get => EngineHost.Current?.cursor.visible ?? true;
         set
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             if (e != null)
                 e.cursor.visible = value;
         }

@@ -45,13 +45,13 @@ public sealed class Coroutine : YieldInstruction
 /// <summary>Steps routines at their points in the frame; allocation-free once routines are running.</summary>
 internal sealed class CoroutineScheduler
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<Coroutine> running = new();
     private int holes;
     private int iterating;
     private long serial;
 
-    public CoroutineScheduler(Engine engine)
+    public CoroutineScheduler(EngineHost engine)
     {
         this.engine = engine;
     }

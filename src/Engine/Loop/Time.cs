@@ -23,7 +23,7 @@ internal sealed class TimeState
 /// <summary>Frame time of the current engine. Inside FixedUpdate, deltaTime and time are the fixed step's.</summary>
 public static class Time
 {
-    private static TimeState State => Engine.Current?.time;
+    private static TimeState State => EngineHost.Current?.time;
 
     /// <summary>Scaled seconds of this frame (capped by maximumDeltaTime); the fixed step inside FixedUpdate.</summary>
     public static float deltaTime
@@ -57,7 +57,7 @@ public static class Time
         get => (float)(State?.fixedDelta ?? 0.02);
         set
         {
-            var s = Engine.RequireCurrent().time;
+            var s = EngineHost.RequireCurrent().time;
             if (float.IsNaN(value) || float.IsInfinity(value))
             {
                 Log.Warning("fixedDeltaTime must be a finite number; kept " + s.fixedDelta);
@@ -86,7 +86,7 @@ public static class Time
         get => (float)(State?.timeScale ?? 1.0);
         set
         {
-            var s = Engine.RequireCurrent().time;
+            var s = EngineHost.RequireCurrent().time;
             if (float.IsNaN(value) || float.IsInfinity(value))
             {
                 Log.Warning("timeScale must be a finite number; kept " + s.timeScale);
@@ -107,7 +107,7 @@ public static class Time
         get => (float)(State?.maximumDelta ?? 1.0 / 3.0);
         set
         {
-            var s = Engine.RequireCurrent().time;
+            var s = EngineHost.RequireCurrent().time;
             if (!(value > 0f))
             {
                 Log.Warning("maximumDeltaTime must be positive; kept " + s.maximumDelta);
@@ -139,12 +139,12 @@ public static class Time
     {
         get
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             return e == null ? 0f : (float)e.Clock.Elapsed;
         }
     }
 
-    public static double realtimeSinceStartupAsDouble => Engine.Current?.Clock.Elapsed ?? 0.0;
+    public static double realtimeSinceStartupAsDouble => EngineHost.Current?.Clock.Elapsed ?? 0.0;
 
     public static float fixedTime => (float)(State?.fixedTime ?? 0.0);
 

@@ -105,7 +105,7 @@ public class AsyncOperation : CustomYieldInstruction
                 return;
             if (done)
             {
-                var engine = Engine.Current;
+                var engine = EngineHost.Current;
                 if (engine != null)
                     engine.RunAtFrameEnd(() => SafeInvoke(value));
                 else

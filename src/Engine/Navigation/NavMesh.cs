@@ -124,7 +124,7 @@ public static class NavMesh
 
     private static readonly string[] areaNames = { "Walkable", "Not Walkable", "Jump" };
 
-    internal static NavMeshWorld World => Engine.Current?.GetOrAddService(() => new NavMeshWorld());
+    internal static NavMeshWorld World => EngineHost.Current?.GetOrAddService(() => new NavMeshWorld());
 
     /// <summary>Index of a built-in area name ("Walkable" 0, "Not Walkable" 1, "Jump" 2), or -1.</summary>
     public static int GetAreaFromName(string areaName) => Array.IndexOf(areaNames, areaName);

@@ -43,7 +43,7 @@ internal sealed class NavMeshWorld
     /// <summary>Raised count of mesh changes (added, removed, obstacles moved); agents re-plan when it moves.</summary>
     public int version { get; private set; }
 
-    public static NavMeshWorld Require() => Engine.RequireCurrent().GetOrAddService(() => new NavMeshWorld());
+    public static NavMeshWorld Require() => EngineHost.RequireCurrent().GetOrAddService(() => new NavMeshWorld());
 
     public Instance Add(NavMeshData data, Vector3 offset)
     {

@@ -8,7 +8,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
     private readonly ColliderTree tree = new();
@@ -26,14 +26,14 @@ public sealed partial class PhysicsWorld
     public bool queriesHitTriggers = true;
     public bool autoSyncTransforms = true;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld(EngineHost engine)
     {
         this.engine = engine;
         engine.FixedStepEnded += Step;
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static PhysicsWorld For(Engine engine)
+    public static PhysicsWorld For(EngineHost engine)
     {
         if (engine == null)
             return null;
@@ -41,9 +41,9 @@ public sealed partial class PhysicsWorld
         return engine.GetService<PhysicsWorld>() ?? Create(engine);
     }
 
-    private static PhysicsWorld Create(Engine engine) => engine.GetOrAddService(() => new PhysicsWorld(engine));
+    private static PhysicsWorld Create(EngineHost engine) => engine.GetOrAddService(() => new PhysicsWorld(engine));
 
-    internal static PhysicsWorld Current => For(Engine.Current);
+    internal static PhysicsWorld Current => For(EngineHost.Current);
 
     public int ColliderCount => colliders.Count;
 

@@ -12,7 +12,7 @@ public interface IRenderBackend
     void BeginFrame();
 
     /// <summary>Draws the loaded scenes through the main camera.</summary>
-    void DrawScene(Engine engine);
+    void DrawScene(EngineHost engine);
 
     /// <summary>Shows the frame.</summary>
     void EndFrame();
@@ -82,7 +82,7 @@ public sealed class NullRenderBackend : IRenderBackend
     {
     }
 
-    public void DrawScene(Engine engine)
+    public void DrawScene(EngineHost engine)
     {
     }
 

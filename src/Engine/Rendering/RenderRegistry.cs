@@ -11,9 +11,9 @@ public sealed class RenderRegistry
     internal readonly List<Light> lights = new();
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static RenderRegistry For(Engine engine) => engine?.GetOrAddService(() => new RenderRegistry());
+    public static RenderRegistry For(EngineHost engine) => engine?.GetOrAddService(() => new RenderRegistry());
 
-    internal static RenderRegistry Current => For(Engine.Current);
+    internal static RenderRegistry Current => For(EngineHost.Current);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;

@@ -16,7 +16,7 @@ public static class RenderSettings
     }
 
     private static State Settings =>
-        Engine.Current is { IsDisposed: false } engine ? engine.GetOrAddService(() => new State()) : new State();
+        EngineHost.Current is { IsDisposed: false } engine ? engine.GetOrAddService(() => new State()) : new State();
 
     public static Color ambientLight
     {

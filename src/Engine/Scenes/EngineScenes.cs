@@ -1,6 +1,6 @@
 namespace Nightward.Engine;
 
-public sealed partial class Engine
+public sealed partial class EngineHost
 {
     private readonly Dictionary<int, SceneRecord> records = new();
     private readonly List<SceneRecord> loadedScenes = new();

@@ -18,7 +18,7 @@ public readonly struct Scene : IEquatable<Scene>
 
     public int handle => handleValue;
 
-    internal SceneRecord Record => handleValue == 0 ? null : Engine.Current?.RecordOf(this);
+    internal SceneRecord Record => handleValue == 0 ? null : EngineHost.Current?.RecordOf(this);
 
     public bool IsValid() => Record != null;
 

@@ -41,7 +41,7 @@ public static partial class SceneManager
 
     public static AsyncOperation UnloadSceneAsync(string nameOrPath)
     {
-        var engine = Engine.Current;
+        var engine = EngineHost.Current;
         var scene = default(Scene);
         if (engine != null && !string.IsNullOrEmpty(nameOrPath))
         {
@@ -59,7 +59,7 @@ public static partial class SceneManager
         add => EngineIo.Current.Scenes.SceneLoaded += value;
         remove
         {
-            if (Engine.Current != null)
+            if (EngineHost.Current != null)
                 EngineIo.Current.Scenes.SceneLoaded -= value;
         }
     }
@@ -67,11 +67,11 @@ public static partial class SceneManager
     /// <summary>Raised after a scene was unloaded and its objects destroyed.</summary>
     public static event Action<Scene> sceneUnloaded
     {
-        add => Engine.RequireCurrent().SceneUnloaded += value;
+        add => EngineHost.RequireCurrent().SceneUnloaded += value;
         remove
         {
-            if (Engine.Current != null)
-                Engine.Current.SceneUnloaded -= value;
+            if (EngineHost.Current != null)
+                EngineHost.Current.SceneUnloaded -= value;
         }
     }
 }
@@ -196,7 +196,7 @@ internal sealed class SceneLoader
 
         public bool TryComplete()
         {
-            var engine = Engine.Current;
+            var engine = EngineHost.Current;
             if (engine != null && scene.IsValid())
                 engine.UnloadScene(scene);
             op.Finish();

@@ -4,29 +4,29 @@ namespace Nightward.Engine;
 public static partial class SceneManager
 {
     /// <summary>Number of loaded scenes (the DontDestroyOnLoad scene is not counted).</summary>
-    public static int sceneCount => Engine.Current?.LoadedSceneCount ?? 0;
+    public static int sceneCount => EngineHost.Current?.LoadedSceneCount ?? 0;
 
-    public static Scene GetActiveScene() => Engine.Current?.ActiveScene ?? default;
+    public static Scene GetActiveScene() => EngineHost.Current?.ActiveScene ?? default;
 
     /// <summary>Makes a loaded scene the one new objects go to; false for invalid or unloaded scenes.</summary>
-    public static bool SetActiveScene(Scene scene) => Engine.Current?.SetActiveScene(scene) ?? false;
+    public static bool SetActiveScene(Scene scene) => EngineHost.Current?.SetActiveScene(scene) ?? false;
 
     public static Scene GetSceneAt(int index)
     {
-        var engine = Engine.RequireCurrent();
+        var engine = EngineHost.RequireCurrent();
         if (index < 0 || index >= engine.LoadedSceneCount)
             throw new ArgumentOutOfRangeException(nameof(index), index, "no loaded scene at this index");
         return engine.GetLoadedScene(index);
     }
 
-    public static Scene GetSceneByName(string name) => Engine.Current?.FindScene(name, byPath: false) ?? default;
+    public static Scene GetSceneByName(string name) => EngineHost.Current?.FindScene(name, byPath: false) ?? default;
 
-    public static Scene GetSceneByPath(string path) => Engine.Current?.FindScene(path, byPath: true) ?? default;
+    public static Scene GetSceneByPath(string path) => EngineHost.Current?.FindScene(path, byPath: true) ?? default;
 
     /// <summary>An empty loaded scene; names must be unique among loaded scenes.</summary>
     public static Scene CreateScene(string name)
     {
-        var engine = Engine.RequireCurrent();
+        var engine = EngineHost.RequireCurrent();
         if (string.IsNullOrEmpty(name))
             throw new ArgumentException("A scene needs a name", nameof(name));
         if (engine.FindScene(name, byPath: false).IsValid())
@@ -39,7 +39,7 @@ public static partial class SceneManager
     {
         if (!go)
             throw new ArgumentNullException(nameof(go));
-        var engine = go.engine ?? Engine.RequireCurrent();
+        var engine = go.engine ?? EngineHost.RequireCurrent();
         var record = engine.RecordOf(scene);
         if (record == null || !record.isLoaded)
             throw new ArgumentException("The scene is not loaded", nameof(scene));
@@ -50,11 +50,11 @@ public static partial class SceneManager
 
     public static event Action<Scene, Scene> activeSceneChanged
     {
-        add => Engine.RequireCurrent().ActiveSceneChanged += value;
+        add => EngineHost.RequireCurrent().ActiveSceneChanged += value;
         remove
         {
-            if (Engine.Current != null)
-                Engine.Current.ActiveSceneChanged -= value;
+            if (EngineHost.Current != null)
+                EngineHost.Current.ActiveSceneChanged -= value;
         }
     }
 }

@@ -25,12 +25,12 @@ internal sealed class ObjectFile : IReferenceReader
     private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly string file;
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly Func<string, Type, object> loadAsset;
     private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
     private readonly List<(GameObject Go, string Path, List<(JsonElement Entry, Component Component)> Components)> built = new();
 
-    private ObjectFile(string file, Engine engine, Func<string, Type, object> loadAsset)
+    private ObjectFile(string file, EngineHost engine, Func<string, Type, object> loadAsset)
     {
         this.file = file;
         this.engine = engine;
@@ -41,7 +41,7 @@ internal sealed class ObjectFile : IReferenceReader
     /// Builds a prefab file into a template: outside every scene, never ticking; clones made with Instantiate are
     /// live. <paramref name="loadAsset"/> resolves asset references (null or missing: the field stays empty).
     /// </summary>
-    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, Engine engine, Func<string, Type, object> loadAsset)
+    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset)
     {
         using var doc = Parse(json, file);
         var top = doc.RootElement;
@@ -84,7 +84,7 @@ internal sealed class ObjectFile : IReferenceReader
     /// Builds a scene file's top-level objects, checked and filled in but outside every scene and not yet live;
     /// the caller places them (<see cref="Engine.MoveRootToScene(GameObject, SceneRecord)"/>) and finishes them.
     /// </summary>
-    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, Engine engine, Func<string, Type, object> loadAsset)
+    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset)
     {
         using var doc = Parse(json, file);
         var top = doc.RootElement;
@@ -126,7 +126,7 @@ internal sealed class ObjectFile : IReferenceReader
     }
 
     /// <summary>Places built objects at the end of a scene's roots and brings them to life (Awake, OnEnable).</summary>
-    public static void PlaceAndFinish(Engine engine, List<GameObject> roots, SceneRecord target)
+    public static void PlaceAndFinish(EngineHost engine, List<GameObject> roots, SceneRecord target)
     {
         foreach (var r in roots)
             engine.MoveRootToScene(r, target);

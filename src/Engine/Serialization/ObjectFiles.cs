@@ -33,7 +33,7 @@ public static class ObjectFiles
     /// </summary>
     public static GameObject ReadPrefab(string text, string fileName = "<memory>")
     {
-        var engine = Engine.RequireCurrent();
+        var engine = EngineHost.RequireCurrent();
         return ObjectFile.BuildPrefab(Encoding.UTF8.GetBytes(text ?? ""), fileName, engine, (p, t) => EngineIo.Current.Assets.ResolveInto(null, p, t));
     }
 }

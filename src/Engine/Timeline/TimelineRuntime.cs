@@ -379,17 +379,17 @@ internal sealed class TimelineRuntime
 /// <summary>The playing directors of one engine, stepped once per frame after Update and the coroutines (before LateUpdate).</summary>
 internal sealed class DirectorSystem : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<PlayableDirector> playing = new();
     private readonly List<PlayableDirector> walk = new();
 
-    private DirectorSystem(Engine engine)
+    private DirectorSystem(EngineHost engine)
     {
         this.engine = engine;
         engine.BeforeLateUpdate += Tick;
     }
 
-    internal static DirectorSystem For(Engine engine)
+    internal static DirectorSystem For(EngineHost engine)
     {
         if (engine == null || engine.IsDisposed)
             return null;

@@ -7,25 +7,25 @@ namespace Nightward.Engine;
 /// </summary>
 internal sealed class TweenRunner : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<Tween> tweens = new(64);
     private bool ticking;
     private static readonly Predicate<Tween> Finished = t => !t.active || t.runner == null;
 
-    private TweenRunner(Engine engine)
+    private TweenRunner(EngineHost engine)
     {
         this.engine = engine;
         engine.BeforeLateUpdate += Tick;
     }
 
-    internal static TweenRunner For(Engine engine) => engine.GetOrAddService(() => new TweenRunner(engine));
+    internal static TweenRunner For(EngineHost engine) => engine.GetOrAddService(() => new TweenRunner(engine));
 
     /// <summary>The runner of the current engine; null (and a warning) when no engine runs.</summary>
     internal static TweenRunner Current
     {
         get
         {
-            var e = Engine.Current;
+            var e = EngineHost.Current;
             if (e == null || e.IsDisposed)
                 return null;
             return For(e);

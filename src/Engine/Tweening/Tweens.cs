@@ -91,7 +91,7 @@ public static class Tweens
 
     private static int ForEach(object idOrTarget, Op op)
     {
-        var e = Engine.Current;
+        var e = EngineHost.Current;
         if (e == null || e.IsDisposed)
             return 0;
         // A private copy: callbacks run by these operations may make or kill tweens.

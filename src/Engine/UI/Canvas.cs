@@ -63,9 +63,9 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    protected override void OnEnable() => UISystem.For(Engine.RequireCurrent())?.AddCanvas(this);
+    protected override void OnEnable() => UISystem.For(EngineHost.RequireCurrent())?.AddCanvas(this);
 
-    protected override void OnDisable() => Engine.Current?.GetService<UISystem>()?.RemoveCanvas(this);
+    protected override void OnDisable() => EngineHost.Current?.GetService<UISystem>()?.RemoveCanvas(this);
 
     /// <summary>Lays out every canvas now (rectangles and transforms), as the frame's UI step does.</summary>
     public static void ForceUpdateCanvases() => UISystem.Current?.Layout();

@@ -9,7 +9,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class UISystem : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> roots = new();
     private readonly List<Entry> entries = new(256);
@@ -31,7 +31,7 @@ public sealed class UISystem : IDisposable
         public Rect ClipWorld;
     }
 
-    private UISystem(Engine engine)
+    private UISystem(EngineHost engine)
     {
         this.engine = engine;
         Events = new UIEventSystem(this);
@@ -40,9 +40,9 @@ public sealed class UISystem : IDisposable
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UISystem For(Engine engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
+    public static UISystem For(EngineHost engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
 
-    public static UISystem Current => For(Engine.Current);
+    public static UISystem Current => For(EngineHost.Current);
 
     public UIEventSystem Events { get; }
 

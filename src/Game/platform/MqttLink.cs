@@ -109,7 +109,7 @@ public class MqttLink : Behaviour
     /// <summary>The link, made on a kept object when the scenes hold none; null without a running engine.</summary>
     public static MqttLink EnsureInstance()
     {
-        if (Instance != null || Nightward.Engine.Engine.Current == null)
+        if (Instance != null || Nightward.Engine.EngineHost.Current == null)
             return Instance;
         var holder = new GameObject("MqttLink");
         DontDestroyOnLoad(holder);

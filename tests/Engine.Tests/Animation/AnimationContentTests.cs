@@ -8,7 +8,7 @@ public class AnimationContentTests : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "nightward-anim-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> errors = new();
     private readonly Action<LogLevel, string> capture;
-    private Engine engine;
+    private EngineHost engine;
 
     static AnimationContentTests()
     {
@@ -44,7 +44,7 @@ public class AnimationContentTests : IDisposable
 
     private void Write(string path, string text) => File.WriteAllText(Path.Combine(root, "Bundles", path), text);
 
-    private void Start() => engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+    private void Start() => engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
 
     private T Load<T>(string path) where T : class
     {
@@ -239,7 +239,7 @@ public class SampleControllerTests : IDisposable
 {
     private readonly List<string> problems = new();
     private readonly Action<LogLevel, string> capture;
-    private readonly Engine engine;
+    private readonly EngineHost engine;
 
     public SampleControllerTests()
     {
@@ -259,7 +259,7 @@ public class SampleControllerTests : IDisposable
         }
 
         Assert.NotNull(content);
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.05f), ContentRoot = content, DataPath = data });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.05f), ContentRoot = content, DataPath = data });
     }
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "nightward-anim-data-" + Guid.NewGuid().ToString("N"));

@@ -26,7 +26,7 @@ public sealed class AnimatorAllocationTests
     [Fact]
     public void SteadyAnimatorFramesAllocateNothing()
     {
-        var engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         try
         {
             var controller = RuntimeAnimatorController.FromJson(BusyJson);

@@ -73,11 +73,11 @@ public sealed class AudioSourceTests : IDisposable
 {
     private readonly ManualFrameClock clock = new(0.1f);
     private readonly RecordingAudioBackend device = new();
-    private readonly Engine engine;
+    private readonly EngineHost engine;
 
     public AudioSourceTests()
     {
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = clock, Audio = device });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = clock, Audio = device });
     }
 
     public void Dispose() => engine.Dispose();
@@ -246,7 +246,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         engine.Dispose();
         var quiet = new CountingAudioBackend();
-        using var steady = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Audio = quiet });
+        using var steady = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Audio = quiet });
         new GameObject("ears").AddComponent<AudioListener>();
         AudioClip loop = Clip("loop", 0.35f);
         for (int i = 0; i < 16; i++)
@@ -272,7 +272,7 @@ public sealed class AudioSourceTests : IDisposable
     public void Without_a_device_timing_is_the_same()
     {
         engine.Dispose();
-        using var silent = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f) });
+        using var silent = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f) });
         var src = Source();
         src.clip = Clip("a", 0.25f);
         src.Play();

@@ -124,7 +124,7 @@ public sealed class TreeContentTests : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "nightward-bt-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> errors = new();
     private readonly Action<LogLevel, string> capture;
-    private readonly Engine engine;
+    private readonly EngineHost engine;
 
     static TreeContentTests()
     {
@@ -150,7 +150,7 @@ public sealed class TreeContentTests : IDisposable
         Log.MessageLogged += capture;
         Log.ConsoleEnabled = false;
         Trace.Lines.Clear();
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
     }
 
     public void Dispose()

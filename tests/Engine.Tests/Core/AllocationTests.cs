@@ -38,7 +38,7 @@ public sealed class AllocationTests
     [Fact]
     public void Steady_state_frames_allocate_nothing()
     {
-        var engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
         try
         {
             for (int i = 0; i < 500; i++)

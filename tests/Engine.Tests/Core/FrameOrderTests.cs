@@ -17,7 +17,7 @@ public sealed class FrameOrderTests
         public void Open(int width, int height, string title) => Opened = true;
         public void Close() => Closed = true;
         public void BeginFrame() => Order.Add("begin");
-        public void DrawScene(Engine engine) => Order.Add("scene");
+        public void DrawScene(EngineHost engine) => Order.Add("scene");
         public void EndFrame() => Order.Add("end");
         public bool TakeScreenshot(string path) => false;
         public void Poll(InputState state) => Order.Add("input");
@@ -48,7 +48,7 @@ public sealed class FrameOrderTests
     {
         Order.Clear();
         var backend = new Recorder();
-        var engine = Engine.CreateHeadless(new EngineOptions
+        var engine = EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.03f),
             Renderer = backend,
@@ -96,6 +96,6 @@ public sealed class FrameOrderTests
             engine.Dispose();
         }
         Assert.True(backend.Closed);
-        Assert.Null(Engine.Current);
+        Assert.Null(EngineHost.Current);
     }
 }

@@ -179,7 +179,7 @@ public sealed class SceneAndInputTests : EngineTest
         Assert.Same(service, Engine.GetService<DisposableService>());
         Engine.Dispose();
         Assert.True(service.Disposed);
-        Assert.Null(Engine.Current);
+        Assert.Null(EngineHost.Current);
         Assert.Throws<InvalidOperationException>(() => new GameObject());
     }
 

@@ -7,7 +7,7 @@ public abstract class EngineTest : IDisposable
 {
     protected readonly ManualFrameClock Clock;
     protected readonly ScriptedInput Keys;
-    protected readonly Engine Engine;
+    protected readonly EngineHost Engine;
     protected readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> capture;
 
@@ -22,7 +22,7 @@ public abstract class EngineTest : IDisposable
         };
         Log.MessageLogged += capture;
         Log.ConsoleEnabled = false;
-        Engine = Engine.CreateHeadless(new EngineOptions { Clock = Clock, Input = Keys });
+        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, Input = Keys });
     }
 
     protected void Frames(int count)

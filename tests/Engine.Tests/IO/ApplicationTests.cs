@@ -42,7 +42,7 @@ public class ApplicationPathTests
     public void EngineUsesTheDataFolderItWasGiven()
     {
         var dir = Path.Combine(Path.GetTempPath(), "nightward-data-" + Guid.NewGuid().ToString("N"));
-        using (var engine = Engine.CreateHeadless(new EngineOptions { DataPath = dir, Clock = new ManualFrameClock(0.1f) }))
+        using (var engine = EngineHost.CreateHeadless(new EngineOptions { DataPath = dir, Clock = new ManualFrameClock(0.1f) }))
         {
             Assert.Equal(dir, Application.persistentDataPath);
             Assert.True(Directory.Exists(dir));
@@ -51,7 +51,7 @@ public class ApplicationPathTests
         Directory.Delete(dir, true);
 
         // The raw command line works too, for a game that hands its arguments over without parsing them.
-        using (var engine = Engine.CreateHeadless(new EngineOptions { Arguments = new[] { "--level", "3", "--data=" + dir }, Clock = new ManualFrameClock(0.1f) }))
+        using (var engine = EngineHost.CreateHeadless(new EngineOptions { Arguments = new[] { "--level", "3", "--data=" + dir }, Clock = new ManualFrameClock(0.1f) }))
             Assert.Equal(dir, Application.persistentDataPath);
         Directory.Delete(dir, true);
     }

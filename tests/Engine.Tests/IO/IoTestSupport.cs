@@ -9,7 +9,7 @@ public abstract class IoTest : IDisposable
     protected readonly string DataDir;
     protected readonly List<string> Errors = new();
     protected readonly List<string> Lines = new();
-    protected Engine Engine;
+    protected EngineHost Engine;
     private readonly Action<LogLevel, string> capture;
 
     static IoTest()
@@ -33,7 +33,7 @@ public abstract class IoTest : IDisposable
 
     protected static string FixturesDir => Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
-    protected Engine StartEngine() => Engine.CreateHeadless(new EngineOptions { Clock = Clock, ContentRoot = FixturesDir, DataPath = DataDir });
+    protected EngineHost StartEngine() => EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, ContentRoot = FixturesDir, DataPath = DataDir });
 
     /// <summary>Disposes the engine and starts another on the same folders (a restart of the game).</summary>
     protected void Restart()

@@ -9,7 +9,7 @@ public sealed class NavMeshContentTests : IDisposable
     private readonly List<string> errors = new();
     private readonly List<string> warnings = new();
     private readonly Action<LogLevel, string> capture;
-    private Engine engine;
+    private EngineHost engine;
 
     public NavMeshContentTests()
     {
@@ -48,7 +48,7 @@ public sealed class NavMeshContentTests : IDisposable
                 { "type": "NavMeshSurface", "fields": { "navMeshData": { "asset": "Navigation/Missing.json" } } } ] }
             ] }
             """);
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.05f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.05f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
     }
 
     public void Dispose()

@@ -179,7 +179,7 @@ public sealed class NodeGraphTests : EngineTest
         File.WriteAllText(Path.Combine(root, "Bundles", "Config", "Progress7.asset"), """{ "steps": ["a", "b"], "extra": 1 }""");
         try
         {
-            using var engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+            using var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
             var graph = Assets.LoadAsync<MissionGraph>("LevelData/7.asset");
             var data = Assets.LoadAsync<ProgressRecord>("Assets/Bundles/Config/Progress7.asset");
             var missing = Assets.LoadAsync<MissionGraph>("LevelData/8.asset");

@@ -92,7 +92,7 @@ public sealed class RenderingComponentTests : EngineTest
         Assert.Equal(0f, RenderSettings.cameraLightIntensity);
 
         Engine.Dispose();
-        using var next = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f) });
+        using var next = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f) });
         Assert.False(RenderSettings.fog);
         Assert.Equal(300f, RenderSettings.fogEnd);
         Assert.Equal(1f, RenderSettings.cameraLightIntensity);

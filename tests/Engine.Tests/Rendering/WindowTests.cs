@@ -60,7 +60,7 @@ public sealed class RaylibBackendTests : IDisposable
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
                 return;
             var backend = new RaylibBackend();
-            using (var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 800, WindowHeight = 600 }))
+            using (var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 800, WindowHeight = 600 }))
             {
                 engine.Run(3);
                 Assert.False(backend.IsOpen);
@@ -104,7 +104,7 @@ public sealed class RaylibBackendTests : IDisposable
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
         Assert.True(backend.IsOpen);
 
         // Flat, full-bright lighting so the expected colours are exact.
@@ -192,7 +192,7 @@ public sealed class RaylibBackendTests : IDisposable
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
         new GameObject("Camera").AddComponent<Camera>().clearColor = Color.black;
 
         var canvasObject = new GameObject("Canvas");
@@ -228,7 +228,7 @@ public sealed class RaylibBackendTests : IDisposable
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = Engine.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
         Assert.Equal((320, 240), (Screen.width, Screen.height));
         Screen.SetResolution(400, 300, false);
         engine.Run(2);

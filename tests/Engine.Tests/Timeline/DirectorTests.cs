@@ -464,7 +464,7 @@ public sealed class TimelineFileTests : TimelineTest
         File.WriteAllText(Path.Combine(root, "Bundles", "Timeline", "Bad.asset"), """{ "tracks": [ { "kind": "Signal", "markers": [ {} ] } ] }""");
         try
         {
-            using var engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
+            using var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), ContentRoot = root, DataPath = Path.Combine(root, "data") });
             var good = Assets.LoadAsync<TimelineAsset>("Timeline/Cut.asset");
             var bad = Assets.LoadAsync<TimelineAsset>("Timeline/Bad.asset");
             engine.RunFrame();

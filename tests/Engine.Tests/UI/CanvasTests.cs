@@ -23,14 +23,14 @@ public sealed class PointerProbe : Behaviour, IPointerDownHandler, IPointerUpHan
 public sealed class CanvasTests : IDisposable
 {
     private readonly NullRenderBackend screen = new(1920, 1080);
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly GameObject canvasObject;
     private readonly Canvas canvas;
 
     public CanvasTests()
     {
         Log.ConsoleEnabled = false;
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = screen });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = screen });
         PointerProbe.Trace.Clear();
         canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<RectTransform>();

@@ -4,13 +4,13 @@ namespace Nightward.Engine.Tests;
 
 public sealed class SliderTests : IDisposable
 {
-    private readonly Engine engine;
+    private readonly EngineHost engine;
     private readonly Transform canvas;
 
     public SliderTests()
     {
         Log.ConsoleEnabled = false;
-        engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = new NullRenderBackend(1920, 1080) });
+        engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = new NullRenderBackend(1920, 1080) });
         var go = new GameObject("Canvas");
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>();
@@ -105,7 +105,7 @@ public sealed class SliderTests : IDisposable
 
 public sealed class ToggleGroupTests : IDisposable
 {
-    private readonly Engine engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = new NullRenderBackend(1920, 1080) });
+    private readonly EngineHost engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Renderer = new NullRenderBackend(1920, 1080) });
 
     public void Dispose() => engine.Dispose();
 

@@ -84,12 +84,12 @@ public class TestAgentOwner : Behaviour, IAgentObject, ILogObject, ITimeCtrl, IS
 public abstract class AgentEngineTest : IDisposable
 {
     protected readonly ManualFrameClock Clock;
-    protected readonly Nightward.Engine.Engine Engine;
+    protected readonly Nightward.Engine.EngineHost Engine;
 
     protected AgentEngineTest(float frame = 0.05f)
     {
         Clock = new ManualFrameClock(frame);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock });
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock });
     }
 
     public virtual void Dispose() => Engine.Dispose();

@@ -21,7 +21,7 @@ internal sealed class AudioWorld : IDisposable
     };
 
     public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly Nightward.Engine.Engine Engine;
+    public readonly Nightward.Engine.EngineHost Engine;
     public readonly LogCapture Log = new();
     public readonly Audio Global;
     public readonly Audio Music;
@@ -40,7 +40,7 @@ internal sealed class AudioWorld : IDisposable
             Path.Combine(bundles, "AudioCompont", "AudioPrefab.prefab"));
 
         ComponentRegistry.RegisterAssembly(typeof(AudioPlay).Assembly);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = Clock,
             ContentRoot = folder,

@@ -9,7 +9,6 @@ using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Platform;
 using Nightward.Tests.Framework;
-using EngineHost = Nightward.Engine.Engine;
 
 namespace Nightward.Tests.App;
 

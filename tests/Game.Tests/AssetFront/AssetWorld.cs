@@ -6,7 +6,6 @@ using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.AssetFront;
 
-using EngineHost = Nightward.Engine.Engine;
 
 /// <summary>A pooled component that records its hooks.</summary>
 public sealed class PoolProbe : Behaviour, IPoolObject

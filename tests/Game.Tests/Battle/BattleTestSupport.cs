@@ -5,7 +5,6 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Tests.Framework;
-using EngineHost = Nightward.Engine.Engine;
 
 namespace Nightward.Tests.Battle;
 

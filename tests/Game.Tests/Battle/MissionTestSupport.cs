@@ -5,7 +5,6 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Tests.Data;
 using Nightward.Tests.Framework;
-using EngineHost = Nightward.Engine.Engine;
 
 namespace Nightward.Tests.Battle;
 

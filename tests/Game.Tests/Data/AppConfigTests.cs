@@ -48,7 +48,7 @@ public class DataFoldersTests
         DataFolders.persistentDataPath = null;
         DataFolders.contentPath = null;
         Assert.Throws<InvalidOperationException>(() => DataFolders.persistentDataPath);
-        using (Nightward.Engine.Engine.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("data"), ContentRoot = dir.Path }))
+        using (Nightward.Engine.EngineHost.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("data"), ContentRoot = dir.Path }))
         {
             Assert.Equal(Path.GetFullPath(dir.File("data")), Path.GetFullPath(DataFolders.persistentDataPath));
             Assert.Equal(dir.File("Chapter2/Config_lock.db"), Path.GetFullPath(DataFolders.PackagedDatabase("Config_lock.db")));

@@ -243,7 +243,7 @@ public class LocalSaveFileTests : IDisposable
     public void The_engine_notices_write_pending_changes()
     {
         Open();
-        using var engine = Nightward.Engine.Engine.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("engine") });
+        using var engine = Nightward.Engine.EngineHost.CreateHeadless(new Nightward.Engine.EngineOptions { DataPath = dir.File("engine") });
         LocalSaveFile.ListenTo(engine);
         try
         {

@@ -34,7 +34,7 @@ public class SoundSynthTests
     public void The_built_click_sound_loads_as_a_clip_from_the_content_folder()
     {
         using var data = new TempFolder();
-        using var engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        using var engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.1f),
             ContentRoot = ContentPaths.Content,

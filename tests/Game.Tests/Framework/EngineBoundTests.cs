@@ -3,7 +3,6 @@ using Nightward.Framework.Core;
 
 namespace Nightward.Tests.Framework;
 
-using Engine = Nightward.Engine.Engine;
 
 public class Keeper : MonoSingleton<Keeper>
 {
@@ -27,14 +26,14 @@ public class Stepper : Behaviour
 public sealed class MonoSingletonTests : IDisposable
 {
     private readonly string content = Path.Combine(Path.GetTempPath(), "nightward-mono-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
+    private readonly EngineHost engine;
 
     public MonoSingletonTests()
     {
         Directory.CreateDirectory(Path.Combine(content, "Bundles", "Scenes"));
         File.WriteAllText(Path.Combine(content, "Bundles", "Scenes", "Next.scene"), "{ \"objects\": [] }");
         Log.ConsoleEnabled = false;
-        engine = Engine.CreateHeadless(new EngineOptions
+        engine = EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
             ContentRoot = content,
@@ -126,7 +125,7 @@ public sealed class MonoSingletonTests : IDisposable
         Keeper old = new GameObject("Old").AddComponent<Keeper>();
         Assert.Same(old, Keeper.Instance);
         engine.Dispose();
-        using Engine next = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), ContentRoot = content });
+        using EngineHost next = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), ContentRoot = content });
         Assert.Null(Keeper.Instance);
     }
 
@@ -153,12 +152,12 @@ public sealed class MonoSingletonTests : IDisposable
 public sealed class EnginePathTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "nightward-paths-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
+    private readonly EngineHost engine;
 
     public EnginePathTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "Bundles"));
-        engine = Engine.CreateHeadless(new EngineOptions
+        engine = EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
             ContentRoot = Path.Combine(root, "content"),
@@ -202,7 +201,7 @@ public sealed class EnginePathTests : IDisposable
 
 public sealed class CameraCornerTests : IDisposable
 {
-    private readonly Engine engine = Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
+    private readonly EngineHost engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
 
     public void Dispose() => engine.Dispose();
 

@@ -13,7 +13,7 @@ namespace Nightward.Tests.Framework;
 internal sealed class FrameLoop : IDisposable
 {
     public readonly ManualFrameClock Clock;
-    public Nightward.Engine.Engine Engine { get; private set; }
+    public Nightward.Engine.EngineHost Engine { get; private set; }
     public readonly LogCapture Log;
 
     private readonly string dataPath = Path.Combine(Path.GetTempPath(), "nightward-clock-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +22,7 @@ internal sealed class FrameLoop : IDisposable
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         Clock = new ManualFrameClock(frameTime);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
         ResetStatics();
         Log = new LogCapture();
         // Long scripted frames are not cut short by the engine's frame cap.
@@ -40,7 +40,7 @@ internal sealed class FrameLoop : IDisposable
     {
         Engine.BeforeLateUpdate -= Tick;
         Engine.Dispose();
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
         Time.maximumDeltaTime = 100f;
         Engine.BeforeLateUpdate += Tick;
     }

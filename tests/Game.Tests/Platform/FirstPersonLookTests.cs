@@ -7,11 +7,11 @@ namespace Nightward.Tests.Platform;
 public sealed class FirstPersonLookTests : IDisposable
 {
     private readonly ScriptedInput input = new();
-    private readonly Engine.Engine engine;
+    private readonly Engine.EngineHost engine;
 
     public FirstPersonLookTests()
     {
-        engine = Engine.Engine.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.25f), Input = input });
+        engine = Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.25f), Input = input });
     }
 
     public void Dispose() => engine.Dispose();

@@ -13,7 +13,7 @@ public abstract class MqttTestBase : IAsyncLifetime
 {
     internal const string Pid = "0123456789abcdef0123456789abcdef";
 
-    private Nightward.Engine.Engine engine;
+    private Nightward.Engine.EngineHost engine;
     internal BrokerPeer Broker;
     internal BackendFrames Frames;
     internal MqttLink Link;
@@ -44,7 +44,7 @@ public abstract class MqttTestBase : IAsyncLifetime
         Clock = 0;
         MqttLink.Now = () => Clock;
         MqttLink.NetworkReachable = () => true;
-        engine = Nightward.Engine.Engine.CreateHeadless();
+        engine = Nightward.Engine.EngineHost.CreateHeadless();
         Link = new GameObject("Backend").AddComponent<MqttLink>();
         Link.connectionDelay = 0;
         Frames.Tick = Link.FrameRoutine;

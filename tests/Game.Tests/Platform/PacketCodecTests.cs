@@ -114,7 +114,7 @@ public class PacketCodecTests : IDisposable
     [Fact]
     public void Frames_from_a_peer_are_cut_across_reads_and_dispatched_six_per_update()
     {
-        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using Nightward.Engine.EngineHost engine = Nightward.Engine.EngineHost.CreateHeadless();
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
         int port = ((IPEndPoint)peer.LocalEndpoint).Port;
@@ -165,7 +165,7 @@ public class PacketCodecTests : IDisposable
     [Fact]
     public void A_corrupted_or_short_frame_is_dropped_and_logged_and_the_next_one_goes_through()
     {
-        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using Nightward.Engine.EngineHost engine = Nightward.Engine.EngineHost.CreateHeadless();
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
         var socket = new GameObject("net").AddComponent<NetWorkSocket>();
@@ -191,7 +191,7 @@ public class PacketCodecTests : IDisposable
     [Fact]
     public void Sent_frames_reach_the_peer_whole_and_in_order()
     {
-        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using Nightward.Engine.EngineHost engine = Nightward.Engine.EngineHost.CreateHeadless();
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
         var socket = new GameObject("net").AddComponent<NetWorkSocket>();
@@ -227,7 +227,7 @@ public class PacketCodecTests : IDisposable
     [Fact]
     public void A_reconnect_starts_with_an_empty_gathering_buffer()
     {
-        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using Nightward.Engine.EngineHost engine = Nightward.Engine.EngineHost.CreateHeadless();
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
         int port = ((IPEndPoint)peer.LocalEndpoint).Port;
@@ -256,7 +256,7 @@ public class PacketCodecTests : IDisposable
     [Fact]
     public void A_refused_connect_logs_and_answers_false_and_init_still_completes()
     {
-        using Nightward.Engine.Engine engine = Nightward.Engine.Engine.CreateHeadless();
+        using Nightward.Engine.EngineHost engine = Nightward.Engine.EngineHost.CreateHeadless();
         var socket = new GameObject("net").AddComponent<NetWorkSocket>();
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))

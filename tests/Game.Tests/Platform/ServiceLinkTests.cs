@@ -20,7 +20,7 @@ public class ServiceLinkTests
     public void With_an_engine_the_link_is_made_on_first_use_and_stays_offline_without_an_address()
     {
         using var frames = new BackendFrames();
-        using var engine = Nightward.Engine.Engine.CreateHeadless();
+        using var engine = Nightward.Engine.EngineHost.CreateHeadless();
         RedeemService.ResetInstance();
         frames.Tick = () => MqttLink.Instance?.FrameRoutine();
         string failure = null;

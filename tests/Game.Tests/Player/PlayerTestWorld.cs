@@ -10,7 +10,7 @@ namespace Nightward.Tests.Player;
 /// <summary>A headless engine on the real content with the player statics reset.</summary>
 internal sealed class PlayerTestWorld : IDisposable
 {
-    public readonly Nightward.Engine.Engine Engine;
+    public readonly Nightward.Engine.EngineHost Engine;
     public readonly LogCapture Log = new();
     private readonly string data;
 
@@ -19,7 +19,7 @@ internal sealed class PlayerTestWorld : IDisposable
         Nightward.Engine.Log.ConsoleEnabled = false;
         data = Path.Combine(Path.GetTempPath(), "nightward-player-" + Guid.NewGuid().ToString("N"));
         ComponentRegistry.RegisterAssembly(typeof(Game.Player.Player).Assembly);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
             DataPath = data,

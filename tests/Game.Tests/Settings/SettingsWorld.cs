@@ -38,7 +38,7 @@ internal sealed class SettingsWorld : IDisposable
 
     public NullRenderBackend Renderer { get; private set; }
 
-    public Nightward.Engine.Engine Engine { get; private set; }
+    public Nightward.Engine.EngineHost Engine { get; private set; }
 
     public DateTime Now { get; set; } = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
 
@@ -87,7 +87,7 @@ internal sealed class SettingsWorld : IDisposable
     private void Start()
     {
         ResetStatics();
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer,
         });

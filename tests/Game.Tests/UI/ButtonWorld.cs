@@ -29,7 +29,7 @@ public class TraceButton : UIBtnBase
 internal sealed class ButtonWorld : IDisposable
 {
     public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly Nightward.Engine.Engine Engine;
+    public readonly Nightward.Engine.EngineHost Engine;
     public readonly LogCapture Log = new();
     public readonly Transform Canvas;
 
@@ -38,7 +38,7 @@ internal sealed class ButtonWorld : IDisposable
         Nightward.Engine.Log.ConsoleEnabled = false;
         ComponentRegistry.RegisterAssembly(typeof(UIBtnBase).Assembly);
         ComponentRegistry.Register(typeof(TraceButton));
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = Clock,
             Renderer = new NullRenderBackend(1920, 1080),

@@ -49,7 +49,7 @@ internal sealed class UIFixture : IDisposable
     public static readonly string[] WindowEvents = { UIObject.EventOpenUI, UIObject.EventOpenComplete, UIObject.EventCloseStart, UIObject.EventCloseUI };
 
     public readonly ManualFrameClock Clock;
-    public readonly Engine.Engine Engine;
+    public readonly Engine.EngineHost Engine;
     public readonly ScriptedInput Input = new();
     public readonly NullRenderBackend Screen;
     public readonly List<string> Trace = new();
@@ -77,7 +77,7 @@ internal sealed class UIFixture : IDisposable
         ComponentRegistry.Register(typeof(TraceView));
         Clock = new ManualFrameClock(frameTime);
         Screen = new NullRenderBackend(width, height);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = data, ContentRoot = Content, Renderer = Screen, Input = Input });
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = data, ContentRoot = Content, Renderer = Screen, Input = Input });
         Time.maximumDeltaTime = 100f;
         ResetStatics();
         TraceView.trace = Trace;

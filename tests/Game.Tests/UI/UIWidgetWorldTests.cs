@@ -13,7 +13,7 @@ namespace Nightward.Tests.UI;
 internal sealed class WidgetWorld : IDisposable
 {
     public readonly ScriptedInput Mouse = new();
-    public readonly Nightward.Engine.Engine Engine;
+    public readonly Nightward.Engine.EngineHost Engine;
     public readonly Transform Canvas;
     public readonly string Root = Path.Combine(Path.GetTempPath(), "nightward-widgets-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log = new();
@@ -23,7 +23,7 @@ internal sealed class WidgetWorld : IDisposable
         Nightward.Engine.Log.ConsoleEnabled = false;
         Directory.CreateDirectory(Path.Combine(Root, "content", "Bundles", "UICompont"));
         ComponentRegistry.RegisterAssembly(typeof(UIToggle).Assembly);
-        Engine = Nightward.Engine.Engine.CreateHeadless(new EngineOptions
+        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.1f),
             Renderer = new NullRenderBackend(1920, 1080),

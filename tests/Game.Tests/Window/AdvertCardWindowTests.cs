@@ -5,7 +5,6 @@ using Nightward.Platform;
 using Nightward.Tests.App;
 using Raylib_cs;
 using Xunit.Abstractions;
-using GameEngine = Nightward.Engine.Engine;
 
 namespace Nightward.Tests.Window;
 
@@ -41,7 +40,7 @@ public sealed class AdvertCardWindowTests : IDisposable
         string shot = Path.Combine(folder, "advert.png");
         var backend = new RaylibBackend();
         ComponentRegistry.RegisterAssembly(typeof(GamePlay).Assembly);
-        using (var engine = GameEngine.Create(new EngineOptions
+        using (var engine = EngineHost.Create(new EngineOptions
         {
             Renderer = backend,
             Clock = new ManualFrameClock(0.05f),

@@ -7,7 +7,7 @@ public sealed class FirstSceneTests : IDisposable
 {
     private readonly List<string> problems = new();
     private readonly Action<LogLevel, string> capture;
-    private readonly Engine.Engine engine;
+    private readonly Engine.EngineHost engine;
 
     public FirstSceneTests()
     {
@@ -18,7 +18,7 @@ public sealed class FirstSceneTests : IDisposable
         };
         Log.MessageLogged += capture;
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
-        engine = Engine.Engine.CreateHeadless(new EngineOptions
+        engine = Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
             DataPath = Path.Combine(Path.GetTempPath(), "nightward-first-scene-" + Guid.NewGuid().ToString("N")),

@@ -4,7 +4,6 @@ using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
-using GameEngine = Nightward.Engine.Engine;
 
 namespace Nightward.Tests.Window;
 
@@ -49,7 +48,7 @@ public sealed class WindowOverRoomTests : IDisposable
         try
         {
             ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
-            using var engine = GameEngine.Create(new EngineOptions
+            using var engine = EngineHost.Create(new EngineOptions
             {
                 Renderer = backend,
                 Clock = new ManualFrameClock(0.05f),
@@ -136,7 +135,7 @@ public sealed class WindowOverRoomTests : IDisposable
         string windowShot = Path.Combine(folder, "window.png"), popupShot = Path.Combine(folder, "popup.png");
         var backend = new RaylibBackend();
         ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
-        using (var engine = GameEngine.Create(new EngineOptions
+        using (var engine = EngineHost.Create(new EngineOptions
         {
             Renderer = backend,
             Clock = new ManualFrameClock(0.05f),

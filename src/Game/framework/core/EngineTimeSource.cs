@@ -22,7 +22,7 @@ public sealed class EngineTimeSource : IGameTimeSource
         get => Time.fixedDeltaTime;
         set
         {
-            if (Nightward.Engine.Engine.Current != null)
+            if (Nightward.Engine.EngineHost.Current != null)
                 Time.fixedDeltaTime = value;
         }
     }
@@ -34,7 +34,7 @@ public sealed class EngineTimeSource : IGameTimeSource
         get => Time.timeScale;
         set
         {
-            if (Nightward.Engine.Engine.Current != null)
+            if (Nightward.Engine.EngineHost.Current != null)
                 Time.timeScale = value;
         }
     }

@@ -10,7 +10,6 @@ using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
-using EngineHost = Nightward.Engine.Engine;
 
 namespace Nightward.Framework.Core;
 

@@ -26,7 +26,7 @@ public static class DataFolders
     }
 
     /// <summary>Whether a data folder is known (set here or from a running engine).</summary>
-    public static bool HasPersistentDataPath => persistent != null || Engine.Engine.Current != null;
+    public static bool HasPersistentDataPath => persistent != null || Engine.EngineHost.Current != null;
 
     /// <summary>The packaged copy of a database file.</summary>
     public static string PackagedDatabase(string name) => contentPath + "/Chapter2/" + name;
@@ -35,7 +35,7 @@ public static class DataFolders
 
     private static string FromEngine(Func<string> read, string what)
     {
-        string path = Engine.Engine.Current != null ? Normalise(read()) : null;
+        string path = Engine.EngineHost.Current != null ? Normalise(read()) : null;
         return path ?? throw new InvalidOperationException("the " + what + " folder is not known: no engine is running and none was set");
     }
 }

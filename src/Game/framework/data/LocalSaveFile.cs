@@ -62,14 +62,14 @@ public class LocalSaveFile
     public static void OnApplicationQuit() => Update();
 
     /// <summary>Writes pending changes on the engine's pause, focus-loss and quit notices.</summary>
-    public static void ListenTo(Nightward.Engine.Engine engine)
+    public static void ListenTo(Nightward.Engine.EngineHost engine)
     {
         engine.PauseChanged += OnApplicationPause;
         engine.FocusChanged += OnApplicationFocus;
         engine.Quitting += OnApplicationQuit;
     }
 
-    public static void StopListening(Nightward.Engine.Engine engine)
+    public static void StopListening(Nightward.Engine.EngineHost engine)
     {
         engine.PauseChanged -= OnApplicationPause;
         engine.FocusChanged -= OnApplicationFocus;

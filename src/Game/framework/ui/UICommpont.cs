@@ -134,7 +134,7 @@ public static class UICommpont
     {
         if (slot is not null && slot)
             return slot;
-        slot = Engine.Engine.Current == null ? null : find();
+        slot = Engine.EngineHost.Current == null ? null : find();
         return slot is not null && slot ? slot : null;
     }
 

@@ -20,7 +20,7 @@ public sealed class ViewPool
     private readonly Queue<(Transform parent, Action<GameObject> callback)> waiting = new();
     private AssetHandle<GameObject> handle;
     private GameObject template;
-    private Engine.Engine owner;
+    private Engine.EngineHost owner;
 
     private ViewPool(string path)
     {
@@ -47,9 +47,9 @@ public sealed class ViewPool
     /// <summary>The pool of <paramref name="path"/>, made (and its load started) when new or left from another engine.</summary>
     public static ViewPool GetPool(string path)
     {
-        if (pools.TryGetValue(path, out var p) && p.owner == Engine.Engine.Current && !(p.owner?.IsDisposed ?? true))
+        if (pools.TryGetValue(path, out var p) && p.owner == Engine.EngineHost.Current && !(p.owner?.IsDisposed ?? true))
             return p;
-        p = new ViewPool(path) { owner = Engine.Engine.Current };
+        p = new ViewPool(path) { owner = Engine.EngineHost.Current };
         pools[path] = p;
         p.TryStart();
         return p;
@@ -61,7 +61,7 @@ public sealed class ViewPool
             return;
         if (loadGate != null && !loadGate(path))
             return;
-        if (Engine.Engine.Current == null)
+        if (Engine.EngineHost.Current == null)
             return;
         handle = Assets.LoadAsync<GameObject>(path);
         handle.Completed += OnLoaded;

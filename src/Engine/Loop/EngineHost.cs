@@ -5,15 +5,13 @@ namespace Nightward.Engine;
 /// <summary>
 /// One running engine: the object world, scenes, time, input and the frame loop. Single-threaded.
 /// The static facades (Time, Input, SceneManager, ...) read <see cref="Current"/>.
-/// Inside other Nightward.* namespaces a bare "Engine" names the namespace: write
-/// Nightward.Engine.Engine, or an alias such as "using EngineHost = Nightward.Engine.Engine;".
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
-    private static Engine current;
+    private static EngineHost current;
 
     /// <summary>The engine the static facades read (the last one created and not yet disposed).</summary>
-    public static Engine Current => current;
+    public static EngineHost Current => current;
 
     public EngineOptions Options { get; }
     public IFrameClock Clock { get; }
@@ -78,7 +76,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Raised when the active scene changes (old, new).</summary>
     public event Action<Scene, Scene> ActiveSceneChanged;
 
-    private Engine(EngineOptions options)
+    private EngineHost(EngineOptions options)
     {
         Options = options ?? new EngineOptions();
         Clock = Options.Clock ?? new RealFrameClock();
@@ -109,13 +107,13 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>An engine with no window unless <see cref="EngineOptions.Renderer"/> is given.</summary>
-    public static Engine CreateHeadless(EngineOptions options = null) => new(options);
+    public static EngineHost CreateHeadless(EngineOptions options = null) => new(options);
 
     /// <summary>Same as <see cref="CreateHeadless"/>; reads better when a renderer is passed.</summary>
-    public static Engine Create(EngineOptions options) => new(options);
+    public static EngineHost Create(EngineOptions options) => new(options);
 
-    internal static Engine RequireCurrent()
-        => current ?? throw new InvalidOperationException("No engine is running; create one with Engine.CreateHeadless() first");
+    internal static EngineHost RequireCurrent()
+        => current ?? throw new InvalidOperationException("No engine is running; create one with EngineHost.CreateHeadless() first");
 
     public bool IsDisposed => disposed;
 
@@ -186,7 +184,7 @@ public sealed partial class Engine : IDisposable
     public void RunFrame()
     {
         if (disposed)
-            throw new ObjectDisposedException(nameof(Engine));
+            throw new ObjectDisposedException(nameof(EngineHost));
         if (inFrame)
             throw new InvalidOperationException("RunFrame cannot be called from inside a frame");
         inFrame = true;
