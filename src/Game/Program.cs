@@ -11,9 +11,6 @@ public static class Program
     public static int Main(string[] args)
     {
         args ??= Array.Empty<string>();
-        if (ContentBuild.ContentBuilder.IsBuildCommand(args))
-            return ContentBuild.ContentBuilder.Run(args);
-
         var options = EngineOptions.FromArgs(args);
         options.Arguments = args;
         return Run(options);
