@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Engine.Backends;
+using Nightward.Platform;
 
 namespace Nightward;
 
@@ -11,12 +12,23 @@ public static class Program
     public static int Main(string[] args)
     {
         args ??= Array.Empty<string>();
-        var options = EngineOptions.FromArgs(args);
-        options.Arguments = args;
-        return Run(options);
+        var options = new EngineOptions();
+        var launch = new LaunchOptions();
+        string problem = launch.Read(args, options);
+        if (options.HelpRequested)
+        {
+            Console.WriteLine(EngineOptions.HelpText("Nightward", launch.Table()));
+            return 0;
+        }
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Nightward: " + problem);
+            return 2;
+        }
+        return Run(options, launch);
     }
 
-    internal static int Run(EngineOptions options)
+    internal static int Run(EngineOptions options, LaunchOptions launch = null)
     {
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;
@@ -37,6 +49,7 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
         using var engine = EngineHost.Create(options);
+        engine.SetService(launch ?? new LaunchOptions());
         SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
 
         string screenshot = options.ScreenshotPath;

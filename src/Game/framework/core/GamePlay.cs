@@ -307,6 +307,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         Log.Info("start-up complete at frame " + Time.frameCount);
         onGameInit?.Invoke();
         process = null;
+        DeveloperScene.Open(LaunchOptions.Current?.scene);
     }
 
     // A lost load answer must not leave the loading screen up for good. The last step is left alone: in the
