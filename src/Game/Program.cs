@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nightward.Engine;
 using Nightward.Engine.Backends;
 using Nightward.Platform;
@@ -50,8 +51,43 @@ public static class Program
 
         using var engine = EngineHost.Create(options);
         engine.SetService(launch ?? new LaunchOptions());
-        SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
+        WindowPlacement placement = null;
+        if (backend != null && backend.IsOpen)
+        {
+            placement = new WindowPlacement(new RaylibDesktopWindow(backend));
+            placement.Restore();
+            engine.BeforeLateUpdate += FullScreenKeys.Update;
+            engine.FrameEnded += placement.Track;
+        }
+        // Ctrl+C or a polite kill ends the run like the window's close button: saves and preferences are written.
+        int signalled = 0;
+        Action quitOnSignal = () =>
+        {
+            if (Volatile.Read(ref signalled) != 0)
+                engine.Quit();
+        };
+        engine.FrameStarted += quitOnSignal;
+        Action<PosixSignalContext> onSignal = context =>
+        {
+            context.Cancel = true;
+            Volatile.Write(ref signalled, 1);
+        };
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
 
+        SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
+        try
+        {
+            return RunFrames(engine, backend, options);
+        }
+        finally
+        {
+            placement?.Save();
+        }
+    }
+
+    private static int RunFrames(EngineHost engine, RaylibBackend backend, EngineOptions options)
+    {
         string screenshot = options.ScreenshotPath;
         int frames = options.MaxFrames;
         if (screenshot == null)
@@ -92,4 +128,24 @@ public static class Program
         Log.Info("screenshot written: " + Path.GetFullPath(screenshot));
         return 0;
     }
+}
+
+/// <summary>The raylib window as the window memory sees it.</summary>
+internal sealed class RaylibDesktopWindow : IDesktopWindow
+{
+    private readonly RaylibBackend backend;
+
+    public RaylibDesktopWindow(RaylibBackend backend) => this.backend = backend;
+
+    public bool IsOpen => backend.IsOpen;
+
+    public bool FullScreen => backend.FullScreen;
+
+    public (int x, int y, int width, int height) Bounds
+    {
+        get => backend.WindowBounds;
+        set => backend.WindowBounds = value;
+    }
+
+    public (int width, int height) MonitorSize => backend.MonitorSize;
 }
