@@ -31,6 +31,7 @@ public static class Program
 
     internal static int Run(EngineOptions options, LaunchOptions launch = null)
     {
+        using var logFile = new LogFile();
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;
         if (noDisplay != null)
@@ -50,6 +51,7 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
         using var engine = EngineHost.Create(options);
+        logFile.Open(Application.persistentDataPath);
         engine.SetService(launch ?? new LaunchOptions());
         WindowPlacement placement = null;
         if (backend != null && backend.IsOpen)
