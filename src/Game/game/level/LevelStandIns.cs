@@ -1,112 +1,88 @@
+using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
-using Nightward.Game.Level;
 
-// The least of the node records and the per-battle controllers of the other subsystems that
-// the battle controller calls. Each subsystem replaces its own entries here when it lands.
+namespace Nightward.Game.Level;
 
-namespace Nightward.Game.Battle
+// Stand-in: the mission graph's run-time node of the level subsystem replaces it.
+/// <summary>A run-time node of a mission's graph.</summary>
+public class Node
 {
-    /// <summary>Per-battle controller of the endless buffs.</summary>
-    public class BuffManager : BattleSystemCtrl<BuffManager>
+    public LevelNodeData editorNode;
+    public NodeType nodeType;
+    public CommonStation station;
+    public readonly List<Node> nextNodes = new();
+
+    public Node()
     {
     }
-}
 
-namespace Nightward.Game.Level
-{
-    /// <summary>A run-time node of a mission's graph.</summary>
-    public class Node
+    /// <summary>A normal node entered from a save takes its saved state under <paramref name="savePrefix"/> and its key.</summary>
+    public Node(LevelNodeData data, EnterNodeType enterType, string savePrefix)
     {
-        public LevelNodeData editorNode;
-        public NodeType nodeType;
-        public CommonStation station;
-        public readonly List<Node> nextNodes = new();
-
-        public Node()
+        editorNode = data;
+        nodeType = data?.nodeType ?? NodeType.Normal;
+        if (nodeType == NodeType.Normal && enterType == EnterNodeType.FromSave)
         {
-        }
-
-        /// <summary>A normal node entered from a save takes its saved state under <paramref name="savePrefix"/> and its key.</summary>
-        public Node(LevelNodeData data, EnterNodeType enterType, string savePrefix)
-        {
-            editorNode = data;
-            nodeType = data?.nodeType ?? NodeType.Normal;
-            if (nodeType == NodeType.Normal && enterType == EnterNodeType.FromSave)
+            string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
+            if (!string.IsNullOrEmpty(saved))
             {
-                string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
-                if (!string.IsNullOrEmpty(saved))
-                {
-                    if (Enum.TryParse(saved, out CommonStation s) && Enum.IsDefined(typeof(CommonStation), s))
-                        station = s;
-                    else
-                        GameDebug.LogError("节点存档无效: " + key + " " + saved);
-                }
+                if (Enum.TryParse(saved, out CommonStation s) && Enum.IsDefined(typeof(CommonStation), s))
+                    station = s;
+                else
+                    GameDebug.LogError("节点存档无效: " + key + " " + saved);
             }
         }
-
-        /// <summary>The node's save key: its editor node's name.</summary>
-        public string key => editorNode?.name ?? "";
-
-        /// <summary>The first successor, or none.</summary>
-        public Node TryGetNextNode(bool skip) => nextNodes.Count > 0 ? nextNodes[0] : null;
     }
 
-    /// <summary>The records of the nodes shown to the player.</summary>
-    public static class NodeShow
-    {
-        public static void Save()
-        {
-        }
-    }
+    /// <summary>The node's save key: its editor node's name.</summary>
+    public string key => editorNode?.name ?? "";
 
-    public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
-    {
-    }
-
-    public class UICtrl : BattleSystemCtrl<UICtrl>
-    {
-    }
-
-    public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
-    {
-    }
-
-    public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
-    {
-    }
-
-    /// <summary>The areas' controller outlives the battle: its dispose only forgets its areas.</summary>
-    public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
-    {
-        public readonly List<object> areas = new();
-
-        public override void Dispose() => areas.Clear();
-    }
+    /// <summary>The first successor, or none.</summary>
+    public Node TryGetNextNode(bool skip) => nextNodes.Count > 0 ? nextNodes[0] : null;
 }
 
-namespace Nightward.Game.Monsters
+// Stand-in: the level's shown-node records replace it.
+/// <summary>The records of the nodes shown to the player.</summary>
+public static class NodeShow
 {
-    public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
-    {
-    }
-
-    public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
+    public static void Save()
     {
     }
 }
 
-namespace Nightward.Game.Weapons
+// Stand-in: the level's per-battle props controller replaces it.
+public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
 {
-    public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
-    {
-    }
 }
 
-namespace Nightward.Game.Player
+// Stand-in: the level's per-battle UI controller replaces it.
+public class UICtrl : BattleSystemCtrl<UICtrl>
 {
-    public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>
-    {
-    }
+}
+
+// Stand-in: the level's per-battle cutscene controller replaces it.
+public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
+{
+}
+
+// Stand-in: the level's per-battle progress controller replaces it.
+public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
+{
+}
+
+// Stand-in: the level's area controller replaces it.
+/// <summary>The areas' controller outlives the battle: its dispose only forgets its areas.</summary>
+public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
+{
+    public readonly List<object> areas = new();
+
+    public override void Dispose() => areas.Clear();
+}
+
+// Stand-in: the level's hiding-place prop replaces it.
+/// <summary>A hiding place the player can be inside.</summary>
+public class HideProps : Behaviour
+{
 }
