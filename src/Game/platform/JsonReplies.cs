@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Nightward.Platform;
@@ -14,6 +15,43 @@ public static class JsonReplies
         Converters = { new TolerantDateTimeConverter() },
         MaxDepth = 32,
     };
+
+    // A member named twice is garbled: JsonNode would throw only when the object is first read, inside the
+    // caller's handler, so such text is refused while it is parsed.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+
+    /// <summary>The text as a JSON object, or null when it is empty, not JSON, not an object or names a member twice.</summary>
+    public static JsonObject ParseObject(string text) => ParseNode(text) as JsonObject;
+
+    /// <summary>The text as a JSON value, or null when it is empty, not JSON or names a member twice at any depth.</summary>
+    public static JsonNode ParseNode(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: Strict);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The member as a <typeparamref name="T"/>; false when it is missing, of another kind or text that is not valid UTF-16.</summary>
+    public static bool TryGet<T>(JsonNode node, out T value)
+    {
+        value = default;
+        try
+        {
+            return node is JsonValue v && v.TryGetValue(out value);
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape ("\ud800") parses but cannot be read as text.
+            return false;
+        }
+    }
 
     /// <summary>The record, or null for an empty body, text that is not JSON, a value that is not an object or a field of the wrong kind.</summary>
     public static T Read<T>(string text) where T : class
