@@ -63,13 +63,70 @@ public static class JsonReplies
             using JsonDocument document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return null;
-            return document.RootElement.Deserialize<T>(Options);
+            return Deserialize<T>(document.RootElement);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+        catch (Exception e) when (IsReadError(e))
         {
             return null;
         }
     }
+
+    /// <summary>
+    /// A reply record (code, msg, data): as <see cref="Read{T}"/>, except that a payload or message of the wrong kind
+    /// (a refusal with "data": null, say) is left at its default rather than losing the reply's own code.
+    /// </summary>
+    public static TReply ReadReply<TReply>(string text) where TReply : class
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            TReply whole = Deserialize<TReply>(document.RootElement);
+            if (whole != null)
+                return whole;
+            JsonObject members = JsonObject.Create(document.RootElement);
+            members.Remove("data");
+            TReply withoutData = Deserialize<TReply>(members);
+            if (withoutData != null)
+                return withoutData;
+            members.Remove("msg");
+            return Deserialize<TReply>(members);
+        }
+        catch (Exception e) when (IsReadError(e))
+        {
+            return null;
+        }
+    }
+
+    private static T Deserialize<T>(JsonElement element) where T : class
+    {
+        try
+        {
+            return element.Deserialize<T>(Options);
+        }
+        catch (Exception e) when (IsReadError(e))
+        {
+            return null;
+        }
+    }
+
+    private static T Deserialize<T>(JsonNode node) where T : class
+    {
+        try
+        {
+            return node.Deserialize<T>(Options);
+        }
+        catch (Exception e) when (IsReadError(e))
+        {
+            return null;
+        }
+    }
+
+    private static bool IsReadError(Exception e) =>
+        e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException;
 
     /// <summary>Date-times as text in ISO form or the invariant general form; an unreadable text is the minimum date.</summary>
     private sealed class TolerantDateTimeConverter : JsonConverter<DateTime>
