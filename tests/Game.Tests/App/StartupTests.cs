@@ -182,6 +182,25 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AStartRoomThatCannotLoadStopsTheStartUpOnTheLoadingScreenWithTheReason()
+    {
+        var without = new StartupContent();
+        File.Delete(without.Bundle("Scenes/" + GamePlay.StartRoom + ".scene"));
+        var driver = Boot(with: without);
+        Assert.True(app.RunUntil(() => driver.startupFailure != null), "no failure at step " + driver.startupStep);
+        app.Frames(20);
+
+        Assert.Null(UIController.Instance.currentUI);
+        Assert.True(UICommpont.isLoading);
+        Assert.Contains(GamePlay.StartRoom, UICommpont.UiLoading.title.text);
+        Assert.True(UICommpont.UiLoading.title.gameObject.activeSelf);
+        Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+        Assert.NotEqual(21, driver.startupStep);
+        Assert.Single(Failures, e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal));
+        Assert.False(UICommpont.isFreezed);
+    }
+
+    [Fact]
     public void AStepThatThrowsIsLoggedAndTheStartUpGoesOn()
     {
         var driver = Boot();
