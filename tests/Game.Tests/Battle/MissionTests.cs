@@ -286,6 +286,23 @@ public sealed class MissionTableFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_missions_unlock_offer_is_found_although_offers_are_built_after_missions()
+    {
+        world = new MissionWorld(c =>
+        {
+            SqlMapper.InsertAll(c, new[] { new MissionData { ID = 1 }, new MissionData { ID = 2, difficulty = 1, iapdata = 501 } });
+            SqlMapper.InsertAll(c, new[] { new IapData { ID = 501 } });
+        });
+        Nightward.Game.Economy.Commercialize.iaps.Clear();
+        world.InitMissions(); // start-up order: missions first, offers later
+        Nightward.Game.Economy.Commercialize.Init(new AsyncLoadProcess());
+
+        Assert.Equal(501, MissionSystem.Instance.GetMission(2).unlockIap?.iap.dbData.ID);
+        Assert.Null(MissionSystem.Instance.GetMission(1).unlockIap);
+        Nightward.Game.Economy.Commercialize.iaps.Clear();
+    }
+
+    [Fact]
     public void A_progress_row_with_an_unknown_state_reads_as_locked()
     {
         world = new MissionWorld(c => SqlMapper.InsertAll(c, new[] { new MissionData { ID = 1 }, new MissionData { ID = 2, difficulty = 1 } }));
