@@ -239,6 +239,23 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(Array.Empty<string>(), world.Log.Errors.ToArray());
     }
 
+    [Theory]
+    [InlineData("Complete", CommonStation.Complete)]
+    [InlineData("complete", CommonStation.Complete)]
+    [InlineData("RUNNING", CommonStation.Running)]
+    [InlineData("newComplete", CommonStation.NewComplete)]
+    [InlineData("4", CommonStation.Locked)] // names only, not numbers
+    [InlineData("Completed", CommonStation.Locked)]
+    public void A_saved_node_state_is_read_by_name_whatever_its_case(string saved, CommonStation expected)
+    {
+        world.InitMissions();
+        Mission hard = Missions.GetMission(3);
+        hard.SetEditorData(Graph());
+        LocalSave.Write("HardNodea", saved, true, Mission.SaveFile);
+        hard.GetFirstNode(EnterNodeType.FromSave);
+        Assert.Equal(expected, hard.nodes.Single(n => n.key == "a").station);
+    }
+
     [Fact]
     public void A_continue_without_a_running_node_logs_and_starts_after_the_start_node()
     {
