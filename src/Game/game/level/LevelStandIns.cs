@@ -28,12 +28,28 @@ public class Node
             string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
             if (!string.IsNullOrEmpty(saved))
             {
-                if (Enum.TryParse(saved, out CommonStation s) && Enum.IsDefined(typeof(CommonStation), s))
+                if (TryReadStation(saved, out CommonStation s))
                     station = s;
                 else
                     GameDebug.LogError("节点存档无效: " + key + " " + saved);
             }
         }
+    }
+
+    // By name, whatever its case; a number or any other text is no station.
+    private static bool TryReadStation(string saved, out CommonStation station)
+    {
+        string name = saved.Trim();
+        foreach (CommonStation s in Enum.GetValues<CommonStation>())
+        {
+            if (string.Equals(name, s.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                station = s;
+                return true;
+            }
+        }
+        station = CommonStation.Locked;
+        return false;
     }
 
     /// <summary>The node's save key: its editor node's name.</summary>
