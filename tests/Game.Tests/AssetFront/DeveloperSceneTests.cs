@@ -27,7 +27,7 @@ public sealed class DeveloperSceneTests : IDisposable
     [MemberData(nameof(Levels))]
     public void The_named_level_replaces_the_start_room_and_is_walked_by_one_main_camera(string objects, string walker)
     {
-        GameScene.Load("A", null);
+        GameScene.Load("A", (Action)null);
         world.RunUntil(() => SceneManager.GetActiveScene().name == "A");
         world.WriteScene("Level", objects);
 
@@ -45,7 +45,7 @@ public sealed class DeveloperSceneTests : IDisposable
     [Fact]
     public void A_missing_scene_logs_one_line_and_the_start_room_stays()
     {
-        GameScene.Load("A", null);
+        GameScene.Load("A", (Action)null);
         world.RunUntil(() => SceneManager.GetActiveScene().name == "A");
 
         DeveloperScene.Open("NoSuchLevel");
