@@ -195,12 +195,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         Vector2 uv0 = new(uv.x, 1f - (uv.y + uv.height)), uv1 = new(uv.x + uv.width, 1f - uv.y);
         if (raw.renderTexture is { } rt && rt)
         {
-            if (!renderTargets.TryGetValue(rt, out var target))
-            {
-                target = Raylib.LoadRenderTexture(rt.width, rt.height);
-                renderTargets[rt] = target;
-            }
-            tex = target.Texture.Id;
+            tex = TargetFor(rt).Texture.Id;
             // Render targets are stored bottom-up.
             (uv0.Y, uv1.Y) = (1f - uv0.Y, 1f - uv1.Y);
         }

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Nightward.Engine.Tests.Rendering;
+
+public sealed class VisibilityTests : EngineTest
+{
+    /// <summary>Writes the visibility notices of its object into a list.</summary>
+    public sealed class Watcher : Behaviour
+    {
+        public readonly List<string> notices = new();
+
+        protected override void OnBecameVisible() => notices.Add("visible");
+
+        protected override void OnBecameInvisible() => notices.Add("invisible");
+    }
+
+    private NullRenderBackend Backend => (NullRenderBackend)Engine.Renderer;
+
+    private static Camera MakeCamera(string tag = "MainCamera")
+    {
+        var go = new GameObject("Camera") { tag = tag };
+        var camera = go.AddComponent<Camera>();
+        camera.farClipPlane = 100f;
+        return camera;
+    }
+
+    private static (MeshRenderer renderer, Watcher watcher) MakeBox(Vector3 at)
+    {
+        var go = new GameObject("Box");
+        go.transform.position = at;
+        return (go.AddComponent<MeshRenderer>(), go.AddComponent<Watcher>());
+    }
+
+    public static TheoryData<string, Vector3, bool> Placements => new()
+    {
+        { "ahead", new Vector3(0, 0, 10), true },
+        { "behind", new Vector3(0, 0, -10), false },
+        { "beyond the far plane", new Vector3(0, 0, 120), false },
+        { "nearer than the near plane, overlapping it", new Vector3(0, 0, 0.2f), true },
+        { "far right, outside the side plane", new Vector3(40, 0, 10), false },
+        // Its centre is outside the 60° view but its half-metre edge reaches in.
+        { "edge inside the top plane", new Vector3(0, 6.2f, 10), true },
+        { "above the view", new Vector3(0, 8, 10), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void OnlyBoxesInsideTheViewAreDrawn(string _, Vector3 at, bool expected)
+    {
+        MakeCamera();
+        var (box, _) = MakeBox(at);
+        Frames(1);
+        Assert.Equal(expected, box.isVisible);
+        Assert.Equal(expected ? 1 : 0, Backend.LastDrawCount);
+    }
+
+    [Fact]
+    public void NoticesFollowTheCameraAndTheRenderersState()
+    {
+        var camera = MakeCamera();
+        var (box, watcher) = MakeBox(new Vector3(0, 0, 10));
+        Frames(2);
+        Assert.Equal(new[] { "visible" }, watcher.notices);
+
+        camera.transform.rotation = QuaternionExt.Euler(0, 180, 0);
+        Frames(2);
+        Assert.Equal(new[] { "visible", "invisible" }, watcher.notices);
+
+        camera.transform.rotation = Quaternion.Identity;
+        Frames(1);
+        // Switching the renderer off is leaving the view; on again and seen is coming back.
+        box.enabled = false;
+        Frames(1);
+        box.enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible" }, watcher.notices);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void ASecondCameraKeepsARendererVisibleAndCountsItOnce()
+    {
+        MakeCamera();
+        var preview = new GameObject("Preview").AddComponent<Camera>();
+        preview.targetTexture = new RenderTexture(64, 64);
+        preview.transform.position = new Vector3(100, 0, 0);
+        var (inPreview, watcher) = MakeBox(new Vector3(100, 0, 5));
+        var (inBoth, both) = MakeBox(new Vector3(0, 0, 5));
+        Frames(1);
+        Assert.Equal(2, ScenePass.For(Engine).Views.Count);
+        Assert.Same(preview, ScenePass.For(Engine).Views[0].camera);
+        Assert.True(inPreview.isVisible);
+        Assert.Single(watcher.notices);
+        Assert.Single(both.notices);
+        Assert.Equal(2, ScenePass.For(Engine).VisibleCount);
+        // The preview never becomes the window's camera.
+        Assert.NotSame(preview, Camera.main);
+        Assert.True(preview.targetTexture.version > 0);
+    }
+
+    [Fact]
+    public void TheCullingMaskLeavesOutOtherLayers()
+    {
+        var camera = MakeCamera();
+        var (box, _) = MakeBox(new Vector3(0, 0, 5));
+        box.gameObject.layer = 27;
+        camera.cullingMask = ~(1 << 27);
+        Frames(1);
+        Assert.False(box.isVisible);
+        camera.cullingMask = -1;
+        Frames(1);
+        Assert.True(box.isVisible);
+    }
+
+    [Fact]
+    public void WorldBoundsFollowRotationAndScale()
+    {
+        var world = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(5, 0, 0);
+        var b = Culling.WorldBounds(MeshRenderer.LocalBounds(PrimitiveMesh.Box), world);
+        Assert.Equal(5f, b.center.X, 4);
+        // A 2 x 1 box turned 45°: each side reaches (1 + 0.5) / √2 from the centre.
+        Assert.Equal(1.5f / MathF.Sqrt(2f), b.extents.X, 4);
+        Assert.Equal(1.5f / MathF.Sqrt(2f), b.extents.Z, 4);
+        Assert.Equal(0.5f, b.extents.Y, 4);
+    }
+}
