@@ -286,7 +286,9 @@ public sealed class ParticleSystem : Renderer
 
     private void Step(float dt)
     {
-        // Ageing and motion.
+        // Born first, so a particle born in this step moves with it.
+        Emit(dt);
+
         var gravity = new Vector3(0f, -9.81f * main.gravityModifier, 0f);
         if (main.simulationSpace == ParticleSystemSimulationSpace.Local && main.gravityModifier != 0f)
             gravity = transform.InverseTransformVector(gravity);
@@ -295,7 +297,7 @@ public sealed class ParticleSystem : Renderer
         {
             ref var p = ref particles[i];
             p.age += dt;
-            if (p.age >= p.lifetime)
+            if (p.age > p.lifetime)
             {
                 particles[i] = particles[--live];
                 continue;
@@ -304,8 +306,11 @@ public sealed class ParticleSystem : Renderer
             p.position += p.velocity * dt;
             i++;
         }
+    }
 
-        // Emission over the part of this step that falls inside the emitting window.
+    /// <summary>Emission over the part of this step that falls inside the emitting window.</summary>
+    private void Emit(float dt)
+    {
         float before = systemTime;
         systemTime += dt;
         if (stopped || !emission.enabled)
@@ -317,11 +322,12 @@ public sealed class ParticleSystem : Renderer
         if (!main.loop)
             to = Math.Min(to, duration);
         from = Math.Max(0f, from);
-        if (to <= from && !(from == 0f && to == 0f))
+        if (to <= from)
             return;
         var world = transform.localToWorldMatrix;
         emitCarry += emission.rateOverTime * (to - from);
-        int count = (int)emitCarry;
+        // A hair over, so rounding in the sum does not lose a particle.
+        int count = (int)(emitCarry + 1e-3f);
         emitCarry -= count;
         for (int i = 0; i < count; i++)
             Spawn(world);
@@ -330,9 +336,7 @@ public sealed class ParticleSystem : Renderer
         {
             // A burst at t fires when the loop's clock passes t (t = 0 fires on the first step).
             float bt = bursts[b].time;
-            bool fires = main.loop
-                ? CrossesInLoop(from, to, bt, duration)
-                : bt >= from && bt < to || bt == 0f && from == 0f;
+            bool fires = main.loop ? CrossesInLoop(from, to, bt, duration) : bt >= from && bt < to;
             if (fires)
             {
                 for (int i = 0; i < bursts[b].count; i++)
@@ -347,7 +351,7 @@ public sealed class ParticleSystem : Renderer
         for (float start = loopStart; start < to; start += duration)
         {
             float t = start + at;
-            if (t >= from && t < to || t == 0f && from == 0f)
+            if (t >= from && t < to)
                 return true;
         }
         return false;
