@@ -321,6 +321,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 World = r.transform.localToWorldMatrix,
                 Color = ToVector(color),
                 Texture = material?.texture is { } tex && tex ? Upload(tex) : null,
+                Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
             };
             if (dissolve)
             {

@@ -25,6 +25,8 @@ internal struct RlDrawItem
     /// <summary>GPU texture, or null for plain colour.</summary>
     public RlTexture? Texture;
     /// <summary>Cut away by noise: the share kept (1 whole, 0 gone), the glowing edge's width and colour.</summary>
+    /// <summary>Its own colour, no light or fog (lamp bulbs, screens).</summary>
+    public bool Unlit;
     public bool Dissolve;
     public float DissolveAmount;
     public float EdgeSize;
@@ -126,6 +128,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform int unlitOn;
         uniform int dissolveOn;
         uniform float dissolveAmount;
         uniform float edgeSize;
@@ -156,6 +159,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 if (n >= dissolveAmount)
                     discard;
                 glow = edgeColor * (1.0 - smoothstep(0.0, max(edgeSize, 0.0001), dissolveAmount - n)) * step(0.0001, edgeSize);
+            }
+            if (unlitOn == 1)
+            {
+                finalColor = base;
+                return;
             }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
@@ -208,7 +216,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private RlTexture whiteTexture;
     private readonly int locAmbient, locViewPos, locLightCount, locLightType, locLightPos, locLightDir,
         locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd,
-        locDissolveOn, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+        locUnlitOn, locDissolveOn, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
     private RlTexture particleDot;
     private bool disposed;
 
@@ -269,6 +277,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogStart = Raylib.GetShaderLocation(shader, "fogStart");
         locFogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+        locUnlitOn = Raylib.GetShaderLocation(shader, "unlitOn");
         locDissolveOn = Raylib.GetShaderLocation(shader, "dissolveOn");
         locDissolveAmount = Raylib.GetShaderLocation(shader, "dissolveAmount");
         locEdgeSize = Raylib.GetShaderLocation(shader, "edgeSize");
@@ -339,6 +348,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
+            Raylib.SetShaderValue(shader, locUnlitOn, item.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, locDissolveOn, item.Dissolve ? 1 : 0, ShaderUniformDataType.Int);
             if (item.Dissolve)
             {

@@ -164,7 +164,7 @@ public sealed class ParticleSystem : Renderer
     private Particle[] particles;
 
     [NonSerialized]
-    private int live;
+    private int alive;
 
     [NonSerialized]
     private float systemTime;
@@ -182,18 +182,18 @@ public sealed class ParticleSystem : Renderer
     private bool stopped;
 
     [NonSerialized]
-    private bool started;
+    private bool begun;
 
     /// <summary>Seconds simulated since the last restart.</summary>
     public float time => systemTime;
 
-    public int particleCount => live;
+    public int particleCount => alive;
 
-    /// <summary>Still emitting or with live particles.</summary>
-    public bool isPlaying => started && !stopped && (main.loop || systemTime < delay + main.duration || live > 0);
+    /// <summary>Still emitting or with alive particles.</summary>
+    public bool isPlaying => begun && !stopped && (main.loop || systemTime < delay + main.duration || alive > 0);
 
     /// <summary>Finished emitting and every particle has died.</summary>
-    public bool isStopped => !started || (stopped || !main.loop && systemTime >= delay + main.duration) && live == 0;
+    public bool isStopped => !begun || (stopped || !main.loop && systemTime >= delay + main.duration) && alive == 0;
 
     // The longest a step may be: slower frames are cut into several so bursts and ageing stay in order.
     private const float MaxStep = 1f / 30f;
@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Renderer
 
     private void SimulateSelf(float t, bool restart)
     {
-        if (restart || !started)
+        if (restart || !begun)
             Restart();
         if (!(t > 0f) || float.IsInfinity(t))
             return;
@@ -239,16 +239,16 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts emitting again from time 0 (particles alive stay).</summary>
     public void Play()
     {
-        if (!started)
+        if (!begun)
             Restart();
         stopped = false;
     }
 
-    /// <summary>Stops emitting; live particles keep going until they die.</summary>
+    /// <summary>Stops emitting; alive particles keep going until they die.</summary>
     public void Stop() => stopped = true;
 
-    /// <summary>Removes every live particle.</summary>
-    public void Clear() => live = 0;
+    /// <summary>Removes every alive particle.</summary>
+    public void Clear() => alive = 0;
 
     /// <summary>Adds <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
@@ -262,9 +262,9 @@ public sealed class ParticleSystem : Renderer
     private void Restart()
     {
         EnsureBuffer();
-        started = true;
+        begun = true;
         stopped = false;
-        live = 0;
+        alive = 0;
         systemTime = 0f;
         emitCarry = 0f;
         random = (uint)(main.randomSeed != 0 ? main.randomSeed : GetInstanceID()) * 2654435761u | 1u;
@@ -278,8 +278,8 @@ public sealed class ParticleSystem : Renderer
         {
             var next = new Particle[max];
             if (particles != null)
-                Array.Copy(particles, next, Math.Min(live, max));
-            live = Math.Min(live, max);
+                Array.Copy(particles, next, Math.Min(alive, max));
+            alive = Math.Min(alive, max);
             particles = next;
         }
     }
@@ -293,13 +293,13 @@ public sealed class ParticleSystem : Renderer
         if (main.simulationSpace == ParticleSystemSimulationSpace.Local && main.gravityModifier != 0f)
             gravity = transform.InverseTransformVector(gravity);
         float keep = Math.Clamp(1f - main.drag * dt, 0f, 1f);
-        for (int i = 0; i < live;)
+        for (int i = 0; i < alive;)
         {
             ref var p = ref particles[i];
             p.age += dt;
             if (p.age > p.lifetime)
             {
-                particles[i] = particles[--live];
+                particles[i] = particles[--alive];
                 continue;
             }
             p.velocity = p.velocity * keep + gravity * dt;
@@ -359,7 +359,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn(in Matrix4x4 world)
     {
-        if (live >= particles.Length)
+        if (alive >= particles.Length)
             return;
         Vector3 dir;
         switch (shape.shape)
@@ -383,7 +383,7 @@ public sealed class ParticleSystem : Renderer
             pos = Vector3.Transform(pos, world);
             velocity = Vector3.TransformNormal(velocity, world);
         }
-        ref var p = ref particles[live++];
+        ref var p = ref particles[alive++];
         p.position = pos;
         p.velocity = velocity;
         p.age = 0f;
@@ -425,16 +425,16 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    /// <summary>The box around the live particles (an empty box at the object without any).</summary>
+    /// <summary>The box around the alive particles (an empty box at the object without any).</summary>
     public override Bounds bounds
     {
         get
         {
-            if (live == 0)
+            if (alive == 0)
                 return new Bounds(transform.position, Vector3.Zero);
             Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
             float maxSize = 0f;
-            for (int i = 0; i < live; i++)
+            for (int i = 0; i < alive; i++)
             {
                 lo = Vector3.Min(lo, particles[i].position);
                 hi = Vector3.Max(hi, particles[i].position);

@@ -40,6 +40,7 @@ public sealed class Shader : EngineObject
     public const string ParticleAdditiveName = "Particles/Additive";
     public const string DepthScanName = "DepthTexture/ScreenDepthScan";
     public const string ColorTintName = "Hidden/ColorTint";
+    public const string UnlitName = "Unlit/Color";
 
     private readonly ShaderProperty[] properties;
 
@@ -92,6 +93,7 @@ public sealed class Shader : EngineObject
         new(StandardName, ShaderKind.Lit, false, false, C("_Color", Color.white), F("_Alpha", 1f)),
         new(DissolveName, ShaderKind.Dissolve, false, false, C("_Color", Color.white), F("_Alpha", 1f),
             F("_EdgeSize", 0.08f), C("_EdgeColor", new Color(1f, 0.45f, 0.1f, 1f)), F("_NoiseScale", 6f)),
+        new(UnlitName, ShaderKind.Unlit, false, false, C("_Color", Color.white), F("_Alpha", 1f)),
         new(ParticleName, ShaderKind.Unlit, true, false, C("_TintColor", Color.white), F("_Alpha", 1f)),
         new(ParticleAdditiveName, ShaderKind.Additive, true, false, C("_TintColor", Color.white), F("_Alpha", 1f)),
         new(DepthScanName, ShaderKind.ImageEffect, false, true, F("_ScanValue", 0.85f), F("_ScanLineWidth", 0.02f),
