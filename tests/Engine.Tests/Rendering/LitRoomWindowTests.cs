@@ -109,3 +109,71 @@ public sealed class LitRoomWindowTests : IDisposable
         return n;
     }
 }
+
+/// <summary>Camera image passes drawn by the window backend: the depth scan reads the camera's depth texture.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ImagePassWindowTests
+{
+    private sealed class Scan : Behaviour, IImageEffect
+    {
+        public Material material;
+
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination, material);
+    }
+
+    [SkippableTheory]
+    // The wall is 2.9 m away with a 10 m far plane: depth 0.29. A sweep at 0.3, 0.05 wide, lights it by
+    // 10 x 0.8 x 0.1 of white over its 0.1 grey; a sweep at 0.9 passes it by.
+    [InlineData(Shader.DepthScanName, 0.3f, 230)]
+    [InlineData(Shader.DepthScanName, 0.9f, 26)]
+    // A tint of black at full strength darkens everything.
+    [InlineData(Shader.ColorTintName, 0f, 0)]
+    public void APassChangesThePictureOnTheWayToTheWindow(string shader, float scanValue, int expected)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        RenderSettings.ambientLight = Color.white;
+        RenderSettings.cameraLightIntensity = 0f;
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.clearColor = Color.black;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 10f;
+        camera.depthTextureMode |= DepthTextureMode.Depth;
+        var material = new Material(Shader.Find(shader));
+        if (shader == Shader.DepthScanName)
+        {
+            material.SetFloat("_ScanValue", scanValue);
+            material.SetFloat("_ScanLineWidth", 0.05f);
+            material.SetFloat("_ScanLightStrength", 10f);
+        }
+        else
+        {
+            material.color = Color.black;
+        }
+        Assert.True(material.shader.isSupported);
+        camera.gameObject.AddComponent<Scan>().material = material;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new System.Numerics.Vector3(0, 0, 3);
+        wall.transform.localScale = new System.Numerics.Vector3(8, 8, 0.2f);
+        wall.AddComponent<MeshRenderer>().material.color = new Color(0.1f, 0.1f, 0.1f);
+
+        engine.Run(2);
+        string shot = Path.Combine(Path.GetTempPath(), "nightward-pass-" + Guid.NewGuid().ToString("N") + ".png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        Assert.True(backend.LastScreenshotWritten);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib.GetImageColor(image, 160, 120);
+            Assert.InRange(c.R, expected - 6, expected + 6);
+            Assert.InRange(c.B, expected - 6, expected + 6);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
