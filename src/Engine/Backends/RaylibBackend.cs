@@ -106,6 +106,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         sourceLoaded = false;
         imagePass?.Dispose();
         imagePass = null;
+        CloseTexts();
         CloseUI();
         renderer?.Dispose();
         renderer = null;
@@ -136,6 +137,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         if (!IsOpen)
             return;
         var views = pass.Views;
+        PrepareTexts(views);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
         {
@@ -153,7 +155,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         if (++frameCounter % 600 == 0)
+        {
             DropDestroyedTextures();
+            DropGoneTexts();
+        }
     }
 
     /// <summary>Draws one camera into its texture or the window; true when it drew the window.</summary>
@@ -179,6 +184,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         };
         GatherItems(view.meshes, cameraPos);
         GatherParticles(view.particles);
+        currentTexts = view.texts;
         GatherLights(RenderRegistry.For(EngineHost.Current), cameraPos, view.target == null);
 
         bool effects = view.effects.Count > 0;
@@ -225,10 +231,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             drawn = renderer.LastDrawCount;
         }
         renderer.RenderParticles(view, CollectionsMarshal.AsSpan(particleItems));
+        if (currentTexts is { Count: > 0 })
+        {
+            RaylibSceneRenderer.BeginView(view);
+            GatherTexts(currentTexts, view.CameraWorld);
+            Raylib.EndMode3D();
+        }
         frameDrawCount = drawn;
     }
 
     private int frameDrawCount;
+    private List<TextMesh> currentTexts;
     private uint currentSourceDepth;
     private float currentNear, currentFar;
     private RenderTexture sourceImage;

@@ -34,6 +34,16 @@ internal struct RlDrawItem
     public float NoiseScale;
 }
 
+/// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
+internal struct RlTextQuad
+{
+    public uint Texture;
+    public Vector3 Centre;
+    public Vector3 Right;
+    public Vector3 Up;
+    public Vector4 Color;
+}
+
 /// <summary>One camera-facing particle: world position (engine space), width, linear colour.</summary>
 internal struct RlParticle
 {
@@ -421,6 +431,46 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     public int LastParticleCount { get; private set; }
+
+    /// <summary>Draws world-text quads blended over the pass; call inside the view's 3D mode (see <see cref="BeginView"/>).</summary>
+    public void RenderTextQuads(ReadOnlySpan<RlTextQuad> quads)
+    {
+        if (quads.Length == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref readonly var q = ref quads[i];
+            var c = ToColor(q.Color);
+            var centre = ToRaylib(q.Centre);
+            var r = ToRaylib(q.Right);
+            var u = ToRaylib(q.Up);
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Pictures drawn into targets are stored bottom-up: v = 1 is the top.
+            Corner(centre - r + u, 0, 1);
+            Corner(centre - r - u, 0, 0);
+            Corner(centre + r - u, 1, 0);
+            Corner(centre + r + u, 1, 1);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Enters the view's 3D mode for extra drawing after <see cref="Render"/>; pair with Raylib.EndMode3D.</summary>
+    public static void BeginView(in RlView view)
+    {
+        Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
+        Raylib.BeginMode3D(ToRaylibCamera(view));
+    }
 
     private static void Corner(Vector3 p, float u, float v)
     {

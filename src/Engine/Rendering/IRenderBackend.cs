@@ -88,7 +88,7 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
     /// <summary>Shader names this backend answers "not supported" for.</summary>
     public HashSet<string> UnsupportedShaders { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Objects (mesh renderers and particle systems) drawn in the last frame, over all cameras.</summary>
+    /// <summary>Objects (mesh renderers, particle systems, world texts) drawn in the last frame, over all cameras.</summary>
     public int LastDrawCount { get; private set; }
 
     /// <summary>Particles drawn in the last frame.</summary>
@@ -113,7 +113,7 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
         for (int i = 0; i < views.Count; i++)
         {
             var view = views[i];
-            LastDrawCount += view.meshes.Count + view.particles.Count;
+            LastDrawCount += view.meshes.Count + view.particles.Count + view.texts.Count;
             foreach (var ps in view.particles)
                 LastParticleCount += ps.particleCount;
             if (view.target is not null)

@@ -10,6 +10,7 @@ public sealed class RenderRegistry
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
     internal readonly List<ParticleSystem> particleSystems = new();
+    internal readonly List<TextMesh> texts = new();
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use; null without an engine.</summary>
     public static RenderRegistry For(EngineHost engine) => engine?.GetOrAddService(() => new RenderRegistry());
@@ -20,6 +21,7 @@ public sealed class RenderRegistry
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<TextMesh> Texts => texts;
 
     /// <summary>
     /// The first enabled camera tagged "MainCamera", else the first enabled camera, else null; cameras that draw

@@ -26,6 +26,9 @@ public sealed class CameraView
     /// <summary>Particle systems with live particles inside the view.</summary>
     public readonly List<ParticleSystem> particles = new();
 
+    /// <summary>World texts inside the view.</summary>
+    public readonly List<TextMesh> texts = new();
+
     /// <summary>Image passes of the camera's object (enabled, in component order).</summary>
     public readonly List<IImageEffect> effects = new();
 
@@ -97,6 +100,7 @@ public sealed class ScenePass
                 spare.RemoveAt(spare.Count - 1);
             view.meshes.Clear();
             view.particles.Clear();
+            view.texts.Clear();
             view.effects.Clear();
             view.camera = camera;
             var target = camera.targetTexture;
@@ -108,6 +112,7 @@ public sealed class ScenePass
                 Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
             Cull(registry.renderers, view.meshes, view, camera.cullingMask);
             Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
+            Cull(registry.texts, view.texts, view, camera.cullingMask);
             GatherEffects(camera, view);
             views.Add(view);
         }
@@ -124,7 +129,7 @@ public sealed class ScenePass
             if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
                 continue;
             TestedCount++;
-            if (r is ParticleSystem ps && ps.particleCount == 0)
+            if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
                 continue;
             var b = r.bounds;
             if (!frustum.Intersects(b))
@@ -152,6 +157,7 @@ public sealed class ScenePass
         {
             Mark(view.meshes);
             Mark(view.particles);
+            Mark(view.texts);
         }
     }
 

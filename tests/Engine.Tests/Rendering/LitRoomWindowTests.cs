@@ -82,6 +82,8 @@ public sealed class LitRoomWindowTests : IDisposable
             // Fire: warm, bright pixels around the emitter; dissolve: some glowing edge pixels around the patient.
             Assert.True(CountWhere(image, 160, 170, 250, 300, c => c.R > 200 && c.G > 90 && c.B < 120) > 20, "no fire");
             Assert.True(CountWhere(image, 280, 120, 380, 260, c => c.R > 200 && c.G > 60 && c.G < 200 && c.B < 90) > 5, "no dissolve edge");
+            // The sign on the back wall: near-white letters over the grey wall.
+            Assert.True(CountWhere(image, 330, 60, 440, 110, c => c.R > 200 && c.G > 200 && c.B > 200) > 10, "no sign text");
         }
         finally
         {

@@ -113,6 +113,28 @@ public sealed class VisibilityTests : EngineTest
     }
 
     [Fact]
+    public void WorldTextsLoadFromFilesCloneAndDrawOnlyWithText()
+    {
+        const string json = """
+            { "root": { "name": "Tip", "components": [
+                { "type": "TextMesh", "fields": { "text": "Locked", "color": "#FF0000FF", "characterSize": 0.5, "anchor": "UpperLeft" } } ] } }
+            """;
+        MakeCamera();
+        var template = ObjectFile.BuildPrefab(System.Text.Encoding.UTF8.GetBytes(json), "Prefabs/Tip.prefab", Engine, null);
+        var tip = EngineObject.Instantiate(template, new Vector3(0, 0, 4), Quaternion.Identity).GetComponent<TextMesh>();
+        Assert.Equal(("Locked", 0.5f, TextAnchor.UpperLeft), (tip.text, tip.characterSize, tip.anchor));
+        Assert.Equal(Color.red, tip.color);
+        Frames(1);
+        Assert.True(tip.isVisible);
+        Assert.Equal(1, Backend.LastDrawCount);
+
+        tip.text = "";
+        Frames(1);
+        Assert.False(tip.isVisible);
+        Assert.Equal("Locked", template.GetComponent<TextMesh>().text);
+    }
+
+    [Fact]
     public void WorldBoundsFollowRotationAndScale()
     {
         var world = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(5, 0, 0);
