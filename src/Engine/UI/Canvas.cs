@@ -135,6 +135,14 @@ public sealed class RectMask2D : Behaviour
 }
 
 /// <summary>
+/// An inverted mask: while active, pointers on its rectangle pass through everything on and below it (to the controls
+/// underneath), and <see cref="ReverseMaskedImage"/>s below it are drawn only outside the rectangle.
+/// </summary>
+public sealed class ReverseMask : Behaviour
+{
+}
+
+/// <summary>
 /// A drawable picture target that a backend may render into and a raw image can show. Also an asset: a
 /// ".rendertexture" file {"width": w, "height": h}, shared by every camera and raw image that names it.
 /// </summary>

@@ -179,3 +179,52 @@ public sealed class ImagePassWindowTests
         }
     }
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class ReverseMaskWindowTests
+{
+    [SkippableFact]
+    public void AReverseMaskedOverlayLeavesItsHoleOpen()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        new GameObject("Camera").AddComponent<Camera>().clearColor = Color.blue;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var hole = new GameObject("Hole");
+        hole.transform.SetParent(canvas.transform, false);
+        hole.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(100, 60);
+        hole.AddComponent<ReverseMask>();
+        var overlay = new GameObject("Overlay");
+        overlay.transform.SetParent(hole.transform, false);
+        var rt = overlay.AddComponent<RectTransform>();
+        rt.anchorMin = new System.Numerics.Vector2(-5, -5);
+        rt.anchorMax = new System.Numerics.Vector2(5, 5);
+        rt.sizeDelta = System.Numerics.Vector2.Zero;
+        overlay.AddComponent<ReverseMaskedImage>().color = Color.green;
+
+        engine.Run(2);
+        string shot = Path.Combine(Path.GetTempPath(), "nightward-hole-" + Guid.NewGuid().ToString("N") + ".png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Inside the hole the scene shows; just outside it, and at the corners, the overlay.
+            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 160, 120)));
+            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 160 + 45, 120 + 25)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 160 + 55, 120)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 160, 120 - 35)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 2, 2)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    private static (int, int, int) Rgb(Raylib_cs.Color c) => (c.R, c.G, c.B);
+}
