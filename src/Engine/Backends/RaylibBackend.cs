@@ -16,7 +16,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     private readonly List<RlDrawItem> transparent = new();
     private readonly List<float> transparentDepth = new();
     private readonly List<RlLight> lights = new();
-    private readonly List<(float score, RlLight light)> candidates = new();
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private RaylibSceneRenderer renderer;
     private string pendingScreenshot;
@@ -185,7 +184,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         GatherItems(view.meshes, cameraPos);
         GatherParticles(view.particles);
         currentTexts = view.texts;
-        GatherLights(RenderRegistry.For(EngineHost.Current), cameraPos, view.target == null);
+        GatherLights(view);
 
         bool effects = view.effects.Count > 0;
         int width = view.target?.width ?? screenWidth, height = view.target?.height ?? screenHeight;
@@ -383,12 +382,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private readonly List<RlParticle> particleItems = new();
 
-    private void GatherLights(RenderRegistry registry, Vector3 cameraPos, bool carriedLight)
+    private void GatherLights(CameraView view)
     {
         lights.Clear();
+        var cameraPos = view.cameraWorld.Translation;
         float carried = RenderSettings.cameraLightIntensity;
         // The carried light belongs to the viewer, not to preview cameras drawing into textures.
-        if (carriedLight && carried > 0f && RenderSettings.cameraLightRange > 0f)
+        if (view.carriedLight)
         {
             lights.Add(new RlLight
             {
@@ -399,14 +399,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             });
         }
 
-        // Directional lights first, then the point and spot lights whose reach comes closest to the camera.
-        candidates.Clear();
-        foreach (var l in registry.lights)
+        foreach (var l in view.lights)
         {
-            if (!l || !l.isActiveAndEnabled || l.intensity <= 0f)
-                continue;
+            if (lights.Count >= RaylibSceneRenderer.MaxLights)
+                break;
             var t = l.transform;
-            var light = new RlLight
+            lights.Add(new RlLight
             {
                 Kind = l.type switch
                 {
@@ -419,18 +417,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Color = ToVector3(l.color) * l.intensity,
                 Range = l.range,
                 SpotAngleDegrees = l.spotAngle,
-            };
-            float score = l.type == LightType.Directional
-                ? float.MinValue
-                : Vector3.Distance(light.Position, cameraPos) - l.range;
-            candidates.Add((score, light));
+            });
         }
-        candidates.Sort(ByScore);
-        for (int i = 0; i < candidates.Count && lights.Count < RaylibSceneRenderer.MaxLights; i++)
-            lights.Add(candidates[i].light);
     }
-
-    private static readonly Comparison<(float score, RlLight light)> ByScore = (a, b) => a.score.CompareTo(b.score);
 
     private RlTexture? Upload(Texture2D texture)
     {

@@ -26,6 +26,15 @@ public sealed class CameraView
     /// <summary>Particle systems with live particles inside the view.</summary>
     public readonly List<ParticleSystem> particles = new();
 
+    /// <summary>
+    /// Scene lights for this view within the budget: directional ones first, then the point and spot lights whose
+    /// reach touches the view, nearest reach first.
+    /// </summary>
+    public readonly List<Light> lights = new();
+
+    /// <summary>Whether the viewer's carried light shines in this view (the window's camera only).</summary>
+    public bool carriedLight { get; internal set; }
+
     /// <summary>World texts inside the view.</summary>
     public readonly List<TextMesh> texts = new();
 
@@ -102,6 +111,7 @@ public sealed class ScenePass
             view.particles.Clear();
             view.texts.Clear();
             view.effects.Clear();
+            view.lights.Clear();
             view.camera = camera;
             var target = camera.targetTexture;
             view.target = target is { } tt && tt ? tt : null;
@@ -114,6 +124,8 @@ public sealed class ScenePass
             Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
             Cull(registry.texts, view.texts, view, camera.cullingMask);
             GatherEffects(camera, view);
+            view.carriedLight = view.target == null && RenderSettings.cameraLightIntensity > 0f && RenderSettings.cameraLightRange > 0f;
+            ChooseLights(registry, view);
             views.Add(view);
         }
 
@@ -142,6 +154,42 @@ public sealed class ScenePass
             }
         }
     }
+
+    private readonly List<(float score, Light light)> lightCandidates = new();
+
+    private void ChooseLights(RenderRegistry registry, CameraView view)
+    {
+        int budget = Math.Max(0, RenderSettings.lightBudget - (view.carriedLight ? 1 : 0));
+        if (budget == 0)
+            return;
+        var cameraPos = view.cameraWorld.Translation;
+        var frustum = view.frustum;
+        lightCandidates.Clear();
+        foreach (var l in registry.lights)
+        {
+            // A camera's layer mask picks what it draws, not which lamps light it.
+            if (!l || !l.isActiveAndEnabled || l.intensity <= 0f)
+                continue;
+            float score;
+            if (l.type == LightType.Directional)
+            {
+                score = float.MinValue;
+            }
+            else
+            {
+                var pos = l.transform.position;
+                if (l.range <= 0f || !frustum.Intersects(new Bounds(pos, new Vector3(l.range * 2f))))
+                    continue;
+                score = Vector3.Distance(pos, cameraPos) - l.range;
+            }
+            lightCandidates.Add((score, l));
+        }
+        lightCandidates.Sort(ByScore);
+        for (int i = 0; i < lightCandidates.Count && view.lights.Count < budget; i++)
+            view.lights.Add(lightCandidates[i].light);
+    }
+
+    private static readonly Comparison<(float score, Light light)> ByScore = (a, b) => a.score.CompareTo(b.score);
 
     private void UpdateVisibility(RenderRegistry registry)
     {

@@ -134,6 +134,61 @@ public sealed class VisibilityTests : EngineTest
         Assert.Equal("Locked", template.GetComponent<TextMesh>().text);
     }
 
+    private static Light Lamp(string name, Vector3 at, float range = 4f, LightType type = LightType.Point)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var light = go.AddComponent<Light>();
+        light.type = type;
+        light.range = range;
+        return light;
+    }
+
+    public static TheoryData<string, int, bool, string[]> LightBudgets => new()
+    {
+        // The carried light takes one place of the budget; the sun always comes first.
+        { "all fit", 8, true, new[] { "Sun", "Near", "Middle", "Far" } },
+        { "budget cuts the farthest reach", 3, true, new[] { "Sun", "Near" } },
+        { "without the carried light one more fits", 3, false, new[] { "Sun", "Near", "Middle" } },
+        { "nothing", 0, false, new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LightBudgets))]
+    public void EachViewUsesTheLightsThatReachItWithinTheBudget(string _, int budget, bool carried, string[] expected)
+    {
+        MakeCamera();
+        RenderSettings.lightBudget = budget;
+        RenderSettings.cameraLightIntensity = carried ? 1f : 0f;
+        Lamp("Far", new Vector3(0, 0, 30));
+        Lamp("Near", new Vector3(0, 0, 3));
+        Lamp("Behind, out of reach", new Vector3(0, 0, -10));
+        Lamp("Middle", new Vector3(0, 0, 10));
+        Lamp("Sun", Vector3.Zero, type: LightType.Directional);
+        Lamp("Off", new Vector3(0, 0, 2)).enabled = false;
+        Lamp("Dark", new Vector3(0, 0, 2)).intensity = 0f;
+        Frames(1);
+        var view = ScenePass.For(Engine).Views[0];
+        Assert.Equal(expected, view.lights.Select(l => l.name));
+        Assert.Equal(carried, view.carriedLight);
+    }
+
+    [Fact]
+    public void PreviewCamerasGetTheirOwnLightsAndNoCarriedLight()
+    {
+        MakeCamera();
+        var preview = new GameObject("Preview").AddComponent<Camera>();
+        preview.targetTexture = new RenderTexture(32, 32);
+        preview.transform.position = new Vector3(100, 0, 0);
+        Lamp("Stage", new Vector3(100, 1, 2));
+        Lamp("Room", new Vector3(0, 1, 2));
+        Frames(1);
+        var views = ScenePass.For(Engine).Views;
+        Assert.Equal(new[] { "Stage" }, views[0].lights.Select(l => l.name));
+        Assert.False(views[0].carriedLight);
+        Assert.Equal(new[] { "Room" }, views[1].lights.Select(l => l.name));
+    }
+
     [Fact]
     public void WorldBoundsFollowRotationAndScale()
     {
