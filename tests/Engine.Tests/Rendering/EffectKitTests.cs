@@ -25,8 +25,10 @@ public sealed class EffectKitTests : IoTest
         AssetHandle<GameObject> handle = Assets.LoadAsync<GameObject>("Effect/Particles/" + name + ".prefab");
         Frames(2);
         Assert.NotNull(handle.Result);
-        var effect = EngineObject.Instantiate(handle.Result, new Vector3(0, 2, 0), Quaternion.Identity);
+        var effect = EngineObject.Instantiate(handle.Result, new Vector3(0, 2, 0), handle.Result.transform.rotation);
         var ps = effect.GetComponent<ParticleSystem>();
+        // A fixed seed, so the run does not depend on the instance ids the other tests used up.
+        ps.main.randomSeed = 11;
         Assert.Equal(additive, ps.material.shader.kind == ShaderKind.Additive);
 
         ps.Simulate(0f, true, true);
