@@ -76,3 +76,51 @@ public class RenderingBenchmark
         Log.ConsoleEnabled = true;
     }
 }
+
+/// <summary>
+/// The same 2,000-box scene drawn by the window backend (run under a virtual screen: `xvfb-run -a dotnet run -c
+/// Release --project bench -- --filter '*WindowDraw*'`); without a display the backend stays headless and this
+/// measures the culling alone. Software drawing here: compare the rows with each other, not with other machines.
+/// </summary>
+[MemoryDiagnoser]
+public class WindowDrawBenchmark
+{
+    private EngineHost engine;
+
+    /// <summary>Boxes in view out of 2,000 (one window per process, so one scene per run).</summary>
+    [Params(200, 2000)]
+    public int InView { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = new Nightward.Engine.Backends.RaylibBackend(),
+            Clock = new ManualFrameClock(1f / 60f),
+            WindowWidth = 640,
+            WindowHeight = 360,
+        });
+        new GameObject("Camera").AddComponent<Camera>().farClipPlane = 500f;
+        for (int i = 0; i < 2000; i++)
+        {
+            var go = new GameObject("Box" + i);
+            float z = i < InView ? 20f + i / 20 : -20f - i / 20;
+            go.transform.position = new Vector3(i % 20 - 10f, 0, z);
+            go.AddComponent<MeshRenderer>();
+        }
+        for (int i = 0; i < 10; i++)
+            engine.RunFrame();
+    }
+
+    [Benchmark(Description = "window frame, 2,000 renderers")]
+    public void Frame() => engine.RunFrame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        engine.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+}
