@@ -74,6 +74,14 @@ public sealed class LitRoomWindowTests : IDisposable
             int red = CountWhere(image, 640 - 10 - 128, 10, 640 - 10, 10 + 96, c => c.R > 110 && c.R > 2 * c.G && c.R > 2 * c.B);
             Assert.True(red > 100, "preview model not drawn: " + red + " red samples");
 
+            // The video in the top left, two thirds of a second into its two: the top has blended from black
+            // towards red, the bottom is the blue key.
+            var videoTop = Raylib.GetImageColor(image, 10 + 48, 10 + 1);
+            var videoBottom = Raylib.GetImageColor(image, 10 + 48, 10 + 52);
+            Assert.True(videoTop.R > 80 && videoTop.G < 30, "video top not shown: " + videoTop);
+            Assert.True(videoBottom.B > 150 && videoBottom.R < 80, "video bottom not shown: " + videoBottom);
+            Assert.True(GameObject.Find("Canvas/Video Picture").GetComponent<VideoPlayer>().isPlaying);
+
             // Lamps light the room: the wall near the ceiling lamp is brighter than the dark corner far from every lamp.
             var lampWall = Brightness(Raylib.GetImageColor(image, 150, 110));
             var darkCorner = Brightness(Raylib.GetImageColor(image, 635, 355));
