@@ -193,7 +193,7 @@ internal sealed class AssetDatabase
     internal static Type KindFor(Type wanted, string key)
     {
         if (wanted == typeof(GameObject) || wanted == typeof(TextAsset) || wanted == typeof(Texture2D) || wanted == typeof(Sprite)
-            || wanted == typeof(AudioClip) || wanted == typeof(Font) || wanted == typeof(DataAsset))
+            || wanted == typeof(AudioClip) || wanted == typeof(Font) || wanted == typeof(DataAsset) || wanted == typeof(VideoClip))
             return wanted;
         if (wanted == typeof(object) || wanted == typeof(EngineObject) || wanted == typeof(AssetObject))
         {
@@ -203,6 +203,7 @@ internal sealed class AssetDatabase
                 ".png" or ".jpg" or ".jpeg" => typeof(Texture2D),
                 ".wav" or ".ogg" => typeof(AudioClip),
                 ".ttf" or ".otf" => typeof(Font),
+                ".video" => typeof(VideoClip),
                 ".asset" or ".json" => typeof(DataAsset),
                 _ => typeof(TextAsset),
             };
@@ -265,6 +266,18 @@ internal sealed class AssetDatabase
 
         if (kind == typeof(Font))
             return new Font(File.ReadAllBytes(file));
+
+        if (kind == typeof(VideoClip))
+        {
+            return VideoClip.Read(TextAsset.DecodeUtf8(File.ReadAllBytes(file)), key, framePath =>
+            {
+                var picture = Acquire(framePath, typeof(Texture2D));
+                if (picture == null)
+                    return null;
+                (entry.Dependencies ??= new List<Entry>()).Add(picture);
+                return (Texture2D)picture.Asset;
+            });
+        }
 
         // DataAsset or a record type: JSON.
         var text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));

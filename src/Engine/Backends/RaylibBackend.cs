@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Nightward.Engine.Backends;
@@ -9,13 +10,12 @@ namespace Nightward.Engine.Backends;
 /// A native window drawn through raylib. Without a display it stays headless (raylib would kill the
 /// process opening a window there), logs why, and behaves like <see cref="NullRenderBackend"/>.
 /// </summary>
-public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSupport, IImageBlitter, IDisposable
 {
     private readonly List<RlDrawItem> opaque = new();
     private readonly List<RlDrawItem> transparent = new();
     private readonly List<float> transparentDepth = new();
     private readonly List<RlLight> lights = new();
-    private readonly List<(float score, RlLight light)> candidates = new();
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private RaylibSceneRenderer renderer;
     private string pendingScreenshot;
@@ -45,7 +45,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     public int TargetFrameRate { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (a capsule counts its three parts).</summary>
-    public int LastDrawCount => renderer?.LastDrawCount ?? 0;
+    public int LastDrawCount => frameDrawCount;
+
+    /// <summary>Particles drawn in the last camera pass.</summary>
+    public int LastParticleCount => renderer?.LastParticleCount ?? 0;
 
     /// <summary>
     /// Whether this process can open a window: on Linux and the BSDs an X display (X11 or Xwayland) must be
@@ -97,6 +100,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
                 Raylib.UnloadTexture(t.Texture);
         }
         textures.Clear();
+        if (sourceLoaded)
+            UnloadTargetWithDepth(source);
+        sourceLoaded = false;
+        imagePass?.Dispose();
+        imagePass = null;
+        CloseTexts();
         CloseUI();
         renderer?.Dispose();
         renderer = null;
@@ -121,29 +130,49 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 
     public void DrawScene(EngineHost engine)
     {
+        var pass = ScenePass.For(engine);
+        var (screenWidth, screenHeight) = WindowSize;
+        pass.Prepare(engine, screenWidth, screenHeight);
         if (!IsOpen)
             return;
-        var registry = RenderRegistry.For(engine);
-        var camera = registry?.MainCamera;
-        if (camera is null)
+        var views = pass.Views;
+        PrepareTexts(views);
+        bool screenDrawn = false;
+        for (int i = 0; i < views.Count; i++)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            return;
+            var view = views[i];
+            try
+            {
+                screenDrawn |= DrawView(pass, view, screenWidth, screenHeight);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
+        if (!screenDrawn)
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
 
-        var cameraWorld = camera.transform.localToWorldMatrix;
-        var cameraPos = cameraWorld.Translation;
-        var view = new RlView
+        if (++frameCounter % 600 == 0)
         {
-            CameraWorld = cameraWorld,
+            DropDestroyedTextures();
+            DropGoneTexts();
+        }
+    }
+
+    /// <summary>Draws one camera into its texture or the window; true when it drew the window.</summary>
+    private bool DrawView(ScenePass pass, CameraView view, int screenWidth, int screenHeight)
+    {
+        var camera = view.camera;
+        var cameraPos = view.cameraWorld.Translation;
+        var rlView = new RlView
+        {
+            CameraWorld = view.cameraWorld,
             FieldOfView = Math.Clamp(camera.fieldOfView, 1f, 179f),
             Near = camera.nearClipPlane,
             Far = camera.farClipPlane,
             ClearColor = ToVector(camera.clearColor),
         };
-
-        GatherItems(registry, cameraPos);
-        GatherLights(registry, cameraPos);
         var env = new RlEnvironment
         {
             Ambient = ToVector3(RenderSettings.ambientLight),
@@ -152,8 +181,44 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             FogStart = RenderSettings.fogStartDistance,
             FogEnd = RenderSettings.fogEndDistance,
         };
+        GatherItems(view.meshes, cameraPos);
+        GatherParticles(view.particles);
+        currentTexts = view.texts;
+        GatherLights(view);
 
+        bool effects = view.effects.Count > 0;
+        int width = view.target?.width ?? screenWidth, height = view.target?.height ?? screenHeight;
+        if (effects)
+        {
+            var source = SourceTarget(width, height);
+            Raylib.BeginTextureMode(source);
+            DrawLists(rlView, env);
+            Raylib.EndTextureMode();
+            currentSourceDepth = source.Depth.Id;
+            currentNear = camera.nearClipPlane;
+            currentFar = camera.farClipPlane;
+            sourceImage ??= new RenderTexture(1, 1) { name = "camera image" };
+            pass.RunImageEffects(view, sourceImage, view.target, this);
+        }
+        else if (view.target != null)
+        {
+            Raylib.BeginTextureMode(TargetFor(view.target));
+            DrawLists(rlView, env);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            DrawLists(rlView, env);
+        }
+        if (view.target != null)
+            view.target.version++;
+        return view.target == null;
+    }
+
+    private void DrawLists(in RlView view, in RlEnvironment env)
+    {
         renderer.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env);
+        int drawn = renderer.LastDrawCount;
         if (transparent.Count > 0)
         {
             // Far to near, after everything solid, so see-through surfaces blend over what is behind them.
@@ -162,24 +227,105 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             depth.Sort(items);
             items.Reverse();
             renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false);
+            drawn = renderer.LastDrawCount;
         }
-
-        if (++frameCounter % 600 == 0)
-            DropDestroyedTextures();
+        renderer.RenderParticles(view, CollectionsMarshal.AsSpan(particleItems));
+        if (currentTexts is { Count: > 0 })
+        {
+            RaylibSceneRenderer.BeginView(view);
+            GatherTexts(currentTexts, view.CameraWorld);
+            Raylib.EndMode3D();
+        }
+        frameDrawCount = drawn;
     }
 
-    private void GatherItems(RenderRegistry registry, Vector3 cameraPos)
+    private int frameDrawCount;
+    private List<TextMesh> currentTexts;
+    private uint currentSourceDepth;
+    private float currentNear, currentFar;
+    private RenderTexture sourceImage;
+    private RlRenderTexture source;
+    private bool sourceLoaded;
+    private RaylibImagePass imagePass;
+
+    /// <summary>The off-screen picture (with depth) a camera with image passes draws into first.</summary>
+    private RlRenderTexture SourceTarget(int width, int height)
+    {
+        if (sourceLoaded && source.Texture.Width == width && source.Texture.Height == height)
+            return source;
+        if (sourceLoaded)
+            UnloadTargetWithDepth(source);
+        source = RaylibImagePass.LoadTargetWithDepth(width, height);
+        sourceLoaded = source.Id != 0;
+        return source;
+    }
+
+    private static void UnloadTargetWithDepth(RlRenderTexture t)
+    {
+        Rlgl.UnloadTexture(t.Texture.Id);
+        Rlgl.UnloadTexture(t.Depth.Id);
+        Rlgl.UnloadFramebuffer(t.Id);
+    }
+
+    /// <summary>The GPU target of a render texture (shared with raw images showing it).</summary>
+    private RlRenderTexture TargetFor(RenderTexture rt)
+    {
+        if (!renderTargets.TryGetValue(rt, out var target))
+        {
+            target = Raylib.LoadRenderTexture(rt.width, rt.height);
+            renderTargets[rt] = target;
+        }
+        return target;
+    }
+
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material material)
+    {
+        if (from is null || !from)
+            return;
+        // The camera's own picture is the depth target; any other texture is a render texture of ours.
+        var src = ReferenceEquals(from, sourceImage) ? source : TargetFor(from);
+        if (src.Id == 0)
+            return;
+        imagePass ??= new RaylibImagePass();
+        uint depthTexture = ReferenceEquals(from, sourceImage) ? currentSourceDepth : 0;
+        if (to is null || !to)
+        {
+            imagePass.Draw(src, depthTexture, currentNear, currentFar, material, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return;
+        }
+        var dst = TargetFor(to);
+        Raylib.BeginTextureMode(dst);
+        imagePass.Draw(src, depthTexture, currentNear, currentFar, material, to.width, to.height);
+        Raylib.EndTextureMode();
+    }
+
+    public bool Supports(string shaderName)
+    {
+        if (!IsOpen)
+            return true;
+        var s = Shader.Lookup(shaderName);
+        if (s is null)
+            return false;
+        if (s.kind == ShaderKind.ImageEffect)
+            return (imagePass ??= new RaylibImagePass()).Supports(shaderName);
+        return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer.LitShaderReady;
+    }
+
+    private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos)
     {
         opaque.Clear();
         transparent.Clear();
         transparentDepth.Clear();
-        foreach (var r in registry.renderers)
+        foreach (var r in visible)
         {
-            if (!r || !r.isActiveAndEnabled)
-                continue;
             var material = r.material;
             var color = material?.color ?? Color.white;
-            if (color.a <= 0f)
+            var shader = material?.shader;
+            bool dissolve = shader?.kind == ShaderKind.Dissolve;
+            float alpha = material?.GetFloatOrDefault("_Alpha", 1f) ?? 1f;
+            if (!dissolve)
+                color.a *= alpha;
+            if (color.a <= 0f || dissolve && alpha <= 0f)
                 continue;
             var item = new RlDrawItem
             {
@@ -187,8 +333,18 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
                 World = r.transform.localToWorldMatrix,
                 Color = ToVector(color),
                 Texture = material?.texture is { } tex && tex ? Upload(tex) : null,
+                Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
             };
-            if (color.a < 0.999f)
+            if (dissolve)
+            {
+                item.Dissolve = true;
+                item.DissolveAmount = alpha;
+                item.EdgeSize = material.GetFloatOrDefault("_EdgeSize", 0.08f);
+                item.EdgeColor = ToVector3(material.GetColorOrDefault("_EdgeColor", Color.white));
+                item.NoiseScale = material.GetFloatOrDefault("_NoiseScale", 6f);
+            }
+            bool blended = material != null && (material.renderQueue >= 3000 || material.renderQueue < 0 && (shader.transparent || color.a < 0.999f));
+            if (blended && !dissolve)
             {
                 transparent.Add(item);
                 transparentDepth.Add(Vector3.DistanceSquared(item.World.Translation, cameraPos));
@@ -200,11 +356,39 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void GatherLights(RenderRegistry registry, Vector3 cameraPos)
+    private void GatherParticles(List<ParticleSystem> visible)
+    {
+        particleItems.Clear();
+        foreach (var ps in visible)
+        {
+            var material = ps.material;
+            bool additive = material?.shader.kind == ShaderKind.Additive;
+            var tint = material?.color ?? Color.white;
+            tint.a *= material?.GetFloatOrDefault("_Alpha", 1f) ?? 1f;
+            int n = ps.particleCount;
+            for (int i = 0; i < n; i++)
+            {
+                ps.GetParticle(i, out var pos, out var size, out var c);
+                particleItems.Add(new RlParticle
+                {
+                    Position = pos,
+                    Size = size,
+                    Color = new Vector4(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a),
+                    Additive = additive,
+                });
+            }
+        }
+    }
+
+    private readonly List<RlParticle> particleItems = new();
+
+    private void GatherLights(CameraView view)
     {
         lights.Clear();
+        var cameraPos = view.cameraWorld.Translation;
         float carried = RenderSettings.cameraLightIntensity;
-        if (carried > 0f && RenderSettings.cameraLightRange > 0f)
+        // The carried light belongs to the viewer, not to preview cameras drawing into textures.
+        if (view.carriedLight)
         {
             lights.Add(new RlLight
             {
@@ -215,14 +399,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             });
         }
 
-        // Directional lights first, then the point and spot lights whose reach comes closest to the camera.
-        candidates.Clear();
-        foreach (var l in registry.lights)
+        foreach (var l in view.lights)
         {
-            if (!l || !l.isActiveAndEnabled || l.intensity <= 0f)
-                continue;
+            if (lights.Count >= RaylibSceneRenderer.MaxLights)
+                break;
             var t = l.transform;
-            var light = new RlLight
+            lights.Add(new RlLight
             {
                 Kind = l.type switch
                 {
@@ -235,18 +417,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
                 Color = ToVector3(l.color) * l.intensity,
                 Range = l.range,
                 SpotAngleDegrees = l.spotAngle,
-            };
-            float score = l.type == LightType.Directional
-                ? float.MinValue
-                : Vector3.Distance(light.Position, cameraPos) - l.range;
-            candidates.Add((score, light));
+            });
         }
-        candidates.Sort(ByScore);
-        for (int i = 0; i < candidates.Count && lights.Count < RaylibSceneRenderer.MaxLights; i++)
-            lights.Add(candidates[i].light);
     }
-
-    private static readonly Comparison<(float score, RlLight light)> ByScore = (a, b) => a.score.CompareTo(b.score);
 
     private RlTexture? Upload(Texture2D texture)
     {

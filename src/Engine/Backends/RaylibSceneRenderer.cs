@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Nightward.Engine.Backends;
@@ -23,6 +24,33 @@ internal struct RlDrawItem
     public Vector4 Color;
     /// <summary>GPU texture, or null for plain colour.</summary>
     public RlTexture? Texture;
+    /// <summary>Cut away by noise: the share kept (1 whole, 0 gone), the glowing edge's width and colour.</summary>
+    /// <summary>Its own colour, no light or fog (lamp bulbs, screens).</summary>
+    public bool Unlit;
+    public bool Dissolve;
+    public float DissolveAmount;
+    public float EdgeSize;
+    public Vector3 EdgeColor;
+    public float NoiseScale;
+}
+
+/// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
+internal struct RlTextQuad
+{
+    public uint Texture;
+    public Vector3 Centre;
+    public Vector3 Right;
+    public Vector3 Up;
+    public Vector4 Color;
+}
+
+/// <summary>One camera-facing particle: world position (engine space), width, linear colour.</summary>
+internal struct RlParticle
+{
+    public Vector3 Position;
+    public float Size;
+    public Vector4 Color;
+    public bool Additive;
 }
 
 internal enum RlLightKind
@@ -110,10 +138,43 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform int unlitOn;
+        uniform int dissolveOn;
+        uniform float dissolveAmount;
+        uniform float edgeSize;
+        uniform vec3 edgeColor;
+        uniform float noiseScale;
         out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 glow = vec3(0.0);
+            if (dissolveOn == 1)
+            {
+                float n = noise(fragPosition * noiseScale) * 0.75 + noise(fragPosition * noiseScale * 2.7) * 0.25;
+                if (n >= dissolveAmount)
+                    discard;
+                glow = edgeColor * (1.0 - smoothstep(0.0, max(edgeSize, 0.0001), dissolveAmount - n)) * step(0.0001, edgeSize);
+            }
+            if (unlitOn == 1)
+            {
+                finalColor = base;
+                return;
+            }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient;
@@ -144,7 +205,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 vec3 h = normalize(l + v);
                 shine += lightColor[i] * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * att * step(0.0001, ndl);
             }
-            vec3 color = base.rgb * lit + shine;
+            vec3 color = base.rgb * lit + shine + glow * 2.0;
             if (fogOn == 1)
             {
                 float dist = length(viewPos - fragPosition);
@@ -160,11 +221,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private readonly Mesh[] meshes;
     private readonly Matrix4x4[][] meshParts;
-    private Shader shader;
+    private RlShader shader;
     private RlMaterial material;
     private RlTexture whiteTexture;
     private readonly int locAmbient, locViewPos, locLightCount, locLightType, locLightPos, locLightDir,
-        locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd;
+        locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd,
+        locUnlitOn, locDissolveOn, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+    private RlTexture particleDot;
     private bool disposed;
 
     public int LastDrawCount { get; private set; }
@@ -224,6 +287,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogStart = Raylib.GetShaderLocation(shader, "fogStart");
         locFogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
+        locUnlitOn = Raylib.GetShaderLocation(shader, "unlitOn");
+        locDissolveOn = Raylib.GetShaderLocation(shader, "dissolveOn");
+        locDissolveAmount = Raylib.GetShaderLocation(shader, "dissolveAmount");
+        locEdgeSize = Raylib.GetShaderLocation(shader, "edgeSize");
+        locEdgeColor = Raylib.GetShaderLocation(shader, "edgeColor");
+        locNoiseScale = Raylib.GetShaderLocation(shader, "noiseScale");
+        LitShaderReady = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+        // A soft round dot for particles without a texture.
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        particleDot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(particleDot, TextureFilter.Bilinear);
 
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -231,6 +307,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     private readonly int[][] partMeshByKind;
+
+    /// <summary>Whether the lit program compiled (else raylib's default stands in and lights, fog and dissolve are lost).</summary>
+    public bool LitShaderReady { get; }
 
     /// <summary>Converts an engine-space point or direction to raylib space.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -279,6 +358,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
+            Raylib.SetShaderValue(shader, locUnlitOn, item.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, locDissolveOn, item.Dissolve ? 1 : 0, ShaderUniformDataType.Int);
+            if (item.Dissolve)
+            {
+                Raylib.SetShaderValue(shader, locDissolveAmount, item.DissolveAmount, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, locEdgeSize, item.EdgeSize, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, locEdgeColor, item.EdgeColor, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, locNoiseScale, item.NoiseScale, ShaderUniformDataType.Float);
+            }
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.Color);
             mat.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture ?? whiteTexture;
             var world = MirrorZ * item.World * MirrorZ;
@@ -294,6 +382,100 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
+    }
+
+    /// <summary>Draws camera-facing particles over the pass (no depth writes). Call between BeginDrawing and EndDrawing.</summary>
+    public void RenderParticles(in RlView view, ReadOnlySpan<RlParticle> particles)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (particles.Length == 0)
+            return;
+        var camera = ToRaylibCamera(view);
+        var right = ToRaylib(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, view.CameraWorld)));
+        var up = ToRaylib(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, view.CameraWorld)));
+        Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
+        Raylib.BeginMode3D(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(particleDot.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Additive != additive)
+                    continue;
+                var c = ToColor(p.Color);
+                var centre = ToRaylib(p.Position);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(centre - r + u, 0, 0);
+                Corner(centre - r - u, 0, 1);
+                Corner(centre + r - u, 1, 1);
+                Corner(centre + r + u, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        LastParticleCount = particles.Length;
+    }
+
+    public int LastParticleCount { get; private set; }
+
+    /// <summary>Draws world-text quads blended over the pass; call inside the view's 3D mode (see <see cref="BeginView"/>).</summary>
+    public void RenderTextQuads(ReadOnlySpan<RlTextQuad> quads)
+    {
+        if (quads.Length == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref readonly var q = ref quads[i];
+            var c = ToColor(q.Color);
+            var centre = ToRaylib(q.Centre);
+            var r = ToRaylib(q.Right);
+            var u = ToRaylib(q.Up);
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Pictures drawn into targets are stored bottom-up: v = 1 is the top.
+            Corner(centre - r + u, 0, 1);
+            Corner(centre - r - u, 0, 0);
+            Corner(centre + r - u, 1, 0);
+            Corner(centre + r + u, 1, 1);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Enters the view's 3D mode for extra drawing after <see cref="Render"/>; pair with Raylib.EndMode3D.</summary>
+    public static void BeginView(in RlView view)
+    {
+        Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
+        Raylib.BeginMode3D(ToRaylibCamera(view));
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void SetUniforms(Vector3 viewPos, ReadOnlySpan<RlLight> lights, in RlEnvironment env)
@@ -344,6 +526,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         disposed = true;
         foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
+        Raylib.UnloadTexture(particleDot);
         // Also unloads our shader; the default texture stays with raylib.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         Raylib.UnloadMaterial(material);

@@ -33,6 +33,14 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
             var c = commands[i];
             if (sx != 1f || sy != 1f)
                 c = Scaled(c, sx, sy);
+            if (c.holed)
+            {
+                if (scissor)
+                    Raylib.EndScissorMode();
+                scissor = false;
+                DrawAroundHole(c);
+                continue;
+            }
             if (c.clipped != scissor || (c.clipped && c.clip != current))
             {
                 if (scissor)
@@ -63,8 +71,40 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Draws an element in up to four pieces around its hole (above, below, left and right of it).</summary>
+    private void DrawAroundHole(in UIDrawCommand c)
+    {
+        float x0 = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
+        float x1 = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
+        float y0 = MathF.Min(MathF.Min(c.c0.Y, c.c1.Y), MathF.Min(c.c2.Y, c.c3.Y));
+        float y1 = MathF.Max(MathF.Max(c.c0.Y, c.c1.Y), MathF.Max(c.c2.Y, c.c3.Y));
+        var h = c.hole;
+        Span<Rect> pieces = stackalloc Rect[4];
+        pieces[0] = Rect.MinMax(x0, y0, x1, MathF.Min(y1, h.yMin));
+        pieces[1] = Rect.MinMax(x0, MathF.Max(y0, h.yMax), x1, y1);
+        pieces[2] = Rect.MinMax(x0, MathF.Max(y0, h.yMin), MathF.Min(x1, h.xMin), MathF.Min(y1, h.yMax));
+        pieces[3] = Rect.MinMax(MathF.Max(x0, h.xMax), MathF.Max(y0, h.yMin), x1, MathF.Min(y1, h.yMax));
+        foreach (var piece in pieces)
+        {
+            var p = c.clipped ? Rect.Intersect(piece, c.clip) : piece;
+            if (p.width <= 0.5f || p.height <= 0.5f)
+                continue;
+            Raylib.BeginScissorMode((int)MathF.Floor(p.x), (int)MathF.Floor(p.y), (int)MathF.Ceiling(p.width), (int)MathF.Ceiling(p.height));
+            try
+            {
+                DrawImage(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            Raylib.EndScissorMode();
+        }
+    }
+
     private static UIDrawCommand Scaled(UIDrawCommand c, float sx, float sy)
     {
+        c.hole = new Rect(c.hole.x * sx, c.hole.y * sy, c.hole.width * sx, c.hole.height * sy);
         var s = new Vector2(sx, sy);
         c.c0 *= s;
         c.c1 *= s;
@@ -195,12 +235,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         Vector2 uv0 = new(uv.x, 1f - (uv.y + uv.height)), uv1 = new(uv.x + uv.width, 1f - uv.y);
         if (raw.renderTexture is { } rt && rt)
         {
-            if (!renderTargets.TryGetValue(rt, out var target))
-            {
-                target = Raylib.LoadRenderTexture(rt.width, rt.height);
-                renderTargets[rt] = target;
-            }
-            tex = target.Texture.Id;
+            tex = TargetFor(rt).Texture.Id;
             // Render targets are stored bottom-up.
             (uv0.Y, uv1.Y) = (1f - uv0.Y, 1f - uv1.Y);
         }

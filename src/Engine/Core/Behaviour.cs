@@ -58,6 +58,12 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A renderer on this object came into some camera's view.</summary>
+    protected virtual void OnBecameVisible() { }
+
+    /// <summary>A renderer on this object left the view of every camera (or stopped drawing).</summary>
+    protected virtual void OnBecameInvisible() { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
@@ -69,6 +75,8 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnBecameVisible() => OnBecameVisible();
+    internal void CallOnBecameInvisible() => OnBecameInvisible();
 
     /// <summary>Starts a routine; its first step runs now. Fails (null, logged) on an inactive object.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -41,8 +41,11 @@ public interface IRenderBackend
     }
 }
 
-/// <summary>No window: every frame is drawn nowhere. Size and focus can be set by tests.</summary>
-public sealed class NullRenderBackend : IRenderBackend
+/// <summary>
+/// No window: every frame is drawn nowhere, but culled like a real one (visibility notices, image passes run).
+/// Size, focus and the shaders it claims to run can be set by tests.
+/// </summary>
+public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBlitter
 {
     public NullRenderBackend(int width = 1280, int height = 720)
     {
@@ -82,8 +85,53 @@ public sealed class NullRenderBackend : IRenderBackend
     {
     }
 
+    /// <summary>Shader names this backend answers "not supported" for.</summary>
+    public HashSet<string> UnsupportedShaders { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Objects (mesh renderers, particle systems, world texts) drawn in the last frame, over all cameras.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int LastParticleCount { get; private set; }
+
+    /// <summary>Full-screen passes drawn in the last frame.</summary>
+    public int LastBlitCount { get; private set; }
+
+    /// <summary>The material of the last full-screen pass (null for a plain copy).</summary>
+    public Material LastBlitMaterial { get; private set; }
+
+    public bool Supports(string shaderName) => !UnsupportedShaders.Contains(shaderName);
+
     public void DrawScene(EngineHost engine)
     {
+        LastDrawCount = 0;
+        LastParticleCount = 0;
+        LastBlitCount = 0;
+        var pass = ScenePass.For(engine);
+        pass.Prepare(engine, Width, Height);
+        var views = pass.Views;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var view = views[i];
+            LastDrawCount += view.meshes.Count + view.particles.Count + view.texts.Count;
+            foreach (var ps in view.particles)
+                LastParticleCount += ps.particleCount;
+            if (view.target is not null)
+                view.target.version++;
+            if (view.effects.Count > 0)
+            {
+                source ??= new RenderTexture(Width, Height) { name = "camera image" };
+                pass.RunImageEffects(view, source, view.target, this);
+            }
+        }
+    }
+
+    private RenderTexture source;
+
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material material)
+    {
+        LastBlitCount++;
+        LastBlitMaterial = material;
     }
 
     public void EndFrame()

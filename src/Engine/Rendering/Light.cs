@@ -9,8 +9,9 @@ public enum LightType
 
 /// <summary>
 /// A light source. Point and spot lights reach <see cref="range"/> metres and fade to nothing there; a
-/// directional light shines along the object's forward axis everywhere. The backend uses a few lights a
-/// frame, the ones nearest the camera.
+/// directional light shines along the object's forward axis everywhere. Each camera uses at most
+/// <see cref="RenderSettings.lightBudget"/> lights: directional ones first, then those whose reach touches its view,
+/// nearest reach first; so a room's lamps light it while the lamps of rooms out of sight cost nothing.
 /// </summary>
 public sealed class Light : Behaviour
 {

@@ -13,36 +13,26 @@ public enum PrimitiveMesh
     Capsule,
 }
 
-/// <summary>Surface look: a colour, multiplied with an optional texture. Copied with its renderer when cloned.</summary>
-[Serializable]
-public sealed class Material
-{
-    public Color color = Color.white;
-
-    public Texture2D texture;
-
-    public Material()
-    {
-    }
-
-    public Material(Color color, Texture2D texture = null)
-    {
-        this.color = color;
-        this.texture = texture;
-    }
-
-    /// <summary>A copy, so one renderer's changes do not show on others sharing the original.</summary>
-    public Material Clone() => new(color, texture);
-}
-
 /// <summary>Draws a primitive mesh with the object's transform.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Renderer
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
 
-    public Material material = new();
+    public override Bounds bounds => Culling.WorldBounds(LocalBounds(mesh), transform.localToWorldMatrix);
+
+    /// <summary>The mesh's box in its own space (see <see cref="PrimitiveMesh"/> for the sizes).</summary>
+    public static Bounds LocalBounds(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Plane => new Bounds(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(10f, 0f, 10f)),
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => new Bounds(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(1f, 2f, 1f)),
+        _ => new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One),
+    };
 
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current?.renderers, this);
 
-    protected override void OnDisable() => RenderRegistry.Current?.renderers.Remove(this);
+    protected override void OnDisable()
+    {
+        RenderRegistry.Current?.renderers.Remove(this);
+        base.OnDisable();
+    }
 }

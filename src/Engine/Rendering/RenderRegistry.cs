@@ -9,6 +9,8 @@ public sealed class RenderRegistry
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Light> lights = new();
+    internal readonly List<ParticleSystem> particleSystems = new();
+    internal readonly List<TextMesh> texts = new();
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use; null without an engine.</summary>
     public static RenderRegistry For(EngineHost engine) => engine?.GetOrAddService(() => new RenderRegistry());
@@ -18,8 +20,13 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<TextMesh> Texts => texts;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera", else the first enabled camera, else null; cameras that draw
+    /// into a texture are never the main one.
+    /// </summary>
     public Camera MainCamera
     {
         get
@@ -27,7 +34,7 @@ public sealed class RenderRegistry
             Camera first = null;
             foreach (var c in cameras)
             {
-                if (!c)
+                if (!c || c.targetTexture is { } t && t)
                     continue;
                 if (c.CompareTag("MainCamera"))
                     return c;

@@ -13,6 +13,7 @@ public static class RenderSettings
         public Color cameraLightColor = new(1f, 0.92f, 0.8f, 1f);
         public float cameraLightIntensity = 1f;
         public float cameraLightRange = 10f;
+        public int lightBudget = 8;
     }
 
     private static State Settings =>
@@ -74,6 +75,13 @@ public static class RenderSettings
     {
         get => Settings.cameraLightIntensity;
         set => Settings.cameraLightIntensity = Math.Max(0f, value);
+    }
+
+    /// <summary>Lights one camera view may use, the carried light included (the window backend draws at most 8).</summary>
+    public static int lightBudget
+    {
+        get => Settings.lightBudget;
+        set => Settings.lightBudget = Math.Max(0, value);
     }
 
     public static float cameraLightRange

@@ -134,18 +134,51 @@ public sealed class RectMask2D : Behaviour
 {
 }
 
-/// <summary>A drawable picture target that a backend may render into and a raw image can show.</summary>
-public sealed class RenderTexture : EngineObject
+/// <summary>
+/// An inverted mask: while active, pointers on its rectangle pass through everything on and below it (to the controls
+/// underneath), and <see cref="ReverseMaskedImage"/>s below it are drawn only outside the rectangle.
+/// </summary>
+public sealed class ReverseMask : Behaviour
 {
+}
+
+/// <summary>
+/// A drawable picture target that a backend may render into and a raw image can show. Also an asset: a
+/// ".rendertexture" file {"width": w, "height": h}, shared by every camera and raw image that names it.
+/// </summary>
+public sealed class RenderTexture : EngineObject, ISelfReadingRecord
+{
+    private const int MaxSide = 4096;
+
     public RenderTexture(int width, int height)
     {
-        this.width = Math.Max(1, width);
-        this.height = Math.Max(1, height);
+        this.width = Math.Clamp(width, 1, MaxSide);
+        this.height = Math.Clamp(height, 1, MaxSide);
     }
 
-    public int width { get; }
+    private RenderTexture()
+        : this(256, 256)
+    {
+    }
 
-    public int height { get; }
+    public int width { get; private set; }
+
+    public int height { get; private set; }
+
+    void ISelfReadingRecord.ReadFrom(System.Text.Json.JsonElement e, ValueCodec codec)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name is not ("width" or "height"))
+                throw codec.Fail(p.Name, "unknown field of a render texture");
+            if (p.Value.ValueKind != System.Text.Json.JsonValueKind.Number || !p.Value.TryGetInt32(out var v) || v < 1 || v > MaxSide)
+                throw codec.Fail(p.Name, "must be a whole number from 1 to " + MaxSide);
+            if (p.Name == "width")
+                width = v;
+            else
+                height = v;
+        }
+    }
 
     /// <summary>Slot for the drawing backend's own target.</summary>
     internal object backendData;

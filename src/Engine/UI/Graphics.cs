@@ -62,7 +62,7 @@ public enum FillMethod
 }
 
 /// <summary>A sprite (or a plain colour rectangle when there is none), optionally filled part-way.</summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     public Sprite sprite;
     public ImageType type = ImageType.Simple;
@@ -141,4 +141,12 @@ public sealed class Text : Graphic
         base.Awake();
         UIFonts.NoteText(m_Text);
     }
+}
+
+/// <summary>
+/// An image drawn only outside the hole of the nearest <see cref="ReverseMask"/> above it (a darkened screen with a
+/// window onto one control). A reverse mask on the image's own object does not cut it.
+/// </summary>
+public sealed class ReverseMaskedImage : Image
+{
 }

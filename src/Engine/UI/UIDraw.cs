@@ -27,6 +27,11 @@ public struct UIDrawCommand
     /// <summary>Clip rectangle in window pixels, top-left origin (x, y, width, height).</summary>
     public Rect clip;
 
+    /// <summary>Drawn only outside <see cref="hole"/> (window pixels, top-left origin).</summary>
+    public bool holed;
+
+    public Rect hole;
+
     /// <summary>Window pixels per unit of the element's own rectangle (canvas scale times the element's scale).</summary>
     public float scale;
 }

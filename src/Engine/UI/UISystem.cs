@@ -29,6 +29,14 @@ public sealed class UISystem : IDisposable
         public bool Blocks;
         public bool Clipped;
         public Rect ClipWorld;
+
+        /// <summary>Inside a reverse mask: hits in <see cref="HoleWorld"/> pass through.</summary>
+        public bool Holed;
+        public Rect HoleWorld;
+
+        /// <summary>The hole to cut out when drawing (reverse-masked images only).</summary>
+        public bool DrawHoled;
+        public Rect DrawHoleWorld;
     }
 
     private UISystem(EngineHost engine)
@@ -150,15 +158,16 @@ public sealed class UISystem : IDisposable
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i];
-            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip);
-            WalkNode(c.transform, alpha, blocks, clipped, clip, isRoot: true);
+            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip, out var hole);
+            WalkNode(c.transform, alpha, blocks, clipped, clip, hole, isRoot: true);
         }
         return entries;
     }
 
     /// <summary>Alpha, blocking and clip that the objects above <paramref name="t"/> hand down to it.</summary>
-    private void Inherited(Transform t, out float alpha, out bool blocks, out bool clipped, out Rect clip)
+    private void Inherited(Transform t, out float alpha, out bool blocks, out bool clipped, out Rect clip, out Rect? hole)
     {
+        hole = null;
         alpha = 1f;
         blocks = true;
         clipped = false;
@@ -179,10 +188,13 @@ public sealed class UISystem : IDisposable
                 clip = clipped ? Rect.Intersect(clip, r) : r;
                 clipped = true;
             }
+            // The nearest reverse mask above decides the hole.
+            if (hole == null && go.GetComponent<ReverseMask>() is { } rm && rm.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } hrt)
+                hole = WorldRect(hrt);
         }
     }
 
-    private void WalkNode(Transform t, float alpha, bool blocks, bool clipped, Rect clip, bool isRoot)
+    private void WalkNode(Transform t, float alpha, bool blocks, bool clipped, Rect clip, Rect? hole, bool isRoot)
     {
         var go = t.gameObjectRef;
         if (!go.activeCached)
@@ -196,12 +208,25 @@ public sealed class UISystem : IDisposable
             blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
         }
 
+        // A reverse mask filters hits on its own object and below, and cuts the masked images below it.
+        var drawHole = hole;
+        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.GetComponent<RectTransform>() is { } hrt)
+            hole = WorldRect(hrt);
+
         scratch.Clear();
         go.GetComponents(scratch);
         for (int i = 0; i < scratch.Count; i++)
         {
             if (scratch[i] is Graphic gr && gr.enabled)
-                entries.Add(new Entry { Graphic = gr, Alpha = alpha, Blocks = blocks, Clipped = clipped, ClipWorld = clip });
+            {
+                bool cut = gr is ReverseMaskedImage && drawHole != null;
+                entries.Add(new Entry
+                {
+                    Graphic = gr, Alpha = alpha, Blocks = blocks, Clipped = clipped, ClipWorld = clip,
+                    Holed = hole != null, HoleWorld = hole ?? default,
+                    DrawHoled = cut, DrawHoleWorld = cut ? drawHole.Value : default,
+                });
+            }
         }
 
         // A mask clips its children, not itself.
@@ -214,7 +239,7 @@ public sealed class UISystem : IDisposable
 
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
-            WalkNode(children[i], alpha, blocks, clipped, clip, isRoot: false);
+            WalkNode(children[i], alpha, blocks, clipped, clip, hole, isRoot: false);
     }
 
     private static Rect WorldRect(RectTransform rt)
@@ -248,7 +273,7 @@ public sealed class UISystem : IDisposable
             var e = list[i];
             if (!e.Blocks || !e.Graphic.raycastTarget)
                 continue;
-            if (e.Clipped && !e.ClipWorld.Contains(world))
+            if (e.Clipped && !e.ClipWorld.Contains(world) || e.Holed && e.HoleWorld.Contains(world))
                 continue;
             if (e.Graphic.Raycast(world))
                 return e.Graphic;
@@ -265,7 +290,7 @@ public sealed class UISystem : IDisposable
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
-            if (!e.Blocks || !e.Graphic.raycastTarget || (e.Clipped && !e.ClipWorld.Contains(world)))
+            if (!e.Blocks || !e.Graphic.raycastTarget || (e.Clipped && !e.ClipWorld.Contains(world)) || e.Holed && e.HoleWorld.Contains(world))
                 continue;
             if (e.Graphic.Raycast(world))
                 results.Add(e.Graphic);
@@ -312,6 +337,12 @@ public sealed class UISystem : IDisposable
                 cmd.clip = new Rect(c.xMin, ScreenHeight - c.yMax, c.width, c.height);
                 if (cmd.clip.width <= 0 || cmd.clip.height <= 0)
                     continue;
+            }
+            if (e.DrawHoled)
+            {
+                var h = e.DrawHoleWorld;
+                cmd.holed = true;
+                cmd.hole = new Rect(h.xMin, ScreenHeight - h.yMax, h.width, h.height);
             }
             commands.Add(cmd);
         }

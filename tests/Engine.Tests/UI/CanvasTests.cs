@@ -205,6 +205,43 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(75, 125), inner.c0); // bottom-left corner, y down
     }
 
+    [Theory]
+    // A 200 x 100 hole at the centre of a full-screen dark overlay, over a button.
+    [InlineData(960, 540, true, "button")]
+    [InlineData(960 + 120, 540, true, "dark")]
+    [InlineData(100, 100, true, "dark")]
+    // A switched-off mask makes no hole: the overlay takes every pointer.
+    [InlineData(960, 540, false, "dark")]
+    public void A_reverse_mask_lets_pointers_through_its_hole_only(float x, float y, bool maskOn, string expected)
+    {
+        Node("button", canvasObject.transform, Vector2.Zero, new Vector2(100, 50));
+        var hole = Node("hole", canvasObject.transform, Vector2.Zero, new Vector2(200, 100), image: false);
+        hole.gameObject.AddComponent<ReverseMask>().enabled = maskOn;
+        var dark = Stretch("dark", hole.transform);
+        dark.anchorMin = new Vector2(-10, -10);
+        dark.anchorMax = new Vector2(10, 10);
+        dark.gameObject.AddComponent<ReverseMaskedImage>().color = new Color(0, 0, 0, 0.7f);
+        Assert.Equal(expected, HitName(x, y));
+    }
+
+    [Fact]
+    public void Reverse_masked_images_carry_the_hole_and_others_do_not()
+    {
+        var hole = Node("hole", canvasObject.transform, Vector2.Zero, new Vector2(200, 100));
+        hole.gameObject.AddComponent<ReverseMask>();
+        var dark = Stretch("dark", hole.transform);
+        dark.gameObject.AddComponent<ReverseMaskedImage>();
+        var tip = Node("tip", hole.transform, new Vector2(0, 80), new Vector2(100, 30));
+        engine.RunFrame();
+
+        var cmds = UISystem.Current.LastCommands;
+        Assert.Equal(new[] { "hole", "dark", "tip" }, cmds.Select(c => c.graphic.name));
+        // The mask's own image and ordinary images below it draw whole; the masked image is cut by the hole.
+        Assert.Equal(new[] { false, true, false }, cmds.Select(c => c.holed));
+        Assert.Equal(new Rect(860, 490, 200, 100), cmds[1].hole);
+        Assert.Equal(UIDrawKind.Image, cmds[1].kind);
+    }
+
     [Fact]
     public void Screen_points_convert_to_local_points_and_world_points_to_the_screen_through_a_camera()
     {

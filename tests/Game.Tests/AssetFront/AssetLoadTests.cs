@@ -57,7 +57,7 @@ public sealed class AssetLoadTests : IDisposable
     {
         var trace = new List<string>();
         var handles = new List<AssetHandle<TextAsset>>();
-        AssetLoad.LoadVideo("Video/intro.bin", h => trace.Add("video " + (h.Result != null)));
+        AssetLoad.LoadVideo("Video/intro.video", h => trace.Add("video " + h.Result?.frameCount));
         Assert.True(AssetLoad.isVideoLoading);
         for (int i = 0; i < 3; i++)
         {
@@ -72,19 +72,34 @@ public sealed class AssetLoadTests : IDisposable
 
         world.RunUntil(() => trace.Count == 4);
 
-        Assert.Equal(new[] { "video True", "load 0", "load 1", "load 2" }, trace);
+        Assert.Equal(new[] { "video 3", "load 0", "load 1", "load 2" }, trace);
         Assert.False(AssetLoad.isVideoLoading);
         Assert.All(handles, h => Assert.Equal("hello", h.Result.text));
     }
 
-    [Fact]
-    public void A_video_callback_that_fails_still_lets_the_held_loads_go()
+    [Theory]
+    [InlineData("Video/missing.video", false, "asset not found: Assets/Bundles/Video/missing.video")]
+    [InlineData("Video/broken.video", false, "frameRate must be above 0")]
+    [InlineData("Video/intro.video", true, null)]
+    public void A_video_that_fails_to_load_or_a_callback_that_fails_still_lets_the_held_loads_go(string path, bool throws, string error)
     {
         AssetHandle<TextAsset> later = null;
-        AssetLoad.LoadVideo("Video/missing.bin", _ => throw new InvalidOperationException("player bug"));
+        AssetHandle<VideoClip> answered = null;
+        AssetLoad.LoadVideo(path, h =>
+        {
+            answered = h;
+            if (throws)
+                throw new InvalidOperationException("player bug");
+        });
         AssetLoad.PreloadAsset<TextAsset>("Config/note.txt", h => later = h);
         world.RunUntil(() => later != null);
         Assert.False(AssetLoad.isVideoLoading);
+        Assert.Equal("hello", later.Result.text);
+        if (error != null)
+        {
+            Assert.Null(answered.Result);
+            Assert.Contains(world.Log.Errors, e => e.Contains(error));
+        }
     }
 
     [Fact]

@@ -39,7 +39,8 @@ internal sealed class AssetWorld : IDisposable
         Write(Crate, "{ \"root\": { \"name\": \"Crate\", \"children\": [ { \"name\": \"Lid\" } ] } }");
         Write(Probe, "{ \"root\": { \"name\": \"Probe\", \"components\": [ { \"type\": \"PoolProbe\" } ] } }");
         Write("Config/note.txt", "hello");
-        Write("Video/intro.bin", "not really a video");
+        Write("Video/intro.video", "{ \"width\": 8, \"height\": 4, \"frameCount\": 3, \"top\": [\"#000000FF\", \"#FFFFFFFF\"] }");
+        Write("Video/broken.video", "{ \"width\": 8, \"frameRate\": 0, \"top\": [\"#000000FF\"] }");
         // The first scene: the app driver's object with its pool root.
         WriteScene("Start", "{ \"name\": \"GamePlay\", \"children\": [ { \"name\": \"PoolRoot\" } ] }");
         foreach (string name in new[] { "A", "B", "C", "D", "E" })

@@ -18,6 +18,30 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Particle_effects_are_pooled_like_any_prefab_and_restart_clean_when_reused()
+    {
+        world.LoadStartScene();
+        world.Write("Effect/Prefabs/Sparks.prefab", """
+            { "root": { "name": "Sparks", "components": [ { "type": "ParticleSystem", "fields": {
+                "main": { "duration": 0.1, "startLifetime": { "min": 1, "max": 1 } },
+                "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 6 } ] } } } ] } }
+            """);
+        ObjectPool pool = LoadedPool("Effect/Prefabs/Sparks.prefab");
+        var first = pool.GetObject<ParticleSystem>();
+        var second = pool.GetObject<ParticleSystem>();
+        first.Simulate(0.2f, true, true);
+        Assert.Equal((6, 0), (first.particleCount, second.particleCount));
+
+        pool.ReturnObject(first.gameObject);
+        var again = pool.GetObject<ParticleSystem>();
+        Assert.Same(first, again);
+        again.Simulate(0f, true, true);
+        Assert.Equal(0, again.particleCount);
+        again.Simulate(0.1f, true, false);
+        Assert.Equal(6, again.particleCount);
+    }
+
+    [Fact]
     public void Requests_made_before_the_template_arrives_are_served_in_order_then_the_notice_fires_once()
     {
         Transform root = world.LoadStartScene();

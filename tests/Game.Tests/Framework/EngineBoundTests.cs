@@ -199,7 +199,7 @@ public sealed class EnginePathTests : IDisposable
     }
 }
 
-public sealed class CameraCornerTests : IDisposable
+public sealed class CameraToolTests : IDisposable
 {
     private readonly EngineHost engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f) });
 
@@ -221,6 +221,21 @@ public sealed class CameraCornerTests : IDisposable
         AssertNear(new(1 + 10 * aspect, 12, 13), c[1]);
         AssertNear(new(1 - 10 * aspect, -8, 13), c[2]);
         AssertNear(new(1 + 10 * aspect, -8, 13), c[3]);
+    }
+
+    [Fact]
+    public void Materials_are_made_only_for_shaders_the_backend_runs()
+    {
+        var scan = Shader.Find("DepthTexture/ScreenDepthScan");
+        Material made = Tools.GenerateMaterial(scan);
+        Assert.Same(scan, made.shader);
+        Assert.Equal(HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset, made.hideFlags);
+        Assert.Equal(0.85f, made.GetFloat("_ScanValue"));
+        Assert.NotSame(made, Tools.GenerateMaterial(scan));
+
+        Assert.Null(Tools.GenerateMaterial(null));
+        ((NullRenderBackend)engine.Renderer).UnsupportedShaders.Add("DepthTexture/ScreenDepthScan");
+        Assert.Null(Tools.GenerateMaterial(scan));
     }
 
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual)

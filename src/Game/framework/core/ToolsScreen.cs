@@ -36,3 +36,17 @@ public static partial class Tools
         return new[] { centre - right + up, centre + right + up, centre - right - up, centre + right - up };
     }
 }
+
+public static partial class Tools
+{
+    /// <summary>
+    /// A new material on <paramref name="shader"/>, kept out of saved scenes and never dropped as unused; null when the
+    /// shader is missing or the drawing backend cannot run it.
+    /// </summary>
+    public static Material GenerateMaterial(Shader shader)
+    {
+        if (shader == null || !shader.isSupported)
+            return null;
+        return new Material(shader) { hideFlags = HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset };
+    }
+}

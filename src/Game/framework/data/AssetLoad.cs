@@ -60,13 +60,13 @@ public static class AssetLoad
     }
 
     /// <summary>
-    /// Loads a video clip's bytes (the engine has no video decoder; the clip comes as raw data). Typed loads wait
-    /// until this one has answered.
+    /// Loads a video clip (a ".video" file, see the engine's <see cref="VideoClip"/>). Typed loads wait until this
+    /// one has answered, also when it fails (the result is then null).
     /// </summary>
-    public static AssetHandle<TextAsset> LoadVideo(string path, Action<AssetHandle<TextAsset>> callback)
+    public static AssetHandle<VideoClip> LoadVideo(string path, Action<AssetHandle<VideoClip>> callback)
     {
         compressAssetCache = false;
-        AssetHandle<TextAsset> handle = Assets.LoadAsync<TextAsset>(GetAssetsPath(path));
+        AssetHandle<VideoClip> handle = Assets.LoadAsync<VideoClip>(GetAssetsPath(path));
         handle.Completed += h =>
         {
             try
