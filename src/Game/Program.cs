@@ -40,6 +40,7 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
         using var engine = EngineHost.Create(options);
+        Framework.Core.GameFrame.Register(engine);
         SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
 
         string screenshot = options.ScreenshotPath;

@@ -35,8 +35,6 @@ public sealed class UISystem : IDisposable
     {
         this.engine = engine;
         Events = new UIEventSystem(this);
-        engine.FrameStarted += OnFrameStarted;
-        engine.DrawOverlay += OnDrawOverlay;
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
@@ -65,13 +63,13 @@ public sealed class UISystem : IDisposable
 
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
-    private void OnFrameStarted()
+    internal void OnFrameStarted()
     {
         Layout();
         Events.Process();
     }
 
-    private void OnDrawOverlay()
+    internal void OnDrawOverlay()
     {
         Layout();
         BuildCommands();
@@ -325,8 +323,6 @@ public sealed class UISystem : IDisposable
 
     public void Dispose()
     {
-        engine.FrameStarted -= OnFrameStarted;
-        engine.DrawOverlay -= OnDrawOverlay;
         canvases.Clear();
         entries.Clear();
         commands.Clear();

@@ -16,18 +16,13 @@ public sealed class DriverTests : IDisposable
 
     public DriverTests()
     {
-        // The first scene's driver, held back from its start-up: only its creation hooks are live. The window
-        // manager is ticked by hand.
+        // The first scene's driver, held back from its start-up: only its creation hooks are live. The frame tick
+        // still runs: it belongs to the game, not to the driver object.
         app.LoadFirstScene();
         Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
         driver = GamePlay.Instance;
         driver.enabled = false;
         driver.OnBack += () => backs++;
-        app.Engine.BeforeLateUpdate += () =>
-        {
-            UIController.Instance.Update();
-            Async.Update();
-        };
     }
 
     private void OpenWindow(string name)

@@ -53,7 +53,7 @@ internal sealed class AssetWorld : IDisposable
         });
         ResetStatics();
         Log = new LogCapture();
-        Engine.BeforeLateUpdate += Async.Update;
+        GameFrame.Register(Engine);
     }
 
     public void Write(string path, string text)
@@ -93,7 +93,6 @@ internal sealed class AssetWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.BeforeLateUpdate -= Async.Update;
         ResetStatics();
         Engine.Dispose();
         Log.Dispose();
