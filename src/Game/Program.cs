@@ -21,6 +21,7 @@ public static class Program
 
     internal static int Run(EngineOptions options)
     {
+        Framework.Core.GameIdentity.ApplyTo(options);
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;
         if (noDisplay != null)

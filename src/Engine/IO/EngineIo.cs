@@ -72,7 +72,7 @@ internal sealed class EngineIo : IDisposable
             if (dataPath != null)
                 return dataPath;
             var options = engine?.Options;
-            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"));
+            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"), options ?? new EngineOptions());
             try
             {
                 Directory.CreateDirectory(dataPath);

@@ -14,7 +14,7 @@ public sealed partial class EngineOptions
     public string ScreenshotPath { get; set; }
 
     /// <summary>
-    /// Reads the game's command line: <c>--data DIR</c>, <c>--content DIR</c>, <c>--headless</c>, <c>--frames N</c>,
+    /// Reads the game's command line: <c>--data DIR</c>, <c>--content DIR</c>, <c>--headless</c>, <c>--realtime</c>, <c>--frames N</c>,
     /// <c>--screenshot FILE</c> (also as <c>--name=value</c>). Unknown or malformed options are logged and ignored,
     /// so a typo never stops the game from starting.
     /// </summary>
@@ -70,6 +70,9 @@ public sealed partial class EngineOptions
                 }
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--realtime":
+                    options.RealTime = true;
                     break;
                 case "--frames":
                 {

@@ -61,7 +61,8 @@ public sealed partial class EngineHost : IDisposable
     private EngineHost(EngineOptions options)
     {
         Options = options ?? new EngineOptions();
-        Clock = Options.Clock ?? new RealFrameClock();
+        // Headless runs step fixed frames as fast as they can unless asked for real time; a window keeps the wall clock.
+        Clock = Options.Clock ?? (Options.Renderer == null && !Options.RealTime ? new FixedFrameClock() : new RealFrameClock());
         Renderer = Options.Renderer ?? new NullRenderBackend(Options.WindowWidth, Options.WindowHeight);
         Audio = Options.Audio;
         InputSource = Options.Input ?? new ScriptedInput();
@@ -80,7 +81,7 @@ public sealed partial class EngineHost : IDisposable
 
         try
         {
-            Renderer.Open(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle ?? "Nightward");
+            Renderer.Open(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle ?? Options.AppName);
             ownsRendererOpen = true;
         }
         catch (Exception e)
