@@ -217,6 +217,7 @@ public sealed partial class EngineHost : IDisposable
         {
             Log.Exception(e);
         }
+        input.ResolvePresses(previousInput);
     }
 
     private void RunFixedUpdates()
