@@ -9,30 +9,48 @@ namespace Nightward.Engine.Backends;
 /// </summary>
 /// <remarks>
 /// Presses are taken from raylib's key-pressed queue, so a key tapped between two frames is reported even though it
-/// is up again when the frame reads it. Raylib keeps no such queue for the mouse: a button counts as pressed when a
-/// poll saw it go down. Input is polled twice per frame (when the last frame was shown, and again here), so only a
-/// click whose press and release arrive in the same poll can still be missed.
+/// is up again when the frame reads it. Raylib keeps no such queue for the mouse, so under X mouse presses come from
+/// the server's raw button events (<see cref="X11ButtonWatch"/>). Elsewhere a button counts as pressed when a raylib
+/// poll saw it go down: input is polled twice per frame (when the last frame was shown, and again here), and only a
+/// click whose press and release arrive in the same poll can be missed.
 /// </remarks>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly KeyCode[] FromRaylib = BuildReverseTable();
 
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
+    private X11ButtonWatch buttons;
+    private bool buttonsTried;
+    private Action<int> buttonPressed;
+    private InputState polling;
 
     public void Poll(InputState state)
     {
         if (!Raylib.IsWindowReady())
             return;
         ApplyCursor();
+        if (!buttonsTried)
+        {
+            buttonsTried = true;
+            buttons = X11ButtonWatch.TryOpen();
+            buttonPressed = OnButtonPressed;
+        }
 
         var delta = Vector2.Zero;
         var scroll = Vector2.Zero;
         // What raylib polled when the last frame was shown, then what arrived since.
-        Sample(state, ref delta, ref scroll);
+        bool raylibButtons = buttons == null;
+        Sample(state, raylibButtons, ref delta, ref scroll);
         Raylib.PollInputEvents();
-        Sample(state, ref delta, ref scroll);
+        Sample(state, raylibButtons, ref delta, ref scroll);
+        if (buttons != null)
+        {
+            polling = state;
+            buttons.Drain(buttonPressed);
+            polling = null;
+        }
 
         foreach (var (key, raylib) in Keys)
             state.SetKey(key, Raylib.IsKeyDown(raylib));
@@ -46,7 +64,7 @@ public sealed class RaylibInputSource : IInputSource
 
     // Everything of one raylib poll that the next poll would drop: queued presses and characters, mouse presses,
     // movement and wheel.
-    private static void Sample(InputState state, ref Vector2 delta, ref Vector2 scroll)
+    private static void Sample(InputState state, bool mouseButtons, ref Vector2 delta, ref Vector2 scroll)
     {
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -65,13 +83,26 @@ public sealed class RaylibInputSource : IInputSource
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             state.AddText('\b');
-        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        for (int b = 0; mouseButtons && b < InputState.MouseButtonCount; b++)
         {
             if (Raylib.IsMouseButtonPressed((MouseButton)b))
                 state.AddMousePress(b);
         }
         delta += Raylib.GetMouseDelta();
         scroll += Raylib.GetMouseWheelMoveV();
+    }
+
+    // The server reports presses on every window: only those on ours count (over it, or captured by it).
+    private void OnButtonPressed(int button)
+    {
+        if (polling != null && Raylib.IsWindowFocused() && (Raylib.IsCursorOnScreen() || appliedLock == CursorLockMode.Locked))
+            polling.AddMousePress(button);
+    }
+
+    public void Dispose()
+    {
+        buttons?.Dispose();
+        buttons = null;
     }
 
     private void ApplyCursor()

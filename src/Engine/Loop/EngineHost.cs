@@ -672,6 +672,17 @@ public sealed partial class EngineHost : IDisposable
                 Log.Exception(e);
             }
         }
+        if (InputSource is IDisposable inputSource)
+        {
+            try
+            {
+                inputSource.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
         if (Audio is IDisposable audio)
         {
             try
