@@ -91,6 +91,7 @@ internal sealed class SettingsWorld : IDisposable
         {
             Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer,
         });
+        GameFrame.Register(Engine);
         TimeHelper.Source = new EngineTimeSource(() => Now);
         GraphicSetting.ReadDevice = () => Device;
         DataFolders.persistentDataPath = DataPath;
