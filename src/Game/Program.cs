@@ -31,6 +31,7 @@ public static class Program
 
     internal static int Run(EngineOptions options, LaunchOptions launch = null)
     {
+        Framework.Core.GameIdentity.ApplyTo(options);
         using var logFile = new LogFile();
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;
@@ -52,14 +53,15 @@ public static class Program
 
         using var engine = EngineHost.Create(options);
         logFile.Open(Application.persistentDataPath);
+        Framework.Core.GameFrame.Register(engine);
         engine.SetService(launch ?? new LaunchOptions());
         WindowPlacement placement = null;
         if (backend != null && backend.IsOpen)
         {
             placement = new WindowPlacement(new RaylibDesktopWindow(backend));
             placement.Restore();
-            engine.BeforeLateUpdate += FullScreenKeys.Update;
-            engine.FrameEnded += placement.Track;
+            engine.AddSystem(FramePhase.LateUpdate, "FullScreenKeys", FullScreenKeys.Update);
+            engine.AddSystem(FramePhase.FrameEnd, "WindowPlacement", placement.Track);
         }
         // Ctrl+C or a polite kill ends the run like the window's close button: saves and preferences are written.
         int signalled = 0;
@@ -68,7 +70,7 @@ public static class Program
             if (Volatile.Read(ref signalled) != 0)
                 engine.Quit();
         };
-        engine.FrameStarted += quitOnSignal;
+        engine.AddSystem(FramePhase.FrameStart, "QuitOnSignal", quitOnSignal);
         Action<PosixSignalContext> onSignal = context =>
         {
             context.Cancel = true;

@@ -1,8 +1,8 @@
 namespace Nightward.Engine;
 
 /// <summary>
-/// The enabled animators and playing graphs of one engine, stepped once per frame after Update and the coroutines
-/// (before LateUpdate), in the order they were enabled.
+/// The enabled animators and playing graphs of one engine, stepped once per frame in the animation phase of the
+/// frame pipeline (after Update and the coroutines, before timelines), in the order they were enabled.
 /// </summary>
 internal sealed class AnimationSystem : IDisposable
 {
@@ -14,7 +14,6 @@ internal sealed class AnimationSystem : IDisposable
     private AnimationSystem(EngineHost engine)
     {
         this.engine = engine;
-        engine.BeforeLateUpdate += Tick;
     }
 
     internal static AnimationSystem For(EngineHost engine)
@@ -51,7 +50,7 @@ internal sealed class AnimationSystem : IDisposable
 
     public void Remove(PlayableGraphCore g) => graphs.Remove(g);
 
-    private void Tick()
+    internal void Tick()
     {
         float scaled = Time.deltaTime;
         float unscaled = Time.unscaledDeltaTime;
@@ -96,7 +95,6 @@ internal sealed class AnimationSystem : IDisposable
 
     public void Dispose()
     {
-        engine.BeforeLateUpdate -= Tick;
         animators.Clear();
         graphs.Clear();
     }

@@ -17,7 +17,6 @@ public sealed class AudioMixer : IDisposable
     {
         this.engine = engine;
         Backend = engine.Audio ?? NullAudioBackend.Instance;
-        engine.FrameStarted += Tick;
     }
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use; null without an engine.</summary>
@@ -58,7 +57,7 @@ public sealed class AudioMixer : IDisposable
             active.Add(s);
     }
 
-    private void Tick()
+    internal void Tick()
     {
         double dt = engine.time.unscaledDelta;
         stepping.Clear();
@@ -116,7 +115,6 @@ public sealed class AudioMixer : IDisposable
 
     public void Dispose()
     {
-        engine.FrameStarted -= Tick;
         foreach (AudioSource s in active)
         {
             foreach (var v in s.voices)

@@ -73,7 +73,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? "Nightward" : title);
+        Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open the window: running without one");

@@ -7,18 +7,50 @@ namespace Nightward.Engine.Backends;
 /// Keyboard and mouse from the raylib window, and the cursor lock and visibility asked for through
 /// <see cref="Cursor"/>. Reports nothing while no window is open.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+/// <remarks>
+/// Presses are taken from raylib's key-pressed queue, so a key tapped between two frames is reported even though it
+/// is up again when the frame reads it. Raylib keeps no such queue for the mouse, so under X mouse presses come from
+/// the server's raw button events (<see cref="X11ButtonWatch"/>). Elsewhere a button counts as pressed when a raylib
+/// poll saw it go down: input is polled twice per frame (when the last frame was shown, and again here), and only a
+/// click whose press and release arrive in the same poll can be missed.
+/// </remarks>
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
+    private static readonly KeyCode[] FromRaylib = BuildReverseTable();
 
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
+    private X11ButtonWatch buttons;
+    private bool buttonsTried;
+    private Action<int> buttonPressed;
+    private InputState polling;
 
     public void Poll(InputState state)
     {
         if (!Raylib.IsWindowReady())
             return;
         ApplyCursor();
+        if (!buttonsTried)
+        {
+            buttonsTried = true;
+            buttons = X11ButtonWatch.TryOpen();
+            buttonPressed = OnButtonPressed;
+        }
+
+        var delta = Vector2.Zero;
+        var scroll = Vector2.Zero;
+        // What raylib polled when the last frame was shown, then what arrived since.
+        bool raylibButtons = buttons == null;
+        Sample(state, raylibButtons, ref delta, ref scroll);
+        Raylib.PollInputEvents();
+        Sample(state, raylibButtons, ref delta, ref scroll);
+        if (buttons != null)
+        {
+            polling = state;
+            buttons.Drain(buttonPressed);
+            polling = null;
+        }
 
         foreach (var (key, raylib) in Keys)
             state.SetKey(key, Raylib.IsKeyDown(raylib));
@@ -26,19 +58,51 @@ public sealed class RaylibInputSource : IInputSource
             state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
 
         state.MousePosition = Raylib.GetMousePosition();
-        state.MouseDelta = Raylib.GetMouseDelta();
-        state.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        state.MouseDelta = delta;
+        state.ScrollDelta = scroll;
+    }
 
+    // Everything of one raylib poll that the next poll would drop: queued presses and characters, mouse presses,
+    // movement and wheel.
+    private static void Sample(InputState state, bool mouseButtons, ref Vector2 delta, ref Vector2 scroll)
+    {
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
                 state.AddText(char.ConvertFromUtf32(c));
         }
-        // Editing keys reach text fields the usual way: as '\b' and '\n' in the typed text.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+        {
+            if (k < FromRaylib.Length && FromRaylib[k] != KeyCode.None)
+                state.AddPress(FromRaylib[k]);
+            // Editing keys reach text fields the usual way: as '\b' and '\n' in the typed text.
+            if (k == (int)KeyboardKey.Backspace)
+                state.AddText('\b');
+            else if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter)
+                state.AddText('\n');
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             state.AddText('\b');
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-            state.AddText('\n');
+        for (int b = 0; mouseButtons && b < InputState.MouseButtonCount; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b))
+                state.AddMousePress(b);
+        }
+        delta += Raylib.GetMouseDelta();
+        scroll += Raylib.GetMouseWheelMoveV();
+    }
+
+    // The server reports presses on every window: only those on ours count (over it, or captured by it).
+    private void OnButtonPressed(int button)
+    {
+        if (polling != null && Raylib.IsWindowFocused() && (Raylib.IsCursorOnScreen() || appliedLock == CursorLockMode.Locked))
+            polling.AddMousePress(button);
+    }
+
+    public void Dispose()
+    {
+        buttons?.Dispose();
+        buttons = null;
     }
 
     private void ApplyCursor()
@@ -127,6 +191,17 @@ public sealed class RaylibInputSource : IInputSource
         for (int i = 0; i < 12; i++)
             table.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
         return table.ToArray();
+    }
+
+    private static KeyCode[] BuildReverseTable()
+    {
+        var table = new KeyCode[InputState.KeyCount];
+        foreach (var (key, raylib) in Keys)
+        {
+            if ((int)raylib < table.Length)
+                table[(int)raylib] = key;
+        }
+        return table;
     }
 
     /// <summary>The raylib key for an engine key, or Null when it has none.</summary>

@@ -6,43 +6,46 @@ namespace Nightward.Engine;
 /// </summary>
 internal static class AppPaths
 {
-    public const string DataEnvironmentVariable = "NIGHTWARD_DATA";
-    public const string DataFolderName = "nightward";
-
     /// <summary>
-    /// The persistent data folder: an explicit folder (from <c>--data</c> or the options) wins, then
-    /// <c>NIGHTWARD_DATA</c>, then the XDG data home, then ~/.local/share. Separate installs and tests point one of the
-    /// first two elsewhere so they never share a folder.
+    /// The persistent data folder: an explicit folder (from <c>--data</c> or the options) wins, then the game's data
+    /// variable (<see cref="EngineOptions.DataFolderVariable"/>), then the XDG data home, then ~/.local/share, each
+    /// with the game's folder name. Separate installs and tests point one of the first two elsewhere so they never
+    /// share a folder.
     /// </summary>
-    public static string ResolveDataPath(string explicitPath, Func<string, string> environment = null)
+    public static string ResolveDataPath(string explicitPath, EngineOptions identity, Func<string, string> environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(explicitPath))
             return Path.GetFullPath(explicitPath);
 
-        var fromEnv = environment(DataEnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnv))
-            return Path.GetFullPath(fromEnv);
+        if (!string.IsNullOrWhiteSpace(identity.DataFolderVariable))
+        {
+            var fromEnv = environment(identity.DataFolderVariable);
+            if (!string.IsNullOrWhiteSpace(fromEnv))
+                return Path.GetFullPath(fromEnv);
+        }
+
+        string folder = string.IsNullOrWhiteSpace(identity.DataFolderName) ? "game" : identity.DataFolderName;
 
         if (OperatingSystem.IsWindows())
         {
             var appData = environment("APPDATA");
             if (string.IsNullOrWhiteSpace(appData))
                 appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            return Path.Combine(appData, "Nightward");
+            return Path.Combine(appData, string.IsNullOrWhiteSpace(identity.AppName) ? folder : identity.AppName);
         }
 
         // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, DataFolderName);
+            return Path.Combine(xdg, folder);
 
         var home = environment("HOME");
         if (string.IsNullOrWhiteSpace(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(home))
             home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", DataFolderName);
+        return Path.Combine(home, ".local", "share", folder);
     }
 
     /// <summary>

@@ -38,8 +38,6 @@ internal sealed class EngineIo : IDisposable
         this.engine = engine;
         if (engine != null)
         {
-            engine.Completions += PumpCompletions;
-            engine.FrameEnded += OnFrameEnded;
             engine.Quitting += Flush;
         }
     }
@@ -74,7 +72,7 @@ internal sealed class EngineIo : IDisposable
             if (dataPath != null)
                 return dataPath;
             var options = engine?.Options;
-            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"));
+            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"), options ?? new EngineOptions());
             try
             {
                 Directory.CreateDirectory(dataPath);
@@ -120,7 +118,7 @@ internal sealed class EngineIo : IDisposable
         pending.Add(work);
     }
 
-    private void PumpCompletions()
+    internal void PumpCompletions()
     {
         if (pending.Count == 0)
             return;
@@ -159,7 +157,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    private void OnFrameEnded() => preferences?.Tick(Now);
+    internal void OnFrameEnded() => preferences?.Tick(Now);
 
     /// <summary>Writes what is pending (quit and engine disposal).</summary>
     public void Flush() => preferences?.Save(Now);

@@ -47,6 +47,7 @@ public sealed partial class EngineOptions
         new("--data", "DIR", "where saves, preferences and logs live", (o, v) => Set(v, x => o.DataPath = x)),
         new("--content", "DIR", "another content folder (holding Bundles/)", (o, v) => Set(v, x => o.ContentRoot = x)),
         new("--headless", null, "run without a window", (o, _) => { o.Headless = true; return null; }),
+        new("--realtime", null, "pace a headless run on the wall clock", (o, _) => { o.RealTime = true; return null; }),
         new("--frames", "N", "quit after N frames", (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))

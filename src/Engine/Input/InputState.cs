@@ -3,7 +3,16 @@ using System.Text;
 
 namespace Nightward.Engine;
 
-/// <summary>What an <see cref="IInputSource"/> reports for one frame: held keys and buttons, mouse, typed text.</summary>
+/// <summary>
+/// What an <see cref="IInputSource"/> reports for one frame: held keys and buttons, the presses since the last
+/// frame (<see cref="AddPress"/>), mouse, typed text.
+/// </summary>
+/// <remarks>
+/// A press never goes unseen, however short: a key pressed and released between two frames is held for the next
+/// frame (GetKeyDown that frame, GetKeyUp the one after), and a held key released and pressed again between two
+/// frames is up for one frame and down again on the next. So Down and Up of one key never fall on the same frame.
+/// Two presses between the same two frames count as one.
+/// </remarks>
 public sealed class InputState
 {
     public const int KeyCount = 512;
@@ -11,6 +20,12 @@ public sealed class InputState
 
     internal readonly bool[] keys = new bool[KeyCount];
     internal readonly bool[] buttons = new bool[MouseButtonCount];
+
+    // Presses reported since the last frame, and presses held back to show on the next frame.
+    private readonly bool[] pressed = new bool[KeyCount + MouseButtonCount];
+    private readonly bool[] pressNext = new bool[KeyCount + MouseButtonCount];
+    private int pressedCount;
+    private int pressNextCount;
     private readonly StringBuilder typed = new();
     private string typedCache = string.Empty;
 
@@ -32,6 +47,73 @@ public sealed class InputState
             buttons[key - KeyCode.Mouse0] = held;
         else
             keys[i] = held;
+    }
+
+    /// <summary>
+    /// Reports that <paramref name="key"/> (a mouse button as <see cref="KeyCode.Mouse0"/> and up) went down since the
+    /// last frame, whether or not it is still held: sources call it for every press event they see.
+    /// </summary>
+    public void AddPress(KeyCode key)
+    {
+        int i = EdgeIndex(key);
+        if (i < 0 || pressed[i])
+            return;
+        pressed[i] = true;
+        pressedCount++;
+    }
+
+    public void AddMousePress(int button)
+    {
+        if ((uint)button < MouseButtonCount)
+            AddPress(KeyCode.Mouse0 + button);
+    }
+
+    private static int EdgeIndex(KeyCode key)
+    {
+        if (key >= KeyCode.Mouse0 && key <= KeyCode.Mouse6)
+            return KeyCount + (key - KeyCode.Mouse0);
+        int i = (int)key;
+        return (uint)i < KeyCount ? i : -1;
+    }
+
+    private ref bool HeldAt(int edge) => ref edge < KeyCount ? ref keys[edge] : ref buttons[edge - KeyCount];
+
+    /// <summary>
+    /// Turns the presses reported this frame into held states against <paramref name="before"/> (last frame's),
+    /// so every press shows as a Down (see the class remarks). Run by the engine after the source polled.
+    /// </summary>
+    internal void ResolvePresses(InputState before)
+    {
+        if (pressedCount == 0 && pressNextCount == 0)
+            return;
+        for (int i = 0; i < pressed.Length; i++)
+        {
+            bool press = pressed[i];
+            if (pressNext[i])
+            {
+                pressNext[i] = false;
+                pressNextCount--;
+                press = true;
+            }
+            if (!press)
+                continue;
+            pressed[i] = false;
+            bool wasHeld = i < KeyCount ? before.keys[i] : before.buttons[i - KeyCount];
+            ref bool held = ref HeldAt(i);
+            if (!wasHeld)
+            {
+                // Down now, even when it is already up again: the frame after shows it up.
+                held = true;
+            }
+            else
+            {
+                // Released and pressed again between frames: up now, down on the next frame.
+                held = false;
+                pressNext[i] = true;
+                pressNextCount++;
+            }
+        }
+        pressedCount = 0;
     }
 
     public bool IsKeyHeld(KeyCode key)
@@ -73,6 +155,10 @@ public sealed class InputState
     {
         Array.Clear(keys);
         Array.Clear(buttons);
+        Array.Clear(pressed);
+        Array.Clear(pressNext);
+        pressedCount = 0;
+        pressNextCount = 0;
     }
 
     internal void BeginFrame()

@@ -4,32 +4,38 @@ using System.Text;
 namespace Nightward.Engine;
 
 /// <summary>
-/// Input for tests and tools: what is pressed here shows on the next frame. <see cref="Tap"/> holds a
-/// key for exactly one frame.
+/// Input for tests and tools: what is pressed here shows on the next frame, with the same edges as a real keyboard
+/// (<see cref="InputState"/>): a press and release before the next frame is still one frame down, then up.
+/// <see cref="Tap"/> is exactly that.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputState held = new();
-    private readonly List<KeyCode> tapped = new();
-    private readonly List<KeyCode> releaseNext = new();
+    private readonly List<KeyCode> presses = new();
     private readonly StringBuilder text = new();
     private Vector2 delta;
     private Vector2 scroll;
 
-    public void Press(KeyCode key) => held.SetKey(key, true);
+    public void Press(KeyCode key)
+    {
+        // Pressing a key that is already down is no new press, as on a keyboard.
+        if (!held.IsKeyHeld(key))
+            presses.Add(key);
+        held.SetKey(key, true);
+    }
 
     public void Release(KeyCode key) => held.SetKey(key, false);
 
-    /// <summary>Down on the next frame, up on the one after.</summary>
+    /// <summary>Pressed and released before the next frame: down on the next frame, up on the one after.</summary>
     public void Tap(KeyCode key)
     {
-        held.SetKey(key, true);
-        tapped.Add(key);
+        Press(key);
+        Release(key);
     }
 
-    public void PressMouse(int button) => held.SetMouseButton(button, true);
+    public void PressMouse(int button) => Press(KeyCode.Mouse0 + button);
 
-    public void ReleaseMouse(int button) => held.SetMouseButton(button, false);
+    public void ReleaseMouse(int button) => Release(KeyCode.Mouse0 + button);
 
     public void ClickMouse(int button) => Tap(KeyCode.Mouse0 + button);
 
@@ -58,23 +64,16 @@ public sealed class ScriptedInput : IInputSource
     public void ReleaseAll()
     {
         held.ReleaseAll();
-        tapped.Clear();
-        releaseNext.Clear();
+        presses.Clear();
     }
 
     public void Poll(InputState state)
     {
-        for (int i = 0; i < releaseNext.Count; i++)
-            held.SetKey(releaseNext[i], false);
-        releaseNext.Clear();
-        if (tapped.Count > 0)
-        {
-            releaseNext.AddRange(tapped);
-            tapped.Clear();
-        }
-
         Array.Copy(held.keys, state.keys, InputState.KeyCount);
         Array.Copy(held.buttons, state.buttons, InputState.MouseButtonCount);
+        for (int i = 0; i < presses.Count; i++)
+            state.AddPress(presses[i]);
+        presses.Clear();
         state.MousePosition = held.MousePosition;
         state.MouseDelta = delta;
         state.ScrollDelta = scroll;

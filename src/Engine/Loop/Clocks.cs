@@ -30,6 +30,31 @@ public sealed class RealFrameClock : IFrameClock
 }
 
 /// <summary>
+/// The clock of headless runs: every frame lasts exactly <see cref="FrameSeconds"/>, however long it took, so a
+/// scripted run goes as fast as the machine allows and its waits end on the same frames every time.
+/// </summary>
+public sealed class FixedFrameClock : IFrameClock
+{
+    private long frames;
+
+    public FixedFrameClock(double frameSeconds = 1.0 / 60.0)
+    {
+        FrameSeconds = frameSeconds > 0 && double.IsFinite(frameSeconds) ? frameSeconds : 1.0 / 60.0;
+    }
+
+    public double FrameSeconds { get; }
+
+    // Counted, not summed, so 36,000 frames are exactly 600 s.
+    public double Elapsed => frames * FrameSeconds;
+
+    public double BeginFrame()
+    {
+        frames++;
+        return FrameSeconds;
+    }
+}
+
+/// <summary>
 /// A clock for tests: each frame lasts <see cref="FrameDelta"/> seconds unless <see cref="Step"/>
 /// set the next frame's length.
 /// </summary>

@@ -43,21 +43,6 @@ public sealed partial class EngineHost : IDisposable
     private bool focused = true;
     private bool ownsRendererOpen;
 
-    /// <summary>Raised at the start of a frame, after time and input are read.</summary>
-    public event Action FrameStarted;
-
-    /// <summary>Raised after Update and the coroutines, before LateUpdate (tweens, timers).</summary>
-    public event Action BeforeLateUpdate;
-
-    /// <summary>Raised while drawing, after the scene and before the frame is shown (UI overlay).</summary>
-    public event Action DrawOverlay;
-
-    /// <summary>Raised at the very end of a frame (after destruction and completions).</summary>
-    public event Action FrameEnded;
-
-    /// <summary>Raised in every fixed step after FixedUpdate, before WaitForFixedUpdate routines resume (physics).</summary>
-    public event Action FixedStepEnded;
-
     /// <summary>Raised once by <see cref="Quit"/>, after OnApplicationQuit.</summary>
     public event Action Quitting;
 
@@ -66,9 +51,6 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>Raised by <see cref="SetPaused"/> when pause changes.</summary>
     public event Action<bool> PauseChanged;
-
-    /// <summary>Raised near the end of a frame, after the destroy queue: loaders finish work here so it shows next frame.</summary>
-    public event Action Completions;
 
     /// <summary>Raised after a scene record was unloaded and its objects destroyed.</summary>
     public event Action<Scene> SceneUnloaded;
@@ -79,12 +61,14 @@ public sealed partial class EngineHost : IDisposable
     private EngineHost(EngineOptions options)
     {
         Options = options ?? new EngineOptions();
-        Clock = Options.Clock ?? new RealFrameClock();
+        // Headless runs step fixed frames as fast as they can unless asked for real time; a window keeps the wall clock.
+        Clock = Options.Clock ?? (Options.Renderer == null && !Options.RealTime ? new FixedFrameClock() : new RealFrameClock());
         Renderer = Options.Renderer ?? new NullRenderBackend(Options.WindowWidth, Options.WindowHeight);
         Audio = Options.Audio;
         InputSource = Options.Input ?? new ScriptedInput();
         TargetFrameRate = Options.TargetFrameRate;
         Coroutines = new CoroutineScheduler(this);
+        DeclarePipeline();
 
         dontDestroy = new SceneRecord("DontDestroyOnLoad", string.Empty) { isLoaded = true, isDontDestroy = true };
         records[dontDestroy.handle] = dontDestroy;
@@ -97,7 +81,7 @@ public sealed partial class EngineHost : IDisposable
 
         try
         {
-            Renderer.Open(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle ?? "Nightward");
+            Renderer.Open(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle ?? Options.AppName);
             ownsRendererOpen = true;
         }
         catch (Exception e)
@@ -180,44 +164,6 @@ public sealed partial class EngineHost : IDisposable
         }
     }
 
-    /// <summary>One frame, in the engine's fixed order.</summary>
-    public void RunFrame()
-    {
-        if (disposed)
-            throw new ObjectDisposedException(nameof(EngineHost));
-        if (inFrame)
-            throw new InvalidOperationException("RunFrame cannot be called from inside a frame");
-        inFrame = true;
-        var previous = current;
-        current = this;
-        try
-        {
-            BeginFrameTime();
-            PollWindowState();
-            ReadInput();
-            Raise(FrameStarted);
-            RunFixedSteps();
-            RunStarts();
-            RunUpdates();
-            Coroutines.ResumeFramePhase();
-            Raise(BeforeLateUpdate);
-            RunLateUpdates();
-            Draw();
-            Coroutines.ResumeEndOfFrame();
-            ProcessDestroyQueue();
-            RunCompletions();
-            Raise(FrameEnded);
-        }
-        finally
-        {
-            inFrame = false;
-            if (previous != null && !previous.disposed && previous != this)
-                current = previous;
-        }
-    }
-
-    private bool inFrame;
-
     private void BeginFrameTime()
     {
         var t = time;
@@ -271,51 +217,30 @@ public sealed partial class EngineHost : IDisposable
         {
             Log.Exception(e);
         }
+        input.ResolvePresses(previousInput);
     }
 
-    private void RunFixedSteps()
+    private void RunFixedUpdates()
     {
-        var t = time;
-        t.fixedAccumulator += t.scaledDelta;
-        // The tiny slack keeps float-built frame times (0.05 = 2.5 steps of 0.02) from losing a step to rounding.
-        const double slack = 1e-7;
-        while (t.fixedAccumulator + slack >= t.fixedDelta && t.fixedDelta > 0)
+        var list = fixedList;
+        list.iterating++;
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
         {
-            t.fixedAccumulator -= t.fixedDelta;
-            t.fixedTime += t.fixedDelta;
-            t.fixedStepCount++;
-            t.inFixedStep = true;
+            var b = items[i];
+            if (b is null)
+                continue;
             try
             {
-                var list = fixedList;
-                list.iterating++;
-                var items = list.items;
-                for (int i = 0; i < items.Count; i++)
-                {
-                    var b = items[i];
-                    if (b is null)
-                        continue;
-                    try
-                    {
-                        b.CallFixedUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
-                }
-                list.iterating--;
-                list.Compact();
-                Raise(FixedStepEnded);
-                Coroutines.ResumeFixed();
+                b.CallFixedUpdate();
             }
-            finally
+            catch (Exception e)
             {
-                t.inFixedStep = false;
+                Log.Exception(e);
             }
         }
-        if (t.fixedAccumulator < 0)
-            t.fixedAccumulator = 0;
+        list.iterating--;
+        list.Compact();
     }
 
     private void RunStarts()
@@ -396,24 +321,26 @@ public sealed partial class EngineHost : IDisposable
         list.Compact();
     }
 
-    private void Draw()
+    private bool frameBegun;
+
+    private void DrawScene()
     {
-        try
-        {
-            Renderer.BeginFrame();
-            Renderer.DrawScene(this);
-            Raise(DrawOverlay);
-            Renderer.EndFrame();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        frameBegun = false;
+        Renderer.BeginFrame();
+        frameBegun = true;
+        Renderer.DrawScene(this);
     }
 
-    private void RunCompletions()
+    private void PresentFrame()
     {
-        Raise(Completions);
+        if (!frameBegun)
+            return;
+        frameBegun = false;
+        Renderer.EndFrame();
+    }
+
+    private void RunFrameEndActions()
+    {
         if (frameEndActions.Count == 0)
             return;
         frameEndRunning.AddRange(frameEndActions);
@@ -430,20 +357,6 @@ public sealed partial class EngineHost : IDisposable
             }
         }
         frameEndRunning.Clear();
-    }
-
-    private static void Raise(Action handlers)
-    {
-        if (handlers == null)
-            return;
-        try
-        {
-            handlers();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
     }
 
     // ---------------------------------------------------------------- lifecycle
@@ -753,6 +666,17 @@ public sealed partial class EngineHost : IDisposable
             try
             {
                 Renderer.Close();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        if (InputSource is IDisposable inputSource)
+        {
+            try
+            {
+                inputSource.Dispose();
             }
             catch (Exception e)
             {

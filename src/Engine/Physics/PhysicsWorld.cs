@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(EngineHost engine)
     {
         this.engine = engine;
-        engine.FixedStepEnded += Step;
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use; null without an engine.</summary>

@@ -376,7 +376,7 @@ internal sealed class TimelineRuntime
     }
 }
 
-/// <summary>The playing directors of one engine, stepped once per frame after Update and the coroutines (before LateUpdate).</summary>
+/// <summary>The playing directors of one engine, stepped once per frame in the timelines phase (after animation, before tweens).</summary>
 internal sealed class DirectorSystem : IDisposable
 {
     private readonly EngineHost engine;
@@ -386,7 +386,6 @@ internal sealed class DirectorSystem : IDisposable
     private DirectorSystem(EngineHost engine)
     {
         this.engine = engine;
-        engine.BeforeLateUpdate += Tick;
     }
 
     internal static DirectorSystem For(EngineHost engine)
@@ -404,7 +403,7 @@ internal sealed class DirectorSystem : IDisposable
 
     public void Remove(PlayableDirector d) => playing.Remove(d);
 
-    private void Tick()
+    internal void Tick()
     {
         if (playing.Count == 0)
             return;
@@ -431,7 +430,6 @@ internal sealed class DirectorSystem : IDisposable
 
     public void Dispose()
     {
-        engine.BeforeLateUpdate -= Tick;
         playing.Clear();
     }
 }

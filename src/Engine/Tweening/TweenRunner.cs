@@ -1,9 +1,9 @@
 namespace Nightward.Engine;
 
 /// <summary>
-/// The running tweens of one engine, advanced once per frame after Update and the coroutines (the game's clock
-/// ticks in the same step first when it subscribed first). Scaled tweens use the engine's scaled frame time, so
-/// they stand still while the time scale is 0; unscaled ones use the real frame time.
+/// The running tweens of one engine, advanced once per frame in the tweens phase of the frame pipeline (after
+/// animation and timelines, before LateUpdate). Scaled tweens use the engine's scaled frame time, so they stand
+/// still while the time scale is 0; unscaled ones use the real frame time.
 /// </summary>
 internal sealed class TweenRunner : IDisposable
 {
@@ -15,7 +15,6 @@ internal sealed class TweenRunner : IDisposable
     private TweenRunner(EngineHost engine)
     {
         this.engine = engine;
-        engine.BeforeLateUpdate += Tick;
     }
 
     internal static TweenRunner For(EngineHost engine) => engine.GetOrAddService(() => new TweenRunner(engine));
@@ -60,7 +59,7 @@ internal sealed class TweenRunner : IDisposable
             tweens.Remove(t);
     }
 
-    private void Tick()
+    internal void Tick()
     {
         float scaled = Time.deltaTime;
         float unscaled = Time.unscaledDeltaTime;
@@ -98,7 +97,6 @@ internal sealed class TweenRunner : IDisposable
 
     public void Dispose()
     {
-        engine.BeforeLateUpdate -= Tick;
         foreach (var t in tweens)
         {
             t.active = false;

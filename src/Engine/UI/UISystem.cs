@@ -43,8 +43,6 @@ public sealed class UISystem : IDisposable
     {
         this.engine = engine;
         Events = new UIEventSystem(this);
-        engine.FrameStarted += OnFrameStarted;
-        engine.DrawOverlay += OnDrawOverlay;
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
@@ -73,13 +71,13 @@ public sealed class UISystem : IDisposable
 
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
-    private void OnFrameStarted()
+    internal void OnFrameStarted()
     {
         Layout();
         Events.Process();
     }
 
-    private void OnDrawOverlay()
+    internal void OnDrawOverlay()
     {
         Layout();
         BuildCommands();
@@ -356,8 +354,6 @@ public sealed class UISystem : IDisposable
 
     public void Dispose()
     {
-        engine.FrameStarted -= OnFrameStarted;
-        engine.DrawOverlay -= OnDrawOverlay;
         canvases.Clear();
         entries.Clear();
         commands.Clear();

@@ -48,7 +48,7 @@ public sealed class AllocationTests
                 if (i % 10 == 0)
                     go.AddComponent<Mover>().StartCoroutine(Ticker());
             }
-            engine.FrameStarted += static () => { };
+            engine.AddSystem(FramePhase.FrameStart, "empty step", static () => { });
             for (int i = 0; i < 20; i++)
                 engine.RunFrame();
 

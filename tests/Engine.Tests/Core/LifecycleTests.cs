@@ -54,7 +54,7 @@ public sealed class LifecycleTests : EngineTest
         Assert.Empty(Take());
         parent.SetActive(true);
         Frames(1);
-        Assert.Equal(new[] { "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, Take());
+        Assert.Equal(new[] { "c.OnEnable", "c.Start", "c.FixedUpdate", "c.Update", "c.LateUpdate" }, Take());
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class LifecycleTests : EngineTest
         Take();
         Assert.NotNull(spawned);
         Frames(1);
-        Assert.Equal(new[] { "n.Start", "s.FixedUpdate", "s.Update", "n.Update", "s.LateUpdate", "n.LateUpdate" }
+        Assert.Equal(new[] { "n.Start", "n.FixedUpdate", "s.FixedUpdate", "s.Update", "n.Update", "s.LateUpdate", "n.LateUpdate" }
             .OrderBy(x => x), Take().OrderBy(x => x));
     }
 

@@ -124,6 +124,48 @@ public sealed class SceneAndInputTests : EngineTest
         Assert.False(Input.GetKey(KeyCode.Space));
     }
 
+    public static IEnumerable<object[]> ShortPressCases()
+    {
+        // What the script does before each frame, and what each frame reads: D down, U up, H held, - nothing.
+        var cases = new (string name, string[] script, string frames)[]
+        {
+            ("tap between two frames", new[] { "press release", "", "" }, "D U -"),
+            ("held, released and pressed again between frames", new[] { "press", "release press", "", "" }, "D U D H"),
+            ("held, then tapped again between frames", new[] { "press", "release press release", "", "" }, "D U D U"),
+            ("pressed twice between frames", new[] { "press release press release", "", "" }, "D U -"),
+            ("held over frames", new[] { "press", "", "release", "" }, "D H U -"),
+        };
+        foreach (var key in new[] { KeyCode.Space, KeyCode.Mouse0 })
+        {
+            foreach (var (name, script, frames) in cases)
+                yield return new object[] { name, key, script, frames };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShortPressCases))]
+    public void A_press_shorter_than_a_frame_is_never_lost(string name, KeyCode key, string[] script, string frames)
+    {
+        var seen = new List<string>();
+        foreach (var step in script)
+        {
+            foreach (var action in step.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (action == "press")
+                    Keys.Press(key);
+                else
+                    Keys.Release(key);
+            }
+            Frames(1);
+            bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key), held = Input.GetKey(key);
+            Assert.False(down && up, name + ": Down and Up on one frame");
+            seen.Add(down ? "D" : up ? "U" : held ? "H" : "-");
+        }
+        Assert.Equal(frames, string.Join(" ", seen));
+        if (key == KeyCode.Mouse0)
+            Assert.Equal(Input.GetKey(key), Input.GetMouseButton(0));
+    }
+
     [Fact]
     public void Mouse_movement_scroll_and_text_belong_to_one_frame()
     {

@@ -30,20 +30,20 @@ public sealed class TimeAndCoroutineTests : EngineTest
     }
 
     [Theory]
-    [InlineData(0.05f, 0.02f, 10, 25)]
-    [InlineData(0.1f, 0.02f, 4, 20)]
-    [InlineData(0.01f, 0.02f, 9, 5)]
-    [InlineData(1.0f, 0.02f, 2, 34)] // each frame capped at maximumDeltaTime (1/3 s)
-    [InlineData(0.05f, 0.05f, 3, 3)]
-    public void Fixed_steps_follow_scaled_time(float frame, float step, int frames, int expected)
+    [InlineData(0.05f, 0.02f, 2, 10, 25)]
+    [InlineData(0.1f, 0.02f, 5, 4, 20)]
+    [InlineData(0.01f, 0.02f, 0, 9, 5)]
+    [InlineData(1.0f, 0.02f, 16, 2, 34)] // each frame capped at maximumDeltaTime (1/3 s)
+    [InlineData(0.05f, 0.05f, 1, 3, 3)]
+    public void Fixed_steps_follow_scaled_time(float frame, float step, int firstFrame, int frames, int expected)
     {
         Clock.FrameDelta = frame;
         Time.fixedDeltaTime = step;
-        // The first frame starts the runner; its FixedUpdate begins with the next frame's steps.
+        // The first frame starts the runner, and its fixed steps follow in the same frame.
         Frames(1);
-        Assert.Equal(0, runner.Fixed);
+        Assert.Equal(firstFrame, runner.Fixed);
         Frames(frames);
-        Assert.Equal(expected, runner.Fixed);
+        Assert.Equal(expected, runner.Fixed - firstFrame);
     }
 
     [Fact]
@@ -86,11 +86,11 @@ public sealed class TimeAndCoroutineTests : EngineTest
     public void Frame_order_matches_the_loop()
     {
         var order = new List<string>();
-        Engine.FrameStarted += () => order.Add("started");
-        Engine.BeforeLateUpdate += () => order.Add("beforeLate");
-        Engine.DrawOverlay += () => order.Add("draw");
-        Engine.Completions += () => order.Add("completions");
-        Engine.FrameEnded += () => order.Add("ended");
+        Engine.AddSystem(FramePhase.FrameStart, "started", () => order.Add("started"));
+        Engine.AddSystem(FramePhase.Tweens, "beforeLate", () => order.Add("beforeLate"));
+        Engine.AddSystem(FramePhase.Overlay, "draw", () => order.Add("draw"));
+        Engine.AddSystem(FramePhase.Completions, "completions", () => order.Add("completions"));
+        Engine.AddSystem(FramePhase.FrameEnd, "ended", () => order.Add("ended"));
         Frames(1);
         runner.Log.Clear();
         runner.StartCoroutine(Mark(order));
@@ -149,11 +149,11 @@ public sealed class TimeAndCoroutineTests : EngineTest
 
     private ManualOperation DoneAt(ManualOperation op, int frame)
     {
-        Engine.FrameEnded += () =>
+        Engine.AddSystem(FramePhase.FrameEnd, "finish operation at " + frame, () =>
         {
             if (Time.frameCount == frame)
                 op.Finish();
-        };
+        });
         return op;
     }
 

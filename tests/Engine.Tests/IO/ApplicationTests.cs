@@ -7,15 +7,25 @@ public class ApplicationPathTests
     [Theory]
     [InlineData("/opt/a", "/env/b", "/xdg", "/home/u", "/opt/a")]
     [InlineData(null, "/env/b", "/xdg", "/home/u", "/env/b")]
-    [InlineData(null, null, "/xdg", "/home/u", "/xdg/nightward")]
-    [InlineData(null, "", "relative/xdg", "/home/u", "/home/u/.local/share/nightward")]
-    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/nightward")]
+    [InlineData(null, null, "/xdg", "/home/u", "/xdg/ward")]
+    [InlineData(null, "", "relative/xdg", "/home/u", "/home/u/.local/share/ward")]
+    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/ward")]
     public void DataFolderFollowsOptionThenEnvironmentThenXdg(string explicitPath, string env, string xdg, string home, string expected)
     {
         if (OperatingSystem.IsWindows())
             return;
-        var vars = new Dictionary<string, string> { ["NIGHTWARD_DATA"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, AppPaths.ResolveDataPath(explicitPath, k => vars.GetValueOrDefault(k)));
+        var vars = new Dictionary<string, string> { ["WARD_DATA"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        var identity = new EngineOptions { AppName = "Ward", DataFolderName = "ward", DataFolderVariable = "WARD_DATA" };
+        Assert.Equal(expected, AppPaths.ResolveDataPath(explicitPath, identity, k => vars.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void TheEnginesOwnDefaultsNameNoGame()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var vars = new Dictionary<string, string> { ["NIGHTWARD_DATA"] = "/env/b", ["XDG_DATA_HOME"] = "/xdg" };
+        Assert.Equal("/xdg/game", AppPaths.ResolveDataPath(null, new EngineOptions(), k => vars.GetValueOrDefault(k)));
     }
 
     [Fact]
@@ -65,6 +75,8 @@ public class ApplicationPathTests
         Assert.True(o.Headless);
         Assert.Equal(120, o.MaxFrames);
         Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.False(o.RealTime);
+        Assert.True(EngineOptions.FromArgs(new[] { "--headless", "--realtime" }).RealTime);
 
         var lines = new List<string>();
         Action<LogLevel, string> capture = (_, t) => lines.Add(t);

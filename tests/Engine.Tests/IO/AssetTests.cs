@@ -17,11 +17,11 @@ public class AssetTests : IoTest
             handle = Assets.LoadAsync<TextAsset>("Config/ward.json");
             handle.Completed += _ => completedIn = Time.frameCount;
         };
-        Engine.FrameEnded += () =>
+        Engine.AddSystem(FramePhase.FrameEnd, "done at frame end", () =>
         {
             if (Time.frameCount == askedIn)
                 doneAtEndOfAskingFrame = handle.IsDone;
-        };
+        });
 
         Frames(1);
         Assert.NotNull(handle);

@@ -90,6 +90,7 @@ internal sealed class AppHarness : IDisposable
     {
         var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input });
         Time.maximumDeltaTime = 100f;
+        GameFrame.Register(e);
         return e;
     }
 

@@ -16,18 +16,13 @@ public sealed class DriverTests : IDisposable
 
     public DriverTests()
     {
-        // The first scene's driver, held back from its start-up: only its creation hooks are live. The window
-        // manager is ticked by hand.
+        // The first scene's driver, held back from its start-up: only its creation hooks are live. The frame tick
+        // still runs: it belongs to the game, not to the driver object.
         app.LoadFirstScene();
         Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
         driver = GamePlay.Instance;
         driver.enabled = false;
         driver.OnBack += () => backs++;
-        app.Engine.BeforeLateUpdate += () =>
-        {
-            UIController.Instance.Update();
-            Async.Update();
-        };
     }
 
     private void OpenWindow(string name)
@@ -196,6 +191,35 @@ public sealed class SystemUpdateTests : IDisposable
         Assert.Equal(new[] { "queued", "achievement" }, ran);
         SystemUpdate.Update();
         Assert.Equal(new[] { "queued", "achievement", "queued", "achievement" }, ran);
+    }
+
+    private sealed class UpdateProbe : Behaviour
+    {
+        public Action OnUpdate;
+
+        protected override void Update() => OnUpdate?.Invoke();
+    }
+
+    [Fact]
+    public void TheFrameTickRunsOnceBeforeEveryUpdateAndRaisesTheGameNoticeAfterTheServices()
+    {
+        var order = new List<string>();
+        // Started before the driver, so it comes first among the behaviours' updates.
+        var probe = new GameObject("probe");
+        EngineObject.DontDestroyOnLoad(probe);
+        probe.AddComponent<UpdateProbe>().OnUpdate = () => order.Add("Update");
+        app.Frames(1);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
+        GamePlay.Instance.OnGameUpdate += () => order.Add("OnGameUpdate");
+        // A second registration (a fixture calling it again) must not tick twice.
+        GameFrame.Register(app.Engine);
+        app.Frames(1);
+        order.Clear();
+        QueueRunMethod.EnqueueAction(() => order.Add("queued call"));
+        app.Frames(1);
+        Assert.Equal(new[] { "queued call", "OnGameUpdate", "Update" }, order);
+        Assert.Equal(1, app.Engine.Pipeline.Count(s => s.Name == GameFrame.TickName));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ internal sealed class AssetWorld : IDisposable
         });
         ResetStatics();
         Log = new LogCapture();
-        Engine.BeforeLateUpdate += Async.Update;
+        GameFrame.Register(Engine);
     }
 
     public void Write(string path, string text)
@@ -94,7 +94,6 @@ internal sealed class AssetWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.BeforeLateUpdate -= Async.Update;
         ResetStatics();
         Engine.Dispose();
         Log.Dispose();

@@ -169,6 +169,7 @@ internal sealed class BattleWorld : IDisposable
         Reset();
         Log = new LogCapture();
         Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = DataPath });
+        GameFrame.Register(Engine);
         LocalSaveFile.Init(new AsyncLoadProcess());
     }
 

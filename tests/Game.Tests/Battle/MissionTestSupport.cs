@@ -58,6 +58,7 @@ internal sealed class MissionWorld : IDisposable
     private void StartEngine()
     {
         Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path });
+        GameFrame.Register(Engine);
     }
 
     private static void StartData()

@@ -6,8 +6,8 @@ using Nightward.Framework.Data;
 namespace Nightward.Tests.Framework;
 
 /// <summary>
-/// A headless engine on a manual clock with fresh framework statics. Each engine frame runs the waits, the
-/// timers and the game clock once, after the behaviours' updates, in the order of the framework's frame tick.
+/// A headless engine on a manual clock with fresh framework statics. Each engine frame runs the game's frame tick
+/// once, where the game runs it (before the behaviours' updates).
 /// The local date is scripted through <see cref="Now"/>.
 /// </summary>
 internal sealed class FrameLoop : IDisposable
@@ -28,7 +28,7 @@ internal sealed class FrameLoop : IDisposable
         // Long scripted frames are not cut short by the engine's frame cap.
         Time.maximumDeltaTime = 100f;
         TimeHelper.Source = new EngineTimeSource(() => Now);
-        Engine.BeforeLateUpdate += Tick;
+        AddTick();
     }
 
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
@@ -38,11 +38,10 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
     public void Restart()
     {
-        Engine.BeforeLateUpdate -= Tick;
         Engine.Dispose();
         Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
         Time.maximumDeltaTime = 100f;
-        Engine.BeforeLateUpdate += Tick;
+        AddTick();
     }
 
     public void Frame()
@@ -65,7 +64,6 @@ internal sealed class FrameLoop : IDisposable
 
     public void Dispose()
     {
-        Engine.BeforeLateUpdate -= Tick;
         ResetStatics();
         Engine.Dispose();
         TimeHelper.Source = null;
@@ -75,12 +73,11 @@ internal sealed class FrameLoop : IDisposable
             Directory.Delete(dataPath, true);
     }
 
-    private void Tick()
+    private void AddTick()
     {
-        FrameCount++;
-        Async.Update();
-        Nightward.Framework.Core.Clock.Update();
-        TimeHelper.Update();
+        // Counted at frame start, so what the tick finishes is seen with this frame's number.
+        Engine.AddSystem(FramePhase.FrameStart, "frame count", () => FrameCount++);
+        GameFrame.Register(Engine);
     }
 
     private static void ResetStatics()

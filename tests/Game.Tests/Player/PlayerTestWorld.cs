@@ -25,6 +25,7 @@ internal sealed class PlayerTestWorld : IDisposable
             DataPath = data,
             ContentRoot = UIFixture.RealContent,
         });
+        GameFrame.Register(Engine);
         Reset();
     }
 

@@ -94,6 +94,7 @@ internal sealed class SettingsWorld : IDisposable
         {
             Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer, Input = Input,
         });
+        GameFrame.Register(Engine);
         TimeHelper.Source = new EngineTimeSource(() => Now);
         GraphicSetting.ReadDevice = () => Device;
         DataFolders.persistentDataPath = DataPath;

@@ -102,7 +102,7 @@ public sealed class WindowShellTests
     {
         using var world = new SettingsWorld();
         Setting.Init(new AsyncLoadProcess());
-        world.Engine.BeforeLateUpdate += FullScreenKeys.Update;
+        world.Engine.AddSystem(FramePhase.LateUpdate, "FullScreenKeys", FullScreenKeys.Update);
         world.Frames(1);
 
         foreach (KeyCode key in keys)

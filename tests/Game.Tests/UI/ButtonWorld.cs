@@ -45,6 +45,7 @@ internal sealed class ButtonWorld : IDisposable
             DataPath = Path.Combine(Path.GetTempPath(), "nightward-btn-" + Guid.NewGuid().ToString("N")),
         });
         Time.maximumDeltaTime = 100f;
+        GameFrame.Register(Engine);
         ResetStatics();
         TimeHelper.Source = new EngineTimeSource();
         TraceButton.trace.Clear();

@@ -95,7 +95,7 @@ internal sealed class UIFixture : IDisposable
         Time.maximumDeltaTime = 100f;
         ResetStatics();
         TraceView.trace = Trace;
-        Engine.BeforeLateUpdate += Tick;
+        GameFrame.Register(Engine);
     }
 
     public static string RealContent
@@ -176,14 +176,6 @@ internal sealed class UIFixture : IDisposable
 
     public string[] Stack() => Ctrl.winList.Select(w => w.winName).ToArray();
 
-    private void Tick()
-    {
-        UIController.Instance.Update();
-        Async.Update();
-        Nightward.Framework.Core.Clock.Update();
-        TimeHelper.Update();
-    }
-
     private static void ResetStatics()
     {
         UIController.ResetAll();
@@ -196,7 +188,6 @@ internal sealed class UIFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.BeforeLateUpdate -= Tick;
         foreach (var (key, h) in handlers)
             EventCenter.UnRegister(key, h);
         TraceView.trace = null;

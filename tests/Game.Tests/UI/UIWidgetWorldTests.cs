@@ -34,7 +34,7 @@ internal sealed class WidgetWorld : IDisposable
         Time.maximumDeltaTime = 100f;
         ButtonWorld.ResetStatics();
         TimeHelper.Source = new EngineTimeSource();
-        Engine.BeforeLateUpdate += Async.Update;
+        GameFrame.Register(Engine);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -52,7 +52,6 @@ internal sealed class WidgetWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.BeforeLateUpdate -= Async.Update;
         ButtonWorld.ResetStatics();
         Engine.Dispose();
         TimeHelper.Source = null;

@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Core;
 
 namespace Nightward.Tests.Window;
 
@@ -23,6 +24,7 @@ public sealed class FirstSceneTests : IDisposable
             Clock = new ManualFrameClock(0.02f),
             DataPath = Path.Combine(Path.GetTempPath(), "nightward-first-scene-" + Guid.NewGuid().ToString("N")),
         });
+        GameFrame.Register(engine);
     }
 
     public void Dispose()

@@ -58,7 +58,7 @@ public sealed class WindowOverRoomTests : IDisposable
             });
             UIController.ResetAll();
             EventCenter.Clear();
-            engine.BeforeLateUpdate += () => UIController.Instance.Update();
+            GameFrame.Register(engine);
             // The room alone: the first scene would start the whole game.
             SceneManager.LoadScene(GamePlay.StartRoom, LoadSceneMode.Single);
             var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
@@ -146,7 +146,7 @@ public sealed class WindowOverRoomTests : IDisposable
         {
             UIController.ResetAll();
             EventCenter.Clear();
-            engine.BeforeLateUpdate += () => UIController.Instance.Update();
+            GameFrame.Register(engine);
             var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
             engine.Run(3);
             EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";

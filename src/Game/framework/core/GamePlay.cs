@@ -134,16 +134,24 @@ public class GamePlay : MonoSingleton<GamePlay>
         // Pending save-file changes are written when the game is paused, loses focus or quits.
         listenedEngine = EngineHost.Current;
         if (listenedEngine != null)
+        {
             LocalSaveFile.ListenTo(listenedEngine);
+            // The engine's frame tick raises this driver's per-frame notice.
+            listenedEngine.SetService(this);
+        }
     }
 
     protected override void Start() => StartCoroutine(new StartupRoutine(this));
 
-    protected override void Update()
+    // The framework tick and OnGameUpdate run in the engine's game-update step (GameFrame), before this.
+    protected override void Update() => WatchStep();
+
+    /// <summary>Raises OnGameUpdate on the current engine's driver while it is live; the frame tick calls it.</summary>
+    internal static void RaiseGameUpdate()
     {
-        SystemUpdate.Update();
-        onGameUpdate?.Invoke();
-        WatchStep();
+        var driver = EngineHost.Current?.GetService<GamePlay>();
+        if (driver != null && driver.isActiveAndEnabled)
+            driver.onGameUpdate?.Invoke();
     }
 
     protected override void FixedUpdate() => OnFixedStep();
@@ -186,7 +194,11 @@ public class GamePlay : MonoSingleton<GamePlay>
         if (loginHandler != null)
             GameInfo.onLogin -= loginHandler;
         if (listenedEngine != null)
+        {
             LocalSaveFile.StopListening(listenedEngine);
+            if (!listenedEngine.IsDisposed && listenedEngine.GetService<GamePlay>() == this)
+                listenedEngine.SetService<GamePlay>(null);
+        }
         listenedEngine = null;
         if (instance == this)
             instance = null;
