@@ -30,12 +30,16 @@ public struct NavMeshBuildSource
     public Vector3 size;
     public int area;
 
+    /// <summary>Takes room but is never stood on (a blocker written into a hand-made mesh).</summary>
+    public bool notWalkable;
+
     public NavMeshBuildSource(Matrix4x4 localToWorld, Vector3 center, Vector3 size, int area = 0)
     {
         this.localToWorld = localToWorld;
         this.center = center;
         this.size = size;
         this.area = area;
+        notWalkable = false;
     }
 
     /// <summary>An unturned box from its world centre and size.</summary>
@@ -118,7 +122,62 @@ public static class NavMeshBaker
         };
         if (links != null)
             data.links.AddRange(links);
+        Rasterise(sources, cs, climb, height, radius, minNormalY, data.polygons);
+        return data;
+    }
 
+    /// <summary>
+    /// The polygons of a hand-written box mesh: its walkable boxes' tops and its blockers, on its own cell size,
+    /// with no radius and no slope limit, surfaces joining within its step.
+    /// </summary>
+    internal static List<NavMeshPolygon> FromBoxes(NavMeshData data)
+    {
+        var sources = new List<NavMeshBuildSource>();
+        foreach (var b in data.walkable ?? new List<NavMeshBox>())
+        {
+            if (b == null)
+                continue;
+            if (!Finite(b.center) || !Finite(b.size) || !float.IsFinite(b.yaw) || !float.IsFinite(b.rise) || b.size.X <= 0f || b.size.Z <= 0f)
+            {
+                Log.Warning("navigation mesh: a walkable box with a bad centre or size is skipped");
+                continue;
+            }
+
+            if (b.area is < 0 or > 31)
+            {
+                Log.Warning("navigation mesh: area " + b.area + " is outside 0-31; box skipped");
+                continue;
+            }
+
+            // The top face is the floor: tilted by the rise along the box's Z, its centre keeping the top height.
+            float thick = Math.Max(0f, b.size.Y);
+            float tilt = MathF.Atan2(b.rise, b.size.Z);
+            var turn = Matrix4x4.CreateRotationX(-tilt) * Matrix4x4.CreateRotationY(b.yaw * MathF.PI / 180f);
+            var up = Vector3.TransformNormal(Vector3.UnitY, turn);
+            var topCentre = new Vector3(b.center.X, b.Top, b.center.Z);
+            var length = MathF.Sqrt(b.size.Z * b.size.Z + b.rise * b.rise);
+            var world = turn * Matrix4x4.CreateTranslation(topCentre - up * (thick * 0.5f));
+            sources.Add(new NavMeshBuildSource(world, Vector3.Zero, new Vector3(b.size.X, thick, length), b.area));
+        }
+
+        foreach (var b in data.blockers ?? new List<NavMeshBox>())
+        {
+            if (b == null || !Finite(b.center) || !Finite(b.size) || !float.IsFinite(b.yaw))
+                continue;
+            var world = Matrix4x4.CreateRotationY(b.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(b.center);
+            sources.Add(new NavMeshBuildSource(world, Vector3.Zero, b.size) { notWalkable = true });
+        }
+
+        var polygons = new List<NavMeshPolygon>();
+        float cs = float.IsFinite(data.cellSize) ? Math.Max(data.cellSize, 0.02f) : 0.25f;
+        Rasterise(sources, cs, Math.Max(0f, data.stepHeight), Math.Max(0.01f, data.agentHeight), 0f, -1f, polygons);
+        return polygons;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static void Rasterise(IReadOnlyList<NavMeshBuildSource> sources, float cs, float climb, float height, float radius, float minNormalY, List<NavMeshPolygon> into)
+    {
         var boxes = new List<(Matrix4x4 Inverse, Vector3 Min, Vector3 Max, Vector2 Lo, Vector2 Hi, int Area)>();
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var s in sources ?? Array.Empty<NavMeshBuildSource>())
@@ -137,7 +196,7 @@ public static class NavMeshBaker
 
             if (!float.IsFinite(lo.X) || !float.IsFinite(hi.Y))
                 continue;
-            boxes.Add((inverse, s.center - half, s.center + half, lo, hi, s.area));
+            boxes.Add((inverse, s.center - half, s.center + half, lo, hi, s.notWalkable ? -1 : s.area));
             minX = Math.Min(minX, lo.X);
             minZ = Math.Min(minZ, lo.Y);
             maxX = Math.Max(maxX, hi.X);
@@ -145,13 +204,13 @@ public static class NavMeshBaker
         }
 
         if (boxes.Count == 0)
-            return data;
+            return;
         float originX = MathF.Floor(minX / cs) * cs, originZ = MathF.Floor(minZ / cs) * cs;
         long w64 = (long)MathF.Ceiling((maxX - originX) / cs), d64 = (long)MathF.Ceiling((maxZ - originZ) / cs);
         if (w64 * d64 > MaxColumns)
         {
-            Log.Error("navigation bake: " + w64 + " x " + d64 + " cells is too large; raise voxelSize");
-            return data;
+            Log.Error("navigation bake: " + w64 + " x " + d64 + " cells is too large; raise the cell size");
+            return;
         }
 
         int width = (int)Math.Max(1, w64), depth = (int)Math.Max(1, d64);
@@ -186,7 +245,8 @@ public static class NavMeshBaker
                         continue;
                     if (Pierce(box.Inverse, box.Min, box.Max, x, z, out var span, minNormalY))
                     {
-                        span.Area = box.Area;
+                        span.Area = Math.Max(0, box.Area);
+                        span.Walkable &= box.Area >= 0;
                         spans.Add(span);
                     }
                 }
@@ -221,8 +281,7 @@ public static class NavMeshBaker
 
         columnStart[width * depth] = cells.Count;
         var keep = Erode(cells, columnStart, width, depth, cs, climb, radius);
-        Merge(cells, keep, columnStart, width, depth, cs, originX, originZ, data.polygons);
-        return data;
+        Merge(cells, keep, columnStart, width, depth, cs, originX, originZ, into);
     }
 
     /// <summary>The solid a vertical line at (x, z) passes through, and whether its top face is walkable.</summary>

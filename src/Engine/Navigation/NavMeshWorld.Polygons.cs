@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Nightward.Engine;
 
-/// <summary>Queries over baked polygon meshes: A* from polygon to polygon, the path pulled tight through the portals.</summary>
+/// <summary>Queries over the polygon meshes: A* from polygon to polygon, the path pulled tight through the portals.</summary>
 internal sealed partial class NavMeshWorld
 {
     private float[] entryX = Array.Empty<float>(), entryY = Array.Empty<float>(), entryZ = Array.Empty<float>();
@@ -11,7 +11,7 @@ internal sealed partial class NavMeshWorld
     private readonly List<int> edgePath = new();
     private readonly List<Vector3> portalLeft = new();
     private readonly List<Vector3> portalRight = new();
-    private readonly List<(Vector2 Min, Vector2 Max, float Bottom, float Top)> holes = new();
+    private readonly List<NavPolyMesh.Hole> holes = new();
 
     private void ReservePolygons(int count)
     {
@@ -34,7 +34,7 @@ internal sealed partial class NavMeshWorld
 
     private static bool OpenPoly(Instance inst, int p, int mask) => (mask & (1 << inst.poly.area[p])) != 0;
 
-    /// <summary>Cuts the carving obstacles out of a baked instance and closes the passages under the blocking ones.</summary>
+    /// <summary>Cuts the carving obstacles out of an instance and closes the passages under the blocking ones.</summary>
     private void CutPolygons(Instance inst)
     {
         holes.Clear();
@@ -46,14 +46,21 @@ internal sealed partial class NavMeshWorld
             if (!o.carving)
                 continue;
             o.GetFootprint(out var c, out var u, out var v, out float bottom, out float top);
-            c -= off;
-            float ex = MathF.Abs(u.X) + MathF.Abs(v.X) + r, ez = MathF.Abs(u.Y) + MathF.Abs(v.Y) + r;
-            holes.Add((new Vector2(c.X - ex, c.Y - ez), new Vector2(c.X + ex, c.Y + ez), bottom - inst.offset.Y, top - inst.offset.Y));
+            holes.Add(new NavPolyMesh.Hole(c - off, Widen(u, r), Widen(v, r), bottom - inst.offset.Y, top - inst.offset.Y));
         }
 
-        inst.poly = holes.Count == 0 ? data.Polygons : NavPolyMesh.Build(data, NavPolyMesh.Carve(data.polygons, holes, data.agentHeight));
+        if (holes.Count == 0)
+        {
+            inst.poly = data.Polygons;
+            inst.closed = inst.baseClosed ??= new bool[inst.poly.edgeTo.Length];
+        }
+        else
+        {
+            (inst.poly, inst.closed) = CarvedFor(inst);
+        }
+
         var m = inst.poly;
-        inst.closed = new bool[m.edgeTo.Length];
+        Array.Clear(inst.closed);
         foreach (var o in obstacles)
         {
             if (o.carving)
@@ -74,6 +81,38 @@ internal sealed partial class NavMeshWorld
         }
 
         ReservePolygons(m.Count);
+    }
+
+    /// <summary>
+    /// The instance's mesh cut by <see cref="holes"/>: the last few cuts are kept, so a door swinging between two
+    /// states cuts each once and then allocates nothing.
+    /// </summary>
+    private (NavPolyMesh, bool[]) CarvedFor(Instance inst)
+    {
+        foreach (var (cut, mesh, shut) in inst.carved)
+        {
+            if (cut.Length != holes.Count)
+                continue;
+            bool same = true;
+            for (int i = 0; i < cut.Length && same; i++)
+                same = cut[i] == holes[i];
+            if (same)
+                return (mesh, shut);
+        }
+
+        var data = inst.data;
+        var made = NavPolyMesh.Build(data, NavPolyMesh.Carve(data.SourcePolygons, holes, data.agentHeight, data.cellSize));
+        if (inst.carved.Count == 8)
+            inst.carved.RemoveAt(0);
+        var closedEdges = new bool[made.edgeTo.Length];
+        inst.carved.Add((holes.ToArray(), made, closedEdges));
+        return (made, closedEdges);
+    }
+
+    private static Vector2 Widen(Vector2 axis, float by)
+    {
+        float len = axis.Length();
+        return len > 1e-6f ? axis * ((len + by) / len) : axis;
     }
 
     private static int EdgeOwner(NavPolyMesh m, int edge)

@@ -282,45 +282,123 @@ internal sealed class NavPolyMesh
         return best;
     }
 
+    /// <summary>An obstacle's footprint (centre and half-axes seen from above) and its height range.</summary>
+    public readonly record struct Hole(Vector2 Center, Vector2 U, Vector2 V, float Bottom, float Top);
+
     /// <summary>
-    /// The rectangles of <paramref name="polygons"/> with the given XZ boxes cut out of each whose height range meets
-    /// the polygon's standing room; a cut rectangle leaves up to four rectangles around the hole.
+    /// The polygons with the holes cut out. A polygon a hole meets is sampled on cells of about
+    /// <paramref name="cellSize"/>; the cells no hole meets (nor the room above them) are merged back into rectangles,
+    /// so a turned obstacle cuts along its own sides, to the cell.
     /// </summary>
-    public static List<NavMeshPolygon> Carve(List<NavMeshPolygon> polygons, List<(Vector2 Min, Vector2 Max, float Bottom, float Top)> holes, float agentHeight)
+    public static List<NavMeshPolygon> Carve(List<NavMeshPolygon> polygons, List<Hole> holes, float agentHeight, float cellSize)
     {
-        var current = new List<NavMeshPolygon>(polygons);
-        var next = new List<NavMeshPolygon>();
-        foreach (var h in holes)
+        var result = new List<NavMeshPolygon>(polygons.Count + holes.Count * 4);
+        var meeting = new List<Hole>();
+        float cs = Math.Max(cellSize, 0.02f);
+        foreach (var p in polygons)
         {
-            next.Clear();
-            foreach (var p in current)
+            meeting.Clear();
+            float hx = MathF.Abs(p.slope.X) * (p.max.X - p.min.X) * 0.5f, hz = MathF.Abs(p.slope.Y) * (p.max.Y - p.min.Y) * 0.5f;
+            float lo = p.height - hx - hz, hi = p.height + hx + hz;
+            foreach (var h in holes)
             {
-                if (h.Max.X <= p.min.X + Eps || h.Min.X >= p.max.X - Eps || h.Max.Y <= p.min.Y + Eps || h.Min.Y >= p.max.Y - Eps)
-                {
-                    next.Add(p);
+                float ex = MathF.Abs(h.U.X) + MathF.Abs(h.V.X), ez = MathF.Abs(h.U.Y) + MathF.Abs(h.V.Y);
+                if (h.Center.X + ex <= p.min.X + Eps || h.Center.X - ex >= p.max.X - Eps || h.Center.Y + ez <= p.min.Y + Eps || h.Center.Y - ez >= p.max.Y - Eps)
                     continue;
-                }
-
-                float hx = MathF.Abs(p.slope.X) * (p.max.X - p.min.X) * 0.5f, hz = MathF.Abs(p.slope.Y) * (p.max.Y - p.min.Y) * 0.5f;
-                float lo = p.height - hx - hz, hi = p.height + hx + hz;
-                if (!(h.Top > lo + 0.01f && h.Bottom < hi + agentHeight))
-                {
-                    next.Add(p);
-                    continue;
-                }
-
-                float x0 = Math.Max(p.min.X, h.Min.X), x1 = Math.Min(p.max.X, h.Max.X);
-                float z0 = Math.Max(p.min.Y, h.Min.Y), z1 = Math.Min(p.max.Y, h.Max.Y);
-                AddPiece(next, p, p.min.X, p.min.Y, x0, p.max.Y);
-                AddPiece(next, p, x1, p.min.Y, p.max.X, p.max.Y);
-                AddPiece(next, p, x0, p.min.Y, x1, z0);
-                AddPiece(next, p, x0, z1, x1, p.max.Y);
+                // The surface may touch the obstacle's bottom (a door on the floor); the room above it may not.
+                if (h.Top > lo + 0.01f && h.Bottom < hi + agentHeight)
+                    meeting.Add(h);
             }
 
-            (current, next) = (next, current);
+            if (meeting.Count == 0)
+            {
+                result.Add(p);
+                continue;
+            }
+
+            int nx = Math.Max(1, (int)MathF.Round((p.max.X - p.min.X) / cs)), nz = Math.Max(1, (int)MathF.Round((p.max.Y - p.min.Y) / cs));
+            float dx = (p.max.X - p.min.X) / nx, dz = (p.max.Y - p.min.Y) / nz;
+            var open = new bool[nx * nz];
+            for (int j = 0; j < nz; j++)
+            {
+                for (int i = 0; i < nx; i++)
+                {
+                    var centre = new Vector2(p.min.X + (i + 0.5f) * dx, p.min.Y + (j + 0.5f) * dz);
+                    bool free = true;
+                    foreach (var h in meeting)
+                    {
+                        if (RectMeets(centre, dx * 0.5f, dz * 0.5f, h))
+                        {
+                            free = false;
+                            break;
+                        }
+                    }
+
+                    open[j * nx + i] = free;
+                }
+            }
+
+            // Greedy: the longest free run along X, then as many rows of it as are free.
+            for (int j = 0; j < nz; j++)
+            {
+                for (int i = 0; i < nx; i++)
+                {
+                    if (!open[j * nx + i])
+                        continue;
+                    int w = 1;
+                    while (i + w < nx && open[j * nx + i + w])
+                        w++;
+                    int rows = 1;
+                    while (j + rows < nz && RowFree(open, nx, i, j + rows, w))
+                        rows++;
+                    for (int jj = j; jj < j + rows; jj++)
+                    {
+                        for (int ii = i; ii < i + w; ii++)
+                            open[jj * nx + ii] = false;
+                    }
+
+                    AddPiece(result, p, p.min.X + i * dx, p.min.Y + j * dz, p.min.X + (i + w) * dx, p.min.Y + (j + rows) * dz);
+                }
+            }
         }
 
-        return current;
+        return result;
+    }
+
+    private static bool RowFree(bool[] open, int nx, int i, int j, int w)
+    {
+        for (int k = 0; k < w; k++)
+        {
+            if (!open[j * nx + i + k])
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a cell (centre, half sizes) and a hole's parallelogram overlap; touching does not count.</summary>
+    private static bool RectMeets(Vector2 s, float hx, float hz, Hole h)
+    {
+        const float eps = 1e-4f;
+        var d = h.Center - s;
+        var u = h.U;
+        var v = h.V;
+        if (MathF.Abs(d.X) >= hx + MathF.Abs(u.X) + MathF.Abs(v.X) - eps)
+            return false;
+        if (MathF.Abs(d.Y) >= hz + MathF.Abs(u.Y) + MathF.Abs(v.Y) - eps)
+            return false;
+        return AxisOverlaps(new Vector2(-u.Y, u.X), d, hx, hz, u, v, eps) && AxisOverlaps(new Vector2(-v.Y, v.X), d, hx, hz, u, v, eps);
+    }
+
+    private static bool AxisOverlaps(Vector2 n, Vector2 d, float hx, float hz, Vector2 u, Vector2 v, float eps)
+    {
+        float len = n.Length();
+        if (len < 1e-8f)
+            return true;
+        n /= len;
+        float rs = hx * MathF.Abs(n.X) + hz * MathF.Abs(n.Y);
+        float rp = MathF.Abs(Vector2.Dot(n, u)) + MathF.Abs(Vector2.Dot(n, v));
+        return MathF.Abs(Vector2.Dot(n, d)) < rs + rp - eps;
     }
 
     private static void AddPiece(List<NavMeshPolygon> into, NavMeshPolygon of, float x0, float z0, float x1, float z1)
