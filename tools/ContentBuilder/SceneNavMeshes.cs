@@ -4,7 +4,7 @@ namespace Nightward.ContentBuild;
 
 /// <summary>
 /// Bakes the navigation mesh of every scene under Bundles/Scenes that asks for one: a scene asks with a
-/// <c>NavMeshSurface</c> whose <c>bake</c> is true, its <c>settings</c> giving the agent (radius, height, climb,
+/// <c>NavMeshSurface</c>, written in the scene file itself (not inside a placed prefab), whose <c>bake</c> is true, its <c>settings</c> giving the agent (radius, height, climb,
 /// slope, voxel size). The scene is loaded in a headless engine (prefab instances expanded), its enabled solid
 /// colliders and <c>NavMeshLink</c>s are baked, and the mesh goes beside the scene as "{scene}.navmesh.json", which the
 /// surface names: <c>{"asset": "Scenes/Ward.navmesh.json"}</c>. A scene that fails to load or bakes to nothing is an

@@ -54,6 +54,14 @@ public class PrefabInstanceTests : IoTest
         Assert.All(lamps, l => Assert.Same(clone, l.transform.root.gameObject));
         Assert.Equal(new[] { 2f, 7f }, lamps.Select(l => l.range));
         Assert.True(clone.transform.GetChild(1).GetComponent<DoorCtrl>().awoke);
+
+        // A prefab whose root is an instance: a variant of the kit piece.
+        var cot = Assets.LoadAsync<GameObject>("Kit/Cot.prefab");
+        Frames(1);
+        var ctrl = cot.Result.GetComponent<DoorCtrl>();
+        Assert.Equal("Cot", cot.Result.name);
+        Assert.Equal("cot", ctrl.label);
+        Assert.Same(cot.Result.transform.Find("Rail"), ctrl.pivot);
     }
 
     public static TheoryData<string, string, string, string, string> Faults => new()
