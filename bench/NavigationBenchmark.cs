@@ -5,7 +5,7 @@ using Nightward.Engine;
 namespace Nightward.Bench;
 
 /// <summary>
-/// Path queries on a 40 x 40 m floor cut by walls (25,600 cells), and a frame of agents chasing a moving target.
+/// Path queries on a hand-written 40 x 40 m floor cut by four wall obstacles, and a frame of agents chasing a moving target.
 /// Expect 0 B allocated per operation.
 /// </summary>
 [MemoryDiagnoser]

@@ -23,7 +23,7 @@ public struct NavMeshHit
     public Vector3 normal;
     public float distance;
 
-    /// <summary>Area bit of the cell found (1 &lt;&lt; area index).</summary>
+    /// <summary>Area bit of the polygon found (1 &lt;&lt; area index).</summary>
     public int mask;
 
     public bool hit;
@@ -114,7 +114,7 @@ public readonly struct NavMeshDataInstance
 
 /// <summary>
 /// Queries over the navigation meshes of the current engine: sampling the nearest walkable point, paths between
-/// points and straight walks along the surface. Obstacles (<see cref="NavMeshObstacle"/>) cut cells out at once.
+/// points and straight walks along the surface. Obstacles (<see cref="NavMeshObstacle"/>) cut or block at once.
 /// Without an engine or a mesh every query fails (false, invalid path).
 /// </summary>
 public static class NavMesh
@@ -125,6 +125,16 @@ public static class NavMesh
     private static readonly string[] areaNames = { "Walkable", "Not Walkable", "Jump" };
 
     internal static NavMeshWorld World => EngineHost.Current?.GetOrAddService(() => new NavMeshWorld());
+
+    /// <summary>
+    /// Polygons the path requests of agents may expand per frame; a request over it waits, pending,
+    /// for a later frame, first come first served. Direct queries (<see cref="CalculatePath"/>) are never held.
+    /// </summary>
+    public static int pathfindingIterationsPerFrame
+    {
+        get => World?.iterationsPerFrame ?? 0;
+        set => NavMeshWorld.Require().iterationsPerFrame = Math.Max(1, value);
+    }
 
     /// <summary>Index of a built-in area name ("Walkable" 0, "Not Walkable" 1, "Jump" 2), or -1.</summary>
     public static int GetAreaFromName(string areaName) => Array.IndexOf(areaNames, areaName);

@@ -3,15 +3,20 @@ using System.Numerics;
 namespace Nightward.Engine;
 
 /// <summary>
-/// A box that cuts the cells it covers out of the navigation meshes while it is enabled (a locked door, a hiding
-/// place). Paths go around it or end short of it as partial; agents re-plan when it appears, moves or goes. The box is
-/// <see cref="center"/> and <see cref="size"/> in the object's own space; only its turn about Y counts for the cut.
+/// A box that cuts itself out of the navigation meshes while it is enabled (a locked door, a hiding place), widened
+/// by the mesh's agent radius. Paths go around it or end short of it as partial; agents re-plan when it appears, moves
+/// or goes. The box is <see cref="center"/> and <see cref="size"/> in the object's own space; only its turn about Y
+/// counts for the cut. One that does not carve only closes the passages it stands across (shared polygon edges and
+/// links: a door over its link).
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
     public Vector3 center;
 
     public Vector3 size = Vector3.One;
+
+    /// <summary>Cut the mesh (true) or only close the passages it stands across.</summary>
+    public bool carving = true;
 
     private NavMeshWorld world;
     private Matrix4x4 shapeMatrix;

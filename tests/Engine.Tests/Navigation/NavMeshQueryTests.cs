@@ -90,7 +90,8 @@ public class NavMeshQueryTests : NavTest
         AssertLegsClear(path);
         if (expected == NavMeshPathStatus.PathComplete)
         {
-            Assert.Contains(path.corners, c => c.Z > 8f);
+            // Round the wall's end: the pulled-tight path touches the corner of the cut.
+            Assert.Contains(path.corners, c => c.Z >= 8f - 1e-3f);
             Assert.True(path.length > 12f, "length " + path.length);
         }
         else
