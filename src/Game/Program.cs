@@ -47,7 +47,7 @@ public static class Program
         if (screenshot == null)
         {
             engine.Run(frames);
-            return 0;
+            return StartupFailed() ? 1 : 0;
         }
 
         if (backend == null || !backend.IsOpen)
@@ -80,6 +80,9 @@ public static class Program
             return 1;
         }
         Log.Info("screenshot written: " + Path.GetFullPath(screenshot));
-        return 0;
+        return StartupFailed() ? 1 : 0;
     }
+
+    // The driver has already logged and shown why; the exit code tells a launcher or script.
+    private static bool StartupFailed() => Framework.Core.GamePlay.Instance is { } driver && driver.StartupFailure != null;
 }

@@ -204,6 +204,52 @@ public sealed class StartupTests : IDisposable
         Assert.True(app.RunUntil(() => driver.startupStep == 21, maxFrames: 300));
         Assert.Contains(app.Log.Errors, e => e.Contains("BTMgr.Init"));
     }
+
+    /// <summary>Content whose packaged config database was built with another password.</summary>
+    private static StartupContent ForeignConfig()
+    {
+        var content = new StartupContent();
+        string packaged = Path.Combine(content.Root, "Chapter2", DataInit.ConfigDb);
+        File.Delete(packaged);
+        using var c = SqlCipher.Open(packaged, "another-build-word", SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+        SqlMapper.CreateTable<AudioData>(c);
+        return content;
+    }
+
+    [Fact]
+    public void A_first_start_whose_config_database_does_not_open_stops_with_one_line_on_the_loading_screen()
+    {
+        var driver = Boot(laterRun: false, with: ForeignConfig());
+        Assert.True(app.RunUntil(() => app.Engine.IsQuitRequested, maxFrames: 60), "a run with no window must quit");
+
+        string line = Assert.Single(Failures);
+        Assert.Equal(line, driver.StartupFailure);
+        Assert.Contains(Path.Combine("Chapter2", DataInit.ConfigDb).Replace('\\', '/'), line);
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain("NullReference", l.Text));
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain("another-build-word", l.Text));
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain(AppConfig.DefaultDatabasePassword, l.Text));
+        // Nothing after the data step ran, and the reason is what the loading screen shows.
+        Assert.Equal(new[] { "Setting.Init", "DataInit.Init" }, driver.StartupRecord.Select(r => r.name));
+        Assert.True(UICommpont.isLoading);
+        Assert.Equal(line, UICommpont.UiLoading.title.text);
+    }
+
+    [Fact]
+    public void A_headless_run_whose_start_up_stopped_exits_with_failure()
+    {
+        content = ForeignConfig();
+        string data = Path.Combine(Path.GetTempPath(), "nightward-exit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int code = Program.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
+            Assert.NotEqual(0, code);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
 }
 
 public sealed class FirstSceneContentTests : IDisposable
@@ -266,8 +312,11 @@ public sealed class QuitTests : IDisposable
         Assert.False(LocalSaveFile.saveDic.Single(p => p.Key == LocalSaveFile.SaveDataName).Value.isChanged);
         Assert.Contains("QuitProbe", File.ReadAllText(Path.Combine(app.DataPath, "prefs.json")));
 
+        var (config, player) = (DataInit.config, DataInit.player);
         app.Engine.Dispose();
-        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.config.State);
-        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.player.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, config.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, player.State);
+        // The session went with its engine: nothing of it is left to a later one.
+        Assert.Null(DataInit.config);
     }
 }

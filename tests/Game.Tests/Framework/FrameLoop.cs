@@ -42,6 +42,8 @@ internal sealed class FrameLoop : IDisposable
         Engine.Dispose();
         Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
         Time.maximumDeltaTime = 100f;
+        // A relaunched game starts with fresh session state: the scripted date goes in again.
+        TimeHelper.Source = new EngineTimeSource(() => Now);
         Engine.BeforeLateUpdate += Tick;
     }
 

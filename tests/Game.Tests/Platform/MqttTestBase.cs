@@ -21,6 +21,14 @@ public abstract class MqttTestBase : IAsyncLifetime
 
     protected virtual bool StartBroker => true;
 
+    // The engine and the log capture are made on the test's own flow: made inside the async set-up they would
+    // stop being current (and hearing) when it returns.
+    protected MqttTestBase()
+    {
+        engine = Nightward.Engine.EngineHost.CreateHeadless();
+        Frames = new BackendFrames();
+    }
+
     public virtual async Task InitializeAsync()
     {
         if (StartBroker)
@@ -34,7 +42,7 @@ public abstract class MqttTestBase : IAsyncLifetime
 
     internal void MakeLink(params (string, string)[] settings)
     {
-        Frames = new BackendFrames(BackendFrames.Settings(settings));
+        AppConfig.Use(BackendFrames.Settings(settings));
         ConfigService.ResetInstance();
         RedeemService.ResetInstance();
         NetLog.DebugOverride = null;
@@ -44,7 +52,6 @@ public abstract class MqttTestBase : IAsyncLifetime
         Clock = 0;
         MqttLink.Now = () => Clock;
         MqttLink.NetworkReachable = () => true;
-        engine = Nightward.Engine.EngineHost.CreateHeadless();
         Link = new GameObject("Backend").AddComponent<MqttLink>();
         Link.connectionDelay = 0;
         Frames.Tick = Link.FrameRoutine;
