@@ -276,7 +276,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (worldDirty)
             return;
         worldDirty = true;
-        ChangeStamp++;
+        Interlocked.Increment(ref ChangeStamp);
         for (int i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }

@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -11,7 +12,8 @@ namespace Nightward.Tests.Battle;
 /// <summary>What the controllers and the hub listeners of one test saw, in order.</summary>
 internal static class BattleTrace
 {
-    public static readonly List<string> Lines = new();
+    public static List<string> Lines => lines.Value;
+    private static readonly FlowLocal<List<string>> lines = new(() => new());
 
     public static string Text(object o) => o switch
     {

@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -97,7 +98,8 @@ internal sealed class SettingsWorld : IDisposable
         DataFolders.contentPath = ContentRoot;
     }
 
-    private static int audioCalls;
+    private static int audioCalls { get => audioCallsSlot.Value; set => audioCallsSlot.Value = value; }
+    private static readonly FlowLocal<int> audioCallsSlot = new(() => 0);
 
     /// <summary>How many volume or mute changes reached the audio service (unchanged settings send none).</summary>
     public int AudioSettingCalls => audioCalls;
