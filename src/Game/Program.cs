@@ -39,6 +39,15 @@ public static class Program
 
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
+        // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
+        try
+        {
+            Framework.Data.DataInit.PrepareKeys(options.ResolveDataPath(), options.ResolveContentPath());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+
         using var engine = EngineHost.Create(options);
         SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
 

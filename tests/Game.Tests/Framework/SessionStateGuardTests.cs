@@ -18,6 +18,7 @@ public class SessionStateGuardTests
         ["GameSession.lastSession"] = "per-thread cache of the last engine's session",
         ["SqlMapper.mappings"] = "thread-safe cache of row-class reflection, the same for every session",
         ["SqlCipher.derivedKeys"] = "keys derived from a password and a file's salt are the same for every session",
+        ["SqlCipher.newFileSalt"] = "the salt of the files this process creates",
         ["SqlCipher.initialised"] = "the native library is initialised once per process",
         ["MqttLink.sinceStart"] = "the process clock the link's default time reads",
         ["NetWorkHttp.client"] = "one thread-safe HTTP client per process",

@@ -86,6 +86,19 @@ public class DataInit : Singleton<DataInit>
         Register<RacingSaveData>(PlayerDb, write, player);
     }
 
+    /// <summary>
+    /// Starts deriving both databases' keys on worker threads at launch, so the data step opens them without
+    /// waiting for the (deliberately slow) key derivation.
+    /// </summary>
+    public static void PrepareKeys(string dataFolder, string contentFolder)
+    {
+        if (dataFolder == null || contentFolder == null)
+            return;
+        string password = AppConfig.Load(dataFolder).DatabasePassword;
+        SqlCipher.Prepare(contentFolder.TrimEnd('/', '\\') + "/Chapter2/" + ConfigDb, password);
+        SqlCipher.Prepare(dataFolder.TrimEnd('/', '\\') + "/" + PlayerDb, password);
+    }
+
     /// <summary>Opens both databases unless they are already set (closed ones included).</summary>
     public void InitDb()
     {

@@ -29,7 +29,10 @@ public static class SqlCipher
 
     // The key derivation costs about half a second by design; a file and its copies share a salt, so each
     // (password, salt) is derived once per process and the connection is keyed with the raw key.
-    private static readonly ConcurrentDictionary<(string password, string salt), string> derivedKeys = new();
+    private static readonly ConcurrentDictionary<(string password, string salt), Lazy<string>> derivedKeys = new();
+
+    // Files this process creates share one salt, so their key is derived once (and can be derived ahead).
+    private static readonly byte[] newFileSalt = RandomNumberGenerator.GetBytes(SaltBytes);
 
     /// <summary>How many salts have a derived key for this password (tests: copies of a file share one).</summary>
     internal static int DerivedKeyCount(string password) => derivedKeys.Keys.Count(k => k.password == password);
@@ -93,11 +96,31 @@ public static class SqlCipher
     // writes the given salt), so the file is the same as one keyed with the password.
     private static string RawKey(string path, string password)
     {
-        byte[] salt = ReadSalt(path) ?? RandomNumberGenerator.GetBytes(SaltBytes);
+        byte[] salt = ReadSalt(path) ?? newFileSalt;
         string saltHex = Convert.ToHexString(salt);
-        string key = derivedKeys.GetOrAdd((password, saltHex), k =>
-            Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(k.password), salt, KdfIterations, HashAlgorithmName.SHA512, KeyBytes)));
-        return key + saltHex;
+        var key = derivedKeys.GetOrAdd((password, saltHex), k => new Lazy<string>(() =>
+            Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(k.password), salt, KdfIterations, HashAlgorithmName.SHA512, KeyBytes))));
+        return key.Value + saltHex;
+    }
+
+    /// <summary>
+    /// Derives the key <see cref="Open"/> will need for <paramref name="path"/> (a file to be made included) on a
+    /// worker thread, so the open that follows does not wait for it. Failures are left to that open to report.
+    /// </summary>
+    public static Task Prepare(string path, string password)
+    {
+        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(password))
+            return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                RawKey(path, password);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        });
     }
 
     private static byte[] ReadSalt(string path)
