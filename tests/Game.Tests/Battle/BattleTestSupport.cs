@@ -178,17 +178,8 @@ internal sealed class BattleWorld : IDisposable
 
     private static void Reset()
     {
-        EventCenter.Clear();
-        Async.StopAll();
-        LocalSaveFile.ResetAll();
-        DataFolders.persistentDataPath = null;
-        TimeHelper.ResetState();
-        UICommpont.ResetState();
-        UIController.Instance.Dispose();
-        BattleController.Instance.Dispose();
-        FirstCtrl.Instance.Dispose();
-        SecondCtrl.Instance.Dispose();
-        ThirdCtrl.Instance.Dispose();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
         BattleTrace.Lines.Clear();
     }
 

@@ -87,13 +87,7 @@ internal sealed class FrameLoop : IDisposable
 
     private static void ResetStatics()
     {
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        Nightward.Framework.Core.Clock.KillAll();
-        TimeHelper.ResetState();
-        AudioPlay.StopAll();
-        ObjectPool.ResetAll();
-        LocalFileMgr.RemoveAllKey();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 }

@@ -107,18 +107,11 @@ internal sealed class SettingsWorld : IDisposable
     // Everything a relaunch forgets; the preference store and the files stay.
     private static void ResetStatics()
     {
-        Setting.ResetState();
-        Language.ResetState();
-        WordsCheck.ResetState();
-        GameInfo.ResetState();
-        IconLoader.ResetState();
-        AudioPlay.StopAll();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
         audioCalls = 0;
         AudioPlay.onMusicVolumeChanged += _ => audioCalls++;
         AudioPlay.onAudioVolumeChanged += _ => audioCalls++;
         AudioPlay.onMuteChanged += _ => audioCalls++;
-        DataMgr.tableDic.Clear();
-        PlayerInfo.pid = null;
-        FpsShow.mLastFps = 0;
     }
 }

@@ -91,12 +91,8 @@ internal sealed class ButtonWorld : IDisposable
 
     public static void ResetStatics()
     {
-        AudioPlay.StopAll();
-        ObjectPool.ResetAll();
-        TimeHelper.ResetState();
-        UIBtnBase.ResetState();
-        Async.StopAll();
-        Async.ClearPools();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()

@@ -174,12 +174,8 @@ internal sealed class UIFixture : IDisposable
 
     private static void ResetStatics()
     {
-        UIController.ResetAll();
-        EventCenter.Clear();
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        TimeHelper.ResetState();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()
