@@ -320,3 +320,53 @@ public sealed class QuitTests : IDisposable
         Assert.Null(DataInit.config);
     }
 }
+
+public sealed class ReturnToStartTests : IDisposable
+{
+    private readonly StartupContent content = new();
+    private readonly AppHarness app;
+
+    public ReturnToStartTests()
+    {
+        app = new AppHarness(content.Root);
+        LocalFileMgr.Record(Nightward.Game.Tutorial.NewGameTeaching.key);
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        content.Dispose();
+    }
+
+    private GamePlay StartUp()
+    {
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 300), "start-up did not end");
+        return GamePlay.Instance;
+    }
+
+    [Fact]
+    public void Quitting_to_the_start_scene_leaves_no_singleton_or_hub_of_the_session_behind()
+    {
+        app.LoadFirstScene();
+        var driver = StartUp();
+        var before = (ui: UIController.Instance, battle: BattleController.Instance, data: DataInit.config);
+        int heard = 0;
+        EventCenter.Register("Probe", () => heard++);
+
+        GamePlay.ReturnToStart(Program.FirstScene);
+        Assert.True(app.RunUntil(() => !driver, 5), "the old driver was not destroyed");
+        var again = StartUp();
+
+        Assert.NotSame(driver, again);
+        Assert.False(driver);
+        Assert.Single(EngineObject.FindObjectsOfType<GamePlay>());
+        Assert.NotSame(before.ui, UIController.Instance);
+        Assert.NotSame(before.battle, BattleController.Instance);
+        Assert.Equal(System.Data.ConnectionState.Closed, before.data.State);
+        Assert.Equal(System.Data.ConnectionState.Open, DataInit.config.State);
+        EventCenter.Dispatch("Probe");
+        Assert.Equal(0, heard);
+        // The graphics tier writes the device's figures through the error log by design, once per start.
+        Assert.Empty(app.Log.Errors.Where(e => !e.StartsWith("安卓手机配置", StringComparison.Ordinal)));
+    }
+}

@@ -207,6 +207,31 @@ public class GamePlay : MonoSingleton<GamePlay>
     /// <summary>Quits the application.</summary>
     public virtual void ExitGame() => Application.Quit();
 
+    /// <summary>
+    /// Quits to the first scene as a new launch would: what is pending is written, the kept objects go, and once
+    /// they are destroyed every singleton and hub of this session is dropped before the first scene loads again.
+    /// </summary>
+    public static void ReturnToStart(string firstScene)
+    {
+        var engine = EngineHost.Current ?? throw new InvalidOperationException("no engine is running");
+        SaveEverything();
+        var driver = Instance;
+        if (driver != null)
+        {
+            foreach (var go in driver.dontDestroy ?? Array.Empty<GameObject>())
+            {
+                if (go != null)
+                    Destroy(go);
+            }
+            Destroy(driver.gameObject);
+        }
+        engine.RunAtFrameEnd(() =>
+        {
+            GameSession.ResetCurrent();
+            SceneManager.LoadScene(firstScene, LoadSceneMode.Single);
+        });
+    }
+
     /// <summary>The back key.</summary>
     public void Back()
     {
