@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         RefreshAttachments();
-        if (!rebuild && dirtyShapes == 0 && syncedStamp == Transform.ChangeStamp)
+        if (!rebuild && dirtyShapes == 0 && syncedStamp == engine.transformStamp)
             return;
         int n = colliders.Count;
         if (boxMin.Length < n)
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
             }
         }
         dirtyShapes = 0;
-        syncedStamp = Transform.ChangeStamp;
+        syncedStamp = engine.transformStamp;
         if (rebuild || refitsSinceBuild > 256)
         {
             tree.Build(boxMin, boxMax, n);

@@ -52,4 +52,25 @@ public class CurrentEngineTests
         made.Dispose();
         Assert.Null(EngineHost.Current);
     }
+
+    [Fact]
+    public void Moving_objects_of_one_engine_leaves_the_placement_caches_of_another_alone()
+    {
+        using var other = EngineHost.CreateHeadless();
+        var far = new GameObject("far").transform;
+        using var engine = EngineHost.CreateHeadless();
+        var near = new GameObject("near").transform;
+        _ = near.localToWorldMatrix;
+        int stamp = engine.transformStamp;
+
+        for (int i = 0; i < 10; i++)
+        {
+            far.position = new System.Numerics.Vector3(i, 0, 0);
+            _ = far.localToWorldMatrix;
+        }
+        Assert.Equal(stamp, engine.transformStamp);
+
+        near.position = System.Numerics.Vector3.One;
+        Assert.NotEqual(stamp, engine.transformStamp);
+    }
 }
