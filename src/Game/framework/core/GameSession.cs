@@ -71,9 +71,6 @@ public sealed class GameSession : IDisposable
     /// <summary>The state object of type T in the current session, made on first use.</summary>
     public static T Of<T>() where T : class, new() => Current.Get<T>();
 
-    /// <summary>Number of times this session was reset (diagnostics).</summary>
-    public int Resets { get; private set; }
-
     public T Get<T>() where T : class, new()
     {
         int at = Slot<T>.Index;
@@ -83,29 +80,11 @@ public sealed class GameSession : IDisposable
         return Make<T>(at);
     }
 
-    /// <summary>The state object of type T if one was made; never makes one.</summary>
-    public T Find<T>() where T : class
-    {
-        int at = Slot<T>.Index;
-        var s = slots;
-        return at < s.Length ? s[at] as T : null;
-    }
-
-    /// <summary>Drops the state object of type T when it is <paramref name="only"/> (or any, when that is null).</summary>
-    public void Drop<T>(T only = null) where T : class
-    {
-        int at = Slot<T>.Index;
-        var s = slots;
-        if (at < s.Length && s[at] != null && (only == null || ReferenceEquals(s[at], only)))
-            s[at] = null;
-    }
-
     /// <summary>Drops every state object (disposing those that are disposable); the next use makes fresh ones.</summary>
     public void Reset()
     {
         var old = slots;
         slots = new object[old.Length];
-        Resets++;
         foreach (var state in old)
         {
             if (state is not IDisposable d)
@@ -132,6 +111,12 @@ public sealed class GameSession : IDisposable
         // What the disposals made again is dropped too, without another round.
         slots = new object[slots.Length];
         disposed = true;
+        // The cache must not keep the ended engine (and all it holds) alive.
+        if (ReferenceEquals(lastSession, this))
+        {
+            lastSession = null;
+            lastEngine = null;
+        }
     }
 
     private T Make<T>(int at) where T : class, new()
