@@ -42,12 +42,9 @@ public abstract class MqttTestBase : IAsyncLifetime
 
     internal void MakeLink(params (string, string)[] settings)
     {
+        // The engine's session is fresh: only what these tests need is set.
         AppConfig.Use(BackendFrames.Settings(settings));
-        ConfigService.ResetInstance();
-        RedeemService.ResetInstance();
-        NetLog.DebugOverride = null;
         PlayerInfo.pid = Pid;
-        Nightward.Platform.Platform.ResetState();
         Nightward.Platform.Platform.Instance.Init(new Nightward.Framework.Core.AsyncLoadProcess());
         Clock = 0;
         MqttLink.Now = () => Clock;
@@ -60,16 +57,9 @@ public abstract class MqttTestBase : IAsyncLifetime
     public virtual async Task DisposeAsync()
     {
         Link?.CloseConnection();
-        engine?.Dispose();
         Frames?.Dispose();
-        MqttLink.Now = MqttLink.DefaultNow;
-        MqttLink.NetworkReachable = () => Application.internetReachability != NetworkReachability.NotReachable;
-        NetLog.DebugOverride = null;
-        ConfigService.ResetInstance();
-        RedeemService.ResetInstance();
-        RewardCatalog.Current = null;
-        PlayerInfo.pid = null;
-        Nightward.Platform.Platform.ResetState();
+        // Every setting and service of the test goes with the engine's session.
+        engine?.Dispose();
         if (Broker != null)
             await Broker.DisposeAsync();
     }
