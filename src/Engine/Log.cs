@@ -15,14 +15,43 @@ public static class Log
 {
     private static readonly object gate = new();
 
-    /// <summary>Raised for every line, on the thread that logged it.</summary>
-    public static event Action<LogLevel, string> MessageLogged;
+    // Subscribers of one async flow: two engines (or two tests) running at once each hear only their own lines.
+    private static readonly AsyncLocal<Action<LogLevel, string>[]> flowListeners = new();
+    private static readonly AsyncLocal<bool?> flowConsole = new();
+
+    /// <summary>
+    /// Raised for every line logged on the async flow that subscribed (and the tasks it starts afterwards), on the
+    /// thread that logged it. Two engines or tests running at once each hear only their own lines.
+    /// </summary>
+    public static event Action<LogLevel, string> MessageLogged
+    {
+        add
+        {
+            if (value != null)
+                flowListeners.Value = [.. flowListeners.Value ?? [], value];
+        }
+        remove
+        {
+            var list = flowListeners.Value;
+            int at = list == null ? -1 : Array.LastIndexOf(list, value);
+            if (at < 0)
+                return;
+            flowListeners.Value = list.Length == 1 ? null : [.. list[..at], .. list[(at + 1)..]];
+        }
+    }
 
     /// <summary>Lowest level printed to the console; lines below it still reach subscribers.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>When false nothing is printed (benchmarks, noisy tests); subscribers still get every line.</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    /// <summary>
+    /// When false nothing is printed (benchmarks, noisy tests); subscribers still get every line. It holds for the
+    /// async flow that sets it and what that flow starts afterwards, so a quiet test does not silence another.
+    /// </summary>
+    public static bool ConsoleEnabled
+    {
+        get => flowConsole.Value ?? true;
+        set => flowConsole.Value = value;
+    }
 
     public static void Info(object message) => Write(LogLevel.Info, message);
 
@@ -58,19 +87,23 @@ public static class Log
             }
         }
 
-        var handlers = MessageLogged;
-        if (handlers == null)
-            return;
-        foreach (Action<LogLevel, string> handler in handlers.GetInvocationList())
+        var listeners = flowListeners.Value;
+        if (listeners != null)
         {
-            try
-            {
-                handler(level, text);
-            }
-            catch
-            {
-                // A broken subscriber must not take the logger (or its caller) down with it.
-            }
+            foreach (var listener in listeners)
+                Deliver(listener, level, text);
+        }
+    }
+
+    private static void Deliver(Action<LogLevel, string> handler, LogLevel level, string text)
+    {
+        try
+        {
+            handler(level, text);
+        }
+        catch
+        {
+            // A broken subscriber must not take the logger (or its caller) down with it.
         }
     }
 }

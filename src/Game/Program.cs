@@ -51,6 +51,15 @@ public static class Program
 
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
+        // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
+        try
+        {
+            Framework.Data.DataInit.PrepareKeys(options.ResolveDataPath(), options.ResolveContentPath());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+
         using var engine = EngineHost.Create(options);
         logFile.Open(Application.persistentDataPath);
         Framework.Core.GameFrame.Register(engine);
@@ -97,7 +106,7 @@ public static class Program
         if (screenshot == null)
         {
             engine.Run(frames);
-            return 0;
+            return StartupFailed() ? 1 : 0;
         }
 
         if (backend == null || !backend.IsOpen)
@@ -130,8 +139,11 @@ public static class Program
             return 1;
         }
         Log.Info("screenshot written: " + Path.GetFullPath(screenshot));
-        return 0;
+        return StartupFailed() ? 1 : 0;
     }
+
+    // The driver has already logged and shown why; the exit code tells a launcher or script.
+    private static bool StartupFailed() => Framework.Core.GamePlay.Instance is { } driver && driver.StartupFailure != null;
 }
 
 /// <summary>The raylib window as the window memory sees it.</summary>

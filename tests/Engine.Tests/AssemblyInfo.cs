@@ -1,2 +1,3 @@
-// The engine's facades are process-wide; engine tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: each engine is current only on its own async flow. Tests that need a window or
+// change process-wide things (environment, console) join a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

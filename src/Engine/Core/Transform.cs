@@ -267,16 +267,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
         child.MarkDirty();
     }
 
-    /// <summary>Bumped whenever a clean transform becomes dirty, so caches of world placement (physics) know to look.</summary>
-    internal static int ChangeStamp;
-
     internal void MarkDirty()
     {
         // A transform only becomes clean after its parent, so below a dirty one everything is dirty already.
         if (worldDirty)
             return;
         worldDirty = true;
-        ChangeStamp++;
+        var engine = gameObjectRef?.engine;
+        if (engine != null)
+            engine.transformStamp++;
         for (int i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }

@@ -71,8 +71,7 @@ internal sealed class EngineIo : IDisposable
         {
             if (dataPath != null)
                 return dataPath;
-            var options = engine?.Options;
-            dataPath = AppPaths.ResolveDataPath(options?.DataPath ?? EngineOptions.ArgumentValue(options?.Arguments, "--data"), options ?? new EngineOptions());
+            dataPath = (engine?.Options ?? new EngineOptions()).ResolveDataPath();
             try
             {
                 Directory.CreateDirectory(dataPath);
@@ -93,8 +92,7 @@ internal sealed class EngineIo : IDisposable
             if (contentResolved)
                 return contentPath;
             contentResolved = true;
-            var options = engine?.Options;
-            contentPath = AppPaths.ResolveContentPath(options?.ContentRoot ?? EngineOptions.ArgumentValue(options?.Arguments, "--content"), AppContext.BaseDirectory);
+            contentPath = (engine?.Options ?? new EngineOptions()).ResolveContentPath();
             if (contentPath == null)
                 Log.Warning("no content folder found (looked for content/Bundles above " + AppContext.BaseDirectory + ")");
             return contentPath;

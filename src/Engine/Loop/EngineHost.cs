@@ -8,10 +8,34 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
-    private static EngineHost current;
+    // The engine of this async flow (set when it is created, on the creating flow only), so engines on two threads
+    // or in two tests never see each other. Reading an AsyncLocal costs a context lookup; inside a frame, where
+    // the facades are read most, the thread's running engine answers first.
+    private static readonly AsyncLocal<EngineHost> flowEngine = new();
 
-    /// <summary>The engine the static facades read (the last one created and not yet disposed).</summary>
-    public static EngineHost Current => current;
+    [ThreadStatic]
+    private static EngineHost frameEngine;
+
+    /// <summary>
+    /// The engine the static facades read: the one running a frame on this thread, else the last one created on
+    /// this async flow and not yet disposed.
+    /// </summary>
+    public static EngineHost Current => frameEngine ?? flowEngine.Value;
+
+    // Setting an AsyncLocal allocates a new context: only write when it changes.
+    private static void SetFlowEngine(EngineHost engine)
+    {
+        if (!ReferenceEquals(flowEngine.Value, engine))
+            flowEngine.Value = engine;
+    }
+
+    /// <summary>Makes this the engine of the calling async flow (a thread that did not create it, a test's worker).</summary>
+    public void MakeCurrent()
+    {
+        if (disposed)
+            throw new ObjectDisposedException(nameof(EngineHost));
+        SetFlowEngine(this);
+    }
 
     public EngineOptions Options { get; }
     public IFrameClock Clock { get; }
@@ -74,10 +98,10 @@ public sealed partial class EngineHost : IDisposable
         records[dontDestroy.handle] = dontDestroy;
         activeScene = CreateSceneRecord("Untitled", string.Empty);
 
-        var previous = current;
+        var previous = flowEngine.Value;
         if (previous != null && !previous.disposed)
             Log.Warning("A new engine replaces one that was not disposed");
-        current = this;
+        SetFlowEngine(this);
 
         try
         {
@@ -97,7 +121,7 @@ public sealed partial class EngineHost : IDisposable
     public static EngineHost Create(EngineOptions options) => new(options);
 
     internal static EngineHost RequireCurrent()
-        => current ?? throw new InvalidOperationException("No engine is running; create one with EngineHost.CreateHeadless() first");
+        => Current ?? throw new InvalidOperationException("No engine is running; create one with EngineHost.CreateHeadless() first");
 
     public bool IsDisposed => disposed;
 
@@ -623,8 +647,8 @@ public sealed partial class EngineHost : IDisposable
     {
         if (disposed)
             return;
-        var previous = current;
-        current = this;
+        var previous = frameEngine;
+        frameEngine = this;
         try
         {
             var scenes = new List<SceneRecord>(loadedScenes) { dontDestroy };
@@ -694,7 +718,9 @@ public sealed partial class EngineHost : IDisposable
                 Log.Exception(e);
             }
         }
-        current = ReferenceEquals(previous, this) ? null : previous;
+        frameEngine = ReferenceEquals(previous, this) || previous is { disposed: true } ? null : previous;
+        if (ReferenceEquals(flowEngine.Value, this))
+            flowEngine.Value = null;
     }
 
     private readonly List<GameObject> templates = new();

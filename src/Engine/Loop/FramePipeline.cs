@@ -161,8 +161,8 @@ public sealed partial class EngineHost
         if (inFrame)
             throw new InvalidOperationException("RunFrame cannot be called from inside a frame");
         inFrame = true;
-        var previous = current;
-        current = this;
+        var previous = frameEngine;
+        frameEngine = this;
         try
         {
             for (int p = 0; p < PhaseCount; p++)
@@ -176,8 +176,7 @@ public sealed partial class EngineHost
         finally
         {
             inFrame = false;
-            if (previous != null && !previous.disposed && previous != this)
-                current = previous;
+            frameEngine = previous != null && !previous.disposed ? previous : null;
         }
     }
 

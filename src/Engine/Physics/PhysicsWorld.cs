@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         RefreshAttachments();
-        if (!rebuild && dirtyShapes == 0 && syncedStamp == Transform.ChangeStamp)
+        if (!rebuild && dirtyShapes == 0 && syncedStamp == engine.transformStamp)
             return;
         int n = colliders.Count;
         if (boxMin.Length < n)
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
             }
         }
         dirtyShapes = 0;
-        syncedStamp = Transform.ChangeStamp;
+        syncedStamp = engine.transformStamp;
         if (rebuild || refitsSinceBuild > 256)
         {
             tree.Build(boxMin, boxMax, n);

@@ -94,9 +94,19 @@ public static class Analytics
 
     public static readonly string[] analystic = { "GA", "Firebase", "Adjust" };
 
-    public static AnalyticsPlantform GA;
-    public static AnalyticsPlantform Firebase;
-    public static AnalyticsPlantform Adjust;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public AnalyticsPlantform GA;
+        public AnalyticsPlantform Firebase;
+        public AnalyticsPlantform Adjust;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static AnalyticsPlantform GA { get => Session.GA; set => Session.GA = value; }
+    public static AnalyticsPlantform Firebase { get => Session.Firebase; set => Session.Firebase = value; }
+    public static AnalyticsPlantform Adjust { get => Session.Adjust; set => Session.Adjust = value; }
 
     /// <summary>
     /// Start-up step: loads the three descriptor assets of the build's channel and completes when all three have

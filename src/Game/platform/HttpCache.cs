@@ -18,14 +18,24 @@ public class HttpCache : Singleton<HttpCache>
     public const string RankQueryPath = "api/v1/rank/query";
     public const int TimeoutSeconds = 30;
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Func<bool> IsChinaChannel = () => false;
+        public IWindowVisibility Windows = WindowVisibility.Shared;
+        public Action NetError = () => { };
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Whether the build's channel is a China channel; start-up points it at the channel settings.</summary>
-    public static Func<bool> IsChinaChannel { get; set; } = () => false;
+    public static Func<bool> IsChinaChannel { get => Session.IsChinaChannel; set => Session.IsChinaChannel = value; }
 
     /// <summary>Asks whether a window is visible; replies for a window that is not are dropped.</summary>
-    public static IWindowVisibility Windows { get; set; } = WindowVisibility.Shared;
+    public static IWindowVisibility Windows { get => Session.Windows; set => Session.Windows = value; }
 
     /// <summary>The game screens' network-error notice, raised for a reply whose code is not 200.</summary>
-    public static Action NetError { get; set; } = () => { };
+    public static Action NetError { get => Session.NetError; set => Session.NetError = value; }
 
     public static string rul => IsChinaChannel() ? AppConfig.Current.RankingAddressChina : AppConfig.Current.RankingAddress;
 

@@ -89,13 +89,23 @@ public class MqttLink : Behaviour
 
     public event Action ConnectionFailed;
 
-    public static MqttLink Instance { get; private set; }
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public MqttLink Instance;
+        public Func<bool> NetworkReachable = () => Application.internetReachability != NetworkReachability.NotReachable;
+        public Func<float> Now = DefaultNow;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static MqttLink Instance { get => Session.Instance; private set => Session.Instance = value; }
 
     /// <summary>Whether the device has a network; a broker on this machine needs none.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = () => Application.internetReachability != NetworkReachability.NotReachable;
+    public static Func<bool> NetworkReachable { get => Session.NetworkReachable; set => Session.NetworkReachable = value; }
 
     /// <summary>Unscaled seconds since start, for resends and time-outs; tests script it.</summary>
-    public static Func<float> Now { get; set; } = DefaultNow;
+    public static Func<float> Now { get => Session.Now; set => Session.Now = value; }
 
     public bool IsConnected => client != null && client.IsConnected && !mIsConnecting;
 

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Text.RegularExpressions;
 using Nightward.Framework.Data;
 
@@ -9,8 +10,16 @@ namespace Nightward.Platform;
 /// </summary>
 public static partial class NetLog
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public bool? DebugOverride;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Overrides the settings' debug switch (tests); null reads the settings.</summary>
-    public static bool? DebugOverride { get; set; }
+    public static bool? DebugOverride { get => Session.DebugOverride; set => Session.DebugOverride = value; }
 
     public static bool Debug => DebugOverride ?? AppConfig.Current.NetworkDebugLog;
 

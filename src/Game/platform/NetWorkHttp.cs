@@ -34,17 +34,27 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
 
     private static readonly byte[] pngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Func<byte[], Texture2D> TextureDecoder;
+        public ILoadingOverlay LoadingOverlay;
+        public string ImageCachePath;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>
     /// Turns downloaded picture bytes into a texture; null until the drawing side provides a decoder, and then
     /// the picture callbacks receive a null sprite.
     /// </summary>
-    public static Func<byte[], Texture2D> TextureDecoder { get; set; }
+    public static Func<byte[], Texture2D> TextureDecoder { get => Session.TextureDecoder; set => Session.TextureDecoder = value; }
 
     /// <summary>The loading overlay that foreground uploads hold while they run (the UI provides it).</summary>
-    public static ILoadingOverlay LoadingOverlay { get; set; }
+    public static ILoadingOverlay LoadingOverlay { get => Session.LoadingOverlay; set => Session.LoadingOverlay = value; }
 
     /// <summary>Folder of cached pictures; the persistent data folder's "ImageCache" unless set (tests).</summary>
-    public static string ImageCachePath { get; set; }
+    public static string ImageCachePath { get => Session.ImageCachePath; set => Session.ImageCachePath = value; }
 
     public static string GetJson(object value)
     {

@@ -19,8 +19,16 @@ public class NetWorkSocket : Behaviour
     public const int MaxBody = 65532;
     public const int FramesPerUpdate = 6;
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>How long a connect may block before it counts as failed.</summary>
-    public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan ConnectTimeout { get => Session.ConnectTimeout; set => Session.ConnectTimeout = value; }
 
     private readonly Queue<byte[]> m_SendQueue = new();
     private readonly byte[] m_ReceiveBuffer = new byte[ReceiveBufferSize];

@@ -10,7 +10,15 @@ namespace Nightward.Platform;
 /// </summary>
 public class Platform
 {
-    protected static Platform mInstance;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Platform mInstance;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    protected static Platform mInstance { get => Session.mInstance; set => Session.mInstance = value; }
 
     public static Platform Instance => mInstance ??= new Platform();
 
@@ -79,6 +87,14 @@ public class PlatformIOS : Platform
 /// </summary>
 public static class PlatformEndpoints
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string CdnUrl = Environment.GetEnvironmentVariable("NIGHTWARD_CDN_URL") ?? "";
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Unused by the game; an address set here should be https.</summary>
-    public static string CdnUrl = Environment.GetEnvironmentVariable("NIGHTWARD_CDN_URL") ?? "";
+    public static string CdnUrl { get => Session.CdnUrl; set => Session.CdnUrl = value; }
 }

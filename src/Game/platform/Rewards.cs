@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 namespace Nightward.Platform;
 
 /// <summary>One reward with its count, as the reward engine hands it out.</summary>
@@ -24,7 +25,15 @@ public interface IRewardCatalog
 /// <summary>Where redeem codes get their rewards from; until the economy sets its catalogue every id names nothing.</summary>
 public static class RewardCatalog
 {
-    public static IRewardCatalog Current { get; set; } = new EmptyCatalog();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public IRewardCatalog Current = new EmptyCatalog();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static IRewardCatalog Current { get => Session.Current; set => Session.Current = value; }
 
     public static ICommodity GetCommodity(string rewardId, float count) =>
         (Current ?? new EmptyCatalog()).GetCommodity(rewardId, count) ?? new NoReward(rewardId, count);

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nightward.Engine;
@@ -16,9 +17,26 @@ public abstract class Service<T> where T : Service<T>, new()
     public const string ErrNetworkFailed = "1";
     public const float DefaultRetryTime = 10f;
 
-    private static T instance;
+    private sealed class Slot
+    {
+        public T instance;
+    }
 
-    public static T Instance => instance ??= new T();
+    // One instance per game session.
+    private static T instance
+    {
+        get => GameSession.Of<Slot>().instance;
+        set => GameSession.Of<Slot>().instance = value;
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            var slot = GameSession.Of<Slot>();
+            return slot.instance ??= new T();
+        }
+    }
 
     public string ServiceName { get; protected set; }
 

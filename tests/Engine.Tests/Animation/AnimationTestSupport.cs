@@ -3,7 +3,8 @@ namespace Nightward.Engine.Tests.Animation;
 /// <summary>Writes "enter:label", "update:label" and "exit:label" into a shared trace.</summary>
 public sealed class RecordingScript : StateMachineBehaviour
 {
-    public static readonly List<string> Trace = new();
+    public static List<string> Trace => trace.Value;
+    private static readonly FlowLocal<List<string>> trace = new(() => new());
 
     public string label = "";
     public int enters;

@@ -5,10 +5,12 @@ namespace Nightward.Engine.Tests.BehaviourTrees;
 /// <summary>Every hook of the test tasks, as "name.Hook", in call order.</summary>
 public static class Trace
 {
-    public static readonly List<string> Lines = new();
+    public static List<string> Lines => lines.Value;
+    private static readonly FlowLocal<List<string>> lines = new(() => new());
+    private static readonly FlowLocal<bool> on = new(() => true);
 
     /// <summary>Off for allocation checks (the lines themselves allocate).</summary>
-    public static bool On = true;
+    public static bool On { get => on.Value; set => on.Value = value; }
 
     public static void Add(string name, string hook)
     {
@@ -96,7 +98,8 @@ public sealed class Streak : ConditionalTask
 /// <summary>Calls <see cref="OnRun"/> from its update, then keeps running.</summary>
 public sealed class Hook : ActionTask
 {
-    public static Action<Hook> OnRun;
+    public static Action<Hook> OnRun { get => onRun.Value; set => onRun.Value = value; }
+    private static readonly FlowLocal<Action<Hook>> onRun = new(() => null);
 
     public override BehaviorStatus OnUpdate()
     {

@@ -28,7 +28,8 @@ public sealed class Holder : Behaviour
     public Dictionary<string, int> notData = new();
     public Action callback;
 
-    public static List<string> Awakes = new();
+    public static List<string> Awakes { get => awakes.Value; set => awakes.Value = value; }
+    private static readonly FlowLocal<List<string>> awakes = new(() => new());
 
     public float Secret { get => secret; set => secret = value; }
     public float Hidden { get => hidden; set => hidden = value; }

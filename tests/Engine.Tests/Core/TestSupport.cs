@@ -42,7 +42,8 @@ public abstract class EngineTest : IDisposable
 /// <summary>Writes every lifecycle call as "name.Hook" into a shared list.</summary>
 public class Tracer : Behaviour
 {
-    public static List<string> Trace = new();
+    public static List<string> Trace { get => trace.Value; set => trace.Value = value; }
+    private static readonly FlowLocal<List<string>> trace = new(() => new());
 
     public Action<Tracer> OnAwake;
     public Action<Tracer> OnStart;
@@ -91,4 +92,11 @@ public sealed class UpdateCounter : Behaviour
     public int Updates;
 
     protected override void Update() => Updates++;
+}
+
+/// <summary>Tests that change what the whole process shares (the layer names, the environment) run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideCollection
+{
+    public const string Name = "Process-wide";
 }

@@ -45,7 +45,12 @@ public class LayerMaskTests : PhysicsTest
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Physics.AllLayers));
         Assert.Same(near, hit.collider);
     }
+}
 
+// The layer names are one table for the whole process: naming layers runs alone.
+[Collection(ProcessWideCollection.Name)]
+public class LayerNameTests : PhysicsTest
+{
     [Fact]
     public void Names_set_by_the_content_make_masks()
     {

@@ -3,8 +3,10 @@ namespace Nightward.Engine.Tests.Timeline;
 /// <summary>Writes every signal it receives as "Method" or "Method:arg" into a shared list.</summary>
 public sealed class SignalLog : Behaviour
 {
-    public static readonly List<string> Calls = new();
-    public static Action<string> OnCall;
+    public static List<string> Calls => calls.Value;
+    public static Action<string> OnCall { get => onCall.Value; set => onCall.Value = value; }
+    private static readonly FlowLocal<List<string>> calls = new(() => new());
+    private static readonly FlowLocal<Action<string>> onCall = new(() => null);
 
     static SignalLog()
     {
@@ -32,7 +34,8 @@ public sealed class SignalLog : Behaviour
 /// <summary>A game-defined clip kind: logs its hooks with the clip's label and the bound object.</summary>
 public sealed class ProbeClip : TimelineClipAsset
 {
-    public static readonly List<string> Hooks = new();
+    public static List<string> Hooks => hooks.Value;
+    private static readonly FlowLocal<List<string>> hooks = new(() => new());
 
     public string label = "";
     public ExposedReference<GameObject> who;

@@ -6,7 +6,8 @@ namespace Nightward.Engine.Tests;
 public sealed class PointerProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public static List<string> Trace = new();
+    public static List<string> Trace { get => trace.Value; set => trace.Value = value; }
+    private static readonly FlowLocal<List<string>> trace = new(() => new());
 
     private void Add(string e, PointerEventData d) => Trace.Add(name + "." + e + "#" + d.pointerId);
 

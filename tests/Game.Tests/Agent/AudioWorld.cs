@@ -85,9 +85,8 @@ internal sealed class AudioWorld : IDisposable
 
     private static void ResetStatics()
     {
-        AudioPlay.StopAll();
-        ObjectPool.ResetAll();
-        TimeHelper.ResetState();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()

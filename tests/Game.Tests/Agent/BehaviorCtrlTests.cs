@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 
@@ -6,8 +7,10 @@ namespace Nightward.Tests.Agent;
 /// <summary>Records what it sees of its tree's arguments and ends with the status it is given.</summary>
 public sealed class ProbeTask : AgentAction
 {
-    public static readonly List<string> Trace = new();
-    public static Action<ProbeTask> OnRun;
+    public static List<string> Trace => trace.Value;
+    public static Action<ProbeTask> OnRun { get => onRun.Value; set => onRun.Value = value; }
+    private static readonly FlowLocal<List<string>> trace = new(() => new());
+    private static readonly FlowLocal<Action<ProbeTask>> onRun = new(() => null);
 
     public BehaviorStatus result = BehaviorStatus.Running;
 

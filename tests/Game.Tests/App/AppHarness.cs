@@ -28,7 +28,6 @@ internal sealed class AppHarness : IDisposable
     {
         this.contentRoot = contentRoot;
         Nightward.Engine.Log.ConsoleEnabled = false;
-        ResetStatics();
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
         Engine = Create();
@@ -63,8 +62,8 @@ internal sealed class AppHarness : IDisposable
     /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
     public void Restart()
     {
+        // The old engine's session goes with it; the new one starts fresh, as a relaunched game does.
         Engine.Dispose();
-        ResetStatics();
         Engine = Create();
         TimeHelper.Source = new EngineTimeSource(() => Now);
     }
@@ -72,8 +71,6 @@ internal sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ResetStatics();
-        TimeHelper.Source = null;
         Log.Dispose();
         Nightward.Engine.Log.ConsoleEnabled = true;
         try
@@ -94,47 +91,8 @@ internal sealed class AppHarness : IDisposable
         return e;
     }
 
-    internal static void ResetStatics()
-    {
-        EventCenter.Clear();
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        Nightward.Framework.Core.Clock.KillAll();
-        QueueRunMethod.Clear();
-        PredicateCallback.Clear();
-        TimeHelper.ResetState();
-        DataInit.ResetAll();
-        // Other tests point these at their own folders; here they follow the running engine.
-        DataFolders.persistentDataPath = null;
-        DataFolders.contentPath = null;
-        AppConfig.Use(null);
-        Setting.ResetState();
-        Language.ResetState();
-        AssetLoad.ResetState();
-        GameScene.ResetAll();
-        Loading.ResetAll();
-        ViewPool.ResetAll();
-        ObjectPool.ResetAll();
-        LocalSaveFile.ResetAll();
-        SDKMgr.ResetState();
-        DesktopSdkSettings.ResetState();
-        Analytics.ResetState();
-        Nightward.Platform.Platform.ResetState();
-        UICommpont.ResetState();
-        UIBtnBase.ResetState();
-        CommonPopup.isPopup = false;
-        GameInfo.ResetState();
-        IconLoader.ResetState();
-        BTMgr.ResetState();
-        Achievement.ResetState();
-        NewGameTeaching.teaching = null;
-        BattleController.Instance.Dispose();
-        UIController.Instance.Dispose();
-        NewGameTeaching.Instance.Dispose();
-        ScreenOrientationListener.Instance.Dispose();
-        PlayerInfo.pid = null;
-    }
+    // Every singleton and static hub lives in the game session: one call drops them all.
+    internal static void ResetStatics() => GameSession.ResetCurrent();
 }
 
 /// <summary>A battle whose pauses and continues are counted instead of touching the game clock.</summary>

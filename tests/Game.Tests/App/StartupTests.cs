@@ -243,6 +243,52 @@ public sealed class StartupTests : IDisposable
         Assert.True(app.RunUntil(() => driver.startupStep == 21, maxFrames: 300));
         Assert.Contains(app.Log.Errors, e => e.Contains("BTMgr.Init"));
     }
+
+    /// <summary>Content whose packaged config database was built with another password.</summary>
+    private static StartupContent ForeignConfig()
+    {
+        var content = new StartupContent();
+        string packaged = Path.Combine(content.Root, "Chapter2", DataInit.ConfigDb);
+        File.Delete(packaged);
+        using var c = SqlCipher.Open(packaged, "another-build-word", SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+        SqlMapper.CreateTable<AudioData>(c);
+        return content;
+    }
+
+    [Fact]
+    public void A_first_start_whose_config_database_does_not_open_stops_with_one_line_on_the_loading_screen()
+    {
+        var driver = Boot(laterRun: false, with: ForeignConfig());
+        Assert.True(app.RunUntil(() => app.Engine.IsQuitRequested, maxFrames: 60), "a run with no window must quit");
+
+        string line = Assert.Single(Failures);
+        Assert.Equal(line, driver.StartupFailure);
+        Assert.Contains(Path.Combine("Chapter2", DataInit.ConfigDb).Replace('\\', '/'), line);
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain("NullReference", l.Text));
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain("another-build-word", l.Text));
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain(AppConfig.DefaultDatabasePassword, l.Text));
+        // Nothing after the data step ran, and the reason is what the loading screen shows.
+        Assert.Equal(new[] { "Setting.Init", "DataInit.Init" }, driver.StartupRecord.Select(r => r.name));
+        Assert.True(UICommpont.isLoading);
+        Assert.Equal(line, UICommpont.UiLoading.title.text);
+    }
+
+    [Fact]
+    public void A_headless_run_whose_start_up_stopped_exits_with_failure()
+    {
+        content = ForeignConfig();
+        string data = Path.Combine(Path.GetTempPath(), "nightward-exit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int code = Program.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
+            Assert.NotEqual(0, code);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
 }
 
 public sealed class FirstSceneContentTests : IDisposable
@@ -325,8 +371,61 @@ public sealed class QuitTests : IDisposable
         Assert.False(LocalSaveFile.saveDic.Single(p => p.Key == LocalSaveFile.SaveDataName).Value.isChanged);
         Assert.Contains("QuitProbe", File.ReadAllText(Path.Combine(app.DataPath, "prefs.json")));
 
+        var (config, player) = (DataInit.config, DataInit.player);
         app.Engine.Dispose();
-        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.config.State);
-        Assert.Equal(System.Data.ConnectionState.Closed, DataInit.player.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, config.State);
+        Assert.Equal(System.Data.ConnectionState.Closed, player.State);
+        // The session went with its engine: nothing of it is left to a later one.
+        Assert.Null(DataInit.config);
+    }
+}
+
+public sealed class ReturnToStartTests : IDisposable
+{
+    private readonly StartupContent content = new();
+    private readonly AppHarness app;
+
+    public ReturnToStartTests()
+    {
+        app = new AppHarness(content.Root);
+        LocalFileMgr.Record(Nightward.Game.Tutorial.NewGameTeaching.key);
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        content.Dispose();
+    }
+
+    private GamePlay StartUp()
+    {
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 300), "start-up did not end");
+        return GamePlay.Instance;
+    }
+
+    [Fact]
+    public void Quitting_to_the_start_scene_leaves_no_singleton_or_hub_of_the_session_behind()
+    {
+        app.LoadFirstScene();
+        var driver = StartUp();
+        var before = (ui: UIController.Instance, battle: BattleController.Instance, data: DataInit.config);
+        int heard = 0;
+        EventCenter.Register("Probe", () => heard++);
+
+        GamePlay.ReturnToStart(Program.FirstScene);
+        Assert.True(app.RunUntil(() => !driver, 5), "the old driver was not destroyed");
+        var again = StartUp();
+
+        Assert.NotSame(driver, again);
+        Assert.False(driver);
+        Assert.Single(EngineObject.FindObjectsOfType<GamePlay>());
+        Assert.NotSame(before.ui, UIController.Instance);
+        Assert.NotSame(before.battle, BattleController.Instance);
+        Assert.Equal(System.Data.ConnectionState.Closed, before.data.State);
+        Assert.Equal(System.Data.ConnectionState.Open, DataInit.config.State);
+        EventCenter.Dispatch("Probe");
+        Assert.Equal(0, heard);
+        // The graphics tier writes the device's figures through the error log by design, once per start.
+        Assert.Empty(app.Log.Errors.Where(e => !e.StartsWith("安卓手机配置", StringComparison.Ordinal)));
     }
 }

@@ -104,14 +104,7 @@ internal sealed class AssetWorld : IDisposable
 
     private static void ResetStatics()
     {
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        AssetLoad.ResetState();
-        ObjectPool.ResetAll();
-        GameScene.ResetAll();
-        Loading.ResetAll();
-        UICommpont.ResetState();
-        LayerMask.ResetLayerNames();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 }

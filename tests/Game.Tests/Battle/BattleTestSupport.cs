@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -11,7 +12,8 @@ namespace Nightward.Tests.Battle;
 /// <summary>What the controllers and the hub listeners of one test saw, in order.</summary>
 internal static class BattleTrace
 {
-    public static readonly List<string> Lines = new();
+    public static List<string> Lines => lines.Value;
+    private static readonly FlowLocal<List<string>> lines = new(() => new());
 
     public static string Text(object o) => o switch
     {
@@ -177,17 +179,8 @@ internal sealed class BattleWorld : IDisposable
 
     private static void Reset()
     {
-        EventCenter.Clear();
-        Async.StopAll();
-        LocalSaveFile.ResetAll();
-        DataFolders.persistentDataPath = null;
-        TimeHelper.ResetState();
-        UICommpont.ResetState();
-        UIController.Instance.Dispose();
-        BattleController.Instance.Dispose();
-        FirstCtrl.Instance.Dispose();
-        SecondCtrl.Instance.Dispose();
-        ThirdCtrl.Instance.Dispose();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
         BattleTrace.Lines.Clear();
     }
 

@@ -88,16 +88,8 @@ internal sealed class MissionWorld : IDisposable
 
     private static void Reset()
     {
-        EventCenter.Clear();
-        GlobleTrigger.Clear();
-        LocalSaveFile.ResetAll();
-        DataInit.ResetAll();
-        MissionSystem.Instance.missionList.Clear();
-        BattleController.Instance.Dispose();
-        BattleController.Instance.m_ctrlProcedure = null;
-        Drop.ResetState();
-        RandomHelper.Source = null;
-        DataFolders.persistentDataPath = null;
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()

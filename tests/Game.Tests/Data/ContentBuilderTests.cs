@@ -4,6 +4,8 @@ using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
+// Swaps the console's error writer to read the builder's messages.
+[Collection(Nightward.Tests.Framework.ProcessWideCollection.Name)]
 public class ContentBuilderTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "nw-builder-" + Guid.NewGuid().ToString("N"));

@@ -40,13 +40,17 @@ internal static class BuiltDatabase
     }
 }
 
-/// <summary>The repository's content built once into a temp folder, with the config database open.</summary>
+/// <summary>
+/// The repository's content built once per test run into a temp folder (read-only for every class that reads it),
+/// with the config database opened once per class.
+/// </summary>
 public sealed class BuiltContentFixture : IDisposable
 {
+    private static readonly Lazy<(string folder, Nightward.ContentBuild.ContentBuildResult result)> shared = new(Build);
+
     public BuiltContentFixture()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "nw-content-" + Guid.NewGuid().ToString("N"));
-        Result = Nightward.ContentBuild.ContentBuilder.Build(ContentPaths.Tables, Folder);
+        (Folder, Result) = shared.Value;
         Assert.True(Result.Success, string.Join("\n", Result.Errors));
         Config = BuiltDatabase.Open(Path.Combine(Folder, Nightward.ContentBuild.ContentBuilder.ConfigFileName));
     }
@@ -57,15 +61,21 @@ public sealed class BuiltContentFixture : IDisposable
 
     public SqliteConnection Config { get; }
 
-    public void Dispose()
+    public void Dispose() => Config.Dispose();
+
+    private static (string, Nightward.ContentBuild.ContentBuildResult) Build()
     {
-        Config.Dispose();
-        try
+        string folder = Path.Combine(Path.GetTempPath(), "nw-content-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return (folder, Nightward.ContentBuild.ContentBuilder.Build(ContentPaths.Tables, folder));
     }
 }

@@ -88,8 +88,10 @@ public class DataInitTests : IDisposable
         using var log = new LogCapture();
         DataInit.ResetAll();
         var e = Assert.Throws<SqlCipherException>(() => DataInit.Instance.Init(new AsyncLoadProcess()));
-        Assert.Contains("Config_lock.db", e.Message);
-        Assert.Contains(log.Errors, l => l.Contains("wrong password or not an encrypted database: Config_lock.db.new"));
+        // One reason, naming the packaged file the player's install cannot use.
+        Assert.Equal("database cannot be installed: " + DataFolders.PackagedDatabase(DataInit.ConfigDb) +
+                     " (wrong password or not an encrypted database)", e.Message);
+        Assert.Empty(log.Errors);
         Assert.All(log.Lines.Select(l => l.Text).Append(e.Message), t => Assert.DoesNotContain("notthepassword", t));
     }
 

@@ -93,6 +93,40 @@ public class SqlLayerTests
     }
 
     [Fact]
+    public void Files_keyed_once_per_salt_read_the_same_as_files_keyed_with_the_password()
+    {
+        using var dir = new TempFolder();
+        string password = "kdf-" + Guid.NewGuid().ToString("N");
+        string ours = dir.File("ours.db"), theirs = dir.File("theirs.db");
+        using (var c = SqlCipher.Open(ours, password, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+        {
+            SqlMapper.CreateTable<ConfigRow>(c);
+            SqlMapper.InsertAll(c, new[] { new ConfigRow { ID = 1, text = "ours" } });
+        }
+        // The library's own password form reads what the raw key wrote, and the raw key reads what it wrote.
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = theirs, Password = password, Pooling = false }.ToString()))
+        {
+            c.Open();
+            SqlMapper.CreateTable<ConfigRow>(c);
+            SqlMapper.InsertAll(c, new[] { new ConfigRow { ID = 2, text = "theirs" } });
+        }
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ours, Password = password, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        {
+            c.Open();
+            Assert.Equal("ours", SqlMapper.QueryAll<ConfigRow>(c).Single().text);
+        }
+        using (var c = SqlCipher.Open(theirs, password, SQLiteOpenFlags.ReadOnly))
+            Assert.Equal("theirs", SqlMapper.QueryAll<ConfigRow>(c).Single().text);
+        Assert.Equal(2, SqlCipher.DerivedKeyCount(password));
+
+        // A copy keeps the salt, so opening it derives nothing new.
+        File.Copy(ours, dir.File("copy.db"));
+        using (var c = SqlCipher.Open(dir.File("copy.db"), password, SQLiteOpenFlags.ReadOnly))
+            Assert.Equal("ours", SqlMapper.QueryAll<ConfigRow>(c).Single().text);
+        Assert.Equal(2, SqlCipher.DerivedKeyCount(password));
+    }
+
+    [Fact]
     public void Tables_without_a_key_take_inserts_but_refuse_keyed_writes()
     {
         using var dir = new TempFolder();

@@ -38,10 +38,7 @@ public abstract class StaticStateTest : IDisposable
 
     private static void Reset()
     {
-        EventCenter.Clear();
-        GlobleTrigger.Clear();
-        Match.ClearAll();
-        PredicateCallback.Clear();
-        QueueRunMethod.Clear();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 }

@@ -41,6 +41,8 @@ internal sealed class FrameLoop : IDisposable
         Engine.Dispose();
         Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
         Time.maximumDeltaTime = 100f;
+        // A relaunched game starts with fresh session state: the scripted date goes in again.
+        TimeHelper.Source = new EngineTimeSource(() => Now);
         AddTick();
     }
 
@@ -82,13 +84,7 @@ internal sealed class FrameLoop : IDisposable
 
     private static void ResetStatics()
     {
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        Nightward.Framework.Core.Clock.KillAll();
-        TimeHelper.ResetState();
-        AudioPlay.StopAll();
-        ObjectPool.ResetAll();
-        LocalFileMgr.RemoveAllKey();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 }

@@ -36,3 +36,10 @@ internal sealed class LogCapture : IDisposable
 
     public void Dispose() => Log.MessageLogged -= OnLine;
 }
+
+/// <summary>Tests that change what the whole process shares (the console's writers, the environment) run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideCollection
+{
+    public const string Name = "Process-wide";
+}

@@ -21,6 +21,14 @@ public abstract class MqttTestBase : IAsyncLifetime
 
     protected virtual bool StartBroker => true;
 
+    // The engine and the log capture are made on the test's own flow: made inside the async set-up they would
+    // stop being current (and hearing) when it returns.
+    protected MqttTestBase()
+    {
+        engine = Nightward.Engine.EngineHost.CreateHeadless();
+        Frames = new BackendFrames();
+    }
+
     public virtual async Task InitializeAsync()
     {
         if (StartBroker)
@@ -34,17 +42,13 @@ public abstract class MqttTestBase : IAsyncLifetime
 
     internal void MakeLink(params (string, string)[] settings)
     {
-        Frames = new BackendFrames(BackendFrames.Settings(settings));
-        ConfigService.ResetInstance();
-        RedeemService.ResetInstance();
-        NetLog.DebugOverride = null;
+        // The engine's session is fresh: only what these tests need is set.
+        AppConfig.Use(BackendFrames.Settings(settings));
         PlayerInfo.pid = Pid;
-        Nightward.Platform.Platform.ResetState();
         Nightward.Platform.Platform.Instance.Init(new Nightward.Framework.Core.AsyncLoadProcess());
         Clock = 0;
         MqttLink.Now = () => Clock;
         MqttLink.NetworkReachable = () => true;
-        engine = Nightward.Engine.EngineHost.CreateHeadless();
         Link = new GameObject("Backend").AddComponent<MqttLink>();
         Link.connectionDelay = 0;
         Frames.Tick = Link.FrameRoutine;
@@ -53,16 +57,9 @@ public abstract class MqttTestBase : IAsyncLifetime
     public virtual async Task DisposeAsync()
     {
         Link?.CloseConnection();
-        engine?.Dispose();
         Frames?.Dispose();
-        MqttLink.Now = MqttLink.DefaultNow;
-        MqttLink.NetworkReachable = () => Application.internetReachability != NetworkReachability.NotReachable;
-        NetLog.DebugOverride = null;
-        ConfigService.ResetInstance();
-        RedeemService.ResetInstance();
-        RewardCatalog.Current = null;
-        PlayerInfo.pid = null;
-        Nightward.Platform.Platform.ResetState();
+        // Every setting and service of the test goes with the engine's session.
+        engine?.Dispose();
         if (Broker != null)
             await Broker.DisposeAsync();
     }

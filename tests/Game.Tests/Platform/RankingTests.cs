@@ -12,13 +12,15 @@ public class RankingTests : IAsyncLifetime
     private RankingPeer peer;
     private int netErrors;
 
-    public async Task InitializeAsync()
+    // Session state is set on the test's own flow, not inside the async set-up (whose changes end with it).
+    public RankingTests()
     {
-        peer = await RankingPeer.StartAsync();
         HttpCache.NetError = () => netErrors++;
         HttpCache.IsChinaChannel = () => false;
         HttpCache.Windows = windows;
     }
+
+    public async Task InitializeAsync() => peer = await RankingPeer.StartAsync();
 
     public async Task DisposeAsync()
     {

@@ -31,9 +31,8 @@ internal sealed class PlayerTestWorld : IDisposable
 
     public static void Reset()
     {
-        EventCenter.Clear();
-        PlayerAttRefresh.refeshAtt = false;
-        Game.Player.Player.handShotRowSource = null;
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public Game.Player.Player NewPlayer()

@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -101,7 +102,8 @@ internal sealed class SettingsWorld : IDisposable
         DataFolders.contentPath = ContentRoot;
     }
 
-    private static int audioCalls;
+    private static int audioCalls { get => audioCallsSlot.Value; set => audioCallsSlot.Value = value; }
+    private static readonly FlowLocal<int> audioCallsSlot = new(() => 0);
 
     /// <summary>How many volume or mute changes reached the audio service (unchanged settings send none).</summary>
     public int AudioSettingCalls => audioCalls;
@@ -109,18 +111,11 @@ internal sealed class SettingsWorld : IDisposable
     // Everything a relaunch forgets; the preference store and the files stay.
     private static void ResetStatics()
     {
-        Setting.ResetState();
-        Language.ResetState();
-        WordsCheck.ResetState();
-        GameInfo.ResetState();
-        IconLoader.ResetState();
-        AudioPlay.StopAll();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
         audioCalls = 0;
         AudioPlay.onMusicVolumeChanged += _ => audioCalls++;
         AudioPlay.onAudioVolumeChanged += _ => audioCalls++;
         AudioPlay.onMuteChanged += _ => audioCalls++;
-        DataMgr.tableDic.Clear();
-        PlayerInfo.pid = null;
-        FpsShow.mLastFps = 0;
     }
 }

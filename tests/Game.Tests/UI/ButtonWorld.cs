@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -11,7 +12,8 @@ namespace Nightward.Tests.UI;
 /// <summary>A button that notes its hooks into a shared trace.</summary>
 public class TraceButton : UIBtnBase
 {
-    public static List<string> trace = new();
+    public static List<string> trace { get => traceSlot.Value; set => traceSlot.Value = value; }
+    private static readonly FlowLocal<List<string>> traceSlot = new(() => new());
 
     protected override void DefaultListener() => trace.Add(name + ".default");
 
@@ -90,12 +92,8 @@ internal sealed class ButtonWorld : IDisposable
 
     public static void ResetStatics()
     {
-        AudioPlay.StopAll();
-        ObjectPool.ResetAll();
-        TimeHelper.ResetState();
-        UIBtnBase.ResetState();
-        Async.StopAll();
-        Async.ClearPools();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using System.Numerics;
 using System.Text.Json;
 using Nightward.Engine;
@@ -10,7 +11,8 @@ namespace Nightward.Tests.UI;
 /// <summary>Records the hooks a window view receives, with the window's name, into a shared trace.</summary>
 public sealed class TraceView : UIViewBase
 {
-    public static List<string> trace;
+    public static List<string> trace { get => traceSlot.Value; set => traceSlot.Value = value; }
+    private static readonly FlowLocal<List<string>> traceSlot = new(() => null);
 
     public Text label;
 
@@ -178,12 +180,8 @@ internal sealed class UIFixture : IDisposable
 
     private static void ResetStatics()
     {
-        UIController.ResetAll();
-        EventCenter.Clear();
-        Async.StopAll();
-        Async.ClearPools();
-        AsyncTask.ClearPool();
-        TimeHelper.ResetState();
+        // Every hub and singleton lives in the game session: one call drops them all.
+        GameSession.ResetCurrent();
     }
 
     public void Dispose()

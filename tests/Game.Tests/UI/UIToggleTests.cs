@@ -1,3 +1,4 @@
+using Nightward.Engine.Tests;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -9,7 +10,8 @@ namespace Nightward.Tests.UI;
 /// <summary>A toggle that notes its hooks into a shared trace.</summary>
 public class TraceToggle : UIToggle
 {
-    public static List<string> trace = new();
+    public static List<string> trace { get => traceSlot.Value; set => traceSlot.Value = value; }
+    private static readonly FlowLocal<List<string>> traceSlot = new(() => new());
 
     protected override void OnToggle(bool isOn) => trace.Add(name + ".OnToggle:" + isOn);
 

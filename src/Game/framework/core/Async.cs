@@ -11,14 +11,25 @@ namespace Nightward.Framework.Core;
 /// </summary>
 public abstract class Async
 {
-    internal static readonly List<Async> asyncList = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<Async> asyncList = new();
+        public ConcurrentQueue<Action> posted = new();
+        public int pollIndex = -1;
+        public bool polledRemoved;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static List<Async> asyncList => Session.asyncList;
 
     // Continuations of foreign awaiters (a Task awaited inside a routine), run inside the next poll.
-    private static readonly ConcurrentQueue<Action> posted = new();
+    private static ConcurrentQueue<Action> posted => Session.posted;
 
     // Index of the wait being polled, kept right while routines resumed by the poll start or stop waits.
-    private static int pollIndex = -1;
-    private static bool polledRemoved;
+    private static int pollIndex { get => Session.pollIndex; set => Session.pollIndex = value; }
+    private static bool polledRemoved { get => Session.polledRemoved; set => Session.polledRemoved = value; }
 
     private bool completing;
 

@@ -61,7 +61,15 @@ public class Awaiter<T> : Awaiter
 [AsyncMethodBuilder(typeof(AsyncVoidMethodBuilder))]
 public sealed class AsyncTask
 {
-    internal static readonly Queue<AsyncTask> taskFactory = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<AsyncTask> taskFactory = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<AsyncTask> taskFactory => Session.taskFactory;
 
     /// <summary>Given to the caller of a routine that ended without waiting: awaiting it goes on at once.</summary>
     internal static readonly AsyncTask Finished = new(pooled: false) { finished = true };

@@ -11,7 +11,15 @@ public interface IDownloadHandle
 /// <summary>Seconds of game time: stalls while the game clock is paused (the scaled frame time is 0 then).</summary>
 public sealed class WaitForSecondsClass : Async
 {
-    internal static readonly Queue<WaitForSecondsClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitForSecondsClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitForSecondsClass> classPool => Session.classPool;
 
     public float remainTime;
 
@@ -39,7 +47,15 @@ public sealed class WaitForSecondsClass : Async
 /// <summary>Seconds of unscaled time: goes on counting through a pause.</summary>
 public sealed class WaitForSecondsRealtimeClass : Async
 {
-    internal static readonly Queue<WaitForSecondsRealtimeClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitForSecondsRealtimeClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitForSecondsRealtimeClass> classPool => Session.classPool;
 
     public float remainTime;
 
@@ -67,7 +83,15 @@ public sealed class WaitForSecondsRealtimeClass : Async
 /// <summary>Until a predicate answers true; a missing predicate counts as true.</summary>
 public sealed class WaitUntilClass : Async
 {
-    internal static readonly Queue<WaitUntilClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitUntilClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitUntilClass> classPool => Session.classPool;
 
     public Func<bool> predicate;
 
@@ -95,7 +119,15 @@ public sealed class WaitUntilClass : Async
 /// <summary>Completes at the second poll that reaches it: the first marks it.</summary>
 public sealed class WaitForEndOfFrameClass : Async
 {
-    internal static readonly Queue<WaitForEndOfFrameClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitForEndOfFrameClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitForEndOfFrameClass> classPool => Session.classPool;
 
     public bool m_isComplete;
 
@@ -123,7 +155,15 @@ public sealed class WaitForEndOfFrameClass : Async
 /// <summary>Until a download is done; a missing download counts as done.</summary>
 public sealed class WaitForWWWClass : Async
 {
-    internal static readonly Queue<WaitForWWWClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitForWWWClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitForWWWClass> classPool => Session.classPool;
 
     public IDownloadHandle www;
 
@@ -151,7 +191,15 @@ public sealed class WaitForWWWClass : Async
 /// <summary>Until a progress object reports complete; a missing one counts as complete.</summary>
 public sealed class AssetProcessClass : Async
 {
-    internal static readonly Queue<AssetProcessClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<AssetProcessClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<AssetProcessClass> classPool => Session.classPool;
 
     public IProcess _request;
 
@@ -179,7 +227,15 @@ public sealed class AssetProcessClass : Async
 /// <summary>Until an engine asynchronous operation (a scene load, a web request being sent) is done; a missing one counts as done.</summary>
 public sealed class WaitForAsyncOptionClass : Async
 {
-    internal static readonly Queue<WaitForAsyncOptionClass> classPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<WaitForAsyncOptionClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<WaitForAsyncOptionClass> classPool => Session.classPool;
 
     public AsyncOperation option;
 

@@ -16,11 +16,21 @@ public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
     /// <summary>Most interval points one timer may hold.</summary>
     public const int MaxIntervalPoints = 1_000_000;
 
-    internal static readonly List<Clock> clockList = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<Clock> clockList = new();
+        public int passIndex = -1;
+        public bool passedRemoved;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static List<Clock> clockList => Session.clockList;
 
     // Index of the timer being advanced, kept right while handlers start, stop or kill timers.
-    private static int passIndex = -1;
-    private static bool passedRemoved;
+    private static int passIndex { get => Session.passIndex; set => Session.passIndex = value; }
+    private static bool passedRemoved { get => Session.passedRemoved; set => Session.passedRemoved = value; }
 
     public int currentIntervalIndex;
     public int currentSecond;

@@ -19,10 +19,19 @@ public sealed class EventTypeMismatchException : InvalidOperationException
 /// </summary>
 public static class EventCenter
 {
-    private static readonly Dictionary<string, GameEventBase> m_EventPool = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<string, GameEventBase> m_EventPool = new();
+        public Dictionary<string, GameEventBase> eventCache = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<string, GameEventBase> m_EventPool => Session.m_EventPool;
 
     // Keys with a pending deferred dispatch.
-    private static readonly Dictionary<string, GameEventBase> eventCache = new();
+    private static Dictionary<string, GameEventBase> eventCache => Session.eventCache;
 
     /// <summary>Forgets every key, handler and queued set (tests, and the app when it shuts down).</summary>
     public static void Clear()

@@ -16,13 +16,17 @@ namespace Nightward.Framework.Core;
 /// <summary>One start-up step: its name and what it does with the shared progress object.</summary>
 public sealed class StartupStep
 {
-    public StartupStep(string name, Func<AsyncLoadProcess, AsyncLoadProcess> run)
+    public StartupStep(string name, Func<AsyncLoadProcess, AsyncLoadProcess> run, bool required = false)
     {
         this.name = name;
         this.run = run;
+        this.required = required;
     }
 
     public string name { get; }
+
+    /// <summary>Nothing after this step can work without it: when it throws, the start-up stops.</summary>
+    public bool required { get; }
 
     public Func<AsyncLoadProcess, AsyncLoadProcess> run { get; set; }
 }
@@ -41,8 +45,16 @@ public class GamePlay : MonoSingleton<GamePlay>
     public const string StartRoom = "C2StartRoom";
     public const string MainWindow = "MainUI";
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public float StepTimeoutSeconds = 20f;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>A waiting step (not the last) that has not answered after this many seconds is logged and passed.</summary>
-    public static float StepTimeoutSeconds = 20f;
+    public static float StepTimeoutSeconds { get => Session.StepTimeoutSeconds; set => Session.StepTimeoutSeconds = value; }
 
     /// <summary>Objects that survive every later scene load; empty entries are skipped.</summary>
     public GameObject[] dontDestroy = Array.Empty<GameObject>();
@@ -207,6 +219,31 @@ public class GamePlay : MonoSingleton<GamePlay>
     /// <summary>Quits the application.</summary>
     public virtual void ExitGame() => Application.Quit();
 
+    /// <summary>
+    /// Quits to the first scene as a new launch would: what is pending is written, the kept objects go, and once
+    /// they are destroyed every singleton and hub of this session is dropped before the first scene loads again.
+    /// </summary>
+    public static void ReturnToStart(string firstScene)
+    {
+        var engine = EngineHost.Current ?? throw new InvalidOperationException("no engine is running");
+        SaveEverything();
+        var driver = Instance;
+        if (driver != null)
+        {
+            foreach (var go in driver.dontDestroy ?? Array.Empty<GameObject>())
+            {
+                if (go != null)
+                    Destroy(go);
+            }
+            Destroy(driver.gameObject);
+        }
+        engine.RunAtFrameEnd(() =>
+        {
+            GameSession.ResetCurrent();
+            SceneManager.LoadScene(firstScene, LoadSceneMode.Single);
+        });
+    }
+
     /// <summary>The back key.</summary>
     public void Back()
     {
@@ -282,7 +319,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     private List<StartupStep> BuildSteps() => new()
     {
         new("Setting.Init", Setting.Init),
-        new("DataInit.Init", p => DataInit.Instance.Init(p)),
+        new("DataInit.Init", p => DataInit.Instance.Init(p), required: true),
         new("GameInfo.Init", GameInfo.Init),
         new("Platform.Init", p => Platform.Platform.Instance.Init(p)),
         new("IconLoader.Init", IconLoader.Init),
@@ -323,6 +360,11 @@ public class GamePlay : MonoSingleton<GamePlay>
         {
             result = step.run(process) ?? process;
         }
+        catch (Exception e) when (step.required)
+        {
+            StopStartup(step.name, e);
+            return null;
+        }
         catch (Exception e)
         {
             GameDebug.LogError("启动步骤出错: " + step.name + ": " + e);
@@ -332,6 +374,23 @@ public class GamePlay : MonoSingleton<GamePlay>
         }
         startupRecord.Add(new StartupRecord(index, step.name, !result.IsDone, Time.frameCount));
         return result;
+    }
+
+    /// <summary>Why the start-up stopped (one line naming the file, never a secret); null while it goes on or ended well.</summary>
+    public string StartupFailure { get; private set; }
+
+    // The databases are what every later step reads: without them the game stops on the loading screen with the
+    // reason shown, and a run with no window quits (the launcher sees a failed exit).
+    private void StopStartup(string stepName, Exception e)
+    {
+        StartupFailure = "start-up stopped at " + stepName + ": " + e.Message;
+        Log.Error(StartupFailure);
+        startupRecord.Add(new StartupRecord(currentStep, stepName, false, Time.frameCount));
+        currentStep = -1;
+        process = null;
+        Guard("UICommpont.SetLoadingText", () => UICommpont.UiLoading?.SetText(StartupFailure));
+        if (EngineHost.Current?.Renderer is NullRenderBackend)
+            Application.Quit();
     }
 
     private void EndStartup()
@@ -427,6 +486,12 @@ public class GamePlay : MonoSingleton<GamePlay>
             {
                 Current = owner.RunStep(state);
                 state++;
+                if (owner.StartupFailure != null)
+                {
+                    state = 22;
+                    Current = null;
+                    return false;
+                }
                 return true;
             }
             state++;

@@ -11,7 +11,15 @@ public interface IMatch
 /// <summary>A group of matching items under one key (key props and the props they open).</summary>
 public class Match
 {
-    private static readonly Dictionary<object, Match> matchDic = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<object, Match> matchDic = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<object, Match> matchDic => Session.matchDic;
 
     private List<IMatch> matchStore;
     public readonly object matchKey;

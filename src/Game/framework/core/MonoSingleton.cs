@@ -8,7 +8,17 @@ namespace Nightward.Framework.Core;
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
-    protected static T instance;
+    private sealed class Slot
+    {
+        public T instance;
+    }
+
+    // The instance found in this game session's scenes.
+    protected static T instance
+    {
+        get => GameSession.Of<Slot>().instance;
+        set => GameSession.Of<Slot>().instance = value;
+    }
 
     public static T Instance
     {

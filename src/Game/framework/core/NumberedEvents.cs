@@ -250,7 +250,15 @@ public class EventReceiver<T>
 /// <summary>One-shot deferred calls keyed by any value (texts compare by content).</summary>
 public static class GlobleTrigger
 {
-    private static readonly Dictionary<object, List<object>> trigger = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<object, List<object>> trigger = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<object, List<object>> trigger => Session.trigger;
 
     public static int Count => trigger.Count;
 

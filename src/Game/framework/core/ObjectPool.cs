@@ -44,9 +44,19 @@ public sealed class PoolData
 /// </summary>
 public class ObjectPool : IProcess, IEnumerator
 {
-    private static readonly Dictionary<string, ObjectPool> poolDic = new(StringComparer.Ordinal);
-    private static readonly Dictionary<GameObject, string> instateObject = new(ReferenceEqualityComparer.Instance);
-    private static Transform m_root;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<string, ObjectPool> poolDic = new(StringComparer.Ordinal);
+        public Dictionary<GameObject, string> instateObject = new(ReferenceEqualityComparer.Instance);
+        public Transform m_root;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<string, ObjectPool> poolDic => Session.poolDic;
+    private static Dictionary<GameObject, string> instateObject => Session.instateObject;
+    private static Transform m_root { get => Session.m_root; set => Session.m_root = value; }
 
     private readonly Queue<(Action<GameObject> callback, Transform parent, PoolFlag flag)> cacheAction = new();
     private GameObject template;

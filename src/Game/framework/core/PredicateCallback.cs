@@ -6,7 +6,15 @@ namespace Nightward.Framework.Core;
 /// </summary>
 public abstract class PredicateCallback
 {
-    private static readonly List<PredicateCallback> predicate = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<PredicateCallback> predicate = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static List<PredicateCallback> predicate => Session.predicate;
 
     public object id;
     protected Func<bool> predicateJudge;
@@ -92,7 +100,15 @@ public abstract class PredicateCallback
 /// <summary>Queued calls, run one per frame, oldest first.</summary>
 public static class QueueRunMethod
 {
-    private static readonly Queue<Action> queue = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<Action> queue = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Queue<Action> queue => Session.queue;
 
     public static int Count => queue.Count;
 

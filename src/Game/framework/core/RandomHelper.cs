@@ -33,7 +33,15 @@ public sealed class SystemRandomSource : IRandomSource
 /// <summary>Random picks: uniform elements, distinct elements, indices by weight, coin flips.</summary>
 public static class RandomHelper
 {
-    private static IRandomSource source = new SystemRandomSource();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public IRandomSource source = new SystemRandomSource();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static IRandomSource source { get => Session.source; set => Session.source = value; }
 
     /// <summary>Every draw goes through this generator; tests put a scripted one here. Null restores the default.</summary>
     public static IRandomSource Source

@@ -72,7 +72,15 @@ public class RunTimeAction<T> : RunTimeAction
 /// </summary>
 public class RunTimeSequence : IProcess, IEnumerator
 {
-    private static int totalCount;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public int totalCount;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static int totalCount { get => Session.totalCount; set => Session.totalCount = value; }
 
     public readonly int ID;
     private bool m_isComplete;

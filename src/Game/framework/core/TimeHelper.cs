@@ -22,17 +22,31 @@ public static class TimeHelper
     // Non-capturing, so pausing allocates nothing.
     private static readonly Func<AudioPlay, bool> followsPause = play => !play.ignorePause;
 
-    private static IGameTimeSource source = new EngineTimeSource();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public IGameTimeSource source = new EngineTimeSource();
+        public bool isPause;
+        public float lastTimeScale = 1f;
+        public FloatTweener timeTween;
+        public DateTime lastTime = DateTime.MinValue;
+        public Action onNewDay;
+        public float gameSpeed = 1f;
+    }
 
-    public static bool isPause;
+    private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static float lastTimeScale = 1f;
+    private static IGameTimeSource source { get => Session.source; set => Session.source = value; }
 
-    public static FloatTweener timeTween;
+    public static bool isPause { get => Session.isPause; set => Session.isPause = value; }
 
-    public static DateTime lastTime = DateTime.MinValue;
+    public static float lastTimeScale { get => Session.lastTimeScale; set => Session.lastTimeScale = value; }
 
-    public static event Action onNewDay;
+    public static FloatTweener timeTween { get => Session.timeTween; set => Session.timeTween = value; }
+
+    public static DateTime lastTime { get => Session.lastTime; set => Session.lastTime = value; }
+
+    public static event Action onNewDay { add => Session.onNewDay += value; remove => Session.onNewDay -= value; }
 
     /// <summary>Where the engine's times and the local date are read; never null.</summary>
     public static IGameTimeSource Source
@@ -41,7 +55,7 @@ public static class TimeHelper
         set => source = value ?? new EngineTimeSource();
     }
 
-    public static float gameSpeed { get; set; } = 1f;
+    public static float gameSpeed { get => Session.gameSpeed; set => Session.gameSpeed = value; }
 
     public static float deltaTime => isPause ? 0 : source.deltaTime * gameSpeed;
 
@@ -152,7 +166,7 @@ public static class TimeHelper
 
     private static void RaiseNewDay()
     {
-        Action handlers = onNewDay;
+        Action handlers = Session.onNewDay;
         if (handlers == null)
             return;
         foreach (Action handler in handlers.GetInvocationList())
@@ -176,7 +190,7 @@ public static class TimeHelper
         gameSpeed = 1f;
         lastTimeScale = 1f;
         timeTween = null;
-        onNewDay = null;
+        Session.onNewDay = null;
         lastTime = DateTime.MinValue;
     }
 }

@@ -9,10 +9,19 @@ namespace Nightward.Framework.Core;
 /// </summary>
 public sealed class ViewPool
 {
-    private static readonly Dictionary<string, ViewPool> pools = new(StringComparer.Ordinal);
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<string, ViewPool> pools = new(StringComparer.Ordinal);
+        public Func<string, bool> loadGate;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<string, ViewPool> pools => Session.pools;
 
     /// <summary>Tests: a path for which this answers false does not start loading (it stays pending).</summary>
-    internal static Func<string, bool> loadGate;
+    internal static Func<string, bool> loadGate { get => Session.loadGate; set => Session.loadGate = value; }
 
     private readonly List<GameObject> instances = new();
     private readonly List<GameObject> free = new();

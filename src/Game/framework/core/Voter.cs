@@ -3,7 +3,15 @@ namespace Nightward.Framework.Core;
 /// <summary>Completion counter: calls its callback when the last of a known number of pieces reports in.</summary>
 public class Voter : IDMark<object, Voter>
 {
-    private static readonly Dictionary<object, List<Voter>> voterDic = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<object, List<Voter>> voterDic = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<object, List<Voter>> voterDic => Session.voterDic;
 
     private object m_id;
     public int count;

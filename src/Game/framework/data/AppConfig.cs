@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Text.Json;
 using Nightward.Engine;
 
@@ -17,7 +18,15 @@ public sealed partial class AppConfig
     /// <summary>Mixed into every save file's key; changing it makes existing saves unreadable.</summary>
     public const string DefaultSaveFileWord = "nightward";
 
-    private static AppConfig current;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public AppConfig current;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static AppConfig current { get => Session.current; set => Session.current = value; }
 
     /// <summary>Must equal the password the packaged databases were built with.</summary>
     public string DatabasePassword { get; private set; } = DefaultDatabasePassword;

@@ -21,8 +21,16 @@ public static class AssetLoad
 {
     public const string AssetsRoot = "Assets/Bundles/";
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public bool compressAssetCache = true;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     // Stands in for an asset cache's compression switch: off exactly while a video clip loads.
-    private static bool compressAssetCache = true;
+    private static bool compressAssetCache { get => Session.compressAssetCache; set => Session.compressAssetCache = value; }
 
     private static readonly Func<bool> videoDone = () => compressAssetCache;
 

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 
 namespace Nightward.Framework.Data;
@@ -20,7 +21,15 @@ public enum ChannelType
 /// <summary>The build's distribution channel, set on a scene object of the content.</summary>
 public class Channel : Component
 {
-    private static Channel instance;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Channel instance;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Channel instance { get => Session.instance; set => Session.instance = value; }
 
     public ChannelType targetChannel;
 

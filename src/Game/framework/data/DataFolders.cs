@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 
 namespace Nightward.Framework.Data;
@@ -8,8 +9,17 @@ namespace Nightward.Framework.Data;
 /// </summary>
 public static class DataFolders
 {
-    private static string persistent;
-    private static string content;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string persistent;
+        public string content;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static string persistent { get => Session.persistent; set => Session.persistent = value; }
+    private static string content { get => Session.content; set => Session.content = value; }
 
     /// <summary>The player's data folder (databases, save files, config.json).</summary>
     public static string persistentDataPath

@@ -13,17 +13,34 @@ public class DataInit : Singleton<DataInit>
     public const string ConfigDb = "Config_lock.db";
     public const string PlayerDb = "Data_lock.db";
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState : IDisposable
+    {
+        public SqliteConnection config;
+        public SqliteConnection player;
+        public Action<AsyncLoadProcess> LoadTexts = Language.LoadTexts;
+
+        // The session's end closes its databases, so no file stays open after its engine.
+        public void Dispose()
+        {
+            config?.Dispose();
+            player?.Dispose();
+        }
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The config database, read-only.</summary>
-    public static SqliteConnection config;
+    public static SqliteConnection config { get => Session.config; set => Session.config = value; }
 
     /// <summary>The save database, read-write.</summary>
-    public static SqliteConnection player;
+    public static SqliteConnection player { get => Session.player; set => Session.player = value; }
 
     /// <summary>
     /// Starts loading the language table and completes the progress object when it has answered; a missing texts
     /// file is logged and the step still completes, with no texts.
     /// </summary>
-    public static Action<AsyncLoadProcess> LoadTexts = Language.LoadTexts;
+    public static Action<AsyncLoadProcess> LoadTexts { get => Session.LoadTexts; set => Session.LoadTexts = value; }
 
     /// <summary>The data step of the start-up sequence; the sequence waits until the returned object is complete.</summary>
     public AsyncLoadProcess Init(AsyncLoadProcess process)
@@ -67,6 +84,19 @@ public class DataInit : Singleton<DataInit>
         Register<GameServiceSave>(PlayerDb, write, player);
         Register<MoneySpendSaveData>(PlayerDb, write, player);
         Register<RacingSaveData>(PlayerDb, write, player);
+    }
+
+    /// <summary>
+    /// Starts deriving both databases' keys on worker threads at launch, so the data step opens them without
+    /// waiting for the (deliberately slow) key derivation.
+    /// </summary>
+    public static void PrepareKeys(string dataFolder, string contentFolder)
+    {
+        if (dataFolder == null || contentFolder == null)
+            return;
+        string password = AppConfig.Load(dataFolder).DatabasePassword;
+        SqlCipher.Prepare(contentFolder.TrimEnd('/', '\\') + "/Chapter2/" + ConfigDb, password);
+        SqlCipher.Prepare(dataFolder.TrimEnd('/', '\\') + "/" + PlayerDb, password);
     }
 
     /// <summary>Opens both databases unless they are already set (closed ones included).</summary>

@@ -11,19 +11,30 @@ namespace Nightward.Framework.Data;
 /// </summary>
 public class DataMgr : Singleton<DataMgr>
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Action<string, Action<string>> LoadTextAsset = ReadBundleText;
+        public Dictionary<string, object> tableDic = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Row type full name to its table service or its array of records.</summary>
-    public static readonly Dictionary<string, object> tableDic = new();
+    public static Dictionary<string, object> tableDic => Session.tableDic;
 
     /// <summary>
     /// Loads the text asset at a path relative to the bundles folder and hands over its text, or null when it is
     /// missing. The asset loader replaces this at start-up; the default reads the content folder's "Bundles".
     /// </summary>
-    public static Action<string, Action<string>> LoadTextAsset = (path, done) =>
+    public static Action<string, Action<string>> LoadTextAsset { get => Session.LoadTextAsset; set => Session.LoadTextAsset = value; }
+
+    private static void ReadBundleText(string path, Action<string> done)
     {
         string file = DataFolders.contentPath + "/Bundles/" + path;
         string text = File.Exists(file) ? File.ReadAllText(file) : null;
         done(text);
-    };
+    }
 
     /// <summary>
     /// Brings the database file up to date from the packaged copy and opens it. Read-only databases (the config) are
@@ -35,8 +46,12 @@ public class DataMgr : Singleton<DataMgr>
         string target = string.Format("{0}/{1}", DataFolders.persistentDataPath, dbName);
         string packaged = DataFolders.PackagedDatabase(dbName);
         bool writable = (flags & SQLiteOpenFlags.ReadWrite) != 0;
+        string failure = null;
         if (!writable || !File.Exists(target))
-            InstallPackagedCopy(packaged, target, password);
+            failure = InstallPackagedCopy(packaged, target, password);
+        // A read-only database that never got installed cannot be opened at all: say which package failed and why.
+        if (failure != null && !writable && !File.Exists(target))
+            throw new SqlCipherException("database cannot be installed: " + packaged + " (" + failure + ")");
         return SqlCipher.Open(target, password, flags);
     }
 
@@ -109,13 +124,14 @@ public class DataMgr : Singleton<DataMgr>
             throw new InvalidOperationException("table registered twice: " + type.FullName);
     }
 
-    private static void InstallPackagedCopy(string packaged, string target, string password)
+    // Null when the copy is installed; otherwise why not (logged here when an installed copy stays in use).
+    private static string InstallPackagedCopy(string packaged, string target, string password)
     {
         string name = Path.GetFileName(target);
         if (!File.Exists(packaged) || new FileInfo(packaged).Length == 0)
         {
             Log.Warning("packaged database missing or empty: " + name + (File.Exists(target) ? "; keeping the installed copy" : ""));
-            return;
+            return "missing or empty";
         }
 
         string temp = target + ".new";
@@ -138,12 +154,17 @@ public class DataMgr : Singleton<DataMgr>
             }
 
             File.Move(temp, target, true);
+            return null;
         }
         catch (Exception e) when (e is SqlCipherException or SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("packaged database could not be installed: " + name + " (" + e.Message + ")" +
-                      (File.Exists(target) ? "; keeping the installed copy" : ""));
             TryDelete(temp);
+            string reason = e is SqlCipherException { InnerException: SqliteException { SqliteErrorCode: 26 } }
+                ? "wrong password or not an encrypted database"
+                : e.Message;
+            if (File.Exists(target))
+                Log.Error("packaged database could not be installed: " + name + " (" + reason + "); keeping the installed copy");
+            return reason;
         }
     }
 

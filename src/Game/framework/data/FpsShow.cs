@@ -8,7 +8,15 @@ namespace Nightward.Framework.Data;
 /// <summary>Debug frame-rate display: shows the frames counted over each second or more in its object's text.</summary>
 public class FpsShow : Behaviour
 {
-    public static long mLastFps;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public long mLastFps;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static long mLastFps { get => Session.mLastFps; set => Session.mLastFps = value; }
 
     private Text text;
     private long mFrameCount;

@@ -17,10 +17,19 @@ public static class GameInfo
     public const string LoginDayKey = "LoginDay";
     public const string ContinueLoginDayKey = "ContinueLoginDay";
 
-    private static string _deviceid = string.Empty;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string _deviceid = string.Empty;
+        public Action<bool, TimeSpan> onLogin;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static string _deviceid { get => Session._deviceid; set => Session._deviceid = value; }
 
     /// <summary>Raised at every start: whether the login is on a new calendar day, and the time since the previous one.</summary>
-    public static event Action<bool, TimeSpan> onLogin;
+    public static event Action<bool, TimeSpan> onLogin { add => Session.onLogin += value; remove => Session.onLogin -= value; }
 
     /// <summary>The player id, read once from the player save row (the start-up step makes sure there is one).</summary>
     public static string deviceID
@@ -103,13 +112,13 @@ public static class GameInfo
             LoginDay += 1;
         }
 
-        onLogin?.Invoke(newDay, span);
+        Session.onLogin?.Invoke(newDay, span);
     }
 
     /// <summary>Forgets the cached id and the subscribers (tests and a full restart).</summary>
     internal static void ResetState()
     {
         _deviceid = string.Empty;
-        onLogin = null;
+        Session.onLogin = null;
     }
 }

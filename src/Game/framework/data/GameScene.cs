@@ -17,8 +17,18 @@ public sealed class GameScene : CustomYieldInstruction
     public const string SceneExtension = ".scene";
     public const int LoadPriority = 100;
 
-    private static readonly Dictionary<string, GameScene> m_scene = new(StringComparer.Ordinal);
-    private static GameScene _currActiveScene;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<string, GameScene> m_scene = new(StringComparer.Ordinal);
+        public GameScene _currActiveScene;
+        public int refCount;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<string, GameScene> m_scene => Session.m_scene;
+    private static GameScene _currActiveScene { get => Session._currActiveScene; set => Session._currActiveScene = value; }
 
     private AsyncOperation m_request;
 
@@ -39,7 +49,7 @@ public sealed class GameScene : CustomYieldInstruction
     public bool loadFailed { get; private set; }
 
     /// <summary>The number of scenes loaded through the front: one more per started load, one less per unload, 1 after a single-mode load.</summary>
-    public static int refCount { get; private set; }
+    public static int refCount { get => Session.refCount; private set => Session.refCount = value; }
 
     /// <summary>The scene made active last; setting it asks the engine to make that scene active.</summary>
     public static GameScene activeScene

@@ -10,10 +10,19 @@ public static class IconLoader
     public const string Folder = "Altas/";
     public const string AdsIconPath = "GameUI/GameUI_guanggao.png";
 
-    /// <summary>Listed by the debug console; nothing fills it.</summary>
-    public static readonly List<string> iconRemain = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<string> iconRemain = new();
+        public Sprite adsIcon;
+    }
 
-    public static Sprite adsIcon { get; private set; }
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    /// <summary>Listed by the debug console; nothing fills it.</summary>
+    public static List<string> iconRemain => Session.iconRemain;
+
+    public static Sprite adsIcon { get => Session.adsIcon; private set => Session.adsIcon = value; }
 
     /// <summary>Start-up step: the routine waits until the advert icon's load has answered, found or not.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)

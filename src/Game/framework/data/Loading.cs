@@ -9,7 +9,15 @@ namespace Nightward.Framework.Data;
 /// </summary>
 public class Loading : CustomYieldInstruction, IProcess
 {
-    private static readonly Dictionary<Type, Loading> loadingStyle = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<Type, Loading> loadingStyle = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<Type, Loading> loadingStyle => Session.loadingStyle;
 
     protected bool _isComplete;
     private Func<bool> _listener;

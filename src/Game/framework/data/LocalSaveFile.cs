@@ -15,8 +15,16 @@ public class LocalSaveFile
     public const string ServerClockName = "LocalServerClock";
     public const string LocalSaveName = "LocalSave";
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<KeyValuePair<string, LocalSaveFile>> saveDic = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The open save files, in the order they were opened.</summary>
-    public static readonly List<KeyValuePair<string, LocalSaveFile>> saveDic = new();
+    public static List<KeyValuePair<string, LocalSaveFile>> saveDic => Session.saveDic;
 
     public Dictionary<string, string> saveFileDic = new();
     public bool isChanged;

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Nightward.Framework.Data;
@@ -17,7 +20,22 @@ public sealed class SqlCipherException : Exception
 /// </summary>
 public static class SqlCipher
 {
+    // SQLCipher 4's defaults: the page key is PBKDF2-HMAC-SHA512 of the password over the file's 16-byte salt.
+    private const int SaltBytes = 16;
+    private const int KeyBytes = 32;
+    private const int KdfIterations = 256000;
+
     private static int initialised;
+
+    // The key derivation costs about half a second by design; a file and its copies share a salt, so each
+    // (password, salt) is derived once per process and the connection is keyed with the raw key.
+    private static readonly ConcurrentDictionary<(string password, string salt), Lazy<string>> derivedKeys = new();
+
+    // Files this process creates share one salt, so their key is derived once (and can be derived ahead).
+    private static readonly byte[] newFileSalt = RandomNumberGenerator.GetBytes(SaltBytes);
+
+    /// <summary>How many salts have a derived key for this password (tests: copies of a file share one).</summary>
+    internal static int DerivedKeyCount(string password) => derivedKeys.Keys.Count(k => k.password == password);
 
     /// <summary>
     /// Opens <paramref name="path"/> with the password and SQLite open flags (ReadOnly 1, ReadWrite 2, Create 4),
@@ -35,7 +53,6 @@ public static class SqlCipher
         {
             DataSource = path,
             Mode = ModeOf(flags),
-            Password = password,
             // Pooled handles would keep files open after Close, so copies over them and deletes would not be seen.
             Pooling = false,
         };
@@ -43,6 +60,12 @@ public static class SqlCipher
         try
         {
             connection.Open();
+            using (var key = connection.CreateCommand())
+            {
+                key.CommandText = "PRAGMA key = \"x'" + RawKey(path, password) + "'\"";
+                key.ExecuteNonQuery();
+            }
+
             string version = CipherVersion(connection);
             if (string.IsNullOrEmpty(version))
                 throw new SqlCipherException("the SQLite library has no encryption (cipher_version is empty); refusing to open " + Path.GetFileName(path));
@@ -66,6 +89,51 @@ public static class SqlCipher
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // The raw key with its salt: the salt read from the file, or a new one for a file still to be made (SQLCipher
+    // writes the given salt), so the file is the same as one keyed with the password.
+    private static string RawKey(string path, string password)
+    {
+        byte[] salt = ReadSalt(path) ?? newFileSalt;
+        string saltHex = Convert.ToHexString(salt);
+        var key = derivedKeys.GetOrAdd((password, saltHex), k => new Lazy<string>(() =>
+            Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(k.password), salt, KdfIterations, HashAlgorithmName.SHA512, KeyBytes))));
+        return key.Value + saltHex;
+    }
+
+    /// <summary>
+    /// Derives the key <see cref="Open"/> will need for <paramref name="path"/> (a file to be made included) on a
+    /// worker thread, so the open that follows does not wait for it. Failures are left to that open to report.
+    /// </summary>
+    public static Task Prepare(string path, string password)
+    {
+        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(password))
+            return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                RawKey(path, password);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        });
+    }
+
+    private static byte[] ReadSalt(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var salt = new byte[SaltBytes];
+            return file.Read(salt, 0, SaltBytes) == SaltBytes ? salt : null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
     }
 

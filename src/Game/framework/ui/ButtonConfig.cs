@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
 namespace Nightward.Framework.UI;
@@ -39,8 +40,16 @@ public enum NoChannelLogical
 [Serializable]
 public class ButtonConfig
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string defaultAudio = "tongyongButton";
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The click sound used when <see cref="audio"/> is empty.</summary>
-    public static string defaultAudio = "tongyongButton";
+    public static string defaultAudio { get => Session.defaultAudio; set => Session.defaultAudio = value; }
 
     public UIButtonFlag flag;
 

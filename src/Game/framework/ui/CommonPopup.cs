@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -55,10 +56,19 @@ public class CommonPopup : Behaviour
 
     public Text content;
 
-    private static CommonPopup instance;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public CommonPopup instance;
+        public bool isPopup;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static CommonPopup instance { get => Session.instance; set => Session.instance = value; }
 
     /// <summary>True from <see cref="Popup"/> until <see cref="Close"/>.</summary>
-    public static bool isPopup;
+    public static bool isPopup { get => Session.isPopup; set => Session.isPopup = value; }
 
     /// <summary>The child "CommonPopup" of the main UI canvas, found on first use.</summary>
     public static CommonPopup Instance

@@ -17,7 +17,15 @@ public class FontInfo
 /// <summary>The scene's table of fonts by language, searched in order; found in the loaded scenes, never made.</summary>
 public class Font : MonoSingleton<Font>
 {
-    private static EngineFont _arial;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public EngineFont _arial;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static EngineFont _arial { get => Session._arial; set => Session._arial = value; }
 
     public FontInfo[] info = Array.Empty<FontInfo>();
 

@@ -11,8 +11,16 @@ namespace Nightward.Framework.UI;
 /// </summary>
 public class UIBtnBase : Button, IPoolObject, IButtonConfig
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Action<IButtonConfig> OnButton;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The click hook shared by every button and toggle.</summary>
-    public static event Action<IButtonConfig> OnButton;
+    public static event Action<IButtonConfig> OnButton { add => Session.OnButton += value; remove => Session.OnButton -= value; }
 
     [NonSerialized] public bool isPointed;
 
@@ -48,7 +56,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     [NonSerialized] private bool initialised;
 
     /// <summary>Raises the shared hook for a widget (toggles report through it too).</summary>
-    public static void Clicked(IButtonConfig widget) => OnButton?.Invoke(widget);
+    public static void Clicked(IButtonConfig widget) => Session.OnButton?.Invoke(widget);
 
     private bool ChannelPresent => ButtonConfig.HasChannel(config.channel);
 
@@ -145,7 +153,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
         foreach (Action handler in click.ToArray())
             handler();
         clickCount++;
-        OnButton?.Invoke(this);
+        Session.OnButton?.Invoke(this);
 
         if ((config.flag & UIButtonFlag.NoAudio) == 0)
         {
@@ -291,5 +299,5 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     public virtual void OnGetObjectFromPool() { }
 
     /// <summary>Forgets the shared hook's handlers (tests, a new run).</summary>
-    internal static void ResetState() => OnButton = null;
+    internal static void ResetState() => Session.OnButton = null;
 }

@@ -35,7 +35,15 @@ public class UIStack : Component
 /// </summary>
 public class UISequence
 {
-    private static readonly Dictionary<string, UISequence> mDic = new(StringComparer.Ordinal);
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<string, UISequence> mDic = new(StringComparer.Ordinal);
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Dictionary<string, UISequence> mDic => Session.mDic;
 
     private readonly Queue<QueueAtrribute> winQueue = new();
 

@@ -45,12 +45,22 @@ public class UIViewBase : Behaviour
     }
 
     /// <summary>Whether the debug reload key works (debug builds only).</summary>
-    public static bool reloadKeyEnabled =
+    public static bool reloadKeyEnabled
+    {
+        get => GameSession.Of<ReloadKey>().enabled;
+        set => GameSession.Of<ReloadKey>().enabled = value;
+    }
+
+    // Session state: the switch a debug console may turn off for this run.
+    private sealed class ReloadKey
+    {
+        public bool enabled =
 #if DEBUG
-        true;
+            true;
 #else
-        false;
+            false;
 #endif
+    }
 
     public void Init(string name)
     {

@@ -15,18 +15,32 @@ public class Drop
     public const string SaveKey = "DropSave";
     public const string BagAsset = "Props/SceneProps/DropBag.prefab";
 
-    public static float headKill = 2;
-    public static float assKill = 5;
-    public static float excKill = 3;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public float headKill = 2;
+        public float assKill = 5;
+        public float excKill = 3;
+        public PropsData _dropData;
+        public List<DropBag> saveDrop = new();
+        public Action<Transform, Action<DropBag>> LoadBag = LoadBagAsset;
+        public Func<float> KillTokenFactor = () => 1f;
+    }
 
-    private static PropsData _dropData;
-    private static readonly List<DropBag> saveDrop = new();
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static float headKill { get => Session.headKill; set => Session.headKill = value; }
+    public static float assKill { get => Session.assKill; set => Session.assKill = value; }
+    public static float excKill { get => Session.excKill; set => Session.excKill = value; }
+
+    private static PropsData _dropData { get => Session._dropData; set => Session._dropData = value; }
+    private static List<DropBag> saveDrop => Session.saveDrop;
 
     /// <summary>Spawns a bag under a parent and hands it on once loaded (none when it cannot be loaded).</summary>
-    public static Action<Transform, Action<DropBag>> LoadBag = LoadBagAsset;
+    public static Action<Transform, Action<DropBag>> LoadBag { get => Session.LoadBag; set => Session.LoadBag = value; }
 
     /// <summary>The speed battle's kill-token factor on drop counts.</summary>
-    public static Func<float> KillTokenFactor = () => 1f;
+    public static Func<float> KillTokenFactor { get => Session.KillTokenFactor; set => Session.KillTokenFactor = value; }
 
     public DropData data;
     public readonly List<DropItemInfo> propsData = new();

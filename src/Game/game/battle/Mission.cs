@@ -13,7 +13,15 @@ public class Mission
     public const string CompleteMissionNotice = "CompleteMission";
     public const string NodeLostLog = "节点不能为空";
 
-    private static Mission _speedMission;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Mission _speedMission;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Mission _speedMission { get => Session._speedMission; set => Session._speedMission = value; }
     private CommonStation _station;
     private List<Node> m_nodes;
     public MissionData dbData;

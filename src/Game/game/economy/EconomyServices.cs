@@ -28,8 +28,16 @@ public static class Commercialize
         return iap == null ? null : new IapReward { iap = iap, index = index };
     }
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<Iap> iaps = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The offers, one per offer row.</summary>
-    public static readonly List<Iap> iaps = new();
+    public static List<Iap> iaps => Session.iaps;
 
     /// <summary>Start-up step: builds the offers and completes at once.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)

@@ -8,7 +8,15 @@ namespace Nightward.Game.Meta;
 /// <summary>One achievement.</summary>
 public class Achievement
 {
-    private static readonly Queue<Action> actions = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<Action> actions = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static Queue<Action> actions => Session.actions;
 
     public AchievementData dbData;
 

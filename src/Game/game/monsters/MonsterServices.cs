@@ -35,8 +35,16 @@ public static class BTMgr
 {
     public const string Folder = "BT/";
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<AIBT, DataAsset> bt_dic = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The loaded trees by kind; a tree whose asset is missing is absent.</summary>
-    public static readonly Dictionary<AIBT, DataAsset> bt_dic = new();
+    public static Dictionary<AIBT, DataAsset> bt_dic => Session.bt_dic;
 
     /// <summary>
     /// Start-up step: loads every tree and completes when each has answered. A missing or unreadable tree is

@@ -209,8 +209,16 @@ public partial class Player : SecondChapter.Agent
         Tweens.Kill(gameObject);
     }
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Func<IBuffData> handShotRowSource;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Where the head-shot buff row comes from; tests and the endless buffs may replace it.</summary>
-    public static Func<IBuffData> handShotRowSource;
+    public static Func<IBuffData> handShotRowSource { get => Session.handShotRowSource; set => Session.handShotRowSource = value; }
 
     private static IBuffData FindHandShotRow()
     {

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 
 namespace Nightward.Game.Player;
@@ -9,7 +10,15 @@ namespace Nightward.Game.Player;
 /// </summary>
 public static class PlayerAttRefresh
 {
-    public static bool refeshAtt;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public bool refeshAtt;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static bool refeshAtt { get => Session.refeshAtt; set => Session.refeshAtt = value; }
 
     public static void Request() => refeshAtt = true;
 }

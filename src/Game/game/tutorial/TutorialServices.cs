@@ -17,14 +17,23 @@ public enum TeachRecordType
 /// <summary>The first-game teaching.</summary>
 public class NewGameTeaching : Singleton<NewGameTeaching>
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string key = "Teach_NewGame";
+        public Action<RunTimeSequence> teaching;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The preference key stored once the first-game teaching is done.</summary>
-    public static string key = "Teach_NewGame";
+    public static string key { get => Session.key; set => Session.key = value; }
 
     /// <summary>
     /// Starts the teaching's own flow. None while this build has no first-game teaching: the game then starts as a
     /// later run does, so a first start still reaches the menus.
     /// </summary>
-    public static Action<RunTimeSequence> teaching;
+    public static Action<RunTimeSequence> teaching { get => Session.teaching; set => Session.teaching = value; }
 
     /// <summary>
     /// With <see cref="TeachRecordType.Complete"/>: on the first game (key not stored) and when the driver allows it,

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 namespace Nightward.Platform;
 
 /// <summary>How the desktop advert card answers a show request.</summary>
@@ -19,25 +20,39 @@ public enum DesktopAdvertAnswer
 /// </summary>
 public static class DesktopSdkSettings
 {
-    public static DesktopAdvertAnswer AdvertAnswer = ReadAnswer(Environment.GetEnvironmentVariable("NIGHTWARD_ADVERT"));
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public DesktopAdvertAnswer AdvertAnswer = ReadAnswer(Environment.GetEnvironmentVariable("NIGHTWARD_ADVERT"));
+        public float RewardedSeconds = 5f;
+        public float InterstitialSeconds = 3f;
+        public float AutoCloseSeconds = 30f;
+        public string MarketUrl = Environment.GetEnvironmentVariable("NIGHTWARD_MARKET_URL") ?? "";
+        public string PrivacyPolicyUrl = Environment.GetEnvironmentVariable("NIGHTWARD_PRIVACY_URL") ?? "";
+        public bool SdkLog = Environment.GetEnvironmentVariable("NIGHTWARD_SDK_LOG") != "0";
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static DesktopAdvertAnswer AdvertAnswer { get => Session.AdvertAnswer; set => Session.AdvertAnswer = value; }
 
     /// <summary>Countdown of a rewarded advert card, seconds of real time.</summary>
-    public static float RewardedSeconds = 5f;
+    public static float RewardedSeconds { get => Session.RewardedSeconds; set => Session.RewardedSeconds = value; }
 
     /// <summary>Countdown of an interstitial advert card.</summary>
-    public static float InterstitialSeconds = 3f;
+    public static float InterstitialSeconds { get => Session.InterstitialSeconds; set => Session.InterstitialSeconds = value; }
 
     /// <summary>A finished card that nobody closes closes itself after this long, so no offer waits for good.</summary>
-    public static float AutoCloseSeconds = 30f;
+    public static float AutoCloseSeconds { get => Session.AutoCloseSeconds; set => Session.AutoCloseSeconds = value; }
 
     /// <summary>The store page the "rate us" buttons open; empty opens nothing.</summary>
-    public static string MarketUrl = Environment.GetEnvironmentVariable("NIGHTWARD_MARKET_URL") ?? "";
+    public static string MarketUrl { get => Session.MarketUrl; set => Session.MarketUrl = value; }
 
     /// <summary>The privacy policy page; empty opens nothing.</summary>
-    public static string PrivacyPolicyUrl = Environment.GetEnvironmentVariable("NIGHTWARD_PRIVACY_URL") ?? "";
+    public static string PrivacyPolicyUrl { get => Session.PrivacyPolicyUrl; set => Session.PrivacyPolicyUrl = value; }
 
     /// <summary>Whether the SDK lines are logged (the device default is on).</summary>
-    public static bool SdkLog = Environment.GetEnvironmentVariable("NIGHTWARD_SDK_LOG") != "0";
+    public static bool SdkLog { get => Session.SdkLog; set => Session.SdkLog = value; }
 
     /// <summary>An information line of the desktop bridges themselves; silent while the SDK log is off.</summary>
     internal static void Info(string text)

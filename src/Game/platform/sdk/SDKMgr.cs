@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -13,7 +14,15 @@ public class SDKMgr
 
     public const string CommunicationName = "UACommunication";
 
-    private static SDKMgr instance;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public SDKMgr instance;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    private static SDKMgr instance { get => Session.instance; set => Session.instance = value; }
 
     public AdSDKBase MyAdSDK { get; private set; }
     public AnalyticsSDKBase MyAnalyticsSDK { get; private set; }

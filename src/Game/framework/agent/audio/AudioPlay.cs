@@ -45,31 +45,53 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private const string audioPrefabPath = "AudioCompont/AudioPrefab.prefab";
     private const string audioRootPath = "GamePlay/Audio";
 
-    /// <summary>Switch of the service's error log; off unless a developer turns it on.</summary>
-    public static bool isLog;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public bool isLog;
+        public Dictionary<string, AudioInfo> _audioPath = new(StringComparer.Ordinal);
+        public List<AudioPlay> _allPlay = new();
+        public List<string> _musicQueue = new();
+        public AudioPlay _currentMusic;
+        public AudioListener _listener;
+        public Audio _2dAudioSource;
+        public Audio _bgm;
+        public Func<string, AudioData> soundTable = FindInTable;
+        public float MusicVolume = 1f;
+        public float AudioVolume = 1f;
+        public bool Mute;
+        public Action<float> onMusicVolumeChanged;
+        public Action<float> onAudioVolumeChanged;
+        public Action<bool> onMuteChanged;
+    }
 
-    private static readonly Dictionary<string, AudioInfo> _audioPath = new(StringComparer.Ordinal);
-    private static readonly List<AudioPlay> _allPlay = new();
-    private static readonly List<string> _musicQueue = new();
-    private static AudioPlay _currentMusic;
-    private static AudioListener _listener;
-    private static Audio _2dAudioSource;
-    private static Audio _bgm;
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    /// <summary>Switch of the service's error log; off unless a developer turns it on.</summary>
+    public static bool isLog { get => Session.isLog; set => Session.isLog = value; }
+
+    private static Dictionary<string, AudioInfo> _audioPath => Session._audioPath;
+    private static List<AudioPlay> _allPlay => Session._allPlay;
+    private static List<string> _musicQueue => Session._musicQueue;
+    private static AudioPlay _currentMusic { get => Session._currentMusic; set => Session._currentMusic = value; }
+    private static AudioListener _listener { get => Session._listener; set => Session._listener = value; }
+    private static Audio _2dAudioSource { get => Session._2dAudioSource; set => Session._2dAudioSource = value; }
+    private static Audio _bgm { get => Session._bgm; set => Session._bgm = value; }
 
     /// <summary>The first sound-table row with exactly this name, or null. Replaceable for tools and tests.</summary>
-    public static Func<string, AudioData> soundTable = FindInTable;
+    public static Func<string, AudioData> soundTable { get => Session.soundTable; set => Session.soundTable = value; }
 
-    public static float MusicVolume { get; set; } = 1f;
+    public static float MusicVolume { get => Session.MusicVolume; set => Session.MusicVolume = value; }
 
-    public static float AudioVolume { get; set; } = 1f;
+    public static float AudioVolume { get => Session.AudioVolume; set => Session.AudioVolume = value; }
 
-    public static bool Mute { get; set; }
+    public static bool Mute { get => Session.Mute; set => Session.Mute = value; }
 
-    public static event Action<float> onMusicVolumeChanged;
+    public static event Action<float> onMusicVolumeChanged { add => Session.onMusicVolumeChanged += value; remove => Session.onMusicVolumeChanged -= value; }
 
-    public static event Action<float> onAudioVolumeChanged;
+    public static event Action<float> onAudioVolumeChanged { add => Session.onAudioVolumeChanged += value; remove => Session.onAudioVolumeChanged -= value; }
 
-    public static event Action<bool> onMuteChanged;
+    public static event Action<bool> onMuteChanged { add => Session.onMuteChanged += value; remove => Session.onMuteChanged -= value; }
 
     // ------------------------------------------------------------------ handle state
 
@@ -269,19 +291,19 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     public static void SetMusicVolume(float volume)
     {
         MusicVolume = volume;
-        onMusicVolumeChanged?.Invoke(volume);
+        Session.onMusicVolumeChanged?.Invoke(volume);
     }
 
     public static void SetAudioVolume(float volume)
     {
         AudioVolume = volume;
-        onAudioVolumeChanged?.Invoke(volume);
+        Session.onAudioVolumeChanged?.Invoke(volume);
     }
 
     public static void SetMute(bool mute)
     {
         Mute = mute;
-        onMuteChanged?.Invoke(mute);
+        Session.onMuteChanged?.Invoke(mute);
     }
 
     // ------------------------------------------------------------------ bulk operations
@@ -631,9 +653,9 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         MusicVolume = 1f;
         AudioVolume = 1f;
         Mute = false;
-        onMusicVolumeChanged = null;
-        onAudioVolumeChanged = null;
-        onMuteChanged = null;
+        Session.onMusicVolumeChanged = null;
+        Session.onAudioVolumeChanged = null;
+        Session.onMuteChanged = null;
         isLog = false;
     }
 }

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Numerics;
 using Nightward.Engine;
 
@@ -9,8 +10,16 @@ namespace Nightward.Framework.Agent;
 /// </summary>
 public class AgentHear : AgentSensor
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<AgentHear> agentHears = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Every enabled ear, in the order they were enabled.</summary>
-    public static readonly List<AgentHear> agentHears = new();
+    public static List<AgentHear> agentHears => Session.agentHears;
 
     /// <summary>Reach of this ear beyond a sound's radius.</summary>
     public float hearRange;

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using System.Numerics;
 using Nightward.Engine;
 
@@ -10,8 +11,16 @@ namespace Nightward.Framework.Agent;
 /// </summary>
 public class AgentSee : AgentSensor
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public List<ISensorTarget> target = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>Every target that can be seen, shared by all eyes; kept by the targets themselves.</summary>
-    public static readonly List<ISensorTarget> target = new();
+    public static List<ISensorTarget> target => Session.target;
 
     public readonly Plane[] viewPlane = new Plane[4];
 

@@ -41,13 +41,24 @@ public static class Language
     public const string TextMissingId = "文本缺失 ID:";
     public const string LanguageMissing = "缺少语言:";
 
-    public static readonly Dictionary<int, Dictionary<SystemLanguage, string>> language = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Dictionary<int, Dictionary<SystemLanguage, string>> language = new();
+        public SystemLanguage m_currLang = SystemLanguage.Unknown;
+        public bool isInit;
+        public Action<SystemLanguage> onLanguageChanged;
+    }
 
-    private static SystemLanguage m_currLang = SystemLanguage.Unknown;
+    private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static bool isInit { get; private set; }
+    public static Dictionary<int, Dictionary<SystemLanguage, string>> language => Session.language;
 
-    public static event Action<SystemLanguage> onLanguageChanged;
+    private static SystemLanguage m_currLang { get => Session.m_currLang; set => Session.m_currLang = value; }
+
+    public static bool isInit { get => Session.isInit; private set => Session.isInit = value; }
+
+    public static event Action<SystemLanguage> onLanguageChanged { add => Session.onLanguageChanged += value; remove => Session.onLanguageChanged -= value; }
 
     /// <summary>The stored language; on a first start the one chosen from the system language, which is then stored.</summary>
     public static SystemLanguage currentLanguage
@@ -76,7 +87,7 @@ public static class Language
     {
         m_currLang = lang;
         LocalFileMgr.SetInt(localKey, (int)lang);
-        onLanguageChanged?.Invoke(lang);
+        Session.onLanguageChanged?.Invoke(lang);
     }
 
     /// <summary>
@@ -151,6 +162,6 @@ public static class Language
         language.Clear();
         isInit = false;
         m_currLang = SystemLanguage.Unknown;
-        onLanguageChanged = null;
+        Session.onLanguageChanged = null;
     }
 }

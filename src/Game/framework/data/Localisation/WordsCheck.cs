@@ -17,13 +17,24 @@ public enum WordCheckType
 /// </summary>
 public static class WordsCheck
 {
-    public static string[] content;
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public string[] content;
+        public bool isInit;
+        public WordCheckType checkType;
+        public Queue<Action<string[]>> cache = new();
+    }
 
-    public static bool isInit { get; private set; }
+    private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static WordCheckType checkType;
+    public static string[] content { get => Session.content; set => Session.content = value; }
 
-    private static readonly Queue<Action<string[]>> cache = new();
+    public static bool isInit { get => Session.isInit; private set => Session.isInit = value; }
+
+    public static WordCheckType checkType { get => Session.checkType; set => Session.checkType = value; }
+
+    private static Queue<Action<string[]>> cache => Session.cache;
 
     public static string ListPath => string.Format(ConstKey.GetFolder(AssetFolderType.Config), ConstKey.GetFolder(AssetFolderType.WordsCheck));
 

@@ -24,12 +24,21 @@ public class GraphicSetting : SettingConfig
 {
     public const int LowWidth = 1280;
 
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Func<(int systemMB, int graphicsMB, int mhz)> ReadDevice =
+            () => (SystemInfo.systemMemorySize, SystemInfo.graphicsMemorySize, SystemInfo.processorFrequency);
+        public DeviceRating graphicSetting;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     /// <summary>The device rating of this run; empty until <see cref="Init"/>.</summary>
-    public static DeviceRating graphicSetting;
+    public static DeviceRating graphicSetting { get => Session.graphicSetting; set => Session.graphicSetting = value; }
 
     /// <summary>Where the rating's figures come from: system memory (MB), graphics memory (MB), processor clock (MHz).</summary>
-    internal static Func<(int systemMB, int graphicsMB, int mhz)> ReadDevice =
-        () => (SystemInfo.systemMemorySize, SystemInfo.graphicsMemorySize, SystemInfo.processorFrequency);
+    internal static Func<(int systemMB, int graphicsMB, int mhz)> ReadDevice { get => Session.ReadDevice; set => Session.ReadDevice = value; }
 
     public readonly Quality quality;
     public readonly Fps fps;

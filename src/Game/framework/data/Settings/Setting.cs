@@ -6,10 +6,21 @@ namespace Nightward.Framework.Data;
 /// <summary>The player's settings: audio, graphics, controller and HUD layout groups.</summary>
 public static class Setting
 {
-    public static AudioSetting audioSetting = new();
-    public static GraphicSetting graphicSetting = new();
-    public static ControllerSetting controllerSetting = new();
-    public static UILocationSetting uiLocationSetting = new();
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public AudioSetting audioSetting = new();
+        public GraphicSetting graphicSetting = new();
+        public ControllerSetting controllerSetting = new();
+        public UILocationSetting uiLocationSetting = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static AudioSetting audioSetting { get => Session.audioSetting; set => Session.audioSetting = value; }
+    public static GraphicSetting graphicSetting { get => Session.graphicSetting; set => Session.graphicSetting = value; }
+    public static ControllerSetting controllerSetting { get => Session.controllerSetting; set => Session.controllerSetting = value; }
+    public static UILocationSetting uiLocationSetting { get => Session.uiLocationSetting; set => Session.uiLocationSetting = value; }
 
     /// <summary>Start-up step: reads and applies every group; complete when it returns, so nothing waits.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+
+namespace Nightward.Bench;
+
+/// <summary>
+/// A measured run, not a BenchmarkDotNet job: launches the built game (Release) and times the "start-up complete"
+/// line from the process start, first with a new data folder (first launch) and then again on it (existing
+/// data). Windowed when DISPLAY is set, else headless. Targets: 1.0 s with existing data, 1.5 s on a first launch.
+///   dotnet build -c Release src/Game && dotnet run -c Release --project bench -- startup [runs]
+/// </summary>
+public static class StartupRun
+{
+    private const string Complete = "start-up complete";
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 5;
+        string game = FindGame();
+        if (game == null)
+        {
+            Console.Error.WriteLine("build the game first: dotnet build -c Release src/Game");
+            return 1;
+        }
+
+        bool windowed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var first = new List<double>();
+        var existing = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "nightward-startup-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                first.Add(TimeToComplete(game, data, windowed));
+                existing.Add(TimeToComplete(game, data, windowed));
+            }
+            finally
+            {
+                if (Directory.Exists(data))
+                    Directory.Delete(data, true);
+            }
+        }
+
+        Console.WriteLine((windowed ? "windowed" : "headless") + ", " + runs + " runs of " + game);
+        bool ok = Report("first launch", first, 1.5) & Report("existing data", existing, 1.0);
+        return ok ? 0 : 2;
+    }
+
+    private static bool Report(string what, List<double> seconds, double target)
+    {
+        seconds.Sort();
+        double median = seconds[seconds.Count / 2];
+        bool met = median <= target;
+        Console.WriteLine($"{what,-14} median {median:F3} s, best {seconds[0]:F3} s, worst {seconds[^1]:F3} s (target {target:F1} s{(met ? "" : ", MISSED")})");
+        return met;
+    }
+
+    private static double TimeToComplete(string game, string data, bool windowed)
+    {
+        var start = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(data);
+        if (!windowed)
+            start.ArgumentList.Add("--headless");
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        double seconds = double.NaN;
+        string line;
+        while ((line = process.StandardOutput.ReadLine()) != null)
+        {
+            if (line.Contains(Complete, StringComparison.Ordinal))
+            {
+                seconds = clock.Elapsed.TotalSeconds;
+                break;
+            }
+            if (clock.Elapsed.TotalSeconds > 30)
+                break;
+        }
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.WaitForExit();
+        return double.IsNaN(seconds) ? double.PositiveInfinity : seconds;
+    }
+
+    private static string FindGame()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string exe = Path.Combine(dir.FullName, "src", "Game", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Nightward.exe" : "Nightward");
+            if (File.Exists(exe))
+                return exe;
+        }
+        return null;
+    }
+}
