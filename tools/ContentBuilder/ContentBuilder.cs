@@ -11,6 +11,18 @@ public sealed class ContentBuildResult
     public Dictionary<string, int> RowCounts { get; } = new(StringComparer.Ordinal);
 
     public bool Success => Errors.Count == 0;
+
+    /// <summary>References to missing assets that are listed as pending (not errors).</summary>
+    public List<ContentError> Pending { get; } = new();
+
+    /// <summary>Pending entries whose asset exists now.</summary>
+    public List<string> StalePending { get; } = new();
+
+    public int SoundsWritten { get; set; }
+
+    public int PicturesWritten { get; set; }
+
+    public int PictureCount { get; set; }
 }
 
 /// <summary>
@@ -67,7 +79,7 @@ public static class ContentBuilder
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"error {ContentError.Code}: {Path.Combine(contentDir, "Chapter2")}: the database could not be written: {e.Message}");
+            Console.Error.WriteLine($"error {ContentError.Code}: {contentDir}: the content could not be written: {e.Message}");
             return 1;
         }
 
@@ -80,25 +92,49 @@ public static class ContentBuilder
         }
 
         Console.WriteLine($"content built: {result.RowCounts.Count} config tables, {result.RowCounts.Values.Sum()} rows -> {Path.Combine(contentDir, "Chapter2")}");
-
-        try
-        {
-            int sounds = SoundSynth.Generate(contentDir);
-            Console.WriteLine($"sounds: {sounds} of {SoundSynth.Sounds.Count} made -> {Path.Combine(contentDir, SoundSynth.OutputFolder)}");
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"error {ContentError.Code}: {Path.Combine(contentDir, SoundSynth.OutputFolder)}: the sounds could not be written: {e.Message}");
-            return 1;
-        }
-
+        Console.WriteLine($"sounds: {result.SoundsWritten} of {SoundSynth.Sounds.Count} made; pictures: {result.PicturesWritten} of {result.PictureCount} made");
+        if (result.Pending.Count > 0)
+            Console.WriteLine($"lint: {result.Pending.Count} reference(s) to assets listed as pending in {Path.Combine(IconSynth.RecipeFolder, ContentLint.PendingFile)}");
+        foreach (string stale in result.StalePending)
+            Console.WriteLine($"lint: {stale} exists now; take it off {ContentLint.PendingFile}");
         return 0;
     }
 
-    public static ContentBuildResult Build(string contentDir) =>
-        Build(Path.Combine(contentDir, "Tables"), Path.Combine(contentDir, "Chapter2"));
+    /// <summary>
+    /// The whole content build: reads the table sources, makes the sounds and pictures, lints every reference,
+    /// and only when all is sound writes both databases.
+    /// </summary>
+    public static ContentBuildResult Build(string contentDir)
+    {
+        var result = new ContentBuildResult();
+        Dictionary<Type, List<object>> tables = ReadSources(Path.Combine(contentDir, "Tables"), result.Errors);
+        if (!result.Success)
+            return result;
 
-    /// <summary>Reads every source, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
+        result.SoundsWritten = SoundSynth.Generate(contentDir);
+        string recipes = IconSynth.RecipePath(contentDir);
+        if (File.Exists(recipes))
+        {
+            List<IconRecipe> pictures = IconSynth.ReadFile(recipes, result.Errors);
+            if (!result.Success)
+                return result;
+            result.PictureCount = pictures.Count;
+            result.PicturesWritten = IconSynth.Generate(pictures, Path.Combine(contentDir, "Bundles"));
+        }
+
+        ContentLint.Report lint = ContentLint.Run(contentDir, tables);
+        result.Errors.AddRange(lint.Errors);
+        result.Pending.AddRange(lint.Pending);
+        result.StalePending.AddRange(lint.StalePending);
+        if (!result.Success)
+            return result;
+
+        WriteDatabases(tables, Path.Combine(contentDir, "Chapter2"), result);
+        return result;
+    }
+
+
+    /// <summary>Reads the table sources alone, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
     public static ContentBuildResult Build(string tablesDir, string outputDir)
     {
         var result = new ContentBuildResult();
@@ -106,6 +142,12 @@ public static class ContentBuilder
         if (!result.Success)
             return result;
 
+        WriteDatabases(tables, outputDir, result);
+        return result;
+    }
+
+    private static void WriteDatabases(Dictionary<Type, List<object>> tables, string outputDir, ContentBuildResult result)
+    {
         Directory.CreateDirectory(outputDir);
         string configPath = Path.Combine(outputDir, ConfigFileName);
         string savePath = Path.Combine(outputDir, SaveFileName);
@@ -126,7 +168,6 @@ public static class ContentBuilder
 
         foreach (var (type, rows) in tables)
             result.RowCounts[type.Name] = rows.Count;
-        return result;
     }
 
     /// <summary>The rows of every config table; a table without a source file is empty.</summary>

@@ -109,6 +109,10 @@ public class ContentBuilderTests : IDisposable
     [Fact]
     public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
     {
+        // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
+        File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Config"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Config", "LanguageInfo.json"), """[{"ID": 7, "EN": "seven", "CN": "七"}]""");
         Write("PropsData", """[{"ID": 1, "title": 7}]""");
         Assert.Equal(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root }));
         string config = Path.Combine(Output, ContentBuilder.ConfigFileName);

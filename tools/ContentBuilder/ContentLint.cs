@@ -1,0 +1,589 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Nightward.Engine;
+using Nightward.Framework.Data;
+
+namespace Nightward.ContentBuild;
+
+/// <summary>
+/// Checks that every reference in the content resolves: table columns that name assets, rows of other tables,
+/// texts, sounds, reward ids and class kinds; and in the object files (prefabs, scenes, windows, graphs,
+/// timelines, trees, animator assets) every asset reference, object reference, component type and sound name.
+/// Each problem names the file, the row or object, and the column or field. A missing asset that another piece
+/// of work is still authoring can be listed in Recipes/PendingAssets.txt; it is then reported as pending, not as
+/// an error, until it exists.
+/// </summary>
+public static class ContentLint
+{
+    public const string PendingFile = "PendingAssets.txt";
+
+    /// <summary>What a table column refers to.</summary>
+    internal enum RefKind
+    {
+        Text,       // a text id; 0 means none
+        TextList,   // "_"-separated text ids
+        Asset,      // an asset path made by a format; empty means none
+        AssetList,  // "|"-separated names, each made into an asset path by a format
+        Row,        // a row id of another table; 0 means none
+        RowList,    // "_"-separated row ids
+        Reward,     // "_"-separated reward ids
+        Kind,       // a class kind name from a fixed set
+    }
+
+    internal sealed record ColumnRule(Type Table, string Column, RefKind Kind, string Format = null, Type Target = null, string[] Names = null);
+
+    // The class kinds the game knows per column; a row naming another kind would silently do nothing.
+    internal static readonly string[] SkillKinds = { "ZhuaJi", "QinBao", "Charge" };
+
+    internal static readonly string[] AchievementKinds =
+    {
+        "AssKill", "ExcKill", "HeadKill", "PistolKill", "PistolKill1", "ShotGunKill", "CompleteEasy", "CompleteNormal",
+        "CompleteHard", "CompleteLimit", "CompleteEggs", "CompleteAchievement", "FirstUpdateGift", "FullAllGift",
+        "FullUpdateAss", "FullUpdateFight", "FullUpdateSurvival", "FirstUpdateWeapon", "FullUpdatePistol",
+        "FullUpdateShotGun", "FullUpdateAssaultRifle", "WatchAds",
+    };
+
+    internal static readonly string[] DailyTaskKinds =
+    {
+        "AssEnemy", "ExcEnemy", "ZombiesKiller", "NurseKiller", "UsePistolBullet", "UseShotGunBullet", "WatchAds",
+        "HitHead", "BreakLimbs", "BulletCreat",
+    };
+
+    internal static readonly string[] ServiceKinds =
+    {
+        "", "GetBuff", "KillMonsterTokenAdd", "NoAdsService", "RefreshMonster", "ReliveService", "RewardMutiple",
+        "ShowTipsService", "SupplyBoxNoAds", "SupplyBoxTokenAdd",
+    };
+
+    private const string Icon = "Altas/{0}";
+
+    private static ColumnRule R<T>(string column, RefKind kind, string format = null, Type target = null, string[] names = null) =>
+        new(typeof(T), column, kind, format, target, names);
+
+    /// <summary>The columns of the config tables that refer to something, and what they refer to.</summary>
+    internal static readonly ColumnRule[] Rules =
+    {
+        R<PropsData>("title", RefKind.Text), R<PropsData>("des", RefKind.Text), R<PropsData>("bagDes", RefKind.Text),
+        R<PropsData>("interactiveTip", RefKind.Text), R<PropsData>("UITip", RefKind.Text), R<PropsData>("getDes", RefKind.Text),
+        R<PropsData>("icon", RefKind.Asset, Icon), R<PropsData>("lockIcon", RefKind.Asset, Icon), R<PropsData>("highIcon", RefKind.Asset, Icon),
+        R<PropsData>("bagPrefab", RefKind.Asset, "Props/Watch/{0}.prefab"),
+        R<PropsData>("costType", RefKind.RowList, target: typeof(PropsData)),
+
+        R<WeaponData>("name", RefKind.Text), R<WeaponData>("propID", RefKind.Row, target: typeof(PropsData)),
+        R<WeaponData>("skinIDs", RefKind.RowList, target: typeof(SkinData)),
+        R<WeaponPartData>("PartName", RefKind.Text), R<WeaponPartData>("TextDescription", RefKind.Text),
+        R<WeaponPartData>("icon", RefKind.Asset, Icon), R<WeaponPartData>("weaponID", RefKind.Row, target: typeof(WeaponData)),
+        R<WeaponPartData>("partmodelPath", RefKind.AssetList, "Weapon/WeaponPart/{0}.prefab"),
+        R<SkinData>("description", RefKind.Text), R<SkinData>("getDes", RefKind.Text), R<SkinData>("lockDes", RefKind.Text),
+        R<SkinData>("icon", RefKind.Asset, Icon), R<SkinData>("lockIcon", RefKind.Asset, Icon), R<SkinData>("highIcon", RefKind.Asset, Icon),
+        R<SkinData>("rewardIcon", RefKind.Asset, Icon), R<SkinData>("weaponID", RefKind.Row, target: typeof(WeaponData)),
+        R<SkinData>("adsUnlock", RefKind.Row, target: typeof(IapData)),
+
+        R<MonsterData>("skill", RefKind.RowList, target: typeof(SkillData)),
+        R<MonsterData>("dropID", RefKind.Row, target: typeof(DropData)), R<MonsterData>("speedDrop", RefKind.Row, target: typeof(DropData)),
+        R<SkillData>("skillFiled", RefKind.Kind, names: SkillKinds),
+        R<DropData>("propID", RefKind.RowList, target: typeof(PropsData)),
+
+        R<MissionData>("title", RefKind.Text), R<MissionData>("des", RefKind.Text), R<MissionData>("unlockDes", RefKind.Text),
+        R<MissionData>("icon", RefKind.Asset, Icon), R<MissionData>("iapdata", RefKind.Row, target: typeof(IapData)),
+        R<MissionData>("unlock", RefKind.Row, target: typeof(MissionData)),
+        R<MapSqlData>("mapName", RefKind.Text),
+
+        R<GiftData>("title", RefKind.Text), R<GiftData>("TextDescription", RefKind.Text), R<GiftData>("icon", RefKind.Asset, Icon),
+        R<GiftData>("pic", RefKind.Asset, "{0}"),
+        R<BuffData>("title", RefKind.Text), R<BuffData>("des", RefKind.Text), R<BuffData>("lockDes", RefKind.Text), R<BuffData>("getDes", RefKind.Text),
+        R<BuffData>("icon", RefKind.Asset, Icon), R<BuffData>("highIcon", RefKind.Asset, Icon),
+        R<AchievementData>("title", RefKind.Text), R<AchievementData>("des", RefKind.Text), R<AchievementData>("getDes", RefKind.Text),
+        R<AchievementData>("icon", RefKind.Asset, Icon), R<AchievementData>("reward", RefKind.Reward),
+        R<AchievementData>("lastid", RefKind.Row, target: typeof(AchievementData)),
+        R<AchievementData>("field", RefKind.Kind, names: AchievementKinds),
+        R<DailyTaskData>("getDes", RefKind.TextList), R<DailyTaskData>("taskName", RefKind.Text), R<DailyTaskData>("taskContent", RefKind.Text),
+        R<DailyTaskData>("icon", RefKind.Asset, Icon), R<DailyTaskData>("reward", RefKind.Reward),
+        R<DailyTaskData>("field", RefKind.Kind, names: DailyTaskKinds),
+
+        R<IapData>("title", RefKind.Text), R<IapData>("des", RefKind.Text), R<IapData>("getDes", RefKind.Text),
+        R<IapData>("icon", RefKind.Asset, Icon), R<IapData>("propID", RefKind.Reward),
+        R<IapData>("unlockiap", RefKind.Row, target: typeof(IapData)),
+        R<ServiceData>("getDes", RefKind.Text), R<ServiceData>("des", RefKind.Text), R<ServiceData>("Icon", RefKind.Asset, Icon),
+        R<ServiceData>("Filed", RefKind.Kind, names: ServiceKinds),
+        R<SupplyBoxData>("boxIcon", RefKind.Asset, Icon), R<SupplyBoxData>("propId", RefKind.Reward),
+        R<RacingRewards>("icon", RefKind.Asset, Icon), R<RacingRewards>("timeReward", RefKind.Reward),
+        R<ExtraData>("title", RefKind.Text), R<ExtraData>("icon", RefKind.Asset, "Altas/YuanHua/{0}"),
+        R<AudioData>("path", RefKind.Asset, "{0}"),
+    };
+
+    /// <summary>Object-file kinds the lint reads under Bundles.</summary>
+    internal static readonly string[] ObjectFileExtensions = { ".prefab", ".scene", ".asset", ".controller", ".anim", ".playable" };
+
+    /// <summary>What the lint found: errors, and missing assets that are listed as pending.</summary>
+    public sealed class Report
+    {
+        public List<ContentError> Errors { get; } = new();
+        public List<ContentError> Pending { get; } = new();
+        public List<string> StalePending { get; } = new();
+    }
+
+    /// <summary>Lints the content folder with the rows already read from its table sources.</summary>
+    public static Report Run(string contentDir, Dictionary<Type, List<object>> tables)
+    {
+        var linter = new Linter(contentDir, tables);
+        linter.LintTables();
+        linter.LintObjectFiles();
+        linter.LintSounds();
+        linter.FinishPending();
+        return linter.Report;
+    }
+
+    internal sealed class Linter
+    {
+        private readonly string content;
+        private readonly string bundles;
+        private readonly Dictionary<Type, List<object>> tables;
+        private readonly Dictionary<Type, HashSet<int>> ids = new();
+        private readonly Dictionary<int, (string En, string Cn)> texts = new();
+        private readonly HashSet<string> soundNames = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
+        private readonly string languageFile;
+
+        public Report Report { get; } = new();
+
+        public Linter(string contentDir, Dictionary<Type, List<object>> tables)
+        {
+            content = contentDir;
+            bundles = Path.Combine(contentDir, "Bundles");
+            this.tables = tables;
+            foreach (var (type, rows) in tables)
+                ids[type] = rows.Select(r => ((ISqlData)r).ID).ToHashSet();
+            foreach (AudioData row in Rows<AudioData>())
+                soundNames.Add(row.name);
+            languageFile = Path.Combine(bundles, "Config", "LanguageInfo.json");
+            ReadTexts();
+            ReadPending();
+        }
+
+        private IEnumerable<T> Rows<T>() => tables.TryGetValue(typeof(T), out var rows) ? rows.Cast<T>() : Enumerable.Empty<T>();
+
+        private void Error(string file, int row, string column, string message) => Report.Errors.Add(new ContentError(file, row, column, message));
+
+        private void ReadTexts()
+        {
+            if (!File.Exists(languageFile))
+            {
+                Error(languageFile, 0, null, "language file not found");
+                return;
+            }
+
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(languageFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                int row = 0;
+                foreach (JsonElement entry in doc.RootElement.EnumerateArray())
+                {
+                    row++;
+                    if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("ID", out JsonElement id) || !id.TryGetInt32(out int key))
+                    {
+                        Error(languageFile, row, "ID", "a text needs a whole-number ID");
+                        continue;
+                    }
+
+                    string en = entry.TryGetProperty("EN", out JsonElement e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+                    string cn = entry.TryGetProperty("CN", out JsonElement c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
+                    if (!texts.TryAdd(key, (en, cn)))
+                        Error(languageFile, row, "ID", $"text {key} given twice");
+                    if (string.IsNullOrEmpty(en))
+                        Error(languageFile, row, "EN", $"text {key} has no English");
+                    if (string.IsNullOrEmpty(cn))
+                        Error(languageFile, row, "CN", $"text {key} has no Chinese");
+                }
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+            {
+                Error(languageFile, 0, null, "not a readable list of texts: " + ex.Message);
+            }
+        }
+
+        private void ReadPending()
+        {
+            string path = Path.Combine(content, IconSynth.RecipeFolder, PendingFile);
+            if (!File.Exists(path))
+                return;
+            foreach (string raw in File.ReadAllLines(path))
+            {
+                int hash = raw.IndexOf('#');
+                string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+                if (line.Length > 0)
+                    pending[line] = raw.Trim();
+            }
+        }
+
+        /// <summary>Whether an asset path exists under Bundles; a missing one is an error unless it is pending.</summary>
+        private void Asset(string file, int row, string column, string assetPath, string objectWhere = "")
+        {
+            string key = assetPath.Replace('\\', '/').Trim();
+            if (key.StartsWith("Assets/Bundles/", StringComparison.Ordinal))
+                key = key["Assets/Bundles/".Length..];
+            if (key.Length == 0 || key.Split('/').Contains("..") || Path.IsPathRooted(key))
+            {
+                Error(file, row, column, objectWhere + $"\"{assetPath}\" is no asset path under Bundles");
+                return;
+            }
+
+            if (File.Exists(Path.Combine(bundles, key)))
+                return;
+            if (pending.ContainsKey(key))
+            {
+                Report.Pending.Add(new ContentError(file, row, column, objectWhere + $"asset \"{key}\" is pending"));
+                return;
+            }
+
+            Error(file, row, column, objectWhere + $"asset \"{key}\" not found under Bundles");
+        }
+
+        public void FinishPending()
+        {
+            foreach (string key in pending.Keys.Where(k => File.Exists(Path.Combine(bundles, k))))
+                Report.StalePending.Add(key);
+        }
+
+        public void LintTables()
+        {
+            foreach (ColumnRule rule in Rules)
+            {
+                if (!tables.TryGetValue(rule.Table, out List<object> rows))
+                    continue;
+                PropertyInfo property = rule.Table.GetProperty(rule.Column) ?? throw new InvalidOperationException($"{rule.Table.Name} has no column {rule.Column}");
+                string file = Path.Combine(content, "Tables", rule.Table.Name + ".json");
+                for (int i = 0; i < rows.Count; i++)
+                    Check(rule, file, i + 1, ((ISqlData)rows[i]).ID, property.GetValue(rows[i]));
+            }
+
+            // A skin id of a weapon must name a skin of that weapon.
+            var skins = Rows<SkinData>().ToDictionary(s => s.ID);
+            string weapons = Path.Combine(content, "Tables", nameof(WeaponData) + ".json");
+            int n = 0;
+            foreach (WeaponData weapon in Rows<WeaponData>())
+            {
+                n++;
+                foreach (int skin in TableText.SplitInts(weapon.skinIDs))
+                {
+                    if (skins.TryGetValue(skin, out SkinData row) && row.weaponID != weapon.ID)
+                        Error(weapons, n, "skinIDs", $"weapon {weapon.ID}: skin {skin} belongs to weapon {row.weaponID}");
+                    else if (row != null && TableText.Split(weapon.skins, TableText.AltSeparator).Length <= row.skinIndex)
+                        Error(weapons, n, "skins", $"weapon {weapon.ID}: skin {skin} takes entry {row.skinIndex}, which the list lacks");
+                }
+            }
+        }
+
+        private void Check(ColumnRule rule, string file, int row, int id, object value)
+        {
+            string where = $"{rule.Table.Name} {id}: ";
+            string text = value as string;
+            switch (rule.Kind)
+            {
+                case RefKind.Text:
+                    TextId(file, row, rule.Column, where, (int)value);
+                    break;
+                case RefKind.TextList:
+                    foreach (int t in TableText.SplitInts(text))
+                        TextId(file, row, rule.Column, where, t);
+                    break;
+                case RefKind.Asset:
+                    if (!string.IsNullOrWhiteSpace(text))
+                        Asset(file, row, rule.Column, string.Format(CultureInfo.InvariantCulture, rule.Format, text.Trim()));
+                    break;
+                case RefKind.AssetList:
+                    foreach (string name in TableText.Split(text, TableText.AltSeparator).Where(s => !string.IsNullOrWhiteSpace(s)))
+                        Asset(file, row, rule.Column, string.Format(CultureInfo.InvariantCulture, rule.Format, name.Trim()));
+                    break;
+                case RefKind.Row:
+                    RowId(file, row, rule.Column, where, rule.Target, (int)value);
+                    break;
+                case RefKind.RowList:
+                    foreach (string entry in TableText.Split(text).Where(s => !string.IsNullOrWhiteSpace(s)))
+                    {
+                        if (!int.TryParse(entry.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int target) || target == 0)
+                            Error(file, row, rule.Column, where + $"\"{entry}\" is no {rule.Target.Name} id");
+                        else
+                            RowId(file, row, rule.Column, where, rule.Target, target);
+                    }
+
+                    break;
+                case RefKind.Reward:
+                    foreach (string entry in TableText.Split(text))
+                        RewardId(file, row, rule.Column, where, entry.Trim());
+                    break;
+                case RefKind.Kind:
+                    if (!rule.Names.Contains(text ?? "", StringComparer.Ordinal))
+                        Error(file, row, rule.Column, where + $"\"{text}\" is no known kind (one of {string.Join(", ", rule.Names.Where(s => s.Length > 0))})");
+                    break;
+            }
+        }
+
+        private void TextId(string file, int row, string column, string where, int id)
+        {
+            if (id != 0 && !texts.ContainsKey(id))
+                Error(file, row, column, where + $"text {id} is not in {Path.GetFileName(languageFile)}");
+        }
+
+        private void RowId(string file, int row, string column, string where, Type target, int id)
+        {
+            if (id != 0 && !(ids.TryGetValue(target, out var set) && set.Contains(id)))
+                Error(file, row, column, where + $"{target.Name} has no row {id}");
+        }
+
+        /// <summary>Reward ids: six figures from 2 an item, three from 9 a skin, three from 5 a service, two from 2 an endless buff.</summary>
+        private void RewardId(string file, int row, string column, string where, string id)
+        {
+            bool number = id.Length > 0 && id.All(char.IsAsciiDigit);
+            Type target = !number ? null : (id.Length, id[0]) switch
+            {
+                (6, '2') => typeof(PropsData),
+                (3, '9') => typeof(SkinData),
+                (3, '5') => typeof(ServiceData),
+                _ => null,
+            };
+            if (number && id.Length == 2 && id[0] == '2')
+                return;
+            if (target == null)
+                Error(file, row, column, where + $"reward id \"{id}\" names nothing (items 2xxxxx, skins 9xx, services 5xx, buffs 2x)");
+            else
+                RowId(file, row, column, where, target, int.Parse(id, CultureInfo.InvariantCulture));
+        }
+
+        public void LintSounds()
+        {
+            string file = Path.Combine(content, "Tables", nameof(AudioData) + ".json");
+            var rows = Rows<AudioData>().ToList();
+            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (string.IsNullOrEmpty(rows[i].name))
+                    Error(file, i + 1, "name", "a sound needs a name");
+                else if (!seen.TryAdd(rows[i].name, i + 1))
+                    Error(file, i + 1, "name", $"sound \"{rows[i].name}\" already has row {seen[rows[i].name]}; only the first is ever played");
+            }
+
+            foreach (SynthSound sound in SoundSynth.Sounds)
+            {
+                if (!soundNames.Contains(sound.Name))
+                    Error(file, 0, "name", $"the generated sound \"{sound.Name}\" has no row");
+            }
+
+            foreach (string name in SoundNames.Played)
+            {
+                if (!soundNames.Contains(name))
+                    Error(file, 0, "name", $"the game plays \"{name}\" but no row names it");
+            }
+        }
+
+        public void LintObjectFiles()
+        {
+            if (!Directory.Exists(bundles))
+                return;
+            ComponentRegistry.RegisterAssembly(typeof(EngineHost).Assembly);
+            ComponentRegistry.RegisterAssembly(typeof(ConfigTables).Assembly);
+            foreach (string path in Directory.EnumerateFiles(bundles, "*", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+            {
+                if (ObjectFileExtensions.Contains(Path.GetExtension(path), StringComparer.Ordinal))
+                    ObjectFileLint.Check(path, this);
+            }
+        }
+
+        internal void ObjectError(string file, string objectPath, string field, string message) =>
+            Error(file, 0, null, ObjectWhere(objectPath, field) + message);
+
+        // "Door.NormalDoor.openAudio: " for a component field of the object "Door"; "field: " in a record asset.
+        private static string ObjectWhere(string objectPath, string field)
+        {
+            string where = string.IsNullOrEmpty(objectPath) ? field ?? "" : objectPath + (field != null ? "." + field : "");
+            return where.Length == 0 ? "" : where + ": ";
+        }
+
+        internal void ObjectAsset(string file, string objectPath, string field, string assetPath) =>
+            Asset(file, 0, null, assetPath, ObjectWhere(objectPath, field));
+
+        internal bool IsSound(string name) => soundNames.Contains(name);
+    }
+
+    /// <summary>The walk over one object file.</summary>
+    private static class ObjectFileLint
+    {
+        private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+        public static void Check(string file, Linter linter)
+        {
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            }
+            catch (JsonException e)
+            {
+                linter.ObjectError(file, null, null, $"not readable JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
+                return;
+            }
+
+            using (doc)
+            {
+                JsonElement root = doc.RootElement;
+                string ext = Path.GetExtension(file);
+                if (ext is ".prefab" or ".scene" && root.ValueKind == JsonValueKind.Object)
+                {
+                    var objects = new List<(string Path, JsonElement Node)>();
+                    var siblings = new Dictionary<string, int>(StringComparer.Ordinal);
+                    if (root.TryGetProperty("root", out JsonElement top))
+                        Collect(top, "", siblings, objects);
+                    if (root.TryGetProperty("objects", out JsonElement list) && list.ValueKind == JsonValueKind.Array)
+                    {
+                        foreach (JsonElement node in list.EnumerateArray())
+                            Collect(node, "", siblings, objects);
+                    }
+
+                    var byPath = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+                    foreach (var (path, node) in objects)
+                        byPath.TryAdd(path, node);
+                    foreach (var (path, node) in objects)
+                        CheckObject(file, path, node, byPath, linter);
+                }
+                else
+                {
+                    Walk(file, "", null, root, null, linter);
+                }
+            }
+        }
+
+        // Paths as the object reader names them: a repeated sibling name takes an index from its second on, and the
+        // first may also be named with [0].
+        private static void Collect(JsonElement node, string parent, Dictionary<string, int> siblings, List<(string, JsonElement)> objects)
+        {
+            if (node.ValueKind != JsonValueKind.Object)
+                return;
+            string name = node.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "GameObject";
+            siblings.TryGetValue(name, out int count);
+            siblings[name] = count + 1;
+            string segment = count == 0 ? name : $"{name}[{count}]";
+            string path = parent.Length == 0 ? segment : parent + "/" + segment;
+            objects.Add((path, node));
+            if (count == 0)
+                objects.Add(((parent.Length == 0 ? "" : parent + "/") + name + "[0]", node));
+            if (node.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+            {
+                var childSiblings = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (JsonElement child in children.EnumerateArray())
+                    Collect(child, path, childSiblings, objects);
+            }
+
+            PrefabInstances.Collect(node, path, objects);
+        }
+
+        private static void CheckObject(string file, string path, JsonElement node, Dictionary<string, JsonElement> byPath, Linter linter)
+        {
+            if (path.EndsWith("[0]", StringComparison.Ordinal))
+                return;
+            PrefabInstances.Check(file, path, node, linter);
+            if (!node.TryGetProperty("components", out JsonElement components) || components.ValueKind != JsonValueKind.Array)
+                return;
+            foreach (JsonElement component in components.EnumerateArray())
+            {
+                string type = component.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                if (type == null || !ComponentRegistry.TryResolve(type, out _, out _))
+                {
+                    linter.ObjectError(file, path, null, $"unknown component type \"{type}\"");
+                    continue;
+                }
+
+                if (component.TryGetProperty("fields", out JsonElement fields) && fields.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (JsonProperty field in fields.EnumerateObject())
+                        Walk(file, path, type + "." + field.Name, field.Value, byPath, linter);
+                }
+            }
+        }
+
+        /// <summary>Every asset reference, object reference and sound name below a value.</summary>
+        private static void Walk(string file, string path, string field, JsonElement value, Dictionary<string, JsonElement> byPath, Linter linter)
+        {
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    if (value.TryGetProperty("asset", out JsonElement asset) && asset.ValueKind == JsonValueKind.String)
+                    {
+                        linter.ObjectAsset(file, path, field, asset.GetString());
+                        return;
+                    }
+
+                    if (byPath != null && value.TryGetProperty("ref", out JsonElement reference) && reference.ValueKind == JsonValueKind.String)
+                    {
+                        Reference(file, path, field, reference.GetString(), value, byPath, linter);
+                        return;
+                    }
+
+                    foreach (JsonProperty p in value.EnumerateObject())
+                        Walk(file, path, field == null ? p.Name : field + "." + p.Name, p.Value, byPath, linter);
+                    break;
+                case JsonValueKind.Array:
+                    int i = 0;
+                    foreach (JsonElement item in value.EnumerateArray())
+                        Walk(file, path, $"{field}[{i++}]", item, byPath, linter);
+                    break;
+                case JsonValueKind.String when IsSoundField(field):
+                    string name = value.GetString();
+                    if (!string.IsNullOrEmpty(name) && !linter.IsSound(name))
+                        linter.ObjectError(file, path, field, $"sound \"{name}\" has no AudioData row");
+                    break;
+            }
+        }
+
+        // Fields that hold sound names: walkAudio, closeAudio, squatAudio, audioName and the like.
+        internal static bool IsSoundField(string field)
+        {
+            if (field == null)
+                return false;
+            string last = field[(field.LastIndexOf('.') + 1)..];
+            int bracket = last.IndexOf('[');
+            if (bracket >= 0)
+                last = last[..bracket];
+            return last.EndsWith("Audio", StringComparison.Ordinal) || last.EndsWith("Audios", StringComparison.Ordinal)
+                || last.Equals("audioName", StringComparison.OrdinalIgnoreCase) || last.Equals("soundName", StringComparison.OrdinalIgnoreCase);
+        }
+
+        private static void Reference(string file, string path, string field, string target, JsonElement value, Dictionary<string, JsonElement> byPath, Linter linter)
+        {
+            if (!byPath.TryGetValue(target, out JsonElement node))
+            {
+                linter.ObjectError(file, path, field, $"no object \"{target}\" in this file");
+                return;
+            }
+
+            if (!value.TryGetProperty("component", out JsonElement c) || c.ValueKind != JsonValueKind.String)
+                return;
+            string component = c.GetString();
+            if (component is "Transform" or "RectTransform" or "GameObject")
+                return;
+            bool has = node.TryGetProperty("components", out JsonElement list) && list.ValueKind == JsonValueKind.Array
+                && list.EnumerateArray().Any(x => x.TryGetProperty("type", out JsonElement t) && t.GetString() == component);
+            if (!has && !PrefabInstances.MayProvide(node))
+                linter.ObjectError(file, path, field, $"object \"{target}\" has no {component}");
+        }
+    }
+
+    /// <summary>
+    /// Where prefab instances in scene and prefab files are linted: the instance's prefab must exist, and its
+    /// overrides must name objects of that prefab. Until the instance form is part of the object files an
+    /// object node holds no instance, so these do nothing.
+    /// </summary>
+    internal static class PrefabInstances
+    {
+        public static void Collect(JsonElement node, string path, List<(string, JsonElement)> objects)
+        {
+        }
+
+        public static void Check(string file, string path, JsonElement node, Linter linter)
+        {
+        }
+
+        /// <summary>Whether an object's components may come from a prefab it instantiates.</summary>
+        public static bool MayProvide(JsonElement node) => false;
+    }
+}
