@@ -101,8 +101,8 @@ public static class ContentBuilder
     }
 
     /// <summary>
-    /// The whole content build: reads the table sources, makes the sounds and pictures, lints every reference,
-    /// and only when all is sound writes both databases.
+    /// The whole content build: reads the table sources and the picture recipes, lints every reference, and only
+    /// when all is sound makes the sounds and pictures and writes both databases.
     /// </summary>
     public static ContentBuildResult Build(string contentDir)
     {
@@ -111,24 +111,24 @@ public static class ContentBuilder
         if (!result.Success)
             return result;
 
-        result.SoundsWritten = SoundSynth.Generate(contentDir);
         string recipes = IconSynth.RecipePath(contentDir);
-        if (File.Exists(recipes))
-        {
-            List<IconRecipe> pictures = IconSynth.ReadFile(recipes, result.Errors);
-            if (!result.Success)
-                return result;
-            result.PictureCount = pictures.Count;
-            result.PicturesWritten = IconSynth.Generate(pictures, Path.Combine(contentDir, "Bundles"));
-        }
+        List<IconRecipe> pictures = File.Exists(recipes) ? IconSynth.ReadFile(recipes, result.Errors) : new List<IconRecipe>();
+        if (!result.Success)
+            return result;
 
-        ContentLint.Report lint = ContentLint.Run(contentDir, tables);
+        // Lint first, counting what is about to be made, so a broken reference writes nothing.
+        IEnumerable<string> made = pictures.Select(p => p.Path)
+            .Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)));
+        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: made);
         result.Errors.AddRange(lint.Errors);
         result.Pending.AddRange(lint.Pending);
         result.StalePending.AddRange(lint.StalePending);
         if (!result.Success)
             return result;
 
+        result.SoundsWritten = SoundSynth.Generate(contentDir);
+        result.PictureCount = pictures.Count;
+        result.PicturesWritten = IconSynth.Generate(pictures, Path.Combine(contentDir, "Bundles"));
         WriteDatabases(tables, Path.Combine(contentDir, "Chapter2"), result);
         return result;
     }

@@ -124,10 +124,17 @@ public static class ContentLint
         public List<string> StalePending { get; } = new();
     }
 
-    /// <summary>Lints the content folder with the rows already read from its table sources.</summary>
-    public static Report Run(string contentDir, Dictionary<Type, List<object>> tables)
+    /// <summary>
+    /// Lints the content folder with the rows already read from its table sources. <paramref name="requiredSounds"/>
+    /// are the names that must have a sound row: by default the generated sounds and the names the game plays.
+    /// <paramref name="madeAssets"/> are asset paths the build is about to make (sounds, pictures): they count as
+    /// present, so the lint can run before anything is written.
+    /// </summary>
+    public static Report Run(string contentDir, Dictionary<Type, List<object>> tables, IEnumerable<string> requiredSounds = null,
+        IEnumerable<string> madeAssets = null)
     {
-        var linter = new Linter(contentDir, tables);
+        var linter = new Linter(contentDir, tables, requiredSounds ?? SoundSynth.Sounds.Select(s => s.Name).Concat(SoundNames.Played).Distinct(),
+            madeAssets ?? Array.Empty<string>());
         linter.LintTables();
         linter.LintObjectFiles();
         linter.LintSounds();
@@ -148,8 +155,13 @@ public static class ContentLint
 
         public Report Report { get; } = new();
 
-        public Linter(string contentDir, Dictionary<Type, List<object>> tables)
+        private readonly List<string> requiredSounds;
+        private readonly HashSet<string> made;
+
+        public Linter(string contentDir, Dictionary<Type, List<object>> tables, IEnumerable<string> requiredSounds, IEnumerable<string> madeAssets)
         {
+            this.requiredSounds = requiredSounds.ToList();
+            made = new HashSet<string>(madeAssets, StringComparer.Ordinal);
             content = contentDir;
             bundles = Path.Combine(contentDir, "Bundles");
             this.tables = tables;
@@ -229,7 +241,7 @@ public static class ContentLint
                 return;
             }
 
-            if (File.Exists(Path.Combine(bundles, key)))
+            if (made.Contains(key) || File.Exists(Path.Combine(bundles, key)))
                 return;
             if (pending.ContainsKey(key))
             {
@@ -364,16 +376,10 @@ public static class ContentLint
                     Error(file, i + 1, "name", $"sound \"{rows[i].name}\" already has row {seen[rows[i].name]}; only the first is ever played");
             }
 
-            foreach (SynthSound sound in SoundSynth.Sounds)
-            {
-                if (!soundNames.Contains(sound.Name))
-                    Error(file, 0, "name", $"the generated sound \"{sound.Name}\" has no row");
-            }
-
-            foreach (string name in SoundNames.Played)
+            foreach (string name in requiredSounds)
             {
                 if (!soundNames.Contains(name))
-                    Error(file, 0, "name", $"the game plays \"{name}\" but no row names it");
+                    Error(file, 0, "name", $"the sound \"{name}\" is generated or played by the game but no row names it");
             }
         }
 
@@ -405,6 +411,20 @@ public static class ContentLint
 
         internal bool IsSound(string name) => soundNames.Contains(name);
     }
+
+    // Fields that hold sound names: walkAudio, closeAudio, squatAudio, audioName and the like.
+    internal static bool IsSoundField(string field)
+    {
+        if (field == null)
+            return false;
+        string last = field[(field.LastIndexOf('.') + 1)..];
+        int bracket = last.IndexOf('[');
+        if (bracket >= 0)
+            last = last[..bracket];
+        return last.EndsWith("Audio", StringComparison.Ordinal) || last.EndsWith("Audios", StringComparison.Ordinal)
+            || last.Equals("audioName", StringComparison.OrdinalIgnoreCase) || last.Equals("soundName", StringComparison.OrdinalIgnoreCase);
+    }
+
 
     /// <summary>The walk over one object file.</summary>
     private static class ObjectFileLint
@@ -527,25 +547,12 @@ public static class ContentLint
                     foreach (JsonElement item in value.EnumerateArray())
                         Walk(file, path, $"{field}[{i++}]", item, byPath, linter);
                     break;
-                case JsonValueKind.String when IsSoundField(field):
+                case JsonValueKind.String when ContentLint.IsSoundField(field):
                     string name = value.GetString();
                     if (!string.IsNullOrEmpty(name) && !linter.IsSound(name))
                         linter.ObjectError(file, path, field, $"sound \"{name}\" has no AudioData row");
                     break;
             }
-        }
-
-        // Fields that hold sound names: walkAudio, closeAudio, squatAudio, audioName and the like.
-        internal static bool IsSoundField(string field)
-        {
-            if (field == null)
-                return false;
-            string last = field[(field.LastIndexOf('.') + 1)..];
-            int bracket = last.IndexOf('[');
-            if (bracket >= 0)
-                last = last[..bracket];
-            return last.EndsWith("Audio", StringComparison.Ordinal) || last.EndsWith("Audios", StringComparison.Ordinal)
-                || last.Equals("audioName", StringComparison.OrdinalIgnoreCase) || last.Equals("soundName", StringComparison.OrdinalIgnoreCase);
         }
 
         private static void Reference(string file, string path, string field, string target, JsonElement value, Dictionary<string, JsonElement> byPath, Linter linter)

@@ -109,6 +109,8 @@ public static class IconSynth
                 else
                     recipes[i] = r with { Width = baseRecipe.Width, Height = baseRecipe.Height, Fingerprint = Hash(r.Fingerprint + baseRecipe.Fingerprint) };
             }
+
+            recipes.RemoveAll(r => r.LockOf != null && r.Width == 0);
         }
 
         return recipes;

@@ -52,6 +52,9 @@ public static class SoundSynth
     // Bump when the generator itself changes, so every sound is remade.
     private const int GeneratorVersion = 1;
 
+    /// <summary>The asset path of a generated sound, as its sound table row names it.</summary>
+    public static string AssetPathOf(string name) => "Audio/Generated/" + name + ".wav";
+
     /// <summary>The sounds the game names in its sound table.</summary>
     public static IReadOnlyList<SynthSound> Sounds => SoundRecipes.All;
 
