@@ -410,6 +410,8 @@ public static class ContentLint
             Asset(file, 0, null, assetPath, ObjectWhere(objectPath, field));
 
         internal bool IsSound(string name) => soundNames.Contains(name);
+
+        internal string BundlesFolder => bundles;
     }
 
     // Fields that hold sound names: walkAudio, closeAudio, squatAudio, audioName and the like.
@@ -426,10 +428,34 @@ public static class ContentLint
     }
 
 
-    /// <summary>The walk over one object file.</summary>
+    /// <summary>
+    /// The walk over one object file. Prefab and scene files are read as the object reader builds them: a prefab
+    /// instance ({"prefab": path, ...}) places that prefab's tree under the instance's name, so references in the
+    /// placing file may reach into it; the instance's overrides must name objects and components of the placed
+    /// tree. The placed prefab's own fields are linted with the prefab's own file.
+    /// </summary>
     private static class ObjectFileLint
     {
         private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+        private sealed class Entry
+        {
+            public string Path;
+            public readonly List<string> Types = new();
+            public readonly List<JsonElement> Own = new();
+        }
+
+        private sealed class Context
+        {
+            public string File;
+            public string Bundles;
+            public Linter Linter;
+            public readonly List<Entry> Entries = new();
+            public readonly Dictionary<string, Entry> ByPath = new(StringComparer.Ordinal);
+            public readonly List<(string Path, JsonElement Overrides)> Overrides = new();
+            public readonly Stack<string> Placing = new();
+            public readonly List<JsonDocument> Documents = new();
+        }
 
         public static void Check(string file, Linter linter)
         {
@@ -448,81 +474,207 @@ public static class ContentLint
             {
                 JsonElement root = doc.RootElement;
                 string ext = Path.GetExtension(file);
-                if (ext is ".prefab" or ".scene" && root.ValueKind == JsonValueKind.Object)
+                if (ext is not (".prefab" or ".scene") || root.ValueKind != JsonValueKind.Object)
                 {
-                    var objects = new List<(string Path, JsonElement Node)>();
+                    Walk(file, "", null, root, null, linter);
+                    return;
+                }
+
+                var ctx = new Context { File = file, Bundles = linter.BundlesFolder, Linter = linter };
+                try
+                {
                     var siblings = new Dictionary<string, int>(StringComparer.Ordinal);
                     if (root.TryGetProperty("root", out JsonElement top))
-                        Collect(top, "", siblings, objects);
+                        Collect(top, "", siblings, true, null, ctx);
                     if (root.TryGetProperty("objects", out JsonElement list) && list.ValueKind == JsonValueKind.Array)
                     {
                         foreach (JsonElement node in list.EnumerateArray())
-                            Collect(node, "", siblings, objects);
+                            Collect(node, "", siblings, true, null, ctx);
                     }
 
-                    var byPath = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                    foreach (var (path, node) in objects)
-                        byPath.TryAdd(path, node);
-                    foreach (var (path, node) in objects)
-                        CheckObject(file, path, node, byPath, linter);
+                    foreach (Entry entry in ctx.Entries)
+                        CheckComponents(file, entry, ctx.ByPath, linter);
+                    foreach (var (path, overrides) in ctx.Overrides)
+                        CheckOverrides(file, path, overrides, ctx);
                 }
-                else
+                finally
                 {
-                    Walk(file, "", null, root, null, linter);
+                    foreach (JsonDocument placed in ctx.Documents)
+                        placed.Dispose();
                 }
             }
         }
 
         // Paths as the object reader names them: a repeated sibling name takes an index from its second on, and the
-        // first may also be named with [0].
-        private static void Collect(JsonElement node, string parent, Dictionary<string, int> siblings, List<(string, JsonElement)> objects)
+        // first may also be named with [0]. Returns the object's entry and its children's name counts.
+        private static (Entry, Dictionary<string, int>) Collect(JsonElement node, string parent, Dictionary<string, int> siblings, bool own,
+            string rename, Context ctx)
         {
             if (node.ValueKind != JsonValueKind.Object)
-                return;
-            string name = node.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "GameObject";
-            siblings.TryGetValue(name, out int count);
-            siblings[name] = count + 1;
-            string segment = count == 0 ? name : $"{name}[{count}]";
-            string path = parent.Length == 0 ? segment : parent + "/" + segment;
-            objects.Add((path, node));
-            if (count == 0)
-                objects.Add(((parent.Length == 0 ? "" : parent + "/") + name + "[0]", node));
-            if (node.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+                return (null, null);
+            string name = node.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+
+            if (node.TryGetProperty("prefab", out JsonElement prefab) && prefab.ValueKind == JsonValueKind.String)
             {
-                var childSiblings = new Dictionary<string, int>(StringComparer.Ordinal);
-                foreach (JsonElement child in children.EnumerateArray())
-                    Collect(child, path, childSiblings, objects);
+                JsonElement placedRoot = Place(prefab.GetString(), parent, rename ?? name, ctx);
+                Entry root;
+                Dictionary<string, int> children;
+                if (placedRoot.ValueKind == JsonValueKind.Object)
+                {
+                    (root, children) = Collect(placedRoot, parent, siblings, false, rename ?? name, ctx);
+                    ctx.Placing.Pop();
+                }
+                else
+                {
+                    (root, children) = Plain(node, parent, siblings, false, rename ?? name ?? "GameObject", ctx);
+                }
+
+                if (root == null)
+                    return (null, null);
+                AddComponents(root, node, own);
+                AddChildren(node, root.Path, children, own, ctx);
+                if (own && node.TryGetProperty("overrides", out JsonElement overrides))
+                    ctx.Overrides.Add((root.Path, overrides));
+                return (root, children);
             }
 
-            PrefabInstances.Collect(node, path, objects);
+            var (entry, childSiblings) = Plain(node, parent, siblings, own, rename ?? name ?? "GameObject", ctx);
+            AddComponents(entry, node, own);
+            AddChildren(node, entry.Path, childSiblings, own, ctx);
+            return (entry, childSiblings);
         }
 
-        private static void CheckObject(string file, string path, JsonElement node, Dictionary<string, JsonElement> byPath, Linter linter)
+        private static (Entry, Dictionary<string, int>) Plain(JsonElement node, string parent, Dictionary<string, int> siblings, bool own, string name, Context ctx)
         {
-            if (path.EndsWith("[0]", StringComparison.Ordinal))
-                return;
-            PrefabInstances.Check(file, path, node, linter);
+            siblings.TryGetValue(name, out int count);
+            siblings[name] = count + 1;
+            string prefix = parent.Length == 0 ? "" : parent + "/";
+            var entry = new Entry { Path = prefix + (count == 0 ? name : $"{name}[{count}]") };
+            ctx.Entries.Add(entry);
+            ctx.ByPath.TryAdd(entry.Path, entry);
+            ctx.ByPath.TryAdd(prefix + $"{name}[{count}]", entry);
+            return (entry, new Dictionary<string, int>(StringComparer.Ordinal));
+        }
+
+        private static void AddComponents(Entry entry, JsonElement node, bool own)
+        {
             if (!node.TryGetProperty("components", out JsonElement components) || components.ValueKind != JsonValueKind.Array)
                 return;
             foreach (JsonElement component in components.EnumerateArray())
             {
+                if (component.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String)
+                    entry.Types.Add(t.GetString());
+                if (own)
+                    entry.Own.Add(component);
+            }
+        }
+
+        private static void AddChildren(JsonElement node, string path, Dictionary<string, int> siblings, bool own, Context ctx)
+        {
+            if (node.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement child in children.EnumerateArray())
+                    Collect(child, path, siblings, own, null, ctx);
+            }
+        }
+
+        // The root of the prefab an instance places, or an undefined element (the fault reported) when it cannot be.
+        private static JsonElement Place(string assetPath, string parent, string name, Context ctx)
+        {
+            string where = (parent.Length == 0 ? "" : parent + "/") + (name ?? "(instance)");
+            string key = assetPath.Replace('\\', '/').Trim();
+            if (key.StartsWith("Assets/Bundles/", StringComparison.Ordinal))
+                key = key["Assets/Bundles/".Length..];
+            string file = Path.Combine(ctx.Bundles, key);
+            if (!key.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase) || key.Split('/').Contains(".."))
+            {
+                ctx.Linter.ObjectError(ctx.File, where, "prefab", $"\"{assetPath}\" is no .prefab under Bundles");
+                return default;
+            }
+
+            if (!File.Exists(file))
+            {
+                ctx.Linter.ObjectAsset(ctx.File, where, "prefab", key);
+                return default;
+            }
+
+            if (ctx.Placing.Contains(key) || Path.GetFullPath(file) == Path.GetFullPath(ctx.File))
+            {
+                ctx.Linter.ObjectError(ctx.File, where, "prefab", $"\"{key}\" is placed inside itself");
+                return default;
+            }
+
+            try
+            {
+                JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), options);
+                ctx.Documents.Add(doc);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("root", out JsonElement root))
+                {
+                    ctx.Placing.Push(key);
+                    return root;
+                }
+            }
+            catch (JsonException)
+            {
+                // The prefab's own lint reports it.
+            }
+
+            ctx.Linter.ObjectError(ctx.File, where, "prefab", $"\"{key}\" is no readable prefab");
+            return default;
+        }
+
+        private static void CheckComponents(string file, Entry entry, Dictionary<string, Entry> byPath, Linter linter)
+        {
+            foreach (JsonElement component in entry.Own)
+            {
                 string type = component.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 if (type == null || !ComponentRegistry.TryResolve(type, out _, out _))
                 {
-                    linter.ObjectError(file, path, null, $"unknown component type \"{type}\"");
+                    linter.ObjectError(file, entry.Path, null, $"unknown component type \"{type}\"");
                     continue;
                 }
 
                 if (component.TryGetProperty("fields", out JsonElement fields) && fields.ValueKind == JsonValueKind.Object)
                 {
                     foreach (JsonProperty field in fields.EnumerateObject())
-                        Walk(file, path, type + "." + field.Name, field.Value, byPath, linter);
+                        Walk(file, entry.Path, type + "." + field.Name, field.Value, byPath, linter);
+                }
+            }
+        }
+
+        private static void CheckOverrides(string file, string instance, JsonElement overrides, Context ctx)
+        {
+            if (overrides.ValueKind != JsonValueKind.Array)
+                return;
+            int i = 0;
+            foreach (JsonElement o in overrides.EnumerateArray())
+            {
+                string label = $"overrides[{i++}]";
+                string relative = o.TryGetProperty("path", out JsonElement p) && p.ValueKind == JsonValueKind.String ? p.GetString() : "";
+                string target = relative.Length == 0 ? instance : instance + "/" + relative;
+                if (!ctx.ByPath.TryGetValue(target, out Entry entry))
+                {
+                    ctx.Linter.ObjectError(file, instance, label, $"no object \"{relative}\" in the placed prefab");
+                    continue;
+                }
+
+                string component = o.TryGetProperty("component", out JsonElement c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
+                if (component != null && !entry.Types.Contains(component))
+                {
+                    ctx.Linter.ObjectError(file, instance, label, $"\"{entry.Path}\" has no {component}");
+                    continue;
+                }
+
+                if (o.TryGetProperty("fields", out JsonElement fields) && fields.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (JsonProperty field in fields.EnumerateObject())
+                        Walk(file, entry.Path, (component ?? "") + "." + field.Name, field.Value, ctx.ByPath, ctx.Linter);
                 }
             }
         }
 
         /// <summary>Every asset reference, object reference and sound name below a value.</summary>
-        private static void Walk(string file, string path, string field, JsonElement value, Dictionary<string, JsonElement> byPath, Linter linter)
+        private static void Walk(string file, string path, string field, JsonElement value, Dictionary<string, Entry> byPath, Linter linter)
         {
             switch (value.ValueKind)
             {
@@ -547,7 +699,7 @@ public static class ContentLint
                     foreach (JsonElement item in value.EnumerateArray())
                         Walk(file, path, $"{field}[{i++}]", item, byPath, linter);
                     break;
-                case JsonValueKind.String when ContentLint.IsSoundField(field):
+                case JsonValueKind.String when IsSoundField(field):
                     string name = value.GetString();
                     if (!string.IsNullOrEmpty(name) && !linter.IsSound(name))
                         linter.ObjectError(file, path, field, $"sound \"{name}\" has no AudioData row");
@@ -555,9 +707,9 @@ public static class ContentLint
             }
         }
 
-        private static void Reference(string file, string path, string field, string target, JsonElement value, Dictionary<string, JsonElement> byPath, Linter linter)
+        private static void Reference(string file, string path, string field, string target, JsonElement value, Dictionary<string, Entry> byPath, Linter linter)
         {
-            if (!byPath.TryGetValue(target, out JsonElement node))
+            if (!byPath.TryGetValue(target, out Entry entry))
             {
                 linter.ObjectError(file, path, field, $"no object \"{target}\" in this file");
                 return;
@@ -566,31 +718,8 @@ public static class ContentLint
             if (!value.TryGetProperty("component", out JsonElement c) || c.ValueKind != JsonValueKind.String)
                 return;
             string component = c.GetString();
-            if (component is "Transform" or "RectTransform" or "GameObject")
-                return;
-            bool has = node.TryGetProperty("components", out JsonElement list) && list.ValueKind == JsonValueKind.Array
-                && list.EnumerateArray().Any(x => x.TryGetProperty("type", out JsonElement t) && t.GetString() == component);
-            if (!has && !PrefabInstances.MayProvide(node))
+            if (component is not ("Transform" or "RectTransform" or "GameObject") && !entry.Types.Contains(component))
                 linter.ObjectError(file, path, field, $"object \"{target}\" has no {component}");
         }
-    }
-
-    /// <summary>
-    /// Where prefab instances in scene and prefab files are linted: the instance's prefab must exist, and its
-    /// overrides must name objects of that prefab. Until the instance form is part of the object files an
-    /// object node holds no instance, so these do nothing.
-    /// </summary>
-    internal static class PrefabInstances
-    {
-        public static void Collect(JsonElement node, string path, List<(string, JsonElement)> objects)
-        {
-        }
-
-        public static void Check(string file, string path, JsonElement node, Linter linter)
-        {
-        }
-
-        /// <summary>Whether an object's components may come from a prefab it instantiates.</summary>
-        public static bool MayProvide(JsonElement node) => false;
     }
 }

@@ -42,10 +42,21 @@ public class ContentLintTests
                   {"type": "Player", "fields": {"walkAudio": ["click"], "squatAudio": "click", "cameraRoot": {"ref": "Door/Hinge", "component": "Transform"}}}],
                  "children": [{"name": "Hinge", "components": [{"type": "AudioSource", "fields": {"clip": {"asset": "Audio/click.wav"}}}]}]}}
                 """);
+            Write("Bundles/Kit/Bed.prefab", """{"root": {"name": "Bed", "components": [{"type": "AudioSource"}], "children": [{"name": "Rail"}]}}""");
+            Write("Bundles/Scenes/Ward.scene", Ward("Kit/Bed.prefab", "Rail", "AudioSource", "Bed2/Rail"));
             Write("Bundles/Timeline/Cut.asset", """{"tracks": [{"clip": {"asset": "Audio/click.wav"}}]}""");
         }
 
         public string Root => folder.Path;
+
+        // A scene placing the bed kit as "Bed2" with two overrides, and a nurse whose field reaches into the bed.
+        public static string Ward(string prefab, string overridePath, string overrideComponent, string reference) => """
+            {"objects": [
+              {"prefab": "@prefab", "name": "Bed2", "transform": {"position": [3, 0, 0]}, "overrides": [
+                {"path": "@overridePath", "active": false},
+                {"path": "", "component": "@overrideComponent", "fields": {"clip": {"asset": "Audio/click.wav"}}}]},
+              {"name": "Nurse", "components": [{"type": "Player", "fields": {"cameraRoot": {"ref": "@reference"}}}]}]}
+            """.Replace("@prefab", prefab).Replace("@overridePath", overridePath).Replace("@overrideComponent", overrideComponent).Replace("@reference", reference);
 
         public void Write(string relative, string text)
         {
@@ -92,6 +103,11 @@ public class ContentLintTests
         { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Playr"}]}}""", "Door.prefab", 0, null, "Door: unknown component type \"Playr\"" },
         { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Player", "fields": {"walkAudio": ["click", "clonk"]}}]}}""", "Door.prefab", 0, null, "Door.Player.walkAudio[1]: sound \"clonk\" has no AudioData row" },
         { "Bundles/Timeline/Cut.asset", """{"tracks": [{"clip": {"asset": "Audio/none.wav"}}]}""", "Cut.asset", 0, null, "tracks[0].clip: asset \"Audio/none.wav\" not found" },
+        { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Cot.prefab", "Rail", "AudioSource", "Nurse"), "Ward.scene", 0, null, "Bed2.prefab: asset \"Kit/Cot.prefab\" not found" },
+        { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Bed.prefab", "Rails", "AudioSource", "Bed2/Rail"), "Ward.scene", 0, null, "Bed2.overrides[0]: no object \"Rails\" in the placed prefab" },
+        { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Bed.prefab", "Rail", "Light", "Bed2/Rail"), "Ward.scene", 0, null, "Bed2.overrides[1]: \"Bed2\" has no Light" },
+        { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Bed.prefab", "Rail", "AudioSource", "Bed/Rail"), "Ward.scene", 0, null, "Nurse.Player.cameraRoot: no object \"Bed/Rail\"" },
+        { "Bundles/Kit/Bed.prefab", """{"root": {"name": "Bed", "children": [{"prefab": "Kit/Bed.prefab"}]}}""", "Bed.prefab", 0, null, "\"Kit/Bed.prefab\" is placed inside itself" },
     };
 
     [Theory]
