@@ -117,9 +117,7 @@ public static class ContentBuilder
             return result;
 
         // Lint first, counting what is about to be made, so a broken reference writes nothing.
-        IEnumerable<string> made = pictures.Select(p => p.Path)
-            .Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)));
-        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: made);
+        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: MadeAssets(pictures));
         result.Errors.AddRange(lint.Errors);
         result.Pending.AddRange(lint.Pending);
         result.StalePending.AddRange(lint.StalePending);
@@ -133,6 +131,10 @@ public static class ContentBuilder
         return result;
     }
 
+
+    /// <summary>The asset paths the build makes: the pictures of the recipes and the generated sounds.</summary>
+    public static IEnumerable<string> MadeAssets(IEnumerable<IconRecipe> pictures) =>
+        pictures.Select(p => p.Path).Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)));
 
     /// <summary>Reads the table sources alone, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
     public static ContentBuildResult Build(string tablesDir, string outputDir)

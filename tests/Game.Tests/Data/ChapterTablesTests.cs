@@ -135,10 +135,11 @@ public class ChapterTablesTests
 
     // The scene object names the level design places, each with its item or prop row.
     [Theory]
-    [InlineData("InpatientDepartmentCard SmallIronHook DoubleKeyWard DoorHandle WaterTap Dagger EmergencyRoomKey FractureMusicBox AnesthesiaRoomKey DoctorsOfficeKey EntranceGuardCard InsulatingGloves")]
+    [InlineData("InpatientDepartmentCard SmallIronHook DoubleKeyWard DoorHandle WaterTap Dagger EmergencyRoomKey FractureMusicBox AnesthesiaRoomKey DoctorsOfficeKey EntranceGuardCard InsulatingGloves Medal NurseCertificate SecurityRoomKey")]
     [InlineData("NormalDoor DoubleKeyDoor WoodDoor HandleDoor ICUDoor TapeDoor AnaesthesiaDoor DoctorDoor SafeDoor EntranceGuardDoor ChainDoor StairDoor SafeBox NormalTrigger")]
     [InlineData("Toilet WashBasin TheDrawer OldTV SupplyBoxView WeaponToolStand MemoryLinkDevice HidingCabinet CellPhone BrokenMusicBox Valve Sprinkler BareWire Button PasswordInputer NotebookWithPassword Steam Fire Wall Roadblocks Eggs")]
-    [InlineData("PatientList NickFamilyPhoto NurseNotes PictureOfDrHoward MedicalJournal Memoir")]
+    [InlineData("PatientList NickFamilyPhoto NurseNotes PictureOfDrHoward MedicalJournal Memoir AnonymousLetter EvanHowardBirthdayPhoto EvanHowardPhoto")]
+    [InlineData("EvanHowardPrescription JamesPoliceCard LinkRecords LucyPicture MysteryManbody Newspaper NickLeeManuscript NickLeeMedicalRecordCard PatientInformation PoliceBadge Trophy")]
     [InlineData("Pistol Shotgun AssaultRifle Bow Knife AssassinationKnife WaterCup PistolBullet ShotgunBullet AssaultRifleBullet Arrow Pill")]
     public void Every_prop_kind_of_the_level_has_a_row(string prefabs)
     {

@@ -12,7 +12,11 @@ public class ContentLintTests
         Dictionary<Type, List<object>> tables = ContentBuilder.ReadSources(ContentPaths.Tables, errors);
         Assert.Empty(errors);
 
-        ContentLint.Report report = ContentLint.Run(ContentPaths.Content, tables);
+        List<IconRecipe> pictures = IconSynth.ReadFile(IconSynth.RecipePath(ContentPaths.Content), errors);
+        Assert.Empty(errors);
+
+        // As the build does: what it is about to make counts as present.
+        ContentLint.Report report = ContentLint.Run(ContentPaths.Content, tables, madeAssets: ContentBuilder.MadeAssets(pictures));
         Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
         Assert.Empty(report.StalePending);
         // Only models and materials may be pending: every picture and sound is made by the build.
