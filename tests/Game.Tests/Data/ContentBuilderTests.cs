@@ -113,6 +113,11 @@ public class ContentBuilderTests : IDisposable
         File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
         Directory.CreateDirectory(Path.Combine(root, "Bundles", "Config"));
         File.WriteAllText(Path.Combine(root, "Bundles", "Config", "LanguageInfo.json"), """[{"ID": 7, "EN": "seven", "CN": "七"}]""");
+        // The sounds already made are taken along with their stamps, so the build does not render them again.
+        string sounds = Path.Combine(ContentPaths.Content, SoundSynth.OutputFolder);
+        Directory.CreateDirectory(Path.Combine(root, SoundSynth.OutputFolder));
+        foreach (string file in Directory.GetFiles(sounds))
+            File.Copy(file, Path.Combine(root, SoundSynth.OutputFolder, Path.GetFileName(file)));
         Write("PropsData", """[{"ID": 1, "title": 7}]""");
         Assert.Equal(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root }));
         string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
