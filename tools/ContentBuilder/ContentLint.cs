@@ -128,16 +128,19 @@ public static class ContentLint
     /// Lints the content folder with the rows already read from its table sources. <paramref name="requiredSounds"/>
     /// are the names that must have a sound row: by default the generated sounds and the names the game plays.
     /// <paramref name="madeAssets"/> are asset paths the build is about to make (sounds, pictures): they count as
-    /// present, so the lint can run before anything is written.
+    /// present, so the lint can run before anything is written. <paramref name="gameAssets"/> checks the assets the
+    /// game loads by fixed names (start scene, behaviour trees, mission graphs).
     /// </summary>
     public static Report Run(string contentDir, Dictionary<Type, List<object>> tables, IEnumerable<string> requiredSounds = null,
-        IEnumerable<string> madeAssets = null)
+        IEnumerable<string> madeAssets = null, bool gameAssets = true)
     {
         var linter = new Linter(contentDir, tables, requiredSounds ?? SoundSynth.Sounds.Select(s => s.Name).Concat(SoundNames.Played).Distinct(),
             madeAssets ?? Array.Empty<string>());
         linter.LintTables();
         linter.LintObjectFiles();
         linter.LintSounds();
+        if (gameAssets)
+            linter.LintGameAssets();
         linter.FinishPending();
         return linter.Report;
     }
@@ -381,6 +384,20 @@ public static class ContentLint
                 if (!soundNames.Contains(name))
                     Error(file, 0, "name", $"the sound \"{name}\" is generated or played by the game but no row names it");
             }
+        }
+
+        /// <summary>Assets the game loads by fixed names: the start scene, the advert icon, every behaviour tree, each mission's graph.</summary>
+        public void LintGameAssets()
+        {
+            string folder = Path.Combine(content, "Bundles");
+            Asset(folder, 0, null, "Scenes/" + Nightward.Framework.Core.GamePlay.StartRoom + GameScene.SceneExtension, "the start scene: ");
+            Asset(folder, 0, null, IconLoader.Folder + IconLoader.AdsIconPath, "the advert icon: ");
+            foreach (Nightward.Game.Monsters.AIBT tree in Enum.GetValues<Nightward.Game.Monsters.AIBT>().Where(t => t != Nightward.Game.Monsters.AIBT.None))
+                Asset(folder, 0, null, Nightward.Game.Monsters.BTMgr.Folder + tree + ".asset", "a behaviour tree the monsters load at start-up: ");
+            string missions = Path.Combine(content, "Tables", nameof(MissionData) + ".json");
+            int row = 0;
+            foreach (MissionData mission in Rows<MissionData>())
+                Asset(missions, ++row, "ID", string.Format(CultureInfo.InvariantCulture, Nightward.Game.Level.LevelInfo.PathFormat, mission.ID), $"mission {mission.ID}'s level graph: ");
         }
 
         public void LintObjectFiles()

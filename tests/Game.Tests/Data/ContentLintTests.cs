@@ -74,7 +74,7 @@ public class ContentLintTests
             var errors = new List<ContentError>();
             Dictionary<Type, List<object>> tables = ContentBuilder.ReadSources(Path.Combine(Root, "Tables"), errors);
             Assert.Empty(errors);
-            return ContentLint.Run(Root, tables, new[] { "click" });
+            return ContentLint.Run(Root, tables, new[] { "click" }, gameAssets: false);
         }
 
         public void Dispose() => folder.Dispose();
@@ -171,6 +171,19 @@ public class ContentLintTests
         Assert.NotEqual(0, code);
         Assert.Contains($"error {ContentError.Code}: {Path.Combine(fixture.Root, "Tables", "WeaponData.json")}(row 1, column propID): WeaponData 111: PropsData has no row 230003", stderr.ToString());
         Assert.False(File.Exists(Path.Combine(fixture.Root, "Chapter2", ContentBuilder.ConfigFileName)));
+    }
+
+    [Fact]
+    public void Assets_the_game_loads_by_name_are_required()
+    {
+        using var fixture = new Fixture();
+        fixture.Write("Tables/MissionData.json", """[{"ID": 1001, "difficulty": 0, "mode": 0}]""");
+        var errors = new List<ContentError>();
+        var tables = ContentBuilder.ReadSources(Path.Combine(fixture.Root, "Tables"), errors);
+        List<string> messages = ContentLint.Run(fixture.Root, tables, new[] { "click" }).Errors.Select(e => e.Message).ToList();
+        Assert.Contains(messages, m => m.Contains("asset \"Scenes/C2StartRoom.scene\""));
+        Assert.Contains(messages, m => m.Contains("asset \"BT/Patrol.asset\""));
+        Assert.Contains(messages, m => m.Contains("mission 1001's level graph: asset \"LevelData/1001.asset\""));
     }
 
     [Theory]
