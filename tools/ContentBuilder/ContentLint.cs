@@ -428,6 +428,12 @@ public static class ContentLint
 
         internal bool IsSound(string name) => soundNames.Contains(name);
 
+        internal void ObjectText(string file, string objectPath, string field, int id)
+        {
+            if (!texts.ContainsKey(id))
+                ObjectError(file, objectPath, field, $"text {id} is not in {Path.GetFileName(languageFile)}");
+        }
+
         internal string BundlesFolder => bundles;
     }
 
@@ -655,6 +661,9 @@ public static class ContentLint
                 {
                     foreach (JsonProperty field in fields.EnumerateObject())
                         Walk(file, entry.Path, type + "." + field.Name, field.Value, byPath, linter);
+                    // A label shows the text of its key.
+                    if (type == nameof(Label) && fields.TryGetProperty(nameof(Label.Key), out JsonElement key) && key.TryGetInt32(out int id) && id != -1)
+                        linter.ObjectText(file, entry.Path, type + "." + nameof(Label.Key), id);
                 }
             }
         }

@@ -106,6 +106,7 @@ public class ContentLintTests
         { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Player", "fields": {"cameraRoot": {"ref": "Door", "component": "Light"}}}]}}""", "Door.prefab", 0, null, "object \"Door\" has no Light" },
         { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Playr"}]}}""", "Door.prefab", 0, null, "Door: unknown component type \"Playr\"" },
         { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Player", "fields": {"walkAudio": ["click", "clonk"]}}]}}""", "Door.prefab", 0, null, "Door.Player.walkAudio[1]: sound \"clonk\" has no AudioData row" },
+        { "Bundles/UI/Door.prefab", """{"root": {"name": "Door", "components": [{"type": "Text"}, {"type": "Label", "fields": {"Key": 812}}]}}""", "Door.prefab", 0, null, "Door.Label.Key: text 812 is not in LanguageInfo.json" },
         { "Bundles/Timeline/Cut.asset", """{"tracks": [{"clip": {"asset": "Audio/none.wav"}}]}""", "Cut.asset", 0, null, "tracks[0].clip: asset \"Audio/none.wav\" not found" },
         { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Cot.prefab", "Rail", "AudioSource", "Nurse"), "Ward.scene", 0, null, "Bed2.prefab: asset \"Kit/Cot.prefab\" not found" },
         { "Bundles/Scenes/Ward.scene", Fixture.Ward("Kit/Bed.prefab", "Rails", "AudioSource", "Bed2/Rail"), "Ward.scene", 0, null, "Bed2.overrides[0]: no object \"Rails\" in the placed prefab" },
