@@ -279,13 +279,7 @@ public static class IconSynth
         return true;
     }
 
-    /// <summary>Writes the pictures that are missing or changed under content/Bundles; returns how many were written.</summary>
-    public static int Generate(string contentDir, List<ContentError> errors)
-    {
-        List<IconRecipe> recipes = ReadFile(RecipePath(contentDir), errors);
-        return errors.Count > 0 ? 0 : Generate(recipes, System.IO.Path.Combine(contentDir, "Bundles"));
-    }
-
+    /// <summary>Writes the pictures that are missing or changed under the Bundles folder; returns how many were written.</summary>
     public static int Generate(IReadOnlyList<IconRecipe> recipes, string bundlesDir)
     {
         Directory.CreateDirectory(bundlesDir);
