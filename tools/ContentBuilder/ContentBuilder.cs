@@ -11,6 +11,18 @@ public sealed class ContentBuildResult
     public Dictionary<string, int> RowCounts { get; } = new(StringComparer.Ordinal);
 
     public bool Success => Errors.Count == 0;
+
+    /// <summary>References to missing assets that are listed as pending (not errors).</summary>
+    public List<ContentError> Pending { get; } = new();
+
+    /// <summary>Pending entries whose asset exists now.</summary>
+    public List<string> StalePending { get; } = new();
+
+    public int SoundsWritten { get; set; }
+
+    public int PicturesWritten { get; set; }
+
+    public int PictureCount { get; set; }
 }
 
 /// <summary>
@@ -67,7 +79,7 @@ public static class ContentBuilder
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"error {ContentError.Code}: {Path.Combine(contentDir, "Chapter2")}: the database could not be written: {e.Message}");
+            Console.Error.WriteLine($"error {ContentError.Code}: {contentDir}: the content could not be written: {e.Message}");
             return 1;
         }
 
@@ -80,17 +92,11 @@ public static class ContentBuilder
         }
 
         Console.WriteLine($"content built: {result.RowCounts.Count} config tables, {result.RowCounts.Values.Sum()} rows -> {Path.Combine(contentDir, "Chapter2")}");
-
-        try
-        {
-            int sounds = SoundSynth.Generate(contentDir);
-            Console.WriteLine($"sounds: {sounds} of {SoundSynth.Sounds.Count} made -> {Path.Combine(contentDir, SoundSynth.OutputFolder)}");
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"error {ContentError.Code}: {Path.Combine(contentDir, SoundSynth.OutputFolder)}: the sounds could not be written: {e.Message}");
-            return 1;
-        }
+        Console.WriteLine($"sounds: {result.SoundsWritten} of {SoundSynth.Sounds.Count} made; pictures: {result.PicturesWritten} of {result.PictureCount} made");
+        if (result.Pending.Count > 0)
+            Console.WriteLine($"lint: {result.Pending.Count} reference(s) to assets listed as pending in {Path.Combine(IconSynth.RecipeFolder, ContentLint.PendingFile)}");
+        foreach (string stale in result.StalePending)
+            Console.WriteLine($"lint: {stale} exists now; take it off {ContentLint.PendingFile}");
 
         var bakeErrors = new List<ContentError>();
         int meshes = SceneNavMeshes.BakeAll(contentDir, bakeErrors);
@@ -99,10 +105,43 @@ public static class ContentBuilder
         return bakeErrors.Count == 0 ? 0 : 1;
     }
 
-    public static ContentBuildResult Build(string contentDir) =>
-        Build(Path.Combine(contentDir, "Tables"), Path.Combine(contentDir, "Chapter2"));
+    /// <summary>
+    /// The whole content build: reads the table sources and the picture recipes, lints every reference, and only
+    /// when all is sound makes the sounds and pictures and writes both databases.
+    /// </summary>
+    public static ContentBuildResult Build(string contentDir)
+    {
+        var result = new ContentBuildResult();
+        Dictionary<Type, List<object>> tables = ReadSources(Path.Combine(contentDir, "Tables"), result.Errors);
+        if (!result.Success)
+            return result;
 
-    /// <summary>Reads every source, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
+        string recipes = IconSynth.RecipePath(contentDir);
+        List<IconRecipe> pictures = File.Exists(recipes) ? IconSynth.ReadFile(recipes, result.Errors) : new List<IconRecipe>();
+        if (!result.Success)
+            return result;
+
+        // Lint first, counting what is about to be made, so a broken reference writes nothing.
+        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: MadeAssets(pictures));
+        result.Errors.AddRange(lint.Errors);
+        result.Pending.AddRange(lint.Pending);
+        result.StalePending.AddRange(lint.StalePending);
+        if (!result.Success)
+            return result;
+
+        result.SoundsWritten = SoundSynth.Generate(contentDir);
+        result.PictureCount = pictures.Count;
+        result.PicturesWritten = IconSynth.Generate(pictures, Path.Combine(contentDir, "Bundles"));
+        WriteDatabases(tables, Path.Combine(contentDir, "Chapter2"), result);
+        return result;
+    }
+
+
+    /// <summary>The asset paths the build makes: the pictures of the recipes and the generated sounds.</summary>
+    public static IEnumerable<string> MadeAssets(IEnumerable<IconRecipe> pictures) =>
+        pictures.Select(p => p.Path).Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)));
+
+    /// <summary>Reads the table sources alone, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
     public static ContentBuildResult Build(string tablesDir, string outputDir)
     {
         var result = new ContentBuildResult();
@@ -110,6 +149,12 @@ public static class ContentBuilder
         if (!result.Success)
             return result;
 
+        WriteDatabases(tables, outputDir, result);
+        return result;
+    }
+
+    private static void WriteDatabases(Dictionary<Type, List<object>> tables, string outputDir, ContentBuildResult result)
+    {
         Directory.CreateDirectory(outputDir);
         string configPath = Path.Combine(outputDir, ConfigFileName);
         string savePath = Path.Combine(outputDir, SaveFileName);
@@ -130,7 +175,6 @@ public static class ContentBuilder
 
         foreach (var (type, rows) in tables)
             result.RowCounts[type.Name] = rows.Count;
-        return result;
     }
 
     /// <summary>The rows of every config table; a table without a source file is empty.</summary>

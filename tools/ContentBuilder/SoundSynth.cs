@@ -52,51 +52,11 @@ public static class SoundSynth
     // Bump when the generator itself changes, so every sound is remade.
     private const int GeneratorVersion = 1;
 
-    private static SynthLayer L(SynthWave w, float from, float to, float start, float length, float attack, float decay, float gain, float lowPass = 0, float tremolo = 0)
-        => new(w, from, to, start, length, attack, decay, gain, lowPass, tremolo);
+    /// <summary>The asset path of a generated sound, as its sound table row names it.</summary>
+    public static string AssetPathOf(string name) => "Audio/Generated/" + name + ".wav";
 
     /// <summary>The sounds the game names in its sound table.</summary>
-    public static readonly IReadOnlyList<SynthSound> Sounds = new[]
-    {
-        // The common UI click: a dry tick over a short high blip.
-        new SynthSound("tongyongButton", 11,
-            L(SynthWave.Noise, 0, 0, 0, 0.02f, 0.001f, 0.004f, 0.35f, 6000),
-            L(SynthWave.Sine, 1800, 1200, 0, 0.06f, 0.001f, 0.015f, 0.5f)),
-        // Purchase confirmation: two rising bell notes.
-        new SynthSound("purchase_cg", 12,
-            L(SynthWave.Sine, 880, 880, 0, 0.35f, 0.004f, 0.12f, 0.45f),
-            L(SynthWave.Sine, 1320, 1320, 0.09f, 0.45f, 0.004f, 0.16f, 0.4f),
-            L(SynthWave.Sine, 2640, 2640, 0.09f, 0.3f, 0.002f, 0.05f, 0.12f)),
-        // Out of breath: a low breathy noise swell.
-        new SynthSound("tired", 13,
-            L(SynthWave.Noise, 0, 0, 0, 0.7f, 0.25f, 0.2f, 0.5f, 900),
-            L(SynthWave.Noise, 0, 0, 0.75f, 0.6f, 0.2f, 0.18f, 0.4f, 700)),
-        // Hurt: body thumps of three weights.
-        new SynthSound("hurted", 14,
-            L(SynthWave.Sine, 140, 45, 0, 0.3f, 0.002f, 0.08f, 0.9f),
-            L(SynthWave.Noise, 0, 0, 0, 0.08f, 0.001f, 0.02f, 0.4f, 1500)),
-        new SynthSound("hurted2", 15,
-            L(SynthWave.Sine, 110, 40, 0, 0.35f, 0.002f, 0.1f, 0.9f),
-            L(SynthWave.Noise, 0, 0, 0, 0.1f, 0.001f, 0.03f, 0.45f, 1200)),
-        new SynthSound("hurted3", 16,
-            L(SynthWave.Sine, 90, 35, 0, 0.45f, 0.003f, 0.14f, 1f),
-            L(SynthWave.Noise, 0, 0, 0, 0.14f, 0.001f, 0.04f, 0.5f, 900)),
-        // Passage: a rising filtered whoosh over a low drone.
-        new SynthSound("chuansong", 17,
-            L(SynthWave.Noise, 0, 0, 0, 1.6f, 0.8f, 0, 0.35f, 2500, 3),
-            L(SynthWave.Saw, 55, 110, 0, 1.6f, 0.5f, 0, 0.2f, 600)),
-        // Menu music loop: a dark, slowly beating drone.
-        new SynthSound("bgm_menu", 18,
-            L(SynthWave.Sine, 55, 55, 0, 8f, 1.5f, 0, 0.35f, 0, 0.125f),
-            L(SynthWave.Sine, 55.4f, 55.4f, 0, 8f, 1.5f, 0, 0.3f),
-            L(SynthWave.Saw, 82.5f, 82.5f, 0, 8f, 2.5f, 0, 0.12f, 400, 0.25f),
-            L(SynthWave.Noise, 0, 0, 0, 8f, 3f, 0, 0.05f, 300)),
-        // Battle music loop: a tenser, higher drone with a pulse.
-        new SynthSound("bgm_battle", 19,
-            L(SynthWave.Saw, 73.4f, 73.4f, 0, 8f, 0.5f, 0, 0.2f, 700, 2),
-            L(SynthWave.Sine, 110, 110, 0, 8f, 0.5f, 0, 0.25f, 0, 0.5f),
-            L(SynthWave.Sine, 116.5f, 116.5f, 0, 8f, 1f, 0, 0.15f)),
-    };
+    public static IReadOnlyList<SynthSound> Sounds => SoundRecipes.All;
 
     /// <summary>Writes the sounds that are missing or changed under contentDir; returns how many were written.</summary>
     public static int Generate(string contentDir) => Generate(Sounds, Path.Combine(contentDir, OutputFolder));

@@ -111,6 +111,23 @@ public class ContentBuilderTests : IDisposable
     [Fact]
     public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
     {
+        // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
+        File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Config"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Config", "LanguageInfo.json"), """[{"ID": 7, "EN": "seven", "CN": "七"}]""");
+        // The assets the game loads by name.
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "BT"));
+        foreach (var tree in Enum.GetValues<Nightward.Game.Monsters.AIBT>())
+            File.WriteAllText(Path.Combine(root, "Bundles", "BT", tree + ".asset"), "{}");
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Scenes"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Scenes", "C2StartRoom.scene"), """{"objects": []}""");
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Altas", "GameUI"));
+        File.Copy(Path.Combine(ContentPaths.Content, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"), Path.Combine(root, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"));
+        // The sounds already made are taken along with their stamps, so the build does not render them again.
+        string sounds = Path.Combine(ContentPaths.Content, SoundSynth.OutputFolder);
+        Directory.CreateDirectory(Path.Combine(root, SoundSynth.OutputFolder));
+        foreach (string file in Directory.GetFiles(sounds))
+            File.Copy(file, Path.Combine(root, SoundSynth.OutputFolder, Path.GetFileName(file)));
         Write("PropsData", """[{"ID": 1, "title": 7}]""");
         Assert.Equal(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root }));
         string config = Path.Combine(Output, ContentBuilder.ConfigFileName);

@@ -80,4 +80,52 @@ public class SoundSynthTests
         string prefab = File.ReadAllText(Path.Combine(ContentPaths.Content, "Bundles", "AudioCompont", "AudioPrefab.prefab"));
         Assert.Contains("\"autoCollection\": true", prefab);
     }
+
+    // A family of sounds by their names, and what makes them read as that kind: shortest and longest length, and
+    // how soon the loudest moment comes (a shot cracks at once; a growl swells).
+    public static readonly TheoryData<string, float, float, float> Families = new()
+    {
+        { "walk1 walk2 squatWalk1 squatWalk2 waste_walk1 hushi_walk3 BOSS_run2 lisa_walk1", 0.05f, 0.4f, 0.05f },
+        { "pistol_fire shotgun_fire rifle_fire", 0.2f, 1f, 0.02f },
+        { "pistol_reload shotgun_reload rifle_reload_empty", 0.05f, 1.5f, 1.5f },
+        { "zidan_jinshu zidan_qiang zidan_routi", 0.1f, 0.6f, 0.03f },
+        { "opendoor1 opendoor2 opendoor3 opendoor4 opendoor5 closedoor1 closedoor2", 0.5f, 1.6f, 1.6f },
+        { "waste_nuhou hushi_nuhou BOSS_born", 1f, 3f, 3f },
+        { "steam sashuiqi shuilongtou huo dianhu", 4f, 4f, 4f },
+        { "bgm_menu bgm_battle BGM1 BGM6 bossbattle", 8f, 12f, 12f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Each_family_of_generated_sounds_has_its_shape(string names, float shortest, float longest, float peakBy)
+    {
+        foreach (string name in names.Split(' '))
+        {
+            SynthSound sound = Assert.Single(SoundSynth.Sounds, s => s.Name == name);
+            Assert.InRange(sound.Length, shortest, longest);
+            float[] samples = SoundSynth.Render(sound);
+            int peak = 0;
+            for (int i = 1; i < samples.Length; i++)
+            {
+                if (Math.Abs(samples[i]) > Math.Abs(samples[peak]))
+                    peak = i;
+            }
+
+            Assert.True(peak / (float)SoundSynth.SampleRate <= peakBy, $"{name} peaks at {peak / (float)SoundSynth.SampleRate:0.000} s");
+            if (sound.Length >= 4)
+            {
+                // Loops and music keep sounding through their middle.
+                float middle = samples.Skip(samples.Length / 2).Take(SoundSynth.SampleRate).Select(Math.Abs).Average();
+                Assert.True(middle > 0.01f, $"{name} falls silent in its middle");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_generated_sound_is_audible_and_named_once()
+    {
+        Assert.Equal(SoundSynth.Sounds.Count, SoundSynth.Sounds.Select(s => s.Name).Distinct().Count());
+        Assert.All(SoundSynth.Sounds, s => Assert.True(SoundSynth.Render(s).Max(Math.Abs) > 0.05f, s.Name));
+        Assert.All(SoundNames.Played, n => Assert.Contains(SoundSynth.Sounds, s => s.Name == n));
+    }
 }
