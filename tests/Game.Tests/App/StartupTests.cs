@@ -207,7 +207,7 @@ public sealed class StartupTests : IDisposable
         var without = new StartupContent();
         File.Delete(without.Bundle("Scenes/" + GamePlay.StartRoom + ".scene"));
         var driver = Boot(with: without);
-        Assert.True(app.RunUntil(() => driver.startupFailure != null), "no failure at step " + driver.startupStep);
+        Assert.True(app.RunUntil(() => driver.StartupFailure != null), "no failure at step " + driver.startupStep);
         app.Frames(20);
 
         Assert.Null(UIController.Instance.currentUI);

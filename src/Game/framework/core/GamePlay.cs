@@ -298,16 +298,14 @@ public class GamePlay : MonoSingleton<GamePlay>
         return process;
     }
 
-    /// <summary>Why the start-up stopped; none while it goes on or once it has ended well.</summary>
-    public string startupFailure { get; private set; }
-
     /// <summary>Stops the start-up where it is: one log line, and the loading screen stays up with the reason.</summary>
     public void ShowStartupFailure(string reason)
     {
-        startupFailure = reason;
-        GameDebug.LogError("start-up stopped: " + reason);
+        StartupFailure = "start-up stopped: " + reason;
+        GameDebug.LogError(StartupFailure);
         UICommpont.OpenLoading();
         UICommpont.UiLoading?.SetText("The game cannot start: " + reason + ".");
+        QuitWhenHeadless();
     }
 
     private void OnLogin(bool newDay, TimeSpan span)
@@ -389,6 +387,12 @@ public class GamePlay : MonoSingleton<GamePlay>
         currentStep = -1;
         process = null;
         Guard("UICommpont.SetLoadingText", () => UICommpont.UiLoading?.SetText(StartupFailure));
+        QuitWhenHeadless();
+    }
+
+    // With no window nobody reads the loading screen: the launcher sees a failed exit instead.
+    private static void QuitWhenHeadless()
+    {
         if (EngineHost.Current?.Renderer is NullRenderBackend)
             Application.Quit();
     }
