@@ -40,7 +40,7 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
         using var engine = EngineHost.Create(options);
-        SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadScene(Platform.LaunchScene.Choose(Environment.GetEnvironmentVariable(Platform.LaunchScene.Setting)), LoadSceneMode.Single);
 
         string screenshot = options.ScreenshotPath;
         int frames = options.MaxFrames;

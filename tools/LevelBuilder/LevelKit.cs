@@ -123,6 +123,8 @@ internal static class LevelKit
         .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
         .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
         .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
+        .Box("Wainscot Left", new(-0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
+        .Box("Wainscot Right", new(0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
         .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
         .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
         .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DarkWood);
@@ -133,6 +135,7 @@ internal static class LevelKit
         .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
         .Box("Sill Wall", new(0, 0.5f, 0), new(DoorWidth, 1, WallThickness), WallColor, "Stone")
         .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
+        .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor)
         .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
         .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
 
@@ -289,8 +292,12 @@ internal static class LevelKit
     public static readonly KitPrefab Sprinkler = new KitPrefab("Sprinkler")
         .Cylinder("Head", new(0, -0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xC0A040FF, "Mental");
 
+    /// <summary>A broken pipe end and the plume it blows across an alley along local z.</summary>
     public static readonly KitPrefab SteamJet = new KitPrefab("SteamJet")
-        .Box("Steam", new(0, 1.2f, 0), new(0.4f, 1.6f, 2.4f), 0xB8C4C8FF);
+        .Cylinder("Nozzle", new(0, 1.2f, -1.2f), new(0.16f, 0.1f, 0.16f), 0x6E6A5EFF, euler: new(90, 0, 0))
+        .Sphere("Plume 1", new(0, 1.2f, -0.8f), 0.35f, 0xB8C4C8FF)
+        .Sphere("Plume 2", new(0, 1.25f, -0.2f), 0.6f, 0xA8B4B8FF)
+        .Sphere("Plume 3", new(0, 1.35f, 0.6f), 0.9f, 0x98A4A8FF);
 
     public static readonly KitPrefab FireDrum = new KitPrefab("FireDrum")
         .Cylinder("Drum", new(0, 0.45f, 0), new(0.6f, 0.45f, 0.6f), 0x5A4030FF, "Mental")

@@ -12,13 +12,30 @@ internal sealed class LevelWriter
 {
     public bool ExpandInstances { get; init; }
 
-    /// <summary>Every file this writer makes, by path under the bundles folder, with its text.</summary>
-    public IEnumerable<(string Path, string Text)> Files()
+    /// <summary>
+    /// Every file this writer makes, by path under the bundles folder, with its text. The second-generation
+    /// launch scene is the launch scene of <paramref name="bundles"/> with the generation switch on.
+    /// </summary>
+    public IEnumerable<(string Path, string Text)> Files(string bundles)
     {
         foreach (var p in LevelKit.All)
             yield return (p.Path, p.FileText());
         foreach (var s in WingLayout.Scenes)
             yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
+        yield return ("Scenes/LaunchRMonster.scene", SecondGenerationLaunch(File.ReadAllText(System.IO.Path.Combine(bundles, "Scenes", "Launch.scene"))));
+    }
+
+    public static string SecondGenerationLaunch(string launch)
+    {
+        var doc = JsonNode.Parse(launch, documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        });
+        var gamePlay = doc["objects"].AsArray().SelectMany(o => o["components"]?.AsArray() ?? new JsonArray())
+            .Single(c => (string)c["type"] == "GamePlay");
+        gamePlay["fields"]["RMonster"] = true;
+        return Write(doc);
     }
 
     public JsonObject Scene(string scene)
