@@ -31,7 +31,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         bool write = Environment.GetEnvironmentVariable("NIGHTWARD_WRITE_LEVELS") == "1";
         var stale = new List<string>();
-        foreach (var (path, text) in new LevelWriter { ExpandInstances = true }.Files(LevelWorld.Bundles))
+        foreach (var (path, text) in new LevelWriter().Files(LevelWorld.Bundles))
         {
             var file = Path.Combine(LevelWorld.Bundles, path);
             if (write)
