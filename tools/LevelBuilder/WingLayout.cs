@@ -74,9 +74,9 @@ internal sealed class Room
         return this;
     }
 
-    public Room Lamp(float x, float z)
+    public Room Lamp(float x, float z, float? y = null)
     {
-        Lamps.Add(new Vector3(x, Height, z));
+        Lamps.Add(new Vector3(x, y ?? Height, z));
         return this;
     }
 }
@@ -192,7 +192,7 @@ internal static class WingLayout
         rooms.Add(new Room("Stairwell", "C2Easy4", 12, 58, 66, 1.5f, 9.5f, 6)
             .Door(Side.South, 63).Skip(Side.West, 1.5f, 9.5f)
             .Put(LevelKit.Stairs, 63, 3.5f)
-            .Lamp(60, 5).Lamp(63, 8.5f));
+            .Lamp(60, 5).Lamp(63, 4, 3.2f).Lamp(63, 9.2f, 4.6f));
         return rooms;
     }
 
@@ -207,8 +207,8 @@ internal static class WingLayout
         new(106, "InpatientDepartmentCard", "0", LevelKit.SmallItem, new(11, 0.42f, 7.2f)),
         new(107, "SmallIronHook", "0", LevelKit.SmallItem, new(4.3f, 1.42f, 4)),
         new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f)),
-        new(109, "WashBasin", "0", LevelKit.Sink, new(8, 0, 4.6f), 0),
-        new(110, "Alloy", "0", LevelKit.Coin, new(8, 0.93f, 4.6f)),
+        new(109, "WashBasin", "0", LevelKit.Sink, new(4.35f, 0, 6.2f), 90),
+        new(110, "Alloy", "0", LevelKit.Coin, new(4.4f, 0.93f, 6.2f)),
         new(111, "TheDrawer", "0", LevelKit.SmallItem, new(8.45f, 0.6f, -6.45f)),
         new(112, "DoubleKeyWard", "0", LevelKit.SmallItem, new(8.45f, 0.66f, -6.7f)),
         new(113, "Pistol", "0", LevelKit.WeaponPickup, new(9, 1.04f, -2)),
@@ -243,6 +243,8 @@ internal static class WingLayout
         new(216, "HidingCabinet", "1", LevelKit.Cabinet, new(43.4f, 0, -3), -90),
         new(217, "MemFragment", "1", LevelKit.Coin, new(37, 0.87f, 3)),
         new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
+        new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 0.92f, 4.2f)),
+        new(220, "NormalTrigger", "1", null, new(22, 0, 0)),
 
         // Node "2": the operation area.
         new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
@@ -264,6 +266,7 @@ internal static class WingLayout
         new(317, "HidingCabinet", "2", LevelKit.Cabinet, new(55.5f, 0, -2.2f), -90),
         new(318, "Pill", "2", LevelKit.Bottle, new(50.3f, 0.92f, -4.5f)),
         new(319, "Eggs", "2", LevelKit.Egg, new(53.8f, 0, 2)),
+        new(320, "NormalTrigger", "2", null, new(46, 0, 0)),
 
         // Node "3": the boiler room.
         new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f)),
@@ -283,6 +286,7 @@ internal static class WingLayout
         new(415, "SupplyBoxView", "3", LevelKit.Crate, new(56.6f, 0, -12.6f), 90),
         new(416, "Roadblocks", "3", LevelKit.Trolley, new(62, 0, -3), 30),
         new(417, "Eggs", "3", LevelKit.Egg, new(67, 0, -10)),
+        new(418, "NormalTrigger", "3", null, new(61, 0, -0.6f)),
 
         // Node "4": the stairwell.
         new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f)),
@@ -292,6 +296,7 @@ internal static class WingLayout
         new(505, "NormalTrigger", "4", null, new(63, 1.8f, 8.5f)),
         new(506, "Pill", "4", LevelKit.Bottle, new(60.2f, 0, 2.2f)),
         new(507, "PistolBullet", "4", LevelKit.AmmoBox, new(60.6f, 0, 2.2f)),
+        new(508, "NormalTrigger", "4", null, new(61, 0, 0.6f)),
     };
 
     public static readonly List<CreatorPlacement> Creators = new()
