@@ -10,7 +10,8 @@ internal static class LevelJson
 {
     public static JsonArray Vec(Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
 
-    public static JsonNode Num(float f) => JsonValue.Create(MathF.Round(f, 4));
+    // Adding zero turns a negative zero into zero, so files never say "-0".
+    public static JsonNode Num(float f) => JsonValue.Create(MathF.Round(f, 4) + 0f);
 
     public static JsonObject Transform(Vector3 position, Vector3 euler, Vector3 scale)
     {

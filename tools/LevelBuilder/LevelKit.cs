@@ -18,8 +18,9 @@ internal sealed class KitPrefab
     /// <summary>Asset path the scenes name, under the bundles folder.</summary>
     public string Path => "Level/" + Name + ".prefab";
 
-    public KitPrefab Box(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default) =>
-        Piece(name, "Box", pos, scale, euler, color, surface);
+    public KitPrefab Box(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default,
+        Vector3? colliderSize = null) =>
+        Piece(name, "Box", pos, scale, euler, color, surface, colliderSize);
 
     public KitPrefab Cylinder(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default) =>
         Piece(name, "Cylinder", pos, scale, euler, color, surface);
@@ -58,7 +59,8 @@ internal sealed class KitPrefab
         return this;
     }
 
-    private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface)
+    private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface,
+        Vector3? colliderSize = null)
     {
         var components = new JsonArray(Component("MeshRenderer", new JsonObject
         {
@@ -71,6 +73,7 @@ internal sealed class KitPrefab
             {
                 "Sphere" => Component("SphereCollider"),
                 "Cylinder" => Component("BoxCollider", new JsonObject { ["size"] = Vec(new Vector3(1, 2, 1)) }),
+                _ when colliderSize is { } size => Component("BoxCollider", new JsonObject { ["size"] = Vec(size) }),
                 _ => Component("BoxCollider"),
             });
             components.Add(Component("SceneLayer", new JsonObject { ["_material"] = surface }));
@@ -139,10 +142,13 @@ internal static class LevelKit
         .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
         .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
 
-    /// <summary>A door leaf hung at the left edge of a 1.2 m opening; the leaf child is "door".</summary>
+    /// <summary>
+    /// A door leaf hung at the left edge of a 1.2 m opening; the leaf child is "door". Its collider is as thick as the
+    /// wall, so a shut door closes the doorway to the navigation bake too.
+    /// </summary>
     public static readonly KitPrefab Door = new KitPrefab("Door")
         .Group("Hinge", new(-0.6f, 0, 0), h => h
-            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood")
+            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
             .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
             .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor));
 

@@ -60,6 +60,7 @@ internal sealed class LevelWriter
         };
         var (start, yaw) = WingLayout.Starts[scene];
         objects.Add(Empty("PlayerStart", start, new Vector3(0, yaw, 0)));
+        objects.Add(Navigation(scene));
 
         foreach (var room in WingLayout.Rooms.Where(r => r.Scene == scene))
             objects.Add(RoomObject(room));
@@ -103,6 +104,50 @@ internal sealed class LevelWriter
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
         return new JsonObject { ["objects"] = objects };
+    }
+
+    /// <summary>
+    /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
+    /// the scene (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
+    /// bake open.
+    /// </summary>
+    private static JsonObject Navigation(string scene)
+    {
+        var links = new JsonArray();
+        foreach (var c in WingLayout.Connections)
+        {
+            if (WingLayout.RoomNamed(c.From).Scene != scene || WingLayout.RoomNamed(c.To).Scene != scene || WingLayout.DoorAt(c) == null)
+                continue;
+            links.Add(new JsonObject
+            {
+                ["name"] = "Link " + c.From + " - " + c.To,
+                ["transform"] = Transform(c.Door, Vector3.Zero, Vector3.One),
+                ["components"] = new JsonArray(Component("NavMeshLink", new JsonObject
+                {
+                    ["startPoint"] = Vec(-c.Normal * WingLayout.LinkReach),
+                    ["endPoint"] = Vec(c.Normal * WingLayout.LinkReach),
+                })),
+            });
+        }
+
+        return new JsonObject
+        {
+            ["name"] = "Navigation",
+            ["components"] = new JsonArray(Component("NavMeshSurface", new JsonObject
+            {
+                ["bake"] = true,
+                ["settings"] = new JsonObject
+                {
+                    ["agentRadius"] = WingLayout.AgentRadius,
+                    ["agentHeight"] = 1.8f,
+                    ["agentClimb"] = 0.4f,
+                    ["agentSlope"] = 45,
+                    ["voxelSize"] = 0.1f,
+                },
+                ["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".navmesh.json" },
+            })),
+            ["children"] = links,
+        };
     }
 
     private JsonObject RoomObject(Room room)
@@ -220,7 +265,24 @@ internal sealed class LevelWriter
             };
         }
 
-        return p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
+        var placed = p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
+        if (p.Look == LevelKit.Door)
+        {
+            // The door switches this on while it is shut to walkers; it starts open to the mesh.
+            placed["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "NavMeshObstacle",
+                ["enabled"] = false,
+                ["fields"] = new JsonObject
+                {
+                    ["center"] = Vec(new Vector3(0, 1.1f, 0)),
+                    ["size"] = Vec(new Vector3(LevelKit.DoorWidth, LevelKit.DoorHeight, 0.4f)),
+                    ["carving"] = false,
+                },
+            });
+        }
+
+        return placed;
     }
 
     private JsonObject Instance(KitPrefab prefab, string name, Vector3 position, float yaw, Vector3 scale)

@@ -95,6 +95,12 @@ internal static class WingLayout
 {
     public static readonly string[] Scenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
 
+    /// <summary>Clearance of the walkers the meshes are baked for.</summary>
+    public const float AgentRadius = 0.4f;
+
+    /// <summary>How far a door's link reaches into each room from the wall line.</summary>
+    public const float LinkReach = 0.8f;
+
     /// <summary>Where the player starts in each scene: the section's entry (the first node's spawn in C2Easy).</summary>
     public static readonly Dictionary<string, (Vector3 Position, float Yaw)> Starts = new()
     {
@@ -122,7 +128,7 @@ internal static class WingLayout
             .Window(Side.North, 7, 9, 11).Door(Side.North, 13)
             .Put(LevelKit.Counter, 9, -2.1f, 0, 0, new Vector3(5.6f, 1, 1))
             .Put(LevelKit.Desk, 8, -6.8f, 180).Put(LevelKit.Cabinet, 6.4f, -4, 90)
-            .Put(LevelKit.Trolley, 12, -5, 90).Put(LevelKit.Shelf, 13.6f, -3.5f, -90)
+            .Put(LevelKit.Trolley, 12, -5, 90).Put(LevelKit.Shelf, 13.6f, -4.6f, -90)
             .Lamp(8, -4.5f).Lamp(12, -4.5f));
         rooms.Add(new Room("Washrooms", "C2Easy", 3, 4, 12, 1.5f, 7.5f)
             .Door(Side.South, 9)
@@ -327,6 +333,10 @@ internal static class WingLayout
     };
 
     public static Room RoomNamed(string name) => Rooms.First(r => r.Name == name);
+
+    /// <summary>The door prop that closes a connection, or null for an open doorway.</summary>
+    public static PropPlacement DoorAt(Connection c) =>
+        Props.FirstOrDefault(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f);
 
     /// <summary>The scene a prop stands in: the one whose room holds its position.</summary>
     public static string SceneOf(Vector3 p)
