@@ -333,6 +333,11 @@ internal static class LevelKit
         .Box("Mesh Front", new(0, 1.1f, 0), new(1.2f, 2.2f, 0.04f), 0x6A7076FF, "Mental")
         .Box("Chain", new(0.45f, 1.1f, 0.04f), new(0.08f, 0.3f, 0.04f), 0xB0B0A0FF, "Mental");
 
+    /// <summary>A body under a sheet, lying along local z.</summary>
+    public static readonly KitPrefab BodyBag = new KitPrefab("BodyBag")
+        .Cylinder("Body", new(0, 0.15f, 0), new(0.45f, 0.85f, 0.3f), 0x3A3E3CFF, "Meat", new(90, 0, 0))
+        .Sphere("Head", new(0, 0.13f, 0.95f), 0.26f, 0x3A3E3CFF);
+
     public static readonly KitPrefab Egg = new KitPrefab("Egg")
         .Sphere("Egg", new(0, 0.05f, 0), 0.1f, 0xE8D8B0FF, "Eggs");
 
@@ -341,6 +346,6 @@ internal static class LevelKit
         FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
         Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
         SmallItem, Paper, WeaponPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
-        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, Egg,
+        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg,
     };
 }

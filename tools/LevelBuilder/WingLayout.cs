@@ -229,6 +229,9 @@ internal static class WingLayout
         new(122, "Element", "0", LevelKit.Coin, new(2.5f, 0.48f, 1.15f)),
         new(123, "Eggs", "0", LevelKit.Egg, new(4.5f, 0, 7.1f)),
         new(124, "NormalTrigger", "0", null, new(5, 0, 0)),
+        new(125, "Newspaper", "0", LevelKit.Paper, new(20, 0.48f, 1.15f), 20),
+        new(126, "AnonymousLetter", "0", LevelKit.Paper, new(7.6f, 0.78f, -6.8f)),
+        new(127, "NurseCertificate", "0", LevelKit.SmallItem, new(12.2f, 0.87f, -5.3f)),
 
         // Node "1": the ward wing.
         new(201, "DoubleKeyDoor", "1", LevelKit.Door, new(24, 0, 0), 90),
@@ -251,6 +254,11 @@ internal static class WingLayout
         new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
         new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 0.92f, 4.2f)),
         new(220, "NormalTrigger", "1", null, new(22, 0, 0)),
+        new(221, "NickLeeMedicalRecordCard", "1", LevelKit.Paper, new(27.5f, 0.8f, 7.7f)),
+        new(222, "PatientInformation", "1", LevelKit.Paper, new(36, 0.78f, -8.5f)),
+        new(223, "LucyPicture", "1", LevelKit.Paper, new(39.25f, 0.82f, 9.1f)),
+        new(224, "SecurityRoomKey", "1", LevelKit.SmallItem, new(29, 1.82f, -2)),
+        new(225, "NickLeeManuscript", "1", LevelKit.Paper, new(38, 0.8f, 7.6f)),
 
         // Node "2": the operation area.
         new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
@@ -273,6 +281,11 @@ internal static class WingLayout
         new(318, "Pill", "2", LevelKit.Bottle, new(50.3f, 0.92f, -4.5f)),
         new(319, "Eggs", "2", LevelKit.Egg, new(53.8f, 0, 2)),
         new(320, "NormalTrigger", "2", null, new(46, 0, 0)),
+        new(321, "EvanHowardPhoto", "2", LevelKit.Paper, new(51.4f, 0.93f, 9.2f)),
+        new(322, "EvanHowardPrescription", "2", LevelKit.Paper, new(55.65f, 0.78f, 8.4f)),
+        new(323, "EvanHowardBirthdayPhoto", "2", LevelKit.Paper, new(50.3f, 1.82f, 5)),
+        new(324, "LinkRecords", "2", LevelKit.Paper, new(53, 0.93f, -7.2f)),
+        new(325, "Trophy", "2", LevelKit.Bottle, new(50.7f, 0.33f, 9.2f)),
 
         // Node "3": the boiler room.
         new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f)),
@@ -293,6 +306,10 @@ internal static class WingLayout
         new(416, "Roadblocks", "3", LevelKit.Trolley, new(62, 0, -3), 30),
         new(417, "Eggs", "3", LevelKit.Egg, new(67, 0, -10)),
         new(418, "NormalTrigger", "3", null, new(61, 0, -0.6f)),
+        new(419, "MysteryManbody", "3", LevelKit.BodyBag, new(65, 0, -6), 70),
+        new(420, "Medal", "3", LevelKit.SmallItem, new(67.3f, 0.02f, -10.3f)),
+        new(421, "JamesPoliceCard", "3", LevelKit.Paper, new(65.8f, 0.02f, -6.9f)),
+        new(422, "PoliceBadge", "3", LevelKit.SmallItem, new(64.3f, 0.02f, -5.6f)),
 
         // Node "4": the stairwell.
         new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f)),
