@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Nightward.Engine;
 using Nightward.Engine.Backends;
+using Nightward.Platform;
 
 namespace Nightward;
 
@@ -11,16 +13,25 @@ public static class Program
     public static int Main(string[] args)
     {
         args ??= Array.Empty<string>();
-        if (ContentBuild.ContentBuilder.IsBuildCommand(args))
-            return ContentBuild.ContentBuilder.Run(args);
-
-        var options = EngineOptions.FromArgs(args);
-        options.Arguments = args;
-        return Run(options);
+        var options = new EngineOptions();
+        var launch = new LaunchOptions();
+        string problem = launch.Read(args, options);
+        if (options.HelpRequested)
+        {
+            Console.WriteLine(EngineOptions.HelpText("Nightward", launch.Table()));
+            return 0;
+        }
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Nightward: " + problem);
+            return 2;
+        }
+        return Run(options, launch);
     }
 
-    internal static int Run(EngineOptions options)
+    internal static int Run(EngineOptions options, LaunchOptions launch = null)
     {
+        using var logFile = new LogFile();
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;
         if (noDisplay != null)
@@ -40,8 +51,45 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
 
         using var engine = EngineHost.Create(options);
-        SceneManager.LoadScene(Platform.LaunchScene.Choose(Environment.GetEnvironmentVariable(Platform.LaunchScene.Setting)), LoadSceneMode.Single);
+        logFile.Open(Application.persistentDataPath);
+        engine.SetService(launch ?? new LaunchOptions());
+        WindowPlacement placement = null;
+        if (backend != null && backend.IsOpen)
+        {
+            placement = new WindowPlacement(new RaylibDesktopWindow(backend));
+            placement.Restore();
+            engine.BeforeLateUpdate += FullScreenKeys.Update;
+            engine.FrameEnded += placement.Track;
+        }
+        // Ctrl+C or a polite kill ends the run like the window's close button: saves and preferences are written.
+        int signalled = 0;
+        Action quitOnSignal = () =>
+        {
+            if (Volatile.Read(ref signalled) != 0)
+                engine.Quit();
+        };
+        engine.FrameStarted += quitOnSignal;
+        Action<PosixSignalContext> onSignal = context =>
+        {
+            context.Cancel = true;
+            Volatile.Write(ref signalled, 1);
+        };
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
 
+        SceneManager.LoadScene(Platform.LaunchScene.Choose(Environment.GetEnvironmentVariable(Platform.LaunchScene.Setting)), LoadSceneMode.Single);
+        try
+        {
+            return RunFrames(engine, backend, options);
+        }
+        finally
+        {
+            placement?.Save();
+        }
+    }
+
+    private static int RunFrames(EngineHost engine, RaylibBackend backend, EngineOptions options)
+    {
         string screenshot = options.ScreenshotPath;
         int frames = options.MaxFrames;
         if (screenshot == null)
@@ -82,4 +130,24 @@ public static class Program
         Log.Info("screenshot written: " + Path.GetFullPath(screenshot));
         return 0;
     }
+}
+
+/// <summary>The raylib window as the window memory sees it.</summary>
+internal sealed class RaylibDesktopWindow : IDesktopWindow
+{
+    private readonly RaylibBackend backend;
+
+    public RaylibDesktopWindow(RaylibBackend backend) => this.backend = backend;
+
+    public bool IsOpen => backend.IsOpen;
+
+    public bool FullScreen => backend.FullScreen;
+
+    public (int x, int y, int width, int height) Bounds
+    {
+        get => backend.WindowBounds;
+        set => backend.WindowBounds = value;
+    }
+
+    public (int width, int height) MonitorSize => backend.MonitorSize;
 }

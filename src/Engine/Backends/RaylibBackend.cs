@@ -408,12 +408,53 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 
     public bool FullScreen
     {
-        get => IsOpen ? Raylib.IsWindowFullscreen() : fullScreen;
+        get => IsOpen ? IsFullScreenNow() : fullScreen;
         set
         {
             fullScreen = value;
             if (IsOpen)
                 ApplyFullScreen(value);
+        }
+    }
+
+    /// <summary>
+    /// Where the window sits on the desktop and its drawing size. Setting it moves and resizes a windowed window;
+    /// a full-screen one keeps its place (it goes back to its own windowed place when it leaves full screen).
+    /// </summary>
+    public (int x, int y, int width, int height) WindowBounds
+    {
+        get
+        {
+            if (!IsOpen)
+                return (0, 0, headlessWidth, headlessHeight);
+            Vector2 p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        set
+        {
+            if (!IsOpen)
+            {
+                headlessWidth = Math.Max(1, value.width);
+                headlessHeight = Math.Max(1, value.height);
+                return;
+            }
+            if (IsFullScreenNow())
+                return;
+            Raylib.SetWindowSize(Math.Max(1, value.width), Math.Max(1, value.height));
+            Raylib.SetWindowPosition(value.x, value.y);
+        }
+    }
+
+    /// <summary>The size of the monitor the window is on; the window's own size when there is none.</summary>
+    public (int width, int height) MonitorSize
+    {
+        get
+        {
+            if (!IsOpen)
+                return (headlessWidth, headlessHeight);
+            int monitor = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+            return w > 0 && h > 0 ? (w, h) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }
 
@@ -426,17 +467,23 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         fullScreen = full;
         if (!IsOpen)
             return;
-        if (Raylib.IsWindowFullscreen() && !full)
-            Raylib.ToggleFullscreen();
+        if (IsFullScreenNow() && !full)
+            ApplyFullScreen(false);
         Raylib.SetWindowSize(width, height);
         if (full)
             ApplyFullScreen(true);
     }
 
+    // Full screen is a borderless window the size of the monitor: no video-mode change, so the drawing size,
+    // the UI's screen size and the monitor agree, and leaving it restores the window's own place and size.
+    private static bool IsFullScreenNow() => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     private static void ApplyFullScreen(bool full)
     {
-        if (Raylib.IsWindowFullscreen() != full)
+        if (Raylib.IsWindowFullscreen())
             Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != full)
+            Raylib.ToggleBorderlessWindowed();
     }
 
     private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);

@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Nightward.Engine;
 
-// The least of the UI toolkit's clickable control and layout group that the game's buttons and popup need, until
-// the toolkit provides its own; drop this file then.
+// Stand-in: the UI toolkit's own button and layout groups replace these (the least the game's buttons and popup need).
 
 /// <summary>Listeners of a click, called in the order they were added.</summary>
 public sealed class ButtonClickedEvent

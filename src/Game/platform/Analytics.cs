@@ -353,7 +353,9 @@ public static class Analytics
 
     public static AnalyticsInfo EventEnergy(object target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventAppStart(object target, AnalyticsInfo info) => info;
+    /// <summary>Every launch, or with a <c>targetID</c> only the launch of that number (1: the first launch, "first_open").</summary>
+    public static AnalyticsInfo EventAppStart(object target, AnalyticsInfo info) =>
+        info.targetID == 0 || info.targetID == GameInfo.enterGameCount ? info : null;
 
     public static AnalyticsInfo EventAss(object target, AnalyticsInfo info) => info;
 

@@ -39,15 +39,7 @@ public partial class CDKey
     public static CDKey FromRewardText(string context)
     {
         var key = new CDKey();
-        JsonObject members;
-        try
-        {
-            members = JsonNode.Parse(context ?? "") as JsonObject;
-        }
-        catch (JsonException)
-        {
-            members = null;
-        }
+        JsonObject members = JsonReplies.ParseObject(context);
 
         if (members == null)
         {
@@ -72,7 +64,7 @@ public partial class CDKey
                     key.rewards.Add(RewardCatalog.GetCommodity("230016", 1));
                     break;
                 case "Skin":
-                    if (member.Value is JsonValue skins && skins.TryGetValue(out string ids))
+                    if (JsonReplies.TryGet(member.Value, out string ids))
                     {
                         foreach (string id in ids.Split(','))
                         {
@@ -114,13 +106,11 @@ public partial class CDKey
     /// <summary>A whole count, as a number or digits; anything else, zero or less grants nothing.</summary>
     internal static int ReadCount(JsonNode value)
     {
-        if (value is not JsonValue v)
-            return 0;
-        if (v.TryGetValue(out int number))
+        if (JsonReplies.TryGet(value, out int number))
             return number;
-        if (v.TryGetValue(out double real))
+        if (JsonReplies.TryGet(value, out double real))
             return real == Math.Floor(real) && real is >= int.MinValue and <= int.MaxValue ? (int)real : 0;
-        if (v.TryGetValue(out string text) && int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+        if (JsonReplies.TryGet(value, out string text) && int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
             return parsed;
         return 0;
     }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nightward.Engine;
 
@@ -40,7 +39,7 @@ public class ConfigService : Service<ConfigService>
         StartTopic(TopicGetConfig, request, answer => OnConfig(configId, answer, cb, cbFail));
     }
 
-    private void OnConfig(E_ConfigType configId, JsonObject answer, Action<bool, JsonNode> cb, Action cbFail)
+    internal void OnConfig(E_ConfigType configId, JsonObject answer, Action<bool, JsonNode> cb, Action cbFail)
     {
         string error = ErrorOf(answer);
         if (error == null)
@@ -57,23 +56,15 @@ public class ConfigService : Service<ConfigService>
         }
 
         if (answer[KEY_Result] is not JsonObject result
-            || result[KEY_Open] is not JsonValue openValue || !openValue.TryGetValue(out bool open)
-            || result[KEY_Param] is not JsonValue paramValue || !paramValue.TryGetValue(out string paramText))
+            || !JsonReplies.TryGet(result[KEY_Open], out bool open)
+            || !JsonReplies.TryGet(result[KEY_Param], out string paramText))
         {
             cbFail?.Invoke();
             return;
         }
 
         Log.Info(string.Format("ConfigService GetConfig[{0}] Return, isOpen={1} param={2}", configId, open, NetLog.Payload(paramText)));
-        JsonNode parameters;
-        try
-        {
-            parameters = JsonNode.Parse(paramText) ?? new JsonObject();
-        }
-        catch (JsonException)
-        {
-            parameters = new JsonObject();
-        }
+        JsonNode parameters = JsonReplies.ParseNode(paramText) ?? new JsonObject();
 
         mConfigs[configId] = new ConfigClass { IsOpen = open, param = parameters };
         cb?.Invoke(open, parameters);

@@ -99,7 +99,7 @@ public class HttpCache : Singleton<HttpCache>
     {
         if (!string.IsNullOrEmpty(ui) && !(Windows?.IsVisible(ui) ?? false))
             return;
-        ReturnValue<T> reply = JsonReplies.Read<ReturnValue<T>>(text);
+        ReturnValue<T> reply = JsonReplies.ReadReply<ReturnValue<T>>(text);
         if (reply == null)
             reply = new ReturnValue<T> { code = ReturnValueBase.Unreadable };
         else if (reply.code != ReturnValueBase.Success)

@@ -278,7 +278,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         await Async.WaitForWWW(request);
         try
         {
-            ReturnValueArray<T> reply = JsonReplies.Read<ReturnValueArray<T>>(request.text)
+            ReturnValueArray<T> reply = JsonReplies.ReadReply<ReturnValueArray<T>>(request.text)
                 ?? new ReturnValueArray<T> { code = ReturnValueBase.Unreadable };
             try
             {

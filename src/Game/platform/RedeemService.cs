@@ -32,7 +32,7 @@ public class RedeemService : Service<RedeemService>
         StartTopic(TopicRedeem, AddCommonParam(param), answer => OnRedeem(answer, OnSuccess, OnFailed));
     }
 
-    private static void OnRedeem(JsonObject answer, Action<string> onSuccess, Action<string> onFailed)
+    internal static void OnRedeem(JsonObject answer, Action<string> onSuccess, Action<string> onFailed)
     {
         string error = ErrorOf(answer);
         if (error == null)
@@ -48,8 +48,8 @@ public class RedeemService : Service<RedeemService>
         }
 
         if (answer[KEY_Result] is not JsonObject result
-            || result["result"] is not JsonValue codeValue || !codeValue.TryGetValue(out int code)
-            || result["context"] is not JsonValue contextValue || !contextValue.TryGetValue(out string context))
+            || !JsonReplies.TryGet(result["result"], out int code)
+            || !JsonReplies.TryGet(result["context"], out string context))
         {
             onFailed?.Invoke(UnknownError);
             return;

@@ -64,7 +64,7 @@ public abstract class Service<T> where T : Service<T>, new()
         string fullTopic = GetTopic(topic);
         Log.Info("Start Topic:" + fullTopic);
         float retry = TopicRetryTime.TryGetValue(fullTopic, out float seconds) ? seconds : DefaultRetryTime;
-        Action<string> handler = callBack == null ? null : text => OnAnswer(fullTopic, text, callBack);
+        Action<string> handler = callBack == null ? null : AnswerHandler(fullTopic, callBack);
         MqttLink link = MqttLink.EnsureInstance();
         if (link == null)
         {
@@ -99,35 +99,26 @@ public abstract class Service<T> where T : Service<T>, new()
         });
     }
 
-    /// <summary>The answer as a JSON object, or null when it is not one.</summary>
-    public static JsonObject Parse(string text)
-    {
-        try
-        {
-            return JsonNode.Parse(text ?? "") as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    /// <summary>The answer as a JSON object, or null when it is not one (or names a member twice).</summary>
+    public static JsonObject Parse(string text) => JsonReplies.ParseObject(text);
 
     /// <summary>The answer's "Error" text when it is one; null when missing or of another kind.</summary>
     protected static string ErrorOf(JsonObject answer) =>
-        answer != null && answer[KEY_ERROR] is JsonValue v && v.TryGetValue(out string error) ? error : null;
+        answer != null && JsonReplies.TryGet(answer[KEY_ERROR], out string error) ? error : null;
+
+    /// <summary>What the link calls with the answer text of a request on <paramref name="fullTopic"/>.</summary>
+    internal static Action<string> AnswerHandler(string fullTopic, Action<JsonObject> callBack) =>
+        text => OnAnswer(fullTopic, text, callBack);
 
     private static void OnAnswer(string fullTopic, string text, Action<JsonObject> callBack)
     {
         Log.Info(string.Format("Topic [{0}] ReturnStart[{1}]", fullTopic, NetLog.Payload(text)));
-        JsonObject answer;
-        try
+        JsonObject answer = JsonReplies.ParseObject(text);
+        if (answer == null)
         {
-            answer = JsonNode.Parse(text ?? "") as JsonObject ?? throw new JsonException("the answer is not a JSON object");
-        }
-        catch (JsonException e)
-        {
+            // Not an object, not JSON, or a member named twice: the service treats null as a failed request.
             Log.Error(string.Format("Convert Server topic[{0}] Return Data[{1}] Error", fullTopic, NetLog.Payload(text)));
-            Log.Error(e.Message);
+            Log.Error("the answer is not a readable JSON object");
             callBack(null);
             return;
         }

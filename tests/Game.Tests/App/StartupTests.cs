@@ -97,6 +97,26 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("\"service\":\"Adjust\",\"event\":\"adjust_start\"", lines[1]);
     }
 
+    [Fact]
+    public void FirstOpenIsSentOnTheFirstLaunchOnly()
+    {
+        var withFirstOpen = new StartupContent();
+        withFirstOpen.Write("Config/Analytics/googlePlay/Firebase.asset",
+            "{\"info\":[{\"eventID\":\"first_open\",\"type\":\"AppStart\",\"targetID\":1,\"maxSendCount\":1},{\"eventID\":\"fb_start\",\"type\":\"AppStart\"}]}");
+        var driver = Boot(with: withFirstOpen);
+        Assert.True(app.RunUntil(() => driver.startupStep == 21));
+        app.Restart();
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, maxFrames: 5));
+        Assert.True(app.RunUntil(() => GamePlay.Instance.startupStep == 21));
+
+        var firebase = File.ReadAllLines(Path.Combine(app.DataPath, DesktopSdkSettings.AnalyticsFileName))
+            .Where(l => l.Contains("\"service\":\"FireBase\"", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, "\"event\":\"([^\"]+)\"").Groups[1].Value);
+        // A service sends the first descriptor that answers: first_open on the first launch, the plain start after.
+        Assert.Equal(new[] { "first_open", "fb_start" }, firebase);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -179,6 +199,25 @@ public sealed class StartupTests : IDisposable
             Assert.Contains(warnings, w => w.Contains("Config/Analytics/googlePlay/" + service + ".asset"));
         Assert.Null(Analytics.GA);
         Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
+    }
+
+    [Fact]
+    public void AStartRoomThatCannotLoadStopsTheStartUpOnTheLoadingScreenWithTheReason()
+    {
+        var without = new StartupContent();
+        File.Delete(without.Bundle("Scenes/" + GamePlay.StartRoom + ".scene"));
+        var driver = Boot(with: without);
+        Assert.True(app.RunUntil(() => driver.startupFailure != null), "no failure at step " + driver.startupStep);
+        app.Frames(20);
+
+        Assert.Null(UIController.Instance.currentUI);
+        Assert.True(UICommpont.isLoading);
+        Assert.Contains(GamePlay.StartRoom, UICommpont.UiLoading.title.text);
+        Assert.True(UICommpont.UiLoading.title.gameObject.activeSelf);
+        Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+        Assert.NotEqual(21, driver.startupStep);
+        Assert.Single(Failures, e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal));
+        Assert.False(UICommpont.isFreezed);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class GameSceneTests : IDisposable
         bool loaded = false;
         GameScene.Load("A", () => loaded = true);
         world.RunUntil(() => loaded);
-        GameScene.LoadAdditive("B", null);
+        GameScene.LoadAdditive("B", (Action)null);
         world.RunUntil(() => GameScene.activeScene?.name == "B");
         Assert.Equal(2, GameScene.refCount);
 
@@ -106,13 +106,15 @@ public sealed class GameSceneTests : IDisposable
         bool loaded = false;
         GameScene.Load("A", () => loaded = true);
         world.RunUntil(() => loaded);
-        GameScene.LoadAdditive("B", null);
+        GameScene.LoadAdditive("B", (Action)null);
         world.RunUntil(() => GameScene.activeScene?.name == "B");
 
-        bool answered = false;
-        GameScene missing = single ? GameScene.Load("Nowhere", () => answered = true) : GameScene.LoadAdditive("Nowhere", () => answered = true);
+        bool? answered = null;
+        GameScene missing = single ? GameScene.Load("Nowhere", ok => answered = ok) : GameScene.LoadAdditive("Nowhere", ok => answered = ok);
         Assert.Equal(1, AssetWorld.FreezeHolds);
-        world.RunUntil(() => answered);
+        world.RunUntil(() => answered != null);
+
+        Assert.False(answered); // the callback says the load failed
 
         Assert.True(missing.loadFailed);
         Assert.False(missing.isLoaded);
@@ -196,6 +198,42 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_unloaded_twice_or_never_loaded_counts_down_once_at_most()
+    {
+        var loaded = new List<bool>();
+        GameScene.Load("A", ok => loaded.Add(ok));
+        world.RunUntil(() => loaded.Count == 1);
+        GameScene.LoadAdditive("B", ok => loaded.Add(ok));
+        GameScene.LoadAdditive("C", ok => loaded.Add(ok));
+        world.RunUntil(() => loaded.Count == 3);
+        Assert.Equal(new[] { true, true, true }, loaded);
+        Assert.Equal(3, GameScene.refCount);
+
+        int unloads = 0;
+        GameScene.UnLoad("B", () => unloads++);
+        GameScene.UnLoad("B", () => unloads++); // while the first is under way
+        Assert.Equal(2, GameScene.refCount);
+        world.RunUntil(() => unloads == 2);
+        GameScene.UnLoad("B", () => unloads++); // once it is gone
+        Assert.Equal(3, unloads);
+        Assert.Equal(2, GameScene.refCount);
+
+        // A failed load registers a scene that was never there: unloading it counts nothing.
+        bool? nowhere = null;
+        GameScene.LoadAdditive("Nowhere", ok => nowhere = ok);
+        world.RunUntil(() => nowhere != null);
+        GameScene.UnLoad("Nowhere", null);
+        Assert.Equal(2, GameScene.refCount);
+
+        GameScene.UnLoad("A", null);
+        GameScene.UnLoad("C", null);
+        GameScene.UnLoad("C", null);
+        world.Frames(3);
+        Assert.Equal(0, GameScene.refCount);
+        Assert.Equal(1, SceneManager.sceneCount); // the engine keeps one scene loaded
+    }
+
+    [Fact]
     public void A_scene_unloaded_behind_the_fronts_back_is_loaded_again_rather_than_waited_for()
     {
         bool first = false;
@@ -208,7 +246,7 @@ public sealed class GameSceneTests : IDisposable
         world.RunUntil(() => gone.isDone);
 
         bool again = false;
-        GameScene.LoadAdditive("C", null);
+        GameScene.LoadAdditive("C", (Action)null);
         GameScene.LoadAdditive("B", () => again = true);
         Assert.Equal(2, AssetWorld.FreezeHolds);
         world.RunUntil(() => again && AssetWorld.FreezeHolds == 0);
@@ -219,7 +257,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_routine_can_wait_on_a_scene_load()
     {
-        GameScene a = GameScene.Load("A", null);
+        GameScene a = GameScene.Load("A", (Action)null);
         Assert.True(a.keepWaiting);
         world.RunUntil(() => !a.keepWaiting);
         Assert.True(a.EngineScene.IsValid());

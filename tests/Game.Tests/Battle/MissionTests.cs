@@ -239,6 +239,23 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(Array.Empty<string>(), world.Log.Errors.ToArray());
     }
 
+    [Theory]
+    [InlineData("Complete", CommonStation.Complete)]
+    [InlineData("complete", CommonStation.Complete)]
+    [InlineData("RUNNING", CommonStation.Running)]
+    [InlineData("newComplete", CommonStation.NewComplete)]
+    [InlineData("4", CommonStation.Locked)] // names only, not numbers
+    [InlineData("Completed", CommonStation.Locked)]
+    public void A_saved_node_state_is_read_by_name_whatever_its_case(string saved, CommonStation expected)
+    {
+        world.InitMissions();
+        Mission hard = Missions.GetMission(3);
+        hard.SetEditorData(Graph());
+        LocalSave.Write("HardNodea", saved, true, Mission.SaveFile);
+        hard.GetFirstNode(EnterNodeType.FromSave);
+        Assert.Equal(expected, hard.nodes.Single(n => n.key == "a").station);
+    }
+
     [Fact]
     public void A_continue_without_a_running_node_logs_and_starts_after_the_start_node()
     {
@@ -283,6 +300,23 @@ public sealed class MissionTableFaultTests : IDisposable
         MissionSystem.Instance.Init(new AsyncLoadProcess());
         Assert.Empty(MissionSystem.Instance.missionList);
         Assert.NotEmpty(world.Log.Errors);
+    }
+
+    [Fact]
+    public void A_missions_unlock_offer_is_found_although_offers_are_built_after_missions()
+    {
+        world = new MissionWorld(c =>
+        {
+            SqlMapper.InsertAll(c, new[] { new MissionData { ID = 1 }, new MissionData { ID = 2, difficulty = 1, iapdata = 501 } });
+            SqlMapper.InsertAll(c, new[] { new IapData { ID = 501 } });
+        });
+        Nightward.Game.Economy.Commercialize.iaps.Clear();
+        world.InitMissions(); // start-up order: missions first, offers later
+        Nightward.Game.Economy.Commercialize.Init(new AsyncLoadProcess());
+
+        Assert.Equal(501, MissionSystem.Instance.GetMission(2).unlockIap?.iap.dbData.ID);
+        Assert.Null(MissionSystem.Instance.GetMission(1).unlockIap);
+        Nightward.Game.Economy.Commercialize.iaps.Clear();
     }
 
     [Fact]

@@ -135,6 +135,13 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void TheBuilderIsAToolOfItsOwnAndNotPartOfTheGame()
+    {
+        Assert.NotSame(typeof(Nightward.Program).Assembly, typeof(ContentBuilder).Assembly);
+        Assert.DoesNotContain(typeof(Nightward.Program).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
+    }
+
+    [Fact]
     public void MissingContentFolderIsAnError()
     {
         TextWriter original = Console.Error;

@@ -258,6 +258,42 @@ public sealed class ProtectedValueTests : IDisposable
     }
 
     [Fact]
+    public void Warm_reads_writes_and_operators_allocate_nothing()
+    {
+        var life = new LongField(120000);
+        var speed = new FloatField(3.25f);
+        var armour = new IntField(40);
+        var scale = new DoubleField(1.0 / 3);
+        var alive = new BoolField(true);
+        double sink = 0;
+
+        void Burst(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                life -= 25L;
+                life.value = life.value + 1;
+                speed = speed * 1.5f / 1.5f;
+                armour = (armour + i) % 1000 ^ 3;
+                scale = scale * 0.5 + 0.1;
+                alive = alive & (life > 0L);
+                sink += life + speed + armour + scale + (alive ? 1 : 0);
+                if (speed != 3.25f || armour == int.MinValue || scale.Equals(default(DoubleField)))
+                    sink++;
+            }
+        }
+
+        Burst(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(2_000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(sink > 0);
+        Assert.Equal(120000 - 2200 * 24, life.value);
+    }
+
+    [Fact]
     public void Values_are_not_held_in_the_clear_once_the_pid_is_known()
     {
         var life = new LongField(987654321);

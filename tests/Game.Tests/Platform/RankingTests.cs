@@ -101,6 +101,10 @@ public class RankingTests : IAsyncLifetime
     [InlineData("{}", 0, 1)]
     [InlineData("{\"code\":500,\"msg\":\"busy\"}", 500, 1)]
     [InlineData("{\"code\":200,\"msg\":\"ok\"}", 200, 0)]
+    [InlineData("{\"code\":401,\"msg\":\"bad sign\",\"data\":null}", 401, 1)]
+    [InlineData("{\"code\":200,\"data\":null}", 200, 0)]
+    [InlineData("{\"code\":403,\"msg\":7,\"data\":\"none\"}", 403, 1)]
+    [InlineData("{\"code\":200,\"data\":{\"ranks\":{}}}", 200, 0)]
     public void Replies_are_decoded_or_become_the_failure_record(string body, int code, int notices)
     {
         using BackendFrames frames = Frames();

@@ -105,6 +105,7 @@ public class RedeemTests : MqttTestBase
     [InlineData("{\"Result\":{}}", "unknow error")]
     [InlineData("{\"Error\":5}", "unknow error")]
     [InlineData("garbage", "unknow error")]
+    [InlineData("{\"Error\":\"\",\"Error\":\"\",\"Result\":[1]}", "unknow error")]
     public void Refused_or_malformed_answers_reach_the_failure_callback(string answer, string expected)
     {
         Broker.RawAnswer = _ => answer;
@@ -138,6 +139,7 @@ public class RedeemTests : MqttTestBase
     [InlineData("{\"Error\":\"\",\"Result\":{\"open\":true}}", false, true)]
     [InlineData("{\"Error\":\"off\"}", false, true)]
     [InlineData("{}", false, true)]
+    [InlineData("{\"Error\":\"\",\"Error\":\"\",\"Result\":[1]}", false, true)]
     public void Configuration_answers_are_checked_before_they_are_kept(string answer, bool answered, bool failed)
     {
         Broker.RawAnswer = _ => answer;

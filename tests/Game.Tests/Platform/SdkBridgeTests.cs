@@ -199,6 +199,50 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSdkLogSwitchAlsoSilencesTheDesktopBridgesOwnLines(bool on)
+    {
+        DesktopSdkSettings.SdkLog = on;
+        DesktopSdkSettings.InterstitialSeconds = 0.5f;
+        int before = app.Log.Lines.Count;
+
+        SDKMgr.GetInstance().MyOneSignal.PostNotification("en", "hello", "Night shift", 60);
+        SDKMgr.GetInstance().MyOneSignal.CancelNotification();
+        new CommonDesktop().OpenPage("store page", "");
+        Ads.PlayInterstitialAd(E_InitializeAdType.Static, states.Add);
+        app.Frames(40);
+        app.Input.Tap(KeyCode.Return);
+        app.Frames(2);
+
+        var bridgeLines = app.Log.Lines.Skip(before).Where(l => l.Level == LogLevel.Info).Select(l => l.Text).ToList();
+        string[] expected = { "notification posted", "notifications cancelled", "no store page address", "advert card shown", "advert card closed" };
+        foreach (string text in expected)
+            Assert.Equal(on ? 1 : 0, bridgeLines.Count(l => l.StartsWith(text, StringComparison.Ordinal)));
+        // The advert itself still runs its course.
+        Assert.Equal(E_AdState.Close, states.Last());
+    }
+
+    [Theory]
+    [InlineData("0", "False")]
+    [InlineData("1", "True")]
+    public void TheSdkLogSwitchIsReadFromTheEnvironment(string value, string isDebug)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "nightward-sdklog-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, _) = GameProcess.Run(new Dictionary<string, string> { ["NIGHTWARD_SDK_LOG"] = value }, "--headless", "--frames", "3", "--data", data);
+            Assert.Equal(0, code);
+            Assert.Contains(SDKMgr.LogPrefix + " ---  isDebug = " + isDebug, stdout);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(true, "https://example.org/store", true)]
     [InlineData(false, "https://example.org/store", false)]
     [InlineData(true, "", false)]

@@ -64,13 +64,16 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.False(PlayerAttRefresh.refeshAtt);
     }
 
-    [Fact]
-    public void Running_is_unlocked_by_the_finished_run_teaching()
+    [Theory]
+    [InlineData("GameTeach_RunTeach", true)]
+    [InlineData("Teach_RunTeach", false)]
+    [InlineData("Teach_NewGame", false)] // the first-game teaching's own flag
+    public void Running_is_unlocked_by_the_finished_run_teaching(string storedFlag, bool canRun)
     {
-        LocalFileMgr.Record(TeachingManager.CompleteKey(TeachName.RunTeach));
+        LocalFileMgr.Record(storedFlag);
         var player = Load();
         player.Init();
-        Assert.True(player.canRun);
+        Assert.Equal(canRun, player.canRun);
     }
 
     private sealed class Head : IMonsterPart

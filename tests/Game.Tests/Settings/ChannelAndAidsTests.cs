@@ -123,12 +123,15 @@ public class ChannelAndAidsTests : IDisposable
     }
 
     [Fact]
-    public void Icon_loads_call_back_with_the_sprite_or_none_and_an_empty_path_calls_nothing()
+    public void Icon_loads_call_back_with_the_sprite_or_none_and_an_empty_path_answers_none_at_once()
     {
         CopyIcon("Altas/GameUI/GameUI_TiShi.png");
         int calls = 0;
-        IconLoader.LoadIcon("", _ => calls++);
+        var answers = new List<Sprite>();
+        IconLoader.LoadIcon("", s => answers.Add(s));
         IconLoader.LoadIcon(null, null, () => calls++);
+        Assert.Equal(new Sprite[] { null }, answers);
+        Assert.Equal(1, calls);
 
         var shown = new GameObject("Icon").AddComponent<Image>();
         var cleared = new GameObject("Missing").AddComponent<Image>();
@@ -147,7 +150,7 @@ public class ChannelAndAidsTests : IDisposable
         Assert.NotNull(placeholder);
         Assert.NotNull(shown.sprite);
         Assert.Null(cleared.sprite);
-        Assert.Equal(3, calls);
+        Assert.Equal(4, calls);
     }
 
     private void CopyIcon(string path)

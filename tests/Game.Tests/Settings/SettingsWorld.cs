@@ -38,6 +38,9 @@ internal sealed class SettingsWorld : IDisposable
 
     public NullRenderBackend Renderer { get; private set; }
 
+    /// <summary>The keys and mouse the engine reads; kept over a restart.</summary>
+    public ScriptedInput Input { get; } = new();
+
     public Nightward.Engine.EngineHost Engine { get; private set; }
 
     public DateTime Now { get; set; } = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
@@ -89,7 +92,7 @@ internal sealed class SettingsWorld : IDisposable
         ResetStatics();
         Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
-            Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer,
+            Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer, Input = Input,
         });
         TimeHelper.Source = new EngineTimeSource(() => Now);
         GraphicSetting.ReadDevice = () => Device;

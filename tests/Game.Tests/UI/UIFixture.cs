@@ -26,16 +26,30 @@ public sealed class TraceView : UIViewBase
     public override void Refresh(params object[] args) =>
         trace?.Add("Refresh:" + winName + (args is { Length: > 0 } ? "(" + string.Join(",", args) + ")" : ""));
 
+    /// <summary>The animator (as "EnterAnimator:B") that throws, and whether it calls its finish first.</summary>
+    public static (string hook, bool finishFirst)? failing;
+
     public override void EnterAnimator(Action finish)
     {
         Note("EnterAnimator");
-        base.EnterAnimator(finish);
+        Animate("EnterAnimator", finish, base.EnterAnimator);
     }
 
     public override void ExitAnimator(Action finish)
     {
         Note("ExitAnimator");
-        base.ExitAnimator(finish);
+        Animate("ExitAnimator", finish, base.ExitAnimator);
+    }
+
+    private void Animate(string hook, Action finish, Action<Action> play)
+    {
+        if (failing is { } f && f.hook == hook + ":" + winName)
+        {
+            if (f.finishFirst)
+                finish();
+            throw new InvalidOperationException("animator broke");
+        }
+        play(finish);
     }
 }
 
@@ -186,6 +200,7 @@ internal sealed class UIFixture : IDisposable
         foreach (var (key, h) in handlers)
             EventCenter.UnRegister(key, h);
         TraceView.trace = null;
+        TraceView.failing = null;
         ResetStatics();
         Engine.Dispose();
         Log.Dispose();

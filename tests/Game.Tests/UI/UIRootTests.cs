@@ -111,20 +111,26 @@ public sealed class UIRootTests : IDisposable
         Assert.False(UICommpont.isFreezed);
     }
 
-    // Operations: O open, C close; then whether the overlay shows, the back key is on, and the hold count.
+    // Operations: O open, C close, L another holder locks the back key; then whether the overlay shows, the back
+    // key is on, and the hold count.
     [Theory]
     [InlineData("O", true, false, 1)]
     [InlineData("O|O|C", true, false, 1)]
     [InlineData("O|O|C|C", false, true, 0)]
-    [InlineData("C", false, true, -1)]
-    [InlineData("C|O", true, false, 0)]
-    [InlineData("C|O|C", false, true, -1)]
+    [InlineData("C", false, true, 0)]
+    [InlineData("C|O", true, false, 1)]
+    [InlineData("C|O|C", false, true, 0)]
+    [InlineData("C|C|O|C|O", true, false, 1)]
+    [InlineData("O|C|L|C", false, false, 0)]
+    [InlineData("L|C|C", false, false, 0)]
     public void The_loading_overlay_counts_its_holds(string ops, bool shown, bool backKey, int count)
     {
         foreach (var op in ops.Split('|'))
         {
             if (op == "O")
                 UICommpont.OpenLoading();
+            else if (op == "L")
+                ui.Ctrl.canPhysiceback = false;
             else
                 UICommpont.CloseLoading();
         }

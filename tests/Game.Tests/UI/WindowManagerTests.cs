@@ -315,6 +315,40 @@ public sealed class WindowManagerTests : IDisposable
         Assert.False(UICommpont.isFreezed);
     }
 
+    // Each animator of a transition, throwing before or after it finished: the transition still ends once.
+    [Theory]
+    [InlineData("ExitAnimator:A", false)] // A covered by B
+    [InlineData("EnterAnimator:B", false)]
+    [InlineData("ExitAnimator:B", false)] // back from B to A
+    [InlineData("EnterAnimator:A", false)]
+    [InlineData("ExitAnimator:P", false)] // the popup's own close
+    [InlineData("ExitAnimator:A", true)]
+    [InlineData("EnterAnimator:B", true)]
+    [InlineData("ExitAnimator:P", true)]
+    public void An_animator_that_throws_ends_its_part_of_the_transition_once(string hook, bool finishFirst)
+    {
+        ui.Ctrl.Open("A", UITweenType.Fade);
+        ui.Settle();
+        TraceView.failing = (hook, finishFirst);
+        void Step(Action act, params string[] stack)
+        {
+            act();
+            ui.Settle();
+            Assert.False(ui.Ctrl.isBusy);
+            Assert.False(UICommpont.isFreezed);
+            Assert.Equal(stack, ui.Stack());
+        }
+
+        Step(() => ui.Ctrl.Open("B", UITweenType.Left), "A", "B");
+        Step(() => ui.Ctrl.Back(), "A");
+        Step(() => ui.Ctrl.Popup("P", UITweenType.Scale), "A", "P");
+        Step(() => ui.Ctrl.Back(), "A");
+        Step(() => ui.Ctrl.Open("C", UITweenType.None), "A", "C");
+        Assert.True(ui.Ctrl.Get("C").isVisiable);
+        Assert.Contains(ui.Log.Errors, l => l.Contains("animator broke"));
+        Assert.DoesNotContain(ui.Log.Errors, l => l.Contains("voter 越界"));
+    }
+
     [Fact]
     public void Dropping_a_view_in_the_middle_of_its_open_still_ends_the_transition()
     {

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Nightward.Engine.Backends;
+using Nightward.Tests.App;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -72,32 +72,8 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static (int code, string log) RunGame(params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Nightward.dll");
-        Assert.True(File.Exists(dll), "game not built next to the tests: " + dll);
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) || !File.Exists(host))
-            host = "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = GameProcess.Run(args);
+        return (code, stdout + stderr);
     }
 
     private static unsafe (int width, int height, int distinct, double clearShare) Analyse(string png)

@@ -236,8 +236,29 @@ public class GamePlay : MonoSingleton<GamePlay>
             window.OnOpenComplete += opened;
             mainWindow = (window, opened);
         };
-        GameScene.Load(StartRoom, () => NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete));
+        GameScene.Load(StartRoom, loaded =>
+        {
+            if (!loaded)
+            {
+                // No menu over nothing: the player sees why the game cannot go on.
+                ShowStartupFailure("the start room " + StartRoom + " could not be loaded");
+                return;
+            }
+            NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
+        });
         return process;
+    }
+
+    /// <summary>Why the start-up stopped; none while it goes on or once it has ended well.</summary>
+    public string startupFailure { get; private set; }
+
+    /// <summary>Stops the start-up where it is: one log line, and the loading screen stays up with the reason.</summary>
+    public void ShowStartupFailure(string reason)
+    {
+        startupFailure = reason;
+        GameDebug.LogError("start-up stopped: " + reason);
+        UICommpont.OpenLoading();
+        UICommpont.UiLoading?.SetText("The game cannot start: " + reason + ".");
     }
 
     private void OnLogin(bool newDay, TimeSpan span)
@@ -307,6 +328,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         Log.Info("start-up complete at frame " + Time.frameCount);
         onGameInit?.Invoke();
         process = null;
+        DeveloperScene.Open(LaunchOptions.Current?.scene);
     }
 
     // A lost load answer must not leave the loading screen up for good. The last step is left alone: in the

@@ -18,7 +18,7 @@ public struct BoolField : IAntiCrackingField<bool>, IEquatable<BoolField>
 
     public bool value
     {
-        readonly get => ExtendUtil.ToBool(encryption.encryptionValue);
+        readonly get => encryption.ReadBool();
         set => encryption.SetKey(EncryptionHelper.GetDynamicKey(), value ? "True" : "False");
     }
 

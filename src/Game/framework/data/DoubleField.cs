@@ -19,9 +19,9 @@ public struct DoubleField : IAntiCrackingField<double>, IEquatable<DoubleField>
 
     public double value
     {
-        readonly get => ExtendUtil.ToDouble(encryption.encryptionValue);
+        readonly get => encryption.Read<double>();
         // Round-trip text in the invariant culture: the value reads back exactly, whatever the locale.
-        set => encryption.SetKey(PlayerInfo.pid, value.ToString("R", CultureInfo.InvariantCulture));
+        set => encryption.Store(PlayerInfo.pid, value, "R");
     }
 
     public override readonly string ToString() => value.ToString("R", CultureInfo.InvariantCulture);

@@ -19,9 +19,9 @@ public struct FloatField : IAntiCrackingField<float>, IEquatable<FloatField>
 
     public float value
     {
-        readonly get => ExtendUtil.ToFloat(encryption.encryptionValue);
+        readonly get => encryption.Read<float>();
         // Round-trip text in the invariant culture: the value reads back exactly, whatever the locale.
-        set => encryption.SetKey(PlayerInfo.pid, value.ToString("R", CultureInfo.InvariantCulture));
+        set => encryption.Store(PlayerInfo.pid, value, "R");
     }
 
     public override readonly string ToString() => value.ToString("R", CultureInfo.InvariantCulture);

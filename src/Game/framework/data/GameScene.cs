@@ -8,7 +8,8 @@ namespace Nightward.Framework.Data;
 /// The scene front: loads content scenes by name as the only scene or on top of the others, unloads them, and
 /// tracks the active scene and the number of scenes loaded through it. Input is frozen under "LoadScene" while
 /// an engine load runs. Every call answers its callback: a failed load logs the path, releases its freeze and
-/// calls back (with <see cref="loadFailed"/> set), and a load of the active scene calls back at once.
+/// calls back with false (the plain form calls back too, with <see cref="loadFailed"/> set), and a load of the
+/// active scene calls back at once.
 /// </summary>
 public sealed class GameScene : CustomYieldInstruction
 {
@@ -23,6 +24,9 @@ public sealed class GameScene : CustomYieldInstruction
 
     // Callers that asked for this scene while its engine load was already running.
     private List<(Action onSuccess, Action onFailure)> joined;
+
+    // An engine unload of this scene is under way: a second unload must not count it out twice.
+    private bool unloading;
 
     private GameScene(string name) => this.name = name;
 
@@ -67,7 +71,10 @@ public sealed class GameScene : CustomYieldInstruction
     /// Loads <paramref name="name"/> as the only scene. Returns null when it is the active scene; then nothing is
     /// loaded and the callback runs at once. <see cref="refCount"/> is 1 afterwards in every case.
     /// </summary>
-    public static GameScene Load(string name, Action callback)
+    public static GameScene Load(string name, Action callback) => Load(name, Plain(callback));
+
+    /// <summary>As <see cref="Load(string, Action)"/>; the callback is told whether the scene is there (false: the load failed).</summary>
+    public static GameScene Load(string name, Action<bool> callback)
     {
         GameScene scene = LoadScene(name, LoadSceneMode.Single, callback, refCount);
         refCount = 1;
@@ -75,7 +82,12 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <summary>Loads <paramref name="name"/> on top of the loaded scenes; null (callback at once) when it is the active scene.</summary>
-    public static GameScene LoadAdditive(string name, Action callback) => LoadScene(name, LoadSceneMode.Additive, callback, 0);
+    public static GameScene LoadAdditive(string name, Action callback) => LoadAdditive(name, Plain(callback));
+
+    /// <summary>As <see cref="LoadAdditive(string, Action)"/>; the callback is told whether the scene is there.</summary>
+    public static GameScene LoadAdditive(string name, Action<bool> callback) => LoadScene(name, LoadSceneMode.Additive, callback, 0);
+
+    private static Action<bool> Plain(Action callback) => callback == null ? null : _ => callback();
 
     public static GameScene LoadWithLoading<T>(string name, Action callback) where T : Loading, new()
     {
@@ -110,8 +122,11 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <param name="countBefore">For a single-mode load, the count to go back to when it fails (the old scenes stay).</param>
-    private static GameScene LoadScene(string name, LoadSceneMode mode, Action callback, int countBefore)
+    private static GameScene LoadScene(string name, LoadSceneMode mode, Action<bool> done, int countBefore)
     {
+        Action callback = done == null ? null : () => done(true);
+        Action failed = done == null ? null : () => done(false);
+
         // An active scene that has since been unloaded no longer counts: it can be loaded again.
         if (_currActiveScene != null && _currActiveScene.name == name && _currActiveScene.isLoaded && _currActiveScene.EngineScene.IsValid())
         {
@@ -123,7 +138,7 @@ public sealed class GameScene : CustomYieldInstruction
         if (string.IsNullOrEmpty(name))
         {
             GameDebug.LogError("GameScene: empty scene name");
-            Invoke(callback);
+            Invoke(failed);
             return null;
         }
 
@@ -139,7 +154,7 @@ public sealed class GameScene : CustomYieldInstruction
         if (scene.m_request != null && !scene.m_request.isDone)
         {
             // Already on its way: join that load instead of loading the scene twice.
-            (scene.joined ??= new List<(Action, Action)>()).Add((onSuccess, callback));
+            (scene.joined ??= new List<(Action, Action)>()).Add((onSuccess, failed));
             return scene;
         }
 
@@ -161,7 +176,7 @@ public sealed class GameScene : CustomYieldInstruction
         request.allowSceneActivation = true;
         request.priority = LoadPriority;
         scene.m_request = request;
-        request.completed += _ => scene.OnLoaded(request, mode, address, onSuccess, callback, countBefore);
+        request.completed += _ => scene.OnLoaded(request, mode, address, onSuccess, failed, countBefore);
         return scene;
     }
 
@@ -281,23 +296,30 @@ public sealed class GameScene : CustomYieldInstruction
         scene.UnLoad(callback);
     }
 
-    /// <summary>Unloads this scene; the active scene is not changed.</summary>
+    /// <summary>
+    /// Unloads this scene; the active scene is not changed. Only a loaded scene counts down, once, however often it
+    /// is unloaded, and the count never goes below 0.
+    /// </summary>
     public void UnLoad(Action callback)
     {
-        refCount--;
+        if (isLoaded && !unloading)
+            refCount = Math.Max(0, refCount - 1);
         Scene engineScene = EngineScene;
-        if (!engineScene.IsValid())
+        if (!engineScene.IsValid() || unloading)
         {
-            // Never loaded, failed, or already gone: nothing for the engine to do.
-            isLoaded = false;
+            // Never loaded, failed, already gone or already on its way out: nothing more for the engine to do.
+            if (!unloading)
+                isLoaded = false;
             ObjectPool.ClearNullDic();
             Invoke(callback);
             return;
         }
 
+        unloading = true;
         AsyncOperation op = SceneManager.UnloadSceneAsync(engineScene);
         op.completed += _ =>
         {
+            unloading = false;
             ObjectPool.ClearNullDic();
             isLoaded = false;
             Invoke(callback);

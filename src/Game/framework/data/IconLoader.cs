@@ -28,11 +28,15 @@ public static class IconLoader
         return process;
     }
 
-    /// <summary>Loads the sprite at "Altas/" + path and calls back with it (none when it is missing); nothing for an empty path.</summary>
+    /// <summary>Loads the sprite at "Altas/" + path and calls back with it (none when it is missing); an empty path answers none at once.</summary>
     public static void LoadIcon(string path, Action<Sprite> callback)
     {
         if (string.IsNullOrEmpty(path))
+        {
+            // A row without an icon: callers waiting for every icon must still hear back.
+            callback?.Invoke(null);
             return;
+        }
         AssetLoad.PreloadAsset<Sprite>(Folder + path, handle => callback?.Invoke(handle.Result));
     }
 

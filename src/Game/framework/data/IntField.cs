@@ -19,8 +19,8 @@ public struct IntField : IAntiCrackingField<int>, IEquatable<IntField>
 
     public int value
     {
-        readonly get => ExtendUtil.ToInt(encryption.encryptionValue);
-        set => encryption.SetKey(PlayerInfo.pid, value.ToString(CultureInfo.InvariantCulture));
+        readonly get => encryption.Read<int>();
+        set => encryption.Store(PlayerInfo.pid, value);
     }
 
     public override readonly string ToString() => value.ToString(CultureInfo.InvariantCulture);

@@ -19,8 +19,8 @@ public struct LongField : IAntiCrackingField<long>, IEquatable<LongField>
 
     public long value
     {
-        readonly get => ExtendUtil.ToLong(encryption.encryptionValue);
-        set => encryption.SetKey(PlayerInfo.pid, value.ToString(CultureInfo.InvariantCulture));
+        readonly get => encryption.Read<long>();
+        set => encryption.Store(PlayerInfo.pid, value);
     }
 
     public override readonly string ToString() => value.ToString(CultureInfo.InvariantCulture);

@@ -3,8 +3,9 @@ using Nightward.Engine;
 namespace Nightward.Framework.UI;
 
 /// <summary>
-/// The loading overlay with a signed hold count: every open shows it and adds a hold, every close removes one and
-/// the close that brings the count to 0 or below hides it. The device back key is off while it is shown.
+/// The loading overlay with a hold count: every open shows it and adds a hold, every close removes one and the
+/// close that releases the last hold hides it. The device back key is off while it is shown and given back only
+/// by that last release; a close without a hold changes nothing, so it cannot undo a lock someone else holds.
 /// </summary>
 public class UILoading : Behaviour
 {
@@ -33,6 +34,11 @@ public class UILoading : Behaviour
 
     public void Close()
     {
+        if (m_loadingCache <= 0)
+        {
+            m_loadingCache = 0;
+            return;
+        }
         m_loadingCache--;
         if (m_loadingCache > 0)
             return;

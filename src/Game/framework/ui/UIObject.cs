@@ -164,7 +164,7 @@ public class UIObject
                 foreach (var w in toClose)
                 {
                     if (w != this && w.isActive)
-                        Guard(() => w.viewBase.ExitAnimator(() => voter.Add()), afterFailure: null);
+                        GuardAnimator(w.viewBase.ExitAnimator, () => voter.Add());
                     else
                         voter.Add();
                 }
@@ -189,7 +189,7 @@ public class UIObject
             JustOpen(tweenType, () => voter.Add());
             var current = ctrl.currentUI?.viewBase;
             if (current is not null)
-                Guard(() => current.EnterAnimator(() => voter.Add()), afterFailure: null);
+                GuardAnimator(current.EnterAnimator, () => voter.Add());
             else
                 voter.Add();
             Refresh(previous, viewBase, args);
@@ -234,7 +234,7 @@ public class UIObject
         seq.Add(new RunTimeAction(() =>
         {
             if (isActive)
-                Guard(() => viewBase.ExitAnimator(seq.NextAction), afterFailure: null);
+                GuardAnimator(viewBase.ExitAnimator, seq.NextAction);
             else
                 seq.NextAction();
         }));
@@ -540,6 +540,24 @@ public class UIObject
     }
 
     private static void Guard(Action hook) => Guard(hook, null);
+
+    /// <summary>
+    /// Runs a view's animator with a finish that counts once: an animator that throws before finishing still
+    /// ends its part of the transition, and one that finishes and then throws does not end it twice.
+    /// </summary>
+    private static void GuardAnimator(Action<Action> animator, Action finish)
+    {
+        bool finished = false;
+        void FinishOnce()
+        {
+            if (finished)
+                return;
+            finished = true;
+            finish();
+        }
+
+        Guard(() => animator(FinishOnce), FinishOnce);
+    }
 
     /// <summary>A failing view hook is logged; the transition goes on.</summary>
     private static void Guard(Action hook, Action afterFailure)

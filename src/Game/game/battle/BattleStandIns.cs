@@ -1,112 +1,15 @@
-using Nightward.Framework.Core;
-using Nightward.Framework.Data;
-using Nightward.Game.Battle;
-using Nightward.Game.Level;
+using Nightward.Framework.Agent;
 
-// The least of the node records and the per-battle controllers of the other subsystems that
-// the battle controller calls. Each subsystem replaces its own entries here when it lands.
+namespace Nightward.Game.Battle;
 
-namespace Nightward.Game.Battle
+// Stand-in: the battle's buff manager with the endless buffs replaces it.
+/// <summary>Per-battle controller of the endless buffs.</summary>
+public class BuffManager : BattleSystemCtrl<BuffManager>
 {
-    /// <summary>Per-battle controller of the endless buffs.</summary>
-    public class BuffManager : BattleSystemCtrl<BuffManager>
-    {
-    }
 }
 
-namespace Nightward.Game.Level
+// Stand-in: the endless buffs' head-shot buff replaces it.
+/// <summary>The buff a non-killing head hit grants.</summary>
+public class HandShotBuff : Buff
 {
-    /// <summary>A run-time node of a mission's graph.</summary>
-    public class Node
-    {
-        public LevelNodeData editorNode;
-        public NodeType nodeType;
-        public CommonStation station;
-        public readonly List<Node> nextNodes = new();
-
-        public Node()
-        {
-        }
-
-        /// <summary>A normal node entered from a save takes its saved state under <paramref name="savePrefix"/> and its key.</summary>
-        public Node(LevelNodeData data, EnterNodeType enterType, string savePrefix)
-        {
-            editorNode = data;
-            nodeType = data?.nodeType ?? NodeType.Normal;
-            if (nodeType == NodeType.Normal && enterType == EnterNodeType.FromSave)
-            {
-                string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
-                if (!string.IsNullOrEmpty(saved))
-                {
-                    if (Enum.TryParse(saved, out CommonStation s) && Enum.IsDefined(typeof(CommonStation), s))
-                        station = s;
-                    else
-                        GameDebug.LogError("节点存档无效: " + key + " " + saved);
-                }
-            }
-        }
-
-        /// <summary>The node's save key: its editor node's name.</summary>
-        public string key => editorNode?.name ?? "";
-
-        /// <summary>The first successor, or none.</summary>
-        public Node TryGetNextNode(bool skip) => nextNodes.Count > 0 ? nextNodes[0] : null;
-    }
-
-    /// <summary>The records of the nodes shown to the player.</summary>
-    public static class NodeShow
-    {
-        public static void Save()
-        {
-        }
-    }
-
-    public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
-    {
-    }
-
-    public class UICtrl : BattleSystemCtrl<UICtrl>
-    {
-    }
-
-    public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
-    {
-    }
-
-    public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
-    {
-    }
-
-    /// <summary>The areas' controller outlives the battle: its dispose only forgets its areas.</summary>
-    public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
-    {
-        public readonly List<object> areas = new();
-
-        public override void Dispose() => areas.Clear();
-    }
-}
-
-namespace Nightward.Game.Monsters
-{
-    public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
-    {
-    }
-
-    public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
-    {
-    }
-}
-
-namespace Nightward.Game.Weapons
-{
-    public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
-    {
-    }
-}
-
-namespace Nightward.Game.Player
-{
-    public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>
-    {
-    }
 }

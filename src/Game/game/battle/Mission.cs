@@ -35,8 +35,6 @@ public class Mission
         difficulte = (MissionDifficulte)(row?.GetDifficultyFlag() ?? 0);
         MissionSaveData save = SaveRow;
         _station = save != null && Enum.IsDefined(typeof(CommonStation), save.station) ? (CommonStation)save.station : CommonStation.Locked;
-        if (row != null)
-            _unlockIap = Commercialize.GetGameIap(row.iapdata, 0);
     }
 
     /// <summary>The difficulty flag of the running battle's mission; 0 when no battle runs.</summary>
@@ -70,7 +68,16 @@ public class Mission
     /// <summary>Speed for a speed-mode row, else Story.</summary>
     public PlayMode playMode => dbData != null && dbData.IsSpeed() ? PlayMode.Speed : PlayMode.Story;
 
-    public IapReward unlockIap => _unlockIap;
+    /// <summary>The offer that unlocks this mission; looked up on first read, since start-up builds offers after missions.</summary>
+    public IapReward unlockIap
+    {
+        get
+        {
+            if (_unlockIap == null && dbData != null)
+                _unlockIap = Commercialize.GetGameIap(dbData.iapdata, 0);
+            return _unlockIap;
+        }
+    }
 
     public bool isComplete => _station is CommonStation.NewComplete or CommonStation.Complete;
 

@@ -57,11 +57,15 @@ public class TeachingManager : Singleton<TeachingManager>
 {
     public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
 
-    /// <summary>The preference key that records a finished teaching.</summary>
-    public static string CompleteKey(TeachName name) => "Teach_" + name;
+    /// <summary>The preference key that records a finished teaching (the first-game teaching keeps its own key).</summary>
+    public static string GetKey(string id) => "GameTeach_" + id;
+
+    public static string CompleteKey(TeachName name) => GetKey(name.ToString());
 
     /// <summary>Whether the teaching has been finished.</summary>
-    public static bool TeachComplete(TeachName name) => LocalFileMgr.ContainKey(CompleteKey(name));
+    public static bool TeachComplete(string id) => LocalFileMgr.ContainKey(GetKey(id));
+
+    public static bool TeachComplete(TeachName name) => TeachComplete(name.ToString());
 }
 
 /// <summary>The in-battle teachings the game asks about by name.</summary>

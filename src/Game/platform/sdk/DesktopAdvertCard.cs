@@ -97,7 +97,7 @@ public class DesktopAdvertCard : Behaviour
             return;
         phase = Phase.Idle;
         ShowView(false);
-        Nightward.Engine.Log.Info("advert card closed");
+        DesktopSdkSettings.Info("advert card closed");
         Report(E_AdState.Close);
     }
 
@@ -155,7 +155,7 @@ public class DesktopAdvertCard : Behaviour
                 break;
             default:
                 phase = Phase.Counting;
-                Nightward.Engine.Log.Info("advert card shown: " + title + " (" + secondsLeft.ToString("0.#", CultureInfo.InvariantCulture) + " s)");
+                DesktopSdkSettings.Info("advert card shown: " + title + " (" + secondsLeft.ToString("0.#", CultureInfo.InvariantCulture) + " s)");
                 ShowView(true);
                 Report(E_AdState.Start);
                 break;

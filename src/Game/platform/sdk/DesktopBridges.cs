@@ -129,7 +129,7 @@ public class CommonDesktop : CommonBase
     {
         if (string.IsNullOrEmpty(url))
         {
-            Nightward.Engine.Log.Info("no " + what + " address is set");
+            DesktopSdkSettings.Info("no " + what + " address is set");
             return false;
         }
         if (!playerActed())
@@ -148,8 +148,8 @@ public class OneSignalDesktop : OneSignalBase
     {
         var text = new StringBuilder("notification posted: \"").Append(title).Append("\" (").Append(language)
             .Append(", ").Append(message?.Length ?? 0).Append(" characters) in ").Append(delay).Append(" s");
-        Nightward.Engine.Log.Info(text.ToString());
+        DesktopSdkSettings.Info(text.ToString());
     }
 
-    public override void CancelNotification() => Nightward.Engine.Log.Info("notifications cancelled");
+    public override void CancelNotification() => DesktopSdkSettings.Info("notifications cancelled");
 }

@@ -39,6 +39,13 @@ public static class DesktopSdkSettings
     /// <summary>Whether the SDK lines are logged (the device default is on).</summary>
     public static bool SdkLog = Environment.GetEnvironmentVariable("NIGHTWARD_SDK_LOG") != "0";
 
+    /// <summary>An information line of the desktop bridges themselves; silent while the SDK log is off.</summary>
+    internal static void Info(string text)
+    {
+        if (SdkLog)
+            Nightward.Engine.Log.Info(text);
+    }
+
     /// <summary>The analytics events' file in the persistent data folder.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 

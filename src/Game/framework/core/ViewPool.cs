@@ -1,12 +1,11 @@
 using Nightward.Engine;
-using Nightward.Framework.Core;
 
-namespace Nightward.Framework.UI;
+namespace Nightward.Framework.Core;
 
+// Stand-in: the window manager's views move onto the framework's ObjectPool, which replaces this.
 /// <summary>
 /// Pooled instances of one window asset: loads the template once, hands out hidden instances for reuse and
-/// destroys them all on <see cref="DisposeFromMemory"/>. A small stand-in for the framework's object pool,
-/// with the same operations the window manager uses; it goes once that pool exists.
+/// destroys them all on <see cref="DisposeFromMemory"/>, with the operations the window manager uses.
 /// </summary>
 public sealed class ViewPool
 {

@@ -1,0 +1,41 @@
+using Nightward.Engine;
+using Nightward.Framework.Data;
+
+namespace Nightward.Platform;
+
+/// <summary>
+/// <c>--scene NAME</c>: once start-up is done, loads that level scene as the only scene and walks it in first
+/// person as the start room is walked. A name with no scene file is logged and the start room stays.
+/// </summary>
+public static class DeveloperScene
+{
+    public static void Open(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+            return;
+        string address = AssetLoad.GetAssetsPath(AssetLoad.GetFolderFilePath(name + GameScene.SceneExtension, AssetFolderType.Scenes));
+        if (!Assets.Exists(address))
+        {
+            Log.Warning("--scene: no scene named " + name + " (" + address + "); staying in the start room");
+            return;
+        }
+
+        Log.Info("--scene: loading " + name);
+        GameScene.Load(name, () => Walk(name));
+    }
+
+    /// <summary>Gives the scene's main camera the start room's walk-and-look, adding a camera where it has none.</summary>
+    internal static FirstPersonLook Walk(string name)
+    {
+        Camera camera = Camera.main;
+        if (camera == null)
+        {
+            var go = new GameObject("Main Camera") { tag = "MainCamera" };
+            go.transform.position = new System.Numerics.Vector3(0f, 1.6f, 0f);
+            camera = go.AddComponent<Camera>();
+            Log.Info("--scene: " + name + " has no main camera; one was added at its origin");
+        }
+
+        return camera.GetComponent<FirstPersonLook>() ?? camera.gameObject.AddComponent<FirstPersonLook>();
+    }
+}

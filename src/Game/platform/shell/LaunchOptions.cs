@@ -1,0 +1,61 @@
+using Nightward.Engine;
+
+namespace Nightward.Platform;
+
+/// <summary>
+/// The game's command line: the engine's options plus the game's own, read strictly before anything starts.
+/// The running game finds what it needs through <see cref="Current"/>.
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary><c>--scene NAME</c>: the level scene to walk after start-up instead of the start room; null for none.</summary>
+    public string scene;
+
+    /// <summary>The options of the running engine, or null (tests, tools).</summary>
+    public static LaunchOptions Current => EngineHost.Current?.GetService<LaunchOptions>();
+
+    /// <summary>Every option the game takes, in the order --help lists them.</summary>
+    public IReadOnlyList<CommandLineOption> Table() =>
+    [
+        .. EngineOptions.StandardOptions,
+        new("--scene", "NAME", "developer: after start-up, walk that level scene instead of the start room", (_, v) =>
+        {
+            scene = v;
+            return null;
+        }),
+    ];
+
+    /// <summary>
+    /// Reads <paramref name="args"/> into <paramref name="options"/> and this, then checks the folders named.
+    /// Returns null when the game may start, else the one line that says why not.
+    /// </summary>
+    public string Read(string[] args, EngineOptions options)
+    {
+        if (!EngineOptions.TryParse(args, Table(), options, out string error))
+            return error;
+        if (options.HelpRequested)
+            return null;
+        if (options.ContentRoot != null && !Directory.Exists(options.ContentRoot))
+            return "--content folder not found: " + options.ContentRoot;
+        if (options.DataPath != null && CannotWrite(options.DataPath) is { } reason)
+            return "--data folder cannot be written: " + options.DataPath + " (" + reason + ")";
+        return null;
+    }
+
+    /// <summary>Why nothing can be written in <paramref name="folder"/> (creating it if needed), or null.</summary>
+    private static string CannotWrite(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+}
