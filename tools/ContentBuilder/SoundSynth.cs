@@ -85,6 +85,11 @@ public static class SoundSynth
         new SynthSound("chuansong", 17,
             L(SynthWave.Noise, 0, 0, 0, 1.6f, 0.8f, 0, 0.35f, 2500, 3),
             L(SynthWave.Saw, 55, 110, 0, 1.6f, 0.5f, 0, 0.2f, 600)),
+        // A monster's claw swipe: a low snarl under a fast tearing whoosh.
+        new SynthSound("waste_zhuaji", 20,
+            L(SynthWave.Saw, 90, 60, 0, 0.5f, 0.03f, 0.18f, 0.45f, 700, 9),
+            L(SynthWave.Noise, 0, 0, 0.08f, 0.22f, 0.01f, 0.06f, 0.6f, 4000),
+            L(SynthWave.Sine, 180, 70, 0.1f, 0.2f, 0.002f, 0.05f, 0.5f)),
         // Menu music loop: a dark, slowly beating drone.
         new SynthSound("bgm_menu", 18,
             L(SynthWave.Sine, 55, 55, 0, 8f, 1.5f, 0, 0.35f, 0, 0.125f),
