@@ -4,11 +4,17 @@ using Nightward.Framework.Agent;
 
 namespace Nightward.Tests.Agent;
 
-/// <summary>How each controller counts its pause keys, against one owner that serves all three.</summary>
+/// <summary>How each controller counts its pause keys, against one owner that serves them all.</summary>
 public sealed class PauseKeyTests : AgentEngineTest
 {
-    private sealed class Everything : TestAgentOwner, IMoveObject, IAnimatorObject, IBehaviorObject
+    private sealed class Everything : TestAgentOwner, IMoveObject, IAnimatorObject, IBehaviorObject, ISkillObject
     {
+        public bool IsSkillValid(SkillBase skill) => true;
+
+        public List<SkillBase> CreatSkill() => new() { new ProbeSkill(this, "Claw", 0f, () => false, 0f) };
+
+        public bool CanBreakSkill(string name) => true;
+
         public bool updatePathStatus => true;
         public bool rotateToPath => false;
         public Vector3 moveTarget => Vector3.Zero;
@@ -70,8 +76,10 @@ public sealed class PauseKeyTests : AgentEngineTest
         agent.ctrls.Add(new AgentAnimatorCtrl(agent));
         agent.ctrls.Add(new AgentMoveCtrl(agent));
         agent.ctrls.Add(new AgentBehaviorCtrl(agent));
+        agent.ctrls.Add(new AgentSkillCtrl(agent));
         agent.CreateAll();
         agent.BornAll();
+        agent.GetAgentCtrl<AgentSkillCtrl>().ReleaseSkill("Claw", null);
         Frames(1);
     }
 
@@ -79,6 +87,7 @@ public sealed class PauseKeyTests : AgentEngineTest
     {
         "animator" => agent.GetAgentCtrl<AgentAnimatorCtrl>(),
         "move" => agent.GetAgentCtrl<AgentMoveCtrl>(),
+        "skill" => agent.GetAgentCtrl<AgentSkillCtrl>(),
         _ => agent.GetAgentCtrl<AgentBehaviorCtrl>(),
     };
 
@@ -86,6 +95,8 @@ public sealed class PauseKeyTests : AgentEngineTest
     {
         "animator" => agent.GetAgentCtrl<AgentAnimatorCtrl>().isPause && agent.animator.speed == 0f,
         "move" => agent.GetAgentCtrl<AgentMoveCtrl>().isPause && agent.navmesh.isStopped,
+        "skill" => agent.GetAgentCtrl<AgentSkillCtrl>().isPause
+                   && ((ProbeSkill)agent.GetAgentCtrl<AgentSkillCtrl>().currSkill).hooks.Last() == "pause",
         _ => agent.GetAgentCtrl<AgentBehaviorCtrl>().isPause && agent.behaviourTree.IsPaused,
     };
 
@@ -94,13 +105,16 @@ public sealed class PauseKeyTests : AgentEngineTest
     [InlineData("animator", "k,k", "k", true)]
     [InlineData("move", "k,k", "k", false)]
     [InlineData("behaviour", "k,k", "k", false)]
+    [InlineData("skill", "k,k", "k", false)]
     [InlineData("animator", "k,k", "k,k", false)]
     [InlineData("animator", "a,b", "b", true)]
     [InlineData("move", "a,b", "b", true)]
     [InlineData("behaviour", "a,b", "b", true)]
+    [InlineData("skill", "a,b", "b", true)]
     [InlineData("animator", "", "never", false)]
     [InlineData("move", "", "never", false)]
     [InlineData("behaviour", "", "never", false)]
+    [InlineData("skill", "", "never", false)]
     public void Keys_pause_each_controller_by_its_own_counting(string kind, string pauses, string continues, bool stillPaused)
     {
         var c = Ctrl(kind);

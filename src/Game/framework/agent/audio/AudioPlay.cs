@@ -441,15 +441,19 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         }
     }
 
-    /// <summary>Complete when unbound, when the source is silent and the play neither paused nor looping, or when the listener says so.</summary>
+    /// <summary>
+    /// Complete when unbound, when the source is silent (not merely paused) and the play neither paused nor looping,
+    /// or when the listener says so.
+    /// </summary>
     public bool isComplete
     {
         get
         {
             Audio source = audioSource;
-            if (source == null || source.audioSource == null)
+            if (source == null || source.audioSource == null || isStopped)
                 return true;
-            if (!source.audioSource.isPlaying && !_isPause.value && !_isLoop.value)
+            // A source paused from outside the play (an agent's pause keys) resumes later: not over yet.
+            if (!source.audioSource.isPlaying && !source.audioSource.isPaused && !_isPause.value && !_isLoop.value)
                 return true;
             if (listener != null)
                 return listener();
@@ -467,6 +471,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     public object Current => audioSource;
+
+    /// <summary>Leaves the current plays as stopped without touching its source (a start the source refused).</summary>
+    internal void Discard()
+    {
+        isStopped = true;
+        _allPlay.Remove(this);
+    }
 
     /// <summary>All settings back to their defaults with no change marks; source and info cleared.</summary>
     public void Reset()

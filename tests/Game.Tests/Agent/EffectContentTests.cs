@@ -1,0 +1,64 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+
+namespace Nightward.Tests.Agent;
+
+/// <summary>The game's own effect assets, played by the names the weapons, monsters and props use.</summary>
+public sealed class EffectContentTests : IDisposable
+{
+    private readonly EffectWorld world = new(Data.ContentPaths.Content);
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<string, float> Effects => new()
+    {
+        // name, seconds it runs (-1: until stopped)
+        { "Hit_Metal", 0.6f },
+        { "Hit_Wood", 0.9f },
+        { "Hit_blood", 0.9f },
+        { "Hit_Wall", 1.2f },
+        { "Effect_cup", 1f },
+        { "Penxue", 1.5f },
+        { "Fire_Pistol", 0.8f },
+        { "Fire_ShotGun", 0.8f },
+        { "Fire_AssaultRifle", 0.8f },
+        { "ShellSmoke", 1.2f },
+        { "Water", -1f },
+        { "Fire", -1f },
+        { "Steam", -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_effect_shows_particles_while_it_runs_and_goes_back_to_its_pool(string name, float seconds)
+    {
+        var parent = new GameObject("Point").transform;
+        parent.position = new Vector3(0, 1.5f, 2);
+        int completions = 0;
+        EffectPlay play = EffectPlay.Play(name, parent, 2f, null).OnComplete(() => completions++);
+        world.Frames(3);
+        var effect = Assert.IsAssignableFrom<ParticleEffect>(play.Current);
+        Assert.True(effect.particle, name + " drives no particle system");
+        int shown = effect.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount);
+        Assert.True(shown > 0, name + " shows nothing");
+
+        if (seconds < 0)
+        {
+            world.Frames(100);
+            Assert.False(play.isStopped);
+            play.Stop(true);
+        }
+        else
+        {
+            int frames = world.FramesUntilStopped(play);
+            Assert.InRange((frames + 3) * 0.1f, seconds - 0.15f, seconds + 0.25f);
+        }
+
+        Assert.Equal(1, completions);
+        Assert.False(effect.gameObject.activeSelf);
+        Assert.Equal(Vector3.One, effect.transform.localScale);
+        Assert.Equal(1, EffectWorld.Free(name));
+        Assert.Empty(world.Log.Errors);
+    }
+}
