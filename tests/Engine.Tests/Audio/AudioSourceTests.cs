@@ -286,6 +286,8 @@ public sealed class AudioSourceTests : IDisposable
     }
 }
 
+// The native library keeps process-wide state: never open its audio device while a window test runs.
+[Collection(Rendering.WindowCollection.Name)]
 public sealed class RaylibAudioBackendTests
 {
     // 0.1 s of 16-bit mono silence.

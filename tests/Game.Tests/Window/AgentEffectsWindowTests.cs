@@ -86,7 +86,8 @@ public sealed class AgentEffectsWindowTests : IDisposable
     {
         string path = Path.Combine(Data.ContentPaths.Content, "Tables", "AudioData.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        foreach (JsonElement row in doc.RootElement.EnumerateArray())
+        JsonElement rows = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("rows") : doc.RootElement;
+        foreach (JsonElement row in rows.EnumerateArray())
         {
             if (row.GetProperty("name").GetString() == name)
                 return new AudioData { name = name, path = row.GetProperty("path").GetString() };
@@ -124,7 +125,7 @@ public sealed class AgentEffectsWindowTests : IDisposable
             });
             ResetStatics();
             TimeHelper.Source = new EngineTimeSource();
-            engine.BeforeLateUpdate += Nightward.Framework.Core.Clock.Update;
+            Nightward.Framework.Core.GameFrame.Register(engine);
             AudioPlay.soundTable = SoundRow;
             SceneManager.LoadScene(GamePlay.StartRoom, LoadSceneMode.Single);
             engine.Run(2);

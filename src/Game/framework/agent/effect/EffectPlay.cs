@@ -14,7 +14,13 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
 {
     public const string PathFormat = "Effect/Prefabs/{0}.prefab";
 
-    private static readonly Dictionary<object, List<EffectPlay>> effPlayList = new();
+    // The running plays by id, per game session (see GameSession): dropped with the engine.
+    private sealed class SessionState
+    {
+        public readonly Dictionary<object, List<EffectPlay>> effPlayList = new();
+    }
+
+    private static Dictionary<object, List<EffectPlay>> effPlayList => GameSession.Of<SessionState>().effPlayList;
 
     private Coroutine playCoroutine;
     private bool m_isComplete;
