@@ -277,7 +277,7 @@ internal static class Hands
                 .Key(0.6f, low).Event("WeaponReload", 0.4f, type);
             var reload = S("Reload", shell);
             reload.Behaviours.Add(new JsonObject { ["type"] = "ExitStopAudio" });
-            reload.After("standardIdle", 0.15f, 1f, ("ReloadCount", "Less", 0.5f));
+            reload.After("standardIdle", 0.15f, 0.95f, ("ReloadCount", "Less", 0.5f)); // below 1: tested at the end of every pass
             var empty = S("EmptyReload", C("EmptyReload", 1.0f, false).Key(0, low).Key(0.2f, Kick(low, "L", new Vector3(-0.1f, -0.12f, -0.2f), Vector3.Zero))
                 .Key(0.4f, Kick(low, "L", new Vector3(-0.02f, -0.04f, -0.1f), Vector3.Zero)).Key(0.7f, Kick(Kick(low, "L", new Vector3(0, 0, -0.08f), Vector3.Zero), "Pump", new Vector3(0, 0, -0.08f), Vector3.Zero))
                 .Key(1.0f, low).Event("WeaponReload", 0.4f, type));

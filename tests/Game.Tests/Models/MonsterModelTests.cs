@@ -188,4 +188,17 @@ public sealed class MonsterModelTests : IDisposable
 
         Assert.Empty(world.Problems);
     }
+
+    [Fact]
+    public void GallerySceneShowsEveryModelAndTheHandsInFrontOfItsCamera()
+    {
+        SceneManager.LoadScene("ModelGallery", LoadSceneMode.Single);
+        world.Run(3f);
+        Assert.Empty(world.Problems);
+        var agents = EngineObject.FindObjectsOfType<First.MonsterAgent>();
+        Assert.Equal(new[] { "FireMan", "Lisa", "Nurse", "Waste", "Waste2", "Waste3" }, agents.Select(a => a.gameObject.name).OrderBy(n => n, StringComparer.Ordinal));
+        var hands = Camera.main.GetComponentInChildren<Animator>();
+        Assert.Equal(1f, hands.GetLayerWeight(hands.GetLayerIndex("Pistol")));
+        Assert.True(hands.GetComponentsInChildren<Nightward.Game.Weapons.WeaponPistol>(true).Single().gameObject.activeSelf);
+    }
 }
