@@ -35,8 +35,8 @@ internal static class Hands
 
     private static readonly Dictionary<string, Bone> Rig = new()
     {
-        ["R"] = new Bone("RightArm", new Vector3(0.17f, -0.2f, 0.32f), Vector3.Zero),
-        ["L"] = new Bone("LeftArm", new Vector3(-0.2f, -0.3f, 0.25f), Vector3.Zero),
+        ["R"] = new Bone("RightArm", new Vector3(0.16f, -0.18f, 0.42f), Vector3.Zero),
+        ["L"] = new Bone("LeftArm", new Vector3(-0.2f, -0.28f, 0.35f), Vector3.Zero),
         ["Slide"] = new Bone("RightArm/Grip/Pistol/Slide", new Vector3(0, 0.025f, 0.055f), Vector3.Zero),
         ["Mag"] = new Bone("RightArm/Grip/Pistol/Mount_BulletClip", new Vector3(0, -0.06f, -0.01f), Vector3.Zero),
         ["Pump"] = new Bone("RightArm/Grip/ShotGun/Pump", new Vector3(0, -0.018f, 0.28f), Vector3.Zero),
@@ -139,12 +139,12 @@ internal static class Hands
     private static (Pose Idle, Pose Aim) Stance(string layer) => layer switch
     {
         "Base Layer" => (P().Move("R", 0.03f, -0.14f, -0.06f).Move("L", -0.02f, -0.08f, -0.04f), null),
-        "Pistol" => (P().Turn("R", 0, -4).Move("L", 0, -0.12f, 0), P().Move("R", -0.17f, 0.1f, 0.03f).Move("L", 0.17f, 0.17f, 0.09f).Turn("L", 0, 20)),
-        "ShotGun" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.07f, 0.3f), P().Move("R", -0.17f, 0.08f, -0.03f).Move("L", 0.2f, 0.15f, 0.3f)),
-        "AssaultRifle" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.06f, 0.27f), P().Move("R", -0.17f, 0.07f, -0.04f).Move("L", 0.2f, 0.14f, 0.27f)),
+        "Pistol" => (P().Turn("R", 0, -7).Move("L", 0, -0.12f, 0), P().Move("R", -0.16f, 0.06f, 0).Move("L", 0.17f, 0.17f, 0.09f).Turn("L", 0, 20)),
+        "ShotGun" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.07f, 0.3f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.11f, 0.27f)),
+        "AssaultRifle" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.06f, 0.27f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.1f, 0.24f)),
         "Bow" => (P().Move("L", 0.12f, 0.1f, 0.1f).Turn("L", 0, 0, -20).Move("R", 0, -0.14f, 0), P().Move("L", 0.18f, 0.22f, 0.2f).Turn("L", 0, 0, -5).Move("R", -0.12f, 0.1f, -0.17f).Move("String", 0, 0, -0.15f).Move("Arrow", 0, 0, -0.15f)),
         "Cup" => (P().Turn("R", -5).Move("L", 0, -0.12f, 0), null),
-        "Knife" => (P().Turn("R", -25, -10).Move("L", 0, -0.12f, 0), P().Turn("R", 95, 0, 10).Move("R", 0, 0.03f, 0).Move("L", 0, -0.12f, 0)),
+        "Knife" => (P().Turn("R", -40, -30, -10).Move("L", 0, -0.12f, 0), P().Turn("R", 95, 0, 10).Move("R", 0, 0.03f, 0).Move("L", 0, -0.12f, 0)),
         _ => (P().Turn("R", -20, -10).Move("L", 0, -0.12f, 0), null),
     };
 

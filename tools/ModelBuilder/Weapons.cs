@@ -48,7 +48,7 @@ internal static class Weapons
         var pump = n.Shape("Pump", "Box", new Vector3(0, -0.018f, 0.28f), new Vector3(0.05f, 0.045f, 0.12f), Wood);
         _ = pump;
         Mounts(n, new Vector3(0, 0.015f, 0.55f), new Vector3(0, -0.035f, 0.08f), new Vector3(0, 0.04f, 0.3f), new Vector3(0, 0.035f, 0.0f), new Vector3(0, -0.03f, -0.14f));
-        n.Find("Mount_GunStock/GunStock").Scale = new Vector3(0.04f, 0.07f, 0.2f);
+        n.Find("Mount_GunStock/GunStock").Scale = new Vector3(0.035f, 0.05f, 0.12f);
         n.Add(new Node("FirePoint", new Vector3(0, 0.015f, 0.56f)));
         n.Add(new Node("ShellPos", new Vector3(0.03f, 0.02f, 0.06f)));
         n.Add(new Node("ShellTrans", new Vector3(0, -0.03f, 0.1f)));
@@ -66,7 +66,7 @@ internal static class Weapons
         Mounts(n, new Vector3(0, 0.01f, 0.51f), new Vector3(0, -0.08f, 0.12f), new Vector3(0, 0.005f, 0.27f), new Vector3(0, 0.04f, -0.04f), new Vector3(0, -0.01f, -0.17f));
         n.Find("Mount_BulletClip/BulletClip").Name = "Magazine";
         n.Find("Mount_BulletClip/Magazine").Scale = new Vector3(0.03f, 0.1f, 0.05f);
-        n.Find("Mount_GunStock/GunStock").Scale = new Vector3(0.04f, 0.07f, 0.18f);
+        n.Find("Mount_GunStock/GunStock").Scale = new Vector3(0.035f, 0.05f, 0.12f);
         n.Add(new Node("FirePoint", new Vector3(0, 0.01f, 0.52f)));
         n.Add(new Node("ShellPos", new Vector3(0.03f, 0.02f, 0.08f)));
         return new Model(n, new[] { "Mount_Muzzle/Muzzle", "Mount_BulletClip/Magazine", "Mount_GunBarrel/GunBarrel", "Mount_ShootingHammer/ShootingHammer", "Mount_GunStock/GunStock" });
@@ -103,7 +103,7 @@ internal static class Weapons
     private static void Mounts(Node weapon, params Vector3[] at)
     {
         var sizes = new[] { new Vector3(0.026f, 0.026f, 0.02f), new Vector3(0.024f, 0.07f, 0.035f), new Vector3(0.02f, 0.02f, 0.05f), new Vector3(0.012f, 0.018f, 0.015f), new Vector3(0.028f, 0.03f, 0.03f) };
-        var colours = new[] { Black, Dark, Metal, Steel, Wood };
+        var colours = new uint[] { Black, Dark, Metal, Steel, 0x4A3020FF };
         for (int i = 0; i < PartTypes.Length; i++)
         {
             var root = weapon.Add(new Node("Mount_" + PartTypes[i], at[i]));

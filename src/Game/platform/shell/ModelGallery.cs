@@ -4,7 +4,8 @@ namespace Nightward.Platform;
 
 /// <summary>
 /// Drives the "ModelGallery" scene for looking at the models: 1-8 take out the weapon of that hands layer, Q aims
-/// or stops aiming, F fires, R reloads, and every monster steps through its animations on its own (N skips on).
+/// or stops aiming, F fires, R reloads, M stands the camera before the next monster, and every monster steps
+/// through its animations on its own (N skips on).
 /// </summary>
 public sealed class ModelGallery : Behaviour
 {
@@ -20,12 +21,15 @@ public sealed class ModelGallery : Behaviour
     public float interval = 2.5f;
 
     private int layer = -1;
+    private int viewed = -1;
     private bool aiming;
     private int step;
     private float next;
 
     protected override void Start()
     {
+        // The menu of the start room would cover the models.
+        Nightward.Framework.UI.UIController.Instance.Close(Nightward.Framework.Core.GamePlay.MainWindow, Nightward.Framework.UI.UITweenType.None);
         Hold(startLayer);
         next = Time.time + interval;
     }
@@ -51,6 +55,15 @@ public sealed class ModelGallery : Behaviour
                 hands.SetTrigger("Fire");
             if (Input.GetKeyDown(KeyCode.R))
                 hands.CrossFade("Reload", 0.1f, layer);
+        }
+
+        if (Input.GetKeyDown(KeyCode.M) && monsters.Length > 0 && Camera.main != null)
+        {
+            viewed = (viewed + 1) % monsters.Length;
+            var m = monsters[viewed].transform;
+            var eye = Camera.main.transform;
+            eye.position = m.position + m.forward * 2.4f + new System.Numerics.Vector3(0.3f, 1.5f, 0f);
+            eye.LookAt(m.position + new System.Numerics.Vector3(0f, 1.1f, 0f));
         }
 
         if (Input.GetKeyDown(KeyCode.N) || Time.time >= next)
