@@ -145,6 +145,13 @@ internal static class Monsters
         root.With(J.Comp("NavMeshAgent", new JsonObject { ["radius"] = J.R(0.35f * w), ["height"] = J.R(1.8f * s), ["speed"] = 1.5 }));
         root.With(J.Box(new Vector3(0.7f * w, 1.8f * s, 0.6f * w), new Vector3(0, 0.9f * s, 0)));
 
+        // A broken part hides its mesh object, so everything that belongs to the part's look hangs below that mesh.
+        Attach(head, head.Find("tou"), "EyePoint", "Blood", "HeadSound");
+        foreach (var arm in arms)
+            Attach(arm, arm.Children.First(c => c.Name.EndsWith("_gebo", StringComparison.Ordinal)), "Blood");
+        foreach (var leg in legs)
+            Attach(leg, leg.Children.First(c => c.Name.EndsWith("_tui", StringComparison.Ordinal)), "Blood");
+
         string P(string path) => name + "/" + path;
         const string HeadPath = "Hips/Body/Head";
         var renderers = new JsonArray();
@@ -290,9 +297,11 @@ internal static class Monsters
         }
 
         fire.Add(new Node("FireLight", new Vector3(0, 0.8f * s, 0.3f))).With(J.PointLight(0xFF7020FF, 2.2f, 3.5f));
-        var eyes = root.Find("Hips/Body/Head").Add(new Node("FireEyeEffect"));
-        eyes.Shape("EyeFlameL", "Sphere", new Vector3(-0.05f * s, 0.05f * s, 0.11f * s), new Vector3(0.05f, 0.08f, 0.03f) * s, 0xFFE060FF);
-        eyes.Shape("EyeFlameR", "Sphere", new Vector3(0.05f * s, 0.05f * s, 0.11f * s), new Vector3(0.05f, 0.08f, 0.03f) * s, 0xFFE060FF);
+        // The burning eyes go with the head's mesh when the head breaks off.
+        var tou = root.Find("Hips/Body/Head/tou");
+        var eyes = tou.Add(new Node("FireEyeEffect"));
+        foreach (var x in new[] { -1f, 1f })
+            eyes.Shape(x < 0 ? "EyeFlameL" : "EyeFlameR", "Sphere", new Vector3(x * 0.05f, 0.05f, 0.11f) * s / tou.Scale, new Vector3(0.05f, 0.08f, 0.03f) * s / tou.Scale, 0xFFE060FF);
         var off = body.Add(new Node("FireManFireOff") { Active = false });
         off.Shape("Ash", "Capsule", new Vector3(0, 0.34f * s, 0.01f), new Vector3(0.46f * b.W, 0.3f * s, 0.3f * b.W), 0x4A4A48FF);
         var smoke = root.Add(new Node("FireSmoke", new Vector3(0, 2.0f * s, 0)) { Active = false });
@@ -300,7 +309,7 @@ internal static class Monsters
             smoke.Shape("Puff" + i, "Sphere", new Vector3((i - 1) * 0.2f, i * 0.15f, 0), new Vector3(0.35f, 0.3f, 0.35f), 0x5C5C5CFF);
         var bgm = root.Add(new Node("FireManBgm") { Active = false });
         fields["fireEffect"] = J.Ref(P("Hips/Body/FireEffect"));
-        fields["fireEyeEffect"] = J.Ref(P("Hips/Body/Head/FireEyeEffect"));
+        fields["fireEyeEffect"] = J.Ref(P("Hips/Body/Head/tou/FireEyeEffect"));
         fields["fireManFireOff"] = J.Ref(P("Hips/Body/FireManFireOff"));
         fields["fireSmoke"] = J.Ref(P("FireSmoke"));
         fields["bossMeshRender"] = J.Ref(P("Hips/Body/shenti"), "MeshRenderer");
@@ -349,6 +358,20 @@ internal static class Monsters
                 body.Shape("Rag", "Box", new Vector3(0.1f * w, 0.05f * s, 0.14f * w), new Vector3(0.16f, 0.22f, 0.02f) * s, 0x2A2622FF);
                 head.Shape("Scar", "Box", new Vector3(0.04f * s, 0.08f * s, 0.115f * s), new Vector3(0.02f, 0.1f, 0.01f) * s, 0x4A0C0CFF, new Vector3(0, 0, 30));
                 break;
+        }
+    }
+
+    /// <summary>Moves the drawing children of <paramref name="part"/> under its (scaled, unrotated) mesh, keeping where they show.</summary>
+    private static void Attach(Node part, Node mesh, params string[] keep)
+    {
+        foreach (var c in part.Children.ToList())
+        {
+            if (c == mesh || keep.Contains(c.Name) || c.Components.Count == 0)
+                continue;
+            part.Children.Remove(c);
+            c.Position = (c.Position - mesh.Position) / mesh.Scale;
+            c.Scale /= mesh.Scale;
+            mesh.Children.Add(c);
         }
     }
 

@@ -86,6 +86,33 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
+    public void ABrokenPartShowsOnlyItsGore(string model)
+    {
+        // Breaking hides the part's mesh object and shows the first child of its gore parent; nothing else of
+        // the part may stay drawn (no floating eyes or hands).
+        var go = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab");
+        foreach (var p in go.GetComponentsInChildren<First.MonsterPart>(true).Where(p => p.partType is PartType.Head or PartType.Arm or PartType.Leg))
+        {
+            p.skinnedMeshRenderer.gameObject.SetActive(false);
+            p.bloodEffectParent.GetChild(0).gameObject.SetActive(true);
+            var drawn = p.GetComponentsInChildren<MeshRenderer>(false)
+                .Where(r => r.gameObject.activeInHierarchy && r.GetComponentInParent<First.MonsterPart>() == p).ToList();
+            Assert.All(drawn, r => Assert.True(r.transform.IsChildOf(p.bloodEffectParent), model + ": " + r.name + " still shows on the broken " + p.name));
+            Assert.NotEmpty(drawn);
+        }
+
+        // The second generation only hides the mesh of a dying part.
+        var second = world.Spawn("Monster/" + model + "/" + model + ".prefab");
+        foreach (var p in second.GetComponentsInChildren<Second.MonsterPart>(true).Where(p => p is not Second.MonsterBody))
+        {
+            p.skinmesh.gameObject.SetActive(false);
+            Assert.DoesNotContain(p.GetComponentsInChildren<MeshRenderer>(false),
+                r => r.gameObject.activeInHierarchy && r.GetComponentInParent<Second.MonsterPart>() == p);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
     public void AnchorsPlaceThePlayerBehindForAssassinationAndInFrontForExecution(string model)
     {
         var go = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab");

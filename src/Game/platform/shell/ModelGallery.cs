@@ -4,8 +4,8 @@ namespace Nightward.Platform;
 
 /// <summary>
 /// Drives the "ModelGallery" scene for looking at the models: 1-8 take out the weapon of that hands layer, Q aims
-/// or stops aiming, F fires, R reloads, M stands the camera before the next monster, and every monster steps
-/// through its animations on its own (N skips on).
+/// or stops aiming, F fires, R reloads, M stands the camera before the next monster (which then holds still: N
+/// steps its animations, K kneels it, B breaks its head off); until M every monster steps through its animations.
 /// </summary>
 public sealed class ModelGallery : Behaviour
 {
@@ -66,7 +66,16 @@ public sealed class ModelGallery : Behaviour
             eye.LookAt(m.position + new System.Numerics.Vector3(0f, 1.1f, 0f));
         }
 
-        if (Input.GetKeyDown(KeyCode.N) || Time.time >= next)
+        if (viewed >= 0)
+        {
+            var m = monsters[viewed];
+            if (Input.GetKeyDown(KeyCode.K))
+                PlayEnding(m, "@kneel1");
+            if (Input.GetKeyDown(KeyCode.B))
+                BreakHead(m);
+        }
+
+        if (Input.GetKeyDown(KeyCode.N) || (viewed < 0 && Time.time >= next))
         {
             next = Time.time + interval;
             step++;
@@ -77,6 +86,25 @@ public sealed class ModelGallery : Behaviour
                     m.CrossFade(clips[step % clips.Length].name, 0.2f, 0);
             }
         }
+    }
+
+    private static void PlayEnding(Animator m, string suffix)
+    {
+        var clips = m.runtimeAnimatorController?.animationClips ?? Array.Empty<AnimationClip>();
+        var clip = Array.Find(clips, c => c.name.EndsWith(suffix, StringComparison.Ordinal));
+        if (clip != null)
+            m.CrossFade(clip.name, 0.1f, 0);
+    }
+
+    /// <summary>What a killing head shot shows: the head's mesh goes and the gore under its blood point appears.</summary>
+    private static void BreakHead(Animator m)
+    {
+        var head = m.GetComponentInChildren<Nightward.Game.Monsters.SecondChapter.HeadPart>(true);
+        if (head == null)
+            return;
+        head.skinnedMeshRenderer?.gameObject.SetActive(false);
+        if (head.bloodEffectParent != null && head.bloodEffectParent.childCount > 0)
+            head.bloodEffectParent.GetChild(0).gameObject.SetActive(true);
     }
 
     private void Hold(int index)
