@@ -65,8 +65,8 @@ internal static class Hands
 
         var rGrip = hands.Find("RightArm/Grip");
         var lGrip = hands.Find("LeftArm/Grip");
-        var knife = rGrip.Add(Weapons.Knife("Knife", Weapons.Steel, 0.17f));
-        var assKnife = rGrip.Add(Weapons.Knife("AssKnife", 0x2A2D33FF, 0.2f));
+        rGrip.Add(Weapons.Knife("Knife", Weapons.Steel, 0.17f));
+        rGrip.Add(Weapons.Knife("AssKnife", 0x2A2D33FF, 0.2f));
         var pistol = Weapons.Pistol();
         var shotgun = Weapons.ShotGun();
         var rifle = Weapons.AssaultRifle();
@@ -75,8 +75,6 @@ internal static class Hands
         rGrip.Add(rifle.Node);
         lGrip.Add(Weapons.Bow());
         rGrip.Add(Weapons.Cup());
-        _ = knife;
-        _ = assKnife;
 
         var models = new Dictionary<string, Weapons.Model> { ["Pistol"] = pistol, ["ShotGun"] = shotgun, ["AssaultRifle"] = rifle };
         foreach (var (layer, type, component, model) in Layers)
@@ -184,11 +182,7 @@ internal static class Hands
             return c;
         }
 
-        State S(string state, Clip clip)
-        {
-            var s = layer.Add(new State(state, clip.Name));
-            return s;
-        }
+        State S(string state, Clip clip) => layer.Add(new State(state, clip.Name));
 
         // Take out and put away, then the idle, walk and run every layer has.
         var down = Off(idle, -0.25f, -0.1f, 40);
@@ -201,7 +195,18 @@ internal static class Hands
         var run = S("Run", C("Run", 0.5f, true).Key(0, Off(idle, -0.06f, -0.03f, 18)).Key(0.125f, Off(idle, -0.09f, -0.03f, 24)).Key(0.25f, Off(idle, -0.06f, -0.03f, 18))
             .Key(0.375f, Off(idle, -0.09f, -0.03f, 12)).Key(0.5f, Off(idle, -0.06f, -0.03f, 18)));
         idleState.To("Walk", 0.15f, ("Move", "If", 0));
-        walk.To("Run", 0.15f, ("Runing", "If", 0)).To(name == "Knife" ? "standardIdle" : "standardIdle", 0.15f, ("Move", "IfNot", 0));
+        walk.To("Run", 0.15f, ("Runing", "If", 0));
+        if (name == "Knife")
+        {
+            // Back to the idle of the grip held.
+            walk.To("InvertIdle", 0.15f, ("Move", "IfNot", 0), ("KnifeState", "Greater", 0.5f));
+            walk.To("standardIdle", 0.15f, ("Move", "IfNot", 0), ("KnifeState", "Less", 0.5f));
+        }
+        else
+        {
+            walk.To("standardIdle", 0.15f, ("Move", "IfNot", 0));
+        }
+
         run.To("Walk", 0.15f, ("Runing", "IfNot", 0)).To("standardIdle", 0.2f, ("Move", "IfNot", 0));
 
         switch (name)

@@ -76,7 +76,7 @@ internal static class Monsters
 
         var hips = Bone(root, "Hips");
         var body = Bone(hips, "Body");
-        var torso = body.Shape("shenti", "Capsule", new Vector3(0, 0.32f * s, 0), new Vector3(0.44f * w, 0.31f * s, 0.3f * w), b.Cloth);
+        body.Shape("shenti", "Capsule", new Vector3(0, 0.32f * s, 0), new Vector3(0.44f * w, 0.31f * s, 0.3f * w), b.Cloth);
         body.Shape("Chest", "Box", new Vector3(0, 0.42f * s, 0.1f * w), new Vector3(0.3f * w, 0.22f * s, 0.08f), Darker(b.Cloth, 0.8f));
         body.Shape("Wound", "Sphere", new Vector3(0.08f * w, 0.25f * s, 0.13f * w), new Vector3(0.09f, 0.07f, 0.04f) * s, Blood);
         body.With(J.CapsuleCol(0.2f * w, 0.66f * s, 1, new Vector3(0, 0.32f * s, 0)));
@@ -263,9 +263,6 @@ internal static class Monsters
             root.With(J.Comp(kind, f2));
         }
 
-        _ = torso;
-        _ = arms;
-        _ = legs;
         return root;
     }
 

@@ -45,8 +45,7 @@ internal static class Weapons
         n.Shape("Receiver", "Box", new Vector3(0, 0, 0.05f), new Vector3(0.045f, 0.06f, 0.2f), Dark);
         n.Shape("Barrel", "Cylinder", new Vector3(0, 0.015f, 0.35f), new Vector3(0.03f, 0.2f, 0.03f), Metal, new Vector3(90, 0, 0));
         n.Shape("Tube", "Cylinder", new Vector3(0, -0.015f, 0.3f), new Vector3(0.026f, 0.15f, 0.026f), Metal, new Vector3(90, 0, 0));
-        var pump = n.Shape("Pump", "Box", new Vector3(0, -0.018f, 0.28f), new Vector3(0.05f, 0.045f, 0.12f), Wood);
-        _ = pump;
+        n.Shape("Pump", "Box", new Vector3(0, -0.018f, 0.28f), new Vector3(0.05f, 0.045f, 0.12f), Wood);
         Mounts(n, new Vector3(0, 0.015f, 0.55f), new Vector3(0, -0.035f, 0.08f), new Vector3(0, 0.04f, 0.3f), new Vector3(0, 0.035f, 0.0f), new Vector3(0, -0.03f, -0.14f));
         n.Find("Mount_GunStock/GunStock").Scale = new Vector3(0.035f, 0.05f, 0.12f);
         n.Add(new Node("FirePoint", new Vector3(0, 0.015f, 0.56f)));
