@@ -140,7 +140,7 @@ internal static class Hands
         "Pistol" => (P().Turn("R", 0, -7).Move("L", 0, -0.12f, 0), P().Move("R", -0.16f, 0.06f, 0).Move("L", 0.17f, 0.17f, 0.09f).Turn("L", 0, 20)),
         "ShotGun" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.07f, 0.3f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.11f, 0.27f)),
         "AssaultRifle" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.06f, 0.27f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.1f, 0.24f)),
-        "Bow" => (P().Move("L", 0.12f, 0.1f, 0.1f).Turn("L", 0, 0, -20).Move("R", 0, -0.14f, 0), P().Move("L", 0.18f, 0.22f, 0.2f).Turn("L", 0, 0, -5).Move("R", -0.12f, 0.1f, -0.17f).Move("String", 0, 0, -0.15f).Move("Arrow", 0, 0, -0.15f)),
+        "Bow" => (P().Move("L", 0.12f, 0.1f, 0.1f).Turn("L", 0, 0, -20).Move("R", 0, -0.14f, 0), P().Move("L", 0.18f, 0.22f, 0.2f).Turn("L", 0, 0, -5).Move("R", -0.1f, 0.04f, -0.1f).Turn("R", 0, -20).Move("String", 0, 0, -0.1f).Move("Arrow", 0, 0, -0.1f)),
         "Cup" => (P().Turn("R", -5).Move("L", 0, -0.12f, 0), null),
         "Knife" => (P().Turn("R", -40, -30, -10).Move("L", 0, -0.12f, 0), P().Turn("R", 95, 0, 10).Move("R", 0, 0.03f, 0).Move("L", 0, -0.12f, 0)),
         _ => (P().Turn("R", -20, -10).Move("L", 0, -0.12f, 0), null),
