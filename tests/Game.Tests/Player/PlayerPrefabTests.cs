@@ -61,7 +61,7 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.Equal(player.maxHp, player.life);
         Assert.NotNull(player.playerData);
         Assert.False(player.canRun);
-        Assert.False(PlayerAttRefresh.refeshAtt);
+        Assert.False(PlayerCtrl.Instance.refeshAtt);
     }
 
     [Theory]

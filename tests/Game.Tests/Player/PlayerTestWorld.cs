@@ -31,7 +31,10 @@ internal sealed class PlayerTestWorld : IDisposable
     public static void Reset()
     {
         EventCenter.Clear();
-        PlayerAttRefresh.refeshAtt = false;
+        PlayerCtrl.Instance.Dispose();
+        Game.Battle.BuffManager.Instance.Dispose();
+        Game.Weapons.BagPackCtrl.Instance.Dispose();
+        Game.Weapons.BulletBase.refreshCount = 0;
         Game.Player.Player.handShotRowSource = null;
     }
 

@@ -2,23 +2,10 @@ using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Player;
 
-// The least of movement, life, level events, weapon handling and attribute composition that set-up calls.
+// The least of level events and weapon handling that set-up calls.
 // Each is replaced by the player's own file for it when that lands.
 public partial class Player
 {
-    /// <summary>Composes the attributes again when asked to; here only the base record counts.</summary>
-    public Nightward.Game.Battle.GameAttribute GetAtts()
-    {
-        if (PlayerAttRefresh.refeshAtt)
-        {
-            PlayerAttRefresh.refeshAtt = false;
-            playerAtt = baseAtt;
-            maxHp = (int)playerAtt.Hp.value;
-        }
-
-        return playerAtt;
-    }
-
     public void ChangeWeapon(Weapon weapon)
     {
         lastWeapon = currentPossessWeapon;

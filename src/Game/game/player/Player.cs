@@ -149,7 +149,7 @@ public partial class Player : SecondChapter.Agent
         if (handModel != null)
             handModel.SetActive(false);
 
-        PlayerAttRefresh.Request();
+        PlayerCtrl.Instance.refeshAtt = true;
         GetAtts();
         life = maxHp;
         energy = playerAtt.energy.value;

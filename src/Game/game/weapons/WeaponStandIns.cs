@@ -8,6 +8,12 @@ namespace Nightward.Game.Weapons;
 public class Weapon : Behaviour
 {
     public WeaponType weaponType;
+
+    /// <summary>The weapon's own base record with its parts; empty here.</summary>
+    public virtual GameAttribute BaseAtt => new();
+
+    /// <summary>The weapon's own growth record with its parts; empty here.</summary>
+    public virtual GameAttribute GrowAtt => new();
 }
 
 // Stand-in: the player weapon manager's own entry replaces it.
@@ -39,6 +45,7 @@ public class PlayerWeaponManager : Behaviour
     public List<WeaponConfig> weaponConfigs = new();
     public Weapon currentWeapon;
     public Weapon lastWeapon;
+    public Weapon assKnife;
     public bool inited;
 
     public virtual void Init() => inited = true;
@@ -64,6 +71,28 @@ public class PlayerWeaponManager : Behaviour
         return null;
     }
 
+    /// <summary>The entry of the player's weapon of <paramref name="type"/>, or null.</summary>
+    public WeaponConfig GetWeaponConfig(WeaponType type)
+    {
+        foreach (var c in weaponConfigs)
+        {
+            if (c != null && c.weaponType == type)
+                return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Writes the slot records into the battle save; nothing here.</summary>
+    public virtual void Save()
+    {
+    }
+
+    /// <summary>Reads the slot records back from the battle save; nothing here.</summary>
+    public virtual void Read()
+    {
+    }
+
     public WeaponConfig GetWeaponConfig(Weapon weapon)
     {
         foreach (var c in weaponConfigs)
@@ -86,4 +115,39 @@ public class PlayerWeaponManager : Behaviour
 // Stand-in: the inventory's bag controller replaces it.
 public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 {
+    /// <summary>What was put into the bag, in order (item row, count, flags).</summary>
+    public readonly List<(int propID, long count, BagFlag flag)> puts = new();
+
+    public void PutToBag(int propID, long count, BagFlag flag) => puts.Add((propID, count, flag));
+}
+
+// Stand-in: the inventory's put-to-bag flags replace it.
+[Flags]
+public enum BagFlag
+{
+    None = 0,
+    NotAnalystic = 1,
+    NotAudio = 2,
+}
+
+// Stand-in: the ammunition base of the weapons subsystem replaces it.
+public static class BulletBase
+{
+    /// <summary>Asks every ammunition kind for its bag maximum again; how often it was asked, here.</summary>
+    public static int refreshCount;
+
+    public static void RefreshBulletMax() => refreshCount++;
+}
+
+// Stand-in: the weapons subsystem's armory hands replace it.
+/// <summary>The hands shown at a weapon upgrade bench.</summary>
+public class PlayerWeaponUp : Behaviour
+{
+    public virtual void EnterToolStand(Transform playerPoint)
+    {
+    }
+
+    public virtual void ExitToolStand()
+    {
+    }
 }
