@@ -35,6 +35,8 @@ internal sealed class PlayerTestWorld : IDisposable
         Game.Battle.BuffManager.Instance.Dispose();
         Game.Weapons.BagPackCtrl.Instance.Dispose();
         Game.Weapons.BulletBase.refreshCount = 0;
+        Game.Monsters.MonsterHear.ResetState();
+        Setting.controllerSetting = new ControllerSetting();
         Game.Player.Player.handShotRowSource = null;
     }
 
@@ -42,6 +44,16 @@ internal sealed class PlayerTestWorld : IDisposable
     {
         var go = new GameObject("Player");
         return go.AddComponent<Game.Player.Player>();
+    }
+
+    /// <summary>The real player template, instantiated and awake.</summary>
+    public Game.Player.Player LoadPlayer()
+    {
+        var handle = Assets.LoadAsync<GameObject>(Game.Player.PlayerCtrl.PlayerPrefab);
+        for (int i = 0; i < 5 && !handle.IsDone; i++)
+            Engine.RunFrame();
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        return EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
     }
 
     public void Dispose()

@@ -106,4 +106,6 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 /// <summary>A hiding place the player can be inside.</summary>
 public class HideProps : Behaviour
 {
+    /// <summary>Where the player stands after leaving the hiding place.</summary>
+    public Transform outPoint;
 }

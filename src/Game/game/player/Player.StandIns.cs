@@ -2,7 +2,7 @@ using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Player;
 
-// The least of level events and weapon handling that set-up calls.
+// The least of level events and weapon handling that set-up and movement call.
 // Each is replaced by the player's own file for it when that lands.
 public partial class Player
 {
@@ -12,12 +12,10 @@ public partial class Player
         currentPossessWeapon = weapon;
     }
 
-    private void OnAddStation(Station station)
+    /// <summary>Leaves aiming; the hands' animation of it belongs to weapon handling.</summary>
+    public void ChangeToNoAim()
     {
-    }
-
-    private void OnRemoveStation(Station station)
-    {
+        isAim = false;
     }
 
     private void OnEventGet(uint id, string arg, Nightward.Framework.Core.IEventCallback eventCallback)
