@@ -38,6 +38,7 @@ internal sealed class PlayerTestWorld : IDisposable
         Game.Monsters.MonsterHear.ResetState();
         Setting.controllerSetting = new ControllerSetting();
         Game.Player.Player.handShotRowSource = null;
+        Game.Player.Player.playerRowSource = null;
     }
 
     public Game.Player.Player NewPlayer()

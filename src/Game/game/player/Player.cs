@@ -227,9 +227,14 @@ public partial class Player : SecondChapter.Agent
         }
     }
 
+    /// <summary>Where the player's config row comes from; tests may replace it.</summary>
+    public static Func<PlayerData> playerRowSource;
+
     private static PlayerData FindPlayerRow()
     {
-        PlayerData row = null;
+        PlayerData row = playerRowSource?.Invoke();
+        if (row != null)
+            return row;
         try
         {
             row = DataInit.GetSqlService<PlayerData>().WhereID(PlayerRowID);
