@@ -46,6 +46,25 @@ public class PropsBase : Behaviour
 public class MapPlayerTrigger : Behaviour
 {
     public int triggerIndex;
+    public int space;
+
+    /// <summary>The trigger the player last entered; none before the first.</summary>
+    public static MapPlayerTrigger currTrigger;
+
+    /// <summary>Raised when the player enters a map trigger.</summary>
+    public static event Action onPlayerTrigger;
+
+    public static void RaisePlayerTrigger(MapPlayerTrigger trigger)
+    {
+        currTrigger = trigger;
+        onPlayerTrigger?.Invoke();
+    }
+}
+
+/// <summary>One area panel of the map screen.</summary>
+public class MapArea : Behaviour
+{
+    public int index;
 }
 
 /// <summary>A cutscene player.</summary>

@@ -9,6 +9,10 @@ public class Weapon : Behaviour
 {
     public WeaponType weaponType;
 
+    /// <summary>View kick per shot and the largest kick that shots add up to, degrees.</summary>
+    public float baseRise = 10f;
+    public float maxRise = 30f;
+
     /// <summary>The weapon's own base record with its parts; empty here.</summary>
     public virtual GameAttribute BaseAtt => new();
 
