@@ -14,7 +14,7 @@ internal sealed class PlayerTestWorld : IDisposable
     public readonly LogCapture Log = new();
     private readonly string data;
 
-    public PlayerTestWorld()
+    public PlayerTestWorld(IInputSource input = null)
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         data = Path.Combine(Path.GetTempPath(), "nightward-player-" + Guid.NewGuid().ToString("N"));
@@ -24,6 +24,7 @@ internal sealed class PlayerTestWorld : IDisposable
             Clock = new ManualFrameClock(0.02f),
             DataPath = data,
             ContentRoot = UIFixture.RealContent,
+            Input = input,
         });
         Reset();
     }
