@@ -85,6 +85,27 @@ public static class SoundSynth
         new SynthSound("chuansong", 17,
             L(SynthWave.Noise, 0, 0, 0, 1.6f, 0.8f, 0, 0.35f, 2500, 3),
             L(SynthWave.Saw, 55, 110, 0, 1.6f, 0.5f, 0, 0.2f, 600)),
+        // Footsteps on hospital floor: a soft heel thud with a short scuff, two variants to alternate.
+        new SynthSound("walk1", 20,
+            L(SynthWave.Sine, 95, 50, 0, 0.12f, 0.002f, 0.03f, 0.6f),
+            L(SynthWave.Noise, 0, 0, 0.01f, 0.09f, 0.004f, 0.025f, 0.3f, 2200)),
+        new SynthSound("walk2", 21,
+            L(SynthWave.Sine, 85, 45, 0, 0.13f, 0.002f, 0.035f, 0.6f),
+            L(SynthWave.Noise, 0, 0, 0.015f, 0.1f, 0.004f, 0.03f, 0.28f, 1900)),
+        // Squatting steps: quieter, muffled.
+        new SynthSound("squatWalk1", 22,
+            L(SynthWave.Noise, 0, 0, 0, 0.1f, 0.01f, 0.03f, 0.22f, 900),
+            L(SynthWave.Sine, 70, 45, 0, 0.08f, 0.003f, 0.02f, 0.25f)),
+        new SynthSound("squatWalk2", 23,
+            L(SynthWave.Noise, 0, 0, 0, 0.11f, 0.01f, 0.035f, 0.2f, 800),
+            L(SynthWave.Sine, 65, 42, 0, 0.09f, 0.003f, 0.022f, 0.24f)),
+        // Going down and getting up: cloth rustle, down in pitch and up.
+        new SynthSound("squat", 24,
+            L(SynthWave.Noise, 0, 0, 0, 0.28f, 0.03f, 0.09f, 0.3f, 1400),
+            L(SynthWave.Sine, 120, 60, 0.05f, 0.2f, 0.005f, 0.05f, 0.3f)),
+        new SynthSound("stand", 25,
+            L(SynthWave.Noise, 0, 0, 0, 0.3f, 0.05f, 0.1f, 0.28f, 1600),
+            L(SynthWave.Sine, 60, 110, 0.05f, 0.2f, 0.01f, 0.05f, 0.25f)),
         // Menu music loop: a dark, slowly beating drone.
         new SynthSound("bgm_menu", 18,
             L(SynthWave.Sine, 55, 55, 0, 8f, 1.5f, 0, 0.35f, 0, 0.125f),

@@ -26,9 +26,8 @@ public sealed class PlayerControlsTests : IDisposable
         var floor = new GameObject("Floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(200, 1, 200);
         floor.transform.position = new Vector3(0, -0.5f, 0);
-        keys = Spawn(new Vector3(-50, 0, 0));
-        keys.gameObject.AddComponent<PlayerDesktopControls>();
-        hud = Spawn(new Vector3(50, 0, 0));
+        keys = Spawn(new Vector3(-50, 0, 0), true);
+        hud = Spawn(new Vector3(50, 0, 0), false);
         touch = new PlayerHudActions(hud);
         Cursor.lockState = CursorLockMode.Locked;
         Frames(5);
@@ -40,9 +39,9 @@ public sealed class PlayerControlsTests : IDisposable
         world.Dispose();
     }
 
-    private Game.Player.Player Spawn(Vector3 at)
+    private Game.Player.Player Spawn(Vector3 at, bool desktopControls)
     {
-        var p = world.LoadPlayer();
+        var p = world.LoadPlayer(desktopControls);
         p.Init();
         var a = new GameAttribute();
         a.walkSpeed = new FloatField(3);

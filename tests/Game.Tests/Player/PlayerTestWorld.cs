@@ -48,14 +48,16 @@ internal sealed class PlayerTestWorld : IDisposable
         return go.AddComponent<Game.Player.Player>();
     }
 
-    /// <summary>The real player template, instantiated and awake.</summary>
-    public Game.Player.Player LoadPlayer()
+    /// <summary>The real player template, instantiated and awake; its desktop controls off unless asked for.</summary>
+    public Game.Player.Player LoadPlayer(bool desktopControls = false)
     {
         var handle = Assets.LoadAsync<GameObject>(Game.Player.PlayerCtrl.PlayerPrefab);
         for (int i = 0; i < 5 && !handle.IsDone; i++)
             Engine.RunFrame();
         Assert.Equal(AssetStatus.Succeeded, handle.Status);
-        return EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
+        var player = EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
+        player.GetComponent<PlayerDesktopControls>().enabled = desktopControls;
+        return player;
     }
 
     public void Dispose()
