@@ -92,7 +92,11 @@ public static class ContentBuilder
             return 1;
         }
 
-        return 0;
+        var bakeErrors = new List<ContentError>();
+        int meshes = SceneNavMeshes.BakeAll(contentDir, bakeErrors);
+        bakeErrors.ForEach(e => Console.Error.WriteLine(e));
+        Console.WriteLine($"navigation meshes: {meshes} baked");
+        return bakeErrors.Count == 0 ? 0 : 1;
     }
 
     public static ContentBuildResult Build(string contentDir) =>

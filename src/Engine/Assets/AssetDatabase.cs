@@ -224,7 +224,7 @@ internal sealed class AssetDatabase
             if (!key.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase))
                 throw new ObjectFileException(requested, null, null, "only .prefab files load as objects");
             var bytes = File.ReadAllBytes(file);
-            return ObjectFile.BuildPrefab(bytes, key, io.Engine, (p, t) => ResolveForFile(entry, p, t));
+            return ObjectFile.BuildPrefab(bytes, key, io.Engine, (p, t) => ResolveForFile(entry, p, t), ObjectFile.FromContent(io));
         }
 
         if (kind == typeof(TextAsset))

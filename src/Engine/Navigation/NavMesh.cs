@@ -126,6 +126,16 @@ public static class NavMesh
 
     internal static NavMeshWorld World => EngineHost.Current?.GetOrAddService(() => new NavMeshWorld());
 
+    /// <summary>
+    /// Polygons (or grid cells) the path requests of agents may expand per frame; a request over it waits, pending,
+    /// for a later frame, first come first served. Direct queries (<see cref="CalculatePath"/>) are never held.
+    /// </summary>
+    public static int pathfindingIterationsPerFrame
+    {
+        get => World?.iterationsPerFrame ?? 0;
+        set => NavMeshWorld.Require().iterationsPerFrame = Math.Max(1, value);
+    }
+
     /// <summary>Index of a built-in area name ("Walkable" 0, "Not Walkable" 1, "Jump" 2), or -1.</summary>
     public static int GetAreaFromName(string areaName) => Array.IndexOf(areaNames, areaName);
 

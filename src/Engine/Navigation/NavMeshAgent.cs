@@ -64,6 +64,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 moveVelocity;
     private Vector3 wantedVelocity;
     private NavMeshPathStatus lastStatus = NavMeshPathStatus.PathComplete;
+    private bool waitingForBudget;
 
     /// <summary>True while enabled, active and standing on a mesh.</summary>
     public bool isOnNavMesh => isActiveAndEnabled && onMesh;
@@ -92,8 +93,11 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>True for the rest of the frame in which a destination was asked for.</summary>
-    public bool pathPending => hasDestination && requestFrame == Time.frameCount && requestFrame >= 0;
+    /// <summary>
+    /// True for the rest of the frame in which a destination was asked for, and while the request waits for the
+    /// frame's search budget (<see cref="NavMesh.pathfindingIterationsPerFrame"/>).
+    /// </summary>
+    public bool pathPending => hasDestination && ((requestFrame == Time.frameCount && requestFrame >= 0) || waitingForBudget);
 
     /// <summary>Whether the agent has corners left to follow.</summary>
     public bool hasPath => following;
@@ -176,6 +180,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable()
     {
+        CancelWait();
         DropPath();
         hasDestination = false;
         onMesh = false;
@@ -224,6 +229,7 @@ public sealed class NavMeshAgent : Behaviour
             ResetPath();
             return false;
         }
+        CancelWait();
         current.CopyFrom(newPath);
         lastStatus = newPath.status;
         target = current.points[^1];
@@ -249,6 +255,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Drops the path and the destination; the agent comes to rest.</summary>
     public void ResetPath()
     {
+        CancelWait();
         DropPath();
         hasDestination = false;
         lastStatus = NavMeshPathStatus.PathComplete;
@@ -289,6 +296,7 @@ public sealed class NavMeshAgent : Behaviour
         if (world == null)
             return;
         world.Sync();
+        world.Serve();
         if (world.version != seenVersion)
         {
             seenVersion = world.version;
@@ -403,7 +411,36 @@ public sealed class NavMeshAgent : Behaviour
         return sum;
     }
 
+    /// <summary>Plans now when the frame's search budget allows, else waits in line for a later frame.</summary>
     private void Plan()
+    {
+        if (world.MayPlan(this))
+        {
+            CancelWait();
+            PlanNow();
+            return;
+        }
+
+        waitingForBudget = true;
+        world.Wait(this);
+    }
+
+    internal void PlanWaiting()
+    {
+        waitingForBudget = false;
+        if (world != null && hasDestination && isActiveAndEnabled)
+            PlanNow();
+    }
+
+    private void CancelWait()
+    {
+        if (!waitingForBudget)
+            return;
+        waitingForBudget = false;
+        world?.StopWaiting(this);
+    }
+
+    private void PlanNow()
     {
         world.CalculatePath(simulated, target, areaMask, current);
         lastStatus = current.status;

@@ -44,8 +44,9 @@ public sealed class NavMeshBox
 }
 
 /// <summary>
-/// A navigation mesh as content: walkable boxes rasterised into a grid of square cells, plus boxes that cut cells out
-/// (pillars, furniture). Kept as a JSON file under content/Bundles (a <see cref="NavMeshSurface"/> names it as
+/// A navigation mesh as content: either polygons baked from a scene's colliders at content build
+/// (<see cref="NavMeshBaker"/>, searched polygon by polygon), or, hand-written, walkable boxes rasterised into a grid
+/// of square cells plus boxes that cut cells out (pillars, furniture). Kept as a JSON file under content/Bundles (a <see cref="NavMeshSurface"/> names it as
 /// {"asset": "Navigation/Room.json"}) or written inline in a scene, or built in code with <see cref="FromBoxes"/>.
 /// Neighbouring cells connect when their surfaces meet within <see cref="stepHeight"/>; a lower cell with less than
 /// <see cref="agentHeight"/> of room under a higher one is dropped. The grid is built once, on first use; call
@@ -66,12 +67,39 @@ public sealed class NavMeshData
     /// <summary>How far sideways a path's end points are pulled onto the mesh.</summary>
     public float snapRadius = 0.5f;
 
+    /// <summary>Clearance the bake kept from walls and drops; carving obstacles are widened by it.</summary>
+    public float agentRadius;
+
     public List<NavMeshBox> walkable = new();
 
     public List<NavMeshBox> blockers = new();
 
+    /// <summary>Baked polygons (see <see cref="NavMeshBaker"/>); when there are any, the boxes are not used.</summary>
+    public List<NavMeshPolygon> polygons = new();
+
+    /// <summary>Off-mesh links of a baked mesh (doors, gaps).</summary>
+    public List<NavMeshLinkData> links = new();
+
     [NonSerialized]
     private NavGrid built;
+
+    [NonSerialized]
+    private NavPolyMesh builtPolygons;
+
+    /// <summary>Whether this mesh is baked polygons (else walkable boxes laid on a grid).</summary>
+    public bool isBaked => polygons is { Count: > 0 };
+
+    /// <summary>The mesh as a file (the form the content build writes beside a scene).</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            new ValueCodec(null).WriteMembers(w, this, typeof(NavMeshData), null);
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
 
     public static NavMeshData FromBoxes(params NavMeshBox[] boxes)
     {
@@ -82,10 +110,16 @@ public sealed class NavMeshData
     }
 
     /// <summary>Drops the built grid; the next use builds it again from the fields.</summary>
-    public void Rebuild() => built = null;
+    public void Rebuild()
+    {
+        built = null;
+        builtPolygons = null;
+    }
 
     /// <summary>Number of walkable cells (builds the grid when needed).</summary>
-    public int cellCount => Grid.CellCount;
+    public int cellCount => isBaked ? 0 : Grid.CellCount;
 
     internal NavGrid Grid => built ??= NavGrid.Build(this);
+
+    internal NavPolyMesh Polygons => builtPolygons ??= NavPolyMesh.Build(this, polygons);
 }

@@ -6,12 +6,17 @@ namespace Nightward.Engine;
 /// A box that cuts the cells it covers out of the navigation meshes while it is enabled (a locked door, a hiding
 /// place). Paths go around it or end short of it as partial; agents re-plan when it appears, moves or goes. The box is
 /// <see cref="center"/> and <see cref="size"/> in the object's own space; only its turn about Y counts for the cut.
+/// On a baked mesh a carving obstacle cuts its bounding rectangle, widened by the mesh's agent radius, out of the
+/// polygons; one that does not carve only closes the passages it stands across (shared edges and links: a door).
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
     public Vector3 center;
 
     public Vector3 size = Vector3.One;
+
+    /// <summary>Cut the mesh (true) or only block the passages under it (baked meshes; a grid is always cut).</summary>
+    public bool carving = true;
 
     private NavMeshWorld world;
     private Matrix4x4 shapeMatrix;

@@ -2,11 +2,19 @@ namespace Nightward.Engine;
 
 /// <summary>
 /// Puts a navigation mesh into the world while enabled, moved by the object's position when it was enabled. A scene
-/// names the mesh file as {"asset": "Navigation/Room.json"} or writes the mesh inline.
+/// names the mesh file as {"asset": "Navigation/Room.json"} or writes the mesh inline. With <see cref="bake"/> set the
+/// content build bakes the scene's colliders for <see cref="settings"/> into "{scene}.navmesh.json" beside the scene
+/// file, which the surface then names: {"asset": "Scenes/Ward.navmesh.json"}.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
     public NavMeshData navMeshData;
+
+    /// <summary>Whether the content build bakes this scene's mesh.</summary>
+    public bool bake;
+
+    /// <summary>The agent the baked mesh is made for.</summary>
+    public NavMeshBuildSettings settings = new();
 
     private NavMeshDataInstance placed;
 
@@ -17,7 +25,7 @@ public sealed class NavMeshSurface : Behaviour
     {
         if (navMeshData == null)
         {
-            Log.Warning("NavMeshSurface '" + name + "' has no navigation mesh");
+            Log.Warning("NavMeshSurface '" + name + "' has no navigation mesh" + (bake ? " (run the content build to bake it)" : ""));
             return;
         }
         placed = NavMesh.AddNavMeshData(navMeshData, transform.position);

@@ -6,7 +6,7 @@ namespace Nightward.Engine;
 /// The navigation state of one engine: placed meshes, obstacles and the scratch space of the path search. Searches
 /// reuse their buffers, so steady queries allocate nothing.
 /// </summary>
-internal sealed class NavMeshWorld
+internal sealed partial class NavMeshWorld
 {
     internal sealed class Instance
     {
@@ -22,11 +22,25 @@ internal sealed class NavMeshWorld
         /// <summary>Connected group of each open cell (-1 for covered cells); rebuilt when the cover changes.</summary>
         public int[] group;
         public bool groupsValid;
+
+        /// <summary>A baked mesh as cut by the carving obstacles now (null for a grid).</summary>
+        public NavPolyMesh poly;
+
+        /// <summary>Passages of <see cref="poly"/> closed by blocking obstacles.</summary>
+        public bool[] closed;
     }
+
+    /// <summary>Polygons or cells a frame's agent path requests may expand; later requests wait for the next frame.</summary>
+    public int iterationsPerFrame = 20000;
+
+    private readonly List<NavMeshAgent> waiting = new();
+    private int budgetFrame = -1;
+    private int spent;
 
     private readonly List<Instance> instances = new();
     private readonly List<NavMeshObstacle> obstacles = new();
     private bool obstaclesDirty;
+    private int cutBy;
 
     // Search scratch, grown to the largest mesh.
     private float[] cost = Array.Empty<float>();
@@ -47,6 +61,17 @@ internal sealed class NavMeshWorld
 
     public Instance Add(NavMeshData data, Vector3 offset)
     {
+        if (data.isBaked)
+        {
+            var baked = new Instance { world = this, data = data, offset = offset, live = true, poly = data.Polygons };
+            baked.closed = new bool[baked.poly.edgeTo.Length];
+            ReservePolygons(baked.poly.Count);
+            instances.Add(baked);
+            obstaclesDirty = true;
+            version++;
+            return baked;
+        }
+
         var grid = data.Grid;
         var inst = new Instance
         {
@@ -112,9 +137,18 @@ internal sealed class NavMeshWorld
         if (!dirty)
             return;
         obstaclesDirty = false;
+        // Nothing was cut and nothing is: the meshes are as they were, and agents need not re-plan.
+        bool noChange = obstacles.Count == 0 && cutBy == 0;
+        cutBy = obstacles.Count;
         for (int n = 0; n < instances.Count; n++)
         {
             var inst = instances[n];
+            if (inst.poly != null)
+            {
+                CutPolygons(inst);
+                continue;
+            }
+
             Array.Clear(inst.blocked);
             inst.groupsValid = false;
             for (int k = 0; k < obstacles.Count; k++)
@@ -131,8 +165,54 @@ internal sealed class NavMeshWorld
                 }
             }
         }
-        version++;
+        if (!noChange)
+            version++;
     }
+
+    private void Spend(int expanded)
+    {
+        RollBudget();
+        spent += expanded;
+    }
+
+    private void RollBudget()
+    {
+        int frame = Time.frameCount;
+        if (frame != budgetFrame)
+        {
+            budgetFrame = frame;
+            spent = 0;
+        }
+    }
+
+    /// <summary>Whether an agent's path request may search now: budget left this frame and nobody waiting before it.</summary>
+    public bool MayPlan(NavMeshAgent agent)
+    {
+        RollBudget();
+        return spent < iterationsPerFrame && (waiting.Count == 0 || waiting[0] == agent);
+    }
+
+    public void Wait(NavMeshAgent agent)
+    {
+        if (!waiting.Contains(agent))
+            waiting.Add(agent);
+    }
+
+    public void StopWaiting(NavMeshAgent agent) => waiting.Remove(agent);
+
+    /// <summary>Plans waiting requests in the order they came while this frame's budget lasts.</summary>
+    public void Serve()
+    {
+        RollBudget();
+        while (waiting.Count > 0 && spent < iterationsPerFrame)
+        {
+            var agent = waiting[0];
+            waiting.RemoveAt(0);
+            agent.PlanWaiting();
+        }
+    }
+
+    public int WaitingCount => waiting.Count;
 
     private static bool Open(Instance inst, int cell, int mask)
         => inst.blocked[cell] == 0 && (mask & (1 << inst.grid.cellArea[cell])) != 0;
@@ -163,10 +243,16 @@ internal sealed class NavMeshWorld
             var inst = only ?? instances[n];
             if (only != null && n > 0)
                 break;
+            var lp = p - inst.offset;
+            if (inst.poly != null)
+            {
+                NearestPolygon(inst, lp, sideways, above, below, maxDistance, mask, ref best);
+                continue;
+            }
+
             var g = inst.grid;
             if (g.CellCount == 0)
                 continue;
-            var lp = p - inst.offset;
             float cs = g.cellSize;
             float reach = Math.Min(sideways, (g.width + g.depth) * cs);
             int i0 = Math.Max(0, (int)MathF.Floor((lp.X - reach - g.originX) / cs));
@@ -209,8 +295,10 @@ internal sealed class NavMeshWorld
         // Each mesh has its own reach; the nearest cell over all of them wins.
         foreach (var inst in instances)
         {
-            var g = inst.grid;
-            if (!NearestIn(inst, p, g.snapRadius, g.agentHeight, g.stepHeight + 0.05f, mask, out var one))
+            float snapRadius = inst.poly?.snapRadius ?? inst.grid.snapRadius;
+            float agentHeight = inst.poly?.agentHeight ?? inst.grid.agentHeight;
+            float stepHeight = inst.poly?.stepHeight ?? inst.grid.stepHeight;
+            if (!NearestIn(inst, p, snapRadius, agentHeight, stepHeight + 0.05f, mask, out var one))
                 continue;
             if (!found || one.Distance < probe.Distance)
             {
@@ -238,8 +326,17 @@ internal sealed class NavMeshWorld
         }
         hit.position = probe.Point;
         hit.distance = probe.Distance;
-        hit.normal = SurfaceNormal(probe.Inst.grid, probe.Cell);
-        hit.mask = 1 << probe.Inst.grid.cellArea[probe.Cell];
+        if (probe.Inst.poly is { } m)
+        {
+            hit.normal = Vector3.Normalize(new Vector3(-m.sx[probe.Cell], 1f, -m.sz[probe.Cell]));
+            hit.mask = 1 << m.area[probe.Cell];
+        }
+        else
+        {
+            hit.normal = SurfaceNormal(probe.Inst.grid, probe.Cell);
+            hit.mask = 1 << probe.Inst.grid.cellArea[probe.Cell];
+        }
+
         hit.hit = true;
         return true;
     }
@@ -273,6 +370,8 @@ internal sealed class NavMeshWorld
             return false;
         }
 
+        if (start.Inst.poly != null)
+            return CalculatePolygonPath(start, to, mask, path);
         var inst = start.Inst;
         var g = inst.grid;
         var localTo = to - inst.offset;
@@ -326,7 +425,10 @@ internal sealed class NavMeshWorld
         if (!Snap(target, mask, out var goal) || !Snap(anchor, mask, out var from) || from.Inst != goal.Inst)
             return false;
         var inst = from.Inst;
-        if (!Walk(inst, from.Cell, from.Point - inst.offset, goal.Point - inst.offset, mask, out _, out _))
+        bool straight = inst.poly != null
+            ? WalkPolygons(inst, from.Cell, from.Point - inst.offset, goal.Point - inst.offset, mask, out _, out _, out _)
+            : Walk(inst, from.Cell, from.Point - inst.offset, goal.Point - inst.offset, mask, out _, out _);
+        if (!straight)
             return false;
         path.points[^1] = goal.Point;
         path.Changed();
@@ -408,6 +510,7 @@ internal sealed class NavMeshWorld
         seen[startCell] = stamp;
         open.Push(startCell, aimed ? Estimate(g.centerX[startCell], g.centerZ[startCell], goalCenter) : 0f);
         bool reached = false;
+        int expanded = 0;
         var links = g.links;
         var linkCost = g.linkCost;
         var cx = g.centerX;
@@ -419,6 +522,7 @@ internal sealed class NavMeshWorld
             if (closed[c] == stamp)
                 continue;
             closed[c] = stamp;
+            expanded++;
             if (c == goalCell)
             {
                 reached = true;
@@ -451,6 +555,7 @@ internal sealed class NavMeshWorld
             }
         }
 
+        Spend(expanded);
         if (!reached && goalCell >= 0)
             return false;
         int end = reached ? goalCell : closest;
@@ -586,6 +691,8 @@ internal sealed class NavMeshWorld
             hit.hit = true;
             return true;
         }
+        if (start.Inst.poly != null)
+            return RaycastPolygons(start, to, out hit, mask);
         var inst = start.Inst;
         var g = inst.grid;
         var a = start.Point - inst.offset;
@@ -614,6 +721,8 @@ internal sealed class NavMeshWorld
         result = from;
         if (!Snap(from, mask, out var start))
             return false;
+        if (start.Inst.poly != null)
+            return MovePolygons(start, to, mask, out result);
         var inst = start.Inst;
         var a = start.Point - inst.offset;
         var b = to - inst.offset;

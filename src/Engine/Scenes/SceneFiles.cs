@@ -238,7 +238,7 @@ internal sealed class SceneLoader
         List<GameObject> roots;
         try
         {
-            roots = ObjectFile.BuildSceneObjects(bytes, address, engine, (p, t) => io.Assets.ResolveInto(held, p, t));
+            roots = ObjectFile.BuildSceneObjects(bytes, address, engine, (p, t) => io.Assets.ResolveInto(held, p, t), ObjectFile.FromContent(io));
         }
         catch (ObjectFileException e)
         {

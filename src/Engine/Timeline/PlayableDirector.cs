@@ -308,7 +308,10 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
 
     // ---------------------------------------------------------------- signals
 
-    /// <summary>Calls the signal's method on the enabled behaviours of <paramref name="receiver"/>.</summary>
+    /// <summary>
+    /// Sends the signal's method to the enabled behaviours of <paramref name="receiver"/> that answer it by name
+    /// (<see cref="NamedMessages"/>); a name nobody there answers is logged once per director.
+    /// </summary>
     internal void Dispatch(GameObject receiver, SignalMarker m)
     {
         if (receiver is null || !receiver)
@@ -319,17 +322,13 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         {
             if (!b || !b.enabled || b is PlayableDirector)
                 continue;
-            var method = AnimationEventMethods.Find(b.GetType(), m.call);
-            if (method == null)
+            var call = NamedMessages.Find(b.GetType(), m.method);
+            if (call == null)
                 continue;
             received = true;
             try
             {
-                AnimationEventMethods.Invoke(method, b, m.call);
-            }
-            catch (TargetInvocationException e)
-            {
-                Log.Exception(e.InnerException ?? e);
+                call(b, m.call);
             }
             catch (Exception e)
             {
@@ -341,7 +340,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         }
 
         if (!received && (warned ??= new HashSet<string>()).Add(m.method))
-            Log.Warning("timeline signal '" + m.method + "' of director '" + name + "' has no receiver on '" + receiver.name + "'");
+            Log.Warning("timeline signal '" + m.method + "' of director '" + name + "' has no receiver on '" + receiver.name + "' (receivers register their messages with NamedMessages)");
     }
 
     private void Raise(Action<PlayableDirector> handlers)

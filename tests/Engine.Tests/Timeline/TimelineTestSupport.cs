@@ -6,6 +6,14 @@ public sealed class SignalLog : Behaviour
     public static readonly List<string> Calls = new();
     public static Action<string> OnCall;
 
+    static SignalLog()
+    {
+        NamedMessages.Register<SignalLog, string>("Mark", (s, tag) => s.Mark(tag));
+        NamedMessages.Register<SignalLog, float>("Fade", (s, seconds) => s.Fade(seconds));
+        NamedMessages.Register<SignalLog, int>("Raise", (s, id) => s.Raise(id));
+        NamedMessages.Register<SignalLog>("OnComplete", s => s.OnComplete());
+    }
+
     private void Note(string line)
     {
         Calls.Add(line);

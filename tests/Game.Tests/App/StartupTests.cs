@@ -251,14 +251,18 @@ public sealed class FirstSceneContentTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    [Fact]
-    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel()
+    // The second-generation variant is the same launch scene with the generation switch on.
+    [Theory]
+    [InlineData(Program.FirstScene, false)]
+    [InlineData("LaunchRMonster", true)]
+    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel(string launch, bool secondGeneration)
     {
-        app.LoadFirstScene();
+        SceneManager.LoadScene(launch, LoadSceneMode.Single);
         Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
 
         var driver = GamePlay.Instance;
         Assert.Equal("GamePlay", driver.name);
+        Assert.Equal(secondGeneration, driver.RMonster);
         Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
         Assert.NotNull(GameObject.Find("GamePlay/Audio"));
         Assert.Equal(ChannelType.googlePlay, Channel.channel);
@@ -267,7 +271,27 @@ public sealed class FirstSceneContentTests : IDisposable
         Assert.NotNull(UICommpont.UiLoading);
         // The driver and the UI root must outlive the load of the start room.
         Assert.Equal(new[] { "GamePlay", "UIRoot" }, driver.dontDestroy.Select(g => g.name));
+        Assert.Same(GameObject.Find("UIRoot"), driver.dontDestroy[1]);
         Assert.DoesNotContain(app.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void FirstScenesUiRootIsTheRootAssetWhole()
+    {
+        app.LoadFirstScene();
+        var asset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && asset.IsDone, 5));
+        // Live, the canvas has laid out the placed root, so the two are compared by their objects and components.
+        Assert.Equal(Outline(asset.Result.transform), Outline(GameObject.Find("UIRoot").transform));
+    }
+
+    private static List<string> Outline(Transform t, string path = "")
+    {
+        path += "/" + t.name;
+        var lines = new List<string> { path + ": " + string.Join(", ", t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name)) };
+        for (int i = 0; i < t.childCount; i++)
+            lines.AddRange(Outline(t.GetChild(i), path));
+        return lines;
     }
 }
 

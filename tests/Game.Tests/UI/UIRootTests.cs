@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
@@ -31,16 +30,6 @@ public sealed class UIRootTests : IDisposable
             Assert.NotNull(anchor);
         // The 2D camera is only a lookup target; it must not take over the 3D view.
         Assert.False(UICommpont.camera2D.enabled);
-    }
-
-    [Fact]
-    public void The_first_scenes_ui_root_is_the_root_asset()
-    {
-        // The scene format cannot place a prefab, so the first scene carries a copy of the root; it must not drift.
-        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(UIFixture.RealContent, "Bundles", "Scenes", "Launch.scene")));
-        var asset = JsonNode.Parse(File.ReadAllText(Path.Combine(UIFixture.RealContent, "Bundles", "UI", "UIRoot.prefab")));
-        var inScene = scene!["objects"]!.AsArray().Single(o => (string)o!["name"] == "UIRoot");
-        Assert.True(JsonNode.DeepEquals(asset!["root"], inScene), "Launch.scene's UIRoot differs from UI/UIRoot.prefab");
     }
 
     [Fact]
