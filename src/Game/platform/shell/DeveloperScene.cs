@@ -9,6 +9,9 @@ namespace Nightward.Platform;
 /// </summary>
 public static class DeveloperScene
 {
+    /// <summary>Walks a loaded level as the battle's player instead of the free camera; null for the free camera.</summary>
+    public static Action<string> walkAsPlayer;
+
     public static void Open(string name)
     {
         if (string.IsNullOrWhiteSpace(name))
@@ -21,7 +24,13 @@ public static class DeveloperScene
         }
 
         Log.Info("--scene: loading " + name);
-        GameScene.Load(name, () => Walk(name));
+        GameScene.Load(name, () =>
+        {
+            if (walkAsPlayer != null)
+                walkAsPlayer(name);
+            else
+                Walk(name);
+        });
     }
 
     /// <summary>Eye height of the camera added to a level without one.</summary>
