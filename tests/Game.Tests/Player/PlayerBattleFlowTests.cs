@@ -18,11 +18,16 @@ public sealed class PlayerBattleFlowTests : IDisposable
     {
         LocalSaveFile.ResetAll();
         LocalSaveFile.Init(new AsyncLoadProcess());
+        // The framework's waits step with the engine's frames, as the game's frame tick does.
+        Async.StopAll();
+        world.Engine.BeforeLateUpdate += Async.Update;
         Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
     }
 
     public void Dispose()
     {
+        world.Engine.BeforeLateUpdate -= Async.Update;
+        Async.StopAll();
         BattleController.Instance.m_ctrlProcedure?.Dispose();
         BattleController.Instance.m_ctrlProcedure = null;
         BattleController.Instance.Dispose();
@@ -33,7 +38,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
     private static readonly Vector3 Spawn = new(2, 0, 3);
     private static readonly Vector3 Revive = new(-4, 0, 1);
 
-    private NormalProcedure Enter(EnterNodeType enterType)
+    private NormalProcedure Enter(EnterNodeType enterType, Action<PlayerCtrl> beforeStart = null)
     {
         var info = new LevelInfo { bronPoint = Spawn, bronForword = new Vector3(0, 90, 0) };
         var node = new LevelNodeData { name = "N1", farCamera = 40, reBronDatas = { new ReBronData { point = Revive, forward = Vector3.Zero } } };
@@ -45,6 +50,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
             procedure.AppendCtrl(fetch());
         // The headless world has no config database: the set's rows come from here.
         BuffManager.Instance.rowSource = id => new BuffData { ID = id };
+        beforeStart?.Invoke(PlayerCtrl.Instance);
         var battle = BattleController.Instance;
         battle.gameStation = GameStation.UI;
         battle.m_battleEnterType = enterType;
@@ -117,5 +123,31 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.Equal(Revive.X, player.transform.position.X, 3);
         Assert.Empty(BagPackCtrl.Instance.puts);
         Leave(second);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_battle_continued_with_no_life_left_offers_a_revive_first(bool watch)
+    {
+        LocalSave.Write("EasyPlayerCtrl", "0|7|2", true, Mission.SaveFile);
+        LocalSaveFile.SetDateTime(LocalSave.localTime, new DateTime(2026, 1, 1), LocalSaveFile.SaveDataName);
+        Action<bool> decide = null;
+        var procedure = Enter(EnterNodeType.FromSave, ctrl => ctrl.reviveOffer = d => decide = d);
+
+        Assert.NotNull(decide);
+        Assert.NotNull(PlayerCtrl.Instance.startAnimation);
+        Assert.False(PlayerCtrl.Instance.player.characterController.enabled);
+        Assert.Equal((7, 2), (PlayerCtrl.Instance.fireCount, PlayerCtrl.Instance.deathCount));
+
+        decide(watch);
+        for (int i = 0; i < 60; i++)
+            world.Engine.RunFrame(); // past the second of real time a give-up waits
+
+        Assert.Null(PlayerCtrl.Instance.startAnimation);
+        Assert.Equal(watch, PlayerCtrl.Instance.player.characterController.enabled);
+        Assert.Equal(!watch, procedure.isResult);
+        Assert.Equal(!watch, world.Log.Errors.Any(e => e.Contains(PlayerCtrl.DeathCutsceneMissing)));
+        Leave(procedure);
     }
 }
