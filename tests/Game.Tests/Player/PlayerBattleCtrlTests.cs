@@ -97,6 +97,20 @@ public sealed class PlayerBattleCtrlTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 2), player.transform.position);
     }
 
+    [Theory]
+    [InlineData(40f, 40f)]
+    [InlineData(0f, 25f)]
+    [InlineData(-5f, 25f)]
+    public void A_node_sets_the_eye_camera_s_far_plane_only_when_it_gives_a_positive_one(float nodeFar, float far)
+    {
+        player.evCamera = new GameObject("Eye").AddComponent<Camera>();
+        player.evCamera.farClipPlane = 25f;
+
+        ctrl.OnNodeEnter(new Node { editorNode = new LevelNodeData { farCamera = nodeFar } }, EnterNodeType.NextNode);
+
+        Assert.Equal(far, player.evCamera.farClipPlane);
+    }
+
     [Fact]
     public void Queries_before_the_player_has_loaded_answer_zero()
     {

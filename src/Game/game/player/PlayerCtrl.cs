@@ -23,6 +23,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     public const int ReviveOfferID = 9706;
     public const string StartCutsceneMissing = "未找到游戏开始动画";
     public const string DeathCutsceneMissing = "未找到游戏死亡动画";
+    public const string CommonPopupPauseKey = "CommonPopup";
 
     public string prefabPath;
     public Player player;
@@ -67,8 +68,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
 
     public override void OnNodeEnter(Node node, EnterNodeType enterType)
     {
+        // 0 (or a slip below it) keeps the camera's own far plane: a far plane of 0 would draw nothing.
         float far = node?.editorNode?.farCamera ?? 0f;
-        if (far != 0f && player && player.evCamera)
+        if (far > 0f && player && player.evCamera)
             player.evCamera.farClipPlane = far;
     }
 
@@ -291,6 +293,8 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
             decided(true);
         }
 
+        // Held paused while the offer is open; closing the popup lets the battle go on.
+        BattleController.Instance.Pause(CommonPopupPauseKey);
         CommonPopup.Popup("", Language.GetContent(716), null,
             new PupupOption(GiveUp, Language.GetContent(712)),
             new PupupOption(Watch, Language.GetContent(717), IconLoader.adsIcon));
