@@ -172,6 +172,22 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void Escape_lets_the_mouse_go_and_a_player_gone_gives_it_back_too()
+    {
+        input.Tap(KeyCode.Escape);
+        Frames(2);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+
+        input.ClickMouse(0);
+        Frames(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        EngineObject.Destroy(keys.gameObject);
+        Frames(2);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+    }
+
+    [Fact]
     public void Every_control_has_its_own_key_and_a_name_to_show()
     {
         var used = PlayerControls.Bindings.SelectMany(b => new[] { b.Key, b.Alternative }).Where(k => k != KeyCode.None).ToList();

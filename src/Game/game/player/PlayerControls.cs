@@ -266,6 +266,17 @@ public class PlayerDesktopControls : Behaviour
             actions ??= new PlayerHudActions(player);
     }
 
+    // Menus after the battle need the mouse back.
+    protected override void OnDisable()
+    {
+        if (Cursor.lockState == CursorLockMode.Locked)
+        {
+            Cursor.lockState = CursorLockMode.None;
+            Cursor.visible = true;
+        }
+        looking = false;
+    }
+
     /// <summary>Reads this frame's input; the engine calls it every frame.</summary>
     protected override void Update()
     {
