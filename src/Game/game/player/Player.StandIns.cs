@@ -2,34 +2,51 @@ using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Player;
 
-// The least of movement, life, level events, weapon handling and attribute composition that set-up calls.
+// The least of level events and weapon handling that set-up and movement call.
 // Each is replaced by the player's own file for it when that lands.
 public partial class Player
 {
-    /// <summary>Composes the attributes again when asked to; here only the base record counts.</summary>
-    public Nightward.Game.Battle.GameAttribute GetAtts()
-    {
-        if (PlayerAttRefresh.refeshAtt)
-        {
-            PlayerAttRefresh.refeshAtt = false;
-            playerAtt = baseAtt;
-            maxHp = (int)playerAtt.Hp.value;
-        }
-
-        return playerAtt;
-    }
-
     public void ChangeWeapon(Weapon weapon)
     {
         lastWeapon = currentPossessWeapon;
         currentPossessWeapon = weapon;
     }
 
-    private void OnAddStation(Station station)
+    /// <summary>Leaves aiming; the hands' animation of it belongs to weapon handling.</summary>
+    public void ChangeToNoAim()
+    {
+        isAim = false;
+    }
+
+    // The HUD's buttons; weapon handling, close kills, hiding and the pill fill them in.
+
+    /// <summary>The attack button is pressed (fire, swing, or start a knife charge).</summary>
+    public void AttackBtnDown()
     {
     }
 
-    private void OnRemoveStation(Station station)
+    /// <summary>The attack button is released (ends automatic fire and a knife charge).</summary>
+    public void AttackBtnUp()
+    {
+    }
+
+    /// <summary>The aim button.</summary>
+    public void AimBtnDown()
+    {
+    }
+
+    /// <summary>The reload button.</summary>
+    public void Reload()
+    {
+    }
+
+    /// <summary>Leaves the hiding place the player is in.</summary>
+    public void ExitHideProps()
+    {
+    }
+
+    /// <summary>Eats a pill from the bag.</summary>
+    public void UsePill()
     {
     }
 

@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Game.Battle;
 
@@ -12,6 +13,16 @@ public class Weapon : Behaviour
     public Transform firePoint;
     public Transform shellCasePos;
     public List<WeaponPartConfig> weaponPartConfigs = new();
+
+    /// <summary>View kick per shot and the largest kick that shots add up to, degrees.</summary>
+    public float baseRise = 10f;
+    public float maxRise = 30f;
+
+    /// <summary>The weapon's own base record with its parts; empty here.</summary>
+    public virtual GameAttribute BaseAtt => new();
+
+    /// <summary>The weapon's own growth record with its parts; empty here.</summary>
+    public virtual GameAttribute GrowAtt => new();
 }
 
 // Stand-in: the player weapon manager's own entry replaces it.
@@ -43,6 +54,7 @@ public class PlayerWeaponManager : Behaviour
     public List<WeaponConfig> weaponConfigs = new();
     public Weapon currentWeapon;
     public Weapon lastWeapon;
+    public Weapon assKnife;
     public bool inited;
 
     public virtual void Init() => inited = true;
@@ -68,6 +80,28 @@ public class PlayerWeaponManager : Behaviour
         return null;
     }
 
+    /// <summary>The entry of the player's weapon of <paramref name="type"/>, or null.</summary>
+    public WeaponConfig GetWeaponConfig(WeaponType type)
+    {
+        foreach (var c in weaponConfigs)
+        {
+            if (c != null && c.weaponType == type)
+                return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Writes the slot records into the battle save; nothing here.</summary>
+    public virtual void Save()
+    {
+    }
+
+    /// <summary>Reads the slot records back from the battle save; nothing here.</summary>
+    public virtual void Read()
+    {
+    }
+
     public WeaponConfig GetWeaponConfig(Weapon weapon)
     {
         foreach (var c in weaponConfigs)
@@ -90,4 +124,47 @@ public class PlayerWeaponManager : Behaviour
 // Stand-in: the inventory's bag controller replaces it.
 public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 {
+    /// <summary>What was put into the bag, in order (item row, count, flags).</summary>
+    public readonly List<(int propID, long count, BagFlag flag)> puts = new();
+
+    public void PutToBag(int propID, long count, BagFlag flag) => puts.Add((propID, count, flag));
+}
+
+// Stand-in: the inventory's put-to-bag flags replace it.
+[Flags]
+public enum BagFlag
+{
+    None = 0,
+    NotAnalystic = 1,
+    NotAudio = 2,
+}
+
+// Stand-in: the ammunition base of the weapons subsystem replaces it.
+public static class BulletBase
+{
+    /// <summary>Asks every ammunition kind for its bag maximum again; how often it was asked, here.</summary>
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public int refreshCount;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public static int refreshCount { get => Session.refreshCount; set => Session.refreshCount = value; }
+
+    public static void RefreshBulletMax() => refreshCount++;
+}
+
+// Stand-in: the weapons subsystem's armory hands replace it.
+/// <summary>The hands shown at a weapon upgrade bench.</summary>
+public class PlayerWeaponUp : Behaviour
+{
+    public virtual void EnterToolStand(Transform playerPoint)
+    {
+    }
+
+    public virtual void ExitToolStand()
+    {
+    }
 }

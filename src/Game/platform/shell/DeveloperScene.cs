@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 
@@ -9,6 +10,17 @@ namespace Nightward.Platform;
 /// </summary>
 public static class DeveloperScene
 {
+    /// <summary>Walks a loaded level as the battle's player instead of the free camera; null for the free camera.</summary>
+    public static Action<string> walkAsPlayer { get => Session.walkAsPlayer; set => Session.walkAsPlayer = value; }
+
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Action<string> walkAsPlayer;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
     public static void Open(string name)
     {
         if (string.IsNullOrWhiteSpace(name))
@@ -21,7 +33,13 @@ public static class DeveloperScene
         }
 
         Log.Info("--scene: loading " + name);
-        GameScene.Load(name, () => Walk(name));
+        GameScene.Load(name, () =>
+        {
+            if (walkAsPlayer != null)
+                walkAsPlayer(name);
+            else
+                Walk(name);
+        });
     }
 
     /// <summary>Eye height of the camera added to a level without one.</summary>
