@@ -45,35 +45,30 @@ internal static class DisplayProbe
         }
     }
 
+    // libX11 stays loaded once probed: opening a display leaves per-thread destructors behind, and a library
+    // unloaded under them crashes the process when the probing thread later exits.
     private static bool Probe(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             return false;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return false;
+        // The name is passed on, not left to libX11's own environment lookup, so the answer is about
+        // the display this process was told to use.
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        IntPtr handle;
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return false;
-            // The name is passed on, not left to libX11's own environment lookup, so the answer is about
-            // the display this process was told to use.
-            var name = Marshal.StringToCoTaskMemUTF8(display);
-            IntPtr handle;
-            try
-            {
-                handle = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
-            }
-            if (handle == IntPtr.Zero)
-                return false;
-            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(handle);
-            return true;
+            handle = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
         }
         finally
         {
-            NativeLibrary.Free(lib);
+            Marshal.FreeCoTaskMem(name);
         }
+        if (handle == IntPtr.Zero)
+            return false;
+        Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(handle);
+        return true;
     }
 }
