@@ -11,8 +11,8 @@ internal sealed class AnimationPoseApplier
 {
     private sealed class Channel
     {
-        public string Path;
-        public Transform Target;
+        public string? Path;
+        public Transform? Target;
         public bool HasPosition, HasRotation, HasScale;
         public Vector3 RestPosition, RestScale;
         public Quaternion RestRotation;
@@ -69,7 +69,7 @@ internal sealed class AnimationPoseApplier
         }
     }
 
-    private static TransformCurve CurveOf(AnimationClip clip, string path)
+    private static TransformCurve? CurveOf(AnimationClip? clip, string path)
     {
         if (clip == null)
             return null;
@@ -89,7 +89,7 @@ internal sealed class AnimationPoseApplier
         return (float)(f * clip.length);
     }
 
-    public void Apply(Animator a, PlayableGraphCore graph)
+    public void Apply(Animator a, PlayableGraphCore? graph)
     {
         for (int c = 0; c < channels.Count; c++)
         {
@@ -153,7 +153,7 @@ internal sealed class AnimationPoseApplier
         }
     }
 
-    private static Vector3 Blend(List<(float Time, Vector3 Value)> a, float ta, List<(float Time, Vector3 Value)> b, float tb, float k, Vector3 rest, out bool keyed)
+    private static Vector3 Blend(List<(float Time, Vector3 Value)>? a, float ta, List<(float Time, Vector3 Value)>? b, float tb, float k, Vector3 rest, out bool keyed)
     {
         keyed = a != null || b != null;
         var va = a != null ? TransformCurve.Sample(a, ta) : rest;

@@ -19,12 +19,12 @@ internal sealed class AnimatorLayerState
     internal readonly StateMachineBehaviour[][] scripts;
     internal float weight;
 
-    internal AnimatorState current;
+    internal AnimatorState? current = null!;
     internal double currentTime;
     internal bool currentFresh;
     private bool needsEnter;
 
-    internal AnimatorState next;
+    internal AnimatorState? next;
     internal double nextTime;
     internal bool nextFresh;
     internal float transitionElapsed;
@@ -32,7 +32,7 @@ internal sealed class AnimatorLayerState
     internal bool transitionFromAny;
 
     private RequestKind request;
-    private AnimatorState requestState;
+    private AnimatorState? requestState;
     private float requestTime;
     private float requestDuration;
     private bool requestFixed;

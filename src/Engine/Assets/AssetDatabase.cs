@@ -10,13 +10,13 @@ internal sealed class AssetDatabase
 {
     internal sealed class Entry
     {
-        public string Key;
-        public Type Kind;
-        public object Asset;
+        public string? Key;
+        public Type? Kind;
+        public object? Asset;
         public int References;
 
         /// <summary>Assets this one holds (a prefab's asset fields, a sprite's texture).</summary>
-        public List<Entry> Dependencies;
+        public List<Entry>? Dependencies;
     }
 
     private readonly EngineIo io;
@@ -32,7 +32,7 @@ internal sealed class AssetDatabase
     public int LoadedCount => entries.Count;
 
     /// <summary>References held on the asset at <paramref name="path"/> of kind <paramref name="kind"/> (tests).</summary>
-    public int ReferencesOf(string path, Type kind)
+    public int ReferencesOf(string path, Type? kind)
     {
         if (!AssetPath.TryNormalize(path, out var key, out _))
             return 0;
@@ -85,8 +85,8 @@ internal sealed class AssetDatabase
             return;
         }
 
-        object asset = null;
-        Entry entry = null;
+        object? asset = null;
+        Entry? entry = null;
         try
         {
             entry = Acquire(handle.Path, handle.AssetType);
@@ -102,7 +102,7 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>Loads now and takes a reference; null (logged) when missing or unreadable.</summary>
-    public Entry Acquire(string path, Type wanted)
+    public Entry? Acquire(string path, Type wanted)
     {
         if (!AssetPath.TryNormalize(path, out var key, out var error))
         {
@@ -190,7 +190,7 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>The asset kind a load of <paramref name="wanted"/> at <paramref name="key"/> reads.</summary>
-    internal static Type KindFor(Type wanted, string key)
+    internal static Type? KindFor(Type wanted, string key)
     {
         if (wanted == typeof(GameObject) || wanted == typeof(TextAsset) || wanted == typeof(Texture2D) || wanted == typeof(Sprite)
             || wanted == typeof(AudioClip) || wanted == typeof(Font) || wanted == typeof(DataAsset) || wanted == typeof(VideoClip))
@@ -218,7 +218,7 @@ internal sealed class AssetDatabase
         return null;
     }
 
-    private object Read(Entry entry, string key, string file, Type kind, string requested)
+    private object? Read(Entry entry, string key, string file, Type kind, string requested)
     {
         if (kind == typeof(GameObject))
         {
@@ -298,9 +298,9 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>An asset named inside a prefab or scene file; the owner holds the reference.</summary>
-    internal object ResolveForFile(Entry owner, string path, Type fieldType) => ResolveInto(owner != null ? (owner.Dependencies ??= new List<Entry>()) : null, path, fieldType);
+    internal object? ResolveForFile(Entry owner, string path, Type fieldType) => ResolveInto(owner != null ? (owner.Dependencies ??= new List<Entry>()) : null, path, fieldType);
 
-    internal object ResolveInto(List<Entry> holder, string path, Type fieldType)
+    internal object? ResolveInto(List<Entry>? holder, string path, Type fieldType)
     {
         var e = Acquire(path, fieldType);
         if (e == null)
@@ -390,5 +390,5 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>The asset path of a loaded asset (prefab templates included), or null.</summary>
-    public string PathOf(object asset) => asset != null && byAsset.TryGetValue(asset, out var e) ? e.Key : null;
+    public string? PathOf(object asset) => asset != null && byAsset.TryGetValue(asset, out var e) ? e.Key : null;
 }

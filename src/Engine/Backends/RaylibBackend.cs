@@ -17,8 +17,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     private readonly List<float> transparentDepth = new();
     private readonly List<RlLight> lights = new();
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    private RaylibSceneRenderer renderer;
-    private string pendingScreenshot;
+    private RaylibSceneRenderer? renderer;
+    private string? pendingScreenshot;
     private bool screenshotOk;
     private bool fullScreen;
     private int headlessWidth = 1280, headlessHeight = 720;
@@ -57,7 +57,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     public static bool HasDisplay => DisplayProbe.WhyNoDisplay() == null;
 
     /// <summary>Why no window can open here, or null when one can.</summary>
-    public static string NoDisplayReason => DisplayProbe.WhyNoDisplay();
+    public static string? NoDisplayReason => DisplayProbe.WhyNoDisplay();
 
     public void Open(int width, int height, string title)
     {
@@ -240,13 +240,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     }
 
     private int frameDrawCount;
-    private List<TextMesh> currentTexts;
+    private List<TextMesh>? currentTexts;
     private uint currentSourceDepth;
     private float currentNear, currentFar;
-    private RenderTexture sourceImage;
+    private RenderTexture? sourceImage;
     private RlRenderTexture source;
     private bool sourceLoaded;
-    private RaylibImagePass imagePass;
+    private RaylibImagePass? imagePass;
 
     /// <summary>The off-screen picture (with depth) a camera with image passes draws into first.</summary>
     private RlRenderTexture SourceTarget(int width, int height)
@@ -487,7 +487,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private void DropDestroyedTextures()
     {
-        List<Texture2D> gone = null;
+        List<Texture2D>? gone = null;
         foreach (var (key, gpu) in textures)
         {
             if (key)

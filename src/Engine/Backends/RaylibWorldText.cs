@@ -13,7 +13,7 @@ public sealed unsafe partial class RaylibBackend
         public RlRenderTexture Target;
         public int Version = -1;
         public int GlyphVersion = -1;
-        public Font Font;
+        public Font? Font;
     }
 
     private readonly Dictionary<TextMesh, TextPicture> textPictures = new(ReferenceEqualityComparer.Instance);

@@ -8,26 +8,26 @@ namespace Nightward.Engine;
 /// <summary>A tree asset read and checked once; each tree component builds its own tasks from it.</summary>
 internal sealed class TreeTemplate
 {
-    public string AssetName;
-    public TaskTemplate Root;
+    public string? AssetName;
+    public TaskTemplate? Root;
     public VariableDeclaration[] Variables = Array.Empty<VariableDeclaration>();
     public int TaskCount;
 }
 
 internal sealed class VariableDeclaration
 {
-    public string Name;
-    public Type Kind;
-    public object Value;
+    public string? Name;
+    public Type Kind = null!;
+    public object? Value;
 }
 
 internal sealed class TaskTemplate
 {
-    public TaskRegistry.Entry Entry;
-    public string Name;
-    public string Label;
-    public FieldBinding[] Fields;
-    public TaskTemplate[] Children;
+    public TaskRegistry.Entry Entry = null!;
+    public string? Name;
+    public string? Label;
+    public FieldBinding[] Fields = null!;
+    public TaskTemplate[] Children = null!;
 }
 
 internal enum BindingKind
@@ -40,11 +40,11 @@ internal enum BindingKind
 
 internal sealed class FieldBinding
 {
-    public MemberSlot Slot;
-    public string Member;
+    public MemberSlot Slot = null!;
+    public string? Member;
     public BindingKind Kind;
-    public object Value;
-    public string Variable;
+    public object? Value;
+    public string? Variable = null!;
 }
 
 /// <summary>
@@ -95,7 +95,7 @@ internal static class TreeFile
                 throw codec.Fail(p.Name, "expected {\"type\": kind, \"value\": value}");
             if (!SharedVariableTypes.TryResolve(typeName.GetString(), out var kind))
                 throw codec.Fail(p.Name, "unknown variable kind \"" + typeName.GetString() + "\"");
-            object value = null;
+            object? value = null;
             if (p.Value.TryGetProperty("value", out var v))
                 value = codec.Read(v, SharedVariableTypes.ValueTypeOf(kind), p.Name);
             list.Add(new VariableDeclaration { Name = p.Name, Kind = kind, Value = value });
@@ -114,7 +114,7 @@ internal static class TreeFile
         if (!e.TryGetProperty("task", out var typeName) || typeName.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(typeName.GetString()))
             throw codec.Fail(null, "a task needs \"task\": its registered name");
         var taskName = typeName.GetString();
-        string name = null;
+        string? name = null;
         if (e.TryGetProperty("name", out var n))
         {
             if (n.ValueKind != JsonValueKind.String)
@@ -223,7 +223,7 @@ internal static class TreeFile
 /// <summary>Copies values taken from a template so that each tree gets its own lists and records.</summary>
 internal static class TemplateValues
 {
-    public static object Copy(object value, int depth = 0)
+    public static object? Copy(object? value, int depth = 0)
     {
         if (value == null || depth > 32)
             return value;
@@ -259,7 +259,7 @@ internal static class TemplateValues
         }
 
         // A record read from the file: a fresh object with its fields copied.
-        object record;
+        object? record;
         try
         {
             record = type.IsValueType ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type) : Activator.CreateInstance(type, nonPublic: true);

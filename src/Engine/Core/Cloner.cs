@@ -26,12 +26,12 @@ internal static class Cloner
     // Nested data deeper than this is a cycle or a mistake; it is not copied.
     private const int MaxDepth = 10;
 
-    public static EngineObject Instantiate(EngineObject original, Transform parent, bool worldPositionStays,
+    public static EngineObject Instantiate(EngineObject original, Transform? parent, bool worldPositionStays,
         Vector3 position, Quaternion rotation, bool placeAt = false, bool keepPlacementFlag = false)
     {
         if (!EngineObject.Alive(original))
             throw new ArgumentException("The object to instantiate is null or destroyed", nameof(original));
-        GameObject sourceRoot = original switch
+        GameObject? sourceRoot = original switch
         {
             GameObject g => g,
             Component c => c.gameObjectRef,
@@ -130,7 +130,7 @@ internal static class Cloner
     {
         foreach (var f in FieldsOf(src.GetType()))
         {
-            object value = f.GetValue(src);
+            object? value = f.GetValue(src);
             if (TryCopyValue(value, f.FieldType, map, out var copied))
                 f.SetValue(dst, copied);
         }
@@ -175,7 +175,7 @@ internal static class Cloner
     }
 
     /// <summary>Value to store in the copy; false leaves the copy's own value.</summary>
-    private static bool TryCopyValue(object value, Type declared, Dictionary<EngineObject, EngineObject> map, out object copied, int depth = 0)
+    private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, out object? copied, int depth = 0)
     {
         copied = value;
         if (depth > MaxDepth)
@@ -260,9 +260,9 @@ internal static class Cloner
         }
     }
 
-    private static object CopyRecord(object value, Type type, Dictionary<EngineObject, EngineObject> map, int depth)
+    private static object? CopyRecord(object value, Type type, Dictionary<EngineObject, EngineObject> map, int depth)
     {
-        object copy;
+        object? copy;
         if (type.IsValueType)
         {
             copy = RuntimeHelpers.GetUninitializedObject(type);

@@ -19,21 +19,21 @@ internal sealed class EngineIo : IDisposable
         void Abandon();
     }
 
-    private static EngineIo detached;
+    private static EngineIo? detached;
     private static bool warnedDetached;
 
-    private readonly EngineHost engine;
+    private readonly EngineHost? engine;
     private readonly List<IPending> pending = new();
     private readonly List<IPending> running = new();
-    private string dataPath;
-    private string contentPath;
+    private string? dataPath;
+    private string? contentPath;
     private bool contentResolved;
-    private PreferenceStore preferences;
-    private AssetDatabase assets;
-    private SceneLoader scenes;
+    private PreferenceStore? preferences;
+    private AssetDatabase? assets;
+    private SceneLoader? scenes;
     private bool disposed;
 
-    private EngineIo(EngineHost engine)
+    private EngineIo(EngineHost? engine)
     {
         this.engine = engine;
         if (engine != null)
@@ -60,7 +60,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    public EngineHost Engine => engine;
+    public EngineHost? Engine => engine;
 
     /// <summary>Real time in seconds for debouncing (the engine's unscaled clock).</summary>
     public double Now => engine != null ? engine.time.unscaledTime : 0;
@@ -85,7 +85,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    public string ContentPath
+    public string? ContentPath
     {
         get
         {

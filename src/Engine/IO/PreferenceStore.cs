@@ -25,22 +25,22 @@ internal sealed class PreferenceStore
         String,
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string String);
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool loaded;
     private double? dirtySince;
 
     /// <param name="folder">The data folder; null keeps everything in memory (no engine to own a folder).</param>
-    public PreferenceStore(string folder)
+    public PreferenceStore(string? folder)
     {
         Folder = folder;
         FilePath = folder == null ? null : Path.Combine(folder, FileName);
     }
 
-    public string Folder { get; }
+    public string? Folder { get; } = null!;
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public string TempPath => FilePath + TempSuffix;
 
@@ -77,7 +77,7 @@ internal sealed class PreferenceStore
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
-    public string GetString(string key, string defaultValue)
+    public string? GetString(string key, string defaultValue)
     {
         EnsureLoaded();
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String : defaultValue;
@@ -217,7 +217,7 @@ internal sealed class PreferenceStore
         }
     }
 
-    private bool TryRead(string path, out string error)
+    private bool TryRead(string path, out string? error)
     {
         values.Clear();
         try

@@ -5,9 +5,9 @@ namespace Nightward.Engine;
 /// <summary>Keyboard and mouse of the current engine, as read at the start of this frame.</summary>
 public static class Input
 {
-    private static InputState Now => EngineHost.Current?.input;
+    private static InputState? Now => EngineHost.Current?.input;
 
-    private static InputState Before => EngineHost.Current?.previousInput;
+    private static InputState? Before => EngineHost.Current?.previousInput;
 
     public static bool GetKey(KeyCode key) => Now?.IsKeyHeld(key) ?? false;
 

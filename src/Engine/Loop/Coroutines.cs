@@ -22,7 +22,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly CoroutineScheduler scheduler;
     internal WaitKind wait;
     internal double until;
-    internal object waitOn;
+    internal object? waitOn;
     internal int yieldFrame;
     internal long yieldSerial;
     internal bool done;

@@ -47,7 +47,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private readonly NavMeshPath current = new();
     private readonly NavMeshPath snapshot = new();
-    private NavMeshWorld world;
+    private NavMeshWorld? world;
     private int seenVersion = -1;
     private bool onMesh;
     private Vector3 simulated;

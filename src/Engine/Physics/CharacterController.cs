@@ -173,7 +173,7 @@ public sealed class CharacterController : Collider
 
     private Vector3 lastGround = Vector3.UnitY;
     private Vector3 lastGroundPoint;
-    private Collider lastGroundCollider;
+    private Collider? lastGroundCollider;
 
     /// <summary>
     /// Whether the surface last stood on is walkable. A capsule resting on an edge touches it at a slant, so the

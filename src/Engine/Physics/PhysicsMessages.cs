@@ -43,7 +43,7 @@ internal sealed class PhysicsMessages
         }
     }
 
-    private static Action<Behaviour, TArg> Bind<TArg>(Type type, string name)
+    private static Action<Behaviour, TArg>? Bind<TArg>(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)

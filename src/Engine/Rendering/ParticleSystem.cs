@@ -161,7 +161,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     [NonSerialized]
-    private Particle[] particles;
+    private Particle[]? particles;
 
     [NonSerialized]
     private int alive;

@@ -49,7 +49,7 @@ public sealed class VideoClip : AssetObject
     /// <summary>Reads a recipe; throws <see cref="ObjectFileException"/> naming the file and field on bad input.</summary>
     internal static VideoClip Read(string text, string file, Func<string, Texture2D> loadFrame)
     {
-        Recipe recipe;
+        Recipe? recipe;
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -128,10 +128,10 @@ public sealed class VideoClip : AssetObject
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    public VideoClip clip;
+    public VideoClip? clip;
 
     /// <summary>Where the frames are shown.</summary>
-    public RawImage targetImage;
+    public RawImage? targetImage;
 
     public bool playOnAwake = true;
 
@@ -146,7 +146,7 @@ public sealed class VideoPlayer : Behaviour
     private bool playing;
 
     /// <summary>Raised when a clip reaches its end (each time round when looping).</summary>
-    public event Action<VideoPlayer> loopPointReached;
+    public event Action<VideoPlayer>? loopPointReached;
 
     public bool isPlaying => playing;
 

@@ -89,10 +89,10 @@ internal sealed class SceneLoader
             io.Engine.SceneUnloaded += OnSceneUnloaded;
     }
 
-    public event Action<Scene, LoadSceneMode> SceneLoaded;
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>"C2StartRoom" → "Scenes/C2StartRoom.scene"; paths (with a slash) keep their folder.</summary>
-    internal static bool TryScenePath(string nameOrPath, out string key, out string error)
+    internal static bool TryScenePath(string nameOrPath, out string? key, out string error)
     {
         key = null;
         if (string.IsNullOrWhiteSpace(nameOrPath))

@@ -66,7 +66,7 @@ public static class ComponentRegistry
     }
 
     /// <summary>Finds a type by short or full name; <paramref name="error"/> says why not (unknown, ambiguous).</summary>
-    public static bool TryResolve(string name, out Type type, out string error)
+    public static bool TryResolve(string? name, out Type? type, out string? error)
     {
         type = null;
         error = null;
@@ -98,7 +98,7 @@ public static class ComponentRegistry
     }
 
     /// <summary>The name a file uses for <paramref name="type"/>.</summary>
-    public static string NameOf(Type type)
+    public static string? NameOf(Type type)
     {
         lock (gate)
         {

@@ -85,7 +85,7 @@ internal sealed class ObjectFile
             return found;
         }
 
-        object IReferenceReader.ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType) =>
+        object? IReferenceReader.ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType) =>
             Reader.loadAsset?.Invoke(assetPath, fieldType);
     }
 
@@ -93,7 +93,7 @@ internal sealed class ObjectFile
     private readonly record struct FieldSet(Component Component, string TypeName, JsonElement Entry, Scope Scope, string Path);
 
     /// <summary>Prefabs named by instances come from the content folder of <paramref name="io"/>.</summary>
-    internal static PrefabSource FromContent(EngineIo io) => (string path, out string key, out byte[] bytes, out string error) =>
+    internal static PrefabSource FromContent(EngineIo io) => (string path, out string key, out byte[]? bytes, out string error) =>
     {
         bytes = null;
         if (!AssetPath.TryNormalize(path, out key, out error))
@@ -123,12 +123,12 @@ internal sealed class ObjectFile
     /// live. <paramref name="loadAsset"/> resolves asset references (null or missing: the field stays empty);
     /// <paramref name="readPrefab"/> reads the prefabs its instances name (null: the current engine's content).
     /// </summary>
-    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource readPrefab = null)
+    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource? readPrefab = null)
     {
         using var doc = Parse(json, file);
         var rootNode = PrefabRoot(doc, file);
         var reader = new ObjectFile(file, engine, loadAsset, readPrefab);
-        GameObject root = null;
+        GameObject? root = null;
         try
         {
             root = reader.CreateTree(rootNode, null, "", new Dictionary<string, int>(StringComparer.Ordinal), template: true, reader.top);
@@ -153,7 +153,7 @@ internal sealed class ObjectFile
     /// Builds a scene file's top-level objects, checked and filled in but outside every scene and not yet live;
     /// the caller places them (<see cref="Engine.MoveRootToScene(GameObject, SceneRecord)"/>) and finishes them.
     /// </summary>
-    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource readPrefab = null)
+    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource? readPrefab = null)
     {
         using var doc = Parse(json, file);
         var top = doc.RootElement;
@@ -266,7 +266,7 @@ internal sealed class ObjectFile
 
     private static string Join(string parentPath, string segment) => parentPath.Length == 0 ? segment : parentPath + "/" + segment;
 
-    private string ReadName(JsonElement node, Scope scope, string parentPath, string fallback)
+    private string? ReadName(JsonElement node, Scope scope, string parentPath, string? fallback)
     {
         if (!node.TryGetProperty("name", out var nameElement))
             return fallback;
@@ -275,7 +275,7 @@ internal sealed class ObjectFile
         return nameElement.GetString();
     }
 
-    private GameObject CreateTree(JsonElement node, GameObject parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
+    private GameObject CreateTree(JsonElement node, GameObject? parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
     {
         if (node.ValueKind != JsonValueKind.Object)
             throw new ObjectFileException(scope.File, parentPath.Length == 0 ? null : parentPath, null, "expected an object, found " + node.ValueKind);
@@ -378,7 +378,7 @@ internal sealed class ObjectFile
     /// A placed prefab: its tree is built from the prefab file (in that file's names), then the instance's own
     /// name, state, transform and overrides are laid over it, and its objects take paths in this file too.
     /// </summary>
-    private GameObject CreateInstance(JsonElement node, GameObject parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
+    private GameObject CreateInstance(JsonElement node, GameObject? parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
     {
         var prefabElement = node.GetProperty("prefab");
         var label = Join(parentPath, ReadName(node, scope, parentPath, null) ?? "(instance)");
@@ -488,7 +488,7 @@ internal sealed class ObjectFile
                 throw new ObjectFileException(scope.File, instancePath, relative, "prefab \"" + prefabPath + "\" has no object \"" + relative + "\"");
             var targetPath = relative.Length == 0 ? instancePath : instancePath + "/" + relative;
 
-            string componentName = null;
+            string? componentName = null;
             int index = 0;
             foreach (var p in entry.EnumerateObject())
             {
@@ -558,7 +558,7 @@ internal sealed class ObjectFile
         }
     }
 
-    private static Component AddComponent(JsonElement entry, GameObject go, string path, Scope scope, out string typeName)
+    private static Component AddComponent(JsonElement entry, GameObject go, string path, Scope scope, out string? typeName)
     {
         var file = scope.File;
         if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
@@ -619,7 +619,7 @@ internal sealed class ObjectFile
     // ---------------------------------------------------------------- writing
 
     /// <summary>Writes a prefab file for the tree under <paramref name="root"/>.</summary>
-    public static string WritePrefab(GameObject root, Func<object, string> assetPathOf, List<string> warnings)
+    public static string WritePrefab(GameObject root, Func<object, string> assetPathOf, List<string>? warnings)
     {
         var writer = new TreeWriter(new[] { root }, assetPathOf);
         var text = writer.Write(w =>
@@ -634,7 +634,7 @@ internal sealed class ObjectFile
     }
 
     /// <summary>Writes a scene file holding <paramref name="roots"/> in order.</summary>
-    public static string WriteScene(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf, List<string> warnings)
+    public static string WriteScene(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf, List<string>? warnings)
     {
         var writer = new TreeWriter(roots, assetPathOf);
         var text = writer.Write(w =>
@@ -769,7 +769,7 @@ internal sealed class ObjectFile
 
         bool IReferenceWriter.TryWriteObject(Utf8JsonWriter w, EngineObject o)
         {
-            GameObject go = o switch
+            GameObject? go = o switch
             {
                 GameObject g => g,
                 Component c => c.gameObject,
@@ -796,6 +796,6 @@ internal sealed class ObjectFile
             return true;
         }
 
-        string IReferenceWriter.AssetPathOf(object asset) => assetPathOf?.Invoke(asset);
+        string? IReferenceWriter.AssetPathOf(object asset) => assetPathOf?.Invoke(asset);
     }
 }

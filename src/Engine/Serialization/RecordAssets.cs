@@ -5,7 +5,7 @@ namespace Nightward.Engine;
 /// <summary>Reads a JSON record asset (tree, graph) of a given type; faults are logged with the asset's name.</summary>
 internal static class RecordAssets
 {
-    public static T FromJson<T>(string json, string assetName) where T : EngineObject, new()
+    public static T? FromJson<T>(string json, string? assetName) where T : EngineObject, new()
     {
         var file = string.IsNullOrEmpty(assetName) ? "<memory>" : assetName;
         try

@@ -12,7 +12,7 @@ internal interface IReferenceReader
     object ResolveObject(ValueCodec codec, string member, string path, string componentName, int index, Type fieldType);
 
     /// <summary>The asset at <paramref name="assetPath"/> as <paramref name="fieldType"/>, or null (logged) when missing.</summary>
-    object ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType);
+    object? ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType);
 }
 
 /// <summary>An asset record whose file layout the field-by-name reader cannot express (it reads its own JSON).</summary>
@@ -48,32 +48,32 @@ internal sealed class ValueCodec
     private const int MaxDepth = 64;
     private int depth;
 
-    public ValueCodec(string file, IReferenceReader reader = null, IReferenceWriter writer = null)
+    public ValueCodec(string? file, IReferenceReader? reader = null, IReferenceWriter? writer = null)
     {
         File = file;
         Reader = reader;
         Writer = writer;
     }
 
-    public string File { get; }
+    public string? File { get; } = null!;
 
     /// <summary>Path of the object whose fields are being read or written ("" outside objects).</summary>
-    public string ObjectPath { get; set; }
+    public string? ObjectPath { get; set; }
 
     /// <summary>Name of the component (or record) whose fields are being read or written.</summary>
-    public string Owner { get; set; }
+    public string? Owner { get; set; }
 
     /// <summary>When true, members the type lacks are skipped instead of failing (data records).</summary>
     public bool IgnoreUnknownMembers { get; set; }
 
-    public IReferenceReader Reader { get; }
+    public IReferenceReader? Reader { get; }
 
-    public IReferenceWriter Writer { get; }
+    public IReferenceWriter? Writer { get; }
 
     /// <summary>Warnings met while writing (references that leave the file, assets without a path).</summary>
     public List<string> WriteWarnings { get; } = new();
 
-    public ObjectFileException Fail(string member, string problem)
+    public ObjectFileException Fail(string? member, string problem)
     {
         var owner = string.IsNullOrEmpty(Owner) ? "" : Owner + ": ";
         var text = member == null ? owner + problem : owner + "field \"" + member + "\": " + problem;
@@ -83,7 +83,7 @@ internal sealed class ValueCodec
     // ---------------------------------------------------------------- reading
 
     /// <summary>Sets the members of <paramref name="target"/> named in <paramref name="obj"/>.</summary>
-    public void ReadMembers(JsonElement obj, object target, Type type, string prefix)
+    public void ReadMembers(JsonElement obj, object target, Type type, string? prefix)
     {
         if (obj.ValueKind != JsonValueKind.Object)
             throw Fail(prefix, "expected an object of fields, found " + Describe(obj));
@@ -111,7 +111,7 @@ internal sealed class ValueCodec
         }
     }
 
-    public object Read(JsonElement e, Type t, string member)
+    public object? Read(JsonElement e, Type t, string? member)
     {
         if (++depth > MaxDepth)
         {
@@ -129,7 +129,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private object ReadCore(JsonElement e, Type t, string member)
+    private object? ReadCore(JsonElement e, Type t, string member)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (e.ValueKind == JsonValueKind.Null)
@@ -233,7 +233,7 @@ internal sealed class ValueCodec
 
         if (e.ValueKind != JsonValueKind.Object)
             throw Mismatch(member, t, e);
-        object record;
+        object? record;
         try
         {
             record = Activator.CreateInstance(t, nonPublic: true);
@@ -256,13 +256,13 @@ internal sealed class ValueCodec
         && !typeof(AssetObject).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(EngineObject);
 
     /// <summary>Reads a whole record (an asset file's top level), engine record objects included.</summary>
-    public object ReadRecord(JsonElement e, Type t)
+    public object? ReadRecord(JsonElement e, Type t)
     {
         if (!IsRecordObject(t))
             return Read(e, t, null);
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(null, "expected an object for a " + TypeLabel(t) + ", found " + Describe(e));
-        object record;
+        object? record;
         try
         {
             record = Activator.CreateInstance(t, nonPublic: true);
@@ -287,7 +287,7 @@ internal sealed class ValueCodec
     private static bool IsRefObject(JsonElement e) =>
         e.ValueKind == JsonValueKind.Object && (e.TryGetProperty("ref", out _) || e.TryGetProperty("asset", out _));
 
-    private object ReadReference(JsonElement e, Type t, string member)
+    private object? ReadReference(JsonElement e, Type t, string member)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(member, "expected {\"ref\": path} or {\"asset\": path} for a " + TypeLabel(t) + ", found " + Describe(e));
@@ -322,7 +322,7 @@ internal sealed class ValueCodec
         if (typeof(AssetObject).IsAssignableFrom(t) || IsRecordObject(t))
             throw Fail(member, "a " + TypeLabel(t) + " is an asset; use {\"asset\": path}");
 
-        string component = null;
+        string? component = null;
         int index = 0;
         foreach (var p in e.EnumerateObject())
         {
@@ -472,7 +472,7 @@ internal sealed class ValueCodec
         return new Color32(B(v[0]), B(v[1]), B(v[2]), v.Length == 4 ? B(v[3]) : (byte)255);
     }
 
-    internal static bool TryParseHex(string text, out byte r, out byte g, out byte b, out byte a)
+    internal static bool TryParseHex(string? text, out byte r, out byte g, out byte b, out byte a)
     {
         r = g = b = 0;
         a = 255;
@@ -514,7 +514,7 @@ internal sealed class ValueCodec
         || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong)
         || t == typeof(decimal);
 
-    private static bool TryListType(Type t, out Type elementType, out Func<IList> make)
+    private static bool TryListType(Type t, out Type? elementType, out Func<IList>? make)
     {
         elementType = null;
         make = null;
@@ -534,7 +534,7 @@ internal sealed class ValueCodec
         return false;
     }
 
-    private static bool TryMapType(Type t, out Type valueType, out Func<IDictionary> make)
+    private static bool TryMapType(Type t, out Type? valueType, out Func<IDictionary>? make)
     {
         valueType = null;
         make = null;
@@ -555,12 +555,12 @@ internal sealed class ValueCodec
 
     // ---------------------------------------------------------------- writing
 
-    public void WriteMembers(Utf8JsonWriter w, object source, Type type, string prefix)
+    public void WriteMembers(Utf8JsonWriter w, object source, Type type, string? prefix)
     {
         w.WriteStartObject();
         foreach (var slot in SerializedMembers.Get(type))
         {
-            object value;
+            object? value;
             try
             {
                 value = slot.Get(source);

@@ -19,11 +19,11 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
     public double duration => fixedDuration >= 0 ? fixedDuration : contentDuration;
 
     /// <summary>The signal sent when playback reaches the end, or null.</summary>
-    public SignalMarker endSignal { get; private set; }
+    public SignalMarker? endSignal { get; private set; }
 
     public int outputTrackCount => trackList.Count;
 
-    public TrackAsset GetOutputTrack(int index) => index >= 0 && index < trackList.Count ? trackList[index] : null;
+    public TrackAsset? GetOutputTrack(int index) => index >= 0 && index < trackList.Count ? trackList[index] : null;
 
     /// <summary>The tracks in file order (tracks of unknown kinds were left out when loading).</summary>
     public IEnumerable<TrackAsset> GetOutputTracks() => trackList;
@@ -42,7 +42,7 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
     public IReadOnlyList<SignalMarker> markers => markerList;
 
     /// <summary>Reads a timeline; null when the text is not a valid timeline (the fault is logged with <paramref name="assetName"/>).</summary>
-    public static TimelineAsset FromJson(string json, string assetName = null)
+    public static TimelineAsset? FromJson(string json, string? assetName = null)
     {
         var file = string.IsNullOrEmpty(assetName) ? "<memory>" : assetName;
         try
@@ -99,17 +99,17 @@ public sealed class TrackAsset : EngineObject
 {
     internal readonly List<TimelineClip> clipList = new();
     internal readonly List<SignalMarker> markerList = new();
-    internal TimelineTrackRegistry.Entry entry;
+    internal TimelineTrackRegistry.Entry? entry;
 
     internal TrackAsset()
     {
     }
 
     /// <summary>The registered kind ("Animation", "Signal", or a game kind).</summary>
-    public string kind => entry?.Kind;
+    public string? kind => entry?.Kind;
 
     /// <summary>What the bound object is turned into for this track (null: as bound).</summary>
-    public Type outputTargetType => entry?.BindingType;
+    public Type? outputTargetType => entry?.BindingType;
 
     /// <summary>A muted track is not played.</summary>
     public bool muted { get; internal set; }
@@ -117,7 +117,7 @@ public sealed class TrackAsset : EngineObject
     /// <summary>Activation tracks: the object's state once the director stops.</summary>
     public ActivationPostPlayback postPlayback { get; internal set; }
 
-    public TimelineAsset timelineAsset { get; internal set; }
+    public TimelineAsset? timelineAsset { get; internal set; }
 
     public IEnumerable<TimelineClip> GetClips() => clipList;
 
@@ -142,11 +142,11 @@ public sealed class TimelineClip
     /// <summary>Seconds into the clip's content at which the clip starts.</summary>
     public double clipIn { get; internal set; }
 
-    public string displayName { get; internal set; } = "";
+    public string? displayName { get; internal set; } = "";
 
-    public TimelineClipAsset asset { get; internal set; }
+    public TimelineClipAsset? asset { get; internal set; }
 
-    public TrackAsset parentTrack { get; internal set; }
+    public TrackAsset? parentTrack { get; internal set; }
 }
 
 /// <summary>
@@ -161,17 +161,17 @@ public sealed class SignalMarker
 
     public double time { get; internal set; }
 
-    public string method { get; internal set; } = "";
+    public string? method { get; internal set; } = "";
 
     public int intParameter { get; internal set; }
 
     public float floatParameter { get; internal set; }
 
-    public string stringParameter { get; internal set; } = "";
+    public string? stringParameter { get; internal set; } = "";
 
-    public TrackAsset parentTrack { get; internal set; }
+    public TrackAsset? parentTrack { get; internal set; }
 
-    internal AnimationEvent call;
+    internal AnimationEvent? call;
 }
 
 /// <summary>
@@ -229,7 +229,7 @@ internal static class TimelineFile
             }
         }
 
-        SignalMarker end = null;
+        SignalMarker? end = null;
         if (record.TryGetProperty("endSignal", out var e) && e.ValueKind != JsonValueKind.Null)
         {
             codec.Owner = "endSignal";
@@ -247,7 +247,7 @@ internal static class TimelineFile
         asset.SetContent(tracks, fileDuration, end);
     }
 
-    private static TrackAsset ReadTrack(JsonElement e, ValueCodec codec, int index)
+    private static TrackAsset? ReadTrack(JsonElement e, ValueCodec codec, int index)
     {
         var at = "track " + index.ToString(CultureInfo.InvariantCulture);
         codec.Owner = at;
@@ -382,11 +382,11 @@ internal static class TimelineFile
         return clip;
     }
 
-    private static object ReadField(JsonElement e, Type type, string member, ValueCodec codec, TrackAsset track, int index)
+    private static object? ReadField(JsonElement e, Type type, string member, ValueCodec codec, TrackAsset track, int index)
     {
         if (!IsExposed(type))
             return codec.Read(e, type, member);
-        string key = null;
+        string? key = null;
         if (e.ValueKind == JsonValueKind.String)
             key = e.GetString();
         else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("exposedName", out var x) && x.ValueKind == JsonValueKind.String && e.GetPropertyCount() == 1)
@@ -398,7 +398,7 @@ internal static class TimelineFile
 
     private static bool IsExposed(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ExposedReference<>);
 
-    private static string ExposedName(object value) => (string)value?.GetType().GetField("exposedName")!.GetValue(value);
+    private static string? ExposedName(object? value) => (string)value?.GetType().GetField("exposedName")!.GetValue(value);
 
     private static object MakeExposed(Type t, string key)
     {
