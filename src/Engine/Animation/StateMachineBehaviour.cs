@@ -66,7 +66,7 @@ public static class StateScriptTypes
             Add(type);
     }
 
-    public static bool TryResolve(string? name, out Type? type, out string? error)
+    public static bool TryResolve(string? name, [NotNullWhen(true)] out Type? type, [NotNullWhen(false)] out string? error)
     {
         type = null;
         error = null;

@@ -10,8 +10,10 @@ internal sealed class AssetDatabase
 {
     internal sealed class Entry
     {
-        public string? Key;
-        public Type? Kind;
+        public required string Key;
+        public required Type Kind;
+
+        /// <summary>Null only while reading: entries that are kept and handed out hold their asset.</summary>
         public object? Asset;
         public int References;
 
@@ -32,12 +34,12 @@ internal sealed class AssetDatabase
     public int LoadedCount => entries.Count;
 
     /// <summary>References held on the asset at <paramref name="path"/> of kind <paramref name="kind"/> (tests).</summary>
-    public int ReferencesOf(string path, Type? kind)
+    public int ReferencesOf(string path, Type kind)
     {
         if (!AssetPath.TryNormalize(path, out var key, out _))
             return 0;
-        kind = KindFor(kind, key);
-        return kind != null && entries.TryGetValue((key, kind), out var e) ? e.References : 0;
+        var found = KindFor(kind, key);
+        return found != null && entries.TryGetValue((key, found), out var e) ? e.References : 0;
     }
 
     public AssetHandle<T> LoadAsync<T>(string path) where T : class
@@ -249,7 +251,7 @@ internal sealed class AssetDatabase
             if (texture == null)
                 return null;
             (entry.Dependencies ??= new List<Entry>()).Add(texture);
-            return Sprite.WholeOf((Texture2D)texture.Asset);
+            return Sprite.WholeOf((Texture2D)texture.Asset!);
         }
 
         if (kind == typeof(AudioClip))
@@ -275,7 +277,7 @@ internal sealed class AssetDatabase
                 if (picture == null)
                     return null;
                 (entry.Dependencies ??= new List<Entry>()).Add(picture);
-                return (Texture2D)picture.Asset;
+                return (Texture2D)picture.Asset!;
             });
         }
 
@@ -308,7 +310,7 @@ internal sealed class AssetDatabase
         holder?.Add(e);
         if (!fieldType.IsInstanceOfType(e.Asset))
         {
-            Log.Error("asset " + path + " is a " + e.Asset.GetType().Name + ", not a " + fieldType.Name);
+            Log.Error("asset " + path + " is a " + e.Asset!.GetType().Name + ", not a " + fieldType.Name);
             return null;
         }
 
@@ -357,7 +359,7 @@ internal sealed class AssetDatabase
         if (--e.References > 0)
             return;
         entries.Remove((e.Key, e.Kind));
-        byAsset.Remove(e.Asset);
+        byAsset.Remove(e.Asset!);
         ReleaseDependencies(e);
         if (e.Asset is EngineObject o)
         {

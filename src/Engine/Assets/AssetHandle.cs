@@ -10,12 +10,12 @@ public enum AssetStatus
 /// <summary>One asynchronous asset load. Yield it from a coroutine to wait for it.</summary>
 public abstract class AssetHandle : CustomYieldInstruction
 {
-    internal readonly EngineHost engine;
+    internal readonly EngineHost? engine;
     internal readonly int requestFrame;
     internal AssetDatabase.Entry? entry;
     internal bool released;
 
-    private protected AssetHandle(string path, EngineHost engine, int requestFrame)
+    private protected AssetHandle(string path, EngineHost? engine, int requestFrame)
     {
         Path = path;
         this.engine = engine;
@@ -47,7 +47,7 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
 {
     private Action<AssetHandle<T>>? handlers;
 
-    internal AssetHandle(string path, EngineHost engine, int requestFrame)
+    internal AssetHandle(string path, EngineHost? engine, int requestFrame)
         : base(path, engine, requestFrame)
     {
     }

@@ -123,7 +123,7 @@ public sealed class Sprite : AssetObject
         return new Sprite(texture, rect, new System.Numerics.Vector2(pivot.X * rect.width, pivot.Y * rect.height)) { name = texture.name };
     }
 
-    internal static Sprite WholeOf(Texture2D? texture) =>
+    internal static Sprite WholeOf(Texture2D texture) =>
         new(texture, new SpriteRect(0, 0, texture.width, texture.height), System.Numerics.Vector2.Zero);
 }
 
@@ -185,7 +185,7 @@ public sealed class DataAsset : AssetObject
     /// The record read as <typeparamref name="T"/> (fields by name; members the type lacks are skipped). On a value
     /// that does not fit, logs the fault and returns the default.
     /// </summary>
-    public T? As<T>() => (T)As(typeof(T));
+    public T? As<T>() => (T?)As(typeof(T));
 
     public object? As(Type type)
     {

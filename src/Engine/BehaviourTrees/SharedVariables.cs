@@ -151,7 +151,7 @@ public static class SharedVariableTypes
         }
     }
 
-    public static bool TryResolve(string? name, out Type type)
+    public static bool TryResolve(string? name, [MaybeNullWhen(false)] out Type type)
     {
         lock (gate)
             return byName.TryGetValue(name ?? "", out type);

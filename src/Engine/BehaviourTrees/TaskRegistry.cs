@@ -59,7 +59,7 @@ public static class TaskRegistry
             return type != null && nameOf.TryGetValue(type, out var n) ? n : null;
     }
 
-    internal static bool TryGet(string name, out Entry entry)
+    internal static bool TryGet(string name, [MaybeNullWhen(false)] out Entry entry)
     {
         lock (gate)
             return byName.TryGetValue(name, out entry);

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Nightward.Engine;
 
 /// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
@@ -41,7 +39,7 @@ public abstract class Component : EngineObject
 
     public Component? GetComponent(Type type) => gameObjectRef.GetComponent(type);
 
-    public bool TryGetComponent<T>(out T component) => gameObjectRef.TryGetComponent(out component);
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) => gameObjectRef.TryGetComponent(out component);
 
     public T[] GetComponents<T>() => gameObjectRef.GetComponents<T>();
 

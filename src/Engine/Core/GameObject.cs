@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Nightward.Engine;
 
 /// <summary>An object in a scene: a name, a transform and a list of components.</summary>
@@ -233,7 +231,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T? component)
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
     {
         component = GetComponent<T>();
         return component != null;

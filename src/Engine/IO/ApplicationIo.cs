@@ -75,7 +75,7 @@ public static partial class Application
         }
     }
 
-    internal static bool TryMakeBrowserStart(string url, out ProcessStartInfo? start)
+    internal static bool TryMakeBrowserStart(string url, [NotNullWhen(true)] out ProcessStartInfo? start)
     {
         start = null;
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))

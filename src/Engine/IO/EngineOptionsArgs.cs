@@ -90,7 +90,7 @@ public sealed partial class EngineOptions
     /// Strict reading: the first unknown option, missing value or refused value stops it with one line in
     /// <paramref name="error"/>. <paramref name="table"/> defaults to <see cref="StandardOptions"/>.
     /// </summary>
-    public static bool TryParse(string[] args, IReadOnlyList<CommandLineOption> table, EngineOptions options, out string? error)
+    public static bool TryParse(string[] args, IReadOnlyList<CommandLineOption> table, EngineOptions options, [NotNullWhen(false)] out string? error)
     {
         string? first = null;
         Parse(args, table ?? StandardOptions, options, e =>

@@ -217,7 +217,7 @@ internal sealed class PreferenceStore
         }
     }
 
-    private bool TryRead(string path, out string? error)
+    private bool TryRead(string path, [NotNullWhen(false)] out string? error)
     {
         values.Clear();
         try

@@ -182,7 +182,7 @@ public static class NodeTypeRegistry
             return kind != null && byKind.ContainsKey(kind);
     }
 
-    internal static bool TryCreate(string kind, out GraphNode? node)
+    internal static bool TryCreate(string kind, [NotNullWhen(true)] out GraphNode? node)
     {
         lock (gate)
         {

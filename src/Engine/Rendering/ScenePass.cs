@@ -61,10 +61,11 @@ public sealed class ScenePass
     private readonly List<CameraView> spare = new();
     private readonly List<Camera> order = new();
     private readonly List<Renderer> wasVisible = new();
-    private readonly List<RenderTexture> temporaries = new();
+    private readonly List<RenderTexture?> temporaries = new();
     private int frame;
 
-    public static ScenePass? For(EngineHost engine) => engine?.GetOrAddService(() => new ScenePass());
+    [return: NotNullIfNotNull(nameof(engine))]
+    public static ScenePass? For(EngineHost? engine) => engine?.GetOrAddService(() => new ScenePass());
 
     /// <summary>Cameras to draw this frame: texture targets first (by depth), the window's camera last.</summary>
     public IReadOnlyList<CameraView> Views => views;
@@ -240,7 +241,7 @@ public sealed class ScenePass
     /// <paramref name="destination"/> (the camera's target, or null for the window), through <paramref name="blitter"/>.
     /// Without passes the picture is copied once.
     /// </summary>
-    public void RunImageEffects(CameraView view, RenderTexture source, RenderTexture destination, IImageBlitter blitter)
+    public void RunImageEffects(CameraView view, RenderTexture source, RenderTexture? destination, IImageBlitter blitter)
     {
         var previous = Graphics.blitter;
         Graphics.blitter = blitter;

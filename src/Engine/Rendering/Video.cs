@@ -47,13 +47,14 @@ public sealed class VideoClip : AssetObject
     private const int MaxSide = 1024, MaxFrames = 600;
 
     /// <summary>Reads a recipe; throws <see cref="ObjectFileException"/> naming the file and field on bad input.</summary>
-    internal static VideoClip Read(string text, string file, Func<string, Texture2D> loadFrame)
+    internal static VideoClip Read(string text, string file, Func<string, Texture2D?> loadFrame)
     {
-        Recipe? recipe;
+        Recipe recipe;
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            recipe = (Recipe)new ValueCodec(file) { Owner = "video" }.ReadRecord(doc.RootElement, typeof(Recipe));
+            recipe = (Recipe?)new ValueCodec(file) { Owner = "video" }.ReadRecord(doc.RootElement, typeof(Recipe))
+                ?? throw new ObjectFileException(file, null, null, "video: expected an object, found null");
         }
         catch (JsonException e)
         {

@@ -92,7 +92,7 @@ internal sealed class SceneLoader
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>"C2StartRoom" → "Scenes/C2StartRoom.scene"; paths (with a slash) keep their folder.</summary>
-    internal static bool TryScenePath(string nameOrPath, out string? key, out string error)
+    internal static bool TryScenePath(string nameOrPath, [NotNullWhen(true)] out string? key, out string error)
     {
         key = null;
         if (string.IsNullOrWhiteSpace(nameOrPath))

@@ -12,7 +12,8 @@ internal static class RecordAssets
         {
             using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var codec = new ValueCodec(file, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = typeof(T).Name };
-            var record = (T)codec.ReadRecord(doc.RootElement, typeof(T));
+            // Graphs and trees are record objects: read as an object or thrown at, never null.
+            var record = (T)codec.ReadRecord(doc.RootElement, typeof(T))!;
             if (string.IsNullOrEmpty(record.name))
                 record.name = string.IsNullOrEmpty(assetName) ? typeof(T).Name : Path.GetFileNameWithoutExtension(assetName);
             return record;

@@ -36,7 +36,7 @@ internal sealed class MemberSlot
 
     public object? Get(object owner) => field != null ? field.GetValue(owner) : property!.GetValue(owner);
 
-    public void Set(object owner, object value)
+    public void Set(object owner, object? value)
     {
         if (field != null)
             field.SetValue(owner, value);

@@ -52,7 +52,7 @@ public static class TimelineTrackRegistry
             return kind != null && byKind.ContainsKey(kind);
     }
 
-    internal static bool TryGet(string kind, out Entry entry)
+    internal static bool TryGet(string kind, [MaybeNullWhen(false)] out Entry entry)
     {
         lock (gate)
             return byKind.TryGetValue(kind, out entry);
