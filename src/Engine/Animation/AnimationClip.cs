@@ -9,14 +9,14 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class AnimationEvent
 {
-    public string? functionName = "";
+    public string functionName = "";
 
     /// <summary>Seconds from the start of the clip.</summary>
     public float time;
 
     public int intParameter;
     public float floatParameter;
-    public string? stringParameter = "";
+    public string stringParameter = "";
     public EngineObject? objectReferenceParameter;
 
     /// <summary>The state that played the clip when the event fired (set just before the call).</summary>
@@ -38,7 +38,7 @@ public sealed class AnimationEvent
 /// <summary>Keys of one transform below the animator (path "" is the animator's own transform).</summary>
 public sealed class TransformCurve
 {
-    public string? path = "";
+    public string path = "";
 
     /// <summary>(time, value) keys sorted by time; null when the property is not animated.</summary>
     public List<(float Time, Vector3 Value)>? position;

@@ -11,8 +11,8 @@ internal sealed class AnimationPoseApplier
 {
     private sealed class Channel
     {
-        public string? Path;
-        public Transform? Target;
+        public required string Path;
+        public required Transform Target;
         public bool HasPosition, HasRotation, HasScale;
         public Vector3 RestPosition, RestScale;
         public Quaternion RestRotation;
@@ -103,7 +103,7 @@ internal sealed class AnimationPoseApplier
                 var curve = CurveOf(graph.clip, ch.Path);
                 if (curve != null)
                 {
-                    float t = graph.clip.isLooping ? (float)(graph.time % graph.clip.length) : (float)Math.Min(graph.time, graph.clip.length);
+                    float t = graph.clip!.isLooping ? (float)(graph.time % graph.clip.length) : (float)Math.Min(graph.time, graph.clip.length);
                     if (curve.position != null) pos = TransformCurve.Sample(curve.position, t);
                     if (curve.rotation != null) rot = TransformCurve.Sample(curve.rotation, t);
                     if (curve.scale != null) scale = TransformCurve.Sample(curve.scale, t);
@@ -123,8 +123,8 @@ internal sealed class AnimationPoseApplier
                     if (cur == null && nxt == null)
                         continue;
                     float k = l.TransitionFraction;
-                    float tc = cur != null ? ClipTime(l.current.motion, l.currentTime) : 0f;
-                    float tn = nxt != null ? ClipTime(l.next.motion, l.nextTime) : 0f;
+                    float tc = cur != null ? ClipTime(l.current.motion!, l.currentTime) : 0f; // a curve came from the clip
+                    float tn = nxt != null ? ClipTime(l.next!.motion!, l.nextTime) : 0f;
                     if (ch.HasPosition)
                     {
                         var v = Blend(cur?.position, tc, nxt?.position, tn, k, ch.RestPosition, out bool keyed);

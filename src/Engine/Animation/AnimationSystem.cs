@@ -7,7 +7,7 @@ namespace Nightward.Engine;
 internal sealed class AnimationSystem : IDisposable
 {
     private readonly EngineHost engine;
-    private readonly List<Animator> animators = new(32);
+    private readonly List<Animator?> animators = new(32); // null: removed while stepping
     private readonly List<PlayableGraphCore> graphs = new();
     private bool dirty;
 

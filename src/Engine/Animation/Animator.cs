@@ -23,6 +23,7 @@ public sealed class Animator : Behaviour
     /// <summary>When false, enabling the animator again starts it afresh from its defaults.</summary>
     public bool keepAnimatorStateOnDisable = true;
 
+    // Set while Bind() holds; the parameter arrays are empty when it is not.
     private RuntimeAnimatorController? bound;
     private AnimatorLayerState[] layerStates = Array.Empty<AnimatorLayerState>();
     private float[] floats = Array.Empty<float>();
@@ -220,7 +221,7 @@ public sealed class Animator : Behaviour
         int i = c.parameterIndex;
         if (i < 0 || i >= floats.Length)
             return false;
-        var type = bound.parameters[i].type;
+        var type = bound!.parameters[i].type;
         switch (c.mode)
         {
             case AnimatorConditionMode.If: return flags[i];
@@ -235,7 +236,7 @@ public sealed class Animator : Behaviour
 
     internal void MarkTriggerUsed(int i)
     {
-        if (i >= 0 && i < triggersUsed.Length && bound.parameters[i].type == AnimatorControllerParameterType.Trigger)
+        if (i >= 0 && i < triggersUsed.Length && bound!.parameters[i].type == AnimatorControllerParameterType.Trigger)
         {
             triggersUsed[i] = true;
             anyTriggerUsed = true;
@@ -285,17 +286,17 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
-    public AnimatorControllerParameter[] parameters => Bind() ? bound.parameters.ToArray() : Array.Empty<AnimatorControllerParameter>();
+    public AnimatorControllerParameter[] parameters => Bind() ? bound!.parameters.ToArray() : Array.Empty<AnimatorControllerParameter>();
 
-    public int parameterCount => Bind() ? bound.parameters.Count : 0;
+    public int parameterCount => Bind() ? bound!.parameters.Count : 0;
 
-    public AnimatorControllerParameter? GetParameter(int index) => Bind() && index >= 0 && index < bound.parameters.Count ? bound.parameters[index] : null;
+    public AnimatorControllerParameter? GetParameter(int index) => Bind() && index >= 0 && index < bound!.parameters.Count ? bound.parameters[index] : null;
 
     private int Param(int hash, AnimatorControllerParameterType type, string? nameForLog, bool triggerOrBool = false)
     {
         if (!Ready("parameter " + nameForLog))
             return -1;
-        int i = bound.ParameterIndex(hash);
+        int i = bound!.ParameterIndex(hash);
         if (i < 0)
         {
             WarnOnce("param:" + hash, "Animator on '" + name + "': parameter '" + (nameForLog ?? hash.ToString()) + "' does not exist");
@@ -619,7 +620,7 @@ internal static class AnimationEventMethods
     /// </summary>
     public static MethodInfo? Find(Type type, AnimationEvent evt)
     {
-        MethodInfo[] candidates;
+        MethodInfo[]? candidates;
         lock (gate)
         {
             if (!cache.TryGetValue((type, evt.functionName), out candidates))

@@ -12,7 +12,7 @@ public enum AnimatorControllerParameterType
 
 public sealed class AnimatorControllerParameter
 {
-    public string? name = "";
+    public string name = "";
     public AnimatorControllerParameterType type;
     public float defaultFloat;
     public int defaultInt;
@@ -35,7 +35,7 @@ public enum AnimatorConditionMode
 
 public sealed class AnimatorCondition
 {
-    public string? parameter = "";
+    public string parameter = "";
     public AnimatorConditionMode mode;
     public float threshold;
     internal int parameterIndex = -1;
@@ -65,14 +65,14 @@ public sealed class AnimatorStateTransition
 
 public sealed class AnimatorState
 {
-    public string? name = "";
+    public string name = "";
     public string fullPath = "";
-    public string? tag = "";
+    public string tag = "";
     public AnimationClip? motion;
     public float speed = 1f;
 
     /// <summary>Float parameter multiplying <see cref="speed"/>; none when empty.</summary>
-    public string? speedParameter = "";
+    public string speedParameter = "";
     public List<AnimatorStateTransition> transitions = new();
 
     /// <summary>Script templates; each animator plays copies.</summary>
@@ -90,7 +90,7 @@ public sealed class AnimatorState
 
 public sealed class AnimatorControllerLayer
 {
-    public string? name = "";
+    public string name = "";
     public float defaultWeight = 1f;
     public List<AnimatorState> states = new();
     public AnimatorState? defaultState;
@@ -142,8 +142,8 @@ public sealed class RuntimeAnimatorController : EngineObject, ISelfReadingRecord
 /// <summary>Reading helpers and the controller file layout.</summary>
 internal static class ControllerJson
 {
-    public static string? Text(JsonElement e, ValueCodec codec, string where) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString() : throw codec.Fail(where, "expected a text");
+    public static string Text(JsonElement e, ValueCodec codec, string where) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw codec.Fail(where, "expected a text");
 
     public static float Number(JsonElement e, ValueCodec codec, string where)
     {
@@ -405,10 +405,10 @@ internal static class ControllerJson
             return null;
         }
 
-        StateMachineBehaviour? script;
+        StateMachineBehaviour script;
         try
         {
-            script = (StateMachineBehaviour)Activator.CreateInstance(type, nonPublic: true);
+            script = (StateMachineBehaviour)Activator.CreateInstance(type, nonPublic: true)!;
         }
         catch (Exception ex)
         {

@@ -39,7 +39,7 @@ public sealed class AudioSource : Behaviour
 
     internal sealed class Voice
     {
-        public AudioClip? clip;
+        public required AudioClip clip;
         public double position;
         public float volumeScale = 1f;
         public bool oneShot;

@@ -217,7 +217,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private void DrawLists(in RlView view, in RlEnvironment env)
     {
-        renderer.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env);
+        renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
         int drawn = renderer.LastDrawCount;
         if (transparent.Count > 0)
         {
@@ -278,7 +278,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         return target;
     }
 
-    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material material)
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture? to, Material? material)
     {
         if (from is null || !from)
             return;
@@ -308,7 +308,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             return false;
         if (s.kind == ShaderKind.ImageEffect)
             return (imagePass ??= new RaylibImagePass()).Supports(shaderName);
-        return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer.LitShaderReady;
+        return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer!.LitShaderReady;
     }
 
     private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos)
@@ -339,11 +339,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             {
                 item.Dissolve = true;
                 item.DissolveAmount = alpha;
-                item.EdgeSize = material.GetFloatOrDefault("_EdgeSize", 0.08f);
+                item.EdgeSize = material!.GetFloatOrDefault("_EdgeSize", 0.08f); // a dissolve shader came from the material
                 item.EdgeColor = ToVector3(material.GetColorOrDefault("_EdgeColor", Color.white));
                 item.NoiseScale = material.GetFloatOrDefault("_NoiseScale", 6f);
             }
-            bool blended = material != null && (material.renderQueue >= 3000 || material.renderQueue < 0 && (shader.transparent || color.a < 0.999f));
+            bool blended = material != null && (material.renderQueue >= 3000 || material.renderQueue < 0 && (shader!.transparent || color.a < 0.999f));
             if (blended && !dissolve)
             {
                 transparent.Add(item);

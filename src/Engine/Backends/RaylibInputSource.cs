@@ -48,7 +48,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (buttons != null)
         {
             polling = state;
-            buttons.Drain(buttonPressed);
+            buttons.Drain(buttonPressed!); // set with the watch
             polling = null;
         }
 

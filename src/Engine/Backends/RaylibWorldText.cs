@@ -93,7 +93,7 @@ public sealed unsafe partial class RaylibBackend
                 Color = new Vector4(c.r, c.g, c.b, c.a),
             });
         }
-        renderer.RenderTextQuads(CollectionsMarshal.AsSpan(textQuads));
+        renderer!.RenderTextQuads(CollectionsMarshal.AsSpan(textQuads));
     }
 
     private void DropGoneTexts()

@@ -46,7 +46,7 @@ public abstract class BehaviorTask
 
     public Transform? transform => Owner?.transform;
 
-    protected T? GetComponent<T>() => Owner.GetComponent<T>();
+    protected T? GetComponent<T>() => Owner!.GetComponent<T>(); // tasks run only inside their tree
 
     public virtual void OnAwake()
     {

@@ -319,7 +319,7 @@ public sealed class BehaviorTree : Behaviour
     protected override void Update()
     {
         if (state == State.Running)
-            runner.Tick();
+            runner!.Tick(); // a running tree has its runner
     }
 
     protected override void OnDisable()
@@ -460,7 +460,7 @@ public sealed class BehaviorTree : Behaviour
         if (resetValuesOnRestart)
         {
             ResetVariableValues();
-            if (!Build(runner.Template))
+            if (!Build(runner!.Template)) // its root just finished
             {
                 state = State.Stopped;
                 executionStatus = BehaviorStatus.Inactive;
@@ -469,7 +469,7 @@ public sealed class BehaviorTree : Behaviour
         }
         else
         {
-            runner.ResetAll();
+            runner!.ResetAll();
         }
 
         executionStatus = BehaviorStatus.Running;

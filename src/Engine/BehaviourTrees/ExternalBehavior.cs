@@ -15,6 +15,7 @@ public class ExternalBehavior : EngineObject, IReadsRecordRest, ICopyableRecord
     internal TreeTemplate? template;
 
     /// <summary>Whether the asset holds a tree that can run.</summary>
+    [MemberNotNullWhen(true, nameof(template))]
     public bool HasTasks => template?.Root != null;
 
     /// <summary>Tasks in the tree.</summary>

@@ -20,7 +20,7 @@ public abstract class SharedVariable
     public abstract object? GetValue();
 
     /// <summary>Sets the value; numbers convert between kinds. Throws <see cref="InvalidCastException"/> on a value of another kind.</summary>
-    public abstract void SetValue(object value);
+    public abstract void SetValue(object? value);
 }
 
 public abstract class SharedVariable<T> : SharedVariable
@@ -31,7 +31,7 @@ public abstract class SharedVariable<T> : SharedVariable
 
     public override object? GetValue() => Value;
 
-    public override void SetValue(object value)
+    public override void SetValue(object? value)
     {
         switch (value)
         {
@@ -186,7 +186,7 @@ public static class SharedVariableTypes
 
     internal static SharedVariable Create(Type sharedType, string? name, bool global)
     {
-        var v = (SharedVariable)Activator.CreateInstance(sharedType);
+        var v = (SharedVariable)Activator.CreateInstance(sharedType)!;
         v.Name = name;
         v.IsGlobal = global;
         return v;

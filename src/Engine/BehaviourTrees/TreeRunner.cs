@@ -13,7 +13,7 @@ internal sealed class TreeRunner
     private OrderedCompositeTask[] watchers = null!;
 
     public readonly TreeTemplate Template;
-    public BehaviorTask? Root;
+    public BehaviorTask Root = null!; // set by Build
     public BehaviorTask[] Tasks = null!;
 
     private TreeRunner(BehaviorTree tree, TreeTemplate template)
@@ -34,7 +34,7 @@ internal sealed class TreeRunner
         var watch = new List<OrderedCompositeTask>();
         try
         {
-            runner.Root = runner.Create(template.Root, null, 0, variables, all, watch);
+            runner.Root = runner.Create(template.Root!, null, 0, variables, all, watch); // trees without tasks are not built
         }
         catch (TreeBuildException e)
         {
@@ -110,14 +110,14 @@ internal sealed class TreeRunner
                 break;
             }
             case BindingKind.TreeVariable:
-                if (!variables.TryGetValue(f.Variable, out var local) || !f.Slot.Type.IsInstanceOfType(local))
+                if (!variables.TryGetValue(f.Variable!, out var local) || !f.Slot.Type.IsInstanceOfType(local))
                     throw new TreeBuildException(t.Label + ": field \"" + f.Member + "\": variable \"" + f.Variable + "\" is missing or of another kind");
                 value = local;
                 break;
             default:
-                value = GlobalVariables.Instance.Bind(f.Variable, f.Slot.Type)
+                value = GlobalVariables.Instance.Bind(f.Variable!, f.Slot.Type)
                     ?? throw new TreeBuildException(t.Label + ": field \"" + f.Member + "\": global variable \"" + f.Variable + "\" is a "
-                        + GlobalVariables.Instance.GetVariable(f.Variable)?.GetType().Name + ", but the field is " + f.Slot.Type.Name);
+                        + GlobalVariables.Instance.GetVariable(f.Variable!)?.GetType().Name + ", but the field is " + f.Slot.Type.Name);
                 break;
         }
 
@@ -329,7 +329,7 @@ internal sealed class TreeRunner
                     return;
                 if (s == last || s is not (BehaviorStatus.Success or BehaviorStatus.Failure))
                     continue;
-                Abort(c, k, anchor, s);
+                Abort(c, k, anchor!, s);
                 return;
             }
         }
@@ -385,7 +385,7 @@ internal sealed class TreeRunner
         var p = c.parent;
         for (; p != anchor; node = p, p = p.parent)
         {
-            p.status = BehaviorStatus.Inactive;
+            p!.status = BehaviorStatus.Inactive; // the anchor is above c: the walk meets it before the root's parent
             p.pendingPosition = p.PositionOf(node.childIndex);
         }
 

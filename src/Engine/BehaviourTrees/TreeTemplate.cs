@@ -16,8 +16,8 @@ internal sealed class TreeTemplate
 
 internal sealed class VariableDeclaration
 {
-    public string? Name;
-    public Type Kind = null!;
+    public required string Name;
+    public required Type Kind;
     public object? Value;
 }
 
@@ -40,11 +40,13 @@ internal enum BindingKind
 
 internal sealed class FieldBinding
 {
-    public MemberSlot Slot = null!;
+    public required MemberSlot Slot;
     public string? Member;
     public BindingKind Kind;
     public object? Value;
-    public string? Variable = null!;
+
+    // The variable's name, for tree and global variable bindings.
+    public string? Variable;
 }
 
 /// <summary>
@@ -97,7 +99,7 @@ internal static class TreeFile
                 throw codec.Fail(p.Name, "unknown variable kind \"" + typeName.GetString() + "\"");
             object? value = null;
             if (p.Value.TryGetProperty("value", out var v))
-                value = codec.Read(v, SharedVariableTypes.ValueTypeOf(kind), p.Name);
+                value = codec.Read(v, SharedVariableTypes.ValueTypeOf(kind)!, p.Name); // every kind is a SharedVariable<T>
             list.Add(new VariableDeclaration { Name = p.Name, Kind = kind, Value = value });
         }
 
@@ -113,7 +115,7 @@ internal static class TreeFile
             throw codec.Fail(null, "expected a task object, found " + e.ValueKind.ToString().ToLowerInvariant());
         if (!e.TryGetProperty("task", out var typeName) || typeName.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(typeName.GetString()))
             throw codec.Fail(null, "a task needs \"task\": its registered name");
-        var taskName = typeName.GetString();
+        var taskName = typeName.GetString()!;
         string? name = null;
         if (e.TryGetProperty("name", out var n))
         {
@@ -190,7 +192,7 @@ internal static class TreeFile
                 throw codec.Fail(member, "only shared fields can refer to variables (this one is " + ValueCodec.TypeLabel(slot.Type) + ")");
             if (nameElement.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameElement.GetString()))
                 throw codec.Fail(member, "expected a variable name");
-            var name = nameElement.GetString();
+            var name = nameElement.GetString()!;
             if (!global)
             {
                 if (!declared.TryGetValue(name, out var kind))

@@ -110,7 +110,7 @@ internal static class Cloner
             var c = comps[i];
             if (c is Transform || c.destroyed)
                 continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             if (c is Behaviour sb)
                 ((Behaviour)copy).enabledFlag = sb.enabledFlag;
             go.Attach(copy);
@@ -206,7 +206,7 @@ internal static class Cloner
         }
         if (value is Array array)
         {
-            var elementType = type.GetElementType();
+            var elementType = type.GetElementType()!;
             var result = Array.CreateInstance(elementType, array.Length);
             for (int i = 0; i < array.Length; i++)
             {
@@ -220,7 +220,7 @@ internal static class Cloner
         {
             var elementType = type.GetGenericArguments()[0];
             var source = (IList)value;
-            var result = (IList)Activator.CreateInstance(type, source.Count);
+            var result = (IList)Activator.CreateInstance(type, source.Count)!;
             for (int i = 0; i < source.Count; i++)
             {
                 TryCopyValue(source[i], elementType, map, out var item, depth + 1);

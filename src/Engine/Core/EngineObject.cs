@@ -28,7 +28,7 @@ public abstract class EngineObject
 
     internal bool IsAlive => !destroyed;
 
-    internal static bool Alive(EngineObject? o) => o is not null && !o.destroyed;
+    internal static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
@@ -41,7 +41,7 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public static implicit operator bool(EngineObject o) => Alive(o);
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => Alive(o);
 
     public override bool Equals(object? obj)
     {

@@ -190,7 +190,7 @@ public sealed class GameObject : EngineObject
             Log.Warning("An object has exactly one Transform; returning the existing one on " + name);
             return transformRef;
         }
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true);
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         Attach(c);
         return c;
     }

@@ -12,7 +12,7 @@ internal static class AppPaths
     /// with the game's folder name. Separate installs and tests point one of the first two elsewhere so they never
     /// share a folder.
     /// </summary>
-    public static string ResolveDataPath(string? explicitPath, EngineOptions identity, Func<string, string>? environment = null)
+    public static string ResolveDataPath(string? explicitPath, EngineOptions identity, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(explicitPath))

@@ -120,7 +120,7 @@ internal sealed class EngineIo : IDisposable
     {
         if (pending.Count == 0)
             return;
-        int frame = engine.time.frameCount;
+        int frame = engine!.time.frameCount; // pumped by the engine's own frame
         running.AddRange(pending);
         pending.Clear();
         var kept = new List<IPending>();

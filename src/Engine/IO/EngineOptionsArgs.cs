@@ -8,7 +8,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class CommandLineOption
 {
-    public CommandLineOption(string name, string? value, string help, Func<EngineOptions, string, string> apply)
+    public CommandLineOption(string name, string? value, string help, Func<EngineOptions, string?, string?> apply)
     {
         Name = name;
         Value = value;
@@ -22,8 +22,10 @@ public sealed class CommandLineOption
 
     public string Help { get; }
 
-    public Func<EngineOptions, string, string> Apply { get; }
+    /// <summary>Applies the value (null for a switch); returns the problem, or null when it took.</summary>
+    public Func<EngineOptions, string?, string?> Apply { get; }
 
+    [MemberNotNullWhen(false, nameof(Value))]
     public bool IsSwitch => Value == null;
 }
 
@@ -59,7 +61,7 @@ public sealed partial class EngineOptions
         new("--help", null, "print these options and exit", (o, _) => { o.HelpRequested = true; return null; }),
     };
 
-    private static string? Set(string value, Action<string> store)
+    private static string? Set(string? value, Action<string> store)
     {
         if (string.IsNullOrWhiteSpace(value))
             return "got an empty value";
@@ -124,7 +126,7 @@ public sealed partial class EngineOptions
             }
 
             CommandLineOption? option = Find(table, name);
-            string problem;
+            string? problem;
             if (option == null)
                 problem = "unknown option \"" + arg + "\" (--help lists the options)";
             else if (option.IsSwitch)

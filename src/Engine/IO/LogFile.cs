@@ -113,7 +113,7 @@ public sealed class LogFile : IDisposable
             {
                 if (written >= MaxBytes)
                 {
-                    string? folder = System.IO.Path.GetDirectoryName(Path);
+                    string folder = System.IO.Path.GetDirectoryName(Path)!; // the log is a file inside a folder
                     writer.Dispose();
                     writer = null;
                     StartFile(folder);
@@ -149,7 +149,7 @@ public sealed class LogFile : IDisposable
 
     private void WriteLine(string line)
     {
-        writer.WriteLine(line);
+        writer!.WriteLine(line); // written only while the file is open
         written += Encoding.UTF8.GetByteCount(line) + 1;
     }
 }

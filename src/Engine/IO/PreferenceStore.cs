@@ -38,7 +38,7 @@ internal sealed class PreferenceStore
         FilePath = folder == null ? null : Path.Combine(folder, FileName);
     }
 
-    public string? Folder { get; } = null!;
+    public string? Folder { get; }
 
     public string? FilePath { get; }
 
@@ -125,7 +125,7 @@ internal sealed class PreferenceStore
 
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(Folder!); // set whenever FilePath is
             var bytes = Serialize();
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -181,7 +181,7 @@ internal sealed class PreferenceStore
 
         if (haveMain)
         {
-            if (TryRead(FilePath, out var error))
+            if (TryRead(FilePath!, out var error)) // loaded only with a file
             {
                 // A temp file next to a good file is a write that never reached its rename: the main file is the
                 // last complete state.
@@ -190,7 +190,7 @@ internal sealed class PreferenceStore
                 return;
             }
 
-            MoveAside(FilePath, error);
+            MoveAside(FilePath!, error);
         }
 
         if (haveTemp)
@@ -201,7 +201,7 @@ internal sealed class PreferenceStore
                 Log.Warning("preferences: recovered " + FilePath + " from an unfinished write");
                 try
                 {
-                    File.Move(TempPath, FilePath, overwrite: true);
+                    File.Move(TempPath, FilePath!, overwrite: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -11,7 +11,7 @@ public sealed partial class EngineHost : IDisposable
     // The engine of this async flow (set when it is created, on the creating flow only), so engines on two threads
     // or in two tests never see each other. Reading an AsyncLocal costs a context lookup; inside a frame, where
     // the facades are read most, the thread's running engine answers first.
-    private static readonly AsyncLocal<EngineHost> flowEngine = new();
+    private static readonly AsyncLocal<EngineHost?> flowEngine = new();
 
     [ThreadStatic]
     private static EngineHost? frameEngine;

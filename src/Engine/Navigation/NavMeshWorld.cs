@@ -10,8 +10,8 @@ internal sealed partial class NavMeshWorld
 {
     internal sealed class Instance
     {
-        public NavMeshWorld? world;
-        public NavMeshData? data;
+        public required NavMeshWorld world;
+        public required NavMeshData data;
         public Vector3 offset;
         public bool live;
 

@@ -65,7 +65,7 @@ public abstract class GraphNode
     internal readonly List<NodePort> portList = new();
 
     /// <summary>The node's name in the graph (its key).</summary>
-    public string? name { get; internal set; } = "";
+    public string name { get; internal set; } = "";
 
     /// <summary>The registered kind the file named.</summary>
     public string kind { get; internal set; } = "";
@@ -262,7 +262,7 @@ internal static class NodeGraphFile
         }
 
         string? kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-        string? name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "";
+        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
         at += " \"" + name + "\"";
         if (string.IsNullOrEmpty(kind) || !NodeTypeRegistry.TryCreate(kind, out var node))
         {
@@ -311,7 +311,7 @@ internal static class NodeGraphFile
         return node;
     }
 
-    private static void ReadPorts(GraphNode node, JsonElement ports, string file, string at, List<PendingLink> links)
+    private static void ReadPorts(GraphNode node, JsonElement ports, string? file, string at, List<PendingLink> links)
     {
         if (ports.ValueKind != JsonValueKind.Object)
         {
@@ -341,7 +341,7 @@ internal static class NodeGraphFile
                     continue;
                 }
 
-                links.Add(new PendingLink(port, target.GetString(), targetPort.GetString(), where));
+                links.Add(new PendingLink(port, target.GetString()!, targetPort.GetString()!, where));
             }
         }
     }

@@ -33,8 +33,9 @@ public sealed partial class PhysicsWorld
 
     private sealed class Pair
     {
-        public Collider? A;
-        public Collider? B;
+        // Set by NewPair, which makes or reuses every pair.
+        public Collider A = null!;
+        public Collider B = null!;
         public long Step;
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
@@ -55,8 +56,8 @@ public sealed partial class PhysicsWorld
         public TriggerMessage Message;
         public PairKey Key;
         public Pair Pair;
-        public Collider? A;
-        public Collider? B;
+        public Collider A;
+        public Collider B;
     }
 
     private struct Contact
@@ -427,7 +428,7 @@ public sealed partial class PhysicsWorld
                     pair = NewPair(t, o);
                     triggerPairs[key] = pair;
                 }
-                pair.Step = stepIndex;
+                pair!.Step = stepIndex; // made above when entering
                 pending.Add(new PendingEvent { Kind = EventKind.Trigger, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
             }
         }

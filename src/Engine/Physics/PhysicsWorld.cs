@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use; null without an engine.</summary>
+    [return: NotNullIfNotNull(nameof(engine))]
     public static PhysicsWorld? For(EngineHost? engine)
     {
         if (engine == null)
@@ -251,7 +252,7 @@ public sealed partial class PhysicsWorld
             var hit = new RaycastHit { collider = c, distance = t, normal = n, point = Origin + Dir * t };
             if (Hits != null)
                 Hits.Add(hit);
-            else if (Count < Buffer.Length)
+            else if (Count < Buffer!.Length) // a visitor has hits or a buffer
                 Buffer[Count] = hit;
             Count++;
         }

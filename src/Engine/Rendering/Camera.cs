@@ -65,5 +65,5 @@ public sealed class Camera : Behaviour
 /// </summary>
 public interface IImageEffect
 {
-    void OnRenderImage(RenderTexture source, RenderTexture destination);
+    void OnRenderImage(RenderTexture source, RenderTexture? destination);
 }

@@ -128,7 +128,7 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
 
     private RenderTexture? source;
 
-    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material? material)
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture? to, Material? material)
     {
         LastBlitCount++;
         LastBlitMaterial = material;

@@ -9,7 +9,7 @@ public sealed class CameraView
     {
     }
 
-    public Camera? camera { get; internal set; }
+    public Camera camera { get; internal set; } = null!; // set for every view Prepare lists
 
     /// <summary>Null for the window.</summary>
     public RenderTexture? target { get; internal set; }
@@ -48,7 +48,7 @@ public sealed class CameraView
 /// <summary>Draws one full-screen pass from <c>source</c> into <c>destination</c> (null = the window).</summary>
 public interface IImageBlitter
 {
-    void Blit(RenderTexture source, RenderTexture destination, Material? material);
+    void Blit(RenderTexture source, RenderTexture? destination, Material? material);
 }
 
 /// <summary>
@@ -266,7 +266,7 @@ public sealed class ScenePass
                     Log.Exception(e);
                     blitter.Blit(from, to, null);
                 }
-                from = to;
+                from = to!; // only the last pass writes to the window (null)
             }
         }
         finally
@@ -293,10 +293,10 @@ public static class Graphics
     internal static IImageBlitter? blitter;
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null = the window).</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination) => Blit(source, destination, null);
+    public static void Blit(RenderTexture source, RenderTexture? destination) => Blit(source, destination, null);
 
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/>'s shader into <paramref name="destination"/>.</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination, Material? material)
+    public static void Blit(RenderTexture source, RenderTexture? destination, Material? material)
     {
         if (blitter == null)
         {

@@ -68,7 +68,7 @@ public sealed partial class EngineHost
     }
 
     /// <summary>Puts a root object (or a template or unbuilt object) at the end of a scene's roots.</summary>
-    internal void MoveRootToScene(GameObject? go, SceneRecord? target)
+    internal void MoveRootToScene(GameObject go, SceneRecord? target)
     {
         if (go.transformRef.parentRef != null)
         {

@@ -328,7 +328,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             received = true;
             try
             {
-                call(b, m.call);
+                call(b, m.call!); // made when the marker was read
             }
             catch (Exception e)
             {

@@ -49,7 +49,7 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
         {
             using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var codec = new ValueCodec(file, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = nameof(TimelineAsset) };
-            var asset = (TimelineAsset)codec.ReadRecord(doc.RootElement, typeof(TimelineAsset));
+            var asset = (TimelineAsset)codec.ReadRecord(doc.RootElement, typeof(TimelineAsset))!; // a record object: read or thrown at
             if (string.IsNullOrEmpty(asset.name))
                 asset.name = string.IsNullOrEmpty(assetName) ? nameof(TimelineAsset) : Path.GetFileNameWithoutExtension(assetName);
             return asset;
@@ -68,7 +68,7 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec) => TimelineFile.Read(this, record, codec);
 
-    internal void SetContent(List<TrackAsset> tracks, double fileDuration, SignalMarker end)
+    internal void SetContent(List<TrackAsset> tracks, double fileDuration, SignalMarker? end)
     {
         trackList.Clear();
         trackList.AddRange(tracks);
@@ -142,7 +142,7 @@ public sealed class TimelineClip
     /// <summary>Seconds into the clip's content at which the clip starts.</summary>
     public double clipIn { get; internal set; }
 
-    public string? displayName { get; internal set; } = "";
+    public string displayName { get; internal set; } = "";
 
     public TimelineClipAsset? asset { get; internal set; }
 
@@ -161,13 +161,13 @@ public sealed class SignalMarker
 
     public double time { get; internal set; }
 
-    public string? method { get; internal set; } = "";
+    public string method { get; internal set; } = "";
 
     public int intParameter { get; internal set; }
 
     public float floatParameter { get; internal set; }
 
-    public string? stringParameter { get; internal set; } = "";
+    public string stringParameter { get; internal set; } = "";
 
     public TrackAsset? parentTrack { get; internal set; }
 
@@ -239,7 +239,7 @@ internal static class TimelineFile
                 if (tn.ValueKind != JsonValueKind.String)
                     throw codec.Fail("track", "expected the name of a signal track");
                 var name = tn.GetString();
-                end.parentTrack = tracks.Find(x => x.name == name && x.entry.Markers)
+                end.parentTrack = tracks.Find(x => x.name == name && x.entry!.Markers)
                     ?? throw codec.Fail("track", "no signal track named \"" + name + "\"");
             }
         }
@@ -255,13 +255,13 @@ internal static class TimelineFile
             throw codec.Fail(null, "a track is an object");
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(k.GetString()))
             throw codec.Fail(null, "a track needs \"kind\": its registered kind");
-        var kind = k.GetString();
+        var kind = k.GetString()!;
         var track = new TrackAsset { name = "" };
         if (e.TryGetProperty("name", out var n))
         {
             if (n.ValueKind != JsonValueKind.String)
                 throw codec.Fail("name", "expected a text");
-            track.name = n.GetString();
+            track.name = n.GetString()!;
         }
 
         at = "track " + index.ToString(CultureInfo.InvariantCulture) + " \"" + track.name + "\"";
@@ -287,7 +287,7 @@ internal static class TimelineFile
                     track.muted = p.Value.GetBoolean();
                     break;
                 case "postPlayback" when kind == TimelineTrackRegistry.ActivationKind:
-                    track.postPlayback = (ActivationPostPlayback)codec.Read(p.Value, typeof(ActivationPostPlayback), "postPlayback");
+                    track.postPlayback = (ActivationPostPlayback)codec.Read(p.Value, typeof(ActivationPostPlayback), "postPlayback")!;
                     break;
                 case "clips" when !entry.Markers:
                     if (p.Value.ValueKind != JsonValueKind.Array)
@@ -330,9 +330,9 @@ internal static class TimelineFile
         codec.Owner = at;
         if (e.ValueKind != JsonValueKind.Object)
             throw codec.Fail(null, "a clip is an object");
-        var entry = track.entry;
+        var entry = track.entry!; // set before its clips are read
         var clip = new TimelineClip();
-        var asset = entry.Create();
+        var asset = entry.Create!(); // clip tracks have a clip type; signal tracks hold markers
         bool hasStart = false, hasDuration = false;
         foreach (var p in e.EnumerateObject())
         {
@@ -352,12 +352,12 @@ internal static class TimelineFile
                 case "name":
                     if (p.Value.ValueKind != JsonValueKind.String)
                         throw codec.Fail("name", "expected a text");
-                    clip.displayName = p.Value.GetString();
+                    clip.displayName = p.Value.GetString()!;
                     break;
                 case "comment":
                     break;
                 default:
-                    var slot = SerializedMembers.Find(entry.ClipType, p.Name)
+                    var slot = SerializedMembers.Find(entry.ClipType!, p.Name)
                         ?? throw codec.Fail(p.Name, "a " + entry.Kind + " clip has no such field");
                     slot.Set(asset, ReadField(p.Value, slot.Type, p.Name, codec, track, index));
                     break;
@@ -370,7 +370,7 @@ internal static class TimelineFile
             throw codec.Fail(null, "a clip starts at 0 or later, lasts more than 0 seconds and has a clip-in of 0 or more");
 
         // Exposed references the file leaves unnamed still get a key of their own, so a director can fill them.
-        foreach (var slot in SerializedMembers.Get(entry.ClipType))
+        foreach (var slot in SerializedMembers.Get(entry.ClipType!))
         {
             if (IsExposed(slot.Type) && string.IsNullOrEmpty(ExposedName(slot.Get(asset))))
                 slot.Set(asset, MakeExposed(slot.Type, track.name + "/" + index.ToString(CultureInfo.InvariantCulture) + "/" + slot.Name));
@@ -378,7 +378,7 @@ internal static class TimelineFile
 
         clip.asset = asset;
         if (string.IsNullOrEmpty(clip.displayName))
-            clip.displayName = entry.ClipType.Name;
+            clip.displayName = entry.ClipType!.Name;
         return clip;
     }
 
@@ -398,9 +398,9 @@ internal static class TimelineFile
 
     private static bool IsExposed(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ExposedReference<>);
 
-    private static string? ExposedName(object? value) => (string)value?.GetType().GetField("exposedName")!.GetValue(value);
+    private static string? ExposedName(object? value) => (string?)value?.GetType().GetField("exposedName")!.GetValue(value);
 
-    private static object MakeExposed(Type t, string key)
+    private static object MakeExposed(Type t, string? key)
     {
         var value = Activator.CreateInstance(t)!;
         t.GetField("exposedName")!.SetValue(value, key);
@@ -427,7 +427,7 @@ internal static class TimelineFile
                 case "method":
                     if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
                         throw codec.Fail("method", "expected the name of the method to call");
-                    m.method = p.Value.GetString();
+                    m.method = p.Value.GetString()!;
                     break;
                 case "int":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var iv))
@@ -442,7 +442,7 @@ internal static class TimelineFile
                 case "string":
                     if (p.Value.ValueKind != JsonValueKind.String)
                         throw codec.Fail("string", "expected a text");
-                    m.stringParameter = p.Value.GetString();
+                    m.stringParameter = p.Value.GetString()!;
                     args++;
                     break;
                 case "bool":

@@ -3,7 +3,7 @@ namespace Nightward.Engine;
 /// <summary>One clip's behaviour for one play of a director.</summary>
 internal sealed class ClipInstance
 {
-    public TimelineClip? clip;
+    public required TimelineClip clip;
     public PlayableBehaviour? behaviour;
     public bool active;
 
@@ -14,8 +14,8 @@ internal sealed class ClipInstance
 
 internal sealed class TrackInstance
 {
-    public TrackAsset? track;
-    public ClipInstance[]? clips;
+    public required TrackAsset track;
+    public required ClipInstance[] clips;
     public bool? shownActive;
     public bool? activeBefore;
     public GameObject? activationTarget;

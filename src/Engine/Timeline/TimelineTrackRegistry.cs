@@ -10,11 +10,13 @@ public static class TimelineTrackRegistry
 {
     internal sealed class Entry
     {
-        public string? Kind;
+        public required string Kind;
+
+        // Null for the signal kind, whose tracks hold markers instead of clips.
         public Type? ClipType;
         public Type? BindingType;
         public bool Markers;
-        public Func<TimelineClipAsset> Create = null!;
+        public Func<TimelineClipAsset>? Create;
     }
 
     public const string AnimationKind = "Animation";
@@ -58,7 +60,7 @@ public static class TimelineTrackRegistry
             return byKind.TryGetValue(kind, out entry);
     }
 
-    private static void Add<TClip>(string kind, Type bindingType) where TClip : TimelineClipAsset, new()
+    private static void Add<TClip>(string kind, Type? bindingType) where TClip : TimelineClipAsset, new()
     {
         lock (gate)
         {
@@ -103,7 +105,7 @@ public sealed class TransformFollowBehaviour : PlayableBehaviour
     public Transform? target;
     public bool rotate;
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (playerData is not Transform bound || !bound || !target)
             return;
@@ -143,7 +145,7 @@ internal sealed class AnimationClipBehaviour : PlayableBehaviour
         target = null;
     }
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (!graph.IsValid())
             return;

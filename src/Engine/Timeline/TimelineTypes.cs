@@ -94,7 +94,7 @@ public readonly struct FrameData
 /// </summary>
 public readonly struct Playable
 {
-    internal readonly TimelineRuntime runtime;
+    internal readonly TimelineRuntime? runtime;
     internal readonly ClipInstance? clip;
 
     internal Playable(TimelineRuntime runtime, ClipInstance? clip)
@@ -105,6 +105,7 @@ public readonly struct Playable
 
     public static Playable Null => default;
 
+    [MemberNotNullWhen(true, nameof(runtime))]
     public bool IsValid() => runtime != null && runtime.alive;
 
     public bool IsNull() => !IsValid();
@@ -130,13 +131,14 @@ public readonly struct Playable
 /// <summary>The running form of a director's timeline; invalid while the director is stopped.</summary>
 public readonly struct DirectorGraph
 {
-    internal readonly TimelineRuntime runtime;
+    internal readonly TimelineRuntime? runtime;
 
-    internal DirectorGraph(TimelineRuntime runtime)
+    internal DirectorGraph(TimelineRuntime? runtime)
     {
         this.runtime = runtime;
     }
 
+    [MemberNotNullWhen(true, nameof(runtime))]
     public bool IsValid() => runtime != null && runtime.alive;
 
     public int GetRootPlayableCount() => IsValid() ? 1 : 0;
@@ -168,7 +170,7 @@ public abstract class PlayableBehaviour
     public virtual void OnBehaviourPause(Playable playable, FrameData info) { }
 
     /// <summary>Each frame while its clip plays, with the track's bound object (null when unbound).</summary>
-    public virtual void ProcessFrame(Playable playable, FrameData info, object playerData) { }
+    public virtual void ProcessFrame(Playable playable, FrameData info, object? playerData) { }
 }
 
 /// <summary>

@@ -222,7 +222,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Press(PointerEventData d, GameObject hit)
+    private void Press(PointerEventData d, GameObject? hit)
     {
         d.pressed = true;
         d.cancelled = false;
@@ -322,7 +322,7 @@ public sealed class UIEventSystem
         return false;
     }
 
-    private GameObject? Execute<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    private GameObject? Execute<T>(GameObject? go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         var target = Handler<T>(go);
         if (target is not null)

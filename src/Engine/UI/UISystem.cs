@@ -222,7 +222,7 @@ public sealed class UISystem : IDisposable
                 {
                     Graphic = gr, Alpha = alpha, Blocks = blocks, Clipped = clipped, ClipWorld = clip,
                     Holed = hole != null, HoleWorld = hole ?? default,
-                    DrawHoled = cut, DrawHoleWorld = cut ? drawHole.Value : default,
+                    DrawHoled = cut, DrawHoleWorld = cut ? drawHole!.Value : default,
                 });
             }
         }
