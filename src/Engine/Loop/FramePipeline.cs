@@ -52,6 +52,13 @@ public sealed partial class EngineHost
         Declare(FramePhase.FrameStart, "time", BeginFrameTime);
         Declare(FramePhase.FrameStart, "window", PollWindowState);
         Declare(FramePhase.FrameStart, "input", ReadInput);
+        // Loads asked for before any frame ran (the game's first scene) finish as frame 1 starts, so that frame
+        // already runs and draws them; a load asked for during a frame still finishes on a later frame.
+        Declare(FramePhase.FrameStart, "first loads", () =>
+        {
+            if (time.frameCount == 1)
+                GetService<EngineIo>()?.PumpCompletions();
+        });
         Declare(FramePhase.FrameStart, "ui events", () => GetService<UISystem>()?.OnFrameStarted());
         Declare(FramePhase.FrameStart, "audio", () => GetService<AudioMixer>()?.Tick());
 
