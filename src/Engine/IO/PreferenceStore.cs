@@ -77,7 +77,7 @@ internal sealed class PreferenceStore
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
-    public string? GetString(string key, string defaultValue)
+    public string? GetString(string key, string? defaultValue)
     {
         EnsureLoaded();
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String : defaultValue;

@@ -1,3 +1,4 @@
+#nullable enable
 using Nightward.Engine;
 using Nightward.Framework.Data;
 
@@ -33,7 +34,7 @@ public static class DeveloperScene
     /// </summary>
     internal static FirstPersonLook Walk(string name)
     {
-        Camera camera = Camera.main;
+        Camera? camera = Camera.main;
         if (camera == null)
         {
             var go = new GameObject("Main Camera") { tag = "MainCamera" };
