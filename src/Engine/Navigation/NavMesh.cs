@@ -33,13 +33,13 @@ public struct NavMeshHit
 public sealed class NavMeshPath
 {
     internal readonly List<Vector3> points = new();
-    private Vector3[]? cornerArray;
+    private Vector3[] cornerArray = Array.Empty<Vector3>();
     private bool arrayStale = true;
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     /// <summary>The corners; the array is the path's own and is made again only when the path changes.</summary>
-    public Vector3[]? corners
+    public Vector3[] corners
     {
         get
         {
