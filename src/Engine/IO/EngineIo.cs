@@ -17,6 +17,9 @@ internal sealed class EngineIo : IDisposable
 
         /// <summary>The engine is going away: finish as failed, never leave a waiter hanging.</summary>
         void Abandon();
+
+        /// <summary>Asked for before any frame ran, it finishes as the first frame starts (the first scene).</summary>
+        bool FinishesAtFirstFrame => false;
     }
 
     private static EngineIo? detached;
@@ -116,7 +119,14 @@ internal sealed class EngineIo : IDisposable
         pending.Add(work);
     }
 
-    internal void PumpCompletions()
+    /// <summary>Finishes the work that was asked for before any frame ran and may finish as frame 1 starts.</summary>
+    internal void PumpFirstFrame()
+    {
+        if (engine != null && engine.time.frameCount == 1)
+            PumpCompletions(firstFrameOnly: true);
+    }
+
+    internal void PumpCompletions(bool firstFrameOnly = false)
     {
         if (pending.Count == 0)
             return;
@@ -129,7 +139,7 @@ internal sealed class EngineIo : IDisposable
             foreach (var work in running)
             {
                 bool done = false;
-                if (work.RequestFrame < frame)
+                if (work.RequestFrame < frame && (!firstFrameOnly || work.FinishesAtFirstFrame))
                 {
                     try
                     {

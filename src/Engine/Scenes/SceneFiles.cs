@@ -156,6 +156,8 @@ internal sealed class SceneLoader
 
         public int RequestFrame => op.requestFrame;
 
+        public bool FinishesAtFirstFrame => true;
+
         public bool TryComplete()
         {
             if (!op.allowSceneActivation)
