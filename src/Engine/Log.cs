@@ -16,7 +16,7 @@ public static class Log
     private static readonly object gate = new();
 
     // Subscribers of one async flow: two engines (or two tests) running at once each hear only their own lines.
-    private static readonly AsyncLocal<Action<LogLevel, string>[]> flowListeners = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> flowListeners = new();
     private static readonly AsyncLocal<bool?> flowConsole = new();
 
     /// <summary>
@@ -36,7 +36,7 @@ public static class Log
             int at = list == null ? -1 : Array.LastIndexOf(list, value);
             if (at < 0)
                 return;
-            flowListeners.Value = list.Length == 1 ? null : [.. list[..at], .. list[(at + 1)..]];
+            flowListeners.Value = list!.Length == 1 ? null : [.. list[..at], .. list[(at + 1)..]];
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class AnimationEvent
     public int intParameter;
     public float floatParameter;
     public string stringParameter = "";
-    public EngineObject objectReferenceParameter;
+    public EngineObject? objectReferenceParameter;
 
     /// <summary>The state that played the clip when the event fired (set just before the call).</summary>
     public AnimatorStateInfo animatorStateInfo { get; internal set; }
@@ -41,11 +41,11 @@ public sealed class TransformCurve
     public string path = "";
 
     /// <summary>(time, value) keys sorted by time; null when the property is not animated.</summary>
-    public List<(float Time, Vector3 Value)> position;
+    public List<(float Time, Vector3 Value)>? position;
 
-    public List<(float Time, Quaternion Value)> rotation;
+    public List<(float Time, Quaternion Value)>? rotation;
 
-    public List<(float Time, Vector3 Value)> scale;
+    public List<(float Time, Vector3 Value)>? scale;
 
     internal static Vector3 Sample(List<(float Time, Vector3 Value)> keys, float t)
     {

@@ -11,8 +11,8 @@ internal sealed class AnimationPoseApplier
 {
     private sealed class Channel
     {
-        public string Path;
-        public Transform Target;
+        public required string Path;
+        public required Transform Target;
         public bool HasPosition, HasRotation, HasScale;
         public Vector3 RestPosition, RestScale;
         public Quaternion RestRotation;
@@ -69,7 +69,7 @@ internal sealed class AnimationPoseApplier
         }
     }
 
-    private static TransformCurve CurveOf(AnimationClip clip, string path)
+    private static TransformCurve? CurveOf(AnimationClip? clip, string path)
     {
         if (clip == null)
             return null;
@@ -89,7 +89,7 @@ internal sealed class AnimationPoseApplier
         return (float)(f * clip.length);
     }
 
-    public void Apply(Animator a, PlayableGraphCore graph)
+    public void Apply(Animator a, PlayableGraphCore? graph)
     {
         for (int c = 0; c < channels.Count; c++)
         {
@@ -103,7 +103,7 @@ internal sealed class AnimationPoseApplier
                 var curve = CurveOf(graph.clip, ch.Path);
                 if (curve != null)
                 {
-                    float t = graph.clip.isLooping ? (float)(graph.time % graph.clip.length) : (float)Math.Min(graph.time, graph.clip.length);
+                    float t = graph.clip!.isLooping ? (float)(graph.time % graph.clip.length) : (float)Math.Min(graph.time, graph.clip.length);
                     if (curve.position != null) pos = TransformCurve.Sample(curve.position, t);
                     if (curve.rotation != null) rot = TransformCurve.Sample(curve.rotation, t);
                     if (curve.scale != null) scale = TransformCurve.Sample(curve.scale, t);
@@ -123,8 +123,8 @@ internal sealed class AnimationPoseApplier
                     if (cur == null && nxt == null)
                         continue;
                     float k = l.TransitionFraction;
-                    float tc = cur != null ? ClipTime(l.current.motion, l.currentTime) : 0f;
-                    float tn = nxt != null ? ClipTime(l.next.motion, l.nextTime) : 0f;
+                    float tc = cur != null ? ClipTime(l.current.motion!, l.currentTime) : 0f; // a curve came from the clip
+                    float tn = nxt != null ? ClipTime(l.next!.motion!, l.nextTime) : 0f;
                     if (ch.HasPosition)
                     {
                         var v = Blend(cur?.position, tc, nxt?.position, tn, k, ch.RestPosition, out bool keyed);
@@ -153,7 +153,7 @@ internal sealed class AnimationPoseApplier
         }
     }
 
-    private static Vector3 Blend(List<(float Time, Vector3 Value)> a, float ta, List<(float Time, Vector3 Value)> b, float tb, float k, Vector3 rest, out bool keyed)
+    private static Vector3 Blend(List<(float Time, Vector3 Value)>? a, float ta, List<(float Time, Vector3 Value)>? b, float tb, float k, Vector3 rest, out bool keyed)
     {
         keyed = a != null || b != null;
         var va = a != null ? TransformCurve.Sample(a, ta) : rest;

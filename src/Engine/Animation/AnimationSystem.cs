@@ -7,7 +7,7 @@ namespace Nightward.Engine;
 internal sealed class AnimationSystem : IDisposable
 {
     private readonly EngineHost engine;
-    private readonly List<Animator> animators = new(32);
+    private readonly List<Animator?> animators = new(32); // null: removed while stepping
     private readonly List<PlayableGraphCore> graphs = new();
     private bool dirty;
 
@@ -16,14 +16,14 @@ internal sealed class AnimationSystem : IDisposable
         this.engine = engine;
     }
 
-    internal static AnimationSystem For(EngineHost engine)
+    internal static AnimationSystem? For(EngineHost? engine)
     {
         if (engine == null || engine.IsDisposed)
             return null;
         return engine.GetOrAddService(() => new AnimationSystem(engine));
     }
 
-    internal static AnimationSystem Current => For(EngineHost.Current);
+    internal static AnimationSystem? Current => For(EngineHost.Current);
 
     public int AnimatorCount => animators.Count - (dirty ? animators.FindAll(a => a is null).Count : 0);
 

@@ -10,7 +10,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    public RuntimeAnimatorController runtimeAnimatorController;
+    public RuntimeAnimatorController? runtimeAnimatorController;
 
     /// <summary>Multiplies every layer's time; 0 holds the animator where it is.</summary>
     public float speed = 1f;
@@ -23,7 +23,8 @@ public sealed class Animator : Behaviour
     /// <summary>When false, enabling the animator again starts it afresh from its defaults.</summary>
     public bool keepAnimatorStateOnDisable = true;
 
-    private RuntimeAnimatorController bound;
+    // Set while Bind() holds; the parameter arrays are empty when it is not.
+    private RuntimeAnimatorController? bound;
     private AnimatorLayerState[] layerStates = Array.Empty<AnimatorLayerState>();
     private float[] floats = Array.Empty<float>();
     private int[] ints = Array.Empty<int>();
@@ -31,16 +32,16 @@ public sealed class Animator : Behaviour
     private bool[] triggersUsed = Array.Empty<bool>();
     private bool anyTriggerUsed;
     private bool rebindOnEnable;
-    private HashSet<string> warned;
-    internal PlayableGraphCore drivingGraph;
-    private AnimationPoseApplier pose;
+    private HashSet<string>? warned;
+    internal PlayableGraphCore? drivingGraph;
+    private AnimationPoseApplier? pose;
 
     internal bool IsLive => !destroyed && gameObjectRef != null && !gameObjectRef.destroyed;
 
     // ---------------------------------------------------------------- hashes
 
     /// <summary>A stable 32-bit id of a name (parameters, states, tags).</summary>
-    public static int StringToHash(string name)
+    public static int StringToHash(string? name)
     {
         if (name == null)
             return 0;
@@ -187,7 +188,7 @@ public sealed class Animator : Behaviour
         Pose?.Apply(this, null);
     }
 
-    private AnimationPoseApplier Pose
+    private AnimationPoseApplier? Pose
     {
         get
         {
@@ -220,7 +221,7 @@ public sealed class Animator : Behaviour
         int i = c.parameterIndex;
         if (i < 0 || i >= floats.Length)
             return false;
-        var type = bound.parameters[i].type;
+        var type = bound!.parameters[i].type;
         switch (c.mode)
         {
             case AnimatorConditionMode.If: return flags[i];
@@ -235,7 +236,7 @@ public sealed class Animator : Behaviour
 
     internal void MarkTriggerUsed(int i)
     {
-        if (i >= 0 && i < triggersUsed.Length && bound.parameters[i].type == AnimatorControllerParameterType.Trigger)
+        if (i >= 0 && i < triggersUsed.Length && bound!.parameters[i].type == AnimatorControllerParameterType.Trigger)
         {
             triggersUsed[i] = true;
             anyTriggerUsed = true;
@@ -285,17 +286,17 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- parameters
 
-    public AnimatorControllerParameter[] parameters => Bind() ? bound.parameters.ToArray() : Array.Empty<AnimatorControllerParameter>();
+    public AnimatorControllerParameter[] parameters => Bind() ? bound!.parameters.ToArray() : Array.Empty<AnimatorControllerParameter>();
 
-    public int parameterCount => Bind() ? bound.parameters.Count : 0;
+    public int parameterCount => Bind() ? bound!.parameters.Count : 0;
 
-    public AnimatorControllerParameter GetParameter(int index) => Bind() && index >= 0 && index < bound.parameters.Count ? bound.parameters[index] : null;
+    public AnimatorControllerParameter? GetParameter(int index) => Bind() && index >= 0 && index < bound!.parameters.Count ? bound.parameters[index] : null;
 
-    private int Param(int hash, AnimatorControllerParameterType type, string nameForLog, bool triggerOrBool = false)
+    private int Param(int hash, AnimatorControllerParameterType type, string? nameForLog, bool triggerOrBool = false)
     {
         if (!Ready("parameter " + nameForLog))
             return -1;
-        int i = bound.ParameterIndex(hash);
+        int i = bound!.ParameterIndex(hash);
         if (i < 0)
         {
             WarnOnce("param:" + hash, "Animator on '" + name + "': parameter '" + (nameForLog ?? hash.ToString()) + "' does not exist");
@@ -317,7 +318,7 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
 
-    private void SetFloat(int id, float value, string n)
+    private void SetFloat(int id, float value, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Float, n);
         if (i >= 0)
@@ -344,7 +345,7 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(int id) => GetFloat(id, null);
 
-    private float GetFloat(int id, string n)
+    private float GetFloat(int id, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Float, n);
         return i >= 0 ? floats[i] : 0f;
@@ -354,7 +355,7 @@ public sealed class Animator : Behaviour
 
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
 
-    private void SetInteger(int id, int value, string n)
+    private void SetInteger(int id, int value, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Int, n);
         if (i >= 0)
@@ -365,7 +366,7 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(int id) => GetInteger(id, null);
 
-    private int GetInteger(int id, string n)
+    private int GetInteger(int id, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Int, n);
         return i >= 0 ? ints[i] : 0;
@@ -375,7 +376,7 @@ public sealed class Animator : Behaviour
 
     public void SetBool(int id, bool value) => SetBool(id, value, null);
 
-    private void SetBool(int id, bool value, string n)
+    private void SetBool(int id, bool value, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Bool, n);
         if (i >= 0)
@@ -386,7 +387,7 @@ public sealed class Animator : Behaviour
 
     public bool GetBool(int id) => GetBool(id, null);
 
-    private bool GetBool(int id, string n)
+    private bool GetBool(int id, string? n)
     {
         int i = Param(id, AnimatorControllerParameterType.Bool, n, triggerOrBool: true);
         return i >= 0 && flags[i];
@@ -401,7 +402,7 @@ public sealed class Animator : Behaviour
 
     public void ResetTrigger(int id) => SetTrigger(id, null, false);
 
-    private void SetTrigger(int id, string n, bool value)
+    private void SetTrigger(int id, string? n, bool value)
     {
         int i = Param(id, AnimatorControllerParameterType.Trigger, n);
         if (i < 0)
@@ -415,7 +416,7 @@ public sealed class Animator : Behaviour
 
     public int layerCount => Bind() ? layerStates.Length : 0;
 
-    public string GetLayerName(int layerIndex) => Bind() && layerIndex >= 0 && layerIndex < layerStates.Length ? layerStates[layerIndex].layer.name : null;
+    public string? GetLayerName(int layerIndex) => Bind() && layerIndex >= 0 && layerIndex < layerStates.Length ? layerStates[layerIndex].layer.name : null;
 
     public int GetLayerIndex(string layerName)
     {
@@ -442,7 +443,7 @@ public sealed class Animator : Behaviour
         l.weight = Mathf.Clamp01(weight);
     }
 
-    private AnimatorLayerState Layer(int layerIndex, string what)
+    private AnimatorLayerState? Layer(int layerIndex, string what)
     {
         if (!Ready(what))
             return null;
@@ -495,7 +496,7 @@ public sealed class Animator : Behaviour
     // ---------------------------------------------------------------- scripts
 
     /// <summary>This animator's first state script of type <typeparamref name="T"/>, or null.</summary>
-    public T GetBehaviour<T>() where T : StateMachineBehaviour
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {
         if (!Bind())
             return null;
@@ -531,7 +532,7 @@ public sealed class Animator : Behaviour
 
     // ---------------------------------------------------------------- play
 
-    private AnimatorState FindState(int hash, ref int layerIndex)
+    private AnimatorState? FindState(int hash, ref int layerIndex)
     {
         if (layerIndex >= layerStates.Length)
             return null;
@@ -556,7 +557,7 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    private AnimatorState Resolve(int hash, ref int layer, string n, string what)
+    private AnimatorState? Resolve(int hash, ref int layer, string? n, string what)
     {
         if (!Ready(what))
             return null;
@@ -574,7 +575,7 @@ public sealed class Animator : Behaviour
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) => Play(stateNameHash, layer, normalizedTime, null);
 
-    private void Play(int hash, int layer, float normalizedTime, string n)
+    private void Play(int hash, int layer, float normalizedTime, string? n)
     {
         var s = Resolve(hash, ref layer, n, "Play");
         if (s != null && !float.IsNaN(normalizedTime))
@@ -595,7 +596,7 @@ public sealed class Animator : Behaviour
     public void CrossFadeInFixedTime(int stateHashName, float fixedTransitionDuration, int layer = -1, float fixedTimeOffset = 0f, float normalizedTransitionTime = 0f)
         => CrossFade(stateHashName, fixedTransitionDuration, layer, fixedTimeOffset, normalizedTransitionTime, true, null);
 
-    private void CrossFade(int hash, float duration, int layer, float offset, float transitionTime, bool fixedTime, string n)
+    private void CrossFade(int hash, float duration, int layer, float offset, float transitionTime, bool fixedTime, string? n)
     {
         var s = Resolve(hash, ref layer, n, fixedTime ? "CrossFadeInFixedTime" : "CrossFade");
         if (s == null || !float.IsFinite(duration) || float.IsNaN(offset) || !float.IsFinite(transitionTime))
@@ -617,9 +618,9 @@ internal static class AnimationEventMethods
     /// called), instance, with no parameter or one of int, float, string, bool, an enum, an engine object or the event.
     /// With overloads the event's filled-in parameter decides.
     /// </summary>
-    public static MethodInfo Find(Type type, AnimationEvent evt)
+    public static MethodInfo? Find(Type type, AnimationEvent evt)
     {
-        MethodInfo[] candidates;
+        MethodInfo[]? candidates;
         lock (gate)
         {
             if (!cache.TryGetValue((type, evt.functionName), out candidates))
@@ -632,7 +633,7 @@ internal static class AnimationEventMethods
         if (candidates.Length <= 1)
             return candidates.Length == 1 ? candidates[0] : null;
         Type want = typeof(AnimationEvent);
-        MethodInfo best = Pick(candidates, t => t == want);
+        MethodInfo? best = Pick(candidates, t => t == want);
         if (best != null)
             return best;
         if (!string.IsNullOrEmpty(evt.stringParameter) && (best = Pick(candidates, t => t == typeof(string))) != null)
@@ -646,7 +647,7 @@ internal static class AnimationEventMethods
         return Pick(candidates, null) ?? candidates[0];
     }
 
-    private static MethodInfo Pick(MethodInfo[] candidates, Func<Type, bool> parameter)
+    private static MethodInfo? Pick(MethodInfo[] candidates, Func<Type, bool>? parameter)
     {
         foreach (var m in candidates)
         {
@@ -693,7 +694,7 @@ internal static class AnimationEventMethods
         }
 
         var t = ps[0].ParameterType;
-        object arg;
+        object? arg;
         if (t == typeof(int)) arg = evt.intParameter;
         else if (t == typeof(long)) arg = (long)evt.intParameter;
         else if (t == typeof(float)) arg = evt.floatParameter;

@@ -24,7 +24,7 @@ internal sealed class AnimatorLayerState
     internal bool currentFresh;
     private bool needsEnter;
 
-    internal AnimatorState next;
+    internal AnimatorState? next;
     internal double nextTime;
     internal bool nextFresh;
     internal float transitionElapsed;
@@ -32,7 +32,7 @@ internal sealed class AnimatorLayerState
     internal bool transitionFromAny;
 
     private RequestKind request;
-    private AnimatorState requestState;
+    private AnimatorState? requestState;
     private float requestTime;
     private float requestDuration;
     private bool requestFixed;
@@ -58,7 +58,7 @@ internal sealed class AnimatorLayerState
             scripts[i] = own;
         }
 
-        current = layer.defaultState;
+        current = layer.defaultState!; // a read layer names its default state or takes its first
         currentTime = 0;
         currentFresh = true;
         needsEnter = true;
@@ -122,7 +122,7 @@ internal sealed class AnimatorLayerState
     private bool ApplyRequest()
     {
         var kind = request;
-        var target = requestState;
+        var target = requestState!; // set with every request
         request = RequestKind.None;
         requestState = null;
         if (kind == RequestKind.Play)
@@ -194,7 +194,7 @@ internal sealed class AnimatorLayerState
     {
         var leaving = current;
         double leavingTime = currentTime;
-        current = next;
+        current = next!; // only called in a transition
         currentTime = nextTime;
         currentFresh = nextFresh;
         next = null;
@@ -262,7 +262,7 @@ internal sealed class AnimatorLayerState
             animator.MarkTriggerUsed(conds[i].parameterIndex);
         var target = t.isExit ? layer.defaultState : t.destinationState;
         float seconds = t.hasFixedDuration ? t.duration : t.duration * Info(current, currentTime).length;
-        return Begin(target, t.offset, seconds, 0f, fromAny);
+        return Begin(target!, t.offset, seconds, 0f, fromAny); // read transitions lead to a state of the layer
     }
 
     /// <summary>Moves a playing state's time and fires the events its clip passes on the way.</summary>

@@ -12,17 +12,17 @@ public enum DirectorUpdateMode
 /// <summary>The state behind a graph handle: one clip played onto one animator.</summary>
 internal sealed class PlayableGraphCore
 {
-    public string name;
+    public string? name;
     public bool valid = true;
     public bool playing;
     public DirectorUpdateMode updateMode;
-    public AnimationClip clip;
+    public AnimationClip? clip;
     public double time;
     public double speed = 1;
     public bool hasClip;
-    public Animator target;
+    public Animator? target;
     public bool hasOutput;
-    public string outputName;
+    public string? outputName;
 
     public bool IsDriving(Animator a) => valid && playing && hasClip && clip != null && ReferenceEquals(target, a) && a;
 
@@ -73,7 +73,7 @@ public struct PlayableGraph
 {
     internal PlayableGraphCore core;
 
-    public static PlayableGraph Create(string name = null)
+    public static PlayableGraph Create(string? name = null)
     {
         var g = new PlayableGraph { core = new PlayableGraphCore { name = name ?? "PlayableGraph" } };
         AnimationSystem.Current?.Add(g.core);
@@ -84,7 +84,7 @@ public struct PlayableGraph
 
     public bool IsPlaying() => IsValid() && core.playing;
 
-    public string GetEditorName() => core?.name;
+    public string? GetEditorName() => core?.name;
 
     public void SetTimeUpdateMode(DirectorUpdateMode mode)
     {
@@ -160,7 +160,7 @@ public struct AnimationClipPlayable
 
     public bool IsValid() => core != null && core.valid && core.hasClip;
 
-    public AnimationClip GetAnimationClip() => core?.clip;
+    public AnimationClip? GetAnimationClip() => core?.clip;
 
     /// <summary>Seconds played (it keeps growing past the end of a clip that does not loop).</summary>
     public double GetTime() => core?.time ?? 0;
@@ -191,7 +191,7 @@ public struct AnimationPlayableOutput
 {
     internal PlayableGraphCore core;
 
-    public static AnimationPlayableOutput Create(PlayableGraph graph, string name, Animator target)
+    public static AnimationPlayableOutput Create(PlayableGraph graph, string name, Animator? target)
     {
         if (!graph.IsValid())
             throw new ArgumentException("the graph is not valid", nameof(graph));
@@ -203,11 +203,11 @@ public struct AnimationPlayableOutput
 
     public bool IsOutputValid() => core != null && core.valid && core.hasOutput;
 
-    public Animator GetTarget() => core?.target;
+    public Animator? GetTarget() => core?.target;
 
-    public string GetName() => core?.outputName;
+    public string? GetName() => core?.outputName;
 
-    public void SetTarget(Animator target)
+    public void SetTarget(Animator? target)
     {
         if (!IsOutputValid())
             return;

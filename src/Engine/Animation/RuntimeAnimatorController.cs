@@ -44,7 +44,7 @@ public sealed class AnimatorCondition
 public sealed class AnimatorStateTransition
 {
     /// <summary>Target state; null with <see cref="isExit"/> (back to the layer's default state).</summary>
-    public AnimatorState destinationState;
+    public AnimatorState? destinationState;
     public bool isExit;
     public List<AnimatorCondition> conditions = new();
     public bool hasExitTime;
@@ -68,7 +68,7 @@ public sealed class AnimatorState
     public string name = "";
     public string fullPath = "";
     public string tag = "";
-    public AnimationClip motion;
+    public AnimationClip? motion;
     public float speed = 1f;
 
     /// <summary>Float parameter multiplying <see cref="speed"/>; none when empty.</summary>
@@ -93,7 +93,7 @@ public sealed class AnimatorControllerLayer
     public string name = "";
     public float defaultWeight = 1f;
     public List<AnimatorState> states = new();
-    public AnimatorState defaultState;
+    public AnimatorState? defaultState;
     public List<AnimatorStateTransition> anyStateTransitions = new();
 }
 
@@ -118,7 +118,7 @@ public sealed class RuntimeAnimatorController : EngineObject, ISelfReadingRecord
     internal int ParameterIndex(int hash) => parameterByHash.TryGetValue(hash, out var i) ? i : -1;
 
     /// <summary>Reads a controller from JSON text; null (logged) when the text is not a valid controller.</summary>
-    public static RuntimeAnimatorController FromJson(string json, string name = "controller")
+    public static RuntimeAnimatorController? FromJson(string json, string name = "controller")
     {
         var data = new DataAsset(json) { path = name };
         var c = data.As<RuntimeAnimatorController>();
@@ -143,7 +143,7 @@ public sealed class RuntimeAnimatorController : EngineObject, ISelfReadingRecord
 internal static class ControllerJson
 {
     public static string Text(JsonElement e, ValueCodec codec, string where) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString() : throw codec.Fail(where, "expected a text");
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw codec.Fail(where, "expected a text");
 
     public static float Number(JsonElement e, ValueCodec codec, string where)
     {
@@ -203,7 +203,7 @@ internal static class ControllerJson
             foreach (var ce in Items(cs, codec, "clips"))
             {
                 var where = "clips[" + i++ + "]";
-                AnimationClip clip;
+                AnimationClip? clip;
                 if (ce.ValueKind == JsonValueKind.Object && ce.TryGetProperty("asset", out _))
                 {
                     clip = codec.Read(ce, typeof(AnimationClip), where) as AnimationClip;
@@ -391,7 +391,7 @@ internal static class ControllerJson
     }
 
     // A faulty script entry is left out with an error; the rest of the controller still plays.
-    private static StateMachineBehaviour ReadBehaviour(JsonElement e, ValueCodec codec, string where)
+    private static StateMachineBehaviour? ReadBehaviour(JsonElement e, ValueCodec codec, string where)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var te) || te.ValueKind != JsonValueKind.String)
         {
@@ -408,7 +408,7 @@ internal static class ControllerJson
         StateMachineBehaviour script;
         try
         {
-            script = (StateMachineBehaviour)Activator.CreateInstance(type, nonPublic: true);
+            script = (StateMachineBehaviour)Activator.CreateInstance(type, nonPublic: true)!;
         }
         catch (Exception ex)
         {

@@ -34,7 +34,7 @@ public abstract class StateMachineBehaviour
                 f.SetValue(copy, a.Clone());
             else if (value is System.Collections.IList l)
             {
-                var made = (System.Collections.IList)Activator.CreateInstance(value.GetType());
+                var made = (System.Collections.IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in l)
                     made.Add(item);
                 f.SetValue(copy, made);
@@ -66,7 +66,7 @@ public static class StateScriptTypes
             Add(type);
     }
 
-    public static bool TryResolve(string name, out Type type, out string error)
+    public static bool TryResolve(string? name, [NotNullWhen(true)] out Type? type, [NotNullWhen(false)] out string? error)
     {
         type = null;
         error = null;
@@ -116,7 +116,7 @@ public static class StateScriptTypes
             }
             catch (ReflectionTypeLoadException e)
             {
-                types = e.Types.Where(t => t != null).ToArray();
+                types = e.Types.Where(t => t != null).ToArray()!;
             }
 
             foreach (var t in types)
@@ -143,7 +143,7 @@ public static class StateScriptTypes
     {
         if (byFull.ContainsKey(t.FullName!))
             return;
-        byFull[t.FullName] = t;
+        byFull[t.FullName!] = t;
         if (!byShort.TryGetValue(t.Name, out var list))
             byShort[t.Name] = list = new List<Type>(1);
         list.Add(t);

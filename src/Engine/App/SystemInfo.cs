@@ -21,10 +21,10 @@ public static class SystemInfo
 
     private sealed class DeviceId
     {
-        public string Value;
+        public string? Value;
     }
 
-    private static string detachedDeviceId;
+    private static string? detachedDeviceId;
 
     /// <summary>Memory the runtime may use, in MB (the container limit when there is one).</summary>
     public static int systemMemorySize
@@ -85,7 +85,7 @@ public static class SystemInfo
         }
     }
 
-    internal static int ReadGraphicsMemory(string text)
+    internal static int ReadGraphicsMemory(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             return DefaultGraphicsMemoryMB;

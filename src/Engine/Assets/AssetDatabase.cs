@@ -10,13 +10,15 @@ internal sealed class AssetDatabase
 {
     internal sealed class Entry
     {
-        public string Key;
-        public Type Kind;
-        public object Asset;
+        public required string Key;
+        public required Type Kind;
+
+        /// <summary>Null only while reading: entries that are kept and handed out hold their asset.</summary>
+        public object? Asset;
         public int References;
 
         /// <summary>Assets this one holds (a prefab's asset fields, a sprite's texture).</summary>
-        public List<Entry> Dependencies;
+        public List<Entry>? Dependencies;
     }
 
     private readonly EngineIo io;
@@ -36,8 +38,8 @@ internal sealed class AssetDatabase
     {
         if (!AssetPath.TryNormalize(path, out var key, out _))
             return 0;
-        kind = KindFor(kind, key);
-        return kind != null && entries.TryGetValue((key, kind), out var e) ? e.References : 0;
+        var found = KindFor(kind, key);
+        return found != null && entries.TryGetValue((key, found), out var e) ? e.References : 0;
     }
 
     public AssetHandle<T> LoadAsync<T>(string path) where T : class
@@ -85,8 +87,8 @@ internal sealed class AssetDatabase
             return;
         }
 
-        object asset = null;
-        Entry entry = null;
+        object? asset = null;
+        Entry? entry = null;
         try
         {
             entry = Acquire(handle.Path, handle.AssetType);
@@ -102,7 +104,7 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>Loads now and takes a reference; null (logged) when missing or unreadable.</summary>
-    public Entry Acquire(string path, Type wanted)
+    public Entry? Acquire(string path, Type wanted)
     {
         if (!AssetPath.TryNormalize(path, out var key, out var error))
         {
@@ -190,7 +192,7 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>The asset kind a load of <paramref name="wanted"/> at <paramref name="key"/> reads.</summary>
-    internal static Type KindFor(Type wanted, string key)
+    internal static Type? KindFor(Type wanted, string key)
     {
         if (wanted == typeof(GameObject) || wanted == typeof(TextAsset) || wanted == typeof(Texture2D) || wanted == typeof(Sprite)
             || wanted == typeof(AudioClip) || wanted == typeof(Font) || wanted == typeof(DataAsset) || wanted == typeof(VideoClip))
@@ -218,7 +220,7 @@ internal sealed class AssetDatabase
         return null;
     }
 
-    private object Read(Entry entry, string key, string file, Type kind, string requested)
+    private object? Read(Entry entry, string key, string file, Type kind, string requested)
     {
         if (kind == typeof(GameObject))
         {
@@ -249,7 +251,7 @@ internal sealed class AssetDatabase
             if (texture == null)
                 return null;
             (entry.Dependencies ??= new List<Entry>()).Add(texture);
-            return Sprite.WholeOf((Texture2D)texture.Asset);
+            return Sprite.WholeOf((Texture2D)texture.Asset!);
         }
 
         if (kind == typeof(AudioClip))
@@ -275,7 +277,7 @@ internal sealed class AssetDatabase
                 if (picture == null)
                     return null;
                 (entry.Dependencies ??= new List<Entry>()).Add(picture);
-                return (Texture2D)picture.Asset;
+                return (Texture2D)picture.Asset!;
             });
         }
 
@@ -298,9 +300,9 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>An asset named inside a prefab or scene file; the owner holds the reference.</summary>
-    internal object ResolveForFile(Entry owner, string path, Type fieldType) => ResolveInto(owner != null ? (owner.Dependencies ??= new List<Entry>()) : null, path, fieldType);
+    internal object? ResolveForFile(Entry owner, string path, Type fieldType) => ResolveInto(owner != null ? (owner.Dependencies ??= new List<Entry>()) : null, path, fieldType);
 
-    internal object ResolveInto(List<Entry> holder, string path, Type fieldType)
+    internal object? ResolveInto(List<Entry>? holder, string path, Type fieldType)
     {
         var e = Acquire(path, fieldType);
         if (e == null)
@@ -308,7 +310,7 @@ internal sealed class AssetDatabase
         holder?.Add(e);
         if (!fieldType.IsInstanceOfType(e.Asset))
         {
-            Log.Error("asset " + path + " is a " + e.Asset.GetType().Name + ", not a " + fieldType.Name);
+            Log.Error("asset " + path + " is a " + e.Asset!.GetType().Name + ", not a " + fieldType.Name);
             return null;
         }
 
@@ -357,7 +359,7 @@ internal sealed class AssetDatabase
         if (--e.References > 0)
             return;
         entries.Remove((e.Key, e.Kind));
-        byAsset.Remove(e.Asset);
+        byAsset.Remove(e.Asset!);
         ReleaseDependencies(e);
         if (e.Asset is EngineObject o)
         {
@@ -390,5 +392,5 @@ internal sealed class AssetDatabase
     }
 
     /// <summary>The asset path of a loaded asset (prefab templates included), or null.</summary>
-    public string PathOf(object asset) => asset != null && byAsset.TryGetValue(asset, out var e) ? e.Key : null;
+    public string? PathOf(object asset) => asset != null && byAsset.TryGetValue(asset, out var e) ? e.Key : null;
 }

@@ -10,12 +10,12 @@ public enum AssetStatus
 /// <summary>One asynchronous asset load. Yield it from a coroutine to wait for it.</summary>
 public abstract class AssetHandle : CustomYieldInstruction
 {
-    internal readonly EngineHost engine;
+    internal readonly EngineHost? engine;
     internal readonly int requestFrame;
-    internal AssetDatabase.Entry entry;
+    internal AssetDatabase.Entry? entry;
     internal bool released;
 
-    private protected AssetHandle(string path, EngineHost engine, int requestFrame)
+    private protected AssetHandle(string path, EngineHost? engine, int requestFrame)
     {
         Path = path;
         this.engine = engine;
@@ -32,11 +32,11 @@ public abstract class AssetHandle : CustomYieldInstruction
     public override bool keepWaiting => !IsDone;
 
     /// <summary>The loaded asset, untyped.</summary>
-    public abstract object ResultObject { get; }
+    public abstract object? ResultObject { get; }
 
     internal abstract Type AssetType { get; }
 
-    internal abstract void Finish(object result, AssetStatus status);
+    internal abstract void Finish(object? result, AssetStatus status);
 }
 
 /// <summary>
@@ -45,17 +45,17 @@ public abstract class AssetHandle : CustomYieldInstruction
 /// </summary>
 public sealed class AssetHandle<T> : AssetHandle where T : class
 {
-    private Action<AssetHandle<T>> handlers;
+    private Action<AssetHandle<T>>? handlers;
 
-    internal AssetHandle(string path, EngineHost engine, int requestFrame)
+    internal AssetHandle(string path, EngineHost? engine, int requestFrame)
         : base(path, engine, requestFrame)
     {
     }
 
     /// <summary>The asset, or null while loading and after a failed load.</summary>
-    public T Result { get; private set; }
+    public T? Result { get; private set; }
 
-    public override object ResultObject => Result;
+    public override object? ResultObject => Result;
 
     internal override Type AssetType => typeof(T);
 
@@ -79,7 +79,7 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
         remove => handlers -= value;
     }
 
-    internal override void Finish(object result, AssetStatus status)
+    internal override void Finish(object? result, AssetStatus status)
     {
         if (IsDone)
             return;

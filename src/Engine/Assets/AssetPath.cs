@@ -9,7 +9,7 @@ internal static class AssetPath
     /// Normalises <paramref name="path"/> to the form "UI/Sprites/x.png" (forward slashes, no leading prefix).
     /// Refuses empty paths, absolute paths, drive letters and ".." segments.
     /// </summary>
-    public static bool TryNormalize(string path, out string key, out string error)
+    public static bool TryNormalize(string path, [NotNullWhen(true)] out string? key, [NotNullWhen(false)] out string? error)
     {
         key = null;
         if (string.IsNullOrWhiteSpace(path))
@@ -53,7 +53,7 @@ internal static class AssetPath
     }
 
     /// <summary>The file for <paramref name="key"/> under <paramref name="contentPath"/>/Bundles, checked to stay inside it.</summary>
-    public static bool TryGetFile(string contentPath, string key, out string file, out string error)
+    public static bool TryGetFile(string? contentPath, string key, [NotNullWhen(true)] out string? file, [NotNullWhen(false)] out string? error)
     {
         file = null;
         if (string.IsNullOrEmpty(contentPath))

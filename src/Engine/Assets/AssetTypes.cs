@@ -10,19 +10,19 @@ namespace Nightward.Engine;
 public abstract class AssetObject : EngineObject
 {
     /// <summary>The asset path relative to "Assets/Bundles/", or null for assets made in code.</summary>
-    public string path { get; internal set; }
+    public string? path { get; internal set; }
 
     /// <summary>The file on disk, or null for assets made in code.</summary>
-    public string filePath { get; internal set; }
+    public string? filePath { get; internal set; }
 
     /// <summary>Slot for a drawing or audio backend's own resource made from this asset (GPU texture, sound).</summary>
-    internal object backendData;
+    internal object? backendData;
 }
 
 /// <summary>A text or binary file as it is.</summary>
 public sealed class TextAsset : AssetObject
 {
-    private string decoded;
+    private string? decoded;
 
     public TextAsset(string text = "")
     {
@@ -77,10 +77,10 @@ public sealed class Texture2D : AssetObject
     public int height { get; }
 
     /// <summary>The encoded file (PNG) as loaded, or null for textures made in code.</summary>
-    public byte[] bytes { get; }
+    public byte[]? bytes { get; }
 
     /// <summary>Pixels given in code (RGBA, row by row from the top), or null.</summary>
-    public Color32[] pixels { get; private set; }
+    public Color32[]? pixels { get; private set; }
 
     /// <summary>Sets the pixels of a texture made in code; the backend re-uploads it.</summary>
     public void SetPixels32(Color32[] colors)
@@ -157,7 +157,7 @@ public sealed class AudioClip : AssetObject
     public byte[] bytes { get; }
 
     /// <summary>"wav" or "ogg".</summary>
-    public string format { get; internal set; }
+    public string? format { get; internal set; }
 }
 
 /// <summary>A font file (TTF or OTF); the drawing backend loads it at the sizes it needs.</summary>
@@ -185,9 +185,9 @@ public sealed class DataAsset : AssetObject
     /// The record read as <typeparamref name="T"/> (fields by name; members the type lacks are skipped). On a value
     /// that does not fit, logs the fault and returns the default.
     /// </summary>
-    public T As<T>() => (T)As(typeof(T));
+    public T? As<T>() => (T?)As(typeof(T));
 
-    public object As(Type type)
+    public object? As(Type type)
     {
         try
         {

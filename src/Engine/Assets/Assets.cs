@@ -25,7 +25,7 @@ public static class Assets
     public static bool Exists(string path) => Db.Exists(path);
 
     /// <summary>The path a loaded asset (or prefab template) came from, or null.</summary>
-    public static string GetPath(object asset) => Db.PathOf(asset) ?? (asset as AssetObject)?.path;
+    public static string? GetPath(object asset) => Db.PathOf(asset) ?? (asset as AssetObject)?.path;
 
     private static bool ReleaseHandle(AssetHandle h)
     {
@@ -39,10 +39,10 @@ internal sealed class AssetReferenceReader : IReferenceReader
 {
     public static readonly AssetReferenceReader Instance = new();
 
-    public object ResolveObject(ValueCodec codec, string member, string path, string componentName, int index, Type fieldType) =>
+    public object ResolveObject(ValueCodec codec, string? member, string path, string? componentName, int index, Type fieldType) =>
         throw codec.Fail(member, "a data record cannot refer to objects in a scene");
 
     // Records live as long as their readers want; the references they take are kept for the engine's lifetime.
-    public object ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType) =>
+    public object? ResolveAsset(ValueCodec codec, string? member, string assetPath, Type fieldType) =>
         EngineIo.Current.Assets.ResolveInto(null, assetPath, fieldType);
 }

@@ -20,14 +20,14 @@ public sealed class AudioMixer : IDisposable
     }
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static AudioMixer For(EngineHost engine) => engine?.GetOrAddService(() => new AudioMixer(engine));
+    public static AudioMixer? For(EngineHost? engine) => engine?.GetOrAddService(() => new AudioMixer(engine));
 
-    internal static AudioMixer Current => For(EngineHost.Current);
+    internal static AudioMixer? Current => For(EngineHost.Current);
 
     public IAudioBackend Backend { get; }
 
     /// <summary>The first enabled listener, or null.</summary>
-    public AudioListener Listener
+    public AudioListener? Listener
     {
         get
         {
@@ -89,7 +89,7 @@ public sealed class AudioMixer : IDisposable
         float gain = s.mute ? 0f : Mathf.Clamp01(s.volume) * v.volumeScale;
         float pan = 0f;
         float blend = Mathf.Clamp01(s.spatialBlend);
-        AudioListener listener = Listener;
+        AudioListener? listener = Listener;
         if (blend > 0f && listener != null)
         {
             Vector3 local = listener.transform.InverseTransformPoint(s.WorldPosition);

@@ -10,7 +10,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    public AudioClip clip;
+    public AudioClip? clip;
 
     /// <summary>0-1.</summary>
     public float volume = 1f;
@@ -35,11 +35,11 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake;
 
     internal readonly List<Voice> voices = new();
-    private Voice main;
+    private Voice? main;
 
     internal sealed class Voice
     {
-        public AudioClip clip;
+        public required AudioClip clip;
         public double position;
         public float volumeScale = 1f;
         public bool oneShot;

@@ -10,7 +10,7 @@ namespace Nightward.Engine.Backends;
 internal static class DisplayProbe
 {
     private static readonly object gate = new();
-    private static string lastDisplay;
+    private static string? lastDisplay;
     private static bool lastResult;
     private static bool probed;
 
@@ -18,7 +18,7 @@ internal static class DisplayProbe
     private delegate int CloseDisplay(IntPtr display);
 
     /// <summary>Why no window can open, or null when one can.</summary>
-    public static string WhyNoDisplay()
+    public static string? WhyNoDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return null;

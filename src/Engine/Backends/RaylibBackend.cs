@@ -17,8 +17,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     private readonly List<float> transparentDepth = new();
     private readonly List<RlLight> lights = new();
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    private RaylibSceneRenderer renderer;
-    private string pendingScreenshot;
+    private RaylibSceneRenderer? renderer;
+    private string? pendingScreenshot;
     private bool screenshotOk;
     private bool fullScreen;
     private int headlessWidth = 1280, headlessHeight = 720;
@@ -57,7 +57,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     public static bool HasDisplay => DisplayProbe.WhyNoDisplay() == null;
 
     /// <summary>Why no window can open here, or null when one can.</summary>
-    public static string NoDisplayReason => DisplayProbe.WhyNoDisplay();
+    public static string? NoDisplayReason => DisplayProbe.WhyNoDisplay();
 
     public void Open(int width, int height, string title)
     {
@@ -217,7 +217,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private void DrawLists(in RlView view, in RlEnvironment env)
     {
-        renderer.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env);
+        renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
         int drawn = renderer.LastDrawCount;
         if (transparent.Count > 0)
         {
@@ -240,13 +240,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     }
 
     private int frameDrawCount;
-    private List<TextMesh> currentTexts;
+    private List<TextMesh>? currentTexts;
     private uint currentSourceDepth;
     private float currentNear, currentFar;
-    private RenderTexture sourceImage;
+    private RenderTexture? sourceImage;
     private RlRenderTexture source;
     private bool sourceLoaded;
-    private RaylibImagePass imagePass;
+    private RaylibImagePass? imagePass;
 
     /// <summary>The off-screen picture (with depth) a camera with image passes draws into first.</summary>
     private RlRenderTexture SourceTarget(int width, int height)
@@ -278,7 +278,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         return target;
     }
 
-    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material material)
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture? to, Material? material)
     {
         if (from is null || !from)
             return;
@@ -308,7 +308,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             return false;
         if (s.kind == ShaderKind.ImageEffect)
             return (imagePass ??= new RaylibImagePass()).Supports(shaderName);
-        return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer.LitShaderReady;
+        return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer!.LitShaderReady;
     }
 
     private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos)
@@ -339,11 +339,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             {
                 item.Dissolve = true;
                 item.DissolveAmount = alpha;
-                item.EdgeSize = material.GetFloatOrDefault("_EdgeSize", 0.08f);
+                item.EdgeSize = material!.GetFloatOrDefault("_EdgeSize", 0.08f); // a dissolve shader came from the material
                 item.EdgeColor = ToVector3(material.GetColorOrDefault("_EdgeColor", Color.white));
                 item.NoiseScale = material.GetFloatOrDefault("_NoiseScale", 6f);
             }
-            bool blended = material != null && (material.renderQueue >= 3000 || material.renderQueue < 0 && (shader.transparent || color.a < 0.999f));
+            bool blended = material != null && (material.renderQueue >= 3000 || material.renderQueue < 0 && (shader!.transparent || color.a < 0.999f));
             if (blended && !dissolve)
             {
                 transparent.Add(item);
@@ -487,7 +487,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private void DropDestroyedTextures()
     {
-        List<Texture2D> gone = null;
+        List<Texture2D>? gone = null;
         foreach (var (key, gpu) in textures)
         {
             if (key)

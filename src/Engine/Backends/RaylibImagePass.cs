@@ -82,7 +82,7 @@ internal sealed class RaylibImagePass : IDisposable
     /// Draws <paramref name="source"/> over the whole of the current target (window or texture), through the
     /// material's shader when it has one this pass knows.
     /// </summary>
-    public void Draw(RlRenderTexture source, uint depthTexture, float near, float far, Material material, int width, int height)
+    public void Draw(RlRenderTexture source, uint depthTexture, float near, float far, Material? material, int width, int height)
     {
         var src = new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
         var dst = new Rectangle(0, 0, width, height);
@@ -93,7 +93,7 @@ internal sealed class RaylibImagePass : IDisposable
             Raylib.BeginShaderMode(depthScan);
             Raylib.SetShaderValue(depthScan, locNear, Math.Max(0.001f, near), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(depthScan, locFar, Math.Max(near + 0.01f, far), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(depthScan, locScanValue, material.GetFloatOrDefault("_ScanValue", 0.85f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(depthScan, locScanValue, material!.GetFloatOrDefault("_ScanValue", 0.85f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(depthScan, locScanWidth, material.GetFloatOrDefault("_ScanLineWidth", 0.02f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(depthScan, locScanStrength, material.GetFloatOrDefault("_ScanLightStrength", 10f), ShaderUniformDataType.Float);
             var c = material.GetColorOrDefault("_ScanLineColor", Color.white);
@@ -108,7 +108,7 @@ internal sealed class RaylibImagePass : IDisposable
         else if (kind?.name == Shader.ColorTintName && Ready(tint))
         {
             Raylib.BeginShaderMode(tint);
-            var c = material.color;
+            var c = material!.color; // the shader came from the material
             Raylib.SetShaderValue(tint, locTint, new Vector4(c.r, c.g, c.b, c.a * material.GetFloatOrDefault("_Alpha", 1f)), ShaderUniformDataType.Vec4);
             shaded = true;
         }

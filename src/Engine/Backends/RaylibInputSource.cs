@@ -21,10 +21,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
-    private X11ButtonWatch buttons;
+    private X11ButtonWatch? buttons;
     private bool buttonsTried;
-    private Action<int> buttonPressed;
-    private InputState polling;
+    private Action<int>? buttonPressed;
+    private InputState? polling;
 
     public void Poll(InputState state)
     {
@@ -48,7 +48,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (buttons != null)
         {
             polling = state;
-            buttons.Drain(buttonPressed);
+            buttons.Drain(buttonPressed!); // set with the watch
             polling = null;
         }
 

@@ -259,7 +259,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
     private static readonly object DefaultFontKey = new();
 
     /// <summary>The font a text draws with: its own, else the default; each loaded once with the UI's characters.</summary>
-    private void UseFont(Font requested)
+    private void UseFont(Font? requested)
     {
         var file = requested is not null && requested && requested.bytes is { Length: > 0 } ? requested : UIFonts.Default;
         object key = file ?? DefaultFontKey;

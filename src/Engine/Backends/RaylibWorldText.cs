@@ -13,7 +13,7 @@ public sealed unsafe partial class RaylibBackend
         public RlRenderTexture Target;
         public int Version = -1;
         public int GlyphVersion = -1;
-        public Font Font;
+        public Font? Font;
     }
 
     private readonly Dictionary<TextMesh, TextPicture> textPictures = new(ReferenceEqualityComparer.Instance);
@@ -93,7 +93,7 @@ public sealed unsafe partial class RaylibBackend
                 Color = new Vector4(c.r, c.g, c.b, c.a),
             });
         }
-        renderer.RenderTextQuads(CollectionsMarshal.AsSpan(textQuads));
+        renderer!.RenderTextQuads(CollectionsMarshal.AsSpan(textQuads));
     }
 
     private void DropGoneTexts()

@@ -30,7 +30,7 @@ internal sealed class X11ButtonWatch : IDisposable
         this.opcode = opcode;
     }
 
-    public static X11ButtonWatch TryOpen()
+    public static X11ButtonWatch? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || IntPtr.Size != 8)
             return null;

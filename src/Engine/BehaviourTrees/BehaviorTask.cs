@@ -30,23 +30,23 @@ public enum AbortType
 public abstract class BehaviorTask
 {
     internal BehaviorStatus status;
-    internal ParentTask parent;
+    internal ParentTask? parent;
     internal int childIndex;
 
     /// <summary>The tree component that runs this task.</summary>
-    public BehaviorTree Owner { get; internal set; }
+    public BehaviorTree? Owner { get; internal set; }
 
     /// <summary>The name given in the asset, else the task's registered name.</summary>
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
 
     /// <summary>Running while the task runs; afterwards its last result until its parent starts again.</summary>
     public BehaviorStatus Status => status;
 
-    public GameObject gameObject => Owner?.gameObject;
+    public GameObject? gameObject => Owner?.gameObject;
 
-    public Transform transform => Owner?.transform;
+    public Transform? transform => Owner?.transform;
 
-    protected T GetComponent<T>() => Owner.GetComponent<T>();
+    protected T? GetComponent<T>() => Owner!.GetComponent<T>(); // tasks run only inside their tree
 
     public virtual void OnAwake()
     {

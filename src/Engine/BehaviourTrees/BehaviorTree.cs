@@ -10,7 +10,7 @@ namespace Nightward.Engine;
 public sealed class BehaviorTree : Behaviour
 {
     [SerializeField]
-    private ExternalBehavior externalBehavior;
+    private ExternalBehavior? externalBehavior;
 
     [SerializeField]
     private string behaviorName = "Behavior";
@@ -41,24 +41,24 @@ public sealed class BehaviorTree : Behaviour
     internal int version;
     private State state;
     private BehaviorStatus executionStatus;
-    private TreeRunner runner;
-    private Dictionary<string, SharedVariable> variables;
-    private TreeTemplate variablesFrom;
+    private TreeRunner? runner;
+    private Dictionary<string, SharedVariable>? variables;
+    private TreeTemplate? variablesFrom;
     private bool startHookRan;
     private bool startWhenActive;
     private bool stopping;
     private bool startAfterStop;
 
     /// <summary>Root success or failure, or Inactive for a stop.</summary>
-    public event Action<BehaviorTree, BehaviorStatus> OnBehaviorEnd;
+    public event Action<BehaviorTree, BehaviorStatus>? OnBehaviorEnd;
 
-    public event Action<BehaviorTree> OnBehaviorStart;
+    public event Action<BehaviorTree>? OnBehaviorStart;
 
-    public event Action<BehaviorTree> OnBehaviorRestart;
+    public event Action<BehaviorTree>? OnBehaviorRestart;
 
     /// <summary>The tree asset. Setting another one stops the running tree; the new one starts at once when the component runs and would start on enable (or the old one was running).</summary>
     [NotInFile]
-    public ExternalBehavior ExternalBehavior
+    public ExternalBehavior? ExternalBehavior
     {
         get => externalBehavior;
         set
@@ -167,14 +167,14 @@ public sealed class BehaviorTree : Behaviour
     // ---------------------------------------------------------------- variables
 
     /// <summary>The tree's variable of that name (declared in the asset or set from code), or null.</summary>
-    public SharedVariable GetVariable(string name)
+    public SharedVariable? GetVariable(string name)
     {
         var vars = Variables();
         return name != null && vars.TryGetValue(name, out var v) ? v : null;
     }
 
     /// <summary>Sets a variable's value (tasks bound to it see it). An undeclared name is added, with a warning; a value of the wrong kind is logged.</summary>
-    public void SetVariableValue(string name, object value)
+    public void SetVariableValue(string name, object? value)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -217,7 +217,7 @@ public sealed class BehaviorTree : Behaviour
     }
 
     /// <summary>The first task of type <typeparamref name="T"/> in the running tree (depth first), or null.</summary>
-    public T FindTask<T>() where T : BehaviorTask
+    public T? FindTask<T>() where T : BehaviorTask
     {
         if (runner == null)
             return null;
@@ -245,7 +245,7 @@ public sealed class BehaviorTree : Behaviour
         return list;
     }
 
-    public BehaviorTask FindTaskWithName(string taskName)
+    public BehaviorTask? FindTaskWithName(string taskName)
     {
         if (runner == null)
             return null;
@@ -319,7 +319,7 @@ public sealed class BehaviorTree : Behaviour
     protected override void Update()
     {
         if (state == State.Running)
-            runner.Tick();
+            runner!.Tick(); // a running tree has its runner
     }
 
     protected override void OnDisable()
@@ -460,7 +460,7 @@ public sealed class BehaviorTree : Behaviour
         if (resetValuesOnRestart)
         {
             ResetVariableValues();
-            if (!Build(runner.Template))
+            if (!Build(runner!.Template)) // its root just finished
             {
                 state = State.Stopped;
                 executionStatus = BehaviorStatus.Inactive;
@@ -469,14 +469,14 @@ public sealed class BehaviorTree : Behaviour
         }
         else
         {
-            runner.ResetAll();
+            runner!.ResetAll();
         }
 
         executionStatus = BehaviorStatus.Running;
         Raise(OnBehaviorRestart);
     }
 
-    private void Raise(Action<BehaviorTree> handler)
+    private void Raise(Action<BehaviorTree>? handler)
     {
         try
         {
@@ -488,7 +488,7 @@ public sealed class BehaviorTree : Behaviour
         }
     }
 
-    private void Raise(Action<BehaviorTree, BehaviorStatus> handler, BehaviorStatus status)
+    private void Raise(Action<BehaviorTree, BehaviorStatus>? handler, BehaviorStatus status)
     {
         try
         {

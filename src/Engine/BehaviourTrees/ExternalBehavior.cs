@@ -10,11 +10,12 @@ namespace Nightward.Engine;
 /// </summary>
 public class ExternalBehavior : EngineObject, IReadsRecordRest, ICopyableRecord
 {
-    public string description;
+    public string? description;
 
-    internal TreeTemplate template;
+    internal TreeTemplate? template;
 
     /// <summary>Whether the asset holds a tree that can run.</summary>
+    [MemberNotNullWhen(true, nameof(template))]
     public bool HasTasks => template?.Root != null;
 
     /// <summary>Tasks in the tree.</summary>
@@ -24,9 +25,9 @@ public class ExternalBehavior : EngineObject, IReadsRecordRest, ICopyableRecord
     public IReadOnlyList<string> VariableNames => template == null ? Array.Empty<string>() : Array.ConvertAll(template.Variables, v => v.Name);
 
     /// <summary>Reads a tree; null when the text is not a valid tree (the fault is logged with <paramref name="assetName"/>).</summary>
-    public static ExternalBehavior FromJson(string json, string assetName = null) => FromJson<ExternalBehavior>(json, assetName);
+    public static ExternalBehavior? FromJson(string json, string? assetName = null) => FromJson<ExternalBehavior>(json, assetName);
 
-    public static T FromJson<T>(string json, string assetName = null) where T : ExternalBehavior, new() =>
+    public static T? FromJson<T>(string json, string? assetName = null) where T : ExternalBehavior, new() =>
         RecordAssets.FromJson<T>(json, assetName);
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec)

@@ -131,7 +131,7 @@ public abstract class ShuffledCompositeTask : OrderedCompositeTask
     public int seed;
 
     private int[] order = Array.Empty<int>();
-    private Random random;
+    private Random? random;
 
     private protected ShuffledCompositeTask()
     {

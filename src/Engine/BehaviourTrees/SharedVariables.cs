@@ -11,27 +11,27 @@ namespace Nightward.Engine;
 public abstract class SharedVariable
 {
     /// <summary>The variable's name, or null for a task's own value given in the asset.</summary>
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
 
     public bool IsGlobal { get; internal set; }
 
     public abstract Type ValueType { get; }
 
-    public abstract object GetValue();
+    public abstract object? GetValue();
 
     /// <summary>Sets the value; numbers convert between kinds. Throws <see cref="InvalidCastException"/> on a value of another kind.</summary>
-    public abstract void SetValue(object value);
+    public abstract void SetValue(object? value);
 }
 
 public abstract class SharedVariable<T> : SharedVariable
 {
-    public T Value { get; set; }
+    public T? Value { get; set; }
 
     public override Type ValueType => typeof(T);
 
-    public override object GetValue() => Value;
+    public override object? GetValue() => Value;
 
-    public override void SetValue(object value)
+    public override void SetValue(object? value)
     {
         switch (value)
         {
@@ -151,7 +151,7 @@ public static class SharedVariableTypes
         }
     }
 
-    public static bool TryResolve(string name, out Type type)
+    public static bool TryResolve(string? name, [MaybeNullWhen(false)] out Type type)
     {
         lock (gate)
             return byName.TryGetValue(name ?? "", out type);
@@ -173,7 +173,7 @@ public static class SharedVariableTypes
     }
 
     /// <summary>The T of a SharedVariable&lt;T&gt; type, or null.</summary>
-    internal static Type ValueTypeOf(Type sharedType)
+    internal static Type? ValueTypeOf(Type sharedType)
     {
         for (var t = sharedType; t != null; t = t.BaseType)
         {
@@ -184,9 +184,9 @@ public static class SharedVariableTypes
         return null;
     }
 
-    internal static SharedVariable Create(Type sharedType, string name, bool global)
+    internal static SharedVariable Create(Type sharedType, string? name, bool global)
     {
-        var v = (SharedVariable)Activator.CreateInstance(sharedType);
+        var v = (SharedVariable)Activator.CreateInstance(sharedType)!;
         v.Name = name;
         v.IsGlobal = global;
         return v;
@@ -211,10 +211,10 @@ public sealed class GlobalVariables
         }
     }
 
-    public SharedVariable GetVariable(string name) => name != null && variables.TryGetValue(name, out var v) ? v : null;
+    public SharedVariable? GetVariable(string name) => name != null && variables.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Sets the value, adding a variable of the value's kind when none has that name. A value of the wrong kind is logged.</summary>
-    public void SetVariableValue(string name, object value)
+    public void SetVariableValue(string name, object? value)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -255,7 +255,7 @@ public sealed class GlobalVariables
     }
 
     /// <summary>The variable for a task field of <paramref name="fieldType"/>; made when missing; null when the kinds differ.</summary>
-    internal SharedVariable Bind(string name, Type fieldType)
+    internal SharedVariable? Bind(string name, Type fieldType)
     {
         if (!variables.TryGetValue(name, out var v))
         {

@@ -9,9 +9,9 @@ public static class TaskRegistry
 {
     internal sealed class Entry
     {
-        public string Name;
-        public Type Type;
-        public Func<BehaviorTask> Create;
+        public string? Name;
+        public Type Type = null!;
+        public Func<BehaviorTask> Create = null!;
     }
 
     private static readonly object gate = new();
@@ -38,7 +38,7 @@ public static class TaskRegistry
     /// Registers <typeparamref name="T"/> under <paramref name="name"/> (default: the type's short name). The same
     /// type may have several names; a name already held by another type throws.
     /// </summary>
-    public static void Register<T>(string name = null) where T : BehaviorTask, new()
+    public static void Register<T>(string? name = null) where T : BehaviorTask, new()
     {
         name ??= typeof(T).Name;
         if (string.IsNullOrWhiteSpace(name))
@@ -53,13 +53,13 @@ public static class TaskRegistry
     }
 
     /// <summary>The first name <paramref name="type"/> was registered under, or null.</summary>
-    public static string NameOf(Type type)
+    public static string? NameOf(Type type)
     {
         lock (gate)
             return type != null && nameOf.TryGetValue(type, out var n) ? n : null;
     }
 
-    internal static bool TryGet(string name, out Entry entry)
+    internal static bool TryGet(string name, [MaybeNullWhen(false)] out Entry entry)
     {
         lock (gate)
             return byName.TryGetValue(name, out entry);

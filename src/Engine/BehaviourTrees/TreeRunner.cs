@@ -10,11 +10,11 @@ namespace Nightward.Engine;
 internal sealed class TreeRunner
 {
     private readonly BehaviorTree tree;
-    private OrderedCompositeTask[] watchers;
+    private OrderedCompositeTask[] watchers = null!;
 
     public readonly TreeTemplate Template;
-    public BehaviorTask Root;
-    public BehaviorTask[] Tasks;
+    public BehaviorTask Root = null!; // set by Build
+    public BehaviorTask[] Tasks = null!;
 
     private TreeRunner(BehaviorTree tree, TreeTemplate template)
     {
@@ -27,14 +27,14 @@ internal sealed class TreeRunner
     // ---------------------------------------------------------------- building
 
     /// <summary>Builds the tasks and binds their fields; null with <paramref name="error"/> when a binding fails.</summary>
-    public static TreeRunner Build(BehaviorTree tree, TreeTemplate template, Dictionary<string, SharedVariable> variables, out string error)
+    public static TreeRunner? Build(BehaviorTree tree, TreeTemplate template, Dictionary<string, SharedVariable> variables, out string? error)
     {
         var runner = new TreeRunner(tree, template);
         var all = new List<BehaviorTask>(template.TaskCount);
         var watch = new List<OrderedCompositeTask>();
         try
         {
-            runner.Root = runner.Create(template.Root, null, 0, variables, all, watch);
+            runner.Root = runner.Create(template.Root!, null, 0, variables, all, watch); // trees without tasks are not built
         }
         catch (TreeBuildException e)
         {
@@ -56,7 +56,7 @@ internal sealed class TreeRunner
         }
     }
 
-    private BehaviorTask Create(TaskTemplate t, ParentTask parent, int index, Dictionary<string, SharedVariable> variables,
+    private BehaviorTask Create(TaskTemplate t, ParentTask? parent, int index, Dictionary<string, SharedVariable> variables,
         List<BehaviorTask> all, List<OrderedCompositeTask> watch)
     {
         BehaviorTask task;
@@ -96,7 +96,7 @@ internal sealed class TreeRunner
 
     private static void Bind(BehaviorTask task, TaskTemplate t, FieldBinding f, Dictionary<string, SharedVariable> variables)
     {
-        object value;
+        object? value;
         switch (f.Kind)
         {
             case BindingKind.Value:
@@ -110,14 +110,14 @@ internal sealed class TreeRunner
                 break;
             }
             case BindingKind.TreeVariable:
-                if (!variables.TryGetValue(f.Variable, out var local) || !f.Slot.Type.IsInstanceOfType(local))
+                if (!variables.TryGetValue(f.Variable!, out var local) || !f.Slot.Type.IsInstanceOfType(local))
                     throw new TreeBuildException(t.Label + ": field \"" + f.Member + "\": variable \"" + f.Variable + "\" is missing or of another kind");
                 value = local;
                 break;
             default:
-                value = GlobalVariables.Instance.Bind(f.Variable, f.Slot.Type)
+                value = GlobalVariables.Instance.Bind(f.Variable!, f.Slot.Type)
                     ?? throw new TreeBuildException(t.Label + ": field \"" + f.Member + "\": global variable \"" + f.Variable + "\" is a "
-                        + GlobalVariables.Instance.GetVariable(f.Variable)?.GetType().Name + ", but the field is " + f.Slot.Type.Name);
+                        + GlobalVariables.Instance.GetVariable(f.Variable!)?.GetType().Name + ", but the field is " + f.Slot.Type.Name);
                 break;
         }
 
@@ -301,7 +301,7 @@ internal sealed class TreeRunner
         foreach (var c in watchers)
         {
             bool selfActive = (c.abortType & AbortType.Self) != 0 && c.status == BehaviorStatus.Running;
-            ParentTask lower = null;
+            ParentTask? lower = null;
             if ((c.abortType & AbortType.LowerPriority) != 0 && c.status != BehaviorStatus.Running)
                 lower = LowerPriorityAnchor(c);
             if (!selfActive && lower == null)
@@ -312,7 +312,7 @@ internal sealed class TreeRunner
                 var last = c.childResults[k];
                 if (last is not (BehaviorStatus.Success or BehaviorStatus.Failure) || !Reevaluable(c.children[k]))
                     continue;
-                ParentTask anchor;
+                ParentTask? anchor;
                 if (selfActive)
                 {
                     if (c.PositionOf(k) >= c.current)
@@ -329,7 +329,7 @@ internal sealed class TreeRunner
                     return;
                 if (s == last || s is not (BehaviorStatus.Success or BehaviorStatus.Failure))
                     continue;
-                Abort(c, k, anchor, s);
+                Abort(c, k, anchor!, s);
                 return;
             }
         }
@@ -350,7 +350,7 @@ internal sealed class TreeRunner
     private BehaviorStatus Evaluate(BehaviorTask t) => t is ParentTask p ? p.Map(Evaluate(p.children[0])) : CallUpdate(t);
 
     /// <summary>The running composite above <paramref name="c"/> whose running child lies after c's branch, or null.</summary>
-    private static ParentTask LowerPriorityAnchor(OrderedCompositeTask c)
+    private static ParentTask? LowerPriorityAnchor(OrderedCompositeTask c)
     {
         BehaviorTask node = c;
         for (var p = c.parent; p != null; node = p, p = p.parent)
@@ -385,7 +385,7 @@ internal sealed class TreeRunner
         var p = c.parent;
         for (; p != anchor; node = p, p = p.parent)
         {
-            p.status = BehaviorStatus.Inactive;
+            p!.status = BehaviorStatus.Inactive; // the anchor is above c: the walk meets it before the root's parent
             p.pendingPosition = p.PositionOf(node.childIndex);
         }
 

@@ -8,26 +8,26 @@ namespace Nightward.Engine;
 /// <summary>A tree asset read and checked once; each tree component builds its own tasks from it.</summary>
 internal sealed class TreeTemplate
 {
-    public string AssetName;
-    public TaskTemplate Root;
+    public string? AssetName;
+    public TaskTemplate? Root;
     public VariableDeclaration[] Variables = Array.Empty<VariableDeclaration>();
     public int TaskCount;
 }
 
 internal sealed class VariableDeclaration
 {
-    public string Name;
-    public Type Kind;
-    public object Value;
+    public required string Name;
+    public required Type Kind;
+    public object? Value;
 }
 
 internal sealed class TaskTemplate
 {
-    public TaskRegistry.Entry Entry;
-    public string Name;
-    public string Label;
-    public FieldBinding[] Fields;
-    public TaskTemplate[] Children;
+    public TaskRegistry.Entry Entry = null!;
+    public string? Name;
+    public string? Label;
+    public FieldBinding[] Fields = null!;
+    public TaskTemplate[] Children = null!;
 }
 
 internal enum BindingKind
@@ -40,11 +40,13 @@ internal enum BindingKind
 
 internal sealed class FieldBinding
 {
-    public MemberSlot Slot;
-    public string Member;
+    public required MemberSlot Slot;
+    public string? Member;
     public BindingKind Kind;
-    public object Value;
-    public string Variable;
+    public object? Value;
+
+    // The variable's name, for tree and global variable bindings.
+    public string? Variable;
 }
 
 /// <summary>
@@ -95,9 +97,9 @@ internal static class TreeFile
                 throw codec.Fail(p.Name, "expected {\"type\": kind, \"value\": value}");
             if (!SharedVariableTypes.TryResolve(typeName.GetString(), out var kind))
                 throw codec.Fail(p.Name, "unknown variable kind \"" + typeName.GetString() + "\"");
-            object value = null;
+            object? value = null;
             if (p.Value.TryGetProperty("value", out var v))
-                value = codec.Read(v, SharedVariableTypes.ValueTypeOf(kind), p.Name);
+                value = codec.Read(v, SharedVariableTypes.ValueTypeOf(kind)!, p.Name); // every kind is a SharedVariable<T>
             list.Add(new VariableDeclaration { Name = p.Name, Kind = kind, Value = value });
         }
 
@@ -113,8 +115,8 @@ internal static class TreeFile
             throw codec.Fail(null, "expected a task object, found " + e.ValueKind.ToString().ToLowerInvariant());
         if (!e.TryGetProperty("task", out var typeName) || typeName.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(typeName.GetString()))
             throw codec.Fail(null, "a task needs \"task\": its registered name");
-        var taskName = typeName.GetString();
-        string name = null;
+        var taskName = typeName.GetString()!;
+        string? name = null;
         if (e.TryGetProperty("name", out var n))
         {
             if (n.ValueKind != JsonValueKind.String)
@@ -190,7 +192,7 @@ internal static class TreeFile
                 throw codec.Fail(member, "only shared fields can refer to variables (this one is " + ValueCodec.TypeLabel(slot.Type) + ")");
             if (nameElement.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameElement.GetString()))
                 throw codec.Fail(member, "expected a variable name");
-            var name = nameElement.GetString();
+            var name = nameElement.GetString()!;
             if (!global)
             {
                 if (!declared.TryGetValue(name, out var kind))
@@ -223,7 +225,7 @@ internal static class TreeFile
 /// <summary>Copies values taken from a template so that each tree gets its own lists and records.</summary>
 internal static class TemplateValues
 {
-    public static object Copy(object value, int depth = 0)
+    public static object? Copy(object? value, int depth = 0)
     {
         if (value == null || depth > 32)
             return value;
@@ -259,7 +261,7 @@ internal static class TemplateValues
         }
 
         // A record read from the file: a fresh object with its fields copied.
-        object record;
+        object? record;
         try
         {
             record = type.IsValueType ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type) : Activator.CreateInstance(type, nonPublic: true);

@@ -18,7 +18,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool live;
     internal readonly int[] slots = { -1, -1, -1, -1 };
-    internal List<Coroutine> routines;
+    internal List<Coroutine>? routines;
 
     public bool enabled
     {
@@ -79,7 +79,7 @@ public abstract class Behaviour : Component
     internal void CallOnBecameInvisible() => OnBecameInvisible();
 
     /// <summary>Starts a routine; its first step runs now. Fails (null, logged) on an inactive object.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine? StartCoroutine(IEnumerator routine)
     {
         if (routine == null)
             throw new ArgumentNullException(nameof(routine));

@@ -26,12 +26,12 @@ internal static class Cloner
     // Nested data deeper than this is a cycle or a mistake; it is not copied.
     private const int MaxDepth = 10;
 
-    public static EngineObject Instantiate(EngineObject original, Transform parent, bool worldPositionStays,
+    public static EngineObject Instantiate(EngineObject original, Transform? parent, bool worldPositionStays,
         Vector3 position, Quaternion rotation, bool placeAt = false, bool keepPlacementFlag = false)
     {
         if (!EngineObject.Alive(original))
             throw new ArgumentException("The object to instantiate is null or destroyed", nameof(original));
-        GameObject sourceRoot = original switch
+        GameObject? sourceRoot = original switch
         {
             GameObject g => g,
             Component c => c.gameObjectRef,
@@ -110,7 +110,7 @@ internal static class Cloner
             var c = comps[i];
             if (c is Transform || c.destroyed)
                 continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             if (c is Behaviour sb)
                 ((Behaviour)copy).enabledFlag = sb.enabledFlag;
             go.Attach(copy);
@@ -130,7 +130,7 @@ internal static class Cloner
     {
         foreach (var f in FieldsOf(src.GetType()))
         {
-            object value = f.GetValue(src);
+            object? value = f.GetValue(src);
             if (TryCopyValue(value, f.FieldType, map, out var copied))
                 f.SetValue(dst, copied);
         }
@@ -175,7 +175,7 @@ internal static class Cloner
     }
 
     /// <summary>Value to store in the copy; false leaves the copy's own value.</summary>
-    private static bool TryCopyValue(object value, Type declared, Dictionary<EngineObject, EngineObject> map, out object copied, int depth = 0)
+    private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, out object? copied, int depth = 0)
     {
         copied = value;
         if (depth > MaxDepth)
@@ -206,7 +206,7 @@ internal static class Cloner
         }
         if (value is Array array)
         {
-            var elementType = type.GetElementType();
+            var elementType = type.GetElementType()!;
             var result = Array.CreateInstance(elementType, array.Length);
             for (int i = 0; i < array.Length; i++)
             {
@@ -220,7 +220,7 @@ internal static class Cloner
         {
             var elementType = type.GetGenericArguments()[0];
             var source = (IList)value;
-            var result = (IList)Activator.CreateInstance(type, source.Count);
+            var result = (IList)Activator.CreateInstance(type, source.Count)!;
             for (int i = 0; i < source.Count; i++)
             {
                 TryCopyValue(source[i], elementType, map, out var item, depth + 1);
@@ -260,9 +260,9 @@ internal static class Cloner
         }
     }
 
-    private static object CopyRecord(object value, Type type, Dictionary<EngineObject, EngineObject> map, int depth)
+    private static object? CopyRecord(object value, Type type, Dictionary<EngineObject, EngineObject> map, int depth)
     {
-        object copy;
+        object? copy;
         if (type.IsValueType)
         {
             copy = RuntimeHelpers.GetUninitializedObject(type);

@@ -3,13 +3,16 @@ namespace Nightward.Engine;
 /// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
 public abstract class Component : EngineObject
 {
-    internal GameObject gameObjectRef;
+    // Set when the component is attached; null only before then.
+    internal GameObject gameObjectRef = null!;
 
-    public GameObject gameObject => gameObjectRef;
+    // Null only between construction and attaching; every component the engine runs is attached.
+    public GameObject gameObject => gameObjectRef!;
 
-    public Transform transform => gameObjectRef?.transformRef;
+    public Transform transform => (gameObjectRef?.transformRef)!;
 
     /// <summary>The object's name; setting it renames the object.</summary>
+    [AllowNull]
     public override string name
     {
         get => gameObjectRef != null ? gameObjectRef.name : string.Empty;
@@ -32,17 +35,17 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string other) => gameObjectRef != null && gameObjectRef.CompareTag(other);
 
-    public T GetComponent<T>() => gameObjectRef.GetComponent<T>();
+    public T? GetComponent<T>() => gameObjectRef.GetComponent<T>();
 
-    public Component GetComponent(Type type) => gameObjectRef.GetComponent(type);
+    public Component? GetComponent(Type type) => gameObjectRef.GetComponent(type);
 
-    public bool TryGetComponent<T>(out T component) => gameObjectRef.TryGetComponent(out component);
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) => gameObjectRef.TryGetComponent(out component);
 
     public T[] GetComponents<T>() => gameObjectRef.GetComponents<T>();
 
-    public T GetComponentInParent<T>(bool includeInactive = false) => gameObjectRef.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) => gameObjectRef.GetComponentInParent<T>(includeInactive);
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) => gameObjectRef.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) => gameObjectRef.GetComponentInChildren<T>(includeInactive);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) => gameObjectRef.GetComponentsInChildren<T>(includeInactive);
 

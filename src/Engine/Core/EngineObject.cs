@@ -16,6 +16,7 @@ public abstract class EngineObject
     internal bool destroyed;
     internal bool destroyQueued;
 
+    [AllowNull]
     public virtual string name
     {
         get => objectName;
@@ -27,9 +28,9 @@ public abstract class EngineObject
 
     internal bool IsAlive => !destroyed;
 
-    internal static bool Alive(EngineObject o) => o is not null && !o.destroyed;
+    internal static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
 
-    public static bool operator ==(EngineObject a, EngineObject b)
+    public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aliveA = Alive(a);
         bool aliveB = Alive(b);
@@ -38,11 +39,11 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
-    public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public static implicit operator bool(EngineObject o) => Alive(o);
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => Alive(o);
 
-    public override bool Equals(object obj)
+    public override bool Equals(object? obj)
     {
         if (obj is null)
             return destroyed;
@@ -95,22 +96,22 @@ public abstract class EngineObject
     {
     }
 
-    public static T Instantiate<T>(T original, Transform parent = null) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : EngineObject
         => (T)Cloner.Instantiate(original, parent, false, default, default);
 
     public static T Instantiate<T>(T original, Transform parent, bool worldPositionStays) where T : EngineObject
         => (T)Cloner.Instantiate(original, parent, worldPositionStays, default, default, keepPlacementFlag: true);
 
-    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform parent = null)
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
         => (GameObject)Cloner.Instantiate(original, parent, false, position, rotation, placeAt: true);
 
-    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
         => (T)Cloner.Instantiate(original, parent, false, position, rotation, placeAt: true);
 
     /// <summary>Moves the object's root into the scene that survives scene changes.</summary>
     public static void DontDestroyOnLoad(EngineObject o)
     {
-        GameObject go = o switch
+        GameObject? go = o switch
         {
             GameObject g => g,
             Component c => c.gameObject,
@@ -124,7 +125,7 @@ public abstract class EngineObject
         root.engine?.MoveRootToScene(root, root.engine.DontDestroyScene);
     }
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var engine = EngineHost.Current;
         if (engine == null)
@@ -144,7 +145,7 @@ public abstract class EngineObject
         return found.ToArray();
     }
 
-    internal static EngineHost EngineOf(EngineObject o) => o switch
+    internal static EngineHost? EngineOf(EngineObject o) => o switch
     {
         GameObject g => g.engine,
         Component c => c.gameObjectRef?.engine,

@@ -6,7 +6,7 @@ public sealed class GameObject : EngineObject
     internal const string DefaultTag = "Untagged";
 
     internal EngineHost engine;
-    internal SceneRecord sceneRecord;
+    internal SceneRecord? sceneRecord;
     internal readonly List<Component> components = new(2);
     internal Transform transformRef;
     internal bool activeSelfFlag = true;
@@ -37,7 +37,7 @@ public sealed class GameObject : EngineObject
     /// Creates an object outside any scene. A template never ticks; a building object waits for
     /// <see cref="FinishBuilding"/> so its fields can be filled in before Awake.
     /// </summary>
-    internal GameObject(string name, EngineHost engine, bool template, bool building)
+    internal GameObject(string? name, EngineHost engine, bool template, bool building)
     {
         this.name = name ?? "GameObject";
         this.engine = engine;
@@ -53,7 +53,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A prefab template: kept outside scenes, never ticks, clones of it are live.</summary>
-    internal static GameObject CreateTemplate(string name, EngineHost engine = null)
+    internal static GameObject CreateTemplate(string name, EngineHost? engine = null)
     {
         var go = new GameObject(name, engine ?? RequireEngine(), template: true, building: false);
         go.engine.TrackTemplate(go);
@@ -61,7 +61,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An object being assembled by a loader; nothing runs until it is placed and finished.</summary>
-    internal static GameObject CreateUnbuilt(string name, EngineHost engine = null)
+    internal static GameObject CreateUnbuilt(string name, EngineHost? engine = null)
         => new GameObject(name, engine ?? RequireEngine(), template: false, building: true);
 
     private static EngineHost RequireEngine()
@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject gameObject => this;
 
+    [AllowNull]
     public string tag
     {
         get => tagValue;
@@ -176,7 +177,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
-    public Component AddComponent(Type type)
+    public Component AddComponent(Type? type)
     {
         if (type == null)
             throw new ArgumentNullException(nameof(type));
@@ -189,7 +190,7 @@ public sealed class GameObject : EngineObject
             Log.Warning("An object has exactly one Transform; returning the existing one on " + name);
             return transformRef;
         }
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true);
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         Attach(c);
         return c;
     }
@@ -206,7 +207,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public T GetComponent<T>()
+    public T? GetComponent<T>()
     {
         var list = components;
         for (int i = 0; i < list.Count; i++)
@@ -217,7 +218,7 @@ public sealed class GameObject : EngineObject
         return default;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         if (type == null)
             return null;
@@ -230,7 +231,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
     {
         component = GetComponent<T>();
         return component != null;
@@ -259,7 +260,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public T GetComponentInParent<T>(bool includeInactive = false)
+    public T? GetComponentInParent<T>(bool includeInactive = false)
     {
         for (var t = transformRef; t != null; t = t.parentRef)
         {
@@ -286,7 +287,7 @@ public sealed class GameObject : EngineObject
         return found.ToArray();
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false)
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
     {
         var found = new List<T>();
         CollectInChildren(found, includeInactive, firstOnly: true);
@@ -341,7 +342,7 @@ public sealed class GameObject : EngineObject
     /// <summary>
     /// An active object by name anywhere in the loaded scenes, or by path "A/B/C" starting at a root named A.
     /// </summary>
-    public static GameObject Find(string nameOrPath)
+    public static GameObject? Find(string nameOrPath)
     {
         var engine = EngineHost.Current;
         if (engine == null || string.IsNullOrEmpty(nameOrPath))
@@ -365,7 +366,7 @@ public sealed class GameObject : EngineObject
         return found.ToArray();
     }
 
-    public static GameObject FindWithTag(string tag)
+    public static GameObject? FindWithTag(string tag)
     {
         var found = FindGameObjectsWithTag(tag);
         return found.Length > 0 ? found[0] : null;

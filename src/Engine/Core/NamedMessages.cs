@@ -53,7 +53,7 @@ public static class NamedMessages
     /// <summary>Whether components of <paramref name="type"/> answer <paramref name="name"/>.</summary>
     public static bool Answers(Type type, string name) => Find(type, name) != null;
 
-    internal static Action<Component, AnimationEvent> Find(Type type, string name)
+    internal static Action<Component, AnimationEvent>? Find(Type type, string? name)
     {
         if (string.IsNullOrEmpty(name))
             return null;
@@ -74,7 +74,7 @@ public static class NamedMessages
     /// while enabled), in component order. False, with a warning, when none did. A fault in one receiver is logged and
     /// the others still get the message.
     /// </summary>
-    public static bool Send(GameObject target, string name, AnimationEvent argument = null)
+    public static bool Send(GameObject target, string name, AnimationEvent? argument = null)
     {
         if (target is null || !target)
             return false;

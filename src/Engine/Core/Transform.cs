@@ -9,7 +9,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class Transform : Component, IEnumerable<Transform>
 {
-    internal Transform parentRef;
+    internal Transform? parentRef;
     internal readonly List<Transform> children = new();
 
     private Vector3 localPos;
@@ -24,7 +24,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
     }
 
-    public Transform parent
+    public Transform? parent
     {
         get => parentRef;
         set => SetParent(value, true);
@@ -51,7 +51,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>A descendant by relative path "B/C" (inactive children included); "" is this transform.</summary>
-    public Transform Find(string relativePath)
+    public Transform? Find(string relativePath)
     {
         if (relativePath == null)
             return null;
@@ -64,7 +64,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             int len = end - start;
             if (len > 0)
             {
-                Transform next = null;
+                Transform? next = null;
                 for (int i = 0; i < t.children.Count; i++)
                 {
                     var c = t.children[i];
@@ -136,7 +136,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         return false;
     }
 
-    private List<Transform> SiblingList(out List<GameObject> roots)
+    private List<Transform>? SiblingList(out List<GameObject>? roots)
     {
         roots = null;
         if (parentRef != null)
@@ -180,7 +180,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// Re-parents. With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the
     /// local values are kept. A null parent makes this a root of the scene it was in.
     /// </summary>
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (destroyed)
             return;

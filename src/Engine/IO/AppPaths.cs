@@ -12,7 +12,7 @@ internal static class AppPaths
     /// with the game's folder name. Separate installs and tests point one of the first two elsewhere so they never
     /// share a folder.
     /// </summary>
-    public static string ResolveDataPath(string explicitPath, EngineOptions identity, Func<string, string> environment = null)
+    public static string ResolveDataPath(string? explicitPath, EngineOptions identity, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(explicitPath))
@@ -52,7 +52,7 @@ internal static class AppPaths
     /// The content folder (the one holding Bundles/). An explicit folder may name the content folder itself or a
     /// folder holding content/; otherwise we walk up from <paramref name="startDirectory"/>. Null when none is found.
     /// </summary>
-    public static string ResolveContentPath(string explicitPath, string startDirectory)
+    public static string? ResolveContentPath(string? explicitPath, string startDirectory)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath))
         {

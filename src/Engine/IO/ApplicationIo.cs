@@ -14,7 +14,7 @@ public static partial class Application
     public static string persistentDataPath => EngineIo.Current.DataPath;
 
     /// <summary>The content folder (holding Bundles/); null when none was found.</summary>
-    public static string contentPath => EngineIo.Current.ContentPath;
+    public static string? contentPath => EngineIo.Current.ContentPath;
 
     /// <summary>The game's version, e.g. "0.1.0" (informational version without build metadata).</summary>
     public static string version => VersionOf(Assembly.GetEntryAssembly()) ?? VersionOf(typeof(Application).Assembly) ?? "0.0.0";
@@ -46,7 +46,7 @@ public static partial class Application
     }
 
     /// <summary>Replaces the program that opens web pages (tests); null restores the system one.</summary>
-    internal static Action<ProcessStartInfo> UrlLauncher { get; set; }
+    internal static Action<ProcessStartInfo>? UrlLauncher { get; set; }
 
     /// <summary>
     /// Opens an http or https address in the user's browser. Anything else is refused and logged: the address
@@ -75,7 +75,7 @@ public static partial class Application
         }
     }
 
-    internal static bool TryMakeBrowserStart(string url, out ProcessStartInfo start)
+    internal static bool TryMakeBrowserStart(string url, [NotNullWhen(true)] out ProcessStartInfo? start)
     {
         start = null;
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
@@ -119,7 +119,7 @@ public static partial class Application
         return NetworkReachability.NotReachable;
     }
 
-    private static string VersionOf(Assembly assembly)
+    private static string? VersionOf(Assembly? assembly)
     {
         var text = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrWhiteSpace(text))

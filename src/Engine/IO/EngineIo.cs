@@ -17,23 +17,26 @@ internal sealed class EngineIo : IDisposable
 
         /// <summary>The engine is going away: finish as failed, never leave a waiter hanging.</summary>
         void Abandon();
+
+        /// <summary>Asked for before any frame ran, it finishes as the first frame starts (the first scene).</summary>
+        bool FinishesAtFirstFrame => false;
     }
 
-    private static EngineIo detached;
+    private static EngineIo? detached;
     private static bool warnedDetached;
 
-    private readonly EngineHost engine;
+    private readonly EngineHost? engine;
     private readonly List<IPending> pending = new();
     private readonly List<IPending> running = new();
-    private string dataPath;
-    private string contentPath;
+    private string? dataPath;
+    private string? contentPath;
     private bool contentResolved;
-    private PreferenceStore preferences;
-    private AssetDatabase assets;
-    private SceneLoader scenes;
+    private PreferenceStore? preferences;
+    private AssetDatabase? assets;
+    private SceneLoader? scenes;
     private bool disposed;
 
-    private EngineIo(EngineHost engine)
+    private EngineIo(EngineHost? engine)
     {
         this.engine = engine;
         if (engine != null)
@@ -60,7 +63,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    public EngineHost Engine => engine;
+    public EngineHost? Engine => engine;
 
     /// <summary>Real time in seconds for debouncing (the engine's unscaled clock).</summary>
     public double Now => engine != null ? engine.time.unscaledTime : 0;
@@ -85,7 +88,7 @@ internal sealed class EngineIo : IDisposable
         }
     }
 
-    public string ContentPath
+    public string? ContentPath
     {
         get
         {
@@ -116,11 +119,18 @@ internal sealed class EngineIo : IDisposable
         pending.Add(work);
     }
 
-    internal void PumpCompletions()
+    /// <summary>Finishes the work that was asked for before any frame ran and may finish as frame 1 starts.</summary>
+    internal void PumpFirstFrame()
+    {
+        if (engine != null && engine.time.frameCount == 1)
+            PumpCompletions(firstFrameOnly: true);
+    }
+
+    internal void PumpCompletions(bool firstFrameOnly = false)
     {
         if (pending.Count == 0)
             return;
-        int frame = engine.time.frameCount;
+        int frame = engine!.time.frameCount; // pumped by the engine's own frame
         running.AddRange(pending);
         pending.Clear();
         var kept = new List<IPending>();
@@ -129,7 +139,7 @@ internal sealed class EngineIo : IDisposable
             foreach (var work in running)
             {
                 bool done = false;
-                if (work.RequestFrame < frame)
+                if (work.RequestFrame < frame && (!firstFrameOnly || work.FinishesAtFirstFrame))
                 {
                     try
                     {

@@ -8,7 +8,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class CommandLineOption
 {
-    public CommandLineOption(string name, string value, string help, Func<EngineOptions, string, string> apply)
+    public CommandLineOption(string name, string? value, string help, Func<EngineOptions, string?, string?> apply)
     {
         Name = name;
         Value = value;
@@ -18,12 +18,14 @@ public sealed class CommandLineOption
 
     public string Name { get; }
 
-    public string Value { get; }
+    public string? Value { get; }
 
     public string Help { get; }
 
-    public Func<EngineOptions, string, string> Apply { get; }
+    /// <summary>Applies the value (null for a switch); returns the problem, or null when it took.</summary>
+    public Func<EngineOptions, string?, string?> Apply { get; }
 
+    [MemberNotNullWhen(false, nameof(Value))]
     public bool IsSwitch => Value == null;
 }
 
@@ -36,7 +38,7 @@ public sealed partial class EngineOptions
     public int MaxFrames { get; set; } = -1;
 
     /// <summary><c>--screenshot FILE</c>: write the last frame as PNG; null for none.</summary>
-    public string ScreenshotPath { get; set; }
+    public string? ScreenshotPath { get; set; }
 
     /// <summary><c>--help</c> was given: print <see cref="HelpText"/> and start nothing.</summary>
     public bool HelpRequested { get; set; }
@@ -59,7 +61,7 @@ public sealed partial class EngineOptions
         new("--help", null, "print these options and exit", (o, _) => { o.HelpRequested = true; return null; }),
     };
 
-    private static string Set(string value, Action<string> store)
+    private static string? Set(string? value, Action<string> store)
     {
         if (string.IsNullOrWhiteSpace(value))
             return "got an empty value";
@@ -90,9 +92,9 @@ public sealed partial class EngineOptions
     /// Strict reading: the first unknown option, missing value or refused value stops it with one line in
     /// <paramref name="error"/>. <paramref name="table"/> defaults to <see cref="StandardOptions"/>.
     /// </summary>
-    public static bool TryParse(string[] args, IReadOnlyList<CommandLineOption> table, EngineOptions options, out string error)
+    public static bool TryParse(string[] args, IReadOnlyList<CommandLineOption> table, EngineOptions options, [NotNullWhen(false)] out string? error)
     {
-        string first = null;
+        string? first = null;
         Parse(args, table ?? StandardOptions, options, e =>
         {
             first = e;
@@ -115,7 +117,7 @@ public sealed partial class EngineOptions
             if (string.IsNullOrEmpty(arg))
                 continue;
 
-            string name = arg, inlineValue = null;
+            string? name = arg, inlineValue = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
@@ -123,15 +125,15 @@ public sealed partial class EngineOptions
                 inlineValue = arg.Substring(eq + 1);
             }
 
-            CommandLineOption option = Find(table, name);
-            string problem;
+            CommandLineOption? option = Find(table, name);
+            string? problem;
             if (option == null)
                 problem = "unknown option \"" + arg + "\" (--help lists the options)";
             else if (option.IsSwitch)
                 problem = inlineValue != null ? option.Name + " takes no value" : option.Apply(options, null);
             else
             {
-                string value = inlineValue;
+                string? value = inlineValue;
                 if (value == null && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     value = args[++i];
                 problem = value == null ? "needs a value (" + option.Value + ")" : option.Apply(options, value);
@@ -144,7 +146,7 @@ public sealed partial class EngineOptions
         }
     }
 
-    private static CommandLineOption Find(IReadOnlyList<CommandLineOption> table, string name)
+    private static CommandLineOption? Find(IReadOnlyList<CommandLineOption> table, string name)
     {
         foreach (CommandLineOption option in table)
         {
@@ -171,7 +173,7 @@ public sealed partial class EngineOptions
     }
 
     /// <summary>The value of <paramref name="name"/> ("--data") in <paramref name="args"/>, or null; never logs.</summary>
-    internal static string ArgumentValue(string[] args, string name)
+    internal static string? ArgumentValue(string[] args, string name)
     {
         if (args == null)
             return null;

@@ -6,5 +6,5 @@ public sealed partial class EngineOptions
     public string ResolveDataPath() => AppPaths.ResolveDataPath(DataPath ?? ArgumentValue(Arguments, "--data"), this);
 
     /// <summary>The content folder an engine made with these options uses; null when none is found.</summary>
-    public string ResolveContentPath() => AppPaths.ResolveContentPath(ContentRoot ?? ArgumentValue(Arguments, "--content"), AppContext.BaseDirectory);
+    public string? ResolveContentPath() => AppPaths.ResolveContentPath(ContentRoot ?? ArgumentValue(Arguments, "--content"), AppContext.BaseDirectory);
 }

@@ -17,7 +17,7 @@ public sealed class LogFile : IDisposable
     private readonly object gate = new();
     private readonly List<string> early = new();
     private readonly Func<DateTime> now;
-    private StreamWriter writer;
+    private StreamWriter? writer;
     private long written;
     private bool closed;
     private bool openTried;
@@ -25,7 +25,7 @@ public sealed class LogFile : IDisposable
     /// <param name="maxBytes">Size at which the current file is rotated.</param>
     /// <param name="keep">Files kept, the current one included.</param>
     /// <param name="now">Clock for the time stamps (tests pass a fixed one).</param>
-    public LogFile(long maxBytes = 4 * 1024 * 1024, int keep = 3, Func<DateTime> now = null)
+    public LogFile(long maxBytes = 4 * 1024 * 1024, int keep = 3, Func<DateTime>? now = null)
     {
         MaxBytes = Math.Max(1024, maxBytes);
         Keep = Math.Max(1, keep);
@@ -38,7 +38,7 @@ public sealed class LogFile : IDisposable
     public int Keep { get; }
 
     /// <summary>The file being written, or null before <see cref="Open"/> or when it could not be opened.</summary>
-    public string Path { get; private set; }
+    public string? Path { get; private set; }
 
     /// <summary>The name of the n-th file: 0 is the current one.</summary>
     public static string FileName(int n) => n == 0 ? BaseName + ".log" : BaseName + "." + n.ToString(CultureInfo.InvariantCulture) + ".log";
@@ -46,7 +46,7 @@ public sealed class LogFile : IDisposable
     /// <summary>Starts a new file in <paramref name="dataFolder"/>/logs, shifting the older ones; false when it cannot.</summary>
     public bool Open(string dataFolder)
     {
-        string failure = null;
+        string? failure = null;
         lock (gate)
         {
             if (closed || openTried)
@@ -113,7 +113,7 @@ public sealed class LogFile : IDisposable
             {
                 if (written >= MaxBytes)
                 {
-                    string folder = System.IO.Path.GetDirectoryName(Path);
+                    string folder = System.IO.Path.GetDirectoryName(Path)!; // the log is a file inside a folder
                     writer.Dispose();
                     writer = null;
                     StartFile(folder);
@@ -149,7 +149,7 @@ public sealed class LogFile : IDisposable
 
     private void WriteLine(string line)
     {
-        writer.WriteLine(line);
+        writer!.WriteLine(line); // written only while the file is open
         written += Encoding.UTF8.GetByteCount(line) + 1;
     }
 }

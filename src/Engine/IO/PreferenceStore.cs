@@ -25,22 +25,22 @@ internal sealed class PreferenceStore
         String,
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string String);
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool loaded;
     private double? dirtySince;
 
     /// <param name="folder">The data folder; null keeps everything in memory (no engine to own a folder).</param>
-    public PreferenceStore(string folder)
+    public PreferenceStore(string? folder)
     {
         Folder = folder;
         FilePath = folder == null ? null : Path.Combine(folder, FileName);
     }
 
-    public string Folder { get; }
+    public string? Folder { get; }
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public string TempPath => FilePath + TempSuffix;
 
@@ -77,7 +77,7 @@ internal sealed class PreferenceStore
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
-    public string GetString(string key, string defaultValue)
+    public string? GetString(string key, string? defaultValue)
     {
         EnsureLoaded();
         return key != null && values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String : defaultValue;
@@ -125,7 +125,7 @@ internal sealed class PreferenceStore
 
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(Folder!); // set whenever FilePath is
             var bytes = Serialize();
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -181,7 +181,7 @@ internal sealed class PreferenceStore
 
         if (haveMain)
         {
-            if (TryRead(FilePath, out var error))
+            if (TryRead(FilePath!, out var error)) // loaded only with a file
             {
                 // A temp file next to a good file is a write that never reached its rename: the main file is the
                 // last complete state.
@@ -190,7 +190,7 @@ internal sealed class PreferenceStore
                 return;
             }
 
-            MoveAside(FilePath, error);
+            MoveAside(FilePath!, error);
         }
 
         if (haveTemp)
@@ -201,7 +201,7 @@ internal sealed class PreferenceStore
                 Log.Warning("preferences: recovered " + FilePath + " from an unfinished write");
                 try
                 {
-                    File.Move(TempPath, FilePath, overwrite: true);
+                    File.Move(TempPath, FilePath!, overwrite: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -217,7 +217,7 @@ internal sealed class PreferenceStore
         }
     }
 
-    private bool TryRead(string path, out string error)
+    private bool TryRead(string path, [NotNullWhen(false)] out string? error)
     {
         values.Clear();
         try

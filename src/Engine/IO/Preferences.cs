@@ -19,7 +19,7 @@ public static class Preferences
 
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value, Now);
 
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static string? GetString(string key, string? defaultValue = "") => Store.GetString(key, defaultValue);
 
     public static void SetString(string key, string value) => Store.SetString(key, value, Now);
 

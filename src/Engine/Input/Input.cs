@@ -5,22 +5,23 @@ namespace Nightward.Engine;
 /// <summary>Keyboard and mouse of the current engine, as read at the start of this frame.</summary>
 public static class Input
 {
-    private static InputState Now => EngineHost.Current?.input;
+    private static InputState? Now => EngineHost.Current?.input;
 
-    private static InputState Before => EngineHost.Current?.previousInput;
+    // Set whenever Now is: both are the current engine's.
+    private static InputState? Before => EngineHost.Current?.previousInput;
 
     public static bool GetKey(KeyCode key) => Now?.IsKeyHeld(key) ?? false;
 
     public static bool GetKeyDown(KeyCode key)
     {
         var now = Now;
-        return now != null && now.IsKeyHeld(key) && !Before.IsKeyHeld(key);
+        return now != null && now.IsKeyHeld(key) && !Before!.IsKeyHeld(key);
     }
 
     public static bool GetKeyUp(KeyCode key)
     {
         var now = Now;
-        return now != null && !now.IsKeyHeld(key) && Before.IsKeyHeld(key);
+        return now != null && !now.IsKeyHeld(key) && Before!.IsKeyHeld(key);
     }
 
     public static bool GetMouseButton(int button) => Now?.IsMouseButtonHeld(button) ?? false;
@@ -28,13 +29,13 @@ public static class Input
     public static bool GetMouseButtonDown(int button)
     {
         var now = Now;
-        return now != null && now.IsMouseButtonHeld(button) && !Before.IsMouseButtonHeld(button);
+        return now != null && now.IsMouseButtonHeld(button) && !Before!.IsMouseButtonHeld(button);
     }
 
     public static bool GetMouseButtonUp(int button)
     {
         var now = Now;
-        return now != null && !now.IsMouseButtonHeld(button) && Before.IsMouseButtonHeld(button);
+        return now != null && !now.IsMouseButtonHeld(button) && Before!.IsMouseButtonHeld(button);
     }
 
     /// <summary>Pixels, origin top-left.</summary>
@@ -75,7 +76,7 @@ public static class Input
             var now = Now;
             if (now == null)
                 return false;
-            var before = Before;
+            var before = Before!;
             for (int i = 0; i < InputState.KeyCount; i++)
             {
                 if (now.keys[i] && !before.keys[i])

@@ -27,7 +27,7 @@ public sealed class InputState
     private int pressedCount;
     private int pressNextCount;
     private readonly StringBuilder typed = new();
-    private string typedCache = string.Empty;
+    private string? typedCache = string.Empty;
 
     /// <summary>Pixels, origin top-left.</summary>
     public Vector2 MousePosition { get; set; }

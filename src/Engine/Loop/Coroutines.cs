@@ -22,7 +22,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly CoroutineScheduler scheduler;
     internal WaitKind wait;
     internal double until;
-    internal object waitOn;
+    internal object? waitOn;
     internal int yieldFrame;
     internal long yieldSerial;
     internal bool done;
@@ -46,7 +46,7 @@ public sealed class Coroutine : YieldInstruction
 internal sealed class CoroutineScheduler
 {
     private readonly EngineHost engine;
-    private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine?> running = new(); // null: finished while walked
     private int holes;
     private int iterating;
     private long serial;
@@ -191,12 +191,12 @@ internal sealed class CoroutineScheduler
                     due = engine.Clock.Elapsed + TimeState.Slack >= c.until;
                     break;
                 case WaitKind.Routine:
-                    due = ((Coroutine)c.waitOn).done;
+                    due = ((Coroutine)c.waitOn!).done; // the wait kind says what waitOn holds
                     break;
                 case WaitKind.Custom:
                     try
                     {
-                        due = !((CustomYieldInstruction)c.waitOn).keepWaiting;
+                        due = !((CustomYieldInstruction)c.waitOn!).keepWaiting;
                     }
                     catch (Exception e)
                     {

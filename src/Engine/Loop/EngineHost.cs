@@ -11,16 +11,16 @@ public sealed partial class EngineHost : IDisposable
     // The engine of this async flow (set when it is created, on the creating flow only), so engines on two threads
     // or in two tests never see each other. Reading an AsyncLocal costs a context lookup; inside a frame, where
     // the facades are read most, the thread's running engine answers first.
-    private static readonly AsyncLocal<EngineHost> flowEngine = new();
+    private static readonly AsyncLocal<EngineHost?> flowEngine = new();
 
     [ThreadStatic]
-    private static EngineHost frameEngine;
+    private static EngineHost? frameEngine;
 
     /// <summary>
     /// The engine the static facades read: the one running a frame on this thread, else the last one created on
     /// this async flow and not yet disposed.
     /// </summary>
-    public static EngineHost Current => frameEngine ?? flowEngine.Value;
+    public static EngineHost? Current => frameEngine ?? flowEngine.Value;
 
     // Setting an AsyncLocal allocates a new context: only write when it changes.
     private static void SetFlowEngine(EngineHost engine)
@@ -40,7 +40,7 @@ public sealed partial class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public IFrameClock Clock { get; }
     public IRenderBackend Renderer { get; }
-    public IAudioBackend Audio { get; }
+    public IAudioBackend? Audio { get; }
     public IInputSource InputSource { get; }
 
     internal readonly TimeState time = new();
@@ -68,21 +68,21 @@ public sealed partial class EngineHost : IDisposable
     private bool ownsRendererOpen;
 
     /// <summary>Raised once by <see cref="Quit"/>, after OnApplicationQuit.</summary>
-    public event Action Quitting;
+    public event Action? Quitting;
 
     /// <summary>Raised by <see cref="SetFocused"/> when focus changes.</summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
 
     /// <summary>Raised by <see cref="SetPaused"/> when pause changes.</summary>
-    public event Action<bool> PauseChanged;
+    public event Action<bool>? PauseChanged;
 
     /// <summary>Raised after a scene record was unloaded and its objects destroyed.</summary>
-    public event Action<Scene> SceneUnloaded;
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Raised when the active scene changes (old, new).</summary>
-    public event Action<Scene, Scene> ActiveSceneChanged;
+    public event Action<Scene, Scene>? ActiveSceneChanged;
 
-    private EngineHost(EngineOptions options)
+    private EngineHost(EngineOptions? options)
     {
         Options = options ?? new EngineOptions();
         // Headless runs step fixed frames as fast as they can unless asked for real time; a window keeps the wall clock.
@@ -115,7 +115,7 @@ public sealed partial class EngineHost : IDisposable
     }
 
     /// <summary>An engine with no window unless <see cref="EngineOptions.Renderer"/> is given.</summary>
-    public static EngineHost CreateHeadless(EngineOptions options = null) => new(options);
+    public static EngineHost CreateHeadless(EngineOptions? options = null) => new(options);
 
     /// <summary>Same as <see cref="CreateHeadless"/>; reads better when a renderer is passed.</summary>
     public static EngineHost Create(EngineOptions options) => new(options);
@@ -139,7 +139,7 @@ public sealed partial class EngineHost : IDisposable
     // ---------------------------------------------------------------- services
 
     /// <summary>Per-engine state of a subsystem (asset cache, loaders, preferences); disposed with the engine.</summary>
-    public T GetService<T>() where T : class
+    public T? GetService<T>() where T : class
         => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T GetOrAddService<T>(Func<T> create) where T : class
@@ -612,7 +612,7 @@ public sealed partial class EngineHost : IDisposable
 
     // Pause and focus reach every live behaviour that listens, then the engine's own subscribers; one that
     // throws is logged and the rest still hear it.
-    private void NotifyApplicationState(Hook hook, bool value, Action<bool> notice)
+    private void NotifyApplicationState(Hook hook, bool value, Action<bool>? notice)
     {
         var all = new List<Behaviour>();
         CollectObjects(all, includeInactive: false, firstOnly: false);

@@ -52,6 +52,9 @@ public sealed partial class EngineHost
         Declare(FramePhase.FrameStart, "time", BeginFrameTime);
         Declare(FramePhase.FrameStart, "window", PollWindowState);
         Declare(FramePhase.FrameStart, "input", ReadInput);
+        // A scene asked for before any frame ran (the game's first scene) is loaded as frame 1 starts, so that frame
+        // already runs and draws it; a load asked for during a frame still finishes on a later frame.
+        Declare(FramePhase.FrameStart, "first scene", () => GetService<EngineIo>()?.PumpFirstFrame());
         Declare(FramePhase.FrameStart, "ui events", () => GetService<UISystem>()?.OnFrameStarted());
         Declare(FramePhase.FrameStart, "audio", () => GetService<AudioMixer>()?.Tick());
 

@@ -7,7 +7,7 @@ namespace Nightward.Engine;
 internal sealed class PhaseList
 {
     private readonly int slot;
-    public readonly List<Behaviour> items = new();
+    public readonly List<Behaviour?> items = new(); // null: removed while walked
     private int holes;
     public int iterating;
 
@@ -62,7 +62,7 @@ internal sealed class PhaseList
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i] is not null)
-                items[i].slots[slot] = -1;
+                items[i]!.slots[slot] = -1;
         }
         items.Clear();
         holes = 0;

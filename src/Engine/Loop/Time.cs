@@ -23,7 +23,7 @@ internal sealed class TimeState
 /// <summary>Frame time of the current engine. Inside FixedUpdate, deltaTime and time are the fixed step's.</summary>
 public static class Time
 {
-    private static TimeState State => EngineHost.Current?.time;
+    private static TimeState? State => EngineHost.Current?.time;
 
     /// <summary>Scaled seconds of this frame (capped by maximumDeltaTime); the fixed step inside FixedUpdate.</summary>
     public static float deltaTime

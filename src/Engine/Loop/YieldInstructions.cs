@@ -44,7 +44,7 @@ public abstract class CustomYieldInstruction : IEnumerator
 {
     public abstract bool keepWaiting { get; }
 
-    public object Current => null;
+    public object? Current => null;
 
     public bool MoveNext() => keepWaiting;
 
@@ -83,7 +83,7 @@ public sealed class WaitWhile : CustomYieldInstruction
 /// </summary>
 public class AsyncOperation : CustomYieldInstruction
 {
-    private Action<AsyncOperation> completedHandlers;
+    private Action<AsyncOperation>? completedHandlers;
     private bool done;
 
     public bool isDone => done;

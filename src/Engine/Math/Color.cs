@@ -54,7 +54,7 @@ public struct Color : IEquatable<Color>
 
     public bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
 
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
 
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
 
@@ -106,7 +106,7 @@ public struct Color32 : IEquatable<Color32>
 
     public bool Equals(Color32 other) => r == other.r && g == other.g && b == other.b && a == other.a;
 
-    public override bool Equals(object obj) => obj is Color32 c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color32 c && Equals(c);
 
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
 

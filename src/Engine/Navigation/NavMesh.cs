@@ -33,7 +33,7 @@ public struct NavMeshHit
 public sealed class NavMeshPath
 {
     internal readonly List<Vector3> points = new();
-    private Vector3[] cornerArray;
+    private Vector3[] cornerArray = Array.Empty<Vector3>();
     private bool arrayStale = true;
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
@@ -124,7 +124,7 @@ public static class NavMesh
 
     private static readonly string[] areaNames = { "Walkable", "Not Walkable", "Jump" };
 
-    internal static NavMeshWorld World => EngineHost.Current?.GetOrAddService(() => new NavMeshWorld());
+    internal static NavMeshWorld? World => EngineHost.Current?.GetOrAddService(() => new NavMeshWorld());
 
     /// <summary>
     /// Polygons the path requests of agents may expand per frame; a request over it waits, pending,

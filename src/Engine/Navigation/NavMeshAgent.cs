@@ -47,7 +47,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private readonly NavMeshPath current = new();
     private readonly NavMeshPath snapshot = new();
-    private NavMeshWorld world;
+    private NavMeshWorld? world;
     private int seenVersion = -1;
     private bool onMesh;
     private Vector3 simulated;
@@ -215,7 +215,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>A destination that moved a little (a chase) keeps the path when its last leg still runs straight.</summary>
     private bool Retarget()
     {
-        if (!following || lastStatus != NavMeshPathStatus.PathComplete || world.version != seenVersion)
+        if (!following || lastStatus != NavMeshPathStatus.PathComplete || world!.version != seenVersion) // the callers checked the world
             return false;
         var anchor = cornerIndex >= current.points.Count - 1 ? simulated : current.points[^2];
         return world.TryRetarget(current, anchor, target, areaMask);
@@ -414,7 +414,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Plans now when the frame's search budget allows, else waits in line for a later frame.</summary>
     private void Plan()
     {
-        if (world.MayPlan(this))
+        if (world!.MayPlan(this)) // the callers checked the world
         {
             CancelWait();
             PlanNow();
@@ -442,7 +442,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private void PlanNow()
     {
-        world.CalculatePath(simulated, target, areaMask, current);
+        world!.CalculatePath(simulated, target, areaMask, current);
         lastStatus = current.status;
         following = current.status != NavMeshPathStatus.PathInvalid && current.points.Count > 1;
         cornerIndex = following ? 1 : 0;
@@ -464,7 +464,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private void MeshChanged()
     {
-        if (!world.TryPlace(simulated, areaMask, out var placed))
+        if (!world!.TryPlace(simulated, areaMask, out var placed))
         {
             // The mesh under the agent went (unloaded, or an obstacle covers it).
             if (!onMesh)

@@ -81,10 +81,10 @@ public sealed class NavMeshData
     public List<NavMeshLinkData> links = new();
 
     [NonSerialized]
-    private List<NavMeshPolygon> fromBoxes;
+    private List<NavMeshPolygon>? fromBoxes;
 
     [NonSerialized]
-    private NavPolyMesh builtPolygons;
+    private NavPolyMesh? builtPolygons;
 
     /// <summary>Whether this mesh is baked polygons (else walkable boxes laid on a grid).</summary>
     public bool isBaked => polygons is { Count: > 0 };

@@ -18,7 +18,7 @@ public sealed class NavMeshObstacle : Behaviour
     /// <summary>Cut the mesh (true) or only close the passages it stands across.</summary>
     public bool carving = true;
 
-    private NavMeshWorld world;
+    private NavMeshWorld? world;
     private Matrix4x4 shapeMatrix;
     private Vector3 shapeCenter;
     private Vector3 shapeSize;

@@ -8,7 +8,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
-    public NavMeshData navMeshData;
+    public NavMeshData? navMeshData;
 
     /// <summary>Whether the content build bakes this scene's mesh.</summary>
     public bool bake;

@@ -10,19 +10,19 @@ internal sealed partial class NavMeshWorld
 {
     internal sealed class Instance
     {
-        public NavMeshWorld world;
-        public NavMeshData data;
+        public required NavMeshWorld world;
+        public required NavMeshData data;
         public Vector3 offset;
         public bool live;
 
         /// <summary>The mesh as cut by the carving obstacles now.</summary>
-        public NavPolyMesh poly;
+        public NavPolyMesh poly = null!;
 
         /// <summary>Passages of <see cref="poly"/> closed by blocking obstacles.</summary>
-        public bool[] closed;
+        public bool[] closed = null!;
 
         /// <summary>Passage flags of the uncut mesh.</summary>
-        public bool[] baseClosed;
+        public bool[]? baseClosed;
 
         /// <summary>Recent cuts: the holes, the mesh they left and its passage flags.</summary>
         public readonly List<(NavPolyMesh.Hole[] Holes, NavPolyMesh Mesh, bool[] Closed)> carved = new();
@@ -168,7 +168,7 @@ internal sealed partial class NavMeshWorld
     /// The open polygon point nearest to <paramref name="p"/> within <paramref name="sideways"/> seen from above,
     /// at most <paramref name="above"/> under the point and <paramref name="below"/> over it.
     /// </summary>
-    private bool Nearest(Vector3 p, float sideways, float above, float below, float maxDistance, int mask, out Probe best, Instance only = null)
+    private bool Nearest(Vector3 p, float sideways, float above, float below, float maxDistance, int mask, out Probe best, Instance? only = null)
     {
         best = default;
         best.Cell = -1;

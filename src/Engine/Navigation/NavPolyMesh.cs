@@ -57,8 +57,8 @@ internal sealed class NavPolyMesh
     public float snapRadius;
 
     public int Count;
-    public float[] minX, minZ, maxX, maxZ, cy, sx, sz;
-    public byte[] area;
+    public float[] minX = Array.Empty<float>(), minZ = Array.Empty<float>(), maxX = Array.Empty<float>(), maxZ = Array.Empty<float>(), cy = Array.Empty<float>(), sx = Array.Empty<float>(), sz = Array.Empty<float>();
+    public byte[] area = Array.Empty<byte>();
     public int areasPresent;
 
     /// <summary>Passages of polygon p are edgeStart[p] .. edgeStart[p + 1] - 1.</summary>

@@ -25,7 +25,7 @@ public class NodeGraph : EngineObject, IReadsRecordRest
     public IReadOnlyList<GraphNode> nodes => nodeList;
 
     /// <summary>The first node named <paramref name="nodeName"/>, or null.</summary>
-    public GraphNode FindNode(string nodeName)
+    public GraphNode? FindNode(string nodeName)
     {
         foreach (var n in nodeList)
         {
@@ -39,10 +39,10 @@ public class NodeGraph : EngineObject, IReadsRecordRest
     /// <summary>The nodes of type <typeparamref name="T"/>, in creation order.</summary>
     public IEnumerable<T> GetNodes<T>() where T : GraphNode => nodeList.OfType<T>();
 
-    public static NodeGraph FromJson(string json, string assetName = null) => FromJson<NodeGraph>(json, assetName);
+    public static NodeGraph? FromJson(string json, string? assetName = null) => FromJson<NodeGraph>(json, assetName);
 
     /// <summary>Reads a graph; null when the text is not a graph at all (the fault is logged with <paramref name="assetName"/>).</summary>
-    public static T FromJson<T>(string json, string assetName = null) where T : NodeGraph, new() =>
+    public static T? FromJson<T>(string json, string? assetName = null) where T : NodeGraph, new() =>
         RecordAssets.FromJson<T>(json, assetName);
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec)
@@ -70,13 +70,13 @@ public abstract class GraphNode
     /// <summary>The registered kind the file named.</summary>
     public string kind { get; internal set; } = "";
 
-    public NodeGraph graph { get; internal set; }
+    public NodeGraph? graph { get; internal set; }
 
     /// <summary>The ports in file order.</summary>
     public IReadOnlyList<NodePort> Ports => portList;
 
     /// <summary>The port named <paramref name="fieldName"/>, or null.</summary>
-    public NodePort GetPort(string fieldName)
+    public NodePort? GetPort(string fieldName)
     {
         foreach (var p in portList)
         {
@@ -87,9 +87,9 @@ public abstract class GraphNode
         return null;
     }
 
-    public NodePort GetInputPort(string fieldName) => GetPort(fieldName);
+    public NodePort? GetInputPort(string fieldName) => GetPort(fieldName);
 
-    public NodePort GetOutputPort(string fieldName) => GetPort(fieldName);
+    public NodePort? GetOutputPort(string fieldName) => GetPort(fieldName);
 
     /// <summary>The nodes joined to the port, in connection order (empty for a missing port).</summary>
     public List<GraphNode> GetConnectedNodes(string fieldName) => GetPort(fieldName)?.GetConnectedNodes() ?? new List<GraphNode>();
@@ -129,9 +129,9 @@ public sealed class NodePort
     public bool IsConnected => connections.Count > 0;
 
     /// <summary>The first connected port, or null.</summary>
-    public NodePort Connection => connections.Count > 0 ? connections[0] : null;
+    public NodePort? Connection => connections.Count > 0 ? connections[0] : null;
 
-    public NodePort GetConnection(int index) => index >= 0 && index < connections.Count ? connections[index] : null;
+    public NodePort? GetConnection(int index) => index >= 0 && index < connections.Count ? connections[index] : null;
 
     /// <summary>A copy of the connected ports, in order.</summary>
     public List<NodePort> GetConnections() => new(connections);
@@ -158,7 +158,7 @@ public static class NodeTypeRegistry
     private static readonly object gate = new();
     private static readonly Dictionary<string, (Type Type, Func<GraphNode> Create)> byKind = new(StringComparer.Ordinal);
 
-    public static void Register<T>(string kind = null) where T : GraphNode, new()
+    public static void Register<T>(string? kind = null) where T : GraphNode, new()
     {
         kind ??= typeof(T).Name;
         if (string.IsNullOrWhiteSpace(kind))
@@ -182,7 +182,7 @@ public static class NodeTypeRegistry
             return kind != null && byKind.ContainsKey(kind);
     }
 
-    internal static bool TryCreate(string kind, out GraphNode node)
+    internal static bool TryCreate(string kind, [NotNullWhen(true)] out GraphNode? node)
     {
         lock (gate)
         {
@@ -252,7 +252,7 @@ internal static class NodeGraphFile
             to.Connect(from);
     }
 
-    private static GraphNode ReadNode(JsonElement e, ValueCodec codec, string at, List<PendingLink> links)
+    private static GraphNode? ReadNode(JsonElement e, ValueCodec codec, string at, List<PendingLink> links)
     {
         var file = codec.File;
         if (e.ValueKind != JsonValueKind.Object)
@@ -261,8 +261,8 @@ internal static class NodeGraphFile
             return null;
         }
 
-        string kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : "";
+        string? kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
         at += " \"" + name + "\"";
         if (string.IsNullOrEmpty(kind) || !NodeTypeRegistry.TryCreate(kind, out var node))
         {
@@ -311,7 +311,7 @@ internal static class NodeGraphFile
         return node;
     }
 
-    private static void ReadPorts(GraphNode node, JsonElement ports, string file, string at, List<PendingLink> links)
+    private static void ReadPorts(GraphNode node, JsonElement ports, string? file, string at, List<PendingLink> links)
     {
         if (ports.ValueKind != JsonValueKind.Object)
         {
@@ -341,7 +341,7 @@ internal static class NodeGraphFile
                     continue;
                 }
 
-                links.Add(new PendingLink(port, target.GetString(), targetPort.GetString(), where));
+                links.Add(new PendingLink(port, target.GetString()!, targetPort.GetString()!, where));
             }
         }
     }

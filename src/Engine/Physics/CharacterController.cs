@@ -173,7 +173,7 @@ public sealed class CharacterController : Collider
 
     private Vector3 lastGround = Vector3.UnitY;
     private Vector3 lastGroundPoint;
-    private Collider lastGroundCollider;
+    private Collider? lastGroundCollider;
 
     /// <summary>
     /// Whether the surface last stood on is walkable. A capsule resting on an edge touches it at a slant, so the
@@ -225,7 +225,7 @@ public sealed class CharacterController : Collider
         {
             var probe = ShapeAt(pos, t);
             near.Clear();
-            world.Candidates(probe.Min, probe.Max, near);
+            world!.Candidates(probe.Min, probe.Max, near); // only reached from Move, which needs a world
             bool pushed = false;
             for (int i = 0; i < near.Count; i++)
             {
@@ -286,7 +286,7 @@ public sealed class CharacterController : Collider
     {
         var probe = ShapeAt(pos - new Vector3(0f, 0.02f, 0f), t);
         near.Clear();
-        world.Candidates(probe.Min, probe.Max, near);
+        world!.Candidates(probe.Min, probe.Max, near);
         for (int i = 0; i < near.Count; i++)
         {
             var other = world.colliders[near[i]];

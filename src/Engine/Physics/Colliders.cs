@@ -10,12 +10,12 @@ public abstract class Collider : Behaviour
 {
     [SerializeField, NotInFile] private bool trigger;
 
-    internal PhysicsWorld world;
+    internal PhysicsWorld? world;
     internal int slot = -1;
     internal WorldShape shape;
     internal Matrix4x4 syncedMatrix;
     internal bool shapeDirty = true;
-    internal Rigidbody attached;
+    internal Rigidbody? attached;
     internal bool everSynced;
     internal bool hasMoved;
 
@@ -37,7 +37,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The enabled rigid body this collider moves with (on its object or the nearest parent), or null.</summary>
-    public Rigidbody attachedRigidbody => PhysicsWorld.FindBody(this);
+    public Rigidbody? attachedRigidbody => PhysicsWorld.FindBody(this);
 
     /// <summary>World-space box around the shape.</summary>
     public Bounds bounds

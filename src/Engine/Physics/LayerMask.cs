@@ -7,7 +7,7 @@ namespace Nightward.Engine;
 /// </summary>
 public struct LayerMask
 {
-    private static readonly string[] names = new string[32];
+    private static readonly string?[] names = new string?[32];
     private static readonly object gate = new();
 
     static LayerMask() => ResetLayerNames();
@@ -66,7 +66,7 @@ public struct LayerMask
     }
 
     /// <summary>Names a layer (null or "" clears the name).</summary>
-    public static void SetLayerName(int layer, string layerName)
+    public static void SetLayerName(int layer, string? layerName)
     {
         if (layer is < 0 or >= 32)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0-31");

@@ -16,7 +16,7 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    private static PhysicsWorld World => PhysicsWorld.Current;
+    private static PhysicsWorld? World => PhysicsWorld.Current;
 
     public static Vector3 gravity
     {

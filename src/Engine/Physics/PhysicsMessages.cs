@@ -21,8 +21,8 @@ internal sealed class PhysicsMessages
     private static readonly string[] triggerNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
     private static readonly string[] collisionNames = { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
 
-    public readonly Action<Behaviour, Collider>[] Trigger = new Action<Behaviour, Collider>[3];
-    public readonly Action<Behaviour, Collision>[] Collision = new Action<Behaviour, Collision>[3];
+    public readonly Action<Behaviour, Collider>?[] Trigger = new Action<Behaviour, Collider>?[3];
+    public readonly Action<Behaviour, Collision>?[] Collision = new Action<Behaviour, Collision>?[3];
     public bool Any;
 
     public static PhysicsMessages For(Type type)
@@ -43,7 +43,7 @@ internal sealed class PhysicsMessages
         }
     }
 
-    private static Action<Behaviour, TArg> Bind<TArg>(Type type, string name)
+    private static Action<Behaviour, TArg>? Bind<TArg>(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
@@ -57,7 +57,7 @@ internal sealed class PhysicsMessages
                 {
                     var make = typeof(PhysicsMessages).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!
                         .MakeGenericMethod(t, typeof(TArg));
-                    return (Action<Behaviour, TArg>)make.Invoke(null, new object[] { m });
+                    return (Action<Behaviour, TArg>)make.Invoke(null, new object[] { m })!;
                 }
                 Log.Warning(t.FullName + "." + name + " is never called: it must return void and take one " + typeof(TArg).Name);
             }

@@ -129,11 +129,11 @@ public struct RaycastHit
     public Vector3 normal;
     public float distance;
 
-    public readonly Transform transform => collider is not null ? collider.transform : null;
+    public readonly Transform? transform => collider is not null ? collider.transform : null;
 
-    public readonly Rigidbody rigidbody => collider is not null ? collider.attachedRigidbody : null;
+    public readonly Rigidbody? rigidbody => collider is not null ? collider.attachedRigidbody : null;
 
-    public readonly GameObject gameObject => collider is not null ? collider.gameObject : null;
+    public readonly GameObject? gameObject => collider is not null ? collider.gameObject : null;
 }
 
 /// <summary>One point where two colliders touch.</summary>
@@ -157,13 +157,13 @@ public sealed class Collision
     internal ContactPoint[] contactList = Array.Empty<ContactPoint>();
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; internal set; }
+    public Collider? collider { get; internal set; }
 
-    public Rigidbody rigidbody => collider is not null ? collider.attachedRigidbody : null;
+    public Rigidbody? rigidbody => collider is not null ? collider.attachedRigidbody : null;
 
-    public GameObject gameObject => collider is not null ? collider.gameObject : null;
+    public GameObject? gameObject => collider is not null ? collider.gameObject : null;
 
-    public Transform transform => collider is not null ? collider.transform : null;
+    public Transform? transform => collider is not null ? collider.transform : null;
 
     /// <summary>Velocity of the receiver relative to the other at the moment of contact.</summary>
     public Vector3 relativeVelocity { get; internal set; }

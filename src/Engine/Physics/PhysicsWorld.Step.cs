@@ -26,15 +26,16 @@ public sealed partial class PhysicsWorld
 
         public bool Equals(PairKey o) => Low == o.Low && High == o.High;
 
-        public override bool Equals(object obj) => obj is PairKey k && Equals(k);
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
 
         public override int GetHashCode() => HashCode.Combine(Low, High);
     }
 
     private sealed class Pair
     {
-        public Collider A;
-        public Collider B;
+        // Set by NewPair, which makes or reuses every pair.
+        public Collider A = null!;
+        public Collider B = null!;
         public long Step;
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
@@ -62,7 +63,7 @@ public sealed partial class PhysicsWorld
     private struct Contact
     {
         public Rigidbody A;
-        public Rigidbody B; // null: static, kinematic or a controller
+        public Rigidbody? B; // null: static, kinematic or a controller
         public Collider CA;
         public Collider CB;
         public Vector3 Point;
@@ -111,7 +112,7 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- bodies
 
-    private static bool IsDynamic(Rigidbody b) => b is not null && !b.isKinematic && b.live;
+    private static bool IsDynamic(Rigidbody? b) => b is not null && !b.isKinematic && b.live;
 
     private void SimulateBodies(float dt)
     {
@@ -321,7 +322,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void ApplyImpulse(Rigidbody a, Rigidbody b, Vector3 ra, Vector3 rb, Vector3 j)
+    private static void ApplyImpulse(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 j)
     {
         a.linearVelocity += j * a.InverseMass;
         a.angularVel += a.InverseInertia(Vector3.Cross(ra, j));
@@ -427,7 +428,7 @@ public sealed partial class PhysicsWorld
                     pair = NewPair(t, o);
                     triggerPairs[key] = pair;
                 }
-                pair.Step = stepIndex;
+                pair!.Step = stepIndex; // made above when entering
                 pending.Add(new PendingEvent { Kind = EventKind.Trigger, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
             }
         }
@@ -460,7 +461,7 @@ public sealed partial class PhysicsWorld
     {
         if (pairs.Count == 0)
             return;
-        List<Pair> gone = null;
+        List<Pair>? gone = null;
         foreach (var kv in pairs)
         {
             if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c))
@@ -562,14 +563,14 @@ public sealed partial class PhysicsWorld
         var go = self.gameObjectRef;
         if (go is null || go.destroyed)
             return;
-        Collision made = null;
+        Collision? made = null;
         SendCollisionTo(go, m, self, other, pair, isA, ref made);
         var body = self.attached;
         if (body is not null && body.gameObjectRef is { } bgo && !ReferenceEquals(bgo, go) && !bgo.destroyed)
             SendCollisionTo(bgo, m, self, other, pair, isA, ref made);
     }
 
-    private static void SendCollisionTo(GameObject go, TriggerMessage m, Collider self, Collider other, Pair pair, bool isA, ref Collision made)
+    private static void SendCollisionTo(GameObject go, TriggerMessage m, Collider self, Collider other, Pair pair, bool isA, ref Collision? made)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)

@@ -32,7 +32,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static PhysicsWorld For(EngineHost engine)
+    [return: NotNullIfNotNull(nameof(engine))]
+    public static PhysicsWorld? For(EngineHost? engine)
     {
         if (engine == null)
             return null;
@@ -42,7 +43,7 @@ public sealed partial class PhysicsWorld
 
     private static PhysicsWorld Create(EngineHost engine) => engine.GetOrAddService(() => new PhysicsWorld(engine));
 
-    internal static PhysicsWorld Current => For(EngineHost.Current);
+    internal static PhysicsWorld? Current => For(EngineHost.Current);
 
     public int ColliderCount => colliders.Count;
 
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or its parents.</summary>
-    internal static Rigidbody FindBody(Collider c)
+    internal static Rigidbody? FindBody(Collider c)
     {
         for (var t = c.transform; t != null; t = t.parentRef)
         {
@@ -212,7 +213,7 @@ public sealed partial class PhysicsWorld
         public Vector3 Dir;
         public int Mask;
         public bool Triggers;
-        public Collider Ignore;
+        public Collider? Ignore;
         public RaycastHit Hit;
         public bool Found;
 
@@ -237,8 +238,8 @@ public sealed partial class PhysicsWorld
         public Vector3 Dir;
         public int Mask;
         public bool Triggers;
-        public List<RaycastHit> Hits;
-        public RaycastHit[] Buffer;
+        public List<RaycastHit>? Hits;
+        public RaycastHit[]? Buffer;
         public int Count;
 
         public void Visit(int slot, ref float maxT)
@@ -251,7 +252,7 @@ public sealed partial class PhysicsWorld
             var hit = new RaycastHit { collider = c, distance = t, normal = n, point = Origin + Dir * t };
             if (Hits != null)
                 Hits.Add(hit);
-            else if (Count < Buffer.Length)
+            else if (Count < Buffer!.Length) // a visitor has hits or a buffer
                 Buffer[Count] = hit;
             Count++;
         }
@@ -271,7 +272,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q,
-        Collider ignore = null)
+        Collider? ignore = null)
     {
         hit = default;
         if (!Usable(ref direction, ref maxDistance))
@@ -284,8 +285,8 @@ public sealed partial class PhysicsWorld
         return v.Found;
     }
 
-    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit> into,
-        RaycastHit[] buffer)
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit>? into,
+        RaycastHit[]? buffer)
     {
         if (!Usable(ref direction, ref maxDistance))
             return 0;

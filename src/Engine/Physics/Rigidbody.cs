@@ -27,7 +27,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Radians per second the spin is capped at.</summary>
     public float maxAngularVelocity = 7f;
 
-    internal PhysicsWorld world;
+    internal PhysicsWorld? world;
     internal int index;
     internal readonly List<Collider> ownColliders = new();
     internal Vector3 linearVelocity;

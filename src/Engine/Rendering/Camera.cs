@@ -31,7 +31,7 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
 
     /// <summary>Where this camera draws instead of the window (model previews), or null.</summary>
-    public RenderTexture targetTexture;
+    public RenderTexture? targetTexture;
 
     /// <summary>Whether image passes on this camera get a depth texture.</summary>
     public DepthTextureMode depthTextureMode;
@@ -49,7 +49,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one; null when none.</summary>
-    public static Camera main => RenderRegistry.Current?.MainCamera;
+    public static Camera? main => RenderRegistry.Current?.MainCamera;
 
     /// <summary>Every enabled camera of the running engine.</summary>
     public static Camera[] allCameras => RenderRegistry.Current?.cameras.ToArray() ?? Array.Empty<Camera>();
@@ -65,5 +65,5 @@ public sealed class Camera : Behaviour
 /// </summary>
 public interface IImageEffect
 {
-    void OnRenderImage(RenderTexture source, RenderTexture destination);
+    void OnRenderImage(RenderTexture source, RenderTexture? destination);
 }

@@ -98,7 +98,7 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
     public int LastBlitCount { get; private set; }
 
     /// <summary>The material of the last full-screen pass (null for a plain copy).</summary>
-    public Material LastBlitMaterial { get; private set; }
+    public Material? LastBlitMaterial { get; private set; }
 
     public bool Supports(string shaderName) => !UnsupportedShaders.Contains(shaderName);
 
@@ -126,9 +126,9 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
         }
     }
 
-    private RenderTexture source;
+    private RenderTexture? source;
 
-    void IImageBlitter.Blit(RenderTexture from, RenderTexture to, Material material)
+    void IImageBlitter.Blit(RenderTexture from, RenderTexture? to, Material? material)
     {
         LastBlitCount++;
         LastBlitMaterial = material;

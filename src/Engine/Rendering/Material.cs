@@ -26,10 +26,10 @@ public sealed class Material
 {
     public Color color = Color.white;
 
-    public Texture2D texture;
+    public Texture2D? texture;
 
     /// <summary>Name of the shader; empty for "Standard".</summary>
-    public string shaderName = "";
+    public string? shaderName = "";
 
     /// <summary>Inputs set away from the shader's defaults.</summary>
     public List<MaterialFloat> floats = new();
@@ -40,19 +40,19 @@ public sealed class Material
     public int renderQueue = -1;
 
     [NonSerialized]
-    private Shader resolved;
+    private Shader? resolved;
 
     [NonSerialized]
-    private string resolvedName;
+    private string? resolvedName;
 
     [NonSerialized]
-    private HashSet<string> warned;
+    private HashSet<string>? warned;
 
     public Material()
     {
     }
 
-    public Material(Color color, Texture2D texture = null)
+    public Material(Color color, Texture2D? texture = null)
     {
         this.color = color;
         this.texture = texture;

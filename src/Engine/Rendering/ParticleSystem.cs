@@ -147,7 +147,7 @@ public sealed class ParticleSystem : Renderer
 
     public ParticleSystem()
     {
-        material = new Material(Shader.Lookup(Shader.ParticleName));
+        material = new Material(Shader.Lookup(Shader.ParticleName)!); // a built-in shader
     }
 
     internal struct Particle
@@ -161,7 +161,8 @@ public sealed class ParticleSystem : Renderer
     }
 
     [NonSerialized]
-    private Particle[] particles;
+    // Allocated before the first spawn: alive > 0 means it is set.
+    private Particle[]? particles;
 
     [NonSerialized]
     private int alive;
@@ -295,7 +296,7 @@ public sealed class ParticleSystem : Renderer
         float keep = Math.Clamp(1f - main.drag * dt, 0f, 1f);
         for (int i = 0; i < alive;)
         {
-            ref var p = ref particles[i];
+            ref var p = ref particles![i];
             p.age += dt;
             if (p.age > p.lifetime)
             {
@@ -359,7 +360,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn(in Matrix4x4 world)
     {
-        if (alive >= particles.Length)
+        if (alive >= particles!.Length)
             return;
         Vector3 dir;
         switch (shape.shape)
@@ -413,7 +414,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Where particle <paramref name="index"/> is drawn now (world space), how wide and in what colour.</summary>
     public void GetParticle(int index, out Vector3 worldPosition, out float size, out Color color)
     {
-        ref readonly var p = ref particles[index];
+        ref readonly var p = ref particles![index];
         worldPosition = main.simulationSpace == ParticleSystemSimulationSpace.World ? p.position : transform.TransformPoint(p.position);
         float life = p.age / p.lifetime;
         size = p.size * (sizeOverLifetime.enabled ? sizeOverLifetime.start + (sizeOverLifetime.end - sizeOverLifetime.start) * life : 1f);
@@ -436,7 +437,7 @@ public sealed class ParticleSystem : Renderer
             float maxSize = 0f;
             for (int i = 0; i < alive; i++)
             {
-                lo = Vector3.Min(lo, particles[i].position);
+                lo = Vector3.Min(lo, particles![i].position);
                 hi = Vector3.Max(hi, particles[i].position);
                 maxSize = Math.Max(maxSize, particles[i].size);
             }

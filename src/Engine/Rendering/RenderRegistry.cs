@@ -13,9 +13,9 @@ public sealed class RenderRegistry
     internal readonly List<TextMesh> texts = new();
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static RenderRegistry For(EngineHost engine) => engine?.GetOrAddService(() => new RenderRegistry());
+    public static RenderRegistry? For(EngineHost? engine) => engine?.GetOrAddService(() => new RenderRegistry());
 
-    internal static RenderRegistry Current => For(EngineHost.Current);
+    internal static RenderRegistry? Current => For(EngineHost.Current);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -27,11 +27,11 @@ public sealed class RenderRegistry
     /// The first enabled camera tagged "MainCamera", else the first enabled camera, else null; cameras that draw
     /// into a texture are never the main one.
     /// </summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
-            Camera first = null;
+            Camera? first = null;
             foreach (var c in cameras)
             {
                 if (!c || c.targetTexture is { } t && t)
@@ -44,7 +44,7 @@ public sealed class RenderRegistry
         }
     }
 
-    internal static void Add<T>(List<T> list, T item)
+    internal static void Add<T>(List<T>? list, T item)
     {
         if (list != null && !list.Contains(item))
             list.Add(item);

@@ -9,10 +9,10 @@ public sealed class CameraView
     {
     }
 
-    public Camera camera { get; internal set; }
+    public Camera camera { get; internal set; } = null!; // set for every view Prepare lists
 
     /// <summary>Null for the window.</summary>
-    public RenderTexture target { get; internal set; }
+    public RenderTexture? target { get; internal set; }
 
     public Matrix4x4 cameraWorld { get; internal set; }
 
@@ -48,7 +48,7 @@ public sealed class CameraView
 /// <summary>Draws one full-screen pass from <c>source</c> into <c>destination</c> (null = the window).</summary>
 public interface IImageBlitter
 {
-    void Blit(RenderTexture source, RenderTexture destination, Material material);
+    void Blit(RenderTexture source, RenderTexture? destination, Material? material);
 }
 
 /// <summary>
@@ -61,10 +61,11 @@ public sealed class ScenePass
     private readonly List<CameraView> spare = new();
     private readonly List<Camera> order = new();
     private readonly List<Renderer> wasVisible = new();
-    private readonly List<RenderTexture> temporaries = new();
+    private readonly List<RenderTexture?> temporaries = new();
     private int frame;
 
-    public static ScenePass For(EngineHost engine) => engine?.GetOrAddService(() => new ScenePass());
+    [return: NotNullIfNotNull(nameof(engine))]
+    public static ScenePass? For(EngineHost? engine) => engine?.GetOrAddService(() => new ScenePass());
 
     /// <summary>Cameras to draw this frame: texture targets first (by depth), the window's camera last.</summary>
     public IReadOnlyList<CameraView> Views => views;
@@ -240,7 +241,7 @@ public sealed class ScenePass
     /// <paramref name="destination"/> (the camera's target, or null for the window), through <paramref name="blitter"/>.
     /// Without passes the picture is copied once.
     /// </summary>
-    public void RunImageEffects(CameraView view, RenderTexture source, RenderTexture destination, IImageBlitter blitter)
+    public void RunImageEffects(CameraView view, RenderTexture source, RenderTexture? destination, IImageBlitter blitter)
     {
         var previous = Graphics.blitter;
         Graphics.blitter = blitter;
@@ -265,7 +266,7 @@ public sealed class ScenePass
                     Log.Exception(e);
                     blitter.Blit(from, to, null);
                 }
-                from = to;
+                from = to!; // only the last pass writes to the window (null)
             }
         }
         finally
@@ -289,13 +290,13 @@ public sealed class ScenePass
 public static class Graphics
 {
     [ThreadStatic]
-    internal static IImageBlitter blitter;
+    internal static IImageBlitter? blitter;
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null = the window).</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination) => Blit(source, destination, null);
+    public static void Blit(RenderTexture source, RenderTexture? destination) => Blit(source, destination, null);
 
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/>'s shader into <paramref name="destination"/>.</summary>
-    public static void Blit(RenderTexture source, RenderTexture destination, Material material)
+    public static void Blit(RenderTexture source, RenderTexture? destination, Material? material)
     {
         if (blitter == null)
         {

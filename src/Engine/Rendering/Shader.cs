@@ -105,7 +105,7 @@ public sealed class Shader : EngineObject
     public static IReadOnlyList<Shader> all => builtIn;
 
     /// <summary>The shader called <paramref name="shaderName"/>; null (logged) when the engine has none by that name.</summary>
-    public static Shader Find(string shaderName)
+    public static Shader? Find(string shaderName)
     {
         var found = Lookup(shaderName);
         if (found is null)
@@ -113,7 +113,7 @@ public sealed class Shader : EngineObject
         return found;
     }
 
-    internal static Shader Lookup(string shaderName)
+    internal static Shader? Lookup(string shaderName)
     {
         if (string.IsNullOrEmpty(shaderName))
             return null;

@@ -11,7 +11,7 @@ public sealed class TextMesh : Renderer
 {
     [SerializeField, NotInFile] private string m_Text = "";
 
-    public Font font;
+    public Font? font;
 
     public Color color = Color.white;
 

@@ -47,13 +47,14 @@ public sealed class VideoClip : AssetObject
     private const int MaxSide = 1024, MaxFrames = 600;
 
     /// <summary>Reads a recipe; throws <see cref="ObjectFileException"/> naming the file and field on bad input.</summary>
-    internal static VideoClip Read(string text, string file, Func<string, Texture2D> loadFrame)
+    internal static VideoClip Read(string text, string file, Func<string, Texture2D?> loadFrame)
     {
         Recipe recipe;
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            recipe = (Recipe)new ValueCodec(file) { Owner = "video" }.ReadRecord(doc.RootElement, typeof(Recipe));
+            recipe = (Recipe?)new ValueCodec(file) { Owner = "video" }.ReadRecord(doc.RootElement, typeof(Recipe))
+                ?? throw new ObjectFileException(file, null, null, "video: expected an object, found null");
         }
         catch (JsonException e)
         {
@@ -128,10 +129,10 @@ public sealed class VideoClip : AssetObject
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    public VideoClip clip;
+    public VideoClip? clip;
 
     /// <summary>Where the frames are shown.</summary>
-    public RawImage targetImage;
+    public RawImage? targetImage;
 
     public bool playOnAwake = true;
 
@@ -146,7 +147,7 @@ public sealed class VideoPlayer : Behaviour
     private bool playing;
 
     /// <summary>Raised when a clip reaches its end (each time round when looping).</summary>
-    public event Action<VideoPlayer> loopPointReached;
+    public event Action<VideoPlayer>? loopPointReached;
 
     public bool isPlaying => playing;
 

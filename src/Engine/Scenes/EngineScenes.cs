@@ -5,9 +5,9 @@ public sealed partial class EngineHost
     private readonly Dictionary<int, SceneRecord> records = new();
     private readonly List<SceneRecord> loadedScenes = new();
     private readonly SceneRecord dontDestroy;
-    private SceneRecord activeScene;
+    private SceneRecord? activeScene;
 
-    internal SceneRecord ActiveSceneRecord => activeScene;
+    internal SceneRecord? ActiveSceneRecord => activeScene;
 
     internal SceneRecord DontDestroyScene => dontDestroy;
 
@@ -20,7 +20,7 @@ public sealed partial class EngineHost
     /// <summary>The scene that survives scene changes.</summary>
     public Scene DontDestroyOnLoadScene => new(dontDestroy.handle);
 
-    internal SceneRecord RecordOf(Scene scene) => records.TryGetValue(scene.handle, out var r) ? r : null;
+    internal SceneRecord? RecordOf(Scene scene) => records.TryGetValue(scene.handle, out var r) ? r : null;
 
     /// <summary>Adds an empty, loaded scene record (loaders fill it, then make it active if they want).</summary>
     internal SceneRecord CreateSceneRecord(string name, string path)
@@ -68,7 +68,7 @@ public sealed partial class EngineHost
     }
 
     /// <summary>Puts a root object (or a template or unbuilt object) at the end of a scene's roots.</summary>
-    internal void MoveRootToScene(GameObject go, SceneRecord target)
+    internal void MoveRootToScene(GameObject go, SceneRecord? target)
     {
         if (go.transformRef.parentRef != null)
         {
@@ -195,7 +195,7 @@ public sealed partial class EngineHost
         }
     }
 
-    internal GameObject FindByNameOrPath(string nameOrPath)
+    internal GameObject? FindByNameOrPath(string nameOrPath)
     {
         string path = nameOrPath;
         bool rooted = path.StartsWith('/');

@@ -18,13 +18,13 @@ public readonly struct Scene : IEquatable<Scene>
 
     public int handle => handleValue;
 
-    internal SceneRecord Record => handleValue == 0 ? null : EngineHost.Current?.RecordOf(this);
+    internal SceneRecord? Record => handleValue == 0 ? null : EngineHost.Current?.RecordOf(this);
 
     public bool IsValid() => Record != null;
 
-    public string name => Record?.name;
+    public string? name => Record?.name;
 
-    public string path => Record?.path;
+    public string? path => Record?.path;
 
     public bool isLoaded => Record?.isLoaded ?? false;
 
@@ -44,7 +44,7 @@ public readonly struct Scene : IEquatable<Scene>
 
     public bool Equals(Scene other) => handleValue == other.handleValue;
 
-    public override bool Equals(object obj) => obj is Scene s && Equals(s);
+    public override bool Equals(object? obj) => obj is Scene s && Equals(s);
 
     public override int GetHashCode() => handleValue;
 
@@ -52,5 +52,5 @@ public readonly struct Scene : IEquatable<Scene>
 
     public static bool operator !=(Scene a, Scene b) => a.handleValue != b.handleValue;
 
-    public override string ToString() => IsValid() ? name : "(invalid scene)";
+    public override string? ToString() => IsValid() ? name : "(invalid scene)";
 }

@@ -37,7 +37,7 @@ public static partial class SceneManager
         EngineIo.Current.Scenes.Load(nameOrPath, mode);
 
     /// <summary>Unloads a loaded scene on a later frame; an unknown scene is logged and completes doing nothing.</summary>
-    public static AsyncOperation UnloadSceneAsync(Scene scene) => EngineIo.Current.Scenes.Unload(scene, scene.IsValid() ? scene.name : "(invalid scene)");
+    public static AsyncOperation UnloadSceneAsync(Scene scene) => EngineIo.Current.Scenes.Unload(scene, scene.IsValid() ? scene.name! : "(invalid scene)");
 
     public static AsyncOperation UnloadSceneAsync(string nameOrPath)
     {
@@ -89,10 +89,10 @@ internal sealed class SceneLoader
             io.Engine.SceneUnloaded += OnSceneUnloaded;
     }
 
-    public event Action<Scene, LoadSceneMode> SceneLoaded;
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>"C2StartRoom" → "Scenes/C2StartRoom.scene"; paths (with a slash) keep their folder.</summary>
-    internal static bool TryScenePath(string nameOrPath, out string key, out string error)
+    internal static bool TryScenePath(string nameOrPath, [NotNullWhen(true)] out string? key, [NotNullWhen(false)] out string? error)
     {
         key = null;
         if (string.IsNullOrWhiteSpace(nameOrPath))
@@ -155,6 +155,8 @@ internal sealed class SceneLoader
         }
 
         public int RequestFrame => op.requestFrame;
+
+        public bool FinishesAtFirstFrame => true;
 
         public bool TryComplete()
         {
@@ -248,7 +250,7 @@ internal sealed class SceneLoader
         }
 
         var name = Path.GetFileNameWithoutExtension(key);
-        var record = engine.CreateSceneRecord(name, address);
+        var record = engine!.CreateSceneRecord(name, address); // loads finish inside the engine's frame
         var scene = new Scene(record.handle);
         heldAssets[record.handle] = held;
 

@@ -35,7 +35,7 @@ public static class ComponentRegistry
             }
             catch (ReflectionTypeLoadException e)
             {
-                types = e.Types.Where(t => t != null).ToArray();
+                types = e.Types.Where(t => t != null).ToArray()!;
                 Log.Warning("component registry: some types of " + assembly.GetName().Name + " could not be loaded");
             }
 
@@ -66,7 +66,7 @@ public static class ComponentRegistry
     }
 
     /// <summary>Finds a type by short or full name; <paramref name="error"/> says why not (unknown, ambiguous).</summary>
-    public static bool TryResolve(string name, out Type type, out string error)
+    public static bool TryResolve(string? name, [NotNullWhen(true)] out Type? type, [NotNullWhen(false)] out string? error)
     {
         type = null;
         error = null;
@@ -98,7 +98,7 @@ public static class ComponentRegistry
     }
 
     /// <summary>The name a file uses for <paramref name="type"/>.</summary>
-    public static string NameOf(Type type)
+    public static string? NameOf(Type type)
     {
         lock (gate)
         {
@@ -118,7 +118,7 @@ public static class ComponentRegistry
             return;
         }
 
-        byFullName[t.FullName] = t;
+        byFullName[t.FullName!] = t; // only generic parameters lack a full name
         if (!byShortName.TryGetValue(t.Name, out var list))
             byShortName[t.Name] = list = new List<Type>(1);
         list.Add(t);

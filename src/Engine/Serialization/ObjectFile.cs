@@ -27,17 +27,17 @@ internal sealed class ObjectFile
     private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>Reads the text of a prefab named by an instance: its normalised key and bytes, or an error.</summary>
-    internal delegate bool PrefabSource(string path, out string key, out byte[] bytes, out string error);
+    internal delegate bool PrefabSource(string path, [NotNullWhen(true)] out string? key, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error);
 
     private readonly Scope top;
-    private readonly EngineHost engine;
-    private readonly Func<string, Type, object> loadAsset;
-    private readonly PrefabSource readPrefab;
+    private readonly EngineHost? engine;
+    private readonly Func<string, Type, object?>? loadAsset;
+    private readonly PrefabSource? readPrefab;
     private readonly List<FieldSet> fieldSets = new();
     private readonly Dictionary<string, JsonDocument> prefabs = new(StringComparer.Ordinal);
     private readonly List<string> expanding = new();
 
-    private ObjectFile(string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource readPrefab)
+    private ObjectFile(string file, EngineHost? engine, Func<string, Type, object?>? loadAsset, PrefabSource? readPrefab)
     {
         top = new Scope(this, file);
         this.engine = engine;
@@ -58,7 +58,7 @@ internal sealed class ObjectFile
             File = file;
         }
 
-        object IReferenceReader.ResolveObject(ValueCodec codec, string member, string path, string componentName, int index, Type fieldType)
+        object IReferenceReader.ResolveObject(ValueCodec codec, string? member, string path, string? componentName, int index, Type fieldType)
         {
             if (!ByPath.TryGetValue(path ?? "", out var go))
                 throw codec.Fail(member, "refers to \"" + path + "\", which is not an object in this file");
@@ -85,7 +85,7 @@ internal sealed class ObjectFile
             return found;
         }
 
-        object IReferenceReader.ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType) =>
+        object? IReferenceReader.ResolveAsset(ValueCodec codec, string? member, string assetPath, Type fieldType) =>
             Reader.loadAsset?.Invoke(assetPath, fieldType);
     }
 
@@ -93,7 +93,7 @@ internal sealed class ObjectFile
     private readonly record struct FieldSet(Component Component, string TypeName, JsonElement Entry, Scope Scope, string Path);
 
     /// <summary>Prefabs named by instances come from the content folder of <paramref name="io"/>.</summary>
-    internal static PrefabSource FromContent(EngineIo io) => (string path, out string key, out byte[] bytes, out string error) =>
+    internal static PrefabSource FromContent(EngineIo io) => (string path, [NotNullWhen(true)] out string? key, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error) =>
     {
         bytes = null;
         if (!AssetPath.TryNormalize(path, out key, out error))
@@ -123,12 +123,12 @@ internal sealed class ObjectFile
     /// live. <paramref name="loadAsset"/> resolves asset references (null or missing: the field stays empty);
     /// <paramref name="readPrefab"/> reads the prefabs its instances name (null: the current engine's content).
     /// </summary>
-    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource readPrefab = null)
+    public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost? engine, Func<string, Type, object?>? loadAsset, PrefabSource? readPrefab = null)
     {
         using var doc = Parse(json, file);
         var rootNode = PrefabRoot(doc, file);
         var reader = new ObjectFile(file, engine, loadAsset, readPrefab);
-        GameObject root = null;
+        GameObject? root = null;
         try
         {
             root = reader.CreateTree(rootNode, null, "", new Dictionary<string, int>(StringComparer.Ordinal), template: true, reader.top);
@@ -153,7 +153,7 @@ internal sealed class ObjectFile
     /// Builds a scene file's top-level objects, checked and filled in but outside every scene and not yet live;
     /// the caller places them (<see cref="Engine.MoveRootToScene(GameObject, SceneRecord)"/>) and finishes them.
     /// </summary>
-    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, EngineHost engine, Func<string, Type, object> loadAsset, PrefabSource readPrefab = null)
+    public static List<GameObject> BuildSceneObjects(ReadOnlyMemory<byte> json, string file, EngineHost? engine, Func<string, Type, object?>? loadAsset, PrefabSource? readPrefab = null)
     {
         using var doc = Parse(json, file);
         var top = doc.RootElement;
@@ -266,16 +266,17 @@ internal sealed class ObjectFile
 
     private static string Join(string parentPath, string segment) => parentPath.Length == 0 ? segment : parentPath + "/" + segment;
 
-    private string ReadName(JsonElement node, Scope scope, string parentPath, string fallback)
+    [return: NotNullIfNotNull(nameof(fallback))]
+    private string? ReadName(JsonElement node, Scope scope, string parentPath, string? fallback)
     {
         if (!node.TryGetProperty("name", out var nameElement))
             return fallback;
         if (nameElement.ValueKind != JsonValueKind.String)
             throw new ObjectFileException(scope.File, parentPath, "name", "an object's \"name\" must be a text");
-        return nameElement.GetString();
+        return nameElement.GetString()!;
     }
 
-    private GameObject CreateTree(JsonElement node, GameObject parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
+    private GameObject CreateTree(JsonElement node, GameObject? parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
     {
         if (node.ValueKind != JsonValueKind.Object)
             throw new ObjectFileException(scope.File, parentPath.Length == 0 ? null : parentPath, null, "expected an object, found " + node.ValueKind);
@@ -378,13 +379,13 @@ internal sealed class ObjectFile
     /// A placed prefab: its tree is built from the prefab file (in that file's names), then the instance's own
     /// name, state, transform and overrides are laid over it, and its objects take paths in this file too.
     /// </summary>
-    private GameObject CreateInstance(JsonElement node, GameObject parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
+    private GameObject CreateInstance(JsonElement node, GameObject? parent, string parentPath, Dictionary<string, int> siblings, bool template, Scope scope)
     {
         var prefabElement = node.GetProperty("prefab");
         var label = Join(parentPath, ReadName(node, scope, parentPath, null) ?? "(instance)");
         if (prefabElement.ValueKind != JsonValueKind.String)
             throw new ObjectFileException(scope.File, label, "prefab", "\"prefab\" must be the path of a .prefab file");
-        var prefabPath = prefabElement.GetString();
+        var prefabPath = prefabElement.GetString()!;
         var source = readPrefab ?? FromContent(EngineIo.Current);
         if (!source(prefabPath, out var key, out var bytes, out var error))
             throw new ObjectFileException(scope.File, label, prefabPath, "prefab \"" + prefabPath + "\": " + error);
@@ -481,14 +482,14 @@ internal sealed class ObjectFile
             {
                 if (pathElement.ValueKind != JsonValueKind.String)
                     throw new ObjectFileException(scope.File, instancePath, "path", "an override's \"path\" must be a text");
-                relative = pathElement.GetString().Trim('/');
+                relative = pathElement.GetString()!.Trim('/');
             }
 
             if (!inner.ByPath.TryGetValue(relative.Length == 0 ? innerRootPath : innerRootPath + "/" + relative, out var target))
                 throw new ObjectFileException(scope.File, instancePath, relative, "prefab \"" + prefabPath + "\" has no object \"" + relative + "\"");
             var targetPath = relative.Length == 0 ? instancePath : instancePath + "/" + relative;
 
-            string componentName = null;
+            string? componentName = null;
             int index = 0;
             foreach (var p in entry.EnumerateObject())
             {
@@ -541,16 +542,16 @@ internal sealed class ObjectFile
             switch (p.Name)
             {
                 case "position":
-                    t.localPosition = (Vector3)codec.Read(p.Value, typeof(Vector3), "position");
+                    t.localPosition = (Vector3)codec.Read(p.Value, typeof(Vector3), "position")!;
                     break;
                 case "euler":
-                    t.localEulerAngles = (Vector3)codec.Read(p.Value, typeof(Vector3), "euler");
+                    t.localEulerAngles = (Vector3)codec.Read(p.Value, typeof(Vector3), "euler")!;
                     break;
                 case "rotation":
-                    t.localRotation = Quaternion.Normalize((Quaternion)codec.Read(p.Value, typeof(Quaternion), "rotation"));
+                    t.localRotation = Quaternion.Normalize((Quaternion)codec.Read(p.Value, typeof(Quaternion), "rotation")!);
                     break;
                 case "scale":
-                    t.localScale = (Vector3)codec.Read(p.Value, typeof(Vector3), "scale");
+                    t.localScale = (Vector3)codec.Read(p.Value, typeof(Vector3), "scale")!;
                     break;
                 default:
                     throw new ObjectFileException(scope.File, path, p.Name, "transform has no field \"" + p.Name + "\" (position, euler, rotation, scale)");
@@ -563,7 +564,7 @@ internal sealed class ObjectFile
         var file = scope.File;
         if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw new ObjectFileException(file, path, null, "a component needs a \"type\" text");
-        typeName = typeElement.GetString();
+        typeName = typeElement.GetString()!;
         if (!ComponentRegistry.TryResolve(typeName, out var type, out var error))
             throw new ObjectFileException(file, path, typeName, error);
         if (type == typeof(Transform))
@@ -619,7 +620,7 @@ internal sealed class ObjectFile
     // ---------------------------------------------------------------- writing
 
     /// <summary>Writes a prefab file for the tree under <paramref name="root"/>.</summary>
-    public static string WritePrefab(GameObject root, Func<object, string> assetPathOf, List<string> warnings)
+    public static string WritePrefab(GameObject root, Func<object, string?>? assetPathOf, List<string>? warnings)
     {
         var writer = new TreeWriter(new[] { root }, assetPathOf);
         var text = writer.Write(w =>
@@ -634,7 +635,7 @@ internal sealed class ObjectFile
     }
 
     /// <summary>Writes a scene file holding <paramref name="roots"/> in order.</summary>
-    public static string WriteScene(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf, List<string> warnings)
+    public static string WriteScene(IReadOnlyList<GameObject> roots, Func<object, string?>? assetPathOf, List<string>? warnings)
     {
         var writer = new TreeWriter(roots, assetPathOf);
         var text = writer.Write(w =>
@@ -656,9 +657,9 @@ internal sealed class ObjectFile
         private static readonly Regex listSpacing = new(@",\s+", RegexOptions.CultureInvariant);
 
         private readonly Dictionary<GameObject, string> paths = new(ReferenceEqualityComparer.Instance);
-        private readonly Func<object, string> assetPathOf;
+        private readonly Func<object, string?>? assetPathOf;
 
-        public TreeWriter(IReadOnlyList<GameObject> roots, Func<object, string> assetPathOf)
+        public TreeWriter(IReadOnlyList<GameObject> roots, Func<object, string?>? assetPathOf)
         {
             this.assetPathOf = assetPathOf;
             var siblings = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -769,7 +770,7 @@ internal sealed class ObjectFile
 
         bool IReferenceWriter.TryWriteObject(Utf8JsonWriter w, EngineObject o)
         {
-            GameObject go = o switch
+            GameObject? go = o switch
             {
                 GameObject g => g,
                 Component c => c.gameObject,
@@ -796,6 +797,6 @@ internal sealed class ObjectFile
             return true;
         }
 
-        string IReferenceWriter.AssetPathOf(object asset) => assetPathOf?.Invoke(asset);
+        string? IReferenceWriter.AssetPathOf(object asset) => assetPathOf?.Invoke(asset);
     }
 }

@@ -6,7 +6,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class ObjectFileException : Exception
 {
-    public ObjectFileException(string file, string objectPath, string name, string problem, Exception inner = null)
+    public ObjectFileException(string? file, string? objectPath, string? name, string problem, Exception? inner = null)
         : base(Compose(file, objectPath, problem), inner)
     {
         FilePath = file;
@@ -16,17 +16,17 @@ public sealed class ObjectFileException : Exception
     }
 
     /// <summary>The file, as it was asked for.</summary>
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     /// <summary>Path of the object inside the file ("Root/Child"), or null for file-level faults.</summary>
-    public string ObjectPath { get; }
+    public string? ObjectPath { get; }
 
     /// <summary>The type, field or reference at fault.</summary>
-    public string Name { get; }
+    public string? Name { get; }
 
     public string Problem { get; }
 
-    private static string Compose(string file, string objectPath, string problem)
+    private static string Compose(string? file, string? objectPath, string problem)
     {
         var where = string.IsNullOrEmpty(file) ? "<memory>" : file;
         return objectPath == null ? where + ": " + problem : where + ": object \"" + objectPath + "\": " + problem;

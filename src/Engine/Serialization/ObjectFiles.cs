@@ -9,7 +9,7 @@ public static class ObjectFiles
     /// The prefab text for the tree under <paramref name="root"/>. References that leave the tree and assets made in
     /// code are written as null and listed in <paramref name="warnings"/>.
     /// </summary>
-    public static string WritePrefab(GameObject root, List<string> warnings = null)
+    public static string WritePrefab(GameObject root, List<string>? warnings = null)
     {
         if (!root)
             throw new ArgumentNullException(nameof(root));
@@ -17,7 +17,7 @@ public static class ObjectFiles
     }
 
     /// <summary>The scene text for the given top-level objects, in order.</summary>
-    public static string WriteScene(IReadOnlyList<GameObject> roots, List<string> warnings = null)
+    public static string WriteScene(IReadOnlyList<GameObject> roots, List<string>? warnings = null)
     {
         if (roots == null)
             throw new ArgumentNullException(nameof(roots));
@@ -25,7 +25,7 @@ public static class ObjectFiles
     }
 
     /// <summary>The scene text for a loaded scene.</summary>
-    public static string WriteScene(Scene scene, List<string> warnings = null) => WriteScene(scene.GetRootGameObjects(), warnings);
+    public static string WriteScene(Scene scene, List<string>? warnings = null) => WriteScene(scene.GetRootGameObjects(), warnings);
 
     /// <summary>
     /// Reads prefab text into a template (outside scenes; clone it with Instantiate). Asset references load at once

@@ -12,8 +12,9 @@ public sealed class NotInFileAttribute : Attribute
 /// <summary>One field or property that files carry, by name.</summary>
 internal sealed class MemberSlot
 {
-    private readonly FieldInfo field;
-    private readonly PropertyInfo property;
+    // Exactly one of the two is set, by the constructor.
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
 
     public MemberSlot(FieldInfo f)
     {
@@ -33,14 +34,14 @@ internal sealed class MemberSlot
 
     public Type Type { get; }
 
-    public object Get(object owner) => field != null ? field.GetValue(owner) : property.GetValue(owner);
+    public object? Get(object owner) => field != null ? field.GetValue(owner) : property!.GetValue(owner);
 
-    public void Set(object owner, object value)
+    public void Set(object owner, object? value)
     {
         if (field != null)
             field.SetValue(owner, value);
         else
-            property.SetValue(owner, value);
+            property!.SetValue(owner, value);
     }
 }
 
@@ -57,7 +58,7 @@ internal static class SerializedMembers
 
     public static MemberSlot[] Get(Type type) => cache.GetOrAdd(type, Build);
 
-    public static MemberSlot Find(Type type, string name)
+    public static MemberSlot? Find(Type type, string name)
     {
         foreach (var m in Get(type))
         {

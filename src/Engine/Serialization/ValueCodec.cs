@@ -9,10 +9,10 @@ namespace Nightward.Engine;
 internal interface IReferenceReader
 {
     /// <summary>The object or component at <paramref name="path"/> for a field of <paramref name="fieldType"/>.</summary>
-    object ResolveObject(ValueCodec codec, string member, string path, string componentName, int index, Type fieldType);
+    object ResolveObject(ValueCodec codec, string? member, string path, string? componentName, int index, Type fieldType);
 
     /// <summary>The asset at <paramref name="assetPath"/> as <paramref name="fieldType"/>, or null (logged) when missing.</summary>
-    object ResolveAsset(ValueCodec codec, string member, string assetPath, Type fieldType);
+    object? ResolveAsset(ValueCodec codec, string? member, string assetPath, Type fieldType);
 }
 
 /// <summary>An asset record whose file layout the field-by-name reader cannot express (it reads its own JSON).</summary>
@@ -35,7 +35,7 @@ internal interface IReferenceWriter
     bool TryWriteObject(Utf8JsonWriter w, EngineObject o);
 
     /// <summary>The asset path of <paramref name="asset"/>, or null when it came from no file.</summary>
-    string AssetPathOf(object asset);
+    string? AssetPathOf(object asset);
 }
 
 /// <summary>
@@ -48,32 +48,32 @@ internal sealed class ValueCodec
     private const int MaxDepth = 64;
     private int depth;
 
-    public ValueCodec(string file, IReferenceReader reader = null, IReferenceWriter writer = null)
+    public ValueCodec(string? file, IReferenceReader? reader = null, IReferenceWriter? writer = null)
     {
         File = file;
         Reader = reader;
         Writer = writer;
     }
 
-    public string File { get; }
+    public string? File { get; }
 
     /// <summary>Path of the object whose fields are being read or written ("" outside objects).</summary>
-    public string ObjectPath { get; set; }
+    public string? ObjectPath { get; set; }
 
     /// <summary>Name of the component (or record) whose fields are being read or written.</summary>
-    public string Owner { get; set; }
+    public string? Owner { get; set; }
 
     /// <summary>When true, members the type lacks are skipped instead of failing (data records).</summary>
     public bool IgnoreUnknownMembers { get; set; }
 
-    public IReferenceReader Reader { get; }
+    public IReferenceReader? Reader { get; }
 
-    public IReferenceWriter Writer { get; }
+    public IReferenceWriter? Writer { get; }
 
     /// <summary>Warnings met while writing (references that leave the file, assets without a path).</summary>
     public List<string> WriteWarnings { get; } = new();
 
-    public ObjectFileException Fail(string member, string problem)
+    public ObjectFileException Fail(string? member, string problem)
     {
         var owner = string.IsNullOrEmpty(Owner) ? "" : Owner + ": ";
         var text = member == null ? owner + problem : owner + "field \"" + member + "\": " + problem;
@@ -83,7 +83,7 @@ internal sealed class ValueCodec
     // ---------------------------------------------------------------- reading
 
     /// <summary>Sets the members of <paramref name="target"/> named in <paramref name="obj"/>.</summary>
-    public void ReadMembers(JsonElement obj, object target, Type type, string prefix)
+    public void ReadMembers(JsonElement obj, object target, Type type, string? prefix)
     {
         if (obj.ValueKind != JsonValueKind.Object)
             throw Fail(prefix, "expected an object of fields, found " + Describe(obj));
@@ -111,7 +111,7 @@ internal sealed class ValueCodec
         }
     }
 
-    public object Read(JsonElement e, Type t, string member)
+    public object? Read(JsonElement e, Type t, string? member)
     {
         if (++depth > MaxDepth)
         {
@@ -129,7 +129,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private object ReadCore(JsonElement e, Type t, string member)
+    private object? ReadCore(JsonElement e, Type t, string? member)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (e.ValueKind == JsonValueKind.Null)
@@ -228,7 +228,7 @@ internal sealed class ValueCodec
                 throw Fail(member, "\"asset\" must be a path text");
             if (Reader == null)
                 throw Fail(member, "asset references are not allowed here");
-            return Reader.ResolveAsset(this, member, assetPath.GetString(), t);
+            return Reader.ResolveAsset(this, member, assetPath.GetString()!, t);
         }
 
         if (e.ValueKind != JsonValueKind.Object)
@@ -236,7 +236,7 @@ internal sealed class ValueCodec
         object record;
         try
         {
-            record = Activator.CreateInstance(t, nonPublic: true);
+            record = Activator.CreateInstance(t, nonPublic: true)!; // null only for Nullable<T>, never a record
         }
         catch (Exception ex) when (ex is MissingMethodException or MemberAccessException or System.Reflection.TargetInvocationException)
         {
@@ -256,7 +256,7 @@ internal sealed class ValueCodec
         && !typeof(AssetObject).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(EngineObject);
 
     /// <summary>Reads a whole record (an asset file's top level), engine record objects included.</summary>
-    public object ReadRecord(JsonElement e, Type t)
+    public object? ReadRecord(JsonElement e, Type t)
     {
         if (!IsRecordObject(t))
             return Read(e, t, null);
@@ -265,7 +265,7 @@ internal sealed class ValueCodec
         object record;
         try
         {
-            record = Activator.CreateInstance(t, nonPublic: true);
+            record = Activator.CreateInstance(t, nonPublic: true)!; // null only for Nullable<T>, never a record
         }
         catch (Exception ex) when (ex is MissingMethodException or MemberAccessException or System.Reflection.TargetInvocationException)
         {
@@ -287,7 +287,7 @@ internal sealed class ValueCodec
     private static bool IsRefObject(JsonElement e) =>
         e.ValueKind == JsonValueKind.Object && (e.TryGetProperty("ref", out _) || e.TryGetProperty("asset", out _));
 
-    private object ReadReference(JsonElement e, Type t, string member)
+    private object? ReadReference(JsonElement e, Type t, string? member)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(member, "expected {\"ref\": path} or {\"asset\": path} for a " + TypeLabel(t) + ", found " + Describe(e));
@@ -303,7 +303,7 @@ internal sealed class ValueCodec
                 // A component of a prefab's root: the prefab is loaded and the field points at its template.
                 if (t == typeof(Transform) || e.GetPropertyCount() != 1)
                     throw Fail(member, "a " + TypeLabel(t) + " names a prefab as {\"asset\": \"x.prefab\"}");
-                var template = Reader.ResolveAsset(this, member, asset.GetString(), typeof(GameObject)) as GameObject;
+                var template = Reader.ResolveAsset(this, member, asset.GetString()!, typeof(GameObject)) as GameObject;
                 if (template is null)
                     return null;
                 var part = template.GetComponent(t);
@@ -314,7 +314,7 @@ internal sealed class ValueCodec
 
             if (!(t == typeof(GameObject) || t == typeof(EngineObject) || typeof(AssetObject).IsAssignableFrom(t) || IsRecordObject(t)))
                 throw Fail(member, "a " + TypeLabel(t) + " cannot be loaded as an asset");
-            return Reader.ResolveAsset(this, member, asset.GetString(), t);
+            return Reader.ResolveAsset(this, member, asset.GetString()!, t);
         }
 
         if (!e.TryGetProperty("ref", out var pathElement) || pathElement.ValueKind != JsonValueKind.String)
@@ -322,7 +322,7 @@ internal sealed class ValueCodec
         if (typeof(AssetObject).IsAssignableFrom(t) || IsRecordObject(t))
             throw Fail(member, "a " + TypeLabel(t) + " is an asset; use {\"asset\": path}");
 
-        string component = null;
+        string? component = null;
         int index = 0;
         foreach (var p in e.EnumerateObject())
         {
@@ -341,21 +341,21 @@ internal sealed class ValueCodec
             }
         }
 
-        return Reader.ResolveObject(this, member, pathElement.GetString(), component, index, t);
+        return Reader.ResolveObject(this, member, pathElement.GetString()!, component, index, t);
     }
 
-    private List<object> ReadList(JsonElement e, Type elementType, string member)
+    private List<object?> ReadList(JsonElement e, Type elementType, string? member)
     {
         if (e.ValueKind != JsonValueKind.Array)
             throw Fail(member, "expected a list, found " + Describe(e));
-        var items = new List<object>(e.GetArrayLength());
+        var items = new List<object?>(e.GetArrayLength());
         int i = 0;
         foreach (var item in e.EnumerateArray())
             items.Add(Read(item, elementType, member + "[" + (i++).ToString(CultureInfo.InvariantCulture) + "]"));
         return items;
     }
 
-    private object ReadEnum(JsonElement e, Type t, string member)
+    private object ReadEnum(JsonElement e, Type t, string? member)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -392,7 +392,7 @@ internal sealed class ValueCodec
             ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
             : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
-    private object ReadNumber(JsonElement e, Type t, string member)
+    private object ReadNumber(JsonElement e, Type t, string? member)
     {
         if (e.ValueKind == JsonValueKind.String && (t == typeof(float) || t == typeof(double)))
         {
@@ -434,7 +434,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private float[] ReadFloats(JsonElement e, int min, int max, string member, Type t)
+    private float[] ReadFloats(JsonElement e, int min, int max, string? member, Type t)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
             throw Fail(member, "expected " + (min == max ? min.ToString(CultureInfo.InvariantCulture) : min + " to " + max) + " numbers for a " + TypeLabel(t) + ", found " + Describe(e));
@@ -445,7 +445,7 @@ internal sealed class ValueCodec
         return result;
     }
 
-    private object ReadColor(JsonElement e, string member)
+    private object ReadColor(JsonElement e, string? member)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -458,7 +458,7 @@ internal sealed class ValueCodec
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 
-    private object ReadColor32(JsonElement e, string member)
+    private object ReadColor32(JsonElement e, string? member)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
@@ -472,7 +472,7 @@ internal sealed class ValueCodec
         return new Color32(B(v[0]), B(v[1]), B(v[2]), v.Length == 4 ? B(v[3]) : (byte)255);
     }
 
-    internal static bool TryParseHex(string text, out byte r, out byte g, out byte b, out byte a)
+    internal static bool TryParseHex(string? text, out byte r, out byte g, out byte b, out byte a)
     {
         r = g = b = 0;
         a = 255;
@@ -489,7 +489,7 @@ internal sealed class ValueCodec
         return true;
     }
 
-    private ObjectFileException Mismatch(string member, Type t, JsonElement e) =>
+    private ObjectFileException Mismatch(string? member, Type t, JsonElement e) =>
         Fail(member, "expected a " + TypeLabel(t) + ", found " + Describe(e));
 
     private static string Describe(JsonElement e)
@@ -514,7 +514,7 @@ internal sealed class ValueCodec
         || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong)
         || t == typeof(decimal);
 
-    private static bool TryListType(Type t, out Type elementType, out Func<IList> make)
+    private static bool TryListType(Type t, [NotNullWhen(true)] out Type? elementType, [NotNullWhen(true)] out Func<IList>? make)
     {
         elementType = null;
         make = null;
@@ -534,7 +534,7 @@ internal sealed class ValueCodec
         return false;
     }
 
-    private static bool TryMapType(Type t, out Type valueType, out Func<IDictionary> make)
+    private static bool TryMapType(Type t, [NotNullWhen(true)] out Type? valueType, [NotNullWhen(true)] out Func<IDictionary>? make)
     {
         valueType = null;
         make = null;
@@ -555,12 +555,12 @@ internal sealed class ValueCodec
 
     // ---------------------------------------------------------------- writing
 
-    public void WriteMembers(Utf8JsonWriter w, object source, Type type, string prefix)
+    public void WriteMembers(Utf8JsonWriter w, object source, Type type, string? prefix)
     {
         w.WriteStartObject();
         foreach (var slot in SerializedMembers.Get(type))
         {
-            object value;
+            object? value;
             try
             {
                 value = slot.Get(source);
@@ -602,7 +602,7 @@ internal sealed class ValueCodec
         return true;
     }
 
-    public void Write(Utf8JsonWriter w, object value, Type t, string member)
+    public void Write(Utf8JsonWriter w, object? value, Type t, string member)
     {
         if (++depth > MaxDepth)
         {
@@ -620,7 +620,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private void WriteCore(Utf8JsonWriter w, object value, Type t, string member)
+    private void WriteCore(Utf8JsonWriter w, object? value, Type t, string member)
     {
         if (value == null || (value is EngineObject eo && !IsAlive(eo)))
         {
@@ -770,7 +770,7 @@ internal sealed class ValueCodec
         w.WriteEndArray();
     }
 
-    private string Where(string member) =>
+    private string Where(string? member) =>
         (ObjectPath == null ? "" : "object \"" + ObjectPath + "\": ") + (string.IsNullOrEmpty(Owner) ? "" : Owner + ": ") + "field \"" + member + "\" ";
 
     private static bool IsAlive(EngineObject o) => o is not null && o;

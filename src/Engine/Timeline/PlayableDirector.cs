@@ -11,7 +11,7 @@ namespace Nightward.Engine;
 /// </summary>
 public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
 {
-    public TimelineAsset playableAsset;
+    public TimelineAsset? playableAsset;
 
     /// <summary>Start playing when the object wakes.</summary>
     public bool playOnAwake;
@@ -29,17 +29,17 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
     /// <summary>Values of the exposed references that clips name.</summary>
     public List<ExposedReferenceValue> exposedReferences = new();
 
-    private TimelineRuntime runtime;
+    private TimelineRuntime? runtime;
     private PlayState playState;
     private double? stoppedTime;
-    private HashSet<string> warned;
+    private HashSet<string>? warned;
     private bool autoPlayed;
 
-    public event Action<PlayableDirector> played;
+    public event Action<PlayableDirector>? played;
 
-    public event Action<PlayableDirector> paused;
+    public event Action<PlayableDirector>? paused;
 
-    public event Action<PlayableDirector> stopped;
+    public event Action<PlayableDirector>? stopped;
 
     public PlayState state => playState;
 
@@ -199,9 +199,9 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         Bind(track, streamName ?? "", value);
     }
 
-    public EngineObject GetGenericBinding(EngineObject key) => key is TrackAsset track ? Lookup(track) : null;
+    public EngineObject? GetGenericBinding(EngineObject key) => key is TrackAsset track ? Lookup(track) : null;
 
-    public EngineObject GetGenericBinding(string streamName)
+    public EngineObject? GetGenericBinding(string streamName)
     {
         var track = FindTrack(streamName);
         if (track != null)
@@ -221,7 +221,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             bindings.RemoveAll(b => b != null && (ReferenceEquals(b.track, track) || b.track == null && b.streamName == track.name));
     }
 
-    private TrackAsset FindTrack(string streamName)
+    private TrackAsset? FindTrack(string streamName)
     {
         if (playableAsset is null || !playableAsset || streamName == null)
             return null;
@@ -234,7 +234,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         return null;
     }
 
-    private void Bind(TrackAsset track, string streamName, EngineObject value)
+    private void Bind(TrackAsset? track, string streamName, EngineObject value)
     {
         bindings ??= new List<TimelineBinding>();
         foreach (var b in bindings)
@@ -249,11 +249,11 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         bindings.Add(new TimelineBinding { streamName = streamName, value = value, track = track });
     }
 
-    private EngineObject Lookup(TrackAsset track)
+    private EngineObject? Lookup(TrackAsset track)
     {
         if (bindings == null)
             return null;
-        TimelineBinding byName = null;
+        TimelineBinding? byName = null;
         foreach (var b in bindings)
         {
             if (b == null)
@@ -286,7 +286,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         exposedReferences.Add(new ExposedReferenceValue { name = id, value = value });
     }
 
-    public EngineObject GetReferenceValue(string id, out bool idValid)
+    public EngineObject? GetReferenceValue(string id, out bool idValid)
     {
         if (exposedReferences != null && !string.IsNullOrEmpty(id))
         {
@@ -312,7 +312,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
     /// Sends the signal's method to the enabled behaviours of <paramref name="receiver"/> that answer it by name
     /// (<see cref="NamedMessages"/>); a name nobody there answers is logged once per director.
     /// </summary>
-    internal void Dispatch(GameObject receiver, SignalMarker m)
+    internal void Dispatch(GameObject? receiver, SignalMarker m)
     {
         if (receiver is null || !receiver)
             return;
@@ -328,7 +328,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             received = true;
             try
             {
-                call(b, m.call);
+                call(b, m.call!); // made when the marker was read
             }
             catch (Exception e)
             {
@@ -343,7 +343,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             Log.Warning("timeline signal '" + m.method + "' of director '" + name + "' has no receiver on '" + receiver.name + "' (receivers register their messages with NamedMessages)");
     }
 
-    private void Raise(Action<PlayableDirector> handlers)
+    private void Raise(Action<PlayableDirector>? handlers)
     {
         if (handlers == null)
             return;

@@ -19,11 +19,11 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
     public double duration => fixedDuration >= 0 ? fixedDuration : contentDuration;
 
     /// <summary>The signal sent when playback reaches the end, or null.</summary>
-    public SignalMarker endSignal { get; private set; }
+    public SignalMarker? endSignal { get; private set; }
 
     public int outputTrackCount => trackList.Count;
 
-    public TrackAsset GetOutputTrack(int index) => index >= 0 && index < trackList.Count ? trackList[index] : null;
+    public TrackAsset? GetOutputTrack(int index) => index >= 0 && index < trackList.Count ? trackList[index] : null;
 
     /// <summary>The tracks in file order (tracks of unknown kinds were left out when loading).</summary>
     public IEnumerable<TrackAsset> GetOutputTracks() => trackList;
@@ -42,14 +42,14 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
     public IReadOnlyList<SignalMarker> markers => markerList;
 
     /// <summary>Reads a timeline; null when the text is not a valid timeline (the fault is logged with <paramref name="assetName"/>).</summary>
-    public static TimelineAsset FromJson(string json, string assetName = null)
+    public static TimelineAsset? FromJson(string json, string? assetName = null)
     {
         var file = string.IsNullOrEmpty(assetName) ? "<memory>" : assetName;
         try
         {
             using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var codec = new ValueCodec(file, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = nameof(TimelineAsset) };
-            var asset = (TimelineAsset)codec.ReadRecord(doc.RootElement, typeof(TimelineAsset));
+            var asset = (TimelineAsset)codec.ReadRecord(doc.RootElement, typeof(TimelineAsset))!; // a record object: read or thrown at
             if (string.IsNullOrEmpty(asset.name))
                 asset.name = string.IsNullOrEmpty(assetName) ? nameof(TimelineAsset) : Path.GetFileNameWithoutExtension(assetName);
             return asset;
@@ -68,7 +68,7 @@ public sealed class TimelineAsset : EngineObject, IReadsRecordRest
 
     void IReadsRecordRest.ReadRest(JsonElement record, ValueCodec codec) => TimelineFile.Read(this, record, codec);
 
-    internal void SetContent(List<TrackAsset> tracks, double fileDuration, SignalMarker end)
+    internal void SetContent(List<TrackAsset> tracks, double fileDuration, SignalMarker? end)
     {
         trackList.Clear();
         trackList.AddRange(tracks);
@@ -99,17 +99,17 @@ public sealed class TrackAsset : EngineObject
 {
     internal readonly List<TimelineClip> clipList = new();
     internal readonly List<SignalMarker> markerList = new();
-    internal TimelineTrackRegistry.Entry entry;
+    internal TimelineTrackRegistry.Entry? entry;
 
     internal TrackAsset()
     {
     }
 
     /// <summary>The registered kind ("Animation", "Signal", or a game kind).</summary>
-    public string kind => entry?.Kind;
+    public string? kind => entry?.Kind;
 
     /// <summary>What the bound object is turned into for this track (null: as bound).</summary>
-    public Type outputTargetType => entry?.BindingType;
+    public Type? outputTargetType => entry?.BindingType;
 
     /// <summary>A muted track is not played.</summary>
     public bool muted { get; internal set; }
@@ -117,7 +117,7 @@ public sealed class TrackAsset : EngineObject
     /// <summary>Activation tracks: the object's state once the director stops.</summary>
     public ActivationPostPlayback postPlayback { get; internal set; }
 
-    public TimelineAsset timelineAsset { get; internal set; }
+    public TimelineAsset? timelineAsset { get; internal set; }
 
     public IEnumerable<TimelineClip> GetClips() => clipList;
 
@@ -144,9 +144,9 @@ public sealed class TimelineClip
 
     public string displayName { get; internal set; } = "";
 
-    public TimelineClipAsset asset { get; internal set; }
+    public TimelineClipAsset? asset { get; internal set; }
 
-    public TrackAsset parentTrack { get; internal set; }
+    public TrackAsset? parentTrack { get; internal set; }
 }
 
 /// <summary>
@@ -169,9 +169,9 @@ public sealed class SignalMarker
 
     public string stringParameter { get; internal set; } = "";
 
-    public TrackAsset parentTrack { get; internal set; }
+    public TrackAsset? parentTrack { get; internal set; }
 
-    internal AnimationEvent call;
+    internal AnimationEvent? call;
 }
 
 /// <summary>
@@ -229,7 +229,7 @@ internal static class TimelineFile
             }
         }
 
-        SignalMarker end = null;
+        SignalMarker? end = null;
         if (record.TryGetProperty("endSignal", out var e) && e.ValueKind != JsonValueKind.Null)
         {
             codec.Owner = "endSignal";
@@ -239,7 +239,7 @@ internal static class TimelineFile
                 if (tn.ValueKind != JsonValueKind.String)
                     throw codec.Fail("track", "expected the name of a signal track");
                 var name = tn.GetString();
-                end.parentTrack = tracks.Find(x => x.name == name && x.entry.Markers)
+                end.parentTrack = tracks.Find(x => x.name == name && x.entry!.Markers)
                     ?? throw codec.Fail("track", "no signal track named \"" + name + "\"");
             }
         }
@@ -247,7 +247,7 @@ internal static class TimelineFile
         asset.SetContent(tracks, fileDuration, end);
     }
 
-    private static TrackAsset ReadTrack(JsonElement e, ValueCodec codec, int index)
+    private static TrackAsset? ReadTrack(JsonElement e, ValueCodec codec, int index)
     {
         var at = "track " + index.ToString(CultureInfo.InvariantCulture);
         codec.Owner = at;
@@ -255,13 +255,13 @@ internal static class TimelineFile
             throw codec.Fail(null, "a track is an object");
         if (!e.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(k.GetString()))
             throw codec.Fail(null, "a track needs \"kind\": its registered kind");
-        var kind = k.GetString();
+        var kind = k.GetString()!;
         var track = new TrackAsset { name = "" };
         if (e.TryGetProperty("name", out var n))
         {
             if (n.ValueKind != JsonValueKind.String)
                 throw codec.Fail("name", "expected a text");
-            track.name = n.GetString();
+            track.name = n.GetString()!;
         }
 
         at = "track " + index.ToString(CultureInfo.InvariantCulture) + " \"" + track.name + "\"";
@@ -287,7 +287,7 @@ internal static class TimelineFile
                     track.muted = p.Value.GetBoolean();
                     break;
                 case "postPlayback" when kind == TimelineTrackRegistry.ActivationKind:
-                    track.postPlayback = (ActivationPostPlayback)codec.Read(p.Value, typeof(ActivationPostPlayback), "postPlayback");
+                    track.postPlayback = (ActivationPostPlayback)codec.Read(p.Value, typeof(ActivationPostPlayback), "postPlayback")!;
                     break;
                 case "clips" when !entry.Markers:
                     if (p.Value.ValueKind != JsonValueKind.Array)
@@ -330,9 +330,9 @@ internal static class TimelineFile
         codec.Owner = at;
         if (e.ValueKind != JsonValueKind.Object)
             throw codec.Fail(null, "a clip is an object");
-        var entry = track.entry;
+        var entry = track.entry!; // set before its clips are read
         var clip = new TimelineClip();
-        var asset = entry.Create();
+        var asset = entry.Create!(); // clip tracks have a clip type; signal tracks hold markers
         bool hasStart = false, hasDuration = false;
         foreach (var p in e.EnumerateObject())
         {
@@ -352,12 +352,12 @@ internal static class TimelineFile
                 case "name":
                     if (p.Value.ValueKind != JsonValueKind.String)
                         throw codec.Fail("name", "expected a text");
-                    clip.displayName = p.Value.GetString();
+                    clip.displayName = p.Value.GetString()!;
                     break;
                 case "comment":
                     break;
                 default:
-                    var slot = SerializedMembers.Find(entry.ClipType, p.Name)
+                    var slot = SerializedMembers.Find(entry.ClipType!, p.Name)
                         ?? throw codec.Fail(p.Name, "a " + entry.Kind + " clip has no such field");
                     slot.Set(asset, ReadField(p.Value, slot.Type, p.Name, codec, track, index));
                     break;
@@ -370,7 +370,7 @@ internal static class TimelineFile
             throw codec.Fail(null, "a clip starts at 0 or later, lasts more than 0 seconds and has a clip-in of 0 or more");
 
         // Exposed references the file leaves unnamed still get a key of their own, so a director can fill them.
-        foreach (var slot in SerializedMembers.Get(entry.ClipType))
+        foreach (var slot in SerializedMembers.Get(entry.ClipType!))
         {
             if (IsExposed(slot.Type) && string.IsNullOrEmpty(ExposedName(slot.Get(asset))))
                 slot.Set(asset, MakeExposed(slot.Type, track.name + "/" + index.ToString(CultureInfo.InvariantCulture) + "/" + slot.Name));
@@ -378,15 +378,15 @@ internal static class TimelineFile
 
         clip.asset = asset;
         if (string.IsNullOrEmpty(clip.displayName))
-            clip.displayName = entry.ClipType.Name;
+            clip.displayName = entry.ClipType!.Name;
         return clip;
     }
 
-    private static object ReadField(JsonElement e, Type type, string member, ValueCodec codec, TrackAsset track, int index)
+    private static object? ReadField(JsonElement e, Type type, string member, ValueCodec codec, TrackAsset track, int index)
     {
         if (!IsExposed(type))
             return codec.Read(e, type, member);
-        string key = null;
+        string? key = null;
         if (e.ValueKind == JsonValueKind.String)
             key = e.GetString();
         else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("exposedName", out var x) && x.ValueKind == JsonValueKind.String && e.GetPropertyCount() == 1)
@@ -398,9 +398,9 @@ internal static class TimelineFile
 
     private static bool IsExposed(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ExposedReference<>);
 
-    private static string ExposedName(object value) => (string)value?.GetType().GetField("exposedName")!.GetValue(value);
+    private static string? ExposedName(object? value) => (string?)value?.GetType().GetField("exposedName")!.GetValue(value);
 
-    private static object MakeExposed(Type t, string key)
+    private static object MakeExposed(Type t, string? key)
     {
         var value = Activator.CreateInstance(t)!;
         t.GetField("exposedName")!.SetValue(value, key);
@@ -427,7 +427,7 @@ internal static class TimelineFile
                 case "method":
                     if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
                         throw codec.Fail("method", "expected the name of the method to call");
-                    m.method = p.Value.GetString();
+                    m.method = p.Value.GetString()!;
                     break;
                 case "int":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var iv))
@@ -442,7 +442,7 @@ internal static class TimelineFile
                 case "string":
                     if (p.Value.ValueKind != JsonValueKind.String)
                         throw codec.Fail("string", "expected a text");
-                    m.stringParameter = p.Value.GetString();
+                    m.stringParameter = p.Value.GetString()!;
                     args++;
                     break;
                 case "bool":

@@ -3,8 +3,8 @@ namespace Nightward.Engine;
 /// <summary>One clip's behaviour for one play of a director.</summary>
 internal sealed class ClipInstance
 {
-    public TimelineClip clip;
-    public PlayableBehaviour behaviour;
+    public required TimelineClip clip;
+    public PlayableBehaviour? behaviour;
     public bool active;
 
     public double LocalTime(double t) => Math.Max(0, t - clip.start) + clip.clipIn;
@@ -14,11 +14,11 @@ internal sealed class ClipInstance
 
 internal sealed class TrackInstance
 {
-    public TrackAsset track;
-    public ClipInstance[] clips;
+    public required TrackAsset track;
+    public required ClipInstance[] clips;
     public bool? shownActive;
     public bool? activeBefore;
-    public GameObject activationTarget;
+    public GameObject? activationTarget;
 }
 
 /// <summary>
@@ -221,7 +221,7 @@ internal sealed class TimelineRuntime
 
     private void Send(SignalMarker m)
     {
-        GameObject receiver = null;
+        GameObject? receiver = null;
         if (m.parentTrack != null)
             receiver = TimelineBindings.Convert(director.GetGenericBinding(m.parentTrack), typeof(GameObject)) as GameObject;
         if (receiver is null || !receiver)
@@ -236,7 +236,7 @@ internal sealed class TimelineRuntime
         var frame = new FrameData(dt, t, seeked);
         foreach (var track in tracks)
         {
-            object bound = null;
+            object? bound = null;
             bool boundKnown = false;
             bool anyActive = false;
             foreach (var c in track.clips)
@@ -388,7 +388,7 @@ internal sealed class DirectorSystem : IDisposable
         this.engine = engine;
     }
 
-    internal static DirectorSystem For(EngineHost engine)
+    internal static DirectorSystem? For(EngineHost? engine)
     {
         if (engine == null || engine.IsDisposed)
             return null;

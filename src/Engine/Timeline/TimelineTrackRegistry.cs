@@ -10,11 +10,13 @@ public static class TimelineTrackRegistry
 {
     internal sealed class Entry
     {
-        public string Kind;
-        public Type ClipType;
-        public Type BindingType;
+        public required string Kind;
+
+        // Null for the signal kind, whose tracks hold markers instead of clips.
+        public Type? ClipType;
+        public Type? BindingType;
         public bool Markers;
-        public Func<TimelineClipAsset> Create;
+        public Func<TimelineClipAsset>? Create;
     }
 
     public const string AnimationKind = "Animation";
@@ -39,7 +41,7 @@ public static class TimelineTrackRegistry
     /// track's bound object is turned into before clips see it (null: the object as bound). A kind already held by
     /// another clip type throws.
     /// </summary>
-    public static void Register<TClip>(string kind, Type bindingType = null) where TClip : TimelineClipAsset, new()
+    public static void Register<TClip>(string kind, Type? bindingType = null) where TClip : TimelineClipAsset, new()
     {
         if (string.IsNullOrWhiteSpace(kind))
             throw new ArgumentException("a track kind needs a name", nameof(kind));
@@ -52,13 +54,13 @@ public static class TimelineTrackRegistry
             return kind != null && byKind.ContainsKey(kind);
     }
 
-    internal static bool TryGet(string kind, out Entry entry)
+    internal static bool TryGet(string kind, [MaybeNullWhen(false)] out Entry entry)
     {
         lock (gate)
             return byKind.TryGetValue(kind, out entry);
     }
 
-    private static void Add<TClip>(string kind, Type bindingType) where TClip : TimelineClipAsset, new()
+    private static void Add<TClip>(string kind, Type? bindingType) where TClip : TimelineClipAsset, new()
     {
         lock (gate)
         {
@@ -77,7 +79,7 @@ public static class TimelineTrackRegistry
 /// <summary>A clip of an animation track: plays <see cref="clip"/> on the bound animator while the clip runs.</summary>
 public sealed class AnimationPlayableAsset : TimelineClipAsset
 {
-    public AnimationClip clip;
+    public AnimationClip? clip;
 
     public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner) => new AnimationClipBehaviour(this);
 }
@@ -85,7 +87,7 @@ public sealed class AnimationPlayableAsset : TimelineClipAsset
 /// <summary>A clip of an activation track: the bound object is active while any clip of the track runs.</summary>
 public sealed class ActivationPlayableAsset : TimelineClipAsset
 {
-    public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner) => null;
+    public override PlayableBehaviour? CreateBehaviour(DirectorGraph graph, GameObject owner) => null;
 }
 
 /// <summary>A clip of a follow track: pins the bound transform to <see cref="target"/> (and its rotation when <see cref="rotate"/>).</summary>
@@ -100,10 +102,10 @@ public sealed class TransformFollowAsset : TimelineClipAsset
 
 public sealed class TransformFollowBehaviour : PlayableBehaviour
 {
-    public Transform target;
+    public Transform? target;
     public bool rotate;
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (playerData is not Transform bound || !bound || !target)
             return;
@@ -120,7 +122,7 @@ internal sealed class AnimationClipBehaviour : PlayableBehaviour
     private PlayableGraph graph;
     private AnimationClipPlayable clipPlayable;
     private AnimationPlayableOutput output;
-    private Animator target;
+    private Animator? target;
     private double lastLocal;
 
     public AnimationClipBehaviour(AnimationPlayableAsset asset)
@@ -143,7 +145,7 @@ internal sealed class AnimationClipBehaviour : PlayableBehaviour
         target = null;
     }
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (!graph.IsValid())
             return;

@@ -34,7 +34,7 @@ public enum ActivationPostPlayback
 /// <summary>Looks up objects that clips name through <see cref="ExposedReference{T}"/> (the director holds them).</summary>
 public interface IExposedPropertyTable
 {
-    EngineObject GetReferenceValue(string name, out bool idValid);
+    EngineObject? GetReferenceValue(string name, out bool idValid);
 
     void SetReferenceValue(string name, EngineObject value);
 
@@ -53,7 +53,7 @@ public struct ExposedReference<T> where T : EngineObject
     [NotInFile]
     public T defaultValue;
 
-    public T Resolve(IExposedPropertyTable resolver)
+    public T? Resolve(IExposedPropertyTable? resolver)
     {
         if (resolver != null && !string.IsNullOrEmpty(exposedName))
         {
@@ -94,10 +94,10 @@ public readonly struct FrameData
 /// </summary>
 public readonly struct Playable
 {
-    internal readonly TimelineRuntime runtime;
-    internal readonly ClipInstance clip;
+    internal readonly TimelineRuntime? runtime;
+    internal readonly ClipInstance? clip;
 
-    internal Playable(TimelineRuntime runtime, ClipInstance clip)
+    internal Playable(TimelineRuntime runtime, ClipInstance? clip)
     {
         this.runtime = runtime;
         this.clip = clip;
@@ -105,6 +105,7 @@ public readonly struct Playable
 
     public static Playable Null => default;
 
+    [MemberNotNullWhen(true, nameof(runtime))]
     public bool IsValid() => runtime != null && runtime.alive;
 
     public bool IsNull() => !IsValid();
@@ -130,13 +131,14 @@ public readonly struct Playable
 /// <summary>The running form of a director's timeline; invalid while the director is stopped.</summary>
 public readonly struct DirectorGraph
 {
-    internal readonly TimelineRuntime runtime;
+    internal readonly TimelineRuntime? runtime;
 
-    internal DirectorGraph(TimelineRuntime runtime)
+    internal DirectorGraph(TimelineRuntime? runtime)
     {
         this.runtime = runtime;
     }
 
+    [MemberNotNullWhen(true, nameof(runtime))]
     public bool IsValid() => runtime != null && runtime.alive;
 
     public int GetRootPlayableCount() => IsValid() ? 1 : 0;
@@ -144,9 +146,9 @@ public readonly struct DirectorGraph
     public Playable GetRootPlayable(int index) => IsValid() && index == 0 ? new Playable(runtime, null) : Playable.Null;
 
     /// <summary>Where clips resolve their exposed references (the director).</summary>
-    public IExposedPropertyTable GetResolver() => runtime?.director;
+    public IExposedPropertyTable? GetResolver() => runtime?.director;
 
-    public PlayableDirector director => runtime?.director;
+    public PlayableDirector? director => runtime?.director;
 }
 
 /// <summary>
@@ -168,7 +170,7 @@ public abstract class PlayableBehaviour
     public virtual void OnBehaviourPause(Playable playable, FrameData info) { }
 
     /// <summary>Each frame while its clip plays, with the track's bound object (null when unbound).</summary>
-    public virtual void ProcessFrame(Playable playable, FrameData info, object playerData) { }
+    public virtual void ProcessFrame(Playable playable, FrameData info, object? playerData) { }
 }
 
 /// <summary>
@@ -178,7 +180,7 @@ public abstract class PlayableBehaviour
 public abstract class TimelineClipAsset
 {
     /// <summary>The behaviour that plays this clip for one director, or null for a clip that does nothing.</summary>
-    public abstract PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner);
+    public abstract PlayableBehaviour? CreateBehaviour(DirectorGraph graph, GameObject owner);
 }
 
 /// <summary>One output of a timeline: a track by its stream name, and the kind of object it wants bound.</summary>
@@ -189,11 +191,11 @@ public readonly struct PlayableBinding
         sourceObject = track;
     }
 
-    public string streamName => sourceObject?.name;
+    public string? streamName => sourceObject?.name;
 
     public TrackAsset sourceObject { get; }
 
-    public Type outputTargetType => sourceObject?.outputTargetType;
+    public Type? outputTargetType => sourceObject?.outputTargetType;
 }
 
 /// <summary>A stream bound in a scene or prefab file: the track's name and the object it drives.</summary>
@@ -201,11 +203,11 @@ public readonly struct PlayableBinding
 public sealed class TimelineBinding
 {
     public string streamName = "";
-    public EngineObject value;
+    public EngineObject? value;
 
     /// <summary>Set for bindings made in code against one track (stream names may repeat).</summary>
     [NonSerialized]
-    internal TrackAsset track;
+    internal TrackAsset? track;
 }
 
 /// <summary>An exposed reference's value kept by a director.</summary>
@@ -213,13 +215,13 @@ public sealed class TimelineBinding
 public sealed class ExposedReferenceValue
 {
     public string name = "";
-    public EngineObject value;
+    public EngineObject? value;
 }
 
 /// <summary>Turns a bound object into what a track wants (a game object's animator, a component's object...).</summary>
 internal static class TimelineBindings
 {
-    public static object Convert(object value, Type wanted)
+    public static object? Convert(object? value, Type? wanted)
     {
         if (value is EngineObject eo && !eo)
             return null;

@@ -24,7 +24,7 @@ public abstract class Tween
     internal int loops = 1;
     internal LoopType loopType;
     internal Ease ease = Ease.Unset;
-    internal AnimationCurve curve;
+    internal AnimationCurve? curve;
     internal bool unscaled;
     internal bool autoKill = true;
     internal bool relative;
@@ -37,21 +37,21 @@ public abstract class Tween
     internal float elapsedDelay;
     internal float position;
     internal int completedLoops;
-    internal Sequence parent;
-    internal TweenRunner runner;
+    internal Sequence? parent;
+    internal TweenRunner? runner;
 
     /// <summary>What the tween may be found and killed by (an owner object, a text).</summary>
-    public object id;
+    public object? id;
 
     /// <summary>The object the tween changes, when made by a shortcut (also matched by the by-id operations).</summary>
-    public object target;
+    public object? target;
 
-    public Action onStart;
-    public Action onUpdate;
-    public Action onStepComplete;
-    public Action onComplete;
-    public Action onKill;
-    public Action onRewind;
+    public Action? onStart;
+    public Action? onUpdate;
+    public Action? onStepComplete;
+    public Action? onComplete;
+    public Action? onKill;
+    public Action? onRewind;
 
     /// <summary>Seconds of one loop (without the delay).</summary>
     public float Duration(bool includeLoops = true) =>
@@ -320,7 +320,7 @@ public abstract class Tween
     /// <summary>Applies linear progress <paramref name="t"/> (0-1) of one loop; <paramref name="increment"/> counts incremental loops.</summary>
     internal abstract void ApplyAt(float t, int increment, bool withCallbacks);
 
-    internal static void Invoke(Action a)
+    internal static void Invoke(Action? a)
     {
         if (a == null)
             return;

@@ -38,14 +38,14 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Real time, so it plays while the game's time scale is 0.</summary>
     public bool ignoreTimeScale = true;
 
-    [NonSerialized] private Tween tween;
+    [NonSerialized] private Tween? tween;
     [NonSerialized] private bool captured;
     [NonSerialized] private Vector3 startVector;
     [NonSerialized] private Color startColor;
     [NonSerialized] private float startFloat;
 
     /// <summary>The tween, made on first use.</summary>
-    public Tween tweenObject => Make();
+    public Tween? tweenObject => Make();
 
     protected override void Awake()
     {
@@ -116,7 +116,7 @@ public sealed class TweenAnimation : Behaviour
         }
     }
 
-    private Tween Make()
+    private Tween? Make()
     {
         if (tween != null && tween.IsActive())
             return tween;

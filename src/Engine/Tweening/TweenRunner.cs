@@ -20,7 +20,7 @@ internal sealed class TweenRunner : IDisposable
     internal static TweenRunner For(EngineHost engine) => engine.GetOrAddService(() => new TweenRunner(engine));
 
     /// <summary>The runner of the current engine; null (and a warning) when no engine runs.</summary>
-    internal static TweenRunner Current
+    internal static TweenRunner? Current
     {
         get
         {
@@ -85,7 +85,7 @@ internal sealed class TweenRunner : IDisposable
     }
 
     /// <summary>Every live tween matching <paramref name="idOrTarget"/> (null: all), in the order they were made.</summary>
-    internal void Collect(object idOrTarget, List<Tween> into)
+    internal void Collect(object? idOrTarget, List<Tween> into)
     {
         for (int i = 0; i < tweens.Count; i++)
         {

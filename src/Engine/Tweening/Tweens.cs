@@ -5,7 +5,7 @@ namespace Nightward.Engine;
 /// <summary>Makes tweens and finds them by id (or target) on the current engine.</summary>
 public static class Tweens
 {
-    [ThreadStatic] private static List<Tween> scratch;
+    [ThreadStatic] private static List<Tween>? scratch;
 
     private static T Register<T>(T t) where T : Tween
     {
@@ -43,7 +43,7 @@ public static class Tweens
     public static Sequence Sequence() => Register(new Sequence());
 
     /// <summary>A tween that only waits (for a delay with a completion).</summary>
-    public static FloatTweener Delay(float seconds, Action onDone = null)
+    public static FloatTweener Delay(float seconds, Action? onDone = null)
     {
         float dummy = 0f;
         var t = To(() => dummy, x => dummy = x, 1f, seconds).SetEase(Ease.Linear);
@@ -89,7 +89,7 @@ public static class Tweens
         return list;
     }
 
-    private static int ForEach(object idOrTarget, Op op)
+    private static int ForEach(object? idOrTarget, Op op)
     {
         var e = EngineHost.Current;
         if (e == null || e.IsDisposed)

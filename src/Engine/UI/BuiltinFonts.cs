@@ -11,7 +11,7 @@ public static class BuiltinFonts
     private static readonly Dictionary<string, Font> cache = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The built-in font of that name, made once; null for a name the engine does not provide.</summary>
-    public static Font Get(string name)
+    public static Font? Get(string name)
     {
         if (!string.Equals(name, Arial, StringComparison.OrdinalIgnoreCase))
             return null;
@@ -27,5 +27,5 @@ public static class BuiltinFonts
     }
 
     /// <summary>A font made in code from font file bytes (none: drawn with the UI's default font).</summary>
-    public static Font Create(string name, byte[] fileBytes = null) => new(fileBytes ?? Array.Empty<byte>()) { name = name ?? "Font" };
+    public static Font Create(string name, byte[]? fileBytes = null) => new(fileBytes ?? Array.Empty<byte>()) { name = name ?? "Font" };
 }

@@ -68,7 +68,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public Transition transition = Transition.ColorTint;
 
     /// <summary>The graphic tinted by the look; the object's own graphic when unset.</summary>
-    public Graphic targetGraphic;
+    public Graphic? targetGraphic;
 
     public Color normalColor = Color.white;
 

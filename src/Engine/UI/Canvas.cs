@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     /// <summary>For a nested canvas: draw this subtree by its own <see cref="sortingOrder"/>.</summary>
     public bool overrideSorting;
 
-    public Camera worldCamera;
+    public Camera? worldCamera;
 
     [NonSerialized] internal float scaleFactorValue = 1f;
     [NonSerialized] internal int registrationOrder;
@@ -52,7 +52,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether this canvas starts its own place in the draw order.</summary>
     internal bool IsSortingRoot => overrideSorting || isRootCanvas;
 
-    internal Canvas FindParentCanvas()
+    internal Canvas? FindParentCanvas()
     {
         for (var t = transform.parentRef; t != null; t = t.parentRef)
         {
@@ -112,7 +112,7 @@ public sealed class CanvasGroup : Behaviour
     public bool ignoreParentGroups;
 
     /// <summary>False when an enabled group on the object or above it is not interactable.</summary>
-    public static bool IsInteractable(GameObject go)
+    public static bool IsInteractable(GameObject? go)
     {
         for (var t = go?.transform; t != null; t = t.parentRef)
         {
@@ -181,7 +181,7 @@ public sealed class RenderTexture : EngineObject, ISelfReadingRecord
     }
 
     /// <summary>Slot for the drawing backend's own target.</summary>
-    internal object backendData;
+    internal object? backendData;
 
     /// <summary>Bumped when whoever renders into it wants the backend to redraw it.</summary>
     public int version { get; set; }

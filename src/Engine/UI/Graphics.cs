@@ -9,7 +9,7 @@ public abstract class Graphic : Behaviour
 
     public bool raycastTarget = true;
 
-    [NonSerialized] private RectTransform rt;
+    [NonSerialized] private RectTransform? rt;
 
     public RectTransform rectTransform
     {
@@ -21,7 +21,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    public Canvas canvas
+    public Canvas? canvas
     {
         get
         {
@@ -64,7 +64,7 @@ public enum FillMethod
 /// <summary>A sprite (or a plain colour rectangle when there is none), optionally filled part-way.</summary>
 public class Image : Graphic
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
@@ -97,8 +97,8 @@ public class Image : Graphic
 /// <summary>A whole texture or render texture, with a UV rectangle.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D texture;
-    public RenderTexture renderTexture;
+    public Texture2D? texture;
+    public RenderTexture? renderTexture;
     public Rect uvRect = new(0, 0, 1, 1);
 }
 
@@ -117,7 +117,7 @@ public sealed class Text : Graphic
 {
     [SerializeField, NotInFile] private string m_Text = "";
 
-    public Font font;
+    public Font? font;
     public int fontSize = 28;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool richText = true;

@@ -130,7 +130,7 @@ public sealed class RectTransform : Component
         return (m_AnchorMax - m_AnchorMin) * p + m_SizeDelta;
     }
 
-    internal RectTransform ParentRect()
+    internal RectTransform? ParentRect()
     {
         var p = transform.parentRef;
         return p == null ? null : p.gameObjectRef.GetComponent<RectTransform>();
@@ -191,7 +191,7 @@ public sealed class RectTransform : Component
         m_AnchoredPosition = Vector2.Zero;
     }
 
-    private Transform transformRefOrNull()
+    private Transform? transformRefOrNull()
     {
         var go = gameObjectRef;
         return go is null ? null : go.transformRef;

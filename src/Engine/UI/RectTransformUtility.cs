@@ -10,7 +10,7 @@ public static class RectTransformUtility
     /// the screen, so the camera (a screen-space canvas's camera) does not change the answer; it is taken for callers
     /// that pass one. False when the rectangle's plane cannot be inverted.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         localPoint = Vector2.Zero;
         if (rect is null || !rect)
@@ -28,7 +28,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The point on the rectangle's plane in world space under <paramref name="screenPoint"/>.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         worldPoint = Vector3.Zero;
         if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local))
@@ -37,7 +37,7 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera camera = null) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var p) && rect.rect.Contains(p);
 
     /// <summary>

@@ -6,7 +6,7 @@ public readonly record struct TextRun(int start, int length, float size);
 /// <summary>Splits a text at its "&lt;size=n&gt;" and "&lt;/size&gt;" tags (nested sizes come back at the closing tag).</summary>
 public static class RichText
 {
-    [ThreadStatic] private static Stack<float> sizes;
+    [ThreadStatic] private static Stack<float>? sizes;
 
     /// <summary>Fills <paramref name="runs"/> with the visible pieces of <paramref name="text"/>; tags are left out.</summary>
     public static void Parse(string text, float baseSize, List<TextRun> runs)

@@ -55,9 +55,9 @@ public class Slider : Behaviour, IPointerDownHandler, IInitializePotentialDragHa
 
     public bool interactable = true;
 
-    public RectTransform fillRect;
+    public RectTransform? fillRect;
 
-    public RectTransform handleRect;
+    public RectTransform? handleRect;
 
     public Direction direction = Direction.LeftToRight;
 

@@ -48,11 +48,11 @@ public class Toggle : Behaviour, IPointerClickHandler
     public Button.Transition transition = Button.Transition.ColorTint;
 
     /// <summary>The mark shown while on (enabled while on, disabled while off).</summary>
-    public Graphic graphic;
+    public Graphic? graphic;
 
     [SerializeField] private bool m_IsOn;
 
-    [SerializeField] private ToggleGroup m_Group;
+    [SerializeField] private ToggleGroup? m_Group;
 
     [NonSerialized] public ToggleEvent onValueChanged = new();
 
@@ -62,7 +62,7 @@ public class Toggle : Behaviour, IPointerClickHandler
         set => Set(value, true);
     }
 
-    public ToggleGroup group
+    public ToggleGroup? group
     {
         get => m_Group;
         set => SetToggleGroup(value, true);
@@ -85,7 +85,7 @@ public class Toggle : Behaviour, IPointerClickHandler
     {
     }
 
-    private void SetToggleGroup(ToggleGroup newGroup, bool setMemberValue)
+    private void SetToggleGroup(ToggleGroup? newGroup, bool setMemberValue)
     {
         if (m_Group is not null && m_Group)
             m_Group.UnregisterToggle(this);

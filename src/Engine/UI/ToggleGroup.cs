@@ -50,7 +50,7 @@ public class ToggleGroup : Behaviour
 
     public IEnumerable<Toggle> ActiveToggles() => m_Toggles.Where(t => t && t.isOn);
 
-    public Toggle GetFirstActiveToggle() => m_Toggles.FirstOrDefault(t => t && t.isOn);
+    public Toggle? GetFirstActiveToggle() => m_Toggles.FirstOrDefault(t => t && t.isOn);
 
     public void SetAllTogglesOff(bool sendCallback = true)
     {

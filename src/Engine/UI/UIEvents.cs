@@ -51,19 +51,19 @@ public sealed class PointerEventData
     public bool useDragThreshold { get; set; } = true;
 
     /// <summary>The object the pointer is over (the hit graphic's object).</summary>
-    public GameObject pointerEnter { get; internal set; }
+    public GameObject? pointerEnter { get; internal set; }
 
     /// <summary>The object that took the press.</summary>
-    public GameObject pointerPress { get; internal set; }
+    public GameObject? pointerPress { get; internal set; }
 
     /// <summary>The object the press first hit (before looking for a handler).</summary>
-    public GameObject rawPointerPress { get; internal set; }
+    public GameObject? rawPointerPress { get; internal set; }
 
     /// <summary>The object that takes the drag.</summary>
-    public GameObject pointerDrag { get; internal set; }
+    public GameObject? pointerDrag { get; internal set; }
 
     /// <summary>What is under the pointer now.</summary>
-    public GameObject pointerCurrentRaycast { get; internal set; }
+    public GameObject? pointerCurrentRaycast { get; internal set; }
 
     public int clickCount { get; internal set; }
 
@@ -117,7 +117,7 @@ public sealed class UIEventSystem
 
     private readonly HashSet<int> pendingRemoval = new();
 
-    public PointerEventData GetPointer(int id) => records.TryGetValue(id, out var r) ? r : null;
+    public PointerEventData? GetPointer(int id) => records.TryGetValue(id, out var r) ? r : null;
 
     /// <summary>The pointers that are down now, by id (the mouse first): the touches of a multi-touch gesture.</summary>
     public void GetPressedPointers(List<PointerEventData> into)
@@ -222,7 +222,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Press(PointerEventData d, GameObject hit)
+    private void Press(PointerEventData d, GameObject? hit)
     {
         d.pressed = true;
         d.cancelled = false;
@@ -285,7 +285,7 @@ public sealed class UIEventSystem
         d.eligibleForClick = false;
     }
 
-    private void SetEnter(PointerEventData d, GameObject hit)
+    private void SetEnter(PointerEventData d, GameObject? hit)
     {
         if (d.pointerEnter == hit)
             return;
@@ -298,7 +298,7 @@ public sealed class UIEventSystem
     }
 
     /// <summary>The first object from <paramref name="go"/> upwards with an enabled handler of <typeparamref name="T"/>.</summary>
-    public GameObject Handler<T>(GameObject go) where T : class, IEventSystemHandler
+    public GameObject? Handler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         for (var t = go?.transform; t != null; t = t.parentRef)
         {
@@ -322,7 +322,7 @@ public sealed class UIEventSystem
         return false;
     }
 
-    private GameObject Execute<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    private GameObject? Execute<T>(GameObject? go, PointerEventData d, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         var target = Handler<T>(go);
         if (target is not null)

@@ -10,7 +10,7 @@ public static class UIFonts
 {
     private static readonly object gate = new();
     private static readonly HashSet<int> codepoints = new();
-    private static Font defaultFont;
+    private static Font? defaultFont;
     private static bool searched;
     private static int version;
 
@@ -49,7 +49,7 @@ public static class UIFonts
     }
 
     /// <summary>The default font, or null when no font file was found (backends then use a built-in one).</summary>
-    public static Font Default
+    public static Font? Default
     {
         get
         {
@@ -66,7 +66,7 @@ public static class UIFonts
     }
 
     /// <summary>Where the default font came from (for logs and tests); null when none.</summary>
-    public static string DefaultPath => Default?.filePath;
+    public static string? DefaultPath => Default?.filePath;
 
     /// <summary>Adds the characters of <paramref name="text"/> to those the font must hold.</summary>
     public static void NoteText(string text)
@@ -102,7 +102,7 @@ public static class UIFonts
         }
     }
 
-    private static Font LoadFirst()
+    private static Font? LoadFirst()
     {
         foreach (var path in Candidates())
         {
@@ -151,7 +151,7 @@ public static class UIFonts
     /// The first font of a collection file (.ttc) as a standalone font file: font loaders that read one font from
     /// the start of the data cannot read a collection. Null when the file is damaged.
     /// </summary>
-    public static byte[] FirstFace(byte[] ttc)
+    public static byte[]? FirstFace(byte[] ttc)
     {
         try
         {
@@ -189,7 +189,7 @@ public static class UIFonts
 
     private static IEnumerable<string> Candidates()
     {
-        string content = null;
+        string? content = null;
         try
         {
             content = Application.contentPath;

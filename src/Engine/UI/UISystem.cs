@@ -46,9 +46,9 @@ public sealed class UISystem : IDisposable
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UISystem For(EngineHost engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
+    public static UISystem? For(EngineHost? engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
 
-    public static UISystem Current => For(EngineHost.Current);
+    public static UISystem? Current => For(EngineHost.Current);
 
     public UIEventSystem Events { get; }
 
@@ -222,7 +222,7 @@ public sealed class UISystem : IDisposable
                 {
                     Graphic = gr, Alpha = alpha, Blocks = blocks, Clipped = clipped, ClipWorld = clip,
                     Holed = hole != null, HoleWorld = hole ?? default,
-                    DrawHoled = cut, DrawHoleWorld = cut ? drawHole.Value : default,
+                    DrawHoled = cut, DrawHoleWorld = cut ? drawHole!.Value : default,
                 });
             }
         }
@@ -262,7 +262,7 @@ public sealed class UISystem : IDisposable
     /// pointer events: active, enabled, a raycast target, not under a group that lets pointers through, and
     /// inside every mask above it. Null when the point is on no UI.
     /// </summary>
-    public Graphic Raycast(Vector2 screenPoint)
+    public Graphic? Raycast(Vector2 screenPoint)
     {
         var world = ScreenToWorld(screenPoint);
         var list = Walk();

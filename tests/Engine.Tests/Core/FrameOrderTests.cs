@@ -108,7 +108,8 @@ public sealed class FrameOrderTests
             Assert.True(engine.AddSystem(FramePhase.GameUpdate, "game tick", () => { }));
             Assert.Equal(new[]
             {
-                "FrameStart:time", "FrameStart:window", "FrameStart:input", "FrameStart:ui events", "FrameStart:audio",
+                "FrameStart:time", "FrameStart:window", "FrameStart:input", "FrameStart:first scene", "FrameStart:ui events",
+                "FrameStart:audio",
                 "Starts:start",
                 "FixedStep:fixed update", "FixedStep:physics", "FixedStep:fixed waits",
                 "GameUpdate:game tick",

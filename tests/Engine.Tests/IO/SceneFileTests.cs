@@ -81,6 +81,31 @@ public class SceneFileTests : IoTest
     }
 
     [Fact]
+    public void LoadAskedBeforeTheFirstFrameIsDrawnByTheFirstFrame()
+    {
+        // The game asks for its first scene before the loop starts; frame 1 must not draw an empty world.
+        int completedIn = -1;
+        bool drawnWithCorridor = false;
+        var op = SceneManager.LoadSceneAsync("Hall", LoadSceneMode.Single);
+        op.completed += _ => completedIn = Time.frameCount;
+        Engine.AddSystem(FramePhase.Draw, "probe", () => drawnWithCorridor = GameObject.Find("Corridor") != null);
+
+        Frames(1);
+        Assert.Equal(1, completedIn);
+        Assert.True(drawnWithCorridor);
+        Assert.True(GameObject.Find("Corridor").GetComponent<DoorCtrl>().awoke);
+
+        // What frame 1 itself asks for still waits for a later frame.
+        var caller = new GameObject("caller").AddComponent<Caller>();
+        AsyncOperation late = null;
+        caller.OnUpdate = () => late = SceneManager.LoadSceneAsync("Room", LoadSceneMode.Additive);
+        Frames(1);
+        Assert.False(late.isDone);
+        Frames(1);
+        Assert.True(late.isDone);
+    }
+
+    [Fact]
     public void MissingSceneCompletesInvalidWithALogLineAndKeepsTheWorld()
     {
         var here = new GameObject("StillHere");

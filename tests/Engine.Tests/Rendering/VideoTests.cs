@@ -43,6 +43,7 @@ public sealed class VideoTests : IoTest
     [InlineData("Video/missing-frame.video", "frame 1 could not be loaded: Video/gone.png")]
     [InlineData("Video/unknown-field.video", "fps")]
     [InlineData("Video/too-wide.video", "width and height must be 1 to 1024")]
+    [InlineData("Video/null.video", "expected an object")]
     [InlineData("Video/none.video", "asset not found: Video/none.video")]
     public void ABadClipFailsTheLoadWithOneClearLine(string path, string expected)
     {

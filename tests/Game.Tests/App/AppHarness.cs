@@ -38,8 +38,17 @@ internal sealed class AppHarness : IDisposable
 
     public DateTime Now { get; set; } = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
-    /// <summary>The first scene with the app driver, loaded now; the start-up runs from the next frame.</summary>
-    public void LoadFirstScene() => SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+    /// <summary>
+    /// The first scene with the app driver, asked for from a running loop: it arrives at the end of a frame and the
+    /// start-up runs from the next one, so a test can reach in between the driver's creation and its start. (Asked
+    /// for before any frame, as the game does, it arrives as frame 1 starts and the start-up begins in that frame.)
+    /// </summary>
+    public void LoadFirstScene(string name = Program.FirstScene)
+    {
+        if (Time.frameCount == 0)
+            Frames(1);
+        SceneManager.LoadScene(name, LoadSceneMode.Single);
+    }
 
     public void Frames(int count)
     {

@@ -295,6 +295,17 @@ public sealed class FirstSceneContentTests : IDisposable
 {
     private readonly AppHarness app = new();
 
+    [Fact]
+    public void TheFirstSceneAskedForBeforeAnyFrameDrawsItsLoadingScreenInFrameOne()
+    {
+        // As the game's Program does: the scene is asked for, then the loop starts. Frame 1 must not be blank.
+        bool loadingDrawn = false;
+        app.Engine.AddSystem(FramePhase.Draw, "loading probe", () => loadingDrawn = UICommpont.isLoading);
+        SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+        app.Frames(1);
+        Assert.True(loadingDrawn);
+    }
+
     public void Dispose() => app.Dispose();
 
     // The second-generation variant is the same launch scene with the generation switch on.
@@ -303,7 +314,7 @@ public sealed class FirstSceneContentTests : IDisposable
     [InlineData("LaunchRMonster", true)]
     public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel(string launch, bool secondGeneration)
     {
-        SceneManager.LoadScene(launch, LoadSceneMode.Single);
+        app.LoadFirstScene(launch);
         Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
 
         var driver = GamePlay.Instance;

@@ -1,3 +1,4 @@
+#nullable enable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -11,12 +12,12 @@ namespace Nightward.Platform;
 public static class DeveloperScene
 {
     /// <summary>Walks a loaded level as the battle's player instead of the free camera; null for the free camera.</summary>
-    public static Action<string> walkAsPlayer { get => Session.walkAsPlayer; set => Session.walkAsPlayer = value; }
+    public static Action<string>? walkAsPlayer { get => Session.walkAsPlayer; set => Session.walkAsPlayer = value; }
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Action<string> walkAsPlayer;
+        public Action<string>? walkAsPlayer;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -51,7 +52,7 @@ public static class DeveloperScene
     /// </summary>
     internal static FirstPersonLook Walk(string name)
     {
-        Camera camera = Camera.main;
+        Camera? camera = Camera.main;
         if (camera == null)
         {
             var go = new GameObject("Main Camera") { tag = "MainCamera" };

@@ -1,3 +1,4 @@
+#nullable enable
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -9,13 +10,13 @@ namespace Nightward.Platform;
 public sealed class LaunchOptions
 {
     /// <summary><c>--scene NAME</c>: the level scene to walk after start-up instead of the start room; null for none.</summary>
-    public string scene;
+    public string? scene;
 
     /// <summary><c>--player</c>: the level of <c>--scene</c> is walked by the battle's player in an Easy story battle.</summary>
     public bool player;
 
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
-    public static LaunchOptions Current => EngineHost.Current?.GetService<LaunchOptions>();
+    public static LaunchOptions? Current => EngineHost.Current?.GetService<LaunchOptions>();
 
     /// <summary>Every option the game takes, in the order --help lists them.</summary>
     public IReadOnlyList<CommandLineOption> Table() =>
@@ -37,9 +38,9 @@ public sealed class LaunchOptions
     /// Reads <paramref name="args"/> into <paramref name="options"/> and this, then checks the folders named.
     /// Returns null when the game may start, else the one line that says why not.
     /// </summary>
-    public string Read(string[] args, EngineOptions options)
+    public string? Read(string[] args, EngineOptions options)
     {
-        if (!EngineOptions.TryParse(args, Table(), options, out string error))
+        if (!EngineOptions.TryParse(args, Table(), options, out string? error))
             return error;
         if (options.HelpRequested)
             return null;
@@ -51,7 +52,7 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Why nothing can be written in <paramref name="folder"/> (creating it if needed), or null.</summary>
-    private static string CannotWrite(string folder)
+    private static string? CannotWrite(string folder)
     {
         try
         {

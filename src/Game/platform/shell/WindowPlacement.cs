@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -39,7 +40,7 @@ public sealed class WindowPlacement
     {
         if (!window.IsOpen)
             return;
-        string text = Preferences.GetString(Key, null);
+        string? text = Preferences.GetString(Key, null);
         if (text != null)
         {
             if (TryRead(text, window.MonitorSize, out var bounds))

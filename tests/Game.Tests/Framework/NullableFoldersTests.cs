@@ -1,0 +1,53 @@
+namespace Nightward.Tests.Framework;
+
+/// <summary>
+/// The game project has nullable reference types off, so new code turns them on per file. Every folder in the
+/// table below is annotated: each of its .cs files starts with "#nullable enable". A new game folder joins the
+/// table when it is made (src/Game/README.md).
+/// </summary>
+public class NullableFoldersTests
+{
+    private const string Directive = "#nullable enable";
+
+    /// <summary>Folders under src/Game, with every file under them.</summary>
+    public static readonly TheoryData<string> NullableFolders = new()
+    {
+        "platform/shell",
+    };
+
+    [Theory]
+    [MemberData(nameof(NullableFolders))]
+    public void EveryFileOfAnAnnotatedFolderTurnsNullableOn(string folder)
+    {
+        string path = Path.Combine(GameSource, folder);
+        Assert.True(Directory.Exists(path), "src/Game/" + folder + " is in the table but does not exist");
+        var files = Directory.GetFiles(path, "*.cs", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var missing = files
+            .Where(f => !StartsWithDirective(f))
+            .Select(f => Path.GetRelativePath(GameSource, f).Replace('\\', '/'))
+            .ToList();
+        Assert.True(missing.Count == 0, "these files must start with \"" + Directive + "\": " + string.Join(", ", missing));
+    }
+
+    private static bool StartsWithDirective(string file)
+    {
+        string first = File.ReadLines(file).FirstOrDefault() ?? "";
+        return first.TrimStart('\uFEFF').TrimEnd() == Directive;
+    }
+
+    private static string GameSource
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "src", "Game");
+                if (File.Exists(Path.Combine(candidate, "Game.csproj")))
+                    return candidate;
+            }
+
+            throw new DirectoryNotFoundException("src/Game not found above " + AppContext.BaseDirectory);
+        }
+    }
+}
