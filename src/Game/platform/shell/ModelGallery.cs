@@ -1,3 +1,4 @@
+#nullable enable
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -9,7 +10,7 @@ namespace Nightward.Platform;
 /// </summary>
 public sealed class ModelGallery : Behaviour
 {
-    public Animator hands;
+    public Animator? hands;
 
     /// <summary>The weapon model of each hands layer; none for the base layer.</summary>
     public GameObject[] weapons = Array.Empty<GameObject>();
@@ -81,8 +82,8 @@ public sealed class ModelGallery : Behaviour
             step++;
             foreach (var m in monsters)
             {
-                var clips = m != null ? m.runtimeAnimatorController?.animationClips : null;
-                if (clips != null && clips.Length > 0)
+                var clips = m?.runtimeAnimatorController?.animationClips;
+                if (m != null && clips != null && clips.Length > 0)
                     m.CrossFade(clips[step % clips.Length].name, 0.2f, 0);
             }
         }
