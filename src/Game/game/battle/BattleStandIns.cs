@@ -1,4 +1,5 @@
 using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
 
 namespace Nightward.Game.Battle;
 
@@ -6,6 +7,8 @@ namespace Nightward.Game.Battle;
 /// <summary>Per-battle controller of the endless buffs.</summary>
 public class BuffManager : BattleSystemCtrl<BuffManager>
 {
+    /// <summary>The node-entry step that grants the starting buffs; none offered yet.</summary>
+    public RunTimeAction initBuff;
 }
 
 // Stand-in: the endless buffs' head-shot buff replaces it.

@@ -26,7 +26,7 @@ public class Drop
     public static Action<Transform, Action<DropBag>> LoadBag = LoadBagAsset;
 
     /// <summary>The speed battle's kill-token factor on drop counts.</summary>
-    public static Func<float> KillTokenFactor = () => 1f;
+    public static Func<float> KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
 
     public DropData data;
     public readonly List<DropItemInfo> propsData = new();
@@ -115,7 +115,7 @@ public class Drop
         _dropData = null;
         saveDrop.Clear();
         LoadBag = LoadBagAsset;
-        KillTokenFactor = () => 1f;
+        KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
     }
 
     public static void AddSave(DropBag bag)
