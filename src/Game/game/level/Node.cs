@@ -118,7 +118,11 @@ public class Node : IEventCallback, ILocalSave
     /// The scene steps of entering this node. A restored battle loads what every reached node loaded, less what they
     /// unloaded; a first load that leaves a single scene replaces every loaded scene.
     /// </summary>
-    public virtual List<IRunTime> LoadScene(List<Node> missionNode, EnterNodeType enterType, bool isfirst)
+    public virtual List<IRunTime> LoadScene(List<Node> missionNode, EnterNodeType enterType, bool isfirst) =>
+        LoadScene(missionNode, enterType, isfirst, GameScene.refCount);
+
+    /// <summary>As above with <paramref name="loadedScenes"/> scenes loaded through the scene front.</summary>
+    internal List<IRunTime> LoadScene(List<Node> missionNode, EnterNodeType enterType, bool isfirst, int loadedScenes)
     {
         var load = new List<SceneName>();
         var unload = new List<SceneName>();
@@ -147,7 +151,7 @@ public class Node : IEventCallback, ILocalSave
         {
             if (load[i] == SceneName.None)
                 continue;
-            if (i == 0 && isfirst && GameScene.refCount + load.Count - unload.Count == 1)
+            if (i == 0 && isfirst && loadedScenes + load.Count - unload.Count == 1)
             {
                 steps.Add(new SceneStep(key, load[i], SceneStep.Mode.Single));
                 return steps;
