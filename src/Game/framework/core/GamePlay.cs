@@ -341,6 +341,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         onGameInit?.Invoke();
         process = null;
         DeveloperScene.Open(LaunchOptions.Current?.scene);
+        DeveloperMission.Open(LaunchOptions.Current?.mission);
     }
 
     // A lost load answer must not leave the loading screen up for good. The last step is left alone: in the

@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     /// <summary><c>--scene NAME</c>: the level scene to walk after start-up instead of the start room; null for none.</summary>
     public string scene;
 
+    /// <summary><c>--mission ID</c>: the mission to open from the menus after start-up; null for none.</summary>
+    public int? mission;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions Current => EngineHost.Current?.GetService<LaunchOptions>();
 
@@ -21,6 +24,13 @@ public sealed class LaunchOptions
         new("--scene", "NAME", "developer: after start-up, walk that level scene instead of the start room", (_, v) =>
         {
             scene = v;
+            return null;
+        }),
+        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F8 dies)", (_, v) =>
+        {
+            if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                return "--mission needs a mission ID, not \"" + v + "\"";
+            mission = id;
             return null;
         }),
     ];
