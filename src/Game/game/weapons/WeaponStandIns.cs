@@ -1,6 +1,8 @@
 using Nightward.Engine;
 using Nightward.Game.Battle;
 
+using Nightward.Game.Level;
+
 namespace Nightward.Game.Weapons;
 
 // Stand-in: the weapons subsystem's weapon base replaces it.
@@ -84,6 +86,10 @@ public class PlayerWeaponManager : Behaviour
 }
 
 // Stand-in: the inventory's bag controller replaces it.
+/// <summary>The bag of a battle: what was put into it, in order.</summary>
 public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 {
+    public readonly List<(PropEntity item, long count)> items = new();
+
+    public void PutToBag(PropEntity item, long count) => items.Add((item, count));
 }
