@@ -4,6 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Player;
+using Nightward.Platform;
 
 namespace Nightward.Game.Level;
 
@@ -116,7 +117,7 @@ public static class CommonTools
                 step = new RunTimeAction(() => ResultUI(id, process));
                 break;
             case NodeProcess.RankSuccess:
-                step = new RunTimeAction(() => RankSuccess(id));
+                step = new RunTimeAction(() => _ = RankSuccess(id));
                 break;
             case NodeProcess.RankFail:
                 step = new RunTimeAction(() => UIController.Instance.Open(SpeedFailWindow, UITweenType.Fade));
@@ -166,12 +167,67 @@ public static class CommonTools
         };
     }
 
-    private static void RankSuccess(string id)
+    public const string RankNameKey = "SpeedRank_name";
+    public const int MaxRankShown = 30;
+    public const int PopupTitleText = 714;
+
+    /// <summary>
+    /// The speed-mode finish: a run that is no new best goes straight to the success screen; a new best asks for its
+    /// place, and a place in the list is entered (or asked a name for) before the success screen.
+    /// </summary>
+    private static async AsyncTask RankSuccess(string id)
     {
-        // The ranking flow (query, name entry, upload) belongs to the speed-mode screens; until they exist the run
-        // goes straight to the success screen.
-        OpenRankeSuccessUI(id);
+        BattleProcedure p = BattleController.Instance.ctrlProcedure;
+        float t = p?.battleClock?.currentTime ?? 0f;
+        float best = p?.currentMission?.crossTime ?? 0f;
+        if (t > best)
+        {
+            OpenRankeSuccessUI(id);
+            return;
+        }
+
+        UICommpont.OpenLoading();
+        bool waiting = true;
+        long ms = (long)(t * 1000f);
+        HttpCache.Instance.QueryRank(ms, reply =>
+        {
+            waiting = false;
+            int rank = reply?.data.rank ?? 0;
+            if (reply == null || reply.code != ReturnValueBase.Success || rank > MaxRankShown)
+                OpenRankeSuccessUI(id);
+            else if (!string.IsNullOrEmpty(LocalFileMgr.GetString(RankNameKey)))
+                SendSpeed(id, ms);
+            else
+                UIController.Instance.Open(EnterRankWindow, UITweenType.None, (Action)(() => OpenRankeSuccessUI(id)), rank);
+        });
+        await Async.WaitforSecondsRealTime(1f);
+        await Async.WaitUntil(() => !waiting);
+        UICommpont.CloseLoading();
     }
+
+    /// <summary>Uploads the run under the stored name; the success screen on success, the error popup otherwise.</summary>
+    public static void SendSpeed(string id, long ms)
+    {
+        UICommpont.OpenLoading();
+        HttpCache.Instance.SubmitRank(PlayerInfo.pid, LocalFileMgr.GetString(RankNameKey), ms, "", reply =>
+        {
+            UICommpont.CloseLoading();
+            if (reply != null && reply.code == ReturnValueBase.Success)
+                OpenRankeSuccessUI(id);
+            else
+                OpenErrorPupop(id, ms);
+        });
+    }
+
+    public static void OpenErrorPupop(string id, long ms) =>
+        CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3248), null,
+            new PupupOption(() => { CommonPopup.Close(); OpenSecondPopup(id, ms); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(3249)));
+
+    public static void OpenSecondPopup(string id, long ms) =>
+        CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3250), null,
+            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); OpenRankeSuccessUI(id); }, Language.GetContent(711)));
 
     /// <summary>Opens the speed-mode success screen and ends the step when it has closed.</summary>
     public static void OpenRankeSuccessUI(string id)

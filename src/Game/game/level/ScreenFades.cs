@@ -26,63 +26,74 @@ public static class ScreenMasks
     }
 }
 
-/// <summary>
-/// The black cover with a line of text: fades on real time for scene changes, cutscenes and death, and types the
-/// mission's death texts. Its one completion callback is called once by the next fade that ends.
-/// </summary>
-public class BlackMaskChange : Behaviour
+/// <summary>A full-screen cover of one colour that fades on real time; its one callback goes to the next fade that ends.</summary>
+public abstract class FadeCover : Behaviour
 {
-    public Button skipBtn;
-    public Text textAD;
-    public Text textNAD;
     public Image maskImage;
-    public Text text;
-    public string nodeName = "0";
-    public int textIndex = -1;
-    public int endText;
-    public AnimationCurve resurrectionCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
     private Action onComplete;
     private Tween maskTween;
-    private Tween tweener1;
-    private Tween tweener2;
+
+    protected abstract Color Tint { get; }
 
     public void OnComplete(Action callback) => onComplete = callback;
 
-    public AsyncLoadProcess Init(AsyncLoadProcess process)
-    {
-        process.Reset();
-        process.SetComplete();
-        return process;
-    }
-
-    private void Finish()
+    protected void Finish()
     {
         Action callback = onComplete;
         onComplete = null;
         callback?.Invoke();
     }
 
-    private void SetAlpha(float a)
+    protected void SetAlpha(float a)
     {
         if (maskImage)
-            maskImage.color = new Color(0f, 0f, 0f, a);
+            maskImage.color = new Color(Tint.r, Tint.g, Tint.b, a);
     }
 
-    private Tween FadeTo(float alpha, float time, AnimationCurve curve, Action done)
+    protected void StopFade() => maskTween?.Kill();
+
+    protected void FadeTo(float alpha, float time, AnimationCurve curve, Action done)
     {
         maskTween?.Kill();
         if (!maskImage)
         {
             done();
-            return null;
+            return;
         }
 
         Tween t = maskImage.DOFade(alpha, time).SetUpdate(true);
         if (curve != null)
             t.SetEase(curve);
         maskTween = t.OnComplete(done);
-        return maskTween;
+    }
+}
+
+/// <summary>
+/// The black cover with a line of text: fades on real time for scene changes, cutscenes and death, and types the
+/// mission's death texts. Its one completion callback is called once by the next fade that ends.
+/// </summary>
+public class BlackMaskChange : FadeCover
+{
+    public Button skipBtn;
+    public Text textAD;
+    public Text textNAD;
+    public Text text;
+    public string nodeName = "0";
+    public int textIndex = -1;
+    public int endText;
+    public AnimationCurve resurrectionCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    private Tween tweener1;
+    private Tween tweener2;
+
+    protected override Color Tint => new(0f, 0f, 0f, 1f);
+
+    public AsyncLoadProcess Init(AsyncLoadProcess process)
+    {
+        process.Reset();
+        process.SetComplete();
+        return process;
     }
 
     /// <summary>Fades to black over <paramref name="time"/> s; the overlay stays shown.</summary>
@@ -123,7 +134,7 @@ public class BlackMaskChange : Behaviour
     /// <summary>Black at once.</summary>
     public void Black()
     {
-        maskTween?.Kill();
+        StopFade();
         ClearText(show: false);
         gameObject.SetActive(true);
         SetAlpha(1f);
@@ -199,51 +210,21 @@ public class BlackMaskChange : Behaviour
 }
 
 /// <summary>The white cover for flashes; fades on real time.</summary>
-public class WhiteMaskChange : Behaviour
+public class WhiteMaskChange : FadeCover
 {
-    public Image maskImage;
-
-    private Action onComplete;
-    private Tween maskTween;
-
-    public void OnComplete(Action callback) => onComplete = callback;
-
-    private void Finish()
-    {
-        Action callback = onComplete;
-        onComplete = null;
-        callback?.Invoke();
-    }
-
-    private void SetAlpha(float a)
-    {
-        if (maskImage)
-            maskImage.color = new Color(1f, 1f, 1f, a);
-    }
-
-    private void FadeTo(float alpha, float time, Action done)
-    {
-        maskTween?.Kill();
-        if (!maskImage)
-        {
-            done();
-            return;
-        }
-
-        maskTween = maskImage.DOFade(alpha, time).SetUpdate(true).OnComplete(done);
-    }
+    protected override Color Tint => new(1f, 1f, 1f, 1f);
 
     public void Open(float time)
     {
         SetAlpha(0f);
         gameObject.SetActive(true);
-        FadeTo(1f, time, Finish);
+        FadeTo(1f, time, null, Finish);
     }
 
     public void Close(float time)
     {
         SetAlpha(1f);
-        FadeTo(0f, time, () =>
+        FadeTo(0f, time, null, () =>
         {
             Finish();
             gameObject.SetActive(false);
@@ -252,7 +233,7 @@ public class WhiteMaskChange : Behaviour
 
     public void Whit()
     {
-        maskTween?.Kill();
+        StopFade();
         SetAlpha(1f);
         gameObject.SetActive(true);
     }
