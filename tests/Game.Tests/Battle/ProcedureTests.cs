@@ -203,6 +203,39 @@ public sealed class ProcedureTests : IDisposable
         Assert.Equal(42.5f, resumed.battleClock.currentTime);
     }
 
+    private sealed class Cutscene : IStoryCutscene
+    {
+        public Action finish;
+
+        public void Play(Action onComplete) => finish = onComplete;
+    }
+
+    [Fact]
+    public void A_cutscene_process_runs_up_to_its_limit_and_one_that_is_missing_does_not_stop_the_battle()
+    {
+        var intro = new NodeProcessCollector { key = "intro", processMaxCount = 1, process = NodeProcess.PlayAnimator, args = "8" };
+        var missing = new NodeProcessCollector { process = NodeProcess.PlayAnimator, args = "9" };
+        var cutscene = new Cutscene();
+        TimelineCtrl.Instance.storyTimelines[8] = cutscene;
+        var sequence = new RunTimeSequence();
+        bool done = false;
+        BattleController.Instance.m_ctrlProcedure = new NormalProcedure(MissionSystem.Instance.GetMission(1001)) { finishAction = sequence };
+        sequence.Add(CommonTools.ConvertProcess("0", intro)).Add(CommonTools.ConvertProcess("0", missing)).OnComplete(() => done = true);
+
+        sequence.NextAction();
+        Assert.NotNull(cutscene.finish);
+        Assert.False(done);
+        cutscene.finish();
+        Assert.True(done);
+        Assert.Contains(CommonTools.PlayAnimationKeyErrorLog + "9", world.Log.Errors);
+
+        // Counted once it has played: the intro never plays again, in any mission.
+        Assert.Null(CommonTools.ConvertProcess("0", intro));
+        Assert.NotNull(CommonTools.ConvertProcess("0", missing));
+        Assert.NotNull(CommonTools.ConvertProcess("Success", new NodeProcessCollector { key = "intro", processMaxCount = 5, process = NodeProcess.ResultUI }));
+        Assert.Null(CommonTools.ConvertProcess("Success", new NodeProcessCollector { process = NodeProcess.None }));
+    }
+
     [Theory]
     [InlineData(false, EnterNodeType.Restart)]
     [InlineData(true, EnterNodeType.FromSave)]
