@@ -95,10 +95,11 @@ public sealed class MissionGraphFlowTests : IDisposable
         Assert.True(ProgressCtrl.Instance.progressData.progress[0].isComplete is false);
 
         app.Frames(50);
-        _ = battle.Save(SaveFlag.None);
         float saved = battle.ctrlProcedure.battleClock.currentTime;
         Assert.True(saved > 0.5f, "clock " + saved);
-        Assert.True(battle.ExitBattle(OutGameStation.Break));
+        // The back key on the game screen keeps the battle and leaves it.
+        UIController.Instance.Back();
+        Assert.Equal(GameStation.Loading, battle.gameStation);
         Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI && !UICommpont.isLoading, 300), "the menus did not come back");
         Assert.True(LocalSave.hasSave);
 
