@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, stdout, stderr) = GameProcess.Run("--help");
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--data", "--content", "--headless", "--frames", "--screenshot", "--scene", "--help" })
+        foreach (string option in new[] { "--data", "--content", "--headless", "--frames", "--screenshot", "--scene", "--mission", "--help" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }
@@ -33,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--content", "/no/such/content/folder" }, "/no/such/content/folder" },
         { new[] { "--data", "{folder}/a-file/data" }, "a-file" },
         { new[] { "--headless=yes" }, "--headless" },
+        { new[] { "--mission", "first" }, "--mission" },
     };
 
     [Theory]

@@ -2,6 +2,9 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Economy;
+using Nightward.Game.Weapons;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
@@ -19,11 +22,13 @@ public sealed class DropTests : IDisposable
         new() { ID = 20, propID = "210001", min = "1", max = "1", weight = "1", noDrop = 0.5f, saveData = 1 },
         new() { ID = 21, propID = "210001_210002", min = "0_x", max = "0_2", weight = "1_0", noDrop = 0, saveData = 1 },
         new() { ID = 22, propID = "210001", min = "1", max = "1", weight = "0", noDrop = 0, saveData = 1 },
+        new() { ID = 23, propID = "230011", min = "4", max = "4", weight = "1", noDrop = 0, saveData = 1 },
     };
 
     private static readonly PropsData[] Props =
     {
         new() { ID = Drop.BagPropId }, new() { ID = 210001 }, new() { ID = 210002 }, new() { ID = 210003 },
+        new() { ID = 230011, prefab = "PistolBullet", matchInfo = "Pistol_Ammo" },
     };
 
     private readonly MissionWorld world = new(c =>
@@ -48,7 +53,12 @@ public sealed class DropTests : IDisposable
         };
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        BagPackCtrl.Instance.Dispose();
+        PropEntity.ResetAll();
+        world.Dispose();
+    }
 
     private static ScriptedRandom Script(IEnumerable<int> ints = null, IEnumerable<float> floats = null)
     {
@@ -138,6 +148,48 @@ public sealed class DropTests : IDisposable
 
         BattleController.Instance.m_ctrlProcedure = null;
         Assert.Equal(1, info.GetDropCount(part, dt));
+    }
+
+    [Fact]
+    public void A_speed_run_multiplies_counts_by_its_own_kill_token()
+    {
+        var run = new SpeedProcedure(new Mission(new MissionData { ID = 9, mode = MissionData.SpeedMode }))
+        {
+            killMonsterToken = new KillMonsterTokenAdd(null) { product = 2f },
+        };
+        BattleController.Instance.m_ctrlProcedure = run;
+        var info = new Drop.DropItemInfo(new PropsData { ID = 210001 }, 1, 1, 1);
+        Assert.Equal(6, info.GetDropCount(PartType.Body, DamageType.Execution));
+        run.killMonsterToken.product = 3f;
+        Assert.Equal(9, info.GetDropCount(PartType.Body, DamageType.Execution));
+        BattleController.Instance.m_ctrlProcedure = null;
+    }
+
+    [Fact]
+    public void The_first_bag_of_an_ammunition_is_shown_and_later_ones_go_straight_into_the_bag()
+    {
+        var heard = new List<uint>();
+        Action<uint, string, IEventCallback> listen = (id, _, _) => heard.Add(id);
+        EventCenter.Register(EventID.SenderKey, listen);
+        Script(new[] { 4, 4 }, new[] { 0f, 0f });
+        DropBag first = Spawn(23, Vector3.Zero);
+        DropBag second = Spawn(23, Vector3.One);
+
+        Assert.True(first.OnInteractive());
+        Assert.Contains(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
+        Assert.Empty(BagPackCtrl.Instance.items);
+        // The window's put-in-bag button.
+        first.OnButtonPutToBag();
+        Assert.Equal(new uint[] { 230011 }, heard);
+        Assert.Equal(new[] { "Pistol", "Ammo" }, BagPackCtrl.Instance.items[0].item.matchs);
+
+        UIController.Instance.readyOpenWindow.Clear();
+        Assert.True(second.OnInteractive());
+        Assert.DoesNotContain(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
+        Assert.Equal(new long[] { 4, 4 }, BagPackCtrl.Instance.items.Select(i => i.count));
+        world.Engine.RunFrame();
+        Assert.Empty(Drop.savedBags);
+        EventCenter.UnRegister(EventID.SenderKey, listen);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -199,17 +200,13 @@ public sealed class MissionTests : IDisposable
         Assert.Contains("没有这个难度的任务: 7", world.Log.Errors);
     }
 
-    private static LevelInfo Graph() => new()
-    {
-        scene = "C2Hall",
-        nodes =
-        {
-            new LevelNodeData { name = "start", nodeType = NodeType.Start, outputPort = { "a" } },
-            new LevelNodeData { name = "a", outputPort = { "b" } },
-            new LevelNodeData { name = "b", outputPort = { "end" } },
-            new LevelNodeData { name = "end", nodeType = NodeType.End },
-        },
-    };
+    private static LevelInfo Graph() => NodeGraph.FromJson<LevelInfo>("""
+        { "SceneName": "C2Easy1", "nodes": [
+          { "kind": "StartNode", "name": "start", "ports": { "outputPort": [ { "node": "a", "port": "inputPort" } ] } },
+          { "kind": "NewNode", "name": "a", "ports": { "outputPort": [ { "node": "b", "port": "inputPort" } ] } },
+          { "kind": "NewNode", "name": "b", "ports": { "outputPort": [ { "node": "end", "port": "inputPort" } ] } },
+          { "kind": "EndNode", "name": "end" } ] }
+        """, "graph");
 
     [Fact]
     public void Node_states_are_saved_under_the_difficulty_and_restored_from_the_save()
@@ -217,11 +214,11 @@ public sealed class MissionTests : IDisposable
         world.InitMissions();
         Mission hard = Missions.GetMission(3);
         hard.SetEditorData(Graph());
-        Assert.Equal("C2Hall", hard.sceneName);
+        Assert.Equal("C2Easy1", hard.sceneName);
         Node first = hard.GetFirstNode(EnterNodeType.Restart);
         Assert.Equal("a", first.key);
         first.station = CommonStation.Complete;
-        first.nextNodes[0].station = CommonStation.Running;
+        first.nextNode[0].station = CommonStation.Running;
         hard.Save();
         Assert.Equal("Complete", LocalSave.Read("HardNodea", Mission.SaveFile));
         Assert.Equal("Running", LocalSave.Read("HardNodeb", Mission.SaveFile));

@@ -106,7 +106,9 @@ public sealed class PlayerBattleCtrlTests : IDisposable
         player.evCamera = new GameObject("Eye").AddComponent<Camera>();
         player.evCamera.farClipPlane = 25f;
 
-        ctrl.OnNodeEnter(new Node { editorNode = new LevelNodeData { farCamera = nodeFar } }, EnterNodeType.NextNode);
+        NewNode node = LevelInfo.SingleNode("N").FirstNormalNode;
+        node.farCamera = nodeFar;
+        ctrl.OnNodeEnter(new Node(node, EnterNodeType.NextNode), EnterNodeType.NextNode);
 
         Assert.Equal(far, player.evCamera.farClipPlane);
     }

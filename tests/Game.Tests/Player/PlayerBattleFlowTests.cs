@@ -37,12 +37,15 @@ public sealed class PlayerBattleFlowTests : IDisposable
 
     private NormalProcedure Enter(EnterNodeType enterType, Action<PlayerCtrl> beforeStart = null)
     {
-        var info = new LevelInfo { bronPoint = Spawn, bronForword = new Vector3(0, 90, 0) };
-        var node = new LevelNodeData { name = "N1", farCamera = 40, reBronDatas = { new ReBronData { point = Revive, forward = Vector3.Zero } } };
-        info.nodes.Add(node);
+        var info = LevelInfo.SingleNode("N1");
+        info.bronPoint = Spawn;
+        info.bronForword = new Vector3(0, 90, 0);
+        NewNode node = info.FirstNormalNode;
+        node.farCamera = 40;
+        node.reBronDatas.Add(new ReBronData { point = Revive, forward = Vector3.Zero });
         var mission = new Mission(new MissionData { ID = 7, difficulty = 0, mode = MissionData.StoryMode });
         mission.SetEditorData(info);
-        var procedure = new TestProcedure(mission, new Node { editorNode = node });
+        var procedure = new TestProcedure(mission, new Node(node, enterType, mission));
         foreach (var fetch in BattleController.SystemCtrls)
             procedure.AppendCtrl(fetch());
         // The headless world has no config database: the set's rows come from here.
@@ -136,13 +139,15 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.NotNull(PlayerCtrl.Instance.startAnimation);
         Assert.False(PlayerCtrl.Instance.player.characterController.enabled);
         Assert.Equal((7, 2), (PlayerCtrl.Instance.fireCount, PlayerCtrl.Instance.deathCount));
+        // A give-up decides the battle, which then leaves and lets the player go: its controller is kept here.
+        var controller = PlayerCtrl.Instance.player.characterController;
 
         decide(watch);
         for (int i = 0; i < 60; i++)
             world.Engine.RunFrame(); // past the second of real time a give-up waits
 
         Assert.Null(PlayerCtrl.Instance.startAnimation);
-        Assert.Equal(watch, PlayerCtrl.Instance.player.characterController.enabled);
+        Assert.Equal(watch, controller.enabled);
         Assert.Equal(!watch, procedure.isResult);
         Assert.Equal(!watch, world.Log.Errors.Any(e => e.Contains(PlayerCtrl.DeathCutsceneMissing)));
         Leave(procedure);

@@ -406,6 +406,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         if (LaunchOptions.Current?.player == true)
             DeveloperScene.walkAsPlayer = Nightward.Game.Player.DeveloperBattle.Start;
         DeveloperScene.Open(LaunchOptions.Current?.scene);
+        DeveloperMission.Open(LaunchOptions.Current?.mission);
     }
 
     // A lost load answer must not leave the loading screen up for good. The last step is left alone: in the

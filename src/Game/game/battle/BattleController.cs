@@ -302,10 +302,11 @@ public class BattleController : Singleton<BattleController>
         bool closed = false;
         try
         {
-            LocalSaveFile.SetDateTime(LocalSave.localTime, TimeHelper.GetNow(), LocalSaveFile.SaveDataName);
             p.Save();
             NodeShow.Save();
             Drop.Save();
+            // Written last: the mark that makes the battle continuable must never stand without what it continues.
+            LocalSaveFile.SetDateTime(LocalSave.localTime, TimeHelper.GetNow(), LocalSaveFile.SaveDataName);
             if (loading)
             {
                 await Async.WaitforSecondsRealTime(1f);

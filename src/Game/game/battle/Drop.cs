@@ -1,3 +1,5 @@
+using Nightward.Game.Weapons;
+using Nightward.Framework.UI;
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -24,7 +26,7 @@ public class Drop
         public PropsData _dropData;
         public List<DropBag> saveDrop = new();
         public Action<Transform, Action<DropBag>> LoadBag = LoadBagAsset;
-        public Func<float> KillTokenFactor = () => 1f;
+        public Func<float> KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -129,7 +131,7 @@ public class Drop
         _dropData = null;
         saveDrop.Clear();
         LoadBag = LoadBagAsset;
-        KillTokenFactor = () => 1f;
+        KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
     }
 
     public static void AddSave(DropBag bag)
@@ -283,10 +285,72 @@ public class Drop
 }
 
 /// <summary>A loot bag: the items of one drop, waiting to be picked up.</summary>
-public class DropBag : PropsBase
+public class DropBag : PropsBase, IEventCallback
 {
+    public const string InteractionWindow = "BagInteractiveUI";
+    public const string DropPropsNotice = "DropProps";
+
     public List<(PropEntity item, long count)> drops = new();
     public Drop dropType;
+
+    private PropEntity First => drops.Count > 0 ? drops[0].item : null;
+
+    /// <summary>The text of the first item.</summary>
+    public string des => First?.dbData == null ? "" : Language.GetContent(First.dbData.des);
+
+    /// <summary>
+    /// The player uses the bag: ammunition and currencies already met go straight into the bag, anything else is
+    /// shown in the bag-interaction window first.
+    /// </summary>
+    public bool OnInteractive()
+    {
+        PropEntity first = First;
+        if (first == null)
+        {
+            GameDebug.LogError("掉落的物品数量不能为空");
+            return false;
+        }
+
+        if ((first.isAmmunition || first.isCurrency) && first.interactiveCount > 0)
+            OnButtonPutToBag();
+        else
+            UIController.Instance.Open(InteractionWindow, UITweenType.None, this);
+        first.interactiveCount++;
+        return true;
+    }
+
+    /// <summary>Puts every item into the bag, tells the props, and removes the bag.</summary>
+    public void OnButtonPutToBag()
+    {
+        PropEntity first = First;
+        long firstCount = drops.Count > 0 ? drops[0].count : 0;
+        try
+        {
+            foreach ((PropEntity item, long count) in drops)
+            {
+                if (!string.IsNullOrEmpty(item?.dbData?.matchInfo))
+                    item.CreatMatch(item.dbData.matchInfo.Split('_'));
+                BagPackCtrl.Instance.PutToBag(item, count);
+                EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(item?.dbData?.ID ?? 0), null, this);
+            }
+
+            UIController.Instance.Open(UICtrl.GameWindow, UITweenType.None, OpenFlag.Insertion);
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError("打开GameUI报错了6 " + e.Message);
+        }
+
+        if (first != null && (first.isWeapon || first.isCurrency))
+            EventCenter.Dispatch(DropPropsNotice, first.dbData?.icon ?? "", firstCount);
+        Drop.RemoveSave(this);
+        if (gameObject)
+            Destroy(gameObject);
+    }
+
+    public void EventCallback(uint eventID, IEventCallback receiver)
+    {
+    }
 
     protected override void OnDestroy()
     {

@@ -1,3 +1,4 @@
+using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Economy;
@@ -89,7 +90,7 @@ public class Mission
 
     public bool isComplete => _station is CommonStation.NewComplete or CommonStation.Complete;
 
-    public string sceneName => _editorData?.scene;
+    public string sceneName => _editorData?.SceneName.ToString();
 
     /// <summary>The best clear time in seconds; 0 without one.</summary>
     public float crossTime => SaveRow?.crossTime ?? 0;
@@ -127,29 +128,26 @@ public class Mission
     /// <summary>Sets a loaded graph (level loader and tests).</summary>
     public void SetEditorData(LevelInfo info) => _editorData = info;
 
+    /// <summary>One run-time node per editor node in graph order, then each linked to its "outputPort" connections in order.</summary>
     public List<Node> GetNodes(EnterNodeType enterType)
     {
         var list = new List<Node>();
-        if (_editorData?.nodes == null)
+        if (_editorData == null)
             return list;
-        string prefix = SaveKeyPrefix;
-        var byEditor = new Dictionary<LevelNodeData, Node>();
-        foreach (LevelNodeData data in _editorData.nodes)
+        foreach (GraphNode editor in _editorData.nodes)
         {
-            if (data == null || byEditor.ContainsKey(data))
-                continue;
-            var node = new Node(data, enterType, prefix);
-            byEditor[data] = node;
-            list.Add(node);
+            if (editor is NodeBase nodeBase)
+                list.Add(new Node(nodeBase, enterType, this));
+            else
+                GameDebug.LogError("关卡节点类型错误: " + ID + " " + editor);
         }
 
         foreach (Node node in list)
         {
-            foreach (string target in node.editorNode.outputPort ?? new List<string>())
+            foreach (GraphNode next in node.nodeBase.GetConnectedNodes(NodeBase.OutputPortName))
             {
-                LevelNodeData next = _editorData.Find(target);
-                if (next != null && byEditor.TryGetValue(next, out Node succ))
-                    node.nextNodes.Add(succ);
+                if (next is NodeBase nb && nb.RuntimeNode != null)
+                    node.AddNextNode(nb.RuntimeNode);
             }
         }
 
@@ -170,7 +168,7 @@ public class Mission
             GameDebug.LogError(NodeLostLog);
         }
 
-        Node start = m_nodes.Find(n => n.nodeType == NodeType.Start);
+        Node start = m_nodes.Find(n => n.type == NodeType.Start);
         if (start == null)
         {
             // A graph without a Start node cannot be entered; say so rather than failing later.
@@ -181,16 +179,28 @@ public class Mission
         return start.TryGetNextNode(true);
     }
 
-    /// <summary>The level's process steps, or none when the graph has none.</summary>
-    public List<LevelProcess> GetMissionProcess()
+    /// <summary>The level's process steps labelled "mission", or none when the graph has none.</summary>
+    public List<IRunTime> GetMissionProcess()
     {
-        if (_editorData?.processes == null || _editorData.processes.Count == 0)
+        if (_editorData?.levelProcesses == null || _editorData.levelProcesses.Count == 0)
             return null;
-        return _editorData.processes.Where(p => p != null).Select(p => p.WithId("mission")).ToList();
+        var steps = new List<IRunTime>();
+        foreach (NodeProcessCollector p in _editorData.levelProcesses)
+        {
+            RunTimeAction step = CommonTools.ConvertProcess("mission", p);
+            if (step != null)
+                steps.Add(step);
+        }
+
+        return steps;
     }
 
+    /// <summary>The name a difficulty flag gives save keys: "Easy", "Normal", "Hard", "abyss", or the number.</summary>
+    public static string DifficultyName(MissionDifficulte flag) =>
+        Enum.IsDefined(typeof(MissionDifficulte), flag) ? flag.ToString() : ((int)flag).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The key prefix of this mission's node states: its difficulty name and "Node".</summary>
-    public string SaveKeyPrefix => (Enum.IsDefined(typeof(MissionDifficulte), difficulte) ? difficulte.ToString() : ((int)difficulte).ToString()) + "Node";
+    public string SaveKeyPrefix => DifficultyName(difficulte) + "Node";
 
     /// <summary>Writes the state of every normal node into the battle save.</summary>
     public void Save()
@@ -199,8 +209,8 @@ public class Mission
             return;
         foreach (Node node in m_nodes)
         {
-            if (node.nodeType == NodeType.Normal)
-                LocalSave.Write(SaveKeyPrefix + node.key, node.station.ToString(), true, SaveFile);
+            if (node.type == NodeType.Normal)
+                LocalSave.Write(node, true, SaveFile);
         }
     }
 

@@ -69,8 +69,48 @@ public class RewardBagManager : Singleton<RewardBagManager>
     public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
 }
 
-/// <summary>The speed-mode time rewards.</summary>
-public static class SpeedReward
+// Stand-in: the speed-mode rewards of the economy replace it.
+/// <summary>One speed-mode reward: a time reward (type 1) or a consolation (type 0).</summary>
+public class SpeedReward
 {
+    /// <summary>Every reward, one per reward row in table order.</summary>
+    public static List<SpeedReward> rewardList => GameSession.Of<SessionState>().rewardList;
+
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public readonly List<SpeedReward> rewardList = new();
+    }
+
+    public RacingRewards dbData;
+    public int granted;
+
+    /// <summary>Whether it can still be granted.</summary>
+    public virtual bool canComplete => true;
+
+    public virtual void GetReward(int count) => granted += count;
+
     public static AsyncLoadProcess Init(AsyncLoadProcess process) => process;
+}
+
+// Stand-in: the speed mode's kill-token service of the economy replaces it.
+/// <summary>Multiplies speed-mode drop counts; <see cref="product"/> becomes the granted count plus 1 when granted.</summary>
+public class KillMonsterTokenAdd
+{
+    public const int ServiceId = 508;
+
+    public ServiceData dbData;
+    public float product = 1f;
+
+    public KillMonsterTokenAdd(ServiceData row) => dbData = row;
+}
+
+// Stand-in: the speed mode's supply-box token service of the economy replaces it.
+public class SupplyBoxTokenAdd
+{
+    public const int ServiceId = 509;
+
+    public ServiceData dbData;
+
+    public SupplyBoxTokenAdd(ServiceData row) => dbData = row;
 }

@@ -11,10 +11,48 @@ namespace Nightward.Game.Level;
 /// <summary>Item model of one props row.</summary>
 public class PropEntity
 {
+    private static Dictionary<int, PropEntity> entities => GameSession.Of<SessionState>().entities;
+
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public readonly Dictionary<int, PropEntity> entities = new();
+    }
+
     public PropsData dbData;
 
-    /// <summary>The item model of a props row.</summary>
-    public static PropEntity GetEntity(PropsData row) => row == null ? null : new PropEntity { dbData = row };
+    /// <summary>How often the player has used a loot bag holding this item.</summary>
+    public int interactiveCount;
+
+    public readonly List<string> matchs = new();
+
+    /// <summary>The item model of a props row: one per row for the run, so counts carry from bag to bag.</summary>
+    public static PropEntity GetEntity(PropsData row)
+    {
+        if (row == null)
+            return null;
+        if (!entities.TryGetValue(row.ID, out PropEntity e) || e.dbData != row)
+            entities[row.ID] = e = new PropEntity { dbData = row };
+        return e;
+    }
+
+    /// <summary>Forgets the item models (a new run, tests).</summary>
+    public static void ResetAll() => entities.Clear();
+
+    public bool isAmmunition => dbData != null && dbData.prefab is "PistolBullet" or "ShotgunBullet" or "AssaultRifleBullet" or "Arrow";
+
+    public bool isCurrency => dbData != null && dbData.ID is 210001 or 210002 or 210003 or 210007;
+
+    public bool isWeapon => false;
+
+    public void CreatMatch(IEnumerable<string> matchInfo)
+    {
+        foreach (string m in matchInfo)
+        {
+            if (!string.IsNullOrEmpty(m) && !matchs.Contains(m))
+                matchs.Add(m);
+        }
+    }
 }
 
 /// <summary>Editor data of a scene prop; <see cref="UID"/> is unique in its level.</summary>

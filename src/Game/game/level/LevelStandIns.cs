@@ -5,80 +5,30 @@ using Nightward.Game.Battle;
 
 namespace Nightward.Game.Level;
 
-// Stand-in: the mission graph's run-time node of the level subsystem replaces it.
-/// <summary>A run-time node of a mission's graph.</summary>
-public class Node
-{
-    public LevelNodeData editorNode;
-    public NodeType nodeType;
-    public CommonStation station;
-    public readonly List<Node> nextNodes = new();
-
-    public Node()
-    {
-    }
-
-    /// <summary>A normal node entered from a save takes its saved state under <paramref name="savePrefix"/> and its key.</summary>
-    public Node(LevelNodeData data, EnterNodeType enterType, string savePrefix)
-    {
-        editorNode = data;
-        nodeType = data?.nodeType ?? NodeType.Normal;
-        if (nodeType == NodeType.Normal && enterType == EnterNodeType.FromSave)
-        {
-            string saved = LocalSave.Read(savePrefix + key, Mission.SaveFile);
-            if (!string.IsNullOrEmpty(saved))
-            {
-                if (TryReadStation(saved, out CommonStation s))
-                    station = s;
-                else
-                    GameDebug.LogError("节点存档无效: " + key + " " + saved);
-            }
-        }
-    }
-
-    // By name, whatever its case; a number or any other text is no station.
-    private static bool TryReadStation(string saved, out CommonStation station)
-    {
-        string name = saved.Trim();
-        foreach (CommonStation s in Enum.GetValues<CommonStation>())
-        {
-            if (string.Equals(name, s.ToString(), StringComparison.OrdinalIgnoreCase))
-            {
-                station = s;
-                return true;
-            }
-        }
-        station = CommonStation.Locked;
-        return false;
-    }
-
-    /// <summary>The node's save key: its editor node's name.</summary>
-    public string key => editorNode?.name ?? "";
-
-    /// <summary>The first successor, or none.</summary>
-    public Node TryGetNextNode(bool skip) => nextNodes.Count > 0 ? nextNodes[0] : null;
-}
-
-// Stand-in: the level's shown-node records replace it.
-/// <summary>The records of the nodes shown to the player.</summary>
-public static class NodeShow
-{
-    public static void Save()
-    {
-    }
-}
-
 // Stand-in: the level's per-battle props controller replaces it.
+/// <summary>The props of a battle: its node-entry steps (none offered yet) and the idle timer of the hint offer.</summary>
 public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
 {
+    public RunTimeAction addProps;
+    public RunTimeAction initProps;
+    public readonly List<RunTimeAction> initCompleteProps = new();
+
+    /// <summary>Seconds since the last progress; the hint is offered after 180 s.</summary>
+    public float idleTime;
+
+    public void UpdateTime() => idleTime += Time.deltaTime;
+
+    public void ResetTime() => idleTime = 0f;
 }
 
-// Stand-in: the level's per-battle UI controller replaces it.
-public class UICtrl : BattleSystemCtrl<UICtrl>
+/// <summary>A story cutscene the node processes can play.</summary>
+public interface IStoryCutscene
 {
+    void Play(Action onComplete);
 }
 
 // Stand-in: the level's per-battle cutscene controller replaces it.
+/// <summary>The cutscenes of a battle, story cutscenes by id.</summary>
 public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 {
     /// <summary>The revive cutscene nearest to <paramref name="position"/> within 1000 m; none here.</summary>
@@ -86,11 +36,10 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 
     /// <summary>The death cutscene nearest to <paramref name="position"/> within 1000 m; none here.</summary>
     public TimelineController GetDeathAnimtion(System.Numerics.Vector3 position) => null;
-}
 
-// Stand-in: the level's per-battle progress controller replaces it.
-public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
-{
+    public readonly Dictionary<int, IStoryCutscene> storyTimelines = new();
+
+    public IStoryCutscene GetStoryTimeline(int id) => storyTimelines.TryGetValue(id, out IStoryCutscene c) ? c : null;
 }
 
 // Stand-in: the level's area controller replaces it.

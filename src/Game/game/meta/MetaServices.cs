@@ -73,6 +73,13 @@ public class DailyTask
 public class Gift
 {
     public GiftData dbData;
+
+    /// <summary>False for the talents of a speed run, which are never saved.</summary>
+    public bool save = true;
+
+    public bool isRunning;
+
+    public void RunningGift() => isRunning = true;
 }
 
 /// <summary>The talent trees.</summary>

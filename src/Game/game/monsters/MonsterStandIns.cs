@@ -6,11 +6,16 @@ namespace Nightward.Game.Monsters;
 // Stand-in: the monsters' per-battle controller replaces it.
 public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
 {
+    /// <summary>The node-entry step that spawns the node's monsters; none offered yet.</summary>
+    public RunTimeAction initMonsters;
 }
 
 // Stand-in: the second-generation monsters' per-battle controller replaces it.
 public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
 {
+    /// <summary>The node-entry step that spawns the node's monsters; none offered yet.</summary>
+    public RunTimeAction initMonsters;
+
     /// <summary>Raised with each sound the monsters are told of; their hearing listens here.</summary>
     public event Action<SoundType, System.Numerics.Vector3, float> onSound;
 

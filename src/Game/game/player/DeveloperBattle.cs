@@ -29,9 +29,12 @@ public static class DeveloperBattle
         var start = GameObject.Find("PlayerStart");
         var point = start ? start.transform.position : System.Numerics.Vector3.Zero;
         var facing = start ? new System.Numerics.Vector3(0f, start.transform.eulerAngles.Y, 0f) : System.Numerics.Vector3.Zero;
-        var node = new LevelNodeData { name = NodeName, farCamera = 60f, reBronDatas = { new ReBronData { point = point, forward = facing } } };
-        var info = new LevelInfo { scene = sceneName, bronPoint = point, bronForword = facing };
-        info.nodes.Add(node);
+        var info = LevelInfo.SingleNode(NodeName);
+        info.bronPoint = point;
+        info.bronForword = facing;
+        NewNode node = info.FirstNormalNode;
+        node.farCamera = 60f;
+        node.reBronDatas.Add(new ReBronData { point = point, forward = facing });
         var mission = new Mission(new MissionData { ID = MissionID, difficulty = 0, mode = MissionData.StoryMode });
         mission.SetEditorData(info);
 
@@ -39,10 +42,10 @@ public static class DeveloperBattle
         foreach (var cam in EngineObject.FindObjectsOfType<Camera>())
             cam.enabled = false;
 
-        var procedure = new Procedure(mission, new Node { editorNode = node });
+        EnterNodeType enterType = LocalSave.hasSave ? EnterNodeType.FromSave : EnterNodeType.Restart;
+        var procedure = new Procedure(mission, new Node(node, enterType, mission));
         foreach (var fetch in BattleController.SystemCtrls)
             procedure.AppendCtrl(fetch());
-        EnterNodeType enterType = LocalSave.hasSave ? EnterNodeType.FromSave : EnterNodeType.Restart;
         battle.m_battleEnterType = enterType;
         EventCenter.Register<Node, EnterNodeType>(BattleEventKeys.NodeInitFinish, Started);
         battle.EnterBattle(procedure, enterType);

@@ -53,6 +53,13 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     /// <summary>The player's position, or zero while there is none.</summary>
     public Vector3 PlayerPosition => player ? player.transform.position : Vector3.Zero;
 
+    /// <summary>A story cutscene has the screen: the player is hidden until the cutscene gives it back.</summary>
+    public void EnterStory()
+    {
+        if (player)
+            player.gameObject.SetActive(false);
+    }
+
     // ---------------------------------------------------------------- battle events
 
     public override void StartBattle(EnterNodeType enterType)
@@ -69,7 +76,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     public override void OnNodeEnter(Node node, EnterNodeType enterType)
     {
         // 0 (or a slip below it) keeps the camera's own far plane: a far plane of 0 would draw nothing.
-        float far = node?.editorNode?.farCamera ?? 0f;
+        float far = node?.editorData?.farCamera ?? 0f;
         if (far > 0f && player && player.evCamera)
             player.evCamera.farClipPlane = far;
     }
@@ -196,7 +203,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         if (player.characterController)
             player.characterController.enabled = false;
 
-        LevelNodeData node = BattleController.Instance.ctrlProcedure?.CurrentNode?.editorNode;
+        NewNode node = BattleController.Instance.ctrlProcedure?.CurrentNode?.editorData;
         ReBronData revive = node?.reBronDatas is { Count: > 0 } list ? list[0] : null;
         LevelInfo level = mission?.editorData;
         if (enterType == EnterNodeType.FromSave && revive != null)

@@ -2,6 +2,8 @@ using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Game.Battle;
 
+using Nightward.Game.Level;
+
 namespace Nightward.Game.Weapons;
 
 // Stand-in: the weapons subsystem's weapon base replaces it.
@@ -122,12 +124,17 @@ public class PlayerWeaponManager : Behaviour
 }
 
 // Stand-in: the inventory's bag controller replaces it.
+/// <summary>The bag of a battle: what was put into it, in order.</summary>
 public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 {
     /// <summary>What was put into the bag, in order (item row, count, flags).</summary>
     public readonly List<(int propID, long count, BagFlag flag)> puts = new();
 
     public void PutToBag(int propID, long count, BagFlag flag) => puts.Add((propID, count, flag));
+
+    public readonly List<(PropEntity item, long count)> items = new();
+
+    public void PutToBag(PropEntity item, long count) => items.Add((item, count));
 }
 
 // Stand-in: the inventory's put-to-bag flags replace it.

@@ -15,6 +15,9 @@ public sealed class LaunchOptions
     /// <summary><c>--player</c>: the level of <c>--scene</c> is walked by the battle's player in an Easy story battle.</summary>
     public bool player;
 
+    /// <summary><c>--mission ID</c>: the mission to open from the menus after start-up; null for none.</summary>
+    public int? mission;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions? Current => EngineHost.Current?.GetService<LaunchOptions>();
 
@@ -30,6 +33,13 @@ public sealed class LaunchOptions
         new("--player", null, "developer: with --scene, walk it as the battle's player in an Easy story battle (F5 saves; a later run continues the save)", (_, _) =>
         {
             player = true;
+            return null;
+        }),
+        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F8 dies)", (_, v) =>
+        {
+            if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                return "--mission needs a mission ID, not \"" + v + "\"";
+            mission = id;
             return null;
         }),
     ];

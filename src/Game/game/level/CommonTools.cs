@@ -1,0 +1,308 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Player;
+using Nightward.Platform;
+
+namespace Nightward.Game.Level;
+
+/// <summary>What a process record does when its step runs.</summary>
+public enum NodeProcess
+{
+    None = 0,
+    PlayAnimator = 1,
+    ResultUI = 2,
+    RankSuccess = 3,
+    RankFail = 4,
+}
+
+/// <summary>One process record of a node or of the level; <see cref="key"/> names its run counter, if limited.</summary>
+[Serializable]
+public class NodeProcessCollector
+{
+    public string key;
+    public int processMaxCount = -1;
+    public NodeProcess process;
+    public string args;
+}
+
+/// <summary>The condition under which a prop's configured sender fires.</summary>
+[Serializable]
+public class ConditionModel
+{
+    public SendEventCondition sendEventCondition;
+    public string[] args;
+}
+
+[Serializable]
+public class EventIDModel
+{
+    public uint sendEventID;
+    public string eventArgs;
+}
+
+[Serializable]
+public class EventSenderModel
+{
+    public ConditionModel conditionModel = new();
+    public EventIDModel[] sendEventID;
+}
+
+[Serializable]
+public class ResponseModel
+{
+    public bool record = true;
+    public ResponseID responseID;
+    public string[] args;
+}
+
+[Serializable]
+public class EventReciverModel
+{
+    public uint eventID;
+    public int count = 1;
+    public ResponseModel[] responseModels;
+}
+
+[Serializable]
+public class InitLogicModel
+{
+    public ResponseID responseID;
+    public string[] args;
+}
+
+[Serializable]
+public class InitNodeModel
+{
+    public bool record = true;
+    public ResponseID responseID;
+    public string[] args;
+}
+
+[Serializable]
+public class InitNodeLogicalModel
+{
+    public string nodeID;
+    public InitNodeModel logical = new();
+}
+
+/// <summary>Level scripting tools: process records into steps, node conditions, and the numbered-event wiring of props.</summary>
+public static class CommonTools
+{
+    public const string ResultWindow = "TaskResultUI";
+    public const string RankSuccessWindow = "RankSuccessUI";
+    public const string EnterRankWindow = "EnterRankListUI";
+    public const string SpeedFailWindow = "SpeedFailUI";
+    public const string PlayAnimationKeyErrorLog = "NodeEndAction:PlayAnimation KeyError ";
+
+    /// <summary>
+    /// The step of one process record labelled <paramref name="id"/>; none for a record that gives no step (kind None,
+    /// an unknown kind, or a run counter that has reached its limit).
+    /// </summary>
+    public static RunTimeAction ConvertProcess(string id, NodeProcessCollector process)
+    {
+        if (process == null)
+            return null;
+        if (IsCounted(process) && LocalFileMgr.GetInt(process.key) >= process.processMaxCount)
+            return null;
+        RunTimeAction step = null;
+        switch (process.process)
+        {
+            case NodeProcess.PlayAnimator:
+                step = new RunTimeAction(() => PlayAnimator(id, process));
+                break;
+            case NodeProcess.ResultUI:
+                step = new RunTimeAction(() => ResultUI(id, process));
+                break;
+            case NodeProcess.RankSuccess:
+                step = new RunTimeAction(() => _ = RankSuccess(id));
+                break;
+            case NodeProcess.RankFail:
+                step = new RunTimeAction(() => UIController.Instance.Open(SpeedFailWindow, UITweenType.Fade));
+                break;
+        }
+
+        return step;
+    }
+
+    private static bool IsCounted(NodeProcessCollector p) => !string.IsNullOrEmpty(p.key) && p.processMaxCount != -1;
+
+    private static void End(string id, string log) => BattleController.Instance.NextFinishAction(id, log);
+
+    private static void PlayAnimator(string id, NodeProcessCollector process)
+    {
+        IStoryCutscene cutscene = int.TryParse(process.args, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cutsceneId)
+            ? TimelineCtrl.Instance.GetStoryTimeline(cutsceneId)
+            : null;
+        if (cutscene == null)
+        {
+            // Waiting on a cutscene that is not there would stop the battle's steps for good.
+            GameDebug.LogError(PlayAnimationKeyErrorLog + process.args);
+            End(id, "NodeEndAction PlayAnimation");
+            return;
+        }
+
+        ScreenMasks.Black?.Black();
+        cutscene.Play(() =>
+        {
+            End(id, "NodeEndAction PlayAnimation");
+            if (IsCounted(process))
+                LocalFileMgr.SetInt(process.key, LocalFileMgr.GetInt(process.key) + 1);
+        });
+        PlayerCtrl.Instance.EnterStory();
+    }
+
+    private static void ResultUI(string id, NodeProcessCollector process)
+    {
+        UIObject window = UIController.Instance.Popup(ResultWindow, UITweenType.None, process.args);
+        bool ended = false;
+        window.OnCloseComplete += _ =>
+        {
+            if (ended)
+                return;
+            ended = true;
+            End(id, "EndAction ResultUI");
+        };
+    }
+
+    public const string RankNameKey = "SpeedRank_name";
+    public const int MaxRankShown = 30;
+    public const int PopupTitleText = 714;
+
+    /// <summary>
+    /// The speed-mode finish: a run that is no new best goes straight to the success screen; a new best asks for its
+    /// place, and a place in the list is entered (or asked a name for) before the success screen.
+    /// </summary>
+    private static async AsyncTask RankSuccess(string id)
+    {
+        BattleProcedure p = BattleController.Instance.ctrlProcedure;
+        float t = p?.battleClock?.currentTime ?? 0f;
+        float best = p?.currentMission?.crossTime ?? 0f;
+        if (t > best)
+        {
+            OpenRankeSuccessUI(id);
+            return;
+        }
+
+        UICommpont.OpenLoading();
+        bool waiting = true;
+        long ms = (long)(t * 1000f);
+        HttpCache.Instance.QueryRank(ms, reply =>
+        {
+            waiting = false;
+            int rank = reply?.data.rank ?? 0;
+            if (reply == null || reply.code != ReturnValueBase.Success || rank > MaxRankShown)
+                OpenRankeSuccessUI(id);
+            else if (!string.IsNullOrEmpty(LocalFileMgr.GetString(RankNameKey)))
+                SendSpeed(id, ms);
+            else
+                UIController.Instance.Open(EnterRankWindow, UITweenType.None, (Action)(() => OpenRankeSuccessUI(id)), rank);
+        });
+        await Async.WaitforSecondsRealTime(1f);
+        await Async.WaitUntil(() => !waiting);
+        UICommpont.CloseLoading();
+    }
+
+    /// <summary>Uploads the run under the stored name; the success screen on success, the error popup otherwise.</summary>
+    public static void SendSpeed(string id, long ms)
+    {
+        UICommpont.OpenLoading();
+        HttpCache.Instance.SubmitRank(PlayerInfo.pid, LocalFileMgr.GetString(RankNameKey), ms, "", reply =>
+        {
+            UICommpont.CloseLoading();
+            if (reply != null && reply.code == ReturnValueBase.Success)
+                OpenRankeSuccessUI(id);
+            else
+                OpenErrorPupop(id, ms);
+        });
+    }
+
+    public static void OpenErrorPupop(string id, long ms) =>
+        CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3248), null,
+            new PupupOption(() => { CommonPopup.Close(); OpenSecondPopup(id, ms); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(3249)));
+
+    public static void OpenSecondPopup(string id, long ms) =>
+        CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3250), null,
+            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); OpenRankeSuccessUI(id); }, Language.GetContent(711)));
+
+    /// <summary>Opens the speed-mode success screen and ends the step when it has closed.</summary>
+    public static void OpenRankeSuccessUI(string id)
+    {
+        UIObject window = UIController.Instance.Open(RankSuccessWindow, UITweenType.None);
+        window.OnCloseComplete += _ => End(id, "EndAction RankResultUI");
+    }
+
+    /// <summary>
+    /// Whether a report with <paramref name="args"/> meets <paramref name="condition"/> configured with
+    /// <paramref name="nodeArgs"/>. Arguments a test needs but the node or the report lacks never meet it.
+    /// </summary>
+    public static bool IsConditionReached(NodeCondition condition, string[] nodeArgs, string[] args)
+    {
+        switch (condition)
+        {
+            case NodeCondition.AlwaysFalse:
+            case NodeCondition.PlayerDead:
+                return false;
+            case NodeCondition.Interactive:
+                int n = nodeArgs?.Length ?? 0;
+                if (n != 1 && n != 2)
+                    return true;
+                return Same(nodeArgs, args, 0) && (n == 1 || Same(nodeArgs, args, 1));
+            case NodeCondition.changeStation:
+                return (nodeArgs?.Length ?? 0) >= 2 && Same(nodeArgs, args, 0) && Same(nodeArgs, args, 1);
+            default:
+                return true;
+        }
+    }
+
+    private static bool Same(string[] nodeArgs, string[] args, int i) =>
+        args != null && i < args.Length && string.Equals(nodeArgs[i], args[i], StringComparison.Ordinal);
+
+    /// <summary>The run-time senders of <paramref name="models"/> for <paramref name="owner"/>; none for no models.</summary>
+    public static EventSender<SendEventCondition>[] CreatSender(EventSenderModel[] models, IEventSender<SendEventCondition> owner)
+    {
+        if (models == null)
+            return null;
+        var result = new EventSender<SendEventCondition>[models.Length];
+        for (int i = 0; i < models.Length; i++)
+        {
+            EventSenderModel m = models[i];
+            var sender = new EventSender<SendEventCondition>
+            {
+                predicate = m?.conditionModel?.sendEventCondition ?? SendEventCondition.None,
+                predicateArgs = m?.conditionModel?.args?.ToList() ?? new List<string>(),
+                eventKey = m?.sendEventID?.Where(e => e != null).Select(e => new EventID(e.sendEventID, e.eventArgs)).ToList() ?? new List<EventID>(),
+            };
+            sender.InitSender(owner);
+            result[i] = sender;
+        }
+
+        return result;
+    }
+
+    /// <summary>The run-time receivers of <paramref name="models"/>, bound to <paramref name="owner"/> and listening; none for no models.</summary>
+    public static EventReceiver<ResponseID>[] CreatReceiver(EventReciverModel[] models, IEventReceiver<ResponseID> owner)
+    {
+        if (models == null)
+            return null;
+        var result = new EventReceiver<ResponseID>[models.Length];
+        for (int i = 0; i < models.Length; i++)
+        {
+            EventReciverModel m = models[i];
+            var receiver = new EventReceiver<ResponseID>();
+            receiver.InitReceiver(owner);
+            receiver.eventKey = m?.eventID ?? 0;
+            receiver.receiveCount = m?.count ?? 1;
+            receiver.logical = m?.responseModels?.Where(r => r != null)
+                .Select(r => new EventReceiverArgs<ResponseID> { logical = r.responseID, args = r.args?.ToList() ?? new List<string>(), record = r.record })
+                .ToList() ?? new List<EventReceiverArgs<ResponseID>>();
+            result[i] = receiver;
+        }
+
+        return result;
+    }
+}

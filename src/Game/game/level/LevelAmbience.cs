@@ -1,0 +1,145 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Level;
+
+/// <summary>
+/// The start prop of the speed run: the run clock starts only when the player confirms here. In story battles the
+/// component removes itself. The prop's look point calls <see cref="OnInteractive"/> instead of using the prop.
+/// </summary>
+public class StartClock : Behaviour
+{
+    public const int TitleText = 714;
+    public const int BodyText = 3237;
+    public const int StartText = 2512;
+    public const int CancelText = 712;
+
+    /// <summary>Runs the prop's own interaction once confirmed; the props framework sets it.</summary>
+    public Action runProp;
+
+    public bool confirmed { get; private set; }
+
+    protected override void Start()
+    {
+        if (BattleController.Instance.playMode != PlayMode.Speed)
+            Destroy(this);
+    }
+
+    public void OnInteractive()
+    {
+        if (confirmed)
+            return;
+        CommonPopup.Popup(Language.GetContent(TitleText), Language.GetContent(BodyText), null,
+            new PupupOption(Confirm, Language.GetContent(StartText)),
+            new PupupOption(CommonPopup.Close, Language.GetContent(CancelText)));
+    }
+
+    private void Confirm()
+    {
+        confirmed = true;
+        runProp?.Invoke();
+        CommonPopup.Close();
+        BattleController.Instance.ctrlProcedure?.battleClock?.StartTick();
+    }
+}
+
+/// <summary>A pulse on a float property of a prop's material that draws the eye while the prop is usable and seen.</summary>
+public class BilingBiling : Behaviour
+{
+    public Renderer render;
+    public float minValue;
+    public float maxValue;
+    public float biliTime = 1f;
+    public string field;
+    public bool inCamera;
+    public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public bool isActive = true;
+    public bool includeInteractive;
+    public bool isProps = true;
+
+    private PropsBase _props;
+
+    /// <summary>Whether the prop can be used now; the props framework answers.</summary>
+    public static Func<PropsBase, bool> CanInteract { get => Session.CanInteract; set => Session.CanInteract = value; }
+
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Func<PropsBase, bool> CanInteract = _ => true;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    public PropsBase props => _props ??= GetComponentInParent<PropsBase>();
+
+    protected override void Update() => Pulse(Time.time);
+
+    /// <summary>Sets the property for game time <paramref name="time"/> when the pulse runs; else it keeps its value.</summary>
+    public void Pulse(float time)
+    {
+        bool runs = isProps
+            ? props != null && isActive && inCamera && props.isActiveAndEnabled && (!includeInteractive || CanInteract(props))
+            : isActive && inCamera;
+        if (!runs || render == null || string.IsNullOrEmpty(field) || biliTime <= 0f)
+            return;
+        float t = time % biliTime;
+        render.material.SetFloat(field, minValue + curve.Evaluate(t / biliTime) * (maxValue - minValue));
+    }
+
+    public void Reset()
+    {
+        if (render != null && !string.IsNullOrEmpty(field))
+            render.material.SetFloat(field, 0f);
+    }
+
+    protected override void OnBecameVisible() => inCamera = true;
+
+    protected override void OnBecameInvisible() => inCamera = false;
+
+    public void EditorInit() => render = GetComponent<Renderer>();
+}
+
+/// <summary>An ambient sound of the level that follows the music volume and mute settings.</summary>
+public class RainMusic : Behaviour
+{
+    public AudioSource audioSource;
+
+    protected override void Start()
+    {
+        if (audioSource != null)
+        {
+            audioSource.volume = AudioPlay.MusicVolume;
+            audioSource.mute = AudioPlay.Mute;
+        }
+
+        AudioPlay.onMusicVolumeChanged += OnVolume;
+        AudioPlay.onMuteChanged += OnMute;
+    }
+
+    private void OnVolume(float v)
+    {
+        if (audioSource != null)
+            audioSource.volume = v;
+    }
+
+    private void OnMute(bool m)
+    {
+        if (audioSource != null)
+            audioSource.mute = m;
+    }
+
+    protected override void OnDestroy()
+    {
+        AudioPlay.onMusicVolumeChanged -= OnVolume;
+        AudioPlay.onMuteChanged -= OnMute;
+    }
+}
+
+/// <summary>A marker of the level's light sets; it has no behaviour.</summary>
+public class LightSet : Behaviour
+{
+}
