@@ -57,7 +57,7 @@ public sealed class PlayerPrefabTests : IDisposable
         player.Init();
 
         Assert.False(player.handModel.activeSelf);
-        Assert.True(player.weaponManager.inited);
+        Assert.Same(player, player.weaponManager.holder);
         Assert.Equal(player.maxHp, player.life);
         Assert.NotNull(player.playerData);
         Assert.False(player.canRun);
@@ -111,14 +111,17 @@ public sealed class PlayerPrefabTests : IDisposable
         var pistol = new GameObject("Pistol").AddComponent<Weapon>();
         pistol.weaponType = WeaponType.Pistol;
         wm.weaponSlots = new[] { new WeaponSlotConfig(), new WeaponSlotConfig { weapon = pistol } };
+        wm.weaponConfigs = new[] { new WeaponConfig { weaponId = 111, weaponType = WeaponType.Pistol, weapon = pistol } };
 
         wm.currentSlotIndex = -1;
         player.ShowStart();
-        Assert.Null(player.currentPossessWeapon);
+        Assert.Null(player.nextWeapon);
 
+        // The switch starts: the hands put away what they hold and take out the pistol at the animation's events.
         wm.currentSlotIndex = 0;
         player.ShowStart();
         Assert.Equal(1, wm.currentSlotIndex);
-        Assert.Same(pistol, player.currentPossessWeapon);
+        Assert.Same(pistol, player.nextWeapon);
+        Assert.True(player.ContainStation(Station.WeaponChanging));
     }
 }

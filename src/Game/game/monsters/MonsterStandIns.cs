@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 
 namespace Nightward.Game.Monsters;
@@ -10,4 +11,49 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
 // Stand-in: the second-generation monsters' per-battle controller replaces it.
 public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
 {
+    /// <summary>Raised with each sound the monsters are told of; their hearing listens here.</summary>
+    public event Action<SoundType, System.Numerics.Vector3, float> onSound;
+
+    /// <summary>A sound the second-generation monsters may hear; <paramref name="target"/> is only read for monster sounds.</summary>
+    public void TriggerSound(SoundType type, System.Numerics.Vector3 position, float radius, object target) =>
+        onSound?.Invoke(type, position, radius);
+}
+
+// Stand-in: the second-generation monsters' sound kinds replace it.
+public enum SoundType
+{
+    Bottle = 0,
+    Walk = 1,
+    Fire = 2,
+    Monster = 3,
+}
+
+// Stand-in: the first-generation monsters' scene sound kinds replace it.
+public enum SceneSoundType
+{
+    Bottom = 0,
+    PlayerWalk = 1,
+    PlayerFire = 2,
+}
+
+// Stand-in: the first-generation monsters' hearing replaces it.
+public static class MonsterHear
+{
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Action<SceneSoundType, System.Numerics.Vector3, float> onSound;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    /// <summary>Raised with each sound added; the monsters' hearing listens here.</summary>
+    public static event Action<SceneSoundType, System.Numerics.Vector3, float> onSound
+    {
+        add => Session.onSound += value;
+        remove => Session.onSound -= value;
+    }
+
+    public static void AddSound(SceneSoundType type, System.Numerics.Vector3 position, float radius) =>
+        Session.onSound?.Invoke(type, position, radius);
 }

@@ -1,28 +1,37 @@
+using Nightward.Game.Battle;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Player;
 
-// The least of movement, life, level events, weapon handling and attribute composition that set-up calls.
+// The least of movement, life, level events and attribute composition that set-up and the weapons call.
 // Each is replaced by the player's own file for it when that lands.
 public partial class Player
 {
-    /// <summary>Composes the attributes again when asked to; here only the base record counts.</summary>
-    public Nightward.Game.Battle.GameAttribute GetAtts()
+    /// <summary>Composes the attributes again when asked to: the base record with the held weapon's.</summary>
+    public GameAttribute GetAtts()
     {
         if (PlayerAttRefresh.refeshAtt)
         {
             PlayerAttRefresh.refeshAtt = false;
-            playerAtt = baseAtt;
+            playerAtt = WeaponAtts(currentPossessWeapon);
             maxHp = (int)playerAtt.Hp.value;
         }
 
         return playerAtt;
     }
 
-    public void ChangeWeapon(Weapon weapon)
+    /// <summary>The record for the player's weapon of a type: base plus the weapon's base, times its growth.</summary>
+    private GameAttribute WeaponAtts(WeaponType weaponType) =>
+        WeaponAtts(weaponManager != null ? weaponManager.GetWeaponConfig(weaponType)?.weapon : null);
+
+    private GameAttribute WeaponAtts(Weapon w) =>
+        w == null ? baseAtt : (baseAtt + w.BaseAtt) * (1f + w.GrowAtt);
+
+    /// <summary>Tweens the eye camera's field of view.</summary>
+    public void DoEvCamFov(float target, float time)
     {
-        lastWeapon = currentPossessWeapon;
-        currentPossessWeapon = weapon;
+        if (evCamera != null)
+            evCamera.fieldOfView = target;
     }
 
     private void OnAddStation(Station station)

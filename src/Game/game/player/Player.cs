@@ -154,8 +154,12 @@ public partial class Player : SecondChapter.Agent
         life = maxHp;
         energy = playerAtt.energy.value;
 
+        WeaponManager.Instance.player = this;
         if (weaponManager != null)
+        {
+            weaponManager.holder = this;
             weaponManager.Init();
+        }
         else
             GameDebug.LogError("player has no weapon manager");
 
@@ -178,9 +182,10 @@ public partial class Player : SecondChapter.Agent
         ChangeWeapon(weapon);
     }
 
-    /// <summary>A non-killing head hit grants the head-shot buff when the attributes allow it.</summary>
+    /// <summary>A lethal head hit (the monster does not outlive it) grants the head-shot buff when the attributes allow it.</summary>
     public void OnHitMonster(bool death, IMonsterPart part)
     {
+        // "HitMonster" carries whether the monster survives the hit, so false is the killing hit.
         if (death || part == null || part.partType != PartType.Head || !playerAtt.VictorKill.value)
             return;
         IBuffData row = FindHandShotRow();

@@ -26,4 +26,6 @@ public static class PlayerAttRefresh
 // Stand-in: the player's per-battle controller replaces it.
 public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>
 {
+    /// <summary>Shots fired in the battle.</summary>
+    public int fireCount;
 }
