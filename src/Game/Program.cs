@@ -88,7 +88,7 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
 
-        SceneManager.LoadScene(FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadScene(Platform.LaunchScene.Choose(Environment.GetEnvironmentVariable(Platform.LaunchScene.Setting)), LoadSceneMode.Single);
         try
         {
             return RunFrames(engine, backend, options);

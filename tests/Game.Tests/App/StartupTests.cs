@@ -297,14 +297,18 @@ public sealed class FirstSceneContentTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    [Fact]
-    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel()
+    // The second-generation variant is the same launch scene with the generation switch on.
+    [Theory]
+    [InlineData(Program.FirstScene, false)]
+    [InlineData("LaunchRMonster", true)]
+    public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel(string launch, bool secondGeneration)
     {
-        app.LoadFirstScene();
+        SceneManager.LoadScene(launch, LoadSceneMode.Single);
         Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
 
         var driver = GamePlay.Instance;
         Assert.Equal("GamePlay", driver.name);
+        Assert.Equal(secondGeneration, driver.RMonster);
         Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
         Assert.NotNull(GameObject.Find("GamePlay/Audio"));
         Assert.Equal(ChannelType.googlePlay, Channel.channel);

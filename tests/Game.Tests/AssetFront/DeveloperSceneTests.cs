@@ -43,6 +43,22 @@ public sealed class DeveloperSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_level_without_a_camera_is_walked_from_the_eyes_of_its_player_start()
+    {
+        GameScene.Load("A", (Action)null);
+        world.RunUntil(() => SceneManager.GetActiveScene().name == "A");
+        world.WriteScene("Level", "{ \"name\": \"PlayerStart\", \"transform\": { \"position\": [3, 0, 4], \"euler\": [0, 90, 0] } }");
+
+        DeveloperScene.Open("Level");
+        world.RunUntil(() => SceneManager.GetActiveScene().name == "Level");
+        world.Frames(2);
+
+        var eye = Nightward.Engine.Camera.main.transform;
+        Assert.Equal(new System.Numerics.Vector3(3, 1.6f, 4), eye.position);
+        Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitX, eye.forward) < 1e-3f, "facing " + eye.forward);
+    }
+
+    [Fact]
     public void A_missing_scene_logs_one_line_and_the_start_room_stays()
     {
         GameScene.Load("A", (Action)null);

@@ -70,7 +70,8 @@ public class ChapterTablesTests
         Assert.Equal(230016, Row<WeaponData>(131).propID);
         Assert.All(new[] { 141, 171 }, id => Assert.Equal(WeaponData.NoSaveType, Row<WeaponData>(id).Type));
         Assert.All(weapons.Where(w => w.bulletCount > 0 && w.ID != 151), w => Assert.True(w.bulletBag >= w.bulletCount, $"weapon {w.ID} stock holds a magazine"));
-        Assert.Empty(Rows<AttributeTypeData>());
+        // Every attribute of a weapon row is a base value: no type row names a weapon.
+        Assert.DoesNotContain(Rows<AttributeTypeData>(), t => weapons.Any(w => w.ID == t.targetID));
     }
 
     [Fact]

@@ -58,14 +58,14 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
 
         Assert.Same(buff, Assert.Single(player.buffList));
         Assert.Equal((buff, true), Assert.Single(changes));
-        Assert.True(PlayerAttRefresh.refeshAtt);
+        Assert.True(PlayerCtrl.Instance.refeshAtt);
 
-        PlayerAttRefresh.refeshAtt = false;
+        PlayerCtrl.Instance.refeshAtt = false;
         Buff.RemoveBuff(202, player);
 
         Assert.Empty(player.buffList);
         Assert.Equal((buff, false), changes[1]);
-        Assert.True(PlayerAttRefresh.refeshAtt);
+        Assert.True(PlayerCtrl.Instance.refeshAtt);
     }
 
     private sealed class Part : IMonsterPart

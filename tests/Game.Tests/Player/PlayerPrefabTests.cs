@@ -35,7 +35,12 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.Same(player.gameObject, player.characterController.gameObject);
         Assert.NotNull(player.weaponManager);
         Assert.Equal("CameraRoot", player.cameraRoot.name);
-        Assert.Same(player.cameraRoot, player.playerCamera.transform.parent);
+        // The kick sits between the pitch and the camera, so both turn the view.
+        var kick = player.playerCamera.transform.parent;
+        Assert.NotNull(kick.GetComponent<PlayerCameraCtrl>());
+        Assert.Same(player.cameraRoot, kick.parent);
+        Assert.NotNull(player.playerAnima);
+        Assert.NotNull(player.GetComponent<PlayerDesktopControls>());
         Assert.Same(player.playerCamera, player.evCamera);
         Assert.NotNull(player.handModel);
         Assert.NotNull(player.eye);
@@ -61,7 +66,7 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.Equal(player.maxHp, player.life);
         Assert.NotNull(player.playerData);
         Assert.False(player.canRun);
-        Assert.False(PlayerAttRefresh.refeshAtt);
+        Assert.False(PlayerCtrl.Instance.refeshAtt);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ internal sealed class PlayerTestWorld : IDisposable
     public readonly LogCapture Log = new();
     private readonly string data;
 
-    public PlayerTestWorld()
+    public PlayerTestWorld(IInputSource input = null)
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         data = Path.Combine(Path.GetTempPath(), "nightward-player-" + Guid.NewGuid().ToString("N"));
@@ -24,6 +24,7 @@ internal sealed class PlayerTestWorld : IDisposable
             Clock = new ManualFrameClock(0.02f),
             DataPath = data,
             ContentRoot = UIFixture.RealContent,
+            Input = input,
         });
         GameFrame.Register(Engine);
         Reset();
@@ -33,12 +34,26 @@ internal sealed class PlayerTestWorld : IDisposable
     {
         // Every hub and singleton lives in the game session: one call drops them all.
         GameSession.ResetCurrent();
+        Setting.controllerSetting = new ControllerSetting();
+        Game.Player.Player.playerRowSource = null;
     }
 
     public Game.Player.Player NewPlayer()
     {
         var go = new GameObject("Player");
         return go.AddComponent<Game.Player.Player>();
+    }
+
+    /// <summary>The real player template, instantiated and awake; its desktop controls off unless asked for.</summary>
+    public Game.Player.Player LoadPlayer(bool desktopControls = false)
+    {
+        var handle = Assets.LoadAsync<GameObject>(Game.Player.PlayerCtrl.PlayerPrefab);
+        for (int i = 0; i < 5 && !handle.IsDone; i++)
+            Engine.RunFrame();
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        var player = EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
+        player.GetComponent<PlayerDesktopControls>().enabled = desktopControls;
+        return player;
     }
 
     public void Dispose()

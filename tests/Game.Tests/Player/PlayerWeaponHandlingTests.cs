@@ -35,7 +35,7 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
         att.HPAttack = new FloatField(10f);
         att.VictorKill = new BoolField(true);
         player.playerAtt = att;
-        PlayerAttRefresh.refeshAtt = false;
+        PlayerCtrl.Instance.refeshAtt = false;
         EventCenter.Register<Weapon>(Game.Player.Player.WeaponChangeKey, w => changes.Add(w));
     }
 

@@ -399,6 +399,8 @@ public class GamePlay : MonoSingleton<GamePlay>
         Log.Info("start-up complete at frame " + Time.frameCount);
         onGameInit?.Invoke();
         process = null;
+        if (LaunchOptions.Current?.player == true)
+            DeveloperScene.walkAsPlayer = Nightward.Game.Player.DeveloperBattle.Start;
         DeveloperScene.Open(LaunchOptions.Current?.scene);
     }
 

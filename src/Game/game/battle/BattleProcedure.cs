@@ -135,9 +135,24 @@ public partial class BattleProcedure : IBattleEvent
         (finishAction ??= new RunTimeSequence()).Add(action);
     }
 
-    /// <summary>Queues the controllers' node-entry steps that exist at this moment.</summary>
+    /// <summary>
+    /// Queues the controllers' node-entry steps that exist at this moment: the player's load first, the buffs,
+    /// then placing and starting the player. A step that has run clears itself and is skipped on later entries.
+    /// </summary>
     protected virtual void SortAction()
     {
+        Player.PlayerCtrl player = null;
+        BuffManager buffs = null;
+        foreach (var c in m_battleCtrl)
+        {
+            player ??= c as Player.PlayerCtrl;
+            buffs ??= c as BuffManager;
+        }
+
+        AddAction(player?.loadPlayer);
+        AddAction(buffs?.initBuff);
+        AddAction(player?.bronPlayer);
+        AddAction(player?.startAnimation);
     }
 }
 

@@ -20,6 +20,12 @@ public class LevelNodeData
     public string name = "";
     public NodeType nodeType;
     public List<string> outputPort = new();
+
+    /// <summary>Far clipping distance of the eye camera in this node; 0 keeps the camera's own.</summary>
+    public float farCamera;
+
+    /// <summary>Where the player comes back in this node after a death or when continued from a save.</summary>
+    public List<ReBronData> reBronDatas = new();
 }
 
 /// <summary>One process step of a level.</summary>
@@ -37,6 +43,10 @@ public class LevelInfo
     public const string PathFormat = "LevelData/{0}.asset";
 
     public string scene = "";
+
+    /// <summary>The player's spawn point and facing (Euler angles) at a fresh start.</summary>
+    public System.Numerics.Vector3 bronPoint;
+    public System.Numerics.Vector3 bronForword;
     public List<LevelNodeData> nodes = new();
     public List<LevelProcess> processes = new();
 

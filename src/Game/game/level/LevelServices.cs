@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -46,6 +47,38 @@ public class PropsBase : Behaviour
 public class MapPlayerTrigger : Behaviour
 {
     public int triggerIndex;
+    public int space;
+
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public MapPlayerTrigger currTrigger;
+        public Action onPlayerTrigger;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    /// <summary>The trigger the player last entered; none before the first.</summary>
+    public static MapPlayerTrigger currTrigger { get => Session.currTrigger; set => Session.currTrigger = value; }
+
+    /// <summary>Raised when the player enters a map trigger.</summary>
+    public static event Action onPlayerTrigger
+    {
+        add => Session.onPlayerTrigger += value;
+        remove => Session.onPlayerTrigger -= value;
+    }
+
+    public static void RaisePlayerTrigger(MapPlayerTrigger trigger)
+    {
+        currTrigger = trigger;
+        Session.onPlayerTrigger?.Invoke();
+    }
+}
+
+/// <summary>One area panel of the map screen.</summary>
+public class MapArea : Behaviour
+{
+    public int index;
 }
 
 /// <summary>A cutscene player.</summary>

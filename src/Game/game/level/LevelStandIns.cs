@@ -81,6 +81,11 @@ public class UICtrl : BattleSystemCtrl<UICtrl>
 // Stand-in: the level's per-battle cutscene controller replaces it.
 public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 {
+    /// <summary>The revive cutscene nearest to <paramref name="position"/> within 1000 m; none here.</summary>
+    public TimelineController GetResurgenceAnimtion(System.Numerics.Vector3 position) => null;
+
+    /// <summary>The death cutscene nearest to <paramref name="position"/> within 1000 m; none here.</summary>
+    public TimelineController GetDeathAnimtion(System.Numerics.Vector3 position) => null;
 }
 
 // Stand-in: the level's per-battle progress controller replaces it.
@@ -101,4 +106,6 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 /// <summary>A hiding place the player can be inside.</summary>
 public class HideProps : Behaviour
 {
+    /// <summary>Where the player stands after leaving the hiding place.</summary>
+    public Transform outPoint;
 }

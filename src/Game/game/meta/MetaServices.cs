@@ -79,4 +79,10 @@ public class Gift
 public class GiftManager : Singleton<GiftManager>
 {
     public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
+
+    /// <summary>The owned talents' base record for a weapon type; empty until the talent trees land.</summary>
+    public virtual Nightward.Game.Battle.GameAttribute GetBaseAttribute(Nightward.Game.Weapons.WeaponType weaponType) => new();
+
+    /// <summary>The owned talents' growth record for a weapon (none: no weapon); empty until the talent trees land.</summary>
+    public virtual Nightward.Game.Battle.GameAttribute GetGrowAttribute(Nightward.Game.Weapons.Weapon weapon) => new();
 }

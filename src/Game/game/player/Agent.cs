@@ -150,13 +150,13 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
 
     public void OnAddBuff(Buff buff)
     {
-        PlayerAttRefresh.Request();
+        PlayerCtrl.Instance.refeshAtt = true;
         onBuffChange?.Invoke(buff, true);
     }
 
     public void OnRemoveBuff(Buff buff)
     {
-        PlayerAttRefresh.Request();
+        PlayerCtrl.Instance.refeshAtt = true;
         onBuffChange?.Invoke(buff, false);
     }
 }

@@ -258,12 +258,12 @@ public partial class Player : IWeaponHolder
         handModel.layer = layer;
     }
 
-    private static void MarkStale() => PlayerAttRefresh.Request();
+    private static void MarkStale() => PlayerCtrl.Instance.refeshAtt = true;
 
     // The weapons' view of the player.
     GameAttribute IWeaponHolder.CurrentAtts => GetAtts();
 
-    GameAttribute IWeaponHolder.AttsFor(WeaponType weaponType) => WeaponAtts(weaponType);
+    GameAttribute IWeaponHolder.AttsFor(WeaponType weaponType) => GetAtts(weaponType);
 
     void IWeaponHolder.MarkAttsStale() => MarkStale();
 

@@ -149,7 +149,7 @@ public partial class Player : SecondChapter.Agent
         if (handModel != null)
             handModel.SetActive(false);
 
-        PlayerAttRefresh.Request();
+        PlayerCtrl.Instance.refeshAtt = true;
         GetAtts();
         life = maxHp;
         energy = playerAtt.energy.value;
@@ -218,6 +218,7 @@ public partial class Player : SecondChapter.Agent
     private sealed class SessionState
     {
         public Func<IBuffData> handShotRowSource;
+        public Func<PlayerData> playerRowSource;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -240,9 +241,14 @@ public partial class Player : SecondChapter.Agent
         }
     }
 
+    /// <summary>Where the player's config row comes from; tests may replace it.</summary>
+    public static Func<PlayerData> playerRowSource { get => Session.playerRowSource; set => Session.playerRowSource = value; }
+
     private static PlayerData FindPlayerRow()
     {
-        PlayerData row = null;
+        PlayerData row = playerRowSource?.Invoke();
+        if (row != null)
+            return row;
         try
         {
             row = DataInit.GetSqlService<PlayerData>().WhereID(PlayerRowID);

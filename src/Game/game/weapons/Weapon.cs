@@ -161,7 +161,7 @@ public partial class Weapon : Behaviour, ILocalSave
     }
 
     /// <summary>The summed growth of the fitted parts; the weapon has none of its own.</summary>
-    public GameAttribute GrowAtt
+    public virtual GameAttribute GrowAtt
     {
         get
         {

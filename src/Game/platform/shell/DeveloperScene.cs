@@ -9,6 +9,17 @@ namespace Nightward.Platform;
 /// </summary>
 public static class DeveloperScene
 {
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Action<string> walkAsPlayer;
+    }
+
+    private static SessionState Session => Nightward.Framework.Core.GameSession.Of<SessionState>();
+
+    /// <summary>Walks a loaded level as the battle's player instead of the free camera; null for the free camera.</summary>
+    public static Action<string> walkAsPlayer { get => Session.walkAsPlayer; set => Session.walkAsPlayer = value; }
+
     public static void Open(string name)
     {
         if (string.IsNullOrWhiteSpace(name))
@@ -21,19 +32,38 @@ public static class DeveloperScene
         }
 
         Log.Info("--scene: loading " + name);
-        GameScene.Load(name, () => Walk(name));
+        GameScene.Load(name, () =>
+        {
+            if (walkAsPlayer != null)
+                walkAsPlayer(name);
+            else
+                Walk(name);
+        });
     }
 
-    /// <summary>Gives the scene's main camera the start room's walk-and-look, adding a camera where it has none.</summary>
+    /// <summary>Eye height of the camera added to a level without one.</summary>
+    private const float EyeHeight = 1.6f;
+
+    /// <summary>
+    /// Gives the scene's main camera the start room's walk-and-look, adding a camera where it has none: at the eyes of
+    /// the level's "PlayerStart" and facing its way, else at the origin.
+    /// </summary>
     internal static FirstPersonLook Walk(string name)
     {
         Camera camera = Camera.main;
         if (camera == null)
         {
             var go = new GameObject("Main Camera") { tag = "MainCamera" };
-            go.transform.position = new System.Numerics.Vector3(0f, 1.6f, 0f);
+            var start = GameObject.Find("PlayerStart");
+            if (start != null)
+            {
+                go.transform.position = start.transform.position + new System.Numerics.Vector3(0f, EyeHeight, 0f);
+                go.transform.rotation = QuaternionExt.Euler(0f, start.transform.eulerAngles.Y, 0f);
+            }
+            else
+                go.transform.position = new System.Numerics.Vector3(0f, EyeHeight, 0f);
             camera = go.AddComponent<Camera>();
-            Log.Info("--scene: " + name + " has no main camera; one was added at its origin");
+            Log.Info("--scene: " + name + " has no main camera; one was added at " + (start != null ? "its player start" : "its origin"));
         }
 
         return camera.GetComponent<FirstPersonLook>() ?? camera.gameObject.AddComponent<FirstPersonLook>();

@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     /// <summary><c>--scene NAME</c>: the level scene to walk after start-up instead of the start room; null for none.</summary>
     public string scene;
 
+    /// <summary><c>--player</c>: the level of <c>--scene</c> is walked by the battle's player in an Easy story battle.</summary>
+    public bool player;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions Current => EngineHost.Current?.GetService<LaunchOptions>();
 
@@ -21,6 +24,11 @@ public sealed class LaunchOptions
         new("--scene", "NAME", "developer: after start-up, walk that level scene instead of the start room", (_, v) =>
         {
             scene = v;
+            return null;
+        }),
+        new("--player", null, "developer: with --scene, walk it as the battle's player in an Easy story battle (F5 saves; a later run continues the save)", (_, _) =>
+        {
+            player = true;
             return null;
         }),
     ];

@@ -1,0 +1,104 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+
+namespace Nightward.Game.Player;
+
+/// <summary>
+/// Developer: walks a loaded level as the battle's player. The level becomes one node of an Easy story battle
+/// whose spawn and revive point are its "PlayerStart"; the battle starts fresh, or from the save when there is one.
+/// F5 saves the battle.
+/// </summary>
+public static class DeveloperBattle
+{
+    public const int MissionID = 1001;
+    public const string NodeName = "Developer";
+
+    public static void Start(string sceneName)
+    {
+        var battle = BattleController.Instance;
+        if (battle.gameStation != GameStation.UI)
+        {
+            Log.Warning("--player: the game is not in the menus; the level is not played");
+            return;
+        }
+
+        var start = GameObject.Find("PlayerStart");
+        var point = start ? start.transform.position : System.Numerics.Vector3.Zero;
+        var facing = start ? new System.Numerics.Vector3(0f, start.transform.eulerAngles.Y, 0f) : System.Numerics.Vector3.Zero;
+        var node = new LevelNodeData { name = NodeName, farCamera = 60f, reBronDatas = { new ReBronData { point = point, forward = facing } } };
+        var info = new LevelInfo { scene = sceneName, bronPoint = point, bronForword = facing };
+        info.nodes.Add(node);
+        var mission = new Mission(new MissionData { ID = MissionID, difficulty = 0, mode = MissionData.StoryMode });
+        mission.SetEditorData(info);
+
+        // The player's camera is the one that draws.
+        foreach (var cam in EngineObject.FindObjectsOfType<Camera>())
+            cam.enabled = false;
+
+        var procedure = new Procedure(mission, new Node { editorNode = node });
+        foreach (var fetch in BattleController.SystemCtrls)
+            procedure.AppendCtrl(fetch());
+        EnterNodeType enterType = LocalSave.hasSave ? EnterNodeType.FromSave : EnterNodeType.Restart;
+        battle.m_battleEnterType = enterType;
+        EventCenter.Register<Node, EnterNodeType>(BattleEventKeys.NodeInitFinish, Started);
+        battle.EnterBattle(procedure, enterType);
+        new GameObject("DeveloperBattle").AddComponent<SaveKey>();
+        Log.Info("--player: " + sceneName + " as an Easy story battle, " + (enterType == EnterNodeType.FromSave ? "continued from the save" : "started fresh"));
+    }
+
+    private static void Started(Node node, EnterNodeType enterType)
+    {
+        EventCenter.UnRegister<Node, EnterNodeType>(BattleEventKeys.NodeInitFinish, Started);
+        UICommpont.CloseLoading();
+        UIController.Instance.canPhysiceback = true;
+        BattleController.Instance.gameStation = GameStation.Battle;
+        Log.Info("--player: playing; " + State());
+        var player = PlayerCtrl.Instance.player;
+        if (player)
+        {
+            // Running waits for its teaching, which a developer walk never plays.
+            player.canRun = true;
+            // Without a HUD the log is where the weak and running states show.
+            player.onAddStation += s => Log.Info("--player: +" + s + " energy " + player.energy.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            player.onRemoveStation += s => Log.Info("--player: -" + s + " energy " + player.energy.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static string State()
+    {
+        var player = PlayerCtrl.Instance.player;
+        if (!player)
+            return "no player";
+        return "life " + player.life + "/" + player.maxHp + ", buffs [" + string.Join(",", player.buffList.Select(b => b.uuid)) + "]";
+    }
+
+    /// <summary>One node that is the whole level; nothing moves the graph on.</summary>
+    private sealed class Procedure : NormalProcedure
+    {
+        private readonly Node first;
+
+        public Procedure(Mission mission, Node first) : base(mission) => this.first = first;
+
+        public override void OnRestart(Mission mission, EnterNodeType enterType)
+        {
+            m_currentNode = first;
+            AnnounceRestart(mission, enterType);
+            OnNodeEnter(m_currentNode, enterType);
+        }
+    }
+
+    private sealed class SaveKey : Behaviour
+    {
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(KeyCode.F5))
+                return;
+            _ = BattleController.Instance.Save(SaveFlag.None);
+            Log.Info("--player: saved; " + State());
+        }
+    }
+}

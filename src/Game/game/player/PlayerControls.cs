@@ -1,0 +1,369 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Player;
+
+/// <summary>What a player can do with the controls; each is one HUD control of the touch layout.</summary>
+public enum PlayerControl
+{
+    MoveForward,
+    MoveBack,
+    MoveLeft,
+    MoveRight,
+    Run,
+    Crouch,
+    Attack,
+    Aim,
+    Reload,
+    Interact,
+    NextWeapon,
+    Slot1,
+    Slot2,
+    Slot3,
+    Slot4,
+    Slot5,
+    Slot6,
+    Pill,
+    Bag,
+    Map,
+    Back,
+}
+
+/// <summary>One control and the keys (or mouse buttons) that drive it.</summary>
+public readonly record struct ControlBinding(PlayerControl Control, KeyCode Key, KeyCode Alternative = KeyCode.None);
+
+/// <summary>
+/// The desktop key bindings, in one table: the desktop controls read it, and the HUD shows each button's key
+/// from it. Moving and looking stand for the two sticks; the rest for the HUD buttons.
+/// </summary>
+public static class PlayerControls
+{
+    public static readonly IReadOnlyList<ControlBinding> Bindings = new ControlBinding[]
+    {
+        new(PlayerControl.MoveForward, KeyCode.W, KeyCode.UpArrow),
+        new(PlayerControl.MoveBack, KeyCode.S, KeyCode.DownArrow),
+        new(PlayerControl.MoveLeft, KeyCode.A, KeyCode.LeftArrow),
+        new(PlayerControl.MoveRight, KeyCode.D, KeyCode.RightArrow),
+        new(PlayerControl.Run, KeyCode.LeftShift, KeyCode.RightShift),
+        new(PlayerControl.Crouch, KeyCode.C, KeyCode.LeftControl),
+        new(PlayerControl.Attack, KeyCode.Mouse0),
+        new(PlayerControl.Aim, KeyCode.Mouse1),
+        new(PlayerControl.Reload, KeyCode.R),
+        new(PlayerControl.Interact, KeyCode.E),
+        new(PlayerControl.NextWeapon, KeyCode.Q),
+        new(PlayerControl.Slot1, KeyCode.Alpha1),
+        new(PlayerControl.Slot2, KeyCode.Alpha2),
+        new(PlayerControl.Slot3, KeyCode.Alpha3),
+        new(PlayerControl.Slot4, KeyCode.Alpha4),
+        new(PlayerControl.Slot5, KeyCode.Alpha5),
+        new(PlayerControl.Slot6, KeyCode.Alpha6),
+        new(PlayerControl.Pill, KeyCode.F),
+        new(PlayerControl.Bag, KeyCode.Tab),
+        new(PlayerControl.Map, KeyCode.M),
+        // The back key itself is raised by the desktop device input; here it only lets the mouse go.
+        new(PlayerControl.Back, KeyCode.Escape),
+    };
+
+    public static ControlBinding Binding(PlayerControl control)
+    {
+        foreach (var b in Bindings)
+        {
+            if (b.Control == control)
+                return b;
+        }
+
+        return new ControlBinding(control, KeyCode.None);
+    }
+
+    /// <summary>The key's name as the HUD shows it next to its button.</summary>
+    public static string KeyName(PlayerControl control)
+    {
+        KeyCode key = Binding(control).Key;
+        return key switch
+        {
+            KeyCode.Mouse0 => "LMB",
+            KeyCode.Mouse1 => "RMB",
+            >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => key.ToString(),
+        };
+    }
+
+    public static bool Held(PlayerControl control)
+    {
+        var b = Binding(control);
+        return Input.GetKey(b.Key) || (b.Alternative != KeyCode.None && Input.GetKey(b.Alternative));
+    }
+
+    public static bool Pressed(PlayerControl control)
+    {
+        var b = Binding(control);
+        return Input.GetKeyDown(b.Key) || (b.Alternative != KeyCode.None && Input.GetKeyDown(b.Alternative));
+    }
+
+    public static bool Released(PlayerControl control)
+    {
+        var b = Binding(control);
+        return Input.GetKeyUp(b.Key) || (b.Alternative != KeyCode.None && Input.GetKeyUp(b.Alternative));
+    }
+}
+
+/// <summary>
+/// The player's operations as the HUD drives them: every control first forces the battle to continue, the run
+/// area and the stand-up control are offered only when the player may use them. The touch HUD and the desktop
+/// controls both come through here.
+/// </summary>
+public class PlayerHudActions
+{
+    public const string BagWindow = "BagUI";
+    public const string MapWindow = "MapUI";
+
+    private readonly Player player;
+    private bool moving;
+
+    /// <summary>Whether the HUD offers assassinating or executing a monster now; it does so when true.</summary>
+    public Func<bool> tryCloseKill = () => false;
+
+    /// <summary>Uses what the look point offers (a prop's interaction); false when nothing is offered.</summary>
+    public Func<bool> tryInteract = () => false;
+
+    public PlayerHudActions(Player player) => this.player = player;
+
+    public bool isMoving => moving;
+
+    private static void Continue() => BattleController.Instance.Continue();
+
+    /// <summary>The move stick: touched, moved to <paramref name="stick"/> (each axis ±1), or released (zero).</summary>
+    public void MoveStick(Vector2 stick)
+    {
+        bool touched = stick != Vector2.Zero;
+        if (touched)
+        {
+            Continue();
+            if (!moving)
+                player.StartMove();
+            moving = true;
+            player.Movement(stick);
+        }
+        else if (moving)
+        {
+            moving = false;
+            player.StopMove();
+        }
+    }
+
+    /// <summary>The finger in (true) or out of the run area; the area is hidden while the player cannot run.</summary>
+    public void RunArea(bool inside)
+    {
+        bool run = inside && moving && !player.NotRun;
+        if (run != player.IsRun)
+        {
+            Continue();
+            player.IsRun = run;
+        }
+    }
+
+    public void StartLook()
+    {
+        Continue();
+        player.StartRotate();
+    }
+
+    public void Look(Vector2 drag) => player.Rotate(drag);
+
+    public void StopLook() => player.StopRotate();
+
+    /// <summary>The crouch button; standing up is offered only where there is head room.</summary>
+    public void Crouch()
+    {
+        if (player.isSquat && !player.canStand)
+            return;
+        Continue();
+        player.StandOrSquat();
+    }
+
+    public void AttackDown()
+    {
+        Continue();
+        if (tryCloseKill())
+            return;
+        player.AttackBtnDown();
+    }
+
+    public void AttackUp() => player.AttackBtnUp(Nightward.Framework.UI.ButtonTriggerType.Point);
+
+    public void Aim()
+    {
+        Continue();
+        player.AimBtnDown();
+    }
+
+    public void Reload()
+    {
+        Continue();
+        player.Reload();
+    }
+
+    /// <summary>Leaves a hiding place, else uses what the look point offers.</summary>
+    public void Interact()
+    {
+        Continue();
+        if (player.isInHiding)
+            player.ExitHideProps();
+        else
+            tryInteract();
+    }
+
+    public void NextWeapon()
+    {
+        Continue();
+        var config = player.weaponManager ? player.weaponManager.NextWeaponConfig() : null;
+        if (config?.weapon)
+            player.ChangeWeapon(config.weapon);
+    }
+
+    /// <summary>The weapon of slot <paramref name="index"/> (0-5), when that slot holds one.</summary>
+    public void Slot(int index)
+    {
+        Continue();
+        var wm = player.weaponManager;
+        if (!wm || index < 0 || index >= wm.weaponSlots.Length)
+            return;
+        var weapon = wm.weaponSlots[index]?.weapon;
+        if (!weapon || weapon == player.currentPossessWeapon)
+            return;
+        wm.currentSlotIndex = index;
+        player.ChangeWeapon(weapon);
+    }
+
+    public void Pill()
+    {
+        Continue();
+        player.UsePill();
+    }
+
+    public void Bag() => UIController.Instance.Open(BagWindow, UITweenType.None);
+
+    public void Map() => UIController.Instance.Open(MapWindow, UITweenType.None);
+}
+
+/// <summary>
+/// Keyboard and mouse for the player: the captured mouse looks, the keys of <see cref="PlayerControls"/> drive the
+/// same operations as the HUD. A click captures the mouse, Escape lets it go; while it is free the mouse is the
+/// HUD's, so its touch sticks stay usable.
+/// </summary>
+public class PlayerDesktopControls : Behaviour
+{
+    public Player player;
+    public PlayerHudActions actions;
+    private bool looking;
+
+    protected override void Awake()
+    {
+        player ??= GetComponent<Player>();
+        if (player)
+            actions ??= new PlayerHudActions(player);
+    }
+
+    /// <summary>Reads this frame's input; the engine calls it every frame.</summary>
+    protected override void Update()
+    {
+        if (!player || actions == null)
+            return;
+        // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
+        if (BattleController.Instance.pauseList is { Count: > 0 })
+        {
+            actions.MoveStick(Vector2.Zero);
+            return;
+        }
+
+        bool captured = Cursor.lockState == CursorLockMode.Locked;
+        if (PlayerControls.Pressed(PlayerControl.Back) && captured)
+        {
+            Cursor.lockState = CursorLockMode.None;
+            Cursor.visible = true;
+            captured = false;
+        }
+        else if (!captured && Input.GetMouseButtonDown(0))
+        {
+            // The click that takes the mouse is not a shot.
+            Cursor.lockState = CursorLockMode.Locked;
+            Cursor.visible = false;
+            ReadMoves();
+            return;
+        }
+
+        ReadMoves();
+        if (captured)
+            ReadLook();
+        else if (looking)
+        {
+            looking = false;
+            actions.StopLook();
+        }
+
+        ReadButtons(captured);
+    }
+
+    private void ReadMoves()
+    {
+        var stick = Vector2.Zero;
+        if (PlayerControls.Held(PlayerControl.MoveForward))
+            stick.Y += 1f;
+        if (PlayerControls.Held(PlayerControl.MoveBack))
+            stick.Y -= 1f;
+        if (PlayerControls.Held(PlayerControl.MoveRight))
+            stick.X += 1f;
+        if (PlayerControls.Held(PlayerControl.MoveLeft))
+            stick.X -= 1f;
+        actions.MoveStick(stick);
+        actions.RunArea(PlayerControls.Held(PlayerControl.Run) && stick.Y > 0f);
+    }
+
+    private void ReadLook()
+    {
+        if (!looking)
+        {
+            looking = true;
+            actions.StartLook();
+        }
+        Vector2 d = Input.mouseDelta;
+        // Screen y grows downward; the look drag's y grows upward.
+        actions.Look(new Vector2(d.X, -d.Y));
+    }
+
+    private void ReadButtons(bool captured)
+    {
+        if (PlayerControls.Pressed(PlayerControl.Crouch))
+            actions.Crouch();
+        if (captured)
+        {
+            if (PlayerControls.Pressed(PlayerControl.Attack))
+                actions.AttackDown();
+            if (PlayerControls.Released(PlayerControl.Attack))
+                actions.AttackUp();
+            if (PlayerControls.Pressed(PlayerControl.Aim))
+                actions.Aim();
+            if (Input.mouseScrollDelta.Y != 0f)
+                actions.NextWeapon();
+        }
+        if (PlayerControls.Pressed(PlayerControl.Reload))
+            actions.Reload();
+        if (PlayerControls.Pressed(PlayerControl.Interact))
+            actions.Interact();
+        if (PlayerControls.Pressed(PlayerControl.NextWeapon))
+            actions.NextWeapon();
+        for (int i = 0; i < 6; i++)
+        {
+            if (PlayerControls.Pressed(PlayerControl.Slot1 + i))
+                actions.Slot(i);
+        }
+        if (PlayerControls.Pressed(PlayerControl.Pill))
+            actions.Pill();
+        if (PlayerControls.Pressed(PlayerControl.Bag))
+            actions.Bag();
+        if (PlayerControls.Pressed(PlayerControl.Map))
+            actions.Map();
+    }
+}

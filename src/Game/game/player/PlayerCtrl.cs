@@ -1,0 +1,370 @@
+using System.Globalization;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Game.Player;
+
+/// <summary>
+/// The player's per-battle controller: loads, places and starts the player through the battle's step queue,
+/// saves "life|fireCount|deathCount", and answers the small queries other subsystems make of the player.
+/// </summary>
+public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
+{
+    public const string PlayerPrefab = "Agent/Player/C2Player.prefab";
+    public const string WeaponUpPrefab = "Agent/Player/WeaponUpPlayer.prefab";
+    public const int PillPropID = 230023;
+    public const int ReviveOfferID = 9706;
+    public const string StartCutsceneMissing = "未找到游戏开始动画";
+    public const string DeathCutsceneMissing = "未找到游戏死亡动画";
+
+    public string prefabPath;
+    public Player player;
+    public PlayerWeaponUp weaponUpPlayer;
+
+    /// <summary>Set whenever the player's attributes may have changed; the next <see cref="Player.GetAtts()"/> composes them again.</summary>
+    public bool refeshAtt;
+
+    public RunTimeAction loadPlayer;
+    public RunTimeAction bronPlayer;
+    public RunTimeAction startAnimation;
+    public int fireCount;
+    public int deathCount;
+
+    /// <summary>Decides the revive offer of a battle continued with no life left: true revives, false gives up.</summary>
+    public Action<Action<bool>> reviveOffer;
+
+    public PlayerCtrl()
+    {
+        prefabPath = PlayerPrefab;
+        reviveOffer = OpenReviveOffer;
+    }
+
+    /// <summary>The difficulty's name followed by "PlayerCtrl", e.g. EasyPlayerCtrl.</summary>
+    public string localUid => ((MissionDifficulte)Mission.currModle) + "PlayerCtrl";
+
+    /// <summary>The player's position, or zero while there is none.</summary>
+    public Vector3 PlayerPosition => player ? player.transform.position : Vector3.Zero;
+
+    // ---------------------------------------------------------------- battle events
+
+    public override void StartBattle(EnterNodeType enterType)
+    {
+        loadPlayer = new RunTimeAction(LoadStep);
+    }
+
+    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    {
+        bronPlayer = new RunTimeAction(() => PlaceStep(mission, enterType));
+        startAnimation = new RunTimeAction(StartAlive);
+    }
+
+    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    {
+        float far = node?.editorNode?.farCamera ?? 0f;
+        if (far != 0f && player && player.evCamera)
+            player.evCamera.farClipPlane = far;
+    }
+
+    public override void OnPlayerDead(Node node) => deathCount++;
+
+    public override void Save()
+    {
+        LocalSave.Write(this, true, Mission.SaveFile);
+        if (player && player.weaponManager)
+            player.weaponManager.Save();
+    }
+
+    public override void Dispose()
+    {
+        if (player)
+            AssetLoad.Destroy(player.gameObject);
+        if (weaponUpPlayer)
+            AssetLoad.Destroy(weaponUpPlayer.gameObject);
+        player = null;
+        weaponUpPlayer = null;
+        base.Dispose();
+    }
+
+    // ---------------------------------------------------------------- save record
+
+    public string GetWriteDate() =>
+        string.Join("|", (player ? player.life : 0).ToString(CultureInfo.InvariantCulture),
+            fireCount.ToString(CultureInfo.InvariantCulture), deathCount.ToString(CultureInfo.InvariantCulture));
+
+    public void ReadData(string data)
+    {
+        if (!player)
+            return;
+        if (string.IsNullOrEmpty(data))
+        {
+            player.life = player.maxHp;
+            return;
+        }
+
+        string[] fields = data.Split('|');
+        player.life = ExtendUtil.ToInt(fields[0]);
+        if (player.weaponManager)
+            player.weaponManager.Read();
+        if (fields.Length >= 2)
+            fireCount = ExtendUtil.ToInt(fields[1]);
+        if (fields.Length >= 3)
+            deathCount = ExtendUtil.ToInt(fields[2]);
+    }
+
+    // ---------------------------------------------------------------- steps
+
+    private void LoadStep()
+    {
+        Transform root = BattleController.Instance.heroRoot;
+        AssetLoad.LoadSceneObject<Player>(prefabPath, root, (loaded, _) =>
+        {
+            if (loaded == null)
+            {
+                // Without a player the battle cannot be played, but the step queue must not hang on it.
+                GameDebug.LogError("player template could not be loaded: " + prefabPath);
+            }
+            else
+            {
+                player = loaded;
+                player.gameObject.SetActive(false);
+                player.Init();
+            }
+            loadPlayer = null;
+            BattleController.Instance.NextFinishAction(CurrentNodeKey, "LoadPlayer");
+        });
+
+        if (Assets.Exists(WeaponUpPrefab))
+        {
+            AssetLoad.LoadSceneObject<PlayerWeaponUp>(WeaponUpPrefab, root, (hands, _) =>
+            {
+                weaponUpPlayer = hands;
+                if (hands)
+                    hands.gameObject.SetActive(false);
+            });
+        }
+    }
+
+    /// <summary>Loads the player outside the step queue (the first-game teaching) and hides it.</summary>
+    public void LoadPlayerPre(Action callBack)
+    {
+        AssetLoad.LoadSceneObject<Player>(prefabPath, BattleController.Instance.heroRoot, (loaded, _) =>
+        {
+            if (loaded == null)
+            {
+                GameDebug.LogError("player template could not be loaded: " + prefabPath);
+                return;
+            }
+            player = loaded;
+            player.gameObject.SetActive(false);
+            loadPlayer = null;
+            player.Init();
+            callBack?.Invoke();
+        });
+    }
+
+    private void PlaceStep(Mission mission, EnterNodeType enterType)
+    {
+        if (player)
+            Place(mission, enterType);
+        bronPlayer = null;
+        BattleController.Instance.NextFinishAction(CurrentNodeKey, "BronPlayer");
+    }
+
+    /// <summary>Reads the saved record (or grants the Easy start pill), then puts the player at its start point.</summary>
+    public void Place(Mission mission, EnterNodeType enterType)
+    {
+        string data = null;
+        if (enterType == EnterNodeType.FromSave)
+        {
+            data = LocalSave.Read(localUid, Mission.SaveFile);
+        }
+        else if (BattleController.Instance.playMode == PlayMode.Story && mission?.difficulte == MissionDifficulte.Easy)
+        {
+            BagPackCtrl.Instance.PutToBag(PillPropID, 1, BagFlag.NotAnalystic | BagFlag.NotAudio);
+        }
+
+        ReadData(data);
+        if (player.characterController)
+            player.characterController.enabled = false;
+
+        LevelNodeData node = BattleController.Instance.ctrlProcedure?.CurrentNode?.editorNode;
+        ReBronData revive = node?.reBronDatas is { Count: > 0 } list ? list[0] : null;
+        LevelInfo level = mission?.editorData;
+        if (enterType == EnterNodeType.FromSave && revive != null)
+        {
+            player.transform.position = revive.point;
+            player.transform.eulerAngles = revive.forward;
+        }
+        else
+        {
+            // A saved node without a revive point still puts the player somewhere sensible: the level's start.
+            if (enterType == EnterNodeType.FromSave)
+                GameDebug.LogError("saved node has no revive point; the player starts at the level's spawn: " + node?.name);
+            player.transform.position = level?.bronPoint ?? Vector3.Zero;
+            player.transform.eulerAngles = level?.bronForword ?? Vector3.Zero;
+        }
+
+        player.gameObject.SetActive(true);
+        // A far plane of 0 would draw nothing: keep the camera's own then.
+        float far = node?.farCamera ?? 0f;
+        if (far > 0f && player.evCamera)
+            player.evCamera.farClipPlane = far;
+    }
+
+    private static string CurrentNodeKey => BattleController.Instance.ctrlProcedure?.CurrentNode?.key ?? "";
+
+    // ---------------------------------------------------------------- start routine
+
+    /// <summary>Starts the player: offers a revive first when it has no life left (a save continued after death).</summary>
+    public void StartAlive() => _ = StartAliveRoutine();
+
+    private async AsyncTask StartAliveRoutine()
+    {
+        var main = UIController.Instance.Get(BattleController.StoryMenu);
+        main?.sceneObject?.SetActive(false);
+        bool wait = true;
+        bool alive = true;
+        if (player && player.life <= 0)
+        {
+            UICommpont.UnFreezeUI(BattleProcedure.EnterBattleFreezeKey);
+            reviveOffer?.Invoke(revived =>
+            {
+                alive = revived;
+                wait = false;
+            });
+        }
+        else
+        {
+            wait = false;
+        }
+
+        while (wait)
+            await Async.WaitForEndOfFrame(player ? player.gameObject : null);
+
+        if (alive)
+        {
+            if (TimelineCtrl.Instance.GetResurgenceAnimtion(PlayerPosition) == null)
+                GameDebug.LogError(StartCutsceneMissing);
+            if (player)
+            {
+                player.ShowStart();
+                if (player.characterController)
+                    player.characterController.enabled = true;
+            }
+            startAnimation = null;
+            BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
+            return;
+        }
+
+        startAnimation = null;
+        BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
+        await Async.WaitforSecondsRealTime(1f);
+        if (TimelineCtrl.Instance.GetDeathAnimtion(PlayerPosition) == null)
+            GameDebug.LogError(DeathCutsceneMissing);
+        var procedure = BattleController.Instance.ctrlProcedure;
+        procedure?.finishAction?.Clear();
+        procedure?.OnTaskResult(false);
+        UICommpont.CloseLoading();
+    }
+
+    // The revive offer: give up (712) or watch an advert (717) to come back.
+    private void OpenReviveOffer(Action<bool> decided)
+    {
+        void GiveUp()
+        {
+            C2UICommpontClose();
+            decided(false);
+        }
+
+        void Watch()
+        {
+            if (Nightward.Platform.SDKMgr.GetInstance().MyAdSDK?.IsRewardedVideoAd() != true)
+                return; // the popup stays open until an advert is ready or the player gives up
+            C2UICommpontClose();
+            decided(true);
+        }
+
+        CommonPopup.Popup("", Language.GetContent(716), null,
+            new PupupOption(GiveUp, Language.GetContent(712)),
+            new PupupOption(Watch, Language.GetContent(717), IconLoader.adsIcon));
+    }
+
+    private static void C2UICommpontClose() => Nightward.Game.Screens.C2UICommpont.CloseCommonPopup();
+
+    // ---------------------------------------------------------------- upgrade bench
+
+    /// <summary>Shows the armory hands at the bench's player point and hides the battle player.</summary>
+    public void ChangeToUpgradeWeapon(Transform playerPoint)
+    {
+        if (weaponUpPlayer && playerPoint)
+        {
+            weaponUpPlayer.transform.SetPositionAndRotation(playerPoint.position, playerPoint.rotation);
+            weaponUpPlayer.gameObject.SetActive(true);
+            weaponUpPlayer.EnterToolStand(playerPoint);
+        }
+        if (player)
+            player.gameObject.SetActive(false);
+    }
+
+    /// <summary>Back from the bench: the battle player with its held weapon's animation layer.</summary>
+    public void ChangeToBattle()
+    {
+        if (player)
+        {
+            player.gameObject.SetActive(true);
+            Weapon held = player.currentPossessWeapon;
+            int layer = held && player.weaponManager ? player.weaponManager.GetWeaponConfig(held)?.aniamtionLayer ?? 0 : 0;
+            if (player.playerAnima)
+            {
+                player.playerAnima.SetLayerWeight(layer, 1f);
+                player.playerAnima.SetInteger("WeaponType", held ? (int)held.weaponType : 0);
+            }
+        }
+        if (weaponUpPlayer)
+        {
+            weaponUpPlayer.gameObject.SetActive(false);
+            weaponUpPlayer.ExitToolStand();
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Plays a sound once at the player.</summary>
+    public void PlayAudio(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return;
+        if (player)
+            AudioPlay.PlayOneShot(name, player.transform);
+        else
+            AudioPlay.PlayOneShot(name);
+    }
+
+    /// <summary>The bag maximum of ammunition used by <paramref name="weapon"/>: its composed bulletBag, truncated.</summary>
+    public static long GetMaxBulletCount(WeaponType weapon)
+    {
+        Player p = Instance.player;
+        if (!p)
+            return 0;
+        return (long)MathF.Truncate(p.GetAtts(weapon).bulletBag.value);
+    }
+
+    /// <summary>The map arrow's angle: the negated yaw of the player turned a further <paramref name="angle"/> degrees.</summary>
+    public float GetMapOrientation(int angle)
+    {
+        if (!player)
+            return 0f;
+        Quaternion turned = QuaternionExt.Euler(0f, angle, 0f) * player.transform.rotation;
+        return -QuaternionExt.ToEuler(turned).Y;
+    }
+
+    /// <summary>One more shot fired in this mission.</summary>
+    public void PlayerFire() => fireCount++;
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.LevelBuilder;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>The baked meshes of the level scenes walk the connections of the design.</summary>
+public sealed class LevelNavigationTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<string> SceneNames => new(WingLayout.Scenes);
+
+    /// <summary>The connections that touch a room of the scene, with the side of the door in each of its rooms there.</summary>
+    private static IEnumerable<(Connection Link, Vector3 Side)> DoorSides(string scene)
+    {
+        foreach (var c in WingLayout.Connections)
+        {
+            if (WingLayout.RoomNamed(c.From).Scene == scene)
+                yield return (c, c.Door - c.Normal * WingLayout.LinkReach);
+            if (WingLayout.RoomNamed(c.To).Scene == scene)
+                yield return (c, c.Door + c.Normal * WingLayout.LinkReach);
+        }
+    }
+
+    private static NavMeshPath PathTo(Vector3 from, Vector3 to)
+    {
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void From_the_start_point_every_door_and_walk_in_trigger_of_the_scene_is_reached(string name)
+    {
+        var scene = world.Load(name);
+        var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
+        Assert.True(roots["Navigation"].GetComponent<NavMeshSurface>().isPlaced, name + " has no baked mesh");
+        var start = roots["PlayerStart"].transform.position;
+
+        var sides = DoorSides(name).ToList();
+        Assert.NotEmpty(sides);
+        foreach (var (link, side) in sides)
+        {
+            var path = PathTo(start, side);
+            Assert.True(path.status == NavMeshPathStatus.PathComplete, name + ": no way from the start to the " + link.From + " / " + link.To + " door at " + side + " (" + path.status + ")");
+        }
+
+        // Walk-in triggers advance the story (the stair landing ends it): each must be reachable on foot.
+        foreach (var trigger in WingLayout.Props.Where(p => p.Kind == "NormalTrigger" && WingLayout.SceneOf(p.Position) == name))
+        {
+            var path = PathTo(start, trigger.Position);
+            Assert.True(path.status == NavMeshPathStatus.PathComplete, name + ": trigger " + trigger.Uid + " cannot be walked to (" + path.status + ")");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void A_shut_door_cuts_the_way_into_the_room_behind_it(string name)
+    {
+        var scene = world.Load(name);
+        var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
+        var start = roots["PlayerStart"].transform.position;
+        var obstacles = roots["Props"].GetComponentsInChildren<NavMeshObstacle>(true);
+        foreach (var o in obstacles)
+            o.enabled = true;
+
+        foreach (var c in WingLayout.Connections.Where(c => WingLayout.RoomNamed(c.From).Scene == name && WingLayout.RoomNamed(c.To).Scene == name))
+        {
+            bool hasDoor = obstacles.Any(o => Vector3.Distance(o.transform.position, c.Door) < 0.1f);
+            var status = PathTo(start, c.Door + c.Normal * WingLayout.LinkReach).status;
+            Assert.True(hasDoor ? status == NavMeshPathStatus.PathPartial : status == NavMeshPathStatus.PathComplete,
+                name + ": " + c.To + " with " + (hasDoor ? "its door shut" : "an open doorway") + " gave " + status);
+        }
+    }
+}

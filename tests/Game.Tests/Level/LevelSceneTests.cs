@@ -1,0 +1,135 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Level;
+using Nightward.Game.Weapons;
+using Nightward.LevelBuilder;
+
+namespace Nightward.Tests.Level;
+
+public sealed class LevelSceneTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<string> KitNames => new(LevelKit.All.Select(p => p.Name));
+
+    public static TheoryData<string> SceneNames => new(WingLayout.Scenes);
+
+    // Pieces with nothing to stand on or shoot at: lights, cloth, steam and the small things the hand picks up.
+    private static readonly HashSet<string> WithoutColliders = new()
+    {
+        "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet", "Cable",
+    };
+
+    /// <summary>
+    /// The level files on disk are what the builder writes. Set NIGHTWARD_WRITE_LEVELS=1 to write them after
+    /// changing the kit or the layout.
+    /// </summary>
+    [Fact]
+    public void Level_files_are_what_the_builder_writes()
+    {
+        bool write = Environment.GetEnvironmentVariable("NIGHTWARD_WRITE_LEVELS") == "1";
+        var stale = new List<string>();
+        foreach (var (path, text) in new LevelWriter().Files(LevelWorld.Bundles))
+        {
+            var file = Path.Combine(LevelWorld.Bundles, path);
+            if (write)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file));
+                File.WriteAllText(file, text);
+            }
+            else if (!File.Exists(file) || File.ReadAllText(file) != text)
+                stale.Add(path);
+        }
+
+        Assert.Empty(stale);
+    }
+
+    [Theory]
+    [MemberData(nameof(KitNames))]
+    public void Kit_prefab_loads_and_its_solid_pieces_carry_a_surface(string name)
+    {
+        var root = world.LoadPrefab("Level/" + name + ".prefab");
+        Assert.Equal(name, root.name);
+        Assert.NotEmpty(root.GetComponentsInChildren<MeshRenderer>(true));
+        var colliders = root.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).ToList();
+        if (WithoutColliders.Contains(name))
+            Assert.Empty(colliders);
+        else
+            Assert.NotEmpty(colliders);
+        foreach (var c in colliders)
+        {
+            var layer = c.GetComponent<SceneLayer>();
+            Assert.True(layer != null && layer.material != LayerMaterial.None, name + "/" + c.name + " has no surface");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Level_scene_loads_with_the_roots_lamps_and_floors_of_its_rooms(string name)
+    {
+        var scene = world.Load(name);
+        var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
+        foreach (var root in new[] { "Lighting", "PlayerStart", "Props", "MonsterRoot", "BattleController", "MapTriggers" })
+            Assert.True(roots.ContainsKey(root), name + " lacks " + root);
+        foreach (var child in new[] { "PropsRoot", "HeroRoot", "TimelineRoot" })
+            Assert.NotNull(roots["BattleController"].transform.Find(child));
+        Assert.NotNull(roots["Props"].GetComponent<PropsParent>());
+
+        var rooms = WingLayout.Rooms.Where(r => r.Scene == name).ToList();
+        Assert.NotEmpty(rooms);
+        foreach (var room in rooms)
+        {
+            Assert.True(roots.ContainsKey(room.Name), name + " lacks the room " + room.Name);
+            Assert.True(roots[room.Name].GetComponentsInChildren<Light>().Length >= 1, room.Name + " has no lamp");
+
+            // Standing in the middle of the room: stone underfoot, a ceiling overhead.
+            var centre = room.Centre + new Vector3(0.3f, 1.0f, 0.3f);
+            Assert.True(Physics.Raycast(centre, -Vector3.UnitY, out var floor, 2f), room.Name + " has no floor");
+            Assert.Equal(LayerMaterial.Stone, floor.collider.GetComponent<SceneLayer>()?.material);
+            Assert.True(Physics.Raycast(centre, Vector3.UnitY, out _, room.Height), room.Name + " has no ceiling");
+        }
+
+        var start = roots["PlayerStart"].transform.position;
+        Assert.True(Physics.Raycast(start + Vector3.UnitY, -Vector3.UnitY, out _, 1.5f), name + ": the start point is not over a floor");
+    }
+
+    /// <summary>
+    /// With the whole wing loaded, every doorway of the design is open in its wall: a ray through it at waist height
+    /// meets nothing but the door leaf that closes it.
+    /// </summary>
+    [Fact]
+    public void Every_connection_of_the_design_is_a_doorway_in_the_walls()
+    {
+        foreach (var s in WingLayout.Scenes)
+            world.Load(s);
+        foreach (var c in WingLayout.Connections)
+        {
+            var from = c.Door - c.Normal * 1.2f + new Vector3(0.3f, 1.0f, 0.3f) * (Vector3.One - Abs(c.Normal));
+            var hits = Physics.RaycastAll(from, c.Normal, 2.4f);
+            foreach (var h in hits)
+                Assert.True(h.collider.name == "door", c.From + " to " + c.To + " is blocked by " + PathOf(h.collider.transform));
+        }
+    }
+
+    /// <summary>Each monster creator and prop stands over a floor of its own scene, not in a wall or outside.</summary>
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Props_and_monsters_stand_inside_their_rooms(string name)
+    {
+        var scene = world.Load(name);
+        var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
+        var placed = roots["Props"].transform.Cast<Transform>().Concat(roots["MonsterRoot"].transform.Cast<Transform>()).ToList();
+        Assert.NotEmpty(placed);
+        foreach (var t in placed)
+        {
+            var p = t.position;
+            Assert.True(Physics.Raycast(new Vector3(p.X, 2.9f, p.Z), -Vector3.UnitY, out _, 3.5f), t.name + " is not over a floor");
+        }
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    private static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;
+}

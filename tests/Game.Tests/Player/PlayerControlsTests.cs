@@ -1,0 +1,185 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Game.Player;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Tests.Player;
+
+/// <summary>
+/// Two players on one floor, far apart: one driven by keys and mouse through the binding table, the other by the
+/// HUD's operations called as a touch HUD would. After each script both must be in the same state.
+/// </summary>
+public sealed class PlayerControlsTests : IDisposable
+{
+    private readonly ScriptedInput input = new();
+    private readonly PlayerTestWorld world;
+    private readonly Game.Player.Player keys;
+    private readonly Game.Player.Player hud;
+    private readonly PlayerHudActions touch;
+
+    public PlayerControlsTests()
+    {
+        world = new PlayerTestWorld(input);
+        Setting.controllerSetting.sensitivity.value = 0.5f;
+        var floor = new GameObject("Floor").AddComponent<BoxCollider>();
+        floor.size = new Vector3(200, 1, 200);
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        keys = Spawn(new Vector3(-50, 0, 0), true);
+        hud = Spawn(new Vector3(50, 0, 0), false);
+        touch = new PlayerHudActions(hud);
+        Cursor.lockState = CursorLockMode.Locked;
+        Frames(5);
+    }
+
+    public void Dispose()
+    {
+        Cursor.lockState = CursorLockMode.None;
+        world.Dispose();
+    }
+
+    private Game.Player.Player Spawn(Vector3 at, bool desktopControls)
+    {
+        var p = world.LoadPlayer(desktopControls);
+        p.Init();
+        var a = new GameAttribute();
+        a.walkSpeed = new FloatField(3);
+        a.squatSpeed = new FloatField(1.5f);
+        a.runSpeed = new FloatField(6);
+        a.energy = new FloatField(30);
+        a.energyCost = new FloatField(10);
+        a.footstepRange = new FloatField(4);
+        p.playerAtt = a;
+        p.energy = 30;
+        p.canRun = true;
+        p.transform.position = at;
+        return p;
+    }
+
+    private void Frames(int n, Action hudFrame = null)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            hudFrame?.Invoke();
+            world.Engine.RunFrame();
+        }
+    }
+
+    private void AssertSame()
+    {
+        Vector3 k = keys.transform.position - new Vector3(-50, 0, 0);
+        Vector3 h = hud.transform.position - new Vector3(50, 0, 0);
+        Assert.True(Vector3.Distance(k, h) < 0.05f, k + " vs " + h);
+        Assert.Equal(hud.station, keys.station);
+        Assert.Equal(hud.isSquat, keys.isSquat);
+        Assert.Equal(hud.IsRun, keys.IsRun);
+        // The controls read input in the player's frame, the scripted HUD just before it: a frame of regeneration apart at most.
+        Assert.InRange(Math.Abs(hud.energy - keys.energy), 0f, 0.07f);
+        Assert.Equal(0f, Mathf.DeltaAngle(keys.transform.localEulerAngles.Y, hud.transform.localEulerAngles.Y), 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(keys.cameraRoot.localEulerAngles.X, hud.cameraRoot.localEulerAngles.X), 2);
+    }
+
+    [Fact]
+    public void Walking_with_W_moves_as_the_move_stick_does()
+    {
+        input.Press(KeyCode.W);
+        Frames(40, () => touch.MoveStick(Vector2.UnitY));
+        input.Release(KeyCode.W);
+        Frames(10, () => touch.MoveStick(Vector2.Zero));
+        AssertSame();
+        Assert.True(keys.transform.position.Z > 1.5f);
+    }
+
+    [Fact]
+    public void Shift_runs_until_weak_as_the_run_area_does()
+    {
+        input.Press(KeyCode.W);
+        input.Press(KeyCode.LeftShift);
+        Frames(170, () =>
+        {
+            touch.MoveStick(Vector2.UnitY);
+            touch.RunArea(true);
+        });
+        AssertSame();
+        Assert.True(keys.IsWeek);
+        Assert.False(keys.IsRun);
+    }
+
+    [Fact]
+    public void C_squats_and_stands_as_the_crouch_button_does()
+    {
+        input.Tap(KeyCode.C);
+        Frames(1);
+        touch.Crouch();
+        Frames(20);
+        AssertSame();
+        Assert.True(keys.isSquat);
+
+        input.Tap(KeyCode.LeftControl);
+        Frames(1);
+        touch.Crouch();
+        Frames(20);
+        AssertSame();
+        Assert.False(keys.isSquat);
+    }
+
+    [Fact]
+    public void The_captured_mouse_looks_as_the_look_stick_does()
+    {
+        touch.StartLook();
+        input.MoveMouseBy(new Vector2(150, -80)); // right and up on screen
+        Frames(1, () => touch.Look(new Vector2(150, 80)));
+        Frames(3, () => touch.Look(Vector2.Zero));
+        AssertSame();
+        Assert.True(keys.cameraRoot.localEulerAngles.X > 180f); // looking up
+    }
+
+    [Fact]
+    public void No_stand_up_is_offered_under_a_low_beam()
+    {
+        var beam = new GameObject("Beam").AddComponent<BoxCollider>();
+        beam.size = new Vector3(300, 0.2f, 300);
+        beam.transform.position = new Vector3(0, 1.4f, 0);
+        input.Tap(KeyCode.C);
+        Frames(1);
+        touch.Crouch();
+        Frames(20);
+
+        input.Tap(KeyCode.C);
+        Frames(1);
+        touch.Crouch();
+        Frames(5);
+
+        AssertSame();
+        Assert.True(keys.isSquat);
+        Assert.False(keys.canStand);
+    }
+
+    [Fact]
+    public void Number_keys_draw_the_weapon_of_their_slot()
+    {
+        var pistol = new GameObject("Pistol").AddComponent<Weapon>();
+        keys.weaponManager.weaponSlots = new[] { new WeaponSlotConfig(), new WeaponSlotConfig { weapon = pistol } };
+
+        // The hands put away and take out at their animation's events; the key only starts the switch.
+        input.Tap(KeyCode.Alpha1);
+        Frames(2);
+        Assert.Null(keys.nextWeapon);
+        input.Tap(KeyCode.Alpha2);
+        Frames(2);
+        Assert.Same(pistol, keys.nextWeapon);
+        Assert.Equal(1, keys.weaponManager.currentSlotIndex);
+    }
+
+    [Fact]
+    public void Every_control_has_its_own_key_and_a_name_to_show()
+    {
+        var used = PlayerControls.Bindings.SelectMany(b => new[] { b.Key, b.Alternative }).Where(k => k != KeyCode.None).ToList();
+        Assert.Equal(used.Count, used.Distinct().Count());
+        foreach (PlayerControl c in Enum.GetValues<PlayerControl>())
+            Assert.False(string.IsNullOrEmpty(PlayerControls.KeyName(c)), c.ToString());
+        Assert.Equal("LMB", PlayerControls.KeyName(PlayerControl.Attack));
+        Assert.Equal("3", PlayerControls.KeyName(PlayerControl.Slot3));
+    }
+}

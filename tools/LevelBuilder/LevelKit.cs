@@ -1,0 +1,351 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// One prefab of the level kit: a root at the piece's floor point with primitive children. A child with a surface
+/// is solid: it carries a collider that fits its mesh and a <c>SceneLayer</c> with that surface.
+/// </summary>
+internal sealed class KitPrefab
+{
+    public readonly string Name;
+    private readonly List<JsonObject> children = new();
+
+    public KitPrefab(string name) => Name = name;
+
+    /// <summary>Asset path the scenes name, under the bundles folder.</summary>
+    public string Path => "Level/" + Name + ".prefab";
+
+    public KitPrefab Box(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default,
+        Vector3? colliderSize = null) =>
+        Piece(name, "Box", pos, scale, euler, color, surface, colliderSize);
+
+    public KitPrefab Cylinder(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default) =>
+        Piece(name, "Cylinder", pos, scale, euler, color, surface);
+
+    public KitPrefab Sphere(string name, Vector3 pos, float diameter, uint color, string surface = null) =>
+        Piece(name, "Sphere", pos, new Vector3(diameter), Vector3.Zero, color, surface);
+
+    public KitPrefab Light(string name, Vector3 pos, uint color, float intensity, float range)
+    {
+        children.Add(new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = Transform(pos, Vector3.Zero, Vector3.One),
+            ["components"] = new JsonArray(Component("Light", new JsonObject
+            {
+                ["type"] = "Point",
+                ["color"] = Hex(color),
+                ["intensity"] = Num(intensity),
+                ["range"] = Num(range),
+            })),
+        });
+        return this;
+    }
+
+    /// <summary>An empty child (a hinge, an anchor) holding pieces of its own.</summary>
+    public KitPrefab Group(string name, Vector3 pos, Action<KitPrefab> fill)
+    {
+        var inner = new KitPrefab(name);
+        fill(inner);
+        children.Add(new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = Transform(pos, Vector3.Zero, Vector3.One),
+            ["children"] = new JsonArray(inner.children.Select(c => (JsonNode)c).ToArray()),
+        });
+        return this;
+    }
+
+    private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface,
+        Vector3? colliderSize = null)
+    {
+        var components = new JsonArray(Component("MeshRenderer", new JsonObject
+        {
+            ["mesh"] = mesh,
+            ["material"] = new JsonObject { ["color"] = Hex(color) },
+        }));
+        if (surface != null)
+        {
+            components.Add(mesh switch
+            {
+                "Sphere" => Component("SphereCollider"),
+                "Cylinder" => Component("BoxCollider", new JsonObject { ["size"] = Vec(new Vector3(1, 2, 1)) }),
+                _ when colliderSize is { } size => Component("BoxCollider", new JsonObject { ["size"] = Vec(size) }),
+                _ => Component("BoxCollider"),
+            });
+            components.Add(Component("SceneLayer", new JsonObject { ["_material"] = surface }));
+        }
+
+        children.Add(new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = Transform(pos, euler, scale),
+            ["components"] = components,
+        });
+        return this;
+    }
+
+    /// <summary>The root object (a fresh copy each call).</summary>
+    public JsonObject Root() => new()
+    {
+        ["name"] = Name,
+        ["children"] = new JsonArray(children.Select(c => c.DeepClone()).ToArray()),
+    };
+
+    public string FileText() => Write(new JsonObject { ["root"] = Root() });
+}
+
+/// <summary>The kit the wing is built from. Sizes in metres; every root stands on the floor at its centre.</summary>
+internal static class LevelKit
+{
+    // Night palette: greens and greys that read under cold lamps.
+    private const uint FloorColor = 0x4A524EFF, CeilingColor = 0x7E817AFF, WallColor = 0xA3AA9CFF, WainscotColor = 0x3F5A4EFF;
+    private const uint WoodColor = 0x6B4E36FF, DarkWood = 0x4A3424FF, MetalColor = 0x8C969AFF, DarkMetal = 0x4D5559FF;
+    private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
+    private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
+
+    public const float WallHeight = 3f, WallThickness = 0.2f, DoorWidth = 1.2f, DoorHeight = 2.2f;
+
+    public static readonly KitPrefab FloorTile = new KitPrefab("FloorTile")
+        .Box("Tile", new(0, -0.05f, 0), new(1, 0.1f, 1), FloorColor, "Stone");
+
+    public static readonly KitPrefab CeilingTile = new KitPrefab("CeilingTile")
+        .Box("Tile", new(0, 0.05f, 0), new(1, 0.1f, 1), CeilingColor, "Stone");
+
+    /// <summary>One metre of wall along local x; scenes stretch it to the span.</summary>
+    public static readonly KitPrefab Wall = new KitPrefab("Wall")
+        .Box("Wall", new(0, 1.5f, 0), new(1, WallHeight, WallThickness), WallColor, "Stone")
+        .Box("Wainscot Front", new(0, 0.5f, 0.105f), new(1, 1, 0.01f), WainscotColor)
+        .Box("Wainscot Back", new(0, 0.5f, -0.105f), new(1, 1, 0.01f), WainscotColor);
+
+    /// <summary>Two metres of wall with a door opening in the middle.</summary>
+    public static readonly KitPrefab WallDoor = new KitPrefab("WallDoor")
+        .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+        .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+        .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
+        .Box("Wainscot Left", new(-0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
+        .Box("Wainscot Right", new(0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
+        .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
+        .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
+        .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DarkWood);
+
+    /// <summary>Two metres of wall with a window from 1 m to 2.2 m.</summary>
+    public static readonly KitPrefab WallWindow = new KitPrefab("WallWindow")
+        .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+        .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+        .Box("Sill Wall", new(0, 0.5f, 0), new(DoorWidth, 1, WallThickness), WallColor, "Stone")
+        .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
+        .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor)
+        .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
+        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+
+    /// <summary>
+    /// A door leaf hung at the left edge of a 1.2 m opening; the leaf child is "door". Its collider is as thick as the
+    /// wall, so a shut door closes the doorway to the navigation bake too.
+    /// </summary>
+    public static readonly KitPrefab Door = new KitPrefab("Door")
+        .Group("Hinge", new(-0.6f, 0, 0), h => h
+            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
+            .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
+            .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor));
+
+    public static readonly KitPrefab Lamp = new KitPrefab("Lamp")
+        .Box("Panel", new(0, -0.03f, 0), new(1.2f, 0.05f, 0.3f), LampColor)
+        .Light("Light", new(0, -0.4f, 0), LampLight, 0.9f, 7.5f);
+
+    public static readonly KitPrefab ExitSign = new KitPrefab("ExitSign")
+        .Box("Sign", new(0, 0, 0), new(0.4f, 0.14f, 0.03f), 0x40C060FF)
+        .Light("Glow", new(0, -0.1f, 0.2f), 0x40FF70FF, 0.4f, 2.5f);
+
+    public static readonly KitPrefab Bed = new KitPrefab("Bed")
+        .Box("Frame", new(0, 0.3f, 0), new(0.95f, 0.6f, 2.0f), MetalColor, "Mental")
+        .Box("Mattress", new(0, 0.67f, 0.02f), new(0.9f, 0.14f, 1.92f), LinenColor)
+        .Box("Blanket", new(0, 0.75f, 0.35f), new(0.92f, 0.04f, 1.2f), BlanketColor)
+        .Box("Pillow", new(0, 0.79f, -0.72f), new(0.6f, 0.1f, 0.35f), LinenColor)
+        .Box("Headboard", new(0, 0.55f, -1.0f), new(0.95f, 1.1f, 0.06f), DarkMetal, "Mental");
+
+    public static readonly KitPrefab BedsideCabinet = new KitPrefab("BedsideCabinet")
+        .Box("Body", new(0, 0.4f, 0), new(0.45f, 0.8f, 0.45f), MetalColor, "Mental")
+        .Box("Drawer", new(0, 0.62f, 0.23f), new(0.38f, 0.12f, 0.01f), DarkMetal);
+
+    public static readonly KitPrefab Cabinet = new KitPrefab("Cabinet")
+        .Box("Body", new(0, 0.9f, 0), new(0.8f, 1.8f, 0.45f), MetalColor, "Mental")
+        .Box("Door Line", new(0, 0.9f, 0.226f), new(0.01f, 1.7f, 0.005f), DarkMetal)
+        .Box("Handle Left", new(-0.06f, 1.0f, 0.235f), new(0.02f, 0.15f, 0.02f), DarkMetal)
+        .Box("Handle Right", new(0.06f, 1.0f, 0.235f), new(0.02f, 0.15f, 0.02f), DarkMetal);
+
+    public static readonly KitPrefab Desk = new KitPrefab("Desk")
+        .Box("Top", new(0, 0.75f, 0), new(1.4f, 0.05f, 0.7f), WoodColor, "Wood")
+        .Box("Side Left", new(-0.67f, 0.36f, 0), new(0.05f, 0.72f, 0.66f), WoodColor, "Wood")
+        .Box("Drawers", new(0.45f, 0.36f, 0), new(0.45f, 0.72f, 0.66f), DarkWood, "Wood");
+
+    public static readonly KitPrefab Counter = new KitPrefab("Counter")
+        .Box("Body", new(0, 0.5f, 0), new(1, 1.0f, 0.6f), WoodColor, "Wood")
+        .Box("Top", new(0, 1.02f, 0.05f), new(1, 0.04f, 0.75f), PaperColor);
+
+    public static readonly KitPrefab Trolley = new KitPrefab("Trolley")
+        .Box("Top Tray", new(0, 0.85f, 0), new(0.9f, 0.04f, 0.5f), MetalColor, "Mental")
+        .Box("Low Tray", new(0, 0.25f, 0), new(0.9f, 0.04f, 0.5f), MetalColor, "Mental")
+        .Box("Post FL", new(-0.42f, 0.45f, 0.22f), new(0.03f, 0.85f, 0.03f), DarkMetal)
+        .Box("Post FR", new(0.42f, 0.45f, 0.22f), new(0.03f, 0.85f, 0.03f), DarkMetal)
+        .Box("Post BL", new(-0.42f, 0.45f, -0.22f), new(0.03f, 0.85f, 0.03f), DarkMetal)
+        .Box("Post BR", new(0.42f, 0.45f, -0.22f), new(0.03f, 0.85f, 0.03f), DarkMetal);
+
+    /// <summary>Hangs along local z from a ceiling rail; cloth, so shots and walkers pass.</summary>
+    public static readonly KitPrefab Curtain = new KitPrefab("Curtain")
+        .Box("Rail", new(0, 2.6f, 0), new(0.03f, 0.03f, 1.9f), MetalColor)
+        .Box("Cloth", new(0, 1.5f, 0), new(0.02f, 2.1f, 1.8f), CurtainColor);
+
+    /// <summary>Two metres of pipe along local x.</summary>
+    public static readonly KitPrefab Pipe = new KitPrefab("Pipe")
+        .Cylinder("Pipe", Vector3.Zero, new(0.2f, 1, 0.2f), 0x6E6A5EFF, "Mental", new(0, 0, 90));
+
+    public static readonly KitPrefab Shelf = new KitPrefab("Shelf")
+        .Box("Upright Left", new(-0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
+        .Box("Upright Right", new(0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
+        .Box("Board Low", new(0, 0.3f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Board Middle", new(0, 0.9f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Board High", new(0, 1.4f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Boxes", new(-0.2f, 1.02f, 0), new(0.5f, 0.2f, 0.3f), 0x9C8460FF, "Paper");
+
+    public static readonly KitPrefab Partition = new KitPrefab("Partition")
+        .Box("Panel", new(0, 1.05f, 0), new(0.05f, 1.9f, 2.0f), 0x8FA7A0FF, "Plastic");
+
+    public static readonly KitPrefab Sink = new KitPrefab("Sink")
+        .Box("Basin", new(0, 0.85f, 0), new(0.55f, 0.15f, 0.42f), 0xDDE3E0FF, "Stone")
+        .Box("Pedestal", new(0, 0.4f, -0.05f), new(0.15f, 0.8f, 0.15f), 0xDDE3E0FF, "Stone")
+        .Box("Tap", new(0, 1.0f, -0.15f), new(0.04f, 0.15f, 0.04f), MetalColor)
+        .Box("Mirror", new(0, 1.6f, -0.2f), new(0.5f, 0.6f, 0.02f), GlassColor, "Glass");
+
+    public static readonly KitPrefab Toilet = new KitPrefab("Toilet")
+        .Box("Bowl", new(0, 0.2f, 0.1f), new(0.4f, 0.4f, 0.55f), 0xDDE3E0FF, "Stone")
+        .Box("Tank", new(0, 0.6f, -0.2f), new(0.42f, 0.4f, 0.18f), 0xDDE3E0FF, "Stone");
+
+    public static readonly KitPrefab Bench = new KitPrefab("Bench")
+        .Box("Seat", new(0, 0.45f, 0), new(1.6f, 0.06f, 0.42f), WoodColor, "Wood")
+        .Box("Legs", new(0, 0.21f, 0), new(1.4f, 0.42f, 0.3f), DarkMetal, "Mental");
+
+    public static readonly KitPrefab NoticeBoard = new KitPrefab("NoticeBoard")
+        .Box("Board", new(0, 1.5f, 0), new(1.2f, 0.8f, 0.03f), 0x7A5C3AFF, "Wood")
+        .Box("Sheet A", new(-0.3f, 1.6f, 0.02f), new(0.21f, 0.3f, 0.005f), PaperColor)
+        .Box("Sheet B", new(0.15f, 1.45f, 0.02f), new(0.3f, 0.21f, 0.005f), PaperColor);
+
+    public static readonly KitPrefab Boiler = new KitPrefab("Boiler")
+        .Cylinder("Drum", new(0, 1.2f, 0), new(1.6f, 1.2f, 1.6f), 0x5F5248FF, "Mental")
+        .Box("Burner", new(0, 0.3f, 0.85f), new(0.6f, 0.5f, 0.2f), DarkMetal, "Mental")
+        .Cylinder("Flue", new(0, 2.7f, 0), new(0.35f, 0.3f, 0.35f), DarkMetal);
+
+    /// <summary>Ten steps rising 1.8 m along local z onto a 2 m landing.</summary>
+    public static readonly KitPrefab Stairs = BuildStairs();
+
+    private static KitPrefab BuildStairs()
+    {
+        var p = new KitPrefab("Stairs");
+        for (int i = 0; i < 10; i++)
+        {
+            float h = 0.18f * (i + 1);
+            p.Box("Step " + (i + 1), new(0, h / 2, 0.15f + 0.3f * i), new(3, h, 0.3f), 0x6A6E68FF, "Stone");
+        }
+
+        return p.Box("Landing", new(0, 0.9f, 4.0f), new(3, 1.8f, 2.0f), 0x6A6E68FF, "Stone")
+            .Box("Rail", new(-1.45f, 1.2f, 1.5f), new(0.05f, 0.05f, 3.2f), DarkMetal, euler: new(-31, 0, 0));
+    }
+
+    // The look of the props the design places; the prop behaviours go on these objects.
+
+    public static readonly KitPrefab SmallItem = new KitPrefab("SmallItem")
+        .Box("Item", new(0, 0.02f, 0), new(0.18f, 0.04f, 0.1f), ItemColor);
+
+    public static readonly KitPrefab Paper = new KitPrefab("Paper")
+        .Box("Sheet", new(0, 0.005f, 0), new(0.21f, 0.01f, 0.3f), PaperColor);
+
+    public static readonly KitPrefab WeaponPickup = new KitPrefab("WeaponPickup")
+        .Box("Case", new(0, 0.04f, 0), new(0.55f, 0.08f, 0.16f), 0x30363AFF)
+        .Box("Grip", new(-0.15f, 0.09f, 0), new(0.08f, 0.03f, 0.14f), 0x1E2224FF);
+
+    public static readonly KitPrefab AmmoBox = new KitPrefab("AmmoBox")
+        .Box("Box", new(0, 0.06f, 0), new(0.25f, 0.12f, 0.15f), 0x55603AFF);
+
+    public static readonly KitPrefab Bottle = new KitPrefab("Bottle")
+        .Cylinder("Body", new(0, 0.06f, 0), new(0.07f, 0.06f, 0.07f), 0xE8EEF0FF)
+        .Cylinder("Cap", new(0, 0.13f, 0), new(0.075f, 0.012f, 0.075f), 0xC04030FF);
+
+    public static readonly KitPrefab Cup = new KitPrefab("Cup")
+        .Cylinder("Body", new(0, 0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xF0F0F0FF);
+
+    public static readonly KitPrefab Coin = new KitPrefab("Coin")
+        .Sphere("Gem", new(0, 0.06f, 0), 0.12f, 0x4FA8E0FF);
+
+    public static readonly KitPrefab Safe = new KitPrefab("Safe")
+        .Box("Body", new(0, 0.3f, 0), new(0.55f, 0.6f, 0.5f), 0x34443AFF, "Mental")
+        .Box("Keypad", new(0.15f, 0.4f, 0.26f), new(0.12f, 0.16f, 0.02f), 0x202020FF);
+
+    public static readonly KitPrefab Keypad = new KitPrefab("Keypad")
+        .Box("Pad", new(0, 1.3f, 0), new(0.16f, 0.22f, 0.04f), 0x202428FF, "Plastic")
+        .Box("Screen", new(0, 1.37f, 0.021f), new(0.12f, 0.04f, 0.005f), 0x30C060FF);
+
+    public static readonly KitPrefab PowerPanel = new KitPrefab("PowerPanel")
+        .Box("Panel", new(0, 1.3f, 0), new(0.6f, 0.8f, 0.15f), 0x5A6A58FF, "Mental")
+        .Box("Button", new(0, 1.3f, 0.09f), new(0.1f, 0.1f, 0.04f), 0xD03020FF);
+
+    public static readonly KitPrefab Valve = new KitPrefab("Valve")
+        .Cylinder("Stem", new(0, 0, 0.08f), new(0.06f, 0.08f, 0.06f), DarkMetal, euler: new(90, 0, 0))
+        .Cylinder("Wheel", new(0, 0, 0.17f), new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0));
+
+    public static readonly KitPrefab Sprinkler = new KitPrefab("Sprinkler")
+        .Cylinder("Head", new(0, -0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xC0A040FF, "Mental");
+
+    /// <summary>A broken pipe end and the plume it blows across an alley along local z.</summary>
+    public static readonly KitPrefab SteamJet = new KitPrefab("SteamJet")
+        .Cylinder("Nozzle", new(0, 1.2f, -1.2f), new(0.16f, 0.1f, 0.16f), 0x6E6A5EFF, euler: new(90, 0, 0))
+        .Sphere("Plume 1", new(0, 1.2f, -0.8f), 0.35f, 0xB8C4C8FF)
+        .Sphere("Plume 2", new(0, 1.25f, -0.2f), 0.6f, 0xA8B4B8FF)
+        .Sphere("Plume 3", new(0, 1.35f, 0.6f), 0.9f, 0x98A4A8FF);
+
+    public static readonly KitPrefab FireDrum = new KitPrefab("FireDrum")
+        .Cylinder("Drum", new(0, 0.45f, 0), new(0.6f, 0.45f, 0.6f), 0x5A4030FF, "Mental")
+        .Box("Flames", new(0, 1.1f, 0), new(0.5f, 0.5f, 0.5f), 0xFF7A20FF)
+        .Light("Fire Light", new(0, 1.4f, 0), 0xFF8A30FF, 1.2f, 5f);
+
+    public static readonly KitPrefab Cable = new KitPrefab("Cable")
+        .Box("Cable", new(0, 0, 0), new(0.03f, 0.03f, 1.6f), 0xE0C020FF);
+
+    public static readonly KitPrefab Television = new KitPrefab("Television")
+        .Box("Body", new(0, 0, 0), new(0.7f, 0.5f, 0.45f), 0x2A2A2AFF, "Plastic")
+        .Box("Screen", new(0, 0, 0.226f), new(0.56f, 0.4f, 0.005f), 0x3A5A50FF);
+
+    public static readonly KitPrefab Crate = new KitPrefab("Crate")
+        .Box("Crate", new(0, 0.3f, 0), new(0.8f, 0.6f, 0.5f), 0x5E6E44FF, "Wood")
+        .Box("Lid Band", new(0, 0.61f, 0), new(0.82f, 0.03f, 0.1f), 0x3A4430FF);
+
+    public static readonly KitPrefab ToolStand = new KitPrefab("ToolStand")
+        .Box("Bench", new(0, 0.45f, 0), new(1.4f, 0.9f, 0.6f), 0x4B5A62FF, "Mental")
+        .Box("Rack", new(0, 1.5f, -0.25f), new(1.4f, 1.0f, 0.05f), 0x2E363AFF, "Mental");
+
+    public static readonly KitPrefab Device = new KitPrefab("Device")
+        .Box("Body", new(0, 0.6f, 0), new(0.6f, 1.2f, 0.5f), 0x3C4450FF, "Mental")
+        .Box("Screen", new(0, 0.95f, 0.255f), new(0.4f, 0.25f, 0.005f), 0x4070D0FF);
+
+    public static readonly KitPrefab Cage = new KitPrefab("Cage")
+        .Box("Mesh Front", new(0, 1.1f, 0), new(1.2f, 2.2f, 0.04f), 0x6A7076FF, "Mental")
+        .Box("Chain", new(0.45f, 1.1f, 0.04f), new(0.08f, 0.3f, 0.04f), 0xB0B0A0FF, "Mental");
+
+    /// <summary>A body under a sheet, lying along local z.</summary>
+    public static readonly KitPrefab BodyBag = new KitPrefab("BodyBag")
+        .Cylinder("Body", new(0, 0.15f, 0), new(0.45f, 0.85f, 0.3f), 0x3A3E3CFF, "Meat", new(90, 0, 0))
+        .Sphere("Head", new(0, 0.13f, 0.95f), 0.26f, 0x3A3E3CFF);
+
+    public static readonly KitPrefab Egg = new KitPrefab("Egg")
+        .Sphere("Egg", new(0, 0.05f, 0), 0.1f, 0xE8D8B0FF, "Eggs");
+
+    public static IReadOnlyList<KitPrefab> All { get; } = new[]
+    {
+        FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
+        Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
+        SmallItem, Paper, WeaponPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
+        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg,
+    };
+}

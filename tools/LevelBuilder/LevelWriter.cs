@@ -1,0 +1,312 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// Writes the level kit's prefabs and the level scenes of the wing. A kit piece goes into a scene as a prefab
+/// instance, or, with <see cref="ExpandInstances"/>, as a copy of the prefab's tree.
+/// </summary>
+internal sealed class LevelWriter
+{
+    public bool ExpandInstances { get; init; }
+
+    /// <summary>
+    /// Every file this writer makes, by path under the bundles folder, with its text. The second-generation
+    /// launch scene is the launch scene of <paramref name="bundles"/> with the generation switch on.
+    /// </summary>
+    public IEnumerable<(string Path, string Text)> Files(string bundles)
+    {
+        foreach (var p in LevelKit.All)
+            yield return (p.Path, p.FileText());
+        foreach (var s in WingLayout.Scenes)
+            yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
+        yield return ("Scenes/LaunchRMonster.scene", SecondGenerationLaunch(File.ReadAllText(System.IO.Path.Combine(bundles, "Scenes", "Launch.scene"))));
+    }
+
+    public static string SecondGenerationLaunch(string launch)
+    {
+        var doc = JsonNode.Parse(launch, documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        });
+        var gamePlay = doc["objects"].AsArray().SelectMany(o => o["components"]?.AsArray() ?? new JsonArray())
+            .Single(c => (string)c["type"] == "GamePlay");
+        gamePlay["fields"]["RMonster"] = true;
+        return Write(doc);
+    }
+
+    public JsonObject Scene(string scene)
+    {
+        var objects = new JsonArray
+        {
+            new JsonObject
+            {
+                ["name"] = "Lighting",
+                ["components"] = new JsonArray(Component("SceneLighting", new JsonObject
+                {
+                    ["ambientLight"] = "#101418FF",
+                    ["fog"] = true,
+                    ["fogColor"] = "#05070AFF",
+                    ["fogStart"] = 2.5f,
+                    ["fogEnd"] = 16,
+                    ["cameraLightColor"] = "#FFE8C8FF",
+                    ["cameraLightIntensity"] = 0.8f,
+                    ["cameraLightRange"] = 7,
+                })),
+            },
+        };
+        var (start, yaw) = WingLayout.Starts[scene];
+        objects.Add(Empty("PlayerStart", start, new Vector3(0, yaw, 0)));
+        objects.Add(Navigation(scene));
+
+        foreach (var room in WingLayout.Rooms.Where(r => r.Scene == scene))
+            objects.Add(RoomObject(room));
+
+        var props = new JsonArray();
+        foreach (var p in WingLayout.Props.Where(p => WingLayout.SceneOf(p.Position) == scene))
+            props.Add(PropObject(p));
+        objects.Add(new JsonObject
+        {
+            ["name"] = "Props",
+            ["components"] = new JsonArray(Component("PropsParent")),
+            ["children"] = props,
+        });
+
+        var creators = new JsonArray();
+        foreach (var c in WingLayout.Creators.Where(c => WingLayout.SceneOf(c.Position) == scene))
+            creators.Add(Empty("MonsterCreator " + c.Uid + " " + c.Model, c.Position, new Vector3(0, c.Yaw, 0)));
+        objects.Add(new JsonObject { ["name"] = "MonsterRoot", ["children"] = creators });
+
+        objects.Add(new JsonObject
+        {
+            ["name"] = "BattleController",
+            ["children"] = new JsonArray(new JsonObject { ["name"] = "PropsRoot" }, new JsonObject { ["name"] = "HeroRoot" },
+                new JsonObject { ["name"] = "TimelineRoot" }),
+        });
+
+        var triggers = new JsonArray();
+        foreach (var room in WingLayout.Rooms.Where(r => r.Scene == scene))
+        {
+            triggers.Add(new JsonObject
+            {
+                ["name"] = "Area " + room.Area + " " + room.Name,
+                ["layer"] = 2,
+                ["transform"] = Transform(room.Centre + new Vector3(0, room.Height / 2, 0), Vector3.Zero,
+                    new Vector3(room.X1 - room.X0, room.Height, room.Z1 - room.Z0)),
+                ["components"] = new JsonArray(
+                    Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
+                    Component("MapPlayerTrigger", new JsonObject { ["triggerIndex"] = room.Area })),
+            });
+        }
+
+        objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
+        return new JsonObject { ["objects"] = objects };
+    }
+
+    /// <summary>
+    /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
+    /// the scene (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
+    /// bake open.
+    /// </summary>
+    private static JsonObject Navigation(string scene)
+    {
+        var links = new JsonArray();
+        foreach (var c in WingLayout.Connections)
+        {
+            if (WingLayout.RoomNamed(c.From).Scene != scene || WingLayout.RoomNamed(c.To).Scene != scene || WingLayout.DoorAt(c) == null)
+                continue;
+            links.Add(new JsonObject
+            {
+                ["name"] = "Link " + c.From + " - " + c.To,
+                ["transform"] = Transform(c.Door, Vector3.Zero, Vector3.One),
+                ["components"] = new JsonArray(Component("NavMeshLink", new JsonObject
+                {
+                    ["startPoint"] = Vec(-c.Normal * WingLayout.LinkReach),
+                    ["endPoint"] = Vec(c.Normal * WingLayout.LinkReach),
+                })),
+            });
+        }
+
+        return new JsonObject
+        {
+            ["name"] = "Navigation",
+            ["components"] = new JsonArray(Component("NavMeshSurface", new JsonObject
+            {
+                ["bake"] = true,
+                ["settings"] = new JsonObject
+                {
+                    ["agentRadius"] = WingLayout.AgentRadius,
+                    ["agentHeight"] = 1.8f,
+                    ["agentClimb"] = 0.4f,
+                    ["agentSlope"] = 45,
+                    ["voxelSize"] = 0.1f,
+                },
+                ["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".navmesh.json" },
+            })),
+            ["children"] = links,
+        };
+    }
+
+    private JsonObject RoomObject(Room room)
+    {
+        var children = new JsonArray();
+        var size = new Vector3(room.X1 - room.X0, 1, room.Z1 - room.Z0);
+        children.Add(Instance(LevelKit.FloorTile, "Floor", room.Centre, 0, size));
+        children.Add(Instance(LevelKit.CeilingTile, "Ceiling", room.Centre + new Vector3(0, room.Height, 0), 0, size));
+
+        var walls = new JsonArray();
+        foreach (var (side, wall) in room.Sides)
+        {
+            if (wall.Open)
+                continue;
+            foreach (var piece in WallPieces(room, side, wall))
+                walls.Add(piece);
+        }
+
+        children.Add(new JsonObject { ["name"] = "Walls", ["children"] = walls });
+
+        var furniture = new JsonArray();
+        var names = new Dictionary<string, int>();
+        foreach (var (prefab, pos, yaw, scale) in room.Furniture)
+        {
+            int n = names[prefab.Name] = names.GetValueOrDefault(prefab.Name) + 1;
+            furniture.Add(Instance(prefab, prefab.Name + " " + n, pos, yaw, scale));
+        }
+
+        children.Add(new JsonObject { ["name"] = "Furniture", ["children"] = furniture });
+
+        var lamps = new JsonArray();
+        for (int i = 0; i < room.Lamps.Count; i++)
+            lamps.Add(Instance(LevelKit.Lamp, "Lamp " + (i + 1), room.Lamps[i], 0, Vector3.One));
+        children.Add(new JsonObject { ["name"] = "Lamps", ["children"] = lamps });
+
+        return new JsonObject { ["name"] = room.Name, ["children"] = children };
+    }
+
+    /// <summary>The wall line of one side cut into kit pieces: openings 2 m wide, plain wall in between.</summary>
+    private IEnumerable<JsonObject> WallPieces(Room room, Side side, WallSide wall)
+    {
+        bool alongX = side is Side.South or Side.North;
+        float a = alongX ? room.X0 : room.Z0, b = alongX ? room.X1 : room.Z1;
+        float line = side switch { Side.South => room.Z0, Side.North => room.Z1, Side.West => room.X0, _ => room.X1 };
+        // Local x of a wall piece runs along +x, or along -z once turned a quarter to face across x.
+        float yaw = alongX ? 0 : 90;
+        Vector3 At(float t, float y) => alongX ? new Vector3(t, y, line) : new Vector3(line, y, t);
+        string label = side.ToString();
+        int count = 0;
+
+        var openings = wall.Doors.Select(c => (c, LevelKit.WallDoor)).Concat(wall.Windows.Select(c => (c, LevelKit.WallWindow)))
+            .OrderBy(o => o.c).ToList();
+        var spans = new List<(float, float)> { (a, b) };
+        foreach (var (from, to) in wall.Skip)
+            spans = spans.SelectMany(s => Cut(s, from, to)).ToList();
+
+        foreach (var (s0, s1) in spans)
+        {
+            float cursor = s0;
+            foreach (var (c, prefab) in openings.Where(o => o.c > s0 && o.c < s1))
+            {
+                foreach (var w in Plain(cursor, c - 1))
+                    yield return w;
+                yield return Instance(prefab, label + " " + ++count, At(c, 0), yaw, Vector3.One);
+                cursor = c + 1;
+            }
+
+            foreach (var w in Plain(cursor, s1))
+                yield return w;
+        }
+
+        // Tall rooms get a plain upper course over the whole line.
+        for (float y = LevelKit.WallHeight; y < room.Height - 0.01f; y += LevelKit.WallHeight)
+        {
+            foreach (var w in Plain(a, b, y))
+                yield return w;
+        }
+
+        IEnumerable<JsonObject> Plain(float from, float to, float y = 0)
+        {
+            for (float t = from; t < to - 0.01f; t += 2)
+            {
+                float len = MathF.Min(2, to - t);
+                yield return Instance(LevelKit.Wall, label + " " + ++count, At(t + len / 2, y), yaw, new Vector3(len, 1, 1));
+            }
+        }
+    }
+
+    private static IEnumerable<(float, float)> Cut((float From, float To) span, float from, float to)
+    {
+        if (to <= span.From || from >= span.To)
+        {
+            yield return span;
+            yield break;
+        }
+
+        if (from > span.From)
+            yield return (span.From, from);
+        if (to < span.To)
+            yield return (to, span.To);
+    }
+
+    private JsonObject PropObject(PropPlacement p)
+    {
+        string name = p.Kind + " " + p.Uid;
+        var euler = new Vector3(0, p.Yaw, 0);
+        if (p.Kind == "NormalTrigger")
+        {
+            return new JsonObject
+            {
+                ["name"] = name,
+                ["layer"] = 2,
+                ["transform"] = Transform(p.Position + new Vector3(0, 1, 0), euler, new Vector3(2.4f, 2, 1)),
+                ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["isTrigger"] = true })),
+            };
+        }
+
+        var placed = p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
+        if (p.Look == LevelKit.Door)
+        {
+            // The door switches this on while it is shut to walkers; it starts open to the mesh.
+            placed["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "NavMeshObstacle",
+                ["enabled"] = false,
+                ["fields"] = new JsonObject
+                {
+                    ["center"] = Vec(new Vector3(0, 1.1f, 0)),
+                    ["size"] = Vec(new Vector3(LevelKit.DoorWidth, LevelKit.DoorHeight, 0.4f)),
+                    ["carving"] = false,
+                },
+            });
+        }
+
+        return placed;
+    }
+
+    private JsonObject Instance(KitPrefab prefab, string name, Vector3 position, float yaw, Vector3 scale)
+    {
+        var transform = Transform(position, new Vector3(0, yaw, 0), scale);
+        if (!ExpandInstances)
+            return new JsonObject { ["prefab"] = prefab.Path, ["name"] = name, ["transform"] = transform };
+        var root = prefab.Root();
+        root["name"] = name;
+        var copy = new JsonObject { ["name"] = name };
+        if (transform.Count > 0)
+            copy["transform"] = transform;
+        foreach (var (k, v) in root.ToList())
+        {
+            if (k != "name")
+            {
+                root.Remove(k);
+                copy[k] = v;
+            }
+        }
+
+        return copy;
+    }
+
+    private static JsonObject Empty(string name, Vector3 position, Vector3 euler) =>
+        new() { ["name"] = name, ["transform"] = Transform(position, euler, Vector3.One) };
+}

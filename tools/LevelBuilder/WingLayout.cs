@@ -1,0 +1,369 @@
+using System.Numerics;
+
+namespace Nightward.LevelBuilder;
+
+internal enum Side
+{
+    South,
+    North,
+    West,
+    East,
+}
+
+/// <summary>One wall line of a room: door and window centres along it, and stretches another room builds.</summary>
+internal sealed class WallSide
+{
+    public readonly List<float> Doors = new();
+    public readonly List<float> Windows = new();
+    public readonly List<(float From, float To)> Skip = new();
+    public bool Open;
+}
+
+/// <summary>A rectangular room of the wing (x0..x1 by z0..z1 on the floor), the scene that holds it and its map area.</summary>
+internal sealed class Room
+{
+    public readonly string Name;
+    public readonly string Scene;
+    public readonly int Area;
+    public readonly float X0, X1, Z0, Z1;
+    public readonly float Height;
+    public readonly Dictionary<Side, WallSide> Sides = new();
+    public readonly List<(KitPrefab Prefab, Vector3 Position, float Yaw, Vector3 Scale)> Furniture = new();
+    public readonly List<Vector3> Lamps = new();
+
+    public Room(string name, string scene, int area, float x0, float x1, float z0, float z1, float height = LevelKit.WallHeight)
+    {
+        Name = name;
+        Scene = scene;
+        Area = area;
+        (X0, X1, Z0, Z1, Height) = (x0, x1, z0, z1, height);
+        foreach (Side s in Enum.GetValues<Side>())
+            Sides[s] = new WallSide();
+    }
+
+    public Vector3 Centre => new((X0 + X1) / 2, 0, (Z0 + Z1) / 2);
+
+    public Room Door(Side side, params float[] at)
+    {
+        Sides[side].Doors.AddRange(at);
+        return this;
+    }
+
+    public Room Window(Side side, params float[] at)
+    {
+        Sides[side].Windows.AddRange(at);
+        return this;
+    }
+
+    /// <summary>Leaves a stretch of a wall line to the neighbour that shares it.</summary>
+    public Room Skip(Side side, float from, float to)
+    {
+        Sides[side].Skip.Add((from, to));
+        return this;
+    }
+
+    public Room Open(Side side)
+    {
+        Sides[side].Open = true;
+        return this;
+    }
+
+    public Room Put(KitPrefab prefab, float x, float z, float yaw = 0, float y = 0, Vector3? scale = null)
+    {
+        Furniture.Add((prefab, new Vector3(x, y, z), yaw, scale ?? Vector3.One));
+        return this;
+    }
+
+    public Room Lamp(float x, float z, float? y = null)
+    {
+        Lamps.Add(new Vector3(x, y ?? Height, z));
+        return this;
+    }
+}
+
+/// <summary>A prop of the design: its UID, its kind, the node it belongs to and the look it stands in.</summary>
+internal sealed record PropPlacement(int Uid, string Kind, string Node, KitPrefab Look, Vector3 Position, float Yaw = 0);
+
+/// <summary>A second-generation monster creator of the design.</summary>
+internal sealed record CreatorPlacement(int Uid, string Model, string Node, Vector3 Position, float Yaw = 0);
+
+/// <summary>A doorway between two rooms of the design, and the point on each side of it a walker must reach.</summary>
+internal sealed record Connection(string From, string To, Vector3 Door, Vector3 Normal);
+
+/// <summary>Everything the level scenes are built from: the rooms of content/README.md, what stands in them.</summary>
+internal static class WingLayout
+{
+    public static readonly string[] Scenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
+
+    /// <summary>Clearance of the walkers the meshes are baked for.</summary>
+    public const float AgentRadius = 0.4f;
+
+    /// <summary>How far a door's link reaches into each room from the wall line.</summary>
+    public const float LinkReach = 0.8f;
+
+    /// <summary>Where the player starts in each scene: the section's entry (the first node's spawn in C2Easy).</summary>
+    public static readonly Dictionary<string, (Vector3 Position, float Yaw)> Starts = new()
+    {
+        ["C2Easy"] = (new(2, 0, 0), 90),
+        ["C2Easy1"] = (new(25, 0, 0), 90),
+        ["C2Easy2"] = (new(49, 0, 0), 90),
+        ["C2Easy3"] = (new(63, 0, -2.5f), 180),
+        ["C2Easy4"] = (new(63, 0, 2.5f), 0),
+    };
+
+    public static readonly List<Room> Rooms = BuildRooms();
+
+    private static List<Room> BuildRooms()
+    {
+        var rooms = new List<Room>();
+
+        // C2Easy: lift lobby and corridor A, nurse station, washrooms.
+        rooms.Add(new Room("Corridor A", "C2Easy", 1, 0, 24, -1.5f, 1.5f)
+            .Skip(Side.North, 4, 12).Skip(Side.South, 6, 14).Door(Side.East, 0)
+            .Put(LevelKit.Bench, 2, 1.15f, 180).Put(LevelKit.NoticeBoard, 1, 1.38f, 180)
+            .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 20, 1.15f, 180)
+            .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
+            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(20, 0));
+        rooms.Add(new Room("Nurse Station", "C2Easy", 2, 6, 14, -7.5f, -1.5f)
+            .Window(Side.North, 7, 9, 11).Door(Side.North, 13)
+            .Put(LevelKit.Counter, 9, -2.1f, 0, 0, new Vector3(5.6f, 1, 1))
+            .Put(LevelKit.Desk, 8, -6.8f, 180).Put(LevelKit.Cabinet, 6.4f, -4, 90)
+            .Put(LevelKit.Trolley, 12, -5, 90).Put(LevelKit.Shelf, 13.6f, -4.6f, -90)
+            .Lamp(8, -4.5f).Lamp(12, -4.5f));
+        rooms.Add(new Room("Washrooms", "C2Easy", 3, 4, 12, 1.5f, 7.5f)
+            .Door(Side.South, 9)
+            .Put(LevelKit.Partition, 8, 6.5f).Put(LevelKit.Partition, 10, 6.5f)
+            .Put(LevelKit.Toilet, 9, 7.1f, 180).Put(LevelKit.Toilet, 11, 7.1f, 180)
+            .Put(LevelKit.Sink, 5, 7.2f, 180).Put(LevelKit.Sink, 6.5f, 7.2f, 180)
+            .Put(LevelKit.Shelf, 4.3f, 4, 90)
+            .Lamp(6, 4.5f).Lamp(10, 4));
+
+        // C2Easy1: corridor B and the wards.
+        rooms.Add(new Room("Corridor B", "C2Easy1", 4, 24, 48, -1.5f, 1.5f)
+            .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 26, 34).Skip(Side.North, 36, 46).Skip(Side.South, 28, 44)
+            .Door(Side.East, 0)
+            .Put(LevelKit.NoticeBoard, 27, -1.38f).Put(LevelKit.Trolley, 46.5f, 1.1f)
+            .Put(LevelKit.Bed, 26, -0.9f, 90)
+            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(44, 0));
+        rooms.Add(new Room("Ward 1", "C2Easy1", 5, 26, 34, 1.5f, 9.5f)
+            .Door(Side.South, 31).Window(Side.North, 29, 33)
+            .Put(LevelKit.Bed, 27.5f, 8.4f, 180).Put(LevelKit.Bed, 30, 8.4f, 180).Put(LevelKit.Bed, 32.5f, 8.4f, 180)
+            .Put(LevelKit.BedsideCabinet, 28.75f, 9.1f, 180).Put(LevelKit.BedsideCabinet, 31.25f, 9.1f, 180)
+            .Put(LevelKit.Curtain, 28.75f, 7.6f).Put(LevelKit.Curtain, 31.25f, 7.6f)
+            .Put(LevelKit.Pipe, 33.8f, 7, 90, 0.4f, new Vector3(0.6f, 1, 1))
+            .Lamp(28, 5.5f).Lamp(32, 5.5f));
+        rooms.Add(new Room("Ward 2", "C2Easy1", 6, 36, 46, 1.5f, 9.5f)
+            .Door(Side.South, 41).Window(Side.North, 39, 43)
+            .Put(LevelKit.Bed, 38, 8.4f, 180).Put(LevelKit.Bed, 40.5f, 8.4f, 180).Put(LevelKit.Bed, 44.4f, 5, -90)
+            .Put(LevelKit.BedsideCabinet, 39.25f, 9.1f, 180).Put(LevelKit.Curtain, 42.5f, 7.6f)
+            .Put(LevelKit.Sink, 37, 9.25f, 180).Put(LevelKit.Trolley, 37, 3, 90)
+            .Lamp(38.5f, 5.5f).Lamp(43.5f, 5.5f));
+        rooms.Add(new Room("Ward 3", "C2Easy1", 7, 28, 44, -9.5f, -1.5f)
+            .Door(Side.North, 37).Window(Side.South, 31, 35, 39, 43)
+            .Put(LevelKit.Bed, 30, -8.4f).Put(LevelKit.Bed, 33, -8.4f).Put(LevelKit.Bed, 40, -8.4f).Put(LevelKit.Bed, 43, -8.4f)
+            .Put(LevelKit.Curtain, 31.5f, -7.6f).Put(LevelKit.Curtain, 41.5f, -7.6f)
+            .Put(LevelKit.Desk, 36.5f, -8.6f).Put(LevelKit.Cabinet, 29, -2, 180)
+            .Put(LevelKit.Device, 34.5f, -9, 0).Put(LevelKit.Trolley, 38, -5, 90)
+            .Lamp(31, -5.5f).Lamp(36, -5.5f).Lamp(41, -5.5f));
+
+        // C2Easy2: corridor C, doctors' office, storage.
+        rooms.Add(new Room("Corridor C", "C2Easy2", 8, 48, 64, -1.5f, 1.5f)
+            .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 64).Skip(Side.South, 50, 64)
+            .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
+            .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)
+            .Lamp(50, 0).Lamp(56, 0).Lamp(62, 0));
+        rooms.Add(new Room("Doctors' Office", "C2Easy2", 9, 50, 58, 1.5f, 9.5f)
+            .Door(Side.South, 55).Window(Side.North, 53)
+            .Put(LevelKit.Desk, 55, 8.5f, 180).Put(LevelKit.Shelf, 51, 9.2f, 180)
+            .Put(LevelKit.Cabinet, 50.3f, 5, 90).Put(LevelKit.Cabinet, 50.3f, 6, 90)
+            .Put(LevelKit.Bed, 57, 4).Put(LevelKit.Curtain, 56, 4)
+            .Lamp(53, 5.5f).Lamp(56, 6.5f));
+        rooms.Add(new Room("Storage", "C2Easy2", 10, 50, 56, -7.5f, -1.5f)
+            .Door(Side.North, 53)
+            .Put(LevelKit.Shelf, 51.5f, -7.2f).Put(LevelKit.Shelf, 53, -7.2f).Put(LevelKit.Shelf, 54.5f, -7.2f)
+            .Put(LevelKit.Shelf, 50.3f, -4.5f, 90).Put(LevelKit.Crate, 54.8f, -5).Put(LevelKit.Crate, 55.2f, -5.8f, 20)
+            .Lamp(53, -4.5f));
+
+        // C2Easy3: the boiler room behind the operation area.
+        rooms.Add(new Room("Boiler Room", "C2Easy3", 11, 56, 68, -13.5f, -1.5f)
+            .Door(Side.North, 63).Skip(Side.West, -7.5f, -1.5f)
+            .Put(LevelKit.Boiler, 59.5f, -9.5f).Put(LevelKit.Boiler, 59.5f, -12, 180)
+            .Put(LevelKit.Pipe, 62, -13.2f, 0, 2.6f, new Vector3(5.5f, 1, 1))
+            .Put(LevelKit.Pipe, 67.7f, -7.5f, 90, 2.6f, new Vector3(5.5f, 1, 1))
+            .Put(LevelKit.Pipe, 60, -5, 0, 0.6f, new Vector3(1.6f, 1, 1))
+            .Put(LevelKit.Shelf, 66.5f, -2, 180).Put(LevelKit.Trolley, 65, -12.5f)
+            .Lamp(60, -4).Lamp(64, -8).Lamp(60, -11.5f).Lamp(66, -12));
+
+        // C2Easy4: the stairwell, two floors high.
+        rooms.Add(new Room("Stairwell", "C2Easy4", 12, 58, 66, 1.5f, 9.5f, 6)
+            .Door(Side.South, 63).Skip(Side.West, 1.5f, 9.5f)
+            .Put(LevelKit.Stairs, 63, 3.5f)
+            .Lamp(60, 5).Lamp(63, 4, 3.2f).Lamp(63, 9.2f, 4.6f));
+        return rooms;
+    }
+
+    public static readonly List<PropPlacement> Props = new()
+    {
+        // Node "0": lobby, corridor A, nurse station, washrooms.
+        new(101, "TeachingMap", "0", LevelKit.SmallItem, new(1.3f, 0.5f, 1.2f)),
+        new(102, "OldTV", "0", LevelKit.Television, new(0.45f, 1.6f, -1), 90),
+        new(103, "SupplyBoxView", "0", LevelKit.Crate, new(3.4f, 0, -1.1f)),
+        new(104, "_3dText", "0", null, new(6, 1.8f, -1.35f)),
+        new(105, "Toilet", "0", LevelKit.Toilet, new(11, 0, 7.1f), 180),
+        new(106, "InpatientDepartmentCard", "0", LevelKit.SmallItem, new(11, 0.42f, 7.2f)),
+        new(107, "SmallIronHook", "0", LevelKit.SmallItem, new(4.3f, 1.42f, 4)),
+        new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f)),
+        new(109, "WashBasin", "0", LevelKit.Sink, new(4.35f, 0, 6.2f), 90),
+        new(110, "Alloy", "0", LevelKit.Coin, new(4.4f, 0.93f, 6.2f)),
+        new(111, "TheDrawer", "0", LevelKit.SmallItem, new(8.45f, 0.6f, -6.45f)),
+        new(112, "DoubleKeyWard", "0", LevelKit.SmallItem, new(8.45f, 0.66f, -6.7f)),
+        new(113, "Pistol", "0", LevelKit.WeaponPickup, new(9, 1.04f, -2)),
+        new(114, "PistolBullet", "0", LevelKit.AmmoBox, new(10, 1.04f, -2.1f)),
+        new(115, "WaterCup", "0", LevelKit.Cup, new(11.8f, 0.87f, -5)),
+        new(116, "WaterCup", "0", LevelKit.Cup, new(12.1f, 0.87f, -4.8f)),
+        new(117, "Pill", "0", LevelKit.Bottle, new(6.7f, 0.9f, -4.3f)),
+        new(118, "PatientList", "0", LevelKit.Paper, new(8, 1.04f, -2.1f)),
+        new(119, "WeaponToolStand", "0", LevelKit.ToolStand, new(10.5f, 0, -7), 180),
+        new(120, "MemoryLinkDevice", "0", LevelKit.Device, new(13.4f, 0, -6.9f), 180),
+        new(121, "HidingCabinet", "0", LevelKit.Cabinet, new(6.4f, 0, -6.6f), 90),
+        new(122, "Element", "0", LevelKit.Coin, new(2.5f, 0.48f, 1.15f)),
+        new(123, "Eggs", "0", LevelKit.Egg, new(4.5f, 0, 7.1f)),
+        new(124, "NormalTrigger", "0", null, new(5, 0, 0)),
+        new(125, "Newspaper", "0", LevelKit.Paper, new(20, 0.48f, 1.15f), 20),
+        new(126, "AnonymousLetter", "0", LevelKit.Paper, new(7.6f, 0.78f, -6.8f)),
+        new(127, "NurseCertificate", "0", LevelKit.SmallItem, new(12.2f, 0.87f, -5.3f)),
+
+        // Node "1": the ward wing.
+        new(201, "DoubleKeyDoor", "1", LevelKit.Door, new(24, 0, 0), 90),
+        new(202, "WardsMap", "1", LevelKit.SmallItem, new(27.6f, 0.9f, -1.0f)),
+        new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f)),
+        new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),
+        new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f)),
+        new(206, "Shotgun", "1", LevelKit.WeaponPickup, new(44.4f, 0.75f, 5), 90),
+        new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(44.4f, 0.75f, 4)),
+        new(208, "WaterTap", "1", LevelKit.SmallItem, new(37, 0.95f, 9.25f)),
+        new(209, "Dagger", "1", LevelKit.SmallItem, new(43, 0.78f, -7.8f)),
+        new(210, "ICUDoor", "1", LevelKit.Door, new(37, 0, -1.5f)),
+        new(211, "EmergencyRoomKey", "1", LevelKit.SmallItem, new(40.5f, 0.82f, 7.7f)),
+        new(212, "CellPhone", "1", LevelKit.SmallItem, new(30, 0.78f, -7.8f)),
+        new(213, "NickFamilyPhoto", "1", LevelKit.Paper, new(28.75f, 0.81f, 9.1f)),
+        new(214, "NurseNotes", "1", LevelKit.Paper, new(36.5f, 0.78f, -8.6f)),
+        new(215, "FractureMusicBox", "1", LevelKit.SmallItem, new(29, 1.02f, 9.3f)),
+        new(216, "HidingCabinet", "1", LevelKit.Cabinet, new(43.4f, 0, -3), -90),
+        new(217, "MemFragment", "1", LevelKit.Coin, new(37, 0.87f, 3)),
+        new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
+        new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 0.92f, 4.2f)),
+        new(220, "NormalTrigger", "1", null, new(22, 0, 0)),
+        new(221, "NickLeeMedicalRecordCard", "1", LevelKit.Paper, new(27.5f, 0.8f, 7.7f)),
+        new(222, "PatientInformation", "1", LevelKit.Paper, new(36, 0.78f, -8.5f)),
+        new(223, "LucyPicture", "1", LevelKit.Paper, new(39.25f, 0.82f, 9.1f)),
+        new(224, "SecurityRoomKey", "1", LevelKit.SmallItem, new(29, 1.82f, -2)),
+        new(225, "NickLeeManuscript", "1", LevelKit.Paper, new(38, 0.8f, 7.6f)),
+
+        // Node "2": the operation area.
+        new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
+        new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f)),
+        new(303, "AnesthesiaRoomKey", "2", LevelKit.SmallItem, new(50, 0.87f, 1.1f)),
+        new(304, "DoctorDoor", "2", LevelKit.Door, new(55, 0, 1.5f)),
+        new(305, "DoctorsOfficeKey", "2", LevelKit.SmallItem, new(54.5f, 1.42f, -7.2f)),
+        new(306, "EntranceGuardCard", "2", LevelKit.SmallItem, new(57.4f, 0.05f, 8.8f)),
+        new(307, "SafeBox", "2", LevelKit.Safe, new(57.4f, 0, 8.8f), 180),
+        new(308, "NotebookWithPassword", "2", LevelKit.Paper, new(55.3f, 0.78f, 8.5f)),
+        new(309, "SafeDoor", "2", LevelKit.Cabinet, new(50.3f, 0, 7), 90),
+        new(310, "AssaultRifleBullet", "2", LevelKit.AmmoBox, new(50.3f, 0.92f, 7)),
+        new(311, "BrokenMusicBox", "2", LevelKit.SmallItem, new(50.8f, 1.42f, 9.2f)),
+        new(312, "TokenCoin", "2", LevelKit.Coin, new(51.2f, 1.42f, 9.2f)),
+        new(313, "OperationMap", "2", LevelKit.SmallItem, new(54.3f, 0.78f, 8.4f)),
+        new(314, "InsulatingGloves", "2", LevelKit.SmallItem, new(51.5f, 0.92f, -7.2f)),
+        new(315, "PictureOfDrHoward", "2", LevelKit.Paper, new(54, 1.6f, 9.38f)),
+        new(316, "MedicalJournal", "2", LevelKit.Paper, new(54.7f, 0.78f, 8.6f)),
+        new(317, "HidingCabinet", "2", LevelKit.Cabinet, new(55.5f, 0, -2.2f), -90),
+        new(318, "Pill", "2", LevelKit.Bottle, new(50.3f, 0.92f, -4.5f)),
+        new(319, "Eggs", "2", LevelKit.Egg, new(53.8f, 0, 2)),
+        new(320, "NormalTrigger", "2", null, new(46, 0, 0)),
+        new(321, "EvanHowardPhoto", "2", LevelKit.Paper, new(51.4f, 0.93f, 9.2f)),
+        new(322, "EvanHowardPrescription", "2", LevelKit.Paper, new(55.65f, 0.78f, 8.4f)),
+        new(323, "EvanHowardBirthdayPhoto", "2", LevelKit.Paper, new(50.3f, 1.82f, 5)),
+        new(324, "LinkRecords", "2", LevelKit.Paper, new(53, 0.93f, -7.2f)),
+        new(325, "Trophy", "2", LevelKit.Bottle, new(50.7f, 0.33f, 9.2f)),
+
+        // Node "3": the boiler room.
+        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f)),
+        new(402, "Steam", "3", LevelKit.SteamJet, new(61.5f, 0, -5.5f)),
+        new(403, "Valve", "3", LevelKit.Valve, new(60.6f, 1.2f, -8.8f)),
+        new(404, "Fire", "3", LevelKit.FireDrum, new(66, 0, -9)),
+        new(405, "Sprinkler", "3", LevelKit.Sprinkler, new(66, 3, -9)),
+        new(406, "Sprinkler", "3", LevelKit.Sprinkler, new(62.5f, 3, -11)),
+        new(407, "BareWire", "3", LevelKit.Cable, new(67.5f, 1.2f, -12)),
+        new(408, "Button", "3", LevelKit.PowerPanel, new(67.8f, 0, -13), -90),
+        new(409, "PasswordInputer", "3", LevelKit.Keypad, new(67.85f, 0, -11.3f), -90),
+        new(410, "_3dText", "3", null, new(64, 2, -13.35f)),
+        new(411, "ChainDoor", "3", LevelKit.Cage, new(66.2f, 0, -4), 90),
+        new(412, "AssaultRifle", "3", LevelKit.WeaponPickup, new(67.2f, 0.9f, -4.3f), 90),
+        new(413, "AssaultRifleBullet", "3", LevelKit.AmmoBox, new(67.2f, 0.9f, -3.5f)),
+        new(414, "Wall", "3", LevelKit.Wall, new(57, 0, -12), 90),
+        new(415, "SupplyBoxView", "3", LevelKit.Crate, new(56.6f, 0, -12.6f), 90),
+        new(416, "Roadblocks", "3", LevelKit.Trolley, new(62, 0, -3), 30),
+        new(417, "Eggs", "3", LevelKit.Egg, new(67, 0, -10)),
+        new(418, "NormalTrigger", "3", null, new(61, 0, -0.6f)),
+        new(419, "MysteryManbody", "3", LevelKit.BodyBag, new(65, 0, -6), 70),
+        new(420, "Medal", "3", LevelKit.SmallItem, new(67.3f, 0.02f, -10.3f)),
+        new(421, "JamesPoliceCard", "3", LevelKit.Paper, new(65.8f, 0.02f, -6.9f)),
+        new(422, "PoliceBadge", "3", LevelKit.SmallItem, new(64.3f, 0.02f, -5.6f)),
+
+        // Node "4": the stairwell.
+        new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f)),
+        new(502, "Bow", "4", LevelKit.WeaponPickup, new(59.5f, 0, 3)),
+        new(503, "Arrow", "4", LevelKit.AmmoBox, new(59.5f, 0, 3.6f)),
+        new(504, "Memoir", "4", LevelKit.Paper, new(65.5f, 0, 2.2f)),
+        new(505, "NormalTrigger", "4", null, new(63, 1.8f, 8.5f)),
+        new(506, "Pill", "4", LevelKit.Bottle, new(60.2f, 0, 2.2f)),
+        new(507, "PistolBullet", "4", LevelKit.AmmoBox, new(60.6f, 0, 2.2f)),
+        new(508, "NormalTrigger", "4", null, new(61, 0, 0.6f)),
+    };
+
+    public static readonly List<CreatorPlacement> Creators = new()
+    {
+        new(7001, "Waste", "0", new(18, 0, 1.0f), 180),
+        new(7011, "Waste", "1", new(41, 0, 0), -90),
+        new(7012, "Nurse", "1", new(33, 0, -5), 0),
+        new(7013, "Waste", "1", new(42, 0, -4), -90),
+        new(7021, "Nurse", "2", new(60, 0, 0), -90),
+        new(7031, "FireMan", "3", new(66, 0, -11), -90),
+        new(7041, "Nurse", "4", new(63, 1.8f, 8), 180),
+    };
+
+    /// <summary>The walkable connections of the design: door centre and the way the door faces.</summary>
+    public static readonly List<Connection> Connections = new()
+    {
+        new("Corridor A", "Washrooms", new(9, 0, 1.5f), Vector3.UnitZ),
+        new("Corridor A", "Nurse Station", new(13, 0, -1.5f), -Vector3.UnitZ),
+        new("Corridor A", "Corridor B", new(24, 0, 0), Vector3.UnitX),
+        new("Corridor B", "Ward 1", new(31, 0, 1.5f), Vector3.UnitZ),
+        new("Corridor B", "Ward 2", new(41, 0, 1.5f), Vector3.UnitZ),
+        new("Corridor B", "Ward 3", new(37, 0, -1.5f), -Vector3.UnitZ),
+        new("Corridor B", "Corridor C", new(48, 0, 0), Vector3.UnitX),
+        new("Corridor C", "Doctors' Office", new(55, 0, 1.5f), Vector3.UnitZ),
+        new("Corridor C", "Storage", new(53, 0, -1.5f), -Vector3.UnitZ),
+        new("Corridor C", "Boiler Room", new(63, 0, -1.5f), -Vector3.UnitZ),
+        new("Corridor C", "Stairwell", new(63, 0, 1.5f), Vector3.UnitZ),
+    };
+
+    public static Room RoomNamed(string name) => Rooms.First(r => r.Name == name);
+
+    /// <summary>The door prop that closes a connection, or null for an open doorway.</summary>
+    public static PropPlacement DoorAt(Connection c) =>
+        Props.FirstOrDefault(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f);
+
+    /// <summary>The scene a prop stands in: the one whose room holds its position.</summary>
+    public static string SceneOf(Vector3 p)
+    {
+        foreach (var r in Rooms)
+        {
+            if (p.X >= r.X0 - 0.01f && p.X <= r.X1 + 0.01f && p.Z >= r.Z0 - 0.01f && p.Z <= r.Z1 + 0.01f)
+                return r.Scene;
+        }
+
+        throw new InvalidOperationException("no room holds " + p);
+    }
+}
