@@ -54,6 +54,25 @@ public sealed class PlayerPrefabTests : IDisposable
     }
 
     [Fact]
+    public void The_player_template_carries_the_hands_with_every_weapon_entry_and_six_slots()
+    {
+        var player = Load();
+        PlayerWeaponManager wm = player.weaponManager;
+
+        Assert.Equal(6, wm.weaponSlots.Length);
+        Assert.All(wm.weaponSlots, Assert.NotNull);
+        Assert.Equal(WeaponType.Thrown, wm.weaponSlots[PlayerWeaponManager.ThrowSlot].slotType);
+        Assert.Equal(new[] { 101, 111, 121, 131, 161, 151 }, wm.weaponConfigs.Select(c => c.weaponId));
+        Assert.All(wm.weaponConfigs, c => Assert.Equal(c.weaponType, c.weapon.weaponType));
+        Assert.All(wm.weaponConfigs, c => Assert.Equal(c.weaponId, c.weapon.weaponID));
+        Assert.IsType<WeaponAssKnife>(wm.assKnife);
+        Assert.NotNull(player.handModel);
+        Assert.NotNull(player.handModel.GetComponent<PlayerAnimationCenter>());
+        Assert.Same(player, player.handModel.GetComponent<PlayerAnimationCenter>().player);
+        Assert.Same(player.handModel.GetComponent<Animator>(), player.playerAnima);
+    }
+
+    [Fact]
     public void Set_up_without_tables_keeps_safe_defaults_and_fills_life_from_the_maximum()
     {
         var player = Load();

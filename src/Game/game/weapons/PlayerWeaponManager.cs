@@ -7,6 +7,7 @@ using Nightward.Game.Battle;
 
 namespace Nightward.Game.Weapons;
 
+[Serializable]
 /// <summary>One configured weapon of the player model.</summary>
 public class WeaponConfig
 {
@@ -16,6 +17,7 @@ public class WeaponConfig
     public int aniamtionLayer;
 }
 
+[Serializable]
 /// <summary>One HUD weapon slot.</summary>
 public class WeaponSlotConfig
 {

@@ -20,6 +20,7 @@ public enum KnifeStation
     InvertCombeAttack = 5,
 }
 
+[Serializable]
 /// <summary>The window of a swing's normalised time in which a release chains the next swing.</summary>
 public class CombeAttackTime
 {
@@ -27,6 +28,7 @@ public class CombeAttackTime
     public float endTime = 1f;
 }
 
+[Serializable]
 /// <summary>A point of the knife's blade that the swing sweeps.</summary>
 public class CheckPoint
 {

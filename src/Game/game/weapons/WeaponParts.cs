@@ -70,6 +70,7 @@ public class WeaponPart
     }
 }
 
+[Serializable]
 /// <summary>One part mount of a weapon model; index in the weapon's list = part type − 1.</summary>
 public class WeaponPartConfig
 {
