@@ -73,6 +73,25 @@ public sealed class PlayerPrefabTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_a_weapon_plays_the_hands_put_away_and_take_out_and_shows_the_weapon()
+    {
+        var player = Load();
+        player.Init();
+        WeaponConfig pistol = player.weaponManager.GetWeaponConfig(WeaponType.Pistol);
+
+        Assert.False(player.HandsShown);
+        player.ChangeWeapon(pistol.weapon);
+        for (int i = 0; i < 60 && player.ContainStation(Station.WeaponChanging); i++)
+            world.Engine.RunFrame();
+
+        Assert.Same(pistol.weapon, player.currentPossessWeapon);
+        Assert.False(player.ContainStation(Station.WeaponChanging));
+        Assert.True(player.HandsShown);
+        Assert.True(pistol.weapon.gameObject.activeInHierarchy);
+        Assert.Equal((int)WeaponType.Pistol, player.playerAnima.GetInteger("WeaponType"));
+    }
+
+    [Fact]
     public void Set_up_without_tables_keeps_safe_defaults_and_fills_life_from_the_maximum()
     {
         var player = Load();
@@ -80,7 +99,7 @@ public sealed class PlayerPrefabTests : IDisposable
 
         player.Init();
 
-        Assert.False(player.handModel.activeSelf);
+        Assert.False(player.HandsShown);
         Assert.Same(player, player.weaponManager.holder);
         Assert.Equal(player.maxHp, player.life);
         Assert.NotNull(player.playerData);

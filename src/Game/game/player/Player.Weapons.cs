@@ -171,8 +171,7 @@ public partial class Player : IWeaponHolder
             EventCenter.Dispatch<Weapon>(WeaponChangeKey, null);
             RemoveStation(Station.WeaponChanging);
             MarkStale();
-            if (handModel != null)
-                handModel.SetActive(false);
+            SetHandsShown(false);
         }
 
         SetAnimtorInt("WeaponType", currentPossessWeapon != null ? (int)currentPossessWeapon.weaponType : 0);
@@ -254,9 +253,34 @@ public partial class Player : IWeaponHolder
     {
         if (handModel == null)
             return;
-        handModel.SetActive(true);
+        SetHandsShown(true);
         handModel.layer = layer;
     }
+
+    /// <summary>
+    /// Shows or hides the hands rig. A rig that carries the hands animator keeps its object active and only
+    /// hides its renderers: the animator must go on playing while hidden, since its events drive the switch.
+    /// </summary>
+    public void SetHandsShown(bool shown)
+    {
+        if (handModel == null)
+            return;
+        if (handModel.GetComponent<Animator>() == null)
+        {
+            handModel.SetActive(shown);
+            return;
+        }
+
+        handModel.SetActive(true);
+        foreach (var r in handModel.GetComponentsInChildren<Renderer>(true))
+            r.enabled = shown;
+        handsShown = shown;
+    }
+
+    private bool handsShown;
+
+    /// <summary>Whether the hands are visible.</summary>
+    public bool HandsShown => handModel != null && handModel.activeInHierarchy && (handModel.GetComponent<Animator>() == null || handsShown);
 
     private static void MarkStale() => PlayerCtrl.Instance.refeshAtt = true;
 

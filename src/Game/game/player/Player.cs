@@ -146,8 +146,7 @@ public partial class Player : SecondChapter.Agent
             subscribed = true;
         }
 
-        if (handModel != null)
-            handModel.SetActive(false);
+        SetHandsShown(false);
 
         PlayerCtrl.Instance.refeshAtt = true;
         GetAtts();
