@@ -92,6 +92,22 @@ public sealed class PlayerPrefabTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_cup_comes_back_in_the_throw_slot_and_can_be_thrown_once_its_projectile_pool_is_loaded()
+    {
+        var player = Load();
+        player.Init();
+        player.weaponManager.ReadData("True|5");
+        Weapon cup = player.weaponManager.weaponSlots[PlayerWeaponManager.ThrowSlot].weapon;
+        Assert.IsType<WeaponCup>(cup);
+
+        for (int i = 0; i < 10 && !cup.shellCasePool.isComplete; i++)
+            world.Engine.RunFrame();
+
+        Assert.False(cup.shellCasePool.isFailed);
+        Assert.True(cup.CanFire);
+    }
+
+    [Fact]
     public void Set_up_without_tables_keeps_safe_defaults_and_fills_life_from_the_maximum()
     {
         var player = Load();

@@ -7,8 +7,8 @@ using Nightward.Game.Battle;
 
 namespace Nightward.Game.Weapons;
 
-[Serializable]
 /// <summary>One configured weapon of the player model.</summary>
+[Serializable]
 public class WeaponConfig
 {
     public int weaponId;
@@ -17,8 +17,8 @@ public class WeaponConfig
     public int aniamtionLayer;
 }
 
-[Serializable]
 /// <summary>One HUD weapon slot.</summary>
+[Serializable]
 public class WeaponSlotConfig
 {
     public WeaponType slotType = WeaponType.NoWeapon;

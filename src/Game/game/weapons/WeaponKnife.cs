@@ -20,16 +20,16 @@ public enum KnifeStation
     InvertCombeAttack = 5,
 }
 
-[Serializable]
 /// <summary>The window of a swing's normalised time in which a release chains the next swing.</summary>
+[Serializable]
 public class CombeAttackTime
 {
     public float startTime;
     public float endTime = 1f;
 }
 
-[Serializable]
 /// <summary>A point of the knife's blade that the swing sweeps.</summary>
+[Serializable]
 public class CheckPoint
 {
     public Transform point;

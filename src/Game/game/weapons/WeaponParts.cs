@@ -70,8 +70,8 @@ public class WeaponPart
     }
 }
 
-[Serializable]
 /// <summary>One part mount of a weapon model; index in the weapon's list = part type − 1.</summary>
+[Serializable]
 public class WeaponPartConfig
 {
     [NotInFile]
