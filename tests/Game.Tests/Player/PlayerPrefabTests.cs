@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -105,6 +106,19 @@ public sealed class PlayerPrefabTests : IDisposable
 
         Assert.False(cup.shellCasePool.isFailed);
         Assert.True(cup.CanFire);
+
+        // The throw: the projectile leaves the hands and flies on in the physics steps.
+        player.currentPossessWeapon = cup;
+        cup.Attack();
+        world.Engine.RunFrame();
+        var bullet = cup.shellCasePool.Entries.Single().instance.GetComponent<WeaponCupBullet>();
+        Vector3 start = bullet.transform.position;
+        for (int i = 0; i < 10; i++)
+            world.Engine.RunFrame();
+        Assert.True(bullet.gameObject.activeInHierarchy);
+        Assert.True(bullet.isThrow);
+        Assert.True(Vector3.Distance(start, bullet.transform.position) > 1f);
+        Assert.False(cup.gameObject.activeSelf);
     }
 
     [Fact]

@@ -94,3 +94,51 @@ public sealed class PartTests : IDisposable
         Assert.Equal(0, upgrades);
     }
 }
+
+public sealed class RegistryTests : IDisposable
+{
+    private readonly WeaponWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_granted_weapon_reaches_the_player_a_tenth_of_a_second_of_real_time_later_with_its_notice()
+    {
+        var got = new List<int>();
+        EventCenter.Register<int>(WeaponManager.GetWeaponKey, id => got.Add(id));
+        WeaponManager.Instance.player = world.Holder;
+        TimeHelper.isPause = true; // real time runs while the game is paused
+
+        new WeaponEntity { weaponData = new WeaponData { ID = 111, Type = 2 } }.Acquire();
+        world.Loop.Frame(0.05f);
+        Assert.Empty(got);
+        Assert.DoesNotContain("add 111", world.Holder.Calls);
+
+        world.Loop.Frame(0.06f);
+        world.Loop.Frame(0.02f);
+        Assert.Equal(new[] { 111 }, got);
+        Assert.Contains("add 111", world.Holder.Calls);
+    }
+
+    [Fact]
+    public void Choosing_the_equipped_skin_again_does_nothing_and_another_one_is_announced_once()
+    {
+        var first = new SkinEntity();
+        first.Init(new SkinData { ID = 901, weaponID = 111 });
+        var second = new SkinEntity();
+        second.Init(new SkinData { ID = 902, weaponID = 111, skinIndex = 1 });
+        var entity = new WeaponEntity();
+        entity.Init(new WeaponData { ID = 111, skinIDs = "901_902" }, new[] { first, second });
+        int changes = 0;
+        EventCenter.Register<WeaponEntity>(WeaponEntity.ChangeSkinKey, _ => changes++);
+
+        Assert.Same(first, entity.equipSkin);
+        entity.ChangeSkin(first);
+        entity.ChangeSkin(second);
+
+        Assert.Equal(1, changes);
+        Assert.Same(second, entity.equipSkin);
+        Assert.Equal(SkinState.Get, first.state);
+        Assert.Equal(SkinState.Equip, second.state);
+    }
+}
