@@ -64,7 +64,7 @@ public class WeaponBow : Gun
             {
                 Vector3 from = firePoint != null ? firePoint.position : transform.position;
                 Damage damage = holder.CurrentAtts.CreatDamage(weaponType, DamageType.Normal, hurt, hit.point, hit.point - from);
-                if (shellCasePool != null && !shellCasePool.isFailed)
+                if (shellCasePool != null && shellCasePool.isComplete && !shellCasePool.isFailed)
                 {
                     Damage copy = damage;
                     shellCasePool.GetObject<WeaponBowBullet>(arrow => arrow?.Hit(copy, hurt));

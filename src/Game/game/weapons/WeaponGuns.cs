@@ -53,7 +53,8 @@ public abstract class Gun : Weapon
     /// <summary>Asks the pool for a shell case and throws it from the ejection port.</summary>
     protected void EjectShell()
     {
-        if (shellCasePool == null || shellCasePool.isFailed || shellCasePos == null)
+        // Until its template has arrived the pool hands out nothing, so an early shot ejects no case.
+        if (shellCasePool == null || !shellCasePool.isComplete || shellCasePool.isFailed || shellCasePos == null)
             return;
         shellCasePool.GetObject<ShellCase>(ThrowShell);
     }

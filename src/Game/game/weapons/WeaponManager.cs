@@ -188,6 +188,24 @@ public class WeaponEntity : PropEntity
         return 1;
     }
 
+    /// <summary>
+    /// Whether the weapon is fully upgraded: all five part kinds fitted and none of them with a further level
+    /// among its kind's rows (a part at level L of a kind with at least 3 rows and more than L−1 rows can still grow).
+    /// </summary>
+    public bool IsMax()
+    {
+        if (partIDs.Count != 5 || weaponData == null)
+            return false;
+        foreach (WeaponPartData part in partIDs)
+        {
+            int rows = WeaponManager.Instance.PartRows(weaponData.ID, part.partType).Count;
+            if (part.level >= 2 && rows >= 3 && part.level - 1 < rows)
+                return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Uses up part of the item (a thrown cup).</summary>
     public void Spend(long amount) => count = Math.Max(0, count - amount);
 
