@@ -216,6 +216,8 @@ internal static class Hands
             case "AssaultRifle":
             case "Bow":
                 Firearm(name, type, idle, aim, C, S);
+                // A gun drawn while the player still aims (the aim outlives a switch) goes straight to its aimed idle.
+                idleState.To("collimationIdle", 0.1f, ("isAim", "If", 0));
                 break;
             case "Cup":
                 var throwClip = C("Fire", 0.6f, false).Key(0, idle).Key(0.2f, Kick(idle, "R", new Vector3(0.05f, 0.08f, -0.12f), new Vector3(-50, 0, 0)))

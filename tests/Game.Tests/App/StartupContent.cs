@@ -57,6 +57,9 @@ internal sealed class StartupContent : IDisposable
         File.WriteAllText(file, text);
     }
 
+    /// <summary>Copies one folder of the shipped bundles (its files, not its subfolders) into this content.</summary>
+    public void CopyBundle(string folder) => CopyFolder(Path.Combine(ContentPaths.Content, "Bundles", folder), Bundle(folder));
+
     public void Dispose()
     {
         try

@@ -45,7 +45,9 @@ public sealed class MissionGraphFlowTests : IDisposable
         content.Write("Config/Progress1001.asset", """{ "missionId": 1001, "progress": [ { "type": "PropsProgress", "completeType": "Interactive", "progressId": 105, "index": 1, "nodeId": "0" } ] }""");
         // The player stands: each scene has a floor at height 0.
         content.Write("Scenes/C2Easy.scene", """{ "objects": [ { "name": "Hall" }, { "name": "Floor", "transform": { "position": [0, -0.5, 0], "scale": [200, 1, 200] }, "components": [ { "type": "BoxCollider" } ] } ] }""");
-        content.Write(PlayerCtrl.PlayerPrefab, File.ReadAllText(Path.Combine(Data.ContentPaths.Content, "Bundles", PlayerCtrl.PlayerPrefab)));
+        // The player with its hands and the weapons' pooled pieces.
+        content.CopyBundle(Path.GetDirectoryName(PlayerCtrl.PlayerPrefab));
+        content.CopyBundle("Weapon");
         content.Write("Scenes/C2Easy1.scene", """{ "objects": [ { "name": "Wards" }, { "name": "Floor", "transform": { "position": [0, -0.5, 0], "scale": [200, 1, 200] }, "components": [ { "type": "BoxCollider" } ] } ] }""");
         app = new AppHarness(content.Root);
         LocalFileMgr.Record(NewGameTeaching.key);

@@ -72,6 +72,8 @@ public class ChapterTablesTests
         Assert.All(weapons.Where(w => w.bulletCount > 0 && w.ID != 151), w => Assert.True(w.bulletBag >= w.bulletCount, $"weapon {w.ID} stock holds a magazine"));
         // Only the endless buffs have growth attributes; weapons are all base.
         Assert.All(Rows<AttributeTypeData>(), r => Assert.InRange(r.targetID, 203, 207));
+        // Every attribute of a weapon row is a base value: no type row names a weapon.
+        Assert.DoesNotContain(Rows<AttributeTypeData>(), t => weapons.Any(w => w.ID == t.targetID));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class PlayerAttributeTests : IDisposable
         w.weaponType = type;
         w.baseRecord = baseRecord;
         w.growRecord = growRecord;
-        player.weaponManager.weaponConfigs.Add(new WeaponConfig { weapon = w, weaponType = type });
+        player.weaponManager.weaponConfigs = player.weaponManager.weaponConfigs.Append(new WeaponConfig { weapon = w, weaponType = type }).ToArray();
         return w;
     }
 

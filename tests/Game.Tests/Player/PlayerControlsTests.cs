@@ -162,12 +162,13 @@ public sealed class PlayerControlsTests : IDisposable
         var pistol = new GameObject("Pistol").AddComponent<Weapon>();
         keys.weaponManager.weaponSlots = new[] { new WeaponSlotConfig(), new WeaponSlotConfig { weapon = pistol } };
 
+        // The hands put away and take out at their animation's events; the key only starts the switch.
         input.Tap(KeyCode.Alpha1);
         Frames(2);
-        Assert.Null(keys.currentPossessWeapon);
+        Assert.Null(keys.nextWeapon);
         input.Tap(KeyCode.Alpha2);
         Frames(2);
-        Assert.Same(pistol, keys.currentPossessWeapon);
+        Assert.Same(pistol, keys.nextWeapon);
         Assert.Equal(1, keys.weaponManager.currentSlotIndex);
     }
 

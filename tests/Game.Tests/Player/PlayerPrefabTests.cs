@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -54,6 +55,73 @@ public sealed class PlayerPrefabTests : IDisposable
     }
 
     [Fact]
+    public void The_player_template_carries_the_hands_with_every_weapon_entry_and_six_slots()
+    {
+        var player = Load();
+        PlayerWeaponManager wm = player.weaponManager;
+
+        Assert.Equal(6, wm.weaponSlots.Length);
+        Assert.All(wm.weaponSlots, Assert.NotNull);
+        Assert.Equal(WeaponType.Thrown, wm.weaponSlots[PlayerWeaponManager.ThrowSlot].slotType);
+        Assert.Equal(new[] { 101, 111, 121, 131, 161, 151 }, wm.weaponConfigs.Select(c => c.weaponId));
+        Assert.All(wm.weaponConfigs, c => Assert.Equal(c.weaponType, c.weapon.weaponType));
+        Assert.All(wm.weaponConfigs, c => Assert.Equal(c.weaponId, c.weapon.weaponID));
+        Assert.IsType<WeaponAssKnife>(wm.assKnife);
+        Assert.NotNull(player.handModel);
+        Assert.NotNull(player.handModel.GetComponent<PlayerAnimationCenter>());
+        Assert.Same(player, player.handModel.GetComponent<PlayerAnimationCenter>().player);
+        Assert.Same(player.handModel.GetComponent<Animator>(), player.playerAnima);
+    }
+
+    [Fact]
+    public void Drawing_a_weapon_plays_the_hands_put_away_and_take_out_and_shows_the_weapon()
+    {
+        var player = Load();
+        player.Init();
+        WeaponConfig pistol = player.weaponManager.GetWeaponConfig(WeaponType.Pistol);
+
+        Assert.False(player.HandsShown);
+        player.ChangeWeapon(pistol.weapon);
+        for (int i = 0; i < 60 && player.ContainStation(Station.WeaponChanging); i++)
+            world.Engine.RunFrame();
+
+        Assert.Same(pistol.weapon, player.currentPossessWeapon);
+        Assert.False(player.ContainStation(Station.WeaponChanging));
+        Assert.True(player.HandsShown);
+        Assert.True(pistol.weapon.gameObject.activeInHierarchy);
+        Assert.Equal((int)WeaponType.Pistol, player.playerAnima.GetInteger("WeaponType"));
+    }
+
+    [Fact]
+    public void A_saved_cup_comes_back_in_the_throw_slot_and_can_be_thrown_once_its_projectile_pool_is_loaded()
+    {
+        var player = Load();
+        player.Init();
+        player.weaponManager.ReadData("True|5");
+        Weapon cup = player.weaponManager.weaponSlots[PlayerWeaponManager.ThrowSlot].weapon;
+        Assert.IsType<WeaponCup>(cup);
+
+        for (int i = 0; i < 10 && !cup.shellCasePool.isComplete; i++)
+            world.Engine.RunFrame();
+
+        Assert.False(cup.shellCasePool.isFailed);
+        Assert.True(cup.CanFire);
+
+        // The throw: the projectile leaves the hands and flies on in the physics steps.
+        player.currentPossessWeapon = cup;
+        cup.Attack();
+        world.Engine.RunFrame();
+        var bullet = cup.shellCasePool.Entries.Single().instance.GetComponent<WeaponCupBullet>();
+        Vector3 start = bullet.transform.position;
+        for (int i = 0; i < 10; i++)
+            world.Engine.RunFrame();
+        Assert.True(bullet.gameObject.activeInHierarchy);
+        Assert.True(bullet.isThrow);
+        Assert.True(Vector3.Distance(start, bullet.transform.position) > 1f);
+        Assert.False(cup.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Set_up_without_tables_keeps_safe_defaults_and_fills_life_from_the_maximum()
     {
         var player = Load();
@@ -61,8 +129,8 @@ public sealed class PlayerPrefabTests : IDisposable
 
         player.Init();
 
-        Assert.False(player.handModel.activeSelf);
-        Assert.True(player.weaponManager.inited);
+        Assert.False(player.HandsShown);
+        Assert.Same(player, player.weaponManager.holder);
         Assert.Equal(player.maxHp, player.life);
         Assert.NotNull(player.playerData);
         Assert.False(player.canRun);
@@ -116,14 +184,17 @@ public sealed class PlayerPrefabTests : IDisposable
         var pistol = new GameObject("Pistol").AddComponent<Weapon>();
         pistol.weaponType = WeaponType.Pistol;
         wm.weaponSlots = new[] { new WeaponSlotConfig(), new WeaponSlotConfig { weapon = pistol } };
+        wm.weaponConfigs = new[] { new WeaponConfig { weaponId = 111, weaponType = WeaponType.Pistol, weapon = pistol } };
 
         wm.currentSlotIndex = -1;
         player.ShowStart();
-        Assert.Null(player.currentPossessWeapon);
+        Assert.Null(player.nextWeapon);
 
+        // The switch starts: the hands put away what they hold and take out the pistol at the animation's events.
         wm.currentSlotIndex = 0;
         player.ShowStart();
         Assert.Equal(1, wm.currentSlotIndex);
-        Assert.Same(pistol, player.currentPossessWeapon);
+        Assert.Same(pistol, player.nextWeapon);
+        Assert.True(player.ContainStation(Station.WeaponChanging));
     }
 }

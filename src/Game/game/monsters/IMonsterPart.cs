@@ -1,8 +1,8 @@
 namespace Nightward.Game.Monsters;
 
 /// <summary>
-/// A monster's body part as damage creation reads it. The monsters add the owner and mesh members when
-/// they land; only the part kind and its two damage factors are needed to turn a hit into damage.
+/// A monster's body part as hits read it: its kind, its two damage factors, its monster, and the objects stuck
+/// in it that vanish with its mesh. The owner and the stuck objects have defaults until the monsters land.
 /// </summary>
 public interface IMonsterPart
 {
@@ -13,4 +13,12 @@ public interface IMonsterPart
 
     /// <summary>Factor of the hardness damage taken by this part.</summary>
     float HardDamageValue { get; }
+
+    /// <summary>The monster the part belongs to.</summary>
+    IRMonster ownerMonster => null;
+
+    /// <summary>Registers an object stuck in the part (an arrow) that must vanish with the part's mesh.</summary>
+    void AddHideObject(Nightward.Engine.GameObject go)
+    {
+    }
 }

@@ -28,6 +28,9 @@ public enum AIBT
 public interface IRMonster
 {
     int key { get; }
+
+    /// <summary>The current life; weapons read it before a hit to tell whether the hit kills.</summary>
+    long Hp => 0;
 }
 
 /// <summary>Loads and keeps the behaviour-tree assets.</summary>

@@ -19,7 +19,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
     /// <summary>Raised with each sound the monsters are told of; their hearing listens here.</summary>
     public event Action<SoundType, System.Numerics.Vector3, float> onSound;
 
-    /// <summary>A sound the second-generation monsters may hear; <paramref name="target"/> is none for footsteps.</summary>
+    /// <summary>A sound the second-generation monsters may hear; <paramref name="target"/> is only read for monster sounds.</summary>
     public void TriggerSound(SoundType type, System.Numerics.Vector3 position, float radius, object target) =>
         onSound?.Invoke(type, position, radius);
 }
@@ -27,15 +27,18 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
 // Stand-in: the second-generation monsters' sound kinds replace it.
 public enum SoundType
 {
-    Walk = 0,
-    Fire = 1,
+    Bottle = 0,
+    Walk = 1,
+    Fire = 2,
+    Monster = 3,
 }
 
 // Stand-in: the first-generation monsters' scene sound kinds replace it.
 public enum SceneSoundType
 {
-    PlayerWalk = 0,
-    PlayerFire = 1,
+    Bottom = 0,
+    PlayerWalk = 1,
+    PlayerFire = 2,
 }
 
 // Stand-in: the first-generation monsters' hearing replaces it.

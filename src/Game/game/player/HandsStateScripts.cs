@@ -20,10 +20,12 @@ public class ExitAttackState : StateMachineBehaviour
 
 /// <summary>
 /// On a hands state whose clip plays sounds: leaving the state stops the sounds the rig played under the owner
-/// "AnimatorAudioKey". Stand-in until the hands' sounds are played by the weapons' hands handling, which
-/// completes the stop.
+/// "AnimatorAudioKey", so a reload cut short does not go on clicking.
 /// </summary>
 public class ExitStopAudio : StateMachineBehaviour
 {
     public const string OwnerKey = "AnimatorAudioKey";
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        Nightward.Framework.Agent.AudioPlay.StopAudio(p => Equals(p.ID, OwnerKey));
 }

@@ -146,16 +146,19 @@ public partial class Player : SecondChapter.Agent
             subscribed = true;
         }
 
-        if (handModel != null)
-            handModel.SetActive(false);
+        SetHandsShown(false);
 
         PlayerCtrl.Instance.refeshAtt = true;
         GetAtts();
         life = maxHp;
         energy = playerAtt.energy.value;
 
+        WeaponManager.Instance.player = this;
         if (weaponManager != null)
+        {
+            weaponManager.holder = this;
             weaponManager.Init();
+        }
         else
             GameDebug.LogError("player has no weapon manager");
 
@@ -178,9 +181,10 @@ public partial class Player : SecondChapter.Agent
         ChangeWeapon(weapon);
     }
 
-    /// <summary>A non-killing head hit grants the head-shot buff when the attributes allow it.</summary>
+    /// <summary>A lethal head hit (the monster does not outlive it) grants the head-shot buff when the attributes allow it.</summary>
     public void OnHitMonster(bool death, IMonsterPart part)
     {
+        // "HitMonster" carries whether the monster survives the hit, so false is the killing hit.
         if (death || part == null || part.partType != PartType.Head || !playerAtt.VictorKill.value)
             return;
         IBuffData row = FindHandShotRow();

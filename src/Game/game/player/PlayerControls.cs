@@ -191,7 +191,7 @@ public class PlayerHudActions
         player.AttackBtnDown();
     }
 
-    public void AttackUp() => player.AttackBtnUp();
+    public void AttackUp() => player.AttackBtnUp(Nightward.Framework.UI.ButtonTriggerType.Point);
 
     public void Aim()
     {

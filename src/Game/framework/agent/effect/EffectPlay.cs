@@ -18,9 +18,17 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     private sealed class SessionState
     {
         public readonly Dictionary<object, List<EffectPlay>> effPlayList = new();
+        public Action<string, Vector3, Vector3, float> onPlay;
     }
 
     private static Dictionary<object, List<EffectPlay>> effPlayList => GameSession.Of<SessionState>().effPlayList;
+
+    /// <summary>Raised with each play request (name, position, direction, scale), whether or not its asset loads.</summary>
+    public static event Action<string, Vector3, Vector3, float> onPlay
+    {
+        add => GameSession.Of<SessionState>().onPlay += value;
+        remove => GameSession.Of<SessionState>().onPlay -= value;
+    }
 
     private Coroutine playCoroutine;
     private bool m_isComplete;
@@ -100,6 +108,7 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     private static EffectPlay PlayPrivate(string name, Transform parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase> callback)
     {
         var play = new EffectPlay { name = name };
+        GameSession.Of<SessionState>().onPlay?.Invoke(name, pos, dir, scale);
         if (parent is not null && (!parent || !parent.gameObject.activeInHierarchy))
             return play;
         ObjectPool pool = ObjectPool.GetPool(GetPath(name), ObjectPool.poolRoot);

@@ -1,0 +1,153 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Weapons;
+
+/// <summary>The part kinds; a part's mount on its weapon is its kind − 1.</summary>
+public enum WeaponPartType
+{
+    Muzzle = 1,
+    BulletClip = 2,
+    GunBarrel = 3,
+    ShootingHammer = 4,
+    GunStock = 5,
+}
+
+/// <summary>A fitted or bought weapon part: its row, attributes, loaded model templates and skin names.</summary>
+public class WeaponPart
+{
+    public const string ModelPath = "Weapon/WeaponPart/{0}.prefab";
+
+    public int weaponPartID;
+    public GameAttribute baseAtt;
+    public GameAttribute growAtt;
+    public WeaponPartData weaponPartData;
+    public List<GameObject> partModel = new();
+    public MeshRenderer[] modelRenders = Array.Empty<MeshRenderer>();
+    public WeaponPartModel weaponPartModel;
+    public string[] skinPaths = Array.Empty<string>();
+
+    /// <summary>Loads the part's models; <paramref name="callback"/> runs once all have arrived.</summary>
+    public void Init(WeaponPartData row, Action callback = null)
+    {
+        weaponPartData = row;
+        weaponPartID = row.ID;
+        skinPaths = string.IsNullOrEmpty(row.skins) ? Array.Empty<string>() : row.skins.Split('|');
+        baseAtt = WeaponRows.AttributesOf(row.ID, row, AttributeColumns.Base);
+        growAtt = WeaponRows.AttributesOf(row.ID, row, AttributeColumns.Growth);
+        partModel = new List<GameObject>();
+        if (string.IsNullOrEmpty(row.partmodelPath))
+        {
+            callback?.Invoke();
+            return;
+        }
+
+        string[] names = row.partmodelPath.Split('|');
+        foreach (string name in names)
+        {
+            var handle = Assets.LoadAsync<GameObject>(string.Format(ModelPath, name));
+            handle.Completed += h =>
+            {
+                GameObject template = h.Result;
+                if (template == null)
+                {
+                    // A model that never arrives keeps the callback from running; the part keeps what did arrive.
+                    GameDebug.LogError("weapon part model missing: " + string.Format(ModelPath, name));
+                    return;
+                }
+
+                GameObject model = EngineObject.Instantiate(template, ObjectPool.poolRoot);
+                partModel.Add(model);
+                weaponPartModel = model.GetComponent<WeaponPartModel>();
+                modelRenders = model.GetComponentsInChildren<MeshRenderer>(true);
+                model.SetActive(false);
+                if (partModel.Count == names.Length)
+                    callback?.Invoke();
+            };
+        }
+    }
+}
+
+/// <summary>One part mount of a weapon model; index in the weapon's list = part type − 1.</summary>
+[Serializable]
+public class WeaponPartConfig
+{
+    [NotInFile]
+    public WeaponPart part;
+    public bool multiModel;
+    public int partid;
+    public GameObject baseModel;
+    public Transform partRoot;
+    public GameObject[] baseModels = Array.Empty<GameObject>();
+    public Transform[] partRoots = Array.Empty<Transform>();
+}
+
+/// <summary>The hook of a part model on the weapon it is fitted to.</summary>
+public class WeaponPartModel : Behaviour
+{
+    public virtual void EquipPart(Weapon weapon)
+    {
+    }
+
+    public virtual void UnEquipPart(Weapon weapon)
+    {
+    }
+}
+
+/// <summary>A muffler: its own muzzle and fire sound, and a shot nobody hears.</summary>
+public class WeaponPartMuffler : WeaponPartModel
+{
+    public Transform firePoint;
+    public string fireAudio = "";
+    public Transform defaultFirePoint;
+    public float defaultRange;
+    public string defaultAudio = "";
+
+    public override void EquipPart(Weapon weapon)
+    {
+        defaultRange = weapon.attackSoundRange;
+        defaultFirePoint = weapon.firePoint;
+        defaultAudio = weapon.fireAudio;
+        weapon.fireAudio = fireAudio;
+        weapon.firePoint = firePoint;
+        weapon.attackSoundRange = 0f;
+    }
+
+    public override void UnEquipPart(Weapon weapon)
+    {
+        weapon.attackSoundRange = defaultRange;
+        weapon.firePoint = defaultFirePoint;
+        weapon.fireAudio = defaultAudio;
+    }
+}
+
+/// <summary>A bow sight: the bow's crosshair shows its centre point while fitted.</summary>
+public class WeaponPartBowSight : WeaponPartModel
+{
+    public override void EquipPart(Weapon weapon)
+    {
+        if (weapon is WeaponBow bow)
+            bow.hasSight = true;
+    }
+
+    public override void UnEquipPart(Weapon weapon)
+    {
+        if (weapon is WeaponBow bow)
+            bow.hasSight = false;
+    }
+}
+
+/// <summary>A secondary model of a weapon that takes its material by skin index.</summary>
+public class WeaponModelSkin : Behaviour
+{
+    public Renderer _render;
+    public List<Material> materials = new();
+
+    public void Init(int skinIndex)
+    {
+        if (_render != null && skinIndex >= 0 && skinIndex < materials.Count)
+            _render.material = materials[skinIndex];
+    }
+}
