@@ -7,7 +7,11 @@ namespace Nightward.Game.Weapons;
 /// <summary>The held weapon, at the least the player set-up needs.</summary>
 public class Weapon : Behaviour
 {
+    public int weaponID;
     public WeaponType weaponType;
+    public Transform firePoint;
+    public Transform shellCasePos;
+    public List<WeaponPartConfig> weaponPartConfigs = new();
 }
 
 // Stand-in: the player weapon manager's own entry replaces it.
