@@ -1,11 +1,12 @@
+using Nightward.Engine;
+
 namespace Nightward.Game.Monsters;
 
-/// <summary>
-/// A monster's body part as damage creation reads it. The monsters add the owner and mesh members when
-/// they land; only the part kind and its two damage factors are needed to turn a hit into damage.
-/// </summary>
+/// <summary>A monster's body part: one hit collider of its model.</summary>
 public interface IMonsterPart
 {
+    IRMonster ownerMonster { get; }
+
     PartType partType { get; }
 
     /// <summary>Factor of the life damage taken by this part.</summary>
@@ -13,4 +14,10 @@ public interface IMonsterPart
 
     /// <summary>Factor of the hardness damage taken by this part.</summary>
     float HardDamageValue { get; }
+
+    /// <summary>Registers an object stuck in the part (an arrow) that vanishes with the part's mesh.</summary>
+    void AddHideObject(GameObject obj);
+
+    /// <summary>Hides the part's mesh and returns the registered objects to their pools.</summary>
+    void HideMesh();
 }
