@@ -180,9 +180,15 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
             BTCtrl.Init();
             monsterCtrls.Add(BTCtrl);
         }
+        meshFade = 0f;
         foreach (var r in monsterAgent.meshRenderer)
             if (r)
-                r.material.SetFloat("_Alpha", 0f);
+            {
+                // The body's listed renderers dissolve at death, so they draw with the dissolve shader.
+                if (r.material.shader.name == Shader.StandardName)
+                    r.material.shaderName = Shader.DissolveName;
+                WriteFade(r, 0f);
+            }
         foreach (var part in monsterAgent.monsterParts)
             if (part && part.skinnedMeshRenderer)
                 part.skinnedMeshRenderer.gameObject.SetActive(true);
@@ -321,7 +327,7 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
                 meshFade = v;
                 foreach (var r in agent.meshRenderer)
                     if (r)
-                        r.material.SetFloat("_Alpha", meshFade);
+                        WriteFade(r, meshFade);
             }, 1f, FadeTime)
             .SetId(agentObject)
             .OnComplete(() =>
@@ -330,6 +336,12 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
                 Recycle();
             });
     }
+
+    /// <summary>
+    /// Writes how far the body has dissolved (0 whole, 1 gone). The dissolve shader reads "_Alpha" the other
+    /// way round: 1 whole, 0 gone.
+    /// </summary>
+    public static void WriteFade(MeshRenderer renderer, float fade) => renderer.material.SetFloat("_Alpha", 1f - fade);
 
     // ---- assassination, execution, hold: their full rules come with the monster AI ----
 
