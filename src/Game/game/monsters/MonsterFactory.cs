@@ -11,17 +11,6 @@ public static class MonsterFactory
 {
     public const string ModelPathFormat = "Agent/Monster/{0}/{1}.prefab";
 
-    // A fixed table, so level data can only ever name one of these kinds.
-    private static readonly Dictionary<AIType, Func<Monster>> Kinds = new()
-    {
-        [AIType.Waste] = () => new Waste(),
-        [AIType.Nurse] = () => new Nurse(),
-        [AIType.FireMan1] = () => new FireMan1(),
-        [AIType.FireMan2] = () => new FireMan2(),
-        [AIType.SitWaste] = () => new SitWaste(),
-        [AIType.Lisa] = () => new Lisa(),
-    };
-
     public static MonsterInfo GetInfo(AIEditorData data) => new()
     {
         UID = data.uid,
@@ -51,10 +40,20 @@ public static class MonsterFactory
     /// <summary>The kind named by <paramref name="type"/>; none (logged) for a value outside the table.</summary>
     public static Monster CreateKind(AIType type)
     {
-        if (Kinds.TryGetValue(type, out var make))
-            return make();
-        GameDebug.LogError("未知的怪物类型: " + type);
-        return null;
+        // A fixed table, so level data can only ever name one of these kinds.
+        Monster monster = type switch
+        {
+            AIType.Waste => new Waste(),
+            AIType.Nurse => new Nurse(),
+            AIType.FireMan1 => new FireMan1(),
+            AIType.FireMan2 => new FireMan2(),
+            AIType.SitWaste => new SitWaste(),
+            AIType.Lisa => new Lisa(),
+            _ => null,
+        };
+        if (monster == null)
+            GameDebug.LogError("未知的怪物类型: " + type);
+        return monster;
     }
 
     public static string ModelPath(AIModel model) => string.Format(ModelPathFormat, model, model);
