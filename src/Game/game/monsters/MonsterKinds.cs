@@ -113,9 +113,16 @@ public abstract class BigBossMonster : Monster
         var r = monsterAgent.bossMeshRender;
         if (!r)
             return;
-        r.material.SetColor(EmissionProperty, emission);
-        r.material.SetColor(PatternProperty, pattern);
-        r.material.SetColor(FresnelProperty, fresnel);
+        // A body drawn with a shader without the burning colours shows its fire by the effect objects alone.
+        SetColour(r.material, EmissionProperty, emission);
+        SetColour(r.material, PatternProperty, pattern);
+        SetColour(r.material, FresnelProperty, fresnel);
+    }
+
+    private static void SetColour(Material material, string property, Color value)
+    {
+        if (material.HasProperty(property))
+            material.SetColor(property, value);
     }
 
     private static void SetActive(GameObject go, bool active)
