@@ -61,6 +61,58 @@ public class ShotBenchmark
         public int key => 1;
 
         public long Hp => 1000;
+
+        public bool isDead => false;
+
+        public AIModel AIModel => default;
+
+        public AIType type => default;
+
+        public Nightward.Framework.Data.MonsterData dbData => null;
+
+        public IMonsterPart AssExcutePart => null;
+
+        public Transform transform => null;
+
+        public Vector3 killPlayerVector3 => Vector3.Zero;
+
+        public Transform anSha => null;
+
+        public Transform chujue => null;
+
+        public Transform UIShowAss => null;
+
+        public Transform UIShowExcute => null;
+
+        public bool hasExcuteAnim => false;
+
+        public Animator animator => null;
+
+        public void OnAssOrExcute(DamageType type)
+        {
+        }
+
+        public void OnAssOrExcuteEnd(DamageType damageType)
+        {
+        }
+
+        public void OnBlock()
+        {
+        }
+
+        public void OnBlockEnd(DamageType damageType)
+        {
+        }
+
+        public int GetDamage() => 0;
+
+        public bool Hurt(Damage damage, IMonsterPart part) => false;
+
+        public void HideHead()
+        {
+        }
+
+        public bool CanBeAss(bool ignoreDistance) => false;
     }
 
     private sealed class BenchPart : Behaviour, IHurtObject, IMonsterPart
@@ -78,6 +130,14 @@ public class ShotBenchmark
         public float HardDamageValue => 1f;
 
         public IRMonster ownerMonster => monster;
+
+        public void AddHideObject(GameObject obj)
+        {
+        }
+
+        public void HideMesh()
+        {
+        }
     }
 
     private sealed class BenchHolder : IWeaponHolder

@@ -203,6 +203,9 @@ public static class SoundRecipes
         Growl("waste_qinbao", 127, 100, 55, 0.9f, 12, 0.8f),
         Growl("waste_hurt", 128, 140, 90, 0.35f, 20, 0.8f),
         Growl("waste_dead", 129, 110, 40, 1.5f, 6, 0.7f),
+        Growl("waste_idle1", 190, 72, 60, 1.9f, 4, 0.55f),
+        Growl("waste_idle2", 191, 66, 58, 2.2f, 3, 0.5f),
+        Growl("waste_idle3", 192, 80, 64, 1.5f, 5, 0.55f),
         // Nurse: lighter, higher steps and a sobbing voice.
         Step("hushi_walk1", 130, 1.3f, 0.8f),
         Step("hushi_walk2", 131, 1.25f, 0.8f),
@@ -215,6 +218,7 @@ public static class SoundRecipes
         Growl("hushi_idle1", 138, 260, 230, 2.4f, 5, 0.35f),
         Growl("hushi_idle2", 139, 300, 240, 1.6f, 7, 0.4f),
         Growl("hushi_nuhou", 140, 250, 480, 1.2f, 11, 0.7f),
+        Growl("hushi_dead", 193, 280, 120, 1.8f, 6, 0.6f),
         Growl("hushi_qinbao", 141, 340, 200, 0.9f, 14, 0.7f),
         Growl("hushi_zhuaji", 142, 380, 260, 0.45f, 18, 0.7f),
         // Fire man: heavy, slow steps; a roar at birth.
@@ -229,9 +233,17 @@ public static class SoundRecipes
         Growl("BOSS_born", 158, 45, 95, 2.5f, 5, 0.9f),
         Growl("BOSS_nuhou", 159, 55, 110, 1.6f, 8, 0.9f),
         Growl("BOSS_zhuaji", 160, 90, 50, 0.6f, 14, 0.9f),
+        Growl("BOSS_dead", 161, 70, 30, 2.8f, 4, 0.9f),
+        // The charge hitting a wall: a heavy body slam.
+        S("BOSS_zhuangqiang", 162, L(Sine, 80, 35, 0, 0.6f, 0.002f, 0.2f, 1f), L(Noise, 0, 0, 0, 0.4f, 0.001f, 0.12f, 0.7f, 1200)),
+        // A knee hitting the floor.
+        S("ding", 163, L(Sine, 140, 70, 0, 0.3f, 0.002f, 0.09f, 0.9f), L(Noise, 0, 0, 0, 0.12f, 0.001f, 0.03f, 0.5f, 1500)),
         // The crawling girl: small quick steps.
         Step("lisa_walk1", 165, 1.6f, 0.5f),
         Step("lisa_walk2", 166, 1.5f, 0.5f),
+        Growl("lisa_nuhou", 167, 420, 700, 1.1f, 12, 0.6f),
+        Growl("lisa_zhuaji", 168, 500, 300, 0.5f, 18, 0.6f),
+        Growl("lisa_dead", 169, 450, 180, 1.6f, 8, 0.6f),
 
         // Ambience loops and fire.
         Loop("steam", 170, L(Noise, 0, 0, 0, 4f, 0.3f, 0, 0.35f, 7000, 0.7f)),
@@ -287,6 +299,7 @@ public static class SoundNames
         "hushi_walk1", "hushi_walk2", "hushi_walk3", "hushi_walk4", "hushi_run1", "hushi_run2", "hushi_run3", "hushi_run4",
         "hushi_idle1", "hushi_idle2", "hushi_nuhou", "hushi_qinbao", "hushi_zhuaji",
         "BOSS_walk1", "BOSS_walk2", "BOSS_walk3", "BOSS_walk4", "BOSS_run1", "BOSS_run2", "BOSS_run3", "BOSS_run4", "BOSS_born",
-        "lisa_walk1", "lisa_walk2", "BGM1", "BGM6", "bossbattle",
+        "lisa_walk1", "lisa_walk2",
+        "waste_idle1", "waste_idle2", "waste_idle3", "ding", "BOSS_zhuangqiang", "BGM1", "BGM6", "bossbattle",
     };
 }

@@ -537,7 +537,8 @@ internal static class Monsters
             var prefix = Prefix(b.Model);
 
             // First generation: every animation on the base layer as "Base.{prefix}@{anim}".
-            var c1 = new Controller(b.Model);
+            // The life controller keeps "HP" up to date for the states that test it.
+            var c1 = new Controller(b.Model).Param("HP", "Int", 0);
             var layer = new Layer("Base", 1f) { DefaultState = prefix + "@Idle1" };
             var rig = Rig(b);
             foreach (var anim in AIAnims)

@@ -24,6 +24,9 @@ public sealed class DamageCreationTests : IDisposable
         public LayerMaterial material => LayerMaterial.Meat;
         public Transform transform => null;
         public bool OnHurt(Damage damage) => true;
+        public IRMonster ownerMonster => null;
+        public void AddHideObject(GameObject obj) { }
+        public void HideMesh() { }
     }
 
     private sealed class Wall : IHurtObject

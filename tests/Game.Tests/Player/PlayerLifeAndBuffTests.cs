@@ -73,6 +73,9 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
         public PartType partType { get; init; }
         public float HpDamageValue => 1;
         public float HardDamageValue => 1;
+        public IRMonster ownerMonster => null;
+        public void AddHideObject(GameObject obj) { }
+        public void HideMesh() { }
     }
 
     [Theory]

@@ -154,6 +154,9 @@ public sealed class PlayerPrefabTests : IDisposable
         public PartType partType => PartType.Head;
         public float HpDamageValue => 1;
         public float HardDamageValue => 1;
+        public IRMonster ownerMonster => null;
+        public void AddHideObject(GameObject obj) { }
+        public void HideMesh() { }
     }
 
     [Fact]

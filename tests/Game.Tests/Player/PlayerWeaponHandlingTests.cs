@@ -111,6 +111,14 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
         public float HardDamageValue => 1f;
 
         public IRMonster ownerMonster => monster;
+
+        public void AddHideObject(GameObject obj)
+        {
+        }
+
+        public void HideMesh()
+        {
+        }
     }
 
     [Theory]

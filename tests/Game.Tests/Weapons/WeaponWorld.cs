@@ -124,7 +124,7 @@ internal sealed class ScriptedRandom : IRandomSource
     public float Range(float min, float max) => min + (max - min) * shares[next++ % shares.Length];
 }
 
-/// <summary>A monster with a life and a key.</summary>
+/// <summary>A monster with a life and a key; the rest of a monster answers nothing.</summary>
 internal sealed class TestMonster : IRMonster
 {
     public long life;
@@ -132,6 +132,58 @@ internal sealed class TestMonster : IRMonster
     public int key => 7;
 
     public long Hp => life;
+
+    public bool isDead => false;
+
+    public AIModel AIModel => default;
+
+    public AIType type => default;
+
+    public Nightward.Framework.Data.MonsterData dbData => null;
+
+    public IMonsterPart AssExcutePart => null;
+
+    public Transform transform => null;
+
+    public Vector3 killPlayerVector3 => Vector3.Zero;
+
+    public Transform anSha => null;
+
+    public Transform chujue => null;
+
+    public Transform UIShowAss => null;
+
+    public Transform UIShowExcute => null;
+
+    public bool hasExcuteAnim => false;
+
+    public Animator animator => null;
+
+    public void OnAssOrExcute(DamageType type)
+    {
+    }
+
+    public void OnAssOrExcuteEnd(DamageType damageType)
+    {
+    }
+
+    public void OnBlock()
+    {
+    }
+
+    public void OnBlockEnd(DamageType damageType)
+    {
+    }
+
+    public int GetDamage() => 0;
+
+    public bool Hurt(Damage damage, IMonsterPart part) => false;
+
+    public void HideHead()
+    {
+    }
+
+    public bool CanBeAss(bool ignoreDistance) => false;
 }
 
 /// <summary>A hurt object that records the damage it took.</summary>
@@ -165,6 +217,10 @@ internal sealed class PartTarget : Target, IMonsterPart
     public IRMonster ownerMonster => monster;
 
     public void AddHideObject(GameObject go) => Stuck.Add(go);
+
+    public void HideMesh()
+    {
+    }
 
     public override bool OnHurt(Damage damage)
     {

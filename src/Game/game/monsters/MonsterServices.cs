@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 
 namespace Nightward.Game.Monsters;
 
-// The least of the monsters subsystem that the start-up and the analytics router use; replaced by that subsystem.
+// The behaviour-tree kinds and their loader, used by the start-up before any monster runs.
 
 /// <summary>The behaviour trees of first-generation monsters.</summary>
 public enum AIBT
@@ -22,15 +22,6 @@ public enum AIBT
     Swich2Normal,
     Swich2Chase,
     BossBron,
-}
-
-/// <summary>A monster of either generation; <see cref="key"/> is what analytics descriptors compare.</summary>
-public interface IRMonster
-{
-    int key { get; }
-
-    /// <summary>The current life; weapons read it before a hit to tell whether the hit kills.</summary>
-    long Hp => 0;
 }
 
 /// <summary>Loads and keeps the behaviour-tree assets.</summary>

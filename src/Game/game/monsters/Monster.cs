@@ -1,0 +1,562 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Platform;
+using Nightward.Game.Monsters.SecondChapter;
+
+namespace Nightward.Game.Monsters;
+
+/// <summary>
+/// A first-generation monster: joins its spawn record, config row and scene model, owns its controllers and
+/// calls them in a fixed order for every lifecycle step. The kinds override the virtual rules.
+/// </summary>
+public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMonster
+{
+    public const string FightKey = "Fight";
+    public const string PlayerAssOrExcuteEndKey = "PlayerAssOrExcuteEnd";
+    public const string DeadKey = "monterDead";
+    public const string DeadSoundTag = "Dead";
+
+    /// <summary>Seconds the body lies before its stuck objects go, then before the dissolve starts.</summary>
+    public const float LieTime = 28f;
+    public const float HideWait = 2f;
+    public const float FadeTime = 1f;
+
+    public MonsterInfo monsterInfo;
+    public MonsterData monsterData;
+    public MonsterAgent monsterAgent;
+    public AnimCtrl AnimCtrl;
+    public MoveCtrl MoveCtrl;
+    public BTCtrl BTCtrl;
+    public HardCtrl HardCtrl;
+    public SkillCtrl SkillCtrl;
+    public LifeCtrl LifeCtrl;
+    public StationCtrl StationCtrl;
+    public readonly List<IMonsterCtrl> monsterCtrls = new();
+    public Drop drop;
+    public bool isRun;
+    public bool isBreak;
+    public bool hasNuHou;
+    public float meshFade;
+    public List<EventReceiver<ResponseID>> receivers = new();
+    public bool isInRouliu;
+    public int currTumour;
+    private AIStation m_staticStation;
+
+    /// <summary>How many times the death routine has started; a monster dies once per life.</summary>
+    public int deathCount { get; private set; }
+
+    public virtual AIStation staticStation { get => m_staticStation; set => m_staticStation = value; }
+
+    public bool isDead => LifeCtrl == null || LifeCtrl.Hp <= 0;
+
+    public long Hp => LifeCtrl?.Hp ?? 0;
+
+    public int key => monsterInfo?.UID ?? 0;
+
+    public AIModel AIModel => monsterInfo?.AIModel ?? AIModel.Waste;
+
+    public AIType type => monsterInfo?.AIType ?? AIType.Waste;
+
+    public MonsterData dbData => monsterData;
+
+    public Transform transform => monsterAgent ? monsterAgent.transform : null;
+
+    public Animator animator => monsterAgent ? monsterAgent.animator : null;
+
+    public Vector3 killPlayerVector3 => monsterAgent ? monsterAgent.killPlayerVector3 : Vector3.Zero;
+
+    public Transform anSha => monsterAgent ? monsterAgent.anSha : null;
+
+    public Transform chujue => monsterAgent ? monsterAgent.chujue : null;
+
+    public Transform UIShowAss => monsterAgent ? monsterAgent.UIShowAss : null;
+
+    public Transform UIShowExcute => monsterAgent ? monsterAgent.UIShowExcute : null;
+
+    public bool hasExcuteAnim => !monsterAgent || monsterAgent.hasExcuteAnim;
+
+    public IMonsterPart AssExcutePart => monsterAgent ? monsterAgent.AssExcutePart : null;
+
+    public AIStation Station => StationCtrl?.Station ?? AIStation.None;
+
+    public int monsterFightState
+    {
+        get => monsterAgent ? monsterAgent.monsterFightState : 0;
+        set
+        {
+            if (monsterAgent)
+                monsterAgent.monsterFightState = value;
+        }
+    }
+
+    public Vector3 progressPos => monsterAgent ? monsterAgent.transform.position : Vector3.Zero;
+
+    List<EventReceiver<ResponseID>> IEventReceiver<ResponseID>.receiver => receivers;
+
+    private bool Has(AIStation any) => StationCtrl != null && StationCtrl.ContainAny(any);
+
+    // ---- lifecycle ----
+
+    public virtual void Init(MonsterInfo info, MonsterAgent agent)
+    {
+        monsterInfo = info;
+        monsterAgent = agent;
+        BTCtrl = null;
+        monsterData = DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID);
+        monsterCtrls.Clear();
+        AnimCtrl = new AnimCtrl(this);
+        MoveCtrl = new MoveCtrl(this);
+        HardCtrl = new HardCtrl(this);
+        SkillCtrl = new SkillCtrl(this);
+        LifeCtrl = new LifeCtrl(this);
+        StationCtrl = new StationCtrl(this);
+        monsterCtrls.Add(LifeCtrl);
+        monsterCtrls.Add(AnimCtrl);
+        monsterCtrls.Add(MoveCtrl);
+        monsterCtrls.Add(HardCtrl);
+        monsterCtrls.Add(SkillCtrl);
+        monsterCtrls.Add(StationCtrl);
+        foreach (var c in monsterCtrls)
+            c.Init();
+        agent.Init(info, this);
+        if (info.isHide)
+        {
+            AnimCtrl.Enable(false);
+            agent.gameObject.SetActive(false);
+        }
+        else
+        {
+            Run();
+        }
+        drop = CreateDrop();
+        if ((MonsterWorld.Difficulty() & 8) != 0)
+            CreatTumour();
+        CreatReceiver(info.eventRecivers);
+        EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
+        EventCenter.Register<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+    }
+
+    private Drop CreateDrop()
+    {
+        if (monsterData == null)
+            return null;
+        int id = BattleController.Instance.playMode == PlayMode.Speed ? monsterData.speedDrop : monsterData.dropID;
+        // Rows without loot name no drop row; asking for one would only log a missing row.
+        return id > 0 ? new Drop(id) : null;
+    }
+
+    private void CreatReceiver(List<EventReceiver<ResponseID>> models)
+    {
+        receivers = new List<EventReceiver<ResponseID>>();
+        if (models == null)
+            return;
+        foreach (var m in models)
+        {
+            if (m == null)
+                continue;
+            var r = new EventReceiver<ResponseID> { eventKey = m.eventKey, receiveCount = m.receiveCount, logical = m.logical };
+            r.InitReceiver(this);
+            receivers.Add(r);
+        }
+    }
+
+    private void DisposeReceivers()
+    {
+        foreach (var r in receivers)
+            r.Dispose();
+    }
+
+    public void Run()
+    {
+        if (isRun)
+            return;
+        if (BTCtrl == null)
+        {
+            BTCtrl = new BTCtrl(this);
+            BTCtrl.Init();
+            monsterCtrls.Add(BTCtrl);
+        }
+        meshFade = 0f;
+        foreach (var r in monsterAgent.meshRenderer)
+            if (r)
+            {
+                // The body's listed renderers dissolve at death, so they draw with the dissolve shader.
+                if (r.material.shader.name == Shader.StandardName)
+                    r.material.shaderName = Shader.DissolveName;
+                WriteFade(r, 0f);
+            }
+        foreach (var part in monsterAgent.monsterParts)
+            if (part && part.skinnedMeshRenderer)
+                part.skinnedMeshRenderer.gameObject.SetActive(true);
+        EventCenter.Register<MonsterAgent>(FightKey, OnFight);
+        foreach (var c in monsterCtrls)
+            c.Run();
+        monsterAgent.gameObject.SetActive(true);
+        isRun = true;
+    }
+
+    public void Pause()
+    {
+        foreach (var c in monsterCtrls)
+            c.Pause();
+    }
+
+    public void Resume()
+    {
+        foreach (var c in monsterCtrls)
+            c.Resume();
+    }
+
+    public virtual void Reset()
+    {
+        SkillCtrl?.OnBreak();
+        hasNuHou = false;
+        isRun = false;
+        isBreak = false;
+        monsterAgent.ResetAgent();
+        MoveCtrl?.ClearUpdate();
+        StationCtrl?.Reset();
+        StationCtrl?.AddStation(AIStation.Idle);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        DisposeReceivers();
+        foreach (var c in monsterCtrls)
+            c.Dispose();
+        monsterAgent.ShowHead();
+        Init(monsterInfo, monsterAgent);
+    }
+
+    public void Recycle()
+    {
+        MoveCtrl?.ClearUpdate();
+        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        DisposeReceivers();
+        foreach (var c in monsterCtrls)
+            c.Dispose();
+        if (monsterAgent)
+        {
+            monsterAgent.ShowHead();
+            monsterAgent.gameObject.SetActive(false);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (monsterCtrls.Count > 0)
+        {
+            for (int i = 0; i < monsterCtrls.Count; i++)
+            {
+                monsterCtrls[i]?.Dispose();
+                monsterCtrls[i] = null;
+            }
+            monsterCtrls.Clear();
+        }
+        DisposeReceivers();
+        EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        EventCenter.UnRegister<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+    }
+
+    // ---- hits and death ----
+
+    public virtual bool Hurt(Damage damage, IMonsterPart part)
+    {
+        if (isDead)
+            return false;
+        if (monsterData != null && monsterData.CanOverKill() && damage.value != 0 &&
+            damage.type is DamageType.Execution or DamageType.Assassination)
+            damage.value = int.MaxValue;
+        var firstGenPart = part as MonsterPart;
+        foreach (var c in monsterCtrls.ToArray())
+            c?.OnHurt(damage, firstGenPart);
+        return true;
+    }
+
+    public virtual void Die(PartType part, DamageType dt) => _ = DeathRoutine(part, dt);
+
+    private async AsyncTask DeathRoutine(PartType part, DamageType dt)
+    {
+        if (StationCtrl == null || StationCtrl.ContainStation(AIStation.Die))
+            return;
+        StationCtrl.AddStation(AIStation.Die);
+        deathCount++;
+        var agent = monsterAgent;
+        var agentObject = agent.gameObject;
+        Analytics.SendEvent(AnalyticsType.KillMonster, (IRMonster)this);
+        if (agent.fireManBgm)
+            agent.fireManBgm.gameObject.SetActive(false);
+        AudioPlay.StopAudio(p => p.tag == DeadSoundTag && (Equals(p.ID, agentObject) || Equals(p.ID, agent.animator)));
+        MonsterWorld.killProgress?.Invoke(monsterInfo.UID);
+        var rootCollider = agentObject.GetComponent<Collider>();
+        if (rootCollider)
+            rootCollider.enabled = false;
+        agent.OnDie();
+        Clock.Kill(agentObject);
+        if (drop != null)
+        {
+            drop.GetDrop(part, dt, null, prop =>
+            {
+                if (prop && monsterAgent)
+                    prop.transform.position = monsterAgent.transform.position;
+            });
+        }
+        foreach (var c in monsterCtrls.ToArray())
+            if (c != null && c != AnimCtrl)
+                c.OnDie();
+        EventID.SendMonsterDead(monsterInfo.UID, null);
+        MonsterCtrl.Instance.AddDeathAI(monsterInfo.UID, monsterInfo.save);
+        EventCenter.Dispatch<IRMonster>(DeadKey, this);
+
+        await Async.WaitforSeconds(LieTime, agentObject);
+        foreach (var p in agent.monsterParts)
+            if (p && p.hideList != null)
+                foreach (var o in p.hideList)
+                    if (o)
+                        o.SetActive(false);
+        await Async.WaitforSeconds(HideWait, agentObject);
+        foreach (var r in agent.meshRenderer)
+            if (r)
+                r.material.SetFloat("_EdgeSize", -0.05f);
+        if (!agent)
+            return;
+        Tweens.To(() => meshFade, v =>
+            {
+                meshFade = v;
+                foreach (var r in agent.meshRenderer)
+                    if (r)
+                        WriteFade(r, meshFade);
+            }, 1f, FadeTime)
+            .SetId(agentObject)
+            .OnComplete(() =>
+            {
+                AnimCtrl?.OnDie();
+                Recycle();
+            });
+    }
+
+    /// <summary>
+    /// Writes how far the body has dissolved (0 whole, 1 gone). The dissolve shader reads "_Alpha" the other
+    /// way round: 1 whole, 0 gone.
+    /// </summary>
+    public static void WriteFade(MeshRenderer renderer, float fade) => renderer.material.SetFloat("_Alpha", 1f - fade);
+
+    // ---- assassination, execution, hold: their full rules come with the monster AI ----
+
+    public virtual void OnAssOrExcute(DamageType damageType)
+    {
+        AnimCtrl?.StopKneelClock();
+        AnimCtrl?.ClearClock();
+        StationCtrl?.AddStation(AIStation.Assed);
+        MoveCtrl?.Pause();
+        BTCtrl?.Pause();
+    }
+
+    public virtual void OnAssOrExcuteEnd(DamageType damageType)
+    {
+        StationCtrl?.RemoveStation(AIStation.Assed);
+        HardCtrl?.Clear();
+        if (isDead)
+        {
+            Die(PartType.Body, damageType);
+            return;
+        }
+        StationCtrl?.AddStation(AIStation.BN);
+        BTCtrl?.SwitchBT(AIBT.Chase);
+    }
+
+    public virtual void OnBlock()
+    {
+        AnimCtrl?.ClearClock();
+        StationCtrl?.AddStation(AIStation.Block);
+        MoveCtrl?.Pause();
+    }
+
+    public virtual void OnBlockEnd(DamageType damageType)
+    {
+        StationCtrl?.RemoveStation(AIStation.Block);
+        HardCtrl?.Clear();
+        MoveCtrl?.Resume();
+    }
+
+    public int GetDamage() => monsterData?.GetAttackDamage() ?? 0;
+
+    public void HideHead() => monsterAgent?.HideHead();
+
+    public virtual bool CanBeAss(bool ignoreDistance) =>
+        !isDead && !Has(AIStation.Chase | AIStation.Die | AIStation.Assed | AIStation.Block);
+
+    public virtual bool CanBeExecut() =>
+        !isDead && Has(AIStation.Onknees | AIStation.SHead | AIStation.SBody);
+
+    protected virtual void LeaveKJ(IRMonster monster, DamageType damageType)
+    {
+        if (StationCtrl != null && StationCtrl.ContainStation(AIStation.KJ))
+        {
+            AnimCtrl?.StopGetUp();
+            StationCtrl.RemoveStation(AIStation.KJ);
+        }
+    }
+
+    protected virtual void OnFight(MonsterAgent agent) { }
+
+    /// <summary>The per-frame step; sight and fight rules come with the monster AI.</summary>
+    public virtual void OnGameUpdate() { }
+
+    // ---- state tests ----
+
+    public virtual bool CanChase
+    {
+        get
+        {
+            if (Has(AIStation.Bron | AIStation.Onknees | AIStation.BN | AIStation.GetUp | AIStation.SHead | AIStation.SBody) ||
+                MonsterWorld.PlayerDead())
+                return false;
+            if (BTCtrl != null && BTCtrl.currentBT is AIBT.Attack or AIBT.Chase)
+                return false;
+            return !isDead && !Has(AIStation.KJ);
+        }
+    }
+
+    public virtual bool CanSwitchBT =>
+        !isDead && !Has(AIStation.Assed | AIStation.Block | AIStation.GetUp | AIStation.Onknees | AIStation.SHead |
+                        AIStation.SBody | AIStation.Die);
+
+    public virtual bool CanPlayDieAnim => !Has(AIStation.Assed | AIStation.Block | AIStation.Die);
+
+    public virtual bool CanBreak() => true;
+
+    public virtual bool CanMove =>
+        !isDead && !Has(AIStation.Assed | AIStation.Block | AIStation.GetUp | AIStation.LookAround | AIStation.Onknees |
+                        AIStation.SHead | AIStation.SBody | AIStation.Die | AIStation.KJ | AIStation.BN);
+
+    public virtual bool CanHurtLifeValue() => true;
+
+    public bool CanResponseSound =>
+        !Has(AIStation.Onknees | AIStation.Assed | AIStation.Block | AIStation.GetUp | AIStation.SHead | AIStation.SBody) &&
+        (monsterInfo?.responsFight ?? false);
+
+    public bool CanAttack => !isDead && !Has(AIStation.Onknees);
+
+    public virtual AIAnim IdleAnim => Has(AIStation.Alert | AIStation.Attack | AIStation.Chase) ? AIAnim.Idle2 : AIAnim.Idle1;
+
+    public AIAnim WalkAnim => this is Nurse && Has(AIStation.Alert | AIStation.Chase) ? AIAnim.Walk2 : AIAnim.Walk;
+
+    public virtual float zhuajiTimeAudioTime => 0f;
+
+    // ---- events ----
+
+    public virtual void OnReceiveEvent(uint id) { }
+
+    public virtual void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    {
+        switch (logical)
+        {
+            case ResponseID.Show:
+                monsterAgent.gameObject.SetActive(true);
+                Run();
+                break;
+            case ResponseID.Destroy:
+                Recycle();
+                break;
+            case ResponseID.SwitchBT:
+                if (args != null && args.Count > 0 && Enum.TryParse(args[0], out AIBT bt))
+                    BTCtrl?.SwitchBT(bt);
+                break;
+        }
+    }
+
+    public void EventCallback(uint eventID, IEventCallback receiver) { }
+
+    private void OnEventGet(uint id, string text, IEventCallback sender)
+    {
+        bool deathId = id.ToString(System.Globalization.CultureInfo.InvariantCulture).Contains(EventID.MonsterDeadPrefix, StringComparison.Ordinal);
+        foreach (var r in receivers.ToArray())
+        {
+            if (r.eventKey != id)
+                continue;
+            if (monsterInfo.isSit)
+            {
+                if (deathId)
+                {
+                    BTCtrl?.SwitchBT(AIBT.Swich2Chase);
+                }
+                else
+                {
+                    foreach (var l in r.logical)
+                        if (l != null && l.logical == ResponseID.SwitchBT && l.args.Count > 0 && Enum.TryParse(l.args[0], out AIBT bt))
+                            BTCtrl?.SwitchBT(bt);
+                }
+                return;
+            }
+            OnReceiveEvent(id);
+        }
+    }
+
+    // ---- audio ----
+
+    public AudioPlay PlayAudio(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !monsterAgent || !monsterAgent.audio)
+            return null;
+        return AudioPlay.PlayOneShot(name, monsterAgent.audio).Set3D(1f).SetID(monsterAgent.gameObject, DeadSoundTag);
+    }
+
+    public virtual void PlayAuido(AIAnim anim) => _ = PlayAnimSound(anim);
+
+    private async AsyncTask PlayAnimSound(AIAnim anim)
+    {
+        var agent = monsterAgent;
+        if (!agent)
+            return;
+        switch (anim)
+        {
+            case AIAnim.nuhou:
+                PlayAudio(agent.nuhou);
+                break;
+            case AIAnim.Idle1 when this is not NormalMonster:
+                break;
+            case AIAnim.Idle1 or AIAnim.Idle2 or AIAnim.Idle3 or AIAnim.SitIdle or AIAnim.Idle4:
+                if (agent.idles.Length > 0)
+                    PlayAudio(RandomHelper.Random(agent.idles));
+                break;
+            case AIAnim.qinbao:
+                PlayAudio(agent.qinbao);
+                break;
+            case AIAnim.zhuaji:
+                if (zhuajiTimeAudioTime != 0)
+                    await Async.WaitforSeconds(zhuajiTimeAudioTime, agent.gameObject);
+                PlayAudio(agent.zhauji);
+                break;
+            case AIAnim.kneel1:
+                PlayAudio("ding");
+                break;
+            case AIAnim.chong3:
+                PlayAudio("BOSS_zhuangqiang");
+                break;
+        }
+    }
+
+    // ---- tumours ----
+
+    public virtual void CreatTumour()
+    {
+        if (isInRouliu || !monsterAgent)
+            return;
+        var free = monsterAgent.monsterParts.OfType<TumourPart>().Where(t => !t.isBomb).ToList();
+        // A model without an unburst tumour shows none.
+        if (free.Count == 0)
+            return;
+        currTumour++;
+        var pick = RandomHelper.Random(free);
+        pick.gameObject.SetActive(true);
+        pick.SetChild(TumourPart.GlowChild, true);
+        if (pick.meshRender)
+            pick.meshRender.gameObject.SetActive(true);
+        isInRouliu = true;
+    }
+
+    public Vector3 GetPlayerZhuajiPos() => MonsterWorld.PlayerPosition() ?? Vector3.Zero;
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+
+namespace Nightward.Game.Monsters.SecondChapter;
+
+/// <summary>
+/// The root component of a first-generation monster model: what the model sets (anchors, ray points, reach,
+/// renderers, effects, sound names) and the monster's frame update.
+/// </summary>
+public class MonsterAgent : Behaviour
+{
+    public const string RemoveExcKey = "MosterRemoveExc";
+
+    public Animator animator;
+    public NavMeshAgent meshAgent;
+    public Monster monster;
+    public MonsterPart[] monsterParts = Array.Empty<MonsterPart>();
+    public Vector3 killPlayerVector3;
+    public float beAssAngle = 30f;
+    public Transform beAssRayPoint;
+    public Transform beCJRayPoint;
+    public Transform eyePoint;
+    public Transform fightSendPoint;
+    public Transform attackRayPoint;
+    public Transform chargeRayPoint;
+    public float delaySeePlayer = 1f;
+    public float zhuajiPDMin = 0f;
+    public float zhuajiPDMax = 1f;
+    public float zhuajiPDDistance = 5f;
+    public float zhuajiPDAngle = 30f;
+    public float qinbaoPDMin = 0f;
+    public float qinbaoPDMax = 1f;
+    public float qinbaoPDDistance = 5f;
+    public float qinbaoPDAngle = 30f;
+    public float chargePDDistance = 5f;
+    public float chargePDAngle = 30f;
+    public MonsterPart AssExcutePart;
+    public MeshRenderer[] meshRenderer = Array.Empty<MeshRenderer>();
+    public MeshRenderer head;
+    public Transform anSha;
+    public Transform chujue;
+    public Transform UIShowAss;
+    public Transform UIShowExcute;
+    public bool hasExcuteAnim = true;
+    public int monsterFightState;
+    public float kneelTime = 5f;
+    public GameObject fireEffect;
+    public GameObject fireEyeEffect;
+    public GameObject fireManFireOff;
+    public GameObject fireSmoke;
+    public MeshRenderer bossMeshRender;
+    public Color EmissionColor;
+    public Color wenliColor;
+    public Color fresnelColor;
+    public FireManBgm fireManBgm;
+    public bool alertNuhou = true;
+    public float fightEventDistance = 5f;
+    public float rotationSpeed = 200f;
+    public string[] idles = Array.Empty<string>();
+    public string zhauji = "";
+    public string qinbao = "";
+    public string nuhou = "";
+    public Audio audio;
+    public Audio cryAudio;
+    public AIStation AIStation;
+    public readonly List<Coroutine> runningRoutines = new();
+    public BoxCollider collider;
+    public float seePlayerStartTime = -1f;
+    public float alertTime;
+
+    private bool partsGathered;
+
+    /// <summary>The monster's life for the execution button; 0 without a monster.</summary>
+    public long life => monster?.LifeCtrl?.Hp ?? 0;
+
+    public void Init(MonsterInfo info, Monster monster)
+    {
+        transform.position = info.bronPoint;
+        transform.localEulerAngles = info.bronForward;
+        this.monster = monster;
+        if (!partsGathered)
+        {
+            monsterParts = GetComponentsInChildren<MonsterPart>(true);
+            collider ??= GetComponent<BoxCollider>();
+            partsGathered = true;
+        }
+        foreach (var part in monsterParts)
+            if (part)
+                part.monster = monster;
+        if (collider)
+            collider.enabled = true;
+        seePlayerStartTime = -1f;
+        monsterFightState = 0;
+    }
+
+    /// <summary>Starts a routine on the agent; none while its object is inactive.</summary>
+    public Coroutine StartCorout(IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy)
+            return null;
+        var c = StartCoroutine(routine);
+        runningRoutines.Add(c);
+        return c;
+    }
+
+    private void StopRoutines()
+    {
+        foreach (var c in runningRoutines)
+            if (c != null)
+                StopCoroutine(c);
+        runningRoutines.Clear();
+    }
+
+    public void ResetAgent()
+    {
+        StopRoutines();
+        if (collider)
+            collider.enabled = true;
+        seePlayerStartTime = -1f;
+        monsterFightState = 0;
+        alertTime = 0;
+    }
+
+    public void OnDie()
+    {
+        if (cryAudio)
+            cryAudio.gameObject.SetActive(false);
+        if (audio)
+            audio.enabled = false;
+        StopRoutines();
+        if (collider)
+            collider.enabled = false;
+        seePlayerStartTime = -1f;
+        monsterFightState = 0;
+        alertTime = 0;
+    }
+
+    public void HideHead()
+    {
+        if (head)
+            head.gameObject.SetActive(false);
+    }
+
+    public void ShowHead()
+    {
+        if (head)
+            head.gameObject.SetActive(true);
+    }
+
+    // Sight, alert and the fight call come with the monster AI; the step already keeps its gate.
+    protected override void Update()
+    {
+        if (monster == null || monster.isDead || !gameObject.activeInHierarchy || monster.monsterInfo == null ||
+            !monster.monsterInfo.responsFight)
+            return;
+        monster.OnGameUpdate();
+    }
+
+    protected override void OnDisable()
+    {
+        AudioPlay.StopAudio(p => Equals(p.ID, gameObject));
+        Tweens.Kill(gameObject);
+        Async.StopAsync(gameObject);
+        Clock.Kill(gameObject);
+        if (monster != null)
+            EventCenter.Dispatch<IRMonster>(RemoveExcKey, monster);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(gameObject);
+        AudioPlay.StopAudio(p => Equals(p.ID, gameObject));
+        Async.StopAsync(gameObject);
+        if (animator)
+            Async.StopAsync(animator);
+        if (monster != null)
+        {
+            monster.Dispose();
+            EventCenter.Dispatch<IRMonster>(RemoveExcKey, monster);
+        }
+    }
+}
+
+/// <summary>The fire bosses' music switch: while it is enabled the level music is silenced.</summary>
+public class FireManBgm : Behaviour
+{
+    /// <summary>The music of the current node, played again when the boss leaves.</summary>
+    public static string nodeMusic => MonsterWorld.NodeMusic();
+
+    protected override void OnEnable()
+    {
+        var bgm = AudioPlay.bgm;
+        if (bgm)
+            bgm.gameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        var bgm = AudioPlay.bgm;
+        if (bgm)
+            bgm.gameObject.SetActive(true);
+        string music = nodeMusic;
+        if (!string.IsNullOrEmpty(music))
+            AudioPlay.PlayBackGroundMusic(music);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Tests.Framework;
+
+namespace Nightward.Tests.Monsters;
+
+/// <summary>
+/// A headless engine over the real monster models on a scripted clock, with a monster table of the test's own
+/// so the limits a test relies on are written next to it.
+/// </summary>
+internal sealed class MonsterTestWorld : IDisposable
+{
+    public const int DataID = 9001;
+
+    public readonly ManualFrameClock Clock = new(0.1f);
+    public readonly EngineHost Engine;
+    public readonly LogCapture Log = new();
+
+    public MonsterTestWorld(Action<MonsterData> row = null)
+    {
+        Nightward.Engine.Log.ConsoleEnabled = false;
+        ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
+        Engine = EngineHost.CreateHeadless(new EngineOptions
+        {
+            Clock = Clock,
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-monsters-" + Guid.NewGuid().ToString("N")),
+        });
+        GameFrame.Register(Engine);
+        Time.maximumDeltaTime = 100f;
+        TimeHelper.ResetState();
+        TimeHelper.Source = new EngineTimeSource();
+        var data = Row();
+        row?.Invoke(data);
+        UseMonsterTable(data);
+    }
+
+    /// <summary>A row with round numbers: 100 life, gauges of 10, every factor 1, no loot.</summary>
+    public static MonsterData Row() => new()
+    {
+        ID = DataID,
+        maxHP = 100,
+        maxHeadHardValue = 10,
+        maxBodyHardValue = 10,
+        maxLegHardValue = 10,
+        walkSpeed = 1,
+        runSpeed = 3,
+        attack = 20,
+        hpDamageValueHead = 1,
+        hpDamageValueBody = 1,
+        hpDamageValueLeg = 1,
+        hardDamageValueHead = 1,
+        hardDamageValueBody = 1,
+        hardDamageValueLeg = 1,
+        tumourDamageValue = 1,
+    };
+
+    public static void UseMonsterTable(params MonsterData[] rows)
+    {
+        DataMgr.tableDic.Remove(typeof(MonsterData).FullName!);
+        var service = SqlService<MonsterData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
+        service.tableList.AddRange(rows);
+        DataMgr.tableDic[typeof(MonsterData).FullName!] = service;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Engine.Dispose();
+    }
+
+    public GameObject Spawn(AIModel model)
+    {
+        var h = Assets.LoadAsync<GameObject>(MonsterFactory.ModelPath(model));
+        for (int i = 0; i < 5 && !h.IsDone; i++)
+            Engine.RunFrame();
+        Assert.NotNull(h.Result);
+        return EngineObject.Instantiate(h.Result);
+    }
+
+    public static MonsterInfo Info(AIType type, AIModel model, int uid = 7) => MonsterFactory.GetInfo(new AIEditorData
+    {
+        uid = uid,
+        dataID = DataID,
+        type = type,
+        model = model,
+        responsFight = true,
+    });
+
+    /// <summary>A running monster of the kind on its model; the first hardness gain is already used up.</summary>
+    public Monster Create(AIType type, AIModel model, int uid = 7, bool spendFirstHard = true)
+    {
+        var info = Info(type, model, uid);
+        if (spendFirstHard)
+            info.dontAddHartAtFirst = false;
+        var agent = Spawn(model).GetComponent<MonsterAgent>();
+        var monster = MonsterFactory.CreateKind(type);
+        monster.Init(info, agent);
+        return monster;
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.RunFrame();
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / 0.1f) + 1);
+
+    public static T Part<T>(Monster m) where T : MonsterPart => m.monsterAgent.monsterParts.OfType<T>().First();
+
+    public static Damage Hit(long value, long hard = 0, Nightward.Game.Weapons.WeaponType weapon = default,
+        DamageType type = DamageType.Normal) =>
+        new() { value = value, hardValue = hard, weaponType = weapon, type = type, position = Vector3.Zero };
+}
