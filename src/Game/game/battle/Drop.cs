@@ -91,7 +91,7 @@ public class Drop
             prop = bag;
             bag.drops = drops;
             bag.dropType = this;
-            bag.count = 1;
+            bag.SetCount(1);
             bag.isDrop = true;
             bag.Init(EnterNodeType.None, dropData);
             AddSave(bag);

@@ -7,41 +7,6 @@ namespace Nightward.Game.Level;
 // The least of the level's props, triggers and cutscenes that the analytics router compares; the level
 // subsystem replaces this file.
 
-/// <summary>Item model of one props row.</summary>
-public class PropEntity
-{
-    public PropsData dbData;
-
-    /// <summary>The item model of a props row.</summary>
-    public static PropEntity GetEntity(PropsData row) => row == null ? null : new PropEntity { dbData = row };
-}
-
-/// <summary>Editor data of a scene prop; <see cref="UID"/> is unique in its level.</summary>
-public class PropEditorData
-{
-    public int UID;
-}
-
-/// <summary>Base of every scene prop.</summary>
-public class PropsBase : Behaviour
-{
-    public PropEditorData editorData = new();
-    public PropsData dbData;
-    public EnterNodeType enterType;
-    public long count;
-    public bool isDrop;
-
-    public virtual void Init(EnterNodeType type, PropsData row)
-    {
-        enterType = type;
-        dbData = row;
-    }
-
-    protected override void OnDestroy()
-    {
-    }
-}
-
 /// <summary>A map trigger the player can enter.</summary>
 public class MapPlayerTrigger : Behaviour
 {

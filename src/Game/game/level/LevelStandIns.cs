@@ -68,11 +68,6 @@ public static class NodeShow
     }
 }
 
-// Stand-in: the level's per-battle props controller replaces it.
-public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
-{
-}
-
 // Stand-in: the level's per-battle UI controller replaces it.
 public class UICtrl : BattleSystemCtrl<UICtrl>
 {
@@ -86,6 +81,10 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 // Stand-in: the level's per-battle progress controller replaces it.
 public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
 {
+    /// <summary>A prop or monster step that may complete a progress hint.</summary>
+    public virtual void TryNextProgress(int uid, ProgressType type, CompleteProgressPredicate predicate)
+    {
+    }
 }
 
 // Stand-in: the level's area controller replaces it.

@@ -5,11 +5,6 @@ namespace Nightward.Game.Weapons;
 
 // The least of the weapons subsystem that the start-up and the analytics router use; replaced by that subsystem.
 
-/// <summary>An ammunition kind as a bag item.</summary>
-public class BulletEntity : PropEntity
-{
-}
-
 /// <summary>The weapon registry.</summary>
 public class WeaponManager : Singleton<WeaponManager>
 {

@@ -82,8 +82,3 @@ public class PlayerWeaponManager : Behaviour
             w.gameObject.SetActive(true);
     }
 }
-
-// Stand-in: the inventory's bag controller replaces it.
-public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
-{
-}
