@@ -17,8 +17,13 @@ internal sealed class ItemWorld : IDisposable
         StartBattle();
     }
 
-    public void StartBattle() =>
-        BattleController.Instance.m_ctrlProcedure = new BattleProcedure { m_currMission = new Mission(new MissionData { ID = 1, difficulty = 1 }) };
+    public OfferLog Procedure { get; private set; }
+
+    public void StartBattle(int mode = MissionData.StoryMode)
+    {
+        Procedure = new OfferLog { m_currMission = new Mission(new MissionData { ID = 1, difficulty = 1, mode = mode }) };
+        BattleController.Instance.m_ctrlProcedure = Procedure;
+    }
 
     /// <summary>The save file written out and read again by a new run of the game, back in the battle.</summary>
     public void Resume()
@@ -33,6 +38,18 @@ internal sealed class ItemWorld : IDisposable
     public static PropsData Get(int id) => DataInit.GetSqlService<PropsData>().Where(r => r.ID == id);
 
     public void Dispose() => World.Dispose();
+}
+
+/// <summary>A battle that writes down what was offered to its node graph.</summary>
+internal sealed class OfferLog : BattleProcedure
+{
+    public readonly List<string> offers = new();
+
+    public override TryNextNodeReslut TryNextNode(bool skip, NodeCondition condition, string[] args)
+    {
+        offers.Add(condition + "[" + string.Join(",", args) + "]");
+        return TryNextNodeReslut.False;
+    }
 }
 
 /// <summary>A scene object taken into an item: its count and keys.</summary>

@@ -121,6 +121,18 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
                     LocalSave.Write(prop);
             }
         }
+
+        Password.SaveAll();
+    }
+
+    /// <summary>Hides the tip of every live button whose look point belongs to the prop.</summary>
+    public void CloseTips(PropsBase prop)
+    {
+        foreach (UIInteractionNode node in interList)
+        {
+            if (node?.lookPoint != null && node.lookPoint.props == prop)
+                node.HideTip();
+        }
     }
 
     /// <summary>Every listed prop, whatever its node.</summary>

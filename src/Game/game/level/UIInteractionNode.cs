@@ -137,6 +137,8 @@ public class UIInteractionNode : UIBtnBase
         return result;
     }
 
+    public void HideTip() => SetText(showTips, null);
+
     /// <summary>Whether the answer text is shown.</summary>
     public bool failTipsShown => failTipsLeft > 0;
 
