@@ -54,10 +54,13 @@ public static class Commercialize
 /// <summary>The currencies.</summary>
 public static class MoneyInfo
 {
-    /// <summary>Start-up step; the currencies are the economy subsystem's. Completes at once.</summary>
+    /// <summary>Start-up step; the currencies are the economy subsystem's. Makes the ammunition stocks and the pill item first.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)
     {
         process.Reset();
+        Nightward.Game.Weapons.BulletEntity.Init();
+        Nightward.Game.Level.PropEntity.GetEntity<Nightward.Game.Weapons.PillEntity>(
+            DataInit.GetSqlService<PropsData>()?.Where(r => r.ID == Nightward.Game.Weapons.PillEntity.RowId));
         process.SetComplete();
         return process;
     }

@@ -19,12 +19,21 @@ public interface IBagObject
     void OnUse();
 }
 
+/// <summary>What the item view's button does: take the object, or go back to the game.</summary>
+public enum PutToBagStyle
+{
+    PutToBag = 0,
+    BackToHud = 1,
+}
+
 /// <summary>A pick-up shown in the item view before it is taken.</summary>
 public interface IBagPrepare
 {
     PropsData dbData { get; }
 
     string des { get; }
+
+    PutToBagStyle buttonStyle => PutToBagStyle.PutToBag;
 
     void OnButtonPutToBag();
 }
