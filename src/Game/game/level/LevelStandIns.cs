@@ -95,9 +95,3 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 
     public override void Dispose() => areas.Clear();
 }
-
-// Stand-in: the level's hiding-place prop replaces it.
-/// <summary>A hiding place the player can be inside.</summary>
-public class HideProps : Behaviour
-{
-}
