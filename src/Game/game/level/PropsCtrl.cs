@@ -23,6 +23,8 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     public readonly List<PropsParent> propsParent = new();
     public readonly List<UIInteractionNode> interList = new();
 
+    public PropsCtrl() => InteractionKeys.Register();
+
     public override void OnNodeEnter(Node node, EnterNodeType enterType)
     {
         if (enterType == EnterNodeType.NodeRestart)

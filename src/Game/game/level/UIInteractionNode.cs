@@ -30,6 +30,9 @@ public class UIInteractionNode : UIBtnBase
     public Image rayCastImage;
     public GameObject shotTarget;
 
+    /// <summary>The desktop key that presses the button, shown beside the icon.</summary>
+    public Text keyHint;
+
     private float failTipsLeft;
 
     /// <summary>The style whose icon shows now; None while the circle or nothing shows.</summary>
@@ -76,6 +79,11 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
+        if (keyHint != null)
+        {
+            keyHint.text = InteractionKeys.UseKey.ToString();
+            keyHint.gameObject.SetActive(true);
+        }
         SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);
     }
 
@@ -110,6 +118,7 @@ public class UIInteractionNode : UIBtnBase
     public void CloseIcon()
     {
         shownStyle = InterActiveStyle.None;
+        keyHint?.gameObject.SetActive(false);
         foreach (IconInfo info in icon)
             info?.icon?.SetActive(false);
         SetText(showTips, null);

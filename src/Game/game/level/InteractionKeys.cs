@@ -1,0 +1,37 @@
+using Nightward.Engine;
+
+namespace Nightward.Game.Level;
+
+/// <summary>
+/// The live interaction buttons on the desktop: placed after the frame's updates, and pressed with E (a click on the
+/// button works as on any button). E uses the button the player looks at, never one only showing its circle.
+/// </summary>
+public static class InteractionKeys
+{
+    public const string SystemName = "interaction buttons";
+    public const KeyCode UseKey = KeyCode.E;
+
+    /// <summary>Adds the step to the running engine once.</summary>
+    public static void Register()
+    {
+        EngineHost engine = EngineHost.Current;
+        if (engine == null || engine.HasSystem(SystemName))
+            return;
+        engine.AddSystem(FramePhase.LateUpdate, SystemName, Update);
+    }
+
+    public static void Update()
+    {
+        var ctrl = PropsCtrl.Instance;
+        if (ctrl.interList.Count == 0)
+            return;
+        Viewer? viewer = LookPoint.CurrentViewer();
+        UIInteractionNode[] live = ctrl.interList.ToArray();
+        foreach (UIInteractionNode node in live)
+            node?.UpdateNode(null, viewer);
+        if (!Input.GetKeyDown(UseKey))
+            return;
+        UIInteractionNode aimed = live.FirstOrDefault(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable);
+        aimed?.Press();
+    }
+}
