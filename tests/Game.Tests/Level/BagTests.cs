@@ -11,7 +11,9 @@ public sealed class BagTests : IDisposable
     private readonly ItemWorld world = new(
         ItemWorld.Row(101), ItemWorld.Row(102), ItemWorld.Row(300, putBag: 1),
         ItemWorld.Row(501, putBag: 1, prefab: "PistolBullet"), ItemWorld.Row(502, putBag: 1, prefab: "ShotgunBullet"),
-        ItemWorld.Row(503, putBag: 1, prefab: "AssaultRifleBullet"), ItemWorld.Row(504, putBag: 1, prefab: "Arrow"));
+        ItemWorld.Row(503, putBag: 1, prefab: "AssaultRifleBullet"),
+        new PropsData { ID = 504, putBag = 1, prefab = "Arrow", costType = "210001", costCount = "7", MakeNum = "10|5" },
+        ItemWorld.Row(210001, putBag: 1));
 
     private readonly BagPackCtrl bag = BagPackCtrl.Instance;
     private readonly List<string> seen = new();
@@ -122,6 +124,27 @@ public sealed class BagTests : IDisposable
         Assert.Equal(45, BulletEntity.GetBulletCount(BulletType.Bullet_556));
         Assert.Equal(0, BulletEntity.GetBulletCount(BulletType.Bullet_045));
         Assert.Empty(BagPackCtrl.Instance.bagList);
+    }
+
+    public static TheoryData<int, long, long, long, long> CraftCases => new()
+    {
+        // batches of 10 arrows at 7 each, cap, money held -> arrows made, money left
+        { 3, 25, 100, 25, 79 },
+        { 3, 100, 100, 30, 79 },
+        { 2, 10, 100, 10, 93 },
+        { 3, 30, 20, 0, 20 },
+        { 3, 0, 100, 0, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CraftCases))]
+    public void Crafting_pays_only_for_the_batches_the_cap_lets_it_use(int batches, long cap, long money, long made, long left)
+    {
+        PropEntity element = PropEntity.GetEntity(ItemWorld.Get(210001));
+        element.count = money;
+
+        Assert.Equal(made, BulletEntity.Creat(BulletType.Arrow, batches, cap));
+        Assert.Equal((made, left), (BulletEntity.GetBulletCount(BulletType.Arrow), element.count));
     }
 
     [Fact]

@@ -64,6 +64,20 @@ public static class MoneyInfo
         process.SetComplete();
         return process;
     }
+
+    /// <summary>Whether the currency items hold every price.</summary>
+    public static bool HasEnoughMoney(IReadOnlyList<CostEntry> cost) =>
+        cost != null && cost.All(c => (Nightward.Game.Level.PropEntity.Find(c.currency)?.count ?? 0) >= c.count);
+
+    /// <summary>Pays every price from the currency items; nothing is paid when one cannot be.</summary>
+    public static bool Spend(int id, IReadOnlyList<CostEntry> cost)
+    {
+        if (!HasEnoughMoney(cost))
+            return false;
+        foreach (CostEntry c in cost)
+            Nightward.Game.Level.PropEntity.Find(c.currency)?.Expend(c.count);
+        return true;
+    }
 }
 
 /// <summary>The timed rewards.</summary>

@@ -213,6 +213,27 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject
 
     public bool HasEnoughCount(long amount) => count >= amount;
 
+    private static bool speedMode => BattleController.Instance.playMode == PlayMode.Speed;
+
+    /// <summary>The making price of one batch in the running mode; empty when the row has nothing to make.</summary>
+    public List<CostEntry> cost => dbData?.GetCost(speedMode) ?? new List<CostEntry>();
+
+    /// <summary>Whether the player can pay for that many batches.</summary>
+    public bool CanCreat(int batches)
+    {
+        List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
+        return price != null && price.Count > 0 && Nightward.Game.Economy.MoneyInfo.HasEnoughMoney(price);
+    }
+
+    /// <summary>Pays for that many batches and answers how many items they make (0 when unpaid); the caller adds them.</summary>
+    public long Creat(int batches)
+    {
+        List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
+        if (price == null || price.Count == 0 || !Nightward.Game.Economy.MoneyInfo.Spend(dbData.ID, price))
+            return 0;
+        return dbData.GetCraftCount(speedMode, batches);
+    }
+
     /// <summary>In story mode an item counts as found once collected; elsewhere while any is held.</summary>
     public bool isGet => BattleController.Instance.playMode == PlayMode.Story ? collected : count > 0;
 

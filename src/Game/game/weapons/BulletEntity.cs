@@ -1,6 +1,7 @@
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;
+using Nightward.Game.Battle;
 using Nightward.Platform;
 
 namespace Nightward.Game.Weapons;
@@ -118,6 +119,28 @@ public class BulletEntity : PropEntity
     }
 
     public static long GetBulletCount(BulletType type) => Get(type)?.count ?? 0;
+
+    public static bool CanCreat(BulletType type, int batches) => Get(type)?.CanCreat(batches) ?? false;
+
+    /// <summary>
+    /// Crafts up to <paramref name="cap"/> rounds. Only the batches the cap can use are paid for: paying for batches
+    /// whose rounds would be thrown away loses the player's money.
+    /// </summary>
+    public static long Creat(BulletType type, int batches, long cap)
+    {
+        BulletEntity stock = Get(type);
+        if (stock?.dbData == null || batches <= 0 || cap <= 0)
+            return 0;
+        long perBatch = stock.dbData.GetCraftCount(BattleController.Instance.playMode == Nightward.Game.Battle.PlayMode.Speed, 1);
+        if (perBatch > 0)
+            batches = (int)Math.Min(batches, (cap + perBatch - 1) / perBatch);
+        long made = Math.Min(stock.Creat(batches), cap);
+        if (made <= 0)
+            return 0;
+        OwnBullet(type, made, PutBagFlag.NotAnalystic);
+        Analytics.SendEvent(AnalyticsType.BulletCreat, stock);
+        return made;
+    }
 
     public static WeaponType GetWeaponType(BulletType type)
     {
