@@ -27,9 +27,19 @@ public static class InteractionKeys
             return;
         Viewer? viewer = LookPoint.CurrentViewer();
         UIInteractionNode[] live = ctrl.interList.ToArray();
+        Transform hud = Nightward.Framework.UI.UICommpont.UICanvas?.transform;
+        // A window that holds the battle (bag, item view, code pad) covers the buttons: they neither show nor take E.
+        bool held = Nightward.Game.Battle.BattleController.Instance.pauseList?.Count > 0;
         foreach (UIInteractionNode node in live)
-            node?.UpdateNode(null, viewer);
-        if (!Input.GetKeyDown(UseKey))
+        {
+            if (node == null)
+                continue;
+            node.gameObject.SetActive(!held);
+            if (!held)
+                node.UpdateNode(hud, viewer);
+        }
+
+        if (held || !Input.GetKeyDown(UseKey))
             return;
         UIInteractionNode aimed = live.FirstOrDefault(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable);
         aimed?.Press();

@@ -9,7 +9,7 @@ namespace Nightward.Game.Level;
 /// <summary>What a look point needs of the player: eye, view camera, body and reach values.</summary>
 public readonly record struct Viewer(
     Vector3 eye, Vector3 cameraPosition, Vector3 cameraForward, Vector3 body,
-    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f);
+    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera camera = null);
 
 /// <summary>
 /// The spot of a prop the player must look at. While it is visible it tests each frame whether the player faces
@@ -53,7 +53,7 @@ public class LookPoint : Behaviour
             if (p == null || p.eye == null)
                 return null;
             Transform cam = p.playerCamera?.transform ?? p.eye;
-            return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance);
+            return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera);
         };
     }
 

@@ -66,6 +66,9 @@ public class UIInteractionNode : UIBtnBase
         if (parent != null && transform.parent != parent)
             transform.SetParent(parent, false);
         transform.localScale = System.Numerics.Vector3.One;
+        RectTransform rect = GetComponent<RectTransform>();
+        if (rect != null && viewer?.camera != null)
+            rect.anchoredPosition = UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position);
         interactable = lookPoint.interactiveButton;
         shotTarget?.SetActive(false);
         if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
