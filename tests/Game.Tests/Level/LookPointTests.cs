@@ -149,6 +149,27 @@ public sealed class LookPointTests : IDisposable
         Assert.Equal(PropsStation.Off, prop.station);
     }
 
+    [Fact]
+    public void E_presses_the_button_looked_at_unless_a_window_holds_the_battle()
+    {
+        (PropsBase prop, LookPoint look) = Spot(2f, 0f);
+        look.Tick(viewer);
+        var uses = 0;
+        prop.onInteractive += _ => uses++;
+        InteractionKeys.Register();
+
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+        world.World.Input.Release(KeyCode.E);
+        world.World.Engine.RunFrame();
+        BattleController.Instance.Pause("BagUI");
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+
+        Assert.Equal(1, uses);
+        Assert.False(look.uiNode.gameObject.activeSelf);
+    }
+
     private static void Tick(UIInteractionNode node) =>
         typeof(UIBtnBaseAccess).GetMethod(nameof(UIBtnBaseAccess.Update))!.Invoke(null, new object[] { node });
 
