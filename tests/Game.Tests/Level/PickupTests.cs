@@ -44,6 +44,23 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void A_pick_up_whose_item_view_cannot_open_is_taken_at_once()
+    {
+        using var log = new Nightward.Tests.Framework.LogCapture();
+        DoctorsOfficeKey key = Place<DoctorsOfficeKey>(18, 101);
+
+        key.Interactive();
+        for (int i = 0; i < 30 && PropEntity.Find(101)?.count != 1; i++)
+        {
+            world.World.Engine.RunFrame();
+            UIController.Instance.Update();
+        }
+
+        Assert.Equal(1, PropEntity.Find(101).count);
+        Assert.Contains(log.Errors, e => e.Contains(PickupKeys.ItemView));
+    }
+
+    [Fact]
     public void A_failing_put_still_reopens_the_game_screen_and_tells_its_row()
     {
         using var log = new Nightward.Tests.Framework.LogCapture();

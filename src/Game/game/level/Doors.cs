@@ -71,7 +71,11 @@ public class OpenBagMatch : OnlyInteractive, IMatch
         }
 
         Action<PropEntity> onUse = chosen => UseKey(key, chosen);
-        UIController.Instance.Open(BagWindow, UITweenType.Fade, "1", key, onUse);
+        PickupKeys.OpenOr(BagWindow, UITweenType.Fade, () =>
+        {
+            UseKey(key, key);
+            key.OnUse();
+        }, "1", key, onUse);
         return InteractiveResult.success;
     }
 

@@ -5,6 +5,7 @@ namespace Nightward.Game.Level;
 /// <summary>
 /// The live interaction buttons on the desktop: placed after the frame's updates, and pressed with E (a click on the
 /// button works as on any button). E uses the button the player looks at, never one only showing its circle.
+/// The same step lets props go on without a window that could not load.
 /// </summary>
 public static class InteractionKeys
 {
@@ -22,6 +23,7 @@ public static class InteractionKeys
 
     public static void Update()
     {
+        PickupKeys.Poll();
         var ctrl = PropsCtrl.Instance;
         if (ctrl.interList.Count == 0)
             return;

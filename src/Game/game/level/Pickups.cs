@@ -14,6 +14,51 @@ public static class PickupKeys
     public const string GameWindow = "GameUI";
     public const string DropProps = "DropProps";
     public const string GetMap = "GetMap";
+
+    /// <summary>
+    /// Opens a window for a prop; when its asset cannot load, <paramref name="without"/> runs instead, so no prop is
+    /// left waiting on a window that never comes (a pick-up is then taken at once, a key used at once).
+    /// </summary>
+    public static void OpenOr(string window, UITweenType tween, Action without, params object[] args)
+    {
+        UIObject ui = UIController.Instance.Open(window, tween, args);
+        if (without == null || ui == null || ui.isInit)
+            return;
+        if (ui.isFailed)
+        {
+            GameDebug.LogError("window cannot open, going on without it: " + window);
+            without();
+            return;
+        }
+
+        InteractionKeys.Register();
+        GameSession.Of<Waiting>().list.Add((ui, window, without));
+    }
+
+    private sealed class Waiting
+    {
+        public readonly List<(UIObject ui, string window, Action without)> list = new();
+    }
+
+    /// <summary>Per frame: windows still loading for a prop either came (nothing to do) or failed (go on without).</summary>
+    public static void Poll()
+    {
+        var list = GameSession.Of<Waiting>().list;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            (UIObject ui, string window, Action without) = list[i];
+            if (ui.isInit)
+            {
+                list.RemoveAt(i);
+            }
+            else if (ui.isFailed)
+            {
+                list.RemoveAt(i);
+                GameDebug.LogError("window cannot open, going on without it: " + window);
+                without();
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -44,7 +89,7 @@ public class InteractiveToBag : PropsBase, IBagObject, IBagPrepare, IWatchObject
 
     protected override InteractiveResult OnInteractive()
     {
-        UIController.Instance.Open(PickupKeys.ItemView, UITweenType.None, this);
+        PickupKeys.OpenOr(PickupKeys.ItemView, UITweenType.None, OnButtonPutToBag, this);
         return InteractiveResult.success;
     }
 
@@ -103,7 +148,7 @@ public abstract class MoneyBase : PropsBase, IBagPrepare, IWatchObject
     protected override InteractiveResult OnInteractive()
     {
         if (entity?.interactiveCount == 1)
-            UIController.Instance.Open(PickupKeys.ItemView, UITweenType.None, this);
+            PickupKeys.OpenOr(PickupKeys.ItemView, UITweenType.None, OnButtonPutToBag, this);
         else
             OnButtonPutToBag();
         return InteractiveResult.success;
@@ -184,7 +229,7 @@ public class Pill : InteractiveToBag
         if (isFull)
             return InteractiveResult.fail;
         if (entity?.interactiveCount == 1)
-            UIController.Instance.Open(PickupKeys.ItemView, UITweenType.None, this);
+            PickupKeys.OpenOr(PickupKeys.ItemView, UITweenType.None, OnButtonPutToBag, this);
         else
             OnButtonPutToBag();
         return InteractiveResult.success;
