@@ -60,7 +60,7 @@ internal sealed class MissionWorld : IDisposable
 
     private void StartEngine()
     {
-        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path, Input = Input });
+        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path, ContentRoot = content.Path, Input = Input });
         GameFrame.Register(Engine);
     }
 

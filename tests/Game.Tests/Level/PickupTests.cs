@@ -50,7 +50,9 @@ public sealed class PickupTests : IDisposable
         DoctorsOfficeKey key = Place<DoctorsOfficeKey>(18, 101);
 
         key.Interactive();
-        for (int i = 0; i < 30 && PropEntity.Find(101)?.count != 1; i++)
+        // The window's asset fails on the loader's own thread: frames run until that is known (bounded).
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (PropEntity.Find(101)?.count != 1 && limit.Elapsed < TimeSpan.FromSeconds(10))
         {
             world.World.Engine.RunFrame();
             UIController.Instance.Update();
