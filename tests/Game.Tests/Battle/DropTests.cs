@@ -38,9 +38,11 @@ public sealed class DropTests : IDisposable
     });
 
     private readonly List<DropBag> spawned = new();
+    private readonly List<(PropEntity item, long count)> bagged = new();
 
     public DropTests()
     {
+        BagPackCtrl.Instance.onPut += (item, count, _) => bagged.Add((item, count));
         // Bags come straight from code instead of the prefab.
         Drop.LoadBag = (parent, done) =>
         {
@@ -177,16 +179,16 @@ public sealed class DropTests : IDisposable
 
         Assert.True(first.OnInteractive());
         Assert.Contains(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
-        Assert.Empty(BagPackCtrl.Instance.items);
+        Assert.Empty(bagged);
         // The window's put-in-bag button.
         first.OnButtonPutToBag();
         Assert.Equal(new uint[] { 230011 }, heard);
-        Assert.Equal(new[] { "Pistol", "Ammo" }, BagPackCtrl.Instance.items[0].item.matchs);
+        Assert.Equal(new[] { "Pistol", "Ammo" }, bagged[0].item.matchs);
 
         UIController.Instance.readyOpenWindow.Clear();
         Assert.True(second.OnInteractive());
         Assert.DoesNotContain(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
-        Assert.Equal(new long[] { 4, 4 }, BagPackCtrl.Instance.items.Select(i => i.count));
+        Assert.Equal(new long[] { 4, 4 }, bagged.Select(i => i.count));
         world.Engine.RunFrame();
         Assert.Empty(Drop.savedBags);
         EventCenter.UnRegister(EventID.SenderKey, listen);

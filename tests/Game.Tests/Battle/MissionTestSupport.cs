@@ -19,6 +19,9 @@ internal sealed class MissionWorld : IDisposable
     public readonly LogCapture Log;
     public EngineHost Engine { get; private set; }
 
+    /// <summary>The keyboard and mouse of the engine: nothing is pressed unless a test presses it.</summary>
+    public readonly ScriptedInput Input = new();
+
     public MissionWorld(Action<SqliteConnection> fill)
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
@@ -57,7 +60,7 @@ internal sealed class MissionWorld : IDisposable
 
     private void StartEngine()
     {
-        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path });
+        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path, ContentRoot = content.Path, Input = Input });
         GameFrame.Register(Engine);
     }
 

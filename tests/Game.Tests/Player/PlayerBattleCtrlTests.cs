@@ -16,6 +16,7 @@ public sealed class PlayerBattleCtrlTests : IDisposable
     private readonly Game.Player.Player player;
     private readonly PlayerCtrl ctrl = PlayerCtrl.Instance;
     private readonly BuffManager buffs = BuffManager.Instance;
+    private readonly List<(int propID, long count, PutBagFlag flag)> puts = new();
 
     public PlayerBattleCtrlTests()
     {
@@ -25,6 +26,9 @@ public sealed class PlayerBattleCtrlTests : IDisposable
         player.maxHp = 100;
         ctrl.player = player;
         buffs.rowSource = id => new BuffData { ID = id, Hp = id == 203 ? 20 : 0 };
+        // The headless world has no props table: the pill's item model is made here.
+        PropEntity.GetEntity(new PropsData { ID = PlayerCtrl.PillPropID });
+        BagPackCtrl.Instance.onPut += (item, count, flag) => puts.Add((item.dbData.ID, count, flag));
     }
 
     public void Dispose()
@@ -92,8 +96,8 @@ public sealed class PlayerBattleCtrlTests : IDisposable
 
         ctrl.Place(mission, enterType);
 
-        Assert.Equal(pills, BagPackCtrl.Instance.puts.Count(p => p.propID == PlayerCtrl.PillPropID && p.count == 1
-            && p.flag == (BagFlag.NotAnalystic | BagFlag.NotAudio)));
+        Assert.Equal(pills, puts.Count(p => p.propID == PlayerCtrl.PillPropID && p.count == 1
+            && p.flag == (PutBagFlag.NotAnalystic | PutBagFlag.NotAudio)));
         Assert.Equal(new Vector3(1, 0, 2), player.transform.position);
     }
 

@@ -13,6 +13,7 @@ namespace Nightward.Tests.Player;
 public sealed class PlayerBattleFlowTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
+    private readonly List<(int propID, long count, PutBagFlag flag)> puts = new();
 
     public PlayerBattleFlowTests()
     {
@@ -20,6 +21,9 @@ public sealed class PlayerBattleFlowTests : IDisposable
         LocalSaveFile.Init(new AsyncLoadProcess());
         Async.StopAll();
         Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
+        // The headless world has no props table: the pill's item model is made here.
+        PropEntity.GetEntity(new PropsData { ID = PlayerCtrl.PillPropID });
+        BagPackCtrl.Instance.onPut += (item, count, flag) => puts.Add((item.dbData.ID, count, flag));
     }
 
     public void Dispose()
@@ -94,7 +98,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.Equal(100, player.maxHp);
         Assert.Equal(100, player.life);
         Assert.Equal(new[] { 206 }, player.buffList.Select(b => b.uuid));
-        Assert.Single(BagPackCtrl.Instance.puts);
+        Assert.Single(puts);
         Assert.Equal(40f, player.evCamera.farClipPlane);
         Assert.True(player.characterController.enabled, string.Join("\n", world.Log.Errors));
         Assert.Null(PlayerCtrl.Instance.startAnimation);
@@ -113,6 +117,8 @@ public sealed class PlayerBattleFlowTests : IDisposable
         first.Save();
         Leave(first);
         world.Engine.RunFrame();
+        // Only what the continued battle puts in counts below.
+        puts.Clear();
 
         var second = Enter(EnterNodeType.FromSave);
         player = PlayerCtrl.Instance.player;
@@ -121,7 +127,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.Equal(1, PlayerCtrl.Instance.fireCount);
         Assert.Equal(new[] { 206, 203 }, player.buffList.Select(b => b.uuid));
         Assert.Equal(Revive.X, player.transform.position.X, 3);
-        Assert.Empty(BagPackCtrl.Instance.puts);
+        Assert.Empty(puts);
         Leave(second);
     }
 

@@ -9,12 +9,14 @@ public sealed class SlotTests : IDisposable
 {
     private readonly WeaponWorld world = new();
     private readonly PlayerWeaponManager slots;
+    private readonly List<System.Numerics.Vector3> cupDrops = new();
     private readonly Dictionary<WeaponType, Weapon> weapons = new();
 
     public SlotTests()
     {
         slots = new GameObject("Slots").AddComponent<PlayerWeaponManager>();
         slots.holder = world.Holder;
+        slots.dropCup = cupDrops.Add;
         world.Holder.WeaponSlots = slots;
         var configs = new List<WeaponConfig>();
         int id = 100;
@@ -86,7 +88,7 @@ public sealed class SlotTests : IDisposable
         slots.AddWeapon(Id(WeaponType.Thrown));
         slots.AddWeapon(Id(WeaponType.Thrown));
 
-        Assert.Single(WaterCupDrops.Instance.drops);
+        Assert.Single(cupDrops);
         Assert.Equal(5, slots.currentSlotIndex);
         Assert.Equal(1, weapons[WeaponType.Thrown].bulletCount.value);
         Assert.DoesNotContain(weapons[WeaponType.Thrown], slots.ownWeapons);

@@ -133,7 +133,7 @@ public sealed class WeaponBaseTests : IDisposable
         if (!held)
             world.Holder.HeldWeapon = null;
 
-        BulletEntity.OwnBullet(BulletType.Bullet_045, 7);
+        BulletEntity.OwnBullet(BulletType.Bullet_045, 7, PutBagFlag.None);
 
         Assert.Equal(reloads, world.Holder.ContainStation(Station.Reloading));
     }

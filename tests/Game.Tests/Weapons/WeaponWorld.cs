@@ -27,6 +27,11 @@ internal sealed class WeaponWorld : IDisposable
 
     public WeaponWorld()
     {
+        // No props table here: each stock gets a row of its own, unlimited until a weapon sets its maximum.
+        int nextRow = 239000;
+        BulletEntity.Init(prefab => new Nightward.Framework.Data.PropsData { ID = ++nextRow, prefab = prefab });
+        foreach (BulletEntity stock in BulletEntity.bullet.Values)
+            stock.maxCount = -1;
         var cam = new GameObject("ShotCamera").AddComponent<Camera>();
         Holder.ShotCamera = cam;
         Holder.ViewCamera = cam;
@@ -93,7 +98,7 @@ internal sealed class WeaponWorld : IDisposable
     {
         BulletEntity.Get(type).maxCount = -1;
         BulletEntity.GetBullet(type, long.MaxValue);
-        BulletEntity.OwnBullet(type, count);
+        BulletEntity.OwnBullet(type, count, PutBagFlag.None);
     }
 
     public void Dispose() => Loop.Dispose();

@@ -118,6 +118,8 @@ public partial class BattleProcedure
 
     protected void AnnounceStartBattle(EnterNodeType enterType)
     {
+        // Item counts are emptied before any controller hears of the battle; the bag refills them from a save.
+        PropEntity.EnterBattle(enterType);
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].StartBattle(enterType);
         EventCenter.Dispatch(BattleEventKeys.StartBattle, enterType);

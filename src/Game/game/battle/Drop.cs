@@ -93,7 +93,7 @@ public class Drop
             prop = bag;
             bag.drops = drops;
             bag.dropType = this;
-            bag.count = 1;
+            bag.SetCount(1);
             bag.isDrop = true;
             bag.Init(EnterNodeType.None, dropData);
             AddSave(bag);
@@ -330,7 +330,7 @@ public class DropBag : PropsBase, IEventCallback
             {
                 if (!string.IsNullOrEmpty(item?.dbData?.matchInfo))
                     item.CreatMatch(item.dbData.matchInfo.Split('_'));
-                BagPackCtrl.Instance.PutToBag(item, count);
+                BagPackCtrl.Instance.PutToBag(item, count, PutBagFlag.None);
                 EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(item?.dbData?.ID ?? 0), null, this);
             }
 

@@ -54,12 +54,29 @@ public static class Commercialize
 /// <summary>The currencies.</summary>
 public static class MoneyInfo
 {
-    /// <summary>Start-up step; the currencies are the economy subsystem's. Completes at once.</summary>
+    /// <summary>Start-up step; the currencies are the economy subsystem's. Makes the ammunition stocks and the pill item first.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)
     {
         process.Reset();
+        Nightward.Game.Weapons.BulletEntity.Init();
+        Nightward.Game.Level.PropEntity.GetEntity<Nightward.Game.Weapons.PillEntity>(
+            DataInit.GetSqlService<PropsData>()?.Where(r => r.ID == Nightward.Game.Weapons.PillEntity.RowId));
         process.SetComplete();
         return process;
+    }
+
+    /// <summary>Whether the currency items hold every price.</summary>
+    public static bool HasEnoughMoney(IReadOnlyList<CostEntry> cost) =>
+        cost != null && cost.All(c => (Nightward.Game.Level.PropEntity.Find(c.currency)?.count ?? 0) >= c.count);
+
+    /// <summary>Pays every price from the currency items; nothing is paid when one cannot be.</summary>
+    public static bool Spend(int id, IReadOnlyList<CostEntry> cost)
+    {
+        if (!HasEnoughMoney(cost))
+            return false;
+        foreach (CostEntry c in cost)
+            Nightward.Game.Level.PropEntity.Find(c.currency)?.Expend(c.count);
+        return true;
     }
 }
 

@@ -5,22 +5,6 @@ using Nightward.Game.Battle;
 
 namespace Nightward.Game.Level;
 
-// Stand-in: the level's per-battle props controller replaces it.
-/// <summary>The props of a battle: its node-entry steps (none offered yet) and the idle timer of the hint offer.</summary>
-public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
-{
-    public RunTimeAction addProps;
-    public RunTimeAction initProps;
-    public readonly List<RunTimeAction> initCompleteProps = new();
-
-    /// <summary>Seconds since the last progress; the hint is offered after 180 s.</summary>
-    public float idleTime;
-
-    public void UpdateTime() => idleTime += Time.deltaTime;
-
-    public void ResetTime() => idleTime = 0f;
-}
-
 /// <summary>A story cutscene the node processes can play.</summary>
 public interface IStoryCutscene
 {
@@ -49,12 +33,4 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
     public readonly List<object> areas = new();
 
     public override void Dispose() => areas.Clear();
-}
-
-// Stand-in: the level's hiding-place prop replaces it.
-/// <summary>A hiding place the player can be inside.</summary>
-public class HideProps : Behaviour
-{
-    /// <summary>Where the player stands after leaving the hiding place.</summary>
-    public Transform outPoint;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -47,12 +48,22 @@ public class Lisa : Monster
     public override float zhuajiTimeAudioTime => 0.45f;
 }
 
+/// <summary>A boss that burns: water puts it out, or hurts it when it is not burning.</summary>
+public interface IFireBoss
+{
+    Vector3 position { get; }
+
+    void RemoveFireState(long hardValue);
+}
+
 /// <summary>
 /// The fire bosses: they burn until a sprinkler puts them out, never get assassinated, and silence the level
 /// music while they are present.
 /// </summary>
-public abstract class BigBossMonster : Monster
+public abstract class BigBossMonster : Monster, IFireBoss
 {
+    public Vector3 position => transform ? transform.position : Vector3.Zero;
+
     public const uint RelightEvent = 5019;
     public const string EmissionProperty = "Color_C9EA5431";
     public const string PatternProperty = "Color_106F4E73";

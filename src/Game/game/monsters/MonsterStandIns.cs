@@ -8,10 +8,14 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
 {
     /// <summary>The node-entry step that spawns the node's monsters; none offered yet.</summary>
     public RunTimeAction initMonsters;
+
     /// <summary>The uids of the monsters that died in this battle, with whether each is saved.</summary>
     public readonly List<(int uid, bool save)> deadList = new();
 
     public void AddDeathAI(int uid, bool save) => deadList.Add((uid, save));
+
+    /// <summary>The monsters of the current node.</summary>
+    public readonly List<object> currentMonsters = new();
 }
 
 // Stand-in: the second-generation monsters' per-battle controller replaces it.

@@ -196,7 +196,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         }
         else if (BattleController.Instance.playMode == PlayMode.Story && mission?.difficulte == MissionDifficulte.Easy)
         {
-            BagPackCtrl.Instance.PutToBag(PillPropID, 1, BagFlag.NotAnalystic | BagFlag.NotAudio);
+            BagPackCtrl.Instance.PutToBag(PillPropID, 1, PutBagFlag.NotAnalystic | PutBagFlag.NotAudio);
         }
 
         ReadData(data);

@@ -48,6 +48,9 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public List<Weapon> ownWeapons = new();
     public bool hasUpgradeWeapon;
 
+    /// <summary>Drops a water cup as a pick-up at a point (the level's cup pick-up; tests record it).</summary>
+    [NotInFile] public Action<System.Numerics.Vector3> dropCup = position => Level.WaterCup.CreatWaterCup(null, position);
+
     /// <summary>The player the weapons serve; set before <see cref="Init"/>.</summary>
     [NotInFile]
     public IWeaponHolder holder;
@@ -98,7 +101,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         }
         else
         {
-            BagPackCtrl.Instance.PutToBag(SpeedStartWeaponProp, 1, BagFlag.None);
+            BagPackCtrl.Instance.PutToBag(SpeedStartWeaponProp, 1, PutBagFlag.None);
         }
 
         for (int i = 1; i < weaponSlots.Length; i++)
@@ -128,7 +131,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         if (ownWeapons.Contains(weapon))
         {
             if (weapon.weaponType != WeaponType.Thrown && weapon.weaponType != WeaponType.Knife)
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.None);
             return null;
         }
 
@@ -142,7 +145,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             }
 
             if (throwSlot.weapon != null)
-                WaterCupDrops.Instance.CreatWaterCup(throwSlot.weapon.transform.position);
+                dropCup(throwSlot.weapon.transform.position);
             ClearEquip();
             throwSlot.weapon = weapon;
             weapon.bulletCount = new IntField(1);
@@ -161,7 +164,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (weapon.firstGetBullet > weapon.maxCount)
             {
                 weapon.bulletCount = new IntField(weapon.maxCount);
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.None);
             }
             else
             {

@@ -124,7 +124,7 @@ public partial class Weapon : Behaviour, ILocalSave
             SetStockMax();
             linkedStock = BulletEntity.Get(bulletType);
             if (linkedStock != null)
-                linkedStock.onCountChange += OnAddBullet;
+                linkedStock.onCountChanged += OnAddBullet;
         }
 
         RefeshWeaponAtt();
@@ -346,7 +346,7 @@ public partial class Weapon : Behaviour, ILocalSave
     protected override void OnDestroy()
     {
         if (linkedStock != null)
-            linkedStock.onCountChange -= OnAddBullet;
+            linkedStock.onCountChanged -= OnAddBullet;
         linkedStock = null;
     }
 

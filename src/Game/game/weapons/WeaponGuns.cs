@@ -168,7 +168,7 @@ public class WeaponPistol : Gun
     }
 
     /// <summary>Adds seven cartridges of the pistol's kind; bound from the content.</summary>
-    public void AddBullet() => BulletEntity.OwnBullet(bulletType, 7);
+    public void AddBullet() => BulletEntity.OwnBullet(bulletType, 7, PutBagFlag.None);
 
     public bool EmptyShown => _playableGraph.IsValid() && _playableGraph.IsPlaying();
 

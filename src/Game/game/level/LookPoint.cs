@@ -1,0 +1,235 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Game.Battle;
+using Transform = Nightward.Engine.Transform;
+
+namespace Nightward.Game.Level;
+
+/// <summary>What a look point needs of the player: eye, view camera, body and reach values.</summary>
+public readonly record struct Viewer(
+    Vector3 eye, Vector3 cameraPosition, Vector3 cameraForward, Vector3 body,
+    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera camera = null);
+
+/// <summary>
+/// The spot of a prop the player must look at. While it is visible it tests each frame whether the player faces
+/// it, is near and sees it; then it holds an interaction button, whose press uses the prop.
+/// </summary>
+public class LookPoint : Behaviour
+{
+    public const int RayMask = unchecked((int)0xff27effe);
+    public const int HandsLayer = 14;
+    public const int MaxLookups = 11;
+    public const string NoPropLog = "物品不能为空: ";
+    public const float HoldFactor = 1.2f;
+
+    public bool inCamera;
+    public bool isForward;
+    public bool forwardShow;
+    private PropsBase _props;
+    private int getCount;
+    public float interactiveDistance = 10;
+    public bool isCircle = true;
+    public bool needCircle = true;
+    public event Action<bool> OnInteractiveLookPoint;
+    public UIInteractionNode uiNode;
+    public bool isCreatInterUI;
+    public int interactiveCount;
+    public bool interactiveProps = true;
+    private bool loggedNoProp;
+
+    /// <summary>The player as the look points see it; none when there is no player. Replaced by tests.</summary>
+    public static Func<Viewer?> CurrentViewer
+    {
+        get => GameSession.Of<ViewerSource>().get;
+        set => GameSession.Of<ViewerSource>().get = value ?? (() => null);
+    }
+
+    private sealed class ViewerSource
+    {
+        public Func<Viewer?> get = () =>
+        {
+            var p = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            if (p == null || p.eye == null)
+                return null;
+            Transform cam = p.playerCamera?.transform ?? p.eye;
+            return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera);
+        };
+    }
+
+    /// <summary>The prop this spot belongs to, searched in the parents a limited number of times.</summary>
+    public PropsBase props
+    {
+        get
+        {
+            while (_props == null && getCount < MaxLookups)
+            {
+                getCount++;
+                _props = gameObject.GetComponentInParent<PropsBase>(true);
+            }
+
+            return _props;
+        }
+    }
+
+    public Vector3 position => transform.position;
+
+    public bool onCircle => needCircle && isCircle;
+
+    public virtual InterActiveStyle interActiveStyle => props?.interActiveStyle ?? InterActiveStyle.None;
+
+    public virtual int tipsContent => props?.tipsContent ?? 0;
+
+    public virtual bool isShowTips => props?.isShowTips ?? false;
+
+    public bool interactiveButton => props?.interactiveButton ?? false;
+
+    public virtual bool canInteractive
+    {
+        get
+        {
+            PropsBase p = props;
+            if (!inCamera || !isForward || p == null || !p.canInteractive)
+                return false;
+            if (!forwardShow)
+                return true;
+            Viewer? v = CurrentViewer();
+            return v != null && Vector3.Dot(v.Value.body - position, transform.forward) > 0;
+        }
+    }
+
+    protected override void OnBecameVisible()
+    {
+        inCamera = true;
+        enabled = true;
+    }
+
+    protected override void OnBecameInvisible()
+    {
+        inCamera = false;
+        enabled = false;
+    }
+
+    protected override void OnDisable() => CloseInteractionNode();
+
+    protected override void Update() => Tick(CurrentViewer());
+
+    /// <summary>One frame's test against the viewer: ask for the button, keep it or give it back.</summary>
+    public void Tick(Viewer? viewer)
+    {
+        PropsBase p = props;
+        if (p == null)
+        {
+            // Every frame would flood the log; once per spot says it.
+            if (!loggedNoProp)
+            {
+                loggedNoProp = true;
+                GameDebug.LogError(NoPropLog + name);
+            }
+
+            return;
+        }
+
+        if (p.dontShowUI || !p.isActive)
+        {
+            CloseInteractionNode();
+            return;
+        }
+
+        if (viewer == null)
+            return;
+        Viewer v = viewer.Value;
+        isCircle = true;
+        isForward = Vector3.Dot(v.eye - position, v.cameraForward) <= 0;
+        interactiveDistance = Vector3.Distance(v.eye, position);
+        if (canInteractive && interactiveDistance < v.circleDistance && RayPlayer(v.eye))
+        {
+            OpenInteractionNode();
+            if (uiNode != null)
+                isCircle = !IsInVisiable(v, 1);
+            return;
+        }
+
+        CloseInteractionNode();
+    }
+
+    /// <summary>In reach and in the view cone, both scaled by k (the button holds its look up to 1.2).</summary>
+    public bool IsInVisiable(Viewer? viewer, float k)
+    {
+        if (viewer == null)
+        {
+            interactiveDistance = 0;
+            return false;
+        }
+
+        Viewer v = viewer.Value;
+        return interactiveDistance < v.interDistance * k && Vector3Ext.Angle(position - v.cameraPosition, v.cameraForward) < v.interAngle * k;
+    }
+
+    /// <summary>Whether nothing but the spot, its prop or the hands' layer lies between the spot and the eye.</summary>
+    public bool RayPlayer(Vector3 eye)
+    {
+        Vector3 dir = eye - position;
+        if (dir.LengthSquared() < 1e-8f)
+            return true;
+        foreach (RaycastHit hit in Physics.RaycastAll(position, Vector3.Normalize(dir), interactiveDistance, RayMask))
+        {
+            GameObject go = hit.collider?.gameObject;
+            if (go == null || go == gameObject || go == props?.gameObject || go.layer == HandsLayer)
+                continue;
+            return false;
+        }
+
+        return true;
+    }
+
+    public void OpenInteractionNode()
+    {
+        if (uiNode != null || isCreatInterUI)
+            return;
+        isCreatInterUI = true;
+        PropsCtrl.Instance.OnCreatUINode(this);
+    }
+
+    public void CloseInteractionNode()
+    {
+        if (uiNode == null)
+            return;
+        PropsCtrl.Instance.OnRemoveUINode(this);
+        isCreatInterUI = false;
+        uiNode = null;
+    }
+
+    /// <summary>A press: counted, announced, and (unless the spot is a plain trigger) handed to the prop.</summary>
+    public virtual InteractiveResult Interactive()
+    {
+        PropsBase p = props;
+        if (p == null)
+            return InteractiveResult.fail;
+        interactiveCount++;
+        OnInteractiveLookPoint?.Invoke(interactiveProps);
+        return interactiveProps ? p.Interactive() : InteractiveResult.fail;
+    }
+}
+
+/// <summary>Shown only while its prop is not Off.</summary>
+public class OnShowPoint : LookPoint
+{
+    public override bool canInteractive => base.canInteractive && !props.ContainStation(PropsStation.Off);
+}
+
+/// <summary>Shown only while its prop is Off.</summary>
+public class OffShowPoint : LookPoint
+{
+    public override bool canInteractive => base.canInteractive && props.ContainStation(PropsStation.Off);
+}
+
+/// <summary>Shown while its prop is Off; a press first lifts the prop's LockDead.</summary>
+public class RemoveLockPoint : OffShowPoint
+{
+    public override InteractiveResult Interactive()
+    {
+        props?.RemoveStation(PropsStation.LockDead);
+        return base.Interactive();
+    }
+}

@@ -1,0 +1,175 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+
+namespace Nightward.Game.Level;
+
+/// <summary>One icon of the interaction button: the style it stands for, its object and its press sound.</summary>
+[Serializable]
+public class IconInfo
+{
+    public InterActiveStyle station;
+    public GameObject icon;
+    public string audio = "";
+    public bool mute;
+}
+
+/// <summary>
+/// The pooled HUD button over a look point: a circle marker while the spot is only in reach, the style icon and
+/// the prop's tip while the player looks at it; a press uses the prop and shows its answer.
+/// </summary>
+public class UIInteractionNode : UIBtnBase
+{
+    public LookPoint lookPoint;
+    public IconInfo[] icon = Array.Empty<IconInfo>();
+    public GameObject circleIcon;
+    public Text failTips;
+    public Text showTips;
+    public float maxShowTime = 1;
+    public Image rayCastImage;
+    public GameObject shotTarget;
+
+    /// <summary>The desktop key that presses the button, shown beside the icon.</summary>
+    public Text keyHint;
+
+    private float failTipsLeft;
+
+    /// <summary>The style whose icon shows now; None while the circle or nothing shows.</summary>
+    public InterActiveStyle shownStyle { get; private set; } = InterActiveStyle.None;
+
+    public bool circleShown => circleIcon != null && circleIcon.activeSelf;
+
+    public void Bind(LookPoint point)
+    {
+        lookPoint = point;
+        point.uiNode = this;
+        gameObject.SetActive(true);
+        SetIcon(InterActiveStyle.None);
+    }
+
+    public void Unbind()
+    {
+        lookPoint = null;
+        SetText(failTips, null);
+        SetText(showTips, null);
+        failTipsLeft = 0;
+        transform.localScale = System.Numerics.Vector3.One;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Placed by the HUD after the frame's updates: circle, icon and tip as the spot is seen now.</summary>
+    public void UpdateNode(Transform parent, Viewer? viewer)
+    {
+        if (lookPoint == null)
+            return;
+        if (parent != null && transform.parent != parent)
+            transform.SetParent(parent, false);
+        transform.localScale = System.Numerics.Vector3.One;
+        RectTransform rect = GetComponent<RectTransform>();
+        if (rect != null && viewer?.camera != null)
+            rect.anchoredPosition = UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position);
+        interactable = lookPoint.interactiveButton;
+        shotTarget?.SetActive(false);
+        if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
+            return;
+        if (lookPoint.onCircle)
+        {
+            circleIcon?.SetActive(true);
+            CloseIcon();
+            return;
+        }
+
+        circleIcon?.SetActive(false);
+        SetIcon(InterActiveStyle.None);
+        if (keyHint != null)
+        {
+            keyHint.text = InteractionKeys.UseKey.ToString();
+            keyHint.gameObject.SetActive(true);
+        }
+        SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);
+    }
+
+    public void SetIcon(InterActiveStyle style)
+    {
+        if (style != InterActiveStyle.None)
+            SetIconItem(style);
+        else if (lookPoint?.props != null)
+            SetIconItem(lookPoint.interActiveStyle);
+        if (rayCastImage != null)
+            rayCastImage.raycastTarget = true;
+        transform.localScale = System.Numerics.Vector3.One;
+    }
+
+    public void SetIconItem(InterActiveStyle style)
+    {
+        shownStyle = style;
+        foreach (IconInfo info in icon)
+        {
+            if (info?.icon == null)
+                continue;
+            bool show = info.station == style;
+            info.icon.SetActive(show);
+            if (show && info.mute)
+            {
+                config.flag |= UIButtonFlag.NoAudio;
+                config.audio = info.audio;
+            }
+        }
+    }
+
+    public void CloseIcon()
+    {
+        shownStyle = InterActiveStyle.None;
+        keyHint?.gameObject.SetActive(false);
+        foreach (IconInfo info in icon)
+            info?.icon?.SetActive(false);
+        SetText(showTips, null);
+        if (rayCastImage != null)
+            rayCastImage.raycastTarget = false;
+    }
+
+    /// <summary>The press: uses the spot's prop and shows what it answered.</summary>
+    public InteractiveResult Press()
+    {
+        if (lookPoint == null)
+            return InteractiveResult.fail;
+        InteractiveResult result = lookPoint.Interactive();
+        switch (result.type)
+        {
+            case InteractiveResult.ResultType.LockDead:
+                SetIcon(InterActiveStyle.Lockdead);
+                break;
+            case InteractiveResult.ResultType.ShowTips:
+                SetText(failTips, Language.GetContent(result.tips));
+                failTipsLeft = maxShowTime;
+                break;
+        }
+
+        return result;
+    }
+
+    public void HideTip() => SetText(showTips, null);
+
+    /// <summary>Whether the answer text is shown.</summary>
+    public bool failTipsShown => failTipsLeft > 0;
+
+    protected override void DefaultListener() => Press();
+
+    protected override void OnChildUpdate()
+    {
+        if (failTipsLeft <= 0)
+            return;
+        failTipsLeft -= TimeHelper.deltaTime;
+        if (failTipsLeft <= 0)
+            SetText(failTips, null);
+    }
+
+    private static void SetText(Text label, string text)
+    {
+        if (label == null)
+            return;
+        label.text = text ?? "";
+        label.gameObject.SetActive(text != null);
+    }
+}

@@ -1,0 +1,332 @@
+using System.Globalization;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>One cell of the bag grid; clickable exactly while it holds an item.</summary>
+public class BagCell : UIBtnBase
+{
+    public PropEntity cellEntity;
+    public Image icon;
+    public Image select;
+    public Text count;
+
+    public bool isEmpty => cellEntity == null;
+
+    public void SetInfo(PropEntity item, Action loaded = null)
+    {
+        cellEntity = item;
+        icon?.gameObject.SetActive(true);
+        IconLoader.LoadIcon(item?.dbData?.icon, sprite =>
+        {
+            if (icon != null)
+                icon.sprite = sprite;
+            loaded?.Invoke();
+        });
+        RefreshCount();
+        interactable = item != null;
+    }
+
+    public void ClearInfo()
+    {
+        cellEntity = null;
+        if (icon != null)
+        {
+            icon.sprite = null;
+            icon.gameObject.SetActive(false);
+        }
+
+        select?.gameObject.SetActive(false);
+        count?.transform.parent?.gameObject.SetActive(false);
+        interactable = false;
+    }
+
+    /// <summary>The badge shows counts other than 0 and 1, for rows that ask for it.</summary>
+    public void RefreshCount()
+    {
+        long n = cellEntity?.count ?? 0;
+        bool shown = cellEntity != null && n != 0 && n != 1 && cellEntity.dbData?.bagShowCount != 0;
+        count?.transform.parent?.gameObject.SetActive(shown);
+        if (shown && count != null)
+            count.text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public bool badgeShown => count?.transform.parent?.gameObject.activeSelf ?? false;
+
+    public void Select(bool active)
+    {
+        if (cellEntity != null)
+            select?.gameObject.SetActive(active);
+    }
+
+    public override string ToString() =>
+        cellEntity == null ? "空格子" : (cellEntity.dbData?.title ?? 0).ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>One item's long description, inside the bag screen.</summary>
+public class BagDetailUI : Behaviour
+{
+    public UIBtnBase back;
+    public Text description;
+
+    protected override void Awake() => back?.onClick.AddListener(() => gameObject.SetActive(false));
+
+    public void Refresh(PropEntity curr, int from)
+    {
+        if (description != null && curr?.dbData != null)
+            description.text = Language.GetContent(from == 1 ? curr.dbData.bagDes : curr.dbData.des);
+    }
+}
+
+/// <summary>The battle bag: a grid of cells, the selected item's title, use and detail; a lock opens it on its key.</summary>
+public class BagUI : UIViewBase
+{
+    public const string Window = "BagUI";
+
+    public BagCell[] cellList = Array.Empty<BagCell>();
+    public UIBtnBase back;
+    public UIBtnBase use;
+    public UIBtnBase setting;
+    public UIBtnBase detail;
+    public BagCell currentCell;
+    public Text uiTitle;
+    public BagCell targetCell;
+    public Action<PropEntity> onUse;
+    public BagDetailUI detailPanle;
+
+    private BagPackCtrl subscribed;
+
+    public override void OnChildStart()
+    {
+        foreach (BagCell cell in cellList)
+        {
+            BagCell c = cell;
+            c?.onClick.AddListener(() => OnClickCell(c));
+        }
+
+        back?.onClick.AddListener(() => OnExit());
+        use?.onClick.AddListener(OnUseButton);
+        setting?.onClick.AddListener(() => UIController.Instance.Open("SettingUI", UITweenType.Fade));
+        detail?.onClick.AddListener(OnDetail);
+    }
+
+    private void Subscribe()
+    {
+        BagPackCtrl bag = BagPackCtrl.Instance;
+        if (ReferenceEquals(bag, subscribed))
+            return;
+        Unsubscribe();
+        subscribed = bag;
+        bag.onUse += OnUseObject;
+        bag.onDestroy += OnDestroyObject;
+        bag.onPutToPag += OnPutToBag;
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed == null)
+            return;
+        subscribed.onUse -= OnUseObject;
+        subscribed.onDestroy -= OnDestroyObject;
+        subscribed.onPutToPag -= OnPutToBag;
+        subscribed = null;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private List<PropEntity> items => BagPackCtrl.Instance.bagList;
+
+    public override void Refresh(params object[] args)
+    {
+        Subscribe();
+        ShowTitlePanel(items.Count > 0);
+        detail?.gameObject.SetActive(items.Count > 0);
+        for (int i = 0; i < cellList.Length; i++)
+        {
+            cellList[i]?.ClearInfo();
+            if (i < items.Count)
+                cellList[i]?.SetInfo(items[i]);
+        }
+
+        string mode = args != null && args.Length > 0 ? args[0]?.ToString() : null;
+        if (mode == "1")
+        {
+            PropEntity wanted = args.Length > 1 ? args[1] as PropEntity : null;
+            targetCell = cellList.FirstOrDefault(c => c != null && c.cellEntity != null && ReferenceEquals(c.cellEntity, wanted));
+            if (targetCell != null)
+                OnClickCell(targetCell);
+            onUse = args.Length > 2 ? args[2] as Action<PropEntity> : null;
+        }
+        else if (mode == "2" && cellList.Length > 0)
+        {
+            OnClickCell(cellList[0]);
+        }
+
+        BattleController.Instance.Pause(Window);
+    }
+
+    private void ShowTitlePanel(bool shown) => uiTitle?.transform.parent?.gameObject.SetActive(shown);
+
+    public void OnClickCell(BagCell cell)
+    {
+        if (cell == null)
+            return;
+        cell.Select(true);
+        if (cell.isEmpty)
+        {
+            use?.gameObject.SetActive(false);
+            return;
+        }
+
+        if (ReferenceEquals(cell, currentCell))
+            return;
+        currentCell?.Select(false);
+        currentCell = cell;
+        ShowTitlePanel(true);
+        if (uiTitle != null)
+            uiTitle.text = Language.GetContent(cell.cellEntity.dbData?.title ?? 0);
+        RefreshUse(false);
+        detail?.gameObject.SetActive(true);
+    }
+
+    public void OnUseButton()
+    {
+        PropEntity item = currentCell?.cellEntity;
+        onUse?.Invoke(item);
+        bool autoSelectFirst = item != null && item.OnUse();
+        RefreshUse(autoSelectFirst);
+    }
+
+    public void RefreshUse(bool autoSelectFirst)
+    {
+        if (currentCell != null && currentCell.cellEntity != null && items.Contains(currentCell.cellEntity))
+        {
+            use?.gameObject.SetActive(currentCell.cellEntity.CanShowUse(targetCell?.cellEntity));
+            return;
+        }
+
+        currentCell = null;
+        ShowTitlePanel(items.Count > 0);
+        detail?.gameObject.SetActive(items.Count > 0);
+        for (int i = 0; i < cellList.Length; i++)
+        {
+            cellList[i]?.ClearInfo();
+            if (i < items.Count)
+                cellList[i]?.SetInfo(items[i]);
+        }
+
+        if (autoSelectFirst && cellList.Length > 0)
+            OnClickCell(cellList[0]);
+    }
+
+    public bool useShown => use?.gameObject.activeSelf ?? false;
+
+    private void OnPutToBag(PropEntity item)
+    {
+        if (cellList.Any(c => c != null && ReferenceEquals(c.cellEntity, item)))
+        {
+            foreach (BagCell c in cellList.Where(c => c != null && ReferenceEquals(c.cellEntity, item)))
+                c.RefreshCount();
+            return;
+        }
+
+        cellList.FirstOrDefault(c => c != null && c.isEmpty)?.SetInfo(item);
+    }
+
+    private void OnDestroyObject(PropEntity item)
+    {
+        foreach (BagCell c in cellList.Where(c => c != null && ReferenceEquals(c.cellEntity, item)))
+            c.ClearInfo();
+    }
+
+    private void OnUseObject(PropEntity item)
+    {
+        if (item.count < 1)
+            return;
+        foreach (BagCell c in cellList.Where(c => c != null && ReferenceEquals(c.cellEntity, item)))
+            c.RefreshCount();
+    }
+
+    public void OnDetail()
+    {
+        if (detailPanle == null || currentCell?.cellEntity == null)
+            return;
+        detailPanle.gameObject.SetActive(true);
+        detailPanle.Refresh(currentCell.cellEntity, 0);
+    }
+
+    public override void OnExit(params object[] args)
+    {
+        if (detailPanle != null && detailPanle.gameObject.activeSelf)
+        {
+            detailPanle.gameObject.SetActive(false);
+            return;
+        }
+
+        base.OnExit(args);
+    }
+
+    public override void OnCloseComplete()
+    {
+        currentCell?.Select(false);
+        currentCell = null;
+        targetCell = null;
+        onUse = null;
+        ShowTitlePanel(false);
+        use?.gameObject.SetActive(false);
+        BattleController.Instance.Continue(Window);
+    }
+}
+
+/// <summary>The pick-up view: the object's description and one button that hands control back to the object.</summary>
+public class BagInteractiveUI : UIViewBase
+{
+    public const string Window = "BagInteractiveUI";
+
+    public Text propDescribe;
+    public UIBtnBase putToBag;
+    public UIBtnBase tackBtn;
+    public IBagPrepare props;
+
+    public override void OnChildStart()
+    {
+        putToBag?.onClick.AddListener(OnPutToBag);
+        tackBtn?.onClick.AddListener(OnPutToBag);
+    }
+
+    public override void OnOpenStart() => BattleController.Instance.Pause(Window);
+
+    public override void Refresh(params object[] args)
+    {
+        props = args != null && args.Length > 0 ? args[0] as IBagPrepare : null;
+        bool take = props == null || props.buttonStyle == PutToBagStyle.PutToBag;
+        tackBtn?.gameObject.SetActive(take);
+        putToBag?.gameObject.SetActive(!take);
+        if (propDescribe != null)
+            propDescribe.text = props?.des ?? "";
+        BattleController.Instance.Pause(Window);
+    }
+
+    public void OnPutToBag()
+    {
+        IBagPrepare p = props;
+        if (p == null)
+        {
+            // Nothing to hand back: go back to the game rather than stay here.
+            UIController.Instance.Open(PickupKeys.GameWindow, UITweenType.None, OpenFlag.Insertion);
+            return;
+        }
+
+        p.OnButtonPutToBag();
+    }
+
+    public override void OnExit(params object[] args) => OnPutToBag();
+
+    public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
+}

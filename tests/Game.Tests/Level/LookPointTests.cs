@@ -1,0 +1,186 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+
+namespace Nightward.Tests.Level;
+
+public sealed class LookPointTests : IDisposable
+{
+    private readonly ItemWorld world = new(new PropsData { ID = 900, UITip = 30, interactiveTip = 31 });
+    private readonly Viewer viewer = new(Vector3.Zero, Vector3.Zero, Vector3.UnitZ, Vector3.Zero);
+
+    public LookPointTests()
+    {
+        PropsBase.PlayerCanAct = () => true;
+        LookPoint.CurrentViewer = () => viewer;
+        PropsCtrl.Instance.CreateButton = (_, done) =>
+        {
+            var go = new GameObject("UIInteractionNode");
+            UIInteractionNode node = go.AddComponent<UIInteractionNode>();
+            node.circleIcon = new GameObject("circle");
+            node.icon = Enum.GetValues<InterActiveStyle>().Select(s => new IconInfo { station = s, icon = new GameObject(s.ToString()) }).ToArray();
+            done(node);
+        };
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static (PropsBase prop, LookPoint look) Spot(float distance, float degrees, int limit = -1) => Spot<OnlyInteractive>(distance, degrees, limit);
+
+    private static (PropsBase prop, LookPoint look) Spot<T>(float distance, float degrees, int limit = -1) where T : PropsBase
+    {
+        var go = new GameObject("prop");
+        var prop = go.AddComponent<T>();
+        prop._editorData = new PropEditorData { UID = 3, maxInteractiveCount = limit };
+        prop.Init(EnterNodeType.Restart, ItemWorld.Get(900));
+        var child = new GameObject("LookPoint");
+        child.transform.SetParent(go.transform, false);
+        float a = degrees * MathF.PI / 180;
+        go.transform.position = new Vector3(distance * MathF.Sin(a), 0, distance * MathF.Cos(a));
+        LookPoint look = child.AddComponent<LookPoint>();
+        look.inCamera = true;
+        return (prop, look);
+    }
+
+    public static TheoryData<float, float, string> ViewCases => new()
+    {
+        // distance, degrees off the view axis -> what the button shows
+        { 3f, 20f, "Handle" },
+        { 3f, 40f, "circle" },
+        { 2f, 0f, "Handle" },
+        { 4f, 0f, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewCases))]
+    public void Reach_and_view_angle_pick_between_icon_circle_and_nothing(float distance, float degrees, string shown)
+    {
+        (_, LookPoint look) = Spot(distance, degrees);
+
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node?.UpdateNode(null, viewer);
+
+        string got = node == null ? "none" : node.circleShown ? "circle" : node.shownStyle.ToString();
+        Assert.Equal(shown, got);
+    }
+
+    [Fact]
+    public void Between_the_view_angle_and_its_hold_margin_the_button_keeps_what_it_showed()
+    {
+        (PropsBase prop, LookPoint look) = Spot(3f, 20f);
+        look.Tick(viewer);
+        look.uiNode.UpdateNode(null, viewer);
+
+        prop.transform.position = new Vector3(3 * MathF.Sin(33 * MathF.PI / 180), 0, 3 * MathF.Cos(33 * MathF.PI / 180));
+        look.Tick(viewer);
+        look.uiNode.UpdateNode(null, viewer);
+
+        Assert.Equal(InterActiveStyle.Handle, look.uiNode.shownStyle);
+        Assert.False(look.uiNode.circleShown);
+    }
+
+    [Fact]
+    public void A_wall_between_eye_and_spot_takes_the_button_away_the_prop_itself_does_not()
+    {
+        (PropsBase prop, LookPoint look) = Spot(3f, 0f);
+        prop.gameObject.AddComponent<BoxCollider>();
+        look.Tick(viewer);
+        Assert.NotNull(look.uiNode);
+
+        var wall = new GameObject("wall") { layer = 9 };
+        wall.transform.position = new Vector3(0, 0, 1.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.1f);
+        world.World.Engine.RunFrame();
+        look.Tick(viewer);
+
+        Assert.Null(look.uiNode);
+        Assert.Empty(PropsCtrl.Instance.interList);
+    }
+
+    [Fact]
+    public void A_spot_on_a_prop_at_its_limit_shows_no_button_and_one_without_a_prop_logs_once()
+    {
+        (PropsBase prop, LookPoint look) = Spot(2f, 0f, limit: 0);
+        look.Tick(viewer);
+        Assert.Null(look.uiNode);
+
+        using var log = new Nightward.Tests.Framework.LogCapture();
+        LookPoint stray = new GameObject("stray").AddComponent<LookPoint>();
+        for (int i = 0; i < 5; i++)
+            stray.Tick(viewer);
+        Assert.Single(log.Errors, e => e.StartsWith(LookPoint.NoPropLog));
+    }
+
+    [Fact]
+    public void A_tip_answer_stays_its_time_after_the_last_press()
+    {
+        var clock = new Nightward.Framework.Core.ManualGameTimeSource();
+        Nightward.Framework.Core.TimeHelper.Source = clock;
+        (PropsBase prop, LookPoint look) = Spot<ShowTipsProp>(2f, 0f);
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node.failTips = new GameObject("fail").AddComponent<Text>();
+
+        node.Press();
+        clock.Step(0.6f);
+        Tick(node);
+        node.Press();
+        clock.Step(0.6f);
+        Tick(node);
+        Assert.True(node.failTipsShown);
+        clock.Step(0.5f);
+        Tick(node);
+        Assert.False(node.failTipsShown);
+    }
+
+    [Fact]
+    public void A_remove_lock_point_lifts_lock_dead_before_the_prop_is_used()
+    {
+        (PropsBase prop, _) = Spot(2f, 0f);
+        prop.AddStation(PropsStation.Off | PropsStation.LockDead);
+        RemoveLockPoint point = new GameObject("rl").AddComponent<RemoveLockPoint>();
+        point.transform.SetParent(prop.transform, false);
+
+        point.Interactive();
+
+        Assert.Equal(PropsStation.Off, prop.station);
+    }
+
+    [Fact]
+    public void E_presses_the_button_looked_at_unless_a_window_holds_the_battle()
+    {
+        (PropsBase prop, LookPoint look) = Spot(2f, 0f);
+        look.Tick(viewer);
+        var uses = 0;
+        prop.onInteractive += _ => uses++;
+        InteractionKeys.Register();
+
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+        world.World.Input.Release(KeyCode.E);
+        world.World.Engine.RunFrame();
+        BattleController.Instance.Pause("BagUI");
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+
+        Assert.Equal(1, uses);
+        Assert.False(look.uiNode.gameObject.activeSelf);
+    }
+
+    private static void Tick(UIInteractionNode node) =>
+        typeof(UIBtnBaseAccess).GetMethod(nameof(UIBtnBaseAccess.Update))!.Invoke(null, new object[] { node });
+
+    private static class UIBtnBaseAccess
+    {
+        public static void Update(UIInteractionNode node) =>
+            typeof(UIInteractionNode).GetMethod("OnChildUpdate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(node, null);
+    }
+
+    private sealed class ShowTipsProp : OnlyInteractive
+    {
+        protected override InteractiveResult OnInteractive() => InteractiveResult.ShowTips(dbData);
+    }
+}
