@@ -134,6 +134,12 @@ internal sealed class AppHarness : IDisposable
         NewGameTeaching.Instance.Dispose();
         ScreenOrientationListener.Instance.Dispose();
         PlayerInfo.pid = null;
+        Nightward.Game.Economy.MoneyInfo.ResetState();
+        Nightward.Game.Economy.Commercialize.ResetState();
+        Nightward.Game.Level.PropEntity.ResetAll();
+        C2UICommpont.ResetState();
+        BuffManager.Instance.Dispose();
+        MonsterCtrl.Instance.Dispose();
     }
 }
 

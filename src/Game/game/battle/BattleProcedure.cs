@@ -152,6 +152,14 @@ public class NormalProcedure : BattleProcedure
 /// <summary>Runs a speed-mode battle.</summary>
 public class SpeedProcedure : BattleProcedure
 {
+    /// <summary>The run's tokens; they end with the run.</summary>
+    public Nightward.Framework.Data.LongField token;
+
+    /// <summary>The run's token services (rows 508 and 509), made on first request.</summary>
+    public Nightward.Game.Economy.KillMonsterTokenAdd killMonsterTokenAdd;
+
+    public Nightward.Game.Economy.SupplyBoxTokenAdd supplyBoxTokenAdd;
+
     public SpeedProcedure(Mission miss) : base(miss)
     {
     }

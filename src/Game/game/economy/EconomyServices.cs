@@ -1,59 +1,8 @@
 using Nightward.Framework.Core;
-using Nightward.Framework.Data;
 
 namespace Nightward.Game.Economy;
 
-// The least of the economy that the start-up and the analytics router use; replaced by the economy subsystem.
-
-/// <summary>One offer.</summary>
-public class Iap
-{
-    public IapData dbData;
-}
-
-/// <summary>What an offer gives.</summary>
-public class IapReward
-{
-    public Iap iap;
-    public int index;
-}
-
-/// <summary>The store.</summary>
-public static class Commercialize
-{
-    /// <summary>The reward of the offer with <paramref name="id"/>; none without that offer.</summary>
-    public static IapReward GetGameIap(int id, int index)
-    {
-        Iap iap = iaps.Find(i => i.dbData != null && i.dbData.ID == id);
-        return iap == null ? null : new IapReward { iap = iap, index = index };
-    }
-
-    /// <summary>The offers, one per offer row.</summary>
-    public static readonly List<Iap> iaps = new();
-
-    /// <summary>Start-up step: builds the offers and completes at once.</summary>
-    public static AsyncLoadProcess Init(AsyncLoadProcess process)
-    {
-        process.Reset();
-        iaps.Clear();
-        foreach (var row in DataInit.GetSqlService<IapData>().WhereList(null) ?? new List<IapData>())
-            iaps.Add(new Iap { dbData = row });
-        process.SetComplete();
-        return process;
-    }
-}
-
-/// <summary>The currencies.</summary>
-public static class MoneyInfo
-{
-    /// <summary>Start-up step; the currencies are the economy subsystem's. Completes at once.</summary>
-    public static AsyncLoadProcess Init(AsyncLoadProcess process)
-    {
-        process.Reset();
-        process.SetComplete();
-        return process;
-    }
-}
+// The least of the timed offers and speed rewards that the start-up uses; replaced by those parts of the economy.
 
 /// <summary>The timed rewards.</summary>
 public class RewardBagManager : Singleton<RewardBagManager>

@@ -86,6 +86,8 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 // Stand-in: the level's per-battle progress controller replaces it.
 public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
 {
+    /// <summary>The progress hint shown now; none between hints.</summary>
+    public object currentProgress;
 }
 
 // Stand-in: the level's area controller replaces it.

@@ -19,6 +19,12 @@ public partial class Player
         return playerAtt;
     }
 
+    /// <summary>Changes the life by <paramref name="change"/> within 0 and the maximum; <paramref name="kind"/> says why.</summary>
+    public void ChangeLife(int change, int kind)
+    {
+        life = Math.Clamp(life + change, 0, Math.Max(maxHp, 0));
+    }
+
     public void ChangeWeapon(Weapon weapon)
     {
         lastWeapon = currentPossessWeapon;

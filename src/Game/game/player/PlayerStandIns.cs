@@ -17,4 +17,6 @@ public static class PlayerAttRefresh
 // Stand-in: the player's per-battle controller replaces it.
 public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>
 {
+    /// <summary>The player of the battle; none outside one.</summary>
+    public Player player;
 }

@@ -1,4 +1,6 @@
+using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 
@@ -16,20 +18,138 @@ public enum ScreenOrientation
     LandscapeRight = 4,
 }
 
-/// <summary>Shared actions of the game screens.</summary>
+/// <summary>
+/// The game's front to the overlays that live under the UI root and to the common popup: a popup pauses the
+/// battle under "CommonPopup" and shows its options in reverse order; the advert-failed tip fades in and out.
+/// </summary>
 public static class C2UICommpont
 {
+    public const string PopupPauseKey = "CommonPopup";
+
+    private static GameObject _lowHealth;
+    private static Transform _blackMask;
+    private static Transform _whiteMask;
+    private static LockUI _lockUI;
+    private static Transform _teachMask;
+    private static CanvasGroup _adsErrorTips;
+
+    /// <summary>The running advert-failed tip.</summary>
+    public static Sequence adsTipsTweener;
+
+    public static GameObject LowHealthEffect => Cached(ref _lowHealth, () => Under("Canvas/PrefabUI/LowHealth")?.gameObject);
+
+    public static Transform BlackMaskChange => Cached(ref _blackMask, () => Under("Canvas/PrefabUI/BlackMaskChange"));
+
+    public static Transform WhiteMaskChange => Cached(ref _whiteMask, () => Under("Canvas/PrefabUI/WhiteMaskChange"));
+
+    public static LockUI lockUI => Cached(ref _lockUI, () => Under("Canvas/PrefabUI/LockUI")?.GetComponent<LockUI>());
+
+    public static Transform TeachMask => Cached(ref _teachMask, () => Under("Canvas/TeachMask"));
+
+    public static CanvasGroup adsErrorTips => Cached(ref _adsErrorTips, () => Under("Canvas/PrefabUI/AdsFail")?.GetComponent<CanvasGroup>());
+
+    public static void CommonPopup(string title, string content, PupupOption[] option) => CommonPopup(title, content, (Sprite)null, option);
+
+    /// <summary>
+    /// Shows the common popup. A request while one is open replaces it: the open popup is closed (its pause
+    /// released) and the new one shown, so no message is lost.
+    /// </summary>
+    public static void CommonPopup(string title, string content, Sprite icon, PupupOption[] option)
+    {
+        if (Framework.UI.CommonPopup.isPopup)
+            CloseCommonPopup();
+        BattleController.Instance.Pause(PopupPauseKey);
+        Framework.UI.CommonPopup.Popup(title, content, icon, Reversed(option));
+    }
+
+    /// <summary>The same with a picture loaded from an icon path first.</summary>
+    public static void CommonPopup(string title, string content, string icon, PupupOption[] option)
+    {
+        if (Framework.UI.CommonPopup.isPopup)
+            CloseCommonPopup();
+        BattleController.Instance.Pause(PopupPauseKey);
+        PupupOption[] list = Reversed(option);
+        IconLoader.LoadIcon(icon, sprite => Framework.UI.CommonPopup.Popup(title, content, sprite, list));
+    }
+
+    // Options come in reading order; the first button shows the last one, and options without an action are dropped.
+    private static PupupOption[] Reversed(PupupOption[] option)
+    {
+        var list = new List<PupupOption>();
+        if (option != null)
+        {
+            for (int i = option.Length - 1; i >= 0; i--)
+            {
+                if (option[i].action != null)
+                    list.Add(option[i]);
+            }
+        }
+        return list.ToArray();
+    }
+
     /// <summary>Continues the battle under "CommonPopup" and closes the common popup.</summary>
     public static void CloseCommonPopup()
     {
-        BattleController.Instance.Continue("CommonPopup");
-        CommonPopup.Close();
+        BattleController.Instance.Continue(PopupPauseKey);
+        Framework.UI.CommonPopup.Close();
     }
 
-    /// <summary>The network-error notice; nothing is shown.</summary>
+    public static void RefreshPopupContent(string content) => Framework.UI.CommonPopup.RefreshContent(content);
+
+    /// <summary>The advert-failed tip: in over 0.5 s, held 1.5 s, out over 0.2 s, in unscaled time.</summary>
+    public static void AdsError()
+    {
+        if (adsTipsTweener != null)
+        {
+            adsTipsTweener.Kill(true);
+            adsTipsTweener = null;
+        }
+        CanvasGroup tip = adsErrorTips;
+        if (tip is null)
+        {
+            GameDebug.LogError("AdsFail tip is missing under the UI root");
+            return;
+        }
+        tip.gameObject.SetActive(true);
+        Sequence sequence = Tweens.Sequence();
+        adsTipsTweener = sequence;
+        sequence.Append(tip.DOFade(1f, 0.5f));
+        sequence.AppendInterval(1.5f);
+        sequence.Append(tip.DOFade(0f, 0.2f));
+        sequence.SetUpdate(true);
+        sequence.onComplete = () =>
+        {
+            if (tip)
+                tip.gameObject.SetActive(false);
+            if (adsTipsTweener == sequence)
+                adsTipsTweener = null;
+        };
+    }
+
+    /// <summary>The hook of network errors; shows nothing.</summary>
     public static void NetError()
     {
     }
+
+    /// <summary>Forgets the cached overlays and the tip (a new UI root, a test).</summary>
+    public static void ResetState()
+    {
+        _lowHealth = null;
+        _blackMask = _whiteMask = _teachMask = null;
+        _lockUI = null;
+        _adsErrorTips = null;
+        adsTipsTweener = null;
+    }
+
+    private static T Cached<T>(ref T slot, Func<T> find) where T : EngineObject
+    {
+        if (slot is not null && slot)
+            return slot;
+        slot = EngineHost.Current == null ? null : find();
+        return slot is not null && slot ? slot : null;
+    }
+
+    private static Transform Under(string path) => UICommpont.UIRoot?.Find(path);
 }
 
 /// <summary>Reports a change to a landscape orientation once, on the event hub.</summary>

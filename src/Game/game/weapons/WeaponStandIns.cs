@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
 
 namespace Nightward.Game.Weapons;
 
@@ -86,4 +87,18 @@ public class PlayerWeaponManager : Behaviour
 // Stand-in: the inventory's bag controller replaces it.
 public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 {
+    /// <summary>Puts an amount of an item in; answers the amount added.</summary>
+    public long PutToBag(PropEntity prop, long count, PutBagFlag flag) => prop == null ? 0 : prop.Acquire(count);
+
+    /// <summary>Takes an amount of an item out; answers the amount removed.</summary>
+    public long UseFromBag(PropEntity prop, long count) => prop == null ? 0 : prop.Expend(count);
+}
+
+// Stand-in: the inventory's bag flags replace it.
+[Flags]
+public enum PutBagFlag
+{
+    None = 0,
+    NotAnalystic = 1,
+    NotAudio = 2,
 }
