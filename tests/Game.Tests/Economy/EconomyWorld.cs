@@ -49,7 +49,10 @@ internal sealed class EconomyWorld : IDisposable
 
     public LogCapture Log => App.Log;
 
-    public DateTime Now => Start + TimeSpan.FromSeconds(App.Clock.Elapsed);
+    /// <summary>Moves the local date on (a new day) without running frames.</summary>
+    public TimeSpan Offset { get; set; }
+
+    public DateTime Now => Start + Offset + TimeSpan.FromSeconds(App.Clock.Elapsed);
 
     /// <summary>A new run on the same files, as a player relaunching the game.</summary>
     public void Restart()
@@ -81,6 +84,11 @@ internal sealed class EconomyWorld : IDisposable
         var canvas = Child(root.transform, "Canvas");
         canvas.AddComponent<Canvas>();
         Child(canvas.transform, "Mask").AddComponent<UIMask>();
+        var popup = Child(canvas.transform, "CommonPopup");
+        var box = popup.AddComponent<CommonPopup>();
+        box.title = Child(popup.transform, "Title").AddComponent<Text>();
+        box.content = Child(popup.transform, "Content").AddComponent<Text>();
+        popup.SetActive(false);
         var prefab = Child(canvas.transform, "PrefabUI");
         var tip = Child(prefab.transform, "AdsFail");
         tip.AddComponent<CanvasGroup>().alpha = 0f;

@@ -27,6 +27,9 @@ public static class DesktopSdkSettings
     /// <summary>Countdown of an interstitial advert card.</summary>
     public static float InterstitialSeconds = 3f;
 
+    /// <summary>No end state (failures included) is reported sooner than this after the request, real seconds.</summary>
+    public static float MinimumAnswerSeconds = 1.1f;
+
     /// <summary>A finished card that nobody closes closes itself after this long, so no offer waits for good.</summary>
     public static float AutoCloseSeconds = 30f;
 
@@ -63,6 +66,7 @@ public static class DesktopSdkSettings
         RewardedSeconds = 5f;
         InterstitialSeconds = 3f;
         AutoCloseSeconds = 30f;
+        MinimumAnswerSeconds = 1.1f;
         MarketUrl = "";
         PrivacyPolicyUrl = "";
         SdkLog = true;
