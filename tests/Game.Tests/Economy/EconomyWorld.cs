@@ -116,7 +116,7 @@ internal sealed class EconomyWorld : IDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of clock time.</summary>
     public void Run(float seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / App.Clock.FrameDelta);
+        int frames = (int)Math.Round(seconds / App.Clock.FrameDelta);
         App.Frames(frames);
     }
 
