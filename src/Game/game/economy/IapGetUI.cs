@@ -83,6 +83,8 @@ public class IapGetUI : UIViewBase
         if (icon)
         {
             icon.sprite = sprite;
+            // Nothing to show (a reward without a picture): no blank square.
+            icon.enabled = sprite != null;
             if (sprite != null)
                 icon.SetNativeSize();
         }

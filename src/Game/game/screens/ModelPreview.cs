@@ -121,8 +121,9 @@ public static class PreviewTextures
 
     private static Engine.RenderTexture Load(ref AssetHandle<Engine.RenderTexture> handle, string path)
     {
-        handle ??= AssetLoad.PreloadAsset<Engine.RenderTexture>(path + ".rendertexture", null);
-        return handle?.Result;
+        // The same asset the preview camera draws into: one picture shared by the camera and every raw image.
+        handle ??= Assets.LoadAsync<Engine.RenderTexture>(AssetLoad.GetAssetsPath(path + ".rendertexture"));
+        return handle.Result;
     }
 
     internal static void ResetState()
