@@ -88,6 +88,11 @@ internal sealed class EconomyWorld : IDisposable
         var box = popup.AddComponent<CommonPopup>();
         box.title = Child(popup.transform, "Title").AddComponent<Text>();
         box.content = Child(popup.transform, "Content").AddComponent<Text>();
+        box.buttons = Enumerable.Range(0, 3).Select(i =>
+        {
+            var slot = Child(popup.transform, "Slot" + i);
+            return new PopupCollect { button = slot.AddComponent<Button>(), content = Child(slot.transform, "label").AddComponent<Text>() };
+        }).ToArray();
         popup.SetActive(false);
         var prefab = Child(canvas.transform, "PrefabUI");
         var tip = Child(prefab.transform, "AdsFail");

@@ -6,18 +6,6 @@ using Nightward.Game.Battle;
 
 namespace Nightward.Game.Screens;
 
-// The least of the game screens that the app driver uses; replaced by the screens subsystem.
-
-/// <summary>Screen orientations in the device numbering.</summary>
-public enum ScreenOrientation
-{
-    Unknown = 0,
-    Portrait = 1,
-    PortraitUpsideDown = 2,
-    LandscapeLeft = 3,
-    LandscapeRight = 4,
-}
-
 /// <summary>
 /// The game's front to the overlays that live under the UI root and to the common popup: a popup pauses the
 /// battle under "CommonPopup" and shows its options in reverse order; the advert-failed tip fades in and out.
@@ -84,6 +72,9 @@ public static class C2UICommpont
                     list.Add(option[i]);
             }
         }
+        // The framework's own default button only hides the popup; in a battle the pause would stay held.
+        if (list.Count == 0)
+            list.Add(new PupupOption(CloseCommonPopup, Language.GetContent(Framework.UI.CommonPopup.DefaultOptionText)));
         return list.ToArray();
     }
 
@@ -150,22 +141,4 @@ public static class C2UICommpont
     }
 
     private static Transform Under(string path) => UICommpont.UIRoot?.Find(path);
-}
-
-/// <summary>Reports a change to a landscape orientation once, on the event hub.</summary>
-public class ScreenOrientationListener : Singleton<ScreenOrientationListener>
-{
-    private ScreenOrientation last = ScreenOrientation.Unknown;
-
-    /// <summary>The orientation now; a desktop window is always landscape.</summary>
-    public Func<ScreenOrientation> current = () => ScreenOrientation.LandscapeLeft;
-
-    public void CheckScreenOrientation()
-    {
-        var now = current();
-        if (now == last || (now != ScreenOrientation.LandscapeLeft && now != ScreenOrientation.LandscapeRight))
-            return;
-        last = now;
-        EventCenter.Dispatch("ScreenOrientationChange", now);
-    }
 }
