@@ -40,6 +40,43 @@ public sealed class AudioMixer : IDisposable
         }
     }
 
+    private readonly List<AudioSource> pausedByListener = new();
+
+    /// <summary>
+    /// Whether all audio is held (an advert over the game). Pausing holds every source that plays now and
+    /// resumes exactly those; sources started while held play.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (value == paused)
+                return;
+            paused = value;
+            if (value)
+            {
+                foreach (AudioSource s in active)
+                {
+                    if (s && !s.isPaused)
+                    {
+                        s.Pause();
+                        pausedByListener.Add(s);
+                    }
+                }
+                return;
+            }
+            foreach (AudioSource s in pausedByListener)
+            {
+                if (s)
+                    s.UnPause();
+            }
+            pausedByListener.Clear();
+        }
+    }
+
+    private bool paused;
+
     /// <summary>Sources with at least one voice.</summary>
     public int ActiveSourceCount => active.Count;
 

@@ -25,6 +25,7 @@ internal sealed class StartupContent : IDisposable
             File.Copy(db, Path.Combine(Root, "Chapter2", Path.GetFileName(db)));
         CopyFolder(Path.Combine(repo, "Bundles", "Scenes"), Bundle("Scenes"));
         CopyFolder(Path.Combine(repo, "Bundles", "UI"), Bundle("UI"));
+        CopyFolder(Path.Combine(repo, "Bundles", "RenderTexture"), Bundle("RenderTexture")); // the UI root's preview picture
 
         if (texts)
             Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");

@@ -305,15 +305,15 @@ public sealed class MissionTableFaultTests : IDisposable
         world = new MissionWorld(c =>
         {
             SqlMapper.InsertAll(c, new[] { new MissionData { ID = 1 }, new MissionData { ID = 2, difficulty = 1, iapdata = 501 } });
-            SqlMapper.InsertAll(c, new[] { new IapData { ID = 501 } });
+            SqlMapper.InsertAll(c, new[] { new IapData { ID = 501, consume = IapData.ConsumeFree } });
         });
-        Nightward.Game.Economy.Commercialize.iaps.Clear();
+        Nightward.Game.Economy.Commercialize.ResetState();
         world.InitMissions(); // start-up order: missions first, offers later
         Nightward.Game.Economy.Commercialize.Init(new AsyncLoadProcess());
 
         Assert.Equal(501, MissionSystem.Instance.GetMission(2).unlockIap?.iap.dbData.ID);
         Assert.Null(MissionSystem.Instance.GetMission(1).unlockIap);
-        Nightward.Game.Economy.Commercialize.iaps.Clear();
+        Nightward.Game.Economy.Commercialize.ResetState();
     }
 
     [Fact]

@@ -140,7 +140,9 @@ public sealed class BagTests : IDisposable
     [MemberData(nameof(CraftCases))]
     public void Crafting_pays_only_for_the_batches_the_cap_lets_it_use(int batches, long cap, long money, long made, long left)
     {
-        PropEntity element = PropEntity.GetEntity(ItemWorld.Get(210001));
+        // Prices are paid from the registered currencies.
+        Nightward.Game.Economy.MoneyInfo.Init(new Nightward.Framework.Core.AsyncLoadProcess());
+        PropEntity element = Nightward.Game.Economy.MoneyInfo.money[Nightward.Game.Economy.MoneyType.Element];
         element.count = money;
 
         Assert.Equal(made, BulletEntity.Creat(BulletType.Arrow, batches, cap));

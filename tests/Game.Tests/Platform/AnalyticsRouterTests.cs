@@ -69,7 +69,7 @@ public sealed class AnalyticsRouterTests : IDisposable
     [Fact]
     public void OfferClaimsGoToEveryMatchingAdjustDescriptor()
     {
-        var offer = new Iap { dbData = new IapData { ID = 40 } };
+        var offer = new FreeIap { dbData = new IapData { ID = 40 } };
         Analytics.GA = Service(Info("ga1", AnalyticsType.IapEnd, 40), Info("ga2", AnalyticsType.IapEnd, 40));
         Analytics.Firebase = Service(Info("fb1", AnalyticsType.IapEnd, 40), Info("fb2", AnalyticsType.IapEnd, 40));
         Analytics.Adjust = Service(Info("adj1", AnalyticsType.IapEnd, 40, max: 1), Info("other", AnalyticsType.IapEnd, 41), Info("adj2", AnalyticsType.IapEnd, 40));

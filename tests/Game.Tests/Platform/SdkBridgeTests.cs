@@ -57,6 +57,14 @@ public sealed class SdkBridgeTests : IDisposable
             app.Input.Tap(KeyCode.Return);
             app.Frames(2);
         }
+        else
+        {
+            // Failures wait 1.1 s too, or the offer would drop them as too early.
+            Assert.Empty(states);
+            app.Frames(50); // 1.04 s after the request
+            Assert.Empty(states);
+            app.Frames(5);
+        }
 
         Assert.Equal(expected, states);
         Assert.False(Card.isBusy);
@@ -211,7 +219,7 @@ public sealed class SdkBridgeTests : IDisposable
         SDKMgr.GetInstance().MyOneSignal.CancelNotification();
         new CommonDesktop().OpenPage("store page", "");
         Ads.PlayInterstitialAd(E_InitializeAdType.Static, states.Add);
-        app.Frames(40);
+        app.Frames(60); // a card ends no sooner than 1.1 s after the request
         app.Input.Tap(KeyCode.Return);
         app.Frames(2);
 

@@ -83,6 +83,9 @@ internal sealed class UIFixture : IDisposable
         Content = Path.Combine(root, "content");
         Directory.CreateDirectory(Path.Combine(Content, "Bundles", "UI"));
         File.Copy(Path.Combine(RealContent, "Bundles", "UI", "UIRoot.prefab"), Path.Combine(Content, "Bundles", "UI", "UIRoot.prefab"));
+        // The UI root's preview camera draws into this picture.
+        Directory.CreateDirectory(Path.Combine(Content, "Bundles", "RenderTexture"));
+        File.Copy(Path.Combine(RealContent, "Bundles", "RenderTexture", "Bag.rendertexture"), Path.Combine(Content, "Bundles", "RenderTexture", "Bag.rendertexture"));
         if (realContent)
         {
             foreach (var f in Directory.GetFiles(Path.Combine(RealContent, "Bundles", "UI"), "*.prefab"))

@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Player;
 
@@ -9,7 +10,7 @@ namespace Nightward.Game.Battle;
 /// A lasting boost: a buff whose attribute records come from its row (base and growth by the attribute type
 /// table). It stays until the player dies, is saved with the battle, and can be shown and granted as a reward.
 /// </summary>
-public class EndlessBuff : Buff
+public class EndlessBuff : Buff, Economy.IRewardObject, Economy.IRewardResult
 {
     public GameAttribute baseAttribute;
     public GameAttribute growAttribute;
@@ -33,17 +34,27 @@ public class EndlessBuff : Buff
     /// <summary>What the buff adds to <paramref name="playerAtt"/> on its own; the records above do the work.</summary>
     public virtual GameAttribute GetAttribute(GameAttribute playerAtt) => new();
 
-    /// <summary>Grants a plain endless buff of the same row to the player and answers <paramref name="count"/>.</summary>
+    /// <summary>
+    /// Grants a plain endless buff of the same row to the player and answers <paramref name="count"/>; 0 (logged) when
+    /// there is no row or no player, so a grant that gave nothing is not reported as given.
+    /// </summary>
     public float GetReward(float count)
     {
         var player = PlayerCtrl.Instance.player;
-        if (player && _dbData != null)
-            AddBuff<EndlessBuff>(_dbData, BuffType.IgnoreSecond, player, 1);
+        if (_dbData == null || !player)
+        {
+            GameDebug.LogError("endless buff reward not granted: " + (_dbData == null ? "no buff data" : "no player"));
+            return 0;
+        }
+
+        AddBuff<EndlessBuff>(_dbData, BuffType.IgnoreSecond, player, 1);
         return count;
     }
 
     /// <summary>The row's reward text.</summary>
     public virtual string rewardDes() => PlainDes();
+
+    string Economy.IRewardResult.rewardDes => rewardDes();
 
     /// <summary>Loads the row's icon and hands it to <paramref name="callback"/>.</summary>
     public void GetIcon(int type, Action<Sprite> callback)

@@ -70,8 +70,8 @@ public class SpeedProcedure : BattleProcedure
         }
 
         SqlService<ServiceData> services = DataInit.GetSqlService<ServiceData>();
-        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(KillMonsterTokenAdd.ServiceId));
-        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(SupplyBoxTokenAdd.ServiceId));
+        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID));
+        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(GameService.SupplyBoxTokenAddID));
         token = new LongField(0);
         if (UIController.Instance.m_windows.TryGetValue(BattleController.SpeedMenu, out UIObject menu))
             menu.viewBase?.gameObject.SetActive(false);

@@ -2,6 +2,8 @@ using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Level;
 

@@ -50,7 +50,7 @@ public interface IWatchObject
 /// The item model of one props row: how many the player holds, its limit, its inspection model, its lock keys and
 /// its record in the battle save. One object per row for the whole run, so counts and listeners are never split.
 /// </summary>
-public class PropEntity : ILocalSave, IMatch, IWatchObject
+public class PropEntity : ILocalSave, IMatch, IWatchObject, Economy.IRewardObject, Economy.IRewardResult, Economy.IconObject, Economy.IShowObject
 {
     public const string BagSaveKey = "BagSave";
     public const string WatchFolder = "Props/Watch/";
@@ -237,17 +237,20 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject
     public bool CanCreat(int batches)
     {
         List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
-        return price != null && price.Count > 0 && Nightward.Game.Economy.MoneyInfo.HasEnoughMoney(price);
+        return price != null && price.Count > 0 && Economy.MoneyInfo.HasEnoughMoney(Prices(price));
     }
 
     /// <summary>Pays for that many batches and answers how many items they make (0 when unpaid); the caller adds them.</summary>
     public long Creat(int batches)
     {
         List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
-        if (price == null || price.Count == 0 || !Nightward.Game.Economy.MoneyInfo.Spend(dbData.ID, price))
+        if (price == null || price.Count == 0 || !Economy.MoneyInfo.Spend(dbData.ID, Economy.MoneySpendFlag.None, Prices(price)))
             return 0;
         return dbData.GetCraftCount(speedMode, batches);
     }
+
+    private static Economy.Cost[] Prices(List<CostEntry> price) =>
+        price.Select(c => new Economy.Cost((Economy.MoneyType)c.currency, c.count)).ToArray();
 
     /// <summary>In story mode an item counts as found once collected; elsewhere while any is held.</summary>
     public bool isGet => BattleController.Instance.playMode == PlayMode.Story ? collected : count > 0;
@@ -376,6 +379,18 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject
     public virtual bool CanShowUse(PropEntity selected) => ReferenceEquals(selected, this);
 
     public virtual bool IsShow(int type) => true;
+
+    /// <summary>The row's icon for a reward: the sharp one where there is one, the locked one for a locked reward.</summary>
+    public virtual void GetIcon(Economy.RewardIconType type, Action<Sprite> callback)
+    {
+        string path = dbData == null ? "" : type switch
+        {
+            Economy.RewardIconType.HighDefinition => string.IsNullOrEmpty(dbData.highIcon) ? dbData.icon : dbData.highIcon,
+            Economy.RewardIconType.Locked => dbData.lockIcon,
+            _ => dbData.icon,
+        };
+        IconLoader.LoadIcon(path, callback);
+    }
 
     /// <summary>The item left the bag: forget its scene object and let its icon go.</summary>
     public void Destroy()

@@ -16,6 +16,12 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>
 
     /// <summary>The monsters of the current node.</summary>
     public readonly List<object> currentMonsters = new();
+
+    /// <summary>How often the battle's monsters were made again.</summary>
+    public int recreated;
+
+    /// <summary>Makes the battle's monsters again.</summary>
+    public void ReCreatMonster() => recreated++;
 }
 
 // Stand-in: the second-generation monsters' per-battle controller replaces it.

@@ -27,7 +27,8 @@ public class DesktopAdvertCard : Behaviour
     private DesktopAdvertAnswer answer;
     private int beganFrame;
     private float lingered;
-    private readonly List<Action<E_AdState>> refused = new();
+    private float sinceRequest;
+    private readonly List<(Action<E_AdState> callback, float waited)> refused = new();
     private GameObject view;
     private Text countdown;
     private int shownSeconds = -1;
@@ -72,12 +73,16 @@ public class DesktopAdvertCard : Behaviour
         beganFrame = Time.frameCount;
         secondsLeft = isRewarded ? DesktopSdkSettings.RewardedSeconds : DesktopSdkSettings.InterstitialSeconds;
         lingered = 0;
+        sinceRequest = 0;
     }
+
+    // Offers drop end states that arrive within a second of their request: every end state waits this long.
+    private bool MayEnd => sinceRequest >= DesktopSdkSettings.MinimumAnswerSeconds;
 
     internal void Refuse(Action<E_AdState> callback)
     {
         if (callback != null)
-            refused.Add(callback);
+            refused.Add((callback, 0f));
     }
 
     /// <summary>Closes the card when it may be closed; answers whether the card was on screen (the key is then used up).</summary>
@@ -105,25 +110,29 @@ public class DesktopAdvertCard : Behaviour
     {
         if (refused.Count > 0)
         {
-            var list = refused.ToArray();
-            refused.Clear();
-            foreach (var callback in list)
-                callback(E_AdState.DisplayFailed);
+            for (int i = 0; i < refused.Count; i++)
+                refused[i] = (refused[i].callback, refused[i].waited + Time.unscaledDeltaTime);
+            var due = refused.Where(r => r.waited >= DesktopSdkSettings.MinimumAnswerSeconds).ToArray();
+            refused.RemoveAll(r => r.waited >= DesktopSdkSettings.MinimumAnswerSeconds);
+            foreach (var r in due)
+                r.callback(E_AdState.DisplayFailed);
         }
 
         // Answers never arrive on the frame of the request.
         if (phase == Phase.Idle || Time.frameCount <= beganFrame)
             return;
+        sinceRequest += Time.unscaledDeltaTime;
 
         switch (phase)
         {
             case Phase.Starting:
-                Answer(answer);
+                if (answer == DesktopAdvertAnswer.Play || MayEnd)
+                    Answer(answer);
                 break;
             case Phase.Counting:
                 secondsLeft = Math.Max(0f, secondsLeft - Time.unscaledDeltaTime);
                 UpdateCountdown();
-                if (secondsLeft <= 0f)
+                if (secondsLeft <= 0f && MayEnd)
                 {
                     phase = Phase.Ended;
                     UpdateCountdown();

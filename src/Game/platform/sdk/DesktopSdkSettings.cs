@@ -23,6 +23,7 @@ public static class DesktopSdkSettings
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
+        public float MinimumAnswerSeconds = 1.1f;
         public DesktopAdvertAnswer AdvertAnswer = ReadAnswer(Environment.GetEnvironmentVariable("NIGHTWARD_ADVERT"));
         public float RewardedSeconds = 5f;
         public float InterstitialSeconds = 3f;
@@ -41,6 +42,9 @@ public static class DesktopSdkSettings
 
     /// <summary>Countdown of an interstitial advert card.</summary>
     public static float InterstitialSeconds { get => Session.InterstitialSeconds; set => Session.InterstitialSeconds = value; }
+
+    /// <summary>No end state (failures included) is reported sooner than this after the request, real seconds.</summary>
+    public static float MinimumAnswerSeconds { get => Session.MinimumAnswerSeconds; set => Session.MinimumAnswerSeconds = value; }
 
     /// <summary>A finished card that nobody closes closes itself after this long, so no offer waits for good.</summary>
     public static float AutoCloseSeconds { get => Session.AutoCloseSeconds; set => Session.AutoCloseSeconds = value; }
@@ -78,6 +82,7 @@ public static class DesktopSdkSettings
         RewardedSeconds = 5f;
         InterstitialSeconds = 3f;
         AutoCloseSeconds = 30f;
+        MinimumAnswerSeconds = 1.1f;
         MarketUrl = "";
         PrivacyPolicyUrl = "";
         SdkLog = true;

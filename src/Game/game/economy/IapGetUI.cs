@@ -1,0 +1,125 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Economy;
+
+/// <summary>
+/// The reward popup "IapGetUI": one icon and one line for what the player has just received. Its content stays
+/// transparent until the icon has arrived; it pauses the battle while open.
+/// </summary>
+public class IapGetUI : UIViewBase
+{
+    public const string WindowName = "IapGetUI";
+
+    /// <summary>Amounts below this are rates and are shown as percentages.</summary>
+    public const float RateLimit = 0.99999988f;
+
+    public Image icon;
+    public Text des;
+    public Button done;
+    public CanvasGroup canvas;
+
+    private int shown;
+
+    protected override void Awake()
+    {
+        if (done)
+            done.onClick.AddListener(Done);
+    }
+
+    public override void OnOpenStart() => BattleController.Instance.Pause(WindowName);
+
+    public override void OnCloseComplete() => BattleController.Instance.Continue(WindowName);
+
+    public override void Refresh(params object[] args)
+    {
+        if (canvas)
+        {
+            Tweens.Kill(canvas);
+            canvas.alpha = 0f;
+        }
+        int request = ++shown;
+        object first = args is { Length: > 0 } ? args[0] : null;
+        (string text, Action<Action<Sprite>> loadIcon) = Content(first);
+        if (des)
+            des.text = text ?? "";
+        // An icon that arrives for an earlier argument must not show over this one.
+        loadIcon?.Invoke(sprite =>
+        {
+            if (request == shown)
+                OnIcon(sprite);
+        });
+    }
+
+    /// <summary>The text and the icon loader for an argument; nothing for an argument of another kind.</summary>
+    public static (string text, Action<Action<Sprite>> loadIcon) Content(object argument) => argument switch
+    {
+        Commodity c => (c.rewardDes, cb => c.GetIcon(RewardIconType.HighDefinition, cb)),
+        IapResult r => (ResultText(r), cb => r.GetIcon(RewardIconType.Normal, cb)),
+        SupplyBox box => (Commercialize.Format(box.rewardDes, box.totalCount.value), cb => box.GetIcon(RewardIconType.HighDefinition, cb)),
+        EndlessBuff buff => (buff.rewardDes(), cb => cb(null)),
+        _ => (null, null),
+    };
+
+    private static string ResultText(IapResult r)
+    {
+        if (r.reward?.iap?.dbData is not IapData row || row.getDes == 0)
+            return null;
+        int n = Math.Max(r.rewardCount, r.realCounts?.Length ?? 0);
+        var args = new object[n];
+        for (int i = 0; i < n; i++)
+            args[i] = ShownAmount(r.GetRewardCount(i));
+        return Commercialize.Format(Language.GetContent(row.getDes), args);
+    }
+
+    /// <summary>A rate (below 1) is shown × 100; whole amounts as they are.</summary>
+    public static float ShownAmount(float amount) => amount < RateLimit ? amount * 100f : amount;
+
+    private void OnIcon(Sprite sprite)
+    {
+        if (icon)
+        {
+            icon.sprite = sprite;
+            // Nothing to show (a reward without a picture): no blank square.
+            icon.enabled = sprite != null;
+            if (sprite != null)
+                icon.SetNativeSize();
+        }
+        if (canvas)
+            canvas.DOFade(1f, 0.5f).SetUpdate(true).SetTarget(canvas);
+    }
+
+    public void Done() => OnExit();
+}
+
+/// <summary>Sits on a button that an advert pays: the advert icon, the text and whether the button takes clicks.</summary>
+public class AdsButton : Behaviour
+{
+    public GameObject icon;
+    public Text text;
+    public Button button;
+
+    protected override void Start()
+    {
+        if (!button)
+            button = gameObject.GetComponentInParent<Button>(true);
+    }
+
+    public void SetAds(bool open, string content)
+    {
+        if (icon)
+            icon.SetActive(open);
+        if (text)
+        {
+            text.text = content;
+            text.alignment = open ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+        }
+        if (button)
+            button.interactable = open;
+    }
+
+    public void SetAds(bool open, int content) => SetAds(open, Language.GetContent(content));
+}
