@@ -3,6 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Level;

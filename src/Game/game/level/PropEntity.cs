@@ -4,6 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
 
@@ -36,14 +37,6 @@ public interface IBagPrepare
     PutToBagStyle buttonStyle => PutToBagStyle.PutToBag;
 
     void OnButtonPutToBag();
-}
-
-/// <summary>An object with an inspection model.</summary>
-public interface IWatchObject
-{
-    GameObject uiModel { get; }
-
-    void GetUIModel(Action<GameObject> callback);
 }
 
 /// <summary>

@@ -4,6 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Screens;
 using Nightward.Platform;
 
 namespace Nightward.Game.Level;
