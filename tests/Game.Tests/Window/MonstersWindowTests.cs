@@ -111,6 +111,13 @@ public sealed class MonstersWindowTests
             }
 
             void Seconds(float s) => engine.Run((int)MathF.Ceiling(s / 0.05f));
+            // Long waits with nothing to look at go in coarse steps: each drawn frame costs the software renderer.
+            void Coarse(float s)
+            {
+                clock.FrameDelta = 0.25f;
+                engine.Run((int)MathF.Ceiling(s / 0.25f));
+                clock.FrameDelta = 0.05f;
+            }
 
             // A scripted walk towards the camera: a metre and a half each.
             int arrived = 0;
@@ -161,7 +168,8 @@ public sealed class MonstersWindowTests
             Shot("4-dead");
 
             // Half way through the ordinary kinds' dissolve; the second boss died a moment later and is still whole.
-            Seconds(Monster.LieTime + Monster.HideWait - 2.1f + Monster.FadeTime / 2);
+            Coarse(Monster.LieTime + Monster.HideWait - 2.1f - 1f);
+            Seconds(1f + Monster.FadeTime / 2);
             Shot("5-dissolving");
             Seconds(Monster.FadeTime + 0.5f);
             Shot("6-gone");
