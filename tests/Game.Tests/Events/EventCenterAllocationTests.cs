@@ -47,11 +47,16 @@ public class EventCenterAllocationTests : StaticStateTest
         }
 
         Burst(2_000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Burst(50_000);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        // Steady state is the least of a few rounds: the runtime's own tier-up work can land in one of them.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3 && least != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Burst(50_000);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, least);
         Assert.NotEqual(0, total);
     }
 
