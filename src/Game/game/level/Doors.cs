@@ -701,17 +701,9 @@ public class PasswordInputer : OnlyInteractive
         RunLogical(ResponseID.On, this, true, true, null);
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => FollowOnOff(logical);
 
-    protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical);
-
-    private void Apply(ResponseID logical)
-    {
-        if (logical == ResponseID.Off)
-            AddStation(PropsStation.Off);
-        else if (logical == ResponseID.On)
-            RemoveStation(PropsStation.Off);
-    }
+    protected override void OnRunLogical(ResponseID logical, string[] args) => FollowOnOff(logical);
 }
 
 /// <summary>A drawer: slides between two local positions over a second; silent, never half open.</summary>

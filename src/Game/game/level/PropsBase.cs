@@ -417,6 +417,15 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         return true;
     }
 
+    /// <summary>For props whose only state is Off: an Off response adds it, an On response takes it away.</summary>
+    protected void FollowOnOff(ResponseID logical)
+    {
+        if (logical == ResponseID.Off)
+            AddStation(PropsStation.Off);
+        else if (logical == ResponseID.On)
+            RemoveStation(PropsStation.Off);
+    }
+
     public bool RemoveStation(PropsStation flags)
     {
         if (!ContainStation(flags) || flags == PropsStation.None)

@@ -558,17 +558,9 @@ public class PropsButton : OnlyInteractive
         return InteractiveResult.success;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => FollowOnOff(logical);
 
-    protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical);
-
-    private void Apply(ResponseID logical)
-    {
-        if (logical == ResponseID.On)
-            RemoveStation(PropsStation.Off);
-        else if (logical == ResponseID.Off)
-            AddStation(PropsStation.Off);
-    }
+    protected override void OnRunLogical(ResponseID logical, string[] args) => FollowOnOff(logical);
 }
 
 /// <summary>A volume that advances the story when the player walks in.</summary>
