@@ -40,13 +40,14 @@ public sealed class AnimatorAllocationTests
 
             for (int i = 0; i < 20; i++)
                 engine.RunFrame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++)
-                engine.RunFrame();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-
-            Assert.Equal(0, after - before);
-            Assert.Equal(220, animators[0].GetBehaviour<QuietScript>().updates);
+            int rounds = 0;
+            Assert.Equal(0, Allocations.Steady(() =>
+            {
+                rounds++;
+                for (int i = 0; i < 200; i++)
+                    engine.RunFrame();
+            }));
+            Assert.Equal(20 + 200 * rounds, animators[0].GetBehaviour<QuietScript>().updates);
             Assert.NotEqual(0f, animators[0].transform.localPosition.Y);
         }
         finally

@@ -260,10 +260,11 @@ public sealed class AudioSourceTests : IDisposable
         }
         for (int i = 0; i < 10; i++)
             steady.RunFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            steady.RunFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                steady.RunFrame();
+        }));
         // Every loop came round and was handed to the device again.
         Assert.True(quiet.Starts > 16 * 20);
     }

@@ -86,20 +86,19 @@ public sealed class CompositeTests : TreeTest
         }
 
         Trace.Lines.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            if (i % 5 == 0)
+            for (int i = 0; i < 30; i++)
             {
-                foreach (var t in trees)
-                    ((SharedBool)t.GetVariable("Flag")).Value = i % 10 == 0;
+                if (i % 5 == 0)
+                {
+                    foreach (var t in trees)
+                        ((SharedBool)t.GetVariable("Flag")).Value = i % 10 == 0;
+                }
+
+                Engine.RunFrame();
             }
-
-            Engine.RunFrame();
-        }
-
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        }));
         Assert.All(trees, t => Assert.True(t.IsRunning));
         Assert.True(trees[0].FindTask<Act>().Updates > 10);
     }

@@ -52,11 +52,11 @@ public sealed class AllocationTests
             for (int i = 0; i < 20; i++)
                 engine.RunFrame();
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++)
-                engine.RunFrame();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            Assert.Equal(0, after - before);
+            Assert.Equal(0, Allocations.Steady(() =>
+            {
+                for (int i = 0; i < 200; i++)
+                    engine.RunFrame();
+            }));
         }
         finally
         {

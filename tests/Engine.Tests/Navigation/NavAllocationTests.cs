@@ -59,15 +59,14 @@ public sealed class NavAllocationTests : NavTest
                 Queries();
             Engine.RunFrame();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            if (i % 10 == 0)
-                Queries();
-            Engine.RunFrame();
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
+            for (int i = 0; i < 60; i++)
+            {
+                if (i % 10 == 0)
+                    Queries();
+                Engine.RunFrame();
+            }
+        }));
     }
 }

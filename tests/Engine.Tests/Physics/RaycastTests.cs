@@ -262,9 +262,10 @@ public class PhysicsAllocationTests : PhysicsTest
 
         for (int i = 0; i < 5; i++)
             Work();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            Work();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                Work();
+        }));
     }
 }

@@ -383,10 +383,11 @@ public sealed class CanvasTests : IDisposable
         for (int i = 0; i < 5; i++)
             engine.RunFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            engine.RunFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                engine.RunFrame();
+        }));
     }
 
     [Theory]

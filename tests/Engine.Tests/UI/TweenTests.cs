@@ -220,8 +220,6 @@ public sealed class TweenTests : EngineTest
         Value(1f, 1000f).OnUpdate(static () => { });
         Tweens.Sequence().Append(Tweens.To(() => value, v => value = v, 5f, 1000f)).SetUpdate(true);
         Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => Frames(200)));
     }
 }

@@ -279,15 +279,18 @@ public class SightTests
                 eye.SeeTarget(t);
             AgentHear.TrySensor(Vector3.Zero, 2f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        int rounds = 0;
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            foreach (var t in targets)
-                eye.SeeTarget(t);
-            Assert.Null(AgentHear.TrySensor(Vector3.Zero, 2f));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(510, seen);
+            rounds++;
+            for (int i = 0; i < 500; i++)
+            {
+                foreach (var t in targets)
+                    eye.SeeTarget(t);
+                Assert.Null(AgentHear.TrySensor(Vector3.Zero, 2f));
+            }
+        }));
+        Assert.Equal(10 + 500 * rounds, seen);
     }
 
     [Fact]

@@ -227,9 +227,10 @@ public sealed class SystemUpdateTests : IDisposable
     {
         for (int i = 0; i < 10; i++)
             SystemUpdate.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-            SystemUpdate.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 200; i++)
+                SystemUpdate.Update();
+        }));
     }
 }

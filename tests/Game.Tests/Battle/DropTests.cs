@@ -177,7 +177,7 @@ public sealed class DropTests : IDisposable
         DropBag first = Spawn(23, Vector3.Zero);
         DropBag second = Spawn(23, Vector3.One);
 
-        Assert.True(first.OnInteractive());
+        Assert.Equal(InteractiveResult.ResultType.Success, first.Interactive().type);
         Assert.Contains(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
         Assert.Empty(bagged);
         // The window's put-in-bag button.
@@ -186,7 +186,7 @@ public sealed class DropTests : IDisposable
         Assert.Equal(new[] { "Pistol", "Ammo" }, bagged[0].item.matchs);
 
         UIController.Instance.readyOpenWindow.Clear();
-        Assert.True(second.OnInteractive());
+        Assert.Equal(InteractiveResult.ResultType.Success, second.Interactive().type);
         Assert.DoesNotContain(UIController.Instance.readyOpenWindow, r => r.ui.winName == DropBag.InteractionWindow);
         Assert.Equal(new long[] { 4, 4 }, bagged.Select(i => i.count));
         world.Engine.RunFrame();

@@ -47,16 +47,7 @@ public class EventCenterAllocationTests : StaticStateTest
         }
 
         Burst(2_000);
-        // Steady state is the least of a few rounds: the runtime's own tier-up work can land in one of them.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3 && least != 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Burst(50_000);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.Steady(() => Burst(50_000)));
         Assert.NotEqual(0, total);
     }
 
@@ -70,15 +61,15 @@ public class EventCenterAllocationTests : StaticStateTest
 
         // Outside a dispatch, removing and adding back reuses the array.
         EventCenter.Dispatch("k", 1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            EventCenter.UnRegister("k", toggled);
-            EventCenter.Register("k", toggled);
-            EventCenter.Dispatch("k", 1);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10_000; i++)
+            {
+                EventCenter.UnRegister("k", toggled);
+                EventCenter.Register("k", toggled);
+                EventCenter.Dispatch("k", 1);
+            }
+        }));
     }
 
     private void On1Alt(int a) => total -= a;

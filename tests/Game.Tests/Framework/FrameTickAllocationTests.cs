@@ -51,18 +51,18 @@ public sealed class FrameTickAllocationTests : IDisposable
 
         loop.Frames(10);
         // Only the framework's tick is measured; the engine's own frame is not this test's business.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            Async.Update();
-            Clock.Update();
-            TimeHelper.Update();
-        }
-
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                Async.Update();
+                Clock.Update();
+                TimeHelper.Update();
+            }
+        });
 
         Assert.Empty(loop.Log.Errors);
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(1000, Async.ActiveCount);
         Assert.True(counted > 0);
     }

@@ -284,13 +284,12 @@ public sealed class ProtectedValueTests : IDisposable
         }
 
         Burst(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Burst(2_000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int rounds = 0;
+        long allocated = Allocations.Steady(() => { rounds++; Burst(2_000); });
 
         Assert.Equal(0, allocated);
         Assert.True(sink > 0);
-        Assert.Equal(120000 - 2200 * 24, life.value);
+        Assert.Equal(120000 - (200 + 2_000 * rounds) * 24, life.value);
     }
 
     [Fact]

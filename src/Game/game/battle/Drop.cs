@@ -285,7 +285,7 @@ public class Drop
 }
 
 /// <summary>A loot bag: the items of one drop, waiting to be picked up.</summary>
-public class DropBag : PropsBase, IEventCallback
+public class DropBag : InteractiveToBag
 {
     public const string InteractionWindow = "BagInteractiveUI";
     public const string DropPropsNotice = "DropProps";
@@ -295,20 +295,50 @@ public class DropBag : PropsBase, IEventCallback
 
     private PropEntity First => drops.Count > 0 ? drops[0].item : null;
 
+    public const string EmptyLog = "掉落的物品数量不能为空";
+
     /// <summary>The text of the first item.</summary>
-    public string des => First?.dbData == null ? "" : Language.GetContent(First.dbData.des);
+    public override string des => First?.dbData == null ? "" : Language.GetContent(First.dbData.des);
+
+    /// <summary>The bag model of the first item.</summary>
+    public override GameObject uiModel
+    {
+        get
+        {
+            PropEntity first = First;
+            if (first == null)
+            {
+                GameDebug.LogError(EmptyLog);
+                return null;
+            }
+
+            GameObject model = first.uiModel;
+            if (model == null)
+                GameDebug.LogError("模型为空" + (first.dbData?.ID ?? 0));
+            return model;
+        }
+    }
+
+    public override void GetUIModel(Action<GameObject> callback)
+    {
+        PropEntity first = First;
+        if (first == null)
+            GameDebug.LogError(EmptyLog);
+        else
+            first.GetUIModel(callback);
+    }
 
     /// <summary>
     /// The player uses the bag: ammunition and currencies already met go straight into the bag, anything else is
     /// shown in the bag-interaction window first.
     /// </summary>
-    public bool OnInteractive()
+    protected override InteractiveResult OnInteractive()
     {
         PropEntity first = First;
         if (first == null)
         {
-            GameDebug.LogError("掉落的物品数量不能为空");
-            return false;
+            GameDebug.LogError(EmptyLog);
+            return InteractiveResult.fail;
         }
 
         if ((first.isAmmunition || first.isCurrency) && first.interactiveCount > 0)
@@ -316,11 +346,11 @@ public class DropBag : PropsBase, IEventCallback
         else
             UIController.Instance.Open(InteractionWindow, UITweenType.None, this);
         first.interactiveCount++;
-        return true;
+        return InteractiveResult.success;
     }
 
     /// <summary>Puts every item into the bag, tells the props, and removes the bag.</summary>
-    public void OnButtonPutToBag()
+    public override void OnButtonPutToBag()
     {
         PropEntity first = First;
         long firstCount = drops.Count > 0 ? drops[0].count : 0;
@@ -346,10 +376,6 @@ public class DropBag : PropsBase, IEventCallback
         Drop.RemoveSave(this);
         if (gameObject)
             Destroy(gameObject);
-    }
-
-    public void EventCallback(uint eventID, IEventCallback receiver)
-    {
     }
 
     protected override void OnDestroy()

@@ -127,7 +127,6 @@ public class WeaponEntity : PropEntity
     public List<SkinEntity> weaponSkins = new();
     public SkinEntity equipSkin;
     public int slotid;
-    public long count;
 
     public void Init(WeaponData row, IEnumerable<SkinEntity> skins)
     {
