@@ -16,6 +16,8 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData data); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData data); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData data); }
+public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData data); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData data); }
 
 /// <summary>
 /// The live record of one pointer (the mouse is pointer 0). The same object is handed to every event of that
@@ -67,6 +69,9 @@ public sealed class PointerEventData
 
     public int clickCount { get; internal set; }
 
+    /// <summary>Wheel movement this frame (y: away from the user is positive), for scroll handlers.</summary>
+    public Vector2 scrollDelta { get; internal set; }
+
     /// <summary>Set by <see cref="UIEventSystem.Cancel"/>: the pointer's gesture was stopped.</summary>
     public bool cancelled { get; internal set; }
 
@@ -86,6 +91,7 @@ public sealed class UIEventSystem
     private readonly UISystem ui;
     private readonly Dictionary<int, PointerEventData> records = new();
     private readonly Dictionary<int, (Vector2 position, bool down)> injected = new();
+    private readonly Dictionary<int, Vector2> injectedScroll = new();
     private readonly List<int> ids = new();
     private readonly List<Component> found = new();
 
@@ -105,6 +111,14 @@ public sealed class UIEventSystem
         if (id == 0)
             throw new ArgumentException("pointer 0 is the mouse", nameof(id));
         injected[id] = (screenPosition, down);
+    }
+
+    /// <summary>Turns the wheel under an extra pointer; scroll handlers see it at the start of the next frame.</summary>
+    public void SetScroll(int id, Vector2 delta)
+    {
+        if (id == 0)
+            throw new ArgumentException("pointer 0 is the mouse", nameof(id));
+        injectedScroll[id] = injectedScroll.GetValueOrDefault(id) + delta;
     }
 
     /// <summary>Takes an extra pointer away (a release first, when it was down).</summary>
@@ -172,16 +186,19 @@ public sealed class UIEventSystem
             int id = ids[i];
             Vector2 pos;
             bool down;
+            Vector2 scroll;
             if (id == 0)
             {
                 pos = Input.mousePosition;
                 down = Input.GetMouseButton(0);
+                scroll = Input.mouseScrollDelta;
             }
             else
             {
                 (pos, down) = injected[id];
+                injectedScroll.Remove(id, out scroll);
             }
-            Step(id, pos, down);
+            Step(id, pos, down, scroll);
         }
         if (pendingRemoval.Count > 0)
         {
@@ -198,7 +215,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Step(int id, Vector2 pos, bool down)
+    private void Step(int id, Vector2 pos, bool down, Vector2 scroll)
     {
         if (!records.TryGetValue(id, out var d))
         {
@@ -210,6 +227,9 @@ public sealed class UIEventSystem
         var hit = ui.Raycast(pos)?.gameObject;
         d.pointerCurrentRaycast = hit;
         SetEnter(d, hit);
+        d.scrollDelta = scroll;
+        if (scroll != Vector2.Zero && hit is not null)
+            Execute<IScrollHandler>(hit, d, static (h, e) => h.OnScroll(e));
 
         if (down && !d.pressed)
             Press(d, hit);
@@ -277,7 +297,12 @@ public sealed class UIEventSystem
             Send<IPointerClickHandler>(press, d, static (h, e) => h.OnPointerClick(e));
         }
         if (wasDragging && drag is not null)
+        {
+            // The drop goes to what is under the pointer (a dragged icon should not take hits itself).
+            if (click && d.pointerCurrentRaycast is { } under)
+                Execute<IDropHandler>(under, d, static (h, e) => h.OnDrop(e));
             Send<IEndDragHandler>(drag, d, static (h, e) => h.OnEndDrag(e));
+        }
         d.dragging = false;
         d.pointerPress = null;
         d.rawPointerPress = null;
