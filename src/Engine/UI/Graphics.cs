@@ -136,11 +136,26 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Caret and selection an input field shows on this text while it has the focus (null otherwise).</summary>
+    [NonSerialized] internal TextEditView? editView;
+
     protected override void Awake()
     {
         base.Awake();
         UIFonts.NoteText(m_Text);
     }
+}
+
+/// <summary>What the drawing backend draws over an edited text: indices are characters of the text.</summary>
+internal sealed class TextEditView
+{
+    public int caret;
+    public int selectionStart;
+    public int selectionEnd;
+    public bool caretVisible;
+    public Color caretColor = Color.white;
+    public Color selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+    public float caretWidth = 2f;
 }
 
 /// <summary>

@@ -18,6 +18,11 @@ public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventDa
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData data); }
 public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData data); }
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData data); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
+
+/// <summary>Called once a frame on the selected object, after the pointers, to read the keyboard.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(); }
 
 /// <summary>
 /// The live record of one pointer (the mouse is pointer 0). The same object is handed to every event of that
@@ -105,6 +110,36 @@ public sealed class UIEventSystem
 
     public bool useMouse = true;
 
+    /// <summary>The object that has the focus (a focused input field); a press elsewhere moves it, or clears it on no selectable object.</summary>
+    public GameObject? currentSelectedGameObject => selected is not null && selected ? selected : null;
+
+    private GameObject? selected;
+
+    /// <summary>
+    /// Whether a control used this frame's keys (an input field typing, or taking Escape or Enter to close): the
+    /// game leaves those keys alone, so Escape in a field does not also go back.
+    /// </summary>
+    public bool keyboardTaken { get; private set; }
+
+    /// <summary>Marks this frame's keys as used by a control.</summary>
+    public void TakeKeyboard() => keyboardTaken = true;
+
+    /// <summary>Moves the focus: the old object is told first, then the new one.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go is not null && !go)
+            go = null;
+        var old = currentSelectedGameObject;
+        if (old == go)
+            return;
+        selected = go;
+        if (old is not null)
+            Send<IDeselectHandler>(old, null!, static (h, _) => h.OnDeselect());
+        // A deselect handler may have moved the focus itself.
+        if (go is not null && selected == go)
+            Send<ISelectHandler>(go, null!, static (h, _) => h.OnSelect());
+    }
+
     /// <summary>Sets (or moves) an extra pointer; it is read at the start of the next frame.</summary>
     public void SetPointer(int id, Vector2 screenPosition, bool down)
     {
@@ -176,6 +211,7 @@ public sealed class UIEventSystem
 
     internal void Process()
     {
+        keyboardTaken = false;
         ids.Clear();
         if (useMouse)
             ids.Add(0);
@@ -199,6 +235,13 @@ public sealed class UIEventSystem
                 injectedScroll.Remove(id, out scroll);
             }
             Step(id, pos, down, scroll);
+        }
+        if (currentSelectedGameObject is { } focus)
+        {
+            if (!focus.activeInHierarchy)
+                SetSelectedGameObject(null);
+            else
+                Send<IUpdateSelectedHandler>(focus, null!, static (h, _) => h.OnUpdateSelected());
         }
         if (pendingRemoval.Count > 0)
         {
@@ -254,6 +297,7 @@ public sealed class UIEventSystem
         d.pressTime = 0f;
         d.delta = Vector2.Zero;
         d.rawPointerPress = hit;
+        SetSelectedGameObject(Handler<ISelectHandler>(hit));
         var press = Execute<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e));
         // Without a press handler the click handler takes the press.
         press ??= Handler<IPointerClickHandler>(hit);
