@@ -77,6 +77,28 @@ public class Image : Graphic
 
     public bool preserveAspect;
 
+    /// <summary>
+    /// Pointer hits land only where the sprite's alpha is at least this (0: anywhere on the rectangle). A sprite whose
+    /// pixels cannot be read takes hits on the whole rectangle.
+    /// </summary>
+    public float alphaHitTestMinimumThreshold;
+
+    public override bool Raycast(Vector2 worldPoint)
+    {
+        if (!base.Raycast(worldPoint))
+            return false;
+        if (alphaHitTestMinimumThreshold <= 0f || sprite is null || !Matrix4x4.Invert(rectTransform.transform.localToWorldMatrix, out var inv))
+            return true;
+        var local = Vector3.Transform(new Vector3(worldPoint, 0), inv);
+        var r = rectTransform.rect;
+        float u = r.width > 0f ? (local.X - r.xMin) / r.width : 0f;
+        float v = r.height > 0f ? (local.Y - r.yMin) / r.height : 0f;
+        var sr = sprite.rect;
+        int px = (int)MathF.Floor(sr.x + Math.Clamp(u, 0f, 0.9999f) * sr.width);
+        int py = (int)MathF.Floor(sr.y + Math.Clamp(v, 0f, 0.9999f) * sr.height);
+        return !sprite.texture.TryGetAlpha(px, py, out float a) || a >= alphaHitTestMinimumThreshold;
+    }
+
     public float fillAmount
     {
         get => m_FillAmount;
