@@ -58,6 +58,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
                     case UIDrawKind.Image: DrawImage(c); break;
                     case UIDrawKind.RawImage: DrawRaw(c); break;
                     case UIDrawKind.Text: DrawText(c); break;
+                    case UIDrawKind.Polygon: DrawPolygon(c); break;
                 }
             }
             catch (Exception e)
@@ -425,6 +426,37 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
             if (edit is not null && edit.caretVisible && edit.caret >= s.Length && l.end == glyphs.Count)
                 Raylib.DrawRectangleRec(new Rectangle(x, rowY, edit.caretWidth * scale, rowH), ToRl(edit.caretColor));
             y += lineH;
+        }
+    }
+
+    /// <summary>A radar chart: a fan of triangles from the centre, corners mapped through the element's corners.</summary>
+    private static void DrawPolygon(in UIDrawCommand c)
+    {
+        var chart = (RadarChart)c.graphic;
+        int n = chart.values.Count;
+        if (n < 3)
+            return;
+        var r = chart.rectTransform.rect;
+        if (r.width <= 0f || r.height <= 0f)
+            return;
+        var cmd = c;
+        Vector2 Map(Vector2 local)
+        {
+            float u = (local.X - r.xMin) / r.width, v = (local.Y - r.yMin) / r.height;
+            return cmd.c0 + (cmd.c3 - cmd.c0) * u + (cmd.c1 - cmd.c0) * v;
+        }
+        var centre = Map(r.center);
+        var color = ToRl(c.color);
+        for (int i = 0; i < n; i++)
+        {
+            var a = Map(chart.GetVertex(i));
+            var b = Map(chart.GetVertex((i + 1) % n));
+            // Raylib fills counter-clockwise triangles (as seen on screen, y down).
+            float cross = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X);
+            if (cross > 0f)
+                Raylib.DrawTriangle(centre, b, a, color);
+            else
+                Raylib.DrawTriangle(centre, a, b, color);
         }
     }
 

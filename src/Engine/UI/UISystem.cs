@@ -351,7 +351,7 @@ public sealed class UISystem : IDisposable
             var m = rt.transform.localToWorldMatrix;
             var cmd = new UIDrawCommand
             {
-                kind = g switch { Text => UIDrawKind.Text, RawImage => UIDrawKind.RawImage, _ => UIDrawKind.Image },
+                kind = g switch { Text => UIDrawKind.Text, RawImage => UIDrawKind.RawImage, RadarChart => UIDrawKind.Polygon, _ => UIDrawKind.Image },
                 graphic = g,
                 color = color,
                 c0 = Corner(r.xMin, r.yMin, m),
