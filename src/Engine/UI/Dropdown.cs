@@ -74,7 +74,7 @@ public class Dropdown : Behaviour, IPointerClickHandler
     public void ClearOptions()
     {
         options.Clear();
-        m_Value = Math.Min(m_Value, -1 + options.Count);
+        m_Value = 0;
         RefreshShownValue();
     }
 
@@ -88,7 +88,9 @@ public class Dropdown : Behaviour, IPointerClickHandler
     {
         if (template is not null && template && template.gameObject.activeSelf)
             template.gameObject.SetActive(false);
-        m_Value = Clamp(m_Value);
+        // Options may still come (AddOptions): the chosen index waits for them.
+        if (options.Count > 0)
+            m_Value = Clamp(m_Value);
         RefreshShownValue();
     }
 
@@ -135,6 +137,9 @@ public class Dropdown : Behaviour, IPointerClickHandler
             Log.Warning("drop-down " + name + ": its template has no item toggle");
             return;
         }
+        // A template set after the drop-down woke may still be showing.
+        if (template.gameObject.activeSelf)
+            template.gameObject.SetActive(false);
         var root = RootCanvas();
         blocker = MakeBlocker(root);
 

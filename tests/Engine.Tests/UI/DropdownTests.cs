@@ -21,7 +21,8 @@ public sealed class DropdownTests : UIFixture
         var content = Node("Content", template.transform, new Vector2(300, 200));
         content.gameObject.AddComponent<VerticalLayoutGroup>();
         var item = Node("Item", content.transform, new Vector2(300, 50), image: true);
-        item.gameObject.AddComponent<Toggle>();
+        var mark = Node("Checkmark", item.transform, new Vector2(20, 20), new Vector2(-120, 0), image: true).gameObject.GetComponent<Image>();
+        item.gameObject.AddComponent<Toggle>().graphic = mark;
         d.itemText = Node("Item Label", item.transform, new Vector2(280, 40)).gameObject.AddComponent<Text>();
         d.itemText.raycastTarget = false;
         d.template = template;
@@ -52,6 +53,8 @@ public sealed class DropdownTests : UIFixture
         Assert.True(d.isExpanded);
         Assert.Equal(new[] { "English", "Chinese", "Korean" }, d.items.Select(i => i.GetComponentInChildren<Text>().text));
         Assert.Equal(new[] { true, false, false }, d.items.Select(i => i.isOn));
+        // Each item's mark is its own, shown while on.
+        Assert.Equal(new[] { true, false, false }, d.items.Select(i => i.graphic.enabled && i.graphic.transform.parent == i.transform));
 
         // The template sits 130 below the centre, 200 high: items from its top at -30 down, 50 each.
         Click(Screen(0, -30 - 75));
@@ -82,6 +85,18 @@ public sealed class DropdownTests : UIFixture
         Frames();
         Assert.False(d.isExpanded);
         Assert.True(UI.Events.keyboardTaken);
+    }
+
+    [Fact]
+    public void Options_added_after_the_drop_down_started_show_the_first_choice()
+    {
+        var d = new GameObject("late").AddComponent<Dropdown>();
+        d.captionText = new GameObject("caption").AddComponent<Text>();
+        d.AddOptions(new List<string> { "a", "b" });
+        Assert.Equal(0, d.value);
+        Assert.Equal("a", d.captionText.text);
+        d.ClearOptions();
+        Assert.Equal("", d.captionText.text);
     }
 
     [Theory]
