@@ -7,7 +7,7 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Nightward.Engine.Backends;
 
 /// <summary>The UI pass: the canvases' draw commands over the 3D frame, in window pixels.</summary>
-public sealed unsafe partial class RaylibBackend : IUIRenderer
+public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
 {
     private const int FontBaseSize = 48;
     private RlFont uiFont;
@@ -305,6 +305,44 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         return adv * size / uiFont.BaseSize;
     }
 
+    public Vector2? MeasureText(Text text)
+    {
+        if (!IsOpen)
+            return null;
+        var s = text.text ?? "";
+        UseFont(text.font);
+        if (text.richText)
+            RichText.Parse(s, text.fontSize, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(0, s.Length, text.fontSize));
+        }
+        float widest = 0f, width = 0f, height = 0f, lineHeight = 0f;
+        float spacing = Math.Max(0.1f, text.lineSpacing);
+        foreach (var run in runs)
+        {
+            int end = run.start + run.length;
+            for (int i = run.start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+                    cp = char.ConvertToUtf32(s[i], s[++i]);
+                if (cp == '\n')
+                {
+                    widest = MathF.Max(widest, width);
+                    height += (lineHeight > 0f ? lineHeight : text.fontSize) * spacing;
+                    width = lineHeight = 0f;
+                    continue;
+                }
+                width += Advance(cp, run.size);
+                lineHeight = MathF.Max(lineHeight, run.size);
+            }
+        }
+        height += (lineHeight > 0f ? lineHeight : text.fontSize) * spacing;
+        return new Vector2(MathF.Max(widest, width), height);
+    }
+
     private void DrawText(UIDrawCommand c)
     {
         var text = (Text)c.graphic;
@@ -361,7 +399,8 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
                 continue;
             }
             float adv = Advance(cp, size);
-            if (text.wrap && boxW > 0f && width + adv > boxW && i > lineStart)
+            // A box sized to its measured text must not wrap over rounding.
+            if (text.wrap && boxW > 0f && width + adv > boxW + 0.5f && i > lineStart)
             {
                 if (lastSpace > lineStart)
                 {

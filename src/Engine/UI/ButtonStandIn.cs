@@ -120,13 +120,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             onClick.Invoke();
     }
 
-    /// <summary>Shows the look of <paramref name="state"/> (tints the target graphic).</summary>
+    /// <summary>Shows the look of <paramref name="state"/>: tints the target graphic, over its own colour.</summary>
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
         currentSelectionState = state;
         if (transition != Transition.ColorTint || targetGraphic == null)
             return;
-        targetGraphic.color = state switch
+        targetGraphic.stateTint = state switch
         {
             SelectionState.Pressed => pressedColor,
             SelectionState.Disabled => disabledColor,

@@ -9,6 +9,9 @@ public abstract class Graphic : Behaviour
 
     public bool raycastTarget = true;
 
+    /// <summary>A control's state tint (a pressed button), multiplied into <see cref="color"/> when drawn; the colour itself stays the designer's.</summary>
+    [NonSerialized] public Color stateTint = Color.white;
+
     [NonSerialized] private RectTransform? rt;
 
     public RectTransform rectTransform
@@ -156,6 +159,43 @@ public sealed class Text : Graphic
             m_Text = value ?? "";
             UIFonts.NoteText(m_Text);
         }
+    }
+
+    /// <summary>
+    /// The size the text needs unwrapped (its widest line, its lines' height), in its own units: measured by the
+    /// drawing backend, or estimated from the font size without one (half a size per Latin character, a whole size
+    /// per wide one). Layout groups that control their children's sizes use it.
+    /// </summary>
+    public Vector2 preferredSize
+    {
+        get
+        {
+            if (EngineHost.Current?.Renderer is ITextMeasurer m && m.MeasureText(this) is { } measured)
+                return measured;
+            return Estimate();
+        }
+    }
+
+    private Vector2 Estimate()
+    {
+        var s = m_Text;
+        if (richText)
+            s = RichText.Strip(s);
+        float widest = 0f, width = 0f;
+        int lines = 1;
+        foreach (char c in s)
+        {
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                width = 0f;
+                lines++;
+                continue;
+            }
+            if (!char.IsLowSurrogate(c))
+                width += (c >= 0x2E80 ? 1f : 0.55f) * fontSize;
+        }
+        return new Vector2(MathF.Max(widest, width), lines * fontSize * MathF.Max(0.1f, lineSpacing));
     }
 
     /// <summary>Caret and selection an input field shows on this text while it has the focus (null otherwise).</summary>

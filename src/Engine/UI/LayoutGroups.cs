@@ -103,16 +103,28 @@ public abstract class LayoutGroup : Behaviour, ILayoutController
         }
     }
 
-    /// <summary>The size the group counts for a child: a layout element's preferred size where set, else the rectangle's.</summary>
-    internal static Vector2 SizeOf(RectTransform r)
+    /// <summary>
+    /// The size the group counts for a child: a layout element's preferred size where set; else, along an axis the
+    /// group controls, a text's own preferred size; else the rectangle's.
+    /// </summary>
+    internal static Vector2 SizeOf(RectTransform r, bool preferWidth = false, bool preferHeight = false)
     {
         var size = r.rect.size;
+        bool setW = false, setH = false;
         if (r.gameObject.GetComponent<LayoutElement>() is { } le && le.enabled)
         {
-            if (le.preferredWidth >= 0f)
+            if (setW = le.preferredWidth >= 0f)
                 size.X = le.preferredWidth;
-            if (le.preferredHeight >= 0f)
+            if (setH = le.preferredHeight >= 0f)
                 size.Y = le.preferredHeight;
+        }
+        if ((preferWidth && !setW || preferHeight && !setH) && r.gameObject.GetComponent<Text>() is { enabled: true } text)
+        {
+            var want = text.preferredSize;
+            if (preferWidth && !setW)
+                size.X = want.X;
+            if (preferHeight && !setH)
+                size.Y = want.Y;
         }
         return size;
     }
@@ -160,13 +172,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private protected abstract int MainAxis { get; }
 
+    private protected Vector2 ChildSize(RectTransform child) => SizeOf(child, childControlWidth, childControlHeight);
+
     private protected override Vector2 Preferred()
     {
         int main = MainAxis, cross = 1 - main;
         float along = 0f, across = 0f;
         for (int i = 0; i < items.Count; i++)
         {
-            var s = SizeOf(items[i]);
+            var s = ChildSize(items[i]);
             along += Get(s, main);
             across = MathF.Max(across, Get(s, cross));
         }
@@ -189,7 +203,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
         float used = spacing * (items.Count - 1);
         for (int i = 0; i < items.Count; i++)
-            used += Get(SizeOf(items[i]), main);
+            used += Get(ChildSize(items[i]), main);
         float spare = Get(inner, main) - used;
         float share = expandMain && spare > 0f ? spare / items.Count : 0f;
         var align = AlignmentFraction;
@@ -199,7 +213,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int k = 0; k < items.Count; k++)
         {
             var child = items[reverseArrangement ? items.Count - 1 - k : k];
-            var size = SizeOf(child);
+            var size = ChildSize(child);
             float slotMain = Get(size, main) + share;
             if (controlMain)
                 Set(ref size, main, slotMain);
@@ -325,7 +339,7 @@ public class GridLayoutGroup : LayoutGroup
 
 /// <summary>
 /// Sizes its own rectangle to what its content needs, per axis: the preferred size of a layout group on the same
-/// object, or the size of a layout element there. The edge at the pivot stays put.
+/// object, else of a layout element there, else of its text. The edge at the pivot stays put.
 /// </summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
@@ -350,7 +364,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
         if (gameObject.GetComponent<LayoutGroup>() is { } g && g.enabled)
             want = g.preferredSize;
         else
-            want = LayoutGroup.SizeOf(rt);
+            want = LayoutGroup.SizeOf(rt, horizontalFit == FitMode.PreferredSize, verticalFit == FitMode.PreferredSize);
         var have = rt.rect.size;
         if (horizontalFit == FitMode.PreferredSize && MathF.Abs(have.X - want.X) > 1e-3f)
             rt.SetSizeWithCurrentAnchors(0, want.X);

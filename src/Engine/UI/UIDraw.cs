@@ -44,3 +44,10 @@ public interface IUIRenderer
 {
     void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight);
 }
+
+/// <summary>A backend that knows the glyphs: the size a text needs on one line per line break, in its own units.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Null when it cannot measure now (no window yet).</summary>
+    Vector2? MeasureText(Text text);
+}

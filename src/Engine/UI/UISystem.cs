@@ -342,8 +342,9 @@ public sealed class UISystem : IDisposable
         {
             var e = list[i];
             var g = e.Graphic;
+            var tint = g.stateTint;
             var color = g.color;
-            color.a *= e.Alpha;
+            color = new Color(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a * e.Alpha);
             if (color.a <= 0.001f)
                 continue;
             var rt = g.rectTransform;

@@ -355,6 +355,25 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_pressed_button_tints_its_image_over_the_designer_colour_and_gives_it_back()
+    {
+        var rt = Node("b", canvasObject.transform, Vector2.Zero, new Vector2(100, 100));
+        var image = rt.gameObject.GetComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        rt.gameObject.AddComponent<Button>();
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), image.color);
+        var drawn = UISystem.Current.LastCommands.Single(c => c.graphic == image).color;
+        Assert.Equal(0.2f * 0.78f, drawn.r, 4);
+        Assert.Equal(0.6f * 0.78f, drawn.b, 4);
+
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), UISystem.Current.LastCommands.Single(c => c.graphic == image).color);
+    }
+
+    [Fact]
     public void Image_fill_and_native_size()
     {
         var go = Node("pic", canvasObject.transform, Vector2.Zero, new Vector2(10, 10)).gameObject;

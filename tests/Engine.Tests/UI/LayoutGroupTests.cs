@@ -122,6 +122,23 @@ public sealed class LayoutGroupTests : UIFixture
     }
 
     [Fact]
+    public void A_row_that_controls_widths_sizes_a_text_to_its_own_length_and_centres_the_lot()
+    {
+        var (g, c) = Group<HorizontalLayoutGroup>(new Vector2(40, 40), new Vector2(400, 40));
+        var label = c[1].gameObject.AddComponent<Text>();
+        label.fontSize = 20;
+        label.text = "Advert";
+        g.spacing = 10;
+        g.childControlWidth = true;
+        g.childAlignment = TextAnchor.MiddleCenter;
+        Frames();
+        // Headless, six Latin letters of size 20 are estimated at 66 units: 40 + 10 + 66 = 116 in 400.
+        Assert.Equal(new Vector4(142, 80, 40, 40), Box(c[0]));
+        Assert.Equal(new Vector4(192, 80, 66, 40), Box(c[1]));
+        Assert.Equal(new Vector2(116, 40), g.preferredSize);
+    }
+
+    [Fact]
     public void A_disabled_group_leaves_its_children_where_they_are()
     {
         var (g, c) = Group<HorizontalLayoutGroup>(new Vector2(100, 40));
