@@ -75,77 +75,9 @@ public sealed class ToolkitWindowTests : IDisposable
             WindowHeight = 720,
             DataPath = Path.Combine(Path.GetTempPath(), "nightward-toolkit-" + Guid.NewGuid().ToString("N")),
         });
-        var root = new GameObject("Canvas");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        canvas = root.transform;
+        var (scroll, content, field, drop, chart) = Build();
         var events = UISystem.Current.Events;
         events.useMouse = false;
-        Node("Background", null, new Vector2(1920, 1080), Vector2.Zero, Back);
-
-        // A list of twelve rows in a 500x600 view: a column laid out and fitted, clipped by the view.
-        var view = Node("List", null, new Vector2(500, 600), new Vector2(-600, 0), new Color(0.15f, 0.15f, 0.16f, 1f));
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = Node("Content", view.transform, new Vector2(500, 0), Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 10;
-        column.padding = new RectOffset(10, 10, 10, 10);
-        column.childControlWidth = column.childForceExpandWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        for (int i = 0; i < 12; i++)
-        {
-            var row = Node("Row" + i, content.transform, new Vector2(480, 80), Vector2.Zero, i % 2 == 0 ? ItemA : ItemB);
-            var label = Label(row.transform, "Row " + i, new Vector2(440, 70));
-            label.rectTransform.anchoredPosition = new Vector2(10, 0);
-        }
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.horizontal = false;
-
-        // A grid of eight cells.
-        var grid = Node("Grid", null, new Vector2(420, 230), new Vector2(600, -320), new Color(0.15f, 0.15f, 0.16f, 1f));
-        var cells = grid.gameObject.AddComponent<GridLayoutGroup>();
-        cells.cellSize = new Vector2(90, 90);
-        cells.spacing = new Vector2(10, 10);
-        cells.padding = new RectOffset(15, 15, 15, 15);
-        for (int i = 0; i < 8; i++)
-            Node("Cell" + i, grid.transform, new Vector2(10, 10), Vector2.Zero, new Color(0.9f, 0.8f - i * 0.08f, 0.2f, 1f));
-
-        // An input field.
-        var fieldRoot = Node("Field", null, new Vector2(560, 90), new Vector2(0, 380), Field);
-        var field = fieldRoot.gameObject.AddComponent<InputField>();
-        field.textComponent = Label(fieldRoot.transform, "", new Vector2(520, 80), 44);
-        var hint = Label(fieldRoot.transform, "Enter a code", new Vector2(520, 80), 44);
-        hint.color = new Color(1, 1, 1, 0.4f);
-        field.placeholder = hint;
-
-        // A drop-down with its template.
-        var dropRoot = Node("Language", null, new Vector2(560, 90), new Vector2(0, 220), Field);
-        var drop = dropRoot.gameObject.AddComponent<Dropdown>();
-        drop.captionText = Label(dropRoot.transform, "", new Vector2(520, 80), 40);
-        var template = Node("Template", dropRoot.transform, new Vector2(560, 300), new Vector2(0, -200), new Color(0.25f, 0.25f, 0.3f, 1f));
-        var templateContent = Node("Content", template.transform, new Vector2(560, 300), Vector2.Zero);
-        templateContent.gameObject.AddComponent<VerticalLayoutGroup>().padding = new RectOffset(10, 10, 10, 10);
-        var item = Node("Item", templateContent.transform, new Vector2(540, 90), Vector2.Zero, new Color(0.3f, 0.3f, 0.36f, 1f));
-        var mark = Node("Checkmark", item.transform, new Vector2(20, 60), new Vector2(-250, 0), new Color(0.9f, 0.9f, 0.9f, 1f)).gameObject.GetComponent<Image>();
-        item.gameObject.AddComponent<Toggle>().graphic = mark;
-        drop.itemText = Label(item.transform, "", new Vector2(460, 80), 40);
-        drop.itemText.rectTransform.anchoredPosition = new Vector2(30, 0);
-        drop.template = template;
-        drop.AddOptions(new List<string> { "English", "中文", "Korean" });
-
-        // A radar chart over its frame.
-        Node("ChartFrame", null, new Vector2(420, 420), new Vector2(600, 150), new Color(0.15f, 0.15f, 0.16f, 1f));
-        var chart = Node("Chart", null, new Vector2(400, 400), new Vector2(600, 150)).gameObject.AddComponent<RadarChart>();
-        chart.color = Chart;
-        chart.SetValues(new[] { 1f, 0.6f, 0.3f, 0.8f });
-
         engine.Run(2);
         // Two wheel notches towards the user over the list, typing in the field and a selection of its last word,
         // then the drop-down opened.
@@ -249,6 +181,141 @@ public sealed class ToolkitWindowTests : IDisposable
             Raylib.UnloadImage(second);
         }
         Assert.Empty(problems);
+    }
+
+    [SkippableFact]
+    public void TheRealMouseAndKeyboardScrollTypeAndChoose()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool missing");
+
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Input = new RaylibInputSource(),
+            Clock = new ManualFrameClock(1f / 60f),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-toolkit-" + Guid.NewGuid().ToString("N")),
+        });
+        var (scroll, content, field, drop, _) = Build();
+        var picked = new List<int>();
+        drop.onValueChanged.AddListener(picked.Add);
+        engine.Run(5);
+
+        // Over the list, three wheel notches towards the user; a click in the field and some typing; Enter; then the
+        // drop-down opened and its second item picked.
+        // (xdotool's "type" takes the rest of its line, so each step is its own run.)
+        string[] steps =
+        {
+            "mousemove 240 360 sleep 0.2 click 5 sleep 0.1 click 5 sleep 0.1 click 5 sleep 0.3",
+            "mousemove 640 107 sleep 0.2 click 1 sleep 0.3",
+            "type --delay 80 Ab1",
+            "sleep 0.2 key Return sleep 0.3",
+            "mousemove 640 213 sleep 0.2 click 1 sleep 0.4 mousemove 640 337 sleep 0.2 click 1 sleep 0.4",
+        };
+        var submitted = new List<string>();
+        field.onSubmit.AddListener(submitted.Add);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var step in steps)
+        {
+            var drive = System.Diagnostics.Process.Start("xdotool", step);
+            while (!drive.HasExited && clock.Elapsed < TimeSpan.FromSeconds(20))
+                engine.Run(1);
+        }
+        engine.Run(10);
+        output.WriteLine($"content at {content.anchoredPosition.Y}, field '{field.text}', value {drop.value}");
+
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") ?? Path.GetTempPath();
+        string shot = Path.Combine(folder, "toolkit-real-input.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        output.WriteLine("screenshot: " + shot);
+
+        Assert.Equal(3 * scroll.scrollSensitivity, content.anchoredPosition.Y, 1);
+        Assert.Equal("Ab1", field.text);
+        Assert.Equal(new[] { "Ab1" }, submitted);
+        Assert.False(field.isFocused);
+        Assert.Equal(new[] { 1 }, picked);
+        Assert.False(drop.isExpanded);
+        Assert.Equal("中文", drop.captionText.text);
+        Assert.Empty(problems);
+    }
+
+    /// <summary>The widgets over a dark background on a 1920x1080 canvas.</summary>
+    private (ScrollRect scroll, RectTransform content, InputField field, Dropdown drop, RadarChart chart) Build()
+    {
+        var root = new GameObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        canvas = root.transform;
+        Node("Background", null, new Vector2(1920, 1080), Vector2.Zero, Back);
+
+        // A list of twelve rows in a 500x600 view: a column laid out and fitted, clipped by the view.
+        var view = Node("List", null, new Vector2(500, 600), new Vector2(-600, 0), new Color(0.15f, 0.15f, 0.16f, 1f));
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Node("Content", view.transform, new Vector2(500, 0), Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 10;
+        column.padding = new RectOffset(10, 10, 10, 10);
+        column.childControlWidth = column.childForceExpandWidth = true;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 12; i++)
+        {
+            var row = Node("Row" + i, content.transform, new Vector2(480, 80), Vector2.Zero, i % 2 == 0 ? ItemA : ItemB);
+            var label = Label(row.transform, "Row " + i, new Vector2(440, 70));
+            label.rectTransform.anchoredPosition = new Vector2(10, 0);
+        }
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+
+        // A grid of eight cells.
+        var grid = Node("Grid", null, new Vector2(420, 230), new Vector2(600, -320), new Color(0.15f, 0.15f, 0.16f, 1f));
+        var cells = grid.gameObject.AddComponent<GridLayoutGroup>();
+        cells.cellSize = new Vector2(90, 90);
+        cells.spacing = new Vector2(10, 10);
+        cells.padding = new RectOffset(15, 15, 15, 15);
+        for (int i = 0; i < 8; i++)
+            Node("Cell" + i, grid.transform, new Vector2(10, 10), Vector2.Zero, new Color(0.9f, 0.8f - i * 0.08f, 0.2f, 1f));
+
+        // An input field.
+        var fieldRoot = Node("Field", null, new Vector2(560, 90), new Vector2(0, 380), Field);
+        var field = fieldRoot.gameObject.AddComponent<InputField>();
+        field.textComponent = Label(fieldRoot.transform, "", new Vector2(520, 80), 44);
+        var hint = Label(fieldRoot.transform, "Enter a code", new Vector2(520, 80), 44);
+        hint.color = new Color(1, 1, 1, 0.4f);
+        field.placeholder = hint;
+
+        // A drop-down with its template.
+        var dropRoot = Node("Language", null, new Vector2(560, 90), new Vector2(0, 220), Field);
+        var drop = dropRoot.gameObject.AddComponent<Dropdown>();
+        drop.captionText = Label(dropRoot.transform, "", new Vector2(520, 80), 40);
+        var template = Node("Template", dropRoot.transform, new Vector2(560, 300), new Vector2(0, -200), new Color(0.25f, 0.25f, 0.3f, 1f));
+        var templateContent = Node("Content", template.transform, new Vector2(560, 300), Vector2.Zero);
+        templateContent.gameObject.AddComponent<VerticalLayoutGroup>().padding = new RectOffset(10, 10, 10, 10);
+        var item = Node("Item", templateContent.transform, new Vector2(540, 90), Vector2.Zero, new Color(0.3f, 0.3f, 0.36f, 1f));
+        var mark = Node("Checkmark", item.transform, new Vector2(20, 60), new Vector2(-250, 0), new Color(0.9f, 0.9f, 0.9f, 1f)).gameObject.GetComponent<Image>();
+        item.gameObject.AddComponent<Toggle>().graphic = mark;
+        drop.itemText = Label(item.transform, "", new Vector2(460, 80), 40);
+        drop.itemText.rectTransform.anchoredPosition = new Vector2(30, 0);
+        drop.template = template;
+        drop.AddOptions(new List<string> { "English", "中文", "Korean" });
+
+        // A radar chart over its frame.
+        Node("ChartFrame", null, new Vector2(420, 420), new Vector2(600, 150), new Color(0.15f, 0.15f, 0.16f, 1f));
+        var chart = Node("Chart", null, new Vector2(400, 400), new Vector2(600, 150)).gameObject.AddComponent<RadarChart>();
+        chart.color = Chart;
+        chart.SetValues(new[] { 1f, 0.6f, 0.3f, 0.8f });
+
+        return (scroll, content, field, drop, chart);
     }
 
     private static bool Near(Raylib_cs.Color c, Color expected) =>
