@@ -305,11 +305,11 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
         return adv * size / uiFont.BaseSize;
     }
 
-    public Vector2? MeasureText(Text text)
+    public Vector2? MeasureText(Text text, string? content = null)
     {
         if (!IsOpen)
             return null;
-        var s = text.text ?? "";
+        var s = content ?? text.text ?? "";
         UseFont(text.font);
         if (text.richText)
             RichText.Parse(s, text.fontSize, runs);

@@ -166,19 +166,45 @@ public sealed class Text : Graphic
     /// drawing backend, or estimated from the font size without one (half a size per Latin character, a whole size
     /// per wide one). Layout groups that control their children's sizes use it.
     /// </summary>
-    public Vector2 preferredSize
+    public Vector2 preferredSize => Measure(m_Text);
+
+    /// <summary>The size <paramref name="s"/> would take in this text's font and size (measured or estimated as above).</summary>
+    public Vector2 Measure(string s)
     {
-        get
-        {
-            if (EngineHost.Current?.Renderer is ITextMeasurer m && m.MeasureText(this) is { } measured)
-                return measured;
-            return Estimate();
-        }
+        if (EngineHost.Current?.Renderer is ITextMeasurer m && m.MeasureText(this, s) is { } measured)
+            return measured;
+        return Estimate(s ?? "");
     }
 
-    private Vector2 Estimate()
+    /// <summary>
+    /// The character boundary nearest to <paramref name="localX"/> (this rectangle's space) on a one-line text, by
+    /// its alignment: where a press in the text puts the caret.
+    /// </summary>
+    public int IndexAtX(float localX)
     {
         var s = m_Text;
+        var r = rectTransform.rect;
+        float total = Measure(s).X;
+        int column = (int)alignment % 3;
+        float x0 = column switch { 0 => r.xMin, 1 => r.center.X - total / 2f, _ => r.xMax - total };
+        int best = 0;
+        float bestDistance = MathF.Abs(localX - x0);
+        for (int i = 1; i <= s.Length; i++)
+        {
+            if (i < s.Length && char.IsLowSurrogate(s[i]))
+                continue;
+            float d = MathF.Abs(localX - (x0 + Measure(s.Substring(0, i)).X));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private Vector2 Estimate(string s)
+    {
         if (richText)
             s = RichText.Strip(s);
         float widest = 0f, width = 0f;

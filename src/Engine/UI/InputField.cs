@@ -153,8 +153,20 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     {
         if (!focused || !interactable)
             return;
-        // Already editing: a press puts the caret at the end (the field does not measure glyphs).
-        caret = anchor = m_Text.Length;
+        // The caret goes to the character boundary under the press; Shift extends the selection there.
+        int at = m_Text.Length;
+        var ui = UISystem.Current;
+        if (textComponent is not null && textComponent && ui is not null
+            && System.Numerics.Matrix4x4.Invert(textComponent.transform.localToWorldMatrix, out var inv))
+        {
+            var local = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(ui.ScreenToWorld(eventData.position), 0f), inv);
+            at = Math.Clamp(textComponent.IndexAtX(local.X), 0, m_Text.Length);
+        }
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        caret = at;
+        if (!shift)
+            anchor = at;
+        blinkStart = Time.unscaledTime;
         Show();
     }
 

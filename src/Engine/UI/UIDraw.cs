@@ -48,6 +48,9 @@ public interface IUIRenderer
 /// <summary>A backend that knows the glyphs: the size a text needs on one line per line break, in its own units.</summary>
 public interface ITextMeasurer
 {
-    /// <summary>Null when it cannot measure now (no window yet).</summary>
-    Vector2? MeasureText(Text text);
+    /// <summary>
+    /// The size of <paramref name="content"/> (the text's own string when null) in the text's font and size; null
+    /// when it cannot measure now (no window yet).
+    /// </summary>
+    Vector2? MeasureText(Text text, string? content = null);
 }

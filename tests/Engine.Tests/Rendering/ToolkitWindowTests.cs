@@ -213,6 +213,10 @@ public sealed class ToolkitWindowTests : IDisposable
             "mousemove 640 107 sleep 0.2 click 1 sleep 0.3",
             "type --delay 80 Ab1",
             "sleep 0.2 key Return sleep 0.3",
+            // Back in at the text's very start: the caret goes before the first letter.
+            "mousemove 469 107 sleep 0.2 click 1 sleep 0.3",
+            "type --delay 80 Z",
+            "sleep 0.2 key Return sleep 0.3",
             "mousemove 640 213 sleep 0.2 click 1 sleep 0.4 mousemove 640 337 sleep 0.2 click 1 sleep 0.4",
         };
         var submitted = new List<string>();
@@ -234,8 +238,8 @@ public sealed class ToolkitWindowTests : IDisposable
         output.WriteLine("screenshot: " + shot);
 
         Assert.Equal(3 * scroll.scrollSensitivity, content.anchoredPosition.Y, 1);
-        Assert.Equal("Ab1", field.text);
-        Assert.Equal(new[] { "Ab1" }, submitted);
+        Assert.Equal("ZAb1", field.text);
+        Assert.Equal(new[] { "Ab1", "ZAb1" }, submitted);
         Assert.False(field.isFocused);
         Assert.Equal(new[] { 1 }, picked);
         Assert.False(drop.isExpanded);

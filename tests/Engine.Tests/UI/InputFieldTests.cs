@@ -76,6 +76,27 @@ public sealed class InputFieldTests : UIFixture
     }
 
     [Fact]
+    public void A_press_puts_the_caret_at_the_nearest_character_and_shift_selects_to_it()
+    {
+        var f = Field();
+        f.textComponent.fontSize = 20;
+        f.text = "abcdef";
+        // Headless, Latin letters are estimated 11 units wide; the text's left edge is at canvas x -190.
+        Click(new Vector2(960 - 190 + 11 * 2.4f, 540));
+        Assert.True(f.isFocused);
+        Assert.Equal(2, f.caretPosition);
+        Assert.Equal("", f.selectedText);
+
+        input.Press(KeyCode.LeftShift);
+        Click(new Vector2(960 - 190 + 11 * 4.8f, 540));
+        input.Release(KeyCode.LeftShift);
+        Assert.Equal("cde", f.selectedText);
+
+        Click(new Vector2(960 + 180, 540));
+        Assert.Equal(6, f.caretPosition);
+    }
+
+    [Fact]
     public void Enter_submits_and_Escape_ends_the_edit_keeping_the_text_and_both_take_the_keys()
     {
         var f = Field();
