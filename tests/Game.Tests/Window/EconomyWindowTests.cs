@@ -253,7 +253,10 @@ public sealed class EconomyWindowTests : IDisposable
         var raw = view.AddComponent<RawImage>();
         _ = PreviewTextures.commonTexture; // starts the load
         engine.Run(5);
-        raw.renderTexture = PreviewTextures.commonTexture;
+        // The slot shows the preview camera's picture while the camera is on.
+        view.AddComponent<ModelPreviewSlot>().camera = UI3DShow.Instance.camera;
+        engine.Run(1);
+        Assert.Same(PreviewTextures.commonTexture, raw.renderTexture);
         var drag = view.AddComponent<ScrollDrag>();
         drag.onDrag = v => UI3DShow.Instance.OnRotateModel(v);
         engine.Run(5);
