@@ -68,6 +68,9 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     [NonSerialized] private float blinkStart;
     [NonSerialized] private readonly TextEditView view = new();
     [NonSerialized] private readonly Dictionary<KeyCode, float> heldSince = new();
+    [NonSerialized] private float scroll;
+    [NonSerialized] private System.Numerics.Vector2 textHome;
+    [NonSerialized] private bool textHomeKnown;
 
     public string text
     {
@@ -374,6 +377,12 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         if (!focused)
         {
             textComponent.editView = null;
+            // Done editing: the text shows from its start again.
+            if (textHomeKnown && scroll != 0f)
+            {
+                scroll = 0f;
+                textComponent.rectTransform.anchoredPosition = textHome;
+            }
             return;
         }
         view.caret = caret;
@@ -383,5 +392,34 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         view.selectionColor = selectionColor;
         view.caretVisible = anchor == caret;
         textComponent.editView = view;
+        KeepCaretInView();
+    }
+
+    /// <summary>
+    /// A left-aligned text longer than its box slides left so the caret stays inside (clip it with a
+    /// <see cref="RectMask2D"/> on the field); it slides back as the text gets shorter.
+    /// </summary>
+    private void KeepCaretInView()
+    {
+        var t = textComponent!;
+        var rt = t.rectTransform;
+        if (!textHomeKnown)
+        {
+            textHome = rt.anchoredPosition;
+            textHomeKnown = true;
+        }
+        if ((int)t.alignment % 3 != 0)
+            return;
+        float width = rt.rect.width;
+        float caretX = t.Measure(m_Text.Substring(0, caret)).X;
+        float total = t.Measure(m_Text).X;
+        if (caretX - scroll > width)
+            scroll = caretX - width;
+        else if (caretX < scroll)
+            scroll = caretX;
+        scroll = Math.Clamp(scroll, 0f, MathF.Max(0f, total - width));
+        var want = textHome - new System.Numerics.Vector2(scroll, 0f);
+        if (rt.anchoredPosition != want)
+            rt.anchoredPosition = want;
     }
 }

@@ -180,6 +180,15 @@ public sealed class ToolkitWindowTests : IDisposable
         {
             Raylib.UnloadImage(second);
         }
+
+        // A long text slides left inside the clipped field, the caret at its end.
+        input.Type(" keeps its caret inside its box");
+        engine.Run(3);
+        string longShot = Path.Combine(folder, "toolkit-long-text.png");
+        backend.RequestScreenshot(longShot);
+        engine.Run(1);
+        output.WriteLine("screenshot: " + longShot);
+        Assert.True(field.textComponent.rectTransform.anchoredPosition.X < 0f, "the long text did not slide");
         Assert.Empty(problems);
     }
 
@@ -292,6 +301,7 @@ public sealed class ToolkitWindowTests : IDisposable
 
         // An input field.
         var fieldRoot = Node("Field", null, new Vector2(560, 90), new Vector2(0, 380), Field);
+        fieldRoot.gameObject.AddComponent<RectMask2D>();
         var field = fieldRoot.gameObject.AddComponent<InputField>();
         field.textComponent = Label(fieldRoot.transform, "", new Vector2(520, 80), 44);
         var hint = Label(fieldRoot.transform, "Enter a code", new Vector2(520, 80), 44);

@@ -97,6 +97,26 @@ public sealed class InputFieldTests : UIFixture
     }
 
     [Fact]
+    public void A_text_longer_than_its_box_slides_to_keep_the_caret_inside_and_shows_its_start_after_the_edit()
+    {
+        var f = Field();
+        f.textComponent.fontSize = 20;
+        var home = f.textComponent.rectTransform.anchoredPosition;
+        f.ActivateInputField();
+        // 40 letters of an estimated 11 units in a 380 wide box: 440 units, 60 past its right edge.
+        Type(new string('a', 40));
+        Assert.Equal(home.X - 60f, f.textComponent.rectTransform.anchoredPosition.X, 2);
+        input.Tap(KeyCode.Home);
+        Frames();
+        Assert.Equal(home.X, f.textComponent.rectTransform.anchoredPosition.X, 2);
+        input.Tap(KeyCode.End);
+        Frames();
+        input.Tap(KeyCode.Return);
+        Frames();
+        Assert.Equal(home, f.textComponent.rectTransform.anchoredPosition);
+    }
+
+    [Fact]
     public void Enter_submits_and_Escape_ends_the_edit_keeping_the_text_and_both_take_the_keys()
     {
         var f = Field();
