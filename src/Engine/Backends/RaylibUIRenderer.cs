@@ -128,7 +128,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
         var image = (Image)c.graphic;
         uint tex = Rlgl.GetTextureIdDefault();
         Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One; // u right, v down
-        var sprite = image.sprite;
+        var sprite = image.activeSprite;
         if (sprite is not null && sprite && sprite.texture is { } t && t && Upload(t) is { } gpu)
         {
             tex = gpu.Id;

@@ -68,6 +68,12 @@ public enum FillMethod
 public class Image : Graphic
 {
     public Sprite? sprite;
+
+    /// <summary>Drawn (and hit-tested) instead of <see cref="sprite"/> while set: a button's state sprite.</summary>
+    [NonSerialized] public Sprite? overrideSprite;
+
+    /// <summary>What is drawn: the override sprite, else the sprite.</summary>
+    public Sprite? activeSprite => overrideSprite is not null && overrideSprite ? overrideSprite : sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
@@ -90,6 +96,7 @@ public class Image : Graphic
     {
         if (!base.Raycast(worldPoint))
             return false;
+        var sprite = activeSprite;
         if (alphaHitTestMinimumThreshold <= 0f || sprite is null || !Matrix4x4.Invert(rectTransform.transform.localToWorldMatrix, out var inv))
             return true;
         var local = Vector3.Transform(new Vector3(worldPoint, 0), inv);
