@@ -101,7 +101,7 @@ internal sealed class UiNode
     /// <summary>A field of the last component of <paramref name="type"/> naming another object (or a component on it).</summary>
     public UiNode Ref(string type, string field, UiNode target, string component = null)
     {
-        refs.Add((type, field, new[] { target }, component, false));
+        refs.Add((type, field, new[] { target ?? this }, component, false));
         return this;
     }
 

@@ -73,6 +73,7 @@ public class MainUI : UIViewBase
             logoIcon.localScale = new Vector3(s, s, s);
         }
         AudioPlay.PlayBackGroundMusic(Music);
+        BrightnessOverlay.ApplyStored();
         if (selfCanvas)
             selfCanvas.alpha = 0f;
         _ = WaitLogo();
