@@ -29,3 +29,15 @@ public sealed class WindowFileTests
         Assert.Empty(stale);
     }
 }
+
+public sealed class ResultTextTests
+{
+    [Theory]
+    [InlineData(3725f, "01:02:05")]
+    [InlineData(59.9f, "00:00:59")]
+    [InlineData(0f, "00:00:00")]
+    [InlineData(-3f, "00:00:00")]
+    [InlineData(360000f, "100:00:00")]
+    public void Battle_time_shows_as_hours_minutes_and_seconds(float seconds, string text) =>
+        Assert.Equal(text, Nightward.Game.Screens.TaskResultUI.TimeText(seconds));
+}
