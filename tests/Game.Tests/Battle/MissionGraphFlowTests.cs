@@ -118,10 +118,32 @@ public sealed class MissionGraphFlowTests : IDisposable
 
         Report(NodeCondition.changeStation, "201", "Off");
         Assert.Equal("2 NextNode", nodes[^1]);
+        // The battle's figures the result shows: shots, kills and deaths of this battle.
+        for (int i = 0; i < 7; i++)
+            PlayerCtrl.Instance.PlayerFire();
+        Nightward.Game.Monsters.MonsterCtrl.Instance.AddDeathAI(11, true);
+        Nightward.Game.Monsters.MonsterCtrl.Instance.AddDeathAI(12, true);
+        PlayerCtrl.Instance.deathCount = 1;
         Report(NodeCondition.Interactive, "505", "0");
         Assert.True(battle.ctrlProcedure.isResult);
+        float clock = battle.ctrlProcedure.battleClock.currentTime;
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == CommonTools.ResultWindow, 200), "no result popup");
-        Assert.True(UIController.Instance.currentUI.viewBase is Game.Screens.TaskResultView { won: true });
+        var result = Assert.IsType<Game.Screens.TaskResultUI>(UIController.Instance.currentUI.viewBase);
+        Assert.True(result.result);
+        Assert.Equal(Language.GetContent(409), result.level.text);
+        Assert.Equal(Language.GetContent(1201), result.tesult.text);
+        Assert.Equal(Game.Screens.TaskResultUI.TimeText(clock), result.gameTime.text);
+        Assert.Equal("7", result.bulltCount.text);
+        Assert.Equal("2", result.enemyCount.text);
+        Assert.Equal("1", result.deathCount.text);
+        // The done button comes after a second; a win asks for a rating inside the game.
+        Assert.False(result.doneBtn.gameObject.activeSelf);
+        Assert.True(app.RunUntil(() => result.doneBtn.gameObject.activeSelf, 100), "no done button");
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == Game.Screens.TaskResultUI.CommentWindow && !UIController.Instance.isBusy, 100), "no rating prompt");
+        ((Game.Screens.CommentPopupUI)UIController.Instance.currentUI.viewBase).Close();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == CommonTools.ResultWindow && !UIController.Instance.isBusy, 100));
+        Assert.True(UIController.Instance.canPhysiceback);
+        Assert.False(LocalFileMgr.ContainKey(Game.Screens.TaskResultUI.CommentKey));
         Assert.False(LocalSave.hasSave);
         Assert.Equal(CommonStation.NewComplete, MissionSystem.Instance.GetMission(1001).station);
 

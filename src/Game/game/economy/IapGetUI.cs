@@ -24,7 +24,8 @@ public class IapGetUI : UIViewBase
 
     private int shown;
 
-    protected override void Awake()
+    // After the window's fields are bound by name: in Awake the button is not known yet.
+    public override void OnChildStart()
     {
         if (done)
             done.onClick.AddListener(Done);

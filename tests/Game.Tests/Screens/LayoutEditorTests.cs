@@ -1,0 +1,133 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Screens;
+using Nightward.Game.Tutorial;
+using Nightward.Tests.App;
+
+namespace Nightward.Tests.Screens;
+
+/// <summary>The shipped HUD layout editor over the real start-up: save, discard and reset of its items.</summary>
+public sealed class LayoutEditorTests : IDisposable
+{
+    private readonly StartupContent content = new();
+    private readonly AppHarness app;
+
+    public LayoutEditorTests()
+    {
+        app = new AppHarness(content.Root);
+        LocalFileMgr.Record(NewGameTeaching.key);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1000), "no menu");
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        content.Dispose();
+    }
+
+    private GameUiSetting Open()
+    {
+        UIController.Instance.Open(GameUiSetting.WindowName, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GameUiSetting.WindowName && !UIController.Instance.isBusy), "no editor");
+        app.Frames(2);
+        return (GameUiSetting)UIController.Instance.currentUI.viewBase;
+    }
+
+    private static Vector2 At(UILocationWrite w) => new(w.transform.position.X, w.transform.position.Y);
+
+    private void Confirm()
+    {
+        Assert.True(CommonPopup.isPopup);
+        // Options show reversed: the confirming one (2512) is the first button.
+        CommonPopup.Instance.buttons[0].button.onClick.Invoke();
+        app.Frames(2);
+    }
+
+    private void LeaveAndReturnToMenu() =>
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy), "the editor stayed");
+
+    [Fact]
+    public void A_saved_item_keeps_its_place_size_and_opacity_in_the_store()
+    {
+        var editor = Open();
+        Assert.Equal(8, editor.write.Length);
+        var item = editor.write[0];
+        Vector2 start = At(item);
+        editor.OnSelect(item);
+        editor.up.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
+        editor.right.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
+        Assert.Equal(start + new Vector2(5, 5), At(item));
+        editor.scaleSlide.value = 0.8f;
+        editor.alphaSlide.value = 0.5f;
+        Assert.Equal("80%", editor.scalePercent.text.Replace(" ", ""));
+        editor.OnSave();
+        Confirm();
+        LeaveAndReturnToMenu();
+
+        string stored = LocalFileMgr.GetString("GameUI_" + item.name);
+        var parts = stored.Split('_').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(start.X + 5, parts[0], 2);
+        Assert.Equal(start.Y + 5, parts[1], 2);
+        Assert.Equal(0.8f, parts[2], 3);
+        Assert.Equal(0.5f, parts[3], 3);
+        // Every item is stored, changed or not.
+        Assert.All(editor.write, w => Assert.True(LocalFileMgr.ContainKey("GameUI_" + w.name), w.name));
+    }
+
+    [Fact]
+    public void Leaving_with_changes_asks_and_discarding_puts_the_items_back()
+    {
+        var editor = Open();
+        var item = editor.write[0];
+        Vector2 start = At(item);
+        editor.OnSelect(item);
+        editor.Move(start + new Vector2(100, 40));
+        Assert.True(editor.isChanged);
+        editor.OnBack();
+        Assert.True(CommonPopup.isPopup);
+        Assert.Equal(Language.GetContent(2507), CommonPopup.Instance.content.text);
+        Confirm();
+        LeaveAndReturnToMenu();
+        Assert.Equal(start, At(item));
+        Assert.False(editor.isChanged);
+    }
+
+    [Fact]
+    public void Holding_an_arrow_moves_only_after_a_second_and_reset_brings_back_the_defaults()
+    {
+        var editor = Open();
+        var item = editor.write[0];
+        Vector2 start = At(item);
+        editor.OnSelect(item);
+        editor.left.onPointing.ForEach(a => a(1f)); // exactly one second: nothing yet
+        Assert.Equal(start, At(item));
+        editor.left.onPointing.ForEach(a => a(1.5f));
+        Assert.True(At(item).X < start.X);
+
+        editor.OnSave();
+        Confirm();
+        LeaveAndReturnToMenu();
+        editor = Open();
+        Assert.NotEqual(start, At(editor.write[0]));
+        editor.OnReset();
+        Confirm();
+        app.Frames(5);
+        editor = (GameUiSetting)UIController.Instance.Get(GameUiSetting.WindowName).viewBase;
+        Assert.Equal(start, At(editor.write[0]));
+    }
+
+    [Fact]
+    public void A_step_never_pushes_an_item_off_the_screen()
+    {
+        var editor = Open();
+        var item = editor.write[0];
+        editor.OnSelect(item);
+        for (int i = 0; i < 400; i++)
+            editor.left.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
+        Assert.Equal(0f, item.transform.position.X, 2);
+    }
+}

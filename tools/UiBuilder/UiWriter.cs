@@ -1,0 +1,17 @@
+using System.Text.Json.Nodes;
+using Nightward.LevelBuilder;
+
+namespace Nightward.UiBuilder;
+
+/// <summary>Writes the window assets of the menu road, each as its prefab file under the bundles.</summary>
+internal static class UiWriter
+{
+    public static IEnumerable<(string path, string text)> Files()
+    {
+        foreach (var (path, root) in MenuWindows.All().Concat(ResultWindows.All()).Concat(SettingWindows.All()).Concat(StoreWindows.All()).Concat(ExtraWindows.All()).Concat(RedeemWindows.All()).Concat(LayoutWindows.All()))
+        {
+            JsonObject json = path == "UI/StoreUI.prefab" ? StoreWindows.StoreJson() : root.ToJson();
+            yield return (path, LevelJson.Write(new JsonObject { ["root"] = json }));
+        }
+    }
+}
