@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Nightward.Engine;
 
-// Stand-in: the UI toolkit's own button and layout groups replace these (the least the game's buttons and popup need).
+// Stand-in: the UI toolkit's own button replaces this (the least the game's buttons and popup need).
 
 /// <summary>Listeners of a click, called in the order they were added.</summary>
 public sealed class ButtonClickedEvent
@@ -132,30 +132,5 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             SelectionState.Disabled => disabledColor,
             _ => normalColor,
         };
-    }
-}
-
-/// <summary>Lays its active children out in a row, centred, while enabled.</summary>
-public class HorizontalLayoutGroup : Behaviour
-{
-    public float spacing = 8f;
-
-    protected override void LateUpdate()
-    {
-        var items = new List<RectTransform>();
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            Transform child = transform.GetChild(i);
-            if (child.gameObject.activeSelf && child.gameObject.GetComponent<RectTransform>() is { } rt)
-                items.Add(rt);
-        }
-        float total = items.Sum(r => r.rect.width) + spacing * Math.Max(0, items.Count - 1);
-        float x = -total / 2f;
-        foreach (RectTransform r in items)
-        {
-            float w = r.rect.width;
-            r.anchoredPosition = new Vector2(x + w * r.pivot.X, r.anchoredPosition.Y);
-            x += w + spacing;
-        }
     }
 }

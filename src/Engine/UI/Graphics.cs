@@ -77,6 +77,28 @@ public class Image : Graphic
 
     public bool preserveAspect;
 
+    /// <summary>
+    /// Pointer hits land only where the sprite's alpha is at least this (0: anywhere on the rectangle). A sprite whose
+    /// pixels cannot be read takes hits on the whole rectangle.
+    /// </summary>
+    public float alphaHitTestMinimumThreshold;
+
+    public override bool Raycast(Vector2 worldPoint)
+    {
+        if (!base.Raycast(worldPoint))
+            return false;
+        if (alphaHitTestMinimumThreshold <= 0f || sprite is null || !Matrix4x4.Invert(rectTransform.transform.localToWorldMatrix, out var inv))
+            return true;
+        var local = Vector3.Transform(new Vector3(worldPoint, 0), inv);
+        var r = rectTransform.rect;
+        float u = r.width > 0f ? (local.X - r.xMin) / r.width : 0f;
+        float v = r.height > 0f ? (local.Y - r.yMin) / r.height : 0f;
+        var sr = sprite.rect;
+        int px = (int)MathF.Floor(sr.x + Math.Clamp(u, 0f, 0.9999f) * sr.width);
+        int py = (int)MathF.Floor(sr.y + Math.Clamp(v, 0f, 0.9999f) * sr.height);
+        return !sprite.texture.TryGetAlpha(px, py, out float a) || a >= alphaHitTestMinimumThreshold;
+    }
+
     public float fillAmount
     {
         get => m_FillAmount;
@@ -136,11 +158,26 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Caret and selection an input field shows on this text while it has the focus (null otherwise).</summary>
+    [NonSerialized] internal TextEditView? editView;
+
     protected override void Awake()
     {
         base.Awake();
         UIFonts.NoteText(m_Text);
     }
+}
+
+/// <summary>What the drawing backend draws over an edited text: indices are characters of the text.</summary>
+internal sealed class TextEditView
+{
+    public int caret;
+    public int selectionStart;
+    public int selectionEnd;
+    public bool caretVisible;
+    public Color caretColor = Color.white;
+    public Color selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+    public float caretWidth = 2f;
 }
 
 /// <summary>

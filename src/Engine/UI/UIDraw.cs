@@ -7,6 +7,9 @@ public enum UIDrawKind
     Image,
     RawImage,
     Text,
+
+    /// <summary>A radar chart's filled polygon (<see cref="RadarChart.GetVertex"/>).</summary>
+    Polygon,
 }
 
 /// <summary>

@@ -100,6 +100,32 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Fact]
+    public void EscapeInAFocusedInputFieldEndsTheEditAndDoesNotGoBack()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("field");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.ActivateInputField();
+        app.Frames(1);
+
+        app.Input.Type("ab");
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(field.isFocused);
+        Assert.Equal("ab", field.text);
+        Assert.Equal(0, backs);
+
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void AFinishedCardNobodyClosesClosesItself()
     {
         DesktopSdkSettings.InterstitialSeconds = 1f;
