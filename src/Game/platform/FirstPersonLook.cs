@@ -1,11 +1,14 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.UI;
 
 namespace Nightward.Platform;
 
 /// <summary>
 /// Walk-and-look for a camera: click to capture the mouse, move it to look, WASD to walk (Shift runs),
-/// Escape to let the mouse go. Walking stays inside a box so the camera cannot leave the room.
+/// Escape to let the mouse go. Walking stays inside a box so the camera cannot leave the room. While a window is
+/// shown (the menu over the start room) the mouse is the window's: a click never captures it, and a window that
+/// opens lets it go.
 /// </summary>
 public sealed class FirstPersonLook : Behaviour
 {
@@ -31,9 +34,10 @@ public sealed class FirstPersonLook : Behaviour
 
     protected override void Update()
     {
+        bool windowShown = UIController.Instance.WinCount > 0;
         if (Cursor.lockState == CursorLockMode.Locked)
         {
-            if (Input.GetKeyDown(KeyCode.Escape))
+            if (Input.GetKeyDown(KeyCode.Escape) || windowShown)
             {
                 Cursor.lockState = CursorLockMode.None;
                 Cursor.visible = true;
@@ -46,12 +50,14 @@ public sealed class FirstPersonLook : Behaviour
                 transform.rotation = QuaternionExt.Euler(pitch, yaw, 0f);
             }
         }
-        else if (Input.GetMouseButtonDown(0))
+        else if (Input.GetMouseButtonDown(0) && !windowShown)
         {
             Cursor.lockState = CursorLockMode.Locked;
             Cursor.visible = false;
         }
 
+        if (windowShown)
+            return;
         var move = Vector3.Zero;
         if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow))
             move.Z += 1f;

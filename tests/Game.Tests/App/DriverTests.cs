@@ -67,7 +67,8 @@ public sealed class DriverTests : IDisposable
         BattleController.Instance.m_ctrlProcedure = battle;
         BattleController.Instance.Pause("CommonPopup");
         BattleController.Instance.gameStation = station;
-        string[] names = { "MainUI", "SampleWindow" };
+        // Plain full windows: the main menu answers the back key on its main panel with the quit question.
+        string[] names = { "StoryUI", "SampleWindow" };
         for (int i = 0; i < windows; i++)
             OpenWindow(names[i]);
         if (windows > 0)

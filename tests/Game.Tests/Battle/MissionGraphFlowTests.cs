@@ -121,7 +121,7 @@ public sealed class MissionGraphFlowTests : IDisposable
         Report(NodeCondition.Interactive, "505", "0");
         Assert.True(battle.ctrlProcedure.isResult);
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == CommonTools.ResultWindow, 200), "no result popup");
-        Assert.True(UIController.Instance.currentUI.viewBase is Game.Screens.TaskResultView { won: true });
+        Assert.True(UIController.Instance.currentUI.viewBase is Game.Screens.TaskResultUI { result: true });
         Assert.False(LocalSave.hasSave);
         Assert.Equal(CommonStation.NewComplete, MissionSystem.Instance.GetMission(1001).station);
 

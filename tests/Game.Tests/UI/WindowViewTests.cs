@@ -40,14 +40,15 @@ public sealed class WindowViewTests : IDisposable
     }
 
     [Fact]
-    public void The_placeholder_main_window_opens_by_name()
+    public void The_main_window_opens_by_name()
     {
         ui.Ctrl.Open("MainUI", UITweenType.Fade);
         ui.Settle();
         var view = ui.Ctrl.Get("MainUI").viewBase;
-        Assert.IsType<PlainView>(view);
+        Assert.IsType<Nightward.Game.Screens.MainUI>(view);
         Assert.Equal(1f, view.gameObject.GetComponent<CanvasGroup>().alpha); // a fade open adds the group
-        Assert.Equal("start", UISystem.Current.Raycast(new Vector2(960 - 150, 540 + 55)).gameObject.name);
+        // While the logo plays, a click anywhere skips it.
+        Assert.Equal("skipAnm", UISystem.Current.Raycast(new Vector2(960 - 150, 540 + 55)).gameObject.name);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Nightward.Game.Level;
 namespace Nightward.Game.Battle;
 
 /// <summary>One playable level at one difficulty: config row, progress row, level graph and the battle's nodes.</summary>
-public class Mission
+public class Mission : Nightward.Framework.UI.IRedPoint
 {
     public const string SaveFile = "SaveData";
     public const string MissionCompleteTrigger = "MissionComplete";

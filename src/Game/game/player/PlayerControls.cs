@@ -286,6 +286,12 @@ public class PlayerDesktopControls : Behaviour
         if (BattleController.Instance.pauseList is { Count: > 0 })
         {
             actions.MoveStick(Vector2.Zero);
+            // A window that holds the battle needs the mouse.
+            if (Cursor.lockState == CursorLockMode.Locked)
+            {
+                Cursor.lockState = CursorLockMode.None;
+                Cursor.visible = true;
+            }
             return;
         }
 

@@ -36,6 +36,8 @@ public static class DeveloperScene
         Log.Info("--scene: loading " + name);
         GameScene.Load(name, () =>
         {
+            // The level is walked, not the menu: the menu gets out of the way of the mouse.
+            Framework.UI.UIController.Instance.Close(GamePlay.MainWindow, Framework.UI.UITweenType.None);
             if (walkAsPlayer != null)
                 walkAsPlayer(name);
             else

@@ -1,0 +1,14 @@
+using System.Text.Json.Nodes;
+using Nightward.LevelBuilder;
+
+namespace Nightward.UiBuilder;
+
+/// <summary>Writes the window assets of the menu road, each as its prefab file under the bundles.</summary>
+internal static class UiWriter
+{
+    public static IEnumerable<(string path, string text)> Files()
+    {
+        foreach (var (path, root) in MenuWindows.All().Concat(ResultWindows.All()))
+            yield return (path, LevelJson.Write(new JsonObject { ["root"] = root.ToJson() }));
+    }
+}
