@@ -8,7 +8,7 @@ internal static class UiWriter
 {
     public static IEnumerable<(string path, string text)> Files()
     {
-        foreach (var (path, root) in MenuWindows.All().Concat(ResultWindows.All()))
+        foreach (var (path, root) in MenuWindows.All().Concat(ResultWindows.All()).Concat(MetaWindows.All()))
             yield return (path, LevelJson.Write(new JsonObject { ["root"] = root.ToJson() }));
     }
 }

@@ -49,9 +49,12 @@ public class WeaponManager : Singleton<WeaponManager>
             skin.Init(skin.data);
 
         IReadOnlyList<WeaponPartData> parts = WeaponRows.All<WeaponPartData>();
+        SqlService<PropsData> props = DataInit.GetSqlService<PropsData>();
         foreach (WeaponData row in WeaponRows.All<WeaponData>())
         {
-            var entity = new WeaponEntity();
+            // The weapon is the item model of its props row: the bag, the collection and the rewards reach this object.
+            PropsData item = props?.WhereID(row.propID);
+            WeaponEntity entity = (item != null ? PropEntity.GetEntity<WeaponEntity>(item) : null) ?? new WeaponEntity();
             entity.Init(row, allSkins.Values);
             weaponAllEntitys[row.ID] = entity;
             var byType = new Dictionary<int, List<WeaponPartData>>();
@@ -130,6 +133,8 @@ public class WeaponEntity : PropEntity
     public void Init(WeaponData row, IEnumerable<SkinEntity> skins)
     {
         weaponData = row;
+        weaponSkins.Clear();
+        equipSkin = null;
         if (string.IsNullOrEmpty(row.skinIDs))
             return;
         foreach (SkinEntity skin in skins)
