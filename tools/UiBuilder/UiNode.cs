@@ -41,6 +41,13 @@ internal sealed class UiNode
     public static UiNode Box(string name, float x, float y, float w, float h, float ax = 0.5f, float ay = 0.5f) =>
         new(name, new[] { ax, ay }, new[] { ax, ay }, new[] { 0.5f, 0.5f }, new[] { x, y }, new[] { w, h });
 
+    /// <summary>Moves the pivot, keeping the anchors and position.</summary>
+    public UiNode Pivot(float x, float y)
+    {
+        rect["pivot"] = Arr(x, y);
+        return this;
+    }
+
     public UiNode Inactive()
     {
         active = false;
@@ -112,6 +119,18 @@ internal sealed class UiNode
         return this;
     }
 
+    private readonly List<(string type, string field, Func<JsonNode> value)> deferred = new();
+
+    /// <summary>A field whose value names objects by path, made once the whole tree stands (arrays of records).</summary>
+    public UiNode Defer(string type, string field, Func<JsonNode> value)
+    {
+        deferred.Add((type, field, value));
+        return this;
+    }
+
+    /// <summary>A reference to this object (or a component on it), for records made in <see cref="Defer"/>.</summary>
+    public JsonObject RefTo(string component = null) => RefJson(this, component);
+
     private static JsonObject RefJson(UiNode target, string component) =>
         component == null ? Ref(target.Path) : Ref(target.Path, component);
 
@@ -123,6 +142,9 @@ internal sealed class UiNode
             Set(type, new JsonObject { [field] = value });
         }
         refs.Clear();
+        foreach (var (type, field, value) in deferred)
+            Set(type, new JsonObject { [field] = value() });
+        deferred.Clear();
 
         var o = new JsonObject { ["name"] = Name };
         if (!active)

@@ -171,7 +171,7 @@ public sealed class SystemUpdateTests : IDisposable
     {
         var ran = new List<string>();
         QueueRunMethod.EnqueueAction(() => throw new InvalidOperationException("queued call broke"));
-        Nightward.Game.Meta.Achievement.Enqueue(() => ran.Add("achievement"));
+        Nightward.Game.Meta.Achievement.actionList.Enqueue(() => ran.Add("achievement"));
 
         SystemUpdate.Update();
 
@@ -186,7 +186,7 @@ public sealed class SystemUpdateTests : IDisposable
         for (int i = 0; i < 2; i++)
         {
             QueueRunMethod.EnqueueAction(() => ran.Add("queued"));
-            Nightward.Game.Meta.Achievement.Enqueue(() => ran.Add("achievement"));
+            Nightward.Game.Meta.Achievement.actionList.Enqueue(() => ran.Add("achievement"));
         }
         SystemUpdate.Update();
         Assert.Equal(new[] { "queued", "achievement" }, ran);

@@ -132,14 +132,12 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Screens_of_later_versions_stay_locked_with_a_notice()
+    public void The_collection_tasks_and_achievements_open_from_the_menu()
     {
         foreach (var b in Menu.comingLater)
-        {
-            Assert.False(b.RefreshState(), b.name);
-            b.Click();
-        }
-        Assert.Null(UIController.Instance.Get("CollectionUI").viewBase);
-        Assert.True(C2UICommpont.lockUI.gameObject.activeSelf);
+            Assert.True(b.RefreshState(), b.name);
+        Menu.collect.Click();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "CollectionUI" && !UIController.Instance.isBusy), "no collection");
+        Assert.False(C2UICommpont.lockUI.gameObject.activeSelf);
     }
 }

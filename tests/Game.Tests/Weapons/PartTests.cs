@@ -138,7 +138,7 @@ public sealed class RegistryTests : IDisposable
 
         Assert.Equal(1, changes);
         Assert.Same(second, entity.equipSkin);
-        Assert.Equal(SkinState.Get, first.state);
-        Assert.Equal(SkinState.Equip, second.state);
+        Assert.Equal(SkinStation.Get, first.collectionStation);
+        Assert.Equal(SkinStation.Equip, second.collectionStation);
     }
 }

@@ -17,7 +17,7 @@ public class SpeedProcedure : BattleProcedure
     public const int TokenItemId = 210007;
 
     /// <summary>The talents of this run by gift type; the gift manager answers with these while the run lasts.</summary>
-    public Dictionary<int, List<Gift>> giftList;
+    public Dictionary<GiftType, List<Gift>> giftList;
 
     /// <summary>The run's count of the token currency; 0 at each start.</summary>
     public LongField token = new(0);
@@ -30,7 +30,7 @@ public class SpeedProcedure : BattleProcedure
 
     public SpeedProcedure(Mission miss) : base(miss)
     {
-        giftList = new Dictionary<int, List<Gift>>();
+        giftList = new Dictionary<GiftType, List<Gift>>();
         rewards = new List<SpeedReward>();
     }
 
@@ -55,19 +55,7 @@ public class SpeedProcedure : BattleProcedure
     public override void OnRestart(Mission mission, EnterNodeType enterType)
     {
         base.OnRestart(mission, enterType);
-        giftList = new Dictionary<int, List<Gift>>();
-        foreach (GiftData row in DataInit.GetSqlService<GiftData>()?.WhereList(null) ?? new List<GiftData>())
-        {
-            var gift = new Gift { dbData = row, save = false };
-            if (!giftList.TryGetValue(row.type, out List<Gift> list))
-            {
-                list = new List<Gift>();
-                giftList[row.type] = list;
-                gift.RunningGift();
-            }
-
-            list.Add(gift);
-        }
+        giftList = GiftManager.CreateSpeedTrees();
 
         SqlService<ServiceData> services = DataInit.GetSqlService<ServiceData>();
         killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID));

@@ -77,7 +77,8 @@ public static class Commercialize
             case 6 when id[0] == '2':
                 return PropEntity.GetEntity(DataInit.GetSqlService<PropsData>().WhereID(number));
             case 3 when id[0] == '9':
-                // Skins belong to the weapon registry; until it lists them, an id of this kind is a content error.
+                if (Weapons.WeaponManager.Instance.allSkins.TryGetValue(number, out Meta.SkinEntity skin))
+                    return skin;
                 GameDebug.LogError("皮肤奖励不存在: " + id);
                 return null;
             case 3 when id[0] == '5':

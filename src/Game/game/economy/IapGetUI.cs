@@ -44,7 +44,8 @@ public class IapGetUI : UIViewBase
         }
         int request = ++shown;
         object first = args is { Length: > 0 } ? args[0] : null;
-        (string text, Action<Action<Sprite>> loadIcon) = Content(first);
+        object second = args is { Length: > 1 } ? args[1] : null;
+        (string text, Action<Action<Sprite>> loadIcon) = Content(first, second);
         if (des)
             des.text = text ?? "";
         // An icon that arrives for an earlier argument must not show over this one.
@@ -56,14 +57,36 @@ public class IapGetUI : UIViewBase
     }
 
     /// <summary>The text and the icon loader for an argument; nothing for an argument of another kind.</summary>
-    public static (string text, Action<Action<Sprite>> loadIcon) Content(object argument) => argument switch
+    public static (string text, Action<Action<Sprite>> loadIcon) Content(object argument, object second = null) => argument switch
     {
+        Nightward.Game.Meta.DailyTask task => (Commercialize.Format(Language.GetContent(task.taskInfo.getDes), second ?? 0f),
+            cb => task.taskInfo.GetIcon(RewardIconType.HighDefinition, cb)),
+        Nightward.Game.Meta.Achievement a => (AchievementText(a), cb => LoadFirstRewardIcon(a, cb)),
         Commodity c => (c.rewardDes, cb => c.GetIcon(RewardIconType.HighDefinition, cb)),
         IapResult r => (ResultText(r), cb => r.GetIcon(RewardIconType.Normal, cb)),
         SupplyBox box => (Commercialize.Format(box.rewardDes, box.totalCount.value), cb => box.GetIcon(RewardIconType.HighDefinition, cb)),
         EndlessBuff buff => (buff.rewardDes(), cb => cb(null)),
         _ => (null, null),
     };
+
+    private static void LoadFirstRewardIcon(Nightward.Game.Meta.Achievement a, Action<Sprite> callback)
+    {
+        if (a.reward is { Length: > 0 } && a.reward[0] != null)
+            a.reward[0].GetIcon(RewardIconType.HighDefinition, callback);
+        else
+            callback(null);
+    }
+
+    /// <summary>The row's claim text; placeholder i takes the count of reward i.</summary>
+    private static string AchievementText(Nightward.Game.Meta.Achievement a)
+    {
+        if (a.dbData == null || a.dbData.getDes == 0)
+            return null;
+        var counts = new object[a.reward?.Length ?? 0];
+        for (int i = 0; i < counts.Length; i++)
+            counts[i] = a.reward[i]?.count.value ?? 0f;
+        return Commercialize.Format(Language.GetContent(a.dbData.getDes), counts);
+    }
 
     private static string ResultText(IapResult r)
     {

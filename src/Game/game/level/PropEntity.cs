@@ -43,7 +43,7 @@ public interface IBagPrepare
 /// The item model of one props row: how many the player holds, its limit, its inspection model, its lock keys and
 /// its record in the battle save. One object per row for the whole run, so counts and listeners are never split.
 /// </summary>
-public class PropEntity : ILocalSave, IMatch, IWatchObject, Economy.IRewardObject, Economy.IRewardResult, Economy.IconObject, Economy.IShowObject
+public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Economy.IRewardObject, Economy.IRewardResult, Economy.IconObject, Economy.IShowObject
 {
     public const string BagSaveKey = "BagSave";
     public const string WatchFolder = "Props/Watch/";
@@ -82,6 +82,25 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Economy.IRewardObjec
 
     /// <summary>Raised on every successful acquisition.</summary>
     public event Action<PropEntity> onGetCollection;
+
+    private Action<Meta.ICollection> onGetCollectionItem;
+
+    event Action<Meta.ICollection> Meta.ICollection.onGetCollection
+    {
+        add => onGetCollectionItem += value;
+        remove => onGetCollectionItem -= value;
+    }
+
+    /// <summary>Found or not, as the collection recorded it; locked for an item the collection does not list.</summary>
+    public Meta.CollectionStation collectionStation { get; set; } = Meta.CollectionStation.locked;
+
+    public Meta.CollectionType collectionType => (Meta.CollectionType)(dbData?.collectionType ?? 0);
+
+    public ICollectionData collectionData => dbData;
+
+    /// <summary>The found icon, or the lock icon while the item is not found.</summary>
+    public void GetIcon(Meta.CollectionStation station, Action<Sprite> callback) =>
+        IconLoader.LoadIcon(station is Meta.CollectionStation.Get or Meta.CollectionStation.NewGet ? dbData?.icon : dbData?.lockIcon, callback);
 
     /// <summary>The amount changed (never negative) and the new count.</summary>
     public event Action<long, long> onCountChanged;
@@ -184,7 +203,9 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Economy.IRewardObjec
         }
 
         count = now;
+        Meta.Collection.AddCollection(this);
         onGetCollection?.Invoke(this);
+        onGetCollectionItem?.Invoke(this);
         onCountChanged?.Invoke(amount, now);
         return amount;
     }
@@ -245,11 +266,10 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Economy.IRewardObjec
     private static Economy.Cost[] Prices(List<CostEntry> price) =>
         price.Select(c => new Economy.Cost((Economy.MoneyType)c.currency, c.count)).ToArray();
 
-    /// <summary>In story mode an item counts as found once collected; elsewhere while any is held.</summary>
-    public bool isGet => BattleController.Instance.playMode == PlayMode.Story ? collected : count > 0;
-
-    /// <summary>Set by the collection; the item has been found in story play.</summary>
-    public bool collected;
+    /// <summary>In story mode an item counts as found once the collection recorded it; elsewhere while any is held.</summary>
+    public bool isGet => BattleController.Instance.playMode == PlayMode.Story
+        ? collectionStation is Meta.CollectionStation.Get or Meta.CollectionStation.NewGet
+        : count > 0;
 
     /// <summary>Joins the battle's match groups of the keys, in order.</summary>
     public void CreatMatch(string[] keys)

@@ -468,7 +468,10 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         int before = interactiveCount;
         PropEntity item = entity;
         if (item != null)
+        {
             item.interactiveCount++;
+            Meta.Collection.AddCollection(item);
+        }
         AddInteractiveCount();
         InteractiveResult result = OnInteractive();
         TrySendEvent(SendEventCondition.Interactive, new List<string>());

@@ -702,6 +702,7 @@ public class Eggs : Behaviour, IHurtObject
     {
         gameObject.SetActive(false);
         LocalFileMgr.SetInt(localUid, 1);
+        Nightward.Game.Meta.Achievement.TryAchieve(typeof(Nightward.Game.Meta.Achieve.CompleteEggs), 1, new object[] { this });
         Vector3 at = eff != null ? eff.position : transform.position;
         Tweens.Delay(0.5f, () => AudioPlay.PlayOneShot(Sound, at)).SetId(this);
         return true;

@@ -2,6 +2,9 @@ using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
+using Nightward.Game.Meta;
+using Nightward.Game.Meta.Achieve;
+using Nightward.Game.Meta.Childeren;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Monsters.SecondChapter;
@@ -84,6 +87,14 @@ public class HeadPart : MonsterPart
 {
     public override PartType PartKind => PartType.Head;
 
+    public override bool OnHurt(Damage damage)
+    {
+        bool taken = base.OnHurt(damage);
+        Achievement.TryAchieve(typeof(HeadKill), 1, new object[] { monster, this });
+        DailyTask.TryAchieve(typeof(HitHead), 1, new object[] { this });
+        return taken;
+    }
+
     public override float HpDamageValue => monster?.monsterData?.hpDamageValueHead ?? 1f;
 
     public override float HardDamageValue => monster?.monsterData?.hardDamageValueHead ?? 1f;
@@ -100,6 +111,13 @@ public class BodyPart : MonsterPart
 
 public class ArmPart : MonsterPart
 {
+    public override bool OnHurt(Damage damage)
+    {
+        bool taken = base.OnHurt(damage);
+        DailyTask.TryAchieve(typeof(BreakLimbs), 1, new object[] { this });
+        return taken;
+    }
+
     public override PartType PartKind => PartType.Arm;
 
     public override float HpDamageValue => monster?.monsterData?.hpDamageValueBody ?? 1f;
@@ -109,6 +127,13 @@ public class ArmPart : MonsterPart
 
 public class LegPart : MonsterPart
 {
+    public override bool OnHurt(Damage damage)
+    {
+        bool taken = base.OnHurt(damage);
+        DailyTask.TryAchieve(typeof(BreakLimbs), 1, new object[] { this });
+        return taken;
+    }
+
     public override PartType PartKind => PartType.Leg;
 
     public override float HpDamageValue => monster?.monsterData?.hpDamageValueLeg ?? 1f;

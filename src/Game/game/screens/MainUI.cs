@@ -139,13 +139,13 @@ public class MainUI : UIViewBase
             t.GetChild(1).gameObject.SetActive(!open);
     }
 
-    // The collection, skins, daily tasks and achievements join these dots when they are in the game; until then
-    // the dots have no source and stay hidden.
+    /// <summary>The collection's dot follows its entries and every weapon skin; the task dots their tasks and achievements.</summary>
     public void RefreshCollectionRedPoint()
     {
-        collectRedpoint?.SetTarget();
-        dailyTaskRedpoint?.SetTarget();
-        achievementRedPoint?.SetTarget();
+        collectRedpoint?.SetTarget(Meta.Collection.collectionList.Cast<IRedPoint>()
+            .Concat(Weapons.WeaponManager.Instance.allSkins.Values).ToArray());
+        dailyTaskRedpoint?.SetTarget(Meta.DailyTask.dailyTask.Cast<IRedPoint>().ToArray());
+        achievementRedPoint?.SetTarget(Meta.Achievement.allAchievement.Cast<IRedPoint>().ToArray());
     }
 
     public void ShowMain(bool completeTweens)

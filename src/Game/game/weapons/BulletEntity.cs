@@ -146,6 +146,7 @@ public class BulletEntity : PropEntity
             return 0;
         OwnBullet(type, made, PutBagFlag.NotAnalystic);
         Analytics.SendEvent(AnalyticsType.BulletCreat, stock);
+        Nightward.Game.Meta.DailyTask.TryAchieve(typeof(Nightward.Game.Meta.Childeren.BulletCreat), 1, new object[] { stock });
         return made;
     }
 

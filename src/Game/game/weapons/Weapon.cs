@@ -133,7 +133,7 @@ public partial class Weapon : Behaviour, ILocalSave
     /// <summary>Puts the equipped skin's material on every renderer under the weapon.</summary>
     public virtual void RefrshWeaponSkin()
     {
-        Material mat = weaponEntity?.equipSkin?.material;
+        Material mat = weaponEntity?.equipSkin?.skinMat;
         if (mat == null)
             return;
         foreach (var r in GetComponentsInChildren<Renderer>(true))

@@ -110,7 +110,7 @@ public class WeaponKnife : Weapon
 
     public override void RefrshWeaponSkin()
     {
-        GameObject model = weaponEntity?.equipSkin?.model;
+        GameObject model = weaponEntity?.equipSkin?.skinModel;
         if (model == null)
             return;
         GameObject skin = Instantiate(model, transform);
@@ -336,7 +336,7 @@ public class WeaponAssKnife : Weapon
 {
     public override void RefrshWeaponSkin()
     {
-        GameObject model = weaponEntity?.equipSkin?.model;
+        GameObject model = weaponEntity?.equipSkin?.skinModel;
         if (model == null)
             return;
         Instantiate(model, transform.position, transform.rotation, transform);

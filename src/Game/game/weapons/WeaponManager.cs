@@ -42,17 +42,19 @@ public class WeaponManager : Singleton<WeaponManager>
         allSkins.Clear();
         weaponAllEntitys.Clear();
         weaponAllPartDataDic.Clear();
+        // Listed before they read their rows: a skin's unlock offer names skins as its goods.
         foreach (SkinData row in WeaponRows.All<SkinData>())
-        {
-            var skin = new SkinEntity();
-            skin.Init(row);
-            allSkins[row.ID] = skin;
-        }
+            allSkins[row.ID] = new SkinEntity { data = row };
+        foreach (SkinEntity skin in allSkins.Values.ToList())
+            skin.Init(skin.data);
 
         IReadOnlyList<WeaponPartData> parts = WeaponRows.All<WeaponPartData>();
+        SqlService<PropsData> props = DataInit.GetSqlService<PropsData>();
         foreach (WeaponData row in WeaponRows.All<WeaponData>())
         {
-            var entity = new WeaponEntity();
+            // The weapon is the item model of its props row: the bag, the collection and the rewards reach this object.
+            PropsData item = props?.WhereID(row.propID);
+            WeaponEntity entity = (item != null ? PropEntity.GetEntity<WeaponEntity>(item) : null) ?? new WeaponEntity();
             entity.Init(row, allSkins.Values);
             weaponAllEntitys[row.ID] = entity;
             var byType = new Dictionary<int, List<WeaponPartData>>();
@@ -103,7 +105,7 @@ public class WeaponManager : Singleton<WeaponManager>
             && entity.saveData == null && saves != null && saves.Where(r => r.weaponID == weaponID) == null)
         {
             SkinEntity first = entity.weaponSkins.Count > 0 ? entity.weaponSkins[0] : null;
-            var row = new WeaponSaveData { weaponID = weaponID, partIDs = "", slotID = 0, equipSkin = first?.dbData?.ID ?? 0 };
+            var row = new WeaponSaveData { weaponID = weaponID, partIDs = "", slotID = 0, equipSkin = first?.data?.ID ?? 0 };
             saves.Insert(row);
             first?.Acquire();
             entity.equipSkin?.Equip();
@@ -131,12 +133,15 @@ public class WeaponEntity : PropEntity
     public void Init(WeaponData row, IEnumerable<SkinEntity> skins)
     {
         weaponData = row;
+        weaponSkins.Clear();
+        equipSkin = null;
         if (string.IsNullOrEmpty(row.skinIDs))
             return;
         foreach (SkinEntity skin in skins)
         {
-            if (skin.dbData?.weaponID != row.ID)
+            if (skin.data?.weaponID != row.ID)
                 continue;
+            skin.PreloadMat(row.skins);
             weaponSkins.Add(skin);
             skin.weaponEntity = this;
         }
@@ -170,7 +175,7 @@ public class WeaponEntity : PropEntity
 
         foreach (SkinEntity skin in weaponSkins)
         {
-            if (skin.state == SkinState.Equip)
+            if (skin.collectionStation == SkinStation.Equip)
             {
                 equipSkin = skin;
                 break;
@@ -182,6 +187,8 @@ public class WeaponEntity : PropEntity
     public long Acquire()
     {
         count = 1;
+        if (BattleController.Instance.playMode != PlayMode.Speed)
+            Nightward.Game.Meta.Collection.AddCollection(this);
         if (weaponData != null)
             WeaponManager.Instance.AddWeapon(weaponData.ID);
         return 1;
@@ -217,15 +224,15 @@ public class WeaponEntity : PropEntity
         skin.Equip();
         EventCenter.Dispatch(ChangeSkinKey, this);
         SqlService<WeaponSaveData> saves = WeaponRows.SaveTable;
-        int weaponID = skin.dbData?.weaponID ?? 0;
+        int weaponID = skin.data?.weaponID ?? 0;
         if (saves == null)
             return;
         foreach (var row in saves.tableList)
         {
             if (row.weaponID == weaponID)
-                row.equipSkin = skin.dbData.ID;
+                row.equipSkin = skin.data.ID;
         }
 
-        saves.Update(r => r.weaponID == weaponID, nameof(WeaponSaveData.equipSkin), skin.dbData.ID);
+        saves.Update(r => r.weaponID == weaponID, nameof(WeaponSaveData.equipSkin), skin.data.ID);
     }
 }

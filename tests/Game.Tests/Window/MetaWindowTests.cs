@@ -1,0 +1,167 @@
+using Nightward.Engine;
+using Nightward.Engine.Backends;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Meta;
+using Nightward.Game.Monsters;
+using Nightward.Game.Weapons;
+using Nightward.Platform;
+using Nightward.Tests.App;
+using Nightward.Tests.Meta;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The meta screens over the real UI root with the chapter's tables: both tabs of the task screen after an
+/// assassination, the talent screen with its radar before and after a purchase, and the collection with a found
+/// weapon and its skins. Pictures go to NIGHTWARD_SHOTS when it is set.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class MetaWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-meta-" + Guid.NewGuid().ToString("N"));
+    private readonly string shots = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+    private readonly ITestOutputHelper output;
+    private readonly List<string> errors = new();
+
+    public MetaWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+        AppHarness.ResetStatics();
+        Log.MessageLogged += Capture;
+    }
+
+    private void Capture(LogLevel level, string text)
+    {
+        // Inspection models are still being authored (listed as pending in the content recipes).
+        if (level == LogLevel.Error && !text.StartsWith("安卓手机配置", StringComparison.Ordinal) && !text.Contains("Props/Watch/"))
+            errors.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= Capture;
+        AppHarness.ResetStatics();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private EngineHost Start(RaylibBackend backend)
+    {
+        ComponentRegistry.RegisterAssembly(typeof(GamePlay).Assembly);
+        var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Input = new RaylibInputSource(),
+            Clock = new ManualFrameClock(1f / 30f),
+            DataPath = Path.Combine(folder, "data"),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+        });
+        GameFrame.Register(engine);
+        DataInit.Instance.Init(new AsyncLoadProcess());
+        engine.Run(30);
+        SDKMgr.GetInstance().InitALLSDK();
+        IconLoader.Init(new AsyncLoadProcess());
+        GiftManager.Instance.Init(new AsyncLoadProcess());
+        MoneyInfo.Init(new AsyncLoadProcess());
+        WeaponManager.Instance.Init(new AsyncLoadProcess());
+        Commercialize.Init(new AsyncLoadProcess());
+        Collection.Init(new AsyncLoadProcess());
+        DailyTask.Init(new AsyncLoadProcess());
+        Achievement.Init(new AsyncLoadProcess());
+        var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+        engine.Run(5);
+        EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";
+        engine.Run(3);
+        return engine;
+    }
+
+    private void Shot(EngineHost engine, RaylibBackend backend, string name)
+    {
+        string path = Path.Combine(shots ?? folder, name);
+        backend.RequestScreenshot(path);
+        engine.Run(1);
+        Assert.True(backend.LastScreenshotWritten, "no screenshot " + name);
+        output.WriteLine("screenshot " + path);
+    }
+
+    private static T View<T>(string window) where T : UIViewBase => (T)UIController.Instance.Get(window)?.viewBase;
+
+    [SkippableFact]
+    public void The_task_talent_and_collection_screens_show_the_progress_of_play()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        if (shots != null)
+            Directory.CreateDirectory(shots);
+        var backend = new RaylibBackend();
+        using var engine = Start(backend);
+
+        // An assassination that kills: the assassination achievement and the day's assassination task move on.
+        EventCenter.Dispatch<IRMonster, DamageType>(Monster.PlayerAssOrExcuteEndKey, new FakeMonster { Hp = 0 }, DamageType.Assassination);
+        Achievement assassinations = Achievement.allAchievement.First(a => a is Game.Meta.Achieve.AssKill);
+        Assert.Equal(1, assassinations.currentCount);
+
+        UIController.Instance.Open(DailyTaskUI.Window, UITweenType.None);
+        engine.Run(40);
+        var tasks = View<DailyTaskUI>(DailyTaskUI.Window);
+        Assert.NotNull(tasks);
+        Assert.Equal(DailyTask.dailyTask.Count, tasks.dailyTaskToggle.currDailyTask.Count);
+        Shot(engine, backend, "meta-1-daily-tasks.png");
+
+        tasks.toggleGroupl.NotifyToggleOn(1, true, UIButtonFlag.None);
+        engine.Run(40);
+        Assert.Equal(Achievement.allAchievement.Count(a => a.canBeShow), tasks.achievementToggle.lst.Count);
+        Shot(engine, backend, "meta-2-achievements.png");
+        tasks.OnBack();
+        engine.Run(20);
+
+        MoneyInfo.OwnMoney(MoneyType.MemFrag, 40, PutBagFlag.None);
+        UIController.Instance.Open(GiftUI.Window, UITweenType.None);
+        engine.Run(60);
+        var gifts = View<GiftUI>(GiftUI.Window);
+        Assert.Equal(4, gifts.raderMap.values.Count);
+        Shot(engine, backend, "meta-3-talents.png");
+        gifts.OnStudy();
+        gifts.OnStudy();
+        engine.Run(40);
+        Assert.Equal(2, GiftManager.Instance.giftList[GiftType.Assassination].Count(g => g.station == GiftStation.Owned));
+        Assert.True(gifts.raderMap.values[0] > 0.1f);
+        Shot(engine, backend, "meta-4-talents-bought.png");
+        gifts.OnBack();
+        engine.Run(20);
+
+        // The pistol found in a story battle, with its first skin.
+        WeaponEntity pistol = WeaponManager.Instance.weaponAllEntitys.Values.First(w => w.weaponData.ID == 111);
+        pistol.Acquire();
+        pistol.weaponSkins[0].Acquire();
+        pistol.ChangeSkin(pistol.weaponSkins[0]);
+        UIController.Instance.Open(CollectionUI.Window, UITweenType.None);
+        engine.Run(60);
+        var collection = View<CollectionUI>(CollectionUI.Window);
+        Assert.True(collection.isLoadComplete);
+        collection.rightPanle.NotifyToggleOn(1, true, UIButtonFlag.None);
+        engine.Run(40);
+        Assert.Equal(CollectionStation.Get, Collection.collectionList.First(c => ReferenceEquals(c.target, pistol)).station);
+        var item = collection.currItem;
+        Assert.NotNull(item);
+        // The standard skin is on the weapon, the rust one waits for its adverts.
+        Assert.Equal(new[] { false, true }, item.skinButton.Select(b => b.lockGo.activeSelf));
+        Assert.Equal(pistol.weaponSkins.Count, item.skinButton.Count);
+
+        Shot(engine, backend, "meta-5-collection-weapons.png");
+
+        output.WriteLine(string.Join("\n", errors));
+        Assert.Empty(errors);
+    }
+}
