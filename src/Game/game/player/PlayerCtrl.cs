@@ -358,6 +358,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
             AudioPlay.PlayOneShot(name);
     }
 
+    /// <summary>The bag maximum of an ammunition kind: that of the weapon type that fires it.</summary>
+    public static long GetMaxBulletCount(BulletType bullet) => GetMaxBulletCount(BulletEntity.GetWeaponType(bullet));
+
     /// <summary>The bag maximum of ammunition used by <paramref name="weapon"/>: its composed bulletBag, truncated.</summary>
     public static long GetMaxBulletCount(WeaponType weapon)
     {

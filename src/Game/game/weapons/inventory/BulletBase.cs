@@ -23,15 +23,14 @@ public static class BulletBase
     /// <summary>How often the table was refilled in this session.</summary>
     public static int refreshCount => Session.refreshCount;
 
-    /// <summary>Refills the table from the player's bag attribute for the weapon type of each stock.</summary>
+    /// <summary>Refills the table from the player's bag attribute for the weapon type of each stock, cut to a whole number.</summary>
     public static void RefreshBulletMax()
     {
         Session.refreshCount++;
-        Game.Player.Player player = PlayerCtrl.Instance.player;
-        if (player == null)
+        if (PlayerCtrl.Instance.player == null)
             return;
-        foreach (var (weaponType, bulletType) in WeaponBullets)
-            Session.maxBulletDic[bulletType] = ExtendUtil.ToLong(player.GetAtts(weaponType).bulletBag.value);
+        foreach (var (_, bulletType) in WeaponBullets)
+            Session.maxBulletDic[bulletType] = PlayerCtrl.GetMaxBulletCount(bulletType);
     }
 
     /// <summary>Whether the stock of a kind has reached the table's maximum; false before the first refresh.</summary>
