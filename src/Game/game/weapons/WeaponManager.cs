@@ -52,7 +52,9 @@ public class WeaponManager : Singleton<WeaponManager>
         IReadOnlyList<WeaponPartData> parts = WeaponRows.All<WeaponPartData>();
         foreach (WeaponData row in WeaponRows.All<WeaponData>())
         {
-            var entity = new WeaponEntity();
+            // The weapon item is the item model of its props row, so the bag and a pick-up reach the same one.
+            PropsData propsRow = DataInit.GetSqlService<PropsData>()?.WhereID(row.propID);
+            WeaponEntity entity = (propsRow != null ? PropEntity.GetEntity<WeaponEntity>(propsRow) : null) ?? new WeaponEntity();
             entity.Init(row, allSkins.Values);
             weaponAllEntitys[row.ID] = entity;
             var byType = new Dictionary<int, List<WeaponPartData>>();
@@ -177,6 +179,9 @@ public class WeaponEntity : PropEntity
             }
         }
     }
+
+    /// <summary>Taken into the bag, whatever the amount: the weapon goes to the player.</summary>
+    public override long Acquire(long amount) => Acquire();
 
     /// <summary>The item is acquired: the weapon goes to the player.</summary>
     public long Acquire()
