@@ -301,9 +301,10 @@ internal static class LevelKit
     /// <summary>A broken pipe end and the plume it blows across an alley along local z.</summary>
     public static readonly KitPrefab SteamJet = new KitPrefab("SteamJet")
         .Cylinder("Nozzle", new(0, 1.2f, -1.2f), new(0.16f, 0.1f, 0.16f), 0x6E6A5EFF, euler: new(90, 0, 0))
-        .Sphere("Plume 1", new(0, 1.2f, -0.8f), 0.35f, 0xB8C4C8FF)
-        .Sphere("Plume 2", new(0, 1.25f, -0.2f), 0.6f, 0xA8B4B8FF)
-        .Sphere("Plume 3", new(0, 1.35f, 0.6f), 0.9f, 0x98A4A8FF);
+        .Group("Plume", Vector3.Zero, g => g
+            .Sphere("Plume 1", new(0, 1.2f, -0.8f), 0.35f, 0xB8C4C8FF)
+            .Sphere("Plume 2", new(0, 1.25f, -0.2f), 0.6f, 0xA8B4B8FF)
+            .Sphere("Plume 3", new(0, 1.35f, 0.6f), 0.9f, 0x98A4A8FF));
 
     public static readonly KitPrefab FireDrum = new KitPrefab("FireDrum")
         .Cylinder("Drum", new(0, 0.45f, 0), new(0.6f, 0.45f, 0.6f), 0x5A4030FF, "Mental")

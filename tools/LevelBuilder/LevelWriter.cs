@@ -256,13 +256,15 @@ internal sealed class LevelWriter
         var euler = new Vector3(0, p.Yaw, 0);
         if (p.Kind == "NormalTrigger")
         {
-            return new JsonObject
+            var trigger = new JsonObject
             {
                 ["name"] = name,
                 ["layer"] = 2,
                 ["transform"] = Transform(p.Position + new Vector3(0, 1, 0), euler, new Vector3(2.4f, 2, 1)),
                 ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["isTrigger"] = true })),
             };
+            PropComponents.Add(p, trigger);
+            return trigger;
         }
 
         var placed = p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
@@ -282,6 +284,7 @@ internal sealed class LevelWriter
             });
         }
 
+        PropComponents.Add(p, placed);
         return placed;
     }
 

@@ -199,6 +199,8 @@ internal static class WingLayout
             .Door(Side.South, 63).Skip(Side.West, 1.5f, 9.5f)
             .Put(LevelKit.Stairs, 63, 3.5f)
             .Lamp(60, 5).Lamp(63, 4, 3.2f).Lamp(63, 9.2f, 4.6f));
+
+        WingCoreLayout.Add(rooms);
         return rooms;
     }
 

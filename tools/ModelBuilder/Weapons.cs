@@ -125,44 +125,62 @@ internal static class Weapons
         return a;
     }
 
+    /// <summary>The firearms' part names as the part rows give them: weapon name, then part kind by mount.</summary>
+    public static readonly (string Weapon, bool Muffler)[] PartWeapons = { ("Pistol", true), ("Shotgun", false), ("Rifle", true) };
+
+    public static readonly string[] PartKinds = { "Barrel", "Magazine", "Sight", "Grip", "Frame" };
+
+    /// <summary>Levels of each part kind in the part rows.</summary>
+    public const int PartLevels = 2;
+
     /// <summary>
-    /// Part models that replace a mount's base piece, named "{weapon}_{part type}"; the muzzle of each gun is a
-    /// muffler with its own muzzle point.
+    /// Part models that replace a mount's base piece, named as the part rows name them ("{weapon}_{kind}{level}"); a
+    /// gun whose first-mount rows are silencers gets a muffler with its own muzzle point there. The second level is
+    /// the first one larger and lighter.
     /// </summary>
     public static IEnumerable<(string Name, Node Root)> PartModels()
     {
-        foreach (var w in new[] { "Pistol", "ShotGun", "AssaultRifle" })
+        foreach (var (w, muffler) in PartWeapons)
         {
-            for (int i = 0; i < PartTypes.Length; i++)
+            for (int i = 0; i < PartKinds.Length; i++)
             {
-                var name = w + "_" + PartTypes[i];
-                var root = new Node(name);
-                switch (i)
+                for (int level = 1; level <= PartLevels; level++)
                 {
-                    case 0:
-                        root.Shape("Muffler", "Cylinder", new Vector3(0, 0, 0.06f), new Vector3(0.032f, 0.06f, 0.032f), Black, new Vector3(90, 0, 0));
-                        root.Add(new Node("FirePoint", new Vector3(0, 0, 0.13f)));
-                        root.With(J.Comp("WeaponPartMuffler", new JsonObject { ["firePoint"] = J.Ref(name + "/FirePoint", "Transform") }));
-                        break;
-                    case 1:
-                        root.Shape("ExtendedClip", "Box", new Vector3(0, -0.03f, 0), new Vector3(0.026f, 0.12f, 0.038f), 0x4A3A20FF);
-                        root.With(J.Comp("WeaponPartModel"));
-                        break;
-                    case 2:
-                        root.Shape("HeavyBarrel", "Box", Vector3.Zero, new Vector3(0.03f, 0.03f, 0.07f), 0x5A6068FF);
-                        root.With(J.Comp("WeaponPartModel"));
-                        break;
-                    case 3:
-                        root.Shape("Hammer", "Box", Vector3.Zero, new Vector3(0.016f, 0.024f, 0.02f), 0xB09040FF);
-                        root.With(J.Comp("WeaponPartModel"));
-                        break;
-                    default:
-                        root.Shape("Stock", "Box", new Vector3(0, 0, -0.03f), new Vector3(0.035f, 0.05f, 0.1f), 0x3C2A1AFF);
-                        root.With(J.Comp("WeaponPartModel"));
-                        break;
-                }
+                    var name = w + "_" + PartKinds[i] + level;
+                    float k = level == 1 ? 1f : 1.2f;
+                    uint tint = level == 1 ? 0u : 0x10101000u;
+                    var root = new Node(name);
+                    switch (i)
+                    {
+                        case 0 when muffler:
+                            root.Shape("Muffler", "Cylinder", new Vector3(0, 0, 0.06f * k), new Vector3(0.032f, 0.06f * k, 0.032f), Black + tint, new Vector3(90, 0, 0));
+                            root.Add(new Node("FirePoint", new Vector3(0, 0, 0.13f * k)));
+                            root.With(J.Comp("WeaponPartMuffler", new JsonObject { ["firePoint"] = J.Ref(name + "/FirePoint", "Transform") }));
+                            break;
+                        case 0:
+                            root.Shape("LongBarrel", "Cylinder", new Vector3(0, 0, 0.05f * k), new Vector3(0.03f, 0.05f * k, 0.03f), 0x5A6068FFu + tint, new Vector3(90, 0, 0));
+                            root.With(J.Comp("WeaponPartModel"));
+                            break;
+                        case 1:
+                            root.Shape("ExtendedClip", "Box", new Vector3(0, -0.03f * k, 0), new Vector3(0.026f, 0.12f * k, 0.038f), 0x4A3A20FFu + tint);
+                            root.With(J.Comp("WeaponPartModel"));
+                            break;
+                        case 2:
+                            root.Shape("Scope", "Box", Vector3.Zero, new Vector3(0.03f, 0.03f, 0.07f * k), 0x5A6068FFu + tint);
+                            root.With(J.Comp("WeaponPartModel"));
+                            break;
+                        case 3:
+                            root.Shape("Grip", "Box", Vector3.Zero, new Vector3(0.016f, 0.024f * k, 0.02f), 0xB09040FFu + tint);
+                            root.With(J.Comp("WeaponPartModel"));
+                            break;
+                        default:
+                            root.Shape("Stock", "Box", new Vector3(0, 0, -0.03f * k), new Vector3(0.035f, 0.05f, 0.1f * k), 0x3C2A1AFFu + tint);
+                            root.With(J.Comp("WeaponPartModel"));
+                            break;
+                    }
 
-                yield return (name, root);
+                    yield return (name, root);
+                }
             }
         }
 

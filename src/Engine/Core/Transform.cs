@@ -379,6 +379,21 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Approximate world scale (exact without rotated non-uniform parents).</summary>
     public Vector3 lossyScale => parentRef != null ? parentRef.lossyScale * localScl : localScl;
 
+    /// <summary>
+    /// How long each of the object's own axes is in the world: exact under rotated, non-uniformly scaled parents,
+    /// where <see cref="lossyScale"/> scales the wrong axes (a pipe turned on its side in a stretched parent).
+    /// Shapes built along the object's axes use this; signs are dropped.
+    /// </summary>
+    public Vector3 axisScale
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            return new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(),
+                new Vector3(m.M31, m.M32, m.M33).Length());
+        }
+    }
+
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);

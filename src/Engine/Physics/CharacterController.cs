@@ -114,6 +114,16 @@ public sealed class CharacterController : Collider
             pos = Attempt(startCenter, motion, stepping, t, out result, out bool valid);
             if (!valid)
                 pos = Attempt(startCenter, motion, false, t, out result, out _);
+            else if (stepping && Across(pos - startCenter) < Across(horizontal) - 1e-4f)
+            {
+                // Lifted by the step offset the head can meet a beam that a walk on the level passes under.
+                var flat = Attempt(startCenter, motion, false, t, out var flatResult, out _);
+                if (Across(flat - startCenter) > Across(pos - startCenter) + 1e-4f)
+                {
+                    pos = flat;
+                    result = flatResult;
+                }
+            }
         }
         if ((result & CollisionFlags.Below) == 0 && motion.Y <= 0f && Probe(pos, t))
             result |= CollisionFlags.Below;
@@ -125,6 +135,8 @@ public sealed class CharacterController : Collider
             t.position += pos - startCenter;
         return result;
     }
+
+    private static float Across(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     private float highestGround;
 

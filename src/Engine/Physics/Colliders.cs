@@ -133,7 +133,7 @@ public sealed class BoxCollider : Collider
     }
 
     internal override WorldShape BuildShape(Transform t)
-        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, sizeValue * 0.5f * t.lossyScale);
+        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Abs(sizeValue) * 0.5f * t.axisScale);
 
     internal override float Volume(in WorldShape s) => 8f * s.Extents.X * s.Extents.Y * s.Extents.Z;
 }
@@ -166,7 +166,7 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape BuildShape(Transform t)
     {
-        var s = t.lossyScale;
+        var s = t.axisScale;
         return WorldShape.Sphere(t.TransformPoint(centerValue), radiusValue * MathF.Max(MaxAbs(s.X, s.Y), MathF.Abs(s.Z)));
     }
 
@@ -226,7 +226,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override WorldShape BuildShape(Transform t)
     {
-        var s = Vector3.Abs(t.lossyScale);
+        var s = t.axisScale;
         var localAxis = directionValue == 0 ? Vector3.UnitX : directionValue == 2 ? Vector3.UnitZ : Vector3.UnitY;
         float axisScale = directionValue == 0 ? s.X : directionValue == 2 ? s.Z : s.Y;
         float radiusScale = directionValue == 0 ? MathF.Max(s.Y, s.Z) : directionValue == 2 ? MathF.Max(s.X, s.Y) : MathF.Max(s.X, s.Z);

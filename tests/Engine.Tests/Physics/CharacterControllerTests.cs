@@ -82,6 +82,26 @@ public class CharacterControllerTests : PhysicsTest
         Assert.True(cc.isGrounded);
     }
 
+    [Theory]
+    [InlineData(2.1f, true)]
+    [InlineData(2.25f, true)]
+    [InlineData(1.9f, false)]
+    public void Walks_under_a_beam_that_clears_its_head_even_when_the_step_up_would_not(float underside, bool passes)
+    {
+        Floor();
+        Box("Beam", new Vector3(0, underside + 0.1f, 3), new Vector3(4, 0.2f, 0.2f)); // 2 m high walker
+        var cc = Player(Vector3.Zero);
+        Frames(1);
+        for (int i = 0; i < 80; i++)
+            cc.SimpleMove(new Vector3(0, 0, 2.5f));
+        var p = cc.transform.position;
+        if (passes)
+            Assert.InRange(p.Z, 3.8f, 4.2f);
+        else
+            Assert.InRange(p.Z, 2.3f, 2.7f); // the rounded top slips a little way under the edge
+        Assert.Equal(0f, p.Y, 2);
+    }
+
     [Fact]
     public void A_ceiling_stops_an_upward_move()
     {

@@ -77,6 +77,54 @@ public class RaycastTests : PhysicsTest
         Assert.True(Vector3.Distance(origin + dir * distance, hit.point) < 1e-3f);
     }
 
+    public static IEnumerable<object[]> TurnedChildren() => new[]
+    {
+        // A pipe lying along the stretched axis, as level pieces are built: a child cylinder turned on its side.
+        new object[] { "box", Vector3.Zero },
+        new object[] { "box", new Vector3(0, 90, 0) },
+        new object[] { "capsule", Vector3.Zero },
+        new object[] { "capsule", new Vector3(0, 90, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnedChildren))]
+    public void A_turned_child_of_a_stretched_parent_collides_where_it_draws(string kind, Vector3 parentEuler)
+    {
+        var parent = new GameObject("Pipe instance");
+        parent.transform.position = new Vector3(0, 1, 0);
+        parent.transform.eulerAngles = parentEuler;
+        parent.transform.localScale = new Vector3(8, 1, 1);
+        var child = new GameObject("Pipe");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localEulerAngles = new Vector3(0, 0, 90);
+        child.transform.localScale = new Vector3(0.2f, 1, 0.2f);
+        Collider c;
+        if (kind == "box")
+        {
+            var box = child.AddComponent<BoxCollider>();
+            box.size = new Vector3(1, 2, 1);
+            c = box;
+        }
+        else
+        {
+            c = child.AddComponent<CapsuleCollider>(); // 2 long along its own y, radius 0.5
+        }
+
+        // The drawn mesh: 2 m along the child's y stretched by 8 along the parent's x, 0.2 thick.
+        var along = Vector3.Transform(Vector3.UnitX, parent.transform.rotation);
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        var b = c.bounds;
+        Assert.Equal(16f, Vector3.Dot(Vector3.Abs(along), b.size), 2);
+        Assert.Equal(0.2f, b.size.Y, 2);
+
+        // A walker crossing it near one end is stopped; one passing just above it is not.
+        var nearEnd = parent.transform.position + along * 7.5f - across * 2;
+        Assert.True(Physics.Raycast(nearEnd, across, out var hit, 4f));
+        Assert.Same(c, hit.collider);
+        Assert.Equal(1.9f, hit.distance, 2);
+        Assert.False(Physics.Raycast(nearEnd + new Vector3(0, 0.15f, 0), across, out _, 4f));
+    }
+
     [Fact]
     public void Casts_see_objects_moved_enabled_and_removed_without_waiting_for_a_frame()
     {

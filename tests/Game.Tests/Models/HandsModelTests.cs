@@ -231,13 +231,21 @@ public sealed class HandsModelTests : IDisposable
         Assert.NotNull(go.GetComponentsInChildren<WeaponBow>(true).Single().arrowModel);
     }
 
-    public static readonly TheoryData<string> PartModels = new()
+    /// <summary>Every model a part row names, and the bow's sight.</summary>
+    public static TheoryData<string> PartModels()
     {
-        "Pistol_Muzzle", "Pistol_BulletClip", "Pistol_GunBarrel", "Pistol_ShootingHammer", "Pistol_GunStock",
-        "ShotGun_Muzzle", "ShotGun_BulletClip", "ShotGun_GunBarrel", "ShotGun_ShootingHammer", "ShotGun_GunStock",
-        "AssaultRifle_Muzzle", "AssaultRifle_BulletClip", "AssaultRifle_GunBarrel", "AssaultRifle_ShootingHammer", "AssaultRifle_GunStock",
-        "Bow_Sight",
-    };
+        var names = new TheoryData<string>();
+        var errors = new List<Nightward.ContentBuild.ContentError>();
+        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        foreach (var row in tables[typeof(Nightward.Framework.Data.WeaponPartData)].Cast<Nightward.Framework.Data.WeaponPartData>())
+        {
+            foreach (var name in (row.partmodelPath ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))
+                names.Add(name);
+        }
+
+        names.Add("Bow_Sight");
+        return names;
+    }
 
     [Theory]
     [MemberData(nameof(PartModels))]

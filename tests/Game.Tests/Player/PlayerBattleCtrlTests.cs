@@ -145,6 +145,10 @@ public sealed class PlayerBattleCtrlTests : IDisposable
         player.baseAtt = att;
 
         Assert.Equal(59, PlayerCtrl.GetMaxBulletCount(WeaponType.Pistol));
+        // By ammunition kind: the weapon type that fires it; the shared table of the boxes holds the same figure.
+        Assert.Equal(59, PlayerCtrl.GetMaxBulletCount(BulletType.Bullet_045));
+        BulletBase.RefreshBulletMax();
+        Assert.Equal(59, BulletBase.maxBulletDic[BulletType.Bullet_045]);
     }
 
     // ---------------------------------------------------------------- endless buffs

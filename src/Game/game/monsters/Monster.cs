@@ -289,7 +289,7 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
         if (agent.fireManBgm)
             agent.fireManBgm.gameObject.SetActive(false);
         AudioPlay.StopAudio(p => p.tag == DeadSoundTag && (Equals(p.ID, agentObject) || Equals(p.ID, agent.animator)));
-        MonsterWorld.killProgress?.Invoke(monsterInfo.UID);
+        MonsterWorld.KillProgress(monsterInfo.UID);
         var rootCollider = agentObject.GetComponent<Collider>();
         if (rootCollider)
             rootCollider.enabled = false;

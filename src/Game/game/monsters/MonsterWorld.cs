@@ -1,12 +1,16 @@
 using System.Numerics;
 using Nightward.Framework.Core;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
 
 namespace Nightward.Game.Monsters;
 
 /// <summary>
-/// What a first-generation monster asks of the player and the level while those subsystems are wired in by
-/// the battle: whether the player is dead, where the player stands, and the progress hint a kill advances.
-/// Kept per game session.
+/// What a first-generation monster asks of the player and the level: whether the player is dead, where the player
+/// stands, the progress hint a kill advances, the mission's difficulty and the node's music. Each answer comes from
+/// the running battle (the player controller, the progress controller, the current mission and node); a fixture can
+/// set a source of its own instead. Kept per game session.
 /// </summary>
 public static class MonsterWorld
 {
@@ -35,11 +39,34 @@ public static class MonsterWorld
     /// <summary>The background music of the current level node.</summary>
     public static Func<string> nodeMusicSource { get => Session.nodeMusic; set => Session.nodeMusic = value; }
 
-    public static string NodeMusic() => Session.nodeMusic?.Invoke();
+    public static string NodeMusic() =>
+        Session.nodeMusic != null ? Session.nodeMusic() : BattleController.Instance.ctrlProcedure?.CurrentNode?.editorData?.bgm;
 
-    public static bool PlayerDead() => Session.playerDead?.Invoke() ?? false;
+    public static bool PlayerDead()
+    {
+        if (Session.playerDead != null)
+            return Session.playerDead();
+        var player = PlayerCtrl.Instance.player;
+        return player && player.ContainStation(Station.Death);
+    }
 
-    public static Vector3? PlayerPosition() => Session.playerPosition?.Invoke();
+    /// <summary>Where the battle's player stands; none while there is no player.</summary>
+    public static Vector3? PlayerPosition()
+    {
+        if (Session.playerPosition != null)
+            return Session.playerPosition();
+        var player = PlayerCtrl.Instance.player;
+        return player ? player.transform.position : null;
+    }
 
-    public static int Difficulty() => Session.difficulty?.Invoke() ?? 0;
+    public static int Difficulty() => Session.difficulty != null ? Session.difficulty() : Mission.currModle;
+
+    /// <summary>A killed monster (by uid) completes its progress entry.</summary>
+    public static void KillProgress(int uid)
+    {
+        if (Session.killProgress != null)
+            Session.killProgress(uid);
+        else
+            ProgressCtrl.Instance.TryNextProgress(uid, ProgressType.MonsterProgress, CompleteProgressPredicate.KillMonster);
+    }
 }

@@ -286,6 +286,10 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     // The revive offer: give up (712) or watch an advert (717) to come back.
     private void OpenReviveOffer(Action<bool> decided)
     {
+        Nightward.Game.Economy.IapReward offer = Nightward.Game.Economy.Commercialize.GetGameIap(ReviveOfferID, 0);
+        if (offer == null)
+            GameDebug.LogError("revive offer " + ReviveOfferID.ToString(CultureInfo.InvariantCulture) + " has no row");
+
         void GiveUp()
         {
             C2UICommpontClose();
@@ -295,16 +299,29 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         void Watch()
         {
             if (Nightward.Platform.SDKMgr.GetInstance().MyAdSDK?.IsRewardedVideoAd() != true)
-                return; // the popup stays open until an advert is ready or the player gives up
+            {
+                // The popup stays open until an advert is ready or the player gives up.
+                Nightward.Game.Screens.C2UICommpont.AdsError();
+                return;
+            }
+
             C2UICommpontClose();
-            decided(true);
+            if (offer == null)
+            {
+                decided(true);
+                return;
+            }
+
+            // Whatever the advert's outcome, the player comes back.
+            offer.GetReward(_ => decided(true), Nightward.Game.Economy.IapRewardFlag.NoAudio | Nightward.Game.Economy.IapRewardFlag.NoSave);
         }
 
         // Held paused while the offer is open; closing the popup lets the battle go on.
         BattleController.Instance.Pause(CommonPopupPauseKey);
+        var icon = offer?.iapState == Nightward.Game.Economy.IapState.Skip ? null : IconLoader.adsIcon;
         CommonPopup.Popup("", Language.GetContent(716), null,
             new PupupOption(GiveUp, Language.GetContent(712)),
-            new PupupOption(Watch, Language.GetContent(717), IconLoader.adsIcon));
+            new PupupOption(Watch, Language.GetContent(717), icon));
     }
 
     private static void C2UICommpontClose() => Nightward.Game.Screens.C2UICommpont.CloseCommonPopup();
@@ -357,6 +374,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         else
             AudioPlay.PlayOneShot(name);
     }
+
+    /// <summary>The bag maximum of an ammunition kind: that of the weapon type that fires it.</summary>
+    public static long GetMaxBulletCount(BulletType bullet) => GetMaxBulletCount(BulletEntity.GetWeaponType(bullet));
 
     /// <summary>The bag maximum of ammunition used by <paramref name="weapon"/>: its composed bulletBag, truncated.</summary>
     public static long GetMaxBulletCount(WeaponType weapon)

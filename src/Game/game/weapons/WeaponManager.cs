@@ -183,6 +183,9 @@ public class WeaponEntity : PropEntity
         }
     }
 
+    /// <summary>Taken into the bag, whatever the amount: the weapon goes to the player.</summary>
+    public override long Acquire(long amount) => Acquire();
+
     /// <summary>The item is acquired: the weapon goes to the player.</summary>
     public long Acquire()
     {

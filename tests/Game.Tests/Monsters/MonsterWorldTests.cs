@@ -1,0 +1,51 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Game.Player;
+using static Nightward.Tests.Monsters.MonsterTestWorld;
+
+namespace Nightward.Tests.Monsters;
+
+/// <summary>What a monster asks of the battle is answered by the battle's own controllers.</summary>
+public sealed class MonsterWorldTests : IDisposable
+{
+    private readonly MonsterTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_kill_completes_the_monster_progress_entry_of_its_uid_only()
+    {
+        var entries = new[]
+        {
+            new Progress { type = ProgressType.MonsterProgress, completeType = CompleteProgressPredicate.KillMonster, progressId = 8 },
+            new Progress { type = ProgressType.MonsterProgress, completeType = CompleteProgressPredicate.KillMonster, progressId = 7 },
+            new Progress { type = ProgressType.PropsProgress, completeType = CompleteProgressPredicate.Interactive, progressId = 7 },
+        };
+        ProgressCtrl.Instance.progressData = new ProgressData { progress = entries.ToList() };
+
+        var m = world.Create(AIType.Waste, AIModel.Waste, uid: 7);
+        Part<BodyPart>(m).OnHurt(Hit(100));
+
+        Assert.Equal(new[] { false, true, false }, entries.Select(e => e.isComplete));
+    }
+
+    [Fact]
+    public void The_player_controller_answers_where_the_player_is_and_whether_it_is_dead()
+    {
+        Assert.Null(MonsterWorld.PlayerPosition());
+        Assert.False(MonsterWorld.PlayerDead());
+
+        var player = new GameObject("Player").AddComponent<Game.Player.Player>();
+        player.transform.position = new Vector3(3, 0, -2);
+        PlayerCtrl.Instance.player = player;
+        Assert.Equal(new Vector3(3, 0, -2), MonsterWorld.PlayerPosition());
+        Assert.False(MonsterWorld.PlayerDead());
+
+        player.AddStation(Station.Death);
+        Assert.True(MonsterWorld.PlayerDead());
+        Assert.Equal(0, MonsterWorld.Difficulty()); // no mission runs
+    }
+}
