@@ -74,4 +74,22 @@ public sealed class DeviceSceneTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 12), map.area.SelectMany(a => a.areas).Select(a => a.index).OrderBy(i => i));
         Assert.All(map.area.SelectMany(a => a.areas), a => Assert.Single(a.pointUI));
     }
+
+    [Fact]
+    public void The_armory_hands_fitting_animation_calls_the_fitting_moment_and_completes_once()
+    {
+        var hands = EngineObject.Instantiate(world.LoadPrefab("Agent/Player/WeaponUpPlayer.prefab")).GetComponent<Nightward.Game.Weapons.PlayerWeaponUp>();
+        Assert.Equal(new[] { 111, 121, 131, 161 }, hands.weapons.Select(w => w.weapon.weaponid));
+        Assert.All(hands.weapons, w => Assert.Equal(5, w.weapon.weaponPartConfigs.Count(m => m.partRoot != null && m.baseModel != null)));
+
+        hands.currentConfig = hands.weapons[0];
+        hands.animator.SetLayerWeight(1, 1);
+        int done = 0;
+        hands.UpgradeWeapon(0, new Nightward.Framework.Data.WeaponPartData { ID = 1, weaponID = 111, partType = 1 }, () => done++);
+        for (int i = 0; i < 150; i++)
+            world.Engine.RunFrame();
+
+        Assert.Equal(1, done);
+        Assert.Null(hands.nextPart);
+    }
 }
