@@ -79,6 +79,9 @@ internal static class DeviceProps
                 children.Add(Spot("Latch", new(0, 0.45f, 0.254f), new(0.14f, 0.08f, 0.008f), 0xB8A060FF));
                 children.Add(Piece("Lid", new(0, 0.615f, 0), Vector3.Zero, new(0.8f, 0.03f, 0.5f), 0x4E5C38FF, true));
                 children.Add(Piece("Open Lid", new(0, 0.78f, -0.34f), new(-70, 0, 0), new(0.8f, 0.03f, 0.5f), 0x4E5C38FF, false));
+                // A box starts closed; a resumed save then replays its opening.
+                ((JsonObject)fields["_editorData"])["runtimeInit"] = true;
+                ((JsonObject)fields["_editorData"])["initLogicModel"] = new JsonObject { ["responseID"] = "Off" };
                 fields["_group"] = box.Item1;
                 fields["rewardID"] = box.Item2;
                 fields["rewardCount"] = box.Item3;

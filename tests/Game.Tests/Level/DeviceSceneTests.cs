@@ -33,6 +33,7 @@ public sealed class DeviceSceneTests : IDisposable
         var boxes = new[] { props["SupplyBoxView 103"], props["SupplyBoxView 128"] }.Select(o => o.GetComponent<SupplyBoxView>()).ToList();
         Assert.All(boxes, b => Assert.Equal((1, SupplyType.Element), (b.group, b.rewardID)));
         Assert.All(boxes, b => Assert.False(b.openObj.activeSelf));
+        Assert.All(boxes, b => Assert.Equal((true, Nightward.Framework.Core.ResponseID.Off), (b.editorData.runtimeInit, b.editorData.initLogicModel.responseID)));
         Assert.Equal(15, (int)stand.editorData.missionDifficult);
     }
 
