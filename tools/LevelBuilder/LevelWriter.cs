@@ -90,7 +90,8 @@ internal sealed class LevelWriter
         var triggers = new JsonArray();
         foreach (var room in WingLayout.Rooms.Where(r => r.Scene == scene))
         {
-            triggers.Add(new JsonObject
+            JsonObject trigger;
+            triggers.Add(trigger = new JsonObject
             {
                 ["name"] = "Area " + room.Area + " " + room.Name,
                 ["layer"] = 2,
@@ -100,6 +101,7 @@ internal sealed class LevelWriter
                     Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
                     Component("MapPlayerTrigger", new JsonObject { ["triggerIndex"] = room.Area })),
             });
+            DeviceProps.Counters(room, trigger);
         }
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
@@ -285,6 +287,7 @@ internal sealed class LevelWriter
         }
 
         PropComponents.Add(p, placed);
+        DeviceProps.Decorate(p, placed);
         return placed;
     }
 

@@ -322,6 +322,10 @@ internal static class WingLayout
         new(506, "Pill", "4", LevelKit.Bottle, new(60.2f, 0, 2.2f)),
         new(507, "PistolBullet", "4", LevelKit.AmmoBox, new(60.6f, 0, 2.2f)),
         new(508, "NormalTrigger", "4", null, new(61, 0, 0.6f)),
+
+        // Devices: the second supply box of each group (of the boxes of a group one stays).
+        new(128, "SupplyBoxView", "0", LevelKit.Crate, new(22.6f, 0, -1.1f)),
+        new(423, "SupplyBoxView", "3", LevelKit.Crate, new(57.4f, 0, -2.3f)),
     };
 
     public static readonly List<CreatorPlacement> Creators = new()

@@ -123,7 +123,7 @@ public sealed class BattleEventTests : IDisposable
     {
         var first = FirstCtrl.Instance;
         var area = AreaCtrl.Instance;
-        area.areas.Add("kitchen");
+        area.areaData.Add(new AreaData(new MapSqlData { index = 1 }, MissionDifficulte.Easy));
         Assert.Same(first, first.entity);
 
         var battle = new BattleProcedure(mission);
@@ -133,7 +133,7 @@ public sealed class BattleEventTests : IDisposable
 
         Assert.NotSame(first, FirstCtrl.Instance);
         Assert.Same(area, AreaCtrl.Instance);
-        Assert.Empty(area.areas);
+        Assert.Empty(area.areaData);
         Assert.Contains("hub:OnExitGame()", BattleTrace.Lines);
     }
 

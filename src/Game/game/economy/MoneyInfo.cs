@@ -110,6 +110,7 @@ public abstract class MoneyInfo : PropEntity
         // The ammunition stocks and the pill are item models every battle finds made.
         Weapons.BulletEntity.Init();
         GetEntity<Weapons.PillEntity>(props.WhereID(Weapons.PillEntity.RowId));
+        Level.MapEntity.Init(props);
         process.SetComplete();
         return process;
     }

@@ -11,7 +11,7 @@ namespace Nightward.Game.Level;
 // subsystem replaces this file.
 
 /// <summary>A map trigger the player can enter.</summary>
-public class MapPlayerTrigger : Behaviour
+public partial class MapPlayerTrigger : Behaviour
 {
     public int triggerIndex;
     public int space;
@@ -36,12 +36,6 @@ public class MapPlayerTrigger : Behaviour
         currTrigger = trigger;
         Session.onPlayerTrigger?.Invoke();
     }
-}
-
-/// <summary>One area panel of the map screen.</summary>
-public class MapArea : Behaviour
-{
-    public int index;
 }
 
 /// <summary>A cutscene player.</summary>

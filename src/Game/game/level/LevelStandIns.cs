@@ -25,12 +25,3 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
 
     public IStoryCutscene GetStoryTimeline(int id) => storyTimelines.TryGetValue(id, out IStoryCutscene c) ? c : null;
 }
-
-// Stand-in: the level's area controller replaces it.
-/// <summary>The areas' controller outlives the battle: its dispose only forgets its areas.</summary>
-public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
-{
-    public readonly List<object> areas = new();
-
-    public override void Dispose() => areas.Clear();
-}

@@ -45,6 +45,7 @@ public class WeaponPart
         }
 
         string[] names = row.partmodelPath.Split('|');
+        int arrived = 0;
         foreach (string name in names)
         {
             var handle = Assets.LoadAsync<GameObject>(string.Format(ModelPath, name));
@@ -53,17 +54,19 @@ public class WeaponPart
                 GameObject template = h.Result;
                 if (template == null)
                 {
-                    // A model that never arrives keeps the callback from running; the part keeps what did arrive.
+                    // A missing model counts as arrived: the part is paid for by now and must still be fitted.
                     GameDebug.LogError("weapon part model missing: " + string.Format(ModelPath, name));
-                    return;
+                }
+                else
+                {
+                    GameObject model = EngineObject.Instantiate(template, ObjectPool.poolRoot);
+                    partModel.Add(model);
+                    weaponPartModel = model.GetComponent<WeaponPartModel>();
+                    modelRenders = model.GetComponentsInChildren<MeshRenderer>(true);
+                    model.SetActive(false);
                 }
 
-                GameObject model = EngineObject.Instantiate(template, ObjectPool.poolRoot);
-                partModel.Add(model);
-                weaponPartModel = model.GetComponent<WeaponPartModel>();
-                modelRenders = model.GetComponentsInChildren<MeshRenderer>(true);
-                model.SetActive(false);
-                if (partModel.Count == names.Length)
+                if (++arrived == names.Length)
                     callback?.Invoke();
             };
         }

@@ -1,0 +1,446 @@
+using System.Globalization;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Level;
+using Nightward.Game.Tutorial;
+using Nightward.Game.Weapons;
+using Nightward.Platform;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>The speed mode's TV menu: the armory and the talent screen.</summary>
+public class ArmsUI : UIViewBase
+{
+    public const string Window = "ArmsUI";
+    public const string TalentWindow = "GiftUI";
+
+    public UIBtnBase junhuo;
+    public UIBtnBase gift;
+    public UIBtnBase back;
+
+    public override void OnChildStart()
+    {
+        junhuo?.onClick.AddListener(() => UIController.Instance.Open(ArmoryUI.Window, UITweenType.None));
+        gift?.onClick.AddListener(() => UIController.Instance.Open(TalentWindow, UITweenType.None));
+        back?.onClick.AddListener(() => OnExit());
+    }
+}
+
+/// <summary>One offer of the armory: a weapon, or once it is owned a pack of its ammunition.</summary>
+public class ArmoryUIItem : Behaviour
+{
+    public const string NoPropLog = "ArmoryUIItem:Prop is Null";
+
+    public UIBtnBase buyBtn;
+    public Image itmeIcon;
+    public Text itemName;
+    public Text ownCount;
+    public Text itemCost;
+    [NonSerialized] public PropEntity prop;
+    [NonSerialized] public int getCount = 1;
+    [NonSerialized] public bool isWeapon = true;
+
+    public void Refesh(PropEntity entity)
+    {
+        if (entity != null)
+            prop = entity;
+        if (prop == null)
+        {
+            GameDebug.LogError(NoPropLog);
+            return;
+        }
+
+        if (prop is BulletEntity)
+        {
+            getCount = prop.dbData?.GetMakeNum(true) ?? 0;
+            if (ownCount != null)
+            {
+                ownCount.gameObject.SetActive(true);
+                ownCount.text = getCount.ToString(CultureInfo.InvariantCulture);
+            }
+
+            isWeapon = false;
+        }
+        else
+        {
+            getCount = 1;
+        }
+
+        if (itmeIcon != null)
+            prop.GetIcon(RewardIconType.Normal, s => itmeIcon.sprite = s);
+        if (itemName != null)
+            itemName.text = Language.GetContent(prop.dbData?.title ?? 0);
+        if (itemCost != null)
+            itemCost.text = prop.dbData?.speedCostCount ?? "";
+    }
+}
+
+/// <summary>The speed mode's armory: four weapons for tokens, each turning into its ammunition once owned.</summary>
+public class ArmoryUI : UIViewBase
+{
+    public const string Window = "ArmoryUI";
+
+    public UIBtnBase backBtn;
+    public List<ArmoryUIItem> uiTtems = new();
+    public static readonly IReadOnlyList<int> weaponItems = new[] { 111, 121, 131, 161 };
+    public static readonly IReadOnlyList<BulletType> bulletItsms = new[] { BulletType.Bullet_045, BulletType.Bullet_012, BulletType.Bullet_556, BulletType.Arrow };
+
+    public override void OnChildStart()
+    {
+        for (int i = 0; i < uiTtems.Count; i++)
+        {
+            int at = i;
+            uiTtems[i]?.buyBtn?.onClick.AddListener(() => BuyItm(at));
+        }
+
+        backBtn?.onClick.AddListener(() => UIController.Instance.Back());
+    }
+
+    public override void Refresh(params object[] args) => RefeshItems();
+
+    public void RefeshItems()
+    {
+        for (int i = 0; i < 4 && i < uiTtems.Count; i++)
+        {
+            ArmoryUIItem item = uiTtems[i];
+            if (item == null)
+                continue;
+            if (!item.isWeapon)
+            {
+                item.Refesh(null);
+                continue;
+            }
+
+            WeaponEntity weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
+            item.Refesh(weapon != null && weapon.isGet ? BulletEntity.Get(bulletItsms[i]) : weapon);
+        }
+    }
+
+    public void BuyItm(int index)
+    {
+        ArmoryUIItem item = index >= 0 && index < uiTtems.Count ? uiTtems[index] : null;
+        if (item?.prop == null)
+            return;
+        if (item.isWeapon)
+        {
+            Spend(index);
+            return;
+        }
+
+        long max = item.prop.maxCount;
+        long room = max < 0 ? long.MaxValue : max - item.prop.count;
+        AmmoRoomPopup.Ask(room, item.getCount, () => Spend(index));
+    }
+
+    public void Spend(int index)
+    {
+        ArmoryUIItem item = uiTtems[index];
+        PropsData row = item.prop?.dbData;
+        if (row == null)
+            return;
+        long price = long.TryParse(row.speedCostCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out long p) ? p : 0;
+        if (!MoneyInfo.Spend(row.ID, MoneySpendFlag.OpenRecommend, new[] { new Cost(MoneyType.Token, price) }))
+            return;
+        if (item.isWeapon)
+            Analytics.SendEvent(AnalyticsType.SpeedMode, 1);
+        Commodity reward = Commercialize.GetCommodity(row.ID.ToString(CultureInfo.InvariantCulture), item.getCount);
+        reward?.GetReward(1);
+        UIController.Instance.Popup(IapGetUI.WindowName, UITweenType.None, reward);
+        RefeshItems();
+    }
+}
+
+/// <summary>The save station of a story battle: the talent screen, saving, and bullet crafting.</summary>
+public class GiftAndSave : UIViewBase
+{
+    public const string Window = "GiftAndSave";
+    public const string GiftTeach = "GiftTeach";
+    public const string CreateTeach = "CreateTeach";
+
+    public UIBtnBase talent;
+    public UIBtnBase file;
+    public UIBtnBase bulletCreat;
+    public UIBtnBase back;
+    public GameObject giftCreatLock;
+    public GameObject giftUnlockEffect;
+    public GameObject bulletCreatLock;
+    public GameObject bulletUnlockEffec;
+
+    /// <summary>Whether a teaching has started; the teaching manager keeps it.</summary>
+    [NonSerialized] public Func<string, bool> teachStarted = TeachingManager.TeachComplete;
+
+    public override void OnChildStart()
+    {
+        talent?.onClick.AddListener(() => UIController.Instance.Open(ArmsUI.TalentWindow, UITweenType.None));
+        file?.onClick.AddListener(Save);
+        bulletCreat?.onClick.AddListener(() => UIController.Instance.Open(BulletCreatUI.Window, UITweenType.None));
+        back?.onClick.AddListener(() => OnExit());
+    }
+
+    public override void OnOpenStart() => BattleController.Instance.Pause(Window);
+
+    public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
+
+    public override void Refresh(params object[] args)
+    {
+        SetLock(talent, giftCreatLock, !teachStarted(GiftTeach));
+        SetLock(bulletCreat, bulletCreatLock, !teachStarted(CreateTeach));
+    }
+
+    private static void SetLock(UIBtnBase button, GameObject mark, bool locked)
+    {
+        mark?.SetActive(locked);
+        if (button != null)
+            button.interactable = !locked;
+    }
+
+    public void Save()
+    {
+        _ = BattleController.Instance.Save(SaveFlag.Loading);
+        Analytics.SendEvent(AnalyticsType.Save);
+    }
+
+    public async void WaitUnlock(int giftCreate)
+    {
+        await Async.WaitforSecondsRealTime(1f, this);
+        if (giftCreate != 0)
+            SetLock(bulletCreat, bulletCreatLock, false);
+        else
+            SetLock(talent, giftCreatLock, false);
+        await Async.WaitforSecondsRealTime(0.5f, this);
+        (giftCreate != 0 ? bulletUnlockEffec : giftUnlockEffect)?.SetActive(false);
+    }
+
+    protected override void OnDestroy() => Async.StopAsync(this);
+}
+
+/// <summary>A play mode's text of the supply box screen.</summary>
+[Serializable]
+public class ModeText
+{
+    public PlayMode model;
+    public Text text;
+}
+
+/// <summary>An opened supply box's goods: collected once, or multiplied for an advert.</summary>
+public class SupplyBoxUI : UIViewBase
+{
+    public const string Window = "SupplyBoxUI";
+    public const int adsId = 9904;
+    public const int MultiplyText = 2803;
+
+    public UIBtnBase single;
+    public UIBtnBase five;
+    public UIBtnBase speedReward;
+    public Image titleIcon;
+    public Image icon;
+    public ModeText[] rewardCount = Array.Empty<ModeText>();
+    [NonSerialized] public SupplyBox supplyBox;
+    public Text doubleRewardText;
+    [NonSerialized] public float product = 1f;
+    public Transform content;
+    public AdsButton adsButton;
+    public GameObject[] mode = Array.Empty<GameObject>();
+
+    /// <summary>Whether the goods were granted; a box is granted once.</summary>
+    [NonSerialized] public bool granted;
+
+    private static bool noAds => SupplyBoxNoAds.Instance?.isActive == true;
+
+    public override void OnChildStart()
+    {
+        single?.onClick.AddListener(OnSingle);
+        speedReward?.onClick.AddListener(OnSingle);
+        five?.onClick.AddListener(OnFive);
+        if (content != null)
+            content.localScale = System.Numerics.Vector3.One * Tools.GetScreenScale();
+        adsButton?.SetAds(!noAds, MultiplyText);
+        string modeName = BattleController.Instance.playMode.ToString();
+        foreach (GameObject m in mode)
+            m?.SetActive(m.name == modeName);
+    }
+
+    public override void OnOpenStart() => BattleController.Instance.Pause(Window);
+
+    public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
+
+    public override void Refresh(params object[] args)
+    {
+        supplyBox = args is { Length: > 0 } ? args[0] as SupplyBox : null;
+        granted = false;
+        PlayMode playMode = BattleController.Instance.playMode;
+        ModeText line = rewardCount.FirstOrDefault(r => r != null && r.model == playMode);
+        if (line?.text != null)
+            line.text.text = (supplyBox?.totalCount.value ?? 0).ToString(CultureInfo.InvariantCulture);
+        FadeIn(titleIcon, cb => supplyBox?.GetIcon(RewardIconType.Normal, cb));
+        FadeIn(icon, cb => IconLoader.LoadIcon(supplyBox?.dbData?.boxIcon ?? "", cb));
+        IapReward offer = Commercialize.GetGameIap(adsId, 0);
+        product = Commercialize.GetRewardMutiple(offer?.GetCommodity(0));
+        if (doubleRewardText != null)
+            doubleRewardText.text = Commercialize.Format(Language.GetContent(MultiplyText), product);
+        single?.gameObject.SetActive(!noAds);
+    }
+
+    private static void FadeIn(Image image, Action<Action<Sprite>> load)
+    {
+        if (image == null)
+            return;
+        image.color = image.color with { a = 0 };
+        load(s =>
+        {
+            if (!image || s == null)
+                return;
+            image.sprite = s;
+            image.DOFade(1f, 0.3f).SetUpdate(true);
+            image.SetNativeSize();
+        });
+    }
+
+    public void OnSingle() => Reward(1);
+
+    public void OnFive()
+    {
+        IapReward offer = Commercialize.GetGameIap(adsId, 0);
+        if (offer == null)
+            return;
+        offer.GetReward(res =>
+        {
+            if (res != null && res.result == IapResultMessage.Success)
+                Reward(product);
+        }, noAds ? IapRewardFlag.Free : IapRewardFlag.None);
+    }
+
+    public void Reward(float multiple)
+    {
+        if (granted || supplyBox == null)
+            return;
+        granted = true;
+        supplyBox.GetReward(multiple);
+        base.OnExit();
+        UIController.Instance.Popup(IapGetUI.WindowName, UITweenType.None, supplyBox);
+    }
+
+    // The box is saved as opened before the screen shows: leaving by the back key collects it once rather than lose it.
+    public override void OnExit(params object[] args)
+    {
+        if (!granted)
+            Reward(1);
+        else
+            base.OnExit(args);
+    }
+}
+
+/// <summary>One ammunition offer of the old TV screen.</summary>
+public class ShotTvBtn : UIBtnBase
+{
+    public const int FullText = 2605;
+    public const int WatchText = 528;
+
+    public Label title;
+    public Image titleICon;
+    public Image icon;
+    public Text count;
+    public Image adsIcon;
+    public OldTVUI ui;
+    public AdsButton adsButton;
+
+    public int index => transform.GetSiblingIndex();
+
+    public IapReward reward => index >= 0 && index < OldTV.iapBag.Length ? OldTV.iapBag[index] : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (reward?.iapState == IapState.Invalid)
+            gameObject.SetActive(false);
+    }
+
+    /// <summary>Loads the two pictures (one vote each) and the texts; also for a hidden button, so the panel fades in.</summary>
+    public void Setup(OldTVUI screen)
+    {
+        ui = screen;
+        IapReward r = reward;
+        if (r?.iapState == IapState.Skip)
+            adsIcon?.gameObject.SetActive(false);
+        var v = new Voter(2, () => ui?.CompleteOne());
+        if (r is IconObject pictured)
+            pictured.GetIcon(RewardIconType.Normal, s => { if (titleICon) titleICon.sprite = s; v.Add(); });
+        else
+            v.Add();
+        if (title != null && r?.iap?.dbData is IapData row)
+            title.SetKey(row.title);
+        Commodity first = r?.GetCommodity(0);
+        if (first != null)
+            first.GetIcon(RewardIconType.Normal, s => { if (icon) icon.sprite = s; v.Add(); });
+        else
+            v.Add();
+        if (count != null)
+            count.text = (first?.count.value ?? 0).ToString(CultureInfo.InvariantCulture);
+        onClick.AddListener(Claim);
+    }
+
+    public void Claim()
+    {
+        reward?.GetReward(res =>
+        {
+            if (res != null && res.result == IapResultMessage.Success)
+                UIController.Instance.Popup(IapGetUI.WindowName, UITweenType.None, res);
+        }, IapRewardFlag.None);
+    }
+
+    public void RefreshState()
+    {
+        if (reward?.GetCommodity(0)?.reward is BulletEntity ammo && ammo.IsMaxCount)
+            adsButton?.SetAds(false, FullText);
+        else
+            adsButton?.SetAds(true, WatchText);
+    }
+}
+
+/// <summary>The story mode's old TV: four ammunition offers for rewarded adverts.</summary>
+public class OldTVUI : UIViewBase
+{
+    public const string Window = "OldTVUI";
+
+    public UIBtnBase closeBtn;
+    [NonSerialized] public Voter v;
+    public CanvasGroup vh;
+    public ShotTvBtn[] tvBtns = Array.Empty<ShotTvBtn>();
+
+    public override void OnChildStart()
+    {
+        closeBtn?.onClick.AddListener(Close);
+        v = new Voter(OldTV.bulletTvId.Count, Show);
+        foreach (ShotTvBtn b in tvBtns)
+            b?.Setup(this);
+    }
+
+    public void CompleteOne() => v?.Add();
+
+    public void Show() => vh?.DOFade(1f, 0.5f).SetUpdate(true).SetId(gameObject);
+
+    public override void OnOpenStart()
+    {
+        BattleController.Instance.Pause(Window);
+        SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
+    }
+
+    public override void Refresh(params object[] args)
+    {
+        foreach (ShotTvBtn b in tvBtns)
+            b?.RefreshState();
+    }
+
+    public void Close()
+    {
+        UIController.Instance.Back();
+        BattleController.Instance.Continue(Window);
+    }
+
+    // The back key leaves as the close button does, so the battle's pause is released.
+    public override void OnExit(params object[] args) => Close();
+}

@@ -1,0 +1,96 @@
+using Nightward.Engine;
+using Nightward.Game.Economy;
+using Nightward.Game.Level;
+
+namespace Nightward.Tests.Level;
+
+public sealed class DeviceSceneTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private Dictionary<string, GameObject> Props(string scene) =>
+        world.Load(scene).GetRootGameObjects().Single(g => g.name == "Props").transform.Cast<Transform>().ToDictionary(t => t.name, t => t.gameObject);
+
+    [Fact]
+    public void The_lobby_and_nurse_station_devices_carry_their_behaviours_look_points_and_masks()
+    {
+        var props = Props("C2Easy");
+
+        OldTV tv = props["OldTV 102"].GetComponent<OldTV>();
+        Assert.Equal((102, 250304, "0"), (tv.editorData.UID, tv.editorData.DataID, tv.editorData.node));
+        Assert.NotNull(tv.screen?.render);
+        Assert.NotNull(tv.GetComponentInChildren<LookPoint>());
+        Assert.Same(tv.transform, tv.GetComponentInChildren<OldTvMask>().tar);
+
+        WeaponToolStand stand = props["WeaponToolStand 119"].GetComponent<WeaponToolStand>();
+        Assert.NotNull(stand.playerPoint);
+        Assert.False(stand.lights.activeSelf);
+        Assert.NotNull(stand.GetComponentInChildren<WeaponToolStandMask>());
+        Assert.NotNull(props["MemoryLinkDevice 120"].GetComponentInChildren<MemLinkMask>());
+
+        var boxes = new[] { props["SupplyBoxView 103"], props["SupplyBoxView 128"] }.Select(o => o.GetComponent<SupplyBoxView>()).ToList();
+        Assert.All(boxes, b => Assert.Equal((1, SupplyType.Element), (b.group, b.rewardID)));
+        Assert.All(boxes, b => Assert.False(b.openObj.activeSelf));
+        Assert.All(boxes, b => Assert.Equal((true, Nightward.Framework.Core.ResponseID.Off), (b.editorData.runtimeInit, b.editorData.initLogicModel.responseID)));
+        Assert.Equal(15, (int)stand.editorData.missionDifficult);
+    }
+
+    [Fact]
+    public void Each_room_has_an_area_counter_on_its_map_trigger_holding_its_devices()
+    {
+        // Areas count only in a battle of a difficulty they count in.
+        Nightward.Game.Battle.BattleController.Instance.m_ctrlProcedure = new OfferLog
+        {
+            m_currMission = new Nightward.Game.Battle.Mission(new Nightward.Framework.Data.MissionData { ID = 1, difficulty = 1, mode = Nightward.Framework.Data.MissionData.StoryMode }),
+        };
+        var triggers = world.Load("C2Easy").GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>();
+        Assert.Equal(new[] { 1, 2, 3 }, triggers.Select(a => a.ID).OrderBy(i => i));
+        Area nurse = triggers.Single(a => a.ID == 2);
+        Assert.Equal(new[] { 119, 120 }, nurse.needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));
+    }
+
+    [Theory]
+    [InlineData("WeaponUpgradeUI", typeof(Nightward.Game.Screens.WeaponUpgradeUI))]
+    [InlineData("ToolsChoose", typeof(Nightward.Game.Screens.ToolsChoose))]
+    [InlineData("BulletCreatUI", typeof(Nightward.Game.Screens.BulletCreatUI))]
+    [InlineData("ArmsUI", typeof(Nightward.Game.Screens.ArmsUI))]
+    [InlineData("ArmoryUI", typeof(Nightward.Game.Screens.ArmoryUI))]
+    [InlineData("GiftAndSave", typeof(Nightward.Game.Screens.GiftAndSave))]
+    [InlineData("SupplyBoxUI", typeof(Nightward.Game.Screens.SupplyBoxUI))]
+    [InlineData("OldTVUI", typeof(Nightward.Game.Screens.OldTVUI))]
+    [InlineData("MapUI", typeof(MapUI))]
+    public void Each_service_window_loads_with_its_view(string name, Type view)
+    {
+        GameObject root = world.LoadPrefab("UI/" + name + ".prefab");
+        Assert.NotNull(root.GetComponent(view));
+    }
+
+    [Fact]
+    public void The_map_window_holds_the_three_maps_with_the_node_keys_of_the_graph_and_every_area_of_the_table()
+    {
+        MapUI map = world.LoadPrefab("UI/MapUI.prefab").GetComponent<MapUI>();
+        Assert.Equal(new[] { "0", "2,3", "1,4" }, map.area.Select(a => string.Join(",", a.node)));
+        Assert.Equal(Enumerable.Range(1, 12), map.area.SelectMany(a => a.areas).Select(a => a.index).OrderBy(i => i));
+        Assert.All(map.area.SelectMany(a => a.areas), a => Assert.Single(a.pointUI));
+    }
+
+    [Fact]
+    public void The_armory_hands_fitting_animation_calls_the_fitting_moment_and_completes_once()
+    {
+        var hands = EngineObject.Instantiate(world.LoadPrefab("Agent/Player/WeaponUpPlayer.prefab")).GetComponent<Nightward.Game.Weapons.PlayerWeaponUp>();
+        Assert.Equal(new[] { 111, 121, 131, 161 }, hands.weapons.Select(w => w.weapon.weaponid));
+        Assert.All(hands.weapons, w => Assert.Equal(5, w.weapon.weaponPartConfigs.Count(m => m.partRoot != null && m.baseModel != null)));
+
+        hands.currentConfig = hands.weapons[0];
+        hands.animator.SetLayerWeight(1, 1);
+        int done = 0;
+        hands.UpgradeWeapon(0, new Nightward.Framework.Data.WeaponPartData { ID = 1, weaponID = 111, partType = 1 }, () => done++);
+        for (int i = 0; i < 150; i++)
+            world.Engine.RunFrame();
+
+        Assert.Equal(1, done);
+        Assert.Null(hands.nextPart);
+    }
+}
