@@ -29,6 +29,8 @@ public enum PlayerControl
     Bag,
     Map,
     Back,
+    WeaponWheel,
+    Execute,
 }
 
 /// <summary>One control and the keys (or mouse buttons) that drive it.</summary>
@@ -64,6 +66,9 @@ public static class PlayerControls
         new(PlayerControl.Map, KeyCode.M),
         // The back key itself is raised by the desktop device input; here it only lets the mouse go.
         new(PlayerControl.Back, KeyCode.Escape),
+        // The HUD reads these two itself: the weapon wheel holds the battle, and the attack key also executes.
+        new(PlayerControl.WeaponWheel, KeyCode.G),
+        new(PlayerControl.Execute, KeyCode.V),
     };
 
     public static ControlBinding Binding(PlayerControl control)
