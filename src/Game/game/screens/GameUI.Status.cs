@@ -188,6 +188,7 @@ public partial class GameUI
         }
 
         SetActive(bulletCount?.transform.parent?.gameObject, true);
+        HudIcon.Load(weaponIcon, weapon.weaponIcon);
         if (bulletCount)
             bulletCount.text = HudText.Number(weapon.bulletCount.value);
         SetActive(weaponBtn, true);
@@ -382,11 +383,7 @@ public partial class GameUI
                         SetIcon(aimBtn, aimIcon, k.isInvert ? 3 : 2);
                     if (bagBulletCount)
                         bagBulletCount.text = Reserve(w);
-                    IconLoader.LoadIcon(w.weaponIcon, sprite =>
-                    {
-                        if (weaponIcon && sprite != null)
-                            weaponIcon.sprite = sprite;
-                    });
+                    HudIcon.Load(weaponIcon, w.weaponIcon);
                     SetActive(weaponBtn, true);
                     SetActive(bulletCount?.transform.parent?.gameObject, true);
                 }

@@ -112,6 +112,24 @@ public class ToolsStandICon : Behaviour
     }
 }
 
+internal static class HudIcon
+{
+    /// <summary>Loads an icon into the image; without a picture the image stays empty rather than a white block.</summary>
+    public static void Load(Image image, string path)
+    {
+        if (image == null)
+            return;
+        image.enabled = false;
+        Nightward.Framework.Data.IconLoader.LoadIcon(path, sprite =>
+        {
+            if (!image)
+                return;
+            image.sprite = sprite;
+            image.enabled = sprite != null;
+        });
+    }
+}
+
 internal static class HudText
 {
     public static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);

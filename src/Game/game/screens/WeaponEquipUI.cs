@@ -76,11 +76,7 @@ public class EquipWeapon : Behaviour
         GameUI.SetActive(weaponInfoRoot, weapon != null);
         if (weapon == null)
             return;
-        IconLoader.LoadIcon(weapon.weaponIcon, sprite =>
-        {
-            if (weaponIcon)
-                weaponIcon.sprite = sprite;
-        });
+        HudIcon.Load(weaponIcon, weapon.weaponIcon);
         if (weaponName)
             weaponName.text = int.TryParse(weapon.weaponName, out int id) ? Language.GetContent(id) : weapon.weaponName;
         if (weaponBullet)
@@ -112,11 +108,7 @@ public class UnEquipWeaponItem : Behaviour
         weapon = w;
         if (w == null)
             return;
-        IconLoader.LoadIcon(w.weaponIcon, sprite =>
-        {
-            if (weaponicon)
-                weaponicon.sprite = sprite;
-        });
+        HudIcon.Load(weaponicon, w.weaponIcon);
         if (weaponName)
             weaponName.text = int.TryParse(w.weaponName, out int id) ? Language.GetContent(id) : w.weaponName;
     }
@@ -150,7 +142,14 @@ public class WeaponEquipUI : UIViewBase
     [NonSerialized] public Weapon dragWeapon;
     [NonSerialized] public bool isDrag;
 
-    private static PlayerWeaponManager Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
+    /// <summary>Which slot lies under a pointer; the slots' rectangles answer unless a test says otherwise.</summary>
+    [NonSerialized] public Func<Vector2, EquipWeapon> slotAt;
+
+    private PlayerWeaponManager Manager => manager ?? (PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null);
+
+    /// <summary>The slots arranged here; the battle's player's unless a test gives its own.</summary>
+    [NonSerialized] public PlayerWeaponManager manager;
+
 
     public override void OnChildStart()
     {
@@ -287,11 +286,7 @@ public class WeaponEquipUI : UIViewBase
 
         if (dragWeapon == null)
             return;
-        IconLoader.LoadIcon(dragWeapon.weaponIcon, sprite =>
-        {
-            if (dragIcon)
-                dragIcon.sprite = sprite;
-        });
+        HudIcon.Load(dragIcon, dragWeapon.weaponIcon);
         PlaceIcon(screen);
         GameUI.SetActive(dragIcon, true);
         isDrag = true;
@@ -311,7 +306,7 @@ public class WeaponEquipUI : UIViewBase
             return;
         }
 
-        currentPointEnter = SlotUnder(screen);
+        currentPointEnter = (slotAt ?? SlotUnder)(screen);
         if (currentPointEnter != lastPointEnter)
         {
             GameUI.SetActive(lastPointEnter?.selectImage, false);
@@ -328,7 +323,9 @@ public class WeaponEquipUI : UIViewBase
             return;
         GameUI.SetActive(dragIcon, false);
         isDrag = false;
-        EquipWeapon target = SlotUnder(screen);
+        EquipWeapon target = (slotAt ?? SlotUnder)(screen);
+        if (target != null && IsFirst(target))
+            target = null;
         Vector3 at = PlayerCtrl.Instance.PlayerPosition;
         if (target == null)
         {
