@@ -301,7 +301,7 @@ public class PlayerDesktopControls : Behaviour
             Cursor.visible = true;
             captured = false;
         }
-        else if (!captured && Input.GetMouseButtonDown(0))
+        else if (!captured && Input.GetMouseButtonDown(0) && !OnHudButton())
         {
             // The click that takes the mouse is not a shot.
             Cursor.lockState = CursorLockMode.Locked;
@@ -320,6 +320,13 @@ public class PlayerDesktopControls : Behaviour
         }
 
         ReadButtons(captured);
+    }
+
+    // A click on a HUD button is that button's; a click anywhere else takes the mouse.
+    private static bool OnHudButton()
+    {
+        var over = UISystem.Current?.Events.GetPointer(0)?.pointerCurrentRaycast;
+        return over != null && over.GetComponentInParent<Button>() != null;
     }
 
     private void ReadMoves()
