@@ -260,6 +260,65 @@ public sealed class HudTests : IDisposable
         Assert.False(ui.weaponEquipRoot.activeSelf);
     }
 
+    [Fact]
+    public void Hiding_swaps_the_fighting_buttons_for_the_leave_button_and_leaving_brings_the_guns_back()
+    {
+        var (ui, player) = Hud();
+        UIBtnBase Button(string n) => new GameObject(n).AddComponent<UIBtnBase>();
+        ui.attackBtn = Button("attack");
+        ui.aimBtn = Button("aim");
+        ui.reloadBtn = Button("reload");
+        ui.weaponBtn = Button("weapon");
+        ui.hideBtn = Button("hide");
+        ui.hideBtn.gameObject.SetActive(false);
+        ui.leftStick = new GameObject("stick");
+        player.currentPossessWeapon = new GameObject("pistol").AddComponent<Weapon>();
+        player.currentPossessWeapon.weaponType = WeaponType.Pistol;
+
+        ui.OnAddStation(Station.Hiding);
+        Assert.Equal((false, false, false, true, false), (ui.attackBtn.gameObject.activeSelf, ui.aimBtn.gameObject.activeSelf,
+            ui.weaponBtn.gameObject.activeSelf, ui.hideBtn.gameObject.activeSelf, ui.leftStick.activeSelf));
+
+        ui.OnRemoveStation(Station.Hiding);
+        Assert.Equal((true, true, true, true, false, true), (ui.attackBtn.gameObject.activeSelf, ui.aimBtn.gameObject.activeSelf,
+            ui.reloadBtn.gameObject.activeSelf, ui.weaponBtn.gameObject.activeSelf, ui.hideBtn.gameObject.activeSelf, ui.leftStick.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_hold_or_a_claw_shows_the_grab_overlay_for_0_7_s_and_a_charge_shows_nothing(int attack, bool shown)
+    {
+        var (ui, _) = Hud();
+        ui.zhuajiEffect = new GameObject("grab");
+        ui.zhuajiEffect.SetActive(false);
+
+        ui.OnPlayerHurt(50, 10, attack);
+        Frames(0.5f);
+        Assert.Equal(shown, ui.zhuajiEffect.activeSelf);
+        ui.OnPlayerHurt(40, 10, attack);
+        Frames(0.3f);
+        Assert.False(ui.zhuajiEffect.activeSelf);
+    }
+
+    [Fact]
+    public void The_empty_magazine_tip_stays_a_second_then_fades_and_a_new_press_restores_it()
+    {
+        var (ui, _) = Hud();
+        ui.emptyTip = new GameObject("tip").AddComponent<Text>();
+        ui.emptyTipCanvas = ui.emptyTip.gameObject.AddComponent<CanvasGroup>();
+        ui.emptyTip.gameObject.SetActive(false);
+
+        ui.ShowEmptyTip();
+        Frames(1.2f);
+        Assert.True(ui.emptyTipCanvas.alpha < 1f && ui.emptyTip.gameObject.activeSelf);
+        ui.ShowEmptyTip();
+        Assert.Equal(1f, ui.emptyTipCanvas.alpha);
+        Frames(1.7f);
+        Assert.False(ui.emptyTip.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 5f, false)]
     [InlineData(935f, 0f, 5f, true)]
