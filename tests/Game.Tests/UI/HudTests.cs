@@ -451,6 +451,26 @@ public sealed class HudTopBarTests : IDisposable
     }
 
     [Fact]
+    public void Three_minutes_of_battle_without_a_key_interaction_light_the_hint_bubble_and_an_interaction_puts_it_out()
+    {
+        TopBtnsGroup bar = Bar(8, 3);
+        bar.tipBtnTip = new GameObject("bubble");
+        bar.tipBtnTip.SetActive(false);
+        Nightward.Game.Level.PropsBase.OnUnInteractiveProp += bar.ChangeTipBtnTip;
+        world.Engine.RunFrame();
+
+        for (int i = 0; i < 8990; i++)
+            Nightward.Game.Level.PropsCtrl.Instance.UpdateTime();
+        Assert.False(bar.tipBtnTip.activeSelf);
+        for (int i = 0; i < 20; i++)
+            Nightward.Game.Level.PropsCtrl.Instance.UpdateTime();
+        Assert.True(bar.tipBtnTip.activeSelf);
+
+        Nightward.Game.Level.PropsBase.InteractiveKeyObject();
+        Assert.False(bar.tipBtnTip.activeSelf);
+    }
+
+    [Fact]
     public void The_assassination_hint_stays_five_seconds_after_a_short_chance_and_as_long_as_a_long_one()
     {
         var tips = new GameObject("ass").AddComponent<AssMonsterTips>();
