@@ -100,8 +100,12 @@ public sealed class MissionGraphFlowTests : IDisposable
         app.Frames(50);
         float saved = battle.ctrlProcedure.battleClock.currentTime;
         Assert.True(saved > 0.5f, "clock " + saved);
-        // The back key on the game screen keeps the battle and leaves it.
+        // The back key on the game screen asks first; its leave option keeps the battle and leaves it.
         UIController.Instance.Back();
+        Assert.Equal(GameStation.Battle, battle.gameStation);
+        Nightward.Framework.UI.CommonPopup popup = Nightward.Framework.UI.CommonPopup.Instance;
+        Assert.True(popup.gameObject.activeSelf);
+        popup.buttons.First(b => b.content.text == Nightward.Framework.Data.Language.GetContent(407)).button.onClick.Invoke();
         Assert.Equal(GameStation.Loading, battle.gameStation);
         Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI && !UICommpont.isLoading, 300), "the menus did not come back");
         Assert.True(LocalSave.hasSave);

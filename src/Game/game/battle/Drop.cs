@@ -372,7 +372,10 @@ public class DropBag : InteractiveToBag
         }
 
         if (first != null && (first.isWeapon || first.isCurrency))
-            EventCenter.Dispatch(DropPropsNotice, first.dbData?.icon ?? "", firstCount);
+        {
+            // The notice carries the icon itself, as every pick-up sends it.
+            IconLoader.LoadIcon(first.dbData?.icon, sprite => EventCenter.Dispatch(DropPropsNotice, sprite, firstCount));
+        }
         Drop.RemoveSave(this);
         if (gameObject)
             Destroy(gameObject);

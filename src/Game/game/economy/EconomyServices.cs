@@ -3,14 +3,6 @@ using Nightward.Framework.Data;
 
 namespace Nightward.Game.Economy;
 
-// The least of the timed offers and speed rewards that the start-up uses; replaced by those parts of the economy.
-
-/// <summary>The timed rewards.</summary>
-public class RewardBagManager : Singleton<RewardBagManager>
-{
-    public AsyncLoadProcess Init(AsyncLoadProcess process) => process;
-}
-
 // Stand-in: the speed-mode rewards of the economy replace it.
 /// <summary>One speed-mode reward: a time reward (type 1) or a consolation (type 0).</summary>
 public class SpeedReward

@@ -139,6 +139,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
     public static float unInteractiveTime => Idle.unInteractiveTime;
 
+    /// <summary>Whether the idle time counts; the HUD's hint popup stops it until the next key interaction.</summary>
+    public static bool isCountTime { get => Idle.isCountTime; set => Idle.isCountTime = value; }
+
     private PropEntity _entity;
     public ResponseID lastLogical;
     public string[] lastArgs = Array.Empty<string>();

@@ -26,7 +26,12 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     /// <summary>Seconds since the last progress; the hint is offered after 180 s.</summary>
     public float idleTime;
 
-    public void UpdateTime() => idleTime += Time.deltaTime;
+    public void UpdateTime()
+    {
+        idleTime += Time.deltaTime;
+        // The idle notice the HUD's hint button listens to counts on the same battle frames.
+        PropsBase.UpdateTime();
+    }
 
     public void ResetTime() => idleTime = 0f;
 

@@ -9,6 +9,11 @@ public partial class Player
     {
     }
 
+    /// <summary>Executes the monster (the HUD's execute button); nothing for none.</summary>
+    public void ExcuteMonster(Nightward.Game.Monsters.IRMonster monster)
+    {
+    }
+
     /// <summary>Eats a pill from the bag.</summary>
     public void UsePill()
     {

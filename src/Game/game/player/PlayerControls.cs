@@ -29,6 +29,8 @@ public enum PlayerControl
     Bag,
     Map,
     Back,
+    WeaponWheel,
+    Execute,
 }
 
 /// <summary>One control and the keys (or mouse buttons) that drive it.</summary>
@@ -64,6 +66,9 @@ public static class PlayerControls
         new(PlayerControl.Map, KeyCode.M),
         // The back key itself is raised by the desktop device input; here it only lets the mouse go.
         new(PlayerControl.Back, KeyCode.Escape),
+        // The HUD reads these two itself: the weapon wheel holds the battle, and the attack key also executes.
+        new(PlayerControl.WeaponWheel, KeyCode.G),
+        new(PlayerControl.Execute, KeyCode.V),
     };
 
     public static ControlBinding Binding(PlayerControl control)
@@ -302,7 +307,7 @@ public class PlayerDesktopControls : Behaviour
             Cursor.visible = true;
             captured = false;
         }
-        else if (!captured && Input.GetMouseButtonDown(0))
+        else if (!captured && Input.GetMouseButtonDown(0) && !OnHudButton())
         {
             // The click that takes the mouse is not a shot.
             Cursor.lockState = CursorLockMode.Locked;
@@ -321,6 +326,13 @@ public class PlayerDesktopControls : Behaviour
         }
 
         ReadButtons(captured);
+    }
+
+    // A click on a HUD button is that button's; a click anywhere else takes the mouse.
+    private static bool OnHudButton()
+    {
+        var over = UISystem.Current?.Events.GetPointer(0)?.pointerCurrentRaycast;
+        return over != null && over.GetComponentInParent<Button>() != null;
     }
 
     private void ReadMoves()

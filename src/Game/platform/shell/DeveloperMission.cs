@@ -9,7 +9,9 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die (standing in for the player's death).
+/// die (standing in for the player's death). F6, F7 and F9 stand in for what the levels do not place yet: F6 hands the
+/// player the knife and the pistol with a stock of ammunition, F7 lets a monster claw the player for a third of its
+/// life, F9 asks for a free hint so the objective marker shows.
 /// </summary>
 public static class DeveloperMission
 {
@@ -45,6 +47,33 @@ public static class DeveloperMission
             ReportNext(battle);
         else if (Input.GetKeyDown(KeyCode.F8))
             _ = Die(battle);
+        else if (Input.GetKeyDown(KeyCode.F6))
+            GiveWeapons();
+        else if (Input.GetKeyDown(KeyCode.F7))
+            Claw();
+        else if (Input.GetKeyDown(KeyCode.F9))
+            Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
+    }
+
+    private static void GiveWeapons()
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (!player)
+            return;
+        player.AddWeapon(101);
+        player.AddWeapon(111);
+        Nightward.Game.Weapons.BulletEntity.OwnBullet(Nightward.Game.Weapons.BulletType.Bullet_045, 30, Nightward.Game.Weapons.PutBagFlag.None);
+        Log.Info("developer: knife and pistol given");
+    }
+
+    private static void Claw()
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (!player)
+            return;
+        player.ChangeLife(-Math.Max(1, player.maxHp / 3), Nightward.Game.Player.LifeChangeType.Hurt);
+        Nightward.Framework.UI.UIController.Instance.m_windows.TryGetValue(Nightward.Game.Screens.GameUI.WindowName, out var hud);
+        (hud?.viewBase as Nightward.Game.Screens.GameUI)?.OnPlayerHurt(player.life, player.maxHp / 3, 1);
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>

@@ -1,0 +1,654 @@
+using System.Numerics;
+using System.Reflection;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Game.Player;
+using Nightward.Game.Weapons;
+using PlayerAgent = Nightward.Game.Player.Player;
+
+namespace Nightward.Game.Screens;
+
+// The player's condition and the battle's notices: life and energy arcs, warnings, overlays, ammunition counts,
+// pick-up notices, monster markers and warnings, device markers; and how the controls follow the player's flags.
+public partial class GameUI
+{
+    public const string PropTipPath = "UICompont/GameUi/GetDaoJu.prefab";
+    public const string HurtKey = "PlayerOnHurt";
+    public const float LowLifeShare = 0.34f;
+    public const float GrabSeconds = 0.7f;
+
+    [Serializable]
+    public class MenlinkBuff
+    {
+        public int buffID;
+        public GameObject icon;
+    }
+
+    public float iMaxLife = 600f;
+    public Image lifeIcon;
+    public Image maxLife;
+    public Image currentLife;
+    public RectTransform maxlifeLine;
+    public float lifeVelocity;
+    public float playerLowLife = 50f;
+    public Color lowColor = Color.white;
+    public Color normalColor = Color.white;
+    public bool lifeIsLow;
+    public GameObject lowHealthEffect;
+    public GameObject lifeGrowEffect;
+    public float iMaxEnergy = 240f;
+    public Image maxEnergy;
+    public Image currentEnergy;
+    public RectTransform maxEnergyLine;
+    public float changeSpeed = 0.1f;
+    public float energyVelocity;
+    public Color energyLowColor = Color.white;
+    public Color energyNormalColor = Color.white;
+    public GameObject lowEnergyEffect;
+    public GameObject energyCircle;
+    public Image energyCircleFill;
+    public Color energyCircleNor = Color.white;
+    public Color energyCircleWeak = Color.white;
+    public GameObject zhuajiEffect;
+    public Text bulletCount;
+    public Text bagBulletCount;
+    public Text emptyTip;
+    public CanvasGroup emptyTipCanvas;
+    public Transform daojuRoot;
+    public Transform redNodePoint;
+    public GameObject warningObj;
+    public GameObject norWaring;
+    public GameObject alertWaring;
+    public GameObject chaseWaring;
+    public ToolsStandICon toolsstandIcon;
+    public ToolsStandICon tvIcon;
+    public ToolsStandICon menLinkIcon;
+    public GameObject speedClockObj;
+
+    [NonSerialized] public Clock lifeGrowColck;
+    [NonSerialized] public Clock emptyTipClock;
+    [NonSerialized] public Tween emptyTipTween;
+    [NonSerialized] public ObjectPool propTipPool;
+    [NonSerialized] public bool hasChaseStation;
+    [NonSerialized] public bool hasAlertStation;
+
+    private bool registered;
+    private Delegate hurtHandler;
+    private Type hurtType;
+
+    private void RegisterEvents()
+    {
+        EventCenter.Register<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
+        EventCenter.Register<Weapon, int>(WeaponKnife.ChangeStateKey, OnKnifeState);
+        BulletEntity.onBulletChanged += OnStockChange;
+        EventCenter.Register<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
+        EventCenter.Register<Sprite, long>(PickupKeys.DropProps, OnDropProps);
+        EventCenter.Register<GameAttribute>(PlayerAgent.AttChangeKey, OnAttChange);
+        EventCenter.Register<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
+        EventCenter.Register<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEventSender);
+        EventCenter.Register<bool, Transform>("weaponToolStandMask", OnToolStandMask);
+        EventCenter.Register<bool, Transform>("oldTvMask", OnTvMask);
+        EventCenter.Register<bool, Transform>("memLinkMask", OnMemLinkMask);
+        RegisterHurt();
+        registered = true;
+        if (!player)
+            return;
+        player.onAddStation += OnAddStation;
+        player.onRemoveStation += OnRemoveStation;
+        player.onBuffChange += OnBuffChange;
+    }
+
+    // The player's hurt event carries the monsters' attack kind; it is heard once that kind exists in the build.
+    private void RegisterHurt()
+    {
+        hurtType = typeof(IRMonster).Assembly.GetType("Nightward.Game.Monsters.MonsterAttackType");
+        if (hurtType == null)
+            return;
+        MethodInfo bind = typeof(GameUI).GetMethod(nameof(HurtHandler), BindingFlags.NonPublic | BindingFlags.Instance)!.MakeGenericMethod(hurtType);
+        hurtHandler = (Delegate)bind.Invoke(this, null);
+        MethodInfo register = typeof(EventCenter).GetMethods().First(m => m.Name == nameof(EventCenter.Register) && m.GetGenericArguments().Length == 3);
+        register.MakeGenericMethod(typeof(int), typeof(int), hurtType).Invoke(null, new object[] { HurtKey, hurtHandler });
+    }
+
+    private Action<int, int, T> HurtHandler<T>() where T : struct, Enum => (life, damage, kind) => OnPlayerHurt(life, damage, Convert.ToInt32(kind));
+
+    private void UnregisterEvents()
+    {
+        if (!registered)
+            return;
+        registered = false;
+        EventCenter.UnRegister<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
+        EventCenter.UnRegister<Weapon, int>(WeaponKnife.ChangeStateKey, OnKnifeState);
+        BulletEntity.onBulletChanged -= OnStockChange;
+        EventCenter.UnRegister<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
+        EventCenter.UnRegister<Sprite, long>(PickupKeys.DropProps, OnDropProps);
+        EventCenter.UnRegister<GameAttribute>(PlayerAgent.AttChangeKey, OnAttChange);
+        EventCenter.UnRegister<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
+        EventCenter.UnRegister<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEventSender);
+        EventCenter.UnRegister<bool, Transform>("weaponToolStandMask", OnToolStandMask);
+        EventCenter.UnRegister<bool, Transform>("oldTvMask", OnTvMask);
+        EventCenter.UnRegister<bool, Transform>("memLinkMask", OnMemLinkMask);
+        if (hurtHandler != null)
+        {
+            MethodInfo unregister = typeof(EventCenter).GetMethods().First(m => m.Name == nameof(EventCenter.UnRegister) && m.GetGenericArguments().Length == 3);
+            unregister.MakeGenericMethod(typeof(int), typeof(int), hurtType).Invoke(null, new object[] { HurtKey, hurtHandler });
+        }
+    }
+
+    private void StatusStart()
+    {
+        if (ObjectPool.HasPool(PropTipPath))
+        {
+            propTipPool = ObjectPool.GetPool(PropTipPath, daojuRoot);
+        }
+        else
+        {
+            var pool = ObjectPool.GetPool(PropTipPath, daojuRoot);
+            pool.onComplete += () => propTipPool = pool;
+            if (pool.isComplete)
+                propTipPool = pool;
+        }
+
+        SetActive(warningObj, player && player.monsterStationBuff);
+        if (player)
+        {
+            foreach (Buff buff in player.buffList.ToArray())
+                OnBuffChange(buff, true);
+        }
+
+        MaxMarkers(atCreation: true);
+        SetActive(energyCircle, false);
+        SetActive(speedClockObj, Battle.playMode == PlayMode.Speed);
+        SetActive(emptyTip, false);
+        SetActive(zhuajiEffect, false);
+        SetActive(lowHealthEffect, false);
+        SetActive(lowEnergyEffect, false);
+        SetActive(lifeGrowEffect, false);
+    }
+
+    // ---------------------------------------------------------------- weapon display
+
+    private void ShowWeapon(Weapon weapon)
+    {
+        if (weapon == null)
+        {
+            SetActive(aimBtn, false);
+            SetActive(attackBtn, false);
+            SetActive(attackBtn01, false);
+            SetActive(reloadBtn, false);
+            SetActive(weaponBtn, false);
+            SetActive(bulletCount?.transform.parent?.gameObject, false);
+            return;
+        }
+
+        SetActive(bulletCount?.transform.parent?.gameObject, true);
+        HudIcon.Load(weaponIcon, weapon.weaponIcon);
+        if (bulletCount)
+            bulletCount.text = HudText.Number(weapon.bulletCount.value);
+        SetActive(weaponBtn, true);
+        weaponSight?.ChangeWeapon(weapon);
+        if (bagBulletCount)
+            bagBulletCount.text = Reserve(weapon);
+        if ((weapon.weaponType & WeaponType.Thrown) != 0)
+        {
+            SetActive(aimBtn, false);
+            SetActive(reloadBtn, false);
+        }
+        else if ((weapon.weaponType & WeaponType.Knife) != 0)
+        {
+            SetActive(reloadBtn, false);
+        }
+    }
+
+    private static bool IsGun(Weapon w) => (w.weaponType & (WeaponType.Thrown | WeaponType.Knife)) == 0;
+
+    /// <summary>The reserve: "1" for a thrown weapon or the knife, else the stock of the weapon's ammunition.</summary>
+    public static string Reserve(Weapon w) => IsGun(w) ? HudText.Number(BulletEntity.GetBulletCount(w.bulletType)) : "1";
+
+    private bool IsCurrent(Weapon w) => player && w != null && w == player.currentPossessWeapon;
+
+    private void OnBulletChange(Weapon weapon, int count)
+    {
+        if (IsCurrent(weapon) && bulletCount)
+            bulletCount.text = HudText.Number(count);
+    }
+
+    private void OnStockChange(BulletType type, long count, long reserve)
+    {
+        Weapon w = player ? player.currentPossessWeapon : null;
+        if (w != null && IsGun(w) && w.bulletType == type && bagBulletCount)
+            bagBulletCount.text = HudText.Number(reserve);
+    }
+
+    private void OnWeaponChange(Weapon weapon) => weaponSight?.ChangeWeapon(weapon);
+
+    private void OnKnifeState(Weapon weapon, int state)
+    {
+        if (IsCurrent(weapon) && weapon is WeaponKnife knife)
+            SetIcon(aimBtn, aimIcon, knife.isInvert ? 3 : 2);
+    }
+
+    private void OnEventSender(uint id, string text, IEventCallback callback)
+    {
+        if (id == HideRunEvent)
+            hideRunBtn = true;
+    }
+
+    // ---------------------------------------------------------------- player flags
+
+    public void OnAddStation(Station s)
+    {
+        Weapon w = player ? player.currentPossessWeapon : null;
+        bool knife = w != null && (w.weaponType & WeaponType.Knife) != 0;
+        switch (s)
+        {
+            case Station.Aim:
+                SetIcon(aimBtn, aimIcon, 1);
+                weaponSight?.ShowSight();
+                HideRunZone();
+                SetActive(energyCircle, false);
+                break;
+            case Station.Crouch:
+                SetIcon(crouchBtn, crouchIcon, 1);
+                HideRunZone();
+                break;
+            case Station.WaitingAttack:
+                if (knife && aimBtn)
+                    aimBtn.interactable = false;
+                break;
+            case Station.Reloading:
+            case Station.BowReloading:
+                SetActive(attackBtn, false);
+                SetActive(attackBtn01, false);
+                SetActive(aimBtn, false);
+                SetActive(reloadBtn, false);
+                if (s == Station.Reloading)
+                    weaponSight?.HideSight();
+                if (player && player.ContainStation(Station.Running))
+                    HideRunZone();
+                break;
+            case Station.Ass:
+            case Station.Excute:
+                ShowOther(false);
+                break;
+            case Station.Hiding:
+                SetActive(weaponBtn, false);
+                SetActive(attackBtn, false);
+                SetActive(attackBtn01, false);
+                SetActive(aimBtn, false);
+                SetActive(reloadBtn, false);
+                SetActive(hideBtn, true);
+                SetActive(crouchBtn, false);
+                SetActive(hidePillBtn, PillCount > 0 && player && player.life < player.maxHp);
+                SetActive(leftStick, false);
+                break;
+            case Station.WeaponChanging:
+                SetActive(weaponBtn, false);
+                SetActive(attackBtn, false);
+                SetActive(attackBtn01, false);
+                SetActive(aimBtn, false);
+                if (knife)
+                    SetIcon(aimBtn, aimIcon, 0);
+                SetActive(reloadBtn, false);
+                weaponSight?.HideSight();
+                break;
+            case Station.Death:
+            case Station.Story:
+            case Station.Hurt:
+                ShowOther(false);
+                toolsstandIcon?.HideIcon();
+                break;
+            case Station.Weak:
+                if (currentEnergy)
+                    currentEnergy.color = energyLowColor;
+                SetActive(lowEnergyEffect, true);
+                SetActive(energyCircle, true);
+                if (energyCircleFill)
+                    energyCircleFill.color = energyCircleWeak;
+                break;
+            case Station.Running:
+                SetActive(energyCircle, true);
+                if (runRt)
+                    runRt.transform.localScale = new Vector3(2.5f, 1.5f, 1f);
+                break;
+        }
+    }
+
+    public void OnRemoveStation(Station s)
+    {
+        Weapon w = player ? player.currentPossessWeapon : null;
+        bool knife = w != null && (w.weaponType & WeaponType.Knife) != 0;
+        bool aiming = player && player.ContainStation(Station.Aim);
+        switch (s)
+        {
+            case Station.Aim:
+                if (!knife)
+                    SetIcon(aimBtn, aimIcon, 0);
+                weaponSight?.HideSight();
+                if (player && player.IsWeek)
+                    SetActive(energyCircle, true);
+                break;
+            case Station.Crouch:
+                SetIcon(crouchBtn, crouchIcon, 0);
+                SetActive(crouchBtn, true);
+                break;
+            case Station.WaitingAttack:
+                if (knife && aimBtn)
+                    SetActive(aimBtn, CanFanchi);
+                if (knife && aimBtn)
+                    aimBtn.interactable = true;
+                break;
+            case Station.Reloading:
+            case Station.BowReloading:
+                if (player && player.ContainStation(Station.WeaponChanging))
+                    break;
+                SetActive(attackBtn, true);
+                SetActive(attackBtn01, true);
+                SetActive(aimBtn, true);
+                SetActive(reloadBtn, true);
+                if (aiming)
+                    weaponSight?.ShowSight();
+                break;
+            case Station.Ass:
+            case Station.Excute:
+            case Station.Death:
+            case Station.Story:
+            case Station.Hurt:
+                ShowOther(true);
+                break;
+            case Station.Hiding:
+                SetActive(hideBtn, false);
+                SetActive(crouchBtn, true);
+                SetActive(leftStick, true);
+                SetActive(hidePillBtn, false);
+                if (w != null)
+                {
+                    ShowWeaponButtons(w);
+                    SetActive(weaponBtn, true);
+                }
+                break;
+            case Station.WeaponChanging:
+                if (w != null)
+                {
+                    if (bulletCount)
+                        bulletCount.text = HudText.Number(w.bulletCount.value);
+                    ShowWeaponButtons(w);
+                    if (w is WeaponKnife k)
+                        SetIcon(aimBtn, aimIcon, k.isInvert ? 3 : 2);
+                    if (bagBulletCount)
+                        bagBulletCount.text = Reserve(w);
+                    HudIcon.Load(weaponIcon, w.weaponIcon);
+                    SetActive(weaponBtn, true);
+                    SetActive(bulletCount?.transform.parent?.gameObject, true);
+                }
+
+                if (aiming)
+                    weaponSight?.ShowSight();
+                break;
+            case Station.Weak:
+                if (currentEnergy)
+                    currentEnergy.color = energyNormalColor;
+                SetActive(lowEnergyEffect, false);
+                SetActive(energyCircle, false);
+                if (energyCircleFill)
+                    energyCircleFill.color = energyCircleNor;
+                break;
+            case Station.Running:
+                SetActive(energyCircle, false);
+                if (runRt)
+                    runRt.transform.localScale = Vector3.One;
+                break;
+        }
+    }
+
+    private void ShowWeaponButtons(Weapon w)
+    {
+        if ((w.weaponType & WeaponType.Thrown) != 0)
+        {
+            SetIcon(attackBtn, attackIcon, 1);
+            SetIcon(attackBtn01, attackIcon, 1);
+        }
+        else if ((w.weaponType & WeaponType.Knife) != 0)
+        {
+            SetActive(aimBtn, CanFanchi);
+            SetIcon(attackBtn, attackIcon, 0);
+            SetIcon(attackBtn01, attackIcon, 0);
+        }
+        else
+        {
+            SetActive(reloadBtn, true);
+            SetActive(aimBtn, true);
+            SetIcon(attackBtn, attackIcon, 0);
+            SetIcon(attackBtn01, attackIcon, 0);
+        }
+
+        SetActive(attackBtn, true);
+        SetActive(attackBtn01, true);
+    }
+
+    private void OnBuffChange(Buff buff, bool added) => SetActive(warningObj, player && player.monsterStationBuff);
+
+    // ---------------------------------------------------------------- life and energy
+
+    /// <summary>Rotation of a maximum marker: 180 at 0, 0 from half the arc's full value up.</summary>
+    public static float MarkerAngle(float max, float full) => 180f * Math.Clamp(max / (-0.5f * full) + 1f, 0f, 1f);
+
+    public void OnAttChange(GameAttribute _) => MaxMarkers(atCreation: false);
+
+    private void MaxMarkers(bool atCreation)
+    {
+        if (!player)
+            return;
+        GameAttribute att = player.GetAtts();
+        float maxHp = player.maxHp;
+        float maxEn = att.energy.value;
+        if (!atCreation)
+            playerLowLife = maxHp * LowLifeShare;
+        if (maxLife)
+            maxLife.fillAmount = maxHp / iMaxLife;
+        if (maxlifeLine)
+            maxlifeLine.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MarkerAngle(maxHp, iMaxLife) * MathF.PI / 180f);
+        bool run = TeachDone(nameof(RunTeach));
+        if (atCreation)
+        {
+            if (currentLife)
+                currentLife.fillAmount = maxHp / iMaxLife;
+            if (maxEnergy)
+                maxEnergy.fillAmount = maxEn / iMaxEnergy;
+            if (currentEnergy)
+                currentEnergy.fillAmount = maxEn / iMaxEnergy;
+        }
+
+        SetActive(maxEnergy, run);
+        if (!run)
+            return;
+        if (maxEnergy)
+            maxEnergy.fillAmount = maxEn / iMaxEnergy;
+        if (maxEnergyLine)
+            maxEnergyLine.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MarkerAngle(maxEn, iMaxEnergy) * MathF.PI / 180f);
+    }
+
+    public void OnLifeChange(int life, int change, LifeChangeType cause)
+    {
+        if (life > playerLowLife && lifeIsLow)
+        {
+            lifeIsLow = false;
+            SetActive(lowHealthEffect, false);
+            if (currentLife)
+                currentLife.color = normalColor;
+            if (lifeIcon)
+                lifeIcon.color = Color.white;
+        }
+        else if (life <= playerLowLife && !lifeIsLow)
+        {
+            lifeIsLow = true;
+            SetActive(lowHealthEffect, true);
+            if (currentLife)
+                currentLife.color = lowColor;
+            if (lifeIcon)
+                lifeIcon.color = lowColor;
+        }
+
+        if (change > 0 && (cause == LifeChangeType.AssRecover || cause == LifeChangeType.UsePill))
+        {
+            if (lifeGrowColck == null)
+            {
+                lifeGrowColck = new Clock(1.5f) { autoKill = false };
+                lifeGrowColck.onComplete += () => SetActive(lifeGrowEffect, false);
+            }
+
+            lifeGrowColck.Restart();
+            SetActive(lifeGrowEffect, false);
+            SetActive(lifeGrowEffect, true);
+        }
+    }
+
+    /// <summary>The grab overlay for a hold or a claw, for 0.7 s of real time; a charge shows nothing.</summary>
+    public void OnPlayerHurt(int life, int damage, int attackType)
+    {
+        if (attackType > 1 || zhuajiEffect == null || zhuajiEffect.activeSelf)
+            return;
+        _ = ShowGrab();
+    }
+
+    private async AsyncTask ShowGrab()
+    {
+        SetActive(zhuajiEffect, true);
+        await Async.WaitforSecondsRealTime(GrabSeconds, this);
+        SetActive(zhuajiEffect, false);
+    }
+
+    // ---------------------------------------------------------------- notices
+
+    public void ShowEmptyTip()
+    {
+        if (emptyTip == null)
+            return;
+        if (emptyTipTween != null && emptyTipCanvas && emptyTipCanvas.alpha != 0f)
+        {
+            emptyTipTween.Kill();
+            emptyTipTween = null;
+        }
+
+        if (emptyTipCanvas)
+            emptyTipCanvas.alpha = 1f;
+        SetActive(emptyTip, true);
+        if (emptyTipClock == null)
+        {
+            emptyTipClock = new Clock(1f) { autoKill = false };
+            emptyTipClock.onComplete += FadeEmptyTip;
+        }
+
+        emptyTipClock.Restart();
+    }
+
+    private void FadeEmptyTip()
+    {
+        if (emptyTipCanvas == null)
+        {
+            SetActive(emptyTip, false);
+            return;
+        }
+
+        emptyTipTween = emptyTipCanvas.DOFade(0f, 0.5f).SetId(this).OnComplete(() =>
+        {
+            SetActive(emptyTip, false);
+            emptyTipTween = null;
+        });
+    }
+
+    private void OnDropProps(Sprite icon, long count)
+    {
+        if (propTipPool == null || daojuRoot == null)
+            return;
+        propTipPool.GetObject<GetPropTip>(daojuRoot, tip =>
+        {
+            if (tip == null)
+                return;
+            tip.transform.localScale = Vector3.One;
+            tip.Refesh(icon, HudText.Number(count));
+        });
+    }
+
+    private void OnToolStandMask(bool show, Transform t) => Mark(toolsstandIcon, show, t);
+
+    private void OnTvMask(bool show, Transform t) => Mark(tvIcon, show, t);
+
+    private void OnMemLinkMask(bool show, Transform t) => Mark(menLinkIcon, show, t);
+
+    private static void Mark(ToolsStandICon icon, bool show, Transform t)
+    {
+        if (icon == null)
+            return;
+        if (show)
+            icon.ShowIcon(t);
+        else
+            icon.HideIcon();
+    }
+
+    // ---------------------------------------------------------------- late pass
+
+    protected override void LateUpdate()
+    {
+        if (!player)
+            return;
+        UpdateExcuteBtn();
+        ScanMonsters();
+        float dt = TimeHelper.deltaTime;
+        if (currentLife)
+            currentLife.fillAmount = Mathf.SmoothDamp(currentLife.fillAmount, player.life / iMaxLife, ref lifeVelocity, changeSpeed, float.PositiveInfinity, dt);
+        float maxEn = player.GetAtts().energy.value;
+        if (maxEn > 0f)
+        {
+            if (currentEnergy)
+                currentEnergy.fillAmount = Mathf.SmoothDamp(currentEnergy.fillAmount, player.energy / iMaxEnergy, ref energyVelocity, changeSpeed, float.PositiveInfinity, dt);
+            if (energyCircleFill)
+                energyCircleFill.fillAmount = player.energy / maxEn;
+        }
+
+        if (player.isSquat && crouchBtn && crouchBtn.gameObject.activeSelf != player.canStand)
+            SetActive(crouchBtn, player.canStand);
+    }
+
+    private void ScanMonsters()
+    {
+        hasChaseStation = false;
+        hasAlertStation = false;
+        IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
+        bool buff = player.monsterStationBuff;
+        if (monsters == null || monsters.Count == 0)
+        {
+            if (buff)
+                Warn(false, false);
+            return;
+        }
+
+        foreach (IHudMonster m in monsters)
+        {
+            if (m == null)
+                continue;
+            if (!buff || hasChaseStation)
+                continue;
+            if (m.chasing)
+                hasChaseStation = true;
+            else if (!hasAlertStation && m.alerted)
+                hasAlertStation = true;
+        }
+
+        if (buff)
+            Warn(hasChaseStation, hasAlertStation);
+    }
+
+    private void Warn(bool chase, bool alert)
+    {
+        SetActive(norWaring, !chase && !alert);
+        SetActive(chaseWaring, chase);
+        SetActive(alertWaring, !chase && alert);
+    }
+}

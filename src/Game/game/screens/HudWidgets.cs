@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.UI;
+using Nightward.Game.Player;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>Shows the desktop key of one control next to its HUD button, read from the controls table.</summary>
+public class ControlKeyLabel : Behaviour
+{
+    public PlayerControl control;
+    public Text label;
+
+    protected override void Start()
+    {
+        label ??= GetComponent<Text>();
+        if (label != null)
+            label.text = PlayerControls.KeyName(control);
+    }
+}
+
+/// <summary>Moves a stick's knob with the pointer that drags the stick and puts it back at the centre on release.</summary>
+public class JoystickKnob : Behaviour
+{
+    public UIScrollBase stick;
+    public RectTransform pot;
+
+    protected override void Start()
+    {
+        stick ??= GetComponent<UIScrollBase>();
+        if (stick == null || pot == null)
+            return;
+        stick.AddDragPrepare(Follow);
+        stick.AddDrag((p, _, _) => Follow(p));
+        stick.AddPointUp(_ => pot.anchoredPosition = Vector2.Zero);
+    }
+
+    private void Follow(Vector2 screen)
+    {
+        var rt = stick.GetComponent<RectTransform>();
+        if (rt != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, null, out Vector2 local))
+            pot.anchoredPosition = local;
+    }
+}
+
+/// <summary>A picked-up item's notice: the icon and "+count" for 2.5 s of real time, then back to its pool.</summary>
+public class GetPropTip : Behaviour
+{
+    public const float ShowSeconds = 2.5f;
+
+    public Image icon;
+    public Text count;
+
+    public void Refesh(Sprite sprite, string amount)
+    {
+        if (icon != null)
+            icon.sprite = sprite;
+        if (count != null)
+            count.text = "+" + amount;
+        gameObject.SetActive(true);
+        _ = HideLater();
+    }
+
+    private async AsyncTask HideLater()
+    {
+        await Async.WaitforSecondsRealTime(ShowSeconds, this);
+        if (gameObject)
+            ObjectPool.ReturnToPool(gameObject);
+    }
+
+    protected override void OnDestroy() => Async.StopAsync(this);
+}
+
+
+internal static class HudIcon
+{
+    /// <summary>Loads an icon into the image; without a picture the image stays empty rather than a white block.</summary>
+    public static void Load(Image image, string path)
+    {
+        if (image == null)
+            return;
+        image.enabled = false;
+        Nightward.Framework.Data.IconLoader.LoadIcon(path, sprite =>
+        {
+            if (!image)
+                return;
+            image.sprite = sprite;
+            image.enabled = sprite != null;
+        });
+    }
+}
+
+internal static class HudText
+{
+    public static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
+}

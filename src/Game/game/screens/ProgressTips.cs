@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
+using PlayerAgent = Nightward.Game.Player.Player;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>
+/// The objective marker: over the current hint target with its distance in metres when it is on screen and in
+/// front, else at the left or right screen edge with an arrow. It also says whether the hint button is offered.
+/// </summary>
+public class ProgressTips : Behaviour
+{
+    public const float Margin = 15f;
+    public const float EdgeInset = 50f;
+
+    public Text progressDistance;
+    public Image zhishi;
+    public RectTransform bg;
+    public bool _showTips = true;
+    public bool _showTipsButton = true;
+    public bool simulation;
+
+    /// <summary>Where the target is on the HUD canvas; the camera conversion unless a test says otherwise.</summary>
+    [NonSerialized] public Func<Camera, Vector3, Vector2> toScreen = (cam, p) => UIController.Instance.Convert3DToUI(cam, p);
+
+    [NonSerialized] public bool edgeMode;
+
+    public float width => RootCanvas.Instance ? RootCanvas.Instance.Width : 1920f;
+
+    public float safeWidth => (RootCanvas.Instance ? RootCanvas.Instance.SafeWidth : 1920f) - (simulation ? 200f : 0f);
+
+    public float liuhaiOffset => (width - safeWidth) * 0.5f;
+
+    public bool showTips => _showTips && ShowTipsService.Instance.isActive;
+
+    public bool showTipsButton => _showTipsButton && !ProgressCtrl.Instance.isComplete && !showTips;
+
+    protected override void Start()
+    {
+        EventCenter.Register<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEvent);
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => EventCenter.UnRegister<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEvent);
+
+    private void OnEvent(uint id, string text, IEventCallback callback)
+    {
+        switch (id)
+        {
+            case 3000: _showTips = false; break;
+            case 3001: _showTips = true; break;
+            case 3002: _showTipsButton = false; break;
+            case 3003: _showTipsButton = true; break;
+        }
+    }
+
+    public void Refresh(Action<bool> callback)
+    {
+        Progress target = ProgressCtrl.Instance.currentProgress;
+        PlayerAgent player = PlayerCtrl.Instance.player;
+        if (target == null || !player)
+        {
+            gameObject.SetActive(false);
+            callback?.Invoke(showTipsButton);
+            return;
+        }
+
+        Vector3 pos = target.GetPos();
+        Vector3 at = player.transform.position;
+        float d = Vector3.Distance(pos, at);
+        Vector3 to = pos - at;
+        float facing = Vector3.Dot(to, player.transform.forward);
+        bool active = d > player.circleDistance && showTips;
+        callback?.Invoke(false);
+        gameObject.SetActive(active);
+        if (!active)
+            return;
+        Vector2 screen = toScreen(player.evCamera ?? player.playerCamera, pos);
+        float side = Vector3.Dot(to, player.transform.right);
+        Place(screen, facing, side, d);
+    }
+
+    /// <summary>Puts the marker for a target at <paramref name="screen"/> (HUD units), given how far in front and to the right it lies.</summary>
+    public void Place(Vector2 screen, float facing, float side, float distance)
+    {
+        float bw = bg ? bg.rect.width : 1920f;
+        float bh = bg ? bg.rect.height : 1080f;
+        float hw = bw * 0.5f - Margin;
+        float hh = bh * 0.5f - Margin;
+        edgeMode = screen.X <= -hw || screen.X >= hw || screen.Y <= -hh || screen.Y >= hh || facing <= 0f;
+        Vector3 local;
+        if (edgeMode)
+        {
+            local = side == 0f ? Vector3.Zero : new Vector3(MathF.Sign(side) * (bw * 0.5f - EdgeInset - liuhaiOffset), 0f, 0f);
+        }
+        else
+        {
+            local = new Vector3(screen.X, screen.Y, 0f);
+            if (progressDistance)
+                progressDistance.text = distance.ToString("0", CultureInfo.InvariantCulture) + "M";
+        }
+
+        if (zhishi && local != Vector3.Zero)
+        {
+            // The arrow's right axis points back at the centre.
+            Vector3 back = -local;
+            zhishi.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(back.Y, back.X));
+        }
+
+        if (edgeMode)
+            local.Y += bh * 0.2f;
+        transform.localPosition = local;
+        if (progressDistance)
+            GameUI.SetActive(progressDistance, !edgeMode);
+        if (zhishi)
+            GameUI.SetActive(zhishi, edgeMode);
+    }
+}
+
+/// <summary>
+/// The assassination hint of easy story battles: a panel slides in while a monster that can be assassinated is on
+/// screen, stays at least 5 s, and its close button turns it off for good.
+/// </summary>
+public class AssMonsterTips : Behaviour
+{
+    public const string ShowKey = "AssTipShow";
+
+    public RectTransform tipObj;
+    public UIBtnBase closeBtn;
+    public Vector3 startPos;
+    public Vector3 endPos;
+    public float movetime = 0.3f;
+    public float hideTime = 5f;
+
+    [NonSerialized] public Tween tween;
+    [NonSerialized] public bool showTip;
+    [NonSerialized] public bool isShow;
+    [NonSerialized] public float m_time;
+    [NonSerialized] public bool lastState;
+
+    /// <summary>Whether an assassinable monster is on screen; the monster lists and the view camera answer.</summary>
+    [NonSerialized] public Func<bool> candidate = AnyOnScreen;
+
+    protected override void Start()
+    {
+        closeBtn?.AddListener(Close);
+        var battle = BattleController.Instance;
+        showTip = battle.ctrlProcedure != null
+                  && battle.ctrlProcedure.currentMission?.difficulte == MissionDifficulte.Easy
+                  && LocalFileMgr.GetInt(ShowKey) == 0
+                  && battle.playMode == PlayMode.Story;
+        if (!showTip && tipObj)
+            tipObj.gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => tween?.Kill();
+
+    protected override void Update() => Step(TimeHelper.deltaTimeIgnorePause);
+
+    public void Step(float dt)
+    {
+        if (!showTip)
+            return;
+        if (isShow)
+        {
+            m_time += dt;
+            if (!lastState && m_time > hideTime)
+                Hide();
+        }
+
+        bool now = candidate();
+        if (now == lastState)
+            return;
+        lastState = now;
+        if (now)
+        {
+            m_time = 0f;
+            Show();
+        }
+        else if (m_time > hideTime)
+        {
+            Hide();
+        }
+    }
+
+    private static bool AnyOnScreen()
+    {
+        PlayerAgent player = PlayerCtrl.Instance.player;
+        Camera cam = player ? player.evCamera ?? player.playerCamera : null;
+        IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
+        if (cam == null || monsters == null)
+            return false;
+        foreach (IHudMonster m in monsters)
+        {
+            if (m == null || !m.CanBeAssIgnoringDistance())
+                continue;
+            Vector3 sp = RectTransformUtility.WorldToScreenPoint(cam, m.position);
+            float vx = Screen.width > 0 ? sp.X / Screen.width : -1f, vy = Screen.height > 0 ? sp.Y / Screen.height : -1f;
+            bool front = Vector3.Dot(m.position - cam.transform.position, cam.transform.forward) > 0f;
+            if (front && vx >= 0f && vx <= 1f && vy >= 0f && vy <= 1f)
+                return true;
+        }
+
+        return false;
+    }
+
+    public void Show()
+    {
+        if (isShow || tipObj == null)
+            return;
+        tween?.Kill();
+        tipObj.anchoredPosition = new Vector2(startPos.X, startPos.Y);
+        tipObj.gameObject.SetActive(true);
+        tween = tipObj.DOAnchorPos(new Vector2(endPos.X, endPos.Y), movetime).SetUpdate(true).SetId(this);
+        isShow = true;
+    }
+
+    public void Hide()
+    {
+        if (tipObj == null)
+            return;
+        tween?.Kill();
+        tipObj.anchoredPosition = new Vector2(endPos.X, endPos.Y);
+        RectTransform panel = tipObj;
+        tween = tipObj.DOAnchorPos(new Vector2(startPos.X, startPos.Y), movetime).SetUpdate(true).SetId(this)
+            .OnComplete(() => panel.gameObject.SetActive(false));
+        isShow = false;
+        m_time = 0f;
+    }
+
+    public void Close()
+    {
+        showTip = false;
+        Hide();
+        LocalFileMgr.SetInt(ShowKey, 1);
+    }
+}

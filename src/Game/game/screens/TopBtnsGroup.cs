@@ -1,0 +1,405 @@
+using System.Globalization;
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>
+/// The sliding bar of buttons at the top of the HUD: bag, save-and-gift, the timed gift with its countdown, the
+/// hint, daily tasks, map, store and settings (only bag and settings in speed mode). Buttons appear as the
+/// teachings are done and the first gun is owned; a mark on the closed bar tells that something waits inside.
+/// It also drives the objective marker every frame.
+/// </summary>
+public class TopBtnsGroup : Behaviour
+{
+    public const int TimeText = 1809;
+    public const int FirstGun = 111;
+    public const string GameTeachCompleteKey = "GameTeachComplete";
+    public const string TipIcon = "GameUI/GameUI_TiShi.png";
+    public const string ShowTipsKey = "ShowTips";
+
+    public UIBtnBase bagBtn;
+    public UIBtnBase saveBtn;
+    public UIBtnBase giftBagBtn;
+    public UIBtnBase trophyBtn;
+    public UIBtnBase tipBtn;
+    public UIBtnBase mapBtn;
+    public UIBtnBase shopBtn;
+    public UIBtnBase setBtn;
+    public UIBtnBase osBtn;
+    public GameObject[] btnsObj = Array.Empty<GameObject>();
+    public RectTransform btnsGrid;
+    public float btnWidth = 104f;
+    public float moveSpeed = 100f;
+    public Vector2 closePos;
+    public RectTransform bgRT;
+    public Vector2 bgOffsetPos;
+    public bool isOpen = true;
+    public GameObject markObj;
+    public Transform giftTimeRoot;
+    public Text giftTime;
+    public GameObject giftRedPoint;
+    public GameObject tipRedpoint;
+    public GameObject mapRedpoint;
+    public GameObject tipBtnTip;
+    public GameObject creatTip;
+    public RedPoint dailyTaskRedPoint;
+    public ProgressTips progressPoint;
+
+    [NonSerialized] public Tween tween;
+    [NonSerialized] public string timeStr = "";
+    [NonSerialized] public bool showTime;
+    [NonSerialized] public bool showCreatTip;
+    [NonSerialized] public List<IRedPoint> tempPoint = new();
+    [NonSerialized] public int hour;
+    [NonSerialized] public int minute;
+    [NonSerialized] public int second;
+
+    private bool story;
+    private bool started;
+
+    private sealed class SessionState
+    {
+        public Func<(IEnumerable<IRedPoint> tasks, IEnumerable<IRedPoint> achievements)> redPointSources =
+            () => (Array.Empty<IRedPoint>(), Array.Empty<IRedPoint>());
+
+        public Func<bool> ownsFirstGun = () => WeaponManager.Instance.GetEntity(FirstGun)?.isGet ?? false;
+    }
+
+    /// <summary>The daily tasks and the achievements, in that order, as red-point sources; the meta screens fill them.</summary>
+    public static Func<(IEnumerable<IRedPoint> tasks, IEnumerable<IRedPoint> achievements)> redPointSources
+    {
+        get => GameSession.Of<SessionState>().redPointSources;
+        set => GameSession.Of<SessionState>().redPointSources = value;
+    }
+
+    /// <summary>Whether the first gun is owned; the weapons registry answers.</summary>
+    public static Func<bool> ownsFirstGun
+    {
+        get => GameSession.Of<SessionState>().ownsFirstGun;
+        set => GameSession.Of<SessionState>().ownsFirstGun = value;
+    }
+
+    protected override void Start() => Begin();
+
+    public void Begin()
+    {
+        if (started)
+            return;
+        started = true;
+        story = BattleController.Instance.playMode == PlayMode.Story;
+        if (!story)
+        {
+            setBtn?.AddListener(OnSetBtn);
+            bagBtn?.AddListener(OnBagBtn);
+            GameUI.SetActive(setBtn, true);
+            GameUI.SetActive(bagBtn, true);
+            GameUI.SetActive(progressPoint, false);
+            if (!isOpen)
+                OpenClose();
+            RefeshGrid();
+            return;
+        }
+
+        timeStr = Language.GetContent(TimeText);
+        saveBtn?.AddListener(OnSaveBtn);
+        giftBagBtn?.AddListener(OnGiftBtn);
+        bagBtn?.AddListener(OnBagBtn);
+        osBtn?.AddListener(OpenClose);
+        mapBtn?.AddListener(OnMapBtn);
+        GameUI.SetActive(mapBtn, true);
+        shopBtn?.AddListener(() => UIController.Instance.Open("StoreUI", UITweenType.Fade));
+        setBtn?.AddListener(OnSetBtn);
+        EventCenter.Register<TimingReward>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
+        EventCenter.Register(PickupKeys.GetMap, OnGetMap);
+        EventCenter.Register<int>(WeaponManager.GetWeaponKey, OnGetWeapon);
+        EventCenter.Register(PlayerWeaponManager.AllEmptyKey, OnAllEmpty);
+        Language.onLanguageChanged += OnLanguage;
+        PropsBase.OnUnInteractiveProp += ChangeTipBtnTip;
+        OnTimingReward(RewardBagManager.Instance.currentReward);
+        tipBtn?.AddListener(OnTipBtn);
+        trophyBtn?.AddListener(() => UIController.Instance.Open("DailyTaskUI", UITweenType.None));
+        RebindRedPoints();
+        if (GameUI.teachDone("BagTeach"))
+        {
+            GameUI.SetActive(bagBtn, true);
+            GameUI.SetActive(tipBtn, true);
+            GameUI.SetActive(setBtn, true);
+        }
+
+        if (ownsFirstGun())
+        {
+            GameUI.SetActive(trophyBtn, true);
+            GameUI.SetActive(shopBtn, true);
+        }
+
+        if (GameUI.teachDone("GiftTeach"))
+            GameUI.SetActive(saveBtn, true);
+        if (!isOpen)
+            OpenClose();
+        RefeshGrid();
+        EventCenter.Register<string>(GameTeachCompleteKey, OnTeachComplete);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(this);
+        if (!started || !story)
+            return;
+        EventCenter.UnRegister<TimingReward>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
+        EventCenter.UnRegister(PickupKeys.GetMap, OnGetMap);
+        EventCenter.UnRegister<int>(WeaponManager.GetWeaponKey, OnGetWeapon);
+        EventCenter.UnRegister(PlayerWeaponManager.AllEmptyKey, OnAllEmpty);
+        EventCenter.UnRegister<string>(GameTeachCompleteKey, OnTeachComplete);
+        Language.onLanguageChanged -= OnLanguage;
+        PropsBase.OnUnInteractiveProp -= ChangeTipBtnTip;
+        Unwatch();
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    private void OnBagBtn()
+    {
+        AudioPlay.PlayOneShot("openbeibao")?.SetIgnorePause(true);
+        UIController.Instance.Open(BagUI.Window, UITweenType.None, "2");
+    }
+
+    private void OnSaveBtn()
+    {
+        UIController.Instance.Open("GiftAndSave", UITweenType.Fade);
+        showCreatTip = false;
+        GameUI.SetActive(creatTip, false);
+    }
+
+    private void OnGiftBtn()
+    {
+        GameUI.SetActive(giftRedPoint, false);
+        showTime = true;
+        if (giftTimeRoot)
+            GameUI.SetActive(giftTimeRoot.gameObject, true);
+        UIController.Instance.Open(TimingRewardUI.WindowName, UITweenType.Fade);
+    }
+
+    private void OnMapBtn()
+    {
+        GameUI.SetActive(mapRedpoint, false);
+        UIController.Instance.Open("MapUI", UITweenType.None);
+    }
+
+    private static void OnSetBtn() => UIController.Instance.Open("SettingUI", UITweenType.Fade);
+
+    // ---------------------------------------------------------------- events
+
+    public void OnTimingReward(TimingReward reward)
+    {
+        bool given = reward != null;
+        if (btnsObj.Length > 2)
+            GameUI.SetActive(btnsObj[2], given);
+        GameUI.SetActive(giftRedPoint, given);
+        if (!given)
+        {
+            showTime = false;
+            if (giftTimeRoot)
+                GameUI.SetActive(giftTimeRoot.gameObject, false);
+        }
+
+        RefeshGrid();
+    }
+
+    private void OnGetMap() => GameUI.SetActive(mapRedpoint, true);
+
+    private void OnGetWeapon(int id)
+    {
+        if (id != FirstGun)
+            return;
+        GameUI.SetActive(trophyBtn, true);
+        GameUI.SetActive(shopBtn, true);
+        RefeshGrid();
+    }
+
+    private void OnAllEmpty()
+    {
+        showCreatTip = true;
+        if (!(tipBtnTip && tipBtnTip.activeSelf))
+            GameUI.SetActive(creatTip, true);
+    }
+
+    private void OnTeachComplete(string id)
+    {
+        if (id != "BagTeach")
+            return;
+        GameUI.SetActive(setBtn, true);
+        RefeshGrid();
+    }
+
+    private void OnLanguage(SystemLanguage _) => timeStr = Language.GetContent(TimeText);
+
+    /// <summary>
+    /// Watches the current daily tasks followed by every achievement. Called at start and again when the daily
+    /// tasks are renewed, so neither the trophy dot nor the mark keeps watching the dropped tasks.
+    /// </summary>
+    public void RebindRedPoints()
+    {
+        Unwatch();
+        var (tasks, achievements) = redPointSources();
+        tempPoint = tasks.Concat(achievements).Where(p => p != null).ToList();
+        dailyTaskRedPoint?.SetTarget(tempPoint.ToArray());
+        foreach (IRedPoint p in tempPoint)
+            p.onSwitchRedPointStation += OnSourceSwitch;
+        GameUI.SetActive(markObj, ShowMark());
+    }
+
+    private void Unwatch()
+    {
+        foreach (IRedPoint p in tempPoint)
+            p.onSwitchRedPointStation -= OnSourceSwitch;
+        tempPoint = new List<IRedPoint>();
+    }
+
+    private void OnSourceSwitch(bool _) => GameUI.SetActive(markObj, ShowMark());
+
+    public bool ShowMark()
+    {
+        if (isOpen)
+            return false;
+        if ((tipRedpoint && tipRedpoint.activeSelf) || (giftRedPoint && giftRedPoint.activeSelf))
+            return true;
+        if (btnsObj.Length > 1 && btnsObj[1] && !btnsObj[1].activeSelf)
+            return false;
+        return tempPoint.Any(p => p.redPointIsOn);
+    }
+
+    // ---------------------------------------------------------------- sliding
+
+    public int ActiveCount => btnsObj.Count(o => o != null && o.activeSelf);
+
+    public Vector2 OpenPos => new(-btnWidth * ActiveCount, closePos.Y);
+
+    public void OpenClose()
+    {
+        Vector2 target;
+        if (isOpen)
+        {
+            target = closePos;
+            isOpen = false;
+        }
+        else
+        {
+            target = OpenPos;
+            isOpen = true;
+        }
+
+        GameUI.SetActive(markObj, ShowMark());
+        if (osBtn)
+            osBtn.transform.localScale = new Vector3(isOpen ? 1f : -1f, 1f, 1f);
+        Slide(target);
+    }
+
+    public void ChangeOpenState(bool open)
+    {
+        if (open != isOpen)
+            OpenClose();
+    }
+
+    private void Slide(Vector2 target)
+    {
+        Tweens.Kill(this);
+        if (btnsGrid == null)
+            return;
+        float time = MathF.Abs(btnsGrid.anchoredPosition.X - target.X) / moveSpeed;
+        tween = btnsGrid.DOAnchorPos(target, time).SetUpdate(true).SetId(this);
+    }
+
+    public void RefeshGrid()
+    {
+        // The shown buttons sit side by side from the grid's origin (the toolkit has no grid layout yet).
+        int k = 0;
+        foreach (GameObject o in btnsObj)
+        {
+            if (o == null || !o.activeSelf)
+                continue;
+            var rt = o.GetComponent<RectTransform>();
+            if (rt != null)
+                rt.anchoredPosition = new Vector2(btnWidth * (k + 0.5f), rt.anchoredPosition.Y);
+            k++;
+        }
+
+        int count = ActiveCount;
+        if (isOpen)
+            Slide(new Vector2(-btnWidth * count, closePos.Y));
+        else
+            GameUI.SetActive(markObj, ShowMark());
+        if (bgRT)
+            GameUI.SetActive(bgRT.gameObject, count > 0);
+    }
+
+    // ---------------------------------------------------------------- hint
+
+    private void OnTipBtn()
+    {
+        PropsBase.isCountTime = false;
+        ChangeTipBtnTip(false);
+        IapReward hint = ProgressCtrl.Instance.iapBag;
+        PupupOption option;
+        if (LocalFileMgr.ContainKey(ShowTipsKey) && hint != null && hint.iapState != IapState.Skip)
+        {
+            Nightward.Platform.SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
+            option = new PupupOption(() => ProgressCtrl.Instance.ShowTips(C2UICommpont.CloseCommonPopup, false), Language.GetContent(742), IconLoader.adsIcon);
+        }
+        else
+        {
+            option = new PupupOption(() =>
+            {
+                LocalFileMgr.Record(ShowTipsKey);
+                ProgressCtrl.Instance.ShowTips(C2UICommpont.CloseCommonPopup, true);
+            }, Language.GetContent(528));
+        }
+
+        IconLoader.LoadIcon(TipIcon, sprite => C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(739), sprite, new[]
+        {
+            new PupupOption(C2UICommpont.CloseCommonPopup, Language.GetContent(712)),
+            option,
+        }));
+        GameUI.SetActive(tipRedpoint, false);
+    }
+
+    public void ChangeTipBtnTip(bool on)
+    {
+        GameUI.SetActive(tipBtnTip, on);
+        GameUI.SetActive(tipRedpoint, on);
+        if (showCreatTip)
+            GameUI.SetActive(creatTip, !on);
+    }
+
+    public void ActiveTipsButton(bool on)
+    {
+        if (tipBtn == null || on == tipBtn.gameObject.activeInHierarchy || !GameUI.teachDone("TipTeach"))
+            return;
+        GameUI.SetActive(tipBtn, on);
+        RefeshGrid();
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    protected override void Update()
+    {
+        if (bgRT && btnsGrid)
+            bgRT.anchoredPosition = btnsGrid.anchoredPosition + bgOffsetPos;
+        if (story)
+            progressPoint?.Refresh(ActiveTipsButton);
+        if (showTime && RewardBagManager.Instance.currentReward?.clock is { } clock && giftTime)
+        {
+            Tools.Float2Time(clock.remainTime, out hour, out minute, out second);
+            giftTime.text = Commercialize.Format(timeStr, minute.ToString(CultureInfo.InvariantCulture), second.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Economy;
+using Nightward.Game.Player;
+using Nightward.Game.Screens;
+using Nightward.Tests.Player;
+
+namespace Nightward.Tests.UI;
+
+public sealed class HudPrefabTests : IDisposable
+{
+    private readonly PlayerTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private GameObject Load(string path)
+    {
+        var handle = Assets.LoadAsync<GameObject>(path);
+        for (int i = 0; i < 5 && !handle.IsDone; i++)
+            world.Engine.RunFrame();
+        Assert.Equal(AssetStatus.Succeeded, handle.Status);
+        return EngineObject.Instantiate(handle.Result);
+    }
+
+    [Fact]
+    public void The_hud_binds_every_control_and_each_button_shows_its_key_from_the_controls_table()
+    {
+        GameObject go = Load("UI/GameUI.prefab");
+        var ui = go.GetComponent<GameUI>();
+        ui.Init(GameUI.WindowName);
+        world.Engine.RunFrame();
+
+        Assert.All(new Component[] { ui.aimBtn, ui.reloadBtn, ui.crouchBtn, ui.attackBtn, ui.attackBtn01, ui.hideBtn, ui.hidePillBtn, ui.excuteBtn,
+            ui.weaponBtn, ui.pillBtn, ui.leftJoyStick, ui.rightJoyStick, ui.pot, ui.currentLife, ui.currentEnergy, ui.bulletCount, ui.bagBulletCount,
+            ui.weaponSight, ui.topBtns, ui.emptyTip, ui.hideGroup, ui.pillCanvas }, c => Assert.NotNull(c));
+        Assert.Equal(6, ui.equipWeapons.Length);
+        Assert.NotNull(ui.zhuajiEffect);
+        Assert.NotNull(ui.lowHealthEffect);
+        foreach (ControlKeyLabel key in go.GetComponentsInChildren<ControlKeyLabel>(includeInactive: true))
+        {
+            if (key.isActiveAndEnabled)
+                Assert.Equal(PlayerControls.KeyName(key.control), key.label.text);
+        }
+
+        // Without a weapon the reload button is hidden; shown, it tells its key.
+        Assert.False(ui.reloadBtn.gameObject.activeSelf);
+        ui.reloadBtn.gameObject.SetActive(true);
+        world.Engine.RunFrame();
+        Assert.Equal("R", ui.reloadBtn.GetComponentInChildren<ControlKeyLabel>().label.text);
+        Assert.Equal(8, ui.topBtns.btnsObj.Length);
+        Assert.Equal("trophyBtn", ui.topBtns.btnsObj[1].name);
+        Assert.Equal("giftBagBtn", ui.topBtns.btnsObj[2].name);
+    }
+
+    [Theory]
+    [InlineData("UI/BuffSelect.prefab", typeof(BuffSelect))]
+    [InlineData("UI/WeaponEquipUI.prefab", typeof(WeaponEquipUI))]
+    [InlineData("UI/TimingRewardUI.prefab", typeof(TimingRewardUI))]
+    [InlineData("UICompont/GameUi/GetDaoJu.prefab", typeof(GetPropTip))]
+    public void The_windows_load_with_their_views(string path, Type view) => Assert.NotNull(Load(path).GetComponent(view));
+
+    [Fact]
+    public void The_equip_screen_fixes_the_list_to_the_first_guns_and_the_timed_offer_window_has_its_goods()
+    {
+        var equip = Load("UI/WeaponEquipUI.prefab").GetComponent<WeaponEquipUI>();
+        Assert.Equal(new[] { 111, 121, 131 }, equip.unEquipWeaponItems.Select(u => u.weaponID));
+        Assert.Equal(4, equip.equipWeapons.Length);
+
+        var offer = Load("UI/TimingRewardUI.prefab").GetComponent<TimingRewardUI>();
+        Assert.All(offer.rewardItems, r => Assert.True(r.item != null && r.icon != null && r.count != null));
+        Assert.NotNull(offer.okBtn);
+        Assert.NotNull(offer.cancleBtn);
+    }
+}
