@@ -43,9 +43,3 @@ public class MapArea : Behaviour
 {
     public int index;
 }
-
-/// <summary>A cutscene player.</summary>
-public class TimelineController : Behaviour
-{
-    public int id;
-}

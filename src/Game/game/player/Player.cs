@@ -181,6 +181,18 @@ public partial class Player : SecondChapter.Agent
         ChangeWeapon(weapon);
     }
 
+    /// <summary>The held weapon's hands layer at full weight and its type on the animator (0 without a weapon).</summary>
+    public void ShowCurrentWeaponLayer()
+    {
+        Weapon held = currentPossessWeapon;
+        if (!playerAnima)
+            return;
+        int layer = LayerOf(held);
+        if (layer >= 0 && layer < playerAnima.layerCount)
+            playerAnima.SetLayerWeight(layer, 1f);
+        playerAnima.SetInteger("WeaponType", held != null ? (int)held.weaponType : 0);
+    }
+
     /// <summary>A lethal head hit (the monster does not outlive it) grants the head-shot buff when the attributes allow it.</summary>
     public void OnHitMonster(bool death, IMonsterPart part)
     {
