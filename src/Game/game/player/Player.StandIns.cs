@@ -9,11 +9,6 @@ public partial class Player
     {
     }
 
-    /// <summary>Eats a pill from the bag.</summary>
-    public void UsePill()
-    {
-    }
-
     private void OnEventGet(uint id, string arg, Nightward.Framework.Core.IEventCallback eventCallback)
     {
     }
