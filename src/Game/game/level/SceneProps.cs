@@ -623,11 +623,13 @@ public class HideProps : OnlyInteractive
 
     public override InterActiveStyle interActiveStyle => InterActiveStyle.HideDoor;
 
-    public override bool canInteractive => PlayerHiding.canHide();
+    public override bool canInteractive => PlayerCtrl.Instance.player is { } p && p && p.CanHide;
 
     protected override InteractiveResult OnInteractive()
     {
-        PlayerHiding.EnterHideProps(this);
+        Game.Player.Player player = PlayerCtrl.Instance.player;
+        if (player)
+            player.EnterHideProps(this);
         obstacle?.gameObject.SetActive(true);
         return InteractiveResult.success;
     }

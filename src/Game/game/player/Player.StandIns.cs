@@ -4,11 +4,6 @@ namespace Nightward.Game.Player;
 // Each is replaced by the player's own file for it when that lands.
 public partial class Player
 {
-    /// <summary>Leaves the hiding place the player is in.</summary>
-    public void ExitHideProps()
-    {
-    }
-
     private void OnEventGet(uint id, string arg, Nightward.Framework.Core.IEventCallback eventCallback)
     {
     }
