@@ -163,6 +163,7 @@ public partial class Player : SecondChapter.Agent
             GameDebug.LogError("player has no weapon manager");
 
         canRun = TeachingManager.TeachComplete(TeachName.RunTeach);
+        AddDebugPanel();
     }
 
     /// <summary>Draws the weapon of the current slot, or of the next one when the current slot is empty.</summary>
@@ -221,6 +222,7 @@ public partial class Player : SecondChapter.Agent
             subscribed = false;
         }
 
+        RemoveDebugPanel();
         Async.StopAsync(gameObject);
         Tweens.Kill(gameObject);
     }
