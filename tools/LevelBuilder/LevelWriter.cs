@@ -103,6 +103,7 @@ internal sealed class LevelWriter
         }
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
+        objects.Add(LevelCutscenes.Object(scene));
         return new JsonObject { ["objects"] = objects };
     }
 

@@ -113,7 +113,25 @@ public sealed class TimelineTests : IDisposable
         ctrl.BattlePrepare();
         for (int i = 0; i < 5 && ctrl.monsterTimelineConfig == null; i++)
             world.Engine.RunFrame();
-        Assert.NotNull(ctrl.monsterTimelineConfig);
+        MonsterTimelineConfig config = ctrl.monsterTimelineConfig;
+        Assert.NotNull(config);
+
+        // Every monster kind has its two assassination and execution cutscenes and its hurt cutscenes, each a
+        // controller driving a timeline that ends itself.
+        foreach (AIType kind in Enum.GetValues<AIType>())
+        {
+            Assert.Equal(2, config.assConfigs.Single(c => c.monsterType == kind).timelineControllers.Count);
+            Assert.Equal(2, config.executConfigs.Single(c => c.monsterType == kind).timelineController.Count);
+            var templates = config.assConfigs.Single(c => c.monsterType == kind).timelineControllers
+                .Concat(new[] { config.executConfigs, config.qbConfigs, config.throwCupConfigs, config.playerDeathConfigs }
+                    .SelectMany(list => list.Single(c => c.monsterType == kind).timelineController));
+            foreach (GameObject template in templates)
+            {
+                var c = template.GetComponent<TimelineController>();
+                Assert.NotNull(c);
+                Assert.NotNull(c.playable?.playableAsset?.endSignal);
+            }
+        }
 
         TimelineCtrl.Instance.Dispose();
         Assert.Null(TimelineCtrl.Instance.GetAssAnimtion(new ScriptedMonster(), true));
