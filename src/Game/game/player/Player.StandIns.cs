@@ -1,3 +1,5 @@
+using Nightward.Game.Monsters;
+
 namespace Nightward.Game.Player;
 
 // The least of level events, hiding and the pill that the HUD's buttons and set-up call.
@@ -20,5 +22,14 @@ public partial class Player
 
     private void OnTeachStart(string id)
     {
+    }
+
+    // Stand-in: the player's hurt (damage, cutscenes, death) replaces it; monsters' strikes arrive here.
+    /// <summary>A monster's strike reached the player.</summary>
+    public void OnHurt(IRMonster monster, MonsterAttackType attackType)
+    {
+        if (monster == null || monster.isDead || ContainStation(Station.Death))
+            return;
+        Nightward.Engine.Log.Info("Player.OnHurt " + attackType + " by " + monster.key + " for " + monster.GetDamage());
     }
 }
