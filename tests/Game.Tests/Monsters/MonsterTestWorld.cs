@@ -143,6 +143,24 @@ internal sealed class MonsterTestWorld : IDisposable
         return p;
     }
 
+    /// <summary>Loads the eleven tree assets of the content, as the start-up does.</summary>
+    public void LoadTrees()
+    {
+        var progress = BTMgr.Init(new AsyncLoadProcess());
+        for (int i = 0; i < 20 && !progress.IsDone; i++)
+            Engine.RunFrame();
+        Assert.True(progress.IsDone);
+        Assert.Equal(11, BTMgr.bt_dic.Count);
+    }
+
+    public static void UseSkillTable(params SkillData[] rows)
+    {
+        DataMgr.tableDic.Remove(typeof(SkillData).FullName!);
+        var service = SqlService<SkillData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
+        service.tableList.AddRange(rows);
+        DataMgr.tableDic[typeof(SkillData).FullName!] = service;
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
