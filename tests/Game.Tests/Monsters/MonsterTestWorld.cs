@@ -129,7 +129,7 @@ internal sealed class MonsterTestWorld : IDisposable
             return c.transform;
         }
         p.playerCenter = Point("Center", 0.9f);
-        p.standCheckPoint = new List<Transform> { Point("Head", 1.5f), Point("Chest", 1.2f), p.playerCenter, Point("Knee", 0.45f) };
+        p.standCheckPoint = new List<Transform> { Point("Head", 1.5f), Point("Chest", 1.2f), p.playerCenter, Point("Knee", 0.6f) };
         p.squatCheckPoint = new List<Transform> { p.playerCenter };
         var att = new GameAttribute(0f);
         att.canAss = new BoolField(canAss);
@@ -174,4 +174,22 @@ internal sealed class MonsterTestWorld : IDisposable
     public static Damage Hit(long value, long hard = 0, Nightward.Game.Weapons.WeaponType weapon = default,
         DamageType type = DamageType.Normal) =>
         new() { value = value, hardValue = hard, weaponType = weapon, type = type, position = Vector3.Zero };
+}
+
+/// <summary>A baked square floor of the navigation mesh, removed again on dispose.</summary>
+internal sealed class FlatMesh : IDisposable
+{
+    private readonly NavMeshDataInstance handle;
+
+    private FlatMesh(NavMeshDataInstance handle) => this.handle = handle;
+
+    public static FlatMesh Around(Vector3 centre, float half)
+    {
+        var settings = new NavMeshBuildSettings { agentRadius = 0.3f, agentHeight = 2f, agentClimb = 0.4f, agentSlope = 45f, voxelSize = 0.25f };
+        var floor = NavMeshBuildSource.Box(centre + new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1f, half * 2));
+        var data = NavMeshBaker.Bake(new List<NavMeshBuildSource> { floor }, new List<NavMeshLinkData>(), settings);
+        return new FlatMesh(NavMesh.AddNavMeshData(data));
+    }
+
+    public void Dispose() => NavMesh.RemoveNavMeshData(handle);
 }
