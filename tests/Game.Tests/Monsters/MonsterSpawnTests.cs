@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
@@ -154,5 +155,97 @@ public sealed class MonsterSpawnTests : IDisposable
         near.monsterAgent.transform.position = new Vector3(1.5f, 0, 0);
         MonsterHear.AddSound(SceneSoundType.Bottom, cup, 10f);
         Assert.Equal(AIBT.StayCheck, near.BTCtrl.curAIBT);
+    }
+}
+
+/// <summary>Monsters opening doors, and the footsteps of their walk states.</summary>
+public sealed class MonsterDoorAndStepTests : IDisposable
+{
+    private readonly MonsterTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>A door that only keeps what it was told.</summary>
+    private sealed class PlainDoor : DoorBase
+    {
+        public readonly List<ResponseID> opened = new();
+
+        public override void Open(ResponseID logical, bool withAnimation, IEventCallback sender) => opened.Add(logical);
+
+        public override void Close(ResponseID logical, bool withAnimation, IEventCallback sender) { }
+
+        public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback sender) { }
+    }
+
+    private (PlainDoor door, DoorMonsterTrigger trigger) Door(PropsStation station)
+    {
+        var go = new GameObject("Door");
+        var door = go.AddComponent<PlainDoor>();
+        door.AddStation(station);
+        var volume = new GameObject("MonsterTrigger");
+        volume.transform.SetParent(go.transform, false);
+        return (door, volume.AddComponent<DoorMonsterTrigger>());
+    }
+
+    public static TheoryData<PropsStation, bool> DoorRows => new()
+    {
+        { PropsStation.Off, true },
+        { PropsStation.Off | PropsStation.Locked, false },
+        { PropsStation.Off | PropsStation.Locked | PropsStation.LockDead, false },
+        { PropsStation.Hide, false }, // open already
+    };
+
+    [Theory]
+    [MemberData(nameof(DoorRows))]
+    public void A_monster_opens_only_a_shut_unlocked_door_and_waits_a_second(PropsStation station, bool opens)
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var (door, trigger) = Door(station);
+        _ = trigger.Enter(m.monsterAgent.collider);
+        Assert.Equal(opens, door.opened.Count == 1);
+        if (!opens)
+            return;
+        Assert.False(door.ContainStation(PropsStation.Off));
+        Assert.Equal(m.IdleAnim, m.AnimCtrl.curAnim);
+        _ = trigger.Enter(m.monsterAgent.collider); // a second monster finds it open
+        Assert.Single(door.opened);
+    }
+
+    [Fact]
+    public void A_monster_killed_while_the_door_opens_stays_dead()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.AnimCtrl.Play(AIAnim.Walk, AIStation.None);
+        var (_, trigger) = Door(PropsStation.Off);
+        _ = trigger.Enter(m.monsterAgent.collider);
+        Part<BodyPart>(m).OnHurt(Hit(1000));
+        var afterDeath = m.AnimCtrl.curAnim;
+        world.Seconds(1.5f);
+        Assert.Equal(afterDeath, m.AnimCtrl.curAnim); // the walk is not played again
+        Assert.True(m.isDead);
+
+        var (door, other) = Door(PropsStation.Off);
+        var player = new GameObject("Player") { tag = "Player" }.AddComponent<BoxCollider>();
+        _ = other.Enter(player);
+        Assert.Empty(door.opened); // only monsters open doors
+    }
+
+    [Fact]
+    public void Walk_steps_alternate_their_pairs_and_a_new_entry_drops_the_pending_second_step()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var steps = new MonsterWalkAudio();
+        var animator = m.monsterAgent.animator;
+        List<string> Played() => AudioPlay.AllPlays.Where(p => Equals(p.ID, animator.gameObject)).Select(p => p.name).ToList();
+
+        steps.OnStateEnter(animator, default, 0);
+        Assert.Equal(new[] { "waste_walk3" }, Played());
+        world.Seconds(0.3f);
+        steps.OnStateEnter(animator, default, 0); // within the interval: walk4 never comes
+        world.Seconds(1f);
+        var all = Played();
+        Assert.DoesNotContain("waste_walk4", all);
+        Assert.Contains("waste_walk1", all);
+        Assert.Contains("waste_walk2", all);
     }
 }
