@@ -37,7 +37,7 @@ internal sealed class StartupContent : IDisposable
         if (trees)
         {
             foreach (var t in Trees)
-                Write("BT/" + t + ".asset", "{}");
+                Write("BT/" + t + ".asset", "{\"root\": {\"task\": \"Wait\"}}");
         }
         if (analytics)
         {

@@ -57,7 +57,7 @@ public sealed class ScenePropTests : IDisposable
     {
         Sprinkler s = Place<Sprinkler>(2);
         var boss = new FireBoss { position = new Vector3(flat, height, 0) };
-        MonsterCtrl.Instance.currentMonsters.Add(boss);
+        MonsterCtrl.Instance.otherFireBosses.Add(boss);
         s.OnHurt(default);
 
         Frame(0.1f, s);

@@ -6,6 +6,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
+using Nightward.Game.Monsters;
 using Nightward.Game.Player;
 using Nightward.Game.Weapons;
 
@@ -251,8 +252,12 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.Equal(new[] { "life 80 -20 Hurt" }, notices);
         player.OnHurt(monster, MonsterAttackType.Zhuaji);
         Frames(0.35f);
+        Assert.Equal(new[] { "life 80 -20 Hurt", "hurt 80 0 Qinbao" }, notices);
+        Assert.Equal(new[] { "OnBlock" }, monster.trace);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
 
-        // No grab cutscene in the headless content: the hold ends as soon as it has begun.
+        // The grab cutscene plays out, then the monster lets go.
+        Frames(2f);
         Assert.Equal(new[] { "life 80 -20 Hurt", "hurt 80 0 Qinbao" }, notices);
         Assert.Equal(new[] { "OnBlock", "OnBlockEnd Block" }, monster.trace);
         Assert.False(player.ContainStation(Station.Hurt));
@@ -281,13 +286,19 @@ public sealed class PlayerBattleFlowTests : IDisposable
         var lives = new List<string>();
         var events = new List<uint>();
         EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => lives.Add(l + " " + d + " " + k));
-        EventCenter.Register<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, (id, _, _) => events.Add(id));
+        EventCenter.Register<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, (id, _, _) =>
+        {
+            // The cutscenes' sounds come as numbered events too; only the death and the revival count here.
+            if (id is 1003 or 1006)
+                events.Add(id);
+        });
         player.life = 10;
 
         player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Zhuaji);
         Assert.Equal(new[] { "0 -30 Hurt" }, lives);
         Assert.True(player.ContainStation(Station.Death));
-        Frames(0.35f);
+        // The hold, then the monster's killing cutscene, then the offer.
+        Frames(2.1f);
 
         Assert.Contains(Game.Player.Player.DeathPauseKey, procedure.pauseList);
         Assert.Equal((T(714), T(716)), (offer.popups[0].title, offer.popups[0].content));
@@ -327,7 +338,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         var offer = new Offer { advertReady = false };
         player.life = 5;
         player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Charge);
-        Frames(0.35f);
+        Frames(2.1f);
 
         offer.Press(T(717));
         Frames(5f);

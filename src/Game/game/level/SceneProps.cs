@@ -82,7 +82,7 @@ public class Sprinkler : OnlyInteractive, IHurtObject
         }
 
         if (isActive && isRead)
-            Douse(MonsterCtrl.Instance.currentMonsters.OfType<IFireBoss>());
+            Douse(MonsterCtrl.Instance.FireBosses);
     }
 
     /// <summary>Puts out (or hurts) every fire boss within the radius, measured flat at the boss's height.</summary>

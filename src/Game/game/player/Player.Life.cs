@@ -26,14 +26,6 @@ public enum LifeChangeType
     ReliveService = 6,
 }
 
-/// <summary>How a monster's attack reaches the player.</summary>
-public enum MonsterAttackType
-{
-    Qinbao = 0,
-    Zhuaji = 1,
-    Charge = 2,
-}
-
 /// <summary>
 /// The revive offer's popups and claim as the player's death uses them; tests replace them to answer the offer
 /// without the screens and the advert.
