@@ -111,6 +111,7 @@ public partial class Player
         if (hurtAudio is { Length: > 0 })
             AudioPlay.PlayOneShot(RandomHelper.Random(hurtAudio));
         int damage = monster.GetDamage();
+        Log.Info("player hurt: " + hurtType + " by monster " + monster.key + " for " + damage + " of " + life);
 
         if (life - damage <= 0)
         {
@@ -307,6 +308,19 @@ public partial class Player
 
     // ---------------------------------------------------------------- death
 
+    /// <summary>Dies at once as a deadly hit with no monster would kill (the developer's death key).</summary>
+    public void Die()
+    {
+        if (ContainStation(Station.Death))
+            return;
+        int before = life;
+        life = 0;
+        _ = Battle.Save(SaveFlag.None);
+        AddStation(Station.Death);
+        EventCenter.Dispatch(LifeChangeKey, 0, -before, LifeChangeType.Hurt);
+        WaitAlive();
+    }
+
     /// <summary>Starts the death routine: the battle hears of it, then the revive offer (story) or the loss (speed).</summary>
     public void WaitAlive() => _ = DeathRoutine();
 
@@ -324,6 +338,7 @@ public partial class Player
             return;
         }
 
+        Log.Info("player died; life " + life);
         waitAD = true;
         Battle.Pause(DeathPauseKey);
         if (life <= 0)
@@ -402,6 +417,7 @@ public partial class Player
         EventCenter.Dispatch(ResurgenceKey);
         (Vector3 point, Vector3 forward) = RevivePoint();
         SetCollider(false);
+        Log.Info("player revival: life " + life + (life > 0 ? ", back at " + point : ", the battle is lost"));
         if (life <= 0)
         {
             TimelineController death = TimelineCtrl.Instance.GetDeathAnimtion(point);

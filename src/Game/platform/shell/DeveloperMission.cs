@@ -9,7 +9,7 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die (standing in for the player's death).
+/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player.
 /// </summary>
 public static class DeveloperMission
 {
@@ -45,6 +45,10 @@ public static class DeveloperMission
             ReportNext(battle);
         else if (Input.GetKeyDown(KeyCode.F8))
             _ = Die(battle);
+        else if (Input.GetKeyDown(KeyCode.F6))
+            NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Qinbao);
+        else if (Input.GetKeyDown(KeyCode.F7))
+            NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>
@@ -67,8 +71,34 @@ public static class DeveloperMission
         Log.Info("developer report " + condition + " [" + string.Join(", ", args) + "]: " + result);
     }
 
+    /// <summary>The nearest living monster of the node strikes the player as its attack would (F6 grab, F7 claw).</summary>
+    private static void NearestStrikes(Nightward.Game.Monsters.MonsterAttackType kind)
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (!player)
+            return;
+        Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+            .Where(m => m != null && !m.isDead && m.transform)
+            .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
+            .FirstOrDefault();
+        if (nearest == null)
+        {
+            Log.Info("developer strike: no monster in this node");
+            return;
+        }
+        player.OnHurt(nearest, kind);
+    }
+
     private static async AsyncTask Die(BattleController battle)
     {
+        // With a player the real death runs: the revive offer, then the revival or the lost battle.
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (player)
+        {
+            player.Die();
+            return;
+        }
+
         BattleProcedure procedure = battle.ctrlProcedure;
         battle.OnPlayerDead();
         BlackMaskChange black = ScreenMasks.Black;
