@@ -286,6 +286,12 @@ public class PlayerDesktopControls : Behaviour
         if (BattleController.Instance.pauseList is { Count: > 0 })
         {
             actions.MoveStick(Vector2.Zero);
+            // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
+            if (Cursor.lockState == CursorLockMode.Locked)
+            {
+                Cursor.lockState = CursorLockMode.None;
+                Cursor.visible = true;
+            }
             return;
         }
 
