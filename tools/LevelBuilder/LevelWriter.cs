@@ -105,6 +105,9 @@ internal sealed class LevelWriter
         }
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
+        if (CrawlPassages.For(scene) is { } crawl)
+            objects.Add(crawl);
+        objects.Add(LevelCutscenes.Object(scene));
         return new JsonObject { ["objects"] = objects };
     }
 

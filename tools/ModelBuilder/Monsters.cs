@@ -9,6 +9,9 @@ namespace Nightward.ModelBuild;
 /// </summary>
 internal static class Monsters
 {
+    /// <summary>First-generation body parts: hit by shots, left out of the monsters' own sight rays.</summary>
+    public const int MonsterPartLayer = 19;
+
     /// <summary>A body: overall scale and width, colours, forward hunch, arm reach, extras.</summary>
     public sealed record Body(string Model, float S, float W, uint Skin, uint Cloth, uint Eye, float Hunch, float Reach, string Kind2);
 
@@ -170,11 +173,14 @@ internal static class Monsters
                 var f = new JsonObject { ["partType"] = types[i], ["skinnedMeshRenderer"] = J.Ref(P(path + "/" + mesh), "MeshRenderer") };
                 if (i != 1)
                     f["bloodEffectParent"] = J.Ref(P(path + "/Blood"), "Transform");
-                root.Find(path).With(J.Comp(kinds[i], f));
+                // Body parts sit on the layer that shots hit and monsters' sight rays pass through.
+                var partNode = root.Find(path);
+                partNode.Layer = MonsterPartLayer;
+                partNode.With(J.Comp(kinds[i], f));
                 parts.Add(J.Ref(P(path), kinds[i]));
             }
 
-            var tumour = body.Add(new Node("Tumour", new Vector3(-0.1f * w, 0.46f * s, 0.15f * w)) { Active = false });
+            var tumour = body.Add(new Node("Tumour", new Vector3(-0.1f * w, 0.46f * s, 0.15f * w)) { Active = false, Layer = MonsterPartLayer });
             tumour.Shape("rouliu", "Sphere", Vector3.Zero, new Vector3(0.14f, 0.12f, 0.1f) * s, 0x7A2A4AFF);
             var glow = tumour.Add(new Node("rouliu_glow") { Active = false });
             glow.Shape("Glow", "Sphere", new Vector3(0, 0, 0.02f), new Vector3(0.1f, 0.09f, 0.08f) * s, 0xFF60A0FF);
@@ -233,7 +239,10 @@ internal static class Monsters
                 var f = new JsonObject { ["monster"] = J.Ref(name, kind), ["dir"] = dirs[i], ["skinmesh"] = J.Ref(P(path + "/" + mesh), "MeshRenderer") };
                 if (i == 0)
                     f["blood"] = J.Ref(P(path + "/Blood"));
-                root.Find(path).With(J.Comp(kinds[i], f));
+                // Body parts sit on the layer that shots hit and monsters' sight rays pass through.
+                var partNode = root.Find(path);
+                partNode.Layer = MonsterPartLayer;
+                partNode.With(J.Comp(kinds[i], f));
                 parts.Add(J.Ref(P(path), kinds[i]));
             }
 

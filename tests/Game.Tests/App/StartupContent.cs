@@ -38,7 +38,7 @@ internal sealed class StartupContent : IDisposable
         if (trees)
         {
             foreach (var t in Trees)
-                Write("BT/" + t + ".asset", "{}");
+                Write("BT/" + t + ".asset", "{\"root\": {\"task\": \"Wait\"}}");
         }
         if (analytics)
         {

@@ -203,11 +203,11 @@ public sealed class ProcedureTests : IDisposable
         Assert.Equal(42.5f, resumed.battleClock.currentTime);
     }
 
-    private sealed class Cutscene : IStoryCutscene
+    private sealed class Cutscene : TimelineController
     {
         public Action finish;
 
-        public void Play(Action onComplete) => finish = onComplete;
+        public override void Play(Game.Player.Player player, Game.Monsters.IRMonster enemy, Action callback, params object[] args) => finish = callback;
     }
 
     [Fact]
@@ -215,8 +215,8 @@ public sealed class ProcedureTests : IDisposable
     {
         var intro = new NodeProcessCollector { key = "intro", processMaxCount = 1, process = NodeProcess.PlayAnimator, args = "8" };
         var missing = new NodeProcessCollector { process = NodeProcess.PlayAnimator, args = "9" };
-        var cutscene = new Cutscene();
-        TimelineCtrl.Instance.storyTimelines[8] = cutscene;
+        var cutscene = new Nightward.Engine.GameObject("Intro").AddComponent<Cutscene>();
+        TimelineCtrl.Instance.storyTimeLine[8] = cutscene;
         var sequence = new RunTimeSequence();
         bool done = false;
         BattleController.Instance.m_ctrlProcedure = new NormalProcedure(MissionSystem.Instance.GetMission(1001)) { finishAction = sequence };

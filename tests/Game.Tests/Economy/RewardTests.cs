@@ -1,3 +1,4 @@
+using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -106,8 +107,10 @@ public sealed class RewardTests : IDisposable
         Assert.Equal(1f, Commercialize.GetRewardMutiple(Commercialize.GetCommodity("210001", 3)));
         Assert.Equal(1f, Commercialize.GetRewardMutiple(null));
 
+        var recreated = new List<uint>();
+        EventCenter.Register<uint, string, IEventCallback>(EventID.SenderKey, (id, _, _) => recreated.Add(id));
         Commercialize.GetReward("513").GetReward(1);
-        Assert.Equal(1, MonsterCtrl.Instance.recreated);
+        Assert.Equal(new uint[] { MonsterCtrl.RecreateEvent }, recreated);
 
         var buffs = new[] { new BuffData { ID = 61 }, new BuffData { ID = 62 } };
         BuffManager.Instance.memoryBuffsTemp.AddRange(buffs);

@@ -19,6 +19,7 @@ public class SessionStateGuardTests
         ["GameService.Kinds"] = "the registry of service classes by row kind, the same for every session",
         ["Achievement.Kinds"] = "the registry of achievement kinds by row field, the same for every session",
         ["DailyTask.Kinds"] = "the registry of daily task kinds by row field, the same for every session",
+        ["Skill.Kinds"] = "the registry of monster skill classes by row kind, the same for every session",
         ["SqlMapper.mappings"] = "thread-safe cache of row-class reflection, the same for every session",
         ["SqlCipher.derivedKeys"] = "keys derived from a password and a file's salt are the same for every session",
         ["SqlCipher.newFileSalt"] = "the salt of the files this process creates",

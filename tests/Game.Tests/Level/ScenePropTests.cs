@@ -57,7 +57,7 @@ public sealed class ScenePropTests : IDisposable
     {
         Sprinkler s = Place<Sprinkler>(2);
         var boss = new FireBoss { position = new Vector3(flat, height, 0) };
-        MonsterCtrl.Instance.currentMonsters.Add(boss);
+        MonsterCtrl.Instance.otherFireBosses.Add(boss);
         s.OnHurt(default);
 
         Frame(0.1f, s);
@@ -144,14 +144,16 @@ public sealed class ScenePropTests : IDisposable
         HidingCabinet c = Place<HidingCabinet>(7);
         c.obstacle = new GameObject("ob").AddComponent<NavMeshObstacle>();
         c.obstacle.gameObject.SetActive(false);
-        object entered = null;
-        PlayerHiding.EnterHideProps = p => entered = p;
+        var player = new GameObject("Player").AddComponent<Game.Player.Player>();
+        PlayerCtrl.Instance.player = player;
+        PlayerCtrl.Instance.refeshAtt = false;
 
         Assert.False(c.canInteractive);
-        PlayerHiding.canHide = () => true;
+        player.playerAtt = new GameAttribute { canHide = new BoolField(true) };
         Assert.True(c.canInteractive);
         c.Interactive();
-        Assert.Same(c, entered);
+        Assert.Same(c, player.playerHideProps);
+        Assert.True(player.ContainStation(Game.Player.Station.Hiding));
         Assert.True(c.obstacle.gameObject.activeSelf);
         c.Exit();
         Assert.False(c.obstacle.gameObject.activeSelf);

@@ -94,10 +94,13 @@ public sealed class MonsterBodyTests : IDisposable
     public void A_roar_stops_the_monster_and_breaks_its_skill()
     {
         var m = world.Create(AIType.Waste, AIModel.Waste);
-        int breaks = m.SkillCtrl.breakCount;
+        var claw = new ZhuaJi();
+        claw.Init(new Nightward.Framework.Data.SkillData { ID = 1, skillFiled = "ZhuaJi" }, m);
+        m.SkillCtrl.curSkill = claw;
         m.AnimCtrl.Play(AIAnim.nuhou, AIStation.None);
         Assert.Equal(0f, m.MoveCtrl.speed);
-        Assert.Equal(breaks + 1, m.SkillCtrl.breakCount);
+        Assert.True(claw.isBreak);
+        Assert.Null(m.SkillCtrl.curSkill);
     }
 
     [Fact]
@@ -119,7 +122,7 @@ public sealed class MonsterBodyTests : IDisposable
         Assert.Equal(AIAnim.kneel3, m.AnimCtrl.curAnim);
         world.Seconds(m.AnimCtrl.animLenthDic["Base.Waste@kneel3"] + 0.1f);
         Assert.False(m.StationCtrl.ContainStation(AIStation.Onknees));
-        Assert.Equal(AIBT.Chase, m.BTCtrl.currentBT);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
         Assert.Equal(1.5f, m.MoveCtrl.speed);
     }
 
@@ -141,7 +144,9 @@ public sealed class MonsterBodyTests : IDisposable
         Part<LegPart>(n).OnHurt(Hit(1, hard: 10));
         n.OnAssOrExcute(Nightward.Game.Battle.DamageType.Execution);
         world.Seconds(10);
-        Assert.Equal(AIAnim.kneel1, n.AnimCtrl.curAnim); // the clock was stopped without getting up
+        // The assassinated monster stands in its idle; the kneel clock was stopped, so it never gets up.
+        Assert.Equal(AIAnim.Idle1, n.AnimCtrl.curAnim);
+        Assert.True(n.StationCtrl.ContainStation(AIStation.Assed));
     }
 
     [Fact]
@@ -150,12 +155,13 @@ public sealed class MonsterBodyTests : IDisposable
         var m = world.Create(AIType.Waste, AIModel.Waste);
         Part<HeadPart>(m).OnHurt(Hit(1, hard: 10));
         Assert.Equal(AIAnim.Stiff2, m.AnimCtrl.curAnim);
-        // The stiff station gave way to the alert; the hurt that follows then stays beside it.
-        Assert.Equal(AIStation.Alert | AIStation.Hurt, m.Station);
+        // The stiff station gave way to the alert; the hurt then sends the calm monster into the chase.
+        Assert.Equal(AIStation.Alert | AIStation.Chase, m.Station);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
         Assert.NotNull(m.AnimCtrl.clock);
         world.Seconds(m.AnimCtrl.animLenthDic["Base.Waste@Stiff2"] + 0.1f);
         Assert.Null(m.AnimCtrl.clock);
-        Assert.Equal(AIBT.Chase, m.BTCtrl.currentBT);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
     }
 }
 

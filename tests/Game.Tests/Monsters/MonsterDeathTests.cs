@@ -35,7 +35,8 @@ public sealed class MonsterDeathTests : IDisposable
         Assert.Equal(new[] { id }, ids);
         Assert.Equal(new IRMonster[] { m }, dead);
         Assert.Equal(1, m.deathCount);
-        Assert.Contains((uid, false), MonsterCtrl.Instance.deadList);
+        Assert.Contains(uid.ToString(System.Globalization.CultureInfo.InvariantCulture), MonsterCtrl.Instance.deathAI);
+        Assert.Equal(1, MonsterCtrl.Instance.DeathAICount);
         Assert.True(m.StationCtrl.ContainStation(AIStation.Die));
         Assert.False(m.monsterAgent.collider.enabled);
     }
@@ -48,7 +49,7 @@ public sealed class MonsterDeathTests : IDisposable
         Assert.Empty(ids);
         Assert.Contains(world.Log.Errors, e => e.Contains("12345678"));
         Assert.Equal(new IRMonster[] { m }, dead);
-        Assert.Contains((12345678, false), MonsterCtrl.Instance.deadList);
+        Assert.Contains("12345678", MonsterCtrl.Instance.deathAI);
     }
 
     [Fact]

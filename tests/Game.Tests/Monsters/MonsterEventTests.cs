@@ -59,16 +59,16 @@ public sealed class MonsterEventTests : IDisposable
             i.eventRecivers.Add(Receiver(600, ResponseID.SwitchBT, "Patrol"));
         }, AIType.SitWaste);
         Send(10048);
-        Assert.Equal(AIBT.Swich2Chase, m.BTCtrl.currentBT);
+        Assert.Equal(AIBT.Swich2Chase, m.BTCtrl.curAIBT);
 
         var n = Create(i =>
         {
             i.isSit = true;
             i.eventRecivers.Add(Receiver(600, ResponseID.SwitchBT, "Patrol"));
         }, AIType.SitWaste);
-        n.BTCtrl.currentBT = AIBT.None;
+        n.BTCtrl.curAIBT = AIBT.None;
         Send(600);
-        Assert.Equal(AIBT.Patrol, n.BTCtrl.currentBT);
+        Assert.Equal(AIBT.Patrol, n.BTCtrl.curAIBT);
     }
 
     [Fact]

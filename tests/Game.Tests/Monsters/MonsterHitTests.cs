@@ -65,7 +65,7 @@ public sealed class MonsterHitTests : IDisposable
         var m = world.Create(AIType.Waste, AIModel.Waste);
         Assert.True(m.Hurt(Hit(40), Part<BodyPart>(m)));
         Assert.Equal(60, m.Hp);
-        Assert.Equal(AIStation.Alert, m.Station); // a calm monster is alerted, the hurt station cleared
+        Assert.Equal(AIStation.Alert | AIStation.Chase, m.Station); // a calm monster is alerted and chases
         Assert.True(m.Hurt(Hit(100), Part<BodyPart>(m)));
         Assert.Equal(-40, m.Hp);
         Assert.True(m.isDead);

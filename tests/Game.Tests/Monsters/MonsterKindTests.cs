@@ -82,6 +82,7 @@ public sealed class MonsterKindTests : IDisposable
             m.RemoveFireState(10);
         }
         Assert.Equal(AIAnim.kneel1, m.AnimCtrl.curAnim);
+        world.AddPlayer(new System.Numerics.Vector3(0, 0, 1.5f), yaw: 180f);
         Assert.True(m.CanBeExecut());
         Assert.False(m.CanBeAss(true));
 

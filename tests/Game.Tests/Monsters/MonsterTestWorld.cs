@@ -103,6 +103,64 @@ internal sealed class MonsterTestWorld : IDisposable
         return monster;
     }
 
+    /// <summary>
+    /// A bare player at <paramref name="position"/> facing <paramref name="yaw"/>, built like the real template:
+    /// its body on layer 12 and small trigger spheres on the check points (layer 14), all tagged "Player".
+    /// </summary>
+    public Game.Player.Player AddPlayer(Vector3 position, float yaw = 0f, bool canAss = true, bool execution = true,
+        float assRange = 2f, bool assFromHide = false)
+    {
+        var go = new GameObject("Player") { tag = "Player", layer = 12 };
+        go.transform.position = position;
+        go.transform.eulerAngles = new Vector3(0, yaw, 0);
+        var body = go.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0, 0.9f, 0);
+        body.height = 1.8f;
+        body.radius = 0.3f;
+        var p = go.AddComponent<Game.Player.Player>();
+        Transform Point(string name, float y)
+        {
+            var c = new GameObject(name) { tag = "Player", layer = 14 };
+            c.transform.SetParent(go.transform, false);
+            c.transform.localPosition = new Vector3(0, y, 0);
+            var sphere = c.AddComponent<SphereCollider>();
+            sphere.radius = 0.12f;
+            sphere.isTrigger = true;
+            return c.transform;
+        }
+        p.playerCenter = Point("Center", 0.9f);
+        p.standCheckPoint = new List<Transform> { Point("Head", 1.5f), Point("Chest", 1.2f), p.playerCenter, Point("Knee", 0.6f) };
+        p.squatCheckPoint = new List<Transform> { p.playerCenter };
+        var att = new GameAttribute(0f);
+        att.canAss = new BoolField(canAss);
+        att.execution = new BoolField(execution);
+        att.assRange = new FloatField(assRange);
+        att.assFromHide = new BoolField(assFromHide);
+        p.playerAtt = att;
+        Game.Player.PlayerCtrl.Instance.refeshAtt = false;
+        Game.Player.PlayerCtrl.Instance.player = p;
+        Physics.SyncTransforms();
+        return p;
+    }
+
+    /// <summary>Loads the eleven tree assets of the content, as the start-up does.</summary>
+    public void LoadTrees()
+    {
+        var progress = BTMgr.Init(new AsyncLoadProcess());
+        for (int i = 0; i < 20 && !progress.IsDone; i++)
+            Engine.RunFrame();
+        Assert.True(progress.IsDone);
+        Assert.Equal(11, BTMgr.bt_dic.Count);
+    }
+
+    public static void UseSkillTable(params SkillData[] rows)
+    {
+        DataMgr.tableDic.Remove(typeof(SkillData).FullName!);
+        var service = SqlService<SkillData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
+        service.tableList.AddRange(rows);
+        DataMgr.tableDic[typeof(SkillData).FullName!] = service;
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
@@ -116,4 +174,22 @@ internal sealed class MonsterTestWorld : IDisposable
     public static Damage Hit(long value, long hard = 0, Nightward.Game.Weapons.WeaponType weapon = default,
         DamageType type = DamageType.Normal) =>
         new() { value = value, hardValue = hard, weaponType = weapon, type = type, position = Vector3.Zero };
+}
+
+/// <summary>A baked square floor of the navigation mesh, removed again on dispose.</summary>
+internal sealed class FlatMesh : IDisposable
+{
+    private readonly NavMeshDataInstance handle;
+
+    private FlatMesh(NavMeshDataInstance handle) => this.handle = handle;
+
+    public static FlatMesh Around(Vector3 centre, float half)
+    {
+        var settings = new NavMeshBuildSettings { agentRadius = 0.3f, agentHeight = 2f, agentClimb = 0.4f, agentSlope = 45f, voxelSize = 0.25f };
+        var floor = NavMeshBuildSource.Box(centre + new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1f, half * 2));
+        var data = NavMeshBaker.Bake(new List<NavMeshBuildSource> { floor }, new List<NavMeshLinkData>(), settings);
+        return new FlatMesh(NavMesh.AddNavMeshData(data));
+    }
+
+    public void Dispose() => NavMesh.RemoveNavMeshData(handle);
 }

@@ -2,8 +2,11 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
+using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Economy;
 using Nightward.Game.Level;
+using Nightward.Game.Monsters;
 using Nightward.Game.Player;
 using Nightward.Game.Weapons;
 
@@ -156,6 +159,214 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Assert.Equal(watch, controller.enabled);
         Assert.Equal(!watch, procedure.isResult);
         Assert.Equal(!watch, world.Log.Errors.Any(e => e.Contains(PlayerCtrl.DeathCutsceneMissing)));
+        Leave(procedure);
+    }
+
+    // ---------------------------------------------------------------- hurt, death and the revive offer
+
+    /// <summary>The revive offer as a test answers it: the popups it showed, and a claim that restores life.</summary>
+    private sealed class Offer : IapReward
+    {
+        public readonly List<(string title, string content, PupupOption[] options)> popups = new();
+        public readonly List<IapRewardFlag> claims = new();
+        public int closes;
+        public int advertFailures;
+        public bool advertReady = true;
+        public int restores = 100;
+
+        public Offer() => Game.Player.Player.reviveHooks = new ReviveOfferHooks
+        {
+            popup = (t, c, o) => popups.Add((t, c, o)),
+            close = () => closes++,
+            advertReady = () => advertReady,
+            offer = () => this,
+            advertFailed = () => advertFailures++,
+        };
+
+        public string[] Options => popups[^1].options.Select(o => o.title).ToArray();
+
+        public void Press(string title) => popups[^1].options.First(o => o.title == title).action();
+
+        public IapState iapState => IapState.Normal;
+        public FloatField product { get; set; } = new(1f);
+        public int rewardCount => 1;
+        public Iap iap => null;
+
+        public void GetReward(Action<IapResult> callback, IapRewardFlag flag)
+        {
+            claims.Add(flag);
+            new ReliveService(new ServiceData { ID = 510 }).GetReward(restores);
+            callback(new IapResult(this));
+        }
+
+        public float GetPrice() => 0;
+        public string GetPriceWithCulture() => "";
+        public float GetCommodityCount(int index) => 1;
+        public Commodity GetCommodity(int index) => null;
+    }
+
+    private void Frames(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Ceiling(seconds / 0.02f) + 1; i++)
+            world.Engine.RunFrame();
+    }
+
+    private static string T(int id) => Language.GetContent(id);
+
+    [Fact]
+    public void A_claw_tells_the_hurt_then_the_life_and_a_second_claw_waits_half_a_second()
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var notices = new List<string>();
+        EventCenter.Register<int, int, MonsterAttackType>(Game.Player.Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var monster = new ScriptedMonster { damage = 20 };
+
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        Frames(0.3f);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        Assert.Equal(new[] { "hurt 100 20 Zhuaji", "life 80 -20 Hurt" }, notices);
+
+        Frames(0.3f);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        Assert.Equal(60, player.life);
+        Assert.Empty(monster.trace);
+        Leave(procedure);
+    }
+
+    [Fact]
+    public void A_hug_grab_holds_the_player_until_its_hurt_ends_and_ignores_attacks_meanwhile()
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var notices = new List<string>();
+        EventCenter.Register<int, int, MonsterAttackType>(Game.Player.Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var monster = new ScriptedMonster { damage = 20 };
+        monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
+
+        player.OnHurt(monster, MonsterAttackType.Qinbao);
+        Assert.True(player.ContainStation(Station.Hurt));
+        Assert.Equal(new[] { "life 80 -20 Hurt" }, notices);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        Frames(0.35f);
+        Assert.Equal(new[] { "life 80 -20 Hurt", "hurt 80 0 Qinbao" }, notices);
+        Assert.Equal(new[] { "OnBlock" }, monster.trace);
+        player.OnHurt(monster, MonsterAttackType.Zhuaji);
+
+        // The grab cutscene plays out, then the monster lets go.
+        Frames(2f);
+        Assert.Equal(new[] { "life 80 -20 Hurt", "hurt 80 0 Qinbao" }, notices);
+        Assert.Equal(new[] { "OnBlock", "OnBlockEnd Block" }, monster.trace);
+        Assert.False(player.ContainStation(Station.Hurt));
+        Assert.Null(player.hurtMonster);
+        // Turned to the monster, which stands in front at its execution distance.
+        Assert.True(Vector3.Dot(player.transform.forward, Vector3.UnitX) > 0.99f);
+        Vector3 apart = monster.body.transform.position - player.transform.position;
+        Assert.Equal(1.5f, new Vector2(apart.X, apart.Z).Length(), 2);
+        Leave(procedure);
+    }
+
+    public static IEnumerable<object[]> OfferAnswers() => new[]
+    {
+        new object[] { new[] { 712, 407 }, false },
+        new object[] { new[] { 712, 408, 717 }, true },
+        new object[] { new[] { 717 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfferAnswers))]
+    public void A_deadly_attack_kills_and_the_offer_decides_between_revival_and_the_lost_battle(int[] presses, bool revived)
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var offer = new Offer();
+        var lives = new List<string>();
+        var events = new List<uint>();
+        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => lives.Add(l + " " + d + " " + k));
+        EventCenter.Register<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, (id, _, _) =>
+        {
+            // The cutscenes' sounds come as numbered events too; only the death and the revival count here.
+            if (id is 1003 or 1006)
+                events.Add(id);
+        });
+        player.life = 10;
+
+        player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Zhuaji);
+        Assert.Equal(new[] { "0 -30 Hurt" }, lives);
+        Assert.True(player.ContainStation(Station.Death));
+        // The hold, then the monster's killing cutscene, then the offer.
+        Frames(2.1f);
+
+        Assert.Contains(Game.Player.Player.DeathPauseKey, procedure.pauseList);
+        Assert.Equal((T(714), T(716)), (offer.popups[0].title, offer.popups[0].content));
+        Assert.Equal(new[] { T(712), T(717) }, offer.Options);
+        Assert.Equal(new uint[] { 1003 }, events);
+        foreach (int text in presses)
+            offer.Press(T(text));
+        if (presses[0] == 712)
+            Assert.Equal(T(744), offer.popups[1].content);
+        Frames(4.5f);
+
+        Assert.Equal(revived, !player.ContainStation(Station.Death));
+        Assert.Equal(!revived, procedure.isResult);
+        Assert.DoesNotContain(Game.Player.Player.DeathPauseKey, procedure.pauseList);
+        if (revived)
+        {
+            Assert.Equal(new[] { IapRewardFlag.NoAudio }, offer.claims);
+            Assert.Equal(100, player.life);
+            Assert.Equal("100 100 ReliveService", lives[^1]);
+            Assert.Equal(Revive.X, player.transform.position.X, 3);
+            Assert.Equal(new uint[] { 1003, 1006 }, events);
+            Assert.True(player.characterController.enabled);
+        }
+        else
+        {
+            Assert.Empty(offer.claims);
+            Assert.Equal(0, player.life);
+        }
+        Leave(procedure);
+    }
+
+    [Fact]
+    public void Without_an_advert_the_watch_option_shows_the_failure_and_keeps_the_offer_open()
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var offer = new Offer { advertReady = false };
+        player.life = 5;
+        player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Charge);
+        Frames(2.1f);
+
+        offer.Press(T(717));
+        Frames(5f);
+
+        Assert.Equal(1, offer.advertFailures);
+        Assert.Equal(0, offer.closes);
+        Assert.True(player.waitAD);
+        Assert.False(procedure.isResult);
+        Leave(procedure);
+    }
+
+    [Fact]
+    public void A_battle_continued_with_no_life_claims_its_revive_without_sound_or_save()
+    {
+        LocalSave.Write("EasyPlayerCtrl", "0|7|2", true, Mission.SaveFile);
+        LocalSaveFile.SetDateTime(LocalSave.localTime, new DateTime(2026, 1, 1), LocalSaveFile.SaveDataName);
+        var offer = new Offer { restores = 40 };
+        var procedure = Enter(EnterNodeType.FromSave);
+
+        Assert.Equal(("", T(716)), (offer.popups[0].title, offer.popups[0].content));
+        Assert.Equal(new[] { T(712), T(717) }, offer.Options);
+        offer.Press(T(717));
+        Frames(0.1f);
+
+        Assert.Equal(new[] { (IapRewardFlag)65 }, offer.claims);
+        Assert.Equal(40, PlayerCtrl.Instance.player.life);
+        Assert.Null(PlayerCtrl.Instance.startAnimation);
+        Assert.False(procedure.isResult);
         Leave(procedure);
     }
 }

@@ -68,6 +68,40 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
         Assert.True(PlayerCtrl.Instance.refeshAtt);
     }
 
+    [Theory]
+    [InlineData(90, 50, 100, 10)]
+    [InlineData(90, -500, 0, -90)]
+    [InlineData(0, -5, 0, 0)]
+    [InlineData(40, int.MaxValue, 100, 60)]
+    public void Life_changes_are_kept_within_the_maximum_and_told_once_with_the_real_change(int before, int change, int after, int told)
+    {
+        player.maxHp = 100;
+        player.life = before;
+        var notices = new List<(int, int, LifeChangeType)>();
+        Nightward.Framework.Core.EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, t) => notices.Add((l, d, t)));
+
+        player.ChangeLife(change, LifeChangeType.AttChange);
+
+        Assert.Equal(after, player.life);
+        Assert.Equal((after, told, LifeChangeType.AttChange), Assert.Single(notices));
+    }
+
+    [Theory]
+    [InlineData(30f, 30)]
+    [InlineData(30.7f, 30)]
+    [InlineData(0.4f, 0)]
+    public void A_pill_restores_its_recovery_truncated_to_whole_points(float recover, int restored)
+    {
+        player.maxHp = 100;
+        player.life = 50;
+        player.playerAtt = new GameAttribute { hpRecover = new Nightward.Framework.Data.FloatField(recover) };
+        PlayerCtrl.Instance.refeshAtt = false;
+
+        player.UsePill();
+
+        Assert.Equal(50 + restored, player.life);
+    }
+
     private sealed class Part : IMonsterPart
     {
         public PartType partType { get; init; }

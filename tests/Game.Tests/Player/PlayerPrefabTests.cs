@@ -45,8 +45,16 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.Same(player.playerCamera, player.evCamera);
         Assert.NotNull(player.handModel);
         Assert.NotNull(player.eye);
-        Assert.Equal(2, player.standCheckPoint.Count);
-        Assert.Single(player.squatCheckPoint);
+        // Monsters see the player when more than two points of the stance are in sight; each point is a small
+        // trigger tagged "Player" on the hands' layer, which the player's own shots and look rays pass through.
+        Assert.Equal(4, player.standCheckPoint.Count);
+        Assert.Equal(3, player.squatCheckPoint.Count);
+        Assert.All(player.standCheckPoint.Concat(player.squatCheckPoint), p =>
+        {
+            Assert.Equal("Player", p.gameObject.tag);
+            Assert.Equal(14, p.gameObject.layer);
+            Assert.True(p.GetComponent<SphereCollider>().isTrigger);
+        });
         // Waking filled the tables.
         Assert.Equal(13, player.rejectStationConfig.Count);
         Assert.Single(player.BaseStationConfig);

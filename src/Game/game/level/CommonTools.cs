@@ -133,8 +133,8 @@ public static class CommonTools
 
     private static void PlayAnimator(string id, NodeProcessCollector process)
     {
-        IStoryCutscene cutscene = int.TryParse(process.args, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cutsceneId)
-            ? TimelineCtrl.Instance.GetStoryTimeline(cutsceneId)
+        TimelineController cutscene = int.TryParse(process.args, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cutsceneId)
+            ? TimelineCtrl.Instance.GetStoryAnimation(cutsceneId)
             : null;
         if (cutscene == null)
         {
@@ -145,13 +145,14 @@ public static class CommonTools
         }
 
         ScreenMasks.Black?.Black();
-        cutscene.Play(() =>
+        // Hidden first: a cutscene with nothing to play completes at once, and gives the player back then.
+        PlayerCtrl.Instance.EnterStory();
+        cutscene.Play(null, null, () =>
         {
             End(id, "NodeEndAction PlayAnimation");
             if (IsCounted(process))
                 LocalFileMgr.SetInt(process.key, LocalFileMgr.GetInt(process.key) + 1);
         });
-        PlayerCtrl.Instance.EnterStory();
     }
 
     private static void ResultUI(string id, NodeProcessCollector process)

@@ -153,6 +153,10 @@ public class NewNode : NodeBase
     public string title;
     public string describe;
     public bool isRefreshNewAIGroup;
+
+    /// <summary>The node's possible sets of first-generation monsters; one is picked at entry.</summary>
+    public List<Nightward.Game.Monsters.AIGroup> aiGroup = new();
+
     public List<ReBronData> reBronDatas = new();
     public bool useLastNode;
     public Vector3 bronPoint;

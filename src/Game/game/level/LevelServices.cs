@@ -37,9 +37,3 @@ public partial class MapPlayerTrigger : Behaviour
         Session.onPlayerTrigger?.Invoke();
     }
 }
-
-/// <summary>A cutscene player.</summary>
-public class TimelineController : Behaviour
-{
-    public int id;
-}

@@ -82,7 +82,7 @@ public class Sprinkler : OnlyInteractive, IHurtObject
         }
 
         if (isActive && isRead)
-            Douse(MonsterCtrl.Instance.currentMonsters.OfType<IFireBoss>());
+            Douse(MonsterCtrl.Instance.FireBosses);
     }
 
     /// <summary>Puts out (or hurts) every fire boss within the radius, measured flat at the boss's height.</summary>
@@ -623,11 +623,13 @@ public class HideProps : OnlyInteractive
 
     public override InterActiveStyle interActiveStyle => InterActiveStyle.HideDoor;
 
-    public override bool canInteractive => PlayerHiding.canHide();
+    public override bool canInteractive => PlayerCtrl.Instance.player is { } p && p && p.CanHide;
 
     protected override InteractiveResult OnInteractive()
     {
-        PlayerHiding.EnterHideProps(this);
+        Game.Player.Player player = PlayerCtrl.Instance.player;
+        if (player)
+            player.EnterHideProps(this);
         obstacle?.gameObject.SetActive(true);
         return InteractiveResult.success;
     }

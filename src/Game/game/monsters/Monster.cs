@@ -13,7 +13,7 @@ namespace Nightward.Game.Monsters;
 /// A first-generation monster: joins its spawn record, config row and scene model, owns its controllers and
 /// calls them in a fixed order for every lifecycle step. The kinds override the virtual rules.
 /// </summary>
-public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMonster
+public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMonster
 {
     public const string FightKey = "Fight";
     public const string PlayerAssOrExcuteEndKey = "PlayerAssOrExcuteEnd";
@@ -343,67 +343,9 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
     /// </summary>
     public static void WriteFade(MeshRenderer renderer, float fade) => renderer.material.SetFloat("_Alpha", 1f - fade);
 
-    // ---- assassination, execution, hold: their full rules come with the monster AI ----
-
-    public virtual void OnAssOrExcute(DamageType damageType)
-    {
-        AnimCtrl?.StopKneelClock();
-        AnimCtrl?.ClearClock();
-        StationCtrl?.AddStation(AIStation.Assed);
-        MoveCtrl?.Pause();
-        BTCtrl?.Pause();
-    }
-
-    public virtual void OnAssOrExcuteEnd(DamageType damageType)
-    {
-        StationCtrl?.RemoveStation(AIStation.Assed);
-        HardCtrl?.Clear();
-        if (isDead)
-        {
-            Die(PartType.Body, damageType);
-            return;
-        }
-        StationCtrl?.AddStation(AIStation.BN);
-        BTCtrl?.SwitchBT(AIBT.Chase);
-    }
-
-    public virtual void OnBlock()
-    {
-        AnimCtrl?.ClearClock();
-        StationCtrl?.AddStation(AIStation.Block);
-        MoveCtrl?.Pause();
-    }
-
-    public virtual void OnBlockEnd(DamageType damageType)
-    {
-        StationCtrl?.RemoveStation(AIStation.Block);
-        HardCtrl?.Clear();
-        MoveCtrl?.Resume();
-    }
-
     public int GetDamage() => monsterData?.GetAttackDamage() ?? 0;
 
     public void HideHead() => monsterAgent?.HideHead();
-
-    public virtual bool CanBeAss(bool ignoreDistance) =>
-        !isDead && !Has(AIStation.Chase | AIStation.Die | AIStation.Assed | AIStation.Block);
-
-    public virtual bool CanBeExecut() =>
-        !isDead && Has(AIStation.Onknees | AIStation.SHead | AIStation.SBody);
-
-    protected virtual void LeaveKJ(IRMonster monster, DamageType damageType)
-    {
-        if (StationCtrl != null && StationCtrl.ContainStation(AIStation.KJ))
-        {
-            AnimCtrl?.StopGetUp();
-            StationCtrl.RemoveStation(AIStation.KJ);
-        }
-    }
-
-    protected virtual void OnFight(MonsterAgent agent) { }
-
-    /// <summary>The per-frame step; sight and fight rules come with the monster AI.</summary>
-    public virtual void OnGameUpdate() { }
 
     // ---- state tests ----
 
@@ -414,7 +356,7 @@ public abstract class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMo
             if (Has(AIStation.Bron | AIStation.Onknees | AIStation.BN | AIStation.GetUp | AIStation.SHead | AIStation.SBody) ||
                 MonsterWorld.PlayerDead())
                 return false;
-            if (BTCtrl != null && BTCtrl.currentBT is AIBT.Attack or AIBT.Chase)
+            if (BTCtrl != null && BTCtrl.curAIBT is AIBT.Attack or AIBT.Chase)
                 return false;
             return !isDead && !Has(AIStation.KJ);
         }

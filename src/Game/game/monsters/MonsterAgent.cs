@@ -150,13 +150,73 @@ public class MonsterAgent : Behaviour
             head.gameObject.SetActive(true);
     }
 
-    // Sight, alert and the fight call come with the monster AI; the step already keeps its gate.
+    /// <summary>Seconds of calm after which a monster with patrol points goes back to patrolling.</summary>
+    public const float CalmTime = 10f;
+
+    /// <summary>The player this close starts the fight at once, without the sight delay.</summary>
+    public const float TouchDistance = 1f;
+
+    // Sight, alert, the fight call and the return to patrol, then the monster's own step.
     protected override void Update()
     {
-        if (monster == null || monster.isDead || !gameObject.activeInHierarchy || monster.monsterInfo == null ||
-            !monster.monsterInfo.responsFight)
+        var player = Monster.Player;
+        if (!player || monster == null || monster.isDead || !gameObject.activeInHierarchy || monster.monsterInfo == null ||
+            !monster.monsterInfo.responsFight || monster.StationCtrl == null)
             return;
+        var stations = monster.StationCtrl;
+        bool sees = monster.ConditionalRight();
+        if (!sees && !stations.ContainAny(AIStation.Chase | AIStation.Check))
+        {
+            stations.RemoveStation(AIStation.Alert);
+            seePlayerStartTime = -1f;
+        }
+        if (monster.CanChase)
+        {
+            float now = Time.time;
+            if (System.Numerics.Vector3.Distance(player.transform.position, transform.position) <= TouchDistance)
+            {
+                StartFight();
+                return;
+            }
+            if (sees)
+            {
+                if (seePlayerStartTime == -1f)
+                {
+                    seePlayerStartTime = now;
+                    stations.AddStation(AIStation.Alert);
+                }
+                else if (now - seePlayerStartTime >= delaySeePlayer)
+                {
+                    StartFight();
+                }
+            }
+            else
+            {
+                stations.RemoveStation(AIStation.Alert);
+                seePlayerStartTime = -1f;
+            }
+            var s = stations.Station & ~AIStation.None;
+            if (monster is BigBossMonster || s != 0 || sees)
+            {
+                alertTime = 0f;
+            }
+            else
+            {
+                alertTime += TimeHelper.deltaTime;
+                if (alertTime >= CalmTime && monster.monsterInfo.patrolItems is { Count: > 0 })
+                {
+                    monster.BTCtrl?.SwitchBT(AIBT.Patrol);
+                    alertTime = 0f;
+                }
+            }
+        }
         monster.OnGameUpdate();
+    }
+
+    private void StartFight()
+    {
+        EventCenter.Dispatch(Monster.FightKey, this);
+        monster.BTCtrl?.SwitchBT(AIBT.Chase);
     }
 
     protected override void OnDisable()

@@ -32,13 +32,16 @@ public static class BTMgr
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Dictionary<AIBT, DataAsset> bt_dic = new();
+        public Dictionary<AIBT, ExternalBehavior> bt_dic = new();
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The loaded trees by kind; a tree whose asset is missing is absent.</summary>
-    public static Dictionary<AIBT, DataAsset> bt_dic => Session.bt_dic;
+    public static Dictionary<AIBT, ExternalBehavior> bt_dic => Session.bt_dic;
+
+    /// <summary>The loaded tree of <paramref name="bt"/>, or none.</summary>
+    public static ExternalBehavior GetExternalBehaviorByBehaviorName(AIBT bt) => bt_dic.TryGetValue(bt, out var tree) ? tree : null;
 
     /// <summary>
     /// Start-up step: loads every tree and completes when each has answered. A missing or unreadable tree is
@@ -47,6 +50,7 @@ public static class BTMgr
     public static AsyncLoadProcess Init(AsyncLoadProcess process)
     {
         process.Reset();
+        SecondChapter.MonsterTasks.Register();
         var kinds = Enum.GetValues<AIBT>();
         var voter = new Voter(kinds.Length, () => process.SetComplete());
         var missing = new List<string>();
@@ -61,7 +65,7 @@ public static class BTMgr
                 missing.Add(path);
                 continue;
             }
-            var handle = Assets.LoadAsync<DataAsset>(path);
+            var handle = Assets.LoadAsync<ExternalBehavior>(path);
             var k = kind;
             handle.Completed += h =>
             {

@@ -163,6 +163,7 @@ public partial class Player : SecondChapter.Agent
             GameDebug.LogError("player has no weapon manager");
 
         canRun = TeachingManager.TeachComplete(TeachName.RunTeach);
+        AddDebugPanel();
     }
 
     /// <summary>Draws the weapon of the current slot, or of the next one when the current slot is empty.</summary>
@@ -179,6 +180,18 @@ public partial class Player : SecondChapter.Agent
         if (playerAnima != null)
             playerAnima.SetInteger("WeaponType", (int)weapon.weaponType);
         ChangeWeapon(weapon);
+    }
+
+    /// <summary>The held weapon's hands layer at full weight and its type on the animator (0 without a weapon).</summary>
+    public void ShowCurrentWeaponLayer()
+    {
+        Weapon held = currentPossessWeapon;
+        if (!playerAnima)
+            return;
+        int layer = LayerOf(held);
+        if (layer >= 0 && layer < playerAnima.layerCount)
+            playerAnima.SetLayerWeight(layer, 1f);
+        playerAnima.SetInteger("WeaponType", held != null ? (int)held.weaponType : 0);
     }
 
     /// <summary>A lethal head hit (the monster does not outlive it) grants the head-shot buff when the attributes allow it.</summary>
@@ -209,6 +222,7 @@ public partial class Player : SecondChapter.Agent
             subscribed = false;
         }
 
+        RemoveDebugPanel();
         Async.StopAsync(gameObject);
         Tweens.Kill(gameObject);
     }

@@ -291,7 +291,7 @@ public class PlayerDesktopControls : Behaviour
         if (BattleController.Instance.pauseList is { Count: > 0 })
         {
             actions.MoveStick(Vector2.Zero);
-            // A window that holds the battle needs the mouse.
+            // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
             if (Cursor.lockState == CursorLockMode.Locked)
             {
                 Cursor.lockState = CursorLockMode.None;

@@ -6,6 +6,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Weapons;
 
@@ -238,6 +239,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     {
         var main = UIController.Instance.Get(BattleController.StoryMenu);
         main?.sceneObject?.SetActive(false);
+        ScreenMasks.Black?.Black();
         bool wait = true;
         bool alive = true;
         if (player && player.life <= 0)
@@ -259,72 +261,105 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
 
         if (alive)
         {
-            if (TimelineCtrl.Instance.GetResurgenceAnimtion(PlayerPosition) == null)
-                GameDebug.LogError(StartCutsceneMissing);
-            if (player)
+            ScreenMasks.Black?.Close(0.5f);
+            TimelineController start = TimelineCtrl.Instance.GetResurgenceAnimtion(PlayerPosition);
+            if (start && player)
             {
-                player.ShowStart();
-                if (player.characterController)
-                    player.characterController.enabled = true;
+                if (start.playerPoint)
+                    player.transform.SetPositionAndRotation(start.playerPoint.position, start.playerPoint.rotation);
+                start.Play(null, null, StartShown, 1);
+                player.gameObject.SetActive(false);
+                return;
             }
-            startAnimation = null;
-            BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
+
+            GameDebug.LogError(StartCutsceneMissing);
+            StartShown();
             return;
         }
 
         startAnimation = null;
         BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
         await Async.WaitforSecondsRealTime(1f);
-        if (TimelineCtrl.Instance.GetDeathAnimtion(PlayerPosition) == null)
-            GameDebug.LogError(DeathCutsceneMissing);
+        ScreenMasks.Black?.Close(0.5f);
+        TimelineController death = TimelineCtrl.Instance.GetDeathAnimtion(PlayerPosition);
+        if (death && player)
+        {
+            if (death.playerPoint)
+                player.transform.SetPositionAndRotation(death.playerPoint.position, death.playerPoint.rotation);
+            UIController.Instance.Get(UICtrl.GameWindow)?.sceneObject?.SetActive(false);
+            Player shown = player;
+            death.Play(null, null, () =>
+            {
+                if (shown)
+                    shown.gameObject.SetActive(true);
+                GaveUp();
+            });
+            player.gameObject.SetActive(false);
+            return;
+        }
+
+        GameDebug.LogError(DeathCutsceneMissing);
+        GaveUp();
+    }
+
+    // The start of a battle with life: the player draws its weapon and the step queue goes on.
+    private void StartShown()
+    {
+        if (player)
+        {
+            player.gameObject.SetActive(true);
+            player.ShowStart();
+            if (player.characterController)
+                player.characterController.enabled = true;
+        }
+        startAnimation = null;
+        BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
+    }
+
+    private static void GaveUp()
+    {
         var procedure = BattleController.Instance.ctrlProcedure;
         procedure?.finishAction?.Clear();
         procedure?.OnTaskResult(false);
         UICommpont.CloseLoading();
     }
 
-    // The revive offer: give up (712) or watch an advert (717) to come back.
+    /// <summary>Flags of the revive claimed at the start of a continued battle: no sound, and no save of its own.</summary>
+    public const IapRewardFlag StartReviveFlags = IapRewardFlag.NoAudio | IapRewardFlag.NoSave;
+
+    // The revive offer of a battle continued with no life: give up (712) or watch an advert (717) to come back.
     private void OpenReviveOffer(Action<bool> decided)
     {
-        Nightward.Game.Economy.IapReward offer = Nightward.Game.Economy.Commercialize.GetGameIap(ReviveOfferID, 0);
+        ReviveOfferHooks hooks = Player.reviveHooks;
+        IapReward offer = hooks.offer();
         if (offer == null)
-            GameDebug.LogError("revive offer " + ReviveOfferID.ToString(CultureInfo.InvariantCulture) + " has no row");
-
-        void GiveUp()
         {
-            C2UICommpontClose();
+            // Without the offer's row there is nothing to watch for: the player cannot come back.
+            GameDebug.LogError("revive offer not found: " + ReviveOfferID);
             decided(false);
+            return;
         }
 
-        void Watch()
+        Sprite ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
+        hooks.popup("", Language.GetContent(Player.OfferContentText), new[]
         {
-            if (Nightward.Platform.SDKMgr.GetInstance().MyAdSDK?.IsRewardedVideoAd() != true)
+            new PupupOption(() =>
             {
-                // The popup stays open until an advert is ready or the player gives up.
-                Nightward.Game.Screens.C2UICommpont.AdsError();
-                return;
-            }
-
-            C2UICommpontClose();
-            if (offer == null)
+                hooks.close();
+                decided(false);
+            }, Language.GetContent(Player.GiveUpText)),
+            new PupupOption(() =>
             {
-                decided(true);
-                return;
-            }
-
-            // Whatever the advert's outcome, the player comes back.
-            offer.GetReward(_ => decided(true), Nightward.Game.Economy.IapRewardFlag.NoAudio | Nightward.Game.Economy.IapRewardFlag.NoSave);
-        }
-
-        // Held paused while the offer is open; closing the popup lets the battle go on.
-        BattleController.Instance.Pause(CommonPopupPauseKey);
-        var icon = offer?.iapState == Nightward.Game.Economy.IapState.Skip ? null : IconLoader.adsIcon;
-        CommonPopup.Popup("", Language.GetContent(716), null,
-            new PupupOption(GiveUp, Language.GetContent(712)),
-            new PupupOption(Watch, Language.GetContent(717), icon));
+                if (!hooks.advertReady())
+                {
+                    hooks.advertFailed();
+                    return;
+                }
+                hooks.close();
+                offer.GetReward(_ => decided(true), StartReviveFlags);
+            }, Language.GetContent(Player.WatchText), ads),
+        });
     }
-
-    private static void C2UICommpontClose() => Nightward.Game.Screens.C2UICommpont.CloseCommonPopup();
 
     // ---------------------------------------------------------------- upgrade bench
 

@@ -84,6 +84,6 @@ public static class HudMonsters
             return source();
         if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
             return null;
-        return MonsterCtrl.Instance.currentMonsters.OfType<Monster>().Select(m => (IHudMonster)new FirstGenHudMonster(m)).ToList();
+        return MonsterCtrl.Instance.Monsters.OfType<Monster>().Select(m => (IHudMonster)new FirstGenHudMonster(m)).ToList();
     }
 }

@@ -68,7 +68,7 @@ public class TaskResultUI : UIViewBase
     }
 
     // The monsters killed in this battle, as the monster controller counts them.
-    private static int KillCount() => MonsterCtrl.Instance.deadList.Count;
+    private static int KillCount() => MonsterCtrl.Instance.DeathAICount;
 
     private async AsyncTask ShowDone()
     {

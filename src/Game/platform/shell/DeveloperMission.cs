@@ -9,9 +9,9 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die (standing in for the player's death). F6, F7 and F9 stand in for what the levels do not place yet: F6 hands the
-/// player the knife and the pistol with a stock of ammunition, F7 lets a monster claw the player for a third of its
-/// life, F9 asks for a free hint so the objective marker shows.
+/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player. F4 and F9 stand in for
+/// what the levels do not give yet: F4 hands the player the knife and the pistol with a stock of ammunition, F9 asks
+/// for a free hint so the objective marker shows.
 /// </summary>
 public static class DeveloperMission
 {
@@ -48,9 +48,11 @@ public static class DeveloperMission
         else if (Input.GetKeyDown(KeyCode.F8))
             _ = Die(battle);
         else if (Input.GetKeyDown(KeyCode.F6))
-            GiveWeapons();
+            NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Qinbao);
         else if (Input.GetKeyDown(KeyCode.F7))
-            Claw();
+            NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
+        else if (Input.GetKeyDown(KeyCode.F4))
+            GiveWeapons();
         else if (Input.GetKeyDown(KeyCode.F9))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
     }
@@ -64,16 +66,6 @@ public static class DeveloperMission
         player.AddWeapon(111);
         Nightward.Game.Weapons.BulletEntity.OwnBullet(Nightward.Game.Weapons.BulletType.Bullet_045, 30, Nightward.Game.Weapons.PutBagFlag.None);
         Log.Info("developer: knife and pistol given");
-    }
-
-    private static void Claw()
-    {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
-        if (!player)
-            return;
-        player.ChangeLife(-Math.Max(1, player.maxHp / 3), Nightward.Game.Player.LifeChangeType.Hurt);
-        Nightward.Framework.UI.UIController.Instance.m_windows.TryGetValue(Nightward.Game.Screens.GameUI.WindowName, out var hud);
-        (hud?.viewBase as Nightward.Game.Screens.GameUI)?.OnPlayerHurt(player.life, player.maxHp / 3, 1);
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>
@@ -96,8 +88,34 @@ public static class DeveloperMission
         Log.Info("developer report " + condition + " [" + string.Join(", ", args) + "]: " + result);
     }
 
+    /// <summary>The nearest living monster of the node strikes the player as its attack would (F6 grab, F7 claw).</summary>
+    private static void NearestStrikes(Nightward.Game.Monsters.MonsterAttackType kind)
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (!player)
+            return;
+        Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+            .Where(m => m != null && !m.isDead && m.transform)
+            .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
+            .FirstOrDefault();
+        if (nearest == null)
+        {
+            Log.Info("developer strike: no monster in this node");
+            return;
+        }
+        player.OnHurt(nearest, kind);
+    }
+
     private static async AsyncTask Die(BattleController battle)
     {
+        // With a player the real death runs: the revive offer, then the revival or the lost battle.
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (player)
+        {
+            player.Die();
+            return;
+        }
+
         BattleProcedure procedure = battle.ctrlProcedure;
         battle.OnPlayerDead();
         BlackMaskChange black = ScreenMasks.Black;

@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     /// <summary><c>--mission ID</c>: the mission to open from the menus after start-up; null for none.</summary>
     public int? mission;
 
+    /// <summary><c>--debug-panel</c>: the player's developer panel (weapons, ammunition, life, node skip ...) is drawn in battles.</summary>
+    public bool debugPanel;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions? Current => EngineHost.Current?.GetService<LaunchOptions>();
 
@@ -35,11 +38,16 @@ public sealed class LaunchOptions
             player = true;
             return null;
         }),
-        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F8 dies)", (_, v) =>
+        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F6/F7 the nearest monster grabs/claws, F8 dies)", (_, v) =>
         {
             if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
                 return "--mission needs a mission ID, not \"" + v + "\"";
             mission = id;
+            return null;
+        }),
+        new("--debug-panel", null, "developer: draw the player's developer panel in battles (Escape frees the mouse to click it)", (_, _) =>
+        {
+            debugPanel = true;
             return null;
         }),
     ];

@@ -115,6 +115,9 @@ public class MoveCtrl : IMonsterCtrl
                p.status == NavMeshPathStatus.PathComplete;
     }
 
+    /// <summary>Whether the mesh has a whole path from the monster to <paramref name="point"/>.</summary>
+    public bool CanCalculatePath(Vector3 point) => CanMoveTo(point);
+
     public void Enable(bool enable)
     {
         if (meshAgent)

@@ -1,0 +1,53 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters.SecondChapter;
+
+namespace Nightward.Game.Monsters;
+
+/// <summary>
+/// The trigger volume by a door: a monster walking into it opens the door when it is shut and not locked.
+/// A first-generation monster stands still for a second while it opens the door, then goes on.
+/// </summary>
+public class DoorMonsterTrigger : Behaviour
+{
+    public const float OpenWait = 1f;
+    public const string MonsterTag = "Monster";
+
+    private DoorBase m_door;
+
+    /// <summary>The door on this object or its nearest parent with one.</summary>
+    public DoorBase door => m_door ??= GetComponentInParent<DoorBase>();
+
+    /// <summary>Whether a monster may open the door now: shut, and neither locked nor locked for good.</summary>
+    public bool CanOpen =>
+        door && !door.ContainStation(PropsStation.Locked) && !door.ContainStation(PropsStation.LockDead) &&
+        door.ContainStation(PropsStation.Off);
+
+    private void OnTriggerEnter(Collider other) => _ = Enter(other);
+
+    /// <summary>A collider came into the volume.</summary>
+    public async AsyncTask Enter(Collider other)
+    {
+        if (!other || !other.CompareTag(MonsterTag) || !CanOpen)
+            return;
+        // The second generation opens doors through its own action, which that generation brings.
+        if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
+            return;
+        var agent = other.GetComponentInParent<MonsterAgent>();
+        var monster = agent ? agent.monster : null;
+        if (monster == null || monster.StationCtrl == null || monster.isDead)
+            return;
+        monster.BTCtrl?.Pause();
+        monster.MoveCtrl?.Pause();
+        var before = monster.AnimCtrl?.curAnim ?? AIAnim.Idle1;
+        monster.AnimCtrl?.Play(monster.IdleAnim, AIStation.None);
+        door.RunLogical(ResponseID.On, door, true, true, new List<string>());
+        await Async.WaitforSecondsRealTime(OpenWait);
+        if (monster.isDead)
+            return;
+        monster.AnimCtrl?.Play(before, AIStation.None);
+        monster.BTCtrl?.Resume();
+        monster.MoveCtrl?.Resume();
+    }
+}

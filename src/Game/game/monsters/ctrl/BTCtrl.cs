@@ -1,0 +1,152 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters.SecondChapter;
+
+namespace Nightward.Game.Monsters;
+
+/// <summary>
+/// Puts the tree of the current <see cref="AIBT"/> on the monster's model, switches trees with the fight state
+/// and station that go with each, follows the monster's pause and resume, and turns a hurt into a chase or attack.
+/// </summary>
+public class BTCtrl : IMonsterCtrl
+{
+    public BehaviorTree curBt;
+    public AIBT curAIBT = AIBT.None;
+    public AIBT lastBT = AIBT.None;
+
+    public BTCtrl(Monster monster) => this.monster = monster;
+
+    public Monster monster { get; set; }
+
+    /// <summary>The fight state and station a switch to <paramref name="bt"/> sets; a null state leaves it as it is.</summary>
+    public static (int? fightState, AIStation station) SwitchEffect(AIBT bt) => bt switch
+    {
+        AIBT.Bron => (0, AIStation.None),
+        AIBT.Patrol => (0, AIStation.Patrol),
+        AIBT.MoveCheck or AIBT.StayCheck => (1, AIStation.Check),
+        AIBT.Chase => (2, AIStation.Chase),
+        AIBT.Attack => (2, AIStation.Attack),
+        AIBT.Back2LastPosition => (0, AIStation.None),
+        AIBT.Swich2Chase => (2, AIStation.None),
+        _ => (null, AIStation.None),
+    };
+
+    public void SwitchBT(AIBT bt)
+    {
+        if (!monster.CanSwitchBT || monster.Hp <= 0)
+            return;
+        var (fight, station) = SwitchEffect(bt);
+        if (fight.HasValue)
+            monster.monsterFightState = fight.Value;
+        if (station != AIStation.None)
+            monster.StationCtrl?.AddStation(station);
+        lastBT = curAIBT;
+        RemoveBT();
+        AddBT(bt, true);
+    }
+
+    public void AddBT(AIBT bt, bool run)
+    {
+        curAIBT = bt;
+        var agent = monster.monsterAgent;
+        if (!agent)
+            return;
+        var tree = agent.gameObject.AddComponent<BehaviorTree>();
+        tree.StartWhenEnabled = run;
+        var asset = BTMgr.GetExternalBehaviorByBehaviorName(bt);
+        if (asset != null)
+        {
+            tree.BehaviorName = asset.name;
+            tree.BehaviorDescription = asset.description ?? "";
+        }
+        tree.ExternalBehavior = asset;
+        curBt = tree;
+    }
+
+    public void RemoveBT()
+    {
+        if (!curBt)
+            return;
+        StopBT();
+        var tree = curBt;
+        curBt = null;
+        EngineObject.Destroy(tree);
+    }
+
+    public void StopBT()
+    {
+        if (curBt)
+            curBt.DisableBehavior();
+    }
+
+    public void StartBT()
+    {
+        if (curBt)
+            curBt.EnableBehavior();
+    }
+
+    /// <summary>A 0.1 s halt of the navigation agent; it moves again unless the monster died meanwhile.</summary>
+    public void ChaseStop() => _ = ChaseStopRoutine();
+
+    private async AsyncTask ChaseStopRoutine()
+    {
+        var nav = monster.monsterAgent ? monster.monsterAgent.meshAgent : null;
+        if (!nav || nav.isStopped || monster.isDead || !nav.isOnNavMesh)
+            return;
+        nav.isStopped = true;
+        await Async.WaitforSeconds(0.1f, monster.monsterAgent.gameObject);
+        if (!monster.isDead && nav && nav.isOnNavMesh)
+            nav.isStopped = false;
+    }
+
+    public void Init() => AddBT(monster.monsterInfo?.AIBT ?? AIBT.None, false);
+
+    public void ReInit() => Init();
+
+    public void Run() => StartBT();
+
+    public void Pause()
+    {
+        if (curBt)
+            curBt.DisableBehavior(true);
+    }
+
+    public void Resume()
+    {
+        if (curBt)
+            curBt.EnableBehavior();
+    }
+
+    public void OnHurt(Damage damage, MonsterPart monsterPart)
+    {
+        if (curAIBT == AIBT.Chase || monster.isDead)
+            return;
+        bool boss = monster is BigBossMonster;
+        bool chasing = monster.StationCtrl != null && monster.StationCtrl.ContainStation(AIStation.Chase);
+        if (boss && chasing)
+            return;
+        var agent = monster.monsterAgent;
+        if (!agent)
+            return;
+        var player = Monster.Player;
+        var playerPos = player ? player.transform.position : System.Numerics.Vector3.Zero;
+        float d = System.Numerics.Vector3.Distance(playerPos, agent.transform.position);
+        if (d <= agent.zhuajiPDDistance)
+        {
+            var last = monster.AnimCtrl?.curAnim;
+            if (monster.monsterInfo.isSit && last is AIAnim.SitIdle1 or AIAnim.SitIdle or AIAnim.GetM1911 or AIAnim.GetM1911idle)
+                SwitchBT(AIBT.Chase);
+            else
+                SwitchBT(chasing ? AIBT.Attack : AIBT.Chase);
+            return;
+        }
+        if (boss || chasing)
+            return;
+        SwitchBT(AIBT.Chase);
+    }
+
+    public void OnDie() => RemoveBT();
+
+    public void Dispose() => RemoveBT();
+}

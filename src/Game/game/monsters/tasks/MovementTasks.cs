@@ -1,0 +1,604 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Game.Level;
+
+namespace Nightward.Game.Monsters.SecondChapter;
+
+/// <summary>Walks the monster's patrol points, waiting at each and picking the next among its connections.</summary>
+public class Patrol : MAction
+{
+    public const string NoPointsLog = "巡逻点没有: {0}";
+
+    public List<PatrolItem> patrolItems;
+    public Clock clock;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        patrolItems = M.monsterInfo?.patrolItems;
+        if (patrolItems != null && patrolItems.Count > 0)
+            MoveToNext(patrolItems[0]);
+        else
+            GameDebug.LogError(string.Format(NoPointsLog, M.key));
+    }
+
+    public void MoveToNext(PatrolItem item)
+    {
+        if (!M.CanMove || Has(AIStation.Alert))
+            return;
+        clock?.Stop();
+        clock = null;
+        if (item == null)
+            return;
+        Play(M.WalkAnim, AIStation.Patrol);
+        M.MoveCtrl.MoveTo(item.point, WalkSpeed, 0f, () => Arrive(item), null);
+    }
+
+    /// <summary>The idle animations a kind picks from on arrival; kinds without a list play their own idle.</summary>
+    public static AIAnim[] IdleChoices(Monster m) => m switch
+    {
+        Nurse => new[] { AIAnim.Idle1 },
+        Lisa => new[] { AIAnim.Idle1, AIAnim.Idle2 },
+        Waste => new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 },
+        _ => Array.Empty<AIAnim>(),
+    };
+
+    private void Arrive(PatrolItem item)
+    {
+        if (item.idleSecond == 0f)
+        {
+            Choose(item);
+            return;
+        }
+        var choices = IdleChoices(M);
+        // A kind with no idle list plays its own idle, not the roar that an empty pick would give.
+        Play(choices.Length > 0 ? RandomHelper.Random(choices) : M.IdleAnim, AIStation.None);
+        var c = new Clock(item.idleSecond);
+        c.SetID(gameObject);
+        c.SetListener(() => Has(AIStation.Alert) || M.isDead);
+        c.onComplete += () =>
+        {
+            if (clock == c)
+                clock = null;
+            Choose(item);
+        };
+        clock = c;
+        c.StartTick();
+    }
+
+    private void Choose(PatrolItem item)
+    {
+        if (Has(AIStation.Assed | AIStation.Block | AIStation.Onknees) || patrolItems == null || patrolItems.Count == 0)
+            return;
+        if (item.connections == null || item.connections.Count == 0)
+        {
+            MoveToNext(patrolItems[0]);
+            return;
+        }
+        int id = RandomHelper.Random(item.connections);
+        MoveToNext(patrolItems.Find(p => p.id == id));
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (patrolItems == null || patrolItems.Count == 0)
+        {
+            GameDebug.LogError(string.Format(NoPointsLog, M.key));
+            return BehaviorStatus.Success;
+        }
+        if (!M.IsFaceDoor(out PropsBase door))
+            return BehaviorStatus.Running;
+        if (!door || door.ContainStation(PropsStation.Locked))
+            MoveToNext(patrolItems[0]);
+        else
+            door.Interactive();
+        return BehaviorStatus.Running;
+    }
+
+    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+}
+
+/// <summary>Runs after the player, follows the real position for 10 s after losing sight, then searches.</summary>
+public class Chase : MAction
+{
+    public float time = 10f;
+    public float missTime;
+    public Vector3 lastPlayerPoint;
+    public bool in10S;
+    public Clock lookClock;
+
+    public override void OnStart()
+    {
+        M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
+        ChasePlayer();
+    }
+
+    public void ChasePlayer()
+    {
+        M.monsterInfo.responsFight = true;
+        if (M is Waste or FireMan1 or FireMan2 or Lisa or SitWaste)
+            Play(AIAnim.Walk, AIStation.Chase);
+        else if (M is Nurse)
+            Play(AIAnim.Walk2, AIStation.Chase);
+        M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, OnChasePlayerEnd, OnChasePlayerMoving);
+    }
+
+    private void OnChasePlayerMoving()
+    {
+        bool sees = Sees;
+        if (missTime != 0f && sees)
+        {
+            ChasePlayer();
+            missTime = 0f;
+        }
+        else if (missTime == 0f && sees && TaskWorld.PlayerHides)
+        {
+            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, null, OnMoving);
+        }
+        else if (missTime == 0f && !sees)
+        {
+            missTime = TaskWorld.Now;
+        }
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (missTime != 0f)
+        {
+            if (TaskWorld.Now - missTime < time)
+            {
+                in10S = true;
+                lastPlayerPoint = TaskWorld.PlayerPosition;
+            }
+            else
+            {
+                in10S = false;
+            }
+        }
+        return BehaviorStatus.Running;
+    }
+
+    private void OnChasePlayerEnd()
+    {
+        if (in10S && !TaskWorld.PlayerHides)
+            ChasePlayer();
+        else if (in10S)
+            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, Check, OnMoving);
+        else
+            M.MoveCtrl.MoveTo(lastPlayerPoint, RunSpeed, 0f, Check, OnMoving);
+    }
+
+    private void OnMoving()
+    {
+        if (Sees)
+            ChasePlayer();
+    }
+
+    private void Check()
+    {
+        float length = Play(AIAnim.Look, AIStation.None);
+        lookClock?.Stop();
+        var c = new Clock(length);
+        c.SetID(gameObject);
+        c.SetListener(() => M.isDead);
+        c.onUpdate += _ =>
+        {
+            if (!Sees)
+                return;
+            c.Stop();
+            ChasePlayer();
+        };
+        c.onComplete += () => Switch(M.RetreatBT);
+        lookClock = c;
+        c.StartTick();
+    }
+
+    public override void OnEnd()
+    {
+        M.MoveCtrl?.ClearUpdate();
+        lookClock?.Stop();
+        lookClock = null;
+    }
+}
+
+/// <summary>Walks to the player's grab point; an unreachable player gets one roar, then the monster gives up.</summary>
+public class ChasePlayer : MAction
+{
+    public float nuhouTime = -1f;
+    public float startNH;
+
+    public override void OnStart()
+    {
+        if (Has(AIStation.SHead | AIStation.SBody | AIStation.Onknees))
+            return;
+        Play(M.WalkAnim, AIStation.Chase);
+        M.MoveCtrl.positionBefroeCheck = M.transform.position;
+        M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
+        M.MoveCtrl.forwardBefroeCheck = M.transform.rotation;
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (nuhouTime >= 0f)
+        {
+            if (TaskWorld.Now - startNH < nuhouTime)
+                return BehaviorStatus.Running;
+            M.StationCtrl.RemoveStation(AIStation.BN);
+            Switch(M.RetreatBT);
+            return BehaviorStatus.Failure;
+        }
+        var nav = M.monsterAgent.meshAgent;
+        if (nav && !nav.pathPending && nav.hasPath && nav.pathStatus == NavMeshPathStatus.PathPartial)
+        {
+            M.MoveCtrl.Pause();
+            nuhouTime = Play(AIAnim.nuhou, AIStation.None);
+            startNH = TaskWorld.Now;
+        }
+        else
+        {
+            M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), WalkSpeed, 1f, null, null);
+        }
+        return BehaviorStatus.Running;
+    }
+}
+
+/// <summary>The fire bosses' chase: keeps walking at the player between skills.</summary>
+public class ChaseFireMan : MAction
+{
+    private bool started;
+
+    public override void OnStart()
+    {
+        started = !Has(AIStation.BN | AIStation.SHead | AIStation.SBody | AIStation.Onknees);
+        if (!started)
+            return;
+        Play(M.WalkAnim, AIStation.Chase);
+        Move();
+    }
+
+    private void Move() => M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), WalkSpeed, 0.2f, null, null);
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (M.SkillCtrl != null && !M.SkillCtrl.isUseSkill)
+            Move();
+        return BehaviorStatus.Running;
+    }
+
+    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+}
+
+/// <summary>Walks to the heard sound, or to the nearest reachable point of a small circle around it.</summary>
+public class MoveToSound : MAction
+{
+    public const float CircleRadius = 1.2f;
+    public const int CircleStep = 20;
+
+    public Vector3 target;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        M.MoveCtrl.ClearUpdate();
+        Play(M.WalkAnim, AIStation.Alert);
+        target = PickTarget(M.MoveCtrl.soundPosition, M.transform.position, p => M.MoveCtrl.CanCalculatePath(p));
+        M.MoveCtrl.SetSpeed(WalkSpeed);
+        M.MoveCtrl.MoveTo(target, null, null);
+    }
+
+    /// <summary>
+    /// The sound point when a path reaches it; else the reachable point of the 1.2 m circle nearest to the
+    /// monster (the first on a tie); else the sound point all the same.
+    /// </summary>
+    public static Vector3 PickTarget(Vector3 sound, Vector3 from, Func<Vector3, bool> reachable)
+    {
+        if (reachable(sound))
+            return sound;
+        Vector3 best = sound;
+        float bestDistance = float.MaxValue;
+        for (int a = 0; a <= 360; a += CircleStep)
+        {
+            float rad = (a - 90f) * MathF.PI / 180f;
+            var point = sound + new Vector3(CircleRadius * MathF.Cos(rad), 0f, CircleRadius * MathF.Sin(rad));
+            if (!reachable(point))
+                continue;
+            float d = Vector3.Distance(point, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = point;
+            }
+        }
+        return best;
+    }
+
+    public override BehaviorStatus OnUpdate() => M.MoveCtrl.IsMoveEnd() ? BehaviorStatus.Success : BehaviorStatus.Running;
+}
+
+/// <summary>Walks to the front of the player's hiding place; without one the task fails.</summary>
+public class MoveToHidePlayerPoint : MAction
+{
+    private bool moving;
+
+    public override void OnStart() => moving = false;
+
+    public override BehaviorStatus OnUpdate()
+    {
+        var hide = TaskWorld.Player ? TaskWorld.Player.playerHideProps : null;
+        // Started with the player out of any hiding place there is nowhere to go.
+        if (!hide)
+            return BehaviorStatus.Failure;
+        if (moving && M.MoveCtrl.IsMoveEnd())
+            return BehaviorStatus.Success;
+        if (Sees)
+        {
+            Switch(AIBT.Chase);
+            return BehaviorStatus.Success;
+        }
+        if (M.AnimCtrl.curAnim != M.WalkAnim)
+            Play(M.WalkAnim, AIStation.None);
+        M.MoveCtrl.MoveTo(hide.outPoint ? hide.outPoint.position : hide.transform.position, WalkSpeed, 0.2f, null, null);
+        moving = true;
+        return BehaviorStatus.Running;
+    }
+}
+
+/// <summary>Walks to where the player was lost (or to the hiding place the player went into).</summary>
+public class MoveToMissPlayerPoint : MAction
+{
+    public override void OnStart()
+    {
+        base.OnStart();
+        var hide = TaskWorld.Player ? TaskWorld.Player.playerHideProps : null;
+        var to = hide ? (hide.outPoint ? hide.outPoint.position : hide.transform.position) : M.MoveCtrl.missPlayerPosition;
+        M.MoveCtrl.MoveTo(to, WalkSpeed, 0.2f, null, null);
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (Sees)
+        {
+            Switch(AIBT.Chase);
+            return BehaviorStatus.Success;
+        }
+        return M.MoveCtrl.IsMoveEnd() ? BehaviorStatus.Success : BehaviorStatus.Running;
+    }
+}
+
+/// <summary>Walks to the hiding place the player is in; without one the task fails.</summary>
+public class MoveToPGZPoint : MAction
+{
+    private bool hasTarget;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        var hide = TaskWorld.Player ? TaskWorld.Player.playerHideProps : null;
+        hasTarget = hide;
+        if (!hasTarget)
+            return;
+        Play(M.WalkAnim, AIStation.None);
+        M.MoveCtrl.MoveTo(hide.outPoint ? hide.outPoint.position : hide.transform.position, WalkSpeed, 0.2f, null, null);
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (!hasTarget)
+            return BehaviorStatus.Failure;
+        if (M.MoveCtrl.IsMoveEnd())
+            return BehaviorStatus.Success;
+        if (Sees)
+        {
+            Switch(AIBT.Chase);
+            return BehaviorStatus.Success;
+        }
+        if (M.AnimCtrl.curAnim != M.WalkAnim)
+            Play(M.WalkAnim, AIStation.None);
+        return BehaviorStatus.Running;
+    }
+}
+
+/// <summary>Walks back to the spawn point, turns to its facing, and goes back to its own tree.</summary>
+public class Back2BeforeChase : MAction
+{
+    public bool flag;
+    public Quaternion quaternion;
+
+    public override void OnStart()
+    {
+        M.StationCtrl.AddStation(AIStation.Idle);
+        Play(M.WalkAnim, AIStation.None);
+        M.MoveCtrl.SetSpeed(WalkSpeed);
+        M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, () => flag = true, null);
+        quaternion = QuaternionExt.Euler(M.monsterInfo.bronForward);
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (!flag)
+            return BehaviorStatus.Running;
+        if (!TaskWorld.TurnTowards(M.transform, quaternion, 5f, 0.1f))
+            return BehaviorStatus.Running;
+        if (M.monsterInfo.isSit)
+        {
+            Play(AIAnim.Idle1, AIStation.None);
+            return BehaviorStatus.Success;
+        }
+        M.MoveCtrl.positionBefroeCheck = Vector3.Zero;
+        M.MoveCtrl.positionBefroeChase = Vector3.Zero;
+        Switch(M.monsterInfo.AIBT);
+        return BehaviorStatus.Success;
+    }
+
+    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+}
+
+/// <summary>Walks back to the spawn point (unless within 2 m), turns to its facing, then returns to the tree before.</summary>
+public class Back2LastPosition : MAction
+{
+    public bool flag;
+
+    public override void OnStart()
+    {
+        M.MoveCtrl.Resume();
+        Play(M.WalkAnim, AIStation.Idle);
+        if (Vector3.Distance(M.transform.position, M.monsterInfo.bronPoint) > 2f)
+        {
+            M.MoveCtrl.SetStopDis(0.2f);
+            M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, () => flag = true, null);
+        }
+        else
+        {
+            flag = true;
+        }
+    }
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (!flag)
+            return BehaviorStatus.Running;
+        if (!TaskWorld.TurnTowards(M.transform, QuaternionExt.Euler(M.monsterInfo.bronForward), 5f, 0.5f))
+            return BehaviorStatus.Running;
+        if (M is SitWaste)
+            Play(AIAnim.Idle1, AIStation.None);
+        Switch(M.BTCtrl.lastBT);
+        return BehaviorStatus.Success;
+    }
+
+    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+}
+
+/// <summary>Base of the turns: toward a facing at <see cref="speed"/> degrees per second of game time.</summary>
+public abstract class RotateTask : MAction
+{
+    public float speed = 200f;
+    public Quaternion rotation;
+
+    protected bool Turned()
+    {
+        return TaskWorld.TurnTowards(M.transform, rotation, speed * TimeHelper.deltaTime, 0.5f);
+    }
+
+    public override BehaviorStatus OnUpdate() => Turned() ? BehaviorStatus.Success : BehaviorStatus.Running;
+}
+
+public class Rotate2Bron : RotateTask
+{
+    public override void OnStart() => rotation = M.MoveCtrl.forwardBefroeCheck;
+
+    public override BehaviorStatus OnUpdate()
+    {
+        if (!Turned())
+            return BehaviorStatus.Running;
+        Play(AIAnim.Idle1, AIStation.Idle);
+        return BehaviorStatus.Success;
+    }
+}
+
+public class Rotate2Player : RotateTask
+{
+    public override void OnStart()
+    {
+        M.MoveCtrl.Pause();
+        Play(M.WalkAnim, AIStation.Idle);
+        rotation = TaskWorld.FacingTo(M.transform.position, TaskWorld.PlayerPosition, M.transform.rotation);
+    }
+}
+
+public class Rotate2Sound : RotateTask
+{
+    public override void OnStart()
+    {
+        M.MoveCtrl.Pause();
+        Play(M.WalkAnim, AIStation.Alert);
+        M.StationCtrl.AddStation(AIStation.Check);
+        M.MoveCtrl.forwardBefroeCheck = M.transform.rotation;
+        rotation = TaskWorld.FacingTo(M.transform.position, M.MoveCtrl.soundPosition, M.transform.rotation);
+    }
+}
+
+/// <summary>One crawl passage of the level: its start faces the crawl direction.</summary>
+[Serializable]
+public class ObstacleData
+{
+    public Transform startPoint;
+    public Transform endPoint;
+    public float speed = 2f;
+}
+
+/// <summary>The level's crawl passages, found in the loaded scenes.</summary>
+public class ObstacleAIConfig : Behaviour
+{
+    public List<ObstacleData> obstacleDatas = new();
+
+    public static ObstacleAIConfig Find() => FindObjectOfType<ObstacleAIConfig>();
+}
+
+/// <summary>Crawls through the nearest passage: down at its start, through, up at its end, then chases.</summary>
+public class MoveToCrawlStartPoint : MAction
+{
+    public Transform start;
+    public Transform end;
+    public bool flag;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        flag = false;
+        var config = ObstacleAIConfig.Find();
+        ObstacleData best = null;
+        float bestDistance = float.MaxValue;
+        if (config != null)
+        {
+            foreach (var o in config.obstacleDatas)
+            {
+                if (o == null || !o.startPoint || !o.endPoint)
+                    continue;
+                float d = Vector3.Distance(o.startPoint.position, M.transform.position);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = o;
+                }
+            }
+        }
+        // A level without passages has nothing to crawl through: the monster chases instead.
+        if (best == null)
+        {
+            flag = true;
+            Switch(AIBT.Chase);
+            return;
+        }
+        start = best.startPoint;
+        end = best.endPoint;
+        M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
+    }
+
+    private async AsyncTask Crawl()
+    {
+        var agent = M.monsterAgent;
+        agent.transform.rotation = TaskWorld.FacingTo(Vector3.Zero, start.forward, agent.transform.rotation);
+        await Async.WaitforSeconds(Play(AIAnim.CrawlDown, AIStation.None));
+        if (!agent || M.isDead)
+            return;
+        Play(AIAnim.Crawl, AIStation.None);
+        M.MoveCtrl.MoveTo(end.position, () => _ = CrawlUp(), null);
+    }
+
+    private async AsyncTask CrawlUp()
+    {
+        await Async.WaitforSeconds(Play(AIAnim.CrawlUp, AIStation.None), gameObject);
+        Switch(AIBT.Chase);
+        flag = true;
+    }
+
+    public override BehaviorStatus OnUpdate() => flag ? BehaviorStatus.Success : BehaviorStatus.Running;
+}
+
+public class CrawlToEndPoint : MAction
+{
+    public override void OnStart()
+    {
+    }
+}

@@ -1,0 +1,191 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+
+namespace Nightward.Game.Player;
+
+/// <summary>
+/// One pooled assassinate or execute button drawn over its monster: the button while the monster is in range, the
+/// out-of-range marker otherwise. A press starts the player's assassination or execution of the monster.
+/// </summary>
+public class AssExcuteBtn : Behaviour, IPoolObject
+{
+    public const string AddAssExMonsterKey = "AddAssExMonster";
+
+    public bool isAssBtn = true;
+    public UIBtnBase btnBase;
+    public GameObject point;
+    public IRMonster monster;
+
+    public ObjectPool pool { get; set; }
+
+    private bool bound;
+
+    protected override void Start()
+    {
+        if (!btnBase)
+            btnBase = GetComponent<UIBtnBase>();
+        if (btnBase && !bound)
+        {
+            btnBase.AddListener(OnClick);
+            bound = true;
+        }
+    }
+
+    public void UpdateNode() => SetBtnPos();
+
+    /// <summary>Shows the button or the marker as the range allows, and places it over the monster's anchor.</summary>
+    public void SetBtnPos()
+    {
+        Player player = PlayerCtrl.Instance.player;
+        Transform m = monster?.transform;
+        if (monster == null || !player || !m)
+            return;
+        float distance = System.Numerics.Vector3.Distance(player.transform.position, m.position);
+        float range = isAssBtn ? player.GetAtts().assRange.value : player.executionDistance;
+        bool inRange = distance <= range;
+        if (point && point.activeSelf == inRange)
+            point.SetActive(!inRange);
+        GameObject button = btnBase ? btnBase.gameObject : null;
+        if (button && button != gameObject && button.activeSelf != inRange)
+        {
+            button.SetActive(inRange);
+            if (inRange)
+                EventCenter.Dispatch(AddAssExMonsterKey, monster, isAssBtn, this);
+        }
+        else if (button == gameObject && btnBase.interactable != inRange)
+        {
+            // The button is this object itself: hiding it would hide the marker too, so it only stops taking presses.
+            btnBase.interactable = inRange;
+            if (inRange)
+                EventCenter.Dispatch(AddAssExMonsterKey, monster, isAssBtn, this);
+        }
+
+        Transform anchor = isAssBtn ? monster.UIShowAss : monster.UIShowExcute;
+        Camera eye = player.evCamera ? player.evCamera : player.playerCamera;
+        if (anchor && eye && GetComponent<RectTransform>() is { } rect)
+        {
+            System.Numerics.Vector2 at = UIController.Instance.Convert3DToUI(eye, anchor.position);
+            rect.anchoredPosition = at;
+        }
+    }
+
+    /// <summary>Whether the button takes a press now (in range).</summary>
+    public bool InRange => monster != null && (point ? !point.activeSelf : btnBase && btnBase.interactable);
+
+    public void OnClick()
+    {
+        if (monster == null)
+            return;
+        Player player = PlayerCtrl.Instance.player;
+        if (!player)
+            return;
+        if (isAssBtn)
+            player.AssEnemy(monster);
+        else
+            player.ExcuteMonster(monster);
+    }
+
+    public void Bind(IRMonster m)
+    {
+        monster = m;
+        gameObject.SetActive(true);
+        SetBtnPos();
+    }
+
+    public void ReturnToPool()
+    {
+        monster = null;
+        gameObject.SetActive(false);
+    }
+
+    public void OnGetObjectFromPool()
+    {
+    }
+}
+
+/// <summary>
+/// The screen node holding the buttons of one kind (its template decides which): one button per candidate monster,
+/// repositioned every frame; a monster being removed ("MosterRemoveExc") loses its button at once.
+/// </summary>
+public class AssExcuteBtnNode : Behaviour
+{
+    public const string DefaultAssetPath = "UICompont/GameUi/AssBtn.prefab";
+    public const string ExcuteAssetPath = "UICompont/GameUi/ExcuteBtn.prefab";
+
+    /// <summary>On the desktop this key presses the first button in range (the buttons show it).</summary>
+    public const KeyCode PressKey = KeyCode.G;
+
+    public string assetPath = DefaultAssetPath;
+    public readonly Dictionary<IRMonster, AssExcuteBtn> assMonsterDic = new();
+    public ObjectPool btnPool;
+
+    protected override void Awake()
+    {
+        if (ObjectPool.HasPool(assetPath))
+            Take(ObjectPool.GetPool(assetPath, null));
+        else
+            AssetLoad.PreloadSceneObject(assetPath, (pool, _) => Take(pool));
+        EventCenter.Register<IRMonster>(MonsterAgent.RemoveExcKey, TryRemoveMonster);
+    }
+
+    private void Take(ObjectPool pool)
+    {
+        if (pool == null || pool.isFailed)
+        {
+            GameDebug.LogError("assassination button template could not be loaded: " + assetPath);
+            return;
+        }
+        btnPool = pool;
+    }
+
+    protected override void OnDestroy() => EventCenter.UnRegister<IRMonster>(MonsterAgent.RemoveExcKey, TryRemoveMonster);
+
+    /// <summary>Gives the monster a button unless it has one (or the template has not loaded yet).</summary>
+    public void TryAddMonster(IRMonster monster)
+    {
+        if (btnPool == null || monster == null || assMonsterDic.ContainsKey(monster))
+            return;
+        btnPool.GetObject(transform, go =>
+        {
+            AssExcuteBtn btn = go ? go.GetComponent<AssExcuteBtn>() : null;
+            if (!btn)
+                return;
+            if (assMonsterDic.ContainsKey(monster))
+            {
+                btn.ReturnToPool();
+                btnPool.ReturnObject(btn.gameObject);
+                return;
+            }
+            btn.Bind(monster);
+            assMonsterDic[monster] = btn;
+        });
+    }
+
+    /// <summary>Gives the monster's button back to the pool.</summary>
+    public void TryRemoveMonster(IRMonster monster)
+    {
+        if (monster == null || !assMonsterDic.Remove(monster, out AssExcuteBtn btn))
+            return;
+        if (!btn)
+            return;
+        btn.ReturnToPool();
+        btnPool?.ReturnObject(btn.gameObject);
+    }
+
+    protected override void Update()
+    {
+        AssExcuteBtn[] buttons = assMonsterDic.Values.ToArray();
+        foreach (AssExcuteBtn btn in buttons)
+        {
+            if (btn)
+                btn.SetBtnPos();
+        }
+
+        if (Input.GetKeyDown(PressKey))
+            buttons.FirstOrDefault(b => b && b.InRange)?.OnClick();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using static Nightward.Tests.Monsters.MonsterTestWorld;
+
+namespace Nightward.Tests.Monsters;
+
+/// <summary>The skill rows a monster gets, their range tests, damage windows and cool-downs.</summary>
+public sealed class MonsterSkillTests : IDisposable
+{
+    private readonly MonsterTestWorld world = new(r => r.skill = "2001_9999_2002_2003");
+
+    public MonsterSkillTests()
+    {
+        UseSkillTable(
+            new SkillData { ID = 2001, skillFiled = "ZhuaJi", CD = 2, minAttackDistance = 0, maxAttackDistance = 2, maxAttackAngle = 90, idleTime = 0.5f },
+            new SkillData { ID = 2002, skillFiled = "QinBao", CD = 8, minAttackDistance = 1, maxAttackDistance = 3, maxAttackAngle = 90, secondAttackDistance = 1.5f, secondAttackAngle = 90 },
+            new SkillData { ID = 2003, skillFiled = "Teleport", CD = 1 });
+        world.LoadTrees();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Skills_come_in_the_order_of_the_row_and_unknown_ids_or_kinds_are_left_out_with_a_log()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        Assert.Collection(m.SkillCtrl.skills, s => Assert.IsType<ZhuaJi>(s), s => Assert.IsType<QinBao>(s));
+        Assert.Contains(world.Log.Errors, e => e == string.Format(SkillCtrl.MissingDataLog, 9999));
+        Assert.Contains(world.Log.Errors, e => e == string.Format(SkillCtrl.MissingDataLog, 2003));
+    }
+
+    public static TheoryData<float, float, bool> RangeRows => new()
+    {
+        // distance from the monster, degrees off its forward, whether the grab's range test (1 < d < 3, a < 45) holds
+        { 2f, 0f, true },
+        { 1f, 0f, false },
+        { 3f, 0f, false },
+        { 2.99f, 44.5f, true },
+        { 2f, 45.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangeRows))]
+    public void The_base_range_test_is_strict_at_both_distances_and_at_the_half_angle(float d, float degrees, bool inRange)
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        float rad = degrees * MathF.PI / 180f;
+        world.AddPlayer(new Vector3(MathF.Sin(rad) * d, 0, MathF.Cos(rad) * d));
+        var grab = m.SkillCtrl.skills.OfType<QinBao>().Single();
+        Assert.Equal(inRange, grab.CanUse());
+    }
+
+    [Fact]
+    public void The_claw_strikes_once_inside_its_window_with_the_claw_kind_and_cools_down()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var p = world.AddPlayer(new Vector3(0, 0, 1.2f), 180f);
+        p.maxHp = 100;
+        p.life = 100;
+        var hurts = new List<Game.Monsters.MonsterAttackType>();
+        Nightward.Framework.Core.EventCenter.Register<int, int, Game.Monsters.MonsterAttackType>(Game.Player.Player.OnHurtKey, (_, _, k) => hurts.Add(k));
+        var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
+        m.BTCtrl.RemoveBT(); // only the skill drives the monster here
+        m.monsterInfo.responsFight = false;
+        Assert.True(claw.CanUse());
+        claw.Use();
+        Assert.Same(claw, m.SkillCtrl.curSkill);
+        world.Frames(2);
+        Assert.Equal(AIAnim.zhuaji, m.AnimCtrl.curAnim);
+        Assert.True(claw.isInCD);
+        Assert.False(claw.CanUse());
+        world.Seconds(3f);
+        Assert.Equal(new[] { Game.Monsters.MonsterAttackType.Zhuaji }, hurts);
+        Assert.False(claw.isInCD);
+        // The player stands within the claw's reach, so the monster claws again.
+        Assert.Equal(AIBT.Attack, m.BTCtrl.curAIBT);
+    }
+
+    [Fact]
+    public void A_broken_claw_ends_its_window_without_a_strike()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.AddPlayer(new Vector3(0, 0, 1.2f), 180f);
+        var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
+        m.monsterAgent.zhuajiPDMin = 0.5f; // the strike comes late in the swing
+        claw.Use();
+        world.Frames(2);
+        m.SkillCtrl.OnBreak();
+        world.Seconds(3f);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Text.StartsWith("Player.OnHurt", StringComparison.Ordinal));
+        Assert.True(claw.isBreak);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+    }
+
+    [Fact]
+    public void A_charge_with_no_wall_ahead_aims_at_its_full_reach_not_the_world_origin()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.transform.position = new Vector3(5, 0, 5);
+        var charge = new Charge();
+        charge.Init(new SkillData { ID = 1, skillFiled = "Charge", maxAttackDistance = 10 }, m);
+        var target = charge.AimTarget();
+        var ray = m.monsterAgent.chargeRayPoint;
+        Assert.Equal(ray.position + ray.forward * 10f, target);
+        Assert.NotEqual(Vector3.Zero, target);
+    }
+}

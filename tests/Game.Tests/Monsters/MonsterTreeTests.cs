@@ -1,0 +1,195 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using static Nightward.Tests.Monsters.MonsterTestWorld;
+
+namespace Nightward.Tests.Monsters;
+
+/// <summary>Tree switching and the tasks that the trees run, on a monster at the origin facing +z.</summary>
+public sealed class MonsterTreeTests : IDisposable
+{
+    private readonly MonsterTestWorld world = new(r =>
+    {
+        r.viewDistance = 10;
+        r.viewAngle = 90;
+    });
+
+    public MonsterTreeTests() => world.LoadTrees();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<AIBT, int, AIStation> SwitchRows => new()
+    {
+        { AIBT.Bron, 0, AIStation.Idle },
+        { AIBT.Patrol, 0, AIStation.Patrol },
+        { AIBT.MoveCheck, 1, AIStation.Check },
+        { AIBT.StayCheck, 1, AIStation.Check },
+        { AIBT.Chase, 2, AIStation.Chase },
+        { AIBT.Attack, 2, AIStation.Attack },
+        { AIBT.Back2LastPosition, 0, AIStation.Idle },
+        { AIBT.Swich2Chase, 2, AIStation.Idle },
+        { AIBT.Crawl, 1, AIStation.Idle }, // the fight state is left as it was
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchRows))]
+    public void A_switch_sets_the_fight_state_and_station_of_its_tree_and_puts_that_tree_on(AIBT bt, int fight, AIStation station)
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.monsterFightState = 1;
+        m.BTCtrl.SwitchBT(bt);
+        Assert.Equal(fight, m.monsterFightState);
+        Assert.True(m.StationCtrl.ContainStation(station));
+        Assert.Equal(bt, m.BTCtrl.curAIBT);
+        Assert.Equal(AIBT.Bron, m.BTCtrl.lastBT);
+        Assert.Same(BTMgr.GetExternalBehaviorByBehaviorName(bt), m.BTCtrl.curBt.ExternalBehavior);
+        // The old tree is stopped at once (its component goes at the end of the frame).
+        Assert.Single(m.monsterAgent.GetComponents<BehaviorTree>(), t => t.IsRunning || t.IsPaused || t == m.BTCtrl.curBt);
+    }
+
+    [Fact]
+    public void A_switch_refused_by_a_dead_or_held_monster_leaves_the_tree_and_the_last_tree()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.BTCtrl.SwitchBT(AIBT.Patrol);
+        m.StationCtrl.Station |= AIStation.Assed;
+        m.BTCtrl.SwitchBT(AIBT.Chase);
+        Assert.Equal((AIBT.Patrol, AIBT.Bron), (m.BTCtrl.curAIBT, m.BTCtrl.lastBT));
+        m.StationCtrl.Station &= ~AIStation.Assed;
+        Part<BodyPart>(m).OnHurt(Hit(1000));
+        m.BTCtrl.SwitchBT(AIBT.Attack);
+        Assert.NotEqual(AIBT.Attack, m.BTCtrl.curAIBT);
+    }
+
+    [Fact]
+    public void A_hit_chases_from_afar_attacks_within_claw_reach_and_keeps_a_chase_going()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.AddPlayer(new Vector3(0, 0, 8));
+        Part<BodyPart>(m).OnHurt(Hit(1));
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+        Assert.Equal(2, m.monsterFightState);
+        Part<BodyPart>(m).OnHurt(Hit(1)); // chasing already: nothing new
+        Assert.Equal(AIBT.Bron, m.BTCtrl.lastBT);
+
+        m.BTCtrl.SwitchBT(AIBT.Attack);
+        world.AddPlayer(new Vector3(0, 0, 2)); // within the default claw reach of 5 m
+        Part<BodyPart>(m).OnHurt(Hit(1));
+        Assert.Equal((AIBT.Attack, AIBT.Attack), (m.BTCtrl.curAIBT, m.BTCtrl.lastBT)); // restarted
+    }
+
+    [Fact]
+    public void The_sight_task_needs_a_whole_second_and_one_blind_tick_restarts_it()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var p = world.AddPlayer(new Vector3(0, 0, 5));
+        var task = new IfSeePlayer();
+        m.BTCtrl.curBt.ExternalBehavior = null;
+        m.monsterAgent.enabled = false; // only the task watches here
+        typeof(BehaviorTask).GetProperty(nameof(BehaviorTask.Owner))!.SetValue(task, m.BTCtrl.curBt);
+        task.OnAwake();
+        task.OnStart();
+        var fights = new List<MonsterAgent>();
+        EventCenter.Register<MonsterAgent>(Monster.FightKey, fights.Add);
+
+        Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        world.Seconds(0.5f);
+        Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        p.transform.position = new Vector3(0, 0, 50); // out of sight for one tick
+        Physics.SyncTransforms();
+        Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        Assert.Equal(0f, task.st);
+        p.transform.position = new Vector3(0, 0, 5);
+        Physics.SyncTransforms();
+        Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        world.Seconds(0.6f);
+        Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        Assert.Empty(fights);
+        world.Seconds(0.5f);
+        Assert.Equal(BehaviorStatus.Success, task.OnUpdate());
+        Assert.Equal(new[] { m.monsterAgent }, fights);
+    }
+
+    [Theory]
+    [InlineData(1, 10f)]
+    [InlineData(2, 7f)]
+    [InlineData(4, 5f)]
+    [InlineData(8, 3f)] // abyss keeps the task's own value
+    public void Looking_around_lasts_by_difficulty(int difficulty, float seconds) =>
+        Assert.Equal(seconds, Look.TimeFor(difficulty, 3f));
+
+    [Fact]
+    public void A_sound_out_of_reach_is_checked_from_the_nearest_reachable_point_of_its_circle()
+    {
+        var sound = new Vector3(10, 0, 0);
+        // Only points west of the sound can be walked to; of those the one nearest the monster wins.
+        Vector3 target = MoveToSound.PickTarget(sound, new Vector3(0, 0, 3), p => p.X < sound.X - 0.5f);
+        Assert.Equal(MoveToSound.CircleRadius, Vector3.Distance(target, sound), 3);
+        Assert.True(target.X < sound.X - 0.5f && target.Z > 0f);
+        Assert.Equal(sound, MoveToSound.PickTarget(sound, Vector3.Zero, _ => true));
+        Assert.Equal(sound, MoveToSound.PickTarget(sound, Vector3.Zero, _ => false));
+    }
+
+    [Fact]
+    public void A_patrol_point_without_connections_leads_back_to_the_first_and_kinds_without_idles_play_their_own()
+    {
+        Assert.Equal(new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 }, Patrol.IdleChoices(new Waste()));
+        Assert.Empty(Patrol.IdleChoices(new FireMan2()));
+
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0.5f), idleSecond = 0, connections = new List<int>() },
+            new() { id = 2, point = new Vector3(0, 0, 3) },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        world.Frames(3);
+        var patrol = m.BTCtrl.curBt.FindTask<Patrol>();
+        Assert.NotNull(patrol);
+        // The move to point 1 is watched; without a mesh it never arrives, so the arrival is called by hand.
+        typeof(Patrol).GetMethod("Choose", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(patrol, new object[] { info.patrolItems[0] });
+        Assert.Equal(AIAnim.Walk, m.AnimCtrl.curAnim);
+        Assert.True(m.StationCtrl.ContainStation(AIStation.Patrol));
+    }
+
+    [Fact]
+    public void A_patrol_without_points_logs_and_succeeds()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.BTCtrl.SwitchBT(AIBT.Patrol);
+        world.Frames(3);
+        Assert.Contains(world.Log.Errors, e => e == string.Format(Patrol.NoPointsLog, m.key));
+    }
+
+    [Fact]
+    public void A_crawl_without_passages_switches_to_the_chase()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.AddPlayer(new Vector3(0, 0, 8));
+        m.BTCtrl.SwitchBT(AIBT.Crawl);
+        world.Frames(3);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+        Assert.Equal(AIBT.Crawl, m.BTCtrl.lastBT);
+    }
+
+    [Fact]
+    public void Hide_tasks_fail_when_the_player_is_not_hiding()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.AddPlayer(new Vector3(0, 0, 8));
+        foreach (BehaviorTask task in new MAction[] { new MoveToHidePlayerPoint(), new MoveToPGZPoint() })
+        {
+            typeof(BehaviorTask).GetProperty(nameof(BehaviorTask.Owner))!.SetValue(task, m.BTCtrl.curBt);
+            task.OnAwake();
+            task.OnStart();
+            Assert.Equal(BehaviorStatus.Failure, task.OnUpdate());
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// The revive and death cutscenes of the wing: one of each at every node's revive point (the player's revival picks
+/// the one nearest to the point), in the scene whose room holds the point.
+/// </summary>
+internal static class LevelCutscenes
+{
+    public const string RevivePrefab = "Timeline/Cutscenes/Revive.prefab";
+    public const string DeathPrefab = "Timeline/Cutscenes/Death.prefab";
+
+    /// <summary>The revive points of the story graphs' nodes "0" .. "4", with the way the player faces there.</summary>
+    public static readonly (string Node, Vector3 Point, float Yaw)[] RevivePoints =
+    {
+        ("0", new(2, 0, 0), 90),
+        ("1", new(22, 0, 0), 90),
+        ("2", new(46, 0, 0), 90),
+        ("3", new(60, 0, -0.5f), 90),
+        ("4", new(62, 0, 0.5f), 0),
+    };
+
+    public static JsonObject Object(string scene)
+    {
+        var children = new JsonArray();
+        foreach (var (node, point, yaw) in RevivePoints.Where(r => WingLayout.SceneOf(r.Point) == scene))
+        {
+            var transform = Transform(point, new Vector3(0, yaw, 0), Vector3.One);
+            children.Add(new JsonObject { ["prefab"] = RevivePrefab, ["name"] = "Revive " + node, ["transform"] = transform });
+            children.Add(new JsonObject { ["prefab"] = DeathPrefab, ["name"] = "Death " + node, ["transform"] = transform.DeepClone() });
+        }
+
+        return new JsonObject { ["name"] = "Cutscenes", ["children"] = children };
+    }
+}
