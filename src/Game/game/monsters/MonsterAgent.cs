@@ -211,6 +211,19 @@ public class MonsterAgent : Behaviour
             }
         }
         monster.OnGameUpdate();
+        NoteAssassination();
+    }
+
+    /// <summary>Whether the player may assassinate this monster now, as of this frame; the HUD's hint follows it.</summary>
+    public bool canBeAss { get; private set; }
+
+    private void NoteAssassination()
+    {
+        bool now = monster.CanBeAss(false);
+        if (now == canBeAss)
+            return;
+        canBeAss = now;
+        Log.Info(now ? "monster " + monster.key + " can be assassinated" : "monster " + monster.key + " can no longer be assassinated");
     }
 
     private void StartFight()
