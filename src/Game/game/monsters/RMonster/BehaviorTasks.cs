@@ -220,30 +220,31 @@ public static class RMonsterTasks
 {
     public const string Prefix = "RMonster.";
 
-    private static readonly object gate = new();
-    private static bool done;
-
     public static void Register()
     {
-        lock (gate)
+        // The task registry takes the same registration again without complaint, so start-up and tests may both call this.
+        TaskRegistry.Register<AfterAngry>(Prefix + nameof(AfterAngry));
+        TaskRegistry.Register<Attack>(Prefix + nameof(Attack));
+        TaskRegistry.Register<BackToBornPoint>(Prefix + nameof(BackToBornPoint));
+        TaskRegistry.Register<BackToLastBehavior>(Prefix + nameof(BackToLastBehavior));
+        TaskRegistry.Register<CanUseSkill>(Prefix + nameof(CanUseSkill));
+        TaskRegistry.Register<Chase>(Prefix + nameof(Chase));
+        TaskRegistry.Register<Empty>(Prefix + nameof(Empty));
+        TaskRegistry.Register<GetUp>(Prefix + nameof(GetUp));
+        TaskRegistry.Register<Idle>(Prefix + nameof(Idle));
+        TaskRegistry.Register<Parallel>(Prefix + nameof(Parallel));
+        TaskRegistry.Register<SwitchBehavior>(Prefix + nameof(SwitchBehavior));
+        TaskRegistry.Register<WalkToCheckPoint>(Prefix + nameof(WalkToCheckPoint));
+        TaskRegistry.Register<WalkToHidePoint>(Prefix + nameof(WalkToHidePoint));
+        if (NamedMessages.Answers(typeof(FireMan), FireMan.RemoveFireMessage))
+            return;
+        try
         {
-            if (done)
-                return;
-            done = true;
-            TaskRegistry.Register<AfterAngry>(Prefix + nameof(AfterAngry));
-            TaskRegistry.Register<Attack>(Prefix + nameof(Attack));
-            TaskRegistry.Register<BackToBornPoint>(Prefix + nameof(BackToBornPoint));
-            TaskRegistry.Register<BackToLastBehavior>(Prefix + nameof(BackToLastBehavior));
-            TaskRegistry.Register<CanUseSkill>(Prefix + nameof(CanUseSkill));
-            TaskRegistry.Register<Chase>(Prefix + nameof(Chase));
-            TaskRegistry.Register<Empty>(Prefix + nameof(Empty));
-            TaskRegistry.Register<GetUp>(Prefix + nameof(GetUp));
-            TaskRegistry.Register<Idle>(Prefix + nameof(Idle));
-            TaskRegistry.Register<Parallel>(Prefix + nameof(Parallel));
-            TaskRegistry.Register<SwitchBehavior>(Prefix + nameof(SwitchBehavior));
-            TaskRegistry.Register<WalkToCheckPoint>(Prefix + nameof(WalkToCheckPoint));
-            TaskRegistry.Register<WalkToHidePoint>(Prefix + nameof(WalkToHidePoint));
             NamedMessages.Register<FireMan>(FireMan.RemoveFireMessage, f => f.RemoveFire());
+        }
+        catch (InvalidOperationException)
+        {
+            // Another thread registered it first.
         }
     }
 }

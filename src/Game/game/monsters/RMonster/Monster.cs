@@ -31,7 +31,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     private const float TurnSeconds = 0.5f;
 
     /// <summary>The trees a model must carry: the born behaviours and every tree the monster switches to by itself.</summary>
-    public static readonly string[] TreeNames = { "Idle", "Chase", "Parallel", "InvaildChase", "LosePlayer", "KillPlayerInHide", "MoveCheck" };
+    public static readonly IReadOnlyList<string> TreeNames = new[] { "Idle", "Chase", "Parallel", "InvaildChase", "LosePlayer", "KillPlayerInHide", "MoveCheck" };
 
     // Scene references, set in the model asset.
     public Animator _animator;

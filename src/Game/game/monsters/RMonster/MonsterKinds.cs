@@ -60,7 +60,7 @@ public class Nurse : Monster
 /// <summary>The waste: the grunts and steps its states play.</summary>
 public class Waste : Monster
 {
-    private static readonly string[] HeadStates = { "Idle1", "Idle2", "Idle3", "nuhou", "qinbao", "zhuaji" };
+    private static readonly IReadOnlyList<string> HeadStates = new[] { "Idle1", "Idle2", "Idle3", "nuhou", "qinbao", "zhuaji" };
 
     public override void OnStationMachine(AnimationTranslate translate, int layer, AnimatorStateInfo info, int count)
     {

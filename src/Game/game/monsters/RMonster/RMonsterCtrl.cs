@@ -115,10 +115,11 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         }
     }
 
-    private static readonly object[] WalkArgs = { "Walk" };
-    private static readonly object[] FireArgs = { "Fire" };
-    private static readonly object[] MoveCheckArgs = { "MoveCheck" };
-    private static readonly object[] StayCheckArgs = { "StayCheck" };
+    // The words the ears get, made once per battle.
+    private readonly object[] WalkArgs = { "Walk" };
+    private readonly object[] FireArgs = { "Fire" };
+    private readonly object[] MoveCheckArgs = { "MoveCheck" };
+    private readonly object[] StayCheckArgs = { "StayCheck" };
 
     private static PlayerSensorPoint FindPlayerSensorPoint()
     {
