@@ -68,7 +68,7 @@ internal sealed class SecondWorld : IDisposable
     public readonly FakeTarget Player;
     private NavMeshDataInstance? mesh;
 
-    public SecondWorld(Action<MonsterData> row = null, int difficulty = 2, params SkillData[] skills)
+    public SecondWorld(Action<MonsterData> row = null, int difficulty = 1, params SkillData[] skills)
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         ComponentRegistry.RegisterAssembly(typeof(Monster2).Assembly);
@@ -81,6 +81,7 @@ internal sealed class SecondWorld : IDisposable
         Time.maximumDeltaTime = 100f;
         TimeHelper.ResetState();
         TimeHelper.Source = new EngineTimeSource();
+        LocalSaveFile.Init(new AsyncLoadProcess());
         var data = Row();
         row?.Invoke(data);
         Use(data);

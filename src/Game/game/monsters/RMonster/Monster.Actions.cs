@@ -30,7 +30,8 @@ public partial class Monster
 
     public Vector3 moveTarget => _moveTarget;
 
-    public float stopDistance => 0.1f;
+    // Below the arrival distance: an agent that stops exactly at its arrival distance may never count as arrived.
+    public float stopDistance => 0.05f;
 
     public float targetDistance => ContainStation(MonsterStation.Fight) ? 1.2f : 0.1f;
 
