@@ -180,6 +180,19 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_sprinklers_water_puts_out_the_fire_men_within_its_radius()
+    {
+        var near = world.Create<FireMan>(AIModel.FireMan);
+        var far = world.Create<FireMan>(AIModel.FireMan, d => d.uid = 8);
+        far.transform.position = new Vector3(5, 0, 0);
+        var sprinkler = new GameObject("Sprinkler").AddComponent<Nightward.Game.Level.Sprinkler>();
+        sprinkler.transform.position = new Vector3(1, 3, 1);
+        sprinkler.DouseSecondGeneration(new List<Monster> { near, far });
+        Assert.False(near.isFire);
+        Assert.True(far.isFire);
+    }
+
+    [Fact]
     public void Assassination_needs_the_player_behind_within_reach_and_a_calm_monster()
     {
         var m = world.Create<Waste>(AIModel.Waste);
