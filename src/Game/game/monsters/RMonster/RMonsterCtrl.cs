@@ -49,7 +49,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         int count = 0;
         foreach (var c in creators)
         {
-            if (c && c.editorData?.nodeid == nodeKey)
+            if (c && c.editorData?.nodeid == nodeKey && c.HavDifficulte)
                 count++;
         }
 
@@ -68,7 +68,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         };
         foreach (var c in creators.ToArray())
         {
-            if (c && c.editorData?.nodeid == nodeKey)
+            if (c && c.editorData?.nodeid == nodeKey && c.HavDifficulte)
                 c.Creat(enterType, answer);
         }
     }
@@ -199,7 +199,9 @@ public class MonsterCreator : Behaviour, ILocalSave
 
     protected override void Awake()
     {
-        if (!HavDifficulte)
+        // A scene loaded before its battle (a developer walk) cannot tell yet: such a creator stays and the
+        // creation step asks again.
+        if (Mission.currModle != 0 && !HavDifficulte)
         {
             EngineObject.Destroy(gameObject);
             return;
