@@ -87,6 +87,19 @@ public sealed class SkillAndSpawnTests : IDisposable
     }
 
     [Fact]
+    public void A_chasing_monster_roars_then_strikes_the_player_in_reach_through_its_tree()
+    {
+        world.Floor();
+        var m = world.Create<Nurse>(AIModel.Nurse);
+        world.PlayerAt(m, 1.5f);
+        for (int i = 0; i < 100 && world.Player.hurts.Count == 0; i++)
+            world.Frames(1);
+        Assert.Equal("Chase", m.behaviorCtrl.currBT.name);
+        Assert.NotEmpty(world.Player.hurts);
+        Assert.Same(m, world.Player.hurts[0].monster);
+    }
+
+    [Fact]
     public void The_patrol_visits_the_points_in_order_and_wraps()
     {
         var points = Enumerable.Range(0, 3).Select(i => new GameObject("P" + i) { transform = { position = new Vector3(i, 0, 2) } }.transform).ToList();

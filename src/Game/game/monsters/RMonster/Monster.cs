@@ -511,7 +511,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     {
         _moveTarget = playerPosition;
         AddStation(MonsterStation.Fight);
-        string tree = moveCtrl.CanMoveTo(playerPosition) ? "Chase" : "InvaildChase";
+        string tree = CanReach(playerPosition) ? "Chase" : "InvaildChase";
         var current = behaviorCtrl.currBT;
         if (current != null && current.name == tree)
             return;
@@ -520,6 +520,23 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         else
             BreakAnimationLayer(1, true);
         behaviorCtrl.SwitchBehavior(tree, null);
+    }
+
+    private Vector3 reachPoint = new(float.NaN);
+    private float reachAge;
+    private bool reachable;
+
+    // The chase asks every frame; a whole path search for a point that has barely moved is asked again only every
+    // half second (doors may open or shut meanwhile).
+    private bool CanReach(Vector3 point)
+    {
+        reachAge += GetDelatime(false);
+        if (reachAge < 0.5f && Vector3.DistanceSquared(point, reachPoint) < 0.0625f)
+            return reachable;
+        reachPoint = point;
+        reachAge = 0f;
+        reachable = moveCtrl.CanMoveTo(point);
+        return reachable;
     }
 
     /// <summary>Gives up the fight and searches the last known position.</summary>

@@ -122,12 +122,19 @@ public class MonsterLeg : MonsterPart
     protected override string MeshFragment => dir switch { MonsterPartDir.Left => "L_tui", MonsterPartDir.Right => "R_tui", _ => null };
 }
 
-/// <summary>A point on a monster model that the sight sensors can perceive.</summary>
+/// <summary>
+/// A point on a monster model that a sound can name as its maker. No eye counts a monster, so these points stay out
+/// of the eyes' shared list: every eye would otherwise test every monster's points every frame for nothing.
+/// </summary>
 public class MonsterSensorPoint : SensorTarget
 {
     public Monster monster;
 
     public override bool isSenserable => true;
+
+    protected override void OnEnable()
+    {
+    }
 }
 
 /// <summary>A point on the player (one per check point) that the monsters' eyes count and their ears hear.</summary>
