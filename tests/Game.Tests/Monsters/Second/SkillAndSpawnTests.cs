@@ -169,6 +169,20 @@ public sealed class SkillAndSpawnTests : IDisposable
     }
 
     [Fact]
+    public void Creators_woken_before_their_battle_are_filtered_by_difficulty_at_the_creation_step()
+    {
+        var mission = BattleController.Instance.m_ctrlProcedure;
+        BattleController.Instance.m_ctrlProcedure = null;
+        var normal = Creator(12, MissionDifficulte.Normal, "1");
+        var abyss = Creator(13, MissionDifficulte.abyss, "1");
+        Assert.True(abyss);
+        BattleController.Instance.m_ctrlProcedure = mission;
+        var made = CreateNode("1", EnterNodeType.NextNode);
+        Assert.Same(normal.monster, Assert.Single(made));
+        Assert.Null(abyss.monster);
+    }
+
+    [Fact]
     public void A_monster_killed_before_a_save_is_not_made_again_on_resume_and_a_live_one_is_made_whole()
     {
         var dead = Creator(12, MissionDifficulte.Normal, "1");
