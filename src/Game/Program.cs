@@ -50,6 +50,7 @@ public static class Program
             options.TargetFrameRate = 60;
 
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
+        Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
 
         // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
         try

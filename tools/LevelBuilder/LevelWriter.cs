@@ -77,7 +77,7 @@ internal sealed class LevelWriter
 
         var creators = new JsonArray();
         foreach (var c in WingLayout.Creators.Where(c => WingLayout.SceneOf(c.Position) == scene))
-            creators.Add(Empty("MonsterCreator " + c.Uid + " " + c.Model, c.Position, new Vector3(0, c.Yaw, 0)));
+            creators.Add(Creators2.Object(c));
         objects.Add(new JsonObject { ["name"] = "MonsterRoot", ["children"] = creators });
 
         objects.Add(new JsonObject

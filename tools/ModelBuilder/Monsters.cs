@@ -39,10 +39,74 @@ internal static class Monsters
         ("Base Layer", model == "Nurse"
             ? new[] { "Idle1", "Idle2", "Idle3", "Walk1", "Walk2", "Run1", "Run2", "WalkCry1", "WalkCry2", "WalkFight1", "WalkFight2" }
             : new[] { "Idle1", "Idle2", "Idle3", "Walk1", "Walk2", "Run1", "Run2" }),
-        ("Action", new[] { "Idle1", "Idle2", "Idle3", "nuhou", "qinbao", "zhuaji", "Look", "Stiff1", "Stiff2" }),
-        ("Knee", new[] { "kneel1", "kneel2Stay", "kneel3" }),
+        ("Action", new[] { "Idle1", "Idle2", "Idle3", "nuhou", "qinbao", "zhuaji", "Look", "kneel3", "Stand", "GetM1911" }),
+        ("Knee", new[] { "kneel1", "kneel2Stay", "Stiff1", "Stiff2" }),
         ("Dead", new[] { "Headdead", "Bodydead", "AssedStay", "KilledStay" }),
     };
+
+    /// <summary>
+    /// The state (and clip) of an animation on a layer: an animation that an earlier layer already has gets a copy
+    /// named "{prefix}@{anim}@{layer}", so each clip plays on one layer only (its short name stays the animation's).
+    /// </summary>
+    public static string State2(string prefix, string anim, int layer, ISet<string> earlier) =>
+        earlier.Contains(anim) ? prefix + "@" + anim + "@" + layer : prefix + "@" + anim;
+
+    /// <summary>The trees every second-generation model carries, by the names the monster switches to.</summary>
+    public static readonly string[] Trees2 = { "Idle", "Chase", "Parallel", "InvaildChase", "LosePlayer", "KillPlayerInHide", "MoveCheck" };
+
+    private static JsonObject T(string task, params JsonNode[] children)
+    {
+        var o = new JsonObject { ["task"] = "RMonster." + task };
+        if (children.Length > 0)
+            o["children"] = new JsonArray(children);
+        return o;
+    }
+
+    private static JsonObject C(string composite, JsonObject extra, params JsonNode[] children)
+    {
+        var o = new JsonObject { ["task"] = composite };
+        foreach (var kv in extra)
+            o[kv.Key] = kv.Value?.DeepClone();
+        o["children"] = new JsonArray(children);
+        return o;
+    }
+
+    // Attack when a skill is ready (re-asked every tick while chasing), else keep after the player.
+    private static JsonObject Fight(string fallback) => C("Repeater", new JsonObject { ["repeatForever"] = true },
+        C("Selector", new JsonObject(),
+            C("Sequence", new JsonObject { ["abortType"] = "LowerPriority" }, T("CanUseSkill"), T("Attack")),
+            T(fallback)));
+
+    public static JsonObject Tree2(string name) => name switch
+    {
+        "Idle" => new JsonObject { ["description"] = "Stand on the spot", ["root"] = C("Sequence", new JsonObject(), T("Idle"), T("Empty")) },
+        "Parallel" => new JsonObject
+        {
+            ["description"] = "Walk the patrol points in order, idling at each",
+            ["root"] = C("Repeater", new JsonObject { ["repeatForever"] = true }, T("Parallel")),
+        },
+        "Chase" => new JsonObject { ["description"] = "Follow the player and attack in reach", ["root"] = Fight("Chase") },
+        "InvaildChase" => new JsonObject { ["description"] = "No full path to the player: get as near as the mesh allows", ["root"] = Fight("Chase") },
+        "LosePlayer" => new JsonObject
+        {
+            ["description"] = "Search where the player was last seen, then go home",
+            ["root"] = C("Sequence", new JsonObject(), T("WalkToCheckPoint"), T("BackToBornPoint")),
+        },
+        "MoveCheck" => new JsonObject
+        {
+            ["description"] = "Go and look where the noise came from, then go home",
+            ["root"] = C("Sequence", new JsonObject(), T("WalkToCheckPoint"), T("BackToBornPoint")),
+        },
+        "KillPlayerInHide" => new JsonObject
+        {
+            ["description"] = "Pull the player out of the hiding place; chase when the player comes out",
+            ["root"] = C("Selector", new JsonObject(), T("WalkToHidePoint"),
+                new JsonObject { ["task"] = "RMonster.SwitchBehavior", ["switchName"] = "Chase" }),
+        },
+        _ => throw new ArgumentException("no tree " + name),
+    };
+
+    public static string TreePath(string model, string tree) => "Monster/" + model + "/BT/" + tree + ".asset";
 
     /// <summary>States are named after the model, except that every waste model uses "Waste".</summary>
     public static string Prefix(string model) => model.Contains("Waste") ? "Waste" : model;
@@ -137,10 +201,14 @@ internal static class Monsters
         root.Add(new Node("ChargeRayPoint", new Vector3(0, 0.8f * s, 0.4f * w)));
         var headSound = head.Add(new Node("HeadSound"));
         var footSound = root.Add(new Node("FootSound", new Vector3(0, 0.05f, 0)));
-        foreach (var (node, path) in new[] { (headSound, "Hips/Body/Head/HeadSound"), (footSound, "FootSound") })
+        foreach (var (node, path, key) in new[] { (headSound, "Hips/Body/Head/HeadSound", "Head"), (footSound, "FootSound", "Foot") })
         {
             node.With(J.Comp("AudioSource", new JsonObject { ["spatialBlend"] = 1 }));
-            node.With(J.Comp("Audio", new JsonObject { ["audioSource"] = J.Ref(name + "/" + path, "AudioSource") }));
+            // The second generation's sound points are keyed, so its kinds can pick the head or the feet.
+            if (second)
+                node.With(J.Comp("AgentAudio", new JsonObject { ["audioSource"] = J.Ref(name + "/" + path, "AudioSource"), ["_key"] = key }));
+            else
+                node.With(J.Comp("Audio", new JsonObject { ["audioSource"] = J.Ref(name + "/" + path, "AudioSource") }));
         }
 
         var controller = second ? "Animation/Monster2/" + name + ".controller" : "Animation/Monster/" + name + ".controller";
@@ -247,8 +315,10 @@ internal static class Monsters
             }
 
             var eye = head.Find("EyePoint");
-            eye.With(J.Comp("AgentSee", new JsonObject { ["viewAngle"] = 90, ["viewDistance"] = 12 }));
-            eye.With(J.Comp("AgentHear"));
+            // Walls (the default layer) block both senses; the monster's own parts stand on the monsters' layer.
+            eye.With(J.Comp("AgentSee", new JsonObject { ["viewAngle"] = 90, ["viewDistance"] = 12, ["layerMask"] = new JsonObject { ["value"] = 1 } }));
+            eye.With(J.Comp("AgentHear", new JsonObject { ["hearRange"] = 0, ["layerMask"] = new JsonObject { ["value"] = 1 } }));
+            root.With(J.Comp("BehaviorTree"));
             head.Add(new Node("SensorPoint", new Vector3(0, 0, 0))).With(J.Comp("MonsterSensorPoint", new JsonObject { ["monster"] = J.Ref(name, kind) }));
             hips.Add(new Node("SensorPoint")).With(J.Comp("MonsterSensorPoint", new JsonObject { ["monster"] = J.Ref(name, kind) }));
             var f2 = new JsonObject
@@ -265,7 +335,9 @@ internal static class Monsters
                 ["_chuju"] = J.Ref(P("chujue"), "Transform"),
                 ["_killPlayer"] = J.V(0, 0, reach),
                 ["skinRender"] = renderers,
-                ["_agentAudio"] = new JsonArray(J.Ref(P(HeadPath + "/HeadSound"), "AudioSource"), J.Ref(P("FootSound"), "AudioSource")),
+                ["_agentAudio"] = new JsonArray(J.Ref(P(HeadPath + "/HeadSound"), "AgentAudio"), J.Ref(P("FootSound"), "AgentAudio")),
+                ["_behaviorTree"] = J.Ref(name, "BehaviorTree"),
+                ["behaviorTrees"] = J.Arr(Trees2.Select(t => (JsonNode)J.Asset(TreePath(name, t)))),
             };
             if (b.Model == "FireMan")
                 Fire(b, root, f2, P);
@@ -564,25 +636,30 @@ internal static class Monsters
 
             // Second generation: moves, actions, kneeling and death on their own layers; a speed per animation.
             var c2 = new Controller(b.Model);
-            var written = new HashSet<string>();
-            foreach (var (layerName, anims) in Layers2(b.Model))
+            var earlier = new HashSet<string>();
+            var layers2 = Layers2(b.Model);
+            for (int li = 0; li < layers2.Length; li++)
             {
+                var (layerName, anims) = layers2[li];
                 var l = new Layer(layerName, layerName == "Base Layer" ? 1f : 0f);
                 foreach (var anim in anims)
                 {
                     var clip = Anim(prefix, anim, b.S);
-                    if (written.Add(clip.Name))
-                    {
-                        c2.Clips.Add(clip.ToJson(rig));
+                    clip.Name = State2(prefix, anim, li, earlier);
+                    c2.Clips.Add(clip.ToJson(rig));
+                    if (!earlier.Contains(anim))
                         c2.Param(anim, "Float", 1);
-                    }
-
                     var st = l.Add(new State(clip.Name, clip.Name) { SpeedParameter = anim });
                     st.Behaviours.Add(new JsonObject { ["type"] = "OnAnimationTranslate" });
                 }
 
+                foreach (var anim in anims)
+                    earlier.Add(anim);
                 c2.Layers.Add(l);
             }
+
+            foreach (var t in Trees2)
+                J.Write(root, TreePath(b.Model, t), Tree2(t));
 
             J.Write(root, "Animation/Monster2/" + b.Model + ".controller", c2.ToJson());
             J.Write(root, "Monster/" + b.Model + "/" + b.Model + ".prefab", new JsonObject { ["root"] = Build(b, true).ToJson() });

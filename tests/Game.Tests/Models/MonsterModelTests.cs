@@ -174,20 +174,24 @@ public sealed class MonsterModelTests : IDisposable
         Assert.NotEmpty(go.GetComponentsInChildren<Second.MonsterSensorPoint>(true));
         Assert.Equal(new[] { "Head", "Foot" }, m._agentAudio.Select(a => a.gameObject.name.Replace("Sound", "")));
 
-        // Moves on layer 0, actions on 1, kneeling on 2, death on 3; each clip has a speed named by its short name.
+        // Moves on layer 0, actions and get-ups on 1, staggers and kneeling on 2, death on 3; each clip has a speed
+        // named by its short name. An idle that layer 0 already has comes again on layer 1 as its own "@1" copy, so
+        // every clip plays on one layer only.
         var animator = m._animator;
         var prefix = Prefix(model);
-        var byLayer = new[] { new[] { "Idle1", "Walk1", "Run1" }, new[] { "Idle1", "nuhou", "zhuaji", "qinbao", "Look", "Stiff1", "Stiff2" },
-            new[] { "kneel1", "kneel3" }, new[] { "Headdead", "Bodydead", "AssedStay", "KilledStay" } };
+        var byLayer = new[] { new[] { "Idle1", "Idle2", "Walk1", "Run1" }, new[] { "Idle1@1", "Idle2@1", "nuhou", "zhuaji", "qinbao", "Look", "kneel3", "Stand", "GetM1911" },
+            new[] { "kneel1", "Stiff1", "Stiff2" }, new[] { "Headdead", "Bodydead", "AssedStay", "KilledStay" } };
         var parameters = animator.parameters.Select(p => p.name).ToHashSet();
         for (int layer = 0; layer < byLayer.Length; layer++)
         {
             foreach (var anim in byLayer[layer])
             {
                 Assert.True(animator.HasState(layer, Animator.StringToHash(prefix + "@" + anim)), layer + ": " + prefix + "@" + anim);
-                Assert.Contains(anim, parameters);
+                Assert.Contains(anim.Split('@')[0], parameters);
             }
         }
+
+        Assert.Equal(Second.Monster.TreeNames, m.behaviorTrees.Select(t => t.name));
 
         Assert.Empty(world.Problems);
     }

@@ -82,7 +82,24 @@ public class Sprinkler : OnlyInteractive, IHurtObject
         }
 
         if (isActive && isRead)
+        {
             Douse(MonsterCtrl.Instance.FireBosses);
+            DouseSecondGeneration(RMonsterCtrl.Instance.currNodeMonster);
+        }
+    }
+
+    /// <summary>Puts out every burning second-generation fire man within the radius, by his named message.</summary>
+    public void DouseSecondGeneration(IReadOnlyList<Monsters.RMonster.Monster> monsters)
+    {
+        Vector3 me = transform.position;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            if (monsters[i] is not Monsters.RMonster.FireMan { isFire: true } fireMan || !fireMan.isActive)
+                continue;
+            Vector3 at = fireMan.transform.position;
+            if (Vector3.Distance(new Vector3(me.X, at.Y, me.Z), at) <= radius)
+                NamedMessages.Send(fireMan.gameObject, Monsters.RMonster.FireMan.RemoveFireMessage);
+        }
     }
 
     /// <summary>Puts out (or hurts) every fire boss within the radius, measured flat at the boss's height.</summary>

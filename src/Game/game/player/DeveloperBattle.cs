@@ -17,6 +17,16 @@ public static class DeveloperBattle
     public const int MissionID = 1001;
     public const string NodeName = "Developer";
 
+    /// <summary>The node each section of the wing belongs to; walking a section plays as that node, so its monsters come.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SectionNodes = new Dictionary<string, string>
+    {
+        ["C2Easy"] = "0",
+        ["C2Easy1"] = "1",
+        ["C2Easy2"] = "2",
+        ["C2Easy3"] = "3",
+        ["C2Easy4"] = "4",
+    };
+
     public static void Start(string sceneName)
     {
         var battle = BattleController.Instance;
@@ -29,7 +39,7 @@ public static class DeveloperBattle
         var start = GameObject.Find("PlayerStart");
         var point = start ? start.transform.position : System.Numerics.Vector3.Zero;
         var facing = start ? new System.Numerics.Vector3(0f, start.transform.eulerAngles.Y, 0f) : System.Numerics.Vector3.Zero;
-        var info = LevelInfo.SingleNode(NodeName);
+        var info = LevelInfo.SingleNode(SectionNodes.TryGetValue(sceneName ?? "", out var section) ? section : NodeName);
         info.bronPoint = point;
         info.bronForword = facing;
         NewNode node = info.FirstNormalNode;

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters.RMonster;
+using MonsterCreator = Nightward.Game.Monsters.MonsterCreator;
+using RMonsterCtrl = Nightward.Game.Monsters.RMonsterCtrl;
+
+namespace Nightward.Tests.Monsters.Second;
+
+/// <summary>The level scenes carry their second-generation creators with records the real tables and models serve.</summary>
+public sealed class LevelCreatorTests : IDisposable
+{
+    private readonly SecondWorld world = new(difficulty: 1);
+
+    public LevelCreatorTests()
+    {
+        // The content's own rows: the creators name real monster and skill rows.
+        SecondWorld.Use(Rows<Nightward.Framework.Data.MonsterData>());
+        SecondWorld.Use(Rows<Nightward.Framework.Data.SkillData>());
+    }
+
+    private static T[] Rows<T>()
+    {
+        string path = Path.Combine(Nightward.Tests.UI.UIFixture.RealContent, "Tables", typeof(T).Name + ".json");
+        var options = new System.Text.Json.JsonSerializerOptions
+        {
+            ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+        return System.Text.Json.JsonSerializer.Deserialize<T[]>(File.ReadAllText(path), options);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private void Load(string scene)
+    {
+        var op = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
+        for (int i = 0; i < 30 && !(op?.isDone ?? true); i++)
+            world.Frames(1);
+        world.Frames(1);
+    }
+
+    [Fact]
+    public void The_boiler_rooms_fire_man_is_made_burning_at_his_node_and_walks_his_patrol_points()
+    {
+        Load("C2Easy3");
+        var creator = MonsterCreator.creator.Single();
+        Assert.Equal("3", creator.editorData.nodeid);
+        Assert.Equal(BehaviorType.Parallel, creator.editorData.bornStation.behavior);
+        Assert.Equal(new Vector3(66, 0, -10), Round(creator.editorData.patrolPoint[0].position));
+
+        RMonsterCtrl.Instance.CreateNodeMonsters("3", EnterNodeType.NextNode);
+        for (int i = 0; i < 10 && RMonsterCtrl.Instance.currNodeMonster.Count == 0; i++)
+            world.Frames(1);
+        Assert.True(RMonsterCtrl.Instance.currNodeMonster.Count == 1, string.Join(" | ", world.Log.Lines.Select(l => l.Text)));
+        var fireMan = Assert.IsType<FireMan>(RMonsterCtrl.Instance.currNodeMonster.Single());
+        Assert.True(fireMan.isFire);
+        Assert.Equal(1005, fireMan.dbData.ID);
+        Assert.NotEmpty(fireMan.skillCtrl.allSkill);
+        Assert.Equal("Parallel", fireMan.behaviorCtrl.currBT.name);
+        Assert.DoesNotContain(world.Log.Errors, e => e.Contains("Monster"));
+    }
+
+    [Theory]
+    [InlineData("C2Easy", 1)]
+    [InlineData("C2Easy1", 3)]
+    [InlineData("C2Easy2", 1)]
+    [InlineData("C2Easy4", 1)]
+    public void Each_section_registers_its_creators_on_normal(string scene, int count)
+    {
+        Load(scene);
+        Assert.Equal(count, MonsterCreator.creator.Count);
+        Assert.All(MonsterCreator.creator, c => Assert.NotEqual(0, c.editorData.dataId));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+}
