@@ -55,12 +55,14 @@ internal static class MetaWindows
         var studied = UiNode.Stretch("studied").Label(34116, 38, Grey);
         var study = UiNode.Box("study", 0, -150, 360, 90).Image("#00000000", true).Add("UIBtnBase", Colors("#00000000")).Kids(studyBg, studyText, studied);
         var picRaw = UiNode.Box("picRaw", 0, -330, 400, 180).Image(White).Inactive();
+        var videoRaw = UiNode.Box("videoRaw", 0, -330, 400, 180).Add("RawImage", new JsonObject { ["color"] = White })
+            .Add("VideoPlayer", new JsonObject { ["playOnAwake"] = false, ["isLooping"] = true }).Inactive();
         var loading = UiNode.Box("loadingVideo", 0, -440, 400, 8).Image(Grey).Set("Image", new JsonObject { ["type"] = "Filled", ["fillAmount"] = 0 });
         var right = UiNode.Box("rightPanle", 480, 0, 820, 980).Image(Panel, true)
-            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, loading);
+            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading);
         var left = UiNode.Box("leftPanle", -430, 0, 1020, 980).Image(Panel, true).Kids(tabs).Kids(panels)
             .Kids(Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
-        root.Kids(left, right);
+        root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer");
         return root.Defer("GiftUI", "giftInfo", () => new JsonArray(Enumerable.Range(0, Trees.Length).Select(t => (JsonNode)new JsonObject
         {
             ["type"] = Trees[t].name,

@@ -134,7 +134,12 @@ public sealed class MetaWindowTests : IDisposable
         Shot(engine, backend, "meta-3-talents.png");
         gifts.OnStudy();
         gifts.OnStudy();
-        engine.Run(40);
+        engine.Run(10);
+        // The node now for sale previews its clip once the loading bar has filled.
+        gifts.currInfo.panle.NotifyToggleOn(2, true, UIButtonFlag.None);
+        engine.Run(80);
+        Assert.True(gifts.videoRaw.gameObject.activeSelf);
+        Assert.True(gifts.videoPlayer.isPlaying);
         Assert.Equal(2, GiftManager.Instance.giftList[GiftType.Assassination].Count(g => g.station == GiftStation.Owned));
         Assert.True(gifts.raderMap.values[0] > 0.1f);
         Shot(engine, backend, "meta-4-talents-bought.png");

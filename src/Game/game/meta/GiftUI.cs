@@ -34,11 +34,20 @@ public class GiftUI : UIViewBase
     public GameObject[] coinIcon = Array.Empty<GameObject>();
     public Image loadingVideo;
     public RawImage videoRaw;
+    public VideoPlayer _videoPlayer;
     public Image picRaw;
     public MoneyButtonDic[] moneyButton = Array.Empty<MoneyButtonDic>();
     [NonSerialized] public bool isVideo;
     [NonSerialized] public bool isFirst = true;
     private AssetHandle<Sprite> proc2;
+    private int preview;
+
+    public const string VideoFolder = "Video/";
+
+    public VideoPlayer videoPlayer => _videoPlayer;
+
+    /// <summary>The preview clip of a node's video name; the desktop plays clips of the engine's own kind.</summary>
+    public static string GetVideoUrl(string fillName) => VideoFolder + fillName + ".video";
 
     public override void OnChildStart()
     {
@@ -70,6 +79,7 @@ public class GiftUI : UIViewBase
 
     protected override void OnDestroy()
     {
+        Async.StopAsync(this);
         GiftManager.Instance.onOwnedGift -= OnOwneGift;
         base.OnDestroy();
     }
@@ -132,7 +142,23 @@ public class GiftUI : UIViewBase
 
         videoRaw?.gameObject.SetActive(false);
         picRaw?.gameObject.SetActive(false);
-        if (!string.IsNullOrEmpty(gift?.dbData?.pic))
+        int request = ++preview;
+        _videoPlayer?.Stop();
+        if (!string.IsNullOrEmpty(gift?.dbData?.video))
+        {
+            isVideo = true;
+            loadingVideo?.DOFillAmount(1f, 2f).SetUpdate(true).SetTarget(loadingVideo);
+            AssetLoad.LoadVideo(GetVideoUrl(gift.dbData.video), h =>
+            {
+                if (!this || request != preview || h?.Result == null || !_videoPlayer)
+                    return;
+                _videoPlayer.clip = h.Result;
+                _videoPlayer.targetImage = videoRaw;
+                _videoPlayer.Play();
+                _ = ShowVideo(request);
+            });
+        }
+        else if (!string.IsNullOrEmpty(gift?.dbData?.pic))
         {
             // No streamed video on the desktop: the node's picture is its preview.
             isVideo = false;
@@ -151,6 +177,16 @@ public class GiftUI : UIViewBase
                 proc2 = null;
             });
         }
+    }
+
+    // The clip is shown once it has run for two seconds, as the loading bar fills.
+    private async AsyncTask ShowVideo(int request)
+    {
+        await Async.WaitforSecondsRealTime(2f, this);
+        if (!this || request != preview)
+            return;
+        videoRaw?.gameObject.SetActive(true);
+        loadingVideo?.gameObject.SetActive(false);
     }
 
     protected override void Update()
