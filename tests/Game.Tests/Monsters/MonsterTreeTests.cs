@@ -160,6 +160,31 @@ public sealed class MonsterTreeTests : IDisposable
     }
 
     [Fact]
+    public void On_a_walkable_floor_a_patroller_walks_its_points_in_turn()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 6), idleSecond = 0, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        float farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            farthest = MathF.Max(farthest, m.transform.position.Z);
+        }
+        Assert.True(farthest > 5.5f, "reached " + farthest);
+        Assert.True(m.transform.position.Z < farthest - 0.5f, "turned back at the second point");
+    }
+
+    [Fact]
     public void A_patrol_without_points_logs_and_succeeds()
     {
         var m = world.Create(AIType.Waste, AIModel.Waste);

@@ -42,4 +42,10 @@ public static class MonsterWorld
     public static Vector3? PlayerPosition() => Session.playerPosition?.Invoke();
 
     public static int Difficulty() => Session.difficulty?.Invoke() ?? 0;
+
+    /// <summary>
+    /// The second generation runs the battles (the app driver's switch). Read from the engine's driver service, so
+    /// asking every frame never searches the scenes.
+    /// </summary>
+    public static bool SecondGeneration => Nightward.Engine.EngineHost.Current?.GetService<GamePlay>() is { RMonster: true };
 }
