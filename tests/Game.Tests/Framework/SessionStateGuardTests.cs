@@ -17,6 +17,7 @@ public class SessionStateGuardTests
         ["GameSession.lastEngine"] = "per-thread cache of the last engine's session",
         ["GameSession.lastSession"] = "per-thread cache of the last engine's session",
         ["GameService.Kinds"] = "the registry of service classes by row kind, the same for every session",
+        ["Skill.Kinds"] = "the registry of monster skill classes by row kind, the same for every session",
         ["SqlMapper.mappings"] = "thread-safe cache of row-class reflection, the same for every session",
         ["SqlCipher.derivedKeys"] = "keys derived from a password and a file's salt are the same for every session",
         ["SqlCipher.newFileSalt"] = "the salt of the files this process creates",
