@@ -143,6 +143,16 @@ internal sealed class MonsterTestWorld : IDisposable
         return p;
     }
 
+    /// <summary>The app driver without its start-up, so that moves are watched on its per-frame notice.</summary>
+    private sealed class QuietDriver : GamePlay
+    {
+        protected override void Start()
+        {
+        }
+    }
+
+    public void AddDriver() => new GameObject("GamePlay").AddComponent<QuietDriver>();
+
     /// <summary>Loads the eleven tree assets of the content, as the start-up does.</summary>
     public void LoadTrees()
     {

@@ -134,29 +134,36 @@ public sealed class MonsterTreeTests : IDisposable
     }
 
     [Fact]
-    public void A_patrol_point_without_connections_leads_back_to_the_first_and_kinds_without_idles_play_their_own()
+    public void Kinds_without_an_idle_list_play_their_own_idle_at_a_patrol_point()
     {
         Assert.Equal(new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 }, Patrol.IdleChoices(new Waste()));
+        Assert.Equal(new[] { AIAnim.Idle1 }, Patrol.IdleChoices(new Nurse()));
         Assert.Empty(Patrol.IdleChoices(new FireMan2()));
+    }
 
+    [Fact]
+    public void On_a_walkable_floor_a_patroller_walks_on_and_a_point_without_connections_leads_back_to_the_first()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
         var info = Info(AIType.Waste, AIModel.Waste);
         info.AIBT = AIBT.Patrol;
         info.patrolItems = new List<PatrolItem>
         {
-            new() { id = 1, point = new Vector3(0, 0, 0.5f), idleSecond = 0, connections = new List<int>() },
-            new() { id = 2, point = new Vector3(0, 0, 3) },
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 6), idleSecond = 0, connections = new List<int>() },
         };
         var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
         var m = MonsterFactory.CreateKind(AIType.Waste);
         m.Init(info, agent);
-        world.Frames(3);
-        var patrol = m.BTCtrl.curBt.FindTask<Patrol>();
-        Assert.NotNull(patrol);
-        // The move to point 1 is watched; without a mesh it never arrives, so the arrival is called by hand.
-        typeof(Patrol).GetMethod("Choose", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(patrol, new object[] { info.patrolItems[0] });
-        Assert.Equal(AIAnim.Walk, m.AnimCtrl.curAnim);
-        Assert.True(m.StationCtrl.ContainStation(AIStation.Patrol));
+        float farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            farthest = MathF.Max(farthest, m.transform.position.Z);
+        }
+        Assert.True(farthest > 5.5f, "reached " + farthest);
+        Assert.True(m.transform.position.Z < farthest - 0.5f, "turned back at the second point");
     }
 
     [Fact]

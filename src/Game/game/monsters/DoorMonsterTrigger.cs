@@ -32,7 +32,7 @@ public class DoorMonsterTrigger : Behaviour
         if (!other || !other.CompareTag(MonsterTag) || !CanOpen)
             return;
         // The second generation opens doors through its own action, which that generation brings.
-        if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
+        if (MonsterWorld.SecondGeneration)
             return;
         var agent = other.GetComponentInParent<MonsterAgent>();
         var monster = agent ? agent.monster : null;

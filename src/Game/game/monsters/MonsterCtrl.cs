@@ -40,7 +40,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     /// <summary>Every fire boss the level's water may reach.</summary>
     public IEnumerable<IFireBoss> FireBosses => Monsters.OfType<IFireBoss>().Concat(otherFireBosses);
 
-    private static bool SecondGeneration => GamePlay.Instance != null && GamePlay.Instance.RMonster;
+    private static bool SecondGeneration => MonsterWorld.SecondGeneration;
 
     public string localUid => (MissionDifficulte)Mission.currModle + SaveKey;
 

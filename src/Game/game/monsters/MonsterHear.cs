@@ -33,7 +33,7 @@ public static class MonsterHear
     public static void AddSound(SceneSoundType soundType, Vector3 origin, float radius)
     {
         Session.onSound?.Invoke(soundType, origin, radius);
-        if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
+        if (MonsterWorld.SecondGeneration)
             return;
         switch (soundType)
         {
@@ -64,10 +64,13 @@ public static class MonsterHear
         if (list == null || !player)
             return;
         var playerPosition = player.transform.position;
-        foreach (var m in list.ToArray())
+        // By index: a switch below never changes the list, and the per-step sound must not allocate.
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!m.IsSeePlayerOnHearSound() || !m.monsterAgent.meshAgent || !m.MoveCtrl.CanMoveTo(playerPosition) ||
-                !Listening(m) || !(Vector3.Distance(m.transform.position, origin) < radius))
+            var m = list[i];
+            // Every test must hold, so the cheap ones go first: the path search is asked only of monsters in range.
+            if (!m.monsterAgent || !(Vector3.Distance(m.transform.position, origin) < radius) || !Listening(m) ||
+                !m.monsterAgent.meshAgent || !m.IsSeePlayerOnHearSound() || !m.MoveCtrl.CanMoveTo(playerPosition))
                 continue;
             Remember(m);
             m.MoveCtrl.soundPosition = playerPosition;

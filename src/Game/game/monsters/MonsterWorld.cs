@@ -69,4 +69,10 @@ public static class MonsterWorld
         else
             ProgressCtrl.Instance.TryNextProgress(uid, ProgressType.MonsterProgress, CompleteProgressPredicate.KillMonster);
     }
+
+    /// <summary>
+    /// The second generation runs the battles (the app driver's switch). Read from the engine's driver service, so
+    /// asking every frame never searches the scenes.
+    /// </summary>
+    public static bool SecondGeneration => Nightward.Engine.EngineHost.Current?.GetService<GamePlay>() is { RMonster: true };
 }

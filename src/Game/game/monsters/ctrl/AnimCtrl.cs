@@ -34,7 +34,15 @@ public class AnimCtrl : IMonsterCtrl
         return name.Contains("Waste", StringComparison.Ordinal) ? "Waste" : name;
     }
 
-    public string StateName(AIAnim anim) => string.Format(StateFormat, ModelName(monster.AIModel), anim);
+    // State names are asked at every play: each is made once per animation.
+    private readonly Dictionary<AIAnim, string> stateNames = new();
+
+    public string StateName(AIAnim anim)
+    {
+        if (!stateNames.TryGetValue(anim, out var name))
+            stateNames[anim] = name = string.Format(StateFormat, ModelName(monster.AIModel), anim);
+        return name;
+    }
 
     public float Play(AIAnim anim, AIStation station)
     {

@@ -106,13 +106,15 @@ public class MoveCtrl : IMonsterCtrl
         return meshAgent.stoppingDistance >= MathF.Abs(meshAgent.remainingDistance);
     }
 
+    // Reused by every path question: hearing asks once per monster for each step the player takes.
+    private readonly NavMeshPath probe = new();
+
     public bool CanMoveTo(Vector3 point)
     {
         if (!meshAgent)
             return false;
-        var p = new NavMeshPath();
-        return NavMesh.CalculatePath(meshAgent.transform.position, point, NavMesh.AllAreas, p) &&
-               p.status == NavMeshPathStatus.PathComplete;
+        return NavMesh.CalculatePath(meshAgent.transform.position, point, NavMesh.AllAreas, probe) &&
+               probe.status == NavMeshPathStatus.PathComplete;
     }
 
     /// <summary>Whether the mesh has a whole path from the monster to <paramref name="point"/>.</summary>

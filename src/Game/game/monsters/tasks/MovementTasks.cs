@@ -13,6 +13,10 @@ public class Patrol : MAction
     public List<PatrolItem> patrolItems;
     public Clock clock;
 
+    // The point being walked to, and the arrival made once: a walking patrol allocates nothing per point.
+    private PatrolItem target;
+    private Action arrive;
+
     public override void OnStart()
     {
         base.OnStart();
@@ -32,7 +36,9 @@ public class Patrol : MAction
         if (item == null)
             return;
         Play(M.WalkAnim, AIStation.Patrol);
-        M.MoveCtrl.MoveTo(item.point, WalkSpeed, 0f, () => Arrive(item), null);
+        target = item;
+        arrive ??= () => Arrive(target);
+        M.MoveCtrl.MoveTo(item.point, WalkSpeed, 0f, arrive, null);
     }
 
     /// <summary>The idle animations a kind picks from on arrival; kinds without a list play their own idle.</summary>
@@ -77,7 +83,16 @@ public class Patrol : MAction
             return;
         }
         int id = RandomHelper.Random(item.connections);
-        MoveToNext(patrolItems.Find(p => p.id == id));
+        PatrolItem next = null;
+        foreach (var p in patrolItems)
+        {
+            if (p.id == id)
+            {
+                next = p;
+                break;
+            }
+        }
+        MoveToNext(next);
     }
 
     public override BehaviorStatus OnUpdate()

@@ -1,0 +1,123 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Game.Player;
+
+namespace Nightward.Bench;
+
+/// <summary>
+/// Thirty first-generation monsters walking the ward section's corridor on its baked mesh, each with its patrol tree, its per-frame
+/// sight and a footstep of the player to hear every frame. One call is one frame of game logic. Targets: under
+/// 1 ms a frame on average and 0 B allocated once the monsters walk.
+/// </summary>
+[MemoryDiagnoser]
+public class MonsterAIBenchmark
+{
+    private Nightward.Engine.EngineHost engine;
+    private Player player;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
+        engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f), ContentRoot = FindContent() });
+        GameFrame.Register(engine);
+        new GameObject("GamePlay").AddComponent<QuietDriver>();
+        var op = SceneManager.LoadSceneAsync("C2Easy1", LoadSceneMode.Additive);
+        for (int i = 0; i < 30 && !(op?.isDone ?? true); i++)
+            engine.RunFrame();
+
+        DataMgr.tableDic.Remove(typeof(MonsterData).FullName!);
+        var rows = SqlService<MonsterData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
+        rows.tableList.Add(new MonsterData { ID = 1, maxHP = 100, walkSpeed = 1, runSpeed = 3, viewDistance = 9, viewAngle = 110, attack = 10 });
+        DataMgr.tableDic[typeof(MonsterData).FullName!] = rows;
+        var trees = BTMgr.Init(new AsyncLoadProcess());
+        for (int i = 0; i < 30 && !trees.IsDone; i++)
+            engine.RunFrame();
+
+        // The player stands in ward 3, out of every monster's sight and reach, so the trees keep patrolling.
+        player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Player>();
+        player.transform.position = new Vector3(30, 0, -7);
+        foreach (var (name, y) in new[] { ("Head", 1.5f), ("Chest", 1.2f), ("Center", 0.9f), ("Knee", 0.6f) })
+        {
+            var point = new GameObject(name) { tag = "Player", layer = 14 };
+            point.transform.SetParent(player.transform, false);
+            point.transform.localPosition = new Vector3(0, y, 0);
+            var sphere = point.AddComponent<SphereCollider>();
+            sphere.radius = 0.12f;
+            sphere.isTrigger = true;
+            player.standCheckPoint.Add(point.transform);
+        }
+        player.playerCenter = player.standCheckPoint[2];
+        PlayerCtrl.Instance.player = player;
+
+        var model = Assets.LoadAsync<GameObject>(MonsterFactory.ModelPath(AIModel.Waste));
+        for (int i = 0; i < 10 && !model.IsDone; i++)
+            engine.RunFrame();
+        if (model.Result == null || trees.IsDone == false || !SceneManager.GetSceneByName("C2Easy1").isLoaded)
+            throw new InvalidOperationException("did not load: model " + (model.Result != null) + ", trees " + trees.IsDone + ", scene " +
+                SceneManager.GetSceneByName("C2Easy1").isLoaded);
+        var list = MonsterCtrl.Instance.curNodeMonsters = new List<Monster>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Three lanes of ten walk corridor B end to end.
+            float lane = (i / 10 - 1) * 0.8f, x = 26 + (i % 10) * 0.6f;
+            var from = new Vector3(x, 0, lane);
+            var to = new Vector3(46 - (i % 10) * 0.6f, 0, lane);
+            var info = MonsterFactory.GetInfo(new AIEditorData
+            {
+                uid = 100 + i, dataID = 1, type = AIType.Waste, model = AIModel.Waste, BT = AIBT.Patrol,
+                bronPoint = from,
+                patrolItems = new List<PatrolItem>
+                {
+                    new() { id = 1, point = from, connections = new List<int> { 2 }, idleSecond = 0 },
+                    new() { id = 2, point = to, connections = new List<int> { 1 }, idleSecond = 0 },
+                },
+            });
+            var agent = EngineObject.Instantiate(model.Result).GetComponent<MonsterAgent>();
+            var m = MonsterFactory.CreateKind(AIType.Waste);
+            m.Init(info, agent);
+            list.Add(m);
+        }
+
+        for (int i = 0; i < 600; i++)
+            Frame();
+        // The bench measures walkers: the patrols must have taken them away from their spawn points.
+        int moved = list.Count(m => Vector3.Distance(m.transform.position, m.monsterInfo.bronPoint) > 0.5f);
+        Console.WriteLine("monsters away from their spawn point after 10 s: " + moved + " of " + list.Count);
+    }
+
+    /// <summary>The app driver without its start-up: its per-frame notice watches the monsters' moves.</summary>
+    private sealed class QuietDriver : GamePlay
+    {
+        protected override void Start()
+        {
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "Bundles", "BT")))
+                return c;
+        }
+        throw new InvalidOperationException("content folder not found");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    [Benchmark(Description = "one frame: 30 monsters with trees, sight, hearing and navigation")]
+    public void Frame()
+    {
+        MonsterHear.AddSound(SceneSoundType.PlayerWalk, player.transform.position, 3f);
+        engine.RunFrame();
+    }
+}
