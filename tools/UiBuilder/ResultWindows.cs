@@ -26,7 +26,7 @@ internal static class ResultWindows
             Row("bulltCount", 33051, 40),
             Row("enemyCount", 33052, -30),
             Row("deathCount", 33053, -100),
-            Button("doneBtn", 0, 90, 320, 84, 2403, UiKit.Blood, ay: 0f));
+            Button("doneBtn", 0, 90, 320, 84, 2512, UiKit.Blood, ay: 0f));
         return Window("TaskResultUI", "TaskResultUI", UiKit.Shade).Kids(panel);
     }
 

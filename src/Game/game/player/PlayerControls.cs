@@ -283,7 +283,8 @@ public class PlayerDesktopControls : Behaviour
         if (!player || actions == null)
             return;
         // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
-        if (BattleController.Instance.pauseList is { Count: > 0 })
+        // While the battle is held, or a window shows over the game screen (a result popup), the mouse is the window's.
+        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame())
         {
             actions.MoveStick(Vector2.Zero);
             // A window that holds the battle needs the mouse.
@@ -322,6 +323,9 @@ public class PlayerDesktopControls : Behaviour
 
         ReadButtons(captured);
     }
+
+    private static bool WindowOverGame() =>
+        Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow;
 
     private void ReadMoves()
     {
