@@ -134,7 +134,7 @@ internal static class MenuWindows
         var adsIcon = UiNode.Box("adsIcon", -110, 0, 56, 40).Image("#C8A040FF").Kids(UiNode.Stretch("ad").Text("AD", 24, "#101418FF"));
         var button = UiNode.Box("button", 0, -150, 340, 84).Image(Blood, true).Add("UIBtnBase", Colors(Blood)).Kids(
             adsIcon,
-            UiNode.Stretch("buttonText").Label(443, 34),
+            UiNode.Stretch("buttonText", 0).Kids(UiNode.Box("text", 30, 0, 260, 70).Label(443, 34)),
             UiNode.Stretch("buttonTextConfirm").Label(2403, 34));
         var panel = Box("panel", 900, 460).Kids(
             UiNode.Box("head", 0, -60, 800, 60, 0.5f, 1f).Label(33040, 34, Grey),

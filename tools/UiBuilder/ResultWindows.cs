@@ -40,3 +40,25 @@ internal static class ResultWindows
         return Window("CommentPopupUI", "CommentPopupUI", UiKit.Shade).Kids(panel);
     }
 }
+
+/// <summary>The paged teaching window.</summary>
+internal static class TeachingWindows
+{
+    public static IEnumerable<(string path, UiNode root)> All()
+    {
+        yield return ("UI/TeachingUI.prefab", Teaching());
+    }
+
+    private static UiNode Teaching()
+    {
+        var picture = UiNode.Box("picture", 0, 90, 640, 320).Image(UiKit.White).Inactive();
+        var panel = UiKit.Box("panel", 1200, 820).Kids(
+            UiNode.Box("title", 0, -60, 1000, 80, 0.5f, 1f).Text("", 52, UiKit.Ink),
+            picture,
+            UiNode.Box("label", 0, -160, 1000, 180).Text("", 34),
+            UiKit.Sign("leftBtn", 80, 80, 110, 90, "<", UiKit.Steel, 0f, 0f),
+            UiKit.Sign("rightBtn", -80, 80, 110, 90, ">", UiKit.Steel, 1f, 0f),
+            UiKit.Button("closeBtn", 0, 80, 300, 84, 2512, UiKit.Blood, ay: 0f));
+        return UiKit.Window("TeachingUI", "TeachingUI", UiKit.Shade).Kids(panel).Refs("TeachingUI", "images", "Image", picture);
+    }
+}
