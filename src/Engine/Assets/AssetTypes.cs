@@ -93,6 +93,50 @@ public sealed class Texture2D : AssetObject
 
     /// <summary>Raised by changes that a backend must re-upload.</summary>
     internal int version;
+
+    private byte[]? alphaMask;
+    private int alphaVersion = -1;
+    private bool alphaUnreadable;
+
+    /// <summary>
+    /// The alpha (0-1) of the pixel at (x, y) from the bottom-left; false when the texture's pixels cannot be read
+    /// (no pixels, or a file the engine cannot decode: logged once).
+    /// </summary>
+    public bool TryGetAlpha(int x, int y, out float alpha)
+    {
+        alpha = 1f;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+            return false;
+        int row = height - 1 - y;
+        if (pixels is { } px)
+        {
+            alpha = px[row * width + x].a / 255f;
+            return true;
+        }
+        if (alphaVersion != version)
+        {
+            alphaVersion = version;
+            alphaMask = null;
+            if (bytes is { } file && !alphaUnreadable)
+            {
+                alphaMask = PngAlpha.Read(file, out int w, out int h, out string why);
+                if (alphaMask != null && (w != width || h != height))
+                {
+                    why = "its size differs from the texture's";
+                    alphaMask = null;
+                }
+                if (alphaMask == null)
+                {
+                    alphaUnreadable = true;
+                    Log.Warning("texture " + name + ": alpha cannot be read for hit tests: " + why);
+                }
+            }
+        }
+        if (alphaMask == null)
+            return false;
+        alpha = alphaMask[row * width + x] / 255f;
+        return true;
+    }
 }
 
 /// <summary>A rectangle in pixels (x, y from the bottom-left of a texture).</summary>

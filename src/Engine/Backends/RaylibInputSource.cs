@@ -14,8 +14,21 @@ namespace Nightward.Engine.Backends;
 /// poll saw it go down: input is polled twice per frame (when the last frame was shown, and again here), and only a
 /// click whose press and release arrive in the same poll can be missed.
 /// </remarks>
-public sealed class RaylibInputSource : IInputSource, IDisposable
+public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
 {
+    private string clipboardFallback = "";
+
+    /// <summary>The system clipboard while the window is open (an own one before).</summary>
+    public string GetText() => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() ?? "" : clipboardFallback;
+
+    public void SetText(string text)
+    {
+        if (Raylib.IsWindowReady())
+            Raylib.SetClipboardText(text ?? "");
+        else
+            clipboardFallback = text ?? "";
+    }
+
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly KeyCode[] FromRaylib = BuildReverseTable();
 

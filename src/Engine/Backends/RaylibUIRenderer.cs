@@ -7,12 +7,13 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Nightward.Engine.Backends;
 
 /// <summary>The UI pass: the canvases' draw commands over the 3D frame, in window pixels.</summary>
-public sealed unsafe partial class RaylibBackend : IUIRenderer
+public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
 {
     private const int FontBaseSize = 48;
     private RlFont uiFont;
     private readonly List<TextRun> runs = new();
     private readonly List<(int cp, float size)> glyphs = new();
+    private readonly List<int> glyphChars = new();
     private readonly List<(int start, int end, float width, float height)> lines = new();
     private readonly Dictionary<RenderTexture, RlRenderTexture> renderTargets = new(ReferenceEqualityComparer.Instance);
 
@@ -57,6 +58,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
                     case UIDrawKind.Image: DrawImage(c); break;
                     case UIDrawKind.RawImage: DrawRaw(c); break;
                     case UIDrawKind.Text: DrawText(c); break;
+                    case UIDrawKind.Polygon: DrawPolygon(c); break;
                 }
             }
             catch (Exception e)
@@ -126,7 +128,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         var image = (Image)c.graphic;
         uint tex = Rlgl.GetTextureIdDefault();
         Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One; // u right, v down
-        var sprite = image.sprite;
+        var sprite = image.activeSprite;
         if (sprite is not null && sprite && sprite.texture is { } t && t && Upload(t) is { } gpu)
         {
             tex = gpu.Id;
@@ -303,12 +305,52 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         return adv * size / uiFont.BaseSize;
     }
 
+    public Vector2? MeasureText(Text text, string? content = null)
+    {
+        if (!IsOpen)
+            return null;
+        var s = content ?? text.text ?? "";
+        UseFont(text.font);
+        if (text.richText)
+            RichText.Parse(s, text.fontSize, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(0, s.Length, text.fontSize));
+        }
+        float widest = 0f, width = 0f, height = 0f, lineHeight = 0f;
+        float spacing = Math.Max(0.1f, text.lineSpacing);
+        foreach (var run in runs)
+        {
+            int end = run.start + run.length;
+            for (int i = run.start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+                    cp = char.ConvertToUtf32(s[i], s[++i]);
+                if (cp == '\n')
+                {
+                    widest = MathF.Max(widest, width);
+                    height += (lineHeight > 0f ? lineHeight : text.fontSize) * spacing;
+                    width = lineHeight = 0f;
+                    continue;
+                }
+                width += Advance(cp, run.size);
+                lineHeight = MathF.Max(lineHeight, run.size);
+            }
+        }
+        height += (lineHeight > 0f ? lineHeight : text.fontSize) * spacing;
+        return new Vector2(MathF.Max(widest, width), height);
+    }
+
     private void DrawText(UIDrawCommand c)
     {
         var text = (Text)c.graphic;
         var s = text.text;
-        if (string.IsNullOrEmpty(s))
+        var edit = text.editView;
+        if (string.IsNullOrEmpty(s) && edit is null)
             return;
+        s ??= "";
         UseFont(text.font);
         float scale = c.scale <= 0f ? 1f : c.scale;
         if (text.richText)
@@ -320,11 +362,13 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         }
 
         glyphs.Clear();
+        glyphChars.Clear();
         foreach (var run in runs)
         {
             int end = run.start + run.length;
             for (int i = run.start; i < end; i++)
             {
+                glyphChars.Add(i);
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
                     cp = char.ConvertToUtf32(s[i], s[++i]);
@@ -355,7 +399,8 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
                 continue;
             }
             float adv = Advance(cp, size);
-            if (text.wrap && boxW > 0f && width + adv > boxW && i > lineStart)
+            // A box sized to its measured text must not wrap over rounding.
+            if (text.wrap && boxW > 0f && width + adv > boxW + 0.5f && i > lineStart)
             {
                 if (lastSpace > lineStart)
                 {
@@ -391,13 +436,24 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
         int column = a % 3, row = a / 3;
         float y = row switch { 0 => minY, 1 => (minY + maxY - total) / 2f, _ => maxY - total };
         var color = ToRl(c.color);
+        float caretH = text.fontSize * scale;
         foreach (var l in lines)
         {
             float lineH = l.height * spacing;
             float x = column switch { 0 => minX, 1 => (minX + maxX - l.width) / 2f, _ => maxX - l.width };
+            float rowH = l.height > 0f ? l.height : caretH;
+            float rowY = y + (lineH - l.height) / 2f;
             for (int i = l.start; i < l.end; i++)
             {
                 var (cp, size) = glyphs[i];
+                if (edit is not null)
+                {
+                    int ci = glyphChars[i];
+                    if (ci >= edit.selectionStart && ci < edit.selectionEnd)
+                        Raylib.DrawRectangleRec(new Rectangle(x, rowY, Advance(cp, size), rowH), ToRl(edit.selectionColor));
+                    if (edit.caretVisible && ci == edit.caret)
+                        Raylib.DrawRectangleRec(new Rectangle(x - edit.caretWidth / 2f, rowY, edit.caretWidth * scale, rowH), ToRl(edit.caretColor));
+                }
                 if (cp == '\n')
                     continue;
                 // Smaller runs sit on the line's baseline.
@@ -406,7 +462,40 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer
                     Raylib.DrawTextCodepoint(uiFont, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy + (lineH - l.height) / 2f)), size, color);
                 x += Advance(cp, size);
             }
+            if (edit is not null && edit.caretVisible && edit.caret >= s.Length && l.end == glyphs.Count)
+                Raylib.DrawRectangleRec(new Rectangle(x, rowY, edit.caretWidth * scale, rowH), ToRl(edit.caretColor));
             y += lineH;
+        }
+    }
+
+    /// <summary>A radar chart: a fan of triangles from the centre, corners mapped through the element's corners.</summary>
+    private static void DrawPolygon(in UIDrawCommand c)
+    {
+        var chart = (RadarChart)c.graphic;
+        int n = chart.values.Count;
+        if (n < 3)
+            return;
+        var r = chart.rectTransform.rect;
+        if (r.width <= 0f || r.height <= 0f)
+            return;
+        var cmd = c;
+        Vector2 Map(Vector2 local)
+        {
+            float u = (local.X - r.xMin) / r.width, v = (local.Y - r.yMin) / r.height;
+            return cmd.c0 + (cmd.c3 - cmd.c0) * u + (cmd.c1 - cmd.c0) * v;
+        }
+        var centre = Map(r.center);
+        var color = ToRl(c.color);
+        for (int i = 0; i < n; i++)
+        {
+            var a = Map(chart.GetVertex(i));
+            var b = Map(chart.GetVertex((i + 1) % n));
+            // Raylib fills counter-clockwise triangles (as seen on screen, y down).
+            float cross = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X);
+            if (cross > 0f)
+                Raylib.DrawTriangle(centre, b, a, color);
+            else
+                Raylib.DrawTriangle(centre, a, b, color);
         }
     }
 

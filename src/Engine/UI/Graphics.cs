@@ -9,6 +9,9 @@ public abstract class Graphic : Behaviour
 
     public bool raycastTarget = true;
 
+    /// <summary>A control's state tint (a pressed button), multiplied into <see cref="color"/> when drawn; the colour itself stays the designer's.</summary>
+    [NonSerialized] public Color stateTint = Color.white;
+
     [NonSerialized] private RectTransform? rt;
 
     public RectTransform rectTransform
@@ -65,6 +68,12 @@ public enum FillMethod
 public class Image : Graphic
 {
     public Sprite? sprite;
+
+    /// <summary>Drawn (and hit-tested) instead of <see cref="sprite"/> while set: a button's state sprite.</summary>
+    [NonSerialized] public Sprite? overrideSprite;
+
+    /// <summary>What is drawn: the override sprite, else the sprite.</summary>
+    public Sprite? activeSprite => overrideSprite is not null && overrideSprite ? overrideSprite : sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
@@ -76,6 +85,29 @@ public class Image : Graphic
     [SerializeField, NotInFile] private float m_FillAmount = 1f;
 
     public bool preserveAspect;
+
+    /// <summary>
+    /// Pointer hits land only where the sprite's alpha is at least this (0: anywhere on the rectangle). A sprite whose
+    /// pixels cannot be read takes hits on the whole rectangle.
+    /// </summary>
+    public float alphaHitTestMinimumThreshold;
+
+    public override bool Raycast(Vector2 worldPoint)
+    {
+        if (!base.Raycast(worldPoint))
+            return false;
+        var sprite = activeSprite;
+        if (alphaHitTestMinimumThreshold <= 0f || sprite is null || !Matrix4x4.Invert(rectTransform.transform.localToWorldMatrix, out var inv))
+            return true;
+        var local = Vector3.Transform(new Vector3(worldPoint, 0), inv);
+        var r = rectTransform.rect;
+        float u = r.width > 0f ? (local.X - r.xMin) / r.width : 0f;
+        float v = r.height > 0f ? (local.Y - r.yMin) / r.height : 0f;
+        var sr = sprite.rect;
+        int px = (int)MathF.Floor(sr.x + Math.Clamp(u, 0f, 0.9999f) * sr.width);
+        int py = (int)MathF.Floor(sr.y + Math.Clamp(v, 0f, 0.9999f) * sr.height);
+        return !sprite.texture.TryGetAlpha(px, py, out float a) || a >= alphaHitTestMinimumThreshold;
+    }
 
     public float fillAmount
     {
@@ -136,11 +168,89 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// The size the text needs unwrapped (its widest line, its lines' height), in its own units: measured by the
+    /// drawing backend, or estimated from the font size without one (half a size per Latin character, a whole size
+    /// per wide one). Layout groups that control their children's sizes use it.
+    /// </summary>
+    public Vector2 preferredSize => Measure(m_Text);
+
+    /// <summary>The size <paramref name="s"/> would take in this text's font and size (measured or estimated as above).</summary>
+    public Vector2 Measure(string s)
+    {
+        if (EngineHost.Current?.Renderer is ITextMeasurer m && m.MeasureText(this, s) is { } measured)
+            return measured;
+        return Estimate(s ?? "");
+    }
+
+    /// <summary>
+    /// The character boundary nearest to <paramref name="localX"/> (this rectangle's space) on a one-line text, by
+    /// its alignment: where a press in the text puts the caret.
+    /// </summary>
+    public int IndexAtX(float localX)
+    {
+        var s = m_Text;
+        var r = rectTransform.rect;
+        float total = Measure(s).X;
+        int column = (int)alignment % 3;
+        float x0 = column switch { 0 => r.xMin, 1 => r.center.X - total / 2f, _ => r.xMax - total };
+        int best = 0;
+        float bestDistance = MathF.Abs(localX - x0);
+        for (int i = 1; i <= s.Length; i++)
+        {
+            if (i < s.Length && char.IsLowSurrogate(s[i]))
+                continue;
+            float d = MathF.Abs(localX - (x0 + Measure(s.Substring(0, i)).X));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private Vector2 Estimate(string s)
+    {
+        if (richText)
+            s = RichText.Strip(s);
+        float widest = 0f, width = 0f;
+        int lines = 1;
+        foreach (char c in s)
+        {
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                width = 0f;
+                lines++;
+                continue;
+            }
+            if (!char.IsLowSurrogate(c))
+                width += (c >= 0x2E80 ? 1f : 0.55f) * fontSize;
+        }
+        return new Vector2(MathF.Max(widest, width), lines * fontSize * MathF.Max(0.1f, lineSpacing));
+    }
+
+    /// <summary>Caret and selection an input field shows on this text while it has the focus (null otherwise).</summary>
+    [NonSerialized] internal TextEditView? editView;
+
     protected override void Awake()
     {
         base.Awake();
         UIFonts.NoteText(m_Text);
     }
+}
+
+/// <summary>What the drawing backend draws over an edited text: indices are characters of the text.</summary>
+internal sealed class TextEditView
+{
+    public int caret;
+    public int selectionStart;
+    public int selectionEnd;
+    public bool caretVisible;
+    public Color caretColor = Color.white;
+    public Color selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+    public float caretWidth = 2f;
 }
 
 /// <summary>

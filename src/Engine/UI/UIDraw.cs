@@ -7,6 +7,9 @@ public enum UIDrawKind
     Image,
     RawImage,
     Text,
+
+    /// <summary>A radar chart's filled polygon (<see cref="RadarChart.GetVertex"/>).</summary>
+    Polygon,
 }
 
 /// <summary>
@@ -40,4 +43,14 @@ public struct UIDrawCommand
 public interface IUIRenderer
 {
     void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight);
+}
+
+/// <summary>A backend that knows the glyphs: the size a text needs on one line per line break, in its own units.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>
+    /// The size of <paramref name="content"/> (the text's own string when null) in the text's font and size; null
+    /// when it cannot measure now (no window yet).
+    /// </summary>
+    Vector2? MeasureText(Text text, string? content = null);
 }

@@ -16,6 +16,13 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData data); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData data); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData data); }
+public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData data); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData data); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
+
+/// <summary>Called once a frame on the selected object, after the pointers, to read the keyboard.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(); }
 
 /// <summary>
 /// The live record of one pointer (the mouse is pointer 0). The same object is handed to every event of that
@@ -67,6 +74,9 @@ public sealed class PointerEventData
 
     public int clickCount { get; internal set; }
 
+    /// <summary>Wheel movement this frame (y: away from the user is positive), for scroll handlers.</summary>
+    public Vector2 scrollDelta { get; internal set; }
+
     /// <summary>Set by <see cref="UIEventSystem.Cancel"/>: the pointer's gesture was stopped.</summary>
     public bool cancelled { get; internal set; }
 
@@ -86,6 +96,7 @@ public sealed class UIEventSystem
     private readonly UISystem ui;
     private readonly Dictionary<int, PointerEventData> records = new();
     private readonly Dictionary<int, (Vector2 position, bool down)> injected = new();
+    private readonly Dictionary<int, Vector2> injectedScroll = new();
     private readonly List<int> ids = new();
     private readonly List<Component> found = new();
 
@@ -99,12 +110,50 @@ public sealed class UIEventSystem
 
     public bool useMouse = true;
 
+    /// <summary>The object that has the focus (a focused input field); a press elsewhere moves it, or clears it on no selectable object.</summary>
+    public GameObject? currentSelectedGameObject => selected is not null && selected ? selected : null;
+
+    private GameObject? selected;
+
+    /// <summary>
+    /// Whether a control used this frame's keys (an input field typing, or taking Escape or Enter to close): the
+    /// game leaves those keys alone, so Escape in a field does not also go back.
+    /// </summary>
+    public bool keyboardTaken { get; private set; }
+
+    /// <summary>Marks this frame's keys as used by a control.</summary>
+    public void TakeKeyboard() => keyboardTaken = true;
+
+    /// <summary>Moves the focus: the old object is told first, then the new one.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go is not null && !go)
+            go = null;
+        var old = currentSelectedGameObject;
+        if (old == go)
+            return;
+        selected = go;
+        if (old is not null)
+            Send<IDeselectHandler>(old, null!, static (h, _) => h.OnDeselect());
+        // A deselect handler may have moved the focus itself.
+        if (go is not null && selected == go)
+            Send<ISelectHandler>(go, null!, static (h, _) => h.OnSelect());
+    }
+
     /// <summary>Sets (or moves) an extra pointer; it is read at the start of the next frame.</summary>
     public void SetPointer(int id, Vector2 screenPosition, bool down)
     {
         if (id == 0)
             throw new ArgumentException("pointer 0 is the mouse", nameof(id));
         injected[id] = (screenPosition, down);
+    }
+
+    /// <summary>Turns the wheel under an extra pointer; scroll handlers see it at the start of the next frame.</summary>
+    public void SetScroll(int id, Vector2 delta)
+    {
+        if (id == 0)
+            throw new ArgumentException("pointer 0 is the mouse", nameof(id));
+        injectedScroll[id] = injectedScroll.GetValueOrDefault(id) + delta;
     }
 
     /// <summary>Takes an extra pointer away (a release first, when it was down).</summary>
@@ -162,6 +211,7 @@ public sealed class UIEventSystem
 
     internal void Process()
     {
+        keyboardTaken = false;
         ids.Clear();
         if (useMouse)
             ids.Add(0);
@@ -172,16 +222,26 @@ public sealed class UIEventSystem
             int id = ids[i];
             Vector2 pos;
             bool down;
+            Vector2 scroll;
             if (id == 0)
             {
                 pos = Input.mousePosition;
                 down = Input.GetMouseButton(0);
+                scroll = Input.mouseScrollDelta;
             }
             else
             {
                 (pos, down) = injected[id];
+                injectedScroll.Remove(id, out scroll);
             }
-            Step(id, pos, down);
+            Step(id, pos, down, scroll);
+        }
+        if (currentSelectedGameObject is { } focus)
+        {
+            if (!focus.activeInHierarchy)
+                SetSelectedGameObject(null);
+            else
+                Send<IUpdateSelectedHandler>(focus, null!, static (h, _) => h.OnUpdateSelected());
         }
         if (pendingRemoval.Count > 0)
         {
@@ -198,7 +258,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Step(int id, Vector2 pos, bool down)
+    private void Step(int id, Vector2 pos, bool down, Vector2 scroll)
     {
         if (!records.TryGetValue(id, out var d))
         {
@@ -210,6 +270,9 @@ public sealed class UIEventSystem
         var hit = ui.Raycast(pos)?.gameObject;
         d.pointerCurrentRaycast = hit;
         SetEnter(d, hit);
+        d.scrollDelta = scroll;
+        if (scroll != Vector2.Zero && hit is not null)
+            Execute<IScrollHandler>(hit, d, static (h, e) => h.OnScroll(e));
 
         if (down && !d.pressed)
             Press(d, hit);
@@ -234,6 +297,7 @@ public sealed class UIEventSystem
         d.pressTime = 0f;
         d.delta = Vector2.Zero;
         d.rawPointerPress = hit;
+        SetSelectedGameObject(Handler<ISelectHandler>(hit));
         var press = Execute<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e));
         // Without a press handler the click handler takes the press.
         press ??= Handler<IPointerClickHandler>(hit);
@@ -277,7 +341,12 @@ public sealed class UIEventSystem
             Send<IPointerClickHandler>(press, d, static (h, e) => h.OnPointerClick(e));
         }
         if (wasDragging && drag is not null)
+        {
+            // The drop goes to what is under the pointer (a dragged icon should not take hits itself).
+            if (click && d.pointerCurrentRaycast is { } under)
+                Execute<IDropHandler>(under, d, static (h, e) => h.OnDrop(e));
             Send<IEndDragHandler>(drag, d, static (h, e) => h.OnEndDrag(e));
+        }
         d.dragging = false;
         d.pointerPress = null;
         d.rawPointerPress = null;

@@ -15,6 +15,7 @@ public sealed class UISystem : IDisposable
     private readonly List<Entry> entries = new(256);
     private readonly List<UIDrawCommand> commands = new(256);
     private readonly List<Component> scratch = new();
+    private readonly List<ILayoutController> controllers = new();
     private int registrations;
     private static readonly Comparison<Canvas> BySorting = (a, b) =>
     {
@@ -116,13 +117,14 @@ public sealed class UISystem : IDisposable
             if (t.localRotation != Quaternion.Identity)
                 t.localRotation = Quaternion.Identity;
             rt.SetCanvasRect(new Vector2(ScreenWidth / s, ScreenHeight / s));
+            RunControllers(c.gameObject);
             LayoutChildren(t);
         }
     }
 
     private static float Nz(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 
-    private static void LayoutChildren(Transform t)
+    private void LayoutChildren(Transform t)
     {
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
@@ -133,8 +135,38 @@ public sealed class UISystem : IDisposable
                 continue;
             var rt = go.GetComponent<RectTransform>();
             if (rt is not null && !rt.drivenByCanvas)
+            {
                 rt.Sync();
+                RunControllers(go);
+            }
             LayoutChildren(child);
+        }
+    }
+
+    /// <summary>Fitters of the object size it first, then its layout group places its children.</summary>
+    private void RunControllers(GameObject go)
+    {
+        controllers.Clear();
+        go.GetComponents(controllers);
+        if (controllers.Count == 0)
+            return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < controllers.Count; i++)
+            {
+                var lc = controllers[i];
+                if (lc is Behaviour { enabled: true } && (pass == 0) == lc is ContentSizeFitter)
+                {
+                    try
+                    {
+                        lc.SetLayout();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
+                }
+            }
         }
     }
 
@@ -310,8 +342,9 @@ public sealed class UISystem : IDisposable
         {
             var e = list[i];
             var g = e.Graphic;
+            var tint = g.stateTint;
             var color = g.color;
-            color.a *= e.Alpha;
+            color = new Color(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a * e.Alpha);
             if (color.a <= 0.001f)
                 continue;
             var rt = g.rectTransform;
@@ -319,7 +352,7 @@ public sealed class UISystem : IDisposable
             var m = rt.transform.localToWorldMatrix;
             var cmd = new UIDrawCommand
             {
-                kind = g switch { Text => UIDrawKind.Text, RawImage => UIDrawKind.RawImage, _ => UIDrawKind.Image },
+                kind = g switch { Text => UIDrawKind.Text, RawImage => UIDrawKind.RawImage, RadarChart => UIDrawKind.Polygon, _ => UIDrawKind.Image },
                 graphic = g,
                 color = color,
                 c0 = Corner(r.xMin, r.yMin, m),

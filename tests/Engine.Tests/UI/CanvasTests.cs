@@ -355,6 +355,65 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_pressed_button_tints_its_image_over_the_designer_colour_and_gives_it_back()
+    {
+        var rt = Node("b", canvasObject.transform, Vector2.Zero, new Vector2(100, 100));
+        var image = rt.gameObject.GetComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        rt.gameObject.AddComponent<Button>();
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), image.color);
+        var drawn = UISystem.Current.LastCommands.Single(c => c.graphic == image).color;
+        Assert.Equal(0.2f * 0.78f, drawn.r, 4);
+        Assert.Equal(0.6f * 0.78f, drawn.b, 4);
+
+        // Let go over it: highlighted; the pointer gone: the designer's colour; not interactable: dimmed at once.
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Equal(0.2f * 0.96f, Drawn().r, 4);
+        UISystem.Current.Events.SetPointer(1, new Vector2(10, 10), false);
+        engine.RunFrame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), Drawn());
+        rt.gameObject.GetComponent<Button>().interactable = false;
+        Assert.Equal(Button.SelectionState.Disabled, rt.gameObject.GetComponent<Button>().currentSelectionState);
+        engine.RunFrame();
+        Assert.Equal(0.5f, Drawn().a, 4);
+
+        Color Drawn() => UISystem.Current.LastCommands.Single(c => c.graphic == image).color;
+    }
+
+    [Fact]
+    public void Sprite_swap_shows_the_state_sprite_and_a_group_that_takes_interaction_dims_the_button()
+    {
+        var rt = Node("b", canvasObject.transform, Vector2.Zero, new Vector2(100, 100));
+        var image = rt.gameObject.GetComponent<Image>();
+        var own = Sprite.Create(new Texture2D(2, 2), new SpriteRect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        var pressed = Sprite.Create(new Texture2D(2, 2), new SpriteRect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        image.sprite = own;
+        var b = rt.gameObject.AddComponent<Button>();
+        b.transition = Button.Transition.SpriteSwap;
+        b.spriteState.pressedSprite = pressed;
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        Assert.Same(pressed, image.activeSprite);
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Same(own, image.activeSprite);
+
+        var clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        canvasObject.AddComponent<CanvasGroup>().interactable = false;
+        engine.RunFrame();
+        Assert.Equal(Button.SelectionState.Disabled, b.currentSelectionState);
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void Image_fill_and_native_size()
     {
         var go = Node("pic", canvasObject.transform, Vector2.Zero, new Vector2(10, 10)).gameObject;

@@ -128,6 +128,31 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_relative_yoyo_on_a_curve_bobs_about_its_start_forever_on_real_time_also_while_paused()
+    {
+        var go = new GameObject("tip");
+        go.transform.localPosition = new Vector3(5, 10, 0);
+        // Up fast, then slowly: the curve reaches 0.8 at the first fifth.
+        var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.8f), new Keyframe(1f, 1f));
+        go.transform.DOLocalMove(new Vector3(0, 30, 0), 1f).SetRelative().SetLoops(-1, LoopType.Yoyo).SetEase(curve).SetUpdate(true);
+        Time.timeScale = 0f;
+        var ys = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            Frames(1);
+            ys.Add(MathF.Round(go.transform.localPosition.Y, 2));
+        }
+
+        Assert.Equal(34f, ys[1], 1); // 0.2 s: 0.8 of the way up
+        Assert.Equal(40f, ys[9], 1); // the top at 1 s
+        Assert.Equal(34f, ys[17], 1); // coming down along the same curve, backwards in time
+        Assert.Equal(10f, ys[19], 1); // back at the start, and no drift after two rounds
+        Assert.Equal(10f, ys[39], 1);
+        Assert.Equal(5f, go.transform.localPosition.X);
+        Assert.All(ys, y => Assert.InRange(y, 10f, 40f));
+    }
+
+    [Fact]
     public void A_sequence_plays_its_parts_in_order_with_intervals_and_callbacks()
     {
         float a = 0f, b = 0f;

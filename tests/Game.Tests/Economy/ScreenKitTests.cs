@@ -272,4 +272,43 @@ public sealed class ScreenKitTests : IDisposable
     }
 
     private static float Normalised(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    [Fact]
+    public void TheJoystickKnobStaysOnItsCircleReportsEachFrameAndReturnsWhenLetGo()
+    {
+        var canvas = Ui("Canvas");
+        canvas.AddComponent<Canvas>();
+        var pad = Ui("pad", canvas.transform);
+        pad.GetComponent<RectTransform>().sizeDelta = new Vector2(300, 300);
+        pad.AddComponent<Image>();
+        var knob = Ui("knob", pad.transform).GetComponent<RectTransform>();
+        knob.sizeDelta = new Vector2(200, 200);
+        var stick = pad.AddComponent<ScrollCircle>();
+        stick.content = knob;
+        stick.movementType = ScrollRect.MovementType.Unrestricted;
+        stick.inertia = false;
+        var seen = new List<string>();
+        stick.onBeginDrag = () => seen.Add("begin");
+        stick.onDrag = (dir, held) => seen.Add($"{dir.X:0.##},{dir.Y:0.##}@{held:0.##}");
+        stick.onEndDrag = () => seen.Add("end");
+        UISystem.Current.Events.useMouse = false;
+        world.App.Clock.FrameDelta = 0.1f;
+        world.App.Frames(1);
+        Assert.Equal(100f, stick._mRadius);
+
+        // Pressed at the pad's centre and pulled 300 pixels right (the canvas has no scaler: pixels are units).
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        UISystem.Current.Events.SetPointer(1, centre, true);
+        world.App.Frames(1);
+        UISystem.Current.Events.SetPointer(1, centre + new Vector2(300, 0), true);
+        world.App.Frames(2);
+        Assert.Equal(new Vector2(100, 0), knob.anchoredPosition);
+        Assert.Equal(new[] { "begin", "1,0@0.1", "1,0@0.2" }, seen);
+
+        UISystem.Current.Events.SetPointer(1, centre + new Vector2(300, 0), false);
+        world.App.Frames(1);
+        Assert.Equal("end", seen[^1]);
+        Assert.Equal(Vector2.Zero, knob.anchoredPosition);
+        Assert.False(stick.isBegin);
+    }
 }

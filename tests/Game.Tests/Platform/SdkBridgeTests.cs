@@ -100,6 +100,45 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Fact]
+    public void EscapeInAFocusedInputFieldOrAnOpenDropDownClosesItAndDoesNotGoBack()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("field");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.ActivateInputField();
+        app.Frames(1);
+
+        app.Input.Type("ab");
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(field.isFocused);
+        Assert.Equal("ab", field.text);
+        Assert.Equal(0, backs);
+
+        // An open drop-down list takes Escape the same way.
+        var drop = go.AddComponent<Dropdown>();
+        drop.template = new GameObject("Template").AddComponent<RectTransform>();
+        drop.template.transform.SetParent(go.transform, false);
+        new GameObject("Item").AddComponent<Toggle>().transform.SetParent(drop.template.transform, false);
+        drop.AddOptions(new List<string> { "English" });
+        drop.Show();
+        Assert.True(drop.isExpanded);
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(drop.isExpanded);
+        Assert.Equal(0, backs);
+
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void AFinishedCardNobodyClosesClosesItself()
     {
         DesktopSdkSettings.InterstitialSeconds = 1f;

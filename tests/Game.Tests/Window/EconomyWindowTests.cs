@@ -149,6 +149,32 @@ public sealed class EconomyWindowTests : IDisposable
         UICommpont.winParent.GetComponentsInChildren<MoneyButton>(true).First(b => b.type == type).text.text;
 
     [SkippableFact]
+    public void TheCommonPopupLaysOutItsButtonRowInTheWindow()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        if (shots != null)
+            Directory.CreateDirectory(shots);
+        var backend = new RaylibBackend();
+        using var engine = Start(backend);
+        var coin = Sprite.Create(new Texture2D(8, 8), new SpriteRect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        CommonPopup.Popup("Not enough element", "Watch an advert for 300 element, or go to the store.", null,
+            new PupupOption(() => { }, "Advert", coin), new PupupOption(() => { }, "Store"), new PupupOption(() => { }, "Later"));
+        engine.Run(30);
+        var popup = UICommpont.UICanvas.GetComponentInChildren<CommonPopup>(true);
+        Assert.True(CommonPopup.isPopup);
+        // The row was laid out once and then fixed: the icon and the label of the first button side by side, centred.
+        var first = popup.buttons[0];
+        Assert.False(first.button.gameObject.GetComponent<HorizontalLayoutGroup>().enabled);
+        var iconCorners = new Vector3[4];
+        var labelCorners = new Vector3[4];
+        first.subIcon.rectTransform.GetWorldCorners(iconCorners);
+        first.content.rectTransform.GetWorldCorners(labelCorners);
+        Assert.True(iconCorners[2].X <= labelCorners[0].X + 0.5f, "icon overlaps its label");
+        Shot(engine, backend, "economy-0-common-popup.png");
+        Assert.Empty(errors);
+    }
+
+    [SkippableFact]
     public void TheEconomyKitWorksInTheWindow()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
@@ -227,7 +253,10 @@ public sealed class EconomyWindowTests : IDisposable
         var raw = view.AddComponent<RawImage>();
         _ = PreviewTextures.commonTexture; // starts the load
         engine.Run(5);
-        raw.renderTexture = PreviewTextures.commonTexture;
+        // The slot shows the preview camera's picture while the camera is on.
+        view.AddComponent<ModelPreviewSlot>().camera = UI3DShow.Instance.camera;
+        engine.Run(1);
+        Assert.Same(PreviewTextures.commonTexture, raw.renderTexture);
         var drag = view.AddComponent<ScrollDrag>();
         drag.onDrag = v => UI3DShow.Instance.OnRotateModel(v);
         engine.Run(5);

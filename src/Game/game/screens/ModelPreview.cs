@@ -220,3 +220,82 @@ public class ScrollDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         onEndDrag?.Invoke();
     }
 }
+
+/// <summary>
+/// A virtual joystick on the engine's scroll view: the content (the knob) follows the drag but stays within half the
+/// content's width of the centre; while held, every frame reports the knob's direction and the seconds held; let go
+/// (or disabled, or the application paused) it reports the end and the knob goes back to the centre. Its content
+/// should move freely (movement Unrestricted, no inertia): the circle is the only limit.
+/// </summary>
+public class ScrollCircle : ScrollRect
+{
+    public Action onBeginDrag;
+    public Action<Vector2, float> onDrag;
+    public Action onEndDrag;
+
+    [NonSerialized] public float _mRadius;
+    [NonSerialized] public bool isBegin;
+    [NonSerialized] public float beginTime;
+
+    protected override void Start()
+    {
+        if (content)
+            _mRadius = content.rect.width / 2f;
+    }
+
+    public override void OnBeginDrag(PointerEventData eventData)
+    {
+        base.OnBeginDrag(eventData);
+        beginTime = 0f;
+        isBegin = true;
+        onBeginDrag?.Invoke();
+    }
+
+    public override void OnDrag(PointerEventData eventData)
+    {
+        base.OnDrag(eventData);
+        if (!content)
+            return;
+        Vector2 at = content.anchoredPosition;
+        if (at.Length() > _mRadius)
+            content.anchoredPosition = at.Length() > 0f ? Vector2.Normalize(at) * _mRadius : Vector2.Zero;
+    }
+
+    public override void OnEndDrag(PointerEventData eventData)
+    {
+        base.OnEndDrag(eventData);
+        End();
+    }
+
+    protected override void Update()
+    {
+        if (!isBegin)
+            return;
+        beginTime += TimeHelper.deltaTime;
+        Vector2 at = content ? content.anchoredPosition : Vector2.Zero;
+        onDrag?.Invoke(at.LengthSquared() > 0f ? Vector2.Normalize(at) : Vector2.Zero, beginTime);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        End();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause)
+            End();
+    }
+
+    private void End()
+    {
+        if (!isBegin)
+            return;
+        beginTime = 0f;
+        isBegin = false;
+        onEndDrag?.Invoke();
+        if (content)
+            content.anchoredPosition = Vector2.Zero;
+    }
+}

@@ -6,7 +6,8 @@ namespace Nightward.Platform;
 /// <summary>
 /// The desktop's stand-in for the device keys and keyboard: Escape is the back key, and the native text input is
 /// an in-game text box fed by the typed text. Escape goes first to an advert card on screen (which takes it and
-/// closes once its countdown is over), then to an open text box (which it closes), and only then raises "Back".
+/// closes once its countdown is over), then to a focused input field of the UI (which ends its edit), then to an open
+/// text box (which it closes), and only then raises "Back".
 /// </summary>
 public class DesktopDeviceInput : Behaviour
 {
@@ -51,6 +52,9 @@ public class DesktopDeviceInput : Behaviour
         {
             var card = DesktopAdvertCard.Get();
             if (card != null && card.OnEscape())
+                return;
+            // An in-game input field took the key to end its edit.
+            if (UISystem.Current?.Events.keyboardTaken == true)
                 return;
             if (textOpen)
             {
