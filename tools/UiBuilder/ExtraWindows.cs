@@ -16,7 +16,7 @@ internal static class ExtraWindows
 
     private static UiNode Gallery()
     {
-        var content = UiNode.Box("content", 0, 0, 1800, 300).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24 });
+        var content = UiNode.Box("content", 0, 0, 1800, 300).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         return Window("ConceptualDesign", "ConceptualDesign", "#0B0E12F4").Kids(
             UiNode.Box("title", 0, -80, 1200, 90, 0.5f, 1f).Label(33020, 56, Ink),
             content,

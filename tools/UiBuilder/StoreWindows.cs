@@ -44,7 +44,7 @@ internal static class StoreWindows
         group.Kids(
             Tab("hot", -640, 33080, group, false), Tab("element", -320, 33081, group, false), Tab("alloy", 0, 33082, group, false),
             Tab("memFrag", 320, 33083, group, false), Tab("weapon", 640, 33084, group, false));
-        var content = UiNode.Box("content", 0, -40, 1860, 560).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24 });
+        var content = UiNode.Box("content", 0, -40, 1860, 560).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         var itemCanvas = UiNode.Stretch("itemCanvas").Group(0f).Kids(content);
         var lines = Enumerable.Range(0, 3).Select(i => UiNode.Box("line" + i, 0, 60 - i * 60, 900, 56).Text("", 34)).ToArray();
         var buyText = UiNode.Stretch("text").Text("", 36);
