@@ -30,7 +30,7 @@ internal static class ExtraWindows
     {
         var icon = UiNode.Box("icon", 0, 20, 320, 180).Image(White);
         var title = UiNode.Box("title", 0, -100, 320, 50).Label(-1, 28, Ink);
-        return UiNode.Box("Item", 0, 0, 340, 260).Image("#1C2228FF", true).Add("ConceptualDesignItem", Colors("#1C2228FF"))
+        return UiNode.Box("Item", 0, 0, 340, 260).Image("#1C2228FF", true).Add("ConceptualDesignItem", Tints())
             .Kids(icon, title)
             .Ref("ConceptualDesignItem", "icon", icon, "Image").Ref("ConceptualDesignItem", "title", title, "Label");
     }
@@ -51,7 +51,7 @@ internal static class ExtraWindows
             ["animtionTime"] = 14, ["endPos"] = UiNode.Arr(0, 1500),
         }).Kids(
             UiNode.Stretch("view").Kids(list),
-            UiNode.Stretch("bgBtn").Image("#00000001", true).Add("UIBtnBase", Colors("#00000001")));
+            UiNode.Stretch("bgBtn").Image("#00000001", true).Add("UIBtnBase", Tints()));
     }
 
     private static UiNode NewVersion()

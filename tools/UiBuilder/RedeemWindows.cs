@@ -22,7 +22,7 @@ internal static class RedeemWindows
 
     private static UiNode Redeem()
     {
-        var input = UiNode.Box("input", 0, 10, 640, 90).Image("#0B0E12FF", true).Add("UIBtnBase", Colors("#0B0E12FF")).Kids(
+        var input = UiNode.Box("input", 0, 10, 640, 90).Image("#0B0E12FF", true).Add("UIBtnBase", Tints()).Kids(
             UiNode.Stretch("inputText", 16).Text("", 40, White),
             UiNode.Stretch("placholder", 16).Label(33120, 34, Grey));
         var panel = Box("popupTrans", 860, 460).Kids(
