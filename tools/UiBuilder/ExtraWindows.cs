@@ -16,7 +16,7 @@ internal static class ExtraWindows
 
     private static UiNode Gallery()
     {
-        var content = UiNode.Box("content", 0, 0, 1800, 300).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24 });
+        var content = UiNode.Box("content", 0, 0, 1800, 300).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         return Window("ConceptualDesign", "ConceptualDesign", "#0B0E12F4").Kids(
             UiNode.Box("title", 0, -80, 1200, 90, 0.5f, 1f).Label(33020, 56, Ink),
             content,
@@ -30,7 +30,7 @@ internal static class ExtraWindows
     {
         var icon = UiNode.Box("icon", 0, 20, 320, 180).Image(White);
         var title = UiNode.Box("title", 0, -100, 320, 50).Label(-1, 28, Ink);
-        return UiNode.Box("Item", 0, 0, 340, 260).Image("#1C2228FF", true).Add("ConceptualDesignItem", Colors("#1C2228FF"))
+        return UiNode.Box("Item", 0, 0, 340, 260).Image("#1C2228FF", true).Add("ConceptualDesignItem", Tints())
             .Kids(icon, title)
             .Ref("ConceptualDesignItem", "icon", icon, "Image").Ref("ConceptualDesignItem", "title", title, "Label");
     }
@@ -51,7 +51,7 @@ internal static class ExtraWindows
             ["animtionTime"] = 14, ["endPos"] = UiNode.Arr(0, 1500),
         }).Kids(
             UiNode.Stretch("view").Kids(list),
-            UiNode.Stretch("bgBtn").Image("#00000001", true).Add("UIBtnBase", Colors("#00000001")));
+            UiNode.Stretch("bgBtn").Image("#00000001", true).Add("UIBtnBase", Tints()));
     }
 
     private static UiNode NewVersion()

@@ -69,7 +69,7 @@ internal static class MenuWindows
             var label = UiNode.Stretch("label").Label(33024 + i, 38);
             var lockMark = UiNode.Box("lock", -40, 0, 40, 40, 1f, 0.5f).Text("\u25A0", 30, Grey);
             entries.Add(UiNode.Box("story" + i, 0, 110 - i * 100, 560, 88).Image(Steel, true)
-                .Add("StoryButton", Colors(Steel)).Set("StoryButton", new JsonObject
+                .Add("StoryButton", Tints()).Set("StoryButton", new JsonObject
                 {
                     ["missionID"] = 1001 + i, ["normalDifficultyColor"] = White, ["lockedDifficultyColor"] = Grey,
                 })
@@ -87,7 +87,7 @@ internal static class MenuWindows
         var anchor = UiNode.Box("dailyTaskAnchor", -200, -150, 10, 10, 1f, 1f);
 
         var selfCanvas = UiNode.Stretch("selfCanvas").Group(0f).Kids(anchor, daily, normal, group, difficultDes, ext, storyPanel, back);
-        var skip = UiNode.Stretch("skipAnm").Image("#00000001", true).Add("UIBtnBase", Colors("#00000001"))
+        var skip = UiNode.Stretch("skipAnm").Image("#00000001", true).Add("UIBtnBase", Tints())
             .Kids(UiNode.Box("label", 0, 60, 800, 50, 0.5f, 0f).Label(33012, 28, Grey));
 
         root.Kids(logo, selfCanvas, skip);
@@ -108,7 +108,7 @@ internal static class MenuWindows
         var record = UiNode.Box("record", 0, -175, 400, 36).Text("", 26, Ink);
         var adsIcon = UiNode.Box("adsIcon", -100, 0, 56, 40).Image("#C8A040FF").Kids(UiNode.Stretch("ad").Text("AD", 24, "#101418FF"));
         var buttonText = UiNode.Stretch("buttonText").Text("", 34);
-        var enter = UiNode.Box("enterButton", 0, -240, 320, 80).Image(Blood, true).Add("UIBtnBase", Colors(Blood)).Kids(adsIcon, buttonText);
+        var enter = UiNode.Box("enterButton", 0, -240, 320, 80).Image(Blood, true).Add("UIBtnBase", Tints()).Kids(adsIcon, buttonText);
         var lightBg = UiNode.Stretch("lightBg", -6).Image("#C8A04060");
         var redLight = UiNode.Box("redLight", 0, -4, 400, 8, 0.5f, 1f).Image(Dot);
         return UiNode.Box("level" + i, x, 0, 400, 580).Image("#161B20FF", true)
@@ -132,9 +132,9 @@ internal static class MenuWindows
     private static UiNode NewDifficulty()
     {
         var adsIcon = UiNode.Box("adsIcon", -110, 0, 56, 40).Image("#C8A040FF").Kids(UiNode.Stretch("ad").Text("AD", 24, "#101418FF"));
-        var button = UiNode.Box("button", 0, -150, 340, 84).Image(Blood, true).Add("UIBtnBase", Colors(Blood)).Kids(
+        var button = UiNode.Box("button", 0, -150, 340, 84).Image(Blood, true).Add("UIBtnBase", Tints()).Kids(
             adsIcon,
-            UiNode.Stretch("buttonText").Label(443, 34),
+            UiNode.Stretch("buttonText", 0).Kids(UiNode.Box("text", 30, 0, 260, 70).Label(443, 34)),
             UiNode.Stretch("buttonTextConfirm").Label(2403, 34));
         var panel = Box("panel", 900, 460).Kids(
             UiNode.Box("head", 0, -60, 800, 60, 0.5f, 1f).Label(33040, 34, Grey),

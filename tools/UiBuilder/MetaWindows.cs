@@ -34,7 +34,7 @@ internal static class MetaWindows
             var selectObj = UiNode.Stretch("selectObj", -8).Image("#C8A04080").Inactive();
             var icon = UiNode.Stretch("icon", 10).Image(White, sprite: "Altas/Gift/Icon_" + Trees[t].name + "1.png");
             var tab = UiNode.Box("tab" + Trees[t].name, -330 + t * 220, 380, 170, 110).Image(Steel, true)
-                .Add("GiftItem", With(Colors(Steel), "type", Trees[t].name))
+                .Add("GiftItem", With(Tints(), "type", Trees[t].name))
                 .Kids(selectObj, icon, UiNode.Box("caption", 0, -80, 220, 40).Label(Trees[t].label, 28, Ink))
                 .Ref("GiftItem", "icon", icon, "Image")
                 .Ref("GiftItem", "selectObj", selectObj);
@@ -53,7 +53,7 @@ internal static class MetaWindows
         var studyBg = UiNode.Stretch("studyBg").Image(Blood);
         var studyText = UiNode.Stretch("studyText").Label(34115, 38, Ink);
         var studied = UiNode.Stretch("studied").Label(34116, 38, Grey);
-        var study = UiNode.Box("study", 0, -150, 360, 90).Image("#00000000", true).Add("UIBtnBase", Colors("#00000000")).Kids(studyBg, studyText, studied);
+        var study = UiNode.Box("study", 0, -150, 360, 90).Image("#00000000", true).Add("UIBtnBase", Tints()).Kids(studyBg, studyText, studied);
         var picRaw = UiNode.Box("picRaw", 0, -330, 400, 180).Image(White).Inactive();
         var videoRaw = UiNode.Box("videoRaw", 0, -330, 400, 180).Add("RawImage", new JsonObject { ["color"] = White })
             .Add("VideoPlayer", new JsonObject { ["playOnAwake"] = false, ["isLooping"] = true }).Inactive();
@@ -198,7 +198,7 @@ internal static class MetaWindows
         // A padlock of two boxes over a dark cover.
         var lockGo = UiNode.Stretch("lockGo").Image("#000000B0").Kids(
             UiNode.Box("shackle", 0, 12, 26, 22).Image(Grey), UiNode.Box("body", 0, -8, 40, 30).Image(Grey));
-        var tips = UiNode.Stretch("showtips").Image("#00000001", true).Add("UIBtnBase", Colors("#00000001"));
+        var tips = UiNode.Stretch("showtips").Image("#00000001", true).Add("UIBtnBase", Tints());
         var frame = UiNode.Stretch("on", -4).Image("#C8A040C0").Inactive();
         var dot = RedDot("redPoint");
         return UiNode.Box("SkinItem", 0, 0, 110, 110).Image(Row, true).Add("SkinButton")
@@ -291,10 +291,10 @@ internal static class MetaWindows
             .Kids(fill, taskProcessText)
             .Ref("Slider", "fillRect", fill, "RectTransform");
         var getrewardText = UiNode.Stretch("getrewardText").Text("", 34, Ink);
-        var getReward = UiNode.Box("getReward", -170, 0, 260, 84, 1f, 0.5f).Image(Blood, true).Add("UIBtnBase", Colors(Blood)).Kids(getrewardText);
+        var getReward = UiNode.Box("getReward", -170, 0, 260, 84, 1f, 0.5f).Image(Blood, true).Add("UIBtnBase", Tints()).Kids(getrewardText);
         var buttons = UiNode.Stretch("buttonGroup").Group().Kids(process, getReward);
         var dot = RedDot("redpoint");
-        return UiNode.Box("DailyTask", 0, 0, 1440, 190).Image(Row, true).Add("DailyTaskItem", Colors(Row))
+        return UiNode.Box("DailyTask", 0, 0, 1440, 190).Image(Row, true).Add("DailyTaskItem", Tints())
             .Kids(icon, iconTitle, iconDes, rewardIcon, rewardCount, buttons, dot)
             .Ref("DailyTaskItem", "icon", icon, "Image")
             .Ref("DailyTaskItem", "iconTitle", iconTitle, "Text")
@@ -325,7 +325,7 @@ internal static class MetaWindows
         var rewarded = UiNode.Box("rewarded", -170, 0, 240, 70, 1f, 0.5f).Image("#30363CFF").Kids(UiNode.Stretch("text").Label(2152, 32, Grey));
         var unComplete = UiNode.Box("UnComplete", -170, 0, 240, 70, 1f, 0.5f).Kids(UiNode.Stretch("text").Label(34106, 30, Grey));
         var dot = RedDot("redpoint");
-        return UiNode.Box("AchievementItem", 0, 0, 1440, 150).Image(Row, true).Add("AchievementToggleItem", Colors(Row))
+        return UiNode.Box("AchievementItem", 0, 0, 1440, 150).Image(Row, true).Add("AchievementToggleItem", Tints())
             .Kids(icon, title, des, jiangliTitle, reward0, reward1, rewardCount, rewardedText, unreward, rewarded, unComplete, dot)
             .Ref("AchievementToggleItem", "icon", icon, "Image")
             .Ref("AchievementToggleItem", "title", title, "Label")

@@ -26,7 +26,7 @@ internal static class ResultWindows
             Row("bulltCount", 33051, 40),
             Row("enemyCount", 33052, -30),
             Row("deathCount", 33053, -100),
-            Button("doneBtn", 0, 90, 320, 84, 2403, UiKit.Blood, ay: 0f));
+            Button("doneBtn", 0, 90, 320, 84, 2512, UiKit.Blood, ay: 0f));
         return Window("TaskResultUI", "TaskResultUI", UiKit.Shade).Kids(panel);
     }
 
@@ -38,5 +38,27 @@ internal static class ResultWindows
             Button("backBtn", -190, 80, 300, 80, 33056, UiKit.Steel, ay: 0f),
             Button("commentBtn", 190, 80, 300, 80, 33057, UiKit.Blood, ay: 0f));
         return Window("CommentPopupUI", "CommentPopupUI", UiKit.Shade).Kids(panel);
+    }
+}
+
+/// <summary>The paged teaching window.</summary>
+internal static class TeachingWindows
+{
+    public static IEnumerable<(string path, UiNode root)> All()
+    {
+        yield return ("UI/TeachingUI.prefab", Teaching());
+    }
+
+    private static UiNode Teaching()
+    {
+        var picture = UiNode.Box("picture", 0, 90, 640, 320).Image(UiKit.White).Inactive();
+        var panel = UiKit.Box("panel", 1200, 820).Kids(
+            UiNode.Box("title", 0, -60, 1000, 80, 0.5f, 1f).Text("", 52, UiKit.Ink),
+            picture,
+            UiNode.Box("label", 0, -160, 1000, 180).Text("", 34),
+            UiKit.Sign("leftBtn", 80, 80, 110, 90, "<", UiKit.Steel, 0f, 0f),
+            UiKit.Sign("rightBtn", -80, 80, 110, 90, ">", UiKit.Steel, 1f, 0f),
+            UiKit.Button("closeBtn", 0, 80, 300, 84, 2512, UiKit.Blood, ay: 0f));
+        return UiKit.Window("TeachingUI", "TeachingUI", UiKit.Shade).Kids(panel).Refs("TeachingUI", "images", "Image", picture);
     }
 }

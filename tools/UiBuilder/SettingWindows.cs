@@ -47,6 +47,24 @@ internal static class SettingWindows
         return node;
     }
 
+    /// <summary>The language drop-down: its options are languages by their system names.</summary>
+    private static UiNode LanguageList(float y)
+    {
+        var caption = UiNode.Stretch("caption", 16).Text("", 32, White, "MiddleLeft");
+        var itemText = UiNode.Stretch("itemText", 16).Text("", 30, White, "MiddleLeft");
+        var mark = UiNode.Box("mark", -20, 0, 16, 16, 1f, 0.5f).Image(Blood);
+        var item = UiNode.Box("item", 0, -32, 420, 64, 0.5f, 1f).Image(Steel, true).Add("Toggle").Kids(mark, itemText)
+            .Ref("Toggle", "graphic", mark, "Image");
+        var template = UiNode.Box("template", 0, -104, 420, 140, 0.5f, 0f).Image(Panel, true)
+            .Add("VerticalLayoutGroup", new JsonObject { ["spacing"] = 6, ["childAlignment"] = "UpperCenter" }).Inactive().Kids(item);
+        var options = new JsonArray(new JsonObject { ["text"] = "English" }, new JsonObject { ["text"] = "Chinese" });
+        return UiNode.Box("language", ControlX - 110, y, 420, 64).Image(Steel, true)
+            .Add("Dropdown", new JsonObject { ["options"] = options })
+            .Kids(caption, UiNode.Box("arrow", -30, 0, 40, 40, 1f, 0.5f).Text("v", 30), template)
+            .Ref("Dropdown", "captionText", caption, "Text").Ref("Dropdown", "template", template, "RectTransform")
+            .Ref("Dropdown", "itemText", itemText, "Text");
+    }
+
     private static UiNode Group(string name, float y, Func<UiNode, UiNode[]> toggles)
     {
         var group = UiNode.Box(name, ControlX, y, 640, 64).Add("UIToggleGroup");
@@ -74,11 +92,7 @@ internal static class SettingWindows
         rows.Add(Slider("aimSensitivity", ControlX, y));
         y -= step;
         rows.Add(RowLabel(33076, y));
-        rows.Add(Group("language", y, g => new[]
-        {
-            // Each language is named in its own words; the hidden option names it as the system does.
-            Toggle("english", -160, 0, 300, g, text: "English", option: "English"), Toggle("chinese", 160, 0, 300, g, text: "中文", option: "Chinese"),
-        }));
+        rows.Add(LanguageList(y));
         y -= step;
         rows.Add(RowLabel(33067, y));
         rows.Add(Toggle("fullScreen", ControlX - 215, y, 200, null, 33077));

@@ -44,11 +44,11 @@ internal static class StoreWindows
         group.Kids(
             Tab("hot", -640, 33080, group, false), Tab("element", -320, 33081, group, false), Tab("alloy", 0, 33082, group, false),
             Tab("memFrag", 320, 33083, group, false), Tab("weapon", 640, 33084, group, false));
-        var content = UiNode.Box("content", 0, -40, 1860, 560).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24 });
+        var content = UiNode.Box("content", 0, -40, 1860, 560).Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         var itemCanvas = UiNode.Stretch("itemCanvas").Group(0f).Kids(content);
         var lines = Enumerable.Range(0, 3).Select(i => UiNode.Box("line" + i, 0, 60 - i * 60, 900, 56).Text("", 34)).ToArray();
         var buyText = UiNode.Stretch("text").Text("", 36);
-        var weaponBuy = UiNode.Box("weaponBuy", 0, -170, 360, 84).Image(Blood, true).Add("ArrowWeaponItem", Colors(Blood)).Kids(buyText)
+        var weaponBuy = UiNode.Box("weaponBuy", 0, -170, 360, 84).Image(Blood, true).Add("ArrowWeaponItem", Tints()).Kids(buyText)
             .Ref("ArrowWeaponItem", "text", buyText, "Text");
         var weaponPage = UiNode.Box("newWeaponContent", 0, -40, 1100, 520).Image(Panel, true).Inactive()
             .Kids(UiNode.Box("title", 0, -60, 900, 70, 0.5f, 1f).Label(33085, 44, Ink)).Kids(lines).Kids(weaponBuy);
@@ -92,7 +92,7 @@ internal static class StoreWindows
         var cutoff = UiNode.Box("cutoff", -40, -30, 110, 44, 1f, 1f).Image(Dot).Kids(cutoffText);
         var doubleText = UiNode.Stretch("doubleText").Text("", 28, "#101418FF");
         var firstDouble = UiNode.Box("firstDouble", 40, -30, 80, 44, 0f, 1f).Image("#C8A040FF").Kids(doubleText);
-        return UiNode.Box("MoneyItem", 0, 0, 340, 540).Image("#1C2228FF", true).Add("StoreMoneyItem", Colors("#1C2228FF"))
+        return UiNode.Box("MoneyItem", 0, 0, 340, 540).Image("#1C2228FF", true).Add("StoreMoneyItem", Tints())
             .Kids(icon, title, goodsBox, UiNode.Box("priceBar", 0, 45, 300, 70, 0.5f, 0f).Image(Blood), price, ads, cutoff, firstDouble)
             .Ref("StoreMoneyItem", "icon", icon, "Image")
             .Ref("StoreMoneyItem", "title", title, "Label")
@@ -114,7 +114,7 @@ internal static class StoreWindows
         var rewardBox = UiNode.Box("reward", 0, -70, 300, 50).Kids(rewardIcon, realCount);
         var price = UiNode.Box("price", 0, 45, 260, 60, 0.5f, 0f).Text("", 30);
         var adsIcon = UiNode.Box("adsIcon", -100, 45, 56, 40, 0.5f, 0f).Image("#C8A040FF").Kids(UiNode.Stretch("ad").Text("AD", 24, "#101418FF"));
-        return UiNode.Box("item" + i, -420 + i * 420, -20, 380, 460).Image("#1C2228FF", true).Add("StoreItemButton", Colors("#1C2228FF"))
+        return UiNode.Box("item" + i, -420 + i * 420, -20, 380, 460).Image("#1C2228FF", true).Add("StoreItemButton", Tints())
             .Kids(title, icon, rewardBox, price, adsIcon)
             .Ref("StoreItemButton", "title", title, "Text")
             .Ref("StoreItemButton", "realCount", realCount, "Text")

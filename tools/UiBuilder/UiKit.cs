@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Nightward.LevelBuilder;
 
 namespace Nightward.UiBuilder;
 
@@ -27,29 +26,22 @@ internal static class UiKit
         return UiNode.Stretch(name).Image(shade, raycast).Add(view, f);
     }
 
-    public static JsonObject Colors(string normal) => new()
+    /// <summary>The state tints of a button: they multiply the button's own colour, so the normal one is white.</summary>
+    public static JsonObject Tints() => new()
     {
-        ["normalColor"] = normal,
-        ["pressedColor"] = Darker(normal),
-        ["disabledColor"] = "#30363C80",
+        ["normalColor"] = "#FFFFFFFF",
+        ["pressedColor"] = "#B4B4B4FF",
+        ["disabledColor"] = "#80808080",
     };
-
-    // The pressed look: each colour channel at two thirds.
-    private static string Darker(string hex)
-    {
-        uint v = Convert.ToUInt32(hex.TrimStart('#'), 16);
-        uint r = (v >> 24) & 0xFF, g = (v >> 16) & 0xFF, b = (v >> 8) & 0xFF, a = v & 0xFF;
-        return LevelJson.Hex(((r * 2 / 3) << 24) | ((g * 2 / 3) << 16) | ((b * 2 / 3) << 8) | a);
-    }
 
     /// <summary>A button with a localised label.</summary>
     public static UiNode Button(string name, float x, float y, float w, float h, int label, string color = Steel, string type = "UIBtnBase", float ax = 0.5f, float ay = 0.5f, int size = 38) =>
-        UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add(type, Colors(color))
+        UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add(type, Tints())
             .Kids(UiNode.Stretch("label").Label(label, size));
 
     /// <summary>A button with a fixed text (a sign such as "&lt;" or "+").</summary>
     public static UiNode Sign(string name, float x, float y, float w, float h, string text, string color = Steel, float ax = 0.5f, float ay = 0.5f, int size = 44) =>
-        UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add("UIBtnBase", Colors(color))
+        UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add("UIBtnBase", Tints())
             .Kids(UiNode.Stretch("label").Text(text, size));
 
     /// <summary>
@@ -59,7 +51,7 @@ internal static class UiKit
     {
         var padlock = UiNode.Box("lock", -30, 0, 40, 40, 1f, 0.5f).Image("#00000000")
             .Kids(UiNode.Stretch("mark").Text("\u25A0", 30, Grey));
-        var node = UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add("LockButton", Colors(color))
+        var node = UiNode.Box(name, x, y, w, h, ax, ay).Image(color, true).Add("LockButton", Tints())
             .Kids(UiNode.Stretch("content").Kids(UiNode.Stretch("bg"), UiNode.Stretch("text").Label(label, 38)), padlock);
         return node.Ref("LockButton", "lockIcon", padlock, "Image");
     }

@@ -9,7 +9,7 @@ namespace Nightward.Engine;
 /// closes it unchanged. The list draws above everything (its own canvas) and a see-through blocker under it takes
 /// the clicks outside it. <see cref="value"/> −1 means nothing is chosen (the caption is empty).
 /// </summary>
-public class Dropdown : Behaviour, IPointerClickHandler
+public class Dropdown : Behaviour, IPointerClickHandler, ISelectHandler, IUpdateSelectedHandler
 {
     public sealed class OptionData
     {
@@ -117,7 +117,15 @@ public class Dropdown : Behaviour, IPointerClickHandler
             Show();
     }
 
-    protected override void Update()
+    public virtual void OnSelect()
+    {
+    }
+
+    /// <summary>
+    /// Escape closes the open list. Read in the UI's own step at the start of the frame, so the key counts as taken
+    /// before any behaviour's update looks at it (the game's back key).
+    /// </summary>
+    public virtual void OnUpdateSelected()
     {
         if (isExpanded && Input.GetKeyDown(KeyCode.Escape))
         {
@@ -174,6 +182,7 @@ public class Dropdown : Behaviour, IPointerClickHandler
             openItems.Add(toggle);
         }
         list.SetActive(true);
+        UISystem.Current?.Events.SetSelectedGameObject(gameObject);
     }
 
     public void Hide()

@@ -79,10 +79,13 @@ public sealed class ToolkitWindowTests : IDisposable
         var events = UISystem.Current.Events;
         events.useMouse = false;
         engine.Run(2);
-        // Two wheel notches towards the user over the list, typing in the field and a selection of its last word,
-        // then the drop-down opened.
+        // Two wheel notches towards the user over the list, the drop-down opened, typing in the field and a
+        // selection of its last word.
         events.SetPointer(1, new Vector2(240, 360), false);
         events.SetScroll(1, new Vector2(0, -2));
+        engine.Run(2);
+        // The list first: focusing the field afterwards leaves it open.
+        drop.Show();
         engine.Run(2);
         field.ActivateInputField();
         input.Type("Nightward");
@@ -94,7 +97,6 @@ public sealed class ToolkitWindowTests : IDisposable
             engine.Run(2);
         }
         input.Release(KeyCode.LeftShift);
-        drop.Show();
         engine.Run(3);
         Assert.Equal(120f, content.anchoredPosition.Y);
         Assert.Equal(10 + 12 * 90f, content.rect.height);

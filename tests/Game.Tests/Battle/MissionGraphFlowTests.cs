@@ -157,4 +157,20 @@ public sealed class MissionGraphFlowTests : IDisposable
         Assert.True(Loaded(BattleController.StartRoom));
         Assert.DoesNotContain(app.Log.Errors, e => e.Contains("节点") || e.Contains("关卡"));
     }
+
+    [Fact]
+    public void Leaving_a_story_battle_from_its_settings_saves_it_so_the_menu_offers_to_continue()
+    {
+        Open(EnterNodeType.Restart);
+        Report(NodeCondition.Interactive, "105", "0");
+        UIController.Instance.Open("SettingUI", UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "SettingUI" && !UIController.Instance.isBusy), "no settings");
+        Assert.Contains("SettingUI", battle.pauseList);
+        var settings = (Game.Screens.SettingUI)UIController.Instance.currentUI.viewBase;
+        settings.exitGame.Click();
+        Assert.True(LocalSave.hasSave);
+        Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI && !UICommpont.isLoading && UIController.Instance.currentUI?.winName == BattleController.StoryMenu && !UIController.Instance.isBusy, 300), "the menus did not come back");
+        var menu = (Game.Screens.MainUI)UIController.Instance.currentUI.viewBase;
+        Assert.True(menu.continueGame.gameObject.activeSelf);
+    }
 }

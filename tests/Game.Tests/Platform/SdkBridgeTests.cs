@@ -100,7 +100,7 @@ public sealed class SdkBridgeTests : IDisposable
     }
 
     [Fact]
-    public void EscapeInAFocusedInputFieldEndsTheEditAndDoesNotGoBack()
+    public void EscapeInAFocusedInputFieldOrAnOpenDropDownClosesItAndDoesNotGoBack()
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
@@ -118,6 +118,19 @@ public sealed class SdkBridgeTests : IDisposable
         app.Frames(2);
         Assert.False(field.isFocused);
         Assert.Equal("ab", field.text);
+        Assert.Equal(0, backs);
+
+        // An open drop-down list takes Escape the same way.
+        var drop = go.AddComponent<Dropdown>();
+        drop.template = new GameObject("Template").AddComponent<RectTransform>();
+        drop.template.transform.SetParent(go.transform, false);
+        new GameObject("Item").AddComponent<Toggle>().transform.SetParent(drop.template.transform, false);
+        drop.AddOptions(new List<string> { "English" });
+        drop.Show();
+        Assert.True(drop.isExpanded);
+        app.Input.Tap(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(drop.isExpanded);
         Assert.Equal(0, backs);
 
         app.Input.Tap(KeyCode.Escape);

@@ -8,7 +8,7 @@ using Nightward.Tests.App;
 
 namespace Nightward.Tests.Screens;
 
-/// <summary>The shipped redeem popup over the real start-up: typed through the desktop's text box, no redeem server.</summary>
+/// <summary>The shipped redeem popup over the real start-up: typed into its in-engine field, no redeem server.</summary>
 public sealed class RedeemScreenTests : IDisposable
 {
     private readonly StartupContent content = new();
@@ -39,26 +39,25 @@ public sealed class RedeemScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_typed_code_shows_and_a_code_of_the_wrong_form_ends_in_the_one_failure_message()
+    public void A_code_of_the_wrong_form_typed_and_entered_ends_in_the_one_failure_message()
     {
         var popup = Open();
-        Assert.True(popup.placholder.gameObject.activeSelf);
-        popup.input.Click();
+        Assert.True(popup.pcInput.activeSelf);
+        Assert.False(popup.input.gameObject.activeSelf);
+        popup.pcField.ActivateInputField();
         app.Frames(1);
+        Assert.Equal(CDKPopupUI.RaisedPosition, popup.popupTrans.anchoredPosition);
         app.Input.Type("AB-12");
         app.Frames(2);
-        Assert.Equal("AB-12", popup.inputText.text);
-        Assert.False(popup.placholder.gameObject.activeSelf);
-        Assert.Equal(CDKPopupUI.RaisedPosition, popup.popupTrans.anchoredPosition);
+        Assert.Equal("AB-12", popup.pcField.text);
         app.Input.Tap(KeyCode.Return);
         app.Frames(2);
-        Assert.Equal(System.Numerics.Vector2.Zero, popup.popupTrans.anchoredPosition);
 
-        popup.OnOKBtn();
         Assert.True(CommonPopup.isPopup);
         Assert.Equal("The code is not valid", CommonPopup.Instance.content.text);
         Assert.False(UICommpont.isLoading);
         Assert.True(popup.mask.activeSelf);
+        Assert.Equal("", popup.pcField.text);
         CommonPopup.Instance.buttons[0].button.onClick.Invoke();
         Assert.False(popup.mask.activeSelf);
     }
@@ -67,7 +66,7 @@ public sealed class RedeemScreenTests : IDisposable
     public void The_back_key_closes_the_popup_and_drops_the_overlay_the_mask_and_the_code()
     {
         var popup = Open();
-        popup.input.Click();
+        popup.pcField.ActivateInputField();
         app.Frames(1);
         app.Input.Type("ABCDEFG");
         app.Frames(2);
@@ -76,7 +75,7 @@ public sealed class RedeemScreenTests : IDisposable
         popup.OnExit();
         Assert.False(UICommpont.isLoading);
         Assert.False(popup.mask.activeSelf);
-        Assert.Equal("", popup.inputText.text);
+        Assert.Equal("", popup.pcField.text);
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainSettingUI" && !UIController.Instance.isBusy), "the popup stayed");
     }
 }

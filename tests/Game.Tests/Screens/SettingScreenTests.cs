@@ -100,7 +100,7 @@ public sealed class SettingScreenTests : IDisposable
         var title = screen.transform.Find("panel/title").gameObject.GetComponent<Text>();
         Assert.Equal("Settings", title.text);
         Assert.Equal(new[] { SystemLanguage.English, SystemLanguage.Chinese }, screen.languageList);
-        screen.language.NotifyToggleOn(1);
+        screen.language.value = 1;
         Assert.Equal(SystemLanguage.Chinese, Language.currentLanguage);
         Assert.Equal("设置", title.text);
         var menu = UIController.Instance.Get("MainUI").viewBase;

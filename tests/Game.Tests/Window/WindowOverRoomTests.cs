@@ -67,6 +67,9 @@ public sealed class WindowOverRoomTests : IDisposable
             EngineObject.Instantiate(rootAsset.Result).name = "UIRoot";
 
             UIController.Instance.Open("MainUI", UITweenType.Fade);
+            engine.Run(10);
+            // Past the logo: the menu fades in over a second.
+            ((Nightward.Game.Screens.MainUI)UIController.Instance.Get("MainUI").viewBase).OnSkipAnim();
             engine.Run(40);
             Assert.True(UIController.Instance.Get("MainUI").isVisiable);
             Assert.False(UIController.Instance.isBusy);
@@ -89,8 +92,8 @@ public sealed class WindowOverRoomTests : IDisposable
             {
                 Raylib_cs.Color At(int x, int y) => colors[y * image.Width + x];
                 Assert.Equal((1280, 720), (image.Width, image.Height));
-                // The start button of the menu: its fill colour, left of its label.
-                var button = At(520, 397);
+                // The new-game button of the menu: its fill colour, left of its label.
+                var button = At(500, 287);
                 output.WriteLine($"button pixel {button.R},{button.G},{button.B}");
                 Assert.InRange(button.R, 0x6E - 6, 0x6E + 6);
                 Assert.InRange(button.G, 0x2A - 6, 0x2A + 6);

@@ -84,6 +84,9 @@ public class StoreUI : UIViewBase
         }
         if (weaponBuy)
             weaponBuy.AddListener(OnBuyWeapon);
+        // Wide screens put the cards at the top of the list, others in its middle.
+        if (content != null && content.gameObject.GetComponent<HorizontalLayoutGroup>() is { } row)
+            row.childAlignment = Screen.width / Math.Max(1, Screen.height) < 2 ? TextAnchor.MiddleCenter : TextAnchor.UpperCenter;
         mask?.gameObject.SetActive(false);
     }
 

@@ -288,7 +288,8 @@ public class PlayerDesktopControls : Behaviour
         if (!player || actions == null)
             return;
         // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
-        if (BattleController.Instance.pauseList is { Count: > 0 })
+        // While the battle is held, or a window shows over the game screen (a result popup), the mouse is the window's.
+        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame())
         {
             actions.MoveStick(Vector2.Zero);
             // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
@@ -334,6 +335,8 @@ public class PlayerDesktopControls : Behaviour
         var over = UISystem.Current?.Events.GetPointer(0)?.pointerCurrentRaycast;
         return over != null && over.GetComponentInParent<Button>() != null;
     }
+    private static bool WindowOverGame() =>
+        Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow;
 
     private void ReadMoves()
     {

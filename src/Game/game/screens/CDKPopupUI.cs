@@ -10,7 +10,7 @@ using Nightward.Platform;
 namespace Nightward.Game.Screens;
 
 /// <summary>
-/// The redeem-code popup "CDKPopupUI": the player types a code (on the desktop through the game's own text box),
+/// The redeem-code popup "CDKPopupUI": the player types a code (on the desktop into the in-engine field),
 /// the redeem service turns it into goods, and each good is shown by the reward popup. While a request or the
 /// reward popups run, a mask holds the popup.
 /// </summary>
@@ -21,8 +21,9 @@ public class CDKPopupUI : UIViewBase
 
     public UIBtnBase okBtn, closeBtn, input;
     public Text inputText, placholder;
-    /// <summary>The in-engine input field; hidden while the text box of the device (the desktop's own) serves.</summary>
+    /// <summary>The in-engine input field: the desktop's text entry; without it the device's text input serves.</summary>
     public GameObject pcInput;
+    [NonSerialized] public InputField pcField;
     public GameObject mask;
     public RectTransform popupTrans;
     [NonSerialized] public bool isSelect;
@@ -32,10 +33,23 @@ public class CDKPopupUI : UIViewBase
         okBtn?.AddListener(OnOKBtn);
         closeBtn?.AddListener(OnCloseBtn);
         input?.AddListener(OnClickAndroidInput);
-        pcInput?.SetActive(false);
-        input?.OnActive(true);
+        pcField = pcInput ? pcInput.GetComponent<InputField>() : null;
         mask?.SetActive(false);
         ClearInput();
+        if (pcField)
+        {
+            // Mouse and keyboard: the code is typed into the field; the device's input button is not needed.
+            pcInput.SetActive(true);
+            input?.gameObject.SetActive(false);
+            pcField.onSelect.AddListener(_ => OnSelect());
+            pcField.onDeselect.AddListener(_ => OnDeselect());
+            pcField.onSubmit.AddListener(_ => OnOKBtn());
+        }
+        else
+        {
+            pcInput?.SetActive(false);
+            input?.OnActive(true);
+        }
     }
 
     public void OnClickAndroidInput() =>
@@ -63,6 +77,8 @@ public class CDKPopupUI : UIViewBase
     public void OnSelect()
     {
         isSelect = true;
+        if (pcField && pcField.placeholder)
+            pcField.placeholder.gameObject.SetActive(false);
         if (popupTrans)
             popupTrans.anchoredPosition = RaisedPosition;
     }
@@ -70,12 +86,16 @@ public class CDKPopupUI : UIViewBase
     public void OnDeselect()
     {
         isSelect = false;
+        if (pcField && pcField.placeholder)
+            pcField.placeholder.gameObject.SetActive(string.IsNullOrEmpty(pcField.text));
         if (popupTrans)
             popupTrans.anchoredPosition = Vector2.Zero;
     }
 
     private void ClearInput()
     {
+        if (pcField)
+            pcField.SetTextWithoutNotify("");
         if (inputText)
         {
             inputText.text = "";
@@ -86,9 +106,11 @@ public class CDKPopupUI : UIViewBase
 
     public void OnOKBtn()
     {
-        string code = inputText ? inputText.text : "";
+        string code = pcField ? pcField.text : inputText ? inputText.text : "";
         mask?.SetActive(true);
         UICommpont.OpenLoading();
+        if (pcField)
+            pcField.SetTextWithoutNotify("");
         CDKey.TryGet(code, OnRedeemed, _ =>
         {
             // Whatever went wrong, the player sees one message; the reason stays in the log.
@@ -140,6 +162,12 @@ public class CDKPopupUI : UIViewBase
     public override void OnCloseComplete()
     {
         DesktopDeviceInput.Get()?.CloseText();
+        if (pcField)
+        {
+            pcField.SetTextWithoutNotify("");
+            if (pcField.isFocused)
+                pcField.DeactivateInputField();
+        }
         if (isSelect)
             OnDeselect();
     }

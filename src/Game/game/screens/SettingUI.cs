@@ -35,7 +35,7 @@ public class SettingUI : UIViewBase
     public UIToggleGroup qulitity;
     public Slider musicVolume, sensitivity, aimSensitivity;
     /// <summary>The language choice: one option per language, each naming its language by its system name.</summary>
-    public UIToggleGroup language;
+    public Dropdown language;
     public UIToggleGroup shake;
     public SettingToggle fullScreen;
     public GameObject shakeUnavailable;
@@ -48,7 +48,7 @@ public class SettingUI : UIViewBase
         musicVolume?.onValueChanged.AddListener(OnMusicVolume);
         sensitivity?.onValueChanged.AddListener(OnSensitivity);
         aimSensitivity?.onValueChanged.AddListener(OnAimSensitivity);
-        language?.AddListener(OnLanguageToggle);
+        language?.onValueChanged.AddListener(OnLanguageChanged);
         BindShake();
         fullScreen?.AddListener(OnFullScreen);
         BindExit();
@@ -57,10 +57,10 @@ public class SettingUI : UIViewBase
         back?.AddListener(OnBack);
         gameui?.gameObject.SetActive(TeachingManager.TeachComplete(TipTeach));
         languageList.Clear();
-        if (language != null)
+        if (language)
         {
-            foreach (var option in language.GetComponentsInChildren<UIToggle>(true))
-                languageList.Add(ParseLanguage(option.transform.Find("option")?.gameObject.GetComponent<Text>()?.text));
+            foreach (var option in language.options)
+                languageList.Add(ParseLanguage(option.text));
         }
     }
 
@@ -95,9 +95,8 @@ public class SettingUI : UIViewBase
             sensitivity.value = Setting.controllerSetting.sensitivity.value;
         if (aimSensitivity)
             aimSensitivity.value = Setting.controllerSetting.aimSensitivity.value;
-        int lang = languageList.IndexOf(Language.currentLanguage);
-        if (language != null && lang >= 0)
-            language.NotifyToggleOn(lang);
+        if (language)
+            language.value = languageList.IndexOf(Language.currentLanguage);
         if (shake != null)
             shake.NotifyToggleOn(Setting.controllerSetting.vibrate.value ? 0 : 1);
         if (fullScreen)
@@ -126,13 +125,6 @@ public class SettingUI : UIViewBase
     public void OnSensitivity(float v) => Setting.controllerSetting.SetSensitivity(v);
 
     public void OnAimSensitivity(float v) => Setting.controllerSetting.SetAimSensitivity(v);
-
-    private void OnLanguageToggle(UIToggle toggle, bool on)
-    {
-        (toggle as SettingToggle)?.ShowState(on);
-        if (on && language != null)
-            OnLanguageChanged(language.currentIndex);
-    }
 
     public void OnLanguageChanged(int i)
     {

@@ -1,0 +1,125 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>One entry of the tutorial configuration as the teaching window reads it.</summary>
+public interface ITeachingEntry
+{
+    /// <summary>The title's text id.</summary>
+    int titleID { get; }
+
+    /// <summary>Text ids joined by "|", one per page.</summary>
+    string labelIDs { get; }
+
+    /// <summary>Picture names joined by "|", one per page; empty for none.</summary>
+    string sprits { get; }
+}
+
+/// <summary>
+/// The paged help window "TeachingUI": a title over pages of text with pictures. A multi-page entry must be read
+/// to its last page before it can be closed; an entry without pictures loads none.
+/// </summary>
+public class TeachingUI : UIViewBase
+{
+    public const string WindowName = "TeachingUI";
+    public const string path = "NewHead/{0}.png";
+
+    public UIBtnBase closeBtn, leftBtn, rightBtn;
+    public Text title, label;
+    public Image[] images = Array.Empty<Image>();
+    [NonSerialized] public string[] labelIDs = Array.Empty<string>();
+    [NonSerialized] public string[] imageIDs = Array.Empty<string>();
+    [NonSerialized] public int index;
+    [NonSerialized] public bool pause = true;
+
+    public override void OnChildStart()
+    {
+        leftBtn?.AddListener(OnLeftBtn);
+        rightBtn?.AddListener(OnRightBtn);
+        closeBtn?.AddListener(OnClose);
+    }
+
+    public override void Refresh(params object[] args)
+    {
+        foreach (var image in images)
+            image?.gameObject.SetActive(false);
+        var entry = args is { Length: > 0 } ? args[0] as ITeachingEntry : null;
+        pause = args is not { Length: > 1 } || args[1] is not bool p || p;
+        if (entry == null)
+        {
+            GameDebug.LogError("TeachingUI opened without a teaching entry");
+            labelIDs = Array.Empty<string>();
+            imageIDs = Array.Empty<string>();
+            closeBtn?.gameObject.SetActive(true);
+            return;
+        }
+        if (title)
+            title.text = Language.GetContent(entry.titleID);
+        labelIDs = (entry.labelIDs ?? "").Split('|');
+        imageIDs = string.IsNullOrEmpty(entry.sprits) ? Array.Empty<string>() : entry.sprits.Split('|');
+        index = 0;
+        ShowPage();
+        closeBtn?.gameObject.SetActive(labelIDs.Length <= 1);
+    }
+
+    private void ShowPage()
+    {
+        leftBtn?.gameObject.SetActive(index - 1 >= 0);
+        rightBtn?.gameObject.SetActive(index + 1 < labelIDs.Length);
+        if (label)
+            label.text = index < labelIDs.Length ? Language.GetContent(ExtendUtil.ToInt(labelIDs[index])) : "";
+        Image slot = images.Length > 0 ? images[0] : null;
+        if (!slot)
+            return;
+        // A page without a picture of its own shows none (and loads nothing).
+        if (index >= imageIDs.Length || string.IsNullOrEmpty(imageIDs[index]))
+        {
+            slot.gameObject.SetActive(false);
+            return;
+        }
+        slot.gameObject.SetActive(true);
+        IconLoader.LoadIcon(string.Format(System.Globalization.CultureInfo.InvariantCulture, path, imageIDs[index]), slot, null);
+    }
+
+    public void OnLeftBtn()
+    {
+        if (index <= 0)
+            return;
+        index--;
+        ShowPage();
+    }
+
+    public void OnRightBtn()
+    {
+        if (index + 1 >= labelIDs.Length)
+            return;
+        index++;
+        ShowPage();
+        if (index == labelIDs.Length - 1)
+            closeBtn?.gameObject.SetActive(true);
+    }
+
+    public override void OnOpenComplete()
+    {
+        if (pause)
+            BattleController.Instance.Pause(WindowName);
+    }
+
+    public void OnClose()
+    {
+        if (pause)
+            BattleController.Instance.Continue(WindowName);
+        UIController.Instance.Close(WindowName, UITweenType.None);
+    }
+
+    // The back key closes it only once it may be closed.
+    public override void OnExit(params object[] args)
+    {
+        if (closeBtn && closeBtn.gameObject.activeSelf)
+            OnClose();
+    }
+}
