@@ -29,7 +29,10 @@ public sealed class TraceView : UIViewBase
         trace?.Add("Refresh:" + winName + (args is { Length: > 0 } ? "(" + string.Join(",", args) + ")" : ""));
 
     /// <summary>The animator (as "EnterAnimator:B") that throws, and whether it calls its finish first.</summary>
-    public static (string hook, bool finishFirst)? failing;
+    // Per test flow, as the trace: test classes sharing this view run at the same time.
+    private static readonly AsyncLocal<(string hook, bool finishFirst)?> failingSlot = new();
+
+    public static (string hook, bool finishFirst)? failing { get => failingSlot.Value; set => failingSlot.Value = value; }
 
     public override void EnterAnimator(Action finish)
     {
