@@ -71,10 +71,11 @@ internal static class Monsters
         return o;
     }
 
-    // Attack when a skill is ready (re-asked every tick while chasing), else keep after the player.
+    // Attack when a skill is ready (re-asked every tick), else keep after the player: a skill that stops being
+    // ready, released or out of reach, hands back to the chase at once instead of waiting in the attack.
     private static JsonObject Fight(string fallback) => C("Repeater", new JsonObject { ["repeatForever"] = true },
         C("Selector", new JsonObject(),
-            C("Sequence", new JsonObject { ["abortType"] = "LowerPriority" }, T("CanUseSkill"), T("Attack")),
+            C("Sequence", new JsonObject { ["abortType"] = "Both" }, T("CanUseSkill"), T("Attack")),
             T(fallback)));
 
     public static JsonObject Tree2(string name) => name switch

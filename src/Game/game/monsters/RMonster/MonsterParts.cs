@@ -151,7 +151,14 @@ public class HardCtrl : IAgentCtrl, ITimeCtrl, IAgentObject, ILogObject
 
     public HardCtrl(Monster monster) => this.monster = monster;
 
-    public event Action<float> onTimeScale;
+    private Action<float> timeScaleHandlers;
+
+    /// <summary>Kept for subscribers; the gauges never change the time scale.</summary>
+    public event Action<float> onTimeScale
+    {
+        add => timeScaleHandlers += value;
+        remove => timeScaleHandlers -= value;
+    }
 
     public void OnCreat()
     {

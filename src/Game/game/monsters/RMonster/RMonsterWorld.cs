@@ -67,12 +67,19 @@ public sealed class PlayerTarget : IMonsterTarget
 
     public bool assFromHide => player && player.playerAtt.assFromHide.value;
 
-    // Until the player's own hurt sequence takes the monster's strike, the strike only takes life.
+    // Until the player's own hurt sequence takes the monster's strike, the strike only takes life, and a grab is
+    // struggled out of at once (the monster holding the player waits for the struggle's end, or stands for good).
     public void OnHurt(IRMonster monster, MonsterAttackType type)
     {
         var p = player;
-        if (p && monster != null)
-            p.ChangeLife(-monster.GetDamage(), LifeChangeType.Hurt);
+        if (!p || monster == null)
+            return;
+        p.ChangeLife(-monster.GetDamage(), LifeChangeType.Hurt);
+        if (type == MonsterAttackType.Qinbao)
+        {
+            monster.OnBlock();
+            monster.OnBlockEnd(Nightward.Game.Battle.DamageType.Block);
+        }
     }
 }
 
