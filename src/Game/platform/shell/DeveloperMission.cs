@@ -11,7 +11,8 @@ namespace Nightward.Platform;
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
 /// die (standing in for the player's death). F6, F7 and F9 stand in for what the levels do not place yet: F6 hands the
 /// player the knife and the pistol with a stock of ammunition, F7 lets a monster claw the player for a third of its
-/// life, F9 asks for a free hint so the objective marker shows.
+/// life, F9 asks for a free hint so the objective marker shows, F10 opens the weapon equip screen as the tool stand's
+/// menu would and F12 the memory-link window as the device would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -51,6 +52,10 @@ public static class DeveloperMission
             GiveWeapons();
         else if (Input.GetKeyDown(KeyCode.F7))
             Claw();
+        else if (Input.GetKeyDown(KeyCode.F10))
+            Nightward.Game.Player.PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
+        else if (Input.GetKeyDown(KeyCode.F12))
+            Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
         else if (Input.GetKeyDown(KeyCode.F9))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
     }
