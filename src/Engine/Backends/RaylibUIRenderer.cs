@@ -204,8 +204,9 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
         // Start angle (radians, counter-clockwise from +x): bottom, right, top, left.
         float start = (origin & 3) switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
         float sweep = MathF.Tau * amount * (clockwise ? -1f : 1f);
-        Rlgl.SetTexture(tex);
+        // Begin first: a change of draw mode starts a batch entry on the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = Edge(start);
         for (int i = 1; i <= n; i++)

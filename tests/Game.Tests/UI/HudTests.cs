@@ -470,6 +470,38 @@ public sealed class HudTopBarTests : IDisposable
         Assert.False(bar.tipBtnTip.activeSelf);
     }
 
+    private sealed class Offer : Nightward.Game.Economy.TimingReward
+    {
+        public override void Refesh()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_timed_offer_shows_its_button_and_dot_and_the_countdown_drops_the_hours()
+    {
+        TopBtnsGroup bar = Bar(8, 0);
+        bar.giftBagBtn = bar.btnsObj[2].AddComponent<UIBtnBase>();
+        bar.giftRedPoint = new GameObject("dot");
+        bar.giftTimeRoot = new GameObject("time").transform;
+        bar.giftTime = bar.giftTimeRoot.gameObject.AddComponent<Text>();
+        bar.Begin();
+        bar.timeStr = "{0}:{1}";
+
+        var offer = new Offer { clock = new LocalServerClock("offer", 7200f) };
+        offer.clock.currentTime = 7200f - 3725f;
+        Nightward.Game.Economy.RewardBagManager.Instance.GetTimingReward(offer);
+        Assert.True(bar.btnsObj[2].activeSelf && bar.giftRedPoint.activeSelf);
+
+        bar.giftBagBtn.Click();
+        world.Engine.RunFrame();
+        Assert.False(bar.giftRedPoint.activeSelf);
+        Assert.Equal("2:5", bar.giftTime.text);
+
+        Nightward.Game.Economy.RewardBagManager.Instance.ClearReward();
+        Assert.False(bar.btnsObj[2].activeSelf || bar.giftTimeRoot.gameObject.activeSelf || bar.showTime);
+    }
+
     [Fact]
     public void The_assassination_hint_stays_five_seconds_after_a_short_chance_and_as_long_as_a_long_one()
     {

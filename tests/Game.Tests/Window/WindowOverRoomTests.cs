@@ -183,6 +183,55 @@ public sealed class WindowOverRoomTests : IDisposable
         });
     }
 
+    [SkippableFact]
+    public void A_radial_fill_draws_its_sprite_so_a_ring_keeps_its_hole()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string shot = Path.Combine(folder, "ring.png");
+        var backend = new RaylibBackend();
+        ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
+        using (var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Clock = new ManualFrameClock(0.05f),
+            DataPath = Path.Combine(folder, "data"),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+        }))
+        {
+            UIController.ResetAll();
+            EventCenter.Clear();
+            GameFrame.Register(engine);
+            var rootAsset = Assets.LoadAsync<GameObject>("UI/UIRoot.prefab");
+            var ring = Assets.LoadAsync<Sprite>("Altas/GameUI/GameUI_Ring.png");
+            engine.Run(3);
+            var root = EngineObject.Instantiate(rootAsset.Result);
+            root.name = "UIRoot";
+            var go = new GameObject("ring");
+            go.transform.SetParent(root.transform.Find("Canvas/Windows"), false);
+            var rt = go.AddComponent<RectTransform>();
+            rt.sizeDelta = new System.Numerics.Vector2(300, 300);
+            var image = go.AddComponent<Nightward.Engine.Image>();
+            image.sprite = ring.Result;
+            image.type = ImageType.Filled;
+            image.fillMethod = FillMethod.Radial360;
+            image.fillAmount = 1f;
+            engine.Run(5);
+            backend.RequestScreenshot(shot);
+            engine.Run(1);
+        }
+
+        WithPixels(shot, at =>
+        {
+            // 300 reference units are 200 pixels here: the ring's band lies 88 pixels from the centre.
+            var hole = at(640, 360);
+            var band = at(640 + 88, 360);
+            output.WriteLine($"hole {hole.R},{hole.G},{hole.B}; band {band.R},{band.G},{band.B}");
+            Assert.True(band.R > 200, "the ring's band is not drawn");
+            Assert.True(hole.R < 120, "the radial fill ignores its sprite and fills the hole");
+        });
+    }
+
     private static unsafe void WithPixels(string png, Action<Func<int, int, Raylib_cs.Color>> check)
     {
         var image = Raylib.LoadImage(png);

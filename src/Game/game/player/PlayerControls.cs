@@ -329,11 +329,11 @@ public class PlayerDesktopControls : Behaviour
         ReadButtons(captured);
     }
 
-    // A click on a HUD button is that button's; a click anywhere else takes the mouse.
+    // A click on a HUD button or the move stick is theirs; a click anywhere else (the look area too) takes the mouse.
     private static bool OnHudButton()
     {
         var over = UISystem.Current?.Events.GetPointer(0)?.pointerCurrentRaycast;
-        return over != null && over.GetComponentInParent<Button>() != null;
+        return over != null && (over.GetComponentInParent<Button>() != null || over.GetComponentInParent<Nightward.Game.Screens.JoystickKnob>() != null);
     }
     private static bool WindowOverGame() =>
         Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow;

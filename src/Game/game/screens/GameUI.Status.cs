@@ -79,8 +79,6 @@ public partial class GameUI
     [NonSerialized] public bool hasAlertStation;
 
     private bool registered;
-    private Delegate hurtHandler;
-    private Type hurtType;
 
     private void RegisterEvents()
     {
@@ -104,19 +102,9 @@ public partial class GameUI
         player.onBuffChange += OnBuffChange;
     }
 
-    // The player's hurt event carries the monsters' attack kind; it is heard once that kind exists in the build.
-    private void RegisterHurt()
-    {
-        hurtType = typeof(IRMonster).Assembly.GetType("Nightward.Game.Monsters.MonsterAttackType");
-        if (hurtType == null)
-            return;
-        MethodInfo bind = typeof(GameUI).GetMethod(nameof(HurtHandler), BindingFlags.NonPublic | BindingFlags.Instance)!.MakeGenericMethod(hurtType);
-        hurtHandler = (Delegate)bind.Invoke(this, null);
-        MethodInfo register = typeof(EventCenter).GetMethods().First(m => m.Name == nameof(EventCenter.Register) && m.GetGenericArguments().Length == 3);
-        register.MakeGenericMethod(typeof(int), typeof(int), hurtType).Invoke(null, new object[] { HurtKey, hurtHandler });
-    }
+    private void RegisterHurt() => EventCenter.Register<int, int, MonsterAttackType>(HurtKey, OnHurtEvent);
 
-    private Action<int, int, T> HurtHandler<T>() where T : struct, Enum => (life, damage, kind) => OnPlayerHurt(life, damage, Convert.ToInt32(kind));
+    private void OnHurtEvent(int life, int damage, MonsterAttackType kind) => OnPlayerHurt(life, damage, (int)kind);
 
     private void UnregisterEvents()
     {
@@ -134,11 +122,7 @@ public partial class GameUI
         EventCenter.UnRegister<bool, Transform>("weaponToolStandMask", OnToolStandMask);
         EventCenter.UnRegister<bool, Transform>("oldTvMask", OnTvMask);
         EventCenter.UnRegister<bool, Transform>("memLinkMask", OnMemLinkMask);
-        if (hurtHandler != null)
-        {
-            MethodInfo unregister = typeof(EventCenter).GetMethods().First(m => m.Name == nameof(EventCenter.UnRegister) && m.GetGenericArguments().Length == 3);
-            unregister.MakeGenericMethod(typeof(int), typeof(int), hurtType).Invoke(null, new object[] { HurtKey, hurtHandler });
-        }
+        EventCenter.UnRegister<int, int, MonsterAttackType>(HurtKey, OnHurtEvent);
     }
 
     private void StatusStart()

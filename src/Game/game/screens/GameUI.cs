@@ -117,6 +117,8 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         hideBtn?.AddListener(OnHideBtn);
         weaponEquipMaskBtn?.AddListener(CloseWheel);
 
+        if (weaponSight)
+            weaponSight.isAiming = () => player && player.isAim;
         ShowWeapon(player ? player.currentPossessWeapon : null);
         foreach (EquipWeapon slot in equipWeapons)
         {
@@ -254,7 +256,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         if (player.NotRun && runRt && runRt.transform.localScale.X > 0.01f)
             HideRunZone();
 
-        bool inside = runRt && runRoot && runRoot.activeInHierarchy && RectTransformUtility.RectangleContainsScreenPoint(runRt, position, null);
+        bool inside = runRt && runRoot && runRoot.activeInHierarchy && HudPoint.Contains(runRt, position);
         if (inside != isRun)
         {
             isRun = inside;

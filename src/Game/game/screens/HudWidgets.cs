@@ -37,10 +37,11 @@ public class JoystickKnob : Behaviour
         stick.AddPointUp(_ => pot.anchoredPosition = Vector2.Zero);
     }
 
-    private void Follow(Vector2 screen)
+    // The drag surface reports canvas points, not window pixels.
+    private void Follow(Vector2 canvasPoint)
     {
         var rt = stick.GetComponent<RectTransform>();
-        if (rt != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, null, out Vector2 local))
+        if (rt != null && HudPoint.ToLocal(rt, canvasPoint, out Vector2 local))
             pot.anchoredPosition = local;
     }
 }
@@ -73,6 +74,22 @@ public class GetPropTip : Behaviour
     protected override void OnDestroy() => Async.StopAsync(this);
 }
 
+
+internal static class HudPoint
+{
+    /// <summary>A canvas point in the rectangle's own frame.</summary>
+    public static bool ToLocal(RectTransform rt, Vector2 canvasPoint, out Vector2 local)
+    {
+        local = Vector2.Zero;
+        if (rt == null || !Matrix4x4.Invert(rt.transform.localToWorldMatrix, out Matrix4x4 inv))
+            return false;
+        Vector3 p = Vector3.Transform(new Vector3(canvasPoint, 0f), inv);
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    public static bool Contains(RectTransform rt, Vector2 canvasPoint) => ToLocal(rt, canvasPoint, out Vector2 local) && rt.rect.Contains(local);
+}
 
 internal static class HudIcon
 {

@@ -70,12 +70,12 @@ public class TopBtnsGroup : Behaviour
     private sealed class SessionState
     {
         public Func<(IEnumerable<IRedPoint> tasks, IEnumerable<IRedPoint> achievements)> redPointSources =
-            () => (Array.Empty<IRedPoint>(), Array.Empty<IRedPoint>());
+            () => (Meta.DailyTask.dailyTask, Meta.Achievement.allAchievement);
 
         public Func<bool> ownsFirstGun = () => WeaponManager.Instance.GetEntity(FirstGun)?.isGet ?? false;
     }
 
-    /// <summary>The daily tasks and the achievements, in that order, as red-point sources; the meta screens fill them.</summary>
+    /// <summary>The daily tasks and the achievements, in that order, as red-point sources; tests put their own here.</summary>
     public static Func<(IEnumerable<IRedPoint> tasks, IEnumerable<IRedPoint> achievements)> redPointSources
     {
         get => GameSession.Of<SessionState>().redPointSources;
@@ -128,6 +128,8 @@ public class TopBtnsGroup : Behaviour
         OnTimingReward(RewardBagManager.Instance.currentReward);
         tipBtn?.AddListener(OnTipBtn);
         trophyBtn?.AddListener(() => UIController.Instance.Open("DailyTaskUI", UITweenType.None));
+        // A renewal replaces the task objects: the dots follow the new ones.
+        Meta.DailyTask.onRefreshDailyTask += OnTasksRenewed;
         RebindRedPoints();
         if (GameUI.teachDone("BagTeach"))
         {
@@ -162,8 +164,11 @@ public class TopBtnsGroup : Behaviour
         EventCenter.UnRegister<string>(GameTeachCompleteKey, OnTeachComplete);
         Language.onLanguageChanged -= OnLanguage;
         PropsBase.OnUnInteractiveProp -= ChangeTipBtnTip;
+        Meta.DailyTask.onRefreshDailyTask -= OnTasksRenewed;
         Unwatch();
     }
+
+    private void OnTasksRenewed(List<Meta.DailyTask> tasks) => RebindRedPoints();
 
     // ---------------------------------------------------------------- buttons
 

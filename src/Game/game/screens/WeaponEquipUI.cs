@@ -119,7 +119,7 @@ public class UnEquipWeaponItem : Behaviour
 /// slots (a swap) or off a slot (back to the list). The first slot stays locked here. The back button applies the
 /// arrangement to the player's slots 1 to 3; the screen does not hold the battle.
 /// </summary>
-public class WeaponEquipUI : UIViewBase
+public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string WindowName = "WeaponEquipUI";
     public const string PutSound = "zhuangpei_zhuangbei";
@@ -173,14 +173,14 @@ public class WeaponEquipUI : UIViewBase
         }
 
         backBtn?.AddListener(Back);
-        var surface = GetComponent<UIScrollBase>();
-        if (surface != null)
-        {
-            surface.AddDragDown((p, _) => OnBeginDrag(p));
-            surface.AddDrag((p, _, _) => OnDrag(p));
-            surface.AddDragUp((p, _) => OnEndDrag(p));
-        }
     }
+
+    // Drags that start on a slot or an entry come up to the screen.
+    public void OnBeginDrag(PointerEventData data) => OnBeginDrag(data.position);
+
+    public void OnDrag(PointerEventData data) => OnDrag(data.position);
+
+    public void OnEndDrag(PointerEventData data) => OnEndDrag(data.position);
 
     public override void Refresh(params object[] args)
     {

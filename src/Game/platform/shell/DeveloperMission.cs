@@ -9,9 +9,10 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player. F4 and F9 stand in for
-/// what the levels do not give yet: F4 hands the player the knife and the pistol with a stock of ammunition, F9 asks
-/// for a free hint so the objective marker shows.
+/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player. F4, F9, F10 and F12
+/// stand in for what the levels do not give yet: F4 hands the player the knife and the pistol with a stock of
+/// ammunition, F9 asks for a free hint so the objective marker shows, F10 opens the weapon equip screen as the tool
+/// stand's menu would and F12 the memory-link window as the device would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -53,6 +54,10 @@ public static class DeveloperMission
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
         else if (Input.GetKeyDown(KeyCode.F4))
             GiveWeapons();
+        else if (Input.GetKeyDown(KeyCode.F10))
+            Nightward.Game.Player.PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
+        else if (Input.GetKeyDown(KeyCode.F12))
+            Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
         else if (Input.GetKeyDown(KeyCode.F9))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
     }
