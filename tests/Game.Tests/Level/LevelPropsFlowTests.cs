@@ -91,4 +91,38 @@ public sealed class LevelPropsFlowTests : IDisposable
         Take(Prop<PistolBullet>(114));
         Assert.True(BulletEntity.GetBulletCount(BulletType.Bullet_045) >= 14);
     }
+
+    [Fact]
+    public void The_notebook_shows_the_safes_rolled_code_the_pad_opens_the_safe_and_the_valve_turns_the_steam_off()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        // Through the first two nodes by what enters the next: the toilet, then the dagger.
+        Prop<Toilet>(105).Interactive();
+        Assert.True(app.RunUntil(() => Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
+        Take(Prop<Dagger>(209));
+        Assert.True(app.RunUntil(() => Prop<SafeBox>(307)?.isActive == true, 2000), "the operation area's props never started");
+
+        SafeBox safe = Prop<SafeBox>(307);
+        string code = Password.Get("OfficeSafe");
+        Assert.Matches("^[0-9]{6}$", code);
+        NotebookWithPassword notebook = Prop<NotebookWithPassword>(308);
+        Assert.Contains(code, notebook.des);
+        Assert.False(Prop<EntranceGuardCard>(306).gameObject.activeSelf);
+
+        Assert.True(safe.canInteractive || safe.ContainStation(PropsStation.Locked));
+        safe.Interactive();
+        OpenInfo pad = UIController.Instance.readyOpenWindow.Last(o => o.ui.winName == PasswordPad.Window);
+        Assert.Equal(code, pad.args[0]);
+        ((Action)pad.args[1])();
+        Assert.False(safe.ContainStation(PropsStation.Locked));
+        EntranceGuardCard card = Prop<EntranceGuardCard>(306);
+        Assert.True(card.gameObject.activeSelf);
+        Take(card);
+        Assert.True(app.RunUntil(() => Prop<Valve>(403)?.isActive == true, 2000), "the boiler room's props never started");
+
+        Steam steam = Prop<Steam>(402);
+        Assert.False(steam.ContainStation(PropsStation.Off));
+        Prop<Valve>(403).Interactive();
+        Assert.True(steam.ContainStation(PropsStation.Off));
+    }
 }
