@@ -25,8 +25,8 @@ public sealed class LevelPropsFlowTests : IDisposable
         LocalFileMgr.Record(NewGameTeaching.key);
         app.LoadFirstScene();
         Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
-        Mission mission = MissionSystem.Instance.GetMission(1001);
-        mission.GetEditorData(info => BattleController.Instance.EnterBattle(mission, EnterNodeType.Restart));
+        // Easy, as its menu entry opens it.
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
         Assert.True(app.RunUntil(() => Prop<PropsBase>(107)?.isActive == true, 3000), "the first node's props never started");
     }
 
@@ -124,5 +124,37 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.False(steam.ContainStation(PropsStation.Off));
         Prop<Valve>(403).Interactive();
         Assert.True(steam.ContainStation(PropsStation.Off));
+    }
+
+    [Fact]
+    public void After_a_save_and_a_continue_the_bag_the_stock_and_the_taken_props_are_as_left()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        Take(Prop<Pistol>(113));
+        Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200));
+        Take(Prop<PistolBullet>(114));
+        Take(Prop<SmallIronHook>(107));
+        long stock = BulletEntity.GetBulletCount(BulletType.Bullet_045);
+        Assert.True(stock >= 14);
+
+        // Saved, then the game quits and starts again, and the menus continue the battle.
+        var saving = BattleController.Instance.Save(SaveFlag.None);
+        Assert.True(app.RunUntil(() => saving.GetAwaiter().IsCompleted, 300), "the save did not finish");
+        Assert.True(LocalSave.hasSave);
+        app.Restart();
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not come back to the menus");
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.FromSave);
+        Assert.True(app.RunUntil(() => Prop<PropsBase>(107) != null && BattleController.Instance.gameStation == GameStation.Battle, 3000), "the battle did not continue");
+        Assert.True(app.RunUntil(() => Prop<PropsBase>(107)?.isActive == true && UIController.Instance.currentUI?.winName == UICtrl.GameWindow, 3000),
+            "the continued battle never reached its game screen");
+
+        Assert.Equal(1, PropEntity.Find(240102)?.count);
+        Assert.Equal(stock, BulletEntity.GetBulletCount(BulletType.Bullet_045));
+        Assert.False(Prop<PropsBase>(107).gameObject.activeSelf);
+        // A box's hide while it waits to come back is not recorded: a save keeps it as it was before.
+        Assert.True(Prop<PropsBase>(114).gameObject.activeSelf);
+        Assert.True(Prop<PropsBase>(105).ContainStation(PropsStation.Locked));
     }
 }
