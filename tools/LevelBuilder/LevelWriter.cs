@@ -23,6 +23,8 @@ internal sealed class LevelWriter
         foreach (var s in WingLayout.Scenes)
             yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
         yield return ("Scenes/LaunchRMonster.scene", SecondGenerationLaunch(File.ReadAllText(System.IO.Path.Combine(bundles, "Scenes", "Launch.scene"))));
+        foreach (var w in WatchModels.Files())
+            yield return w;
     }
 
     public static string SecondGenerationLaunch(string launch)

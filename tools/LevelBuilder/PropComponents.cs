@@ -140,11 +140,9 @@ internal static class PropComponents
         string start = StartLocked.Contains(p.Kind) ? "Lock" : Doors.Contains(p.Kind) ? "Off" : null;
         if (start != null)
         {
-            data["nodeLogical"] = new JsonArray(new JsonObject
-            {
-                ["nodeID"] = p.Node,
-                ["logical"] = new JsonObject { ["responseID"] = start },
-            });
+            // A prop hears only the starts of nodes after its own: its start state is its initial response.
+            data["runtimeInit"] = true;
+            data["initLogicModel"] = new JsonObject { ["responseID"] = start };
         }
 
         var senders = new JsonArray();

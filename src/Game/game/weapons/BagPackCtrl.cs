@@ -45,6 +45,20 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     {
         if (enterType != EnterNodeType.FromSave)
             return;
+        // After a relaunch only the items something asked for have a model yet: a key taken before the save, whose
+        // scene object now lies hidden, would never read its record and be lost. Every row with a record gets one.
+        SqlService<PropsData> rows = DataInit.GetSqlService<PropsData>();
+        if (rows != null)
+        {
+            string prefix = PropEntity.DifficultyName() + PropEntity.BagSaveKey;
+            foreach (PropsData row in rows.tableList)
+            {
+                if (row != null && PropEntity.Find(row.ID) == null
+                    && !string.IsNullOrEmpty(LocalSave.Read(prefix + row.ID.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+                    PropEntity.GetEntity(row);
+            }
+        }
+
         foreach (PropEntity e in PropEntity.AllModels.ToArray())
             LocalSave.Read(e);
     }

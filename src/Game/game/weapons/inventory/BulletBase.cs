@@ -72,7 +72,19 @@ public abstract class BulletBase : InteractiveToBag
 
     public override PropEntity entity => BulletEntity.Get(bulletType);
 
-    public bool isMaxBullet => IsMaxBullet(bulletType);
+    /// <summary>
+    /// The stock is full by the shared table. A weapon just taken marks the player's attributes stale; the table is
+    /// refilled first then, or it would refuse the box of that weapon's first ammunition.
+    /// </summary>
+    public bool isMaxBullet
+    {
+        get
+        {
+            if (PlayerCtrl.Instance.refeshAtt)
+                RefreshBulletMax();
+            return IsMaxBullet(bulletType);
+        }
+    }
 
     public bool IsMaxCount => BulletEntity.Get(bulletType)?.IsMaxCount ?? false;
 

@@ -1,0 +1,160 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Tutorial;
+using Nightward.Game.Weapons;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// The Easy story mission on the real content, its level scenes and their props: items taken into the bag, a lock
+/// opened with the key from the bag, the node graph moving on as the props report, the weapon pick-up arming the
+/// player, a safe opened with the code its notebook shows, and a valve that turns the steam off.
+/// </summary>
+public sealed class LevelPropsFlowTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public LevelPropsFlowTests()
+    {
+        LocalFileMgr.Record(NewGameTeaching.key);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
+        // Easy, as its menu entry opens it.
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
+        Assert.True(app.RunUntil(() => Prop<PropsBase>(107)?.isActive == true, 3000), "the first node's props never started");
+    }
+
+    public void Dispose() => app.Dispose();
+
+    private static T Prop<T>(int uid) where T : PropsBase =>
+        PropsCtrl.Instance.AllListed.OfType<T>().FirstOrDefault(p => p.key == uid);
+
+    private static string NodeKey => BattleController.Instance.ctrlProcedure?.CurrentNode?.key;
+
+    /// <summary>The bag window's use callback of the last request to open it, as its use button would call it.</summary>
+    private static void UseFromBag()
+    {
+        OpenInfo open = UIController.Instance.readyOpenWindow.Last(o => o.ui.winName == OpenBagMatch.BagWindow);
+        var key = (PropEntity)open.args[1];
+        ((Action<PropEntity>)open.args[2])(key);
+    }
+
+    private static void Take(InteractiveToBag item)
+    {
+        Assert.True(item.isActive && item.hasEnoughInteractiveCount, item.name + " " + item.station + " " + item.interactiveCount);
+        Assert.Equal(InteractiveResult.ResultType.Success, item.Interactive().type);
+        item.OnButtonPutToBag();
+    }
+
+    [Fact]
+    public void The_hook_fishes_the_card_out_of_the_toilet_and_the_wards_open_to_both_keys()
+    {
+        Take(Prop<SmallIronHook>(107));
+        Assert.Equal(1, PropEntity.Find(240102).count);
+
+        Toilet toilet = Prop<Toilet>(105);
+        Assert.True(toilet.ContainStation(PropsStation.Locked));
+        toilet.Interactive();
+        UseFromBag();
+        Assert.False(toilet.ContainStation(PropsStation.Locked));
+        Prop<InpatientDepartmentCard>(106).OnButtonPutToBag();
+        Assert.Equal(1, PropEntity.Find(240101).count);
+        Assert.True(app.RunUntil(() => NodeKey == "1", 2000), "the wards' node was not entered; at " + NodeKey);
+
+        Take(Prop<DoubleKeyWard>(112));
+        Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201)?.isActive == true, 2000), "the ward wing's door never started");
+        DoubleKeyDoor door = Prop<DoubleKeyDoor>(201);
+        Assert.True(door.ContainStation(PropsStation.Locked));
+        door.Interactive();
+        UseFromBag();
+        Assert.False(door.ContainStation(PropsStation.Off));
+    }
+
+    [Fact]
+    public void The_pistol_on_the_counter_arms_the_player_and_its_box_fills_the_stock()
+    {
+        // A taken box waits in a fire-and-forget routine to come back; outside the test runner's context the runner
+        // does not wait for it at the end of the test, as the game does not at its end.
+        SynchronizationContext.SetSynchronizationContext(null);
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        Assert.NotNull(player);
+        Take(Prop<Pistol>(113));
+        Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200),
+            "the pistol never reached the player");
+
+        Take(Prop<PistolBullet>(114));
+        Assert.True(BulletEntity.GetBulletCount(BulletType.Bullet_045) >= 14);
+    }
+
+    [Fact]
+    public void The_notebook_shows_the_safes_rolled_code_the_pad_opens_the_safe_and_the_valve_turns_the_steam_off()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        // Through the first two nodes by what enters the next: the toilet, then the dagger.
+        Prop<Toilet>(105).Interactive();
+        Assert.True(app.RunUntil(() => Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
+        Take(Prop<Dagger>(209));
+        Assert.True(app.RunUntil(() => Prop<SafeBox>(307)?.isActive == true, 2000), "the operation area's props never started");
+
+        SafeBox safe = Prop<SafeBox>(307);
+        string code = Password.Get("OfficeSafe");
+        Assert.Matches("^[0-9]{6}$", code);
+        NotebookWithPassword notebook = Prop<NotebookWithPassword>(308);
+        Assert.Contains(code, notebook.des);
+        Assert.False(Prop<EntranceGuardCard>(306).gameObject.activeSelf);
+
+        Assert.True(safe.canInteractive || safe.ContainStation(PropsStation.Locked));
+        safe.Interactive();
+        OpenInfo pad = UIController.Instance.readyOpenWindow.Last(o => o.ui.winName == PasswordPad.Window);
+        Assert.Equal(code, pad.args[0]);
+        ((Action)pad.args[1])();
+        Assert.False(safe.ContainStation(PropsStation.Locked));
+        EntranceGuardCard card = Prop<EntranceGuardCard>(306);
+        Assert.True(card.gameObject.activeSelf);
+        Take(card);
+        Assert.True(app.RunUntil(() => Prop<Valve>(403)?.isActive == true, 2000), "the boiler room's props never started");
+
+        Steam steam = Prop<Steam>(402);
+        Assert.False(steam.ContainStation(PropsStation.Off));
+        Prop<Valve>(403).Interactive();
+        Assert.True(steam.ContainStation(PropsStation.Off));
+    }
+
+    [Fact]
+    public void After_a_save_and_a_continue_the_bag_the_stock_and_the_taken_props_are_as_left()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        Take(Prop<Pistol>(113));
+        Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200));
+        Take(Prop<PistolBullet>(114));
+        Take(Prop<SmallIronHook>(107));
+        long stock = BulletEntity.GetBulletCount(BulletType.Bullet_045);
+        Assert.True(stock >= 14);
+
+        // Saved, then the game quits and starts again, and the menus continue the battle.
+        var saving = BattleController.Instance.Save(SaveFlag.None);
+        Assert.True(app.RunUntil(() => saving.GetAwaiter().IsCompleted, 300), "the save did not finish");
+        Assert.True(LocalSave.hasSave);
+        app.Restart();
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not come back to the menus");
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.FromSave);
+        Assert.True(app.RunUntil(() => Prop<PropsBase>(107) != null && BattleController.Instance.gameStation == GameStation.Battle, 3000), "the battle did not continue");
+        Assert.True(app.RunUntil(() => Prop<PropsBase>(107)?.isActive == true && UIController.Instance.currentUI?.winName == UICtrl.GameWindow, 3000),
+            "the continued battle never reached its game screen");
+
+        Assert.Equal(1, PropEntity.Find(240102)?.count);
+        Assert.Equal(stock, BulletEntity.GetBulletCount(BulletType.Bullet_045));
+        Assert.False(Prop<PropsBase>(107).gameObject.activeSelf);
+        // A box's hide while it waits to come back is not recorded: a save keeps it as it was before.
+        Assert.True(Prop<PropsBase>(114).gameObject.activeSelf);
+        Assert.True(Prop<PropsBase>(105).ContainStation(PropsStation.Locked));
+    }
+}

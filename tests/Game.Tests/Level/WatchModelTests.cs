@@ -1,0 +1,37 @@
+using Nightward.Engine;
+using Nightward.Game.Level;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>Every item a props row names for the item view has an inspection model that loads and draws.</summary>
+public sealed class WatchModelTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<string> BagModels()
+    {
+        var errors = new List<Nightward.ContentBuild.ContentError>();
+        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        var names = new TheoryData<string>();
+        foreach (var row in tables[typeof(Nightward.Framework.Data.PropsData)].Cast<Nightward.Framework.Data.PropsData>())
+        {
+            if (!string.IsNullOrEmpty(row.bagPrefab))
+                names.Add(row.bagPrefab);
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(BagModels))]
+    public void The_inspection_model_loads_with_something_to_draw(string name)
+    {
+        var root = world.LoadPrefab(PropEntity.WatchFolder + name + ".prefab");
+        Assert.NotEmpty(root.GetComponentsInChildren<MeshRenderer>(true));
+        // The preview camera frames about a metre round the stage's origin.
+        var bounds = root.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.bounds).ToList();
+        Assert.All(bounds, b => Assert.True(b.max.Length() < 1f, name + " reaches " + b.max));
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// The inspection models the item view turns ("Props/Watch/{name}.prefab"): each item's look from the level kit,
+/// enlarged and centred for the preview camera, which frames about a metre at the stage's origin.
+/// </summary>
+internal static class WatchModels
+{
+    private static readonly string[] Papers =
+    {
+        "AnonymousLetter", "EvanHowardBirthdayPhoto", "EvanHowardPhoto", "EvanHowardPrescription", "JamesPoliceCard",
+        "LinkRecords", "LucyPicture", "Newspaper", "NickLeeManuscript", "NickLeeMedicalRecordCard", "PatientInformation",
+        "PatientList", "NickFamilyPhoto", "NurseNotes", "PictureOfDrHoward", "MedicalJournal", "Memoir",
+    };
+
+    private static readonly string[] Coins = { "Element", "MemFragment", "Alloy", "Token" };
+
+    private static readonly string[] Ammunition = { "PistolBullet", "ShotgunBullet", "AssaultRifleBullet", "Arrow" };
+
+    private static readonly string[] Weapons = { "Knife", "AssassinationKnife", "Pistol", "Shotgun", "AssaultRifle", "Bow", "SpeedKnife" };
+
+    private static readonly string[] Bottles = { "Pill", "Trophy" };
+
+    private static readonly string[] SmallItems =
+    {
+        "Medal", "NurseCertificate", "SecurityRoomKey", "PoliceBadge", "DropBag", "MapWardA", "MapWardB", "MapBasement",
+        "InpatientDepartmentCard", "SmallIronHook", "DoubleKeyWard", "DoorHandle", "WaterTap", "Dagger", "EmergencyRoomKey",
+        "FractureMusicBox", "AnesthesiaRoomKey", "DoctorsOfficeKey", "EntranceGuardCard", "InsulatingGloves",
+    };
+
+    public static IEnumerable<(string Path, string Text)> Files()
+    {
+        // Flat things are stood up to face the camera; the rest turn a little to show their depth.
+        foreach (var n in Papers)
+            yield return Model(n, LevelKit.Paper, 2.4f, new Vector3(-75, 0, 0), new Vector3(0, 0, 0));
+        foreach (var n in Coins)
+            yield return Model(n, LevelKit.Coin, 3f, Vector3.Zero, new Vector3(0, -0.18f, 0));
+        foreach (var n in Ammunition)
+            yield return Model(n, LevelKit.AmmoBox, 2.5f, new Vector3(15, 30, 0), new Vector3(0, -0.15f, 0));
+        foreach (var n in Weapons)
+            yield return Model(n, LevelKit.WeaponPickup, 1.4f, new Vector3(0, 20, 0), new Vector3(0, -0.08f, 0));
+        foreach (var n in Bottles)
+            yield return Model(n, LevelKit.Bottle, 3f, Vector3.Zero, new Vector3(0, -0.2f, 0));
+        yield return Model("WaterCup", LevelKit.Cup, 3f, Vector3.Zero, new Vector3(0, -0.15f, 0));
+        yield return Model("MysteryManbody", LevelKit.BodyBag, 0.45f, new Vector3(0, 70, 0), new Vector3(0, -0.1f, 0));
+        foreach (var n in SmallItems)
+            yield return Model(n, LevelKit.SmallItem, 2.6f, new Vector3(-60, 20, 0), Vector3.Zero);
+    }
+
+    private static (string, string) Model(string name, KitPrefab look, float scale, Vector3 euler, Vector3 offset)
+    {
+        var model = look.Root();
+        model["name"] = "Model";
+        model["transform"] = Transform(offset, euler, new Vector3(scale));
+        var root = new JsonObject { ["name"] = name, ["children"] = new JsonArray(model) };
+        return ("Props/Watch/" + name + ".prefab", Write(new JsonObject { ["root"] = root }));
+    }
+}
