@@ -12,6 +12,13 @@ internal static class LevelCutscenes
 {
     public const string RevivePrefab = "Timeline/Cutscenes/Revive.prefab";
     public const string DeathPrefab = "Timeline/Cutscenes/Death.prefab";
+    public const string StoryPrefab = "Timeline/Cutscenes/Story.prefab";
+
+    /// <summary>Story cutscenes by id (numbered event 8000 or a node's PlayAnimator process plays them), with where the player stands.</summary>
+    public static readonly (int Id, Vector3 Point, float Yaw)[] Stories =
+    {
+        (1, new(5, 0, -0.5f), 90),
+    };
 
     /// <summary>The revive points of the story graphs' nodes "0" .. "4", with the way the player faces there.</summary>
     public static readonly (string Node, Vector3 Point, float Yaw)[] RevivePoints =
@@ -31,6 +38,16 @@ internal static class LevelCutscenes
             var transform = Transform(point, new Vector3(0, yaw, 0), Vector3.One);
             children.Add(new JsonObject { ["prefab"] = RevivePrefab, ["name"] = "Revive " + node, ["transform"] = transform });
             children.Add(new JsonObject { ["prefab"] = DeathPrefab, ["name"] = "Death " + node, ["transform"] = transform.DeepClone() });
+        }
+
+        foreach (var (id, point, yaw) in Stories.Where(s => WingLayout.SceneOf(s.Point) == scene))
+        {
+            children.Add(new JsonObject
+            {
+                ["prefab"] = StoryPrefab,
+                ["name"] = "Story " + id,
+                ["transform"] = Transform(point, new Vector3(0, yaw, 0), Vector3.One),
+            });
         }
 
         return new JsonObject { ["name"] = "Cutscenes", ["children"] = children };

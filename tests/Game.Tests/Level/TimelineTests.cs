@@ -250,3 +250,36 @@ public sealed class HeadProbe : Behaviour, IRMonster
     public void HideHead() => heads++;
     public bool CanBeAss(bool ignoreDistance) => false;
 }
+
+/// <summary>The wing's scenes bring their revive, death and story cutscenes to the battle's registry.</summary>
+public sealed class LevelCutsceneTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose()
+    {
+        Nightward.Framework.Core.GameSession.ResetCurrent();
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData("C2Easy", 2f, 0f, 0f)]
+    [InlineData("C2Easy", 22f, 0f, 0f)]
+    [InlineData("C2Easy1", 46f, 0f, 0f)]
+    [InlineData("C2Easy2", 60f, 0f, -0.5f)]
+    [InlineData("C2Easy2", 62f, 0f, 0.5f)]
+    public void Every_revive_point_has_its_revive_and_death_cutscene_and_the_first_section_its_story(string scene, float x, float y, float z)
+    {
+        world.Load(scene);
+        var point = new System.Numerics.Vector3(x, y, z);
+        TimelineCtrl ctrl = TimelineCtrl.Instance;
+
+        TimelineController revive = ctrl.GetResurgenceAnimtion(point);
+        TimelineController death = ctrl.GetDeathAnimtion(point);
+        Assert.NotNull(revive);
+        Assert.NotNull(death);
+        Assert.True(System.Numerics.Vector3.Distance(revive.transform.position, point) < 0.01f);
+        Assert.NotSame(revive, death);
+        Assert.Equal(scene == "C2Easy", ctrl.GetStoryAnimation(1) != null);
+    }
+}

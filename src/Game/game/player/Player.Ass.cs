@@ -51,6 +51,7 @@ public partial class Player
         if (!cutscene)
             return;
 
+        Log.Info("player " + (ass ? "assassinates" : "executes") + " monster " + monster.key + (kills ? " (a kill)" : " (a wound)"));
         assMonster = monster;
         monster.OnAssOrExcute(kind);
         AddStation(ass ? Station.Ass : Station.Excute);
@@ -123,6 +124,7 @@ public partial class Player
         if (monster != null)
         {
             monster.Hurt(assDamage, monster.AssExcutePart);
+            Log.Info("player's " + kind + " hits monster " + monster.key + " for " + assDamage.value + "; its life " + monster.Hp);
             if (ass && monster.Hp < 1)
             {
                 float recover = GetAtts().AssaRecover.value;

@@ -9,10 +9,10 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player. F4, F9, F10 and F12
-/// stand in for what the levels do not give yet: F4 hands the player the knife and the pistol with a stock of
-/// ammunition, F9 asks for a free hint so the objective marker shows, F10 opens the weapon equip screen as the tool
-/// stand's menu would and F12 the memory-link window as the device would.
+/// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player, F9 and F10
+/// assassinate or execute it. F2, F3, F4 and F12 stand in for what the levels do not give yet: F2 opens the weapon
+/// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
+/// player the knife and the pistol with a stock of ammunition, F12 opens the memory-link window as the device would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -52,13 +52,17 @@ public static class DeveloperMission
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Qinbao);
         else if (Input.GetKeyDown(KeyCode.F7))
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
+        else if (Input.GetKeyDown(KeyCode.F9))
+            CloseKillNearest(assassinate: true);
+        else if (Input.GetKeyDown(KeyCode.F10))
+            CloseKillNearest(assassinate: false);
         else if (Input.GetKeyDown(KeyCode.F4))
             GiveWeapons();
-        else if (Input.GetKeyDown(KeyCode.F10))
+        else if (Input.GetKeyDown(KeyCode.F2))
             Nightward.Game.Player.PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
         else if (Input.GetKeyDown(KeyCode.F12))
             Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
-        else if (Input.GetKeyDown(KeyCode.F9))
+        else if (Input.GetKeyDown(KeyCode.F3))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
     }
 
@@ -97,18 +101,31 @@ public static class DeveloperMission
     private static void NearestStrikes(Nightward.Game.Monsters.MonsterAttackType kind)
     {
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
-        if (!player)
+        if (player && Nearest(player) is { } monster)
+            player.OnHurt(monster, kind);
+    }
+
+    /// <summary>The player assassinates (F9) or executes (F10) the nearest monster, whatever the monster's own gates say.</summary>
+    private static void CloseKillNearest(bool assassinate)
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (!player || Nearest(player) is not { } monster)
             return;
+        if (assassinate)
+            player.AssEnemy(monster);
+        else
+            player.ExcuteMonster(monster);
+    }
+
+    private static Nightward.Game.Monsters.Monster Nearest(Nightward.Game.Player.Player player)
+    {
         Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform)
             .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
             .FirstOrDefault();
         if (nearest == null)
-        {
-            Log.Info("developer strike: no monster in this node");
-            return;
-        }
-        player.OnHurt(nearest, kind);
+            Log.Info("developer: no monster in this node");
+        return nearest;
     }
 
     private static async AsyncTask Die(BattleController battle)
