@@ -286,6 +286,13 @@ public class PlayerDesktopControls : Behaviour
         if (BattleController.Instance.pauseList is { Count: > 0 })
         {
             actions.MoveStick(Vector2.Zero);
+            // The window that holds the battle is used with the mouse; a click takes it back afterwards.
+            if (Cursor.lockState == CursorLockMode.Locked)
+            {
+                Cursor.lockState = CursorLockMode.None;
+                Cursor.visible = true;
+            }
+
             return;
         }
 

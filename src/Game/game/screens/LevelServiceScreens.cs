@@ -280,8 +280,11 @@ public class SupplyBoxUI : UIViewBase
         FadeIn(icon, cb => IconLoader.LoadIcon(supplyBox?.dbData?.boxIcon ?? "", cb));
         IapReward offer = Commercialize.GetGameIap(adsId, 0);
         product = Commercialize.GetRewardMutiple(offer?.GetCommodity(0));
+        string multiplied = Commercialize.Format(Language.GetContent(MultiplyText), product);
         if (doubleRewardText != null)
-            doubleRewardText.text = Commercialize.Format(Language.GetContent(MultiplyText), product);
+            doubleRewardText.text = multiplied;
+        // The button's text names the multiplier too, once the offer has told it.
+        adsButton?.SetAds(!noAds, multiplied);
         single?.gameObject.SetActive(!noAds);
     }
 
@@ -435,12 +438,13 @@ public class OldTVUI : UIViewBase
             b?.RefreshState();
     }
 
-    public void Close()
+    /// <summary>The window manager's back request, which reaches <see cref="OnExit"/>.</summary>
+    public void Close() => UIController.Instance.Back();
+
+    // The back key leaves as the close button does, so the battle's pause is released either way.
+    public override void OnExit(params object[] args)
     {
-        UIController.Instance.Back();
+        base.OnExit(args);
         BattleController.Instance.Continue(Window);
     }
-
-    // The back key leaves as the close button does, so the battle's pause is released.
-    public override void OnExit(params object[] args) => Close();
 }

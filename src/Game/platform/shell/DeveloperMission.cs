@@ -8,8 +8,9 @@ namespace Nightward.Platform;
 
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
-/// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
-/// die (standing in for the player's death).
+/// it runs, F5 reports the interaction the next node waits for (standing in for the props), F6 gives what the
+/// chapter's weapon and currency pick-ups hold (standing in for those props) and F8 lets the player die (standing
+/// in for the player's death).
 /// </summary>
 public static class DeveloperMission
 {
@@ -43,8 +44,28 @@ public static class DeveloperMission
             return;
         if (Input.GetKeyDown(KeyCode.F5))
             ReportNext(battle);
+        else if (Input.GetKeyDown(KeyCode.F6))
+            TakePickups();
         else if (Input.GetKeyDown(KeyCode.F8))
             _ = Die(battle);
+    }
+
+    /// <summary>The chapter's firearms and the currencies lying in the wing.</summary>
+    public static readonly IReadOnlyList<int> PickupWeapons = new[] { 111, 121, 131, 161 };
+
+    private static void TakePickups()
+    {
+        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        foreach (int id in PickupWeapons)
+        {
+            if (manager != null && !manager.ContainsWeapon(id))
+                manager.AddWeapon(id);
+        }
+
+        manager?.RefeshUpgradeState();
+        Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Element, 300, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Alloy, 20, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        Log.Info("developer pick-ups: weapons " + string.Join(", ", PickupWeapons) + ", 300 element, 20 alloy");
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>
