@@ -9,7 +9,7 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props), F6 gives what the
-/// chapter's weapon and currency pick-ups hold (standing in for those props) and F8 lets the player die (standing
+/// chapter's weapon, map and currency pick-ups hold (standing in for those props) and F8 lets the player die (standing
 /// in for the player's death).
 /// </summary>
 public static class DeveloperMission
@@ -50,8 +50,10 @@ public static class DeveloperMission
             _ = Die(battle);
     }
 
-    /// <summary>The chapter's firearms and the currencies lying in the wing.</summary>
+    /// <summary>The chapter's firearms, its three maps and the currencies lying in the wing.</summary>
     public static readonly IReadOnlyList<int> PickupWeapons = new[] { 111, 121, 131, 161 };
+
+    public static readonly IReadOnlyList<int> PickupMaps = new[] { 230019, 230020, 230021 };
 
     private static void TakePickups()
     {
@@ -63,9 +65,15 @@ public static class DeveloperMission
         }
 
         manager?.RefeshUpgradeState();
+        foreach (int map in PickupMaps)
+        {
+            if ((PropEntity.Find(map)?.count ?? 0) == 0)
+                Nightward.Game.Weapons.BagPackCtrl.Instance.PutToBag(map, 1, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        }
+
         Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Element, 300, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
         Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Alloy, 20, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
-        Log.Info("developer pick-ups: weapons " + string.Join(", ", PickupWeapons) + ", 300 element, 20 alloy");
+        Log.Info("developer pick-ups: weapons " + string.Join(", ", PickupWeapons) + ", the three maps, 300 element, 20 alloy");
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>
