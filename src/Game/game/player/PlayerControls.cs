@@ -283,7 +283,8 @@ public class PlayerDesktopControls : Behaviour
         if (!player || actions == null)
             return;
         // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
-        if (BattleController.Instance.pauseList is { Count: > 0 })
+        // A window over the game screen (held battle or not, as the speed run's armory) is used with the mouse.
+        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame())
         {
             actions.MoveStick(Vector2.Zero);
             // The window that holds the battle is used with the mouse; a click takes it back afterwards.
@@ -323,6 +324,10 @@ public class PlayerDesktopControls : Behaviour
 
         ReadButtons(captured);
     }
+
+    private const string GameScreen = "GameUI";
+
+    private static bool WindowOverGame() => UIController.Instance.currentUI is { } top && top.winName != GameScreen;
 
     private void ReadMoves()
     {

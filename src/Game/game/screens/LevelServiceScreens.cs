@@ -70,13 +70,18 @@ public class ArmoryUIItem : Behaviour
             getCount = 1;
         }
 
+        PropsData data = Row(prop);
         if (itmeIcon != null)
-            prop.GetIcon(RewardIconType.Normal, s => itmeIcon.sprite = s);
+            IconLoader.LoadIcon(data?.icon ?? "", s => itmeIcon.sprite = s);
         if (itemName != null)
-            itemName.text = Language.GetContent(prop.dbData?.title ?? 0);
+            itemName.text = Language.GetContent(data?.title ?? 0);
         if (itemCost != null)
-            itemCost.text = prop.dbData?.speedCostCount ?? "";
+            itemCost.text = data?.speedCostCount ?? "";
     }
+
+    /// <summary>The item row of what is sold; a weapon item is found by its weapon row's item id.</summary>
+    public static PropsData Row(PropEntity item) =>
+        item?.dbData ?? (item is WeaponEntity w && w.weaponData != null ? DataInit.GetSqlService<PropsData>()?.WhereID(w.weaponData.propID) : null);
 }
 
 /// <summary>The speed mode's armory: four weapons for tokens, each turning into its ammunition once owned.</summary>
@@ -139,7 +144,7 @@ public class ArmoryUI : UIViewBase
     public void Spend(int index)
     {
         ArmoryUIItem item = uiTtems[index];
-        PropsData row = item.prop?.dbData;
+        PropsData row = ArmoryUIItem.Row(item.prop);
         if (row == null)
             return;
         long price = long.TryParse(row.speedCostCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out long p) ? p : 0;

@@ -9,7 +9,7 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props), F6 gives what the
-/// chapter's weapon, map and currency pick-ups hold (standing in for those props) and F8 lets the player die (standing
+/// chapter's weapon, map and currency pick-ups hold, in a speed run its tokens (standing in for those props) and F8 lets the player die (standing
 /// in for the player's death).
 /// </summary>
 public static class DeveloperMission
@@ -57,6 +57,14 @@ public static class DeveloperMission
 
     private static void TakePickups()
     {
+        // A speed run's pick-ups are its token coins; its weapons are bought in the armory.
+        if (BattleController.Instance.playMode == PlayMode.Speed)
+        {
+            Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Token, 100, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+            Log.Info("developer pick-ups: 100 tokens");
+            return;
+        }
+
         var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
         foreach (int id in PickupWeapons)
         {
