@@ -121,8 +121,25 @@ public class ArmoryUI : UIViewBase
             }
 
             WeaponEntity weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
-            item.Refesh(weapon != null && weapon.isGet ? BulletEntity.Get(bulletItsms[i]) : weapon);
+            item.Refesh(Owns(weapon) ? BulletEntity.Get(bulletItsms[i]) : weapon);
         }
+    }
+
+    /// <summary>
+    /// Whether the player owns the weapon: its item found, or (a bought weapon is granted through its item row) that
+    /// row held, or the weapon in the player's hands.
+    /// </summary>
+    public static bool Owns(WeaponEntity weapon)
+    {
+        if (weapon == null)
+            return false;
+        if (weapon.isGet)
+            return true;
+        PropsData row = ArmoryUIItem.Row(weapon);
+        if (row != null && (PropEntity.Find(row.ID)?.count ?? 0) > 0)
+            return true;
+        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        return manager != null && weapon.weaponData != null && manager.ContainsWeapon(weapon.weaponData.ID);
     }
 
     public void BuyItm(int index)
