@@ -297,6 +297,27 @@ public sealed class DeviceScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_bought_in_the_armory_turns_its_entry_into_its_ammunition()
+    {
+        BattleController.Instance.m_ctrlProcedure = new SpeedProcedure(new Mission(new MissionData { ID = 1, mode = MissionData.SpeedMode }));
+        var props = DataInit.GetSqlService<PropsData>();
+        props.tableList.Add(new PropsData { ID = 230003, speedCostCount = "30" });
+        var weapon = new WeaponEntity();
+        weapon.Init(new WeaponData { ID = 111, propID = 230003 }, Array.Empty<Nightward.Game.Meta.SkinEntity>());
+        WeaponManager.Instance.weaponAllEntitys[111] = weapon;
+        ArmoryUI ui = Armory();
+
+        ui.RefeshItems();
+        Assert.Same(weapon, ui.uiTtems[0].prop);
+        PropEntity.GetEntity(props.WhereID(230003)).count = 1;
+        ui.RefeshItems();
+        ui.RefeshItems();
+
+        Assert.Same(BulletEntity.Get(BulletType.Bullet_045), ui.uiTtems[0].prop);
+        Assert.False(ui.uiTtems[0].isWeapon);
+    }
+
+    [Fact]
     public void An_entry_without_an_item_logs_and_changes_nothing()
     {
         ArmoryUIItem item = new GameObject("item").AddComponent<ArmoryUIItem>();

@@ -83,6 +83,8 @@ public sealed class DeviceSceneTests : IDisposable
         Assert.Equal(new[] { 111, 121, 131, 161 }, hands.weapons.Select(w => w.weapon.weaponid));
         Assert.All(hands.weapons, w => Assert.Equal(5, w.weapon.weaponPartConfigs.Count(m => m.partRoot != null && m.baseModel != null)));
 
+        // The battle is paused while the upgrade screen is open: the hands run on real time.
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, hands.animator.updateMode);
         hands.currentConfig = hands.weapons[0];
         hands.animator.SetLayerWeight(1, 1);
         int done = 0;

@@ -250,7 +250,7 @@ public class PlayerHudActions
 
     public void Bag() => UIController.Instance.Open(BagWindow, UITweenType.None);
 
-    public void Map() => UIController.Instance.Open(MapWindow, UITweenType.None);
+    public void Map() => Level.MapUI.TryOpenMap();
 }
 
 /// <summary>

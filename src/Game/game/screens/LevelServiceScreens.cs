@@ -70,13 +70,18 @@ public class ArmoryUIItem : Behaviour
             getCount = 1;
         }
 
+        PropsData data = Row(prop);
         if (itmeIcon != null)
-            prop.GetIcon(RewardIconType.Normal, s => itmeIcon.sprite = s);
+            IconLoader.LoadIcon(data?.icon ?? "", s => itmeIcon.sprite = s);
         if (itemName != null)
-            itemName.text = Language.GetContent(prop.dbData?.title ?? 0);
+            itemName.text = Language.GetContent(data?.title ?? 0);
         if (itemCost != null)
-            itemCost.text = prop.dbData?.speedCostCount ?? "";
+            itemCost.text = data?.speedCostCount ?? "";
     }
+
+    /// <summary>The item row of what is sold; a weapon item is found by its weapon row's item id.</summary>
+    public static PropsData Row(PropEntity item) =>
+        item?.dbData ?? (item is WeaponEntity w && w.weaponData != null ? DataInit.GetSqlService<PropsData>()?.WhereID(w.weaponData.propID) : null);
 }
 
 /// <summary>The speed mode's armory: four weapons for tokens, each turning into its ammunition once owned.</summary>
@@ -116,8 +121,25 @@ public class ArmoryUI : UIViewBase
             }
 
             WeaponEntity weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
-            item.Refesh(weapon != null && weapon.isGet ? BulletEntity.Get(bulletItsms[i]) : weapon);
+            item.Refesh(Owns(weapon) ? BulletEntity.Get(bulletItsms[i]) : weapon);
         }
+    }
+
+    /// <summary>
+    /// Whether the player owns the weapon: its item found, or (a bought weapon is granted through its item row) that
+    /// row held, or the weapon in the player's hands.
+    /// </summary>
+    public static bool Owns(WeaponEntity weapon)
+    {
+        if (weapon == null)
+            return false;
+        if (weapon.isGet)
+            return true;
+        PropsData row = ArmoryUIItem.Row(weapon);
+        if (row != null && (PropEntity.Find(row.ID)?.count ?? 0) > 0)
+            return true;
+        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        return manager != null && weapon.weaponData != null && manager.ContainsWeapon(weapon.weaponData.ID);
     }
 
     public void BuyItm(int index)
@@ -139,7 +161,7 @@ public class ArmoryUI : UIViewBase
     public void Spend(int index)
     {
         ArmoryUIItem item = uiTtems[index];
-        PropsData row = item.prop?.dbData;
+        PropsData row = ArmoryUIItem.Row(item.prop);
         if (row == null)
             return;
         long price = long.TryParse(row.speedCostCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out long p) ? p : 0;
@@ -280,8 +302,11 @@ public class SupplyBoxUI : UIViewBase
         FadeIn(icon, cb => IconLoader.LoadIcon(supplyBox?.dbData?.boxIcon ?? "", cb));
         IapReward offer = Commercialize.GetGameIap(adsId, 0);
         product = Commercialize.GetRewardMutiple(offer?.GetCommodity(0));
+        string multiplied = Commercialize.Format(Language.GetContent(MultiplyText), product);
         if (doubleRewardText != null)
-            doubleRewardText.text = Commercialize.Format(Language.GetContent(MultiplyText), product);
+            doubleRewardText.text = multiplied;
+        // The button's text names the multiplier too, once the offer has told it.
+        adsButton?.SetAds(!noAds, multiplied);
         single?.gameObject.SetActive(!noAds);
     }
 
@@ -435,12 +460,13 @@ public class OldTVUI : UIViewBase
             b?.RefreshState();
     }
 
-    public void Close()
+    /// <summary>The window manager's back request, which reaches <see cref="OnExit"/>.</summary>
+    public void Close() => UIController.Instance.Back();
+
+    // The back key leaves as the close button does, so the battle's pause is released either way.
+    public override void OnExit(params object[] args)
     {
-        UIController.Instance.Back();
+        base.OnExit(args);
         BattleController.Instance.Continue(Window);
     }
-
-    // The back key leaves as the close button does, so the battle's pause is released.
-    public override void OnExit(params object[] args) => Close();
 }

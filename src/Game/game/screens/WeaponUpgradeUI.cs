@@ -145,6 +145,9 @@ public class WeaponUpgradeUI : UIViewBase
         upgradeToken?.gameObject.SetActive(speed);
         upgradeElement?.gameObject.SetActive(!speed);
         upgradeAlloy?.gameObject.SetActive(!speed);
+        tokenMoney?.gameObject.SetActive(speed);
+        elementMoney?.gameObject.SetActive(!speed);
+        alloyMoney?.gameObject.SetActive(!speed);
         backBtn?.onClick.AddListener(() => OnExit());
         nextBtn?.onClick.AddListener(NextWeapon);
         upgradeBtn?.onClick.AddListener(UpgradeBtnClick);

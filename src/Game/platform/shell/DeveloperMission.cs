@@ -12,7 +12,8 @@ namespace Nightward.Platform;
 /// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player, F9 and F10
 /// assassinate or execute it. F2, F3, F4 and F12 stand in for what the levels do not give yet: F2 opens the weapon
 /// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
-/// player the knife and the pistol with a stock of ammunition, F12 opens the memory-link window as the device would.
+/// player the knife and the pistol with a stock of ammunition and what the chapter's weapon, map and currency
+/// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -57,7 +58,10 @@ public static class DeveloperMission
         else if (Input.GetKeyDown(KeyCode.F10))
             CloseKillNearest(assassinate: false);
         else if (Input.GetKeyDown(KeyCode.F4))
+        {
             GiveWeapons();
+            TakePickups();
+        }
         else if (Input.GetKeyDown(KeyCode.F2))
             Nightward.Game.Player.PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
         else if (Input.GetKeyDown(KeyCode.F12))
@@ -75,6 +79,40 @@ public static class DeveloperMission
         player.AddWeapon(111);
         Nightward.Game.Weapons.BulletEntity.OwnBullet(Nightward.Game.Weapons.BulletType.Bullet_045, 30, Nightward.Game.Weapons.PutBagFlag.None);
         Log.Info("developer: knife and pistol given");
+    }
+
+    /// <summary>The chapter's firearms, its three maps and the currencies lying in the wing.</summary>
+    public static readonly IReadOnlyList<int> PickupWeapons = new[] { 111, 121, 131, 161 };
+
+    public static readonly IReadOnlyList<int> PickupMaps = new[] { 230019, 230020, 230021 };
+
+    private static void TakePickups()
+    {
+        // A speed run's pick-ups are its token coins; its weapons are bought in the armory.
+        if (BattleController.Instance.playMode == PlayMode.Speed)
+        {
+            Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Token, 100, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+            Log.Info("developer pick-ups: 100 tokens");
+            return;
+        }
+
+        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        foreach (int id in PickupWeapons)
+        {
+            if (manager != null && !manager.ContainsWeapon(id))
+                manager.AddWeapon(id);
+        }
+
+        manager?.RefeshUpgradeState();
+        foreach (int map in PickupMaps)
+        {
+            if ((PropEntity.Find(map)?.count ?? 0) == 0)
+                Nightward.Game.Weapons.BagPackCtrl.Instance.PutToBag(map, 1, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        }
+
+        Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Element, 300, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        Nightward.Game.Economy.MoneyInfo.OwnMoney(Nightward.Game.Economy.MoneyType.Alloy, 20, Nightward.Game.Weapons.PutBagFlag.NotAnalystic);
+        Log.Info("developer pick-ups: weapons " + string.Join(", ", PickupWeapons) + ", the three maps, 300 element, 20 alloy");
     }
 
     /// <summary>The report a prop would send to enter the first successor of the current node.</summary>
