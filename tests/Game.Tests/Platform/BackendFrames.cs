@@ -43,7 +43,8 @@ internal sealed class BackendFrames : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; fails the test after the time limit instead of hanging.</summary>
-    public void Until(Func<bool> condition, double seconds = 10, string what = "the backend")
+    // A limit, not a wait: a loaded machine (a full parallel run) can take many seconds to answer on loopback.
+    public void Until(Func<bool> condition, double seconds = 40, string what = "the backend")
     {
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

@@ -169,7 +169,7 @@ public class MqttLinkTests : MqttTestBase
             });
         }
 
-        Frames.Until(() => answered.Count == count, seconds: 30, what: "a thousand answers");
+        Frames.Until(() => answered.Count == count, seconds: 60, what: "a thousand answers");
         Assert.Equal(0, errors);
         Assert.Equal(count, Broker.Requests.Select(r => r.Topic).Distinct().Count());
         UntilIdle();

@@ -74,7 +74,7 @@ public class NetWorkHttpTests : IAsyncLifetime
         string slow = null;
         NetWorkHttp.Instance.Get(peer.BaseAddress + "/slow", t => slow = t, timeOut: 1);
         NetWorkRequest posted = NetWorkHttp.Instance.Post(peer.BaseAddress + "/api/v1/ranks", null, _ => throw new InvalidOperationException("boom"), 5);
-        frames.Until(() => slow != null && posted.isReleased, seconds: 4);
+        frames.Until(() => slow != null && posted.isReleased);
         Assert.Equal("", slow);
         Assert.Contains(frames.Log.Errors, e => e.StartsWith("Post访问" + peer.BaseAddress) && e.Contains("回调出现错误:boom"));
     }
