@@ -142,7 +142,8 @@ internal static class MetaWindows
             .Ref("BagDetailUI", "description", description, "Text")
             .Ref("BagDetailUI", "back", detailBack, "UIBtnBase");
 
-        var group = UiNode.Box("rightPanle", 560, 0, 760, 1000).Image(Panel, true).Group().Add("UIToggleGroup");
+        // No tab is on before the opening turns the remembered one on, so its turning on always lays it out.
+        var group = UiNode.Box("rightPanle", 560, 0, 760, 1000).Image(Panel, true).Group().Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false });
         var skinGroup = UiNode.Box("skinGroup", -300, -290, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
             .Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         var skinTitle = UiNode.Box("skinTitle", -300, -210, 400, 40).Label(34122, 30, Grey).Inactive();
@@ -153,11 +154,13 @@ internal static class MetaWindows
                 .Add("GridLayoutGroup", new JsonObject { ["cellSize"] = UiNode.Arr(150, 150), ["spacing"] = UiNode.Arr(16, 16), ["constraint"] = "FixedColumnCount", ["constraintCount"] = 4 })
                 .Add("ContentSizeFitter", new JsonObject { ["verticalFit"] = "PreferredSize" });
             var viewport = UiNode.Stretch("viewport").Image("#00000001", true).Add("RectMask2D").Kids(list);
-            var page = UiNode.Box("page" + Categories[c].name, 0, -560, 720, 760).Add("ScrollRect", new JsonObject { ["horizontal"] = false }).Kids(viewport)
+            float tabX = -240 + c * 240;
+            // The page hangs under its tab: set it back by the tab's offset so every page fills the panel alike.
+            var page = UiNode.Box("page" + Categories[c].name, -tabX, -560, 720, 760).Add("ScrollRect", new JsonObject { ["horizontal"] = false }).Kids(viewport)
                 .Ref("ScrollRect", "viewport", viewport, "RectTransform")
                 .Ref("ScrollRect", "content", list, "RectTransform");
             var dot = RedDot("redpoint");
-            var tab = UiNode.Box("tab" + Categories[c].name, -240 + c * 240, -60, 220, 80, 0.5f, 1f).Image(Steel, true)
+            var tab = UiNode.Box("tab" + Categories[c].name, tabX, -60, 220, 80, 0.5f, 1f).Image(Steel, true)
                 .Add("UITogglePannle", new JsonObject { ["type"] = Categories[c].type })
                 .Kids(UiNode.Stretch("label").Label(Categories[c].label, 32, Ink), dot, page)
                 .Ref("UITogglePannle", "m_Group", group, "UIToggleGroup")
