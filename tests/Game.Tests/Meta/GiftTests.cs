@@ -105,6 +105,29 @@ public sealed class GiftTests : IDisposable
     }
 
     [Fact]
+    public void A_bought_talent_is_in_the_players_attributes_in_the_next_battle()
+    {
+        GameAttribute Composed()
+        {
+            var player = new GameObject("player").AddComponent<Nightward.Game.Player.Player>();
+            player.baseAtt = new GameAttribute();
+            PlayerCtrl.Instance.refeshAtt = true;
+            return player.GetAtts();
+        }
+
+        Assert.Equal(0f, Composed().Hp.value);
+        Fragments(10);
+        Assert.True(Gifts.OwnGift(GiftType.Assassination));
+
+        world.Restart();
+        world.StartBattle();
+        GiftManager.Instance.Init(new AsyncLoadProcess());
+        GameAttribute next = Composed();
+        Assert.Equal(10f, next.Hp.value);
+        Assert.True(next.canAss.value);
+    }
+
+    [Fact]
     public void Progress_per_tree_is_owned_over_all_with_a_floor()
     {
         Assert.Equal(new[] { 0.1f, 0.1f }, Gifts.GetProcess().Select(p => p.value));
