@@ -24,9 +24,17 @@ internal static class SpeedWindows
 
     private static UiNode SpeedModeUI()
     {
-        var rankParent = UiNode.Box("rankParent", 0, -100, 860, 620, 0.5f, 1f)
-            .Add("VerticalLayoutGroup", new JsonObject { ["spacing"] = 6, ["childAlignment"] = "UpperCenter" });
-        var group1 = UiNode.Stretch("group1").Group(0f).Kids(rankParent);
+        // Thirty rows do not fit the panel: they scroll under a clipping viewport.
+        var rankParent = UiNode.Box("rankParent", 0, 0, 860, 600, 0.5f, 1f)
+            .Add("VerticalLayoutGroup", new JsonObject { ["spacing"] = 6, ["childAlignment"] = "UpperCenter" })
+            .Add("ContentSizeFitter", new JsonObject { ["verticalFit"] = "PreferredSize" });
+        rankParent.Pivot(0.5f, 1f);
+        var viewport = UiNode.Stretch("viewport").Image("#00000001", true).Add("RectMask2D").Kids(rankParent);
+        var scroll = UiNode.Box("rankScroll", 0, -30, 860, 600).Add("ScrollRect", new JsonObject { ["horizontal"] = false, ["vertical"] = true })
+            .Kids(viewport)
+            .Ref("ScrollRect", "viewport", viewport, "RectTransform")
+            .Ref("ScrollRect", "content", rankParent, "RectTransform");
+        var group1 = UiNode.Stretch("group1").Group(0f).Kids(scroll);
         var rankPanel = UiNode.Box("rankPanel", -440, 20, 920, 760).Image(Panel, true).Kids(
             UiNode.Box("rankTitle", 0, -45, 860, 60, 0.5f, 1f).Label(3254, 40, Ink),
             group1,
@@ -42,7 +50,7 @@ internal static class SpeedWindows
             UiNode.Box("rewardTitle", 0, -45, 760, 60, 0.5f, 1f).Label(3255, 40, Ink), rewardParent);
         var rewardPanel = UiNode.Box("rewardPanel", 500, 190, 820, 420).Image(Panel, true).Kids(group2);
         var content = UiNode.Stretch("content").Kids(
-            UiNode.Box("title", 460, -70, 700, 90, 0f, 1f).Label(3253, 56, Ink, "MiddleLeft"),
+            UiNode.Box("title", 520, -70, 700, 90, 0f, 1f).Label(3253, 56, Ink, "MiddleLeft"),
             Sign("back", 80, -70, 100, 90, "<", Steel, 0f, 1f),
             rankPanel, own, rewardPanel,
             Button("speedDetain", 500, -120, 400, 90, 3257, Steel),
@@ -101,7 +109,7 @@ internal static class SpeedWindows
         };
         var strip = UiNode.Box("panleContent", 0, -20, w, 480).Kids(pages);
         var dots = Enumerable.Range(0, pages.Length).Select(i => UiNode.Box("dot" + i, (i - 1) * 40, 60, 22, 22, 0.5f, 0f).Image(White)).ToArray();
-        var panel = Box("panel", 1100, 720).Kids(
+        var panel = Box("panel", 1100, 720, "#101418FF").Kids(
             UiNode.Box("title", 0, -50, 900, 70, 0.5f, 1f).Label(3257, 46, Ink),
             UiNode.Box("viewport", 0, 0, w, 720).Add("RectMask2D").Kids(strip))
             .Kids(dots).Kids(
@@ -116,14 +124,15 @@ internal static class SpeedWindows
 
     private static UiNode EnterRankListUI()
     {
-        var input = UiNode.Box("input", 0, 0, 560, 90).Image("#0B0E12FF", true).Add("UIBtnBase", Colors("#0B0E12FF")).Kids(
+        var input = UiNode.Box("input", 0, 0, 560, 80).Image("#0B0E12FF", true).Add("UIBtnBase", Colors("#0B0E12FF")).Kids(
             UiNode.Stretch("inputText", 16).Text("", 42, White),
             UiNode.Stretch("placholder", 16).Label(3261, 34, Grey));
-        var inputRoot = UiNode.Box("inputRoot", 0, -27, 560, 90).Kids(input, UiNode.Box("pcInput", 0, 0, 560, 90).Inactive());
+        var inputRoot = UiNode.Box("inputRoot", 0, -27, 560, 80).Kids(input, UiNode.Box("pcInput", 0, 0, 560, 80).Inactive());
         var panel = Box("panel", 960, 620).Kids(
             UiNode.Box("title", 0, -55, 860, 70, 0.5f, 1f).Label(3253, 44, Ink),
-            UiNode.Box("rankText", 0, -130, 860, 60, 0.5f, 1f).Text("", 38, Gold),
-            UiNode.Box("successTime", 0, -200, 860, 70, 0.5f, 1f).Text("", 48, White),
+            // Between the input row's raised place (y 180, while typing) and its resting place (y -27).
+            UiNode.Box("rankText", 0, 100, 860, 56).Text("", 38, Gold),
+            UiNode.Box("successTime", 0, 45, 860, 56).Text("", 48, White),
             inputRoot,
             Button("okBtn", 0, 80, 320, 84, 407, Blood, ay: 0f));
         return Window("EnterRankListUI", "EnterRankListUI", Shade).Kids(panel);
@@ -159,9 +168,10 @@ internal static class SpeedWindows
     private static UiNode RankSuccessUI()
     {
         const int limits = 3;
-        var last = UiNode.Box("lastSlider", 0, 0, 0, 18, 0f, 0.5f).Image(Grey);
+        // The best time's bar above this run's, so both show when they reach the same limit.
+        var last = UiNode.Box("lastSlider", 0, 6, 0, 8, 0f, 0.5f).Image(Grey);
         last.Pivot(0f, 0.5f);
-        var fresh = UiNode.Box("newSlider", 0, 0, 0, 18, 0f, 0.5f).Image(Blood);
+        var fresh = UiNode.Box("newSlider", 0, -5, 0, 12, 0f, 0.5f).Image(Blood);
         fresh.Pivot(0f, 0.5f);
         var times = Enumerable.Range(0, limits).Select(i => UiNode.Box("time" + i, 192 * (i + 1), -40, 140, 40, 0f, 0.5f).Text("", 28, Grey)).ToArray();
         var marks = Enumerable.Range(0, limits).Select(i => UiNode.Box("mark" + i, 192 * (i + 1), 0, 4, 34, 0f, 0.5f).Image(Ink)).ToArray();

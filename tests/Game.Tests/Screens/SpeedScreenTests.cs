@@ -165,7 +165,7 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         entry.OnOKBtn();
         Assert.True(Until(() => PopupShown), "no refusal");
         Assert.Equal(Language.GetContent(3238), PopupText);
-        PressPopup(711);
+        PressPopup(EnterRankListUI.RefusedOption);
         Assert.False(entry.isChecking);
         Assert.Empty(peer.Requests);
 

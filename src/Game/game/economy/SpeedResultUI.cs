@@ -45,6 +45,9 @@ public class EnterRankListUI : UIViewBase
     public static readonly Vector2 RaisedPosition = new(0, 180);
     public static readonly Vector2 RestPosition = new(0, -27);
 
+    // "OK": the shipped 711 reads "Quit", which would tell the player the entry is over.
+    public const int RefusedOption = 407;
+
     public Text rankText;
     public Text successTime;
     public UIBtnBase okBtn;
@@ -168,7 +171,7 @@ public class EnterRankListUI : UIViewBase
                 {
                     C2UICommpont.CloseCommonPopup();
                     isChecking = false;
-                }, Language.GetContent(711)),
+                }, Language.GetContent(RefusedOption)),
             });
         });
     }

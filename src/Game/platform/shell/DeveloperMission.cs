@@ -11,7 +11,8 @@ namespace Nightward.Platform;
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
 /// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player. F4 and F9 stand in for
 /// what the levels do not give yet: F4 hands the player the knife and the pistol with a stock of ammunition, F9 asks
-/// for a free hint so the objective marker shows.
+/// for a free hint so the objective marker shows; F3 starts the speed run's clock as the start prop's confirmation
+/// would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -53,8 +54,16 @@ public static class DeveloperMission
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
         else if (Input.GetKeyDown(KeyCode.F4))
             GiveWeapons();
+        else if (Input.GetKeyDown(KeyCode.F3))
+            StartClock(battle);
         else if (Input.GetKeyDown(KeyCode.F9))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
+    }
+
+    private static void StartClock(BattleController battle)
+    {
+        battle.ctrlProcedure.battleClock?.StartTick();
+        Log.Info("developer: run clock started");
     }
 
     private static void GiveWeapons()
