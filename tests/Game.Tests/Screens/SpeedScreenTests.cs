@@ -129,7 +129,7 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.Equal(Language.GetContent(SpeedModeUI.OfflineNotice), lobby.notice.text);
         Assert.Equal("Vigil", lobby.playerName.text);
         Assert.Equal("07:12", lobby.playerCrossTime.text);
-        Assert.True(lobby.onLoad.activeSelf);
+        Assert.False(lobby.onLoad.activeSelf);
         Assert.Equal(0f, lobby.group1.alpha);
         Assert.False(PopupShown);
         Assert.Empty(peer.Requests);

@@ -90,10 +90,12 @@ public class SpeedModeUI : UIViewBase
         });
     }
 
+    // The notice takes the loading mark's place: a mark left up would say the ranking is still coming.
     private void ShowNotice(int text)
     {
         if (!notice)
             return;
+        onLoad?.SetActive(false);
         notice.text = Language.GetContent(text);
         notice.gameObject.SetActive(true);
     }
