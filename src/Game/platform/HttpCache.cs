@@ -119,7 +119,7 @@ public class HttpCache : Singleton<HttpCache>
 }
 
 /// <summary>Top list of speed mode.</summary>
-public struct SpeedRank
+public partial struct SpeedRank
 {
     public List<rankDetail> ranks;
 }

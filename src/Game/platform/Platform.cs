@@ -56,8 +56,9 @@ public class Platform
         GameID = 103;
         ChannelID = 3;
         Version = Application.version ?? "";
-        // The start-up's data step has made both the same; the set one spares a table read.
-        UserID = (string.IsNullOrEmpty(PlayerInfo.pid) ? GameInfo.deviceID : PlayerInfo.pid) ?? "";
+        // The start-up's data step has made both the same; the set one spares a table read. Only the one-way id
+        // goes out: the player id is key material of the save files.
+        UserID = PlayerInfo.PublicId(string.IsNullOrEmpty(PlayerInfo.pid) ? GameInfo.deviceID : PlayerInfo.pid);
     }
 
     public virtual void InitServerInfo()

@@ -86,7 +86,8 @@ public sealed class StartupTests : IDisposable
         var platform = Nightward.Platform.Platform.Instance;
         Assert.Equal((103, 3, "3563"), (platform.GameID, platform.ChannelID, platform.Server_Port));
         Assert.Matches("^[0-9a-f]{32}$", platform.UserID);
-        Assert.Equal(PlayerInfo.pid, platform.UserID);
+        Assert.Equal(PlayerInfo.PublicId(PlayerInfo.pid), platform.UserID);
+        Assert.NotEqual(PlayerInfo.pid, platform.UserID); // the player id keys the saves: it stays on the machine
         Assert.Equal(GamePlay.StartRoom, SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("GamePlay/PoolRoot"));
         Assert.NotNull(GameObject.Find("UACommunication"));

@@ -190,6 +190,7 @@ public sealed class BattleFlowTests : IDisposable
     [Fact]
     public void LeavingASpeedBattleWhoseMenuCannotOpenStillReachesTheMenus()
     {
+        File.Delete(content.Bundle("UI/" + BattleController.SpeedMenu + ".prefab"));
         Enter(new Mission(new MissionData { ID = 9, mode = MissionData.SpeedMode }));
         battle.ExitBattle(OutGameStation.Fail);
 

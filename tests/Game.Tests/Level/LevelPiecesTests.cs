@@ -163,15 +163,14 @@ public sealed class LevelPiecesTests : IDisposable
     [MemberData(nameof(RewardCases))]
     public void A_speed_result_grants_the_rewards_it_earned(bool won, float runTime, int[] granted)
     {
-        SpeedReward.rewardList.AddRange(new[]
+        var spent = new Counted(new RacingRewards { ID = 3, type = 1, time = 600 }, spendable: false);
+        SpeedReward.rewardList.AddRange(new SpeedReward[]
         {
-            new SpeedReward { dbData = new RacingRewards { ID = 1, type = 1, time = 120 } },
-            new SpeedReward { dbData = new RacingRewards { ID = 2, type = 1, time = 300 } },
-            new SpeedReward { dbData = new RacingRewards { ID = 3, type = 1, time = 600 } },
-            new SpeedReward { dbData = new RacingRewards { ID = 4, type = 0 } },
+            new Counted(new RacingRewards { ID = 1, type = 1, time = 120 }),
+            new Counted(new RacingRewards { ID = 2, type = 1, time = 300 }),
+            spent,
+            new Counted(new RacingRewards { ID = 4, type = 0 }),
         });
-        SpeedReward.rewardList[2].granted = 0;
-        var spent = new SpeedRewardSpent(SpeedReward.rewardList[2]);
         var run = new SpeedProcedure(new Mission(new MissionData { ID = 2001, mode = MissionData.SpeedMode }));
         BattleController.Instance.m_ctrlProcedure = run;
         run.BattlePrepare();
@@ -181,26 +180,24 @@ public sealed class LevelPiecesTests : IDisposable
         run.OnTaskResult(!won);
 
         Assert.Equal(granted, run.rewards.Select(r => r.dbData.ID));
-        Assert.All(run.rewards, r => Assert.Equal(1, r.granted));
-        Assert.True(spent.untouched);
+        Assert.All(run.rewards, r => Assert.Equal(1, ((Counted)r).granted));
+        Assert.Equal(0, spent.granted);
     }
 
-    // A reward that can no longer be granted.
-    private sealed class SpeedRewardSpent
+    // A reward that counts its grants; one that is not spendable can no longer be granted.
+    private sealed class Counted : SpeedReward
     {
-        private readonly SpeedReward reward;
+        private readonly bool spendable;
+        public int granted;
 
-        public SpeedRewardSpent(SpeedReward r)
+        public Counted(RacingRewards row, bool spendable = true) : base(row, null) => this.spendable = spendable;
+
+        public override bool canComplete => spendable;
+
+        public override float GetReward(float count)
         {
-            reward = new Spent { dbData = r.dbData };
-            SpeedReward.rewardList[SpeedReward.rewardList.IndexOf(r)] = reward;
-        }
-
-        public bool untouched => reward.granted == 0;
-
-        private sealed class Spent : SpeedReward
-        {
-            public override bool canComplete => false;
+            granted += (int)count;
+            return count;
         }
     }
 }

@@ -2,6 +2,7 @@ using MQTTnet.Server;
 using System.Text;
 using System.Text.Json.Nodes;
 using Nightward.Engine;
+using Nightward.Framework.Data;
 using Nightward.Platform;
 
 namespace Nightward.Tests.Platform;
@@ -26,7 +27,7 @@ public class MqttLinkTests : MqttTestBase
         Assert.Equal(new[] { "ActivityConfigHalvek2/HD_GetConfig/0", "RedeemCodeHalvek2/HD_Redeem/1", "ActivityConfigHalvek2/HD_GetConfig/2" },
             sent.Select(r => r.Topic));
         Assert.Equal("{\"activity\":1}", sent[0].Payload);
-        Assert.Equal("{\"code\":\"abc1234\",\"game\":103,\"channel\":3,\"version\":\"" + Application.version + "\",\"user_id\":\"" + Pid + "\"}", sent[1].Payload);
+        Assert.Equal("{\"code\":\"abc1234\",\"game\":103,\"channel\":3,\"version\":\"" + Application.version + "\",\"user_id\":\"" + PlayerInfo.PublicId(Pid) + "\"}", sent[1].Payload);
         Assert.Equal(2, Broker.ClientIds.Count); // a new client id for each connect
         Assert.All(Broker.ClientIds, id => Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id));
         Assert.All(sent, r => Assert.Equal(("game", "s3cret"), (r.UserName, r.Password)));

@@ -210,10 +210,11 @@ public static class CommonTools
     public static void SendSpeed(string id, long ms)
     {
         UICommpont.OpenLoading();
-        HttpCache.Instance.SubmitRank(PlayerInfo.pid, LocalFileMgr.GetString(RankNameKey), ms, "", reply =>
+        // The mission's best time, which already holds this run, goes out under the stored name.
+        SpeedRank.TrySendSpeed(SpeedRank.name, "", sent =>
         {
             UICommpont.CloseLoading();
-            if (reply != null && reply.code == ReturnValueBase.Success)
+            if (sent)
                 OpenRankeSuccessUI(id);
             else
                 OpenErrorPupop(id, ms);

@@ -289,8 +289,7 @@ public class MainUI : UIViewBase
     private sealed class SpeedTarget : ILockButtonTarget
     {
         public bool isComplete =>
-            Mission.speedMission?.dbData is { } row && MissionSystem.Instance.GetMission(row.unlock)?.isComplete == true
-            && Assets.Exists(AssetLoad.GetAssetsPath(WindowTarget.PathOf(BattleController.SpeedMenu)));
+            Mission.speedMission?.dbData is { } row && MissionSystem.Instance.GetMission(row.unlock)?.isComplete == true;
     }
 }
 

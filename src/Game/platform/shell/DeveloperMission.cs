@@ -13,7 +13,8 @@ namespace Nightward.Platform;
 /// assassinate or execute it. F2, F3, F4 and F12 stand in for what the levels do not give yet: F2 opens the weapon
 /// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
 /// player the knife and the pistol with a stock of ammunition and what the chapter's weapon, map and currency
-/// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would.
+/// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would, F1 starts a speed run's clock as the start prop's
+/// confirmation would.
 /// </summary>
 public static class DeveloperMission
 {
@@ -53,6 +54,8 @@ public static class DeveloperMission
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Qinbao);
         else if (Input.GetKeyDown(KeyCode.F7))
             NearestStrikes(Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
+        else if (Input.GetKeyDown(KeyCode.F1))
+            StartClock(battle);
         else if (Input.GetKeyDown(KeyCode.F9))
             CloseKillNearest(assassinate: true);
         else if (Input.GetKeyDown(KeyCode.F10))
@@ -68,6 +71,12 @@ public static class DeveloperMission
             Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
         else if (Input.GetKeyDown(KeyCode.F3))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
+    }
+
+    private static void StartClock(BattleController battle)
+    {
+        battle.ctrlProcedure.battleClock?.StartTick();
+        Log.Info("developer: run clock started");
     }
 
     private static void GiveWeapons()

@@ -38,7 +38,7 @@ public sealed class LaunchOptions
             player = true;
             return null;
         }),
-        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F6/F7 the nearest monster grabs/claws, F8 dies, F9/F10 assassinate/execute the nearest monster)", (_, v) =>
+        new("--mission", "ID", "developer: after start-up, open that mission (F5 reports the next node's interaction, F6/F7 the nearest monster grabs/claws, F8 dies, F9/F10 assassinate/execute the nearest monster, F1 starts a speed run's clock)", (_, v) =>
         {
             if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
                 return "--mission needs a mission ID, not \"" + v + "\"";
