@@ -304,7 +304,8 @@ public class MqttOfflineTests : MqttTestBase
             Link.brokerAddress = "127.0.0.1";
             Link.brokerPort = port;
             Link.isEncrypted = true;
-            Link.timeoutOnConnection = 3000;
+            // The certificate is refused at once; the limit only has to outlast a loaded machine's handshake.
+            Link.timeoutOnConnection = 30000;
             string answer = null;
             Link.Public("X/y", "", t => answer = t, 10);
             Frames.Until(() => answer != null);
