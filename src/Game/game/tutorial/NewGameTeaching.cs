@@ -61,6 +61,9 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     private TeachGameUI _gameUI;
     private bool lookLesson;
     private bool moveLesson;
+    private bool weaponLesson;
+    private Action normalAction;
+    private bool selectLesson;
 
     /// <summary>The lesson's screen.</summary>
     public TeachGameUI GameUI
@@ -106,12 +109,13 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             normalAction?.Invoke();
             return;
         }
-        Begin(room);
+        Begin(room, normalAction);
     }
 
-    /// <summary>Runs the lesson in the room.</summary>
-    public void Begin(StartRoomManager room)
+    /// <summary>Runs the lesson in the room; <paramref name="normal"/> opens the menu when the lesson cannot run.</summary>
+    public void Begin(StartRoomManager room, Action normal = null)
     {
+        normalAction = normal;
         UIController.Instance.canPhysiceback = false;
         roomManager = room;
         rotateTemp = Vector2.Zero;
@@ -143,6 +147,17 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         AudioPlay.PlayBackGroundMusic("BGM1");
         SetActive(roomManager.norAssets, false);
         SetActive(roomManager.teachingAssets, true);
+        string playerAsset = PlayerCtrl.Instance.prefabPath ?? PlayerCtrl.PlayerPrefab;
+        if (!Assets.Exists(playerAsset))
+        {
+            // No lesson without a player: the menu opens and the lesson waits for the next start.
+            GameDebug.LogError("the lesson's player " + playerAsset + " is missing; the first game opens the menu");
+            SetActive(roomManager.teachingAssets, false);
+            SetActive(roomManager.norAssets, true);
+            UIController.Instance.canPhysiceback = true;
+            normalAction?.Invoke();
+            return;
+        }
         PlayerCtrl.Instance.LoadPlayerPre(() =>
         {
             player = PlayerCtrl.Instance.player;
@@ -278,6 +293,9 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         player?.ChangeToAim();
         if (player && player.evCamera)
             player.evCamera.fieldOfView = 30f;
+        // Hidden before the cutscene starts: a cutscene may end at once, placing the player again.
+        if (player)
+            player.gameObject.SetActive(false);
         Play(roomManager.teachAnima02, () =>
         {
             PlaceAt(roomManager.teachAnima02);
@@ -293,8 +311,6 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             SetActive(screen.attackBtn, true);
             screen.ShowText(2, true);
         });
-        if (player)
-            player.gameObject.SetActive(false);
     }
 
     private async AsyncTask BossAnim()
@@ -305,6 +321,8 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         await Async.WaitforSeconds(2f);
         EnableController(false);
         AudioPlay.PlayBackGroundMusic("bossbattle")?.SetID("TeachBG", null);
+        if (player)
+            player.gameObject.SetActive(false);
         Play(roomManager.teachAnima03, () =>
         {
             PlaceAt(roomManager.teachAnima03);
@@ -320,8 +338,6 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             }
             seq.NextAction();
         });
-        if (player)
-            player.gameObject.SetActive(false);
     }
 
     private void WeaponLesson()
@@ -339,6 +355,10 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         SetActive(ui.mask, true);
         ui.ShowText(3, true);
         TimeHelper.Pause();
+        weaponLesson = true;
+        // The taught button is clicked with the mouse (or its key): the mouse is let go.
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
     }
 
     private void OnClickWeaponBtn()
@@ -347,6 +367,8 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         if (!ui)
             return;
         ui.weaponBtn.RemoveListener(OnClickWeaponBtn);
+        weaponLesson = false;
+        selectLesson = true;
         PutBack();
         ui.ShowText(3, false);
         if (ui.equipWeapons.Length > 2 && ui.equipWeapons[2] is { } entry)
@@ -364,6 +386,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             return;
         if (ui.equipWeapons.Length > 2)
             ui.equipWeapons[2]?.selectBtn?.RemoveListener(OnSelectWeapon);
+        selectLesson = false;
         PutBack();
         SetActive(ui.mask, false);
         ui.ShowText(4, false);
@@ -427,7 +450,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     private void FinishLesson()
     {
         Analytics.SendEvent(AnalyticsType.CompleteTeach, TeachName.NewGame.ToString());
-        lookLesson = moveLesson = false;
+        lookLesson = moveLesson = weaponLesson = selectLesson = false;
         if (TimeHelper.isPause)
             TimeHelper.Continue();
         UIController.Instance.Close(TeachWindow, UITweenType.None);
@@ -481,6 +504,12 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         if (moveLesson && (PlayerControls.Held(PlayerControl.MoveForward) || PlayerControls.Held(PlayerControl.MoveBack)
             || PlayerControls.Held(PlayerControl.MoveLeft) || PlayerControls.Held(PlayerControl.MoveRight)))
             OnMove(Vector2.Zero, Vector2.Zero, 0f);
+        // Under the paused clock the weapon button and the third weapon also take their keys.
+        var ui = GameUI;
+        if (weaponLesson && ui && ui.weaponBtn && PlayerControls.Pressed(PlayerControl.WeaponWheel))
+            ui.weaponBtn.Click();
+        else if (selectLesson && ui && ui.equipWeapons.Length > 2 && PlayerControls.Pressed(PlayerControl.Slot3))
+            ui.equipWeapons[2]?.selectBtn?.Click();
     }
 
     // ---------------------------------------------------------------- helpers
