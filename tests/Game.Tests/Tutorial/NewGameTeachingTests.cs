@@ -110,8 +110,11 @@ public sealed class NewGameTeachingTests : IDisposable
         Assert.True(headPart.OnHurt(new Damage()));
         Assert.False(bodyPart.OnHurt(new Damage()));
         Assert.True(monster.Death);
-        Assert.Equal(1, steps);
         Assert.False(headMesh.activeSelf);
+        // Whichever target falls first only ends the aiming hint; the second moves the lesson on.
+        Assert.Equal(0, steps);
+        NewGameTeaching.Instance.GetEvent("Monster1Die");
+        Assert.Equal(1, steps);
     }
 
     [Fact]

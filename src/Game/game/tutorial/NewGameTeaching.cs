@@ -63,6 +63,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     private bool moveLesson;
     private bool weaponLesson;
     private Action normalAction;
+    private int targetsDown;
     private bool selectLesson;
 
     /// <summary>The lesson's screen.</summary>
@@ -120,6 +121,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         roomManager = room;
         rotateTemp = Vector2.Zero;
         rotateComplete = moveComplete = false;
+        targetsDown = 0;
         seq = new RunTimeSequence();
         seq.Add(new RunTimeAction(NewGameAnim))
             .Add(new RunTimeAction(Entry))
@@ -168,8 +170,8 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
                 if (AudioPlay.defaultListener)
                     AudioPlay.defaultListener.enabled = false;
                 SetActive(roomManager.norCamera, false);
-                if (player && player.handModel)
-                    player.handModel.SetActive(false);
+                // Hidden, not switched off: the hands' animator drives the weapon switch.
+                player?.SetHandsShown(false);
                 PlaceAt(roomManager.teachAnima01);
                 _ = OpenScreen();
             });
@@ -401,6 +403,9 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     /// <summary>Reports a scene event of the room: the trigger ahead of the walk and the two targets.</summary>
     public void GetEvent(string id)
     {
+        // The targets may fall in either order: the first one down ends the aiming hint, the second the lesson.
+        if (id == "Monster1Die" || id == "Monster2Die")
+            id = ++targetsDown == 1 ? "Monster1Die" : "Monster2Die";
         switch (id)
         {
             case "Anim02":
