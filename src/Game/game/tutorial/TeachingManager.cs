@@ -75,7 +75,7 @@ public class TeachingManager : Singleton<TeachingManager>
     }
 
     /// <summary>The order in which the teachings are built and initialised.</summary>
-    public static readonly TeachName[] Order =
+    public static IReadOnlyList<TeachName> Order => new[]
     {
         TeachName.PillTeach, TeachName.GiftTeach, TeachName.CrouchTeach, TeachName.AssTeach, TeachName.CreateTeach,
         TeachName.UpgradeTeach, TeachName.BagTeach, TeachName.RunTeach, TeachName.WeakTeach, TeachName.TipTeach,
