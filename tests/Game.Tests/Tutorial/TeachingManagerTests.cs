@@ -153,3 +153,37 @@ public sealed class TeachingManagerTests : IDisposable
 
     private static Transform C2UICommpont_TeachMask() => Nightward.Game.Screens.C2UICommpont.TeachMask;
 }
+
+public sealed class CrouchTeachingTests : IDisposable
+{
+    private readonly UIFixture ui = new();
+
+    public CrouchTeachingTests()
+    {
+        ui.LoadRoot();
+        TeachingManager.Instance.Init(new AsyncLoadProcess());
+    }
+
+    public void Dispose() => ui.Dispose();
+
+    private static void Event(uint id) => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, id, "", null);
+
+    [Fact]
+    public void Level_event_7000_teaches_crouching_once_and_the_crouch_key_completes_it()
+    {
+        var teach = TeachingManager.Instance.Get(TeachName.CrouchTeach);
+        Event(7002);
+        Assert.Equal(GameTeach.TeachState.None, teach.teachState);
+        Event(7000);
+        Assert.Equal(GameTeach.TeachState.Teaching, teach.teachState);
+        Assert.True(GameTeach.Mask.gameObject.activeSelf);
+
+        ui.Input.Tap(KeyCode.C);
+        ui.Frames(2);
+        Assert.Equal(GameTeach.TeachState.Complete, teach.teachState);
+        Assert.True(LocalFileMgr.ContainKey("GameTeach_CrouchTeach"));
+        Assert.False(GameTeach.Mask.gameObject.activeSelf);
+        Event(7000);
+        Assert.Equal(GameTeach.TeachState.Complete, teach.teachState);
+    }
+}

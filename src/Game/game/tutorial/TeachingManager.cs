@@ -53,7 +53,7 @@ public class TeachingManager : Singleton<TeachingManager>
     }
 
     /// <summary>The teachings this build has, in the order of their names (the first game has none here).</summary>
-    public static IEnumerable<GameTeach> DefaultTeachings() => Array.Empty<GameTeach>();
+    public static IEnumerable<GameTeach> DefaultTeachings() => new GameTeach[] { new GameTeachCrouch() };
 
     public AsyncLoadProcess Init(AsyncLoadProcess process)
     {
