@@ -178,12 +178,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void WithoutATeachingInTheBuildTheFirstGameStillReachesTheMainWindow()
+    public void TheFirstGameStartsTheLessonInTheStartRoomAndStoresNothingYet()
+    {
+        var with = new StartupContent();
+        with.CopyBundle("Agent/Player");
+        Boot(laterRun: false, with);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == NewGameTeaching.TeachWindow, 600), "no lesson screen: " + string.Join(" | ", Failures) + " ui " + UIController.Instance.currentUI?.winName);
+        Assert.NotNull(NewGameTeaching.Instance.player);
+        Assert.True(NewGameTeaching.Instance.GameUI.mask.gameObject.activeSelf, "the look lesson is on");
+        // The back key never leaves the lesson's screen.
+        Assert.False(UIController.Instance.currentUI.viewBase.canPhysicExit);
+        Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));
+    }
+
+    [Fact]
+    public void AFirstGameWhoseLessonCannotLoadItsPlayerStillReachesTheMainWindow()
     {
         var driver = Boot(laterRun: false);
         Assert.True(app.RunUntil(() => driver.startupStep == 21));
         Assert.Equal(GamePlay.MainWindow, UIController.Instance.currentUI?.winName);
+        Assert.True(UIController.Instance.canPhysiceback);
         Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));
+        Assert.Contains(app.Log.Errors, e => e.Contains("the first game opens the menu"));
     }
 
     [Fact]

@@ -336,7 +336,8 @@ public class PlayerDesktopControls : Behaviour
         return over != null && (over.GetComponentInParent<Button>() != null || over.GetComponentInParent<Nightward.Game.Screens.JoystickKnob>() != null);
     }
     private static bool WindowOverGame() =>
-        Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow;
+        Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow
+        && top.winName != Nightward.Game.Tutorial.NewGameTeaching.TeachWindow;
 
     private void ReadMoves()
     {

@@ -1,0 +1,191 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Screens;
+using Nightward.Platform;
+
+namespace Nightward.Game.Tutorial;
+
+/// <summary>
+/// One in-battle teaching: waits for its own trigger, pauses the battle under its id and walks the player through
+/// its steps on the click mask; completion is stored for good.
+/// </summary>
+public abstract class GameTeach
+{
+    public enum TeachState
+    {
+        None = 0,
+        Ready = 1,
+        Teaching = 2,
+        Complete = 3,
+    }
+
+    public const string PathFormat = "UICompont/GameTeach/{0}.prefab";
+    public const int TeachCanvasOrder = 101;
+
+    public string teachID = "";
+    public TeachState teachState = TeachState.None;
+    public RunTimeSequence seq;
+    public int teachingIndex;
+    public string path = PathFormat;
+    public Transform labelPre;
+
+    // Windows open now, by name, from the window events.
+    protected readonly HashSet<string> openWindows = new();
+
+    protected GameTeach(TeachName name)
+    {
+        teachID = name.ToString();
+        if (TeachingManager.TeachComplete(teachID))
+            teachState = TeachState.Complete;
+    }
+
+    public static TeachMaskUI Mask
+    {
+        get
+        {
+            Transform t = C2UICommpont.TeachMask;
+            if (!t)
+                return null;
+            return t.GetComponent<TeachMaskUI>() ?? t.gameObject.AddComponent<TeachMaskUI>();
+        }
+    }
+
+    public virtual void Init()
+    {
+        seq = new RunTimeSequence();
+        seq.OnComplete(Complete);
+        EventCenter.Register<string>(UIObject.EventOpenUI, OnWindowOpen);
+        EventCenter.Register<string>(UIObject.EventCloseUI, OnWindowClose);
+        Transform mask = C2UICommpont.TeachMask;
+        string asset = string.Format(path, teachID);
+        if (mask && Assets.Exists(asset))
+        {
+            AssetLoad.LoadSceneObject(asset, mask, (go, _) =>
+            {
+                if (go == null)
+                    return;
+                labelPre = go.transform;
+                go.SetActive(false);
+                for (int i = 0; i < labelPre.childCount; i++)
+                    labelPre.GetChild(i).gameObject.SetActive(false);
+            });
+        }
+    }
+
+    private void OnWindowOpen(string name)
+    {
+        if (name != null)
+            openWindows.Add(name);
+    }
+
+    private void OnWindowClose(string name)
+    {
+        if (name != null)
+            openWindows.Remove(name);
+    }
+
+    /// <summary>Whether the window is open now, as the window events told.</summary>
+    public bool WindowOpen(string name) => openWindows.Contains(name) || UIController.Instance.Get(name) is { isVisiable: true };
+
+    protected static bool SpeedMode => BattleController.Instance.playMode == PlayMode.Speed;
+
+    public void StartTeach()
+    {
+        TeachingManager.Instance.HoldBackKey(teachID);
+        SetActive(labelPre, true);
+        BattleController.Instance.Pause(teachID);
+        seq.NextAction();
+    }
+
+    /// <summary>Ends the current step; after the last one the teaching completes.</summary>
+    public void NextTeach(string name)
+    {
+        Log.Info("teaching " + teachID + ": " + name);
+        seq?.NextAction();
+    }
+
+    public virtual void Complete()
+    {
+        SetActive(labelPre, false);
+        teachState = TeachState.Complete;
+        EventCenter.Dispatch(TeachingManager.TeachCompleteEvent, teachID);
+        LocalFileMgr.SetInt(TeachingManager.GetKey(teachID), 1);
+        BattleController.Instance.Continue(teachID);
+        Analytics.SendEvent(AnalyticsType.CompleteTeach, teachID);
+        TeachingManager.Instance.ReleaseBackKey(teachID);
+    }
+
+    /// <summary>Marks the first step shown: the teaching is under way.</summary>
+    protected void BeginTeaching()
+    {
+        teachState = TeachState.Teaching;
+        EventCenter.Dispatch(TeachingManager.TeachStartEvent, teachID);
+    }
+
+    /// <summary>Draws the element above the mask.</summary>
+    public static void AddTeachCanvas(GameObject target)
+    {
+        if (!target)
+            return;
+        Canvas canvas = target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = TeachCanvasOrder;
+    }
+
+    public static void RemoveTeachCanvas(GameObject target)
+    {
+        if (!target)
+            return;
+        Canvas canvas = target.GetComponent<Canvas>();
+        if (canvas)
+            EngineObject.Destroy(canvas);
+    }
+
+    /// <summary>Shows or hides the hint of step <paramref name="index"/> (0-based).</summary>
+    public void Hint(int index, bool on)
+    {
+        if (labelPre && index >= 0 && index < labelPre.childCount)
+            labelPre.GetChild(index).gameObject.SetActive(on);
+    }
+
+    protected static void SetActive(Transform t, bool on)
+    {
+        if (t)
+            t.gameObject.SetActive(on);
+    }
+
+    /// <summary>
+    /// One highlight step: optionally waits for a window, shows the mask, the hint and the target above the mask,
+    /// and on the click (or the target's key) runs <paramref name="onClick"/> with the standard clean-up done.
+    /// </summary>
+    protected async AsyncTask Highlight(int number, string waitWindow, Func<GameObject> target, bool anywhere, int hint,
+        bool lastStep, UIBtnBase click, KeyCode key = KeyCode.None, Action before = null, string label = null)
+    {
+        if (waitWindow != null)
+        {
+            while (!WindowOpen(waitWindow))
+                await Async.WaitForEndOfFrame();
+        }
+        teachingIndex = number;
+        before?.Invoke();
+        GameObject go = target?.Invoke();
+        TeachMaskUI mask = Mask;
+        mask?.OpenMask();
+        mask?.AddClickAction(() =>
+        {
+            mask.ClearAction();
+            if (lastStep)
+                mask.CloseMask();
+            RemoveTeachCanvas(go);
+            if (click)
+                click.Click();
+            Hint(hint, false);
+            NextTeach(label ?? ("step " + number));
+        }, anywhere || !go ? null : go.GetComponent<RectTransform>(), key);
+        Hint(hint, true);
+        AddTeachCanvas(go);
+    }
+}

@@ -1,0 +1,597 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Player;
+using Nightward.Game.Screens;
+using Nightward.Game.Weapons;
+using Nightward.Platform;
+using PlayerAgent = Nightward.Game.Player.Player;
+
+namespace Nightward.Game.Tutorial;
+
+/// <summary>How <see cref="NewGameTeaching.GameStart"/> treats its flag.</summary>
+public enum TeachRecordType
+{
+    Start = 0,
+    Complete = 1,
+}
+
+/// <summary>
+/// The first game: in the start room the player looks, walks, shoots two targets and changes weapon, then the
+/// boss walks up and kills the player, and the Easy story mission starts. Stored as "Teach_NewGame" only after the
+/// last cutscene, so a lesson left early starts again at the next start.
+/// </summary>
+public class NewGameTeaching : Singleton<NewGameTeaching>
+{
+    public const string TeachWindow = "TeachGameUI";
+    public const string RoomManagerName = "StartRoomManager";
+    public const int LessonWeapon = 111;
+    public const int LessonBullets = 100;
+    public const float LookDistance = 100f;
+    public const float BossStepBack = 1.63854f;
+    public const string LookSystem = "NewGameTeachingInput";
+
+    private sealed class SessionState
+    {
+        public string key = "Teach_NewGame";
+        public Action<RunTimeSequence> teaching;
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    /// <summary>The stored flag of the lesson; only its existence counts.</summary>
+    public static string key { get => Session.key; set => Session.key = value; }
+
+    /// <summary>When set, replaces the lesson (a harness that needs the first-run branch without the start room).</summary>
+    public static Action<RunTimeSequence> teaching { get => Session.teaching; set => Session.teaching = value; }
+
+    public PlayerAgent player;
+    public StartRoomManager roomManager;
+    public RunTimeSequence seq;
+    public Transform partTemp;
+    public int childIndex;
+    public Vector2 rotateTemp;
+    public bool rotateComplete;
+    public bool moveComplete;
+    private Transform lifted;
+    private TeachGameUI _gameUI;
+    private bool lookLesson;
+    private bool moveLesson;
+    private bool weaponLesson;
+    private Action normalAction;
+    private int targetsDown;
+    private bool selectLesson;
+
+    /// <summary>The lesson's screen.</summary>
+    public TeachGameUI GameUI
+    {
+        get
+        {
+            if (_gameUI == null || !_gameUI)
+                _gameUI = UIController.Instance.Get(TeachWindow)?.viewBase as TeachGameUI;
+            return _gameUI;
+        }
+    }
+
+    /// <summary>Entry point of the app driver: the lesson on the first game, else the normal action.</summary>
+    public void GameStart(string id, Action<RunTimeSequence> teachAction, Action normalAction, TeachRecordType type)
+    {
+        bool done = LocalFileMgr.ContainKey(key);
+        if (type == TeachRecordType.Start)
+        {
+            if (!done)
+                teachAction?.Invoke(null);
+            else
+                normalAction?.Invoke();
+            return;
+        }
+
+        if (done || GamePlay.Instance == null || !GamePlay.Instance.newGameTeaching)
+        {
+            normalAction?.Invoke();
+            return;
+        }
+        if (teaching != null)
+        {
+            UIController.Instance.canPhysiceback = false;
+            teaching(null);
+            return;
+        }
+
+        var room = GameObject.Find(RoomManagerName)?.GetComponent<StartRoomManager>();
+        if (!room)
+        {
+            // A room without its lesson still lets a new player into the game.
+            Log.Warning("the start room has no " + RoomManagerName + "; the first game opens the menu");
+            normalAction?.Invoke();
+            return;
+        }
+        Begin(room, normalAction);
+    }
+
+    /// <summary>Runs the lesson in the room; <paramref name="normal"/> opens the menu when the lesson cannot run.</summary>
+    public void Begin(StartRoomManager room, Action normal = null)
+    {
+        normalAction = normal;
+        UIController.Instance.canPhysiceback = false;
+        roomManager = room;
+        rotateTemp = Vector2.Zero;
+        rotateComplete = moveComplete = false;
+        targetsDown = 0;
+        seq = new RunTimeSequence();
+        seq.Add(new RunTimeAction(NewGameAnim))
+            .Add(new RunTimeAction(Entry))
+            .Add(new RunTimeAction(LookLesson))
+            .Add(new RunTimeAction(MoveLesson))
+            .Add(new RunTimeAction(ShootLesson))
+            .Add(new RunTimeAction(() => _ = BossAnim()))
+            .Add(new RunTimeAction(WeaponLesson));
+        if (EngineHost.Current is { } host && !host.HasSystem(LookSystem))
+            host.AddSystem(FramePhase.Update, LookSystem, () => Instance.ReadDesktop());
+        seq.NextAction();
+    }
+
+    // ---------------------------------------------------------------- steps
+
+    private void NewGameAnim()
+    {
+        UICommpont.CloseLoading();
+        BattleController.Instance.gameStation = GameStation.UI;
+        Play(roomManager.newGameTimeline, () => seq.NextAction());
+    }
+
+    private void Entry()
+    {
+        AudioPlay.PlayBackGroundMusic("BGM1");
+        SetActive(roomManager.norAssets, false);
+        SetActive(roomManager.teachingAssets, true);
+        string playerAsset = PlayerCtrl.Instance.prefabPath ?? PlayerCtrl.PlayerPrefab;
+        if (!Assets.Exists(playerAsset))
+        {
+            // No lesson without a player: the menu opens and the lesson waits for the next start.
+            GameDebug.LogError("the lesson's player " + playerAsset + " is missing; the first game opens the menu");
+            SetActive(roomManager.teachingAssets, false);
+            SetActive(roomManager.norAssets, true);
+            UIController.Instance.canPhysiceback = true;
+            normalAction?.Invoke();
+            return;
+        }
+        PlayerCtrl.Instance.LoadPlayerPre(() =>
+        {
+            player = PlayerCtrl.Instance.player;
+            EnableController(false);
+            UICommpont.CloseLoading();
+            Play(roomManager.teachAnima01, () =>
+            {
+                if (AudioPlay.defaultListener)
+                    AudioPlay.defaultListener.enabled = false;
+                SetActive(roomManager.norCamera, false);
+                // Hidden, not switched off: the hands' animator drives the weapon switch.
+                player?.SetHandsShown(false);
+                PlaceAt(roomManager.teachAnima01);
+                _ = OpenScreen();
+            });
+        });
+    }
+
+    private async AsyncTask OpenScreen()
+    {
+        await Async.WaitForEndOfFrame();
+        if (!player)
+            return;
+        if (!Assets.Exists("UI/" + TeachWindow + ".prefab"))
+        {
+            // Without its screen the lesson cannot be taught: the player goes on to the first mission.
+            Log.Error("the lesson's screen UI/" + TeachWindow + ".prefab is missing; the first game goes to the first mission");
+            FinishLesson();
+            return;
+        }
+        var window = UIController.Instance.Open(TeachWindow, UITweenType.None);
+        window.OnOpenComplete += _ =>
+        {
+            GiveWeapons();
+            seq.NextAction();
+        };
+    }
+
+    /// <summary>The lesson's weapons: the pistol that takes no bullet while taught, and the third weapon in slot 2.</summary>
+    public void GiveWeapons()
+    {
+        player.AddWeapon(LessonWeapon);
+        var manager = player.weaponManager;
+        if (manager == null)
+            return;
+        if (manager.weaponConfigs.Length > 0 && manager.weaponConfigs[0].weapon is WeaponPistol pistol)
+            pistol.teaching = true;
+        BulletEntity.OwnBullet(BulletType.Bullet_045, LessonBullets, PutBagFlag.NotAudio);
+        if (manager.weaponConfigs.Length > 2 && manager.weaponConfigs[2].weapon is { } third)
+        {
+            third.bulletCount = new IntField(30);
+            BulletEntity.OwnBullet(third.bulletType, LessonBullets, PutBagFlag.NotAudio);
+            if (manager.weaponSlots.Length > 2)
+                manager.weaponSlots[2].weapon = third;
+        }
+    }
+
+    private void LookLesson()
+    {
+        var ui = GameUI;
+        if (!ui)
+            return;
+        ui.rightJoyStick?.AddDrag(OnRotate);
+        Lift(ui.rightJoyStick ? ui.rightJoyStick.transform : null, ui.mask);
+        SetActive(ui.rightJoyStick, true);
+        ui.ShowText(0, true);
+        SetActive(ui.mask, true);
+        lookLesson = true;
+    }
+
+    /// <summary>One look drag frame (screen pixels); the lesson ends once the summed drag passes 100.</summary>
+    public void OnRotate(Vector2 pos, Vector2 move, float time)
+    {
+        if (rotateComplete)
+            return;
+        rotateTemp += move;
+        if (rotateTemp.Length() <= LookDistance)
+            return;
+        rotateComplete = true;
+        lookLesson = false;
+        var ui = GameUI;
+        if (ui)
+        {
+            ui.rightJoyStick?.RemoveDrag(OnRotate);
+            SetActive(ui.rightJoyStick, false);
+            PutBack();
+            ui.ShowText(0, false);
+            SetActive(ui.mask, false);
+        }
+        seq.NextAction();
+    }
+
+    private void MoveLesson()
+    {
+        var ui = GameUI;
+        if (!ui)
+            return;
+        SetActive(ui.mask, true);
+        Lift(ui.leftJoyStick ? ui.leftJoyStick.transform : null, ui.mask);
+        ui.leftJoyStick?.AddDrag(OnMove);
+        SetActive(ui.leftJoyStick, true);
+        ui.ShowText(1, true);
+        moveLesson = true;
+    }
+
+    /// <summary>The first move drag frame ends the move lesson; the walk to the trigger ahead moves the lesson on.</summary>
+    public void OnMove(Vector2 pos, Vector2 move, float time)
+    {
+        if (moveComplete)
+            return;
+        moveComplete = true;
+        moveLesson = false;
+        var ui = GameUI;
+        if (!ui)
+            return;
+        ui.leftJoyStick?.RemoveDrag(OnMove);
+        PutBack();
+        SetActive(ui.mask, false);
+        SetActive(ui.rightJoyStick, true);
+        ui.ShowText(1, false);
+    }
+
+    private void ShootLesson()
+    {
+        var ui = GameUI;
+        if (ui)
+        {
+            ui.gameObject.SetActive(false);
+            SetActive(ui.leftJoyStick, false);
+            SetActive(ui.rightJoyStick, false);
+        }
+        EnableController(false);
+        player?.ChangeToAim();
+        if (player && player.evCamera)
+            player.evCamera.fieldOfView = 30f;
+        // Hidden before the cutscene starts: a cutscene may end at once, placing the player again.
+        if (player)
+            player.gameObject.SetActive(false);
+        Play(roomManager.teachAnima02, () =>
+        {
+            PlaceAt(roomManager.teachAnima02);
+            if (player && player.cameraRoot)
+                player.cameraRoot.localEulerAngles = new Vector3(-1.85f, 0f, 0f);
+            AimPose();
+            var screen = GameUI;
+            if (!screen)
+                return;
+            screen.gameObject.SetActive(true);
+            SetActive(screen.mask, true);
+            Lift(screen.attackBtn ? screen.attackBtn.transform : null, screen.mask);
+            SetActive(screen.attackBtn, true);
+            screen.ShowText(2, true);
+        });
+    }
+
+    private async AsyncTask BossAnim()
+    {
+        var ui = GameUI;
+        if (ui)
+            ui.gameObject.SetActive(false);
+        await Async.WaitforSeconds(2f);
+        EnableController(false);
+        AudioPlay.PlayBackGroundMusic("bossbattle")?.SetID("TeachBG", null);
+        if (player)
+            player.gameObject.SetActive(false);
+        Play(roomManager.teachAnima03, () =>
+        {
+            PlaceAt(roomManager.teachAnima03);
+            if (player && player.cameraRoot)
+                player.cameraRoot.localEulerAngles = Vector3.Zero;
+            AimPose();
+            var screen = GameUI;
+            if (screen)
+            {
+                screen.gameObject.SetActive(true);
+                foreach (var c in new Component[] { screen.leftJoyStick, screen.rightJoyStick, screen.aimBtn, screen.reloadBtn, screen.attackBtn, screen.weaponBtn })
+                    SetActive(c, true);
+            }
+            seq.NextAction();
+        });
+    }
+
+    private void WeaponLesson()
+    {
+        if (PistolOf(player) is { } pistol)
+            pistol.teaching = false;
+        var ui = GameUI;
+        if (!ui || !ui.weaponBtn)
+        {
+            roomManager.teachBoos?.StarGo();
+            return;
+        }
+        ui.weaponBtn.AddListener(OnClickWeaponBtn);
+        Lift(ui.weaponBtn.transform, ui.mask);
+        SetActive(ui.mask, true);
+        ui.ShowText(3, true);
+        TimeHelper.Pause();
+        weaponLesson = true;
+        // The taught button is clicked with the mouse (or its key): the mouse is let go.
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+    }
+
+    private void OnClickWeaponBtn()
+    {
+        var ui = GameUI;
+        if (!ui)
+            return;
+        ui.weaponBtn.RemoveListener(OnClickWeaponBtn);
+        weaponLesson = false;
+        selectLesson = true;
+        PutBack();
+        ui.ShowText(3, false);
+        if (ui.equipWeapons.Length > 2 && ui.equipWeapons[2] is { } entry)
+        {
+            entry.selectBtn?.AddListener(OnSelectWeapon);
+            Lift(entry.transform, ui.mask);
+        }
+        ui.ShowText(4, true);
+    }
+
+    private void OnSelectWeapon()
+    {
+        var ui = GameUI;
+        if (!ui)
+            return;
+        if (ui.equipWeapons.Length > 2)
+            ui.equipWeapons[2]?.selectBtn?.RemoveListener(OnSelectWeapon);
+        selectLesson = false;
+        PutBack();
+        SetActive(ui.mask, false);
+        ui.ShowText(4, false);
+        foreach (var c in new Component[] { ui.aimBtn, ui.reloadBtn, ui.attackBtn, ui.weaponBtn })
+            SetActive(c, true);
+        TimeHelper.Continue();
+        roomManager.teachBoos?.StarGo();
+    }
+
+    // ---------------------------------------------------------------- scene events
+
+    /// <summary>Reports a scene event of the room: the trigger ahead of the walk and the two targets.</summary>
+    public void GetEvent(string id)
+    {
+        // The targets may fall in either order: the first one down ends the aiming hint, the second the lesson.
+        if (id == "Monster1Die" || id == "Monster2Die")
+            id = ++targetsDown == 1 ? "Monster1Die" : "Monster2Die";
+        switch (id)
+        {
+            case "Anim02":
+                seq?.NextAction();
+                break;
+            case "Monster1Die":
+                var ui = GameUI;
+                if (!ui)
+                    return;
+                SetActive(ui.rightJoyStick, true);
+                SetActive(ui.mask, false);
+                PutBack();
+                ui.ShowText(2, false);
+                break;
+            case "Monster2Die":
+                if (GameUI)
+                    GameUI.attackTeach = true;
+                seq?.NextAction();
+                break;
+        }
+    }
+
+    /// <summary>The boss has reached the player: the kill cutscene, then the first mission.</summary>
+    public void HurtPlayer()
+    {
+        var boss = roomManager ? roomManager.teachBoos : null;
+        var kill = roomManager ? roomManager.boosKillAnima : null;
+        if (boss)
+        {
+            boss.transform.position -= boss.transform.forward * BossStepBack;
+            if (kill)
+            {
+                kill.transform.position = boss.transform.position;
+                kill.transform.rotation = boss.transform.rotation;
+            }
+        }
+        EnableController(false);
+        if (player)
+            player.gameObject.SetActive(false);
+        if (GameUI)
+            GameUI.gameObject.SetActive(false);
+        if (AudioPlay.defaultListener)
+            AudioPlay.defaultListener.enabled = true;
+        Play(kill, FinishLesson);
+    }
+
+    private void FinishLesson()
+    {
+        Analytics.SendEvent(AnalyticsType.CompleteTeach, TeachName.NewGame.ToString());
+        lookLesson = moveLesson = weaponLesson = selectLesson = false;
+        if (TimeHelper.isPause)
+            TimeHelper.Continue();
+        UIController.Instance.Close(TeachWindow, UITweenType.None);
+        _gameUI = null;
+        if (PlayerCtrl.Instance.player)
+            PlayerCtrl.Instance.Dispose();
+        player = null;
+        if (roomManager)
+        {
+            SetActive(roomManager.norAssets, true);
+            SetActive(roomManager.norCamera, true);
+            SetActive(roomManager.teachingAssets, false);
+        }
+        Play(roomManager ? roomManager.startAnim : null, HandOver);
+    }
+
+    private void HandOver()
+    {
+        UIController.Instance.canPhysiceback = true;
+        LocalFileMgr.SetInt(key, 1);
+        Mission mission = MissionSystem.Instance.GetMission(MissionDifficulte.Easy);
+        if (mission == null)
+        {
+            GameDebug.LogError("no Easy mission; the first game opens the menu");
+            GamePlay.Instance?.OpenMainUI(new AsyncLoadProcess());
+            return;
+        }
+        mission.GetEditorData(info =>
+        {
+            C2UICommpont.CloseCommonPopup();
+            if (info == null)
+            {
+                GameDebug.LogError("关卡数据为空: " + mission.dbData?.ID);
+                return;
+            }
+            BattleController.Instance.EnterBattle(mission, EnterNodeType.Restart);
+        });
+    }
+
+    // ---------------------------------------------------------------- desktop
+
+    // The captured mouse looks and the keys walk without touching the sticks: the lessons hear them here.
+    private void ReadDesktop()
+    {
+        if (lookLesson && Cursor.lockState == CursorLockMode.Locked)
+        {
+            Vector2 d = Input.mouseDelta;
+            if (d != Vector2.Zero)
+                OnRotate(Vector2.Zero, new Vector2(d.X, -d.Y), 0f);
+        }
+        if (moveLesson && (PlayerControls.Held(PlayerControl.MoveForward) || PlayerControls.Held(PlayerControl.MoveBack)
+            || PlayerControls.Held(PlayerControl.MoveLeft) || PlayerControls.Held(PlayerControl.MoveRight)))
+            OnMove(Vector2.Zero, Vector2.Zero, 0f);
+        // Under the paused clock the weapon button and the third weapon also take their keys.
+        var ui = GameUI;
+        if (weaponLesson && ui && ui.weaponBtn && PlayerControls.Pressed(PlayerControl.WeaponWheel))
+            ui.weaponBtn.Click();
+        else if (selectLesson && ui && ui.equipWeapons.Length > 2 && PlayerControls.Pressed(PlayerControl.Slot3))
+            ui.equipWeapons[2]?.selectBtn?.Click();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static WeaponPistol PistolOf(PlayerAgent p) =>
+        p && p.weaponManager != null && p.weaponManager.weaponConfigs.Length > 0 ? p.weaponManager.weaponConfigs[0].weapon as WeaponPistol : null;
+
+    private void Play(Level.TimelineController timeline, Action done)
+    {
+        if (timeline)
+            timeline.Play(null, null, done);
+        else
+            done?.Invoke();
+    }
+
+    private void PlaceAt(Level.TimelineController timeline)
+    {
+        if (!player)
+            return;
+        if (timeline && timeline.playerPoint)
+        {
+            player.transform.position = timeline.playerPoint.position;
+            player.transform.rotation = timeline.playerPoint.rotation;
+        }
+        player.gameObject.SetActive(true);
+        EnableController(true);
+    }
+
+    private void AimPose()
+    {
+        if (!player)
+            return;
+        player.playerAnima?.Play("collimationIdle", 1);
+        player.SetAnimatorBool("isAim", true);
+        player.playerAnima?.SetLayerWeight(1, 1f);
+        player.SetAnimtorInt("WeaponType", 2);
+        EnableController(true);
+    }
+
+    private void EnableController(bool on)
+    {
+        if (player && player.characterController)
+            player.characterController.enabled = on;
+    }
+
+    /// <summary>Lifts one control above the mask, remembering where it was.</summary>
+    private void Lift(Transform control, Transform mask)
+    {
+        if (!control || !mask)
+            return;
+        PutBack();
+        partTemp = control.parent;
+        childIndex = control.GetSiblingIndex();
+        lifted = control;
+        control.SetParent(mask, false);
+    }
+
+    private void PutBack()
+    {
+        if (lifted && partTemp)
+        {
+            lifted.SetParent(partTemp, false);
+            lifted.SetSiblingIndex(Math.Min(childIndex, partTemp.childCount - 1));
+        }
+        lifted = null;
+        partTemp = null;
+    }
+
+    private static void SetActive(Component c, bool on)
+    {
+        if (c)
+            c.gameObject.SetActive(on);
+    }
+
+    private static void SetActive(GameObject go, bool on)
+    {
+        if (go)
+            go.SetActive(on);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Player;
+
+namespace Nightward.Game.Tutorial;
+
+/// <summary>
+/// The full-screen click mask of the teachings. Clicks never pass through: the teaching performs the highlighted
+/// control's click itself. On the desktop the highlighted control's key counts as a click on it.
+/// </summary>
+public class TeachMaskUI : Behaviour, IPointerClickHandler
+{
+    [NonSerialized] public Action<Vector2> onPointDown;
+    [NonSerialized] public Action clickRt;
+    [NonSerialized] public RectTransform rect;
+    [NonSerialized] public KeyCode key = KeyCode.None;
+    private RectTransform m_RT;
+
+    public RectTransform MRT => m_RT ??= GetComponent<RectTransform>();
+
+    public void OpenMask() => gameObject.SetActive(true);
+
+    public void CloseMask() => gameObject.SetActive(false);
+
+    /// <summary>Adds the action; the rectangle limits where a click counts (none: anywhere), the key stands for a click in it.</summary>
+    public void AddClickAction(Action action, RectTransform target, KeyCode targetKey = KeyCode.None)
+    {
+        clickRt += action;
+        rect = target;
+        key = targetKey;
+    }
+
+    public void ClearAction()
+    {
+        onPointDown = null;
+        clickRt = null;
+        rect = null;
+        key = KeyCode.None;
+    }
+
+    public bool InRect(Vector2 screenPos) => rect == null || RectTransformUtility.RectangleContainsScreenPoint(rect, screenPos);
+
+    public void OnPointerClick(PointerEventData data) => Clicked(data.position);
+
+    /// <summary>A click at the screen position.</summary>
+    public void Clicked(Vector2 position)
+    {
+        onPointDown?.Invoke(position);
+        if (InRect(position))
+            clickRt?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (clickRt == null)
+            return;
+        // A step that accepts a click anywhere also takes the confirming keys.
+        bool pressed = key != KeyCode.None ? Input.GetKeyDown(key)
+            : rect == null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return));
+        if (pressed)
+            clickRt?.Invoke();
+    }
+
+    /// <summary>The key of a player control, for a step that highlights that control.</summary>
+    public static KeyCode KeyOf(PlayerControl control) => PlayerControls.Binding(control).Key;
+}

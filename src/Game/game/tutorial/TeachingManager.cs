@@ -1,0 +1,135 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Screens;
+using Nightward.Platform;
+using PlayerAgent = Nightward.Game.Player.Player;
+
+namespace Nightward.Game.Tutorial;
+
+/// <summary>The teachings by name; the text of a value is the teaching's id, its flag key and its hint-label name.</summary>
+public enum TeachName
+{
+    PillTeach = 0,
+    GiftTeach = 1,
+    CrouchTeach = 2,
+    AssTeach = 3,
+    CreateTeach = 4,
+    UpgradeTeach = 5,
+    BagTeach = 6,
+    RunTeach = 7,
+    WeakTeach = 8,
+    NewGame = 9,
+    TipTeach = 10,
+}
+
+/// <summary>
+/// Owns the in-battle teachings: builds them at start-up, initialises those not yet done, and answers whether a
+/// teaching is complete from the stored flag "GameTeach_" + id. It also offers the rating prompt on level event 7001.
+/// </summary>
+public class TeachingManager : Singleton<TeachingManager>
+{
+    public const string KeyPrefix = "GameTeach_";
+    public const string EventCommentKey = "EventComment";
+    public const uint CommentEvent = 7001;
+    public const string TeachStartEvent = PlayerAgent.GameTeachStartKey;
+    public const string TeachCompleteEvent = TopBtnsGroup.GameTeachCompleteKey;
+
+    public readonly Dictionary<TeachName, GameTeach> teachDic = new();
+    public bool init;
+
+    // Teachings that hold the back key; it comes back only when the last lets go, so one teaching's end never
+    // frees the key under another's mask.
+    private readonly HashSet<string> backHolds = new();
+
+    /// <summary>Builds the teachings in a fixed order; what a later build step adds goes through <see cref="Add"/>.</summary>
+    public static Func<IEnumerable<GameTeach>> Factory { get => GameSession.Of<FactorySlot>().factory; set => GameSession.Of<FactorySlot>().factory = value; }
+
+    private sealed class FactorySlot
+    {
+        public Func<IEnumerable<GameTeach>> factory = DefaultTeachings;
+    }
+
+    /// <summary>The teachings this build has, in the order of their names (the first game has none here).</summary>
+    public static IEnumerable<GameTeach> DefaultTeachings() => new GameTeach[] { new GameTeachCrouch() };
+
+    public AsyncLoadProcess Init(AsyncLoadProcess process)
+    {
+        teachDic.Clear();
+        foreach (GameTeach teach in Factory?.Invoke() ?? Array.Empty<GameTeach>())
+        {
+            if (teach != null && Enum.TryParse(teach.teachID, out TeachName name))
+                teachDic[name] = teach;
+        }
+        EventCenter.UnRegister<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        foreach (TeachName name in Order)
+        {
+            if (teachDic.TryGetValue(name, out GameTeach teach) && teach.teachState != GameTeach.TeachState.Complete)
+                teach.Init();
+        }
+        init = true;
+        return process;
+    }
+
+    /// <summary>The order in which the teachings are built and initialised.</summary>
+    public static IReadOnlyList<TeachName> Order => new[]
+    {
+        TeachName.PillTeach, TeachName.GiftTeach, TeachName.CrouchTeach, TeachName.AssTeach, TeachName.CreateTeach,
+        TeachName.UpgradeTeach, TeachName.BagTeach, TeachName.RunTeach, TeachName.WeakTeach, TeachName.TipTeach,
+    };
+
+    public GameTeach Get(TeachName name) => teachDic.TryGetValue(name, out GameTeach t) ? t : null;
+
+    public static string GetKey(string id) => KeyPrefix + id;
+
+    public static string CompleteKey(TeachName name) => GetKey(name.ToString());
+
+    /// <summary>Whether the teaching has been finished (only the key's existence counts).</summary>
+    public static bool TeachComplete(string id) => LocalFileMgr.ContainKey(GetKey(id));
+
+    public static bool TeachComplete(TeachName name) => TeachComplete(name.ToString());
+
+    // ---------------------------------------------------------------- back key
+
+    /// <summary>A teaching takes the back key.</summary>
+    public void HoldBackKey(string id)
+    {
+        backHolds.Add(id ?? "");
+        UIController.Instance.canPhysiceback = false;
+    }
+
+    /// <summary>A teaching lets the back key go; it comes back when no teaching holds it any more.</summary>
+    public void ReleaseBackKey(string id)
+    {
+        backHolds.Remove(id ?? "");
+        if (backHolds.Count == 0)
+            UIController.Instance.canPhysiceback = true;
+    }
+
+    public bool BackKeyHeld => backHolds.Count > 0;
+
+    // ---------------------------------------------------------------- rating prompt
+
+    public void OnEventGet(uint id, string argument, IEventCallback callback)
+    {
+        if (id == CommentEvent)
+            _ = OpenCommentUI(argument);
+    }
+
+    /// <summary>
+    /// Offers the rating once per installation, after the delay. The prompt is the in-game popup on every
+    /// channel: the game never sends the player to a market page unasked.
+    /// </summary>
+    public async AsyncTask OpenCommentUI(string argument)
+    {
+        await Async.WaitforSecondsRealTime(ExtendUtil.ToFloat(argument ?? ""));
+        if (LocalFileMgr.ContainKey(EventCommentKey))
+            return;
+        LocalFileMgr.SetInt(EventCommentKey, 1);
+        if (!LocalFileMgr.ContainKey(TaskResultUI.CommentKey))
+            UIController.Instance.Popup(TaskResultUI.CommentWindow, UITweenType.None);
+    }
+}
