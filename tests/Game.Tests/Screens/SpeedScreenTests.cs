@@ -54,10 +54,12 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1000), "no menu");
     }
 
-    // Replies come from another thread: frames run with short real waits until the condition holds.
-    private bool Until(Func<bool> condition, int tries = 1500)
+    // Replies come from another thread: frames run with short real waits until the condition holds. The limit is
+    // generous because a loaded machine can take seconds to answer on loopback; a passing run never waits for it.
+    private bool Until(Func<bool> condition, double seconds = 40)
     {
-        for (int i = 0; i < tries; i++)
+        DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
         {
             if (condition())
                 return true;
