@@ -28,5 +28,20 @@ public sealed class EasyPlaythroughTests : IDisposable
 
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered: " + string.Join(", ", play.Milestones));
         play.Milestone("key taken");
+        Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240101); // the ward card
+
+        // The nurse station: the drawer holds the second ward key.
+        play.WalkTo(new Vector3(9, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
+        play.App.Frames(60);
+        play.Use(112);
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
+        play.App.Frames(60);
+        play.WalkTo(new Vector3(26, 0, 0));
+        play.Milestone("wards");
     }
 }

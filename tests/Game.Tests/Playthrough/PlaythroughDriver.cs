@@ -161,7 +161,10 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         var path = new NavMeshPath();
         bool found = NavMesh.CalculatePath(Player.transform.position, target, NavMesh.AllAreas, path) && path.corners.Length > 0;
-        Vector3[] corners = found ? path.corners : new[] { target };
+        // Meshes of two sections do not join: a path that ends at the seam goes on straight through the door.
+        Vector3[] corners = found ? path.corners : new[] { Player.transform.position };
+        if (!found || path.status != NavMeshPathStatus.PathComplete)
+            corners = corners.Append(target).ToArray();
         int frames = 0;
         foreach (Vector3 corner in corners.Skip(1).DefaultIfEmpty(target))
         {
@@ -234,9 +237,11 @@ internal sealed class PlaythroughDriver : IDisposable
         {
             if (top.viewBase is BagInteractiveUI item)
             {
+                string what = (item.props as Component)?.name ?? item.props?.ToString();
                 Click(item.putToBag && item.putToBag.gameObject.activeInHierarchy ? item.putToBag : item.tackBtn);
+                App.Frames(5);
                 Expect("the item view closed", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
-                Milestone("took " + top.winName);
+                Milestone("took " + what + " bag [" + string.Join(",", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID)) + "]");
             }
             else if (top.viewBase is BagUI bag && bag.currentCell && !bag.currentCell.isEmpty && bag.use && bag.use.gameObject.activeInHierarchy)
             {
@@ -246,7 +251,8 @@ internal sealed class PlaythroughDriver : IDisposable
                 Expect("the bag closed", () => UIController.Instance.currentUI?.winName != BagUI.Window && !UIController.Instance.isBusy, 300);
             }
             else
-                throw new Xunit.Sdk.XunitException("the driver cannot answer window " + top.winName + "\n" + LastLog(10));
+                throw new Xunit.Sdk.XunitException("the driver cannot answer window " + top.winName + " (" + string.Join("; ", Milestones) + ") (bag: "
+                    + string.Join(", ", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID + " " + b.dbData?.matchInfo)) + ")\n" + string.Join("\n", App.Log.Errors.Distinct().Take(20)));
         }
         if (Cursor.lockState != CursorLockMode.Locked)
         {
