@@ -43,5 +43,30 @@ public sealed class EasyPlaythroughTests : IDisposable
         play.App.Frames(60);
         play.WalkTo(new Vector3(26, 0, 0));
         play.Milestone("wards");
+
+        // Ward 1's bedside cabinet holds the door handle of ward 2.
+        play.WalkTo(new Vector3(31, 0, 0));
+        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(203);
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(205, new Vector3(41, 0, 0.3f)); // the handle goes on
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(205);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(210);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("operation area");
     }
 }
