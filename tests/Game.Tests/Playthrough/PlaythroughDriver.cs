@@ -175,11 +175,17 @@ internal sealed class PlaythroughDriver : IDisposable
                 frames++;
                 Vector3 p = Player.transform.position;
                 if (frames > maxFrames)
-                    throw new Xunit.Sdk.XunitException($"walk to {target} took over {maxFrames} frames (at {p}, window {UIController.Instance.currentUI?.winName})");
+                    throw new Xunit.Sdk.XunitException($"walk to {target} took over {maxFrames} frames (at {p} toward {corner}, window {UIController.Instance.currentUI?.winName}, "
+                        + $"cursor {Cursor.lockState}, stations {Player.station}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
                 if (Flat(p - corner) <= ArriveDistance)
                 {
                     Input.Release(KeyCode.W);
                     return true;
+                }
+                if (FightNearby())
+                {
+                    last = p;
+                    return false;
                 }
                 bool facing = TurnToward(new Vector3(corner.X, Eye.position.Y, corner.Z), false, 8f);
                 if (facing)
@@ -197,6 +203,52 @@ internal sealed class PlaythroughDriver : IDisposable
         App.Frames(2);
         Assert.True(Flat(Player.transform.position - target) <= 1.0f,
             $"walked to {Player.transform.position}, not {target}: path {path.status} [{string.Join(" ", corners)}]");
+    }
+
+    private int attackFrames;
+
+    /// <summary>
+    /// A living monster within reach is fought where the player stands: the view turns onto its chest and the
+    /// left button swings, held a few frames and let go, as a player hammers the attack. False when none is near.
+    /// </summary>
+    public bool FightNearby(float reach = 3.5f)
+    {
+        var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+            .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
+            .OrderBy(m => Flat(m.transform.position - Player.transform.position))
+            .FirstOrDefault();
+        if (monster == null)
+        {
+            if (attackFrames > 0)
+                Input.ReleaseMouse(0);
+            attackFrames = 0;
+            return false;
+        }
+        Input.Release(KeyCode.W);
+        if (attackFrames == 0)
+            Milestone("a fight");
+        TurnToward(monster.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
+        attackFrames++;
+        if (attackFrames % 20 == 1)
+            Input.PressMouse(0);
+        else if (attackFrames % 20 == 6)
+            Input.ReleaseMouse(0);
+        return true;
+    }
+
+    // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
+    private static bool InSight(Nightward.Game.Monsters.Monster m)
+    {
+        Vector3 eye = Eye.position;
+        Vector3 chest = m.transform.position + new Vector3(0, 1.2f, 0);
+        foreach (RaycastHit hit in Physics.RaycastAll(eye, Vector3.Normalize(chest - eye), Vector3.Distance(eye, chest), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            var go = hit.collider?.gameObject;
+            if (go == null || go.transform.IsChildOf(Player.transform) || go.transform.IsChildOf(m.transform))
+                continue;
+            return false;
+        }
+        return true;
     }
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
