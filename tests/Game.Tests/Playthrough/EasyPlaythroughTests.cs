@@ -32,6 +32,10 @@ public sealed class EasyPlaythroughTests : IDisposable
 
         // The nurse station: the drawer holds the second ward key.
         play.WalkTo(new Vector3(9, 0, 0));
+        // The pistol and its bullets on the counter, through the window onto the corridor.
+        play.WalkTo(new Vector3(9, 0, -0.8f));
+        play.Use(113);
+        play.Use(114);
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
@@ -46,10 +50,11 @@ public sealed class EasyPlaythroughTests : IDisposable
 
     }
 
-    // The rest of the route as it is to be played. It does not hold yet: the story mission gives the player no
-    // weapon (the starting knife is not handed out), so the ward's waste 7011 kills the unarmed player whenever its
-    // patrol meets the route.
-    [Fact(Skip = "the player starts the story mission unarmed: the wards' waste kills the player")]
+    // The rest of the route as it is to be played, with the pistol from the nurse station counter. It does not hold
+    // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
+    // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
+    // corridor C. When it lives, the route reaches the office.
+    [Fact(Skip = "the wards' waste 7011 kills the player: the starting knife is missing and the shots do not tell")]
     public void Easy_wards_and_operation_area()
     {
         Easy_from_the_menu_through_the_washrooms_into_the_wards_node();
