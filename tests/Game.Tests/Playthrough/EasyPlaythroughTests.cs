@@ -32,10 +32,6 @@ public sealed class EasyPlaythroughTests : IDisposable
 
         // The nurse station: the drawer holds the second ward key.
         play.WalkTo(new Vector3(9, 0, 0));
-        // The pistol and its bullets on the counter, through the window onto the corridor.
-        play.WalkTo(new Vector3(9, 0, -0.8f));
-        play.Use(113);
-        play.Use(114);
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
@@ -50,7 +46,8 @@ public sealed class EasyPlaythroughTests : IDisposable
 
     }
 
-    // The rest of the route as it is to be played, with the pistol from the nurse station counter. It does not hold
+    // The rest of the route as it is to be played (with the pistol 113 and bullets 114 taken from the nurse station
+    // counter, through the window at x 9, when the fight is fixed). It does not hold
     // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
     // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
     // corridor C. When it lives, the route reaches the office.
