@@ -43,7 +43,10 @@ public static class InteractionKeys
 
         if (held || !Input.GetKeyDown(UseKey))
             return;
-        UIInteractionNode aimed = live.FirstOrDefault(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable);
+        // Of several buttons in the view cone, E takes the one nearest the centre of the view.
+        UIInteractionNode aimed = live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
+            .OrderBy(n => viewer == null ? 0f : Vector3Ext.Angle(n.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward))
+            .FirstOrDefault();
         aimed?.Press();
     }
 }

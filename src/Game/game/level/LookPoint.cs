@@ -172,7 +172,8 @@ public class LookPoint : Behaviour
         Vector3 dir = eye - position;
         if (dir.LengthSquared() < 1e-8f)
             return true;
-        foreach (RaycastHit hit in Physics.RaycastAll(position, Vector3.Normalize(dir), interactiveDistance, RayMask))
+        // Trigger volumes (a room's map volume, a walk-in trigger) are invisible: they never hide a spot.
+        foreach (RaycastHit hit in Physics.RaycastAll(position, Vector3.Normalize(dir), interactiveDistance, RayMask, QueryTriggerInteraction.Ignore))
         {
             GameObject go = hit.collider?.gameObject;
             if (go == null || go == gameObject || go == props?.gameObject || go.layer == HandsLayer)

@@ -298,6 +298,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
             senders = CreatSenders(data.eventSenders);
             nodeStartHandler ??= OnNodeStart;
             EventCenter.Register(BattleEventKeys.NodeStart, nodeStartHandler);
+            // The node's start was announced before its props were initialised: its logical (a door shut, a
+            // lock set) is applied here, before a save's record replays over it.
+            OnNodeStart(BattleController.Instance.ctrlProcedure?.CurrentNode, type);
             if (type == EnterNodeType.FromSave && data.recordAll)
                 LocalSave.Read(this);
         }

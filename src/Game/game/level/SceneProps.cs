@@ -386,7 +386,9 @@ public class Toilet : OpenBagMatch
             if (!ReferenceEquals(chosen, key))
                 return;
             RunLogical(ResponseID.On, this, true, true, null);
-            UIController.Instance.Open(PickupKeys.ItemView, UITweenType.None, OpenFlag.Insertion);
+            // The target's use opens the item view on itself; opening it again would show it empty and lose the item.
+            if (target == null)
+                UIController.Instance.Open(PickupKeys.ItemView, UITweenType.None, OpenFlag.Insertion);
         };
         UIController.Instance.Open(BagWindow, UITweenType.Fade, "1", key, onUse);
         return InteractiveResult.success;

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>The Easy story mission played through the keys and the mouse, as far as its route is playable now.</summary>
+public sealed class EasyPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node()
+    {
+        play.StartStory(0);
+        Assert.Equal("0", play.CurrentNode);
+        play.Milestone("first room");
+
+        // The node's start shuts its doors, though it is announced before the props are initialised.
+        Assert.True(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        play.WalkAndUse(108, new Vector3(9, 0, 0.3f)); // the washroom door
+        Assert.False(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        play.Milestone("door opened");
+        play.WalkAndUse(107, new Vector3(5.3f, 0, 4)); // the hook on the shelf
+        // Round the cubicle partition: the straight line grazes its end.
+        play.WalkTo(new Vector3(11, 0, 4.5f));
+        play.WalkAndUse(105, new Vector3(11, 0, 5.8f)); // the toilet: the bag opens on the hook, the card comes out
+
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("key taken");
+        Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240101); // the ward card
+
+        // The nurse station: the drawer holds the second ward key.
+        play.WalkTo(new Vector3(9, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
+        play.App.Frames(60);
+        play.Use(112);
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
+        play.App.Frames(60);
+        play.WalkTo(new Vector3(26, 0, 0));
+        play.Milestone("wards");
+
+    }
+
+    // The rest of the route as it is to be played (with the pistol 113 and bullets 114 taken from the nurse station
+    // counter, through the window at x 9, when the fight is fixed). It does not hold
+    // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
+    // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
+    // corridor C. When it lives, the route reaches the office.
+    [Fact(Skip = "the wards' waste 7011 kills the player: the starting knife is missing and the shots do not tell")]
+    public void Easy_wards_and_operation_area()
+    {
+        Easy_from_the_menu_through_the_washrooms_into_the_wards_node();
+        // Ward 1's bedside cabinet holds the door handle of ward 2.
+        play.WalkTo(new Vector3(31, 0, 0));
+        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(203);
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(205, new Vector3(41, 0, 0.3f)); // the handle goes on
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(205);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(210);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("operation area");
+
+        // The dagger cuts the tape of the operation door.
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkTo(new Vector3(37, 0, 0));
+        play.WalkAndUse(301, new Vector3(47, 0, 0));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(301).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(301);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(49.5f, 0, 0));
+        play.Use(303); // the anaesthesia room key on the trolley
+        play.WalkAndUse(302, new Vector3(53, 0, -0.3f)); // storage
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(302).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(302);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(53, 0, -3));
+        play.WalkAndUse(305, new Vector3(54.5f, 0, -6.3f)); // the office key on the shelf
+        play.WalkAndUse(314, new Vector3(51.6f, 0, -6.3f)); // the insulating gloves
+        play.WalkTo(new Vector3(53, 0, -3));
+        play.WalkTo(new Vector3(53, 0, 0));
+        play.WalkAndUse(304, new Vector3(55, 0, 0.3f)); // the office door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(304).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(304);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.Milestone("office");
+    }
+}

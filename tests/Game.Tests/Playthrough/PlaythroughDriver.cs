@@ -1,0 +1,323 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
+using Nightward.Game.Screens;
+using Nightward.Game.Tutorial;
+using Nightward.Tests.App;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// Plays the real game over the shipped content as a player does: only keys and the mouse go in (through the
+/// engine's scripted input); what the driver reads of the game is what a player sees (where things stand, what the
+/// screen shows). Each step runs frames until it is done or its budget is spent, and a spent budget fails with the
+/// step's name, where the player stands and the last log lines, so a blocked route says where it is blocked.
+/// </summary>
+internal sealed class PlaythroughDriver : IDisposable
+{
+    // How far the driver lets the mouse move in one frame while it turns the view (pixels).
+    private const float MaxMouseStep = 60f;
+    private const float ArriveDistance = 0.35f;
+
+    public readonly AppHarness App = new();
+    public readonly List<string> Milestones = new();
+
+    public PlaythroughDriver()
+    {
+        // The whole-game playthrough plays the teaching; this one starts as a later game.
+        LocalFileMgr.Record(NewGameTeaching.key);
+        App.LoadFirstScene();
+        Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
+    }
+
+    public ScriptedInput Input => App.Input;
+
+    public static MainUI Menu => UIController.Instance.Get("MainUI")?.viewBase as MainUI;
+
+    public static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
+
+    public static BattleProcedure Procedure => BattleController.Instance.ctrlProcedure;
+
+    public string CurrentNode => Procedure?.CurrentNode?.key;
+
+    public void Dispose()
+    {
+        Input.ReleaseAll();
+        Async.StopAll();
+        App.Dispose();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with the step's name and where the player was.</summary>
+    public void Expect(string step, Func<bool> condition, int maxFrames = 600)
+    {
+        if (App.RunUntil(condition, maxFrames))
+            return;
+        string where = Player ? Player.transform.position.ToString() : "no player";
+        string log = LastLog(15);
+        throw new Xunit.Sdk.XunitException($"step \"{step}\" not done in {maxFrames} frames (node {CurrentNode}, player at {where})\n{log}");
+    }
+
+    public string LastLog(int count) => string.Join("\n", App.Log.Lines.ToArray().TakeLast(count).Select(l => l.Level + " " + l.Text));
+
+    public void Milestone(string name) => Milestones.Add(name);
+
+    /// <summary>Moves the pointer onto a button of a window and clicks it with the left button.</summary>
+    public void Click(Component target)
+    {
+        Assert.True(target && target.gameObject.activeInHierarchy, "nothing to click: " + target);
+        var rect = target.GetComponent<RectTransform>();
+        var corners = new Vector3[4];
+        Canvas.ForceUpdateCanvases();
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Vector2 screen = UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y));
+        Input.MoveMouseTo(screen);
+        App.Frames(1);
+        Input.PressMouse(0);
+        App.Frames(2);
+        Input.ReleaseMouse(0);
+        App.Frames(2);
+    }
+
+    /// <summary>From the main menu: the new-game panel, the difficulty's toggle, its enter button; then the battle.</summary>
+    public void StartStory(int difficulty)
+    {
+        // The logo gives way to the menu before its buttons take clicks.
+        Expect("the menu after the logo", () => Menu.selfCanvas.alpha >= 0.99f && Menu.startGame.gameObject.activeInHierarchy, 2000);
+        Click(Menu.startGame);
+        Expect("the difficulty panel", () => Menu.currentIndex == 1, 100);
+        var toggle = Menu.difficulty.transform.GetChild(difficulty).gameObject.GetComponent<DifficulteChooseButton>();
+        if (!toggle.isOn)
+        {
+            Click(toggle);
+            App.Frames(2);
+        }
+        Click(toggle.enterButton);
+        Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
+            && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
+        // A click on the game takes the mouse, as a player does once.
+        Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Input.ClickMouse(0);
+        App.Frames(3);
+    }
+
+    private static float YawTo(Vector3 from, Vector3 to)
+    {
+        Vector3 d = to - from;
+        return MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+    }
+
+    private static float Wrap(float a)
+    {
+        a %= 360f;
+        if (a > 180f)
+            a -= 360f;
+        if (a < -180f)
+            a += 360f;
+        return a;
+    }
+
+    private static Transform Eye => Player.playerCamera ? Player.playerCamera.transform : Player.eye;
+
+    /// <summary>The mouse movement that turns the view toward <paramref name="target"/> this frame, and whether it is on it.</summary>
+    private bool TurnToward(Vector3 target, bool pitch, float tolerance = 2f)
+    {
+        Vector3 eye = Eye.position;
+        Vector3 forward = Eye.forward;
+        float yawErr = Wrap(YawTo(eye, target) - MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI);
+        float pitchErr = 0f;
+        if (pitch)
+        {
+            Vector3 d = target - eye;
+            float want = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+            float have = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
+            pitchErr = want - have;
+        }
+        // Screen y grows downward: looking up is a move up the screen.
+        var step = new Vector2(Math.Clamp(yawErr * 2f, -MaxMouseStep, MaxMouseStep), Math.Clamp(-pitchErr * 2f, -MaxMouseStep, MaxMouseStep));
+        if (MathF.Abs(yawErr) > tolerance / 2f || MathF.Abs(pitchErr) > tolerance / 2f)
+            Input.MoveMouseBy(step);
+        return MathF.Abs(yawErr) <= tolerance && MathF.Abs(pitchErr) <= tolerance;
+    }
+
+    /// <summary>Turns the view onto a point, with the mouse.</summary>
+    public void LookAt(Vector3 target, int maxFrames = 300)
+    {
+        int settled = 0;
+        Expect("look at " + target, () =>
+        {
+            settled = TurnToward(target, true) ? settled + 1 : 0;
+            return settled >= 3;
+        }, maxFrames);
+    }
+
+    /// <summary>Walks to the point along the navigation mesh: turns toward each corner and holds W.</summary>
+    public void WalkTo(Vector3 target, int maxFrames = 3000)
+    {
+        var path = new NavMeshPath();
+        bool found = NavMesh.CalculatePath(Player.transform.position, target, NavMesh.AllAreas, path) && path.corners.Length > 0;
+        // Meshes of two sections do not join: a path that ends at the seam goes on straight through the door.
+        Vector3[] corners = found ? path.corners : new[] { Player.transform.position };
+        if (!found || path.status != NavMeshPathStatus.PathComplete)
+            corners = corners.Append(target).ToArray();
+        int frames = 0;
+        foreach (Vector3 corner in corners.Skip(1).DefaultIfEmpty(target))
+        {
+            int stuck = 0;
+            Vector3 last = Player.transform.position;
+            Expect($"walk to {target} (corner {corner})", () =>
+            {
+                frames++;
+                Vector3 p = Player.transform.position;
+                if (frames > maxFrames)
+                    throw new Xunit.Sdk.XunitException($"walk to {target} took over {maxFrames} frames (at {p} toward {corner}, window {UIController.Instance.currentUI?.winName}, "
+                        + $"cursor {Cursor.lockState}, stations {Player.station}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
+                if (Flat(p - corner) <= ArriveDistance)
+                {
+                    Input.Release(KeyCode.W);
+                    return true;
+                }
+                if (FightNearby())
+                {
+                    last = p;
+                    return false;
+                }
+                bool facing = TurnToward(new Vector3(corner.X, Eye.position.Y, corner.Z), false, 8f);
+                if (facing)
+                    Input.Press(KeyCode.W);
+                else
+                    Input.Release(KeyCode.W);
+                stuck = Flat(p - last) < 0.001f && facing ? stuck + 1 : 0;
+                last = p;
+                if (stuck > 150)
+                    throw new Xunit.Sdk.XunitException($"stuck at {p} walking to {corner} (node {CurrentNode})\n" + LastLog(10));
+                return false;
+            }, maxFrames);
+        }
+        Input.Release(KeyCode.W);
+        App.Frames(2);
+        Assert.True(Flat(Player.transform.position - target) <= 1.0f,
+            $"walked to {Player.transform.position}, not {target}: path {path.status} [{string.Join(" ", corners)}]");
+    }
+
+    private int attackFrames;
+
+    /// <summary>
+    /// A living monster within reach is fought where the player stands: the view turns onto its chest and the
+    /// left button swings, held a few frames and let go, as a player hammers the attack. False when none is near.
+    /// </summary>
+    public bool FightNearby(float reach = 3.5f)
+    {
+        var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+            .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
+            .OrderBy(m => Flat(m.transform.position - Player.transform.position))
+            .FirstOrDefault();
+        if (monster == null)
+        {
+            if (attackFrames > 0)
+                Input.ReleaseMouse(0);
+            attackFrames = 0;
+            return false;
+        }
+        Input.Release(KeyCode.W);
+        if (attackFrames == 0)
+            Milestone("a fight");
+        TurnToward(monster.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
+        attackFrames++;
+        if (attackFrames % 20 == 1)
+            Input.PressMouse(0);
+        else if (attackFrames % 20 == 6)
+            Input.ReleaseMouse(0);
+        return true;
+    }
+
+    // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
+    private static bool InSight(Nightward.Game.Monsters.Monster m)
+    {
+        Vector3 eye = Eye.position;
+        Vector3 chest = m.transform.position + new Vector3(0, 1.2f, 0);
+        foreach (RaycastHit hit in Physics.RaycastAll(eye, Vector3.Normalize(chest - eye), Vector3.Distance(eye, chest), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            var go = hit.collider?.gameObject;
+            if (go == null || go.transform.IsChildOf(Player.transform) || go.transform.IsChildOf(m.transform))
+                continue;
+            return false;
+        }
+        return true;
+    }
+
+    private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    /// <summary>The prop of that uid in the loaded sections; the driver reads only where it stands.</summary>
+    public static PropsBase Prop(int uid) => PropsCtrl.Instance.AllListed.FirstOrDefault(p => p && p.key == uid)
+        ?? GameObject.FindObjectsOfType<PropsBase>(true).FirstOrDefault(p => p && p.key == uid);
+
+    /// <summary>Looks at the prop's spot until its interaction button is offered, then presses E.</summary>
+    public void Use(int uid, int maxFrames = 300)
+    {
+        PropsBase prop = Prop(uid);
+        Assert.True(prop, "no prop " + uid + " in node " + CurrentNode);
+        LookPoint point = prop.GetComponentInChildren<LookPoint>(true);
+        Vector3 spot = point ? point.position : prop.transform.position;
+        string state() => point
+            ? $"spot {spot} node {(bool)point.uiNode} circle {point.onCircle} inCamera {point.inCamera} forward {point.isForward} active {point.gameObject.activeInHierarchy} prop active {prop.gameObject.activeInHierarchy} prop can {prop.canInteractive} creating {point.isCreatInterUI} ray {point.RayPlayer(Player.eye.position)} hits {string.Join(",", Physics.RaycastAll(spot, Vector3.Normalize(Player.eye.position - spot), Vector3.Distance(Player.eye.position, spot), LookPoint.RayMask).Select(h => h.collider?.gameObject?.name + "@" + h.collider?.gameObject?.layer + " under " + h.collider?.transform.parent?.name))} forwardShow {point.forwardShow} dontShow {prop.dontShowUI} isActive {prop.isActive}"
+            : "no look point";
+        if (!App.RunUntil(() =>
+        {
+            TurnToward(spot, true);
+            return point && point.uiNode && !point.onCircle && point.uiNode.interactable;
+        }, maxFrames))
+            throw new Xunit.Sdk.XunitException($"prop {uid} ({prop.name}) offers no button from {Player.transform.position}: {state()}\n{LastLog(10)}");
+        Input.Tap(KeyCode.E);
+        App.Frames(3);
+        AnswerWindows();
+    }
+
+    /// <summary>
+    /// What a use opens over the game, answered as a player would: the item view's "put in the bag" button. Then
+    /// the game screen is back and a click takes the mouse again.
+    /// </summary>
+    public void AnswerWindows()
+    {
+        App.RunUntil(() => !UIController.Instance.isBusy && UIController.Instance.readyOpenWindow.Count == 0, 60);
+        for (int i = 0; i < 5 && UIController.Instance.currentUI is { } top && top.winName != UICtrl.GameWindow; i++)
+        {
+            if (top.viewBase is BagInteractiveUI item)
+            {
+                string what = (item.props as Component)?.name ?? item.props?.ToString();
+                Click(item.putToBag && item.putToBag.gameObject.activeInHierarchy ? item.putToBag : item.tackBtn);
+                App.Frames(5);
+                Expect("the item view closed", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
+                Milestone("took " + what + " bag [" + string.Join(",", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID)) + "]");
+            }
+            else if (top.viewBase is BagUI bag && bag.currentCell && !bag.currentCell.isEmpty && bag.use && bag.use.gameObject.activeInHierarchy)
+            {
+                // The bag opened on the fitting item: use it.
+                Milestone("used " + bag.currentCell.cellEntity?.dbData?.ID);
+                Click(bag.use);
+                Expect("the bag closed", () => UIController.Instance.currentUI?.winName != BagUI.Window && !UIController.Instance.isBusy, 300);
+            }
+            else
+                throw new Xunit.Sdk.XunitException("the driver cannot answer window " + top.winName + " (" + string.Join("; ", Milestones) + ") (bag: "
+                    + string.Join(", ", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID + " " + b.dbData?.matchInfo)) + ")\n" + string.Join("\n", App.Log.Errors.Distinct().Take(20)));
+        }
+        if (Cursor.lockState != CursorLockMode.Locked)
+        {
+            Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            Input.ClickMouse(0);
+            App.Frames(3);
+        }
+    }
+
+    /// <summary>Walks to a point by the prop, then uses it.</summary>
+    public void WalkAndUse(int uid, Vector3 standAt)
+    {
+        WalkTo(standAt);
+        Use(uid);
+    }
+}
