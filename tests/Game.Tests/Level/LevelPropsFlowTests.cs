@@ -152,6 +152,8 @@ public sealed class LevelPropsFlowTests : IDisposable
 
         Assert.Equal(1, PropEntity.Find(240102)?.count);
         Assert.Equal(stock, BulletEntity.GetBulletCount(BulletType.Bullet_045));
+        // A weapon found in story play stays the player's: the collection's record says so.
+        Assert.Contains(Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager.ownWeapons, w => w != null && w.weaponType == WeaponType.Pistol);
         Assert.False(Prop<PropsBase>(107).gameObject.activeSelf);
         // A box's hide while it waits to come back is not recorded: a save keeps it as it was before.
         Assert.True(Prop<PropsBase>(114).gameObject.activeSelf);

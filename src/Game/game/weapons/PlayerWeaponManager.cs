@@ -86,7 +86,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
                 if (c?.weapon == null)
                     continue;
                 WeaponEntity entity = WeaponManager.Instance.GetEntity(c.weaponId);
-                if (entity == null || entity.count <= 0)
+                if (entity == null || !entity.isGet)
                     continue;
                 ownWeapons.Add(c.weapon);
                 foreach (var slot in weaponSlots)
