@@ -368,13 +368,10 @@ public class CollectionItem : UIToggle
             }
         }
 
+        // The item list hangs under its tab.
         UITogglePannle tab = group ? group.GetComponentInParent<UITogglePannle>(true) : null;
-        tab ??= FindObjectsOfTypeTab(group);
         tab?.skinTitle?.gameObject.SetActive(on && skinButton.Count > 0);
     }
-
-    private static UITogglePannle FindObjectsOfTypeTab(ToggleGroup group) =>
-        EngineObject.FindObjectsOfType<UITogglePannle>().FirstOrDefault(t => t.selfGroup == group);
 
     public override void ReturnToPool()
     {

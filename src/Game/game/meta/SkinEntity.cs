@@ -32,7 +32,6 @@ public enum SkinIconType
 public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject, IRedPoint
 {
     public const int unlockSkinAdsCount = 10;
-    public const string AssetFolder = "ArtWork/Weapon/";
     public const string MissingLog = "不能找到武器皮肤 ID=";
 
     public SkinStation collectionStation;
@@ -67,7 +66,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
         string[] parts = (paths ?? "").Split('|');
         if (data == null || skinIndex >= parts.Length || string.IsNullOrWhiteSpace(parts[skinIndex]))
             return;
-        string path = AssetFolder + parts[skinIndex].Trim();
+        string path = string.Format(Weapon.SkinPath, parts[skinIndex].Trim());
         if (data.skinType == 0)
             AssetLoad.PreloadAsset<Material>(path, h => OnLoaded(h?.Result, m => skinMat = m));
         else

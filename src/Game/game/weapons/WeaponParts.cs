@@ -71,6 +71,23 @@ public class WeaponPart
             };
         }
     }
+
+    /// <summary>
+    /// Loads the part's material for a weapon skin index and hands it over; <paramref name="missing"/> hears a
+    /// material that does not load. An index with no material name does nothing.
+    /// </summary>
+    public void LoadSkin(int skinIndex, Action<Material> done, Action missing)
+    {
+        if (skinIndex < 0 || skinIndex >= skinPaths.Length || string.IsNullOrEmpty(skinPaths[skinIndex]))
+            return;
+        AssetLoad.PreloadAsset<Material>(string.Format(Weapon.SkinPath, skinPaths[skinIndex]), h =>
+        {
+            if (h?.Result == null)
+                missing?.Invoke();
+            else
+                done(h.Result);
+        });
+    }
 }
 
 /// <summary>One part mount of a weapon model; index in the weapon's list = part type − 1.</summary>

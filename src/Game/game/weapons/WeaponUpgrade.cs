@@ -84,26 +84,14 @@ public partial class Weapon
     }
 
     // A skin index without a path in the part leaves the part's own material; the fit itself goes on.
-    private void ApplyPartSkin(WeaponPart part, GameObject instance)
-    {
-        int skin = weaponEntity?.equipSkin?.skinIndex ?? 0;
-        if (skin < 0 || skin >= part.skinPaths.Length || string.IsNullOrEmpty(part.skinPaths[skin]))
-            return;
-        var handle = Assets.LoadAsync<Material>(string.Format(SkinPath, part.skinPaths[skin]));
-        handle.Completed += h =>
+    private void ApplyPartSkin(WeaponPart part, GameObject instance) =>
+        part.LoadSkin(weaponEntity?.equipSkin?.skinIndex ?? 0, m =>
         {
-            if (h.Result == null)
-            {
-                GameDebug.LogError(string.Format("不能找到武器皮肤{0}", weaponID));
-                return;
-            }
-
             if (!instance)
                 return;
             foreach (var r in instance.GetComponentsInChildren<MeshRenderer>(true))
-                r.material = h.Result;
-        };
-    }
+                r.material = m;
+        }, () => GameDebug.LogError(string.Format("不能找到武器皮肤{0}", weaponID)));
 
     private void SavePartIDs(List<WeaponPartData> rows)
     {

@@ -138,16 +138,8 @@ public class UpgradeWeapon : Behaviour
 
     private static void LoadSkin(WeaponPart part, SkinEntity skin, Action<Material> done)
     {
-        int index = skin?.skinIndex ?? -1;
-        if (skin == null || index < 0 || index >= part.skinPaths.Length || string.IsNullOrEmpty(part.skinPaths[index]))
-            return;
-        AssetLoad.PreloadAsset<Material>(string.Format(Weapon.SkinPath, part.skinPaths[index]), h =>
-        {
-            if (h?.Result == null)
-                GameDebug.LogError(SkinMissingLog + (skin.data?.ID ?? 0));
-            else
-                done(h.Result);
-        });
+        if (skin != null)
+            part.LoadSkin(skin.skinIndex, done, () => GameDebug.LogError(SkinMissingLog + (skin.data?.ID ?? 0)));
     }
 
     private static void SetMaterial(GameObject model, Material material)
