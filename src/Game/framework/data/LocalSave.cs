@@ -1,3 +1,5 @@
+using Nightward.Engine;
+
 namespace Nightward.Framework.Data;
 
 /// <summary>An object that keeps its state in a save file under its own key.</summary>
@@ -32,9 +34,10 @@ public static class LocalSave
             save.ReadData(data);
             return data;
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // A broken entry must not stop the reader's owner; the object keeps what it took.
+            Log.Warning("save entry could not be read, kept what it gave: " + save.localUid + " in " + path + " (" + e.GetType().Name + ")");
             return null;
         }
     }

@@ -130,7 +130,8 @@ public class Node : IEventCallback, ILocalSave
         {
             foreach (Node n in missionNode ?? new List<Node>())
             {
-                if (n.type != NodeType.Normal || n.station is not (CommonStation.Complete or CommonStation.Running))
+                // The entered node counts as running even when its saved state was lost, so its scenes still load.
+                if (n.type != NodeType.Normal || (n != this && n.station is not (CommonStation.Complete or CommonStation.Running)))
                     continue;
                 load.AddRange(n.editorData?.nodeScene ?? Array.Empty<SceneName>());
                 foreach (SceneName s in n.editorData?.unloadScene ?? Array.Empty<SceneName>())

@@ -119,7 +119,17 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         }
 
         string[] fields = data.Split('|');
-        player.life = ExtendUtil.ToInt(fields[0]);
+        // A damaged life must not read as a dead player: only a number is taken, and never above the maximum.
+        if (int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int life))
+        {
+            player.life = Math.Clamp(life, 0, player.maxHp);
+        }
+        else
+        {
+            GameDebug.LogError("player save is unreadable, full life: " + localUid);
+            player.life = player.maxHp;
+        }
+
         if (player.weaponManager)
             player.weaponManager.Read();
         if (fields.Length >= 2)
