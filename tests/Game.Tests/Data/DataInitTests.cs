@@ -67,6 +67,44 @@ public class DataInitTests : IDisposable
         Assert.Equal((1, "abc"), (row.ID, row.pid));
     }
 
+    public static TheoryData<string> SaveDamage => new() { "text", "cut", "foreign" };
+
+    [Theory]
+    [MemberData(nameof(SaveDamage))]
+    public void A_damaged_or_foreign_save_database_is_kept_aside_and_the_game_starts_from_an_empty_one(string damage)
+    {
+        PackageConfig("rain");
+        Start();
+        DataMgr.Instance.GetSqlService<PlayerSaveData>().Insert(new PlayerSaveData { pid = "mine" });
+        DataInit.ResetAll();
+        string path = Path.Combine(data.Path, DataInit.PlayerDb);
+        byte[] original = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "text":
+                File.WriteAllText(path, "not a database at all");
+                break;
+            case "cut":
+                File.WriteAllBytes(path, original[..(original.Length / 3)]);
+                break;
+            case "foreign":
+                File.Delete(path);
+                using (var other = SqlCipher.Open(path, "another player's key", SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+                    SqlMapper.CreateTable<PlayerSaveData>(other);
+                break;
+        }
+
+        byte[] damaged = File.ReadAllBytes(path);
+        using var log = new LogCapture();
+        Start();
+        Assert.Empty(DataMgr.Instance.GetSqlService<PlayerSaveData>().tableList);
+        Assert.True(DataMgr.Instance.GetSqlService<PlayerSaveData>().Insert(new PlayerSaveData { pid = "new" }) > 0);
+        string aside = Assert.Single(Directory.GetFiles(data.Path, DataInit.PlayerDb + ".unreadable-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("save database is unreadable", StringComparison.Ordinal));
+        Assert.All(log.Lines, l => Assert.DoesNotContain(Password, l.Text));
+    }
+
     [Fact]
     public void A_packaged_copy_that_does_not_open_leaves_the_installed_copy_and_is_logged()
     {

@@ -52,7 +52,20 @@ public class DataMgr : Singleton<DataMgr>
         // A read-only database that never got installed cannot be opened at all: say which package failed and why.
         if (failure != null && !writable && !File.Exists(target))
             throw new SqlCipherException("database cannot be installed: " + packaged + " (" + failure + ")");
-        return SqlCipher.Open(target, password, flags);
+        if (!writable)
+            return SqlCipher.Open(target, password, flags);
+        try
+        {
+            return SqlCipher.Open(target, password, flags);
+        }
+        catch (SqlCipherException e) when (File.Exists(target))
+        {
+            // A damaged or foreign save must not stop the game: it is kept aside and the player starts from an empty one.
+            string aside = LocalSaveFile.MoveAside(target);
+            Log.Warning("save database is unreadable (" + e.Message + "), starting empty; kept as " + Path.GetFileName(aside));
+            InstallPackagedCopy(packaged, target, password);
+            return SqlCipher.Open(target, password, flags);
+        }
     }
 
     public SqlService<T> InitSqlData<T>(string dbName, SQLiteOpenFlags flags, SqliteConnection connection) where T : class, ISqlData, new()

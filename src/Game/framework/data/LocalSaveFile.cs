@@ -275,15 +275,18 @@ public class LocalSaveFile
     private void KeepAside()
     {
         if (File.Exists(filePath))
-        {
-            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string aside = filePath + ".unreadable-" + stamp;
-            for (int i = 1; File.Exists(aside); i++)
-                aside = filePath + ".unreadable-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
-            File.Move(filePath, aside);
-            Log.Warning("unreadable save file kept as " + Path.GetFileName(aside));
-        }
-
+            Log.Warning("unreadable save file kept as " + Path.GetFileName(MoveAside(filePath)));
         keepAside = false;
+    }
+
+    /// <summary>Renames an unreadable file beside itself, never over an earlier one; the new path.</summary>
+    internal static string MoveAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".unreadable-" + stamp;
+        for (int i = 1; File.Exists(aside); i++)
+            aside = path + ".unreadable-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, aside);
+        return aside;
     }
 }
