@@ -293,6 +293,7 @@ internal sealed class LevelWriter
 
         PropComponents.Add(p, placed);
         DeviceProps.Decorate(p, placed);
+        MonsterProps.Decorate(p, placed);
         return placed;
     }
 

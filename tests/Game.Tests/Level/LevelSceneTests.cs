@@ -129,6 +129,40 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every hinged door has the volume that opens it for a monster, reaching a metre into the rooms on both sides,
+    /// and every hiding cabinet its point in front, over the floor, where a monster stands and the player steps out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Doors_carry_their_monster_volume_and_cabinets_their_out_point(string name)
+    {
+        var scene = world.Load(name);
+        var props = scene.GetRootGameObjects().Single(g => g.name == "Props");
+        foreach (var door in props.GetComponentsInChildren<NormalDoor>(true).Where(d => d.transform.Find("Hinge") != null))
+        {
+            var volume = door.GetComponentInChildren<Nightward.Game.Monsters.DoorMonsterTrigger>(true);
+            Assert.True(volume != null, door.name + " has no monster volume");
+            Assert.Same(door, volume.door);
+            var box = volume.GetComponent<BoxCollider>();
+            Assert.True(box.isTrigger);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var before = door.transform.position + door.transform.forward * side + Vector3.UnitY;
+                Assert.True(box.bounds.Contains(before), door.name + ": a monster a metre before the door is outside the volume");
+            }
+        }
+
+        foreach (var cabinet in props.GetComponentsInChildren<HidingCabinet>(true))
+        {
+            Assert.True(cabinet.outPoint != null, cabinet.name + " has no out point");
+            var at = cabinet.outPoint.position;
+            Assert.True(Vector3.Dot(at - cabinet.transform.position, cabinet.transform.forward) > 0.5f, cabinet.name + ": the out point is not in front");
+            Assert.True(Physics.Raycast(new Vector3(at.X, 1.5f, at.Z), -Vector3.UnitY, out var floor, 2f) && floor.point.Y < 0.1f,
+                cabinet.name + ": the out point is not over the floor");
+        }
+    }
+
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     private static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;

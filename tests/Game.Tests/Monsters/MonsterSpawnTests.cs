@@ -166,7 +166,7 @@ public sealed class MonsterDoorAndStepTests : IDisposable
     public void Dispose() => world.Dispose();
 
     /// <summary>A door that only keeps what it was told.</summary>
-    private sealed class PlainDoor : DoorBase
+    internal sealed class PlainDoor : DoorBase
     {
         public readonly List<ResponseID> opened = new();
 

@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Core;
 
 namespace Nightward.Game.Level;
 
@@ -12,6 +13,9 @@ public static class InteractionKeys
     public const string SystemName = "interaction buttons";
     public const KeyCode UseKey = KeyCode.E;
 
+    /// <summary>The key's label on every button, made once.</summary>
+    public static readonly string UseKeyLabel = UseKey.ToString();
+
     /// <summary>Adds the step to the running engine once.</summary>
     public static void Register()
     {
@@ -21,6 +25,12 @@ public static class InteractionKeys
         engine.AddSystem(FramePhase.LateUpdate, SystemName, Update);
     }
 
+    // The buttons walked this frame: a press may add or remove buttons while they are walked.
+    private sealed class LiveButtons
+    {
+        public readonly List<UIInteractionNode> nodes = new();
+    }
+
     public static void Update()
     {
         PickupKeys.Poll();
@@ -28,7 +38,9 @@ public static class InteractionKeys
         if (ctrl.interList.Count == 0)
             return;
         Viewer? viewer = LookPoint.CurrentViewer();
-        UIInteractionNode[] live = ctrl.interList.ToArray();
+        List<UIInteractionNode> live = GameSession.Of<LiveButtons>().nodes;
+        live.Clear();
+        live.AddRange(ctrl.interList);
         Transform hud = Nightward.Framework.UI.UICommpont.UICanvas?.transform;
         // A window that holds the battle (bag, item view, code pad) covers the buttons: they neither show nor take E.
         bool held = Nightward.Game.Battle.BattleController.Instance.pauseList?.Count > 0;

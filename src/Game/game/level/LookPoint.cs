@@ -47,14 +47,32 @@ public class LookPoint : Behaviour
 
     private sealed class ViewerSource
     {
-        public Func<Viewer?> get = () =>
+        public Func<Viewer?> get;
+        private Nightward.Game.Player.Player tagged;
+        private int taggedFrame = -1;
+
+        public ViewerSource() => get = Find;
+
+        // Every look point asks every frame: the battle's player first, a scene search at most once a frame.
+        private Viewer? Find()
         {
-            var p = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            var p = Nightward.Game.Player.PlayerCtrl.Instance.player;
+            if (p == null)
+            {
+                if (taggedFrame != Time.frameCount)
+                {
+                    taggedFrame = Time.frameCount;
+                    tagged = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+                }
+
+                p = tagged;
+            }
+
             if (p == null || p.eye == null)
                 return null;
             Transform cam = p.playerCamera?.transform ?? p.eye;
             return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera);
-        };
+        }
     }
 
     /// <summary>The prop this spot belongs to, searched in the parents a limited number of times.</summary>

@@ -84,7 +84,7 @@ public class UIInteractionNode : UIBtnBase
         SetIcon(InterActiveStyle.None);
         if (keyHint != null)
         {
-            keyHint.text = InteractionKeys.UseKey.ToString();
+            keyHint.text = InteractionKeys.UseKeyLabel;
             keyHint.gameObject.SetActive(true);
         }
         SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);

@@ -7,7 +7,8 @@ namespace Nightward.Game.Monsters;
 
 /// <summary>
 /// The trigger volume by a door: a monster walking into it opens the door when it is shut and not locked.
-/// A first-generation monster stands still for a second while it opens the door, then goes on.
+/// A first-generation monster stands still for a second while it opens the door, then goes on; a second-generation
+/// one runs its own door action.
 /// </summary>
 public class DoorMonsterTrigger : Behaviour
 {
@@ -31,9 +32,15 @@ public class DoorMonsterTrigger : Behaviour
     {
         if (!other || !other.CompareTag(MonsterTag) || !CanOpen)
             return;
-        // The second generation opens doors through its own action, which that generation brings.
         if (MonsterWorld.SecondGeneration)
+        {
+            // The second generation opens the door through its own action, which waits at the door by itself.
+            var second = other.GetComponentInParent<Nightward.Game.Monsters.RMonster.Monster>();
+            if (second)
+                second.OpenDoor(door, null);
             return;
+        }
+
         var agent = other.GetComponentInParent<MonsterAgent>();
         var monster = agent ? agent.monster : null;
         if (monster == null || monster.StationCtrl == null || monster.isDead)

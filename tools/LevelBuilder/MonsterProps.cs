@@ -1,0 +1,56 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// What the monsters need of the placed props: a volume by every hinged door that opens the door for a monster
+/// walking into it, and the point in front of every hiding cabinet where a monster stands to pull the player out
+/// (and where the player steps out).
+/// </summary>
+internal static class MonsterProps
+{
+    public const string TriggerName = "MonsterTrigger", OutPointName = "OutPoint";
+
+    // Across the doorway and 1.2 m into each room, so a monster reaches it before the shut leaf.
+    private static readonly Vector3 TriggerSize = new(LevelKit.DoorWidth, 2f, 2.4f);
+
+    // In front of the cabinet's doors, an arm's length from them.
+    private static readonly Vector3 OutPoint = new(0, 0, 0.8f);
+
+    public static void Decorate(PropPlacement p, JsonObject placed)
+    {
+        if (p.Look == LevelKit.Door)
+        {
+            Children(placed).Add(new JsonObject
+            {
+                ["name"] = TriggerName,
+                ["layer"] = 2,
+                ["transform"] = Transform(new Vector3(0, 1, 0), Vector3.Zero, TriggerSize),
+                ["components"] = new JsonArray(
+                    Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
+                    Component("DoorMonsterTrigger")),
+            });
+        }
+        else if (p.Kind == "HidingCabinet")
+        {
+            string name = (string)placed["name"];
+            Children(placed).Add(new JsonObject { ["name"] = OutPointName, ["transform"] = Transform(OutPoint, Vector3.Zero, Vector3.One) });
+            var cabinet = (placed["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string)c["type"] == "HidingCabinet");
+            if (cabinet != null)
+            {
+                var fields = cabinet["fields"] as JsonObject ?? new JsonObject();
+                fields["outPoint"] = new JsonObject { ["ref"] = "Props/" + name + "/" + OutPointName, ["component"] = "Transform" };
+                cabinet["fields"] = fields;
+            }
+        }
+    }
+
+    private static JsonArray Children(JsonObject placed)
+    {
+        if (placed["children"] is not JsonArray children)
+            placed["children"] = children = new JsonArray();
+        return children;
+    }
+}
