@@ -202,6 +202,176 @@ public sealed class PlayerCloseKillTests : IDisposable
     }
 
     [Fact]
+    public void Readying_a_hidden_player_for_a_cutscene_brings_it_out_behind_the_black_screen_and_keeps_the_hiding_flag()
+    {
+        HidingCabinet cabinet = Cabinet();
+        player.EnterHideProps(cabinet);
+        player.cameraRoot.localRotation = Quaternion.CreateFromYawPitchRoll(0, 0.4f, 0);
+        player.handModel.layer = 9;
+
+        player.ChangeToAnimSetting();
+
+        // The view levels at once; the move out waits for the black screen (0.3 s of real time).
+        Assert.Equal(Quaternion.Identity, player.cameraRoot.localRotation);
+        Assert.Equal(cabinet.hidePoint.position, player.transform.position);
+        Frames(10);
+        Assert.Equal(cabinet.hidePoint.position, player.transform.position);
+        Frames(10);
+        Assert.Equal(cabinet.outPoint.position, player.transform.position);
+        Assert.NotEqual(0, player.handModel.layer);
+        Frames(100);
+
+        Assert.True(player.ContainStation(Station.Hiding));
+        Assert.Same(cabinet, player.playerHideProps);
+        Assert.True(player.handModel.activeSelf);
+        Assert.Equal(0, player.handModel.layer);
+    }
+
+    [Fact]
+    public void Readying_a_player_outside_a_hiding_place_shows_the_hands_at_once()
+    {
+        player.SetHandsShown(false);
+        player.handModel.layer = 9;
+
+        player.ChangeToAnimSetting();
+
+        Assert.True(player.handModel.activeSelf);
+        Assert.Equal(0, player.handModel.layer);
+        Assert.False(player.ContainStation(Station.Hiding));
+    }
+
+    /// <summary>A door that writes down how it was opened.</summary>
+    private sealed class ProbeDoor : DoorBase
+    {
+        public readonly List<string> opened = new();
+
+        public override void Open(ResponseID logical, bool withAnimation, IEventCallback sender) =>
+            opened.Add(logical + (withAnimation ? " live" : " still") + (ReferenceEquals(sender, this) ? " by itself" : ""));
+
+        public override void Close(ResponseID logical, bool withAnimation, IEventCallback sender) => opened.Add("closed");
+
+        public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback sender) => opened.Add("half");
+    }
+
+    private ProbeDoor DoorAhead(float distance)
+    {
+        var door = new GameObject("Door").AddComponent<ProbeDoor>();
+        var leaf = new GameObject("Leaf");
+        leaf.transform.SetParent(door.transform, false);
+        leaf.AddComponent<BoxCollider>().size = new Vector3(2, 3, 0.2f);
+        Camera eye = player.evCamera ? player.evCamera : player.playerCamera;
+        door.transform.position = eye.transform.position + eye.transform.forward * distance;
+        door.transform.rotation = eye.transform.rotation;
+        return door;
+    }
+
+    private BoxCollider WallAhead(float distance, int layer)
+    {
+        var wall = new GameObject("Wall") { layer = layer };
+        var box = wall.AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 3, 0.2f);
+        Camera eye = player.evCamera ? player.evCamera : player.playerCamera;
+        wall.transform.position = eye.transform.position + eye.transform.forward * distance;
+        wall.transform.rotation = eye.transform.rotation;
+        return box;
+    }
+
+    [Theory]
+    [InlineData(-1, new[] { "On live by itself" })] // nothing in between
+    [InlineData(12, new[] { "On live by itself" })] // a monster's layer is looked through
+    [InlineData(26, new[] { "On live by itself" })]
+    [InlineData(0, new string[0])] // a plain wall in front hides the door
+    public void The_door_opener_opens_the_door_under_the_screen_centre_through_the_ignored_layers(int blockerLayer, string[] expected)
+    {
+        ProbeDoor door = DoorAhead(30);
+        if (blockerLayer >= 0)
+            WallAhead(10, blockerLayer);
+        Frames(2);
+
+        player.TryOpenDoor();
+
+        Assert.Equal(expected, door.opened);
+    }
+
+    [Fact]
+    public void The_door_opener_does_nothing_with_nothing_or_no_door_under_the_centre()
+    {
+        ProbeDoor aside = DoorAhead(30);
+        aside.transform.position += aside.transform.right * 10;
+        Frames(2);
+        player.TryOpenDoor();
+        WallAhead(5, 0);
+        Frames(2);
+
+        player.TryOpenDoor();
+
+        Assert.Empty(aside.opened);
+    }
+
+    private (TimelineSetParent setter, GameObject wasteHead, GameObject nurseHead, Transform hand, Transform home) HeadSetter()
+    {
+        var home = new GameObject("Cutscene").transform;
+        var wasteHead = new GameObject("WasteHead");
+        wasteHead.SetActive(false);
+        var nurseHead = new GameObject("NurseHead");
+        nurseHead.SetActive(false);
+        var knife = new GameObject("Knife");
+        knife.transform.SetParent(home, false);
+        knife.transform.localPosition = new Vector3(3, 2, 1);
+        var go = new GameObject("SetParent");
+        go.SetActive(false);
+        go.transform.SetParent(home, false);
+        var setter = go.AddComponent<TimelineSetParent>();
+        setter.part = PlayerPart.RightWeaponPoint;
+        setter.partObj = knife;
+        setter.headConfigs = new[]
+        {
+            new TimelineSetParent.HeadConfig { aIModel = AIModel.Nurse, partObj = nurseHead },
+            new TimelineSetParent.HeadConfig { aIModel = AIModel.Waste, partObj = wasteHead },
+        };
+        var hand = new GameObject("RightHand").transform;
+        hand.position = new Vector3(0, 1.4f, 0.3f);
+        player.playerPartTrans.Add(new PlayerPartTrans { playerPart = PlayerPart.LeftWeaponPoint, trans = new GameObject("LeftHand").transform });
+        player.playerPartTrans.Add(new PlayerPartTrans { playerPart = PlayerPart.RightWeaponPoint, trans = hand });
+        return (setter, wasteHead, nurseHead, hand, home);
+    }
+
+    [Fact]
+    public void The_cutscene_part_goes_to_the_players_hand_with_the_targets_head_and_back_when_disabled()
+    {
+        var (setter, wasteHead, nurseHead, hand, home) = HeadSetter();
+        player.assMonster = monster;
+
+        setter.gameObject.SetActive(true);
+
+        Assert.Same(hand, setter.partObj.transform.parent);
+        Assert.Equal(Vector3.Zero, setter.partObj.transform.localPosition);
+        Assert.True(wasteHead.activeSelf);
+        Assert.False(nurseHead.activeSelf);
+        Assert.Same(wasteHead, setter.currentHead);
+
+        setter.gameObject.SetActive(false);
+
+        Assert.Same(home, setter.partObj.transform.parent);
+        Assert.Equal(Vector3.Zero, setter.partObj.transform.localPosition);
+        Assert.False(wasteHead.activeSelf);
+        Assert.Null(setter.currentHead);
+    }
+
+    [Fact]
+    public void Without_a_target_the_cutscene_part_still_goes_to_the_hand_and_no_head_shows()
+    {
+        var (setter, wasteHead, nurseHead, hand, _) = HeadSetter();
+        player.assMonster = null;
+
+        setter.gameObject.SetActive(true);
+
+        Assert.Same(hand, setter.partObj.transform.parent);
+        Assert.False(wasteHead.activeSelf || nurseHead.activeSelf);
+        Assert.Null(setter.currentHead);
+    }
+
+    [Fact]
     public void A_button_shows_in_range_inclusive_and_goes_when_its_monster_is_removed()
     {
         var node = new GameObject("AssNode").AddComponent<AssExcuteBtnNode>();

@@ -116,9 +116,6 @@ public class AssExcuteBtnNode : Behaviour
     public const string DefaultAssetPath = "UICompont/GameUi/AssBtn.prefab";
     public const string ExcuteAssetPath = "UICompont/GameUi/ExcuteBtn.prefab";
 
-    /// <summary>On the desktop this key presses the first button in range (the buttons show it).</summary>
-    public const KeyCode PressKey = KeyCode.G;
-
     public string assetPath = DefaultAssetPath;
     public readonly Dictionary<IRMonster, AssExcuteBtn> assMonsterDic = new();
     public ObjectPool btnPool;
@@ -185,7 +182,9 @@ public class AssExcuteBtnNode : Behaviour
                 btn.SetBtnPos();
         }
 
-        if (Input.GetKeyDown(PressKey))
+        // On the desktop the close-kill key (V, the one that executes) presses the first button in range, as the
+        // buttons show; G is the weapon wheel's. Not while a popup or the wheel holds the battle.
+        if (PlayerControls.Pressed(PlayerControl.Execute) && Nightward.Game.Battle.BattleController.Instance.pauseList is not { Count: > 0 })
             buttons.FirstOrDefault(b => b && b.InRange)?.OnClick();
     }
 }

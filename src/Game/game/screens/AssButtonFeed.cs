@@ -16,12 +16,15 @@ public class AssButtonFeed : Behaviour
 
     protected override void Update()
     {
+        // While an assassination or execution runs no button is offered: the bound one would hang over the cutscene.
+        Nightward.Game.Player.Player player = PlayerCtrl.Instance.player;
+        bool closeKill = player && (player.station & (Station.Ass | Station.Excute)) != 0;
         foreach (Monster m in MonsterCtrl.Instance.Monsters)
         {
             if (m == null)
                 continue;
-            Feed(assBtnNode, m, m.CanBeAss(false));
-            Feed(excuteBtnNode, m, m.CanBeExecut());
+            Feed(assBtnNode, m, !closeKill && m.CanBeAss(false));
+            Feed(excuteBtnNode, m, !closeKill && m.CanBeExecut());
         }
     }
 
