@@ -6,18 +6,15 @@ namespace Nightward.LevelBuilder;
 
 /// <summary>
 /// What the monsters need of the placed props: a volume by every hinged door that opens the door for a monster
-/// walking into it, and the point in front of every hiding cabinet where a monster stands to pull the player out
-/// (and where the player steps out).
+/// walking into it. (A hiding cabinet's out point, where a monster stands to pull the player out, is one of the
+/// cabinet's own pieces.)
 /// </summary>
 internal static class MonsterProps
 {
-    public const string TriggerName = "MonsterTrigger", OutPointName = "OutPoint";
+    public const string TriggerName = "MonsterTrigger";
 
     // Across the doorway and 1.2 m into each room, so a monster reaches it before the shut leaf.
     private static readonly Vector3 TriggerSize = new(LevelKit.DoorWidth, 2f, 2.4f);
-
-    // In front of the cabinet's doors, an arm's length from them.
-    private static readonly Vector3 OutPoint = new(0, 0, 0.8f);
 
     public static void Decorate(PropPlacement p, JsonObject placed)
     {
@@ -32,18 +29,6 @@ internal static class MonsterProps
                     Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
                     Component("DoorMonsterTrigger")),
             });
-        }
-        else if (p.Kind == "HidingCabinet")
-        {
-            string name = (string)placed["name"];
-            Children(placed).Add(new JsonObject { ["name"] = OutPointName, ["transform"] = Transform(OutPoint, Vector3.Zero, Vector3.One) });
-            var cabinet = (placed["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string)c["type"] == "HidingCabinet");
-            if (cabinet != null)
-            {
-                var fields = cabinet["fields"] as JsonObject ?? new JsonObject();
-                fields["outPoint"] = new JsonObject { ["ref"] = "Props/" + name + "/" + OutPointName, ["component"] = "Transform" };
-                cabinet["fields"] = fields;
-            }
         }
     }
 

@@ -240,6 +240,11 @@ internal static class PropComponents
             case "Fire":
                 fields["onfire"] = Ref(path + "/Flames");
                 break;
+            // Hiding places: where the player stands inside and where it steps out.
+            case "HidingCabinet":
+                fields["hidePoint"] = Ref(path + "/HidePoint", "Transform");
+                fields["outPoint"] = Ref(path + "/OutPoint", "Transform");
+                break;
             case "SafeDoor":
             case "ChainDoor":
                 fields["doorType"] = "Move";
@@ -304,9 +309,18 @@ internal static class PropComponents
             Component("LookPoint")),
     };
 
-    /// <summary>Pieces a kind's behaviour switches that its look has not: the steam's scalding volume.</summary>
+    /// <summary>
+    /// Pieces a kind's behaviour switches that its look has not: the steam's scalding volume; a hiding cabinet's
+    /// points inside (facing its doors) and in front of it.
+    /// </summary>
     private static IEnumerable<JsonObject> KindChildren(PropPlacement p)
     {
+        if (p.Kind == "HidingCabinet")
+        {
+            yield return new JsonObject { ["name"] = "HidePoint", ["transform"] = Transform(new Vector3(0, 0, 0.02f), Vector3.Zero, Vector3.One) };
+            yield return new JsonObject { ["name"] = "OutPoint", ["transform"] = Transform(new Vector3(0, 0, 0.8f), Vector3.Zero, Vector3.One) };
+        }
+
         if (p.Kind == "Steam")
         {
             yield return new JsonObject

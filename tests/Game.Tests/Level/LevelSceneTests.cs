@@ -163,6 +163,29 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>A hiding cabinet takes the player in at a point inside its body and lets it out in front of its doors.</summary>
+    [Fact]
+    public void Hiding_cabinets_have_a_point_inside_and_one_in_front()
+    {
+        var cabinets = new List<HidingCabinet>();
+        foreach (string name in WingLayout.Scenes)
+        {
+            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            cabinets.AddRange(roots["Props"].GetComponentsInChildren<HidingCabinet>(true));
+        }
+
+        Assert.Equal(3, cabinets.Count);
+        foreach (var cabinet in cabinets)
+        {
+            Assert.True(cabinet.hidePoint && cabinet.outPoint, cabinet.name + " has no hide or out point");
+            Vector3 inside = cabinet.transform.InverseTransformPoint(cabinet.hidePoint.position);
+            Vector3 front = cabinet.transform.InverseTransformPoint(cabinet.outPoint.position);
+            Assert.True(MathF.Abs(inside.X) < 0.4f && MathF.Abs(inside.Z) < 0.225f, cabinet.name + " hides the player outside its body");
+            Assert.True(front.Z > 0.5f, cabinet.name + " lets the player out inside or behind it");
+            Assert.True(Physics.Raycast(cabinet.outPoint.position + new Vector3(0, 2.9f, 0), -Vector3.UnitY, out _, 3.5f), cabinet.name + "'s out point is not over a floor");
+        }
+    }
+
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     private static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;

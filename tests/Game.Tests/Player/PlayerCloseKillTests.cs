@@ -12,14 +12,17 @@ namespace Nightward.Tests.Player;
 /// <summary>Assassinations, executions, hiding and the buttons over the monsters, on the real player template.</summary>
 public sealed class PlayerCloseKillTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly ScriptedInput input = new();
+    private readonly PlayerTestWorld world;
     private readonly Game.Player.Player player;
-    private readonly ScriptedMonster monster = new();
+    private readonly ScriptedMonster monster;
     private List<string> played => TimelineCtrl.Instance.timelineDic.Values.OfType<RecordingCutscene>()
         .Where(c => c.plays > 0).Select(c => c.gameObject.name.Replace("(Clone)", "")).ToList();
 
     public PlayerCloseKillTests()
     {
+        world = new PlayerTestWorld(input);
+        monster = new ScriptedMonster();
         Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3, AssaRecover = 0.2f, assRange = 4, canHide = true, assDamage = 50, executionDamage = 60 };
         player = world.LoadPlayer();
         player.Init();
@@ -398,6 +401,25 @@ public sealed class PlayerCloseKillTests : IDisposable
         EventCenter.Dispatch<IRMonster>(Game.Monsters.SecondChapter.MonsterAgent.RemoveExcKey, monster);
         Assert.Empty(node.assMonsterDic);
         Assert.Null(shown.monster);
+    }
+
+    [Fact]
+    public void The_close_kill_key_presses_the_button_in_range_and_the_weapon_wheel_key_does_not()
+    {
+        var node = new GameObject("AssNode").AddComponent<AssExcuteBtnNode>();
+        Frames(5);
+        monster.body.transform.position = player.transform.position + new Vector3(0, 0, 3);
+        node.TryAddMonster(monster);
+        Frames(2);
+        Assert.True(Assert.Single(node.assMonsterDic.Values).InRange);
+
+        input.Tap(KeyCode.G);
+        Frames(2);
+        Assert.Empty(monster.trace);
+
+        input.Tap(PlayerControls.Binding(PlayerControl.Execute).Key);
+        Frames(2);
+        Assert.Equal(new[] { "OnAssOrExcute Assassination" }, monster.trace);
     }
 }
 
