@@ -103,13 +103,20 @@ public class BulletCreatUI : UIViewBase
             });
         }
 
-        if (renderTexure != null)
+        ShowPreviewTexture();
+    }
+
+    // The shared picture loads in the background: a view made before it arrived takes it at the next opening.
+    private void ShowPreviewTexture()
+    {
+        if (renderTexure != null && renderTexure.renderTexture == null)
             renderTexure.renderTexture = PreviewTextures.commonTexture;
     }
 
     public override void Refresh(params object[] args)
     {
         BattleController.Instance.Pause(Window);
+        ShowPreviewTexture();
         if (model?.direction == UIOpenDirection.Backward)
         {
             OnSelectBullet(index);
