@@ -96,17 +96,16 @@ internal static class DeviceProps
     }
 
     /// <summary>
-    /// The room's area counter on its map trigger: it counts the room's props that have their behaviour here (the
-    /// devices), so a room without one has an empty counter.
+    /// The room's area counter on its map trigger: it counts every prop of the room the player uses (pick-ups, doors,
+    /// puzzles, notes, triggers and the devices); a doorway's door counts for the room it stands in first.
     /// </summary>
     public static void Counters(Room room, JsonObject trigger)
     {
         var counted = new JsonArray();
         foreach (PropPlacement p in WingLayout.Props)
         {
-            if (IsDevice(p.Kind) && WingLayout.SceneOf(p.Position) == room.Scene && p.Position.X >= room.X0 && p.Position.X <= room.X1
-                && p.Position.Z >= room.Z0 && p.Position.Z <= room.Z1)
-                counted.Add(Ref("Props/" + p.Kind + " " + p.Uid, p.Kind));
+            if ((IsDevice(p.Kind) || PropComponents.IsUsed(p)) && WingLayout.RoomOf(p.Position) == room)
+                counted.Add(new JsonObject { ["ref"] = "Props/" + p.Kind + " " + p.Uid });
         }
 
         Append(trigger, "components", new JsonArray(Component("Area", new JsonObject

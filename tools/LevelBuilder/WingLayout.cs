@@ -361,6 +361,10 @@ internal static class WingLayout
     public static PropPlacement DoorAt(Connection c) =>
         Props.FirstOrDefault(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f);
 
+    /// <summary>The room a prop stands in: the first that holds its position, as for its scene.</summary>
+    public static Room RoomOf(Vector3 p) =>
+        Rooms.FirstOrDefault(r => p.X >= r.X0 - 0.01f && p.X <= r.X1 + 0.01f && p.Z >= r.Z0 - 0.01f && p.Z <= r.Z1 + 0.01f);
+
     /// <summary>The scene a prop stands in: the one whose room holds its position.</summary>
     public static string SceneOf(Vector3 p)
     {
