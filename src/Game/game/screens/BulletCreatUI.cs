@@ -17,8 +17,10 @@ public static class AmmoRoomPopup
     public const int Title = 714;
     public const int FullText = 708;
     public const int PartText = 709;
-    public const int Confirm = 711;
-    public const int Cancel = 712;
+    // "OK" and "Cancel": the shipped 711 and 712 read "Quit" and "Stay" (the leave question's), which would tell
+    // the player that confirming gives the making up.
+    public const int Confirm = 407;
+    public const int Cancel = 408;
 
     /// <summary>
     /// Goes on when <paramref name="output"/> fits the free room; asks first when only part of it fits (confirming
