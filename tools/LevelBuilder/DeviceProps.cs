@@ -72,7 +72,8 @@ internal static class DeviceProps
                 break;
             case "MemoryLinkDevice":
                 children.Add(Spot("Display", new(0, 0.95f, 0.259f), new(0.38f, 0.23f, 0.004f), 0x5A90F0FF,
-                    Component("MemLinkMask", new JsonObject { ["tar"] = new JsonObject { ["ref"] = self } })));
+                    // The locator sits on the display, not at the device's foot.
+                    Component("MemLinkMask", new JsonObject { ["tar"] = new JsonObject { ["ref"] = self + "/Display" } })));
                 break;
             case "SupplyBoxView":
                 var box = Boxes.TryGetValue(p.Uid, out var b) ? b : (0, "Alloy", 1);

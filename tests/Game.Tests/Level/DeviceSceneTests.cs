@@ -28,7 +28,8 @@ public sealed class DeviceSceneTests : IDisposable
         Assert.NotNull(stand.playerPoint);
         Assert.False(stand.lights.activeSelf);
         Assert.NotNull(stand.GetComponentInChildren<WeaponToolStandMask>());
-        Assert.NotNull(props["MemoryLinkDevice 120"].GetComponentInChildren<MemLinkMask>());
+        MemLinkMask link = props["MemoryLinkDevice 120"].GetComponentInChildren<MemLinkMask>();
+        Assert.Equal("Display", link.tar.name);
 
         var boxes = new[] { props["SupplyBoxView 103"], props["SupplyBoxView 128"] }.Select(o => o.GetComponent<SupplyBoxView>()).ToList();
         Assert.All(boxes, b => Assert.Equal((1, SupplyType.Element), (b.group, b.rewardID)));
