@@ -108,11 +108,17 @@ public class BulletCreatUI : UIViewBase
         ShowPreviewTexture();
     }
 
-    // The shared picture loads in the background: a view made before it arrived takes it at the next opening.
+    // The shared picture loads in the background: the view takes it once it has arrived.
     private void ShowPreviewTexture()
     {
         if (renderTexure != null && renderTexure.renderTexture == null)
             renderTexure.renderTexture = PreviewTextures.commonTexture;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        ShowPreviewTexture();
     }
 
     public override void Refresh(params object[] args)
