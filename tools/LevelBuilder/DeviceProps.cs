@@ -56,12 +56,13 @@ internal static class DeviceProps
                 break;
             case "WeaponToolStand":
                 children.Add(Spot("Panel", new(0, 1.25f, -0.215f), new(0.5f, 0.3f, 0.01f), 0x6C7A80FF, Component("WeaponToolStandMask")));
-                children.Add(new JsonObject { ["name"] = "PlayerPoint", ["transform"] = Transform(new(0, 0, -1.1f), Vector3.Zero, Vector3.One) });
+                // The kit's stand faces its local +z: the armory hands stand in front of it, turned to it.
+                children.Add(new JsonObject { ["name"] = "PlayerPoint", ["transform"] = Transform(new(0, 0, 1.1f), new(0, 180, 0), Vector3.One) });
                 children.Add(new JsonObject
                 {
                     ["name"] = "Lights",
                     ["active"] = false,
-                    ["transform"] = Transform(new(0, 2.2f, -0.6f), Vector3.Zero, Vector3.One),
+                    ["transform"] = Transform(new(0, 2.2f, 0.6f), Vector3.Zero, Vector3.One),
                     ["components"] = new JsonArray(Component("Light", new JsonObject
                     {
                         ["type"] = "Point", ["color"] = Hex(0xFFE6C0FF), ["intensity"] = 1.4f, ["range"] = 3.5f,

@@ -91,6 +91,35 @@ public sealed class DeviceSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("WeaponToolStand 119")]
+    [InlineData("MemoryLinkDevice 120")]
+    [InlineData("OldTV 102")]
+    public void A_devices_locator_shows_its_image_to_a_player_standing_in_front_of_it_in_the_scene(string device)
+    {
+        var props = Props("C2Easy");
+        DeviceMask mask = props[device].GetComponentInChildren<DeviceMask>(true);
+        Transform target = mask is OldTvMask tv ? tv.tar : mask is MemLinkMask link ? link.tar : mask.transform;
+
+        // A player 2.5 m out into the room from the device, at chest height.
+        var player = new GameObject("player") { tag = "Player" };
+        var body = player.AddComponent<CapsuleCollider>();
+        body.height = 1.8f;
+        body.radius = 0.3f;
+        System.Numerics.Vector3 outward = device.StartsWith("OldTV", StringComparison.Ordinal) ? System.Numerics.Vector3.UnitX : System.Numerics.Vector3.UnitZ;
+        player.transform.position = new System.Numerics.Vector3(target.position.X, 0.9f, target.position.Z) + outward * 2.5f;
+
+        ToolsStandICon icon = new GameObject("icon").AddComponent<ToolsStandICon>();
+        icon.image = new GameObject("image").AddComponent<Image>();
+        icon.image.transform.SetParent(icon.transform, false);
+        icon.viewer = () => (player.transform, null);
+        icon.ShowIcon(target);
+        world.Engine.Run(2);
+        icon.Follow();
+
+        Assert.True(icon.image.gameObject.activeSelf, device + ": its own look stands between its locator and the room");
+    }
+
+    [Theory]
     [InlineData("WeaponUpgradeUI", typeof(Nightward.Game.Screens.WeaponUpgradeUI))]
     [InlineData("ToolsChoose", typeof(Nightward.Game.Screens.ToolsChoose))]
     [InlineData("BulletCreatUI", typeof(Nightward.Game.Screens.BulletCreatUI))]
