@@ -56,12 +56,13 @@ internal static class DeviceProps
                 break;
             case "WeaponToolStand":
                 children.Add(Spot("Panel", new(0, 1.25f, -0.215f), new(0.5f, 0.3f, 0.01f), 0x6C7A80FF, Component("WeaponToolStandMask")));
-                children.Add(new JsonObject { ["name"] = "PlayerPoint", ["transform"] = Transform(new(0, 0, -1.1f), Vector3.Zero, Vector3.One) });
+                // The kit's stand faces its local +z: the armory hands stand in front of it, turned to it.
+                children.Add(new JsonObject { ["name"] = "PlayerPoint", ["transform"] = Transform(new(0, 0, 1.1f), new(0, 180, 0), Vector3.One) });
                 children.Add(new JsonObject
                 {
                     ["name"] = "Lights",
                     ["active"] = false,
-                    ["transform"] = Transform(new(0, 2.2f, -0.6f), Vector3.Zero, Vector3.One),
+                    ["transform"] = Transform(new(0, 2.2f, 0.6f), Vector3.Zero, Vector3.One),
                     ["components"] = new JsonArray(Component("Light", new JsonObject
                     {
                         ["type"] = "Point", ["color"] = Hex(0xFFE6C0FF), ["intensity"] = 1.4f, ["range"] = 3.5f,
@@ -72,7 +73,8 @@ internal static class DeviceProps
                 break;
             case "MemoryLinkDevice":
                 children.Add(Spot("Display", new(0, 0.95f, 0.259f), new(0.38f, 0.23f, 0.004f), 0x5A90F0FF,
-                    Component("MemLinkMask", new JsonObject { ["tar"] = new JsonObject { ["ref"] = self } })));
+                    // The locator sits on the display, not at the device's foot.
+                    Component("MemLinkMask", new JsonObject { ["tar"] = new JsonObject { ["ref"] = self + "/Display" } })));
                 break;
             case "SupplyBoxView":
                 var box = Boxes.TryGetValue(p.Uid, out var b) ? b : (0, "Alloy", 1);
@@ -96,17 +98,16 @@ internal static class DeviceProps
     }
 
     /// <summary>
-    /// The room's area counter on its map trigger: it counts the room's props that have their behaviour here (the
-    /// devices), so a room without one has an empty counter.
+    /// The room's area counter on its map trigger: it counts every prop of the room the player uses (pick-ups, doors,
+    /// puzzles, notes, triggers and the devices); a doorway's door counts for the room it stands in first.
     /// </summary>
     public static void Counters(Room room, JsonObject trigger)
     {
         var counted = new JsonArray();
         foreach (PropPlacement p in WingLayout.Props)
         {
-            if (IsDevice(p.Kind) && WingLayout.SceneOf(p.Position) == room.Scene && p.Position.X >= room.X0 && p.Position.X <= room.X1
-                && p.Position.Z >= room.Z0 && p.Position.Z <= room.Z1)
-                counted.Add(Ref("Props/" + p.Kind + " " + p.Uid, p.Kind));
+            if ((IsDevice(p.Kind) || PropComponents.IsUsed(p)) && WingLayout.RoomOf(p.Position) == room)
+                counted.Add(new JsonObject { ["ref"] = "Props/" + p.Kind + " " + p.Uid });
         }
 
         Append(trigger, "components", new JsonArray(Component("Area", new JsonObject

@@ -270,6 +270,13 @@ internal static class PropComponents
     };
 
     /// <summary>Where on the look the player's eye must fall, in the placed object's own space.</summary>
+    /// <summary>
+    /// Whether the player uses a prop of the design: by its look point, or by walking into it (the triggers). The
+    /// map areas count these.
+    /// </summary>
+    public static bool IsUsed(PropPlacement p) =>
+        RowOf.ContainsKey(p.Kind) && p.Kind != "Eggs" && (p.Kind == "NormalTrigger" || LookPoints(p).Any());
+
     private static IEnumerable<Vector3> LookPoints(PropPlacement p)
     {
         if (p.Kind is "Steam" or "Fire" or "Wall" or "Roadblocks" or "_3dText" or "NormalTrigger" or "Sprinkler")

@@ -225,8 +225,8 @@ internal static class WingLayout
         new(116, "WaterCup", "0", LevelKit.Cup, new(12.1f, 0.87f, -4.8f)),
         new(117, "Pill", "0", LevelKit.Bottle, new(6.7f, 0.9f, -4.3f)),
         new(118, "PatientList", "0", LevelKit.Paper, new(8, 1.04f, -2.1f)),
-        new(119, "WeaponToolStand", "0", LevelKit.ToolStand, new(10.5f, 0, -7), 180),
-        new(120, "MemoryLinkDevice", "0", LevelKit.Device, new(13.4f, 0, -6.9f), 180),
+        new(119, "WeaponToolStand", "0", LevelKit.ToolStand, new(10.5f, 0, -7)),
+        new(120, "MemoryLinkDevice", "0", LevelKit.Device, new(13.4f, 0, -6.9f)),
         new(121, "HidingCabinet", "0", LevelKit.Cabinet, new(6.4f, 0, -6.6f), 90),
         new(122, "Element", "0", LevelKit.Coin, new(2.5f, 0.48f, 1.15f)),
         new(123, "Eggs", "0", LevelKit.Egg, new(4.5f, 0, 7.1f)),
@@ -360,6 +360,10 @@ internal static class WingLayout
     /// <summary>The door prop that closes a connection, or null for an open doorway.</summary>
     public static PropPlacement DoorAt(Connection c) =>
         Props.FirstOrDefault(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f);
+
+    /// <summary>The room a prop stands in: the first that holds its position, as for its scene.</summary>
+    public static Room RoomOf(Vector3 p) =>
+        Rooms.FirstOrDefault(r => p.X >= r.X0 - 0.01f && p.X <= r.X1 + 0.01f && p.Z >= r.Z0 - 0.01f && p.Z <= r.Z1 + 0.01f);
 
     /// <summary>The scene a prop stands in: the one whose room holds its position.</summary>
     public static string SceneOf(Vector3 p)

@@ -28,7 +28,8 @@ public sealed class DeviceSceneTests : IDisposable
         Assert.NotNull(stand.playerPoint);
         Assert.False(stand.lights.activeSelf);
         Assert.NotNull(stand.GetComponentInChildren<WeaponToolStandMask>());
-        Assert.NotNull(props["MemoryLinkDevice 120"].GetComponentInChildren<MemLinkMask>());
+        MemLinkMask link = props["MemoryLinkDevice 120"].GetComponentInChildren<MemLinkMask>();
+        Assert.Equal("Display", link.tar.name);
 
         var boxes = new[] { props["SupplyBoxView 103"], props["SupplyBoxView 128"] }.Select(o => o.GetComponent<SupplyBoxView>()).ToList();
         Assert.All(boxes, b => Assert.Equal((1, SupplyType.Element), (b.group, b.rewardID)));
@@ -38,7 +39,7 @@ public sealed class DeviceSceneTests : IDisposable
     }
 
     [Fact]
-    public void Each_room_has_an_area_counter_on_its_map_trigger_holding_its_devices()
+    public void Each_room_has_an_area_counter_on_its_map_trigger_holding_the_props_the_player_uses_there()
     {
         // Areas count only in a battle of a difficulty they count in.
         Nightward.Game.Battle.BattleController.Instance.m_ctrlProcedure = new OfferLog
@@ -48,7 +49,74 @@ public sealed class DeviceSceneTests : IDisposable
         var triggers = world.Load("C2Easy").GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>();
         Assert.Equal(new[] { 1, 2, 3 }, triggers.Select(a => a.ID).OrderBy(i => i));
         Area nurse = triggers.Single(a => a.ID == 2);
-        Assert.Equal(new[] { 119, 120 }, nurse.needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));
+        Assert.Equal(new[] { 111, 112, 113, 114, 115, 116, 117, 118, 119, 120, 121, 126, 127 },
+            nurse.needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));
+        // The washrooms count the toilet, the basin and what they give up.
+        Assert.Equal(new[] { 105, 106, 107, 109, 110, 219 }, triggers.Single(a => a.ID == 3).needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));
+    }
+
+    /// <summary>The area rows of the chapter's table: index and the hard count, the largest of the three.</summary>
+    private static Dictionary<int, int> HardCounts()
+    {
+        string text = File.ReadAllText(Path.Combine(LevelWorld.Bundles, "..", "Tables", "MapSqlData.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        return doc.RootElement.EnumerateArray().ToDictionary(r => r.GetProperty("index").GetInt32(),
+            r => Math.Max(r.GetProperty("hard").GetInt32(), Math.Max(r.GetProperty("easy").GetInt32(), r.GetProperty("normal").GetInt32())));
+    }
+
+    [Fact]
+    public void Every_area_of_the_table_stands_in_a_scene_and_holds_enough_props_to_complete_at_every_difficulty()
+    {
+        Nightward.Game.Battle.BattleController.Instance.m_ctrlProcedure = new OfferLog
+        {
+            m_currMission = new Nightward.Game.Battle.Mission(new Nightward.Framework.Data.MissionData { ID = 1, difficulty = 2, mode = Nightward.Framework.Data.MissionData.StoryMode }),
+        };
+        Dictionary<int, int> needed = HardCounts();
+        var seen = new List<int>();
+        foreach (string scene in new[] { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" })
+        {
+            foreach (Area area in world.Load(scene).GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>())
+            {
+                seen.Add(area.ID);
+                Assert.All(area.needInteractive, Assert.NotNull);
+                Assert.Equal(area.needInteractive.Length, area.needInteractive.Distinct().Count());
+                // Of the supply boxes of a group one stays: they count once.
+                int usable = area.needInteractive.Count(p => p is not SupplyBoxView)
+                    + area.needInteractive.OfType<SupplyBoxView>().Select(b => b.group).Distinct().Count();
+                Assert.True(usable >= needed[area.ID], "area " + area.ID + " counts " + usable + " props, its table row asks for " + needed[area.ID]);
+            }
+        }
+
+        Assert.Equal(needed.Keys.OrderBy(i => i), seen.OrderBy(i => i));
+    }
+
+    [Theory]
+    [InlineData("WeaponToolStand 119")]
+    [InlineData("MemoryLinkDevice 120")]
+    [InlineData("OldTV 102")]
+    public void A_devices_locator_shows_its_image_to_a_player_standing_in_front_of_it_in_the_scene(string device)
+    {
+        var props = Props("C2Easy");
+        DeviceMask mask = props[device].GetComponentInChildren<DeviceMask>(true);
+        Transform target = mask is OldTvMask tv ? tv.tar : mask is MemLinkMask link ? link.tar : mask.transform;
+
+        // A player 2.5 m out into the room from the device, at chest height.
+        var player = new GameObject("player") { tag = "Player" };
+        var body = player.AddComponent<CapsuleCollider>();
+        body.height = 1.8f;
+        body.radius = 0.3f;
+        System.Numerics.Vector3 outward = device.StartsWith("OldTV", StringComparison.Ordinal) ? System.Numerics.Vector3.UnitX : System.Numerics.Vector3.UnitZ;
+        player.transform.position = new System.Numerics.Vector3(target.position.X, 0.9f, target.position.Z) + outward * 2.5f;
+
+        ToolsStandICon icon = new GameObject("icon").AddComponent<ToolsStandICon>();
+        icon.image = new GameObject("image").AddComponent<Image>();
+        icon.image.transform.SetParent(icon.transform, false);
+        icon.viewer = () => (player.transform, null);
+        icon.ShowIcon(target);
+        world.Engine.Run(2);
+        icon.Follow();
+
+        Assert.True(icon.image.gameObject.activeSelf, device + ": its own look stands between its locator and the room");
     }
 
     [Theory]

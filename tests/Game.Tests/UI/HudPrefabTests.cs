@@ -1,6 +1,8 @@
 using Nightward.Engine;
+using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Economy;
+using Nightward.Game.Level;
 using Nightward.Game.Player;
 using Nightward.Game.Screens;
 using Nightward.Tests.Player;
@@ -70,5 +72,36 @@ public sealed class HudPrefabTests : IDisposable
         Assert.All(offer.rewardItems, r => Assert.True(r.item != null && r.icon != null && r.count != null));
         Assert.NotNull(offer.okBtn);
         Assert.NotNull(offer.cancleBtn);
+    }
+    [Fact]
+    public void The_devices_locator_events_show_and_hide_the_huds_three_icons_each_with_its_own_image()
+    {
+        GameObject go = Load("UI/GameUI.prefab");
+        var ui = go.GetComponent<GameUI>();
+        ui.Init(GameUI.WindowName);
+        world.Engine.RunFrame();
+
+        var icons = new[] { (DeviceKeys.ToolStandMask, ui.toolsstandIcon), (DeviceKeys.OldTvMask, ui.tvIcon), (DeviceKeys.MemLinkMask, ui.menLinkIcon) };
+        foreach (var (key, icon) in icons)
+        {
+            Assert.NotNull(icon);
+            // The image is a child: hiding it behind a wall must leave the locator itself following.
+            Assert.NotSame(icon.gameObject, icon.image.gameObject);
+            Assert.Equal(2, icon.sprites.Length);
+            Assert.All(icon.sprites, Assert.NotNull);
+
+            var device = new GameObject("device " + key);
+            EventCenter.Dispatch(key, true, device.transform);
+            world.Engine.RunFrame();
+            Assert.True(icon.isShow);
+            Assert.True(icon.gameObject.activeSelf);
+            Assert.Same(device.transform, icon.toolsstandTrans);
+            Assert.Same(icon.sprites[0], icon.image.sprite);
+            Assert.All(icons.Where(o => o.Item2 != icon), o => Assert.False(o.Item2.isShow));
+
+            EventCenter.Dispatch(key, false, device.transform);
+            Assert.False(icon.isShow);
+            Assert.False(icon.gameObject.activeSelf);
+        }
     }
 }

@@ -29,7 +29,7 @@ public class ToolsStandICon : Behaviour
     [NonSerialized] public Func<(Transform centre, Camera camera)> viewer = () =>
     {
         var p = PlayerCtrl.Instance.player;
-        return p ? (p.transform, p.playerCamera) : (null, null);
+        return p ? (p.playerCenter ? p.playerCenter : p.transform, p.playerCamera) : (null, null);
     };
 
     protected override void Start()

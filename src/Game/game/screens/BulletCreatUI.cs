@@ -17,8 +17,10 @@ public static class AmmoRoomPopup
     public const int Title = 714;
     public const int FullText = 708;
     public const int PartText = 709;
-    public const int Confirm = 711;
-    public const int Cancel = 712;
+    // "OK" and "Cancel": the shipped 711 and 712 read "Quit" and "Stay" (the leave question's), which would tell
+    // the player that confirming gives the making up.
+    public const int Confirm = 407;
+    public const int Cancel = 408;
 
     /// <summary>
     /// Goes on when <paramref name="output"/> fits the free room; asks first when only part of it fits (confirming
@@ -103,13 +105,26 @@ public class BulletCreatUI : UIViewBase
             });
         }
 
-        if (renderTexure != null)
+        ShowPreviewTexture();
+    }
+
+    // The shared picture loads in the background: the view takes it once it has arrived.
+    private void ShowPreviewTexture()
+    {
+        if (renderTexure != null && renderTexure.renderTexture == null)
             renderTexure.renderTexture = PreviewTextures.commonTexture;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        ShowPreviewTexture();
     }
 
     public override void Refresh(params object[] args)
     {
         BattleController.Instance.Pause(Window);
+        ShowPreviewTexture();
         if (model?.direction == UIOpenDirection.Backward)
         {
             OnSelectBullet(index);

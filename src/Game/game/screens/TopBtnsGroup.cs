@@ -197,7 +197,8 @@ public class TopBtnsGroup : Behaviour
     private void OnMapBtn()
     {
         GameUI.SetActive(mapRedpoint, false);
-        UIController.Instance.Open("MapUI", UITweenType.None);
+        // The current node's map when its item is owned, else the not-owned view (a bare open always showed that).
+        MapUI.TryOpenMap();
     }
 
     private static void OnSetBtn() => UIController.Instance.Open("SettingUI", UITweenType.Fade);
