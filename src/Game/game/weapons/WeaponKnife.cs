@@ -229,7 +229,7 @@ public class WeaponKnife : Weapon
     public bool HasAttack(Vector3 start, Vector3 end)
     {
         Physics.SyncTransforms();
-        if (!Physics.Linecast(start, end, out RaycastHit hit, ShotMask))
+        if (!Physics.Linecast(start, end, out RaycastHit hit, ShotMask, ShotTriggers))
             return false;
         IHurtObject hurt = FindHurt(hit.collider);
         if (hurt == null || holder == null)
