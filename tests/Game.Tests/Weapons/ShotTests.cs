@@ -61,6 +61,23 @@ public sealed class ShotTests : IDisposable
         Assert.Same(monster, Assert.Single(world.Fired));
     }
 
+    public static TheoryData<Vector3> ShotDirections => new()
+    {
+        new Vector3(0f, 0f, 1f),
+        new Vector3(0f, 0f, -1f),
+        new Vector3(1f, -0.2f, 0.3f),
+        new Vector3(0f, -1f, 0f),
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotDirections))]
+    public void A_hit_effect_faces_back_toward_the_shooter_whichever_way_the_shot_went(Vector3 shot)
+    {
+        Vector3 angles = Weapon.FacingBack(shot);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Nightward.Engine.QuaternionExt.Euler(angles));
+        Assert.Equal(-1f, Vector3.Dot(forward, Vector3.Normalize(shot)), 2);
+    }
+
     public static TheoryData<LayerMaterial, string> Surfaces => new()
     {
         { LayerMaterial.Mental, "Hit_Metal" },

@@ -98,7 +98,7 @@ public partial class Weapon
         var (effect, scale, sound) = SurfaceHit(material);
         if (effect != null)
         {
-            EffectPlay.Play(effect, damage.position, damage.direction, scale, null);
+            EffectPlay.Play(effect, damage.position, FacingBack(damage.direction), scale, null);
             AudioPlay.PlayOneShot(sound)?.SetIgnorePause(true);
         }
 
@@ -110,8 +110,18 @@ public partial class Weapon
     {
         var (effect, scale, _) = SurfaceHit(material);
         if (effect != null)
-            EffectPlay.Play(effect, position, direction, scale, null);
+            EffectPlay.Play(effect, position, FacingBack(direction), scale, null);
     }
+
+    /// <summary>
+    /// The angles (what effect playback takes) of a hit effect that faces back along the shot, so its burst leaves
+    /// the surface toward the shooter: the shot's direction read as angles left every burst facing one way in the
+    /// world, into half of the walls.
+    /// </summary>
+    public static Vector3 FacingBack(Vector3 direction) =>
+        direction.LengthSquared() < 1e-8f
+            ? Vector3.Zero
+            : QuaternionExt.ToEuler(QuaternionExt.LookRotation(-Vector3.Normalize(direction)));
 
     protected void RaiseWeaponFire(IRMonster monster) => EventCenter.Dispatch<Weapon, IRMonster>(WeaponFireKey, this, monster);
 
