@@ -223,7 +223,7 @@ internal static class Hands
                 var throwClip = C("Fire", 0.6f, false).Key(0, idle).Key(0.2f, Kick(idle, "R", new Vector3(0.05f, 0.08f, -0.12f), new Vector3(-50, 0, 0)))
                     .Key(0.33f, Kick(idle, "R", new Vector3(-0.08f, 0.06f, 0.2f), new Vector3(30, 0, 0))).Key(0.6f, down).Event("Attack", 10 * Frame, type);
                 Attack(S("Fire", throwClip), type).After("standardIdle", 0.1f);
-                idleState.To("Fire", 0.05f, ("Fire", "If", 0));
+                idleState.To("Fire", 0.05f, ("Fire", "If", 0), Held(type));
                 break;
             case "Knife":
                 Knife(type, idle, aim, C, S);
@@ -239,6 +239,10 @@ internal static class Hands
         return (clips, layer);
     }
 
+    // Every layer's machine runs, also at weight 0, and the layers share one "Fire" trigger: a layer takes it only
+    // while its own weapon is the one held, or an idle layer already in its aimed idle swallows the held gun's shot.
+    private static (string, string, float) Held(int type) => ("WeaponType", "Equals", type);
+
     private static State Attack(State s, int type)
     {
         s.Behaviours.Add(new JsonObject { ["type"] = "ExitAttackState", ["index"] = type });
@@ -251,7 +255,7 @@ internal static class Hands
         S("ToAim", C("ToAim", 0.2f, false).Key(0, idle).Key(0.2f, aim).Event("ToAim", 0.2f - Frame, type)).After("collimationIdle", 0.05f);
         S("NoAim", C("NoAim", 0.2f, false).Key(0, aim).Key(0.2f, idle).Event("NoAim", 0.2f - Frame, type)).After("standardIdle", 0.05f);
         var aimIdle = S("collimationIdle", C("collimationIdle", 2f, true).Key(0, aim).Key(1f, Off(aim, -0.003f, 0, 0.5f)).Key(2f, aim));
-        aimIdle.To("Fire", 0.02f, ("Fire", "If", 0));
+        aimIdle.To("Fire", 0.02f, ("Fire", "If", 0), Held(type));
 
         Clip fire;
         switch (name)
@@ -337,18 +341,18 @@ internal static class Hands
 
         var zFrom = Kick(idle, "R", new Vector3(0.06f, 0.1f, -0.02f), new Vector3(-40, -35, -20));
         var zTo = Kick(idle, "R", new Vector3(-0.28f, -0.06f, 0.12f), new Vector3(25, 45, 10));
-        Swing("ZAttack", zFrom, zTo, idle, 5 * Frame, "standardIdle").To("ZAttack2", 0.05f, ("Fire", "If", 0));
+        Swing("ZAttack", zFrom, zTo, idle, 5 * Frame, "standardIdle").To("ZAttack2", 0.05f, ("Fire", "If", 0), Held(type));
         Swing("ZAttack2", zTo, zFrom, idle, 5 * Frame, "standardIdle");
         var fFrom = Kick(invert, "R", new Vector3(0, 0.05f, -0.08f), new Vector3(-10, 0, 0));
         var fTo = Kick(invert, "R", new Vector3(-0.1f, -0.02f, 0.2f), new Vector3(15, 20, 0));
-        Swing("FAttack", fFrom, fTo, invert, 5 * Frame, "InvertIdle").To("FAttack2", 0.05f, ("Fire", "If", 0));
+        Swing("FAttack", fFrom, fTo, invert, 5 * Frame, "InvertIdle").To("FAttack2", 0.05f, ("Fire", "If", 0), Held(type));
         Swing("FAttack2", fTo, fFrom, invert, 5 * Frame, "InvertIdle");
 
         // A held press winds up and waits; the release ("Fire") swings with the charge.
         var wind = Kick(idle, "R", new Vector3(0.08f, 0.16f, -0.1f), new Vector3(-70, -20, -30));
         var charge = S("ChargeAttak", C("ChargeAttak", 0.6f, true).Key(0, wind).Key(0.3f, Kick(wind, "R", new Vector3(0, 0.01f, -0.01f), new Vector3(-3, 0, 0))).Key(0.6f, wind));
         charge.Tag = "CombeAttack";
-        charge.To("ChargeRelease", 0.03f, ("Fire", "If", 0));
+        charge.To("ChargeRelease", 0.03f, ("Fire", "If", 0), Held(type));
         var release = S("ChargeRelease", C("ChargeRelease", 0.5f, false).Key(0, wind).Key(0.15f, Kick(idle, "R", new Vector3(-0.3f, -0.1f, 0.18f), new Vector3(40, 50, 20))).Key(0.5f, idle)
             .Event("Attack", 3 * Frame, type));
         release.SpeedParameter = "AttackSpeed";

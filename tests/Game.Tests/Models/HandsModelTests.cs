@@ -155,13 +155,19 @@ public sealed class HandsModelTests : IDisposable
         var (animator, tape) = SpawnHands();
         int shotgun = animator.GetLayerIndex("ShotGun");
         animator.SetLayerWeight(shotgun, 1f);
+        // The take-out event names the held weapon; only its layer takes the shot's trigger.
+        animator.SetInteger("WeaponType", 4);
+        animator.SetBool("isAim", true);
         animator.CrossFade("ToAim", 0f, shotgun);
         world.Run(0.5f);
         Assert.True(animator.GetCurrentAnimatorStateInfo(shotgun).IsName("collimationIdle"));
+        int pistol = animator.GetLayerIndex("Pistol");
+        Assert.True(animator.GetCurrentAnimatorStateInfo(pistol).IsName("collimationIdle")); // an idle layer aims too
         animator.SetTrigger("Fire");
         world.Run(1.2f);
         Assert.Single(tape.Heard, h => h.Name == "Attack");
         Assert.True(animator.GetCurrentAnimatorStateInfo(shotgun).IsName("collimationIdle"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(pistol).IsName("collimationIdle"));
     }
 
     [Fact]

@@ -40,6 +40,44 @@ public sealed class ShotTests : IDisposable
         Assert.False(world.Holder.ContainStation(Station.WaitingAttack));
     }
 
+    [Fact]
+    public void A_trigger_volume_in_the_line_of_fire_lets_the_shot_through_to_the_monster_behind_it()
+    {
+        var monster = new TestMonster { life = 100 };
+        world.Target(5f, LayerMaterial.Meat, monster);
+        // A story trigger across the corridor, on the layer the level puts its triggers on.
+        var trigger = new Nightward.Engine.GameObject("NormalTrigger") { layer = 2 };
+        trigger.transform.position = new Vector3(0f, 0f, 2f);
+        var volume = trigger.AddComponent<Nightward.Engine.BoxCollider>();
+        volume.size = new Vector3(4f, 4f, 1f);
+        volume.isTrigger = true;
+        world.Holder.Atts.HPAttack = new FloatField(10);
+        var pistol = world.Weapon<WeaponPistol>();
+        world.Holder.AddStation(Station.WaitingAttack);
+
+        pistol.Attack();
+
+        Assert.Equal(90, monster.life);
+        Assert.Same(monster, Assert.Single(world.Fired));
+    }
+
+    public static TheoryData<Vector3> ShotDirections => new()
+    {
+        new Vector3(0f, 0f, 1f),
+        new Vector3(0f, 0f, -1f),
+        new Vector3(1f, -0.2f, 0.3f),
+        new Vector3(0f, -1f, 0f),
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotDirections))]
+    public void A_hit_effect_faces_back_toward_the_shooter_whichever_way_the_shot_went(Vector3 shot)
+    {
+        Vector3 angles = Weapon.FacingBack(shot);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Nightward.Engine.QuaternionExt.Euler(angles));
+        Assert.Equal(-1f, Vector3.Dot(forward, Vector3.Normalize(shot)), 2);
+    }
+
     public static TheoryData<LayerMaterial, string> Surfaces => new()
     {
         { LayerMaterial.Mental, "Hit_Metal" },

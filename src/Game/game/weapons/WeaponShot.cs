@@ -19,6 +19,12 @@ public partial class Weapon
 
     public const float ShotDistance = 2000f;
 
+    /// <summary>
+    /// Shots, blade sweeps and the thrown cup pass through trigger volumes (the level's story triggers and map
+    /// areas are no surface): otherwise a trigger across a corridor swallows every shot fired down it.
+    /// </summary>
+    public const QueryTriggerInteraction ShotTriggers = QueryTriggerInteraction.Ignore;
+
     /// <summary>What a hit on a surface plays: effect, its scale, sound; no effect for none or an unknown kind.</summary>
     public static (string effect, float scale, string sound) SurfaceHit(LayerMaterial material) => material switch
     {
@@ -49,7 +55,7 @@ public partial class Weapon
 
         Ray ray = cam.ScreenPointToRay(FireRayPos() + offset);
         Physics.SyncTransforms();
-        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask);
+        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask, ShotTriggers);
     }
 
     /// <summary>
@@ -92,7 +98,7 @@ public partial class Weapon
         var (effect, scale, sound) = SurfaceHit(material);
         if (effect != null)
         {
-            EffectPlay.Play(effect, damage.position, damage.direction, scale, null);
+            EffectPlay.Play(effect, damage.position, FacingBack(damage.direction), scale, null);
             AudioPlay.PlayOneShot(sound)?.SetIgnorePause(true);
         }
 
@@ -104,8 +110,18 @@ public partial class Weapon
     {
         var (effect, scale, _) = SurfaceHit(material);
         if (effect != null)
-            EffectPlay.Play(effect, position, direction, scale, null);
+            EffectPlay.Play(effect, position, FacingBack(direction), scale, null);
     }
+
+    /// <summary>
+    /// The angles (what effect playback takes) of a hit effect that faces back along the shot, so its burst leaves
+    /// the surface toward the shooter: the shot's direction read as angles left every burst facing one way in the
+    /// world, into half of the walls.
+    /// </summary>
+    public static Vector3 FacingBack(Vector3 direction) =>
+        direction.LengthSquared() < 1e-8f
+            ? Vector3.Zero
+            : QuaternionExt.ToEuler(QuaternionExt.LookRotation(-Vector3.Normalize(direction)));
 
     protected void RaiseWeaponFire(IRMonster monster) => EventCenter.Dispatch<Weapon, IRMonster>(WeaponFireKey, this, monster);
 
