@@ -13,8 +13,9 @@ internal static class MonsterProps
 {
     public const string TriggerName = "MonsterTrigger";
 
-    // Across the doorway and 1.2 m into each room, so a monster reaches it before the shut leaf.
-    private static readonly Vector3 TriggerSize = new(LevelKit.DoorWidth, 2f, 2.4f);
+    // Across the doorway and 0.9 m into each room: a monster at the shut leaf stands in it, one walking down the
+    // middle of a 3 m corridor past the door does not.
+    private static readonly Vector3 TriggerSize = new(LevelKit.DoorWidth, 2f, 1.8f);
 
     public static void Decorate(PropPlacement p, JsonObject placed)
     {

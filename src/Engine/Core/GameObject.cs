@@ -368,8 +368,8 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? FindWithTag(string tag)
     {
-        var found = FindGameObjectsWithTag(tag);
-        return found.Length > 0 ? found[0] : null;
+        // Called every frame by some game code: the first match without collecting the whole hierarchy.
+        return EngineHost.Current?.FindFirstWithTag(tag);
     }
 
     internal void DestroyComponent(Component c)

@@ -195,6 +195,39 @@ public sealed partial class EngineHost
         }
     }
 
+    /// <summary>The first active object with the tag in hierarchy order across loaded scenes, found without allocating.</summary>
+    internal GameObject? FindFirstWithTag(string tag)
+    {
+        for (int s = 0; s <= loadedScenes.Count; s++)
+        {
+            var roots = (s < loadedScenes.Count ? loadedScenes[s] : dontDestroy).roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = FirstWithTag(roots[i], tag);
+                if (found != null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FirstWithTag(GameObject go, string tag)
+    {
+        if (!go.destroyed && go.activeInHierarchy && go.CompareTag(tag))
+            return go;
+        // Below an inactive object nothing is active in the hierarchy.
+        if (!go.activeSelf)
+            return null;
+        var children = go.transformRef.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstWithTag(children[i].gameObjectRef, tag);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
     internal GameObject? FindByNameOrPath(string nameOrPath)
     {
         string path = nameOrPath;

@@ -64,3 +64,42 @@ public sealed class AllocationTests
         }
     }
 }
+
+public sealed class FindWithTagTests
+{
+    /// <summary>
+    /// The first tagged object is the first of the tagged list: hierarchy order, loaded scenes before the kept ones,
+    /// nothing under an inactive parent; and looking it up allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Finds_the_first_active_tagged_object_in_hierarchy_order_without_allocating()
+    {
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        try
+        {
+            var kept = new GameObject("kept") { tag = "Player" };
+            EngineObject.DontDestroyOnLoad(kept);
+            var off = new GameObject("off");
+            var under = new GameObject("under off") { tag = "Player" };
+            under.transform.SetParent(off.transform, false);
+            off.SetActive(false);
+            var parent = new GameObject("parent");
+            var child = new GameObject("child") { tag = "Player" };
+            child.transform.SetParent(parent.transform, false);
+            new GameObject("later") { tag = "Player" };
+            engine.RunFrame();
+
+            Assert.Same(child, GameObject.FindWithTag("Player"));
+            Assert.Same(GameObject.FindGameObjectsWithTag("Player")[0], GameObject.FindWithTag("Player"));
+            Assert.Equal(0, Allocations.Steady(() => GameObject.FindWithTag("Player")));
+
+            child.SetActive(false);
+            Assert.Equal("later", GameObject.FindWithTag("Player")?.name);
+            Assert.Null(GameObject.FindWithTag("Nobody"));
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+}

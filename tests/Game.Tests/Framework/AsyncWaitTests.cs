@@ -65,6 +65,32 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(0, Async.ActiveCount);
     }
 
+    /// <summary>
+    /// A delayed call ends on the same poll as a routine's wait of the same time, is dropped uncalled with its key,
+    /// and once its pooled wait exists it allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_delayed_call_runs_on_the_poll_a_wait_would_end_and_its_key_drops_it()
+    {
+        var owner = new object();
+        Action<object> call = s => trace.Add(s + " called at frame " + loop.FrameCount);
+        _ = WaitSeconds("w", 0.05f);
+        Async.DelayCall(0.05f, null, call, "a");
+        Async.DelayCall(0.05f, owner, call, "dropped");
+        Async.StopAsync(owner);
+        loop.Frames(4);
+        Assert.Equal(new[] { "w start", "w after frame 4", "a called at frame 4" }, trace);
+
+        Action<object> quiet = _ => { };
+        Async.DelayCall(0f, null, quiet);
+        loop.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Async.DelayCall(0f, null, quiet);
+        Async.Update();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Async.ActiveCount);
+    }
+
     [Fact]
     public void Stopping_an_owner_drops_its_waits_wherever_they_stand_and_their_routines_never_go_on()
     {

@@ -130,7 +130,7 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     /// <summary>
-    /// Every hinged door has the volume that opens it for a monster, reaching a metre into the rooms on both sides,
+    /// Every hinged door has the volume that opens it for a monster, reaching 0.9 m into the rooms on both sides,
     /// and every hiding cabinet its point in front, over the floor, where a monster stands and the player steps out.
     /// </summary>
     [Theory]
@@ -148,8 +148,10 @@ public sealed class LevelSceneTests : IDisposable
             Assert.True(box.isTrigger);
             foreach (float side in new[] { -1f, 1f })
             {
-                var before = door.transform.position + door.transform.forward * side + Vector3.UnitY;
-                Assert.True(box.bounds.Contains(before), door.name + ": a monster a metre before the door is outside the volume");
+                var before = door.transform.position + door.transform.forward * (0.8f * side) + Vector3.UnitY;
+                var passing = door.transform.position + door.transform.forward * (1.5f * side) + Vector3.UnitY;
+                Assert.True(box.bounds.Contains(before), door.name + ": a monster at the door is outside the volume");
+                Assert.False(box.bounds.Contains(passing - door.transform.forward * (0.45f * side)), door.name + ": a monster walking past is inside the volume");
             }
         }
 

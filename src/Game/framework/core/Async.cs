@@ -52,6 +52,9 @@ public abstract class Async
     {
     }
 
+    /// <summary>The wait is over: its task completes, which resumes the routine waiting on it.</summary>
+    protected virtual void Complete() => task.SetResult();
+
     /// <summary>Empties the idle pool of this wait's kind.</summary>
     public abstract void Clear();
 
@@ -70,6 +73,13 @@ public abstract class Async
     }
 
     public static AsyncTask WaitforSeconds(float time, object key = null) => WaitForSecondsClass.GetClass(key, time).task;
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> after <paramref name="time"/> seconds of game time,
+    /// like a routine awaiting <see cref="WaitforSeconds"/> but with no routine: a cached callback makes the call
+    /// allocation-free. <see cref="StopAsync"/> of the key drops it uncalled.
+    /// </summary>
+    public static void DelayCall(float time, object key, Action<object> callback, object state = null) => DelayedCallClass.Start(key, time, callback, state);
 
     public static AsyncTask WaitforSecondsRealTime(float time, object key = null) => WaitForSecondsRealtimeClass.GetClass(key, time).task;
 
@@ -167,7 +177,7 @@ public abstract class Async
                 wait.completing = true;
                 try
                 {
-                    wait.task.SetResult();
+                    wait.Complete();
                 }
                 catch (Exception e)
                 {
@@ -200,6 +210,7 @@ public abstract class Async
         WaitForWWWClass.classPool.Clear();
         AssetProcessClass.classPool.Clear();
         WaitForAsyncOptionClass.classPool.Clear();
+        DelayedCallClass.classPool.Clear();
     }
 
     /// <summary>Wraps a continuation so that it runs inside the next poll, on the main thread, whichever thread completes it.</summary>

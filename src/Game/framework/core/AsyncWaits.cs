@@ -44,6 +44,56 @@ public sealed class WaitForSecondsClass : Async
     }
 }
 
+/// <summary>Seconds of game time, then a call instead of a resumed routine (see <see cref="Async.DelayCall"/>).</summary>
+public sealed class DelayedCallClass : Async
+{
+    // State of the running game session (see GameSession): one copy per engine, dropped with it.
+    private sealed class SessionState
+    {
+        public Queue<DelayedCallClass> classPool = new();
+    }
+
+    private static SessionState Session => GameSession.Of<SessionState>();
+
+    internal static Queue<DelayedCallClass> classPool => Session.classPool;
+
+    public float remainTime;
+    private Action<object> callback;
+    private object state;
+
+    public override bool isComplete => remainTime <= 0;
+
+    internal static void Start(object key, float time, Action<object> callback, object state)
+    {
+        DelayedCallClass wait = classPool.Count > 0 ? classPool.Dequeue() : new DelayedCallClass();
+        wait.remainTime = time;
+        wait.callback = callback;
+        wait.state = state;
+        wait.Begin(key);
+    }
+
+    public override void AsyncUpdate() => remainTime -= TimeHelper.deltaTimeIgnorePause;
+
+    protected override void Complete()
+    {
+        task.SetResult();
+        Action<object> call = callback;
+        object with = state;
+        Release();
+        call?.Invoke(with);
+    }
+
+    public override void Clear() => classPool.Clear();
+
+    protected override void Recycle() => classPool.Enqueue(this);
+
+    protected override void Release()
+    {
+        callback = null;
+        state = null;
+    }
+}
+
 /// <summary>Seconds of unscaled time: goes on counting through a pause.</summary>
 public sealed class WaitForSecondsRealtimeClass : Async
 {

@@ -14,6 +14,7 @@ public class DoorMonsterTrigger : Behaviour
 {
     public const float OpenWait = 1f;
     public const string MonsterTag = "Monster";
+    public const string OpenLog = "AI {0} opens {1}";
 
     private DoorBase m_door;
 
@@ -37,7 +38,10 @@ public class DoorMonsterTrigger : Behaviour
             // The second generation opens the door through its own action, which waits at the door by itself.
             var second = other.GetComponentInParent<Nightward.Game.Monsters.RMonster.Monster>();
             if (second)
+            {
                 second.OpenDoor(door, null);
+                Log.Info(string.Format(OpenLog, second.key, door.name));
+            }
             return;
         }
 
@@ -50,6 +54,7 @@ public class DoorMonsterTrigger : Behaviour
         var before = monster.AnimCtrl?.curAnim ?? AIAnim.Idle1;
         monster.AnimCtrl?.Play(monster.IdleAnim, AIStation.None);
         door.RunLogical(ResponseID.On, door, true, true, new List<string>());
+        Log.Info(string.Format(OpenLog, monster.key, door.name));
         await Async.WaitforSecondsRealTime(OpenWait);
         if (monster.isDead)
             return;

@@ -34,16 +34,22 @@ public abstract class FootstepAudio : StateMachineBehaviour
             which = index;
         }
         Async.StopAsync(animator);
-        if (which is 0 or 1)
-            _ = Steps(animator, Pair(which));
+        if (which is not (0 or 1))
+            return;
+        var (first, second) = Pair(which);
+        Step(animator, first);
+        // A walking monster enters its step state every cycle: the second step is a pooled call, not a routine.
+        pendingStep = second;
+        // A copy made for another animator must not call back into the one it was copied from.
+        if (secondStep == null || !ReferenceEquals(secondStep.Target, this))
+            secondStep = SecondStep;
+        Async.DelayCall(interval, animator, secondStep, animator);
     }
 
-    private async AsyncTask Steps(Animator animator, (string first, string second) pair)
-    {
-        Step(animator, pair.first);
-        await Async.WaitforSeconds(interval, animator);
-        Step(animator, pair.second);
-    }
+    private string pendingStep;
+    private Action<object> secondStep;
+
+    private void SecondStep(object animator) => Step((Animator)animator, pendingStep);
 
     private void Step(Animator animator, string name)
     {

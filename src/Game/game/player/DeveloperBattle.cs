@@ -9,7 +9,8 @@ namespace Nightward.Game.Player;
 
 /// <summary>
 /// Developer: walks a loaded level as the battle's player. The level becomes one node of an Easy story battle
-/// whose spawn and revive point are its "PlayerStart"; the battle starts fresh, or from the save when there is one.
+/// whose spawn and revive point are its "PlayerStart", with the AI groups of its node in the story graph; the battle
+/// starts fresh, or from the save when there is one.
 /// F5 saves the battle.
 /// </summary>
 public static class DeveloperBattle
@@ -36,6 +37,13 @@ public static class DeveloperBattle
             return;
         }
 
+        // The first-generation monsters of a section are the AI groups of its node in the story graph.
+        LevelInfo.GetLevelInfo(MissionID, story => Begin(sceneName, story));
+    }
+
+    private static void Begin(string sceneName, LevelInfo story)
+    {
+        var battle = BattleController.Instance;
         var start = GameObject.Find("PlayerStart");
         var point = start ? start.transform.position : System.Numerics.Vector3.Zero;
         var facing = start ? new System.Numerics.Vector3(0f, start.transform.eulerAngles.Y, 0f) : System.Numerics.Vector3.Zero;
@@ -43,6 +51,9 @@ public static class DeveloperBattle
         info.bronPoint = point;
         info.bronForword = facing;
         NewNode node = info.FirstNormalNode;
+        var storyNode = story?.GetNodes<NewNode>().FirstOrDefault(n => n.name == node.name);
+        if (storyNode != null)
+            node.aiGroup.AddRange(storyNode.aiGroup);
         node.farCamera = 60f;
         node.reBronDatas.Add(new ReBronData { point = point, forward = facing });
         var mission = new Mission(new MissionData { ID = MissionID, difficulty = 0, mode = MissionData.StoryMode });

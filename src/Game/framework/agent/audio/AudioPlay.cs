@@ -215,7 +215,12 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     public static AudioPlay Play(string name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
 
     public static AudioPlay PlayOneShot(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
-        PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, (p, clip, a) => a.Play(clip, p, true, flag));
+        PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, flag == AudioFlag.None ? PlainOneShot : OneShotWith(flag));
+
+    // Steps and other frequent one-shots on a source play without flags: one start for all of them.
+    private static readonly Action<AudioPlay, AudioClip, Audio> PlainOneShot = static (p, clip, a) => a.Play(clip, p, true, AudioFlag.None);
+
+    private static Action<AudioPlay, AudioClip, Audio> OneShotWith(AudioFlag flag) => (p, clip, a) => a.Play(clip, p, true, flag);
 
     public static AudioPlay PlayOneShot(string name, Transform parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
@@ -567,6 +572,21 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             return play;
         play.info = found;
 
+        // A loaded clip on a fixed source starts at once, without the load's closure.
+        if (fixedSource && found.clip != null)
+        {
+            play.Bind(audio, found.clip, start);
+            return play;
+        }
+
+        LoadAndBind(play, found, audio, fixedSource, parent, start);
+        return play;
+    }
+
+    // Apart from the call above: the closure's captures are made only when a clip or a pooled source is awaited.
+    private static void LoadAndBind(AudioPlay play, AudioInfo found, Audio audio, bool fixedSource, Transform parent,
+        Action<AudioPlay, AudioClip, Audio> start)
+    {
         LoadClip(found, clip =>
         {
             if (clip == null || play.isStopped)
@@ -593,7 +613,6 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
                 play.Bind(taken, clip, start);
             });
         });
-        return play;
     }
 
     private void Bind(Audio source, AudioClip clip, Action<AudioPlay, AudioClip, Audio> start)

@@ -11,6 +11,8 @@ namespace Nightward.Game.Monsters;
 /// </summary>
 public class BTCtrl : IMonsterCtrl
 {
+    public const string SwitchLog = "AI {0}: {1} -> {2}";
+
     public BehaviorTree curBt;
     public AIBT curAIBT = AIBT.None;
     public AIBT lastBT = AIBT.None;
@@ -44,6 +46,8 @@ public class BTCtrl : IMonsterCtrl
         lastBT = curAIBT;
         RemoveBT();
         AddBT(bt, true);
+        // One line per switch: the log is where a developer follows what a monster is doing.
+        Log.Info(string.Format(SwitchLog, monster.key, lastBT, bt));
     }
 
     public void AddBT(AIBT bt, bool run)
