@@ -157,7 +157,10 @@ public abstract class GameTeach
             MoneyInfo.OwnMoney(type, 1, PutBagFlag.NotAnalystic);
     }
 
-    /// <summary>Draws the element above the mask.</summary>
+    /// <summary>
+    /// Draws the element above the mask. It takes no pointer itself: the click falls to the mask, whose step
+    /// performs the element's click, so a lifted button is never pressed twice nor past its teaching.
+    /// </summary>
     public static void AddTeachCanvas(GameObject target)
     {
         if (!target)
@@ -165,6 +168,14 @@ public abstract class GameTeach
         Canvas canvas = target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = TeachCanvasOrder;
+        if (target.GetComponent<TeachCanvasMark>())
+            return;
+        var mark = target.AddComponent<TeachCanvasMark>();
+        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        mark.addedGroup = group == null;
+        group ??= target.AddComponent<CanvasGroup>();
+        mark.blocked = group.blocksRaycasts;
+        group.blocksRaycasts = false;
     }
 
     public static void RemoveTeachCanvas(GameObject target)
@@ -174,6 +185,15 @@ public abstract class GameTeach
         Canvas canvas = target.GetComponent<Canvas>();
         if (canvas)
             EngineObject.Destroy(canvas);
+        TeachCanvasMark mark = target.GetComponent<TeachCanvasMark>();
+        if (!mark)
+            return;
+        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        if (group && mark.addedGroup)
+            EngineObject.Destroy(group);
+        else if (group)
+            group.blocksRaycasts = mark.blocked;
+        EngineObject.Destroy(mark);
     }
 
     /// <summary>Shows or hides the hint of step <paramref name="index"/> (0-based).</summary>
@@ -221,4 +241,11 @@ public abstract class GameTeach
         Hint(hint, true);
         AddTeachCanvas(go);
     }
+}
+
+/// <summary>What lifting an element above the mask changed on it, so that putting it back restores it.</summary>
+public class TeachCanvasMark : Behaviour
+{
+    public bool addedGroup;
+    public bool blocked = true;
 }
