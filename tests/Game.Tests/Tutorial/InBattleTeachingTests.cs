@@ -139,6 +139,9 @@ public sealed class InBattleTeachingTests : IDisposable
         // The tip follows at once, holding the battle while the bag's teaching let it go.
         Assert.True(Held(TeachName.TipTeach));
         Assert.False(UIController.Instance.canPhysiceback);
+        // Its step waits for the battle screen to be on top again: under the bag its button would lie hidden.
+        app.Frames(80);
+        Assert.Null(GameTeach.Mask.clickRt);
         UIController.Instance.Close("BagUI", UITweenType.None);
         Answer("tip button");
         Answer("tip popup");

@@ -90,8 +90,13 @@ public abstract class GameTeach
             openWindows.Remove(name);
     }
 
-    /// <summary>Whether the window is open now, as the window events told.</summary>
-    public bool WindowOpen(string name) => openWindows.Contains(name) || UIController.Instance.Get(name) is { isVisiable: true };
+    /// <summary>
+    /// Whether the window is open now and on top: a window under another (the battle screen under the bag) is not
+    /// open to a step, whose highlighted control would lie hidden under the mask.
+    /// </summary>
+    public bool WindowOpen(string name) =>
+        (openWindows.Contains(name) || UIController.Instance.Get(name) is { isVisiable: true })
+        && UIController.Instance.currentUI is { } top && top.winName == name;
 
     protected static bool SpeedMode => BattleController.Instance.playMode == PlayMode.Speed;
 
