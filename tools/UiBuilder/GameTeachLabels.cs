@@ -22,7 +22,7 @@ internal static class GameTeachLabels
         ("BagTeach", new[] { (34153, 0.5f, 0.62f) }),
         ("RunTeach", new[] { (34154, 0.5f, 0.62f), (34155, 0.5f, 0.62f) }),
         ("WeakTeach", new[] { (34156, 0.5f, 0.62f) }),
-        ("TipTeach", new[] { (34157, 0.5f, 0.62f), (34158, 0.5f, 0.3f) }),
+        ("TipTeach", new[] { (34157, 0.5f, 0.62f), (34158, 0.5f, 0.12f) }),
     };
 
     public static IEnumerable<(string path, UiNode root)> All()

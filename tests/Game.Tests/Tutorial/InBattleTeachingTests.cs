@@ -65,7 +65,11 @@ public sealed class InBattleTeachingTests : IDisposable
             var corners = new Vector3[4];
             mask.rect.GetWorldCorners(corners);
             Vector2 centre = UISystem.Current.WorldToScreen(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
-            mask.Clicked(centre);
+            app.Input.MoveMouseTo(centre);
+            app.Frames(1);
+            app.Input.PressMouse(0);
+            app.Frames(2);
+            app.Input.ReleaseMouse(0);
         }
         app.Frames(3);
     }
@@ -142,7 +146,11 @@ public sealed class InBattleTeachingTests : IDisposable
         // Its step waits for the battle screen to be on top again: under the bag its button would lie hidden.
         app.Frames(80);
         Assert.Null(GameTeach.Mask.clickRt);
-        UIController.Instance.Close("BagUI", UITweenType.None);
+        // The bag's own back button closes it, as a player leaves it.
+        var bag = UIController.Instance.Get("BagUI").viewBase as Nightward.Game.Screens.BagUI;
+        bag.back.Click();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow, 100),
+            "the bag's back button left " + UIController.Instance.currentUI?.winName + " on top; busy " + UIController.Instance.isBusy);
         Answer("tip button");
         Answer("tip popup");
         AssertCompleted(TeachName.TipTeach);
