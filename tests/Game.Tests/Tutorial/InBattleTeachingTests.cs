@@ -242,5 +242,40 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.Equal(1, MoneyInfo.money[MoneyType.Alloy].count);
         Answer("upgrade");
         AssertCompleted(TeachName.UpgradeTeach);
+        // The taught upgrade went through under the mask: the given alloy paid for the first part.
+        Assert.Equal(0, MoneyInfo.money[MoneyType.Alloy].count);
+    }
+}
+
+/// <summary>
+/// The taught purchases cost no more than the teachings give a player who has nothing: the first talent of each tree
+/// at most one memory fragment, the first pistol's first part at most one alloy and no element.
+/// </summary>
+public sealed class TaughtPriceTests
+{
+    private static IEnumerable<System.Text.Json.JsonElement> Rows(string table)
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var root = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", table + ".json")), options).RootElement;
+        var rows = root.ValueKind == System.Text.Json.JsonValueKind.Array ? root : root.GetProperty("rows");
+        return rows.EnumerateArray().ToList();
+    }
+
+    private static int Int(System.Text.Json.JsonElement row, string column) => row.TryGetProperty(column, out var v) ? v.GetInt32() : 0;
+
+    [Fact]
+    public void The_first_talent_of_every_tree_costs_at_most_the_one_fragment_the_talent_teaching_gives()
+    {
+        var firsts = Rows("GiftData").Where(r => Int(r, "index") == 1).ToList();
+        Assert.Equal(4, firsts.Count);
+        Assert.All(firsts, r => Assert.InRange(Int(r, "MemFragment"), 0, 1));
+    }
+
+    [Fact]
+    public void The_first_pistol_part_costs_at_most_the_one_alloy_the_upgrade_teaching_gives_and_no_element()
+    {
+        var first = Rows("WeaponPartData").Where(r => Int(r, "weaponID") == 111 && Int(r, "level") == 1).OrderBy(r => Int(r, "partType")).First();
+        Assert.InRange(Int(first, "Alloy"), 0, 1);
+        Assert.Equal(0, Int(first, "Element"));
     }
 }
