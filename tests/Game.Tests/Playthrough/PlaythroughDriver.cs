@@ -31,6 +31,9 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
+        // A later game has had its in-battle teachings too (their own tests play them).
+        foreach (TeachName name in TeachingManager.Order)
+            LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
         App.LoadFirstScene();
         Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }

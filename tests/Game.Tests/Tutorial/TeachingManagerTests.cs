@@ -90,6 +90,8 @@ public sealed class TeachingManagerTests : IDisposable
         Assert.False(UIController.Instance.canPhysiceback);
         Assert.True(teach.target.GetComponent<Canvas>().overrideSorting);
         Assert.Equal(101, teach.target.GetComponent<Canvas>().sortingOrder);
+        // Drawn above the mask but taking no pointer: the click reaches the mask, which performs the control's click.
+        Assert.False(teach.target.GetComponent<CanvasGroup>().blocksRaycasts);
 
         mask.Clicked(new System.Numerics.Vector2(5, 5)); // step 1: anywhere
         ui.Frame();
@@ -103,6 +105,7 @@ public sealed class TeachingManagerTests : IDisposable
         Assert.True(TeachingManager.TeachComplete(TeachName.RunTeach));
         Assert.False(mask.gameObject.activeSelf);
         Assert.Null(teach.target.GetComponent<Canvas>());
+        Assert.Null(teach.target.GetComponent<CanvasGroup>());
         Assert.True(UIController.Instance.canPhysiceback);
     }
 

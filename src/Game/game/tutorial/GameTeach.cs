@@ -5,6 +5,9 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Screens;
 using Nightward.Platform;
+using Nightward.Game.Economy;
+using Nightward.Game.Weapons;
+using HudView = Nightward.Game.Screens.GameUI;
 
 namespace Nightward.Game.Tutorial;
 
@@ -87,8 +90,13 @@ public abstract class GameTeach
             openWindows.Remove(name);
     }
 
-    /// <summary>Whether the window is open now, as the window events told.</summary>
-    public bool WindowOpen(string name) => openWindows.Contains(name) || UIController.Instance.Get(name) is { isVisiable: true };
+    /// <summary>
+    /// Whether the window is open now and on top: a window under another (the battle screen under the bag) is not
+    /// open to a step, whose highlighted control would lie hidden under the mask.
+    /// </summary>
+    public bool WindowOpen(string name) =>
+        (openWindows.Contains(name) || UIController.Instance.Get(name) is { isVisiable: true })
+        && UIController.Instance.currentUI is { } top && top.winName == name;
 
     protected static bool SpeedMode => BattleController.Instance.playMode == PlayMode.Speed;
 
@@ -125,7 +133,39 @@ public abstract class GameTeach
         EventCenter.Dispatch(TeachingManager.TeachStartEvent, teachID);
     }
 
-    /// <summary>Draws the element above the mask.</summary>
+    /// <summary>The battle screen, when it is up.</summary>
+    protected static HudView Hud => UIController.Instance.Get(HudView.WindowName)?.viewBase as HudView;
+
+    /// <summary>The battle screen's top bar.</summary>
+    protected static TopBtnsGroup Top => Hud ? Hud.topBtns : null;
+
+    /// <summary>The view of an open window, or null.</summary>
+    protected static T View<T>(string window) where T : UIViewBase => UIController.Instance.Get(window)?.viewBase as T;
+
+    /// <summary>Shows the top bar open, with <paramref name="button"/> revealed on it.</summary>
+    protected static void ShowTopBar(UIBtnBase button)
+    {
+        TopBtnsGroup top = Top;
+        if (!top)
+            return;
+        if (button)
+            button.gameObject.SetActive(true);
+        top.RefeshGrid();
+        top.gameObject.SetActive(true);
+        top.ChangeOpenState(true);
+    }
+
+    /// <summary>Grants one unit of the currency when the player cannot pay one, so the taught purchase can go through.</summary>
+    protected static void GrantWhenShort(MoneyType type)
+    {
+        if (!MoneyInfo.HasEnoughMoney(new[] { new Cost(type, 1) }))
+            MoneyInfo.OwnMoney(type, 1, PutBagFlag.NotAnalystic);
+    }
+
+    /// <summary>
+    /// Draws the element above the mask. It takes no pointer itself: the click falls to the mask, whose step
+    /// performs the element's click, so a lifted button is never pressed twice nor past its teaching.
+    /// </summary>
     public static void AddTeachCanvas(GameObject target)
     {
         if (!target)
@@ -133,6 +173,14 @@ public abstract class GameTeach
         Canvas canvas = target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = TeachCanvasOrder;
+        if (target.GetComponent<TeachCanvasMark>())
+            return;
+        var mark = target.AddComponent<TeachCanvasMark>();
+        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        mark.addedGroup = group == null;
+        group ??= target.AddComponent<CanvasGroup>();
+        mark.blocked = group.blocksRaycasts;
+        group.blocksRaycasts = false;
     }
 
     public static void RemoveTeachCanvas(GameObject target)
@@ -142,6 +190,15 @@ public abstract class GameTeach
         Canvas canvas = target.GetComponent<Canvas>();
         if (canvas)
             EngineObject.Destroy(canvas);
+        TeachCanvasMark mark = target.GetComponent<TeachCanvasMark>();
+        if (!mark)
+            return;
+        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        if (group && mark.addedGroup)
+            EngineObject.Destroy(group);
+        else if (group)
+            group.blocksRaycasts = mark.blocked;
+        EngineObject.Destroy(mark);
     }
 
     /// <summary>Shows or hides the hint of step <paramref name="index"/> (0-based).</summary>
@@ -162,7 +219,7 @@ public abstract class GameTeach
     /// and on the click (or the target's key) runs <paramref name="onClick"/> with the standard clean-up done.
     /// </summary>
     protected async AsyncTask Highlight(int number, string waitWindow, Func<GameObject> target, bool anywhere, int hint,
-        bool lastStep, UIBtnBase click, KeyCode key = KeyCode.None, Action before = null, string label = null)
+        bool lastStep, Func<UIBtnBase> click, KeyCode key = KeyCode.None, Action before = null, string label = null)
     {
         if (waitWindow != null)
         {
@@ -172,6 +229,7 @@ public abstract class GameTeach
         teachingIndex = number;
         before?.Invoke();
         GameObject go = target?.Invoke();
+        UIBtnBase button = click?.Invoke();
         TeachMaskUI mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
@@ -180,12 +238,19 @@ public abstract class GameTeach
             if (lastStep)
                 mask.CloseMask();
             RemoveTeachCanvas(go);
-            if (click)
-                click.Click();
+            if (button)
+                button.Click();
             Hint(hint, false);
             NextTeach(label ?? ("step " + number));
         }, anywhere || !go ? null : go.GetComponent<RectTransform>(), key);
         Hint(hint, true);
         AddTeachCanvas(go);
     }
+}
+
+/// <summary>What lifting an element above the mask changed on it, so that putting it back restores it.</summary>
+public class TeachCanvasMark : Behaviour
+{
+    public bool addedGroup;
+    public bool blocked = true;
 }

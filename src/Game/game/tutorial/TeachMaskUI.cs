@@ -42,11 +42,14 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData data) => Clicked(data.position);
 
-    /// <summary>A click at the screen position.</summary>
+    /// <summary>
+    /// A click that reached the mask. A step bound to a control takes the press on that control instead (in
+    /// <see cref="Update"/>): a window over the mask, such as the common popup, would keep the click from the mask.
+    /// </summary>
     public void Clicked(Vector2 position)
     {
         onPointDown?.Invoke(position);
-        if (InRect(position))
+        if (rect == null)
             clickRt?.Invoke();
     }
 
@@ -54,6 +57,11 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
     {
         if (clickRt == null)
             return;
+        if (rect != null && Input.GetMouseButtonDown(0) && InRect(Input.mousePosition))
+        {
+            clickRt?.Invoke();
+            return;
+        }
         // A step that accepts a click anywhere also takes the confirming keys.
         bool pressed = key != KeyCode.None ? Input.GetKeyDown(key)
             : rect == null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return));
