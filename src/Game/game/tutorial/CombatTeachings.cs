@@ -70,7 +70,7 @@ public class GameTeachAss : GameTeach
             // After the teaching has let the battle go: the assassination plays in a running battle.
             button?.OnClick();
             assBtn = null;
-        }, target ? target.GetComponent<RectTransform>() : null, AssExcuteBtnNode.PressKey);
+        }, target ? target.GetComponent<RectTransform>() : null, PlayerControls.Binding(PlayerControl.Execute).Key);
         if (labelPre && target && mask && labelPre.childCount > 0)
         {
             btnPos = UIController.Instance.ConverUI2NewParent(mask.MRT, target.GetComponent<RectTransform>(), null);
