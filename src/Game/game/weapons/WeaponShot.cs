@@ -49,7 +49,8 @@ public partial class Weapon
 
         Ray ray = cam.ScreenPointToRay(FireRayPos() + offset);
         Physics.SyncTransforms();
-        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask);
+        // Trigger volumes (the level's node and map triggers) are air to a bullet.
+        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask, QueryTriggerInteraction.Ignore);
     }
 
     /// <summary>
