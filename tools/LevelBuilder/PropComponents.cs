@@ -95,6 +95,8 @@ internal static class PropComponents
     /// <summary>Adds the behaviour of <paramref name="p"/> to its placed object; devices and unknown kinds stay looks.</summary>
     public static void Add(PropPlacement p, JsonObject placed)
     {
+        if (SpeedStartProp.Add(p, placed))
+            return;
         if (Devices.Contains(p.Kind) || !RowOf.TryGetValue(p.Kind, out int row))
             return;
         string path = "Props/" + (string)placed["name"];
@@ -310,7 +312,7 @@ internal static class PropComponents
     }
 
     /// <summary>A look point: its own tiny mesh, so the camera's visibility test reaches it.</summary>
-    private static JsonObject LookPointObject(string name, Vector3 at) => new()
+    internal static JsonObject LookPointObject(string name, Vector3 at) => new()
     {
         ["name"] = name,
         ["transform"] = Transform(at, Vector3.Zero, new Vector3(0.01f)),

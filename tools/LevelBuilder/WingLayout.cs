@@ -328,6 +328,9 @@ internal static class WingLayout
         // Devices: the second supply box of each group (of the boxes of a group one stays).
         new(128, "SupplyBoxView", "0", LevelKit.Crate, new(22.6f, 0, -1.1f)),
         new(423, "SupplyBoxView", "3", LevelKit.Crate, new(57.4f, 0, -2.3f)),
+
+        // The speed run's start prop.
+        SpeedStartProp.Placement,
     };
 
     public static readonly List<CreatorPlacement> Creators = new()

@@ -183,6 +183,7 @@ internal static class SpeedWindows
             UiNode.Box("title", 0, -55, 900, 80, 0.5f, 1f).Label(3258, 54, Ink),
             UiNode.Box("timeLabel", 0, -150, 900, 80, 0.5f, 1f).Text("", 60, White),
             UiNode.Box("legend", 0, 200, 900, 40, 0.5f, 0f).Label(3273, 26, Grey),
+            UiNode.Box("rankNote", 0, 165, 900, 40, 0.5f, 0f).Text("", 28, Gold).Inactive(),
             bar,
             Button("getBtn", 0, 70, 340, 90, 3259, Blood, ay: 0f));
         return Window("RankSuccessUI", "RankSuccessUI", Shade).Kids(panel)

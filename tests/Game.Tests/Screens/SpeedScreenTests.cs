@@ -292,4 +292,90 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         ((SpeedModeUI)UIController.Instance.currentUI.viewBase).back.Click();
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 300), "no menu");
     }
+
+    // A won run of <paramref name="run"/> seconds that is the mission's best, at its result's ranking step.
+    private void FinishRun(float run)
+    {
+        Speed.Complete(run, isEditor: true);
+        var battle = new SpeedProcedure(Speed);
+        BattleController.Instance.m_ctrlProcedure = battle;
+        battle.battleClock = new Clock { currentTime = run };
+        CommonTools.ConvertProcess(BattleProcedure.SuccessId, new NodeProcessCollector { process = NodeProcess.RankSuccess }).BeginAction();
+    }
+
+    private bool SuccessShown => UIController.Instance.currentUI?.winName == CommonTools.RankSuccessWindow && !UIController.Instance.isBusy;
+
+    private string SuccessNote()
+    {
+        var window = (RankSuccessUI)UIController.Instance.currentUI.viewBase;
+        return window.rankNote.gameObject.activeSelf ? window.rankNote.text : "";
+    }
+
+    private bool NamePromptOpened => UIController.Instance.m_windows.ContainsKey(CommonTools.EnterRankWindow);
+
+    [Fact]
+    public void A_run_slower_than_the_last_listed_place_is_told_it_is_not_ranked_and_never_asked_a_name()
+    {
+        Boot(peer.BaseAddress);
+        Seed(Enumerable.Range(0, 30).Select(i => ("r" + i, 60000L + i * 1000)).ToArray());
+        FinishRun(200f);
+        Assert.True(Until(() => SuccessShown), "no success window");
+        Assert.Equal(Language.GetContent(CommonTools.SlowerThanListNote), SuccessNote());
+        Assert.False(NamePromptOpened);
+        Assert.Equal(30, peer.Requests.Count(r => r.Path == "rank"));
+        BattleController.Instance.m_ctrlProcedure = null;
+    }
+
+    [Fact]
+    public void A_refused_place_query_offers_a_retry_and_giving_up_is_shown_as_not_ranked()
+    {
+        Boot(peer.BaseAddress, word: "wrongs");
+        FinishRun(45f);
+        Assert.True(Until(() => PopupShown && PopupText == Language.GetContent(3248)), "no retry popup: " + PopupShown + " " + peer.Requests.Count);
+        Assert.False(UIController.Instance.m_windows.ContainsKey(CommonTools.RankSuccessWindow));
+        PressPopup(3249); // retry: the query goes out again and is refused again
+        Assert.True(Until(() => peer.Requests.Count == 2 && PopupShown && PopupText == Language.GetContent(3248)), "no second refusal");
+        PressPopup(712);
+        Assert.Equal(Language.GetContent(3250), PopupText);
+        PressPopup(711); // give up
+        Assert.True(Until(() => SuccessShown), "no success window");
+        Assert.Equal(Language.GetContent(CommonTools.NotTakenNote), SuccessNote());
+        Assert.False(NamePromptOpened);
+        Assert.All(peer.Requests, r => Assert.Equal("query", r.Path));
+        BattleController.Instance.m_ctrlProcedure = null;
+    }
+
+    [Fact]
+    public void A_listed_run_asks_a_name_and_a_ranked_name_closes_the_text_box_and_shows_no_note()
+    {
+        Boot(peer.BaseAddress);
+        FinishRun(45f);
+        Assert.True(Until(() => UIController.Instance.currentUI?.winName == CommonTools.EnterRankWindow && !UIController.Instance.isBusy), "no name prompt");
+        var entry = (EnterRankListUI)UIController.Instance.currentUI.viewBase;
+        var box = DesktopDeviceInput.Get();
+        entry.OnClickAndroidInput();
+        app.Frames(2);
+        Assert.True(box.isTextOpen);
+        SDKMgr.GetInstance().MyCommon.OnInputValueChange("Vigil");
+        // OK with the text box still open: the box closes and the name shown is the one sent.
+        entry.OnOKBtn();
+        Assert.False(box.isTextOpen);
+        Assert.True(Until(() => SuccessShown), "no success window");
+        Assert.Equal("", SuccessNote());
+        Assert.Equal("Vigil", SpeedRank.name);
+        Assert.Equal("Vigil", (string)System.Text.Json.Nodes.JsonNode.Parse(peer.Requests.Single(r => r.Path == "rank").Content)!["name"]);
+        BattleController.Instance.m_ctrlProcedure = null;
+    }
+
+    [Fact]
+    public void Closing_the_name_window_closes_its_text_box()
+    {
+        Boot(peer.BaseAddress);
+        var entry = Open<EnterRankListUI>(CommonTools.EnterRankWindow, (Action)(() => { }));
+        entry.OnClickAndroidInput();
+        app.Frames(2);
+        Assert.True(DesktopDeviceInput.Get().isTextOpen);
+        UIController.Instance.Close(CommonTools.EnterRankWindow, UITweenType.None);
+        Assert.True(app.RunUntil(() => !DesktopDeviceInput.Get().isTextOpen, 60), "the text box stayed open");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
 using Nightward.Game.Player;
@@ -107,6 +108,28 @@ public sealed class ShotTests : IDisposable
         Assert.Equal(new[] { 10f, 100f }, world.Heard2.Select(h => h.radius));
         Assert.Equal(4.9f, world.Heard[0].at.Z, 2);
         Assert.All(world.Heard, h => Assert.Equal(SceneSoundType.PlayerFire, h.type));
+    }
+
+    [Fact]
+    public void A_shot_passes_through_a_trigger_volume_to_the_monster_behind_it()
+    {
+        var monster = new TestMonster { life = 50 };
+        world.Target(6f, LayerMaterial.Meat, monster);
+        // A node trigger across the corridor, on the layer the level gives its volumes.
+        var trigger = new GameObject("NormalTrigger");
+        trigger.layer = 2;
+        trigger.transform.position = new Vector3(0f, 0f, 2f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.size = new Vector3(4f, 4f, 1f);
+        box.isTrigger = true;
+        world.Holder.Atts.HPAttack = new FloatField(10);
+        var pistol = world.Weapon<WeaponPistol>();
+        world.Holder.AddStation(Station.WaitingAttack);
+
+        pistol.Attack();
+
+        Assert.Equal(40, monster.life);
+        Assert.Same(monster, Assert.Single(world.Fired));
     }
 
     [Fact]

@@ -58,6 +58,8 @@ public class EnterRankListUI : UIViewBase
     public RectTransform inputRoot;
     [NonSerialized] public bool isSelect;
     [NonSerialized] public Action callBack;
+    /// <summary>Runs instead of <see cref="callBack"/> when the opener asked to hear whether the name was ranked.</summary>
+    [NonSerialized] public Action<bool> rankedCallBack;
     [NonSerialized] public bool isChecking;
     [NonSerialized] public string sendName = "";
 
@@ -76,6 +78,8 @@ public class EnterRankListUI : UIViewBase
     {
         if (args is { Length: > 0 } && args[0] is Action done)
             callBack = done;
+        else if (args is { Length: > 0 } && args[0] is Action<bool> ranked)
+            rankedCallBack = ranked;
         int place = DefaultPlace;
         if (args is { Length: > 1 })
         {
@@ -96,6 +100,8 @@ public class EnterRankListUI : UIViewBase
 
     public override void OnCloseComplete()
     {
+        // The device's text box belongs to this window: left open it would keep taking the keys after it.
+        SDKMgr.GetInstance().MyCommon?.CloseInput();
         if (pcInput)
             pcInput.text = "";
         if (isSelect)
@@ -157,6 +163,8 @@ public class EnterRankListUI : UIViewBase
             return;
         string name = inputText ? inputText.text ?? "" : "";
         isChecking = true;
+        // The name checked is the one shown: typing after OK must not change it behind the check.
+        SDKMgr.GetInstance().MyCommon?.CloseInput();
         WordsCheck.CheckWord(name, allowed =>
         {
             if (allowed)
@@ -188,17 +196,20 @@ public class EnterRankListUI : UIViewBase
                 OpenErrorPupop();
                 return;
             }
-            Finish();
+            Finish(true);
         });
     }
 
     // Ends the attempt: the success window follows, at most once per opening.
-    private void Finish()
+    private void Finish(bool ranked)
     {
         Action done = callBack;
+        Action<bool> heard = rankedCallBack;
         callBack = null;
+        rankedCallBack = null;
         isChecking = false;
         done?.Invoke();
+        heard?.Invoke(ranked);
     }
 
     public void OpenErrorPupop() =>
@@ -212,7 +223,7 @@ public class EnterRankListUI : UIViewBase
         C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(3250), new[]
         {
             new PupupOption(() => { C2UICommpont.CloseCommonPopup(); isChecking = false; }, Language.GetContent(712)),
-            new PupupOption(() => { C2UICommpont.CloseCommonPopup(); Finish(); }, Language.GetContent(711)),
+            new PupupOption(() => { C2UICommpont.CloseCommonPopup(); Finish(false); }, Language.GetContent(711)),
         });
 }
 
@@ -302,6 +313,8 @@ public class RankSuccessUI : UIViewBase
     public RankSuccessReward[] successRewards = Array.Empty<RankSuccessReward>();
     [NonSerialized] public List<SpeedReward> rewards = new();
     public Text[] times = Array.Empty<Text>();
+    /// <summary>Why the run is not ranked (its text id is the first argument); hidden for a ranked run.</summary>
+    public Text rankNote;
     [NonSerialized] public List<float> rTimes = new();
     [NonSerialized] public List<SpeedReward> speedRewards = new();
     [NonSerialized] public int rewardCount;
@@ -334,6 +347,12 @@ public class RankSuccessUI : UIViewBase
         float run = SpeedResultText.ClockTime;
         if (timeLabel)
             timeLabel.text = SpeedResultText.RunTime(run);
+        int note = args is { Length: > 0 } && args[0] is int n ? n : 0;
+        if (rankNote)
+        {
+            rankNote.text = note > 0 ? Language.GetContent(note) : "";
+            rankNote.gameObject.SetActive(note > 0);
+        }
         for (int i = 0; i < successRewards.Length && i < rewards.Count; i++)
             successRewards[i]?.Refesh(rewards[i]);
         speedRewards = SpeedProcedure.Current?.rewards?.ToList() ?? new List<SpeedReward>();

@@ -117,7 +117,7 @@ public static class CommonTools
                 step = new RunTimeAction(() => ResultUI(id, process));
                 break;
             case NodeProcess.RankSuccess:
-                step = new RunTimeAction(() => _ = RankSuccess(id));
+                step = new RunTimeAction(() => RankSuccess(id));
                 break;
             case NodeProcess.RankFail:
                 step = new RunTimeAction(() => UIController.Instance.Open(SpeedFailWindow, UITweenType.Fade));
@@ -172,34 +172,54 @@ public static class CommonTools
     public const int MaxRankShown = 30;
     public const int PopupTitleText = 714;
 
+    /// <summary>Notes the success screen shows when a won run is not ranked: the list's last place was faster, or the service did not take it.</summary>
+    public const int SlowerThanListNote = 3281;
+    public const int NotTakenNote = 3282;
+    public const int SlowerThanBestNote = 3283;
+
     /// <summary>
     /// The speed-mode finish: a run that is no new best goes straight to the success screen; a new best asks for its
-    /// place, and a place in the list is entered (or asked a name for) before the success screen.
+    /// place, and a place in the list is entered (or asked a name for) before the success screen. A run the ranking
+    /// does not list says so on the success screen, and a query or send the service refused offers a retry first,
+    /// so a refusal never passes as a ranked run.
     /// </summary>
-    private static async AsyncTask RankSuccess(string id)
+    private static void RankSuccess(string id)
     {
         BattleProcedure p = BattleController.Instance.ctrlProcedure;
         float t = p?.battleClock?.currentTime ?? 0f;
         float best = p?.currentMission?.crossTime ?? 0f;
         if (t > best)
         {
+            OpenRankeSuccessUI(id, SlowerThanBestNote);
+            return;
+        }
+
+        // Offline the lobby has said so once; the run is not offered to a ranking that is not there.
+        if (string.IsNullOrEmpty(HttpCache.rul))
+        {
             OpenRankeSuccessUI(id);
             return;
         }
 
+        _ = QueryPlace(id, (long)(t * 1000f));
+    }
+
+    private static async AsyncTask QueryPlace(string id, long ms)
+    {
         UICommpont.OpenLoading();
         bool waiting = true;
-        long ms = (long)(t * 1000f);
         HttpCache.Instance.QueryRank(ms, reply =>
         {
             waiting = false;
             int rank = reply?.data.rank ?? 0;
-            if (reply == null || reply.code != ReturnValueBase.Success || rank > MaxRankShown)
-                OpenRankeSuccessUI(id);
+            if (reply == null || reply.code != ReturnValueBase.Success || rank <= 0)
+                OpenErrorPupop(id, () => _ = QueryPlace(id, ms));
+            else if (rank > MaxRankShown)
+                OpenRankeSuccessUI(id, SlowerThanListNote);
             else if (!string.IsNullOrEmpty(LocalFileMgr.GetString(RankNameKey)))
                 SendSpeed(id, ms);
             else
-                UIController.Instance.Open(EnterRankWindow, UITweenType.None, (Action)(() => OpenRankeSuccessUI(id)), rank);
+                UIController.Instance.Open(EnterRankWindow, UITweenType.None, (Action<bool>)(ranked => OpenRankeSuccessUI(id, ranked ? 0 : NotTakenNote)), rank);
         });
         await Async.WaitforSecondsRealTime(1f);
         await Async.WaitUntil(() => !waiting);
@@ -217,24 +237,25 @@ public static class CommonTools
             if (sent)
                 OpenRankeSuccessUI(id);
             else
-                OpenErrorPupop(id, ms);
+                OpenErrorPupop(id, () => SendSpeed(id, ms));
         });
     }
 
-    public static void OpenErrorPupop(string id, long ms) =>
+    /// <summary>The ranking refused or did not answer: retry, or (after a second question) go on unranked.</summary>
+    public static void OpenErrorPupop(string id, Action retry) =>
         CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3248), null,
-            new PupupOption(() => { CommonPopup.Close(); OpenSecondPopup(id, ms); }, Language.GetContent(712)),
-            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(3249)));
+            new PupupOption(() => { CommonPopup.Close(); OpenSecondPopup(id, retry); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); retry(); }, Language.GetContent(3249)));
 
-    public static void OpenSecondPopup(string id, long ms) =>
+    public static void OpenSecondPopup(string id, Action retry) =>
         CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3250), null,
-            new PupupOption(() => { CommonPopup.Close(); SendSpeed(id, ms); }, Language.GetContent(712)),
-            new PupupOption(() => { CommonPopup.Close(); OpenRankeSuccessUI(id); }, Language.GetContent(711)));
+            new PupupOption(() => { CommonPopup.Close(); retry(); }, Language.GetContent(712)),
+            new PupupOption(() => { CommonPopup.Close(); OpenRankeSuccessUI(id, NotTakenNote); }, Language.GetContent(711)));
 
-    /// <summary>Opens the speed-mode success screen and ends the step when it has closed.</summary>
-    public static void OpenRankeSuccessUI(string id)
+    /// <summary>Opens the speed-mode success screen (with the text of why the run is not ranked, 0 for none) and ends the step when it has closed.</summary>
+    public static void OpenRankeSuccessUI(string id, int note = 0)
     {
-        UIObject window = UIController.Instance.Open(RankSuccessWindow, UITweenType.None);
+        UIObject window = UIController.Instance.Open(RankSuccessWindow, UITweenType.None, note);
         window.OnCloseComplete += _ => End(id, "EndAction RankResultUI");
     }
 

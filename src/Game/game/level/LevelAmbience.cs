@@ -8,8 +8,9 @@ using Nightward.Game.Battle;
 namespace Nightward.Game.Level;
 
 /// <summary>
-/// The start prop of the speed run: the run clock starts only when the player confirms here. In story battles the
-/// component removes itself. The prop's look point calls <see cref="OnInteractive"/> instead of using the prop.
+/// The start prop of the speed run: the run clock starts only when the player confirms here, and the prop is used
+/// only then. Its look point's press comes here instead of to the prop. A story battle has no run clock, so there the
+/// start prop is put away with its look.
 /// </summary>
 public class StartClock : Behaviour
 {
@@ -18,7 +19,9 @@ public class StartClock : Behaviour
     public const int StartText = 2512;
     public const int CancelText = 712;
 
-    /// <summary>Runs the prop's own interaction once confirmed; the props framework sets it.</summary>
+    public LookPoint lookPoint;
+
+    /// <summary>Runs the prop's own interaction once confirmed; by default the prop this component sits on.</summary>
     public Action runProp;
 
     public bool confirmed { get; private set; }
@@ -26,24 +29,51 @@ public class StartClock : Behaviour
     protected override void Start()
     {
         if (BattleController.Instance.playMode != PlayMode.Speed)
+        {
+            gameObject.SetActive(false);
             Destroy(this);
+            return;
+        }
+
+        runProp ??= () => GetComponent<PropsBase>()?.Interactive();
+        if (lookPoint != null)
+        {
+            lookPoint.interactiveProps = false;
+            lookPoint.OnInteractiveLookPoint += OnLookPoint;
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (lookPoint != null)
+            lookPoint.OnInteractiveLookPoint -= OnLookPoint;
+    }
+
+    private void OnLookPoint(bool _) => OnInteractive();
 
     public void OnInteractive()
     {
         if (confirmed)
             return;
-        CommonPopup.Popup(Language.GetContent(TitleText), Language.GetContent(BodyText), null,
+        // The battle's popup: it holds the battle, so the captured mouse is let go to answer it.
+        Nightward.Game.Screens.C2UICommpont.CommonPopup(Language.GetContent(TitleText), Language.GetContent(BodyText), new[]
+        {
             new PupupOption(Confirm, Language.GetContent(StartText)),
-            new PupupOption(CommonPopup.Close, Language.GetContent(CancelText)));
+            new PupupOption(Nightward.Game.Screens.C2UICommpont.CloseCommonPopup, Language.GetContent(CancelText)),
+        });
     }
 
     private void Confirm()
     {
         confirmed = true;
+        if (lookPoint != null)
+            lookPoint.interactiveProps = true;
         runProp?.Invoke();
-        CommonPopup.Close();
+        Nightward.Game.Screens.C2UICommpont.CloseCommonPopup();
         BattleController.Instance.ctrlProcedure?.battleClock?.StartTick();
+        if (lookPoint != null)
+            lookPoint.OnInteractiveLookPoint -= OnLookPoint;
+        Log.Info("speed run: the run clock started at the start prop");
     }
 }
 

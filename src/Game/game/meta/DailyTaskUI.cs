@@ -142,6 +142,8 @@ public class DailyTaskToggle : UIToggle
             {
                 foreach (DailyTaskItem item in built)
                     item.ReturnToPool();
+                // Its hold must go too: a hold left behind keeps the input mask over every window.
+                callback?.Invoke();
                 return;
             }
 

@@ -43,6 +43,11 @@ public class CommonBase
         mActInputShowChange = onKeybordShowChange;
     }
 
+    /// <summary>Closes the text input opened by <see cref="OpenInput"/>, reporting it hidden; nothing when none is open.</summary>
+    public virtual void CloseInput()
+    {
+    }
+
     /// <summary>"true" or "false" in any letter case, blanks allowed; anything else is dropped and the callbacks stay.</summary>
     public void OnInputShowChange(string text)
     {

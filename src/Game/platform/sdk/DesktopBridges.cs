@@ -125,6 +125,8 @@ public class CommonDesktop : CommonBase
             Nightward.Engine.Log.Warning("text input requested before the SDK set-up");
     }
 
+    public override void CloseInput() => DesktopDeviceInput.Get()?.CloseText();
+
     internal bool OpenPage(string what, string url)
     {
         if (string.IsNullOrEmpty(url))

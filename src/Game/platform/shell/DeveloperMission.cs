@@ -108,7 +108,12 @@ public static class DeveloperMission
         var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
         foreach (int id in PickupWeapons)
         {
-            if (manager != null && !manager.ContainsWeapon(id))
+            if (manager == null || manager.ContainsWeapon(id))
+                continue;
+            // As a pick-up gives it: through the weapon's item, so the collection records the find.
+            if (Nightward.Game.Weapons.WeaponManager.Instance.weaponAllEntitys.TryGetValue(id, out var weapon))
+                weapon.Acquire();
+            else
                 manager.AddWeapon(id);
         }
 

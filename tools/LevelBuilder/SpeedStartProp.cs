@@ -1,0 +1,40 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Nightward.LevelBuilder.LevelJson;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// The speed run's start prop: a panel by the lift lobby whose button the player presses to start the run clock.
+/// It is a button prop with the start-clock behaviour on it; a story battle puts it away.
+/// </summary>
+internal static class SpeedStartProp
+{
+    public const string Kind = "StartClock";
+    public const int Uid = 129;
+
+    // The panel button's props row: title and hint of a plain button.
+    private const int Row = 250314;
+
+    public static readonly PropPlacement Placement = new(Uid, Kind, "0", LevelKit.PowerPanel, new(4f, 0, 1.42f), 180);
+
+    /// <summary>Adds the behaviour to the placed start prop; false for every other prop.</summary>
+    public static bool Add(PropPlacement p, JsonObject placed)
+    {
+        if (p.Kind != Kind)
+            return false;
+        string self = "Props/" + (string)placed["name"];
+        var components = placed["components"] as JsonArray ?? new JsonArray();
+        var children = placed["children"] as JsonArray ?? new JsonArray();
+        components.Add(Component("PropsButton", new JsonObject
+        {
+            // Used once: the press that started the clock.
+            ["_editorData"] = new JsonObject { ["UID"] = p.Uid, ["DataID"] = Row, ["node"] = p.Node, ["maxInteractiveCount"] = 1 },
+        }));
+        components.Add(Component("StartClock", new JsonObject { ["lookPoint"] = new JsonObject { ["ref"] = self + "/LookPoint", ["component"] = "LookPoint" } }));
+        children.Add(PropComponents.LookPointObject("LookPoint", new Vector3(0, 1.3f, 0.2f)));
+        placed["components"] = components;
+        placed["children"] = children;
+        return true;
+    }
+}
