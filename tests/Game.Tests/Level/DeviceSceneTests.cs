@@ -49,7 +49,7 @@ public sealed class DeviceSceneTests : IDisposable
         var triggers = world.Load("C2Easy").GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>();
         Assert.Equal(new[] { 1, 2, 3 }, triggers.Select(a => a.ID).OrderBy(i => i));
         Area nurse = triggers.Single(a => a.ID == 2);
-        Assert.Equal(new[] { 111, 112, 113, 114, 115, 116, 117, 118, 119, 120, 121, 126, 127 },
+        Assert.Equal(new[] { 111, 112, 113, 114, 115, 116, 117, 118, 119, 120, 121, 126, 127, 132 },
             nurse.needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));
         // The washrooms count the toilet, the basin and what they give up.
         Assert.Equal(new[] { 105, 106, 107, 109, 110, 219 }, triggers.Single(a => a.ID == 3).needInteractive.Select(p => p.editorData.UID).OrderBy(i => i));

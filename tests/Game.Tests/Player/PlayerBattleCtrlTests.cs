@@ -59,7 +59,8 @@ public sealed class PlayerBattleCtrlTests : IDisposable
     [InlineData("55", 55, 0, 0)]
     [InlineData("55|3", 55, 3, 0)]
     [InlineData("0|7|2", 0, 7, 2)]
-    [InlineData("x|y|z", 0, 0, 0)]
+    [InlineData("x|y|z", 100, 0, 0)] // an unreadable life is not a dead player
+    [InlineData("-5|1", 0, 1, 0)]
     public void The_saved_record_gives_life_shots_and_deaths(string data, int life, int shots, int deaths)
     {
         ctrl.ReadData(data);

@@ -119,10 +119,11 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         }
 
         string[] fields = data.Split('|');
-        // A damaged life must not read as a dead player: only a number is taken, and never above the maximum.
+        // A damaged life must not read as a dead player: only a number is taken. No upper bound here: the maximum
+        // is composed later from talents and the held weapon.
         if (int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int life))
         {
-            player.life = Math.Clamp(life, 0, player.maxHp);
+            player.life = Math.Max(life, 0);
         }
         else
         {
