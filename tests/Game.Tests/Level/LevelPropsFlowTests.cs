@@ -162,6 +162,39 @@ public sealed class LevelPropsFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_item_view_and_the_bag_show_the_items_model_in_the_preview_cameras_picture()
+    {
+        InteractiveToBag hook = Prop<SmallIronHook>(107);
+        hook.Interactive();
+        app.Frames(30);
+        var view = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.BagInteractiveUI;
+        Assert.NotNull(view);
+        AssertPreviewShows(view.rawImage, hook);
+
+        view.OnPutToBag();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300));
+        Assert.False(hook.uiModel != null && hook.uiModel.activeSelf, "the view's close left the model out");
+
+        UIController.Instance.Open(Nightward.Game.Screens.BagUI.Window, UITweenType.None, "2");
+        app.Frames(30);
+        var bag = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.BagUI;
+        Assert.NotNull(bag);
+        AssertPreviewShows(bag.renderTexture, bag.currentCell.cellEntity);
+    }
+
+    private static void AssertPreviewShows(RawImage image, Nightward.Game.Screens.IWatchObject shown)
+    {
+        Camera camera = Nightward.Game.Screens.UI3DShow.Instance.camera;
+        Assert.True(camera.isActiveAndEnabled);
+        Assert.NotNull(camera.targetTexture);
+        Assert.Same(camera.targetTexture, image.renderTexture);
+        Assert.True(image.enabled && image.gameObject.activeInHierarchy);
+        GameObject model = shown.uiModel;
+        Assert.True(model != null && model.activeInHierarchy, "the model is not shown");
+        Assert.Same(Nightward.Framework.UI.UICommpont.creatPoint3D, model.transform.parent);
+    }
+
+    [Fact]
     public void The_tap_from_ward_two_fits_the_washroom_basin_the_blood_drains_and_the_alloy_shows()
     {
         WashBasin basin = Prop<WashBasin>(109);
