@@ -218,6 +218,36 @@ public sealed class LevelPropsFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_door_opened_with_its_keys_stays_open_after_a_save_and_a_continue()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        Take(Prop<SmallIronHook>(107));
+        Prop<Toilet>(105).Interactive();
+        UseFromBag();
+        Prop<InpatientDepartmentCard>(106).OnButtonPutToBag();
+        Assert.True(app.RunUntil(() => NodeKey == "1", 2000));
+        Take(Prop<DoubleKeyWard>(112));
+        Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201)?.isActive == true, 2000));
+        Prop<DoubleKeyDoor>(201).Interactive();
+        UseFromBag();
+        Assert.False(Prop<DoubleKeyDoor>(201).ContainStation(PropsStation.Locked));
+
+        var saving = BattleController.Instance.Save(SaveFlag.None);
+        Assert.True(app.RunUntil(() => saving.GetAwaiter().IsCompleted, 300), "the save did not finish");
+        app.Restart();
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000));
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.FromSave);
+        Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201)?.isActive == true && UIController.Instance.currentUI?.winName == UICtrl.GameWindow, 3000),
+            "the continued battle never reached its game screen");
+        app.Frames(30);
+
+        DoubleKeyDoor door = Prop<DoubleKeyDoor>(201);
+        Assert.False(door.ContainStation(PropsStation.Locked), "the door is locked again: " + door.station);
+        Assert.False(door.ContainStation(PropsStation.Off), "the door is shut again: " + door.station);
+    }
+
+    [Fact]
     public void After_a_save_and_a_continue_the_bag_the_stock_and_the_taken_props_are_as_left()
     {
         SynchronizationContext.SetSynchronizationContext(null);
