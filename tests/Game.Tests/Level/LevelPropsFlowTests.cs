@@ -231,9 +231,13 @@ public sealed class LevelPropsFlowTests : IDisposable
         Prop<DoubleKeyDoor>(201).Interactive();
         UseFromBag();
         Assert.False(Prop<DoubleKeyDoor>(201).ContainStation(PropsStation.Locked));
+        app.Frames(30);
 
-        var saving = BattleController.Instance.Save(SaveFlag.None);
-        Assert.True(app.RunUntil(() => saving.GetAwaiter().IsCompleted, 300), "the save did not finish");
+        // Left as the back key's popup leaves: saved, then out to the menus.
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.viewBase is Nightward.Game.Screens.GameUI && !UIController.Instance.isBusy, 300));
+        ((Nightward.Game.Screens.GameUI)UIController.Instance.currentUI.viewBase).LeaveBattle();
+        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation != GameStation.Battle && GamePlay.Instance.startupStep == 21 && !UIController.Instance.isBusy, 2000), "the battle was not left");
+        app.Frames(60);
         app.Restart();
         app.LoadFirstScene();
         Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000));
