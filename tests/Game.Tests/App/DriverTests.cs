@@ -224,6 +224,49 @@ public sealed class SystemUpdateTests : IDisposable
     }
 
     [Fact]
+    public void GameUpdateHandlersJoinNextFrameLeaveAtOnceAndCostNothingToSwap()
+    {
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null, 5));
+        var driver = GamePlay.Instance;
+        var calls = new List<string>();
+        Action late = () => calls.Add("late");
+        Action second = () => calls.Add("second");
+        Action first = () =>
+        {
+            calls.Add("first");
+            driver.OnGameUpdate -= second;
+            driver.OnGameUpdate += late;
+        };
+        driver.OnGameUpdate += first;
+        driver.OnGameUpdate += second;
+        app.Frames(1);
+        // Removed during the walk: not called; added during it: from the next frame.
+        Assert.Equal(new[] { "first" }, calls);
+        driver.OnGameUpdate -= first;
+        calls.Clear();
+        app.Frames(1);
+        Assert.Equal(new[] { "late" }, calls);
+        driver.OnGameUpdate -= late;
+
+        // A monster starting and ending moves every few frames joins and leaves with the same delegate.
+        Action watch = () => { };
+        for (int i = 0; i < 4; i++)
+        {
+            driver.OnGameUpdate += watch;
+            driver.OnGameUpdate -= watch;
+        }
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                driver.OnGameUpdate += watch;
+                driver.OnGameUpdate -= watch;
+            }
+        }));
+    }
+
+    [Fact]
     public void AnIdleTickAllocatesNothing()
     {
         for (int i = 0; i < 10; i++)

@@ -74,7 +74,11 @@ public class GamePlay : MonoSingleton<GamePlay>
     /// <summary>Second-generation monsters in all battles (scene data).</summary>
     public bool RMonster;
 
-    private Action onGameUpdate;
+    // A list, not a multicast delegate: monsters join and leave it every few frames, and a delegate would be
+    // combined anew (a new array) at each change.
+    private readonly List<Action> gameUpdates = new();
+    private int gameUpdateWalks;
+    private bool gameUpdateHoles;
     private Action onGameFixUpdate;
     private Action onBack;
     private Action onGameInit;
@@ -97,8 +101,47 @@ public class GamePlay : MonoSingleton<GamePlay>
 
     public event Action OnGameUpdate
     {
-        add => onGameUpdate += value;
-        remove => onGameUpdate -= value;
+        add
+        {
+            if (value != null)
+                gameUpdates.Add(value);
+        }
+        remove
+        {
+            // As a delegate's removal: the last one added that equals it.
+            int i = gameUpdates.LastIndexOf(value);
+            if (i < 0)
+                return;
+            if (gameUpdateWalks > 0)
+            {
+                gameUpdates[i] = null;
+                gameUpdateHoles = true;
+            }
+            else
+            {
+                gameUpdates.RemoveAt(i);
+            }
+        }
+    }
+
+    // Handlers added during the walk start next frame; one removed during it is not called any more.
+    private void WalkGameUpdates()
+    {
+        gameUpdateWalks++;
+        try
+        {
+            int count = gameUpdates.Count;
+            for (int i = 0; i < count; i++)
+                gameUpdates[i]?.Invoke();
+        }
+        finally
+        {
+            if (--gameUpdateWalks == 0 && gameUpdateHoles)
+            {
+                gameUpdates.RemoveAll(a => a == null);
+                gameUpdateHoles = false;
+            }
+        }
     }
 
     public event Action OnGameFixUpdate
@@ -163,7 +206,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         var driver = EngineHost.Current?.GetService<GamePlay>();
         if (driver != null && driver.isActiveAndEnabled)
-            driver.onGameUpdate?.Invoke();
+            driver.WalkGameUpdates();
     }
 
     protected override void FixedUpdate() => OnFixedStep();

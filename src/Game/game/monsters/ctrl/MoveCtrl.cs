@@ -136,13 +136,16 @@ public class MoveCtrl : IMonsterCtrl
     /// <summary>Whether a move is being watched.</summary>
     public bool isWatching => subscribed;
 
+    // Made once: a method group makes a new delegate at each use.
+    private Action watch;
+
     private void Subscribe()
     {
         Unsubscribe();
         subscribed = true;
         var driver = EngineHost.Current?.GetService<GamePlay>();
         if (driver != null)
-            driver.OnGameUpdate += Watch;
+            driver.OnGameUpdate += watch ??= Watch;
     }
 
     private void Unsubscribe()
@@ -152,7 +155,7 @@ public class MoveCtrl : IMonsterCtrl
         subscribed = false;
         var driver = EngineHost.Current?.GetService<GamePlay>();
         if (driver != null)
-            driver.OnGameUpdate -= Watch;
+            driver.OnGameUpdate -= watch ??= Watch;
     }
 
     /// <summary>The per-frame watch of the current move.</summary>

@@ -51,13 +51,16 @@ public class QinBao : Skill
 
     private static GamePlay Driver => EngineHost.Current?.GetService<GamePlay>();
 
+    // Made once: a method group makes a new delegate at each use.
+    private Action approach;
+
     private void Subscribe()
     {
         Unsubscribe();
         subscribed = true;
         var d = Driver;
         if (d != null)
-            d.OnGameUpdate += Approach;
+            d.OnGameUpdate += approach ??= Approach;
     }
 
     private void Unsubscribe()
@@ -67,7 +70,7 @@ public class QinBao : Skill
         subscribed = false;
         var d = Driver;
         if (d != null)
-            d.OnGameUpdate -= Approach;
+            d.OnGameUpdate -= approach ??= Approach;
     }
 
     /// <summary>One frame of the run at the player.</summary>
