@@ -8,6 +8,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "startup")
             return StartupRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "scenes")
+            return SceneCount.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
