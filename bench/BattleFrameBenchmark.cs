@@ -87,6 +87,33 @@ public class BattleFrameBenchmark
         return (engine, keys);
     }
 
+    /// <summary>
+    /// Which behaviours allocate in their Update: each live one's Update once more, on its own, its bytes counted by
+    /// type (a diagnostic: the extra calls change the frame they run in).
+    /// </summary>
+    private static void ProbeUpdates()
+    {
+        var byType = new Dictionary<string, long>();
+        foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
+        {
+            if (!b.isActiveAndEnabled)
+                continue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                b.CallUpdate();
+            }
+            catch (Exception)
+            {
+            }
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0)
+                byType[b.GetType().FullName!] = byType.GetValueOrDefault(b.GetType().FullName!) + used;
+        }
+        foreach (var (type, used) in byType.OrderByDescending(x => x.Value).Take(15))
+            Console.WriteLine($"  Update of {type,-60} {used,10} B");
+    }
+
     /// <summary>`battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total.</summary>
     public static int Run(string[] args)
     {
@@ -112,6 +139,7 @@ public class BattleFrameBenchmark
         for (int p = 0; p < sums.Length; p++)
             if (sums[p] > 0)
                 Console.WriteLine($"  {PhaseMeter.Name(p),-12} {sums[p] / (double)frames,10:F0} B per frame");
+        ProbeUpdates();
         return 0;
     }
 }

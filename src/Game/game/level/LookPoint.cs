@@ -47,15 +47,28 @@ public class LookPoint : Behaviour
 
     private sealed class ViewerSource
     {
-        public Func<Viewer?> get = () =>
+        // Every spot asks every frame: the player is searched for only while none is known, since the search walks
+        // (and lists) every object of the scene.
+        private Nightward.Game.Player.Player player;
+
+        public Func<Viewer?> get;
+
+        public ViewerSource() => get = Current;
+
+        private Viewer? Current()
         {
-            var p = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            if (player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player"))
+                player = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            var p = player;
             if (p == null || p.eye == null)
                 return null;
             Transform cam = p.playerCamera?.transform ?? p.eye;
             return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera);
-        };
+        }
     }
+
+    // Hits of the sight line, kept between frames; a full buffer falls back to the allocating query.
+    private RaycastHit[] sightHits;
 
     /// <summary>The prop this spot belongs to, searched in the parents a limited number of times.</summary>
     public PropsBase props
@@ -173,9 +186,20 @@ public class LookPoint : Behaviour
         if (dir.LengthSquared() < 1e-8f)
             return true;
         // Trigger volumes (a room's map volume, a walk-in trigger) are invisible: they never hide a spot.
-        foreach (RaycastHit hit in Physics.RaycastAll(position, Vector3.Normalize(dir), interactiveDistance, RayMask, QueryTriggerInteraction.Ignore))
+        sightHits ??= new RaycastHit[16];
+        var direction = Vector3.Normalize(dir);
+        int count = Physics.RaycastNonAlloc(position, direction, sightHits, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore);
+        if (count >= sightHits.Length)
+            return Clear(Physics.RaycastAll(position, direction, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore), int.MaxValue);
+        return Clear(sightHits, count);
+    }
+
+    private bool Clear(RaycastHit[] hits, int count)
+    {
+        count = Math.Min(count, hits.Length);
+        for (int i = 0; i < count; i++)
         {
-            GameObject go = hit.collider?.gameObject;
+            GameObject go = hits[i].collider?.gameObject;
             if (go == null || go == gameObject || go == props?.gameObject || go.layer == HandsLayer)
                 continue;
             return false;
