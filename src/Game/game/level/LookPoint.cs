@@ -50,6 +50,7 @@ public class LookPoint : Behaviour
         // Every spot asks every frame: the player is searched for only while none is known, since the search walks
         // (and lists) every object of the scene.
         private Nightward.Game.Player.Player player;
+        private int searched = -1;
 
         public Func<Viewer?> get;
 
@@ -57,8 +58,12 @@ public class LookPoint : Behaviour
 
         private Viewer? Current()
         {
-            if (player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player"))
+            if ((player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player")) && searched != Time.frameCount)
+            {
+                // With no player about, one search a frame answers every spot.
+                searched = Time.frameCount;
                 player = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            }
             var p = player;
             if (p == null || p.eye == null)
                 return null;

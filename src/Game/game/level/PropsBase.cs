@@ -213,6 +213,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     {
         // Asked by every look point every frame: the scene-wide search runs only while no player is known.
         private Nightward.Game.Player.Player player;
+        private int searched = -1;
 
         public Func<bool> canAct;
 
@@ -220,8 +221,12 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
         private bool CanAct()
         {
-            if (player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player"))
+            if ((player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player")) && searched != Time.frameCount)
+            {
+                // With no player about, one search a frame answers every spot.
+                searched = Time.frameCount;
                 player = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            }
             var p = player;
             return p != null && !p.ContainStation(Nightward.Game.Player.Station.Death);
         }
