@@ -134,6 +134,8 @@ public class BattleFrameBenchmark
                 sums[p] += meter.PhaseBytes[p];
         }
         var player = PlayerCtrl.Instance.player;
+        Console.WriteLine("held by: [" + string.Join(", ", Game.Battle.BattleController.Instance.pauseList ?? new List<string>()) + "], top window: " +
+            Framework.UI.UIController.Instance.currentUI?.winName);
         Console.WriteLine($"{frames} battle frames, {MonsterCtrl.Instance.curNodeMonsters?.Count ?? 0} monsters in the node, " +
             $"player at {player.transform.position}; {total / (double)frames:F0} B per frame");
         for (int p = 0; p < sums.Length; p++)
