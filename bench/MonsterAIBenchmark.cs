@@ -26,6 +26,21 @@ public class MonsterAIBenchmark
         Log.ConsoleEnabled = false;
         ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
         engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f), ContentRoot = FindContent() });
+        player = Populate(engine);
+        for (int i = 0; i < 600; i++)
+            Frame();
+        var list = MonsterCtrl.Instance.curNodeMonsters;
+        // The bench measures walkers: the patrols must have taken them away from their spawn points.
+        int moved = list.Count(m => Vector3.Distance(m.transform.position, m.monsterInfo.bronPoint) > 0.5f);
+        Console.WriteLine("monsters away from their spawn point after 10 s: " + moved + " of " + list.Count);
+    }
+
+    /// <summary>
+    /// Loads the ward section into a fresh engine with thirty patrolling first-generation monsters in corridor B and
+    /// the player out of their sight in ward 3; returns the player.
+    /// </summary>
+    internal static Player Populate(Nightward.Engine.EngineHost engine)
+    {
         GameFrame.Register(engine);
         new GameObject("GamePlay").AddComponent<QuietDriver>();
         var op = SceneManager.LoadSceneAsync("C2Easy1", LoadSceneMode.Additive);
@@ -41,7 +56,7 @@ public class MonsterAIBenchmark
             engine.RunFrame();
 
         // The player stands in ward 3, out of every monster's sight and reach, so the trees keep patrolling.
-        player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Player>();
+        var player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Player>();
         player.transform.position = new Vector3(30, 0, -7);
         foreach (var (name, y) in new[] { ("Head", 1.5f), ("Chest", 1.2f), ("Center", 0.9f), ("Knee", 0.6f) })
         {
@@ -84,12 +99,7 @@ public class MonsterAIBenchmark
             m.Init(info, agent);
             list.Add(m);
         }
-
-        for (int i = 0; i < 600; i++)
-            Frame();
-        // The bench measures walkers: the patrols must have taken them away from their spawn points.
-        int moved = list.Count(m => Vector3.Distance(m.transform.position, m.monsterInfo.bronPoint) > 0.5f);
-        Console.WriteLine("monsters away from their spawn point after 10 s: " + moved + " of " + list.Count);
+        return player;
     }
 
     /// <summary>The app driver without its start-up: its per-frame notice watches the monsters' moves.</summary>
@@ -100,7 +110,7 @@ public class MonsterAIBenchmark
         }
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

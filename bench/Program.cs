@@ -8,6 +8,12 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "startup")
             return StartupRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "scenes")
+            return SceneCount.Run();
+        if (args.Length > 0 && args[0] == "monsters")
+            return MonstersWindowRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "battle")
+            return BattleFrameBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

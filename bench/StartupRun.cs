@@ -4,13 +4,16 @@ namespace Nightward.Bench;
 
 /// <summary>
 /// A measured run, not a BenchmarkDotNet job: launches the built game (Release) and times the "start-up complete"
-/// line from the process start, first with a new data folder (first launch) and then again on it (existing
-/// data). Windowed when DISPLAY is set, else headless. Targets: 1.0 s with existing data, 1.5 s on a first launch.
+/// line from the process start (or the line that hands the start-up to the first game's lesson, which holds the
+/// menu back until it is played), first with a new data folder (first launch) and then again on it (existing data).
+/// Windowed when DISPLAY is set, else headless. A run that prints neither line within 30 s counts as missed.
+/// Targets: 1.0 s with existing data, 1.5 s on a first launch.
 ///   dotnet build -c Release src/Game && dotnet run -c Release --project bench -- startup [runs]
 /// </summary>
 public static class StartupRun
 {
     private const string Complete = "start-up complete";
+    private const string Lesson = "start-up handed to the first game's lesson";
 
     public static int Run(string[] args)
     {
@@ -64,19 +67,16 @@ public static class StartupRun
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        double seconds = double.NaN;
-        string line;
-        while ((line = process.StandardOutput.ReadLine()) != null)
+        var reached = new TaskCompletionSource<double>();
+        // Read on the pipe's own thread: a game that goes quiet must not hold the run past its limit.
+        process.OutputDataReceived += (_, e) =>
         {
-            if (line.Contains(Complete, StringComparison.Ordinal))
-            {
-                seconds = clock.Elapsed.TotalSeconds;
-                break;
-            }
-            if (clock.Elapsed.TotalSeconds > 30)
-                break;
-        }
+            if (e.Data != null && (e.Data.Contains(Complete, StringComparison.Ordinal) || e.Data.Contains(Lesson, StringComparison.Ordinal)))
+                reached.TrySetResult(clock.Elapsed.TotalSeconds);
+        };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        double seconds = reached.Task.Wait(TimeSpan.FromSeconds(30)) ? reached.Task.Result : double.NaN;
         try
         {
             process.Kill(entireProcessTree: true);

@@ -215,6 +215,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         return view.target == null;
     }
 
+    /// <summary>What the last drawn view handed the renderer (copies): for drawing the same frame without the engine.</summary>
+    internal (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) LastFrame { get; private set; }
+
+    /// <summary>Keep <see cref="LastFrame"/> up to date (off by default: it copies every frame).</summary>
+    internal bool KeepLastFrame { get; set; }
+
+    internal RaylibSceneRenderer? SceneRenderer => renderer;
+
     private void DrawLists(in RlView view, in RlEnvironment env)
     {
         renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
@@ -229,6 +237,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false);
             drawn = renderer.LastDrawCount;
         }
+        if (KeepLastFrame)
+            LastFrame = (view, env, opaque.ToArray(), transparent.ToArray(), lights.ToArray());
         renderer.RenderParticles(view, CollectionsMarshal.AsSpan(particleItems));
         if (currentTexts is { Count: > 0 })
         {

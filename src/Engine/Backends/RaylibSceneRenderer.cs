@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
     public const int MaxLights = 8;
 
-    private const string VertexShader = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -117,7 +117,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
@@ -307,6 +307,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     private readonly int[][] partMeshByKind;
+
+    /// <summary>The generated meshes, and per mesh kind its parts (mesh index and local offset); for side-by-side measuring.</summary>
+    internal Mesh[] Meshes => meshes;
+
+    internal (int mesh, Matrix4x4 offset)[] PartsOf(RlMeshKind kind)
+    {
+        var offsets = meshParts[(int)kind];
+        var ids = partMeshByKind[(int)kind];
+        var parts = new (int, Matrix4x4)[offsets.Length];
+        for (int i = 0; i < parts.Length; i++)
+            parts[i] = (ids[i], offsets[i]);
+        return parts;
+    }
 
     /// <summary>Whether the lit program compiled (else raylib's default stands in and lights, fog and dissolve are lost).</summary>
     public bool LitShaderReady { get; }

@@ -100,6 +100,32 @@ public sealed class LookPointTests : IDisposable
         Assert.Empty(PropsCtrl.Instance.interList);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void More_see_through_hits_than_the_kept_buffer_still_find_a_wall_behind_them(bool wall, bool shown)
+    {
+        (PropsBase prop, LookPoint look) = Spot(3f, 0f);
+        // Twenty hand-layer plates between spot and eye: they never hide it, however many there are.
+        for (int i = 0; i < 20; i++)
+        {
+            var plate = new GameObject("plate" + i) { layer = LookPoint.HandsLayer };
+            plate.transform.position = new Vector3(0, 0, 2.5f - i * 0.05f);
+            plate.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.01f);
+        }
+        if (wall)
+        {
+            var w = new GameObject("wall") { layer = 9 };
+            w.transform.position = new Vector3(0, 0, 0.5f);
+            w.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.1f);
+        }
+        world.World.Engine.RunFrame();
+        look.Tick(viewer);
+        look.Tick(viewer);
+
+        Assert.Equal(shown, look.uiNode != null);
+    }
+
     [Fact]
     public void A_spot_on_a_prop_at_its_limit_shows_no_button_and_one_without_a_prop_logs_once()
     {

@@ -337,6 +337,9 @@ public class GamePlay : MonoSingleton<GamePlay>
                 return;
             }
             NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
+            // The first game's lesson holds the menu back until it ends: launchers timing the start-up read this line.
+            if (!process.IsDone && mainWindow.window == null)
+                Log.Info("start-up handed to the first game's lesson at frame " + Time.frameCount);
         });
         return process;
     }

@@ -75,6 +75,9 @@ public class LookPoint : Behaviour
         }
     }
 
+    // Hits of the sight line, kept between frames; a full buffer falls back to the allocating query.
+    private RaycastHit[] sightHits;
+
     /// <summary>The prop this spot belongs to, searched in the parents a limited number of times.</summary>
     public PropsBase props
     {
@@ -191,9 +194,20 @@ public class LookPoint : Behaviour
         if (dir.LengthSquared() < 1e-8f)
             return true;
         // Trigger volumes (a room's map volume, a walk-in trigger) are invisible: they never hide a spot.
-        foreach (RaycastHit hit in Physics.RaycastAll(position, Vector3.Normalize(dir), interactiveDistance, RayMask, QueryTriggerInteraction.Ignore))
+        sightHits ??= new RaycastHit[16];
+        var direction = Vector3.Normalize(dir);
+        int count = Physics.RaycastNonAlloc(position, direction, sightHits, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore);
+        if (count >= sightHits.Length)
+            return Clear(Physics.RaycastAll(position, direction, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore), int.MaxValue);
+        return Clear(sightHits, count);
+    }
+
+    private bool Clear(RaycastHit[] hits, int count)
+    {
+        count = Math.Min(count, hits.Length);
+        for (int i = 0; i < count; i++)
         {
-            GameObject go = hit.collider?.gameObject;
+            GameObject go = hits[i].collider?.gameObject;
             if (go == null || go == gameObject || go == props?.gameObject || go.layer == HandsLayer)
                 continue;
             return false;

@@ -211,11 +211,25 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
     private sealed class PlayerGate
     {
-        public Func<bool> canAct = () =>
+        // Asked by every look point every frame: the scene-wide search runs only while no player is known.
+        private Nightward.Game.Player.Player player;
+        private int searched = -1;
+
+        public Func<bool> canAct;
+
+        public PlayerGate() => canAct = CanAct;
+
+        private bool CanAct()
         {
-            var p = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            if ((player == null || !player.gameObject.activeInHierarchy || !player.CompareTag("Player")) && searched != Time.frameCount)
+            {
+                // With no player about, one search a frame answers every spot.
+                searched = Time.frameCount;
+                player = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+            }
+            var p = player;
             return p != null && !p.ContainStation(Nightward.Game.Player.Station.Death);
-        };
+        }
     }
 
     public bool isEffective => isActive;

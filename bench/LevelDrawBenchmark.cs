@@ -1,0 +1,278 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Nightward.Engine;
+using Nightward.Engine.Backends;
+using Nightward.Framework.Core;
+using Nightward.Game.Monsters;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Nightward.Bench;
+
+/// <summary>
+/// The busiest level scene seen from its player start, drawn by the engine through the window backend, against a bare
+/// raylib loop drawing the very meshes, matrices, colours, lights and fog the backend gathered for one of those frames
+/// with the same lit shader. Run under a virtual screen (one window per process):
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*LevelDraw*'
+/// Target: the engine row within 1.2x of the bare row. `dotnet run -c Release --project bench -- scenes` counts
+/// renderers and lights per level scene.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelDrawBenchmark
+{
+    /// <summary>The level scene with the most renderers and lights (see <see cref="SceneCount"/>).</summary>
+    public const string Busiest = "C2Easy1";
+
+    private EngineHost engine;
+    private RaylibBackend backend;
+    private BareLoop bare;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (!RaylibBackend.HasDisplay)
+            throw new InvalidOperationException("needs a display: run under xvfb-run");
+        Log.ConsoleEnabled = false;
+        backend = new RaylibBackend();
+        engine = OpenLevel(backend, Busiest);
+        backend.KeepLastFrame = true;
+        engine.RunFrame();
+        backend.KeepLastFrame = false;
+        bare = new BareLoop(backend.SceneRenderer!, backend.LastFrame);
+    }
+
+    /// <summary>A window engine on a level scene, the main camera at the eyes of its player start.</summary>
+    internal static EngineHost OpenLevel(IRenderBackend renderer, string scene)
+    {
+        ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
+        var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = renderer,
+            Clock = new ManualFrameClock(1f / 60f),
+            ContentRoot = SceneCount.FindContent(),
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+        });
+        GameFrame.Register(engine);
+        SceneManager.LoadScene(scene, LoadSceneMode.Single);
+        engine.RunFrame();
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var start = GameObject.Find("PlayerStart");
+            if (start != null)
+            {
+                camera.transform.position = start.transform.position + new Vector3(0f, 1.6f, 0f);
+                camera.transform.rotation = QuaternionExt.Euler(0f, start.transform.eulerAngles.Y, 0f);
+            }
+        }
+        for (int i = 0; i < 10; i++)
+            engine.RunFrame();
+        return engine;
+    }
+
+    [Benchmark(Baseline = true, Description = "bare raylib loop, same meshes, lights and fog")]
+    public void Bare() => bare.Draw();
+
+    [Benchmark(Description = "engine frame through the window backend")]
+    public void Engine() => engine.RunFrame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        bare.Dispose();
+        engine.Dispose();
+        Log.ConsoleEnabled = true;
+    }
+}
+
+/// <summary>One gathered frame drawn again with nothing but raylib calls: the floor under the engine's draw cost.</summary>
+internal sealed unsafe class BareLoop : IDisposable
+{
+    private readonly struct Part
+    {
+        public readonly Mesh Mesh;
+        public readonly Matrix4x4 Matrix;
+        public readonly RlColor Color;
+        public readonly RlTexture Texture;
+        public readonly int Unlit;
+
+        public Part(Mesh mesh, Matrix4x4 matrix, RlColor color, RlTexture texture, int unlit)
+        {
+            Mesh = mesh;
+            Matrix = matrix;
+            Color = color;
+            Texture = texture;
+            Unlit = unlit;
+        }
+    }
+
+    private readonly RlShader shader;
+    private RlMaterial material;
+    private readonly RlTexture white;
+    private readonly Part[] draws;
+    private readonly Camera3D camera;
+    private readonly RlColor clear;
+    private readonly float near, far;
+    private readonly int locUnlit;
+    private readonly (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) frame;
+
+    public int DrawCount => draws.Length;
+
+    public BareLoop(RaylibSceneRenderer renderer,
+        (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) frame)
+    {
+        this.frame = frame;
+        if (frame.opaque == null)
+            throw new InvalidOperationException("the engine drew no view");
+        shader = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlitOn");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        var mirror = Matrix4x4.CreateScale(1, 1, -1);
+        var list = new List<Part>();
+        foreach (var item in frame.opaque.Concat(frame.transparent))
+        {
+            if (item.Dissolve)
+                throw new InvalidOperationException("a dissolving item in the measured frame");
+            var world = mirror * item.World * mirror;
+            foreach (var (mesh, offset) in renderer.PartsOf(item.Mesh))
+                list.Add(new Part(renderer.Meshes[mesh], Matrix4x4.Transpose(offset * world), RaylibSceneRenderer.ToColor(item.Color),
+                    item.Texture ?? white, item.Unlit ? 1 : 0));
+        }
+        draws = list.ToArray();
+        camera = RaylibSceneRenderer.ToRaylibCamera(frame.view);
+        clear = RaylibSceneRenderer.ToColor(frame.view.ClearColor);
+        near = Math.Max(0.001f, frame.view.Near);
+        far = Math.Max(frame.view.Near + 0.01f, frame.view.Far);
+        SetLightsAndFog();
+    }
+
+    private void SetLightsAndFog()
+    {
+        const int Max = RaylibSceneRenderer.MaxLights;
+        var lights = frame.lights;
+        int count = Math.Min(lights.Length, Max);
+        var types = new int[Max];
+        var pos = new Vector3[Max];
+        var dir = new Vector3[Max];
+        var col = new Vector3[Max];
+        var range = new float[Max];
+        var cone = new float[Max];
+        for (int i = 0; i < count; i++)
+        {
+            var l = lights[i];
+            types[i] = (int)l.Kind;
+            pos[i] = RaylibSceneRenderer.ToRaylib(l.Position);
+            dir[i] = RaylibSceneRenderer.ToRaylib(l.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(l.Direction) : Vector3.UnitZ);
+            col[i] = l.Color;
+            range[i] = Math.Max(0.001f, l.Range);
+            cone[i] = MathF.Cos(Math.Clamp(l.SpotAngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        }
+        var env = frame.env;
+        Set("viewPos", camera.Position, ShaderUniformDataType.Vec3);
+        Set("ambient", env.Ambient, ShaderUniformDataType.Vec3);
+        Set("lightCount", count, ShaderUniformDataType.Int);
+        SetV("lightType", types, ShaderUniformDataType.Int);
+        SetV("lightPos", pos, ShaderUniformDataType.Vec3);
+        SetV("lightDir", dir, ShaderUniformDataType.Vec3);
+        SetV("lightColor", col, ShaderUniformDataType.Vec3);
+        SetV("lightRange", range, ShaderUniformDataType.Float);
+        SetV("lightCosCone", cone, ShaderUniformDataType.Float);
+        Set("fogOn", env.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Set("fogColor", env.FogColor, ShaderUniformDataType.Vec3);
+        Set("fogStart", env.FogStart, ShaderUniformDataType.Float);
+        Set("fogEnd", env.FogEnd, ShaderUniformDataType.Float);
+        Set("dissolveOn", 0, ShaderUniformDataType.Int);
+    }
+
+    private void Set<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged =>
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, type);
+
+    private void SetV<T>(string name, T[] values, ShaderUniformDataType type) where T : unmanaged =>
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, name), values, type, values.Length);
+
+    /// <summary>One frame: clear, the 3D pass with one DrawMesh per mesh part, swap.</summary>
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        int unlit = -1;
+        var mat = material;
+        for (int i = 0; i < draws.Length; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Unlit != unlit)
+            {
+                unlit = d.Unlit;
+                Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Int);
+            }
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            Raylib.DrawMesh(d.Mesh, mat, d.Matrix);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.UnloadMaterial(material);
+    }
+}
+
+/// <summary>
+/// `dotnet run -c Release --project bench -- scenes`: loads each level scene headless and counts its mesh renderers
+/// and lights once loaded (props and prefabs included), to pick the busiest for the draw benchmark.
+/// </summary>
+public static class SceneCount
+{
+    public static readonly string[] LevelScenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
+
+    public static int Run()
+    {
+        Log.ConsoleEnabled = false;
+        ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
+        foreach (var name in LevelScenes)
+        {
+            using var engine = EngineHost.CreateHeadless(new EngineOptions
+            {
+                Clock = new ManualFrameClock(1f / 60f),
+                ContentRoot = FindContent(),
+                DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
+            });
+            GameFrame.Register(engine);
+            SceneManager.LoadScene(name, LoadSceneMode.Single);
+            for (int i = 0; i < 5; i++)
+                engine.RunFrame();
+            int renderers = EngineObject.FindObjectsOfType<MeshRenderer>().Length;
+            int lights = EngineObject.FindObjectsOfType<Light>().Length;
+            Console.WriteLine($"{name,-10} {renderers,5} mesh renderers {lights,3} lights");
+        }
+        return 0;
+    }
+
+    internal static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "Bundles", "BT")))
+                return c;
+        }
+        throw new InvalidOperationException("content folder not found");
+    }
+}
