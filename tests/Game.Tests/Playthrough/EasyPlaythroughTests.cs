@@ -10,7 +10,37 @@ public sealed class EasyPlaythroughTests : IDisposable
     public void Dispose() => play.Dispose();
 
     [Fact]
-    public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node()
+    public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node() => PlayIntoTheWards();
+
+    [Fact]
+    public void Easy_lost_on_purpose_the_revival_refused_ends_with_the_lost_result()
+    {
+        PlayIntoTheWards();
+        OpenWardTwo();
+        // The waste walks ward 2 and corridor B: the player waits in its way and does not fight back.
+        play.Fights = false;
+        play.RefuseRevival(6000);
+        play.ExpectResult(won: false);
+        Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+    }
+
+    // Ward 1's bedside cabinet holds the door handle of ward 2; the handle goes on and the door opens.
+    private void OpenWardTwo()
+    {
+        play.WalkTo(new Vector3(31, 0, 0));
+        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(203);
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
+        play.WalkTo(new Vector3(31, 0, 3));
+        play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(205);
+        play.App.Frames(40);
+    }
+
+    private void PlayIntoTheWards()
     {
         play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
@@ -55,18 +85,7 @@ public sealed class EasyPlaythroughTests : IDisposable
     public void Easy_wards_and_operation_area()
     {
         Easy_from_the_menu_through_the_washrooms_into_the_wards_node();
-        // Ward 1's bedside cabinet holds the door handle of ward 2.
-        play.WalkTo(new Vector3(31, 0, 0));
-        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(203);
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(205, new Vector3(41, 0, 0.3f)); // the handle goes on
-        play.App.Frames(60);
-        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(205);
-        play.App.Frames(40);
+        OpenWardTwo();
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
         play.WalkTo(new Vector3(41, 0, 3));

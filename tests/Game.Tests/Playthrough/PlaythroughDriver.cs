@@ -207,12 +207,17 @@ internal sealed class PlaythroughDriver : IDisposable
 
     private int attackFrames;
 
+    /// <summary>Whether the driver fights a monster in sight; off, it walks on and lets itself be hit.</summary>
+    public bool Fights { get; set; } = true;
+
     /// <summary>
     /// A living monster within reach is fought where the player stands: the view turns onto its chest and the
     /// left button swings, held a few frames and let go, as a player hammers the attack. False when none is near.
     /// </summary>
     public bool FightNearby(float reach = 3.5f)
     {
+        if (!Fights)
+            return false;
         var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
@@ -319,5 +324,54 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         WalkTo(standAt);
         Use(uid);
+    }
+
+    /// <summary>The common popup's button that reads <paramref name="textId"/>'s text, clicked once the popup shows it.</summary>
+    public void ClickPopupButton(int textId, int maxFrames = 600)
+    {
+        string label = Language.GetContent(textId);
+        Button button = null;
+        Expect("the popup button \"" + label + "\"", () =>
+        {
+            button = CommonPopup.isPopup && CommonPopup.Instance
+                ? CommonPopup.Instance.buttons.Select(b => b.button).FirstOrDefault(b => b && b.gameObject.activeInHierarchy
+                    && b.GetComponentInChildren<Text>()?.text == label)
+                : null;
+            return button;
+        }, maxFrames);
+        Click(button);
+    }
+
+    /// <summary>Lets the player die where it stands and refuses the revive offer: give up, then confirm.</summary>
+    public void RefuseRevival(int maxFrames = 3000)
+    {
+        Expect("the player's death", () => (Player.station & Station.Death) != 0, maxFrames);
+        Milestone("died");
+        ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+        ClickPopupButton(Nightward.Game.Player.Player.ConfirmGiveUpText);
+    }
+
+    /// <summary>
+    /// The result screen as the player reads it: its result line is the won or lost text. Its done button (shown
+    /// after a second) is clicked, the rating prompt answered with its back button, and the menu is back.
+    /// </summary>
+    public void ExpectResult(bool won, int maxFrames = 3000)
+    {
+        TaskResultUI result = null;
+        Expect("the result screen", () =>
+        {
+            result = UIController.Instance.Get(CommonTools.ResultWindow)?.viewBase as TaskResultUI;
+            return result && result.gameObject.activeInHierarchy && !UIController.Instance.isBusy;
+        }, maxFrames);
+        Assert.Equal(Language.GetContent(won ? 1201 : 1202), result.tesult.text);
+        Milestone("result " + (won ? "1" : "0"));
+        if (UIController.Instance.currentUI?.viewBase is CommentPopupUI comment)
+        {
+            Click(comment.backBtn);
+            App.Frames(5);
+        }
+        Expect("the result's done button", () => result.doneBtn.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == result, 300);
+        Click(result.doneBtn);
+        Expect("the menu after the result", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
     }
 }
