@@ -77,6 +77,22 @@ public sealed class LevelPropsFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_story_battle_starts_with_the_knife_in_hand_and_both_knives_recorded_as_found()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        Assert.NotNull(player);
+        PlayerWeaponManager slots = player.weaponManager;
+        Assert.Contains(slots.ownWeapons, w => w != null && w.weaponType == WeaponType.Knife);
+        Assert.Equal(WeaponType.Knife, slots.weaponSlots[0].weapon?.weaponType);
+        Assert.True(PropEntity.Find(230001).isGet);
+        Assert.True(PropEntity.Find(230002).isGet);
+        Assert.NotNull(WeaponRows.SaveTable.Where(r => r.weaponID == 101));
+        Assert.True(app.RunUntil(() => player.currentPossessWeapon is WeaponKnife, 300),
+            "the knife never came into the hands; held " + player.currentPossessWeapon);
+    }
+
+    [Fact]
     public void The_pistol_on_the_counter_arms_the_player_and_its_box_fills_the_stock()
     {
         // A taken box waits in a fire-and-forget routine to come back; outside the test runner's context the runner

@@ -81,6 +81,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
         if (BattleController.Instance.playMode == PlayMode.Story)
         {
+            RecordCarriedKnives();
             foreach (var c in weaponConfigs)
             {
                 if (c?.weapon == null)
@@ -115,6 +116,27 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         }
 
         RefeshUpgradeState();
+    }
+
+    /// <summary>
+    /// The knife and the assassination knife are always carried, and a story battle's weapons are the ones the
+    /// collection records as found: a save that has not found them yet records them now, so a fresh save starts
+    /// armed. The knife goes through its item's acquisition (its save row and first skin); the assassination knife,
+    /// which no slot holds, is only recorded.
+    /// </summary>
+    private void RecordCarriedKnives()
+    {
+        foreach (var c in weaponConfigs)
+        {
+            if (c?.weapon != null && c.weaponType == WeaponType.Knife && WeaponManager.Instance.GetEntity(c.weaponId) is { isGet: false } knife)
+                knife.Acquire();
+        }
+
+        if (assKnife != null && WeaponManager.Instance.GetEntity(assKnife.weaponID) is { isGet: false } ass)
+        {
+            ass.count = 1;
+            Meta.Collection.AddCollection(ass);
+        }
     }
 
     /// <summary>Gives a weapon to the player; the entry when a slot took it, else null.</summary>
