@@ -24,6 +24,25 @@ public sealed class EasyPlaythroughTests : IDisposable
         Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
     }
 
+    [Fact]
+    public void Easy_saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was()
+    {
+        PlayIntoTheWards();
+        int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
+        play.SaveAndLeave();
+
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal("1", play.CurrentNode);
+        // A continued node starts at its revive point: the wards' is in corridor A before the ward wing door.
+        Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
+        Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
+        // The ward wing door stays open behind the player, and the route goes on from here.
+        Assert.False(PlaythroughDriver.Prop(201).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        OpenWardTwo();
+        Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
+    }
+
     // Ward 1's bedside cabinet holds the door handle of ward 2; the handle goes on and the door opens.
     private void OpenWardTwo()
     {
@@ -81,7 +100,7 @@ public sealed class EasyPlaythroughTests : IDisposable
     // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
     // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
     // corridor C. When it lives, the route reaches the office.
-    [Fact(Skip = "the wards' waste 7011 kills the player: the starting knife is missing and the shots do not tell")]
+    [Fact(Skip = "the wards' waste 7011 kills the player: the knife's swings and the pistol's shots leave it unhurt")]
     public void Easy_wards_and_operation_area()
     {
         Easy_from_the_menu_through_the_washrooms_into_the_wards_node();

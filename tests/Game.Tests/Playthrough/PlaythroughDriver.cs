@@ -52,6 +52,36 @@ internal sealed class PlaythroughDriver : IDisposable
         App.Dispose();
     }
 
+    /// <summary>Escape, then the popup's save-and-leave button: the battle is saved and the menu comes back.</summary>
+    public void SaveAndLeave()
+    {
+        Input.ReleaseAll();
+        Input.Tap(KeyCode.Escape);
+        App.Frames(3);
+        ClickPopupButton(CommonPopup.DefaultOptionText);
+        Expect("the menu after leaving", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
+        Milestone("saved and left");
+    }
+
+    /// <summary>Quits and launches the game again on the same data folder, up to its main menu.</summary>
+    public void Relaunch()
+    {
+        Input.ReleaseAll();
+        Async.StopAll();
+        App.Restart();
+        App.LoadFirstScene();
+        Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
+    }
+
+    /// <summary>The menu's continue button, then the saved battle with its player.</summary>
+    public void ContinueStory()
+    {
+        Expect("the menu's continue button", () => Menu.selfCanvas.alpha >= 0.99f && Menu.continueGame && Menu.continueGame.gameObject.activeInHierarchy, 2000);
+        Click(Menu.continueGame);
+        EnterBattle();
+        Milestone("continued");
+    }
+
     /// <summary>Runs frames until the condition holds; fails with the step's name and where the player was.</summary>
     public void Expect(string step, Func<bool> condition, int maxFrames = 600)
     {
@@ -98,6 +128,11 @@ internal sealed class PlaythroughDriver : IDisposable
             App.Frames(2);
         }
         Click(toggle.enterButton);
+        EnterBattle();
+    }
+
+    private void EnterBattle()
+    {
         Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
         // A click on the game takes the mouse, as a player does once.
