@@ -37,12 +37,13 @@ public sealed class LevelPropsFlowTests : IDisposable
 
     private static string NodeKey => BattleController.Instance.ctrlProcedure?.CurrentNode?.key;
 
-    /// <summary>The bag window's use callback of the last request to open it, as its use button would call it.</summary>
+    /// <summary>The bag window's use callback of the last request to open it, then the item's use, as its use button does.</summary>
     private static void UseFromBag()
     {
         OpenInfo open = UIController.Instance.readyOpenWindow.Last(o => o.ui.winName == OpenBagMatch.BagWindow);
         var key = (PropEntity)open.args[1];
         ((Action<PropEntity>)open.args[2])(key);
+        key.OnUse();
     }
 
     private static void Take(InteractiveToBag item)
@@ -67,13 +68,23 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.Equal(1, PropEntity.Find(240101).count);
         Assert.True(app.RunUntil(() => NodeKey == "1", 2000), "the wards' node was not entered; at " + NodeKey);
 
-        Take(Prop<DoubleKeyWard>(112));
         Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201)?.isActive == true, 2000), "the ward wing's door never started");
         DoubleKeyDoor door = Prop<DoubleKeyDoor>(201);
         Assert.True(door.ContainStation(PropsStation.Locked));
+        // One card of the two: the door says both are needed and opens no bag.
+        int opened = UIController.Instance.readyOpenWindow.Count(o => o.ui.winName == OpenBagMatch.BagWindow);
+        InteractiveResult oneKey = door.Interactive();
+        Assert.Equal(InteractiveResult.ResultType.ShowTips, oneKey.type);
+        Assert.Equal(20057, oneKey.tips);
+        Assert.Equal(opened, UIController.Instance.readyOpenWindow.Count(o => o.ui.winName == OpenBagMatch.BagWindow));
+        Assert.True(door.ContainStation(PropsStation.Locked));
+
+        Take(Prop<DoubleKeyWard>(112));
         door.Interactive();
         UseFromBag();
         Assert.False(door.ContainStation(PropsStation.Off));
+        Assert.False(door.ContainStation(PropsStation.Locked));
+        Assert.DoesNotContain(BagPackCtrl.Instance.bagList, e => e.dbData?.ID is 240101 or 240103); // both keys spent
     }
 
     [Fact]

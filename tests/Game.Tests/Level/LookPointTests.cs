@@ -170,6 +170,45 @@ public sealed class LookPointTests : IDisposable
         Assert.False(look.uiNode.gameObject.activeSelf);
     }
 
+    /// <summary>The nurse station's drawer, the key in it and the letter beside it, as the eye sees them.</summary>
+    public static TheoryData<int> DrawerSpots => new() { 0, 1, 2 };
+
+    [Theory]
+    [MemberData(nameof(DrawerSpots))]
+    public void Of_buttons_side_by_side_E_takes_the_one_looked_at_and_only_it_shows_the_key(int target)
+    {
+        var eye = new Vector3(8.77f, 1.6f, -5.28f);
+        Vector3[] spots = { new(8.45f, 0.7f, -6.45f), new(8.45f, 0.76f, -6.7f), new(7.6f, 0.88f, -6.8f) };
+        var props = new List<PropsBase>();
+        var used = new List<int>();
+        foreach (Vector3 at in spots)
+        {
+            (PropsBase prop, LookPoint look) = Spot(1f, 0f);
+            prop.transform.position = at;
+            int index = props.Count;
+            prop.onInteractive += _ => used.Add(index);
+            props.Add(prop);
+        }
+
+        var looking = new Viewer(eye, eye, Vector3.Normalize(spots[target] - eye), eye with { Y = 0 });
+        LookPoint.CurrentViewer = () => looking;
+        foreach (PropsBase prop in props)
+        {
+            LookPoint look = prop.GetComponentInChildren<LookPoint>(true);
+            look.Tick(looking);
+            look.uiNode.keyHint = new GameObject("key").AddComponent<Text>();
+        }
+        InteractionKeys.Register();
+
+        world.World.Engine.RunFrame();
+        bool[] keys = props.Select(p => p.GetComponentInChildren<LookPoint>(true).uiNode.keyShown).ToArray();
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+
+        Assert.Equal(new[] { target }, used);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == target), keys);
+    }
+
     private static void Tick(UIInteractionNode node) =>
         typeof(UIBtnBaseAccess).GetMethod(nameof(UIBtnBaseAccess.Update))!.Invoke(null, new object[] { node });
 

@@ -86,6 +86,7 @@ public sealed class EasyPlaythroughTests : IDisposable
         play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
         play.App.Frames(60);
         play.Use(112);
+        Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys

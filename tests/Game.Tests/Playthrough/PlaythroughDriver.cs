@@ -309,8 +309,9 @@ internal sealed class PlaythroughDriver : IDisposable
             : "no look point";
         if (!App.RunUntil(() =>
         {
-            TurnToward(spot, true);
-            return point && point.uiNode && !point.onCircle && point.uiNode.interactable;
+            // E takes the button nearest the view's centre: press only once the view rests on this one.
+            bool settled = TurnToward(spot, true);
+            return settled && point && point.uiNode && !point.onCircle && point.uiNode.interactable && point.uiNode.keyShown;
         }, maxFrames))
             throw new Xunit.Sdk.XunitException($"prop {uid} ({prop.name}) offers no button from {Player.transform.position}: {state()}\n{LastLog(10)}");
         Input.Tap(KeyCode.E);

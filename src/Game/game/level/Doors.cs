@@ -397,8 +397,51 @@ public class DoctorDoor : NormalDoor
 {
 }
 
+/// <summary>Two locks on one leaf: it opens only to a bag holding a key for each, and the use spends them all.</summary>
 public class DoubleKeyDoor : NormalDoor
 {
+    public override InteractiveResult OpenBag()
+    {
+        if (!ContainStation(PropsStation.Locked) || matchObject == null || matchObject.Length < 2)
+            return base.OpenBag();
+        List<PropEntity> keys = KeysInBag();
+        if (keys.Count == 0)
+            return base.OpenBag();
+        if (keys.Count < matchObject.Length)
+            return InteractiveResult.ShowTips(dbData); // the row's tip: both keys are needed
+
+        PropEntity first = keys[0];
+        Action<PropEntity> onUse = chosen =>
+        {
+            if (!ReferenceEquals(chosen, first))
+                return;
+            // The bag's use button spends the chosen key; the others go with it.
+            foreach (PropEntity other in keys.Skip(1))
+                other.OnUse();
+            UseKey(first, chosen);
+        };
+        PickupKeys.OpenOr(BagWindow, UITweenType.Fade, () =>
+        {
+            onUse(first);
+            first.OnUse();
+        }, "1", first, onUse);
+        return InteractiveResult.success;
+    }
+
+    /// <summary>One bag item per lock, in the locks' order; fewer when a lock has no key in the bag.</summary>
+    public List<PropEntity> KeysInBag()
+    {
+        var keys = new List<PropEntity>();
+        foreach (Match lockGroup in matchObject)
+        {
+            PropEntity key = BagPackCtrl.Instance.bagList.FirstOrDefault(e =>
+                e != null && e.count > 0 && !keys.Contains(e) && e.matchObject != null && e.matchObject.Any(m => ReferenceEquals(m, lockGroup)));
+            if (key != null)
+                keys.Add(key);
+        }
+
+        return keys;
+    }
 }
 
 public class EntranceGuardDoor : NormalDoor

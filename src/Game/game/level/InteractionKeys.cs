@@ -41,12 +41,19 @@ public static class InteractionKeys
                 node.UpdateNode(hud, viewer);
         }
 
-        if (held || !Input.GetKeyDown(UseKey))
+        // Of several buttons in the view cone, E takes the one nearest the centre of the view, and only that one
+        // shows the key: the player sees which item E takes.
+        UIInteractionNode aimed = held ? null : Aimed(live, viewer);
+        foreach (UIInteractionNode node in live)
+            node?.ShowKey(ReferenceEquals(node, aimed));
+        if (aimed == null || !Input.GetKeyDown(UseKey))
             return;
-        // Of several buttons in the view cone, E takes the one nearest the centre of the view.
-        UIInteractionNode aimed = live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
+        aimed.Press();
+    }
+
+    /// <summary>The live, pressable button nearest the view's centre; none when no button is.</summary>
+    public static UIInteractionNode Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>
+        live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
             .OrderBy(n => viewer == null ? 0f : Vector3Ext.Angle(n.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward))
             .FirstOrDefault();
-        aimed?.Press();
-    }
 }

@@ -82,13 +82,20 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
-        if (keyHint != null)
-        {
-            keyHint.text = InteractionKeys.UseKey.ToString();
-            keyHint.gameObject.SetActive(true);
-        }
         SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);
     }
+
+    /// <summary>The key label: only on the button E presses now.</summary>
+    public void ShowKey(bool shown)
+    {
+        if (keyHint == null)
+            return;
+        if (shown)
+            keyHint.text = InteractionKeys.UseKey.ToString();
+        keyHint.gameObject.SetActive(shown);
+    }
+
+    public bool keyShown => keyHint != null && keyHint.gameObject.activeSelf;
 
     public void SetIcon(InterActiveStyle style)
     {
