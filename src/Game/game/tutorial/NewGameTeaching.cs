@@ -198,23 +198,40 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         };
     }
 
-    /// <summary>The lesson's weapons: the pistol that takes no bullet while taught, and the third weapon in slot 2.</summary>
+    /// <summary>
+    /// The lesson's weapons: the pistol that takes no bullet while taught, and the third weapon in slot 2. Both are
+    /// taken as the weapon items, so the collection records them and the first mission after the lesson has them.
+    /// </summary>
     public void GiveWeapons()
     {
-        player.AddWeapon(LessonWeapon);
         var manager = player.weaponManager;
+        Acquire(LessonWeapon);
         if (manager == null)
             return;
-        if (manager.weaponConfigs.Length > 0 && manager.weaponConfigs[0].weapon is WeaponPistol pistol)
+        if (PistolOf(player) is { } pistol)
             pistol.teaching = true;
         BulletEntity.OwnBullet(BulletType.Bullet_045, LessonBullets, PutBagFlag.NotAudio);
-        if (manager.weaponConfigs.Length > 2 && manager.weaponConfigs[2].weapon is { } third)
+        if (manager.weaponConfigs.Length > 2 && manager.weaponConfigs[2] is { weapon: { } third } config)
         {
+            Acquire(config.weaponId);
             third.bulletCount = new IntField(30);
             BulletEntity.OwnBullet(third.bulletType, LessonBullets, PutBagFlag.NotAudio);
             if (manager.weaponSlots.Length > 2)
                 manager.weaponSlots[2].weapon = third;
         }
+    }
+
+    private void Acquire(int weaponID)
+    {
+        WeaponEntity entity = WeaponManager.Instance.GetEntity(weaponID);
+        if (entity != null)
+        {
+            entity.Acquire();
+            return;
+        }
+        // A weapon without its item row still arms the lesson, though nothing records it.
+        GameDebug.LogError("weapon " + weaponID + " has no item; the lesson gives it without recording it");
+        player.AddWeapon(weaponID);
     }
 
     private void LookLesson()
@@ -519,8 +536,9 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
 
     // ---------------------------------------------------------------- helpers
 
+    // The lesson's pistol is the configuration of its weapon, wherever the player's list puts it.
     private static WeaponPistol PistolOf(PlayerAgent p) =>
-        p && p.weaponManager != null && p.weaponManager.weaponConfigs.Length > 0 ? p.weaponManager.weaponConfigs[0].weapon as WeaponPistol : null;
+        p && p.weaponManager != null ? p.weaponManager.GetWeaponConfig(LessonWeapon)?.weapon as WeaponPistol : null;
 
     private void Play(Level.TimelineController timeline, Action done)
     {
