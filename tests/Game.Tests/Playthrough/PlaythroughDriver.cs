@@ -24,14 +24,23 @@ internal sealed class PlaythroughDriver : IDisposable
     private const float MaxMouseStep = 60f;
     private const float ArriveDistance = 0.35f;
 
-    public readonly AppHarness App = new();
+    public readonly AppHarness App;
     public readonly List<string> Milestones = new();
+    private readonly Nightward.Engine.Backends.RaylibBackend window;
+    private readonly string shotFolder;
+    private readonly string launchScene;
 
-    public PlaythroughDriver()
+    /// <summary>Headless; or in a real window, writing a screenshot at each named milestone into the folder.</summary>
+    /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
+    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene)
     {
+        this.window = window;
+        this.shotFolder = shotFolder;
+        this.launchScene = launchScene;
+        App = new AppHarness(renderer: window);
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
-        App.LoadFirstScene();
+        App.LoadFirstScene(launchScene);
         Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }
 
@@ -69,7 +78,7 @@ internal sealed class PlaythroughDriver : IDisposable
         Input.ReleaseAll();
         Async.StopAll();
         App.Restart();
-        App.LoadFirstScene();
+        App.LoadFirstScene(launchScene);
         Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }
 
@@ -94,7 +103,21 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public string LastLog(int count) => string.Join("\n", App.Log.Lines.ToArray().TakeLast(count).Select(l => l.Level + " " + l.Text));
 
-    public void Milestone(string name) => Milestones.Add(name);
+    /// <summary>Screenshots written at milestones, in order: (milestone, file).</summary>
+    public readonly List<(string name, string file)> Shots = new();
+
+    /// <summary>Notes a milestone; in a window run the frame after it is written to a screenshot.</summary>
+    public void Milestone(string name)
+    {
+        Milestones.Add(name);
+        if (window == null || shotFolder == null || Shots.Any(s => s.name == name))
+            return;
+        string file = Path.Combine(shotFolder, $"{Shots.Count + 1:00}-{string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
+        window.RequestScreenshot(file);
+        App.Frames(1);
+        if (window.LastScreenshotWritten)
+            Shots.Add((name, file));
+    }
 
     /// <summary>Moves the pointer onto a button of a window and clicks it with the left button.</summary>
     public void Click(Component target)
