@@ -331,8 +331,7 @@ internal static class LevelKit
         .Box("Screen", new(0, 0.95f, 0.255f), new(0.4f, 0.25f, 0.005f), 0x4070D0FF);
 
     public static readonly KitPrefab Cage = new KitPrefab("Cage")
-        .Box("Mesh Front", new(0, 1.1f, 0), new(1.2f, 2.2f, 0.04f), 0x6A7076FF, "Mental")
-        .Box("Chain", new(0.45f, 1.1f, 0.04f), new(0.08f, 0.3f, 0.04f), 0xB0B0A0FF, "Mental");
+        .Box("Mesh Front", new(0, 1.1f, 0), new(1.2f, 2.2f, 0.04f), 0x6A7076FF, "Mental");
 
     /// <summary>A body under a sheet, lying along local z.</summary>
     public static readonly KitPrefab BodyBag = new KitPrefab("BodyBag")

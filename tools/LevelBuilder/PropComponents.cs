@@ -113,6 +113,7 @@ internal static class PropComponents
             children.Add(LookPointObject(i == 0 ? "LookPoint" : "LookPoint " + (i + 1), at));
         foreach (var extra in KindChildren(p))
             children.Add(extra);
+        SceneFittings.Add(p, fields, children, path);
         Set(placed, components, children);
     }
 
@@ -184,7 +185,7 @@ internal static class PropComponents
         return data;
     }
 
-    private static JsonObject Sender(string condition, string arg, uint id) => new()
+    internal static JsonObject Sender(string condition, string arg, uint id) => new()
     {
         ["conditionModel"] = new JsonObject
         {
@@ -194,7 +195,7 @@ internal static class PropComponents
         ["sendEventID"] = new JsonArray(new JsonObject { ["sendEventID"] = id, ["eventArgs"] = "" }),
     };
 
-    private static JsonObject Receiver(uint id, string response) => new()
+    internal static JsonObject Receiver(uint id, string response) => new()
     {
         ["eventID"] = id,
         ["count"] = 1,

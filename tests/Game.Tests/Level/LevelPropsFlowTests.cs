@@ -142,6 +142,18 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.Equal(code, pad.args[0]);
         ((Action)pad.args[1])();
         Assert.False(safe.ContainStation(PropsStation.Locked));
+        // The office's music box takes the doll from ward 1: it plays, and the coin beside it shows.
+        BrokenMusicBox box = Prop<BrokenMusicBox>(311);
+        Assert.True(box.ContainStation(PropsStation.Locked));
+        Assert.False(box.doll.activeSelf);
+        Assert.False(Prop<PropsBase>(312).gameObject.activeSelf);
+        Take(Prop<FractureMusicBox>(215));
+        box.Interactive();
+        UseFromBag();
+        Assert.False(box.ContainStation(PropsStation.Locked));
+        Assert.True(box.doll.activeSelf);
+        Assert.True(Prop<PropsBase>(312).gameObject.activeSelf);
+
         EntranceGuardCard card = Prop<EntranceGuardCard>(306);
         Assert.True(card.gameObject.activeSelf);
         Take(card);
@@ -151,6 +163,74 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.False(steam.ContainStation(PropsStation.Off));
         Prop<Valve>(403).Interactive();
         Assert.True(steam.ContainStation(PropsStation.Off));
+
+        // The pump cage is chained: a thrown cup does not cut the chain, a knife does, then the cage opens.
+        ChainDoor cage = Prop<ChainDoor>(411);
+        Assert.True(cage.ContainStation(PropsStation.Locked));
+        Assert.Equal(InteractiveResult.ResultType.ShowTips, cage.Interactive().type);
+        cage.chain.OnHurt(new Damage { weaponType = WeaponType.Thrown });
+        Assert.True(cage.ContainStation(PropsStation.Locked));
+        cage.chain.OnHurt(new Damage { weaponType = WeaponType.Knife });
+        Assert.False(cage.ContainStation(PropsStation.Locked));
+        Assert.False(cage.chain.gameObject.activeSelf);
+        cage.Interactive();
+        Assert.False(cage.ContainStation(PropsStation.Off));
+    }
+
+    [Fact]
+    public void The_item_view_and_the_bag_show_the_items_model_in_the_preview_cameras_picture()
+    {
+        InteractiveToBag hook = Prop<SmallIronHook>(107);
+        hook.Interactive();
+        app.Frames(30);
+        var view = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.BagInteractiveUI;
+        Assert.NotNull(view);
+        AssertPreviewShows(view.rawImage, hook);
+
+        view.OnPutToBag();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300));
+        Assert.False(hook.uiModel != null && hook.uiModel.activeSelf, "the view's close left the model out");
+
+        UIController.Instance.Open(Nightward.Game.Screens.BagUI.Window, UITweenType.None, "2");
+        app.Frames(30);
+        var bag = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.BagUI;
+        Assert.NotNull(bag);
+        AssertPreviewShows(bag.renderTexture, bag.currentCell.cellEntity);
+    }
+
+    private static void AssertPreviewShows(RawImage image, Nightward.Game.Screens.IWatchObject shown)
+    {
+        Camera camera = Nightward.Game.Screens.UI3DShow.Instance.camera;
+        Assert.True(camera.isActiveAndEnabled);
+        Assert.NotNull(camera.targetTexture);
+        Assert.Same(camera.targetTexture, image.renderTexture);
+        Assert.True(image.enabled && image.gameObject.activeInHierarchy);
+        GameObject model = shown.uiModel;
+        Assert.True(model != null && model.activeInHierarchy, "the model is not shown");
+        Assert.Same(Nightward.Framework.UI.UICommpont.creatPoint3D, model.transform.parent);
+    }
+
+    [Fact]
+    public void The_tap_from_ward_two_fits_the_washroom_basin_the_blood_drains_and_the_alloy_shows()
+    {
+        WashBasin basin = Prop<WashBasin>(109);
+        Assert.True(basin.ContainStation(PropsStation.Locked));
+        Assert.False(basin.handle.activeSelf);
+        Assert.True(basin.blood.activeSelf);
+        Assert.False(Prop<PropsBase>(110).gameObject.activeSelf);
+
+        Prop<Toilet>(105).Interactive();
+        Assert.True(app.RunUntil(() => Prop<WaterTap>(208)?.isActive == true, 2000), "the wards' props never started");
+        Take(Prop<WaterTap>(208));
+        basin.Interactive();
+        UseFromBag();
+
+        Assert.False(basin.ContainStation(PropsStation.Locked));
+        Assert.True(basin.handle.activeSelf);
+        Assert.True(basin.blood2.activeSelf);
+        Assert.True(Prop<PropsBase>(110).gameObject.activeSelf);
+        Assert.True(app.RunUntil(() => !basin.blood.activeSelf, 200), "the blood never drained");
+        Assert.True(basin.downBlood[0].localPosition.Y < -0.07f);
     }
 
     [Fact]

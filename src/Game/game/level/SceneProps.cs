@@ -539,6 +539,9 @@ public class BrokenMusicBox : OpenBagMatch
 
     private void Apply(ResponseID logical, bool animated)
     {
+        // Without a response that locks it the box could never be used: its start state Lock sets Locked.
+        if (logical == ResponseID.Lock)
+            AddStation(PropsStation.Locked);
         if (logical != ResponseID.On)
             return;
         if (doll != null)

@@ -61,8 +61,11 @@ public class BagCell : UIBtnBase
 
     public void Select(bool active)
     {
-        if (cellEntity != null)
-            select?.gameObject.SetActive(active);
+        if (cellEntity == null)
+            return;
+        select?.gameObject.SetActive(active);
+        if (active)
+            UI3DShow.Instance?.OnShow(BagUI.Window, cellEntity);
     }
 
     public override string ToString() =>
@@ -99,6 +102,8 @@ public class BagUI : UIViewBase
     public BagCell targetCell;
     public Action<PropEntity> onUse;
     public BagDetailUI detailPanle;
+    public ScrollDrag modelScroll;
+    public RawImage renderTexture;
 
     private BagPackCtrl subscribed;
 
@@ -114,6 +119,7 @@ public class BagUI : UIViewBase
         use?.onClick.AddListener(OnUseButton);
         setting?.onClick.AddListener(() => UIController.Instance.Open("SettingUI", UITweenType.Fade));
         detail?.onClick.AddListener(OnDetail);
+        Preview.Bind(modelScroll, renderTexture);
     }
 
     private void Subscribe()
@@ -154,6 +160,7 @@ public class BagUI : UIViewBase
                 cellList[i]?.SetInfo(items[i]);
         }
 
+        Preview.Show(renderTexture);
         string mode = args != null && args.Length > 0 ? args[0]?.ToString() : null;
         if (mode == "1")
         {
@@ -272,6 +279,8 @@ public class BagUI : UIViewBase
         base.OnExit(args);
     }
 
+    public override void OnOpenComplete() => Preview.Show(renderTexture);
+
     public override void OnCloseComplete()
     {
         currentCell?.Select(false);
@@ -280,6 +289,7 @@ public class BagUI : UIViewBase
         onUse = null;
         ShowTitlePanel(false);
         use?.gameObject.SetActive(false);
+        UI3DShow.Instance?.OnClose(Window);
         BattleController.Instance.Continue(Window);
     }
 }
@@ -289,18 +299,23 @@ public class BagInteractiveUI : UIViewBase
 {
     public const string Window = "BagInteractiveUI";
 
+    public ScrollDrag modelScroll;
     public Text propDescribe;
     public UIBtnBase putToBag;
     public UIBtnBase tackBtn;
     public IBagPrepare props;
+    public RawImage rawImage;
 
     public override void OnChildStart()
     {
         putToBag?.onClick.AddListener(OnPutToBag);
         tackBtn?.onClick.AddListener(OnPutToBag);
+        Preview.Bind(modelScroll, rawImage);
     }
 
     public override void OnOpenStart() => BattleController.Instance.Pause(Window);
+
+    public override void OnOpenComplete() => Preview.Show(rawImage);
 
     public override void Refresh(params object[] args)
     {
@@ -310,6 +325,9 @@ public class BagInteractiveUI : UIViewBase
         putToBag?.gameObject.SetActive(!take);
         if (propDescribe != null)
             propDescribe.text = props?.des ?? "";
+        Preview.Show(rawImage);
+        if (props is IWatchObject watch)
+            UI3DShow.Instance?.OnShow(Window, watch);
         BattleController.Instance.Pause(Window);
     }
 
@@ -328,5 +346,39 @@ public class BagInteractiveUI : UIViewBase
 
     public override void OnExit(params object[] args) => OnPutToBag();
 
-    public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
+    public override void OnCloseComplete()
+    {
+        UI3DShow.Instance?.OnClose(Window);
+        BattleController.Instance.Continue(Window);
+    }
+}
+
+/// <summary>The shared model preview as the bag screens show it: the picture in their raw image, drags turning the model.</summary>
+internal static class Preview
+{
+    public static void Bind(ScrollDrag drag, RawImage image)
+    {
+        if (drag)
+            drag.onDrag = d => UI3DShow.Instance?.OnRotateModel(d);
+        Show(image);
+    }
+
+    /// <summary>The picture loads on first use; until it is there the slot draws nothing.</summary>
+    public static void Show(RawImage image)
+    {
+        if (!image)
+            return;
+        // The picture the preview camera draws into; the shared one until the camera has it.
+        image.renderTexture = UI3DShow.Instance?.camera?.targetTexture ?? PreviewTextures.commonTexture;
+        image.enabled = image.renderTexture != null;
+        if (image.renderTexture != null)
+            return;
+        PreviewTextures.WhenCommon(texture =>
+        {
+            if (!image)
+                return;
+            image.renderTexture = texture;
+            image.enabled = texture != null;
+        });
+    }
 }

@@ -47,7 +47,16 @@ public class UI3DShow : MonoSingleton<UI3DShow>
         if (watch == null)
             return;
         if (camera)
+        {
             camera.gameObject.SetActive(true);
+            // A camera without its picture would draw over the screen: it draws into the shared preview picture.
+            if (camera.targetTexture == null)
+                PreviewTextures.WhenCommon(t =>
+                {
+                    if (camera && camera.targetTexture == null && t != null)
+                        camera.targetTexture = t;
+                });
+        }
         if (currModel.TryGetValue(key, out IWatchObject old) && old?.uiModel is { } oldModel && oldModel)
             oldModel.SetActive(false);
         currModel[key] = watch;
@@ -127,6 +136,13 @@ public static class PreviewTextures
 
     /// <summary>The model preview's picture; none until it has loaded.</summary>
     public static Engine.RenderTexture commonTexture => Load(ref Session.common, CommonPath);
+
+    /// <summary>Hands over the model preview's picture once it has loaded (at the frame's end when it is there).</summary>
+    public static void WhenCommon(Action<Engine.RenderTexture> done)
+    {
+        _ = commonTexture;
+        Session.common.Completed += h => done(h.Result);
+    }
 
     /// <summary>The video picture of the talent screen.</summary>
     public static Engine.RenderTexture videoTexture => Load(ref Session.video, VideoPath);

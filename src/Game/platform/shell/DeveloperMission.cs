@@ -14,7 +14,7 @@ namespace Nightward.Platform;
 /// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
 /// player the knife and the pistol with a stock of ammunition and what the chapter's weapon, map and currency
 /// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would, F1 starts a speed run's clock as the start prop's
-/// confirmation would.
+/// confirmation would. F11 logs where the player stands and looks.
 /// </summary>
 public static class DeveloperMission
 {
@@ -71,6 +71,23 @@ public static class DeveloperMission
             Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
         else if (Input.GetKeyDown(KeyCode.F3))
             Nightward.Game.Level.ProgressCtrl.Instance.ShowTips(() => Log.Info("developer hint shown"), true);
+        else if (Input.GetKeyDown(KeyCode.F11))
+            ReportWhere(battle);
+    }
+
+    /// <summary>F11: where the player stands and looks, for driving the window from outside.</summary>
+    private static void ReportWhere(BattleController battle)
+    {
+        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        if (player == null)
+            return;
+        Transform eye = player.playerCamera?.transform ?? player.eye ?? player.transform;
+        System.Numerics.Vector3 at = player.transform.position;
+        System.Numerics.Vector3 f = eye.forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"developer: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00} yaw {yaw:0.0} pitch {pitch:0.0} node {battle.ctrlProcedure?.CurrentNode?.key}"));
     }
 
     private static void StartClock(BattleController battle)
