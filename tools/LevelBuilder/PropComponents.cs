@@ -11,6 +11,8 @@ namespace Nightward.LevelBuilder;
 /// </summary>
 internal static class PropComponents
 {
+    static PropComponents() => TeachingProps.Register(RowOf, TypeOf);
+
     /// <summary>Numbered events between props of the design: 20000 + the sending prop's UID.</summary>
     public static uint EventOf(int uid) => (uint)(20000 + uid);
 
@@ -176,6 +178,7 @@ internal static class PropComponents
                 break;
         }
 
+        TeachingProps.Senders(p, senders, Sender);
         if (p.Kind == "Alloy" && p.Uid == 110)
             receivers.Add(Receiver(EventOf(109), "Show"));
         if (senders.Count > 0)

@@ -93,6 +93,8 @@ internal sealed record Connection(string From, string To, Vector3 Door, Vector3 
 /// <summary>Everything the level scenes are built from: the rooms of content/README.md, what stands in them.</summary>
 internal static class WingLayout
 {
+    static WingLayout() => Props.AddRange(TeachingProps.Placements);
+
     public static readonly string[] Scenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
 
     /// <summary>Clearance of the walkers the meshes are baked for.</summary>

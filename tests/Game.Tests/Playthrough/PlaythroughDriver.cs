@@ -40,6 +40,9 @@ internal sealed class PlaythroughDriver : IDisposable
         App = new AppHarness(renderer: window);
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
+        // A later game has had its in-battle teachings too (their own tests play them).
+        foreach (TeachName name in TeachingManager.Order)
+            LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
         App.LoadFirstScene(launchScene);
         Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }

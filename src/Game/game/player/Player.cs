@@ -163,7 +163,22 @@ public partial class Player : SecondChapter.Agent
             GameDebug.LogError("player has no weapon manager");
 
         canRun = TeachingManager.TeachComplete(TeachName.RunTeach);
+        BindPill();
         AddDebugPanel();
+    }
+
+    // The pill item heals this player: taking one from the wheel or the bag spends it and heals.
+    private void BindPill()
+    {
+        var row = DataInit.GetSqlService<PropsData>()?.WhereID(PillEntity.RowId);
+        if (row == null || PropEntity.GetEntity<PillEntity>(row) is not { } pill)
+            return;
+        pill.heal = () =>
+        {
+            if (this)
+                UsePill();
+        };
+        pill.canHeal = () => this && life < maxHp;
     }
 
     /// <summary>Draws the weapon of the current slot, or of the next one when the current slot is empty.</summary>

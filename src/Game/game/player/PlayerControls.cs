@@ -1,7 +1,10 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Player;
 
@@ -242,10 +245,14 @@ public class PlayerHudActions
         player.ChangeWeapon(weapon);
     }
 
+    /// <summary>The pill key takes a pill from the bag, as the wheel's pill button does; none held, none taken.</summary>
     public void Pill()
     {
         Continue();
-        player.UsePill();
+        var row = DataInit.GetSqlService<PropsData>()?.WhereID(PillEntity.RowId);
+        var pill = row == null ? null : PropEntity.GetEntity<PillEntity>(row);
+        if (pill != null && pill.count > 0 && player.life < player.maxHp)
+            pill.OnUse();
     }
 
     public void Bag() => UIController.Instance.Open(BagWindow, UITweenType.None);

@@ -193,7 +193,7 @@ public class GiftAndSave : UIViewBase
     public GameObject bulletUnlockEffec;
 
     /// <summary>Whether a teaching has started; the teaching manager keeps it.</summary>
-    [NonSerialized] public Func<string, bool> teachStarted = TeachingManager.TeachComplete;
+    [NonSerialized] public Func<string, bool> teachStarted = TeachingManager.TeachStarted;
 
     public override void OnChildStart()
     {

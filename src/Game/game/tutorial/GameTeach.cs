@@ -5,6 +5,9 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Screens;
 using Nightward.Platform;
+using Nightward.Game.Economy;
+using Nightward.Game.Weapons;
+using HudView = Nightward.Game.Screens.GameUI;
 
 namespace Nightward.Game.Tutorial;
 
@@ -125,6 +128,35 @@ public abstract class GameTeach
         EventCenter.Dispatch(TeachingManager.TeachStartEvent, teachID);
     }
 
+    /// <summary>The battle screen, when it is up.</summary>
+    protected static HudView Hud => UIController.Instance.Get(HudView.WindowName)?.viewBase as HudView;
+
+    /// <summary>The battle screen's top bar.</summary>
+    protected static TopBtnsGroup Top => Hud ? Hud.topBtns : null;
+
+    /// <summary>The view of an open window, or null.</summary>
+    protected static T View<T>(string window) where T : UIViewBase => UIController.Instance.Get(window)?.viewBase as T;
+
+    /// <summary>Shows the top bar open, with <paramref name="button"/> revealed on it.</summary>
+    protected static void ShowTopBar(UIBtnBase button)
+    {
+        TopBtnsGroup top = Top;
+        if (!top)
+            return;
+        if (button)
+            button.gameObject.SetActive(true);
+        top.RefeshGrid();
+        top.gameObject.SetActive(true);
+        top.ChangeOpenState(true);
+    }
+
+    /// <summary>Grants one unit of the currency when the player cannot pay one, so the taught purchase can go through.</summary>
+    protected static void GrantWhenShort(MoneyType type)
+    {
+        if (!MoneyInfo.HasEnoughMoney(new[] { new Cost(type, 1) }))
+            MoneyInfo.OwnMoney(type, 1, PutBagFlag.NotAnalystic);
+    }
+
     /// <summary>Draws the element above the mask.</summary>
     public static void AddTeachCanvas(GameObject target)
     {
@@ -162,7 +194,7 @@ public abstract class GameTeach
     /// and on the click (or the target's key) runs <paramref name="onClick"/> with the standard clean-up done.
     /// </summary>
     protected async AsyncTask Highlight(int number, string waitWindow, Func<GameObject> target, bool anywhere, int hint,
-        bool lastStep, UIBtnBase click, KeyCode key = KeyCode.None, Action before = null, string label = null)
+        bool lastStep, Func<UIBtnBase> click, KeyCode key = KeyCode.None, Action before = null, string label = null)
     {
         if (waitWindow != null)
         {
@@ -172,6 +204,7 @@ public abstract class GameTeach
         teachingIndex = number;
         before?.Invoke();
         GameObject go = target?.Invoke();
+        UIBtnBase button = click?.Invoke();
         TeachMaskUI mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
@@ -180,8 +213,8 @@ public abstract class GameTeach
             if (lastStep)
                 mask.CloseMask();
             RemoveTeachCanvas(go);
-            if (click)
-                click.Click();
+            if (button)
+                button.Click();
             Hint(hint, false);
             NextTeach(label ?? ("step " + number));
         }, anywhere || !go ? null : go.GetComponent<RectTransform>(), key);

@@ -52,8 +52,12 @@ public class TeachingManager : Singleton<TeachingManager>
         public Func<IEnumerable<GameTeach>> factory = DefaultTeachings;
     }
 
-    /// <summary>The teachings this build has, in the order of their names (the first game has none here).</summary>
-    public static IEnumerable<GameTeach> DefaultTeachings() => new GameTeach[] { new GameTeachCrouch() };
+    /// <summary>The in-battle teachings in the order of their names (the first game has its own lesson).</summary>
+    public static IEnumerable<GameTeach> DefaultTeachings() => new GameTeach[]
+    {
+        new GameTeachPill(), new GameTeachGift(), new GameTeachCrouch(), new GameTeachAss(), new GameTeachCreate(),
+        new GameTeachUpgread(), new GameTeachBagpack(), new GameTeachRun(), new GameTeachWeak(), new GameTeachTip(),
+    };
 
     public AsyncLoadProcess Init(AsyncLoadProcess process)
     {
@@ -91,6 +95,14 @@ public class TeachingManager : Singleton<TeachingManager>
     public static bool TeachComplete(string id) => LocalFileMgr.ContainKey(GetKey(id));
 
     public static bool TeachComplete(TeachName name) => TeachComplete(name.ToString());
+
+    /// <summary>Whether the teaching has begun (its state is past None) or was finished in an earlier game.</summary>
+    public static bool TeachStarted(string id)
+    {
+        if (TeachComplete(id))
+            return true;
+        return Enum.TryParse(id, out TeachName name) && Instance.Get(name) is { } teach && teach.teachState != GameTeach.TeachState.None;
+    }
 
     // ---------------------------------------------------------------- back key
 

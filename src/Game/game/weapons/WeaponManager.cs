@@ -91,7 +91,10 @@ public class WeaponManager : Singleton<WeaponManager>
     public void AddWeaponPart(int partID, WeaponPart part) => weaponPartDic.TryAdd(partID, part);
 
     /// <summary>Grants a weapon: at once in speed mode; otherwise with its first save row, 0.1 s of real time later.</summary>
-    public async void AddWeapon(int weaponID)
+    public void AddWeapon(int weaponID) => _ = AddWeaponLater(weaponID);
+
+    // The framework's own task, not an async void: a wait dropped with its battle leaves nothing behind to wait on.
+    private async AsyncTask AddWeaponLater(int weaponID)
     {
         if (BattleController.Instance.playMode == PlayMode.Speed)
         {

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Economy;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
+using Nightward.Game.Tutorial;
+using Nightward.Game.Weapons;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Tutorial;
+
+/// <summary>
+/// The in-battle teachings in the Easy story battle on the shipped content: each starts on its own trigger, holds
+/// the battle under its id, is answered as a player answers it (the highlighted control's key, Space for a step that
+/// takes a click anywhere, else a click on the control) and stores its flag.
+/// </summary>
+public sealed class InBattleTeachingTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public void Dispose()
+    {
+        app.Input.ReleaseAll();
+        Async.StopAll();
+        app.Dispose();
+    }
+
+    private void EnterEasy(params TeachName[] done)
+    {
+        LocalFileMgr.Record(NewGameTeaching.key);
+        foreach (TeachName name in done)
+            LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
+        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle && Player
+            && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000), "no Easy battle");
+        app.Frames(5);
+    }
+
+    private static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
+
+    private static GameTeach Teach(TeachName name) => TeachingManager.Instance.Get(name);
+
+    private static bool Held(TeachName name) => BattleController.Instance.pauseList?.Contains(name.ToString()) == true;
+
+    private static void Event(uint id) => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, id, "", null);
+
+    /// <summary>Waits for the mask to take an answer and answers it as a player would.</summary>
+    private void Answer(string step)
+    {
+        TeachMaskUI mask = GameTeach.Mask;
+        Assert.True(app.RunUntil(() => mask.clickRt != null, 200), "no mask step waiting: " + step);
+        if (mask.key != KeyCode.None)
+            app.Input.Tap(mask.key);
+        else if (mask.rect == null)
+            app.Input.Tap(KeyCode.Space);
+        else
+        {
+            var corners = new Vector3[4];
+            mask.rect.GetWorldCorners(corners);
+            Vector2 centre = UISystem.Current.WorldToScreen(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+            mask.Clicked(centre);
+        }
+        app.Frames(3);
+    }
+
+    private void AssertCompleted(TeachName name)
+    {
+        Assert.True(app.RunUntil(() => Teach(name).teachState == GameTeach.TeachState.Complete, 200), name + " did not complete");
+        Assert.True(TeachingManager.TeachComplete(name));
+        Assert.False(Held(name));
+    }
+
+    [Fact]
+    public void Level_events_7000_7002_and_7003_start_their_teachings_which_complete_by_keyboard_and_mouse()
+    {
+        EnterEasy();
+        Assert.False(Player.canRun);
+
+        Event(7000);
+        Assert.Equal(GameTeach.TeachState.Teaching, Teach(TeachName.CrouchTeach).teachState);
+        Assert.True(Held(TeachName.CrouchTeach));
+        Assert.False(UIController.Instance.canPhysiceback);
+        Answer("crouch");
+        AssertCompleted(TeachName.CrouchTeach);
+        Assert.True(app.RunUntil(() => Player.isSquat, 20), "the taught click crouches");
+        Assert.True(UIController.Instance.canPhysiceback);
+
+        Event(7002);
+        Assert.True(Player.canRun, "the run teaching's start lets the player run");
+        Answer("energy");
+        // Still crouched from the crouch lesson: the run keys stand the player up and run.
+        app.Input.Press(KeyCode.LeftShift);
+        app.Input.Press(KeyCode.W);
+        AssertCompleted(TeachName.RunTeach);
+        app.Input.ReleaseAll();
+
+        long fragments = MoneyInfo.money[MoneyType.MemFrag].count;
+        Assert.Equal(0, fragments);
+        Event(7003);
+        // Short of the first talent's one fragment, the player is given it.
+        Assert.Equal(1, MoneyInfo.money[MoneyType.MemFrag].count);
+        Answer("save button");
+        Assert.True(app.RunUntil(() => UIController.Instance.Get("GiftAndSave") is { isVisiable: true }, 100), "the save-and-gift screen");
+        Answer("talent entry");
+        Assert.True(app.RunUntil(() => UIController.Instance.Get("GiftUI") is { isVisiable: true }, 100), "the talent screen");
+        Answer("first talent");
+        Answer("study");
+        AssertCompleted(TeachName.GiftTeach);
+        Assert.Equal(0, MoneyInfo.money[MoneyType.MemFrag].count);
+    }
+
+    [Fact]
+    public void Teachings_already_done_do_not_start_again()
+    {
+        EnterEasy(TeachName.CrouchTeach, TeachName.RunTeach);
+        Assert.True(Player.canRun);
+        Event(7000);
+        Event(7002);
+        Assert.Null(BattleController.Instance.pauseList?.FirstOrDefault(k => k.EndsWith("Teach", StringComparison.Ordinal)));
+        Assert.Equal(GameTeach.TeachState.Complete, Teach(TeachName.CrouchTeach).teachState);
+    }
+
+    [Fact]
+    public void The_bag_item_teaches_the_bag_and_the_tip_button_follows_it()
+    {
+        EnterEasy();
+        BagPackCtrl.Instance.PutToBag(PropEntity.Find(GameTeachBagpack.TeachItem), 1, PutBagFlag.None);
+        Assert.True(Held(TeachName.BagTeach));
+        Answer("bag");
+        AssertCompleted(TeachName.BagTeach);
+        Assert.True(app.RunUntil(() => UIController.Instance.Get("BagUI") is { isVisiable: true }, 100), "the taught click opens the bag");
+        // The tip follows at once, holding the battle while the bag's teaching let it go.
+        Assert.True(Held(TeachName.TipTeach));
+        Assert.False(UIController.Instance.canPhysiceback);
+        UIController.Instance.Close("BagUI", UITweenType.None);
+        Answer("tip button");
+        Answer("tip popup");
+        AssertCompleted(TeachName.TipTeach);
+        Assert.True(UIController.Instance.canPhysiceback);
+    }
+
+    [Fact]
+    public void A_hurt_player_holding_a_pill_is_taught_to_take_it_but_not_at_full_life()
+    {
+        EnterEasy();
+        var pill = PropEntity.Find(PillEntity.RowId);
+        BagPackCtrl.Instance.PutToBag(pill, 2, PutBagFlag.None);
+        Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.PillTeach).teachState);
+        Player.ChangeLife(10, LifeChangeType.None); // a gain never starts it
+        Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.PillTeach).teachState);
+
+        Player.ChangeLife(-40, LifeChangeType.Hurt);
+        Assert.True(Held(TeachName.PillTeach), $"pills {pill?.count}, life {Player.life}/{Player.maxHp}, hurt {Player.inhurt}, station {Player.station}");
+        int hurt = Player.life;
+        Answer("life bar");
+        Answer("weapon wheel");
+        Answer("pill");
+        AssertCompleted(TeachName.PillTeach);
+        Assert.True(Player.life > hurt, "the taught click takes the pill");
+        Assert.Equal(1, pill.count);
+    }
+
+    [Fact]
+    public void Running_out_of_energy_teaches_the_weak_state_once()
+    {
+        EnterEasy();
+        Player.AddStation(Station.Weak);
+        Assert.True(Held(TeachName.WeakTeach));
+        Answer("energy");
+        AssertCompleted(TeachName.WeakTeach);
+        Player.RemoveStation(Station.Weak);
+        Player.AddStation(Station.Weak);
+        Assert.False(Held(TeachName.WeakTeach));
+    }
+
+    [Fact]
+    public void Only_an_assassination_button_starts_the_assassination_teaching_and_its_click_assassinates()
+    {
+        EnterEasy();
+        var button = new GameObject("AssBtn").AddComponent<AssExcuteBtn>();
+        EventCenter.Dispatch<Game.Monsters.IRMonster, bool, AssExcuteBtn>(AssExcuteBtn.AddAssExMonsterKey, null, false, button);
+        Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.AssTeach).teachState);
+        EventCenter.Dispatch<Game.Monsters.IRMonster, bool, AssExcuteBtn>(AssExcuteBtn.AddAssExMonsterKey, null, true, button);
+        Assert.True(Held(TeachName.AssTeach));
+        Answer("assassinate");
+        AssertCompleted(TeachName.AssTeach);
+        Assert.Null(((GameTeachAss)Teach(TeachName.AssTeach)).assBtn);
+    }
+
+    [Theory]
+    [InlineData(-100, -50, 308, 98)]
+    [InlineData(200, 300, -208, 152)]
+    [InlineData(0, 0, 408, 148)]
+    public void The_assassination_hint_moves_from_the_button_towards_the_middle(float x, float y, float hx, float hy) =>
+        Assert.Equal(new Vector2(hx, hy), GameTeachAss.HintPosition(new Vector2(x, y)));
+
+    [Fact]
+    public void Bullet_making_waits_for_the_talent_teaching_the_first_pistol_and_five_elements()
+    {
+        EnterEasy(TeachName.GiftTeach);
+        MoneyInfo.OwnMoney(MoneyType.Element, 5, PutBagFlag.None);
+        Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.CreateTeach).teachState); // no pistol yet
+        WeaponManager.Instance.GetEntity(111).Acquire();
+        app.Frames(10);
+        long element = MoneyInfo.money[MoneyType.Element].count;
+        MoneyInfo.OwnMoney(MoneyType.Element, 200, PutBagFlag.None);
+        Assert.True(Held(TeachName.CreateTeach));
+        Answer("save button");
+        Answer("bullet making");
+        Answer("make");
+        AssertCompleted(TeachName.CreateTeach);
+        Assert.True(MoneyInfo.money[MoneyType.Element].count < element + 200, "the taught click made bullets");
+    }
+
+    [Fact]
+    public void The_upgrade_screen_teaches_the_upgrade_of_the_first_pistol_paid_by_a_given_alloy()
+    {
+        EnterEasy();
+        WeaponManager.Instance.GetEntity(111).Acquire();
+        app.Frames(10);
+        Assert.Equal(0, MoneyInfo.money[MoneyType.Alloy].count);
+        UIController.Instance.Open("WeaponUpgradeUI", UITweenType.None);
+        Assert.True(app.RunUntil(() => Held(TeachName.UpgradeTeach), 100), "the upgrade teaching did not start");
+        Assert.Equal(1, MoneyInfo.money[MoneyType.Alloy].count);
+        Answer("upgrade");
+        AssertCompleted(TeachName.UpgradeTeach);
+    }
+}
