@@ -34,8 +34,6 @@ internal static class EasyRoute
         Assert.False(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
         play.Milestone("door opened");
         play.WalkAndUse(107, new Vector3(5.3f, 0, 4)); // the hook on the shelf
-        // Round the cubicle partition: the straight line grazes its end.
-        play.WalkTo(new Vector3(11, 0, 4.5f));
         play.WalkAndUse(105, new Vector3(11, 0, 5.8f)); // the toilet: the bag opens on the hook, the card comes out
 
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered: " + string.Join(", ", play.Milestones));
