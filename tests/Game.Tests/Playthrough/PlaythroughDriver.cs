@@ -436,4 +436,27 @@ internal sealed class PlaythroughDriver : IDisposable
         Click(result.doneBtn);
         Expect("the menu after the result", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
     }
+
+    /// <summary>
+    /// Asks for a hint as a player does: the top bar opened if it is shut, its hint button, the popup's free hint.
+    /// Returns the objective marker once it shows.
+    /// </summary>
+    public ProgressTips AskForHint()
+    {
+        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+        TopBtnsGroup top = gameUI?.topBtns;
+        Assert.True(top, "the battle screen has no top bar");
+        Expect("the hint button", () => top.tipBtn && top.tipBtn.gameObject.activeInHierarchy, 300);
+        if (!top.isOpen)
+        {
+            Click(top.osBtn);
+            App.Frames(40);
+        }
+        Click(top.tipBtn);
+        ClickPopupButton(528);
+        Expect("the objective marker", () => top.progressPoint && top.progressPoint.gameObject.activeInHierarchy, 300);
+        Milestone("hint");
+        AnswerWindows();
+        return top.progressPoint;
+    }
 }
