@@ -447,6 +447,14 @@ internal sealed class PlaythroughDriver : IDisposable
         TopBtnsGroup top = gameUI?.topBtns;
         Assert.True(top, "the battle screen has no top bar");
         Expect("the hint button", () => top.tipBtn && top.tipBtn.gameObject.activeInHierarchy, 300);
+        // The mouse looks around while it is captured: Escape frees it (and offers to leave, which the player declines).
+        if (Cursor.lockState == CursorLockMode.Locked)
+        {
+            Input.Tap(KeyCode.Escape);
+            App.Frames(3);
+            if (CommonPopup.isPopup)
+                ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+        }
         if (!top.isOpen)
         {
             Click(top.osBtn);
