@@ -333,11 +333,12 @@ internal sealed class PlaythroughDriver : IDisposable
         string state() => point
             ? $"spot {spot} node {(bool)point.uiNode} circle {point.onCircle} inCamera {point.inCamera} forward {point.isForward} active {point.gameObject.activeInHierarchy} prop active {prop.gameObject.activeInHierarchy} prop can {prop.canInteractive} creating {point.isCreatInterUI} ray {point.RayPlayer(Player.eye.position)} hits {string.Join(",", Physics.RaycastAll(spot, Vector3.Normalize(Player.eye.position - spot), Vector3.Distance(Player.eye.position, spot), LookPoint.RayMask).Select(h => h.collider?.gameObject?.name + "@" + h.collider?.gameObject?.layer + " under " + h.collider?.transform.parent?.name))} forwardShow {point.forwardShow} dontShow {prop.dontShowUI} isActive {prop.isActive}"
             : "no look point";
+        // E takes the button nearest the view's centre: it is pressed only once the view is on this prop's spot,
+        // or a neighbour's button (the ammunition box beside the pistol) may be the one taken.
         if (!App.RunUntil(() =>
         {
-            // E takes the button nearest the view's centre: press only once the view rests on this one.
-            bool settled = TurnToward(spot, true);
-            return settled && point && point.uiNode && !point.onCircle && point.uiNode.interactable && point.uiNode.keyShown;
+            bool onSpot = TurnToward(spot, true);
+            return onSpot && point && point.uiNode && !point.onCircle && point.uiNode.interactable && point.uiNode.keyShown;
         }, maxFrames))
             throw new Xunit.Sdk.XunitException($"prop {uid} ({prop.name}) offers no button from {Player.transform.position}: {state()}\n{LastLog(10)}");
         Input.Tap(KeyCode.E);

@@ -56,6 +56,27 @@ public sealed class MeleeAndThrowTests : IDisposable
     }
 
     [Fact]
+    public void While_the_knife_is_being_taken_out_a_press_neither_swings_nor_charges()
+    {
+        var knife = Knife();
+        world.Holder.station = Station.WeaponChanging;
+        knife.AttackDown();
+        now = 1f;
+        knife.Tick(0.02f);
+        knife.AttackUp(ButtonTriggerType.Point);
+
+        Assert.Equal(KnifeStation.None, knife.knifeStation);
+        Assert.DoesNotContain(world.Holder.Calls, c => c.StartsWith("fade", StringComparison.Ordinal));
+        Assert.False(world.Holder.ContainStation(Station.WaitingAttack));
+
+        // Once the knife is in the hands the next press swings.
+        world.Holder.station = 0;
+        knife.AttackDown();
+        knife.AttackUp(ButtonTriggerType.Point);
+        Assert.Equal(KnifeStation.NormalAttak, knife.knifeStation);
+    }
+
+    [Fact]
     public void Without_the_charge_attribute_a_long_hold_swings_normally_on_release()
     {
         var knife = Knife(canCharge: false);

@@ -40,6 +40,27 @@ public sealed class ShotTests : IDisposable
         Assert.False(world.Holder.ContainStation(Station.WaitingAttack));
     }
 
+    [Fact]
+    public void A_trigger_volume_in_the_line_of_fire_lets_the_shot_through_to_the_monster_behind_it()
+    {
+        var monster = new TestMonster { life = 100 };
+        world.Target(5f, LayerMaterial.Meat, monster);
+        // A story trigger across the corridor, on the layer the level puts its triggers on.
+        var trigger = new Nightward.Engine.GameObject("NormalTrigger") { layer = 2 };
+        trigger.transform.position = new Vector3(0f, 0f, 2f);
+        var volume = trigger.AddComponent<Nightward.Engine.BoxCollider>();
+        volume.size = new Vector3(4f, 4f, 1f);
+        volume.isTrigger = true;
+        world.Holder.Atts.HPAttack = new FloatField(10);
+        var pistol = world.Weapon<WeaponPistol>();
+        world.Holder.AddStation(Station.WaitingAttack);
+
+        pistol.Attack();
+
+        Assert.Equal(90, monster.life);
+        Assert.Same(monster, Assert.Single(world.Fired));
+    }
+
     public static TheoryData<LayerMaterial, string> Surfaces => new()
     {
         { LayerMaterial.Mental, "Hit_Metal" },

@@ -105,7 +105,7 @@ public class WeaponCupBullet : Behaviour, IPoolObject
         Vector3 step = current - lastPos;
         float length = step.Length();
         Physics.SyncTransforms();
-        if (length > 0f && Physics.Raycast(current, step / length, out RaycastHit hit, 2f * length, Weapon.ShotMask))
+        if (length > 0f && Physics.Raycast(current, step / length, out RaycastHit hit, 2f * length, Weapon.ShotMask, Weapon.ShotTriggers))
             Break(hit, current);
         lastPos = transform.position;
     }

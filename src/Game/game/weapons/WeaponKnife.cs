@@ -128,9 +128,13 @@ public class WeaponKnife : Weapon
         holder.SetAnimtorFloat("AttackSpeed", holder.ContainStation(Station.Weak) ? speed / 2f : speed);
     }
 
+    // A swing started while the hands take the knife out would cut the take-out clip before its event, and the
+    // weapon change would never end: presses wait until the knife is in the hands.
+    private bool Changing => HolderHasAny(Station.WeaponChanging);
+
     public override void AttackDown()
     {
-        if (holder == null || !holder.CurrentAtts.canXuli.value)
+        if (holder == null || !holder.CurrentAtts.canXuli.value || Changing)
             return;
         pressedTime = now();
         attackBtnDown = true;
@@ -153,7 +157,7 @@ public class WeaponKnife : Weapon
     {
         bool awaited = waitAttack;
         attackBtnDown = false;
-        if (type == ButtonTriggerType.Disable || awaited || holder == null)
+        if (type == ButtonTriggerType.Disable || awaited || holder == null || Changing)
             return;
         KnifeStation next;
         switch (knifeStation)
@@ -225,7 +229,7 @@ public class WeaponKnife : Weapon
     public bool HasAttack(Vector3 start, Vector3 end)
     {
         Physics.SyncTransforms();
-        if (!Physics.Linecast(start, end, out RaycastHit hit, ShotMask))
+        if (!Physics.Linecast(start, end, out RaycastHit hit, ShotMask, ShotTriggers))
             return false;
         IHurtObject hurt = FindHurt(hit.collider);
         if (hurt == null || holder == null)

@@ -19,6 +19,12 @@ public partial class Weapon
 
     public const float ShotDistance = 2000f;
 
+    /// <summary>
+    /// Shots, blade sweeps and the thrown cup pass through trigger volumes (the level's story triggers and map
+    /// areas are no surface): otherwise a trigger across a corridor swallows every shot fired down it.
+    /// </summary>
+    public const QueryTriggerInteraction ShotTriggers = QueryTriggerInteraction.Ignore;
+
     /// <summary>What a hit on a surface plays: effect, its scale, sound; no effect for none or an unknown kind.</summary>
     public static (string effect, float scale, string sound) SurfaceHit(LayerMaterial material) => material switch
     {
@@ -49,7 +55,7 @@ public partial class Weapon
 
         Ray ray = cam.ScreenPointToRay(FireRayPos() + offset);
         Physics.SyncTransforms();
-        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask);
+        return Physics.Raycast(ray.origin, ray.direction, out hit, ShotDistance, ShotMask, ShotTriggers);
     }
 
     /// <summary>
