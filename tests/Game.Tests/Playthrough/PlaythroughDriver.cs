@@ -34,6 +34,9 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
     public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene)
     {
+        // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
+        // context the runner does not wait for them at the end, as the game does not at its end.
+        SynchronizationContext.SetSynchronizationContext(null);
         this.window = window;
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
@@ -410,8 +413,31 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         Expect("the player's death", () => (Player.station & Station.Death) != 0, maxFrames);
         Milestone("died");
-        ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
-        ClickPopupButton(Nightward.Game.Player.Player.ConfirmGiveUpText);
+        // The offer is read by its text: another popup that happens to be up (the idle hint's) is declined first.
+        string offer = Language.GetContent(Nightward.Game.Player.Player.OfferContentText);
+        string confirm = Language.GetContent(Nightward.Game.Player.Player.ConfirmContentText);
+        for (int i = 0; i < 4; i++)
+        {
+            Expect("a popup after the death", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy
+                || UIController.Instance.currentUI?.winName == CommonTools.ResultWindow, 1200);
+            if (!CommonPopup.isPopup)
+            {
+                // No offer to refuse (none is ready): the battle is lost at once.
+                Milestone("no revive offer");
+                return;
+            }
+            string content = CommonPopup.Instance.content?.text;
+            if (content == confirm)
+            {
+                ClickPopupButton(Nightward.Game.Player.Player.ConfirmGiveUpText);
+                return;
+            }
+            if (content != offer)
+                Milestone("declined a popup: " + content);
+            ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+            App.Frames(2);
+        }
+        throw new Xunit.Sdk.XunitException("the revive offer was never refused: " + string.Join("; ", Milestones));
     }
 
     /// <summary>
