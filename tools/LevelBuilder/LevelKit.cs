@@ -211,8 +211,10 @@ internal static class LevelKit
         .Box("Board High", new(0, 1.4f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
         .Box("Boxes", new(-0.2f, 1.02f, 0), new(0.5f, 0.2f, 0.3f), 0x9C8460FF, "Paper");
 
+    // Thicker than the navigation bake's 0.1 m cell: a thinner panel falls between the cells' centres, the mesh runs
+    // through it and walkers are led into its end.
     public static readonly KitPrefab Partition = new KitPrefab("Partition")
-        .Box("Panel", new(0, 1.05f, 0), new(0.05f, 1.9f, 2.0f), 0x8FA7A0FF, "Plastic");
+        .Box("Panel", new(0, 1.05f, 0), new(0.12f, 1.9f, 2.0f), 0x8FA7A0FF, "Plastic");
 
     public static readonly KitPrefab Sink = new KitPrefab("Sink")
         .Box("Basin", new(0, 0.85f, 0), new(0.55f, 0.15f, 0.42f), 0xDDE3E0FF, "Stone")

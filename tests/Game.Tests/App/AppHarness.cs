@@ -23,10 +23,14 @@ internal sealed class AppHarness : IDisposable
     public readonly LogCapture Log;
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-app-" + Guid.NewGuid().ToString("N"));
     private readonly string contentRoot;
+    private readonly IRenderBackend renderer;
+    private readonly System.Diagnostics.Stopwatch frameWatch = new();
 
-    public AppHarness(string contentRoot = null)
+    /// <param name="renderer">A real window's backend for a window run; headless without one.</param>
+    public AppHarness(string contentRoot = null, IRenderBackend renderer = null)
     {
         this.contentRoot = contentRoot;
+        this.renderer = renderer;
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
@@ -37,6 +41,23 @@ internal sealed class AppHarness : IDisposable
     public EngineHost Engine { get; private set; }
 
     public DateTime Now { get; set; } = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
+
+    /// <summary>The wall time of each frame run, in milliseconds, while <see cref="TimeFrames"/> is on.</summary>
+    public readonly List<double> FrameMs = new();
+
+    public bool TimeFrames { get; set; }
+
+    private void Step()
+    {
+        if (!TimeFrames)
+        {
+            Engine.RunFrame();
+            return;
+        }
+        frameWatch.Restart();
+        Engine.RunFrame();
+        FrameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+    }
 
     /// <summary>
     /// The first scene with the app driver, asked for from a running loop: it arrives at the end of a frame and the
@@ -53,7 +74,7 @@ internal sealed class AppHarness : IDisposable
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
-            Engine.RunFrame();
+            Step();
     }
 
     /// <summary>Runs frames until the condition holds; false when it never did within the budget.</summary>
@@ -63,7 +84,7 @@ internal sealed class AppHarness : IDisposable
         {
             if (condition())
                 return true;
-            Engine.RunFrame();
+            Step();
         }
         return condition();
     }
@@ -94,7 +115,7 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input });
+        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = renderer, WindowWidth = 1280, WindowHeight = 720 });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
         return e;

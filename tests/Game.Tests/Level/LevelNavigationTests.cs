@@ -76,4 +76,21 @@ public sealed class LevelNavigationTests : IDisposable
                 name + ": " + c.To + " with " + (hasDoor ? "its door shut" : "an open doorway") + " gave " + status);
         }
     }
+
+    // The cubicle partitions are thinner than most solids: the bake once ran its mesh through them.
+    [Theory]
+    [InlineData(9f)]
+    [InlineData(11f)]
+    public void The_way_from_the_washroom_shelf_into_a_cubicle_goes_round_the_partitions(float cubicleX)
+    {
+        world.Load("C2Easy");
+        var path = PathTo(new Vector3(5.3f, 0, 4), new Vector3(cubicleX, 0, 5.8f));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        for (int i = 1; i < path.corners.Length; i++)
+        {
+            Vector3 a = path.corners[i - 1] + Vector3.UnitY, b = path.corners[i] + Vector3.UnitY;
+            bool blocked = Physics.Linecast(a, b, out RaycastHit hit, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            Assert.False(blocked, $"the path runs through {hit.collider?.gameObject.name} between {a} and {b}");
+        }
+    }
 }

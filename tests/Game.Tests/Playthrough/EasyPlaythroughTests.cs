@@ -10,41 +10,34 @@ public sealed class EasyPlaythroughTests : IDisposable
     public void Dispose() => play.Dispose();
 
     [Fact]
-    public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node()
+    public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node() => EasyRoute.IntoTheWards(play);
+
+    [Fact]
+    public void Easy_lost_on_purpose_the_revival_refused_ends_with_the_lost_result()
     {
-        play.StartStory(0);
-        Assert.Equal("0", play.CurrentNode);
-        play.Milestone("first room");
+        EasyRoute.IntoTheWards(play);
+        EasyRoute.OpenWardTwo(play);
+        EasyRoute.LoseOnPurpose(play, fightFirst: false);
+        Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+    }
 
-        // The node's start shuts its doors, though it is announced before the props are initialised.
-        Assert.True(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
-        play.WalkAndUse(108, new Vector3(9, 0, 0.3f)); // the washroom door
-        Assert.False(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
-        play.Milestone("door opened");
-        play.WalkAndUse(107, new Vector3(5.3f, 0, 4)); // the hook on the shelf
-        // Round the cubicle partition: the straight line grazes its end.
-        play.WalkTo(new Vector3(11, 0, 4.5f));
-        play.WalkAndUse(105, new Vector3(11, 0, 5.8f)); // the toilet: the bag opens on the hook, the card comes out
+    [Fact]
+    public void Easy_saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was()
+    {
+        EasyRoute.IntoTheWards(play);
+        int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
+        play.SaveAndLeave();
 
-        Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered: " + string.Join(", ", play.Milestones));
-        play.Milestone("key taken");
-        Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240101); // the ward card
-
-        // The nurse station: the drawer holds the second ward key.
-        play.WalkTo(new Vector3(9, 0, 0));
-        play.WalkTo(new Vector3(13, 0, 0));
-        play.WalkTo(new Vector3(13, 0, -3));
-        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
-        play.App.Frames(60);
-        play.Use(112);
-        Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
-        play.WalkTo(new Vector3(13, 0, -3));
-        play.WalkTo(new Vector3(13, 0, 0));
-        play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
-        play.App.Frames(60);
-        play.WalkTo(new Vector3(26, 0, 0));
-        play.Milestone("wards");
-
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal("1", play.CurrentNode);
+        // A continued node starts at its revive point: the wards' is in corridor A before the ward wing door.
+        Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
+        Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
+        // The ward wing door stays open behind the player, and the route goes on from here.
+        Assert.False(PlaythroughDriver.Prop(201).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        EasyRoute.OpenWardTwo(play);
+        Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
     }
 
     // The rest of the route as it is to be played (with the pistol 113 and bullets 114 taken from the nurse station
@@ -52,22 +45,11 @@ public sealed class EasyPlaythroughTests : IDisposable
     // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
     // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
     // corridor C. When it lives, the route reaches the office.
-    [Fact(Skip = "the wards' waste 7011 kills the player: the starting knife is missing and the shots do not tell")]
+    [Fact(Skip = "not played to its end yet: the run outlasts a test's time with the waste in the wards")]
     public void Easy_wards_and_operation_area()
     {
         Easy_from_the_menu_through_the_washrooms_into_the_wards_node();
-        // Ward 1's bedside cabinet holds the door handle of ward 2.
-        play.WalkTo(new Vector3(31, 0, 0));
-        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(203);
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(205, new Vector3(41, 0, 0.3f)); // the handle goes on
-        play.App.Frames(60);
-        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(205);
-        play.App.Frames(40);
+        EasyRoute.OpenWardTwo(play);
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
         play.WalkTo(new Vector3(41, 0, 3));

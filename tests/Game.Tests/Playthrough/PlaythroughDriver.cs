@@ -24,17 +24,29 @@ internal sealed class PlaythroughDriver : IDisposable
     private const float MaxMouseStep = 60f;
     private const float ArriveDistance = 0.35f;
 
-    public readonly AppHarness App = new();
+    public readonly AppHarness App;
     public readonly List<string> Milestones = new();
+    private readonly Nightward.Engine.Backends.RaylibBackend window;
+    private readonly string shotFolder;
+    private readonly string launchScene;
 
-    public PlaythroughDriver()
+    /// <summary>Headless; or in a real window, writing a screenshot at each named milestone into the folder.</summary>
+    /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
+    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene)
     {
+        // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
+        // context the runner does not wait for them at the end, as the game does not at its end.
+        SynchronizationContext.SetSynchronizationContext(null);
+        this.window = window;
+        this.shotFolder = shotFolder;
+        this.launchScene = launchScene;
+        App = new AppHarness(renderer: window);
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
         // A later game has had its in-battle teachings too (their own tests play them).
         foreach (TeachName name in TeachingManager.Order)
             LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
-        App.LoadFirstScene();
+        App.LoadFirstScene(launchScene);
         Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }
 
@@ -55,6 +67,36 @@ internal sealed class PlaythroughDriver : IDisposable
         App.Dispose();
     }
 
+    /// <summary>Escape, then the popup's save-and-leave button: the battle is saved and the menu comes back.</summary>
+    public void SaveAndLeave()
+    {
+        Input.ReleaseAll();
+        Input.Tap(KeyCode.Escape);
+        App.Frames(3);
+        ClickPopupButton(CommonPopup.DefaultOptionText);
+        Expect("the menu after leaving", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
+        Milestone("saved and left");
+    }
+
+    /// <summary>Quits and launches the game again on the same data folder, up to its main menu.</summary>
+    public void Relaunch()
+    {
+        Input.ReleaseAll();
+        Async.StopAll();
+        App.Restart();
+        App.LoadFirstScene(launchScene);
+        Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
+    }
+
+    /// <summary>The menu's continue button, then the saved battle with its player.</summary>
+    public void ContinueStory()
+    {
+        Expect("the menu's continue button", () => Menu.selfCanvas.alpha >= 0.99f && Menu.continueGame && Menu.continueGame.gameObject.activeInHierarchy, 2000);
+        Click(Menu.continueGame);
+        EnterBattle();
+        Milestone("continued");
+    }
+
     /// <summary>Runs frames until the condition holds; fails with the step's name and where the player was.</summary>
     public void Expect(string step, Func<bool> condition, int maxFrames = 600)
     {
@@ -67,7 +109,21 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public string LastLog(int count) => string.Join("\n", App.Log.Lines.ToArray().TakeLast(count).Select(l => l.Level + " " + l.Text));
 
-    public void Milestone(string name) => Milestones.Add(name);
+    /// <summary>Screenshots written at milestones, in order: (milestone, file).</summary>
+    public readonly List<(string name, string file)> Shots = new();
+
+    /// <summary>Notes a milestone; in a window run the frame after it is written to a screenshot.</summary>
+    public void Milestone(string name)
+    {
+        Milestones.Add(name);
+        if (window == null || shotFolder == null || Shots.Any(s => s.name == name))
+            return;
+        string file = Path.Combine(shotFolder, $"{Shots.Count + 1:00}-{string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
+        window.RequestScreenshot(file);
+        App.Frames(1);
+        if (window.LastScreenshotWritten)
+            Shots.Add((name, file));
+    }
 
     /// <summary>Moves the pointer onto a button of a window and clicks it with the left button.</summary>
     public void Click(Component target)
@@ -101,6 +157,11 @@ internal sealed class PlaythroughDriver : IDisposable
             App.Frames(2);
         }
         Click(toggle.enterButton);
+        EnterBattle();
+    }
+
+    private void EnterBattle()
+    {
         Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
         // A click on the game takes the mouse, as a player does once.
@@ -210,12 +271,17 @@ internal sealed class PlaythroughDriver : IDisposable
 
     private int attackFrames;
 
+    /// <summary>Whether the driver fights a monster in sight; off, it walks on and lets itself be hit.</summary>
+    public bool Fights { get; set; } = true;
+
     /// <summary>
     /// A living monster within reach is fought where the player stands: the view turns onto its chest and the
     /// left button swings, held a few frames and let go, as a player hammers the attack. False when none is near.
     /// </summary>
     public bool FightNearby(float reach = 3.5f)
     {
+        if (!Fights)
+            return false;
         var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
@@ -325,5 +391,108 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         WalkTo(standAt);
         Use(uid);
+    }
+
+    /// <summary>The common popup's button that reads <paramref name="textId"/>'s text, clicked once the popup shows it.</summary>
+    public void ClickPopupButton(int textId, int maxFrames = 600)
+    {
+        string label = Language.GetContent(textId);
+        Button button = null;
+        Expect("the popup button \"" + label + "\"", () =>
+        {
+            button = CommonPopup.isPopup && CommonPopup.Instance
+                ? CommonPopup.Instance.buttons.Select(b => b.button).FirstOrDefault(b => b && b.gameObject.activeInHierarchy
+                    && b.GetComponentInChildren<Text>()?.text == label)
+                : null;
+            return button;
+        }, maxFrames);
+        Click(button);
+    }
+
+    /// <summary>Lets the player die where it stands and refuses the revive offer: give up, then confirm.</summary>
+    public void RefuseRevival(int maxFrames = 3000)
+    {
+        Expect("the player's death", () => (Player.station & Station.Death) != 0, maxFrames);
+        Milestone("died");
+        // The offer is read by its text: another popup that happens to be up (the idle hint's) is declined first.
+        string offer = Language.GetContent(Nightward.Game.Player.Player.OfferContentText);
+        string confirm = Language.GetContent(Nightward.Game.Player.Player.ConfirmContentText);
+        for (int i = 0; i < 4; i++)
+        {
+            Expect("a popup after the death", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy
+                || UIController.Instance.currentUI?.winName == CommonTools.ResultWindow, 1200);
+            if (!CommonPopup.isPopup)
+            {
+                // No offer to refuse (none is ready): the battle is lost at once.
+                Milestone("no revive offer");
+                return;
+            }
+            string content = CommonPopup.Instance.content?.text;
+            if (content == confirm)
+            {
+                ClickPopupButton(Nightward.Game.Player.Player.ConfirmGiveUpText);
+                return;
+            }
+            if (content != offer)
+                Milestone("declined a popup: " + content);
+            ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+            App.Frames(2);
+        }
+        throw new Xunit.Sdk.XunitException("the revive offer was never refused: " + string.Join("; ", Milestones));
+    }
+
+    /// <summary>
+    /// The result screen as the player reads it: its result line is the won or lost text. Its done button (shown
+    /// after a second) is clicked, the rating prompt answered with its back button, and the menu is back.
+    /// </summary>
+    public void ExpectResult(bool won, int maxFrames = 3000)
+    {
+        TaskResultUI result = null;
+        Expect("the result screen", () =>
+        {
+            result = UIController.Instance.Get(CommonTools.ResultWindow)?.viewBase as TaskResultUI;
+            return result && result.gameObject.activeInHierarchy && !UIController.Instance.isBusy;
+        }, maxFrames);
+        Assert.Equal(Language.GetContent(won ? 1201 : 1202), result.tesult.text);
+        Milestone("result " + (won ? "1" : "0"));
+        if (UIController.Instance.currentUI?.viewBase is CommentPopupUI comment)
+        {
+            Click(comment.backBtn);
+            App.Frames(5);
+        }
+        Expect("the result's done button", () => result.doneBtn.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == result, 300);
+        Click(result.doneBtn);
+        Expect("the menu after the result", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
+    }
+
+    /// <summary>
+    /// Asks for a hint as a player does: the top bar opened if it is shut, its hint button, the popup's free hint.
+    /// Returns the objective marker once it shows.
+    /// </summary>
+    public ProgressTips AskForHint()
+    {
+        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+        TopBtnsGroup top = gameUI?.topBtns;
+        Assert.True(top, "the battle screen has no top bar");
+        Expect("the hint button", () => top.tipBtn && top.tipBtn.gameObject.activeInHierarchy, 300);
+        // The mouse looks around while it is captured: Escape frees it (and offers to leave, which the player declines).
+        if (Cursor.lockState == CursorLockMode.Locked)
+        {
+            Input.Tap(KeyCode.Escape);
+            App.Frames(3);
+            if (CommonPopup.isPopup)
+                ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+        }
+        if (!top.isOpen)
+        {
+            Click(top.osBtn);
+            App.Frames(40);
+        }
+        Click(top.tipBtn);
+        ClickPopupButton(528);
+        Expect("the objective marker", () => top.progressPoint && top.progressPoint.gameObject.activeInHierarchy, 300);
+        Milestone("hint");
+        AnswerWindows();
+        return top.progressPoint;
     }
 }

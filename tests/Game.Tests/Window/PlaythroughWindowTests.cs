@@ -1,0 +1,98 @@
+using Nightward.Engine.Backends;
+using Nightward.Tests.Playthrough;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The Easy playthrough in a real window at 1280x720: the same driver and route as the headless run, with a
+/// screenshot at each milestone (first room, door opened, key taken, a fight, the result screen). Each must show
+/// a picture, not a flat fill, and differ from the others. The frames' wall times are written out (median, worst).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlaythroughWindowTests
+{
+    private static readonly string[] Wanted = { "first room", "door opened", "key taken", "a fight", "result 0" };
+
+    private readonly ITestOutputHelper output;
+
+    public PlaythroughWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void Easy_played_in_the_window_leaves_a_screenshot_at_each_milestone()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-playthrough-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        List<double> frames;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            play.App.TimeFrames = true;
+            EasyRoute.IntoTheWards(play);
+            EasyRoute.OpenWardTwo(play);
+            EasyRoute.LoseOnPurpose(play, fightFirst: true);
+            shots = play.Shots.ToList();
+            frames = play.App.FrameMs.ToList();
+        }
+
+        frames.Sort();
+        // Figures only, no limit: they depend on the machine and its load, which the line names.
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
+        string timing = $"{frames.Count} frames at 1280x720: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
+        output.WriteLine(timing);
+        File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
+
+        var pictures = shots.Where(s => Wanted.Contains(s.name)).Select(s => (s.name, pixels: Pixels(s.file))).ToList();
+        foreach (var (name, pixels) in pictures)
+        {
+            int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
+            output.WriteLine($"{name}: {shades} colours");
+            Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
+        }
+        for (int i = 0; i < pictures.Count; i++)
+        for (int j = i + 1; j < pictures.Count; j++)
+        {
+            double diff = MeanDifference(pictures[i].pixels, pictures[j].pixels);
+            Assert.True(diff > 2.0, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
+        }
+
+        if (keep == null)
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private static unsafe Raylib_cs.Color[] Pixels(string file)
+    {
+        Image image = Raylib.LoadImage(file);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Raylib_cs.Color* colors = Raylib.LoadImageColors(image);
+            try
+            {
+                return new ReadOnlySpan<Raylib_cs.Color>(colors, image.Width * image.Height).ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static double MeanDifference(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
+    {
+        long sum = 0;
+        for (int i = 0; i < a.Length; i++)
+            sum += Math.Abs(a[i].R - b[i].R) + Math.Abs(a[i].G - b[i].G) + Math.Abs(a[i].B - b[i].B);
+        return sum / (3.0 * a.Length);
+    }
+}
