@@ -123,6 +123,39 @@ public sealed class PlayerCloseKillTests : IDisposable
         Assert.Equal("OnAssOrExcuteEnd Assassination", monster.trace[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cutscene_starts_only_with_the_knife_in_hand_and_the_gun_comes_back_after(bool assassination)
+    {
+        var go = new GameObject("Pistol");
+        go.transform.SetParent(player.transform, false);
+        var pistol = go.AddComponent<Game.Weapons.WeaponPistol>();
+        pistol.weaponType = Game.Weapons.WeaponType.Pistol;
+        pistol.bulletCount = new IntField(7);
+        pistol.maxCount = 7;
+        player.currentPossessWeapon = pistol;
+        monster.life = 1;
+
+        if (assassination)
+            player.AssEnemy(monster);
+        else
+            player.ExcuteMonster(monster);
+        // The walk ends within a few frames; the cutscene must not start before the knife replaced the gun.
+        bool armedAtStart = false;
+        for (int i = 0; i < 120 && Playing == null; i++)
+        {
+            world.Engine.RunFrame();
+            if (Playing != null)
+                armedAtStart = player.currentPossessWeapon == player.weaponManager.assKnife && !go.activeSelf;
+        }
+
+        Assert.NotNull(Playing);
+        Assert.True(armedAtStart);
+        Playing.Finish();
+        Assert.Same(pistol, player.currentPossessWeapon);
+    }
+
     [Fact]
     public void An_execution_faces_the_monster_and_never_gives_life()
     {

@@ -16,6 +16,9 @@ public partial class Player
     /// <summary>Metres per second of the walk to the monster before the cutscene.</summary>
     public const float CloseMoveSpeed = 30f;
 
+    /// <summary>Longest wait at the monster for the hands to bring the knife before the cutscene.</summary>
+    public const float KnifeWaitSeconds = 0.6f;
+
     /// <summary>Every physics layer but 12, 14, 22, 26 and 28.</summary>
     public const int DoorRayMask = unchecked((int)0xEBBFAFFF);
 
@@ -81,7 +84,31 @@ public partial class Player
         float time = Vector3.Distance(transform.position, target) / CloseMoveSpeed;
         transform.DOMove(stop, time).SetEase(Ease.InOutSine).SetId(gameObject)
             .OnUpdate(() => FaceMonster(monster))
-            .OnComplete(() => Arrive(monster, cutscene, dis, ass));
+            .OnComplete(() => _ = ArriveArmed(monster, cutscene, dis, ass));
+    }
+
+    private bool KnifeInHand => weaponManager?.assKnife == null || currentPossessWeapon == weaponManager.assKnife;
+
+    // The cutscene drives the hands' animator, whose own states then stand still: the put-away event that brings
+    // the knife would never come and the gun would stay in hand through the kill. The walk is shorter than the
+    // put-away, so the cutscene waits for the knife; hands without that event get it after a short while.
+    private async AsyncTask ArriveArmed(IRMonster monster, TimelineController cutscene, float dis, bool ass)
+    {
+        if (!KnifeInHand)
+        {
+            float until = Time.time + KnifeWaitSeconds;
+            await Async.WaitUntil(() => KnifeInHand || Time.time >= until || (station & (Station.Ass | Station.Excute)) == 0, gameObject);
+        }
+
+        if ((station & (Station.Ass | Station.Excute)) == 0)
+            return;
+        if (!KnifeInHand)
+        {
+            currentPossessWeapon?.Tackout();
+            PutKnifeInHand(currentPossessWeapon == null);
+        }
+
+        Arrive(monster, cutscene, dis, ass);
     }
 
     private void FaceMonster(IRMonster monster)

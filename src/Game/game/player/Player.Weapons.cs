@@ -108,10 +108,7 @@ public partial class Player : IWeaponHolder
 
             if ((station & (Station.Ass | Station.Excute)) != 0)
             {
-                SetHandsLayer(0);
-                weaponManager?.assKnife?.Tackback();
-                lastWeapon = currentPossessWeapon;
-                currentPossessWeapon = weaponManager?.assKnife;
+                PutKnifeInHand(false);
             }
             else if ((station & (Station.Death | Station.Hurt)) != 0)
             {
@@ -137,10 +134,7 @@ public partial class Player : IWeaponHolder
 
             if ((station & (Station.Ass | Station.Excute)) != 0)
             {
-                weaponManager?.assKnife?.Tackback();
-                ShowHands(0);
-                lastWeapon = currentPossessWeapon;
-                currentPossessWeapon = weaponManager?.assKnife;
+                PutKnifeInHand(true);
             }
             else if (ContainStation(Station.Death))
             {
@@ -241,6 +235,18 @@ public partial class Player : IWeaponHolder
         int layer = LayerOf(weapon);
         if (layer > 0 && layer < playerAnima.layerCount)
             playerAnima.SetLayerWeight(layer, w);
+    }
+
+    // A close kill starts: the assassination knife replaces the weapon in hand (shown, on the cutscene's layer).
+    private void PutKnifeInHand(bool showHands)
+    {
+        weaponManager?.assKnife?.Tackback();
+        if (showHands)
+            ShowHands(0);
+        else
+            SetHandsLayer(0);
+        lastWeapon = currentPossessWeapon;
+        currentPossessWeapon = weaponManager?.assKnife;
     }
 
     private void SetHandsLayer(int layer)

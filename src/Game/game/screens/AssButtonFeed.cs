@@ -4,10 +4,9 @@ using Nightward.Game.Player;
 
 namespace Nightward.Game.Screens;
 
-// Stand-in: the battle HUD's monster pass replaces it (it feeds the markers together with its warnings).
 /// <summary>
-/// Keeps the game screen's assassinate and execute markers fed: each monster of the current node that passes its
-/// test has a marker, the others none.
+/// Keeps the game screen's assassinate and execute markers fed: each monster of the current node (either
+/// generation) that passes its test has a marker, the others none.
 /// </summary>
 public class AssButtonFeed : Behaviour
 {
@@ -19,12 +18,15 @@ public class AssButtonFeed : Behaviour
         // While an assassination or execution runs no button is offered: the bound one would hang over the cutscene.
         Nightward.Game.Player.Player player = PlayerCtrl.Instance.player;
         bool closeKill = player && (player.station & (Station.Ass | Station.Excute)) != 0;
-        foreach (Monster m in MonsterCtrl.Instance.Monsters)
+        IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
+        if (monsters == null)
+            return;
+        foreach (IHudMonster m in monsters)
         {
-            if (m == null)
+            if (m?.monster == null)
                 continue;
-            Feed(assBtnNode, m, !closeKill && m.CanBeAss(false));
-            Feed(excuteBtnNode, m, !closeKill && m.CanBeExecut());
+            Feed(assBtnNode, m.monster, !closeKill && m.canBeAss);
+            Feed(excuteBtnNode, m.monster, !closeKill && m.canBeExc);
         }
     }
 

@@ -88,6 +88,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     {
         player = PlayerCtrl.Instance.player;
         RegisterEvents();
+        AddMarkerNodes();
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);
@@ -160,6 +161,35 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     }
 
     private static bool TeachDone(string id) => teachDone(id);
+
+    /// <summary>The assassinate and execute marker nodes, each with its template, and the feed that keeps them.</summary>
+    public AssExcuteBtnNode assBtnNode;
+
+    public AssExcuteBtnNode excuteBtnNode;
+
+    private void AddMarkerNodes()
+    {
+        if (assBtnNode && excuteBtnNode)
+            return;
+        assBtnNode = assBtnNode ? assBtnNode : MarkerNode("AssBtnNode", AssExcuteBtnNode.DefaultAssetPath);
+        excuteBtnNode = excuteBtnNode ? excuteBtnNode : MarkerNode("ExcuteBtnNode", AssExcuteBtnNode.ExcuteAssetPath);
+        var feed = gameObject.GetComponent<AssButtonFeed>() ?? gameObject.AddComponent<AssButtonFeed>();
+        feed.assBtnNode = assBtnNode;
+        feed.excuteBtnNode = excuteBtnNode;
+    }
+
+    // Made inactive so the template path is set before the node wakes and loads it.
+    private AssExcuteBtnNode MarkerNode(string name, string assetPath)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.transform.SetParent(transform, false);
+        go.AddComponent<RectTransform>();
+        var node = go.AddComponent<AssExcuteBtnNode>();
+        node.assetPath = assetPath;
+        go.SetActive(true);
+        return node;
+    }
 
     public override void OnShowStart() => player?.weaponManager?.CheckWeaponSlot();
 

@@ -59,9 +59,37 @@ public sealed class FirstGenHudMonster : IHudMonster
     public bool CanBeAssIgnoringDistance() => m.monsterAgent && m.CanBeAss(true);
 }
 
+/// <summary>A second-generation monster as the HUD reads it: its own gates and warning states.</summary>
+public sealed class SecondGenHudMonster : IHudMonster
+{
+    private readonly Monsters.RMonster.Monster m;
+
+    public SecondGenHudMonster(Monsters.RMonster.Monster monster) => m = monster;
+
+    public IRMonster monster => m;
+
+    public bool hasExcuteAnim => m._hasExcuteAnim;
+
+    public long hp => m.hp;
+
+    public Vector3 position => m.transform ? m.transform.position : Vector3.Zero;
+
+    public Transform rayPoint => m._eye ? m._eye.transform : m.transform;
+
+    public bool canBeAss => m.canBeAss;
+
+    public bool canBeExc => m.CanBeExc;
+
+    public bool chasing => m.isChaseInUI;
+
+    public bool alerted => m.isAlertInUI;
+
+    public bool CanBeAssIgnoringDistance() => m.CanBeAss(true);
+}
+
 /// <summary>
-/// The monsters of the current node for the HUD. The monster controllers fill the lists they own; until the
-/// second generation's controller keeps its node list, a battle with those monsters reads as calm.
+/// The monsters of the current node for the HUD, from the controller of the battle's generation: the first
+/// generation's monster list or the second generation's current-node list.
 /// </summary>
 public static class HudMonsters
 {
@@ -83,7 +111,18 @@ public static class HudMonsters
         if (source != null)
             return source();
         if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
-            return null;
+        {
+            List<Monsters.RMonster.Monster> node = RMonsterCtrl.Instance.currNodeMonster;
+            var list = new List<IHudMonster>(node.Count);
+            foreach (Monsters.RMonster.Monster m in node)
+            {
+                if (m)
+                    list.Add(new SecondGenHudMonster(m));
+            }
+
+            return list;
+        }
+
         return MonsterCtrl.Instance.Monsters.OfType<Monster>().Select(m => (IHudMonster)new FirstGenHudMonster(m)).ToList();
     }
 }

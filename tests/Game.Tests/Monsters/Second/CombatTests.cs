@@ -225,4 +225,27 @@ public sealed class CombatTests : IDisposable
         Assert.False(b.ContainStation(MonsterStation.Wait));
         Assert.False(a.ContainStation(MonsterStation.BeAssed));
     }
+
+    [Fact]
+    public void The_button_feed_gives_a_second_generation_monster_its_assassinate_then_its_execute_button()
+    {
+        var m = world.Create<Waste>(AIModel.Waste);
+        Nightward.Game.Screens.HudMonsters.source = () => new Nightward.Game.Screens.IHudMonster[] { new Nightward.Game.Screens.SecondGenHudMonster(m) };
+        var feed = new GameObject("Feed").AddComponent<Nightward.Game.Screens.AssButtonFeed>();
+        feed.assBtnNode = new GameObject("Ass").AddComponent<Nightward.Game.Player.AssExcuteBtnNode>();
+        feed.excuteBtnNode = new GameObject("Excute").AddComponent<Nightward.Game.Player.AssExcuteBtnNode>();
+
+        world.PlayerAt(m, -1.5f);
+        world.Frames(3);
+        Assert.True(feed.assBtnNode.assMonsterDic.ContainsKey(m));
+        Assert.Empty(feed.excuteBtnNode.assMonsterDic);
+
+        // Down on its knees in front of the player it offers the execution instead.
+        world.PlayerAt(m, 1);
+        SecondWorld.Part<MonsterHead>(m).OnHurt(SecondWorld.Hit(1, hard: 10, weapon: WeaponType.Thrown));
+        world.Frames(2);
+        Assert.True(m.CanBeExc);
+        Assert.Empty(feed.assBtnNode.assMonsterDic);
+        Assert.True(feed.excuteBtnNode.assMonsterDic.ContainsKey(m));
+    }
 }

@@ -6,6 +6,7 @@ using Nightward.Framework.Core;
 using Nightward.Game.Monsters.RMonster;
 using AIModel = Nightward.Game.Monsters.AIModel;
 using Monster = Nightward.Game.Monsters.RMonster.Monster;
+using MonsterAttackType = Nightward.Game.Monsters.RMonster.MonsterAttackType;
 using RMonsterCtrl = Nightward.Game.Monsters.RMonsterCtrl;
 using SoundType = Nightward.Game.Monsters.SoundType;
 
@@ -97,6 +98,36 @@ public sealed class PerceptionTests : IDisposable
         world.Player.hiding = false;
         EventCenter.Dispatch(Monster.PlayerHideKey, false);
         Assert.False(m.ContainStation(MonsterStation.FindPlayerHide | MonsterStation.KillPlayerInHide));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_monster_that_found_the_player_hiding_pulls_it_out_even_standing_at_the_hiding_place_already(bool alreadyThere)
+    {
+        world.Floor();
+        var m = world.Create<Waste>(AIModel.Waste);
+        world.Player.Visible(false);
+        world.PlayerAt(m, 3);
+        Vector3 outPoint = world.Player.position;
+        world.Player.hiding = true;
+        world.Player.outPoint = outPoint;
+        if (alreadyThere)
+        {
+            // The chase ran to the hiding place's front (where a hidden player is sought) and its move there ended.
+            m.MoveTo(1, outPoint, null);
+            world.Seconds(3f);
+            Assert.Equal(Nightward.Framework.Agent.MoveStation.MoveComplete, m.moveCtrl.station);
+        }
+
+        m.AddStation(MonsterStation.Fight);
+        m.AddStation(MonsterStation.FindPlayerHide);
+        m.FindePlayerInHide();
+        Assert.Equal("KillPlayerInHide", m.behaviorCtrl.currBT.name);
+        world.Seconds(4f);
+
+        Assert.Contains(world.Player.hurts, h => h.monster == m && h.type == MonsterAttackType.Qinbao);
+        Assert.True(m.ContainStation(MonsterStation.QinBao));
     }
 
     [Fact]

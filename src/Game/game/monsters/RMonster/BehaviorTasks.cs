@@ -203,13 +203,28 @@ public class WalkToHidePoint : RMonsterAction
         isComplete = false;
         m.skillCtrl.BreakSkill(false);
         int type = m.moveStation == MoveStation.Walk ? 0 : 1;
-        m.MoveTo(type, target.hideOutPoint, (_, complete) =>
+        Vector3 outPoint = target.hideOutPoint;
+        // The chase seeks a hidden player at this same point, and a move to the point of a move that already ended
+        // is ignored: a monster standing there would wait in front of the hiding place for ever.
+        bool arrived = m.moveCtrl.station == Framework.Agent.MoveStation.MoveComplete
+                       && Vector3.DistanceSquared(m.moveCtrl.target, outPoint) < 1e-10f;
+        if (arrived)
         {
-            if (!complete)
-                return;
-            m.AddStation(MonsterStation.QinBao);
-            RMonsterWorld.target.OnHurt(m, MonsterAttackType.Qinbao);
+            PullOut(m);
+            return;
+        }
+
+        m.MoveTo(type, outPoint, (_, complete) =>
+        {
+            if (complete)
+                PullOut(m);
         });
+    }
+
+    private static void PullOut(Monster m)
+    {
+        m.AddStation(MonsterStation.QinBao);
+        RMonsterWorld.target.OnHurt(m, MonsterAttackType.Qinbao);
     }
 
     public override BehaviorStatus OnUpdate() => RMonsterWorld.target.isHiding ? BehaviorStatus.Running : BehaviorStatus.Failure;
