@@ -88,6 +88,8 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     {
         player = PlayerCtrl.Instance.player;
         RegisterEvents();
+        if (redNodePoint)
+            InteractionKeys.SetLayer(redNodePoint);
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);
