@@ -174,7 +174,10 @@ internal static class MetaWindows
         }
 
         group.Kids(tabs);
-        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
+        // Named by reference: bound by name, the field took the detail panel's own "back" first and "<" did nothing.
+        var back = Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f);
+        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, back)
+            .Ref("CollectionUI", "back", back, "UIBtnBase");
         return root;
     }
 

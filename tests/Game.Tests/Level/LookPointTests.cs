@@ -196,6 +196,21 @@ public sealed class LookPointTests : IDisposable
         Assert.False(look.uiNode.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void The_buttons_are_placed_in_the_layer_the_hud_gives_them()
+    {
+        (PropsBase _, LookPoint look) = Spot(2f, 0f);
+        look.Tick(viewer);
+        var layer = new GameObject("redNodePoint");
+        layer.AddComponent<RectTransform>();
+        InteractionKeys.SetLayer(layer.transform);
+        InteractionKeys.Register();
+
+        world.World.Engine.RunFrame();
+
+        Assert.Same(layer.transform, look.uiNode.transform.parent);
+    }
+
     /// <summary>The nurse station's drawer, the key in it and the letter beside it, as the eye sees them.</summary>
     public static TheoryData<int> DrawerSpots => new() { 0, 1, 2 };
 

@@ -3,6 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Meta;
 using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
@@ -139,5 +140,12 @@ public sealed class MainMenuTests : IDisposable
         Menu.collect.Click();
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "CollectionUI" && !UIController.Instance.isBusy), "no collection");
         Assert.False(C2UICommpont.lockUI.gameObject.activeSelf);
+
+        // The "<" on screen is the window's back button, not the hidden detail panel's button of the same name.
+        var collection = (CollectionUI)UIController.Instance.currentUI.viewBase;
+        Assert.True(collection.back.gameObject.activeInHierarchy);
+        Assert.Equal("<", collection.back.GetComponentInChildren<Text>(true).text);
+        collection.back.Click();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy), "the back button left the collection open");
     }
 }

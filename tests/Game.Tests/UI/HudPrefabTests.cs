@@ -54,6 +54,19 @@ public sealed class HudPrefabTests : IDisposable
         Assert.Equal("giftBagBtn", ui.topBtns.btnsObj[2].name);
     }
 
+    [Fact]
+    public void The_prop_buttons_go_into_the_huds_own_layer_so_windows_and_popups_over_the_hud_cover_them()
+    {
+        GameObject go = Load("UI/GameUI.prefab");
+        var ui = go.GetComponent<GameUI>();
+        ui.Init(GameUI.WindowName);
+        world.Engine.RunFrame();
+
+        Assert.NotNull(ui.redNodePoint);
+        Assert.Same(ui.redNodePoint, InteractionKeys.Layer());
+        Assert.True(ui.redNodePoint.IsChildOf(go.transform));
+    }
+
     [Theory]
     [InlineData("UI/BuffSelect.prefab", typeof(BuffSelect))]
     [InlineData("UI/WeaponEquipUI.prefab", typeof(WeaponEquipUI))]

@@ -29,6 +29,20 @@ public static class InteractionKeys
     private sealed class LiveButtons
     {
         public readonly List<UIInteractionNode> nodes = new();
+        public Transform layer;
+    }
+
+    /// <summary>
+    /// The HUD's own layer for the buttons. Inside the HUD they draw under every window and popup opened over it;
+    /// at the canvas root they drew over the speed run's question and the result window.
+    /// </summary>
+    public static void SetLayer(Transform layer) => GameSession.Of<LiveButtons>().layer = layer;
+
+    /// <summary>The parent the buttons are placed under: the HUD's layer while it stands, else the main canvas.</summary>
+    public static Transform Layer()
+    {
+        Transform layer = GameSession.Of<LiveButtons>().layer;
+        return layer is not null && layer ? layer : Nightward.Framework.UI.UICommpont.UICanvas?.transform;
     }
 
     public static void Update()
@@ -41,7 +55,7 @@ public static class InteractionKeys
         List<UIInteractionNode> live = GameSession.Of<LiveButtons>().nodes;
         live.Clear();
         live.AddRange(ctrl.interList);
-        Transform hud = Nightward.Framework.UI.UICommpont.UICanvas?.transform;
+        Transform hud = Layer();
         // A window that holds the battle (bag, item view, code pad) covers the buttons: they neither show nor take E.
         bool held = Nightward.Game.Battle.BattleController.Instance.pauseList?.Count > 0;
         foreach (UIInteractionNode node in live)

@@ -89,6 +89,8 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         player = PlayerCtrl.Instance.player;
         RegisterEvents();
         AddMarkerNodes();
+        if (redNodePoint)
+            InteractionKeys.SetLayer(redNodePoint);
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);
