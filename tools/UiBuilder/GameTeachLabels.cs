@@ -9,27 +9,32 @@ internal static class GameTeachLabels
     public const string Folder = "UICompont/GameTeach/";
     private const string HintInk = "#FFD870FF";
     private const string HintBack = "#000000C8";
+    private const float HintWidth = 1000f;
+    private const float TalentWidth = 780f;
 
     // Per teaching: per step the text and where the hint sits (anchor on the screen), away from the taught control.
-    private static readonly (string id, (int text, float x, float y)[] steps)[] Teachings =
+    private static readonly (string id, (int text, float x, float y, float w)[] steps)[] Teachings =
     {
-        ("PillTeach", new[] { (34140, 0.5f, 0.62f), (34141, 0.5f, 0.62f), (34142, 0.5f, 0.86f) }),
-        ("GiftTeach", new[] { (34143, 0.5f, 0.62f), (34144, 0.5f, 0.86f), (34145, 0.5f, 0.9f), (34146, 0.5f, 0.9f) }),
-        ("CrouchTeach", new[] { (34147, 0.5f, 0.62f) }),
-        ("AssTeach", new[] { (34148, 0.5f, 0.5f) }),
-        ("CreateTeach", new[] { (34149, 0.5f, 0.62f), (34150, 0.5f, 0.86f), (34151, 0.5f, 0.9f) }),
-        ("UpgradeTeach", new[] { (34152, 0.5f, 0.9f) }),
-        ("BagTeach", new[] { (34153, 0.5f, 0.62f) }),
-        ("RunTeach", new[] { (34154, 0.5f, 0.62f), (34155, 0.5f, 0.62f) }),
-        ("WeakTeach", new[] { (34156, 0.5f, 0.62f) }),
-        ("TipTeach", new[] { (34157, 0.5f, 0.62f), (34158, 0.5f, 0.12f) }),
+        ("PillTeach", new[] { (34140, 0.5f, 0.62f, HintWidth), (34141, 0.5f, 0.62f, HintWidth), (34142, 0.5f, 0.86f, HintWidth) }),
+        // The talent screen's hints sit on its right panel, narrower, clear of the tree tabs along the top left: over
+        // the radar while the first node is shown, over the clip preview below the study button while it is taught.
+        ("GiftTeach", new[] { (34143, 0.5f, 0.62f, HintWidth), (34144, 0.5f, 0.86f, HintWidth),
+            (34145, 0.75f, 0.8f, TalentWidth), (34146, 0.75f, 0.19f, TalentWidth) }),
+        ("CrouchTeach", new[] { (34147, 0.5f, 0.62f, HintWidth) }),
+        ("AssTeach", new[] { (34148, 0.5f, 0.5f, HintWidth) }),
+        ("CreateTeach", new[] { (34149, 0.5f, 0.62f, HintWidth), (34150, 0.5f, 0.86f, HintWidth), (34151, 0.5f, 0.9f, HintWidth) }),
+        ("UpgradeTeach", new[] { (34152, 0.5f, 0.9f, HintWidth) }),
+        ("BagTeach", new[] { (34153, 0.5f, 0.62f, HintWidth) }),
+        ("RunTeach", new[] { (34154, 0.5f, 0.62f, HintWidth), (34155, 0.5f, 0.62f, HintWidth) }),
+        ("WeakTeach", new[] { (34156, 0.5f, 0.62f, HintWidth) }),
+        ("TipTeach", new[] { (34157, 0.5f, 0.62f, HintWidth), (34158, 0.5f, 0.12f, HintWidth) }),
     };
 
     public static IEnumerable<(string path, UiNode root)> All()
     {
         foreach (var (id, steps) in Teachings)
         {
-            var hints = steps.Select((s, i) => UiNode.Box("hint" + i, 0, 0, 1000, 110, s.x, s.y).Image(HintBack).Label(s.text, 32, HintInk).Inactive());
+            var hints = steps.Select((s, i) => UiNode.Box("hint" + i, 0, 0, s.w, 110, s.x, s.y).Image(HintBack).Label(s.text, 32, HintInk).Inactive());
             yield return (Folder + id + ".prefab", UiNode.Stretch(id).Kids(hints).Inactive());
         }
     }

@@ -212,6 +212,20 @@ public sealed class InBattleTeachingTests : IDisposable
     public void The_assassination_hint_moves_from_the_button_towards_the_middle(float x, float y, float hx, float hy) =>
         Assert.Equal(new Vector2(hx, hy), GameTeachAss.HintPosition(new Vector2(x, y)));
 
+    // A button over a close monster's head can lie above the screen: its hint then keeps its own place.
+    [Theory]
+    [InlineData(-451.66f, 882.7f, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(959, -539, true)]
+    [InlineData(961, 0, false)]
+    [InlineData(float.NaN, 0, false)]
+    public void The_assassination_hint_follows_only_a_button_on_the_screen(float x, float y, bool follows)
+    {
+        var rect = new GameObject("mask").AddComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(1920, 1080);
+        Assert.Equal(follows, GameTeachAss.OnScreen(rect, new Vector2(x, y)));
+    }
+
     [Fact]
     public void Bullet_making_waits_for_the_talent_teaching_the_first_pistol_and_five_elements()
     {

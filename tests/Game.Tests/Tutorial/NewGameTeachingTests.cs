@@ -115,6 +115,11 @@ public sealed class NewGameTeachingTests : IDisposable
         Assert.Equal(0, steps);
         NewGameTeaching.Instance.GetEvent("Monster1Die");
         Assert.Equal(1, steps);
+
+        // Without death clips the target tips over on its base, once.
+        ui.Frames((int)(TeachMonster.FallTime * 60) + 20);
+        Assert.Equal(0f, target.transform.up.Y, 2);
+        Assert.True(target.transform.forward.Y > 0.99f, "the target lies on its back");
     }
 
     [Fact]

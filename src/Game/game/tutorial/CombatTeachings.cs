@@ -42,6 +42,10 @@ public class GameTeachAss : GameTeach
         StartTeach();
     }
 
+    /// <summary>Whether a point in the mask's space (from its middle) lies inside the mask.</summary>
+    public static bool OnScreen(RectTransform mask, Vector2 at) =>
+        mask && MathF.Abs(at.X) <= mask.rect.width / 2f && MathF.Abs(at.Y) <= mask.rect.height / 2f;
+
     /// <summary>Where the hint goes for a button at <paramref name="button"/> (mask space): from the button towards the middle.</summary>
     public static Vector2 HintPosition(Vector2 button) => new(
         button.X <= 0 ? button.X + HintOffset.X : button.X - HintOffset.X,
@@ -74,7 +78,10 @@ public class GameTeachAss : GameTeach
         if (labelPre && target && mask && labelPre.childCount > 0)
         {
             btnPos = UIController.Instance.ConverUI2NewParent(mask.MRT, target.GetComponent<RectTransform>(), null);
-            if (labelPre.GetChild(0).GetComponent<RectTransform>() is { } hint)
+            // A button placed off the screen would take the hint with it: the hint then stays where it was laid out.
+            if (!OnScreen(mask.MRT, btnPos))
+                Log.Warning("the assassinate button lies off the screen at " + btnPos + "; its hint stays in the middle");
+            else if (labelPre.GetChild(0).GetComponent<RectTransform>() is { } hint)
                 hint.anchoredPosition = HintPosition(btnPos);
         }
         Hint(0, true);

@@ -15,6 +15,8 @@ public class TeachMonster : Behaviour
     public const string HeadDeath = "Waste@Headdead";
     public const string BodyDeath = "Waste@Bodydead";
     public const string AlphaProperty = "_Alpha";
+    public const float FallAngle = -90f;
+    public const float FallTime = 0.4f;
 
     public string eventID = "";
     public Animator animator;
@@ -44,7 +46,10 @@ public class TeachMonster : Behaviour
     {
         isDeath = true;
         NewGameTeaching.Instance.GetEvent(eventID);
-        animator?.Play(part != null && part.partType == PartType.Head ? HeadDeath : BodyDeath);
+        if (animator)
+            animator.Play(part != null && part.partType == PartType.Head ? HeadDeath : BodyDeath);
+        else
+            Fall();
         await Async.WaitforSeconds(10f, gameObject);
         if (!this)
             return;
@@ -54,6 +59,14 @@ public class TeachMonster : Behaviour
             foreach (Renderer r in meshRenderer)
                 r?.material?.SetFloat(AlphaProperty, v);
         }, 1f, 1f).SetId(gameObject);
+    }
+
+    /// <summary>A target without its death clips tips over backwards on its base, so the player sees it fall.</summary>
+    private void Fall()
+    {
+        Vector3 start = transform.localEulerAngles;
+        Tweens.To(() => transform.localEulerAngles, v => transform.localEulerAngles = v, start with { X = start.X + FallAngle }, FallTime)
+            .SetId(gameObject);
     }
 
     protected override void OnDestroy() => Tweens.Kill(gameObject);

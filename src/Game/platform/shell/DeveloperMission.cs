@@ -102,7 +102,11 @@ public static class DeveloperMission
         if (!player)
             return;
         player.AddWeapon(101);
-        player.AddWeapon(111);
+        // The pistol through its item, as the counter's pistol gives it: the teachings that wait for it see it owned.
+        if (Nightward.Game.Weapons.WeaponManager.Instance.weaponAllEntitys.TryGetValue(111, out var pistol))
+            pistol.Acquire();
+        else
+            player.AddWeapon(111);
         Nightward.Game.Weapons.BulletEntity.OwnBullet(Nightward.Game.Weapons.BulletType.Bullet_045, 30, Nightward.Game.Weapons.PutBagFlag.None);
         Log.Info("developer: knife and pistol given");
     }
