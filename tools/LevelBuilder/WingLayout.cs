@@ -335,7 +335,7 @@ internal static class WingLayout
 
     public static readonly List<CreatorPlacement> Creators = new()
     {
-        new(7001, "Waste", "0", new(18, 0, 1.0f), 180),
+        new(7001, "Waste", "0", new(18, 0, 1.0f), 90),
         new(7011, "Waste", "1", new(41, 0, 0), -90),
         new(7012, "Nurse", "1", new(33, 0, -5), 0),
         new(7013, "Waste", "1", new(42, 0, -4), -90),
