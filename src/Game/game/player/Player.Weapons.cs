@@ -23,6 +23,7 @@ public partial class Player : IWeaponHolder
             return;
         if (weaponManager != null && (weapon == null || weapon.weaponType != WeaponType.Thrown))
             weaponManager.lastWeapon = weapon;
+        weaponManager?.FollowHands(weapon);
         nextWeapon = weapon;
         AddStation(Station.WeaponChanging);
         CrossFadeAnimator("Takeback", 0.1f, currentPossessWeapon);
