@@ -62,10 +62,10 @@ public sealed class EffectContentTests : IDisposable
         Assert.Empty(world.Log.Errors);
     }
     [Theory]
-    [InlineData("Hit_Wall")]
-    [InlineData("Hit_Metal")]
-    [InlineData("Hit_Wood")]
-    public void A_hit_leaves_a_dark_mark_after_its_burst_is_gone(string name)
+    [InlineData("Hit_Wall", true)]
+    [InlineData("Hit_Metal", true)]
+    [InlineData("Hit_Wood", false)] // splintered raw wood, pale on the dark doors and desks
+    public void A_hit_leaves_a_mark_after_its_burst_is_gone(string name, bool dark)
     {
         EffectPlay play = EffectPlay.Play(name, new Vector3(0, 1.5f, 2), Vector3.Zero, 1f, null);
         world.Frames(20); // two seconds: the dust and sparks are gone
@@ -76,8 +76,9 @@ public sealed class EffectContentTests : IDisposable
             for (int i = 0; i < ps.particleCount; i++)
             {
                 ps.GetParticle(i, out _, out float size, out Color c);
-                // Dark enough to read on the pale walls at 1280x720, and not a speck.
-                mark |= c.r + c.g + c.b < 0.6f && c.a > 0.2f && size >= 0.05f;
+                // Against its surface's colour (pale walls, dark wood) at 1280x720, and not a speck.
+                float light = c.r + c.g + c.b;
+                mark |= (dark ? light < 0.6f : light > 1.5f) && c.a > 0.2f && size >= 0.05f;
             }
         }
 
