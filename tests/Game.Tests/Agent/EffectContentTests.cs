@@ -14,10 +14,10 @@ public sealed class EffectContentTests : IDisposable
     public static TheoryData<string, float> Effects => new()
     {
         // name, seconds it runs (-1: until stopped)
-        { "Hit_Metal", 0.6f },
-        { "Hit_Wood", 0.9f },
+        { "Hit_Metal", 3f }, // the hit marks stay a while
+        { "Hit_Wood", 3f },
         { "Hit_blood", 0.9f },
-        { "Hit_Wall", 1.2f },
+        { "Hit_Wall", 3f },
         { "Effect_cup", 1f },
         { "Penxue", 1.5f },
         { "Fire_Pistol", 0.8f },
@@ -60,5 +60,28 @@ public sealed class EffectContentTests : IDisposable
         Assert.Equal(Vector3.One, effect.transform.localScale);
         Assert.Equal(1, EffectWorld.Free(name));
         Assert.Empty(world.Log.Errors);
+    }
+    [Theory]
+    [InlineData("Hit_Wall", true)]
+    [InlineData("Hit_Metal", true)]
+    [InlineData("Hit_Wood", false)] // splintered raw wood, pale on the dark doors and desks
+    public void A_hit_leaves_a_mark_after_its_burst_is_gone(string name, bool dark)
+    {
+        EffectPlay play = EffectPlay.Play(name, new Vector3(0, 1.5f, 2), Vector3.Zero, 1f, null);
+        world.Frames(20); // two seconds: the dust and sparks are gone
+        var effect = Assert.IsAssignableFrom<ParticleEffect>(play.Current);
+        bool mark = false;
+        foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>())
+        {
+            for (int i = 0; i < ps.particleCount; i++)
+            {
+                ps.GetParticle(i, out _, out float size, out Color c);
+                // Against its surface's colour (pale walls, dark wood) at 1280x720, and not a speck.
+                float light = c.r + c.g + c.b;
+                mark |= (dark ? light < 0.6f : light > 1.5f) && c.a > 0.2f && size >= 0.05f;
+            }
+        }
+
+        Assert.True(mark, name + " leaves no visible mark");
     }
 }

@@ -189,6 +189,41 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_window_borrows_the_captured_mouse_and_gives_it_back_when_it_closes()
+    {
+        var battle = BattleController.Instance;
+        battle.m_ctrlProcedure = new NormalProcedure(new Mission(new MissionData { ID = 3, mode = MissionData.StoryMode }));
+        try
+        {
+            input.Tap(KeyCode.Escape);
+            Frames(2);
+            input.ClickMouse(0);
+            Frames(2);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+            battle.Pause("SomeWindow");
+            Frames(2);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            battle.Continue("SomeWindow");
+            Frames(2);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+            // Escape lets the mouse go for good: a window that comes and goes does not take it back.
+            input.Tap(KeyCode.Escape);
+            Frames(2);
+            battle.Pause("SomeWindow");
+            Frames(2);
+            battle.Continue("SomeWindow");
+            Frames(2);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        }
+        finally
+        {
+            battle.m_ctrlProcedure = null;
+        }
+    }
+
+    [Fact]
     public void Every_control_has_its_own_key_and_a_name_to_show()
     {
         var used = PlayerControls.Bindings.SelectMany(b => new[] { b.Key, b.Alternative }).Where(k => k != KeyCode.None).ToList();

@@ -141,4 +141,35 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
 
         Assert.Equal(buffs, player.buffList.Count);
     }
+    private void Draw(Weapon weapon)
+    {
+        Weapon held = player.currentPossessWeapon;
+        player.ChangeWeapon(weapon);
+        player.WeaponTackbackEvent(held != null ? (int)held.weaponType : (int)WeaponType.NoWeapon);
+        player.WeaponTackoutEvent((int)weapon.weaponType);
+    }
+
+    [Fact]
+    public void The_HUD_coming_back_after_a_window_keeps_the_weapon_in_the_hands()
+    {
+        var slots = player.weaponManager;
+        slots.AddWeapon(111);
+        slots.AddWeapon(131); // the last weapon put in a slot becomes the slots' current one
+        Draw(pistol);
+        Assert.Equal(1, slots.currentSlotIndex); // the slots follow the hands
+
+        // Something other than the hands moves the current slot (the lesson's equip, a weapon given into a slot):
+        // the HUD's repair when a window closes must not switch the hands to it.
+        slots.ChangeEquipWeapon(3);
+        slots.CheckWeaponSlot();
+        Assert.Null(player.nextWeapon);
+        Assert.Same(pistol, player.currentPossessWeapon);
+        Assert.Equal(1, slots.currentSlotIndex);
+
+        // A weapon no slot holds any more gives way to the current slot's.
+        slots.weaponSlots[1].weapon = null;
+        slots.currentSlotIndex = 3;
+        slots.CheckWeaponSlot();
+        Assert.Same(rifle, player.nextWeapon);
+    }
 }

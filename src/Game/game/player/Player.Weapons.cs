@@ -23,6 +23,7 @@ public partial class Player : IWeaponHolder
             return;
         if (weaponManager != null && (weapon == null || weapon.weaponType != WeaponType.Thrown))
             weaponManager.lastWeapon = weapon;
+        weaponManager?.FollowHands(weapon);
         nextWeapon = weapon;
         AddStation(Station.WeaponChanging);
         CrossFadeAnimator("Takeback", 0.1f, currentPossessWeapon);
@@ -181,7 +182,19 @@ public partial class Player : IWeaponHolder
     public void ReloadEvent(int i)
     {
         if (currentPossessWeapon != null && Holds(i))
+        {
+            LogReloadState();
             currentPossessWeapon.Reload();
+        }
+    }
+
+    // One line per reload event names the hands' state, so a play log shows a dry magazine's "EmptyReload".
+    private void LogReloadState()
+    {
+        int layer = LayerOf(currentPossessWeapon);
+        if (playerAnima == null || layer < 0 || layer >= playerAnima.layerCount)
+            return;
+        Log.Info("hands: reload event in " + playerAnima.GetCurrentAnimatorStateInfo(layer).name);
     }
 
     public void ExitAttackEvent(int i)

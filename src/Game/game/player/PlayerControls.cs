@@ -271,6 +271,10 @@ public class PlayerDesktopControls : Behaviour
     public PlayerHudActions actions;
     private bool looking;
 
+    // The player took the mouse (a click) and has not let it go (Escape): a window may borrow it, and gives it back
+    // when it closes, so the player looks round again without clicking.
+    private bool playerCaptured;
+
     protected override void Awake()
     {
         player ??= GetComponent<Player>();
@@ -314,12 +318,14 @@ public class PlayerDesktopControls : Behaviour
             Cursor.lockState = CursorLockMode.None;
             Cursor.visible = true;
             captured = false;
+            playerCaptured = false;
         }
-        else if (!captured && Input.GetMouseButtonDown(0) && !OnHudButton())
+        else if (!captured && (playerCaptured || (Input.GetMouseButtonDown(0) && !OnHudButton())))
         {
-            // The click that takes the mouse is not a shot.
+            // The click that takes the mouse is not a shot, nor is the click that closed the window that had it.
             Cursor.lockState = CursorLockMode.Locked;
             Cursor.visible = false;
+            playerCaptured = true;
             ReadMoves();
             return;
         }

@@ -281,6 +281,14 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     /// <summary>Repairs the current slot and hands its weapon to the player.</summary>
     public void CheckWeaponSlot()
     {
+        // The HUD comes back after every window over it: what the hands hold stays while a slot still has it.
+        int held = SlotOf(holder?.HeldWeapon);
+        if (held >= 0)
+        {
+            FollowHands(holder.HeldWeapon);
+            return;
+        }
+
         WeaponSlotConfig current = SlotAt(currentSlotIndex);
         if (current == null)
         {
@@ -307,6 +315,32 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
         currentWeapon = weaponSlots[currentSlotIndex].weapon;
         holder?.ChangeWeapon(currentWeapon);
+    }
+
+    /// <summary>The slot that holds <paramref name="weapon"/>, or -1.</summary>
+    public int SlotOf(Weapon weapon)
+    {
+        if (weapon == null)
+            return -1;
+        for (int i = 0; i < weaponSlots.Length; i++)
+        {
+            if (weaponSlots[i]?.weapon == weapon)
+                return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>The hands take <paramref name="weapon"/>: the current slot follows them, whatever chose it.</summary>
+    public void FollowHands(Weapon weapon)
+    {
+        int index = SlotOf(weapon);
+        if (index < 0 || (index == currentSlotIndex && currentWeapon == weapon))
+            return;
+        ClearEquip();
+        currentSlotIndex = index;
+        currentWeapon = weapon;
+        weaponSlots[index].equip = true;
     }
 
     private int FirstFilled()
