@@ -174,7 +174,10 @@ internal static class MetaWindows
         }
 
         group.Kids(tabs);
-        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
+        // The window's own back, named like the detail panel's: bound explicitly, or binding by name takes the panel's.
+        var back = Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f);
+        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, back)
+            .Ref("CollectionUI", "back", back, "UIBtnBase");
         return root;
     }
 
