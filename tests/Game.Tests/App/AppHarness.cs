@@ -23,10 +23,13 @@ internal sealed class AppHarness : IDisposable
     public readonly LogCapture Log;
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-app-" + Guid.NewGuid().ToString("N"));
     private readonly string contentRoot;
+    private readonly IRenderBackend renderer;
 
-    public AppHarness(string contentRoot = null)
+    /// <param name="renderer">A real window's backend for the window tests; none runs headless.</param>
+    public AppHarness(string contentRoot = null, IRenderBackend renderer = null)
     {
         this.contentRoot = contentRoot;
+        this.renderer = renderer;
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
@@ -94,7 +97,7 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input });
+        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = renderer });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
         return e;

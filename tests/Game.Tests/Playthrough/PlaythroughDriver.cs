@@ -24,11 +24,17 @@ internal sealed class PlaythroughDriver : IDisposable
     private const float MaxMouseStep = 60f;
     private const float ArriveDistance = 0.35f;
 
-    public readonly AppHarness App = new();
+    public readonly AppHarness App;
     public readonly List<string> Milestones = new();
 
-    public PlaythroughDriver()
+    public PlaythroughDriver() : this(null)
     {
+    }
+
+    /// <param name="renderer">A real window's backend, for the window form of a playthrough.</param>
+    public PlaythroughDriver(IRenderBackend renderer)
+    {
+        App = new AppHarness(renderer: renderer);
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
         // A later game has had its in-battle teachings too (their own tests play them).
