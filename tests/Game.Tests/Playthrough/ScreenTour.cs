@@ -125,15 +125,22 @@ internal sealed class ScreenTour
         if (Top != window || !Usable(control) || Leaves(control))
             return;
         string name = window + "/" + Path(control);
+        if (control is Nightward.Game.Screens.BagCell { isEmpty: true })
+        {
+            Log.Add(name + " is an empty bag slot");
+            return;
+        }
         Dictionary<string, string> volatileKeys = Idle();
         Dictionary<string, string> before = Snapshot();
         int windows = UI.WinCount;
-        bool wasOn = control is Toggle { isOn: true };
+        bool wasOn = Chosen(control);
         play.Click(control);
+        // What a click does may pass (a swing of the knife): the screen is read just after the click and once settled.
+        Dictionary<string, string> soon = Snapshot();
         Settle();
         Dictionary<string, string> after = Snapshot();
-        List<string> changed = before.Keys.Union(after.Keys)
-            .Where(k => !volatileKeys.ContainsKey(k) && before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
+        List<string> changed = before.Keys.Union(after.Keys).Union(soon.Keys)
+            .Where(k => !volatileKeys.ContainsKey(k) && (before.GetValueOrDefault(k) != after.GetValueOrDefault(k) || before.GetValueOrDefault(k) != soon.GetValueOrDefault(k))).ToList();
         if (Top != window && Top != null && UI.WinCount >= windows)
         {
             string opened = Top;
@@ -157,7 +164,7 @@ internal sealed class ScreenTour
             AnswerPopup(name);
             return;
         }
-        if (changed.Count == 0 && control is Toggle { isOn: true } && wasOn)
+        if (changed.Count == 0 && wasOn)
         {
             Log.Add(name + " is the chosen one already");
             return;
@@ -182,6 +189,10 @@ internal sealed class ScreenTour
         Graphic hit = UISystem.Current.Raycast(screen);
         return hit ? Path(hit) : "nothing";
     }
+
+    // Clicking what is chosen already (the tab on, the selected cell) rightly changes nothing.
+    private static bool Chosen(Component c) => c is Toggle { isOn: true }
+        || c.transform.Cast<Transform>().Any(t => t.name is "select" or "selectObj" or "selected" && t.gameObject.activeSelf);
 
     private static bool Usable(Component c) => c && c.gameObject.activeInHierarchy && c switch
     {
@@ -223,6 +234,12 @@ internal sealed class ScreenTour
             ["stack"] = string.Join(">", UI.winList.Select(w => w.winName)),
             ["popup"] = CommonPopup.isPopup.ToString(),
         };
+        // In a battle the HUD's buttons act on the player: its state and what its hands do count as seen.
+        if (Nightward.Game.Player.PlayerCtrl.Instance.player is { } player && player)
+        {
+            s["player"] = player.station + " " + player.currentPossessWeapon?.name;
+            s["camera"] = player.eye ? Round(player.eye.position.Y) : "";
+        }
         foreach (RectTransform rect in GameObject.FindObjectsOfType<RectTransform>(false))
         {
             if (!rect || !rect.gameObject.activeInHierarchy)
