@@ -46,7 +46,7 @@ public sealed class ScreenTourWindowTests
     }
 
     [SkippableFact]
-    public void The_battle_windows_and_the_timed_gift_in_a_window_with_a_picture_each()
+    public void The_battle_windows_in_a_window_with_a_picture_each()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         Directory.CreateDirectory(shots);
@@ -57,7 +57,19 @@ public sealed class ScreenTourWindowTests
             ScreenTour battle = ScreenTourTests.BattleTour(play, shot);
             output.WriteLine(string.Join("\n", battle.Log));
             Assert.Empty(battle.Dead);
+        }
+    }
 
+    [SkippableFact]
+    public void The_timed_gift_offer_shows_on_the_hud_in_a_window()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        Directory.CreateDirectory(shots);
+        var backend = new RaylibBackend();
+        using (var play = new PlaythroughDriver(backend))
+        {
+            Action<string> shot = Shooter(play, backend, "gift");
+            play.StartStory(0);
             ScreenTourTests.OpenTalents(play);
             play.App.Frames(800);
             new ScreenTour(play, null).Close(GiftUI.Window);
