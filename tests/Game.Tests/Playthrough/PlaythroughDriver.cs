@@ -327,7 +327,7 @@ internal sealed class PlaythroughDriver : IDisposable
         ?? GameObject.FindObjectsOfType<PropsBase>(true).FirstOrDefault(p => p && p.key == uid);
 
     /// <summary>Looks at the prop's spot until its interaction button is offered, then presses E.</summary>
-    public void Use(int uid, int maxFrames = 300)
+    public void Use(int uid, int maxFrames = 300, bool answer = true)
     {
         PropsBase prop = Prop(uid);
         Assert.True(prop, "no prop " + uid + " in node " + CurrentNode);
@@ -347,7 +347,8 @@ internal sealed class PlaythroughDriver : IDisposable
             throw new Xunit.Sdk.XunitException($"prop {uid} ({prop.name}) offers no button from {Player.transform.position}: {state()}\n{LastLog(10)}");
         Input.Tap(KeyCode.E);
         App.Frames(3);
-        AnswerWindows();
+        if (answer)
+            AnswerWindows();
     }
 
     /// <summary>

@@ -98,9 +98,17 @@ public class StoreUI : UIViewBase
 
     public override void OnOpenStart() => BattleController.Instance.Pause(winName);
 
-    public override void OnShowStart()
+    public override void OnShowStart() => ShowTab(model?.args is { Length: > 0 } args ? TabOf(args[0]) : 0);
+
+    /// <summary>A currency counter clicked while the store is on top asks for the store again: its tab comes up.</summary>
+    public override void Refresh(params object[] args)
     {
-        int tab = model?.args is { Length: > 0 } args ? TabOf(args[0]) : 0;
+        if (model?.direction == UIOpenDirection.Stay && args is { Length: > 0 })
+            ShowTab(TabOf(args[0]));
+    }
+
+    private void ShowTab(int tab)
+    {
         int fills = fillVersion;
         if (group != null)
             SelectTab(tab);

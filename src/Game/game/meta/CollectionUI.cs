@@ -68,6 +68,7 @@ public class CollectionUI : UIViewBase
         }
 
         titleGo?.SetActive(false);
+        ShowDetailButton();
     }
 
     public override void OnOpenStart() => _ = Opening();
@@ -99,11 +100,16 @@ public class CollectionUI : UIViewBase
     {
         currItem = null;
         index = tab ? tab.index : 0;
+        ShowDetailButton();
     }
+
+    // The detail button is offered only for a chosen prop; weapons show their skins instead.
+    private void ShowDetailButton() => detail?.gameObject.SetActive(currItem?.entity?.target is PropEntity);
 
     public void OnSelectItem(CollectionItem item)
     {
         currItem = item;
+        ShowDetailButton();
         if (weaponTitle && item?.entity?.target.collectionData is PropsData row)
             weaponTitle.text = Language.GetContent(row.title);
         titleGo?.SetActive(true);

@@ -72,6 +72,17 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
             if (w)
                 w.onBeginDrag += _ => OnSelect(w);
         }
+        ShowArrows();
+    }
+
+    // The arrows move the chosen item: with none chosen they take no clicks.
+    private void ShowArrows()
+    {
+        foreach (UIBtnBase arrow in new[] { up, down, left, right })
+        {
+            if (arrow != null)
+                arrow.interactable = currentWrite;
+        }
     }
 
     /// <summary>Every movable item below the window, hidden ones included.</summary>
@@ -97,6 +108,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
         if (currentWrite && currentWrite != item)
             currentWrite.bgLight?.gameObject.SetActive(false);
         currentWrite = item;
+        ShowArrows();
         if (scaleSlide)
             scaleSlide.value = item.transform.localScale.X;
         OnScale(scaleSlide ? scaleSlide.value : item.transform.localScale.X);
@@ -158,6 +170,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
         if (currentWrite)
             currentWrite.bgLight?.gameObject.SetActive(false);
         currentWrite = null;
+        ShowArrows();
         if (scaleSlide)
             scaleSlide.value = 1f;
         if (alphaSlide)

@@ -191,7 +191,13 @@ public class MainSettingUI : SettingUI
         shakeUnavailable?.SetActive(true);
     }
 
-    protected override void BindExit() => exitGame?.AddListener(OpenPolicy);
+    protected override void BindExit()
+    {
+        exitGame?.AddListener(OpenPolicy);
+        // Without a policy page to open the button would do nothing.
+        if (exitGame != null && SDKMgr.GetInstance().MyCommon?.HasPrivacyPolicy != true)
+            exitGame.gameObject.SetActive(false);
+    }
 
     public void OpenPolicy() => SDKMgr.GetInstance().MyCommon?.ShowPrivacyPolicy();
 }

@@ -29,6 +29,9 @@ public class CommonBase
     {
     }
 
+    /// <summary>Whether <see cref="ShowPrivacyPolicy"/> has a page to show; its button is offered only then.</summary>
+    public virtual bool HasPrivacyPolicy => false;
+
     public virtual string GetUDID() => string.Empty;
 
     public virtual void SetBrightness(int brightness)

@@ -115,6 +115,8 @@ public class CommonDesktop : CommonBase
 
     public override void ShowPrivacyPolicy() => OpenPage("privacy policy", DesktopSdkSettings.PrivacyPolicyUrl);
 
+    public override bool HasPrivacyPolicy => !string.IsNullOrEmpty(DesktopSdkSettings.PrivacyPolicyUrl);
+
     public override void OpenInput(string text, Action<string> onValueChange, Action<bool> onKeybordShowChange)
     {
         base.OpenInput(text, onValueChange, onKeybordShowChange);
