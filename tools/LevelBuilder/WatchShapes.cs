@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Nightward.LevelBuilder;
 
 /// <summary>
-/// Looks of their own for the small items the item view turns, so a hook, a card, a key or the music box's doll reads
+/// Looks of their own for the small items the item view turns, so a hook, a card, a key or the music box's winder reads
 /// as what it is rather than the level kit's plain slab. Built at the item's real size; the view enlarges them.
 /// </summary>
 internal static class WatchShapes
@@ -21,7 +21,7 @@ internal static class WatchShapes
         ["AnesthesiaRoomKey"] = Key("AnesthesiaRoomKey", Steel, 0x4AA060FF),
         ["DoctorsOfficeKey"] = Key("DoctorsOfficeKey", Steel, 0xE0C040FF),
         ["SecurityRoomKey"] = Key("SecurityRoomKey", Brass, 0x303A44FF),
-        ["FractureMusicBox"] = Doll(),
+        ["FractureMusicBox"] = Crank(),
         ["WaterTap"] = TapHandle(),
         ["DoorHandle"] = Lever(),
         ["Token"] = Coin(),
@@ -30,7 +30,7 @@ internal static class WatchShapes
     /// <summary>Real-sized shapes are enlarged to fill the preview about as the slab did.</summary>
     public const float Scale = 5f;
 
-    private static readonly HashSet<string> Upright = new() { "FractureMusicBox", "WaterTap" };
+    private static readonly HashSet<string> Upright = new() { "WaterTap" };
 
     /// <summary>Flat things tip toward the camera; the upright ones only turn a little.</summary>
     public static Vector3 Euler(string name) => Upright.Contains(name) ? new Vector3(12, 25, 0) : new Vector3(-60, 20, 0);
@@ -61,15 +61,12 @@ internal static class WatchShapes
         .Box("Tooth 3", new(0.038f, 0.003f, 0.008f), new(0.004f, 0.005f, 0.01f), metal)
         .Box("Tag", new(-0.065f, 0.003f, 0), new(0.026f, 0.004f, 0.018f), tag);
 
-    // The music box's dancer: a round base, a skirt, a body, arms raised and a head.
-    private static KitPrefab Doll() => new KitPrefab("FractureMusicBox")
-        .Cylinder("Base", new(0, 0.005f, 0), new(0.05f, 0.005f, 0.05f), Gold)
-        .Cylinder("Leg", new(0, 0.025f, 0), new(0.006f, 0.018f, 0.006f), 0xF1D6C8FF)
-        .Cylinder("Skirt", new(0, 0.045f, 0), new(0.05f, 0.006f, 0.05f), 0xE890B0FF)
-        .Cylinder("Body", new(0, 0.062f, 0), new(0.014f, 0.014f, 0.014f), 0xE890B0FF)
-        .Box("Arms", new(0, 0.085f, 0), new(0.05f, 0.005f, 0.005f), 0xF1D6C8FF, euler: new(0, 0, 12))
-        .Sphere("Head", new(0, 0.092f, 0), 0.018f, 0xF1D6C8FF)
-        .Sphere("Hair", new(0, 0.1f, -0.003f), 0.012f, 0x5A3A28FF);
+    // The music box's winder: a square stem, the crank arm and its knob.
+    private static KitPrefab Crank() => new KitPrefab("FractureMusicBox")
+        .Box("Stem", new(-0.03f, 0.005f, 0), new(0.05f, 0.008f, 0.008f), Brass)
+        .Box("Arm", new(0.0f, 0.005f, 0.018f), new(0.008f, 0.008f, 0.044f), Brass)
+        .Cylinder("Knob", new(0.0f, 0.014f, 0.038f), new(0.014f, 0.012f, 0.014f), 0x6B4E36FF)
+        .Box("Collar", new(-0.052f, 0.005f, 0), new(0.008f, 0.014f, 0.014f), Brass);
 
     // A cross-head tap handle on its spindle.
     private static KitPrefab TapHandle() => new KitPrefab("WaterTap")
@@ -80,9 +77,10 @@ internal static class WatchShapes
 
     // A door lever: the round rose and the bent grip.
     private static KitPrefab Lever() => new KitPrefab("DoorHandle")
-        .Cylinder("Rose", new(0, 0.005f, 0), new(0.05f, 0.005f, 0.05f), Steel)
-        .Cylinder("Neck", new(0, 0.02f, 0), new(0.014f, 0.015f, 0.014f), Steel)
-        .Box("Grip", new(0.05f, 0.035f, 0), new(0.11f, 0.012f, 0.018f), Steel);
+        .Cylinder("Rose", new(-0.05f, 0.005f, 0), new(0.05f, 0.005f, 0.05f), Steel)
+        .Cylinder("Neck", new(-0.05f, 0.02f, 0), new(0.014f, 0.015f, 0.014f), Steel)
+        .Box("Grip", new(0, 0.035f, 0), new(0.11f, 0.012f, 0.018f), Steel)
+        .Box("End", new(0.05f, 0.035f, 0.008f), new(0.012f, 0.012f, 0.03f), Steel);
 
     // A gold token with a raised face.
     private static KitPrefab Coin() => new KitPrefab("Token")
