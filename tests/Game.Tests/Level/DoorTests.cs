@@ -79,6 +79,38 @@ public sealed class DoorTests : IDisposable
         Assert.Equal(InteractiveResult.ResultType.LockDead, again.Interactive().type);
     }
 
+    public static TheoryData<ResponseID, ResponseID[], PropsStation> ResumeCases => new()
+    {
+        // the start response every load applies, what the player did -> the door after a save and a resume
+        { ResponseID.Lock, new[] { ResponseID.On }, 0 },
+        { ResponseID.Lock, new[] { ResponseID.On, ResponseID.Off }, Off },
+        { ResponseID.Lock, new[] { ResponseID.HalfOff }, Off },
+        { ResponseID.Lock, new[] { ResponseID.On, ResponseID.Off, ResponseID.Lock }, Off | Locked },
+        { ResponseID.Lock, new[] { ResponseID.RemoveLock }, Off },
+        { ResponseID.Off, new[] { ResponseID.LockDead, ResponseID.Off }, Off | Locked | Dead },
+        { ResponseID.Lock, new[] { ResponseID.On, ResponseID.LockDead }, Off | Locked | Dead },
+        { ResponseID.Lock, Array.Empty<ResponseID>(), Off | Locked },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResumeCases))]
+    public void A_resumed_door_stands_as_it_was_saved_over_its_start_response(ResponseID start, ResponseID[] played, PropsStation after)
+    {
+        NormalDoor door = Door<NormalDoor>();
+        door.RunLogical(start, door, false, false, null);
+        foreach (ResponseID r in played)
+            door.RunLogical(r, door, true, true, null);
+        PropsCtrl.Instance.AddProps(door);
+        PropsCtrl.Instance.Save();
+
+        world.Resume();
+        NormalDoor again = Door<NormalDoor>();
+        again.RunLogical(start, again, false, false, null);
+        LocalSave.Read(again);
+
+        Assert.Equal(after, again.station);
+    }
+
     public static TheoryData<PropsStation, bool, InteractiveResult.ResultType, PropsStation, string> TouchCases => new()
     {
         // stations, fitting key in the bag -> result, stations after, graph offers

@@ -233,8 +233,14 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.True(basin.downBlood[0].localPosition.Y < -0.07f);
     }
 
-    [Fact]
-    public void A_door_opened_with_its_keys_stays_open_after_a_save_and_a_continue()
+    /// <summary>The orders a player may leave the ward door in before saving: open; open, walked through and shut again
+    /// (the record's last response is then Off, which once replayed over the start lock and locked the door for good
+    /// with its keys already spent); shut while its opening still moves.</summary>
+    public static TheoryData<string> DoorOrders => new() { "open", "shut again", "shut during the tween" };
+
+    [Theory]
+    [MemberData(nameof(DoorOrders))]
+    public void A_door_opened_with_its_keys_comes_back_unlocked_with_its_keys_spent(string order)
     {
         SynchronizationContext.SetSynchronizationContext(null);
         Take(Prop<SmallIronHook>(107));
@@ -247,7 +253,16 @@ public sealed class LevelPropsFlowTests : IDisposable
         Prop<DoubleKeyDoor>(201).Interactive();
         UseFromBag();
         Assert.False(Prop<DoubleKeyDoor>(201).ContainStation(PropsStation.Locked));
-        app.Frames(30);
+        if (order == "shut during the tween")
+            Prop<DoubleKeyDoor>(201).RunLogical(ResponseID.Off, null, true, true, null);
+        else
+            app.Frames(30);
+        if (order == "shut again")
+        {
+            Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201).canInteractive, 600), "the opening never ended: " + Prop<DoubleKeyDoor>(201)._isOnOpen);
+            Prop<DoubleKeyDoor>(201).Interactive();
+            app.Frames(30);
+        }
 
         // Left as the back key's popup leaves: saved, then out to the menus.
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.viewBase is Nightward.Game.Screens.GameUI && !UIController.Instance.isBusy, 300));
@@ -264,7 +279,14 @@ public sealed class LevelPropsFlowTests : IDisposable
 
         DoubleKeyDoor door = Prop<DoubleKeyDoor>(201);
         Assert.False(door.ContainStation(PropsStation.Locked), "the door is locked again: " + door.station);
-        Assert.False(door.ContainStation(PropsStation.Off), "the door is shut again: " + door.station);
+        Assert.Equal(order != "open", door.ContainStation(PropsStation.Off));
+        Assert.Empty(door.KeysInBag());
+        // Shut or open, it opens to a touch now that its keys are gone.
+        if (door.ContainStation(PropsStation.Off))
+        {
+            Assert.Equal(InteractiveResult.ResultType.Success, door.Interactive().type);
+            Assert.False(door.ContainStation(PropsStation.Off), "the door did not open: " + door.station);
+        }
     }
 
     [Fact]

@@ -196,6 +196,42 @@ public abstract class DoorBase : OpenBagMatch
         }
     }
 
+    /// <summary>
+    /// The record names the response that rebuilds the door as it stands, not merely the last one: a door its keys
+    /// opened and the player shut again is written as Off, a locked one as Lock or LockDead. Otherwise the start lock
+    /// that every load applies stayed under a replayed Off, and the door came back locked with its keys spent.
+    /// </summary>
+    public override string GetWriteDate()
+    {
+        if (IsDoorResponse(lastLogical))
+            lastLogical = StandingResponse();
+        return base.GetWriteDate();
+    }
+
+    /// <summary>Off in a record is a shut, unlocked door (locked ones are written as Lock or LockDead): the start lock goes.</summary>
+    public override void ReadData(string data)
+    {
+        base.ReadData(data);
+        if (string.IsNullOrEmpty(data) || lastLogical is not (ResponseID.Off or ResponseID.HalfOff))
+            return;
+        RemoveStation(PropsStation.LockDead);
+        RemoveStation(PropsStation.Locked);
+    }
+
+    private ResponseID StandingResponse()
+    {
+        if (ContainStation(PropsStation.LockDead))
+            return ResponseID.LockDead;
+        if (ContainStation(PropsStation.Locked))
+            return ResponseID.Lock;
+        if (ContainStation(PropsStation.Off))
+            return lastLogical == ResponseID.HalfOff ? ResponseID.HalfOff : ResponseID.Off;
+        return ResponseID.On;
+    }
+
+    private static bool IsDoorResponse(ResponseID r) => r is ResponseID.On or ResponseID.Off or ResponseID.HalfOff or
+        ResponseID.Lock or ResponseID.RemoveLock or ResponseID.LockDead or ResponseID.RemoveLockDead;
+
     protected override InteractiveResult OnInteractive()
     {
         if (ContainStation(PropsStation.Off))
