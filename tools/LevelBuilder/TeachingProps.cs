@@ -13,7 +13,7 @@ internal static class TeachingProps
 
     public static readonly PropPlacement[] Placements =
     {
-        new(129, "VisitorPass", "0", LevelKit.SmallItem, new(3.2f, 0.48f, 1.15f)),
+        new(133, "VisitorPass", "0", LevelKit.SmallItem, new(3.2f, 0.48f, 1.15f)),
         // Crossing the corridor: the run lesson in the lobby's open stretch, crouching before the low duct.
         new(130, "NormalTrigger", "0", null, new(7, 0, 0), 90),
         new(131, "NormalTrigger", "0", null, new(11, 0, 0), 90),

@@ -113,6 +113,25 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>A prop's UID is its key in the props list and its save: two props of one mission never share one.</summary>
+    [Fact]
+    public void No_two_props_of_the_wing_share_a_uid()
+    {
+        var seen = new Dictionary<int, string>();
+        foreach (string name in WingLayout.Scenes)
+        {
+            var props = world.Load(name).GetRootGameObjects().Single(g => g.name == "Props");
+            foreach (var prop in props.GetComponentsInChildren<PropsBase>(true))
+            {
+                int uid = prop.editorData.UID;
+                Assert.False(seen.TryGetValue(uid, out string other), uid + " is both " + other + " and " + name + "/" + prop.name);
+                seen[uid] = name + "/" + prop.name;
+            }
+        }
+
+        Assert.True(seen.Count > 50);
+    }
+
     /// <summary>Each monster creator and prop stands over a floor of its own scene, not in a wall or outside.</summary>
     [Theory]
     [MemberData(nameof(SceneNames))]
