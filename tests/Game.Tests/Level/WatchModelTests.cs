@@ -15,11 +15,10 @@ public sealed class WatchModelTests : IDisposable
         var errors = new List<Nightward.ContentBuild.ContentError>();
         var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
         var names = new TheoryData<string>();
-        foreach (var row in tables[typeof(Nightward.Framework.Data.PropsData)].Cast<Nightward.Framework.Data.PropsData>())
-        {
-            if (!string.IsNullOrEmpty(row.bagPrefab))
-                names.Add(row.bagPrefab);
-        }
+        // Rows may share a model (the visitor's pass shows the certificate's): each model once.
+        foreach (string model in tables[typeof(Nightward.Framework.Data.PropsData)].Cast<Nightward.Framework.Data.PropsData>()
+                     .Select(r => r.bagPrefab).Where(m => !string.IsNullOrEmpty(m)).Distinct())
+            names.Add(model);
 
         return names;
     }
