@@ -102,6 +102,40 @@ public class WeaponPartConfig
     public Transform partRoot;
     public GameObject[] baseModels = Array.Empty<GameObject>();
     public Transform[] partRoots = Array.Empty<Transform>();
+
+    /// <summary>
+    /// Puts model <paramref name="index"/> of <paramref name="part"/> in place of the base model it replaces, at its
+    /// root (or <paramref name="fallback"/>), and records it as that base model; null for a missing template.
+    /// </summary>
+    public GameObject Mount(WeaponPart part, int index, Transform fallback)
+    {
+        GameObject template = part.partModel[index];
+        if (template == null)
+            return null;
+        bool several = part.partModel.Count > 1;
+        Transform root;
+        if (several)
+        {
+            if (index < baseModels.Length && baseModels[index] != null)
+                baseModels[index].SetActive(false);
+            root = index < partRoots.Length ? partRoots[index] : partRoot;
+        }
+        else
+        {
+            baseModel?.SetActive(false);
+            root = partRoot;
+        }
+
+        GameObject instance = EngineObject.Instantiate(template, root != null ? root : fallback);
+        instance.transform.localPosition = System.Numerics.Vector3.Zero;
+        instance.transform.localRotation = System.Numerics.Quaternion.Identity;
+        instance.transform.localScale = System.Numerics.Vector3.One;
+        if (!several)
+            baseModel = instance;
+        else if (index < baseModels.Length)
+            baseModels[index] = instance;
+        return instance;
+    }
 }
 
 /// <summary>The hook of a part model on the weapon it is fitted to.</summary>

@@ -34,30 +34,9 @@ public partial class Weapon
 
         for (int i = 0; i < part.partModel.Count; i++)
         {
-            GameObject template = part.partModel[i];
-            if (template == null)
+            GameObject instance = mount.Mount(part, i, transform);
+            if (instance == null)
                 continue;
-            Transform root;
-            if (part.partModel.Count > 1)
-            {
-                if (i < mount.baseModels.Length && mount.baseModels[i] != null)
-                    mount.baseModels[i].SetActive(false);
-                root = i < mount.partRoots.Length ? mount.partRoots[i] : mount.partRoot;
-            }
-            else
-            {
-                mount.baseModel?.SetActive(false);
-                root = mount.partRoot;
-            }
-
-            GameObject instance = Instantiate(template, root != null ? root : transform);
-            instance.transform.localPosition = System.Numerics.Vector3.Zero;
-            instance.transform.localRotation = System.Numerics.Quaternion.Identity;
-            instance.transform.localScale = System.Numerics.Vector3.One;
-            if (part.partModel.Count == 1)
-                mount.baseModel = instance;
-            else if (i < mount.baseModels.Length)
-                mount.baseModels[i] = instance;
             ApplyPartSkin(part, instance);
             instance.SetActive(true);
             instance.GetComponent<WeaponPartModel>()?.EquipPart(this);

@@ -105,31 +105,10 @@ public class UpgradeWeapon : Behaviour
     {
         for (int j = 0; j < part.partModel.Count; j++)
         {
-            GameObject template = part.partModel[j];
-            if (template == null)
+            GameObject instance = mount.Mount(part, j, transform);
+            if (instance == null)
                 continue;
-            Transform root;
-            if (part.partModel.Count > 1)
-            {
-                if (j < mount.baseModels.Length && mount.baseModels[j] != null)
-                    mount.baseModels[j].SetActive(false);
-                root = j < mount.partRoots.Length ? mount.partRoots[j] : mount.partRoot;
-            }
-            else
-            {
-                mount.baseModel?.SetActive(false);
-                root = mount.partRoot;
-            }
-
-            GameObject instance = Instantiate(template, root != null ? root : transform);
-            instance.transform.localPosition = System.Numerics.Vector3.Zero;
-            instance.transform.localRotation = System.Numerics.Quaternion.Identity;
-            instance.transform.localScale = System.Numerics.Vector3.One;
             SetLayer(instance, DisplayLayer);
-            if (part.partModel.Count == 1)
-                mount.baseModel = instance;
-            else if (j < mount.baseModels.Length)
-                mount.baseModels[j] = instance;
             if (skinEntity != null)
                 LoadSkin(part, skinEntity, m => SetMaterial(instance, m));
             instance.SetActive(true);
