@@ -4,7 +4,6 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
@@ -20,19 +19,11 @@ public sealed class DamagedBattleSaveTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);
 
-    public DamagedBattleSaveTests()
-    {
-        LocalFileMgr.Record(NewGameTeaching.key);
-        app.LoadFirstScene();
-        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
-        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
-        Assert.True(app.RunUntil(() => Prop<PropsBase>(107)?.isActive == true, 3000), "the first node's props never started");
-    }
+    public DamagedBattleSaveTests() => LevelPropsFlowTests.StartEasy(app);
 
     public void Dispose() => app.Dispose();
 
-    private static T Prop<T>(int uid) where T : PropsBase =>
-        PropsCtrl.Instance.AllListed.OfType<T>().FirstOrDefault(p => p.key == uid);
+    private static T Prop<T>(int uid) where T : PropsBase => LevelPropsFlowTests.Prop<T>(uid);
 
     private static Dictionary<string, string> File(string path) =>
         LocalSaveFile.saveDic.First(p => p.Key == path).Value.saveFileDic;

@@ -20,7 +20,10 @@ public sealed class LevelPropsFlowTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);
 
-    public LevelPropsFlowTests()
+    public LevelPropsFlowTests() => StartEasy(app);
+
+    /// <summary>A later game (the lesson done) from the menus into Easy, until its first node's props run.</summary>
+    internal static void StartEasy(AppHarness app)
     {
         LocalFileMgr.Record(NewGameTeaching.key);
         app.LoadFirstScene();
@@ -32,7 +35,7 @@ public sealed class LevelPropsFlowTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    private static T Prop<T>(int uid) where T : PropsBase =>
+    internal static T Prop<T>(int uid) where T : PropsBase =>
         PropsCtrl.Instance.AllListed.OfType<T>().FirstOrDefault(p => p.key == uid);
 
     private static string NodeKey => BattleController.Instance.ctrlProcedure?.CurrentNode?.key;
