@@ -178,16 +178,55 @@ public static class DeveloperMission
             player.OnHurt(monster, kind);
     }
 
-    /// <summary>The player assassinates (F9) or executes (F10) the nearest monster, whatever the monster's own gates say.</summary>
+    /// <summary>
+    /// The player assassinates (F9) or executes (F10) the nearest monster it can reach, whatever the monster's other
+    /// gates say.
+    /// </summary>
     private static void CloseKillNearest(bool assassinate)
     {
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
-        if (!player || Nearest(player) is not { } monster)
+        if (!player || CloseKillTarget(player) is not { } monster)
             return;
         if (assassinate)
             player.AssEnemy(monster);
         else
             player.ExcuteMonster(monster);
+    }
+
+    /// <summary>
+    /// The nearest monster with nothing solid between it and the player. The close kill walks the player to its
+    /// monster with the collider off, so one behind a wall (a ward's monster while the player is still in the
+    /// corridor) would carry the player through the wall and leave it in a shut room.
+    /// </summary>
+    public static Nightward.Game.Monsters.Monster CloseKillTarget(Nightward.Game.Player.Player player)
+    {
+        Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+            .Where(m => m != null && !m.isDead && m.transform && m.monsterAgent)
+            .Where(m => NothingSolidBetween(player, m))
+            .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
+            .FirstOrDefault();
+        if (nearest == null)
+            Log.Info("developer: no monster in reach (none in this node, or each behind a wall)");
+        return nearest;
+    }
+
+    // Walls and shut doors block; trigger volumes and the two bodies themselves do not.
+    private static bool NothingSolidBetween(Nightward.Game.Player.Player player, Nightward.Game.Monsters.Monster monster)
+    {
+        System.Numerics.Vector3 from = player.playerCenter ? player.playerCenter.position : player.transform.position + System.Numerics.Vector3.UnitY;
+        Transform point = monster.monsterAgent.beAssRayPoint ? monster.monsterAgent.beAssRayPoint : monster.transform;
+        System.Numerics.Vector3 to = point.position;
+        float length = System.Numerics.Vector3.Distance(from, to);
+        if (length < 1e-4f)
+            return true;
+        foreach (RaycastHit hit in Physics.RaycastAll(from, (to - from) / length, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            Transform t = hit.collider ? hit.collider.transform : null;
+            if (t && !t.IsChildOf(player.transform) && !t.IsChildOf(monster.transform))
+                return false;
+        }
+
+        return true;
     }
 
     private static Nightward.Game.Monsters.Monster Nearest(Nightward.Game.Player.Player player)

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Platform;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+using Nightward.Tests.Level;
+
+namespace Nightward.Tests.Platform;
+
+/// <summary>The developer's close-kill keys on the Easy story mission: they only take a monster the player can reach.</summary>
+public sealed class DeveloperMissionTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public DeveloperMissionTests() => LevelPropsFlowTests.StartEasy(app);
+
+    public void Dispose() => app.Dispose();
+
+    private static Nightward.Game.Player.Player Player => Nightward.Game.Player.PlayerCtrl.Instance.player;
+
+    private Monster WaitForMonster(int uid)
+    {
+        Assert.True(app.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == uid && m.monsterAgent), 2000),
+            "monster " + uid + " never came");
+        return MonsterCtrl.Instance.Monsters.First(m => m.key == uid);
+    }
+
+    [Fact]
+    public void The_sitting_waste_down_the_corridor_is_in_reach_from_the_start()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        Monster sitting = WaitForMonster(7001);
+        app.Frames(5);
+        Assert.Same(sitting, DeveloperMission.CloseKillTarget(Player));
+    }
+
+    [Fact]
+    public void A_ward_monster_behind_the_walls_is_not_taken_so_the_player_is_not_carried_into_the_ward()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        // The next node entered while the player still stands in the lobby: the ward's waste is the only monster.
+        LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
+        Monster waste = WaitForMonster(7011);
+        app.Frames(5);
+
+        Assert.Null(DeveloperMission.CloseKillTarget(Player));
+
+        // Out in the open corridor B, with nothing between them, it is taken.
+        Player.characterController.enabled = false;
+        Player.transform.position = new Vector3(30f, 0f, 0f);
+        Player.characterController.enabled = true;
+        waste.MoveCtrl?.Enable(false);
+        waste.transform.position = new Vector3(34f, 0f, 0f);
+        Physics.SyncTransforms();
+        Assert.Same(waste, DeveloperMission.CloseKillTarget(Player));
+    }
+}
