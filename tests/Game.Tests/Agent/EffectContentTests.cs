@@ -16,7 +16,7 @@ public sealed class EffectContentTests : IDisposable
         // name, seconds it runs (-1: until stopped)
         { "Hit_Metal", 3f }, // the hit marks stay a while
         { "Hit_Wood", 3f },
-        { "Hit_blood", 0.9f },
+        { "Hit_blood", 1.4f }, // the splat holds long enough to be seen on a moving monster
         { "Hit_Wall", 3f },
         { "Effect_cup", 1f },
         { "Effect_cup_shards", 10f }, // long enough for a monster drawn to the noise to walk up to them
