@@ -16,9 +16,10 @@ public sealed class EffectContentTests : IDisposable
         // name, seconds it runs (-1: until stopped)
         { "Hit_Metal", 3f }, // the hit marks stay a while
         { "Hit_Wood", 3f },
-        { "Hit_blood", 0.9f },
+        { "Hit_blood", 1.4f }, // the splat holds long enough to be seen on a moving monster
         { "Hit_Wall", 3f },
         { "Effect_cup", 1f },
+        { "Effect_cup_shards", 10f }, // long enough for a monster drawn to the noise to walk up to them
         { "Penxue", 1.5f },
         { "Fire_Pistol", 0.8f },
         { "Fire_ShotGun", 0.8f },
@@ -63,7 +64,7 @@ public sealed class EffectContentTests : IDisposable
     }
     [Theory]
     [InlineData("Hit_Wall", true)]
-    [InlineData("Hit_Metal", true)]
+    [InlineData("Hit_Metal", false)] // bright scratched metal: the beds, trolleys and cabinets are dark grey
     [InlineData("Hit_Wood", false)] // splintered raw wood, pale on the dark doors and desks
     public void A_hit_leaves_a_mark_after_its_burst_is_gone(string name, bool dark)
     {

@@ -215,6 +215,62 @@ public sealed class MeleeAndThrowTests : IDisposable
         Assert.Empty(world.HitMonster);
     }
 
+    public static TheoryData<string, bool, float> CupBreaks => new()
+    {
+        // what it meets, whether a floor lies under the break, the height the shards lie at
+        { "wall above a floor", true, 0.02f },
+        { "the floor itself", true, 0.02f },
+        { "wall over a drop", false, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(CupBreaks))]
+    public void A_broken_cup_splashes_back_toward_the_thrower_and_leaves_its_shards_on_the_floor_below(string what, bool floorBelow, float shardsAt)
+    {
+        var bullet = new GameObject("CupBullet").AddComponent<WeaponCupBullet>();
+        var cup = world.Weapon<WeaponCup>(1, 1, BulletType.Other);
+        var origin = new GameObject("Origin").transform;
+        origin.position = new Vector3(0f, 1.5f, 0f);
+        if (floorBelow)
+        {
+            var floor = new GameObject("Floor");
+            floor.transform.position = new Vector3(0f, -0.1f, 0f);
+            floor.AddComponent<BoxCollider>().size = new Vector3(40f, 0.2f, 40f);
+        }
+
+        if (what == "the floor itself")
+        {
+            // Straight down from 1.5 m: it meets the floor.
+            bullet.Throw(origin, new Vector3(0f, -20f, 0.01f), cup);
+        }
+        else
+        {
+            world.Wall(3f);
+            bullet.Throw(origin, new Vector3(0f, 1.5f, 20f), cup);
+        }
+
+        for (int i = 0; i < 100 && bullet.isThrow; i++)
+            bullet.Step(0.02f);
+
+        Assert.False(bullet.isThrow);
+        var splash = world.Played.Single(p => p.name == WeaponCupBullet.BreakEffect);
+        // Angles facing back along the flight, not the flight's vector read as angles.
+        Vector3 back = Vector3.Transform(Vector3.UnitZ, QuaternionExt.Euler(splash.angles));
+        Vector3 flight = what == "the floor itself" ? -Vector3.UnitY : Vector3.UnitZ;
+        Assert.True(Vector3.Dot(back, -flight) > 0.95f, what + ": the splash faces " + back);
+        var shards = world.Played.Where(p => p.name == WeaponCupBullet.ShardsEffect).ToList();
+        if (!floorBelow)
+        {
+            Assert.Empty(shards);
+            return;
+        }
+
+        var (_, at, angles) = Assert.Single(shards);
+        Assert.Equal(shardsAt, at.Y, 2);
+        Assert.InRange(at.Z, what == "the floor itself" ? -0.1f : 2.7f, what == "the floor itself" ? 0.1f : 2.95f);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, QuaternionExt.Euler(angles)).Y > 0.99f, "the shards burst along the floor, up from it");
+    }
+
     [Fact]
     public void The_cup_cannot_be_thrown_before_its_projectile_pool_is_ready()
     {

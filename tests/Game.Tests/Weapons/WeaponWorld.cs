@@ -19,6 +19,7 @@ internal sealed class WeaponWorld : IDisposable
     public readonly FrameLoop Loop = new(0.02f);
     public readonly FakeHolder Holder = new();
     public readonly List<string> Effects = new();
+    public readonly List<(string name, Vector3 at, Vector3 angles)> Played = new();
     public readonly List<(SceneSoundType type, Vector3 at, float radius)> Heard = new();
     public readonly List<(SoundType type, Vector3 at, float radius)> Heard2 = new();
     public readonly List<(bool survives, IMonsterPart part)> HitMonster = new();
@@ -36,6 +37,7 @@ internal sealed class WeaponWorld : IDisposable
         Holder.ShotCamera = cam;
         Holder.ViewCamera = cam;
         EffectPlay.onPlay += (name, _, _, _) => Effects.Add(name);
+        EffectPlay.onPlay += (name, at, angles, _) => Played.Add((name, at, angles));
         MonsterHear.onSound += (t, at, r) => Heard.Add((t, at, r));
         RMonsterCtrl.Instance.onSound += (t, at, r) => Heard2.Add((t, at, r));
         EventCenter.Register<bool, IMonsterPart>(Game.Weapons.Weapon.HitMonsterKey, (s, p) => HitMonster.Add((s, p)));

@@ -51,6 +51,12 @@ public class WeaponCupBullet : Behaviour, IPoolObject
 {
     public const string BreakEffect = "Effect_cup";
 
+    /// <summary>The broken cup's pieces, lying on the floor under the break while the monsters it drew come to look.</summary>
+    public const string ShardsEffect = "Effect_cup_shards";
+
+    /// <summary>How far below a break on a wall the floor is looked for.</summary>
+    public const float FloorSearch = 3f;
+
     public float Power = 10f;
     public float Gravity = -10f;
     public float ddd = 10f;
@@ -126,8 +132,32 @@ public class WeaponCupBullet : Behaviour, IPoolObject
             MonsterHear.AddSound(SceneSoundType.Bottom, at, weapon.attackSoundRange);
         }
 
-        EffectPlay.Play(BreakEffect, hit.point, hit.point - firePos, null);
+        // Effects take angles: the splash bursts back off the surface toward the thrower.
+        EffectPlay.Play(BreakEffect, hit.point, Weapon.FacingBack(current - firePos), null);
+        if (FloorUnder(hit, out Vector3 floor))
+            EffectPlay.Play(ShardsEffect, floor, Weapon.FacingBack(-Vector3.UnitY), null);
         ReturnToPool();
+    }
+
+    /// <summary>Where the pieces come to rest: the hit itself on a floor, else the floor straight below it.</summary>
+    public static bool FloorUnder(in RaycastHit hit, out Vector3 floor)
+    {
+        const float Lift = 0.02f;
+        if (hit.normal.Y > 0.7f)
+        {
+            floor = hit.point + Lift * Vector3.UnitY;
+            return true;
+        }
+
+        Vector3 from = hit.point + 0.1f * hit.normal;
+        if (Physics.Raycast(from, -Vector3.UnitY, out RaycastHit down, FloorSearch, Weapon.ShotMask, Weapon.ShotTriggers) && down.normal.Y > 0.7f)
+        {
+            floor = down.point + Lift * Vector3.UnitY;
+            return true;
+        }
+
+        floor = default;
+        return false;
     }
 
     public void ReturnToPool()
