@@ -77,8 +77,9 @@ public sealed class MonsterHitTests : IDisposable
     // canOverKill, life value, damage type, life after
     public static readonly TheoryData<int, long, DamageType, long> OverKills = new()
     {
-        { 1, 1, DamageType.Assassination, 100 - int.MaxValue },
-        { 1, 1, DamageType.Execution, 100 - int.MaxValue },
+        { 1, 1, DamageType.Assassination, 0 },                            // the overkill takes exactly the life left
+        { 1, 1, DamageType.Execution, 0 },
+        { 1, 300, DamageType.Execution, -200 },                           // a blow above the life lands whole
         { 1, 0, DamageType.Assassination, 100 },                          // no damage stays no damage
         { 1, 1, DamageType.Assassination | DamageType.Critical, 99 },    // a combined type does not qualify
         { 1, 1, DamageType.Normal, 99 },

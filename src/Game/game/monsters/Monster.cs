@@ -266,9 +266,11 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     {
         if (isDead)
             return false;
+        // An overkill takes what life is left: a flat int.MaxValue pushed the life and every
+        // listener's sum of damage toward the long's far end (the log read -2147483427).
         if (monsterData != null && monsterData.CanOverKill() && damage.value != 0 &&
             damage.type is DamageType.Execution or DamageType.Assassination)
-            damage.value = int.MaxValue;
+            damage.value = Math.Max(damage.value, Hp);
         var firstGenPart = part as MonsterPart;
         foreach (var c in monsterCtrls.ToArray())
             c?.OnHurt(damage, firstGenPart);
