@@ -15,7 +15,7 @@ internal static class LayoutWindows
     private static readonly (string name, int label, float x, float y, float size)[] Controls =
     {
         ("leftStick", 33130, 300, 260, 300), ("aimBtn", 33131, 1500, 420, 140), ("reloadBtn", 33132, 1760, 560, 120),
-        ("crouchBtn", 33133, 1760, 160, 120), ("attackBtn", 33134, 1680, 330, 190), ("attackBtn01", 33134, 220, 620, 150),
+        ("crouchBtn", 33133, 1760, 160, 120), ("attackBtn", 33134, 1680, 330, 190),
         ("weaponBtn", 33135, 1500, 150, 130), ("excuteBtn", 33136, 1300, 300, 120),
     };
 

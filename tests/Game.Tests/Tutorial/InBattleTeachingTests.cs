@@ -52,7 +52,7 @@ public sealed class InBattleTeachingTests : IDisposable
     private static void Event(uint id) => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, id, "", null);
 
     /// <summary>Waits for the mask to take an answer and answers it as a player would.</summary>
-    private void Answer(string step)
+    private void Answer(string step, int holdFrames = 2)
     {
         TeachMaskUI mask = GameTeach.Mask;
         Assert.True(app.RunUntil(() => mask.clickRt != null, 200), "no mask step waiting: " + step);
@@ -68,7 +68,7 @@ public sealed class InBattleTeachingTests : IDisposable
             app.Input.MoveMouseTo(centre);
             app.Frames(1);
             app.Input.PressMouse(0);
-            app.Frames(2);
+            app.Frames(holdFrames);
             app.Input.ReleaseMouse(0);
         }
         app.Frames(3);
@@ -226,8 +226,11 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.Equal(follows, GameTeachAss.OnScreen(rect, new Vector2(x, y)));
     }
 
-    [Fact]
-    public void Bullet_making_waits_for_the_talent_teaching_the_first_pistol_and_five_elements()
+    // A press held as long as a player holds it (0.3 s) is still down when the next screen opens under it.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20)]
+    public void Bullet_making_waits_for_the_talent_teaching_the_first_pistol_and_five_elements(int holdFrames)
     {
         EnterEasy(TeachName.GiftTeach);
         MoneyInfo.OwnMoney(MoneyType.Element, 5, PutBagFlag.None);
@@ -237,11 +240,15 @@ public sealed class InBattleTeachingTests : IDisposable
         long element = MoneyInfo.money[MoneyType.Element].count;
         MoneyInfo.OwnMoney(MoneyType.Element, 200, PutBagFlag.None);
         Assert.True(Held(TeachName.CreateTeach));
-        Answer("save button");
-        Answer("bullet making");
-        Answer("make");
+        Answer("save button", holdFrames);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "GiftAndSave" && !UIController.Instance.isBusy, 100), "the save-and-gift screen");
+        Answer("bullet making", holdFrames);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "BulletCreatUI" && !UIController.Instance.isBusy, 100),
+            "the bullet-making screen did not open: " + UIController.Instance.currentUI?.winName);
+        Answer("make", holdFrames);
         AssertCompleted(TeachName.CreateTeach);
         Assert.True(MoneyInfo.money[MoneyType.Element].count < element + 200, "the taught click made bullets");
+        Assert.False(GameTeach.Mask.gameObject.activeSelf, "the mask stayed up");
     }
 
     [Fact]

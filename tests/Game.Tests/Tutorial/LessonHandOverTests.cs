@@ -11,7 +11,10 @@ using Nightward.Tests.App;
 
 namespace Nightward.Tests.Tutorial;
 
-/// <summary>The first game over the shipped content: the lesson's weapons reach the Easy mission that follows it.</summary>
+/// <summary>
+/// The first game over the shipped content: the lesson's weapons are its own; the Easy mission that follows starts
+/// with the knives, as every story battle does, and finds its guns with their rounds in the wing.
+/// </summary>
 public sealed class LessonHandOverTests : IDisposable
 {
     private readonly AppHarness app = new();
@@ -24,7 +27,7 @@ public sealed class LessonHandOverTests : IDisposable
     }
 
     [Fact]
-    public void The_lessons_weapons_are_recorded_and_owned_in_the_Easy_battle_after_the_hand_over()
+    public void The_lessons_weapons_stay_in_the_lesson_and_Easy_starts_with_the_knives_and_no_empty_gun()
     {
         app.LoadFirstScene();
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == NewGameTeaching.TeachWindow && NewGameTeaching.Instance.player, 1500),
@@ -36,8 +39,10 @@ public sealed class LessonHandOverTests : IDisposable
         // While taught, the pistol's shots take no bullet.
         Assert.True(((WeaponPistol)lessonWeapons.GetWeaponConfig(NewGameTeaching.LessonWeapon).weapon).teaching);
         Assert.Same(lessonWeapons.weaponConfigs[2].weapon, lessonWeapons.weaponSlots[2].weapon);
+        Assert.Equal(30, lessonWeapons.weaponConfigs[2].weapon.bulletCount.value);
+        Assert.True(BulletEntity.GetBulletCount(BulletType.Bullet_045) > 0, "the lesson gives the pistol its rounds");
         foreach (int id in new[] { NewGameTeaching.LessonWeapon, third })
-            Assert.True(WeaponManager.Instance.GetEntity(id).isGet, "weapon " + id + " not recorded by the collection");
+            Assert.False(WeaponManager.Instance.GetEntity(id).isGet, "weapon " + id + " recorded as found by the lesson");
 
         // The boss reaches the player: the kill, the last cutscene and the hand-over into the first mission.
         lesson.HurtPlayer();
@@ -49,8 +54,13 @@ public sealed class LessonHandOverTests : IDisposable
 
         var battle = PlayerCtrl.Instance.player.weaponManager;
         foreach (int id in new[] { NewGameTeaching.LessonWeapon, third })
-            Assert.True(battle.ContainsWeapon(id), "weapon " + id + " not owned in the Easy battle");
-        Assert.Contains(battle.weaponSlots, s => s.weapon == battle.GetWeaponConfig(NewGameTeaching.LessonWeapon).weapon);
-        Assert.False(((WeaponPistol)battle.GetWeaponConfig(NewGameTeaching.LessonWeapon).weapon).teaching);
+            Assert.False(battle.ContainsWeapon(id), "weapon " + id + " carried out of the lesson");
+        Assert.Contains(battle.weaponSlots, s => s.weapon is { weaponType: WeaponType.Knife });
+        // No gun in hand or in a slot without a round to fire.
+        foreach (var slot in battle.weaponSlots)
+        {
+            if (slot?.weapon is { } w && w.weaponType != WeaponType.Knife && w.weaponType != WeaponType.Thrown)
+                Assert.True(w.bulletCount.value + BulletEntity.GetBulletCount(w.bulletType) > 0, "weapon " + w.weaponID + " has no ammunition");
+        }
     }
 }

@@ -32,9 +32,12 @@ public sealed class HudPrefabTests : IDisposable
         ui.Init(GameUI.WindowName);
         world.Engine.RunFrame();
 
-        Assert.All(new Component[] { ui.aimBtn, ui.reloadBtn, ui.crouchBtn, ui.attackBtn, ui.attackBtn01, ui.hideBtn, ui.hidePillBtn, ui.excuteBtn,
+        Assert.All(new Component[] { ui.aimBtn, ui.reloadBtn, ui.crouchBtn, ui.attackBtn, ui.hideBtn, ui.hidePillBtn, ui.excuteBtn,
             ui.weaponBtn, ui.pillBtn, ui.leftJoyStick, ui.rightJoyStick, ui.pot, ui.currentLife, ui.currentEnergy, ui.bulletCount, ui.bagBulletCount,
             ui.weaponSight, ui.topBtns, ui.emptyTip, ui.hideGroup, ui.pillCanvas }, c => Assert.NotNull(c));
+        // The mouse's left button attacks: the touch screen's second attack button would only repeat the first.
+        Assert.Null(ui.attackBtn01);
+        Assert.Single(go.GetComponentsInChildren<ControlKeyLabel>(includeInactive: true), k => k.control == PlayerControl.Attack);
         Assert.Equal(6, ui.equipWeapons.Length);
         Assert.NotNull(ui.zhuajiEffect);
         Assert.NotNull(ui.lowHealthEffect);

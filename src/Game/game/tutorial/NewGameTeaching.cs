@@ -199,39 +199,26 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     }
 
     /// <summary>
-    /// The lesson's weapons: the pistol that takes no bullet while taught, and the third weapon in slot 2. Both are
-    /// taken as the weapon items, so the collection records them and the first mission after the lesson has them.
+    /// The lesson's weapons: the pistol that takes no bullet while taught, and the third weapon in slot 2. They are
+    /// the lesson's own, handed to its player and not recorded as found: the first mission starts with the knives,
+    /// as every story battle does, and its guns and their rounds are found in the wing.
     /// </summary>
     public void GiveWeapons()
     {
+        player.AddWeapon(LessonWeapon);
         var manager = player.weaponManager;
-        Acquire(LessonWeapon);
         if (manager == null)
             return;
         if (PistolOf(player) is { } pistol)
             pistol.teaching = true;
         BulletEntity.OwnBullet(BulletType.Bullet_045, LessonBullets, PutBagFlag.NotAudio);
-        if (manager.weaponConfigs.Length > 2 && manager.weaponConfigs[2] is { weapon: { } third } config)
+        if (manager.weaponConfigs.Length > 2 && manager.weaponConfigs[2].weapon is { } third)
         {
-            Acquire(config.weaponId);
             third.bulletCount = new IntField(30);
             BulletEntity.OwnBullet(third.bulletType, LessonBullets, PutBagFlag.NotAudio);
             if (manager.weaponSlots.Length > 2)
                 manager.weaponSlots[2].weapon = third;
         }
-    }
-
-    private void Acquire(int weaponID)
-    {
-        WeaponEntity entity = WeaponManager.Instance.GetEntity(weaponID);
-        if (entity != null)
-        {
-            entity.Acquire();
-            return;
-        }
-        // A weapon without its item row still arms the lesson, though nothing records it.
-        GameDebug.LogError("weapon " + weaponID + " has no item; the lesson gives it without recording it");
-        player.AddWeapon(weaponID);
     }
 
     private void LookLesson()
