@@ -27,7 +27,7 @@ internal static class LayoutWindows
             .Ref("GameUISettingButton", "bgLight", light, "Image");
     }
 
-    private static UiNode Arrow(string name, float x, float y, string sign) => Sign(name, x, y, 90, 90, sign, Steel, 0.5f, 0f);
+    private static UiNode Arrow(string name, float x, float y, string sign) => Sign(name, x, y, 80, 80, sign, Steel);
 
     private static UiNode Editor()
     {
@@ -42,11 +42,13 @@ internal static class LayoutWindows
             UiNode.Box("alphaPercent", 300, -40, 120, 50).Text("100%", 28));
         var dropMark = UiNode.Box("mark", 0, 0, 60, 60).Text(">", 40);
         var drop = UiNode.Box("drop", 400, -45, 90, 90, 0.5f, 1f).Image(Steel, true).Add("UIToggle", new JsonObject { ["m_IsOn"] = true }).Kids(dropMark);
-        var toolbar = UiNode.Box("toolbar", 0, 70, 1400, 110, 0.5f, 0f).Kids(
-            Arrow("left", -520, 0, "<"), Arrow("up", -420, 55, "^"), Arrow("down", -420, -55, "v"), Arrow("right", -320, 0, ">"),
-            Button("unSelect", -80, 0, 240, 80, 33139, Steel, size: 30),
-            Button("reset", 180, 0, 240, 80, 2508, Steel, size: 30),
-            Button("save", 440, 0, 240, 80, 819, Blood, size: 30));
+        // One row along the bottom edge, under the items (the lowest, the weapon button, starts at 85): the arrows
+        // in a column reached off the screen.
+        var toolbar = UiNode.Box("toolbar", 0, 45, 1400, 90, 0.5f, 0f).Kids(
+            Arrow("left", -590, 0, "<"), Arrow("up", -495, 0, "^"), Arrow("down", -400, 0, "v"), Arrow("right", -305, 0, ">"),
+            Button("unSelect", -80, 0, 240, 76, 33139, Steel, size: 30),
+            Button("reset", 180, 0, 240, 76, 2508, Steel, size: 30),
+            Button("save", 440, 0, 240, 76, 819, Blood, size: 30));
         return Window("GameUISetting", "GameUiSetting", "#0B0E12D0").Kids(
             area, panel, drop, toolbar,
             Sign("back", 80, -70, 100, 90, "<", Steel, 0f, 1f));

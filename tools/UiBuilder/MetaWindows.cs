@@ -33,9 +33,10 @@ internal static class MetaWindows
         {
             var selectObj = UiNode.Stretch("selectObj", -8).Image("#C8A04080").Inactive();
             var icon = UiNode.Stretch("icon", 10).Image(White, sprite: "Altas/Gift/Icon_" + Trees[t].name + "1.png");
-            var tab = UiNode.Box("tab" + Trees[t].name, -330 + t * 220, 380, 170, 110).Image(Steel, true)
+            // Clear of the back button in the panel's top left corner, also when chosen (drawn larger).
+            var tab = UiNode.Box("tab" + Trees[t].name, -270 + t * 200, 380, 170, 110).Image(Steel, true)
                 .Add("GiftItem", With(Tints(), "type", Trees[t].name))
-                .Kids(selectObj, icon, UiNode.Box("caption", 0, -80, 220, 40).Label(Trees[t].label, 28, Ink))
+                .Kids(selectObj, icon, UiNode.Box("caption", 0, -80, 200, 40).Label(Trees[t].label, 28, Ink))
                 .Ref("GiftItem", "icon", icon, "Image")
                 .Ref("GiftItem", "selectObj", selectObj);
             tabs.Add(tab);
@@ -252,11 +253,13 @@ internal static class MetaWindows
     private static UiNode DailyTaskUI()
     {
         var root = Window("DailyTaskUI", "DailyTaskUI", "#000000C8");
-        var tabs = UiNode.Box("toggleGroupl", 0, 380, 960, 100).Add("UIToggleGroup");
+        // Under the window's title, not across it.
+        var tabs = UiNode.Box("toggleGroupl", 0, 340, 960, 100).Add("UIToggleGroup");
 
         var list = UiNode.Box("itemParent", 0, -20, 1480, 640, 0.5f, 1f).Pivot(0.5f, 1f).Group()
-            .Add("VerticalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "UpperCenter" });
-        var refresh = Button("refresh", 0, 60, 420, 80, 34103, Steel, ay: 0f);
+            .Add("VerticalLayoutGroup", new JsonObject { ["spacing"] = 16, ["childAlignment"] = "UpperCenter" });
+        // Below the three rows (3 x 190 and two gaps), not over the last one.
+        var refresh = Button("refresh", 0, 10, 420, 80, 34103, Steel, ay: 0f);
         var dailyPage = UiNode.Box("dailyPage", 0, -60, 1500, 720).Kids(list, refresh);
 
         var scroll = ScrollList("scrollBar", 0, 0, 1500, 720, out UiNode content);

@@ -39,6 +39,10 @@ public sealed class LayoutEditorTests : IDisposable
 
     private static Vector2 At(UILocationWrite w) => new(w.transform.position.X, w.transform.position.Y);
 
+    // Places are fractions of a pixel on a scaled canvas.
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, "expected " + expected + ", found " + actual);
+
     private void Confirm()
     {
         Assert.True(CommonPopup.isPopup);
@@ -60,7 +64,7 @@ public sealed class LayoutEditorTests : IDisposable
         editor.OnSelect(item);
         editor.up.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
         editor.right.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
-        Assert.Equal(start + new Vector2(5, 5), At(item));
+        Near(start + new Vector2(5, 5), At(item));
         editor.scaleSlide.value = 0.8f;
         editor.alphaSlide.value = 0.5f;
         Assert.Equal("80%", editor.scalePercent.text.Replace(" ", ""));
@@ -92,7 +96,7 @@ public sealed class LayoutEditorTests : IDisposable
         Assert.Equal(Language.GetContent(2507), CommonPopup.Instance.content.text);
         Confirm();
         LeaveAndReturnToMenu();
-        Assert.Equal(start, At(item));
+        Near(start, At(item));
         Assert.False(editor.isChanged);
     }
 
@@ -104,7 +108,7 @@ public sealed class LayoutEditorTests : IDisposable
         Vector2 start = At(item);
         editor.OnSelect(item);
         editor.left.onPointing.ForEach(a => a(1f)); // exactly one second: nothing yet
-        Assert.Equal(start, At(item));
+        Near(start, At(item));
         editor.left.onPointing.ForEach(a => a(1.5f));
         Assert.True(At(item).X < start.X);
 
@@ -117,7 +121,44 @@ public sealed class LayoutEditorTests : IDisposable
         Confirm();
         app.Frames(5);
         editor = (GameUiSetting)UIController.Instance.Get(GameUiSetting.WindowName).viewBase;
-        Assert.Equal(start, At(editor.write[0]));
+        Near(start, At(editor.write[0]));
+    }
+
+    [Fact]
+    public void A_fresh_editor_shows_and_stores_every_item_wholly_on_the_screen_where_the_window_puts_it()
+    {
+        var editor = Open();
+        var corners = new Vector3[4];
+        var area = editor.recTransform;
+        area.GetWorldCorners(corners);
+        Vector3 origin = corners[0];
+        float scale = (corners[2].X - corners[0].X) / area.rect.width;
+        foreach (UILocationWrite item in editor.write)
+        {
+            var rect = item.GetComponent<RectTransform>();
+            rect.GetWorldCorners(corners);
+            Assert.True(corners[0].X >= 0 && corners[0].Y >= 0 && corners[2].X <= Screen.width && corners[2].Y <= Screen.height,
+                item.name + " reaches out of the screen: " + corners[0] + " .. " + corners[2]);
+            // Its place from the area's bottom left, as the window asset sets it.
+            Vector2 expected = new Vector2(origin.X, origin.Y) + rect.anchoredPosition * scale;
+            Assert.Equal(expected.X, At(item).X, 1);
+            Assert.Equal(expected.Y, At(item).Y, 1);
+        }
+        LeaveAndReturnToMenu_ByBack(editor);
+        // What the HUD reads is the same place.
+        foreach (UILocationWrite item in editor.write)
+        {
+            var stored = new UILocation("GameUI", item.name, LocalFileMgr.GetString("GameUI_" + item.name));
+            Assert.True(stored.hasKey, item.name);
+            Assert.Equal(At(item).X, stored.position.X, 1);
+            Assert.Equal(At(item).Y, stored.position.Y, 1);
+        }
+    }
+
+    private void LeaveAndReturnToMenu_ByBack(GameUiSetting editor)
+    {
+        editor.OnBack();
+        LeaveAndReturnToMenu();
     }
 
     [Fact]

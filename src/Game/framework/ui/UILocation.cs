@@ -223,6 +223,9 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
         itemName = gameObject.name;
         if (!canvasGroup)
             canvasGroup = GetComponent<CanvasGroup>();
+        // A window just made has not been laid out yet: its items would read the place their anchors give
+        // under a parent of no size (the screen's middle), and that place would be stored as the default.
+        Canvas.ForceUpdateCanvases();
         resetValue = new UILocation(uiName, itemName, WorldXY, transform.localScale.X, Alpha);
     }
 

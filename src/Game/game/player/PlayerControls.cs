@@ -275,6 +275,10 @@ public class PlayerDesktopControls : Behaviour
     // when it closes, so the player looks round again without clicking.
     private bool playerCaptured;
 
+    // Escape let the captured mouse go last frame: if what the back key opens (the leave question) holds the screen,
+    // the mouse is only lent to it; if nothing came, the player let it go.
+    private bool backPending;
+
     protected override void Awake()
     {
         player ??= GetComponent<Player>();
@@ -300,8 +304,9 @@ public class PlayerDesktopControls : Behaviour
             return;
         // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
         // While the battle is held, or a window shows over the game screen (a result popup), the mouse is the window's.
-        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame())
+        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame() || CommonPopup.isPopup)
         {
+            backPending = false;
             actions.MoveStick(Vector2.Zero);
             // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
             if (Cursor.lockState == CursorLockMode.Locked)
@@ -312,13 +317,21 @@ public class PlayerDesktopControls : Behaviour
             return;
         }
 
+        if (backPending)
+        {
+            backPending = false;
+            playerCaptured = false;
+        }
+
         bool captured = Cursor.lockState == CursorLockMode.Locked;
         if (PlayerControls.Pressed(PlayerControl.Back) && captured)
         {
+            // One Escape: the leave question with the mouse free, and Stay gives it back to the view. With the back
+            // key held (a teaching) nothing opens, and the mouse is let go.
             Cursor.lockState = CursorLockMode.None;
             Cursor.visible = true;
             captured = false;
-            playerCaptured = false;
+            backPending = true;
         }
         else if (!captured && (playerCaptured || (Input.GetMouseButtonDown(0) && !OnHudButton())))
         {
