@@ -55,6 +55,10 @@ public class BattleFrameBenchmark
         var engine = EngineHost.Create(options);
         GameFrame.Register(engine);
         engine.SetService(launch);
+        // A later game: the first game's lesson and the in-battle teachings were had, so nothing holds the battle.
+        Framework.Data.LocalFileMgr.Record(Game.Tutorial.NewGameTeaching.key);
+        foreach (var name in Game.Tutorial.TeachingManager.Order)
+            Framework.Data.LocalFileMgr.SetInt(Game.Tutorial.TeachingManager.CompleteKey(name), 1);
         SceneManager.LoadScene(LaunchScene.Choose(null), LoadSceneMode.Single);
         int frames = 0;
         // The first game's lesson is not the battle measured here: the driver goes straight to the menu and the mission.
@@ -88,30 +92,38 @@ public class BattleFrameBenchmark
     }
 
     /// <summary>
-    /// Which behaviours allocate in their Update: each live one's Update once more, on its own, its bytes counted by
-    /// type (a diagnostic: the extra calls change the frame they run in).
+    /// Which behaviours allocate in their Update, LateUpdate and FixedUpdate: each live one's hook once more, on its
+    /// own, its bytes counted by type (a diagnostic: the extra calls change the frame they run in).
     /// </summary>
     private static void ProbeUpdates()
     {
+        var hooks = new (string name, Action<Behaviour> call)[]
+        {
+            ("Update", b => b.CallUpdate()), ("LateUpdate", b => b.CallLateUpdate()), ("FixedUpdate", b => b.CallFixedUpdate()),
+        };
         var byType = new Dictionary<string, long>();
         foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
         {
             if (!b.isActiveAndEnabled)
                 continue;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try
+            foreach (var (name, call) in hooks)
             {
-                b.CallUpdate();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    call(b);
+                }
+                catch (Exception)
+                {
+                }
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                string key = name + " of " + b.GetType().FullName;
+                if (used > 0)
+                    byType[key] = byType.GetValueOrDefault(key) + used;
             }
-            catch (Exception)
-            {
-            }
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (used > 0)
-                byType[b.GetType().FullName!] = byType.GetValueOrDefault(b.GetType().FullName!) + used;
         }
-        foreach (var (type, used) in byType.OrderByDescending(x => x.Value).Take(15))
-            Console.WriteLine($"  Update of {type,-60} {used,10} B");
+        foreach (var (key, used) in byType.OrderByDescending(x => x.Value).Take(20))
+            Console.WriteLine($"  {key,-72} {used,10} B");
     }
 
     /// <summary>`battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total.</summary>

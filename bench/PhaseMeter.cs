@@ -11,9 +11,7 @@ namespace Nightward.Bench;
 internal sealed class PhaseMeter
 {
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
-    private readonly long[] ticks = new long[Phases.Length];
-    private readonly long[] bytes = new long[Phases.Length];
-    private long startTicks, startBytes;
+    private long startTicks, lastTicks, lastBytes, logicEndTicks;
 
     /// <summary>Per phase, the last frame's ticks and bytes spent in it.</summary>
     public readonly long[] PhaseTicks = new long[Phases.Length];
@@ -31,27 +29,29 @@ internal sealed class PhaseMeter
     /// <summary>Call right before RunFrame.</summary>
     public void Begin()
     {
-        startBytes = GC.GetAllocatedBytesForCurrentThread();
-        startTicks = Stopwatch.GetTimestamp();
+        Array.Clear(PhaseTicks);
+        Array.Clear(PhaseBytes);
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        startTicks = lastTicks = logicEndTicks = Stopwatch.GetTimestamp();
     }
 
+    // A phase can run zero times in a frame (no fixed step fell due) or several (more than one fixed step): each
+    // stamp counts from the one before it, whichever phase that was, and adds to its own phase.
     private void Stamp(int index)
     {
-        ticks[index] = Stopwatch.GetTimestamp();
-        bytes[index] = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = index == 0 ? startTicks : ticks[index - 1], b0 = index == 0 ? startBytes : bytes[index - 1];
-        PhaseTicks[index] = ticks[index] - t0;
-        PhaseBytes[index] = bytes[index] - b0;
+        long now = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+        PhaseTicks[index] += now - lastTicks;
+        PhaseBytes[index] += allocated - lastBytes;
+        lastTicks = now;
+        lastBytes = allocated;
+        if (Phases[index] <= FramePhase.LateUpdate)
+            logicEndTicks = now;
     }
 
     /// <summary>Milliseconds of the last frame's logic (the phases before drawing).</summary>
     public double LogicMilliseconds
     {
-        get
-        {
-            int end = Array.IndexOf(Phases, FramePhase.LateUpdate);
-            return (ticks[end] - startTicks) * 1000.0 / Stopwatch.Frequency;
-        }
+        get { return (logicEndTicks - startTicks) * 1000.0 / Stopwatch.Frequency; }
     }
 
     public static string Name(int index) => Phases[index].ToString();

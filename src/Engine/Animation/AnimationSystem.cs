@@ -20,7 +20,7 @@ internal sealed class AnimationSystem : IDisposable
     {
         if (engine == null || engine.IsDisposed)
             return null;
-        return engine.GetOrAddService(() => new AnimationSystem(engine));
+        return engine.GetOrAddService(static e => new AnimationSystem(e));
     }
 
     internal static AnimationSystem? Current => For(EngineHost.Current);

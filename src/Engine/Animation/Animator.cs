@@ -127,11 +127,12 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private bool Ready(string what)
+    // The text is put together only for the warning: parameters are set several times a frame.
+    private bool Ready(string what, string? detail = null)
     {
         if (Bind())
             return true;
-        WarnOnce("no-controller", "Animator on '" + name + "' has no controller (" + what + ")");
+        WarnOnce("no-controller", "Animator on '" + name + "' has no controller (" + what + detail + ")");
         return false;
     }
 
@@ -294,7 +295,7 @@ public sealed class Animator : Behaviour
 
     private int Param(int hash, AnimatorControllerParameterType type, string? nameForLog, bool triggerOrBool = false)
     {
-        if (!Ready("parameter " + nameForLog))
+        if (!Ready("parameter ", nameForLog))
             return -1;
         int i = bound!.ParameterIndex(hash);
         if (i < 0)

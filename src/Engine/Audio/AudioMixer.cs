@@ -20,7 +20,7 @@ public sealed class AudioMixer : IDisposable
     }
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use; null without an engine.</summary>
-    public static AudioMixer? For(EngineHost? engine) => engine?.GetOrAddService(() => new AudioMixer(engine));
+    public static AudioMixer? For(EngineHost? engine) => engine?.GetOrAddService(static e => new AudioMixer(e));
 
     internal static AudioMixer? Current => For(EngineHost.Current);
 

@@ -52,7 +52,7 @@ internal sealed class EngineIo : IDisposable
         {
             var e = EngineHost.Current;
             if (e != null && !e.IsDisposed)
-                return e.GetOrAddService(() => new EngineIo(e));
+                return e.GetOrAddService(static engine => new EngineIo(engine));
             if (!warnedDetached)
             {
                 warnedDetached = true;

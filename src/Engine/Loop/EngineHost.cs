@@ -151,6 +151,19 @@ public sealed partial class EngineHost : IDisposable
         return made;
     }
 
+    /// <summary>
+    /// The same, with a maker given this engine: pass a static lambda, so finding a service that exists allocates
+    /// nothing (a lambda that captures the engine is a new object on every call).
+    /// </summary>
+    public T GetOrAddService<T>(Func<EngineHost, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s))
+            return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
     public void SetService<T>(T service) where T : class
     {
         if (service == null)

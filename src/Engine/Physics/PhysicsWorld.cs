@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         return engine.GetService<PhysicsWorld>() ?? Create(engine);
     }
 
-    private static PhysicsWorld Create(EngineHost engine) => engine.GetOrAddService(() => new PhysicsWorld(engine));
+    private static PhysicsWorld Create(EngineHost engine) => engine.GetOrAddService(static e => new PhysicsWorld(e));
 
     internal static PhysicsWorld? Current => For(EngineHost.Current);
 

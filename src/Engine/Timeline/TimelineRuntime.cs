@@ -392,7 +392,7 @@ internal sealed class DirectorSystem : IDisposable
     {
         if (engine == null || engine.IsDisposed)
             return null;
-        return engine.GetOrAddService(() => new DirectorSystem(engine));
+        return engine.GetOrAddService(static e => new DirectorSystem(e));
     }
 
     public void Add(PlayableDirector d)

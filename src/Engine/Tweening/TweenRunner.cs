@@ -17,7 +17,7 @@ internal sealed class TweenRunner : IDisposable
         this.engine = engine;
     }
 
-    internal static TweenRunner For(EngineHost engine) => engine.GetOrAddService(() => new TweenRunner(engine));
+    internal static TweenRunner For(EngineHost engine) => engine.GetOrAddService(static e => new TweenRunner(e));
 
     /// <summary>The runner of the current engine; null (and a warning) when no engine runs.</summary>
     internal static TweenRunner? Current

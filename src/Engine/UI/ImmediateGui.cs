@@ -27,7 +27,7 @@ public sealed class ImmediateGui
     private ImmediateGui(EngineHost engine) => this.engine = engine;
 
     /// <summary>The panel of <paramref name="engine"/>, made on first use.</summary>
-    public static ImmediateGui For(EngineHost engine) => engine.GetOrAddService(() => new ImmediateGui(engine));
+    public static ImmediateGui For(EngineHost engine) => engine.GetOrAddService(static e => new ImmediateGui(e));
 
     public void Add(Action<ImmediateGui> draw)
     {

@@ -47,7 +47,7 @@ public sealed class UISystem : IDisposable
     }
 
     /// <summary>The UI of <paramref name="engine"/>, made on first use.</summary>
-    public static UISystem? For(EngineHost? engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(() => new UISystem(engine));
+    public static UISystem? For(EngineHost? engine) => engine == null || engine.IsDisposed ? null : engine.GetOrAddService(static e => new UISystem(e));
 
     public static UISystem? Current => For(EngineHost.Current);
 

@@ -55,4 +55,32 @@ public sealed class AnimatorAllocationTests
             engine.Dispose();
         }
     }
+
+    /// <summary>Controls set their parameters by name several times a frame: the lookups allocate nothing either.</summary>
+    [Fact]
+    public void SettingParametersByNameAllocatesNothing()
+    {
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        try
+        {
+            var a = new GameObject("walker").AddComponent<Animator>();
+            a.runtimeAnimatorController = RuntimeAnimatorController.FromJson(BusyJson);
+            engine.RunFrame();
+            float pace = 0f;
+            Assert.Equal(0, Allocations.Steady(() =>
+            {
+                for (int i = 0; i < 100; i++)
+                {
+                    a.SetFloat("Pace", pace += 0.01f);
+                    a.SetBool("Run", i % 2 == 0);
+                    pace += a.GetFloat("Pace") * 0f;
+                }
+            }));
+            Assert.Equal(pace, a.GetFloat("Pace"));
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
 }

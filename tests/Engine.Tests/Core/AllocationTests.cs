@@ -63,6 +63,36 @@ public sealed class AllocationTests
             engine.Dispose();
         }
     }
+
+    /// <summary>The HUD finds the UI and projects points every frame: once made, a subsystem is found without allocating.</summary>
+    [Fact]
+    public void Finding_a_made_subsystem_allocates_nothing()
+    {
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        try
+        {
+            var camera = new GameObject("eye").AddComponent<Camera>();
+            engine.RunFrame();
+            var ui = UISystem.Current;
+            Assert.NotNull(ui);
+            Assert.Same(ui, UISystem.For(engine));
+            Assert.Same(AudioMixer.For(engine), AudioMixer.For(engine));
+            var point = new System.Numerics.Vector3(1f, 2f, 5f);
+            Assert.Equal(0, Allocations.Steady(() =>
+            {
+                for (int i = 0; i < 100; i++)
+                {
+                    _ = UISystem.Current;
+                    _ = AudioMixer.For(engine);
+                    _ = RectTransformUtility.WorldToScreenPoint(camera, point);
+                }
+            }));
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
 }
 
 public sealed class FindWithTagTests

@@ -28,6 +28,12 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
         Assert.Equal(value, player.life);
         Assert.NotNull(player.lifeString);
         Assert.NotEqual(value.ToString(System.Globalization.CultureInfo.InvariantCulture), player.lifeString);
+        // A read is kept for its text only: the text put back from outside reads as its own value again.
+        string stored = player.lifeString;
+        player.life = 1;
+        Assert.Equal(1, player.life);
+        player.lifeString = stored;
+        Assert.Equal(value, player.life);
     }
 
     [Theory]

@@ -24,6 +24,12 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     // The life key is built once per agent so a later change of the player id cannot make the stored life unreadable.
     private string lifeKey;
 
+    // The life is read every frame (the HUD's bar) and a decryption is a new cipher each time: the value last read is
+    // kept, masked so no plain copy of it sits in memory, for exactly the text it was read from; any other text
+    // (a write, a change from outside) is decrypted again.
+    private string readLifeText;
+    private int readLifeMasked, lifeMask;
+
     /// <summary>The flags; writing replaces them without the tables and without events.</summary>
     public Station station
     {
@@ -111,11 +117,16 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     {
         get
         {
-            if (string.IsNullOrEmpty(lifeString))
+            string text = lifeString;
+            if (string.IsNullOrEmpty(text))
                 return 0;
+            if (ReferenceEquals(text, readLifeText))
+                return readLifeMasked ^ lifeMask;
             try
             {
-                return ExtendUtil.ToInt(EncryptionHelper.AesDecrypt(lifeString, LifeKey()));
+                int value = ExtendUtil.ToInt(EncryptionHelper.AesDecrypt(text, LifeKey()));
+                Remember(text, value);
+                return value;
             }
             catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
             {
@@ -123,7 +134,19 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
                 return 0;
             }
         }
-        set => lifeString = EncryptionHelper.AesEncrypt(value.ToString(System.Globalization.CultureInfo.InvariantCulture), LifeKey());
+        set
+        {
+            lifeString = EncryptionHelper.AesEncrypt(value.ToString(System.Globalization.CultureInfo.InvariantCulture), LifeKey());
+            Remember(lifeString, value);
+        }
+    }
+
+    private void Remember(string text, int value)
+    {
+        if (lifeMask == 0)
+            lifeMask = Random.Shared.Next(1, int.MaxValue);
+        readLifeText = text;
+        readLifeMasked = value ^ lifeMask;
     }
 
     private string LifeKey()

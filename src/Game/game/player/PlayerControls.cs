@@ -45,7 +45,10 @@ public readonly record struct ControlBinding(PlayerControl Control, KeyCode Key,
 /// </summary>
 public static class PlayerControls
 {
-    public static readonly IReadOnlyList<ControlBinding> Bindings = new ControlBinding[]
+    public static IReadOnlyList<ControlBinding> Bindings => Table;
+
+    // Walked by index: the controls look keys up several times a frame, and an interface's enumerator is an allocation.
+    private static readonly ControlBinding[] Table =
     {
         new(PlayerControl.MoveForward, KeyCode.W, KeyCode.UpArrow),
         new(PlayerControl.MoveBack, KeyCode.S, KeyCode.DownArrow),
@@ -76,7 +79,7 @@ public static class PlayerControls
 
     public static ControlBinding Binding(PlayerControl control)
     {
-        foreach (var b in Bindings)
+        foreach (var b in Table)
         {
             if (b.Control == control)
                 return b;

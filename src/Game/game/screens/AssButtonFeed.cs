@@ -21,8 +21,9 @@ public class AssButtonFeed : Behaviour
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (monsters == null)
             return;
-        foreach (IHudMonster m in monsters)
+        for (int i = 0; i < monsters.Count; i++)
         {
+            IHudMonster m = monsters[i];
             if (m?.monster == null)
                 continue;
             Feed(assBtnNode, m.monster, !closeKill && m.canBeAss);

@@ -613,8 +613,9 @@ public partial class GameUI
             return;
         }
 
-        foreach (IHudMonster m in monsters)
+        for (int i = 0; i < monsters.Count; i++)
         {
+            IHudMonster m = monsters[i];
             if (m == null)
                 continue;
             if (!buff || hasChaseStation)

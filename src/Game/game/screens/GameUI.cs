@@ -462,8 +462,9 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         IHudMonster best = null;
         float limit = player.executionDistance;
         Vector3 at = player.transform.position;
-        foreach (IHudMonster m in monsters)
+        for (int i = 0; i < monsters.Count; i++)
         {
+            IHudMonster m = monsters[i];
             if (m == null || !m.hasExcuteAnim || m.hp <= 0)
                 continue;
             float d = Vector3.Distance(m.position, at);

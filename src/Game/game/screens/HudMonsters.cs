@@ -96,6 +96,10 @@ public static class HudMonsters
     private sealed class SessionState
     {
         public Func<IReadOnlyList<IHudMonster>> source;
+
+        // Filled again on every call and handed out: the HUD asks several times a frame and the node's monsters
+        // rarely change, so the list and each monster's view are kept rather than made anew.
+        public readonly List<IHudMonster> list = new();
     }
 
     /// <summary>Replaces where the monsters come from (a test, a later controller); none gives the controllers' lists.</summary>
@@ -105,24 +109,54 @@ public static class HudMonsters
         set => GameSession.Of<SessionState>().source = value;
     }
 
-    /// <summary>The current node's monsters, or null when the controller keeps no list.</summary>
+    /// <summary>
+    /// The current node's monsters, or null when the controller keeps no list. The list is the HUD's own and is
+    /// refilled by the next call: read it, do not keep it.
+    /// </summary>
     public static IReadOnlyList<IHudMonster> Current()
     {
-        if (source != null)
-            return source();
+        var state = GameSession.Of<SessionState>();
+        if (state.source != null)
+            return state.source();
+        List<IHudMonster> list = state.list;
+        int n = 0;
         if (GamePlay.Instance != null && GamePlay.Instance.RMonster)
         {
             List<Monsters.RMonster.Monster> node = RMonsterCtrl.Instance.currNodeMonster;
-            var list = new List<IHudMonster>(node.Count);
             foreach (Monsters.RMonster.Monster m in node)
             {
+                if (m && !Reuse(list, n, m))
+                    Put(list, n, new SecondGenHudMonster(m));
                 if (m)
-                    list.Add(new SecondGenHudMonster(m));
+                    n++;
             }
-
-            return list;
+        }
+        else
+        {
+            IReadOnlyList<Monster> node = MonsterCtrl.Instance.Monsters;
+            for (int i = 0; i < node.Count; i++)
+            {
+                Monster m = node[i];
+                if (m is null)
+                    continue;
+                if (!Reuse(list, n, m))
+                    Put(list, n, new FirstGenHudMonster(m));
+                n++;
+            }
         }
 
-        return MonsterCtrl.Instance.Monsters.OfType<Monster>().Select(m => (IHudMonster)new FirstGenHudMonster(m)).ToList();
+        if (list.Count > n)
+            list.RemoveRange(n, list.Count - n);
+        return list;
+    }
+
+    private static bool Reuse(List<IHudMonster> list, int index, IRMonster m) => index < list.Count && ReferenceEquals(list[index].monster, m);
+
+    private static void Put(List<IHudMonster> list, int index, IHudMonster view)
+    {
+        if (index < list.Count)
+            list[index] = view;
+        else
+            list.Add(view);
     }
 }

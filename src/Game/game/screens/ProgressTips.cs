@@ -105,7 +105,7 @@ public class ProgressTips : Behaviour
         {
             local = new Vector3(screen.X, screen.Y, 0f);
             if (progressDistance)
-                progressDistance.text = distance.ToString("0", CultureInfo.InvariantCulture) + "M";
+                ShowDistance(distance);
         }
 
         if (zhishi && local != Vector3.Zero)
@@ -122,6 +122,17 @@ public class ProgressTips : Behaviour
             GameUI.SetActive(progressDistance, !edgeMode);
         if (zhishi)
             GameUI.SetActive(zhishi, edgeMode);
+    }
+
+    // The marker moves every frame but its text changes only with the whole metre: the string is built only then.
+    private void ShowDistance(float distance)
+    {
+        Span<char> digits = stackalloc char[16];
+        string shown = progressDistance.text;
+        if (distance.TryFormat(digits, out int n, "0", CultureInfo.InvariantCulture) && shown != null && shown.Length == n + 1
+            && shown[n] == 'M' && digits[..n].SequenceEqual(shown.AsSpan(0, n)))
+            return;
+        progressDistance.text = distance.ToString("0", CultureInfo.InvariantCulture) + "M";
     }
 }
 
@@ -198,8 +209,9 @@ public class AssMonsterTips : Behaviour
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (cam == null || monsters == null)
             return false;
-        foreach (IHudMonster m in monsters)
+        for (int i = 0; i < monsters.Count; i++)
         {
+            IHudMonster m = monsters[i];
             if (m == null || !m.CanBeAssIgnoringDistance())
                 continue;
             Vector3 sp = RectTransformUtility.WorldToScreenPoint(cam, m.position);

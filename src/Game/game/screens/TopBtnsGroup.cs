@@ -67,6 +67,11 @@ public class TopBtnsGroup : Behaviour
     private bool story;
     private bool started;
 
+    // Kept so the per-frame refresh makes no delegate, and the clock's text is built only when it changes.
+    private Action<bool> activeTipsButton;
+    private string shownTimeFormat, shownTime;
+    private int shownMinute = -1, shownSecond = -1;
+
     private sealed class SessionState
     {
         public Func<(IEnumerable<IRedPoint> tasks, IEnumerable<IRedPoint> achievements)> redPointSources =
@@ -401,11 +406,15 @@ public class TopBtnsGroup : Behaviour
         if (bgRT && btnsGrid)
             bgRT.anchoredPosition = btnsGrid.anchoredPosition + bgOffsetPos;
         if (story)
-            progressPoint?.Refresh(ActiveTipsButton);
+            progressPoint?.Refresh(activeTipsButton ??= ActiveTipsButton);
         if (showTime && RewardBagManager.Instance.currentReward?.clock is { } clock && giftTime)
         {
             Tools.Float2Time(clock.remainTime, out hour, out minute, out second);
-            giftTime.text = Commercialize.Format(timeStr, minute.ToString(CultureInfo.InvariantCulture), second.ToString(CultureInfo.InvariantCulture));
+            if (minute != shownMinute || second != shownSecond || !ReferenceEquals(timeStr, shownTimeFormat) || giftTime.text != shownTime)
+            {
+                giftTime.text = Commercialize.Format(timeStr, minute.ToString(CultureInfo.InvariantCulture), second.ToString(CultureInfo.InvariantCulture));
+                (shownMinute, shownSecond, shownTimeFormat, shownTime) = (minute, second, timeStr, giftTime.text);
+            }
         }
     }
 }
