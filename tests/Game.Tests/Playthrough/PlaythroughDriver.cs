@@ -32,7 +32,8 @@ internal sealed class PlaythroughDriver : IDisposable
 
     /// <summary>Headless; or in a real window, writing a screenshot at each named milestone into the folder.</summary>
     /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
-    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene)
+    /// <param name="firstGame">A fresh data folder: the first start opens the first-game lesson, not the menu.</param>
+    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false)
     {
         // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
         // context the runner does not wait for them at the end, as the game does not at its end.
@@ -41,6 +42,11 @@ internal sealed class PlaythroughDriver : IDisposable
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
         App = new AppHarness(renderer: window);
+        if (firstGame)
+        {
+            App.LoadFirstScene(launchScene);
+            return;
+        }
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
         // A later game has had its in-battle teachings too (their own tests play them).

@@ -150,6 +150,20 @@ public partial class Player : IWeaponHolder
         MarkStale();
     }
 
+    /// <summary>
+    /// Ends a switch still under way at once, as its take-back and take-out events would: for a pose played
+    /// straight onto the hands, which cuts their switch animation short so that its events never come.
+    /// </summary>
+    public void FinishWeaponChange()
+    {
+        if (!ContainStation(Station.WeaponChanging))
+            return;
+        if (nextWeapon != null || currentPossessWeapon == null)
+            WeaponTackbackEvent(currentPossessWeapon != null ? (int)currentPossessWeapon.weaponType : (int)WeaponType.NoWeapon);
+        if (ContainStation(Station.WeaponChanging))
+            WeaponTackoutEvent(currentPossessWeapon != null ? (int)currentPossessWeapon.weaponType : (int)WeaponType.NoWeapon);
+    }
+
     // The take-out event during "Takeout": the new weapon is shown and the switch ends.
     public void WeaponTackoutEvent(int i)
     {

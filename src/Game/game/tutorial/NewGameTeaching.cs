@@ -552,6 +552,8 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     {
         if (!player)
             return;
+        // The pose cuts the hands' take-out short: a pistol still coming out would never end its switch nor fire.
+        player.FinishWeaponChange();
         player.playerAnima?.Play("collimationIdle", 1);
         player.SetAnimatorBool("isAim", true);
         player.playerAnima?.SetLayerWeight(1, 1f);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Game.Player;
+using Nightward.Game.Screens;
+using Nightward.Game.Tutorial;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The first-game lesson from a fresh data folder, played with the keys and the mouse as its screen asks: look,
+/// walk forward, shoot the two targets, open the weapon list and take the third weapon, then the boss walks up and
+/// the lesson hands over to the Easy mission. The driver reads what the screen shows (the lesson's hint texts).
+/// </summary>
+internal static class LessonRoute
+{
+    // The lesson screen's hints, in the order it shows them.
+    private const int LookHint = 0, MoveHint = 1, ShootHint = 2, WeaponHint = 3, SelectHint = 4;
+
+    private static TeachGameUI Screen => UIController.Instance.Get(NewGameTeaching.TeachWindow)?.viewBase as TeachGameUI;
+
+    private static bool Shows(int hint) => Screen is { } ui && ui.gameObject.activeInHierarchy && hint < ui.teachTexts.Count
+        && ui.teachTexts[hint] && ui.teachTexts[hint].activeInHierarchy;
+
+    public static void ToTheEasyMission(PlaythroughDriver play)
+    {
+        play.Expect("the lesson's look hint", () => Shows(LookHint) && PlaythroughDriver.Player, 3000);
+        play.Milestone("lesson look");
+
+        // A click takes the mouse; the look is the mouse moved.
+        play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));
+        play.Input.ClickMouse(0);
+        play.App.Frames(3);
+        play.Expect("the lesson's move hint", () =>
+        {
+            play.Input.MoveMouseBy(new Vector2(12f, 0f));
+            return Shows(MoveHint);
+        }, 300);
+        play.Milestone("lesson move");
+
+        // Forward into the room's trigger ahead; the aiming cutscene follows it.
+        var trigger = GameObject.FindObjectsOfType<TimelineTriggerEnter>(true).First(t => t.eventID == "Anim02");
+        play.Input.Press(KeyCode.W);
+        play.Expect("the walk into the trigger ahead", () => !trigger.gameObject.activeInHierarchy, 900);
+        play.Input.Release(KeyCode.W);
+
+        play.Expect("the lesson's shoot hint", () => Shows(ShootHint), 1500);
+        play.Milestone("lesson shoot");
+        play.Expect("the pistol ready in the hands", () => !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 300);
+        foreach (TeachMonster target in GameObject.FindObjectsOfType<TeachMonster>(true).Where(t => !t.Death).OrderBy(t => t.eventID))
+            ShootDown(play, target);
+
+        // The boss's entrance, then the paused weapon lesson: G opens the list, 3 takes the third weapon.
+        play.Expect("the lesson's weapon hint", () => Shows(WeaponHint), 3000);
+        play.Milestone("lesson weapon");
+        play.Input.Tap(KeyCode.G);
+        play.Expect("the lesson's select hint", () => Shows(SelectHint), 120);
+        play.Milestone("lesson select");
+        play.Input.Tap(KeyCode.Alpha3);
+        play.Expect("the select hint gone", () => !Shows(SelectHint), 120);
+
+        // The boss walks up, shot at as it comes (it takes no harm); its kill hands over to the first mission.
+        play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));
+        play.Input.ClickMouse(0);
+        play.App.Frames(3);
+        play.Milestone("lesson boss");
+        int frames = 0;
+        play.Expect("the Easy battle after the lesson", () =>
+        {
+            if (++frames % 30 == 1 && PlaythroughDriver.Player && PlaythroughDriver.Player.gameObject.activeInHierarchy)
+                play.Input.PressMouse(0);
+            else if (frames % 30 == 6)
+                play.Input.ReleaseMouse(0);
+            return BattleController.Instance.gameStation == GameStation.Battle && PlayerCtrl.Instance.player
+                && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy
+                && BattleController.Instance.ctrlProcedure?.currentMission?.difficulte == MissionDifficulte.Easy;
+        }, 6000);
+        play.Input.ReleaseMouse(0);
+        play.Milestone("Easy after the lesson");
+    }
+
+    // The view onto the target's chest, then one shot.
+    private static void ShootDown(PlaythroughDriver play, TeachMonster target)
+    {
+        TeachMonsterPart part = target.GetComponentsInChildren<TeachMonsterPart>(true).OrderBy(p => p.partType == PartType.Body ? 0 : 1).First();
+        Vector3 at = part.mesh ? part.mesh.bounds.center : part.transform.position;
+        for (int attempt = 0; attempt < 4 && !target.Death; attempt++)
+        {
+            play.LookAt(at, 600);
+            play.Input.PressMouse(0);
+            play.App.Frames(3);
+            play.Input.ReleaseMouse(0);
+            play.App.RunUntil(() => target.Death, 40);
+        }
+        var p = PlaythroughDriver.Player;
+        Assert.True(target.Death, $"target {target.eventID} still stands after four shots: weapon {p.currentPossessWeapon?.name}, stations {p.station}, aimed at {at}\n{play.LastLog(10)}");
+        play.Milestone("target down " + target.eventID);
+    }
+}
