@@ -15,6 +15,7 @@ internal static class WatchModels
         "AnonymousLetter", "EvanHowardBirthdayPhoto", "EvanHowardPhoto", "EvanHowardPrescription", "JamesPoliceCard",
         "LinkRecords", "LucyPicture", "Newspaper", "NickLeeManuscript", "NickLeeMedicalRecordCard", "PatientInformation",
         "PatientList", "NickFamilyPhoto", "NurseNotes", "PictureOfDrHoward", "MedicalJournal", "Memoir",
+        "NotebookWithPassword",
     };
 
     private static readonly string[] Coins = { "Element", "MemFragment", "Alloy", "Token" };

@@ -111,6 +111,21 @@ public sealed class ItemModelTests : IDisposable
     }
 
     [Fact]
+    public void A_row_without_a_model_answers_no_model_and_asks_the_loader_for_nothing()
+    {
+        var paths = new List<string>();
+        PropEntity.LoadModel = (path, _, done) => paths.Add(path);
+        PropEntity item = Item(101);
+        var got = new List<GameObject>();
+
+        item.GetUIModel(got.Add);
+        item.GetUIModel(got.Add);
+
+        Assert.Empty(paths);
+        Assert.Equal(new GameObject[] { null, null }, got);
+    }
+
+    [Fact]
     public void A_listed_item_with_keys_survives_a_resume_and_an_unlisted_one_leaves_no_record()
     {
         BagPackCtrl bag = BagPackCtrl.Instance;

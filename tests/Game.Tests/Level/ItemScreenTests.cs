@@ -13,7 +13,7 @@ public sealed class ItemScreenTests : IDisposable
 {
     private readonly ItemWorld world = new(
         new PropsData { ID = 101, title = 11, bagShowCount = 1 }, new PropsData { ID = 102, title = 12, bagShowCount = 0 },
-        new PropsData { ID = 103, title = 13, bagShowCount = 1 });
+        new PropsData { ID = 103, title = 13, bagShowCount = 1 }, new PropsData { ID = 104, title = 14, bagShowCount = 1 });
 
     public void Dispose() => world.Dispose();
 
@@ -130,16 +130,37 @@ public sealed class ItemScreenTests : IDisposable
     {
         Put(101);
         Put(102);
-        PropEntity third = Put(103);
+        Put(103);
         BagUI bag = Bag(2);
 
         bag.Refresh("2");
-        Assert.False(bag.useShown);
-        bag.Refresh("1", third, (Action<PropEntity>)(_ => { }));
 
+        Assert.False(bag.useShown);
         Assert.Equal(new[] { 101, 102 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
-        Assert.Null(bag.targetCell);
-        Assert.NotNull(bag.onUse);
+    }
+
+    [Fact]
+    public void A_lock_asking_for_a_key_past_the_last_cell_gets_it_shown_chosen_and_usable_and_the_cells_close_up_after()
+    {
+        Put(101);
+        Put(102);
+        PropEntity key = Put(103, 1, "K1");
+        Put(104);
+        BagUI bag = Bag(2);
+        PropEntity usedOn = null;
+
+        // Once the bag held more than its cells, a key past them could never be chosen: the lock stayed shut for good.
+        bag.Refresh("1", key, (Action<PropEntity>)(e => usedOn = e));
+        Assert.Equal(new[] { 102, 103 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
+        Assert.Same(key, bag.targetCell?.cellEntity);
+        Assert.True(bag.useShown);
+        bag.OnUseButton();
+
+        Assert.Same(key, usedOn);
+        Assert.Equal(new[] { 102, 104 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
+        bag.OnCloseComplete();
+        bag.Refresh("2");
+        Assert.Equal(new[] { 101, 102 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
     }
 
     [Theory]

@@ -28,6 +28,12 @@ public sealed class DeveloperMissionTests : IDisposable
         return MonsterCtrl.Instance.Monsters.First(m => m.key == uid);
     }
 
+    private static void Take(InteractiveToBag item)
+    {
+        item.Interactive();
+        item.OnButtonPutToBag();
+    }
+
     [Fact]
     public void The_sitting_waste_down_the_corridor_is_in_reach_from_the_start()
     {
@@ -56,5 +62,35 @@ public sealed class DeveloperMissionTests : IDisposable
         waste.transform.position = new Vector3(34f, 0f, 0f);
         Physics.SyncTransforms();
         Assert.Same(waste, DeveloperMission.CloseKillTarget(Player));
+    }
+
+    [Fact]
+    public void The_fire_man_is_in_reach_face_to_face_in_corridor_C_and_out_of_it_behind_the_boiler_room_door()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        // Through the first three nodes by what enters the next: the toilet, the dagger, the guard card.
+        LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
+        Take(LevelPropsFlowTests.Prop<Dagger>(209));
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<EntranceGuardCard>(306)?.isActive == true, 2000), "the operation area's props never started");
+        Take(LevelPropsFlowTests.Prop<EntranceGuardCard>(306));
+        Monster fireMan = WaitForMonster(7031);
+        app.Frames(5);
+
+        Player.characterController.enabled = false;
+        Player.transform.position = new Vector3(60f, 0f, 0.5f);
+        Player.characterController.enabled = true;
+        fireMan.MoveCtrl?.Enable(false);
+        fireMan.transform.position = new Vector3(61.5f, 0f, 0.5f);
+        Physics.SyncTransforms();
+        Assert.Same(fireMan, DeveloperMission.CloseKillTarget(Player));
+
+        // Behind the boiler room's locked door he is out of reach.
+        Player.characterController.enabled = false;
+        Player.transform.position = new Vector3(63f, 0f, -0.4f);
+        Player.characterController.enabled = true;
+        fireMan.transform.position = new Vector3(63f, 0f, -2.8f);
+        Physics.SyncTransforms();
+        Assert.Null(DeveloperMission.CloseKillTarget(Player));
     }
 }

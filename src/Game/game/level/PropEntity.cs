@@ -300,6 +300,8 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
         return false;
     }
 
+    private bool noModelLogged;
+
     /// <summary>Hands over the inspection model, loading "Props/Watch/{bagPrefab}" once; calls made while it loads wait for it.</summary>
     public virtual void GetUIModel(Action<GameObject> callback)
     {
@@ -309,12 +311,23 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
             return;
         }
 
+        if (string.IsNullOrEmpty(dbData?.bagPrefab))
+        {
+            // A row without a model has nothing to load: the view shows no model rather than asking for
+            // "Props/Watch/.prefab".
+            if (!noModelLogged)
+                Log.Warning("props row " + (dbData?.ID ?? 0) + " names no inspection model");
+            noModelLogged = true;
+            callback?.Invoke(null);
+            return;
+        }
+
         if (callback != null)
             modelWaiters.Add(callback);
         if (isLoadModel)
             return;
         isLoadModel = true;
-        string path = WatchFolder + (dbData?.bagPrefab ?? "") + ".prefab";
+        string path = WatchFolder + dbData.bagPrefab + ".prefab";
         LoadModel(path, UICommpont.creatPoint3D, model =>
         {
             uiModel = model;

@@ -148,20 +148,41 @@ public class BagUI : UIViewBase
 
     private List<PropEntity> items => BagPackCtrl.Instance.bagList;
 
+    /// <summary>The bag index shown in the first cell: above 0 only while a lock asks for an item past the cells.</summary>
+    public int firstShown { get; private set; }
+
+    // A lock opens the bag on its key; were the key past the last cell, no cell could be chosen and the lock
+    // never opened. The cells then show the run of items that ends with the key.
+    private int FirstShownFor(PropEntity wanted)
+    {
+        int index = wanted == null ? -1 : items.IndexOf(wanted);
+        if (index < cellList.Length)
+            return 0;
+        Log.Info("bag: " + items.Count + " items in " + cellList.Length + " cells; showing from " + (index - cellList.Length + 1) + " for the asked item");
+        return index - cellList.Length + 1;
+    }
+
+    private void FillCells()
+    {
+        firstShown = Math.Clamp(firstShown, 0, Math.Max(0, items.Count - cellList.Length));
+        for (int i = 0; i < cellList.Length; i++)
+        {
+            cellList[i]?.ClearInfo();
+            if (firstShown + i < items.Count)
+                cellList[i]?.SetInfo(items[firstShown + i]);
+        }
+    }
+
     public override void Refresh(params object[] args)
     {
         Subscribe();
         ShowTitlePanel(items.Count > 0);
         detail?.gameObject.SetActive(items.Count > 0);
-        for (int i = 0; i < cellList.Length; i++)
-        {
-            cellList[i]?.ClearInfo();
-            if (i < items.Count)
-                cellList[i]?.SetInfo(items[i]);
-        }
+        string mode = args != null && args.Length > 0 ? args[0]?.ToString() : null;
+        firstShown = mode == "1" ? FirstShownFor(args.Length > 1 ? args[1] as PropEntity : null) : 0;
+        FillCells();
 
         Preview.Show(renderTexture);
-        string mode = args != null && args.Length > 0 ? args[0]?.ToString() : null;
         if (mode == "1")
         {
             PropEntity wanted = args.Length > 1 ? args[1] as PropEntity : null;
@@ -221,12 +242,7 @@ public class BagUI : UIViewBase
         currentCell = null;
         ShowTitlePanel(items.Count > 0);
         detail?.gameObject.SetActive(items.Count > 0);
-        for (int i = 0; i < cellList.Length; i++)
-        {
-            cellList[i]?.ClearInfo();
-            if (i < items.Count)
-                cellList[i]?.SetInfo(items[i]);
-        }
+        FillCells();
 
         if (autoSelectFirst && cellList.Length > 0)
             OnClickCell(cellList[0]);
@@ -287,6 +303,7 @@ public class BagUI : UIViewBase
         currentCell = null;
         targetCell = null;
         onUse = null;
+        firstShown = 0;
         ShowTitlePanel(false);
         use?.gameObject.SetActive(false);
         UI3DShow.Instance?.OnClose(Window);

@@ -1,6 +1,7 @@
 #nullable enable
 using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 
@@ -14,7 +15,7 @@ namespace Nightward.Platform;
 /// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
 /// player the knife and the pistol with a stock of ammunition and what the chapter's weapon, map and currency
 /// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would, F1 starts a speed run's clock as the start prop's
-/// confirmation would. F11 logs where the player stands and looks.
+/// confirmation would. F11 logs where the player stands and looks. A saved battle of the mission is continued.
 /// </summary>
 public static class DeveloperMission
 {
@@ -32,13 +33,23 @@ public static class DeveloperMission
         }
 
         EngineHost.Current?.AddSystem(FramePhase.Update, "DeveloperMissionKeys", Keys);
-        Log.Info("--mission: opening " + id);
+        EnterNodeType how = HoldsSavedBattleOf(mission) ? EnterNodeType.FromSave : EnterNodeType.Restart;
+        Log.Info("--mission: " + (how == EnterNodeType.FromSave ? "continuing the saved battle of " : "opening ") + id);
         mission.GetEditorData(info =>
         {
             if (info == null)
                 return;
-            BattleController.Instance.EnterBattle(mission, EnterNodeType.Restart);
+            BattleController.Instance.EnterBattle(mission, how);
         });
+    }
+
+    /// <summary>Whether the data folder's saved battle is one of this mission, as the menu's continue would open it.</summary>
+    public static bool HoldsSavedBattleOf(Mission mission)
+    {
+        if (!LocalSave.hasSave || !LocalFileMgr.ContainKey(BattleController.LastMissionKey))
+            return false;
+        int index = LocalFileMgr.GetInt(BattleController.LastMissionKey);
+        return index is >= 0 and <= 30 && ReferenceEquals(MissionSystem.Instance.GetMission((MissionDifficulte)(1 << index)), mission);
     }
 
     private static void Keys()
