@@ -116,6 +116,23 @@ public sealed class MonsterSightTests : IDisposable
         Assert.False(m.CanBeAss(false));
     }
 
+    // The execution ray starts in front of the belly and its own body counts as a barrier: in front, yes; behind, no.
+    public static TheoryData<Vector3, float, bool> ExecutionRows => new()
+    {
+        { new Vector3(0, 0, 2f), 180f, true },
+        { new Vector3(0, 0, -2f), 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExecutionRows))]
+    public void A_kneeling_monster_is_executed_from_in_front_not_from_behind(Vector3 at, float yaw, bool allowed)
+    {
+        var m = Waste();
+        world.AddPlayer(at, yaw);
+        m.StationCtrl.Station |= AIStation.Onknees;
+        Assert.Equal(allowed, m.CanBeExecut());
+    }
+
     [Fact]
     public void Only_a_kneeling_monster_can_be_executed()
     {
