@@ -39,6 +39,9 @@ public sealed class LessonHandOverTests : IDisposable
         // While taught, the pistol's shots take no bullet.
         Assert.True(((WeaponPistol)lessonWeapons.GetWeaponConfig(NewGameTeaching.LessonWeapon).weapon).teaching);
         Assert.Same(lessonWeapons.weaponConfigs[2].weapon, lessonWeapons.weaponSlots[2].weapon);
+        // The weapon button shows the weapon's picture or nothing, never a white block.
+        var icon = lesson.GameUI.weaponIcon;
+        Assert.True(app.RunUntil(() => icon.sprite != null || !icon.enabled, 30), "the lesson's weapon button shows a white block");
         Assert.Equal(30, lessonWeapons.weaponConfigs[2].weapon.bulletCount.value);
         Assert.True(BulletEntity.GetBulletCount(BulletType.Bullet_045) > 0, "the lesson gives the pistol its rounds");
         foreach (int id in new[] { NewGameTeaching.LessonWeapon, third })

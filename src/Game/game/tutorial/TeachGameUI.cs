@@ -72,6 +72,9 @@ public class TeachGameUI : UIViewBase
         leftJoyStick?.AddDragUp((_, _) => OnMoveEnd());
         if (pot)
             radius = pot.rect.width * 0.5f;
+        // Until a weapon's picture arrives the button's icon shows nothing, not a white block.
+        if (weaponIcon && weaponIcon.sprite == null)
+            weaponIcon.enabled = false;
         rightJoyStick?.AddDragDown((_, _) => Player?.StartRotate());
         rightJoyStick?.AddDrag((_, move, _) => Player?.Rotate(move));
         rightJoyStick?.AddDragUp((_, _) => Player?.StopRotate());
@@ -306,8 +309,8 @@ public class TeachGameUI : UIViewBase
                         if (bagBulletCount)
                             bagBulletCount.text = BulletEntity.GetBulletCount(w.bulletType).ToString(System.Globalization.CultureInfo.InvariantCulture);
                     }
-                    if (weaponIcon && !string.IsNullOrEmpty(w.weaponIcon))
-                        IconLoader.LoadIcon(w.weaponIcon, sprite => { if (weaponIcon) weaponIcon.sprite = sprite; });
+                    // As on the battle screen: a weapon without a picture leaves the button empty, not a white block.
+                    Nightward.Game.Screens.HudIcon.Load(weaponIcon, w.weaponIcon);
                     if (attackTeach)
                     {
                         SetActive(attackBtn, true);
