@@ -284,6 +284,7 @@ internal static class Monsters
                 ["collider"] = J.Ref(name, "BoxCollider"),
             };
             Sounds(b, agent);
+            StrikeReach.Apply(b.Model, agent);
             if (b.Model == "Nurse")
             {
                 var cry = root.Add(new Node("CryAudio", new Vector3(0, 1.6f, 0)) { Active = false });

@@ -50,6 +50,21 @@ public sealed class MonsterModelTests : IDisposable
         Assert.Empty(world.Problems);
     }
 
+    // The agent's defaults let a claw land anywhere within 5 m over its whole clip, so a player who stepped back
+    // during the wind-up was still hit. A strike reaches a short step beyond where its attack starts (the skill
+    // rows start claws within 2.2 m and catch grabs within 1.8 m), in the middle of the swing.
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void FirstGenerationStrikesLandWithinAStepOfTheAttackAndMidSwing(string model)
+    {
+        var agent = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab").GetComponent<First.MonsterAgent>();
+        Assert.InRange(agent.zhuajiPDDistance, 1.8f, model == "FireMan" ? 3f : 2.4f);
+        Assert.InRange(agent.qinbaoPDDistance, 1.8f, 2.4f);
+        Assert.InRange(agent.chargePDDistance, 1f, 2f);
+        Assert.True(agent.zhuajiPDMin > 0f && agent.zhuajiPDMax < 1f && agent.zhuajiPDMin < agent.zhuajiPDMax);
+        Assert.True(agent.qinbaoPDMin > 0f && agent.qinbaoPDMax < 1f && agent.qinbaoPDMin < agent.qinbaoPDMax);
+    }
+
     [Theory]
     [MemberData(nameof(Models))]
     public void FirstGenerationPartsEachHaveAColliderAMeshAndAGoreToShow(string model)

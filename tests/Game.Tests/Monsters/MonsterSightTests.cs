@@ -62,6 +62,37 @@ public sealed class MonsterSightTests : IDisposable
         Assert.False(m.IsSeePlayerOnHearSound());
     }
 
+    // The wards' waste walked up to a player standing in ward 2's doorway without seeing him: the corridor's map
+    // volume and the door's monster trigger, both invisible, stopped its sight ray.
+    [Fact]
+    public void Trigger_volumes_between_do_not_hide_the_player_but_a_solid_wall_does()
+    {
+        var m = Waste();
+        world.AddPlayer(new Vector3(0, 0, 6));
+        var room = new GameObject("Area 4 Corridor B") { layer = 2 };
+        room.transform.position = new Vector3(0, 1.5f, 5);
+        var volume = room.AddComponent<BoxCollider>();
+        volume.size = new Vector3(4, 3, 3);
+        volume.isTrigger = true;
+        var doorTrigger = new GameObject("MonsterTrigger") { layer = 2 };
+        doorTrigger.transform.position = new Vector3(0, 1, 2.4f);
+        var box = doorTrigger.AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2.2f, 0.6f);
+        box.isTrigger = true;
+        Physics.SyncTransforms();
+        Assert.True(m.IsSeePlayer(false));
+        Assert.True(m.ConditionalRight());
+        Assert.True(m.IsSeePlayerOnHearSound());
+        Assert.False(m.HasBarrier(m.monsterAgent.eyePoint ? m.monsterAgent.eyePoint : m.transform, new Vector3(0, 0.6f, 6), Monster.PlayerTag));
+
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1, 4);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4, 3, 0.2f);
+        Physics.SyncTransforms();
+        Assert.False(m.IsSeePlayer(false));
+        Assert.False(m.ConditionalRight());
+    }
+
     [Fact]
     public void Three_check_points_in_sight_see_the_player_and_two_do_not()
     {

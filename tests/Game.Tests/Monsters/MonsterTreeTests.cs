@@ -166,6 +166,31 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.True(m.transform.position.Z < farthest - 0.5f, "turned back at the second point");
     }
 
+    // The wards' waste, chasing while its claw cooled down, steered at the player's own position and ended inside
+    // the player's body: its claws came from inside the view.
+    [Fact]
+    public void A_chase_while_the_skills_cool_down_stops_at_the_players_body_not_inside_it()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var p = world.AddPlayer(new Vector3(0, 0, 6));
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Chase;
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        foreach (var skill in m.SkillCtrl.skills)
+            skill.isInCD = true;
+        m.BTCtrl.SwitchBT(AIBT.Chase);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 300; i++)
+        {
+            world.Frames(1);
+            nearest = MathF.Min(nearest, Vector3.Distance(m.transform.position, p.transform.position));
+        }
+        Assert.InRange(nearest, Monster.ContactDistance - 0.1f, 1.2f);
+    }
+
     [Fact]
     public void A_patrol_without_points_logs_and_succeeds()
     {

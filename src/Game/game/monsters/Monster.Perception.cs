@@ -51,14 +51,41 @@ public abstract partial class Monster
         return new Vector3(n.X, 0f, n.Z);
     }
 
-    /// <summary>Whether the first collider on the ray from <paramref name="from"/> to <paramref name="to"/> carries the tag.</summary>
+    // The sight rays' hit buffer, one per game session.
+    private sealed class SightHits
+    {
+        public readonly RaycastHit[] hits = new RaycastHit[16];
+    }
+
+    /// <summary>
+    /// Whether the first collider on the ray from <paramref name="from"/> to <paramref name="to"/> carries the tag.
+    /// Trigger volumes (a room's map volume, a door's monster trigger) are invisible and never hide what lies
+    /// behind them; a trigger carrying the tag (the player's sensor points) is what the ray looks for.
+    /// </summary>
     public static bool FirstHitTagged(Vector3 from, Vector3 to, int mask, string tag)
     {
         var dir = to - from;
         if (dir.LengthSquared() < 1e-10f)
             return false;
-        return Physics.Raycast(from, Vector3.Normalize(dir), out RaycastHit hit, SightLength, mask) && hit.collider &&
-               hit.collider.CompareTag(tag);
+        dir = Vector3.Normalize(dir);
+        RaycastHit[] hits = GameSession.Of<SightHits>().hits;
+        int count = Physics.RaycastNonAlloc(from, dir, hits, SightLength, mask, QueryTriggerInteraction.Collide);
+        if (count >= hits.Length)
+        {
+            hits = Physics.RaycastAll(from, dir, SightLength, mask, QueryTriggerInteraction.Collide);
+            count = hits.Length;
+        }
+        Collider first = null;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            Collider c = hits[i].collider;
+            if (!c || c.isTrigger && !c.CompareTag(tag) || hits[i].distance >= nearest)
+                continue;
+            first = c;
+            nearest = hits[i].distance;
+        }
+        return first && first.CompareTag(tag);
     }
 
     public bool IsSeePlayer(bool igronCollider)

@@ -502,5 +502,21 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         isInRouliu = true;
     }
 
-    public Vector3 GetPlayerZhuajiPos() => MonsterWorld.PlayerPosition() ?? Vector3.Zero;
+    /// <summary>How far from the player's centre a monster stops: its body and the player's touching.</summary>
+    public const float ContactDistance = 0.7f;
+
+    /// <summary>
+    /// The grab position in front of the player, on the monster's side: a chase steered at the player's own
+    /// position ended inside the player's body while the claw cooled down, striking from inside the view.
+    /// </summary>
+    public Vector3 GetPlayerZhuajiPos()
+    {
+        Vector3 player = MonsterWorld.PlayerPosition() ?? Vector3.Zero;
+        Transform t = transform;
+        if (!t)
+            return player;
+        Vector3 away = t.position - player;
+        away.Y = 0f;
+        return away.LengthSquared() > 1e-8f ? player + Vector3.Normalize(away) * ContactDistance : player;
+    }
 }
