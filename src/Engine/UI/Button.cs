@@ -187,7 +187,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             case Transition.ColorTint:
                 targetGraphic.stateTint = state switch
                 {
-                    SelectionState.Highlighted => highlightedColor,
+                    // Only a mouse hovers: the hover dims the normal tint rather than replacing it, so a button
+                    // whose colour is its normal tint (over a white image) keeps it under the pointer.
+                    SelectionState.Highlighted => normalColor * highlightedColor,
                     SelectionState.Pressed => pressedColor,
                     SelectionState.Disabled => disabledColor,
                     _ => normalColor,

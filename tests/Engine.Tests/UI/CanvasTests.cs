@@ -384,6 +384,22 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_button_coloured_by_its_normal_tint_keeps_its_colour_under_the_pointer()
+    {
+        var rt = Node("b", canvasObject.transform, Vector2.Zero, new Vector2(100, 100));
+        var image = rt.gameObject.GetComponent<Image>();
+        image.color = Color.white;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.normalColor = new Color(0.23f, 0.27f, 0.31f, 1f);
+        UISystem.Current.Events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Equal(Button.SelectionState.Highlighted, button.currentSelectionState);
+        var drawn = UISystem.Current.LastCommands.Single(c => c.graphic == image).color;
+        Assert.Equal(0.23f * 0.96f, drawn.r, 4);
+        Assert.Equal(0.31f * 0.96f, drawn.b, 4);
+    }
+
+    [Fact]
     public void Sprite_swap_shows_the_state_sprite_and_a_group_that_takes_interaction_dims_the_button()
     {
         var rt = Node("b", canvasObject.transform, Vector2.Zero, new Vector2(100, 100));

@@ -127,7 +127,7 @@ public sealed class DailyTaskTests : IDisposable
 
     public static TheoryData<string, Func<object[]>, bool> Kinds => new()
     {
-        // A head hurt after which the owner is dead counts, again for the same dead monster.
+        // A head hurt after which the owner is dead counts.
         { "HitHead", () => new object[] { new FakePart(new FakeMonster { Hp = 0 }, PartType.Head) }, true },
         { "HitHead", () => new object[] { new FakePart(new FakeMonster { Hp = 3 }, PartType.Head) }, false },
         { "HitHead", () => new object[] { new FakePart(new FakeMonster { Hp = 0 }, PartType.Body) }, false },
@@ -149,6 +149,20 @@ public sealed class DailyTaskTests : IDisposable
         DailyTask task = DailyTask.dailyTask.Single(t => t.dbData.ID == 1);
 
         Assert.Equal(counts, task.IsAchieve(happening()));
+    }
+
+    [Fact]
+    public void Head_hits_count_each_dead_monster_once_however_many_pellets_reach_its_head()
+    {
+        Start(0, Row(1, "HitHead", mustShow: 1, target: "9"), Row(2, "BulletCreat"), Row(3, "UseShotGunBullet"), Row(4, "UsePistolBullet"));
+        DailyTask task = DailyTask.dailyTask.Single(t => t.dbData.ID == 1);
+        var first = new FakeMonster { Hp = 0 };
+        var second = new FakeMonster { Hp = 0 };
+
+        foreach (FakeMonster m in new[] { first, first, first, second })
+            DailyTask.TryAchieve(typeof(HitHead), 1, new object[] { new FakePart(m, PartType.Head) });
+
+        Assert.Equal(2, task.currentCount);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Nightward.Engine;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 
 namespace Nightward.Tests.Playthrough;
@@ -48,6 +50,26 @@ public sealed class LeaveQuestionTests : IDisposable
         play.Input.Tap(KeyCode.Escape);
         play.App.Frames(3);
         Assert.False(CommonPopup.isPopup);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+    }
+
+    [Fact]
+    public void Alt_held_lends_the_mouse_to_the_hud_and_let_go_gives_it_back_to_the_view()
+    {
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        play.Input.Press(KeyCode.LeftAlt);
+        play.App.Frames(2);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        // A click while it is held is the HUD's (the top bar's arrow), not a capture.
+        var top = ((GameUI)UIController.Instance.Get(UICtrl.GameWindow).viewBase).topBtns;
+        bool open = top.isOpen;
+        play.Click(top.osBtn);
+        play.App.Frames(40);
+        Assert.NotEqual(open, top.isOpen);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.False(CommonPopup.isPopup);
+        play.Input.Release(KeyCode.LeftAlt);
+        play.App.Frames(2);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
     }
 

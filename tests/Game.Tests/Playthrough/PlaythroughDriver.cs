@@ -482,20 +482,16 @@ internal sealed class PlaythroughDriver : IDisposable
         TopBtnsGroup top = gameUI?.topBtns;
         Assert.True(top, "the battle screen has no top bar");
         Expect("the hint button", () => top.tipBtn && top.tipBtn.gameObject.activeInHierarchy, 300);
-        // The mouse looks around while it is captured: Escape frees it (and offers to leave, which the player declines).
-        if (Cursor.lockState == CursorLockMode.Locked)
-        {
-            Input.Tap(KeyCode.Escape);
-            App.Frames(3);
-            if (CommonPopup.isPopup)
-                ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
-        }
+        // The mouse looks around while it is captured: Alt held lends it to the HUD's buttons.
+        Input.Press(KeyCode.LeftAlt);
+        App.Frames(2);
         if (!top.isOpen)
         {
             Click(top.osBtn);
             App.Frames(40);
         }
         Click(top.tipBtn);
+        Input.Release(KeyCode.LeftAlt);
         ClickPopupButton(528);
         Expect("the objective marker", () => top.progressPoint && top.progressPoint.gameObject.activeInHierarchy, 300);
         Milestone("hint");

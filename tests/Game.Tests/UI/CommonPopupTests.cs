@@ -60,6 +60,24 @@ public sealed class CommonPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_shown_buttons_stand_centred_in_the_row_and_a_later_request_centres_its_own()
+    {
+        float X(int i) => popup.buttons[i].button.GetComponent<RectTransform>().anchoredPosition.X;
+        float step = 300f; // the authored step between slots (-300, 0, 300)
+        CommonPopup.Popup("Title", "Body", null, Options(2, new List<string>()));
+        Assert.Equal(-step / 2, X(0), 2);
+        Assert.Equal(step / 2, X(1), 2);
+
+        CommonPopup.Close();
+        CommonPopup.Popup("Title", "Body", null, Options(3, new List<string>()));
+        Assert.Equal(new[] { -step, 0f, step }, Enumerable.Range(0, 3).Select(i => MathF.Round(X(i), 2)));
+
+        CommonPopup.Close();
+        CommonPopup.Popup("Title", "Body", null);
+        Assert.Equal(0f, X(0), 2);
+    }
+
+    [Fact]
     public void Without_options_one_button_with_text_407_closes_the_popup()
     {
         CommonPopup.Popup("Title", "Body", null);

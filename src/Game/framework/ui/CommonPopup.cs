@@ -56,6 +56,9 @@ public class CommonPopup : Behaviour
 
     public Text content;
 
+    // The slots' authored places across the row, taken before the first request moves them.
+    [NonSerialized] private float[] slotX;
+
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
@@ -127,6 +130,8 @@ public class CommonPopup : Behaviour
             }
         }
 
+        popup.CentreSlots(Math.Min(option.Length, popup.buttons.Length));
+
         if (popup.icon)
         {
             popup.icon.gameObject.SetActive(icon != null);
@@ -147,6 +152,27 @@ public class CommonPopup : Behaviour
         CommonPopup popup = Instance;
         if (popup && popup.content)
             popup.content.text = s;
+    }
+
+    /// <summary>
+    /// Places the <paramref name="shown"/> first slots as a row centred in the popup, at the authored step: the
+    /// slots stand for three buttons, so two sat left of the middle with an empty place on the right.
+    /// </summary>
+    private void CentreSlots(int shown)
+    {
+        if (slotX == null)
+            slotX = buttons.Select(b => b.button ? b.button.GetComponent<RectTransform>().anchoredPosition.X : 0f).ToArray();
+        if (shown < 1 || slotX.Length < 2)
+            return;
+        float step = slotX[1] - slotX[0];
+        float middle = (slotX[0] + slotX[^1]) / 2f;
+        for (int i = 0; i < shown; i++)
+        {
+            if (!buttons[i].button)
+                continue;
+            RectTransform rect = buttons[i].button.GetComponent<RectTransform>();
+            rect.anchoredPosition = new System.Numerics.Vector2(middle + (i - (shown - 1) / 2f) * step, rect.anchoredPosition.Y);
+        }
     }
 
     /// <summary>Hides the popup and takes every listener off its buttons.</summary>

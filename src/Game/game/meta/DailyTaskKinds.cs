@@ -180,9 +180,15 @@ public class WatchAds : DailyTask
     public override bool IsAchieve(object[] args) => AdvertResult.Watched(args);
 }
 
-/// <summary>Fed by the head part after every hurt: counts when the owner is dead (again for a dead monster).</summary>
+/// <summary>
+/// Fed by the head part after every hurt: counts when the owner is dead, once per monster. Each shotgun pellet or
+/// later shot that reaches a dead monster's head counted again, so one monster finished a "finish N monsters" task
+/// by itself; the monsters already counted are kept for the run, as the kill achievements keep theirs.
+/// </summary>
 public class HitHead : DailyTask
 {
+    private readonly List<IRMonster> counted = new();
+
     public HitHead(DailyTaskData row, int index) : base(row, index)
     {
     }
@@ -191,8 +197,13 @@ public class HitHead : DailyTask
     {
     }
 
-    public override bool IsAchieve(object[] args) =>
-        args is [IMonsterPart part] && part.partType == PartType.Head && part.ownerMonster?.isDead == true;
+    public override bool IsAchieve(object[] args)
+    {
+        if (args is not [IMonsterPart part] || part.partType != PartType.Head || part.ownerMonster is not { isDead: true } owner || counted.Contains(owner))
+            return false;
+        counted.Add(owner);
+        return true;
+    }
 }
 
 /// <summary>Fed by the leg and arm parts after every hurt.</summary>

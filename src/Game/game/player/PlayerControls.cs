@@ -34,6 +34,7 @@ public enum PlayerControl
     Back,
     WeaponWheel,
     Execute,
+    FreeMouse,
 }
 
 /// <summary>One control and the keys (or mouse buttons) that drive it.</summary>
@@ -70,11 +71,13 @@ public static class PlayerControls
         new(PlayerControl.Pill, KeyCode.F),
         new(PlayerControl.Bag, KeyCode.Tab),
         new(PlayerControl.Map, KeyCode.M),
-        // The back key itself is raised by the desktop device input; here it only lets the mouse go.
+        // The back key itself is raised by the desktop device input; here it lends the mouse to what it opens.
         new(PlayerControl.Back, KeyCode.Escape),
         // The HUD reads these two itself: the weapon wheel holds the battle, and the attack key also executes.
         new(PlayerControl.WeaponWheel, KeyCode.G),
         new(PlayerControl.Execute, KeyCode.V),
+        // Held, the mouse leaves the view for the HUD's buttons (the top bar); let go, it looks again.
+        new(PlayerControl.FreeMouse, KeyCode.LeftAlt, KeyCode.RightAlt),
     };
 
     public static ControlBinding Binding(PlayerControl control)
@@ -327,6 +330,23 @@ public class PlayerDesktopControls : Behaviour
         }
 
         bool captured = Cursor.lockState == CursorLockMode.Locked;
+        if (PlayerControls.Held(PlayerControl.FreeMouse))
+        {
+            if (captured)
+            {
+                Cursor.lockState = CursorLockMode.None;
+                Cursor.visible = true;
+            }
+            if (looking)
+            {
+                looking = false;
+                actions.StopLook();
+            }
+            ReadMoves();
+            ReadButtons(false);
+            return;
+        }
+
         if (PlayerControls.Pressed(PlayerControl.Back) && captured)
         {
             // One Escape: the leave question with the mouse free, and Stay gives it back to the view. With the back
