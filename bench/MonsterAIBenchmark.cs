@@ -51,6 +51,15 @@ public class MonsterAIBenchmark
         var rows = SqlService<MonsterData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
         rows.tableList.Add(new MonsterData { ID = 1, maxHP = 100, walkSpeed = 1, runSpeed = 3, viewDistance = 9, viewAngle = 110, attack = 10 });
         DataMgr.tableDic[typeof(MonsterData).FullName!] = rows;
+        // The sound table, so the monsters' footsteps play as in the game (a name with no row never starts).
+        var sounds = SqlService<AudioData>.Detached(DataInit.ConfigDb, SQLiteOpenFlags.ReadOnly);
+        using (var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(FindContent(), "Tables", nameof(AudioData) + ".json")),
+                   new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+        {
+            foreach (var row in table.RootElement.GetProperty("rows").EnumerateArray())
+                sounds.tableList.Add(new AudioData { ID = row.GetProperty("ID").GetInt32(), name = row.GetProperty("name").GetString(), path = row.GetProperty("path").GetString() });
+        }
+        DataMgr.tableDic[typeof(AudioData).FullName!] = sounds;
         var trees = BTMgr.Init(new AsyncLoadProcess());
         for (int i = 0; i < 30 && !trees.IsDone; i++)
             engine.RunFrame();

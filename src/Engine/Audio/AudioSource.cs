@@ -117,7 +117,22 @@ public sealed class AudioSource : Behaviour
         }
         if (!Ready("PlayOneShot"))
             return;
-        AddVoice(new Voice { clip = oneShotClip, oneShot = true, volumeScale = Mathf.Clamp01(volumeScale) });
+        // Footsteps play several one-shots a second: an ended one-shot's voice is the next one's.
+        Voice v;
+        if (spareShots.TryPop(out var spare))
+        {
+            v = spare;
+            v.clip = oneShotClip;
+            v.position = 0;
+            v.paused = false;
+            v.backendId = 0;
+        }
+        else
+        {
+            v = new Voice { clip = oneShotClip, oneShot = true };
+        }
+        v.volumeScale = Mathf.Clamp01(volumeScale);
+        AddVoice(v);
     }
 
     /// <summary>Silences every voice, one-shots included, and clears the pause.</summary>
@@ -185,7 +200,12 @@ public sealed class AudioSource : Behaviour
         v.backendId = 0;
         if (ReferenceEquals(v, main))
             main = null;
+        else if (v.oneShot)
+            spareShots.Push(v);
     }
+
+    // One-shot voices that ended, kept for the next one-shot (nothing else holds a one-shot's voice).
+    private readonly Stack<Voice> spareShots = new();
 
     /// <summary>One frame of playback: positions move on, ended voices go, a looping main voice starts over.</summary>
     internal void Advance(AudioMixer mixer, double seconds)

@@ -269,6 +269,38 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(quiet.Starts > 16 * 20);
     }
 
+    /// <summary>Footsteps: a one-shot a few times a second on each walker; once warm, they allocate nothing.</summary>
+    [Fact]
+    public void Repeated_one_shots_allocate_nothing_once_warm()
+    {
+        engine.Dispose();
+        var quiet = new CountingAudioBackend();
+        using var steady = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.1f), Audio = quiet });
+        new GameObject("ears").AddComponent<AudioListener>();
+        AudioClip step = Clip("step", 0.25f);
+        var walkers = Enumerable.Range(0, 8).Select(i => Source("w" + i)).ToList();
+        void Walk(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                if (f % 4 == 0)
+                    walkers.ForEach(w => w.PlayOneShot(step, 0.8f));
+                steady.RunFrame();
+            }
+        }
+        Walk(8);
+        int before = quiet.Starts;
+        Assert.Equal(0, Allocations.Steady(() => Walk(40)));
+        Assert.True(quiet.Starts >= before + 8 * 10);
+        // A reused voice plays its whole clip again and then ends.
+        Walk(1);
+        Assert.True(walkers[0].isPlaying);
+        steady.RunFrame();
+        Assert.True(walkers[0].isPlaying);
+        steady.RunFrame();
+        Assert.False(walkers[0].isPlaying);
+    }
+
     [Fact]
     public void Without_a_device_timing_is_the_same()
     {

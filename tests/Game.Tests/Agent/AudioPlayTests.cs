@@ -74,6 +74,45 @@ public sealed class AudioPlayTests : IDisposable
         Assert.Equal(0.1f, source.time, 3);
     }
 
+    /// <summary>
+    /// Footsteps keep no handle: an unheld one-shot's handle goes back when the step ends (not before, and not while
+    /// its first clip still loads) and the next step reuses it as new; a held handle is never reused.
+    /// </summary>
+    [Fact]
+    public void An_unheld_one_shot_gives_its_handle_back_when_it_ends_and_the_next_reuses_it_as_new()
+    {
+        var owner = new GameObject("walker");
+        AudioPlay first = AudioPlay.PlayOneShotUnheld("long", world.Global).Set3D(1f).SetID(owner, "Dead");
+        world.Frames(2);
+        Assert.Contains(first, AudioPlay.AllPlays);
+        // Still playing: the next step gets a handle of its own.
+        AudioPlay second = AudioPlay.PlayOneShotUnheld("click", world.Global).SetID(owner, "Dead");
+        Assert.NotSame(first, second);
+        world.Frames(12);
+        Assert.Empty(AudioPlay.AllPlays);
+
+        // A loaded clip on a fixed source starts at once.
+        AudioPlay third = AudioPlay.PlayOneShotUnheld("click", world.Global);
+        Assert.True(third == first || third == second);
+        Assert.Equal("click", third.name);
+        Assert.Null(third.ID);
+        Assert.Null(third.tag);
+        Assert.False(third.isStopped);
+        Assert.Equal(0f, third.spatialBlend);
+        Assert.Same(world.Global, third.audioSource);
+        Assert.Contains(third, AudioPlay.AllPlays);
+        world.Frames(1);
+        Assert.True(world.Global.audioSource.isPlaying);
+
+        // Stopped by a sweep (a monster's death), it goes back too; a held play is never handed out again.
+        AudioPlay.StopAudio(p => p == third);
+        AudioPlay held = AudioPlay.PlayOneShot("click", world.Global);
+        world.Frames(4);
+        Assert.DoesNotContain(held, AudioPlay.AllPlays);
+        var next = new[] { AudioPlay.PlayOneShotUnheld("click", world.Global), AudioPlay.PlayOneShotUnheld("click", world.Global), AudioPlay.PlayOneShotUnheld("click", world.Global) };
+        Assert.DoesNotContain(held, next);
+    }
+
     public enum PauseCase
     {
         Plain,

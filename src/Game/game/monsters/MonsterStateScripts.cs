@@ -55,7 +55,8 @@ public abstract class FootstepAudio : StateMachineBehaviour
     {
         if (!monster || !monster.audio)
             return;
-        var play = AudioPlay.PlayOneShot(name, monster.audio).Set3D(1f).SetID(animator.gameObject, Monster.DeadSoundTag);
+        // Nobody keeps a step's handle: it comes from the pool and goes back when the step ends.
+        var play = AudioPlay.PlayOneShotUnheld(name, monster.audio).Set3D(1f).SetID(animator.gameObject, Monster.DeadSoundTag);
         if (speed != 1f)
             play.SetSpeed(speed);
     }

@@ -83,7 +83,10 @@ public class Audio : Behaviour, IPoolObject
             audioSource.Play();
         }
 
-        Coroutine routine = StartCoroutine(PlayRoutine(play));
+        // The play's own stepper: a reused handle (footsteps) starts its routine without a new iterator.
+        play.stepper ??= new AudioPlay.Routine();
+        play.stepper.Begin(this, play);
+        Coroutine routine = StartCoroutine(play.stepper);
         // A play that completed at once has already stopped; nothing to keep.
         if (routine != null && !play.isStopped)
         {
@@ -92,12 +95,9 @@ public class Audio : Behaviour, IPoolObject
         }
     }
 
-    private IEnumerator PlayRoutine(AudioPlay play)
+    /// <summary>The end of a play that ran out by itself: the routine is done, the play stops as complete.</summary>
+    internal void EndPlay(AudioPlay play)
     {
-        while (!play.isStopped && play.MoveNext())
-            yield return null;
-        if (play.isStopped)
-            yield break;
         if (playCoroutine != null && ReferenceEquals(playCoroutine, play.routine))
             playCoroutine = null;
         play.routine = null;

@@ -63,6 +63,9 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         public Action<float> onMusicVolumeChanged;
         public Action<float> onAudioVolumeChanged;
         public Action<bool> onMuteChanged;
+
+        // Handles of plays nobody holds (footsteps), back from their end for the next such play.
+        public readonly Stack<AudioPlay> unheld = new();
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -95,7 +98,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     // ------------------------------------------------------------------ handle state
 
-    public readonly bool isOneShot;
+    public bool isOneShot { get; private set; }
     private AudioArg<bool> _isPause = new(false);
     private AudioArg<float> _3dBlend = new(0f);
     private AudioArg<float> _3dRange = new(15f);
@@ -111,7 +114,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     /// <summary>The sound name the play was requested with.</summary>
-    public string name { get; }
+    public string name { get; private set; }
 
     public object ID { get; set; }
 
@@ -123,7 +126,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     public AudioInfo info { get; private set; }
 
-    public AudioPlayType playType { get; }
+    public AudioPlayType playType { get; private set; }
 
     public event Action<bool> onStop;
 
@@ -144,6 +147,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     public bool isStopped { get; private set; }
 
     internal Coroutine routine;
+
+    // A play whose caller keeps no handle: once it ended, and when no load still holds it, the handle is reused.
+    private bool recycled;
+    private bool loadPending;
+
+    // The source steps the play with this; a reused handle brings its own.
+    internal Routine stepper;
 
     // ------------------------------------------------------------------ static state
 
@@ -216,6 +226,19 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     public static AudioPlay PlayOneShot(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, flag == AudioFlag.None ? PlainOneShot : OneShotWith(flag));
+
+    /// <summary>
+    /// A one-shot on a fixed source whose caller keeps no handle (footsteps, many a second): the handle comes from a
+    /// pool and goes back to it when the play ends. Set it up at once (3D, speed, id) and do not keep it.
+    /// </summary>
+    public static AudioPlay PlayOneShotUnheld(string name, Audio audio)
+    {
+        AudioPlay play = PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
+        // Stopped already (it could not start): back at once.
+        if (play.isStopped)
+            play.Recycle();
+        return play;
+    }
 
     // Steps and other frequent one-shots on a source play without flags: one start for all of them.
     private static readonly Action<AudioPlay, AudioClip, Audio> PlainOneShot = static (p, clip, a) => a.Play(clip, p, true, AudioFlag.None);
@@ -429,7 +452,10 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         _allPlay.Remove(this);
         Audio source = audioSource;
         if (source is null)
+        {
+            Recycle();
             return;
+        }
         // A source destroyed with its owner has nothing left to silence or give back.
         bool alive = source;
         if (alive)
@@ -438,12 +464,25 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         if (!alive)
         {
             Reset();
+            // Its routine may still be listed with the gone source until the engine drops it: never reused.
+            recycled = false;
         }
         else if (source.autoCollection)
         {
             source.ReturnToPool();
             Reset();
         }
+        Recycle();
+    }
+
+    // An unheld handle that ended goes back to the pool, as new; a load still under way keeps it until it lands.
+    private void Recycle()
+    {
+        if (!recycled || !isStopped || loadPending)
+            return;
+        recycled = false;
+        Reset();
+        Session.unheld.Push(this);
     }
 
     /// <summary>
@@ -562,9 +601,28 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     private static AudioPlay PlayPrivate(string name, Audio audio, bool fixedSource, Transform parent, bool oneShot,
-        AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start)
+        AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start, bool unheld = false)
     {
-        var play = new AudioPlay(name, oneShot, type);
+        AudioPlay play;
+        if (unheld && Session.unheld.TryPop(out play))
+        {
+            // As new: whatever was set on it after it went back (a chained setting on a play that never started) goes.
+            play.Reset();
+            play.name = name;
+            play.isOneShot = oneShot;
+            play.playType = type;
+            play.isStopped = false;
+            play.ID = null;
+            play.tag = null;
+            play.listener = null;
+            play.onStop = null;
+            play.routine = null;
+        }
+        else
+        {
+            play = new AudioPlay(name, oneShot, type);
+        }
+        play.recycled = unheld;
         _allPlay.Add(play);
         if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
             return play;
@@ -587,10 +645,15 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private static void LoadAndBind(AudioPlay play, AudioInfo found, Audio audio, bool fixedSource, Transform parent,
         Action<AudioPlay, AudioClip, Audio> start)
     {
+        play.loadPending = true;
         LoadClip(found, clip =>
         {
+            play.loadPending = false;
             if (clip == null || play.isStopped)
+            {
+                play.Recycle();
                 return;
+            }
             if (fixedSource)
             {
                 if (audio == null)
@@ -667,6 +730,40 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         SqlService<AudioData> table = DataInit.config != null || DataMgr.tableDic.Count > 0 ? DataInit.GetSqlService<AudioData>() : null;
         return table?.Where(row => string.Equals(row.name, name, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A source's routine for one play: steps it once per frame until it completes or is stopped; a play that ran out
+    /// by itself is ended by its source. Kept by the handle so a reused handle needs no new routine.
+    /// </summary>
+    internal sealed class Routine : IEnumerator
+    {
+        private Audio owner;
+        private AudioPlay play;
+        private bool done;
+
+        public void Begin(Audio source, AudioPlay target)
+        {
+            owner = source;
+            play = target;
+            done = false;
+        }
+
+        public object Current => null;
+
+        public bool MoveNext()
+        {
+            if (done)
+                return false;
+            if (!play.isStopped && play.MoveNext())
+                return true;
+            done = true;
+            if (!play.isStopped)
+                owner.EndPlay(play);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("a play's routine runs once per start");
     }
 
     /// <summary>Back to the state at launch (tests, a new run).</summary>
