@@ -18,3 +18,31 @@ public sealed class WholeGamePlaythroughTests : IDisposable
         Assert.Equal("0", play.CurrentNode);
     }
 }
+
+/// <summary>A speed run through the keys and the mouse against the ranking service on loopback.</summary>
+public sealed class SpeedPlaythroughTests : IAsyncLifetime
+{
+    private Nightward.Tests.Platform.RankingPeer peer;
+    private PlaythroughDriver play;
+
+    public async Task InitializeAsync() => peer = await Nightward.Tests.Platform.RankingPeer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        play?.Dispose();
+        await peer.DisposeAsync();
+    }
+
+    [Fact]
+    public void A_speed_run_from_the_menu_reaches_the_name_prompt_and_its_result_window_and_ranks_the_name()
+    {
+        play = new PlaythroughDriver(prepare: SpeedRoute.RankingAt(peer.BaseAddress));
+        // The speed mission opens once its story mission is won: stored as the win stores it, read at the next start.
+        SpeedRoute.StoreWin(Nightward.Game.Battle.Mission.speedMission.dbData.unlock, 900f);
+        play.Relaunch();
+        SpeedRoute.FromTheMenu(play);
+        SpeedRoute.NameAndResult(play, "Vigil");
+        var sent = Assert.Single(peer.Requests, r => r.Path == "rank");
+        Assert.Equal("Vigil", (string)System.Text.Json.Nodes.JsonNode.Parse(sent.Content)!["name"]);
+    }
+}
