@@ -95,6 +95,9 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Relaunch()
     {
         Input.ReleaseAll();
+        // Quit as the window's close button does: what is still queued to be saved is written first.
+        App.Engine.Quit();
+        App.Frames(1);
         Async.StopAll();
         App.Restart();
         App.LoadFirstScene(launchScene);
