@@ -119,6 +119,7 @@ internal static class PropComponents
             children.Add(extra);
         SceneFittings.Add(p, fields, children, path);
         Set(placed, components, children);
+        SpeedRouteProps.Add(p, placed);
     }
 
     private static void Set(JsonObject placed, JsonArray components, JsonArray children)

@@ -32,6 +32,23 @@ public sealed class MoneyTests : IDisposable
         Assert.Equal(0, EconomyWorld.Money(MoneyType.MemFrag));
     }
 
+    [Theory]
+    [InlineData(EnterNodeType.Restart)]
+    [InlineData(EnterNodeType.FromSave)]
+    public void ABattleEntryEmptiesTheItemsButKeepsTheCurrencies(EnterNodeType entry)
+    {
+        world = new EconomyWorld();
+        MoneyInfo.OwnMoney(MoneyType.Element, 300, PutBagFlag.None);
+        MoneyInfo.OwnMoney(MoneyType.MemFrag, 5, PutBagFlag.None);
+        MoneyInfo.OwnMoney(MoneyType.Alloy, 2, PutBagFlag.None);
+
+        Nightward.Game.Level.PropEntity.EnterBattle(entry);
+
+        Assert.Equal((300L, 5L, 2L), (EconomyWorld.Money(MoneyType.Element), EconomyWorld.Money(MoneyType.MemFrag), EconomyWorld.Money(MoneyType.Alloy)));
+        world.Restart();
+        Assert.Equal(5, EconomyWorld.Money(MoneyType.MemFrag));
+    }
+
     [Fact]
     public void ACultureChangeBetweenRunsKeepsTheAmounts()
     {

@@ -33,7 +33,9 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <summary>Headless; or in a real window, writing a screenshot at each named milestone into the folder.</summary>
     /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
     /// <param name="firstGame">A fresh data folder: the first start opens the first-game lesson, not the menu.</param>
-    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false)
+    /// <param name="prepare">Called with the data folder before the first start (settings such as the ranking address).</param>
+    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false,
+        Action<string> prepare = null)
     {
         // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
         // context the runner does not wait for them at the end, as the game does not at its end.
@@ -42,6 +44,11 @@ internal sealed class PlaythroughDriver : IDisposable
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
         App = new AppHarness(renderer: window);
+        if (prepare != null)
+        {
+            Directory.CreateDirectory(App.DataPath);
+            prepare(App.DataPath);
+        }
         if (firstGame)
         {
             App.LoadFirstScene(launchScene);
@@ -88,6 +95,9 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Relaunch()
     {
         Input.ReleaseAll();
+        // Quit as the window's close button does: what is still queued to be saved is written first.
+        App.Engine.Quit();
+        App.Frames(1);
         Async.StopAll();
         App.Restart();
         App.LoadFirstScene(launchScene);
@@ -166,7 +176,8 @@ internal sealed class PlaythroughDriver : IDisposable
         EnterBattle();
     }
 
-    private void EnterBattle()
+    /// <summary>Waits for the battle with its player, then clicks once on the game to take the mouse.</summary>
+    public void EnterBattle()
     {
         Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);

@@ -18,3 +18,64 @@ public sealed class WholeGamePlaythroughTests : IDisposable
         Assert.Equal("0", play.CurrentNode);
     }
 }
+
+/// <summary>A speed run through the keys and the mouse against the ranking service on loopback.</summary>
+public sealed class SpeedPlaythroughTests : IAsyncLifetime
+{
+    private Nightward.Tests.Platform.RankingPeer peer;
+    private PlaythroughDriver play;
+
+    public async Task InitializeAsync() => peer = await Nightward.Tests.Platform.RankingPeer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        play?.Dispose();
+        await peer.DisposeAsync();
+    }
+
+    [Fact]
+    public void A_speed_run_from_the_menu_reaches_the_name_prompt_and_its_result_window_and_ranks_the_name()
+    {
+        play = new PlaythroughDriver(prepare: SpeedRoute.RankingAt(peer.BaseAddress));
+        // The speed mission opens once its story mission is won: stored as the win stores it, read at the next start.
+        SpeedRoute.StoreWin(Nightward.Game.Battle.Mission.speedMission.dbData.unlock, 900f);
+        play.Relaunch();
+        SpeedRoute.FromTheMenu(play);
+        SpeedRoute.NameAndResult(play, "Vigil");
+        var sent = Assert.Single(peer.Requests, r => r.Path == "rank");
+        Assert.Equal("Vigil", (string)System.Text.Json.Nodes.JsonNode.Parse(sent.Content)!["name"]);
+    }
+}
+
+/// <summary>Two sessions on one data folder: what the first won is claimed and spent in the second, and shows in its battles.</summary>
+public sealed class CrossSessionPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void A_win_quit_and_started_again_gives_its_reward_which_buys_a_talent_whose_life_is_there_in_the_next_battle()
+    {
+        CrossSessionRoute.WinEasy(play);
+        play.Relaunch();
+
+        long before = Nightward.Game.Economy.MoneyInfo.money[Nightward.Game.Economy.MoneyType.MemFrag].count;
+        CrossSessionRoute.ClaimEasyReward(play);
+        Assert.Equal(before + 5, Nightward.Game.Economy.MoneyInfo.money[Nightward.Game.Economy.MoneyType.MemFrag].count);
+
+        // The next difficulty, opened by the win: the survival tree's first talent, bought at the save station.
+        CrossSessionRoute.StartBehindAdvert(play, 1);
+        Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
+        int life = PlaythroughDriver.Player.maxHp;
+        var gift = CrossSessionRoute.BuyTalent(play, Nightward.Game.Meta.GiftType.Survival);
+        Assert.Equal(4201, gift.dbData.ID);
+        play.SaveAndLeave();
+
+        // Quit again; the next battle's player has the talent's life.
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal(life + 10, PlaythroughDriver.Player.maxHp);
+        // Seam: winning this battle with the talent is the story playthrough's to play; it ends here.
+    }
+}

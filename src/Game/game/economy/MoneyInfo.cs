@@ -53,6 +53,9 @@ public abstract class MoneyInfo : PropEntity
 
     public abstract MoneyType moneyType { get; }
 
+    // A battle's entry empties the items it counts; the player's currencies are no battle's.
+    protected override bool keepsCountAcrossBattles => true;
+
     public override long count
     {
         get
