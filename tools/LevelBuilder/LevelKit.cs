@@ -297,8 +297,10 @@ internal static class LevelKit
         .Cylinder("Stem", new(0, 0, 0.08f), new(0.06f, 0.08f, 0.06f), DarkMetal, euler: new(90, 0, 0))
         .Cylinder("Wheel", new(0, 0, 0.17f), new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0));
 
+    // The head is a look only: its collider sits on the prop itself (see PropComponents), so a shot finds the
+    // sprinkler and not a plain metal surface.
     public static readonly KitPrefab Sprinkler = new KitPrefab("Sprinkler")
-        .Cylinder("Head", new(0, -0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xC0A040FF, "Mental");
+        .Cylinder("Head", new(0, -0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xC0A040FF);
 
     /// <summary>A broken pipe end and the plume it blows across an alley along local z.</summary>
     public static readonly KitPrefab SteamJet = new KitPrefab("SteamJet")

@@ -113,6 +113,11 @@ internal static class PropComponents
         var fields = new JsonObject { ["_editorData"] = EditorData(p, row) };
         KindFields(p, fields, path);
         components.Add(Component(TypeOf.GetValueOrDefault(p.Kind, p.Kind), fields));
+
+        // A shot looks for the hurt object on the collider it hits: the sprinkler's own object carries the head's box.
+        if (p.Kind == "Sprinkler")
+            components.Add(Component("BoxCollider", new JsonObject { ["center"] = Vec(new Vector3(0, -0.05f, 0)), ["size"] = Vec(new Vector3(0.1f, 0.12f, 0.1f)) }));
+
         foreach (var (at, i) in LookPoints(p).Select((a, i) => (a, i)))
             children.Add(LookPointObject(i == 0 ? "LookPoint" : "LookPoint " + (i + 1), at));
         foreach (var extra in KindChildren(p))

@@ -17,9 +17,11 @@ public sealed class LevelSceneTests : IDisposable
     public static TheoryData<string> SceneNames => new(WingLayout.Scenes);
 
     // Pieces with nothing to stand on or shoot at: lights, cloth, steam and the small things the hand picks up.
+    // The sprinkler's box is on the placed prop itself, not on its kit's head.
     private static readonly HashSet<string> WithoutColliders = new()
     {
         "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet", "Cable",
+        "Sprinkler",
     };
 
     /// <summary>
@@ -204,6 +206,28 @@ public sealed class LevelSceneTests : IDisposable
             Assert.True(MathF.Abs(inside.X) < 0.4f && MathF.Abs(inside.Z) < 0.225f, cabinet.name + " hides the player outside its body");
             Assert.True(front.Z > 0.5f, cabinet.name + " lets the player out inside or behind it");
             Assert.True(Physics.Raycast(cabinet.outPoint.position + new Vector3(0, 2.9f, 0), -Vector3.UnitY, out _, 3.5f), cabinet.name + "'s out point is not over a floor");
+        }
+    }
+
+    /// <summary>A shot from below at a sprinkler's head finds the sprinkler (it used to find a plain metal surface).</summary>
+    [Fact]
+    public void A_shot_at_a_sprinkler_head_reaches_the_sprinkler()
+    {
+        var sprinklers = new List<Sprinkler>();
+        foreach (string name in WingLayout.Scenes)
+        {
+            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            sprinklers.AddRange(roots["Props"].GetComponentsInChildren<Sprinkler>(true));
+        }
+
+        Assert.Equal(2, sprinklers.Count);
+        Physics.SyncTransforms();
+        foreach (var s in sprinklers)
+        {
+            Vector3 head = s.transform.position + new Vector3(0, -0.05f, 0);
+            Vector3 from = head + new Vector3(0.6f, -1.4f, -0.5f);
+            Assert.True(Physics.Raycast(from, Vector3.Normalize(head - from), out RaycastHit hit, 5f, Weapon.ShotMask, Weapon.ShotTriggers), s.name + " is not hit");
+            Assert.Same(s, Weapon.FindHurt(hit.collider) as Sprinkler);
         }
     }
 
