@@ -27,6 +27,12 @@ public sealed class CharacterController : Collider
     /// <summary>Whether other controllers and bodies are blocked by this one.</summary>
     public bool detectCollisions = true;
 
+    /// <summary>Layers whose colliders never block this controller (a bit per layer), as a layer pair switched off.</summary>
+    public int excludeLayers;
+
+    private bool Passes(Collider other) =>
+        ReferenceEquals(other, this) || other.isTrigger || (excludeLayers & (1 << (other.gameObject.layer & 31))) != 0;
+
     private CollisionFlags flags;
     private Vector3 lastVelocity;
     private float fallSpeed;
@@ -242,7 +248,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < near.Count; i++)
             {
                 var other = world.colliders[near[i]];
-                if (ReferenceEquals(other, this) || other.isTrigger || (other is CharacterController cc && !cc.detectCollisions))
+                if (Passes(other) || (other is CharacterController cc && !cc.detectCollisions))
                     continue;
                 float sep = ShapeMath.Contact(probe, other.shape, out var n, out var contactPoint);
                 if (sep >= 0f)
@@ -302,7 +308,7 @@ public sealed class CharacterController : Collider
         for (int i = 0; i < near.Count; i++)
         {
             var other = world.colliders[near[i]];
-            if (ReferenceEquals(other, this) || other.isTrigger)
+            if (Passes(other))
                 continue;
             float sep = ShapeMath.Contact(probe, other.shape, out var n, out _);
             if (sep < 0f && n.Y > 0.1f)

@@ -36,6 +36,25 @@ public class CharacterControllerTests : PhysicsTest
         Assert.Equal(-0.1f, cc.transform.position.Y, 3);
     }
 
+    // A fallen monster's hit volumes lay across a doorway and held the player back until the body went.
+    [Fact]
+    public void A_collider_on_an_excluded_layer_is_walked_through_and_not_stood_on()
+    {
+        Floor();
+        Box("Body", new Vector3(2, 0.3f, 0), new Vector3(1, 0.6f, 4), layer: 19);
+        var cc = Player(Vector3.Zero);
+        for (int i = 0; i < 40; i++)
+            cc.Move(new Vector3(0.1f, -0.05f, 0));
+        Assert.InRange(cc.transform.position.X, 0.9f, 1.6f); // held at the body, or on it
+
+        cc.transform.position = Vector3.Zero;
+        cc.excludeLayers = 1 << 19;
+        for (int i = 0; i < 40; i++)
+            cc.Move(new Vector3(0.1f, -0.05f, 0));
+        Assert.Equal(4f, cc.transform.position.X, 1);
+        Assert.Equal(0f, cc.transform.position.Y, 2);
+    }
+
     [Fact]
     public void Slides_along_a_wall_it_walks_into_at_an_angle()
     {

@@ -26,6 +26,20 @@ public sealed class PlayerPrefabTests : IDisposable
         return go.GetComponent<Game.Player.Player>();
     }
 
+    // A fallen waste's hit volumes lay across ward 2's doorway and held the player back until the body went.
+    [Fact]
+    public void The_player_walks_through_the_monsters_hit_volumes_but_not_their_bodies()
+    {
+        var player = Load();
+        var handle = Assets.LoadAsync<GameObject>("Agent/Monster/Waste/Waste.prefab");
+        for (int i = 0; i < 5 && !handle.IsDone; i++)
+            world.Engine.RunFrame();
+        var waste = handle.Result;
+        int partLayer = waste.GetComponentInChildren<Nightward.Game.Monsters.SecondChapter.MonsterPart>(true).gameObject.layer;
+        Assert.NotEqual(0, player.characterController.excludeLayers & (1 << partLayer));
+        Assert.Equal(0, player.characterController.excludeLayers & (1 << waste.layer));
+    }
+
     [Fact]
     public void The_player_template_loads_with_its_parts_wired()
     {
