@@ -5,7 +5,8 @@ namespace Nightward.Bench;
 /// <summary>
 /// A measured run, not a BenchmarkDotNet job: launches the built game (Release) and times the "start-up complete"
 /// line from the process start (or the line that hands the start-up to the first game's lesson, which holds the
-/// menu back until it is played), first with a new data folder (first launch) and then again on it (existing data).
+/// menu back until it is played), first with a new data folder (first launch) and then again on it (existing data,
+/// the lesson marked as played, so this launch opens the main menu).
 /// Windowed when DISPLAY is set, else headless. A run that prints neither line within 30 s counts as missed.
 /// Targets: 1.0 s with existing data, 1.5 s on a first launch.
 ///   dotnet build -c Release src/Game && dotnet run -c Release --project bench -- startup [runs]
@@ -34,6 +35,9 @@ public static class StartupRun
             try
             {
                 first.Add(TimeToComplete(game, data, windowed));
+                // The first launch stopped in the lesson; a player who comes back has played it, so the second launch
+                // goes to the main menu.
+                MarkLessonPlayed(data);
                 existing.Add(TimeToComplete(game, data, windowed));
             }
             finally
@@ -86,6 +90,19 @@ public static class StartupRun
         }
         process.WaitForExit();
         return double.IsNaN(seconds) ? double.PositiveInfinity : seconds;
+    }
+
+    // The lesson's flag as the game stores it: its key in the preferences file, an empty text.
+    private static void MarkLessonPlayed(string data)
+    {
+        string file = Path.Combine(data, "prefs.json");
+        var root = File.Exists(file) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file)) as System.Text.Json.Nodes.JsonObject : null;
+        root ??= new System.Text.Json.Nodes.JsonObject { ["format"] = 1 };
+        if (root["values"] is not System.Text.Json.Nodes.JsonObject values)
+            root["values"] = values = new System.Text.Json.Nodes.JsonObject();
+        values["Teach_NewGame"] = new System.Text.Json.Nodes.JsonObject { ["string"] = "" };
+        Directory.CreateDirectory(data);
+        File.WriteAllText(file, root.ToJsonString());
     }
 
     private static string FindGame()

@@ -49,7 +49,9 @@ public static class Program
         if (options.TargetFrameRate <= 0)
             options.TargetFrameRate = 60;
 
-        ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
+        // The game's component types are looked up by reflection over the whole assembly: that runs on a worker while
+        // the window opens (most of a start-up's wait), and is waited for before anything is read from a file.
+        var components = Task.Run(() => ComponentRegistry.RegisterAssembly(typeof(Program).Assembly));
         Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
 
         // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
@@ -62,6 +64,7 @@ public static class Program
         }
 
         using var engine = EngineHost.Create(options);
+        components.GetAwaiter().GetResult();
         logFile.Open(Application.persistentDataPath);
         Framework.Core.GameFrame.Register(engine);
         engine.SetService(launch ?? new LaunchOptions());

@@ -67,6 +67,20 @@ public class DataInitTests : IDisposable
         Assert.Equal((1, "abc"), (row.ID, row.pid));
     }
 
+    [Fact]
+    public void A_restart_with_the_same_package_opens_the_installed_copy_without_copying_it_again()
+    {
+        PackageConfig("rain");
+        Start();
+        string installed = Path.Combine(data.Path, DataInit.ConfigDb);
+        var before = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(installed, before);
+        Start();
+        Assert.Equal(before, File.GetLastWriteTimeUtc(installed));
+        Assert.Equal("rain", DataMgr.Instance.GetSqlService<AudioData>().WhereID(1).name);
+        Assert.False(File.Exists(installed + ".new"));
+    }
+
     public static TheoryData<string> SaveDamage => new() { "text", "cut", "foreign" };
 
     [Theory]

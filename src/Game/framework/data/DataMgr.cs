@@ -38,7 +38,8 @@ public class DataMgr : Singleton<DataMgr>
 
     /// <summary>
     /// Brings the database file up to date from the packaged copy and opens it. Read-only databases (the config) are
-    /// replaced at every call, but only by a packaged copy that opens with the password and whose tables read;
+    /// replaced at every call where they differ from the packaged copy, but only by one that opens with the password
+    /// and whose tables read;
     /// otherwise the installed copy stays and the failure is logged. Writable ones (the save) are copied only when missing.
     /// </summary>
     public SqliteConnection GetSqlConnection(string dbName, string password, SQLiteOpenFlags flags)
@@ -47,7 +48,9 @@ public class DataMgr : Singleton<DataMgr>
         string packaged = DataFolders.PackagedDatabase(dbName);
         bool writable = (flags & SQLiteOpenFlags.ReadWrite) != 0;
         string failure = null;
-        if (!writable || !File.Exists(target))
+        // An installed copy byte for byte the packaged one was proven when it was installed: copying and proving it
+        // again at every start reads the whole database twice for nothing.
+        if (!File.Exists(target) || (!writable && !SameBytes(packaged, target)))
             failure = InstallPackagedCopy(packaged, target, password);
         // A read-only database that never got installed cannot be opened at all: say which package failed and why.
         if (failure != null && !writable && !File.Exists(target))
@@ -178,6 +181,22 @@ public class DataMgr : Singleton<DataMgr>
             if (File.Exists(target))
                 Log.Error("packaged database could not be installed: " + name + " (" + reason + "); keeping the installed copy");
             return reason;
+        }
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        try
+        {
+            var fa = new FileInfo(a);
+            var fb = new FileInfo(b);
+            if (!fa.Exists || !fb.Exists || fa.Length != fb.Length || fa.Length == 0)
+                return false;
+            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

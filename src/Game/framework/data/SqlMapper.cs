@@ -24,6 +24,28 @@ public sealed class SqlColumn
     public PropertyInfo Property { get; }
     public string Name { get; }
 
+    private Action<object, object> setter;
+
+    /// <summary>
+    /// Sets the column's property on a row to a value of exactly its type. A typed delegate: reflection's setter
+    /// builds a stub per property on its second use, which for every column of every table is most of the start-up's
+    /// table reading.
+    /// </summary>
+    internal void Set(object row, object value) => (setter ??= MakeSetter(Property))(row, value);
+
+    private static Action<object, object> MakeSetter(PropertyInfo property)
+    {
+        var typed = typeof(SqlColumn).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(property.DeclaringType!, property.PropertyType);
+        return (Action<object, object>)typed.Invoke(null, new object[] { property.GetSetMethod()! })!;
+    }
+
+    private static Action<object, object> Typed<TRow, TValue>(MethodInfo set)
+    {
+        var assign = set.CreateDelegate<Action<TRow, TValue>>();
+        return (row, value) => assign((TRow)row, (TValue)value);
+    }
+
     /// <summary>"integer", "bigint", "float" or "varchar".</summary>
     public string SqlType { get; }
 
@@ -148,7 +170,7 @@ public static class SqlMapper
                 // Unknown columns are skipped; a null column leaves the property at its constructor value.
                 if (columns[i] == null || reader.IsDBNull(i))
                     continue;
-                columns[i].Property.SetValue(row, FromDb(reader.GetValue(i), columns[i].Property.PropertyType));
+                columns[i].Set(row, FromDb(reader.GetValue(i), columns[i].Property.PropertyType));
             }
 
             rows.Add(row);
