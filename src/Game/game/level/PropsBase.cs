@@ -274,11 +274,21 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         return (data.mode & (int)BattleController.Instance.playMode) != 0;
     }
 
-    protected override void Awake()
+    protected override void Awake() => RunRuntimeInit();
+
+    private bool runtimeInitRun;
+
+    /// <summary>
+    /// The prop's start state (a locked door), once. A level loaded before its battle knew its difficulty (the
+    /// developer walk loads it from the menus) runs it again once the battle is set up.
+    /// </summary>
+    public void RunRuntimeInit()
     {
         PropEditorData data = editorData;
-        if (data != null && data.runtimeInit && HaveDifficulty())
-            RunLogical(data.initLogicModel?.responseID ?? ResponseID.None, null, false, false, data.initLogicModel?.args?.ToList());
+        if (runtimeInitRun || data == null || !data.runtimeInit || !HaveDifficulty())
+            return;
+        runtimeInitRun = true;
+        RunLogical(data.initLogicModel?.responseID ?? ResponseID.None, null, false, false, data.initLogicModel?.args?.ToList());
     }
 
     protected override void Start()

@@ -107,6 +107,15 @@ public static class DeveloperBattle
 
         public Procedure(Mission mission, Node first) : base(mission) => this.first = first;
 
+        // The level was loaded from the menus, where no prop has a difficulty: its start states (ward 2's locked
+        // door) come now, before a save restores over them, as they do when a mission loads its scenes.
+        public override void BattlePrepare()
+        {
+            base.BattlePrepare();
+            foreach (var prop in EngineObject.FindObjectsOfType<PropsBase>(true))
+                prop.RunRuntimeInit();
+        }
+
         public override void OnRestart(Mission mission, EnterNodeType enterType)
         {
             m_currentNode = first;
