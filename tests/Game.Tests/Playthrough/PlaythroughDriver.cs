@@ -240,7 +240,7 @@ internal sealed class PlaythroughDriver : IDisposable
                 Vector3 p = Player.transform.position;
                 if (frames > maxFrames)
                     throw new Xunit.Sdk.XunitException($"walk to {target} took over {maxFrames} frames (at {p} toward {corner}, window {UIController.Instance.currentUI?.winName}, "
-                        + $"cursor {Cursor.lockState}, stations {Player.station}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
+                        + $"cursor {Cursor.lockState}, stations {Player.station}, touching {Touching()}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
                 if (Flat(p - corner) <= ArriveDistance)
                 {
                     Input.Release(KeyCode.W);
@@ -259,7 +259,7 @@ internal sealed class PlaythroughDriver : IDisposable
                 stuck = Flat(p - last) < 0.001f && facing ? stuck + 1 : 0;
                 last = p;
                 if (stuck > 150)
-                    throw new Xunit.Sdk.XunitException($"stuck at {p} walking to {corner} (node {CurrentNode})\n" + LastLog(10));
+                    throw new Xunit.Sdk.XunitException($"stuck at {p} walking to {corner} (node {CurrentNode}; monsters {Monsters()})\n" + LastLog(10));
                 return false;
             }, maxFrames);
         }
@@ -282,6 +282,11 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         if (!Fights)
             return false;
+        HealIfLow();
+        // A gun is fired as soon as the monster is in sight and near, not at arm's length.
+        bool gun = Player.currentPossessWeapon is Nightward.Game.Weapons.Gun;
+        if (gun)
+            reach = MathF.Max(reach, GunReach);
         var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
@@ -296,7 +301,10 @@ internal sealed class PlaythroughDriver : IDisposable
         Input.Release(KeyCode.W);
         if (attackFrames == 0)
             Milestone("a fight");
-        TurnToward(monster.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
+        // A gun aims at the head (twice the harm), the knife swings at the chest.
+        Transform head = monster.monsterAgent ? monster.monsterAgent.eyePoint : null;
+        Vector3 aim = gun && head ? head.position - new Vector3(0, 0.1f, 0) : monster.transform.position + new Vector3(0, 1.2f, 0);
+        TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
         if (attackFrames % 20 == 1)
             Input.PressMouse(0);
@@ -304,6 +312,61 @@ internal sealed class PlaythroughDriver : IDisposable
             Input.ReleaseMouse(0);
         return true;
     }
+
+    // The solid colliders about the player's body, for a walk that cannot get on.
+    private static string Touching() => string.Join(", ", Physics.OverlapSphere(Player.transform.position + new Vector3(0, 0.6f, 0), 0.7f)
+        .Where(c => c && !c.isTrigger && !c.transform.IsChildOf(Player.transform))
+        .Select(c => c.gameObject.name + "@" + c.gameObject.layer + " under " + c.transform.parent?.name));
+
+    public static string Monsters() => string.Join(", ", Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.transform)
+        .Select(m => $"{m.key} at {m.transform.position} life {m.Hp} in sight {InSight(m)}"));
+
+    /// <summary>
+    /// Stands where it is and fights whatever comes into sight until no monster near the point lives, as a player
+    /// waits at a door for what is behind it.
+    /// </summary>
+    public void HoldAndFight(Vector3 around, float radius, int maxFrames = 3000)
+    {
+        Expect("the monsters near " + around + " dead", () =>
+        {
+            if (!FightNearby())
+            {
+                var next = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+                    .FirstOrDefault(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - around) < radius);
+                if (next == null)
+                    return true;
+                // Faces the way it comes from.
+                TurnToward(new Vector3(around.X, Eye.position.Y, around.Z), false, 8f);
+            }
+            return false;
+        }, maxFrames);
+        Input.ReleaseMouse(0);
+        Milestone("held at " + around);
+    }
+
+    /// <summary>How near a monster in sight is fired at with a gun (metres).</summary>
+    public const float GunReach = 8f;
+
+    private int healWait;
+
+    /// <summary>Below half life, F takes a pill from the bag (the HUD shows the count), one at a time.</summary>
+    public void HealIfLow()
+    {
+        if (healWait > 0)
+        {
+            healWait--;
+            return;
+        }
+        if (Player.life > Player.maxHp / 2 || (Player.station & Station.Death) != 0
+            || !Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Any(b => b.dbData?.ID == PillItem))
+            return;
+        Input.Tap(KeyCode.F);
+        healWait = 60;
+        Milestone("pill at " + Player.life);
+    }
+
+    /// <summary>The pill's bag item.</summary>
+    public const int PillItem = 230023;
 
     // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
     private static bool InSight(Nightward.Game.Monsters.Monster m)
