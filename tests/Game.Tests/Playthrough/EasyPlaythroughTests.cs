@@ -42,7 +42,9 @@ public sealed class EasyPlaythroughTests : IDisposable
 
     // Armed with the pistol and its bullets from the nurse-station counter, the player opens ward 2, steps back and
     // shoots the waste as it comes out; then the intensive care key, the dagger (node "2"), the tape door, the
-    // nurse in corridor C (a pill when hurt), storage and the office.
+    // nurse in corridor C (a pill when hurt), storage, the office, the safe's code read off the notebook, the guard
+    // card into the boiler room's node and its door. (Inside, the burning fire man comes at the door: the sprinkler
+    // fight is the next step of the route.)
     [Fact]
     public void Easy_wards_and_operation_area()
     {
@@ -91,5 +93,25 @@ public sealed class EasyPlaythroughTests : IDisposable
         play.App.Frames(40);
         play.WalkTo(new Vector3(55, 0, 3));
         play.Milestone("office");
+
+        // The notebook on the desk gives the safe's code; the safe under the desk holds the guard card (node "3").
+        play.WalkAndUse(308, new Vector3(55.3f, 0, 7.4f));
+        play.WalkAndUse(307, new Vector3(56.6f, 0, 7.6f), answer: false);
+        play.TypeCode();
+        play.App.Frames(60);
+        play.Use(306);
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "3", 600), "the boiler room was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("boiler room node");
+
+        // The guard card opens the boiler room door from corridor C.
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.WalkTo(new Vector3(55, 0, 0));
+        play.WalkAndUse(401, new Vector3(63, 0, -0.3f));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(401);
+        play.App.Frames(10);
+        Assert.False(PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        play.Milestone("boiler room door opened");
     }
 }

@@ -450,11 +450,38 @@ internal sealed class PlaythroughDriver : IDisposable
         }
     }
 
+    /// <summary>
+    /// The code pad that a use opened: the code is read off the pad's hint line (shown once its note was read),
+    /// or the given one is typed; digit buttons clicked, then the confirm button.
+    /// </summary>
+    public string TypeCode(string code = null)
+    {
+        Nightward.Game.Screens.PasswordUI pad = null;
+        Expect("the code pad", () => (pad = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.PasswordUI) != null && !UIController.Instance.isBusy, 300);
+        if (code == null)
+        {
+            Assert.True(pad.pass && pad.pass.gameObject.activeInHierarchy, "the pad shows no hint");
+            code = new string(pad.pass.text.Where(char.IsDigit).ToArray());
+        }
+        foreach (char digit in code)
+            Click(pad.numberButton[digit - '0']);
+        Click(pad.Confirm);
+        Expect("the code pad closed", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
+        Milestone("code " + code);
+        if (Cursor.lockState != CursorLockMode.Locked)
+        {
+            Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            Input.ClickMouse(0);
+            App.Frames(3);
+        }
+        return code;
+    }
+
     /// <summary>Walks to a point by the prop, then uses it.</summary>
-    public void WalkAndUse(int uid, Vector3 standAt)
+    public void WalkAndUse(int uid, Vector3 standAt, bool answer = true)
     {
         WalkTo(standAt);
-        Use(uid);
+        Use(uid, answer: answer);
     }
 
     /// <summary>The common popup's button that reads <paramref name="textId"/>'s text, clicked once the popup shows it.</summary>
