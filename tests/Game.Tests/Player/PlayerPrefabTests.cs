@@ -28,7 +28,7 @@ public sealed class PlayerPrefabTests : IDisposable
 
     // A fallen waste's hit volumes lay across ward 2's doorway and held the player back until the body went.
     [Fact]
-    public void The_player_walks_through_the_monsters_hit_volumes_but_not_their_bodies()
+    public void The_player_walks_through_the_monsters_hit_volumes_and_drop_bags_but_not_their_bodies()
     {
         var player = Load();
         var handle = Assets.LoadAsync<GameObject>("Agent/Monster/Waste/Waste.prefab");
@@ -38,6 +38,12 @@ public sealed class PlayerPrefabTests : IDisposable
         int partLayer = waste.GetComponentInChildren<Nightward.Game.Monsters.SecondChapter.MonsterPart>(true).gameObject.layer;
         Assert.NotEqual(0, player.characterController.excludeLayers & (1 << partLayer));
         Assert.Equal(0, player.characterController.excludeLayers & (1 << waste.layer));
+
+        // The bag a killed monster drops where it fell (in that doorway too) is picked up, never climbed.
+        var bag = Assets.LoadAsync<GameObject>(Nightward.Game.Battle.Drop.BagAsset);
+        for (int i = 0; i < 5 && !bag.IsDone; i++)
+            world.Engine.RunFrame();
+        Assert.All(bag.Result.GetComponentsInChildren<Collider>(true), c => Assert.True(c.isTrigger, c.gameObject.name + " blocks the way"));
     }
 
     [Fact]

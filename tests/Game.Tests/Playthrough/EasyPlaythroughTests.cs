@@ -40,16 +40,19 @@ public sealed class EasyPlaythroughTests : IDisposable
         Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
     }
 
-    // The rest of the route as it is to be played (with the pistol 113 and bullets 114 taken from the nurse station
-    // counter, through the window at x 9, when the fight is fixed). It does not hold
-    // yet: the story mission hands out no starting knife, the driver's shots at the wards' waste 7011 leave no hurt
-    // in the log, and the waste's grab and claws (22 of 100 each) kill the player in some runs, in the wards or in
-    // corridor C. When it lives, the route reaches the office.
-    [Fact(Skip = "not played to its end yet: the run outlasts a test's time with the waste in the wards")]
+    // Armed with the pistol and its bullets from the nurse-station counter, the player opens ward 2, steps back and
+    // shoots the waste as it comes out; then the intensive care key, the dagger (node "2"), the tape door, the
+    // nurse in corridor C (a pill when hurt), storage, the office, the safe's code read off the notebook, the guard
+    // card into the boiler room's node and its door. (Inside, the burning fire man comes at the door: the sprinkler
+    // fight is the next step of the route.)
+    [Fact]
     public void Easy_wards_and_operation_area()
     {
-        Easy_from_the_menu_through_the_washrooms_into_the_wards_node();
+        EasyRoute.IntoTheWards(play, armed: true);
         EasyRoute.OpenWardTwo(play);
+        // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
+        play.WalkTo(new Vector3(41, 0, -0.8f));
+        play.HoldAndFight(new Vector3(41, 0, 5), 8f);
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
         play.WalkTo(new Vector3(41, 0, 3));
@@ -90,5 +93,25 @@ public sealed class EasyPlaythroughTests : IDisposable
         play.App.Frames(40);
         play.WalkTo(new Vector3(55, 0, 3));
         play.Milestone("office");
+
+        // The notebook on the desk gives the safe's code; the safe under the desk holds the guard card (node "3").
+        play.WalkAndUse(308, new Vector3(55.3f, 0, 7.4f));
+        play.WalkAndUse(307, new Vector3(56.6f, 0, 7.6f), answer: false);
+        play.TypeCode();
+        play.App.Frames(60);
+        play.Use(306);
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "3", 600), "the boiler room was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("boiler room node");
+
+        // The guard card opens the boiler room door from corridor C.
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.WalkTo(new Vector3(55, 0, 0));
+        play.WalkAndUse(401, new Vector3(63, 0, -0.3f));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(401);
+        play.App.Frames(10);
+        Assert.False(PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        play.Milestone("boiler room door opened");
     }
 }

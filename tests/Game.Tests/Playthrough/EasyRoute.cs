@@ -22,7 +22,7 @@ internal static class EasyRoute
     }
 
     /// <summary>From the menu through node "0": the washrooms' hook and toilet card, the drawer's key, the ward wing door.</summary>
-    public static void IntoTheWards(PlaythroughDriver play)
+    public static void IntoTheWards(PlaythroughDriver play, bool armed = false)
     {
         play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
@@ -51,12 +51,24 @@ internal static class EasyRoute
         play.App.Frames(60);
         play.Use(112);
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
+        if (armed)
+            TakeThePistol(play);
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
         play.App.Frames(60);
         play.WalkTo(new Vector3(26, 0, 0));
         play.Milestone("wards");
+    }
+
+    /// <summary>The pistol and its bullets on the nurse-station counter, taken from behind the counter.</summary>
+    public static void TakeThePistol(PlaythroughDriver play)
+    {
+        play.WalkAndUse(113, new Vector3(9.4f, 0, -3.3f));
+        play.WalkAndUse(114, new Vector3(9.8f, 0, -3.3f));
+        play.Expect("the pistol in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponPistol
+            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+        play.Milestone("pistol taken");
     }
 
     /// <summary>

@@ -257,7 +257,7 @@ internal sealed class PlaythroughDriver : IDisposable
                 Vector3 p = Player.transform.position;
                 if (frames > maxFrames)
                     throw new Xunit.Sdk.XunitException($"walk to {target} took over {maxFrames} frames (at {p} toward {corner}, window {UIController.Instance.currentUI?.winName}, "
-                        + $"cursor {Cursor.lockState}, stations {Player.station}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
+                        + $"cursor {Cursor.lockState}, stations {Player.station}, touching {Touching()}, view {Eye.forward}, pause {BattleController.Instance.pauseList?.Count}, weapon {Player.currentPossessWeapon?.name} {Player.currentPossessWeapon?.weaponType}; {string.Join("; ", Milestones)})\n{LastLog(10)}");
                 if (Flat(p - corner) <= ArriveDistance)
                 {
                     Input.Release(KeyCode.W);
@@ -276,7 +276,7 @@ internal sealed class PlaythroughDriver : IDisposable
                 stuck = Flat(p - last) < 0.001f && facing ? stuck + 1 : 0;
                 last = p;
                 if (stuck > 150)
-                    throw new Xunit.Sdk.XunitException($"stuck at {p} walking to {corner} (node {CurrentNode})\n" + LastLog(10));
+                    throw new Xunit.Sdk.XunitException($"stuck at {p} walking to {corner} (node {CurrentNode}; monsters {Monsters()})\n" + LastLog(10));
                 return false;
             }, maxFrames);
         }
@@ -299,6 +299,11 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         if (!Fights)
             return false;
+        HealIfLow();
+        // A gun is fired as soon as the monster is in sight and near, not at arm's length.
+        bool gun = Player.currentPossessWeapon is Nightward.Game.Weapons.Gun;
+        if (gun)
+            reach = MathF.Max(reach, GunReach);
         var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
@@ -313,7 +318,10 @@ internal sealed class PlaythroughDriver : IDisposable
         Input.Release(KeyCode.W);
         if (attackFrames == 0)
             Milestone("a fight");
-        TurnToward(monster.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
+        // A gun aims at the head (twice the harm), the knife swings at the chest.
+        Transform head = monster.monsterAgent ? monster.monsterAgent.eyePoint : null;
+        Vector3 aim = gun && head ? head.position - new Vector3(0, 0.1f, 0) : monster.transform.position + new Vector3(0, 1.2f, 0);
+        TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
         if (attackFrames % 20 == 1)
             Input.PressMouse(0);
@@ -321,6 +329,61 @@ internal sealed class PlaythroughDriver : IDisposable
             Input.ReleaseMouse(0);
         return true;
     }
+
+    // The solid colliders about the player's body, for a walk that cannot get on.
+    private static string Touching() => string.Join(", ", Physics.OverlapSphere(Player.transform.position + new Vector3(0, 0.6f, 0), 0.7f)
+        .Where(c => c && !c.isTrigger && !c.transform.IsChildOf(Player.transform))
+        .Select(c => c.gameObject.name + "@" + c.gameObject.layer + " under " + c.transform.parent?.name));
+
+    public static string Monsters() => string.Join(", ", Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.transform)
+        .Select(m => $"{m.key} at {m.transform.position} life {m.Hp} in sight {InSight(m)}"));
+
+    /// <summary>
+    /// Stands where it is and fights whatever comes into sight until no monster near the point lives, as a player
+    /// waits at a door for what is behind it.
+    /// </summary>
+    public void HoldAndFight(Vector3 around, float radius, int maxFrames = 3000)
+    {
+        Expect("the monsters near " + around + " dead", () =>
+        {
+            if (!FightNearby())
+            {
+                var next = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+                    .FirstOrDefault(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - around) < radius);
+                if (next == null)
+                    return true;
+                // Faces the way it comes from.
+                TurnToward(new Vector3(around.X, Eye.position.Y, around.Z), false, 8f);
+            }
+            return false;
+        }, maxFrames);
+        Input.ReleaseMouse(0);
+        Milestone("held at " + around);
+    }
+
+    /// <summary>How near a monster in sight is fired at with a gun (metres).</summary>
+    public const float GunReach = 8f;
+
+    private int healWait;
+
+    /// <summary>Below half life, F takes a pill from the bag (the HUD shows the count), one at a time.</summary>
+    public void HealIfLow()
+    {
+        if (healWait > 0)
+        {
+            healWait--;
+            return;
+        }
+        if (Player.life > Player.maxHp / 2 || (Player.station & Station.Death) != 0
+            || !Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Any(b => b.dbData?.ID == PillItem))
+            return;
+        Input.Tap(KeyCode.F);
+        healWait = 60;
+        Milestone("pill at " + Player.life);
+    }
+
+    /// <summary>The pill's bag item.</summary>
+    public const int PillItem = 230023;
 
     // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
     private static bool InSight(Nightward.Game.Monsters.Monster m)
@@ -404,11 +467,38 @@ internal sealed class PlaythroughDriver : IDisposable
         }
     }
 
+    /// <summary>
+    /// The code pad that a use opened: the code is read off the pad's hint line (shown once its note was read),
+    /// or the given one is typed; digit buttons clicked, then the confirm button.
+    /// </summary>
+    public string TypeCode(string code = null)
+    {
+        Nightward.Game.Screens.PasswordUI pad = null;
+        Expect("the code pad", () => (pad = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.PasswordUI) != null && !UIController.Instance.isBusy, 300);
+        if (code == null)
+        {
+            Assert.True(pad.pass && pad.pass.gameObject.activeInHierarchy, "the pad shows no hint");
+            code = new string(pad.pass.text.Where(char.IsDigit).ToArray());
+        }
+        foreach (char digit in code)
+            Click(pad.numberButton[digit - '0']);
+        Click(pad.Confirm);
+        Expect("the code pad closed", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
+        Milestone("code " + code);
+        if (Cursor.lockState != CursorLockMode.Locked)
+        {
+            Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            Input.ClickMouse(0);
+            App.Frames(3);
+        }
+        return code;
+    }
+
     /// <summary>Walks to a point by the prop, then uses it.</summary>
-    public void WalkAndUse(int uid, Vector3 standAt)
+    public void WalkAndUse(int uid, Vector3 standAt, bool answer = true)
     {
         WalkTo(standAt);
-        Use(uid);
+        Use(uid, answer: answer);
     }
 
     /// <summary>The common popup's button that reads <paramref name="textId"/>'s text, clicked once the popup shows it.</summary>
