@@ -95,7 +95,7 @@ public class BattleFrameBenchmark
     /// Which behaviours allocate in their Update, LateUpdate and FixedUpdate: each live one's hook once more, on its
     /// own, its bytes counted by type (a diagnostic: the extra calls change the frame they run in).
     /// </summary>
-    private static void ProbeUpdates()
+    internal static void ProbeUpdates()
     {
         var hooks = new (string name, Action<Behaviour> call)[]
         {
@@ -126,7 +126,10 @@ public class BattleFrameBenchmark
             Console.WriteLine($"  {key,-72} {used,10} B");
     }
 
-    /// <summary>`battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total.</summary>
+    /// <summary>
+    /// `battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total. NIGHTWARD_BENCH_FRAMES=1
+    /// prints every frame that allocated, by phase; NIGHTWARD_BENCH_PROBE_AT=30,120 probes the behaviours at those frames.
+    /// </summary>
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
@@ -144,6 +147,20 @@ public class BattleFrameBenchmark
             total += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int p = 0; p < sums.Length; p++)
                 sums[p] += meter.PhaseBytes[p];
+            if (Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_PROBE_AT") is { } at && at.Split(',').Contains(i.ToString()))
+            {
+                Console.WriteLine("  probe at frame " + i);
+                ProbeUpdates();
+            }
+            if (Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_FRAMES") == "1")
+            {
+                var parts = new List<string>();
+                for (int p = 0; p < sums.Length; p++)
+                    if (meter.PhaseBytes[p] > 0)
+                        parts.Add(PhaseMeter.Name(p) + " " + meter.PhaseBytes[p]);
+                if (parts.Count > 0)
+                    Console.WriteLine("  frame " + i + ": " + string.Join(", ", parts));
+            }
         }
         var player = PlayerCtrl.Instance.player;
         Console.WriteLine("held by: [" + string.Join(", ", Game.Battle.BattleController.Instance.pauseList ?? new List<string>()) + "], top window: " +

@@ -133,6 +133,47 @@ public class MonsterAIBenchmark
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
 
+    /// <summary>
+    /// `ai [frames]`: after the same ten seconds of walking, the frames' logic time (median, 95th, worst) and the managed
+    /// bytes per frame phase, without BenchmarkDotNet.
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 1200;
+        var bench = new MonsterAIBenchmark();
+        bench.Setup();
+        try
+        {
+            var meter = new PhaseMeter(bench.engine);
+            var bytes = new long[PhaseMeter.Count];
+            var ms = new double[frames];
+            long total = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                meter.Begin();
+                bench.Frame();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+                ms[i] = meter.LogicMilliseconds;
+                for (int p = 0; p < bytes.Length; p++)
+                    bytes[p] += meter.PhaseBytes[p];
+            }
+            Array.Sort(ms);
+            Console.WriteLine($"{frames} frames of 30 monsters: logic median {ms[frames / 2]:F3} ms, 95th {ms[frames * 95 / 100]:F3} ms, " +
+                $"worst {ms[^1]:F3} ms; {total / (double)frames:F1} B per frame");
+            for (int p = 0; p < bytes.Length; p++)
+            {
+                if (bytes[p] > 0)
+                    Console.WriteLine($"  {PhaseMeter.Name(p),-12} {bytes[p] / (double)frames,10:F1} B per frame");
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+        return 0;
+    }
+
     [Benchmark(Description = "one frame: 30 monsters with trees, sight, hearing and navigation")]
     public void Frame()
     {

@@ -365,14 +365,26 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         var mat = material;
+        // The two switches are uniforms of the one shader: each set binds the program and uploads, so they are sent
+        // only when they change from the item before (most items are lit and whole).
+        int unlitSent = -1, dissolveSent = -1;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
-            Raylib.SetShaderValue(shader, locUnlitOn, item.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, locDissolveOn, item.Dissolve ? 1 : 0, ShaderUniformDataType.Int);
+            int unlit = item.Unlit ? 1 : 0, dissolve = item.Dissolve ? 1 : 0;
+            if (unlit != unlitSent)
+            {
+                Raylib.SetShaderValue(shader, locUnlitOn, unlit, ShaderUniformDataType.Int);
+                unlitSent = unlit;
+            }
+            if (dissolve != dissolveSent)
+            {
+                Raylib.SetShaderValue(shader, locDissolveOn, dissolve, ShaderUniformDataType.Int);
+                dissolveSent = dissolve;
+            }
             if (item.Dissolve)
             {
                 Raylib.SetShaderValue(shader, locDissolveAmount, item.DissolveAmount, ShaderUniformDataType.Float);
