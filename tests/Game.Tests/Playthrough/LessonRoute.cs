@@ -25,10 +25,21 @@ internal static class LessonRoute
     private static bool Shows(int hint) => Screen is { } ui && ui.gameObject.activeInHierarchy && hint < ui.teachTexts.Count
         && ui.teachTexts[hint] && ui.teachTexts[hint].activeInHierarchy;
 
-    public static void ToTheEasyMission(PlaythroughDriver play)
+    public static void ToTheEasyMission(PlaythroughDriver play, bool walkFirst = false)
     {
         play.Expect("the lesson's look hint", () => Shows(LookHint) && PlaythroughDriver.Player, 3000);
         play.Milestone("lesson look");
+
+        var trigger = GameObject.FindObjectsOfType<TimelineTriggerEnter>(true).First(t => t.eventID == "Anim02");
+        if (walkFirst)
+        {
+            // A player who walks before looking: into the trigger ahead while the look hint still shows.
+            play.Input.Press(KeyCode.W);
+            play.Expect("the walk into the trigger ahead", () => !trigger.gameObject.activeInHierarchy, 900);
+            play.Input.Release(KeyCode.W);
+            play.App.Frames(30);
+            Assert.True(Shows(LookHint) && !Shows(ShootHint), "the lesson went on before the look");
+        }
 
         // A click takes the mouse; the look is the mouse moved.
         play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));
@@ -41,10 +52,10 @@ internal static class LessonRoute
         }, 300);
         play.Milestone("lesson move");
 
-        // Forward into the room's trigger ahead; the aiming cutscene follows it.
-        var trigger = GameObject.FindObjectsOfType<TimelineTriggerEnter>(true).First(t => t.eventID == "Anim02");
+        // Forward into the room's trigger ahead (or, walked in already, one step); the aiming cutscene follows.
         play.Input.Press(KeyCode.W);
         play.Expect("the walk into the trigger ahead", () => !trigger.gameObject.activeInHierarchy, 900);
+        play.App.Frames(walkFirst ? 3 : 0);
         play.Input.Release(KeyCode.W);
 
         play.Expect("the lesson's shoot hint", () => Shows(ShootHint), 1500);

@@ -7,11 +7,13 @@ public sealed class WholeGamePlaythroughTests : IDisposable
 
     public void Dispose() => play?.Dispose();
 
-    [Fact]
-    public void A_first_start_plays_the_lesson_and_hands_over_to_the_Easy_mission()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_start_plays_the_lesson_and_hands_over_to_the_Easy_mission(bool walkFirst)
     {
         play = new PlaythroughDriver(firstGame: true);
-        LessonRoute.ToTheEasyMission(play);
+        LessonRoute.ToTheEasyMission(play, walkFirst);
         Assert.Equal(new[] { "lesson look", "lesson move", "lesson shoot", "target down Monster1Die", "target down Monster2Die",
             "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson" }, play.Milestones.Where(m => m.StartsWith("lesson") || m.StartsWith("target") || m.StartsWith("Easy")));
         Assert.True(Nightward.Framework.Data.LocalFileMgr.ContainKey(Nightward.Game.Tutorial.NewGameTeaching.key));

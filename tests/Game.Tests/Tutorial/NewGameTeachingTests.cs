@@ -65,6 +65,29 @@ public sealed class NewGameTeachingTests : IDisposable
         Assert.Equal(1, steps);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_trigger_ahead_moves_the_lesson_on_only_once_the_move_lesson_is_done(bool walkedInFirst)
+    {
+        // A player who walks before looking reaches the trigger during the look lesson.
+        var lesson = Lesson();
+        if (walkedInFirst)
+        {
+            lesson.GetEvent("Anim02");
+            Assert.Equal(0, steps);
+        }
+        lesson.OnMove(Vector2.Zero, new Vector2(0.01f, 0), 0);
+        if (!walkedInFirst)
+        {
+            Assert.Equal(0, steps);
+            lesson.GetEvent("Anim02");
+        }
+        Assert.Equal(1, steps);
+        lesson.OnMove(Vector2.Zero, new Vector2(0.01f, 0), 0);
+        Assert.Equal(1, steps);
+    }
+
     [Fact]
     public void The_move_lesson_ends_on_its_first_drag_without_moving_on()
     {
@@ -77,7 +100,8 @@ public sealed class NewGameTeachingTests : IDisposable
     [Fact]
     public void A_trigger_volume_reports_the_players_first_entries_then_hides()
     {
-        Lesson();
+        // Met after the move lesson, as the room's trigger ahead is.
+        Lesson().moveComplete = true;
         var trigger = new GameObject("Trigger").AddComponent<TimelineTriggerEnter>();
         trigger.count = 3;
         trigger.eventID = "Anim02";

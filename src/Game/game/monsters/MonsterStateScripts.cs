@@ -206,3 +206,26 @@ public class OnMonsterKneel2 : StateMachineBehaviour
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
         monster ??= animator.GetComponentInParent<MonsterAgent>()?.monster;
 }
+
+/// <summary>
+/// Beside a renderer of the scene: the first time the renderer is seen by any camera, it wakes its objects (a
+/// monster placed out of sight) and removes itself; later visibility changes do nothing.
+/// </summary>
+public class OcclusionMonster : Behaviour
+{
+    public List<GameObject> go = new();
+
+    protected override void OnBecameVisible() => Seen();
+
+    /// <summary>The renderer's first sighting.</summary>
+    public void Seen()
+    {
+        foreach (GameObject target in go)
+        {
+            if (target != null)
+                target.SetActive(true);
+        }
+
+        Destroy(this);
+    }
+}

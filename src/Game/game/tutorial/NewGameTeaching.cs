@@ -59,6 +59,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     public bool moveComplete;
     private Transform lifted;
     private TeachGameUI _gameUI;
+    private bool walkedAhead;
     private bool lookLesson;
     private bool moveLesson;
     private bool weaponLesson;
@@ -120,7 +121,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         UIController.Instance.canPhysiceback = false;
         roomManager = room;
         rotateTemp = Vector2.Zero;
-        rotateComplete = moveComplete = false;
+        rotateComplete = moveComplete = walkedAhead = false;
         targetsDown = 0;
         seq = new RunTimeSequence();
         seq.Add(new RunTimeAction(NewGameAnim))
@@ -277,13 +278,20 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         moveComplete = true;
         moveLesson = false;
         var ui = GameUI;
-        if (!ui)
-            return;
-        ui.leftJoyStick?.RemoveDrag(OnMove);
-        PutBack();
-        SetActive(ui.mask, false);
-        SetActive(ui.rightJoyStick, true);
-        ui.ShowText(1, false);
+        if (ui)
+        {
+            ui.leftJoyStick?.RemoveDrag(OnMove);
+            PutBack();
+            SetActive(ui.mask, false);
+            SetActive(ui.rightJoyStick, true);
+            ui.ShowText(1, false);
+        }
+        // The player walked into the trigger ahead before this lesson: it moves the lesson on now.
+        if (walkedAhead)
+        {
+            walkedAhead = false;
+            seq?.NextAction();
+        }
     }
 
     private void ShootLesson()
@@ -413,6 +421,12 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         switch (id)
         {
             case "Anim02":
+                // Walked in while the look or move lesson still runs: it counts once the move lesson is done.
+                if (!moveComplete)
+                {
+                    walkedAhead = true;
+                    break;
+                }
                 seq?.NextAction();
                 break;
             case "Monster1Die":
