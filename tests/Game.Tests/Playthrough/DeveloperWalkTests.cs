@@ -1,0 +1,35 @@
+using Nightward.Engine;
+using Nightward.Game.Level;
+using Nightward.Game.Player;
+using Nightward.Framework.Core;
+using Nightward.Game.Battle;
+using Nightward.Platform;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The developer walk loads a level from the menus, before any battle knows its difficulty: its props' start
+/// states still come once the battle is set up, so ward 2's door is locked as in the story mission.
+/// </summary>
+public sealed class DeveloperWalkTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose()
+    {
+        DeveloperScene.walkAsPlayer = null;
+        play.Dispose();
+    }
+
+    [Fact]
+    public void A_walked_level_starts_with_ward_2s_door_locked()
+    {
+        DeveloperScene.walkAsPlayer = DeveloperBattle.Start;
+        DeveloperScene.Open("C2Easy1");
+        play.Expect("the walk playing", () => PlayerCtrl.Instance.player != null && BattleController.Instance.gameStation == GameStation.Battle, 1500);
+        PropsBase door = PlaythroughDriver.Prop(205);
+        Assert.NotNull(door);
+        Assert.True(door.ContainStation(PropsStation.Locked));
+        Assert.False(PlaythroughDriver.Prop(203).ContainStation(PropsStation.Locked));
+    }
+}
