@@ -48,10 +48,10 @@ public sealed class SpeedRewardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3725f, "01A02A05")]
-    [InlineData(59.9f, "00A00A59")]
-    [InlineData(0f, "00A00A00")]
-    [InlineData(float.NaN, "00A00A00")]
+    [InlineData(3725f, "01:02:05")]
+    [InlineData(59.9f, "00:00:59")]
+    [InlineData(0f, "00:00:00")]
+    [InlineData(float.NaN, "00:00:00")]
     public void The_run_time_is_written_with_two_digits_per_part(float seconds, string text) =>
         Assert.Equal(text, SpeedResultText.RunTime(seconds));
 }

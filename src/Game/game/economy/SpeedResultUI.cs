@@ -15,11 +15,11 @@ namespace Nightward.Game.Economy;
 /// <summary>The time texts of the speed result screens.</summary>
 public static class SpeedResultText
 {
-    /// <summary>The run's time as "hhAmmAss" (the content's font draws "A" as the separator).</summary>
+    /// <summary>The run's time as "hh:mm:ss", as the battle's run clock shows it (no font here draws a letter as the separator).</summary>
     public static string RunTime(float seconds)
     {
         TimeSpan t = TimeSpan.FromSeconds(double.IsFinite(seconds) && seconds > 0 ? seconds : 0);
-        return string.Format(CultureInfo.InvariantCulture, "{0}A{1}A{2}",
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}",
             ((int)t.TotalHours).ToString("00", CultureInfo.InvariantCulture), t.Minutes.ToString("00", CultureInfo.InvariantCulture),
             t.Seconds.ToString("00", CultureInfo.InvariantCulture));
     }
