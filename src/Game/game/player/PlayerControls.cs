@@ -46,10 +46,7 @@ public readonly record struct ControlBinding(PlayerControl Control, KeyCode Key,
 /// </summary>
 public static class PlayerControls
 {
-    public static IReadOnlyList<ControlBinding> Bindings => Table;
-
-    // Walked by index: the controls look keys up several times a frame, and an interface's enumerator is an allocation.
-    private static readonly ControlBinding[] Table =
+    public static readonly IReadOnlyList<ControlBinding> Bindings = new ControlBinding[]
     {
         new(PlayerControl.MoveForward, KeyCode.W, KeyCode.UpArrow),
         new(PlayerControl.MoveBack, KeyCode.S, KeyCode.DownArrow),
@@ -82,8 +79,10 @@ public static class PlayerControls
 
     public static ControlBinding Binding(PlayerControl control)
     {
-        foreach (var b in Table)
+        // By index: the controls look keys up several times a frame, and an interface's enumerator is an allocation.
+        for (int i = 0; i < Bindings.Count; i++)
         {
+            var b = Bindings[i];
             if (b.Control == control)
                 return b;
         }
