@@ -27,6 +27,7 @@ internal sealed class StartupContent : IDisposable
         CopyFolder(Path.Combine(repo, "Bundles", "UI"), Bundle("UI"));
         CopyFolder(Path.Combine(repo, "Bundles", "RenderTexture"), Bundle("RenderTexture")); // the UI root's preview picture
         CopyFolder(Path.Combine(repo, "Bundles", "ArtWork", "Weapon"), Bundle("ArtWork/Weapon")); // the weapon skins start-up preloads
+        CopyFolder(Path.Combine(repo, "Bundles", "Timeline", "Lesson"), Bundle("Timeline/Lesson")); // the start room's cutscenes
 
         if (texts)
             Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");

@@ -66,4 +66,37 @@ public sealed class LessonHandOverTests : IDisposable
                 Assert.True(w.bulletCount.value + BulletEntity.GetBulletCount(w.bulletType) > 0, "weapon " + w.weaponID + " has no ammunition");
         }
     }
+    // Each cutscene of the room plays through its director for a while, seen through its own camera, then ends.
+    [Fact]
+    public void The_rooms_cutscenes_play_through_their_directors_with_their_own_view()
+    {
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => NewGameTeaching.Instance.roomManager, 600), "no lesson: " + string.Join(" | ", app.Log.Errors));
+        var room = NewGameTeaching.Instance.roomManager;
+        foreach (var cut in new[] { room.newGameTimeline, room.teachAnima01, room.teachAnima02, room.teachAnima03, room.boosKillAnima, room.startAnim })
+        {
+            Assert.True(cut.playable && cut.playable.playableAsset, cut.name + " has no director or timeline");
+            Assert.NotNull(cut.GetComponentInChildren<Camera>(true));
+        }
+        // The room's tagged camera is drawn before any other: while a cutscene plays the window shows its view.
+        void PlaysInView(TimelineController cut)
+        {
+            Assert.True(app.RunUntil(() => cut.isPlaying, 1500), cut.name + " never started: " + string.Join(" | ", app.Log.Errors));
+            app.Frames(20);
+            Assert.True(cut.isPlaying, cut.name + " ended at once");
+            Assert.Same(cut.GetComponentInChildren<Camera>(), Camera.main);
+            Assert.True(app.RunUntil(() => !cut.isPlaying, 600), cut.name + " never ended");
+        }
+        PlaysInView(room.newGameTimeline);
+        PlaysInView(room.teachAnima01);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == NewGameTeaching.TeachWindow, 600), "no lesson screen");
+        Assert.Same(NewGameTeaching.Instance.player.evCamera, Camera.main);
+
+        NewGameTeaching.Instance.HurtPlayer();
+        PlaysInView(room.boosKillAnima);
+        PlaysInView(room.startAnim);
+        // Until the first mission has loaded the room's own view stands, never a window with no camera.
+        Assert.NotNull(Camera.main);
+        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle, 3000), "no hand-over");
+    }
 }

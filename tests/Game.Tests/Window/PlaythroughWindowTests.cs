@@ -66,7 +66,7 @@ public sealed class PlaythroughWindowTests
             Directory.Delete(folder, recursive: true);
     }
 
-    private static unsafe Raylib_cs.Color[] Pixels(string file)
+    internal static unsafe Raylib_cs.Color[] Pixels(string file)
     {
         Image image = Raylib.LoadImage(file);
         try
@@ -88,7 +88,7 @@ public sealed class PlaythroughWindowTests
         }
     }
 
-    private static double MeanDifference(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
+    internal static double MeanDifference(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
     {
         long sum = 0;
         for (int i = 0; i < a.Length; i++)

@@ -543,10 +543,24 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
 
     private void Play(Level.TimelineController timeline, Action done)
     {
-        if (timeline)
-            timeline.Play(null, null, done);
-        else
+        if (!timeline)
+        {
             done?.Invoke();
+            return;
+        }
+        // The window draws the room's tagged camera before any other: a cutscene with a view of its own is seen
+        // only while that camera is away, and the room's view comes back as it was when the cutscene ends.
+        GameObject room = roomManager ? roomManager.norCamera : null;
+        bool roomShown = room && room.activeSelf;
+        bool ownView = timeline.GetComponentInChildren<Camera>(true);
+        if (ownView && roomShown)
+            room.SetActive(false);
+        timeline.Play(null, null, () =>
+        {
+            if (ownView && roomShown && room)
+                room.SetActive(true);
+            done?.Invoke();
+        });
     }
 
     private void PlaceAt(Level.TimelineController timeline)
