@@ -226,6 +226,25 @@ public sealed class CombatTests : IDisposable
         Assert.False(a.ContainStation(MonsterStation.BeAssed));
     }
 
+    [Theory]
+    [InlineData(DamageType.Assassination)]
+    [InlineData(DamageType.Execution)]
+    public void A_monster_in_a_close_kill_takes_no_move_orders_until_it_ends(DamageType kind)
+    {
+        var m = world.Create<Waste>(AIModel.Waste);
+        m.OnAssOrExcute(kind);
+        Assert.False(m.navmesh.enabled);
+        Vector3 away = m.transform.position + new Vector3(3, 0, 0);
+        m.MoveTo(1, away, null);
+        m.PatrolTo(away, null);
+        Assert.NotEqual(away, m.moveCtrl.target);
+
+        m.OnAssOrExcuteEnd(kind);
+        Assert.True(m.navmesh.enabled);
+        m.MoveTo(1, away, null);
+        Assert.Equal(away, m.moveCtrl.target);
+    }
+
     [Fact]
     public void The_button_feed_gives_a_second_generation_monster_its_assassinate_then_its_execute_button()
     {
