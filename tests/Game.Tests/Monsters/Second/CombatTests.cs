@@ -226,6 +226,26 @@ public sealed class CombatTests : IDisposable
         Assert.False(a.ContainStation(MonsterStation.BeAssed));
     }
 
+    [Fact]
+    public void A_fire_man_drawn_without_the_burning_colours_dulls_when_doused_and_lights_again()
+    {
+        var m = world.Create<FireMan>(AIModel.FireMan);
+        var lit = new Color(0.9f, 0.5f, 0.2f, 1f);
+        m.bossMeshRender = new GameObject("Body").AddComponent<MeshRenderer>();
+        m.bossMeshRender.material = new Material(lit);
+        m.AddFire();
+        Assert.Equal(lit, m.bossMeshRender.material.color);
+
+        m.RemoveFire();
+        Color doused = m.bossMeshRender.material.color;
+        Assert.Equal(lit.r * FireMan.DousedShade, doused.r, 3);
+        Assert.Equal(lit.b * FireMan.DousedShade, doused.b, 3);
+        Assert.Equal(1f, doused.a);
+
+        m.AddFire();
+        Assert.Equal(lit, m.bossMeshRender.material.color);
+    }
+
     [Theory]
     [InlineData(DamageType.Assassination)]
     [InlineData(DamageType.Execution)]
