@@ -162,6 +162,16 @@ public sealed class LevelPropsFlowTests : IDisposable
         Take(card);
         Assert.True(app.RunUntil(() => Prop<Valve>(403)?.isActive == true, 2000), "the boiler room's props never started");
 
+        // The card opens the boiler room's door from corridor C, and is spent on it.
+        EntranceGuardDoor boilerDoor = Prop<EntranceGuardDoor>(401);
+        Assert.True(app.RunUntil(() => boilerDoor.isActive, 2000), "the boiler room's door never started");
+        Assert.True(boilerDoor.ContainStation(PropsStation.Locked));
+        boilerDoor.Interactive();
+        UseFromBag();
+        Assert.False(boilerDoor.ContainStation(PropsStation.Locked));
+        Assert.False(boilerDoor.ContainStation(PropsStation.Off));
+        Assert.DoesNotContain(BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240111);
+
         Steam steam = Prop<Steam>(402);
         Assert.False(steam.ContainStation(PropsStation.Off));
         Prop<Valve>(403).Interactive();

@@ -196,7 +196,13 @@ public static class DeveloperMission
     private static void CloseKillNearest(bool assassinate)
     {
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
-        if (!player || CloseKillTarget(player) is not { } monster)
+        if (!player)
+            return;
+        // The second generation's launch scene has no first-generation monsters: its creators' ones stand in.
+        Nightward.Game.Monsters.IRMonster monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && !m.isDead)
+            ? CloseKillTarget(player)
+            : NearestSecond(player);
+        if (monster == null)
             return;
         if (assassinate)
             player.AssEnemy(monster);
@@ -244,6 +250,17 @@ public static class DeveloperMission
     {
         Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform)
+            .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
+            .FirstOrDefault();
+        if (nearest == null)
+            Log.Info("developer: no monster in this node");
+        return nearest;
+    }
+
+    private static Nightward.Game.Monsters.RMonster.Monster NearestSecond(Nightward.Game.Player.Player player)
+    {
+        var nearest = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster
+            .Where(m => m && m.isActive)
             .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
             .FirstOrDefault();
         if (nearest == null)

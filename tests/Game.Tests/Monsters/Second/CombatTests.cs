@@ -227,6 +227,45 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_fire_man_drawn_without_the_burning_colours_dulls_when_doused_and_lights_again()
+    {
+        var m = world.Create<FireMan>(AIModel.FireMan);
+        var lit = new Color(0.9f, 0.5f, 0.2f, 1f);
+        m.bossMeshRender = new GameObject("Body").AddComponent<MeshRenderer>();
+        m.bossMeshRender.material = new Material(lit);
+        m.AddFire();
+        Assert.Equal(lit, m.bossMeshRender.material.color);
+
+        m.RemoveFire();
+        Color doused = m.bossMeshRender.material.color;
+        Assert.Equal(lit.r * FireMan.DousedShade, doused.r, 3);
+        Assert.Equal(lit.b * FireMan.DousedShade, doused.b, 3);
+        Assert.Equal(1f, doused.a);
+
+        m.AddFire();
+        Assert.Equal(lit, m.bossMeshRender.material.color);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Assassination)]
+    [InlineData(DamageType.Execution)]
+    public void A_monster_in_a_close_kill_takes_no_move_orders_until_it_ends(DamageType kind)
+    {
+        var m = world.Create<Waste>(AIModel.Waste);
+        m.OnAssOrExcute(kind);
+        Assert.False(m.navmesh.enabled);
+        Vector3 away = m.transform.position + new Vector3(3, 0, 0);
+        m.MoveTo(1, away, null);
+        m.PatrolTo(away, null);
+        Assert.NotEqual(away, m.moveCtrl.target);
+
+        m.OnAssOrExcuteEnd(kind);
+        Assert.True(m.navmesh.enabled);
+        m.MoveTo(1, away, null);
+        Assert.Equal(away, m.moveCtrl.target);
+    }
+
+    [Fact]
     public void The_button_feed_gives_a_second_generation_monster_its_assassinate_then_its_execute_button()
     {
         var m = world.Create<Waste>(AIModel.Waste);

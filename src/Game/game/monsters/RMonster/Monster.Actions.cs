@@ -60,12 +60,16 @@ public partial class Monster
         }
     }
 
+    // A close kill's cutscene turns the agent off until it ends (for good if it kills): the behaviour tree still
+    // ticks meanwhile, and its orders would only reach a disabled agent.
+    private bool CanTakeMoves => isActive && !isOnTimeLine;
+
     public void MoveTo(int type, Action<PathStatus, bool> callback) => MoveTo(type, _moveTarget, callback);
 
     /// <summary>Walks (type 0) or runs (type 1) to <paramref name="position"/>, choosing the kind's animation as the path reports.</summary>
     public void MoveTo(int type, Vector3 position, Action<PathStatus, bool> callback)
     {
-        if (!isActive)
+        if (!CanTakeMoves)
             return;
         moveType = type;
         moveCallback = callback;
@@ -117,7 +121,7 @@ public partial class Monster
 
     public void PatrolTo(Vector3 position, Action callback)
     {
-        if (!isActive)
+        if (!CanTakeMoves)
             return;
         patrolCallback = callback;
         onPatrolReport ??= OnPatrolReport;

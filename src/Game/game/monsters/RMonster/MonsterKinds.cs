@@ -148,8 +148,28 @@ public class FireMan : Monster
         var m = bossMeshRender.material;
         if (m == null)
             return;
+        if (!m.HasProperty(EmissionProperty))
+        {
+            // A body drawn without the burning colours: its own colour dulls while doused and comes back lit.
+            if (!ReferenceEquals(litMaterial, m))
+            {
+                litMaterial = m;
+                litColor = m.color;
+            }
+
+            Color lit = litColor;
+            m.color = isFire ? lit : new Color(lit.r * DousedShade, lit.g * DousedShade, lit.b * DousedShade, lit.a);
+            return;
+        }
+
         m.SetColor(EmissionProperty, emission);
         m.SetColor(PatternProperty, pattern);
         m.SetColor(FresnelProperty, fresnel);
     }
+
+    /// <summary>How much of its lit colour a doused body keeps, on a shader without the burning colours.</summary>
+    public const float DousedShade = 0.35f;
+
+    private Material litMaterial;
+    private Color litColor;
 }
