@@ -103,8 +103,12 @@ public class MoveCtrl : IMonsterCtrl
     {
         if (!meshAgent || !meshAgent.isActiveAndEnabled || meshAgent.pathPending)
             return false;
-        return meshAgent.stoppingDistance >= MathF.Abs(meshAgent.remainingDistance);
+        return MathF.Max(meshAgent.stoppingDistance, ArrivedWithin) >= MathF.Abs(meshAgent.remainingDistance);
     }
+
+    // A body pressed against a locked door comes to rest a hair short of its partial path's end; with no stopping
+    // distance that must still count as arrived, or a chase waits there for ever and never searches.
+    private const float ArrivedWithin = 0.01f;
 
     // Reused by every path question: hearing asks once per monster for each step the player takes.
     private readonly NavMeshPath probe = new();
