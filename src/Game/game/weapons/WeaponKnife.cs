@@ -249,7 +249,7 @@ public class WeaponKnife : Weapon
             RaiseHitMonster(hurt, damage);
             needCheckAttack = false;
             hurt.OnHurt(damage);
-            PlayHurtEffect(hurt.material, damage);
+            PlayHurtEffect(hurt.material, damage, hurt.transform);
             return true;
         }
 

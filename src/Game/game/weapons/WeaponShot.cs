@@ -77,7 +77,7 @@ public partial class Weapon
     {
         IRMonster monster = RaiseHitMonster(hurt, damage);
         hurt.OnHurt(damage);
-        PlayHurtEffect(hurt.material, damage);
+        PlayHurtEffect(hurt.material, damage, hurt.transform);
         return monster;
     }
 
@@ -92,13 +92,18 @@ public partial class Weapon
         return monster;
     }
 
-    /// <summary>The hit's effect and sound by surface, then the impact noise (also for no surface).</summary>
-    public void PlayHurtEffect(LayerMaterial material, Damage damage)
+    /// <summary>
+    /// The hit's effect and sound by surface, then the impact noise (also for no surface). A flesh splat rides on
+    /// <paramref name="hitBody"/> (the hit collider's transform) so it moves with the body: left in the world it
+    /// hung in the air where a monster's chest had been once the monster moved. Wall, metal and wood marks stay put.
+    /// </summary>
+    public void PlayHurtEffect(LayerMaterial material, Damage damage, Transform hitBody = null)
     {
         var (effect, scale, sound) = SurfaceHit(material);
         if (effect != null)
         {
-            EffectPlay.Play(effect, damage.position, FacingBack(damage.direction), scale, null);
+            Transform parent = material == LayerMaterial.Meat && hitBody ? hitBody : null;
+            EffectPlay.Play(effect, parent, damage.position, FacingBack(damage.direction), scale, null);
             AudioPlay.PlayOneShot(sound)?.SetIgnorePause(true);
         }
 

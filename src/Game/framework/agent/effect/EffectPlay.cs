@@ -149,13 +149,24 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
         t.position = pos;
         t.eulerAngles = dir;
         if (scale != 1f)
-            t.localScale = new Vector3(scale, scale, scale);
+            t.localScale = ParentedScale(parent, scale);
 
         Coroutine routine = found.StartCoroutine(PlayRoutine(found));
         if (!stopped)
             playCoroutine = routine;
         if (!stopped)
             callback?.Invoke(found);
+    }
+
+    // The scale asked for is the size in the world: under a scaled parent (a monster's body part) the local scale
+    // makes up for the parent's, so a splat on a small part is not shrunk to a speck.
+    private static Vector3 ParentedScale(Transform parent, float scale)
+    {
+        if (!parent)
+            return new Vector3(scale, scale, scale);
+        Vector3 p = parent.lossyScale;
+        static float Part(float s, float of) => MathF.Abs(of) < 1e-4f ? s : s / of;
+        return new Vector3(Part(scale, p.X), Part(scale, p.Y), Part(scale, p.Z));
     }
 
     private IEnumerator PlayRoutine(EffectBase bound)
