@@ -52,7 +52,17 @@ public sealed class HitMarkTests : IDisposable
         Vector3 expected = rides ? hitPoint + new Vector3(1.5f, 0f, 0.5f) : hitPoint;
         Assert.Equal(expected, shown.transform.position, new Vec3Near(1e-3f));
         if (rides)
+        {
             Assert.Equal(2f, shown.transform.lossyScale.X, 3); // its size in the world, not shrunk by the chest's scale
+            // The mark itself, not only its object: the splat's particles are where the chest now is.
+            ParticleSystem splat = shown.GetComponentsInChildren<ParticleSystem>().Single(p => p.gameObject.name == "Splat");
+            Assert.True(splat.particleCount > 0);
+            for (int i = 0; i < splat.particleCount; i++)
+            {
+                splat.GetParticle(i, out Vector3 at, out _, out _);
+                Assert.True(Vector3.Distance(at, expected) < 0.2f, $"splat particle at {at}, the hit point is now {expected}");
+            }
+        }
     }
 
     [Fact]
