@@ -184,8 +184,10 @@ public sealed class LevelPropsFlowTests : IDisposable
         // shot from the room reaches it; on the inner side the mesh took every hit.
         System.Numerics.Vector3 chainAt = cage.chain.transform.position;
         Assert.True(Physics.Raycast(chainAt - System.Numerics.Vector3.UnitX * 2f, System.Numerics.Vector3.UnitX, out RaycastHit hit, 3f,
-            Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore), "nothing in front of the chain");
+            Weapon.ShotMask, Weapon.ShotTriggers), "nothing in front of the chain");
         Assert.Same(cage.chain.gameObject, hit.collider.gameObject);
+        // A shot or a blade hurts the first hurt object on the collider it meets: that must be the chain.
+        Assert.Same(cage.chain, Weapon.FindHurt(hit.collider));
         Assert.Equal(InteractiveResult.ResultType.ShowTips, cage.Interactive().type);
         cage.chain.OnHurt(new Damage { weaponType = WeaponType.Thrown });
         Assert.True(cage.ContainStation(PropsStation.Locked));
