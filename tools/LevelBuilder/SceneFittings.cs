@@ -45,9 +45,10 @@ internal static class SceneFittings
             case "ChainDoor":
                 // Chained shut until the chain is cut; in a speed run it breaks by itself.
                 data["initLogicModel"] = new JsonObject { ["responseID"] = "Lock" };
-                var chain = Piece("Chain", "Box", new(0.45f, 1.1f, 0.06f), new(0.08f, 0.3f, 0.04f), 0xB0B0A0FF);
+                // On the mesh's front (local -z faces the room): behind it, the mesh took every blade and shot.
+                var chain = Piece("Chain", "Box", new(0.45f, 1.1f, -0.06f), new(0.08f, 0.3f, 0.04f), 0xB0B0A0FF);
                 ((JsonArray)chain["components"]).Add(Component("BoxCollider"));
-                ((JsonArray)chain["components"]).Add(Component("SceneLayer", new JsonObject { ["_material"] = "Mental" }));
+                // No SceneLayer: a hit takes the first hurt object on the collider, and that one swallowed every cut.
                 ((JsonArray)chain["components"]).Add(Component("Chain", new JsonObject
                 {
                     ["weapon"] = "Pistol, ShotGun, AssaultRifle, Knife",

@@ -180,6 +180,14 @@ public sealed class LevelPropsFlowTests : IDisposable
         // The pump cage is chained: a thrown cup does not cut the chain, a knife does, then the cage opens.
         ChainDoor cage = Prop<ChainDoor>(411);
         Assert.True(cage.ContainStation(PropsStation.Locked));
+        // The chain hangs on the boiler room's side of the mesh (the room lies west of the cage), where a blade or a
+        // shot from the room reaches it; on the inner side the mesh took every hit.
+        System.Numerics.Vector3 chainAt = cage.chain.transform.position;
+        Assert.True(Physics.Raycast(chainAt - System.Numerics.Vector3.UnitX * 2f, System.Numerics.Vector3.UnitX, out RaycastHit hit, 3f,
+            Weapon.ShotMask, Weapon.ShotTriggers), "nothing in front of the chain");
+        Assert.Same(cage.chain.gameObject, hit.collider.gameObject);
+        // A shot or a blade hurts the first hurt object on the collider it meets: that must be the chain.
+        Assert.Same(cage.chain, Weapon.FindHurt(hit.collider));
         Assert.Equal(InteractiveResult.ResultType.ShowTips, cage.Interactive().type);
         cage.chain.OnHurt(new Damage { weaponType = WeaponType.Thrown });
         Assert.True(cage.ContainStation(PropsStation.Locked));
