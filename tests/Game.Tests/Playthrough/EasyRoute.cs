@@ -88,4 +88,94 @@ internal static class EasyRoute
         play.RefuseRevival(6000);
         play.ExpectResult(won: false);
     }
+
+    /// <summary>
+    /// Armed from the counter: ward 2's waste shot as it comes out, the intensive care key and door, the dagger
+    /// (node "2"), the tape door, storage, the office, the safe's code off the notebook, the guard card (node "3")
+    /// and the boiler room's door opened from corridor C.
+    /// </summary>
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play)
+    {
+        EasyRoute.IntoTheWards(play, armed: true);
+        EasyRoute.OpenWardTwo(play);
+        // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
+        play.WalkTo(new Vector3(41, 0, -0.8f));
+        play.HoldAndFight(new Vector3(41, 0, 5), 8f);
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(210);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("operation area");
+
+        // The dagger cuts the tape of the operation door.
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkTo(new Vector3(37, 0, 0));
+        play.WalkAndUse(301, new Vector3(47, 0, 0));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(301).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(301);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(49.5f, 0, 0));
+        play.Use(303); // the anaesthesia room key on the trolley
+        play.WalkAndUse(302, new Vector3(53, 0, -0.3f)); // storage
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(302).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(302);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(53, 0, -3));
+        play.WalkAndUse(305, new Vector3(54.5f, 0, -6.3f)); // the office key on the shelf
+        play.WalkAndUse(314, new Vector3(51.6f, 0, -6.3f)); // the insulating gloves
+        play.WalkTo(new Vector3(53, 0, -3));
+        play.WalkTo(new Vector3(53, 0, 0));
+        play.WalkAndUse(304, new Vector3(55, 0, 0.3f)); // the office door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(304).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(304);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.Milestone("office");
+
+        // The notebook on the desk gives the safe's code; the safe under the desk holds the guard card (node "3").
+        play.WalkAndUse(308, new Vector3(55.3f, 0, 7.4f));
+        play.WalkAndUse(307, new Vector3(56.6f, 0, 7.6f), answer: false);
+        play.TypeCode();
+        play.App.Frames(60);
+        play.Use(306);
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "3", 600), "the boiler room was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("boiler room node");
+
+        // The guard card opens the boiler room door from corridor C.
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.WalkTo(new Vector3(55, 0, 0));
+        play.WalkAndUse(401, new Vector3(63, 0, -0.3f));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(401);
+        play.App.Frames(10);
+        Assert.False(PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off));
+        play.Milestone("boiler room door opened");
+    }
+
+    /// <summary>
+    /// The fire man comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head over
+    /// the way in, and the water puts him out.
+    /// </summary>
+    public static Nightward.Game.Monsters.BigBossMonster DouseTheFireMan(PlaythroughDriver play)
+    {
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.BigBossMonster>().Single();
+        Assert.True(fireMan.isFire);
+        play.Fights = false;
+        play.FireAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.05f, 0));
+        play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
+        play.Fights = true;
+        play.Milestone("fire man doused");
+        return fireMan;
+    }
 }

@@ -361,6 +361,16 @@ internal sealed class PlaythroughDriver : IDisposable
         Milestone("held at " + around);
     }
 
+    /// <summary>Fires the gun in the hands at a point: the view turns onto it and the left button is pressed once.</summary>
+    public void FireAt(Vector3 target)
+    {
+        LookAt(target);
+        Input.PressMouse(0);
+        App.Frames(5);
+        Input.ReleaseMouse(0);
+        App.Frames(2);
+    }
+
     /// <summary>How near a monster in sight is fired at with a gun (metres).</summary>
     public const float GunReach = 8f;
 

@@ -208,7 +208,7 @@ public partial class Weapon : Behaviour, ILocalSave
         if (!string.IsNullOrEmpty(fireAudio))
             AudioPlay.PlayOneShot(fireAudio, at);
         if (!string.IsNullOrEmpty(shellFallAudio))
-            ShellFallAudio();
+            _ = ShellFallAudio();
     }
 
     public virtual void ExitAttack()
@@ -336,7 +336,8 @@ public partial class Weapon : Behaviour, ILocalSave
     }
 
     /// <summary>The shell's sound 0.5 s of real time after the shot, where the weapon is then.</summary>
-    public async void ShellFallAudio()
+    // The framework's own task, not an async void: a shot just before the battle ends leaves nothing to wait on.
+    public async AsyncTask ShellFallAudio()
     {
         await Async.WaitforSecondsRealTime(0.5f);
         if (this)
