@@ -53,6 +53,23 @@ public sealed class ScreenLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_stores_currency_amounts_keep_apart_from_their_plus_buttons()
+    {
+        UIController.Instance.Open(MoneyButton.StoreWindow, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == MoneyButton.StoreWindow && !UIController.Instance.isBusy, 600), "no store");
+        app.Frames(20);
+        MoneyButton[] buttons = UIController.Instance.Get(MoneyButton.StoreWindow).viewBase.GetComponentsInChildren<MoneyButton>(false);
+        Assert.NotEmpty(buttons);
+        foreach (MoneyButton b in buttons)
+        {
+            // The widest amount the top bar shows.
+            b.text.text = "9999999";
+            float gap = Box(b.plus.rectTransform).xMin - Glyphs(b.text).xMax;
+            Assert.True(gap >= 4f, b.name + ": the amount ends " + gap + " px before its plus");
+        }
+    }
+
     private static void NoFaults(UIViewBase view)
     {
         List<string> faults = Faults(view);
