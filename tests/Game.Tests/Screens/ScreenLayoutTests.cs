@@ -70,6 +70,27 @@ public sealed class ScreenLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_talent_trees_line_segments_keep_clear_of_the_node_frames()
+    {
+        UIController.Instance.Open(GiftUI.Window, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GiftUI.Window && !UIController.Instance.isBusy, 600), "no talents");
+        app.Frames(20);
+        GiftLine line = UIController.Instance.Get(GiftUI.Window).viewBase.GetComponentsInChildren<GiftLine>(false).First();
+        Transform panel = line.transform.parent;
+        // The selection frame is the widest look of a node, shown or not.
+        List<Rect> frames = panel.GetComponentsInChildren<GiftItemLvUp>(true)
+            .SelectMany(n => n.GetComponentsInChildren<RectTransform>(true).Where(r => r.name == "Select")).Select(Box).ToList();
+        Assert.NotEmpty(frames);
+        foreach (Image segment in line.lineImage)
+        {
+            Rect s = Box(segment.rectTransform);
+            foreach (Rect f in frames)
+                Assert.False(Math.Min(s.xMax, f.xMax) - Math.Max(s.xMin, f.xMin) > -2f && Math.Min(s.yMax, f.yMax) - Math.Max(s.yMin, f.yMin) > -2f,
+                    segment.name + " " + s + " touches a node's frame " + f);
+        }
+    }
+
     private static void NoFaults(UIViewBase view)
     {
         List<string> faults = Faults(view);
