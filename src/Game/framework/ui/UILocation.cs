@@ -111,7 +111,7 @@ public struct UILocation
         float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>Applies the parts of the layout that <paramref name="flag"/> selects; the position is kept on the screen.</summary>
-    internal void ApplyTo(Transform t, CanvasGroup group, UILocationFlag flag)
+    internal void ApplyTo(Transform t, CanvasGroup group, UILocationFlag flag, bool keepWhole = true)
     {
         if ((flag & UILocationFlag.Position) != 0)
         {
@@ -126,7 +126,7 @@ public struct UILocation
         // pointer could hit it nor any point be brought into its space.
         if ((flag & UILocationFlag.Scale) != 0)
             t.localScale = new Vector3(scale, scale, 1);
-        if ((flag & UILocationFlag.Position) != 0 && t.GetComponent<RectTransform>() is { } rect)
+        if (keepWhole && (flag & UILocationFlag.Position) != 0 && t.GetComponent<RectTransform>() is { } rect)
             KeepOnScreen(rect);
         if ((flag & UILocationFlag.Alpha) != 0 && group)
             group.alpha = alpha;
@@ -258,7 +258,11 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
     public void ResetValue()
     {
         var stored = Setting.uiLocationSetting.GetPositon(uiName, itemName);
-        (stored.hasKey ? stored : resetValue).ApplyTo(transform, canvasGroup, flag);
+        // The authored place is trusted as it is; only a stored one is pulled back onto the screen whole.
+        if (stored.hasKey)
+            stored.ApplyTo(transform, canvasGroup, flag);
+        else
+            resetValue.ApplyTo(transform, canvasGroup, flag, keepWhole: false);
         isChanged = false;
     }
 
