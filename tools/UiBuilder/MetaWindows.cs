@@ -87,7 +87,8 @@ internal static class MetaWindows
             float x = i % 2 == 0 ? -120 : 120;
             if (i < 4)
             {
-                var seg = UiNode.Box("segment" + i, 0, y - 70, 260, 10).Image(White);
+                // Between two nodes' selection frames (10 beyond each 130 slot), clear of both.
+                var seg = UiNode.Box("segment" + i, 0, y - 70, 70, 10).Image(White);
                 segments.Add(seg);
             }
             slots.Add(Slot(i, x, y, panel));

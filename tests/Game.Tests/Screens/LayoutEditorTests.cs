@@ -171,4 +171,20 @@ public sealed class LayoutEditorTests : IDisposable
             editor.left.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
         Assert.Equal(0f, item.transform.position.X, 2);
     }
+
+    [Theory]
+    [InlineData("-500_-500_1_1")] // wholly off, below left
+    [InlineData("5000_5000_1_1")] // wholly off, above right
+    [InlineData("1280_0_1.5_1")] // the centre on the corner: three quarters off
+    public void A_stored_place_off_the_screen_is_pulled_back_onto_it_when_read(string stored)
+    {
+        string name = Open().write[0].name;
+        LeaveAndReturnToMenu_ByBack((GameUiSetting)UIController.Instance.currentUI.viewBase);
+        LocalFileMgr.SetString("GameUI_" + name, stored);
+        var item = Open().write.First(w => w.name == name);
+        var corners = new Vector3[4];
+        item.GetComponent<RectTransform>().GetWorldCorners(corners);
+        Assert.True(corners[0].X >= -0.5f && corners[0].Y >= -0.5f && corners[2].X <= Screen.width + 0.5f && corners[2].Y <= Screen.height + 0.5f,
+            name + " reaches out of the screen: " + corners[0] + " .. " + corners[2]);
+    }
 }

@@ -53,6 +53,44 @@ public sealed class ScreenLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_stores_currency_amounts_keep_apart_from_their_plus_buttons()
+    {
+        UIController.Instance.Open(MoneyButton.StoreWindow, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == MoneyButton.StoreWindow && !UIController.Instance.isBusy, 600), "no store");
+        app.Frames(20);
+        MoneyButton[] buttons = UIController.Instance.Get(MoneyButton.StoreWindow).viewBase.GetComponentsInChildren<MoneyButton>(false);
+        Assert.NotEmpty(buttons);
+        foreach (MoneyButton b in buttons)
+        {
+            // The widest amount the top bar shows.
+            b.text.text = "9999999";
+            float gap = Box(b.plus.rectTransform).xMin - Glyphs(b.text).xMax;
+            Assert.True(gap >= 4f, b.name + ": the amount ends " + gap + " px before its plus");
+        }
+    }
+
+    [Fact]
+    public void The_talent_trees_line_segments_keep_clear_of_the_node_frames()
+    {
+        UIController.Instance.Open(GiftUI.Window, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GiftUI.Window && !UIController.Instance.isBusy, 600), "no talents");
+        app.Frames(20);
+        GiftLine line = UIController.Instance.Get(GiftUI.Window).viewBase.GetComponentsInChildren<GiftLine>(false).First();
+        Transform panel = line.transform.parent;
+        // The selection frame is the widest look of a node, shown or not.
+        List<Rect> frames = panel.GetComponentsInChildren<GiftItemLvUp>(true)
+            .SelectMany(n => n.GetComponentsInChildren<RectTransform>(true).Where(r => r.name == "Select")).Select(Box).ToList();
+        Assert.NotEmpty(frames);
+        foreach (Image segment in line.lineImage)
+        {
+            Rect s = Box(segment.rectTransform);
+            foreach (Rect f in frames)
+                Assert.False(Math.Min(s.xMax, f.xMax) - Math.Max(s.xMin, f.xMin) > -2f && Math.Min(s.yMax, f.yMax) - Math.Max(s.yMin, f.yMin) > -2f,
+                    segment.name + " " + s + " touches a node's frame " + f);
+        }
+    }
+
     private static void NoFaults(UIViewBase view)
     {
         List<string> faults = Faults(view);

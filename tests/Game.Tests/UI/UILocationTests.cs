@@ -120,7 +120,8 @@ public sealed class UILocationTests : IDisposable
         Preferences.SetString("GameUI_Fire", "2500_-40_1_1");
         var go = Control<HudScreen, UILocationRead>("Fire", new Vector2(300, 400));
 
-        Assert.Equal((1920f, 0f), (go.transform.position.X, go.transform.position.Y));
+        // The whole 100 px control, not only its centre, comes back onto the 1920 x 1080 screen.
+        Assert.Equal((1870f, 50f), (go.transform.position.X, go.transform.position.Y));
     }
 
     [Fact]

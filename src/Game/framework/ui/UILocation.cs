@@ -111,7 +111,7 @@ public struct UILocation
         float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>Applies the parts of the layout that <paramref name="flag"/> selects; the position is kept on the screen.</summary>
-    internal void ApplyTo(Transform t, CanvasGroup group, UILocationFlag flag)
+    internal void ApplyTo(Transform t, CanvasGroup group, UILocationFlag flag, bool keepWhole = true)
     {
         if ((flag & UILocationFlag.Position) != 0)
         {
@@ -126,9 +126,31 @@ public struct UILocation
         // pointer could hit it nor any point be brought into its space.
         if ((flag & UILocationFlag.Scale) != 0)
             t.localScale = new Vector3(scale, scale, 1);
+        if (keepWhole && (flag & UILocationFlag.Position) != 0 && t.GetComponent<RectTransform>() is { } rect)
+            KeepOnScreen(rect);
         if ((flag & UILocationFlag.Alpha) != 0 && group)
             group.alpha = alpha;
     }
+
+    /// <summary>
+    /// Moves a control whose box reaches off the screen back onto it whole: the old layout editor stored places
+    /// with half a control, or all of it, outside the window.
+    /// </summary>
+    internal static void KeepOnScreen(RectTransform rect)
+    {
+        float w = Screen.width, h = Screen.height;
+        if (w <= 0 || h <= 0)
+            return;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        float dx = Shift(corners[0].X, corners[2].X, w), dy = Shift(corners[0].Y, corners[2].Y, h);
+        if (dx != 0 || dy != 0)
+            rect.transform.position += new Vector3(dx, dy, 0);
+    }
+
+    // How far a span must move to lie within 0 .. size; a span larger than the screen keeps its low edge on it.
+    private static float Shift(float min, float max, float size) =>
+        min < 0 ? -min : max > size ? Math.Max(size - max, -min) : 0;
 }
 
 /// <summary>The settings group through which HUD layouts are read, written and deleted.</summary>
@@ -236,7 +258,11 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
     public void ResetValue()
     {
         var stored = Setting.uiLocationSetting.GetPositon(uiName, itemName);
-        (stored.hasKey ? stored : resetValue).ApplyTo(transform, canvasGroup, flag);
+        // The authored place is trusted as it is; only a stored one is pulled back onto the screen whole.
+        if (stored.hasKey)
+            stored.ApplyTo(transform, canvasGroup, flag);
+        else
+            resetValue.ApplyTo(transform, canvasGroup, flag, keepWhole: false);
         isChanged = false;
     }
 
