@@ -55,12 +55,7 @@ public sealed class DeveloperMissionTests : IDisposable
         Assert.Null(DeveloperMission.CloseKillTarget(Player));
 
         // Out in the open corridor B, with nothing between them, it is taken.
-        Player.characterController.enabled = false;
-        Player.transform.position = new Vector3(30f, 0f, 0f);
-        Player.characterController.enabled = true;
-        waste.MoveCtrl?.Enable(false);
-        waste.transform.position = new Vector3(34f, 0f, 0f);
-        Physics.SyncTransforms();
+        Stand(new Vector3(30f, 0f, 0f), waste, new Vector3(34f, 0f, 0f));
         Assert.Same(waste, DeveloperMission.CloseKillTarget(Player));
     }
 
@@ -77,20 +72,22 @@ public sealed class DeveloperMissionTests : IDisposable
         Monster fireMan = WaitForMonster(7031);
         app.Frames(5);
 
-        Player.characterController.enabled = false;
-        Player.transform.position = new Vector3(60f, 0f, 0.5f);
-        Player.characterController.enabled = true;
-        fireMan.MoveCtrl?.Enable(false);
-        fireMan.transform.position = new Vector3(61.5f, 0f, 0.5f);
-        Physics.SyncTransforms();
+        Stand(new Vector3(60f, 0f, 0.5f), fireMan, new Vector3(61.5f, 0f, 0.5f));
         Assert.Same(fireMan, DeveloperMission.CloseKillTarget(Player));
 
         // Behind the boiler room's locked door he is out of reach.
-        Player.characterController.enabled = false;
-        Player.transform.position = new Vector3(63f, 0f, -0.4f);
-        Player.characterController.enabled = true;
-        fireMan.transform.position = new Vector3(63f, 0f, -2.8f);
-        Physics.SyncTransforms();
+        Stand(new Vector3(63f, 0f, -0.4f), fireMan, new Vector3(63f, 0f, -2.8f));
         Assert.Null(DeveloperMission.CloseKillTarget(Player));
+    }
+
+    // Both stood still where the case needs them: the player's controller and the monster's agent would move them back.
+    private void Stand(Vector3 playerAt, Monster monster, Vector3 monsterAt)
+    {
+        Player.characterController.enabled = false;
+        Player.transform.position = playerAt;
+        Player.characterController.enabled = true;
+        monster.MoveCtrl?.Enable(false);
+        monster.transform.position = monsterAt;
+        Physics.SyncTransforms();
     }
 }
