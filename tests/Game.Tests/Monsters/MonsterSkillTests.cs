@@ -79,6 +79,36 @@ public sealed class MonsterSkillTests : IDisposable
         Assert.Equal(AIBT.Attack, m.BTCtrl.curAIBT);
     }
 
+    // A boss pressed against the far side of a room's wall had the player within the claw's reach through it.
+    [Fact]
+    public void A_claw_in_reach_through_a_wall_does_not_land()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var p = world.AddPlayer(new Vector3(0, 0, 1.2f), 180f);
+        p.maxHp = 100;
+        p.life = 100;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1.5f, 0.6f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4, 3, 0.2f);
+        Physics.SyncTransforms();
+        var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
+        m.BTCtrl.RemoveBT();
+        m.monsterInfo.responsFight = false;
+        Assert.True(claw.WallBetween());
+        claw.Use();
+        world.Seconds(3f);
+        Assert.Equal(100, p.life);
+
+        // The same swing with the wall gone lands.
+        GameObject.DestroyImmediate(wall);
+        Physics.SyncTransforms();
+        Assert.False(claw.WallBetween());
+        world.Seconds(3f);
+        claw.Use();
+        world.Seconds(3f);
+        Assert.True(p.life < 100);
+    }
+
     [Fact]
     public void A_broken_claw_ends_its_window_without_a_strike()
     {

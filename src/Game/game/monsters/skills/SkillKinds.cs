@@ -302,7 +302,7 @@ public class Charge : Skill
     public void OnCharging()
     {
         var (d, a) = ToPlayer();
-        if (d <= agent.chargePDDistance && a <= agent.chargePDAngle * 0.5f)
+        if (d <= agent.chargePDDistance && a <= agent.chargePDAngle * 0.5f && !WallBetween())
             HurtPlayer(MonsterAttackType.Charge);
     }
 
