@@ -17,6 +17,7 @@ internal static class SceneFittings
     public static void Add(PropPlacement p, JsonObject fields, JsonArray children, string path)
     {
         var data = (JsonObject)fields["_editorData"];
+        SprinklerFittings.Add(p, fields, children, path);
         switch (p.Kind)
         {
             case "WashBasin":
@@ -75,7 +76,7 @@ internal static class SceneFittings
         return r;
     }
 
-    private static JsonObject Piece(string name, string mesh, Vector3 at, Vector3 scale, uint color, bool active = true)
+    internal static JsonObject Piece(string name, string mesh, Vector3 at, Vector3 scale, uint color, bool active = true)
     {
         var piece = new JsonObject
         {

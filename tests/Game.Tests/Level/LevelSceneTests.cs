@@ -231,6 +231,30 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A sprinkler's water brings the doused fire man to his knees while it runs: each whole second under it puts
+    /// its hardness on his leg gauge (the component's default of 10 a second never reached row 1005's 260), and the
+    /// water it shows while it runs is there, hidden until then.
+    /// </summary>
+    [Fact]
+    public void A_sprinklers_water_is_shown_and_kneels_the_doused_fire_man_within_its_run()
+    {
+        string text = File.ReadAllText(Path.Combine(LevelWorld.Bundles, "..", "Tables", "MonsterData.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        float leg = doc.RootElement.EnumerateArray().Single(r => r.GetProperty("ID").GetInt32() == 1005).GetProperty("maxLegHardValue").GetSingle();
+        foreach (string name in WingLayout.Scenes)
+        {
+            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            foreach (var s in roots["Props"].GetComponentsInChildren<Sprinkler>(true))
+            {
+                int seconds = (int)MathF.Ceiling(s.lastTime) - 1; // the last whole second ends with the water
+                Assert.True(seconds * s.hardValue >= leg, $"{s.name}: {seconds} s x {s.hardValue} under {leg}");
+                Assert.True(s.water && !s.water.activeSelf, s.name + " has no hidden water");
+                Assert.True(s.water.GetComponentsInChildren<MeshRenderer>(true).Length > 1, s.name + "'s water shows nothing");
+            }
+        }
+    }
+
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     private static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Nightward.LevelBuilder;
+
+/// <summary>
+/// A sprinkler's water (streaks from the head to the floor and a wet patch, shown while it runs) and the hardness
+/// its water puts on the burning fire man's legs each second.
+/// </summary>
+internal static class SprinklerFittings
+{
+    /// <summary>
+    /// Two seconds under the water fill the doused fire man's leg gauge (row 1005: 260), so he kneels inside the
+    /// water's three seconds; the component's default of 10 a second never brought him down.
+    /// </summary>
+    public const long HardValue = 150;
+
+    private const uint WaterColor = 0x8CC8F0FF;
+    private const uint WetColor = 0x3C5A70FF;
+
+    public static void Add(PropPlacement p, JsonObject fields, JsonArray children, string path)
+    {
+        if (p.Kind != "Sprinkler")
+            return;
+        fields["hardValue"] = HardValue;
+        float fall = p.Position.Y;
+        var water = new JsonObject
+        {
+            ["name"] = "Water",
+            ["active"] = false,
+            ["transform"] = LevelJson.Transform(Vector3.Zero, Vector3.Zero, Vector3.One),
+            ["children"] = new JsonArray(Streaks(fall).Append(SceneFittings.Piece("Wet", "Cylinder", new(0, 0.01f - fall, 0), new(2.4f, 0.01f, 2.4f), WetColor)).Select(n => (JsonNode)n).ToArray()),
+        };
+        children.Add(water);
+        fields["water"] = new JsonObject { ["ref"] = path + "/Water" };
+    }
+
+    // Thin falling lines in two rings under the head.
+    private static IEnumerable<JsonObject> Streaks(float fall)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float ring = i % 2 == 0 ? 0.5f : 1.1f;
+            float angle = i * MathF.PI / 6f;
+            var at = new Vector3(MathF.Cos(angle) * ring, -fall / 2f, MathF.Sin(angle) * ring);
+            yield return SceneFittings.Piece("Streak " + (i + 1), "Box", at, new(0.025f, fall, 0.025f), WaterColor);
+        }
+    }
+}
