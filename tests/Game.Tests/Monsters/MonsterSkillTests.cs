@@ -79,6 +79,30 @@ public sealed class MonsterSkillTests : IDisposable
         Assert.Equal(AIBT.Attack, m.BTCtrl.curAIBT);
     }
 
+    // The boiler room's fire man clawed a player in corridor C through the wall between them.
+    [Fact]
+    public void A_claw_does_not_reach_through_a_wall_between()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.AddPlayer(new Vector3(0, 0, 1.2f), 180f);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1.5f, 0.6f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4, 3, 0.2f);
+        Physics.SyncTransforms();
+        var hurts = new List<Game.Monsters.MonsterAttackType>();
+        Nightward.Framework.Core.EventCenter.Register<int, int, Game.Monsters.MonsterAttackType>(Game.Player.Player.OnHurtKey, (_, _, k) => hurts.Add(k));
+        var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
+        m.BTCtrl.RemoveBT();
+        m.monsterInfo.responsFight = false;
+        Assert.True(m.WallToPlayer());
+        claw.Use();
+        world.Seconds(3f);
+        Assert.Empty(hurts);
+        wall.transform.position = new Vector3(5, 1.5f, 0.6f);
+        Physics.SyncTransforms();
+        Assert.False(m.WallToPlayer());
+    }
+
     [Fact]
     public void A_broken_claw_ends_its_window_without_a_strike()
     {

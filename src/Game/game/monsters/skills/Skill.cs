@@ -160,7 +160,8 @@ public abstract class Skill : ISkill
         if (!(min < nowPercent && nowPercent < max))
             return;
         var (d, a) = ToPlayer();
-        if (d <= damageDistance && a <= damageAngle * 0.5f)
+        // A strike does not reach through a wall, however near the player stands behind it.
+        if (d <= damageDistance && a <= damageAngle * 0.5f && !monster.WallToPlayer())
         {
             c.Stop();
             HurtPlayer(attackType);
