@@ -211,6 +211,52 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.Equal(AIBT.Crawl, m.BTCtrl.lastBT);
     }
 
+    // Normal's crawler crawled at once when the wards were entered, with the player far off in the washrooms, and
+    // its move along the mesh went round to ward 2's shut door instead of through the vent: it never came out in
+    // ward 1, and waited behind that door with the other waste.
+    [Fact]
+    public void A_crawler_waits_for_the_player_near_the_far_end_then_goes_straight_through_to_it_and_chases()
+    {
+        using var near = FlatMesh.Around(new Vector3(5, 0, 0), 3f);
+        using var far = FlatMesh.Around(new Vector3(-5, 0, 0), 3f);
+        world.AddDriver();
+        var config = new GameObject("CrawlPassages").AddComponent<ObstacleAIConfig>();
+        var start = new GameObject("Start").transform;
+        start.position = new Vector3(2.6f, 0, 0);
+        var end = new GameObject("End").transform;
+        end.position = new Vector3(-2.6f, 0, 0);
+        config.obstacleDatas.Add(new ObstacleData { startPoint = start, endPoint = end });
+        // The wall the passage runs through: the monster does not see the player through it.
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1.5f, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 3, 10);
+        Physics.SyncTransforms();
+        var p = world.AddPlayer(new Vector3(-20, 0, 0));
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Crawl;
+        info.bronPoint = new Vector3(6, 0, 0);
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        agent.transform.position = info.bronPoint;
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        m.BTCtrl.SwitchBT(AIBT.Crawl);
+        world.Seconds(5f);
+        Assert.Equal(AIBT.Crawl, m.BTCtrl.curAIBT);
+        Assert.True(m.transform.position.X > 5f, "crawled off with the player far away: " + m.transform.position);
+
+        p.transform.position = new Vector3(-5, 0, 0);
+        Assert.True(MoveToCrawlStartPoint.WakeDistance > 2.4f);
+        float leastX = float.MaxValue;
+        for (int i = 0; i < 300 && m.BTCtrl.curAIBT == AIBT.Crawl; i++)
+        {
+            world.Frames(1);
+            leastX = MathF.Min(leastX, m.transform.position.X);
+        }
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+        Assert.True(leastX < -2.4f, "never came out at the far end: " + m.transform.position);
+        Assert.True(m.monsterAgent.meshAgent.isOnNavMesh);
+    }
+
     [Fact]
     public void Hide_tasks_fail_when_the_player_is_not_hiding()
     {

@@ -22,9 +22,9 @@ internal static class EasyRoute
     }
 
     /// <summary>From the menu through node "0": the washrooms' hook and toilet card, the drawer's key, the ward wing door.</summary>
-    public static void IntoTheWards(PlaythroughDriver play, bool armed = false)
+    public static void IntoTheWards(PlaythroughDriver play, bool armed = false, Action<PlaythroughDriver> start = null)
     {
-        play.StartStory(0);
+        (start ?? (p => p.StartStory(0)))(play);
         Assert.Equal("0", play.CurrentNode);
         play.Milestone("first room");
         // Where to go first: the free hint's marker points at the hook on the washroom shelf.
@@ -94,9 +94,9 @@ internal static class EasyRoute
     /// (node "2"), the tape door, storage, the office, the safe's code off the notebook, the guard card (node "3")
     /// and the boiler room's door opened from corridor C.
     /// </summary>
-    public static void ToTheBoilerRoomDoor(PlaythroughDriver play)
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null)
     {
-        EasyRoute.IntoTheWards(play, armed: true);
+        EasyRoute.IntoTheWards(play, armed: true, start);
         EasyRoute.OpenWardTwo(play);
         // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
         play.WalkTo(new Vector3(41, 0, -0.8f));

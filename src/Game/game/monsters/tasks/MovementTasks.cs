@@ -550,17 +550,26 @@ public class ObstacleAIConfig : Behaviour
     public static ObstacleAIConfig Find() => FindObjectOfType<ObstacleAIConfig>();
 }
 
-/// <summary>Crawls through the nearest passage: down at its start, through, up at its end, then chases.</summary>
+/// <summary>
+/// Crawls through the nearest passage: down at its start, through, up at its end, then chases. It waits at its
+/// side until the player comes near the far end, so the player is there to see it come out.
+/// </summary>
 public class MoveToCrawlStartPoint : MAction
 {
+    /// <summary>How near the player comes to the passage's far end before the monster starts through (metres).</summary>
+    public const float WakeDistance = 8f;
+
     public Transform start;
     public Transform end;
     public bool flag;
+    private bool waiting;
+    private float speed;
 
     public override void OnStart()
     {
         base.OnStart();
         flag = false;
+        waiting = false;
         var config = ObstacleAIConfig.Find();
         ObstacleData best = null;
         float bestDistance = float.MaxValue;
@@ -587,8 +596,13 @@ public class MoveToCrawlStartPoint : MAction
         }
         start = best.startPoint;
         end = best.endPoint;
-        M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
+        speed = best.speed > 0f ? best.speed : 2f;
+        waiting = !PlayerNearEnd();
+        if (!waiting)
+            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
     }
+
+    private bool PlayerNearEnd() => TaskWorld.Player && Vector3.Distance(TaskWorld.PlayerPosition, end.position) <= WakeDistance;
 
     private async AsyncTask Crawl()
     {
@@ -598,7 +612,35 @@ public class MoveToCrawlStartPoint : MAction
         if (!agent || M.isDead)
             return;
         Play(AIAnim.Crawl, AIStation.None);
-        M.MoveCtrl.MoveTo(end.position, () => _ = CrawlUp(), null);
+        await CrawlThrough(agent);
+        if (!agent || M.isDead)
+            return;
+        _ = CrawlUp();
+    }
+
+    // The passage runs through a wall, off the mesh: a move along the mesh would go round by the doors, or stop
+    // short at a shut one and never come out at the far end. The body goes straight through at the passage's speed.
+    private AsyncTask CrawlThrough(MonsterAgent agent)
+    {
+        M.MoveCtrl.ClearUpdate();
+        M.MoveCtrl.Enable(false);
+        return Async.WaitUntil(() =>
+        {
+            if (!agent || M.isDead)
+                return true;
+            Vector3 at = agent.transform.position;
+            Vector3 to = end.position - at;
+            float step = speed * TimeHelper.deltaTime;
+            if (to.Length() > step)
+            {
+                agent.transform.position = at + Vector3.Normalize(to) * step;
+                return false;
+            }
+            agent.transform.position = end.position;
+            M.MoveCtrl.Enable(true);
+            agent.meshAgent?.Warp(end.position);
+            return true;
+        }, gameObject);
     }
 
     private async AsyncTask CrawlUp()
@@ -608,7 +650,15 @@ public class MoveToCrawlStartPoint : MAction
         flag = true;
     }
 
-    public override BehaviorStatus OnUpdate() => flag ? BehaviorStatus.Success : BehaviorStatus.Running;
+    public override BehaviorStatus OnUpdate()
+    {
+        if (waiting && PlayerNearEnd())
+        {
+            waiting = false;
+            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
+        }
+        return flag ? BehaviorStatus.Success : BehaviorStatus.Running;
+    }
 }
 
 public class CrawlToEndPoint : MAction
