@@ -242,8 +242,9 @@ internal static class PropComponents
                 break;
             case "Valve":
                 fields["handle"] = Ref(path + "/Wheel", "Transform");
-                fields["openValue"] = Vec(new Vector3(0, 90, 0));
-                fields["closeValue"] = Vec(new Vector3(0, -90, 0));
+                // About the wheel's own axis: about y the disc turned edge-on and looked shrunk.
+                fields["openValue"] = Vec(new Vector3(0, 0, 90));
+                fields["closeValue"] = Vec(new Vector3(0, 0, -90));
                 break;
             case "Steam":
                 fields["steam"] = Ref(path + "/Plume");

@@ -174,8 +174,16 @@ public sealed class LevelPropsFlowTests : IDisposable
 
         Steam steam = Prop<Steam>(402);
         Assert.False(steam.ContainStation(PropsStation.Off));
-        Prop<Valve>(403).Interactive();
+        Valve valve = Prop<Valve>(403);
+        Transform rim = valve.handle.Find("Rim") ?? valve.handle;
+        System.Numerics.Vector3 faceBefore = rim.up;
+        System.Numerics.Quaternion turnedFrom = valve.handle.rotation;
+        valve.Interactive();
         Assert.True(steam.ContainStation(PropsStation.Off));
+        // The wheel spins about its own axis: its disc still faces the room, only the spokes have turned.
+        app.Frames(90);
+        Assert.True(System.Numerics.Vector3.Dot(faceBefore, rim.up) > 0.999f, $"the valve's disc tipped over: {faceBefore} -> {rim.up}");
+        Assert.True(Math.Abs(System.Numerics.Quaternion.Dot(turnedFrom, valve.handle.rotation)) < 0.99f, "the wheel never turned");
 
         // The pump cage is chained: a thrown cup does not cut the chain, a knife does, then the cage opens.
         ChainDoor cage = Prop<ChainDoor>(411);
