@@ -295,7 +295,12 @@ internal static class LevelKit
 
     public static readonly KitPrefab Valve = new KitPrefab("Valve")
         .Cylinder("Stem", new(0, 0, 0.08f), new(0.06f, 0.08f, 0.06f), DarkMetal, euler: new(90, 0, 0))
-        .Cylinder("Wheel", new(0, 0, 0.17f), new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0));
+        // The wheel is a pivot facing the room: a turn spins it about its own axis (local z), never tips the disc over.
+        .Group("Wheel", new(0, 0, 0.17f), w => w
+            .Cylinder("Rim", Vector3.Zero, new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0))
+            .Box("Spoke", new(0, 0, 0.015f), new(0.34f, 0.035f, 0.015f), DarkMetal)
+            .Box("Spoke Across", new(0, 0, 0.015f), new(0.035f, 0.34f, 0.015f), DarkMetal)
+            .Cylinder("Hub", new(0, 0, 0.02f), new(0.07f, 0.02f, 0.07f), DarkMetal, euler: new(90, 0, 0)));
 
     // The head is a look only: its collider sits on the prop itself (see PropComponents), so a shot finds the
     // sprinkler and not a plain metal surface.

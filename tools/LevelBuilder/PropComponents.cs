@@ -242,8 +242,9 @@ internal static class PropComponents
                 break;
             case "Valve":
                 fields["handle"] = Ref(path + "/Wheel", "Transform");
-                fields["openValue"] = Vec(new Vector3(0, 90, 0));
-                fields["closeValue"] = Vec(new Vector3(0, -90, 0));
+                // About the wheel's own axis: about y the disc turned edge-on and looked shrunk.
+                fields["openValue"] = Vec(new Vector3(0, 0, 90));
+                fields["closeValue"] = Vec(new Vector3(0, 0, -90));
                 break;
             case "Steam":
                 fields["steam"] = Ref(path + "/Plume");
@@ -311,7 +312,8 @@ internal static class PropComponents
             "Toilet" => new Vector3(0, 0.55f, 0.5f),
             "Sink" => new Vector3(0, 1.0f, 0.35f),
             "Cable" => new Vector3(0.12f, 0, 0),
-            "Cage" => new Vector3(0.45f, 1.1f, 0.2f),
+            // On the room's side (local -z), by the chain: behind the mesh the spot never saw the player's eye.
+            "Cage" => new Vector3(0.45f, 1.1f, -0.2f),
             "BodyBag" => new Vector3(0, 0.45f, 0),
             "Trolley" => new Vector3(0, 1.1f, 0),
             _ => new Vector3(0, 0.1f, 0),

@@ -55,7 +55,7 @@ internal static class WatchModels
     private static (string, string) Model(string name, KitPrefab look, float scale, Vector3 euler, Vector3 offset)
     {
         if (WatchShapes.ByName.TryGetValue(name, out KitPrefab shaped))
-            (look, scale, euler, offset) = (shaped, WatchShapes.Scale, WatchShapes.Euler(name), WatchShapes.Offset(name));
+            (look, scale, euler, offset) = (shaped, WatchShapes.ScaleOf(name), WatchShapes.Euler(name), WatchShapes.Offset(name));
         var model = look.Root();
         model["name"] = "Model";
         model["transform"] = Transform(offset, euler, new Vector3(scale));

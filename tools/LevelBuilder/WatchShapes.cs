@@ -25,7 +25,29 @@ internal static class WatchShapes
         ["WaterTap"] = TapHandle(),
         ["DoorHandle"] = Lever(),
         ["Token"] = Coin(),
+
+        // The chapter's other items, which showed the kit's plain slab or case in the item view.
+        ["Dagger"] = Dagger(),
+        ["Medal"] = Medal(),
+        ["PoliceBadge"] = Badge(),
+        ["NurseCertificate"] = Card("NurseCertificate", 0xD87890FF),
+        ["InsulatingGloves"] = Gloves(),
+        ["Pistol"] = Pistol(),
+        ["AssaultRifle"] = Rifle(),
+        ["Shotgun"] = Shotgun(),
+        ["Bow"] = Bow(),
     };
+
+    // Long things are enlarged less, so they still fit the preview's metre.
+    private static readonly Dictionary<string, float> Scales = new()
+    {
+        ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
+    };
+
+    // The guns and the bow are built standing in their side view: they only turn a little to show their depth.
+    private static readonly HashSet<string> SideOn = new() { "Pistol", "AssaultRifle", "Shotgun", "Bow" };
+
+    public static float ScaleOf(string name) => Scales.TryGetValue(name, out float s) ? s : Scale;
 
     /// <summary>Real-sized shapes are enlarged to fill the preview about as the slab did.</summary>
     public const float Scale = 5f;
@@ -33,7 +55,8 @@ internal static class WatchShapes
     private static readonly HashSet<string> Upright = new() { "WaterTap" };
 
     /// <summary>Flat things tip toward the camera; the upright ones only turn a little.</summary>
-    public static Vector3 Euler(string name) => Upright.Contains(name) ? new Vector3(12, 25, 0) : new Vector3(-60, 20, 0);
+    public static Vector3 Euler(string name) =>
+        SideOn.Contains(name) ? new Vector3(0, 20, 0) : Upright.Contains(name) ? new Vector3(12, 25, 0) : new Vector3(-60, 20, 0);
 
     public static Vector3 Offset(string name) => Upright.Contains(name) ? new Vector3(0, -0.25f, 0) : Vector3.Zero;
 
@@ -86,4 +109,85 @@ internal static class WatchShapes
     private static KitPrefab Coin() => new KitPrefab("Token")
         .Cylinder("Coin", new(0, 0.002f, 0), new(0.05f, 0.002f, 0.05f), Gold)
         .Cylinder("Face", new(0, 0.0045f, 0), new(0.034f, 0.001f, 0.034f), 0xB88F2AFF);
+
+    // A steel blade with its fuller and point, a brass guard, a bound grip and a round pommel; it lies along x.
+    private static KitPrefab Dagger() => new KitPrefab("Dagger")
+        .Box("Blade", new(0.06f, 0.006f, 0), new(0.15f, 0.004f, 0.03f), Steel)
+        .Box("Point", new(0.135f, 0.006f, 0), new(0.021f, 0.004f, 0.021f), Steel, euler: new(0, 45, 0))
+        .Box("Fuller", new(0.05f, 0.0085f, 0), new(0.11f, 0.001f, 0.006f), 0x7E878CFF)
+        .Box("Guard", new(-0.018f, 0.006f, 0), new(0.012f, 0.012f, 0.075f), Brass)
+        .Cylinder("Grip", new(-0.065f, 0.006f, 0), new(0.022f, 0.04f, 0.022f), 0x3A2A1EFF, euler: new(0, 0, 90))
+        .Cylinder("Binding 1", new(-0.045f, 0.006f, 0), new(0.025f, 0.003f, 0.025f), Black, euler: new(0, 0, 90))
+        .Cylinder("Binding 2", new(-0.085f, 0.006f, 0), new(0.025f, 0.003f, 0.025f), Black, euler: new(0, 0, 90))
+        .Sphere("Pommel", new(-0.112f, 0.006f, 0), 0.03f, Brass);
+
+    // A round gold medal hung from a striped ribbon.
+    private static KitPrefab Medal() => new KitPrefab("Medal")
+        .Box("Ribbon", new(0, 0.002f, -0.035f), new(0.034f, 0.002f, 0.05f), 0x2C4C9CFF)
+        .Box("Stripe", new(0, 0.0032f, -0.035f), new(0.01f, 0.001f, 0.05f), 0xC03A34FF)
+        .Box("Bar", new(0, 0.003f, -0.009f), new(0.038f, 0.004f, 0.006f), Gold)
+        .Cylinder("Disc", new(0, 0.003f, 0.02f), new(0.046f, 0.003f, 0.046f), Gold)
+        .Cylinder("Face", new(0, 0.0062f, 0.02f), new(0.03f, 0.001f, 0.03f), 0xB88F2AFF);
+
+    // A shield of brass with a pointed foot, a round crest and a silver seal with a star.
+    private static KitPrefab Badge() => new KitPrefab("PoliceBadge")
+        .Box("Shield", new(0, 0.003f, -0.006f), new(0.06f, 0.004f, 0.05f), Brass)
+        .Box("Foot", new(0, 0.003f, 0.018f), new(0.042f, 0.004f, 0.042f), Brass, euler: new(0, 45, 0))
+        .Cylinder("Crest", new(0, 0.003f, -0.032f), new(0.026f, 0.004f, 0.026f), Brass)
+        .Cylinder("Seal", new(0, 0.0055f, 0.002f), new(0.032f, 0.001f, 0.032f), Steel)
+        .Box("Star", new(0, 0.0065f, 0.002f), new(0.016f, 0.001f, 0.016f), Gold, euler: new(0, 45, 0))
+        .Box("Star Across", new(0, 0.0066f, 0.002f), new(0.016f, 0.001f, 0.016f), Gold);
+
+    // A pair of thick rubber gloves side by side, each a palm, four fingers, a thumb and a cuff.
+    private static KitPrefab Gloves()
+    {
+        var k = new KitPrefab("InsulatingGloves");
+        foreach ((string side, float x, float thumb) in new[] { ("Left", -0.055f, 1f), ("Right", 0.055f, -1f) })
+        {
+            k.Box(side + " Palm", new(x, 0.012f, 0), new(0.085f, 0.02f, 0.09f), 0xD9B22EFF)
+                .Box(side + " Cuff", new(x, 0.013f, 0.075f), new(0.095f, 0.024f, 0.06f), 0xB8921EFF);
+            for (int f = 0; f < 4; f++)
+                k.Box(side + " Finger " + (f + 1), new(x - 0.03f + f * 0.02f, 0.011f, -0.072f + (f is 1 or 2 ? -0.006f : 0)),
+                    new(0.017f, 0.016f, 0.055f), 0xD9B22EFF);
+            k.Box(side + " Thumb", new(x + thumb * 0.05f, 0.011f, -0.02f), new(0.018f, 0.016f, 0.045f), 0xD9B22EFF, euler: new(0, thumb * 35, 0));
+        }
+
+        return k;
+    }
+
+    // Side views: the barrel along x, up along y.
+    private static KitPrefab Pistol() => new KitPrefab("Pistol")
+        .Box("Slide", new(0.01f, 0.045f, 0), new(0.17f, 0.03f, 0.028f), 0x3B3F45FF)
+        .Box("Frame", new(0.005f, 0.022f, 0), new(0.15f, 0.02f, 0.025f), 0x23262AFF)
+        .Box("Grip", new(-0.05f, -0.025f, 0), new(0.035f, 0.085f, 0.028f), 0x151515FF, euler: new(0, 0, 12))
+        .Box("Trigger Guard", new(-0.012f, -0.003f, 0), new(0.035f, 0.006f, 0.01f), 0x23262AFF)
+        .Cylinder("Muzzle", new(0.096f, 0.047f, 0), new(0.012f, 0.004f, 0.012f), Black, euler: new(0, 0, 90))
+        .Box("Sight", new(0.08f, 0.063f, 0), new(0.008f, 0.008f, 0.006f), Black);
+
+    private static KitPrefab Rifle() => new KitPrefab("AssaultRifle")
+        .Box("Receiver", new(0, 0, 0), new(0.3f, 0.07f, 0.045f), 0x23262AFF)
+        .Box("Handguard", new(0.23f, 0.005f, 0), new(0.18f, 0.05f, 0.05f), 0x3B3F45FF)
+        .Cylinder("Barrel", new(0.37f, 0.012f, 0), new(0.018f, 0.08f, 0.018f), Black, euler: new(0, 0, 90))
+        .Box("Stock", new(-0.26f, -0.012f, 0), new(0.22f, 0.06f, 0.04f), 0x151515FF)
+        .Box("Magazine", new(0.06f, -0.085f, 0), new(0.045f, 0.11f, 0.03f), 0x151515FF, euler: new(0, 0, 10))
+        .Box("Grip", new(-0.08f, -0.065f, 0), new(0.035f, 0.075f, 0.03f), 0x151515FF, euler: new(0, 0, 15))
+        .Box("Carry Handle", new(0.02f, 0.055f, 0), new(0.14f, 0.02f, 0.02f), 0x3B3F45FF)
+        .Box("Front Sight", new(0.3f, 0.045f, 0), new(0.01f, 0.035f, 0.01f), Black);
+
+    private static KitPrefab Shotgun() => new KitPrefab("Shotgun")
+        .Box("Receiver", new(0, 0, 0), new(0.2f, 0.065f, 0.045f), 0x23262AFF)
+        .Cylinder("Barrel", new(0.33f, 0.018f, 0), new(0.02f, 0.24f, 0.02f), 0x3B3F45FF, euler: new(0, 0, 90))
+        .Cylinder("Tube", new(0.27f, -0.014f, 0), new(0.017f, 0.18f, 0.017f), 0x3B3F45FF, euler: new(0, 0, 90))
+        .Box("Pump", new(0.27f, -0.016f, 0), new(0.13f, 0.042f, 0.05f), 0x6B4A2FFF)
+        .Box("Stock", new(-0.25f, -0.03f, 0), new(0.3f, 0.065f, 0.04f), 0x6B4A2FFF, euler: new(0, 0, 6))
+        .Box("Trigger Guard", new(-0.04f, -0.04f, 0), new(0.04f, 0.008f, 0.012f), 0x23262AFF);
+
+    // The string behind the riser, the limbs bending back to its ends.
+    private static KitPrefab Bow() => new KitPrefab("Bow")
+        .Box("Riser", new(0, 0, 0), new(0.035f, 0.22f, 0.03f), 0x4A3424FF)
+        .Box("Grip", new(-0.004f, 0, 0), new(0.04f, 0.07f, 0.034f), 0x151515FF)
+        .Box("Upper Limb", new(-0.03f, 0.26f, 0), new(0.024f, 0.33f, 0.016f), 0x6B4A2FFF, euler: new(0, 0, 10.6f))
+        .Box("Lower Limb", new(-0.03f, -0.26f, 0), new(0.024f, 0.33f, 0.016f), 0x6B4A2FFF, euler: new(0, 0, -10.6f))
+        .Box("String", new(-0.06f, 0, 0), new(0.003f, 0.84f, 0.003f), 0xE8E4D8FF)
+        .Box("Rest", new(0.02f, 0.04f, 0), new(0.02f, 0.006f, 0.01f), Black);
 }

@@ -174,8 +174,16 @@ public sealed class LevelPropsFlowTests : IDisposable
 
         Steam steam = Prop<Steam>(402);
         Assert.False(steam.ContainStation(PropsStation.Off));
-        Prop<Valve>(403).Interactive();
+        Valve valve = Prop<Valve>(403);
+        Transform rim = valve.handle.Find("Rim") ?? valve.handle;
+        System.Numerics.Vector3 faceBefore = rim.up;
+        System.Numerics.Quaternion turnedFrom = valve.handle.rotation;
+        valve.Interactive();
         Assert.True(steam.ContainStation(PropsStation.Off));
+        // The wheel spins about its own axis: its disc still faces the room, only the spokes have turned.
+        app.Frames(90);
+        Assert.True(System.Numerics.Vector3.Dot(faceBefore, rim.up) > 0.999f, $"the valve's disc tipped over: {faceBefore} -> {rim.up}");
+        Assert.True(Math.Abs(System.Numerics.Quaternion.Dot(turnedFrom, valve.handle.rotation)) < 0.99f, "the wheel never turned");
 
         // The pump cage is chained: a thrown cup does not cut the chain, a knife does, then the cage opens.
         ChainDoor cage = Prop<ChainDoor>(411);
@@ -194,8 +202,26 @@ public sealed class LevelPropsFlowTests : IDisposable
         cage.chain.OnHurt(new Damage { weaponType = WeaponType.Knife });
         Assert.False(cage.ContainStation(PropsStation.Locked));
         Assert.False(cage.chain.gameObject.activeSelf);
+        AssertButtonFromTheRoom(cage);
         cage.Interactive();
         Assert.False(cage.ContainStation(PropsStation.Off));
+    }
+
+    /// <summary>
+    /// A player standing in the boiler room a little over a metre before the cage, looking at its look point, gets
+    /// the button: the spot is on the room's side of the mesh and nothing solid lies between it and the eye.
+    /// </summary>
+    private static void AssertButtonFromTheRoom(ChainDoor cage)
+    {
+        LookPoint spot = cage.GetComponentInChildren<LookPoint>(true);
+        Assert.True(spot.position.X < cage.transform.position.X, "the cage's look point is inside the cage at " + spot.position);
+        System.Numerics.Vector3 eye = spot.position + new System.Numerics.Vector3(-1.3f, 0.5f, 0);
+        spot.inCamera = true;
+        // No player body in this fixture: the look test alone decides.
+        PropsBase.PlayerCanAct = () => true;
+        spot.Tick(new Viewer(eye, eye, System.Numerics.Vector3.Normalize(spot.position - eye), eye - System.Numerics.Vector3.UnitY * 1.6f));
+        Assert.True(spot.isCreatInterUI, $"no button: forward {spot.isForward} prop can {cage.canInteractive} active {cage.isActive} dontShow {cage.dontShowUI} ray {spot.RayPlayer(eye)} hits "
+            + string.Join(",", Physics.RaycastAll(spot.position, System.Numerics.Vector3.Normalize(eye - spot.position), 2f, LookPoint.RayMask).Select(h => h.collider?.gameObject?.name)));
     }
 
     [Fact]

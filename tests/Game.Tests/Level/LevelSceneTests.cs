@@ -48,6 +48,30 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Empty(stale);
     }
 
+    /// <summary>
+    /// The item view's models of the chapter's small items and weapons read as what they are (a dagger's blade,
+    /// guard and grip; a gun's parts), not the kit's one plain slab or case, and stay inside the preview's metre.
+    /// </summary>
+    [Theory]
+    [InlineData("Dagger")]
+    [InlineData("Medal")]
+    [InlineData("PoliceBadge")]
+    [InlineData("NurseCertificate")]
+    [InlineData("InsulatingGloves")]
+    [InlineData("Pistol")]
+    [InlineData("AssaultRifle")]
+    [InlineData("Shotgun")]
+    [InlineData("Bow")]
+    public void Inspection_model_is_shaped_and_fits_the_preview(string name)
+    {
+        var root = world.LoadPrefab("Props/Watch/" + name + ".prefab");
+        var pieces = root.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.True(pieces.Length >= 4, name + " is " + pieces.Length + " plain piece(s)");
+        // How far from the stage's origin the pieces' bounds reach.
+        float reach = pieces.Max(r => MathF.Max(Vector3.Abs(r.bounds.min).Length(), Vector3.Abs(r.bounds.max).Length()));
+        Assert.InRange(reach, 0.2f, 0.65f);
+    }
+
     [Theory]
     [MemberData(nameof(KitNames))]
     public void Kit_prefab_loads_and_its_solid_pieces_carry_a_surface(string name)
