@@ -24,8 +24,16 @@ internal static class StoreWindows
             new JsonObject { ["path"] = "", ["component"] = "RectTransform", ["fields"] = new JsonObject
             {
                 ["anchorMin"] = UiNode.Arr(1, 1), ["anchorMax"] = UiNode.Arr(1, 1), ["anchoredPosition"] = UiNode.Arr(x, -70),
+            } },
+            // The currency's own badge in place of the prefab's plain square.
+            new JsonObject { ["path"] = "icon", ["component"] = "Image", ["fields"] = new JsonObject
+            {
+                ["color"] = "#FFFFFFFF", ["sprite"] = new JsonObject { ["asset"] = MoneyIcon(type) },
             } }),
     };
+
+    /// <summary>The badge of a currency (MoneyType name) on its money button.</summary>
+    public static string MoneyIcon(string type) => "Altas/GameUI/GameUI_Money" + type + ".png";
 
     private static UiNode Tab(string name, float x, int label, UiNode group, bool ignoreMoney)
     {

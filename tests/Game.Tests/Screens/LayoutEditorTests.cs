@@ -131,7 +131,6 @@ public sealed class LayoutEditorTests : IDisposable
         var corners = new Vector3[4];
         var area = editor.recTransform;
         area.GetWorldCorners(corners);
-        Vector3 origin = corners[0];
         float scale = (corners[2].X - corners[0].X) / area.rect.width;
         foreach (UILocationWrite item in editor.write)
         {
@@ -139,8 +138,9 @@ public sealed class LayoutEditorTests : IDisposable
             rect.GetWorldCorners(corners);
             Assert.True(corners[0].X >= 0 && corners[0].Y >= 0 && corners[2].X <= Screen.width && corners[2].Y <= Screen.height,
                 item.name + " reaches out of the screen: " + corners[0] + " .. " + corners[2]);
-            // Its place from the area's bottom left, as the window asset sets it.
-            Vector2 expected = new Vector2(origin.X, origin.Y) + rect.anchoredPosition * scale;
+            // Its place from its anchor in the area, as the window asset sets it.
+            var anchor = new Vector2(corners0(area).X, corners0(area).Y) + rect.anchorMin * new Vector2(area.rect.width, area.rect.height) * scale;
+            Vector2 expected = anchor + rect.anchoredPosition * scale;
             Assert.Equal(expected.X, At(item).X, 1);
             Assert.Equal(expected.Y, At(item).Y, 1);
         }
@@ -153,6 +153,21 @@ public sealed class LayoutEditorTests : IDisposable
             Assert.Equal(At(item).X, stored.position.X, 1);
             Assert.Equal(At(item).Y, stored.position.Y, 1);
         }
+    }
+
+    private static Vector3 corners0(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        return c[0];
+    }
+
+    private static bool WhollyOnScreen(RectTransform rect, out string box)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        box = c[0] + " .. " + c[2];
+        return c[0].X >= -0.5f && c[0].Y >= -0.5f && c[2].X <= Screen.width + 0.5f && c[2].Y <= Screen.height + 0.5f;
     }
 
     private void LeaveAndReturnToMenu_ByBack(GameUiSetting editor)
@@ -169,7 +184,64 @@ public sealed class LayoutEditorTests : IDisposable
         editor.OnSelect(item);
         for (int i = 0; i < 400; i++)
             editor.left.onPointDown.ForEach(a => a(ButtonTriggerType.Point));
-        Assert.Equal(0f, item.transform.position.X, 2);
+        // The box's left edge stops on the screen's, not its centre.
+        Assert.Equal(0f, corners0(item.GetComponent<RectTransform>()).X, 1);
+    }
+
+    [Theory]
+    [InlineData(-3000f, -3000f)]
+    [InlineData(5000f, 5000f)]
+    [InlineData(-3000f, 5000f)]
+    [InlineData(5000f, -3000f)]
+    public void A_dragged_item_stays_wholly_on_the_screen_while_it_is_dragged(float px, float py)
+    {
+        var editor = Open();
+        foreach (UILocationWrite item in editor.write)
+        {
+            Vector2 start = At(item);
+            item.OnBeginDragItem(start);
+            item.OnDraggItem(new Vector2(px, py));
+            Assert.True(WhollyOnScreen(item.GetComponent<RectTransform>(), out string box), item.name + " dragged off the screen: " + box);
+            // It went as far as the screen lets it: one edge on the screen's edge on each axis.
+            var c = new Vector3[4];
+            item.GetComponent<RectTransform>().GetWorldCorners(c);
+            Assert.Equal(px < 0 ? 0 : Screen.width, px < 0 ? c[0].X : c[2].X, 1);
+            Assert.Equal(py < 0 ? 0 : Screen.height, py < 0 ? c[0].Y : c[2].Y, 1);
+            item.OnEndDraggItem(new Vector2(px, py));
+        }
+    }
+
+    [Fact]
+    public void The_battle_hud_shows_each_control_where_the_editor_saved_it_and_where_a_fresh_editor_showed_it()
+    {
+        var editor = Open();
+        var fresh = editor.write.ToDictionary(w => w.name, At);
+        var moved = editor.write.First(w => w.name == "attackBtn");
+        editor.OnSelect(moved);
+        editor.Move(At(moved) + new Vector2(-300, 200));
+        editor.scaleSlide.value = 0.7f;
+        editor.alphaSlide.value = 0.6f;
+        Vector2 saved = At(moved);
+        editor.OnSave();
+        Confirm();
+        LeaveAndReturnToMenu();
+
+        UIController.Instance.Open(GameUI.WindowName, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.Get(GameUI.WindowName)?.viewBase != null && !UIController.Instance.isBusy), "no HUD");
+        app.Frames(2);
+        var hud = (GameUI)UIController.Instance.Get(GameUI.WindowName).viewBase;
+        var readers = hud.GetComponentsInChildren<UILocationRead>(includeInactive: true).ToDictionary(r => r.name);
+        Assert.Equal(fresh.Keys.OrderBy(k => k), readers.Keys.OrderBy(k => k));
+        foreach (var (name, at) in fresh)
+        {
+            var control = readers[name];
+            control.gameObject.SetActive(true);
+            var place = new Vector2(control.transform.position.X, control.transform.position.Y);
+            // Opening the editor stores every item: the untouched ones must be where the HUD puts them anyway.
+            Near(name == moved.name ? saved : at, place);
+        }
+        Assert.Equal(0.7f, readers[moved.name].transform.localScale.X, 3);
+        Assert.Equal(0.6f, readers[moved.name].GetComponent<CanvasGroup>().alpha, 3);
     }
 
     [Theory]
@@ -182,9 +254,6 @@ public sealed class LayoutEditorTests : IDisposable
         LeaveAndReturnToMenu_ByBack((GameUiSetting)UIController.Instance.currentUI.viewBase);
         LocalFileMgr.SetString("GameUI_" + name, stored);
         var item = Open().write.First(w => w.name == name);
-        var corners = new Vector3[4];
-        item.GetComponent<RectTransform>().GetWorldCorners(corners);
-        Assert.True(corners[0].X >= -0.5f && corners[0].Y >= -0.5f && corners[2].X <= Screen.width + 0.5f && corners[2].Y <= Screen.height + 0.5f,
-            name + " reaches out of the screen: " + corners[0] + " .. " + corners[2]);
+        Assert.True(WhollyOnScreen(item.GetComponent<RectTransform>(), out string box), name + " reaches out of the screen: " + box);
     }
 }

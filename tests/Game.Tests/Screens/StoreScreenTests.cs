@@ -3,8 +3,10 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Economy;
+using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
+using Nightward.Tests.Data;
 
 namespace Nightward.Tests.Screens;
 
@@ -21,6 +23,12 @@ public sealed class StoreScreenTests : IDisposable
         // Pictures load as in the game, a frame or more later.
         foreach (var folder in new[] { "Props", "Store", "Service", "Skin" })
             content.CopyBundle("Altas/" + folder);
+        // The currency buttons' badges (the rest of Altas/GameUI is the start-up's own).
+        foreach (MoneyType type in Enum.GetValues<MoneyType>())
+        {
+            string badge = "Altas/GameUI/GameUI_Money" + type + ".png";
+            File.Copy(Path.Combine(ContentPaths.Content, "Bundles", badge), content.Bundle(badge));
+        }
         app = new AppHarness(content.Root);
         LocalFileMgr.Record(NewGameTeaching.key);
         app.LoadFirstScene();
@@ -56,6 +64,21 @@ public sealed class StoreScreenTests : IDisposable
             Assert.Equal(5, store.itemList.Length);
         var levels = store.itemList.Select(c => ((IapData)c.iapBag.iap.dbData).level).ToList();
         Assert.Equal(levels.OrderBy(l => l), levels);
+    }
+
+    [Fact]
+    public void Each_currency_button_shows_its_own_badge()
+    {
+        var store = Open();
+        var buttons = store.GetComponentsInChildren<MoneyButton>(includeInactive: true);
+        Assert.Equal(new[] { MoneyType.Element, MoneyType.MemFrag, MoneyType.Alloy }, buttons.Select(b => b.type).Order());
+        Assert.True(app.RunUntil(() => buttons.All(b => b.transform.Find("icon").GetComponent<Image>().sprite != null)), "a badge never loaded");
+        foreach (MoneyButton button in buttons)
+        {
+            var icon = button.transform.Find("icon").GetComponent<Image>();
+            Assert.Equal("Altas/GameUI/GameUI_Money" + button.type + ".png", icon.sprite.path);
+            Assert.Equal(1f, icon.color.a);
+        }
     }
 
     [Theory]

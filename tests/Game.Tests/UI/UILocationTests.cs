@@ -218,7 +218,19 @@ public sealed class UILocationTests : IDisposable
         var a = Control<LayoutEditorScreen, UILocationWrite>("A", new Vector2(100, 100)).GetComponent<UILocationWrite>();
         a.OnBeginDragItem(new Vector2(110, 90));
         a.OnDraggItem(new Vector2(-500, 5000));
-        Assert.Equal((0f, 1080f), (a.transform.position.X, a.transform.position.Y));
+        // The whole 100 px control stays on the screen while it is dragged, not only its centre.
+        Assert.Equal((50f, 1030f), (a.transform.position.X, a.transform.position.Y));
+    }
+
+    [Fact]
+    public void A_control_larger_than_the_screen_keeps_its_low_edges_on_it_when_dragged()
+    {
+        var go = Control<LayoutEditorScreen, UILocationWrite>("A", new Vector2(960, 540));
+        go.GetComponent<RectTransform>().sizeDelta = new Vector2(2400, 1200);
+        var a = go.GetComponent<UILocationWrite>();
+        a.OnBeginDragItem(new Vector2(960, 540));
+        a.OnDraggItem(new Vector2(5000, 5000));
+        Assert.Equal((1200f, 600f), (a.transform.position.X, a.transform.position.Y));
     }
 
     [Theory]

@@ -232,6 +232,8 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
 
     [NonSerialized] public bool isChanged;
 
+    private readonly Vector3[] corners = new Vector3[4];
+
     private Vector2 WorldXY => new(transform.position.X, transform.position.Y);
 
     private float Alpha => canvasGroup ? canvasGroup.alpha : 1f;
@@ -318,13 +320,30 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
     {
     }
 
-    /// <summary>The step that brings the control to the pointer (plus its offset), kept on the screen.</summary>
+    /// <summary>The step that brings the control to the pointer (plus its offset), its whole box kept on the screen.</summary>
     public Vector2 GetMoveDeta(Vector2 p)
     {
         var wanted = p + offset;
-        wanted = new Vector2(Math.Clamp(wanted.X, 0, Math.Max(0, Screen.width)), Math.Clamp(wanted.Y, 0, Math.Max(0, Screen.height)));
-        return wanted - WorldXY;
+        var at = WorldXY;
+        // How far the box reaches from the control's position on each side; a control without a box is a point.
+        float left = 0, right = 0, below = 0, above = 0;
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            var corners = this.corners;
+            rect.GetWorldCorners(corners);
+            left = at.X - corners[0].X;
+            right = corners[2].X - at.X;
+            below = at.Y - corners[0].Y;
+            above = corners[2].Y - at.Y;
+        }
+        wanted = new Vector2(Keep(wanted.X, left, right, Screen.width), Keep(wanted.Y, below, above, Screen.height));
+        return wanted - at;
     }
+
+    // A position whose span (pos - low .. pos + high) lies within 0 .. size; a span larger than the screen keeps its
+    // low edge on it.
+    private static float Keep(float pos, float low, float high, float size) =>
+        Math.Max(low, Math.Min(pos, Math.Max(0, size) - high));
 
     /// <summary>Per axis: the smaller of two positive steps, the one nearer 0 of two others, 0 when they disagree.</summary>
     public static Vector2 Min(Vector2 a, Vector2 b) => new(Min(a.X, b.X), Min(a.Y, b.Y));
