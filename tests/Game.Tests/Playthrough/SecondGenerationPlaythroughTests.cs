@@ -16,4 +16,37 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         Assert.Contains(RMonsterCtrl.Instance.currNodeMonster, m => m);
         Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
     }
+
+    // The same route as the first generation's past ward 2: the creators' waste shot as it comes out, the nurse
+    // in corridor C, the office's safe and the guard card, the boiler room door opened.
+    [Fact]
+    public void Easy_with_the_second_generation_through_the_wards_and_operation_area_to_the_boiler_room_door()
+    {
+        var met = SecondGenerationRoute.Watch(play);
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        Assert.Equal("3", play.CurrentNode);
+        Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
+        // Easy's creators: the waste 7011 patrolling corridor B and the crying nurse 7021 in corridor C each saw
+        // the player, chased and died to the pistol; the fire man 7031 waits in the boiler room.
+        Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7011]);
+        Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7021]);
+        Assert.Equal(SecondGenerationRoute.Met.Created, met[7031]);
+    }
+
+    // The second generation's fire man 7031 cannot be hurt while he burns: the sprinkler over the way in puts him
+    // out, and then the pistol takes his life.
+    [Fact]
+    public void Easy_with_the_second_generation_the_sprinkler_puts_the_fire_man_out_and_he_can_be_hurt()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
+        Assert.True(fireMan.canBeHurt);
+        long life = fireMan.Hp;
+        play.Expect("the fire man hurt", () =>
+        {
+            play.FightNearby();
+            return fireMan.Hp < life;
+        }, 600);
+        play.Milestone("fire man hurt");
+    }
 }

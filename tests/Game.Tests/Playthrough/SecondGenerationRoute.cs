@@ -1,0 +1,67 @@
+using System.Numerics;
+using Nightward.Game.Monsters;
+using Gen2 = Nightward.Game.Monsters.RMonster;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The Easy route's steps where the second generation plays them differently: the same props and doors, the
+/// levels' creators' monsters in the way.
+/// </summary>
+internal static class SecondGenerationRoute
+{
+    /// <summary>The living second-generation monster the creator of that uid made in the current node.</summary>
+    public static Gen2.Monster Creature(int uid) => RMonsterCtrl.Instance.currNodeMonster.FirstOrDefault(m => m && m.key == uid);
+
+    [Flags]
+    public enum Met
+    {
+        Created = 0,
+        Fought = 1,
+        Died = 2,
+    }
+
+    /// <summary>What became of each second-generation monster the route's nodes made, by creator uid, noted every frame.</summary>
+    public static Dictionary<int, Met> Watch(PlaythroughDriver play)
+    {
+        var met = new Dictionary<int, Met>();
+        play.App.Engine.AddSystem(Nightward.Engine.FramePhase.LateUpdate, "second generation met", () =>
+        {
+            foreach (Gen2.Monster m in RMonsterCtrl.Instance.currNodeMonster)
+            {
+                if (!m)
+                    continue;
+                met.TryGetValue(m.key, out Met was);
+                met[m.key] = was | (m.ContainStation(Gen2.MonsterStation.Fight) ? Met.Fought : 0) | (m.isDead ? Met.Died : 0);
+            }
+        });
+        return met;
+    }
+
+    /// <summary>
+    /// The fire man 7031 comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head
+    /// over the way in, and the water puts him out ("RemoveFire").
+    /// </summary>
+    public static Gen2.FireMan DouseTheFireMan(PlaythroughDriver play)
+    {
+        var fireMan = RMonsterCtrl.Instance.currNodeMonster.OfType<Gen2.FireMan>().Single();
+        Assert.True(fireMan.isFire);
+        Assert.False(fireMan.canBeHurt);
+        play.Fights = false;
+        // He waits in the pit, sees the player at the door, roars and walks up: the water reaches him once he
+        // is under the sprinkler, not before.
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        Vector3 head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
+        play.LookAt(head);
+        play.Expect("the fire man under the sprinkler", () =>
+        {
+            Vector3 d = fireMan.transform.position - sprinkler.transform.position;
+            return new Vector2(d.X, d.Z).Length() < sprinkler.radius - 0.5f;
+        }, 1200);
+        play.FireAt(head);
+        play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
+        play.Fights = true;
+        play.Milestone("fire man doused");
+        return fireMan;
+    }
+}
