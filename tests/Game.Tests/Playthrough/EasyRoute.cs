@@ -22,9 +22,13 @@ internal static class EasyRoute
     }
 
     /// <summary>From the menu through node "0": the washrooms' hook and toilet card, the drawer's key, the ward wing door.</summary>
-    public static void IntoTheWards(PlaythroughDriver play, bool armed = false)
+    /// <param name="start">How the battle is started from the menu; Easy's new game when none.</param>
+    public static void IntoTheWards(PlaythroughDriver play, bool armed = false, Action<PlaythroughDriver> start = null)
     {
-        play.StartStory(0);
+        if (start != null)
+            start(play);
+        else
+            play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
         play.Milestone("first room");
         // Where to go first: the free hint's marker points at the hook on the washroom shelf.

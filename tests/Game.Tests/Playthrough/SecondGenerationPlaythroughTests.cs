@@ -50,3 +50,25 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         play.Milestone("fire man hurt");
     }
 }
+
+/// <summary>Normal (1002), opened by the Easy win, played with the second generation.</summary>
+public sealed class SecondGenerationNormalPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new(launchScene: "LaunchRMonster");
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void Normal_with_the_second_generation_through_the_wards_node_into_the_operation_area()
+    {
+        SecondGenerationRoute.OpenNormal(play);
+        var met = SecondGenerationRoute.Watch(play);
+        SecondGenerationRoute.NormalThroughTheWards(play);
+        Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
+        Assert.Equal("2", play.CurrentNode);
+        // Normal's creators of the wards, each seen, fought and killed on the way: the waste 7011 patrolling
+        // corridor B, the waste 7013 and the crying nurse 7012 of ward 3 (Easy makes only 7011).
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7012, 7013 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
+    }
+}

@@ -58,10 +58,46 @@ internal static class SecondGenerationRoute
             Vector3 d = fireMan.transform.position - sprinkler.transform.position;
             return new Vector2(d.X, d.Z).Length() < sprinkler.radius - 0.5f;
         }, 1200);
+        play.Milestone("fire man under the sprinkler");
         play.FireAt(head);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Fights = true;
         play.Milestone("fire man doused");
         return fireMan;
+    }
+
+    /// <summary>
+    /// Normal (the menu's second difficulty) opens once Easy is won: the win is stored as a won battle stores it
+    /// (the seam of <see cref="CrossSessionRoute.WinEasy"/>) and the game is started again on the same data folder;
+    /// the new game then watches the difficulty's advert card.
+    /// </summary>
+    public static void OpenNormal(PlaythroughDriver play)
+    {
+        CrossSessionRoute.WinEasy(play);
+        play.Relaunch();
+    }
+
+    /// <summary>
+    /// Normal's node "1" with the second generation, armed from the counter: ward 2 opened, the creators' monsters
+    /// of the wards fought where they come at the player, the intensive care key and door, the dagger into node "2".
+    /// </summary>
+    public static void NormalThroughTheWards(PlaythroughDriver play)
+    {
+        EasyRoute.IntoTheWards(play, armed: true, start: p => CrossSessionRoute.StartBehindAdvert(p, 1));
+        EasyRoute.OpenWardTwo(play);
+        play.WalkTo(new Vector3(41, 0, -0.8f));
+        play.HoldAndFight(new Vector3(41, 0, 5), 8f);
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(210);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("operation area");
     }
 }
