@@ -304,8 +304,8 @@ internal sealed class PlaythroughDriver : IDisposable
         bool gun = Player.currentPossessWeapon is Nightward.Game.Weapons.Gun;
         if (gun)
             reach = MathF.Max(reach, GunReach);
-        var monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
-            .Where(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
+        var monster = LivingMonsters()
+            .Where(m => Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
             .FirstOrDefault();
         if (monster == null)
@@ -319,7 +319,7 @@ internal sealed class PlaythroughDriver : IDisposable
         if (attackFrames == 0)
             Milestone("a fight");
         // A gun aims at the head (twice the harm), the knife swings at the chest.
-        Transform head = monster.monsterAgent ? monster.monsterAgent.eyePoint : null;
+        Transform head = HeadOf(monster);
         Vector3 aim = gun && head ? head.position - new Vector3(0, 0.1f, 0) : monster.transform.position + new Vector3(0, 1.2f, 0);
         TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
@@ -348,8 +348,7 @@ internal sealed class PlaythroughDriver : IDisposable
         {
             if (!FightNearby())
             {
-                var next = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
-                    .FirstOrDefault(m => m != null && !m.isDead && m.transform && Flat(m.transform.position - around) < radius);
+                var next = LivingMonsters().FirstOrDefault(m => Flat(m.transform.position - around) < radius);
                 if (next == null)
                     return true;
                 // Faces the way it comes from.
@@ -396,7 +395,7 @@ internal sealed class PlaythroughDriver : IDisposable
     public const int PillItem = 230023;
 
     // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
-    private static bool InSight(Nightward.Game.Monsters.Monster m)
+    private static bool InSight(Nightward.Game.Monsters.IRMonster m)
     {
         Vector3 eye = Eye.position;
         Vector3 chest = m.transform.position + new Vector3(0, 1.2f, 0);
@@ -411,6 +410,20 @@ internal sealed class PlaythroughDriver : IDisposable
     }
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    /// <summary>The living monsters of the battle, of whichever generation the launch scene plays.</summary>
+    public static IEnumerable<Nightward.Game.Monsters.IRMonster> LivingMonsters() =>
+        Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Cast<Nightward.Game.Monsters.IRMonster>()
+            .Concat(Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster)
+            .Where(m => m != null && (m is not Component c || c) && !m.isDead && m.transform);
+
+    // The eye of either generation: a gun aims there.
+    private static Transform HeadOf(Nightward.Game.Monsters.IRMonster m) => m switch
+    {
+        Nightward.Game.Monsters.Monster g1 => g1.monsterAgent ? g1.monsterAgent.eyePoint : null,
+        Nightward.Game.Monsters.RMonster.Monster g2 => g2._eye ? g2._eye.transform : null,
+        _ => null,
+    };
 
     /// <summary>The prop of that uid in the loaded sections; the driver reads only where it stands.</summary>
     public static PropsBase Prop(int uid) => PropsCtrl.Instance.AllListed.FirstOrDefault(p => p && p.key == uid)

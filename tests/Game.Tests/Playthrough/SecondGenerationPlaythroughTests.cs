@@ -16,4 +16,59 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         Assert.Contains(RMonsterCtrl.Instance.currNodeMonster, m => m);
         Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
     }
+
+    // The same route as the first generation's past ward 2: the creators' waste shot as it comes out, the nurse
+    // in corridor C, the office's safe and the guard card, the boiler room door opened.
+    [Fact]
+    public void Easy_with_the_second_generation_through_the_wards_and_operation_area_to_the_boiler_room_door()
+    {
+        var met = SecondGenerationRoute.Watch(play);
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        Assert.Equal("3", play.CurrentNode);
+        Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
+        // Easy's creators: the waste 7011 patrolling corridor B and the crying nurse 7021 in corridor C each saw
+        // the player, chased and died to the pistol; the fire man 7031 waits in the boiler room.
+        Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7011]);
+        Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7021]);
+        Assert.Equal(SecondGenerationRoute.Met.Created, met[7031]);
+    }
+
+    // The second generation's fire man 7031 cannot be hurt while he burns: the sprinkler over the way in puts him
+    // out, and then the pistol takes his life.
+    [Fact]
+    public void Easy_with_the_second_generation_the_sprinkler_puts_the_fire_man_out_and_he_can_be_hurt()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
+        Assert.True(fireMan.canBeHurt);
+        long life = fireMan.Hp;
+        play.Expect("the fire man hurt", () =>
+        {
+            play.FightNearby();
+            return fireMan.Hp < life;
+        }, 600);
+        play.Milestone("fire man hurt");
+    }
+}
+
+/// <summary>Normal (1002), opened by the Easy win, played with the second generation.</summary>
+public sealed class SecondGenerationNormalPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new(launchScene: "LaunchRMonster");
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void Normal_with_the_second_generation_through_the_wards_node_into_the_operation_area()
+    {
+        SecondGenerationRoute.OpenNormal(play);
+        var met = SecondGenerationRoute.Watch(play);
+        SecondGenerationRoute.NormalThroughTheWards(play);
+        Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
+        Assert.Equal("2", play.CurrentNode);
+        // Normal's creators of the wards, each seen, fought and killed on the way: the waste 7011 patrolling
+        // corridor B, the waste 7013 and the crying nurse 7012 of ward 3 (Easy makes only 7011).
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7012, 7013 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
+    }
 }

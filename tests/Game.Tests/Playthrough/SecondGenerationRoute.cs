@@ -1,0 +1,103 @@
+using System.Numerics;
+using Nightward.Game.Monsters;
+using Gen2 = Nightward.Game.Monsters.RMonster;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The Easy route's steps where the second generation plays them differently: the same props and doors, the
+/// levels' creators' monsters in the way.
+/// </summary>
+internal static class SecondGenerationRoute
+{
+    /// <summary>The living second-generation monster the creator of that uid made in the current node.</summary>
+    public static Gen2.Monster Creature(int uid) => RMonsterCtrl.Instance.currNodeMonster.FirstOrDefault(m => m && m.key == uid);
+
+    [Flags]
+    public enum Met
+    {
+        Created = 0,
+        Fought = 1,
+        Died = 2,
+    }
+
+    /// <summary>What became of each second-generation monster the route's nodes made, by creator uid, noted every frame.</summary>
+    public static Dictionary<int, Met> Watch(PlaythroughDriver play)
+    {
+        var met = new Dictionary<int, Met>();
+        play.App.Engine.AddSystem(Nightward.Engine.FramePhase.LateUpdate, "second generation met", () =>
+        {
+            foreach (Gen2.Monster m in RMonsterCtrl.Instance.currNodeMonster)
+            {
+                if (!m)
+                    continue;
+                met.TryGetValue(m.key, out Met was);
+                met[m.key] = was | (m.ContainStation(Gen2.MonsterStation.Fight) ? Met.Fought : 0) | (m.isDead ? Met.Died : 0);
+            }
+        });
+        return met;
+    }
+
+    /// <summary>
+    /// The fire man 7031 comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head
+    /// over the way in, and the water puts him out ("RemoveFire").
+    /// </summary>
+    public static Gen2.FireMan DouseTheFireMan(PlaythroughDriver play)
+    {
+        var fireMan = RMonsterCtrl.Instance.currNodeMonster.OfType<Gen2.FireMan>().Single();
+        Assert.True(fireMan.isFire);
+        Assert.False(fireMan.canBeHurt);
+        play.Fights = false;
+        // He waits in the pit, sees the player at the door, roars and walks up: the water reaches him once he
+        // is under the sprinkler, not before.
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        Vector3 head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
+        play.LookAt(head);
+        play.Expect("the fire man under the sprinkler", () =>
+        {
+            Vector3 d = fireMan.transform.position - sprinkler.transform.position;
+            return new Vector2(d.X, d.Z).Length() < sprinkler.radius - 0.5f;
+        }, 1200);
+        play.Milestone("fire man under the sprinkler");
+        play.FireAt(head);
+        play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
+        play.Fights = true;
+        play.Milestone("fire man doused");
+        return fireMan;
+    }
+
+    /// <summary>
+    /// Normal (the menu's second difficulty) opens once Easy is won: the win is stored as a won battle stores it
+    /// (the seam of <see cref="CrossSessionRoute.WinEasy"/>) and the game is started again on the same data folder;
+    /// the new game then watches the difficulty's advert card.
+    /// </summary>
+    public static void OpenNormal(PlaythroughDriver play)
+    {
+        CrossSessionRoute.WinEasy(play);
+        play.Relaunch();
+    }
+
+    /// <summary>
+    /// Normal's node "1" with the second generation, armed from the counter: ward 2 opened, the creators' monsters
+    /// of the wards fought where they come at the player, the intensive care key and door, the dagger into node "2".
+    /// </summary>
+    public static void NormalThroughTheWards(PlaythroughDriver play)
+    {
+        EasyRoute.IntoTheWards(play, armed: true, start: p => CrossSessionRoute.StartBehindAdvert(p, 1));
+        EasyRoute.OpenWardTwo(play);
+        play.WalkTo(new Vector3(41, 0, -0.8f));
+        play.HoldAndFight(new Vector3(41, 0, 5), 8f);
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(210);
+        play.App.Frames(40);
+        play.WalkTo(new Vector3(37, 0, -3));
+        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
+        play.Milestone("operation area");
+    }
+}

@@ -1,0 +1,54 @@
+using Nightward.Engine.Backends;
+using Nightward.Game.Monsters;
+using Nightward.Tests.Playthrough;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The Easy story mission started with the second generation, in a real 1280x720 window: the creators' waste and
+/// nurse met and shot on the way, the burning fire man walking up to the boiler room door, the sprinkler shot over
+/// him, his fire out and the pistol hurting him. Each milestone leaves a screenshot that is not a flat fill. The
+/// route takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SecondGenerationWindowTests
+{
+    private static readonly string[] Wanted = { "fire man under the sprinkler", "fire man doused", "fire man hurt" };
+
+    private readonly ITestOutputHelper output;
+
+    public SecondGenerationWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void The_second_generations_fire_man_is_put_out_by_the_sprinkler_in_the_story_mission()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play);
+            var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
+            long life = fireMan.Hp;
+            play.Expect("the fire man hurt", () =>
+            {
+                play.FightNearby();
+                return fireMan.Hp < life;
+            }, 600);
+            play.Milestone("fire man hurt");
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
+        foreach (var (name, file) in shots.Where(s => Wanted.Contains(s.name)))
+        {
+            int shades = PlaythroughWindowTests.Pixels(file).Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
+            Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
+        }
+    }
+}
