@@ -62,4 +62,18 @@ public sealed class EasyPlaythroughTests : IDisposable
         }, 600);
         play.Milestone("fire man hurt");
     }
+
+    // Doused at the door, the fire man kneels under the water while the player steps back into the corridor; he
+    // does not reach the player there, through the wall or the doorway.
+    [Fact]
+    public void Easy_boiler_room_the_doused_fire_man_kneels_under_the_water_and_cannot_reach_the_corridor()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = EasyEndRoute.DouseAndStepBack(play);
+        int life = PlaythroughDriver.Player.life;
+        play.Fights = false;
+        play.App.Frames(600);
+        Assert.Equal(life, PlaythroughDriver.Player.life);
+        Assert.True(fireMan.transform.position.Z < -1.5f, "the fire man left the boiler room: " + fireMan.transform.position);
+    }
 }

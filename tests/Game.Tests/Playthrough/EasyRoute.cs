@@ -179,3 +179,27 @@ internal static class EasyRoute
         return fireMan;
     }
 }
+
+/// <summary>The Easy route past the fire man: what of it the driver plays so far.</summary>
+internal static class EasyEndRoute
+{
+    /// <summary>Where the player stands in corridor C out of the fire man's reach: he cannot leave the boiler room.</summary>
+    public static readonly Vector3 OutOfReach = new(63, 0, 1.2f);
+
+    /// <summary>
+    /// Doused at the door, the fire man kneels under the water that runs on, while the player steps back into the
+    /// corridor out of his claws.
+    /// </summary>
+    public static Nightward.Game.Monsters.BigBossMonster DouseAndStepBack(PlaythroughDriver play)
+    {
+        var fireMan = EasyRoute.DouseTheFireMan(play);
+        bool knelt = false;
+        play.Fights = false;
+        play.App.Frames(1);
+        play.WalkTo(OutOfReach);
+        play.Expect("the fire man kneels under the water", () => knelt |= fireMan.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Onknees), 300);
+        play.Milestone("fire man kneels");
+        play.Fights = true;
+        return fireMan;
+    }
+}

@@ -321,6 +321,10 @@ internal sealed class PlaythroughDriver : IDisposable
         // A gun aims at the head (twice the harm), the knife swings at the chest.
         Transform head = HeadOf(monster);
         Vector3 aim = gun && head ? head.position - new Vector3(0, 0.1f, 0) : monster.transform.position + new Vector3(0, 1.2f, 0);
+        // A head a shot does not meet (behind a door's lintel, or a boss's head swung aside as he gets up) is no
+        // shot: the chest is.
+        if (gun && head && !ShotMeets(aim, monster))
+            aim = monster.transform.position + new Vector3(0, 1.2f, 0);
         TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
         if (attackFrames % 20 == 1)
@@ -395,10 +399,17 @@ internal sealed class PlaythroughDriver : IDisposable
     public const int PillItem = 230023;
 
     // Nothing solid between the eye and the monster's chest: a monster behind a wall is no fight yet.
-    private static bool InSight(Nightward.Game.Monsters.IRMonster m)
+    private static bool InSight(Nightward.Game.Monsters.IRMonster m) => InLine(m.transform.position + new Vector3(0, 1.2f, 0), m);
+
+    // A bullet's ray from the eye toward the point meets the monster's body first.
+    private static bool ShotMeets(Vector3 point, Nightward.Game.Monsters.IRMonster m) =>
+        Physics.Raycast(Eye.position, Vector3.Normalize(point - Eye.position), out RaycastHit hit, Vector3.Distance(Eye.position, point) + 0.5f,
+            Nightward.Game.Weapons.Weapon.ShotMask, QueryTriggerInteraction.Ignore) && hit.collider && hit.collider.transform.IsChildOf(m.transform);
+
+    // Nothing solid but the monster itself between the eye and a point on it.
+    private static bool InLine(Vector3 chest, Nightward.Game.Monsters.IRMonster m)
     {
         Vector3 eye = Eye.position;
-        Vector3 chest = m.transform.position + new Vector3(0, 1.2f, 0);
         foreach (RaycastHit hit in Physics.RaycastAll(eye, Vector3.Normalize(chest - eye), Vector3.Distance(eye, chest), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
             var go = hit.collider?.gameObject;
