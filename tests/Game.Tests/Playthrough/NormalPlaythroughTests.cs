@@ -20,13 +20,16 @@ public sealed class NormalPlaythroughTests : IDisposable
         Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives"));
     }
 
-    // A player who stands in corridor B by ward 1: the crawler comes out of the vent and kills him.
+    // A player who stands in ward 1 by its door: the crawler comes out of the vent and kills him.
     [Fact]
     public void Normal_lost_on_purpose_the_revival_refused_ends_with_the_lost_result()
     {
         EasyRoute.IntoTheWards(play, armed: true, NormalRoute.Start);
         play.Fights = false;
         play.WalkTo(new Vector3(31, 0, 0));
+        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(203);
+        play.WalkTo(new Vector3(31, 0, 3));
         EasyRoute.LoseOnPurpose(play, fightFirst: false);
         Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
     }
