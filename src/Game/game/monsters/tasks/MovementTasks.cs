@@ -557,7 +557,7 @@ public class ObstacleAIConfig : Behaviour
 public class MoveToCrawlStartPoint : MAction
 {
     /// <summary>How near the player comes to the passage's far end before the monster starts through (metres).</summary>
-    public const float WakeDistance = 8f;
+    public const float WakeDistance = 5f;
 
     public Transform start;
     public Transform end;
