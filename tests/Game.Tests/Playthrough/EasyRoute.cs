@@ -102,7 +102,10 @@ internal static class EasyRoute
     {
         EasyRoute.IntoTheWards(play, armed: true, difficulty);
         if (difficulty >= HardRoute.Hard)
+        {
             HardRoute.OpenWardTwo(play);
+            HardRoute.FightWardTwo(play);
+        }
         else
             EasyRoute.OpenWardTwo(play);
         // The waste comes out at the open door: step back into the corridor and shoot it as it comes.

@@ -80,6 +80,15 @@ internal static class HardRoute
     }
 
     /// <summary>
+    /// What comes out of ward 2 (its waste and the crawler) is met in corridor B: the player steps back from the
+    /// door, fires at the heads as they come and backs away down the corridor, executing each one brought down.
+    /// </summary>
+    public static void FightWardTwo(PlaythroughDriver play)
+    {
+        FightOff(play, new Vector3(41, 0, 4), 9f, backTo: 27f);
+    }
+
+    /// <summary>
     /// A close-kill button shown over a monster in reach (a kneeling one to execute, an unaware one to assassinate
     /// from behind): V takes it, as the HUD offers. False when none shows.
     /// </summary>
@@ -108,19 +117,30 @@ internal static class HardRoute
     /// </summary>
     public static void FightOff(PlaythroughDriver play, Vector3 around, float radius, float backTo, int maxFrames = 4000)
     {
+        int swing = 0;
         play.Expect("the monsters near " + around + " fought off", () =>
         {
             if (CloseKill(play))
                 return false;
             Vector3 at = PlaythroughDriver.Player.transform.position;
-            bool fighting = play.FightNearby();
-            bool close = Living.Any(m => Flat(m.transform.position - at) < 4f);
-            if (fighting && close && at.X > backTo)
+            var nearest = Living.OrderBy(m => Flat(m.transform.position - at)).FirstOrDefault();
+            float distance = nearest == null ? float.MaxValue : Flat(nearest.transform.position - at);
+            if (distance < 6f && at.X > backTo)
                 play.Input.Press(KeyCode.S);
             else
                 play.Input.Release(KeyCode.S);
-            if (fighting)
+            if (play.FightNearby())
                 return false;
+            if (distance < 2.5f)
+            {
+                // One in reach behind another's body: still the nearest to strike.
+                play.TurnToward(nearest.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
+                if (swing++ % 20 == 0)
+                    play.Input.PressMouse(0);
+                else if (swing % 20 == 6)
+                    play.Input.ReleaseMouse(0);
+                return false;
+            }
             if (!Living.Any(m => Flat(m.transform.position - around) < radius))
                 return true;
             play.TurnToward(new Vector3(around.X, at.Y + 1.5f, around.Z), false, 8f);
