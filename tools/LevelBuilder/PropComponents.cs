@@ -125,6 +125,7 @@ internal static class PropComponents
         SceneFittings.Add(p, fields, children, path);
         Set(placed, components, children);
         SpeedRouteProps.Add(p, placed);
+        DifficultyProps.Add(p, placed);
     }
 
     private static void Set(JsonObject placed, JsonArray components, JsonArray children)

@@ -334,6 +334,9 @@ internal static class WingLayout
 
         // The speed run's own end on the stairs.
         SpeedRouteProps.End,
+
+        // Ward 1's door boarded up at Hard and abyss.
+        DifficultyProps.BoardedWardDoor,
     };
 
     public static readonly List<CreatorPlacement> Creators = new()

@@ -22,9 +22,13 @@ internal static class EasyRoute
     }
 
     /// <summary>From the menu through node "0": the washrooms' hook and toilet card, the drawer's key, the ward wing door.</summary>
-    public static void IntoTheWards(PlaythroughDriver play, bool armed = false, Action<PlaythroughDriver> start = null)
+    public static void IntoTheWards(PlaythroughDriver play, bool armed = false, Action<PlaythroughDriver> start = null, int difficulty = 0)
     {
-        (start ?? (p => p.StartStory(0)))(play);
+        // A higher difficulty is started behind its menu offer by its own route.
+        if (start != null)
+            start(play);
+        else if (difficulty == 0)
+            play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
         play.Milestone("first room");
         // Where to go first: the free hint's marker points at the hook on the washroom shelf.
@@ -42,6 +46,8 @@ internal static class EasyRoute
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered: " + string.Join(", ", play.Milestones));
         play.Milestone("key taken");
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240101); // the ward card
+        if (difficulty >= HardRoute.Hard)
+            HardRoute.TakeTheWashroomHandle(play);
 
         // The nurse station: the drawer holds the second ward key.
         play.WalkTo(new Vector3(9, 0, 0));
@@ -94,10 +100,16 @@ internal static class EasyRoute
     /// (node "2"), the tape door, storage, the office, the safe's code off the notebook, the guard card (node "3")
     /// and the boiler room's door opened from corridor C.
     /// </summary>
-    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null)
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0)
     {
-        EasyRoute.IntoTheWards(play, armed: true, start);
-        EasyRoute.OpenWardTwo(play);
+        EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
+        if (difficulty >= HardRoute.Hard)
+        {
+            HardRoute.OpenWardTwo(play);
+            HardRoute.FightWardTwo(play);
+        }
+        else
+            EasyRoute.OpenWardTwo(play);
         // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
         play.WalkTo(new Vector3(41, 0, -0.8f));
         play.HoldAndFight(new Vector3(41, 0, 5), 8f);

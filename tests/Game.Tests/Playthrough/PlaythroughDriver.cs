@@ -206,7 +206,7 @@ internal sealed class PlaythroughDriver : IDisposable
     private static Transform Eye => Player.playerCamera ? Player.playerCamera.transform : Player.eye;
 
     /// <summary>The mouse movement that turns the view toward <paramref name="target"/> this frame, and whether it is on it.</summary>
-    private bool TurnToward(Vector3 target, bool pitch, float tolerance = 2f)
+    public bool TurnToward(Vector3 target, bool pitch, float tolerance = 2f)
     {
         Vector3 eye = Eye.position;
         Vector3 forward = Eye.forward;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Nightward.Game.Level;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>The Hard and abyss story missions played through the keys and the mouse.</summary>
+public sealed class HardPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    // Opened from the menu behind its offer once the difficulty before is won: the props stand at abyss too (a
+    // prop's default difficulties leave abyss out), ward 1 is boarded and the handle on the washroom shelf opens ward 2.
+    [Theory]
+    [InlineData(HardRoute.Hard)]
+    [InlineData(HardRoute.Abyss)]
+    public void From_the_menu_past_the_boarded_ward_with_the_washroom_handle_into_ward_2(int difficulty)
+    {
+        HardRoute.StartFromTheMenu(play, difficulty);
+        HardRoute.ExpectTheHardFirstSection();
+        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+        HardRoute.OpenWardTwo(play);
+        Assert.Contains("washroom handle", play.Milestones);
+    }
+
+    // The monsters of ward 2 come at the opened door; the player stands, dies, refuses the revive offer and reads
+    // the lost result.
+    [Theory]
+    [InlineData(HardRoute.Hard)]
+    [InlineData(HardRoute.Abyss)]
+    public void Lost_on_purpose_the_revival_refused_ends_with_the_lost_result(int difficulty)
+    {
+        HardRoute.StartFromTheMenu(play, difficulty);
+        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+        HardRoute.OpenWardTwo(play);
+        EasyRoute.LoseOnPurpose(play, fightFirst: false);
+        Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+    }
+
+    // Saved and left in the wards with the washroom handle in the bag, quit, started again and continued: the same
+    // difficulty at the wards' revive point, the bag as it was, ward 1 still boarded and the handle still opens ward 2.
+    [Theory]
+    [InlineData(HardRoute.Hard)]
+    [InlineData(HardRoute.Abyss)]
+    public void Saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was(int difficulty)
+    {
+        HardRoute.StartFromTheMenu(play, difficulty);
+        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+        int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
+        Assert.Contains(HardRoute.HandleItem, bag);
+        play.SaveAndLeave();
+
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal((Nightward.Game.Battle.MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
+        Assert.Equal("1", play.CurrentNode);
+        Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
+        Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
+        // The handle taken is not on the shelf again.
+        Assert.False(PlaythroughDriver.Prop(219) is { } shelf && shelf.gameObject.activeInHierarchy, "the taken handle is back on the shelf");
+        HardRoute.OpenWardTwo(play);
+    }
+}
