@@ -17,6 +17,15 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
     }
 
+    [Fact]
+    public void Easy_with_the_second_generation_the_chasing_waste_loses_the_player_in_a_hiding_cabinet_and_goes_back()
+    {
+        var waste = SecondGenerationRoute.LoseTheWasteInTheCabinet(play);
+        Assert.True(PlaythroughDriver.Player.life > 0);
+        Assert.True(PlaythroughDriver.Player.isInHiding);
+        Assert.False(waste.isDead);
+    }
+
     // The same route as the first generation's past ward 2: the creators' waste shot as it comes out, the nurse
     // in corridor C, the office's safe and the guard card, the boiler room door opened.
     [Fact]
