@@ -17,6 +17,35 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
     }
 
+    [Fact]
+    public void Easy_with_the_second_generation_the_chasing_waste_loses_the_player_in_a_hiding_cabinet_and_goes_back()
+    {
+        var waste = SecondGenerationRoute.LoseTheWasteInTheCabinet(play);
+        Assert.True(PlaythroughDriver.Player.life > 0);
+        Assert.True(PlaythroughDriver.Player.isInHiding);
+        Assert.False(waste.isDead);
+    }
+
+    // A living creator's monster is saved as nothing (only a dead one's "0" is written): resumed, the waste that
+    // had walked its patrol down corridor B stands again at its creator's point, with its full life.
+    [Fact]
+    public void Easy_with_the_second_generation_saved_and_continued_makes_the_living_waste_again_at_its_creator()
+    {
+        EasyRoute.IntoTheWards(play);
+        var waste = SecondGenerationRoute.Creature(7011);
+        var spawn = MonsterCreator.creator.Single(c => c.editorData.uid == 7011).transform.position;
+        play.Expect("the waste walked off its point", () => System.Numerics.Vector3.Distance(waste.transform.position, spawn) > 3f, 1800);
+        play.SaveAndLeave();
+
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal("1", play.CurrentNode);
+        var again = SecondGenerationRoute.Creature(7011);
+        Assert.NotNull(again);
+        Assert.True(System.Numerics.Vector3.Distance(again.transform.position, spawn) < 0.5f, "made again at " + again.transform.position + ", its creator at " + spawn);
+        Assert.Equal(again.dbData.maxHP, again.hp);
+    }
+
     // The same route as the first generation's past ward 2: the creators' waste shot as it comes out, the nurse
     // in corridor C, the office's safe and the guard card, the boiler room door opened.
     [Fact]

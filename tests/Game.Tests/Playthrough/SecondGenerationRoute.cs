@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Engine;
 using Nightward.Game.Monsters;
 using Gen2 = Nightward.Game.Monsters.RMonster;
 
@@ -99,5 +100,37 @@ internal static class SecondGenerationRoute
         play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
         play.Milestone("operation area");
+    }
+
+    /// <summary>
+    /// Unarmed in corridor B, the patrolling waste 7011 sees the player and comes for him: he runs back through the
+    /// ward wing door to the nurse station's cabinet 121 and hides in it, out of its sight. Five seconds unseen, it
+    /// gives up ("LosePlayer"), searches where it saw him last and walks its patrol again.
+    /// </summary>
+    public static Gen2.Monster LoseTheWasteInTheCabinet(PlaythroughDriver play)
+    {
+        EasyRoute.IntoTheWards(play);
+        Gen2.Monster waste = Creature(7011);
+        Assert.NotNull(waste);
+        play.Fights = false;
+        // The player stands facing down corridor B, the way the waste's patrol comes.
+        play.Expect("the waste 7011 chases the player", () => waste.ContainStation(Gen2.MonsterStation.Fight), 1800);
+        play.Milestone("the waste chases");
+        play.Input.Press(KeyCode.LeftShift);
+        play.WalkTo(new Vector3(20, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkTo(new Vector3(8, 0, -5.5f));
+        play.Input.Release(KeyCode.LeftShift);
+        play.Use(121);
+        play.Expect("the player in the cabinet", () => PlaythroughDriver.Player.isInHiding, 300);
+        play.Milestone("hidden");
+        play.Expect("the waste gives up", () => !waste.ContainStation(Gen2.MonsterStation.Fight), 1200);
+        Assert.False(waste.ContainStation(Gen2.MonsterStation.KillPlayerInHide));
+        play.Milestone("the waste lost the player");
+        // It searches where it last knew him (the end of its mesh at the ward wing door), then walks home and on.
+        play.Expect("the waste walks its patrol again", () => waste.behaviorCtrl.currBT?.name == "Parallel", 2400);
+        play.Milestone("the waste went back");
+        return waste;
     }
 }

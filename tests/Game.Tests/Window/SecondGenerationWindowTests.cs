@@ -51,4 +51,27 @@ public sealed class SecondGenerationWindowTests
             Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
         }
     }
+
+    // The patrolling waste 7011 chases the player, who hides in the nurse station's cabinet out of its sight; it
+    // gives up, searches and walks its patrol again.
+    [SkippableFact]
+    public void The_chasing_waste_loses_the_player_in_a_hiding_cabinet_and_goes_back()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
+        folder = Path.Combine(folder, "hiding");
+        Directory.CreateDirectory(folder);
+        string[] wanted = { "the waste chases", "hidden", "the waste lost the player", "the waste went back" };
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
+        {
+            SecondGenerationRoute.LoseTheWasteInTheCabinet(play);
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Equal(wanted, shots.Select(s => s.name).Where(wanted.Contains));
+    }
 }

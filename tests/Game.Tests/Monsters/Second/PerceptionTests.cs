@@ -77,6 +77,25 @@ public sealed class PerceptionTests : IDisposable
         Assert.Equal("LosePlayer", Tree(m));
     }
 
+    // The chase ends within its fight's arrival distance of the player; lost there, the search's walk goes to the
+    // same point. It used to be ignored as a repeated move, and the monster stood in "LosePlayer" for good.
+    [Fact]
+    public void A_player_lost_where_the_chase_already_stopped_is_searched_there_and_the_monster_goes_home()
+    {
+        world.Floor();
+        var m = world.Create<Nurse>(AIModel.Nurse);
+        world.PlayerAt(m, 3);
+        world.Seconds(4f);
+        Assert.True(m.ContainStation(MonsterStation.Fight));
+        world.Player.Visible(false);
+        world.Seconds(5.5f);
+        Assert.Equal("LosePlayer", Tree(m));
+
+        world.Seconds(12f);
+        Assert.Equal("Idle", Tree(m));
+        Assert.True(new Vector2(m.transform.position.X, m.transform.position.Z).Length() < 0.3f, "home at " + m.transform.position);
+    }
+
     [Fact]
     public void A_player_seen_hiding_is_pulled_out_once_and_leaving_the_hiding_place_clears_both_flags()
     {

@@ -71,6 +71,14 @@ public partial class Monster
     {
         if (!CanTakeMoves)
             return;
+        // The mover ignores a move to the point of a move that already ended (a chase ends within its fight's
+        // arrival distance): the new asker hears at once that it is there, or its task would wait for good.
+        if (moveCtrl.station == Framework.Agent.MoveStation.MoveComplete && Vector3.DistanceSquared(moveCtrl.target, position) < 1e-10f)
+        {
+            callback?.Invoke(PathStatus.PathComplete, true);
+            return;
+        }
+
         moveType = type;
         moveCallback = callback;
         onMoveReport ??= OnMoveReport;
