@@ -142,6 +142,8 @@ public class MonsterAIBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 1200;
         var bench = new MonsterAIBenchmark();
         bench.Setup();
+        // NIGHTWARD_ALLOC_TYPES=1: also which types the measured frames allocate (sampled; run many frames).
+        using var types = Environment.GetEnvironmentVariable("NIGHTWARD_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
         try
         {
             var meter = new PhaseMeter(bench.engine);
@@ -166,6 +168,7 @@ public class MonsterAIBenchmark
                 if (bytes[p] > 0)
                     Console.WriteLine($"  {PhaseMeter.Name(p),-12} {bytes[p] / (double)frames,10:F1} B per frame");
             }
+            types?.Print();
         }
         finally
         {

@@ -196,6 +196,35 @@ public sealed class LookPointTests : IDisposable
         Assert.False(look.uiNode.gameObject.activeSelf);
     }
 
+    // Leaving a hiding cabinet with E puts the player at its out point, facing the nurse station's tool stand: that
+    // same press opened the upgrade screen too.
+    [Fact]
+    public void E_that_did_something_else_this_frame_presses_no_button_and_the_next_E_does()
+    {
+        (PropsBase prop, LookPoint look) = Spot(2f, 0f);
+        look.Tick(viewer);
+        var uses = 0;
+        prop.onInteractive += _ => uses++;
+        InteractionKeys.Register();
+        bool leaving = true;
+        world.World.Engine.AddSystem(FramePhase.Update, "test: leaves a hiding place on E", () =>
+        {
+            if (leaving && Input.GetKeyDown(KeyCode.E))
+                InteractionKeys.KeyTaken();
+        });
+
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+        world.World.Input.Release(KeyCode.E);
+        world.World.Engine.RunFrame();
+        Assert.Equal(0, uses);
+
+        leaving = false;
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+        Assert.Equal(1, uses);
+    }
+
     [Fact]
     public void The_buttons_are_placed_in_the_layer_the_hud_gives_them()
     {

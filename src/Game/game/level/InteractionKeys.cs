@@ -30,7 +30,14 @@ public static class InteractionKeys
     {
         public readonly List<UIInteractionNode> nodes = new();
         public Transform layer;
+        public int keyTakenFrame = -1;
     }
+
+    /// <summary>
+    /// This frame's E has done something else already (it let the player out of a hiding place): no button takes it,
+    /// though the out point faces one.
+    /// </summary>
+    public static void KeyTaken() => GameSession.Of<LiveButtons>().keyTakenFrame = Time.frameCount;
 
     /// <summary>
     /// The HUD's own layer for the buttons. Inside the HUD they draw under every window and popup opened over it;
@@ -72,7 +79,7 @@ public static class InteractionKeys
         UIInteractionNode aimed = held ? null : Aimed(live, viewer);
         foreach (UIInteractionNode node in live)
             node?.ShowKey(ReferenceEquals(node, aimed));
-        if (aimed == null || !Input.GetKeyDown(UseKey))
+        if (aimed == null || !Input.GetKeyDown(UseKey) || GameSession.Of<LiveButtons>().keyTakenFrame == Time.frameCount)
             return;
         aimed.Press();
     }

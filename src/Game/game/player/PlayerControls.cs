@@ -223,7 +223,10 @@ public class PlayerHudActions
     {
         Continue();
         if (player.isInHiding)
+        {
             player.ExitHideProps();
+            InteractionKeys.KeyTaken();
+        }
         else
             tryInteract();
     }
