@@ -128,7 +128,8 @@ public class BattleFrameBenchmark
 
     /// <summary>
     /// `battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total. NIGHTWARD_BENCH_FRAMES=1
-    /// prints every frame that allocated, by phase; NIGHTWARD_BENCH_PROBE_AT=30,120 probes the behaviours at those frames.
+    /// prints every frame that allocated, by phase; NIGHTWARD_BENCH_PROBE_AT=30,120 probes the behaviours at those frames;
+    /// NIGHTWARD_BENCH_STEP=1 then plays three player footsteps and prints what each part of one allocates.
     /// </summary>
     public static int Run(string[] args)
     {
