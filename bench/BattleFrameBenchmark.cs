@@ -128,7 +128,8 @@ public class BattleFrameBenchmark
 
     /// <summary>
     /// `battle [frames]`: managed bytes per frame phase over a run of battle frames, and the total. NIGHTWARD_BENCH_FRAMES=1
-    /// prints every frame that allocated, by phase; NIGHTWARD_BENCH_PROBE_AT=30,120 probes the behaviours at those frames.
+    /// prints every frame that allocated, by phase; NIGHTWARD_BENCH_PROBE_AT=30,120 probes the behaviours at those frames;
+    /// NIGHTWARD_BENCH_STEP=1 then plays three player footsteps and prints what each part of one allocates.
     /// </summary>
     public static int Run(string[] args)
     {
@@ -171,6 +172,24 @@ public class BattleFrameBenchmark
             if (sums[p] > 0)
                 Console.WriteLine($"  {PhaseMeter.Name(p),-12} {sums[p] / (double)frames,10:F0} B per frame");
         ProbeUpdates();
+        if (Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_STEP") == "1")
+        {
+            string step = player.walkAudio[0];
+            var pos = player.transform.position;
+            for (int r = 0; r < 3; r++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                PlayerCtrl.Instance.PlayAudio(step);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                MonsterHear.AddSound(SceneSoundType.PlayerWalk, pos, 3f);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                Game.Monsters.RMonsterCtrl.Instance.TriggerSound(Game.Monsters.SoundType.Walk, pos, 3f, null);
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
+                for (int f = 0; f < 40; f++) engine.RunFrame();
+                long a4 = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"  step probe: PlayAudio {a1 - a0}, MonsterHear {a2 - a1}, TriggerSound {a3 - a2}, 40 frames after {a4 - a3}");
+            }
+        }
         return 0;
     }
 }

@@ -183,6 +183,8 @@ internal sealed unsafe class BareLoop : IDisposable
         Set("viewPos", camera.Position, ShaderUniformDataType.Vec3);
         Set("ambient", env.Ambient, ShaderUniformDataType.Vec3);
         Set("lightCount", count, ShaderUniformDataType.Int);
+        // Every item takes every light in turn (the engine gives each only those that reach it: the same pixels).
+        SetV("itemLights", Enumerable.Range(0, Max).ToArray(), ShaderUniformDataType.Int);
         SetV("lightType", types, ShaderUniformDataType.Int);
         SetV("lightPos", pos, ShaderUniformDataType.Vec3);
         SetV("lightDir", dir, ShaderUniformDataType.Vec3);

@@ -68,6 +68,8 @@ public static class Program
         logFile.Open(Application.persistentDataPath);
         Framework.Core.GameFrame.Register(engine);
         engine.SetService(launch ?? new LaunchOptions());
+        if (launch?.frameLog == true)
+            DeveloperFrameLog.Register(engine);
         WindowPlacement placement = null;
         if (backend != null && backend.IsOpen)
         {

@@ -15,6 +15,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     private readonly List<RlDrawItem> opaque = new();
     private readonly List<RlDrawItem> transparent = new();
     private readonly List<float> transparentDepth = new();
+    private readonly List<float> opaqueDepth = new();
     private readonly List<RlLight> lights = new();
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private RaylibSceneRenderer? renderer;
@@ -225,6 +226,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private void DrawLists(in RlView view, in RlEnvironment env)
     {
+        // Near to far: under a software renderer the frame is its pixel shading, and what stands behind something
+        // already drawn fails the depth test before it is shaded (rooms behind the corridor wall cost nothing).
+        CollectionsMarshal.AsSpan(opaqueDepth).Sort(CollectionsMarshal.AsSpan(opaque));
         renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
         int drawn = renderer.LastDrawCount;
         if (transparent.Count > 0)
@@ -324,6 +328,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos)
     {
         opaque.Clear();
+        opaqueDepth.Clear();
         transparent.Clear();
         transparentDepth.Clear();
         foreach (var r in visible)
@@ -362,6 +367,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             else
             {
                 opaque.Add(item);
+                opaqueDepth.Add(Vector3.DistanceSquared(item.World.Translation, cameraPos));
             }
         }
     }

@@ -128,6 +128,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform int lightCount;
+        uniform int itemLights[MAX_LIGHTS];
         uniform int lightType[MAX_LIGHTS];
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec3 lightDir[MAX_LIGHTS];
@@ -179,8 +180,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient;
             vec3 shine = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int j = 0; j < lightCount; j++)
             {
+                int i = itemLights[j];
                 vec3 l;
                 float att = 1.0;
                 if (lightType[i] == 1)
@@ -203,7 +205,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 float ndl = max(dot(n, l), 0.0);
                 lit += lightColor[i] * ndl * att;
                 vec3 h = normalize(l + v);
-                shine += lightColor[i] * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * att * step(0.0001, ndl);
+                // x^24 by squaring: a software renderer's pow is a log and an exp per light and pixel.
+                float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+                shine += lightColor[i] * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
             }
             vec3 color = base.rgb * lit + shine + glow * 2.0;
             if (fogOn == 1)
@@ -224,7 +228,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private RlShader shader;
     private RlMaterial material;
     private RlTexture whiteTexture;
-    private readonly int locAmbient, locViewPos, locLightCount, locLightType, locLightPos, locLightDir,
+    private readonly int locAmbient, locViewPos, locLightCount, locItemLights, locLightType, locLightPos, locLightDir,
         locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd,
         locUnlitOn, locDissolveOn, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
     private RlTexture particleDot;
@@ -277,6 +281,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        locItemLights = Raylib.GetShaderLocation(shader, "itemLights");
         locLightType = Raylib.GetShaderLocation(shader, "lightType");
         locLightPos = Raylib.GetShaderLocation(shader, "lightPos");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -367,13 +372,21 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var mat = material;
         // The two switches are uniforms of the one shader: each set binds the program and uploads, so they are sent
         // only when they change from the item before (most items are lit and whole).
-        int unlitSent = -1, dissolveSent = -1;
+        int unlitSent = -1, dissolveSent = -1, lightsSent = -1;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
+            // Under a software renderer the frame is the fragment shader's light loop: each item loops only over the
+            // lights that reach it (a lamp adds nothing past its range), sent when the set differs from the item before.
+            int reaching = item.Unlit ? lightsSent : LightsReaching(item.World, kind);
+            if (reaching != lightsSent)
+            {
+                SendItemLights(reaching);
+                lightsSent = reaching;
+            }
             int unlit = item.Unlit ? 1 : 0, dissolve = item.Dissolve ? 1 : 0;
             if (unlit != unlitSent)
             {
@@ -503,9 +516,63 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    // The pass's lights, kept for the per-item test.
+    private readonly RlLight[] passLights = new RlLight[MaxLights];
+    private int passLightCount;
+
+    // Radius of each mesh kind's bounding sphere about its origin, before the item's scale: unit box, 10x10 plane,
+    // sphere of diameter 1, cylinder and capsule of height 2 and diameter 1.
+    private static readonly float[] LocalRadius = { 0.8661f, 7.0711f, 0.5f, 1.1181f, 1.1181f };
+
+    private int LightsReaching(in Matrix4x4 world, int kind) =>
+        LightsReaching(world, (RlMeshKind)kind, passLights.AsSpan(0, passLightCount));
+
+    /// <summary>
+    /// Bit i set when light i can reach some point of the mesh: a directional light always, a point or spot light
+    /// when the mesh's bounding sphere comes within its range (the shader's falloff is 0 at and past the range).
+    /// </summary>
+    internal static int LightsReaching(in Matrix4x4 world, RlMeshKind kind, ReadOnlySpan<RlLight> lights)
+    {
+        int mask = 0;
+        var centre = world.Translation;
+        float scale = MathF.Sqrt(MathF.Max(
+            MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        float radius = LocalRadius[(int)kind] * scale;
+        for (int l = 0; l < lights.Length && l < MaxLights; l++)
+        {
+            if (lights[l].Kind == RlLightKind.Directional)
+            {
+                mask |= 1 << l;
+                continue;
+            }
+            float reach = Math.Max(0.001f, lights[l].Range) + radius;
+            if (Vector3.DistanceSquared(centre, lights[l].Position) < reach * reach)
+                mask |= 1 << l;
+        }
+        return mask;
+    }
+
+    private void SendItemLights(int mask)
+    {
+        Span<int> list = stackalloc int[MaxLights];
+        int n = 0;
+        for (int l = 0; l < passLightCount; l++)
+        {
+            if ((mask & (1 << l)) != 0)
+                list[n++] = l;
+        }
+        Raylib.SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+            Raylib.SetShaderValueV(shader, locItemLights, list, ShaderUniformDataType.Int, n);
+    }
+
     private void SetUniforms(Vector3 viewPos, ReadOnlySpan<RlLight> lights, in RlEnvironment env)
     {
         int count = Math.Min(lights.Length, MaxLights);
+        passLightCount = count;
+        lights[..count].CopyTo(passLights);
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> pos = stackalloc Vector3[MaxLights];
         Span<Vector3> dir = stackalloc Vector3[MaxLights];
@@ -525,7 +592,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         Raylib.SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightCount, count, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(shader, locLightType, types, ShaderUniformDataType.Int, MaxLights);
         Raylib.SetShaderValueV(shader, locLightPos, pos, ShaderUniformDataType.Vec3, MaxLights);
         Raylib.SetShaderValueV(shader, locLightDir, dir, ShaderUniformDataType.Vec3, MaxLights);

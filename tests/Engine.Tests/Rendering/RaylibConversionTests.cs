@@ -60,3 +60,41 @@ public sealed class RaylibConversionTests
         Assert.Equal(Raylib_cs.KeyboardKey.Null, RaylibInputSource.ToRaylib(KeyCode.Mouse0));
     }
 }
+
+/// <summary>Each item's shading loops only over the lights that can reach it; a light left out must add nothing.</summary>
+public sealed class ItemLightTests
+{
+    private static RlLight Point(float x, float range) => new() { Kind = RlLightKind.Point, Position = new Vector3(x, 2, 0), Range = range };
+
+    public static TheoryData<string, Matrix4x4, int, int> Cases => new()
+    {
+        // lights: 0 point at x 0 range 4, 1 point at x 20 range 4, 2 spot at x 40 range 3, 3 directional
+        { "a box beside the first lamp", Matrix4x4.CreateTranslation(1, 0, 0), (int)RlMeshKind.Box, 0b1001 },
+        { "a box between the lamps, out of both ranges", Matrix4x4.CreateTranslation(10, 0, 0), (int)RlMeshKind.Box, 0b1000 },
+        { "a box just inside the range by its corner", Matrix4x4.CreateTranslation(0, 2, 4.5f), (int)RlMeshKind.Box, 0b1001 },
+        { "a long floor whose centre is far from both lamps", Matrix4x4.CreateScale(24, 0.2f, 3) * Matrix4x4.CreateTranslation(10, 0, 0), (int)RlMeshKind.Box, 0b1011 },
+        { "a floor plane, ten metres wide at scale 1", Matrix4x4.CreateTranslation(14, 0, 0), (int)RlMeshKind.Plane, 0b1010 },
+        { "a sphere under the spot", Matrix4x4.CreateTranslation(40, 0.5f, 0), (int)RlMeshKind.Sphere, 0b1100 },
+        { "a capsule two metres from the spot's reach", Matrix4x4.CreateTranslation(46, 1, 0), (int)RlMeshKind.Capsule, 0b1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ItemTakesTheLightsThatReachIt(string what, Matrix4x4 world, int kind, int expected)
+    {
+        RlLight[] lights =
+        {
+            Point(0, 4), Point(20, 4),
+            new() { Kind = RlLightKind.Spot, Position = new Vector3(40, 2, 0), Range = 3, Direction = -Vector3.UnitY, SpotAngleDegrees = 60 },
+            new() { Kind = RlLightKind.Directional, Direction = -Vector3.UnitY },
+        };
+        Assert.True(expected == RaylibSceneRenderer.LightsReaching(world, (RlMeshKind)kind, lights), what);
+    }
+
+    [Fact]
+    public void MoreLightsThanTheShaderTakesAreLeftOut()
+    {
+        var lights = Enumerable.Range(0, RaylibSceneRenderer.MaxLights + 3).Select(_ => Point(0, 10)).ToArray();
+        Assert.Equal((1 << RaylibSceneRenderer.MaxLights) - 1, RaylibSceneRenderer.LightsReaching(Matrix4x4.Identity, RlMeshKind.Box, lights));
+    }
+}

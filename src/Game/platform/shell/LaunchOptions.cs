@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     /// <summary><c>--debug-panel</c>: the player's developer panel (weapons, ammunition, life, node skip ...) is drawn in battles.</summary>
     public bool debugPanel;
 
+    /// <summary><c>--frame-log</c>: the median and worst frame per room the player walks through are logged.</summary>
+    public bool frameLog;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions? Current => EngineHost.Current?.GetService<LaunchOptions>();
 
@@ -48,6 +51,11 @@ public sealed class LaunchOptions
         new("--debug-panel", null, "developer: draw the player's developer panel in battles (Escape frees the mouse to click it)", (_, _) =>
         {
             debugPanel = true;
+            return null;
+        }),
+        new("--frame-log", null, "developer: log the median and worst frame time per room the player walks through", (_, _) =>
+        {
+            frameLog = true;
             return null;
         }),
     ];
