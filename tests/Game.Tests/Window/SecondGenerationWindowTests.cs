@@ -74,4 +74,27 @@ public sealed class SecondGenerationWindowTests
             output.WriteLine(name + ": " + file);
         Assert.Equal(wanted, shots.Select(s => s.name).Where(wanted.Contains));
     }
+
+    // Normal, opened by the stored Easy win and its advert card: the wards' creators (the waste 7011, the waste
+    // 7013 and the crying nurse 7012 of ward 3) met and fought on the way to the dagger.
+    [SkippableFact]
+    public void Normal_with_the_second_generation_through_the_wards_node()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
+        folder = Path.Combine(folder, "normal");
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
+        {
+            SecondGenerationRoute.OpenNormal(play);
+            SecondGenerationRoute.NormalThroughTheWards(play);
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Contains(shots, s => s.name == "operation area");
+    }
 }
