@@ -148,6 +148,7 @@ internal static class PropComponents
             data["matchInfo"] = new JsonArray(keys.Select(k => (JsonNode)k).ToArray());
         if (CountOf.TryGetValue(p.Uid, out int count))
             data["count"] = count;
+        EasyExtras.Apply(p, data);
 
         string start = StartLocked.Contains(p.Kind) ? "Lock" : Doors.Contains(p.Kind) ? "Off" : null;
         if (start != null)

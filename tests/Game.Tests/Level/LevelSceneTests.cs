@@ -279,6 +279,22 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>Easy's two more pills and ammunition boxes lie in corridor C short of the boiler room, at Easy only.</summary>
+    [Fact]
+    public void Easys_extra_pills_and_rounds_stand_in_corridor_c_at_easy_only()
+    {
+        var roots = world.Load("C2Easy2").GetRootGameObjects().ToDictionary(g => g.name);
+        var props = roots["Props"].GetComponentsInChildren<Nightward.Game.Level.PropsBase>(true).Where(p => p.editorData != null).ToDictionary(p => p.editorData.UID);
+        foreach (int uid in new[] { 424, 425, 426, 427 })
+        {
+            var data = props[uid].editorData;
+            Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Easy, data.missionDifficult);
+            Vector3 at = props[uid].transform.position;
+            Assert.True(at.X is > 48 and < 60 && at.Z is > -1.5f and < 1.5f, uid + " stands outside corridor C short of the boiler room: " + at);
+        }
+        Assert.Equal(new long[] { 14, 14 }, new[] { 425, 427 }.Select(u => (long)props[u].editorData.count));
+    }
+
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     private static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;
