@@ -61,7 +61,10 @@ internal static class HardRoute
     /// <summary>Once the wards' node is entered: the handle on the washroom shelf, beside where the hook hung.</summary>
     public static void TakeTheWashroomHandle(PlaythroughDriver play)
     {
-        play.WalkAndUse(219, new Vector3(5.3f, 0, 4.4f));
+        play.WalkTo(new Vector3(5.3f, 0, 4.4f));
+        play.LookAt(PlaythroughDriver.Prop(219).transform.position);
+        play.Milestone("the handle on the washroom shelf");
+        play.Use(219);
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == HandleItem);
         play.Milestone("washroom handle");
     }
@@ -70,6 +73,10 @@ internal static class HardRoute
     public static void OpenWardTwo(PlaythroughDriver play)
     {
         ExpectTheHardWards();
+        // Ward 1's planks, seen from across corridor B on the way.
+        play.WalkTo(new Vector3(31, 0, -0.8f));
+        play.LookAt(new Vector3(31, 1.3f, 1.3f));
+        play.Milestone("ward 1 boarded");
         play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(205).ContainStation(PropsStation.Off))
