@@ -39,6 +39,23 @@ internal static class HardRoute
         CrossSessionRoute.StartBehindAdvert(play, difficulty);
         Assert.Equal((MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
         Assert.Equal("0", play.CurrentNode);
+        ExpectTheMonsters(difficulty);
+    }
+
+    /// <summary>
+    /// The first generation's monsters of the running battle's graph: the crawler and the third waste in the wards,
+    /// the walking fire man in the boiler room, and at abyss Lisa walking corridor C.
+    /// </summary>
+    public static void ExpectTheMonsters(int difficulty)
+    {
+        var nodes = PlaythroughDriver.Procedure.currentMission.editorData.editorNodes.OfType<NewNode>().ToDictionary(n => n.name);
+        int[] Uids(string node) => nodes[node].aiGroup.SelectMany(g => g.aiList).Select(a => a.uid).ToArray();
+        Assert.Equal(new[] { 7011, 7012, 7013 }, Uids("1"));
+        Assert.Contains(7032, Uids("3"));
+        Assert.Equal(difficulty == Abyss, Uids("2").Contains(7022));
+        var lisa = nodes["2"].aiGroup.SelectMany(g => g.aiList).FirstOrDefault(a => a.uid == 7022);
+        if (lisa != null)
+            Assert.All(lisa.patrolItems, p => Assert.InRange(p.point.Z, -1.5f, 1.5f)); // corridor C
     }
 
     /// <summary>The first section as Hard has it: the handle on the washroom shelf, no pill in the nurse station.</summary>
@@ -83,6 +100,8 @@ internal static class HardRoute
             play.Use(205);
         play.App.Frames(40);
         Assert.False(PlaythroughDriver.Prop(205).ContainStation(PropsStation.Off));
+        // The wards' three monsters are out: the patrolling waste, the crawler of the vent and ward 3's.
+        Assert.Equal(new[] { 7011, 7012, 7013 }, Living.Select(m => m.key).Where(k => k / 10 == 701).OrderBy(k => k));
         play.Milestone("ward 2 open");
     }
 
