@@ -39,6 +39,23 @@ internal static class HardRoute
         CrossSessionRoute.StartBehindAdvert(play, difficulty);
         Assert.Equal((MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
         Assert.Equal("0", play.CurrentNode);
+        ExpectTheMonsters(difficulty);
+    }
+
+    /// <summary>
+    /// The first generation's monsters of the running battle's graph: the crawler and the third waste in the wards,
+    /// the walking fire man in the boiler room, and at abyss Lisa walking corridor C.
+    /// </summary>
+    public static void ExpectTheMonsters(int difficulty)
+    {
+        var nodes = PlaythroughDriver.Procedure.currentMission.editorData.editorNodes.OfType<NewNode>().ToDictionary(n => n.name);
+        int[] Uids(string node) => nodes[node].aiGroup.SelectMany(g => g.aiList).Select(a => a.uid).ToArray();
+        Assert.Equal(new[] { 7011, 7012, 7013 }, Uids("1"));
+        Assert.Contains(7032, Uids("3"));
+        Assert.Equal(difficulty == Abyss, Uids("2").Contains(7022));
+        var lisa = nodes["2"].aiGroup.SelectMany(g => g.aiList).FirstOrDefault(a => a.uid == 7022);
+        if (lisa != null)
+            Assert.All(lisa.patrolItems, p => Assert.InRange(p.point.Z, -1.5f, 1.5f)); // corridor C
     }
 
     /// <summary>The first section as Hard has it: the handle on the washroom shelf, no pill in the nurse station.</summary>
@@ -61,7 +78,10 @@ internal static class HardRoute
     /// <summary>Once the wards' node is entered: the handle on the washroom shelf, beside where the hook hung.</summary>
     public static void TakeTheWashroomHandle(PlaythroughDriver play)
     {
-        play.WalkAndUse(219, new Vector3(5.3f, 0, 4.4f));
+        play.WalkTo(new Vector3(5.3f, 0, 4.4f));
+        play.LookAt(PlaythroughDriver.Prop(219).transform.position);
+        play.Milestone("the handle on the washroom shelf");
+        play.Use(219);
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == HandleItem);
         play.Milestone("washroom handle");
     }
@@ -70,12 +90,18 @@ internal static class HardRoute
     public static void OpenWardTwo(PlaythroughDriver play)
     {
         ExpectTheHardWards();
+        // Ward 1's planks, seen from across corridor B on the way.
+        play.WalkTo(new Vector3(31, 0, -0.8f));
+        play.LookAt(new Vector3(31, 1.3f, 1.3f));
+        play.Milestone("ward 1 boarded");
         play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(205).ContainStation(PropsStation.Off))
             play.Use(205);
         play.App.Frames(40);
         Assert.False(PlaythroughDriver.Prop(205).ContainStation(PropsStation.Off));
+        // The wards' three monsters are out: the patrolling waste, the crawler of the vent and ward 3's.
+        Assert.Equal(new[] { 7011, 7012, 7013 }, Living.Select(m => m.key).Where(k => k / 10 == 701).OrderBy(k => k));
         play.Milestone("ward 2 open");
     }
 

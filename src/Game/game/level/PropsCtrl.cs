@@ -205,6 +205,14 @@ public class PropsManager : Behaviour
 
     protected override void Awake()
     {
+        // A level loaded from the menus (the developer walk) has no battle difficulty yet: its battle sorts it.
+        if (Mission.currModle != 0)
+            Filter();
+    }
+
+    /// <summary>Removes the props of this object that do not exist in the running battle, and the object when none is left.</summary>
+    public void Filter()
+    {
         PropsBase[] props = gameObject.GetComponents<PropsBase>();
         int left = props.Length;
         foreach (PropsBase p in props)

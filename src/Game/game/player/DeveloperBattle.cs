@@ -112,6 +112,8 @@ public static class DeveloperBattle
         public override void BattlePrepare()
         {
             base.BattlePrepare();
+            foreach (var manager in EngineObject.FindObjectsOfType<PropsManager>(true))
+                manager.Filter();
             foreach (var prop in EngineObject.FindObjectsOfType<PropsBase>(true))
                 prop.RunRuntimeInit();
         }

@@ -1,0 +1,57 @@
+using Nightward.Engine.Backends;
+using Nightward.Tests.Playthrough;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The Hard mission in a real window at 1280x720, on the headless run's route: the handle on the washroom shelf,
+/// ward 1 boarded up, ward 2's door opened and its monsters, the lost result. Each screenshot shows a picture and
+/// differs from the others.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HardPlaythroughWindowTests
+{
+    private static readonly string[] Wanted = { "first room", "the handle on the washroom shelf", "ward 1 boarded", "ward 2 open", "result 0" };
+
+    private readonly ITestOutputHelper output;
+
+    public HardPlaythroughWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void Hard_played_in_the_window_shows_the_washroom_handle_and_the_boarded_ward()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-hard-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            HardRoute.StartFromTheMenu(play, HardRoute.Hard);
+            EasyRoute.IntoTheWards(play, armed: true, HardRoute.Hard);
+            HardRoute.OpenWardTwo(play);
+            EasyRoute.LoseOnPurpose(play, fightFirst: false);
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
+        var pictures = shots.Where(s => Wanted.Contains(s.name)).Select(s => (s.name, pixels: PlaythroughWindowTests.Pixels(s.file))).ToList();
+        foreach (var (name, pixels) in pictures)
+        {
+            int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
+            Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
+        }
+        for (int i = 0; i < pictures.Count; i++)
+        for (int j = i + 1; j < pictures.Count; j++)
+        {
+            double diff = PlaythroughWindowTests.MeanDifference(pictures[i].pixels, pictures[j].pixels);
+            Assert.True(diff > 2.0, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
+        }
+
+        if (keep == null)
+            Directory.Delete(folder, recursive: true);
+    }
+}
