@@ -45,6 +45,74 @@ internal static class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// A connection to the X display held open while the window library opens its own, or null (with why) when the
+    /// display does not answer. Under load an X server refuses a connection made just after another one closed (a
+    /// window closed and reopened in one process); the window library does not survive that refusal, so the display
+    /// is first reached here, retried a few times, and the held connection keeps the library's from following a
+    /// close. Elsewhere than on X there is nothing to hold and the answer is an empty holder.
+    /// </summary>
+    public static IDisposable? Hold(out string? why)
+    {
+        why = WhyNoDisplay();
+        if (why != null || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return why == null ? new Held(IntPtr.Zero, IntPtr.Zero) : null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)
+            || !NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+        {
+            why = "libX11 cannot be loaded";
+            return null;
+        }
+        for (int attempt = 0; attempt < HoldAttempts; attempt++)
+        {
+            if (attempt > 0)
+                Thread.Sleep(HoldRetryMs);
+            var handle = OpenNamed(open, display);
+            if (handle != IntPtr.Zero)
+                return new Held(handle, close);
+        }
+        why = "the X display \"" + display + "\" does not answer";
+        return null;
+    }
+
+    private const int HoldAttempts = 10;
+    private const int HoldRetryMs = 20;
+
+    private sealed class Held : IDisposable
+    {
+        private IntPtr handle;
+        private readonly IntPtr close;
+
+        public Held(IntPtr handle, IntPtr close)
+        {
+            this.handle = handle;
+            this.close = close;
+        }
+
+        public void Dispose()
+        {
+            if (handle == IntPtr.Zero)
+                return;
+            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(handle);
+            handle = IntPtr.Zero;
+        }
+    }
+
+    private static IntPtr OpenNamed(IntPtr open, string display)
+    {
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            return Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+
     // libX11 stays loaded once probed: opening a display leaves per-thread destructors behind, and a library
     // unloaded under them crashes the process when the probing thread later exits.
     private static bool Probe(string display)
@@ -56,16 +124,7 @@ internal static class DisplayProbe
             return false;
         // The name is passed on, not left to libX11's own environment lookup, so the answer is about
         // the display this process was told to use.
-        var name = Marshal.StringToCoTaskMemUTF8(display);
-        IntPtr handle;
-        try
-        {
-            handle = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
-        }
+        IntPtr handle = OpenNamed(open, display);
         if (handle == IntPtr.Zero)
             return false;
         Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(handle);

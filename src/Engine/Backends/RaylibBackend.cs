@@ -72,9 +72,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             Log.Warning(noDisplay + ": running without a window");
             return;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);
+        // Raylib does not survive a display that refuses its connection, even for a moment: the display is reached
+        // first and held while raylib connects.
+        using (var held = DisplayProbe.Hold(out var why))
+        {
+            if (held == null)
+            {
+                Log.Error("could not open the window: " + why + "; running without one");
+                return;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open the window: running without one");

@@ -78,6 +78,24 @@ public sealed class RaylibBackendTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_window_closed_and_opened_again_in_one_process_opens_each_time()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        // Under load the X server refuses a connection made just after another closed; raylib used to take the
+        // process down with it on the second or third reopen.
+        var backend = new RaylibBackend();
+        for (int i = 0; i < 12; i++)
+        {
+            backend.Open(320, 240, "reopen " + i);
+            Assert.True(backend.IsOpen, "the window did not open the " + (i + 1) + ". time: " + string.Join(" | ", errors));
+            backend.BeginFrame();
+            backend.EndFrame();
+            backend.Close();
+        }
+    }
+
     public enum Look
     {
         TexturedWall,
