@@ -244,6 +244,57 @@ public sealed class AudioPlayTests : IDisposable
         Assert.Equal(parent.position, taken.transform.position);
     }
 
+    /// <summary>The player's footsteps: pooled sources at the player, no handle kept, both handed back when the step ends.</summary>
+    [Fact]
+    public void An_unheld_one_shot_at_a_parent_plays_there_and_gives_handle_and_source_back()
+    {
+        var walker = new GameObject("Walker").transform;
+        walker.position = new Vector3(3, 0, -2);
+        AudioPlay first = AudioPlay.PlayOneShotUnheld("shot", walker);
+        world.Frames(2);
+        Audio source = Assert.Single(world.PooledInUse());
+        Assert.Same(source, first.audioSource);
+        Assert.Same(walker, source.transform.parent);
+        Assert.Equal(walker.position, source.transform.position);
+        Assert.True(source.audioSource.isPlaying);
+
+        world.Frames(6);
+        Assert.Empty(world.PooledInUse());
+        Assert.Empty(AudioPlay.AllPlays);
+
+        // The clip is loaded and the pool ready: the next step binds at once, on the same handle and source.
+        walker.position = new Vector3(5, 0, -2);
+        AudioPlay second = AudioPlay.PlayOneShotUnheld("shot", walker);
+        Assert.Same(first, second);
+        Assert.Same(source, second.audioSource);
+        Assert.Equal(walker.position, source.transform.position);
+        Assert.False(second.isStopped);
+    }
+
+    [Fact]
+    public void A_pooled_source_hears_the_levels_only_while_enabled_and_takes_them_when_enabled_again()
+    {
+        AudioPlay play = AudioPlay.Play("click", Vector3.Zero);
+        world.Frames(2);
+        Audio source = play.audioSource;
+        AudioPlay.SetAudioVolume(0.4f);
+        Assert.Equal(0.4f, source.audioSource.volume);
+
+        world.Frames(5);
+        Assert.False(source.gameObject.activeSelf);
+        AudioPlay.SetAudioVolume(0.9f);
+        AudioPlay.SetMute(true);
+        Assert.Equal(0.4f, source.audioSource.volume);
+        Assert.False(source.audioSource.mute);
+
+        AudioPlay again = AudioPlay.Play("click", Vector3.One);
+        Assert.Same(source, again.audioSource);
+        Assert.Equal(0.9f, source.audioSource.volume);
+        Assert.True(source.audioSource.mute);
+        AudioPlay.SetMute(false);
+        Assert.False(source.audioSource.mute);
+    }
+
     [Fact]
     public void A_listener_that_ends_a_play_completes_it_and_returns_its_source()
     {

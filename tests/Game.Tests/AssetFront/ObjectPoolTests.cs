@@ -274,4 +274,30 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.NotNull(second);
         Assert.Equal(2, pool.Entries.Count);
     }
+
+    [Fact]
+    public void Handing_out_at_once_with_a_state_waits_for_nothing_and_learns_the_pool_after_the_callback()
+    {
+        Transform root = world.LoadStartScene();
+        ObjectPool pool = ObjectPool.GetPool(AssetWorld.Probe, null);
+        var got = new List<(GameObject go, int state, int hooks)>();
+        Action<GameObject, int> take = (go, n) => got.Add((go, n, go.GetComponent<PoolProbe>().fromPool));
+        // The template is still on the way: refused, nothing called, nothing queued.
+        Assert.False(pool.TryHandOutNow(root, 1, take));
+        world.RunUntil(() => pool.isComplete);
+        Assert.Empty(got);
+        Assert.Empty(pool.Entries);
+
+        Assert.True(pool.TryHandOutNow(root, 2, take));
+        var (first, state, hooks) = Assert.Single(got);
+        Assert.Equal((2, 0), (state, hooks));
+        Assert.Same(root, first.transform.parent);
+        Assert.Equal(1, first.GetComponent<PoolProbe>().fromPool);
+
+        // A free instance is reused.
+        pool.ReturnObject(first);
+        Assert.True(pool.TryHandOutNow(root, 3, take));
+        Assert.Same(first, got[1].go);
+        Assert.Single(pool.Entries);
+    }
 }

@@ -322,6 +322,35 @@ public class ObjectPool : IProcess, IEnumerator
             return;
         }
 
+        GameObject instance = Take(parent, flag);
+        SafeCall(callback, instance);
+        RunHooks(instance);
+    }
+
+    /// <summary>
+    /// Hands out an instance at once, the callback given <paramref name="state"/> instead of a closure (a sound per
+    /// footstep): false, and nothing called, while the template is still loading or the pool is gone.
+    /// </summary>
+    public bool TryHandOutNow<TState>(Transform parent, TState state, Action<GameObject, TState> callback, PoolFlag flag = PoolFlag.None)
+    {
+        if (dropped || failed || !template)
+            return false;
+        GameObject instance = Take(parent, flag);
+        try
+        {
+            callback(instance, state);
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError(e);
+        }
+        RunHooks(instance);
+        return true;
+    }
+
+    // A free instance (or a new one) under the parent, shown unless told not to.
+    private GameObject Take(Transform parent, PoolFlag flag)
+    {
         PoolData entry = null;
         for (int i = poolObject.Count - 1; i >= 0; i--)
         {
@@ -355,8 +384,11 @@ public class ObjectPool : IProcess, IEnumerator
         if ((flag & PoolFlag.NotAutoActive) == 0 && !instance.activeSelf)
             instance.SetActive(true);
         instance.transform.SetParentZero(parent);
-        SafeCall(callback, instance);
+        return instance;
+    }
 
+    private void RunHooks(GameObject instance)
+    {
         if (isIPoolObject && instance)
         {
             IPoolObject hooks = instance.GetComponent<IPoolObject>();

@@ -415,8 +415,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     {
         if (string.IsNullOrEmpty(name))
             return;
+        // Nobody keeps the handle (footsteps, many a minute): it goes back to the pool when the sound ends.
         if (player)
-            AudioPlay.PlayOneShot(name, player.transform);
+            AudioPlay.PlayOneShotUnheld(name, player.transform);
         else
             AudioPlay.PlayOneShot(name);
     }

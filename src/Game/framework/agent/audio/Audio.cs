@@ -40,17 +40,10 @@ public class Audio : Behaviour, IPoolObject
             audioSource.volume = _playType == AudioPlayType.Music ? AudioPlay.MusicVolume : AudioPlay.AudioVolume;
             audioSource.mute = AudioPlay.Mute;
         }
-        AudioPlay.onMusicVolumeChanged += OnMusicVolumeChanged;
-        AudioPlay.onAudioVolumeChanged += OnAudioVolumeChanged;
-        AudioPlay.onMuteChanged += OnMuteChanged;
+        AudioPlay.Listen(this);
     }
 
-    protected override void OnDisable()
-    {
-        AudioPlay.onMusicVolumeChanged -= OnMusicVolumeChanged;
-        AudioPlay.onAudioVolumeChanged -= OnAudioVolumeChanged;
-        AudioPlay.onMuteChanged -= OnMuteChanged;
-    }
+    protected override void OnDisable() => AudioPlay.StopListening(this);
 
     // A source destroyed with its owner takes its plays with it, so none is left in the current plays for good.
     protected override void OnDestroy() => AudioPlay.StopAudio(play => ReferenceEquals(play.audioSource, this));

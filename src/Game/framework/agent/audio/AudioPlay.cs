@@ -66,6 +66,25 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
         // Handles of plays nobody holds (footsteps), back from their end for the next such play.
         public readonly Stack<AudioPlay> unheld = new();
+
+        // The enabled sources, told of level changes in the order they were enabled: a list, since an event's += and
+        // -= build a new invocation list each time, and a pooled source is enabled and disabled per footstep.
+        public readonly List<Audio> listening = new();
+    }
+
+    /// <summary>An enabled source hears the music and sound levels and the mute from now on (until <see cref="StopListening"/>).</summary>
+    internal static void Listen(Audio source) => Session.listening.Add(source);
+
+    internal static void StopListening(Audio source) => Session.listening.Remove(source);
+
+    private static void TellSources<T>(T value, Action<Audio, T> tell)
+    {
+        List<Audio> sources = Session.listening;
+        if (sources.Count == 0)
+            return;
+        // A copy: a source told may be disabled by what it does.
+        foreach (Audio source in sources.ToArray())
+            tell(source, value);
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -240,6 +259,20 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         return play;
     }
 
+    /// <summary>
+    /// A one-shot on a pooled source placed at <paramref name="parent"/> whose caller keeps no handle (the player's
+    /// footsteps): the handle comes from a pool and goes back when the play ends. With the clip loaded and the pool
+    /// ready it starts at once, with no closure.
+    /// </summary>
+    public static AudioPlay PlayOneShotUnheld(string name, Transform parent)
+    {
+        // The pool puts the source at the parent's position, as the held form's start sets it again.
+        AudioPlay play = PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
+        if (play.isStopped)
+            play.Recycle();
+        return play;
+    }
+
     // Steps and other frequent one-shots on a source play without flags: one start for all of them.
     private static readonly Action<AudioPlay, AudioClip, Audio> PlainOneShot = static (p, clip, a) => a.Play(clip, p, true, AudioFlag.None);
 
@@ -319,18 +352,21 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     public static void SetMusicVolume(float volume)
     {
         MusicVolume = volume;
+        TellSources(volume, static (a, v) => a.OnMusicVolumeChanged(v));
         Session.onMusicVolumeChanged?.Invoke(volume);
     }
 
     public static void SetAudioVolume(float volume)
     {
         AudioVolume = volume;
+        TellSources(volume, static (a, v) => a.OnAudioVolumeChanged(v));
         Session.onAudioVolumeChanged?.Invoke(volume);
     }
 
     public static void SetMute(bool mute)
     {
         Mute = mute;
+        TellSources(mute, static (a, v) => a.OnMuteChanged(v));
         Session.onMuteChanged?.Invoke(mute);
     }
 
@@ -637,9 +673,23 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             return play;
         }
 
+        // A loaded clip on a pooled source, the pool ready: at once, the handle and start passed as state.
+        if (found.clip != null && !fixedSource &&
+            ObjectPool.GetPool(audioPrefabPath, ObjectPool.poolRoot).TryHandOutNow(parent, (play, found.clip, start), BindTaken))
+            return play;
+
         LoadAndBind(play, found, audio, fixedSource, parent, start);
         return play;
     }
+
+    private static readonly Action<GameObject, (AudioPlay play, AudioClip clip, Action<AudioPlay, AudioClip, Audio> start)> BindTaken =
+        static (go, s) =>
+        {
+            Audio taken = go ? go.GetComponent<Audio>() : null;
+            if (taken == null)
+                return;
+            s.play.Bind(taken, s.clip, s.start);
+        };
 
     // Apart from the call above: the closure's captures are made only when a clip or a pooled source is awaited.
     private static void LoadAndBind(AudioPlay play, AudioInfo found, Audio audio, bool fixedSource, Transform parent,
@@ -783,6 +833,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         Session.onMusicVolumeChanged = null;
         Session.onAudioVolumeChanged = null;
         Session.onMuteChanged = null;
+        Session.listening.Clear();
         isLog = false;
     }
 }
