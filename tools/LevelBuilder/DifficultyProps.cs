@@ -25,6 +25,7 @@ internal static class DifficultyProps
         [117] = Easy | Normal, // the nurse station's pill
         [318] = Easy | Normal | Hard, // storage's pill
         [506] = Easy | Normal | Hard, // the landing's pill
+        [424] = Easy, [425] = Easy, [426] = Easy, [427] = Easy, // Easy's two more pills and boxes (EasyExtras)
     };
 
     private const uint PlankColor = 0x8A6E4CFF;

@@ -6,7 +6,7 @@ namespace Nightward.LevelBuilder;
 /// <summary>
 /// Easy's two more pills and ammunition boxes (content/README.md, Difficulties): along corridor C's north wall short
 /// of the boiler room door, out of the fire man's reach, where Easy's player fights him from the doorway. Only Easy
-/// places them.
+/// places them (their flags are in DifficultyProps).
 /// </summary>
 internal static class EasyExtras
 {
@@ -20,7 +20,6 @@ internal static class EasyExtras
     {
         if (!Uids.Contains(p.Uid))
             return;
-        editorData["missionDifficult"] = 1; // Easy
         if (p.Kind == "PistolBullet")
             editorData["count"] = Rounds;
     }

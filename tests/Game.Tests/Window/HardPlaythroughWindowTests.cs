@@ -29,7 +29,7 @@ public sealed class HardPlaythroughWindowTests
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
         {
             HardRoute.StartFromTheMenu(play, HardRoute.Hard);
-            EasyRoute.IntoTheWards(play, armed: true, HardRoute.Hard);
+            EasyRoute.IntoTheWards(play, armed: true, difficulty: HardRoute.Hard);
             HardRoute.OpenWardTwo(play);
             EasyRoute.LoseOnPurpose(play, fightFirst: false);
             shots = play.Shots.ToList();
