@@ -38,17 +38,64 @@ public sealed class PlaythroughWindowTests
             frames = play.App.FrameMs.ToList();
         }
 
-        frames.Sort();
         // Figures only, no limit: they depend on the machine and its load, which the line names.
-        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
-        string timing = $"{frames.Count} frames at 1280x720: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
-        output.WriteLine(timing);
-        File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");
+        WriteTiming(folder, frames, "");
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
+        CheckPictures(Wanted, shots, 2.0);
 
-        var pictures = shots.Where(s => Wanted.Contains(s.name)).Select(s => (s.name, pixels: Pixels(s.file))).ToList();
+        if (keep == null)
+            Directory.Delete(folder, recursive: true);
+    }
+
+    // The route as far as the driver plays it now, in the window: the fire man doused at the boiler room door and
+    // kneeling under the water. Frame times are taken in the boiler room, the busiest room of the route.
+    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels" };
+
+    [SkippableFact]
+    public void Easy_to_the_fire_man_in_the_window_leaves_a_screenshot_at_each_milestone()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-boiler-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        List<double> room;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            play.App.TimeFrames = true;
+            EasyRoute.ToTheBoilerRoomDoor(play);
+            int from = play.App.FrameMs.Count;
+            EasyEndRoute.DouseAndStepBack(play);
+            play.App.Frames(300);
+            shots = play.Shots.ToList();
+            room = play.App.FrameMs.Skip(from).ToList();
+        }
+
+        WriteTiming(folder, room, "boiler room: ");
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        // Doused and kneeling are moments apart at the same door: they differ less than the rooms do.
+        CheckPictures(BoilerWanted, shots, 1.0);
+
+        if (keep == null)
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private void WriteTiming(string folder, List<double> frames, string what)
+    {
+        frames.Sort();
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
+        string timing = $"{what}{frames.Count} frames at 1280x720: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
+        output.WriteLine(timing);
+        File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");
+    }
+
+    // Each wanted milestone has its screenshot, in order; each shows a picture, not a flat fill, and differs from the others.
+    private void CheckPictures(string[] wanted, List<(string name, string file)> shots, double minDifference)
+    {
+        Assert.Equal(wanted, shots.Select(s => s.name).Where(wanted.Contains));
+        var pictures = shots.Where(s => wanted.Contains(s.name)).Select(s => (s.name, pixels: Pixels(s.file))).ToList();
         foreach (var (name, pixels) in pictures)
         {
             int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
@@ -59,11 +106,8 @@ public sealed class PlaythroughWindowTests
         for (int j = i + 1; j < pictures.Count; j++)
         {
             double diff = MeanDifference(pictures[i].pixels, pictures[j].pixels);
-            Assert.True(diff > 2.0, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
+            Assert.True(diff > minDifference, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
         }
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 
     internal static unsafe Raylib_cs.Color[] Pixels(string file)
