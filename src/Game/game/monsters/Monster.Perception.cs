@@ -167,6 +167,38 @@ public abstract partial class Monster
         return (p.station & watched) != 0 && IsSeePlayer(false);
     }
 
+    /// <summary>
+    /// Whether something solid other than the player or a monster stands between the monster and the player's
+    /// centre: a wall or a shut door, which a strike does not reach through. The line starts over the monster's
+    /// feet, not at its eye: a big monster's head pokes into a wall it stands against.
+    /// </summary>
+    public bool WallToPlayer()
+    {
+        var p = Player;
+        if (!p || !monsterAgent)
+            return false;
+        Vector3 to = Center(p);
+        Vector3 from = new(transform.position.X, to.Y, transform.position.Z);
+        Vector3 dir = to - from;
+        float length = dir.Length();
+        if (length < 1e-5f)
+            return false;
+        RaycastHit[] hits = GameSession.Of<SightHits>().hits;
+        int count = Physics.RaycastNonAlloc(from, dir / length, hits, length, BarrierMask, QueryTriggerInteraction.Ignore);
+        if (count >= hits.Length)
+        {
+            hits = Physics.RaycastAll(from, dir / length, length, BarrierMask, QueryTriggerInteraction.Ignore);
+            count = hits.Length;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Collider c = hits[i].collider;
+            if (c && !c.transform.IsChildOf(p.transform) && !c.GetComponentInParent<MonsterAgent>())
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>True unless the first thing the ray meets is the tagged target.</summary>
     public bool HasBarrier(Transform from, Transform to, string tag) =>
         !from || !to || !FirstHitTagged(from.position, to.position, BarrierMask, tag);

@@ -169,18 +169,10 @@ public abstract class Skill : ISkill
     }
 
     /// <summary>
-    /// Something solid between the monster's strike point and the player's body: a swing in reach of the player
+    /// Something solid between the monster and the player: a swing in reach of the player
     /// through a wall (a boss pressed against the far side of a room's wall) does not land.
     /// </summary>
-    public bool WallBetween()
-    {
-        var p = Player;
-        if (!p || !agent)
-            return false;
-        Transform from = agent.attackRayPoint ? agent.attackRayPoint : agent.transform;
-        Vector3 body = p.playerCenter ? p.playerCenter.position : p.KneePos;
-        return monster.HasBarrier(from, body, Monster.PlayerTag) && monster.HasBarrier(from, p.KneePos, Monster.PlayerTag);
-    }
+    public bool WallBetween() => monster.WallToPlayer();
 
     protected void HurtPlayer(MonsterAttackType type)
     {
