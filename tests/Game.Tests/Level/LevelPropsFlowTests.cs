@@ -225,6 +225,45 @@ public sealed class LevelPropsFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_pick_up_behind_a_shut_door_offers_no_button_until_the_door_opens()
+    {
+        // Straight to the operation area, as the developer's next-node key reports the nodes' waits.
+        for (int i = 0; i < 2; i++)
+        {
+            (NodeCondition condition, string[] args) = Nightward.Platform.DeveloperMission.NextReport(BattleController.Instance.ctrlProcedure.CurrentNode);
+            BattleController.Instance.TryNextNode(condition, args);
+            string want = (i + 1).ToString();
+            Assert.True(app.RunUntil(() => NodeKey == want, 2000), "node " + want + " was not entered; at " + NodeKey);
+        }
+
+        Assert.True(app.RunUntil(() => Prop<TapeDoor>(301)?.isActive == true && Prop<AnesthesiaRoomKey>(303)?.isActive == true, 2000),
+            "the operation area's props never started");
+        TapeDoor door = Prop<TapeDoor>(301);
+        AnesthesiaRoomKey key = Prop<AnesthesiaRoomKey>(303);
+        Assert.True(door.ContainStation(PropsStation.Off));
+        LookPoint spot = key.GetComponentInChildren<LookPoint>(true);
+        // In the corridor before the door (x 48), looking through the doorway past the open leaf at the key on the trolley.
+        System.Numerics.Vector3 eye = new(47.4f, 1.5f, -0.72f);
+        Assert.True(System.Numerics.Vector3.Distance(eye, spot.position) < 3.5f, "the eye is out of reach of " + spot.position);
+        PropsBase.PlayerCanAct = () => true;
+        void Look()
+        {
+            spot.inCamera = true;
+            spot.Tick(new Viewer(eye, eye, System.Numerics.Vector3.Normalize(spot.position - eye), eye - System.Numerics.Vector3.UnitY * 1.5f));
+        }
+
+        Look();
+        Assert.False(spot.isCreatInterUI, "the key offered its button through the shut door");
+        Assert.False(spot.RayPlayer(eye));
+
+        door.RunLogical(ResponseID.On, door, true, true, null);
+        app.Frames(60);
+        Look();
+        Assert.True(spot.isCreatInterUI, "no button through the open doorway: hits " + string.Join(",",
+            Physics.RaycastAll(spot.position, System.Numerics.Vector3.Normalize(eye - spot.position), 3.5f, LookPoint.SightMask).Select(h => h.collider?.gameObject?.name + " of " + h.collider?.GetComponentInParent<PropsBase>()?.key + " at " + h.point + " rot " + h.collider?.transform.eulerAngles)) + " door " + door.station);
+    }
+
+    [Fact]
     public void The_item_view_and_the_bag_show_the_items_model_in_the_preview_cameras_picture()
     {
         InteractiveToBag hook = Prop<SmallIronHook>(107);

@@ -129,10 +129,13 @@ internal static class EasyRoute
         // The dagger cuts the tape of the operation door.
         play.WalkTo(new Vector3(37, 0, -3));
         play.WalkTo(new Vector3(37, 0, 0));
-        play.WalkAndUse(301, new Vector3(47, 0, 0));
+        // Normal's nurse waits just behind the door: it is opened from as far as E reaches, and she is shot as she
+        // comes through.
+        play.WalkAndUse(301, new Vector3(46, 0, 0));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(301).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(301);
+        play.HoldAndFight(new Vector3(48, 0, 0), 8f);
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
         play.Use(303); // the anaesthesia room key on the trolley

@@ -18,6 +18,9 @@ public readonly record struct Viewer(
 public class LookPoint : Behaviour
 {
     public const int RayMask = unchecked((int)0xff27effe);
+    // The wing's walls and doors are on layer 0, which the mask above leaves out: without it a pick-up behind a
+    // shut door or a wall offered its button through it.
+    public const int SightMask = RayMask | 1;
     public const int HandsLayer = 14;
     public const int MaxLookups = 11;
     public const string NoPropLog = "物品不能为空: ";
@@ -187,7 +190,7 @@ public class LookPoint : Behaviour
         return interactiveDistance < v.interDistance * k && Vector3Ext.Angle(position - v.cameraPosition, v.cameraForward) < v.interAngle * k;
     }
 
-    /// <summary>Whether nothing but the spot, its prop or the hands' layer lies between the spot and the eye.</summary>
+    /// <summary>Whether nothing but the spot, its prop (with its parts), glass or the hands' layer lies between the spot and the eye.</summary>
     public bool RayPlayer(Vector3 eye)
     {
         Vector3 dir = eye - position;
@@ -196,9 +199,9 @@ public class LookPoint : Behaviour
         // Trigger volumes (a room's map volume, a walk-in trigger) are invisible: they never hide a spot.
         sightHits ??= new RaycastHit[16];
         var direction = Vector3.Normalize(dir);
-        int count = Physics.RaycastNonAlloc(position, direction, sightHits, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore);
+        int count = Physics.RaycastNonAlloc(position, direction, sightHits, interactiveDistance, SightMask, QueryTriggerInteraction.Ignore);
         if (count >= sightHits.Length)
-            return Clear(Physics.RaycastAll(position, direction, interactiveDistance, RayMask, QueryTriggerInteraction.Ignore), int.MaxValue);
+            return Clear(Physics.RaycastAll(position, direction, interactiveDistance, SightMask, QueryTriggerInteraction.Ignore), int.MaxValue);
         return Clear(sightHits, count);
     }
 
@@ -208,12 +211,20 @@ public class LookPoint : Behaviour
         for (int i = 0; i < count; i++)
         {
             GameObject go = hits[i].collider?.gameObject;
-            if (go == null || go == gameObject || go == props?.gameObject || go.layer == HandsLayer)
+            // Window glass is seen through: the nurse station's pistol lies behind the counter's pane.
+            if (go == null || go == gameObject || go.layer == HandsLayer || OwnPart(go) || go.GetComponent<SceneLayer>()?.material == Nightward.Game.Weapons.LayerMaterial.Glass)
                 continue;
             return false;
         }
 
         return true;
+    }
+
+    // The prop's own colliders (a door's leaf, a cabinet's shell) never hide its own spot.
+    private bool OwnPart(GameObject go)
+    {
+        PropsBase p = props;
+        return p != null && (go == p.gameObject || go.transform.IsChildOf(p.transform));
     }
 
     public void OpenInteractionNode()
