@@ -64,6 +64,40 @@ public sealed class MonsterSpawnTests : IDisposable
         Assert.Empty(ctrl.Monsters);
     }
 
+    // A continued battle put the wards' waste beside the revive point: it struck the revived player at once.
+    [Theory]
+    [InlineData(EnterNodeType.Restart)]
+    [InlineData(EnterNodeType.FromSave)]
+    public void A_continued_battle_starts_a_monster_in_reach_of_the_player_at_its_farthest_patrol_point(EnterNodeType enter)
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 20f);
+        world.AddDriver();
+        var p = world.AddPlayer(Vector3.Zero);
+        p.maxHp = 100;
+        p.life = 100;
+        var record = Record(7, new Vector3(0, 0, 1.5f));
+        record.bronForward = new Vector3(0, 180, 0);
+        record.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 1.5f), idleSecond = 2, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 16), idleSecond = 2, connections = new List<int> { 1 } },
+        };
+        var ctrl = Enter(NodeWith(enter, record), enter);
+        var m = ctrl.Monsters.Single();
+        float start = Vector3.Distance(m.transform.position, p.transform.position);
+        world.Seconds(3f);
+        if (enter == EnterNodeType.Restart)
+        {
+            Assert.Equal(1.5f, start, 0.1f); // a fresh node keeps its placement
+        }
+        else
+        {
+            Assert.Equal(16f, start, 0.5f);
+            Assert.Equal(100, p.life);
+            Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("AI 7: starts at", StringComparison.Ordinal));
+        }
+    }
+
     public static TheoryData<string, string[], int> SaveRows => new()
     {
         { "12|15_3", new[] { "12", "15" }, 3 },
