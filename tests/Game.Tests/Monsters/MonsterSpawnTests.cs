@@ -98,6 +98,47 @@ public sealed class MonsterSpawnTests : IDisposable
         }
     }
 
+    // After a revival the killer went on chasing for over a minute: the revival must put every living monster back.
+    [Fact]
+    public void A_revival_puts_the_killer_and_the_hidden_monsters_back_at_their_starts_off_the_chase()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 20f);
+        world.AddDriver();
+        var p = world.AddPlayer(new Vector3(0, 0, 12));
+        AIEditorData Patroller(int uid, Vector3 at)
+        {
+            var r = Record(uid, at);
+            r.patrolItems = new List<PatrolItem>
+            {
+                new() { id = 1, point = at, idleSecond = 2, connections = new List<int> { 2 } },
+                new() { id = 2, point = at + new Vector3(0, 0, -4), idleSecond = 2, connections = new List<int> { 1 } },
+            };
+            return r;
+        }
+        var ctrl = Enter(NodeWith(EnterNodeType.Restart, Patroller(7, Vector3.Zero), Patroller(8, new Vector3(3, 0, 0))), EnterNodeType.Restart);
+        var killer = ctrl.Monsters[0];
+        var other = ctrl.Monsters[1];
+        killer.BTCtrl.SwitchBT(AIBT.Chase);
+        other.BTCtrl.SwitchBT(AIBT.Chase);
+        world.Seconds(1f);
+        p.hurtMonster = killer;
+        ctrl.OnPlayerDead(null);
+        Assert.True(killer.monsterAgent.gameObject.activeSelf); // the killer stays for the death
+        Assert.False(other.monsterAgent.gameObject.activeSelf);
+
+        p.hurtMonster = null;
+        p.transform.position = new Vector3(0, 0, -15);
+        EventCenter.Dispatch(MonsterCtrl.ResurgenceKey);
+        world.Frames(2);
+        foreach (var m in new[] { killer, other })
+        {
+            Assert.True(m.monsterAgent.gameObject.activeSelf);
+            Assert.NotEqual(AIBT.Chase, m.BTCtrl.curAIBT);
+            Assert.True(m.monsterAgent.monsterFightState == 0, m.key + " fight state " + m.monsterAgent.monsterFightState + " tree " + m.BTCtrl.curAIBT + " station " + m.StationCtrl.Station);
+        }
+        Assert.Equal(Vector3.Zero, killer.transform.position);
+    }
+
     public static TheoryData<string, string[], int> SaveRows => new()
     {
         { "12|15_3", new[] { "12", "15" }, 3 },
