@@ -64,6 +64,81 @@ public sealed class MonsterSpawnTests : IDisposable
         Assert.Empty(ctrl.Monsters);
     }
 
+    // A continued battle put the wards' waste beside the revive point: it struck the revived player at once.
+    [Theory]
+    [InlineData(EnterNodeType.Restart)]
+    [InlineData(EnterNodeType.FromSave)]
+    public void A_continued_battle_starts_a_monster_in_reach_of_the_player_at_its_farthest_patrol_point(EnterNodeType enter)
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 20f);
+        world.AddDriver();
+        var p = world.AddPlayer(Vector3.Zero);
+        p.maxHp = 100;
+        p.life = 100;
+        var record = Record(7, new Vector3(0, 0, 1.5f));
+        record.bronForward = new Vector3(0, 180, 0);
+        record.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 1.5f), idleSecond = 2, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 16), idleSecond = 2, connections = new List<int> { 1 } },
+        };
+        var ctrl = Enter(NodeWith(enter, record), enter);
+        var m = ctrl.Monsters.Single();
+        float start = Vector3.Distance(m.transform.position, p.transform.position);
+        world.Seconds(3f);
+        if (enter == EnterNodeType.Restart)
+        {
+            Assert.Equal(1.5f, start, 0.1f); // a fresh node keeps its placement
+        }
+        else
+        {
+            Assert.Equal(16f, start, 0.5f);
+            Assert.Equal(100, p.life);
+            Assert.Contains(world.Log.Lines, l => l.Text.StartsWith("AI 7: starts at", StringComparison.Ordinal));
+        }
+    }
+
+    // After a revival the killer went on chasing for over a minute: the revival must put every living monster back.
+    [Fact]
+    public void A_revival_puts_the_killer_and_the_hidden_monsters_back_at_their_starts_off_the_chase()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 20f);
+        world.AddDriver();
+        var p = world.AddPlayer(new Vector3(0, 0, 12));
+        AIEditorData Patroller(int uid, Vector3 at)
+        {
+            var r = Record(uid, at);
+            r.patrolItems = new List<PatrolItem>
+            {
+                new() { id = 1, point = at, idleSecond = 2, connections = new List<int> { 2 } },
+                new() { id = 2, point = at + new Vector3(0, 0, -4), idleSecond = 2, connections = new List<int> { 1 } },
+            };
+            return r;
+        }
+        var ctrl = Enter(NodeWith(EnterNodeType.Restart, Patroller(7, Vector3.Zero), Patroller(8, new Vector3(3, 0, 0))), EnterNodeType.Restart);
+        var killer = ctrl.Monsters[0];
+        var other = ctrl.Monsters[1];
+        killer.BTCtrl.SwitchBT(AIBT.Chase);
+        other.BTCtrl.SwitchBT(AIBT.Chase);
+        world.Seconds(1f);
+        p.hurtMonster = killer;
+        ctrl.OnPlayerDead(null);
+        Assert.True(killer.monsterAgent.gameObject.activeSelf); // the killer stays for the death
+        Assert.False(other.monsterAgent.gameObject.activeSelf);
+
+        p.hurtMonster = null;
+        p.transform.position = new Vector3(0, 0, -15);
+        EventCenter.Dispatch(MonsterCtrl.ResurgenceKey);
+        world.Frames(2);
+        foreach (var m in new[] { killer, other })
+        {
+            Assert.True(m.monsterAgent.gameObject.activeSelf);
+            Assert.NotEqual(AIBT.Chase, m.BTCtrl.curAIBT);
+            Assert.True(m.monsterAgent.monsterFightState == 0, m.key + " fight state " + m.monsterAgent.monsterFightState + " tree " + m.BTCtrl.curAIBT + " station " + m.StationCtrl.Station);
+        }
+        Assert.Equal(Vector3.Zero, killer.transform.position);
+    }
+
     public static TheoryData<string, string[], int> SaveRows => new()
     {
         { "12|15_3", new[] { "12", "15" }, 3 },

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -81,12 +82,34 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             BattleController.Instance.NextFinishAction(nodeKey, "initMonsters");
             initMonsters = null;
         });
-        Create(records, voter);
+        Create(records, voter, fromSave);
+    }
+
+    /// <summary>How near the continued player a monster may start; nearer ones start at a farther point of their own.</summary>
+    public const float ContinueClearance = 8f;
+
+    /// <summary>
+    /// A continued battle puts the player at the node's revive point; a monster whose start lies within reach of it
+    /// would be on the player before the first step. It starts instead at whichever of its own start and patrol
+    /// points lies farthest from the player.
+    /// </summary>
+    private static void KeepClearOfContinuedPlayer(MonsterInfo info)
+    {
+        if (MonsterWorld.PlayerPosition() is not Vector3 player || Vector3.Distance(info.bronPoint, player) >= ContinueClearance)
+            return;
+        Vector3 best = info.bronPoint;
+        foreach (var item in info.patrolItems ?? new List<PatrolItem>())
+            if (item != null && Vector3.Distance(item.point, player) > Vector3.Distance(best, player))
+                best = item.point;
+        if (best == info.bronPoint)
+            return;
+        Log.Info("AI " + info.UID + ": starts at " + best + ", clear of the continued player");
+        info.bronPoint = best;
     }
 
     private int RandomIndex() => RandomHelper.Random(Enumerable.Range(0, currentAIGroup.Count).ToList());
 
-    private void Create(List<AIEditorData> records, Voter voter)
+    private void Create(List<AIEditorData> records, Voter voter, bool fromSave = false)
     {
         var list = curNodeMonsters;
         foreach (var record in records)
@@ -94,6 +117,8 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             if (record == null)
                 continue;
             monsterInfo = MonsterFactory.GetInfo(record);
+            if (fromSave)
+                KeepClearOfContinuedPlayer(monsterInfo);
             MonsterFactory.CreateMonster(monsterInfo, (monster, agent, info) =>
             {
                 voter?.Add();

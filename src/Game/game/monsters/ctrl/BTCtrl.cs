@@ -75,6 +75,10 @@ public class BTCtrl : IMonsterCtrl
         StopBT();
         var tree = curBt;
         curBt = null;
+        // A tree removed while the model is hidden outlived its removal and started again when the model was shown:
+        // after a revival the old chase ran beside the new tree.
+        tree.StartWhenEnabled = false;
+        tree.enabled = false;
         EngineObject.Destroy(tree);
     }
 
