@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Screens;
 using Nightward.Game.Level;
@@ -46,5 +47,53 @@ public sealed class HudLayoutTests : IDisposable
                 faults.Add("the hint " + panel + " lies over " + c.name + " " + r);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
+
+/// <summary>The magazine and stock counts over the weapon button, as laid out by default and by the layout editor.</summary>
+public sealed class HudAmmoLayoutTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    public static IEnumerable<object[]> Layouts() => new[]
+    {
+        new object[] { "default", null, 1f },
+        // Dragged up towards where the counts stood, and enlarged, in the layout editor.
+        new object[] { "moved up", new System.Numerics.Vector2(0, 70), 1f },
+        new object[] { "enlarged", System.Numerics.Vector2.Zero, 1.4f },
+        new object[] { "moved left and enlarged", new System.Numerics.Vector2(-300, 40), 1.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_weapon_button_never_covers_the_ammunition_counts(string layout, System.Numerics.Vector2? shift, float scale)
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        play.StartStory(0);
+        play.App.Frames(30);
+        var hud = (GameUI)UIController.Instance.Get(UICtrl.GameWindow).viewBase;
+        UIBtnBase button = hud.weaponBtn;
+        if (shift is { } by)
+        {
+            var at = new System.Numerics.Vector2(button.transform.position.X, button.transform.position.Y) + by;
+            Setting.uiLocationSetting.SetLocation("GameUI", button.gameObject.name, at, scale, 1f);
+            button.GetComponent<UILocationRead>().ResetValue();
+        }
+        // A gun in the hand shows the counts.
+        hud.bulletCount.transform.parent.gameObject.SetActive(true);
+        button.gameObject.SetActive(true);
+        play.App.Frames(2);
+
+        Rect buttonBox = ScreenLayoutTests.Box(button.GetComponent<RectTransform>());
+        foreach (Text count in new[] { hud.bulletCount, hud.bagBulletCount })
+        {
+            Assert.True(count.gameObject.activeInHierarchy, layout + ": " + count.name + " hidden");
+            Rect r = ScreenLayoutTests.Box(count.GetComponent<RectTransform>());
+            float overlapX = Math.Min(r.xMax, buttonBox.xMax) - Math.Max(r.xMin, buttonBox.xMin);
+            float overlapY = Math.Min(r.yMax, buttonBox.yMax) - Math.Max(r.yMin, buttonBox.yMin);
+            Assert.False(overlapX > 0.5f && overlapY > 0.5f, layout + ": the weapon button " + buttonBox + " covers " + count.name + " " + r);
+        }
     }
 }
