@@ -109,6 +109,16 @@ public sealed class BehaviorCtrlTests : AgentEngineTest
     }
 
     [Fact]
+    public void Each_switch_writes_one_log_line_from_the_old_tree_to_the_new()
+    {
+        using var log = new Nightward.Tests.Framework.LogCapture();
+        ctrl.SwitchBehavior("Chase", null);
+        ctrl.SwitchLastBehavior();
+        string[] mine = log.Lines.Select(l => l.Text).Where(t => t.StartsWith(brain + " tree ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { brain + " tree Idle -> Chase", brain + " tree Chase -> Idle" }, mine);
+    }
+
+    [Fact]
     public void Switching_back_alternates_the_two_trees_with_their_own_arguments()
     {
         Assert.Null(new AgentBehaviorCtrl(brain).SwitchLastBehavior());

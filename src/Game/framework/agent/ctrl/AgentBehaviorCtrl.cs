@@ -38,6 +38,8 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
         return SwitchBehavior(asset, args);
     }
 
+    public const string SwitchLog = "{0} tree {1} -> {2}";
+
     public AgentBehaviorTree SwitchBehavior(AgentBehaviorTree behavoior, object[] args)
     {
         var bt = owner.behaviourTree;
@@ -72,6 +74,8 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
         bt.ExternalBehavior = copy;
         copy.OnEnter();
         LogFormat("{0}切换行为树{1}", new object[] { Name(), behavoior.name });
+        // The owners' own logs are silent; one line per switch is where a developer follows what an agent does.
+        Log.Info(string.Format(SwitchLog, owner, old?.name ?? "none", copy.name));
         bt.enabled = true;
         bt.EnableBehavior();
         return copy;
