@@ -229,8 +229,16 @@ internal static class EasyFireManRoute
         play.Fights = false;
         // He kneels just inside the door, turned to the player: the doorway is in front of him.
         play.WalkTo(new Vector3(63, 0, -0.6f), 600);
+        int inCutscene = 0;
         play.Expect("the doused fire man executed from in front", () =>
         {
+            // A moment into the execution, for the window's screenshot.
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            {
+                if (++inCutscene == 40)
+                    play.Milestone("fire man execution");
+                return false;
+            }
             play.TurnToward(fireMan.transform.position + new Vector3(0, 1.2f, 0), true, 5f);
             HardRoute.CloseKill(play);
             return fireMan.isDead;
