@@ -169,7 +169,8 @@ internal static class PropComponents
                 break;
             case "NormalTrigger" when p.Uid == 505:
                 data["bornHide"] = true;
-                receivers.Add(Receiver(10041, "Show"));
+                // A dying monster sends "1004" followed by its own id: Lisa, 7041, sends 10047041.
+                receivers.Add(Receiver(10047041, "Show"));
                 break;
             case "Valve":
                 senders.Add(Sender("AddStation", "Off", EventOf(p.Uid)));
@@ -185,6 +186,13 @@ internal static class PropComponents
                 break;
             case "StairDoor":
                 receivers.Add(Receiver(EventOf(409), "RemoveLock"));
+                // The code's event also starts the stairwell's node, whose props listen only once it has begun:
+                // the door would miss it and stay locked. The node's start takes the lock off as well.
+                data["nodeLogical"] = new JsonArray(new JsonObject
+                {
+                    ["nodeID"] = p.Node,
+                    ["logical"] = new JsonObject { ["responseID"] = "RemoveLock", ["record"] = true },
+                });
                 break;
         }
 

@@ -602,7 +602,13 @@ internal sealed class PlaythroughDriver : IDisposable
             Click(comment.backBtn);
             App.Frames(5);
         }
-        Expect("the result's done button", () => result.doneBtn.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == result, 300);
+        Expect("the result's done button", () =>
+        {
+            // A won result's rating prompt comes once the result has opened, which may be after the line was read.
+            if (UIController.Instance.currentUI?.viewBase is CommentPopupUI late && !UIController.Instance.isBusy)
+                Click(late.backBtn);
+            return result.doneBtn.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == result;
+        }, 300);
         Click(result.doneBtn);
         Expect("the menu after the result", () => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 3000);
     }
