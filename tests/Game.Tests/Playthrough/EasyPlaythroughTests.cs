@@ -76,4 +76,15 @@ public sealed class EasyPlaythroughTests : IDisposable
         Assert.Equal(life, PlaythroughDriver.Player.life);
         Assert.True(fireMan.transform.position.Z < -1.5f, "the fire man left the boiler room: " + fireMan.transform.position);
     }
+
+    // Doused, the fire man kneels under the water: walked up to in front of him, V (the execute button shows)
+    // plays the execution that kills him.
+    [Fact]
+    public void Easy_boiler_room_the_doused_fire_man_kneels_and_is_executed()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = EasyFireManRoute.ExecuteTheFireMan(play);
+        Assert.True(fireMan.isDead);
+        Assert.Contains("fire man executed", play.Milestones);
+    }
 }

@@ -218,3 +218,36 @@ internal static class EasyEndRoute
         return fireMan;
     }
 }
+
+/// <summary>The fire man brought to his knees is executed from in front, as the HUD's execute button offers.</summary>
+internal static class EasyFireManRoute
+{
+    /// <summary>
+    /// Doused and kneeling, the fire man is faced from the doorway: V, with the execute button shown, plays the
+    /// execution that kills him.
+    /// </summary>
+    public static Nightward.Game.Monsters.BigBossMonster ExecuteTheFireMan(PlaythroughDriver play)
+    {
+        var fireMan = EasyEndRoute.DouseAndStepBack(play);
+        play.Fights = false;
+        // He kneels just inside the door, turned to the player: the doorway is in front of him.
+        play.WalkTo(new Vector3(63, 0, -0.6f), 600);
+        int inCutscene = 0;
+        play.Expect("the doused fire man executed from in front", () =>
+        {
+            // A moment into the execution, for the window's screenshot.
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            {
+                if (++inCutscene == 40)
+                    play.Milestone("fire man execution");
+                return false;
+            }
+            play.TurnToward(fireMan.transform.position + new Vector3(0, 1.2f, 0), true, 5f);
+            HardRoute.CloseKill(play);
+            return fireMan.isDead;
+        }, 900);
+        play.Milestone("fire man executed");
+        play.Fights = true;
+        return fireMan;
+    }
+}

@@ -49,8 +49,8 @@ public sealed class PlaythroughWindowTests
     }
 
     // The route as far as the driver plays it now, in the window: the fire man doused at the boiler room door and
-    // kneeling under the water. Frame times are taken in the boiler room, the busiest room of the route.
-    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels" };
+    // kneeling under the water, then executed from the doorway. Frame times are taken in the boiler room, the busiest room of the route.
+    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man execution", "fire man executed" };
 
     [SkippableFact]
     public void Easy_to_the_fire_man_in_the_window_leaves_a_screenshot_at_each_milestone()
@@ -66,8 +66,8 @@ public sealed class PlaythroughWindowTests
             play.App.TimeFrames = true;
             EasyRoute.ToTheBoilerRoomDoor(play);
             int from = play.App.FrameMs.Count;
-            EasyEndRoute.DouseAndStepBack(play);
-            play.App.Frames(300);
+            EasyFireManRoute.ExecuteTheFireMan(play);
+            play.App.Frames(120);
             shots = play.Shots.ToList();
             room = play.App.FrameMs.Skip(from).ToList();
         }
