@@ -109,10 +109,12 @@ internal static class EasyRoute
             HardRoute.FightWardTwo(play);
         }
         else
+        {
             EasyRoute.OpenWardTwo(play);
-        // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
-        play.WalkTo(new Vector3(41, 0, -0.8f));
-        play.HoldAndFight(new Vector3(41, 0, 5), 8f);
+            // The waste comes out at the open door: step back into the corridor and shoot it as it comes.
+            play.WalkTo(new Vector3(41, 0, -0.8f));
+            play.HoldAndFight(new Vector3(41, 0, 5), 8f);
+        }
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
         play.WalkTo(new Vector3(41, 0, 3));

@@ -61,4 +61,16 @@ public sealed class HardPlaythroughTests : IDisposable
         Assert.False(PlaythroughDriver.Prop(219) is { } shelf && shelf.gameObject.activeInHierarchy, "the taken handle is back on the shelf");
         HardRoute.OpenWardTwo(play);
     }
+
+    // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
+    // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
+    // room's door opened from corridor C. Abyss is not played this far yet: its Lisa on corridor C kills the player at
+    // the storage door.
+    [Theory]
+    [InlineData(HardRoute.Hard)]
+    public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, difficulty), difficulty);
+        Assert.Contains("boiler room door opened", play.Milestones);
+    }
 }

@@ -111,7 +111,12 @@ internal static class HardRoute
     /// </summary>
     public static void FightWardTwo(PlaythroughDriver play)
     {
+        // The crawler waits at its vent in ward 2 for a player at ward 1's end, boarded at Hard: shots at it there
+        // are wasted, and aiming at it turns the player off the way in.
+        play.LeftAlone = m => m is Nightward.Game.Monsters.Monster { BTCtrl.curAIBT: Nightward.Game.Monsters.AIBT.Crawl };
         FightOff(play, new Vector3(41, 0, 4), 9f, backTo: 27f);
+        // Back up the corridor to face the doorway square on, as the way in to the key under the pillow starts.
+        play.WalkTo(new Vector3(41, 0, -0.8f));
     }
 
     /// <summary>
@@ -144,6 +149,8 @@ internal static class HardRoute
     public static void FightOff(PlaythroughDriver play, Vector3 around, float radius, float backTo, int maxFrames = 4000)
     {
         int swing = 0;
+        try
+        {
         play.Expect("the monsters near " + around + " fought off", () =>
         {
             if (CloseKill(play))
@@ -167,11 +174,19 @@ internal static class HardRoute
                     play.Input.ReleaseMouse(0);
                 return false;
             }
-            if (!Living.Any(m => Flat(m.transform.position - around) < radius))
+            // A crawler still waiting at its vent has not come out: Hard's boarded ward 1 never lets it out.
+            if (!Living.Any(m => Flat(m.transform.position - around) < radius && m.BTCtrl?.curAIBT != Nightward.Game.Monsters.AIBT.Crawl))
                 return true;
             play.TurnToward(new Vector3(around.X, at.Y + 1.5f, around.Z), false, 8f);
             return false;
         }, maxFrames);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            // Which monsters were still up, and where, is what a failed fight needs to be read.
+            throw new Xunit.Sdk.XunitException(e.Message + "; still up: " + string.Join(", ",
+                Living.Select(m => m.key + " at " + m.transform.position + " hp " + m.LifeCtrl.Hp)));
+        }
         play.Input.Release(KeyCode.S);
         play.Input.ReleaseMouse(0);
         play.Milestone("fought off at " + around);

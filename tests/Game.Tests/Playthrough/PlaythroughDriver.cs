@@ -295,6 +295,9 @@ internal sealed class PlaythroughDriver : IDisposable
     /// A living monster within reach is fought where the player stands: the view turns onto its chest and the
     /// left button swings, held a few frames and let go, as a player hammers the attack. False when none is near.
     /// </summary>
+    /// <summary>Monsters a route leaves alone though in sight (one that cannot be hurt where it waits).</summary>
+    public Func<Nightward.Game.Monsters.IRMonster, bool> LeftAlone { get; set; }
+
     public bool FightNearby(float reach = 3.5f)
     {
         if (!Fights)
@@ -305,7 +308,7 @@ internal sealed class PlaythroughDriver : IDisposable
         if (gun)
             reach = MathF.Max(reach, GunReach);
         var monster = LivingMonsters()
-            .Where(m => Flat(m.transform.position - Player.transform.position) < reach && InSight(m))
+            .Where(m => Flat(m.transform.position - Player.transform.position) < reach && InSight(m) && !(LeftAlone?.Invoke(m) ?? false))
             .OrderBy(m => Flat(m.transform.position - Player.transform.position))
             .FirstOrDefault();
         if (monster == null)
