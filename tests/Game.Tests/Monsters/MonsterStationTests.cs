@@ -58,6 +58,19 @@ public sealed class MonsterStationTests : IDisposable
         Assert.True(m.monsterInfo.responsFight);
     }
 
+    // A chase that ended in its patrol kept the monster "fighting", which refused every assassination from behind.
+    [Fact]
+    public void Taking_up_the_patrol_after_a_chase_ends_the_fight()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        m.StationCtrl.Station = Alert;
+        m.StationCtrl.AddStation(Chase);
+        Assert.Equal(2, m.monsterFightState);
+        m.StationCtrl.AddStation(Patrol);
+        Assert.Equal(Patrol, m.Station);
+        Assert.Equal(0, m.monsterFightState);
+    }
+
     [Fact]
     public void Removing_the_last_station_calms_the_monster_and_removal_works_after_death()
     {

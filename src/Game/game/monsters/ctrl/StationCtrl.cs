@@ -75,6 +75,10 @@ public class StationCtrl : IMonsterCtrl
             AddStation(AIStation.Alert);
         if ((Station & AIStation.Chase) != 0)
             monster.monsterFightState = 2;
+        // Back on its patrol (every other station cleared) a monster is no longer fighting, however the patrol
+        // was taken up again: a kept "fighting" state refused every assassination from behind.
+        else if (station == AIStation.Patrol)
+            monster.monsterFightState = 0;
     }
 
     public void RemoveStation(AIStation station)
