@@ -87,4 +87,20 @@ public sealed class EasyPlaythroughTests : IDisposable
         Assert.True(fireMan.isDead);
         Assert.Contains("fire man executed", play.Milestones);
     }
+
+    // The whole Easy route: the fire man doused and executed at the boiler room door, the valve, the wire with the
+    // gloves, the button and the pad's code into the stairwell, Lisa on the stairs and the landing's exit.
+    [Fact]
+    public void Easy_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        EasyFireManRoute.ExecuteTheFireMan(play);
+        EasyFireManRoute.TakeCorridorSupplies(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        StairwellRoute.PastLisaToTheLanding(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+    }
 }

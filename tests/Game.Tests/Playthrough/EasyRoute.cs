@@ -252,4 +252,22 @@ internal static class EasyFireManRoute
         play.Fights = true;
         return fireMan;
     }
+
+    /// <summary>
+    /// Easy's two more ammunition boxes and pills on corridor C's north wall, taken on the way back from the
+    /// boiler room door: Lisa on the stairs takes more bullets than the counter's box holds.
+    /// </summary>
+    public static void TakeCorridorSupplies(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(63, 0, 0.4f));
+        foreach (var (uid, x) in new[] { (424, 59.2f), (425, 58.6f), (426, 58f), (427, 57.4f) })
+        {
+            var prop = PlaythroughDriver.Prop(uid);
+            play.Milestone("supply " + uid + " " + (prop ? prop.gameObject.activeInHierarchy + " " + prop.station : "none"));
+            if (prop && prop.gameObject.activeInHierarchy)
+                play.WalkAndUse(uid, new Vector3(x, 0, 0.4f));
+        }
+        play.Milestone("corridor supplies taken");
+        play.WalkTo(new Vector3(63, 0, 0.4f));
+    }
 }

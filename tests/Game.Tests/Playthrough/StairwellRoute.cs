@@ -46,8 +46,13 @@ internal static class StairwellRoute
     public static void PastLisaToTheLanding(PlaythroughDriver play)
     {
         Assert.Equal("4", play.CurrentNode);
+        // Lisa may open the stair door herself and wait in it: seen from deep in the boiler room, shots at her
+        // meet the doorway's frame and empty the gun, so the player walks out into corridor C before fighting.
+        play.Fights = false;
         play.WalkTo(new Vector3(63, 0, -2.5f));
-        play.WalkTo(new Vector3(63, 0, -0.3f));
+        play.WalkTo(new Vector3(63, 0, -0.8f));
+        play.WalkTo(new Vector3(63, 0, 0.4f));
+        play.Fights = true;
         // The pad unlocked the stair door; Lisa, born on the stairs, may open it first as she comes for the player.
         if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
