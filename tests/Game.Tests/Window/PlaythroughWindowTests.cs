@@ -48,12 +48,13 @@ public sealed class PlaythroughWindowTests
             Directory.Delete(folder, recursive: true);
     }
 
-    // The route as far as the driver plays it now, in the window: the fire man doused at the boiler room door and
-    // kneeling under the water, then executed from the doorway. Frame times are taken in the boiler room, the busiest room of the route.
-    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man execution", "fire man executed" };
+    // The whole Easy route in the window, won: the fire man doused at the boiler room door, kneeling under the water
+    // and executed from the doorway, the boiler room's puzzle, Lisa at the stair door and the won result. Frame
+    // times are taken from the boiler room on, the busiest part of the route.
+    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man execution", "fire man executed", "code 0417", "Lisa on the stairs", "Lisa killed", "result 1" };
 
     [SkippableFact]
-    public void Easy_to_the_fire_man_in_the_window_leaves_a_screenshot_at_each_milestone()
+    public void Easy_won_in_the_window_leaves_a_screenshot_at_each_milestone()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
@@ -68,11 +69,14 @@ public sealed class PlaythroughWindowTests
             int from = play.App.FrameMs.Count;
             EasyFireManRoute.ExecuteTheFireMan(play);
             play.App.Frames(120);
+            EasyFireManRoute.TakeCorridorSupplies(play);
+            StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+            StairwellRoute.PastLisaToTheLanding(play);
             shots = play.Shots.ToList();
             room = play.App.FrameMs.Skip(from).ToList();
         }
 
-        WriteTiming(folder, room, "boiler room: ");
+        WriteTiming(folder, room, "boiler room and stairwell: ");
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
         // Doused and kneeling are moments apart at the same door: they differ less than the rooms do.
