@@ -88,18 +88,7 @@ internal static class SecondGenerationRoute
         EasyRoute.OpenWardTwo(play);
         play.WalkTo(new Vector3(41, 0, -0.8f));
         play.HoldAndFight(new Vector3(41, 0, 5), 8f);
-        play.WalkTo(new Vector3(41, 0, 3));
-        play.WalkAndUse(211, new Vector3(40.5f, 0, 6.6f)); // the intensive care key under the pillow
-        play.WalkTo(new Vector3(41, 0, 3));
-        play.WalkAndUse(210, new Vector3(37, 0, -0.3f)); // the intensive care door
-        play.App.Frames(60);
-        if (PlaythroughDriver.Prop(210).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(210);
-        play.App.Frames(40);
-        play.WalkTo(new Vector3(37, 0, -3));
-        play.WalkAndUse(209, new Vector3(43, 0, -6.6f)); // the dagger: enters the operation area
-        Assert.True(play.App.RunUntil(() => play.CurrentNode == "2", 600), "the operation area was not entered: " + string.Join(", ", play.Milestones));
-        play.Milestone("operation area");
+        EasyRoute.IntensiveCareToTheDagger(play);
     }
 
     /// <summary>
