@@ -478,13 +478,29 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Counts for tests and diagnostics.</summary>
     internal int UpdateListCount => updateList.Count;
 
+    // Lists of changed objects kept for the next change (a pooled object is switched on and off per use); an
+    // OnEnable that switches other objects takes a list of its own.
+    private readonly Stack<List<GameObject>> spareChangeLists = new();
+
     /// <summary>Recomputes active state below <paramref name="go"/> and runs Awake/OnEnable or OnDisable for what changed.</summary>
     internal void ApplyActiveChange(GameObject go, bool parentActive)
     {
-        var changed = new List<GameObject>();
-        Propagate(go, parentActive, changed);
-        if (changed.Count == 0)
-            return;
+        var changed = spareChangeLists.Count > 0 ? spareChangeLists.Pop() : new List<GameObject>();
+        try
+        {
+            Propagate(go, parentActive, changed);
+            if (changed.Count > 0)
+                RunActiveChange(changed);
+        }
+        finally
+        {
+            changed.Clear();
+            spareChangeLists.Push(changed);
+        }
+    }
+
+    private void RunActiveChange(List<GameObject> changed)
+    {
         bool nowActive = changed[0].activeCached;
         for (int g = 0; g < changed.Count; g++)
         {
