@@ -271,6 +271,74 @@ public sealed class AudioPlayTests : IDisposable
         Assert.False(second.isStopped);
     }
 
+    public enum StepKind
+    {
+        OnFixedSource,
+        AtParent,
+        HeldOnFixedSource,
+    }
+
+    /// <summary>Thirty monsters' footsteps, many a second: once warm, a step from its start to its end allocates nothing.</summary>
+    [Theory]
+    [InlineData(StepKind.OnFixedSource)]
+    [InlineData(StepKind.AtParent)]
+    [InlineData(StepKind.HeldOnFixedSource)]
+    public void A_warm_footstep_allocates_nothing_from_its_start_to_its_end(StepKind kind)
+    {
+        var walker = new GameObject("Walker").transform;
+        var feet = new GameObject("Feet");
+        feet.AddComponent<AudioSource>();
+        Audio source = feet.AddComponent<Audio>();
+        void Step()
+        {
+            switch (kind)
+            {
+                case StepKind.OnFixedSource:
+                    AudioPlay.PlayOneShotUnheld("click", source);
+                    break;
+                case StepKind.AtParent:
+                    AudioPlay.PlayOneShotUnheld("click", walker);
+                    break;
+                default:
+                    AudioPlay.PlayOneShot("click", source);
+                    break;
+            }
+            world.Frames(4);
+        }
+
+        for (int i = 0; i < 3; i++)
+            Step();
+        Assert.Empty(AudioPlay.AllPlays);
+        long bytes = Allocations.Steady(Step);
+        Assert.Empty(AudioPlay.AllPlays);
+        Assert.DoesNotContain(world.PooledInUse(), a => a != source);
+        // A held handle is the caller's own object; only its making is allowed.
+        Assert.InRange(bytes, 0, kind == StepKind.HeldOnFixedSource ? 512 : 0);
+    }
+
+    /// <summary>The source's object switched off mid-play takes its steps with it, as its routines went; on again, nothing resumes.</summary>
+    [Fact]
+    public void A_source_switched_off_mid_play_is_no_longer_stepped()
+    {
+        var feet = new GameObject("Feet");
+        feet.AddComponent<AudioSource>();
+        Audio source = feet.AddComponent<Audio>();
+        AudioPlay play = AudioPlay.PlayOneShot("click", source);
+        bool stopped = false;
+        play.onStop += _ => stopped = true;
+        world.Frames(1);
+        feet.SetActive(false);
+        world.Frames(4);
+        feet.SetActive(true);
+        world.Frames(4);
+        Assert.False(stopped);
+        Assert.Contains(play, AudioPlay.AllPlays);
+        // Stopped by hand it still ends as any play does.
+        play.Stop();
+        Assert.True(stopped);
+        Assert.DoesNotContain(play, AudioPlay.AllPlays);
+    }
+
     [Fact]
     public void A_pooled_source_hears_the_levels_only_while_enabled_and_takes_them_when_enabled_again()
     {

@@ -17,7 +17,8 @@ public class Audio : Behaviour, IPoolObject
     /// <summary>Whether a stopped play returns this source to its pool.</summary>
     public bool autoCollection;
 
-    public Coroutine playCoroutine;
+    // The play this source steps now (the last one started on it); music stops it before starting the next.
+    internal AudioPlay steppedPlay;
 
     public AudioPlayType playType
     {
@@ -60,9 +61,9 @@ public class Audio : Behaviour, IPoolObject
         else
         {
             OnMusicVolumeChanged(AudioPlay.MusicVolume);
-            if (playCoroutine != null)
-                StopCoroutine(playCoroutine);
-            playCoroutine = null;
+            if (steppedPlay != null)
+                AudioPlay.StopStepping(steppedPlay);
+            steppedPlay = null;
         }
         OnMuteChanged(AudioPlay.Mute);
 
@@ -76,51 +77,40 @@ public class Audio : Behaviour, IPoolObject
             audioSource.Play();
         }
 
-        // The play's own stepper: a reused handle (footsteps) starts its routine without a new iterator.
-        play.stepper ??= new AudioPlay.Routine();
-        play.stepper.Begin(this, play);
-        Coroutine routine = StartCoroutine(play.stepper);
-        // A play that completed at once has already stopped; nothing to keep.
-        if (routine != null && !play.isStopped)
-        {
-            play.routine = routine;
-            playCoroutine = routine;
-        }
+        // Stepped by the service's per-frame list from now on, its first step at once; a play that completed at once
+        // has already stopped and is not kept.
+        if (AudioPlay.StartStepping(this, play))
+            steppedPlay = play;
     }
 
-    /// <summary>The end of a play that ran out by itself: the routine is done, the play stops as complete.</summary>
+    /// <summary>The end of a play that ran out by itself: its steps are over, the play stops as complete.</summary>
     internal void EndPlay(AudioPlay play)
     {
-        if (playCoroutine != null && ReferenceEquals(playCoroutine, play.routine))
-            playCoroutine = null;
-        play.routine = null;
+        if (ReferenceEquals(steppedPlay, play))
+            steppedPlay = null;
         play.Stop(true);
         if (audioSource != null)
             audioSource.clip = null;
     }
 
-    /// <summary>Silences the source and ends its running play routine.</summary>
+    /// <summary>Silences the source and ends the steps of its running play.</summary>
     public void StopPlayAndCoroutine()
     {
         if (audioSource != null)
             audioSource.Stop();
-        if (playCoroutine != null)
-            StopCoroutine(playCoroutine);
-        playCoroutine = null;
+        if (steppedPlay != null)
+            AudioPlay.StopStepping(steppedPlay);
+        steppedPlay = null;
     }
 
-    /// <summary>Silences the source and ends the routine of one play (other plays' routines then see the silence).</summary>
+    /// <summary>Silences the source and ends the steps of one play (other plays on it then see the silence).</summary>
     internal void StopFor(AudioPlay play)
     {
         if (audioSource != null)
             audioSource.Stop();
-        if (play.routine != null)
-        {
-            StopCoroutine(play.routine);
-            if (ReferenceEquals(playCoroutine, play.routine))
-                playCoroutine = null;
-            play.routine = null;
-        }
+        AudioPlay.StopStepping(play);
+        if (ReferenceEquals(steppedPlay, play))
+            steppedPlay = null;
     }
 
     public virtual void ReturnToPool()
@@ -135,7 +125,7 @@ public class Audio : Behaviour, IPoolObject
             audioSource.loop = false;
             audioSource.spatialBlend = 0;
         }
-        playCoroutine = null;
+        steppedPlay = null;
         Transform root = ObjectPool.poolRoot;
         if (root)
             transform.SetParent(root, false);

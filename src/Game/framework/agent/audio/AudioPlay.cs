@@ -70,7 +70,19 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         // The enabled sources, told of level changes in the order they were enabled: a list, since an event's += and
         // -= build a new invocation list each time, and a pooled source is enabled and disabled per footstep.
         public readonly List<Audio> listening = new();
+
+        // The plays being stepped, in the order they started; a play that leaves leaves a hole (null) until the
+        // walk is over, so a play started or stopped while the list is walked never shifts it.
+        public readonly List<AudioPlay> stepped = new();
+        public int holes;
+        public int walking;
+        public bool stepRegistered;
     }
+
+    /// <summary>The name of the service's step of its plays in the frame pipeline (after the engine's routines).</summary>
+    public const string StepSystemName = "audio plays";
+
+    private static readonly Action StepAll = StepPlays;
 
     /// <summary>An enabled source hears the music and sound levels and the mute from now on (until <see cref="StopListening"/>).</summary>
     internal static void Listen(Audio source) => Session.listening.Add(source);
@@ -165,14 +177,14 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     /// <summary>True once <see cref="Stop"/> ran; a stopped handle is never bound or started again.</summary>
     public bool isStopped { get; private set; }
 
-    internal Coroutine routine;
+    // Where the play sits in the stepped list (-1: not stepped), the source stepping it and the frame it started.
+    private int stepSlot = -1;
+    private Audio stepOwner;
+    private int stepFrame;
 
     // A play whose caller keeps no handle: once it ended, and when no load still holds it, the handle is reused.
     private bool recycled;
     private bool loadPending;
-
-    // The source steps the play with this; a reused handle brings its own.
-    internal Routine stepper;
 
     // ------------------------------------------------------------------ static state
 
@@ -496,12 +508,12 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         bool alive = source;
         if (alive)
             source.StopFor(this);
+        else
+            StopStepping(this);
         onStop?.Invoke(isComplete);
         if (!alive)
         {
             Reset();
-            // Its routine may still be listed with the gone source until the engine drops it: never reused.
-            recycled = false;
         }
         else if (source.autoCollection)
         {
@@ -652,7 +664,6 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             play.tag = null;
             play.listener = null;
             play.onStop = null;
-            play.routine = null;
         }
         else
         {
@@ -782,38 +793,118 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         return table?.Where(row => string.Equals(row.name, name, StringComparison.Ordinal));
     }
 
+    // ------------------------------------------------------------------ stepping
+
     /// <summary>
-    /// A source's routine for one play: steps it once per frame until it completes or is stopped; a play that ran out
-    /// by itself is ended by its source. Kept by the handle so a reused handle needs no new routine.
+    /// Steps <paramref name="play"/> on <paramref name="source"/> once now and then once per frame, after the
+    /// engine's routines, until it completes (its source ends it) or is stopped. False when it is already over.
     /// </summary>
-    internal sealed class Routine : IEnumerator
+    internal static bool StartStepping(Audio source, AudioPlay play)
     {
-        private Audio owner;
-        private AudioPlay play;
-        private bool done;
+        SessionState state = Session;
+        EnsureStepSystem(state);
+        StopStepping(play);
+        play.stepOwner = source;
+        play.stepFrame = Time.frameCount;
+        play.stepSlot = state.stepped.Count;
+        state.stepped.Add(play);
+        Step(state, play);
+        return play.stepSlot >= 0 && !play.isStopped;
+    }
 
-        public void Begin(Audio source, AudioPlay target)
+    /// <summary>Ends the steps of <paramref name="play"/> without ending the play itself.</summary>
+    internal static void StopStepping(AudioPlay play)
+    {
+        if (play.stepSlot < 0)
+            return;
+        SessionState state = Session;
+        if (play.stepSlot < state.stepped.Count && ReferenceEquals(state.stepped[play.stepSlot], play))
         {
-            owner = source;
-            play = target;
-            done = false;
+            state.stepped[play.stepSlot] = null;
+            state.holes++;
         }
+        play.stepSlot = -1;
+        play.stepOwner = null;
+    }
 
-        public object Current => null;
+    // The step runs in the engine this session belongs to; a session made again on the same engine finds it there.
+    private static void EnsureStepSystem(SessionState state)
+    {
+        if (state.stepRegistered)
+            return;
+        EngineHost engine = EngineHost.Current;
+        if (engine == null)
+            return;
+        if (!engine.HasSystem(StepSystemName))
+            engine.AddSystem(FramePhase.Coroutines, StepSystemName, StepAll);
+        state.stepRegistered = true;
+    }
 
-        public bool MoveNext()
+    /// <summary>One step of every play being stepped (a play started this frame had its step at its start).</summary>
+    internal static void StepPlays()
+    {
+        SessionState state = Session;
+        List<AudioPlay> list = state.stepped;
+        if (list.Count == 0)
+            return;
+        int frame = Time.frameCount;
+        state.walking++;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            if (done)
-                return false;
-            if (!play.isStopped && play.MoveNext())
-                return true;
-            done = true;
-            if (!play.isStopped)
-                owner.EndPlay(play);
-            return false;
+            AudioPlay play = list[i];
+            if (play is null || play.stepFrame >= frame)
+                continue;
+            Step(state, play);
         }
+        state.walking--;
+        Compact(state);
+    }
 
-        public void Reset() => throw new NotSupportedException("a play's routine runs once per start");
+    // As a routine on the source ran: a source gone or inactive drops the steps (the play stays as it is); a play
+    // that ran out by itself is ended by its source.
+    private static void Step(SessionState state, AudioPlay play)
+    {
+        Audio owner = play.stepOwner;
+        if (!owner || !owner.gameObject.activeInHierarchy || play.isStopped)
+        {
+            StopStepping(play);
+            return;
+        }
+        bool going;
+        try
+        {
+            going = play.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            StopStepping(play);
+            return;
+        }
+        if (going || play.stepSlot < 0)
+            return;
+        StopStepping(play);
+        if (!play.isStopped)
+            owner.EndPlay(play);
+    }
+
+    private static void Compact(SessionState state)
+    {
+        if (state.holes == 0 || state.walking > 0)
+            return;
+        List<AudioPlay> list = state.stepped;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            AudioPlay play = list[r];
+            if (play is null)
+                continue;
+            play.stepSlot = w;
+            list[w++] = play;
+        }
+        list.RemoveRange(w, list.Count - w);
+        state.holes = 0;
     }
 
     /// <summary>Back to the state at launch (tests, a new run).</summary>
@@ -834,6 +925,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         Session.onAudioVolumeChanged = null;
         Session.onMuteChanged = null;
         Session.listening.Clear();
+        foreach (AudioPlay play in Session.stepped)
+        {
+            if (play != null)
+                play.stepSlot = -1;
+        }
+        Session.stepped.Clear();
+        Session.holes = 0;
         isLog = false;
     }
 }
