@@ -154,14 +154,7 @@ public class BattleFrameBenchmark
                 ProbeUpdates();
             }
             if (Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_FRAMES") == "1")
-            {
-                var parts = new List<string>();
-                for (int p = 0; p < sums.Length; p++)
-                    if (meter.PhaseBytes[p] > 0)
-                        parts.Add(PhaseMeter.Name(p) + " " + meter.PhaseBytes[p]);
-                if (parts.Count > 0)
-                    Console.WriteLine("  frame " + i + ": " + string.Join(", ", parts));
-            }
+                MonsterAIBenchmark.PrintFrame(i, meter);
         }
         var player = PlayerCtrl.Instance.player;
         Console.WriteLine("held by: [" + string.Join(", ", Game.Battle.BattleController.Instance.pauseList ?? new List<string>()) + "], top window: " +

@@ -144,6 +144,8 @@ public class MonsterAIBenchmark
         bench.Setup();
         // NIGHTWARD_ALLOC_TYPES=1: also which types the measured frames allocate (sampled; run many frames).
         using var types = Environment.GetEnvironmentVariable("NIGHTWARD_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
+        // NIGHTWARD_BENCH_FRAMES=1: every measured frame that allocated, by phase.
+        bool everyFrame = Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_FRAMES") == "1";
         try
         {
             var meter = new PhaseMeter(bench.engine);
@@ -159,6 +161,8 @@ public class MonsterAIBenchmark
                 ms[i] = meter.LogicMilliseconds;
                 for (int p = 0; p < bytes.Length; p++)
                     bytes[p] += meter.PhaseBytes[p];
+                if (everyFrame)
+                    PrintFrame(i, meter);
             }
             Array.Sort(ms);
             Console.WriteLine($"{frames} frames of 30 monsters: logic median {ms[frames / 2]:F3} ms, 95th {ms[frames * 95 / 100]:F3} ms, " +
@@ -175,6 +179,18 @@ public class MonsterAIBenchmark
             bench.Cleanup();
         }
         return 0;
+    }
+
+    internal static void PrintFrame(int frame, PhaseMeter meter)
+    {
+        var parts = new List<string>();
+        for (int p = 0; p < PhaseMeter.Count; p++)
+        {
+            if (meter.PhaseBytes[p] > 0)
+                parts.Add(PhaseMeter.Name(p) + " " + meter.PhaseBytes[p]);
+        }
+        if (parts.Count > 0)
+            Console.WriteLine("  frame " + frame + ": " + string.Join(", ", parts));
     }
 
     [Benchmark(Description = "one frame: 30 monsters with trees, sight, hearing and navigation")]
