@@ -515,6 +515,36 @@ public sealed class AudioPlayTests : IDisposable
         Assert.DoesNotContain(unlisted, AudioPlay.AllPlays);
     }
 
+    public enum UnboundStep
+    {
+        Unlisted,
+        MissingFile,
+        InactiveSource,
+    }
+
+    /// <summary>A footstep whose sound cannot play is not kept by anybody: it must not stay among the plays, one more per step.</summary>
+    [Theory]
+    [InlineData(UnboundStep.Unlisted)]
+    [InlineData(UnboundStep.MissingFile)]
+    [InlineData(UnboundStep.InactiveSource)]
+    public void An_unheld_step_that_cannot_play_leaves_the_plays_and_its_handle_is_reused(UnboundStep kind)
+    {
+        var feet = new GameObject("Feet");
+        feet.AddComponent<AudioSource>();
+        Audio source = feet.AddComponent<Audio>();
+        if (kind == UnboundStep.InactiveSource)
+            feet.SetActive(false);
+        string name = kind switch { UnboundStep.Unlisted => "nothing", UnboundStep.MissingFile => "lost", _ => "click" };
+        var handles = new HashSet<AudioPlay>();
+        for (int i = 0; i < 4; i++)
+        {
+            handles.Add(AudioPlay.PlayOneShotUnheld(name, source).Set3D(1f));
+            world.Frames(2);
+        }
+        Assert.Empty(AudioPlay.AllPlays);
+        Assert.Single(handles);
+    }
+
     [Fact]
     public void A_clip_can_be_fetched_without_playing()
     {

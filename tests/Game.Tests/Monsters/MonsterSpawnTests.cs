@@ -311,7 +311,14 @@ public sealed class MonsterDoorAndStepTests : IDisposable
         var m = world.Create(AIType.Waste, AIModel.Waste);
         var steps = new MonsterWalkAudio();
         var animator = m.monsterAgent.animator;
-        List<string> Played() => AudioPlay.AllPlays.Where(p => Equals(p.ID, animator.gameObject)).Select(p => p.name).ToList();
+        // The world has no step sounds: a step asks the table for its name once, and an unplayable step is not kept.
+        var asked = new List<string>();
+        AudioPlay.soundTable = name =>
+        {
+            asked.Add(name);
+            return null;
+        };
+        List<string> Played() => asked.ToList();
 
         steps.OnStateEnter(animator, default, 0);
         Assert.Equal(new[] { "waste_walk3" }, Played());

@@ -50,13 +50,16 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         public bool isLog;
         public Dictionary<string, AudioInfo> _audioPath = new(StringComparer.Ordinal);
+
+        // Names the table had no row for: a footstep of such a name asks again many times a second.
+        public readonly HashSet<string> unlisted = new(StringComparer.Ordinal);
         public List<AudioPlay> _allPlay = new();
         public List<string> _musicQueue = new();
         public AudioPlay _currentMusic;
         public AudioListener _listener;
         public Audio _2dAudioSource;
         public Audio _bgm;
-        public Func<string, AudioData> soundTable = FindInTable;
+        public Func<string, AudioData> soundTable = DefaultTable;
         public float MusicVolume = 1f;
         public float AudioVolume = 1f;
         public bool Mute;
@@ -113,7 +116,15 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private static Audio _bgm { get => Session._bgm; set => Session._bgm = value; }
 
     /// <summary>The first sound-table row with exactly this name, or null. Replaceable for tools and tests.</summary>
-    public static Func<string, AudioData> soundTable { get => Session.soundTable; set => Session.soundTable = value; }
+    public static Func<string, AudioData> soundTable
+    {
+        get => Session.soundTable;
+        set
+        {
+            Session.soundTable = value;
+            Session.unlisted.Clear();
+        }
+    }
 
     public static float MusicVolume { get => Session.MusicVolume; set => Session.MusicVolume = value; }
 
@@ -672,9 +683,9 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         play.recycled = unheld;
         _allPlay.Add(play);
         if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
-            return play;
+            return Unbound(play);
         if (!TryResolve(name, out AudioInfo found))
-            return play;
+            return Unbound(play);
         play.info = found;
 
         // A loaded clip on a fixed source starts at once, without the load's closure.
@@ -690,6 +701,18 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             return play;
 
         LoadAndBind(play, found, audio, fixedSource, parent, start);
+        return play;
+    }
+
+    // A play that cannot start stays listed, unbound and complete, for the caller that holds it; one that nobody
+    // holds (a footstep of a sound with no row) would stay listed for good, one more at every step: it goes back.
+    private static AudioPlay Unbound(AudioPlay play)
+    {
+        if (play.recycled)
+        {
+            play.Discard();
+            play.Recycle();
+        }
         return play;
     }
 
@@ -712,7 +735,10 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             play.loadPending = false;
             if (clip == null || play.isStopped)
             {
-                play.Recycle();
+                if (!play.isStopped)
+                    Unbound(play);
+                else
+                    play.Recycle();
                 return;
             }
             if (fixedSource)
@@ -750,10 +776,20 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         if (name != null && _audioPath.TryGetValue(name, out found))
             return true;
+        if (name != null && Session.unlisted.Contains(name))
+        {
+            if (isLog)
+                GameDebug.LogError("无法找到音频文件: " + name);
+            found = null;
+            return false;
+        }
         AudioData row = null;
         try
         {
             row = name != null ? soundTable?.Invoke(name) : null;
+            // No row (not a failed lookup, which may pass later): not asked again until the table is replaced.
+            if (row == null && name != null && soundTable != null && TablesReady())
+                Session.unlisted.Add(name);
         }
         catch (Exception e)
         {
@@ -786,6 +822,12 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             done(h.Result);
         };
     }
+
+    private static readonly Func<string, AudioData> DefaultTable = FindInTable;
+
+    // The game's table answers only once the tables are loaded; a lookup before that says nothing of the name.
+    private static bool TablesReady() =>
+        !ReferenceEquals(soundTable, DefaultTable) || DataInit.config != null || DataMgr.tableDic.Count > 0;
 
     private static AudioData FindInTable(string name)
     {
@@ -917,7 +959,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         _listener = null;
         _2dAudioSource = null;
         _bgm = null;
-        soundTable = FindInTable;
+        soundTable = DefaultTable;
         MusicVolume = 1f;
         AudioVolume = 1f;
         Mute = false;
