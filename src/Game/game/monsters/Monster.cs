@@ -448,9 +448,11 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         return AudioPlay.PlayOneShot(name, monsterAgent.audio).Set3D(1f).SetID(monsterAgent.gameObject, DeadSoundTag);
     }
 
-    public virtual void PlayAuido(AIAnim anim) => _ = PlayAnimSound(anim);
+    public virtual void PlayAuido(AIAnim anim) => PlayAnimSound(anim);
 
-    private async AsyncTask PlayAnimSound(AIAnim anim)
+    // Every animation played asks for its sound (a walk at every patrol point): only the delayed claw sound is a
+    // routine, so the others make no routine's state.
+    private void PlayAnimSound(AIAnim anim)
     {
         var agent = monsterAgent;
         if (!agent)
@@ -471,8 +473,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
                 break;
             case AIAnim.zhuaji:
                 if (zhuajiTimeAudioTime != 0)
-                    await Async.WaitforSeconds(zhuajiTimeAudioTime, agent.gameObject);
-                PlayAudio(agent.zhauji);
+                    _ = PlayClawSoundLater(agent);
+                else
+                    PlayAudio(agent.zhauji);
                 break;
             case AIAnim.kneel1:
                 PlayAudio("ding");
@@ -481,6 +484,12 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
                 PlayAudio("BOSS_zhuangqiang");
                 break;
         }
+    }
+
+    private async AsyncTask PlayClawSoundLater(MonsterAgent agent)
+    {
+        await Async.WaitforSeconds(zhuajiTimeAudioTime, agent.gameObject);
+        PlayAudio(agent.zhauji);
     }
 
     // ---- tumours ----

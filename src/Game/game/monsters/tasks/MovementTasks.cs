@@ -53,10 +53,15 @@ public class Patrol : MAction
     private void Arrive(PatrolItem item)
     {
         if (item.idleSecond == 0f)
-        {
             Choose(item);
-            return;
-        }
+        else
+            Idle(item);
+    }
+
+    // Apart from the arrival: its closures capture the point, and a captured parameter's holder is made as the
+    // method is entered, so a patrol that goes straight on would make one at every point.
+    private void Idle(PatrolItem item)
+    {
         var choices = IdleChoices(M);
         // A kind with no idle list plays its own idle, not the roar that an empty pick would give.
         Play(choices.Length > 0 ? RandomHelper.Random(choices) : M.IdleAnim, AIStation.None);

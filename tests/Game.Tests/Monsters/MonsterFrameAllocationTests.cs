@@ -1,0 +1,60 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Battle;
+using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
+using static Nightward.Tests.Monsters.MonsterTestWorld;
+
+namespace Nightward.Tests.Monsters;
+
+/// <summary>
+/// A small battle's steady frames: patrolling monsters with their trees, sight, hearing of the player's steps and
+/// navigation allocate nothing once warm (thirty of them walk every level; a frame's garbage adds up to pauses).
+/// </summary>
+public sealed class MonsterFrameAllocationTests : IDisposable
+{
+    private readonly MonsterTestWorld world = new(r =>
+    {
+        r.viewDistance = 10;
+        r.viewAngle = 90;
+    });
+
+    public MonsterFrameAllocationTests() => world.LoadTrees();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Steady_frames_of_patrolling_monsters_that_hear_the_player_allocate_nothing()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        // Out of sight behind them, close enough that its steps are heard each frame.
+        var player = world.AddPlayer(new Vector3(12, 0, -12));
+        for (int i = 0; i < 3; i++)
+        {
+            var info = Info(AIType.Waste, AIModel.Waste, uid: 20 + i);
+            info.AIBT = AIBT.Patrol;
+            float x = -6 + 4 * i;
+            info.patrolItems = new List<PatrolItem>
+            {
+                new() { id = 1, point = new Vector3(x, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+                new() { id = 2, point = new Vector3(x, 0, 4 + i), idleSecond = 0, connections = new List<int> { 1 } },
+            };
+            var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+            MonsterFactory.CreateKind(AIType.Waste).Init(info, agent);
+        }
+        void Frames()
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                MonsterHear.AddSound(SceneSoundType.PlayerWalk, player.transform.position, 3f);
+                world.Frames(1);
+            }
+        }
+
+        // Warm: every monster has turned at both of its points more than once.
+        for (int i = 0; i < 4; i++)
+            Frames();
+        Assert.Equal(0, Allocations.Steady(Frames));
+    }
+}
