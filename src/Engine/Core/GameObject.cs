@@ -203,7 +203,10 @@ public sealed class GameObject : EngineObject
         {
             b.hooks = HookTable.For(b.GetType());
             if (activeCached)
+            {
+                PhysicsWorld.FindNoticesOfAdded(this, b);
                 engine?.Activate(b);
+            }
         }
     }
 

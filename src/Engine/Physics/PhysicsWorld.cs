@@ -61,6 +61,36 @@ public sealed partial class PhysicsWorld
         colliders.Add(c);
         rebuild = true;
         attachmentsDirty = true;
+        FindNotices(c);
+    }
+
+    /// <summary>A behaviour added to a live object that touches (a monster's new tree): its notices are found now.</summary>
+    internal static void FindNoticesOfAdded(GameObject go, Behaviour b)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider or Rigidbody)
+            {
+                PhysicsMessages.For(b.GetType());
+                return;
+            }
+        }
+    }
+
+    // The notices the collider's object and the objects above it (its body's) handle are found as it joins (a level
+    // loaded, a pooled object taken), not by reflection, tens of kilobytes a type, at its first contact in play.
+    private static void FindNotices(Collider c)
+    {
+        for (var t = c.gameObjectRef?.transformRef; t != null; t = t.parentRef)
+        {
+            var list = t.gameObjectRef.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Behaviour b)
+                    PhysicsMessages.For(b.GetType());
+            }
+        }
     }
 
     internal void Remove(Collider c)

@@ -63,6 +63,78 @@ public class TriggerTests : PhysicsTest
         Assert.Equal(2, volumeNotices.Count("Exit"));
     }
 
+    private sealed class FirstCounter : Behaviour
+    {
+        public int entered;
+
+        private void OnTriggerEnter(Collider other) => entered++;
+    }
+
+    // Each case its own kind: what was found once for a kind is known for the whole run.
+    private abstract class Counter : Behaviour
+    {
+        public int entered;
+
+        private void OnTriggerEnter(Collider other) => entered++;
+    }
+
+    private sealed class PrefabCounter : Counter
+    {
+    }
+
+    private sealed class LiveCounter : Counter
+    {
+    }
+
+    private GameObject Walker(string name, Func<GameObject, Behaviour> listener, bool addedLive = false)
+    {
+        // Built switched off and then switched on, as a prefab is made; or the listener added to it once live.
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.transform.position = new Vector3(0, 0, 10);
+        var body = new GameObject(name + "Body");
+        body.transform.SetParent(go.transform, false);
+        body.AddComponent<SphereCollider>().radius = 0.25f;
+        if (!addedLive)
+            listener(go);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.SetActive(true);
+        if (addedLive)
+            listener(go);
+        return go;
+    }
+
+    /// <summary>
+    /// The first contact of a kind of object in play (a monster's arm at its first claw, its new tree) finds nothing
+    /// by reflection: that was found as it was made.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_contact_of_a_new_kind_of_object_allocates_no_lookup_of_its_handlers(bool addedLive)
+    {
+        var trigger = Box("Volume", new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        trigger.isTrigger = true;
+        // One walk through first, so what any contact needs (pairs, lists) exists.
+        var first = Walker("First", go => go.AddComponent<FirstCounter>());
+        Frames(1);
+        first.transform.position = new Vector3(0, 0, 5);
+        Frames(1);
+        first.transform.position = new Vector3(0, 0, 10);
+        Frames(2);
+        Assert.Equal(1, first.GetComponent<FirstCounter>().entered);
+
+        Counter late = null;
+        var second = Walker("Second", go => late = addedLive ? go.AddComponent<LiveCounter>() : go.AddComponent<PrefabCounter>(), addedLive);
+        Frames(2);
+        second.transform.position = new Vector3(0, 0, 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, late.entered);
+        Assert.InRange(used, 0, 1024);
+    }
+
     public static IEnumerable<object[]> Leavings() => new[]
     {
         new object[] { "mover collider disabled" },
