@@ -123,6 +123,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         foreach (var c in monsterCtrls)
             c.Init();
         agent.Init(info, this);
+        LoadFightSounds(agent);
         if (info.isHide)
         {
             AnimCtrl.Enable(false);
@@ -446,6 +447,31 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         if (string.IsNullOrEmpty(name) || !monsterAgent || !monsterAgent.audio)
             return null;
         return AudioPlay.PlayOneShot(name, monsterAgent.audio).Set3D(1f).SetID(monsterAgent.gameObject, DeadSoundTag);
+    }
+
+    // Loaded as the monster is made: a clip first asked for at the first roar or claw is read and decoded in the middle
+    // of the fight (tens of kilobytes in that frame).
+    private static void LoadFightSounds(MonsterAgent agent)
+    {
+        LoadSound(agent.nuhou);
+        LoadSound(agent.zhauji);
+        LoadSound(agent.qinbao);
+        foreach (string idle in agent.idles ?? Array.Empty<string>())
+            LoadSound(idle);
+        if (agent.animator)
+        {
+            foreach (var steps in agent.animator.GetBehaviours<FootstepAudio>())
+            {
+                foreach (string step in steps.Sounds())
+                    LoadSound(step);
+            }
+        }
+    }
+
+    private static void LoadSound(string name)
+    {
+        if (!string.IsNullOrEmpty(name))
+            AudioPlay.GetAudioClip(name, null);
     }
 
     public virtual void PlayAuido(AIAnim anim) => PlayAnimSound(anim);

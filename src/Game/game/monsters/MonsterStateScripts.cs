@@ -18,6 +18,19 @@ public abstract class FootstepAudio : StateMachineBehaviour
 
     public abstract float interval { get; }
 
+    /// <summary>Every sound the steps may play (loaded with the monster).</summary>
+    public IEnumerable<string> Sounds()
+    {
+        var (a, b) = Pair(0);
+        yield return a;
+        yield return b;
+        if (!alternates)
+            yield break;
+        (a, b) = Pair(1);
+        yield return a;
+        yield return b;
+    }
+
     /// <summary>Whether the pairs alternate; otherwise every entry plays the index-0 pair.</summary>
     protected virtual bool alternates => true;
 
