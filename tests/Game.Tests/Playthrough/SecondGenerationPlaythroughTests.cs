@@ -70,13 +70,7 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         EasyRoute.ToTheBoilerRoomDoor(play);
         var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
         Assert.True(fireMan.canBeHurt);
-        long life = fireMan.Hp;
-        play.Expect("the fire man hurt", () =>
-        {
-            play.FightNearby();
-            return fireMan.Hp < life;
-        }, 600);
-        play.Milestone("fire man hurt");
+        play.FightUntilHurt(fireMan, "fire man");
     }
 }
 

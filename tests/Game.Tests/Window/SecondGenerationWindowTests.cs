@@ -32,13 +32,7 @@ public sealed class SecondGenerationWindowTests
         {
             EasyRoute.ToTheBoilerRoomDoor(play);
             var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
-            long life = fireMan.Hp;
-            play.Expect("the fire man hurt", () =>
-            {
-                play.FightNearby();
-                return fireMan.Hp < life;
-            }, 600);
-            play.Milestone("fire man hurt");
+            play.FightUntilHurt(fireMan, "fire man");
             shots = play.Shots.ToList();
         }
 
