@@ -72,6 +72,27 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         Assert.True(fireMan.canBeHurt);
         play.FightUntilHurt(fireMan, "fire man");
     }
+
+    // The whole Easy route with the second generation: the fire man, who cannot leave the boiler room, left burning
+    // while the corridor's supplies are taken, then doused and shot dead from the doorway; the boiler room's puzzle;
+    // Lisa, here the creator's nurse waiting on the landing, shot from corridor C; the landing's exit.
+    [Fact]
+    public void Easy_with_the_second_generation_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        var met = SecondGenerationRoute.Watch(play);
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = SecondGenerationRoute.KillTheFireMan(play);
+        Assert.False(fireMan.isFire);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        Assert.IsType<Nightward.Game.Monsters.RMonster.Nurse>(SecondGenerationRoute.Creature(StairwellRoute.Lisa));
+        StairwellRoute.PastLisaToTheLanding(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7021, 7031, 7041 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
+    }
 }
 
 /// <summary>Normal (1002), opened by the Easy win, played with the second generation.</summary>

@@ -68,6 +68,36 @@ internal static class SecondGenerationRoute
     }
 
     /// <summary>
+    /// Easy's boiler room with the second generation: the fire man cannot leave the boiler room, so the corridor's
+    /// supplies are taken first; then he is doused at the door and shot dead from the doorway, doused again should
+    /// his fire come back.
+    /// </summary>
+    public static Gen2.FireMan KillTheFireMan(PlaythroughDriver play)
+    {
+        // Bullets at him while he burns are wasted: he is left alone until the water is on him.
+        var leftAlone = play.LeftAlone;
+        play.LeftAlone = m => m is Gen2.FireMan { isFire: true } || (leftAlone?.Invoke(m) ?? false);
+        EasyFireManRoute.TakeCorridorSupplies(play);
+        // Back in the doorway, where the sprinkler head over the way in is in clear view.
+        play.WalkTo(new Vector3(63, 0, -0.3f));
+        var fireMan = DouseTheFireMan(play);
+        play.FightUntilHurt(fireMan, "fire man");
+        play.Expect("the fire man dead", () =>
+        {
+            if (fireMan.isFire)
+            {
+                play.Milestone("fire man burns again");
+                DouseTheFireMan(play);
+            }
+            play.FightNearby();
+            return fireMan.isDead;
+        }, 3000);
+        play.LeftAlone = leftAlone;
+        play.Milestone("fire man killed");
+        return fireMan;
+    }
+
+    /// <summary>
     /// Normal (the menu's second difficulty) opens once Easy is won: the win is stored as a won battle stores it
     /// (the seam of <see cref="CrossSessionRoute.WinEasy"/>) and the game is started again on the same data folder;
     /// the new game then watches the difficulty's advert card.

@@ -8,20 +8,24 @@ namespace Nightward.Tests.Window;
 /// <summary>
 /// The Easy story mission started with the second generation, in a real 1280x720 window: the creators' waste and
 /// nurse met and shot on the way, the burning fire man walking up to the boiler room door, the sprinkler shot over
-/// him, his fire out and the pistol hurting him. Each milestone leaves a screenshot that is not a flat fill. The
+/// him, his fire out and the pistol killing him, then the stairwell's nurse and the won result. Each milestone leaves a screenshot that is not a flat fill. The
 /// route takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SecondGenerationWindowTests
 {
-    private static readonly string[] Wanted = { "fire man under the sprinkler", "fire man doused", "fire man hurt" };
+    private static readonly string[] Wanted =
+    {
+        "fire man under the sprinkler", "fire man doused", "fire man hurt", "fire man killed", "stair door open", "Lisa on the stairs",
+        "Lisa killed", "result 1",
+    };
 
     private readonly ITestOutputHelper output;
 
     public SecondGenerationWindowTests(ITestOutputHelper output) => this.output = output;
 
     [SkippableFact]
-    public void The_second_generations_fire_man_is_put_out_by_the_sprinkler_in_the_story_mission()
+    public void The_second_generations_fire_man_is_put_out_by_the_sprinkler_and_Easy_is_won()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
@@ -30,9 +34,12 @@ public sealed class SecondGenerationWindowTests
         List<(string name, string file)> shots;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
         {
+            // The battle's end leaves routines waiting on the stopped game clock; they must not hold the runner.
+            SynchronizationContext.SetSynchronizationContext(null);
             EasyRoute.ToTheBoilerRoomDoor(play);
-            var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
-            play.FightUntilHurt(fireMan, "fire man");
+            SecondGenerationRoute.KillTheFireMan(play);
+            StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+            StairwellRoute.PastLisaToTheLanding(play);
             shots = play.Shots.ToList();
         }
 
