@@ -115,4 +115,22 @@ public sealed class SecondGenerationNormalPlaythroughTests : IDisposable
         var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
         Assert.Equal(new[] { 7011, 7012, 7013 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
     }
+
+    // Past the wards (ward 2's shotgun taken for them), corridor C's nurse, storage, the office and the safe, the fire
+    // man doused and shot dead from the boiler room door, the boiler room's puzzle and the landing's nurse.
+    [Fact]
+    public void Normal_with_the_second_generation_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        SecondGenerationRoute.OpenNormal(play);
+        var met = SecondGenerationRoute.Watch(play);
+        SecondGenerationRoute.NormalToTheResult(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+        // Every creator's monster on the way was met, fought and killed: Normal's wards (7011, 7012, 7013),
+        // corridor C's nurse, the fire man and the landing's nurse.
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7012, 7013, 7021, 7031, 7041 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
+    }
 }
