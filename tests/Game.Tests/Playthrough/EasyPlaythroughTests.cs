@@ -54,13 +54,7 @@ public sealed class EasyPlaythroughTests : IDisposable
     {
         EasyRoute.ToTheBoilerRoomDoor(play);
         var fireMan = EasyRoute.DouseTheFireMan(play);
-        long life = fireMan.Hp;
-        play.Expect("the fire man hurt", () =>
-        {
-            play.FightNearby();
-            return fireMan.Hp < life;
-        }, 600);
-        play.Milestone("fire man hurt");
+        play.FightUntilHurt(fireMan, "fire man");
     }
 
     // Doused at the door, the fire man kneels under the water while the player steps back into the corridor; he

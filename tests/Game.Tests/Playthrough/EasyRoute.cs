@@ -117,7 +117,8 @@ internal static class EasyRoute
     /// (node "2"), the tape door, storage, the office, the safe's code off the notebook, the guard card (node "3")
     /// and the boiler room's door opened from corridor C.
     /// </summary>
-    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0)
+    /// <param name="inWardTwo">A step of the route's own once ward 2's waste is dealt with (its bed's shotgun).</param>
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0, Action<PlaythroughDriver> inWardTwo = null)
     {
         EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
         if (difficulty >= HardRoute.Hard)
@@ -132,6 +133,7 @@ internal static class EasyRoute
             play.WalkTo(new Vector3(41, 0, -0.8f));
             play.HoldAndFight(new Vector3(41, 0, 5), 8f);
         }
+        inWardTwo?.Invoke(play);
         IntensiveCareToTheDagger(play);
 
         // The dagger cuts the tape of the operation door.

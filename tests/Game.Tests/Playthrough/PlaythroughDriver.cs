@@ -367,6 +367,18 @@ internal sealed class PlaythroughDriver : IDisposable
         Milestone("held at " + around);
     }
 
+    /// <summary>Fights whatever is in sight until the monster has lost some of its life: "{name} hurt".</summary>
+    public void FightUntilHurt(Nightward.Game.Monsters.IRMonster monster, string name, int maxFrames = 600)
+    {
+        long life = monster.Hp;
+        Expect("the " + name + " hurt", () =>
+        {
+            FightNearby();
+            return monster.Hp < life;
+        }, maxFrames);
+        Milestone(name + " hurt");
+    }
+
     /// <summary>Fires the gun in the hands at a point: the view turns onto it and the left button is pressed once.</summary>
     public void FireAt(Vector3 target)
     {

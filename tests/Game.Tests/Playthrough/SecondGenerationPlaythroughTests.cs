@@ -70,13 +70,28 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         EasyRoute.ToTheBoilerRoomDoor(play);
         var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
         Assert.True(fireMan.canBeHurt);
-        long life = fireMan.Hp;
-        play.Expect("the fire man hurt", () =>
-        {
-            play.FightNearby();
-            return fireMan.Hp < life;
-        }, 600);
-        play.Milestone("fire man hurt");
+        play.FightUntilHurt(fireMan, "fire man");
+    }
+
+    // The whole Easy route with the second generation: the fire man, who cannot leave the boiler room, left burning
+    // while the corridor's supplies are taken, then doused and shot dead from the doorway; the boiler room's puzzle;
+    // Lisa, here the creator's nurse waiting on the landing, shot from corridor C; the landing's exit.
+    [Fact]
+    public void Easy_with_the_second_generation_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        var met = SecondGenerationRoute.Watch(play);
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        var fireMan = SecondGenerationRoute.KillTheFireMan(play);
+        Assert.False(fireMan.isFire);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        Assert.IsType<Nightward.Game.Monsters.RMonster.Nurse>(SecondGenerationRoute.Creature(StairwellRoute.Lisa));
+        StairwellRoute.PastLisaToTheLanding(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7021, 7031, 7041 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
     }
 }
 
@@ -99,5 +114,23 @@ public sealed class SecondGenerationNormalPlaythroughTests : IDisposable
         // corridor B, the waste 7013 and the crying nurse 7012 of ward 3 (Easy makes only 7011).
         var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
         Assert.Equal(new[] { 7011, 7012, 7013 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
+    }
+
+    // Past the wards (ward 2's shotgun taken for them), corridor C's nurse, storage, the office and the safe, the fire
+    // man doused and shot dead from the boiler room door, the boiler room's puzzle and the landing's nurse.
+    [Fact]
+    public void Normal_with_the_second_generation_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        SecondGenerationRoute.OpenNormal(play);
+        var met = SecondGenerationRoute.Watch(play);
+        SecondGenerationRoute.NormalToTheResult(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+        // Every creator's monster on the way was met, fought and killed: Normal's wards (7011, 7012, 7013),
+        // corridor C's nurse, the fire man and the landing's nurse.
+        var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
+        Assert.Equal(new[] { 7011, 7012, 7013, 7021, 7031, 7041 }, met.Where(kv => kv.Value == fought).Select(kv => kv.Key).OrderBy(k => k));
     }
 }

@@ -68,6 +68,39 @@ internal static class SecondGenerationRoute
     }
 
     /// <summary>
+    /// The boiler room with the second generation: the fire man cannot leave the boiler room, so Easy's corridor
+    /// supplies are taken first; then he is doused at the door and shot dead from the doorway, doused again should
+    /// his fire come back, the next gun taken when the one in the hands is spent.
+    /// </summary>
+    public static Gen2.FireMan KillTheFireMan(PlaythroughDriver play)
+    {
+        // Bullets at him while he burns are wasted: he is left alone until the water is on him.
+        var leftAlone = play.LeftAlone;
+        play.LeftAlone = m => m is Gen2.FireMan { isFire: true } || (leftAlone?.Invoke(m) ?? false);
+        // Easy's supplies only: the higher difficulties place none.
+        if (PlaythroughDriver.Prop(424) is { } supply && supply.gameObject.activeInHierarchy)
+            EasyFireManRoute.TakeCorridorSupplies(play);
+        // Back in the doorway, where the sprinkler head over the way in is in clear view.
+        play.WalkTo(new Vector3(63, 0, -0.3f));
+        var fireMan = DouseTheFireMan(play);
+        play.FightUntilHurt(fireMan, "fire man");
+        play.Expect("the fire man dead", () =>
+        {
+            if (fireMan.isFire)
+            {
+                play.Milestone("fire man burns again");
+                DouseTheFireMan(play);
+            }
+            if (!TakeAGunWithRounds(play))
+                play.FightNearby();
+            return fireMan.isDead;
+        }, 3000);
+        play.LeftAlone = leftAlone;
+        play.Milestone("fire man killed");
+        return fireMan;
+    }
+
+    /// <summary>
     /// Normal (the menu's second difficulty) opens once Easy is won: the win is stored as a won battle stores it
     /// (the seam of <see cref="CrossSessionRoute.WinEasy"/>) and the game is started again on the same data folder;
     /// the new game then watches the difficulty's advert card.
@@ -89,6 +122,53 @@ internal static class SecondGenerationRoute
         play.WalkTo(new Vector3(41, 0, -0.8f));
         play.HoldAndFight(new Vector3(41, 0, 5), 8f);
         EasyRoute.IntensiveCareToTheDagger(play);
+    }
+
+    /// <summary>
+    /// The gun in the hands is empty with nothing left to load: Q takes the next weapon until a gun with rounds is
+    /// in the hands. False, pressing nothing, while the gun in the hands can still fire or reload.
+    /// </summary>
+    public static bool TakeAGunWithRounds(PlaythroughDriver play)
+    {
+        static bool Empty(Nightward.Game.Weapons.Weapon w) => w is not Nightward.Game.Weapons.Gun g
+            || (g.bulletCount.value <= 0 && Nightward.Game.Weapons.BulletEntity.GetBulletCount(g.bulletType) <= 0);
+        var player = PlaythroughDriver.Player;
+        if (player.currentPossessWeapon is not Nightward.Game.Weapons.Gun || !Empty(player.currentPossessWeapon))
+            return false;
+        play.Input.ReleaseMouse(0);
+        for (int i = 0; i < 8 && Empty(player.currentPossessWeapon); i++)
+        {
+            play.Input.Tap(KeyCode.Q);
+            play.App.Frames(2);
+            play.Expect("the next weapon in the hands", () => !player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 300);
+        }
+        Assert.False(Empty(player.currentPossessWeapon), "no gun with rounds left");
+        play.Milestone("took the " + player.currentPossessWeapon.name);
+        return true;
+    }
+
+    /// <summary>The shotgun and its shells on ward 2's bed, taken from beside the bed; the shotgun is then in the hands.</summary>
+    public static void TakeTheShotgun(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(206, new Vector3(43.4f, 0, 5));
+        play.Use(207);
+        play.Expect("the shotgun in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponShotGun
+            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+        play.Milestone("shotgun taken");
+    }
+
+    /// <summary>
+    /// Normal's whole route with the second generation: Easy's props and doors with the wards' three monsters and the
+    /// nurse in the way, ward 2's shotgun taken for them, the fire man shot dead once doused, the boiler room's
+    /// puzzle and the landing's nurse, to the landing's exit.
+    /// </summary>
+    public static void NormalToTheResult(PlaythroughDriver play)
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play, p => CrossSessionRoute.StartBehindAdvert(p, 1), inWardTwo: TakeTheShotgun);
+        KillTheFireMan(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        StairwellRoute.PastLisaToTheLanding(play);
     }
 
     /// <summary>

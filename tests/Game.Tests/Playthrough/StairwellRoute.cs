@@ -58,7 +58,8 @@ internal static class StairwellRoute
             play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
         play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 300);
         play.Milestone("stair door open");
-        play.Expect("Lisa born", () => Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == Lisa), 600);
+        // Either generation's Lisa: the first's is born on the stairs, the second's creator makes her with the node.
+        play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
         play.Milestone("Lisa on the stairs");
         // Stand in corridor C and shoot her as she comes down and through the door.
         play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);

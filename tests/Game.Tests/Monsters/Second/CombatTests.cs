@@ -85,10 +85,13 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(new uint[] { 10047 }, dead);
         Assert.Equal(MonsterStation.None, m.station);
         Assert.False(m.collider.enabled);
+        // One kill on the battle's count, which the result screen shows.
+        Assert.Equal(1, Nightward.Game.Monsters.MonsterCtrl.Instance.DeathAICount);
 
-        // Dead: no more hits, no flags.
+        // Dead: no more hits, no flags, no second kill.
         Assert.False(hit.OnHurt(SecondWorld.Hit(1)));
         Assert.False(m.AddStation(MonsterStation.Alert));
+        Assert.Equal(1, Nightward.Game.Monsters.MonsterCtrl.Instance.DeathAICount);
     }
 
     [Fact]

@@ -680,6 +680,9 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         if (damageType != DamageType.Assassination && part is MonsterPart mp)
             mp.PartDead();
         EventID.SendMonsterDead(key, null);
+        // The battle's kill count (the result screen's) is kept with the first generation's and saved with the
+        // battle; this generation's creators keep their own dead, so the uid itself is not saved there.
+        MonsterCtrl.Instance.AddDeathAI(key, false);
         OnDead(part?.partType ?? PartType.Body, damageType);
     }
 
