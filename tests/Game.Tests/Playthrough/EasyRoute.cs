@@ -117,7 +117,8 @@ internal static class EasyRoute
     /// (node "2"), the tape door, storage, the office, the safe's code off the notebook, the guard card (node "3")
     /// and the boiler room's door opened from corridor C.
     /// </summary>
-    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0)
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
+        Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null)
     {
         EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
         if (difficulty >= HardRoute.Hard)
@@ -137,13 +138,18 @@ internal static class EasyRoute
         // The dagger cuts the tape of the operation door.
         play.WalkTo(new Vector3(37, 0, -3));
         play.WalkTo(new Vector3(37, 0, 0));
+        beforeTheTapeDoor?.Invoke(play);
         // Normal's nurse waits just behind the door: it is opened from as far as E reaches, and she is shot as she
         // comes through.
         play.WalkAndUse(301, new Vector3(46, 0, 0));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(301).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(301);
-        play.HoldAndFight(new Vector3(48, 0, 0), 8f);
+        // Abyss's corridor C holds more than the nurse: its route has its own way past.
+        if (pastTheTapeDoor != null)
+            pastTheTapeDoor(play);
+        else
+            play.HoldAndFight(new Vector3(48, 0, 0), 8f);
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
         play.Use(303); // the anaesthesia room key on the trolley
