@@ -15,6 +15,7 @@ internal static class AbyssRoute
     /// <summary>The id of corridor C's nurse.</summary>
     public const int Nurse = 7021;
 
+    /// <summary>Life, the gun and the bag, and the monsters: what a failed fight needs to be read.</summary>
     public static string Status(PlaythroughDriver play) =>
         $"life {PlaythroughDriver.Player.life}/{PlaythroughDriver.Player.maxHp}, weapon {PlaythroughDriver.Player.currentPossessWeapon?.name} mag {PlaythroughDriver.Player.currentPossessWeapon?.bulletCount.value}, bag [{string.Join(",", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID + "x" + b.count))}]; {PlaythroughDriver.Monsters()}";
 
@@ -27,8 +28,7 @@ internal static class AbyssRoute
     /// </summary>
     public static void AssassinateTheNurse(PlaythroughDriver play)
     {
-        play.Milestone("tape door: " + Status(play));
-        var nurse = Monster(Nurse);
+                var nurse = Monster(Nurse);
         // She may have heard the door and come through it, to be shot there.
         if (nurse == null)
         {
@@ -57,7 +57,7 @@ internal static class AbyssRoute
         play.Input.Release(KeyCode.W);
         Crouch(play, false);
         play.Fights = true;
-        play.Milestone("nurse assassinated: " + Status(play));
+        play.Milestone("nurse assassinated");
     }
 
     /// <summary>Past the tape door: the nurse assassinated, then Lisa drawn out and killed.</summary>
@@ -69,13 +69,16 @@ internal static class AbyssRoute
 
     /// <summary>
     /// Lisa guards corridor C's east end. With the nurse gone she is drawn out from the west end, where corridor B
-    /// behind the tape door leaves room to back away: shot at the head as she runs in until she kneels, executed,
-    /// and shot again as she gets up.
+    /// behind the tape door leaves room to back away: shot at the head as she runs in, executed if she kneels,
+    /// with the shotgun once the pistol is down to its last rounds. She stops at the operation door, the edge of
+    /// her section's floor.
     /// </summary>
     public static void DrawOutAndKillLisa(PlaythroughDriver play)
     {
         var lisa = Monster(CorridorLisa);
         Assert.NotNull(lisa);
+        // Far down the corridor, by the boiler room's door.
+        play.LookAt(lisa.transform.position + new Vector3(0, 1.5f, 0));
         play.Milestone("Lisa in corridor C");
         play.Expect("Lisa sees the player", () =>
         {
@@ -89,10 +92,22 @@ internal static class AbyssRoute
             return false;
         }, 900);
         play.Input.Release(KeyCode.W);
-        play.Milestone("Lisa comes: " + Status(play));
-        HardRoute.FightOff(play, new Vector3(56, 0, 0), 12f, backTo: 30f, maxFrames: 6000, eachFrame: ShotgunWhenThePistolIsEmpty);
+        play.Milestone("Lisa comes");
+        bool close = false;
+        HardRoute.FightOff(play, new Vector3(56, 0, 0), 12f, backTo: 30f, maxFrames: 6000, eachFrame: p =>
+        {
+            ShotgunWhenThePistolIsLow(p);
+            // The moment she is nearly on the player, for the window's screenshot.
+            if (!close && !lisa.isDead && Vector3.Distance(lisa.transform.position, PlaythroughDriver.Player.transform.position) < 4f)
+            {
+                close = true;
+                p.Milestone("Lisa close");
+            }
+        });
         Assert.True(lisa.isDead, "Lisa lives: " + Status(play));
-        play.Milestone("Lisa killed in corridor C: " + Status(play));
+        if (PistolRounds() > 0)
+            Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+        play.Milestone("Lisa killed in corridor C");
     }
 
     /// <summary>
@@ -105,7 +120,7 @@ internal static class AbyssRoute
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkAndUse(206, new Vector3(43.4f, 0, 5));
         play.WalkAndUse(207, new Vector3(43.4f, 0, 4));
-        play.Milestone("shotgun taken: " + Status(play));
+        play.Milestone("shotgun taken");
         play.WalkTo(new Vector3(41, 0, 3));
         play.WalkTo(new Vector3(41, 0, 0));
         play.WalkTo(new Vector3(37, 0, 0));
@@ -124,14 +139,80 @@ internal static class AbyssRoute
             return false;
         }, 600);
 
-    // The pistol empty, with none left in the bag: Q on to the shotgun, as a player does when the gun clicks.
-    private static void ShotgunWhenThePistolIsEmpty(PlaythroughDriver play)
+    // The pistol's last rounds are kept for the sprinkler over the boiler room's way in, which the shotgun's spread
+    // misses: down to them, Q on to the shotgun, as a player does.
+    private static void ShotgunWhenThePistolIsLow(PlaythroughDriver play)
     {
         var held = PlaythroughDriver.Player.currentPossessWeapon;
-        bool pistolEmpty = PlaythroughDriver.Player.weaponManager.weaponSlots.Any(w => w?.weapon is Nightward.Game.Weapons.WeaponPistol p && p.bulletCount.value == 0)
-            && !Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Any(b => b.dbData?.ID == 230011 && b.count > 0);
-        if (pistolEmpty && held is not Nightward.Game.Weapons.WeaponShotGun && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+        if (PistolRounds() <= KeptRounds && held is not Nightward.Game.Weapons.WeaponShotGun
+            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
             play.Input.Tap(KeyCode.Q);
+    }
+
+    private const int KeptRounds = 2;
+
+    private static int PistolRounds() =>
+        PlaythroughDriver.Player.weaponManager.weaponSlots.Select(w => w?.weapon).OfType<Nightward.Game.Weapons.WeaponPistol>().Sum(p => p.bulletCount.value)
+        + Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Where(b => b.dbData?.ID == 230011).Sum(b => (int)b.count);
+
+    /// <summary>
+    /// The burning fire man waits behind the boiler room's door. Abyss gives no pill for his claws: the sprinkler
+    /// over the way in is shot at once from the doorway, while he still stands aside in its water, and the player
+    /// backs into corridor C, where he cannot follow, until the water brings him to his knees; walked up to, V
+    /// executes him.
+    /// </summary>
+    public static Nightward.Game.Monsters.BigBossMonster DouseFromTheDoorAndExecute(PlaythroughDriver play)
+    {
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
+        var sprinkler = PlaythroughDriver.Prop(406).transform.position;
+        play.Fights = false;
+        // Aimed down the sights (the right button), a shot or two more if the first one misses the head.
+        play.Input.PressMouse(1);
+        for (int shot = 0; shot < 3 && fireMan.isFire; shot++)
+        {
+            play.FireAt(sprinkler + new Vector3(0, -0.05f, 0));
+            play.App.Frames(8);
+        }
+        play.Input.ReleaseMouse(1);
+        play.Milestone("sprinkler shot");
+        play.WalkTo(EasyEndRoute.OutOfReach);
+        play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
+        play.Milestone("fire man doused");
+        bool knelt = false;
+        play.Expect("the fire man kneels under the water", () => knelt |= fireMan.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Onknees), 400);
+        play.Milestone("fire man kneels");
+        // At once, running, before he gets up: V as soon as the execute button shows.
+        play.Expect("the doused fire man executed from in front", () =>
+        {
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            {
+                play.Input.Release(KeyCode.W);
+                play.Input.Release(KeyCode.LeftShift);
+                return false;
+            }
+            if (fireMan.isDead)
+                return true;
+            if (HardRoute.CloseKill(play))
+                return false;
+            bool facing = play.TurnToward(fireMan.transform.position + new Vector3(0, 1.2f, 0), true, 8f);
+            bool far = Vector3.Distance(PlaythroughDriver.Player.transform.position, fireMan.transform.position) > 1.4f;
+            if (facing && far)
+            {
+                play.Input.Press(KeyCode.W);
+                play.Input.Press(KeyCode.LeftShift);
+            }
+            else
+            {
+                play.Input.Release(KeyCode.W);
+                play.Input.Release(KeyCode.LeftShift);
+            }
+            return false;
+        }, 900);
+        play.Input.Release(KeyCode.W);
+        play.Input.Release(KeyCode.LeftShift);
+        play.Milestone("fire man executed");
+        play.Fights = true;
+        return fireMan;
     }
 
     /// <summary>C toggles the crouch: tapped until the player stands as asked.</summary>

@@ -198,7 +198,7 @@ internal static class EasyRoute
     /// </summary>
     public static Nightward.Game.Monsters.BigBossMonster DouseTheFireMan(PlaythroughDriver play)
     {
-        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.BigBossMonster>().Single();
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single(); // not Hard's walking one
         Assert.True(fireMan.isFire);
         play.Fights = false;
         play.FireAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.05f, 0));
