@@ -7,12 +7,14 @@ public sealed class AbyssPlaythroughTests : IDisposable
 
     public void Dispose() => play.Dispose();
 
-    // Hard's wards, then ward 2's shotgun before the tape door; behind it the nurse assassinated from behind and
-    // Lisa, who guards corridor C's east end, drawn out and killed backing into corridor B; then storage, the
-    // office's safe and the boiler room's door, where the burning fire man is doused from the doorway, waited out
-    // from corridor C and executed kneeling. The walking fire man by the boilers still stands.
+    // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse
+    // assassinated from behind and Lisa, who guards corridor C's east end, drawn out and killed backing into
+    // corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
+    // the doorway, waited out from corridor C and executed kneeling. The walking fire man, whom nothing hurts, is
+    // drawn off the valve by a thrown cup; the wire and the pad are worked from beyond his sight, and the stairwell's
+    // node starts.
     [Fact]
-    public void Abyss_past_Lisa_in_corridor_C_and_the_burning_fire_man_at_the_boiler_room_door()
+    public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
     {
         SynchronizationContext.SetSynchronizationContext(null);
         EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
@@ -21,8 +23,9 @@ public sealed class AbyssPlaythroughTests : IDisposable
         Assert.Contains("boiler room door opened", play.Milestones);
         var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);
         Assert.True(fireMan.isDead);
-        Assert.Contains(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters,
-            m => m is Nightward.Game.Monsters.FireMan1 { isDead: false } && m.transform.position.Z < -1.5f);
+        AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+        Assert.Equal("4", play.CurrentNode);
+        Assert.Contains("cup thrown", play.Milestones);
         Assert.True(PlaythroughDriver.Player.life > 0);
     }
 }

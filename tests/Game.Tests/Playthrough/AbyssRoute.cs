@@ -127,7 +127,7 @@ internal static class AbyssRoute
         Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
     }
 
-    // Q, the next weapon, until that gun is in the hands.
+    // The number key of that weapon's slot (Q, the next weapon, past the sixth) until it is in the hands.
     private static void Hold(PlaythroughDriver play, Type gun) =>
         play.Expect("the " + gun.Name + " in the hands", () =>
         {
@@ -135,7 +135,10 @@ internal static class AbyssRoute
             if (gun.IsInstanceOfType(held) && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
                 return true;
             if (!PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
-                play.Input.Tap(KeyCode.Q);
+            {
+                int slot = Array.FindIndex(PlaythroughDriver.Player.weaponManager.weaponSlots, w => gun.IsInstanceOfType(w?.weapon));
+                play.Input.Tap(slot is >= 0 and < 6 ? KeyCode.Alpha1 + slot : KeyCode.Q);
+            }
             return false;
         }, 600);
 
@@ -144,7 +147,7 @@ internal static class AbyssRoute
     private static void ShotgunWhenThePistolIsLow(PlaythroughDriver play)
     {
         var held = PlaythroughDriver.Player.currentPossessWeapon;
-        if (PistolRounds() <= KeptRounds && held is not Nightward.Game.Weapons.WeaponShotGun
+        if (PistolRounds() <= KeptRounds && held is not Nightward.Game.Weapons.WeaponCup && held is not Nightward.Game.Weapons.WeaponShotGun
             && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
             play.Input.Tap(KeyCode.Q);
     }
@@ -213,6 +216,49 @@ internal static class AbyssRoute
         play.Milestone("fire man executed");
         play.Fights = true;
         return fireMan;
+    }
+
+    /// <summary>The two cups on the nurse station's trolley, for the walking fire man who never comes to harm.</summary>
+    public static void TakeTheCups(PlaythroughDriver play)
+    {
+        play.WalkAndUse(115, new Vector3(11.2f, 0, -4.3f));
+        play.WalkAndUse(116, new Vector3(11.4f, 0, -4.1f));
+        play.Milestone("cups taken");
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+    }
+
+    /// <summary>
+    /// The walking fire man stands by the boilers looking south over the valve and the panel, and nothing hurts him:
+    /// from behind him, a cup thrown into the room's north-west corner draws him there to look, his back to the
+    /// valve. Where he may look again, the wire and the pad are reached from the panel's far corner, beyond the 12 m
+    /// he sees, along the east wall.
+    /// </summary>
+    public static void ThroughTheBoilerRoomPuzzle(PlaythroughDriver play)
+    {
+        play.LeftAlone = m => m is Nightward.Game.Monsters.FireMan1;
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play, DrawTheWalkingFireManAway, AlongTheEastWall, WireFrom, PadFrom);
+        play.LeftAlone = null;
+    }
+
+    private static readonly Vector3 WireFrom = new(66.9f, 0, -12.6f), PadFrom = new(67.1f, 0, -12.4f);
+
+    private static void DrawTheWalkingFireManAway(PlaythroughDriver play)
+    {
+        var walker = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan1>().Single();
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponCup));
+        play.LookAt(new Vector3(56.3f, 1.2f, -1.8f));
+        play.Input.PressMouse(0);
+        play.App.Frames(5);
+        play.Input.ReleaseMouse(0);
+        play.Expect("the walking fire man goes to look", () => walker.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.MoveCheck, 300);
+        play.Milestone("cup thrown");
+    }
+
+    private static void AlongTheEastWall(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(64.6f, 0, -6.8f));
+        play.WalkTo(new Vector3(67.2f, 0, -8.4f));
+        play.WalkTo(WireFrom);
     }
 
     /// <summary>C toggles the crouch: tapped until the player stands as asked.</summary>

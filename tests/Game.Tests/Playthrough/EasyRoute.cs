@@ -59,6 +59,8 @@ internal static class EasyRoute
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
         if (armed)
             TakeThePistol(play);
+        if (difficulty == HardRoute.Abyss)
+            AbyssRoute.TakeTheCups(play);
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
