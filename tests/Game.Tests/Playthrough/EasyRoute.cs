@@ -59,6 +59,8 @@ internal static class EasyRoute
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
         if (armed)
             TakeThePistol(play);
+        if (difficulty == HardRoute.Abyss)
+            AbyssRoute.TakeTheCups(play);
         play.WalkTo(new Vector3(13, 0, -3));
         play.WalkTo(new Vector3(13, 0, 0));
         play.WalkAndUse(201, new Vector3(23, 0, 0)); // the ward wing door takes both keys
@@ -118,7 +120,8 @@ internal static class EasyRoute
     /// and the boiler room's door opened from corridor C.
     /// </summary>
     /// <param name="inWardTwo">A step of the route's own once ward 2's waste is dealt with (its bed's shotgun).</param>
-    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0, Action<PlaythroughDriver> inWardTwo = null)
+    public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
+        Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null, Action<PlaythroughDriver> inWardTwo = null)
     {
         EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
         if (difficulty >= HardRoute.Hard)
@@ -139,13 +142,18 @@ internal static class EasyRoute
         // The dagger cuts the tape of the operation door.
         play.WalkTo(new Vector3(37, 0, -3));
         play.WalkTo(new Vector3(37, 0, 0));
+        beforeTheTapeDoor?.Invoke(play);
         // Normal's nurse waits just behind the door: it is opened from as far as E reaches, and she is shot as she
         // comes through.
         play.WalkAndUse(301, new Vector3(46, 0, 0));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(301).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(301);
-        play.HoldAndFight(new Vector3(48, 0, 0), 8f);
+        // Abyss's corridor C holds more than the nurse: its route has its own way past.
+        if (pastTheTapeDoor != null)
+            pastTheTapeDoor(play);
+        else
+            play.HoldAndFight(new Vector3(48, 0, 0), 8f);
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
         play.Use(303); // the anaesthesia room key on the trolley
@@ -194,7 +202,7 @@ internal static class EasyRoute
     /// </summary>
     public static Nightward.Game.Monsters.BigBossMonster DouseTheFireMan(PlaythroughDriver play)
     {
-        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.BigBossMonster>().Single();
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single(); // not Hard's walking one
         Assert.True(fireMan.isFire);
         play.Fights = false;
         play.FireAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.05f, 0));

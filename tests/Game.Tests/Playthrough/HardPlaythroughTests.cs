@@ -64,8 +64,7 @@ public sealed class HardPlaythroughTests : IDisposable
 
     // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
     // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
-    // room's door opened from corridor C. Abyss is not played this far yet: its Lisa on corridor C kills the player at
-    // the storage door.
+    // room's door opened from corridor C. Abyss has its own way past Lisa on corridor C (AbyssPlaythroughTests).
     [Theory]
     [InlineData(HardRoute.Hard)]
     public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)

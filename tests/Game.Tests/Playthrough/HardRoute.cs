@@ -146,7 +146,8 @@ internal static class HardRoute
     /// distance, backs away (S) while one is close and there is room behind (down to <paramref name="backTo"/> on
     /// the corridor's x), and executes a monster brought to its knees as soon as the button shows.
     /// </summary>
-    public static void FightOff(PlaythroughDriver play, Vector3 around, float radius, float backTo, int maxFrames = 4000)
+    public static void FightOff(PlaythroughDriver play, Vector3 around, float radius, float backTo, int maxFrames = 4000,
+        Action<PlaythroughDriver> eachFrame = null)
     {
         int swing = 0;
         try
@@ -155,6 +156,7 @@ internal static class HardRoute
         {
             if (CloseKill(play))
                 return false;
+            eachFrame?.Invoke(play);
             Vector3 at = PlaythroughDriver.Player.transform.position;
             var nearest = Living.OrderBy(m => Flat(m.transform.position - at)).FirstOrDefault();
             float distance = nearest == null ? float.MaxValue : Flat(nearest.transform.position - at);

@@ -16,24 +16,27 @@ internal static class StairwellRoute
     /// The valve turns the steam off, the gloves make the live wire dead, the button puts power back on the stair
     /// door and the pad takes the code: node "4" starts and the stair door opens.
     /// </summary>
-    public static void ThroughTheBoilerRoomPuzzle(PlaythroughDriver play)
+    public static void ThroughTheBoilerRoomPuzzle(PlaythroughDriver play, Action<PlaythroughDriver> beforeTheValve = null,
+        Action<PlaythroughDriver> toTheWire = null, Vector3? wireFrom = null, Vector3? padFrom = null)
     {
         Assert.Equal("3", play.CurrentNode);
         // Straight through the doorway, clear of its frame, then to the valve at the boiler front.
         play.WalkTo(new Vector3(63, 0, -1.5f));
         play.WalkTo(new Vector3(63, 0, -3));
+        beforeTheValve?.Invoke(play);
         play.WalkTo(new Vector3(63, 0, -7));
         play.WalkAndUse(403, new Vector3(62.2f, 0, -7.6f));
         play.Expect("the steam off", () => PlaythroughDriver.Prop(402).ContainStation(Nightward.Game.Level.PropsStation.Off), 300);
         play.Milestone("steam off");
+        toTheWire?.Invoke(play);
         // The gloves out of the bag take the live wire.
-        play.WalkAndUse(407, new Vector3(66.3f, 0, -11.8f));
+        play.WalkAndUse(407, wireFrom ?? new Vector3(66.3f, 0, -11.8f));
         play.Expect("the wire dead", () => !PlaythroughDriver.Prop(407).ContainStation(Nightward.Game.Level.PropsStation.Locked), 300);
         play.Milestone("wire dead");
         play.WalkAndUse(408, new Vector3(66.6f, 0, -12.8f));
         play.App.Frames(30);
         play.Milestone("button pressed");
-        play.WalkAndUse(409, new Vector3(66.6f, 0, -11.3f), answer: false);
+        play.WalkAndUse(409, padFrom ?? new Vector3(66.6f, 0, -11.3f), answer: false);
         play.TypeCode(StairCode);
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "4", 600), "the stairwell node was not entered: " + string.Join(", ", play.Milestones));
         play.Milestone("stairwell node");

@@ -1,0 +1,31 @@
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>The abyss story mission played through the keys and the mouse.</summary>
+public sealed class AbyssPlaythroughTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse
+    // assassinated from behind and Lisa, who guards corridor C's east end, drawn out and killed backing into
+    // corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
+    // the doorway, waited out from corridor C and executed kneeling. The walking fire man, whom nothing hurts, is
+    // drawn off the valve by a thrown cup; the wire and the pad are worked from beyond his sight, and the stairwell's
+    // node starts.
+    [Fact]
+    public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+            AbyssRoute.PastTheTapeDoor, AbyssRoute.TakeTheShotgun);
+        Assert.Contains("Lisa killed in corridor C", play.Milestones);
+        Assert.Contains("boiler room door opened", play.Milestones);
+        var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);
+        Assert.True(fireMan.isDead);
+        AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+        Assert.Equal("4", play.CurrentNode);
+        Assert.Contains("cup thrown", play.Milestones);
+        Assert.True(PlaythroughDriver.Player.life > 0);
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Nightward.Engine;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The abyss story mission's own steps: Hard's route, and Lisa walking corridor C with the nurse in the operation
+/// area.
+/// </summary>
+internal static class AbyssRoute
+{
+    /// <summary>The id of Lisa on corridor C.</summary>
+    public const int CorridorLisa = 7022;
+
+    /// <summary>The id of corridor C's nurse.</summary>
+    public const int Nurse = 7021;
+
+    /// <summary>Life, the gun and the bag, and the monsters: what a failed fight needs to be read.</summary>
+    public static string Status(PlaythroughDriver play) =>
+        $"life {PlaythroughDriver.Player.life}/{PlaythroughDriver.Player.maxHp}, weapon {PlaythroughDriver.Player.currentPossessWeapon?.name} mag {PlaythroughDriver.Player.currentPossessWeapon?.bulletCount.value}, bag [{string.Join(",", Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData?.ID + "x" + b.count))}]; {PlaythroughDriver.Monsters()}";
+
+    private static Nightward.Game.Monsters.Monster Monster(int key) =>
+        Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.FirstOrDefault(m => m != null && m.key == key && !m.isDead);
+
+    /// <summary>
+    /// The nurse stands just behind the tape door with her back to it: she is walked up to and assassinated from
+    /// behind, which keeps the bullets for Lisa.
+    /// </summary>
+    public static void AssassinateTheNurse(PlaythroughDriver play)
+    {
+                var nurse = Monster(Nurse);
+        // She may have heard the door and come through it, to be shot there.
+        if (nurse == null)
+        {
+            play.HoldAndFight(new Vector3(48, 0, 0), 8f);
+            return;
+        }
+        play.Fights = false;
+        // Crouched, the footsteps carry half a metre: she does not hear the player come up behind her.
+        Crouch(play, true);
+        play.Expect("the nurse assassinated from behind", () =>
+        {
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Ass))
+                return false;
+            if (nurse.isDead)
+                return true;
+            if (HardRoute.CloseKill(play))
+                return false;
+            Vector3 at = PlaythroughDriver.Player.transform.position;
+            bool facing = play.TurnToward(nurse.transform.position + new Vector3(0, 1.2f, 0), false, 8f);
+            if (facing && Vector3.Distance(at, nurse.transform.position) > 0.8f)
+                play.Input.Press(KeyCode.W);
+            else
+                play.Input.Release(KeyCode.W);
+            return false;
+        }, 900);
+        play.Input.Release(KeyCode.W);
+        Crouch(play, false);
+        play.Fights = true;
+        play.Milestone("nurse assassinated");
+    }
+
+    /// <summary>Past the tape door: the nurse assassinated, then Lisa drawn out and killed.</summary>
+    public static void PastTheTapeDoor(PlaythroughDriver play)
+    {
+        AssassinateTheNurse(play);
+        DrawOutAndKillLisa(play);
+    }
+
+    /// <summary>
+    /// Lisa guards corridor C's east end. With the nurse gone she is drawn out from the west end, where corridor B
+    /// behind the tape door leaves room to back away: shot at the head as she runs in, executed if she kneels,
+    /// with the shotgun once the pistol is down to its last rounds. She stops at the operation door, the edge of
+    /// her section's floor.
+    /// </summary>
+    public static void DrawOutAndKillLisa(PlaythroughDriver play)
+    {
+        var lisa = Monster(CorridorLisa);
+        Assert.NotNull(lisa);
+        // Far down the corridor, by the boiler room's door.
+        play.LookAt(lisa.transform.position + new Vector3(0, 1.5f, 0));
+        play.Milestone("Lisa in corridor C");
+        play.Expect("Lisa sees the player", () =>
+        {
+            if (lisa.BTCtrl?.curAIBT is Nightward.Game.Monsters.AIBT.Chase or Nightward.Game.Monsters.AIBT.Attack)
+                return true;
+            bool facing = play.TurnToward(lisa.transform.position + new Vector3(0, 1.5f, 0), false, 8f);
+            if (facing)
+                play.Input.Press(KeyCode.W);
+            else
+                play.Input.Release(KeyCode.W);
+            return false;
+        }, 900);
+        play.Input.Release(KeyCode.W);
+        play.Milestone("Lisa comes");
+        bool close = false;
+        HardRoute.FightOff(play, new Vector3(56, 0, 0), 12f, backTo: 30f, maxFrames: 6000, eachFrame: p =>
+        {
+            ShotgunWhenThePistolIsLow(p);
+            // The moment she is nearly on the player, for the window's screenshot.
+            if (!close && !lisa.isDead && Vector3.Distance(lisa.transform.position, PlaythroughDriver.Player.transform.position) < 4f)
+            {
+                close = true;
+                p.Milestone("Lisa close");
+            }
+        });
+        Assert.True(lisa.isDead, "Lisa lives: " + Status(play));
+        if (PistolRounds() > 0)
+            Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+        play.Milestone("Lisa killed in corridor C");
+    }
+
+    /// <summary>
+    /// The shotgun and its shells on ward 2's bed: the pistol's bullets alone do not bring Lisa down. Fetched while
+    /// the nurse and Lisa stand in corridor C; the pistol goes back in the hands for the fight at a distance.
+    /// </summary>
+    public static void TakeTheShotgun(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(41, 0, 0));
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkAndUse(206, new Vector3(43.4f, 0, 5));
+        play.WalkAndUse(207, new Vector3(43.4f, 0, 4));
+        play.Milestone("shotgun taken");
+        play.WalkTo(new Vector3(41, 0, 3));
+        play.WalkTo(new Vector3(41, 0, 0));
+        play.WalkTo(new Vector3(37, 0, 0));
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+    }
+
+    // The number key of that weapon's slot (Q, the next weapon, past the sixth) until it is in the hands.
+    private static void Hold(PlaythroughDriver play, Type gun) =>
+        play.Expect("the " + gun.Name + " in the hands", () =>
+        {
+            var held = PlaythroughDriver.Player.currentPossessWeapon;
+            if (gun.IsInstanceOfType(held) && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+                return true;
+            if (!PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+            {
+                int slot = Array.FindIndex(PlaythroughDriver.Player.weaponManager.weaponSlots, w => gun.IsInstanceOfType(w?.weapon));
+                play.Input.Tap(slot is >= 0 and < 6 ? KeyCode.Alpha1 + slot : KeyCode.Q);
+            }
+            return false;
+        }, 600);
+
+    // The pistol's last rounds are kept for the sprinkler over the boiler room's way in, which the shotgun's spread
+    // misses: down to them, Q on to the shotgun, as a player does.
+    private static void ShotgunWhenThePistolIsLow(PlaythroughDriver play)
+    {
+        var held = PlaythroughDriver.Player.currentPossessWeapon;
+        if (PistolRounds() <= KeptRounds && held is not Nightward.Game.Weapons.WeaponCup && held is not Nightward.Game.Weapons.WeaponShotGun
+            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+            play.Input.Tap(KeyCode.Q);
+    }
+
+    private const int KeptRounds = 2;
+
+    private static int PistolRounds() =>
+        PlaythroughDriver.Player.weaponManager.weaponSlots.Select(w => w?.weapon).OfType<Nightward.Game.Weapons.WeaponPistol>().Sum(p => p.bulletCount.value)
+        + Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Where(b => b.dbData?.ID == 230011).Sum(b => (int)b.count);
+
+    /// <summary>
+    /// The burning fire man waits behind the boiler room's door. Abyss gives no pill for his claws: the sprinkler
+    /// over the way in is shot at once from the doorway, while he still stands aside in its water, and the player
+    /// backs into corridor C, where he cannot follow, until the water brings him to his knees; walked up to, V
+    /// executes him.
+    /// </summary>
+    public static Nightward.Game.Monsters.BigBossMonster DouseFromTheDoorAndExecute(PlaythroughDriver play)
+    {
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
+        var sprinkler = PlaythroughDriver.Prop(406).transform.position;
+        play.Fights = false;
+        // Aimed down the sights (the right button), a shot or two more if the first one misses the head.
+        play.Input.PressMouse(1);
+        for (int shot = 0; shot < 3 && fireMan.isFire; shot++)
+        {
+            play.FireAt(sprinkler + new Vector3(0, -0.05f, 0));
+            play.App.Frames(8);
+        }
+        play.Input.ReleaseMouse(1);
+        play.Milestone("sprinkler shot");
+        play.WalkTo(EasyEndRoute.OutOfReach);
+        play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
+        play.Milestone("fire man doused");
+        bool knelt = false;
+        play.Expect("the fire man kneels under the water", () => knelt |= fireMan.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Onknees), 400);
+        play.Milestone("fire man kneels");
+        // At once, running, before he gets up: V as soon as the execute button shows.
+        play.Expect("the doused fire man executed from in front", () =>
+        {
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            {
+                play.Input.Release(KeyCode.W);
+                play.Input.Release(KeyCode.LeftShift);
+                return false;
+            }
+            if (fireMan.isDead)
+                return true;
+            if (HardRoute.CloseKill(play))
+                return false;
+            bool facing = play.TurnToward(fireMan.transform.position + new Vector3(0, 1.2f, 0), true, 8f);
+            bool far = Vector3.Distance(PlaythroughDriver.Player.transform.position, fireMan.transform.position) > 1.4f;
+            if (facing && far)
+            {
+                play.Input.Press(KeyCode.W);
+                play.Input.Press(KeyCode.LeftShift);
+            }
+            else
+            {
+                play.Input.Release(KeyCode.W);
+                play.Input.Release(KeyCode.LeftShift);
+            }
+            return false;
+        }, 900);
+        play.Input.Release(KeyCode.W);
+        play.Input.Release(KeyCode.LeftShift);
+        play.Milestone("fire man executed");
+        play.Fights = true;
+        return fireMan;
+    }
+
+    /// <summary>The two cups on the nurse station's trolley, for the walking fire man who never comes to harm.</summary>
+    public static void TakeTheCups(PlaythroughDriver play)
+    {
+        play.WalkAndUse(115, new Vector3(11.2f, 0, -4.3f));
+        play.WalkAndUse(116, new Vector3(11.4f, 0, -4.1f));
+        play.Milestone("cups taken");
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+    }
+
+    /// <summary>
+    /// The walking fire man stands by the boilers looking south over the valve and the panel, and nothing hurts him:
+    /// from behind him, a cup thrown into the room's north-west corner draws him there to look, his back to the
+    /// valve. Where he may look again, the wire and the pad are reached from the panel's far corner, beyond the 12 m
+    /// he sees, along the east wall.
+    /// </summary>
+    public static void ThroughTheBoilerRoomPuzzle(PlaythroughDriver play)
+    {
+        play.LeftAlone = m => m is Nightward.Game.Monsters.FireMan1;
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play, DrawTheWalkingFireManAway, AlongTheEastWall, WireFrom, PadFrom);
+        play.LeftAlone = null;
+    }
+
+    private static readonly Vector3 WireFrom = new(66.9f, 0, -12.6f), PadFrom = new(67.1f, 0, -12.4f);
+
+    private static void DrawTheWalkingFireManAway(PlaythroughDriver play)
+    {
+        var walker = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan1>().Single();
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponCup));
+        play.LookAt(new Vector3(56.3f, 1.2f, -1.8f));
+        play.Input.PressMouse(0);
+        play.App.Frames(5);
+        play.Input.ReleaseMouse(0);
+        play.Expect("the walking fire man goes to look", () => walker.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.MoveCheck, 300);
+        play.Milestone("cup thrown");
+    }
+
+    private static void AlongTheEastWall(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(64.6f, 0, -6.8f));
+        play.WalkTo(new Vector3(67.2f, 0, -8.4f));
+        play.WalkTo(WireFrom);
+    }
+
+    /// <summary>C toggles the crouch: tapped until the player stands as asked.</summary>
+    public static void Crouch(PlaythroughDriver play, bool down)
+    {
+        play.Expect(down ? "crouched" : "standing", () =>
+        {
+            if (PlaythroughDriver.Player.isSquat == down)
+                return true;
+            play.Input.Tap(KeyCode.C);
+            play.App.Frames(20);
+            return PlaythroughDriver.Player.isSquat == down;
+        }, 200);
+    }
+}

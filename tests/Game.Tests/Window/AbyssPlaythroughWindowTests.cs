@@ -1,0 +1,55 @@
+using Nightward.Engine.Backends;
+using Nightward.Tests.Playthrough;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The abyss mission in a real window at 1280x720, on the headless run's route as far as it goes: Lisa guarding
+/// corridor C, the nurse assassinated, Lisa coming and killed, the boiler room's door and its burning fire man doused and
+/// executed. Each screenshot shows a
+/// picture and differs from the others. Played only with NIGHTWARD_SHOTS set (a long run).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class AbyssPlaythroughWindowTests
+{
+    private static readonly string[] Wanted = { "assassinated 7021", "Lisa in corridor C", "Lisa comes", "Lisa close", "Lisa killed in corridor C", "boiler room door opened", "fire man doused", "fire man executed" };
+
+    private readonly ITestOutputHelper output;
+
+    public AbyssPlaythroughWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void Abyss_played_in_the_window_shows_Lisa_in_corridor_C_and_how_she_is_passed()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the abyss route in the window");
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+                AbyssRoute.PastTheTapeDoor, AbyssRoute.TakeTheShotgun);
+            AbyssRoute.DouseFromTheDoorAndExecute(play);
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
+        var pictures = shots.Where(s => Wanted.Contains(s.name)).Select(s => (s.name, pixels: PlaythroughWindowTests.Pixels(s.file))).ToList();
+        foreach (var (name, pixels) in pictures)
+        {
+            int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
+            Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
+        }
+        for (int i = 0; i < pictures.Count; i++)
+        for (int j = i + 1; j < pictures.Count; j++)
+        {
+            double diff = PlaythroughWindowTests.MeanDifference(pictures[i].pixels, pictures[j].pixels);
+            Assert.True(diff > 2.0, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
+        }
+    }
+}
