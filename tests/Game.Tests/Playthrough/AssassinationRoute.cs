@@ -86,7 +86,7 @@ internal static class AssassinationRoute
         Assert.False(waste.isDead);
         Assert.NotEqual(2, waste.monsterFightState);
         Assert.Equal(Nightward.Game.Monsters.AIBT.Patrol, waste.BTCtrl.curAIBT);
-        play.Milestone("the waste walks away east");
+        play.Milestone("waiting inside ward 1 as the waste turns back");
 
         // Out through the doorway as soon as its back is to it, still crouched; then after it. At (41, 0) it turns
         // toward ward 2 through the corridor's west, so it must be caught before.
