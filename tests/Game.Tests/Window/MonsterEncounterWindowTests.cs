@@ -48,10 +48,12 @@ public sealed class MonsterEncounterWindowTests
     public void The_encounter_played_in_the_window_leaves_its_screenshots(string name)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        // Each is a playthrough of minutes in the window; the headless runs of the same routes are in every test run.
+        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(keep == null, "set NIGHTWARD_SHOTS to a folder to play the encounters in the window");
         SynchronizationContext.SetSynchronizationContext(null);
         Encounter encounter = Encounters[name];
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep != null ? Path.Combine(keep, name) : Path.Combine(Path.GetTempPath(), "nightward-" + name + "-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(keep, name);
         Directory.CreateDirectory(folder);
         List<(string name, string file)> shots;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
@@ -69,8 +71,5 @@ public sealed class MonsterEncounterWindowTests
         for (int i = 1; i < pictures.Count; i++)
             Assert.True(PlaythroughWindowTests.MeanDifference(pictures[i - 1].pixels, pictures[i].pixels) > encounter.minDifference,
                 $"{pictures[i - 1].name} and {pictures[i].name} look alike");
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 }
