@@ -159,6 +159,42 @@ public sealed class ScenePropTests : IDisposable
         Assert.False(c.obstacle.gameObject.activeSelf);
     }
 
+    // Seen in the nurse station: from inside cabinet 121 the notebook beside it offered "Look closer", and its E
+    // competed with the one that leaves. While hidden only the HUD's leave button is offered.
+    [Fact]
+    public void From_inside_a_hiding_cabinet_a_prop_in_view_offers_no_button_until_the_player_is_out()
+    {
+        PropsCtrl.Instance.CreateButton = (_, done) =>
+        {
+            var node = new GameObject("UIInteractionNode").AddComponent<UIInteractionNode>();
+            node.circleIcon = new GameObject("circle");
+            done(node);
+        };
+        HidingCabinet c = Place<HidingCabinet>(7);
+        var player = new GameObject("Player") { tag = "Player" }.AddComponent<Game.Player.Player>();
+        player.eye = new GameObject("eye").transform;
+        player.eye.SetParent(player.transform, false);
+        player.eye.localPosition = new Vector3(0, 1.6f, 0);
+        PlayerCtrl.Instance.player = player;
+        PlayerCtrl.Instance.refeshAtt = false;
+        player.playerAtt = new GameAttribute { canHide = new BoolField(true) };
+        OnlyInteractive notebook = Place<OnlyInteractive>(8);
+        notebook.transform.position = new Vector3(0, 1.4f, 1.5f);
+        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
+        look.transform.SetParent(notebook.transform, false);
+        look.inCamera = true;
+
+        look.Tick(LookPoint.CurrentViewer());
+        Assert.NotNull(look.uiNode);
+        c.Interactive();
+        look.Tick(LookPoint.CurrentViewer());
+        Assert.Null(look.uiNode);
+        Assert.Empty(PropsCtrl.Instance.interList);
+        player.ExitHideProps();
+        look.Tick(LookPoint.CurrentViewer());
+        Assert.NotNull(look.uiNode);
+    }
+
     [Theory]
     [InlineData(MissionDifficulte.Easy, false, true)]
     [InlineData(MissionDifficulte.Normal, false, false)]

@@ -166,6 +166,37 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.True(m.transform.position.Z < farthest - 0.5f, "turned back at the second point");
     }
 
+    // Normal's nurse is made when the dagger is taken, while its item view holds the game: her first walk was refused
+    // and she stood at her first point for good.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_patroller_whose_first_walk_was_refused_by_a_pause_walks_once_the_game_goes_on(bool startedPaused)
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var info = Info(AIType.Nurse, AIModel.Nurse);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 6), idleSecond = 0, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Nurse).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Nurse);
+        TimeHelper.isPause = startedPaused;
+        m.Init(info, agent);
+        world.Frames(5);
+        TimeHelper.isPause = false;
+        float farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            farthest = MathF.Max(farthest, m.transform.position.Z);
+        }
+        Assert.True(farthest > 5.5f, "reached " + farthest);
+    }
+
     // The wards' waste, chasing while its claw cooled down, steered at the player's own position and ended inside
     // the player's body: its claws came from inside the view.
     [Fact]

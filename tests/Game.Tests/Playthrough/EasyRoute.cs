@@ -153,7 +153,12 @@ internal static class EasyRoute
         if (pastTheTapeDoor != null)
             pastTheTapeDoor(play);
         else
+        {
             play.HoldAndFight(new Vector3(48, 0, 0), 8f);
+            // A nurse on her patrol of corridor C (Normal and up) is waited for at the door and fought as she comes back.
+            if (Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == 7021 && !m.isDead && m.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.Patrol))
+                play.HoldAndFight(new Vector3(48, 0, 0), 16f);
+        }
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
         play.Use(303); // the anaesthesia room key on the trolley

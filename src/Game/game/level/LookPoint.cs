@@ -9,7 +9,7 @@ namespace Nightward.Game.Level;
 /// <summary>What a look point needs of the player: eye, view camera, body and reach values.</summary>
 public readonly record struct Viewer(
     Vector3 eye, Vector3 cameraPosition, Vector3 cameraForward, Vector3 body,
-    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera camera = null);
+    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera camera = null, bool hidden = false);
 
 /// <summary>
 /// The spot of a prop the player must look at. While it is visible it tests each frame whether the player faces
@@ -74,7 +74,8 @@ public class LookPoint : Behaviour
             if (p == null || p.eye == null)
                 return null;
             Transform cam = p.playerCamera?.transform ?? p.eye;
-            return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera);
+            return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera,
+                p.ContainStation(Nightward.Game.Player.Station.Hiding));
         }
     }
 
@@ -163,6 +164,14 @@ public class LookPoint : Behaviour
         if (viewer == null)
             return;
         Viewer v = viewer.Value;
+        // From inside a hiding place the only thing to do is to leave it (the HUD's own button): a spot seen through
+        // the door gap would otherwise take the E that leaves.
+        if (v.hidden)
+        {
+            CloseInteractionNode();
+            return;
+        }
+
         isCircle = true;
         isForward = Vector3.Dot(v.eye - position, v.cameraForward) <= 0;
         interactiveDistance = Vector3.Distance(v.eye, position);

@@ -107,6 +107,10 @@ public class Patrol : MAction
             GameDebug.LogError(string.Format(NoPointsLog, M.key));
             return BehaviorStatus.Success;
         }
+        // A walk refused (the patrol began while a window held the game) is asked for again once the game goes on;
+        // else the monster stood at its first point for good.
+        if (clock == null && !TimeHelper.isPause && !M.MoveCtrl.isWatching)
+            MoveToNext(target ?? patrolItems[0]);
         if (!M.IsFaceDoor(out PropsBase door))
             return BehaviorStatus.Running;
         if (!door || door.ContainStation(PropsStation.Locked))
