@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightward.Engine;
-using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
@@ -17,16 +16,7 @@ public sealed class TriggerSightTests : IDisposable
 
     public TriggerSightTests()
     {
-        LevelPropsFlowTests.StartEasy(app);
-        // Straight to the boiler room's node, as the developer's next-node key reports the nodes' waits.
-        for (int i = 0; i < 3; i++)
-        {
-            (NodeCondition condition, string[] args) = Nightward.Platform.DeveloperMission.NextReport(BattleController.Instance.ctrlProcedure.CurrentNode);
-            BattleController.Instance.TryNextNode(condition, args);
-            string want = (i + 1).ToString();
-            Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == want, 2000), "node " + want + " was not entered");
-        }
-
+        PowerPanelTests.ToTheBoilerRoomNode(app);
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(424)?.isActive == true, 2000), "Easy's corridor pill never started");
     }
 
@@ -46,7 +36,6 @@ public sealed class TriggerSightTests : IDisposable
         pill.transform.position = new Vector3(x, 0, 1.25f);
         LookPoint spot = pill.GetComponentInChildren<LookPoint>(true);
         Vector3 eye = new(x, 1.5f, -0.2f);
-        PropsBase.PlayerCanAct = () => true;
         spot.inCamera = true;
         spot.Tick(new Viewer(eye, eye, Vector3.Normalize(spot.position - eye), eye - Vector3.UnitY * 1.5f));
         Assert.True(spot.RayPlayer(eye), "the sight line from " + spot.position + " is stopped");
