@@ -37,9 +37,6 @@ internal sealed class PlaythroughDriver : IDisposable
     public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false,
         Action<string> prepare = null)
     {
-        // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
-        // context the runner does not wait for them at the end, as the game does not at its end.
-        SynchronizationContext.SetSynchronizationContext(null);
         this.window = window;
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
