@@ -18,6 +18,9 @@ internal static class PropComponents
 
     public const string SafeKey = "OfficeSafe";
 
+    /// <summary>The boiler room's power panel button and the stair door's code pad it powers.</summary>
+    public const int PowerButton = 408, StairPad = 409;
+
     private static readonly HashSet<string> Devices = new() { "OldTV", "SupplyBoxView", "WeaponToolStand", "MemoryLinkDevice" };
 
     /// <summary>Component type of a design kind where the two names differ.</summary>
@@ -182,6 +185,18 @@ internal static class PropComponents
                 senders.Add(Sender("RemoveStation", "Locked", EventOf(p.Uid)));
                 break;
             case "PasswordInputer":
+                senders.Add(Sender("Interactive", null, EventOf(p.Uid)));
+                if (p.Uid == StairPad)
+                {
+                    // Dark until the power panel's button is pressed: no button, nothing to type.
+                    data["runtimeInit"] = true;
+                    data["initLogicModel"] = new JsonObject { ["responseID"] = "Lock" };
+                    receivers.Add(Receiver(EventOf(PowerButton), "RemoveLock"));
+                }
+
+                break;
+            case "Button" when p.Uid == PowerButton:
+                // The power panel's button: restores the power the stair door's pad needs.
                 senders.Add(Sender("Interactive", null, EventOf(p.Uid)));
                 break;
             case "StairDoor":

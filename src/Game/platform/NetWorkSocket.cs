@@ -84,7 +84,7 @@ public class NetWorkSocket : Behaviour
             IPAddress address = IPAddress.Parse(ip);
             using (var timeout = new CancellationTokenSource(ConnectTimeout))
                 m_Server.ConnectAsync(new IPEndPoint(address, port), timeout.Token).AsTask().GetAwaiter().GetResult();
-            ReceiveMsg(m_Server);
+            _ = ReceiveMsg(m_Server);
             return true;
         }
         catch (Exception e)
@@ -255,10 +255,11 @@ public class NetWorkSocket : Behaviour
         }
 
         sending = true;
-        Send(socket, m_SendQueue.Dequeue());
+        _ = Send(socket, m_SendQueue.Dequeue());
     }
 
-    private async void Send(Socket socket, byte[] frame)
+    // Tasks, not async voids: a receive loop still open when a test or the game ends must hold no one up.
+    private async Task Send(Socket socket, byte[] frame)
     {
         try
         {
@@ -288,7 +289,7 @@ public class NetWorkSocket : Behaviour
         }
     }
 
-    private async void ReceiveMsg(Socket socket)
+    private async Task ReceiveMsg(Socket socket)
     {
         try
         {

@@ -31,8 +31,6 @@ public sealed class DamagedBattleSaveTests : IDisposable
     /// <summary>Takes the hook and the pistol's box, walks into the ward wing and saves there.</summary>
     private long PlayAndSave()
     {
-        // A taken box waits in a fire-and-forget routine to come back; the runner must not wait for it.
-        SynchronizationContext.SetSynchronizationContext(null);
         Prop<SmallIronHook>(107).OnButtonPutToBag();
         Prop<PistolBullet>(114).OnButtonPutToBag();
         Prop<Toilet>(105).Interactive();

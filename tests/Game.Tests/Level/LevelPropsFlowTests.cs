@@ -93,7 +93,6 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void A_fresh_story_battle_starts_with_the_knife_in_hand_and_both_knives_recorded_as_found()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
         Assert.NotNull(player);
         PlayerWeaponManager slots = player.weaponManager;
@@ -109,9 +108,6 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void The_pistol_on_the_counter_arms_the_player_and_its_box_fills_the_stock()
     {
-        // A taken box waits in a fire-and-forget routine to come back; outside the test runner's context the runner
-        // does not wait for it at the end of the test, as the game does not at its end.
-        SynchronizationContext.SetSynchronizationContext(null);
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
         Assert.NotNull(player);
         Take(Prop<Pistol>(113));
@@ -125,7 +121,6 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void The_notebook_shows_the_safes_rolled_code_the_pad_opens_the_safe_and_the_valve_turns_the_steam_off()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         // Through the first two nodes by what enters the next: the toilet, then the dagger.
         Prop<Toilet>(105).Interactive();
         Assert.True(app.RunUntil(() => Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
@@ -328,7 +323,6 @@ public sealed class LevelPropsFlowTests : IDisposable
     [MemberData(nameof(DoorOrders))]
     public void A_door_opened_with_its_keys_comes_back_unlocked_with_its_keys_spent(string order)
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         Take(Prop<SmallIronHook>(107));
         Prop<Toilet>(105).Interactive();
         UseFromBag();
@@ -378,7 +372,6 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void After_a_save_and_a_continue_the_bag_the_stock_and_the_taken_props_are_as_left()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
         Take(Prop<Pistol>(113));
         Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200));

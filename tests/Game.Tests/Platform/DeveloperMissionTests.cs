@@ -37,7 +37,6 @@ public sealed class DeveloperMissionTests : IDisposable
     [Fact]
     public void The_sitting_waste_down_the_corridor_is_in_reach_from_the_start()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         Monster sitting = WaitForMonster(7001);
         app.Frames(5);
         Assert.Same(sitting, DeveloperMission.CloseKillTarget(Player));
@@ -46,7 +45,6 @@ public sealed class DeveloperMissionTests : IDisposable
     [Fact]
     public void A_ward_monster_behind_the_walls_is_not_taken_so_the_player_is_not_carried_into_the_ward()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         // The next node entered while the player still stands in the lobby: the ward's waste is the only monster.
         LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
         Monster waste = WaitForMonster(7011);
@@ -62,7 +60,6 @@ public sealed class DeveloperMissionTests : IDisposable
     [Fact]
     public void The_fire_man_is_in_reach_face_to_face_in_corridor_C_and_out_of_it_behind_the_boiler_room_door()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         // Through the first three nodes by what enters the next: the toilet, the dagger, the guard card.
         LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");

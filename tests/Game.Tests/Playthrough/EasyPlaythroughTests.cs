@@ -87,8 +87,6 @@ public sealed class EasyPlaythroughTests : IDisposable
     [Fact]
     public void Easy_won_from_the_menu_to_the_result()
     {
-        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
-        SynchronizationContext.SetSynchronizationContext(null);
         EasyRoute.ToTheBoilerRoomDoor(play);
         EasyFireManRoute.ExecuteTheFireMan(play);
         EasyFireManRoute.TakeCorridorSupplies(play);

@@ -26,7 +26,6 @@ public sealed class FirstPressTests : IDisposable
     [MemberData(nameof(Guns))]
     public void A_drawn_gun_fires_on_its_first_press(int weaponID, BulletType bullets)
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         Nightward.Game.Player.Player player = PlaythroughDriver.Player;
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);

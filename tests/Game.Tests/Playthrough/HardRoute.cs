@@ -32,9 +32,6 @@ internal static class HardRoute
     /// <summary>From a menu with the earlier wins: the difficulty behind its advert offer, then the battle.</summary>
     public static void StartFromTheMenu(PlaythroughDriver play, int difficulty)
     {
-        // The runner would wait at the test's end for the monsters' routines on the game's stopped clock: they are
-        // not the runner's to wait for (the driver's own construction runs before the runner's context is set).
-        SynchronizationContext.SetSynchronizationContext(null);
         StoreEarlierWins(play, difficulty);
         CrossSessionRoute.StartBehindAdvert(play, difficulty);
         Assert.Equal((MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);

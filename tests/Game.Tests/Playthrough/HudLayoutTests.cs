@@ -17,7 +17,6 @@ public sealed class HudLayoutTests : IDisposable
     [Fact]
     public void The_huds_controls_lie_on_the_screen_apart_and_no_loose_text_covers_one()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         play.App.Frames(60);
         UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
@@ -28,7 +27,6 @@ public sealed class HudLayoutTests : IDisposable
     [Fact]
     public void The_assassination_hint_once_slid_in_covers_no_control()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         play.App.Frames(60);
         UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
@@ -70,7 +68,6 @@ public sealed class HudAmmoLayoutTests : IDisposable
     [MemberData(nameof(Layouts))]
     public void The_weapon_button_never_covers_the_ammunition_counts(string layout, System.Numerics.Vector2? shift, float scale)
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         play.App.Frames(30);
         var hud = (GameUI)UIController.Instance.Get(UICtrl.GameWindow).viewBase;

@@ -18,7 +18,6 @@ public sealed class LeaveQuestionTests : IDisposable
 
     public LeaveQuestionTests()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
     }
 

@@ -11,9 +11,6 @@ internal static class NormalRoute
     /// <summary>The Normal menu entry, opened by a won Easy: the win stored if none is, a relaunch, then the advert card.</summary>
     public static void Start(PlaythroughDriver play)
     {
-        // The runner puts its own context on the test's thread after the driver was made: a monster's routine left
-        // waiting on the stopped game clock (the lost battle's) would keep the runner waiting at the end for ever.
-        SynchronizationContext.SetSynchronizationContext(null);
         var easy = Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001);
         if (!easy.isComplete)
         {

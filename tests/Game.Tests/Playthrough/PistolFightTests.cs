@@ -18,9 +18,6 @@ public sealed class PistolFightTests : IDisposable
     [Fact]
     public void The_drivers_pistol_shots_at_the_corridors_waste_take_its_life()
     {
-        // The hit waste's routines wait on the game's clock, which stops with the test; outside the runner's context
-        // the runner does not wait for them at the end, as the game does not at its end.
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         Nightward.Game.Player.Player player = PlaythroughDriver.Player;
         // The story starts with the knife in the hands; the click that took the mouse does not stall its take-out.

@@ -37,9 +37,6 @@ internal sealed class PlaythroughDriver : IDisposable
     public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false,
         Action<string> prepare = null)
     {
-        // A hit monster's routines wait on the game's clock, which stops with the test: outside the runner's
-        // context the runner does not wait for them at the end, as the game does not at its end.
-        SynchronizationContext.SetSynchronizationContext(null);
         this.window = window;
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
@@ -463,7 +460,7 @@ internal sealed class PlaythroughDriver : IDisposable
         LookPoint point = prop.GetComponentInChildren<LookPoint>(true);
         Vector3 spot = point ? point.position : prop.transform.position;
         string state() => point
-            ? $"spot {spot} node {(bool)point.uiNode} circle {point.onCircle} inCamera {point.inCamera} forward {point.isForward} active {point.gameObject.activeInHierarchy} prop active {prop.gameObject.activeInHierarchy} prop can {prop.canInteractive} creating {point.isCreatInterUI} ray {point.RayPlayer(Player.eye.position)} hits {string.Join(",", Physics.RaycastAll(spot, Vector3.Normalize(Player.eye.position - spot), Vector3.Distance(Player.eye.position, spot), LookPoint.SightMask).Select(h => h.collider?.gameObject?.name + "@" + h.collider?.gameObject?.layer + " under " + h.collider?.transform.parent?.name))} forwardShow {point.forwardShow} dontShow {prop.dontShowUI} isActive {prop.isActive}"
+            ? $"spot {spot} node {(bool)point.uiNode} circle {point.onCircle} inCamera {point.inCamera} forward {point.isForward} active {point.gameObject.activeInHierarchy} prop active {prop.gameObject.activeInHierarchy} prop can {prop.canInteractive} creating {point.isCreatInterUI} ray {point.RayPlayer(Player.eye.position)} hits {string.Join(",", Physics.RaycastAll(spot, Vector3.Normalize(Player.eye.position - spot), Vector3.Distance(Player.eye.position, spot), LookPoint.SightMask, QueryTriggerInteraction.Ignore).Select(h => h.collider?.gameObject?.name + "@" + h.collider?.gameObject?.layer + " under " + h.collider?.transform.parent?.name))} forwardShow {point.forwardShow} dontShow {prop.dontShowUI} isActive {prop.isActive}"
             : "no look point";
         // E takes the button nearest the view's centre: it is pressed only once the view is on this prop's spot,
         // or a neighbour's button (the ammunition box beside the pistol) may be the one taken.

@@ -116,4 +116,37 @@ internal static class SpeedRoute
         Await(play, "the speed result window", () => UIController.Instance.currentUI?.winName == CommonTools.RankSuccessWindow && !UIController.Instance.isBusy);
         play.Milestone("speed result");
     }
+
+    /// <summary>
+    /// The result's collect button and each reward it shows, then the speed lobby again: its ranking, fetched anew,
+    /// lists the run under the typed name.
+    /// </summary>
+    public static void RankingWithTheName(PlaythroughDriver play, string name)
+    {
+        var result = (RankSuccessUI)UIController.Instance.currentUI.viewBase;
+        Await(play, "the result's collect button", () => Uncovered(result.getBtn));
+        play.Click(result.getBtn);
+        // Each reward's window, then the menus under the battle's result.
+        Await(play, "the menus after the speed result", () =>
+        {
+            if (UIController.Instance.isBusy)
+                return false;
+            if (UIController.Instance.currentUI?.viewBase is IapGetUI reward && reward.done && Uncovered(reward.done))
+                play.Click(reward.done);
+            return UIController.Instance.currentUI?.winName is "MainUI" or SpeedModeUI.WindowName;
+        }, 60);
+        if (UIController.Instance.currentUI.winName == "MainUI")
+        {
+            var menu = PlaythroughDriver.Menu;
+            play.Expect("the menu's speed button", () => menu.selfCanvas.alpha >= 0.99f && menu.speed && menu.speed.gameObject.activeInHierarchy, 2000);
+            play.Click(menu.speed);
+        }
+
+        play.Expect("the speed lobby", () => UIController.Instance.currentUI?.winName == SpeedModeUI.WindowName && !UIController.Instance.isBusy, 600);
+        var lobby = (SpeedModeUI)UIController.Instance.currentUI.viewBase;
+        Await(play, "the ranking listing " + name, () => lobby.content && lobby.content.activeInHierarchy
+            && lobby.item.Any(i => i && i.gameObject.activeInHierarchy && i.name && i.name.text == name));
+        play.App.Frames(10);
+        play.Milestone("speed ranking");
+    }
 }

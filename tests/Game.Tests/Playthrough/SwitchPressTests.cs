@@ -22,7 +22,6 @@ public sealed class SwitchPressTests : IDisposable
     [InlineData(34)]
     public void A_press_during_the_switch_to_the_pistol_and_the_next_each_fire_at_most_once(int pressAfter)
     {
-        SynchronizationContext.SetSynchronizationContext(null);
         play.StartStory(0);
         Nightward.Game.Player.Player player = PlaythroughDriver.Player;
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);

@@ -46,6 +46,7 @@ public sealed class SpeedPlaythroughTests : IAsyncLifetime
         SpeedRoute.NameAndResult(play, "Vigil");
         var sent = Assert.Single(peer.Requests, r => r.Path == "rank");
         Assert.Equal("Vigil", (string)System.Text.Json.Nodes.JsonNode.Parse(sent.Content)!["name"]);
+        SpeedRoute.RankingWithTheName(play, "Vigil");
     }
 }
 

@@ -67,7 +67,8 @@ public sealed class LayoutEditorTests : IDisposable
         Near(start + new Vector2(5, 5), At(item));
         editor.scaleSlide.value = 0.8f;
         editor.alphaSlide.value = 0.5f;
-        Assert.Equal("80%", editor.scalePercent.text.Replace(" ", ""));
+        Assert.Equal("80%", editor.scalePercent.text);
+        Assert.Equal("50%", editor.alphaPercent.text);
         editor.OnSave();
         Confirm();
         LeaveAndReturnToMenu();

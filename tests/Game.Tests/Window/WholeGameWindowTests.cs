@@ -63,7 +63,8 @@ public sealed class WholeGameWindowTests
             SpeedRoute.StoreWin(Nightward.Game.Battle.Mission.speedMission.dbData.unlock, 900f);
             SpeedRoute.FromTheMenu(play);
             SpeedRoute.NameAndResult(play, "Vigil");
-            Report(play, folder, "speed lobby", "speed clock", "speed name typed", "speed result");
+            SpeedRoute.RankingWithTheName(play, "Vigil");
+            Report(play, folder, "speed lobby", "speed clock", "speed name prompt", "speed name typed", "speed result", "speed ranking");
         }
         finally
         {

@@ -139,7 +139,7 @@ public class UIToggleGroup : ToggleGroup, IPoolObject
     /// joins them to this group and hands them over once all have arrived; with <paramref name="byOrder"/> one at a
     /// time, so the list is in request order.
     /// </summary>
-    public async void CreatToggle<T>(string path, Transform parent, int count, Action<List<T>> callback, bool byOrder = false) where T : UIToggle
+    public async AsyncTask CreatToggle<T>(string path, Transform parent, int count, Action<List<T>> callback, bool byOrder = false) where T : UIToggle
     {
         var list = new List<T>();
         var voter = new Voter(count, () => callback?.Invoke(list));

@@ -412,7 +412,7 @@ public class StoreMoneyItem : StoreItemBase
             title?.SetKey(row.title);
         cutoff?.SetActive(row != null && row.sale != 0);
         if (cutoffText && row != null)
-            cutoffText.text = row.sale.ToString("P0", System.Globalization.CultureInfo.InvariantCulture);
+            cutoffText.text = PercentText.Of(row.sale);
     }
 
     private void RefreshPrice()

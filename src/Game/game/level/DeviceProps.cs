@@ -300,13 +300,13 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
         else if (logical == ResponseID.On)
         {
             if (performance)
-                OpenLater();
+                _ = OpenLater();
             else
                 ShowOpen();
         }
     }
 
-    private async void OpenLater()
+    private async AsyncTask OpenLater()
     {
         await Async.WaitforSecondsRealTime(1f, this);
         if (this)

@@ -780,9 +780,23 @@ public class PasswordInputer : OnlyInteractive
         RunLogical(ResponseID.On, this, true, true, null);
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => FollowOnOff(logical);
+    // A locked pad has no power (the stair door's, until the power panel's button): it offers no button, since
+    // opening it already reports the pad used.
+    public override bool canInteractive => base.canInteractive && !ContainStation(PropsStation.Locked);
 
-    protected override void OnRunLogical(ResponseID logical, string[] args) => FollowOnOff(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Follow(logical);
+
+    protected override void OnRunLogical(ResponseID logical, string[] args) => Follow(logical);
+
+    private void Follow(ResponseID logical)
+    {
+        if (logical == ResponseID.Lock)
+            AddStation(PropsStation.Locked);
+        else if (logical == ResponseID.RemoveLock)
+            RemoveStation(PropsStation.Locked);
+        else
+            FollowOnOff(logical);
+    }
 }
 
 /// <summary>A drawer: slides between two local positions over a second; silent, never half open.</summary>

@@ -31,6 +31,7 @@ public static class InteractionKeys
         public readonly List<UIInteractionNode> nodes = new();
         public Transform layer;
         public int keyTakenFrame = -1;
+        public readonly List<UIInteractionNode> tipless = new();
     }
 
     /// <summary>
@@ -74,6 +75,9 @@ public static class InteractionKeys
                 node.UpdateNode(hud, viewer);
         }
 
+        if (!held)
+            OneTipPerProp(live, viewer);
+
         // Of several buttons in the view cone, E takes the one nearest the centre of the view, and only that one
         // shows the key: the player sees which item E takes.
         UIInteractionNode aimed = held ? null : Aimed(live, viewer);
@@ -83,6 +87,42 @@ public static class InteractionKeys
             return;
         aimed.Press();
     }
+
+    /// <summary>
+    /// A prop with several spots (a door's two sides) shows its tip once: on its spot nearest the view's centre.
+    /// Each spot wrote the same text, a little apart on the screen.
+    /// </summary>
+    public static void OneTipPerProp(List<UIInteractionNode> live, Viewer? viewer)
+    {
+        List<UIInteractionNode> tipless = GameSession.Of<LiveButtons>().tipless;
+        tipless.Clear();
+        for (int i = 0; i < live.Count; i++)
+        {
+            UIInteractionNode node = live[i];
+            if (node == null || !node.tipShown || node.lookPoint?.props == null)
+                continue;
+            float angle = ViewAngle(node, viewer);
+            for (int j = 0; j < live.Count; j++)
+            {
+                UIInteractionNode other = live[j];
+                if (j == i || other == null || !other.tipShown || !ReferenceEquals(other.lookPoint?.props, node.lookPoint.props))
+                    continue;
+                float otherAngle = ViewAngle(other, viewer);
+                if (otherAngle < angle || (otherAngle == angle && j < i))
+                {
+                    tipless.Add(node);
+                    break;
+                }
+            }
+        }
+
+        foreach (UIInteractionNode node in tipless)
+            node.HideTip();
+        tipless.Clear();
+    }
+
+    private static float ViewAngle(UIInteractionNode node, Viewer? viewer) =>
+        viewer == null ? 0f : Vector3Ext.Angle(node.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward);
 
     /// <summary>The live, pressable button nearest the view's centre; none when no button is.</summary>
     public static UIInteractionNode Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>

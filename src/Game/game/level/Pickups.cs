@@ -178,10 +178,10 @@ public abstract class MoneyBase : PropsBase, IBagPrepare, IWatchObject
     {
         RunLogical(ResponseID.Hide, this, true, true, null);
         if (refreshTime != 0)
-            Refresh();
+            _ = Refresh();
     }
 
-    private async void Refresh()
+    private async AsyncTask Refresh()
     {
         await Async.WaitforSeconds(refreshTime, this);
         if (this != null)

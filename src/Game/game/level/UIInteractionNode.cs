@@ -158,6 +158,9 @@ public class UIInteractionNode : UIBtnBase
 
     public void HideTip() => SetText(showTips, null);
 
+    /// <summary>Whether the prop's tip is written beside the button now.</summary>
+    public bool tipShown => showTips != null && !string.IsNullOrEmpty(showTips.text);
+
     /// <summary>Whether the answer text is shown.</summary>
     public bool failTipsShown => failTipsLeft > 0;
 

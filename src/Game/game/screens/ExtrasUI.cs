@@ -161,7 +161,9 @@ public class ProductionUI : UIViewBase
         tween.onComplete = OnAnimComplete;
     }
 
-    private async void OnAnimComplete()
+    private void OnAnimComplete() => _ = CloseLater();
+
+    private async AsyncTask CloseLater()
     {
         isComplete = true;
         await Async.WaitforSeconds(1f, this);

@@ -150,7 +150,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
             currentWrite.transform.localScale = new Vector3(v, v, v);
         }
         if (scalePercent)
-            scalePercent.text = v.ToString("P0", System.Globalization.CultureInfo.InvariantCulture);
+            scalePercent.text = PercentText.Of(v);
     }
 
     public void OnAlpha(float v)
@@ -162,7 +162,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
             currentWrite.canvasGroup.alpha = v;
         }
         if (alphaPercent)
-            alphaPercent.text = v.ToString("P0", System.Globalization.CultureInfo.InvariantCulture);
+            alphaPercent.text = PercentText.Of(v);
     }
 
     public void UnSelect()

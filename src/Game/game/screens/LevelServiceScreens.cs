@@ -226,7 +226,7 @@ public class GiftAndSave : UIViewBase
         Analytics.SendEvent(AnalyticsType.Save);
     }
 
-    public async void WaitUnlock(int giftCreate)
+    public async AsyncTask WaitUnlock(int giftCreate)
     {
         await Async.WaitforSecondsRealTime(1f, this);
         if (giftCreate != 0)

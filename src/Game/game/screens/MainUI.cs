@@ -178,7 +178,9 @@ public class MainUI : UIViewBase
         dailyTaskPanle.transform.DOMove(dailyTaskAnchor.position, duration).SetDelay(delay).SetUpdate(true).SetId(gameObject);
     }
 
-    private async void OnScreenOrientationChange(ScreenOrientation orientation)
+    private void OnScreenOrientationChange(ScreenOrientation orientation) => _ = MoveDailyLater();
+
+    private async AsyncTask MoveDailyLater()
     {
         await Async.WaitforSeconds(0.5f, this);
         if (this)

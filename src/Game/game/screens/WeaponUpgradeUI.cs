@@ -76,7 +76,7 @@ public class WeaponUpgradeUIItem : Behaviour
             IconLoader.LoadIcon(partData.icon, s => partIcon.sprite = s);
     }
 
-    public async void UpComplete()
+    public async AsyncTask UpComplete()
     {
         if (upEffect == null)
             return;
@@ -376,7 +376,7 @@ public class WeaponUpgradeUI : UIViewBase
         AudioPlay.PlayOneShot(UpgradeSound)?.SetIgnorePause(true);
         WeaponUpgradeUIItem item = partItems.FirstOrDefault(i => i != null && i.toggleIndex == toggleIndex);
         item?.Refesh(weapon);
-        item?.UpComplete();
+        _ = item?.UpComplete();
         RefeshInfo();
         Fade(1f, 0.5f, true);
         busy = false;
@@ -403,7 +403,9 @@ public class WeaponUpgradeUI : UIViewBase
         NextWeapon();
     }
 
-    public async void NextWeapon()
+    public void NextWeapon() => _ = ShowNextWeapon();
+
+    private async AsyncTask ShowNextWeapon()
     {
         if (busy || nextWeapon == null)
             return;
@@ -431,9 +433,9 @@ public class WeaponUpgradeUI : UIViewBase
         busy = false;
     }
 
-    public override void OnExit(params object[] args) => Leave(args);
+    public override void OnExit(params object[] args) => _ = Leave(args);
 
-    private async void Leave(object[] args)
+    private async AsyncTask Leave(object[] args)
     {
         if (busy)
             return;

@@ -502,7 +502,9 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public void Read() => ReadData(LocalSave.Read(this, Mission.SaveFile));
 
     /// <summary>Opens the equip window after 0.3 s of game time; bound in the scene.</summary>
-    public async void OpenWeaponEquipUI()
+    public void OpenWeaponEquipUI() => _ = OpenWeaponEquipUILater();
+
+    private async AsyncTask OpenWeaponEquipUILater()
     {
         await Async.WaitforSeconds(0.3f, this);
         UIController.Instance.Open("WeaponEquipUI", UITweenType.None);

@@ -178,10 +178,10 @@ public class WeaponBowBullet : Behaviour, IPoolObject
             transform.SetParent(target, true);
         if (hurt is IMonsterPart part)
             part.AddHideObject(gameObject);
-        WaitRetun();
+        _ = WaitRetun();
     }
 
-    public async void WaitRetun()
+    public async AsyncTask WaitRetun()
     {
         await Async.WaitforSecondsRealTime(lifeTime, gameObject);
         if (this)

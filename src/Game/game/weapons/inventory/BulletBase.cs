@@ -160,10 +160,10 @@ public abstract class BulletBase : InteractiveToBag
 
         // The refresh's hide is not recorded: a save made while it waits keeps the box as it was.
         RunLogical(ResponseID.Hide, this, true, false, null);
-        Refresh();
+        _ = Refresh();
     }
 
-    private async void Refresh()
+    private async AsyncTask Refresh()
     {
         await Async.WaitforSeconds(refreshTime, this);
         if (this != null)

@@ -1,0 +1,56 @@
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// The boiler room's power panel: its button 408 restores the power of the stair door's code pad 409. Until then
+/// the pad is dark and offers no button (opening it would report the pad used and enter the stairwell).
+/// </summary>
+public sealed class PowerPanelTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public PowerPanelTests() => ToTheBoilerRoomNode(app);
+
+    public void Dispose() => app.Dispose();
+
+    /// <summary>Easy from the menus straight to the boiler room's node, as the developer's next-node key reports the nodes' waits.</summary>
+    internal static void ToTheBoilerRoomNode(AppHarness app)
+    {
+        LevelPropsFlowTests.StartEasy(app);
+        for (int i = 0; i < 3; i++)
+        {
+            (NodeCondition condition, string[] args) = Nightward.Platform.DeveloperMission.NextReport(BattleController.Instance.ctrlProcedure.CurrentNode);
+            BattleController.Instance.TryNextNode(condition, args);
+            string want = (i + 1).ToString();
+            Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == want, 2000), "node " + want + " was not entered");
+        }
+
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(409)?.isActive == true, 2000), "the boiler room's props never started");
+        PropsBase.PlayerCanAct = () => true;
+    }
+
+    [Fact]
+    public void The_pad_is_dark_until_the_panels_button_is_pressed_then_takes_the_code_into_the_stairwell()
+    {
+        PasswordInputer pad = LevelPropsFlowTests.Prop<PasswordInputer>(409);
+        PropsButton button = LevelPropsFlowTests.Prop<PropsButton>(408);
+        Assert.True(pad.ContainStation(PropsStation.Locked), "the pad has power before the button");
+        Assert.False(pad.canInteractive);
+        Assert.True(button.canInteractive, "the panel's button offers nothing");
+
+        button.Interactive();
+        app.Frames(2);
+        Assert.False(pad.ContainStation(PropsStation.Locked), "the button did not power the pad");
+        Assert.True(pad.canInteractive);
+        Assert.Equal("3", BattleController.Instance.ctrlProcedure.CurrentNode.key);
+
+        pad.Interactive();
+        pad.OnCodeTyped();
+        Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure.CurrentNode.key == "4", 2000), "the stairwell's node was not entered");
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(501)?.ContainStation(PropsStation.Locked) == false, 2000), "the stair door stayed locked");
+    }
+}
