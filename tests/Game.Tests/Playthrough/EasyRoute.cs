@@ -31,9 +31,13 @@ internal static class EasyRoute
             play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
         play.Milestone("first room");
-        // Where to go first: the free hint's marker points at the hook on the washroom shelf.
-        play.AskForHint();
-        Assert.Equal(107, Nightward.Game.Level.ProgressCtrl.Instance.currentProgress?.progressId);
+        // Where to go first: the free hint's marker points at the hook on the washroom shelf. The hint is free once
+        // a data folder: a later battle on it (after a won Easy) goes without.
+        if (!Nightward.Framework.Data.LocalFileMgr.ContainKey(Nightward.Game.Screens.TopBtnsGroup.ShowTipsKey))
+        {
+            play.AskForHint();
+            Assert.Equal(107, Nightward.Game.Level.ProgressCtrl.Instance.currentProgress?.progressId);
+        }
 
         // The node's start shuts its doors, though it is announced before the props are initialised.
         Assert.True(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
