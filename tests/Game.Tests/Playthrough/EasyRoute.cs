@@ -159,6 +159,9 @@ internal static class EasyRoute
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkAndUse(305, new Vector3(54.5f, 0, -6.3f)); // the office key on the shelf
         play.WalkAndUse(314, new Vector3(51.6f, 0, -6.3f)); // the insulating gloves
+        // The pill on storage's shelf, where the difficulty stands one: the fire man's claw takes 40.
+        if (PlaythroughDriver.Prop(318) is { } pill && pill.gameObject.activeInHierarchy)
+            play.WalkAndUse(318, new Vector3(51.4f, 0, -4.5f));
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkTo(new Vector3(53, 0, 0));
         play.WalkAndUse(304, new Vector3(55, 0, 0.3f)); // the office door

@@ -32,6 +32,9 @@ internal static class NormalRoute
     /// </summary>
     public static void FromTheBoilerRoomDoorToTheResult(PlaythroughDriver play)
     {
+        // Below half life, a pill before the fire man: his claw takes 40.
+        play.HealIfLow();
+        play.App.Frames(30);
         EasyFireManRoute.ExecuteTheFireMan(play);
         TakeTheCageRifle(play);
         StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
@@ -61,6 +64,7 @@ internal static class NormalRoute
         play.Use(411);
         play.Expect("the cage open", () => !cage.ContainStation(Nightward.Game.Level.PropsStation.Off), 120);
         play.App.Frames(60);
+        play.Milestone("cage open");
         play.Use(412);
         play.Expect("the rifle in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle
             && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
