@@ -102,6 +102,10 @@ public class Patrol : MAction
             GameDebug.LogError(string.Format(NoPointsLog, M.key));
             return BehaviorStatus.Success;
         }
+        // A move that was refused (the game paused as the node began, or the walker on its knees at a point) left
+        // nothing to walk on from: the patrol would stand where it is for good.
+        if (clock == null && !M.MoveCtrl.isWatching && M.CanMove && !Has(AIStation.Alert))
+            MoveToNext(target ?? patrolItems[0]);
         if (!M.IsFaceDoor(out PropsBase door))
             return BehaviorStatus.Running;
         if (!door || door.ContainStation(PropsStation.Locked))
