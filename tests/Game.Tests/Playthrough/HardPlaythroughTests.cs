@@ -88,4 +88,18 @@ public sealed class HardPlaythroughTests : IDisposable
         play.WalkTo(EasyEndRoute.OutOfReach);
         HardBoilerRoute.WatchTheWalker(play);
     }
+
+    // The walker's round ends at the power panel: behind his back, the wire, the button and the pad's code are
+    // worked while he walks the room's far side, and the stairwell's node begins with the player unhurt by him.
+    [Fact]
+    public void Hard_boiler_room_the_pad_worked_behind_the_walkers_back_enters_the_stairwell()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+        HardBoilerRoute.ExecuteTheBurningFireMan(play);
+        int life = PlaythroughDriver.Player.life;
+        HardBoilerRoute.PastTheWalkerToThePad(play);
+        Assert.Equal("4", play.CurrentNode);
+        Assert.Equal(life, PlaythroughDriver.Player.life);
+        Assert.Null(HardBoilerRoute.Walker);
+    }
 }
