@@ -270,9 +270,11 @@ internal static class PropComponents
                 break;
             case "SafeDoor":
             case "ChainDoor":
+                // The cage's front slides up clear of a standing player's eye: lifted less, its lower edge stood in
+                // the line from the room to the rifle inside and no button came.
                 fields["doorType"] = "Move";
                 fields["doorInfo"] = new JsonArray(DoorLeaf(path + (p.Kind == "SafeDoor" ? "/Door Line" : "/Mesh Front"),
-                    p.Kind == "SafeDoor" ? new Vector3(0, 0, 0.05f) : new Vector3(0, 2.3f, 0), p.Kind == "SafeDoor" ? new Vector3(0, 0.9f, 0.226f) : new Vector3(0, 1.1f, 0)));
+                    p.Kind == "SafeDoor" ? new Vector3(0, 0, 0.05f) : new Vector3(0, 3f, 0), p.Kind == "SafeDoor" ? new Vector3(0, 0.9f, 0.226f) : new Vector3(0, 1.1f, 0)));
                 break;
             default:
                 if (Doors.Contains(p.Kind))

@@ -205,6 +205,15 @@ public sealed class LevelPropsFlowTests : IDisposable
         AssertButtonFromTheRoom(cage);
         cage.Interactive();
         Assert.False(cage.ContainStation(PropsStation.Off));
+        // Lifted, the front's lower edge clears the line from a player standing in the room to the rifle inside.
+        app.Frames(60);
+        LookPoint rifle = Prop<PropsBase>(412).GetComponentInChildren<LookPoint>(true);
+        foreach (System.Numerics.Vector3 eye in new System.Numerics.Vector3[] { new(64.2f, 1.6f, -3.6f), new(65.2f, 1.6f, -4.3f), new(64.6f, 1.1f, -4.6f) })
+        {
+            rifle.inCamera = true;
+            rifle.Tick(new Viewer(eye, eye, System.Numerics.Vector3.Normalize(rifle.position - eye), eye - System.Numerics.Vector3.UnitY * 1.6f));
+            Assert.True(rifle.isCreatInterUI, "no rifle button from " + eye);
+        }
     }
 
     /// <summary>

@@ -22,13 +22,39 @@ internal static class CrossSessionRoute
     public const int EasyAchievement = 5108;
 
     /// <summary>
-    /// The Easy win. Seam: the story playthrough does not win Easy yet (its route stops in the wards), so the win is
-    /// stored as the result of a won battle stores it; when the route is played to its end, it replaces this step.
+    /// The Easy win stored as the result of a won battle stores it, for routes that only need what it opens; the
+    /// cross-session sequence plays it (<see cref="PlayEasyWin"/>).
     /// </summary>
     public static void WinEasy(PlaythroughDriver play)
     {
         SpeedRoute.StoreWin(1001, 900f);
         play.Milestone("Easy won (stored)");
+    }
+
+    /// <summary>
+    /// The Easy win, played: the story route from the menu past the fire man and Lisa to the landing's exit and
+    /// the won result, which stores Easy as won.
+    /// </summary>
+    public static void PlayEasyWin(PlaythroughDriver play)
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play);
+        EasyFireManRoute.ExecuteTheFireMan(play);
+        EasyFireManRoute.TakeCorridorSupplies(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        StairwellRoute.PastLisaToTheLanding(play);
+        Assert.True(MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+        play.Milestone("Easy won");
+    }
+
+    /// <summary>The battle HUD's life arcs: the maximum's marker at the given life, and the life arc filled up to it.</summary>
+    public static void ExpectHudLife(PlaythroughDriver play, int maxLife)
+    {
+        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+        Assert.True(gameUI && gameUI.maxLife && gameUI.currentLife, "the battle screen has no life arcs");
+        float full = maxLife / gameUI.iMaxLife;
+        play.Expect("the HUD's life arcs at " + maxLife, () => MathF.Abs(gameUI.maxLife.fillAmount - full) < 1e-4f
+            && MathF.Abs(gameUI.currentLife.fillAmount - PlaythroughDriver.Player.life / gameUI.iMaxLife) < 1e-3f, 300);
+        play.Milestone("HUD life " + maxLife);
     }
 
     /// <summary>The menu's task screen, its achievement tab, the won mission's achievement clicked for its reward.</summary>

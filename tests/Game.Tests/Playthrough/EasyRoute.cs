@@ -31,9 +31,13 @@ internal static class EasyRoute
             play.StartStory(0);
         Assert.Equal("0", play.CurrentNode);
         play.Milestone("first room");
-        // Where to go first: the free hint's marker points at the hook on the washroom shelf.
-        play.AskForHint();
-        Assert.Equal(107, Nightward.Game.Level.ProgressCtrl.Instance.currentProgress?.progressId);
+        // Where to go first: the free hint's marker points at the hook on the washroom shelf. The hint is free once
+        // a data folder: a later battle on it (after a won Easy) goes without.
+        if (!Nightward.Framework.Data.LocalFileMgr.ContainKey(Nightward.Game.Screens.TopBtnsGroup.ShowTipsKey))
+        {
+            play.AskForHint();
+            Assert.Equal(107, Nightward.Game.Level.ProgressCtrl.Instance.currentProgress?.progressId);
+        }
 
         // The node's start shuts its doors, though it is announced before the props are initialised.
         Assert.True(PlaythroughDriver.Prop(108).ContainStation(Nightward.Game.Level.PropsStation.Off));
@@ -158,6 +162,9 @@ internal static class EasyRoute
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkAndUse(305, new Vector3(54.5f, 0, -6.3f)); // the office key on the shelf
         play.WalkAndUse(314, new Vector3(51.6f, 0, -6.3f)); // the insulating gloves
+        // The pill on storage's shelf, where the difficulty stands one: the fire man's claw takes 40.
+        if (PlaythroughDriver.Prop(318) is { } pill && pill.gameObject.activeInHierarchy)
+            play.WalkAndUse(318, new Vector3(51.4f, 0, -4.5f));
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkTo(new Vector3(53, 0, 0));
         play.WalkAndUse(304, new Vector3(55, 0, 0.3f)); // the office door

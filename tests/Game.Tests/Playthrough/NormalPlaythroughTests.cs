@@ -52,4 +52,17 @@ public sealed class NormalPlaythroughTests : IDisposable
         Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
         Assert.True(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == 7012).isDead);
     }
+
+    // The whole Normal route: past the wards' three wastes and the nurse, the fire man doused and executed at the
+    // boiler room door, the valve, the wire, the button and the pad's code, Lisa on the stairs and the landing.
+    [Fact]
+    public void Normal_won_from_the_menu_to_the_result()
+    {
+        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        NormalRoute.ToTheBoilerRoomDoor(play);
+        NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+    }
 }

@@ -25,4 +25,51 @@ internal static class NormalRoute
     }
 
     public static void ToTheBoilerRoomDoor(PlaythroughDriver play) => EasyRoute.ToTheBoilerRoomDoor(play, Start);
+
+    /// <summary>
+    /// From the open boiler room door to the result: the fire man doused and executed, the boiler room's puzzle,
+    /// Lisa at the stair door and the landing's exit. Normal has none of Easy's extra supplies in corridor C.
+    /// </summary>
+    public static void FromTheBoilerRoomDoorToTheResult(PlaythroughDriver play)
+    {
+        // Below half life, a pill before the fire man: his claw takes 40.
+        play.HealIfLow();
+        play.App.Frames(30);
+        EasyFireManRoute.ExecuteTheFireMan(play);
+        TakeTheCageRifle(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        StairwellRoute.PastLisaToTheLanding(play);
+    }
+
+    /// <summary>
+    /// The pump cage's chain shot off from the boiler room, the cage opened and the assault rifle and its bullets
+    /// taken: the pistol's few rounds are spent by the stairwell, where Lisa takes more than they give.
+    /// </summary>
+    public static void TakeTheCageRifle(PlaythroughDriver play)
+    {
+        var cage = (Nightward.Game.Level.ChainDoor)PlaythroughDriver.Prop(411);
+        play.Fights = false;
+        play.WalkTo(new Vector3(63, 0, -1.5f));
+        play.WalkTo(new Vector3(63, 0, -3));
+        play.WalkTo(new Vector3(64.4f, 0, -3.8f));
+        play.Expect("the cage's chain cut", () =>
+        {
+            if (!cage.ContainStation(Nightward.Game.Level.PropsStation.Locked))
+                return true;
+            play.FireAt(cage.chain.transform.position);
+            play.App.Frames(20);
+            return !cage.ContainStation(Nightward.Game.Level.PropsStation.Locked);
+        }, 600);
+        play.Milestone("chain cut");
+        play.Use(411);
+        play.Expect("the cage open", () => !cage.ContainStation(Nightward.Game.Level.PropsStation.Off), 120);
+        play.App.Frames(60);
+        play.Milestone("cage open");
+        play.Use(412);
+        play.Expect("the rifle in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle
+            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+        play.Use(413);
+        play.Milestone("rifle taken");
+        play.Fights = true;
+    }
 }

@@ -59,7 +59,9 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
     [Fact]
     public void A_win_quit_and_started_again_gives_its_reward_which_buys_a_talent_whose_life_is_there_in_the_next_battle()
     {
-        CrossSessionRoute.WinEasy(play);
+        // Both battles end; their routines left waiting on the stopped game clock must not hold the test runner.
+        SynchronizationContext.SetSynchronizationContext(null);
+        CrossSessionRoute.PlayEasyWin(play);
         play.Relaunch();
 
         long before = Nightward.Game.Economy.MoneyInfo.money[Nightward.Game.Economy.MoneyType.MemFrag].count;
@@ -74,10 +76,34 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
         Assert.Equal(4201, gift.dbData.ID);
         play.SaveAndLeave();
 
-        // Quit again; the next battle's player has the talent's life.
+        // Quit again; the next battle's player has the talent's life, and the HUD's life arc shows it.
         play.Relaunch();
         play.ContinueStory();
         Assert.Equal(life + 10, PlaythroughDriver.Player.maxHp);
-        // Seam: winning this battle with the talent is the story playthrough's to play; it ends here.
+        Assert.Equal(life + 10, PlaythroughDriver.Player.life);
+        CrossSessionRoute.ExpectHudLife(play, life + 10);
+
+        // Normal won with it: the first blow a monster lands is taken off the larger life.
+        var hurts = new List<(int life, int change)>();
+        void OnLife(int now, int change, Nightward.Game.Player.LifeChangeType cause)
+        {
+            if (cause == Nightward.Game.Player.LifeChangeType.Hurt)
+                hurts.Add((now, change));
+        }
+        Nightward.Framework.Core.EventCenter.Register<int, int, Nightward.Game.Player.LifeChangeType>(Nightward.Game.Player.Player.LifeChangeKey, OnLife);
+        try
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, _ => { });
+            NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
+        }
+        finally
+        {
+            Nightward.Framework.Core.EventCenter.UnRegister<int, int, Nightward.Game.Player.LifeChangeType>(Nightward.Game.Player.Player.LifeChangeKey, OnLife);
+        }
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+        Assert.NotEmpty(hurts);
+        // Without the talent the same blow would have left ten less.
+        Assert.Equal(life + 10 - Math.Abs(hurts[0].change), hurts[0].life);
     }
 }

@@ -86,6 +86,43 @@ public sealed class PlaythroughWindowTests
             Directory.Delete(folder, recursive: true);
     }
 
+    // Normal won in the window, from its offer card behind the stored Easy win: the wards' three wastes and the
+    // nurse, the fire man at the boiler room door, the rifle out of the pump cage, Lisa at the stair door and the
+    // won result. It takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
+    // Lisa is born on the stairs the moment the stair door opens: the two shots are one picture, so one is checked.
+    private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "stair door open", "Lisa killed", "result 1" };
+
+    [SkippableFact]
+    public void Normal_won_in_the_window_leaves_a_screenshot_at_each_milestone()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Normal's won route in the window");
+        Directory.CreateDirectory(folder);
+        SynchronizationContext.SetSynchronizationContext(null);
+        List<(string name, string file)> shots;
+        List<double> frames, room;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            NormalRoute.Start(play);
+            play.App.TimeFrames = true;
+            EasyRoute.ToTheBoilerRoomDoor(play, _ => { });
+            int from = play.App.FrameMs.Count;
+            NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
+            shots = play.Shots.ToList();
+            frames = play.App.FrameMs.ToList();
+            room = frames.Skip(from).ToList();
+        }
+
+        WriteTiming(folder, frames, "Normal, the whole battle: ");
+        string whole = File.ReadAllText(Path.Combine(folder, "frames.txt"));
+        WriteTiming(folder, room, "Normal, boiler room and stairwell: ");
+        File.AppendAllText(Path.Combine(folder, "frames.txt"), whole);
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        CheckPictures(NormalWanted, shots, 1.0);
+    }
+
     private void WriteTiming(string folder, List<double> frames, string what)
     {
         frames.Sort();
