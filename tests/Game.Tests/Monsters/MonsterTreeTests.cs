@@ -197,6 +197,51 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.True(farthest > 5.5f, "reached " + farthest);
     }
 
+    // The boiler room's walking fire man was made while the game stood paused at the node's start: his first move
+    // was refused and he stood at his first point for good. A patroller brought to its knees at a point stood too.
+    public static TheoryData<string> RefusedFirstMoves => new() { "paused", "kneeling" };
+
+    [Theory]
+    [MemberData(nameof(RefusedFirstMoves))]
+    public void A_patroller_whose_move_was_refused_walks_on_once_it_can(string refusal)
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 6), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, -6), idleSecond = 0, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        if (refusal == "paused")
+            TimeHelper.isPause = true;
+        try
+        {
+            m.Init(info, agent);
+            if (refusal == "kneeling")
+            {
+                m.StationCtrl.AddStation(AIStation.Onknees);
+                m.MoveCtrl.ClearUpdate();
+            }
+            world.Frames(5);
+        }
+        finally
+        {
+            TimeHelper.isPause = false;
+        }
+        m.StationCtrl.RemoveStation(AIStation.Onknees);
+        float farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            farthest = MathF.Max(farthest, m.transform.position.Z);
+        }
+        Assert.True(farthest > 5.5f, "reached " + farthest);
+    }
+
     // The wards' waste, chasing while its claw cooled down, steered at the player's own position and ended inside
     // the player's body: its claws came from inside the view.
     [Fact]

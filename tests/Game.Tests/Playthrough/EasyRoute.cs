@@ -159,9 +159,9 @@ internal static class EasyRoute
         else
         {
             play.HoldAndFight(new Vector3(48, 0, 0), 8f);
-            // A nurse on her patrol of corridor C (Normal and up) is waited for at the door and fought as she comes back.
-            if (Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == 7021 && !m.isDead && m.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.Patrol))
-                play.HoldAndFight(new Vector3(48, 0, 0), 16f);
+            // Above Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
+            if (PlaythroughDriver.Procedure.currentMission.difficulte != Nightward.Game.Battle.MissionDifficulte.Easy)
+                play.HoldAndFight(new Vector3(56, 0, 0), 9f);
         }
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
@@ -212,9 +212,10 @@ internal static class EasyRoute
     /// The fire man comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head over
     /// the way in, and the water puts him out.
     /// </summary>
-    public static Nightward.Game.Monsters.BigBossMonster DouseTheFireMan(PlaythroughDriver play)
+    public static Nightward.Game.Monsters.BigBossMonster DouseTheFireMan(PlaythroughDriver play, int difficulty = 0)
     {
-        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single(); // not Hard's walking one
+        // From Hard on a second, unhurtable fire man walks the room: the one at the door is the burning one.
+        var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
         Assert.True(fireMan.isFire);
         play.Fights = false;
         play.FireAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.05f, 0));
@@ -235,9 +236,9 @@ internal static class EasyEndRoute
     /// Doused at the door, the fire man kneels under the water that runs on, while the player steps back into the
     /// corridor out of his claws.
     /// </summary>
-    public static Nightward.Game.Monsters.BigBossMonster DouseAndStepBack(PlaythroughDriver play)
+    public static Nightward.Game.Monsters.BigBossMonster DouseAndStepBack(PlaythroughDriver play, int difficulty = 0)
     {
-        var fireMan = EasyRoute.DouseTheFireMan(play);
+        var fireMan = EasyRoute.DouseTheFireMan(play, difficulty);
         bool knelt = false;
         play.Fights = false;
         play.App.Frames(1);
@@ -256,9 +257,9 @@ internal static class EasyFireManRoute
     /// Doused and kneeling, the fire man is faced from the doorway: V, with the execute button shown, plays the
     /// execution that kills him.
     /// </summary>
-    public static Nightward.Game.Monsters.BigBossMonster ExecuteTheFireMan(PlaythroughDriver play)
+    public static Nightward.Game.Monsters.BigBossMonster ExecuteTheFireMan(PlaythroughDriver play, int difficulty = 0)
     {
-        var fireMan = EasyEndRoute.DouseAndStepBack(play);
+        var fireMan = EasyEndRoute.DouseAndStepBack(play, difficulty);
         play.Fights = false;
         // He kneels just inside the door, turned to the player: the doorway is in front of him.
         play.WalkTo(new Vector3(63, 0, -0.6f), 600);

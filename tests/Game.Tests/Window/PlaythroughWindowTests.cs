@@ -123,6 +123,41 @@ public sealed class PlaythroughWindowTests
         CheckPictures(NormalWanted, shots, 1.0);
     }
 
+    // Hard in the window as far as its route is played: the washroom handle, ward 1 boarded, the burning fire man
+    // doused and executed at the boiler room door, the fire man nothing hurts walking his round, and the pad worked
+    // behind his back into the stairwell (the stairwell begins in the same view as the pad: that one is checked).
+    private static readonly string[] HardWanted = { "first room", "washroom handle", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "wire dead", "code 0417" };
+
+    [SkippableFact]
+    public void Hard_boiler_room_in_the_window_leaves_a_screenshot_at_each_milestone()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        // Minutes at a software renderer's pace, as Normal's: it runs only when NIGHTWARD_SHOTS names the folder.
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Hard's route in the window");
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        List<double> room;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            play.App.TimeFrames = true;
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            int from = play.App.FrameMs.Count;
+            HardBoilerRoute.ExecuteTheBurningFireMan(play);
+            play.Fights = false;
+            play.WalkTo(new System.Numerics.Vector3(63, 0, 0.4f));
+            HardBoilerRoute.WatchTheWalker(play);
+            HardBoilerRoute.PastTheWalkerToThePad(play);
+            shots = play.Shots.ToList();
+            room = play.App.FrameMs.Skip(from).ToList();
+        }
+
+        WriteTiming(folder, room, "Hard boiler room: ");
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        CheckPictures(HardWanted, shots, 1.0);
+    }
+
     private void WriteTiming(string folder, List<double> frames, string what)
     {
         frames.Sort();

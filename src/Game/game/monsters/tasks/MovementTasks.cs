@@ -107,9 +107,9 @@ public class Patrol : MAction
             GameDebug.LogError(string.Format(NoPointsLog, M.key));
             return BehaviorStatus.Success;
         }
-        // A walk refused (the patrol began while a window held the game) is asked for again once the game goes on;
-        // else the monster stood at its first point for good.
-        if (clock == null && !TimeHelper.isPause && !M.MoveCtrl.isWatching)
+        // A walk refused (the game paused as the node began or a window held it, or the walker on its knees at a
+        // point) is asked for again once it can go on; else the monster stood at its first point for good.
+        if (clock == null && !TimeHelper.isPause && !M.MoveCtrl.isWatching && M.CanMove && !Has(AIStation.Alert))
             MoveToNext(target ?? patrolItems[0]);
         if (!M.IsFaceDoor(out PropsBase door))
             return BehaviorStatus.Running;
