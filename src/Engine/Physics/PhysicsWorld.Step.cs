@@ -420,7 +420,7 @@ public sealed partial class PhysicsWorld
                     continue; // two triggers find each other twice
                 if (pair is null && !Moves(t) && !Moves(o))
                     continue;
-                if (ShapeMath.Contact(t.shape, o.shape, out _, out _) >= 0f)
+                if (!ShapeMath.Touches(t.shape, o.shape))
                     continue;
                 bool entering = pair is null;
                 if (entering)

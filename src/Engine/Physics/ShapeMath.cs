@@ -257,6 +257,27 @@ internal static class ShapeMath
         return BoxBox(a, b, out normal, out point);
     }
 
+    /// <summary>
+    /// Whether <see cref="Contact"/> would not give a separation of 0 or more, sooner for a capsule against a box when
+    /// an end of its core already lies within its radius of the box: the segment's deepest point is no farther out
+    /// than either end, so the search could only find it deeper. Triggers ask only this.
+    /// </summary>
+    public static bool Touches(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Capsule && !b.IsCored && EndWithin(b, a))
+            return true;
+        if (b.Kind == ShapeKind.Capsule && !a.IsCored && EndWithin(a, b))
+            return true;
+        return !(Contact(a, b, out _, out _) >= 0f);
+    }
+
+    private static bool EndWithin(in WorldShape box, in WorldShape capsule)
+    {
+        if ((capsule.B - capsule.A).LengthSquared() < Eps)
+            return false;
+        return BoxGap(box, capsule.A) - capsule.Radius < 0f || BoxGap(box, capsule.B) - capsule.Radius < 0f;
+    }
+
     private static float Project(in WorldShape box, Vector3 axis, Vector3 ux, Vector3 uy, Vector3 uz)
         => box.Extents.X * MathF.Abs(Vector3.Dot(axis, ux)) + box.Extents.Y * MathF.Abs(Vector3.Dot(axis, uy)) + box.Extents.Z * MathF.Abs(Vector3.Dot(axis, uz));
 

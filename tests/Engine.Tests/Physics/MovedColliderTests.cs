@@ -128,4 +128,27 @@ public class MovedColliderTests : PhysicsTest
         float full = ShapeMath.BoxDistance(box, point, out _, out _);
         Assert.True(BitConverter.SingleToInt32Bits(full) == BitConverter.SingleToInt32Bits(ShapeMath.BoxGap(box, point)), where);
     }
+
+    public static IEnumerable<object[]> CapsulesAndBoxes() => new[]
+    {
+        new object[] { "core inside the box", new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.2f, 0f },
+        new object[] { "one end within reach", new Vector3(1.1f, 0, 0), new Vector3(3, 0, 0), 0.2f, 0f },
+        new object[] { "only the middle within reach", new Vector3(1.3f, -3, 0), new Vector3(1.3f, 3, 0.1f), 0.35f, 0f },
+        new object[] { "just out of reach", new Vector3(1.25f, -3, 0), new Vector3(1.25f, 3, 0), 0.249f, 0f },
+        new object[] { "far off", new Vector3(5, 5, 5), new Vector3(6, 6, 6), 0.5f, 0f },
+        new object[] { "rotated box, an end at its corner", new Vector3(1.2f, 1.2f, 0.2f), new Vector3(2, 2, 2), 0.3f, 0.8f },
+        new object[] { "rotated box, passing by", new Vector3(-3, 1.6f, -3), new Vector3(3, 1.6f, 3), 0.1f, 0.8f },
+        new object[] { "a core of no length", new Vector3(1.1f, 0, 0), new Vector3(1.1f, 0, 0), 0.2f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsulesAndBoxes))]
+    public void A_trigger_touch_is_what_the_full_contact_says_either_way_round(string where, Vector3 a, Vector3 b, float radius, float turn)
+    {
+        var box = WorldShape.Box(Vector3.Zero, Quaternion.CreateFromYawPitchRoll(turn, turn * 0.5f, 0f), new Vector3(1f, 1f, 0.5f));
+        var capsule = WorldShape.Capsule(a, b, radius);
+        bool full = !(ShapeMath.Contact(capsule, box, out _, out _) >= 0f);
+        Assert.True(full == ShapeMath.Touches(capsule, box), where);
+        Assert.True(full == ShapeMath.Touches(box, capsule), where + ", box first");
+    }
 }
