@@ -44,7 +44,18 @@ public abstract class StateMachineBehaviour
         return copy;
     }
 
-    internal bool HasUpdate => StateScriptTypes.OverridesUpdate(GetType());
+    // 0 not looked up yet, 1 no, 2 yes: asked for every playing state script every animator step.
+    private byte updateKnown;
+
+    internal bool HasUpdate
+    {
+        get
+        {
+            if (updateKnown == 0)
+                updateKnown = StateScriptTypes.OverridesUpdate(GetType()) ? (byte)2 : (byte)1;
+            return updateKnown == 2;
+        }
+    }
 }
 
 /// <summary>Finds state script types by name among the loaded assemblies (short name when unique, else full name).</summary>

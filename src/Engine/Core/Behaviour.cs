@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool live;
     internal readonly int[] slots = { -1, -1, -1, -1 };
     internal List<Coroutine>? routines;
+    // Its type's physics notices, looked up once: triggers deliver to every behaviour of both objects each step.
+    internal PhysicsMessages? physicsMessages;
 
     public bool enabled
     {

@@ -17,6 +17,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Vector3 localScl = Vector3.One;
 
     private bool worldDirty = true;
+    // Raised each time the world matrix may have changed: readers that kept an older count know nothing moved.
+    internal int worldVersion;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
 
@@ -273,6 +275,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (worldDirty)
             return;
         worldDirty = true;
+        worldVersion++;
         var engine = gameObjectRef?.engine;
         if (engine != null)
             engine.transformStamp++;

@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
     internal int slot = -1;
     internal WorldShape shape;
     internal Matrix4x4 syncedMatrix;
+    internal int syncedVersion;
     internal bool shapeDirty = true;
     internal Rigidbody? attached;
     internal bool everSynced;

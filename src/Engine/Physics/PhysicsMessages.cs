@@ -25,6 +25,9 @@ internal sealed class PhysicsMessages
     public readonly Action<Behaviour, Collision>?[] Collision = new Action<Behaviour, Collision>?[3];
     public bool Any;
 
+    /// <summary>The table of <paramref name="b"/>'s type, kept on the behaviour after the first lookup.</summary>
+    public static PhysicsMessages Of(Behaviour b) => b.physicsMessages ??= For(b.GetType());
+
     public static PhysicsMessages For(Type type)
     {
         lock (gate)

@@ -420,7 +420,7 @@ public sealed partial class PhysicsWorld
                     continue; // two triggers find each other twice
                 if (pair is null && !Moves(t) && !Moves(o))
                     continue;
-                if (ShapeMath.Contact(t.shape, o.shape, out _, out _) >= 0f)
+                if (!ShapeMath.Touches(t.shape, o.shape))
                     continue;
                 bool entering = pair is null;
                 if (entering)
@@ -544,7 +544,7 @@ public sealed partial class PhysicsWorld
         {
             if (list[i] is not Behaviour b || !PhysicsMessages.Receives(b))
                 continue;
-            var call = PhysicsMessages.For(b.GetType()).Trigger[(int)m];
+            var call = PhysicsMessages.Of(b).Trigger[(int)m];
             if (call == null)
                 continue;
             try
@@ -577,7 +577,7 @@ public sealed partial class PhysicsWorld
         {
             if (list[i] is not Behaviour b || !PhysicsMessages.Receives(b))
                 continue;
-            var call = PhysicsMessages.For(b.GetType()).Collision[(int)m];
+            var call = PhysicsMessages.Of(b).Collision[(int)m];
             if (call == null)
                 continue;
             made ??= MakeCollision(self, other, pair, isA);

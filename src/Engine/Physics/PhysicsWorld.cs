@@ -193,7 +193,11 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             var t = c.transform;
+            // Most colliders stand still: when its transform's world count is the one last synced, nothing moved.
+            if (!c.shapeDirty && !rebuild && c.everSynced && t.worldVersion == c.syncedVersion)
+                continue;
             var m = t.localToWorldMatrix;
+            c.syncedVersion = t.worldVersion;
             if (c.shapeDirty || m != c.syncedMatrix || rebuild)
             {
                 if (c.everSynced && m != c.syncedMatrix)

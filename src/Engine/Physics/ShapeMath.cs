@@ -157,6 +157,22 @@ internal static class ShapeMath
         return dist;
     }
 
+    /// <summary>
+    /// The distance of <see cref="BoxDistance"/> alone, by the same steps (so the same value to the bit), without the
+    /// normal and surface point it would turn back into the world: the segment search below asks for it 33 times.
+    /// </summary>
+    internal static float BoxGap(in WorldShape box, Vector3 p)
+    {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var local = Vector3.Transform(p - box.Center, inv);
+        var e = box.Extents;
+        var q = Vector3.Abs(local) - e;
+        if (q.X > 0f || q.Y > 0f || q.Z > 0f)
+            return (local - Vector3.Clamp(local, -e, e)).Length();
+        int axis = q.X > q.Y ? (q.X > q.Z ? 0 : 2) : (q.Y > q.Z ? 1 : 2);
+        return axis == 0 ? q.X : axis == 1 ? q.Y : q.Z;
+    }
+
     /// <summary>Signed distance from a point to any shape, with the outward normal at the nearest surface point.</summary>
     public static float Distance(in WorldShape s, Vector3 p, out Vector3 normal, out Vector3 surface)
     {
@@ -178,8 +194,8 @@ internal static class ShapeMath
         float lo = 0f, hi = 1f;
         const float g = 0.618034f;
         float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = BoxDistance(box, Vector3.Lerp(a, b, x1), out _, out _);
-        float f2 = BoxDistance(box, Vector3.Lerp(a, b, x2), out _, out _);
+        float f1 = BoxGap(box, Vector3.Lerp(a, b, x1));
+        float f2 = BoxGap(box, Vector3.Lerp(a, b, x2));
         for (int i = 0; i < 28; i++)
         {
             if (f1 <= f2)
@@ -188,7 +204,7 @@ internal static class ShapeMath
                 x2 = x1;
                 f2 = f1;
                 x1 = hi - g * (hi - lo);
-                f1 = BoxDistance(box, Vector3.Lerp(a, b, x1), out _, out _);
+                f1 = BoxGap(box, Vector3.Lerp(a, b, x1));
             }
             else
             {
@@ -196,14 +212,14 @@ internal static class ShapeMath
                 x1 = x2;
                 f1 = f2;
                 x2 = lo + g * (hi - lo);
-                f2 = BoxDistance(box, Vector3.Lerp(a, b, x2), out _, out _);
+                f2 = BoxGap(box, Vector3.Lerp(a, b, x2));
             }
         }
         float t = (lo + hi) * 0.5f;
         // The ends may be better when the minimum sits on them.
-        float ft = BoxDistance(box, Vector3.Lerp(a, b, t), out _, out _);
-        float fa = BoxDistance(box, a, out _, out _);
-        float fb = BoxDistance(box, b, out _, out _);
+        float ft = BoxGap(box, Vector3.Lerp(a, b, t));
+        float fa = BoxGap(box, a);
+        float fb = BoxGap(box, b);
         if (fa <= ft && fa <= fb)
             return a;
         if (fb <= ft)
@@ -239,6 +255,27 @@ internal static class ShapeMath
             return sep;
         }
         return BoxBox(a, b, out normal, out point);
+    }
+
+    /// <summary>
+    /// Whether <see cref="Contact"/> would not give a separation of 0 or more, sooner for a capsule against a box when
+    /// an end of its core already lies within its radius of the box: the segment's deepest point is no farther out
+    /// than either end, so the search could only find it deeper. Triggers ask only this.
+    /// </summary>
+    public static bool Touches(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Capsule && !b.IsCored && EndWithin(b, a))
+            return true;
+        if (b.Kind == ShapeKind.Capsule && !a.IsCored && EndWithin(a, b))
+            return true;
+        return !(Contact(a, b, out _, out _) >= 0f);
+    }
+
+    private static bool EndWithin(in WorldShape box, in WorldShape capsule)
+    {
+        if ((capsule.B - capsule.A).LengthSquared() < Eps)
+            return false;
+        return BoxGap(box, capsule.A) - capsule.Radius < 0f || BoxGap(box, capsule.B) - capsule.Radius < 0f;
     }
 
     private static float Project(in WorldShape box, Vector3 axis, Vector3 ux, Vector3 uy, Vector3 uz)

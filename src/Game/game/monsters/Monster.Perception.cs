@@ -231,7 +231,7 @@ public abstract partial class Monster
         var p = Player;
         if (!p || StationCtrl == null)
             return false;
-        var att = p.GetAtts();
+        ref readonly var att = ref p.AttsRef();
         bool hiding = p.ContainStation(PlayerStation.Hiding);
         bool fromHide = att.assFromHide;
         bool canAss = att.canAss;
@@ -272,7 +272,7 @@ public abstract partial class Monster
             return false;
         if (Has(AIStation.BN))
             return false;
-        bool execution = p.GetAtts().execution;
+        bool execution = p.AttsRef().execution;
         if (!execution || isDead)
             return false;
         if (!Has(AIStation.Onknees))

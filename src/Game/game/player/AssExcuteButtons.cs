@@ -45,7 +45,7 @@ public class AssExcuteBtn : Behaviour, IPoolObject
         if (monster == null || !player || !m)
             return;
         float distance = System.Numerics.Vector3.Distance(player.transform.position, m.position);
-        float range = isAssBtn ? player.GetAtts().assRange.value : player.executionDistance;
+        float range = isAssBtn ? player.AttsRef().assRange.value : player.executionDistance;
         bool inRange = distance <= range;
         if (point && point.activeSelf == inRange)
             point.SetActive(!inRange);

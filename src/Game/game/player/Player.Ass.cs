@@ -173,7 +173,7 @@ public partial class Player
     // ---------------------------------------------------------------- hiding
 
     /// <summary>Whether hiding places can be used now: the composed attribute.</summary>
-    public bool CanHide => GetAtts().canHide.value;
+    public bool CanHide => AttsRef().canHide.value;
 
     /// <summary>Gets into a hiding place: at its hide point, collider off, weapon out of sight.</summary>
     public void EnterHideProps(HideProps hideProps)

@@ -50,6 +50,17 @@ public partial class Player
         return playerAtt;
     }
 
+    /// <summary>
+    /// The record of <see cref="GetAtts()"/> (composed first when due) read in place: it is a few kilobytes, and the
+    /// monsters' and the HUD's per-frame checks read one or two of its fields.
+    /// </summary>
+    public ref readonly GameAttribute AttsRef()
+    {
+        if (PlayerCtrl.Instance.refeshAtt)
+            GetAtts();
+        return ref playerAtt;
+    }
+
     /// <summary><paramref name="att"/> with each endless buff applied in list order: (att + base) × (1 + growth).</summary>
     public GameAttribute GetBuffAtts(GameAttribute att)
     {

@@ -122,7 +122,7 @@ public partial class Player
     public void MoveInput(Vector2 moveDirection)
     {
         Move(moveDirection);
-        GameAttribute att = GetAtts();
+        ref readonly GameAttribute att = ref AttsRef();
         float walk = att.walkSpeed.value;
         if (isAim)
             ss = walk / (isSquat ? att.squatAimSpeed.value : att.walkAimSpeed.value);
@@ -236,7 +236,7 @@ public partial class Player
     {
         audioIndex++;
         string[] list = isSquat ? squatWalkAudio : walkAudio;
-        float range = isSquat ? squatStepRange : GetAtts().footstepRange.value * (isRun ? 2f : 1f);
+        float range = isSquat ? squatStepRange : AttsRef().footstepRange.value * (isRun ? 2f : 1f);
         if (list == null || list.Length == 0)
         {
             GameDebug.LogError("player has no footstep sounds for this stance");

@@ -587,7 +587,7 @@ public partial class GameUI
         float dt = TimeHelper.deltaTime;
         if (currentLife)
             currentLife.fillAmount = Mathf.SmoothDamp(currentLife.fillAmount, player.life / iMaxLife, ref lifeVelocity, changeSpeed, float.PositiveInfinity, dt);
-        float maxEn = player.GetAtts().energy.value;
+        float maxEn = player.AttsRef().energy.value;
         if (maxEn > 0f)
         {
             if (currentEnergy)

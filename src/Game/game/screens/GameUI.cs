@@ -216,7 +216,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     private long PillCount => pillProp?.count ?? 0;
 
-    private bool CanFanchi => player && player.GetAtts().canFanchi.value;
+    private bool CanFanchi => player && player.AttsRef().canFanchi.value;
 
     internal static void SetActive(Component c, bool on)
     {
