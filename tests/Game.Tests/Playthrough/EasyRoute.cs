@@ -174,8 +174,10 @@ internal static class EasyRoute
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkAndUse(305, new Vector3(54.5f, 0, -6.3f)); // the office key on the shelf
         play.WalkAndUse(314, new Vector3(51.6f, 0, -6.3f)); // the insulating gloves
-        // The pill on storage's shelf, where the difficulty stands one: the fire man's claw takes 40.
-        if (PlaythroughDriver.Prop(318) is { } pill && pill.gameObject.activeInHierarchy)
+        // The pill on storage's shelf, where the difficulty stands one: above Easy the fire man's claw takes 40.
+        // Easy's own routes were made without it and are left as they play.
+        if (PlaythroughDriver.Procedure.currentMission.difficulte != Nightward.Game.Battle.MissionDifficulte.Easy
+            && PlaythroughDriver.Prop(318) is { } pill && pill.gameObject.activeInHierarchy)
             play.WalkAndUse(318, new Vector3(51.4f, 0, -4.5f));
         play.WalkTo(new Vector3(53, 0, -3));
         play.WalkTo(new Vector3(53, 0, 0));
