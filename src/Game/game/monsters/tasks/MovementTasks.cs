@@ -16,6 +16,8 @@ public class Patrol : MAction
     // The point being walked to, and the arrival made once: a walking patrol allocates nothing per point.
     private PatrolItem target;
     private Action arrive;
+    private const float AskAgainSeconds = 1f;
+    private float nextAsk;
 
     public override void OnStart()
     {
@@ -109,8 +111,13 @@ public class Patrol : MAction
         }
         // A walk refused (the game paused as the node began or a window held it, or the walker on its knees at a
         // point) is asked for again once it can go on; else the monster stood at its first point for good.
-        if (clock == null && !TimeHelper.isPause && !M.MoveCtrl.isWatching && M.CanMove && !Has(AIStation.Alert))
+        // A walk refused again and again (no way to the point) is asked for once a second, not every frame.
+        if (clock == null && !TimeHelper.isPause && !M.MoveCtrl.isWatching && M.CanMove && !Has(AIStation.Alert)
+            && TaskWorld.Now >= nextAsk)
+        {
+            nextAsk = TaskWorld.Now + AskAgainSeconds;
             MoveToNext(target ?? patrolItems[0]);
+        }
         if (!M.IsFaceDoor(out PropsBase door))
             return BehaviorStatus.Running;
         if (!door || door.ContainStation(PropsStation.Locked))
