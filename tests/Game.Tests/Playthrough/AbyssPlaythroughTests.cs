@@ -7,9 +7,9 @@ public sealed class AbyssPlaythroughTests : IDisposable
 
     public void Dispose() => play.Dispose();
 
-    // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse
-    // assassinated from behind and Lisa, who guards corridor C's east end, drawn out and killed backing into
-    // corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
+    // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse and
+    // Lisa walk corridor C: the tape is cut as the nurse comes west with Lisa's back turned, and both are killed
+    // backing into corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
     // the doorway, waited out from corridor C and executed kneeling. The walking fire man, whom nothing hurts, is
     // drawn off the valve by a thrown cup; the wire and the pad are worked from beyond his sight, and the stairwell's
     // node starts.
@@ -18,7 +18,8 @@ public sealed class AbyssPlaythroughTests : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(null);
         EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-            AbyssRoute.PastTheTapeDoor, AbyssRoute.TakeTheShotgun);
+            AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
+        Assert.Contains("nurse killed", play.Milestones);
         Assert.Contains("Lisa killed in corridor C", play.Milestones);
         Assert.Contains("boiler room door opened", play.Milestones);
         var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);

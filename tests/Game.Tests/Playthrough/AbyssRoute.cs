@@ -23,47 +23,45 @@ internal static class AbyssRoute
         Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.FirstOrDefault(m => m != null && m.key == key && !m.isDead);
 
     /// <summary>
-    /// The nurse stands just behind the tape door with her back to it: she is walked up to and assassinated from
-    /// behind, which keeps the bullets for Lisa.
+    /// The nurse and Lisa walk corridor C between its ends, Lisa faster. Crouched, a player gains too little on the
+    /// nurse to reach her back before Lisa turns at the east end, so she is drawn out alone: the player waits
+    /// crouched at the shut tape door until she comes west while Lisa walks east, away from the door.
     /// </summary>
-    public static void AssassinateTheNurse(PlaythroughDriver play)
+    public static void WaitAtTheTapeDoor(PlaythroughDriver play)
     {
-                var nurse = Monster(Nurse);
-        // She may have heard the door and come through it, to be shot there.
-        if (nurse == null)
-        {
-            play.HoldAndFight(new Vector3(48, 0, 0), 8f);
-            return;
-        }
         play.Fights = false;
-        // Crouched, the footsteps carry half a metre: she does not hear the player come up behind her.
         Crouch(play, true);
-        play.Expect("the nurse assassinated from behind", () =>
+        play.WalkTo(new Vector3(45.8f, 0, 0));
+        var nurse = Monster(Nurse);
+        var lisa = Monster(CorridorLisa);
+        if (nurse == null || lisa == null)
+            return;
+        play.Expect("the nurse coming west while Lisa walks east", () =>
         {
-            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Ass))
-                return false;
-            if (nurse.isDead)
-                return true;
-            if (HardRoute.CloseKill(play))
-                return false;
-            Vector3 at = PlaythroughDriver.Player.transform.position;
-            bool facing = play.TurnToward(nurse.transform.position + new Vector3(0, 1.2f, 0), false, 8f);
-            if (facing && Vector3.Distance(at, nurse.transform.position) > 0.8f)
-                play.Input.Press(KeyCode.W);
-            else
-                play.Input.Release(KeyCode.W);
-            return false;
-        }, 900);
-        play.Input.Release(KeyCode.W);
-        Crouch(play, false);
-        play.Fights = true;
-        play.Milestone("nurse assassinated");
+            float n = nurse.transform.position.X, l = lisa.transform.position.X;
+            return n < 56f && n > 51f && nurse.transform.forward.X < -0.7f && lisa.transform.forward.X > 0.7f && l > n + 2f;
+        }, 7200);
+        play.Milestone("the nurse comes west");
     }
 
-    /// <summary>Past the tape door: the nurse assassinated, then Lisa drawn out and killed.</summary>
+    /// <summary>
+    /// The tape cut, the nurse sees the player in the doorway and comes: she is shot at the head while the player
+    /// backs into corridor B, the shotgun once the pistol is down to its last rounds. Lisa, turned at the east end,
+    /// may come after her into the same fight.
+    /// </summary>
+    public static void FightTheNurse(PlaythroughDriver play)
+    {
+        Crouch(play, false);
+        play.Fights = true;
+        HardRoute.FightOff(play, new Vector3(52, 0, 0), 14f, backTo: 30f, maxFrames: 8000, eachFrame: ShotgunWhenThePistolIsLow);
+        Assert.Null(Monster(Nurse));
+        play.Milestone("nurse killed");
+    }
+
+    /// <summary>Past the tape door: the nurse drawn out and killed, then Lisa, unless she came with her.</summary>
     public static void PastTheTapeDoor(PlaythroughDriver play)
     {
-        AssassinateTheNurse(play);
+        FightTheNurse(play);
         DrawOutAndKillLisa(play);
     }
 
@@ -76,7 +74,14 @@ internal static class AbyssRoute
     public static void DrawOutAndKillLisa(PlaythroughDriver play)
     {
         var lisa = Monster(CorridorLisa);
-        Assert.NotNull(lisa);
+        // Come after the nurse, she fell in the same fight.
+        if (lisa == null)
+        {
+            if (PistolRounds() > 0)
+                Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+            play.Milestone("Lisa killed in corridor C");
+            return;
+        }
         // Far down the corridor, by the boiler room's door.
         play.LookAt(lisa.transform.position + new Vector3(0, 1.5f, 0));
         play.Milestone("Lisa in corridor C");
@@ -246,11 +251,15 @@ internal static class AbyssRoute
     {
         var walker = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan1>().Single();
         Hold(play, typeof(Nightward.Game.Weapons.WeaponCup));
+        // He walks his round: the cup is thrown once he is at its west end, by the way in, far from the valve.
+        play.Expect("the walking fire man at the west end of his round", () => walker.transform.position.X < 59.5f, 2400);
         play.LookAt(new Vector3(56.3f, 1.2f, -1.8f));
         play.Input.PressMouse(0);
         play.App.Frames(5);
         play.Input.ReleaseMouse(0);
-        play.Expect("the walking fire man goes to look", () => walker.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.MoveCheck, 300);
+        // The cup's sound near him makes him look around where he stands instead of walking to it: away from the
+        // valve either way.
+        play.Expect("the walking fire man goes to look", () => walker.BTCtrl?.curAIBT is Nightward.Game.Monsters.AIBT.MoveCheck or Nightward.Game.Monsters.AIBT.StayCheck, 300);
         play.Milestone("cup thrown");
     }
 

@@ -5,15 +5,15 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The abyss mission in a real window at 1280x720, on the headless run's route as far as it goes: Lisa guarding
-/// corridor C, the nurse assassinated, Lisa coming and killed, the boiler room's door and its burning fire man doused and
+/// The abyss mission in a real window at 1280x720, on the headless run's route as far as it goes: the nurse coming
+/// west on corridor C behind the shut tape door, the nurse and Lisa killed, the boiler room's door and its burning fire man doused and
 /// executed. Each screenshot shows a
 /// picture and differs from the others. Played only with NIGHTWARD_SHOTS set (a long run).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AbyssPlaythroughWindowTests
 {
-    private static readonly string[] Wanted = { "assassinated 7021", "Lisa in corridor C", "Lisa comes", "Lisa close", "Lisa killed in corridor C", "boiler room door opened", "fire man doused", "fire man executed" };
+    private static readonly string[] Wanted = { "the nurse comes west", "nurse killed", "Lisa killed in corridor C", "boiler room door opened", "fire man doused", "fire man executed" };
 
     private readonly ITestOutputHelper output;
 
@@ -31,7 +31,7 @@ public sealed class AbyssPlaythroughWindowTests
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
         {
             EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-                AbyssRoute.PastTheTapeDoor, AbyssRoute.TakeTheShotgun);
+                AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
             AbyssRoute.DouseFromTheDoorAndExecute(play);
             shots = play.Shots.ToList();
         }
