@@ -39,12 +39,7 @@ internal static class AssassinationRoute
         play.Fights = false;
         var waste = TheWaste;
         Assert.NotNull(waste);
-        play.WalkTo(new Vector3(31, 0, 0));
-        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(203);
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
-        play.WalkTo(new Vector3(31, 0, 3));
+        EasyRoute.TakeWardTwosHandle(play);
         play.WalkTo(new Vector3(38, 0, 0));
         play.Expect("the waste at the far end of ward 2", () => waste.transform.position.Z > 4.5f || waste.transform.position.X < 37.2f, 3000);
         // From here on crouched: a walking step at the open door is heard across ward 2, and a waste that heard the

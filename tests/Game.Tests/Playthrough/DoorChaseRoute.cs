@@ -18,12 +18,7 @@ internal static class DoorChaseRoute
         play.Fights = false;
         var waste = AssassinationRoute.TheWaste;
         Assert.NotNull(waste);
-        play.WalkTo(new Vector3(31, 0, 0));
-        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(203);
-        play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
-        play.WalkTo(new Vector3(31, 0, 3));
+        EasyRoute.TakeWardTwosHandle(play);
         play.WalkTo(new Vector3(38, 0, 0));
         play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
         play.App.Frames(30);

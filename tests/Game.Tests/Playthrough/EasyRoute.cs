@@ -8,17 +8,23 @@ internal static class EasyRoute
     // Ward 1's bedside cabinet holds the door handle of ward 2; the handle goes on and the door opens.
     public static void OpenWardTwo(PlaythroughDriver play)
     {
+        TakeWardTwosHandle(play);
+        play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
+        play.App.Frames(60);
+        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.Use(205);
+        play.App.Frames(40);
+    }
+
+    /// <summary>Into ward 1 and out again with ward 2's door handle from its bedside cabinet.</summary>
+    public static void TakeWardTwosHandle(PlaythroughDriver play)
+    {
         play.WalkTo(new Vector3(31, 0, 0));
         if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(203);
         play.WalkTo(new Vector3(31, 0, 3));
         play.WalkAndUse(204, new Vector3(31.25f, 0, 7.8f));
         play.WalkTo(new Vector3(31, 0, 3));
-        play.WalkAndUse(205, new Vector3(41, 0, 0.3f));
-        play.App.Frames(60);
-        if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(205);
-        play.App.Frames(40);
     }
 
     /// <summary>From the menu through node "0": the washrooms' hook and toilet card, the drawer's key, the ward wing door.</summary>
