@@ -38,18 +38,6 @@ public sealed class AbyssPlaythroughWindowTests
 
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        Assert.Equal(Wanted, shots.Select(s => s.name).Where(Wanted.Contains));
-        var pictures = shots.Where(s => Wanted.Contains(s.name)).Select(s => (s.name, pixels: PlaythroughWindowTests.Pixels(s.file))).ToList();
-        foreach (var (name, pixels) in pictures)
-        {
-            int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
-            Assert.True(shades > 50, name + " looks blank: " + shades + " colours");
-        }
-        for (int i = 0; i < pictures.Count; i++)
-        for (int j = i + 1; j < pictures.Count; j++)
-        {
-            double diff = PlaythroughWindowTests.MeanDifference(pictures[i].pixels, pictures[j].pixels);
-            Assert.True(diff > 2.0, $"{pictures[i].name} and {pictures[j].name} look alike (mean difference {diff:0.00})");
-        }
+        PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 2.0);
     }
 }

@@ -42,7 +42,7 @@ public sealed class PlaythroughWindowTests
         WriteTiming(folder, frames, "");
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        CheckPictures(Wanted, shots, 2.0);
+        CheckPictures(output, Wanted, shots, 2.0);
 
         if (keep == null)
             Directory.Delete(folder, recursive: true);
@@ -80,7 +80,7 @@ public sealed class PlaythroughWindowTests
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
         // Doused and kneeling are moments apart at the same door: they differ less than the rooms do.
-        CheckPictures(BoilerWanted, shots, 1.0);
+        CheckPictures(output, BoilerWanted, shots, 1.0);
 
         if (keep == null)
             Directory.Delete(folder, recursive: true);
@@ -120,7 +120,7 @@ public sealed class PlaythroughWindowTests
         File.AppendAllText(Path.Combine(folder, "frames.txt"), whole);
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        CheckPictures(NormalWanted, shots, 1.0);
+        CheckPictures(output, NormalWanted, shots, 1.0);
     }
 
     // Hard in the window as far as its route is played: the washroom handle, ward 1 boarded, the burning fire man
@@ -155,7 +155,7 @@ public sealed class PlaythroughWindowTests
         WriteTiming(folder, room, "Hard boiler room: ");
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        CheckPictures(HardWanted, shots, 1.0);
+        CheckPictures(output, HardWanted, shots, 1.0);
     }
 
     private void WriteTiming(string folder, List<double> frames, string what)
@@ -168,7 +168,7 @@ public sealed class PlaythroughWindowTests
     }
 
     // Each wanted milestone has its screenshot, in order; each shows a picture, not a flat fill, and differs from the others.
-    private void CheckPictures(string[] wanted, List<(string name, string file)> shots, double minDifference)
+    internal static void CheckPictures(ITestOutputHelper output, string[] wanted, List<(string name, string file)> shots, double minDifference)
     {
         Assert.Equal(wanted, shots.Select(s => s.name).Where(wanted.Contains));
         var pictures = shots.Where(s => wanted.Contains(s.name)).Select(s => (s.name, pixels: Pixels(s.file))).ToList();
