@@ -287,7 +287,9 @@ internal static class LevelKit
 
     public static readonly KitPrefab Keypad = new KitPrefab("Keypad")
         .Box("Pad", new(0, 1.3f, 0), new(0.16f, 0.22f, 0.04f), 0x202428FF, "Plastic")
-        .Box("Screen", new(0, 1.37f, 0.021f), new(0.12f, 0.04f, 0.005f), 0x30C060FF);
+        .Box("Screen", new(0, 1.37f, 0.021f), new(0.12f, 0.04f, 0.005f), 0x30C060FF)
+        // The display without power: the lit screen above hides it while the pad has power.
+        .Box("Screen Off", new(0, 1.37f, 0.0205f), new(0.118f, 0.038f, 0.005f), 0x0C1012FF);
 
     public static readonly KitPrefab PowerPanel = new KitPrefab("PowerPanel")
         .Box("Panel", new(0, 1.3f, 0), new(0.6f, 0.8f, 0.15f), 0x5A6A58FF, "Mental")

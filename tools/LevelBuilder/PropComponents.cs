@@ -185,7 +185,8 @@ internal static class PropComponents
                 senders.Add(Sender("RemoveStation", "Locked", EventOf(p.Uid)));
                 break;
             case "PasswordInputer":
-                senders.Add(Sender("Interactive", null, EventOf(p.Uid)));
+                // The right code takes Off away; a touch that opens the pad is not yet the code.
+                senders.Add(Sender("RemoveStation", "Off", EventOf(p.Uid)));
                 if (p.Uid == StairPad)
                 {
                     // Dark until the power panel's button is pressed: no button, nothing to type.
@@ -258,6 +259,7 @@ internal static class PropComponents
                 break;
             case "PasswordInputer":
                 fields["passwordHelper"] = new JsonObject { ["password"] = "0417", ["figure"] = 4 };
+                fields["screen"] = Ref(path + "/Screen");
                 break;
             case "NotebookWithPassword":
                 fields["passwordKey"] = SafeKey;

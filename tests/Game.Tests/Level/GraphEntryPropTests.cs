@@ -5,7 +5,7 @@ using Nightward.Tests.Data;
 namespace Nightward.Tests.Level;
 
 /// <summary>
-/// A node entered by using a prop is entered from the node before it: the prop must belong to that node (props
+/// A node entered by using a prop (or by a change of its station) is entered from the node before it: the prop must belong to that node (props
 /// become usable only when their node is entered) and exist in the mission's play mode, or the route never goes on.
 /// </summary>
 public sealed class GraphEntryPropTests
@@ -26,7 +26,7 @@ public sealed class GraphEntryPropTests
         var graph = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Bundles", "LevelData", mission + ".asset")))!;
         var nodes = graph["nodes"]!.AsArray().Select(n => n!).ToList();
         int checkedNodes = 0;
-        foreach (JsonNode node in nodes.Where(n => (string)n["enterCondition"] == "Interactive"))
+        foreach (JsonNode node in nodes.Where(n => (string)n["enterCondition"] is "Interactive" or "changeStation"))
         {
             string name = (string)node["name"];
             string before = nodes.Select(n => (string)n["name"]).Single(from => nodes.First(n => (string)n["name"] == from)["ports"]?["outputPort"]?.AsArray()

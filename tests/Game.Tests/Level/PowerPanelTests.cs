@@ -1,5 +1,7 @@
 using Nightward.Game.Battle;
+using Nightward.Framework.UI;
 using Nightward.Game.Level;
+using Nightward.Game.Screens;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
 
@@ -7,7 +9,7 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// The boiler room's power panel: its button 408 restores the power of the stair door's code pad 409. Until then
-/// the pad is dark and offers no button (opening it would report the pad used and enter the stairwell).
+/// the pad is dark and offers no button; then only the right code, not opening the pad, enters the stairwell.
 /// </summary>
 public sealed class PowerPanelTests : IDisposable
 {
@@ -34,23 +36,50 @@ public sealed class PowerPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_pad_is_dark_until_the_panels_button_is_pressed_then_takes_the_code_into_the_stairwell()
+    public void The_pad_is_dark_until_the_panels_button_is_pressed_then_only_the_right_code_takes_it_into_the_stairwell()
     {
         PasswordInputer pad = LevelPropsFlowTests.Prop<PasswordInputer>(409);
         PropsButton button = LevelPropsFlowTests.Prop<PropsButton>(408);
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(501);
         Assert.True(pad.ContainStation(PropsStation.Locked), "the pad has power before the button");
         Assert.False(pad.canInteractive);
+        Assert.True(pad.screen, "the pad has no display");
+        Assert.False(pad.screen.activeInHierarchy, "the display is lit without power");
         Assert.True(button.canInteractive, "the panel's button offers nothing");
 
         button.Interactive();
         app.Frames(2);
         Assert.False(pad.ContainStation(PropsStation.Locked), "the button did not power the pad");
         Assert.True(pad.canInteractive);
+        Assert.True(pad.screen.activeInHierarchy, "the display stayed dark with power");
         Assert.Equal("3", BattleController.Instance.ctrlProcedure.CurrentNode.key);
 
+        // Opening the pad, a wrong code and leaving it are not the code: the stairwell waits, the door stays locked.
         pad.Interactive();
-        pad.OnCodeTyped();
+        PasswordUI view = OpenPad();
+        foreach (char c in "1234")
+            view.OnNumber(c);
+        Assert.False(view.OnConfirmCode());
+        app.Frames(5);
+        view.ExitUi();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300));
+        app.Frames(5);
+        Assert.Equal("3", BattleController.Instance.ctrlProcedure.CurrentNode.key);
+        Assert.True(door.ContainStation(PropsStation.Locked), "opening the pad unlocked the stair door");
+
+        pad.Interactive();
+        view = OpenPad();
+        foreach (char c in "0417")
+            view.OnNumber(c);
+        Assert.True(view.OnConfirmCode());
         Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure.CurrentNode.key == "4", 2000), "the stairwell's node was not entered");
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(501)?.ContainStation(PropsStation.Locked) == false, 2000), "the stair door stayed locked");
+    }
+
+    private PasswordUI OpenPad()
+    {
+        PasswordUI view = null;
+        Assert.True(app.RunUntil(() => (view = UIController.Instance.currentUI?.viewBase as PasswordUI) != null && !UIController.Instance.isBusy, 300), "the code pad did not open");
+        return view;
     }
 }

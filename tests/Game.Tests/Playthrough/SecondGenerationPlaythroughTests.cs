@@ -86,6 +86,8 @@ public sealed class SecondGenerationPlaythroughTests : IDisposable
         var fireMan = SecondGenerationRoute.KillTheFireMan(play);
         Assert.False(fireMan.isFire);
         StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        // The node starts with the right code, as the pad closes; its creator makes her in the frames after.
+        play.Expect("the landing's nurse made", () => SecondGenerationRoute.Creature(StairwellRoute.Lisa) != null, 300);
         Assert.IsType<Nightward.Game.Monsters.RMonster.Nurse>(SecondGenerationRoute.Creature(StairwellRoute.Lisa));
         StairwellRoute.PastLisaToTheLanding(play);
         Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));

@@ -780,8 +780,10 @@ public class PasswordInputer : OnlyInteractive
         RunLogical(ResponseID.On, this, true, true, null);
     }
 
-    // A locked pad has no power (the stair door's, until the power panel's button): it offers no button, since
-    // opening it already reports the pad used.
+    /// <summary>The lit display; shown only while the pad has power.</summary>
+    public GameObject screen;
+
+    // A locked pad has no power (the stair door's, until the power panel's button): dark, and no button.
     public override bool canInteractive => base.canInteractive && !ContainStation(PropsStation.Locked);
 
     protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Follow(logical);
@@ -790,12 +792,31 @@ public class PasswordInputer : OnlyInteractive
 
     private void Follow(ResponseID logical)
     {
+        // Locking also closes the pad (Off), as a lock does: only the right code then takes Off away, which is
+        // what its listeners and the graph wait for. A touch alone reports nothing they follow.
         if (logical == ResponseID.Lock)
+        {
+            AddStation(PropsStation.Off);
             AddStation(PropsStation.Locked);
+        }
         else if (logical == ResponseID.RemoveLock)
             RemoveStation(PropsStation.Locked);
         else
             FollowOnOff(logical);
+    }
+
+    protected override void OnAddStation(PropsStation flags)
+    {
+        base.OnAddStation(flags);
+        if ((flags & PropsStation.Locked) != 0 && screen)
+            screen.SetActive(false);
+    }
+
+    protected override void OnRemoveStation(PropsStation flags)
+    {
+        base.OnRemoveStation(flags);
+        if ((flags & PropsStation.Locked) != 0 && screen)
+            screen.SetActive(true);
     }
 }
 
