@@ -128,13 +128,14 @@ internal static class SpeedWindows
             UiNode.Stretch("inputText", 16).Text("", 42, White),
             UiNode.Stretch("placholder", 16).Label(3261, 34, Grey));
         var inputRoot = UiNode.Box("inputRoot", 0, -27, 560, 80).Kids(input, UiNode.Box("pcInput", 0, 0, 560, 80).Inactive());
-        var panel = Box("panel", 960, 620).Kids(
+        // The place and the time stand above both places of the input row, raised while typing (y 180) and at
+        // rest (y -27): between them, they were covered by the row as soon as a name was typed.
+        var panel = Box("panel", 960, 880).Kids(
             UiNode.Box("title", 0, -55, 860, 70, 0.5f, 1f).Label(3253, 44, Ink),
-            // Between the input row's raised place (y 180, while typing) and its resting place (y -27).
-            UiNode.Box("rankText", 0, 100, 860, 56).Text("", 38, Gold),
-            UiNode.Box("successTime", 0, 45, 860, 56).Text("", 48, White),
+            UiNode.Box("rankText", 0, 320, 860, 56).Text("", 38, Gold),
+            UiNode.Box("successTime", 0, 260, 860, 56).Text("", 48, White),
             inputRoot,
-            Button("okBtn", 0, 80, 320, 84, 407, Blood, ay: 0f));
+            Button("okBtn", 0, 120, 320, 84, 407, Blood, ay: 0f));
         return Window("EnterRankListUI", "EnterRankListUI", Shade).Kids(panel);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -365,6 +366,42 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.Equal("Vigil", SpeedRank.name);
         Assert.Equal("Vigil", (string)System.Text.Json.Nodes.JsonNode.Parse(peer.Requests.Single(r => r.Path == "rank").Content)!["name"]);
         BattleController.Instance.m_ctrlProcedure = null;
+    }
+
+    // The input row moves up while the text box is open and back at rest: at neither place may it cover the place
+    // and the time the window shows, nor leave the panel.
+    [Fact]
+    public void The_name_row_stays_under_the_place_and_the_time_while_a_name_is_typed_and_after()
+    {
+        Boot(peer.BaseAddress);
+        var entry = Open<EnterRankListUI>(CommonTools.EnterRankWindow, (Action)(() => { }), 1);
+        var panel = entry.inputRoot.transform.parent.GetComponent<RectTransform>();
+        void RowIsClear(string when)
+        {
+            float rowTop = Corners(entry.inputRoot)[1].Y;
+            foreach (var text in new[] { entry.rankText, entry.successTime })
+                Assert.True(rowTop <= Corners(text.rectTransform)[0].Y + 0.5f, $"{when}: the name row covers {text.gameObject.name}");
+            Assert.True(Corners(entry.inputRoot)[0].Y >= Corners(panel)[0].Y && rowTop <= Corners(panel)[1].Y, $"{when}: the name row leaves the panel");
+        }
+
+        RowIsClear("at rest");
+        entry.OnClickAndroidInput();
+        app.Frames(2);
+        SDKMgr.GetInstance().MyCommon.OnInputValueChange("Vigil");
+        app.Frames(2);
+        Assert.Equal(EnterRankListUI.RaisedPosition, entry.inputRoot.anchoredPosition);
+        RowIsClear("typing");
+        DesktopDeviceInput.Get().CloseText();
+        app.Frames(2);
+        Assert.Equal(EnterRankListUI.RestPosition, entry.inputRoot.anchoredPosition);
+        RowIsClear("typed");
+    }
+
+    private static Vector3[] Corners(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return corners;
     }
 
     [Fact]
