@@ -108,6 +108,16 @@ internal static class CrossSessionRoute
             play.App.Frames(2);
         }
         play.Click(toggle.enterButton);
+        WatchTheAdvertCard(play);
+        // The watched advert opens the difficulty: its button now reads plain enter.
+        play.Expect("the difficulty opened", () => toggle.mission.station != CommonStation.Unlocked && toggle.enterButton.gameObject.activeInHierarchy, 300);
+        play.Click(toggle.enterButton);
+        play.EnterBattle();
+    }
+
+    /// <summary>The desktop's advert card, watched to its end and closed with Enter.</summary>
+    public static void WatchTheAdvertCard(PlaythroughDriver play)
+    {
         bool seen = false;
         play.Expect("the advert card watched and closed", () =>
         {
@@ -126,10 +136,6 @@ internal static class CrossSessionRoute
             }
             return seen && card != null && !card.isBusy && !UIController.Instance.isBusy;
         }, 6000);
-        // The watched advert opens the difficulty: its button now reads plain enter.
-        play.Expect("the difficulty opened", () => toggle.mission.station != CommonStation.Unlocked && toggle.enterButton.gameObject.activeInHierarchy, 300);
-        play.Click(toggle.enterButton);
-        play.EnterBattle();
     }
 
     /// <summary>In a battle: the top bar's save station, its talent button, the tree's tab and Study.</summary>

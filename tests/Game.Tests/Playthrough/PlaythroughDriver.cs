@@ -626,10 +626,11 @@ internal sealed class PlaythroughDriver : IDisposable
     }
 
     /// <summary>
-    /// Asks for a hint as a player does: the top bar opened if it is shut, its hint button, the popup's free hint.
-    /// Returns the objective marker once it shows.
+    /// Asks for a hint as a player does: the top bar opened if it is shut, its hint button, the popup's free hint
+    /// (or the option of text <paramref name="option"/>, paid as <paramref name="pay"/> does). Returns the objective
+    /// marker once it shows.
     /// </summary>
-    public ProgressTips AskForHint()
+    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null)
     {
         var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
         TopBtnsGroup top = gameUI?.topBtns;
@@ -645,7 +646,8 @@ internal sealed class PlaythroughDriver : IDisposable
         }
         Click(top.tipBtn);
         Input.Release(KeyCode.LeftAlt);
-        ClickPopupButton(528);
+        ClickPopupButton(option);
+        pay?.Invoke(this);
         Expect("the objective marker", () => top.progressPoint && top.progressPoint.gameObject.activeInHierarchy, 300);
         Milestone("hint");
         AnswerWindows();

@@ -134,17 +134,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     public IapReward iapBag;
     public bool isComplete;
 
-    /// <summary>Grants the hint offer with the reward flags; true on success. The economy's reward service replaces it.</summary>
-    public static Func<IapReward, int, bool> GrantHint { get => Session.GrantHint; set => Session.GrantHint = value; }
-
-    // State of the running game session (see GameSession): one copy per engine, dropped with it.
-    private sealed class SessionState
-    {
-        public Func<IapReward, int, bool> GrantHint = (_, flags) => (flags & FreeFlags) == FreeFlags;
-    }
-
-    private static SessionState Session => GameSession.Of<SessionState>();
-
+    /// <summary>Reward flags of the hint offer: the paid hint's, and the free one's (no sound, no analytics, free).</summary>
     public const int NoAudioFlag = 1;
     public const int FreeFlags = 13;
 
@@ -230,15 +220,34 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
         return false;
     }
 
-    /// <summary>Pays for a hint (free with <paramref name="skipIap"/>), chooses the next open entry and calls back.</summary>
+    /// <summary>
+    /// Pays for a hint through the hint offer (free with <paramref name="skipIap"/>; otherwise its advert), then chooses
+    /// the next open entry and calls back. A refused or unfinished advert gives nothing.
+    /// </summary>
     public void ShowTips(Action callback, bool skipIap)
     {
-        if (!GrantHint(iapBag, skipIap ? FreeFlags : NoAudioFlag))
+        void Granted()
+        {
+            Progress next = progressData?.progress?.Find(p => !p.isComplete && !p.HasGet());
+            if (next != null)
+                currentProgress = next;
+            callback?.Invoke();
+        }
+
+        if (iapBag == null)
+        {
+            // Without the offer's row there is nothing to pay through: the free hint still shows.
+            GameDebug.LogError("提示的广告配置不存在: " + HintOfferId.ToString(CultureInfo.InvariantCulture));
+            if (skipIap)
+                Granted();
             return;
-        Progress next = progressData?.progress?.Find(p => !p.isComplete && !p.HasGet());
-        if (next != null)
-            currentProgress = next;
-        callback?.Invoke();
+        }
+
+        iapBag.GetReward(result =>
+        {
+            if (result?.result == IapResultMessage.Success)
+                Granted();
+        }, (IapRewardFlag)(skipIap ? FreeFlags : NoAudioFlag));
     }
 
     /// <summary>Completes every entry of the node <paramref name="key"/>.</summary>
