@@ -77,6 +77,10 @@ internal static class LessonRoute
         play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));
         play.Input.ClickMouse(0);
         play.App.Frames(3);
+        // The view left on the ceiling after the weapon list: turned onto the boss's chest, so the shot shows him.
+        var boss = GameObject.FindObjectsOfType<FireManTeach>(true).FirstOrDefault(b => b.gameObject.activeInHierarchy);
+        Assert.True(boss, "no lesson boss in the room");
+        play.LookAt(boss.transform.position + new Vector3(0, 1.3f, 0), 600);
         play.Milestone("lesson boss");
         int frames = 0;
         play.Expect("the Easy battle after the lesson", () =>
