@@ -627,10 +627,10 @@ internal sealed class PlaythroughDriver : IDisposable
 
     /// <summary>
     /// Asks for a hint as a player does: the top bar opened if it is shut, its hint button, the popup's free hint
-    /// (or the option of text <paramref name="option"/>, paid as <paramref name="pay"/> does). Returns the objective
-    /// marker once it shows.
+    /// (or the option of text <paramref name="option"/>, paid as <paramref name="pay"/> does), with a milestone of
+    /// the popup when <paramref name="popupMoment"/> names one. Returns the objective marker once it shows.
     /// </summary>
-    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null)
+    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null, string popupMoment = null)
     {
         var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
         TopBtnsGroup top = gameUI?.topBtns;
@@ -646,6 +646,12 @@ internal sealed class PlaythroughDriver : IDisposable
         }
         Click(top.tipBtn);
         Input.Release(KeyCode.LeftAlt);
+        if (popupMoment != null)
+        {
+            Expect("the hint popup", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy, 300);
+            App.Frames(10);
+            Milestone(popupMoment);
+        }
         ClickPopupButton(option);
         pay?.Invoke(this);
         Expect("the objective marker", () => top.progressPoint && top.progressPoint.gameObject.activeInHierarchy, 300);

@@ -82,10 +82,24 @@ public sealed class PropFaultsWindowTests
         play.Milestone("power button pressed");
         play.WalkTo(new Vector3(66.6f, 0, -11.3f));
         LookAt(play, 409, "pad powered", () => Buttons(409).Any(n => n.keyShown));
+        // Opened and left without the code: the stairwell waits and the stair door stays locked.
+        play.Use(409, answer: false);
+        Nightward.Game.Screens.PasswordUI pad = null;
+        play.Expect("the code pad", () => (pad = Nightward.Framework.UI.UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.PasswordUI) != null
+            && !Nightward.Framework.UI.UIController.Instance.isBusy, 300);
+        play.App.Frames(10);
+        play.Milestone("pad opened");
+        play.Click(pad.exit);
+        play.Expect("the pad left", () => Nightward.Framework.UI.UIController.Instance.currentUI?.winName == UICtrl.GameWindow
+            && !Nightward.Framework.UI.UIController.Instance.isBusy, 300);
+        play.App.Frames(30);
+        Assert.Equal("3", play.CurrentNode);
+        Assert.True(PlaythroughDriver.Prop(501).ContainStation(PropsStation.Locked), "opening the pad unlocked the stair door");
+        play.Milestone("pad left without the code");
         play.Use(409, answer: false);
         play.TypeCode(StairwellRoute.StairCode);
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "4", 600), "the stairwell node was not entered");
         play.Milestone("stairwell node");
-        Report(play, "pad without power", "power button pressed", "pad powered", "stairwell node");
+        Report(play, "pad without power", "power button pressed", "pad powered", "pad opened", "pad left without the code", "stairwell node");
     }
 }

@@ -45,7 +45,7 @@ public sealed class WholeGameWindowTests
         string folder = Folder("lesson");
         using var play = new PlaythroughDriver(new RaylibBackend(), folder, firstGame: true);
         LessonRoute.ToTheEasyMission(play);
-        Report(play, folder, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "Easy after the lesson");
+        Report(play, folder, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson");
     }
 
     [SkippableFact]
