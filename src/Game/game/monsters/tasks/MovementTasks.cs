@@ -139,9 +139,18 @@ public class Chase : MAction
     public bool in10S;
     public Clock lookClock;
 
+    // A run refused (the monster heard the player while a window held the game, or while it got up) is asked for
+    // again once it can go on, at most once a second; else it walked on along its patrol's path at walking speed
+    // with the chase tree on.
+    private bool refused;
+    private float nextAsk;
+    private const float AskAgainSeconds = 1f;
+
     public override void OnStart()
     {
         M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
+        refused = false;
+        nextAsk = 0f;
         ChasePlayer();
     }
 
@@ -153,6 +162,7 @@ public class Chase : MAction
         else if (M is Nurse)
             Play(AIAnim.Walk2, AIStation.Chase);
         M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, OnChasePlayerEnd, OnChasePlayerMoving);
+        refused = !M.MoveCtrl.isWatching;
     }
 
     private void OnChasePlayerMoving()
@@ -175,6 +185,11 @@ public class Chase : MAction
 
     public override BehaviorStatus OnUpdate()
     {
+        if (refused && !TimeHelper.isPause && M.CanMove && TaskWorld.Now >= nextAsk)
+        {
+            nextAsk = TaskWorld.Now + AskAgainSeconds;
+            ChasePlayer();
+        }
         if (missTime != 0f)
         {
             if (TaskWorld.Now - missTime < time)
