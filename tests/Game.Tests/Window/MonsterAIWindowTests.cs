@@ -280,4 +280,52 @@ public sealed class MonsterAIWindowTests
             Drop(folder, keep);
         }
     }
+
+    // A waste that heard the player while a window held the game took the chase tree and walked on along its round.
+    [SkippableFact]
+    public void A_waste_that_hears_the_player_while_the_game_is_held_runs_at_him_once_it_goes_on()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Folder(out bool keep);
+        try
+        {
+            using var run = new Run(folder, output);
+            run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
+            // Down to its west point and back east: walking away from the camera.
+            run.Coarse(9f);
+            for (int i = 0; i < 40; i++)
+            {
+                float x = run.waste.transform.position.X;
+                run.Seconds(0.25f);
+                if (run.waste.transform.position.X > x + 0.1f && x > 35f)
+                    break;
+            }
+            run.Shot("held-1-walking-away");
+            Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
+
+            // The player behind it, at the camera, heard while the game is held.
+            run.player.transform.position = new Vector3(26f, 0, 0.6f);
+            TimeHelper.isPause = true;
+            try
+            {
+                MonsterHear.AddSound(SceneSoundType.PlayerWalk, run.player.transform.position, 30f);
+                run.Seconds(0.5f);
+            }
+            finally
+            {
+                TimeHelper.isPause = false;
+            }
+            Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
+            float before = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+            run.Seconds(1.5f);
+            run.Shot("held-2-running-at-the-player");
+            float after = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+            Assert.True(run.waste.StationCtrl.ContainStation(AIStation.Chase));
+            Assert.True(after < before - 2f, "the waste did not run at the player: " + before + " -> " + after);
+        }
+        finally
+        {
+            Drop(folder, keep);
+        }
+    }
 }
