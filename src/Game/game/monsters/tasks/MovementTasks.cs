@@ -127,7 +127,14 @@ public class Patrol : MAction
         return BehaviorStatus.Running;
     }
 
-    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+    public override void OnEnd()
+    {
+        M.MoveCtrl?.ClearUpdate();
+        // The wait at a point ends with the patrol: run out after a switch to the chase, it sent the monster on to its
+        // next point at walking speed with the patrol's station, the chase tree still on.
+        clock?.Stop();
+        clock = null;
+    }
 }
 
 /// <summary>Runs after the player, follows the real position for 10 s after losing sight, then searches.</summary>
