@@ -22,8 +22,9 @@ internal sealed class KitPrefab
         Vector3? colliderSize = null) =>
         Piece(name, "Box", pos, scale, euler, color, surface, colliderSize);
 
-    public KitPrefab Cylinder(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default) =>
-        Piece(name, "Cylinder", pos, scale, euler, color, surface);
+    public KitPrefab Cylinder(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default,
+        int layer = 0) =>
+        Piece(name, "Cylinder", pos, scale, euler, color, surface, layer: layer);
 
     public KitPrefab Sphere(string name, Vector3 pos, float diameter, uint color, string surface = null) =>
         Piece(name, "Sphere", pos, new Vector3(diameter), Vector3.Zero, color, surface);
@@ -60,7 +61,7 @@ internal sealed class KitPrefab
     }
 
     private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface,
-        Vector3? colliderSize = null)
+        Vector3? colliderSize = null, int layer = 0)
     {
         var components = new JsonArray(Component("MeshRenderer", new JsonObject
         {
@@ -79,12 +80,12 @@ internal sealed class KitPrefab
             components.Add(Component("SceneLayer", new JsonObject { ["_material"] = surface }));
         }
 
-        children.Add(new JsonObject
-        {
-            ["name"] = name,
-            ["transform"] = Transform(pos, euler, scale),
-            ["components"] = components,
-        });
+        var piece = new JsonObject { ["name"] = name };
+        if (layer != 0)
+            piece["layer"] = layer;
+        piece["transform"] = Transform(pos, euler, scale);
+        piece["components"] = components;
+        children.Add(piece);
         return this;
     }
 
@@ -199,9 +200,15 @@ internal static class LevelKit
         .Box("Rail", new(0, 2.6f, 0), new(0.03f, 0.03f, 1.9f), MetalColor)
         .Box("Cloth", new(0, 1.5f, 0), new(0.02f, 2.1f, 1.8f), CurtainColor);
 
+    /// <summary>
+    /// The layer of fittings a sound goes round (pipes, corridor A's duct): a monster's hearing ray passes it, its sight
+    /// and the shots do not. A monster sitting past the duct heard nothing of a shot down the open corridor.
+    /// </summary>
+    public const int SoundPassesLayer = 20;
+
     /// <summary>Two metres of pipe along local x.</summary>
     public static readonly KitPrefab Pipe = new KitPrefab("Pipe")
-        .Cylinder("Pipe", Vector3.Zero, new(0.2f, 1, 0.2f), 0x6E6A5EFF, "Mental", new(0, 0, 90));
+        .Cylinder("Pipe", Vector3.Zero, new(0.2f, 1, 0.2f), 0x6E6A5EFF, "Mental", new(0, 0, 90), SoundPassesLayer);
 
     public static readonly KitPrefab Shelf = new KitPrefab("Shelf")
         .Box("Upright Left", new(-0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")

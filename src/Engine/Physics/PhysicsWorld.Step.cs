@@ -77,8 +77,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, Pair> triggerPairs = new();
     private readonly Dictionary<PairKey, Pair> collisionPairs = new();
     private readonly Stack<Pair> freePairs = new();
+    private int pairsMade;
     private readonly List<PendingEvent> pending = new();
-    private readonly List<PairKey> ending = new();
     private readonly List<Contact> contacts = new();
     private readonly List<int> candidates = new();
     private long stepIndex;
@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld
                 pair.Separation = c.Separation;
                 pair.RelativeVelocity = ReferenceEquals(pair.A, c.CA) ? c.RelativeVelocity : -c.RelativeVelocity;
                 pair.Impulse = Vector3.Zero;
-                pending.Add(new PendingEvent { Kind = EventKind.Collision, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
+                Queue(EventKind.Collision, entering ? TriggerMessage.Enter : TriggerMessage.Stay, key, pair);
             }
             pair.Impulse += (ReferenceEquals(pair.A, c.CA) ? c.Normal : -c.Normal) * c.NormalImpulse;
             if (c.Separation < pair.Separation)
@@ -224,7 +224,19 @@ public sealed partial class PhysicsWorld
 
     private Pair NewPair(Collider a, Collider b)
     {
-        var p = freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+        if (freePairs.Count == 0)
+        {
+            // Made by the lot, not one at a time: the count of pairs wanders around its level (monsters walking in
+            // and out of a door's volume) and made a pair at each new high. A pair for each collider in the world,
+            // or as many again as are alive, whichever is more.
+            int more = Math.Max(16, Math.Max(triggerPairs.Count + collisionPairs.Count, colliders.Count - pairsMade));
+            pairsMade += more;
+            // Room for every pair made, so the pool never grows as they come back.
+            freePairs.EnsureCapacity(pairsMade);
+            for (int i = 0; i < more; i++)
+                freePairs.Push(new Pair());
+        }
+        var p = freePairs.Pop();
         p.A = a;
         p.B = b;
         p.Step = 0;
@@ -429,24 +441,22 @@ public sealed partial class PhysicsWorld
                     triggerPairs[key] = pair;
                 }
                 pair!.Step = stepIndex; // made above when entering
-                pending.Add(new PendingEvent { Kind = EventKind.Trigger, Message = entering ? TriggerMessage.Enter : TriggerMessage.Stay, Key = key, Pair = pair, A = pair.A, B = pair.B });
+                Queue(EventKind.Trigger, entering ? TriggerMessage.Enter : TriggerMessage.Stay, key, pair);
             }
         }
     }
 
     private void CollectEnded(Dictionary<PairKey, Pair> pairs, EventKind kind)
     {
-        ending.Clear();
+        // Removing while walking is allowed for a dictionary and needs no list of the ended keys (which grew with
+        // each new high of pairs ending in one step).
         foreach (var kv in pairs)
         {
-            if (kv.Value.Step != stepIndex)
-                ending.Add(kv.Key);
-        }
-        for (int i = 0; i < ending.Count; i++)
-        {
-            var pair = pairs[ending[i]];
-            pairs.Remove(ending[i]);
-            pending.Add(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Key = ending[i], Pair = pair, A = pair.A, B = pair.B });
+            if (kv.Value.Step == stepIndex)
+                continue;
+            var pair = kv.Value;
+            pairs.Remove(kv.Key);
+            pending.Add(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Key = kv.Key, Pair = pair, A = pair.A, B = pair.B });
         }
     }
 
@@ -476,6 +486,42 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- notices
+
+    /// <summary>
+    /// Queues an enter or stay for delivery after the step, only when a behaviour on either side handles it: every
+    /// part of every monster inside a room's volume is a pair that stays each step, and nobody handles a stay.
+    /// Exits are queued always (their pairs go back to the pool after delivery).
+    /// </summary>
+    private void Queue(EventKind kind, TriggerMessage message, PairKey key, Pair pair)
+    {
+        if (!Handles(pair.A, kind, message) && !Handles(pair.B, kind, message))
+            return;
+        pending.Add(new PendingEvent { Kind = kind, Message = message, Key = key, Pair = pair, A = pair.A, B = pair.B });
+    }
+
+    /// <summary>Whether a behaviour that gets notices, on the collider's object or its body's, handles this one.</summary>
+    private static bool Handles(Collider c, EventKind kind, TriggerMessage m)
+    {
+        var go = c.gameObjectRef;
+        if (go is not null && !go.destroyed && Handles(go, kind, m))
+            return true;
+        var body = c.attached;
+        return body is not null && body.gameObjectRef is { } bgo && !ReferenceEquals(bgo, go) && !bgo.destroyed && Handles(bgo, kind, m);
+    }
+
+    private static bool Handles(GameObject go, EventKind kind, TriggerMessage m)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !PhysicsMessages.Receives(b))
+                continue;
+            var table = PhysicsMessages.Of(b);
+            if (kind == EventKind.Trigger ? table.Trigger[(int)m] != null : table.Collision[(int)m] != null)
+                return true;
+        }
+        return false;
+    }
 
     private void Dispatch()
     {

@@ -283,6 +283,92 @@ public class TriggerTests : PhysicsTest
         }
     }
 
+    private sealed class EnterOnly : Behaviour
+    {
+        public int entered;
+
+        private void OnTriggerEnter(Collider other) => entered++;
+    }
+
+    /// <summary>
+    /// A room's volume with monsters walking in and out: the number of pairs inside wanders around its level, a
+    /// little past its last high now and then. Neither the pairs, the ended ones nor the queued notices grow by one
+    /// at each new high.
+    /// </summary>
+    [Fact]
+    public void Pairs_wandering_past_their_last_high_allocate_nothing()
+    {
+        var room = Box("Room", new Vector3(0, 0, 5), new Vector3(20, 2, 2));
+        room.isTrigger = true;
+        var doors = room.gameObject.AddComponent<EnterOnly>();
+        var walkers = new List<GameObject>();
+        for (int i = 0; i < 48; i++)
+        {
+            var go = new GameObject("Walker" + i);
+            go.transform.position = new Vector3(-9.5f + i * 0.4f, 0, 10);
+            go.AddComponent<SphereCollider>().radius = 0.1f;
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            walkers.Add(go);
+        }
+        void Walk(int inside)
+        {
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                var p = walkers[i].transform.position;
+                walkers[i].transform.position = new Vector3(p.X, 0, i < inside ? 5 : 10);
+            }
+            Frames(2);
+        }
+        // Warm: up to 40 at once, in and out.
+        for (int round = 0; round < 3; round++)
+        {
+            Walk(40);
+            Walk(0);
+        }
+        Assert.Equal(3 * 40, doors.entered);
+        // Each round two more at once than ever before.
+        int high = 40, rounds = 0;
+        void Wander()
+        {
+            high += 2;
+            rounds++;
+            Walk(30);
+            Walk(high);
+            Walk(20);
+            Walk(high - 3);
+            Walk(0);
+        }
+
+        Assert.Equal(0, Allocations.Steady(Wander));
+        // Each round: 30 in, up to the high, down to 20 and up again to three under it.
+        int entered = 3 * 40;
+        for (int r = 1; r <= rounds; r++)
+            entered += 30 + (40 + 2 * r - 30) + (40 + 2 * r - 3 - 20);
+        Assert.Equal(entered, doors.entered);
+    }
+
+    /// <summary>A stay is handed to whichever side handles it, also to a handler added while the two overlap.</summary>
+    [Fact]
+    public void A_stay_reaches_the_side_that_handles_it_and_a_handler_added_while_inside()
+    {
+        var room = Box("Room", new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        room.isTrigger = true;
+        room.gameObject.AddComponent<EnterOnly>();
+        var walker = new GameObject("Walker");
+        walker.AddComponent<SphereCollider>().radius = 0.25f;
+        walker.AddComponent<Rigidbody>().isKinematic = true;
+        walker.transform.position = new Vector3(0, 0, 5);
+        Frames(2);
+        var notices = walker.AddComponent<Notices>();
+        Frames(2);
+        Assert.Equal(new[] { "Walker.Stay:Room", "Walker.Stay:Room" }, notices.Seen);
+        var roomNotices = room.gameObject.AddComponent<Notices>();
+        walker.transform.position = new Vector3(0, 0, 10);
+        Frames(1);
+        Assert.Equal("Walker.Exit:Room", notices.Seen[^1]);
+        Assert.Equal(new[] { "Room.Exit:Walker" }, roomNotices.Seen);
+    }
+
     private class BaseHandler : Behaviour
     {
         public readonly List<string> Calls = new();

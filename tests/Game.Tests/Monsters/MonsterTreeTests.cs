@@ -242,6 +242,88 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.True(farthest > 5.5f, "reached " + farthest);
     }
 
+    // A waste that heard the player (or was hit) while a window held the game took the chase tree, but its run was
+    // refused and it walked on along its patrol at walking speed, clawing whoever came within reach.
+    public static TheoryData<string> ChasesBegunPaused => new() { "heard", "hit" };
+
+    [Theory]
+    [MemberData(nameof(ChasesBegunPaused))]
+    public void A_chase_begun_while_the_game_is_held_runs_at_the_player_once_it_goes_on(string how)
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var player = world.AddPlayer(new Vector3(0, 0, -5));
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 10), idleSecond = 0, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        MonsterCtrl.Instance.curNodeMonsters = new List<Monster> { m };
+        // Walking away from the player, who is behind it.
+        world.Frames(15);
+        Assert.True(m.transform.position.Z > 1f, "the patrol did not walk");
+
+        TimeHelper.isPause = true;
+        try
+        {
+            if (how == "heard")
+                MonsterHear.AddSound(SceneSoundType.PlayerWalk, player.transform.position, 30f);
+            else
+                m.BTCtrl.OnHurt(Hit(1), null);
+            world.Frames(3);
+        }
+        finally
+        {
+            TimeHelper.isPause = false;
+        }
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+
+        world.Frames(3);
+        Assert.True(m.StationCtrl.ContainStation(AIStation.Chase));
+        Assert.Equal(m.monsterData.runSpeed, agent.meshAgent.speed);
+        float start = Vector3.Distance(m.transform.position, player.transform.position);
+        world.Frames(10);
+        Assert.True(Vector3.Distance(m.transform.position, player.transform.position) < start - 1f, "it did not run at the player");
+    }
+
+    // A waste that heard the player while it stood at a patrol point took the chase tree, but the point's wait ran
+    // out and sent it on to its next point, walking, as a patroller: its claws reached whoever came near.
+    [Fact]
+    public void A_patroller_that_hears_the_player_while_waiting_at_a_point_keeps_chasing_after_the_wait()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var player = world.AddPlayer(new Vector3(0, 0, -8));
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 1, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 10), idleSecond = 1, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        MonsterCtrl.Instance.curNodeMonsters = new List<Monster> { m };
+        world.Frames(3);
+        Assert.Equal(Vector3.Zero, m.transform.position); // waiting at its first point
+
+        MonsterHear.AddSound(SceneSoundType.PlayerWalk, player.transform.position, 30f);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+        // Past the point's wait.
+        world.Seconds(2f);
+        Assert.Equal(AIBT.Chase, m.BTCtrl.curAIBT);
+        Assert.True(m.StationCtrl.ContainStation(AIStation.Chase));
+        Assert.False(m.StationCtrl.ContainStation(AIStation.Patrol));
+        Assert.Equal(m.monsterData.runSpeed, agent.meshAgent.speed);
+        Assert.True(m.transform.position.Z < -3f, "it did not run at the player: " + m.transform.position);
+    }
+
     // The wards' waste, chasing while its claw cooled down, steered at the player's own position and ended inside
     // the player's body: its claws came from inside the view.
     [Fact]

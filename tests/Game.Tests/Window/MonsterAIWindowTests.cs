@@ -280,4 +280,65 @@ public sealed class MonsterAIWindowTests
             Drop(folder, keep);
         }
     }
+
+    // A waste that heard the player while a window held the game, or while it waited at a patrol point, took the
+    // chase tree and walked on along its round (the point's wait running out sent it on, as a patroller).
+    [SkippableTheory]
+    [InlineData("held")]
+    [InlineData("waiting")]
+    public void A_waste_that_hears_the_player_runs_at_him_whether_the_game_was_held_or_it_waited_at_a_point(string when)
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Folder(out bool keep);
+        try
+        {
+            using var run = new Run(folder, output);
+            run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
+            if (when == "waiting")
+            {
+                // A second's wait at its first point, where it stands as the run begins.
+                run.waste.monsterInfo.patrolItems[0].idleSecond = 1f;
+                run.Seconds(0.3f);
+            }
+            else
+            {
+                // Down to its west point and back east: walking away from the camera.
+                run.Coarse(9f);
+                for (int i = 0; i < 40; i++)
+                {
+                    float x = run.waste.transform.position.X;
+                    run.Seconds(0.25f);
+                    if (run.waste.transform.position.X > x + 0.1f && x > 35f)
+                        break;
+                }
+            }
+            run.Shot(when + "-1-before");
+            Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
+
+            // The player at the camera, out of its sight, heard.
+            run.player.transform.position = new Vector3(26f, 0, 0.6f);
+            TimeHelper.isPause = when == "held";
+            try
+            {
+                MonsterHear.AddSound(SceneSoundType.PlayerWalk, run.player.transform.position, 30f);
+                run.Seconds(0.5f);
+            }
+            finally
+            {
+                TimeHelper.isPause = false;
+            }
+            Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
+            float before = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+            run.Seconds(when == "held" ? 1.5f : 2f);
+            run.Shot(when + "-2-running-at-the-player");
+            float after = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+            Assert.True(run.waste.StationCtrl.ContainStation(AIStation.Chase), "station " + run.waste.StationCtrl.Station);
+            // Running: three metres a second, not the patrol's 1.2.
+            Assert.True(after < before - (when == "held" ? 2f : 4.5f), "the waste did not run at the player: " + before + " -> " + after);
+        }
+        finally
+        {
+            Drop(folder, keep);
+        }
+    }
 }

@@ -127,7 +127,14 @@ public class Patrol : MAction
         return BehaviorStatus.Running;
     }
 
-    public override void OnEnd() => M.MoveCtrl?.ClearUpdate();
+    public override void OnEnd()
+    {
+        M.MoveCtrl?.ClearUpdate();
+        // The wait at a point ends with the patrol: run out after a switch to the chase, it sent the monster on to its
+        // next point at walking speed with the patrol's station, the chase tree still on.
+        clock?.Stop();
+        clock = null;
+    }
 }
 
 /// <summary>Runs after the player, follows the real position for 10 s after losing sight, then searches.</summary>
@@ -139,9 +146,18 @@ public class Chase : MAction
     public bool in10S;
     public Clock lookClock;
 
+    // A run refused (the monster heard the player while a window held the game, or while it got up) is asked for
+    // again once it can go on, at most once a second; else it walked on along its patrol's path at walking speed
+    // with the chase tree on.
+    private bool refused;
+    private float nextAsk;
+    private const float AskAgainSeconds = 1f;
+
     public override void OnStart()
     {
         M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
+        refused = false;
+        nextAsk = 0f;
         ChasePlayer();
     }
 
@@ -153,6 +169,7 @@ public class Chase : MAction
         else if (M is Nurse)
             Play(AIAnim.Walk2, AIStation.Chase);
         M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, OnChasePlayerEnd, OnChasePlayerMoving);
+        refused = !M.MoveCtrl.isWatching;
     }
 
     private void OnChasePlayerMoving()
@@ -175,6 +192,11 @@ public class Chase : MAction
 
     public override BehaviorStatus OnUpdate()
     {
+        if (refused && !TimeHelper.isPause && M.CanMove && TaskWorld.Now >= nextAsk)
+        {
+            nextAsk = TaskWorld.Now + AskAgainSeconds;
+            ChasePlayer();
+        }
         if (missTime != 0f)
         {
             if (TaskWorld.Now - missTime < time)
