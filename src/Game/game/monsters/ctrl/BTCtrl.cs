@@ -20,7 +20,7 @@ public class BTCtrl : IMonsterCtrl
     public BTCtrl(Monster monster) => this.monster = monster;
 
     /// <summary>The trees a monster switches to in a fight, built as it is made (see <see cref="Prepare"/>).</summary>
-    public static readonly AIBT[] FightTrees =
+    public static readonly IReadOnlyList<AIBT> FightTrees = new[]
     {
         AIBT.Chase, AIBT.Attack, AIBT.MoveCheck, AIBT.StayCheck, AIBT.Back2LastPosition, AIBT.Swich2Chase, AIBT.Patrol,
     };
