@@ -15,7 +15,7 @@ namespace Nightward.Bench;
 /// <summary>
 /// The busiest level scene seen from its player start, drawn by the engine through the window backend, against a bare
 /// raylib loop drawing the very meshes, matrices, colours, lights and fog the backend gathered for one of those frames
-/// with the same lit shader. Run under a virtual screen (one window per process):
+/// with the same lit programs (one per number of lights reaching an item). Run under a virtual screen (one window per process):
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*LevelDraw*'
 /// Target: the engine row within 1.2x of the bare row. `dotnet run -c Release --project bench -- scenes` counts
 /// renderers and lights per level scene.
@@ -100,26 +100,31 @@ internal sealed unsafe class BareLoop : IDisposable
         public readonly Matrix4x4 Matrix;
         public readonly RlColor Color;
         public readonly RlTexture Texture;
-        public readonly int Unlit;
+        /// <summary>Which program draws it: the unlit one (-1) or the lit one for its number of lights.</summary>
+        public readonly int Program;
+        /// <summary>Its lights (the engine's per-item set), for the lit programs.</summary>
+        public readonly int Mask;
 
-        public Part(Mesh mesh, Matrix4x4 matrix, RlColor color, RlTexture texture, int unlit)
+        public Part(Mesh mesh, Matrix4x4 matrix, RlColor color, RlTexture texture, int program, int mask)
         {
             Mesh = mesh;
             Matrix = matrix;
             Color = color;
             Texture = texture;
-            Unlit = unlit;
+            Program = program;
+            Mask = mask;
         }
     }
 
-    private readonly RlShader shader;
+    // The renderer's own programs, built from the same sources: lit per light count, and unlit.
+    private readonly RlShader[] lit = new RlShader[RaylibSceneRenderer.MaxLights + 1];
+    private readonly RlShader unlit;
     private RlMaterial material;
     private readonly RlTexture white;
     private readonly Part[] draws;
     private readonly Camera3D camera;
     private readonly RlColor clear;
     private readonly float near, far;
-    private readonly int locUnlit;
     private readonly (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) frame;
 
     public int DrawCount => draws.Length;
@@ -130,13 +135,16 @@ internal sealed unsafe class BareLoop : IDisposable
         this.frame = frame;
         if (frame.opaque == null)
             throw new InvalidOperationException("the engine drew no view");
-        shader = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.FragmentShader);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlitOn");
+        camera = RaylibSceneRenderer.ToRaylibCamera(frame.view);
+        for (int n = 0; n < lit.Length; n++)
+        {
+            lit[n] = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.LitFragmentSource(n, false));
+            lit[n].Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit[n], "matModel");
+            lit[n].Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit[n], "matNormal");
+            SetFrameUniforms(lit[n]);
+        }
+        unlit = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.UnlitFragmentSource);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
@@ -145,64 +153,46 @@ internal sealed unsafe class BareLoop : IDisposable
         {
             if (item.Dissolve)
                 throw new InvalidOperationException("a dissolving item in the measured frame");
+            int mask = RaylibSceneRenderer.LightsReaching(item.World, item.Mesh, frame.lights);
+            int program = item.Unlit ? -1 : BitOperations.PopCount((uint)mask);
             var world = mirror * item.World * mirror;
             foreach (var (mesh, offset) in renderer.PartsOf(item.Mesh))
                 list.Add(new Part(renderer.Meshes[mesh], Matrix4x4.Transpose(offset * world), RaylibSceneRenderer.ToColor(item.Color),
-                    item.Texture ?? white, item.Unlit ? 1 : 0));
+                    item.Texture ?? white, program, mask));
         }
         draws = list.ToArray();
-        camera = RaylibSceneRenderer.ToRaylibCamera(frame.view);
         clear = RaylibSceneRenderer.ToColor(frame.view.ClearColor);
         near = Math.Max(0.001f, frame.view.Near);
         far = Math.Max(frame.view.Near + 0.01f, frame.view.Far);
-        SetLightsAndFog();
     }
 
-    private void SetLightsAndFog()
+    private void SetFrameUniforms(RlShader shader)
     {
-        const int Max = RaylibSceneRenderer.MaxLights;
-        var lights = frame.lights;
-        int count = Math.Min(lights.Length, Max);
-        var types = new int[Max];
-        var pos = new Vector3[Max];
-        var dir = new Vector3[Max];
-        var col = new Vector3[Max];
-        var range = new float[Max];
-        var cone = new float[Max];
-        for (int i = 0; i < count; i++)
-        {
-            var l = lights[i];
-            types[i] = (int)l.Kind;
-            pos[i] = RaylibSceneRenderer.ToRaylib(l.Position);
-            dir[i] = RaylibSceneRenderer.ToRaylib(l.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(l.Direction) : Vector3.UnitZ);
-            col[i] = l.Color;
-            range[i] = Math.Max(0.001f, l.Range);
-            cone[i] = MathF.Cos(Math.Clamp(l.SpotAngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f);
-        }
         var env = frame.env;
-        Set("viewPos", camera.Position, ShaderUniformDataType.Vec3);
-        Set("ambient", env.Ambient, ShaderUniformDataType.Vec3);
-        Set("lightCount", count, ShaderUniformDataType.Int);
-        // Every item takes every light in turn (the engine gives each only those that reach it: the same pixels).
-        SetV("itemLights", Enumerable.Range(0, Max).ToArray(), ShaderUniformDataType.Int);
-        SetV("lightType", types, ShaderUniformDataType.Int);
-        SetV("lightPos", pos, ShaderUniformDataType.Vec3);
-        SetV("lightDir", dir, ShaderUniformDataType.Vec3);
-        SetV("lightColor", col, ShaderUniformDataType.Vec3);
-        SetV("lightRange", range, ShaderUniformDataType.Float);
-        SetV("lightCosCone", cone, ShaderUniformDataType.Float);
-        Set("fogOn", env.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        Set("fogColor", env.FogColor, ShaderUniformDataType.Vec3);
-        Set("fogStart", env.FogStart, ShaderUniformDataType.Float);
-        Set("fogEnd", env.FogEnd, ShaderUniformDataType.Float);
-        Set("dissolveOn", 0, ShaderUniformDataType.Int);
+        Set(shader, "viewPos", camera.Position, ShaderUniformDataType.Vec3);
+        Set(shader, "ambient", env.Ambient, ShaderUniformDataType.Vec3);
+        Set(shader, "fogOn", env.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Set(shader, "fogColor", env.FogColor, ShaderUniformDataType.Vec3);
+        Set(shader, "fogStart", env.FogStart, ShaderUniformDataType.Float);
+        Set(shader, "fogEnd", env.FogEnd, ShaderUniformDataType.Float);
     }
 
-    private void Set<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged =>
+    private static void Set<T>(RlShader shader, string name, T value, ShaderUniformDataType type) where T : unmanaged =>
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, type);
 
-    private void SetV<T>(string name, T[] values, ShaderUniformDataType type) where T : unmanaged =>
-        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, name), values, type, values.Length);
+    private void SendLights(RlShader shader, int mask)
+    {
+        const int Max = RaylibSceneRenderer.MaxLights;
+        Span<Vector4> posRange = stackalloc Vector4[Max];
+        Span<Vector4> dirCone = stackalloc Vector4[Max];
+        Span<Vector4> colorDir = stackalloc Vector4[Max];
+        int n = RaylibSceneRenderer.PackLights(frame.lights, mask, posRange, dirCone, colorDir);
+        if (n == 0)
+            return;
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightPosRange"), posRange[..n], ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightDirCone"), dirCone[..n], ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightColorDir"), colorDir[..n], ShaderUniformDataType.Vec4, n);
+    }
 
     /// <summary>One frame: clear, the 3D pass with one DrawMesh per mesh part, swap.</summary>
     public void Draw()
@@ -211,16 +201,16 @@ internal sealed unsafe class BareLoop : IDisposable
         Raylib.ClearBackground(clear);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        int unlit = -1;
         var mat = material;
+        int lastMask = -1, lastProgram = -2;
         for (int i = 0; i < draws.Length; i++)
         {
             ref readonly var d = ref draws[i];
-            if (d.Unlit != unlit)
-            {
-                unlit = d.Unlit;
-                Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Int);
-            }
+            mat.Shader = d.Program < 0 ? unlit : lit[d.Program];
+            if (d.Program >= 0 && (d.Mask != lastMask || d.Program != lastProgram))
+                SendLights(mat.Shader, d.Mask);
+            lastMask = d.Mask;
+            lastProgram = d.Program;
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
             mat.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
             Raylib.DrawMesh(d.Mesh, mat, d.Matrix);
@@ -233,6 +223,8 @@ internal sealed unsafe class BareLoop : IDisposable
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.UnloadMaterial(material);
+        foreach (var shader in lit.Append(unlit))
+            Raylib.UnloadShader(shader);
     }
 }
 

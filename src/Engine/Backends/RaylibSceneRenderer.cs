@@ -117,9 +117,26 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         """;
 
-    internal const string FragmentShader = """
-        #version 330
-        #define MAX_LIGHTS 8
+    /// <summary>
+    /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
+    /// dissolve cut or without. A software renderer runs every branch of a shader for every pixel under a mask, so a
+    /// uniform switch or a light loop bounded by a uniform costs its whole body everywhere: each program holds only
+    /// what its items use, and its light loop has a fixed count. A light is packed as its position and range, its
+    /// direction and cone's cosine (-2 for no cone), its colour and whether it is directional (1) or placed (0).
+    /// </summary>
+    internal static string LitFragmentSource(int lights, bool dissolve)
+    {
+        var src = new System.Text.StringBuilder();
+        src.Append("#version 330\n");
+        if (lights > 0)
+            src.Append("#define LIGHTS ").Append(lights).Append('\n');
+        if (dissolve)
+            src.Append("#define DISSOLVE 1\n");
+        src.Append(LitFragmentBody);
+        return src.ToString();
+    }
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -127,25 +144,21 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform int itemLights[MAX_LIGHTS];
-        uniform int lightType[MAX_LIGHTS];
-        uniform vec3 lightPos[MAX_LIGHTS];
-        uniform vec3 lightDir[MAX_LIGHTS];
-        uniform vec3 lightColor[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
-        uniform float lightCosCone[MAX_LIGHTS];
+        #ifdef LIGHTS
+        uniform vec4 lightPosRange[LIGHTS];
+        uniform vec4 lightDirCone[LIGHTS];
+        uniform vec4 lightColorDir[LIGHTS];
+        #endif
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
-        uniform int unlitOn;
-        uniform int dissolveOn;
+        out vec4 finalColor;
+        #ifdef DISSOLVE
         uniform float dissolveAmount;
         uniform float edgeSize;
         uniform vec3 edgeColor;
         uniform float noiseScale;
-        out vec4 finalColor;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -160,55 +173,41 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
                        mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 glow = vec3(0.0);
-            if (dissolveOn == 1)
-            {
-                float n = noise(fragPosition * noiseScale) * 0.75 + noise(fragPosition * noiseScale * 2.7) * 0.25;
-                if (n >= dissolveAmount)
-                    discard;
-                glow = edgeColor * (1.0 - smoothstep(0.0, max(edgeSize, 0.0001), dissolveAmount - n)) * step(0.0001, edgeSize);
-            }
-            if (unlitOn == 1)
-            {
-                finalColor = base;
-                return;
-            }
+        #ifdef DISSOLVE
+            float cut = noise(fragPosition * noiseScale) * 0.75 + noise(fragPosition * noiseScale * 2.7) * 0.25;
+            if (cut >= dissolveAmount)
+                discard;
+            glow = edgeColor * (1.0 - smoothstep(0.0, max(edgeSize, 0.0001), dissolveAmount - cut)) * step(0.0001, edgeSize);
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient;
             vec3 shine = vec3(0.0);
-            for (int j = 0; j < lightCount; j++)
+        #ifdef LIGHTS
+            for (int i = 0; i < LIGHTS; i++)
             {
-                int i = itemLights[j];
-                vec3 l;
-                float att = 1.0;
-                if (lightType[i] == 1)
-                {
-                    l = -lightDir[i];
-                }
-                else
-                {
-                    vec3 d = lightPos[i] - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    float k = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
-                    att = k * k;
-                    if (lightType[i] == 2)
-                    {
-                        float c = dot(-l, lightDir[i]);
-                        att *= smoothstep(lightCosCone[i], mix(lightCosCone[i], 1.0, 0.25), c);
-                    }
-                }
+                vec3 d = lightPosRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float w = lightColorDir[i].w;
+                // A directional light shines along its direction at full strength; mixing by 0 or 1 is exact.
+                vec3 l = mix(d / max(dist, 0.0001), -lightDirCone[i].xyz, w);
+                float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                float att = mix(k * k, 1.0, w);
+                float cone = lightDirCone[i].w;
+                att *= smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, lightDirCone[i].xyz));
                 float ndl = max(dot(n, l), 0.0);
-                lit += lightColor[i] * ndl * att;
+                lit += lightColorDir[i].rgb * ndl * att;
                 vec3 h = normalize(l + v);
                 // x^24 by squaring: a software renderer's pow is a log and an exp per light and pixel.
                 float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
-                shine += lightColor[i] * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
+                shine += lightColorDir[i].rgb * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
             }
+        #endif
             vec3 color = base.rgb * lit + shine + glow * 2.0;
             if (fogOn == 1)
             {
@@ -220,17 +219,32 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         """;
 
+    /// <summary>Lamp bulbs and screens: their own colour, no light or fog.</summary>
+    internal const string UnlitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+        }
+        """;
+
     // Engine space is left-handed (+Z forward); raylib is right-handed. Mirroring Z maps one onto the other.
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly Mesh[] meshes;
     private readonly Matrix4x4[][] meshParts;
-    private RlShader shader;
     private RlMaterial material;
     private RlTexture whiteTexture;
-    private readonly int locAmbient, locViewPos, locLightCount, locItemLights, locLightType, locLightPos, locLightDir,
-        locLightColor, locLightRange, locLightCone, locFogOn, locFogColor, locFogStart, locFogEnd,
-        locUnlitOn, locDissolveOn, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+    // Built as first wanted (or warmed, see Render): the lit programs by light count, the same with the dissolve cut,
+    // and the unlit one.
+    private readonly LitProgram?[] litPrograms = new LitProgram?[MaxLights + 1];
+    private readonly LitProgram?[] dissolvePrograms = new LitProgram?[MaxLights + 1];
+    private LitProgram? unlitProgram;
+    private int warmed;
     private RlTexture particleDot;
     private bool disposed;
 
@@ -274,31 +288,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         partMeshByKind = partIndex.ToArray();
 
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
-        locItemLights = Raylib.GetShaderLocation(shader, "itemLights");
-        locLightType = Raylib.GetShaderLocation(shader, "lightType");
-        locLightPos = Raylib.GetShaderLocation(shader, "lightPos");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locLightRange = Raylib.GetShaderLocation(shader, "lightRange");
-        locLightCone = Raylib.GetShaderLocation(shader, "lightCosCone");
-        locFogOn = Raylib.GetShaderLocation(shader, "fogOn");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogStart = Raylib.GetShaderLocation(shader, "fogStart");
-        locFogEnd = Raylib.GetShaderLocation(shader, "fogEnd");
-        locUnlitOn = Raylib.GetShaderLocation(shader, "unlitOn");
-        locDissolveOn = Raylib.GetShaderLocation(shader, "dissolveOn");
-        locDissolveAmount = Raylib.GetShaderLocation(shader, "dissolveAmount");
-        locEdgeSize = Raylib.GetShaderLocation(shader, "edgeSize");
-        locEdgeColor = Raylib.GetShaderLocation(shader, "edgeColor");
-        locNoiseScale = Raylib.GetShaderLocation(shader, "noiseScale");
-        LitShaderReady = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        var lit = LitFor(MaxLights, false);
+        LitShaderReady = lit.Ready;
 
         // A soft round dot for particles without a texture.
         var dot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
@@ -307,7 +298,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Raylib.SetTextureFilter(particleDot, TextureFilter.Bilinear);
 
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -364,47 +354,36 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.ClearBackground(ToColor(view.ClearColor));
 
         var camera = ToRaylibCamera(view);
-        SetUniforms(camera.Position, lights, env);
+        SetPassLights(lights);
+        pass++;
+        passViewPos = camera.Position;
+        passEnv = env;
 
         Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
         Raylib.BeginMode3D(camera);
+        WarmNext();
         int drawn = 0;
         var mat = material;
-        // The two switches are uniforms of the one shader: each set binds the program and uploads, so they are sent
-        // only when they change from the item before (most items are lit and whole).
-        int unlitSent = -1, dissolveSent = -1, lightsSent = -1;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
-            // Under a software renderer the frame is the fragment shader's light loop: each item loops only over the
-            // lights that reach it (a lamp adds nothing past its range), sent when the set differs from the item before.
-            int reaching = item.Unlit ? lightsSent : LightsReaching(item.World, kind);
-            if (reaching != lightsSent)
+            LitProgram program;
+            if (item.Unlit)
+                program = unlitProgram ??= LitProgram.Unlit();
+            else
             {
-                SendItemLights(reaching);
-                lightsSent = reaching;
+                // Each item is shaded only by the lights that reach it (a lamp adds nothing past its range).
+                int reaching = LightsReaching(item.World, kind);
+                program = LitFor(BitOperations.PopCount((uint)reaching), item.Dissolve);
+                SendPass(program);
+                program.SendLights(reaching, pass, passLights, passLightCount);
+                if (item.Dissolve)
+                    program.SendDissolve(item);
             }
-            int unlit = item.Unlit ? 1 : 0, dissolve = item.Dissolve ? 1 : 0;
-            if (unlit != unlitSent)
-            {
-                Raylib.SetShaderValue(shader, locUnlitOn, unlit, ShaderUniformDataType.Int);
-                unlitSent = unlit;
-            }
-            if (dissolve != dissolveSent)
-            {
-                Raylib.SetShaderValue(shader, locDissolveOn, dissolve, ShaderUniformDataType.Int);
-                dissolveSent = dissolve;
-            }
-            if (item.Dissolve)
-            {
-                Raylib.SetShaderValue(shader, locDissolveAmount, item.DissolveAmount, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(shader, locEdgeSize, item.EdgeSize, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(shader, locEdgeColor, item.EdgeColor, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(shader, locNoiseScale, item.NoiseScale, ShaderUniformDataType.Float);
-            }
+            mat.Shader = program.Shader;
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.Color);
             mat.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture ?? whiteTexture;
             var world = MirrorZ * item.World * MirrorZ;
@@ -420,6 +399,44 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
+    }
+
+    private LitProgram LitFor(int lights, bool dissolve)
+    {
+        var list = dissolve ? dissolvePrograms : litPrograms;
+        return list[lights] ??= LitProgram.Lit(lights, dissolve);
+    }
+
+    // A software renderer compiles a program's pixel code at its first draw (tens of milliseconds): after the first
+    // frames, one program a pass is built and drawn once with nothing to cover, so no item waits for one in play.
+    private const int WarmAfterPasses = 60;
+
+    private void WarmNext()
+    {
+        int total = 2 * (MaxLights + 1) + 1;
+        if (warmed >= total || pass < WarmAfterPasses)
+            return;
+        LitProgram program = warmed < MaxLights + 1 ? LitFor(warmed, false)
+            : warmed < 2 * (MaxLights + 1) ? LitFor(warmed - (MaxLights + 1), true)
+            : unlitProgram ??= LitProgram.Unlit();
+        warmed++;
+        var mat = material;
+        mat.Shader = program.Shader;
+        Raylib.DrawMesh(meshes[0], mat, Matrix4x4.CreateScale(0f));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The frame's own uniforms (eye, ambient, fog), sent to a program once per pass.
+    private int pass;
+    private Vector3 passViewPos;
+    private RlEnvironment passEnv;
+
+    private void SendPass(LitProgram program)
+    {
+        if (program.PassSent == pass)
+            return;
+        program.PassSent = pass;
+        program.SendPass(passViewPos, passEnv);
     }
 
     /// <summary>Draws camera-facing particles over the pass (no depth writes). Call between BeginDrawing and EndDrawing.</summary>
@@ -554,54 +571,113 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return mask;
     }
 
-    private void SendItemLights(int mask)
-    {
-        Span<int> list = stackalloc int[MaxLights];
-        int n = 0;
-        for (int l = 0; l < passLightCount; l++)
-        {
-            if ((mask & (1 << l)) != 0)
-                list[n++] = l;
-        }
-        Raylib.SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-            Raylib.SetShaderValueV(shader, locItemLights, list, ShaderUniformDataType.Int, n);
-    }
-
-    private void SetUniforms(Vector3 viewPos, ReadOnlySpan<RlLight> lights, in RlEnvironment env)
+    private void SetPassLights(ReadOnlySpan<RlLight> lights)
     {
         int count = Math.Min(lights.Length, MaxLights);
         passLightCount = count;
         lights[..count].CopyTo(passLights);
-        Span<int> types = stackalloc int[MaxLights];
-        Span<Vector3> pos = stackalloc Vector3[MaxLights];
-        Span<Vector3> dir = stackalloc Vector3[MaxLights];
-        Span<Vector3> col = stackalloc Vector3[MaxLights];
-        Span<float> range = stackalloc float[MaxLights];
-        Span<float> cone = stackalloc float[MaxLights];
-        for (int i = 0; i < count; i++)
+    }
+
+    /// <summary>
+    /// Packs the lights of <paramref name="mask"/>, in order, as the lit programs read them (raylib space): position and
+    /// range, direction and cone's cosine (-2, past any angle, for lights without a cone), colour and 1 for directional.
+    /// </summary>
+    internal static int PackLights(ReadOnlySpan<RlLight> lights, int mask, Span<Vector4> posRange, Span<Vector4> dirCone,
+        Span<Vector4> colorDir)
+    {
+        int n = 0;
+        for (int l = 0; l < lights.Length && l < MaxLights; l++)
         {
-            var l = lights[i];
-            types[i] = (int)l.Kind;
-            pos[i] = ToRaylib(l.Position);
-            var d = l.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(l.Direction) : Vector3.UnitZ;
-            dir[i] = ToRaylib(d);
-            col[i] = l.Color;
-            range[i] = Math.Max(0.001f, l.Range);
-            cone[i] = MathF.Cos(Math.Clamp(l.SpotAngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            if ((mask & (1 << l)) == 0)
+                continue;
+            var light = lights[l];
+            var d = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : Vector3.UnitZ;
+            float cone = light.Kind == RlLightKind.Spot
+                ? MathF.Cos(Math.Clamp(light.SpotAngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f)
+                : -2f;
+            posRange[n] = new Vector4(ToRaylib(light.Position), Math.Max(0.001f, light.Range));
+            dirCone[n] = new Vector4(ToRaylib(d), cone);
+            colorDir[n] = new Vector4(light.Color, light.Kind == RlLightKind.Directional ? 1f : 0f);
+            n++;
         }
-        Raylib.SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValueV(shader, locLightType, types, ShaderUniformDataType.Int, MaxLights);
-        Raylib.SetShaderValueV(shader, locLightPos, pos, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(shader, locLightDir, dir, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(shader, locLightColor, col, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(shader, locLightRange, range, ShaderUniformDataType.Float, MaxLights);
-        Raylib.SetShaderValueV(shader, locLightCone, cone, ShaderUniformDataType.Float, MaxLights);
-        Raylib.SetShaderValue(shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, locFogColor, env.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogStart, env.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locFogEnd, env.FogEnd, ShaderUniformDataType.Float);
+        return n;
+    }
+
+    /// <summary>One program of the lit family (or the unlit one) and where its uniforms are.</summary>
+    internal sealed class LitProgram
+    {
+        public RlShader Shader;
+        public bool Ready => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        public int PassSent = -1;
+        private int lightsPass = -1, lightsMask = -1;
+        private readonly int lights;
+        private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
+            locFogStart, locFogEnd, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+
+        private LitProgram(string fragment, int lights)
+        {
+            this.lights = lights;
+            Shader = Raylib.LoadShaderFromMemory(VertexShader, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+            locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            locPosRange = Raylib.GetShaderLocation(Shader, "lightPosRange");
+            locDirCone = Raylib.GetShaderLocation(Shader, "lightDirCone");
+            locColorDir = Raylib.GetShaderLocation(Shader, "lightColorDir");
+            locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
+            locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            locFogStart = Raylib.GetShaderLocation(Shader, "fogStart");
+            locFogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
+            locDissolveAmount = Raylib.GetShaderLocation(Shader, "dissolveAmount");
+            locEdgeSize = Raylib.GetShaderLocation(Shader, "edgeSize");
+            locEdgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
+            locNoiseScale = Raylib.GetShaderLocation(Shader, "noiseScale");
+        }
+
+        public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
+
+        public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
+
+        public void SendPass(Vector3 viewPos, in RlEnvironment env)
+        {
+            Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, locFogColor, env.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, locFogStart, env.FogStart, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, locFogEnd, env.FogEnd, ShaderUniformDataType.Float);
+        }
+
+        /// <summary>Sends the item's lights unless this program holds the same set from this pass already.</summary>
+        public void SendLights(int mask, int pass, RlLight[] passLights, int count)
+        {
+            if (lights == 0 || lightsPass == pass && lightsMask == mask)
+                return;
+            lightsPass = pass;
+            lightsMask = mask;
+            Span<Vector4> posRange = stackalloc Vector4[MaxLights];
+            Span<Vector4> dirCone = stackalloc Vector4[MaxLights];
+            Span<Vector4> colorDir = stackalloc Vector4[MaxLights];
+            int n = PackLights(passLights.AsSpan(0, count), mask, posRange, dirCone, colorDir);
+            Raylib.SetShaderValueV(Shader, locPosRange, posRange[..n], ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, locDirCone, dirCone[..n], ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, locColorDir, colorDir[..n], ShaderUniformDataType.Vec4, n);
+        }
+
+        public void SendDissolve(in RlDrawItem item)
+        {
+            Raylib.SetShaderValue(Shader, locDissolveAmount, item.DissolveAmount, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, locEdgeSize, item.EdgeSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, locEdgeColor, item.EdgeColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, locNoiseScale, item.NoiseScale, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            if (Ready)
+                Raylib.UnloadShader(Shader);
+        }
     }
 
     public static Raylib_cs.Color ToColor(Vector4 c) => new(
@@ -618,7 +694,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
         Raylib.UnloadTexture(particleDot);
-        // Also unloads our shader; the default texture stays with raylib.
+        foreach (var program in litPrograms.Concat(dissolvePrograms).Append(unlitProgram))
+            program?.Unload();
+        // The material holds raylib's default shader and texture, which stay with raylib.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         Raylib.UnloadMaterial(material);
     }

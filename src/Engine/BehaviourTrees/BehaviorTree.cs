@@ -155,6 +155,21 @@ public sealed class BehaviorTree : Behaviour
             Stop();
     }
 
+    /// <summary>
+    /// Builds the tree's tasks now (their awake included), so that its first start only resets them: a tree made
+    /// ready as its owner loads costs nothing when it first runs. Left as it is when it runs, is paused or is built
+    /// already; false when there is nothing to build.
+    /// </summary>
+    public bool Prepare()
+    {
+        var ext = externalBehavior;
+        if (ext is null || !ext.HasTasks)
+            return false;
+        if (state != State.Stopped || runner != null && runner.Template == ext.template)
+            return runner != null;
+        return Build(ext.template) && runner != null;
+    }
+
     /// <summary>Stops and starts again from the root.</summary>
     public void RestartBehavior()
     {

@@ -221,4 +221,59 @@ public sealed class LifecycleTests : TreeTest
         Assert.True(tree.IsRunning);
         Assert.Equal(1, Trace.Count("A.Update"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prepared_tree_builds_its_tasks_at_once_and_its_first_start_builds_nothing(bool prepared)
+    {
+        // Warm the engine's and the tasks' own first-use work on another tree of the same asset.
+        var asset = Asset(TwoSteps);
+        Tree(asset);
+        Frames(3);
+
+        var tree = Tree(asset, t => t.enabled = false);
+        if (prepared)
+        {
+            Assert.True(tree.Prepare());
+            Assert.Equal(2, Trace.Count("A.Awake"));
+        }
+        var taskBefore = tree.FindTask<Act>();
+        Assert.Equal(prepared, taskBefore != null);
+        Assert.False(tree.IsRunning);
+
+        Trace.On = false;
+        tree.enabled = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1);
+        long started = GC.GetAllocatedBytesForCurrentThread() - before;
+        Trace.On = true;
+
+        Assert.True(tree.IsRunning);
+        if (prepared)
+        {
+            Assert.Equal(0, started);
+            Assert.Same(taskBefore, tree.FindTask<Act>());
+        }
+        else
+        {
+            // The fault this guards: the tasks built in the frame the tree first runs.
+            Assert.True(started > 0, "an unprepared tree's first start builds its tasks");
+        }
+    }
+
+    [Fact]
+    public void Prepare_leaves_a_running_tree_and_one_without_an_asset_alone()
+    {
+        var running = Tree(TwoSteps);
+        Frames(2);
+        var task = running.FindTask<Act>();
+        Assert.True(running.Prepare());
+        Assert.Same(task, running.FindTask<Act>());
+        Assert.True(running.IsRunning);
+        Assert.Equal(1, Trace.Count("A.Start"));
+
+        var empty = new GameObject("Empty").AddComponent<BehaviorTree>();
+        Assert.False(empty.Prepare());
+    }
 }

@@ -97,4 +97,49 @@ public sealed class ItemLightTests
         var lights = Enumerable.Range(0, RaylibSceneRenderer.MaxLights + 3).Select(_ => Point(0, 10)).ToArray();
         Assert.Equal((1 << RaylibSceneRenderer.MaxLights) - 1, RaylibSceneRenderer.LightsReaching(Matrix4x4.Identity, RlMeshKind.Box, lights));
     }
+
+    [Fact]
+    public void ItemLightsArePackedInOrderAsTheProgramsReadThem()
+    {
+        RlLight[] lights =
+        {
+            Point(0, 4),
+            new() { Kind = RlLightKind.Spot, Position = new Vector3(40, 2, 3), Range = 3, Direction = new Vector3(0, -2, 0), SpotAngleDegrees = 60, Color = new Vector3(1, 0.5f, 0.25f) },
+            new() { Kind = RlLightKind.Directional, Direction = new Vector3(0, 0, 1), Color = Vector3.One },
+            new() { Kind = RlLightKind.Point, Position = new Vector3(5, 2, 0), Range = 0 },
+        };
+        Span<Vector4> posRange = stackalloc Vector4[RaylibSceneRenderer.MaxLights];
+        Span<Vector4> dirCone = stackalloc Vector4[RaylibSceneRenderer.MaxLights];
+        Span<Vector4> colorDir = stackalloc Vector4[RaylibSceneRenderer.MaxLights];
+
+        int n = RaylibSceneRenderer.PackLights(lights, 0b1110, posRange, dirCone, colorDir);
+
+        Assert.Equal(3, n);
+        // The spot: raylib space (z mirrored), its direction normalised, its cone's cosine at half the angle.
+        Assert.Equal(new Vector4(40, 2, -3, 3), posRange[0]);
+        Assert.Equal(new Vector4(0, -1, 0, MathF.Cos(30f * MathF.PI / 180f)), dirCone[0]);
+        Assert.Equal(new Vector4(1, 0.5f, 0.25f, 0), colorDir[0]);
+        // The directional light is marked as such; no cone narrows it (-2 lies past every angle's cosine).
+        Assert.Equal(new Vector4(0, 0, -1, -2), dirCone[1]);
+        Assert.Equal(1f, colorDir[1].W);
+        // A point light without a range still divides by a positive one, as the single shader did.
+        Assert.Equal(-2f, dirCone[2].W);
+        Assert.Equal(0.001f, posRange[2].W);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(RaylibSceneRenderer.MaxLights, true)]
+    public void EachLitProgramHoldsOnlyWhatItsItemsUse(int lights, bool dissolve)
+    {
+        string src = RaylibSceneRenderer.LitFragmentSource(lights, dissolve);
+        Assert.StartsWith("#version 330\n", src);
+        Assert.Equal(lights > 0, src.Contains("#define LIGHTS " + lights + "\n"));
+        Assert.Equal(dissolve, src.Contains("#define DISSOLVE 1\n"));
+        // No loop bound or switch left to a uniform: a software renderer would run the whole body for every pixel.
+        Assert.DoesNotContain("lightCount", src);
+        Assert.DoesNotContain("dissolveOn", src);
+        Assert.DoesNotContain("unlitOn", src);
+    }
 }

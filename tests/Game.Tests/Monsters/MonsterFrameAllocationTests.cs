@@ -57,4 +57,54 @@ public sealed class MonsterFrameAllocationTests : IDisposable
             Frames();
         Assert.Equal(0, Allocations.Steady(Frames));
     }
+
+    [Fact]
+    public void A_monsters_fight_trees_are_built_as_it_is_made_and_its_first_chase_takes_the_built_one()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        world.AddPlayer(new Vector3(12, 0, -12));
+        var info = Info(AIType.Waste, AIModel.Waste, uid: 30);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem>
+        {
+            new() { id = 1, point = new Vector3(0, 0, 0), idleSecond = 0, connections = new List<int> { 2 } },
+            new() { id = 2, point = new Vector3(0, 0, 4), idleSecond = 0, connections = new List<int> { 1 } },
+        };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var monster = MonsterFactory.CreateKind(AIType.Waste);
+        monster.Init(info, agent);
+        world.Frames(5);
+
+        var bt = monster.BTCtrl;
+        // Every fight tree but the patrol it runs waits built and switched off.
+        int waiting = BTCtrl.FightTrees.Count(k => k != AIBT.Patrol && BTMgr.GetExternalBehaviorByBehaviorName(k) != null);
+        Assert.True(waiting > 0);
+        Assert.Equal(waiting, bt.PreparedCount);
+        var trees = agent.gameObject.GetComponents<BehaviorTree>();
+        Assert.Equal(waiting + 1, trees.Length);
+        Assert.Single(trees, t => t.enabled);
+        var builtChase = trees.Single(t => t.ExternalBehavior == BTMgr.GetExternalBehaviorByBehaviorName(AIBT.Chase));
+        Assert.NotNull(builtChase.FindTask<BehaviorTask>());
+
+        bt.SwitchBT(AIBT.Chase);
+        world.Frames(2);
+        Assert.Same(builtChase, bt.curBt);
+        Assert.True(builtChase.IsRunning);
+        Assert.Equal(waiting - 1, bt.PreparedCount);
+        Assert.True(monster.StationCtrl.ContainStation(AIStation.Chase));
+
+        // A later switch to a kind already taken builds a new tree, as before.
+        bt.SwitchBT(AIBT.Patrol);
+        world.Frames(2);
+        bt.SwitchBT(AIBT.Chase);
+        world.Frames(2);
+        Assert.NotSame(builtChase, bt.curBt);
+        Assert.True(bt.curBt.IsRunning);
+        Assert.Equal(AIBT.Chase, bt.curAIBT);
+
+        bt.Dispose();
+        world.Frames(1);
+        Assert.Empty(agent.gameObject.GetComponents<BehaviorTree>());
+    }
 }

@@ -19,6 +19,19 @@ public class BTCtrl : IMonsterCtrl
 
     public BTCtrl(Monster monster) => this.monster = monster;
 
+    /// <summary>The trees a monster switches to in a fight, built as it is made (see <see cref="Prepare"/>).</summary>
+    public static readonly IReadOnlyList<AIBT> FightTrees = new[]
+    {
+        AIBT.Chase, AIBT.Attack, AIBT.MoveCheck, AIBT.StayCheck, AIBT.Back2LastPosition, AIBT.Swich2Chase, AIBT.Patrol,
+    };
+
+    // Built and waiting, each taken by the first switch to its kind: the first sight's chase built its tasks (tens
+    // of kilobytes) in the middle of the battle.
+    private readonly Dictionary<AIBT, BehaviorTree> prepared = new();
+
+    /// <summary>How many built trees wait for their first switch.</summary>
+    public int PreparedCount => prepared.Count;
+
     public Monster monster { get; set; }
 
     /// <summary>The fight state and station a switch to <paramref name="bt"/> sets; a null state leaves it as it is.</summary>
@@ -56,6 +69,19 @@ public class BTCtrl : IMonsterCtrl
         var agent = monster.monsterAgent;
         if (!agent)
             return;
+        if (prepared.Remove(bt, out var ready) && ready)
+        {
+            // Not started yet: its Start runs as a new tree's would, and finds its tasks built.
+            ready.StartWhenEnabled = run;
+            ready.enabled = true;
+            curBt = ready;
+            return;
+        }
+        curBt = NewTree(agent, bt, run);
+    }
+
+    private static BehaviorTree NewTree(MonsterAgent agent, AIBT bt, bool run)
+    {
         var tree = agent.gameObject.AddComponent<BehaviorTree>();
         tree.StartWhenEnabled = run;
         var asset = BTMgr.GetExternalBehaviorByBehaviorName(bt);
@@ -65,7 +91,39 @@ public class BTCtrl : IMonsterCtrl
             tree.BehaviorDescription = asset.description ?? "";
         }
         tree.ExternalBehavior = asset;
-        curBt = tree;
+        return tree;
+    }
+
+    /// <summary>
+    /// Builds each fight tree the monster does not run now, switched off until its first switch takes it; a kind
+    /// without a tree asset is left to the switch (which logs it as before).
+    /// </summary>
+    public void Prepare()
+    {
+        var agent = monster.monsterAgent;
+        if (!agent)
+            return;
+        foreach (var bt in FightTrees)
+        {
+            if (bt == curAIBT || prepared.ContainsKey(bt) || BTMgr.GetExternalBehaviorByBehaviorName(bt) == null)
+                continue;
+            var tree = NewTree(agent, bt, false);
+            tree.enabled = false;
+            if (tree.Prepare())
+                prepared[bt] = tree;
+            else
+                EngineObject.Destroy(tree);
+        }
+    }
+
+    private void DropPrepared()
+    {
+        foreach (var tree in prepared.Values)
+        {
+            if (tree)
+                EngineObject.Destroy(tree);
+        }
+        prepared.Clear();
     }
 
     public void RemoveBT()
@@ -108,7 +166,11 @@ public class BTCtrl : IMonsterCtrl
             nav.isStopped = false;
     }
 
-    public void Init() => AddBT(monster.monsterInfo?.AIBT ?? AIBT.None, false);
+    public void Init()
+    {
+        AddBT(monster.monsterInfo?.AIBT ?? AIBT.None, false);
+        Prepare();
+    }
 
     public void ReInit() => Init();
 
@@ -156,5 +218,9 @@ public class BTCtrl : IMonsterCtrl
 
     public void OnDie() => RemoveBT();
 
-    public void Dispose() => RemoveBT();
+    public void Dispose()
+    {
+        RemoveBT();
+        DropPrepared();
+    }
 }
