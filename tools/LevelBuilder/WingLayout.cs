@@ -281,7 +281,9 @@ internal static class WingLayout
         new(314, "InsulatingGloves", "2", LevelKit.SmallItem, new(51.5f, 0.92f, -7.2f)),
         new(315, "PictureOfDrHoward", "2", LevelKit.Paper, new(54, 1.6f, 9.38f)),
         new(316, "MedicalJournal", "2", LevelKit.Paper, new(54.7f, 0.78f, 8.6f)),
-        new(317, "HidingCabinet", "2", LevelKit.Cabinet, new(55.5f, 0, -2.2f), -90),
+        // Against storage's west wall, south of the doorway: from inside, the view turned toward the doorway reaches
+        // corridor C east of the open leaf, where the nurse walks her round.
+        new(317, "HidingCabinet", "2", LevelKit.Cabinet, new(50.35f, 0, -3f), 90),
         new(318, "Pill", "2", LevelKit.Bottle, new(50.3f, 0.92f, -4.5f)),
         new(319, "Eggs", "2", LevelKit.Egg, new(53.8f, 0, 2)),
         new(320, "NormalTrigger", "1", null, new(46, 0, 0)), // the speed run's threshold into node "2": a prop of the node it is walked in from

@@ -6,14 +6,18 @@ namespace Nightward.Tests.Window;
 
 /// <summary>
 /// Close encounters with the first-generation monsters in a real window at 1280x720, each through the same route as
-/// its headless run: the patrolling waste assassinated from behind, Normal's nurse walking her patrol past the storage
-/// cabinet the player hides in, and the chasing waste opening the door the player shut behind him. Each wanted
-/// screenshot must show a picture, not a flat fill, and differ from the one before by more than the case allows.
+/// its headless run: the patrolling waste assassinated from behind, Normal's nurse walking her patrol across the
+/// doorway of the storage room whose cabinet the player hides in, and the chasing waste opening the door the player
+/// shut behind him. Each wanted screenshot must show a picture, not a flat fill, and differ from the one before by
+/// more than the case allows. The hiding route itself checks that the nurse is on the hidden player's screen,
+/// unoccluded, when her shot is taken.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MonsterEncounterWindowTests
 {
-    private sealed record Encounter(Action<PlaythroughDriver> play, string[] wanted, double minDifference);
+    // minChanged: how many pixels must change plainly between one wanted screenshot and the next, for a case whose
+    // pictures differ only where a figure comes or goes.
+    private sealed record Encounter(Action<PlaythroughDriver> play, string[] wanted, double minDifference, int minChanged = 0);
 
     private static readonly Dictionary<string, Encounter> Encounters = new()
     {
@@ -24,12 +28,13 @@ public sealed class MonsterEncounterWindowTests
             AssassinationRoute.AssassinateThePatrollingWaste(play);
             Assert.True(AssassinationRoute.TheWaste.isDead);
         }, new[] { "waiting inside ward 1 as the waste turns back", "behind the waste, V showing", "assassination cutscene", "the waste killed" }, 1.0),
-        // The same view through the cabinet's door gap, with and without her in it: they differ little.
+        // From inside the cabinet, the view turned to the open doorway: empty, with her crossing it, empty again. She
+        // is a small dark figure in the frame: the pictures differ little on the whole, but plainly where she stands.
         ["hiding"] = new(play =>
         {
             HidingRoute.ToTheTapeDoor(play);
             HidingRoute.HideAsTheNursePasses(play);
-        }, new[] { "hidden in the storage cabinet", "the nurse passes the storage doorway", "the nurse walked on" }, 0.1),
+        }, new[] { "hidden in the storage cabinet", "the nurse passes the storage doorway", "the nurse walked on" }, 0.02, minChanged: 1500),
         ["door"] = new(play =>
         {
             EasyRoute.IntoTheWards(play);
@@ -69,7 +74,21 @@ public sealed class MonsterEncounterWindowTests
         foreach (var (shot, pixels) in pictures)
             Assert.True(pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count() > 50, shot + " looks blank");
         for (int i = 1; i < pictures.Count; i++)
+        {
             Assert.True(PlaythroughWindowTests.MeanDifference(pictures[i - 1].pixels, pictures[i].pixels) > encounter.minDifference,
                 $"{pictures[i - 1].name} and {pictures[i].name} look alike");
+            int changed = Changed(pictures[i - 1].pixels, pictures[i].pixels);
+            Assert.True(changed >= encounter.minChanged, $"{pictures[i - 1].name} and {pictures[i].name} differ in only {changed} pixels");
+        }
+    }
+
+    // Pixels whose red, green or blue differs by more than a twentieth of the range.
+    private static int Changed(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].R - b[i].R) > 12 || Math.Abs(a[i].G - b[i].G) > 12 || Math.Abs(a[i].B - b[i].B) > 12)
+                changed++;
+        return changed;
     }
 }
