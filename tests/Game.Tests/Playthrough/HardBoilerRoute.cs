@@ -79,4 +79,30 @@ internal static class HardBoilerRoute
         play.Milestone("stairwell node");
         play.Fights = true;
     }
+
+    /// <summary>
+    /// The pump cage once the stairwell's node has begun and the walker has gone with the boiler room's node. Before
+    /// that the chain's shot draws him: he hears a shot whenever his eye has a clear line to the player, and from
+    /// the spots the chain can be shot from that line is blocked only while he passes behind the boilers, just before
+    /// he walks north with the cage in view. So the rifle comes after the pad, before Lisa.
+    /// </summary>
+    public static void TakeTheRifleOnceTheWalkerIsGone(PlaythroughDriver play)
+    {
+        Assert.Equal("4", play.CurrentNode);
+        Assert.Null(Walker);
+        NormalRoute.TakeTheCageRifle(play);
+    }
+
+    /// <summary>
+    /// Hard from the open boiler room door to the result: the burning fire man executed at the door, the pad worked
+    /// behind the walker's back, the rifle out of the pump cage, then Lisa at the stair door and the landing's exit.
+    /// </summary>
+    public static void FromTheBoilerRoomDoorToTheResult(PlaythroughDriver play)
+    {
+        ExecuteTheBurningFireMan(play);
+        PastTheWalkerToThePad(play);
+        play.LeftAlone = null;
+        TakeTheRifleOnceTheWalkerIsGone(play);
+        StairwellRoute.PastLisaToTheLanding(play);
+    }
 }

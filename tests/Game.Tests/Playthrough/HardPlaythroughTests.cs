@@ -101,4 +101,18 @@ public sealed class HardPlaythroughTests : IDisposable
         Assert.Equal(life, PlaythroughDriver.Player.life);
         Assert.Null(HardBoilerRoute.Walker);
     }
+
+    // The whole Hard route: ward 1 boarded and the washroom handle, the wards' three monsters, the operation area,
+    // the burning fire man executed at the boiler room door, the pad behind the walking fire man's back, then the
+    // rifle out of the pump cage with him gone, Lisa at the stair door with it and the landing; Hard is stored as won.
+    [Fact]
+    public void Hard_won_from_the_menu_to_the_result()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+        HardBoilerRoute.FromTheBoilerRoomDoorToTheResult(play);
+        int rifle = play.Milestones.IndexOf("rifle taken");
+        Assert.True(rifle >= 0 && rifle < play.Milestones.IndexOf("Lisa killed"), string.Join("; ", play.Milestones));
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1003).isComplete, "Hard is not stored as won");
+    }
 }

@@ -113,7 +113,7 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <summary>Runs frames until the condition holds; fails with the step's name and where the player was.</summary>
     public void Expect(string step, Func<bool> condition, int maxFrames = 600)
     {
-        if (App.RunUntil(condition, maxFrames))
+        if (App.RunUntil(watches.Count == 0 ? condition : () => { Watch(); return condition(); }, maxFrames))
             return;
         string where = Player ? Player.transform.position.ToString() : "no player";
         string log = LastLog(15);
@@ -136,6 +136,26 @@ internal sealed class PlaythroughDriver : IDisposable
         App.Frames(1);
         if (window.LastScreenshotWritten)
             Shots.Add((name, file));
+    }
+
+    private readonly List<(string name, Func<bool> when)> watches = new();
+
+    /// <summary>
+    /// A milestone noted (and in a window shot) at the first frame its condition holds, in whichever step of the
+    /// route is running then: a moment inside a long step, such as a monster hurt halfway through a fight.
+    /// </summary>
+    public void MilestoneWhen(string name, Func<bool> when) => watches.Add((name, when));
+
+    private void Watch()
+    {
+        for (int i = watches.Count - 1; i >= 0; i--)
+        {
+            if (!watches[i].when())
+                continue;
+            string name = watches[i].name;
+            watches.RemoveAt(i);
+            Milestone(name);
+        }
     }
 
     /// <summary>Moves the pointer onto a button of a window and clicks it with the left button.</summary>

@@ -158,6 +158,51 @@ public sealed class PlaythroughWindowTests
         CheckPictures(output, HardWanted, shots, 1.0);
     }
 
+    // Hard won in the window: the burning fire man executed at the door, the walker watched on his round, the pad
+    // worked behind his back, the rifle out of the pump cage once he has gone with his node, Lisa fought with it
+    // and the won result. Minutes at a software renderer's pace: it runs only when NIGHTWARD_SHOTS names the folder.
+    private static readonly string[] HardWonWanted = { "first room", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "code 0417", "cage open", "rifle taken", "stair door open", "Lisa fought", "Lisa killed", "result 1" };
+
+    [SkippableFact]
+    public void Hard_won_in_the_window_leaves_a_screenshot_at_each_milestone()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
+        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Hard's won route in the window");
+        Directory.CreateDirectory(folder);
+        List<(string name, string file)> shots;
+        List<double> frames, room;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        {
+            play.App.TimeFrames = true;
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            int from = play.App.FrameMs.Count;
+            HardBoilerRoute.ExecuteTheBurningFireMan(play);
+            play.Fights = false;
+            play.WalkTo(new System.Numerics.Vector3(63, 0, 0.4f));
+            HardBoilerRoute.WatchTheWalker(play);
+            HardBoilerRoute.PastTheWalkerToThePad(play);
+            play.LeftAlone = null;
+            HardBoilerRoute.TakeTheRifleOnceTheWalkerIsGone(play);
+            // Halfway through the fight, with a third of her life gone.
+            long? full = null;
+            play.MilestoneWhen("Lisa fought", () => PlaythroughDriver.LivingMonsters().FirstOrDefault(m => m.key == StairwellRoute.Lisa) is { } lisa
+                && (full ??= lisa.Hp) - lisa.Hp >= full / 3);
+            StairwellRoute.PastLisaToTheLanding(play);
+            shots = play.Shots.ToList();
+            frames = play.App.FrameMs.ToList();
+            room = frames.Skip(from).ToList();
+        }
+
+        WriteTiming(folder, frames, "Hard, the whole battle: ");
+        string whole = File.ReadAllText(Path.Combine(folder, "frames.txt"));
+        WriteTiming(folder, room, "Hard, boiler room and stairwell: ");
+        File.AppendAllText(Path.Combine(folder, "frames.txt"), whole);
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        CheckPictures(output, HardWonWanted, shots, 1.0);
+    }
+
     private void WriteTiming(string folder, List<double> frames, string what)
     {
         frames.Sort();
