@@ -294,6 +294,14 @@ internal static class AbyssRoute
         Hold(play, typeof(Nightward.Game.Weapons.WeaponAssaultRifle));
         play.WalkTo(new Vector3(63, 0, -3));
         play.WalkTo(StairsInSight);
+        // She comes to the stair door and stands at the edge of her floor: looked at there before the first shot.
+        play.Expect("Lisa at the stair door", () =>
+        {
+            Vector3 at = lisa.transform.position;
+            play.TurnToward(at + new Vector3(0, 1.5f, 0), true, 3f);
+            return MathF.Abs(at.X - 63f) < 0.9f && at.Z < 2.6f && play.TurnToward(at + new Vector3(0, 1.5f, 0), true, 3f);
+        }, 1800);
+        play.Milestone("Lisa at the stair door");
         int life = PlaythroughDriver.Player.life;
         long hp = lisa.Hp;
         play.Fights = true;
