@@ -46,6 +46,23 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.All(bag.Result.GetComponentsInChildren<Collider>(true), c => Assert.True(c.isTrigger, c.gameObject.name + " blocks the way"));
     }
 
+    // The rifle named a muzzle effect that was never made: every shot logged two errors and showed no flash.
+    [Fact]
+    public void Every_gun_in_the_hands_names_a_muzzle_effect_that_loads()
+    {
+        var player = Load();
+        // The bow shoots without a flash.
+        var guns = player.GetComponentsInChildren<Gun>(true).Where(g => g is not WeaponBow).ToArray();
+        Assert.Equal(3, guns.Length);
+        Assert.All(guns, gun =>
+        {
+            var effect = Assets.LoadAsync<GameObject>(string.Format(Nightward.Framework.Agent.EffectPlay.PathFormat, gun.fireEffect));
+            for (int i = 0; i < 5 && !effect.IsDone; i++)
+                world.Engine.RunFrame();
+            Assert.True(effect.Status == AssetStatus.Succeeded, gun.name + "'s muzzle effect \"" + gun.fireEffect + "\" does not load");
+        });
+    }
+
     [Fact]
     public void The_player_template_loads_with_its_parts_wired()
     {

@@ -29,4 +29,20 @@ public sealed class AbyssPlaythroughTests : IDisposable
         Assert.Contains("cup thrown", play.Milestones);
         Assert.True(PlaythroughDriver.Player.life > 0);
     }
+
+    // The same way into the stairwell, then won: with the stairwell's node begun the walking fire man is gone, the
+    // pump cage's chain is shot off and the rifle and its bullets taken; Lisa, who cannot leave the stairwell, is
+    // shot at the stair door from inside the boiler room's doorway, out of her reach; the landing wins the battle.
+    [Fact]
+    public void Abyss_won_with_the_cage_rifle_against_Lisa_at_the_stair_door()
+    {
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+            AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
+        AbyssRoute.DouseFromTheDoorAndExecute(play);
+        AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+        AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
+        AbyssRoute.ShootLisaFromTheBoilerRoomToTheLanding(play);
+        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1004).isComplete, "the abyss win is not stored");
+    }
 }

@@ -68,6 +68,12 @@ internal static class StairwellRoute
         play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);
         Assert.DoesNotContain(PlaythroughDriver.LivingMonsters(), m => m.key == Lisa);
         play.Milestone("Lisa killed");
+        OntoTheLanding(play);
+    }
+
+    /// <summary>Lisa dead, the landing's trigger shows: up the stairs onto it, which wins the battle.</summary>
+    public static void OntoTheLanding(PlaythroughDriver play)
+    {
         Nightward.Game.Level.PropsBase exit = PlaythroughDriver.Prop(505);
         play.Expect("the landing trigger shown", () => exit && exit.gameObject.activeInHierarchy, 300);
         play.Milestone("landing trigger shown");
