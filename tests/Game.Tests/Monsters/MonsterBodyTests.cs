@@ -215,6 +215,33 @@ public sealed class MonsterMoveTests : IDisposable
         Assert.True(m.MoveCtrl.CanMoveTo(new Vector3(1, 0, 1)));
     }
 
+    // An agent that brakes to its stopping distance halts a rounding error beyond it; the walk home must still end
+    // there, or the monster keeps its walking-home tree for good and neither sees nor hears the player again.
+    public static TheoryData<float, float, float, float, float> WalksHome => new()
+    {
+        { 1.918545f, 0.0814586f, 0f, 1.9f, 0.2f },
+        { 0f, 0f, 6f, 0f, 0.2f },
+        { 0.3f, -1.7f, 9.7f, 1.3f, 0.2f },
+        { 10.2f, 1.1f, 0.4f, -1.6f, 0.3f },
+        { 2.5f, 1.5f, 7.1f, -0.9f, 0.7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalksHome))]
+    public void A_walk_braking_to_its_stopping_distance_ends_and_calls_back(float fromX, float fromZ, float toX, float toZ, float stop)
+    {
+        var m = Walker();
+        m.monsterAgent.meshAgent.Warp(new Vector3(fromX, 0, fromZ));
+        world.Frames(1);
+        int ends = 0;
+        m.MoveCtrl.SetStopDis(stop);
+        m.MoveCtrl.MoveTo(new Vector3(toX, 0, toZ), () => ends++, null);
+        for (int frames = 0; ends == 0 && frames < 300; frames++)
+            world.Frames(1);
+        Assert.Equal(1, ends);
+        Assert.InRange(Vector3.Distance(m.transform.position, new Vector3(toX, 0, toZ)), 0, stop + 0.05f);
+    }
+
     [Fact]
     public void Pausing_stops_the_agent_until_resume()
     {

@@ -103,11 +103,12 @@ public class MoveCtrl : IMonsterCtrl
     {
         if (!meshAgent || !meshAgent.isActiveAndEnabled || meshAgent.pathPending)
             return false;
-        return MathF.Max(meshAgent.stoppingDistance, ArrivedWithin) >= MathF.Abs(meshAgent.remainingDistance);
+        return MathF.Abs(meshAgent.remainingDistance) <= MathF.Max(meshAgent.stoppingDistance, 0f) + ArrivedWithin;
     }
 
-    // A body pressed against a locked door comes to rest a hair short of its partial path's end; with no stopping
-    // distance that must still count as arrived, or a chase waits there for ever and never searches.
+    // A body pressed against a locked door comes to rest a hair short of its partial path's end, and an agent that
+    // brakes to its stopping distance halts a rounding error beyond it (0.2000001 of 0.2): both must count as
+    // arrived, or a chase waits there for ever and never searches, and a walk home never gives the tree back.
     private const float ArrivedWithin = 0.01f;
 
     // Reused by every path question: hearing asks once per monster for each step the player takes.

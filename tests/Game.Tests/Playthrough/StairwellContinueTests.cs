@@ -1,0 +1,81 @@
+using System.Numerics;
+using Nightward.Game.Monsters;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// A battle saved in the stairwell's node and continued after a relaunch: Lisa, born on the stairs, is the same
+/// threat as before the save.
+/// </summary>
+public sealed class StairwellContinueTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    public static TheoryData<string> Difficulties => new() { "Normal", "Hard", "Abyss" };
+
+    // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the player stands
+    // at the node's revive point in corridor C, a few metres from Lisa's start on the stairs, and she comes down to
+    // the stair door at him as she does when the node begins.
+    [Theory]
+    [MemberData(nameof(Difficulties))]
+    public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player(string difficulty)
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        IntoTheStairwellNode(difficulty);
+        Assert.Equal("4", play.CurrentNode);
+        play.SaveAndLeave();
+
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal("4", play.CurrentNode);
+        play.Fights = false;
+        var lisa = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == StairwellRoute.Lisa);
+        Assert.False(lisa.isDead);
+        AtTheStairDoor(lisa, "Lisa at the stair door after the continue");
+        // She cannot leave the stairwell: she gives up, walks back to the stairs and comes again, never deaf and blind.
+        play.Expect("Lisa walks back to the stairs", () => lisa.BTCtrl.curAIBT == AIBT.Back2LastPosition, 1800);
+        AtTheStairDoor(lisa, "Lisa comes at the player again");
+        // She opens the stair door as she comes; through it onto her floor, and she strikes.
+        int life = PlaythroughDriver.Player.life;
+        play.WalkTo(new Vector3(63, 0, 0.4f));
+        play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 1800);
+        play.WalkTo(new Vector3(63, 0, 1.95f));
+        play.Expect("Lisa strikes the player on the stairwell's floor", () => PlaythroughDriver.Player.life < life, 900);
+    }
+
+    private void AtTheStairDoor(Monster lisa, string step)
+    {
+        play.Expect(step, () =>
+        {
+            Vector3 at = lisa.transform.position, player = PlaythroughDriver.Player.transform.position;
+            return lisa.BTCtrl.curAIBT == AIBT.Chase && at.Z < 2.6f && Vector3.Distance(at with { Y = 0 }, player with { Y = 0 }) < 2f;
+        }, 1800);
+    }
+
+    private void IntoTheStairwellNode(string difficulty)
+    {
+        switch (difficulty)
+        {
+            case "Normal":
+                NormalRoute.ToTheBoilerRoomDoor(play);
+                play.HealIfLow();
+                play.App.Frames(30);
+                EasyFireManRoute.ExecuteTheFireMan(play);
+                StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+                break;
+            case "Hard":
+                EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+                HardBoilerRoute.ExecuteTheBurningFireMan(play);
+                HardBoilerRoute.PastTheWalkerToThePad(play);
+                break;
+            default:
+                EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+                    AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
+                AbyssRoute.DouseFromTheDoorAndExecute(play);
+                AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+                break;
+        }
+    }
+}
