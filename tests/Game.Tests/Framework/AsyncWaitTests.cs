@@ -91,6 +91,49 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(0, Async.ActiveCount);
     }
 
+    /// <summary>
+    /// A walking monster drops its pending second step at every new step state and starts another: the dropped call
+    /// goes back to its pool uncalled, so the churn allocates nothing. A routine's dropped wait keeps its task out of
+    /// the pool: the abandoned routine still holds it, and another wait must never complete it.
+    /// </summary>
+    [Fact]
+    public void A_dropped_delayed_call_goes_back_to_its_pool_uncalled_and_a_dropped_routine_wait_does_not()
+    {
+        var owner = new object();
+        Action<object> call = s => trace.Add("called " + s);
+        void Churn()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                Async.StopAsync(owner);
+                Async.DelayCall(1f, owner, call, "step");
+                loop.Frame();
+            }
+        }
+
+        Churn();
+        Assert.Equal(0, Allocations.Steady(Churn));
+        Async.StopAsync(owner);
+        loop.Frames(100);
+        Assert.Empty(trace);
+        Assert.Equal(0, Async.ActiveCount);
+
+        AsyncTask dropped = null;
+        async AsyncTask Routine()
+        {
+            dropped = Async.WaitforSeconds(1f, owner);
+            await dropped;
+            trace.Add("abandoned routine went on");
+        }
+
+        _ = Routine();
+        Async.StopAsync(owner);
+        _ = WaitSeconds("next", 0f);
+        loop.Frames(2);
+        Assert.Contains(trace, t => t.StartsWith("next after", StringComparison.Ordinal));
+        Assert.DoesNotContain("abandoned routine went on", trace);
+    }
+
     [Fact]
     public void Stopping_an_owner_drops_its_waits_wherever_they_stand_and_their_routines_never_go_on()
     {

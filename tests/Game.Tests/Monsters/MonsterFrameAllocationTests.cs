@@ -94,14 +94,18 @@ public sealed class MonsterFrameAllocationTests : IDisposable
         Assert.Equal(waiting - 1, bt.PreparedCount);
         Assert.True(monster.StationCtrl.ContainStation(AIStation.Chase));
 
-        // A later switch to a kind already taken builds a new tree, as before.
+        // A later switch to a kind already taken starts the tree it kept, switched off while away.
         bt.SwitchBT(AIBT.Patrol);
         world.Frames(2);
+        Assert.False(builtChase.enabled);
+        Assert.False(builtChase.IsRunning);
+        Assert.Single(agent.gameObject.GetComponents<BehaviorTree>(), t => t.enabled);
         bt.SwitchBT(AIBT.Chase);
         world.Frames(2);
-        Assert.NotSame(builtChase, bt.curBt);
+        Assert.Same(builtChase, bt.curBt);
         Assert.True(bt.curBt.IsRunning);
         Assert.Equal(AIBT.Chase, bt.curAIBT);
+        Assert.Equal(waiting + 1, agent.gameObject.GetComponents<BehaviorTree>().Length);
 
         bt.Dispose();
         world.Frames(1);

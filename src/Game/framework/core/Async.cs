@@ -61,6 +61,9 @@ public abstract class Async
     /// <summary>Puts a completed wait back into its kind's pool.</summary>
     protected abstract void Recycle();
 
+    /// <summary>A wait whose task no routine awaits goes back to its pool when dropped, not only when it completes.</summary>
+    protected virtual bool PooledWhenDropped => false;
+
     /// <summary>Drops references to what the wait watched, so an idle or dropped wait keeps nothing alive.</summary>
     protected abstract void Release();
 
@@ -110,6 +113,14 @@ public abstract class Async
             if ((all || ReferenceEquals(wait.key, key)) && !wait.completing)
             {
                 wait.Release();
+                if (wait.PooledWhenDropped)
+                {
+                    // Nobody awaits its task: both go back to their pools, or each drop cost a new pair.
+                    wait.task?.SetResult();
+                    wait.key = null;
+                    wait.task = null;
+                    wait.Recycle();
+                }
                 if (read < pollIndex)
                     newPollIndex--;
                 else if (read == pollIndex)

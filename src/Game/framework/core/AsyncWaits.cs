@@ -87,6 +87,9 @@ public sealed class DelayedCallClass : Async
 
     protected override void Recycle() => classPool.Enqueue(this);
 
+    // Started by a delayed call, which hands out no task: a walk's second step is dropped at each new step state.
+    protected override bool PooledWhenDropped => true;
+
     protected override void Release()
     {
         callback = null;

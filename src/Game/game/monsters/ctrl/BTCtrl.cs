@@ -32,6 +32,18 @@ public class BTCtrl : IMonsterCtrl
     /// <summary>How many built trees wait for their first switch.</summary>
     public int PreparedCount => prepared.Count;
 
+    // Trees switched away from, switched off and kept for the next switch to their kind: chases start and end all
+    // battle long, and a new tree per switch cost 0.8-2.4 KB each time. A restarted tree's tasks begin as new ones.
+    // Sized as the monster is made, so the battle's first switches do not grow them.
+    private readonly Dictionary<AIBT, BehaviorTree> kept = new(FightTrees.Count + 1);
+
+    // The switch log's lines, made once per pair of kinds.
+    private readonly Dictionary<(AIBT from, AIBT to), string> switchLines = new(16);
+    private int linesKey;
+
+    /// <summary>How many trees switched away from wait for the next switch to their kind.</summary>
+    public int KeptCount => kept.Count;
+
     public Monster monster { get; set; }
 
     /// <summary>The fight state and station a switch to <paramref name="bt"/> sets; a null state leaves it as it is.</summary>
@@ -57,10 +69,41 @@ public class BTCtrl : IMonsterCtrl
         if (station != AIStation.None)
             monster.StationCtrl?.AddStation(station);
         lastBT = curAIBT;
-        RemoveBT();
+        SwitchOff();
         AddBT(bt, true);
         // One line per switch: the log is where a developer follows what a monster is doing.
-        Log.Info(string.Format(SwitchLog, monster.key, lastBT, bt));
+        Log.Info(SwitchLine(lastBT, bt));
+    }
+
+    private string SwitchLine(AIBT from, AIBT to)
+    {
+        if (linesKey != monster.key)
+        {
+            switchLines.Clear();
+            linesKey = monster.key;
+        }
+        if (!switchLines.TryGetValue((from, to), out var line))
+        {
+            line = string.Format(SwitchLog, monster.key, from, to);
+            switchLines[(from, to)] = line;
+        }
+        return line;
+    }
+
+    // Stops the current tree and keeps it, switched off, for the next switch to its kind.
+    private void SwitchOff()
+    {
+        var tree = curBt;
+        if (!tree || curAIBT == AIBT.None || kept.ContainsKey(curAIBT) || tree.ExternalBehavior == null)
+        {
+            RemoveBT();
+            return;
+        }
+        StopBT();
+        curBt = null;
+        tree.StartWhenEnabled = false;
+        tree.enabled = false;
+        kept[curAIBT] = tree;
     }
 
     public void AddBT(AIBT bt, bool run)
@@ -69,6 +112,14 @@ public class BTCtrl : IMonsterCtrl
         var agent = monster.monsterAgent;
         if (!agent)
             return;
+        if (kept.Remove(bt, out var again) && again)
+        {
+            // Stopped when switched away; enabling starts it from its root, its tasks reset by their starts.
+            again.StartWhenEnabled = run;
+            again.enabled = true;
+            curBt = again;
+            return;
+        }
         if (prepared.Remove(bt, out var ready) && ready)
         {
             // Not started yet: its Start runs as a new tree's would, and finds its tasks built.
@@ -105,7 +156,7 @@ public class BTCtrl : IMonsterCtrl
             return;
         foreach (var bt in FightTrees)
         {
-            if (bt == curAIBT || prepared.ContainsKey(bt) || BTMgr.GetExternalBehaviorByBehaviorName(bt) == null)
+            if (bt == curAIBT || prepared.ContainsKey(bt) || kept.ContainsKey(bt) || BTMgr.GetExternalBehaviorByBehaviorName(bt) == null)
                 continue;
             var tree = NewTree(agent, bt, false);
             tree.enabled = false;
@@ -124,6 +175,12 @@ public class BTCtrl : IMonsterCtrl
                 EngineObject.Destroy(tree);
         }
         prepared.Clear();
+        foreach (var tree in kept.Values)
+        {
+            if (tree)
+                EngineObject.Destroy(tree);
+        }
+        kept.Clear();
     }
 
     public void RemoveBT()

@@ -11,9 +11,17 @@ public class Alert : MAction
     public float time;
     public bool canUpdate;
     public Tween t;
+    private float ownTime;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        ownTime = time;
+    }
 
     public override void OnStart()
     {
+        time = ownTime;
         M.MoveCtrl.Pause();
         canUpdate = false;
         if (!Has(AIStation.Alert | AIStation.Chase))
@@ -131,8 +139,20 @@ public class PlayAnim : MAction
     public AIAnim anim;
     public float time = -1f;
     public bool flag;
+    private float ownTime;
 
-    public override void OnStart() => _ = Run();
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        ownTime = time;
+    }
+
+    public override void OnStart()
+    {
+        flag = false;
+        time = ownTime;
+        _ = Run();
+    }
 
     private async AsyncTask Run()
     {
@@ -211,14 +231,21 @@ public class IdelNSecond : MAction
 public class StandUp : MAction
 {
     public bool flag;
+    private int run;
 
-    public override void OnStart() => _ = Run();
+    public override void OnStart()
+    {
+        flag = false;
+        _ = Run(++run);
+    }
 
-    private async AsyncTask Run()
+    private async AsyncTask Run(int mine)
     {
         await Async.WaitforSeconds(Play(M.monsterInfo.upAnim, AIStation.None));
         M.MoveCtrl?.Resume();
-        flag = true;
+        // A rise begun by an earlier start does not finish a later one.
+        if (mine == run)
+            flag = true;
     }
 
     public override BehaviorStatus OnUpdate() => flag ? BehaviorStatus.Success : BehaviorStatus.Running;
@@ -231,21 +258,33 @@ public class Bron : MAction
 
     public float time;
     public bool flag;
+    private float ownTime;
+    private int run;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        ownTime = time;
+    }
 
     public override void OnStart()
     {
+        flag = false;
+        time = ownTime;
+        run++;
         if (!M.monsterAgent.gameObject.activeInHierarchy)
             return;
-        _ = Run();
+        _ = Run(run);
     }
 
-    private async AsyncTask Run()
+    private async AsyncTask Run(int mine)
     {
         EffectPlay.Play(Effect, transform.position, System.Numerics.Vector3.Zero, null);
         time = Play(AIAnim.Born, AIStation.Bron);
         await Async.WaitforSeconds(time);
         M.StationCtrl?.RemoveStation(AIStation.Bron);
-        flag = true;
+        if (mine == run)
+            flag = true;
     }
 
     public override BehaviorStatus OnUpdate() => flag ? BehaviorStatus.Success : BehaviorStatus.Running;

@@ -22,6 +22,10 @@ public class Patrol : MAction
     public override void OnStart()
     {
         base.OnStart();
+        target = null;
+        nextAsk = 0f;
+        clock?.Stop();
+        clock = null;
         patrolItems = M.monsterInfo?.patrolItems;
         if (patrolItems != null && patrolItems.Count > 0)
             MoveToNext(patrolItems[0]);
@@ -153,11 +157,21 @@ public class Chase : MAction
     private float nextAsk;
     private const float AskAgainSeconds = 1f;
 
+    // Made once: a chase asks for its run again and again.
+    private Action runEnd;
+    private Action running;
+    private Action moving;
+
     public override void OnStart()
     {
         M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
         refused = false;
         nextAsk = 0f;
+        missTime = 0f;
+        lastPlayerPoint = Vector3.Zero;
+        in10S = false;
+        lookClock?.Stop();
+        lookClock = null;
         ChasePlayer();
     }
 
@@ -168,7 +182,7 @@ public class Chase : MAction
             Play(AIAnim.Walk, AIStation.Chase);
         else if (M is Nurse)
             Play(AIAnim.Walk2, AIStation.Chase);
-        M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, OnChasePlayerEnd, OnChasePlayerMoving);
+        M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, runEnd ??= OnChasePlayerEnd, running ??= OnChasePlayerMoving);
         refused = !M.MoveCtrl.isWatching;
     }
 
@@ -182,7 +196,7 @@ public class Chase : MAction
         }
         else if (missTime == 0f && sees && TaskWorld.PlayerHides)
         {
-            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, null, OnMoving);
+            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, null, moving ??= OnMoving);
         }
         else if (missTime == 0f && !sees)
         {
@@ -260,9 +274,18 @@ public class ChasePlayer : MAction
 {
     public float nuhouTime = -1f;
     public float startNH;
+    private float ownNuhouTime;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        ownNuhouTime = nuhouTime;
+    }
 
     public override void OnStart()
     {
+        nuhouTime = ownNuhouTime;
+        startNH = 0f;
         if (Has(AIStation.SHead | AIStation.SBody | AIStation.Onknees))
             return;
         Play(M.WalkAnim, AIStation.Chase);
@@ -329,13 +352,14 @@ public class MoveToSound : MAction
     public const int CircleStep = 20;
 
     public Vector3 target;
+    private Func<Vector3, bool> reachable;
 
     public override void OnStart()
     {
         base.OnStart();
         M.MoveCtrl.ClearUpdate();
         Play(M.WalkAnim, AIStation.Alert);
-        target = PickTarget(M.MoveCtrl.soundPosition, M.transform.position, p => M.MoveCtrl.CanCalculatePath(p));
+        target = PickTarget(M.MoveCtrl.soundPosition, M.transform.position, reachable ??= p => M.MoveCtrl.CanCalculatePath(p));
         M.MoveCtrl.SetSpeed(WalkSpeed);
         M.MoveCtrl.MoveTo(target, null, null);
     }
@@ -457,13 +481,15 @@ public class Back2BeforeChase : MAction
 {
     public bool flag;
     public Quaternion quaternion;
+    private Action arrived;
 
     public override void OnStart()
     {
+        flag = false;
         M.StationCtrl.AddStation(AIStation.Idle);
         Play(M.WalkAnim, AIStation.None);
         M.MoveCtrl.SetSpeed(WalkSpeed);
-        M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, () => flag = true, null);
+        M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, arrived ??= () => flag = true, null);
         quaternion = QuaternionExt.Euler(M.monsterInfo.bronForward);
     }
 
@@ -491,15 +517,17 @@ public class Back2BeforeChase : MAction
 public class Back2LastPosition : MAction
 {
     public bool flag;
+    private Action arrived;
 
     public override void OnStart()
     {
+        flag = false;
         M.MoveCtrl.Resume();
         Play(M.WalkAnim, AIStation.Idle);
         if (Vector3.Distance(M.transform.position, M.monsterInfo.bronPoint) > 2f)
         {
             M.MoveCtrl.SetStopDis(0.2f);
-            M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, () => flag = true, null);
+            M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, arrived ??= () => flag = true, null);
         }
         else
         {
@@ -602,12 +630,14 @@ public class MoveToCrawlStartPoint : MAction
     public bool flag;
     private bool waiting;
     private float speed;
+    private int run;
 
     public override void OnStart()
     {
         base.OnStart();
         flag = false;
         waiting = false;
+        run++;
         var config = ObstacleAIConfig.Find();
         ObstacleData best = null;
         float bestDistance = float.MaxValue;
@@ -636,13 +666,14 @@ public class MoveToCrawlStartPoint : MAction
         end = best.endPoint;
         speed = best.speed > 0f ? best.speed : 2f;
         waiting = !PlayerNearEnd();
+        int mine = run;
         if (!waiting)
-            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
+            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(mine), null);
     }
 
     private bool PlayerNearEnd() => TaskWorld.Player && Vector3.Distance(TaskWorld.PlayerPosition, end.position) <= WakeDistance;
 
-    private async AsyncTask Crawl()
+    private async AsyncTask Crawl(int mine)
     {
         var agent = M.monsterAgent;
         agent.transform.rotation = TaskWorld.FacingTo(Vector3.Zero, start.forward, agent.transform.rotation);
@@ -653,7 +684,7 @@ public class MoveToCrawlStartPoint : MAction
         await CrawlThrough(agent);
         if (!agent || M.isDead)
             return;
-        _ = CrawlUp();
+        _ = CrawlUp(mine);
     }
 
     // The passage runs through a wall, off the mesh: a move along the mesh would go round by the doors, or stop
@@ -681,11 +712,13 @@ public class MoveToCrawlStartPoint : MAction
         }, gameObject);
     }
 
-    private async AsyncTask CrawlUp()
+    private async AsyncTask CrawlUp(int mine)
     {
         await Async.WaitforSeconds(Play(AIAnim.CrawlUp, AIStation.None), gameObject);
         Switch(AIBT.Chase);
-        flag = true;
+        // A crawl begun by an earlier start does not finish a later one.
+        if (mine == run)
+            flag = true;
     }
 
     public override BehaviorStatus OnUpdate()
@@ -693,7 +726,8 @@ public class MoveToCrawlStartPoint : MAction
         if (waiting && PlayerNearEnd())
         {
             waiting = false;
-            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(), null);
+            int mine = run;
+            M.MoveCtrl.MoveTo(start.position, () => _ = Crawl(mine), null);
         }
         return flag ? BehaviorStatus.Success : BehaviorStatus.Running;
     }

@@ -97,7 +97,10 @@ internal static class TaskWorld
     }
 }
 
-/// <summary>Base of the monster's action tasks: binds the monster at load and notes the start time.</summary>
+/// <summary>
+/// Base of the monster's action tasks: binds the monster at load and notes the start time. A monster keeps its trees
+/// and starts them again, so each task's start resets what it changes while it runs, as a new task would have it.
+/// </summary>
 public abstract class MAction : ActionTask
 {
     public Monster ActionOwner;
@@ -173,7 +176,11 @@ public class IfFight : MConditional
 {
     public bool flag;
 
-    public override void OnStart() => EventCenter.Register<MonsterAgent>(Monster.FightKey, OnFightCall);
+    public override void OnStart()
+    {
+        flag = false;
+        EventCenter.Register<MonsterAgent>(Monster.FightKey, OnFightCall);
+    }
 
     public override void OnEnd()
     {
@@ -211,6 +218,8 @@ public class IfMissPlayer : MConditional
 {
     public float missTime = -1f;
     public float seconds = 1f;
+
+    public override void OnStart() => missTime = -1f;
 
     public override BehaviorStatus OnUpdate()
     {
@@ -310,6 +319,8 @@ public class IfSeePlayerInGZ : MConditional
 {
     public float delay = 2f;
     public float st;
+
+    public override void OnStart() => st = 0f;
 
     public override BehaviorStatus OnUpdate()
     {
