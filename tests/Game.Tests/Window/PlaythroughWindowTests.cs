@@ -114,13 +114,7 @@ public sealed class PlaythroughWindowTests
             room = frames.Skip(from).ToList();
         }
 
-        WriteTiming(folder, frames, "Normal, the whole battle: ");
-        string whole = File.ReadAllText(Path.Combine(folder, "frames.txt"));
-        WriteTiming(folder, room, "Normal, boiler room and stairwell: ");
-        File.AppendAllText(Path.Combine(folder, "frames.txt"), whole);
-        foreach (var (name, file) in shots)
-            output.WriteLine(name + ": " + file);
-        CheckPictures(output, NormalWanted, shots, 1.0);
+        ReportWonRun(folder, "Normal", frames, room, shots, NormalWanted);
     }
 
     // Hard in the window as far as its route is played: the washroom handle, ward 1 boarded, the burning fire man
@@ -194,13 +188,19 @@ public sealed class PlaythroughWindowTests
             room = frames.Skip(from).ToList();
         }
 
-        WriteTiming(folder, frames, "Hard, the whole battle: ");
+        ReportWonRun(folder, "Hard", frames, room, shots, HardWonWanted);
+    }
+
+    // The whole battle's frame times and the boiler room's, the whole battle's line last, then the pictures.
+    private void ReportWonRun(string folder, string mission, List<double> frames, List<double> room, List<(string name, string file)> shots, string[] wanted)
+    {
+        WriteTiming(folder, frames, mission + ", the whole battle: ");
         string whole = File.ReadAllText(Path.Combine(folder, "frames.txt"));
-        WriteTiming(folder, room, "Hard, boiler room and stairwell: ");
+        WriteTiming(folder, room, mission + ", boiler room and stairwell: ");
         File.AppendAllText(Path.Combine(folder, "frames.txt"), whole);
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        CheckPictures(output, HardWonWanted, shots, 1.0);
+        CheckPictures(output, wanted, shots, 1.0);
     }
 
     private void WriteTiming(string folder, List<double> frames, string what)
