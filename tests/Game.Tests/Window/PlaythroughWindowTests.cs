@@ -134,14 +134,7 @@ public sealed class PlaythroughWindowTests
         List<double> room;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
         {
-            play.App.TimeFrames = true;
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
-            int from = play.App.FrameMs.Count;
-            HardBoilerRoute.ExecuteTheBurningFireMan(play);
-            play.Fights = false;
-            play.WalkTo(new System.Numerics.Vector3(63, 0, 0.4f));
-            HardBoilerRoute.WatchTheWalker(play);
-            HardBoilerRoute.PastTheWalkerToThePad(play);
+            int from = HardToThePad(play);
             shots = play.Shots.ToList();
             room = play.App.FrameMs.Skip(from).ToList();
         }
@@ -168,14 +161,7 @@ public sealed class PlaythroughWindowTests
         List<double> frames, room;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
         {
-            play.App.TimeFrames = true;
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
-            int from = play.App.FrameMs.Count;
-            HardBoilerRoute.ExecuteTheBurningFireMan(play);
-            play.Fights = false;
-            play.WalkTo(new System.Numerics.Vector3(63, 0, 0.4f));
-            HardBoilerRoute.WatchTheWalker(play);
-            HardBoilerRoute.PastTheWalkerToThePad(play);
+            int from = HardToThePad(play);
             play.LeftAlone = null;
             HardBoilerRoute.TakeTheRifleOnceTheWalkerIsGone(play);
             // Halfway through the fight, with a third of her life gone.
@@ -201,6 +187,21 @@ public sealed class PlaythroughWindowTests
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
         CheckPictures(output, wanted, shots, 1.0);
+    }
+
+    // Hard to the open boiler room door, then the burning fire man executed, the walker watched from the doorway for
+    // his picture, and the pad worked behind his back; gives the frame count where the boiler room begins.
+    private static int HardToThePad(PlaythroughDriver play)
+    {
+        play.App.TimeFrames = true;
+        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+        int from = play.App.FrameMs.Count;
+        HardBoilerRoute.ExecuteTheBurningFireMan(play);
+        play.Fights = false;
+        play.WalkTo(new System.Numerics.Vector3(63, 0, 0.4f));
+        HardBoilerRoute.WatchTheWalker(play);
+        HardBoilerRoute.PastTheWalkerToThePad(play);
+        return from;
     }
 
     private void WriteTiming(string folder, List<double> frames, string what)

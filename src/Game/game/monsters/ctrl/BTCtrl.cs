@@ -112,20 +112,14 @@ public class BTCtrl : IMonsterCtrl
         var agent = monster.monsterAgent;
         if (!agent)
             return;
-        if (kept.Remove(bt, out var again) && again)
+        // A kept tree was stopped when switched away: enabling starts it from its root, its tasks reset by their
+        // starts. A prepared one was never started: its Start runs as a new tree's would, and finds its tasks built.
+        // A kind is never in both.
+        if ((kept.Remove(bt, out var waiting) || prepared.Remove(bt, out waiting)) && waiting)
         {
-            // Stopped when switched away; enabling starts it from its root, its tasks reset by their starts.
-            again.StartWhenEnabled = run;
-            again.enabled = true;
-            curBt = again;
-            return;
-        }
-        if (prepared.Remove(bt, out var ready) && ready)
-        {
-            // Not started yet: its Start runs as a new tree's would, and finds its tasks built.
-            ready.StartWhenEnabled = run;
-            ready.enabled = true;
-            curBt = ready;
+            waiting.StartWhenEnabled = run;
+            waiting.enabled = true;
+            curBt = waiting;
             return;
         }
         curBt = NewTree(agent, bt, run);
@@ -169,18 +163,18 @@ public class BTCtrl : IMonsterCtrl
 
     private void DropPrepared()
     {
-        foreach (var tree in prepared.Values)
+        Drop(prepared);
+        Drop(kept);
+    }
+
+    private static void Drop(Dictionary<AIBT, BehaviorTree> trees)
+    {
+        foreach (var tree in trees.Values)
         {
             if (tree)
                 EngineObject.Destroy(tree);
         }
-        prepared.Clear();
-        foreach (var tree in kept.Values)
-        {
-            if (tree)
-                EngineObject.Destroy(tree);
-        }
-        kept.Clear();
+        trees.Clear();
     }
 
     public void RemoveBT()
