@@ -1,48 +1,50 @@
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>The abyss story mission played through the keys and the mouse.</summary>
-public sealed class AbyssPlaythroughTests : IDisposable
+public static class AbyssPlaythroughTests
 {
-    private readonly PlaythroughDriver play = new();
-
-    public void Dispose() => play.Dispose();
-
-    // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse and
-    // Lisa walk corridor C: the tape is cut as the nurse comes west with Lisa's back turned, and both are killed
-    // backing into corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
-    // the doorway, waited out from corridor C and executed kneeling. The walking fire man, whom nothing hurts, is
-    // drawn off the valve by a thrown cup; the wire and the pad are worked from beyond his sight, and the stairwell's
-    // node starts.
-    [Fact]
-    public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
+    public sealed class IntoTheStairwell : PlaythroughCase
     {
-        SynchronizationContext.SetSynchronizationContext(null);
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-            AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
-        Assert.Contains("nurse killed", play.Milestones);
-        Assert.Contains("Lisa killed in corridor C", play.Milestones);
-        Assert.Contains("boiler room door opened", play.Milestones);
-        var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);
-        Assert.True(fireMan.isDead);
-        AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
-        Assert.Equal("4", play.CurrentNode);
-        Assert.Contains("cup thrown", play.Milestones);
-        Assert.True(PlaythroughDriver.Player.life > 0);
+        // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse and
+        // Lisa walk corridor C: the tape is cut as the nurse comes west with Lisa's back turned, and both are killed
+        // backing into corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
+        // the doorway, waited out from corridor C and executed kneeling. The walking fire man, whom nothing hurts, is
+        // drawn off the valve by a thrown cup; the wire and the pad are worked from beyond his sight, and the stairwell's
+        // node starts.
+        [Fact]
+        public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+                AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
+            Assert.Contains("nurse killed", play.Milestones);
+            Assert.Contains("Lisa killed in corridor C", play.Milestones);
+            Assert.Contains("boiler room door opened", play.Milestones);
+            var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);
+            Assert.True(fireMan.isDead);
+            AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+            Assert.Equal("4", play.CurrentNode);
+            Assert.Contains("cup thrown", play.Milestones);
+            Assert.True(PlaythroughDriver.Player.life > 0);
+        }
     }
 
-    // The same way into the stairwell, then won: with the stairwell's node begun the walking fire man is gone, the
-    // pump cage's chain is shot off and the rifle and its bullets taken; Lisa, who cannot leave the stairwell, is
-    // shot at the stair door from inside the boiler room's doorway, out of her reach; the landing wins the battle.
-    [Fact]
-    public void Abyss_won_with_the_cage_rifle_against_Lisa_at_the_stair_door()
+    public sealed class Won : PlaythroughCase
     {
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-            AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
-        AbyssRoute.DouseFromTheDoorAndExecute(play);
-        AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
-        AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
-        AbyssRoute.ShootLisaFromTheBoilerRoomToTheLanding(play);
-        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
-        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1004).isComplete, "the abyss win is not stored");
+        // The same way into the stairwell, then won: with the stairwell's node begun the walking fire man is gone, the
+        // pump cage's chain is shot off and the rifle and its bullets taken; Lisa, who cannot leave the stairwell, is
+        // shot at the stair door from inside the boiler room's doorway, out of her reach; the landing wins the battle.
+        [Fact]
+        public void Abyss_won_with_the_cage_rifle_against_Lisa_at_the_stair_door()
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
+                AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
+            AbyssRoute.DouseFromTheDoorAndExecute(play);
+            AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+            AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
+            AbyssRoute.ShootLisaFromTheBoilerRoomToTheLanding(play);
+            Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+            Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1004).isComplete, "the abyss win is not stored");
+        }
     }
 }

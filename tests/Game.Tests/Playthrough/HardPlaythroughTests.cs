@@ -4,115 +4,132 @@ using Nightward.Game.Level;
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>The Hard and abyss story missions played through the keys and the mouse.</summary>
-public sealed class HardPlaythroughTests : IDisposable
+public static class HardPlaythroughTests
 {
-    private readonly PlaythroughDriver play = new();
-
-    public void Dispose() => play.Dispose();
-
-    // Opened from the menu behind its offer once the difficulty before is won: the props stand at abyss too (a
-    // prop's default difficulties leave abyss out), ward 1 is boarded and the handle on the washroom shelf opens ward 2.
-    [Theory]
-    [InlineData(HardRoute.Hard)]
-    [InlineData(HardRoute.Abyss)]
-    public void From_the_menu_past_the_boarded_ward_with_the_washroom_handle_into_ward_2(int difficulty)
+    public sealed class PastTheBoardedWard : PlaythroughCase
     {
-        HardRoute.StartFromTheMenu(play, difficulty);
-        HardRoute.ExpectTheHardFirstSection();
-        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
-        HardRoute.OpenWardTwo(play);
-        Assert.Contains("washroom handle", play.Milestones);
+        // Opened from the menu behind its offer once the difficulty before is won: the props stand at abyss too (a
+        // prop's default difficulties leave abyss out), ward 1 is boarded and the handle on the washroom shelf opens ward 2.
+        [Theory]
+        [InlineData(HardRoute.Hard)]
+        [InlineData(HardRoute.Abyss)]
+        public void From_the_menu_past_the_boarded_ward_with_the_washroom_handle_into_ward_2(int difficulty)
+        {
+            HardRoute.StartFromTheMenu(play, difficulty);
+            HardRoute.ExpectTheHardFirstSection();
+            EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+            HardRoute.OpenWardTwo(play);
+            Assert.Contains("washroom handle", play.Milestones);
+        }
     }
 
-    // The monsters of ward 2 come at the opened door; the player stands, dies, refuses the revive offer and reads
-    // the lost result.
-    [Theory]
-    [InlineData(HardRoute.Hard)]
-    [InlineData(HardRoute.Abyss)]
-    public void Lost_on_purpose_the_revival_refused_ends_with_the_lost_result(int difficulty)
+    public sealed class LostOnPurpose : PlaythroughCase
     {
-        HardRoute.StartFromTheMenu(play, difficulty);
-        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
-        HardRoute.OpenWardTwo(play);
-        EasyRoute.LoseOnPurpose(play, fightFirst: false);
-        Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+        // The monsters of ward 2 come at the opened door; the player stands, dies, refuses the revive offer and reads
+        // the lost result.
+        [Theory]
+        [InlineData(HardRoute.Hard)]
+        [InlineData(HardRoute.Abyss)]
+        public void Lost_on_purpose_the_revival_refused_ends_with_the_lost_result(int difficulty)
+        {
+            HardRoute.StartFromTheMenu(play, difficulty);
+            EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+            HardRoute.OpenWardTwo(play);
+            EasyRoute.LoseOnPurpose(play, fightFirst: false);
+            Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+        }
     }
 
-    // Saved and left in the wards with the washroom handle in the bag, quit, started again and continued: the same
-    // difficulty at the wards' revive point, the bag as it was, ward 1 still boarded and the handle still opens ward 2.
-    [Theory]
-    [InlineData(HardRoute.Hard)]
-    [InlineData(HardRoute.Abyss)]
-    public void Saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was(int difficulty)
+    public sealed class SavedAndContinued : PlaythroughCase
     {
-        HardRoute.StartFromTheMenu(play, difficulty);
-        EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
-        int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
-        Assert.Contains(HardRoute.HandleItem, bag);
-        play.SaveAndLeave();
+        // Saved and left in the wards with the washroom handle in the bag, quit, started again and continued: the same
+        // difficulty at the wards' revive point, the bag as it was, ward 1 still boarded and the handle still opens ward 2.
+        [Theory]
+        [InlineData(HardRoute.Hard)]
+        [InlineData(HardRoute.Abyss)]
+        public void Saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was(int difficulty)
+        {
+            HardRoute.StartFromTheMenu(play, difficulty);
+            EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+            int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
+            Assert.Contains(HardRoute.HandleItem, bag);
+            play.SaveAndLeave();
 
-        play.Relaunch();
-        play.ContinueStory();
-        Assert.Equal((Nightward.Game.Battle.MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
-        Assert.Equal("1", play.CurrentNode);
-        Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
-        Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
-        // The handle taken is not on the shelf again.
-        Assert.False(PlaythroughDriver.Prop(219) is { } shelf && shelf.gameObject.activeInHierarchy, "the taken handle is back on the shelf");
-        HardRoute.OpenWardTwo(play);
+            play.Relaunch();
+            play.ContinueStory();
+            Assert.Equal((Nightward.Game.Battle.MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
+            Assert.Equal("1", play.CurrentNode);
+            Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
+            Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
+            // The handle taken is not on the shelf again.
+            Assert.False(PlaythroughDriver.Prop(219) is { } shelf && shelf.gameObject.activeInHierarchy, "the taken handle is back on the shelf");
+            HardRoute.OpenWardTwo(play);
+        }
     }
 
-    // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
-    // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
-    // room's door opened from corridor C. Abyss has its own way past Lisa on corridor C (AbyssPlaythroughTests).
-    [Theory]
-    [InlineData(HardRoute.Hard)]
-    public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)
+    public sealed class WardsAndOperationArea : PlaythroughCase
     {
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, difficulty), difficulty);
-        Assert.Contains("boiler room door opened", play.Milestones);
+        // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
+        // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
+        // room's door opened from corridor C. Abyss has its own way past Lisa on corridor C (AbyssPlaythroughTests).
+        [Theory]
+        [InlineData(HardRoute.Hard)]
+        public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, difficulty), difficulty);
+            Assert.Contains("boiler room door opened", play.Milestones);
+        }
     }
 
-    // In the boiler room two fire men: the burning one meets the player at the door, is doused by the sprinkler
-    // over the way in and executed as at Easy; the other, whom nothing hurts, walks his round through the room.
-    [Fact]
-    public void Hard_boiler_room_the_burning_fire_man_executed_at_the_door_while_the_other_walks_his_round()
+    public sealed class BurningFireManExecuted : PlaythroughCase
     {
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
-        var burning = HardBoilerRoute.ExecuteTheBurningFireMan(play);
-        Assert.Equal(7031, burning.key);
-        Assert.True(burning.isDead);
-        Assert.False(HardBoilerRoute.Walker.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Die));
-        play.Fights = false;
-        play.WalkTo(EasyEndRoute.OutOfReach);
-        HardBoilerRoute.WatchTheWalker(play);
+        // In the boiler room two fire men: the burning one meets the player at the door, is doused by the sprinkler
+        // over the way in and executed as at Easy; the other, whom nothing hurts, walks his round through the room.
+        [Fact]
+        public void Hard_boiler_room_the_burning_fire_man_executed_at_the_door_while_the_other_walks_his_round()
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            var burning = HardBoilerRoute.ExecuteTheBurningFireMan(play);
+            Assert.Equal(7031, burning.key);
+            Assert.True(burning.isDead);
+            Assert.False(HardBoilerRoute.Walker.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Die));
+            play.Fights = false;
+            play.WalkTo(EasyEndRoute.OutOfReach);
+            HardBoilerRoute.WatchTheWalker(play);
+        }
     }
 
-    // The walker's round ends at the power panel: behind his back, the wire, the button and the pad's code are
-    // worked while he walks the room's far side, and the stairwell's node begins with the player unhurt by him.
-    [Fact]
-    public void Hard_boiler_room_the_pad_worked_behind_the_walkers_back_enters_the_stairwell()
+    public sealed class PadBehindTheWalker : PlaythroughCase
     {
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
-        HardBoilerRoute.ExecuteTheBurningFireMan(play);
-        int life = PlaythroughDriver.Player.life;
-        HardBoilerRoute.PastTheWalkerToThePad(play);
-        Assert.Equal("4", play.CurrentNode);
-        Assert.Equal(life, PlaythroughDriver.Player.life);
-        Assert.Null(HardBoilerRoute.Walker);
+        // The walker's round ends at the power panel: behind his back, the wire, the button and the pad's code are
+        // worked while he walks the room's far side, and the stairwell's node begins with the player unhurt by him.
+        [Fact]
+        public void Hard_boiler_room_the_pad_worked_behind_the_walkers_back_enters_the_stairwell()
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            HardBoilerRoute.ExecuteTheBurningFireMan(play);
+            int life = PlaythroughDriver.Player.life;
+            HardBoilerRoute.PastTheWalkerToThePad(play);
+            Assert.Equal("4", play.CurrentNode);
+            Assert.Equal(life, PlaythroughDriver.Player.life);
+            Assert.Null(HardBoilerRoute.Walker);
+        }
     }
 
-    // The whole Hard route: ward 1 boarded and the washroom handle, the wards' three monsters, the operation area,
-    // the burning fire man executed at the boiler room door, the pad behind the walking fire man's back, then the
-    // rifle out of the pump cage with him gone, Lisa at the stair door with it and the landing; Hard is stored as won.
-    [Fact]
-    public void Hard_won_from_the_menu_to_the_result()
+    public sealed class Won : PlaythroughCase
     {
-        EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
-        HardBoilerRoute.FromTheBoilerRoomDoorToTheResult(play);
-        int rifle = play.Milestones.IndexOf("rifle taken");
-        Assert.True(rifle >= 0 && rifle < play.Milestones.IndexOf("Lisa killed"), string.Join("; ", play.Milestones));
-        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
-        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1003).isComplete, "Hard is not stored as won");
+        // The whole Hard route: ward 1 boarded and the washroom handle, the wards' three monsters, the operation area,
+        // the burning fire man executed at the boiler room door, the pad behind the walking fire man's back, then the
+        // rifle out of the pump cage with him gone, Lisa at the stair door with it and the landing; Hard is stored as won.
+        [Fact]
+        public void Hard_won_from_the_menu_to_the_result()
+        {
+            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            HardBoilerRoute.FromTheBoilerRoomDoorToTheResult(play);
+            int rifle = play.Milestones.IndexOf("rifle taken");
+            Assert.True(rifle >= 0 && rifle < play.Milestones.IndexOf("Lisa killed"), string.Join("; ", play.Milestones));
+            Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+            Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1003).isComplete, "Hard is not stored as won");
+        }
     }
 }

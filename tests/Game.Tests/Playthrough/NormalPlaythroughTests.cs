@@ -3,66 +3,74 @@ using System.Numerics;
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>The Normal story mission played through the keys and the mouse, opened by a won Easy.</summary>
-public sealed class NormalPlaythroughTests : IDisposable
+public static class NormalPlaythroughTests
 {
-    private readonly PlaythroughDriver play = new();
-
-    public void Dispose() => play.Dispose();
-
-    // Armed from the counter: the crawler comes out of the vent into ward 1 as the player nears it and is shot
-    // there; the waste behind ward 2's door, the third waste in ward 3 behind the intensive care door and the nurse
-    // walking corridor C behind the tape door are met one at a time, then the office's safe and the guard card.
-    [Fact]
-    public void Normal_wards_and_operation_area_to_the_boiler_room_door()
+    public sealed class WardsAndOperationArea : PlaythroughCase
     {
-        NormalRoute.ToTheBoilerRoomDoor(play);
-        Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
-        Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives"));
+        // Armed from the counter: the crawler comes out of the vent into ward 1 as the player nears it and is shot
+        // there; the waste behind ward 2's door, the third waste in ward 3 behind the intensive care door and the nurse
+        // walking corridor C behind the tape door are met one at a time, then the office's safe and the guard card.
+        [Fact]
+        public void Normal_wards_and_operation_area_to_the_boiler_room_door()
+        {
+            NormalRoute.ToTheBoilerRoomDoor(play);
+            Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
+            Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives"));
+        }
     }
 
-    // A player who stands in ward 1 by its door: the crawler comes out of the vent and kills him.
-    [Fact]
-    public void Normal_lost_on_purpose_the_revival_refused_ends_with_the_lost_result()
+    public sealed class LostOnPurpose : PlaythroughCase
     {
-        EasyRoute.IntoTheWards(play, armed: true, NormalRoute.Start);
-        play.Fights = false;
-        play.WalkTo(new Vector3(31, 0, 0));
-        if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
-            play.Use(203);
-        play.WalkTo(new Vector3(31, 0, 3));
-        EasyRoute.LoseOnPurpose(play, fightFirst: false);
-        Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+        // A player who stands in ward 1 by its door: the crawler comes out of the vent and kills him.
+        [Fact]
+        public void Normal_lost_on_purpose_the_revival_refused_ends_with_the_lost_result()
+        {
+            EasyRoute.IntoTheWards(play, armed: true, NormalRoute.Start);
+            play.Fights = false;
+            play.WalkTo(new Vector3(31, 0, 0));
+            if (PlaythroughDriver.Prop(203).ContainStation(Nightward.Game.Level.PropsStation.Off))
+                play.Use(203);
+            play.WalkTo(new Vector3(31, 0, 3));
+            EasyRoute.LoseOnPurpose(play, fightFirst: false);
+            Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
+        }
     }
 
-    [Fact]
-    public void Normal_saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was()
+    public sealed class SavedAndContinued : PlaythroughCase
     {
-        EasyRoute.IntoTheWards(play, armed: true, NormalRoute.Start);
-        int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
-        play.SaveAndLeave();
+        [Fact]
+        public void Normal_saved_and_left_mid_way_is_continued_after_a_relaunch_where_it_was()
+        {
+            EasyRoute.IntoTheWards(play, armed: true, NormalRoute.Start);
+            int[] bag = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray();
+            play.SaveAndLeave();
 
-        play.Relaunch();
-        play.ContinueStory();
-        Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
-        Assert.Equal("1", play.CurrentNode);
-        Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
-        Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
-        // The route goes on: the crawler is still in the vent, comes out into ward 1 and is fought there.
-        EasyRoute.OpenWardTwo(play);
-        Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
-        Assert.True(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == 7012).isDead);
+            play.Relaunch();
+            play.ContinueStory();
+            Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
+            Assert.Equal("1", play.CurrentNode);
+            Assert.True(Vector3.Distance(new Vector3(22, 0, 0), PlaythroughDriver.Player.transform.position) < 0.5f, "continued at " + PlaythroughDriver.Player.transform.position);
+            Assert.Equal(bag, Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Select(b => b.dbData.ID).OrderBy(i => i).ToArray());
+            // The route goes on: the crawler is still in the vent, comes out into ward 1 and is fought there.
+            EasyRoute.OpenWardTwo(play);
+            Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
+            Assert.True(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == 7012).isDead);
+        }
     }
 
-    // The whole Normal route: past the wards' three wastes and the nurse, the fire man doused and executed at the
-    // boiler room door, the valve, the wire, the button and the pad's code, Lisa on the stairs and the landing.
-    [Fact]
-    public void Normal_won_from_the_menu_to_the_result()
+    public sealed class Won : PlaythroughCase
     {
-        // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
-        SynchronizationContext.SetSynchronizationContext(null);
-        NormalRoute.ToTheBoilerRoomDoor(play);
-        NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
-        Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
-        Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+        // The whole Normal route: past the wards' three wastes and the nurse, the fire man doused and executed at the
+        // boiler room door, the valve, the wire, the button and the pad's code, Lisa on the stairs and the landing.
+        [Fact]
+        public void Normal_won_from_the_menu_to_the_result()
+        {
+            // The battle's end leaves routines waiting on the stopped game clock; they must not hold the test runner.
+            SynchronizationContext.SetSynchronizationContext(null);
+            NormalRoute.ToTheBoilerRoomDoor(play);
+            NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
+            Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
+            Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");
+        }
     }
 }

@@ -7,23 +7,34 @@ namespace Nightward.Tests.Playthrough;
 /// A battle saved in the stairwell's node and continued after a relaunch: Lisa, born on the stairs, is the same
 /// threat as before the save.
 /// </summary>
-public sealed class StairwellContinueTests : IDisposable
+public abstract class StairwellContinueTests : PlaythroughCase
 {
-    private readonly PlaythroughDriver play = new();
+    // One class per difficulty, so the three run in parallel.
+    public sealed class Normal : StairwellContinueTests
+    {
+        protected override string Difficulty => "Normal";
+    }
 
-    public void Dispose() => play.Dispose();
+    public sealed class Hard : StairwellContinueTests
+    {
+        protected override string Difficulty => "Hard";
+    }
 
-    public static TheoryData<string> Difficulties => new() { "Normal", "Hard", "Abyss" };
+    public sealed class Abyss : StairwellContinueTests
+    {
+        protected override string Difficulty => "Abyss";
+    }
+
+    protected abstract string Difficulty { get; }
 
     // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the player stands
     // at the node's revive point in corridor C, a few metres from Lisa's start on the stairs, and she comes down to
     // the stair door at him as she does when the node begins.
-    [Theory]
-    [MemberData(nameof(Difficulties))]
-    public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player(string difficulty)
+    [Fact]
+    public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player()
     {
         SynchronizationContext.SetSynchronizationContext(null);
-        IntoTheStairwellNode(difficulty);
+        IntoTheStairwellNode(Difficulty);
         Assert.Equal("4", play.CurrentNode);
         play.SaveAndLeave();
 
