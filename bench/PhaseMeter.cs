@@ -48,6 +48,11 @@ internal sealed class PhaseMeter
             logicEndTicks = now;
     }
 
+    /// <summary>The clock and the thread's allocation count at the last stamp (the end of the last frame run).</summary>
+    public long LastStampTicks => lastTicks;
+
+    public long LastStampBytes => lastBytes;
+
     /// <summary>Milliseconds of the last frame's logic (the phases before drawing).</summary>
     public double LogicMilliseconds
     {

@@ -47,8 +47,12 @@ internal sealed class AppHarness : IDisposable
 
     public bool TimeFrames { get; set; }
 
+    /// <summary>Called right before each frame the harness runs: the bench stamps what the test did in between.</summary>
+    public Action BeforeFrame { get; set; }
+
     private void Step()
     {
+        BeforeFrame?.Invoke();
         if (!TimeFrames)
         {
             Engine.RunFrame();
