@@ -78,9 +78,11 @@ public sealed class ScenePass
 
     /// <summary>
     /// Works out the frame: culls every renderer against each camera's view and tells the renderers that came into or
-    /// left view. The window is <paramref name="screenWidth"/> by <paramref name="screenHeight"/>.
+    /// left view. The window is <paramref name="screenWidth"/> by <paramref name="screenHeight"/>. With
+    /// <paramref name="noticesOnly"/> (nothing will draw the views), only renderers whose objects take visibility
+    /// notices are culled and listed, and no lights are chosen.
     /// </summary>
-    public void Prepare(EngineHost engine, int screenWidth, int screenHeight)
+    public void Prepare(EngineHost engine, int screenWidth, int screenHeight, bool noticesOnly = false)
     {
         var registry = RenderRegistry.For(engine);
         frame++;
@@ -121,24 +123,29 @@ public sealed class ScenePass
             view.cameraWorld = camera.transform.localToWorldMatrix;
             view.frustum = Frustum.FromCamera(view.cameraWorld, camera.fieldOfView, view.aspect, Math.Max(0.001f, camera.nearClipPlane),
                 Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
-            Cull(registry.renderers, view.meshes, view, camera.cullingMask);
-            Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
-            Cull(registry.texts, view.texts, view, camera.cullingMask);
+            Cull(registry.renderers, view.meshes, view, camera.cullingMask, noticesOnly);
+            Cull(registry.particleSystems, view.particles, view, camera.cullingMask, noticesOnly);
+            Cull(registry.texts, view.texts, view, camera.cullingMask, noticesOnly);
+            // Image passes run headless too: a pass may change what the game reads (its material, its state).
             GatherEffects(camera, view);
             view.carriedLight = view.target == null && RenderSettings.cameraLightIntensity > 0f && RenderSettings.cameraLightRange > 0f;
-            ChooseLights(registry, view);
+            if (!noticesOnly)
+                ChooseLights(registry, view);
             views.Add(view);
         }
 
         UpdateVisibility(registry);
     }
 
-    private void Cull<T>(List<T> source, List<T> visible, CameraView view, int mask) where T : Renderer
+    private void Cull<T>(List<T> source, List<T> visible, CameraView view, int mask, bool noticesOnly) where T : Renderer
     {
         var frustum = view.frustum;
         for (int i = 0; i < source.Count; i++)
         {
             var r = source[i];
+            // Unseen, a renderer nobody listens to changes nothing: only its own flag, which nothing drawn reads.
+            if (noticesOnly && (r.gameObjectRef is not { } owner || owner.visibilityWatchers == 0))
+                continue;
             if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
                 continue;
             TestedCount++;
