@@ -205,8 +205,8 @@ public sealed class GameObject : EngineObject
         if (c is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());
-            if ((b.hooks & Hook.Visibility) != 0)
-                visibilityWatchers++;
+            if ((b.hooks & Hook.Visibility) != 0 && ++visibilityWatchers == 1)
+                RenderRegistry.WatchersChanged(this);
             if (activeCached)
             {
                 PhysicsWorld.FindNoticesOfAdded(this, b);
@@ -392,8 +392,8 @@ public sealed class GameObject : EngineObject
             if (b.awoken && (b.hooks & Hook.OnDestroy) != 0)
                 EngineHost.SafeCall(b, Hook.OnDestroy);
         }
-        if (components.Remove(c) && c is Behaviour { hooks: var hooks } && (hooks & Hook.Visibility) != 0)
-            visibilityWatchers--;
+        if (components.Remove(c) && c is Behaviour { hooks: var hooks } && (hooks & Hook.Visibility) != 0 && --visibilityWatchers == 0)
+            RenderRegistry.WatchersChanged(this);
         c.destroyed = true;
     }
 

@@ -123,9 +123,16 @@ public sealed class ScenePass
             view.cameraWorld = camera.transform.localToWorldMatrix;
             view.frustum = Frustum.FromCamera(view.cameraWorld, camera.fieldOfView, view.aspect, Math.Max(0.001f, camera.nearClipPlane),
                 Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
-            Cull(registry.renderers, view.meshes, view, camera.cullingMask, noticesOnly);
-            Cull(registry.particleSystems, view.particles, view, camera.cullingMask, noticesOnly);
-            Cull(registry.texts, view.texts, view, camera.cullingMask, noticesOnly);
+            if (noticesOnly)
+            {
+                CullWatched(registry.watched, view, camera.cullingMask);
+            }
+            else
+            {
+                Cull(registry.renderers, view.meshes, view, camera.cullingMask);
+                Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
+                Cull(registry.texts, view.texts, view, camera.cullingMask);
+            }
             // Image passes run headless too: a pass may change what the game reads (its material, its state).
             GatherEffects(camera, view);
             view.carriedLight = view.target == null && RenderSettings.cameraLightIntensity > 0f && RenderSettings.cameraLightRange > 0f;
@@ -137,30 +144,51 @@ public sealed class ScenePass
         UpdateVisibility(registry);
     }
 
-    private void Cull<T>(List<T> source, List<T> visible, CameraView view, int mask, bool noticesOnly) where T : Renderer
+    private void Cull<T>(List<T> source, List<T> visible, CameraView view, int mask) where T : Renderer
     {
         var frustum = view.frustum;
         for (int i = 0; i < source.Count; i++)
         {
             var r = source[i];
-            // Unseen, a renderer nobody listens to changes nothing: only its own flag, which nothing drawn reads.
-            if (noticesOnly && (r.gameObjectRef is not { } owner || owner.visibilityWatchers == 0))
+            if (Sees(r, frustum, mask))
+                visible.Add(r);
+        }
+    }
+
+    // Only the renderers someone listens to: unseen, any other changes nothing but its own flag, which nothing
+    // drawn reads. Each kind's list keeps the order of the full cull.
+    private void CullWatched(List<Renderer> watched, CameraView view, int mask)
+    {
+        var frustum = view.frustum;
+        for (int i = 0; i < watched.Count; i++)
+        {
+            var r = watched[i];
+            if (!Sees(r, frustum, mask))
                 continue;
-            if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
-                continue;
-            TestedCount++;
-            if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
-                continue;
-            var b = r.bounds;
-            if (!frustum.Intersects(b))
-                continue;
-            visible.Add(r);
-            if (r.seenFrame != frame)
+            switch (r)
             {
-                r.seenFrame = frame;
-                VisibleCount++;
+                case MeshRenderer m: view.meshes.Add(m); break;
+                case ParticleSystem p: view.particles.Add(p); break;
+                case TextMesh t: view.texts.Add(t); break;
             }
         }
+    }
+
+    private bool Sees(Renderer r, in Frustum frustum, int mask)
+    {
+        if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
+            return false;
+        TestedCount++;
+        if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
+            return false;
+        if (!frustum.Intersects(r.bounds))
+            return false;
+        if (r.seenFrame != frame)
+        {
+            r.seenFrame = frame;
+            VisibleCount++;
+        }
+        return true;
     }
 
     private readonly List<(float score, Light light)> lightCandidates = new();

@@ -258,4 +258,27 @@ public sealed class VisibilityTests : EngineTest
         Assert.Equal(new[] { twin.GetComponent<MeshRenderer>() }, ScenePass.For(Engine).Views[0].meshes);
         Assert.Empty(Errors);
     }
+
+    // Notices come in the order of the full cull, however late an object's listener came.
+    [Fact]
+    public void NoticesOnlyListsInTheOrderOfTheFullCull()
+    {
+        MakeCamera();
+        var first = new GameObject("First").AddComponent<MeshRenderer>();
+        first.transform.position = new Vector3(-1, 0, 10);
+        var (second, _) = MakeBox(new Vector3(1, 0, 10));
+        // Switched off and on again, a renderer goes to the end of its kind's list.
+        second.enabled = false;
+        second.enabled = true;
+        first.gameObject.AddComponent<Watcher>();
+        var last = new GameObject("Last").AddComponent<MeshRenderer>();
+        last.gameObject.AddComponent<Watcher>();
+        last.transform.position = new Vector3(0, -1, 10);
+        Frames(1);
+        var full = ScenePass.For(Engine).Views[0].meshes.ToArray();
+        Backend.NoticesOnly = true;
+        Frames(1);
+        Assert.Equal(new[] { first, second, last }, full);
+        Assert.Equal(full, ScenePass.For(Engine).Views[0].meshes);
+    }
 }
