@@ -52,6 +52,9 @@ internal static class PlaythroughFrameRun
                     metered = play.App.Engine;
                     meter = new PhaseMeter(metered);
                 }
+                // A step the game adds shows within 50 frames (the pipeline read is kept out of the frames).
+                if (runFrames % 50 == 0)
+                    meter.FollowLateSteps();
                 meter.Begin();
                 framed = true;
             }
@@ -69,6 +72,8 @@ internal static class PlaythroughFrameRun
             }
             finally
             {
+                if (Environment.GetEnvironmentVariable("NIGHTWARD_BENCH_PIPELINE") == "1")
+                    Console.WriteLine(string.Join("\n", play.App.Engine.Pipeline.Select(s => "  " + s.Phase + ": " + s.Name)));
                 play.App.BeforeFrame = null;
                 play.Dispose();
             }
