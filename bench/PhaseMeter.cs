@@ -11,6 +11,8 @@ namespace Nightward.Bench;
 internal sealed class PhaseMeter
 {
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
+    private const string StampName = "bench: end of ";
+    private readonly EngineHost engine;
     private long startTicks, lastTicks, lastBytes, logicEndTicks;
 
     /// <summary>Per phase, the last frame's ticks and bytes spent in it.</summary>
@@ -19,10 +21,30 @@ internal sealed class PhaseMeter
 
     public PhaseMeter(EngineHost engine)
     {
+        this.engine = engine;
         for (int i = 0; i < Phases.Length; i++)
         {
             int index = i;
-            engine.AddSystem(Phases[i], "bench: end of " + Phases[i], () => Stamp(index));
+            engine.AddSystem(Phases[i], StampName + Phases[i], () => Stamp(index));
+        }
+    }
+
+    /// <summary>
+    /// A step the game adds after the meter (a system registered when its first prop appears) runs after the
+    /// phase's stamp and would count in the next phase: each such step gets a stamp of its own phase after it.
+    /// Call between frames; it reads the whole pipeline.
+    /// </summary>
+    public void FollowLateSteps()
+    {
+        var all = engine.Pipeline;
+        for (int i = 0; i < all.Count; i++)
+        {
+            bool lastOfPhase = i + 1 == all.Count || all[i + 1].Phase != all[i].Phase;
+            if (lastOfPhase && !all[i].Name.StartsWith(StampName, StringComparison.Ordinal))
+            {
+                int index = (int)all[i].Phase;
+                engine.AddSystem(all[i].Phase, StampName + all[i].Phase + " after " + all[i].Name, () => Stamp(index));
+            }
         }
     }
 
@@ -47,6 +69,11 @@ internal sealed class PhaseMeter
         if (Phases[index] <= FramePhase.LateUpdate)
             logicEndTicks = now;
     }
+
+    /// <summary>The clock and the thread's allocation count at the last stamp (the end of the last frame run).</summary>
+    public long LastStampTicks => lastTicks;
+
+    public long LastStampBytes => lastBytes;
 
     /// <summary>Milliseconds of the last frame's logic (the phases before drawing).</summary>
     public double LogicMilliseconds

@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     internal bool isTemplate;
     internal bool building;
     internal bool destroying;
+
+    /// <summary>Behaviours on this object that take visibility notices: a headless run culls only their renderers.</summary>
+    internal int visibilityWatchers;
     private string tagValue = DefaultTag;
     private int layerValue;
 
@@ -202,6 +205,8 @@ public sealed class GameObject : EngineObject
         if (c is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());
+            if ((b.hooks & Hook.Visibility) != 0 && ++visibilityWatchers == 1)
+                RenderRegistry.WatchersChanged(this);
             if (activeCached)
             {
                 PhysicsWorld.FindNoticesOfAdded(this, b);
@@ -387,7 +392,8 @@ public sealed class GameObject : EngineObject
             if (b.awoken && (b.hooks & Hook.OnDestroy) != 0)
                 EngineHost.SafeCall(b, Hook.OnDestroy);
         }
-        components.Remove(c);
+        if (components.Remove(c) && c is Behaviour { hooks: var hooks } && (hooks & Hook.Visibility) != 0 && --visibilityWatchers == 0)
+            RenderRegistry.WatchersChanged(this);
         c.destroyed = true;
     }
 

@@ -17,6 +17,9 @@ internal enum Hook
     OnApplicationPause = 1 << 8,
     OnApplicationFocus = 1 << 9,
     OnApplicationQuit = 1 << 10,
+    OnBecameVisible = 1 << 11,
+    OnBecameInvisible = 1 << 12,
+    Visibility = OnBecameVisible | OnBecameInvisible,
 }
 
 /// <summary>Which lifecycle methods a behaviour type overrides; worked out once per type.</summary>
@@ -38,6 +41,8 @@ internal static class HookTable
         ("OnApplicationPause", new[] { typeof(bool) }, Hook.OnApplicationPause),
         ("OnApplicationFocus", new[] { typeof(bool) }, Hook.OnApplicationFocus),
         ("OnApplicationQuit", Type.EmptyTypes, Hook.OnApplicationQuit),
+        ("OnBecameVisible", Type.EmptyTypes, Hook.OnBecameVisible),
+        ("OnBecameInvisible", Type.EmptyTypes, Hook.OnBecameInvisible),
     };
 
     public static Hook For(Type type)

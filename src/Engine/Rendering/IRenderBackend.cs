@@ -43,7 +43,8 @@ public interface IRenderBackend
 
 /// <summary>
 /// No window: every frame is drawn nowhere, but culled like a real one (visibility notices, image passes run).
-/// Size, focus and the shaders it claims to run can be set by tests.
+/// Size, focus and the shaders it claims to run can be set by tests. With <see cref="NoticesOnly"/> it gathers only
+/// what the game itself hears of a frame.
 /// </summary>
 public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBlitter
 {
@@ -102,13 +103,21 @@ public sealed class NullRenderBackend : IRenderBackend, IShaderSupport, IImageBl
 
     public bool Supports(string shaderName) => !UnsupportedShaders.Contains(shaderName);
 
+    /// <summary>
+    /// Nothing reads what this backend was handed (a whole game played headless): it culls only the renderers whose
+    /// objects take visibility notices (the game's "in the camera" checks), chooses no lights, counts nothing drawn,
+    /// and the UI builds no draw commands. Visibility notices, image passes and the UI's layout and hit tests are
+    /// as with a window. Off, everything is gathered for tests to read.
+    /// </summary>
+    public bool NoticesOnly { get; set; }
+
     public void DrawScene(EngineHost engine)
     {
         LastDrawCount = 0;
         LastParticleCount = 0;
         LastBlitCount = 0;
         var pass = ScenePass.For(engine);
-        pass.Prepare(engine, Width, Height);
+        pass.Prepare(engine, Width, Height, NoticesOnly);
         var views = pass.Views;
         for (int i = 0; i < views.Count; i++)
         {

@@ -28,11 +28,11 @@ public sealed class MeshRenderer : Renderer
         _ => new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One),
     };
 
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current?.renderers, this);
+    protected override void OnEnable() => RenderRegistry.Enlist(RenderRegistry.Current?.renderers, this);
 
     protected override void OnDisable()
     {
-        RenderRegistry.Current?.renderers.Remove(this);
+        RenderRegistry.Delist(RenderRegistry.Current?.renderers, this);
         base.OnDisable();
     }
 }

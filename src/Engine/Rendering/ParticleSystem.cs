@@ -451,11 +451,11 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current?.particleSystems, this);
+    protected override void OnEnable() => RenderRegistry.Enlist(RenderRegistry.Current?.particleSystems, this);
 
     protected override void OnDisable()
     {
-        RenderRegistry.Current?.particleSystems.Remove(this);
+        RenderRegistry.Delist(RenderRegistry.Current?.particleSystems, this);
         base.OnDisable();
     }
 }

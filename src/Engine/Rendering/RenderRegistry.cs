@@ -49,4 +49,64 @@ public sealed class RenderRegistry
         if (list != null && !list.Contains(item))
             list.Add(item);
     }
+
+    // The enabled renderers whose objects take visibility notices, in the order they were enabled (the order of
+    // the lists above): a run that draws nothing culls only these, and hands out their notices in the same order.
+    internal readonly List<Renderer> watched = new();
+    private long enlistments;
+
+    /// <summary>A renderer enabled: onto its kind's list and, when its object listens, the watched list.</summary>
+    internal static void Enlist<T>(List<T>? list, T renderer) where T : Renderer
+    {
+        var registry = Current;
+        if (registry == null || list == null || list.Contains(renderer))
+            return;
+        list.Add(renderer);
+        renderer.enlistOrder = ++registry.enlistments;
+        if (renderer.gameObjectRef is { visibilityWatchers: > 0 })
+            registry.Watch(renderer);
+    }
+
+    internal static void Delist<T>(List<T>? list, T renderer) where T : Renderer
+    {
+        list?.Remove(renderer);
+        if (renderer.watchedListed)
+            Current?.watched.Remove(renderer);
+        renderer.watchedListed = false;
+        renderer.enlistOrder = 0;
+    }
+
+    /// <summary>An object's first visibility listener came or its last went: its enabled renderers follow.</summary>
+    internal static void WatchersChanged(GameObject go)
+    {
+        var registry = For(go.engine);
+        if (registry == null)
+            return;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Renderer r || r.enlistOrder == 0)
+                continue;
+            if (go.visibilityWatchers > 0 && !r.watchedListed)
+                registry.Watch(r);
+            else if (go.visibilityWatchers == 0 && r.watchedListed)
+                registry.Unwatch(r);
+        }
+    }
+
+    // Kept in enabling order: a listener that came late goes where its renderer stands on its kind's list.
+    private void Watch(Renderer r)
+    {
+        int at = watched.Count;
+        while (at > 0 && watched[at - 1].enlistOrder > r.enlistOrder)
+            at--;
+        watched.Insert(at, r);
+        r.watchedListed = true;
+    }
+
+    private void Unwatch(Renderer r)
+    {
+        watched.Remove(r);
+        r.watchedListed = false;
+    }
 }

@@ -28,6 +28,11 @@ public abstract class Renderer : Behaviour
     /// <summary>Last frame it was put on the seen list (so it is listed once however many cameras see it).</summary>
     internal int listedFrame = -1;
 
+    /// <summary>When it was last put on its registry list (0: not on it); orders the watched list.</summary>
+    internal long enlistOrder;
+
+    internal bool watchedListed;
+
     internal void SetVisible(bool visible)
     {
         if (isVisible == visible)

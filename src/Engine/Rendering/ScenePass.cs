@@ -78,9 +78,11 @@ public sealed class ScenePass
 
     /// <summary>
     /// Works out the frame: culls every renderer against each camera's view and tells the renderers that came into or
-    /// left view. The window is <paramref name="screenWidth"/> by <paramref name="screenHeight"/>.
+    /// left view. The window is <paramref name="screenWidth"/> by <paramref name="screenHeight"/>. With
+    /// <paramref name="noticesOnly"/> (nothing will draw the views), only renderers whose objects take visibility
+    /// notices are culled and listed, and no lights are chosen.
     /// </summary>
-    public void Prepare(EngineHost engine, int screenWidth, int screenHeight)
+    public void Prepare(EngineHost engine, int screenWidth, int screenHeight, bool noticesOnly = false)
     {
         var registry = RenderRegistry.For(engine);
         frame++;
@@ -121,12 +123,21 @@ public sealed class ScenePass
             view.cameraWorld = camera.transform.localToWorldMatrix;
             view.frustum = Frustum.FromCamera(view.cameraWorld, camera.fieldOfView, view.aspect, Math.Max(0.001f, camera.nearClipPlane),
                 Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
-            Cull(registry.renderers, view.meshes, view, camera.cullingMask);
-            Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
-            Cull(registry.texts, view.texts, view, camera.cullingMask);
+            if (noticesOnly)
+            {
+                CullWatched(registry.watched, view, camera.cullingMask);
+            }
+            else
+            {
+                Cull(registry.renderers, view.meshes, view, camera.cullingMask);
+                Cull(registry.particleSystems, view.particles, view, camera.cullingMask);
+                Cull(registry.texts, view.texts, view, camera.cullingMask);
+            }
+            // Image passes run headless too: a pass may change what the game reads (its material, its state).
             GatherEffects(camera, view);
             view.carriedLight = view.target == null && RenderSettings.cameraLightIntensity > 0f && RenderSettings.cameraLightRange > 0f;
-            ChooseLights(registry, view);
+            if (!noticesOnly)
+                ChooseLights(registry, view);
             views.Add(view);
         }
 
@@ -139,21 +150,45 @@ public sealed class ScenePass
         for (int i = 0; i < source.Count; i++)
         {
             var r = source[i];
-            if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
+            if (Sees(r, frustum, mask))
+                visible.Add(r);
+        }
+    }
+
+    // Only the renderers someone listens to: unseen, any other changes nothing but its own flag, which nothing
+    // drawn reads. Each kind's list keeps the order of the full cull.
+    private void CullWatched(List<Renderer> watched, CameraView view, int mask)
+    {
+        var frustum = view.frustum;
+        for (int i = 0; i < watched.Count; i++)
+        {
+            var r = watched[i];
+            if (!Sees(r, frustum, mask))
                 continue;
-            TestedCount++;
-            if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
-                continue;
-            var b = r.bounds;
-            if (!frustum.Intersects(b))
-                continue;
-            visible.Add(r);
-            if (r.seenFrame != frame)
+            switch (r)
             {
-                r.seenFrame = frame;
-                VisibleCount++;
+                case MeshRenderer m: view.meshes.Add(m); break;
+                case ParticleSystem p: view.particles.Add(p); break;
+                case TextMesh t: view.texts.Add(t); break;
             }
         }
+    }
+
+    private bool Sees(Renderer r, in Frustum frustum, int mask)
+    {
+        if (!r || !r.isActiveAndEnabled || (mask & (1 << r.gameObjectRef.layer)) == 0)
+            return false;
+        TestedCount++;
+        if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
+            return false;
+        if (!frustum.Intersects(r.bounds))
+            return false;
+        if (r.seenFrame != frame)
+        {
+            r.seenFrame = frame;
+            VisibleCount++;
+        }
+        return true;
     }
 
     private readonly List<(float score, Light light)> lightCandidates = new();

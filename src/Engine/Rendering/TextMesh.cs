@@ -72,11 +72,11 @@ public sealed class TextMesh : Renderer
         }
     }
 
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current?.texts, this);
+    protected override void OnEnable() => RenderRegistry.Enlist(RenderRegistry.Current?.texts, this);
 
     protected override void OnDisable()
     {
-        RenderRegistry.Current?.texts.Remove(this);
+        RenderRegistry.Delist(RenderRegistry.Current?.texts, this);
         base.OnDisable();
     }
 }

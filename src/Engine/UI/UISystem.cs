@@ -58,7 +58,7 @@ public sealed class UISystem : IDisposable
 
     public int ScreenHeight { get; private set; } = 1;
 
-    /// <summary>Draw commands of the last UI pass (also filled headless).</summary>
+    /// <summary>Draw commands of the last UI pass (also filled headless, unless the backend reads nothing drawn).</summary>
     public IReadOnlyList<UIDrawCommand> LastCommands => commands;
 
     internal void AddCanvas(Canvas c)
@@ -81,6 +81,12 @@ public sealed class UISystem : IDisposable
     internal void OnDrawOverlay()
     {
         Layout();
+        // The layout stays: hits and the positions the game reads need it; commands only serve a reader.
+        if (engine.Renderer is NullRenderBackend { NoticesOnly: true })
+        {
+            commands.Clear();
+            return;
+        }
         BuildCommands();
         if (engine.Renderer is IUIRenderer r && commands.Count > 0)
             r.DrawUI(commands, ScreenWidth, ScreenHeight);

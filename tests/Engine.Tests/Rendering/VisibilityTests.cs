@@ -200,4 +200,85 @@ public sealed class VisibilityTests : EngineTest
         Assert.Equal(1.5f / MathF.Sqrt(2f), b.extents.Z, 4);
         Assert.Equal(0.5f, b.extents.Y, 4);
     }
+
+    // A whole game played headless reads nothing drawn: the backend culls only for the renderers someone listens to.
+    [Fact]
+    public void NoticesOnlyStillTellsTheWatchersAndGathersNothingElse()
+    {
+        MakeCamera();
+        Backend.NoticesOnly = true;
+        Lamp("Near", new Vector3(0, 0, 3));
+        var (watched, watcher) = MakeBox(new Vector3(0, 0, 10));
+        var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
+        plain.transform.position = new Vector3(0, 0, 8);
+        Frames(1);
+        Assert.Equal(new[] { "visible" }, watcher.notices);
+        Assert.True(watched.isVisible);
+        var view = ScenePass.For(Engine).Views[0];
+        Assert.Equal(new[] { watched }, view.meshes);
+        Assert.Empty(view.lights);
+
+        watched.transform.position = new Vector3(0, 0, -10);
+        Frames(1);
+        Assert.Equal(new[] { "visible", "invisible" }, watcher.notices);
+
+        // Off again, everything in view is gathered as before.
+        Backend.NoticesOnly = false;
+        Frames(1);
+        Assert.True(plain.isVisible);
+        Assert.Equal(new[] { "Near" }, ScenePass.For(Engine).Views[0].lights.Select(l => l.name));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void NoticesOnlyCountsTheWatchersAsTheyComeAndGo()
+    {
+        MakeCamera();
+        Backend.NoticesOnly = true;
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.transform.position = new Vector3(0, 0, 10);
+        Frames(1);
+        Assert.False(box.isVisible);
+
+        // A watcher added later hears that its renderer is in view.
+        var late = box.gameObject.AddComponent<Watcher>();
+        Frames(1);
+        Assert.Equal(new[] { "visible" }, late.notices);
+
+        // A copy carries its own watcher.
+        var twin = EngineObject.Instantiate(box.gameObject, new Vector3(0, 0, 12), Quaternion.Identity);
+        Frames(1);
+        Assert.Equal(new[] { "visible" }, twin.GetComponent<Watcher>().notices);
+
+        // With its only watcher gone, a renderer is left out: it no longer counts as in view.
+        EngineObject.DestroyImmediate(late);
+        Frames(1);
+        Assert.False(box.isVisible);
+        Assert.True(twin.GetComponent<MeshRenderer>().isVisible);
+        Assert.Equal(new[] { twin.GetComponent<MeshRenderer>() }, ScenePass.For(Engine).Views[0].meshes);
+        Assert.Empty(Errors);
+    }
+
+    // Notices come in the order of the full cull, however late an object's listener came.
+    [Fact]
+    public void NoticesOnlyListsInTheOrderOfTheFullCull()
+    {
+        MakeCamera();
+        var first = new GameObject("First").AddComponent<MeshRenderer>();
+        first.transform.position = new Vector3(-1, 0, 10);
+        var (second, _) = MakeBox(new Vector3(1, 0, 10));
+        // Switched off and on again, a renderer goes to the end of its kind's list.
+        second.enabled = false;
+        second.enabled = true;
+        first.gameObject.AddComponent<Watcher>();
+        var last = new GameObject("Last").AddComponent<MeshRenderer>();
+        last.gameObject.AddComponent<Watcher>();
+        last.transform.position = new Vector3(0, -1, 10);
+        Frames(1);
+        var full = ScenePass.For(Engine).Views[0].meshes.ToArray();
+        Backend.NoticesOnly = true;
+        Frames(1);
+        Assert.Equal(new[] { first, second, last }, full);
+        Assert.Equal(full, ScenePass.For(Engine).Views[0].meshes);
+    }
 }

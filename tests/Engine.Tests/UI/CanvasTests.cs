@@ -187,6 +187,31 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new[] { "late", "early" }, drawn);
     }
 
+    // Headless with nothing reading the drawing, no commands are built; the layout and the hits stay as they were.
+    [Fact]
+    public void Without_a_reader_no_draw_commands_are_built_yet_layout_and_hits_stay()
+    {
+        var button = Node("button", canvasObject.transform, new Vector2(-600, 300), new Vector2(200, 100));
+        engine.RunFrame();
+        Assert.Equal(new[] { "button" }, UISystem.Current.LastCommands.Select(c => c.graphic.name));
+        var corners = new Vector3[4];
+        button.GetWorldCorners(corners);
+
+        screen.NoticesOnly = true;
+        engine.RunFrame();
+        Assert.Empty(UISystem.Current.LastCommands);
+        var after = new Vector3[4];
+        button.GetWorldCorners(after);
+        Assert.Equal(corners, after);
+        Assert.Equal("button", HitName(360, 240));
+
+        // Moved while nothing draws: laid out again where it went.
+        button.anchoredPosition = new Vector2(600, -300);
+        engine.RunFrame();
+        Assert.Null(HitName(360, 240));
+        Assert.Equal("button", HitName(1560, 840));
+    }
+
     [Fact]
     public void Draw_commands_carry_group_alpha_clip_and_window_pixel_corners()
     {

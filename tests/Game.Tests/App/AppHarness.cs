@@ -47,8 +47,12 @@ internal sealed class AppHarness : IDisposable
 
     public bool TimeFrames { get; set; }
 
+    /// <summary>Called right before each frame the harness runs: the bench stamps what the test did in between.</summary>
+    public Action BeforeFrame { get; set; }
+
     private void Step()
     {
+        BeforeFrame?.Invoke();
         if (!TimeFrames)
         {
             Engine.RunFrame();
@@ -115,7 +119,9 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = renderer, WindowWidth = 1280, WindowHeight = 720 });
+        // Headless, nothing here reads what was drawn: the backend keeps only what the game hears of a frame.
+        var backend = renderer ?? new NullRenderBackend(1280, 720) { NoticesOnly = true };
+        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend, WindowWidth = 1280, WindowHeight = 720 });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
         return e;

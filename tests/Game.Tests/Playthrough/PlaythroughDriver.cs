@@ -324,10 +324,7 @@ internal sealed class PlaythroughDriver : IDisposable
         bool gun = Player.currentPossessWeapon is Nightward.Game.Weapons.Gun;
         if (gun)
             reach = MathF.Max(reach, GunReach);
-        var monster = LivingMonsters()
-            .Where(m => Flat(m.transform.position - Player.transform.position) < reach && InSight(m) && !(LeftAlone?.Invoke(m) ?? false))
-            .OrderBy(m => Flat(m.transform.position - Player.transform.position))
-            .FirstOrDefault();
+        var monster = NearestInReach(reach);
         if (monster == null)
         {
             if (attackFrames > 0)
@@ -352,6 +349,32 @@ internal sealed class PlaythroughDriver : IDisposable
         else if (attackFrames % 20 == 6)
             Input.ReleaseMouse(0);
         return true;
+    }
+
+    // The nearest living monster in reach and in sight, not left alone; the first of equals. Asked every frame of a
+    // walk, so it walks the lists itself rather than building a query.
+    private Nightward.Game.Monsters.IRMonster NearestInReach(float reach)
+    {
+        Nightward.Game.Monsters.IRMonster best = null;
+        float bestDistance = 0f;
+        void Consider(Nightward.Game.Monsters.IRMonster m)
+        {
+            if (!Living(m))
+                return;
+            float d = Flat(m.transform.position - Player.transform.position);
+            if (d < reach && InSight(m) && !(LeftAlone?.Invoke(m) ?? false) && (best == null || d < bestDistance))
+            {
+                best = m;
+                bestDistance = d;
+            }
+        }
+        var firsts = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < firsts.Count; i++)
+            Consider(firsts[i]);
+        var seconds = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < seconds.Count; i++)
+            Consider(seconds[i]);
+        return best;
     }
 
     // The solid colliders about the player's body, for a walk that cannot get on.
@@ -458,7 +481,9 @@ internal sealed class PlaythroughDriver : IDisposable
     public static IEnumerable<Nightward.Game.Monsters.IRMonster> LivingMonsters() =>
         Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Cast<Nightward.Game.Monsters.IRMonster>()
             .Concat(Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster)
-            .Where(m => m != null && (m is not Component c || c) && !m.isDead && m.transform);
+            .Where(Living);
+
+    private static bool Living(Nightward.Game.Monsters.IRMonster m) => m != null && (m is not Component c || c) && !m.isDead && m.transform;
 
     // The eye of either generation: a gun aims there.
     private static Transform HeadOf(Nightward.Game.Monsters.IRMonster m) => m switch
