@@ -57,12 +57,16 @@ public static class EasyPlaythroughTests
 
     public sealed class SprinklerOnTheFireMan : PlaythroughCase
     {
+        public SprinklerOnTheFireMan() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // The burning fire man meets the player at the boiler room door: a shot at the sprinkler over the way in puts
         // his fire out, and only then does the pistol take his life.
         [Fact]
         public void Easy_boiler_room_the_sprinkler_puts_the_fire_man_out_and_he_can_be_hurt()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyRoute.DouseTheFireMan(play);
             play.FightUntilHurt(fireMan, "fire man");
         }
@@ -70,12 +74,16 @@ public static class EasyPlaythroughTests
 
     public sealed class DousedFireManKneels : PlaythroughCase
     {
+        public DousedFireManKneels() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // Doused at the door, the fire man kneels under the water while the player steps back into the corridor; he
         // does not reach the player there, through the wall or the doorway.
         [Fact]
         public void Easy_boiler_room_the_doused_fire_man_kneels_under_the_water_and_cannot_reach_the_corridor()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyEndRoute.DouseAndStepBack(play);
             int life = PlaythroughDriver.Player.life;
             play.Fights = false;
@@ -87,12 +95,16 @@ public static class EasyPlaythroughTests
 
     public sealed class DousedFireManExecuted : PlaythroughCase
     {
+        public DousedFireManExecuted() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // Doused, the fire man kneels under the water: walked up to in front of him, V (the execute button shows)
         // plays the execution that kills him.
         [Fact]
         public void Easy_boiler_room_the_doused_fire_man_kneels_and_is_executed()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyFireManRoute.ExecuteTheFireMan(play);
             Assert.True(fireMan.isDead);
             Assert.Contains("fire man executed", play.Milestones);

@@ -91,14 +91,19 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <summary>Quits and launches the game again on the same data folder, up to its main menu.</summary>
     public void Relaunch()
     {
-        Input.ReleaseAll();
-        // Quit as the window's close button does: what is still queued to be saved is written first.
-        App.Engine.Quit();
-        App.Frames(1);
-        Async.StopAll();
+        Quit();
         App.Restart();
         App.LoadFirstScene(launchScene);
         Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
+    }
+
+    /// <summary>Quits as the window's close button does: what is still queued to be saved is written first.</summary>
+    public void Quit()
+    {
+        Input.ReleaseAll();
+        App.Engine.Quit();
+        App.Frames(1);
+        Async.StopAll();
     }
 
     /// <summary>The menu's continue button, then the saved battle with its player.</summary>
