@@ -21,8 +21,8 @@ public static class AbyssPlaythroughTests
         public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
         {
             SynchronizationContext.SetSynchronizationContext(null);
-            Assert.Contains("nurse killed", BoilerRoomSaves.Abyss.Milestones);
-            Assert.Contains("Lisa killed in corridor C", BoilerRoomSaves.Abyss.Milestones);
+            Assert.Contains("nurse killed", BoilerRoomSaves.Abyss.Saved.Milestones);
+            Assert.Contains("Lisa killed in corridor C", BoilerRoomSaves.Abyss.Saved.Milestones);
             EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play, AbyssRoute.PistolBackInHand);
             Assert.Contains("boiler room door opened", play.Milestones);
             var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);

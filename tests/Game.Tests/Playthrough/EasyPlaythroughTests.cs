@@ -45,14 +45,25 @@ public static class EasyPlaythroughTests
         }
     }
 
+    [MakesASave]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
+        public WardsAndOperationArea() : base(BoilerRoomSaves.Easy)
+        {
+        }
+
         // Armed with the pistol and its bullets from the nurse-station counter, the player opens ward 2, steps back and
         // shoots the waste as it comes out; then the intensive care key, the dagger (node "2"), the tape door, the
         // nurse in corridor C (a pill when hurt), storage, the office, the safe's code read off the notebook, the guard
-        // card into the boiler room's node and its door. (Inside, the burning fire man comes at the door.)
+        // card into the boiler room's node, saved there (the save the boiler room's cases continue), quit, launched
+        // again and continued, and the boiler room's door opened from the node's revive point. (Inside, the burning
+        // fire man comes at the door.)
         [Fact]
-        public void Easy_wards_and_operation_area() => EasyRoute.ToTheBoilerRoomDoor(play);
+        public void Easy_wards_and_operation_area()
+        {
+            BoilerRoomSaves.Easy.PlayFromTheMenu(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+        }
     }
 
     public sealed class SprinklerOnTheFireMan : PlaythroughCase

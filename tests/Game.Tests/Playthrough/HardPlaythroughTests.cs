@@ -67,16 +67,25 @@ public static class HardPlaythroughTests
         }
     }
 
+    [MakesASave]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
+        public WardsAndOperationArea() : base(BoilerRoomSaves.Hard)
+        {
+        }
+
         // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
         // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
-        // room's door opened from corridor C. Abyss has its own way past Lisa on corridor C (AbyssPlaythroughTests).
+        // room's door opened from corridor C, after the battle is saved as the guard card begins the boiler room's
+        // node (the save the boiler room's cases continue) and continued. Abyss has its own way past Lisa on
+        // corridor C (AbyssPlaythroughTests).
         [Theory]
         [InlineData(HardRoute.Hard)]
         public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)
         {
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, difficulty), difficulty);
+            BoilerRoomSaves.Hard.PlayFromTheMenu(play);
+            Assert.Equal((Nightward.Game.Battle.MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             Assert.Contains("boiler room door opened", play.Milestones);
         }
     }

@@ -62,6 +62,9 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public ScriptedInput Input => App.Input;
 
+    /// <summary>The scene the game launches with: which monster generation it plays.</summary>
+    public string LaunchScene => launchScene;
+
     public static MainUI Menu => UIController.Instance.Get("MainUI")?.viewBase as MainUI;
 
     public static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
@@ -92,6 +95,12 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Relaunch()
     {
         Quit();
+        Launch();
+    }
+
+    /// <summary>After <see cref="Quit"/>: the game launched again on the same data folder, up to its main menu.</summary>
+    public void Launch()
+    {
         App.Restart();
         App.LoadFirstScene(launchScene);
         Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);

@@ -165,7 +165,7 @@ public abstract class SecondGenerationCase : PlaythroughCase
     }
 
     /// <summary>Continued from a battle saved in the second generation.</summary>
-    private protected SecondGenerationCase(SavedBattle save) : base(save.Continue())
+    private protected SecondGenerationCase(SaveRoute save) : base(save.Continue())
     {
     }
 }

@@ -38,7 +38,7 @@ public abstract class StairwellContinueTests : PlaythroughCase
         protected override string Difficulty => "Abyss";
     }
 
-    private protected StairwellContinueTests(SavedBattle boilerRoom) : base(boilerRoom.Continue())
+    private protected StairwellContinueTests(SaveRoute boilerRoom) : base(boilerRoom.Continue())
     {
     }
 
