@@ -72,7 +72,7 @@ public static class SecondGenerationPlaythroughTests
 
     public sealed class SprinklerOnTheFireMan : SecondGenerationCase
     {
-        public SprinklerOnTheFireMan() : base(BoilerRoomSaves.SecondGenerationEasy)
+        public SprinklerOnTheFireMan() : base(BoilerRoomSaves.SecondGenerationEasy.Continue())
         {
         }
 
@@ -165,7 +165,7 @@ public abstract class SecondGenerationCase : PlaythroughCase
     }
 
     /// <summary>Continued from a battle saved in the second generation.</summary>
-    private protected SecondGenerationCase(SaveRoute save) : base(save.Continue())
+    private protected SecondGenerationCase(PlaythroughDriver continued) : base(continued)
     {
     }
 }

@@ -13,7 +13,7 @@ public abstract class StairwellContinueTests : PlaythroughCase
     // Each starts from its difficulty's battle saved as the boiler room's node begins.
     public sealed class Normal : StairwellContinueTests
     {
-        public Normal() : base(BoilerRoomSaves.Normal)
+        public Normal() : base(BoilerRoomSaves.Normal.Continue())
         {
         }
 
@@ -22,7 +22,7 @@ public abstract class StairwellContinueTests : PlaythroughCase
 
     public sealed class Hard : StairwellContinueTests
     {
-        public Hard() : base(BoilerRoomSaves.Hard)
+        public Hard() : base(BoilerRoomSaves.Hard.Continue())
         {
         }
 
@@ -31,14 +31,14 @@ public abstract class StairwellContinueTests : PlaythroughCase
 
     public sealed class Abyss : StairwellContinueTests
     {
-        public Abyss() : base(BoilerRoomSaves.Abyss)
+        public Abyss() : base(BoilerRoomSaves.Abyss.Continue())
         {
         }
 
         protected override string Difficulty => "Abyss";
     }
 
-    private protected StairwellContinueTests(SaveRoute boilerRoom) : base(boilerRoom.Continue())
+    private protected StairwellContinueTests(PlaythroughDriver continued) : base(continued)
     {
     }
 
