@@ -5,6 +5,12 @@ public static class AbyssPlaythroughTests
 {
     public sealed class IntoTheStairwell : PlaythroughCase
     {
+        // The way to the office's safe is played once from the menu, saved as the guard card begins the boiler
+        // room's node and continued here; what it met on the way is in its milestones.
+        public IntoTheStairwell() : base(BoilerRoomSaves.Abyss.Continue())
+        {
+        }
+
         // Hard's wards with the nurse station's cups, then ward 2's shotgun before the tape door; behind it the nurse and
         // Lisa walk corridor C: the tape is cut as the nurse comes west with Lisa's back turned, and both are killed
         // backing into corridor B; storage, the office's safe and the boiler room's door, where the burning fire man is doused from
@@ -15,10 +21,9 @@ public static class AbyssPlaythroughTests
         public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
         {
             SynchronizationContext.SetSynchronizationContext(null);
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-                AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
-            Assert.Contains("nurse killed", play.Milestones);
-            Assert.Contains("Lisa killed in corridor C", play.Milestones);
+            Assert.Contains("nurse killed", BoilerRoomSaves.Abyss.Saved.Milestones);
+            Assert.Contains("Lisa killed in corridor C", BoilerRoomSaves.Abyss.Saved.Milestones);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play, AbyssRoute.PistolBackInHand);
             Assert.Contains("boiler room door opened", play.Milestones);
             var fireMan = AbyssRoute.DouseFromTheDoorAndExecute(play);
             Assert.True(fireMan.isDead);

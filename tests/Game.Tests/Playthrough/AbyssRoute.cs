@@ -133,6 +133,12 @@ internal static class AbyssRoute
     }
 
     // The number key of that weapon's slot (Q, the next weapon, past the sixth) until it is in the hands.
+    /// <summary>
+    /// The battle continued in the boiler room's node: a carried cup is what the hands take a moment after it
+    /// starts, so the pistol the player held at the save is taken back with its number key.
+    /// </summary>
+    public static void PistolBackInHand(PlaythroughDriver play) => Hold(play, typeof(Nightward.Game.Weapons.WeaponPistol));
+
     private static void Hold(PlaythroughDriver play, Type gun) =>
         play.Expect("the " + gun.Name + " in the hands", () =>
         {

@@ -23,7 +23,7 @@ internal static class CrossSessionRoute
 
     /// <summary>
     /// The Easy win stored as the result of a won battle stores it, for routes that only need what it opens; the
-    /// cross-session sequence plays it (<see cref="PlayEasyWin"/>).
+    /// cross-session sequence plays it (<see cref="PlayEasyWinFromTheBoilerRoomNode"/>).
     /// </summary>
     public static void WinEasy(PlaythroughDriver play)
     {
@@ -32,12 +32,13 @@ internal static class CrossSessionRoute
     }
 
     /// <summary>
-    /// The Easy win, played: the story route from the menu past the fire man and Lisa to the landing's exit and
-    /// the won result, which stores Easy as won.
+    /// The Easy win, played from the battle continued as the boiler room's node begins: back to the boiler room door
+    /// from the node's revive point, past the fire man and Lisa to the landing's exit and the won result, which
+    /// stores Easy as won.
     /// </summary>
-    public static void PlayEasyWin(PlaythroughDriver play)
+    public static void PlayEasyWinFromTheBoilerRoomNode(PlaythroughDriver play)
     {
-        EasyRoute.ToTheBoilerRoomDoor(play);
+        EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
         EasyFireManRoute.ExecuteTheFireMan(play);
         EasyFireManRoute.TakeCorridorSupplies(play);
         StairwellRoute.ThroughTheBoilerRoomPuzzle(play);

@@ -45,24 +45,39 @@ public static class EasyPlaythroughTests
         }
     }
 
+    [MakesASave]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
+        public WardsAndOperationArea() : base(BoilerRoomSaves.Easy)
+        {
+        }
+
         // Armed with the pistol and its bullets from the nurse-station counter, the player opens ward 2, steps back and
         // shoots the waste as it comes out; then the intensive care key, the dagger (node "2"), the tape door, the
         // nurse in corridor C (a pill when hurt), storage, the office, the safe's code read off the notebook, the guard
-        // card into the boiler room's node and its door. (Inside, the burning fire man comes at the door.)
+        // card into the boiler room's node, saved there (the save the boiler room's cases continue), quit, launched
+        // again and continued, and the boiler room's door opened from the node's revive point. (Inside, the burning
+        // fire man comes at the door.)
         [Fact]
-        public void Easy_wards_and_operation_area() => EasyRoute.ToTheBoilerRoomDoor(play);
+        public void Easy_wards_and_operation_area()
+        {
+            BoilerRoomSaves.Easy.PlayFromTheMenu(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+        }
     }
 
     public sealed class SprinklerOnTheFireMan : PlaythroughCase
     {
+        public SprinklerOnTheFireMan() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // The burning fire man meets the player at the boiler room door: a shot at the sprinkler over the way in puts
         // his fire out, and only then does the pistol take his life.
         [Fact]
         public void Easy_boiler_room_the_sprinkler_puts_the_fire_man_out_and_he_can_be_hurt()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyRoute.DouseTheFireMan(play);
             play.FightUntilHurt(fireMan, "fire man");
         }
@@ -70,12 +85,16 @@ public static class EasyPlaythroughTests
 
     public sealed class DousedFireManKneels : PlaythroughCase
     {
+        public DousedFireManKneels() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // Doused at the door, the fire man kneels under the water while the player steps back into the corridor; he
         // does not reach the player there, through the wall or the doorway.
         [Fact]
         public void Easy_boiler_room_the_doused_fire_man_kneels_under_the_water_and_cannot_reach_the_corridor()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyEndRoute.DouseAndStepBack(play);
             int life = PlaythroughDriver.Player.life;
             play.Fights = false;
@@ -87,12 +106,16 @@ public static class EasyPlaythroughTests
 
     public sealed class DousedFireManExecuted : PlaythroughCase
     {
+        public DousedFireManExecuted() : base(BoilerRoomSaves.Easy.Continue())
+        {
+        }
+
         // Doused, the fire man kneels under the water: walked up to in front of him, V (the execute button shows)
         // plays the execution that kills him.
         [Fact]
         public void Easy_boiler_room_the_doused_fire_man_kneels_and_is_executed()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = EasyFireManRoute.ExecuteTheFireMan(play);
             Assert.True(fireMan.isDead);
             Assert.Contains("fire man executed", play.Milestones);

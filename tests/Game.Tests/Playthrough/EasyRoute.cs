@@ -133,6 +133,20 @@ internal static class EasyRoute
     public static void ToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
         Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null, Action<PlaythroughDriver> inWardTwo = null)
     {
+        ToTheBoilerRoomNode(play, start, difficulty, pastTheTapeDoor, beforeTheTapeDoor, inWardTwo);
+        // Out of the office into corridor C.
+        play.WalkTo(new Vector3(55, 0, 3));
+        play.WalkTo(new Vector3(55, 0, 0));
+        OpenTheBoilerRoomDoor(play);
+    }
+
+    /// <summary>
+    /// <see cref="ToTheBoilerRoomDoor"/> as far as the guard card out of the office's safe, which begins the boiler
+    /// room's node (node "3"), the player still at the safe.
+    /// </summary>
+    public static void ToTheBoilerRoomNode(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
+        Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null, Action<PlaythroughDriver> inWardTwo = null)
+    {
         EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
         if (difficulty >= HardRoute.Hard)
         {
@@ -203,10 +217,25 @@ internal static class EasyRoute
         play.Use(306);
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "3", 600), "the boiler room was not entered: " + string.Join(", ", play.Milestones));
         play.Milestone("boiler room node");
+    }
 
-        // The guard card opens the boiler room door from corridor C.
-        play.WalkTo(new Vector3(55, 0, 3));
+    /// <summary>
+    /// The battle continued in the boiler room's node: from its revive point a few steps west of the boiler room
+    /// door back to the office's doorway, and the door opened from there as on the way from the menu.
+    /// </summary>
+    /// <param name="atTheOffice">A step of the route's own at the office's doorway.</param>
+    public static void FromTheRevivePointToTheBoilerRoomDoor(PlaythroughDriver play, Action<PlaythroughDriver> atTheOffice = null)
+    {
+        // The fire man follows the player along the room's wall: come to the door from the office, he stands
+        // where he stands on the way from the menu when it opens, clear of the shot at the sprinkler.
         play.WalkTo(new Vector3(55, 0, 0));
+        atTheOffice?.Invoke(play);
+        OpenTheBoilerRoomDoor(play);
+    }
+
+    /// <summary>The guard card opens the boiler room door, walked to along corridor C.</summary>
+    public static void OpenTheBoilerRoomDoor(PlaythroughDriver play)
+    {
         play.WalkAndUse(401, new Vector3(63, 0, -0.3f));
         play.App.Frames(60);
         if (PlaythroughDriver.Prop(401).ContainStation(Nightward.Game.Level.PropsStation.Off))

@@ -67,28 +67,41 @@ public static class HardPlaythroughTests
         }
     }
 
+    [MakesASave]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
+        public WardsAndOperationArea() : base(BoilerRoomSaves.Hard)
+        {
+        }
+
         // Ward 2's monsters fought off down corridor B, then the Easy way through the operation area: the intensive
         // care key and door, the dagger, the tape door, storage, the office's safe and the guard card, and the boiler
-        // room's door opened from corridor C. Abyss has its own way past Lisa on corridor C (AbyssPlaythroughTests).
+        // room's door opened from corridor C, after the battle is saved as the guard card begins the boiler room's
+        // node (the save the boiler room's cases continue) and continued. Abyss has its own way past Lisa on
+        // corridor C (AbyssPlaythroughTests).
         [Theory]
         [InlineData(HardRoute.Hard)]
         public void Hard_wards_and_operation_area_to_the_boiler_room_door(int difficulty)
         {
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, difficulty), difficulty);
+            BoilerRoomSaves.Hard.PlayFromTheMenu(play);
+            Assert.Equal((Nightward.Game.Battle.MissionDifficulte)(1 << difficulty), PlaythroughDriver.Procedure.currentMission.difficulte);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             Assert.Contains("boiler room door opened", play.Milestones);
         }
     }
 
     public sealed class BurningFireManExecuted : PlaythroughCase
     {
+        public BurningFireManExecuted() : base(BoilerRoomSaves.Hard.Continue())
+        {
+        }
+
         // In the boiler room two fire men: the burning one meets the player at the door, is doused by the sprinkler
         // over the way in and executed as at Easy; the other, whom nothing hurts, walks his round through the room.
         [Fact]
         public void Hard_boiler_room_the_burning_fire_man_executed_at_the_door_while_the_other_walks_his_round()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var burning = HardBoilerRoute.ExecuteTheBurningFireMan(play);
             Assert.Equal(7031, burning.key);
             Assert.True(burning.isDead);
@@ -101,12 +114,16 @@ public static class HardPlaythroughTests
 
     public sealed class PadBehindTheWalker : PlaythroughCase
     {
+        public PadBehindTheWalker() : base(BoilerRoomSaves.Hard.Continue())
+        {
+        }
+
         // The walker's round ends at the power panel: behind his back, the wire, the button and the pad's code are
         // worked while he walks the room's far side, and the stairwell's node begins with the player unhurt by him.
         [Fact]
         public void Hard_boiler_room_the_pad_worked_behind_the_walkers_back_enters_the_stairwell()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             HardBoilerRoute.ExecuteTheBurningFireMan(play);
             int life = PlaythroughDriver.Player.life;
             HardBoilerRoute.PastTheWalkerToThePad(play);

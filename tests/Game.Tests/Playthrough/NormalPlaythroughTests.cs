@@ -5,17 +5,25 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>The Normal story mission played through the keys and the mouse, opened by a won Easy.</summary>
 public static class NormalPlaythroughTests
 {
+    [MakesASave]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
+        public WardsAndOperationArea() : base(BoilerRoomSaves.Normal)
+        {
+        }
+
         // Armed from the counter: the crawler comes out of the vent into ward 1 as the player nears it and is shot
         // there; the waste behind ward 2's door, the third waste in ward 3 behind the intensive care door and the nurse
-        // walking corridor C behind the tape door are met one at a time, then the office's safe and the guard card.
+        // walking corridor C behind the tape door are met one at a time, then the office's safe and the guard card;
+        // saved as it begins the boiler room's node (the save the boiler room's cases continue), continued, and the
+        // boiler room's door opened from the node's revive point.
         [Fact]
         public void Normal_wards_and_operation_area_to_the_boiler_room_door()
         {
-            NormalRoute.ToTheBoilerRoomDoor(play);
+            BoilerRoomSaves.Normal.PlayFromTheMenu(play, _ =>
+                Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives")));
             Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
-            Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives"));
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
         }
     }
 

@@ -15,5 +15,28 @@ public abstract class PlaythroughCase : IDisposable
 
     private protected PlaythroughCase(PlaythroughDriver play) => this.play = play;
 
-    public void Dispose() => play.Dispose();
+    /// <summary>A case that makes <paramref name="save"/> by its own play from the menu: promised before its driver launches.</summary>
+    private protected PlaythroughCase(SaveRoute save) : this(PromisedThenLaunched(save)) => promised = save;
+
+    private readonly SaveRoute promised;
+
+    private static PlaythroughDriver PromisedThenLaunched(SaveRoute save)
+    {
+        save.Promise();
+        try
+        {
+            return new PlaythroughDriver(launchScene: save.LaunchScene);
+        }
+        catch
+        {
+            save.Abandon();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        promised?.Abandon();
+        play.Dispose();
+    }
 }

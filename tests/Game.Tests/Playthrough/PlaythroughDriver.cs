@@ -62,6 +62,9 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public ScriptedInput Input => App.Input;
 
+    /// <summary>The scene the game launches with: which monster generation it plays.</summary>
+    public string LaunchScene => launchScene;
+
     public static MainUI Menu => UIController.Instance.Get("MainUI")?.viewBase as MainUI;
 
     public static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
@@ -91,14 +94,25 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <summary>Quits and launches the game again on the same data folder, up to its main menu.</summary>
     public void Relaunch()
     {
-        Input.ReleaseAll();
-        // Quit as the window's close button does: what is still queued to be saved is written first.
-        App.Engine.Quit();
-        App.Frames(1);
-        Async.StopAll();
+        Quit();
+        Launch();
+    }
+
+    /// <summary>After <see cref="Quit"/>: the game launched again on the same data folder, up to its main menu.</summary>
+    public void Launch()
+    {
         App.Restart();
         App.LoadFirstScene(launchScene);
         Expect("the main menu after the relaunch", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
+    }
+
+    /// <summary>Quits as the window's close button does: what is still queued to be saved is written first.</summary>
+    public void Quit()
+    {
+        Input.ReleaseAll();
+        App.Engine.Quit();
+        App.Frames(1);
+        Async.StopAll();
     }
 
     /// <summary>The menu's continue button, then the saved battle with its player.</summary>

@@ -72,12 +72,16 @@ public static class SecondGenerationPlaythroughTests
 
     public sealed class SprinklerOnTheFireMan : SecondGenerationCase
     {
+        public SprinklerOnTheFireMan() : base(BoilerRoomSaves.SecondGenerationEasy.Continue())
+        {
+        }
+
         // The second generation's fire man 7031 cannot be hurt while he burns: the sprinkler over the way in puts him
         // out, and then the pistol takes his life.
         [Fact]
         public void Easy_with_the_second_generation_the_sprinkler_puts_the_fire_man_out_and_he_can_be_hurt()
         {
-            EasyRoute.ToTheBoilerRoomDoor(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
             var fireMan = SecondGenerationRoute.DouseTheFireMan(play);
             Assert.True(fireMan.canBeHurt);
             play.FightUntilHurt(fireMan, "fire man");
@@ -157,6 +161,11 @@ public static class SecondGenerationNormalPlaythroughTests
 public abstract class SecondGenerationCase : PlaythroughCase
 {
     protected SecondGenerationCase() : base(new PlaythroughDriver(launchScene: "LaunchRMonster"))
+    {
+    }
+
+    /// <summary>Continued from a battle saved in the second generation.</summary>
+    private protected SecondGenerationCase(PlaythroughDriver continued) : base(continued)
     {
     }
 }

@@ -10,19 +10,36 @@ namespace Nightward.Tests.Playthrough;
 public abstract class StairwellContinueTests : PlaythroughCase
 {
     // One class per difficulty, so the three run in parallel.
+    // Each starts from its difficulty's battle saved as the boiler room's node begins.
     public sealed class Normal : StairwellContinueTests
     {
+        public Normal() : base(BoilerRoomSaves.Normal.Continue())
+        {
+        }
+
         protected override string Difficulty => "Normal";
     }
 
     public sealed class Hard : StairwellContinueTests
     {
+        public Hard() : base(BoilerRoomSaves.Hard.Continue())
+        {
+        }
+
         protected override string Difficulty => "Hard";
     }
 
     public sealed class Abyss : StairwellContinueTests
     {
+        public Abyss() : base(BoilerRoomSaves.Abyss.Continue())
+        {
+        }
+
         protected override string Difficulty => "Abyss";
+    }
+
+    private protected StairwellContinueTests(PlaythroughDriver continued) : base(continued)
+    {
     }
 
     protected abstract string Difficulty { get; }
@@ -67,23 +84,20 @@ public abstract class StairwellContinueTests : PlaythroughCase
 
     private void IntoTheStairwellNode(string difficulty)
     {
+        EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play, difficulty == "Abyss" ? AbyssRoute.PistolBackInHand : null);
         switch (difficulty)
         {
             case "Normal":
-                NormalRoute.ToTheBoilerRoomDoor(play);
                 play.HealIfLow();
                 play.App.Frames(30);
                 EasyFireManRoute.ExecuteTheFireMan(play);
                 StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
                 break;
             case "Hard":
-                EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Hard), HardRoute.Hard);
                 HardBoilerRoute.ExecuteTheBurningFireMan(play);
                 HardBoilerRoute.PastTheWalkerToThePad(play);
                 break;
             default:
-                EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
-                    AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
                 AbyssRoute.DouseFromTheDoorAndExecute(play);
                 AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
                 break;

@@ -53,7 +53,8 @@ public sealed class SpeedPlaythroughTests : IAsyncLifetime
 /// <summary>Two sessions on one data folder: what the first won is claimed and spent in the second, and shows in its battles.</summary>
 public sealed class CrossSessionPlaythroughTests : IDisposable
 {
-    private readonly PlaythroughDriver play = new();
+    // The first session's Easy battle goes on from the save made as the guard card begins the boiler room's node.
+    private readonly PlaythroughDriver play = BoilerRoomSaves.Easy.Continue();
 
     public void Dispose() => play.Dispose();
 
@@ -62,7 +63,7 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
     {
         // Both battles end; their routines left waiting on the stopped game clock must not hold the test runner.
         SynchronizationContext.SetSynchronizationContext(null);
-        CrossSessionRoute.PlayEasyWin(play);
+        CrossSessionRoute.PlayEasyWinFromTheBoilerRoomNode(play);
         play.Relaunch();
 
         long before = Nightward.Game.Economy.MoneyInfo.money[Nightward.Game.Economy.MoneyType.MemFrag].count;
