@@ -199,6 +199,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObjectRef = this;
         components.Add(c);
+        EngineHost.HierarchyChanged(engine);
         if (c is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());
@@ -389,6 +390,7 @@ public sealed class GameObject : EngineObject
         }
         components.Remove(c);
         c.destroyed = true;
+        EngineHost.HierarchyChanged(engine);
     }
 
     /// <summary>OnDisable across the tree, then OnDestroy across the tree, then detach and mark destroyed.</summary>
@@ -439,6 +441,7 @@ public sealed class GameObject : EngineObject
                 go.components[i].destroyed = true;
             go.destroyed = true;
         }
+        EngineHost.HierarchyChanged(engine);
     }
 
     internal void CollectTree(List<GameObject> into)

@@ -208,8 +208,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         var go = gameObjectRef;
         var oldScene = go.scene;
         var engine = go.engine;
+        EngineHost.HierarchyChanged(engine);
         if (parentRef != null)
         {
+            if (!ReferenceEquals(parentRef.gameObjectRef.engine, engine))
+                EngineHost.HierarchyChanged(parentRef.gameObjectRef.engine);
             parentRef.children.Remove(this);
             parentRef = null;
         }
@@ -221,6 +224,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         if (newParent != null)
         {
+            if (!ReferenceEquals(newParent.gameObjectRef.engine, engine))
+                EngineHost.HierarchyChanged(newParent.gameObjectRef.engine);
             parentRef = newParent;
             newParent.children.Add(this);
         }
@@ -256,6 +261,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (parentRef != null)
         {
+            EngineHost.HierarchyChanged(gameObjectRef.engine);
+            EngineHost.HierarchyChanged(parentRef.gameObjectRef.engine);
             parentRef.children.Remove(this);
             parentRef = null;
         }
@@ -264,6 +271,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Links a freshly built child without any lifecycle (used while cloning and loading).</summary>
     internal void AttachChildRaw(Transform child)
     {
+        EngineHost.HierarchyChanged(gameObjectRef.engine);
+        EngineHost.HierarchyChanged(child.gameObjectRef.engine);
         child.parentRef = this;
         children.Add(child);
         child.MarkDirty();

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private Vector3[] boxMax = new Vector3[16];
     private bool rebuild = true;
     private bool attachmentsDirty = true;
+    private int reattachedStamp = int.MinValue;
     private int dirtyShapes;
     private int syncedStamp = int.MinValue;
     private int refitsSinceBuild;
@@ -137,6 +138,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Follows re-parenting: a collider moved under (or out from) a body changes body.</summary>
     private void ReattachMoved()
     {
+        // Every parent chain is walked only when a re-parent, a component or a body's switch could have changed one.
+        if (reattachedStamp == engine.hierarchyStamp)
+            return;
+        reattachedStamp = engine.hierarchyStamp;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
