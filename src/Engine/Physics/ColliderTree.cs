@@ -27,6 +27,7 @@ internal sealed class ColliderTree
     private int[] stack = new int[64];
     private Vector3[] mins = Array.Empty<Vector3>();
     private Vector3[] maxs = Array.Empty<Vector3>();
+    private bool[] nodeMarked = new bool[16];
 
     public int NodeCount => nodeCount;
 
@@ -183,6 +184,61 @@ internal sealed class ColliderTree
                 {
                     int s = items[i];
                     if (Touches(mins[s], maxs[s], min, max))
+                        results.Add(s);
+                }
+                continue;
+            }
+            EnsureStack(sp);
+            stack[sp++] = node.Left;
+            stack[sp++] = node.Right;
+        }
+    }
+
+    /// <summary>Marks every node whose subtree holds a slot marked in <paramref name="slots"/>, for <see cref="OverlapMarked"/>.</summary>
+    public void Mark(bool[] slots)
+    {
+        if (nodeMarked.Length < nodeCount)
+            nodeMarked = new bool[Math.Max(nodeCount, nodeMarked.Length * 2)];
+        // Children always follow their parent, so from the end every child is marked before its parent.
+        for (int n = nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref nodes[n];
+            bool any = false;
+            if (node.Count > 0)
+            {
+                for (int i = node.Left; i < node.Left + node.Count && !any; i++)
+                    any = slots[items[i]];
+            }
+            else
+            {
+                any = nodeMarked[node.Left] || nodeMarked[node.Right];
+            }
+            nodeMarked[n] = any;
+        }
+    }
+
+    /// <summary>
+    /// What <see cref="Overlap"/> finds, less the slots not marked in <paramref name="slots"/> (as given to the last
+    /// <see cref="Mark"/>), in the same order; subtrees with nothing marked are not entered.
+    /// </summary>
+    public void OverlapMarked(Vector3 min, Vector3 max, bool[] slots, List<int> results)
+    {
+        if (nodeCount == 0)
+            return;
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            int index = stack[--sp];
+            ref var node = ref nodes[index];
+            if (!nodeMarked[index] || !Touches(node.Min, node.Max, min, max))
+                continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Left; i < node.Left + node.Count; i++)
+                {
+                    int s = items[i];
+                    if (slots[s] && Touches(mins[s], maxs[s], min, max))
                         results.Add(s);
                 }
                 continue;

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> pending = new();
     private readonly List<Contact> contacts = new();
     private readonly List<int> candidates = new();
+    private bool[] live = new bool[16];
     private long stepIndex;
     private bool stepping;
 
@@ -414,13 +415,28 @@ public sealed partial class PhysicsWorld
 
     private void FindTriggerPairs()
     {
+        bool marked = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (!t.isTrigger)
                 continue;
             candidates.Clear();
-            tree.Overlap(t.shape.Min, t.shape.Max, candidates);
+            if (Moves(t))
+            {
+                tree.Overlap(t.shape.Min, t.shape.Max, candidates);
+            }
+            else
+            {
+                // A still trigger (a room's volume) meets only what moves or is paired already: the still level
+                // geometry inside it is passed over below anyway, so its part of the tree is not entered.
+                if (!marked)
+                {
+                    MarkLive();
+                    marked = true;
+                }
+                tree.OverlapMarked(t.shape.Min, t.shape.Max, live, candidates);
+            }
             for (int j = 0; j < candidates.Count; j++)
             {
                 var o = colliders[candidates[j]];
@@ -444,6 +460,31 @@ public sealed partial class PhysicsWorld
                 Queue(EventKind.Trigger, entering ? TriggerMessage.Enter : TriggerMessage.Stay, key, pair);
             }
         }
+    }
+
+    /// <summary>
+    /// Marks the colliders a still trigger can have a pair with this step: the moving ones and those in a trigger pair
+    /// as the step's search starts. A pair made during the search has a moving side, so it is marked already.
+    /// </summary>
+    private void MarkLive()
+    {
+        int n = colliders.Count;
+        if (live.Length < n)
+            live = new bool[Math.Max(n, live.Length * 2)];
+        for (int i = 0; i < n; i++)
+            live[i] = Moves(colliders[i]);
+        foreach (var kv in triggerPairs)
+        {
+            MarkLive(kv.Value.A);
+            MarkLive(kv.Value.B);
+        }
+        tree.Mark(live);
+    }
+
+    private void MarkLive(Collider c)
+    {
+        if (ReferenceEquals(c.world, this) && (uint)c.slot < (uint)colliders.Count)
+            live[c.slot] = true;
     }
 
     private void CollectEnded(Dictionary<PairKey, Pair> pairs, EventKind kind)
