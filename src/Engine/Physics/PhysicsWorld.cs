@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     private readonly ColliderTree tree = new();
     private Vector3[] boxMin = new Vector3[16];
     private Vector3[] boxMax = new Vector3[16];
+    // Per slot, the collider's transform and its world count last synced, so a sync with no collider added, removed
+    // or reshaped reads two arrays and one field per collider.
+    private Transform[] slotTransforms = new Transform[16];
+    private int[] slotVersions = new int[16];
     private bool rebuild = true;
     private bool attachmentsDirty = true;
     private int reattachedStamp = int.MinValue;
@@ -193,16 +197,40 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref boxMin, Math.Max(n, boxMin.Length * 2));
             Array.Resize(ref boxMax, boxMin.Length);
         }
+        if (slotTransforms.Length < n)
+        {
+            Array.Resize(ref slotTransforms, Math.Max(n, slotTransforms.Length * 2));
+            Array.Resize(ref slotVersions, slotTransforms.Length);
+        }
+        // Slots change only with a rebuild, and a reshaped collider is counted: otherwise every slot's transform and
+        // count are the ones the last sync wrote, and no collider is dirty or new.
+        bool quick = !rebuild && dirtyShapes == 0;
+        var transforms = slotTransforms;
+        var versions = slotVersions;
         bool moved = false;
         for (int i = 0; i < n; i++)
         {
-            var c = colliders[i];
-            var t = c.transform;
-            // Most colliders stand still: when its transform's world count is the one last synced, nothing moved.
-            if (!c.shapeDirty && !rebuild && c.everSynced && t.worldVersion == c.syncedVersion)
-                continue;
+            Collider c;
+            Transform t;
+            if (quick)
+            {
+                t = transforms[i];
+                if (t.worldVersion == versions[i])
+                    continue;
+                c = colliders[i];
+            }
+            else
+            {
+                c = colliders[i];
+                t = c.transform;
+                transforms[i] = t;
+                versions[i] = c.syncedVersion;
+                // Most colliders stand still: when its transform's world count is the one last synced, nothing moved.
+                if (!c.shapeDirty && !rebuild && c.everSynced && t.worldVersion == c.syncedVersion)
+                    continue;
+            }
             var m = t.localToWorldMatrix;
-            c.syncedVersion = t.worldVersion;
+            c.syncedVersion = versions[i] = t.worldVersion;
             if (c.shapeDirty || m != c.syncedMatrix || rebuild)
             {
                 if (c.everSynced && m != c.syncedMatrix)
@@ -216,11 +244,15 @@ public sealed partial class PhysicsWorld
                     boxMin[i] = c.shape.Min;
                     boxMax[i] = c.shape.Max;
                     moved = true;
+                    if (!rebuild)
+                        tree.Moved(i);
                 }
             }
         }
         dirtyShapes = 0;
         syncedStamp = engine.transformStamp;
+        if (rebuild)
+            Array.Clear(transforms, n, transforms.Length - n); // no removed object kept alive by its old slot
         if (rebuild || refitsSinceBuild > 256)
         {
             tree.Build(boxMin, boxMax, n);
