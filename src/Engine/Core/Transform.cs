@@ -19,6 +19,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private bool worldDirty = true;
     // Raised each time the world matrix may have changed: readers that kept an older count know nothing moved.
     internal int worldVersion;
+    // The physics world holding colliders on this transform (how many), told when it moves; queued there till its sync.
+    internal PhysicsWorld? physicsWatch;
+    internal int physicsColliders;
+    internal bool physicsQueued;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
 
@@ -285,6 +289,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
             return;
         worldDirty = true;
         worldVersion++;
+        if (physicsWatch is not null && !physicsQueued)
+            physicsWatch.TransformMoved(this);
         var engine = gameObjectRef?.engine;
         if (engine != null)
             engine.transformStamp++;
