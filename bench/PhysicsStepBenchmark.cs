@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Nightward.Engine;
 using Nightward.Game.Monsters;
@@ -49,20 +50,23 @@ public class PhysicsStepBenchmark
         {
             var world = bench.world;
             var us = new double[frames * 2];
-            long bytes = 0;
+            long bytes = 0, cpu = 0;
             int steps = 0;
             // The engine's own physics step, timed in place: the frame runs as it always does.
             ReplaceSystem(bench.engine, "physics", () =>
             {
-                long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
+                long b = GC.GetAllocatedBytesForCurrentThread(), c = ThreadCpuNanoseconds(), t = Stopwatch.GetTimestamp();
                 world.Step();
                 long spent = Stopwatch.GetTimestamp() - t;
+                cpu += ThreadCpuNanoseconds() - c;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b;
                 if (steps < us.Length)
                     us[steps++] = spent * 1e6 / Stopwatch.Frequency;
             });
+            long frameCpu = ThreadCpuNanoseconds();
             for (int i = 0; i < frames; i++)
                 bench.engine.RunFrame();
+            frameCpu = ThreadCpuNanoseconds() - frameCpu;
             var taken = us.AsSpan(0, steps);
             double mean = 0;
             foreach (var x in taken)
@@ -70,13 +74,32 @@ public class PhysicsStepBenchmark
             mean /= steps;
             taken.Sort();
             Console.WriteLine($"{frames} frames, {steps} physics steps, {world.ColliderCount} colliders: a step median {taken[steps / 2]:F1} us, " +
-                $"mean {mean:F1} us, 95th {taken[steps * 95 / 100]:F1} us, worst {taken[^1]:F1} us; {bytes / (double)steps:F1} B per step");
+                $"mean {mean:F1} us, 95th {taken[steps * 95 / 100]:F1} us, worst {taken[^1]:F1} us; thread CPU mean {cpu / 1000.0 / steps:F1} us; " +
+                $"whole frame (the monsters' casts and their syncs too) thread CPU mean {frameCpu / 1000.0 / frames:F1} us; " +
+                $"{bytes / (double)steps:F1} B per step");
         }
         finally
         {
             bench.Cleanup();
         }
         return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // The thread's own CPU time: what the machine's other users take does not count, unlike the wall clock.
+    private static long ThreadCpuNanoseconds()
+    {
+        const int ThreadCpuClock = 3;
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
     }
 
     private static void ReplaceSystem(Nightward.Engine.EngineHost engine, string name, Action run)
