@@ -42,6 +42,10 @@ public sealed partial class PhysicsWorld
         public float Separation;
         public Vector3 RelativeVelocity; // of A against B
         public Vector3 Impulse; // on A
+        // A trigger pair's last touch test: the side tested first and both sides' shape counts then.
+        public Collider? TestedFirst;
+        public int FirstShapes;
+        public int SecondShapes;
     }
 
     private enum EventKind : byte
@@ -241,6 +245,7 @@ public sealed partial class PhysicsWorld
         p.A = a;
         p.B = b;
         p.Step = 0;
+        p.TestedFirst = null;
         return p;
     }
 
@@ -448,7 +453,10 @@ public sealed partial class PhysicsWorld
                     continue; // two triggers find each other twice
                 if (pair is null && !Moves(t) && !Moves(o))
                     continue;
-                if (!ShapeMath.Touches(t.shape, o.shape))
+                // A pair whose two shapes are the ones it was last found touching with still touches.
+                bool same = pair is not null && ReferenceEquals(pair.TestedFirst, t) && pair.FirstShapes == t.shapeVersion &&
+                    pair.SecondShapes == o.shapeVersion;
+                if (!same && !ShapeMath.Touches(t.shape, o.shape))
                     continue;
                 bool entering = pair is null;
                 if (entering)
@@ -457,6 +465,9 @@ public sealed partial class PhysicsWorld
                     triggerPairs[key] = pair;
                 }
                 pair!.Step = stepIndex; // made above when entering
+                pair.TestedFirst = t;
+                pair.FirstShapes = t.shapeVersion;
+                pair.SecondShapes = o.shapeVersion;
                 Queue(EventKind.Trigger, entering ? TriggerMessage.Enter : TriggerMessage.Stay, key, pair);
             }
         }

@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld
         c.syncedMatrix = m;
         c.shapeDirty = false;
         c.shape = c.BuildShape(t);
+        c.shapeVersion++;
         int i = c.slot;
         if (boxMin[i] == c.shape.Min && boxMax[i] == c.shape.Max)
             return false;

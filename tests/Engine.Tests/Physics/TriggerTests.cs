@@ -251,6 +251,33 @@ public class TriggerTests : PhysicsTest
         Assert.Single(notices.Seen, x => x.Contains("Exit"));
     }
 
+    [Theory]
+    [InlineData("shrunk")]
+    [InlineData("moved")]
+    public void A_pair_ends_when_its_shape_stops_touching_inside_the_volume_box(string how)
+    {
+        // A volume turned an eighth: the corners of its box around it are outside it.
+        var volume = Box("Volume", Vector3.Zero, new Vector3(2, 2, 2));
+        volume.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        volume.isTrigger = true;
+        var notices = volume.gameObject.AddComponent<Notices>();
+        var ball = Ball("Ball", how == "moved" ? new Vector3(0.5f, 0, 0.5f) : new Vector3(1.2f, 0, 1.2f), how == "moved" ? 0.3f : 1f);
+        ball.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Frames(3);
+        Assert.Equal(new[] { "Volume.Enter:Ball", "Volume.Stay:Ball", "Volume.Stay:Ball" }, notices.Seen);
+
+        // Still within the volume's box, no longer within the volume (0.7 from its face).
+        if (how == "moved")
+            ball.transform.position = new Vector3(1.2f, 0, 1.2f);
+        else
+            ball.radius = 0.3f;
+        Frames(1);
+        Assert.True(ball.bounds.min.X < volume.bounds.max.X && ball.bounds.min.Z < volume.bounds.max.Z);
+        Assert.Equal("Volume.Exit:Ball", notices.Seen[^1]);
+        Frames(2);
+        Assert.Equal(4, notices.Seen.Count);
+    }
+
     [Fact]
     public void Movers_entering_a_still_volume_together_enter_in_the_order_of_a_full_search()
     {
