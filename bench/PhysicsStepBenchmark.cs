@@ -86,14 +86,14 @@ public class PhysicsStepBenchmark
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct ClockTime
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
+    private static extern int ClockGetTime(int clock, out ClockTime time);
 
     // The thread's own CPU time: what the machine's other users take does not count, unlike the wall clock.
     private static long ThreadCpuNanoseconds()

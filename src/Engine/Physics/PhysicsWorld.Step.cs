@@ -434,7 +434,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 // A still trigger (a room's volume) meets only what moves or is paired already: the still level
-                // geometry inside it is passed over below anyway, so its part of the tree is not entered.
+                // geometry inside it is passed over below anyway, so subtrees of nothing else are not entered.
                 if (!marked)
                 {
                     MarkLive();
