@@ -202,6 +202,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObjectRef = this;
         components.Add(c);
+        EngineHost.HierarchyChanged(engine);
         if (c is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());
@@ -395,6 +396,7 @@ public sealed class GameObject : EngineObject
         if (components.Remove(c) && c is Behaviour { hooks: var hooks } && (hooks & Hook.Visibility) != 0 && --visibilityWatchers == 0)
             RenderRegistry.WatchersChanged(this);
         c.destroyed = true;
+        EngineHost.HierarchyChanged(engine);
     }
 
     /// <summary>OnDisable across the tree, then OnDestroy across the tree, then detach and mark destroyed.</summary>
@@ -445,6 +447,7 @@ public sealed class GameObject : EngineObject
                 go.components[i].destroyed = true;
             go.destroyed = true;
         }
+        EngineHost.HierarchyChanged(engine);
     }
 
     internal void CollectTree(List<GameObject> into)

@@ -19,6 +19,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private bool worldDirty = true;
     // Raised each time the world matrix may have changed: readers that kept an older count know nothing moved.
     internal int worldVersion;
+    // The physics world holding colliders on this transform (how many), told when it moves; queued there till its sync.
+    internal PhysicsWorld? physicsWatch;
+    internal int physicsColliders;
+    internal bool physicsQueued;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
 
@@ -208,8 +212,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
         var go = gameObjectRef;
         var oldScene = go.scene;
         var engine = go.engine;
+        EngineHost.HierarchyChanged(engine);
         if (parentRef != null)
         {
+            if (!ReferenceEquals(parentRef.gameObjectRef.engine, engine))
+                EngineHost.HierarchyChanged(parentRef.gameObjectRef.engine);
             parentRef.children.Remove(this);
             parentRef = null;
         }
@@ -221,6 +228,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         if (newParent != null)
         {
+            if (!ReferenceEquals(newParent.gameObjectRef.engine, engine))
+                EngineHost.HierarchyChanged(newParent.gameObjectRef.engine);
             parentRef = newParent;
             newParent.children.Add(this);
         }
@@ -256,6 +265,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (parentRef != null)
         {
+            EngineHost.HierarchyChanged(gameObjectRef.engine);
+            EngineHost.HierarchyChanged(parentRef.gameObjectRef.engine);
             parentRef.children.Remove(this);
             parentRef = null;
         }
@@ -264,6 +275,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Links a freshly built child without any lifecycle (used while cloning and loading).</summary>
     internal void AttachChildRaw(Transform child)
     {
+        EngineHost.HierarchyChanged(gameObjectRef.engine);
+        EngineHost.HierarchyChanged(child.gameObjectRef.engine);
         child.parentRef = this;
         children.Add(child);
         child.MarkDirty();
@@ -276,6 +289,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
             return;
         worldDirty = true;
         worldVersion++;
+        if (physicsWatch is not null && !physicsQueued)
+            physicsWatch.TransformMoved(this);
         var engine = gameObjectRef?.engine;
         if (engine != null)
             engine.transformStamp++;

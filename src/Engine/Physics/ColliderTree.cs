@@ -27,6 +27,11 @@ internal sealed class ColliderTree
     private int[] stack = new int[64];
     private Vector3[] mins = Array.Empty<Vector3>();
     private Vector3[] maxs = Array.Empty<Vector3>();
+    private bool[] nodeMarked = new bool[16];
+    // For refitting only the paths above moved items: each node's parent, each slot's leaf, the nodes to refit.
+    private int[] parents = new int[16];
+    private int[] leafOf = new int[8];
+    private bool[] stale = new bool[16];
 
     public int NodeCount => nodeCount;
 
@@ -46,15 +51,24 @@ internal sealed class ColliderTree
         int needed = Math.Max(1, 2 * count);
         if (nodes.Length < needed)
             nodes = new Node[Math.Max(needed, nodes.Length * 2)];
+        if (parents.Length < nodes.Length)
+        {
+            parents = new int[nodes.Length];
+            stale = new bool[nodes.Length];
+        }
+        if (leafOf.Length < items.Length)
+            leafOf = new int[items.Length];
+        Array.Clear(stale);
         nodeCount = 0;
         if (count == 0)
             return;
-        BuildRange(0, count, 0);
+        BuildRange(0, count, 0, -1);
     }
 
-    private int BuildRange(int start, int end, int depth)
+    private int BuildRange(int start, int end, int depth, int parent)
     {
         int index = nodeCount++;
+        parents[index] = parent;
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
         var clo = lo;
@@ -72,6 +86,8 @@ internal sealed class ColliderTree
         if (count <= LeafSize || depth > 48)
         {
             nodes[index] = new Node { Min = lo, Max = hi, Left = start, Count = count };
+            for (int i = start; i < end; i++)
+                leafOf[items[i]] = index;
             return index;
         }
         var span = chi - clo;
@@ -87,36 +103,56 @@ internal sealed class ColliderTree
         nodes[index].Min = lo;
         nodes[index].Max = hi;
         nodes[index].Count = 0;
-        int left = BuildRange(start, mid, depth + 1);
-        int right = BuildRange(mid, end, depth + 1);
+        int left = BuildRange(start, mid, depth + 1, index);
+        int right = BuildRange(mid, end, depth + 1, index);
         nodes[index].Left = left;
         nodes[index].Right = right;
         return index;
     }
 
-    /// <summary>Recomputes node boxes from the item boxes (children always follow their parent).</summary>
+    /// <summary>The box of <paramref name="slot"/> changed: the nodes above it are refitted by the next <see cref="Refit"/>.</summary>
+    public void Moved(int slot)
+    {
+        if ((uint)slot >= (uint)itemCount || nodeCount == 0)
+            return;
+        for (int n = leafOf[slot]; n >= 0 && !stale[n]; n = parents[n])
+            stale[n] = true;
+    }
+
+    /// <summary>
+    /// Recomputes the boxes of the nodes above moved items from their items and children, as a refit of every node
+    /// would (the others' inputs are unchanged, so their boxes are too).
+    /// </summary>
     public void Refit()
     {
-        for (int n = nodeCount - 1; n >= 0; n--)
+        if (nodeCount > 0)
+            Refit(0);
+    }
+
+    private void Refit(int n)
+    {
+        if (!stale[n])
+            return;
+        stale[n] = false;
+        ref var node = ref nodes[n];
+        if (node.Count > 0)
         {
-            ref var node = ref nodes[n];
-            if (node.Count > 0)
+            var lo = new Vector3(float.PositiveInfinity);
+            var hi = new Vector3(float.NegativeInfinity);
+            for (int i = node.Left; i < node.Left + node.Count; i++)
             {
-                var lo = new Vector3(float.PositiveInfinity);
-                var hi = new Vector3(float.NegativeInfinity);
-                for (int i = node.Left; i < node.Left + node.Count; i++)
-                {
-                    lo = Vector3.Min(lo, mins[items[i]]);
-                    hi = Vector3.Max(hi, maxs[items[i]]);
-                }
-                node.Min = lo;
-                node.Max = hi;
+                lo = Vector3.Min(lo, mins[items[i]]);
+                hi = Vector3.Max(hi, maxs[items[i]]);
             }
-            else
-            {
-                node.Min = Vector3.Min(nodes[node.Left].Min, nodes[node.Right].Min);
-                node.Max = Vector3.Max(nodes[node.Left].Max, nodes[node.Right].Max);
-            }
+            node.Min = lo;
+            node.Max = hi;
+        }
+        else
+        {
+            Refit(node.Left);
+            Refit(node.Right);
+            node.Min = Vector3.Min(nodes[node.Left].Min, nodes[node.Right].Min);
+            node.Max = Vector3.Max(nodes[node.Left].Max, nodes[node.Right].Max);
         }
     }
 
@@ -183,6 +219,61 @@ internal sealed class ColliderTree
                 {
                     int s = items[i];
                     if (Touches(mins[s], maxs[s], min, max))
+                        results.Add(s);
+                }
+                continue;
+            }
+            EnsureStack(sp);
+            stack[sp++] = node.Left;
+            stack[sp++] = node.Right;
+        }
+    }
+
+    /// <summary>Marks every node whose subtree holds a slot marked in <paramref name="slots"/>, for <see cref="OverlapMarked"/>.</summary>
+    public void Mark(bool[] slots)
+    {
+        if (nodeMarked.Length < nodeCount)
+            nodeMarked = new bool[Math.Max(nodeCount, nodeMarked.Length * 2)];
+        // Children always follow their parent, so from the end every child is marked before its parent.
+        for (int n = nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref nodes[n];
+            bool any = false;
+            if (node.Count > 0)
+            {
+                for (int i = node.Left; i < node.Left + node.Count && !any; i++)
+                    any = slots[items[i]];
+            }
+            else
+            {
+                any = nodeMarked[node.Left] || nodeMarked[node.Right];
+            }
+            nodeMarked[n] = any;
+        }
+    }
+
+    /// <summary>
+    /// What <see cref="Overlap"/> finds, less the slots not marked in <paramref name="slots"/> (as given to the last
+    /// <see cref="Mark"/>), in the same order; subtrees with nothing marked are not entered.
+    /// </summary>
+    public void OverlapMarked(Vector3 min, Vector3 max, bool[] slots, List<int> results)
+    {
+        if (nodeCount == 0)
+            return;
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            int index = stack[--sp];
+            ref var node = ref nodes[index];
+            if (!nodeMarked[index] || !Touches(node.Min, node.Max, min, max))
+                continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Left; i < node.Left + node.Count; i++)
+                {
+                    int s = items[i];
+                    if (slots[s] && Touches(mins[s], maxs[s], min, max))
                         results.Add(s);
                 }
                 continue;

@@ -15,6 +15,7 @@ public abstract class Collider : Behaviour
     internal WorldShape shape;
     internal Matrix4x4 syncedMatrix;
     internal int syncedVersion;
+    internal int shapeVersion; // raised each time the world shape is rebuilt
     internal bool shapeDirty = true;
     internal Rigidbody? attached;
     internal bool everSynced;

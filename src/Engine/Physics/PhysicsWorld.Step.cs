@@ -42,6 +42,10 @@ public sealed partial class PhysicsWorld
         public float Separation;
         public Vector3 RelativeVelocity; // of A against B
         public Vector3 Impulse; // on A
+        // A trigger pair's last touch test: the side tested first and both sides' shape counts then.
+        public Collider? TestedFirst;
+        public int FirstShapes;
+        public int SecondShapes;
     }
 
     private enum EventKind : byte
@@ -81,6 +85,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> pending = new();
     private readonly List<Contact> contacts = new();
     private readonly List<int> candidates = new();
+    private bool[] live = new bool[16];
     private long stepIndex;
     private bool stepping;
 
@@ -240,6 +245,7 @@ public sealed partial class PhysicsWorld
         p.A = a;
         p.B = b;
         p.Step = 0;
+        p.TestedFirst = null;
         return p;
     }
 
@@ -414,13 +420,28 @@ public sealed partial class PhysicsWorld
 
     private void FindTriggerPairs()
     {
+        bool marked = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (!t.isTrigger)
                 continue;
             candidates.Clear();
-            tree.Overlap(t.shape.Min, t.shape.Max, candidates);
+            if (Moves(t))
+            {
+                tree.Overlap(t.shape.Min, t.shape.Max, candidates);
+            }
+            else
+            {
+                // A still trigger (a room's volume) meets only what moves or is paired already: the still level
+                // geometry inside it is passed over below anyway, so subtrees of nothing else are not entered.
+                if (!marked)
+                {
+                    MarkLive();
+                    marked = true;
+                }
+                tree.OverlapMarked(t.shape.Min, t.shape.Max, live, candidates);
+            }
             for (int j = 0; j < candidates.Count; j++)
             {
                 var o = colliders[candidates[j]];
@@ -432,7 +453,10 @@ public sealed partial class PhysicsWorld
                     continue; // two triggers find each other twice
                 if (pair is null && !Moves(t) && !Moves(o))
                     continue;
-                if (!ShapeMath.Touches(t.shape, o.shape))
+                // A pair whose two shapes are the ones it was last found touching with still touches.
+                bool same = pair is not null && ReferenceEquals(pair.TestedFirst, t) && pair.FirstShapes == t.shapeVersion &&
+                    pair.SecondShapes == o.shapeVersion;
+                if (!same && !ShapeMath.Touches(t.shape, o.shape))
                     continue;
                 bool entering = pair is null;
                 if (entering)
@@ -441,9 +465,37 @@ public sealed partial class PhysicsWorld
                     triggerPairs[key] = pair;
                 }
                 pair!.Step = stepIndex; // made above when entering
+                pair.TestedFirst = t;
+                pair.FirstShapes = t.shapeVersion;
+                pair.SecondShapes = o.shapeVersion;
                 Queue(EventKind.Trigger, entering ? TriggerMessage.Enter : TriggerMessage.Stay, key, pair);
             }
         }
+    }
+
+    /// <summary>
+    /// Marks the colliders a still trigger can have a pair with this step: the moving ones and those in a trigger pair
+    /// as the step's search starts. A pair made during the search has a moving side, so it is marked already.
+    /// </summary>
+    private void MarkLive()
+    {
+        int n = colliders.Count;
+        if (live.Length < n)
+            live = new bool[Math.Max(n, live.Length * 2)];
+        for (int i = 0; i < n; i++)
+            live[i] = Moves(colliders[i]);
+        foreach (var kv in triggerPairs)
+        {
+            MarkLive(kv.Value.A);
+            MarkLive(kv.Value.B);
+        }
+        tree.Mark(live);
+    }
+
+    private void MarkLive(Collider c)
+    {
+        if (ReferenceEquals(c.world, this) && (uint)c.slot < (uint)colliders.Count)
+            live[c.slot] = true;
     }
 
     private void CollectEnded(Dictionary<PairKey, Pair> pairs, EventKind kind)

@@ -14,8 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly ColliderTree tree = new();
     private Vector3[] boxMin = new Vector3[16];
     private Vector3[] boxMax = new Vector3[16];
+    // The transforms with colliders here that moved since the last sync, each once.
+    private readonly List<Transform> movedTransforms = new();
     private bool rebuild = true;
     private bool attachmentsDirty = true;
+    private int reattachedStamp = int.MinValue;
     private int dirtyShapes;
     private int syncedStamp = int.MinValue;
     private int refitsSinceBuild;
@@ -59,6 +62,16 @@ public sealed partial class PhysicsWorld
         c.everSynced = false;
         c.hasMoved = false;
         colliders.Add(c);
+        var t = c.transform;
+        if (t.physicsWatch is null)
+        {
+            t.physicsWatch = this;
+            t.physicsColliders = 0;
+        }
+        if (ReferenceEquals(t.physicsWatch, this))
+            t.physicsColliders++;
+        // A transform is queued once between syncs: room for every one, so no queue grows in play.
+        movedTransforms.EnsureCapacity(colliders.Count);
         rebuild = true;
         attachmentsDirty = true;
         FindNotices(c);
@@ -103,6 +116,9 @@ public sealed partial class PhysicsWorld
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.world = null;
+        var t = c.transform;
+        if (ReferenceEquals(t.physicsWatch, this) && --t.physicsColliders == 0)
+            t.physicsWatch = null;
         c.slot = -1;
         rebuild = true;
         EndPairsOf(c);
@@ -137,6 +153,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Follows re-parenting: a collider moved under (or out from) a body changes body.</summary>
     private void ReattachMoved()
     {
+        // Every parent chain is walked only when a re-parent, a component or a body's switch could have changed one.
+        if (reattachedStamp == engine.hierarchyStamp)
+            return;
+        reattachedStamp = engine.hierarchyStamp;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -189,31 +209,37 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref boxMax, boxMin.Length);
         }
         bool moved = false;
-        for (int i = 0; i < n; i++)
+        if (!rebuild && dirtyShapes == 0)
         {
-            var c = colliders[i];
-            var t = c.transform;
-            // Most colliders stand still: when its transform's world count is the one last synced, nothing moved.
-            if (!c.shapeDirty && !rebuild && c.everSynced && t.worldVersion == c.syncedVersion)
-                continue;
-            var m = t.localToWorldMatrix;
-            c.syncedVersion = t.worldVersion;
-            if (c.shapeDirty || m != c.syncedMatrix || rebuild)
+            // No collider new, gone or reshaped: only those on the transforms that moved since the last sync can
+            // differ (the others' world counts are the ones synced).
+            for (int k = 0; k < movedTransforms.Count; k++)
             {
-                if (c.everSynced && m != c.syncedMatrix)
-                    c.hasMoved = true;
-                c.everSynced = true;
-                c.syncedMatrix = m;
-                c.shapeDirty = false;
-                c.shape = c.BuildShape(t);
-                if (boxMin[i] != c.shape.Min || boxMax[i] != c.shape.Max)
+                var t = movedTransforms[k];
+                t.physicsQueued = false;
+                var list = t.gameObjectRef.components;
+                for (int j = 0; j < list.Count; j++)
                 {
-                    boxMin[i] = c.shape.Min;
-                    boxMax[i] = c.shape.Max;
-                    moved = true;
+                    if (list[j] is Collider c && ReferenceEquals(c.world, this) && t.worldVersion != c.syncedVersion)
+                        moved |= SyncShape(c, t);
                 }
             }
         }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                var t = c.transform;
+                // Most colliders stand still: when its transform's world count is the one last synced, nothing moved.
+                if (!c.shapeDirty && !rebuild && c.everSynced && t.worldVersion == c.syncedVersion)
+                    continue;
+                moved |= SyncShape(c, t);
+            }
+            for (int k = 0; k < movedTransforms.Count; k++)
+                movedTransforms[k].physicsQueued = false;
+        }
+        movedTransforms.Clear();
         dirtyShapes = 0;
         syncedStamp = engine.transformStamp;
         if (rebuild || refitsSinceBuild > 256)
@@ -227,6 +253,37 @@ public sealed partial class PhysicsWorld
             tree.Refit();
             refitsSinceBuild++;
         }
+    }
+
+    /// <summary>The collider's world shape and box from its transform; true when its box changed.</summary>
+    private bool SyncShape(Collider c, Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        c.syncedVersion = t.worldVersion;
+        if (!c.shapeDirty && m == c.syncedMatrix && !rebuild)
+            return false;
+        if (c.everSynced && m != c.syncedMatrix)
+            c.hasMoved = true;
+        c.everSynced = true;
+        c.syncedMatrix = m;
+        c.shapeDirty = false;
+        c.shape = c.BuildShape(t);
+        c.shapeVersion++;
+        int i = c.slot;
+        if (boxMin[i] == c.shape.Min && boxMax[i] == c.shape.Max)
+            return false;
+        boxMin[i] = c.shape.Min;
+        boxMax[i] = c.shape.Max;
+        if (!rebuild)
+            tree.Moved(i);
+        return true;
+    }
+
+    /// <summary>A transform carrying colliders of this world moved: the next sync looks at them.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        t.physicsQueued = true;
+        movedTransforms.Add(t);
     }
 
     /// <summary>Sync before a query when the automatic sync is on.</summary>

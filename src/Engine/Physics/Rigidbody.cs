@@ -211,6 +211,7 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnable()
     {
         var engine = gameObject?.engine;
+        EngineHost.HierarchyChanged(engine);
         if (engine == null || engine.IsDisposed)
             return;
         world = PhysicsWorld.For(engine);
@@ -221,6 +222,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A body switched off (or pooled away) comes back at rest, with no force left over.</summary>
     protected override void OnDisable()
     {
+        EngineHost.HierarchyChanged(gameObject?.engine);
         world?.RemoveBody(this);
         world = null;
         linearVelocity = Vector3.Zero;

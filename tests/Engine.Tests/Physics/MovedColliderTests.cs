@@ -95,6 +95,128 @@ public class MovedColliderTests : PhysicsTest
         Assert.Equal("Still", old.collider.name);
     }
 
+    // Where the hand hangs first ("A/Holder": under Holder under A), and the body it should move with after the change.
+    public static IEnumerable<object[]> BodyChanges() => new[]
+    {
+        new object[] { "put under a body", "Loose", "A" },
+        new object[] { "taken out from under its body", "A", null! },
+        new object[] { "moved from one body to another", "A", "B" },
+        new object[] { "its holder put under a body", "Holder", "A" },
+        new object[] { "its holder taken out from under the body", "A/Holder", null! },
+        new object[] { "its body disabled", "A", null! },
+        new object[] { "its body enabled", "A", "A" },
+        new object[] { "its body destroyed at once", "A", null! },
+        new object[] { "its body destroyed at the frame's end", "A", null! },
+        new object[] { "a body added above it", "Loose", "Loose" },
+        new object[] { "a nearer body added between", "A/Holder", "Holder" },
+        new object[] { "the nearer body removed", "A/Holder", "A" },
+        new object[] { "a body added on its own object", "A", "Hand" },
+        new object[] { "its body's object re-parented under another body", "A", "A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyChanges))]
+    public void After_any_change_of_body_the_next_steps_move_the_collider_with_its_new_body(string how, string startUnder, string? expected)
+    {
+        var volume = Box("Volume", Vector3.Zero, new Vector3(4, 4, 4));
+        volume.isTrigger = true;
+        var objects = new Dictionary<string, GameObject>();
+        foreach (var name in new[] { "A", "B", "Holder", "Loose" })
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Notices>();
+            objects[name] = go;
+        }
+        Rigidbody Kinematic(GameObject go)
+        {
+            var body = go.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            return body;
+        }
+        var a = Kinematic(objects["A"]);
+        Kinematic(objects["B"]);
+        if (how == "its body enabled")
+            a.enabled = false;
+        if (how == "the nearer body removed")
+            Kinematic(objects["Holder"]);
+        var hand = Box("Hand", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        hand.gameObject.AddComponent<Notices>();
+        objects["Hand"] = hand.gameObject;
+        if (startUnder == "A/Holder")
+        {
+            objects["Holder"].transform.SetParent(objects["A"].transform);
+            hand.transform.SetParent(objects["Holder"].transform);
+        }
+        else
+        {
+            hand.transform.SetParent(objects[startUnder].transform);
+        }
+        // Settled first: steps with nothing changed in between.
+        Frames(5);
+
+        switch (how)
+        {
+            case "put under a body":
+                hand.transform.SetParent(objects["A"].transform);
+                break;
+            case "taken out from under its body":
+                hand.transform.SetParent(objects["Loose"].transform);
+                break;
+            case "moved from one body to another":
+                hand.transform.SetParent(objects["B"].transform);
+                break;
+            case "its holder put under a body":
+                objects["Holder"].transform.SetParent(objects["A"].transform);
+                break;
+            case "its holder taken out from under the body":
+                objects["Holder"].transform.SetParent(null);
+                break;
+            case "its body disabled":
+                a.enabled = false;
+                break;
+            case "its body enabled":
+                a.enabled = true;
+                break;
+            case "its body destroyed at once":
+                EngineObject.DestroyImmediate(a);
+                break;
+            case "its body destroyed at the frame's end":
+                EngineObject.Destroy(a);
+                break;
+            case "a body added above it":
+                Kinematic(objects["Loose"]);
+                break;
+            case "a nearer body added between":
+                Kinematic(objects["Holder"]);
+                break;
+            case "the nearer body removed":
+                EngineObject.DestroyImmediate(objects["Holder"].GetComponent<Rigidbody>());
+                break;
+            case "a body added on its own object":
+                Kinematic(hand.gameObject);
+                break;
+            case "its body's object re-parented under another body":
+                objects["A"].transform.SetParent(objects["B"].transform);
+                break;
+        }
+        // A destroy asked for during play lands at the frame's end, after that frame's step.
+        Frames(how == "its body destroyed at the frame's end" ? 2 : 1);
+
+        Assert.Equal(expected, hand.attachedRigidbody?.name);
+        Assert.Same(hand.attachedRigidbody, hand.attached);
+        // What the step does with it: the body's object hears the hand's trigger, and no other body's object does.
+        foreach (var n in objects.Values.Select(o => o.GetComponent<Notices>()))
+            n.Seen.Clear();
+        Frames(1);
+        foreach (var (name, go) in objects)
+        {
+            if (name == "Hand")
+                continue;
+            bool hears = go.GetComponent<Notices>().Seen.Any(x => x.EndsWith(":Volume"));
+            Assert.True(hears == (name == expected), how + ": " + name + (hears ? " hears" : " does not hear") + " the hand");
+        }
+    }
+
     [Fact]
     public void A_collider_moved_and_put_back_between_queries_stays_where_it_is()
     {

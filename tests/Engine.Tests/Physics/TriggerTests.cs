@@ -221,6 +221,94 @@ public class TriggerTests : PhysicsTest
         Assert.Equal(new[] { "Volume.Enter:Walker", "Volume.Stay:Walker", "Volume.Stay:Walker", "Volume.Exit:Walker" }, notices.Seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_that_stops_moving_inside_a_still_volume_stays_until_it_leaves(bool triggerToo)
+    {
+        var volume = Box("Volume", Vector3.Zero, new Vector3(4, 4, 4));
+        volume.isTrigger = true;
+        var notices = volume.gameObject.AddComponent<Notices>();
+        for (int i = 0; i < 20; i++)
+            Box("Wall" + i, new Vector3(i % 5 - 2, i / 5 - 2, 1.5f), new Vector3(0.5f, 0.5f, 0.5f));
+        // Made inside and never moved: only its body makes it a mover.
+        var crate = Box("Crate", new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.isTrigger = triggerToo;
+        var body = crate.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        Frames(2);
+        Assert.Equal(new[] { "Volume.Enter:Crate", "Volume.Stay:Crate" }, notices.Seen);
+
+        // Still, without a body, and inside: its pair goes on.
+        body.enabled = false;
+        notices.Seen.Clear();
+        Frames(3);
+        Assert.Equal(new[] { "Volume.Stay:Crate", "Volume.Stay:Crate", "Volume.Stay:Crate" }, notices.Seen);
+
+        crate.transform.position = new Vector3(6, 0, 0);
+        Frames(2);
+        Assert.Equal("Volume.Exit:Crate", notices.Seen[^1]);
+        Assert.Single(notices.Seen, x => x.Contains("Exit"));
+    }
+
+    [Theory]
+    [InlineData("shrunk")]
+    [InlineData("moved")]
+    public void A_pair_ends_when_its_shape_stops_touching_inside_the_volume_box(string how)
+    {
+        // A volume turned an eighth: the corners of its box around it are outside it.
+        var volume = Box("Volume", Vector3.Zero, new Vector3(2, 2, 2));
+        volume.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        volume.isTrigger = true;
+        var notices = volume.gameObject.AddComponent<Notices>();
+        var ball = Ball("Ball", how == "moved" ? new Vector3(0.5f, 0, 0.5f) : new Vector3(1.2f, 0, 1.2f), how == "moved" ? 0.3f : 1f);
+        ball.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Frames(3);
+        Assert.Equal(new[] { "Volume.Enter:Ball", "Volume.Stay:Ball", "Volume.Stay:Ball" }, notices.Seen);
+
+        // Still within the volume's box, no longer within the volume (0.7 from its face).
+        if (how == "moved")
+            ball.transform.position = new Vector3(1.2f, 0, 1.2f);
+        else
+            ball.radius = 0.3f;
+        Frames(1);
+        Assert.True(ball.bounds.min.X < volume.bounds.max.X && ball.bounds.min.Z < volume.bounds.max.Z);
+        Assert.Equal("Volume.Exit:Ball", notices.Seen[^1]);
+        Frames(2);
+        Assert.Equal(4, notices.Seen.Count);
+    }
+
+    [Fact]
+    public void Movers_entering_a_still_volume_together_enter_in_the_order_of_a_full_search()
+    {
+        var volume = Box("Volume", Vector3.Zero, new Vector3(10, 4, 10));
+        volume.isTrigger = true;
+        var notices = volume.gameObject.AddComponent<Notices>();
+        var random = new Random(5);
+        for (int i = 0; i < 60; i++)
+            Box("Wall" + i, new Vector3(random.Next(-8, 9), random.Next(-2, 3), random.Next(-8, 9)), new Vector3(0.5f, 0.5f, 0.5f));
+        var movers = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            var m = Box("Mover" + i, new Vector3(20 + i, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+            m.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            movers.Add(m);
+        }
+        Frames(2);
+        Assert.Empty(notices.Seen);
+
+        for (int i = 0; i < movers.Count; i++)
+            movers[i].transform.position = new Vector3(random.Next(-4, 5), random.Next(-1, 2), random.Next(-4, 5));
+        Frames(1);
+
+        var world = PhysicsWorld.For(Engine);
+        var found = new List<int>();
+        world.Candidates(volume.bounds.min, volume.bounds.max, found);
+        var expected = found.Select(slot => world.colliders[slot]).Where(c => c.name.StartsWith("Mover")).Select(c => "Volume.Enter:" + c.name);
+        Assert.Equal(expected, notices.Seen);
+        Assert.Equal(movers.Count, notices.Seen.Count);
+    }
+
     [Fact]
     public void A_collider_put_under_a_body_moves_with_it_and_takes_its_triggers()
     {
