@@ -9,23 +9,19 @@ using Xunit.Abstractions;
 namespace Nightward.Tests;
 
 /// <summary>
-/// The playthroughs take seconds each where most tests take milliseconds: started first, they run while the short
-/// tests fill the other threads, instead of one long case starting last and keeping the run waiting. First of all
-/// the cases that make a shared save by their own play, before the cases that continue it ask for it.
+/// Long tests start first, so the short ones fill the other threads while they run instead of one long case
+/// starting last and keeping the run waiting: the playthroughs that play a whole mission (a won case, the two
+/// sessions), then the other playthroughs, then the network tests that wait on their peers, then the rest.
 /// </summary>
 public sealed class PlaythroughsFirst : ITestCollectionOrderer
 {
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => MakesASave(c) ? 0 : c.DisplayName.Contains(".Playthrough.", StringComparison.Ordinal) ? 1 : 2)
-            .ThenBy(c => c.DisplayName, StringComparer.Ordinal);
+        testCollections.OrderBy(c => Rank(c.DisplayName)).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
 
-    // One collection per class: its name ends with the class's.
-    private static bool MakesASave(ITestCollection collection)
+    private static int Rank(string name)
     {
-        const string prefix = "Test collection for ";
-        string name = collection.DisplayName;
-        if (!name.StartsWith(prefix, StringComparison.Ordinal))
-            return false;
-        return typeof(PlaythroughsFirst).Assembly.GetType(name[prefix.Length..])?.IsDefined(typeof(Playthrough.MakesASaveAttribute), false) == true;
+        if (name.Contains(".Playthrough.", StringComparison.Ordinal))
+            return name.Contains("+Won", StringComparison.Ordinal) || name.Contains("CrossSession", StringComparison.Ordinal) ? 0 : 1;
+        return name.Contains(".Platform.", StringComparison.Ordinal) ? 2 : 3;
     }
 }

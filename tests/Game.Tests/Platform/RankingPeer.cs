@@ -62,9 +62,16 @@ internal sealed class RankingPeer : IAsyncDisposable
             return Results.Text("{\"code\":200,\"msg\":\"ok\",\"data\":[" + string.Join(",", names.Select(n => JsonSerializer.Serialize(n))) + "]}", "application/json");
         });
         app.MapGet("/echo", (HttpRequest r) => Results.Text(r.QueryString.Value ?? "", "text/plain"));
-        app.MapGet("/slow", async () =>
+        // Late past any client's time-out; a client that gave up ends the wait, so the peer's stop does not sit it out.
+        app.MapGet("/slow", async (CancellationToken aborted) =>
         {
-            await Task.Delay(5000);
+            try
+            {
+                await Task.Delay(5000, aborted);
+            }
+            catch (OperationCanceledException)
+            {
+            }
             return Results.Text("late");
         });
         app.MapGet("/pic.png", () =>
