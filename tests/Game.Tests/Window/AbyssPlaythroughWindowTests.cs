@@ -50,7 +50,7 @@ public sealed class AbyssPlaythroughWindowTests
         string timing = string.Join("\n", new[] { ("abyss, the whole battle", frames), ("abyss, the rifle and the stairwell", stairs) }.Select(t =>
         {
             var sorted = t.Item2.OrderBy(ms => ms).ToList();
-            return $"{t.Item1}: {sorted.Count} frames at 1280x720: median {sorted[sorted.Count / 2]:0.0} ms, 99th {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, worst {sorted[^1]:0.0} ms (load {load})";
+            return $"{t.Item1}: {sorted.Count} frames at {WindowScale.Describe()}: median {sorted[sorted.Count / 2]:0.0} ms, 99th {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, worst {sorted[^1]:0.0} ms (load {load})";
         }));
         output.WriteLine(timing);
         File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");

@@ -208,7 +208,7 @@ public sealed class PlaythroughWindowTests
     {
         frames.Sort();
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
-        string timing = $"{what}{frames.Count} frames at 1280x720: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
+        string timing = $"{what}{frames.Count} frames at {WindowScale.Describe()}: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
         output.WriteLine(timing);
         File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");
     }
