@@ -115,7 +115,10 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = renderer, WindowWidth = 1280, WindowHeight = 720 });
+        // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720.
+        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : (Width: 1280, Height: 720);
+        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = renderer,
+            WindowWidth = size.Width, WindowHeight = size.Height });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
         return e;

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The abyss mission in a real window at 1280x720, on the headless run's won route: the nurse coming west on
+/// The abyss mission in a real window (of the window runs' size), on the headless run's won route: the nurse coming west on
 /// corridor C behind the shut tape door, the nurse and Lisa killed, the boiler room's door and its burning fire man
 /// doused and executed, the pad's code, the cage's rifle, Lisa shot at the stair door from the boiler room and the
 /// won result. Each screenshot shows a picture and differs from the others; the frame times go to frames.txt.

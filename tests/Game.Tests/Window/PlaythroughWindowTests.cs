@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The Easy playthrough in a real window at 1280x720: the same driver and route as the headless run, with a
+/// The Easy playthrough in a real window (of the window runs' size): the same driver and route as the headless run, with a
 /// screenshot at each milestone (first room, door opened, key taken, a fight, the result screen). Each must show
 /// a picture, not a flat fill, and differ from the others. The frames' wall times are written out (median, worst).
 /// </summary>
@@ -237,7 +237,7 @@ public sealed class PlaythroughWindowTests
         Image image = Raylib.LoadImage(file);
         try
         {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal((WindowScale.Width, WindowScale.Height), (image.Width, image.Height));
             Raylib_cs.Color* colors = Raylib.LoadImageColors(image);
             try
             {
