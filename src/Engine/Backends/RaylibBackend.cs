@@ -110,6 +110,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Log.Error("could not open the window: " + why + "; running without one");
                 return;
             }
+            GlDriverPin.Hold();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);
