@@ -4,10 +4,9 @@ namespace Nightward.Engine.Backends;
 
 /// <summary>
 /// Keeps the GL libraries and Mesa's driver loaded for the life of the process. Closing a window makes the window
-/// library unload them all and the next window loads them again, while the LLVM library the software driver
-/// compiles shaders with stays loaded and keeps state from the unloaded copy: a process that opens and closes many
-/// windows (the window tests) crashed now and then inside a window's start-up. Loaded once here, the next window
-/// finds them still there.
+/// library unload them all and the next window loads them again, while the LLVM library the software driver compiles
+/// shaders with stays loaded with state from the unloaded copy; a process that opens many windows (the window tests)
+/// went through that cycle once per window, and now and then crashed in a window's start-up.
 /// </summary>
 internal static class GlDriverPin
 {
