@@ -94,6 +94,13 @@ public sealed class RaylibBackendTests : IDisposable
             backend.EndFrame();
             backend.Close();
         }
+        // The GL libraries and the driver outlive the closed windows, so no window loads them a second time.
+        if (OperatingSystem.IsLinux())
+        {
+            string maps = File.ReadAllText("/proc/self/maps");
+            Assert.Contains("libGLX_mesa.so", maps);
+            Assert.Contains("_dri.so", maps);
+        }
     }
 
     public enum Look
