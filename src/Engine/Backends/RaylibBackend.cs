@@ -45,6 +45,35 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     public int TargetFrameRate { get; private set; }
 
+    /// <summary>
+    /// The share of the window's width and height the 3D views are shaded at, stretched over the window after; the
+    /// UI is always drawn at the window's size. 1 draws every pixel; values outside (0, 1] mean 1.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = UsableScale(value);
+    }
+
+    private float renderScale = defaultRenderScale;
+
+    /// <summary>The render scale new backends start with.</summary>
+    public static float DefaultRenderScale
+    {
+        get => defaultRenderScale;
+        set => defaultRenderScale = UsableScale(value);
+    }
+
+    private static float defaultRenderScale = 1f;
+
+    private static float UsableScale(float value)
+    {
+        if (value > 0f && value <= 1f)
+            return value;
+        Log.Warning("render scale " + value + " is outside (0, 1]: drawing at full size");
+        return 1f;
+    }
+
     /// <summary>Meshes drawn in the last frame (a capsule counts its three parts).</summary>
     public int LastDrawCount => frameDrawCount;
 
@@ -81,6 +110,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Log.Error("could not open the window: " + why + "; running without one");
                 return;
             }
+            GlDriverPin.Hold();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);
@@ -199,7 +229,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
         bool effects = view.effects.Count > 0;
         int width = view.target?.width ?? screenWidth, height = view.target?.height ?? screenHeight;
-        if (effects)
+        // A scaled window view is shaded into the off-screen picture and stretched over the window, as image passes are.
+        bool scaled = view.target == null && renderScale < 1f;
+        if (scaled)
+        {
+            width = Math.Max(1, (int)MathF.Round(width * renderScale));
+            height = Math.Max(1, (int)MathF.Round(height * renderScale));
+        }
+        if (effects || scaled)
         {
             var source = SourceTarget(width, height);
             Raylib.BeginTextureMode(source);
@@ -208,8 +245,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             currentSourceDepth = source.Depth.Id;
             currentNear = camera.nearClipPlane;
             currentFar = camera.farClipPlane;
-            sourceImage ??= new RenderTexture(1, 1) { name = "camera image" };
-            pass.RunImageEffects(view, sourceImage, view.target, this);
+            if (effects)
+            {
+                sourceImage ??= new RenderTexture(1, 1) { name = "camera image" };
+                pass.RunImageEffects(view, sourceImage, view.target, this);
+            }
+            else
+            {
+                // The window's last frame is still there under a see-through clear colour.
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                (imagePass ??= new RaylibImagePass()).Draw(source, 0, currentNear, currentFar, null, screenWidth, screenHeight);
+            }
         }
         else if (view.target != null)
         {

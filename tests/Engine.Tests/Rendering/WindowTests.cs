@@ -94,6 +94,13 @@ public sealed class RaylibBackendTests : IDisposable
             backend.EndFrame();
             backend.Close();
         }
+        // The GL libraries and the driver outlive the closed windows, so no window loads them a second time.
+        if (OperatingSystem.IsLinux())
+        {
+            string maps = File.ReadAllText("/proc/self/maps");
+            Assert.Contains("libGLX_mesa.so", maps);
+            Assert.Contains("_dri.so", maps);
+        }
     }
 
     public enum Look
@@ -252,6 +259,62 @@ public sealed class RaylibBackendTests : IDisposable
         engine.Run(2);
         Assert.Equal((400, 300), (Screen.width, Screen.height));
         Assert.False(Screen.fullScreen);
+    }
+
+    // A red wall above a green one: a view shaded at a share of the window is stretched over all of it, the right
+    // way up, and the screenshot keeps the window's size.
+    [SkippableTheory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_view_drawn_at_a_render_scale_fills_the_window_the_right_way_up(float scale, float used)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = scale };
+        Assert.Equal(used, backend.RenderScale);
+        if (used != scale)
+            Assert.Contains(errors, e => e.Contains("render scale"));
+        errors.Clear();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        RenderSettings.ambientLight = Color.white;
+        RenderSettings.cameraLightIntensity = 0f;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        cam.nearClipPlane = 0.1f;
+        foreach (var (name, y, colour) in new[] { ("Top", 2f, Color.red), ("Bottom", -2f, Color.green) })
+        {
+            var wall = new GameObject(name);
+            wall.transform.position = new Vector3(0, y, 3);
+            wall.transform.localScale = new Vector3(12, 4, 0.2f);
+            wall.AddComponent<MeshRenderer>().material.color = colour;
+        }
+
+        engine.Run(2);
+        string shot = Path.Combine(folder, "scaled.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        Assert.True(backend.LastScreenshotWritten);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((320, 240), (image.Width, image.Height));
+            foreach (var (x, y, red) in new[] { (4, 4, true), (160, 60, true), (315, 100, true), (4, 235, false), (160, 180, false), (315, 140, false) })
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                output.WriteLine($"{scale}: ({x}, {y}) {c}");
+                Assert.True(red ? c.R > 240 && c.G < 15 : c.G > 240 && c.R < 15, $"({x}, {y}) is {c}, not {(red ? "red" : "green")}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Assert.Empty(errors);
     }
 
     private static unsafe Raylib_cs.Color CentrePixel(string png)

@@ -119,9 +119,12 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        // Headless, nothing here reads what was drawn: the backend keeps only what the game hears of a frame.
+        // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720 and
+        // nothing here reads what was drawn, so the backend keeps only what the game hears of a frame.
+        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : (Width: 1280, Height: 720);
         var backend = renderer ?? new NullRenderBackend(1280, 720) { NoticesOnly = true };
-        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend, WindowWidth = 1280, WindowHeight = 720 });
+        var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend,
+            WindowWidth = size.Width, WindowHeight = size.Height });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
         return e;

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The abyss mission in a real window at 1280x720, on the headless run's won route: the nurse coming west on
+/// The abyss mission in a real window (of the window runs' size), on the headless run's won route: the nurse coming west on
 /// corridor C behind the shut tape door, the nurse and Lisa killed, the boiler room's door and its burning fire man
 /// doused and executed, the pad's code, the cage's rifle, Lisa shot at the stair door from the boiler room and the
 /// won result. Each screenshot shows a picture and differs from the others; the frame times go to frames.txt.
@@ -50,7 +50,7 @@ public sealed class AbyssPlaythroughWindowTests
         string timing = string.Join("\n", new[] { ("abyss, the whole battle", frames), ("abyss, the rifle and the stairwell", stairs) }.Select(t =>
         {
             var sorted = t.Item2.OrderBy(ms => ms).ToList();
-            return $"{t.Item1}: {sorted.Count} frames at 1280x720: median {sorted[sorted.Count / 2]:0.0} ms, 99th {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, worst {sorted[^1]:0.0} ms (load {load})";
+            return $"{t.Item1}: {sorted.Count} frames at {WindowScale.Describe()}: median {sorted[sorted.Count / 2]:0.0} ms, 99th {sorted[(int)(sorted.Count * 0.99)]:0.0} ms, worst {sorted[^1]:0.0} ms (load {load})";
         }));
         output.WriteLine(timing);
         File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");

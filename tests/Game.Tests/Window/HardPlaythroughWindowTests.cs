@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The Hard mission in a real window at 1280x720, on the headless run's route: the handle on the washroom shelf,
+/// The Hard mission in a real window (of the window runs' size), on the headless run's route: the handle on the washroom shelf,
 /// ward 1 boarded up, ward 2's door opened and its monsters, the lost result. Each screenshot shows a picture and
 /// differs from the others.
 /// </summary>

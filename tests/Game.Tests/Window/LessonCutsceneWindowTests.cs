@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The first game's cutscenes in a real window at 1280x720: a screenshot in the middle of each (the new game, the
+/// The first game's cutscenes in a real window (of the window runs' size): a screenshot in the middle of each (the new game, the
 /// entry, the kill, the last one). Each must show the room, not the empty clear of a window with no camera, and
 /// differ from the one before.
 /// </summary>

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// Close encounters with the first-generation monsters in a real window at 1280x720, each through the same route as
+/// Close encounters with the first-generation monsters in a real window (of the window runs' size), each through the same route as
 /// its headless run: the patrolling waste assassinated from behind, Normal's nurse walking her patrol across the
 /// doorway of the storage room whose cabinet the player hides in, and the chasing waste opening the door the player
 /// shut behind him. Each wanted screenshot must show a picture, not a flat fill, and differ from the one before by

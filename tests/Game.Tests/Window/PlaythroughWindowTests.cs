@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The Easy playthrough in a real window at 1280x720: the same driver and route as the headless run, with a
+/// The Easy playthrough in a real window (of the window runs' size): the same driver and route as the headless run, with a
 /// screenshot at each milestone (first room, door opened, key taken, a fight, the result screen). Each must show
 /// a picture, not a flat fill, and differ from the others. The frames' wall times are written out (median, worst).
 /// </summary>
@@ -208,7 +208,7 @@ public sealed class PlaythroughWindowTests
     {
         frames.Sort();
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
-        string timing = $"{what}{frames.Count} frames at 1280x720: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
+        string timing = $"{what}{frames.Count} frames at {WindowScale.Describe()}: median {frames[frames.Count / 2]:0.0} ms, 99th {frames[(int)(frames.Count * 0.99)]:0.0} ms, worst {frames[^1]:0.0} ms (load {load}, {Environment.ProcessorCount} cores)";
         output.WriteLine(timing);
         File.WriteAllText(Path.Combine(folder, "frames.txt"), timing + "\n");
     }
@@ -237,7 +237,7 @@ public sealed class PlaythroughWindowTests
         Image image = Raylib.LoadImage(file);
         try
         {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal((WindowScale.Width, WindowScale.Height), (image.Width, image.Height));
             Raylib_cs.Color* colors = Raylib.LoadImageColors(image);
             try
             {

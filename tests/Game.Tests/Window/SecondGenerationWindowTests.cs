@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The Easy story mission started with the second generation, in a real 1280x720 window: the creators' waste and
+/// The Easy story mission started with the second generation, in a real window (of the window runs' size): the creators' waste and
 /// nurse met and shot on the way, the burning fire man walking up to the boiler room door, the sprinkler shot over
 /// him, his fire out and the pistol killing him, then the stairwell's nurse and the won result. Each milestone leaves a screenshot that is not a flat fill. The
 /// route takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// The whole-game routes in a real window at 1280x720, with a screenshot at each milestone: the first-game lesson
+/// The whole-game routes in a real window (of the window runs' size), with a screenshot at each milestone: the first-game lesson
 /// from a fresh data folder into Easy, a speed run against the ranking service on loopback to its name prompt and
 /// result. They take minutes at a software renderer's pace, so they run only when NIGHTWARD_SHOTS names the folder
 /// for their pictures (the headless playthrough tests play the same routes in every run).
