@@ -3,6 +3,9 @@ using System.Reflection;
 using System.Text.Json;
 using Nightward.Engine;
 using Nightward.Framework.Data;
+using Nightward.Game.Economy;
+using Nightward.Game.Meta;
+using Nightward.Game.Monsters;
 
 namespace Nightward.ContentBuild;
 
@@ -28,37 +31,26 @@ public static class ContentLint
         Row,        // a row id of another table; 0 means none
         RowList,    // "_"-separated row ids
         Reward,     // "_"-separated reward ids
-        Kind,       // a class kind name from a fixed set
+        Kind,       // a class kind name the game registers
     }
 
-    internal sealed record ColumnRule(Type Table, string Column, RefKind Kind, string Format = null, Type Target = null, string[] Names = null);
+    internal sealed record ColumnRule(Type Table, string Column, RefKind Kind, string Format = null, Type Target = null,
+        IReadOnlyCollection<string> Names = null);
 
-    // The class kinds the game knows per column; a row naming another kind would silently do nothing.
-    internal static readonly string[] SkillKinds = { "ZhuaJi", "QinBao", "Charge" };
+    // The kinds a column may name are the ones the game registers, so a new kind needs no second list here; a row
+    // naming another kind would silently do nothing.
+    internal static IReadOnlyCollection<string> SkillKinds => Skill.Kinds.Names;
 
-    internal static readonly string[] AchievementKinds =
-    {
-        "AssKill", "ExcKill", "HeadKill", "PistolKill", "PistolKill1", "ShotGunKill", "CompleteEasy", "CompleteNormal",
-        "CompleteHard", "CompleteLimit", "CompleteEggs", "CompleteAchievement", "FirstUpdateGift", "FullAllGift",
-        "FullUpdateAss", "FullUpdateFight", "FullUpdateSurvival", "FirstUpdateWeapon", "FullUpdatePistol",
-        "FullUpdateShotGun", "FullUpdateAssaultRifle", "WatchAds",
-    };
+    internal static IReadOnlyCollection<string> AchievementKinds => Achievement.Kinds.Names;
 
-    internal static readonly string[] DailyTaskKinds =
-    {
-        "AssEnemy", "ExcEnemy", "ZombiesKiller", "NurseKiller", "UsePistolBullet", "UseShotGunBullet", "WatchAds",
-        "HitHead", "BreakLimbs", "BulletCreat",
-    };
+    internal static IReadOnlyCollection<string> DailyTaskKinds => DailyTask.Kinds.Names;
 
-    internal static readonly string[] ServiceKinds =
-    {
-        "", "GetBuff", "KillMonsterTokenAdd", "NoAdsService", "RefreshMonster", "ReliveService", "RewardMutiple",
-        "ShowTipsService", "SupplyBoxNoAds", "SupplyBoxTokenAdd",
-    };
+    // An empty Filed is a plain service (or a built-in one, found by its id).
+    internal static IReadOnlyCollection<string> ServiceKinds => new[] { "" }.Concat(GameService.Kinds.Names).ToArray();
 
     private const string Icon = "Altas/{0}";
 
-    private static ColumnRule R<T>(string column, RefKind kind, string format = null, Type target = null, string[] names = null) =>
+    private static ColumnRule R<T>(string column, RefKind kind, string format = null, Type target = null, IReadOnlyCollection<string> names = null) =>
         new(typeof(T), column, kind, format, target, names);
 
     /// <summary>The columns of the config tables that refer to something, and what they refer to.</summary>

@@ -1,5 +1,8 @@
 using Nightward.ContentBuild;
 using Nightward.Framework.Data;
+using Nightward.Game.Economy;
+using Nightward.Game.Meta;
+using Nightward.Game.Monsters;
 
 namespace Nightward.Tests.Data;
 
@@ -130,6 +133,33 @@ public class ContentLintTests
         Assert.NotEmpty(errors);
         Assert.True(errors.Count(e => e.File.EndsWith(errorFile) && e.Row == row && e.Column == column && e.Message.Contains(words)) == 1,
             string.Join("\n", errors));
+    }
+
+    // table, kind column, the registry the game makes that column's objects from
+    public static readonly TheoryData<string, string, string[]> KindColumns = new()
+    {
+        { nameof(SkillData), nameof(SkillData.skillFiled), Skill.Kinds.Names.ToArray() },
+        { nameof(AchievementData), nameof(AchievementData.field), Achievement.Kinds.Names.ToArray() },
+        { nameof(DailyTaskData), nameof(DailyTaskData.field), DailyTask.Kinds.Names.ToArray() },
+        { nameof(ServiceData), nameof(ServiceData.Filed), GameService.Kinds.Names.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindColumns))]
+    public void A_kind_column_takes_every_kind_the_game_registers_and_nothing_else(string table, string column, string[] kinds)
+    {
+        Assert.NotEmpty(kinds);
+        using var fixture = new Fixture();
+        // One row per registered kind, then one naming a kind no registry has. Ids from 501 keep the fixture's service.
+        IEnumerable<string> rows = kinds.Append("Sleepwalk").Select((kind, i) => $$"""{"ID": {{501 + i}}, "{{column}}": "{{kind}}"}""");
+        fixture.Write($"Tables/{table}.json", "[" + string.Join(",\n", rows) + "]");
+
+        ContentError error = Assert.Single(fixture.Lint().Errors);
+        Assert.EndsWith(table + ".json", error.File);
+        Assert.Equal(kinds.Length + 1, error.Row);
+        Assert.Equal(column, error.Column);
+        Assert.Contains("\"Sleepwalk\" is no known kind", error.Message);
+        Assert.All(kinds, kind => Assert.Contains(kind, error.Message));
     }
 
     [Fact]
