@@ -136,9 +136,9 @@ public sealed class MonsterTreeTests : IDisposable
     [Fact]
     public void Kinds_without_an_idle_list_play_their_own_idle_at_a_patrol_point()
     {
-        Assert.Equal(new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 }, Patrol.IdleChoices(new Waste()));
-        Assert.Equal(new[] { AIAnim.Idle1 }, Patrol.IdleChoices(new Nurse()));
-        Assert.Empty(Patrol.IdleChoices(new FireMan2()));
+        Assert.Equal(new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 }, new Waste().IdleChoices);
+        Assert.Equal(new[] { AIAnim.Idle1 }, new Nurse().IdleChoices);
+        Assert.Empty(new FireMan2().IdleChoices);
     }
 
     [Fact]

@@ -83,4 +83,27 @@ public sealed class SightTests : IDisposable
         Assert.Null(sights.currentWeaponSight);
         Assert.False(dot.gameObject.activeSelf);
     }
+
+    // A weapon answers for its own sight point: the bow keeps the fitted sight part, other weapons ignore it.
+    [Theory]
+    [InlineData(nameof(WeaponBow), true)]
+    [InlineData(nameof(WeaponPistol), false)]
+    public void The_sight_part_shows_the_centre_point_only_on_a_weapon_that_keeps_it(string kind, bool shown)
+    {
+        Weapon weapon = kind == nameof(WeaponBow) ? world.Weapon<WeaponBow>() : world.Weapon<WeaponPistol>();
+        var point = new GameObject("Point");
+        var sight = new GameObject("BowSight").AddComponent<BowSight>();
+        sight.point = point;
+        sight.weapon = weapon;
+        var part = new GameObject("Sight part").AddComponent<WeaponPartBowSight>();
+
+        sight.ShowSight();
+        Assert.False(point.activeSelf);
+        part.EquipPart(weapon);
+        sight.ShowSight();
+        Assert.Equal(shown, point.activeSelf);
+        part.UnEquipPart(weapon);
+        sight.ShowSight();
+        Assert.False(point.activeSelf);
+    }
 }

@@ -346,7 +346,7 @@ public abstract partial class Monster
         if (p && monsterAgent)
             transform.rotation = QuaternionExt.LookRotation(Flat(p.transform.position - transform.position));
         BTCtrl?.Pause();
-        if (this is Lisa && monsterAgent)
+        if (RoarsAfterBlock && monsterAgent)
         {
             var agent = monsterAgent;
             agent.alertNuhou = true;

@@ -387,7 +387,32 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     public virtual AIAnim IdleAnim => Has(AIStation.Alert | AIStation.Attack | AIStation.Chase) ? AIAnim.Idle2 : AIAnim.Idle1;
 
-    public AIAnim WalkAnim => this is Nurse && Has(AIStation.Alert | AIStation.Chase) ? AIAnim.Walk2 : AIAnim.Walk;
+    public AIAnim WalkAnim => Has(AIStation.Alert | AIStation.Chase) ? ChaseAnim : AIAnim.Walk;
+
+    // ---- what a kind answers for itself: the shared tasks ask these and never test the kind ----
+
+    /// <summary>The idles picked from at a patrol point; with none the monster plays its <see cref="IdleAnim"/>.</summary>
+    public virtual IReadOnlyList<AIAnim> IdleChoices => Array.Empty<AIAnim>();
+
+    /// <summary>The walk of the chase, and of any walk while alert or chasing.</summary>
+    public virtual AIAnim ChaseAnim => AIAnim.Walk;
+
+    /// <summary>Whether the alert task's roar time starts only once the monster has turned to the player.</summary>
+    public virtual bool AlertWaitsForTurn => true;
+
+    /// <summary>Whether a block that ends brings the alert roar back for a while.</summary>
+    public virtual bool RoarsAfterBlock => false;
+
+    /// <summary>Whether the monster sits down again (its first idle) once back at its spawn point.</summary>
+    public virtual bool SitsAtSpawn => false;
+
+    /// <summary>Whether the monster never loses the player: out of sight or hidden, it is not turned from the chase.</summary>
+    public virtual bool KeepsChasing => false;
+
+    /// <summary>The cry some kinds voice while they idle or walk; others stay quiet.</summary>
+    public virtual void Cry() { }
+
+    public virtual void StopCry() { }
 
     public virtual float zhuajiTimeAudioTime => 0f;
 

@@ -14,11 +14,17 @@ public abstract class NormalMonster : Monster
 
 public class Waste : NormalMonster
 {
+    private static readonly IReadOnlyList<AIAnim> Idles = new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 };
+
     public override AIAnim IdleAnim => AIAnim.Idle1;
+
+    public override IReadOnlyList<AIAnim> IdleChoices => Idles;
 }
 
+/// <summary>A waste that sits down again (its first idle) when it comes back to its spawn point.</summary>
 public class SitWaste : NormalMonster
 {
+    public override bool SitsAtSpawn => true;
 }
 
 public abstract class SmallBossMonster : Monster
@@ -28,21 +34,36 @@ public abstract class SmallBossMonster : Monster
 /// <summary>The nurse cries while she idles or walks.</summary>
 public class Nurse : SmallBossMonster
 {
-    public void Cry()
+    private static readonly IReadOnlyList<AIAnim> Idles = new[] { AIAnim.Idle1 };
+
+    public override IReadOnlyList<AIAnim> IdleChoices => Idles;
+
+    public override AIAnim ChaseAnim => AIAnim.Walk2;
+
+    public override void Cry()
     {
         if (monsterAgent && monsterAgent.cryAudio)
             monsterAgent.cryAudio.gameObject.SetActive(true);
     }
 
-    public void StopCry()
+    public override void StopCry()
     {
         if (monsterAgent && monsterAgent.cryAudio)
             monsterAgent.cryAudio.gameObject.SetActive(false);
     }
 }
 
+/// <summary>Roars again after a block and does not wait for her turn to the player before her alert ends.</summary>
 public class Lisa : Monster
 {
+    private static readonly IReadOnlyList<AIAnim> Idles = new[] { AIAnim.Idle1, AIAnim.Idle2 };
+
+    public override IReadOnlyList<AIAnim> IdleChoices => Idles;
+
+    public override bool AlertWaitsForTurn => false;
+
+    public override bool RoarsAfterBlock => true;
+
     public override bool CanBeExecut() => false;
 
     public override float zhuajiTimeAudioTime => 0.45f;
@@ -177,9 +198,11 @@ public class FireMan1 : BigBossMonster
     public override bool CanBreak() => false;
 }
 
-/// <summary>The fire boss that takes life only once its fire is out.</summary>
+/// <summary>The fire boss that takes life only once its fire is out; it never loses the player.</summary>
 public class FireMan2 : BigBossMonster
 {
+    public override bool KeepsChasing => true;
+
     public override void Init(MonsterInfo info, MonsterAgent agent)
     {
         base.Init(info, agent);

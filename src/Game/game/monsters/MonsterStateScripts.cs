@@ -151,8 +151,7 @@ public class NurseCry : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         monster ??= animator.GetComponentInParent<MonsterAgent>()?.monster;
-        if (monster is Nurse nurse)
-            nurse.Cry();
+        monster?.Cry();
     }
 }
 

@@ -93,6 +93,12 @@ public partial class Weapon : Behaviour, ILocalSave
     public virtual bool CanReload =>
         bulletCount < maxCount + 1 && !HolderHasAny(Station.Reloading | Station.WeaponChanging) && Stock > 0;
 
+    /// <summary>A sight part fitted or taken off; only a weapon whose crosshair has a centre point keeps it.</summary>
+    public virtual void FitSight(bool fitted) { }
+
+    /// <summary>Whether the crosshair shows its centre point.</summary>
+    public virtual bool ShowsSightPoint => false;
+
     /// <summary>True with cartridges left: picks the reload animation and the chambered-cartridge rule.</summary>
     public bool ReloadState => bulletCount > 0;
 

@@ -20,6 +20,10 @@ public class WeaponBow : Gun
     private PlayableGraph _playableGraph;
     private bool listening;
 
+    public override void FitSight(bool fitted) => hasSight = fitted;
+
+    public override bool ShowsSightPoint => hasSight;
+
     public override bool CanReload =>
         bulletCount < maxCount && !HolderHasAny(Station.BowReloading | Station.WeaponChanging) && Stock > 0;
 

@@ -177,19 +177,17 @@ public class WeaponPartMuffler : WeaponPartModel
     }
 }
 
-/// <summary>A bow sight: the bow's crosshair shows its centre point while fitted.</summary>
+/// <summary>A bow sight: the weapon's crosshair shows its centre point while fitted, if it has one.</summary>
 public class WeaponPartBowSight : WeaponPartModel
 {
     public override void EquipPart(Weapon weapon)
     {
-        if (weapon is WeaponBow bow)
-            bow.hasSight = true;
+        weapon?.FitSight(true);
     }
 
     public override void UnEquipPart(Weapon weapon)
     {
-        if (weapon is WeaponBow bow)
-            bow.hasSight = false;
+        weapon?.FitSight(false);
     }
 }
 

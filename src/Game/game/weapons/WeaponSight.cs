@@ -96,7 +96,7 @@ public class BowSight : SpreadSight
     public override void ShowSight()
     {
         base.ShowSight();
-        point?.SetActive(weapon is WeaponBow bow && bow.hasSight);
+        point?.SetActive(weapon != null && weapon.ShowsSightPoint);
     }
 }
 

@@ -57,13 +57,10 @@ public class AnimCtrl : IMonsterCtrl
             monster.MoveCtrl?.SetSpeed(0);
             monster.SkillCtrl?.OnBreak();
         }
-        if (monster is Nurse nurse)
-        {
-            if (anim is AIAnim.Idle1 or AIAnim.Walk)
-                nurse.Cry();
-            else
-                nurse.StopCry();
-        }
+        if (anim is AIAnim.Idle1 or AIAnim.Walk)
+            monster.Cry();
+        else
+            monster.StopCry();
         monster.PlayAuido(anim);
         return GetLengthByName(state);
     }

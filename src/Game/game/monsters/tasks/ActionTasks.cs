@@ -56,7 +56,7 @@ public class Alert : MAction
 
     public override BehaviorStatus OnUpdate()
     {
-        if (!canUpdate && M is not Lisa)
+        if (!canUpdate && M.AlertWaitsForTurn)
             return BehaviorStatus.Running;
         time -= TimeHelper.deltaTime;
         if (time > 0f)

@@ -47,15 +47,6 @@ public class Patrol : MAction
         M.MoveCtrl.MoveTo(item.point, WalkSpeed, 0f, arrive, null);
     }
 
-    /// <summary>The idle animations a kind picks from on arrival; kinds without a list play their own idle.</summary>
-    public static AIAnim[] IdleChoices(Monster m) => m switch
-    {
-        Nurse => new[] { AIAnim.Idle1 },
-        Lisa => new[] { AIAnim.Idle1, AIAnim.Idle2 },
-        Waste => new[] { AIAnim.Idle1, AIAnim.Idle2, AIAnim.Idle3 },
-        _ => Array.Empty<AIAnim>(),
-    };
-
     private void Arrive(PatrolItem item)
     {
         if (item.idleSecond == 0f)
@@ -68,9 +59,9 @@ public class Patrol : MAction
     // method is entered, so a patrol that goes straight on would make one at every point.
     private void Idle(PatrolItem item)
     {
-        var choices = IdleChoices(M);
+        var choices = M.IdleChoices;
         // A kind with no idle list plays its own idle, not the roar that an empty pick would give.
-        Play(choices.Length > 0 ? RandomHelper.Random(choices) : M.IdleAnim, AIStation.None);
+        Play(choices.Count > 0 ? choices[RandomHelper.Source.Range(0, choices.Count)] : M.IdleAnim, AIStation.None);
         var c = new Clock(item.idleSecond);
         c.SetID(gameObject);
         c.SetListener(() => Has(AIStation.Alert) || M.isDead);
@@ -178,10 +169,7 @@ public class Chase : MAction
     public void ChasePlayer()
     {
         M.monsterInfo.responsFight = true;
-        if (M is Waste or FireMan1 or FireMan2 or Lisa or SitWaste)
-            Play(AIAnim.Walk, AIStation.Chase);
-        else if (M is Nurse)
-            Play(AIAnim.Walk2, AIStation.Chase);
+        Play(M.ChaseAnim, AIStation.Chase);
         M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, runEnd ??= OnChasePlayerEnd, running ??= OnChasePlayerMoving);
         refused = !M.MoveCtrl.isWatching;
     }
@@ -541,7 +529,7 @@ public class Back2LastPosition : MAction
             return BehaviorStatus.Running;
         if (!TaskWorld.TurnTowards(M.transform, QuaternionExt.Euler(M.monsterInfo.bronForward), 5f, 0.5f))
             return BehaviorStatus.Running;
-        if (M is SitWaste)
+        if (M.SitsAtSpawn)
             Play(AIAnim.Idle1, AIStation.None);
         Switch(M.BTCtrl.lastBT);
         return BehaviorStatus.Success;

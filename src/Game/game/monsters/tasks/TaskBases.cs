@@ -223,7 +223,7 @@ public class IfMissPlayer : MConditional
 
     public override BehaviorStatus OnUpdate()
     {
-        if (M == null || M is FireMan2)
+        if (M == null || M.KeepsChasing)
             return BehaviorStatus.Failure;
         bool sees = M.IsSeePlayer(false);
         if (missTime != -1f)
@@ -262,7 +262,7 @@ public class IfPlayerAssExcute : MConditional
 public class IfPlayerInGZ : MConditional
 {
     public override BehaviorStatus OnUpdate() =>
-        M is not FireMan2 && TaskWorld.PlayerHides ? BehaviorStatus.Success : BehaviorStatus.Failure;
+        !M.KeepsChasing && TaskWorld.PlayerHides ? BehaviorStatus.Success : BehaviorStatus.Failure;
 }
 
 public class IfSeePlayer : MConditional
@@ -324,7 +324,7 @@ public class IfSeePlayerInGZ : MConditional
 
     public override BehaviorStatus OnUpdate()
     {
-        if (M == null || M is FireMan2 || !TaskWorld.PlayerHides)
+        if (M == null || M.KeepsChasing || !TaskWorld.PlayerHides)
             return BehaviorStatus.Failure;
         st += TimeHelper.deltaTime;
         if (st <= delay && M.IsSeePlayerInGz())
