@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Platform;
 
 namespace Nightward.Bench;

@@ -5,7 +5,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Bench;
 

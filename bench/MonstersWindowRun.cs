@@ -4,6 +4,7 @@ using Nightward.Engine;
 using Nightward.Engine.Backends;
 using Nightward.Framework.Core;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 
 namespace Nightward.Bench;
 
@@ -69,7 +70,7 @@ public static class MonstersWindowRun
         return 0;
     }
 
-    private static void Frame(EngineHost engine, Nightward.Game.Player.Player player, PhaseMeter meter)
+    private static void Frame(EngineHost engine, Player player, PhaseMeter meter)
     {
         MonsterHear.AddSound(SceneSoundType.PlayerWalk, player.transform.position, 3f);
         meter.Begin();

@@ -123,6 +123,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         IsOpen = true;
         // Escape belongs to the game (it releases the cursor), not to raylib's built-in close key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // F12 too: raylib's own screen capture would write into the working directory.
+        RaylibFileSaver.Install();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(Math.Max(0, TargetFrameRate));
         if (fullScreen)
@@ -584,7 +586,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             screenshotOk = WriteScreen(pendingScreenshot);
             pendingScreenshot = null;
         }
-        Raylib.EndDrawing();
+        RaylibFileSaver.EndDrawing();
     }
 
     private static bool WriteScreen(string path)

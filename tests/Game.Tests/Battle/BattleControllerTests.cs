@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Battle;
 

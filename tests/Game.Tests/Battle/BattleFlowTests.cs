@@ -4,7 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
 

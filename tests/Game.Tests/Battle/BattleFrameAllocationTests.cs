@@ -2,6 +2,7 @@ using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
@@ -43,7 +44,7 @@ public sealed class BattleFrameAllocationTests : IDisposable
             LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
         LevelPropsFlowTests.StartEasy(app);
         Assert.True(app.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m != null && m.monsterAgent), 2000), "the corridor's monster never came");
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         var start = player.transform.position;
         WalkToAndFro(300);
 

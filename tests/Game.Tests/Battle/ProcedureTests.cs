@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Battle;
@@ -207,7 +207,7 @@ public sealed class ProcedureTests : IDisposable
     {
         public Action finish;
 
-        public override void Play(Game.Player.Player player, Game.Monsters.IRMonster enemy, Action callback, params object[] args) => finish = callback;
+        public override void Play(Player player, Game.Monsters.IRMonster enemy, Action callback, params object[] args) => finish = callback;
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 
@@ -101,15 +101,15 @@ public sealed class DeviceScreenTests : IDisposable
 
     // ---------------------------------------------------------------- the upgrade screen
 
-    private static Nightward.Game.Player.Player Player()
+    private static Player Player()
     {
-        var p = new GameObject("Player").AddComponent<Nightward.Game.Player.Player>();
+        var p = new GameObject("Player").AddComponent<Player>();
         p.weaponManager = p.gameObject.AddComponent<PlayerWeaponManager>();
         PlayerCtrl.Instance.player = p;
         return p;
     }
 
-    private static Weapon Own(Nightward.Game.Player.Player p, int id, WeaponType type)
+    private static Weapon Own(Player p, int id, WeaponType type)
     {
         Weapon w = new GameObject(type.ToString()).AddComponent<Weapon>();
         (w.weaponID, w.weaponType) = (id, type);

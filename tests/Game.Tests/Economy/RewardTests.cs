@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Economy;
 
@@ -39,7 +39,7 @@ public sealed class RewardTests : IDisposable
     private readonly EconomyWorld world = new(Rows);
 
     // Buff rewards go to the battle's player.
-    public RewardTests() => PlayerCtrl.Instance.player = new GameObject("Player").AddComponent<Game.Player.Player>();
+    public RewardTests() => PlayerCtrl.Instance.player = new GameObject("Player").AddComponent<Player>();
 
     public void Dispose() => world.Dispose();
 
@@ -86,9 +86,9 @@ public sealed class RewardTests : IDisposable
         Assert.False(((IShowObject)bag).IsShow(0));
     }
 
-    private static Game.Player.Player MakePlayer(int life, int max)
+    private static Player MakePlayer(int life, int max)
     {
-        var player = new GameObject("player").AddComponent<Game.Player.Player>();
+        var player = new GameObject("player").AddComponent<Player>();
         player.maxHp = max;
         player.life = life;
         PlayerCtrl.Instance.player = player;
@@ -98,7 +98,7 @@ public sealed class RewardTests : IDisposable
     [Fact]
     public void EachServiceKindDoesItsOwnGrant()
     {
-        Game.Player.Player player = MakePlayer(10, 100);
+        Player player = MakePlayer(10, 100);
         Assert.Equal(35.7f, Commercialize.GetReward("510").GetReward(35.7f));
         Assert.Equal(45, player.life); // whole points only
 

@@ -4,8 +4,8 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
-using PlayerAgent = Nightward.Game.Player.Player;
+using Nightward.Game.Players;
+using PlayerAgent = Nightward.Game.Players.Player;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Economy;

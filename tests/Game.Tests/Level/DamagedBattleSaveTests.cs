@@ -4,6 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
@@ -83,7 +84,7 @@ public sealed class DamagedBattleSaveTests : IDisposable
         LocalSaveFile.saveDic.ForEach(p => p.Value.isChanged = true);
 
         ContinueAfterRestart();
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         Assert.True(player != null, kind + ": no player");
         // A damaged life is not a dead player; the lost node reads as the first one.
         Assert.Equal(player.maxHp, player.life);

@@ -6,7 +6,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Battle;
 using Nightward.Tests.Weapons;
@@ -74,7 +74,7 @@ public sealed class DeviceTests : IDisposable
         Assert.True(Init(stand));
         Assert.False(stand.canInteractive);
 
-        Nightward.Game.Player.Player player = new GameObject("Player").AddComponent<Nightward.Game.Player.Player>();
+        Player player = new GameObject("Player").AddComponent<Player>();
         player.weaponManager = player.gameObject.AddComponent<PlayerWeaponManager>();
         PlayerCtrl.Instance.player = player;
         Carry(player.weaponManager, WeaponType.Knife);

@@ -4,6 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
@@ -93,7 +94,7 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void A_fresh_story_battle_starts_with_the_knife_in_hand_and_both_knives_recorded_as_found()
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         Assert.NotNull(player);
         PlayerWeaponManager slots = player.weaponManager;
         Assert.Contains(slots.ownWeapons, w => w != null && w.weaponType == WeaponType.Knife);
@@ -108,7 +109,7 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void The_pistol_on_the_counter_arms_the_player_and_its_box_fills_the_stock()
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         Assert.NotNull(player);
         Take(Prop<Pistol>(113));
         Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200),
@@ -381,7 +382,7 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void After_a_save_and_a_continue_the_bag_the_stock_and_the_taken_props_are_as_left()
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         Take(Prop<Pistol>(113));
         Assert.True(app.RunUntil(() => player.weaponManager.ownWeapons.Any(w => w != null && w.weaponType == WeaponType.Pistol), 200));
         Take(Prop<PistolBullet>(114));
@@ -404,7 +405,7 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.Equal(1, PropEntity.Find(240102)?.count);
         Assert.Equal(stock, BulletEntity.GetBulletCount(BulletType.Bullet_045));
         // A weapon found in story play stays the player's: the collection's record says so.
-        Assert.Contains(Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager.ownWeapons, w => w != null && w.weaponType == WeaponType.Pistol);
+        Assert.Contains(PlayerCtrl.Instance.player.weaponManager.ownWeapons, w => w != null && w.weaponType == WeaponType.Pistol);
         Assert.False(Prop<PropsBase>(107).gameObject.activeSelf);
         // A box's hide while it waits to come back is not recorded: a save keeps it as it was before.
         Assert.True(Prop<PropsBase>(114).gameObject.activeSelf);

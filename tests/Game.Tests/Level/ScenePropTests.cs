@@ -5,7 +5,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Level;
 
@@ -144,7 +144,7 @@ public sealed class ScenePropTests : IDisposable
         HidingCabinet c = Place<HidingCabinet>(7);
         c.obstacle = new GameObject("ob").AddComponent<NavMeshObstacle>();
         c.obstacle.gameObject.SetActive(false);
-        var player = new GameObject("Player").AddComponent<Game.Player.Player>();
+        var player = new GameObject("Player").AddComponent<Player>();
         PlayerCtrl.Instance.player = player;
         PlayerCtrl.Instance.refeshAtt = false;
 
@@ -153,7 +153,7 @@ public sealed class ScenePropTests : IDisposable
         Assert.True(c.canInteractive);
         c.Interactive();
         Assert.Same(c, player.playerHideProps);
-        Assert.True(player.ContainStation(Game.Player.Station.Hiding));
+        Assert.True(player.ContainStation(Station.Hiding));
         Assert.True(c.obstacle.gameObject.activeSelf);
         c.Exit();
         Assert.False(c.obstacle.gameObject.activeSelf);
@@ -171,7 +171,7 @@ public sealed class ScenePropTests : IDisposable
             done(node);
         };
         HidingCabinet c = Place<HidingCabinet>(7);
-        var player = new GameObject("Player") { tag = "Player" }.AddComponent<Game.Player.Player>();
+        var player = new GameObject("Player") { tag = "Player" }.AddComponent<Player>();
         player.eye = new GameObject("eye").transform;
         player.eye.SetParent(player.transform, false);
         player.eye.localPosition = new Vector3(0, 1.6f, 0);

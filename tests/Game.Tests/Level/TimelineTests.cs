@@ -3,7 +3,8 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Tests.Player;
+using Nightward.Game.Players;
+using Nightward.Tests.Players;
 
 namespace Nightward.Tests.Level;
 
@@ -142,7 +143,7 @@ public sealed class TimelineTests : IDisposable
     {
         public readonly List<string> got = new();
 
-        public Events() => EventCenter.Register<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, (id, text, _) => got.Add(id + ":" + (text ?? "null")));
+        public Events() => EventCenter.Register<uint, string, IEventCallback>(Player.EventSenderKey, (id, text, _) => got.Add(id + ":" + (text ?? "null")));
     }
 
     private (TimelineController cutscene, PlayableDirector director) Cutscene(string json)

@@ -6,7 +6,7 @@ using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Meta;
 using Nightward.Game.Meta.Achieve;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Economy;
 
@@ -109,7 +109,7 @@ public sealed class GiftTests : IDisposable
     {
         GameAttribute Composed()
         {
-            var player = new GameObject("player").AddComponent<Nightward.Game.Player.Player>();
+            var player = new GameObject("player").AddComponent<Player>();
             player.baseAtt = new GameAttribute();
             PlayerCtrl.Instance.refeshAtt = true;
             return player.GetAtts();

@@ -1,5 +1,5 @@
 using Nightward.Engine;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Models;

@@ -1,4 +1,5 @@
 using Nightward.Engine;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Models;
 
@@ -17,7 +18,7 @@ public sealed class ModelWorld : IDisposable
                 Problems.Add(text);
         };
         Log.MessageLogged += capture;
-        ComponentRegistry.RegisterAssembly(typeof(Nightward.Game.Player.Player).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Player).Assembly);
         Engine = EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(1f / 60f),

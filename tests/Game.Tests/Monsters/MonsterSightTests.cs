@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Game.Players;
 using static Nightward.Tests.Monsters.MonsterTestWorld;
 
 namespace Nightward.Tests.Monsters;
@@ -181,7 +182,7 @@ public sealed class MonsterSightTests : IDisposable
     {
         var m = Waste();
         var p = world.AddPlayer(new Vector3(0, 0, 4));
-        p.station = Nightward.Game.Player.Station.Ass;
+        p.station = Station.Ass;
         m.OnGameUpdate();
         Assert.True(m.StationCtrl.ContainStation(AIStation.KJ));
         Assert.Equal(AIAnim.nuhou, m.AnimCtrl.curAnim);

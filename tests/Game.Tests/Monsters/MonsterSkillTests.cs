@@ -3,6 +3,7 @@ using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Game.Players;
 using static Nightward.Tests.Monsters.MonsterTestWorld;
 
 namespace Nightward.Tests.Monsters;
@@ -61,7 +62,7 @@ public sealed class MonsterSkillTests : IDisposable
         p.maxHp = 100;
         p.life = 100;
         var hurts = new List<Game.Monsters.MonsterAttackType>();
-        Nightward.Framework.Core.EventCenter.Register<int, int, Game.Monsters.MonsterAttackType>(Game.Player.Player.OnHurtKey, (_, _, k) => hurts.Add(k));
+        Nightward.Framework.Core.EventCenter.Register<int, int, Game.Monsters.MonsterAttackType>(Player.OnHurtKey, (_, _, k) => hurts.Add(k));
         var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
         m.BTCtrl.RemoveBT(); // only the skill drives the monster here
         m.monsterInfo.responsFight = false;

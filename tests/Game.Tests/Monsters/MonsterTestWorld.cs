@@ -5,6 +5,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
+using Nightward.Game.Players;
 using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Monsters;
@@ -107,7 +108,7 @@ internal sealed class MonsterTestWorld : IDisposable
     /// A bare player at <paramref name="position"/> facing <paramref name="yaw"/>, built like the real template:
     /// its body on layer 12 and small trigger spheres on the check points (layer 14), all tagged "Player".
     /// </summary>
-    public Game.Player.Player AddPlayer(Vector3 position, float yaw = 0f, bool canAss = true, bool execution = true,
+    public Player AddPlayer(Vector3 position, float yaw = 0f, bool canAss = true, bool execution = true,
         float assRange = 2f, bool assFromHide = false)
     {
         var go = new GameObject("Player") { tag = "Player", layer = 12 };
@@ -117,7 +118,7 @@ internal sealed class MonsterTestWorld : IDisposable
         body.center = new Vector3(0, 0.9f, 0);
         body.height = 1.8f;
         body.radius = 0.3f;
-        var p = go.AddComponent<Game.Player.Player>();
+        var p = go.AddComponent<Player>();
         Transform Point(string name, float y)
         {
             var c = new GameObject(name) { tag = "Player", layer = 14 };
@@ -137,8 +138,8 @@ internal sealed class MonsterTestWorld : IDisposable
         att.assRange = new FloatField(assRange);
         att.assFromHide = new BoolField(assFromHide);
         p.playerAtt = att;
-        Game.Player.PlayerCtrl.Instance.refeshAtt = false;
-        Game.Player.PlayerCtrl.Instance.player = p;
+        PlayerCtrl.Instance.refeshAtt = false;
+        PlayerCtrl.Instance.player = p;
         Physics.SyncTransforms();
         return p;
     }

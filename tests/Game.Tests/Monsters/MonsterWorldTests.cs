@@ -3,7 +3,7 @@ using Nightward.Engine;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using static Nightward.Tests.Monsters.MonsterTestWorld;
 
 namespace Nightward.Tests.Monsters;
@@ -38,7 +38,7 @@ public sealed class MonsterWorldTests : IDisposable
         Assert.Null(MonsterWorld.PlayerPosition());
         Assert.False(MonsterWorld.PlayerDead());
 
-        var player = new GameObject("Player").AddComponent<Game.Player.Player>();
+        var player = new GameObject("Player").AddComponent<Player>();
         player.transform.position = new Vector3(3, 0, -2);
         PlayerCtrl.Instance.player = player;
         Assert.Equal(new Vector3(3, 0, -2), MonsterWorld.PlayerPosition());

@@ -3,6 +3,7 @@ using Nightward.Engine;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 using Nightward.Platform;
 using Nightward.Tests.App;
 using Nightward.Tests.Data;
@@ -19,7 +20,7 @@ public sealed class DeveloperMissionTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    private static Nightward.Game.Player.Player Player => Nightward.Game.Player.PlayerCtrl.Instance.player;
+    private static Player Player => PlayerCtrl.Instance.player;
 
     private Monster WaitForMonster(int uid)
     {

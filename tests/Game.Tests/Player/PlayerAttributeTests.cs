@@ -2,15 +2,15 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerAttributeTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly List<GameAttribute> changes = new();
     private readonly List<(int life, int change, LifeChangeType type)> lifeChanges = new();
 
@@ -18,8 +18,8 @@ public sealed class PlayerAttributeTests : IDisposable
     {
         player = world.NewPlayer();
         player.weaponManager = player.gameObject.AddComponent<PlayerWeaponManager>();
-        EventCenter.Register<GameAttribute>(Game.Player.Player.AttChangeKey, a => changes.Add(a));
-        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, c, t) => lifeChanges.Add((l, c, t)));
+        EventCenter.Register<GameAttribute>(Player.AttChangeKey, a => changes.Add(a));
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, c, t) => lifeChanges.Add((l, c, t)));
     }
 
     public void Dispose() => world.Dispose();

@@ -4,16 +4,16 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>The player's battle controller and the endless buffs inside a story or speed battle of some difficulty.</summary>
 public sealed class PlayerBattleCtrlTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly PlayerCtrl ctrl = PlayerCtrl.Instance;
     private readonly BuffManager buffs = BuffManager.Instance;
     private readonly List<(int propID, long count, PutBagFlag flag)> puts = new();

@@ -7,10 +7,10 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>A whole Easy story battle on the real player template: start, save, and continue from the save.</summary>
 public sealed class PlayerBattleFlowTests : IDisposable
@@ -23,7 +23,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         LocalSaveFile.ResetAll();
         LocalSaveFile.Init(new AsyncLoadProcess());
         Async.StopAll();
-        Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
+        Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
         // The headless world has no props table: the pill's item model is made here.
         PropEntity.GetEntity(new PropsData { ID = PlayerCtrl.PillPropID });
         BagPackCtrl.Instance.onPut += (item, count, flag) => puts.Add((item.dbData.ID, count, flag));
@@ -174,7 +174,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         public bool advertReady = true;
         public int restores = 100;
 
-        public Offer() => Game.Player.Player.reviveHooks = new ReviveOfferHooks
+        public Offer() => Player.reviveHooks = new ReviveOfferHooks
         {
             popup = (t, c, o) => popups.Add((t, c, o)),
             close = () => closes++,
@@ -219,8 +219,8 @@ public sealed class PlayerBattleFlowTests : IDisposable
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
         var notices = new List<string>();
-        EventCenter.Register<int, int, MonsterAttackType>(Game.Player.Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
-        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
         var monster = new ScriptedMonster { damage = 20 };
 
         player.OnHurt(monster, MonsterAttackType.Zhuaji);
@@ -242,8 +242,8 @@ public sealed class PlayerBattleFlowTests : IDisposable
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
         var notices = new List<string>();
-        EventCenter.Register<int, int, MonsterAttackType>(Game.Player.Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
-        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
         var monster = new ScriptedMonster { damage = 20 };
         monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
 
@@ -285,8 +285,8 @@ public sealed class PlayerBattleFlowTests : IDisposable
         var offer = new Offer();
         var lives = new List<string>();
         var events = new List<uint>();
-        EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, k) => lives.Add(l + " " + d + " " + k));
-        EventCenter.Register<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, (id, _, _) =>
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => lives.Add(l + " " + d + " " + k));
+        EventCenter.Register<uint, string, IEventCallback>(Player.EventSenderKey, (id, _, _) =>
         {
             // The cutscenes' sounds come as numbered events too; only the death and the revival count here.
             if (id is 1003 or 1006)
@@ -300,7 +300,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
         // The hold, then the monster's killing cutscene, then the offer.
         Frames(2.1f);
 
-        Assert.Contains(Game.Player.Player.DeathPauseKey, procedure.pauseList);
+        Assert.Contains(Player.DeathPauseKey, procedure.pauseList);
         Assert.Equal((T(714), T(716)), (offer.popups[0].title, offer.popups[0].content));
         Assert.Equal(new[] { T(712), T(717) }, offer.Options);
         Assert.Equal(new uint[] { 1003 }, events);
@@ -312,7 +312,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
 
         Assert.Equal(revived, !player.ContainStation(Station.Death));
         Assert.Equal(!revived, procedure.isResult);
-        Assert.DoesNotContain(Game.Player.Player.DeathPauseKey, procedure.pauseList);
+        Assert.DoesNotContain(Player.DeathPauseKey, procedure.pauseList);
         if (revived)
         {
             Assert.Equal(new[] { IapRewardFlag.NoAudio }, offer.claims);

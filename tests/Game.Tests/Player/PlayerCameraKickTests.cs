@@ -2,10 +2,10 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerCameraKickTests : IDisposable
 {

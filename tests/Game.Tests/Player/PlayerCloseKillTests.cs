@@ -5,16 +5,16 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>Assassinations, executions, hiding and the buttons over the monsters, on the real player template.</summary>
 public sealed class PlayerCloseKillTests : IDisposable
 {
     private readonly ScriptedInput input = new();
     private readonly PlayerTestWorld world;
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly ScriptedMonster monster;
     private List<string> played => TimelineCtrl.Instance.timelineDic.Values.OfType<RecordingCutscene>()
         .Where(c => c.plays > 0).Select(c => c.gameObject.name.Replace("(Clone)", "")).ToList();
@@ -23,7 +23,7 @@ public sealed class PlayerCloseKillTests : IDisposable
     {
         world = new PlayerTestWorld(input);
         monster = new ScriptedMonster();
-        Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3, AssaRecover = 0.2f, assRange = 4, canHide = true, assDamage = 50, executionDamage = 60 };
+        Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3, AssaRecover = 0.2f, assRange = 4, canHide = true, assDamage = 50, executionDamage = 60 };
         player = world.LoadPlayer();
         player.Init();
         PlayerCtrl.Instance.player = player;
@@ -100,7 +100,7 @@ public sealed class PlayerCloseKillTests : IDisposable
         monster.life = 1;
         player.life = 50;
         var ends = new List<DamageType>();
-        EventCenter.Register<IRMonster, DamageType>(Game.Player.Player.AssOrExcuteEndKey, (_, t) => ends.Add(t));
+        EventCenter.Register<IRMonster, DamageType>(Player.AssOrExcuteEndKey, (_, t) => ends.Add(t));
 
         player.AssEnemy(monster);
         Assert.False(player.characterController.enabled);
@@ -206,7 +206,7 @@ public sealed class PlayerCloseKillTests : IDisposable
     public void Hiding_puts_the_player_at_the_hide_point_and_leaving_at_the_out_point_each_told_once()
     {
         var notices = new List<bool>();
-        EventCenter.Register<bool>(Game.Player.Player.OnPlayerHideKey, h => notices.Add(h));
+        EventCenter.Register<bool>(Player.OnPlayerHideKey, h => notices.Add(h));
         HidingCabinet cabinet = Cabinet();
 
         player.EnterHideProps(cabinet);
@@ -462,7 +462,7 @@ public sealed class RecordingCutscene : TimelineController
     [NonSerialized] public int plays;
     [NonSerialized] public Action end;
 
-    public override void Play(Game.Player.Player player, IRMonster enemy, Action callback, params object[] args)
+    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args)
     {
         plays++;
         end = callback;

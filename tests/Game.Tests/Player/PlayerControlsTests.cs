@@ -2,10 +2,10 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>
 /// Two players on one floor, far apart: one driven by keys and mouse through the binding table, the other by the
@@ -15,8 +15,8 @@ public sealed class PlayerControlsTests : IDisposable
 {
     private readonly ScriptedInput input = new();
     private readonly PlayerTestWorld world;
-    private readonly Game.Player.Player keys;
-    private readonly Game.Player.Player hud;
+    private readonly Player keys;
+    private readonly Player hud;
     private readonly PlayerHudActions touch;
 
     public PlayerControlsTests()
@@ -39,7 +39,7 @@ public sealed class PlayerControlsTests : IDisposable
         world.Dispose();
     }
 
-    private Game.Player.Player Spawn(Vector3 at, bool desktopControls)
+    private Player Spawn(Vector3 at, bool desktopControls)
     {
         var p = world.LoadPlayer(desktopControls);
         p.Init();

@@ -2,15 +2,16 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Battle;
 using Nightward.Framework.Data;
+using Nightward.Game.Players;
 using Nightward.LevelBuilder;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>The real player in the real first level scene, with its colliders.</summary>
 public sealed class PlayerInLevelTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
 
     public PlayerInLevelTests()
     {

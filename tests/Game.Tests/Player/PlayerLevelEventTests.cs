@@ -3,20 +3,20 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Platform;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>The numbered level events the player answers, the run teaching, and the developer panel's switch.</summary>
 public sealed class PlayerLevelEventTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
 
     public PlayerLevelEventTests()
     {
-        Game.Player.Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
+        Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3 };
         player = world.LoadPlayer();
         player.Init();
         PlayerCtrl.Instance.player = player;
@@ -29,7 +29,7 @@ public sealed class PlayerLevelEventTests : IDisposable
     }
 
     private static void Send(uint id, string text) =>
-        EventCenter.Dispatch<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, id, text, null);
+        EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, id, text, null);
 
     [Theory]
     [InlineData("1_2_3|0_180_0", 1, 2, 3, 180)]
@@ -54,7 +54,7 @@ public sealed class PlayerLevelEventTests : IDisposable
         Send(1000, text);
 
         Assert.Equal(new Vector3(5, 0, 5), player.transform.position);
-        Assert.Contains(world.Log.Errors, e => e.Contains(Game.Player.Player.MalformedEventLog));
+        Assert.Contains(world.Log.Errors, e => e.Contains(Player.MalformedEventLog));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class PlayerLevelEventTests : IDisposable
         Assert.Equal(60f, player.evCamera.fieldOfView, 2);
 
         Send(1002, "oops");
-        Assert.Contains(world.Log.Errors, e => e.Contains(Game.Player.Player.MalformedEventLog));
+        Assert.Contains(world.Log.Errors, e => e.Contains(Player.MalformedEventLog));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class PlayerLevelEventTests : IDisposable
     public void Only_the_run_teaching_unlocks_running(string teach, bool unlocked)
     {
         player.canRun = false;
-        EventCenter.Dispatch(Game.Player.Player.GameTeachStartKey, teach);
+        EventCenter.Dispatch(Player.GameTeachStartKey, teach);
         Assert.Equal(unlocked, player.canRun);
     }
 

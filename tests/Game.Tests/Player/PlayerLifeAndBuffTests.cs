@@ -4,14 +4,14 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerLifeAndBuffTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
 
     public PlayerLifeAndBuffTests() => player = world.NewPlayer();
 
@@ -84,7 +84,7 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
         player.maxHp = 100;
         player.life = before;
         var notices = new List<(int, int, LifeChangeType)>();
-        Nightward.Framework.Core.EventCenter.Register<int, int, LifeChangeType>(Game.Player.Player.LifeChangeKey, (l, d, t) => notices.Add((l, d, t)));
+        Nightward.Framework.Core.EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, t) => notices.Add((l, d, t)));
 
         player.ChangeLife(change, LifeChangeType.AttChange);
 
@@ -125,7 +125,7 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
     [InlineData(false, PartType.Body, true, 0)]
     public void Head_shot_buff_only_for_a_non_killing_head_hit_with_the_attribute(bool kills, PartType part, bool victorKill, int buffs)
     {
-        Game.Player.Player.handShotRowSource = () => new TestBuffRow { totalTime = 5 };
+        Player.handShotRowSource = () => new TestBuffRow { totalTime = 5 };
         var att = new GameAttribute();
         att.VictorKill = new BoolField(victorKill);
         player.playerAtt = att;

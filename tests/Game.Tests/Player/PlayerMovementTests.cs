@@ -3,15 +3,15 @@ using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>The real player template standing on a floor, stepped on a 0.02 s clock.</summary>
 public sealed class PlayerMovementTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly List<(SceneSoundType type, Vector3 at, float radius)> heard = new();
 
     public PlayerMovementTests()
@@ -253,11 +253,11 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.False(player.ContainStation(Station.Crouch));
         Assert.Equal(0.9f, player.characterController.center.Y);
         Assert.Equal(player.standHeight, player.cameraRoot.localPosition.Y, 3);
-        Assert.Equal(Game.Player.Player.RunFov, player.evCamera.fieldOfView, 2);
+        Assert.Equal(Player.RunFov, player.evCamera.fieldOfView, 2);
 
         player.IsRun = false;
         Frames(20);
-        Assert.Equal(Game.Player.Player.NormalFov, player.evCamera.fieldOfView, 2);
+        Assert.Equal(Player.NormalFov, player.evCamera.fieldOfView, 2);
     }
 
     [Fact]

@@ -4,11 +4,11 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerPrefabTests : IDisposable
 {
@@ -16,14 +16,14 @@ public sealed class PlayerPrefabTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private Game.Player.Player Load()
+    private Player Load()
     {
         var handle = Assets.LoadAsync<GameObject>("Agent/Player/C2Player.prefab");
         for (int i = 0; i < 5 && !handle.IsDone; i++)
             world.Engine.RunFrame();
         Assert.Equal(AssetStatus.Succeeded, handle.Status);
         var go = EngineObject.Instantiate(handle.Result);
-        return go.GetComponent<Game.Player.Player>();
+        return go.GetComponent<Player>();
     }
 
     // A fallen waste's hit volumes lay across ward 2's doorway and held the player back until the body went.
@@ -207,20 +207,20 @@ public sealed class PlayerPrefabTests : IDisposable
     [Fact]
     public void Hits_reach_the_player_after_set_up_and_not_after_its_object_is_gone()
     {
-        Game.Player.Player.handShotRowSource = () => new TestBuffRow();
+        Player.handShotRowSource = () => new TestBuffRow();
         var player = Load();
         player.Init();
         var att = player.playerAtt;
         att.VictorKill = new BoolField(true);
         player.playerAtt = att;
 
-        EventCenter.Dispatch<bool, IMonsterPart>(Game.Player.Player.HitMonsterKey, false, new Head());
+        EventCenter.Dispatch<bool, IMonsterPart>(Player.HitMonsterKey, false, new Head());
         Assert.Single(player.buffList);
 
         var gone = player.gameObject;
         EngineObject.DestroyImmediate(gone);
         player.buffList.Clear();
-        EventCenter.Dispatch<bool, IMonsterPart>(Game.Player.Player.HitMonsterKey, false, new Head());
+        EventCenter.Dispatch<bool, IMonsterPart>(Player.HitMonsterKey, false, new Head());
         Assert.Empty(player.buffList);
     }
 

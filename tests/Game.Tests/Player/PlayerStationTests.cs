@@ -1,13 +1,13 @@
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerStationTests : IDisposable
 {
     private const Station All = (Station)0x7FFF;
 
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly List<string> notices = new();
 
     public PlayerStationTests()

@@ -1,11 +1,11 @@
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Tests.Framework;
 using Nightward.Tests.UI;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>A headless engine on the real content with the player statics reset.</summary>
 internal sealed class PlayerTestWorld : IDisposable
@@ -18,7 +18,7 @@ internal sealed class PlayerTestWorld : IDisposable
     {
         Nightward.Engine.Log.ConsoleEnabled = false;
         data = Path.Combine(Path.GetTempPath(), "nightward-player-" + Guid.NewGuid().ToString("N"));
-        ComponentRegistry.RegisterAssembly(typeof(Game.Player.Player).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Player).Assembly);
         Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
@@ -36,20 +36,20 @@ internal sealed class PlayerTestWorld : IDisposable
         GameSession.ResetCurrent();
     }
 
-    public Game.Player.Player NewPlayer()
+    public Player NewPlayer()
     {
         var go = new GameObject("Player");
-        return go.AddComponent<Game.Player.Player>();
+        return go.AddComponent<Player>();
     }
 
     /// <summary>The real player template, instantiated and awake; its desktop controls off unless asked for.</summary>
-    public Game.Player.Player LoadPlayer(bool desktopControls = false)
+    public Player LoadPlayer(bool desktopControls = false)
     {
-        var handle = Assets.LoadAsync<GameObject>(Game.Player.PlayerCtrl.PlayerPrefab);
+        var handle = Assets.LoadAsync<GameObject>(PlayerCtrl.PlayerPrefab);
         for (int i = 0; i < 5 && !handle.IsDone; i++)
             Engine.RunFrame();
         Assert.Equal(AssetStatus.Succeeded, handle.Status);
-        var player = EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
+        var player = EngineObject.Instantiate(handle.Result).GetComponent<Player>();
         player.GetComponent<PlayerDesktopControls>().enabled = desktopControls;
         return player;
     }

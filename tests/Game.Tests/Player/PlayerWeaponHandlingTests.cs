@@ -3,16 +3,16 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Weapons;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 public sealed class PlayerWeaponHandlingTests : IDisposable
 {
     private readonly PlayerTestWorld world = new();
-    private readonly Game.Player.Player player;
+    private readonly Player player;
     private readonly WeaponPistol pistol;
     private readonly WeaponAssaultRifle rifle;
     private readonly List<Weapon> changes = new();
@@ -22,7 +22,7 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
         var handle = Assets.LoadAsync<GameObject>("Agent/Player/C2Player.prefab");
         for (int i = 0; i < 5 && !handle.IsDone; i++)
             world.Engine.RunFrame();
-        player = EngineObject.Instantiate(handle.Result).GetComponent<Game.Player.Player>();
+        player = EngineObject.Instantiate(handle.Result).GetComponent<Player>();
         pistol = Gun<WeaponPistol>(WeaponType.Pistol);
         rifle = Gun<WeaponAssaultRifle>(WeaponType.AssaultRifle);
         player.weaponManager.weaponConfigs = new[]
@@ -36,7 +36,7 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
         att.VictorKill = new BoolField(true);
         player.playerAtt = att;
         PlayerCtrl.Instance.refeshAtt = false;
-        EventCenter.Register<Weapon>(Game.Player.Player.WeaponChangeKey, w => changes.Add(w));
+        EventCenter.Register<Weapon>(Player.WeaponChangeKey, w => changes.Add(w));
     }
 
     public void Dispose() => world.Dispose();
@@ -73,7 +73,7 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
         Assert.False(player.ContainStation(Station.WeaponChanging));
         Assert.True(pistol.gameObject.activeSelf);
         Assert.Equal(new Weapon[] { pistol }, changes);
-        Assert.Equal(Game.Player.Player.HandsLayer, player.handModel.layer);
+        Assert.Equal(Player.HandsLayer, player.handModel.layer);
 
         player.AddStation(Station.WaitingAttack);
         player.AttackEvent((int)WeaponType.AssaultRifle);
@@ -126,7 +126,7 @@ public sealed class PlayerWeaponHandlingTests : IDisposable
     [InlineData(11, 0)]  // the monster outlives it: nothing
     public void A_lethal_head_shot_grants_the_head_kill_buff(long life, int buffs)
     {
-        Game.Player.Player.handShotRowSource = () => new TestBuffRow();
+        Player.handShotRowSource = () => new TestBuffRow();
         var go = new GameObject("Head");
         go.transform.position = player.evCamera.transform.position + player.evCamera.transform.forward * 5f;
         go.transform.rotation = player.evCamera.transform.rotation;

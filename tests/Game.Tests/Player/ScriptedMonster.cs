@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests.Players;
 
 /// <summary>A monster whose answers a test sets, and which writes down what the player tells it.</summary>
 internal sealed class ScriptedMonster : IRMonster

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -143,9 +144,9 @@ internal static class AbyssRoute
         play.Expect("the " + gun.Name + " in the hands", () =>
         {
             var held = PlaythroughDriver.Player.currentPossessWeapon;
-            if (gun.IsInstanceOfType(held) && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+            if (gun.IsInstanceOfType(held) && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging))
                 return true;
-            if (!PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+            if (!PlaythroughDriver.Player.ContainStation(Station.WeaponChanging))
             {
                 int slot = Array.FindIndex(PlaythroughDriver.Player.weaponManager.weaponSlots, w => gun.IsInstanceOfType(w?.weapon));
                 play.Input.Tap(slot is >= 0 and < 6 ? KeyCode.Alpha1 + slot : KeyCode.Q);
@@ -159,7 +160,7 @@ internal static class AbyssRoute
     {
         var held = PlaythroughDriver.Player.currentPossessWeapon;
         if (PistolRounds() <= KeptRounds && held is not Nightward.Game.Weapons.WeaponCup && held is not Nightward.Game.Weapons.WeaponShotGun
-            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging))
+            && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging))
             play.Input.Tap(KeyCode.Q);
     }
 
@@ -198,7 +199,7 @@ internal static class AbyssRoute
         // At once, running, before he gets up: V as soon as the execute button shows.
         play.Expect("the doused fire man executed from in front", () =>
         {
-            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            if (PlaythroughDriver.Player.ContainStation(Station.Excute))
             {
                 play.Input.Release(KeyCode.W);
                 play.Input.Release(KeyCode.LeftShift);

@@ -1,3 +1,5 @@
+using Nightward.Game.Players;
+
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>A patrolling first-generation monster killed from behind, through the keys and the mouse.</summary>
@@ -17,6 +19,6 @@ public sealed class AssassinationPlaythroughTests : IDisposable
 
         Assert.Contains("assassinated " + AssassinationRoute.Waste, play.Milestones);
         Assert.True(AssassinationRoute.TheWaste.isDead);
-        Assert.False(PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Death));
+        Assert.False(PlaythroughDriver.Player.ContainStation(Station.Death));
     }
 }

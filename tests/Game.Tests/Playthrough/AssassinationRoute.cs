@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
-using Nightward.Game.Player;
-using Station = Nightward.Game.Player.Station;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 

@@ -6,6 +6,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Meta;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Platform;
 
@@ -151,7 +152,7 @@ internal static class CrossSessionRoute
             play.Input.Tap(KeyCode.Escape);
             play.App.Frames(3);
             if (CommonPopup.isPopup)
-                play.ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+                play.ClickPopupButton(Player.GiveUpText);
         }
         if (!top.isOpen)
         {

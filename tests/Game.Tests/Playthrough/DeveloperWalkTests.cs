@@ -1,6 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -102,7 +103,7 @@ internal static class EasyRoute
         play.WalkAndUse(113, new Vector3(9.4f, 0, -3.3f));
         play.WalkAndUse(114, new Vector3(9.8f, 0, -3.3f));
         play.Expect("the pistol in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponPistol
-            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+            && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 600);
         play.Milestone("pistol taken");
     }
 
@@ -304,7 +305,7 @@ internal static class EasyFireManRoute
         play.Expect("the doused fire man executed from in front", () =>
         {
             // A moment into the execution, for the window's screenshot.
-            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.Excute))
+            if (PlaythroughDriver.Player.ContainStation(Station.Excute))
             {
                 if (++inCutscene == 40)
                     play.Milestone("fire man execution");

@@ -1,5 +1,5 @@
 using Nightward.Engine;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Playthrough;
@@ -27,7 +27,7 @@ public sealed class FirstPressTests : IDisposable
     public void A_drawn_gun_fires_on_its_first_press(int weaponID, BulletType bullets)
     {
         play.StartStory(0);
-        Nightward.Game.Player.Player player = PlaythroughDriver.Player;
+        Player player = PlaythroughDriver.Player;
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);
         // Given as its pick-up's weapon item would give it.
         player.AddWeapon(weaponID);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightward.Game.Battle;
 using Nightward.Engine;
 using Nightward.Game.Level;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -122,7 +123,7 @@ internal static class HardRoute
     /// </summary>
     public static bool CloseKill(PlaythroughDriver play)
     {
-        var button = GameObject.FindObjectsOfType<Nightward.Game.Player.AssExcuteBtn>()
+        var button = GameObject.FindObjectsOfType<AssExcuteBtn>()
             .FirstOrDefault(b => b && b.gameObject.activeInHierarchy && b.InRange && b.monster is Nightward.Game.Monsters.Monster { isDead: false });
         if (button == null)
             return false;

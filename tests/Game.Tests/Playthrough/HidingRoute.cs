@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -64,7 +65,7 @@ internal static class NormalRoute
         play.Milestone("cage open");
         play.Use(412);
         play.Expect("the rifle in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle
-            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+            && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 600);
         play.Use(413);
         play.Milestone("rifle taken");
         play.Fights = true;

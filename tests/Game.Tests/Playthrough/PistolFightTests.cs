@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Playthrough;
@@ -19,7 +19,7 @@ public sealed class PistolFightTests : IDisposable
     public void The_drivers_pistol_shots_at_the_corridors_waste_take_its_life()
     {
         play.StartStory(0);
-        Nightward.Game.Player.Player player = PlaythroughDriver.Player;
+        Player player = PlaythroughDriver.Player;
         // The story starts with the knife in the hands; the click that took the mouse does not stall its take-out.
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);
 

@@ -5,7 +5,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
@@ -67,7 +67,7 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public static MainUI Menu => UIController.Instance.Get("MainUI")?.viewBase as MainUI;
 
-    public static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
+    public static Player Player => PlayerCtrl.Instance.player;
 
     public static BattleProcedure Procedure => BattleController.Instance.ctrlProcedure;
 
@@ -628,8 +628,8 @@ internal sealed class PlaythroughDriver : IDisposable
         Expect("the player's death", () => (Player.station & Station.Death) != 0, maxFrames);
         Milestone("died");
         // The offer is read by its text: another popup that happens to be up (the idle hint's) is declined first.
-        string offer = Language.GetContent(Nightward.Game.Player.Player.OfferContentText);
-        string confirm = Language.GetContent(Nightward.Game.Player.Player.ConfirmContentText);
+        string offer = Language.GetContent(Player.OfferContentText);
+        string confirm = Language.GetContent(Player.ConfirmContentText);
         for (int i = 0; i < 4; i++)
         {
             Expect("a popup after the death", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy
@@ -643,12 +643,12 @@ internal sealed class PlaythroughDriver : IDisposable
             string content = CommonPopup.Instance.content?.text;
             if (content == confirm)
             {
-                ClickPopupButton(Nightward.Game.Player.Player.ConfirmGiveUpText);
+                ClickPopupButton(Player.ConfirmGiveUpText);
                 return;
             }
             if (content != offer)
                 Milestone("declined a popup: " + content);
-            ClickPopupButton(Nightward.Game.Player.Player.GiveUpText);
+            ClickPopupButton(Player.GiveUpText);
             App.Frames(2);
         }
         throw new Xunit.Sdk.XunitException("the revive offer was never refused: " + string.Join("; ", Milestones));

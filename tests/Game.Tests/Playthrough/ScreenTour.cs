@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.UI;
+using Nightward.Game.Players;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -235,7 +236,7 @@ internal sealed class ScreenTour
             ["popup"] = CommonPopup.isPopup.ToString(),
         };
         // In a battle the HUD's buttons act on the player: its state and what its hands do count as seen.
-        if (Nightward.Game.Player.PlayerCtrl.Instance.player is { } player && player)
+        if (PlayerCtrl.Instance.player is { } player && player)
         {
             s["player"] = player.station + " " + player.currentPossessWeapon?.name;
             s["camera"] = player.eye ? Round(player.eye.position.Y) : "";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 using Gen2 = Nightward.Game.Monsters.RMonster;
 
 namespace Nightward.Tests.Playthrough;
@@ -140,7 +141,7 @@ internal static class SecondGenerationRoute
         {
             play.Input.Tap(KeyCode.Q);
             play.App.Frames(2);
-            play.Expect("the next weapon in the hands", () => !player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 300);
+            play.Expect("the next weapon in the hands", () => !player.ContainStation(Station.WeaponChanging), 300);
         }
         Assert.False(Empty(player.currentPossessWeapon), "no gun with rounds left");
         play.Milestone("took the " + player.currentPossessWeapon.name);
@@ -154,7 +155,7 @@ internal static class SecondGenerationRoute
         play.WalkAndUse(206, new Vector3(43.4f, 0, 5));
         play.Use(207);
         play.Expect("the shotgun in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponShotGun
-            && !PlaythroughDriver.Player.ContainStation(Nightward.Game.Player.Station.WeaponChanging), 600);
+            && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 600);
         play.Milestone("shotgun taken");
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Playthrough;
@@ -19,7 +19,7 @@ public sealed class ShotHearingTests : IDisposable
     public void A_missed_pistol_shot_down_corridor_A_wakes_the_sitting_waste_past_the_duct()
     {
         play.StartStory(0);
-        Nightward.Game.Player.Player player = PlaythroughDriver.Player;
+        Player player = PlaythroughDriver.Player;
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);
         play.WalkTo(new Vector3(9, 0, 0));
         play.WalkTo(new Vector3(9, 0, -0.6f));

@@ -1,5 +1,5 @@
 using Nightward.Engine;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Playthrough;
@@ -23,7 +23,7 @@ public sealed class SwitchPressTests : IDisposable
     public void A_press_during_the_switch_to_the_pistol_and_the_next_each_fire_at_most_once(int pressAfter)
     {
         play.StartStory(0);
-        Nightward.Game.Player.Player player = PlaythroughDriver.Player;
+        Player player = PlaythroughDriver.Player;
         play.Expect("the knife in the hands", () => player.currentPossessWeapon is WeaponKnife && !player.ContainStation(Station.WeaponChanging), 300);
         player.AddWeapon(111);
         BulletEntity.OwnBullet(BulletType.Bullet_045, 10, PutBagFlag.None);

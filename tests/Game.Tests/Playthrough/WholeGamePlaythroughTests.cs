@@ -1,3 +1,5 @@
+using Nightward.Game.Players;
+
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>The whole game from a fresh data folder, through the keys and the mouse: the first-game lesson first.</summary>
@@ -87,12 +89,12 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
 
         // Normal won with it: the first blow a monster lands is taken off the larger life.
         var hurts = new List<(int life, int change)>();
-        void OnLife(int now, int change, Nightward.Game.Player.LifeChangeType cause)
+        void OnLife(int now, int change, LifeChangeType cause)
         {
-            if (cause == Nightward.Game.Player.LifeChangeType.Hurt)
+            if (cause == LifeChangeType.Hurt)
                 hurts.Add((now, change));
         }
-        Nightward.Framework.Core.EventCenter.Register<int, int, Nightward.Game.Player.LifeChangeType>(Nightward.Game.Player.Player.LifeChangeKey, OnLife);
+        Nightward.Framework.Core.EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLife);
         try
         {
             EasyRoute.ToTheBoilerRoomDoor(play, _ => { });
@@ -100,7 +102,7 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
         }
         finally
         {
-            Nightward.Framework.Core.EventCenter.UnRegister<int, int, Nightward.Game.Player.LifeChangeType>(Nightward.Game.Player.Player.LifeChangeKey, OnLife);
+            Nightward.Framework.Core.EventCenter.UnRegister<int, int, LifeChangeType>(Player.LifeChangeKey, OnLife);
         }
         Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
         Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1002).isComplete, "Normal is not stored as won");

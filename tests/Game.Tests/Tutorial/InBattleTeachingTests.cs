@@ -6,7 +6,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
@@ -43,7 +43,7 @@ public sealed class InBattleTeachingTests : IDisposable
         app.Frames(5);
     }
 
-    private static Nightward.Game.Player.Player Player => PlayerCtrl.Instance.player;
+    private static Player Player => PlayerCtrl.Instance.player;
 
     private static GameTeach Teach(TeachName name) => TeachingManager.Instance.Get(name);
 

@@ -3,9 +3,9 @@ using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
-using Nightward.Tests.Player;
+using Nightward.Tests.Players;
 
 namespace Nightward.Tests.UI;
 

@@ -4,12 +4,11 @@ using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
-using Nightward.Tests.Player;
-using PlayerAgent = Nightward.Game.Player.Player;
+using Nightward.Tests.Players;
 
 namespace Nightward.Tests.UI;
 
@@ -82,9 +81,9 @@ public sealed class HudTests : IDisposable
     public void The_maximum_life_marker_turns_from_180_at_none_to_0_at_half_the_arc(float maxLife, float angle) =>
         Assert.Equal(angle, GameUI.MarkerAngle(maxLife, 600f), 3);
 
-    private (GameUI ui, PlayerAgent player) Hud(int maxHp = 100)
+    private (GameUI ui, Player player) Hud(int maxHp = 100)
     {
-        PlayerAgent player = world.NewPlayer();
+        Player player = world.NewPlayer();
         player.maxHp = maxHp;
         player.life = maxHp;
         var center = new GameObject("center");

@@ -3,7 +3,7 @@ using Nightward.Engine;
 using Nightward.Framework.UI;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
-using Nightward.Tests.Player;
+using Nightward.Tests.Players;
 
 namespace Nightward.Tests.UI;
 

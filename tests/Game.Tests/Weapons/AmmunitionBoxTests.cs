@@ -4,7 +4,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Level;
 
@@ -20,7 +20,7 @@ public sealed class AmmunitionBoxTests : IDisposable
     public AmmunitionBoxTests()
     {
         BulletEntity.Init();
-        var player = new GameObject("Player").AddComponent<Game.Player.Player>();
+        var player = new GameObject("Player").AddComponent<Player>();
         var att = new GameAttribute();
         att.bulletBag = new FloatField(30.7f);
         player.baseAtt = att;

@@ -1,7 +1,7 @@
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Battle;
 using Nightward.Tests.Level;
@@ -11,11 +11,11 @@ namespace Nightward.Tests.Weapons;
 public sealed class ArmoryHandsTests : IDisposable
 {
     private readonly ItemWorld world = new(ItemWorld.Row(900));
-    private readonly Nightward.Game.Player.Player player;
+    private readonly Player player;
 
     public ArmoryHandsTests()
     {
-        player = new GameObject("Player").AddComponent<Nightward.Game.Player.Player>();
+        player = new GameObject("Player").AddComponent<Player>();
         player.weaponManager = player.gameObject.AddComponent<PlayerWeaponManager>();
         PlayerCtrl.Instance.player = player;
     }

@@ -1,6 +1,6 @@
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Weapons;

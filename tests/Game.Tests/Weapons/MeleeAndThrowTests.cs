@@ -4,7 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Weapons;

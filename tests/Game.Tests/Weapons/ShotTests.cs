@@ -2,7 +2,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Weapons;

@@ -1,6 +1,6 @@
 using Nightward.Engine;
 using Nightward.Framework.Data;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Weapons;

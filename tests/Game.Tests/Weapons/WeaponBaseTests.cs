@@ -1,5 +1,5 @@
 using Nightward.Framework.Data;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Weapons;

@@ -4,7 +4,7 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Framework;
 

@@ -6,7 +6,7 @@ using Nightward.Framework.Data;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Tests.Monsters;
 using Xunit.Abstractions;
 
@@ -42,7 +42,7 @@ public sealed class MonsterAIWindowTests
         public readonly string folder;
         private readonly Action<LogLevel, string> capture;
         private readonly ITestOutputHelper output;
-        public Nightward.Game.Player.Player player;
+        public Player player;
         public Monster waste;
 
         public Run(string folder, ITestOutputHelper output)
@@ -84,7 +84,7 @@ public sealed class MonsterAIWindowTests
             Assert.True(trees.IsDone, "the trees did not load");
 
             // The player: a body with the check points the monsters' eyes look for.
-            player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Nightward.Game.Player.Player>();
+            player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Player>();
             foreach (var (name, y) in new[] { ("Head", 1.5f), ("Chest", 1.2f), ("Center", 0.9f), ("Knee", 0.6f) })
             {
                 var point = new GameObject(name) { tag = "Player", layer = 14 };

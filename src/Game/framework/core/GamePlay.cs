@@ -6,6 +6,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Meta;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
@@ -450,7 +451,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         onGameInit?.Invoke();
         process = null;
         if (LaunchOptions.Current?.player == true)
-            DeveloperScene.walkAsPlayer = Nightward.Game.Player.DeveloperBattle.Start;
+            DeveloperScene.walkAsPlayer = DeveloperBattle.Start;
         DeveloperScene.Open(LaunchOptions.Current?.scene);
         DeveloperMission.Open(LaunchOptions.Current?.mission);
     }

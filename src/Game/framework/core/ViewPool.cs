@@ -2,7 +2,9 @@ using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
 
-// Stand-in: the window manager's views move onto the framework's ObjectPool, which replaces this.
+// Kept apart from ObjectPool on purpose: a window keeps its authored local placement under its layer and
+// is hidden where it stands, and a failed asset leaves the window unopened (isFailed) rather than handing
+// null to the opener; ObjectPool zeroes the placement, parks instances under its root and answers null.
 /// <summary>
 /// Pooled instances of one window asset: loads the template once, hands out hidden instances for reuse and
 /// destroys them all on <see cref="DisposeFromMemory"/>, with the operations the window manager uses.

@@ -4,7 +4,7 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Battle;
 
@@ -92,7 +92,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     public string GetWriteDate()
     {
         var text = new StringBuilder();
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (!player)
             return "";
         foreach (Buff buff in player.buffList)
@@ -108,7 +108,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
 
     public override void OnPlayerDead(Node node)
     {
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (player)
             Buff.RemoveAllbuff(player);
         RefillSet();
@@ -121,7 +121,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     {
         if (b == null)
             return null;
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         EndlessBuff buff = null;
         if (player)
         {

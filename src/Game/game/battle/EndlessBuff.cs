@@ -2,7 +2,7 @@ using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Battle;
 
@@ -116,14 +116,14 @@ public class MonsterStationBuff : EndlessBuff
 {
     public override void OnAdd()
     {
-        if (agent is Player.Player p && p)
+        if (agent is Player p && p)
             p.MonsterStationBuff = true;
         base.OnAdd();
     }
 
     public override void OnRemove()
     {
-        if (agent is Player.Player p && p)
+        if (agent is Player p && p)
             p.MonsterStationBuff = false;
         base.OnRemove();
     }
@@ -143,14 +143,14 @@ public class HandShotBuff : EndlessBuff
 
     public override void OnAdd()
     {
-        if (agent is Player.Player p && p)
+        if (agent is Player p && p)
             p.HandShotBuff = true;
         base.OnAdd();
     }
 
     public override void OnRemove()
     {
-        if (agent is Player.Player p && p)
+        if (agent is Player p && p)
             p.HandShotBuff = false;
         base.OnRemove();
     }

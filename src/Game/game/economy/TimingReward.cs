@@ -3,7 +3,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Economy;
@@ -117,7 +117,7 @@ public class TimingRewardHealth : TimingReward
 
     public override void Init()
     {
-        EventCenter.Register<int, int, LifeChangeType>(Player.Player.LifeChangeKey, OnLifeChange);
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
         EventCenter.Register<Node, EnterNodeType>(BattleEventKeys.NodeInitFinish, OnNodeInit);
         base.Init();
     }
@@ -125,7 +125,7 @@ public class TimingRewardHealth : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (player)
             OnLifeChange(player.life, 0, LifeChangeType.None);
     }
@@ -134,7 +134,7 @@ public class TimingRewardHealth : TimingReward
     {
         if (!canTrigger)
             return;
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         entity ??= PropEntity.Find(PillEntity.RowId);
@@ -168,7 +168,7 @@ public class TimingRewardBullet : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (player && player.weaponManager)
             player.weaponManager.AllWeaponEmpty();
     }

@@ -4,6 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Players;
 using Nightward.Platform;
 
 namespace Nightward.Game.Level;
@@ -206,7 +207,7 @@ public class MapData
 public class MapArea : Behaviour
 {
     public int index;
-    public Nightward.Game.Player.PlayerPointUI[] pointUI = Array.Empty<Nightward.Game.Player.PlayerPointUI>();
+    public PlayerPointUI[] pointUI = Array.Empty<PlayerPointUI>();
     public MapData[] mapDatas = Array.Empty<MapData>();
     public MapUI mapUi;
     public Text title;

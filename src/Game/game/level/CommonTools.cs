@@ -3,7 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Platform;
 
 namespace Nightward.Game.Level;

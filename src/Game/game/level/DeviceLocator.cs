@@ -2,7 +2,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Transform = Nightward.Engine.Transform;
 
 namespace Nightward.Game.Level;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
+using Nightward.Game.Players;
 using Transform = Nightward.Engine.Transform;
 
 namespace Nightward.Game.Level;
@@ -51,7 +52,7 @@ public class LookPoint : Behaviour
     private sealed class ViewerSource
     {
         public Func<Viewer?> get;
-        private Nightward.Game.Player.Player tagged;
+        private Player tagged;
         private int taggedFrame = -1;
 
         public ViewerSource() => get = Find;
@@ -59,13 +60,13 @@ public class LookPoint : Behaviour
         // Every look point asks every frame: the battle's player first, a scene search at most once a frame.
         private Viewer? Find()
         {
-            var p = Nightward.Game.Player.PlayerCtrl.Instance.player;
+            var p = PlayerCtrl.Instance.player;
             if (p == null)
             {
                 if (taggedFrame != Time.frameCount)
                 {
                     taggedFrame = Time.frameCount;
-                    tagged = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+                    tagged = GameObject.FindWithTag("Player")?.GetComponent<Player>();
                 }
 
                 p = tagged;
@@ -75,7 +76,7 @@ public class LookPoint : Behaviour
                 return null;
             Transform cam = p.playerCamera?.transform ?? p.eye;
             return new Viewer(p.eye.position, cam.position, cam.forward, p.transform.position, p.interDistance, p.interAngle, p.circleDistance, p.playerCamera,
-                p.ContainStation(Nightward.Game.Player.Station.Hiding));
+                p.ContainStation(Station.Hiding));
         }
     }
 

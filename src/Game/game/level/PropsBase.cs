@@ -5,6 +5,7 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
+using Nightward.Game.Players;
 using Nightward.Platform;
 using Transform = Nightward.Engine.Transform;
 
@@ -212,7 +213,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     private sealed class PlayerGate
     {
         // Asked by every look point every frame: the scene-wide search runs only while no player is known.
-        private Nightward.Game.Player.Player player;
+        private Player player;
         private int searched = -1;
 
         public Func<bool> canAct;
@@ -225,10 +226,10 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
             {
                 // With no player about, one search a frame answers every spot.
                 searched = Time.frameCount;
-                player = GameObject.FindWithTag("Player")?.GetComponent<Nightward.Game.Player.Player>();
+                player = GameObject.FindWithTag("Player")?.GetComponent<Player>();
             }
             var p = player;
-            return p != null && !p.ContainStation(Nightward.Game.Player.Station.Death);
+            return p != null && !p.ContainStation(Station.Death);
         }
     }
 

@@ -7,7 +7,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Transform = Nightward.Engine.Transform;
 
@@ -649,7 +649,7 @@ public class HideProps : OnlyInteractive
 
     protected override InteractiveResult OnInteractive()
     {
-        Game.Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (player)
             player.EnterHideProps(this);
         obstacle?.gameObject.SetActive(true);

@@ -5,7 +5,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Level;
 
@@ -108,7 +108,7 @@ public class TimelineSignal : Behaviour
         string[] parts = (arg ?? "").Split('_');
         uint id = (uint)Math.Max(0, ExtendUtil.ToInt(parts[0]));
         string text = parts.Length > 1 ? parts[1] : null;
-        EventCenter.Dispatch<uint, string, IEventCallback>(Game.Player.Player.EventSenderKey, id, text, null);
+        EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, id, text, null);
     }
 
     public void OpenLoading() => UICommpont.OpenLoading();
@@ -136,7 +136,7 @@ public class TimelineSetParent : Behaviour
 
     protected override void OnEnable()
     {
-        Game.Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         IRMonster target = player ? player.assMonster : null;
         if (target != null)
         {

@@ -4,8 +4,8 @@ using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
+using Nightward.Game.Players;
 using Nightward.Platform;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Level;
 
@@ -63,7 +63,7 @@ public class TimelineController : Behaviour
     }
 
     /// <summary>Plays with the player and the enemy bound; <paramref name="callback"/> runs once at the end.</summary>
-    public virtual void Play(PlayerAgent player, IRMonster enemy, Action callback, params object[] args)
+    public virtual void Play(Player player, IRMonster enemy, Action callback, params object[] args)
     {
         if (!isInit)
             Init();
@@ -228,10 +228,10 @@ public class TimelineControllerStory : TimelineController
         Unregister();
     }
 
-    public override void Play(PlayerAgent player, IRMonster enemy, Action callback, params object[] args) =>
+    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args) =>
         _ = PlayStory(player, callback);
 
-    private async AsyncTask PlayStory(PlayerAgent player, Action callback)
+    private async AsyncTask PlayStory(Player player, Action callback)
     {
         if (!isInit)
             Init();
@@ -253,7 +253,7 @@ public class TimelineControllerStory : TimelineController
     }
 
     /// <summary>Between showing the cutscene and its one-second wait.</summary>
-    protected virtual void OnStoryShown(PlayerAgent player)
+    protected virtual void OnStoryShown(Player player)
     {
     }
 }
@@ -261,14 +261,14 @@ public class TimelineControllerStory : TimelineController
 /// <summary>A story cutscene that is also a revive cutscene; of type 0 it hides the player and the game screen while it plays.</summary>
 public class TimelineControllerStorySX : TimelineControllerStory
 {
-    public PlayerAgent player;
+    public Player player;
     public int type;
 
     protected override void Register() => TimelineCtrl.Instance.resurgenceTimeline.Add(this);
 
     protected override void Unregister() => TimelineCtrl.Instance.resurgenceTimeline.Remove(this);
 
-    public override void Play(PlayerAgent player, IRMonster enemy, Action callback, params object[] args)
+    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args)
     {
         if (!isInit)
             Init();
@@ -305,10 +305,10 @@ public class TimelineControllerStorySX : TimelineControllerStory
 /// <summary>A story cutscene that also moves the player's transform.</summary>
 public class TimelineOutOperationZone : TimelineControllerStory
 {
-    public override void Play(PlayerAgent player, IRMonster enemy, Action callback, params object[] args) =>
+    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args) =>
         base.Play(player, null, callback, args);
 
-    protected override void OnStoryShown(PlayerAgent player)
+    protected override void OnStoryShown(Player player)
     {
         if (!isInit)
             Init();

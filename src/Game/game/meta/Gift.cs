@@ -3,7 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
 

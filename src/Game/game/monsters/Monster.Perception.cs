@@ -5,9 +5,9 @@ using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters.SecondChapter;
-using PlayerAgent = Nightward.Game.Player.Player;
-using PlayerStation = Nightward.Game.Player.Station;
-using PlayerCtrlType = Nightward.Game.Player.PlayerCtrl;
+using PlayerAgent = Nightward.Game.Players.Player;
+using PlayerStation = Nightward.Game.Players.Station;
+using PlayerCtrlType = Nightward.Game.Players.PlayerCtrl;
 
 namespace Nightward.Game.Monsters;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Monsters;
 

@@ -3,7 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Engine;
 
-namespace Nightward.Game.Player.SecondChapter;
+namespace Nightward.Game.Players.SecondChapter;
 
 /// <summary>
 /// The player's agent base: state flags guarded by the reject and base tables, the enciphered life and the

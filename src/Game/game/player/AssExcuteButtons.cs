@@ -5,7 +5,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.SecondChapter;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>
 /// One pooled assassinate or execute button drawn over its monster: the button while the monster is in range, the

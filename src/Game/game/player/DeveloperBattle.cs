@@ -5,7 +5,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>
 /// Developer: walks a loaded level as the battle's player. The level becomes one node of an Easy story battle

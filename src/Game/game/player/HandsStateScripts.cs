@@ -1,6 +1,6 @@
 using Nightward.Engine;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>
 /// On an attack state of the hands: leaving the state tells the hands rig which weapon's attack ended, so the

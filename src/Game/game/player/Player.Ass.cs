@@ -7,7 +7,7 @@ using Nightward.Game.Monsters;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 // Close kills (an assassination from behind, an execution of a kneeling monster), hiding in cabinets, the
 // preparation for a cutscene and the developer's door opener.

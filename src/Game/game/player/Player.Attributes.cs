@@ -2,7 +2,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Meta;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 // The player's effective attributes: its base record, the owned talents, the weapon in hand and the endless buffs.
 public partial class Player

@@ -10,7 +10,7 @@ using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 // The numbered level events the player answers (teleport, speed, field of view, a sound, a story cutscene), the
 // run teaching's unlock, and the developer panel.

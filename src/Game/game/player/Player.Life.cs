@@ -12,7 +12,7 @@ using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>Why the player's life changed.</summary>
 public enum LifeChangeType

@@ -7,7 +7,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
 using Nightward.Platform;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 // Walking, looking, squatting with the head-room test, running with energy, the weak state, footsteps heard by
 // monsters, falling, and the player's own reactions to its state flags.

@@ -4,7 +4,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 // Weapon handling: switching, aiming, the fire and reload buttons, the hands animator wrappers, and the
 // handlers of the hands animation's events. A button only starts an animation; the event decides when the

@@ -9,7 +9,7 @@ using Nightward.Game.Monsters;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>The first-person player: its data, set-up, start weapon, tear-down and state queries.</summary>
 public partial class Player : SecondChapter.Agent

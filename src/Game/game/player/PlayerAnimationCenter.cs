@@ -1,6 +1,6 @@
 using Nightward.Engine;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>Receives the hands animation's events on the hands rig and forwards them to the player.</summary>
 public class PlayerAnimationCenter : Behaviour

@@ -3,7 +3,7 @@ using Nightward.Framework.Core;
 using Nightward.Game.Monsters;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>Kicks the view up on every shot and lets it sink back; sits in the camera rig below the pitch.</summary>
 public class PlayerCameraCtrl : Behaviour

@@ -6,7 +6,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>What a player can do with the controls; each is one HUD control of the touch layout.</summary>
 public enum PlayerControl

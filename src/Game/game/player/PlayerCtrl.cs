@@ -10,7 +10,7 @@ using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Weapons;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>
 /// The player's per-battle controller: loads, places and starts the player through the battle's step queue,

@@ -1,7 +1,7 @@
 using Nightward.Engine;
 using Nightward.Game.Level;
 
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>The player's arrow on a map area panel: shown in the player's area and floor, turned to the heading.</summary>
 public class PlayerPointUI : Behaviour

@@ -1,4 +1,4 @@
-namespace Nightward.Game.Player;
+namespace Nightward.Game.Players;
 
 /// <summary>The player's state flags; several are held at once.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Screens;
 
@@ -16,7 +16,7 @@ public class AssButtonFeed : Behaviour
     protected override void Update()
     {
         // While an assassination or execution runs no button is offered: the bound one would hang over the cutscene.
-        Nightward.Game.Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         bool closeKill = player && (player.station & (Station.Ass | Station.Excute)) != 0;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (monsters == null)

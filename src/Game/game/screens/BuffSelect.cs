@@ -6,7 +6,7 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Screens;
 
@@ -116,7 +116,7 @@ public class BuffSelect : UIViewBase
     public List<GameUI.MenlinkBuff> buffIcons = new();
     public GameObject buffPannle;
 
-    private Player.Player subscribed;
+    private Player subscribed;
 
     public override void OnChildStart()
     {
@@ -143,7 +143,7 @@ public class BuffSelect : UIViewBase
     {
         foreach (BuffItem item in items)
             item?.Refresh();
-        Player.Player player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         List<Buff> held = player ? player.buffList : new List<Buff>();
         if (buffPannle)
             buffPannle.SetActive(held.Count > 0);

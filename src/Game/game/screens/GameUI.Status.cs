@@ -8,9 +8,8 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Screens;
 
@@ -85,11 +84,11 @@ public partial class GameUI
         EventCenter.Register<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
         EventCenter.Register<Weapon, int>(WeaponKnife.ChangeStateKey, OnKnifeState);
         BulletEntity.onBulletChanged += OnStockChange;
-        EventCenter.Register<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
+        EventCenter.Register<Weapon>(Player.WeaponChangeKey, OnWeaponChange);
         EventCenter.Register<Sprite, long>(PickupKeys.DropProps, OnDropProps);
-        EventCenter.Register<GameAttribute>(PlayerAgent.AttChangeKey, OnAttChange);
-        EventCenter.Register<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
-        EventCenter.Register<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEventSender);
+        EventCenter.Register<GameAttribute>(Player.AttChangeKey, OnAttChange);
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
+        EventCenter.Register<uint, string, IEventCallback>(Player.EventSenderKey, OnEventSender);
         EventCenter.Register<bool, Transform>("weaponToolStandMask", OnToolStandMask);
         EventCenter.Register<bool, Transform>("oldTvMask", OnTvMask);
         EventCenter.Register<bool, Transform>("memLinkMask", OnMemLinkMask);
@@ -114,11 +113,11 @@ public partial class GameUI
         EventCenter.UnRegister<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
         EventCenter.UnRegister<Weapon, int>(WeaponKnife.ChangeStateKey, OnKnifeState);
         BulletEntity.onBulletChanged -= OnStockChange;
-        EventCenter.UnRegister<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
+        EventCenter.UnRegister<Weapon>(Player.WeaponChangeKey, OnWeaponChange);
         EventCenter.UnRegister<Sprite, long>(PickupKeys.DropProps, OnDropProps);
-        EventCenter.UnRegister<GameAttribute>(PlayerAgent.AttChangeKey, OnAttChange);
-        EventCenter.UnRegister<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
-        EventCenter.UnRegister<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEventSender);
+        EventCenter.UnRegister<GameAttribute>(Player.AttChangeKey, OnAttChange);
+        EventCenter.UnRegister<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
+        EventCenter.UnRegister<uint, string, IEventCallback>(Player.EventSenderKey, OnEventSender);
         EventCenter.UnRegister<bool, Transform>("weaponToolStandMask", OnToolStandMask);
         EventCenter.UnRegister<bool, Transform>("oldTvMask", OnTvMask);
         EventCenter.UnRegister<bool, Transform>("memLinkMask", OnMemLinkMask);

@@ -6,10 +6,9 @@ using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Screens;
 
@@ -70,7 +69,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     public TopBtnsGroup topBtns;
 
     [NonSerialized] public PillEntity pillProp;
-    [NonSerialized] public PlayerAgent player;
+    [NonSerialized] public Player player;
 
     private Vector2 moveStart;
 
@@ -379,7 +378,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     public void AddPill() => pillProp?.Acquire(1);
 
     /// <summary>Starts the run teaching, for content to bind.</summary>
-    public void RunTeach() => EventCenter.Dispatch<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, RunTeachEvent, "", null);
+    public void RunTeach() => EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, RunTeachEvent, "", null);
 
     // ---------------------------------------------------------------- weapon wheel
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Screens;
 

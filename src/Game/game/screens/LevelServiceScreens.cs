@@ -6,6 +6,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
+using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
@@ -138,7 +139,7 @@ public class ArmoryUI : UIViewBase
         PropsData row = ArmoryUIItem.Row(weapon);
         if (row != null && (PropEntity.Find(row.ID)?.count ?? 0) > 0)
             return true;
-        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        var manager = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
         return manager != null && weapon.weaponData != null && manager.ContainsWeapon(weapon.weaponData.ID);
     }
 

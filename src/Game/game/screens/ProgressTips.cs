@@ -7,8 +7,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
-using PlayerAgent = Nightward.Game.Player.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Screens;
 
@@ -45,11 +44,11 @@ public class ProgressTips : Behaviour
 
     protected override void Start()
     {
-        EventCenter.Register<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEvent);
+        EventCenter.Register<uint, string, IEventCallback>(Player.EventSenderKey, OnEvent);
         gameObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => EventCenter.UnRegister<uint, string, IEventCallback>(PlayerAgent.EventSenderKey, OnEvent);
+    protected override void OnDestroy() => EventCenter.UnRegister<uint, string, IEventCallback>(Player.EventSenderKey, OnEvent);
 
     private void OnEvent(uint id, string text, IEventCallback callback)
     {
@@ -65,7 +64,7 @@ public class ProgressTips : Behaviour
     public void Refresh(Action<bool> callback)
     {
         Progress target = ProgressCtrl.Instance.currentProgress;
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (target == null || !player)
         {
             gameObject.SetActive(false);
@@ -204,7 +203,7 @@ public class AssMonsterTips : Behaviour
 
     private static bool AnyOnScreen()
     {
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         Camera cam = player ? player.evCamera ?? player.playerCamera : null;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (cam == null || monsters == null)

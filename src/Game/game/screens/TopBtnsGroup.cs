@@ -8,7 +8,7 @@ using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Screens;

@@ -3,7 +3,7 @@ using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Screens;

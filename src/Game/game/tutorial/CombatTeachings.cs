@@ -4,9 +4,8 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using HudView = Nightward.Game.Screens.GameUI;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -91,7 +90,7 @@ public class GameTeachAss : GameTeach
     // The player faces the monster about the vertical axis only and looks level, on real time under the paused battle.
     private void TurnToMonster()
     {
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         Transform monster = assBtn?.monster?.transform;
         if (!player || !monster)
             return;

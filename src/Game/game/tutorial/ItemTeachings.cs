@@ -7,11 +7,10 @@ using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Meta;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 using HudView = Nightward.Game.Screens.GameUI;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -43,7 +42,7 @@ public class GameTeachPill : GameTeach
             if (prop is PillEntity)
                 TryStartTeach();
         });
-        EventCenter.Register<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, (_, change, _) =>
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (_, change, _) =>
         {
             if (change < 0)
                 TryStartTeach();
@@ -68,7 +67,7 @@ public class GameTeachPill : GameTeach
             return;
         // The item models are made again for a new run: the pill is the current one.
         pillProp = Pill() ?? pillProp;
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if ((pillProp?.count ?? 0) <= 0 || !player || player.life >= player.maxHp || player.inhurt
             || player.ContainStation(Station.Hurt) || player.ContainStation(Station.Death))
             return;

@@ -2,11 +2,10 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using HudView = Nightward.Game.Screens.GameUI;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -125,7 +124,7 @@ public class GameTeachRun : GameTeach
             stick.SetParent(labelPre, false);
             stick.SetSiblingIndex(0);
         }
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         while (player && !player.ContainStation(Station.Running))
         {
             // The battle is held under the mask: the run key and a move key start the run here, as the stick's run
@@ -174,7 +173,7 @@ public class GameTeachWeak : GameTeach
 
     private void OnGameStart(Node node, EnterNodeType type)
     {
-        PlayerAgent player = PlayerCtrl.Instance.player;
+        Player player = PlayerCtrl.Instance.player;
         if (teachState == TeachState.Complete || !player)
             return;
         player.onAddStation -= OnPlayerAddStation;

@@ -5,11 +5,10 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
 using Nightward.Platform;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -49,7 +48,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     /// <summary>When set, replaces the lesson (a harness that needs the first-run branch without the start room).</summary>
     public static Action<RunTimeSequence> teaching { get => Session.teaching; set => Session.teaching = value; }
 
-    public PlayerAgent player;
+    public Player player;
     public StartRoomManager roomManager;
     public RunTimeSequence seq;
     public Transform partTemp;
@@ -538,7 +537,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     // ---------------------------------------------------------------- helpers
 
     // The lesson's pistol is the configuration of its weapon, wherever the player's list puts it.
-    private static WeaponPistol PistolOf(PlayerAgent p) =>
+    private static WeaponPistol PistolOf(Player p) =>
         p && p.weaponManager != null ? p.weaponManager.GetWeaponConfig(LessonWeapon)?.weapon as WeaponPistol : null;
 
     private void Play(Level.TimelineController timeline, Action done)

@@ -4,10 +4,9 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Weapons;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -53,14 +52,14 @@ public class TeachGameUI : UIViewBase
     public Transform mask;
     public List<GameObject> teachTexts = new();
 
-    private static PlayerAgent Player => PlayerCtrl.Instance.player;
+    private static Player Player => PlayerCtrl.Instance.player;
 
     public override void OnChildStart()
     {
         EventCenter.Register<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
         BulletEntity.onBulletChanged += OnStockChange;
-        EventCenter.Register<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
-        EventCenter.Register<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
+        EventCenter.Register<Weapon>(Player.WeaponChangeKey, OnWeaponChange);
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
         if (Player)
         {
             Player.onAddStation += OnAddStation;
@@ -108,8 +107,8 @@ public class TeachGameUI : UIViewBase
     {
         EventCenter.UnRegister<Weapon, int>(Weapon.BulletChangeKey, OnBulletChange);
         BulletEntity.onBulletChanged -= OnStockChange;
-        EventCenter.UnRegister<Weapon>(PlayerAgent.WeaponChangeKey, OnWeaponChange);
-        EventCenter.UnRegister<int, int, LifeChangeType>(PlayerAgent.LifeChangeKey, OnLifeChange);
+        EventCenter.UnRegister<Weapon>(Player.WeaponChangeKey, OnWeaponChange);
+        EventCenter.UnRegister<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
         Tweens.Kill(gameObject);
         Tweens.Kill(GetInstanceID());
         Async.StopAsync(gameObject);

@@ -3,9 +3,9 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Platform;
-using PlayerAgent = Nightward.Game.Player.Player;
 
 namespace Nightward.Game.Tutorial;
 
@@ -34,7 +34,7 @@ public class TeachingManager : Singleton<TeachingManager>
     public const string KeyPrefix = "GameTeach_";
     public const string EventCommentKey = "EventComment";
     public const uint CommentEvent = 7001;
-    public const string TeachStartEvent = PlayerAgent.GameTeachStartKey;
+    public const string TeachStartEvent = Player.GameTeachStartKey;
     public const string TeachCompleteEvent = TopBtnsGroup.GameTeachCompleteKey;
 
     public readonly Dictionary<TeachName, GameTeach> teachDic = new();

@@ -1,6 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Battle;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Weapons;
 

@@ -7,7 +7,7 @@ using Nightward.Framework.UI;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Weapons;
 

@@ -2,7 +2,7 @@ using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Meta;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Weapons;
 

@@ -4,6 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
+using Nightward.Game.Players;
 
 namespace Nightward.Platform;
 
@@ -77,7 +78,7 @@ public static class DeveloperMission
             TakePickups();
         }
         else if (Input.GetKeyDown(KeyCode.F2))
-            Nightward.Game.Player.PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
+            PlayerCtrl.Instance.player?.weaponManager?.OpenWeaponEquipUI();
         else if (Input.GetKeyDown(KeyCode.F12))
             Nightward.Framework.UI.UIController.Instance.Open(Nightward.Game.Screens.BuffSelect.WindowName, Nightward.Framework.UI.UITweenType.None);
         else if (Input.GetKeyDown(KeyCode.F3))
@@ -89,7 +90,7 @@ public static class DeveloperMission
     /// <summary>F11: where the player stands and looks, for driving the window from outside.</summary>
     private static void ReportWhere(BattleController battle)
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         if (player == null)
             return;
         Transform eye = player.playerCamera?.transform ?? player.eye ?? player.transform;
@@ -109,7 +110,7 @@ public static class DeveloperMission
 
     private static void GiveWeapons()
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         player.AddWeapon(101);
@@ -137,7 +138,7 @@ public static class DeveloperMission
             return;
         }
 
-        var manager = Nightward.Game.Player.PlayerCtrl.Instance.player ? Nightward.Game.Player.PlayerCtrl.Instance.player.weaponManager : null;
+        var manager = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
         foreach (int id in PickupWeapons)
         {
             if (manager == null || manager.ContainsWeapon(id))
@@ -184,7 +185,7 @@ public static class DeveloperMission
     /// <summary>The nearest living monster of the node strikes the player as its attack would (F6 grab, F7 claw).</summary>
     private static void NearestStrikes(Nightward.Game.Monsters.MonsterAttackType kind)
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         if (player && Nearest(player) is { } monster)
             player.OnHurt(monster, kind);
     }
@@ -195,7 +196,7 @@ public static class DeveloperMission
     /// </summary>
     private static void CloseKillNearest(bool assassinate)
     {
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         // The second generation's launch scene has no first-generation monsters: its creators' ones stand in.
@@ -215,7 +216,7 @@ public static class DeveloperMission
     /// monster with the collider off, so one behind a wall (a ward's monster while the player is still in the
     /// corridor) would carry the player through the wall and leave it in a shut room.
     /// </summary>
-    public static Nightward.Game.Monsters.Monster CloseKillTarget(Nightward.Game.Player.Player player)
+    public static Nightward.Game.Monsters.Monster CloseKillTarget(Player player)
     {
         Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && m.monsterAgent)
@@ -228,7 +229,7 @@ public static class DeveloperMission
     }
 
     // Walls and shut doors block; trigger volumes and the two bodies themselves do not.
-    private static bool NothingSolidBetween(Nightward.Game.Player.Player player, Nightward.Game.Monsters.Monster monster)
+    private static bool NothingSolidBetween(Player player, Nightward.Game.Monsters.Monster monster)
     {
         System.Numerics.Vector3 from = player.playerCenter ? player.playerCenter.position : player.transform.position + System.Numerics.Vector3.UnitY;
         Transform point = monster.monsterAgent.beAssRayPoint ? monster.monsterAgent.beAssRayPoint : monster.transform;
@@ -246,7 +247,7 @@ public static class DeveloperMission
         return true;
     }
 
-    private static Nightward.Game.Monsters.Monster Nearest(Nightward.Game.Player.Player player)
+    private static Nightward.Game.Monsters.Monster Nearest(Player player)
     {
         Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform)
@@ -257,7 +258,7 @@ public static class DeveloperMission
         return nearest;
     }
 
-    private static Nightward.Game.Monsters.RMonster.Monster NearestSecond(Nightward.Game.Player.Player player)
+    private static Nightward.Game.Monsters.RMonster.Monster NearestSecond(Player player)
     {
         var nearest = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster
             .Where(m => m && m.isActive)
@@ -271,7 +272,7 @@ public static class DeveloperMission
     private static async AsyncTask Die(BattleController battle)
     {
         // With a player the real death runs: the revive offer, then the revival or the lost battle.
-        var player = Nightward.Game.Player.PlayerCtrl.Instance.player;
+        var player = PlayerCtrl.Instance.player;
         if (player)
         {
             player.Die();

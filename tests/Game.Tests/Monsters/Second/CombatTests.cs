@@ -5,6 +5,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.RMonster;
+using Nightward.Game.Players;
 using AIModel = Nightward.Game.Monsters.AIModel;
 using Monster = Nightward.Game.Monsters.RMonster.Monster;
 using PartType = Nightward.Game.Monsters.PartType;
@@ -274,8 +275,8 @@ public sealed class CombatTests : IDisposable
         var m = world.Create<Waste>(AIModel.Waste);
         Nightward.Game.Screens.HudMonsters.source = () => new Nightward.Game.Screens.IHudMonster[] { new Nightward.Game.Screens.SecondGenHudMonster(m) };
         var feed = new GameObject("Feed").AddComponent<Nightward.Game.Screens.AssButtonFeed>();
-        feed.assBtnNode = new GameObject("Ass").AddComponent<Nightward.Game.Player.AssExcuteBtnNode>();
-        feed.excuteBtnNode = new GameObject("Excute").AddComponent<Nightward.Game.Player.AssExcuteBtnNode>();
+        feed.assBtnNode = new GameObject("Ass").AddComponent<AssExcuteBtnNode>();
+        feed.excuteBtnNode = new GameObject("Excute").AddComponent<AssExcuteBtnNode>();
 
         world.PlayerAt(m, -1.5f);
         world.Frames(3);

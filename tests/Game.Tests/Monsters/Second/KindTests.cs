@@ -1,6 +1,7 @@
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Monsters.RMonster;
+using Nightward.Game.Players;
 using AIModel = Nightward.Game.Monsters.AIModel;
 
 namespace Nightward.Tests.Monsters.Second;
@@ -59,7 +60,7 @@ public sealed class KindTests : IDisposable
         var h = Assets.LoadAsync<GameObject>("Agent/Player/C2Player.prefab");
         for (int i = 0; i < 10 && !h.IsDone; i++)
             world.Frames(1);
-        var player = EngineObject.Instantiate(h.Result).GetComponent<Nightward.Game.Player.Player>();
+        var player = EngineObject.Instantiate(h.Result).GetComponent<Player>();
         Assert.All(player.standCheckPoint.Concat(player.squatCheckPoint), p => Assert.NotNull(p.GetComponent<PlayerSensorPoint>()));
     }
 }

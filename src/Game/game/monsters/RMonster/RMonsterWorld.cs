@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
-using Nightward.Game.Player;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Monsters.RMonster;
 
@@ -36,7 +36,7 @@ public interface IMonsterTarget
 /// <summary>The battle's player behind <see cref="IMonsterTarget"/>.</summary>
 public sealed class PlayerTarget : IMonsterTarget
 {
-    private static Player.Player player => PlayerCtrl.Instance?.player;
+    private static Player player => PlayerCtrl.Instance?.player;
 
     public bool exists => player;
 

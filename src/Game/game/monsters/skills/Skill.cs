@@ -5,7 +5,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
-using PlayerStation = Nightward.Game.Player.Station;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Monsters;
 
@@ -60,7 +60,7 @@ public abstract class Skill : ISkill
 
     protected MonsterAgent agent => monster.monsterAgent;
 
-    protected static Nightward.Game.Player.Player Player => Monster.Player;
+    protected static Player Player => Monster.Player;
 
     /// <summary>The kind named by the row, initialised; none for a name outside the registry.</summary>
     public static Skill CreateSkill(SkillData data, Monster monster)
@@ -123,7 +123,7 @@ public abstract class Skill : ISkill
     {
     }
 
-    public virtual void OnPlayerAddStation(PlayerStation station)
+    public virtual void OnPlayerAddStation(Station station)
     {
     }
 
@@ -145,7 +145,7 @@ public abstract class Skill : ISkill
         var p = Player;
         var c = new Clock(time);
         c.SetID(agent ? agent.gameObject : null);
-        c.SetListener(() => monster.isDead || (Player && Player.ContainStation(PlayerStation.Death)) || isBreak);
+        c.SetListener(() => monster.isDead || (Player && Player.ContainStation(Station.Death)) || isBreak);
         c.onUpdate += elapsed => DamageStep(c, elapsed);
         c.onComplete += () => c.Stop();
         damageClock = c;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Monsters.SecondChapter;
-using PlayerStation = Nightward.Game.Player.Station;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Monsters;
 
@@ -147,13 +147,13 @@ public class QinBao : Skill
         monster.BTCtrl?.SwitchBT(AIBT.Chase);
     }
 
-    public override void OnPlayerAddStation(PlayerStation station)
+    public override void OnPlayerAddStation(Station station)
     {
         if (!agent)
             return;
-        if (station == PlayerStation.Death)
+        if (station == Station.Death)
             agent.ResetAgent();
-        else if (station is PlayerStation.Ass or PlayerStation.Excute && Player && ReferenceEquals(Player.assMonster, monster))
+        else if (station is Station.Ass or Station.Excute && Player && ReferenceEquals(Player.assMonster, monster))
             monster.MoveCtrl?.Pause();
     }
 
@@ -223,9 +223,9 @@ public class ZhuaJi : Skill
         isBreak = true;
     }
 
-    public override void OnPlayerAddStation(PlayerStation station)
+    public override void OnPlayerAddStation(Station station)
     {
-        if (station == PlayerStation.Death && agent)
+        if (station == Station.Death && agent)
             agent.ResetAgent();
     }
 }
@@ -334,9 +334,9 @@ public class Charge : Skill
             monster.BTCtrl?.SwitchBT(AIBT.Chase);
     }
 
-    public override void OnPlayerAddStation(PlayerStation station)
+    public override void OnPlayerAddStation(Station station)
     {
-        if (station != PlayerStation.Death || !agent)
+        if (station != Station.Death || !agent)
             return;
         monster.MoveCtrl?.Pause();
         agent.ResetAgent();

@@ -2,8 +2,7 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
-using PlayerAgent = Nightward.Game.Player.Player;
-using PlayerStation = Nightward.Game.Player.Station;
+using Nightward.Game.Players;
 
 namespace Nightward.Game.Monsters.SecondChapter;
 
@@ -66,7 +65,7 @@ public static class MonsterTasks
 /// <summary>What every first-generation task reads of its monster and the player.</summary>
 internal static class TaskWorld
 {
-    public static PlayerAgent Player => Monster.Player;
+    public static Player Player => Monster.Player;
 
     public static Vector3 PlayerPosition => Player ? Player.transform.position : Vector3.Zero;
 
@@ -254,7 +253,7 @@ public class IfPlayerAssExcute : MConditional
     public override BehaviorStatus OnUpdate()
     {
         var p = TaskWorld.Player;
-        bool acting = p && (p.station & (PlayerStation.Ass | PlayerStation.Excute)) != 0;
+        bool acting = p && (p.station & (Station.Ass | Station.Excute)) != 0;
         return M != null && acting && M.IsSeePlayer(false) ? BehaviorStatus.Success : BehaviorStatus.Failure;
     }
 }

@@ -4,26 +4,6 @@ using Nightward.Framework.Data;
 
 namespace Nightward.Game.Monsters;
 
-// The behaviour-tree kinds and their loader, used by the start-up before any monster runs.
-
-/// <summary>The behaviour trees of first-generation monsters.</summary>
-public enum AIBT
-{
-    // Level data and trees name these by number: keep the values.
-    Bron = 0,
-    Patrol,
-    MoveCheck,
-    StayCheck,
-    Chase,
-    Attack,
-    None,
-    Back2LastPosition,
-    Crawl,
-    Swich2Normal,
-    Swich2Chase,
-    BossBron,
-}
-
 /// <summary>Loads and keeps the behaviour-tree assets.</summary>
 public static class BTMgr
 {

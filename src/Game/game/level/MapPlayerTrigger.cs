@@ -7,8 +7,7 @@ using Nightward.Game.Weapons;
 
 namespace Nightward.Game.Level;
 
-// The least of the level's props, triggers and cutscenes that the analytics router compares; the level
-// subsystem replaces this file.
+// The trigger's session-wide record of the last one entered; its room behaviour is in Areas.cs.
 
 /// <summary>A map trigger the player can enter.</summary>
 public partial class MapPlayerTrigger : Behaviour
