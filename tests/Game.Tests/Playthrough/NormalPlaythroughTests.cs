@@ -20,8 +20,14 @@ public static class NormalPlaythroughTests
         [Fact]
         public void Normal_wards_and_operation_area_to_the_boiler_room_door()
         {
+            // By the boiler room's node the wards' monsters are gone from the monster list, dead or not: what
+            // shows each was killed on the way is the battle's record of its dead, which the save keeps.
             BoilerRoomSaves.Normal.PlayFromTheMenu(play, _ =>
-                Assert.All(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && m.key is >= 7011 and <= 7021), m => Assert.True(m.isDead, m.key + " lives")));
+            {
+                var dead = Nightward.Game.Monsters.MonsterCtrl.Instance.deathAI ?? new List<string>();
+                foreach (string monster in new[] { "7011", "7012", "7013", "7021" })
+                    Assert.True(dead.Contains(monster), monster + " was not killed on the way; dead: " + string.Join(",", dead));
+            });
             Assert.Equal(Nightward.Game.Battle.MissionDifficulte.Normal, PlaythroughDriver.Procedure.currentMission.difficulte);
             EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
         }
