@@ -1,3 +1,4 @@
+#nullable disable
 using System.Runtime.InteropServices;
 using Nightward.Engine;
 using Nightward.Engine.Backends;

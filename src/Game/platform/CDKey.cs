@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Agent;
 using System.Globalization;
 using System.Text.Json;

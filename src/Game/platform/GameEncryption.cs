@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Core;
 using System.Security.Cryptography;
 using System.Text;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Ordered bag of named form fields; the first value added under a name stays.</summary>

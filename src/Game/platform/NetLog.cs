@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Core;
 using System.Text.RegularExpressions;
 using Nightward.Framework.Data;

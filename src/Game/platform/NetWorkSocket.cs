@@ -1,3 +1,4 @@
+#nullable disable
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;

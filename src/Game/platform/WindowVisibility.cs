@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.UI;
 
 namespace Nightward.Platform;

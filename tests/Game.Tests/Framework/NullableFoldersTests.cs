@@ -1,13 +1,13 @@
 namespace Nightward.Tests.Framework;
 
 /// <summary>
-/// The game project has nullable reference types off, so new code turns them on per file. Every folder in the
-/// table below is annotated: each of its .cs files starts with "#nullable enable". A new game folder joins the
-/// table when it is made (src/Game/README.md).
+/// The game project has nullable reference types on, and a file not yet annotated starts with
+/// "#nullable disable". Every folder in the table below is annotated: none of its .cs files turns nullable off,
+/// so the compiler checks all of it. The table goes when the last folder joins it.
 /// </summary>
 public class NullableFoldersTests
 {
-    private const string Directive = "#nullable enable";
+    private const string Directive = "#nullable disable";
 
     /// <summary>Folders under src/Game, with every file under them.</summary>
     public static readonly TheoryData<string> NullableFolders = new()
@@ -17,17 +17,17 @@ public class NullableFoldersTests
 
     [Theory]
     [MemberData(nameof(NullableFolders))]
-    public void EveryFileOfAnAnnotatedFolderTurnsNullableOn(string folder)
+    public void NoFileOfAnAnnotatedFolderTurnsNullableOff(string folder)
     {
         string path = Path.Combine(GameSource, folder);
         Assert.True(Directory.Exists(path), "src/Game/" + folder + " is in the table but does not exist");
         var files = Directory.GetFiles(path, "*.cs", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         var missing = files
-            .Where(f => !StartsWithDirective(f))
+            .Where(StartsWithDirective)
             .Select(f => Path.GetRelativePath(GameSource, f).Replace('\\', '/'))
             .ToList();
-        Assert.True(missing.Count == 0, "these files must start with \"" + Directive + "\": " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "these files must not start with \"" + Directive + "\": " + string.Join(", ", missing));
     }
 
     private static bool StartsWithDirective(string file)

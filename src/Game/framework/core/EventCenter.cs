@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Raised when a key is used with an argument list other than the one it was first used with.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using System.Collections.Specialized;
 using System.Globalization;

@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Data;
 
 namespace Nightward.Framework.Core;

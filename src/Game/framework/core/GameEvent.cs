@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>The event object of one key: its handlers and, for keys with arguments, the queued argument sets.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;

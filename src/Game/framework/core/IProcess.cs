@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>A progress object a wait can watch; what the listener means is up to each implementer.</summary>

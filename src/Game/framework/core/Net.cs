@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>A keyed node of a directed graph. Links are one-sided: callers link both ends when they want both.</summary>

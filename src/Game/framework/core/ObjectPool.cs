@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Data;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Reply record of the HTTP services, read from the reply by key name.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using System.Security.Cryptography;
 

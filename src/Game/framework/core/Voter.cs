@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Completion counter: calls its callback when the last of a known number of pieces reports in.</summary>

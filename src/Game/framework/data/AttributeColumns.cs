@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The attribute columns by name, and the split of a source row into its base and growth values.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The config tables of "Config_lock.db".</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Microsoft.Data.Sqlite;
 using Nightward.Engine;
 using Nightward.Framework.Core;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The 43 attribute columns shared by the player, weapon, part, talent and buff rows.</summary>

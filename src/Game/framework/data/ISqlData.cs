@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>Every table row: its identity and the channel column every table carries.</summary>

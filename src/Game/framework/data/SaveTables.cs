@@ -1,3 +1,4 @@
+#nullable disable
 // The rows of the save database. Property order is the column order of the tables: keep it.
 namespace Nightward.Framework.Data;
 

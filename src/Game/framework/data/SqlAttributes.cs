@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>SQLite's own open-flag values, as the databases are opened with them.</summary>

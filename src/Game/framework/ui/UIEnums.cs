@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.UI;
 
 /// <summary>How a window moves in and out.</summary>

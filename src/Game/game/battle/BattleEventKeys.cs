@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>The event-hub keys under which the battle events are announced to code that is not a controller.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Game.Weapons;
 using Nightward.Framework.UI;
 using System.Globalization;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>A value kept within its own range; sums and differences span both operands' ranges.</summary>

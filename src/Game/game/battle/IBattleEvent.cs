@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Game.Level;
 
 namespace Nightward.Game.Battle;

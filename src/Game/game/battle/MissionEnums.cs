@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>Difficulty flags; a mission's flag is 2 to the power of its difficulty index.</summary>

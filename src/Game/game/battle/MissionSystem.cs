@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Runtime.CompilerServices;
 using Nightward.Engine;
 using Nightward.Framework.Agent;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Monsters;
 
 /// <summary>The behaviour trees of first-generation monsters.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Monsters;
 
 /// <summary>The AI state flags of a first-generation monster; level data and animator scripts name them by value.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Players;
 
 /// <summary>The player's state flags; several are held at once.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using System.Reflection;
 using Nightward.Engine;

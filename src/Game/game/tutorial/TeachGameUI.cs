@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;

@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Weapons;
 
 /// <summary>Surface kind of a hurt object; picks the hit effect and sound.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Game.Weapons;
 
 /// <summary>Kinds of weapon; flags so that ammunition and rules can name several at once.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>

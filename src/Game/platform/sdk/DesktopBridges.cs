@@ -1,3 +1,4 @@
+#nullable disable
 using System.Text;
 using System.Text.Json;
 using Nightward.Engine;

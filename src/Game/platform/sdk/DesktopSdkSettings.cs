@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Core;
 namespace Nightward.Platform;
 

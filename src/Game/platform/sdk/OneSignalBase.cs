@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Push-notification bridge; the base does nothing.</summary>

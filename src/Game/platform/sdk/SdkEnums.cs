@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Advert states the device side reports, in its own numbering.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -200,7 +199,7 @@ public static class DeveloperMission
         if (!player)
             return;
         // The second generation's launch scene has no first-generation monsters: its creators' ones stand in.
-        Nightward.Game.Monsters.IRMonster monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && !m.isDead)
+        Nightward.Game.Monsters.IRMonster? monster = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Any(m => m != null && !m.isDead)
             ? CloseKillTarget(player)
             : NearestSecond(player);
         if (monster == null)
@@ -216,9 +215,9 @@ public static class DeveloperMission
     /// monster with the collider off, so one behind a wall (a ward's monster while the player is still in the
     /// corridor) would carry the player through the wall and leave it in a shut room.
     /// </summary>
-    public static Nightward.Game.Monsters.Monster CloseKillTarget(Player player)
+    public static Nightward.Game.Monsters.Monster? CloseKillTarget(Player player)
     {
-        Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+        Nightward.Game.Monsters.Monster? nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform && m.monsterAgent)
             .Where(m => NothingSolidBetween(player, m))
             .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
@@ -239,7 +238,7 @@ public static class DeveloperMission
             return true;
         foreach (RaycastHit hit in Physics.RaycastAll(from, (to - from) / length, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
-            Transform t = hit.collider ? hit.collider.transform : null;
+            Transform? t = hit.collider ? hit.collider.transform : null;
             if (t && !t.IsChildOf(player.transform) && !t.IsChildOf(monster.transform))
                 return false;
         }
@@ -247,9 +246,9 @@ public static class DeveloperMission
         return true;
     }
 
-    private static Nightward.Game.Monsters.Monster Nearest(Player player)
+    private static Nightward.Game.Monsters.Monster? Nearest(Player player)
     {
-        Nightward.Game.Monsters.Monster nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
+        Nightward.Game.Monsters.Monster? nearest = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters
             .Where(m => m != null && !m.isDead && m.transform)
             .OrderBy(m => System.Numerics.Vector3.Distance(m.transform.position, player.transform.position))
             .FirstOrDefault();
@@ -258,7 +257,7 @@ public static class DeveloperMission
         return nearest;
     }
 
-    private static Nightward.Game.Monsters.RMonster.Monster NearestSecond(Player player)
+    private static Nightward.Game.Monsters.RMonster.Monster? NearestSecond(Player player)
     {
         var nearest = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster
             .Where(m => m && m.isActive)

@@ -1,4 +1,3 @@
-#nullable enable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;

@@ -1,4 +1,3 @@
-#nullable enable
 using Nightward.Engine;
 
 namespace Nightward.Platform;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Data;

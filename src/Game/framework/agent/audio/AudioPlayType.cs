@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>Which global level a play follows.</summary>

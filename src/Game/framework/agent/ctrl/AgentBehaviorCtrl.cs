@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>Holds an agent's skills: releases one by name or the first ready one, steps it and breaks it.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>What skills and the skill controller need of their agent.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 
 namespace Nightward.Framework.Agent;

@@ -1,3 +1,4 @@
+#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 

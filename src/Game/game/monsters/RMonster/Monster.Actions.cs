@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;

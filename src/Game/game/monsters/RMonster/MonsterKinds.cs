@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;

@@ -1,3 +1,4 @@
+#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
