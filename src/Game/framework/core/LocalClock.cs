@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Data;
 
@@ -33,7 +32,7 @@ public class LocalClock : Clock, ILocalSave
         LocalSave.Read(this, subPath);
     }
 
-    public virtual string localUid => ID?.ToString();
+    public virtual string localUid => ID?.ToString() ?? string.Empty;
 
     public virtual void ReadData(string data)
     {

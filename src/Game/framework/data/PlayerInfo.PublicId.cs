@@ -1,4 +1,3 @@
-#nullable disable
 using System.Security.Cryptography;
 using System.Text;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 
