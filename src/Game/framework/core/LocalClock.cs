@@ -34,7 +34,7 @@ public class LocalClock : Clock, ILocalSave
 
     public virtual string localUid => ID?.ToString() ?? string.Empty;
 
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (data != null)
             currentTime = data.ToFloat();
@@ -83,7 +83,7 @@ public class LocalServerClock : LocalClock
     }
 
     /// <summary>"elapsed_date": the date is invariant text, which holds no "_".</summary>
-    public override void ReadData(string data)
+    public override void ReadData(string? data)
     {
         if (data != null)
         {
