@@ -14,6 +14,7 @@ public class NullableFoldersTests
     {
         "framework/core",
         "framework/data",
+        "framework/ui",
         "platform/shell",
     };
 
