@@ -12,6 +12,7 @@ public class NullableFoldersTests
     /// <summary>Folders under src/Game, with every file under them.</summary>
     public static readonly TheoryData<string> NullableFolders = new()
     {
+        "framework/agent",
         "framework/core",
         "framework/data",
         "framework/ui",
