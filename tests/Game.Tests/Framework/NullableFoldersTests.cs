@@ -16,6 +16,7 @@ public class NullableFoldersTests
         "framework/core",
         "framework/data",
         "framework/ui",
+        "platform",
         "platform/shell",
     };
 
