@@ -9,7 +9,7 @@ namespace Nightward.ContentTool;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: nightward-content build | write levels|windows|models | check [levels|windows|models] [--content DIR]";
+    private const string Usage = "usage: Nightward.ContentTool build | write levels|windows|models | check [levels|windows|models] [--content DIR]";
 
     public static int Main(string[] args)
     {
@@ -60,28 +60,35 @@ public static class Program
             return 2;
         }
 
-        if (verb == "write")
-        {
-            foreach (string kind in kinds)
-            {
-                var (written, made) = CommittedFiles.Write(kind, bundles);
-                Console.WriteLine($"{kind}: {written} of {made} files written under {bundles}");
-            }
-
-            return 0;
-        }
-
         int stale = 0;
         foreach (string kind in kinds.Count > 0 ? kinds : CommittedFiles.Kinds.ToList())
         {
-            foreach (string path in CommittedFiles.Stale(kind, bundles))
+            try
             {
-                string what = File.Exists(Path.Combine(bundles, path)) ? "differs from what the builders make" : "is missing";
-                Console.WriteLine($"{kind}: {path} {what}; run: write {kind}");
-                stale++;
+                if (verb == "write")
+                {
+                    var (written, made) = CommittedFiles.Write(kind, bundles);
+                    Console.WriteLine($"{kind}: {written} of {made} files written under {bundles}");
+                    continue;
+                }
+
+                foreach (string path in CommittedFiles.Stale(kind, bundles))
+                {
+                    string what = File.Exists(Path.Combine(bundles, path)) ? "differs from what the builders make" : "is missing";
+                    Console.WriteLine($"{kind}: {path} {what}; run: write {kind}");
+                    stale++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+            {
+                // A builder reads a few hand-made files (the launch scene, the battle's HUD) and the folder may be read-only.
+                Console.Error.WriteLine($"{verb} {kind}: {bundles}: {e.Message}");
+                return 1;
             }
         }
 
+        if (verb == "write")
+            return 0;
         Console.WriteLine(stale == 0 ? "check: the committed files are what the builders make" : $"check: {stale} file(s) differ");
         return stale == 0 ? 0 : 1;
     }
