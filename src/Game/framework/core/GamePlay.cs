@@ -338,7 +338,16 @@ public class GamePlay : MonoSingleton<GamePlay>
                 ShowStartupFailure("the start room " + StartRoom + " could not be loaded");
                 return;
             }
-            NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
+            // A developer run that names a scene or mission goes there: the first game's lesson would hold it back
+            // for good, and the lesson stays owed to the next plain start.
+            var launch = LaunchOptions.Current;
+            if (launch != null && (launch.scene != null || launch.mission != null) && !LocalFileMgr.ContainKey(NewGameTeaching.key))
+            {
+                Log.Info("developer start: the first game's lesson is skipped for this run");
+                normal();
+            }
+            else
+                NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
             // The first game's lesson holds the menu back until it ends: launchers timing the start-up read this line.
             if (!process.IsDone && mainWindow.window == null)
                 Log.Info("start-up handed to the first game's lesson at frame " + Time.frameCount);
