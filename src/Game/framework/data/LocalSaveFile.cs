@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Text;
 using Nightward.Engine;
@@ -27,9 +26,9 @@ public class LocalSaveFile
     /// <summary>The open save files, in the order they were opened.</summary>
     public static List<KeyValuePair<string, LocalSaveFile>> saveDic => Session.saveDic;
 
-    public Dictionary<string, string> saveFileDic = new();
+    public Dictionary<string, string?> saveFileDic = new();
     public bool isChanged;
-    public string filePath;
+    public string filePath = string.Empty;
 
     // The file on disk could not be read: keep it aside before anything replaces it.
     private bool keepAside;
@@ -87,11 +86,11 @@ public class LocalSaveFile
 
     public static bool ContainKey(string key, string path) => Find(path)?.ContainFileKey(key) ?? false;
 
-    public static string GetString(string key, string path) => Find(path)?.GetFileString(key);
+    public static string? GetString(string key, string path) => Find(path)?.GetFileString(key);
 
     public static DateTime GetDateTime(string key, string path) => Find(path)?.GetFileDateTime(key) ?? DateTime.MinValue;
 
-    public static void SetString(string key, string value, string path)
+    public static void SetString(string key, string? value, string path)
     {
         foreach (var file in All(path))
             file.SetFileString(key, value);
@@ -125,7 +124,7 @@ public class LocalSaveFile
     public LocalSaveFile InitFile(string subPath)
     {
         filePath = DataFolders.persistentDataPath + "/" + subPath;
-        saveFileDic = new Dictionary<string, string>();
+        saveFileDic = new Dictionary<string, string?>();
         if (!File.Exists(filePath))
             return this;
 
@@ -157,9 +156,9 @@ public class LocalSaveFile
         return this;
     }
 
-    public string GetFileString(string key) => saveFileDic.TryGetValue(key, out string value) ? value : null;
+    public string? GetFileString(string key) => saveFileDic.TryGetValue(key, out string? value) ? value : null;
 
-    public void SetFileString(string key, string value)
+    public void SetFileString(string key, string? value)
     {
         saveFileDic[key] = value;
         isChanged = true;
@@ -232,7 +231,7 @@ public class LocalSaveFile
     /// <summary>Forgets the open files (tests).</summary>
     internal static void ResetAll() => saveDic.Clear();
 
-    private static LocalSaveFile Find(string path)
+    private static LocalSaveFile? Find(string path)
     {
         foreach (var pair in saveDic)
         {
@@ -248,11 +247,11 @@ public class LocalSaveFile
     // The AES-256 key: the MD5 text of the player id and the fixed word; made per use and not kept.
     private static string FileKey() => EncryptionHelper.MD5Encrypt((PlayerInfo.pid ?? string.Empty) + AppConfig.Current.SaveFileWord);
 
-    private static Dictionary<string, string> TryDecrypt(string text)
+    private static Dictionary<string, string?>? TryDecrypt(string text)
     {
         try
         {
-            string plain = EncryptionHelper.AesDecrypt(text.Trim(), FileKey());
+            string? plain = EncryptionHelper.AesDecrypt(text.Trim(), FileKey());
             return plain == null ? null : SaveJson.Read(plain);
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
@@ -261,7 +260,7 @@ public class LocalSaveFile
         }
     }
 
-    private static Dictionary<string, string> TryPlain(string text)
+    private static Dictionary<string, string?>? TryPlain(string text)
     {
         try
         {

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
@@ -19,10 +19,10 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 {
     public readonly List<T> tableList = new();
 
-    private readonly SqliteConnection connection;
+    private readonly SqliteConnection? connection;
 
     /// <summary>Builds the service and fills its cache from the table; a missing table is created when the flags hold Create.</summary>
-    public SqlService(string dbName, string password, SQLiteOpenFlags flags, SqliteConnection connection)
+    public SqlService(string dbName, string? password, SQLiteOpenFlags flags, SqliteConnection? connection)
     {
         DbName = dbName;
         openFlag = flags;
@@ -61,10 +61,11 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 
     public SQLiteOpenFlags openFlag { get; }
 
-    private bool CanWrite => !string.IsNullOrEmpty(DbName) && !detached;
+    [MemberNotNullWhen(true, nameof(connection))]
+    private bool CanWrite => connection != null && !string.IsNullOrEmpty(DbName) && !detached;
 
     /// <summary>The first cached row with this id; null for id 0 or no match.</summary>
-    public T WhereID(int id)
+    public T? WhereID(int id)
     {
         if (id == 0)
             return null;
@@ -77,7 +78,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return null;
     }
 
-    public T Where(Func<T, bool> predicate)
+    public T? Where(Func<T, bool> predicate)
     {
         foreach (T row in tableList)
         {
@@ -89,7 +90,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     }
 
     /// <summary>The matching rows in cache order; a null predicate gives the cache list itself.</summary>
-    public List<T> WhereList(Func<T, bool> predicate)
+    public List<T> WhereList(Func<T, bool>? predicate)
     {
         if (predicate == null)
             return tableList;
@@ -97,7 +98,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     }
 
     /// <summary>The first matching row and the rows after it, <paramref name="count"/> in all (at least one); null when none matches.</summary>
-    public List<T> WhereList(Func<T, bool> predicate, int count)
+    public List<T>? WhereList(Func<T, bool> predicate, int count)
     {
         int start = tableList.FindIndex(row => predicate(row));
         if (start < 0)
@@ -127,11 +128,11 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     }
 
     /// <summary>Sets the property <paramref name="argName"/> of the first matching row and writes that row.</summary>
-    public void Update(Func<T, bool> predicate, string argName, object value)
+    public void Update(Func<T, bool> predicate, string? argName, object? value)
     {
         if (!CanWrite)
             return;
-        T row = Where(predicate);
+        T? row = Where(predicate);
         if (row == null)
         {
             GameDebug.LogError("更新表出错");
@@ -193,7 +194,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     {
         if (!CanWrite)
             return;
-        T row = Where(predicate);
+        T? row = Where(predicate);
         if (row == null)
             return;
         SqlMapper.Delete(connection, row);
@@ -216,9 +217,9 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return result;
     }
 
-    private bool SetProperty(T row, string argName, object value)
+    private bool SetProperty(T row, string? argName, object? value)
     {
-        PropertyInfo property = argName == null ? null : typeof(T).GetProperty(argName, BindingFlags.Public | BindingFlags.Instance);
+        PropertyInfo? property = argName == null ? null : typeof(T).GetProperty(argName, BindingFlags.Public | BindingFlags.Instance);
         if (property == null || !property.CanWrite)
         {
             GameDebug.LogError("更新表出错: " + tableName + "." + argName);
@@ -237,7 +238,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         }
     }
 
-    private static object ConvertTo(object value, Type type)
+    private static object? ConvertTo(object? value, Type type)
     {
         if (value == null)
             return type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -248,9 +249,9 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
     }
 
-    private static T[] DefineDefaultRows()
+    private static T[]? DefineDefaultRows()
     {
-        MethodInfo method = typeof(T).GetMethod("DefineDefault", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        MethodInfo? method = typeof(T).GetMethod("DefineDefault", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         return method?.Invoke(null, null) as T[];
     }
 }
