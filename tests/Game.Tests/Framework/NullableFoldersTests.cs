@@ -14,6 +14,8 @@ public class NullableFoldersTests
     {
         "framework/core",
         "framework/data",
+        "game/economy",
+        "game/meta",
         "platform/shell",
     };
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -41,7 +40,7 @@ public abstract class MoneyInfo : PropEntity
     private sealed class SessionState
     {
         public Dictionary<MoneyType, MoneyInfo> money = new();
-        public Action<MoneyType, long, long> onMoneyChanged;
+        public Action<MoneyType, long, long>? onMoneyChanged;
         public DateTime _saveTime = DateTime.MinValue;
     }
 
@@ -94,7 +93,7 @@ public abstract class MoneyInfo : PropEntity
         process.Reset();
         money.Clear();
         var saves = DataInit.GetSqlService<PlayerSaveData>();
-        PlayerSaveData row = saves.WhereList(null).FirstOrDefault();
+        PlayerSaveData? row = saves.WhereList(null).FirstOrDefault();
         if (row == null)
         {
             row = new PlayerSaveData();
@@ -324,7 +323,7 @@ public abstract class MoneyEncryption<T> : Singleton<T> where T : MoneyEncryptio
     {
     }
 
-    public string GetSaveData(MoneyType type) => money.TryGetValue(type, out string text) ? text ?? "" : "";
+    public string GetSaveData(MoneyType type) => money.TryGetValue(type, out string? text) ? text ?? "" : "";
 
     public long GetMoney(MoneyType type)
     {
