@@ -12,6 +12,8 @@ public class NullableFoldersTests
     /// <summary>Folders under src/Game, with every file under them.</summary>
     public static readonly TheoryData<string> NullableFolders = new()
     {
+        "game/battle",
+        "game/player",
         "platform/shell",
     };
 

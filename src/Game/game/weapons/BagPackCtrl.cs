@@ -42,7 +42,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
             bagList.Clear();
     }
 
-    public override void OnNodeActionComplete(Node node, EnterNodeType enterType)
+    public override void OnNodeActionComplete(Node? node, EnterNodeType enterType)
     {
         if (enterType != EnterNodeType.FromSave)
             return;

@@ -45,7 +45,7 @@ public interface IWeaponHolder
 
     bool IsWeak { get; }
 
-    Weapon HeldWeapon { get; }
+    Weapon? HeldWeapon { get; }
 
     /// <summary>The camera shot rays start from.</summary>
     Camera ShotCamera { get; }

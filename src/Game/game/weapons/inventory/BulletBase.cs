@@ -148,7 +148,7 @@ public abstract class BulletBase : InteractiveToBag
         IconLoader.LoadIcon(entity?.dbData?.icon, sprite => EventCenter.Dispatch(PickupKeys.DropProps, sprite, amount));
         DestroyThis();
         ProgressCtrl.Instance.TryNextProgress(key, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
     }
 
     public override void DestroyThis()
