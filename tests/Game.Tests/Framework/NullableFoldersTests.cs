@@ -14,6 +14,7 @@ public class NullableFoldersTests
     {
         "game/battle",
         "game/player",
+        "game/weapons",
         "platform/shell",
     };
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Battle;
 using Nightward.Game.Players;
@@ -72,7 +71,7 @@ public interface IWeaponHolder
     void AddWeapon(int weaponID);
 
     /// <summary>Switches the hands to another weapon, or to none.</summary>
-    void ChangeWeapon(Weapon weapon);
+    void ChangeWeapon(Weapon? weapon);
 
     void CrossFadeAnimator(string state, float cross, Weapon weapon);
 
