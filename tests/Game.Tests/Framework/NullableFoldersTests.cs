@@ -14,8 +14,11 @@ public class NullableFoldersTests
     {
         "framework/core",
         "framework/data",
+        "game/battle",
         "game/economy",
         "game/meta",
+        "game/player",
+        "game/weapons",
         "platform/shell",
     };
 

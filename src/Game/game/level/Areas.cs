@@ -77,7 +77,7 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 {
     public readonly List<AreaData> areaData = new();
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         areaData.Clear();
         var difficulty = mission?.difficulte ?? (MissionDifficulte)Mission.currModle;

@@ -97,7 +97,7 @@ public class Node : IEventCallback, ILocalSave
         if (ids == null)
             return;
         foreach (uint id in ids)
-            EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, id, null, this);
+            EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, id, null, this);
     }
 
     private List<IRunTime> Steps(List<NodeProcessCollector> records)
