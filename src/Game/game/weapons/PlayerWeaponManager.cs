@@ -154,7 +154,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         if (ownWeapons.Contains(weapon))
         {
             if (weapon.weaponType != WeaponType.Thrown && weapon.weaponType != WeaponType.Knife)
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.NotAnalystic);
             return null;
         }
 
@@ -187,7 +187,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (weapon.firstGetBullet > weapon.maxCount)
             {
                 weapon.bulletCount = new IntField(weapon.maxCount);
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.NotAnalystic);
             }
             else
             {
