@@ -466,13 +466,15 @@ public class GamePlay : MonoSingleton<GamePlay>
             return;
         if (currentStep >= 20)
         {
-            // A main window whose asset cannot load would never report open: go on without it.
-            var (window, opened) = mainWindow;
+            // A main window whose asset cannot load would never report open, and a menu-less game is no start:
+            // stop on the loading screen with the reason, as a missing start room does.
+            var (window, _) = mainWindow;
             if (window != null && window.isFailed)
             {
                 mainWindow = default;
-                GameDebug.LogError("主界面无法打开: " + MainWindow);
-                opened(UITweenType.None);
+                currentStep = -1;
+                process = null;
+                ShowStartupFailure("the main window " + MainWindow + " could not be opened");
             }
             return;
         }
