@@ -293,7 +293,8 @@ public class GamePlay : MonoSingleton<GamePlay>
     public void Back()
     {
         var ui = UIController.Instance;
-        if (!ui.canPhysiceback)
+        // Overlays, popups and cutscenes turn the key on when they end; a teaching step holding it must still win.
+        if (!ui.canPhysiceback || TeachingManager.Instance.BackKeyHeld)
             return;
         if (CommonPopup.isPopup)
         {
