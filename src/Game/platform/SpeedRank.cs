@@ -28,6 +28,14 @@ public partial struct SpeedRank
             callback?.Invoke(false);
             return;
         }
+        if (LaunchOptions.Current is { DeveloperOptions: { } used } launch)
+        {
+            if (!launch.rankingRefusalLogged)
+                Nightward.Engine.Log.Info("speed results of this run are not sent to the ranking: it was started with " + used);
+            launch.rankingRefusalLogged = true;
+            callback?.Invoke(false);
+            return;
+        }
 
         long score = (long)(speed.crossTime * 1000f);
         HttpCache.Instance.SubmitRank(PlayerInfo.PublicId(GameInfo.deviceID), playerName, score, uiName ?? "", reply =>

@@ -238,6 +238,27 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AMainWindowThatCannotLoadStopsTheStartUpLikeAMissingStartRoom()
+    {
+        var without = new StartupContent();
+        File.Delete(without.Bundle("UI/" + GamePlay.MainWindow + ".prefab"));
+        var driver = Boot(with: without);
+        Assert.True(app.RunUntil(() => driver.StartupFailure != null), "no failure at step " + driver.startupStep);
+        app.Frames(20);
+
+        // the asset's own lines, then one line for the start-up, as with a missing start room
+        string line = Assert.Single(Failures, e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal));
+        Assert.Equal(driver.StartupFailure, line);
+        Assert.Contains(GamePlay.MainWindow, line);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Text.StartsWith("start-up complete", StringComparison.Ordinal));
+        Assert.NotEqual(21, driver.startupStep);
+        Assert.True(UICommpont.isLoading);
+        Assert.Contains(GamePlay.MainWindow, UICommpont.UiLoading.title.text);
+        Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+        Assert.True(app.Engine.IsQuitRequested, "a run with no window must quit");
+    }
+
+    [Fact]
     public void AStepThatThrowsIsLoggedAndTheStartUpGoesOn()
     {
         var driver = Boot();

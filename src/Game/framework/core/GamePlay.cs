@@ -292,7 +292,8 @@ public class GamePlay : MonoSingleton<GamePlay>
     public void Back()
     {
         var ui = UIController.Instance;
-        if (!ui.canPhysiceback)
+        // Overlays, popups and cutscenes turn the key on when they end; a teaching step holding it must still win.
+        if (!ui.canPhysiceback || TeachingManager.Instance.BackKeyHeld)
             return;
         if (CommonPopup.isPopup)
         {
@@ -479,13 +480,15 @@ public class GamePlay : MonoSingleton<GamePlay>
             return;
         if (currentStep >= 20)
         {
-            // A main window whose asset cannot load would never report open: go on without it.
-            var (window, opened) = mainWindow;
-            if (window != null && window.isFailed && opened != null)
+            // A main window whose asset cannot load would never report open, and a menu-less game is no start:
+            // stop on the loading screen with the reason, as a missing start room does.
+            var (window, _) = mainWindow;
+            if (window != null && window.isFailed)
             {
                 mainWindow = default;
-                GameDebug.LogError("主界面无法打开: " + MainWindow);
-                opened(UITweenType.None);
+                currentStep = -1;
+                process = null;
+                ShowStartupFailure("the main window " + MainWindow + " could not be opened");
             }
             return;
         }

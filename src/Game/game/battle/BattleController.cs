@@ -141,6 +141,9 @@ public class BattleController : Singleton<BattleController>
 
     // ---------------------------------------------------------------- leaving
 
+    // From ExitBattle until the menus are back.
+    private bool leaving;
+
     /// <summary>Leaves the battle for the menus; false when no battle is running.</summary>
     public bool ExitBattle(OutGameStation station)
     {
@@ -148,6 +151,7 @@ public class BattleController : Singleton<BattleController>
             return false;
         var procedure = m_ctrlProcedure;
         string menu = playMode == PlayMode.Speed ? SpeedMenu : StoryMenu;
+        leaving = true;
         gameStation = GameStation.Loading;
         UICommpont.OpenLoading();
         procedure?.pauseList.Clear();
@@ -156,8 +160,32 @@ public class BattleController : Singleton<BattleController>
             _ = ShowLoadingText(voter);
         else
             voter.Add();
-        GameScene.Load(StartRoom, () => OpenMenu(menu, () => FinishExit(procedure, voter)));
+        GameScene.Load(StartRoom, loaded =>
+        {
+            // The menus are windows: they still come up over the battle's scene, so the player can go on.
+            if (!loaded)
+                GameDebug.LogError("the start room " + StartRoom + " did not load after the battle; the menus open over the battle's scene");
+            OpenMenu(menu, () => FinishExit(procedure, voter));
+        });
         return true;
+    }
+
+    /// <summary>
+    /// A battle that cannot go on (a scene of its nodes did not load): one line, and back to the menus rather than
+    /// leaving the player in a level that is not there. Nothing while no battle runs or one is already being left.
+    /// </summary>
+    public void AbandonBattle(string reason)
+    {
+        if (m_ctrlProcedure == null || leaving || gameStation == GameStation.UI)
+            return;
+        GameDebug.LogError(reason + "; back to the menus");
+        if (gameStation == GameStation.Loading)
+        {
+            // Still entering: the entry's loading hold would outlive the exit's.
+            UICommpont.CloseLoading();
+            gameStation = GameStation.Battle;
+        }
+        ExitBattle(OutGameStation.Fail);
     }
 
     /// <summary>The break-off texts on the loading overlay, then one vote.</summary>
@@ -209,6 +237,7 @@ public class BattleController : Singleton<BattleController>
 
     private void FinishExit(BattleProcedure? procedure, Voter voter)
     {
+        leaving = false;
         voter.Add();
         TimeHelper.isPause = false;
         TimeHelper.gameSpeed = 1f;

@@ -153,7 +153,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         if (ownWeapons.Contains(weapon))
         {
             if (weapon.weaponType != WeaponType.Thrown && weapon.weaponType != WeaponType.Knife)
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.NotAnalystic);
             return null;
         }
 
@@ -186,7 +186,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (weapon.firstGetBullet > weapon.maxCount)
             {
                 weapon.bulletCount = new IntField(weapon.maxCount);
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.NotAnalystic);
             }
             else
             {
