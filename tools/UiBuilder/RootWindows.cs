@@ -41,74 +41,21 @@ internal static class RootWindows
                     .Component("Light", new JsonObject { ["range"] = 8, ["intensity"] = 1.6, ["color"] = "#FFF2E0FF" }, enabled: false),
                 UiNode.Placed("LightProbe").Inactive()));
 
-    private static UiNode CommonPopup() =>
-        UiNode.Stretch("CommonPopup")
-            .Image("#000000B4", true)
-            .Add("CommonPopup", new JsonObject
+    private static UiNode Anchor(string name, int x, int y) =>
+        UiNode.Box(name, x, y, 10, 10);
+
+    private static UiNode Slot(int i, int x) =>
+        UiNode.Box("Slot" + i, x, 80, 260, 90, 0.5f, 0)
+            .Image("#34403BFF", true)
+            .Add("Button", new JsonObject { ["transition"] = "ColorTint" })
+            .Component("HorizontalLayoutGroup", new JsonObject
             {
-                ["buttons"] = new JsonArray
-                {
-                    new JsonObject
-                    {
-                        ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0", "Button"),
-                        ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0/label", "Text"),
-                        ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0/subIcon", "Image"),
-                    },
-                    new JsonObject
-                    {
-                        ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1", "Button"),
-                        ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1/label", "Text"),
-                        ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1/subIcon", "Image"),
-                    },
-                    new JsonObject
-                    {
-                        ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2", "Button"),
-                        ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2/label", "Text"),
-                        ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2/subIcon", "Image"),
-                    },
-                },
-                ["title"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/title", "Text"),
-                ["icon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/icon", "Image"),
-                ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/content", "Text"),
-            })
-            .Inactive().Kids(
-            UiNode.Box("panel", 0, 0, 960, 560).Image("#16191BF2", true).Kids(
-                UiNode.Span("title", 0, 1, 1, 1, 0, -50, 0, 80).Text("", 44, "#E8E4DAFF"),
-                UiNode.Box("icon", 0, 90, 120, 120).Image(White).Inactive(),
-                UiNode.Span("content", 0, 0, 1, 1, 0, 20, -80, -260).Text("", 32, "#E8E4DAFF"),
-                UiNode.Box("Slot0", -300, 80, 260, 90, 0.5f, 0)
-                    .Image("#34403BFF", true)
-                    .Add("Button", new JsonObject { ["transition"] = "ColorTint" })
-                    .Component("HorizontalLayoutGroup", new JsonObject
-                    {
-                        ["spacing"] = 12,
-                        ["childAlignment"] = "MiddleCenter",
-                        ["childControlWidth"] = true,
-                    }, enabled: false).Kids(
-                    UiNode.Box("subIcon", 0, 0, 48, 48).Image(White).Inactive(),
-                    UiNode.Box("label", 0, 0, 200, 80).Text("", 32, "#E8E4DAFF")),
-                UiNode.Box("Slot1", 0, 80, 260, 90, 0.5f, 0)
-                    .Image("#34403BFF", true)
-                    .Add("Button", new JsonObject { ["transition"] = "ColorTint" })
-                    .Component("HorizontalLayoutGroup", new JsonObject
-                    {
-                        ["spacing"] = 12,
-                        ["childAlignment"] = "MiddleCenter",
-                        ["childControlWidth"] = true,
-                    }, enabled: false).Kids(
-                    UiNode.Box("subIcon", 0, 0, 48, 48).Image(White).Inactive(),
-                    UiNode.Box("label", 0, 0, 200, 80).Text("", 32, "#E8E4DAFF")),
-                UiNode.Box("Slot2", 300, 80, 260, 90, 0.5f, 0)
-                    .Image("#34403BFF", true)
-                    .Add("Button", new JsonObject { ["transition"] = "ColorTint" })
-                    .Component("HorizontalLayoutGroup", new JsonObject
-                    {
-                        ["spacing"] = 12,
-                        ["childAlignment"] = "MiddleCenter",
-                        ["childControlWidth"] = true,
-                    }, enabled: false).Kids(
-                    UiNode.Box("subIcon", 0, 0, 48, 48).Image(White).Inactive(),
-                    UiNode.Box("label", 0, 0, 200, 80).Text("", 32, "#E8E4DAFF"))));
+                ["spacing"] = 12,
+                ["childAlignment"] = "MiddleCenter",
+                ["childControlWidth"] = true,
+            }, enabled: false).Kids(
+            UiNode.Box("subIcon", 0, 0, 48, 48).Image(White).Inactive(),
+            UiNode.Box("label", 0, 0, 200, 80).Text("", 32, "#E8E4DAFF"));
 
     private static UiNode Canvas() =>
         UiNode.Stretch("Canvas")
@@ -120,10 +67,10 @@ internal static class RootWindows
                 UiNode.Span("MenuBar", 0, 0, 1, 0, 0, 0, 0, 120).Pivot(0.5f, 0)),
             UiNode.Stretch("PrefabUI").Kids(
                 UiNode.Stretch("WinPos").Kids(
-                    UiNode.Box("Left", -1920, 0, 10, 10),
-                    UiNode.Box("Right", 1920, 0, 10, 10),
-                    UiNode.Box("Up", 0, 1080, 10, 10),
-                    UiNode.Box("Down", 0, -1080, 10, 10)),
+                    Anchor("Left", -1920, 0),
+                    Anchor("Right", 1920, 0),
+                    Anchor("Up", 0, 1080),
+                    Anchor("Down", 0, -1080)),
                 UiNode.Stretch("BlackMask")
                     .Image("#000000FF", true)
                     .Add("BlackMaskChange", new JsonObject
@@ -171,7 +118,40 @@ internal static class RootWindows
                     UiNode.Box("panel", 0, -200, 760, 120).Image("#3A0E0EE6").Kids(
                         UiNode.Span("text", 0, 0, 1, 1, 0, 0, -40).Label(27001, 38, "#F0D8D0FF")))),
             UiNode.Stretch("TeachMask").Image("#00000078", true).Inactive(),
-            CommonPopup(),
+            UiNode.Stretch("CommonPopup")
+                .Image("#000000B4", true)
+                .Add("CommonPopup", new JsonObject
+                {
+                    ["buttons"] = new JsonArray
+                    {
+                        new JsonObject
+                        {
+                            ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0", "Button"),
+                            ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0/label", "Text"),
+                            ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot0/subIcon", "Image"),
+                        },
+                        new JsonObject
+                        {
+                            ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1", "Button"),
+                            ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1/label", "Text"),
+                            ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot1/subIcon", "Image"),
+                        },
+                        new JsonObject
+                        {
+                            ["button"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2", "Button"),
+                            ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2/label", "Text"),
+                            ["subIcon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/Slot2/subIcon", "Image"),
+                        },
+                    },
+                    ["title"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/title", "Text"),
+                    ["icon"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/icon", "Image"),
+                    ["content"] = UiNode.Ref("UIRoot/Canvas/CommonPopup/panel/content", "Text"),
+                })
+                .Inactive().Kids(
+                UiNode.Box("panel", 0, 0, 960, 560).Image("#16191BF2", true).Kids(
+                    UiNode.Span("title", 0, 1, 1, 1, 0, -50, 0, 80).Text("", 44, "#E8E4DAFF"),
+                    UiNode.Box("icon", 0, 90, 120, 120).Image(White).Inactive(),
+                    UiNode.Span("content", 0, 0, 1, 1, 0, 20, -80, -260).Text("", 32, "#E8E4DAFF")).Kids(Enumerable.Range(0, 3).Select(i => Slot(i, -300 + i * 300)))),
             UiNode.Stretch("Mask")
                 .Image("#00000000", true)
                 .Add("UIMask", new JsonObject

@@ -21,6 +21,10 @@ internal sealed partial class UiNode
     /// <summary>An object with no rectangle: the scene root, the cameras, the model stage and its light.</summary>
     public static UiNode Placed(string name, JsonObject transform = null) => new(name, transform);
 
+    /// <summary>References to the numbered objects <paramref name="path"/>0 .. (count - 1) (or a component on each).</summary>
+    public static JsonArray RefRange(string path, int count, string component = null) =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)(component == null ? Ref(path + i) : Ref(path + i, component))).ToArray());
+
     /// <summary>A text kept on one line (no wrapping), as the battle's and the devices' windows draw theirs.</summary>
     public UiNode Line(string text, int size, string color, string align = "MiddleCenter") =>
         Add("Text", new JsonObject { ["text"] = text, ["fontSize"] = size, ["alignment"] = align, ["color"] = color, ["raycastTarget"] = false, ["wrap"] = false });
