@@ -14,6 +14,7 @@ public class NullableFoldersTests
     {
         "game/economy",
         "game/meta",
+        "game/screens",
         "platform/shell",
     };
 
