@@ -18,6 +18,7 @@ public class NullableFoldersTests
         "game/economy",
         "game/meta",
         "game/player",
+        "game/screens",
         "game/weapons",
         "platform/shell",
     };

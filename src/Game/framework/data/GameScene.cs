@@ -39,7 +39,7 @@ public sealed class GameScene : CustomYieldInstruction
     private bool unloading;
 
     // Unloads asked while the engine was still loading this scene: they run once the load has ended.
-    private List<Action> unloadAfterLoad;
+    private List<Action?>? unloadAfterLoad;
 
     private GameScene(string name) => this.name = name;
 
@@ -272,9 +272,9 @@ public sealed class GameScene : CustomYieldInstruction
             UnLoad(() => InvokeAll(unloads));
     }
 
-    private List<Action> TakeUnloadsAfterLoad()
+    private List<Action?>? TakeUnloadsAfterLoad()
     {
-        List<Action> unloads = unloadAfterLoad;
+        List<Action?>? unloads = unloadAfterLoad;
         unloadAfterLoad = null;
         return unloads;
     }
@@ -330,7 +330,7 @@ public sealed class GameScene : CustomYieldInstruction
         if (m_request != null && !m_request.isDone)
         {
             // Answering now would leave the scene loaded when the engine finishes: unload it then.
-            (unloadAfterLoad ??= new List<Action>()).Add(callback);
+            (unloadAfterLoad ??= new List<Action?>()).Add(callback);
             return;
         }
         if (isLoaded && !unloading)

@@ -59,8 +59,9 @@ public class SpeedProcedure : BattleProcedure
         giftList = GiftManager.CreateSpeedTrees();
 
         SqlService<ServiceData>? services = DataInit.GetSqlService<ServiceData>();
-        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID));
-        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(GameService.SupplyBoxTokenAddID));
+        // The token services read nothing of their rows: a table without them still gives the run its adders.
+        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID) ?? new ServiceData { ID = GameService.KillMonsterTokenAddID });
+        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(GameService.SupplyBoxTokenAddID) ?? new ServiceData { ID = GameService.SupplyBoxTokenAddID });
         token = new LongField(0);
         if (UIController.Instance.m_windows.TryGetValue(BattleController.SpeedMenu, out UIObject? menu))
             menu.viewBase?.gameObject.SetActive(false);

@@ -337,7 +337,7 @@ public abstract class MoneyEncryption<T> : Singleton<T> where T : MoneyEncryptio
             return 0;
         try
         {
-            string plain = EncryptionHelper.AesDecrypt(text, GetKey());
+            string? plain = EncryptionHelper.AesDecrypt(text, GetKey());
             return long.TryParse(plain, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : 0;
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)

@@ -127,7 +127,7 @@ public class SpeedModeUI : UIViewBase
     // The player's own line: the ranking name and best time once the speed mission has been finished.
     private void ShowOwnLine()
     {
-        Mission speed = Mission.speedMission;
+        Mission? speed = Mission.speedMission;
         if (speed != null && speed.isComplete)
         {
             if (playerName)
@@ -197,7 +197,7 @@ public class SpeedModeUI : UIViewBase
         {
             if (result?.result != IapResultMessage.Success)
                 return;
-            Mission speed = Mission.speedMission;
+            Mission? speed = Mission.speedMission;
             speed?.GetEditorData(info =>
             {
                 if (info == null)

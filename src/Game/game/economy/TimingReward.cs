@@ -125,7 +125,7 @@ public class TimingRewardHealth : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player)
             OnLifeChange(player.life, 0, LifeChangeType.None);
     }
@@ -134,7 +134,7 @@ public class TimingRewardHealth : TimingReward
     {
         if (!canTrigger)
             return;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         entity ??= PropEntity.Find(PillEntity.RowId);
@@ -168,7 +168,7 @@ public class TimingRewardBullet : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player && player.weaponManager)
             player.weaponManager.AllWeaponEmpty();
     }
@@ -276,7 +276,7 @@ public class TimingRewardWeapon : TimingReward
     {
         if (!canTrigger)
             return;
-        WeaponEntity weapon = WeaponManager.Instance.GetEntity(WeaponID);
+        WeaponEntity? weapon = WeaponManager.Instance.GetEntity(WeaponID);
         if (weapon == null || !weapon.isGet)
             Fire();
     }

@@ -217,7 +217,7 @@ public class GiftManager : Singleton<GiftManager>
     /// The growth records of the owned nodes: the knife in its normal grip drops the reverse-grip factor, anything
     /// else drops the shot interval.
     /// </summary>
-    public virtual GameAttribute GetGrowAttribute(Weapon weapon)
+    public virtual GameAttribute GetGrowAttribute(Weapon? weapon)
     {
         GameAttribute sum = GetGrowAttribute();
         if (weapon is WeaponKnife knife && !knife.isInvert)

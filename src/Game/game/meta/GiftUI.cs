@@ -411,7 +411,7 @@ public struct GiftIconItem
     public Image normalIcon;
     public GameObject selectSceneObject;
 
-    public void SetIcon(Sprite sp)
+    public void SetIcon(Sprite? sp)
     {
         if (selectIcon)
             selectIcon.sprite = sp;

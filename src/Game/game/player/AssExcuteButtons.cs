@@ -22,7 +22,7 @@ public class AssExcuteBtn : Behaviour, IPoolObject
 
     public IRMonster? monster;
 
-    public ObjectPool pool { get; set; } = null!; // set by the pool that made it
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     private bool bound;
 

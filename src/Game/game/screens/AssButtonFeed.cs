@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
@@ -11,8 +10,9 @@ namespace Nightward.Game.Screens;
 /// </summary>
 public class AssButtonFeed : Behaviour
 {
-    public AssExcuteBtnNode assBtnNode;
-    public AssExcuteBtnNode excuteBtnNode;
+    // Set by the game screen right after it adds the feed.
+    public AssExcuteBtnNode assBtnNode = null!;
+    public AssExcuteBtnNode excuteBtnNode = null!;
 
     protected override void Update()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -20,13 +19,14 @@ public class CDKPopupUI : UIViewBase
     public const int FailText = 2405;
     public static readonly Vector2 RaisedPosition = new(0, 180);
 
-    public UIBtnBase okBtn, closeBtn, input;
-    public Text inputText, placholder;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase okBtn = null!, closeBtn = null!, input = null!;
+    public Text inputText = null!, placholder = null!;
     /// <summary>The in-engine input field: the desktop's text entry; without it the device's text input serves.</summary>
-    public GameObject pcInput;
-    [NonSerialized] public InputField pcField;
-    public GameObject mask;
-    public RectTransform popupTrans;
+    public GameObject pcInput = null!;
+    [NonSerialized] public InputField? pcField;
+    public GameObject mask = null!;
+    public RectTransform popupTrans = null!;
     [NonSerialized] public bool isSelect;
 
     public override void OnChildStart()

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -29,8 +28,9 @@ public class TeachingUI : UIViewBase
     public const string WindowName = "TeachingUI";
     public const string path = "NewHead/{0}.png";
 
-    public UIBtnBase closeBtn, leftBtn, rightBtn;
-    public Text title, label;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase closeBtn = null!, leftBtn = null!, rightBtn = null!;
+    public Text title = null!, label = null!;
     public Image[] images = Array.Empty<Image>();
     [NonSerialized] public string[] labelIDs = Array.Empty<string>();
     [NonSerialized] public string[] imageIDs = Array.Empty<string>();
@@ -73,7 +73,7 @@ public class TeachingUI : UIViewBase
         rightBtn?.gameObject.SetActive(index + 1 < labelIDs.Length);
         if (label)
             label.text = index < labelIDs.Length ? Language.GetContent(ExtendUtil.ToInt(labelIDs[index])) : "";
-        Image slot = images.Length > 0 ? images[0] : null;
+        Image? slot = images.Length > 0 ? images[0] : null;
         if (!slot)
             return;
         // A page without a picture of its own shows none (and loads nothing).

@@ -456,7 +456,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public string GetWriteDate() =>
         (SlotAt(ThrowSlot)?.weapon != null ? "True" : "False") + "|" + currentSlotIndex.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (!string.IsNullOrEmpty(data))
         {

@@ -16,7 +16,7 @@ public class ShellCase : Behaviour, IPoolObject
     public float rotateForce = 10f;
 
     [NotInFile]
-    public ObjectPool pool { get; set; } = null!; // set by the pool that made it
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void ThrowShellCase(Vector3 force, Vector3 point)
     {

@@ -83,7 +83,7 @@ public partial class Weapon : Behaviour, ILocalSave
 
     public virtual string localUid => (MissionDifficulte)Mission.currModle + "Weapon_" + weaponID.ToString(CultureInfo.InvariantCulture);
 
-    public virtual void ReadData(string data) => bulletCount = new IntField(ReadInt(data));
+    public virtual void ReadData(string? data) => bulletCount = new IntField(ReadInt(data));
 
     public virtual string GetWriteDate() => bulletCount.value.ToString(CultureInfo.InvariantCulture);
 
@@ -373,6 +373,6 @@ public partial class Weapon : Behaviour, ILocalSave
     }
 
     /// <summary>Text as a whole number; 0 for none or text that is no number.</summary>
-    protected static int ReadInt(string data) =>
+    protected static int ReadInt(string? data) =>
         int.TryParse(data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 }

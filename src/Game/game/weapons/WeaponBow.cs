@@ -170,7 +170,7 @@ public class WeaponBowBullet : Behaviour, IPoolObject
     public float lifeTime = 5f;
 
     [NotInFile]
-    public ObjectPool pool { get; set; } = null!; // set by the pool that made it
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void Hit(Damage damage, IHurtObject hurt)
     {

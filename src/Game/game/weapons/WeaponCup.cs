@@ -75,7 +75,7 @@ public class WeaponCupBullet : Behaviour, IPoolObject
     public Vector3 lastPos;
 
     [NotInFile]
-    public ObjectPool pool { get; set; } = null!; // set by the pool that made it
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void Throw(Transform origin, Vector3 target, WeaponCup cup)
     {

@@ -59,7 +59,7 @@ public abstract class Gun : Weapon
         shellCasePool.GetObject<ShellCase>(ThrowShell);
     }
 
-    private void ThrowShell(ShellCase shell)
+    private void ThrowShell(ShellCase? shell)
     {
         if (shell == null || shellCasePos == null)
             return;

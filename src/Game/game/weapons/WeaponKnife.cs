@@ -78,7 +78,7 @@ public class WeaponKnife : Weapon
 
     public override string GetWriteDate() => isInvert ? "1" : "0";
 
-    public override void ReadData(string data) => isInvert = data == "1";
+    public override void ReadData(string? data) => isInvert = data == "1";
 
     public override void Init()
     {

@@ -46,7 +46,8 @@ public class WeaponManager : Singleton<WeaponManager>
         foreach (SkinData row in WeaponRows.All<SkinData>())
             allSkins[row.ID] = new SkinEntity { data = row };
         foreach (SkinEntity skin in allSkins.Values.ToList())
-            skin.Init(skin.data);
+            if (skin.data != null)
+                skin.Init(skin.data);
 
         IReadOnlyList<WeaponPartData> parts = WeaponRows.All<WeaponPartData>();
         SqlService<PropsData> props = DataInit.GetSqlService<PropsData>();

@@ -78,7 +78,7 @@ public partial class Weapon
         SqlService<WeaponSaveData>? saves = WeaponRows.SaveTable;
         if (saves == null)
             return;
-        WeaponSaveData row = saves.Where(r => r.weaponID == weaponID);
+        WeaponSaveData? row = saves.Where(r => r.weaponID == weaponID);
         if (row != null)
         {
             row.partIDs = ids;
