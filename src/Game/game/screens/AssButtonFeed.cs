@@ -17,7 +17,7 @@ public class AssButtonFeed : Behaviour
     protected override void Update()
     {
         // While an assassination or execution runs no button is offered: the bound one would hang over the cutscene.
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         bool closeKill = player && (player.station & (Station.Ass | Station.Excute)) != 0;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (monsters == null)

@@ -145,7 +145,7 @@ public class BuffSelect : UIViewBase
     {
         foreach (BuffItem item in items)
             item?.Refresh();
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         List<Buff> held = player ? player.buffList : new List<Buff>();
         if (buffPannle)
             buffPannle.SetActive(held.Count > 0);

@@ -124,7 +124,7 @@ public class ArmoryUI : UIViewBase
                 continue;
             }
 
-            WeaponEntity weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
+            WeaponEntity? weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
             item.Refesh(Owns(weapon) ? BulletEntity.Get(bulletItsms[i]) : weapon);
         }
     }
@@ -133,7 +133,7 @@ public class ArmoryUI : UIViewBase
     /// Whether the player owns the weapon: its item found, or (a bought weapon is granted through its item row) that
     /// row held, or the weapon in the player's hands.
     /// </summary>
-    public static bool Owns(WeaponEntity weapon)
+    public static bool Owns(WeaponEntity? weapon)
     {
         if (weapon == null)
             return false;

@@ -371,8 +371,11 @@ public class DifficulteChooseButton : UIToggle
                 icon.sprite = sprite;
             canvasGroup?.DOFade(1f, 1f).SetUpdate(true).SetId(gameObject);
         });
-        title?.SetKey(mission.dbData.title);
-        des?.SetKey(mission.dbData.des);
+        if (mission.dbData != null)
+        {
+            title?.SetKey(mission.dbData.title);
+            des?.SetKey(mission.dbData.des);
+        }
         if (icon)
             icon.color = new Color(icon.color.r, icon.color.g, icon.color.b, Locked ? 0.2f : 1f);
         Language.onLanguageChanged += OnLanguage;
@@ -482,7 +485,14 @@ public static class MissionGate
             done?.Invoke(true);
             return;
         }
-        mission.unlockIap.GetReward(result =>
+        if (mission.unlockIap is not { } unlock)
+        {
+            // An advert gate without its offer cannot be passed: the mission stays as it is.
+            GameDebug.LogError("mission " + (mission.dbData?.ID ?? 0) + " asks for an advert but has no unlock offer");
+            done?.Invoke(false);
+            return;
+        }
+        unlock.GetReward(result =>
         {
             if (result?.result != IapResultMessage.Success)
                 return;
@@ -548,7 +558,8 @@ public class NewDifficulty : UIViewBase
             GameDebug.LogError("NewDifficulty opened without a mission");
             return;
         }
-        title?.SetKey(mission.dbData.title);
+        if (mission.dbData != null)
+            title?.SetKey(mission.dbData.title);
         bool ads = MissionGate.NeedsAdvert(mission);
         adsIcon?.SetActive(ads);
         buttonText?.SetActive(ads);
@@ -563,7 +574,7 @@ public class NewDifficulty : UIViewBase
         MissionGate.Open(mission, _ =>
         {
             UIController.Instance.Close(winName, UITweenType.None);
-            C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(mission.dbData.unlockDes), new[]
+            C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(mission.dbData?.unlockDes ?? 0), new[]
             {
                 new PupupOption(C2UICommpont.CloseCommonPopup, Language.GetContent(2403)),
             });

@@ -65,7 +65,7 @@ public class ProgressTips : Behaviour
     public void Refresh(Action<bool> callback)
     {
         Progress target = ProgressCtrl.Instance.currentProgress;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (target == null || !player)
         {
             gameObject.SetActive(false);
@@ -205,7 +205,7 @@ public class AssMonsterTips : Behaviour
 
     private static bool AnyOnScreen()
     {
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         Camera? cam = player ? player.evCamera ?? player.playerCamera : null;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (cam == null || monsters == null)

@@ -134,7 +134,7 @@ public class WeaponUpgradeUI : UIViewBase
 
     private static PlayerWeaponManager? Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
 
-    private static PlayerWeaponUp Hands => PlayerCtrl.Instance.weaponUpPlayer;
+    private static PlayerWeaponUp? Hands => PlayerCtrl.Instance.weaponUpPlayer;
 
     /// <summary>Whether the device's back key is honoured now; the sequences switch it off.</summary>
     private static bool BackKey
@@ -350,7 +350,7 @@ public class WeaponUpgradeUI : UIViewBase
         busy = true;
         BackKey = false;
         Fade(0f, 0.5f, false);
-        PlayerWeaponUp hands = Hands;
+        PlayerWeaponUp? hands = Hands;
         if (hands != null)
             hands.UpgradeWeapon(toggleIndex, part, UpgradeComplete);
         else

@@ -355,7 +355,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>The equip screen's arrangement: weapon i of the list goes into slot i + 1.</summary>
-    public void RefeshWeaponSlot(List<Weapon> weapons)
+    public void RefeshWeaponSlot(List<Weapon?> weapons)
     {
         for (int i = 0; i < weapons.Count && i + 1 < weaponSlots.Length; i++)
         {
