@@ -9,7 +9,7 @@ namespace Nightward.Platform;
 /// </summary>
 public static class LaunchScene
 {
-    public const string Default = Program.FirstScene;
+    public const string Default = GameLaunch.FirstScene;
 
     public const string Setting = "NIGHTWARD_LAUNCH_SCENE";
 

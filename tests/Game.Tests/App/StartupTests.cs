@@ -318,7 +318,7 @@ public sealed class StartupTests : IDisposable
         string data = Path.Combine(Path.GetTempPath(), "nightward-exit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            int code = Program.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
+            int code = GameLaunch.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
             Assert.NotEqual(0, code);
         }
         finally
@@ -336,10 +336,10 @@ public sealed class FirstSceneContentTests : IDisposable
     [Fact]
     public void TheFirstSceneAskedForBeforeAnyFrameDrawsItsLoadingScreenInFrameOne()
     {
-        // As the game's Program does: the scene is asked for, then the loop starts. Frame 1 must not be blank.
+        // As the game's launch does: the scene is asked for, then the loop starts. Frame 1 must not be blank.
         bool loadingDrawn = false;
         app.Engine.AddSystem(FramePhase.Draw, "loading probe", () => loadingDrawn = UICommpont.isLoading);
-        SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadScene(GameLaunch.FirstScene, LoadSceneMode.Single);
         app.Frames(1);
         Assert.True(loadingDrawn);
     }
@@ -348,7 +348,7 @@ public sealed class FirstSceneContentTests : IDisposable
 
     // The second-generation variant is the same launch scene with the generation switch on.
     [Theory]
-    [InlineData(Program.FirstScene, false)]
+    [InlineData(GameLaunch.FirstScene, false)]
     [InlineData("LaunchRMonster", true)]
     public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel(string launch, bool secondGeneration)
     {
@@ -465,7 +465,7 @@ public sealed class ReturnToStartTests : IDisposable
         int heard = 0;
         EventCenter.Register("Probe", () => heard++);
 
-        GamePlay.ReturnToStart(Program.FirstScene);
+        GamePlay.ReturnToStart(GameLaunch.FirstScene);
         Assert.True(app.RunUntil(() => !driver, 5), "the old driver was not destroyed");
         var again = StartUp();
 
