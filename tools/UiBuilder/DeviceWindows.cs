@@ -78,26 +78,24 @@ internal static class DeviceWindows
             .Add("GiftAndSave", new JsonObject { ["tweenInterval"] = 0.3, ["delay"] = 0, ["canPhysicExit"] = true }).Kids(
             UiNode.Box("menu", 0, 0, 620, 560).Image("#161B22F0", true).Kids(
                 UiNode.Box("title", 0, 220, 560, 60).Label(31117, 40, Ink),
-                UiNode.Box("talent", 0, 110, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31107, 30),
-                    UiNode.Box("giftCreatLock", 220, 0, 50, 50).Image("#80808080"),
-                    UiNode.Stretch("giftUnlockEffect").Image("#F0D06040").Inactive()),
-                UiNode.Box("file", 0, -10, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31106, 30)),
-                UiNode.Box("bulletCreat", 0, -130, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31108, 30),
-                    UiNode.Box("bulletCreatLock", 220, 0, 50, 50).Image("#80808080"),
-                    UiNode.Stretch("bulletUnlockEffec").Image("#F0D06040").Inactive()),
-                UiNode.Box("back", 0, -230, 220, 64)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31103, 30))));
+                Talent("talent", 110, 31107, "giftCreatLock", "giftUnlockEffect"),
+                File("file", -10, 520, 100, "#2E3A46FF", 31106),
+                Talent("bulletCreat", -130, 31108, "bulletCreatLock", "bulletUnlockEffec"),
+                File("back", -230, 220, 64, "#3A4450FF", 31103)));
+
+    private static UiNode Talent(string name, int y, int label, string giftCreatLock, string giftUnlockEffect) =>
+        UiNode.Box(name, 0, y, 520, 100)
+            .Image(White, true)
+            .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
+            UiNode.Stretch("label").Label(label, 30),
+            UiNode.Box(giftCreatLock, 220, 0, 50, 50).Image("#80808080"),
+            UiNode.Stretch(giftUnlockEffect).Image("#F0D06040").Inactive());
+
+    private static UiNode File(string name, int y, int w, int h, string normal, int label) =>
+        UiNode.Box(name, 0, y, w, h)
+            .Image(White, true)
+            .Add("UIBtnBase", Tints(normal, "#282F38FF", "#30363C80")).Kids(
+            UiNode.Stretch("label").Label(label, 30));
 
     private static UiNode SupplyBoxUI() =>
         UiNode.Stretch("SupplyBoxUI")

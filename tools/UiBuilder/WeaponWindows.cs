@@ -53,42 +53,12 @@ internal static class WeaponWindows
                     UiNode.Box("partInfoLevel", 0, 30, 740, 40).Text("", 26, Ink),
                     UiNode.Box("partInfo", 0, -50, 740, 110).Text("", 24, Ink, "UpperLeft")),
                 UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image("#10151BE0", true).Kids(
-                    UiNode.Box("elementMoney", -320, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Element",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeElement", -230, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
-                    UiNode.Box("alloyMoney", -100, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Alloy",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeAlloy", -10, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
-                    UiNode.Box("tokenMoney", -320, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Token",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeToken", -230, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
+                    ElementMoney("elementMoney", -320, "Element"),
+                    UpgradeElement("upgradeElement", -230),
+                    ElementMoney("alloyMoney", -100, "Alloy"),
+                    UpgradeElement("upgradeAlloy", -10),
+                    ElementMoney("tokenMoney", -320, "Token"),
+                    UpgradeElement("upgradeToken", -230),
                     UiNode.Box("upgradeBtn", 250, 20, 220, 72)
                         .Image(White, true)
                         .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -123,6 +93,22 @@ internal static class WeaponWindows
             UiNode.Box("maxImage", 45, 65, 40, 24).Image("#C8A048FF").Inactive().Kids(
                 UiNode.Box("max", 0, 0, 40, 24).Label(928, 16, Ink)),
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
+
+    private static UiNode ElementMoney(string name, int x, string type) =>
+        UiNode.Box(name, x, 20, 64, 64)
+            .Image("#C8A048FF", true)
+            .Add("MoneyButton", new JsonObject
+            {
+                ["type"] = type,
+                ["normalColor"] = "#C8A048FF",
+                ["pressedColor"] = "#8A6E30FF",
+                ["disabledColor"] = "#30363C80",
+            }).Kids(
+            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
+                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
+
+    private static UiNode UpgradeElement(string name, int x) =>
+        UiNode.Box(name, x, 20, 110, 50).Text("", 32, Ink, "MiddleLeft");
 
     private static UiNode WeaponEquipUI() =>
         UiNode.Stretch("WeaponEquipUI")
@@ -225,10 +211,16 @@ internal static class WeaponWindows
                 Stock("alloyObj", -240, -150, "alloyIcon", "alloy"),
                 Stock("elementGroupObj", 240, -80, "elementIcon", "elementGroup"),
                 Stock("alloyGroupObj", 240, -150, "alloyIcon", "alloyGroup"),
-                ElementMoney("elementMoney", -80, "Element"),
-                ElementMoney("alloyMoney", -150, "Alloy"),
-                MakeButton("make", -240, 31104),
-                MakeButton("groupMake", 240, 31105),
+                ElementMoney2("elementMoney", -80, "Element"),
+                ElementMoney2("alloyMoney", -150, "Alloy"),
+                UiNode.Box("make", -240, -290, 280, 80)
+                    .Image(White, true)
+                    .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
+                    UiNode.Stretch("label").Label(31104, 30)),
+                UiNode.Box("groupMake", 240, -290, 280, 80)
+                    .Image(White, true)
+                    .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
+                    UiNode.Stretch("label").Label(31105, 30)),
                 UiNode.Box("makeEffect", 200, 150, 380, 110).Image("#F0D06040").Inactive(),
                 UiNode.Box("back", 380, 335, 160, 60)
                     .Image(White, true)
@@ -251,7 +243,7 @@ internal static class WeaponWindows
             UiNode.Box(elementIcon, -90, 0, 50, 50).Image("#C8A048FF"),
             UiNode.Box(element, 30, 0, 160, 50).Text("", 32, Ink, "MiddleLeft"));
 
-    private static UiNode ElementMoney(string name, int y, string type) =>
+    private static UiNode ElementMoney2(string name, int y, string type) =>
         UiNode.Box(name, -430, y, 64, 64)
             .Image("#C8A048FF", true)
             .Add("MoneyButton", new JsonObject
@@ -263,10 +255,4 @@ internal static class WeaponWindows
             }).Kids(
             UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
                 UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
-
-    private static UiNode MakeButton(string name, int x, int label) =>
-        UiNode.Box(name, x, -290, 280, 80)
-            .Image(White, true)
-            .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
-            UiNode.Stretch("label").Label(label, 30));
 }
