@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using static Nightward.UiBuilder.UiKit;
 
@@ -126,11 +127,7 @@ internal static class WeaponWindows
             }).Kids(
             UiNode.Box("title", 0, -70, 900, 60, 0.5f, 1).LineLabel(29124, 40, Ink),
             UiNode.Box("hint", 0, -125, 900, 40, 0.5f, 1).LineLabel(29133, 24, "#B0B8C0FF"),
-            UiNode.Stretch("slots").Kids(
-                Slot(0, -480, "1"),
-                Slot(1, -160, "2"),
-                Slot(2, 160, "3"),
-                Slot(3, 480, "4")),
+            UiNode.Stretch("slots").Kids(Enumerable.Range(0, 4).Select(i => EquipSlot("WeaponEquipUI/slots/", i, -480 + i * 320, 120, 280, 170, false))),
             UiNode.Stretch("list").Kids(Enumerable.Range(0, 3).Select(i => Entry(i, -330 + i * 330, 111 + i * 10))),
             UiNode.Box("backBtn", -100, -70, 150, 70, 1, 1)
                 .Image(White, true, "Altas/GameUI/GameUI_Button.png")
@@ -138,23 +135,27 @@ internal static class WeaponWindows
                 UiNode.Stretch("label").LineLabel(29125, 26, Ink)),
             UiNode.Box("dragIcon", 0, 0, 200, 80).Image(White).Inactive());
 
-    private static UiNode Slot(int i, int x, string text) =>
-        UiNode.Box("slot" + i, x, 120, 280, 170)
+    /// <summary>
+    /// A weapon slot of the equip window or of the HUD's weapon wheel (<paramref name="onHud"/>), under the object
+    /// <paramref name="parent"/>, with its number key in the corner.
+    /// </summary>
+    public static UiNode EquipSlot(string parent, int i, float x, float y, float w, float h, bool onHud) =>
+        UiNode.Box("slot" + i, x, y, w, h)
             .Image(White, true, "Altas/GameUI/GameUI_Panel.png")
             .Add("UIBtnBase", Tints(White, "#B0B0B0FF", "#80808080"))
             .Add("EquipWeapon", new JsonObject
             {
                 ["index"] = i,
-                ["gameuiItme"] = false,
-                ["selectBtn"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i, "UIBtnBase"),
-                ["selectImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/selectImage"),
-                ["lockImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/lockImage"),
-                ["unGetImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/unGetImage"),
-                ["weaponInfoRoot"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot"),
-                ["weaponIcon"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponIcon", "Image"),
-                ["weaponName"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponName", "Text"),
-                ["weaponBullet"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponBullet", "Text"),
-                ["weaponBagBullet"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponBagBullet", "Text"),
+                ["gameuiItme"] = onHud,
+                ["selectBtn"] = UiNode.Ref(parent + "slot" + i, "UIBtnBase"),
+                ["selectImage"] = UiNode.Ref(parent + "slot" + i + "/selectImage"),
+                ["lockImage"] = UiNode.Ref(parent + "slot" + i + "/lockImage"),
+                ["unGetImage"] = UiNode.Ref(parent + "slot" + i + "/unGetImage"),
+                ["weaponInfoRoot"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot"),
+                ["weaponIcon"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponIcon", "Image"),
+                ["weaponName"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponName", "Text"),
+                ["weaponBullet"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponBullet", "Text"),
+                ["weaponBagBullet"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponBagBullet", "Text"),
             }).Kids(
             UiNode.Span("selectImage", 0, 0, 1, 1, 0, 0, 8, 8)
                 .Image("#FFD87070", false, "Altas/GameUI/GameUI_Panel.png")
@@ -168,7 +169,7 @@ internal static class WeaponWindows
                 UiNode.Span("weaponName", 0, 1, 1, 1, 0, -14, 0, 26).Pivot(0.5f, 1).Line("", 20, Ink),
                 UiNode.Box("weaponBullet", 40, 18, 70, 28, 0, 0).Line("", 22, White),
                 UiNode.Box("weaponBagBullet", -40, 18, 70, 28, 1, 0).Line("", 20, "#A0A8B0FF")),
-            UiNode.Box("slotKey", 18, -18, 30, 30, 0, 1).Image("#000000A0").Line(text, 20, "#FFD870FF"));
+            UiNode.Box("slotKey", 18, -18, 30, 30, 0, 1).Image("#000000A0").Line((i + 1).ToString(CultureInfo.InvariantCulture), 20, "#FFD870FF"));
 
     private static UiNode Entry(int i, int x, int weaponID) =>
         UiNode.Box("entry" + i, x, -200, 280, 150)

@@ -5,29 +5,82 @@ namespace Nightward.Tests.Screens;
 
 public sealed class WindowFileTests
 {
+    private static readonly List<(string path, string text)> Built = UiWriter.Files().ToList();
+
     /// <summary>
-    /// The menu road's window files on disk are what the window builder writes. Set NIGHTWARD_WRITE_UI=1 to write
-    /// them after changing a layout.
+    /// The window files on disk are what the window builder writes. Set NIGHTWARD_WRITE_UI=1 to write them after
+    /// changing a layout.
     /// </summary>
     [Fact]
     public void Window_files_are_what_the_builder_writes()
     {
-        bool write = Environment.GetEnvironmentVariable("NIGHTWARD_WRITE_UI") == "1";
-        var stale = new List<string>();
-        foreach (var (path, text) in UiWriter.Files())
+        if (Environment.GetEnvironmentVariable("NIGHTWARD_WRITE_UI") == "1")
         {
-            var file = Path.Combine(LevelWorld.Bundles, path);
-            if (write)
+            foreach (var (path, text) in Built)
             {
+                var file = Path.Combine(LevelWorld.Bundles, path);
                 Directory.CreateDirectory(Path.GetDirectoryName(file));
                 File.WriteAllText(file, text);
             }
-            else if (!File.Exists(file) || File.ReadAllText(file) != text)
-                stale.Add(path);
         }
 
-        Assert.Empty(stale);
+        Assert.Empty(Stale(LevelWorld.Bundles));
     }
+
+    // A window made by hand would escape the check above, so every window file must be one the builder writes.
+    [Fact]
+    public void Every_window_is_written_by_the_builder()
+    {
+        var built = Built.Select(b => b.path).ToHashSet();
+        var windows = Directory.GetFiles(Path.Combine(LevelWorld.Bundles, "UI"), "*.prefab")
+            .Select(f => "UI/" + Path.GetFileName(f)).ToList();
+        Assert.Empty(windows.Where(w => !built.Contains(w)));
+        Assert.Equal(45, windows.Count);
+    }
+
+    // Each file, changed by hand in a copy of the tree (a value, or only its layout), is the one reported.
+    [Fact]
+    public void A_hand_edit_to_any_window_file_is_reported()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "nightward-ui-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var (path, text) in Built)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, path)));
+                File.WriteAllText(Path.Combine(root, path), text);
+            }
+            Assert.Empty(Stale(root));
+
+            Func<string, string>[] edits =
+            {
+                t => t.Replace("\"name\": \"", "\"name\": \"x"),
+                t => t.Replace("\n", "\r\n"),
+            };
+            foreach (var (path, text) in Built)
+            {
+                foreach (var edit in edits)
+                {
+                    var file = Path.Combine(root, path);
+                    File.WriteAllText(file, edit(text));
+                    Assert.Equal(new[] { path }, Stale(root));
+                    File.WriteAllText(file, text);
+                }
+            }
+
+            var gone = Built[0].path;
+            File.Delete(Path.Combine(root, gone));
+            Assert.Equal(new[] { gone }, Stale(root));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static List<string> Stale(string bundles) =>
+        Built.Where(b => !File.Exists(Path.Combine(bundles, b.path)) || File.ReadAllText(Path.Combine(bundles, b.path)) != b.text)
+            .Select(b => b.path).ToList();
 }
 
 public sealed class ResultTextTests
