@@ -27,15 +27,17 @@ public sealed class WindowFileTests
         Assert.Empty(Stale(LevelWorld.Bundles));
     }
 
-    // A window made by hand would escape the check above, so every window file must be one the builder writes.
+    // A window or template made by hand would escape the check above, so every such file must be one the builder
+    // writes.
     [Fact]
-    public void Every_window_is_written_by_the_builder()
+    public void Every_window_and_template_is_written_by_the_builder()
     {
         var built = Built.Select(b => b.path).ToHashSet();
-        var windows = Directory.GetFiles(Path.Combine(LevelWorld.Bundles, "UI"), "*.prefab")
-            .Select(f => "UI/" + Path.GetFileName(f)).ToList();
-        Assert.Empty(windows.Where(w => !built.Contains(w)));
-        Assert.Equal(45, windows.Count);
+        var files = new[] { "UI", "UICompont" }
+            .SelectMany(dir => Directory.GetFiles(Path.Combine(LevelWorld.Bundles, dir), "*.prefab", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(LevelWorld.Bundles, f).Replace('\\', '/')).ToList();
+        Assert.Empty(files.Where(f => !built.Contains(f)));
+        Assert.Equal(45, files.Count(f => f.StartsWith("UI/", StringComparison.Ordinal)));
     }
 
     // Each file, changed by hand in a copy of the tree (a value, or only its layout), is the one reported.
