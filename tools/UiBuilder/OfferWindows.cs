@@ -36,7 +36,9 @@ internal static class OfferWindows
                 },
             }).Kids(
             UiNode.Box("content", 0, 0, 1200, 760).Kids(
-                UiNode.Box("title", 0, -40, 800, 60, 0.5f, 1).LineLabel(29126, 40, Ink)).Kids(Enumerable.Range(0, 2).Select(i => Item(i, -260 + i * 520, 9711 + i * 1))).Kids(
+                    UiNode.Box("title", 0, -40, 800, 60, 0.5f, 1).LineLabel(29126, 40, Ink))
+                .Kids(Enumerable.Range(0, 2).Select(i => Item(i, -260 + i * 520, 9711 + i)))
+                .Kids(
                 UiNode.Box("buffPannle", 0, 70, 520, 90, 0.5f, 0)
                     .Image("#12181DC0", false, "Altas/GameUI/GameUI_Panel.png")
                     .Inactive().Kids(

@@ -54,12 +54,12 @@ internal static class WeaponWindows
                     UiNode.Box("partInfoLevel", 0, 30, 740, 40).Text("", 26, Ink),
                     UiNode.Box("partInfo", 0, -50, 740, 110).Text("", 24, Ink, "UpperLeft")),
                 UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image("#10151BE0", true).Kids(
-                    ElementMoney("elementMoney", -320, "Element"),
-                    UpgradeElement("upgradeElement", -230),
-                    ElementMoney("alloyMoney", -100, "Alloy"),
-                    UpgradeElement("upgradeAlloy", -10),
-                    ElementMoney("tokenMoney", -320, "Token"),
-                    UpgradeElement("upgradeToken", -230),
+                    CurrencyButton("elementMoney", -320, 20, "Element"),
+                    Price("upgradeElement", -230),
+                    CurrencyButton("alloyMoney", -100, 20, "Alloy"),
+                    Price("upgradeAlloy", -10),
+                    CurrencyButton("tokenMoney", -320, 20, "Token"),
+                    Price("upgradeToken", -230),
                     UiNode.Box("upgradeBtn", 250, 20, 220, 72)
                         .Image(White, true)
                         .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -95,8 +95,9 @@ internal static class WeaponWindows
                 UiNode.Box("max", 0, 0, 40, 24).Label(928, 16, Ink)),
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
 
-    private static UiNode ElementMoney(string name, int x, string type) =>
-        UiNode.Box(name, x, 20, 64, 64)
+    // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.
+    private static UiNode CurrencyButton(string name, int x, int y, string type) =>
+        UiNode.Box(name, x, y, 64, 64)
             .Image("#C8A048FF", true)
             .Add("MoneyButton", new JsonObject
             {
@@ -108,7 +109,7 @@ internal static class WeaponWindows
             UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
                 UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
 
-    private static UiNode UpgradeElement(string name, int x) =>
+    private static UiNode Price(string name, int x) =>
         UiNode.Box(name, x, 20, 110, 50).Text("", 32, Ink, "MiddleLeft");
 
     private static UiNode WeaponEquipUI() =>
@@ -212,8 +213,8 @@ internal static class WeaponWindows
                 Stock("alloyObj", -240, -150, "alloyIcon", "alloy"),
                 Stock("elementGroupObj", 240, -80, "elementIcon", "elementGroup"),
                 Stock("alloyGroupObj", 240, -150, "alloyIcon", "alloyGroup"),
-                ElementMoney2("elementMoney", -80, "Element"),
-                ElementMoney2("alloyMoney", -150, "Alloy"),
+                CurrencyButton("elementMoney", -430, -80, "Element"),
+                CurrencyButton("alloyMoney", -430, -150, "Alloy"),
                 UiNode.Box("make", -240, -290, 280, 80)
                     .Image(White, true)
                     .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -243,17 +244,4 @@ internal static class WeaponWindows
         UiNode.Box(name, x, y, 260, 60).Kids(
             UiNode.Box(elementIcon, -90, 0, 50, 50).Image("#C8A048FF"),
             UiNode.Box(element, 30, 0, 160, 50).Text("", 32, Ink, "MiddleLeft"));
-
-    private static UiNode ElementMoney2(string name, int y, string type) =>
-        UiNode.Box(name, -430, y, 64, 64)
-            .Image("#C8A048FF", true)
-            .Add("MoneyButton", new JsonObject
-            {
-                ["type"] = type,
-                ["normalColor"] = "#C8A048FF",
-                ["pressedColor"] = "#8A6E30FF",
-                ["disabledColor"] = "#30363C80",
-            }).Kids(
-            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
 }
