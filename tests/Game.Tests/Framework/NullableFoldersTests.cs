@@ -16,6 +16,12 @@ public class NullableFoldersTests
         "framework/core",
         "framework/data",
         "framework/ui",
+        "game/battle",
+        "game/economy",
+        "game/meta",
+        "game/player",
+        "game/screens",
+        "game/weapons",
         "platform",
         "platform/shell",
     };

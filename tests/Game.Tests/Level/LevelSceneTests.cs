@@ -25,26 +25,13 @@ public sealed class LevelSceneTests : IDisposable
     };
 
     /// <summary>
-    /// The level files on disk are what the builder writes. Set NIGHTWARD_WRITE_LEVELS=1 to write them after
-    /// changing the kit or the layout.
+    /// The level files on disk are what the builder writes. After changing the kit or the layout, write them with
+    /// the content tool's <c>write levels</c>.
     /// </summary>
     [Fact]
     public void Level_files_are_what_the_builder_writes()
     {
-        bool write = Environment.GetEnvironmentVariable("NIGHTWARD_WRITE_LEVELS") == "1";
-        var stale = new List<string>();
-        foreach (var (path, text) in new LevelWriter().Files(LevelWorld.Bundles))
-        {
-            var file = Path.Combine(LevelWorld.Bundles, path);
-            if (write)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(file));
-                File.WriteAllText(file, text);
-            }
-            else if (!File.Exists(file) || File.ReadAllText(file) != text)
-                stale.Add(path);
-        }
-
+        var stale = Nightward.ContentTool.CommittedFiles.Stale("levels", LevelWorld.Bundles);
         Assert.Empty(stale);
     }
 

@@ -1,21 +1,8 @@
 namespace Nightward.Tests.Models;
 
 /// <summary>The committed model files are what the generator writes, so a hand edit or a stale run shows.</summary>
-public sealed class ModelBuilderTests : IDisposable
+public sealed class ModelBuilderTests
 {
-    private readonly string output = Path.Combine(Path.GetTempPath(), "nightward-modelbuild-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(output, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static string Bundles()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -30,17 +17,14 @@ public sealed class ModelBuilderTests : IDisposable
     [Fact]
     public void CommittedModelFilesMatchTheGenerator()
     {
-        Directory.CreateDirectory(output);
-        Assert.Equal(0, Nightward.ModelBuild.Program.Main(new[] { output }));
         var bundles = Bundles();
-        var written = Directory.GetFiles(output, "*", SearchOption.AllDirectories);
-        Assert.True(written.Length > 100, written.Length + " files");
-        foreach (var file in written)
+        var written = Nightward.ModelBuild.ModelWriter.Files();
+        Assert.True(written.Count > 100, written.Count + " files");
+        foreach (var (relative, text) in written)
         {
-            var relative = Path.GetRelativePath(output, file);
             var committed = Path.Combine(bundles, relative);
-            Assert.True(File.Exists(committed), relative + " is not committed; run tools/ModelBuilder");
-            Assert.True(File.ReadAllText(file) == File.ReadAllText(committed), relative + " differs from the generator's output; run tools/ModelBuilder");
+            Assert.True(File.Exists(committed), relative + " is not committed; run the content tool's write models");
+            Assert.True(text == File.ReadAllText(committed), relative + " differs from the generator's output; run the content tool's write models");
         }
     }
 }

@@ -7,6 +7,8 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.RMonster;
+using MonsterAttackType = Nightward.Game.Monsters.MonsterAttackType;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
@@ -233,6 +235,35 @@ public sealed class PlayerBattleFlowTests : IDisposable
         player.OnHurt(monster, MonsterAttackType.Zhuaji);
         Assert.Equal(60, player.life);
         Assert.Empty(monster.trace);
+        Leave(procedure);
+    }
+
+    // The second generation strikes through its target; the claw and the grab are the player's own hurts.
+    [Fact]
+    public void A_second_generation_claw_and_grab_go_through_the_players_own_hurt()
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var notices = new List<string>();
+        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var monster = new ScriptedMonster { damage = 20 };
+        monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
+        IMonsterTarget target = new PlayerTarget();
+
+        target.OnHurt(monster, MonsterAttackType.Zhuaji);
+        Assert.Equal(new[] { "hurt 100 20 Zhuaji", "life 80 -20 Hurt" }, notices);
+        Frames(0.6f);
+
+        target.OnHurt(monster, MonsterAttackType.Qinbao);
+        Frames(0.35f);
+        // The grab holds the monster for the length of the player's grab sequence, not a moment.
+        Assert.True(player.ContainStation(Station.Hurt));
+        Assert.Equal(new[] { "OnBlock" }, monster.trace);
+        Frames(2f);
+        Assert.Equal(new[] { "OnBlock", "OnBlockEnd Block" }, monster.trace);
+        Assert.Equal(new[] { "hurt 100 20 Zhuaji", "life 80 -20 Hurt", "life 60 -20 Hurt", "hurt 60 0 Qinbao" }, notices);
+        Assert.False(player.ContainStation(Station.Hurt));
         Leave(procedure);
     }
 

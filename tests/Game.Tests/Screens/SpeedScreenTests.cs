@@ -225,6 +225,30 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.Empty(peer.Requests);
     }
 
+    public static TheoryData<string> DeveloperOptions => new() { "--mission", "--scene", "--player", "--debug-panel" };
+
+    [Theory]
+    [MemberData(nameof(DeveloperOptions))]
+    public void A_run_started_with_a_developer_option_never_sends_a_speed_result(string option)
+    {
+        Boot(peer.BaseAddress);
+        var launch = new LaunchOptions();
+        Assert.Null(launch.Read(new[] { option }.Concat(option is "--mission" or "--scene" ? new[] { "2001" } : Array.Empty<string>()).ToArray(), new EngineOptions()));
+        app.Engine.SetService(launch);
+        Speed.Complete(61.234f, isEditor: true);
+
+        var answers = new List<bool>();
+        SpeedRank.TrySendSpeed("Vigil", "", answers.Add);
+        SpeedRank.TrySendSpeed("Vigil", "", answers.Add);
+        app.Frames(20);
+
+        Assert.Equal(new[] { false, false }, answers);
+        Assert.Empty(peer.Requests);
+        Assert.Equal("", SpeedRank.name);
+        string why = Assert.Single(app.Log.Lines, l => l.Text.Contains("ranking") && l.Text.Contains(option)).Text;
+        Assert.Contains("not sent", why);
+    }
+
     [Fact]
     public void The_rules_pages_stop_at_the_last_page_and_show_the_kill_figures()
     {

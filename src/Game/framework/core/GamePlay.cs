@@ -292,7 +292,8 @@ public class GamePlay : MonoSingleton<GamePlay>
     public void Back()
     {
         var ui = UIController.Instance;
-        if (!ui.canPhysiceback)
+        // Overlays, popups and cutscenes turn the key on when they end; a teaching step holding it must still win.
+        if (!ui.canPhysiceback || TeachingManager.Instance.BackKeyHeld)
             return;
         if (CommonPopup.isPopup)
         {
@@ -337,7 +338,16 @@ public class GamePlay : MonoSingleton<GamePlay>
                 ShowStartupFailure("the start room " + StartRoom + " could not be loaded");
                 return;
             }
-            NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
+            // A developer run that names a scene or mission goes there: the first game's lesson would hold it back
+            // for good, and the lesson stays owed to the next plain start.
+            var launch = LaunchOptions.Current;
+            if (launch != null && (launch.scene != null || launch.mission != null) && !LocalFileMgr.ContainKey(NewGameTeaching.key))
+            {
+                Log.Info("developer start: the first game's lesson is skipped for this run");
+                normal();
+            }
+            else
+                NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
             // The first game's lesson holds the menu back until it ends: launchers timing the start-up read this line.
             if (!process.IsDone && mainWindow.window == null)
                 Log.Info("start-up handed to the first game's lesson at frame " + Time.frameCount);
@@ -470,13 +480,15 @@ public class GamePlay : MonoSingleton<GamePlay>
             return;
         if (currentStep >= 20)
         {
-            // A main window whose asset cannot load would never report open: go on without it.
-            var (window, opened) = mainWindow;
-            if (window != null && window.isFailed && opened != null)
+            // A main window whose asset cannot load would never report open, and a menu-less game is no start:
+            // stop on the loading screen with the reason, as a missing start room does.
+            var (window, _) = mainWindow;
+            if (window != null && window.isFailed)
             {
                 mainWindow = default;
-                GameDebug.LogError("主界面无法打开: " + MainWindow);
-                opened(UITweenType.None);
+                currentStep = -1;
+                process = null;
+                ShowStartupFailure("the main window " + MainWindow + " could not be opened");
             }
             return;
         }

@@ -90,7 +90,7 @@ public class DataInit : Singleton<DataInit>
     /// Starts deriving both databases' keys on worker threads at launch, so the data step opens them without
     /// waiting for the (deliberately slow) key derivation.
     /// </summary>
-    public static void PrepareKeys(string dataFolder, string contentFolder)
+    public static void PrepareKeys(string? dataFolder, string? contentFolder)
     {
         if (dataFolder == null || contentFolder == null)
             return;

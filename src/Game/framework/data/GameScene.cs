@@ -38,6 +38,9 @@ public sealed class GameScene : CustomYieldInstruction
     // An engine unload of this scene is under way: a second unload must not count it out twice.
     private bool unloading;
 
+    // Unloads asked while the engine was still loading this scene: they run once the load has ended.
+    private List<Action?>? unloadAfterLoad;
+
     private GameScene(string name) => this.name = name;
 
     public string name { get; }
@@ -230,6 +233,8 @@ public sealed class GameScene : CustomYieldInstruction
                 UICommpont.UnFreezeUI(FreezeKey);
             }
 
+            // Nothing came in, so nothing is left to unload.
+            InvokeAll(TakeUnloadsAfterLoad());
             return;
         }
 
@@ -262,6 +267,16 @@ public sealed class GameScene : CustomYieldInstruction
             if (tookFreeze)
                 UICommpont.UnFreezeUI(FreezeKey);
         }
+
+        if (TakeUnloadsAfterLoad() is { } unloads)
+            UnLoad(() => InvokeAll(unloads));
+    }
+
+    private List<Action?>? TakeUnloadsAfterLoad()
+    {
+        List<Action?>? unloads = unloadAfterLoad;
+        unloadAfterLoad = null;
+        return unloads;
     }
 
     // A finished engine load has its scene set (or gone since): the wait also ends then, so it cannot outlive the scene.
@@ -312,6 +327,12 @@ public sealed class GameScene : CustomYieldInstruction
     /// </summary>
     public void UnLoad(Action? callback)
     {
+        if (m_request != null && !m_request.isDone)
+        {
+            // Answering now would leave the scene loaded when the engine finishes: unload it then.
+            (unloadAfterLoad ??= new List<Action?>()).Add(callback);
+            return;
+        }
         if (isLoaded && !unloading)
             refCount = Math.Max(0, refCount - 1);
         Scene engineScene = EngineScene;

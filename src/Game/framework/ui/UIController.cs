@@ -35,15 +35,15 @@ public class UIController : Singleton<UIController>
         return ui;
     }
 
-    public UIObject Open(string win, UITweenType tweenType, params object[]? args) => Open(win, tweenType, OpenFlag.Inorder, args);
+    public UIObject Open(string win, UITweenType tweenType, params object?[]? args) => Open(win, tweenType, OpenFlag.Inorder, args);
 
-    public UIObject Open(string win, UITweenType tweenType, OpenFlag flag, params object[]? args) => Enqueue(win, tweenType, flag, false, args);
+    public UIObject Open(string win, UITweenType tweenType, OpenFlag flag, params object?[]? args) => Enqueue(win, tweenType, flag, false, args);
 
-    public UIObject Popup(string win, UITweenType tweenType, params object[]? args) => Popup(win, tweenType, OpenFlag.Inorder, args);
+    public UIObject Popup(string win, UITweenType tweenType, params object?[]? args) => Popup(win, tweenType, OpenFlag.Inorder, args);
 
-    public UIObject Popup(string win, UITweenType tweenType, OpenFlag flag, params object[]? args) => Enqueue(win, tweenType, flag, true, args);
+    public UIObject Popup(string win, UITweenType tweenType, OpenFlag flag, params object?[]? args) => Enqueue(win, tweenType, flag, true, args);
 
-    private UIObject Enqueue(string win, UITweenType tweenType, OpenFlag flag, bool popup, object[]? args)
+    private UIObject Enqueue(string win, UITweenType tweenType, OpenFlag flag, bool popup, object?[]? args)
     {
         var ui = Get(win);
         readyOpenWindow.Enqueue(new OpenInfo(ui, tweenType, flag, popup, args));

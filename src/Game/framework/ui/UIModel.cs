@@ -8,7 +8,7 @@ public class UIModel
     public UITweenType tweenType;
     public OpenFlag flag;
     public bool isPopup;
-    public object[]? args;
+    public object?[]? args;
 
     /// <summary>Seconds since the last open, in real time times the game speed (it runs on while the game is paused).</summary>
     public float time;
@@ -19,7 +19,7 @@ public class UIModel
 
     public void UpdateModel() => time += TimeHelper.unscaledDeltaTimeIgnorePause;
 
-    public void RefreshModel(bool reset, UITweenType tweentype, OpenFlag flag, bool ispopup, object[]? args, UIOpenDirection dir)
+    public void RefreshModel(bool reset, UITweenType tweentype, OpenFlag flag, bool ispopup, object?[]? args, UIOpenDirection dir)
     {
         tweenType = tweentype;
         this.flag = flag;

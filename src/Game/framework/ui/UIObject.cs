@@ -106,7 +106,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- open
 
-    public void Open(UITweenType tweenType, OpenFlag flag, bool isPopup, object[]? args, Action? callback)
+    public void Open(UITweenType tweenType, OpenFlag flag, bool isPopup, object?[]? args, Action? callback)
     {
         var ctrl = Ctrl;
         var previous = ctrl.currentUI;
@@ -392,7 +392,7 @@ public class UIObject
         Tweens.Kill(this);
     }
 
-    public void Refresh(UIObject? lastUI, UIViewBase? view, object[]? args)
+    public void Refresh(UIObject? lastUI, UIViewBase? view, object?[]? args)
     {
         if (view is not null && view && lastUI != null && view.model != null)
             view.model.lastUI = lastUI;

@@ -11,11 +11,11 @@ public struct QueueAtrribute
     /// <summary>Kept for the record; nothing reads it.</summary>
     public float delay;
 
-    public object[]? args;
+    public object?[]? args;
 
     public UITweenType tweenType;
 
-    public QueueAtrribute(string name, UITweenType tweenType, object[]? args)
+    public QueueAtrribute(string name, UITweenType tweenType, object?[]? args)
     {
         this.name = name;
         this.tweenType = tweenType;
@@ -78,7 +78,7 @@ public class UISequence
 
     public static UISequence? GetSequence(string? ID) => ID != null && mDic.TryGetValue(ID, out UISequence? s) ? s : null;
 
-    public UISequence Add(string name, UITweenType tweenType, params object[]? args)
+    public UISequence Add(string name, UITweenType tweenType, params object?[]? args)
     {
         winQueue.Enqueue(new QueueAtrribute(name, tweenType, args));
         return this;

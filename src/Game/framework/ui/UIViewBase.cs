@@ -88,10 +88,10 @@ public class UIViewBase : Behaviour
 
     public virtual void OnCloseComplete() { }
 
-    public virtual void Refresh(params object[]? args) { }
+    public virtual void Refresh(params object?[]? args) { }
 
     /// <summary>The back request: a popup closes itself, a full window goes back to the window below.</summary>
-    public virtual void OnExit(params object[]? args)
+    public virtual void OnExit(params object?[]? args)
     {
         var ctrl = UIController.Instance;
         if (ctrl.WinCount < 2 || model == null)

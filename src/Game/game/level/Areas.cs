@@ -77,7 +77,7 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 {
     public readonly List<AreaData> areaData = new();
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         areaData.Clear();
         var difficulty = mission?.difficulte ?? (MissionDifficulte)Mission.currModle;
@@ -347,7 +347,7 @@ public class MapUI : UIViewBase
             currentTitle.text = MapPlayerTrigger.currTrigger ? MapPlayerTrigger.currTrigger.title : "";
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         index = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]) : -1;
         if (index == -1)

@@ -97,7 +97,7 @@ public class Node : IEventCallback, ILocalSave
         if (ids == null)
             return;
         foreach (uint id in ids)
-            EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, id, null, this);
+            EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, id, null, this);
     }
 
     private List<IRunTime> Steps(List<NodeProcessCollector> records)
@@ -272,10 +272,10 @@ public sealed class SceneStep : RunTimeAction
         switch (mode)
         {
             case Mode.Single:
-                GameScene.Load(name, () => Loaded(name));
+                GameScene.Load(name, ok => Loaded(name, ok));
                 break;
             case Mode.Additive:
-                GameScene.LoadAdditive(name, () => Loaded(name));
+                GameScene.LoadAdditive(name, ok => Loaded(name, ok));
                 break;
             default:
                 GameScene.UnLoad(name, () => BattleController.Instance.NextFinishAction(nodeKey, "UnLoadNodeScene==>" + name));
@@ -283,7 +283,14 @@ public sealed class SceneStep : RunTimeAction
         }
     }
 
-    private void Loaded(string name) => BattleController.Instance.NextFinishAction(nodeKey, "LoadNodeScene==>" + name);
+    private void Loaded(string name, bool ok)
+    {
+        // The node's next steps would run in a level that is not there.
+        if (!ok)
+            BattleController.Instance.AbandonBattle("the mission cannot go on: its scene " + name + " did not load (node " + nodeKey + ")");
+        else
+            BattleController.Instance.NextFinishAction(nodeKey, "LoadNodeScene==>" + name);
+    }
 
     public override string ToString() => mode + " " + scene;
 }

@@ -30,7 +30,7 @@ public class NodeShow : Behaviour, ILocalSave
         public readonly List<NodeShow> nodeShows = new();
     }
 
-    private Action<uint, string, IEventCallback> handler;
+    private Action<uint, string?, IEventCallback?> handler;
 
     protected override void Awake() => nodeShows.Add(this);
 

@@ -109,7 +109,7 @@ public class InteractiveToBag : PropsBase, IBagObject, IBagPrepare, IWatchObject
 
         UIController.Instance.Open(PickupKeys.GameWindow, UITweenType.None, OpenFlag.Insertion);
         ProgressCtrl.Instance.TryNextProgress(key, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
     }
 
     public override void DestroyThis() => RunLogical(ResponseID.Hide, this, true, true, null);

@@ -139,7 +139,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     public const int NoAudioFlag = 1;
     public const int FreeFlags = 13;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         int id = mission?.dbData?.ID ?? 0;
         progressInit = new RunTimeAction(() => LoadData(id, enterType));
@@ -178,7 +178,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
         };
     }
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         progressRefresh = new RunTimeAction(() =>
         {

@@ -38,7 +38,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
 
     public PropsCtrl() => InteractionKeys.Register();
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         if (enterType == EnterNodeType.NodeRestart)
             return;
@@ -56,7 +56,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
         });
     }
 
-    public override void OnCompleteNodeFromSave(Node node)
+    public override void OnCompleteNodeFromSave(Node? node)
     {
         string nodeKey = node?.key ?? "";
         RunTimeAction step = null;

@@ -109,7 +109,7 @@ public class TimelineSignal : Behaviour
         string[] parts = (arg ?? "").Split('_');
         uint id = (uint)Math.Max(0, ExtendUtil.ToInt(parts[0]));
         string text = parts.Length > 1 ? parts[1] : null;
-        EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, id, text, null);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(Player.EventSenderKey, id, text, null);
     }
 
     public void OpenLoading() => UICommpont.OpenLoading();

@@ -16,7 +16,7 @@ public class UICtrl : BattleSystemCtrl<UICtrl>
     public RunTimeAction closeLoading;
     public RunTimeAction opengameUI;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         closeLoading = new RunTimeAction(CloseLoading);
         opengameUI = new RunTimeAction(OpenGameUI);

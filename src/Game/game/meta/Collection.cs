@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -55,13 +54,13 @@ public class Collection : IWatchObject, IRedPoint
 
     public readonly ICollection target;
 
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
     public Collection(ICollection item)
     {
         target = item;
         int id = item.collectionData?.ID ?? 0;
-        PropSaveData saved = DataInit.GetSqlService<PropSaveData>()?.Where(r => r.targetID == id);
+        PropSaveData? saved = DataInit.GetSqlService<PropSaveData>()?.Where(r => r.targetID == id);
         item.collectionStation = saved == null ? CollectionStation.UnGet : (CollectionStation)saved.station;
     }
 

@@ -139,7 +139,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             CreatTumour();
         CreatReceiver(info.eventRecivers);
         EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.Register<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
     }
 
     private Drop CreateDrop()
@@ -259,7 +259,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         DisposeReceivers();
         EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
         EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
-        EventCenter.UnRegister<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
     }
 
     // ---- hits and death ----

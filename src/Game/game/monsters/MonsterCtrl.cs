@@ -46,14 +46,14 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
 
     public string localUid => (MissionDifficulte)Mission.currModle + SaveKey;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         curMission = mission;
         if (enterType == EnterNodeType.FromSave)
             LocalSave.Read(this, Mission.SaveFile);
     }
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         var data = node?.editorData;
         isRefreshNewAIGroup = data?.isRefreshNewAIGroup ?? false;
@@ -160,7 +160,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             m.Resume();
     }
 
-    public override void OnPlayerDead(Node node)
+    public override void OnPlayerDead(Node? node)
     {
         if (!resurgenceRegistered)
         {
@@ -220,7 +220,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             Create(currentAIGroup[r].aiList ?? new List<AIEditorData>(), null);
         }
         deathAI?.Clear();
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, RecreateEvent, null, null);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, RecreateEvent, null, null);
     }
 
     public void AddDeathAI(int uid, bool save)

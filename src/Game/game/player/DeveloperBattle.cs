@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -119,7 +118,7 @@ public static class DeveloperBattle
                 prop.RunRuntimeInit();
         }
 
-        public override void OnRestart(Mission mission, EnterNodeType enterType)
+        public override void OnRestart(Mission? mission, EnterNodeType enterType)
         {
             m_currentNode = first;
             AnnounceRestart(mission, enterType);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Level;
 
@@ -8,7 +7,7 @@ namespace Nightward.Game.Players;
 public class PlayerPointUI : Behaviour
 {
     public int space;
-    public MapArea area;
+    public MapArea area = null!; // filled by the scene loader from the prefab
     public int offset;
 
     protected override void OnEnable() => MapPlayerTrigger.onPlayerTrigger += Refresh;

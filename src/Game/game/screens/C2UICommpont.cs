@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -18,39 +17,39 @@ public static class C2UICommpont
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public GameObject _lowHealth;
-        public Transform _blackMask;
-        public Transform _whiteMask;
-        public LockUI _lockUI;
-        public Transform _teachMask;
-        public CanvasGroup _adsErrorTips;
-        public Sequence adsTipsTweener;
+        public GameObject? _lowHealth;
+        public Transform? _blackMask;
+        public Transform? _whiteMask;
+        public LockUI? _lockUI;
+        public Transform? _teachMask;
+        public CanvasGroup? _adsErrorTips;
+        public Sequence? adsTipsTweener;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The running advert-failed tip.</summary>
-    public static Sequence adsTipsTweener { get => Session.adsTipsTweener; set => Session.adsTipsTweener = value; }
+    public static Sequence? adsTipsTweener { get => Session.adsTipsTweener; set => Session.adsTipsTweener = value; }
 
-    public static GameObject LowHealthEffect => Cached(ref Session._lowHealth, () => Under("Canvas/PrefabUI/LowHealth")?.gameObject);
+    public static GameObject? LowHealthEffect => Cached(ref Session._lowHealth, () => Under("Canvas/PrefabUI/LowHealth")?.gameObject);
 
-    public static Transform BlackMaskChange => Cached(ref Session._blackMask, () => Under("Canvas/PrefabUI/BlackMaskChange"));
+    public static Transform? BlackMaskChange => Cached(ref Session._blackMask, () => Under("Canvas/PrefabUI/BlackMaskChange"));
 
-    public static Transform WhiteMaskChange => Cached(ref Session._whiteMask, () => Under("Canvas/PrefabUI/WhiteMaskChange"));
+    public static Transform? WhiteMaskChange => Cached(ref Session._whiteMask, () => Under("Canvas/PrefabUI/WhiteMaskChange"));
 
-    public static LockUI lockUI => Cached(ref Session._lockUI, () => Under("Canvas/PrefabUI/LockUI")?.GetComponent<LockUI>());
+    public static LockUI? lockUI => Cached(ref Session._lockUI, () => Under("Canvas/PrefabUI/LockUI")?.GetComponent<LockUI>());
 
-    public static Transform TeachMask => Cached(ref Session._teachMask, () => Under("Canvas/TeachMask"));
+    public static Transform? TeachMask => Cached(ref Session._teachMask, () => Under("Canvas/TeachMask"));
 
-    public static CanvasGroup adsErrorTips => Cached(ref Session._adsErrorTips, () => Under("Canvas/PrefabUI/AdsFail")?.GetComponent<CanvasGroup>());
+    public static CanvasGroup? adsErrorTips => Cached(ref Session._adsErrorTips, () => Under("Canvas/PrefabUI/AdsFail")?.GetComponent<CanvasGroup>());
 
-    public static void CommonPopup(string title, string content, PupupOption[] option) => CommonPopup(title, content, (Sprite)null, option);
+    public static void CommonPopup(string title, string content, PupupOption[] option) => CommonPopup(title, content, (Sprite?)null, option);
 
     /// <summary>
     /// Shows the common popup. A request while one is open replaces it: the open popup is closed (its pause
     /// released) and the new one shown, so no message is lost.
     /// </summary>
-    public static void CommonPopup(string title, string content, Sprite icon, PupupOption[] option)
+    public static void CommonPopup(string title, string content, Sprite? icon, PupupOption[] option)
     {
         if (Framework.UI.CommonPopup.isPopup)
             CloseCommonPopup();
@@ -103,7 +102,7 @@ public static class C2UICommpont
             adsTipsTweener.Kill(true);
             adsTipsTweener = null;
         }
-        CanvasGroup tip = adsErrorTips;
+        CanvasGroup? tip = adsErrorTips;
         if (tip is null)
         {
             GameDebug.LogError("AdsFail tip is missing under the UI root");
@@ -141,7 +140,7 @@ public static class C2UICommpont
         st.adsTipsTweener = null;
     }
 
-    private static T Cached<T>(ref T slot, Func<T> find) where T : EngineObject
+    private static T? Cached<T>(ref T? slot, Func<T?> find) where T : EngineObject
     {
         if (slot is not null && slot)
             return slot;
@@ -149,5 +148,5 @@ public static class C2UICommpont
         return slot is not null && slot ? slot : null;
     }
 
-    private static Transform Under(string path) => UICommpont.UIRoot?.Find(path);
+    private static Transform? Under(string path) => UICommpont.UIRoot?.Find(path);
 }

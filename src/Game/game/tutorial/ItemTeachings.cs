@@ -130,7 +130,7 @@ public class GameTeachGift : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(() => _ = Highlight(1, s_GameUI, () => Top?.saveBtn?.gameObject, anywhere: false, hint: 0, lastStep: false,
                 click: () => Top?.saveBtn, label: "Click Save", before: () =>
                 {

@@ -22,7 +22,7 @@ public class GameTeachCrouch : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(Step01));
     }
 
@@ -77,7 +77,7 @@ public class GameTeachRun : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(Step01)).Add(new RunTimeAction(() => _ = Step02()));
     }
 

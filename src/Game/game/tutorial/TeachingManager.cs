@@ -68,8 +68,8 @@ public class TeachingManager : Singleton<TeachingManager>
             if (teach != null && Enum.TryParse(teach.teachID, out TeachName name))
                 teachDic[name] = teach;
         }
-        EventCenter.UnRegister<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         foreach (TeachName name in Order)
         {
             if (teachDic.TryGetValue(name, out GameTeach teach) && teach.teachState != GameTeach.TeachState.Complete)

@@ -6,7 +6,7 @@ using Nightward.Framework.Core;
 using Nightward.Game.Monsters.RMonster;
 using AIModel = Nightward.Game.Monsters.AIModel;
 using Monster = Nightward.Game.Monsters.RMonster.Monster;
-using MonsterAttackType = Nightward.Game.Monsters.RMonster.MonsterAttackType;
+using MonsterAttackType = Nightward.Game.Monsters.MonsterAttackType;
 using RMonsterCtrl = Nightward.Game.Monsters.RMonsterCtrl;
 using SoundType = Nightward.Game.Monsters.SoundType;
 

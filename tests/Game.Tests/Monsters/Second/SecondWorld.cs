@@ -8,7 +8,7 @@ using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.RMonster;
 using Nightward.Tests.Framework;
 using Monster2 = Nightward.Game.Monsters.RMonster.Monster;
-using MonsterAttackType = Nightward.Game.Monsters.RMonster.MonsterAttackType;
+using MonsterAttackType = Nightward.Game.Monsters.MonsterAttackType;
 
 namespace Nightward.Tests.Monsters.Second;
 

@@ -149,7 +149,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
     private AudioArg<float> _speed = new(1f);
     private AudioArg<bool> _ignorePause = new(false);
 
-    private AudioPlay(string soundName, bool oneShot, AudioPlayType type)
+    private AudioPlay(string? soundName, bool oneShot, AudioPlayType type)
     {
         name = soundName;
         isOneShot = oneShot;
@@ -157,7 +157,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
     }
 
     /// <summary>The sound name the play was requested with.</summary>
-    public string name { get; private set; }
+    public string? name { get; private set; }
 
     public object? ID { get; set; }
 
@@ -250,31 +250,31 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
 
     // ------------------------------------------------------------------ requests
 
-    public static AudioPlay Play(string name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, audio, true, null, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
 
-    public static AudioPlay Play(string name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) =>
         {
             StartSound(p, clip, a, flag);
             a.transform.position = pos;
         });
 
-    public static AudioPlay Play(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => Play(name, null, pos, flag);
+    public static AudioPlay Play(string? name, Vector3 pos, AudioFlag flag = AudioFlag.None) => Play(name, null, pos, flag);
 
-    public static AudioPlay Play(string name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
 
-    public static AudioPlay Play(string name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
+    public static AudioPlay Play(string? name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
 
-    public static AudioPlay PlayOneShot(string name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, flag == AudioFlag.None ? PlainOneShot : OneShotWith(flag));
 
     /// <summary>
     /// A one-shot on a fixed source whose caller keeps no handle (footsteps, many a second): the handle comes from a
     /// pool and goes back to it when the play ends. Set it up at once (3D, speed, id) and do not keep it.
     /// </summary>
-    public static AudioPlay PlayOneShotUnheld(string name, Audio? audio)
+    public static AudioPlay PlayOneShotUnheld(string? name, Audio? audio)
     {
         AudioPlay play = PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
         // Stopped already (it could not start): back at once.
@@ -288,7 +288,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
     /// footsteps): the handle comes from a pool and goes back when the play ends. With the clip loaded and the pool
     /// ready it starts at once, with no closure.
     /// </summary>
-    public static AudioPlay PlayOneShotUnheld(string name, Transform? parent)
+    public static AudioPlay PlayOneShotUnheld(string? name, Transform? parent)
     {
         // The pool puts the source at the parent's position, as the held form's start sets it again.
         AudioPlay play = PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
@@ -302,16 +302,16 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
 
     private static Action<AudioPlay, AudioClip, Audio> OneShotWith(AudioFlag flag) => (p, clip, a) => a.Play(clip, p, true, flag);
 
-    public static AudioPlay PlayOneShot(string name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.Play(clip, p, true, flag);
             a.transform.position = pos;
         });
 
-    public static AudioPlay PlayOneShot(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => PlayOneShot(name, null, pos, flag);
+    public static AudioPlay PlayOneShot(string? name, Vector3 pos, AudioFlag flag = AudioFlag.None) => PlayOneShot(name, null, pos, flag);
 
-    public static AudioPlay PlayOneShot(string name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.Play(clip, p, true, flag);
@@ -319,7 +319,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
                 a.transform.position = parent.position;
         });
 
-    public static AudioPlay PlayOneShot(string name, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.playType = AudioPlayType.Audio;
@@ -660,7 +660,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         source.Play(clip, play, false, flag);
     }
 
-    private static AudioPlay PlayPrivate(string name, Audio? audio, bool fixedSource, Transform? parent, bool oneShot,
+    private static AudioPlay PlayPrivate(string? name, Audio? audio, bool fixedSource, Transform? parent, bool oneShot,
         AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start, bool unheld = false)
     {
         AudioPlay play;
@@ -774,7 +774,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         SetArgs();
     }
 
-    private static bool TryResolve(string name, [NotNullWhen(true)] out AudioInfo? found)
+    private static bool TryResolve(string? name, [NotNullWhen(true)] out AudioInfo? found)
     {
         if (name != null && _audioPath.TryGetValue(name, out found))
             return true;

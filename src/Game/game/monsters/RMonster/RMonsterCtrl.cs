@@ -36,7 +36,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
     /// <summary>The monsters created for the current node.</summary>
     public readonly List<RMonster.Monster> currNodeMonster = new();
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         string nodeKey = node?.key;
         initMonsters = new RunTimeAction(() => CreateNodeMonsters(nodeKey, enterType));
@@ -74,7 +74,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         }
     }
 
-    public override void OnNodeExit(Node node)
+    public override void OnNodeExit(Node? node)
     {
         string nodeKey = node?.key;
         foreach (var c in MonsterCreator.creator.ToArray())
@@ -187,7 +187,7 @@ public class MonsterCreator : Behaviour, ILocalSave
     public MonsterEditorData editorData = new();
 
     private RMonster.Monster _monster;
-    private Action<uint, string, IEventCallback> onGetEvent;
+    private Action<uint, string?, IEventCallback?> onGetEvent;
 
     /// <summary>The monster this creator made; none once its scene object is gone.</summary>
     public RMonster.Monster monster => _monster ? _monster : null;

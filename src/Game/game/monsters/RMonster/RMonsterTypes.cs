@@ -47,14 +47,6 @@ public enum BehaviorType
     Parallel = 2,
 }
 
-/// <summary>The attack a monster lands on the player.</summary>
-public enum MonsterAttackType
-{
-    Qinbao = 0,
-    Zhuaji = 1,
-    Charge = 2,
-}
-
 /// <summary>Side of a limb.</summary>
 public enum MonsterPartDir
 {

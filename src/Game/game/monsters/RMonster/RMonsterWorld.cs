@@ -68,19 +68,12 @@ public sealed class PlayerTarget : IMonsterTarget
 
     public bool assFromHide => player && player.playerAtt.assFromHide.value;
 
-    // Until the player's own hurt sequence takes the monster's strike, the strike only takes life, and a grab is
-    // struggled out of at once (the monster holding the player waits for the struggle's end, or stands for good).
+    // The player's own hurt: a claw takes life, a grab holds the monster (its block) until the grab sequence ends.
     public void OnHurt(IRMonster monster, MonsterAttackType type)
     {
         var p = player;
-        if (!p || monster == null)
-            return;
-        p.ChangeLife(-monster.GetDamage(), LifeChangeType.Hurt);
-        if (type == MonsterAttackType.Qinbao)
-        {
-            monster.OnBlock();
-            monster.OnBlockEnd(Nightward.Game.Battle.DamageType.Block);
-        }
+        if (p && monster != null)
+            p.OnHurt(monster, type);
     }
 }
 

@@ -47,7 +47,7 @@ public static class ContentBuilder
 
     public static bool IsBuildCommand(string[] args) => args != null && Array.IndexOf(args, Flag) >= 0;
 
-    /// <summary>Command line: --build-content [--content DIR]. Returns the exit code.</summary>
+    /// <summary>Command line of the tool's build verb: [--content DIR] (the old flag is ignored). Returns the exit code.</summary>
     public static int Run(string[] args)
     {
         string contentDir = null;

@@ -59,12 +59,30 @@ internal static class J
         return a;
     }
 
+    // The files of the run in progress: the caller decides whether they go to disk or are compared.
+    private static readonly AsyncLocal<List<(string Path, string Text)>> collected = new();
+
+    /// <summary>Runs <paramref name="write"/> and returns the files it wrote, by path under the bundles folder.</summary>
+    public static List<(string Path, string Text)> Collect(Action write)
+    {
+        var files = new List<(string Path, string Text)>();
+        collected.Value = files;
+        try
+        {
+            write();
+        }
+        finally
+        {
+            collected.Value = null;
+        }
+
+        return files;
+    }
+
     public static void Write(string root, string relative, JsonNode node)
     {
-        var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var text = node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
-        File.WriteAllText(path, text);
+        var files = collected.Value ?? throw new InvalidOperationException("model files are written through J.Collect");
+        files.Add((relative, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
     }
 }
 
