@@ -15,6 +15,7 @@ public class NullableFoldersTests
         "game/battle",
         "game/monsters",
         "game/player",
+        "game/tutorial",
         "game/weapons",
         "platform/shell",
     };
