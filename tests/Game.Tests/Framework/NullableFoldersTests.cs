@@ -13,6 +13,7 @@ public class NullableFoldersTests
     public static readonly TheoryData<string> NullableFolders = new()
     {
         "game/battle",
+        "game/level",
         "game/monsters",
         "game/player",
         "game/tutorial",

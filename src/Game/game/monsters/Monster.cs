@@ -421,7 +421,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     public virtual void OnReceiveEvent(uint id) { }
 
-    public virtual void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public virtual void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         switch (logical)
         {

@@ -167,7 +167,7 @@ public abstract class BigBossMonster : Monster, IFireBoss
 
     public override bool CanBeExecut() => !isFire && base.CanBeExecut();
 
-    public override void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public override void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         base.RunLogical(logical, sender, withPerformance, record, args);
         if (logical == ResponseID.Show && monsterAgent)

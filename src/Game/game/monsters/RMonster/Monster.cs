@@ -798,7 +798,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
     public List<EventReceiver<ResponseID>> receiver => receiverList;
 
-    public void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         switch (logical)
         {
