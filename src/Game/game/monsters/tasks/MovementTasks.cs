@@ -157,7 +157,7 @@ public class Chase : MAction
 
     public override void OnStart()
     {
-        M.MoveCtrl.forwardBefroeChase = M.monsterAgent.transform.rotation;
+        M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
         refused = false;
         nextAsk = 0f;
         missTime = 0f;
@@ -280,9 +280,9 @@ public class ChasePlayer : MAction
         if (Has(AIStation.SHead | AIStation.SBody | AIStation.Onknees))
             return;
         Play(M.WalkAnim, AIStation.Chase);
-        M.MoveCtrl.positionBefroeCheck = M.monsterAgent.transform.position;
-        M.MoveCtrl.forwardBefroeChase = M.monsterAgent.transform.rotation;
-        M.MoveCtrl.forwardBefroeCheck = M.monsterAgent.transform.rotation;
+        M.MoveCtrl.positionBefroeCheck = M.transform.position;
+        M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
+        M.MoveCtrl.forwardBefroeCheck = M.transform.rotation;
     }
 
     public override BehaviorStatus OnUpdate()
@@ -350,7 +350,7 @@ public class MoveToSound : MAction
         base.OnStart();
         M.MoveCtrl.ClearUpdate();
         Play(M.WalkAnim, AIStation.Alert);
-        target = PickTarget(M.MoveCtrl.soundPosition, M.monsterAgent.transform.position, reachable ??= p => M.MoveCtrl.CanCalculatePath(p));
+        target = PickTarget(M.MoveCtrl.soundPosition, M.transform.position, reachable ??= p => M.MoveCtrl.CanCalculatePath(p));
         M.MoveCtrl.SetSpeed(WalkSpeed);
         M.MoveCtrl.MoveTo(target, null, null);
     }
@@ -488,7 +488,7 @@ public class Back2BeforeChase : MAction
     {
         if (!flag)
             return BehaviorStatus.Running;
-        if (!TaskWorld.TurnTowards(M.monsterAgent.transform, quaternion, 5f, 0.1f))
+        if (!TaskWorld.TurnTowards(M.transform, quaternion, 5f, 0.1f))
             return BehaviorStatus.Running;
         if (M.monsterInfo.isSit)
         {
@@ -515,7 +515,7 @@ public class Back2LastPosition : MAction
         flag = false;
         M.MoveCtrl.Resume();
         Play(M.WalkAnim, AIStation.Idle);
-        if (Vector3.Distance(M.monsterAgent.transform.position, M.monsterInfo.bronPoint) > 2f)
+        if (Vector3.Distance(M.transform.position, M.monsterInfo.bronPoint) > 2f)
         {
             M.MoveCtrl.SetStopDis(0.2f);
             M.MoveCtrl.MoveTo(M.monsterInfo.bronPoint, arrived ??= () => flag = true, null);
@@ -530,7 +530,7 @@ public class Back2LastPosition : MAction
     {
         if (!flag)
             return BehaviorStatus.Running;
-        if (!TaskWorld.TurnTowards(M.monsterAgent.transform, QuaternionExt.Euler(M.monsterInfo.bronForward), 5f, 0.5f))
+        if (!TaskWorld.TurnTowards(M.transform, QuaternionExt.Euler(M.monsterInfo.bronForward), 5f, 0.5f))
             return BehaviorStatus.Running;
         if (M.SitsAtSpawn)
             Play(AIAnim.Idle1, AIStation.None);
@@ -550,7 +550,7 @@ public abstract class RotateTask : MAction
 
     protected bool Turned()
     {
-        return TaskWorld.TurnTowards(M.monsterAgent.transform, rotation, speed * TimeHelper.deltaTime, 0.5f);
+        return TaskWorld.TurnTowards(M.transform, rotation, speed * TimeHelper.deltaTime, 0.5f);
     }
 
     public override BehaviorStatus OnUpdate() => Turned() ? BehaviorStatus.Success : BehaviorStatus.Running;
@@ -575,7 +575,7 @@ public class Rotate2Player : RotateTask
     {
         M.MoveCtrl.Pause();
         Play(M.WalkAnim, AIStation.Idle);
-        rotation = TaskWorld.FacingTo(M.monsterAgent.transform.position, TaskWorld.PlayerPosition, M.monsterAgent.transform.rotation);
+        rotation = TaskWorld.FacingTo(M.transform.position, TaskWorld.PlayerPosition, M.transform.rotation);
     }
 }
 
@@ -586,8 +586,8 @@ public class Rotate2Sound : RotateTask
         M.MoveCtrl.Pause();
         Play(M.WalkAnim, AIStation.Alert);
         M.StationCtrl.AddStation(AIStation.Check);
-        M.MoveCtrl.forwardBefroeCheck = M.monsterAgent.transform.rotation;
-        rotation = TaskWorld.FacingTo(M.monsterAgent.transform.position, M.MoveCtrl.soundPosition, M.monsterAgent.transform.rotation);
+        M.MoveCtrl.forwardBefroeCheck = M.transform.rotation;
+        rotation = TaskWorld.FacingTo(M.transform.position, M.MoveCtrl.soundPosition, M.transform.rotation);
     }
 }
 
@@ -641,7 +641,7 @@ public class MoveToCrawlStartPoint : MAction
             {
                 if (o == null || !o.startPoint || !o.endPoint)
                     continue;
-                float d = Vector3.Distance(o.startPoint.position, M.monsterAgent.transform.position);
+                float d = Vector3.Distance(o.startPoint.position, M.transform.position);
                 if (d < bestDistance)
                 {
                     bestDistance = d;
