@@ -16,9 +16,12 @@ public class NullableFoldersTests
         "framework/data",
         "game/battle",
         "game/economy",
+        "game/level",
         "game/meta",
+        "game/monsters",
         "game/player",
         "game/screens",
+        "game/tutorial",
         "game/weapons",
         "platform/shell",
     };

@@ -73,7 +73,7 @@ public class BulletEntity : PropEntity
         foreach ((string prefab, BulletType type) in StockRows)
         {
             PropsData? row = rowOf(prefab);
-            BulletEntity stock = GetEntity<BulletEntity>(row);
+            BulletEntity? stock = GetEntity<BulletEntity>(row);
             if (stock == null)
             {
                 Nightward.Framework.Core.GameDebug.LogError("子弹配置缺失: " + prefab);
