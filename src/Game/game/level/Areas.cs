@@ -39,7 +39,7 @@ public class AreaData : ILocalSave
 
     public string GetWriteDate() => currentCount.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data) =>
+    public void ReadData(string? data) =>
         currentCount = int.TryParse(data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     public void RegisterEvent(IEnumerable<PropsBase> props)
@@ -145,7 +145,7 @@ public abstract class MapEntity : PropEntity
 
     public abstract int mapIndex { get; }
 
-    public override bool CanShowUse(PropEntity selected) => true;
+    public override bool CanShowUse(PropEntity? selected) => true;
 
     public override bool OnUse()
     {

@@ -105,7 +105,7 @@ public static class CommonTools
     {
         if (process == null)
             return null;
-        if (IsCounted(process) && LocalFileMgr.GetInt(process.key) >= process.processMaxCount)
+        if (IsCounted(process, out string? countKey) && LocalFileMgr.GetInt(countKey) >= process.processMaxCount)
             return null;
         RunTimeAction? step = null;
         switch (process.process)
@@ -127,7 +127,11 @@ public static class CommonTools
         return step;
     }
 
-    private static bool IsCounted(NodeProcessCollector p) => !string.IsNullOrEmpty(p.key) && p.processMaxCount != -1;
+    private static bool IsCounted(NodeProcessCollector p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? key)
+    {
+        key = p.key;
+        return !string.IsNullOrEmpty(key) && p.processMaxCount != -1;
+    }
 
     private static void End(string? id, string log) => BattleController.Instance.NextFinishAction(id, log);
 
@@ -150,8 +154,8 @@ public static class CommonTools
         cutscene.Play(null, null, () =>
         {
             End(id, "NodeEndAction PlayAnimation");
-            if (IsCounted(process))
-                LocalFileMgr.SetInt(process.key, LocalFileMgr.GetInt(process.key) + 1);
+            if (IsCounted(process, out string? key))
+                LocalFileMgr.SetInt(key, LocalFileMgr.GetInt(key) + 1);
         });
     }
 

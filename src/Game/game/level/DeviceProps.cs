@@ -66,11 +66,11 @@ public class OldTV : OnlyInteractive
 
     private sealed class Offers
     {
-        public IapReward[]? bag;
+        public IapReward?[]? bag;
     }
 
     /// <summary>The TV offers, made once per run and shared by every TV; a missing row gives no offer.</summary>
-    public static IapReward[] iapBag
+    public static IapReward?[] iapBag
     {
         get
         {
@@ -102,7 +102,7 @@ public class OldTV : OnlyInteractive
         {
             if (mode != PlayMode.Story)
                 return true;
-            IapReward[] offers = iapBag.Where(o => o != null).ToArray();
+            IapReward[] offers = iapBag.OfType<IapReward>().ToArray();
             if (offers.Length > 0 && offers.All(o => o.iapState == IapState.Invalid))
                 return false;
             return base.canInteractive;
@@ -263,7 +263,9 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
             if (!g.groupBox.TryGetValue(_group, out List<SupplyBoxView>? list))
                 g.groupBox[_group] = list = new List<SupplyBoxView>();
             list.Add(this);
-            g.randomBox[_group] = RandomHelper.Random(list);
+            // Never none: the list holds this box at least.
+            if (RandomHelper.Random(list) is { } chosen)
+                g.randomBox[_group] = chosen;
         }
 
         base.Awake();

@@ -209,7 +209,7 @@ public abstract class DoorBase : OpenBagMatch
     }
 
     /// <summary>Off in a record is a shut, unlocked door (locked ones are written as Lock or LockDead): the start lock goes.</summary>
-    public override void ReadData(string data)
+    public override void ReadData(string? data)
     {
         base.ReadData(data);
         if (string.IsNullOrEmpty(data) || lastLogical is not (ResponseID.Off or ResponseID.HalfOff))

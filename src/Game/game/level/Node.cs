@@ -216,12 +216,12 @@ public class Node : IEventCallback, ILocalSave
         _ => key,
     };
 
-    public virtual void EventCallback(uint eventID, IEventCallback receiver)
+    public virtual void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 
     /// <summary>A saved state by name, whatever its case; no record leaves Locked, any other text reads as Locked.</summary>
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (data == null)
             return;

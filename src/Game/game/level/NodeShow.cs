@@ -81,7 +81,7 @@ public class NodeShow : Behaviour, ILocalSave
 
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + "NodeShow" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data == "0")
             gameObject.SetActive(false);

@@ -87,7 +87,7 @@ public class Progress : ILocalSave
     // Invariant text: a decimal comma would give another key on some machines.
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + type + index.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data != null)
             isComplete = data == "1";

@@ -60,7 +60,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public static IEnumerable<PropEntity> AllModels => propsModels.Values;
 
     private bool isLoadModel;
-    private readonly List<Action<GameObject>> modelWaiters = new();
+    private readonly List<Action<GameObject?>> modelWaiters = new();
     private long _maxCount = -1;
     private LongField _count;
     private Match[]? _matchObject;
@@ -99,7 +99,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public ICollectionData? collectionData => dbData;
 
     /// <summary>The found icon, or the lock icon while the item is not found.</summary>
-    public void GetIcon(Meta.CollectionStation station, Action<Sprite> callback) =>
+    public void GetIcon(Meta.CollectionStation station, Action<Sprite?> callback) =>
         IconLoader.LoadIcon(station is Meta.CollectionStation.Get or Meta.CollectionStation.NewGet ? dbData?.icon : dbData?.lockIcon, callback);
 
     /// <summary>The amount changed (never negative) and the new count.</summary>
@@ -332,15 +332,15 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
         {
             uiModel = model;
             isLoadModel = false;
-            Action<GameObject>[] waiting = modelWaiters.ToArray();
+            Action<GameObject?>[] waiting = modelWaiters.ToArray();
             modelWaiters.Clear();
-            foreach (Action<GameObject> w in waiting)
+            foreach (Action<GameObject?> w in waiting)
                 w(model);
         });
     }
 
     /// <summary>Loads an inspection model under a parent; replaced by tests.</summary>
-    public static Action<string, Transform, Action<GameObject>> LoadModel
+    public static Action<string, Transform, Action<GameObject?>> LoadModel
     {
         get => GameSession.Of<ModelLoader>().load;
         set => GameSession.Of<ModelLoader>().load = value;
@@ -348,7 +348,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
 
     private sealed class ModelLoader
     {
-        public Action<string, Transform, Action<GameObject>> load = (path, parent, done) =>
+        public Action<string, Transform, Action<GameObject?>> load = (path, parent, done) =>
             AssetLoad.LoadSceneObject(path, parent, (go, _) => done(go));
     }
 
@@ -379,7 +379,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
             LocalSave.Delete(this);
     }
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (string.IsNullOrEmpty(data))
             return;
@@ -402,12 +402,12 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     }
 
     /// <summary>The bag screen shows the use button of the selected item when this answers true.</summary>
-    public virtual bool CanShowUse(PropEntity selected) => ReferenceEquals(selected, this);
+    public virtual bool CanShowUse(PropEntity? selected) => ReferenceEquals(selected, this);
 
     public virtual bool IsShow(int type) => true;
 
     /// <summary>The row's icon for a reward: the sharp one where there is one, the locked one for a locked reward.</summary>
-    public virtual void GetIcon(Economy.RewardIconType type, Action<Sprite> callback)
+    public virtual void GetIcon(Economy.RewardIconType type, Action<Sprite?> callback)
     {
         string path = dbData == null ? "" : type switch
         {

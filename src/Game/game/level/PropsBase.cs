@@ -418,7 +418,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     {
     }
 
-    public virtual void EventCallback(uint eventID, IEventCallback receiver)
+    public virtual void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 
@@ -561,7 +561,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         (receivers == null ? "" : string.Join("|", receivers.Select(r => (r?.receiveCount ?? 0).ToString(CultureInfo.InvariantCulture)))) + "_" +
         interactiveCount.ToString(CultureInfo.InvariantCulture);
 
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (string.IsNullOrEmpty(data))
             return;

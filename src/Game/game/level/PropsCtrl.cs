@@ -180,7 +180,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     }
 
     /// <summary>Makes an interaction button from the template; replaced by tests.</summary>
-    public Action<string, Action<UIInteractionNode>> CreateButton = (path, done) =>
+    public Action<string, Action<UIInteractionNode?>> CreateButton = (path, done) =>
         AssetLoad.LoadSceneObject<UIInteractionNode>(path, null, (n, _) => done(n));
 }
 

@@ -152,7 +152,7 @@ public class BlackMaskChange : FadeCover
         string[]? texts = BattleController.Instance.ctrlProcedure?.currentMission?.editorData?.textOnDie;
         if (texts == null || texts.Length == 0)
             return;
-        string entry = RandomHelper.Random(texts);
+        string? entry = RandomHelper.Random(texts);
         Type(Language.GetContent(entry.ToInt()), unscaled: true);
     }
 

@@ -439,7 +439,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         }
     }
 
-    public void EventCallback(uint eventID, IEventCallback receiver) { }
+    public void EventCallback(uint eventID, IEventCallback? receiver) { }
 
     private void OnEventGet(uint id, string? text, IEventCallback? sender)
     {
@@ -468,7 +468,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     // ---- audio ----
 
-    public AudioPlay? PlayAudio(string name)
+    public AudioPlay? PlayAudio(string? name)
     {
         if (string.IsNullOrEmpty(name) || !monsterAgent || !monsterAgent.audio)
             return null;
@@ -554,8 +554,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         // A model without an unburst tumour shows none.
         if (free.Count == 0)
             return;
+        if (RandomHelper.Random(free) is not { } pick)
+            return;
         currTumour++;
-        var pick = RandomHelper.Random(free);
         pick.gameObject.SetActive(true);
         pick.SetChild(TumourPart.GlowChild, true);
         if (pick.meshRender)

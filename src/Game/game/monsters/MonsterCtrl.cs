@@ -239,7 +239,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     public string GetWriteDate() =>
         string.Join("|", deathAI ?? new List<string>()) + "_" + DeathAICount.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data == null)
             return;

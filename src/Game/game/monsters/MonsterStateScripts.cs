@@ -60,9 +60,13 @@ public abstract class FootstepAudio : StateMachineBehaviour
     }
 
     private string? pendingStep;
-    private Action<object>? secondStep;
+    private Action<object?>? secondStep;
 
-    private void SecondStep(object animator) => Step((Animator)animator, pendingStep);
+    private void SecondStep(object? animator)
+    {
+        if (animator is Animator a)
+            Step(a, pendingStep);
+    }
 
     private void Step(Animator animator, string? name)
     {

@@ -62,7 +62,7 @@ public abstract class GameTeach
         seq.OnComplete(Complete);
         EventCenter.Register<string>(UIObject.EventOpenUI, OnWindowOpen);
         EventCenter.Register<string>(UIObject.EventCloseUI, OnWindowClose);
-        Transform mask = C2UICommpont.TeachMask;
+        Transform? mask = C2UICommpont.TeachMask;
         string asset = string.Format(path, teachID);
         if (mask && Assets.Exists(asset))
         {

@@ -192,5 +192,5 @@ public class PillEntity : PropEntity
         return true;
     }
 
-    public override bool CanShowUse(PropEntity selected) => count > 0 && (canHeal?.Invoke() ?? false);
+    public override bool CanShowUse(PropEntity? selected) => count > 0 && (canHeal?.Invoke() ?? false);
 }

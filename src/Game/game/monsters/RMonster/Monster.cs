@@ -730,9 +730,12 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
         if (_ear)
             _ear.onHearTarget -= onHear;
-        EventCenter.UnRegister(WaitKey, onWait);
-        EventCenter.UnRegister(WaitFinishKey, onWaitFinish);
-        EventCenter.UnRegister(PlayerHideKey, onPlayerHide);
+        if (onWait != null)
+            EventCenter.UnRegister(WaitKey, onWait);
+        if (onWaitFinish != null)
+            EventCenter.UnRegister(WaitFinishKey, onWaitFinish);
+        if (onPlayerHide != null)
+            EventCenter.UnRegister(PlayerHideKey, onPlayerHide);
         animatorCtrl.onFadeOutLayer -= onFadeOutLayer;
         foreach (var r in receiverList)
             r.Dispose();
@@ -814,7 +817,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         }
     }
 
-    public void EventCallback(uint eventID, IEventCallback receiver)
+    public void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 }

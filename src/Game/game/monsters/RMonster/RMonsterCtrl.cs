@@ -222,7 +222,7 @@ public class MonsterCreator : Behaviour, ILocalSave
 
     public string? GetWriteDate() => monster && monster.hp <= 0 ? "0" : null;
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
     }
 
