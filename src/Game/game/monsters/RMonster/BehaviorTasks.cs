@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -39,7 +38,7 @@ public class AfterAngry : RMonsterAction
 public class Attack : RMonsterAction
 {
     public bool isComplete;
-    private Action done;
+    private Action? done;
 
     public override void OnStart() => isComplete = false;
 
@@ -158,13 +157,13 @@ public class Parallel : RMonsterAction
 
 public class SwitchBehavior : RMonsterAction
 {
-    public string switchName;
-    public float[] args;
+    public string? switchName;
+    public float[]? args;
 
     public override BehaviorStatus OnUpdate()
     {
         if (!string.IsNullOrEmpty(switchName))
-            GetOwnerCtrl<AgentBehaviorCtrl>()?.SwitchBehavior(switchName, new object[] { args });
+            GetOwnerCtrl<AgentBehaviorCtrl>()?.SwitchBehavior(switchName, new object?[] { args });
         return BehaviorStatus.Running;
     }
 }
