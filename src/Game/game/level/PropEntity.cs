@@ -340,7 +340,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     }
 
     /// <summary>Loads an inspection model under a parent; replaced by tests.</summary>
-    public static Action<string, Transform, Action<GameObject?>> LoadModel
+    public static Action<string, Transform?, Action<GameObject?>> LoadModel
     {
         get => GameSession.Of<ModelLoader>().load;
         set => GameSession.Of<ModelLoader>().load = value;
@@ -348,7 +348,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
 
     private sealed class ModelLoader
     {
-        public Action<string, Transform, Action<GameObject?>> load = (path, parent, done) =>
+        public Action<string, Transform?, Action<GameObject?>> load = (path, parent, done) =>
             AssetLoad.LoadSceneObject(path, parent, (go, _) => done(go));
     }
 

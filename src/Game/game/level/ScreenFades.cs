@@ -27,7 +27,7 @@ public static class ScreenMasks
 
     private static T? Find<T>(string path) where T : Component
     {
-        Transform root = UICommpont.UIRoot;
+        Transform? root = UICommpont.UIRoot;
         return root ? root.Find(path)?.GetComponent<T>() : null;
     }
 }

@@ -179,7 +179,7 @@ public class GameTeachTip : GameTeach
     {
         await Async.WaitforSecondsRealTime(PopupWait);
         teachingIndex = 2;
-        Canvas canvas = UICommpont.UICanvas;
+        Canvas? canvas = UICommpont.UICanvas;
         CommonPopup? popup = canvas ? canvas.transform.Find("CommonPopup")?.GetComponent<CommonPopup>() : null;
         Button? first = popup != null && popup.buttons.Length > 0 ? popup.buttons[0].button : null;
         TeachMaskUI? mask = Mask;

@@ -10,7 +10,7 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
 
     private readonly List<object> pauseList = new();
     private string? lastBehavior;
-    private object[]? lastBehaviorArgs;
+    private object?[]? lastBehaviorArgs;
 
     public AgentBehaviorCtrl(IBehaviorObject owner)
         : base(owner)
@@ -19,13 +19,13 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
 
     public string? lastBehaviorName => lastBehavior;
 
-    public object[]? lastArgs => lastBehaviorArgs;
+    public object?[]? lastArgs => lastBehaviorArgs;
 
     public AgentBehaviorTree? currBT => owner.behaviourTree ? owner.behaviourTree.ExternalBehavior as AgentBehaviorTree : null;
 
     public bool isPause => pauseList.Count > 0 || owner.isPauseBehavior;
 
-    public AgentBehaviorTree? SwitchBehavior(string behavior, object[]? args)
+    public AgentBehaviorTree? SwitchBehavior(string behavior, object?[]? args)
     {
         var asset = owner.GetBehaviorTree(behavior);
         if (asset == null)
@@ -40,7 +40,7 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
 
     public const string SwitchLog = "{0} tree {1} -> {2}";
 
-    public AgentBehaviorTree? SwitchBehavior(AgentBehaviorTree? behavoior, object[]? args)
+    public AgentBehaviorTree? SwitchBehavior(AgentBehaviorTree? behavoior, object?[]? args)
     {
         var bt = owner.behaviourTree;
         if (behavoior == null || !bt)

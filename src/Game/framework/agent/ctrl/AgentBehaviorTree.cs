@@ -5,7 +5,7 @@ namespace Nightward.Framework.Agent;
 /// <summary>An agent's tree asset: the arguments of the switch that made this copy, runtime options and hooks.</summary>
 public class AgentBehaviorTree : ExternalBehavior
 {
-    public object[]? args;
+    public object?[]? args;
     public bool StartWhenEnabled = true;
     public bool pauseWhenDisabled;
     public bool restartWhenComplete;
@@ -50,13 +50,13 @@ public interface IBehaviorObject
 
     bool isPauseBehavior { get; }
 
-    BehaviorTree behaviourTree { get; }
+    BehaviorTree? behaviourTree { get; }
 
-    AgentBehaviorTree bornBehavior { get; }
+    AgentBehaviorTree? bornBehavior { get; }
 
-    object[] bornBehaviorArg { get; }
+    object?[]? bornBehaviorArg { get; }
 
-    AgentBehaviorTree GetBehaviorTree(string name);
+    AgentBehaviorTree? GetBehaviorTree(string name);
 }
 
 /// <summary>A tree task's access to the arguments of the tree it runs in.</summary>

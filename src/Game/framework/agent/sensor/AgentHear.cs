@@ -67,7 +67,7 @@ public class AgentHear : AgentSensor
     }
 
     /// <summary>Delivers a sound made by <paramref name="target"/>; nothing when it is missing or cannot be perceived now.</summary>
-    public void Sensor(ISensorTarget target, Vector3 fromPoint, object[] args)
+    public void Sensor(ISensorTarget? target, Vector3 fromPoint, object[] args)
     {
         if (target != null && target.isSenserable)
             onHearTarget?.Invoke(target, fromPoint, args);

@@ -56,7 +56,7 @@ public sealed class TimeLoop : ISkillLoop
 
     public event Action<ISkillLoop, float>? onUpdate;
 
-    public TimeLoop(int index, float loop, ITimeCtrl owner)
+    public TimeLoop(int index, float loop, ITimeCtrl? owner)
     {
         _index = index;
         // The stage starts again after a stop, so the timer must keep its handlers.

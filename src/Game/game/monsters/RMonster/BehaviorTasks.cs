@@ -10,7 +10,7 @@ namespace Nightward.Game.Monsters.RMonster.Behavior;
 
 internal static class TaskArgs
 {
-    public static int AsInt(object value) => value switch
+    public static int AsInt(object? value) => value switch
     {
         null => 0,
         int i => i,
@@ -26,7 +26,7 @@ internal static class TaskArgs
 /// <summary>Base of the tasks: the monster that runs the tree.</summary>
 public abstract class RMonsterAction : AgentAction
 {
-    protected Monster monster => GetOwner<Monster>();
+    protected Monster? monster => GetOwner<Monster>();
 }
 
 public class AfterAngry : RMonsterAction

@@ -155,7 +155,7 @@ public class HardCtrl : IAgentCtrl, ITimeCtrl, IAgentObject, ILogObject
     private Action<float>? timeScaleHandlers;
 
     /// <summary>Kept for subscribers; the gauges never change the time scale.</summary>
-    public event Action<float> onTimeScale
+    public event Action<float>? onTimeScale
     {
         add => timeScaleHandlers += value;
         remove => timeScaleHandlers -= value;
