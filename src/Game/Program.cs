@@ -33,6 +33,13 @@ public static class Program
     internal static int Run(EngineOptions options, LaunchOptions launch = null)
     {
         Framework.Core.GameIdentity.ApplyTo(options);
+        // Two copies on one data folder would overwrite each other's saves.
+        using var dataLock = DataFolderLock.Take(options.ResolveDataPath(), out string busy);
+        if (busy != null)
+        {
+            Console.Error.WriteLine("Nightward: " + busy);
+            return 3;
+        }
         using var logFile = new LogFile();
         string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
         bool windowed = !options.Headless && noDisplay == null;

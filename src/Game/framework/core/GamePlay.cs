@@ -502,7 +502,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         try
         {
-            LocalSaveFile.Update();
+            LocalSaveFile.Flush();
         }
         catch (Exception e)
         {
