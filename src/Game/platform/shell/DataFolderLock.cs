@@ -17,27 +17,50 @@ public sealed class DataFolderLock : IDisposable
     {
         refusal = null;
         string path = Path.Combine(folder, FileName);
+        FileStream stream;
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            byte[] pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            stream.Write(pid, 0, pid.Length);
-            stream.Flush();
-            return new DataFolderLock(stream);
+            // Unbuffered: a full disk must not fail the close at the end of the run.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             refusal = "another copy of the game is running on the data folder " + folder + "; only one may use it at a time";
             return null;
         }
-        catch (Exception e) when (e is UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // A folder that cannot be written cannot be shared either; the game's own checks report it.
+            // A folder that takes no new file (full, read-only) is reported by the writers themselves.
             return null;
         }
+
+        try
+        {
+            // Who holds it, for a person looking at the folder; the hold itself is what counts.
+            byte[] pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.SetLength(0);
+            stream.Write(pid, 0, pid.Length);
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+        }
+        return new DataFolderLock(stream);
     }
 
-    public void Dispose() => stream.Dispose();
+    // A file another process holds without sharing: Windows' sharing violation, or the lock's EWOULDBLOCK (Linux 11,
+    // macOS 35) that .NET passes on elsewhere. Anything else (a full disk) is not another copy.
+    private static bool HeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 32 or 11 or 35;
+
+    public void Dispose()
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
 }
