@@ -316,7 +316,7 @@ public sealed class StartupTests : IDisposable
     {
         content = new StartupContent();
         string data = Path.Combine(Path.GetTempPath(), "nightward-lock-" + Guid.NewGuid().ToString("N"));
-        var run = () => Program.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 3, Clock = new ManualFrameClock(0.02f) });
+        var run = () => GameLaunch.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 3, Clock = new ManualFrameClock(0.02f) });
         try
         {
             using (var first = DataFolderLock.Take(data, out string refusal))

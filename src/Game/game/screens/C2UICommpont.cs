@@ -105,7 +105,7 @@ public static class C2UICommpont
     /// The UI root's short notice (the advert-failed tip's panel) with <paramref name="text"/>, or its own text for
     /// null; false when there is no UI root to show it on yet.
     /// </summary>
-    public static bool ShowTip(string text)
+    public static bool ShowTip(string? text)
     {
         if (adsTipsTweener != null)
         {
@@ -117,7 +117,7 @@ public static class C2UICommpont
             return false;
         // Shown first: a label wakes on its first showing and writes its own text.
         tip.gameObject.SetActive(true);
-        Label label = tip.GetComponentInChildren<Label>(true);
+        Label? label = tip.GetComponentInChildren<Label>(true);
         if (label != null && label.text != null)
         {
             if (text == null)

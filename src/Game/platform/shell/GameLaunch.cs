@@ -59,7 +59,7 @@ public static class GameLaunch
     {
         Framework.Core.GameIdentity.ApplyTo(options);
         // Two copies on one data folder would overwrite each other's saves.
-        using var dataLock = DataFolderLock.Take(options.ResolveDataPath(), out string busy);
+        using var dataLock = DataFolderLock.Take(options.ResolveDataPath(), out string? busy);
         if (busy != null)
         {
             Console.Error.WriteLine("Nightward: " + busy);
