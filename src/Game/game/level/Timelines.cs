@@ -408,17 +408,17 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
     public TimelineController? GetAssAnimtion(IRMonster monster, bool death)
     {
         AssTimelineConfig? entry = monster == null ? null : monsterTimelineConfig?.assConfigs?.Find(c => c != null && c.monsterType == monster.type);
-        return Instance(entry?.timelineControllers, death ? 0 : 1, AssMissingLog);
+        return MadeFrom(entry?.timelineControllers, death ? 0 : 1, AssMissingLog);
     }
 
     public TimelineController? GetExecutAnimtion(IRMonster monster, bool death)
     {
         ExecutTimelineConfig? entry = Entry(monsterTimelineConfig?.executConfigs, monster);
-        return Instance(entry?.timelineController, death ? 0 : 1, ExecutMissingLog);
+        return MadeFrom(entry?.timelineController, death ? 0 : 1, ExecutMissingLog);
     }
 
     public TimelineController? GetKillPlayerAnimtion(IRMonster monster) =>
-        Instance(Entry(monsterTimelineConfig?.playerDeathConfigs, monster)?.timelineController, 0, KillPlayerMissingLog);
+        MadeFrom(Entry(monsterTimelineConfig?.playerDeathConfigs, monster)?.timelineController, 0, KillPlayerMissingLog);
 
     public TimelineController? GetOnHurtAnimation(IRMonster monster, AnimationType aType)
     {
@@ -429,7 +429,7 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
             AnimationType.ThrowCup => monsterTimelineConfig?.throwCupConfigs,
             _ => null,
         };
-        return Instance(Entry(list, monster)?.timelineController, 0, HurtMissingLog + aType);
+        return MadeFrom(Entry(list, monster)?.timelineController, 0, HurtMissingLog + aType);
     }
 
     public TimelineController? GetResurgenceAnimtion(Vector3 position) => Nearest(resurgenceTimeline, position);
@@ -463,7 +463,7 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
     }
 
     // The instance of template `index`, made under the timeline root on first use; an empty or short list logs.
-    private TimelineController? Instance(List<GameObject>? templates, int index, string missingLog)
+    private TimelineController? MadeFrom(List<GameObject>? templates, int index, string missingLog)
     {
         GameObject? template = templates != null && index < templates.Count ? templates[index] : null;
         if (!template)
