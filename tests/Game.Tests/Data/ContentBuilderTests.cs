@@ -4,20 +4,19 @@ using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
-// Swaps the console's error writer to read the builder's messages.
-[Collection(Nightward.Tests.Framework.ProcessWideCollection.Name)]
-public class ContentBuilderTests : IDisposable
+/// <summary>A content folder of its own for each test, with an empty table folder.</summary>
+public abstract class ContentBuilderFolder : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "nw-builder-" + Guid.NewGuid().ToString("N"));
+    protected readonly string root = Path.Combine(Path.GetTempPath(), "nw-builder-" + Guid.NewGuid().ToString("N"));
 
-    public ContentBuilderTests()
+    protected ContentBuilderFolder()
     {
         Directory.CreateDirectory(Path.Combine(root, "Tables"));
     }
 
-    private string Tables => Path.Combine(root, "Tables");
+    protected string Tables => Path.Combine(root, "Tables");
 
-    private string Output => Path.Combine(root, "Chapter2");
+    protected string Output => Path.Combine(root, "Chapter2");
 
     public void Dispose()
     {
@@ -25,7 +24,11 @@ public class ContentBuilderTests : IDisposable
             Directory.Delete(root, true);
     }
 
-    private void Write(string table, string json) => File.WriteAllText(Path.Combine(Tables, table + ".json"), json);
+    protected void Write(string table, string json) => File.WriteAllText(Path.Combine(Tables, table + ".json"), json);
+}
+
+public class ContentBuilderTests : ContentBuilderFolder
+{
 
     // file, source, expected row, expected column (null: none), a word of the message
     public static readonly TheoryData<string, string, int, string, string> BadSources = new()
@@ -109,71 +112,10 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
-    {
-        // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
-        File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
-        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Config"));
-        File.WriteAllText(Path.Combine(root, "Bundles", "Config", "LanguageInfo.json"), """[{"ID": 7, "EN": "seven", "CN": "七"}]""");
-        // The assets the game loads by name.
-        Directory.CreateDirectory(Path.Combine(root, "Bundles", "BT"));
-        foreach (var tree in Enum.GetValues<Nightward.Game.Monsters.AIBT>())
-            File.WriteAllText(Path.Combine(root, "Bundles", "BT", tree + ".asset"), "{}");
-        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Bundles", "Scenes", "C2StartRoom.scene"), """{"objects": []}""");
-        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Altas", "GameUI"));
-        File.Copy(Path.Combine(ContentPaths.Content, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"), Path.Combine(root, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"));
-        // The sounds already made are taken along with their stamps, so the build does not render them again.
-        string sounds = Path.Combine(ContentPaths.Content, SoundSynth.OutputFolder);
-        Directory.CreateDirectory(Path.Combine(root, SoundSynth.OutputFolder));
-        foreach (string file in Directory.GetFiles(sounds))
-            File.Copy(file, Path.Combine(root, SoundSynth.OutputFolder, Path.GetFileName(file)));
-        Write("PropsData", """[{"ID": 1, "title": 7}]""");
-        Assert.Equal(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root }));
-        string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
-        byte[] before = File.ReadAllBytes(config);
-
-        Write("PropsData", """[{"ID": 1, "title": "seven"}]""");
-        var stderr = new StringWriter();
-        TextWriter original = Console.Error;
-        Console.SetError(stderr);
-        int code;
-        try
-        {
-            code = ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root });
-        }
-        finally
-        {
-            Console.SetError(original);
-        }
-
-        Assert.NotEqual(0, code);
-        Assert.Contains("error NW001: " + Path.Combine(Tables, "PropsData.json") + "(row 1, column title): wrong type", stderr.ToString());
-        Assert.Equal(before, File.ReadAllBytes(config));
-        Assert.Empty(Directory.GetFiles(Output, "*.tmp"));
-    }
-
-    [Fact]
     public void TheBuilderIsAToolOfItsOwnAndNotPartOfTheGame()
     {
         Assert.NotSame(typeof(Nightward.Program).Assembly, typeof(ContentBuilder).Assembly);
         Assert.DoesNotContain(typeof(Nightward.Program).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
-    }
-
-    [Fact]
-    public void MissingContentFolderIsAnError()
-    {
-        TextWriter original = Console.Error;
-        Console.SetError(new StringWriter());
-        try
-        {
-            Assert.NotEqual(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", Path.Combine(root, "nothing") }));
-            Assert.NotEqual(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content" }));
-        }
-        finally
-        {
-            Console.SetError(original);
-        }
     }
 
     [Fact]
@@ -241,6 +183,72 @@ public class ContentBuilderTests : IDisposable
         finally
         {
             AppConfig.Use(previous);
+        }
+    }
+}
+
+// Swaps the console's error writer to read the builder's messages, so it runs alone.
+[Collection(Nightward.Tests.Framework.ProcessWideCollection.Name)]
+public class ContentBuilderCommandLineTests : ContentBuilderFolder
+{
+    [Fact]
+    public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
+    {
+        // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
+        File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Config"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Config", "LanguageInfo.json"), """[{"ID": 7, "EN": "seven", "CN": "七"}]""");
+        // The assets the game loads by name.
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "BT"));
+        foreach (var tree in Enum.GetValues<Nightward.Game.Monsters.AIBT>())
+            File.WriteAllText(Path.Combine(root, "Bundles", "BT", tree + ".asset"), "{}");
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Scenes"));
+        File.WriteAllText(Path.Combine(root, "Bundles", "Scenes", "C2StartRoom.scene"), """{"objects": []}""");
+        Directory.CreateDirectory(Path.Combine(root, "Bundles", "Altas", "GameUI"));
+        File.Copy(Path.Combine(ContentPaths.Content, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"), Path.Combine(root, "Bundles", "Altas", "GameUI", "GameUI_guanggao.png"));
+        // The sounds already made are taken along with their stamps, so the build does not render them again.
+        string sounds = Path.Combine(ContentPaths.Content, SoundSynth.OutputFolder);
+        Directory.CreateDirectory(Path.Combine(root, SoundSynth.OutputFolder));
+        foreach (string file in Directory.GetFiles(sounds))
+            File.Copy(file, Path.Combine(root, SoundSynth.OutputFolder, Path.GetFileName(file)));
+        Write("PropsData", """[{"ID": 1, "title": 7}]""");
+        Assert.Equal(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root }));
+        string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
+        byte[] before = File.ReadAllBytes(config);
+
+        Write("PropsData", """[{"ID": 1, "title": "seven"}]""");
+        var stderr = new StringWriter();
+        TextWriter original = Console.Error;
+        Console.SetError(stderr);
+        int code;
+        try
+        {
+            code = ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", root });
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("error NW001: " + Path.Combine(Tables, "PropsData.json") + "(row 1, column title): wrong type", stderr.ToString());
+        Assert.Equal(before, File.ReadAllBytes(config));
+        Assert.Empty(Directory.GetFiles(Output, "*.tmp"));
+    }
+
+    [Fact]
+    public void MissingContentFolderIsAnError()
+    {
+        TextWriter original = Console.Error;
+        Console.SetError(new StringWriter());
+        try
+        {
+            Assert.NotEqual(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content", Path.Combine(root, "nothing") }));
+            Assert.NotEqual(0, ContentBuilder.Run(new[] { ContentBuilder.Flag, "--content" }));
+        }
+        finally
+        {
+            Console.SetError(original);
         }
     }
 }

@@ -12,8 +12,7 @@ public sealed class WatchModelTests : IDisposable
 
     public static TheoryData<string> BagModels()
     {
-        var errors = new List<Nightward.ContentBuild.ContentError>();
-        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        var tables = Data.ContentPaths.Sources;
         var names = new TheoryData<string>();
         // Rows may share a model (the visitor's pass shows the certificate's): each model once.
         foreach (string model in tables[typeof(Nightward.Framework.Data.PropsData)].Cast<Nightward.Framework.Data.PropsData>()

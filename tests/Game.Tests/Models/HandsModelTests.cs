@@ -241,8 +241,7 @@ public sealed class HandsModelTests : IDisposable
     public static TheoryData<string> PartModels()
     {
         var names = new TheoryData<string>();
-        var errors = new List<Nightward.ContentBuild.ContentError>();
-        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        var tables = Data.ContentPaths.Sources;
         foreach (var row in tables[typeof(Nightward.Framework.Data.WeaponPartData)].Cast<Nightward.Framework.Data.WeaponPartData>())
         {
             foreach (var name in (row.partmodelPath ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))

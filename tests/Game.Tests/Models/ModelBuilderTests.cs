@@ -1,6 +1,7 @@
 namespace Nightward.Tests.Models;
 
 /// <summary>The committed model files are what the generator writes, so a hand edit or a stale run shows.</summary>
+[StartsEarly]
 public sealed class ModelBuilderTests : IDisposable
 {
     private readonly string output = Path.Combine(Path.GetTempPath(), "nightward-modelbuild-" + Guid.NewGuid().ToString("N"));
