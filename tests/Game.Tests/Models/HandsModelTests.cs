@@ -1,6 +1,7 @@
 using Nightward.Engine;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Models;
 
@@ -10,7 +11,7 @@ namespace Nightward.Tests.Models;
 /// </summary>
 public sealed class HandsModelTests : IDisposable
 {
-    private readonly ModelWorld world = new();
+    private readonly GameHost world = new(new GameParts { FrameSeconds = 1f / 60f });
 
     public void Dispose() => world.Dispose();
 

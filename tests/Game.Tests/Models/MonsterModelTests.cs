@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Monsters;
+using Nightward.Tests.Framework;
 using First = Nightward.Game.Monsters.SecondChapter;
 using Second = Nightward.Game.Monsters.RMonster;
 
@@ -8,7 +9,7 @@ namespace Nightward.Tests.Models;
 /// <summary>The monster bodies of both generations: what the monster code looks up on them must be there.</summary>
 public sealed class MonsterModelTests : IDisposable
 {
-    private readonly ModelWorld world = new();
+    private readonly GameHost world = new(new GameParts { FrameSeconds = 1f / 60f });
 
     public void Dispose() => world.Dispose();
 

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using Nightward.Tests.Level;
 using Nightward.UiBuilder;
 
@@ -16,7 +17,7 @@ public sealed class WindowFileTests
         var stale = new List<string>();
         foreach (var (path, text) in UiWriter.Files())
         {
-            var file = Path.Combine(LevelWorld.Bundles, path);
+            var file = Path.Combine(GameHost.RealBundles, path);
             if (write)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file));
