@@ -31,6 +31,9 @@ internal sealed record GameParts
         Renderer = new NullRenderBackend(640, 360),
         Input = new ScriptedInput(),
     };
+
+    /// <summary>The repository's content with the game's frame loop running: for the player and what it holds.</summary>
+    public static GameParts RealGame => new() { Content = GameHost.RealContent, GameFrame = true };
 }
 
 /// <summary>
@@ -44,7 +47,7 @@ internal sealed class GameHost : IDisposable
     public readonly GameParts Parts;
     public readonly ManualFrameClock Clock;
     public readonly LogCapture Log;
-    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-host-" + Guid.NewGuid().ToString("N"));
+    private readonly Data.TempFolder data = new();
 
     public GameHost(GameParts parts = null)
     {
@@ -62,6 +65,8 @@ internal sealed class GameHost : IDisposable
     public static string RealBundles => Path.Combine(RealContent, "Bundles");
 
     public EngineHost Engine { get; private set; }
+
+    public string DataPath => data.Path;
 
     /// <summary>The warning and error lines logged so far.</summary>
     public List<string> Problems => Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList();
@@ -130,6 +135,9 @@ internal sealed class GameHost : IDisposable
         return scene;
     }
 
+    /// <summary>A bare player: an object with the player component and nothing else.</summary>
+    public Player NewPlayer() => new GameObject("Player").AddComponent<Player>();
+
     /// <summary>The real player template, instantiated and awake; its desktop controls off unless asked for.</summary>
     public Player LoadPlayer(bool desktopControls = false)
     {
@@ -151,13 +159,6 @@ internal sealed class GameHost : IDisposable
         Engine.Dispose();
         Log.Dispose();
         Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            if (Directory.Exists(DataPath))
-                Directory.Delete(DataPath, true);
-        }
-        catch (IOException)
-        {
-        }
+        data.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Nightward.Tests.Level;
 /// <summary>The battle's cutscene registry and the cutscene player: lookups, bindings, signals and the end.</summary>
 public sealed class TimelineTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private TimelineCtrl ctrl => TimelineCtrl.Instance;
 
     public void Dispose() => world.Dispose();
