@@ -66,7 +66,7 @@ public class ContentBuilderTests : ContentBuilderFolder
 
     [Theory]
     [MemberData(nameof(BadSources))]
-    public void BadSourceFailsNamingFileRowAndColumn(string table, string json, int row, string column, string word)
+    public void Bad_source_fails_naming_file_row_and_column(string table, string json, int row, string column, string word)
     {
         Write(table, json);
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
@@ -84,7 +84,7 @@ public class ContentBuilderTests : ContentBuilderFolder
     [InlineData("Propsdata.json", "unknown table Propsdata (did you mean PropsData?)")]
     [InlineData("Weapons.json", "unknown table Weapons")]
     [InlineData("PropsData.txt", "must be a .json file")]
-    public void FileThatNamesNoTableIsAnError(string fileName, string message)
+    public void File_that_names_no_table_is_an_error(string fileName, string message)
     {
         File.WriteAllText(Path.Combine(Tables, fileName), "[]");
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
@@ -92,7 +92,7 @@ public class ContentBuilderTests : ContentBuilderFolder
     }
 
     [Fact]
-    public void ErrorTextHasTheBuildErrorForm()
+    public void Error_text_has_the_build_error_form()
     {
         var error = new ContentError("content/Tables/PropsData.json", 3, "costType", "wrong type: expected text, found number 5");
         Assert.Equal("error NW001: content/Tables/PropsData.json(row 3, column costType): wrong type: expected text, found number 5", error.ToString());
@@ -100,7 +100,7 @@ public class ContentBuilderTests : ContentBuilderFolder
     }
 
     [Fact]
-    public void AllErrorsOfAllFilesAreReportedTogether()
+    public void All_errors_of_all_files_are_reported_together()
     {
         Write("PropsData", """[{"ID": 1, "a": 1}, {"ID": 1}]""");
         Write("BuffData", """[{"ID": "x"}]""");
@@ -112,14 +112,14 @@ public class ContentBuilderTests : ContentBuilderFolder
     }
 
     [Fact]
-    public void TheBuilderIsAToolOfItsOwnAndNotPartOfTheGame()
+    public void The_builder_is_a_tool_of_its_own_and_not_part_of_the_game()
     {
         Assert.NotSame(typeof(Nightward.Program).Assembly, typeof(ContentBuilder).Assembly);
         Assert.DoesNotContain(typeof(Nightward.Program).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
     }
 
     [Fact]
-    public void BuiltDatabaseIsEncryptedAndHoldsTheRowsWithDefaults()
+    public void Built_database_is_encrypted_and_holds_the_rows_with_defaults()
     {
         Write("PropsData", """
             // comments and trailing commas are fine
@@ -163,7 +163,7 @@ public class ContentBuilderTests : ContentBuilderFolder
     }
 
     [Fact]
-    public void DatabasesAreWrittenWithThePasswordSetting()
+    public void Databases_are_written_with_the_password_setting()
     {
         AppConfig previous = AppConfig.Current;
         Assert.Equal("plumvexo", AppConfig.DefaultDatabasePassword);
@@ -192,7 +192,7 @@ public class ContentBuilderTests : ContentBuilderFolder
 public class ContentBuilderCommandLineTests : ContentBuilderFolder
 {
     [Fact]
-    public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
+    public void Command_line_fails_with_build_errors_and_keeps_the_previous_database()
     {
         // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
         File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
@@ -237,7 +237,7 @@ public class ContentBuilderCommandLineTests : ContentBuilderFolder
     }
 
     [Fact]
-    public void MissingContentFolderIsAnError()
+    public void Missing_content_folder_is_an_error()
     {
         TextWriter original = Console.Error;
         Console.SetError(new StringWriter());

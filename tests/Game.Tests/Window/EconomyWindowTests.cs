@@ -119,7 +119,7 @@ public sealed class EconomyWindowTests : IDisposable
         UICommpont.winParent.GetComponentsInChildren<MoneyButton>(true).First(b => b.type == type).text.text;
 
     [SkippableFact]
-    public void TheCommonPopupLaysOutItsButtonRowInTheWindow()
+    public void The_common_popup_lays_out_its_button_row_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         var backend = new RaylibBackend();
@@ -143,7 +143,7 @@ public sealed class EconomyWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheEconomyKitWorksInTheWindow()
+    public void The_economy_kit_works_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         DesktopSdkSettings.RewardedSeconds = 2f;

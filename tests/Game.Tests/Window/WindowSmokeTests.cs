@@ -36,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void GameDrawsTheFirstSceneInAWindow()
+    public void Game_draws_the_first_scene_in_a_window()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
@@ -108,7 +108,7 @@ public sealed class HeadlessRunTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void HeadlessRunNeedsNoDisplayAndWritesNoScreenshot()
+    public void Headless_run_needs_no_display_and_writes_no_screenshot()
     {
         // Headless is the path every machine without a screen takes, so it must never touch the window.
         string shot = folder.File("none.png");
