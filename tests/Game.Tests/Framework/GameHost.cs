@@ -24,6 +24,9 @@ internal sealed record GameParts
     /// <summary>Frames longer than the engine's cap are not cut short (scripted long steps).</summary>
     public bool LongFrames { get; init; }
 
+    /// <summary>The game's clock (timers, dates) follows the engine's frames.</summary>
+    public bool EngineTime { get; init; }
+
     /// <summary>The repository's content at the playthroughs' window size, with scripted input: for scenes and prefabs.</summary>
     public static GameParts RealLevel => new()
     {
@@ -39,7 +42,7 @@ internal sealed record GameParts
 /// <summary>
 /// One headless game for a test: an engine on a manual clock over a data folder of its own, the game's components
 /// known, the session's state dropped on start and end, the log collected and the console quiet. The parts
-/// (content, input, renderer, the game's frame loop) are asked for in <see cref="GameParts"/>; the player template
+/// (content, input, renderer, the game's frame loop and clock) are asked for in <see cref="GameParts"/>; the player template
 /// and a battle are taken in by <see cref="LoadPlayer"/> and <see cref="StartBattle"/>.
 /// </summary>
 internal sealed class GameHost : IDisposable
@@ -87,6 +90,8 @@ internal sealed class GameHost : IDisposable
             GameFrame.Register(Engine);
         // Every hub and singleton lives in the game session: one call drops them all.
         GameSession.ResetCurrent();
+        if (Parts.EngineTime)
+            TimeHelper.Source = new EngineTimeSource();
     }
 
     /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
@@ -157,6 +162,8 @@ internal sealed class GameHost : IDisposable
     {
         GameSession.ResetCurrent();
         Engine.Dispose();
+        if (Parts.EngineTime)
+            TimeHelper.Source = null;
         Log.Dispose();
         Nightward.Engine.Log.ConsoleEnabled = true;
         data.Dispose();
