@@ -84,12 +84,13 @@ internal sealed class GameHost : IDisposable
             Renderer = Parts.Renderer,
             Input = Parts.Input,
         });
+        // Every hub and singleton lives in the game session: one call drops them all (what was set before the
+        // engine too: the engine takes over the state its flow had).
+        GameSession.ResetCurrent();
         if (Parts.LongFrames)
             Time.maximumDeltaTime = 100f;
         if (Parts.GameFrame)
             GameFrame.Register(Engine);
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
         if (Parts.EngineTime)
             TimeHelper.Source = new EngineTimeSource();
     }
