@@ -42,8 +42,8 @@ internal sealed record GameParts
 /// <summary>
 /// One headless game for a test: an engine on a manual clock over a data folder of its own, the game's components
 /// known, the session's state dropped on start and end, the log collected and the console quiet. The parts
-/// (content, input, renderer, the game's frame loop and clock) are asked for in <see cref="GameParts"/>; the player template
-/// and a battle are taken in by <see cref="LoadPlayer"/> and <see cref="StartBattle"/>.
+/// (content, input, renderer, the game's frame loop and clock) are asked for in <see cref="GameParts"/>; a canvas,
+/// the player and a battle are added by <see cref="AddCanvas"/>, <see cref="LoadPlayer"/> and <see cref="StartBattle"/>.
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
@@ -139,6 +139,16 @@ internal sealed class GameHost : IDisposable
         var scene = SceneManager.GetSceneByName(name);
         Assert.True(scene.IsValid() && scene.isLoaded, name + " did not load");
         return scene;
+    }
+
+    /// <summary>A root canvas with a scaler, for UI a test builds by hand.</summary>
+    public Transform AddCanvas()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        return canvas.transform;
     }
 
     /// <summary>A bare player: an object with the player component and nothing else.</summary>
