@@ -47,7 +47,7 @@ internal sealed record GameParts
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
-    public readonly GameParts Parts;
+    public GameParts Parts { get; private set; }
     public readonly ManualFrameClock Clock;
     public readonly LogCapture Log;
     private readonly Data.TempFolder data = new();
@@ -95,10 +95,15 @@ internal sealed class GameHost : IDisposable
             TimeHelper.Source = new EngineTimeSource();
     }
 
-    /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
-    public void Restart()
+    /// <summary>
+    /// Quits and starts a new engine on the same data folder, as a player relaunching the game; with
+    /// <paramref name="next"/> (the same clock and content) on other parts, a new window for one.
+    /// </summary>
+    public void Restart(GameParts next = null)
     {
         Engine.Dispose();
+        if (next != null)
+            Parts = next;
         Start();
     }
 
