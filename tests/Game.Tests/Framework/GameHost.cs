@@ -63,7 +63,19 @@ internal sealed class GameHost : IDisposable
     }
 
     /// <summary>The repository's content folder.</summary>
-    public static string RealContent => UI.UIFixture.RealContent;
+    public static string RealContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var c = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(c, "Bundles", "UI")))
+                    return c;
+            }
+            throw new InvalidOperationException("content folder not found");
+        }
+    }
 
     public static string RealBundles => Path.Combine(RealContent, "Bundles");
 
