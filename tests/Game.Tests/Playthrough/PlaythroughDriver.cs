@@ -690,7 +690,8 @@ internal sealed class PlaythroughDriver : IDisposable
     /// (or the option of text <paramref name="option"/>, paid as <paramref name="pay"/> does), with a milestone of
     /// the popup when <paramref name="popupMoment"/> names one. Returns the objective marker once it shows.
     /// </summary>
-    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null, string popupMoment = null)
+    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null, string popupMoment = null,
+        Action<PlaythroughDriver> atThePopup = null)
     {
         var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
         TopBtnsGroup top = gameUI?.topBtns;
@@ -706,11 +707,13 @@ internal sealed class PlaythroughDriver : IDisposable
         }
         Click(top.tipBtn);
         Input.Release(KeyCode.LeftAlt);
-        if (popupMoment != null)
+        if (popupMoment != null || atThePopup != null)
         {
             Expect("the hint popup", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy, 300);
             App.Frames(10);
-            Milestone(popupMoment);
+            if (popupMoment != null)
+                Milestone(popupMoment);
+            atThePopup?.Invoke(this);
         }
         ClickPopupButton(option);
         pay?.Invoke(this);
