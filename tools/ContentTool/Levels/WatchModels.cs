@@ -71,11 +71,11 @@ internal static class WatchModels
         var pieces = (JsonArray)model["children"];
         foreach (var piece in pieces.Where(c => (string)c["name"] != "Case").ToList())
             pieces.Remove(piece);
-        // Lying flat along the case, its middle over the case's middle (the blade runs along the model's z).
+        // Standing along the case, its flat side to the camera (the blade runs along the model's z).
         ((JsonArray)root["children"]).Add(new JsonObject
         {
             ["name"] = "Skin",
-            ["transform"] = Transform(new Vector3(-0.14f, 0.06f, -0.05f), new Vector3(0, 110, 90), new Vector3(2f)),
+            ["transform"] = Transform(new Vector3(-0.14f, 0.1f, -0.05f), new Vector3(0, 110, 0), new Vector3(2f)),
         });
         root["components"] = new JsonArray(Component("UpgradeWeaponKinfe", new JsonObject
         {

@@ -31,11 +31,11 @@ internal static class Weapons
         return n;
     }
 
-    private static void KnifeLook(Node n, uint blade, float length, uint handle, uint guard)
+    private static void KnifeLook(Node n, uint blade, float length, uint handle, uint guard, float depth = 0.028f)
     {
         n.Shape("Handle", "Box", new Vector3(0, 0, -0.01f), new Vector3(0.024f, 0.03f, 0.1f), handle);
         n.Shape("Guard", "Box", new Vector3(0, 0, 0.045f), new Vector3(0.05f, 0.012f, 0.012f), guard);
-        n.Shape("Blade", "Box", new Vector3(0, 0.004f, 0.05f + length / 2), new Vector3(0.007f, 0.028f, length), blade);
+        n.Shape("Blade", "Box", new Vector3(0, 0.004f + (depth - 0.028f) / 2, 0.05f + length / 2), new Vector3(0.007f, depth, length), blade);
     }
 
     /// <summary>The knife's length in the hand; its skins are whole models of that size.</summary>
@@ -51,7 +51,8 @@ internal static class Weapons
         KnifeLook(steel, Steel, KnifeLength, Wood, Dark);
         yield return ("Knife_Steel", steel);
         var bone = new Node("Knife_Bone");
-        KnifeLook(bone, 0xE6DCC2FF, KnifeLength, 0x3A2418FF, 0x8A7A60FF);
+        // A broad pale blade on a pale handle: told from the steel one at a glance.
+        KnifeLook(bone, 0xF4ECD8FF, KnifeLength, 0xC8B48CFF, 0x6A5A44FF, 0.045f);
         yield return ("Knife_Bone", bone);
     }
 
