@@ -44,8 +44,9 @@ internal static class DeviceWindows
                 ["uiTtems"] = UiNode.RefRange("ArmoryUI/panel/item", 4, "ArmoryUIItem"),
             }).Kids(
             UiNode.Box("panel", 0, 0, 1120, 640).Image("#161B22F0", true).Kids(
-                UiNode.Box("title", 0, 270, 1000, 60).Label(31109, 40, Ink)).Kids(Enumerable.Range(0, 4).Select(i => Item(i, -390 + i * 260))).Kids(
-                UiNode.Box("backBtn", 0, -270, 220, 64)
+                    UiNode.Box("title", 0, 270, 1000, 60).Label(31109, 40, Ink))
+                .Kids(Enumerable.Range(0, 4).Select(i => Item(i, -390 + i * 260)))
+                .Kids(UiNode.Box("backBtn", 0, -270, 220, 64)
                     .Image(White, true)
                     .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
                     UiNode.Stretch("label").Label(31103, 30))));
@@ -78,26 +79,18 @@ internal static class DeviceWindows
             .Add("GiftAndSave", new JsonObject { ["tweenInterval"] = 0.3, ["delay"] = 0, ["canPhysicExit"] = true }).Kids(
             UiNode.Box("menu", 0, 0, 620, 560).Image("#161B22F0", true).Kids(
                 UiNode.Box("title", 0, 220, 560, 60).Label(31117, 40, Ink),
-                UiNode.Box("talent", 0, 110, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31107, 30),
-                    UiNode.Box("giftCreatLock", 220, 0, 50, 50).Image("#80808080"),
-                    UiNode.Stretch("giftUnlockEffect").Image("#F0D06040").Inactive()),
-                UiNode.Box("file", 0, -10, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31106, 30)),
-                UiNode.Box("bulletCreat", 0, -130, 520, 100)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31108, 30),
-                    UiNode.Box("bulletCreatLock", 220, 0, 50, 50).Image("#80808080"),
-                    UiNode.Stretch("bulletUnlockEffec").Image("#F0D06040").Inactive()),
-                UiNode.Box("back", 0, -230, 220, 64)
-                    .Image(White, true)
-                    .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
-                    UiNode.Stretch("label").Label(31103, 30))));
+                Talent("talent", 110, 31107, "giftCreatLock", "giftUnlockEffect"),
+                MenuButton("file", -10, 520, 100, "#2E3A46FF", 31106),
+                Talent("bulletCreat", -130, 31108, "bulletCreatLock", "bulletUnlockEffec"),
+                MenuButton("back", -230, 220, 64, "#3A4450FF", 31103)));
+
+    private static UiNode Talent(string name, int y, int label, string giftCreatLock, string giftUnlockEffect) =>
+        UiNode.Box(name, 0, y, 520, 100)
+            .Image(White, true)
+            .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
+            UiNode.Stretch("label").Label(label, 30),
+            UiNode.Box(giftCreatLock, 220, 0, 50, 50).Image("#80808080"),
+            UiNode.Stretch(giftUnlockEffect).Image("#F0D06040").Inactive());
 
     private static UiNode SupplyBoxUI() =>
         UiNode.Stretch("SupplyBoxUI")
@@ -220,7 +213,8 @@ internal static class DeviceWindows
             }).Kids(
             UiNode.Box("shower", 0, 330, 620, 110)
                 .Image("#1C242CFF")
-                .Add("PasswordShower", new JsonObject { ["inputText"] = UiNode.RefRange("PasswordUI/shower/slot", 6, "Text") }).Kids(Enumerable.Range(0, 6).Select(i => Slot(i, -250 + i * 100))),
+                .Add("PasswordShower", new JsonObject { ["inputText"] = UiNode.RefRange("PasswordUI/shower/slot", 6, "Text") })
+                .Kids(Enumerable.Range(0, 6).Select(i => Slot(i, -250 + i * 100))),
             UiNode.Box("title", 0, 250, 600, 50).Label(2605, 30, "#FF8070FF").Inactive(),
             UiNode.Box("hint", 520, 330, 360, 60).Image("#00000088").Inactive().Kids(
                 UiNode.Stretch("pass").Text("", 26, Ink)),

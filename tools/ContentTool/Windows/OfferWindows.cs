@@ -36,7 +36,9 @@ internal static class OfferWindows
                 },
             }).Kids(
             UiNode.Box("content", 0, 0, 1200, 760).Kids(
-                UiNode.Box("title", 0, -40, 800, 60, 0.5f, 1).LineLabel(29126, 40, Ink)).Kids(Enumerable.Range(0, 2).Select(i => Item(i, -260 + i * 520, 9711 + i * 1))).Kids(
+                    UiNode.Box("title", 0, -40, 800, 60, 0.5f, 1).LineLabel(29126, 40, Ink))
+                .Kids(Enumerable.Range(0, 2).Select(i => Item(i, -260 + i * 520, 9711 + i)))
+                .Kids(
                 UiNode.Box("buffPannle", 0, 70, 520, 90, 0.5f, 0)
                     .Image("#12181DC0", false, "Altas/GameUI/GameUI_Panel.png")
                     .Inactive().Kids(
@@ -139,19 +141,11 @@ internal static class OfferWindows
                 UiNode.Box("title", 0, -60, 800, 60, 0.5f, 1).Line("", 40, Ink),
                 UiNode.Box("iapIcon", 0, -190, 160, 160, 0.5f, 1).Image(White),
                 UiNode.Box("goods", 0, -40, 700, 180).Kids(
-                    UiNode.Box("good0", -200, 0, 170, 170)
-                        .Image(White, false, "Altas/GameUI/GameUI_Panel.png")
-                        .Inactive().Kids(
-                        UiNode.Box("icon", 0, 16, 110, 110).Image(White),
-                        UiNode.Span("count", 0, 0, 1, 0, 0, 22, 0, 34).Line("", 26, "#FFE8A0FF")),
+                    Good("good0", -200),
                     UiNode.Box("good1", 0, 0, 170, 170).Image(White, false, "Altas/GameUI/GameUI_Panel.png").Inactive().Kids(
                         UiNode.Box("icon", 0, 16, 110, 110).Image(White),
                         UiNode.Span("count", 0, 0, 1, 0, 0, 22, 0, 34).Line("", 26, "#FFE8A0FF")),
-                    UiNode.Box("good2", 200, 0, 170, 170)
-                        .Image(White, false, "Altas/GameUI/GameUI_Panel.png")
-                        .Inactive().Kids(
-                        UiNode.Box("icon", 0, 16, 110, 110).Image(White),
-                        UiNode.Span("count", 0, 0, 1, 0, 0, 22, 0, 34).Line("", 26, "#FFE8A0FF"))),
+                    Good("good2", 200)),
                 UiNode.Box("timing", 0, 190, 400, 50, 0.5f, 0).Line("", 34, "#FFD870FF"),
                 UiNode.Box("adBtn", 0, 90, 300, 80, 0.5f, 0)
                     .Image(White, true, "Altas/GameUI/GameUI_Button.png")
@@ -176,6 +170,13 @@ internal static class OfferWindows
                         }),
                     OkBtn("okBtn", -150, "#5A7A3AFF", "#5A7A3AFF", 29128),
                     OkBtn("cancleBtn", 150, "#5A2A24FF", "#5A2A24FF", 29129))));
+
+    private static UiNode Good(string name, int x) =>
+        UiNode.Box(name, x, 0, 170, 170)
+            .Image(White, false, "Altas/GameUI/GameUI_Panel.png")
+            .Inactive().Kids(
+            UiNode.Box("icon", 0, 16, 110, 110).Image(White),
+            UiNode.Span("count", 0, 0, 1, 0, 0, 22, 0, 34).Line("", 26, "#FFE8A0FF"));
 
     private static UiNode OkBtn(string name, int x, string normal, string pressed, int label) =>
         UiNode.Box(name, x, 70, 240, 76, 0.5f, 0)

@@ -151,7 +151,8 @@ internal static class RootWindows
                 UiNode.Box("panel", 0, 0, 960, 560).Image("#16191BF2", true).Kids(
                     UiNode.Span("title", 0, 1, 1, 1, 0, -50, 0, 80).Text("", 44, "#E8E4DAFF"),
                     UiNode.Box("icon", 0, 90, 120, 120).Image(White).Inactive(),
-                    UiNode.Span("content", 0, 0, 1, 1, 0, 20, -80, -260).Text("", 32, "#E8E4DAFF")).Kids(Enumerable.Range(0, 3).Select(i => Slot(i, -300 + i * 300)))),
+                    UiNode.Span("content", 0, 0, 1, 1, 0, 20, -80, -260).Text("", 32, "#E8E4DAFF"))
+                    .Kids(Enumerable.Range(0, 3).Select(i => Slot(i, -300 + i * 300)))),
             UiNode.Stretch("Mask")
                 .Image("#00000000", true)
                 .Add("UIMask", new JsonObject

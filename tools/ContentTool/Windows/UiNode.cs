@@ -136,6 +136,8 @@ internal sealed partial class UiNode
 
     public JsonObject ToJson()
     {
+        if (variantOf != null)
+            return VariantJson();
         foreach (var (type, field, targets, component, array) in refs)
         {
             JsonNode value = array ? new JsonArray(targets.Select(t => (JsonNode)RefJson(t, component)).ToArray()) : RefJson(targets[0], component);

@@ -14,6 +14,26 @@ internal sealed partial class UiNode
         this.transform = transform;
     }
 
+    private readonly string variantOf;
+    private readonly JsonArray overrides;
+
+    private UiNode(string name, string variantOf, JsonArray overrides)
+    {
+        Name = name;
+        this.variantOf = variantOf;
+        this.overrides = overrides;
+    }
+
+    /// <summary>A copy of the template <paramref name="prefab"/> with some of its fields changed.</summary>
+    public static UiNode Variant(string name, string prefab, JsonArray overrides) => new(name, prefab, overrides);
+
+    private JsonObject VariantJson() => new()
+    {
+        ["prefab"] = variantOf,
+        ["name"] = Name,
+        ["overrides"] = overrides.DeepClone(),
+    };
+
     /// <summary>Anchored from (minX, minY) to (maxX, maxY) of its parent, offset by (x, y) and grown by (w, h).</summary>
     public static UiNode Span(string name, float minX, float minY, float maxX, float maxY, float x = 0, float y = 0, float w = 0, float h = 0) =>
         new(name, new[] { minX, minY }, new[] { maxX, maxY }, new[] { 0.5f, 0.5f }, new[] { x, y }, new[] { w, h });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using static Nightward.UiBuilder.UiKit;
 
@@ -53,42 +54,12 @@ internal static class WeaponWindows
                     UiNode.Box("partInfoLevel", 0, 30, 740, 40).Text("", 26, Ink),
                     UiNode.Box("partInfo", 0, -50, 740, 110).Text("", 24, Ink, "UpperLeft")),
                 UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image("#10151BE0", true).Kids(
-                    UiNode.Box("elementMoney", -320, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Element",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeElement", -230, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
-                    UiNode.Box("alloyMoney", -100, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Alloy",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeAlloy", -10, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
-                    UiNode.Box("tokenMoney", -320, 20, 64, 64)
-                        .Image("#C8A048FF", true)
-                        .Add("MoneyButton", new JsonObject
-                        {
-                            ["type"] = "Token",
-                            ["normalColor"] = "#C8A048FF",
-                            ["pressedColor"] = "#8A6E30FF",
-                            ["disabledColor"] = "#30363C80",
-                        }).Kids(
-                        UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                            UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF"))),
-                    UiNode.Box("upgradeToken", -230, 20, 110, 50).Text("", 32, Ink, "MiddleLeft"),
+                    CurrencyButton("elementMoney", -320, 20, "Element"),
+                    Price("upgradeElement", -230),
+                    CurrencyButton("alloyMoney", -100, 20, "Alloy"),
+                    Price("upgradeAlloy", -10),
+                    CurrencyButton("tokenMoney", -320, 20, "Token"),
+                    Price("upgradeToken", -230),
                     UiNode.Box("upgradeBtn", 250, 20, 220, 72)
                         .Image(White, true)
                         .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -124,6 +95,23 @@ internal static class WeaponWindows
                 UiNode.Box("max", 0, 0, 40, 24).Label(928, 16, Ink)),
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
 
+    // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.
+    private static UiNode CurrencyButton(string name, int x, int y, string type) =>
+        UiNode.Box(name, x, y, 64, 64)
+            .Image("#C8A048FF", true)
+            .Add("MoneyButton", new JsonObject
+            {
+                ["type"] = type,
+                ["normalColor"] = "#C8A048FF",
+                ["pressedColor"] = "#8A6E30FF",
+                ["disabledColor"] = "#30363C80",
+            }).Kids(
+            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
+                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
+
+    private static UiNode Price(string name, int x) =>
+        UiNode.Box(name, x, 20, 110, 50).Text("", 32, Ink, "MiddleLeft");
+
     private static UiNode WeaponEquipUI() =>
         UiNode.Stretch("WeaponEquipUI")
             .Image("#05070AE0", true)
@@ -140,11 +128,7 @@ internal static class WeaponWindows
             }).Kids(
             UiNode.Box("title", 0, -70, 900, 60, 0.5f, 1).LineLabel(29124, 40, Ink),
             UiNode.Box("hint", 0, -125, 900, 40, 0.5f, 1).LineLabel(29133, 24, "#B0B8C0FF"),
-            UiNode.Stretch("slots").Kids(
-                Slot(0, -480, "1"),
-                Slot(1, -160, "2"),
-                Slot(2, 160, "3"),
-                Slot(3, 480, "4")),
+            UiNode.Stretch("slots").Kids(Enumerable.Range(0, 4).Select(i => EquipSlot("WeaponEquipUI/slots/", i, -480 + i * 320, 120, 280, 170, false))),
             UiNode.Stretch("list").Kids(Enumerable.Range(0, 3).Select(i => Entry(i, -330 + i * 330, 111 + i * 10))),
             UiNode.Box("backBtn", -100, -70, 150, 70, 1, 1)
                 .Image(White, true, "Altas/GameUI/GameUI_Button.png")
@@ -152,23 +136,27 @@ internal static class WeaponWindows
                 UiNode.Stretch("label").LineLabel(29125, 26, Ink)),
             UiNode.Box("dragIcon", 0, 0, 200, 80).Image(White).Inactive());
 
-    private static UiNode Slot(int i, int x, string text) =>
-        UiNode.Box("slot" + i, x, 120, 280, 170)
+    /// <summary>
+    /// A weapon slot of the equip window or of the HUD's weapon wheel (<paramref name="onHud"/>), under the object
+    /// <paramref name="parent"/>, with its number key in the corner.
+    /// </summary>
+    public static UiNode EquipSlot(string parent, int i, float x, float y, float w, float h, bool onHud) =>
+        UiNode.Box("slot" + i, x, y, w, h)
             .Image(White, true, "Altas/GameUI/GameUI_Panel.png")
             .Add("UIBtnBase", Tints(White, "#B0B0B0FF", "#80808080"))
             .Add("EquipWeapon", new JsonObject
             {
                 ["index"] = i,
-                ["gameuiItme"] = false,
-                ["selectBtn"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i, "UIBtnBase"),
-                ["selectImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/selectImage"),
-                ["lockImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/lockImage"),
-                ["unGetImage"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/unGetImage"),
-                ["weaponInfoRoot"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot"),
-                ["weaponIcon"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponIcon", "Image"),
-                ["weaponName"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponName", "Text"),
-                ["weaponBullet"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponBullet", "Text"),
-                ["weaponBagBullet"] = UiNode.Ref("WeaponEquipUI/slots/slot" + i + "/weaponInfoRoot/weaponBagBullet", "Text"),
+                ["gameuiItme"] = onHud,
+                ["selectBtn"] = UiNode.Ref(parent + "slot" + i, "UIBtnBase"),
+                ["selectImage"] = UiNode.Ref(parent + "slot" + i + "/selectImage"),
+                ["lockImage"] = UiNode.Ref(parent + "slot" + i + "/lockImage"),
+                ["unGetImage"] = UiNode.Ref(parent + "slot" + i + "/unGetImage"),
+                ["weaponInfoRoot"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot"),
+                ["weaponIcon"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponIcon", "Image"),
+                ["weaponName"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponName", "Text"),
+                ["weaponBullet"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponBullet", "Text"),
+                ["weaponBagBullet"] = UiNode.Ref(parent + "slot" + i + "/weaponInfoRoot/weaponBagBullet", "Text"),
             }).Kids(
             UiNode.Span("selectImage", 0, 0, 1, 1, 0, 0, 8, 8)
                 .Image("#FFD87070", false, "Altas/GameUI/GameUI_Panel.png")
@@ -182,7 +170,7 @@ internal static class WeaponWindows
                 UiNode.Span("weaponName", 0, 1, 1, 1, 0, -14, 0, 26).Pivot(0.5f, 1).Line("", 20, Ink),
                 UiNode.Box("weaponBullet", 40, 18, 70, 28, 0, 0).Line("", 22, White),
                 UiNode.Box("weaponBagBullet", -40, 18, 70, 28, 1, 0).Line("", 20, "#A0A8B0FF")),
-            UiNode.Box("slotKey", 18, -18, 30, 30, 0, 1).Image("#000000A0").Line(text, 20, "#FFD870FF"));
+            UiNode.Box("slotKey", 18, -18, 30, 30, 0, 1).Image("#000000A0").Line((i + 1).ToString(CultureInfo.InvariantCulture), 20, "#FFD870FF"));
 
     private static UiNode Entry(int i, int x, int weaponID) =>
         UiNode.Box("entry" + i, x, -200, 280, 150)
@@ -225,10 +213,16 @@ internal static class WeaponWindows
                 Stock("alloyObj", -240, -150, "alloyIcon", "alloy"),
                 Stock("elementGroupObj", 240, -80, "elementIcon", "elementGroup"),
                 Stock("alloyGroupObj", 240, -150, "alloyIcon", "alloyGroup"),
-                ElementMoney("elementMoney", -80, "Element"),
-                ElementMoney("alloyMoney", -150, "Alloy"),
-                MakeButton("make", -240, 31104),
-                MakeButton("groupMake", 240, 31105),
+                CurrencyButton("elementMoney", -430, -80, "Element"),
+                CurrencyButton("alloyMoney", -430, -150, "Alloy"),
+                UiNode.Box("make", -240, -290, 280, 80)
+                    .Image(White, true)
+                    .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
+                    UiNode.Stretch("label").Label(31104, 30)),
+                UiNode.Box("groupMake", 240, -290, 280, 80)
+                    .Image(White, true)
+                    .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
+                    UiNode.Stretch("label").Label(31105, 30)),
                 UiNode.Box("makeEffect", 200, 150, 380, 110).Image("#F0D06040").Inactive(),
                 UiNode.Box("back", 380, 335, 160, 60)
                     .Image(White, true)
@@ -250,23 +244,4 @@ internal static class WeaponWindows
         UiNode.Box(name, x, y, 260, 60).Kids(
             UiNode.Box(elementIcon, -90, 0, 50, 50).Image("#C8A048FF"),
             UiNode.Box(element, 30, 0, 160, 50).Text("", 32, Ink, "MiddleLeft"));
-
-    private static UiNode ElementMoney(string name, int y, string type) =>
-        UiNode.Box(name, -430, y, 64, 64)
-            .Image("#C8A048FF", true)
-            .Add("MoneyButton", new JsonObject
-            {
-                ["type"] = type,
-                ["normalColor"] = "#C8A048FF",
-                ["pressedColor"] = "#8A6E30FF",
-                ["disabledColor"] = "#30363C80",
-            }).Kids(
-            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
-
-    private static UiNode MakeButton(string name, int x, int label) =>
-        UiNode.Box(name, x, -290, 280, 80)
-            .Image(White, true)
-            .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
-            UiNode.Stretch("label").Label(label, 30));
 }

@@ -196,7 +196,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     public override void OnShowStart() => player?.weaponManager?.CheckWeaponSlot();
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (!player)
             return;
@@ -528,7 +528,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     // ---------------------------------------------------------------- back key
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (wheelOpen)
         {
