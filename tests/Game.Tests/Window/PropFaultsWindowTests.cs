@@ -144,4 +144,50 @@ public sealed class PropFaultsWindowTests
         play.Milestone("the weapon equip screen from the gun rack");
         Report(play, "the figure by the sinks", "the hook glowing", "the ward key glowing in the drawer", "the weapon equip screen from the gun rack");
     }
+
+    [SkippableFact]
+    public void Each_weapon_kind_aims_with_its_own_crosshair()
+    {
+        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("crosshairs"));
+        play.StartStory(0);
+        var player = PlaythroughDriver.Player;
+        play.LookAt(new Vector3(24, 1.4f, 0));
+        foreach (var (id, moment) in new[] { (111, "pistol aimed"), (121, "shotgun aimed"), (161, "bow aimed"), (161, "bow with its sight aimed"), (151, "cup aimed") })
+        {
+            if (!player.weaponManager.ContainsWeapon(id))
+                Nightward.Game.Weapons.WeaponManager.Instance.weaponAllEntitys[id].Acquire();
+            var weapon = player.weaponManager.GetWeaponConfig(id).weapon;
+            if (player.currentPossessWeapon != weapon)
+                player.ChangeWeapon(weapon);
+            play.Expect(moment + ": in the hands", () => player.currentPossessWeapon == weapon && !player.ContainStation(Nightward.Game.Players.Station.WeaponChanging), 600);
+            if (moment == "bow with its sight aimed")
+            {
+                new GameObject("Bow sight").AddComponent<Nightward.Game.Weapons.WeaponPartBowSight>().EquipPart(weapon);
+                Assert.True(weapon.ShowsSightPoint);
+            }
+
+            // The aim button toggles; it takes once the hands are ready for it: press until the crosshair is up.
+            var sights = ((Nightward.Game.Screens.GameUI)UIController.Instance.Get("GameUI").viewBase).weaponSight;
+            bool Aimed() => sights.currentWeaponSight?.isShow ?? false;
+            for (int attempt = 0; attempt < 6 && !Aimed(); attempt++)
+            {
+                play.Input.ClickMouse(1);
+                play.App.Frames(40);
+            }
+
+            Assert.True(Aimed(), moment + ": no crosshair");
+            if (sights.currentWeaponSight is Nightward.Game.Weapons.BowSight bowSight)
+                Assert.Equal(weapon.ShowsSightPoint, bowSight.point.activeSelf);
+            play.Milestone(moment);
+            for (int attempt = 0; attempt < 6 && Aimed(); attempt++)
+            {
+                play.Input.ClickMouse(1);
+                play.App.Frames(40);
+            }
+
+            Assert.False(Aimed(), moment + ": still aiming");
+        }
+
+        Report(play, "pistol aimed", "shotgun aimed", "bow aimed", "bow with its sight aimed", "cup aimed");
+    }
 }

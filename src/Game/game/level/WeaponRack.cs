@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Players;
@@ -12,7 +11,7 @@ namespace Nightward.Game.Level;
 /// </summary>
 public class WeaponRack : Behaviour
 {
-    public LookPoint lookPoint;
+    public LookPoint? lookPoint;
 
     /// <summary>How many presses opened the screen; the playthroughs read it.</summary>
     public int opened { get; private set; }

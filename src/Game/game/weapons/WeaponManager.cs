@@ -193,9 +193,9 @@ public class WeaponEntity : PropEntity
     /// The inspection model as for any item, its display brought up to date (fitted parts, equipped skin) before the
     /// caller gets it.
     /// </summary>
-    public override void GetUIModel(Action<Nightward.Engine.GameObject> callback) => base.GetUIModel(model =>
+    public override void GetUIModel(Action<Nightward.Engine.GameObject?> callback) => base.GetUIModel(model =>
     {
-        if (model)
+        if (model != null && model)
         {
             weapon ??= model.GetComponent<UpgradeWeapon>();
             if (weapon)
