@@ -11,8 +11,9 @@ using Nightward.Tests.Data;
 namespace Nightward.Tests.Level;
 
 /// <summary>
-/// The speed run's start prop in the real corridor: in a speed run its button asks first and only a confirmation
-/// starts the run clock (and uses the prop); a story battle has no start prop.
+/// The props of the real first node whose press goes to a behaviour of their own. The speed run's start prop: in a
+/// speed run its button asks first and only a confirmation starts the run clock (and uses the prop); a story battle
+/// has no start prop. The nurse station's gun rack opens the weapon equip screen a moment after each press.
 /// </summary>
 public sealed class SpeedStartPropTests : IDisposable
 {
@@ -75,5 +76,32 @@ public sealed class SpeedStartPropTests : IDisposable
     {
         Enter(MissionSystem.Instance.GetMission(MissionDifficulte.Easy));
         Assert.True(StartProp == null || !StartProp.activeInHierarchy);
+    }
+
+    private static UIObject EquipScreen => UIController.Instance.Get("WeaponEquipUI");
+
+    [Fact]
+    public void A_press_at_the_gun_rack_opens_the_weapon_equip_screen_each_time()
+    {
+        Enter(MissionSystem.Instance.GetMission(MissionDifficulte.Easy));
+        var prop = PropsCtrl.Instance.AllListed.First(p => p.key == 134);
+        var rack = prop.GetComponent<WeaponRack>();
+        Assert.NotNull(rack);
+        Assert.False(EquipScreen?.isVisiable ?? false);
+
+        for (int press = 1; press <= 2; press++)
+        {
+            Assert.Equal(InteractiveResult.ResultType.Fail, rack.lookPoint.Interactive().type);
+            Assert.Equal(press, rack.opened);
+            // A moment later, not at once.
+            app.Frames(3);
+            Assert.False(EquipScreen?.isVisiable ?? false);
+            Assert.True(app.RunUntil(() => EquipScreen?.isVisiable ?? false, 200), "the equip screen did not open");
+            UIController.Instance.Close("WeaponEquipUI", UITweenType.None);
+            Assert.True(app.RunUntil(() => !(EquipScreen?.isVisiable ?? false), 200), "the equip screen did not close");
+        }
+
+        // The rack's prop is never used up.
+        Assert.True(prop.hasEnoughInteractiveCount);
     }
 }

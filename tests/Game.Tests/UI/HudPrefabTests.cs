@@ -6,6 +6,7 @@ using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Tests.Framework;
+using Nightward.Game.Weapons;
 using Nightward.Tests.Players;
 
 namespace Nightward.Tests.UI;
@@ -23,6 +24,46 @@ public sealed class HudPrefabTests : IDisposable
             world.Engine.RunFrame();
         Assert.Equal(AssetStatus.Succeeded, handle.Status);
         return EngineObject.Instantiate(handle.Result);
+    }
+
+    /// <summary>Each weapon kind's crosshair in the HUD, with its lines (the knife has none).</summary>
+    [Theory]
+    [InlineData(WeaponType.Pistol, typeof(RifleCrosshair), 4)]
+    [InlineData(WeaponType.AssaultRifle, typeof(RifleCrosshair), 4)]
+    [InlineData(WeaponType.ShotGun, typeof(ShotGunSight), 2)]
+    [InlineData(WeaponType.Bow, typeof(BowSight), 2)]
+    [InlineData(WeaponType.Thrown, typeof(ThrowCrosshair), 0)]
+    [InlineData(WeaponType.Knife, null, 0)]
+    public void Each_weapon_kind_aims_with_its_own_crosshair(WeaponType kind, Type sight, int lines)
+    {
+        foreach (string window in new[] { "UI/GameUI.prefab", "UI/TeachGameUI.prefab" })
+        {
+            var manager = Load(window).GetComponentInChildren<WeaponSightManager>(true);
+            WeaponSight chosen = manager.weaponSightConfigs.FirstOrDefault(c => (c.weaponType & kind) != 0)?.sight;
+            Assert.Equal(sight, chosen?.GetType());
+            if (chosen == null)
+                continue;
+            Assert.False(chosen.gameObject.activeSelf);
+            Assert.Equal(lines, (chosen as SpreadSight)?.crossLines.Count(l => l != null) ?? 0);
+            // One crosshair serves one kind only, but the pistol and the rifle share theirs.
+            Assert.All(manager.weaponSightConfigs.Where(c => c.sight != chosen), c => Assert.Equal(0, (int)(c.weaponType & kind)));
+        }
+    }
+
+    [Fact]
+    public void The_bow_crosshair_shows_its_centre_point_once_a_sight_is_fitted()
+    {
+        var manager = Load("UI/GameUI.prefab").GetComponentInChildren<WeaponSightManager>(true);
+        var sight = (BowSight)manager.weaponSightConfigs.Single(c => c.weaponType == WeaponType.Bow).sight;
+        Assert.NotNull(sight.point);
+        var bow = new GameObject("Bow").AddComponent<WeaponBow>();
+        sight.weapon = bow;
+        sight.ShowSight();
+        Assert.True(sight.gameObject.activeSelf);
+        Assert.False(sight.point.activeSelf);
+        bow.FitSight(true);
+        sight.ShowSight();
+        Assert.True(sight.point.activeSelf);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ namespace Nightward.Tests.Window;
 /// <summary>
 /// The meta screens over the real UI root with the chapter's tables: both tabs of the task screen after an
 /// assassination, the talent screen with its radar before and after a purchase, and the collection with a found
-/// weapon and its skins. Pictures go to NIGHTWARD_SHOTS when it is set.
+/// weapon and its skins, and the knife's preview swapping its model with its skin. Pictures go to NIGHTWARD_SHOTS when it is set.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MetaWindowTests : IDisposable
@@ -133,6 +133,28 @@ public sealed class MetaWindowTests : IDisposable
         Assert.Equal(pistol.weaponSkins.Count, item.skinButton.Count);
 
         shots.Take(engine, backend, "meta-5-collection-weapons.png");
+
+        // The knife, whose skins are whole models: its preview shows the equipped one, and a change swaps it.
+        WeaponEntity knife = WeaponManager.Instance.weaponAllEntitys.Values.First(w => w.weaponData.ID == 101);
+        knife.Acquire();
+        knife.weaponSkins.ForEach(k => k.Acquire());
+        knife.ChangeSkin(knife.weaponSkins[0]);
+        collection.OnBack();
+        engine.Run(20);
+        UIController.Instance.Open(CollectionUI.Window, UITweenType.None);
+        engine.Run(60);
+        collection = View<CollectionUI>(CollectionUI.Window);
+        collection.rightPanle.NotifyToggleOn(1, true, UIButtonFlag.None);
+        engine.Run(20);
+        collection.GetComponentsInChildren<CollectionItem>(true).First(i => ReferenceEquals(i.entity.target, knife)).isOn = true;
+        engine.Run(40);
+        Transform worn = Assert.IsType<UpgradeWeaponKinfe>(knife.weapon).modelRoot;
+        Assert.Equal(new[] { "Knife_Steel(Clone)" }, worn.Cast<Transform>().Select(t => t.name));
+        shots.Take(engine, backend, "meta-6-collection-knife-steel.png");
+        knife.ChangeSkin(knife.weaponSkins[1]);
+        engine.Run(20);
+        Assert.Equal(new[] { "Knife_Bone(Clone)" }, worn.Cast<Transform>().Select(t => t.name));
+        shots.Take(engine, backend, "meta-7-collection-knife-bone.png");
 
         output.WriteLine(string.Join("\n", shots.Errors));
         Assert.Empty(shots.Errors);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Nightward.Engine;
 using Nightward.Engine.Backends;
+using Nightward.Framework.UI;
 using Nightward.Game.Level;
 using Nightward.Tests.Playthrough;
 using Xunit.Abstractions;
@@ -8,8 +10,9 @@ namespace Nightward.Tests.Window;
 
 /// <summary>
 /// Props as a player meets them in a real window, with a screenshot at each moment that shows the behaviour:
-/// ward 2's locked door writing its tip once, and the boiler room's code pad dark until the power panel's button is
-/// pressed. Minutes at a software renderer's pace: they run only when NIGHTWARD_SHOTS names the pictures' folder
+/// ward 2's locked door writing its tip once, the boiler room's code pad dark until the power panel's button is
+/// pressed, and the first rooms' additions: the dead patient by the washroom sinks at the first look into their
+/// corner, the glow on the hook and the drawer's ward key, the nurse station's gun rack opening the equip screen. Minutes at a software renderer's pace: they run only when NIGHTWARD_SHOTS names the pictures' folder
 /// (the headless tests hold the same behaviour in every run).
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -101,5 +104,90 @@ public sealed class PropFaultsWindowTests
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "4", 600), "the stairwell node was not entered");
         play.Milestone("stairwell node");
         Report(play, "pad without power", "power button pressed", "pad powered", "pad opened", "pad left without the code", "stairwell node");
+    }
+
+    [SkippableFact]
+    public void The_first_rooms_glimpse_glow_and_gun_rack()
+    {
+        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("first-rooms"));
+        play.StartStory(0);
+        play.WalkAndUse(108, new Vector3(9, 0, 0.3f)); // the washroom door
+        play.App.Frames(60);
+        play.WalkTo(new Vector3(9, 0, 2.6f));
+        play.LookAt(new Vector3(5.6f, 1.3f, 6.8f));
+        play.App.Frames(20);
+        var figure = SceneManager.GetSceneByName("C2Easy").GetRootGameObjects().First(g => g.name == "Washrooms")
+            .transform.Find("Glimpse").Find("Figure").gameObject;
+        Assert.True(figure && figure.activeSelf, "the figure by the sinks did not show");
+        play.Milestone("the figure by the sinks");
+        play.WalkTo(new Vector3(6.5f, 0, 3.2f));
+        play.LookAt(new Vector3(4.3f, 1.42f, 4));
+        play.App.Frames(30);
+        play.Milestone("the hook glowing");
+        // The route of the first node as the Easy playthrough walks it: the hook, the toilet's card, the drawer.
+        play.WalkAndUse(107, new Vector3(5.3f, 0, 4));
+        play.WalkAndUse(105, new Vector3(11, 0, 5.8f));
+        Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered");
+        play.WalkTo(new Vector3(9, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
+        play.App.Frames(60);
+        play.LookAt(new Vector3(8.45f, 0.66f, -6.7f));
+        play.App.Frames(20);
+        play.Milestone("the ward key glowing in the drawer");
+        play.Use(112);
+
+        play.WalkAndUse(134, new Vector3(12.2f, 0, -6.2f), answer: false);
+        play.Expect("the equip screen", () => UIController.Instance.Get("WeaponEquipUI")?.isVisiable ?? false, 300);
+        play.App.Frames(30);
+        play.Milestone("the weapon equip screen from the gun rack");
+        Report(play, "the figure by the sinks", "the hook glowing", "the ward key glowing in the drawer", "the weapon equip screen from the gun rack");
+    }
+
+    [SkippableFact]
+    public void Each_weapon_kind_aims_with_its_own_crosshair()
+    {
+        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("crosshairs"));
+        play.StartStory(0);
+        var player = PlaythroughDriver.Player;
+        play.LookAt(new Vector3(24, 1.4f, 0));
+        foreach (var (id, moment) in new[] { (111, "pistol aimed"), (121, "shotgun aimed"), (161, "bow aimed"), (161, "bow with its sight aimed"), (151, "cup aimed") })
+        {
+            if (!player.weaponManager.ContainsWeapon(id))
+                Nightward.Game.Weapons.WeaponManager.Instance.weaponAllEntitys[id].Acquire();
+            var weapon = player.weaponManager.GetWeaponConfig(id).weapon;
+            if (player.currentPossessWeapon != weapon)
+                player.ChangeWeapon(weapon);
+            play.Expect(moment + ": in the hands", () => player.currentPossessWeapon == weapon && !player.ContainStation(Nightward.Game.Players.Station.WeaponChanging), 600);
+            if (moment == "bow with its sight aimed")
+            {
+                new GameObject("Bow sight").AddComponent<Nightward.Game.Weapons.WeaponPartBowSight>().EquipPart(weapon);
+                Assert.True(weapon.ShowsSightPoint);
+            }
+
+            // The aim button toggles; it takes once the hands are ready for it: press until the crosshair is up.
+            var sights = ((Nightward.Game.Screens.GameUI)UIController.Instance.Get("GameUI").viewBase).weaponSight;
+            bool Aimed() => sights.currentWeaponSight?.isShow ?? false;
+            for (int attempt = 0; attempt < 6 && !Aimed(); attempt++)
+            {
+                play.Input.ClickMouse(1);
+                play.App.Frames(40);
+            }
+
+            Assert.True(Aimed(), moment + ": no crosshair");
+            if (sights.currentWeaponSight is Nightward.Game.Weapons.BowSight bowSight)
+                Assert.Equal(weapon.ShowsSightPoint, bowSight.point.activeSelf);
+            play.Milestone(moment);
+            for (int attempt = 0; attempt < 6 && Aimed(); attempt++)
+            {
+                play.Input.ClickMouse(1);
+                play.App.Frames(40);
+            }
+
+            Assert.False(Aimed(), moment + ": still aiming");
+        }
+
+        Report(play, "pistol aimed", "shotgun aimed", "bow aimed", "bow with its sight aimed", "cup aimed");
     }
 }

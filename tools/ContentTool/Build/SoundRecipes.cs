@@ -257,6 +257,8 @@ public static class SoundRecipes
             .SelectMany((f, i) => new[] { L(Sine, f, f, i * 0.4f, 0.9f, 0.002f, 0.35f, 0.3f), L(Sine, f * 3, f * 3, i * 0.4f, 0.3f, 0.001f, 0.06f, 0.05f) }).ToArray()),
         Loop("amb_ward", 176, L(Sine, 60, 60, 0, 8f, 2f, 0, 0.12f, 0, 0.2f), L(Noise, 0, 0, 0, 8f, 3f, 0, 0.1f, 400, 0.1f)),
         Loop("amb_boiler", 177, L(Sine, 45, 45, 0, 8f, 1.5f, 0, 0.25f, 0, 1.5f), L(Noise, 0, 0, 0, 8f, 2f, 0, 0.15f, 300, 0.7f)),
+        // Rain on the windows: a steady hiss with a faster patter over it.
+        Loop("amb_rain", 178, L(Noise, 0, 0, 0, 6f, 1f, 0, 0.3f, 5000, 0.3f), L(Noise, 0, 0, 0, 6f, 1f, 0, 0.12f, 1200, 9)),
 
         // Music.
         // Menu music loop: a dark, slowly beating drone.

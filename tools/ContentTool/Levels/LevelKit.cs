@@ -371,11 +371,20 @@ internal static class LevelKit
     public static readonly KitPrefab Egg = new KitPrefab("Egg")
         .Sphere("Egg", new(0, 0.05f, 0), 0.1f, 0xE8D8B0FF, "Eggs");
 
+    /// <summary>A wall board with two guns on pegs: where the player rearranges the carried guns.</summary>
+    public static readonly KitPrefab GunRack = new KitPrefab("GunRack")
+        .Box("Board", new(0, 1.35f, 0), new(1.1f, 0.7f, 0.05f), 0x4A3424FF, "Wood")
+        .Box("Peg", new(-0.42f, 1.35f, 0.06f), new(0.03f, 0.5f, 0.06f), DarkMetal)
+        .Box("Peg Right", new(0.42f, 1.35f, 0.06f), new(0.03f, 0.5f, 0.06f), DarkMetal)
+        .Box("Gun", new(0, 1.5f, 0.1f), new(0.9f, 0.07f, 0.04f), 0x23262AFF)
+        .Box("Gun Stock", new(-0.38f, 1.46f, 0.1f), new(0.2f, 0.11f, 0.04f), 0x6B4A2FFF)
+        .Box("Gun Lower", new(0.05f, 1.22f, 0.1f), new(0.7f, 0.06f, 0.04f), 0x3B3F45FF);
+
     public static IReadOnlyList<KitPrefab> All { get; } = new[]
     {
         FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
         Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
         SmallItem, Paper, WeaponPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
-        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg,
+        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg, GunRack,
     };
 }

@@ -189,6 +189,8 @@ internal sealed class LevelWriter
         for (int i = 0; i < room.Lamps.Count; i++)
             lamps.Add(Instance(LevelKit.Lamp, "Lamp " + (i + 1), room.Lamps[i], 0, Vector3.One));
         children.Add(new JsonObject { ["name"] = "Lamps", ["children"] = lamps });
+        foreach (var extra in Ambience.RoomExtras(room))
+            children.Add(extra);
 
         return new JsonObject { ["name"] = room.Name, ["children"] = children };
     }
@@ -294,6 +296,7 @@ internal sealed class LevelWriter
         PropComponents.Add(p, placed);
         DeviceProps.Decorate(p, placed);
         MonsterProps.Decorate(p, placed);
+        Ambience.Highlight(p, placed);
         return placed;
     }
 

@@ -98,7 +98,7 @@ internal static class PropComponents
     /// <summary>Adds the behaviour of <paramref name="p"/> to its placed object; devices and unknown kinds stay looks.</summary>
     public static void Add(PropPlacement p, JsonObject placed)
     {
-        if (SpeedStartProp.Add(p, placed))
+        if (SpeedStartProp.Add(p, placed) || WeaponRackProp.Add(p, placed))
             return;
         if (Devices.Contains(p.Kind) || !RowOf.TryGetValue(p.Kind, out int row))
             return;
@@ -352,6 +352,25 @@ internal static class PropComponents
     }
 
     /// <summary>A look point: its own tiny mesh, so the camera's visibility test reaches it.</summary>
+    /// <summary>
+    /// A plain button prop whose look point's press goes to a behaviour of its own (<paramref name="behaviour"/>,
+    /// which takes the look point), used at most <paramref name="maxCount"/> times when that is given.
+    /// </summary>
+    internal static void AddPressProp(PropPlacement p, JsonObject placed, int row, int? maxCount, string behaviour, Vector3 lookAt)
+    {
+        string self = "Props/" + (string)placed["name"];
+        var components = placed["components"] as JsonArray ?? new JsonArray();
+        var children = placed["children"] as JsonArray ?? new JsonArray();
+        var data = new JsonObject { ["UID"] = p.Uid, ["DataID"] = row, ["node"] = p.Node };
+        if (maxCount is int max)
+            data["maxInteractiveCount"] = max;
+        components.Add(Component("PropsButton", new JsonObject { ["_editorData"] = data }));
+        components.Add(Component(behaviour, new JsonObject { ["lookPoint"] = new JsonObject { ["ref"] = self + "/LookPoint", ["component"] = "LookPoint" } }));
+        children.Add(LookPointObject("LookPoint", lookAt));
+        placed["components"] = components;
+        placed["children"] = children;
+    }
+
     internal static JsonObject LookPointObject(string name, Vector3 at) => new()
     {
         ["name"] = name,

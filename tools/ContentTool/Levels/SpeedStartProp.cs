@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Nightward.LevelBuilder.LevelJson;
 
 namespace Nightward.LevelBuilder;
 
@@ -23,18 +22,8 @@ internal static class SpeedStartProp
     {
         if (p.Kind != Kind)
             return false;
-        string self = "Props/" + (string)placed["name"];
-        var components = placed["components"] as JsonArray ?? new JsonArray();
-        var children = placed["children"] as JsonArray ?? new JsonArray();
-        components.Add(Component("PropsButton", new JsonObject
-        {
-            // Used once: the press that started the clock.
-            ["_editorData"] = new JsonObject { ["UID"] = p.Uid, ["DataID"] = Row, ["node"] = p.Node, ["maxInteractiveCount"] = 1 },
-        }));
-        components.Add(Component("StartClock", new JsonObject { ["lookPoint"] = new JsonObject { ["ref"] = self + "/LookPoint", ["component"] = "LookPoint" } }));
-        children.Add(PropComponents.LookPointObject("LookPoint", new Vector3(0, 1.3f, 0.2f)));
-        placed["components"] = components;
-        placed["children"] = children;
+        // Used once: the press that started the clock.
+        PropComponents.AddPressProp(p, placed, Row, 1, "StartClock", new Vector3(0, 1.3f, 0.2f));
         return true;
     }
 }

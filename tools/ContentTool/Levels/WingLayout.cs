@@ -340,6 +340,9 @@ internal static class WingLayout
         // The speed run's start prop.
         SpeedStartProp.Placement,
 
+        // The nurse station's gun rack: the weapon equip screen.
+        WeaponRackProp.Placement,
+
         // The speed run's own end on the stairs.
         SpeedRouteProps.End,
 

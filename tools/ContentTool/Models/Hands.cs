@@ -65,7 +65,7 @@ internal static class Hands
 
         var rGrip = hands.Find("RightArm/Grip");
         var lGrip = hands.Find("LeftArm/Grip");
-        rGrip.Add(Weapons.Knife("Knife", Weapons.Steel, 0.17f));
+        rGrip.Add(Weapons.KnifeHolder("Knife", Weapons.KnifeLength));
         rGrip.Add(Weapons.Knife("AssKnife", 0x2A2D33FF, 0.2f));
         var pistol = Weapons.Pistol();
         var shotgun = Weapons.ShotGun();

@@ -13,6 +13,8 @@ internal static class ModelWriter
         Hands.Write(root);
         foreach (var (name, node) in Weapons.PartModels())
             J.Write(root, "Weapon/WeaponPart/" + name + ".prefab", new System.Text.Json.Nodes.JsonObject { ["root"] = node.ToJson() });
+        foreach (var (name, node) in Weapons.KnifeSkins())
+            J.Write(root, "ArtWork/Weapon/" + name + ".prefab", new System.Text.Json.Nodes.JsonObject { ["root"] = node.ToJson() });
         Monsters.Write(root);
         Gallery.Write(root);
     });

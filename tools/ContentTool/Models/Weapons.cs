@@ -16,14 +16,44 @@ internal static class Weapons
 
     public static Node Knife(string name, uint blade, float length)
     {
+        var n = KnifeHolder(name, length);
+        KnifeLook(n, blade, length, Wood, Dark);
+        return n;
+    }
+
+    /// <summary>The knife in the hand without a look of its own: the equipped skin's model is put in it.</summary>
+    public static Node KnifeHolder(string name, float length)
+    {
         var n = new Node(name, new Vector3(0, 0.01f, 0.02f));
-        n.Shape("Handle", "Box", new Vector3(0, 0, -0.01f), new Vector3(0.024f, 0.03f, 0.1f), Wood);
-        n.Shape("Guard", "Box", new Vector3(0, 0, 0.045f), new Vector3(0.05f, 0.012f, 0.012f), Dark);
-        n.Shape("Blade", "Box", new Vector3(0, 0.004f, 0.05f + length / 2), new Vector3(0.007f, 0.028f, length), blade);
         n.Add(new Node("CheckBase", new Vector3(0, 0, 0.06f)));
         n.Add(new Node("CheckMid", new Vector3(0, 0, 0.05f + length / 2)));
         n.Add(new Node("CheckTip", new Vector3(0, 0, 0.05f + length)));
         return n;
+    }
+
+    private static void KnifeLook(Node n, uint blade, float length, uint handle, uint guard, float depth = 0.028f)
+    {
+        n.Shape("Handle", "Box", new Vector3(0, 0, -0.01f), new Vector3(0.024f, 0.03f, 0.1f), handle);
+        n.Shape("Guard", "Box", new Vector3(0, 0, 0.045f), new Vector3(0.05f, 0.012f, 0.012f), guard);
+        n.Shape("Blade", "Box", new Vector3(0, 0.004f + (depth - 0.028f) / 2, 0.05f + length / 2), new Vector3(0.007f, depth, length), blade);
+    }
+
+    /// <summary>The knife's length in the hand; its skins are whole models of that size.</summary>
+    public const float KnifeLength = 0.17f;
+
+    /// <summary>
+    /// The knife's skins ("ArtWork/Weapon/{name}.prefab", as the weapon row lists them): whole models that the hand's
+    /// knife and the knife's inspection model put in place, the steel one and the bone one.
+    /// </summary>
+    public static IEnumerable<(string Name, Node Root)> KnifeSkins()
+    {
+        var steel = new Node("Knife_Steel");
+        KnifeLook(steel, Steel, KnifeLength, Wood, Dark);
+        yield return ("Knife_Steel", steel);
+        var bone = new Node("Knife_Bone");
+        // A broad pale blade on a pale handle: told from the steel one at a glance.
+        KnifeLook(bone, 0xF4ECD8FF, KnifeLength, 0xC8B48CFF, 0x6A5A44FF, 0.045f);
+        yield return ("Knife_Bone", bone);
     }
 
     public static Model Pistol()

@@ -60,11 +60,18 @@ internal static class HudWindow
                 .Add("WeaponSightManager", new JsonObject
                 {
                     ["normalSight"] = UiNode.Ref("GameUI/weaponSight/dot", "WeaponSight"),
-                    // Every gun aims with the same cross.
-                    ["weaponSightConfigs"] = new JsonArray(new[] { "Pistol", "ShotGun", "AssaultRifle", "Bow" }.Select(weapon => (JsonNode)new JsonObject
+                    // Each kind aims with its own: the pistol and the rifle a four-line cross, the shotgun its spread's
+                    // two brackets, the bow two lines round the sight's point, the cup a fixed ring. The knife has none.
+                    ["weaponSightConfigs"] = new JsonArray(new[]
                     {
-                        ["weaponType"] = weapon,
-                        ["sight"] = UiNode.Ref("GameUI/weaponSight/gunSight", "RifleCrosshair"),
+                        ("Pistol, AssaultRifle", "gunSight", "RifleCrosshair"),
+                        ("ShotGun", "shotSight", "ShotGunSight"),
+                        ("Bow", "bowSight", "BowSight"),
+                        ("Thrown", "throwSight", "ThrowCrosshair"),
+                    }.Select(c => (JsonNode)new JsonObject
+                    {
+                        ["weaponType"] = c.Item1,
+                        ["sight"] = UiNode.Ref("GameUI/weaponSight/" + c.Item2, c.Item3),
                     }).ToArray()),
                 }).Kids(
                 UiNode.Box("dot", 0, 0, 8, 8)
@@ -79,7 +86,30 @@ internal static class HudWindow
                     CrossLine(0, -25, 0, 18, 3),
                     CrossLine(1, 0, 25, 3, 18),
                     CrossLine(2, 25, 0, 18, 3),
-                    CrossLine(3, 0, -25, 3, 18))),
+                    CrossLine(3, 0, -25, 3, 18)),
+                UiNode.Box("shotSight", 0, 0, 10, 10)
+                    .Add("ShotGunSight", new JsonObject
+                    {
+                        ["crossLines"] = UiNode.RefRange("GameUI/weaponSight/shotSight/line", 2, "RectTransform"),
+                    })
+                    .Inactive().Kids(
+                    // Brackets that stand clear of the centre even at no spread: each is drawn outside its point.
+                    CrossLine(0, -25, 0, 4, 30).Pivot(4, 0.5f),
+                    CrossLine(1, 25, 0, 4, 30).Pivot(-3, 0.5f)),
+                UiNode.Box("bowSight", 0, 0, 10, 10)
+                    .Add("BowSight", new JsonObject
+                    {
+                        ["crossLines"] = UiNode.RefRange("GameUI/weaponSight/bowSight/line", 2, "RectTransform"),
+                        ["point"] = UiNode.Ref("GameUI/weaponSight/bowSight/point"),
+                    })
+                    .Inactive().Kids(
+                    CrossLine(0, -25, 0, 14, 2).Pivot(1.75f, 0.5f),
+                    CrossLine(1, 25, 0, 14, 2).Pivot(-0.75f, 0.5f),
+                    UiNode.Box("point", 0, 0, 6, 6).Image("#60F070FF", false, Sprite("Disc")).Inactive()),
+                UiNode.Box("throwSight", 0, 0, 28, 28)
+                    .Image("#FFFFFFB0", false, Sprite("Ring"))
+                    .Component("ThrowCrosshair", new JsonObject())
+                    .Inactive()),
             UiNode.Box("energyCircle", 0, -80, 56, 56)
                 .Image("#FFFFFF20", false, Sprite("Ring"))
                 .Inactive().Kids(

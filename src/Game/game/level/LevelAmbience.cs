@@ -144,6 +144,9 @@ public class RainMusic : Behaviour
         {
             audioSource.volume = AudioPlay.MusicVolume;
             audioSource.mute = AudioPlay.Mute;
+            // The level's loop starts with the level; a source's own play-on-awake comes before it is live.
+            if (audioSource.loop && audioSource.clip != null && !audioSource.isPlaying)
+                audioSource.Play();
         }
 
         AudioPlay.onMusicVolumeChanged += OnVolume;

@@ -127,6 +127,8 @@ public class WeaponEntity : PropEntity
 {
     public const string ChangeSkinKey = "ChagneWeaponSkin";
 
+    /// <summary>The display of the weapon's inspection model, once that has loaded.</summary>
+    public UpgradeWeapon? weapon;
     public WeaponData? weaponData;
     public WeaponSaveData? saveData;
     public List<WeaponPartData> partIDs = new();
@@ -186,6 +188,22 @@ public class WeaponEntity : PropEntity
             }
         }
     }
+
+    /// <summary>
+    /// The inspection model as for any item, its display brought up to date (fitted parts, equipped skin) before the
+    /// caller gets it.
+    /// </summary>
+    public override void GetUIModel(Action<Nightward.Engine.GameObject?> callback) => base.GetUIModel(model =>
+    {
+        if (model != null && model)
+        {
+            weapon ??= model.GetComponent<UpgradeWeapon>();
+            if (weapon)
+                weapon.Refesh();
+        }
+
+        callback?.Invoke(model);
+    });
 
     /// <summary>Taken into the bag, whatever the amount: the weapon goes to the player.</summary>
     public override long Acquire(long amount) => Acquire();

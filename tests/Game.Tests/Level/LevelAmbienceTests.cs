@@ -1,0 +1,137 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.Agent;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters.SecondChapter;
+using Nightward.LevelBuilder;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// What the shipped level scenes add besides props, loaded as the game loads them: the rain by the windows that
+/// look outside, the pulsing glow on what a route needs, and the washroom's dead patient that stands there from
+/// the first sight of the sinks' corner.
+/// </summary>
+public sealed class LevelAmbienceTests : IDisposable
+{
+    private readonly LevelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static T[] All<T>(Scene scene) where T : Component =>
+        scene.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<T>(true)).ToArray();
+
+    private static GameObject Find(Scene scene, string path)
+    {
+        string[] parts = path.Split('/');
+        Transform t = scene.GetRootGameObjects().First(g => g.name == parts[0]).transform;
+        foreach (string p in parts.Skip(1))
+            t = t.Find(p);
+        return t.gameObject;
+    }
+
+    private Camera Eye(Vector3 at, Vector3 towards)
+    {
+        var camera = new GameObject("Eye") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.farClipPlane = 60f;
+        camera.transform.position = at;
+        camera.transform.LookAt(towards);
+        return camera;
+    }
+
+    [Theory]
+    [InlineData("C2Easy", new string[0])]
+    [InlineData("C2Easy1", new[] { "Ward 1", "Ward 2", "Ward 3" })]
+    [InlineData("C2Easy2", new[] { "Doctors' Office" })]
+    [InlineData("C2Easy3", new string[0])]
+    public void The_rain_plays_by_the_outside_windows_and_follows_the_music_settings(string sceneName, string[] rooms)
+    {
+        AudioPlay.SetMusicVolume(0.8f);
+        AudioPlay.SetMute(false);
+        var scene = world.Load(sceneName);
+        world.Engine.RunFrame();
+        var rain = All<RainMusic>(scene);
+        Assert.Equal(rooms.OrderBy(r => r), rain.Select(r => r.transform.parent.name).OrderBy(r => r));
+        foreach (var r in rain)
+        {
+            Assert.NotNull(r.audioSource);
+            Assert.NotNull(r.audioSource.clip);
+            Assert.True(r.audioSource.loop);
+            Assert.True(r.audioSource.isPlaying, r.transform.parent.name + "'s rain is silent");
+            Assert.Equal(0.8f, r.audioSource.volume);
+            // Inside its room, by the wall that has the windows.
+            var room = WingLayout.RoomNamed(r.transform.parent.name);
+            Assert.Same(room, WingLayout.RoomOf(r.transform.position));
+        }
+
+        AudioPlay.SetMusicVolume(0.25f);
+        AudioPlay.SetMute(true);
+        Assert.All(rain, r => Assert.Equal(0.25f, r.audioSource.volume));
+        Assert.All(rain, r => Assert.True(r.audioSource.mute));
+        AudioPlay.SetMute(false);
+        Assert.All(rain, r => Assert.False(r.audioSource.mute));
+    }
+
+    [Fact]
+    public void The_route_props_glow_with_a_pulse_while_they_are_seen()
+    {
+        var scenes = WingLayout.Scenes.Select(world.Load).ToArray();
+        var glows = scenes.SelectMany(All<BilingBiling>).ToArray();
+        // The glow sits on its prop; a prop still hidden (the card in the toilet) is found from its object.
+        var uids = glows.Select(g => g.transform.parent.GetComponent<PropsBase>().key).OrderBy(u => u).ToArray();
+        Assert.Equal(Ambience.Highlighted.OrderBy(u => u), uids);
+        // The two keys of the ward wing door are among them.
+        Assert.Contains(106, uids);
+        Assert.Contains(112, uids);
+
+        var valve = glows.Single(g => g.transform.parent.GetComponent<PropsBase>().key == 403);
+        Assert.Equal("_Alpha", valve.field);
+        Assert.Same(valve.GetComponent<MeshRenderer>(), valve.render);
+
+        // Unseen it keeps its value; seen, it rises to the top at half a period and falls back.
+        float Alpha() => valve.render.material.GetFloat("_Alpha");
+        float before = Alpha();
+        valve.Pulse(valve.biliTime / 2);
+        Assert.Equal(before, Alpha());
+        Eye(new Vector3(61.5f, 1.4f, -7.2f), valve.transform.position);
+        world.Engine.RunFrame();
+        world.Engine.RunFrame();
+        Assert.True(valve.inCamera, "the valve's glow is not seen from in front of it");
+        valve.Pulse(valve.biliTime / 2);
+        Assert.Equal(valve.maxValue, Alpha(), 3);
+        valve.Pulse(0);
+        Assert.Equal(valve.minValue, Alpha(), 3);
+        valve.Pulse(valve.biliTime / 4);
+        Assert.InRange(Alpha(), valve.minValue + 0.05f, valve.maxValue - 0.05f);
+    }
+
+    [Fact]
+    public void The_dead_patient_stands_by_the_sinks_from_the_first_sight_of_their_corner()
+    {
+        var scene = world.Load("C2Easy");
+        var figure = Find(scene, "Washrooms/" + Ambience.GlimpseName + "/Figure");
+        var waker = Find(scene, "Washrooms/" + Ambience.GlimpseName + "/Smear");
+        Assert.Same(figure, Assert.Single(waker.GetComponent<OcclusionMonster>().go));
+
+        // From the lobby, looking down corridor A, and from its far end: the corner is out of sight.
+        var eye = Eye(new Vector3(2, 1.6f, 0), new Vector3(24, 1.6f, 0));
+        world.Engine.RunFrame();
+        world.Engine.RunFrame();
+        Assert.False(figure.activeSelf);
+        eye.transform.position = new Vector3(12, 1.6f, 0);
+        eye.transform.LookAt(new Vector3(24, 1.6f, 0));
+        world.Engine.RunFrame();
+        Assert.False(figure.activeSelf);
+
+        // In the washroom doorway, looking at the sinks: the figure is there, and stays.
+        eye.transform.position = new Vector3(9, 1.6f, 2.2f);
+        eye.transform.LookAt(new Vector3(4.5f, 1.2f, 6.5f));
+        world.Engine.RunFrame();
+        world.Engine.RunFrame();
+        Assert.True(figure.activeSelf);
+        Assert.Null(waker.GetComponent<OcclusionMonster>());
+        eye.transform.LookAt(new Vector3(24, 1.6f, 0));
+        world.Engine.RunFrame();
+        Assert.True(figure.activeSelf);
+    }
+}
