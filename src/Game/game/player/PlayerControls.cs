@@ -98,6 +98,9 @@ public static class PlayerControls
         {
             KeyCode.Mouse0 => "LMB",
             KeyCode.Mouse1 => "RMB",
+            KeyCode.LeftShift => "Shift",
+            KeyCode.LeftAlt => "Alt",
+            KeyCode.Escape => "Esc",
             >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => key.ToString(),
         };
