@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -22,7 +21,7 @@ public partial struct SpeedRank
     /// </summary>
     public static void TrySendSpeed(string playerName, string uiName, Action<bool> callback)
     {
-        Mission speed = Mission.speedMission;
+        Mission? speed = Mission.speedMission;
         if (speed == null || !speed.isComplete)
         {
             callback?.Invoke(false);

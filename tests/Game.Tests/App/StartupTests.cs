@@ -312,6 +312,34 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_lock_left_by_a_killed_run_is_not()
+    {
+        content = new StartupContent();
+        string data = Path.Combine(Path.GetTempPath(), "nightward-lock-" + Guid.NewGuid().ToString("N"));
+        var run = () => GameLaunch.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 3, Clock = new ManualFrameClock(0.02f) });
+        try
+        {
+            using (var first = DataFolderLock.Take(data, out string refusal))
+            {
+                Assert.NotNull(first);
+                Assert.Null(refusal);
+                Assert.Null(DataFolderLock.Take(data, out refusal));
+                Assert.Contains(data, refusal);
+                Assert.Equal(3, run());
+                Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the second copy touched the folder");
+            }
+
+            // What a killed run leaves: the file, held by nobody.
+            Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+            Assert.Equal(0, run());
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void A_headless_run_whose_start_up_stopped_exits_with_failure()
     {
         content = ForeignConfig();

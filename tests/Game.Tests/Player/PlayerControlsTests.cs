@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -14,14 +15,14 @@ namespace Nightward.Tests.Players;
 public sealed class PlayerControlsTests : IDisposable
 {
     private readonly ScriptedInput input = new();
-    private readonly PlayerTestWorld world;
+    private readonly GameHost world;
     private readonly Player keys;
     private readonly Player hud;
     private readonly PlayerHudActions touch;
 
     public PlayerControlsTests()
     {
-        world = new PlayerTestWorld(input);
+        world = new GameHost(GameParts.RealGame with { Input = input });
         Setting.controllerSetting.sensitivity.value = 0.5f;
         var floor = new GameObject("Floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(200, 1, 200);

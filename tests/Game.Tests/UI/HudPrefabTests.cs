@@ -6,13 +6,14 @@ using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Screens;
+using Nightward.Tests.Framework;
 using Nightward.Tests.Players;
 
 namespace Nightward.Tests.UI;
 
 public sealed class HudPrefabTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
 
     public void Dispose() => world.Dispose();
 

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.UI;
@@ -9,7 +10,7 @@ namespace Nightward.Tests.UI;
 
 public sealed class WeaponEquipTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly PlayerWeaponManager slots;
     private readonly WeaponEquipUI screen;
     private readonly Weapon knife, pistol, shotgun, rifle;

@@ -515,7 +515,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         try
         {
-            LocalSaveFile.Update();
+            LocalSaveFile.Flush();
         }
         catch (Exception e)
         {

@@ -11,8 +11,8 @@ public interface ILocalSave
     /// <summary>Takes the saved text back; null when nothing is saved.</summary>
     void ReadData(string? data);
 
-    /// <summary>The object's state as one text.</summary>
-    string GetWriteDate();
+    /// <summary>The object's state as one text; null stores no text under the key.</summary>
+    string? GetWriteDate();
 }
 
 /// <summary>
@@ -58,7 +58,7 @@ public static class LocalSave
     public static void Write(ILocalSave save, bool timeStamp = true, string path = DefaultPath)
     {
         string key = save.localUid;
-        string data = save.GetWriteDate();
+        string? data = save.GetWriteDate();
         LocalSaveFile.SetString(key, data, path);
     }
 

@@ -45,29 +45,48 @@ public class LocalSaveFile
         return process;
     }
 
-    /// <summary>The per-frame pass: writes every changed file.</summary>
+    /// <summary>The per-frame pass: writes every changed file (a refused one when its next try is due).</summary>
     public static void Update()
     {
         foreach (var pair in saveDic)
             pair.Value.UpdateFile();
+        SaveTrouble.Tick();
     }
+
+    /// <summary>Writes every changed file now, a refused one too: the game is pausing or ending.</summary>
+    public static void Flush()
+    {
+        foreach (var pair in saveDic)
+        {
+            if (pair.Value.isChanged)
+                pair.Value.WriteFileJson();
+        }
+    }
+
+    /// <summary>The longest wait between two tries of a write the disk refuses.</summary>
+    public const double MaxRetrySeconds = 30;
+
+    // While the disk refuses this file: when to try again, and the wait after that.
+    private double retryAt;
+    private double retryDelay = 1;
+    private bool failing;
 
     /// <summary>Engine notice: pending changes are written when the game is paused.</summary>
     public static void OnApplicationPause(bool paused)
     {
         if (paused)
-            Update();
+            Flush();
     }
 
     /// <summary>Engine notice: pending changes are written when the game loses focus.</summary>
     public static void OnApplicationFocus(bool focused)
     {
         if (!focused)
-            Update();
+            Flush();
     }
 
     /// <summary>Engine notice: pending changes are written before the game ends.</summary>
-    public static void OnApplicationQuit() => Update();
+    public static void OnApplicationQuit() => Flush();
 
     /// <summary>Writes pending changes on the engine's pause, focus-loss and quit notices.</summary>
     public static void ListenTo(Nightward.Engine.EngineHost engine)
@@ -214,18 +233,42 @@ public class LocalSaveFile
 
             File.Move(temp, filePath, true);
             isChanged = false;
+            if (failing)
+                SaveTrouble.Recovered(Kind);
+            failing = false;
+            retryDelay = 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Stays marked: the next pass tries again.
-            GameDebug.LogError("存档文件写入失败: " + Path.GetFileName(filePath) + " " + e.Message);
+            // Stays marked, and the old file stays as it was; tried again later, less and less often.
+            TryDelete(temp);
+            failing = true;
+            retryAt = Now + retryDelay;
+            retryDelay = Math.Min(retryDelay * 2, MaxRetrySeconds);
+            SaveTrouble.Failed(Kind, e.Message);
         }
     }
 
     public void UpdateFile()
     {
-        if (isChanged)
+        if (isChanged && (!failing || Now >= retryAt))
             WriteFileJson();
+    }
+
+    private string Kind => "save file " + Path.GetFileName(filePath);
+
+    // The engine's clock while one runs (a headless run's time), else the wall clock (tools).
+    private static double Now => EngineHost.Current != null ? Time.realtimeSinceStartupAsDouble : Environment.TickCount64 / 1000.0;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Forgets the open files (tests).</summary>

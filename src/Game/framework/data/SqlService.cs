@@ -107,13 +107,17 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return tableList.GetRange(start, take);
     }
 
-    /// <summary>Inserts the row (it then carries its new key) and caches it; -1 when writes are disabled.</summary>
+    /// <summary>
+    /// Inserts the row (it then carries its new key) and caches it; -1 when writes are disabled or the database
+    /// refused the row (logged; the row is not cached, so a later write of it inserts it again).
+    /// </summary>
     public int Insert(T row)
     {
         if (!CanWrite)
             return -1;
         // The database first: a failed insert must not leave a keyless row in the cache.
-        int result = SqlMapper.Insert(connection, row);
+        if (!Write(() => SqlMapper.Insert(connection, row), out int result))
+            return -1;
         tableList.Add(row);
         return result;
     }
@@ -123,9 +127,35 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         if (!CanWrite)
             return;
         var list = rows.ToList();
-        SqlMapper.InsertAll(connection, list, typeof(T));
-        tableList.AddRange(list);
+        if (Write(() => SqlMapper.InsertAll(connection, list, typeof(T))))
+            tableList.AddRange(list);
     }
+
+    // A full disk or a read-only folder refuses a write: the game goes on with what it has in memory and the
+    // database keeps what it held (a refused statement changes nothing).
+    private bool Write(Action write) => Write(() =>
+    {
+        write();
+        return 0;
+    }, out _);
+
+    private bool Write(Func<int> write, out int result)
+    {
+        try
+        {
+            result = write();
+            SaveTrouble.Recovered(Kind);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            SaveTrouble.Failed(Kind, e.Message);
+            result = -1;
+            return false;
+        }
+    }
+
+    private string Kind => "save database " + DbName;
 
     /// <summary>Sets the property <paramref name="argName"/> of the first matching row and writes that row.</summary>
     public void Update(Func<T, bool> predicate, string? argName, object? value)
@@ -141,7 +171,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 
         if (!SetProperty(row, argName, value))
             return;
-        SqlMapper.Update(connection, row);
+        Write(() => SqlMapper.Update(connection, row));
     }
 
     /// <summary>Puts each given row in place of the cached row with its id, then writes them all.</summary>
@@ -157,7 +187,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         }
 
         if (connection != null && !detached)
-            SqlMapper.UpdateAll(connection, rows);
+            Write(() => SqlMapper.UpdateAll(connection, rows));
     }
 
     /// <summary>Sets the named properties on every matching row (all rows for a null predicate) and writes them.</summary>
@@ -178,7 +208,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
                 SetProperty(row, argName[j], value[j]);
         }
 
-        SqlMapper.UpdateAll(connection, rows);
+        Write(() => SqlMapper.UpdateAll(connection, rows));
     }
 
     public void UpdateOrAdd(T row)
@@ -197,8 +227,8 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         T? row = Where(predicate);
         if (row == null)
             return;
-        SqlMapper.Delete(connection, row);
-        tableList.Remove(row);
+        if (Write(() => SqlMapper.Delete(connection, row)))
+            tableList.Remove(row);
     }
 
     public virtual void Dispose()

@@ -248,7 +248,7 @@ public partial class BattleProcedure : IBattleEvent
 
         if (skip && isStory)
             ProgressCtrl.Instance.CompleteNodeProgress(current.key);
-        Node next = current.TryGetNextNode(skip, condition, args);
+        Node? next = current.TryGetNextNode(skip, condition, args);
         if (next == null)
             return TryNextNodeReslut.False;
         OnNodeExit(current);

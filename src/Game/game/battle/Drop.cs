@@ -82,10 +82,10 @@ public class Drop
 
     private void GetDrop(PartType part, DamageType dt, Transform? parent, Action<PropsBase>? callback, bool rollNoDrop)
     {
-        (PropEntity entity, long count)? pair = Roll(part, dt, rollNoDrop);
+        (PropEntity? entity, long count)? pair = Roll(part, dt, rollNoDrop);
         if (pair == null)
             return;
-        var drops = new List<(PropEntity, long)> { pair.Value };
+        var drops = new List<(PropEntity?, long)> { pair.Value };
         LoadBag(parent, bag =>
         {
             if (bag == null)
@@ -102,7 +102,7 @@ public class Drop
     }
 
     /// <summary>The item and count of one drop, or none when nothing drops.</summary>
-    public (PropEntity entity, long count)? Roll(PartType part, DamageType dt, bool rollNoDrop = true)
+    public (PropEntity? entity, long count)? Roll(PartType part, DamageType dt, bool rollNoDrop = true)
     {
         if (propsData.Count == 0 || data == null)
             return null;
@@ -292,7 +292,7 @@ public class DropBag : InteractiveToBag
     public const string InteractionWindow = "BagInteractiveUI";
     public const string DropPropsNotice = "DropProps";
 
-    public List<(PropEntity item, long count)> drops = new();
+    public List<(PropEntity? item, long count)> drops = new();
     // Set by the drop that spawned the bag.
     public Drop? dropType;
 
@@ -315,14 +315,14 @@ public class DropBag : InteractiveToBag
                 return null;
             }
 
-            GameObject model = first.uiModel;
+            GameObject? model = first.uiModel;
             if (model == null)
                 GameDebug.LogError("模型为空" + (first.dbData?.ID ?? 0));
             return model;
         }
     }
 
-    public override void GetUIModel(Action<GameObject> callback)
+    public override void GetUIModel(Action<GameObject?> callback)
     {
         PropEntity? first = First;
         if (first == null)
@@ -359,7 +359,7 @@ public class DropBag : InteractiveToBag
         long firstCount = drops.Count > 0 ? drops[0].count : 0;
         try
         {
-            foreach ((PropEntity item, long count) in drops)
+            foreach ((PropEntity? item, long count) in drops)
             {
                 if (!string.IsNullOrEmpty(item?.dbData?.matchInfo))
                     item.CreatMatch(item.dbData.matchInfo.Split('_'));

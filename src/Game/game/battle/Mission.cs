@@ -144,6 +144,8 @@ public class Mission : Nightward.Framework.UI.IRedPoint
 
         foreach (Node node in list)
         {
+            if (node.nodeBase == null)
+                continue;
             foreach (GraphNode next in node.nodeBase.GetConnectedNodes(NodeBase.OutputPortName))
             {
                 if (next is NodeBase nb && nb.RuntimeNode != null)

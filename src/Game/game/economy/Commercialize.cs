@@ -53,7 +53,7 @@ public static class Commercialize
 
     public static bool HaveAds(AdsType adsType)
     {
-        AdSDKBase ads = SDKMgr.GetInstance().MyAdSDK;
+        AdSDKBase? ads = SDKMgr.GetInstance().MyAdSDK;
         if (ads == null)
             return false;
         return adsType switch

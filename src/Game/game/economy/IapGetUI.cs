@@ -36,7 +36,7 @@ public class IapGetUI : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(WindowName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (canvas)
         {

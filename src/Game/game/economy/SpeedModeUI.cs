@@ -56,7 +56,7 @@ public class SpeedModeUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (SpeedModeRankItem row in item)
             row?.ReturnToPool();

@@ -75,7 +75,7 @@ public class EnterRankListUI : UIViewBase
         input?.OnActive(true);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 } && args[0] is Action done)
             callBack = done;
@@ -112,11 +112,40 @@ public class EnterRankListUI : UIViewBase
     public void OnClickAndroidInput() =>
         SDKMgr.GetInstance().MyCommon?.OpenInput(inputText ? inputText.text : "", OnInputValueChanged, onKeybordShowChange);
 
-    public void OnInputValueChanged(string text)
+    /// <summary>
+    /// What of a typed text can be a ranking name: no control or invisible formatting characters (which could hide
+    /// a banned word or turn the ranking's text around), no half of a character pair, no leading spaces, and at most
+    /// <see cref="MaxName"/> characters, a pair never cut.
+    /// </summary>
+    public static string NameOf(string? typed)
     {
-        text ??= "";
-        if (text.Length > MaxName)
-            text = text[..MaxName];
+        var name = new System.Text.StringBuilder();
+        string text = typed ?? "";
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair)
+            {
+                if (name.Length + 2 > MaxName)
+                    break;
+                name.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (char.IsSurrogate(c) || char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format)
+                continue;
+            if (name.Length == 0 && char.IsWhiteSpace(c))
+                continue;
+            if (name.Length >= MaxName)
+                break;
+            name.Append(c);
+        }
+        return name.ToString();
+    }
+
+    public void OnInputValueChanged(string? text)
+    {
+        text = NameOf(text);
         if (inputText)
         {
             inputText.text = text;
@@ -162,7 +191,10 @@ public class EnterRankListUI : UIViewBase
     {
         if (isChecking)
             return;
-        string name = inputText ? inputText.text ?? "" : "";
+        string name = NameOf(inputText ? inputText.text : "").TrimEnd();
+        // Nothing to rank under: the entry stays open for a name.
+        if (name.Length == 0)
+            return;
         isChecking = true;
         // The name checked is the one shown: typing after OK must not change it behind the check.
         SDKMgr.GetInstance().MyCommon?.CloseInput();
@@ -245,7 +277,7 @@ public class SpeedFailUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (cg)
             cg.alpha = 0f;
@@ -346,7 +378,7 @@ public class RankSuccessUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         float run = SpeedResultText.ClockTime;
         if (timeLabel)

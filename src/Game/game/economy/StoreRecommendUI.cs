@@ -74,7 +74,7 @@ public class StoreRecommendUI : UIViewBase
         return picks.OrderBy(p => p.row.level).Select(p => p.bag).ToList();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is not { Length: > 0 } || args[0] is not List<Cost> lack)
             return;

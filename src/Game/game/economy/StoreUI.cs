@@ -59,7 +59,7 @@ public class StoreUI : UIViewBase
     }
 
     /// <summary>The tab a currency selects: element 1, alloy 2, memory fragments 3, anything else the hot tab.</summary>
-    public static int TabOf(object arg) => arg switch
+    public static int TabOf(object? arg) => arg switch
     {
         MoneyType.Element => 1,
         MoneyType.Alloy => 2,
@@ -102,7 +102,7 @@ public class StoreUI : UIViewBase
     public override void OnShowStart() => ShowTab(model?.args is { Length: > 0 } args ? TabOf(args[0]) : 0);
 
     /// <summary>A currency counter clicked while the store is on top asks for the store again: its tab comes up.</summary>
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Stay && args is { Length: > 0 })
             ShowTab(TabOf(args[0]));

@@ -69,7 +69,7 @@ public class TimingRewardUI : UIViewBase
         timeOverStr = Language.GetContent(TimeOverText);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         BattleController.Instance.Pause(winName ?? WindowName);
         timingReward = RewardBagManager.Instance.currentReward;
@@ -162,7 +162,7 @@ public class TimingRewardUI : UIViewBase
         UIController.Instance.Back();
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         BattleController.Instance.Continue(winName ?? WindowName);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -12,7 +11,7 @@ namespace Nightward.Game.Level;
 public class IconInfo
 {
     public InterActiveStyle station;
-    public GameObject icon;
+    public GameObject? icon;
     public string audio = "";
     public bool mute;
 }
@@ -23,17 +22,18 @@ public class IconInfo
 /// </summary>
 public class UIInteractionNode : UIBtnBase
 {
-    public LookPoint lookPoint;
+    public LookPoint? lookPoint;
     public IconInfo[] icon = Array.Empty<IconInfo>();
-    public GameObject circleIcon;
-    public Text failTips;
-    public Text showTips;
+    // Filled by the scene loader from the prefab.
+    public GameObject circleIcon = null!;
+    public Text failTips = null!;
+    public Text showTips = null!;
     public float maxShowTime = 1;
-    public Image rayCastImage;
-    public GameObject shotTarget;
+    public Image rayCastImage = null!; // filled by the scene loader from the prefab
+    public GameObject? shotTarget;
 
     /// <summary>The desktop key that presses the button, shown beside the icon.</summary>
-    public Text keyHint;
+    public Text keyHint = null!; // filled by the scene loader from the prefab
 
     private float failTipsLeft;
 
@@ -61,14 +61,14 @@ public class UIInteractionNode : UIBtnBase
     }
 
     /// <summary>Placed by the HUD after the frame's updates: circle, icon and tip as the spot is seen now.</summary>
-    public void UpdateNode(Transform parent, Viewer? viewer)
+    public void UpdateNode(Transform? parent, Viewer? viewer)
     {
         if (lookPoint == null)
             return;
         if (parent != null && transform.parent != parent)
             transform.SetParent(parent, false);
         transform.localScale = System.Numerics.Vector3.One;
-        RectTransform rect = GetComponent<RectTransform>();
+        RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
             rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position), transform.parent?.GetComponent<RectTransform>());
         interactable = lookPoint.interactiveButton;
@@ -94,7 +94,7 @@ public class UIInteractionNode : UIBtnBase
     /// A spot near the screen's edge keeps its button and its text inside the screen: the player reads the whole
     /// prompt rather than half of it.
     /// </summary>
-    public Vector2 KeepOnScreen(Vector2 at, RectTransform area)
+    public Vector2 KeepOnScreen(Vector2 at, RectTransform? area)
     {
         if (area == null || GetComponent<RectTransform>() is not { } rect)
             return at;
@@ -102,16 +102,20 @@ public class UIInteractionNode : UIBtnBase
         if (half.X <= 0f || half.Y <= 0f)
             return at;
         float halfWidth = rect.rect.width / 2f, top = rect.rect.height / 2f, bottom = top;
-        foreach (Text t in new[] { showTips, failTips })
-        {
-            if (t == null || !t.gameObject.activeSelf || string.IsNullOrEmpty(t.text) || t.GetComponent<RectTransform>() is not { } tr)
-                continue;
-            halfWidth = MathF.Max(halfWidth, tr.rect.width / 2f);
-            top = MathF.Max(top, tr.anchoredPosition.Y + tr.rect.height / 2f);
-        }
+        // Every frame for every button: no array for the two texts.
+        Widen(showTips, ref halfWidth, ref top);
+        Widen(failTips, ref halfWidth, ref top);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
         float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
         return new Vector2(x, y);
+    }
+
+    private static void Widen(Text? t, ref float halfWidth, ref float top)
+    {
+        if (t == null || !t.gameObject.activeSelf || string.IsNullOrEmpty(t.text) || t.GetComponent<RectTransform>() is not { } tr)
+            return;
+        halfWidth = MathF.Max(halfWidth, tr.rect.width / 2f);
+        top = MathF.Max(top, tr.anchoredPosition.Y + tr.rect.height / 2f);
     }
 
     /// <summary>The key label: only on the button E presses now.</summary>
@@ -204,7 +208,7 @@ public class UIInteractionNode : UIBtnBase
             SetText(failTips, null);
     }
 
-    private static void SetText(Text label, string text)
+    private static void SetText(Text label, string? text)
     {
         if (label == null)
             return;

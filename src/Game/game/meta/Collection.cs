@@ -30,11 +30,11 @@ public interface ICollection : IWatchObject
 
     CollectionType collectionType { get; }
 
-    ICollectionData collectionData { get; }
+    ICollectionData? collectionData { get; }
 
     event Action<ICollection> onGetCollection;
 
-    void GetIcon(CollectionStation station, Action<Sprite> callback);
+    void GetIcon(CollectionStation station, Action<Sprite?> callback);
 }
 
 /// <summary>
@@ -108,9 +108,9 @@ public class Collection : IWatchObject, IRedPoint
 
     public bool redPointIsOn => station == CollectionStation.NewGet;
 
-    public GameObject uiModel => target.uiModel;
+    public GameObject? uiModel => target.uiModel;
 
-    public void GetUIModel(Action<GameObject> callback) => target.GetUIModel(callback);
+    public void GetUIModel(Action<GameObject?> callback) => target.GetUIModel(callback);
 
     public void SetStation(CollectionStation value)
     {

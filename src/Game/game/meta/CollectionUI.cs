@@ -126,7 +126,7 @@ public class CollectionUI : UIViewBase
         detailPanle.Refresh(item, 1);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (detailPanle && detailPanle.gameObject.activeSelf)
         {
@@ -229,8 +229,8 @@ public class UITogglePannle : UIToggle
         RefreshCollectionItem();
         selfGroup?.SortToggles<CollectionItem>((a, b) =>
         {
-            int found = (b.entity?.target.isGet == true).CompareTo(a.entity?.target.isGet == true);
-            return found != 0 ? found : (a.entity?.target.collectionData?.collectionIndex ?? 0).CompareTo(b.entity?.target.collectionData?.collectionIndex ?? 0);
+            int found = (b?.entity?.target.isGet == true).CompareTo(a?.entity?.target.isGet == true);
+            return found != 0 ? found : (a?.entity?.target.collectionData?.collectionIndex ?? 0).CompareTo(b?.entity?.target.collectionData?.collectionIndex ?? 0);
         }, true);
         CollectionItem? first = Items.FirstOrDefault(i => i.entity?.target.isGet == true);
         if (first)

@@ -32,7 +32,7 @@ public class DailyTaskUI : UIViewBase
 
     public override void OnOpenStart() => SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         dailyTaskToggle?.RefreshNewTask(null);
         achievementToggle?.Refresh();
@@ -41,7 +41,7 @@ public class DailyTaskUI : UIViewBase
     public override void OnShowStart()
     {
         BattleController.Instance.Pause(Window);
-        object[]? args = model?.args;
+        object?[]? args = model?.args;
         int tab = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]?.ToString()) : 0;
         toggleGroupl?.NotifyToggleOn(tab, true, UIButtonFlag.None);
     }

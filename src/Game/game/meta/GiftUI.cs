@@ -85,7 +85,7 @@ public class GiftUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Backward)
             return;

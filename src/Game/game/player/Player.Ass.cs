@@ -50,7 +50,7 @@ public partial class Player
         assDamage = KnifeAtts().CreatDamage(WeaponType.Knife, kind, monster.AssExcutePart as IHurtObject, Vector3.Zero, Vector3.Zero);
         bool kills = monster.dbData?.canOverKill == 1 || monster.Hp <= assDamage.value;
         TimelineCtrl timelines = TimelineCtrl.Instance;
-        TimelineController cutscene = ass ? timelines.GetAssAnimtion(monster, kills) : timelines.GetExecutAnimtion(monster, kills);
+        TimelineController? cutscene = ass ? timelines.GetAssAnimtion(monster, kills) : timelines.GetExecutAnimtion(monster, kills);
         if (!cutscene)
             return;
 

@@ -79,7 +79,7 @@ public partial class Player
 
     private void PlayStory(int storyId)
     {
-        TimelineController cutscene = TimelineCtrl.Instance.GetStoryAnimation(storyId);
+        TimelineController? cutscene = TimelineCtrl.Instance.GetStoryAnimation(storyId);
         if (!cutscene)
             return;
         AddStation(Station.Story);

@@ -229,7 +229,7 @@ public partial class Player
             }
         }
 
-        TimelineController cutscene = TimelineCtrl.Instance.GetOnHurtAnimation(monster, aType);
+        TimelineController? cutscene = TimelineCtrl.Instance.GetOnHurtAnimation(monster, aType);
         if (aType == AnimationType.QinBao)
             EventCenter.Dispatch(OnHurtKey, life, 0, MonsterAttackType.Qinbao);
         if (cutscene)
@@ -420,7 +420,7 @@ public partial class Player
         Log.Info("player revival: life " + life + (life > 0 ? ", back at " + point : ", the battle is lost"));
         if (life <= 0)
         {
-            TimelineController death = TimelineCtrl.Instance.GetDeathAnimtion(point);
+            TimelineController? death = TimelineCtrl.Instance.GetDeathAnimtion(point);
             if (death)
             {
                 transform.SetPositionAndRotation(death.transform.position, death.transform.rotation);
@@ -437,7 +437,7 @@ public partial class Player
         }
 
         _ = Battle.Save(SaveFlag.Loading);
-        TimelineController revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
+        TimelineController? revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
         if (revive)
         {
             transform.SetPositionAndRotation(revive.transform.position, revive.transform.rotation);

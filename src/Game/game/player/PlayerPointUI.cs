@@ -17,7 +17,7 @@ public class PlayerPointUI : Behaviour
     /// <summary>Shown only when the last entered trigger is this area's and on this floor.</summary>
     public void Refresh()
     {
-        MapPlayerTrigger current = MapPlayerTrigger.currTrigger;
+        MapPlayerTrigger? current = MapPlayerTrigger.currTrigger;
         bool show = current && area && current.triggerIndex == area.index && current.space == space;
         gameObject.SetActive(show);
     }

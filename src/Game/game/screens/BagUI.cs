@@ -178,12 +178,12 @@ public class BagUI : UIViewBase
         }
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         Subscribe();
         ShowTitlePanel(items.Count > 0);
         detail?.gameObject.SetActive(items.Count > 0);
-        object[] given = args ?? Array.Empty<object>();
+        object?[] given = args ?? Array.Empty<object?>();
         string? mode = given.Length > 0 ? given[0]?.ToString() : null;
         firstShown = mode == "1" ? FirstShownFor(given.Length > 1 ? given[1] as PropEntity : null) : 0;
         FillCells();
@@ -290,7 +290,7 @@ public class BagUI : UIViewBase
         detailPanle.Refresh(currentCell.cellEntity, 0);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (detailPanle != null && detailPanle.gameObject.activeSelf)
         {
@@ -341,7 +341,7 @@ public class BagInteractiveUI : UIViewBase
 
     public override void OnOpenComplete() => Preview.Show(rawImage);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         props = args != null && args.Length > 0 ? args[0] as IBagPrepare : null;
         bool take = props == null || props.buttonStyle == PutToBagStyle.PutToBag;
@@ -368,7 +368,7 @@ public class BagInteractiveUI : UIViewBase
         p.OnButtonPutToBag();
     }
 
-    public override void OnExit(params object[] args) => OnPutToBag();
+    public override void OnExit(params object?[]? args) => OnPutToBag();
 
     public override void OnCloseComplete()
     {

@@ -141,7 +141,7 @@ public class BuffSelect : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(WindowName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (BuffItem item in items)
             item?.Refresh();

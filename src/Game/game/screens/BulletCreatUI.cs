@@ -122,7 +122,7 @@ public class BulletCreatUI : UIViewBase
         ShowPreviewTexture();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         BattleController.Instance.Pause(Window);
         ShowPreviewTexture();
@@ -227,7 +227,7 @@ public class BulletCreatUI : UIViewBase
         makeEffect.SetActive(true);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         makeEffect?.SetActive(false);
         BattleController.Instance.Continue(Window);

@@ -97,6 +97,16 @@ public static class C2UICommpont
     /// <summary>The advert-failed tip: in over 0.5 s, held 1.5 s, out over 0.2 s, in unscaled time.</summary>
     public static void AdsError()
     {
+        if (!ShowTip(null))
+            GameDebug.LogError("AdsFail tip is missing under the UI root");
+    }
+
+    /// <summary>
+    /// The UI root's short notice (the advert-failed tip's panel) with <paramref name="text"/>, or its own text for
+    /// null; false when there is no UI root to show it on yet.
+    /// </summary>
+    public static bool ShowTip(string? text)
+    {
         if (adsTipsTweener != null)
         {
             adsTipsTweener.Kill(true);
@@ -104,11 +114,17 @@ public static class C2UICommpont
         }
         CanvasGroup? tip = adsErrorTips;
         if (tip is null)
-        {
-            GameDebug.LogError("AdsFail tip is missing under the UI root");
-            return;
-        }
+            return false;
+        // Shown first: a label wakes on its first showing and writes its own text.
         tip.gameObject.SetActive(true);
+        Label? label = tip.GetComponentInChildren<Label>(true);
+        if (label != null && label.text != null)
+        {
+            if (text == null)
+                label.SetKey(label.Key);
+            else
+                label.text.text = text;
+        }
         Sequence sequence = Tweens.Sequence();
         adsTipsTweener = sequence;
         sequence.Append(tip.DOFade(1f, 0.5f));
@@ -122,6 +138,7 @@ public static class C2UICommpont
             if (adsTipsTweener == sequence)
                 adsTipsTweener = null;
         };
+        return true;
     }
 
     /// <summary>The hook of network errors; shows nothing.</summary>

@@ -56,7 +56,7 @@ public class CDKPopupUI : UIViewBase
     public void OnClickAndroidInput() =>
         SDKMgr.GetInstance().MyCommon?.OpenInput(inputText ? inputText.text : "", OnValueChange, OnKeyboard);
 
-    private void OnValueChange(string value)
+    private void OnValueChange(string? value)
     {
         if (inputText)
         {
@@ -152,7 +152,7 @@ public class CDKPopupUI : UIViewBase
     }
 
     /// <summary>The back key closes the popup and drops a running request's overlay, the mask and the typed code.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         UICommpont.CloseLoading();

@@ -99,7 +99,7 @@ public class ConceptualDesign : UIViewBase
     public void OnbackToMain() => OnExit();
 
     /// <summary>The back key un-zooms first, then leaves the gallery.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (index == 1)
         {
@@ -156,7 +156,7 @@ public class ProductionUI : UIViewBase
     {
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (!listRoot)
             return;

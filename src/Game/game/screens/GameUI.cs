@@ -208,7 +208,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         SetActive(keyLegend, !touch);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         ShowControlStyle();
         if (!player)
@@ -541,7 +541,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     // ---------------------------------------------------------------- back key
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (wheelOpen)
         {

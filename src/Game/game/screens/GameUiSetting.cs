@@ -99,7 +99,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
         BattleController.Instance.Continue(WindowName);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (var w in write)
             w?.ResetValue();

@@ -139,7 +139,7 @@ internal static class HudPoint
 internal static class HudIcon
 {
     /// <summary>Loads an icon into the image; without a picture the image stays empty rather than a white block.</summary>
-    public static void Load(Image image, string path)
+    public static void Load(Image? image, string path)
     {
         if (image == null)
             return;

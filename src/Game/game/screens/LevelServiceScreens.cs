@@ -109,7 +109,7 @@ public class ArmoryUI : UIViewBase
         backBtn?.onClick.AddListener(() => UIController.Instance.Back());
     }
 
-    public override void Refresh(params object[] args) => RefeshItems();
+    public override void Refresh(params object?[]? args) => RefeshItems();
 
     public void RefeshItems()
     {
@@ -212,7 +212,7 @@ public class GiftAndSave : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         SetLock(talent, giftCreatLock, !teachStarted(GiftTeach));
         SetLock(bulletCreat, bulletCreatLock, !teachStarted(CreateTeach));
@@ -297,7 +297,7 @@ public class SupplyBoxUI : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         supplyBox = args is { Length: > 0 } ? args[0] as SupplyBox : null;
         granted = false;
@@ -357,7 +357,7 @@ public class SupplyBoxUI : UIViewBase
     }
 
     // The box is saved as opened before the screen shows: leaving by the back key collects it once rather than lose it.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (!granted)
             Reward(1);
@@ -463,7 +463,7 @@ public class OldTVUI : UIViewBase
         SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (ShotTvBtn b in tvBtns)
             b?.RefreshState();
@@ -473,7 +473,7 @@ public class OldTVUI : UIViewBase
     public void Close() => UIController.Instance.Back();
 
     // The back key leaves as the close button does, so the battle's pause is released either way.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         BattleController.Instance.Continue(Window);

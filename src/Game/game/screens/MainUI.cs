@@ -108,7 +108,7 @@ public class MainUI : UIViewBase
             ShowMain(false);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         continueGame?.gameObject.SetActive(LocalSave.hasSave);
         enterGameRedPoint?.SetTarget(missions.missionList.Cast<IRedPoint>().ToArray());
@@ -262,7 +262,7 @@ public class MainUI : UIViewBase
     }
 
     /// <summary>The back key: home from any panel; on the main panel, the question whether to quit.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (currentIndex != 0)
         {
@@ -550,7 +550,7 @@ public class NewDifficulty : UIViewBase
         back?.AddListener(() => OnExit());
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         mission = args is { Length: > 0 } ? args[0] as Mission : null;
         if (mission == null)
@@ -594,7 +594,7 @@ public class StoryUI : UIViewBase
 
     public override void OnChildStart() => back?.AddListener(() => OnExit());
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         int i = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]) : 0;
         Analytics.SendEvent(AnalyticsType.SeeStory, i);

@@ -9,10 +9,11 @@ namespace Nightward.Game.Screens;
 /// <summary>Anything with a preview model.</summary>
 public interface IWatchObject
 {
-    GameObject uiModel { get; }
+    /// <summary>None until loaded, and for an item without a model.</summary>
+    GameObject? uiModel { get; }
 
-    /// <summary>Loads the model when needed and hands it over (at once when it is loaded).</summary>
-    void GetUIModel(Action<GameObject> callback);
+    /// <summary>Loads the model when needed and hands it over (at once when it is loaded); none when there is no model.</summary>
+    void GetUIModel(Action<GameObject?> callback);
 }
 
 /// <summary>
@@ -66,7 +67,7 @@ public class UI3DShow : MonoSingleton<UI3DShow>
         {
             if (!model)
                 return;
-            Transform point = UICommpont.creatPoint3D;
+            Transform? point = UICommpont.creatPoint3D;
             if (point)
                 model.transform.SetParent(point, false);
             model.SetActive(onLoadWatch == watch);

@@ -64,7 +64,7 @@ public class PasswordUI : UIViewBase
             keybord.transform.localScale = System.Numerics.Vector3.One * Nightward.Framework.Core.Tools.GetScreenScale();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         password = args != null && args.Length > 0 ? args[0]?.ToString() ?? "" : "";
         onSuccess = args != null && args.Length > 1 ? args[1] as Action : null;

@@ -64,7 +64,7 @@ public class ProgressTips : Behaviour
 
     public void Refresh(Action<bool> callback)
     {
-        Progress target = ProgressCtrl.Instance.currentProgress;
+        Progress? target = ProgressCtrl.Instance.currentProgress;
         Player? player = PlayerCtrl.Instance.player;
         if (target == null || !player)
         {

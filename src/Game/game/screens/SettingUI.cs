@@ -89,7 +89,7 @@ public class SettingUI : UIViewBase
 
     public override void OnCloseStart() => BattleController.Instance.Continue(winName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (qulitity != null)
             qulitity.NotifyToggleOn(Modulo((int)Setting.graphicSetting.quality.value));
@@ -243,7 +243,7 @@ public class SelectQualityUI : UIViewBase
     {
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 } && args[0] is Action action)
             callBack = action;

@@ -42,7 +42,7 @@ public class TaskResultUI : UIViewBase
             listener.enabled = true;
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         result = args is { Length: > 0 } && args[0]?.ToString() == "1";
         doneBtn?.gameObject.SetActive(false);
@@ -100,7 +100,7 @@ public class TaskResultUI : UIViewBase
     }
 
     /// <summary>The back key closes the popup only once its done button shows.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (doneBtn && doneBtn.gameObject.activeInHierarchy)
             ClickDoneBtn();
@@ -119,7 +119,7 @@ public class CommentPopupUI : UIViewBase
         backBtn?.AddListener(Close);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         UIController.Instance.canPhysiceback = false;
         BattleController.Instance.Pause(winName);

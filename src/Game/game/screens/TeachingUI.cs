@@ -44,7 +44,7 @@ public class TeachingUI : UIViewBase
         closeBtn?.AddListener(OnClose);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (var image in images)
             image?.gameObject.SetActive(false);
@@ -118,7 +118,7 @@ public class TeachingUI : UIViewBase
     }
 
     // The back key closes it only once it may be closed.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (closeBtn && closeBtn.gameObject.activeSelf)
             OnClose();

@@ -360,7 +360,7 @@ public class TopBtnsGroup : Behaviour
     {
         PropsBase.isCountTime = false;
         ChangeTipBtnTip(false);
-        IapReward hint = ProgressCtrl.Instance.iapBag;
+        IapReward? hint = ProgressCtrl.Instance.iapBag;
         PupupOption option;
         if (LocalFileMgr.ContainKey(ShowTipsKey) && hint != null && hint.iapState != IapState.Skip)
         {

@@ -185,7 +185,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
 
     public void OnEndDrag(PointerEventData data) => OnEndDrag(data.position);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         AudioPlay.PlayOneShot(WeaponEquipUISound)?.SetIgnorePause(true);
         PlayerWeaponManager? wm = Manager;

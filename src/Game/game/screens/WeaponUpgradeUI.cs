@@ -174,7 +174,7 @@ public class WeaponUpgradeUI : UIViewBase
         RefeshInfo();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Backward)
         {
@@ -435,9 +435,9 @@ public class WeaponUpgradeUI : UIViewBase
         busy = false;
     }
 
-    public override void OnExit(params object[] args) => _ = Leave(args);
+    public override void OnExit(params object?[]? args) => _ = Leave(args);
 
-    private async AsyncTask Leave(object[] args)
+    private async AsyncTask Leave(object?[]? args)
     {
         if (busy)
             return;
@@ -492,7 +492,7 @@ public class ToolsChoose : UIViewBase
 
     public override void OnOpenStart() => BattleController.Instance.Pause(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 })
             toolStand = args[0] as WeaponToolStand;

@@ -76,7 +76,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     public long PutToBag<T>(IBagObject sceneObject, PutBagFlag flag) where T : PropEntity, new()
     {
         PropsData? row = (sceneObject as IBagPrepare)?.dbData;
-        PropEntity entity = PropEntity.Find(row?.ID ?? 0) ?? PropEntity.GetEntity<T>(row);
+        PropEntity? entity = PropEntity.Find(row?.ID ?? 0) ?? PropEntity.GetEntity<T>(row);
         if (entity == null)
         {
             GameDebug.LogError("放入背包: 物品没有配置 " + (row?.ID ?? 0));
@@ -92,7 +92,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     /// <summary>Puts an amount of the item of a props row in; nothing (logged) when the row is not there.</summary>
     public long PutToBag(int propID, long amount, PutBagFlag flag)
     {
-        PropEntity entity = PropEntity.Find(propID) ?? PropEntity.GetEntity(DataInit.GetSqlService<PropsData>()?.WhereID(propID));
+        PropEntity? entity = PropEntity.Find(propID) ?? PropEntity.GetEntity(DataInit.GetSqlService<PropsData>()?.WhereID(propID));
         if (entity == null)
         {
             GameDebug.LogError("放入背包: 物品没有配置 " + propID);

@@ -73,7 +73,7 @@ public class BulletEntity : PropEntity
         foreach ((string prefab, BulletType type) in StockRows)
         {
             PropsData? row = rowOf(prefab);
-            BulletEntity stock = GetEntity<BulletEntity>(row);
+            BulletEntity? stock = GetEntity<BulletEntity>(row);
             if (stock == null)
             {
                 Nightward.Framework.Core.GameDebug.LogError("子弹配置缺失: " + prefab);
@@ -192,5 +192,5 @@ public class PillEntity : PropEntity
         return true;
     }
 
-    public override bool CanShowUse(PropEntity selected) => count > 0 && (canHeal?.Invoke() ?? false);
+    public override bool CanShowUse(PropEntity? selected) => count > 0 && (canHeal?.Invoke() ?? false);
 }

@@ -280,7 +280,7 @@ public static class DeveloperMission
 
         BattleProcedure? procedure = battle.ctrlProcedure;
         battle.OnPlayerDead();
-        BlackMaskChange black = ScreenMasks.Black;
+        BlackMaskChange? black = ScreenMasks.Black;
         black?.Black();
         black?.ShowText();
         await Async.WaitforSecondsRealTime(DeathTextSeconds);

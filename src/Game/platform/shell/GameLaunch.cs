@@ -58,6 +58,13 @@ public static class GameLaunch
     public static int Run(EngineOptions options, LaunchOptions? launch = null, IGameHead? head = null)
     {
         Framework.Core.GameIdentity.ApplyTo(options);
+        // Two copies on one data folder would overwrite each other's saves.
+        using var dataLock = DataFolderLock.Take(options.ResolveDataPath(), out string? busy);
+        if (busy != null)
+        {
+            Console.Error.WriteLine("Nightward: " + busy);
+            return 3;
+        }
         using var logFile = new LogFile();
         IGameWindow? window = options.Headless ? null : head?.OpenWindow(options);
         if (options.TargetFrameRate <= 0)

@@ -205,7 +205,7 @@ public class WeaponBase : InteractiveToBag
     public override PropEntity? entity => _entity ??= WeaponOfRow(dbData);
 
     /// <summary>The registry's weapon item of a props row; none when no weapon row names it.</summary>
-    public static WeaponEntity? WeaponOfRow(PropsData row)
+    public static WeaponEntity? WeaponOfRow(PropsData? row)
     {
         if (row == null)
             return null;
