@@ -208,15 +208,13 @@ internal sealed class PlaythroughDriver : IDisposable
         EnterBattle();
     }
 
-    /// <summary>Waits for the battle with its player, then clicks once on the game to take the mouse.</summary>
+    /// <summary>Waits for the battle with its player, whose view takes the mouse without a click.</summary>
     public void EnterBattle()
     {
         Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
-        // A click on the game takes the mouse, as a player does once.
         Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        Input.ClickMouse(0);
-        App.Frames(3);
+        Expect("the view with the mouse", () => Cursor.lockState == CursorLockMode.Locked, 30);
     }
 
     private static float YawTo(Vector3 from, Vector3 to)
