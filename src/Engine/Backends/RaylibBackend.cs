@@ -66,6 +66,27 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private static float defaultRenderScale = 1f;
 
+    // The quality tier's share of the window and its number of lights, read each frame.
+    private float tierScale = 1f;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    // Raylib-cs binds this one without its arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
+    internal static class Trials
+    {
+        public static bool QuadUpscale, BlendSolids, FineMeshes, CentreOrder;
+    }
+    private int lightsPerView = RaylibSceneRenderer.MaxLights;
+
+    /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
+    public (int width, int height) LastWindowViewSize { get; private set; }
+
+    /// <summary>The most lights any item of the last frame was shaded by.</summary>
+    public int LastMostLightsPerItem => renderer?.LastMostLights ?? 0;
+
     private static float UsableScale(float value)
     {
         if (value > 0f && value <= 1f)
@@ -179,6 +200,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         if (!IsOpen)
             return;
         var views = pass.Views;
+        var tier = QualitySettings.TierOf(engine);
+        tierScale = tier.renderScale > 0f && tier.renderScale <= 1f ? tier.renderScale : 1f;
+        renderer!.LightsPerItem = tier.lightsPerItem;
+        renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : QualitySettings.GetQualityLevel();
+        renderer.BlendSolids = Trials.BlendSolids;
         PrepareTexts(views);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
@@ -231,13 +257,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
         bool effects = view.effects.Count > 0;
         int width = view.target?.width ?? screenWidth, height = view.target?.height ?? screenHeight;
-        // A scaled window view is shaded into the off-screen picture and stretched over the window, as image passes are.
-        bool scaled = view.target == null && renderScale < 1f;
+        // A scaled window view is shaded into the off-screen picture and stretched over the window, as image passes are;
+        // the quality tier's share and the backend's own multiply.
+        float scale = renderScale * tierScale;
+        bool scaled = view.target == null && scale < 1f;
         if (scaled)
         {
-            width = Math.Max(1, (int)MathF.Round(width * renderScale));
-            height = Math.Max(1, (int)MathF.Round(height * renderScale));
+            width = Math.Max(1, (int)MathF.Round(width * scale));
+            height = Math.Max(1, (int)MathF.Round(height * scale));
         }
+        if (view.target == null)
+            LastWindowViewSize = (width, height);
         if (effects || scaled)
         {
             var source = SourceTarget(width, height);
@@ -254,9 +284,22 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             }
             else
             {
-                // The window's last frame is still there under a see-through clear colour.
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                (imagePass ??= new RaylibImagePass()).Draw(source, 0, currentNear, currentFar, null, screenWidth, screenHeight);
+                if (Trials.QuadUpscale)
+                {
+                    // The window's last frame is still there under a see-through clear colour.
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    (imagePass ??= new RaylibImagePass()).Draw(source, 0, currentNear, currentFar, null, screenWidth, screenHeight);
+                }
+                else
+                {
+                    // A framebuffer copy, not a textured quad over a cleared window: the same nearest-pixel stretch
+                    // without a clear, a pixel program or blending.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, source.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                    BlitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, GlColorBufferBit);
+                    Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                }
             }
         }
         else if (view.target != null)
@@ -277,6 +320,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>What the last drawn view handed the renderer (copies): for drawing the same frame without the engine.</summary>
     internal (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) LastFrame { get; private set; }
 
+    /// <summary>The last drawn view's solid items as gathered, before they were put near to far.</summary>
+    internal RlDrawItem[] LastOpaqueInSceneOrder { get; private set; } = Array.Empty<RlDrawItem>();
+
     /// <summary>Keep <see cref="LastFrame"/> up to date (off by default: it copies every frame).</summary>
     internal bool KeepLastFrame { get; set; }
 
@@ -286,6 +332,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     {
         // Near to far: under a software renderer the frame is its pixel shading, and what stands behind something
         // already drawn fails the depth test before it is shaded (rooms behind the corridor wall cost nothing).
+        if (KeepLastFrame)
+            LastOpaqueInSceneOrder = opaque.ToArray();
         CollectionsMarshal.AsSpan(opaqueDepth).Sort(CollectionsMarshal.AsSpan(opaque));
         renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
         int drawn = renderer.LastDrawCount;
@@ -296,7 +344,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             var depth = CollectionsMarshal.AsSpan(transparentDepth);
             depth.Sort(items);
             items.Reverse();
-            renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false);
+            renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false, blend: true);
             drawn = renderer.LastDrawCount;
         }
         if (KeepLastFrame)
@@ -425,9 +473,32 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             else
             {
                 opaque.Add(item);
-                opaqueDepth.Add(Vector3.DistanceSquared(item.World.Translation, cameraPos));
+                opaqueDepth.Add(Trials.CentreOrder ? Vector3.DistanceSquared(item.World.Translation, cameraPos)
+                    : BoxDistanceSquared(item.World, item.Mesh, cameraPos));
             }
         }
+    }
+
+    // Half sizes of each mesh kind about its origin: unit box, 10x10 plane, sphere of diameter 1, cylinder and capsule
+    // of height 2 and diameter 1.
+    private static readonly Vector3[] LocalHalfSize =
+    {
+        new(0.5f), new(5f, 0f, 5f), new(0.5f), new(0.5f, 1f, 0.5f), new(0.5f, 1f, 0.5f),
+    };
+
+    /// <summary>
+    /// How far the camera is from the item's world box (0 inside it). Solid items are drawn nearest first by this, not
+    /// by their centres: a corridor's long walls and floor, whose centres are far, come before the rooms behind them.
+    /// </summary>
+    internal static float BoxDistanceSquared(in Matrix4x4 world, RlMeshKind kind, Vector3 eye)
+    {
+        var h = LocalHalfSize[(uint)kind < (uint)LocalHalfSize.Length ? (int)kind : 0];
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        var d = Vector3.Max(Vector3.Abs(eye - world.Translation) - half, Vector3.Zero);
+        return d.LengthSquared();
     }
 
     private void GatherParticles(List<ParticleSystem> visible)
