@@ -17,7 +17,7 @@ namespace Nightward.Bench;
 /// view for every item, in the scene's order, nothing culled beyond the frustum), in interleaved rounds, with the
 /// load average; "cpu" is the main thread's own time in the frame (the rest is the renderer's threads and waiting).
 /// Targets (ratios to the naive loop): 0.5x High, 0.25x Medium, 0.15x Low. `quality 400 - Low` runs
-/// one level alone (for a profiler); `-` writes no screenshots.
+/// one level alone (for a profiler, or `naive` for the naive loop beside the game's window); `-` writes no screenshots.
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- quality
 /// </summary>
 public static class QualityDrawRun
@@ -72,7 +72,8 @@ public static class QualityDrawRun
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 40;
         string shots = args.Length > 1 && args[1] != "-" ? args[1] : null;
         // A level's name as third argument runs that row alone, for a profiler.
-        int only = args.Length > 2 ? Array.IndexOf(QualitySettings.names, args[2]) : -1;
+        const int All = -9;
+        int only = args.Length < 3 ? All : args[2] == "naive" ? -1 : Array.IndexOf(QualitySettings.names, args[2]) is int l and >= 0 ? l : All;
         bool trials = args.Length > 2 && args[2] == "trials";
         const int Rounds = 12, Settle = 6;
         if (!RaylibBackend.HasDisplay)
@@ -127,8 +128,6 @@ public static class QualityDrawRun
         };
         if (trials)
         {
-            rows.Add(new("High, solid items blended", 2, () => RaylibBackend.Trials.BlendSolids = true));
-            rows.Add(new("High, near to far by centres", 2, () => RaylibBackend.Trials.CentreOrder = true));
             rows.Add(new("Medium, upscaled by a textured quad", 1, () => RaylibBackend.Trials.QuadUpscale = true));
             rows.Add(new("Low, upscaled by a textured quad", 0, () => RaylibBackend.Trials.QuadUpscale = true));
             rows.Add(new("Medium, round meshes in full", 1, () => RaylibBackend.Trials.FineMeshes = true));
@@ -138,10 +137,9 @@ public static class QualityDrawRun
         {
             foreach (var row in rows)
             {
-                if (only >= 0 && row.Level != only)
+                if (only != All && row.Level != only)
                     continue;
-                RaylibBackend.Trials.BlendSolids = RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes =
-                    RaylibBackend.Trials.CentreOrder = false;
+                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
                     QualitySettings.SetQualityLevel(row.Level);
@@ -170,13 +168,13 @@ public static class QualityDrawRun
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }
-        RaylibBackend.Trials.BlendSolids = RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes =
-                    RaylibBackend.Trials.CentreOrder = false;
+        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
 
-        if (only >= 0)
+        if (only != All)
         {
             var row = rows.First(r => r.Level == only);
-            Console.WriteLine($"{row.Name}: median {Median(row.Times):0.0} ms, load average {LoadAverage()}");
+            Console.WriteLine($"{row.Name}: {row.Times.Count} frames, median {Median(row.Times):0.0} ms, worst {row.Times.Max():0.0} ms, " +
+                $"load average {LoadAverage()}");
             return 0;
         }
         double naiveMedian = Median(rows[0].Times);

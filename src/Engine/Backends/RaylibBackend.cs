@@ -66,8 +66,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private static float defaultRenderScale = 1f;
 
-    // The quality tier's share of the window and its number of lights, read each frame.
+    // The quality tier's share of the window, read each frame.
     private float tierScale = 1f;
+    private QualityTier loggedTier;
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
@@ -77,7 +78,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, BlendSolids, FineMeshes, CentreOrder;
+        public static bool QuadUpscale, FineMeshes;
     }
     private int lightsPerView = RaylibSceneRenderer.MaxLights;
 
@@ -201,10 +202,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             return;
         var views = pass.Views;
         var tier = QualitySettings.TierOf(engine);
+        if (tier != loggedTier)
+        {
+            loggedTier = tier;
+            Log.Info("drawing the 3D views at " + tier.renderScale + " of the window, at most " + tier.lightsPerItem + " lights an item");
+        }
         tierScale = tier.renderScale > 0f && tier.renderScale <= 1f ? tier.renderScale : 1f;
         renderer!.LightsPerItem = tier.lightsPerItem;
         renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : QualitySettings.GetQualityLevel();
-        renderer.BlendSolids = Trials.BlendSolids;
         PrepareTexts(views);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
@@ -344,7 +349,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             var depth = CollectionsMarshal.AsSpan(transparentDepth);
             depth.Sort(items);
             items.Reverse();
-            renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false, blend: true);
+            renderer.Render(view, items, CollectionsMarshal.AsSpan(lights), env, clear: false);
             drawn = renderer.LastDrawCount;
         }
         if (KeepLastFrame)
@@ -473,32 +478,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             else
             {
                 opaque.Add(item);
-                opaqueDepth.Add(Trials.CentreOrder ? Vector3.DistanceSquared(item.World.Translation, cameraPos)
-                    : BoxDistanceSquared(item.World, item.Mesh, cameraPos));
+                opaqueDepth.Add(Vector3.DistanceSquared(item.World.Translation, cameraPos));
             }
         }
-    }
-
-    // Half sizes of each mesh kind about its origin: unit box, 10x10 plane, sphere of diameter 1, cylinder and capsule
-    // of height 2 and diameter 1.
-    private static readonly Vector3[] LocalHalfSize =
-    {
-        new(0.5f), new(5f, 0f, 5f), new(0.5f), new(0.5f, 1f, 0.5f), new(0.5f, 1f, 0.5f),
-    };
-
-    /// <summary>
-    /// How far the camera is from the item's world box (0 inside it). Solid items are drawn nearest first by this, not
-    /// by their centres: a corridor's long walls and floor, whose centres are far, come before the rooms behind them.
-    /// </summary>
-    internal static float BoxDistanceSquared(in Matrix4x4 world, RlMeshKind kind, Vector3 eye)
-    {
-        var h = LocalHalfSize[(uint)kind < (uint)LocalHalfSize.Length ? (int)kind : 0];
-        var half = new Vector3(
-            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
-            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
-            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
-        var d = Vector3.Max(Vector3.Abs(eye - world.Translation) - half, Vector3.Zero);
-        return d.LengthSquared();
     }
 
     private void GatherParticles(List<ParticleSystem> visible)

@@ -262,9 +262,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private int lightsPerItem = MaxLights;
 
-    /// <summary>Blend solid items too, as before (for measuring the change side by side).</summary>
-    internal bool BlendSolids { get; set; }
-
     /// <summary>How finely round meshes are cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in full.
     /// Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded at.</summary>
     public int Detail
@@ -376,10 +373,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws one 3D pass (clearing first unless told not to), blended over what is there when told. Call between
-    /// BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws one 3D pass (clearing first unless told not to). Call between BeginDrawing and EndDrawing.</summary>
     public void Render(in RlView view, ReadOnlySpan<RlDrawItem> items, ReadOnlySpan<RlLight> lights, in RlEnvironment env,
-        bool clear = true, bool blend = false)
+        bool clear = true)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (clear)
@@ -394,10 +390,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
         Raylib.BeginMode3D(camera);
         WarmNext();
-        // Solid items replace what is behind them: blending would read and mix every covered pixel for nothing.
-        bool noBlend = !blend && !BlendSolids;
-        if (noBlend)
-            Rlgl.DisableColorBlend();
         int drawn = 0;
         int most = clear ? 0 : LastMostLights;
         var mat = material;
@@ -441,8 +433,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        if (noBlend)
-            Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
         LastMostLights = most;

@@ -383,23 +383,6 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.Equal(0b00100, RaylibSceneRenderer.Strongest(world, (int)RlMeshKind.Box, 0b00110, 1, lights));
     }
 
-    // Solid items go nearest first by the distance to their world box: a long wall the eye stands beside is at 0,
-    // before a small box whose centre is nearer than the wall's.
-    [Fact]
-    public void Solid_items_are_ordered_by_the_distance_to_their_box()
-    {
-        var eye = new Vector3(0, 1.6f, 0);
-        var wall = Matrix4x4.CreateScale(40f, 3f, 0.2f) * Matrix4x4.CreateTranslation(20f, 1.5f, 1f);
-        var crate = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(3f, 0.25f, 0f);
-        float toWall = RaylibBackend.BoxDistanceSquared(wall, RlMeshKind.Box, eye);
-        float toCrate = RaylibBackend.BoxDistanceSquared(crate, RlMeshKind.Box, eye);
-        Assert.Equal(0.9f * 0.9f, toWall, 3);
-        Assert.Equal(2.75f * 2.75f + 1.1f * 1.1f, toCrate, 3);
-        var turned = QuaternionExt.Euler(0f, 90f, 0f);
-        var turnedWall = Matrix4x4.CreateScale(40f, 3f, 0.2f) * Matrix4x4.CreateFromQuaternion(turned) * Matrix4x4.CreateTranslation(1f, 1.5f, 20f);
-        Assert.Equal(0.9f * 0.9f, RaylibBackend.BoxDistanceSquared(turnedWall, RlMeshKind.Box, eye), 3);
-    }
-
     private static unsafe Raylib_cs.Color CentrePixel(string png)
     {
         var image = Raylib.LoadImage(png);
