@@ -7,7 +7,6 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
 using Nightward.Game.Monsters.RMonster;
-using MonsterAttackType = Nightward.Game.Monsters.MonsterAttackType;
 using Nightward.Game.Monsters.RMonster.Behavior;
 using Monster2 = Nightward.Game.Monsters.RMonster.Monster;
 using Nurse2 = Nightward.Game.Monsters.RMonster.Nurse;

@@ -3,13 +3,14 @@ using System.Diagnostics;
 namespace Nightward.Bench;
 
 /// <summary>
-/// A measured run, not a BenchmarkDotNet job: launches the built game (Release) and times the "start-up complete"
-/// line from the process start (or the line that hands the start-up to the first game's lesson, which holds the
-/// menu back until it is played), first with a new data folder (first launch) and then again on it (existing data,
-/// the lesson marked as played, so this launch opens the main menu).
+/// A measured run, not a BenchmarkDotNet job: launches the published game (else a Release build of src/Desktop; the
+/// run names which) and times the "start-up complete" line from the process start (or the line that hands the
+/// start-up to the first game's lesson, which holds the menu back until it is played), first with a new data folder
+/// (first launch) and then again on it (existing data, the lesson marked as played, so this launch opens the main
+/// menu).
 /// Windowed when DISPLAY is set, else headless. A run that prints neither line within 30 s counts as missed.
 /// Targets: 1.0 s with existing data, 1.5 s on a first launch.
-///   dotnet build -c Release src/Game && dotnet run -c Release --project bench -- startup [runs]
+///   dotnet publish src/Desktop -p:PublishProfile=ReadyToRun && dotnet run -c Release --project bench -- startup [runs]
 /// </summary>
 public static class StartupRun
 {
@@ -22,7 +23,7 @@ public static class StartupRun
         string game = FindGame();
         if (game == null)
         {
-            Console.Error.WriteLine("build the game first: dotnet build -c Release src/Game");
+            Console.Error.WriteLine("publish the game first: dotnet publish src/Desktop -p:PublishProfile=ReadyToRun");
             return 1;
         }
 
@@ -107,11 +108,17 @@ public static class StartupRun
 
     private static string FindGame()
     {
+        string name = OperatingSystem.IsWindows() ? "Nightward.exe" : "Nightward";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            string exe = Path.Combine(dir.FullName, "src", "Game", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Nightward.exe" : "Nightward");
-            if (File.Exists(exe))
-                return exe;
+            string desktop = Path.Combine(dir.FullName, "src", "Desktop");
+            if (!Directory.Exists(desktop))
+                continue;
+            foreach (string exe in new[] { Path.Combine(desktop, "bin", "publish", name), Path.Combine(desktop, "bin", "Release", "net10.0", name) })
+            {
+                if (File.Exists(exe))
+                    return exe;
+            }
         }
         return null;
     }

@@ -62,8 +62,7 @@ public sealed class LogFile : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                writer?.Dispose();
-                writer = null;
+                CloseWriter();
                 Path = null;
                 failure = "no log file in " + folder + ": " + e.Message;
             }
@@ -83,8 +82,7 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             closed = true;
-            writer?.Dispose();
-            writer = null;
+            CloseWriter();
             early.Clear();
         }
     }
@@ -114,8 +112,7 @@ public sealed class LogFile : IDisposable
                 if (written >= MaxBytes)
                 {
                     string folder = System.IO.Path.GetDirectoryName(Path)!; // the log is a file inside a folder
-                    writer.Dispose();
-                    writer = null;
+                    CloseWriter();
                     StartFile(folder);
                 }
 
@@ -124,8 +121,7 @@ public sealed class LogFile : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The disk went away or filled up: stop writing rather than fail every later line.
-                writer?.Dispose();
-                writer = null;
+                CloseWriter();
                 Console.Error.WriteLine("[warn] log file stopped: " + e.Message);
             }
         }
@@ -145,6 +141,19 @@ public sealed class LogFile : IDisposable
         Path = System.IO.Path.Combine(folder, FileName(0));
         writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         written = 0;
+    }
+
+    // On a full disk the close tries the refused line again and fails too: the file is dropped all the same.
+    private void CloseWriter()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        writer = null;
     }
 
     private void WriteLine(string line)

@@ -18,6 +18,9 @@ internal sealed class PreferenceStore
     /// <summary>Seconds of real time between the first unsaved change and the write.</summary>
     public const double DebounceSeconds = 1.0;
 
+    /// <summary>The longest wait between two tries while the disk refuses the writes.</summary>
+    public const double MaxRetrySeconds = 30.0;
+
     private enum Kind
     {
         Int,
@@ -30,6 +33,7 @@ internal sealed class PreferenceStore
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private bool loaded;
     private double? dirtySince;
+    private double retryDelay = DebounceSeconds;
 
     /// <param name="folder">The data folder; null keeps everything in memory (no engine to own a folder).</param>
     public PreferenceStore(string? folder)
@@ -46,6 +50,12 @@ internal sealed class PreferenceStore
 
     /// <summary>True when a change has not reached the disk yet.</summary>
     public bool IsDirty => dirtySince.HasValue;
+
+    /// <summary>How many writes the disk refused (tests and diagnostics).</summary>
+    public int RefusedCount { get; private set; }
+
+    /// <summary>True from a refused write until a write gets through.</summary>
+    public bool WriteFailing { get; private set; }
 
     /// <summary>How many writes reached the disk (tests and diagnostics).</summary>
     public int WriteCount { get; private set; }
@@ -136,13 +146,22 @@ internal sealed class PreferenceStore
             File.Move(TempPath, FilePath, overwrite: true);
             dirtySince = null;
             WriteCount++;
+            if (WriteFailing)
+                Log.Info("preferences: written again to " + FilePath);
+            WriteFailing = false;
+            retryDelay = DebounceSeconds;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("preferences: could not write " + FilePath + ": " + e.Message);
-            // Try again after another debounce period rather than every frame.
-            dirtySince = now;
+            // One line until it works again; the tries slow down to one every half minute. The file on disk stays
+            // as it was: only the temporary file was being written.
+            if (!WriteFailing)
+                Log.Error("preferences: could not write " + FilePath + ": " + e.Message + "; trying again less and less often");
+            WriteFailing = true;
+            RefusedCount++;
+            dirtySince = now + retryDelay - DebounceSeconds;
+            retryDelay = Math.Min(retryDelay * 2, MaxRetrySeconds);
             return false;
         }
     }

@@ -31,4 +31,7 @@ public static class Preferences
 
     /// <summary>Writes pending changes now.</summary>
     public static void Save() => Store.Save(Now);
+
+    /// <summary>True while the disk refuses the preference writes (they are tried again, less and less often).</summary>
+    public static bool WriteFailing => Store.WriteFailing;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -73,12 +72,12 @@ public class AnalyticsInfo
 /// <summary>The descriptors of one service, searched in order.</summary>
 public class AnalyticsPlantform
 {
-    public AnalyticsInfo[] info = Array.Empty<AnalyticsInfo>();
+    public AnalyticsInfo?[] info = Array.Empty<AnalyticsInfo>();
 
     public AnalyticsPlantform Copy()
     {
         var list = info ?? Array.Empty<AnalyticsInfo>();
-        var copy = new AnalyticsInfo[list.Length];
+        var copy = new AnalyticsInfo?[list.Length];
         for (int i = 0; i < list.Length; i++)
             copy[i] = list[i]?.Copy();
         return new AnalyticsPlantform { info = copy };
@@ -98,16 +97,16 @@ public static class Analytics
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public AnalyticsPlantform GA;
-        public AnalyticsPlantform Firebase;
-        public AnalyticsPlantform Adjust;
+        public AnalyticsPlantform? GA;
+        public AnalyticsPlantform? Firebase;
+        public AnalyticsPlantform? Adjust;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static AnalyticsPlantform GA { get => Session.GA; set => Session.GA = value; }
-    public static AnalyticsPlantform Firebase { get => Session.Firebase; set => Session.Firebase = value; }
-    public static AnalyticsPlantform Adjust { get => Session.Adjust; set => Session.Adjust = value; }
+    public static AnalyticsPlantform? GA { get => Session.GA; set => Session.GA = value; }
+    public static AnalyticsPlantform? Firebase { get => Session.Firebase; set => Session.Firebase = value; }
+    public static AnalyticsPlantform? Adjust { get => Session.Adjust; set => Session.Adjust = value; }
 
     /// <summary>
     /// Start-up step: loads the three descriptor assets of the build's channel and completes when all three have
@@ -154,7 +153,7 @@ public static class Analytics
         ResetSolo(Firebase);
     }
 
-    public static void ResetSolo(AnalyticsPlantform plantform)
+    public static void ResetSolo(AnalyticsPlantform? plantform)
     {
         if (plantform?.info == null)
             return;
@@ -163,7 +162,7 @@ public static class Analytics
     }
 
     /// <summary>Keeps the copy under its service name; any other name keeps nothing.</summary>
-    public static AnalyticsPlantform GetPlantform(string name, AnalyticsPlantform plantform)
+    public static AnalyticsPlantform? GetPlantform(string name, AnalyticsPlantform? plantform)
     {
         switch (name)
         {
@@ -181,7 +180,7 @@ public static class Analytics
         }
     }
 
-    public static void SendEvent(AnalyticsType type) => SendEvent<object>(type, null);
+    public static void SendEvent(AnalyticsType type) => SendEvent<object?>(type, null);
 
     /// <summary>Sends one game event to every service with a matching descriptor that has sends left.</summary>
     public static void SendEvent<T>(AnalyticsType type, T target)
@@ -214,7 +213,7 @@ public static class Analytics
         }
     }
 
-    public static AnalyticsInfo SearchTarget<T>(AnalyticsPlantform plantform, AnalyticsType type, T target, int missionID)
+    public static AnalyticsInfo? SearchTarget<T>(AnalyticsPlantform? plantform, AnalyticsType type, T target, int missionID)
     {
         if (plantform?.info == null)
             return null;
@@ -227,7 +226,7 @@ public static class Analytics
         return null;
     }
 
-    public static List<AnalyticsInfo> SearchTargetArray<T>(AnalyticsPlantform plantform, AnalyticsType type, T target, int missionID)
+    public static List<AnalyticsInfo>? SearchTargetArray<T>(AnalyticsPlantform? plantform, AnalyticsType type, T target, int missionID)
     {
         if (plantform?.info == null)
             return null;
@@ -242,13 +241,13 @@ public static class Analytics
     }
 
     /// <summary>The descriptor when it answers this event and has a send left, after using that send.</summary>
-    public static AnalyticsInfo SearchInfo<T>(AnalyticsInfo info, AnalyticsType type, T target, int missionID)
+    public static AnalyticsInfo? SearchInfo<T>(AnalyticsInfo? info, AnalyticsType type, T target, int missionID)
     {
         if (info == null || info.type != type)
             return null;
         if (info.maxSendCount != -1 && info.remainSendCount <= 0)
             return null;
-        object t = target;
+        object? t = target;
         var match = type switch
         {
             AnalyticsType.GetProp or AnalyticsType.UseProp => EventGetProp(t, info, missionID),
@@ -296,50 +295,50 @@ public static class Analytics
 
     // ------------------------------------------------------------------ matchers
 
-    public static AnalyticsInfo EventGetProp(object target, AnalyticsInfo info, int missionID) =>
+    public static AnalyticsInfo? EventGetProp(object? target, AnalyticsInfo info, int missionID) =>
         target is PropEntity p && p.dbData != null && info.targetID == p.dbData.ID && info.MissionID == missionID ? info : null;
 
-    public static AnalyticsInfo EventProps(object target, AnalyticsInfo info, int missionID) =>
+    public static AnalyticsInfo? EventProps(object? target, AnalyticsInfo info, int missionID) =>
         target is PropsBase p && p.editorData != null && info.targetID == p.editorData.UID && info.MissionID == missionID ? info : null;
 
-    public static AnalyticsInfo EventAnimation(object target, AnalyticsInfo info, int missionID) =>
+    public static AnalyticsInfo? EventAnimation(object? target, AnalyticsInfo info, int missionID) =>
         target is TimelineController t && info.targetID == t.id && info.MissionID == missionID ? info : null;
 
-    public static AnalyticsInfo EventIap(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventIap(object? target, AnalyticsInfo info) =>
         target is Iap iap && iap.dbData != null && info.targetID == iap.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventPlayer(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventPlayer(object? target, AnalyticsInfo info) =>
         target is Mission m && m.dbData != null && info.MissionID == m.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventButton(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventButton(object? target, AnalyticsInfo info) =>
         target is IButtonConfig b && b.config != null && info.targetID == b.config.analysticsKey ? info : null;
 
-    public static AnalyticsInfo EventEnterGame(object target, AnalyticsInfo info) => EventPlayer(target, info);
+    public static AnalyticsInfo? EventEnterGame(object? target, AnalyticsInfo info) => EventPlayer(target, info);
 
-    public static AnalyticsInfo EventKillMonster(object target, AnalyticsInfo info, int missionID) =>
+    public static AnalyticsInfo? EventKillMonster(object? target, AnalyticsInfo info, int missionID) =>
         target is IRMonster m && info.targetID == m.key && info.MissionID == missionID ? info : null;
 
-    public static AnalyticsInfo EventArriveTarget(object target, AnalyticsInfo info, int missionID) =>
+    public static AnalyticsInfo? EventArriveTarget(object? target, AnalyticsInfo info, int missionID) =>
         target is MapPlayerTrigger t && info.targetID == t.triggerIndex && info.MissionID == missionID ? info : null;
 
-    public static AnalyticsInfo EventGiftStudy(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventGiftStudy(object? target, AnalyticsInfo info) =>
         target is Gift g && g.dbData != null && info.targetID == g.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventWeaponUpdate(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventWeaponUpdate(object? target, AnalyticsInfo info) =>
         target is WeaponPartData row && info.targetID == row.ID ? info : null;
 
-    public static AnalyticsInfo EventBulletCreat(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventBulletCreat(object? target, AnalyticsInfo info) =>
         target is BulletEntity b && b.dbData != null && info.targetID == b.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventDailyTask(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventDailyTask(object? target, AnalyticsInfo info) =>
         target is DailyTask t && t.dbData != null && info.targetID == t.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventAchievement(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventAchievement(object? target, AnalyticsInfo info) =>
         target is Achievement a && a.dbData != null && info.targetID == a.dbData.ID ? info : null;
 
-    public static AnalyticsInfo EventCompleteTeach(object target, AnalyticsInfo info, int missionID)
+    public static AnalyticsInfo? EventCompleteTeach(object? target, AnalyticsInfo info, int missionID)
     {
-        string text = target switch
+        string? text = target switch
         {
             string s => s,
             int n => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -349,32 +348,32 @@ public static class Analytics
     }
 
     /// <summary>Compares the stored consecutive login-day count; the target is not read.</summary>
-    public static AnalyticsInfo EventRetained(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventRetained(object? target, AnalyticsInfo info) =>
         info.targetID == GameInfo.ContinueLoginDay ? info : null;
 
-    public static AnalyticsInfo EventCompleteSpeed(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventCompleteSpeed(object? target, AnalyticsInfo info) =>
         target is RacingRewards row && info.targetID == row.ID ? info : null;
 
-    public static AnalyticsInfo EventSpeedMode(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventSpeedMode(object? target, AnalyticsInfo info) =>
         target != null && info.targetID == target.ToInt() ? info : null;
 
-    public static AnalyticsInfo EventCommond(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventCommond(object? target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventSave(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventSave(object? target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventEnergy(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventEnergy(object? target, AnalyticsInfo info) => info;
 
     /// <summary>Every launch, or with a <c>targetID</c> only the launch of that number (1: the first launch, "first_open").</summary>
-    public static AnalyticsInfo EventAppStart(object target, AnalyticsInfo info) =>
+    public static AnalyticsInfo? EventAppStart(object? target, AnalyticsInfo info) =>
         info.targetID == 0 || info.targetID == GameInfo.enterGameCount ? info : null;
 
-    public static AnalyticsInfo EventAss(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventAss(object? target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventSupplyBox(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventSupplyBox(object? target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventDiySetting(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventDiySetting(object? target, AnalyticsInfo info) => info;
 
-    public static AnalyticsInfo EventSeeStory(object target, AnalyticsInfo info) => info;
+    public static AnalyticsInfo? EventSeeStory(object? target, AnalyticsInfo info) => info;
 
     // ------------------------------------------------------------------
 

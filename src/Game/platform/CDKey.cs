@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using System.Globalization;
 using System.Text.Json;
@@ -37,10 +36,10 @@ public partial class CDKey
     }
 
     /// <summary>The rewards a reward text names, in its member order.</summary>
-    public static CDKey FromRewardText(string context)
+    public static CDKey FromRewardText(string? context)
     {
         var key = new CDKey();
-        JsonObject members = JsonReplies.ParseObject(context);
+        JsonObject? members = JsonReplies.ParseObject(context);
 
         if (members == null)
         {
@@ -48,7 +47,7 @@ public partial class CDKey
             return key;
         }
 
-        foreach (KeyValuePair<string, JsonNode> member in members)
+        foreach (KeyValuePair<string, JsonNode?> member in members)
         {
             switch (member.Key)
             {
@@ -65,7 +64,7 @@ public partial class CDKey
                     key.rewards.Add(RewardCatalog.GetCommodity("230016", 1));
                     break;
                 case "Skin":
-                    if (JsonReplies.TryGet(member.Value, out string ids))
+                    if (JsonReplies.TryGet(member.Value, out string? ids))
                     {
                         foreach (string id in ids.Split(','))
                         {
@@ -105,18 +104,18 @@ public partial class CDKey
     }
 
     /// <summary>A whole count, as a number or digits; anything else, zero or less grants nothing.</summary>
-    internal static int ReadCount(JsonNode value)
+    internal static int ReadCount(JsonNode? value)
     {
         if (JsonReplies.TryGet(value, out int number))
             return number;
         if (JsonReplies.TryGet(value, out double real))
             return real == Math.Floor(real) && real is >= int.MinValue and <= int.MaxValue ? (int)real : 0;
-        if (JsonReplies.TryGet(value, out string text) && int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+        if (JsonReplies.TryGet(value, out string? text) && int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
             return parsed;
         return 0;
     }
 
-    private void AddCounted(string rewardId, JsonNode value)
+    private void AddCounted(string rewardId, JsonNode? value)
     {
         int count = ReadCount(value);
         if (count <= 0)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json.Nodes;
 using Nightward.Engine;
 
@@ -14,7 +13,7 @@ public enum E_ConfigType
 public class ConfigClass
 {
     public bool IsOpen;
-    public JsonNode param;
+    public required JsonNode param;
 }
 
 /// <summary>Fetches remote activity switches and keeps each answer for the rest of the run.</summary>
@@ -28,9 +27,9 @@ public class ConfigService : Service<ConfigService>
 
     public ConfigService() => ServiceName = "ActivityConfigHalvek2";
 
-    public void GetConfig(E_ConfigType configId, Action<bool, JsonNode> cb, Action cbFail)
+    public void GetConfig(E_ConfigType configId, Action<bool, JsonNode>? cb, Action? cbFail)
     {
-        if (mConfigs.TryGetValue(configId, out ConfigClass kept))
+        if (mConfigs.TryGetValue(configId, out ConfigClass? kept))
         {
             cb?.Invoke(kept.IsOpen, kept.param);
             return;
@@ -40,10 +39,10 @@ public class ConfigService : Service<ConfigService>
         StartTopic(TopicGetConfig, request, answer => OnConfig(configId, answer, cb, cbFail));
     }
 
-    internal void OnConfig(E_ConfigType configId, JsonObject answer, Action<bool, JsonNode> cb, Action cbFail)
+    internal void OnConfig(E_ConfigType configId, JsonObject? answer, Action<bool, JsonNode>? cb, Action? cbFail)
     {
-        string error = ErrorOf(answer);
-        if (error == null)
+        string? error = ErrorOf(answer);
+        if (error == null || answer == null)
         {
             cbFail?.Invoke();
             return;
@@ -58,7 +57,7 @@ public class ConfigService : Service<ConfigService>
 
         if (answer[KEY_Result] is not JsonObject result
             || !JsonReplies.TryGet(result[KEY_Open], out bool open)
-            || !JsonReplies.TryGet(result[KEY_Param], out string paramText))
+            || !JsonReplies.TryGet(result[KEY_Param], out string? paramText))
         {
             cbFail?.Invoke();
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Security.Cryptography;
 using System.Text;
@@ -18,16 +17,16 @@ public static class GameEncryption
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public string aesKey;
-        public string desKey;
-        public string desIV;
+        public string? aesKey;
+        public string? desKey;
+        public string? desIV;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static string aesKey { get => Session.aesKey; set => Session.aesKey = value; }
-    private static string desKey { get => Session.desKey; set => Session.desKey = value; }
-    private static string desIV { get => Session.desIV; set => Session.desIV = value; }
+    private static string? aesKey { get => Session.aesKey; set => Session.aesKey = value; }
+    private static string? desKey { get => Session.desKey; set => Session.desKey = value; }
+    private static string? desIV { get => Session.desIV; set => Session.desIV = value; }
 
     /// <summary>AES key text of the socket packets; must equal the peer's.</summary>
     public static string AesKey

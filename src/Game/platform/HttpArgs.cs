@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Ordered bag of named form fields; the first value added under a name stays.</summary>

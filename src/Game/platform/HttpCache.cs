@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -51,7 +50,7 @@ public class HttpCache : Singleton<HttpCache>
         return EncryptionHelper.MD5Encrypt(word + "|" + timestamp + "|" + (content ?? "") + "|" + word);
     }
 
-    public void Post<T>(string url, string content, string ui, Action<ReturnValue<T>> callback)
+    public void Post<T>(string url, string? content, string? ui, Action<ReturnValue<T>>? callback)
     {
         content ??= "";
         string timestamp = TimestampText(TimeHelper.GetNow());
@@ -74,7 +73,7 @@ public class HttpCache : Singleton<HttpCache>
     }
 
     /// <summary>The lobby's top list.</summary>
-    public void GetRanks(string ui, Action<ReturnValue<SpeedRank>> callback) => Post(RanksPath, null, ui, callback);
+    public void GetRanks(string ui, Action<ReturnValue<SpeedRank>>? callback) => Post(RanksPath, null, ui, callback);
 
     /// <summary>Submits a finished run; only the reply's code matters.</summary>
     public void SubmitRank(string playerId, string playerName, long scoreMs, string ui, Action<ReturnValue<object>> callback) =>
@@ -106,11 +105,11 @@ public class HttpCache : Singleton<HttpCache>
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void Receive<T>(string text, string ui, Action<ReturnValue<T>> callback)
+    private static void Receive<T>(string text, string? ui, Action<ReturnValue<T>>? callback)
     {
         if (!string.IsNullOrEmpty(ui) && !(Windows?.IsVisible(ui) ?? false))
             return;
-        ReturnValue<T> reply = JsonReplies.ReadReply<ReturnValue<T>>(text);
+        ReturnValue<T>? reply = JsonReplies.ReadReply<ReturnValue<T>>(text);
         if (reply == null)
             reply = new ReturnValue<T> { code = ReturnValueBase.Unreadable };
         else if (reply.code != ReturnValueBase.Success)

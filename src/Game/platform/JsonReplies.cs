@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -22,10 +22,10 @@ public static class JsonReplies
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
 
     /// <summary>The text as a JSON object, or null when it is empty, not JSON, not an object or names a member twice.</summary>
-    public static JsonObject ParseObject(string text) => ParseNode(text) as JsonObject;
+    public static JsonObject? ParseObject(string? text) => ParseNode(text) as JsonObject;
 
     /// <summary>The text as a JSON value, or null when it is empty, not JSON or names a member twice at any depth.</summary>
-    public static JsonNode ParseNode(string text)
+    public static JsonNode? ParseNode(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
@@ -40,7 +40,7 @@ public static class JsonReplies
     }
 
     /// <summary>The member as a <typeparamref name="T"/>; false when it is missing, of another kind or text that is not valid UTF-16.</summary>
-    public static bool TryGet<T>(JsonNode node, out T value)
+    public static bool TryGet<T>(JsonNode? node, [NotNullWhen(true)] out T? value)
     {
         value = default;
         try
@@ -55,7 +55,7 @@ public static class JsonReplies
     }
 
     /// <summary>The record, or null for an empty body, text that is not JSON, a value that is not an object or a field of the wrong kind.</summary>
-    public static T Read<T>(string text) where T : class
+    public static T? Read<T>(string? text) where T : class
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
@@ -76,7 +76,7 @@ public static class JsonReplies
     /// A reply record (code, msg, data): as <see cref="Read{T}"/>, except that a payload or message of the wrong kind
     /// (a refusal with "data": null, say) is left at its default rather than losing the reply's own code.
     /// </summary>
-    public static TReply ReadReply<TReply>(string text) where TReply : class
+    public static TReply? ReadReply<TReply>(string? text) where TReply : class
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
@@ -85,12 +85,14 @@ public static class JsonReplies
             using JsonDocument document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return null;
-            TReply whole = Deserialize<TReply>(document.RootElement);
+            TReply? whole = Deserialize<TReply>(document.RootElement);
             if (whole != null)
                 return whole;
-            JsonObject members = JsonObject.Create(document.RootElement);
+            // An object element always gives an object.
+            if (JsonObject.Create(document.RootElement) is not { } members)
+                return null;
             members.Remove("data");
-            TReply withoutData = Deserialize<TReply>(members);
+            TReply? withoutData = Deserialize<TReply>(members);
             if (withoutData != null)
                 return withoutData;
             members.Remove("msg");
@@ -102,7 +104,7 @@ public static class JsonReplies
         }
     }
 
-    private static T Deserialize<T>(JsonElement element) where T : class
+    private static T? Deserialize<T>(JsonElement element) where T : class
     {
         try
         {
@@ -114,7 +116,7 @@ public static class JsonReplies
         }
     }
 
-    private static T Deserialize<T>(JsonNode node) where T : class
+    private static T? Deserialize<T>(JsonNode node) where T : class
     {
         try
         {
@@ -140,7 +142,7 @@ public static class JsonReplies
                 return DateTime.MinValue;
             }
 
-            string text = reader.GetString();
+            string? text = reader.GetString();
             if (reader.TryGetDateTime(out DateTime iso))
                 return iso;
             if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime invariant))

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -9,12 +8,12 @@ namespace Nightward.Platform;
 /// </summary>
 public static class LaunchScene
 {
-    public const string Default = Program.FirstScene;
+    public const string Default = GameLaunch.FirstScene;
 
     public const string Setting = "NIGHTWARD_LAUNCH_SCENE";
 
     /// <summary>The scene to load first; a variant with no scene file is logged once and the default starts.</summary>
-    public static string Choose(string variant)
+    public static string Choose(string? variant)
     {
         if (string.IsNullOrWhiteSpace(variant) || variant == Default)
             return Default;

@@ -1,6 +1,6 @@
-#nullable disable
 using System.Buffers;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Security.Authentication;
 using System.Text;
@@ -16,9 +16,9 @@ namespace Nightward.Platform;
 /// <summary>One request waiting for its answer.</summary>
 public class TopicInfo
 {
-    public string TopicID;
-    public string Data;
-    public Action<string> CB;
+    public required string TopicID;
+    public required string Data;
+    public Action<string>? CB;
     public bool IsSend;
     public float timeResend;
     public float timeRetry;
@@ -32,8 +32,8 @@ public class TopicInfo
 /// <summary>One subscriber of a topic; <see cref="CB"/> answers true when it wants no more.</summary>
 public class SubTopicInfo
 {
-    public string TopicID;
-    public Func<string, bool> CB;
+    public required string TopicID;
+    public Func<string, bool>? CB;
     public bool NeedRemove;
 }
 
@@ -61,46 +61,46 @@ public class MqttLink : Behaviour
 
     private static readonly Stopwatch sinceStart = Stopwatch.StartNew();
 
-    public string brokerAddress;
+    public string? brokerAddress;
     public int brokerPort = AppConfig.DefaultBrokerPort;
     public bool isEncrypted;
     public int connectionDelay = 500;
     public int timeoutOnConnection = 30000;
-    public string mqttUserName;
-    public string mqttPassword;
+    public string? mqttUserName;
+    public string? mqttPassword;
 
     /// <summary>Seconds a request may wait for its answer before it fails with the failure text.</summary>
     public float requestTimeout = AppConfig.DefaultMqttRequestTimeout;
 
     private int msgId;
-    private IMqttClient client;
+    private IMqttClient? client;
     private bool handlersAttached;
     private bool mIsConnecting;
     private bool disconnectPending;
     private readonly object handOver = new();
     private List<(string Topic, byte[] Payload)> messageQueue1 = new(), messageQueue2 = new();
-    private List<(string Topic, byte[] Payload)> frontMessageQueue, backMessageQueue;
+    private List<(string Topic, byte[] Payload)> frontMessageQueue = null!, backMessageQueue = null!; // set in Awake
     private bool mqttClientConnectionClosed;
     private bool mqttClientConnected;
 
     private readonly OrderedDictionary<string, TopicInfo> mTopics = new();
     private readonly Dictionary<string, List<SubTopicInfo>> mSubTopics = new();
 
-    public event Action ConnectionSucceeded;
+    public event Action? ConnectionSucceeded;
 
-    public event Action ConnectionFailed;
+    public event Action? ConnectionFailed;
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public MqttLink Instance;
+        public MqttLink? Instance;
         public Func<bool> NetworkReachable = () => Application.internetReachability != NetworkReachability.NotReachable;
         public Func<float> Now = DefaultNow;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static MqttLink Instance { get => Session.Instance; private set => Session.Instance = value; }
+    public static MqttLink? Instance { get => Session.Instance; private set => Session.Instance = value; }
 
     /// <summary>Whether the device has a network; a broker on this machine needs none.</summary>
     public static Func<bool> NetworkReachable { get => Session.NetworkReachable; set => Session.NetworkReachable = value; }
@@ -108,6 +108,7 @@ public class MqttLink : Behaviour
     /// <summary>Unscaled seconds since start, for resends and time-outs; tests script it.</summary>
     public static Func<float> Now { get => Session.Now; set => Session.Now = value; }
 
+    [MemberNotNullWhen(true, nameof(client))]
     public bool IsConnected => client != null && client.IsConnected && !mIsConnecting;
 
     public bool IsConnecting => mIsConnecting;
@@ -118,7 +119,7 @@ public class MqttLink : Behaviour
     public int MsgId => msgId++;
 
     /// <summary>The link, made on a kept object when the scenes hold none; null without a running engine.</summary>
-    public static MqttLink EnsureInstance()
+    public static MqttLink? EnsureInstance()
     {
         if (Instance != null || Nightward.Engine.EngineHost.Current == null)
             return Instance;
@@ -160,7 +161,7 @@ public class MqttLink : Behaviour
             Instance = null;
     }
 
-    public virtual void Public(string topicId, string data, Action<string> cb, float retryTime)
+    public virtual void Public(string topicId, string? data, Action<string>? cb, float retryTime)
     {
         Log.Info(string.Format("{0}][retry={1}]", topicId, retryTime));
         if (cb != null && mTopics.ContainsKey(topicId))
@@ -186,9 +187,9 @@ public class MqttLink : Behaviour
             Connect();
     }
 
-    public virtual void SubscribeTopics(string topic, Func<string, bool> cb)
+    public virtual void SubscribeTopics(string topic, Func<string, bool>? cb)
     {
-        if (!mSubTopics.TryGetValue(topic, out List<SubTopicInfo> list))
+        if (!mSubTopics.TryGetValue(topic, out List<SubTopicInfo>? list))
             mSubTopics[topic] = list = new List<SubTopicInfo>();
         if (list.Exists(s => s.CB == cb))
         {
@@ -292,10 +293,10 @@ public class MqttLink : Behaviour
     {
         string text = Encoding.UTF8.GetString(message ?? Array.Empty<byte>());
         Log.Info(string.Format("Message DecodeMessage on topic: {0}:{1}", topic, NetLog.Payload(text)));
-        if (mTopics.Remove(topic, out TopicInfo info) && info.CB != null)
+        if (mTopics.Remove(topic, out TopicInfo? info) && info.CB != null)
             Call(info.CB, text);
 
-        if (!mSubTopics.TryGetValue(topic, out List<SubTopicInfo> subscribers))
+        if (!mSubTopics.TryGetValue(topic, out List<SubTopicInfo>? subscribers))
             return;
         bool anyDone = false;
         foreach (SubTopicInfo sub in subscribers.ToArray())
@@ -357,7 +358,7 @@ public class MqttLink : Behaviour
     {
         lock (handOver)
             mqttClientConnected = false;
-        IMqttClient closing = client;
+        IMqttClient? closing = client;
         if (closing == null)
             return;
         client = null;
@@ -378,7 +379,7 @@ public class MqttLink : Behaviour
     private string BrokerHost() => string.IsNullOrEmpty(brokerAddress) ? Platform.Instance.Server_Ip : brokerAddress;
 
     private static bool IsLocalBroker(string host) =>
-        !string.IsNullOrEmpty(host) && (host == "localhost" || (IPAddress.TryParse(host, out IPAddress ip) && IPAddress.IsLoopback(ip)));
+        !string.IsNullOrEmpty(host) && (host == "localhost" || (IPAddress.TryParse(host, out IPAddress? ip) && IPAddress.IsLoopback(ip)));
 
     private async AsyncTask DoConnect()
     {
@@ -415,7 +416,7 @@ public class MqttLink : Behaviour
             await Async.WaitForEndOfFrame(this);
             await Async.WaitForEndOfFrame(this);
 
-            IMqttClient connecting = client;
+            IMqttClient? connecting = client;
             if (connecting == null)
             {
                 OnConnectionFailed();
@@ -504,7 +505,7 @@ public class MqttLink : Behaviour
         if (mTopics.Count == 0)
             return;
         float now = Now();
-        List<TopicInfo> expired = null;
+        List<TopicInfo>? expired = null;
         foreach (TopicInfo info in mTopics.Values)
         {
             if (info.timeDeadline < now)
@@ -566,7 +567,7 @@ public class MqttLink : Behaviour
 
     private void DropClient()
     {
-        IMqttClient dropped = client;
+        IMqttClient? dropped = client;
         client = null;
         if (dropped == null)
             return;

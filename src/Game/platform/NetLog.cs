@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Text.RegularExpressions;
 using Nightward.Framework.Data;

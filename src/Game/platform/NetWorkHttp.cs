@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -38,9 +37,9 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Func<byte[], Texture2D> TextureDecoder;
-        public ILoadingOverlay LoadingOverlay;
-        public string ImageCachePath;
+        public Func<byte[], Texture2D?>? TextureDecoder;
+        public ILoadingOverlay? LoadingOverlay;
+        public string? ImageCachePath;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -49,22 +48,22 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     /// Turns downloaded picture bytes into a texture; null until the drawing side provides a decoder, and then
     /// the picture callbacks receive a null sprite.
     /// </summary>
-    public static Func<byte[], Texture2D> TextureDecoder { get => Session.TextureDecoder; set => Session.TextureDecoder = value; }
+    public static Func<byte[], Texture2D?>? TextureDecoder { get => Session.TextureDecoder; set => Session.TextureDecoder = value; }
 
     /// <summary>The loading overlay that foreground uploads hold while they run (the UI provides it).</summary>
-    public static ILoadingOverlay LoadingOverlay { get => Session.LoadingOverlay; set => Session.LoadingOverlay = value; }
+    public static ILoadingOverlay? LoadingOverlay { get => Session.LoadingOverlay; set => Session.LoadingOverlay = value; }
 
     /// <summary>Folder of cached pictures; the persistent data folder's "ImageCache" unless set (tests).</summary>
-    public static string ImageCachePath { get => Session.ImageCachePath; set => Session.ImageCachePath = value; }
+    public static string? ImageCachePath { get => Session.ImageCachePath; set => Session.ImageCachePath = value; }
 
-    public static string GetJson(object value)
+    public static string GetJson(object? value)
     {
         switch (value)
         {
             case null:
                 return "";
             case string or int or long or uint or ulong or short or ushort or double or char or decimal:
-                return Convert.ToString(value, CultureInfo.CurrentCulture);
+                return Convert.ToString(value, CultureInfo.CurrentCulture) ?? "";
             case DateTime date:
                 return date.ToString("G", CultureInfo.CurrentCulture);
             default:
@@ -81,7 +80,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     }
 
     /// <summary>The address with the fields as a query string; names and values are escaped.</summary>
-    public static string CombineGetUrl(string url, HttpArgs args)
+    public static string CombineGetUrl(string url, HttpArgs? args)
     {
         if (args == null || args.Length == 0)
             return url;
@@ -90,7 +89,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         return url + "?" + string.Join("&", parts);
     }
 
-    public NetWorkRequest Post(string url, HttpArgs args, Action<string> callBack, int timeOut = 0, Dictionary<string, string> header = null)
+    public NetWorkRequest Post(string url, HttpArgs? args, Action<string>? callBack, int timeOut = 0, Dictionary<string, string>? header = null)
     {
         var fields = new List<KeyValuePair<string, string>>();
         if (args != null)
@@ -104,7 +103,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         return request;
     }
 
-    public NetWorkRequest Get(string url, Action<string> callBack, int timeOut = 0, Dictionary<string, string> header = null)
+    public NetWorkRequest Get(string url, Action<string>? callBack, int timeOut = 0, Dictionary<string, string>? header = null)
     {
         NetWorkRequest request = Send(HttpMethod.Get, url, null, timeOut, header);
         _ = GetRequest(request, callBack);
@@ -112,7 +111,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     }
 
     /// <summary>A request that is never sent (no address configured): the callback gets the empty text on a later frame.</summary>
-    internal NetWorkRequest Unsent(string url, Action<string> callBack)
+    internal NetWorkRequest Unsent(string url, Action<string>? callBack)
     {
         var request = new NetWorkRequest("POST", url);
         request.Complete(0, null, "not sent: no address configured");
@@ -123,7 +122,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     /// <summary>Opens an http or https address in the user's browser.</summary>
     public void OpenWeb(string url) => Application.OpenURL(url);
 
-    public NetWorkRequest DownloadPic<T>(string url, Dictionary<string, string> header, T id, Action<T, Sprite> callBack)
+    public NetWorkRequest DownloadPic<T>(string url, Dictionary<string, string>? header, T id, Action<T, Sprite?>? callBack)
     {
         string folder = ImageCachePath ?? Path.Combine(Application.persistentDataPath, ImageCacheFolder);
         Directory.CreateDirectory(folder);
@@ -140,7 +139,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         return request;
     }
 
-    public NetWorkRequest LoadLocalPic<T>(string path, T arg, Action<T, Sprite> callBack)
+    public NetWorkRequest LoadLocalPic<T>(string? path, T arg, Action<T, Sprite?>? callBack)
     {
         NetWorkRequest request = path != null && path.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
             ? ReadFile(new Uri(path).LocalPath)
@@ -149,8 +148,8 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         return request;
     }
 
-    public NetWorkRequest UploadFile<T>(string url, List<string> filesPath, HttpArgs args, Dictionary<string, string> header,
-        Action<ReturnValueArray<T>> callBack, bool RunInBackGround)
+    public NetWorkRequest UploadFile<T>(string url, List<string>? filesPath, HttpArgs? args, Dictionary<string, string>? header,
+        Action<ReturnValueArray<T>>? callBack, bool RunInBackGround)
     {
         if (!RunInBackGround)
             LoadingOverlay?.Open();
@@ -197,9 +196,9 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
     }
 
     /// <summary>Name of a cached picture: the SHA-256 of the address, stable across runs and free of collisions in practice.</summary>
-    public static string CacheName(string url) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url ?? "")));
+    public static string CacheName(string? url) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url ?? "")));
 
-    private static async AsyncTask PostRequest(NetWorkRequest request, Action<string> callBack)
+    private static async AsyncTask PostRequest(NetWorkRequest request, Action<string>? callBack)
     {
         await Async.WaitForWWW(request);
         try
@@ -216,7 +215,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
     }
 
-    private static async AsyncTask GetRequest(NetWorkRequest request, Action<string> callBack)
+    private static async AsyncTask GetRequest(NetWorkRequest request, Action<string>? callBack)
     {
         await Async.WaitForWWW(request);
         try
@@ -233,12 +232,12 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
     }
 
-    private static async AsyncTask DownloadImage<T>(NetWorkRequest request, string file, T id, Action<T, Sprite> callBack)
+    private static async AsyncTask DownloadImage<T>(NetWorkRequest request, string file, T id, Action<T, Sprite?>? callBack)
     {
         await Async.WaitForWWW(request);
         try
         {
-            byte[] bytes = request.data;
+            byte[]? bytes = request.data;
             if (bytes == null || !IsPng(bytes))
             {
                 GameDebug.LogError(string.Format("Get: {0}图片为null", request.url));
@@ -263,12 +262,12 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
     }
 
-    private static async AsyncTask LoadLocalImage<T>(NetWorkRequest request, T id, Action<T, Sprite> callBack)
+    private static async AsyncTask LoadLocalImage<T>(NetWorkRequest request, T id, Action<T, Sprite?>? callBack)
     {
         await Async.WaitForWWW(request);
         try
         {
-            byte[] bytes = request.data;
+            byte[]? bytes = request.data;
             if (bytes == null || !IsPng(bytes))
             {
                 GameDebug.LogError(string.Format("Get: {0}图片为null", request.url));
@@ -284,7 +283,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
     }
 
-    private static async AsyncTask UploadData<T>(NetWorkRequest request, Action<ReturnValueArray<T>> callBack, bool runInBackground)
+    private static async AsyncTask UploadData<T>(NetWorkRequest request, Action<ReturnValueArray<T>>? callBack, bool runInBackground)
     {
         await Async.WaitForWWW(request);
         try
@@ -309,9 +308,9 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         }
     }
 
-    private static Sprite MakeSprite(byte[] bytes)
+    private static Sprite? MakeSprite(byte[] bytes)
     {
-        Texture2D texture = TextureDecoder?.Invoke(bytes);
+        Texture2D? texture = TextureDecoder?.Invoke(bytes);
         return texture == null ? null : Sprite.Create(texture, new SpriteRect(0, 0, texture.width, texture.height), System.Numerics.Vector2.Zero);
     }
 
@@ -341,7 +340,7 @@ public class NetWorkHttp : Singleton<NetWorkHttp>
         return request;
     }
 
-    private static NetWorkRequest Send(HttpMethod method, string url, Func<HttpContent> body, int timeOut, Dictionary<string, string> header)
+    private static NetWorkRequest Send(HttpMethod method, string? url, Func<HttpContent>? body, int timeOut, Dictionary<string, string>? header)
     {
         var request = new NetWorkRequest(method.Method, url);
         TimeSpan limit = TimeSpan.FromSeconds(timeOut > 0 ? timeOut : DefaultTimeoutSeconds);

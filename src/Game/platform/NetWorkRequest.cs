@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text;
 using Nightward.Framework.Core;
 
@@ -12,7 +11,7 @@ public sealed class NetWorkRequest : IDownloadHandle
 {
     private volatile bool done;
 
-    internal NetWorkRequest(string method, string url)
+    internal NetWorkRequest(string method, string? url)
     {
         this.method = method;
         this.url = url;
@@ -20,7 +19,7 @@ public sealed class NetWorkRequest : IDownloadHandle
 
     public string method { get; }
 
-    public string url { get; }
+    public string? url { get; }
 
     public bool isDone => done;
 
@@ -28,17 +27,17 @@ public sealed class NetWorkRequest : IDownloadHandle
     public int responseCode { get; private set; }
 
     /// <summary>Why the transfer failed (connection, time-out, size), or null.</summary>
-    public string error { get; private set; }
+    public string? error { get; private set; }
 
     /// <summary>The reply body; null when the transfer failed.</summary>
-    public byte[] data { get; private set; }
+    public byte[]? data { get; private set; }
 
     /// <summary>The reply body as UTF-8 text; empty after a failure.</summary>
     public string text => data == null ? "" : Encoding.UTF8.GetString(data);
 
     public bool isReleased { get; private set; }
 
-    internal void Complete(int status, byte[] body, string failure)
+    internal void Complete(int status, byte[]? body, string? failure)
     {
         responseCode = status;
         data = body;

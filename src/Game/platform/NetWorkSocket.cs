@@ -1,4 +1,3 @@
-#nullable disable
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
@@ -37,13 +36,13 @@ public class NetWorkSocket : Behaviour
     private readonly Queue<byte[]> m_ReceiveQueue = new();
     private readonly object receiveLock = new();
 
-    private Socket m_Server;
+    private Socket? m_Server;
     private bool sending;
     private int m_ReceiveCount;
 
     /// <summary>Nobody raises it; kept for subscribers of the connection's state.</summary>
 #pragma warning disable CS0067
-    public event Action OnSocketNetComplete;
+    public event Action? OnSocketNetComplete;
 #pragma warning restore CS0067
 
     public bool Connected => m_Server?.Connected == true;
@@ -97,7 +96,7 @@ public class NetWorkSocket : Behaviour
 
     public void OnClose()
     {
-        Socket socket = m_Server;
+        Socket? socket = m_Server;
         if (socket == null || !socket.Connected)
             return;
         try
@@ -112,9 +111,9 @@ public class NetWorkSocket : Behaviour
     }
 
     /// <summary>Frames and queues one payload; any thread. A payload whose body would not fit a frame is refused.</summary>
-    public void SendData(byte[] payload)
+    public void SendData(byte[]? payload)
     {
-        byte[] frame = MakeSendData(payload);
+        byte[]? frame = MakeSendData(payload);
         if (frame == null)
             return;
         lock (m_SendQueue)
@@ -125,7 +124,7 @@ public class NetWorkSocket : Behaviour
     }
 
     /// <summary>One frame of payload; null (logged) when the body is over the 16-bit length.</summary>
-    public static byte[] MakeSendData(byte[] payload)
+    public static byte[]? MakeSendData(byte[]? payload)
     {
         payload ??= Array.Empty<byte>();
         byte flag = 0;
@@ -154,7 +153,7 @@ public class NetWorkSocket : Behaviour
     /// Opens the bytes after the message id: flag, CRC, body. Null (logged) when the CRC does not match or the
     /// body cannot be deciphered or inflated.
     /// </summary>
-    public static byte[] MakeReceiveData(byte[] data, int offset = 0)
+    public static byte[]? MakeReceiveData(byte[] data, int offset = 0)
     {
         int count = data.Length - offset;
         if (count < 3)
@@ -212,7 +211,7 @@ public class NetWorkSocket : Behaviour
             }
 
             ushort id = (ushort)(frame[0] | (frame[1] << 8));
-            byte[] payload = MakeReceiveData(frame, 2);
+            byte[]? payload = MakeReceiveData(frame, 2);
             if (payload == null)
                 continue;
             try
@@ -247,7 +246,7 @@ public class NetWorkSocket : Behaviour
     {
         if (sending || m_SendQueue.Count == 0)
             return;
-        Socket socket = m_Server;
+        Socket? socket = m_Server;
         if (socket == null || !socket.Connected)
         {
             GameDebug.LogError("packet not sent: no connection; " + m_SendQueue.Count + " queued frames dropped");

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -14,12 +13,12 @@ public class Platform
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Platform mInstance;
+        public Platform? mInstance;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    protected static Platform mInstance { get => Session.mInstance; set => Session.mInstance = value; }
+    protected static Platform? mInstance { get => Session.mInstance; set => Session.mInstance = value; }
 
     public static Platform Instance => mInstance ??= new Platform();
 

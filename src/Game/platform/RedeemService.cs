@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json.Nodes;
 using Nightward.Engine;
 
@@ -15,7 +14,7 @@ public class RedeemService : Service<RedeemService>
     /// <summary>Whether the redeem entry is offered; replaced by the remote switch once it is known.</summary>
     public bool CanShowCDK { get; private set; } = true;
 
-    public void IsRedeemEnable(Action<bool> cb)
+    public void IsRedeemEnable(Action<bool>? cb)
     {
         ConfigService.Instance.GetConfig(E_ConfigType.RedeemEnable,
             (open, _) =>
@@ -28,15 +27,15 @@ public class RedeemService : Service<RedeemService>
 
     public void InitCDKEnable() => IsRedeemEnable(null);
 
-    public void Redeem(Dictionary<string, object> param, Action<string> OnSuccess, Action<string> OnFailed)
+    public void Redeem(Dictionary<string, object>? param, Action<string>? OnSuccess, Action<string>? OnFailed)
     {
         StartTopic(TopicRedeem, AddCommonParam(param), answer => OnRedeem(answer, OnSuccess, OnFailed));
     }
 
-    internal static void OnRedeem(JsonObject answer, Action<string> onSuccess, Action<string> onFailed)
+    internal static void OnRedeem(JsonObject? answer, Action<string>? onSuccess, Action<string>? onFailed)
     {
-        string error = ErrorOf(answer);
-        if (error == null)
+        string? error = ErrorOf(answer);
+        if (error == null || answer == null)
         {
             onFailed?.Invoke(UnknownError);
             return;
@@ -50,7 +49,7 @@ public class RedeemService : Service<RedeemService>
 
         if (answer[KEY_Result] is not JsonObject result
             || !JsonReplies.TryGet(result["result"], out int code)
-            || !JsonReplies.TryGet(result["context"], out string context))
+            || !JsonReplies.TryGet(result["context"], out string? context))
         {
             onFailed?.Invoke(UnknownError);
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 namespace Nightward.Platform;
 

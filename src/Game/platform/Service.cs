@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -20,11 +19,11 @@ public abstract class Service<T> where T : Service<T>, new()
 
     private sealed class Slot
     {
-        public T instance;
+        public T? instance;
     }
 
     // One instance per game session.
-    private static T instance
+    private static T? instance
     {
         get => GameSession.Of<Slot>().instance;
         set => GameSession.Of<Slot>().instance = value;
@@ -39,7 +38,7 @@ public abstract class Service<T> where T : Service<T>, new()
         }
     }
 
-    public string ServiceName { get; protected set; }
+    public string ServiceName { get; protected set; } = "";
 
     public readonly Dictionary<string, float> TopicRetryTime = new();
 
@@ -58,7 +57,7 @@ public abstract class Service<T> where T : Service<T>, new()
         return request;
     }
 
-    public Dictionary<string, object> AddCommonParam(Dictionary<string, object> request)
+    public Dictionary<string, object> AddCommonParam(Dictionary<string, object>? request)
     {
         request ??= new Dictionary<string, object>();
         request["game"] = Platform.Instance.GameID;
@@ -68,23 +67,23 @@ public abstract class Service<T> where T : Service<T>, new()
         return request;
     }
 
-    public void StartTopic(string topic, Action<JsonObject> callBack) => StartTopic(topic, (string)null, callBack);
+    public void StartTopic(string topic, Action<JsonObject?>? callBack) => StartTopic(topic, (string?)null, callBack);
 
-    public void StartTopic(string topic, JsonObject request, Action<JsonObject> callBack) =>
+    public void StartTopic(string topic, JsonObject? request, Action<JsonObject?>? callBack) =>
         StartTopic(topic, request?.ToJsonString(), callBack);
 
-    public void StartTopic(string topic, Dictionary<string, object> request, Action<JsonObject> callBack) =>
+    public void StartTopic(string topic, Dictionary<string, object>? request, Action<JsonObject?>? callBack) =>
         StartTopic(topic, request == null ? null : JsonSerializer.Serialize(request), callBack);
 
-    public void StartTopic(string topic, string request, Action<JsonObject> callBack)
+    public void StartTopic(string topic, string? request, Action<JsonObject?>? callBack)
     {
         string payload = request ?? "";
         Log.Info("StartTopic:" + payload.Length + ":" + NetLog.Payload(payload));
         string fullTopic = GetTopic(topic);
         Log.Info("Start Topic:" + fullTopic);
         float retry = TopicRetryTime.TryGetValue(fullTopic, out float seconds) ? seconds : DefaultRetryTime;
-        Action<string> handler = callBack == null ? null : AnswerHandler(fullTopic, callBack);
-        MqttLink link = MqttLink.EnsureInstance();
+        Action<string>? handler = callBack == null ? null : AnswerHandler(fullTopic, callBack);
+        MqttLink? link = MqttLink.EnsureInstance();
         if (link == null)
         {
             Log.Error("no MQTT link (no engine running); " + fullTopic + " fails");
@@ -95,7 +94,7 @@ public abstract class Service<T> where T : Service<T>, new()
         link.Public(fullTopic, payload, handler, retry);
     }
 
-    public void SubTopic(string topic, Func<JsonObject, bool> cb)
+    public void SubTopic(string topic, Func<JsonObject, bool>? cb)
     {
         Log.Info("Service SubTopic:" + topic);
         if (cb == null)
@@ -104,7 +103,7 @@ public abstract class Service<T> where T : Service<T>, new()
             return;
         }
 
-        MqttLink link = MqttLink.EnsureInstance();
+        MqttLink? link = MqttLink.EnsureInstance();
         if (link == null)
         {
             Log.Error("no MQTT link (no engine running); subscription to " + topic + " dropped");
@@ -113,26 +112,26 @@ public abstract class Service<T> where T : Service<T>, new()
 
         link.SubscribeTopics(GetTopic(topic), text =>
         {
-            JsonObject message = Parse(text);
+            JsonObject? message = Parse(text);
             return message != null && cb(message);
         });
     }
 
     /// <summary>The answer as a JSON object, or null when it is not one (or names a member twice).</summary>
-    public static JsonObject Parse(string text) => JsonReplies.ParseObject(text);
+    public static JsonObject? Parse(string? text) => JsonReplies.ParseObject(text);
 
     /// <summary>The answer's "Error" text when it is one; null when missing or of another kind.</summary>
-    protected static string ErrorOf(JsonObject answer) =>
-        answer != null && JsonReplies.TryGet(answer[KEY_ERROR], out string error) ? error : null;
+    protected static string? ErrorOf(JsonObject? answer) =>
+        answer != null && JsonReplies.TryGet(answer[KEY_ERROR], out string? error) ? error : null;
 
     /// <summary>What the link calls with the answer text of a request on <paramref name="fullTopic"/>.</summary>
-    internal static Action<string> AnswerHandler(string fullTopic, Action<JsonObject> callBack) =>
+    internal static Action<string> AnswerHandler(string fullTopic, Action<JsonObject?> callBack) =>
         text => OnAnswer(fullTopic, text, callBack);
 
-    private static void OnAnswer(string fullTopic, string text, Action<JsonObject> callBack)
+    private static void OnAnswer(string fullTopic, string text, Action<JsonObject?> callBack)
     {
         Log.Info(string.Format("Topic [{0}] ReturnStart[{1}]", fullTopic, NetLog.Payload(text)));
-        JsonObject answer = JsonReplies.ParseObject(text);
+        JsonObject? answer = JsonReplies.ParseObject(text);
         if (answer == null)
         {
             // Not an object, not JSON, or a member named twice: the service treats null as a failed request.

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -22,9 +21,17 @@ public partial struct SpeedRank
     /// </summary>
     public static void TrySendSpeed(string playerName, string uiName, Action<bool> callback)
     {
-        Mission speed = Mission.speedMission;
+        Mission? speed = Mission.speedMission;
         if (speed == null || !speed.isComplete)
         {
+            callback?.Invoke(false);
+            return;
+        }
+        if (LaunchOptions.Current is { DeveloperOptions: { } used } launch)
+        {
+            if (!launch.rankingRefusalLogged)
+                Nightward.Engine.Log.Info("speed results of this run are not sent to the ranking: it was started with " + used);
+            launch.rankingRefusalLogged = true;
             callback?.Invoke(false);
             return;
         }

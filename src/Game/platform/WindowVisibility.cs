@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.UI;
 
 namespace Nightward.Platform;

@@ -60,6 +60,32 @@ public class PreferencesTests : IoTest
     }
 
     [Fact]
+    public void A_disk_that_refuses_the_writes_is_logged_once_tried_less_often_and_written_when_it_takes_them_again()
+    {
+        var store = EngineIo.Current.Preferences;
+        Preferences.SetInt("a", 1);
+        Frames(12);
+        Assert.Equal(1, store.WriteCount);
+
+        Directory.CreateDirectory(TempFile); // the write's temporary file cannot be made
+        Preferences.SetInt("a", 2);
+        Frames(1200); // two minutes
+        Assert.True(Preferences.WriteFailing);
+        Assert.Single(Errors, e => e.Contains("preferences"));
+        Assert.InRange(store.RefusedCount, 5, 10); // a try a second would be 120
+        Assert.Contains("\"int\": 1", File.ReadAllText(PrefsFile)); // what was saved stays
+
+        Directory.Delete(TempFile);
+        Frames(310); // at most the longest wait
+        Assert.False(Preferences.WriteFailing);
+        Assert.Equal(2, store.WriteCount);
+        Restart();
+        Assert.Equal(2, Preferences.GetInt("a"));
+        Assert.Single(Errors, e => e.Contains("preferences"));
+        Assert.Contains(Lines, l => l.Contains("preferences: written again"));
+    }
+
+    [Fact]
     public void DisposingTheEngineWritesPendingChanges()
     {
         Preferences.SetString("k", "v");

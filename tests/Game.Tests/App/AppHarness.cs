@@ -33,7 +33,7 @@ internal sealed class AppHarness : IDisposable
         this.renderer = renderer;
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
-        ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
         Engine = Create();
         TimeHelper.Source = new EngineTimeSource(() => Now);
     }
@@ -68,7 +68,7 @@ internal sealed class AppHarness : IDisposable
     /// start-up runs from the next one, so a test can reach in between the driver's creation and its start. (Asked
     /// for before any frame, as the game does, it arrives as frame 1 starts and the start-up begins in that frame.)
     /// </summary>
-    public void LoadFirstScene(string name = Program.FirstScene)
+    public void LoadFirstScene(string name = GameLaunch.FirstScene)
     {
         if (Time.frameCount == 0)
             Frames(1);

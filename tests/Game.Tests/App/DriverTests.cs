@@ -150,6 +150,67 @@ public sealed class DriverTests : IDisposable
         }
     }
 
+    private void OpenAndClose(string popup, Action<UIViewBase> close)
+    {
+        UIController.Instance.Popup(popup, UITweenType.None, null);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == popup && !UIController.Instance.isBusy), popup + " did not open");
+        close(UIController.Instance.currentUI.viewBase);
+        Assert.True(app.RunUntil(() => UIController.Instance.readyCloseWin.Count == 0 && !UIController.Instance.isBusy, 50), popup + " did not close");
+    }
+
+    // Each of these turns the back key on when its overlay, popup or cutscene ends, whoever else wants it off.
+    public static TheoryData<string> BackKeyWriters => new() { "loading overlay", "rating prompt", "redeem popup", "cutscene", "battle's close-loading step" };
+
+    private void RunBackKeyWriter(string writer)
+    {
+        switch (writer)
+        {
+            case "loading overlay":
+                UICommpont.OpenLoading();
+                UICommpont.CloseLoading();
+                break;
+            case "rating prompt":
+                OpenAndClose(Game.Screens.TaskResultUI.CommentWindow, v => ((Game.Screens.CommentPopupUI)v).Close());
+                break;
+            case "redeem popup":
+                OpenAndClose("CDKPopupUI", v => ((Game.Screens.CDKPopupUI)v).OnCloseBtn());
+                break;
+            case "cutscene":
+                // without a director the cutscene ends as it starts
+                new GameObject("cutscene").AddComponent<Game.Level.TimelineController>().Play(null, null, null);
+                break;
+            case "battle's close-loading step":
+                Game.Level.UICtrl.Instance.OnRestart(null, default);
+                UICommpont.OpenLoading();
+                Game.Level.UICtrl.Instance.closeLoading.BeginAction();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BackKeyWriters))]
+    public void A_teachings_hold_on_the_back_key_outlasts_what_turns_it_back_on(string writer)
+    {
+        BattleController.Instance.gameStation = GameStation.UI;
+        OpenWindow("StoryUI");
+        OpenWindow("SampleWindow");
+        var teaching = Game.Tutorial.TeachingManager.Instance;
+        teaching.HoldBackKey("step");
+
+        RunBackKeyWriter(writer);
+        Assert.True(UIController.Instance.canPhysiceback, writer + " no longer turns the back key on");
+        EventCenter.Dispatch("Back");
+        Settle();
+        Assert.Equal(2, UIController.Instance.WinCount);
+        Assert.Equal(0, backs);
+
+        teaching.ReleaseBackKey("step");
+        EventCenter.Dispatch("Back");
+        Settle();
+        Assert.Equal(1, UIController.Instance.WinCount);
+        Assert.Equal(1, backs);
+    }
+
     [Fact]
     public void DestroyingTheDriverReleasesTheBackKey()
     {

@@ -238,6 +238,27 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AMainWindowThatCannotLoadStopsTheStartUpLikeAMissingStartRoom()
+    {
+        var without = new StartupContent();
+        File.Delete(without.Bundle("UI/" + GamePlay.MainWindow + ".prefab"));
+        var driver = Boot(with: without);
+        Assert.True(app.RunUntil(() => driver.StartupFailure != null), "no failure at step " + driver.startupStep);
+        app.Frames(20);
+
+        // the asset's own lines, then one line for the start-up, as with a missing start room
+        string line = Assert.Single(Failures, e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal));
+        Assert.Equal(driver.StartupFailure, line);
+        Assert.Contains(GamePlay.MainWindow, line);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Text.StartsWith("start-up complete", StringComparison.Ordinal));
+        Assert.NotEqual(21, driver.startupStep);
+        Assert.True(UICommpont.isLoading);
+        Assert.Contains(GamePlay.MainWindow, UICommpont.UiLoading.title.text);
+        Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+        Assert.True(app.Engine.IsQuitRequested, "a run with no window must quit");
+    }
+
+    [Fact]
     public void AStepThatThrowsIsLoggedAndTheStartUpGoesOn()
     {
         var driver = Boot();
@@ -291,13 +312,41 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_lock_left_by_a_killed_run_is_not()
+    {
+        content = new StartupContent();
+        string data = Path.Combine(Path.GetTempPath(), "nightward-lock-" + Guid.NewGuid().ToString("N"));
+        var run = () => GameLaunch.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 3, Clock = new ManualFrameClock(0.02f) });
+        try
+        {
+            using (var first = DataFolderLock.Take(data, out string refusal))
+            {
+                Assert.NotNull(first);
+                Assert.Null(refusal);
+                Assert.Null(DataFolderLock.Take(data, out refusal));
+                Assert.Contains(data, refusal);
+                Assert.Equal(3, run());
+                Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the second copy touched the folder");
+            }
+
+            // What a killed run leaves: the file, held by nobody.
+            Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+            Assert.Equal(0, run());
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void A_headless_run_whose_start_up_stopped_exits_with_failure()
     {
         content = ForeignConfig();
         string data = Path.Combine(Path.GetTempPath(), "nightward-exit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            int code = Program.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
+            int code = GameLaunch.Run(new EngineOptions { Headless = true, DataPath = data, ContentRoot = content.Root, MaxFrames = 120, Clock = new ManualFrameClock(0.02f) });
             Assert.NotEqual(0, code);
         }
         finally
@@ -315,10 +364,10 @@ public sealed class FirstSceneContentTests : IDisposable
     [Fact]
     public void TheFirstSceneAskedForBeforeAnyFrameDrawsItsLoadingScreenInFrameOne()
     {
-        // As the game's Program does: the scene is asked for, then the loop starts. Frame 1 must not be blank.
+        // As the game's launch does: the scene is asked for, then the loop starts. Frame 1 must not be blank.
         bool loadingDrawn = false;
         app.Engine.AddSystem(FramePhase.Draw, "loading probe", () => loadingDrawn = UICommpont.isLoading);
-        SceneManager.LoadScene(Program.FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadScene(GameLaunch.FirstScene, LoadSceneMode.Single);
         app.Frames(1);
         Assert.True(loadingDrawn);
     }
@@ -327,7 +376,7 @@ public sealed class FirstSceneContentTests : IDisposable
 
     // The second-generation variant is the same launch scene with the generation switch on.
     [Theory]
-    [InlineData(Program.FirstScene, false)]
+    [InlineData(GameLaunch.FirstScene, false)]
     [InlineData("LaunchRMonster", true)]
     public void FirstSceneHoldsTheDriverTheUiRootAndTheChannel(string launch, bool secondGeneration)
     {
@@ -444,7 +493,7 @@ public sealed class ReturnToStartTests : IDisposable
         int heard = 0;
         EventCenter.Register("Probe", () => heard++);
 
-        GamePlay.ReturnToStart(Program.FirstScene);
+        GamePlay.ReturnToStart(GameLaunch.FirstScene);
         Assert.True(app.RunUntil(() => !driver, 5), "the old driver was not destroyed");
         var again = StartUp();
 

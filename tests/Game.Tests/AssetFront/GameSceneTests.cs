@@ -233,6 +233,37 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(1, SceneManager.sceneCount); // the engine keeps one scene loaded
     }
 
+    [Theory]
+    [InlineData("B", true)]
+    [InlineData("Nowhere", false)]
+    public void An_unload_asked_while_the_scene_loads_is_done_once_the_load_ends(string name, bool exists)
+    {
+        bool first = false;
+        GameScene.Load("A", () => first = true);
+        world.RunUntil(() => first);
+
+        var trace = new List<string>();
+        GameScene scene = GameScene.LoadAdditive(name, ok => trace.Add("loaded " + ok));
+        GameScene.UnLoad(name, () => trace.Add("unloaded " + scene.isLoaded + " " + SceneManager.sceneCount));
+        Assert.Empty(trace); // not done while the engine is still loading it
+        world.RunUntil(() => trace.Count == 2);
+        world.Frames(3);
+
+        Assert.Equal(new[] { "loaded " + exists, "unloaded False 1" }, trace);
+        Assert.False(scene.isLoaded);
+        Assert.Equal(1, SceneManager.sceneCount);
+        Assert.Equal(1, GameScene.refCount);
+        Assert.Equal(0, AssetWorld.FreezeHolds);
+
+        // The scene can be loaded again afterwards, and stays.
+        bool again = false;
+        GameScene.LoadAdditive("B", () => again = true);
+        world.RunUntil(() => again);
+        world.Frames(3);
+        Assert.True(GameScene.Get("B").isLoaded);
+        Assert.Equal(2, SceneManager.sceneCount);
+    }
+
     [Fact]
     public void A_scene_unloaded_behind_the_fronts_back_is_loaded_again_rather_than_waited_for()
     {

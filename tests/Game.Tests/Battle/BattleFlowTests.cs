@@ -4,6 +4,7 @@ using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Tutorial;
 using Nightward.Tests.App;
@@ -198,6 +199,51 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Null(battle.ctrlProcedure);
         Assert.False(UICommpont.isLoading);
         Assert.Contains(app.Log.Errors, e => e.Contains(BattleController.SpeedMenu));
+    }
+
+    [Fact]
+    public void LeavingWhenTheStartRoomCannotLoadSaysSoAndStillReachesTheMenus()
+    {
+        content.Write("Scenes/C2Easy4.scene", """{ "objects": [ { "name": "Stairwell" } ] }""");
+        battle.EnterBattle(new CountingProcedure(Story()), EnterNodeType.Restart);
+        bool loaded = false;
+        GameScene.Load("C2Easy4", () => loaded = true); // the level replaces the start room, as a first node's does
+        Assert.True(app.RunUntil(() => loaded, 300), "the level did not load");
+        UICommpont.CloseLoading();
+        battle.gameStation = GameStation.Battle;
+        File.Delete(content.Bundle("Scenes/" + BattleController.StartRoom + ".scene"));
+
+        battle.ExitBattle(OutGameStation.Win);
+
+        Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI, 300), "stuck leaving");
+        Assert.Equal(BattleController.StoryMenu, UIController.Instance.currentUI?.winName);
+        Assert.Null(battle.ctrlProcedure);
+        Assert.False(UICommpont.isLoading);
+        Assert.Single(app.Log.Errors, e => e.Contains("did not load after the battle"));
+    }
+
+    [Theory]
+    [InlineData(true, SceneStep.Mode.Single)]
+    [InlineData(false, SceneStep.Mode.Additive)]
+    public void ANodeSceneThatCannotLoadEndsTheBattleInTheMenusInsteadOfGoingOn(bool entering, SceneStep.Mode mode)
+    {
+        File.Delete(content.Bundle("Scenes/C2Easy4.scene"));
+        var procedure = new CountingProcedure(Story());
+        battle.EnterBattle(procedure, EnterNodeType.Restart);
+        if (!entering)
+            GoToBattleRoom();
+        int steps = 0;
+        procedure.finishAction = new RunTimeSequence();
+        procedure.finishAction.Add(new RunTimeAction(() => steps++));
+
+        new SceneStep("7", SceneName.C2Easy4, mode).BeginAction();
+
+        Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI, 300), "the battle went on without its scene");
+        Assert.Equal(0, steps);
+        Assert.Null(battle.ctrlProcedure);
+        Assert.False(UICommpont.isLoading);
+        Assert.Equal(BattleController.StoryMenu, UIController.Instance.currentUI?.winName);
+        Assert.Single(app.Log.Errors, e => e.Contains("C2Easy4 did not load") && e.Contains("back to the menus"));
     }
 
     [Fact]

@@ -156,8 +156,8 @@ public class ContentBuilderTests : IDisposable
     [Fact]
     public void TheBuilderIsAToolOfItsOwnAndNotPartOfTheGame()
     {
-        Assert.NotSame(typeof(Nightward.Program).Assembly, typeof(ContentBuilder).Assembly);
-        Assert.DoesNotContain(typeof(Nightward.Program).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
+        Assert.NotSame(typeof(Nightward.Platform.GameLaunch).Assembly, typeof(ContentBuilder).Assembly);
+        Assert.DoesNotContain(typeof(Nightward.Platform.GameLaunch).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public class LocalSaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_kept_pending_and_retried_by_the_next_pass()
+    public void A_failed_write_is_logged_once_kept_pending_not_retried_every_pass_and_written_at_quit()
     {
         Open();
         Directory.CreateDirectory(PathOf("SaveData")); // the rename over it fails
@@ -207,14 +207,16 @@ public class LocalSaveFileTests : IDisposable
         LocalSaveFile.SetString("b", "2", "LocalSave");
         using (var log = new LogCapture())
         {
-            LocalSaveFile.Update();
-            Assert.Contains(log.Errors, e => e.StartsWith("存档文件写入失败: SaveData"));
+            for (int i = 0; i < 120; i++)
+                LocalSaveFile.Update();
+            Assert.Single(log.Errors, e => e.StartsWith("save file SaveData could not be written", StringComparison.Ordinal));
         }
 
         Assert.True(LocalSaveFile.saveDic[0].Value.isChanged);
         Assert.True(File.Exists(PathOf("LocalSave")));
+        Assert.False(File.Exists(PathOf("SaveData.tmp")));
         Directory.Delete(PathOf("SaveData"));
-        LocalSaveFile.Update();
+        LocalSaveFile.OnApplicationQuit();
         Assert.Equal("{\"a\":\"1\"}", Decrypt(PathOf("SaveData")));
     }
 

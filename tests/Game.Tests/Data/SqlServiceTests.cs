@@ -55,6 +55,48 @@ public class SqlServiceTests : IDisposable
         Assert.Equal((1, 5, 2, 12.5f), (stored.ID, stored.missionID, stored.station, stored.crossTime));
     }
 
+    private void Refuse(bool refuse)
+    {
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA query_only = " + (refuse ? "1" : "0");
+        pragma.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_database_that_refuses_writes_is_logged_keeps_what_it_held_and_takes_the_next_write_when_it_can()
+    {
+        var service = WithMissions(4, 5);
+        Refuse(true);
+        var errors = new List<string>();
+        void Capture(Nightward.Engine.LogLevel level, string text)
+        {
+            if (level == Nightward.Engine.LogLevel.Error)
+                errors.Add(text);
+        }
+        Nightward.Engine.Log.MessageLogged += Capture;
+        try
+        {
+            var row = new MissionSaveData { missionID = 6, station = 1 };
+            Assert.Equal(-1, service.Insert(row)); // no exception reaches the caller
+            Assert.Null(service.Where(r => r.missionID == 6));
+            service.InsertAll(new[] { new MissionSaveData { missionID = 7 } });
+            service.Update(r => r.missionID == 4, "station", 3);
+            service.Delete(r => r.missionID == 5);
+            Assert.NotNull(service.Where(r => r.missionID == 5)); // still there, as in the file
+            Assert.Equal(new[] { (4, 1), (5, 1) }, OnDisk().Select(r => (r.missionID, r.station)));
+            Assert.Contains(errors, e => e.Contains("save database Data_lock.db could not be written"));
+
+            Refuse(false);
+            Assert.True(service.Insert(row) > 0);
+            service.Update(r => r.missionID == 4, "station", 3);
+            Assert.Equal(new[] { (4, 3), (5, 1), (6, 1) }, OnDisk().Select(r => (r.missionID, r.station)));
+        }
+        finally
+        {
+            Nightward.Engine.Log.MessageLogged -= Capture;
+        }
+    }
+
     [Fact]
     public void Reads_come_from_the_cache_with_the_edge_cases_of_id_zero_null_predicate_and_counted_lists()
     {

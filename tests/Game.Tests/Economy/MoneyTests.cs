@@ -140,6 +140,37 @@ public sealed class MoneyTests : IDisposable
         Assert.Equal((MoneyType.Element, missing.Value), (shortfall.moneyType, shortfall.cost.value));
     }
 
+    public static TheoryData<long, long[], bool, long, long?> RepeatedCurrencyCases => new()
+    {
+        // held element, the element amounts of one price, paid, element after, missing amount recommended
+        { 100, new long[] { 60, 60 }, false, 100, 20 },
+        { 120, new long[] { 60, 60 }, true, 0, null },
+        { 100, new long[] { 30, 30, 50 }, false, 100, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedCurrencyCases))]
+    public void APriceNamingACurrencyTwiceNeedsItsTotal(long held, long[] amounts, bool paid, long after, long? missing)
+    {
+        world = new EconomyWorld();
+        MoneyInfo.OwnMoney(MoneyType.Element, held, PutBagFlag.None);
+        Cost[] price = amounts.Select(a => new Cost(MoneyType.Element, a)).ToArray();
+
+        Assert.Equal(paid, MoneyInfo.HasEnoughMoney(price));
+        Assert.Equal(paid, MoneyInfo.Spend(4, MoneySpendFlag.OpenRecommend, price));
+        Assert.Equal(after, EconomyWorld.Money(MoneyType.Element));
+        Assert.Equal(paid ? amounts.Length : 0, DataInit.GetSqlService<MoneySpendSaveData>().WhereList(null).Count);
+
+        var recommend = Nightward.Framework.UI.UIController.Instance.readyOpenWindow.ToArray();
+        if (missing == null)
+        {
+            Assert.Empty(recommend);
+            return;
+        }
+        var shortfall = Assert.Single(Assert.IsType<List<Cost>>(Assert.Single(recommend).args[0]));
+        Assert.Equal((MoneyType.Element, missing.Value), (shortfall.moneyType, shortfall.cost.value));
+    }
+
     [Fact]
     public void AnEmptyPriceIsAlwaysPaidAndLeavesNoTrace()
     {

@@ -4,6 +4,8 @@ using Nightward.Game.Players;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Platform;
+using Nightward.Framework.Data;
+using Nightward.Game.Tutorial;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -31,5 +33,21 @@ public sealed class DeveloperWalkTests : IDisposable
         Assert.NotNull(door);
         Assert.True(door.ContainStation(PropsStation.Locked));
         Assert.False(PlaythroughDriver.Prop(203).ContainStation(PropsStation.Locked));
+    }
+
+    // A fresh data folder would hold the start-up in the first game's lesson, and the named level never came.
+    [Fact]
+    public void A_fresh_data_folder_walks_the_named_level_and_the_lesson_stays_owed()
+    {
+        using var app = new Nightward.Tests.App.AppHarness();
+        var launch = new LaunchOptions();
+        Assert.Null(launch.Read(new[] { "--scene", "C2Easy1", "--player" }, new EngineOptions()));
+        app.Engine.SetService(launch);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => PlayerCtrl.Instance.player != null && BattleController.Instance.gameStation == GameStation.Battle, 3000),
+            "the walk of C2Easy1 never started");
+        Assert.Equal("C2Easy1", SceneManager.GetActiveScene().name);
+        Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));
+        Assert.Contains(app.Log.Lines, l => l.Text.Contains("the first game's lesson is skipped"));
     }
 }

@@ -8,6 +8,7 @@ using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
+using Nightward.Platform;
 using Nightward.Tests.App;
 
 namespace Nightward.Tests.Playthrough;
@@ -34,7 +35,7 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
     /// <param name="firstGame">A fresh data folder: the first start opens the first-game lesson, not the menu.</param>
     /// <param name="prepare">Called with the data folder before the first start (settings such as the ranking address).</param>
-    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = Program.FirstScene, bool firstGame = false,
+    public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = GameLaunch.FirstScene, bool firstGame = false,
         Action<string> prepare = null)
     {
         this.window = window;

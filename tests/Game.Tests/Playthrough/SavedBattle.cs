@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Nightward.Platform;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -179,7 +180,7 @@ internal sealed class SavedBattle
 }
 
 /// <summary>A battle saved where a route from the menu ends, by the name its cases share it under.</summary>
-internal sealed class SaveRoute(string name, Action<PlaythroughDriver> route, string launchScene = Program.FirstScene)
+internal sealed class SaveRoute(string name, Action<PlaythroughDriver> route, string launchScene = GameLaunch.FirstScene)
 {
     /// <summary>The save, made by the first case that needs it.</summary>
     public SavedBattle Saved => SavedBattle.Get(name, route, launchScene);

@@ -190,6 +190,61 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.Equal("Nightin", SpeedRank.name);
     }
 
+    public static TheoryData<string, string> TypedNames => new()
+    {
+        // typed through the keyboard's text events, what the ranking gets (null: refused as banned, "": nothing happens)
+        { "Nightingale", "Nightin" },
+        { new string('w', 500), "wwwwwww" }, // a pasted long text
+        { "Bo\tb\u0007\u001b!", "Bob!" }, // control characters are not typed
+        { "a shit", null },
+        { "a sh\u200Bit", null }, // a banned word hidden by an invisible character
+        { "a\u202Eb", "ab" },
+        { "abcdef\U0001F600", "abcdef" }, // the seventh place cannot hold half a pair
+        { "   ", "" }, // nothing to rank under: the entry waits
+        { "", "" },
+        { "  Ann  ", "Ann" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNames))]
+    public void A_name_typed_on_the_keyboard_reaches_the_ranking_within_the_rules(string typed, string sent)
+    {
+        Boot(peer.BaseAddress);
+        Speed.Complete(61.234f, isEditor: true);
+        int done = 0;
+        var entry = Open<EnterRankListUI>(CommonTools.EnterRankWindow, (Action)(() => done++), 12);
+        entry.input.Click(); // on the desktop: the in-game text box, fed by the typed text
+        app.Frames(2);
+        app.Input.Type(typed);
+        app.Frames(2);
+        app.Input.Tap(KeyCode.Return);
+        app.Frames(2);
+        entry.OnOKBtn();
+
+        if (sent == "")
+        {
+            app.Frames(20);
+            Assert.False(PopupShown);
+            Assert.False(entry.isChecking);
+            Assert.Empty(peer.Requests);
+            Assert.Equal(0, done);
+            return;
+        }
+        if (sent == null)
+        {
+            Assert.True(Until(() => PopupShown, 5), "no refusal");
+            app.Frames(20);
+            Assert.Empty(peer.Requests);
+            Assert.Equal(0, done);
+            Assert.Equal("", SpeedRank.name);
+            return;
+        }
+        Assert.True(Until(() => done == 1), "the name was not sent");
+        var body = System.Text.Json.Nodes.JsonNode.Parse(Assert.Single(peer.Requests).Content)!;
+        Assert.Equal(sent, (string)body["name"]);
+        Assert.Equal(sent, SpeedRank.name);
+    }
+
     [Fact]
     public void A_refused_signature_keeps_no_name_and_giving_up_goes_on_unranked()
     {
@@ -223,6 +278,30 @@ public sealed class SpeedScreenTests : IAsyncLifetime
         Assert.False(answer);
         app.Frames(5);
         Assert.Empty(peer.Requests);
+    }
+
+    public static TheoryData<string> DeveloperOptions => new() { "--mission", "--scene", "--player", "--debug-panel" };
+
+    [Theory]
+    [MemberData(nameof(DeveloperOptions))]
+    public void A_run_started_with_a_developer_option_never_sends_a_speed_result(string option)
+    {
+        Boot(peer.BaseAddress);
+        var launch = new LaunchOptions();
+        Assert.Null(launch.Read(new[] { option }.Concat(option is "--mission" or "--scene" ? new[] { "2001" } : Array.Empty<string>()).ToArray(), new EngineOptions()));
+        app.Engine.SetService(launch);
+        Speed.Complete(61.234f, isEditor: true);
+
+        var answers = new List<bool>();
+        SpeedRank.TrySendSpeed("Vigil", "", answers.Add);
+        SpeedRank.TrySendSpeed("Vigil", "", answers.Add);
+        app.Frames(20);
+
+        Assert.Equal(new[] { false, false }, answers);
+        Assert.Empty(peer.Requests);
+        Assert.Equal("", SpeedRank.name);
+        string why = Assert.Single(app.Log.Lines, l => l.Text.Contains("ranking") && l.Text.Contains(option)).Text;
+        Assert.Contains("not sent", why);
     }
 
     [Fact]

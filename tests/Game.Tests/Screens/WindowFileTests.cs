@@ -4,6 +4,8 @@ namespace Nightward.Tests.Screens;
 
 public sealed class WindowFileTests
 {
+    private static readonly List<(string path, string text)> Built = Nightward.ContentTool.CommittedFiles.Generate("windows", LevelWorld.Bundles).ToList();
+
     /// <summary>
     /// The menu road's window files on disk are what the window builder writes. After changing a layout, write them
     /// with the content tool's <c>write windows</c>.
@@ -14,6 +16,61 @@ public sealed class WindowFileTests
         var stale = Nightward.ContentTool.CommittedFiles.Stale("windows", LevelWorld.Bundles);
         Assert.Empty(stale);
     }
+
+    // A window or template made by hand would escape the check above, so every such file must be one the builder
+    // writes.
+    [Fact]
+    public void Every_window_and_template_is_written_by_the_builder()
+    {
+        var built = Built.Select(b => b.path).ToHashSet();
+        var files = new[] { "UI", "UICompont" }
+            .SelectMany(dir => Directory.GetFiles(Path.Combine(LevelWorld.Bundles, dir), "*.prefab", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(LevelWorld.Bundles, f).Replace('\\', '/')).ToList();
+        Assert.Empty(files.Where(f => !built.Contains(f)));
+        Assert.Equal(45, files.Count(f => f.StartsWith("UI/", StringComparison.Ordinal)));
+    }
+
+    // Each file, changed by hand in a copy of the tree (a value, or only its layout), is the one reported.
+    [Fact]
+    public void A_hand_edit_to_any_window_file_is_reported()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "nightward-ui-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var (path, text) in Built)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, path)));
+                File.WriteAllText(Path.Combine(root, path), text);
+            }
+            Assert.Empty(Stale(root));
+
+            Func<string, string>[] edits =
+            {
+                t => t.Replace("\"name\": \"", "\"name\": \"x"),
+                t => t.Replace("\n", "\r\n"),
+            };
+            foreach (var (path, text) in Built)
+            {
+                foreach (var edit in edits)
+                {
+                    var file = Path.Combine(root, path);
+                    File.WriteAllText(file, edit(text));
+                    Assert.Equal(new[] { path }, Stale(root));
+                    File.WriteAllText(file, text);
+                }
+            }
+
+            var gone = Built[0].path;
+            File.Delete(Path.Combine(root, gone));
+            Assert.Equal(new[] { gone }, Stale(root));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static List<string> Stale(string bundles) => Nightward.ContentTool.CommittedFiles.Stale("windows", bundles);
 }
 
 public sealed class ResultTextTests

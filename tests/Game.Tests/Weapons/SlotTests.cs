@@ -70,6 +70,8 @@ public sealed class SlotTests : IDisposable
         Weapon pistol = weapons[WeaponType.Pistol];
         pistol.firstGetBullet = first;
         world.Stock(BulletType.Bullet_045, 0);
+        var flags = new List<PutBagFlag>();
+        BagPackCtrl.Instance.onPut += (_, _, flag) => flags.Add(flag);
 
         slots.AddWeapon(Id(WeaponType.Pistol));
         Assert.Equal(magazine, pistol.bulletCount.value);
@@ -78,6 +80,9 @@ public sealed class SlotTests : IDisposable
         Assert.Null(slots.AddWeapon(Id(WeaponType.Pistol)));
         Assert.Equal(stock + first, BulletEntity.GetBulletCount(BulletType.Bullet_045));
         Assert.Equal(1, slots.currentSlotIndex);
+        // a gun's own rounds are not a prop the player found: no analytics event per stock put
+        Assert.Equal(stock > 0 ? 2 : 1, flags.Count);
+        Assert.All(flags, f => Assert.True((f & PutBagFlag.NotAnalystic) != 0));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Platform;
 
 namespace Nightward.Tests.Window;
 
@@ -18,7 +19,7 @@ public sealed class FirstSceneTests : IDisposable
                 problems.Add(text);
         };
         Log.MessageLogged += capture;
-        ComponentRegistry.RegisterAssembly(typeof(Program).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
         engine = Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),

@@ -44,7 +44,7 @@ public static class SceneNavMeshes
                 problems.Add(text);
         };
         // Level scenes name the game's components (surfaces, triggers); the builder is a tool of its own.
-        ComponentRegistry.RegisterAssembly(typeof(Nightward.Program).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Nightward.Platform.GameLaunch).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(SceneNavMeshes).Assembly);
         Log.MessageLogged += capture;
         var engine = EngineHost.CreateHeadless(new EngineOptions { ContentRoot = contentDir, DataPath = dataDir, Clock = new ManualFrameClock(0.02f) });

@@ -4,7 +4,7 @@ namespace Nightward.UiBuilder;
 
 /// <summary>
 /// The first game's reduced game screen: the battle screen's own sticks, fire buttons, life bar and weapon panel
-/// (taken from its asset, so both look alike), without the top bar and the battle-only controls, plus the lesson's
+/// (built by the same code, so both look alike), without the top bar and the battle-only controls, plus the lesson's
 /// dimming mask and its five texts.
 /// </summary>
 internal static class TeachWindows
@@ -24,7 +24,7 @@ internal static class TeachWindows
 
     public static JsonObject Json()
     {
-        var hud = (JsonObject)JsonNode.Parse(File.ReadAllText(System.IO.Path.Combine(BundlesFolder(), "UI", "GameUI.prefab")))!["root"]!;
+        var hud = HudWindow.GameUI().ToJson();
         var otherUI = Child(hud, "otherUI");
         var other = new JsonObject { ["name"] = "otherUI", ["components"] = Child(otherUI, "otherUI")["components"]!.DeepClone() };
         var otherKids = new JsonArray();
@@ -157,16 +157,5 @@ internal static class TeachWindows
         var hit = list?.FirstOrDefault(c => (string)c!["name"]! == name);
         if (hit != null)
             list!.Remove(hit);
-    }
-
-    private static string BundlesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var c = System.IO.Path.Combine(dir.FullName, "content", "Bundles");
-            if (File.Exists(System.IO.Path.Combine(c, "UI", "GameUI.prefab")))
-                return c;
-        }
-        throw new InvalidOperationException("content/Bundles not found");
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Nightward.UiBuilder;
 
 /// <summary>The look shared by the windows: colours and the few widgets every screen is made of.</summary>
-internal static class UiKit
+internal static partial class UiKit
 {
     public const string Ink = "#E8DCC8FF";
     public const string White = "#FFFFFFFF";

@@ -8,7 +8,7 @@ namespace Nightward.UiBuilder;
 /// One object of a window asset, built in code: a rectangle on the 1920 x 1080 reference canvas, its components
 /// and its children. Paths for references are the names from the file's top ("MainUI/panel/start").
 /// </summary>
-internal sealed class UiNode
+internal sealed partial class UiNode
 {
     public readonly string Name;
     private readonly JsonObject rect;
@@ -136,6 +136,8 @@ internal sealed class UiNode
 
     public JsonObject ToJson()
     {
+        if (variantOf != null)
+            return VariantJson();
         foreach (var (type, field, targets, component, array) in refs)
         {
             JsonNode value = array ? new JsonArray(targets.Select(t => (JsonNode)RefJson(t, component)).ToArray()) : RefJson(targets[0], component);
@@ -149,7 +151,11 @@ internal sealed class UiNode
         var o = new JsonObject { ["name"] = Name };
         if (!active)
             o["active"] = false;
-        var list = new JsonArray { new JsonObject { ["type"] = "RectTransform", ["fields"] = rect.DeepClone() } };
+        if (transform != null)
+            o["transform"] = transform.DeepClone();
+        var list = new JsonArray();
+        if (rect != null)
+            list.Add(new JsonObject { ["type"] = "RectTransform", ["fields"] = rect.DeepClone() });
         foreach (var c in components)
             list.Add(c.DeepClone());
         o["components"] = list;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections.Concurrent;
 using Nightward.Engine;
 
@@ -34,9 +33,12 @@ public abstract class Async
 
     private bool completing;
 
-    public AsyncTask task { get; protected set; }
+    private AsyncTask? current;
 
-    public object key { get; protected set; }
+    /// <summary>The task of a running wait; an idle wait in its pool has none.</summary>
+    public AsyncTask task => current ?? throw new InvalidOperationException("an idle wait has no task");
+
+    public object? key { get; protected set; }
 
     /// <summary>Active waits, in start order.</summary>
     public static int ActiveCount => asyncList.Count;
@@ -68,42 +70,42 @@ public abstract class Async
     /// <summary>Drops references to what the wait watched, so an idle or dropped wait keeps nothing alive.</summary>
     protected abstract void Release();
 
-    protected void Begin(object owner)
+    protected void Begin(object? owner)
     {
         completing = false;
-        task = AsyncTask.GetTask();
+        current = AsyncTask.GetTask();
         key = owner;
         asyncList.Add(this);
     }
 
-    public static AsyncTask WaitforSeconds(float time, object key = null) => WaitForSecondsClass.GetClass(key, time).task;
+    public static AsyncTask WaitforSeconds(float time, object? key = null) => WaitForSecondsClass.GetClass(key, time).task;
 
     /// <summary>
     /// Calls <paramref name="callback"/> with <paramref name="state"/> after <paramref name="time"/> seconds of game time,
     /// like a routine awaiting <see cref="WaitforSeconds"/> but with no routine: a cached callback makes the call
     /// allocation-free. <see cref="StopAsync"/> of the key drops it uncalled.
     /// </summary>
-    public static void DelayCall(float time, object key, Action<object> callback, object state = null) => DelayedCallClass.Start(key, time, callback, state);
+    public static void DelayCall(float time, object? key, Action<object?> callback, object? state = null) => DelayedCallClass.Start(key, time, callback, state);
 
-    public static AsyncTask WaitforSecondsRealTime(float time, object key = null) => WaitForSecondsRealtimeClass.GetClass(key, time).task;
+    public static AsyncTask WaitforSecondsRealTime(float time, object? key = null) => WaitForSecondsRealtimeClass.GetClass(key, time).task;
 
-    public static AsyncTask WaitUntil(Func<bool> predicate, object key = null) => WaitUntilClass.GetClass(key, predicate).task;
+    public static AsyncTask WaitUntil(Func<bool>? predicate, object? key = null) => WaitUntilClass.GetClass(key, predicate).task;
 
-    public static AsyncTask WaitForEndOfFrame(object key = null) => WaitForEndOfFrameClass.GetClass(key).task;
+    public static AsyncTask WaitForEndOfFrame(object? key = null) => WaitForEndOfFrameClass.GetClass(key).task;
 
-    public static AsyncTask WaitForWWW(IDownloadHandle www, object key = null) => WaitForWWWClass.GetClass(key, www).task;
+    public static AsyncTask WaitForWWW(IDownloadHandle? www, object? key = null) => WaitForWWWClass.GetClass(key, www).task;
 
-    public static AsyncTask WaitForAsyncOption(AsyncOperation option, object key = null) => WaitForAsyncOptionClass.GetClass(key, option).task;
+    public static AsyncTask WaitForAsyncOption(AsyncOperation? option, object? key = null) => WaitForAsyncOptionClass.GetClass(key, option).task;
 
-    public static AsyncTask WaitProcess(IProcess request, object key = null) => AssetProcessClass.GetClass(key, request).task;
+    public static AsyncTask WaitProcess(IProcess? request, object? key = null) => AssetProcessClass.GetClass(key, request).task;
 
     /// <summary>Drops every active wait whose owner is that very object (the empty key matches the waits started without one).</summary>
-    public static void StopAsync(object key) => Drop(key, all: false);
+    public static void StopAsync(object? key) => Drop(key, all: false);
 
     /// <summary>Drops every active wait (a new game, a test); their routines are abandoned.</summary>
     public static void StopAll() => Drop(null, all: true);
 
-    private static void Drop(object key, bool all)
+    private static void Drop(object? key, bool all)
     {
         int write = 0;
         int newPollIndex = pollIndex;
@@ -117,9 +119,9 @@ public abstract class Async
                 if (wait.PooledWhenDropped)
                 {
                     // Nobody awaits its task: both go back to their pools, or each drop cost a new pair.
-                    wait.task?.SetResult();
+                    wait.current?.SetResult();
                     wait.key = null;
-                    wait.task = null;
+                    wait.current = null;
                     wait.Recycle();
                 }
                 if (read < pollIndex)
@@ -201,7 +203,7 @@ public abstract class Async
                 wait.completing = false;
                 // An idle wait must not keep its owner or its (reused) task alive.
                 wait.key = null;
-                wait.task = null;
+                wait.current = null;
                 wait.Recycle();
             }
         }
@@ -234,7 +236,7 @@ public abstract class Async
             return;
         // Only what was posted before this poll: a continuation that posts again waits for the next frame.
         int count = posted.Count;
-        while (count-- > 0 && posted.TryDequeue(out Action resume))
+        while (count-- > 0 && posted.TryDequeue(out Action? resume))
         {
             try
             {

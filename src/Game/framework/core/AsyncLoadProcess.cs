@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 
 namespace Nightward.Framework.Core;
@@ -15,7 +14,7 @@ public class AsyncLoadProcess : IEnumerator, IProcess
 {
     private bool m_IsDone;
     private int process1;
-    private Func<bool> m_listener;
+    private Func<bool>? m_listener;
 
     public int maxProcess = 100;
 
@@ -34,7 +33,7 @@ public class AsyncLoadProcess : IEnumerator, IProcess
     public bool keepWaiting => !m_IsDone;
 
     /// <summary>Always empty: the waiting routine looks again next frame.</summary>
-    public object Current => null;
+    public object? Current => null;
 
     /// <summary>Marks the current step as not done; the count stays.</summary>
     public void Reset() => m_IsDone = false;
@@ -48,7 +47,7 @@ public class AsyncLoadProcess : IEnumerator, IProcess
         process1 = Math.Clamp(process1 + 1, 0, Math.Max(0, maxProcess));
     }
 
-    Func<bool> IProcess.listener
+    Func<bool>? IProcess.listener
     {
         get => m_listener;
         set => m_listener = value;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 
 namespace Nightward.Framework.Core;
@@ -19,7 +18,7 @@ public interface IAwaiter
 public class Awaiter : IAwaiter, INotifyCompletion
 {
     protected bool m_isComplete;
-    protected Action callback;
+    protected Action? callback;
 
     public static Awaiter GetAwaiter() => new();
 
@@ -33,7 +32,7 @@ public class Awaiter : IAwaiter, INotifyCompletion
 
     public virtual void SetResult()
     {
-        Action next = callback;
+        Action? next = callback;
         try
         {
             next?.Invoke();
@@ -79,7 +78,7 @@ public sealed class AsyncTask
     private bool finished;
     private bool idle;
 
-    public Awaiter awaiter { get; private set; }
+    public Awaiter? awaiter { get; private set; }
 
     private AsyncTask(bool pooled) => this.pooled = pooled;
 
@@ -132,7 +131,7 @@ public sealed class AsyncTask
             finished = true;
         }
 
-        Awaiter current = awaiter;
+        Awaiter? current = awaiter;
         current?.SetResult();
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 
 namespace Nightward.Framework.Core;
@@ -11,8 +10,8 @@ namespace Nightward.Framework.Core;
 /// </summary>
 public struct AsyncVoidMethodBuilder
 {
-    private Action moveNext;
-    private AsyncTask routineTask;
+    private Action? moveNext;
+    private AsyncTask? routineTask;
 
     public static AsyncVoidMethodBuilder Create() => default;
 
@@ -83,7 +82,7 @@ public struct AsyncVoidMethodBuilder
 
     private void Finish()
     {
-        AsyncTask task = routineTask;
+        AsyncTask? task = routineTask;
         moveNext = null;
         task?.SetResult();
     }
@@ -92,7 +91,7 @@ public struct AsyncVoidMethodBuilder
 /// <summary>Heap holder of one suspended routine until it ends or is abandoned.</summary>
 public sealed class MoveNextRunner<TStateMachine> where TStateMachine : IAsyncStateMachine
 {
-    public TStateMachine stateMachine;
+    public TStateMachine stateMachine = default!; // set by the builder before Run is handed out
 
     public void Run() => stateMachine.MoveNext();
 }

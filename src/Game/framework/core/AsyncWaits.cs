@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -26,7 +25,7 @@ public sealed class WaitForSecondsClass : Async
 
     public override bool isComplete => remainTime <= 0;
 
-    public static WaitForSecondsClass GetClass(object key, float time)
+    public static WaitForSecondsClass GetClass(object? key, float time)
     {
         WaitForSecondsClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForSecondsClass();
         wait.remainTime = time;
@@ -59,12 +58,12 @@ public sealed class DelayedCallClass : Async
     internal static Queue<DelayedCallClass> classPool => Session.classPool;
 
     public float remainTime;
-    private Action<object> callback;
-    private object state;
+    private Action<object?>? callback;
+    private object? state;
 
     public override bool isComplete => remainTime <= 0;
 
-    internal static void Start(object key, float time, Action<object> callback, object state)
+    internal static void Start(object? key, float time, Action<object?> callback, object? state)
     {
         DelayedCallClass wait = classPool.Count > 0 ? classPool.Dequeue() : new DelayedCallClass();
         wait.remainTime = time;
@@ -78,8 +77,8 @@ public sealed class DelayedCallClass : Async
     protected override void Complete()
     {
         task.SetResult();
-        Action<object> call = callback;
-        object with = state;
+        Action<object?>? call = callback;
+        object? with = state;
         Release();
         call?.Invoke(with);
     }
@@ -115,7 +114,7 @@ public sealed class WaitForSecondsRealtimeClass : Async
 
     public override bool isComplete => remainTime <= 0;
 
-    public static WaitForSecondsRealtimeClass GetClass(object key, float time)
+    public static WaitForSecondsRealtimeClass GetClass(object? key, float time)
     {
         WaitForSecondsRealtimeClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForSecondsRealtimeClass();
         wait.remainTime = time;
@@ -147,11 +146,11 @@ public sealed class WaitUntilClass : Async
 
     internal static Queue<WaitUntilClass> classPool => Session.classPool;
 
-    public Func<bool> predicate;
+    public Func<bool>? predicate;
 
     public override bool isComplete => predicate == null || predicate();
 
-    public static WaitUntilClass GetClass(object key, Func<bool> predicate)
+    public static WaitUntilClass GetClass(object? key, Func<bool>? predicate)
     {
         WaitUntilClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitUntilClass();
         wait.predicate = predicate;
@@ -187,7 +186,7 @@ public sealed class WaitForEndOfFrameClass : Async
 
     public override bool isComplete => m_isComplete;
 
-    public static WaitForEndOfFrameClass GetClass(object key)
+    public static WaitForEndOfFrameClass GetClass(object? key)
     {
         WaitForEndOfFrameClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForEndOfFrameClass();
         wait.m_isComplete = false;
@@ -219,11 +218,11 @@ public sealed class WaitForWWWClass : Async
 
     internal static Queue<WaitForWWWClass> classPool => Session.classPool;
 
-    public IDownloadHandle www;
+    public IDownloadHandle? www;
 
     public override bool isComplete => www == null || www.isDone;
 
-    public static WaitForWWWClass GetClass(object key, IDownloadHandle www)
+    public static WaitForWWWClass GetClass(object? key, IDownloadHandle? www)
     {
         WaitForWWWClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForWWWClass();
         wait.www = www;
@@ -255,11 +254,11 @@ public sealed class AssetProcessClass : Async
 
     internal static Queue<AssetProcessClass> classPool => Session.classPool;
 
-    public IProcess _request;
+    public IProcess? _request;
 
     public override bool isComplete => _request == null || _request.isComplete;
 
-    public static AssetProcessClass GetClass(object key, IProcess request)
+    public static AssetProcessClass GetClass(object? key, IProcess? request)
     {
         AssetProcessClass wait = classPool.Count > 0 ? classPool.Dequeue() : new AssetProcessClass();
         wait._request = request;
@@ -291,11 +290,11 @@ public sealed class WaitForAsyncOptionClass : Async
 
     internal static Queue<WaitForAsyncOptionClass> classPool => Session.classPool;
 
-    public AsyncOperation option;
+    public AsyncOperation? option;
 
     public override bool isComplete => option == null || option.isDone;
 
-    public static WaitForAsyncOptionClass GetClass(object key, AsyncOperation option)
+    public static WaitForAsyncOptionClass GetClass(object? key, AsyncOperation? option)
     {
         WaitForAsyncOptionClass wait = classPool.Count > 0 ? classPool.Dequeue() : new WaitForAsyncOptionClass();
         wait.option = option;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Framework.Data;
 
@@ -9,7 +8,7 @@ namespace Nightward.Framework.Core;
 /// <see cref="Update"/> with the frame time its options select, and reports start, pause, stop, completion,
 /// every frame, interval points and each new whole second, minute and hour.
 /// </summary>
-public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
+public class Clock : IProcess, IEnumerator, IDMark<object?, Clock>
 {
     /// <summary>Target of a timer without end.</summary>
     public const float Endless = float.MaxValue;
@@ -44,22 +43,22 @@ public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
     public bool autoKill = true;
     public bool encryption;
     public float targetTime = Endless;
-    public ITimeCtrl owner;
+    public ITimeCtrl? owner;
     public bool ignoreTimescale;
     public bool ignorePause;
-    public List<float> intervalTime;
+    public List<float>? intervalTime;
     public DateTime timeStamp;
 
-    public event Action onStart;
-    public event Action onRestart;
-    public event Action onPause;
-    public event Action onComplete;
-    public event Action onStop;
-    public event Action<float> onUpdate;
-    public event Action<int> onInterval;
-    public event Action<int> onSecond;
-    public event Action<int> onMinute;
-    public event Action<int> onHour;
+    public event Action? onStart;
+    public event Action? onRestart;
+    public event Action? onPause;
+    public event Action? onComplete;
+    public event Action? onStop;
+    public event Action<float>? onUpdate;
+    public event Action<int>? onInterval;
+    public event Action<int>? onSecond;
+    public event Action<int>? onMinute;
+    public event Action<int>? onHour;
 
     public Clock()
     {
@@ -73,9 +72,9 @@ public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
     }
 
     /// <summary>The timer's id, compared by identity.</summary>
-    public virtual object ID { get; set; }
+    public virtual object? ID { get; set; }
 
-    public virtual Func<bool> listener { get; set; }
+    public virtual Func<bool>? listener { get; set; }
 
     public float currentTime
     {
@@ -102,7 +101,7 @@ public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
 
     public virtual void SetListener(Func<bool> predicate) => listener = predicate;
 
-    public virtual Clock SetID(object id, string tag = null)
+    public virtual Clock SetID(object? id, string? tag = null)
     {
         ID = id;
         return this;
@@ -310,7 +309,7 @@ public class Clock : IProcess, IEnumerator, IDMark<object, Clock>
     public static void Kill(object id)
     {
         // A snapshot: a stop handler may start, stop or restart timers.
-        List<Clock> matches = null;
+        List<Clock>? matches = null;
         for (int i = 0; i < clockList.Count; i++)
         {
             if (ReferenceEquals(clockList[i].ID, id))

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -9,7 +8,7 @@ public sealed class EngineTimeSource : IGameTimeSource
     private readonly Func<DateTime> now;
 
     /// <param name="now">The local date and time; tests pass a scripted one.</param>
-    public EngineTimeSource(Func<DateTime> now = null)
+    public EngineTimeSource(Func<DateTime>? now = null)
     {
         this.now = now ?? (() => DateTime.Now);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Raised when a key is used with an argument list other than the one it was first used with.</summary>
@@ -46,7 +45,7 @@ public static class EventCenter
     public static bool IsPending(string key) => eventCache.ContainsKey(key);
 
     /// <summary>The key's event object, or null when the key was never used.</summary>
-    public static GameEventBase GetEvent(string key) => m_EventPool.TryGetValue(key, out var e) ? e : null;
+    public static GameEventBase? GetEvent(string key) => m_EventPool.TryGetValue(key, out var e) ? e : null;
 
     public static void TriggerDispatch(string key)
     {

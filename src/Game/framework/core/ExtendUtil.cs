@@ -1,6 +1,6 @@
-#nullable disable
 using System.Collections;
 using System.Collections.Specialized;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -22,7 +22,7 @@ public static partial class ExtendUtil
 
     #region Conversions of any value
 
-    public static int ToInt(this object value)
+    public static int ToInt(this object? value)
     {
         switch (value)
         {
@@ -38,7 +38,7 @@ public static partial class ExtendUtil
         return int.TryParse(TextOf(value), NumberStyles.Integer, Invariant, out int result) ? result : 0;
     }
 
-    public static long ToLong(this object value)
+    public static long ToLong(this object? value)
     {
         switch (value)
         {
@@ -54,7 +54,7 @@ public static partial class ExtendUtil
         return long.TryParse(TextOf(value), NumberStyles.Integer, Invariant, out long result) ? result : 0;
     }
 
-    public static double ToDouble(this object value)
+    public static double ToDouble(this object? value)
     {
         switch (value)
         {
@@ -70,7 +70,7 @@ public static partial class ExtendUtil
         return TryParseDouble(TextOf(value), out double result) ? result : 0;
     }
 
-    public static float ToFloat(this object value)
+    public static float ToFloat(this object? value)
     {
         switch (value)
         {
@@ -82,7 +82,7 @@ public static partial class ExtendUtil
         }
 
         // Flags and enumeration values go by their text ("True", a member name), which reads as 0.
-        string text = TextOf(value);
+        string? text = TextOf(value);
         if (text == null)
             return 0;
         return float.TryParse(text, NumberStyles.Float, Invariant, out float result)
@@ -91,7 +91,7 @@ public static partial class ExtendUtil
             : 0;
     }
 
-    public static bool ToBool(this object value)
+    public static bool ToBool(this object? value)
     {
         switch (value)
         {
@@ -108,7 +108,7 @@ public static partial class ExtendUtil
     /// Reads a date written by <see cref="ToDateText"/>; texts in the current culture's general form (older
     /// files) and in the invariant form are accepted too. Anything else gives <see cref="DateTime.MinValue"/>.
     /// </summary>
-    public static DateTime ToDateTime(this object value)
+    public static DateTime ToDateTime(this object? value)
     {
         switch (value)
         {
@@ -117,7 +117,7 @@ public static partial class ExtendUtil
             case DateTimeOffset dto: return dto.LocalDateTime;
         }
 
-        string text = TextOf(value);
+        string? text = TextOf(value);
         if (string.IsNullOrWhiteSpace(text))
             return DateTime.MinValue;
         text = text.Trim();
@@ -133,7 +133,7 @@ public static partial class ExtendUtil
     /// <summary>The text form dates are stored in; <see cref="ToDateTime"/> reads it back exactly.</summary>
     public static string ToDateText(this DateTime value) => value.ToString(DateTextFormat, Invariant);
 
-    public static TEnum ToEnum<TEnum>(this object value) where TEnum : struct, Enum
+    public static TEnum ToEnum<TEnum>(this object? value) where TEnum : struct, Enum
     {
         switch (value)
         {
@@ -145,7 +145,7 @@ public static partial class ExtendUtil
         if (value.GetType() == underlying)
             return (TEnum)Enum.ToObject(typeof(TEnum), value);
 
-        string text = TextOf(value);
+        string? text = TextOf(value);
         if (string.IsNullOrEmpty(text))
             return default;
         return Enum.TryParse(text, true, out TEnum result) ? result : default;
@@ -155,7 +155,7 @@ public static partial class ExtendUtil
 
     #region Conversions of lists and texts
 
-    public static List<int> ToIntList(this IList list)
+    public static List<int> ToIntList(this IList? list)
     {
         var result = new List<int>(list?.Count ?? 0);
         if (list == null)
@@ -165,7 +165,7 @@ public static partial class ExtendUtil
         return result;
     }
 
-    public static float[] ToFloatArray(this IList list)
+    public static float[] ToFloatArray(this IList? list)
     {
         if (list == null)
             return Array.Empty<float>();
@@ -175,7 +175,7 @@ public static partial class ExtendUtil
         return result;
     }
 
-    public static float[] ToFloatArray(this string text, char separator)
+    public static float[] ToFloatArray(this string? text, char separator)
     {
         if (text == null)
             return Array.Empty<float>();
@@ -187,7 +187,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Up to four numbers split at <paramref name="separator"/> into x, y, z, w; missing ones are 0.</summary>
-    public static Vector4 ToVector(this string text, char separator)
+    public static Vector4 ToVector(this string? text, char separator)
     {
         if (string.IsNullOrEmpty(text))
             return Vector4.Zero;
@@ -197,7 +197,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Reads a bracketed vector text such as "(1.00, 2.50, -3.00)"; missing or bad pieces read as 0.</summary>
-    public static Vector3 ToVector(this string text)
+    public static Vector3 ToVector(this string? text)
     {
         if (text == null || text.Length < 2)
             return Vector3.Zero;
@@ -283,7 +283,7 @@ public static partial class ExtendUtil
 
     #region Texts and dates
 
-    public static bool IsNullOrEmpty(this string text) => string.IsNullOrEmpty(text);
+    public static bool IsNullOrEmpty([NotNullWhen(false)] this string? text) => string.IsNullOrEmpty(text);
 
     /// <summary>True when the calendar date of <paramref name="newDay"/> is later than that of <paramref name="last"/>.</summary>
     public static bool IsNewDay(this DateTime newDay, DateTime last)
@@ -296,7 +296,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Names and values of a query string; names ignore case, repeated names join their values with ",".</summary>
-    public static NameValueCollection GetQueryString(string text)
+    public static NameValueCollection GetQueryString(string? text)
     {
         var result = new NameValueCollection(StringComparer.OrdinalIgnoreCase);
         if (string.IsNullOrEmpty(text))
@@ -312,10 +312,10 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Same as <see cref="GetQueryString(string)"/>; the encoding and the flag are not used.</summary>
-    public static NameValueCollection GetQueryString(string text, Encoding encoding, bool isEncoded) => GetQueryString(text);
+    public static NameValueCollection GetQueryString(string? text, Encoding encoding, bool isEncoded) => GetQueryString(text);
 
     /// <summary>The value of <paramref name="key"/> in the query part of the address, or null.</summary>
-    public static string GetHttpArgs(string url, string key)
+    public static string? GetHttpArgs(string? url, string? key)
     {
         if (string.IsNullOrEmpty(url) || key == null)
             return null;
@@ -336,7 +336,7 @@ public static partial class ExtendUtil
     };
 
     /// <summary>The value serialized into bytes (exactly the written bytes); an empty array for null.</summary>
-    public static byte[] ToBuffer(this object value)
+    public static byte[] ToBuffer(this object? value)
     {
         if (value == null)
             return Array.Empty<byte>();
@@ -345,7 +345,7 @@ public static partial class ExtendUtil
 
     /// <summary>Reverses <see cref="ToBuffer"/>; null or empty bytes give the default.</summary>
     /// <exception cref="InvalidCastException">The bytes do not hold a <typeparamref name="T"/>.</exception>
-    public static T ToObject<T>(this byte[] buffer)
+    public static T? ToObject<T>(this byte[]? buffer)
     {
         if (buffer == null || buffer.Length == 0)
             return default;
@@ -360,12 +360,12 @@ public static partial class ExtendUtil
     }
 
     /// <summary>A copy of the value's public state (properties and fields), with nested objects copied too.</summary>
-    public static T DeepCopy<T>(this T value)
+    public static T? DeepCopy<T>(this T value)
     {
         if (value == null)
             return default;
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), CopyOptions);
-        return (T)JsonSerializer.Deserialize(bytes, value.GetType(), CopyOptions);
+        return (T?)JsonSerializer.Deserialize(bytes, value.GetType(), CopyOptions);
     }
 
     #endregion
@@ -373,7 +373,8 @@ public static partial class ExtendUtil
     #region Types
 
     /// <summary>The last base type before <see cref="object"/>, or the type itself.</summary>
-    public static Type GetRoot(this Type type)
+    [return: NotNullIfNotNull(nameof(type))]
+    public static Type? GetRoot(this Type? type)
     {
         if (type == null)
             return null;
@@ -383,11 +384,11 @@ public static partial class ExtendUtil
     }
 
     /// <summary>True when <paramref name="target"/> is the type or one of its bases; <see cref="object"/> never matches.</summary>
-    public static bool IsChild(this Type type, Type target)
+    public static bool IsChild(this Type? type, Type? target)
     {
         if (target == null || target == typeof(object))
             return false;
-        for (Type t = type; t != null; t = t.BaseType)
+        for (Type? t = type; t != null; t = t.BaseType)
         {
             if (t == target)
                 return true;
@@ -399,7 +400,7 @@ public static partial class ExtendUtil
 
     #region Helpers
 
-    private static string TextOf(object value)
+    private static string? TextOf(object value)
     {
         try
         {
@@ -418,7 +419,7 @@ public static partial class ExtendUtil
     }
 
     // Numbers are read in the invariant culture first (what we write), then in the current one (old texts).
-    private static bool TryParseDouble(string text, out double result)
+    private static bool TryParseDouble(string? text, out double result)
     {
         if (text == null)
         {

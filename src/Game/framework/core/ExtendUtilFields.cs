@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Data;
 
 namespace Nightward.Framework.Core;

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -6,9 +6,9 @@ namespace Nightward.Framework.Core;
 /// <summary>Utilities on lists, arrays and dictionaries.</summary>
 public static partial class ExtendUtil
 {
-    public static bool IsNullOrEmpty<T>(this IList<T> list) => list == null || list.Count == 0;
+    public static bool IsNullOrEmpty<T>([NotNullWhen(false)] this IList<T>? list) => list == null || list.Count == 0;
 
-    public static T Find<T>(this T[] array, Predicate<T> match)
+    public static T? Find<T>(this T[] array, Predicate<T> match)
     {
         foreach (T item in array)
         {
@@ -31,7 +31,7 @@ public static partial class ExtendUtil
         return found.ToArray();
     }
 
-    public static bool Contains<T>(this IList<T> list, Predicate<T> match)
+    public static bool Contains<T>(this IList<T>? list, Predicate<T> match)
     {
         if (list == null)
             return false;
@@ -44,7 +44,7 @@ public static partial class ExtendUtil
         return false;
     }
 
-    public static bool Contains<T>(IList<T> list, T value) => list != null && list.IndexOf(value) >= 0;
+    public static bool Contains<T>(IList<T>? list, T value) => list != null && list.IndexOf(value) >= 0;
 
     public static int GetCount<T>(this IList<T> list, Predicate<T> match)
     {
@@ -58,13 +58,13 @@ public static partial class ExtendUtil
         return count;
     }
 
-    public static T GetLast<T>(this IList<T> list) => list == null || list.Count == 0 ? default : list[list.Count - 1];
+    public static T? GetLast<T>(this IList<T>? list) => list == null || list.Count == 0 ? default : list[list.Count - 1];
 
     /// <summary>The element after the first one equal to <paramref name="value"/>; after the last: the first with <paramref name="loop"/>, else the last. Default for a value not held.</summary>
-    public static T GetNext<T>(this IList<T> list, T value, bool loop)
+    public static T? GetNext<T>(this IList<T>? list, T value, bool loop)
     {
         int index = list == null ? -1 : list.IndexOf(value);
-        if (index < 0)
+        if (list == null || index < 0)
             return default;
         if (index == list.Count - 1)
             return loop ? list[0] : list[index];
@@ -72,10 +72,10 @@ public static partial class ExtendUtil
     }
 
     /// <summary>The element before the first one equal to <paramref name="value"/>; before the first: the last with <paramref name="loop"/>, else the first. Default for a value not held.</summary>
-    public static T GetPrevious<T>(this IList<T> list, T value, bool loop)
+    public static T? GetPrevious<T>(this IList<T>? list, T value, bool loop)
     {
         int index = list == null ? -1 : list.IndexOf(value);
-        if (index < 0)
+        if (list == null || index < 0)
             return default;
         if (index == 0)
             return loop ? list[list.Count - 1] : list[0];
@@ -83,7 +83,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>The greatest element by <paramref name="comparison"/>; ties keep the earlier one.</summary>
-    public static T Max<T>(this IList<T> list, Comparison<T> comparison)
+    public static T? Max<T>(this IList<T>? list, Comparison<T> comparison)
     {
         if (list == null || list.Count == 0)
             return default;
@@ -98,7 +98,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>The least element by <paramref name="comparison"/>; ties keep the earlier one.</summary>
-    public static T Min<T>(this IList<T> list, Comparison<T> comparison)
+    public static T? Min<T>(this IList<T>? list, Comparison<T> comparison)
     {
         if (list == null || list.Count == 0)
             return default;
@@ -137,7 +137,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Sets every element to the default value, keeping the count.</summary>
-    public static void Clear<T>(IList<T> list)
+    public static void Clear<T>(IList<T?>? list)
     {
         if (list == null)
             return;
@@ -146,13 +146,13 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Removes absent elements (destroyed engine objects count as absent), from the last to the first.</summary>
-    public static void ClearNull<T>(this IList<T> list)
+    public static void ClearNull<T>(this IList<T>? list)
     {
         if (list == null)
             return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            object item = list[i];
+            object? item = list[i];
             if (item is null || (item is EngineObject eo && !eo))
                 list.RemoveAt(i);
         }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -10,23 +9,23 @@ public static partial class ExtendUtil
 {
     #region Scene objects and transforms
 
-    public static void OnActive(this GameObject go, bool active)
+    public static void OnActive(this GameObject? go, bool active)
     {
         if (!go)
         {
             // The absent value goes in as empty text, as a missing object has no name worth printing.
-            GameDebug.LogErrorFormat("{0} is null ", new object[] { null });
+            GameDebug.LogErrorFormat("{0} is null ", new object?[] { null });
             return;
         }
 
         go.SetActive(active);
     }
 
-    public static void OnActive(this Transform transform, bool active)
+    public static void OnActive(this Transform? transform, bool active)
     {
         if (!transform)
         {
-            GameDebug.LogErrorFormat("{0} is null ", new object[] { null });
+            GameDebug.LogErrorFormat("{0} is null ", new object?[] { null });
             return;
         }
 
@@ -40,7 +39,7 @@ public static partial class ExtendUtil
         go.GetComponent(type) ?? go.AddComponent(type);
 
     /// <summary>Re-parents under <paramref name="parent"/> at its world rotation and position; the scale is left alone.</summary>
-    public static void SetParentZero(this Transform transform, Transform parent)
+    public static void SetParentZero(this Transform? transform, Transform? parent)
     {
         if (!transform || !parent)
             return;
@@ -118,19 +117,19 @@ public static partial class ExtendUtil
         return found;
     }
 
-    public static Transform GetNameChild(this Transform transform, string text, bool includeInactive = false)
+    public static Transform? GetNameChild(this Transform transform, string text, bool includeInactive = false)
     {
         List<Transform> all = transform.GetNameChildren(text, includeInactive);
         return all.Count > 0 ? all[0] : null;
     }
 
     /// <summary>"Root/Child/Grandchild" from the scene root down to the transform; empty for an absent one.</summary>
-    public static string GetPathInScene(this Transform transform)
+    public static string GetPathInScene(this Transform? transform)
     {
         if (!transform)
             return string.Empty;
         var names = new List<string>();
-        for (Transform t = transform; t != null; t = t.parent)
+        for (Transform? t = transform; t != null; t = t.parent)
             names.Add(t.name);
         names.Reverse();
         return string.Join("/", names);
@@ -198,7 +197,7 @@ public static partial class ExtendUtil
     }
 
     /// <summary>Gives each component's object the sibling index of its place in the list (sorted first when a comparison is given).</summary>
-    public static void Sort<T>(this Transform layout, Comparison<T> comparison, List<T> list = null) where T : Component
+    public static void Sort<T>(this Transform layout, Comparison<T>? comparison, List<T>? list = null) where T : Component
     {
         list ??= new List<T>(layout.GetComponentsInChildren<T>(true));
         if (comparison != null)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -6,14 +5,15 @@ namespace Nightward.Framework.Core;
 /// <summary>Error-log front of the game: failures are written to the engine's error log and the caller carries on.</summary>
 public static class GameDebug
 {
-    public static void LogError(object msg) => Log.Error(msg);
+    // The engine's log writes an absent message as "Null"; the same text here.
+    public static void LogError(object? msg) => Log.Error(msg ?? "Null");
 
-    public static void LogErrorFormat(string msg, params object[] param)
+    public static void LogErrorFormat(string? msg, params object?[]? param)
     {
         string text;
         try
         {
-            text = param == null || param.Length == 0 ? msg : string.Format(msg ?? string.Empty, param);
+            text = param == null || param.Length == 0 ? msg ?? "Null" : string.Format(msg ?? string.Empty, param);
         }
         catch (Exception)
         {
@@ -24,7 +24,7 @@ public static class GameDebug
         Log.Error(text);
     }
 
-    private static string JoinSafely(object[] param)
+    private static string JoinSafely(object?[]? param)
     {
         if (param == null)
             return string.Empty;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>The event object of one key: its handlers and, for keys with arguments, the queued argument sets.</summary>

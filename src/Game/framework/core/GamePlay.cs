@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -71,29 +70,29 @@ public class GamePlay : MonoSingleton<GamePlay>
 
     /// <summary>The progress object of the start-up steps; none once the start-up has ended.</summary>
     [NotInFile]
-    public AsyncLoadProcess process;
+    public AsyncLoadProcess? process;
 
     /// <summary>Second-generation monsters in all battles (scene data).</summary>
     public bool RMonster;
 
     // A list, not a multicast delegate: monsters join and leave it every few frames, and a delegate would be
     // combined anew (a new array) at each change.
-    private readonly List<Action> gameUpdates = new();
+    private readonly List<Action?> gameUpdates = new();
     private int gameUpdateWalks;
     private bool gameUpdateHoles;
-    private Action onGameFixUpdate;
-    private Action onBack;
-    private Action onGameInit;
-    private Action<bool, TimeSpan> loginHandler;
-    private Action backHandler;
+    private Action? onGameFixUpdate;
+    private Action? onBack;
+    private Action? onGameInit;
+    private Action<bool, TimeSpan>? loginHandler;
+    private Action? backHandler;
     private readonly List<StartupRecord> startupRecord = new();
     private int currentStep = -1;
-    private EngineHost listenedEngine;
-    private (UIObject window, Action<UITweenType> opened) mainWindow;
+    private EngineHost? listenedEngine;
+    private (UIObject? window, Action<UITweenType>? opened) mainWindow;
     private float stepWaited;
 
     /// <summary>The start-up steps 0 to 20, in order (tests may replace one before the driver starts).</summary>
-    public List<StartupStep> steps { get; private set; }
+    public List<StartupStep> steps { get; private set; } = null!; // built in Awake
 
     /// <summary>The steps run so far, in order.</summary>
     public IReadOnlyList<StartupRecord> StartupRecord => startupRecord;
@@ -254,7 +253,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         {
             LocalSaveFile.StopListening(listenedEngine);
             if (!listenedEngine.IsDisposed && listenedEngine.GetService<GamePlay>() == this)
-                listenedEngine.SetService<GamePlay>(null);
+                listenedEngine.SetService<GamePlay>(null!); // the engine drops a service set to null
         }
         listenedEngine = null;
         if (instance == this)
@@ -293,7 +292,8 @@ public class GamePlay : MonoSingleton<GamePlay>
     public void Back()
     {
         var ui = UIController.Instance;
-        if (!ui.canPhysiceback)
+        // Overlays, popups and cutscenes turn the key on when they end; a teaching step holding it must still win.
+        if (!ui.canPhysiceback || TeachingManager.Instance.BackKeyHeld)
             return;
         if (CommonPopup.isPopup)
         {
@@ -338,7 +338,16 @@ public class GamePlay : MonoSingleton<GamePlay>
                 ShowStartupFailure("the start room " + StartRoom + " could not be loaded");
                 return;
             }
-            NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
+            // A developer run that names a scene or mission goes there: the first game's lesson would hold it back
+            // for good, and the lesson stays owed to the next plain start.
+            var launch = LaunchOptions.Current;
+            if (launch != null && (launch.scene != null || launch.mission != null) && !LocalFileMgr.ContainKey(NewGameTeaching.key))
+            {
+                Log.Info("developer start: the first game's lesson is skipped for this run");
+                normal();
+            }
+            else
+                NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
             // The first game's lesson holds the menu back until it ends: launchers timing the start-up read this line.
             if (!process.IsDone && mainWindow.window == null)
                 Log.Info("start-up handed to the first game's lesson at frame " + Time.frameCount);
@@ -396,15 +405,20 @@ public class GamePlay : MonoSingleton<GamePlay>
     }
 
     /// <summary>Runs one step; a step that throws is logged and passed so the start-up goes on.</summary>
-    private AsyncLoadProcess RunStep(int index)
+    private AsyncLoadProcess? RunStep(int index)
     {
         var step = steps[index];
+        if (process is not { } shared)
+        {
+            GameDebug.LogError("启动步骤在启动结束后运行: " + step.name);
+            return null;
+        }
         currentStep = index;
         stepWaited = 0;
         AsyncLoadProcess result;
         try
         {
-            result = step.run(process) ?? process;
+            result = step.run(shared) ?? shared;
         }
         catch (Exception e) when (step.required)
         {
@@ -414,7 +428,7 @@ public class GamePlay : MonoSingleton<GamePlay>
         catch (Exception e)
         {
             GameDebug.LogError("启动步骤出错: " + step.name + ": " + e);
-            result = process;
+            result = shared;
             if (!result.IsDone)
                 result.SetComplete();
         }
@@ -423,7 +437,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     }
 
     /// <summary>Why the start-up stopped (one line naming the file, never a secret); null while it goes on or ended well.</summary>
-    public string StartupFailure { get; private set; }
+    public string? StartupFailure { get; private set; }
 
     // The databases are what every later step reads: without them the game stops on the loading screen with the
     // reason shown, and a run with no window quits (the launcher sees a failed exit).
@@ -466,13 +480,15 @@ public class GamePlay : MonoSingleton<GamePlay>
             return;
         if (currentStep >= 20)
         {
-            // A main window whose asset cannot load would never report open: go on without it.
-            var (window, opened) = mainWindow;
+            // A main window whose asset cannot load would never report open, and a menu-less game is no start:
+            // stop on the loading screen with the reason, as a missing start room does.
+            var (window, _) = mainWindow;
             if (window != null && window.isFailed)
             {
                 mainWindow = default;
-                GameDebug.LogError("主界面无法打开: " + MainWindow);
-                opened(UITweenType.None);
+                currentStep = -1;
+                process = null;
+                ShowStartupFailure("the main window " + MainWindow + " could not be opened");
             }
             return;
         }
@@ -499,7 +515,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         try
         {
-            LocalSaveFile.Update();
+            LocalSaveFile.Flush();
         }
         catch (Exception e)
         {
@@ -529,7 +545,7 @@ public class GamePlay : MonoSingleton<GamePlay>
             this.owner = owner;
         }
 
-        public object Current { get; private set; }
+        public object? Current { get; private set; }
 
         public bool MoveNext()
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -14,16 +13,16 @@ public sealed class GameSession : IDisposable
 {
     // With no engine (tools, code before the engine is made) the state lives in a session of the async flow,
     // so code running without an engine on two threads does not share it either.
-    private static readonly AsyncLocal<GameSession> flowSession = new();
+    private static readonly AsyncLocal<GameSession?> flowSession = new();
 
     private static int slotCount;
 
     // The facades read the session often: remember this thread's last engine and its session.
     [ThreadStatic]
-    private static EngineHost lastEngine;
+    private static EngineHost? lastEngine;
 
     [ThreadStatic]
-    private static GameSession lastSession;
+    private static GameSession? lastSession;
 
     private object[] slots = new object[64];
     private bool disposed;

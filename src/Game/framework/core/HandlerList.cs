@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>
@@ -51,7 +50,7 @@ internal sealed class HandlerList<T> where T : Delegate
         m_count--;
         if (index < m_count)
             Array.Copy(m_items, index + 1, m_items, index, m_count - index);
-        m_items[m_count] = null;
+        Array.Clear(m_items, m_count, 1);
         return true;
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>A handle that carries an id.</summary>
@@ -6,5 +5,5 @@ public interface IDMark<TId, THandle>
 {
     TId ID { get; set; }
 
-    THandle SetID(TId id, string tag);
+    THandle SetID(TId id, string? tag);
 }

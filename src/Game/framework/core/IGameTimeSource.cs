@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -6,7 +5,7 @@ namespace Nightward.Framework.Core;
 /// <summary>An object with a time scale of its own; a timer may take its frame time from one.</summary>
 public interface ITimeCtrl
 {
-    event Action<float> onTimeScale;
+    event Action<float>? onTimeScale;
 
     float timeScale { get; }
 
@@ -16,5 +15,5 @@ public interface ITimeCtrl
 
     void SetTimescale(float timeScale);
 
-    Tween SetTimescale(float timeScale, float time);
+    Tween? SetTimescale(float timeScale, float time);
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Data;
 
@@ -33,9 +32,9 @@ public class LocalClock : Clock, ILocalSave
         LocalSave.Read(this, subPath);
     }
 
-    public virtual string localUid => ID?.ToString();
+    public virtual string localUid => ID?.ToString() ?? string.Empty;
 
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (data != null)
             currentTime = data.ToFloat();
@@ -84,7 +83,7 @@ public class LocalServerClock : LocalClock
     }
 
     /// <summary>"elapsed_date": the date is invariant text, which holds no "_".</summary>
-    public override void ReadData(string data)
+    public override void ReadData(string? data)
     {
         if (data != null)
         {

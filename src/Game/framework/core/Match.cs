@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>An item that takes part in matching.</summary>
@@ -22,11 +21,11 @@ public class Match
 
     private static Dictionary<object, Match> matchDic => Session.matchDic;
 
-    private List<IMatch> matchStore;
-    public readonly object matchKey;
-    public readonly object tag;
+    private List<IMatch>? matchStore;
+    public readonly object? matchKey;
+    public readonly object? tag;
 
-    private Match(object key, object tag)
+    private Match(object? key, object? tag)
     {
         matchKey = key;
         this.tag = tag;
@@ -36,9 +35,9 @@ public class Match
 
     public static int GroupCount => matchDic.Count;
 
-    public static Match GetMatch(object key) => GetMatch(key, null);
+    public static Match GetMatch(object? key) => GetMatch(key, null);
 
-    public static Match GetMatch(object key, object tag)
+    public static Match GetMatch(object? key, object? tag)
     {
         if (key == null)
         {
@@ -52,7 +51,7 @@ public class Match
         return group;
     }
 
-    public static bool Contains(object key) => key != null && matchDic.ContainsKey(key);
+    public static bool Contains(object? key) => key != null && matchDic.ContainsKey(key);
 
     public void TryAddToStore(IMatch target)
     {
@@ -66,11 +65,11 @@ public class Match
         IMatch[] held = matchStore.ToArray();
         for (int i = 0; i < held.Length; i++)
             held[i]?.OnMatchSuccess(new[] { target });
-        target?.OnMatchSuccess(held);
+        target.OnMatchSuccess(held);
         matchStore.Add(target);
     }
 
-    public bool CanMatch(IMatch[] items)
+    public bool CanMatch(IMatch[]? items)
     {
         if (items == null || items.Length == 0)
             return true;
@@ -85,7 +84,7 @@ public class Match
         return true;
     }
 
-    public void RemoveMatch(IMatch item)
+    public void RemoveMatch(IMatch? item)
     {
         if (matchStore == null)
             return;
@@ -103,9 +102,9 @@ public class Match
         matchDic.Clear();
     }
 
-    public static void ClearTag(object tag)
+    public static void ClearTag(object? tag)
     {
-        List<object> keys = null;
+        List<object>? keys = null;
         foreach (var pair in matchDic)
         {
             if (Equals(pair.Value.tag, tag))
@@ -129,8 +128,10 @@ public class Match
 
     public override string ToString() => matchKey?.ToString() ?? string.Empty;
 
-    private bool Holds(IMatch item)
+    private bool Holds(IMatch? item)
     {
+        if (matchStore == null)
+            return false;
         foreach (var m in matchStore)
         {
             if (ReferenceEquals(m, item))

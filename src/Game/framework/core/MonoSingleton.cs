@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -11,17 +10,17 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
     private sealed class Slot
     {
-        public T instance;
+        public T? instance;
     }
 
     // The instance found in this game session's scenes.
-    protected static T instance
+    protected static T? instance
     {
         get => GameSession.Of<Slot>().instance;
         set => GameSession.Of<Slot>().instance = value;
     }
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>A keyed node of a directed graph. Links are one-sided: callers link both ends when they want both.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 
 namespace Nightward.Framework.Core;
@@ -59,9 +58,9 @@ public struct EventID
     public const uint PlayStory = 8000;
 
     public uint eventKey;
-    public string eventArgs;
+    public string? eventArgs;
 
-    public EventID(uint eventKey, string eventArgs = null)
+    public EventID(uint eventKey, string? eventArgs = null)
     {
         this.eventKey = eventKey;
         this.eventArgs = eventArgs;
@@ -89,22 +88,22 @@ public struct EventID
     }
 
     /// <summary>Sends the death event of a monster; skipped (and logged) when its id cannot be formed.</summary>
-    public static void SendMonsterDead(long monsterId, IEventCallback sender)
+    public static void SendMonsterDead(long monsterId, IEventCallback? sender)
     {
         if (TryMonsterDeadId(monsterId, out uint id))
-            EventCenter.Dispatch<uint, string, IEventCallback>(SenderKey, id, null, sender);
+            EventCenter.Dispatch<uint, string?, IEventCallback?>(SenderKey, id, null, sender);
     }
 
     /// <summary>
     /// Reads a signal text "id" or "id_argument". Unreadable id text gives 0; a number that does not fit an id
     /// (negative, too large) is logged and gives false instead of wrapping.
     /// </summary>
-    public static bool TryParseSignal(string text, out EventID result)
+    public static bool TryParseSignal(string? text, out EventID result)
     {
         result = default;
         string[] parts = (text ?? string.Empty).Split('_');
         string idText = parts[0].Trim();
-        string arg = parts.Length > 1 ? parts[1] : null;
+        string? arg = parts.Length > 1 ? parts[1] : null;
         if (uint.TryParse(idText, NumberStyles.Integer, CultureInfo.InvariantCulture, out uint id))
         {
             result = new EventID(id, arg);
@@ -139,7 +138,7 @@ public struct EventID
 /// <summary>Told by a receiver that it reacted to an event this object sent.</summary>
 public interface IEventCallback
 {
-    void EventCallback(uint eventID, IEventCallback receiver);
+    void EventCallback(uint eventID, IEventCallback? receiver);
 }
 
 public interface IEventSender<T> : IEventCallback
@@ -155,15 +154,17 @@ public interface IEventReceiver<T> : IEventCallback
 
     List<EventReceiver<T>> receiver { get; }
 
-    void RunLogical(T logical, IEventCallback sender, bool withPerformance, bool record, List<string> args);
+    void RunLogical(T logical, IEventCallback? sender, bool withPerformance, bool record, List<string> args);
 }
 
 /// <summary>A configured sender: sends its ids when its owner accepts the predicate.</summary>
 [Serializable]
 public class EventSender<T>
 {
-    [NonSerialized] public IEventSender<T> sender;
-    public T predicate;
+    [NonSerialized] public IEventSender<T>? sender;
+
+    // Filled by the scene loader from the level data.
+    public T predicate = default!;
     public List<string> predicateArgs = new();
     public List<EventID> eventKey = new();
 
@@ -185,7 +186,7 @@ public class EventSender<T>
         for (int i = 0; i < eventKey.Count; i++)
         {
             var id = eventKey[i];
-            EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, id.eventKey, id.eventArgs, sender);
+            EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, id.eventKey, id.eventArgs, sender);
         }
     }
 }
@@ -195,7 +196,9 @@ public class EventSender<T>
 public class EventReceiverArgs<T>
 {
     public bool record = true;
-    public T logical;
+
+    // Filled by the scene loader from the level data.
+    public T logical = default!;
     public List<string> args = new();
 }
 
@@ -203,13 +206,13 @@ public class EventReceiverArgs<T>
 [Serializable]
 public class EventReceiver<T>
 {
-    [NonSerialized] public IEventReceiver<T> receiver;
+    [NonSerialized] public IEventReceiver<T>? receiver;
     public uint eventKey;
     public int receiveCount = -1;
     public List<EventReceiverArgs<T>> logical = new();
 
     // Kept so registering again finds the same handler and allocates nothing.
-    [NonSerialized] private Action<uint, string, IEventCallback> m_handler;
+    [NonSerialized] private Action<uint, string?, IEventCallback?>? m_handler;
 
     public void InitReceiver(IEventReceiver<T> owner)
     {
@@ -218,7 +221,7 @@ public class EventReceiver<T>
         EventCenter.Register(EventID.SenderKey, m_handler);
     }
 
-    public void OnGetEvent(uint eventKey, string eventArgs, IEventCallback sender)
+    public void OnGetEvent(uint eventKey, string? eventArgs, IEventCallback? sender)
     {
         if (eventKey != this.eventKey)
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -22,7 +21,7 @@ public interface IPoolObject
 {
     GameObject gameObject { get; }
 
-    ObjectPool pool { get; set; }
+    ObjectPool? pool { get; set; }
 
     /// <summary>Sets the component's own state back, then gives the object back to <see cref="pool"/>.</summary>
     void ReturnToPool();
@@ -33,9 +32,9 @@ public interface IPoolObject
 /// <summary>One instance a pool made: <see cref="active"/> is true while it is back in the pool and free.</summary>
 public sealed class PoolData
 {
-    public GameObject instance;
+    public required GameObject instance;
     public bool active;
-    public string id;
+    public string? id;
 }
 
 /// <summary>
@@ -49,24 +48,24 @@ public class ObjectPool : IProcess, IEnumerator
     private sealed class SessionState
     {
         public Dictionary<string, ObjectPool> poolDic = new(StringComparer.Ordinal);
-        public Dictionary<GameObject, string> instateObject = new(ReferenceEqualityComparer.Instance);
-        public Transform m_root;
+        public Dictionary<GameObject, string?> instateObject = new(ReferenceEqualityComparer.Instance);
+        public Transform? m_root;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     private static Dictionary<string, ObjectPool> poolDic => Session.poolDic;
-    private static Dictionary<GameObject, string> instateObject => Session.instateObject;
-    private static Transform m_root { get => Session.m_root; set => Session.m_root = value; }
+    private static Dictionary<GameObject, string?> instateObject => Session.instateObject;
+    private static Transform? m_root { get => Session.m_root; set => Session.m_root = value; }
 
-    private readonly Queue<(Action<GameObject> callback, Transform parent, PoolFlag flag)> cacheAction = new();
-    private GameObject template;
-    private readonly Transform _parentRoot;
+    private readonly Queue<(Action<GameObject?>? callback, Transform? parent, PoolFlag flag)> cacheAction = new();
+    private GameObject? template;
+    private readonly Transform? _parentRoot;
     private bool isIPoolObject;
     private readonly List<PoolData> poolObject = new();
-    private Action completeHandlers;
-    private Func<bool> _listener;
-    private AssetHandle<GameObject> templateHandle;
+    private Action? completeHandlers;
+    private Func<bool>? _listener;
+    private AssetHandle<GameObject>? templateHandle;
 
     // The template load answered without an asset.
     private bool failed;
@@ -74,16 +73,16 @@ public class ObjectPool : IProcess, IEnumerator
     // Left the registry (last entry removed or disposed); its template was given back.
     private bool dropped;
 
-    private ObjectPool(string path, Transform root)
+    private ObjectPool(string? path, Transform? root)
     {
         this.path = path;
         _parentRoot = root;
     }
 
-    public string path { get; }
+    public string? path { get; }
 
     /// <summary>The shared parking place "GamePlay/PoolRoot", looked up again while absent.</summary>
-    public static Transform poolRoot
+    public static Transform? poolRoot
     {
         get
         {
@@ -99,25 +98,25 @@ public class ObjectPool : IProcess, IEnumerator
     /// <summary>Instances known to the registry (tests and diagnostics).</summary>
     public static int InstanceCount => instateObject.Count;
 
-    public static bool HasPool(string path) => path != null && poolDic.ContainsKey(path);
+    public static bool HasPool(string? path) => path != null && poolDic.ContainsKey(path);
 
     /// <summary>Entries of this pool, in creation order (read only).</summary>
     public IReadOnlyList<PoolData> Entries => poolObject;
 
     /// <summary>The loaded template, or null.</summary>
-    public GameObject Template => template;
+    public GameObject? Template => template;
 
     /// <summary>The template load answered without an asset.</summary>
     public bool isFailed => failed;
 
-    private Transform ParentRoot => _parentRoot ? _parentRoot : poolRoot;
+    private Transform? ParentRoot => _parentRoot ? _parentRoot : poolRoot;
 
     #region Registry
 
     /// <summary>The pool of <paramref name="path"/>, made (and its template load started) on first use; <paramref name="root"/> counts only then.</summary>
-    public static ObjectPool GetPool(string path, Transform root)
+    public static ObjectPool GetPool(string? path, Transform? root)
     {
-        if (path != null && poolDic.TryGetValue(path, out ObjectPool found))
+        if (path != null && poolDic.TryGetValue(path, out ObjectPool? found))
             return found;
 
         var pool = new ObjectPool(path, root);
@@ -130,13 +129,13 @@ public class ObjectPool : IProcess, IEnumerator
     /// <summary>Gives a pooled object back to its pool, hiding it; an object of no registered pool is ignored.</summary>
     public static void ReturnToPool(GameObject go)
     {
-        if (!go || !instateObject.TryGetValue(go, out string id))
+        if (!go || !instateObject.TryGetValue(go, out string? id) || id == null)
             return;
-        if (poolDic.TryGetValue(id, out ObjectPool pool))
+        if (poolDic.TryGetValue(id, out ObjectPool? pool))
             pool.ReturnObject(go, true);
     }
 
-    public static void ReturnToPool(IPoolObject obj)
+    public static void ReturnToPool(IPoolObject? obj)
     {
         if (obj == null || (obj is EngineObject eo && !eo))
             return;
@@ -147,11 +146,11 @@ public class ObjectPool : IProcess, IEnumerator
     }
 
     /// <summary>Forgets an instance about to be destroyed; a pool left without entries is dropped and gives back its template.</summary>
-    public static void TryRemove(GameObject go)
+    public static void TryRemove(GameObject? go)
     {
-        if (go is null || !instateObject.Remove(go, out string id))
+        if (go is null || !instateObject.Remove(go, out string? id) || id == null)
             return;
-        if (!poolDic.TryGetValue(id, out ObjectPool pool))
+        if (!poolDic.TryGetValue(id, out ObjectPool? pool))
             return;
         // Only the pool that holds it: a newer pool of the same path, still loading, must stay.
         if (pool.RemoveEntry(go) && pool.poolObject.Count == 0)
@@ -161,7 +160,7 @@ public class ObjectPool : IProcess, IEnumerator
     /// <summary>Forgets the instances whose objects have been destroyed (after scene loads and unloads).</summary>
     public static void ClearNullDic()
     {
-        List<GameObject> dead = null;
+        List<GameObject>? dead = null;
         foreach (GameObject go in instateObject.Keys)
         {
             if (!go)
@@ -201,7 +200,7 @@ public class ObjectPool : IProcess, IEnumerator
             GameDebug.LogError(path);
             failed = true;
             // A later GetPool tries the path again.
-            if (path != null && poolDic.TryGetValue(path, out ObjectPool registered) && registered == this)
+            if (path != null && poolDic.TryGetValue(path, out ObjectPool? registered) && registered == this)
                 poolDic.Remove(path);
             AnswerQueuedWithNone();
             RaiseComplete();
@@ -228,7 +227,7 @@ public class ObjectPool : IProcess, IEnumerator
 
     private void RaiseComplete()
     {
-        Action handlers = completeHandlers;
+        Action? handlers = completeHandlers;
         completeHandlers = null;
         if (handlers == null)
             return;
@@ -246,7 +245,7 @@ public class ObjectPool : IProcess, IEnumerator
     }
 
     /// <summary>Raised once when the template has loaded (or failed to); subscribers are dropped after it fires.</summary>
-    public event Action onComplete
+    public event Action? onComplete
     {
         add => completeHandlers += value;
         remove => completeHandlers -= value;
@@ -257,7 +256,7 @@ public class ObjectPool : IProcess, IEnumerator
         if (dropped)
             return;
         dropped = true;
-        if (path != null && poolDic.TryGetValue(path, out ObjectPool registered) && registered == this)
+        if (path != null && poolDic.TryGetValue(path, out ObjectPool? registered) && registered == this)
             poolDic.Remove(path);
         if (templateHandle != null)
             AssetLoad.Release(templateHandle);
@@ -269,9 +268,9 @@ public class ObjectPool : IProcess, IEnumerator
 
     #region Hand out and give back
 
-    public GameObject GetObject(PoolFlag flag = PoolFlag.None) => GetObject(ParentRoot, flag);
+    public GameObject? GetObject(PoolFlag flag = PoolFlag.None) => GetObject(ParentRoot, flag);
 
-    public GameObject GetObject(Transform parent, PoolFlag flag = PoolFlag.None)
+    public GameObject? GetObject(Transform? parent, PoolFlag flag = PoolFlag.None)
     {
         if (!template)
         {
@@ -279,30 +278,30 @@ public class ObjectPool : IProcess, IEnumerator
             return null;
         }
 
-        GameObject result = null;
+        GameObject? result = null;
         HandOut(go => result = go, parent, flag);
         return result;
     }
 
-    public T GetObject<T>(PoolFlag flag = PoolFlag.None) where T : class => GetObject<T>(ParentRoot, flag);
+    public T? GetObject<T>(PoolFlag flag = PoolFlag.None) where T : class => GetObject<T>(ParentRoot, flag);
 
-    public T GetObject<T>(Transform parent, PoolFlag flag = PoolFlag.None) where T : class
+    public T? GetObject<T>(Transform? parent, PoolFlag flag = PoolFlag.None) where T : class
     {
-        GameObject go = GetObject(parent, flag);
+        GameObject? go = GetObject(parent, flag);
         return go ? go.GetComponent<T>() : null;
     }
 
-    public void GetObject(Transform parent, Action<GameObject> callback, PoolFlag flag = PoolFlag.None) => HandOut(callback, parent, flag);
+    public void GetObject(Transform? parent, Action<GameObject?>? callback, PoolFlag flag = PoolFlag.None) => HandOut(callback, parent, flag);
 
-    public void GetObject(Action<GameObject> callback, PoolFlag flag = PoolFlag.None) => HandOut(callback, ParentRoot, flag);
+    public void GetObject(Action<GameObject?>? callback, PoolFlag flag = PoolFlag.None) => HandOut(callback, ParentRoot, flag);
 
-    public void GetObject<T>(Transform parent, Action<T> callback, PoolFlag flag = PoolFlag.None) where T : class =>
+    public void GetObject<T>(Transform? parent, Action<T?>? callback, PoolFlag flag = PoolFlag.None) where T : class =>
         HandOut(go => callback?.Invoke(go ? go.GetComponent<T>() : null), parent, flag);
 
-    public void GetObject<T>(Action<T> callback, PoolFlag flag = PoolFlag.None) where T : class =>
+    public void GetObject<T>(Action<T?>? callback, PoolFlag flag = PoolFlag.None) where T : class =>
         GetObject(ParentRoot, callback, flag);
 
-    private void HandOut(Action<GameObject> callback, Transform parent, PoolFlag flag)
+    private void HandOut(Action<GameObject?>? callback, Transform? parent, PoolFlag flag)
     {
         if (dropped)
         {
@@ -323,7 +322,7 @@ public class ObjectPool : IProcess, IEnumerator
             return;
         }
 
-        GameObject instance = Take(parent, flag);
+        GameObject instance = Take(template, parent, flag);
         SafeCall(callback, instance);
         RunHooks(instance);
     }
@@ -332,11 +331,11 @@ public class ObjectPool : IProcess, IEnumerator
     /// Hands out an instance at once, the callback given <paramref name="state"/> instead of a closure (a sound per
     /// footstep): false, and nothing called, while the template is still loading or the pool is gone.
     /// </summary>
-    public bool TryHandOutNow<TState>(Transform parent, TState state, Action<GameObject, TState> callback, PoolFlag flag = PoolFlag.None)
+    public bool TryHandOutNow<TState>(Transform? parent, TState state, Action<GameObject, TState> callback, PoolFlag flag = PoolFlag.None)
     {
         if (dropped || failed || !template)
             return false;
-        GameObject instance = Take(parent, flag);
+        GameObject instance = Take(template, parent, flag);
         try
         {
             callback(instance, state);
@@ -350,9 +349,9 @@ public class ObjectPool : IProcess, IEnumerator
     }
 
     // A free instance (or a new one) under the parent, shown unless told not to.
-    private GameObject Take(Transform parent, PoolFlag flag)
+    private GameObject Take(GameObject template, Transform? parent, PoolFlag flag)
     {
-        PoolData entry = null;
+        PoolData? entry = null;
         for (int i = poolObject.Count - 1; i >= 0; i--)
         {
             PoolData data = poolObject[i];
@@ -392,7 +391,7 @@ public class ObjectPool : IProcess, IEnumerator
     {
         if (isIPoolObject && instance)
         {
-            IPoolObject hooks = instance.GetComponent<IPoolObject>();
+            IPoolObject? hooks = instance.GetComponent<IPoolObject>();
             if (hooks != null)
             {
                 hooks.pool = this;
@@ -401,7 +400,7 @@ public class ObjectPool : IProcess, IEnumerator
         }
     }
 
-    private static void SafeCall(Action<GameObject> callback, GameObject go)
+    private static void SafeCall(Action<GameObject?>? callback, GameObject? go)
     {
         if (callback == null)
             return;
@@ -417,11 +416,11 @@ public class ObjectPool : IProcess, IEnumerator
     }
 
     /// <summary>Gives an instance back: free again, hidden when <paramref name="autoActive"/>, parked under the pool's parent.</summary>
-    public void ReturnObject(GameObject go, bool autoActive = true)
+    public void ReturnObject(GameObject? go, bool autoActive = true)
     {
         if (!go)
             return;
-        PoolData entry = Find(go);
+        PoolData? entry = Find(go);
         if (entry == null)
             return;
         entry.active = true;
@@ -430,7 +429,7 @@ public class ObjectPool : IProcess, IEnumerator
         go.transform.SetParentZero(ParentRoot);
     }
 
-    public void ReturnObject(IPoolObject obj, bool autoActive = true)
+    public void ReturnObject(IPoolObject? obj, bool autoActive = true)
     {
         if (obj == null || (obj is EngineObject eo && !eo))
             return;
@@ -438,7 +437,7 @@ public class ObjectPool : IProcess, IEnumerator
     }
 
     /// <summary>Makes <paramref name="count"/> new free instances once the template has loaded; nothing before.</summary>
-    public void SetDefaultCount(int count, Transform parent, bool autoActive = true)
+    public void SetDefaultCount(int count, Transform? parent, bool autoActive = true)
     {
         if (!template || dropped)
             return;
@@ -471,7 +470,7 @@ public class ObjectPool : IProcess, IEnumerator
         AnswerQueuedWithNone();
     }
 
-    private PoolData Find(GameObject go)
+    private PoolData? Find(GameObject go)
     {
         for (int i = 0; i < poolObject.Count; i++)
         {
@@ -500,7 +499,7 @@ public class ObjectPool : IProcess, IEnumerator
 
     #region Waitable
 
-    public Func<bool> listener
+    public Func<bool>? listener
     {
         get => _listener;
         set => _listener = value;
@@ -513,7 +512,7 @@ public class ObjectPool : IProcess, IEnumerator
 
     public bool MoveNext() => !isComplete;
 
-    public object Current => template;
+    public object? Current => template;
 
     public void Reset() => template = null;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -15,7 +14,7 @@ public static class Pathelper
     /// </summary>
     public static string StreamAssets()
     {
-        string content = Application.contentPath;
+        string? content = Application.contentPath;
         if (string.IsNullOrEmpty(content))
             return string.Empty;
         return Path.EndsInDirectorySeparator(content) ? content : content + Path.DirectorySeparatorChar;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>
@@ -17,15 +16,15 @@ public abstract class PredicateCallback
 
     private static List<PredicateCallback> predicate => Session.predicate;
 
-    public object id;
-    protected Func<bool> predicateJudge;
-    protected Action callback;
+    public object? id;
+    protected Func<bool>? predicateJudge;
+    protected Action? callback;
     public bool autoRemove;
 
     public static int Count => predicate.Count;
 
     /// <summary>The callback registered under id (same object), or a new one of kind T.</summary>
-    public static T GetCallback<T>(object id, Func<bool> fun, Action callback, bool autoRemove)
+    public static T? GetCallback<T>(object? id, Func<bool>? fun, Action? callback, bool autoRemove)
         where T : PredicateCallback, new()
     {
         for (int i = 0; i < predicate.Count; i++)
@@ -80,7 +79,7 @@ public abstract class PredicateCallback
     /// <summary>Drops every registered callback (tests, shutdown).</summary>
     public static void Clear() => predicate.Clear();
 
-    public virtual void OnCreat(object id, Func<bool> fun, Action callback, bool autoRemove)
+    public virtual void OnCreat(object? id, Func<bool>? fun, Action? callback, bool autoRemove)
     {
         this.id = id;
         predicateJudge = fun;
@@ -104,16 +103,16 @@ public static class QueueRunMethod
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Queue<Action> queue = new();
+        public Queue<Action?> queue = new();
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static Queue<Action> queue => Session.queue;
+    private static Queue<Action?> queue => Session.queue;
 
     public static int Count => queue.Count;
 
-    public static void EnqueueAction(Action action) => queue.Enqueue(action);
+    public static void EnqueueAction(Action? action) => queue.Enqueue(action);
 
     /// <summary>The per-frame tick: runs at most one queued call.</summary>
     public static void Update()

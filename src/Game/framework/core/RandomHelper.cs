@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Nightward.Framework.Core;
@@ -51,14 +50,14 @@ public static class RandomHelper
         set => source = value ?? new SystemRandomSource();
     }
 
-    public static T Random<T>(IList<T> list)
+    public static T? Random<T>(IList<T>? list)
     {
         if (list == null || list.Count == 0)
             return default;
         return list[source.Range(0, list.Count)];
     }
 
-    public static T Random<T>(IList<T> list, Func<T, bool> predicate)
+    public static T? Random<T>(IList<T>? list, Func<T, bool>? predicate)
     {
         if (list == null || list.Count == 0)
             return default;

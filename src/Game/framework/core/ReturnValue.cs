@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Reply record of the HTTP services, read from the reply by key name.</summary>
@@ -11,17 +10,17 @@ public abstract class ReturnValueBase
 
     public int code { get; set; }
 
-    public string msg { get; set; }
+    public string? msg { get; set; }
 
     public bool GetState() => code == Success;
 }
 
 public class ReturnValue<T> : ReturnValueBase
 {
-    public T data { get; set; }
+    public T? data { get; set; }
 }
 
 public class ReturnValueArray<T> : ReturnValueBase
 {
-    public List<T> data { get; set; }
+    public List<T>? data { get; set; }
 }

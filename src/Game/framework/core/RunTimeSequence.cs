@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 
 namespace Nightward.Framework.Core;
@@ -19,10 +18,10 @@ public interface IRunTime
 public class RunTimeAction : IRunTime
 {
     protected bool m_isComplete;
-    protected readonly Action action;
+    protected readonly Action? action;
     private int m_index;
 
-    public RunTimeAction(Action action)
+    public RunTimeAction(Action? action)
     {
         this.action = action;
     }
@@ -43,14 +42,14 @@ public class RunTimeAction : IRunTime
 /// <summary>A step that carries an argument for its action.</summary>
 public class RunTimeAction<T> : RunTimeAction
 {
-    private readonly Action<T> typedAction;
+    private readonly Action<T>? typedAction;
 
-    public RunTimeAction(T arg, Action action) : base(action)
+    public RunTimeAction(T arg, Action? action) : base(action)
     {
         this.arg = arg;
     }
 
-    public RunTimeAction(T arg, Action<T> action) : base(null)
+    public RunTimeAction(T arg, Action<T>? action) : base(null)
     {
         this.arg = arg;
         typedAction = action;
@@ -86,25 +85,25 @@ public class RunTimeSequence : IProcess, IEnumerator
     public readonly int ID;
     private bool m_isComplete;
     private int totalChild;
-    private IRunTime m_run;
+    private IRunTime? m_run;
     private readonly Queue<IRunTime> m_queue = new();
     public bool autoDestroy = true;
-    private Func<bool> m_listener;
+    private Func<bool>? m_listener;
 
     public RunTimeSequence()
     {
         ID = ++totalCount;
     }
 
-    public event Action onComplete;
-    public event Action onStart;
-    public event Action<IRunTime> onNextAction;
+    public event Action? onComplete;
+    public event Action? onStart;
+    public event Action<IRunTime>? onNextAction;
 
     public int count => m_queue.Count;
 
-    public IRunTime run => m_run;
+    public IRunTime? run => m_run;
 
-    public virtual Func<bool> listener
+    public virtual Func<bool>? listener
     {
         get => m_listener;
         set => m_listener = value;
@@ -114,7 +113,7 @@ public class RunTimeSequence : IProcess, IEnumerator
 
     public virtual void SetListener(Func<bool> listener) => m_listener = listener;
 
-    public RunTimeSequence Add(IRunTime step)
+    public RunTimeSequence Add(IRunTime? step)
     {
         if (step == null)
             return this;
@@ -124,7 +123,7 @@ public class RunTimeSequence : IProcess, IEnumerator
         return this;
     }
 
-    public RunTimeSequence AddRange(IEnumerable<IRunTime> steps)
+    public RunTimeSequence AddRange(IEnumerable<IRunTime>? steps)
     {
         if (steps == null)
             return this;
@@ -133,7 +132,7 @@ public class RunTimeSequence : IProcess, IEnumerator
         return this;
     }
 
-    public RunTimeSequence AddSequence(RunTimeSequence other)
+    public RunTimeSequence AddSequence(RunTimeSequence? other)
     {
         if (other == null || other == this)
             return this;
@@ -142,19 +141,19 @@ public class RunTimeSequence : IProcess, IEnumerator
         return this;
     }
 
-    public RunTimeSequence OnComplete(Action handler)
+    public RunTimeSequence OnComplete(Action? handler)
     {
         onComplete += handler;
         return this;
     }
 
-    public RunTimeSequence OnStart(Action handler)
+    public RunTimeSequence OnStart(Action? handler)
     {
         onStart += handler;
         return this;
     }
 
-    public RunTimeSequence OnNextAction(Action<IRunTime> handler)
+    public RunTimeSequence OnNextAction(Action<IRunTime>? handler)
     {
         onNextAction += handler;
         return this;
@@ -199,7 +198,7 @@ public class RunTimeSequence : IProcess, IEnumerator
     /// <summary>Wait protocol: keep waiting while not complete.</summary>
     public bool MoveNext() => !isComplete;
 
-    public object Current => m_run;
+    public object? Current => m_run;
 
     public void Reset() => Clear();
 }

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>
@@ -9,10 +8,10 @@ public class Singleton<T> where T : class, new()
 {
     private sealed class Slot
     {
-        public T instance;
+        public T? instance;
     }
 
-    protected static T instance
+    protected static T? instance
     {
         get => GameSession.Of<Slot>().instance;
         set => GameSession.Of<Slot>().instance = value;

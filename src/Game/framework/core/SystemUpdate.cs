@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Meta;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
@@ -29,9 +28,9 @@ public static class TimeHelper
         public IGameTimeSource source = new EngineTimeSource();
         public bool isPause;
         public float lastTimeScale = 1f;
-        public FloatTweener timeTween;
+        public FloatTweener? timeTween;
         public DateTime lastTime = DateTime.MinValue;
-        public Action onNewDay;
+        public Action? onNewDay;
         public float gameSpeed = 1f;
     }
 
@@ -43,11 +42,11 @@ public static class TimeHelper
 
     public static float lastTimeScale { get => Session.lastTimeScale; set => Session.lastTimeScale = value; }
 
-    public static FloatTweener timeTween { get => Session.timeTween; set => Session.timeTween = value; }
+    public static FloatTweener? timeTween { get => Session.timeTween; set => Session.timeTween = value; }
 
     public static DateTime lastTime { get => Session.lastTime; set => Session.lastTime = value; }
 
-    public static event Action onNewDay { add => Session.onNewDay += value; remove => Session.onNewDay -= value; }
+    public static event Action? onNewDay { add => Session.onNewDay += value; remove => Session.onNewDay -= value; }
 
     /// <summary>Where the engine's times and the local date are read; never null.</summary>
     public static IGameTimeSource Source
@@ -167,7 +166,7 @@ public static class TimeHelper
 
     private static void RaiseNewDay()
     {
-        Action handlers = Session.onNewDay;
+        Action? handlers = Session.onNewDay;
         if (handlers == null)
             return;
         foreach (Action handler in handlers.GetInvocationList())

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Security.Cryptography;
 
@@ -85,7 +85,8 @@ public static partial class Tools
     }
 
     /// <summary>A rotated copy: element i comes from place i - offset (wrapping either way, any offset).</summary>
-    public static T[] OffectArray<T>(T[] array, int offset)
+    [return: NotNullIfNotNull(nameof(array))]
+    public static T[]? OffectArray<T>(T[]? array, int offset)
     {
         if (array == null)
             return null;
@@ -99,10 +100,10 @@ public static partial class Tools
         return result;
     }
 
-    public static string ToHash(byte[] bytes) => bytes == null ? string.Empty : Convert.ToHexStringLower(bytes);
+    public static string ToHash(byte[]? bytes) => bytes == null ? string.Empty : Convert.ToHexStringLower(bytes);
 
     /// <summary>MD5 of a file's contents as 32 lower-case hex digits; null (logged) when it cannot be read.</summary>
-    public static string GetFileMD5(string path)
+    public static string? GetFileMD5(string path)
     {
         try
         {
@@ -116,7 +117,7 @@ public static partial class Tools
         }
     }
 
-    public static string GetFileMD5(byte[] bytes) => ToHash(MD5.HashData(bytes ?? Array.Empty<byte>()));
+    public static string GetFileMD5(byte[]? bytes) => ToHash(MD5.HashData(bytes ?? Array.Empty<byte>()));
 
     /// <summary>Where the line through <paramref name="point"/> along <paramref name="direct"/> meets the plane.</summary>
     public static Vector3 GetIntersectWithLineAndPlane(Vector3 point, Vector3 direct, Vector3 planeNormal, Vector3 planePoint)
@@ -143,12 +144,12 @@ public static partial class Tools
     }
 
     /// <summary>Writes the whole text; a failure is logged and the file already there is kept.</summary>
-    public static void WriteFile(string path, string text)
+    public static void WriteFile(string path, string? text)
     {
         string temp = path + ".tmp";
         try
         {
-            string folder = Path.GetDirectoryName(path);
+            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             // Write beside it and swap in, so a failed write never loses the old file.
@@ -169,7 +170,7 @@ public static partial class Tools
     }
 
     /// <summary>The whole text of the file, or null (logged) when it is missing or unreadable.</summary>
-    public static string ReadFie(string path)
+    public static string? ReadFie(string path)
     {
         try
         {

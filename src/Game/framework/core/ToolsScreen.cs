@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -44,7 +43,7 @@ public static partial class Tools
     /// A new material on <paramref name="shader"/>, kept out of saved scenes and never dropped as unused; null when the
     /// shader is missing or the drawing backend cannot run it.
     /// </summary>
-    public static Material GenerateMaterial(Shader shader)
+    public static Material? GenerateMaterial(Shader? shader)
     {
         if (shader == null || !shader.isSupported)
             return null;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Core;
@@ -16,7 +15,7 @@ public sealed class ViewPool
     private sealed class SessionState
     {
         public Dictionary<string, ViewPool> pools = new(StringComparer.Ordinal);
-        public Func<string, bool> loadGate;
+        public Func<string, bool>? loadGate;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -24,14 +23,14 @@ public sealed class ViewPool
     private static Dictionary<string, ViewPool> pools => Session.pools;
 
     /// <summary>Tests: a path for which this answers false does not start loading (it stays pending).</summary>
-    internal static Func<string, bool> loadGate { get => Session.loadGate; set => Session.loadGate = value; }
+    internal static Func<string, bool>? loadGate { get => Session.loadGate; set => Session.loadGate = value; }
 
     private readonly List<GameObject> instances = new();
     private readonly List<GameObject> free = new();
-    private readonly Queue<(Transform parent, Action<GameObject> callback)> waiting = new();
-    private AssetHandle<GameObject> handle;
-    private GameObject template;
-    private Engine.EngineHost owner;
+    private readonly Queue<(Transform? parent, Action<GameObject> callback)> waiting = new();
+    private AssetHandle<GameObject>? handle;
+    private GameObject? template;
+    private Engine.EngineHost? owner;
 
     private ViewPool(string path)
     {
@@ -89,11 +88,12 @@ public sealed class ViewPool
             waiting.Clear();
             return;
         }
-        template = h.Result;
+        GameObject loaded = h.Result;
+        template = loaded;
         while (waiting.Count > 0)
         {
             var (parent, callback) = waiting.Dequeue();
-            Hand(parent, callback);
+            Hand(loaded, parent, callback);
         }
     }
 
@@ -102,18 +102,18 @@ public sealed class ViewPool
     /// <typeparamref name="T"/>, at once when the template is in, else when it arrives. An instance without
     /// the component is handed as null.
     /// </summary>
-    public void GetObject<T>(Transform parent, Action<T> callback) where T : Component
+    public void GetObject<T>(Transform? parent, Action<T?>? callback) where T : Component
     {
         Action<GameObject> take = go => callback?.Invoke(go ? go.GetComponent<T>() : null);
-        if (isComplete)
-            Hand(parent, take);
+        if (isComplete && template is { } loaded)
+            Hand(loaded, parent, take);
         else if (!isFailed)
             waiting.Enqueue((parent, take));
     }
 
-    private void Hand(Transform parent, Action<GameObject> callback)
+    private void Hand(GameObject template, Transform? parent, Action<GameObject> callback)
     {
-        GameObject go = null;
+        GameObject? go = null;
         while (free.Count > 0 && go is null)
         {
             var candidate = free[^1];
@@ -136,7 +136,7 @@ public sealed class ViewPool
     }
 
     /// <summary>Puts an instance back for reuse (hidden).</summary>
-    public void ReturnObject(GameObject go)
+    public void ReturnObject(GameObject? go)
     {
         if (go is null || !go || !instances.Contains(go))
             return;

@@ -1,8 +1,7 @@
-#nullable disable
 namespace Nightward.Framework.Core;
 
 /// <summary>Completion counter: calls its callback when the last of a known number of pieces reports in.</summary>
-public class Voter : IDMark<object, Voter>
+public class Voter : IDMark<object?, Voter>
 {
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
@@ -14,18 +13,18 @@ public class Voter : IDMark<object, Voter>
 
     private static Dictionary<object, List<Voter>> voterDic => Session.voterDic;
 
-    private object m_id;
+    private object? m_id;
     public int count;
     public bool isActive = true;
     public int maxCount;
-    private Action m_onComplete;
+    private Action? m_onComplete;
 
     public Voter(int count)
     {
         maxCount = count;
     }
 
-    public Voter(int count, Action callback) : this(count)
+    public Voter(int count, Action? callback) : this(count)
     {
         if (count == 0)
             callback?.Invoke();
@@ -33,20 +32,20 @@ public class Voter : IDMark<object, Voter>
             m_onComplete = callback;
     }
 
-    public event Action onComplete
+    public event Action? onComplete
     {
         add => m_onComplete += value;
         remove => m_onComplete -= value;
     }
 
-    public virtual object ID
+    public virtual object? ID
     {
         get => m_id;
         set => m_id = value;
     }
 
     /// <summary>Replaces the completion callback; with nothing to wait for it runs at once.</summary>
-    public Voter OnComplete(Action callback)
+    public Voter OnComplete(Action? callback)
     {
         if (maxCount != 0)
             m_onComplete = callback;
@@ -67,7 +66,7 @@ public class Voter : IDMark<object, Voter>
         return this;
     }
 
-    public virtual Voter SetID(object id, string tag)
+    public virtual Voter SetID(object? id, string? tag)
     {
         if (id == null)
             return this;
@@ -89,7 +88,7 @@ public class Voter<T> : Voter
     {
     }
 
-    public Voter(int count, Action callback) : base(count, callback)
+    public Voter(int count, Action? callback) : base(count, callback)
     {
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 
@@ -84,15 +83,15 @@ public sealed partial class AppConfig
         return copy;
     }
 
-    private void ApplyBackendEnvironment(Func<string, string> environment)
+    private void ApplyBackendEnvironment(Func<string, string?> environment)
     {
         foreach ((string key, string variable) in backendVariables)
             ApplyBackend(key, environment(variable), variable);
     }
 
-    private bool ApplyBackend(string key, string value, string source)
+    private bool ApplyBackend(string key, string? value, string source)
     {
-        string name = Array.Find(backendVariables, v => string.Equals(v.Key, key, StringComparison.OrdinalIgnoreCase)).Key;
+        string? name = Array.Find(backendVariables, v => string.Equals(v.Key, key, StringComparison.OrdinalIgnoreCase)).Key;
         if (name == null)
             return false;
         if (value == null)
@@ -172,7 +171,7 @@ public sealed partial class AppConfig
             return "";
         value = value.TrimEnd('/');
         // Plain http only towards this machine (local test services); everything else must be https.
-        if (Uri.TryCreate(value, UriKind.Absolute, out Uri uri)
+        if (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
             && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
             return value;
         Log.Warning("ranking address in " + source + " is not an https address; ignored");

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Text.Json;
 using Nightward.Engine;
@@ -22,12 +21,12 @@ public sealed partial class AppConfig
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public AppConfig current;
+        public AppConfig? current;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static AppConfig current { get => Session.current; set => Session.current = value; }
+    private static AppConfig? current { get => Session.current; set => Session.current = value; }
 
     /// <summary>Must equal the password the packaged databases were built with.</summary>
     public string DatabasePassword { get; private set; } = DefaultDatabasePassword;
@@ -46,11 +45,11 @@ public sealed partial class AppConfig
     }
 
     /// <summary>Reads the settings: defaults, then the file in <paramref name="dataFolder"/> (optional), then the environment.</summary>
-    public static AppConfig Load(string dataFolder, Func<string, string> environment = null)
+    public static AppConfig Load(string? dataFolder, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var config = new AppConfig();
-        string path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+        string? path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
         if (path != null && File.Exists(path))
         {
             try
@@ -58,7 +57,7 @@ public sealed partial class AppConfig
                 using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
                 foreach (JsonProperty p in doc.RootElement.EnumerateObject())
                 {
-                    string text = p.Value.ValueKind switch
+                    string? text = p.Value.ValueKind switch
                     {
                         JsonValueKind.String => p.Value.GetString(),
                         // Ports and switches may be written as JSON numbers and booleans.
@@ -85,7 +84,7 @@ public sealed partial class AppConfig
     public static void Use(AppConfig config) => current = config;
 
     /// <summary>A copy with other secrets, for tests and tools.</summary>
-    public AppConfig With(string databasePassword = null, string saveFileWord = null)
+    public AppConfig With(string? databasePassword = null, string? saveFileWord = null)
     {
         var copy = (AppConfig)MemberwiseClone();
         copy.DatabasePassword = databasePassword ?? DatabasePassword;
@@ -96,7 +95,7 @@ public sealed partial class AppConfig
     public override string ToString() =>
         $"AppConfig(DatabasePassword={Hidden(DatabasePassword)}, SaveFileWord={Hidden(SaveFileWord)}, {BackendText()})";
 
-    private void Apply(string key, string value, string source)
+    private void Apply(string key, string? value, string source)
     {
         if (value == null)
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -38,7 +37,7 @@ public static class AssetLoad
     /// <summary>Whether a video load is running (typed loads wait for it).</summary>
     public static bool isVideoLoading => !compressAssetCache;
 
-    public static string GetAssetsPath(string path) => AssetsRoot + path;
+    public static string GetAssetsPath(string? path) => AssetsRoot + path;
 
     public static string GetFolderFilePath(string name, AssetFolderType type) => ConstKey.GetFolder(type) + "/" + name;
 
@@ -47,7 +46,7 @@ public static class AssetLoad
     /// done (the result is null for a missing asset). During a video load the load is deferred and the returned
     /// handle is null: release through the handle the callback receives.
     /// </summary>
-    public static AssetHandle<T> PreloadAsset<T>(string path, Action<AssetHandle<T>> callback) where T : class
+    public static AssetHandle<T>? PreloadAsset<T>(string? path, Action<AssetHandle<T>>? callback) where T : class
     {
         if (!compressAssetCache)
         {
@@ -61,7 +60,7 @@ public static class AssetLoad
         return handle;
     }
 
-    private static async AsyncTask DeferredLoad<T>(string path, Action<AssetHandle<T>> callback) where T : class
+    private static async AsyncTask DeferredLoad<T>(string? path, Action<AssetHandle<T>>? callback) where T : class
     {
         await Async.WaitUntil(videoDone);
         compressAssetCache = true;
@@ -72,7 +71,7 @@ public static class AssetLoad
     /// Loads a video clip (a ".video" file, see the engine's <see cref="VideoClip"/>). Typed loads wait until this
     /// one has answered, also when it fails (the result is then null).
     /// </summary>
-    public static AssetHandle<VideoClip> LoadVideo(string path, Action<AssetHandle<VideoClip>> callback)
+    public static AssetHandle<VideoClip> LoadVideo(string path, Action<AssetHandle<VideoClip>>? callback)
     {
         compressAssetCache = false;
         AssetHandle<VideoClip> handle = Assets.LoadAsync<VideoClip>(GetAssetsPath(path));
@@ -92,14 +91,14 @@ public static class AssetLoad
     }
 
     /// <summary>Calls back with the pool of <paramref name="path"/> once its template has arrived (or failed).</summary>
-    public static void PreloadSceneObject(string path, Action<ObjectPool, object[]> callback, params object[] args)
+    public static void PreloadSceneObject(string? path, Action<ObjectPool, object[]>? callback, params object[] args)
     {
         ObjectPool pool = ObjectPool.GetPool(path, null);
         pool.onComplete += () => callback?.Invoke(pool, args);
     }
 
     /// <summary>An instance from the pool of <paramref name="path"/> under <paramref name="parent"/>, handed to the callback (null when the template failed).</summary>
-    public static ObjectPool LoadSceneObject(string path, Transform parent, Action<GameObject, object[]> callback, PoolFlag flag = PoolFlag.None, params object[] args)
+    public static ObjectPool LoadSceneObject(string? path, Transform? parent, Action<GameObject?, object[]>? callback, PoolFlag flag = PoolFlag.None, params object[] args)
     {
         ObjectPool pool = ObjectPool.GetPool(path, parent);
         pool.GetObject(parent, go => callback?.Invoke(go, args), flag);
@@ -107,7 +106,7 @@ public static class AssetLoad
     }
 
     /// <summary>As the other form, passing the instance's component <typeparamref name="T"/> (null when it has none).</summary>
-    public static ObjectPool LoadSceneObject<T>(string path, Transform parent, Action<T, object[]> callback, PoolFlag flag = PoolFlag.None, params object[] args)
+    public static ObjectPool LoadSceneObject<T>(string? path, Transform? parent, Action<T?, object[]>? callback, PoolFlag flag = PoolFlag.None, params object[] args)
         where T : class
     {
         ObjectPool pool = ObjectPool.GetPool(path, parent);
@@ -117,14 +116,14 @@ public static class AssetLoad
 
     public static GameObject Instantiate(GameObject template) => EngineObject.Instantiate(template);
 
-    public static GameObject Instantiate(GameObject template, Transform parent) => EngineObject.Instantiate(template, parent);
+    public static GameObject Instantiate(GameObject template, Transform? parent) => EngineObject.Instantiate(template, parent);
 
     public static T Instantiate<T>(T template) where T : EngineObject => EngineObject.Instantiate(template);
 
-    public static T Instantiate<T>(T template, Transform parent) where T : EngineObject => EngineObject.Instantiate(template, parent);
+    public static T Instantiate<T>(T template, Transform? parent) where T : EngineObject => EngineObject.Instantiate(template, parent);
 
     /// <summary>Leaves its pool first, then goes at the end of the frame.</summary>
-    public static void Destroy(GameObject go)
+    public static void Destroy(GameObject? go)
     {
         if (!go)
             return;
@@ -132,7 +131,7 @@ public static class AssetLoad
         EngineObject.Destroy(go);
     }
 
-    public static void DestroyImmediate(GameObject go)
+    public static void DestroyImmediate(GameObject? go)
     {
         if (!go)
             return;
@@ -141,7 +140,7 @@ public static class AssetLoad
     }
 
     /// <summary>Destroys an engine object, first giving back its asset reference when <paramref name="release"/> is set.</summary>
-    public static void Destroy(EngineObject obj, bool release)
+    public static void Destroy(EngineObject? obj, bool release)
     {
         if (!obj)
             return;
@@ -151,13 +150,13 @@ public static class AssetLoad
             EngineObject.Destroy(obj);
     }
 
-    public static void Release<T>(T asset) where T : class
+    public static void Release<T>(T? asset) where T : class
     {
         if (asset != null)
             Assets.Release(asset);
     }
 
-    public static void Release<T>(AssetHandle<T> handle) where T : class
+    public static void Release<T>(AssetHandle<T>? handle) where T : class
     {
         if (handle != null)
             Assets.Release(handle);

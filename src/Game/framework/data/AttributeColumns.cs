@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The attribute columns by name, and the split of a source row into its base and growth values.</summary>
@@ -154,7 +153,7 @@ public static class AttributeColumns
     /// so class 0 takes them all and any other class none; with one, an attribute is taken where its column
     /// equals the class and stays 0 or false elsewhere.
     /// </summary>
-    public static AttributeRecord Select(IAttribute<float, bool> source, AttributeTypeData typeRow, int attributeClass)
+    public static AttributeRecord Select(IAttribute<float, bool>? source, AttributeTypeData? typeRow, int attributeClass)
     {
         var record = new AttributeRecord();
         if (source == null)
@@ -208,11 +207,11 @@ public static class AttributeColumns
     }
 
     /// <summary>The first type row for a source id, in table order, or null.</summary>
-    public static AttributeTypeData FindTypeRow(IEnumerable<AttributeTypeData> rows, int targetID)
+    public static AttributeTypeData? FindTypeRow(IEnumerable<AttributeTypeData?>? rows, int targetID)
     {
         if (rows == null)
             return null;
-        foreach (AttributeTypeData row in rows)
+        foreach (AttributeTypeData? row in rows)
         {
             if (row != null && row.targetID == targetID)
                 return row;
@@ -222,7 +221,7 @@ public static class AttributeColumns
     }
 
     /// <summary>Select with the type row looked up by the source's id.</summary>
-    public static AttributeRecord Select(IEnumerable<AttributeTypeData> typeRows, int targetID, IAttribute<float, bool> source, int attributeClass) =>
+    public static AttributeRecord Select(IEnumerable<AttributeTypeData>? typeRows, int targetID, IAttribute<float, bool>? source, int attributeClass) =>
         Select(source, FindTypeRow(typeRows, targetID), attributeClass);
 }
 

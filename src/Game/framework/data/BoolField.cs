@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Data;
@@ -52,7 +51,7 @@ public struct BoolField : IAntiCrackingField<bool>, IEquatable<BoolField>
 
     public readonly bool Equals(BoolField other) => value == other.value;
 
-    public override readonly bool Equals(object obj) => obj is BoolField other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is BoolField other && Equals(other);
 
     public override readonly int GetHashCode() => value.GetHashCode();
 }

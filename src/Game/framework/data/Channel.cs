@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 
@@ -25,17 +24,17 @@ public class Channel : Component
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Channel instance;
+        public Channel? instance;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static Channel instance { get => Session.instance; set => Session.instance = value; }
+    private static Channel? instance { get => Session.instance; set => Session.instance = value; }
 
     public ChannelType targetChannel;
 
     /// <summary>The channel component of the loaded scenes (the first active one), kept while it exists.</summary>
-    public static Channel Instance
+    public static Channel? Instance
     {
         get
         {
@@ -50,7 +49,7 @@ public class Channel : Component
     {
         get
         {
-            Channel c = Instance;
+            Channel? c = Instance;
             return c == null ? 0 : c.targetChannel;
         }
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Data;
@@ -48,10 +47,10 @@ public sealed class ClassRegistry<TArgs, TResult> where TResult : class
     public string FullName(string name) => Prefix + ShortName(name);
 
     /// <summary>Creates the kind a column names; an unknown name, or a factory that fails, is logged and gives null.</summary>
-    public TResult Create(string name, TArgs args)
+    public TResult? Create(string name, TArgs args)
     {
         string key = ShortName(name);
-        if (string.IsNullOrEmpty(key) || !factories.TryGetValue(key, out Func<TArgs, TResult> factory))
+        if (string.IsNullOrEmpty(key) || !factories.TryGetValue(key, out Func<TArgs, TResult>? factory))
         {
             GameDebug.LogError("找不到类型: " + Prefix + key);
             return null;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The config tables of "Config_lock.db".</summary>

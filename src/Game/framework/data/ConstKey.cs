@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>Shared constant texts: event keys, separators, file names and asset path formats.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 
@@ -13,14 +12,14 @@ public static class DataFolders
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public string persistent;
-        public string content;
+        public string? persistent;
+        public string? content;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static string persistent { get => Session.persistent; set => Session.persistent = value; }
-    private static string content { get => Session.content; set => Session.content = value; }
+    private static string? persistent { get => Session.persistent; set => Session.persistent = value; }
+    private static string? content { get => Session.content; set => Session.content = value; }
 
     /// <summary>The player's data folder (databases, save files, config.json).</summary>
     public static string persistentDataPath
@@ -42,11 +41,11 @@ public static class DataFolders
     /// <summary>The packaged copy of a database file.</summary>
     public static string PackagedDatabase(string name) => contentPath + "/Chapter2/" + name;
 
-    private static string Normalise(string path) => string.IsNullOrEmpty(path) ? null : path.TrimEnd('/', '\\');
+    private static string? Normalise(string? path) => string.IsNullOrEmpty(path) ? null : path.TrimEnd('/', '\\');
 
-    private static string FromEngine(Func<string> read, string what)
+    private static string FromEngine(Func<string?> read, string what)
     {
-        string path = Engine.EngineHost.Current != null ? Normalise(read()) : null;
+        string? path = Engine.EngineHost.Current != null ? Normalise(read()) : null;
         return path ?? throw new InvalidOperationException("the " + what + " folder is not known: no engine is running and none was set");
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Microsoft.Data.Sqlite;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -17,8 +16,8 @@ public class DataInit : Singleton<DataInit>
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState : IDisposable
     {
-        public SqliteConnection config;
-        public SqliteConnection player;
+        public SqliteConnection? config;
+        public SqliteConnection? player;
         public Action<AsyncLoadProcess> LoadTexts = Language.LoadTexts;
 
         // The session's end closes its databases, so no file stays open after its engine.
@@ -32,10 +31,10 @@ public class DataInit : Singleton<DataInit>
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The config database, read-only.</summary>
-    public static SqliteConnection config { get => Session.config; set => Session.config = value; }
+    public static SqliteConnection? config { get => Session.config; set => Session.config = value; }
 
     /// <summary>The save database, read-write.</summary>
-    public static SqliteConnection player { get => Session.player; set => Session.player = value; }
+    public static SqliteConnection? player { get => Session.player; set => Session.player = value; }
 
     /// <summary>
     /// Starts loading the language table and completes the progress object when it has answered; a missing texts
@@ -91,7 +90,7 @@ public class DataInit : Singleton<DataInit>
     /// Starts deriving both databases' keys on worker threads at launch, so the data step opens them without
     /// waiting for the (deliberately slow) key derivation.
     /// </summary>
-    public static void PrepareKeys(string dataFolder, string contentFolder)
+    public static void PrepareKeys(string? dataFolder, string? contentFolder)
     {
         if (dataFolder == null || contentFolder == null)
             return;
@@ -111,7 +110,7 @@ public class DataInit : Singleton<DataInit>
     /// <summary>The service of T; an unregistered T is opened on the config database, read-only.</summary>
     public static SqlService<T> GetSqlService<T>() where T : class, ISqlData, new()
     {
-        if (DataMgr.Instance.TryGetValue<T>(out object entry) && entry is SqlService<T> service)
+        if (DataMgr.Instance.TryGetValue<T>(out object? entry) && entry is SqlService<T> service)
             return service;
         return Register<T>(ConfigDb, SQLiteOpenFlags.ReadOnly, config);
     }
@@ -143,7 +142,7 @@ public class DataInit : Singleton<DataInit>
     }
 
     // A table that cannot be read is logged and served empty, so one bad table does not stop the game from starting.
-    private static SqlService<T> Register<T>(string dbName, SQLiteOpenFlags flags, SqliteConnection connection) where T : class, ISqlData, new()
+    private static SqlService<T> Register<T>(string dbName, SQLiteOpenFlags flags, SqliteConnection? connection) where T : class, ISqlData, new()
     {
         try
         {
@@ -153,7 +152,7 @@ public class DataInit : Singleton<DataInit>
         {
             GameDebug.LogError("数据表读取失败: " + typeof(T).Name + " (" + dbName + ", SQLite error " + e.SqliteErrorCode + ")");
             var empty = SqlService<T>.Detached(dbName, flags);
-            DataMgr.tableDic[typeof(T).FullName] = empty;
+            DataMgr.tableDic[DataMgr.KeyOf<T>()] = empty;
             return empty;
         }
     }

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Nightward.Engine;
@@ -15,7 +15,7 @@ public class DataMgr : Singleton<DataMgr>
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Action<string, Action<string>> LoadTextAsset = ReadBundleText;
+        public Action<string, Action<string?>> LoadTextAsset = ReadBundleText;
         public Dictionary<string, object> tableDic = new();
     }
 
@@ -28,12 +28,12 @@ public class DataMgr : Singleton<DataMgr>
     /// Loads the text asset at a path relative to the bundles folder and hands over its text, or null when it is
     /// missing. The asset loader replaces this at start-up; the default reads the content folder's "Bundles".
     /// </summary>
-    public static Action<string, Action<string>> LoadTextAsset { get => Session.LoadTextAsset; set => Session.LoadTextAsset = value; }
+    public static Action<string, Action<string?>> LoadTextAsset { get => Session.LoadTextAsset; set => Session.LoadTextAsset = value; }
 
-    private static void ReadBundleText(string path, Action<string> done)
+    private static void ReadBundleText(string path, Action<string?> done)
     {
         string file = DataFolders.contentPath + "/Bundles/" + path;
-        string text = File.Exists(file) ? File.ReadAllText(file) : null;
+        string? text = File.Exists(file) ? File.ReadAllText(file) : null;
         done(text);
     }
 
@@ -48,7 +48,7 @@ public class DataMgr : Singleton<DataMgr>
         string target = string.Format("{0}/{1}", DataFolders.persistentDataPath, dbName);
         string packaged = DataFolders.PackagedDatabase(dbName);
         bool writable = (flags & SQLiteOpenFlags.ReadWrite) != 0;
-        string failure = null;
+        string? failure = null;
         // An installed copy byte for byte the packaged one was proven when it was installed: copying and proving it
         // again at every start reads the whole database twice for nothing.
         if (!File.Exists(target) || (!writable && !SameBytes(packaged, target)))
@@ -72,7 +72,7 @@ public class DataMgr : Singleton<DataMgr>
         }
     }
 
-    public SqlService<T> InitSqlData<T>(string dbName, SQLiteOpenFlags flags, SqliteConnection connection) where T : class, ISqlData, new()
+    public SqlService<T> InitSqlData<T>(string dbName, SQLiteOpenFlags flags, SqliteConnection? connection) where T : class, ISqlData, new()
     {
         var service = new SqlService<T>(dbName, AppConfig.Current.DatabasePassword, flags, connection);
         Register(typeof(T), service);
@@ -82,18 +82,18 @@ public class DataMgr : Singleton<DataMgr>
     /// <summary>The service registered for T (T must be registered).</summary>
     public SqlService<T> GetSqlService<T>() where T : class, ISqlData, new()
     {
-        if (!tableDic.TryGetValue(KeyOf<T>(), out object entry))
+        if (!tableDic.TryGetValue(KeyOf<T>(), out object? entry))
             throw new KeyNotFoundException("table not registered: " + typeof(T).Name);
         return (SqlService<T>)entry;
     }
 
-    public bool TryGetValue<T>(out object result) => tableDic.TryGetValue(KeyOf<T>(), out result);
+    public bool TryGetValue<T>([MaybeNullWhen(false)] out object result) => tableDic.TryGetValue(KeyOf<T>(), out result);
 
     /// <summary>
     /// Loads "Config/{dataName}" as a JSON array of records of T, registers it and calls back. A missing or
     /// unreadable asset is logged and still calls back (with nothing registered), so start-up never waits for ever.
     /// </summary>
-    public void InitJsonData<T>(string dataName, Action callback)
+    public void InitJsonData<T>(string dataName, Action? callback)
     {
         string path = string.Format("Config/{0}", dataName);
         LoadTextAsset(path, text =>
@@ -120,9 +120,9 @@ public class DataMgr : Singleton<DataMgr>
     }
 
     /// <summary>The array of T registered for T, or null; with <paramref name="autoKill"/> the entry is removed too.</summary>
-    public T[] GetDataArray<T>(bool autoKill = false)
+    public T[]? GetDataArray<T>(bool autoKill = false)
     {
-        if (!tableDic.TryGetValue(KeyOf<T>(), out object entry) || entry is not T[] rows)
+        if (!tableDic.TryGetValue(KeyOf<T>(), out object? entry) || entry is not T[] rows)
             return null;
         if (autoKill)
             tableDic.Remove(KeyOf<T>());
@@ -133,16 +133,19 @@ public class DataMgr : Singleton<DataMgr>
 
     private static readonly JsonSerializerOptions JsonRecords = new() { IncludeFields = true, AllowTrailingCommas = true };
 
-    private static string KeyOf<T>() => typeof(T).FullName;
+    internal static string KeyOf<T>() => KeyOf(typeof(T));
+
+    // Only a generic parameter has no full name, and no table is registered under one.
+    private static string KeyOf(Type type) => type.FullName ?? type.Name;
 
     private static void Register(Type type, object entry)
     {
-        if (!tableDic.TryAdd(type.FullName, entry))
+        if (!tableDic.TryAdd(KeyOf(type), entry))
             throw new InvalidOperationException("table registered twice: " + type.FullName);
     }
 
     // Null when the copy is installed; otherwise why not (logged here when an installed copy stays in use).
-    private static string InstallPackagedCopy(string packaged, string target, string password)
+    private static string? InstallPackagedCopy(string packaged, string target, string password)
     {
         string name = Path.GetFileName(target);
         if (!File.Exists(packaged) || new FileInfo(packaged).Length == 0)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 
@@ -87,7 +86,7 @@ public struct DoubleField : IAntiCrackingField<double>, IEquatable<DoubleField>
 
     public readonly bool Equals(DoubleField other) => value.Equals(other.value);
 
-    public override readonly bool Equals(object obj) => obj is DoubleField other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is DoubleField other && Equals(other);
 
     public override readonly int GetHashCode() => value.GetHashCode();
 }

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,7 +12,8 @@ public static class EncryptionHelper
 {
     /// <summary>Base64 of AES-ECB-PKCS#7 over the UTF-8 bytes of <paramref name="str"/>; null for null or empty text.</summary>
     /// <exception cref="CryptographicException">The key's UTF-8 length is not 16, 24 or 32 bytes.</exception>
-    public static string AesEncrypt(string str, string key)
+    [return: NotNullIfNotNull(nameof(str))]
+    public static string? AesEncrypt(string? str, string key)
     {
         if (string.IsNullOrEmpty(str))
             return null;
@@ -25,7 +26,7 @@ public static class EncryptionHelper
     /// <summary>Reverses <see cref="AesEncrypt"/>; null for null or empty text.</summary>
     /// <exception cref="FormatException">The text is not Base64.</exception>
     /// <exception cref="CryptographicException">Bad key size, partial block or bad padding (usually a wrong key).</exception>
-    public static string AesDecrypt(string str, string key)
+    public static string? AesDecrypt(string? str, string key)
     {
         if (string.IsNullOrEmpty(str))
             return null;
@@ -43,7 +44,8 @@ public static class EncryptionHelper
     }
 
     /// <summary>Position-wise 16-bit XOR with the key repeated; applying it twice restores the text.</summary>
-    public static string Xor(string str, string key)
+    [return: NotNullIfNotNull(nameof(str))]
+    public static string? Xor(string? str, string? key)
     {
         if (string.IsNullOrEmpty(str))
             return null;
@@ -58,7 +60,7 @@ public static class EncryptionHelper
     }
 
     /// <summary>The key of the protected values: the current player id.</summary>
-    public static string GetDynamicKey() => PlayerInfo.pid;
+    public static string? GetDynamicKey() => PlayerInfo.pid;
 
     private static Aes CreateAes(string key)
     {

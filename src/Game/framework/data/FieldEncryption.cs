@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
@@ -30,7 +29,7 @@ public struct FieldEncryption
 
     private Chars _encryptionValue;
     private byte _length;
-    private string _key;
+    private string? _key;
 
     public const FieldAesType aesType = FieldAesType.Xor;
 
@@ -41,10 +40,10 @@ public struct FieldEncryption
     }
 
     /// <summary>Keeps <paramref name="key"/> and stores <paramref name="value"/> XORed with it.</summary>
-    public void SetKey(string key, string value) => SetKey(key, value.AsSpan());
+    public void SetKey(string? key, string value) => SetKey(key, value.AsSpan());
 
     /// <inheritdoc cref="SetKey(string, string)"/>
-    public void SetKey(string key, ReadOnlySpan<char> value)
+    public void SetKey(string? key, ReadOnlySpan<char> value)
     {
         if (value.Length > Capacity)
             throw new ArgumentException("a protected value's text is at most " + Capacity + " characters", nameof(value));
@@ -54,7 +53,7 @@ public struct FieldEncryption
     }
 
     /// <summary>Stores the value's invariant text in <paramref name="format"/> under <paramref name="key"/>.</summary>
-    internal void Store<T>(string key, T value, ReadOnlySpan<char> format = default) where T : ISpanFormattable
+    internal void Store<T>(string? key, T value, ReadOnlySpan<char> format = default) where T : ISpanFormattable
     {
         Span<char> text = stackalloc char[Capacity];
         if (!value.TryFormat(text, out int length, format, CultureInfo.InvariantCulture))
@@ -63,7 +62,7 @@ public struct FieldEncryption
     }
 
     /// <summary>The value read back from its text; the type's default for no text or text that does not read.</summary>
-    internal readonly T Read<T>() where T : ISpanParsable<T>
+    internal readonly T Read<T>() where T : struct, ISpanParsable<T>
     {
         Span<char> text = stackalloc char[Capacity];
         int length = CopyPlain(text);
@@ -79,7 +78,7 @@ public struct FieldEncryption
     }
 
     /// <summary>The plain text (null when there is none). Allocates: for checks and the debug console.</summary>
-    public readonly string encryptionValue
+    public readonly string? encryptionValue
     {
         get
         {
@@ -89,10 +88,10 @@ public struct FieldEncryption
         }
     }
 
-    public readonly string key => _key;
+    public readonly string? key => _key;
 
     /// <summary>The text as held in memory (null when there is none).</summary>
-    internal readonly string storedText
+    internal readonly string? storedText
     {
         get
         {
@@ -109,7 +108,7 @@ public struct FieldEncryption
     }
 
     // Position-wise 16-bit XOR with the key repeated, as EncryptionHelper.Xor; no key leaves the text plain.
-    private static void Xor(ReadOnlySpan<char> text, string key, Span<char> into)
+    private static void Xor(ReadOnlySpan<char> text, string? key, Span<char> into)
     {
         if (string.IsNullOrEmpty(key))
         {

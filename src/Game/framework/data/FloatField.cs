@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 
@@ -84,7 +83,7 @@ public struct FloatField : IAntiCrackingField<float>, IEquatable<FloatField>
 
     public readonly bool Equals(FloatField other) => value.Equals(other.value);
 
-    public override readonly bool Equals(object obj) => obj is FloatField other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is FloatField other && Equals(other);
 
     public override readonly int GetHashCode() => value.GetHashCode();
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -19,7 +18,7 @@ public class FpsShow : Behaviour
 
     public static long mLastFps { get => Session.mLastFps; set => Session.mLastFps = value; }
 
-    private Text text;
+    private Text? text;
     private long mFrameCount;
     private long mLastFrameTime;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -16,12 +15,12 @@ public static class GMHelper
     /// <summary>Shows each detail panel of the debug console that is hidden and hides each that is shown; absent panels are skipped.</summary>
     public static void ShowDetail()
     {
-        GameObject debug = GameObject.Find("Debug");
+        GameObject? debug = GameObject.Find("Debug");
         if (debug == null)
             return;
         foreach (string path in DetailPanels)
         {
-            Transform panel = debug.transform.Find(path.Substring("Debug/".Length));
+            Transform? panel = debug.transform.Find(path.Substring("Debug/".Length));
             if (panel != null)
                 panel.gameObject.SetActive(!panel.gameObject.activeSelf);
         }

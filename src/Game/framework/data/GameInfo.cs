@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -22,7 +21,7 @@ public static class GameInfo
     private sealed class SessionState
     {
         public string _deviceid = string.Empty;
-        public Action<bool, TimeSpan> onLogin;
+        public Action<bool, TimeSpan>? onLogin;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -30,7 +29,7 @@ public static class GameInfo
     private static string _deviceid { get => Session._deviceid; set => Session._deviceid = value; }
 
     /// <summary>Raised at every start: whether the login is on a new calendar day, and the time since the previous one.</summary>
-    public static event Action<bool, TimeSpan> onLogin { add => Session.onLogin += value; remove => Session.onLogin -= value; }
+    public static event Action<bool, TimeSpan>? onLogin { add => Session.onLogin += value; remove => Session.onLogin -= value; }
 
     /// <summary>The player id, read once from the player save row (the start-up step makes sure there is one).</summary>
     public static string deviceID
@@ -81,7 +80,7 @@ public static class GameInfo
         LocalFileMgr.SetInt(EnterGameCountKey, enterGameCount + 1);
 
         SqlService<PlayerSaveData> players = DataInit.GetSqlService<PlayerSaveData>();
-        if (players.tableList == null || players.tableList.Count == 0)
+        if (players.tableList.Count == 0)
         {
             string first = TimeHelper.GetNow().ToString("G", CultureInfo.CurrentCulture);
             var row = new PlayerSaveData { pid = EncryptionHelper.MD5Encrypt(SystemInfo.deviceUniqueIdentifier + first) };

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
@@ -22,22 +21,25 @@ public sealed class GameScene : CustomYieldInstruction
     private sealed class SessionState
     {
         public Dictionary<string, GameScene> m_scene = new(StringComparer.Ordinal);
-        public GameScene _currActiveScene;
+        public GameScene? _currActiveScene;
         public int refCount;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     private static Dictionary<string, GameScene> m_scene => Session.m_scene;
-    private static GameScene _currActiveScene { get => Session._currActiveScene; set => Session._currActiveScene = value; }
+    private static GameScene? _currActiveScene { get => Session._currActiveScene; set => Session._currActiveScene = value; }
 
-    private AsyncOperation m_request;
+    private AsyncOperation? m_request;
 
     // Callers that asked for this scene while its engine load was already running.
-    private List<(Action onSuccess, Action onFailure)> joined;
+    private List<(Action? onSuccess, Action? onFailure)>? joined;
 
     // An engine unload of this scene is under way: a second unload must not count it out twice.
     private bool unloading;
+
+    // Unloads asked while the engine was still loading this scene: they run once the load has ended.
+    private List<Action?>? unloadAfterLoad;
 
     private GameScene(string name) => this.name = name;
 
@@ -53,7 +55,7 @@ public sealed class GameScene : CustomYieldInstruction
     public static int refCount { get => Session.refCount; private set => Session.refCount = value; }
 
     /// <summary>The scene made active last; setting it asks the engine to make that scene active.</summary>
-    public static GameScene activeScene
+    public static GameScene? activeScene
     {
         get => _currActiveScene;
         set
@@ -74,7 +76,7 @@ public sealed class GameScene : CustomYieldInstruction
     /// <summary>Waitable: true while the engine load is not done.</summary>
     public override bool keepWaiting => m_request != null && !m_request.isDone;
 
-    public static GameScene Get(string name) => name != null && m_scene.TryGetValue(name, out GameScene s) ? s : null;
+    public static GameScene? Get(string? name) => name != null && m_scene.TryGetValue(name, out GameScene? s) ? s : null;
 
     #region Loads
 
@@ -82,25 +84,25 @@ public sealed class GameScene : CustomYieldInstruction
     /// Loads <paramref name="name"/> as the only scene. Returns null when it is the active scene; then nothing is
     /// loaded and the callback runs at once. <see cref="refCount"/> is 1 afterwards in every case.
     /// </summary>
-    public static GameScene Load(string name, Action callback) => Load(name, Plain(callback));
+    public static GameScene? Load(string name, Action? callback) => Load(name, Plain(callback));
 
     /// <summary>As <see cref="Load(string, Action)"/>; the callback is told whether the scene is there (false: the load failed).</summary>
-    public static GameScene Load(string name, Action<bool> callback)
+    public static GameScene? Load(string name, Action<bool>? callback)
     {
-        GameScene scene = LoadScene(name, LoadSceneMode.Single, callback, refCount);
+        GameScene? scene = LoadScene(name, LoadSceneMode.Single, callback, refCount);
         refCount = 1;
         return scene;
     }
 
     /// <summary>Loads <paramref name="name"/> on top of the loaded scenes; null (callback at once) when it is the active scene.</summary>
-    public static GameScene LoadAdditive(string name, Action callback) => LoadAdditive(name, Plain(callback));
+    public static GameScene? LoadAdditive(string name, Action? callback) => LoadAdditive(name, Plain(callback));
 
     /// <summary>As <see cref="LoadAdditive(string, Action)"/>; the callback is told whether the scene is there.</summary>
-    public static GameScene LoadAdditive(string name, Action<bool> callback) => LoadScene(name, LoadSceneMode.Additive, callback, 0);
+    public static GameScene? LoadAdditive(string name, Action<bool>? callback) => LoadScene(name, LoadSceneMode.Additive, callback, 0);
 
-    private static Action<bool> Plain(Action callback) => callback == null ? null : _ => callback();
+    private static Action<bool>? Plain(Action? callback) => callback == null ? null : _ => callback();
 
-    public static GameScene LoadWithLoading<T>(string name, Action callback) where T : Loading, new()
+    public static GameScene? LoadWithLoading<T>(string name, Action? callback) where T : Loading, new()
     {
         Loading.Load<T>();
         return Load(name, () =>
@@ -116,7 +118,7 @@ public sealed class GameScene : CustomYieldInstruction
         });
     }
 
-    public static GameScene LoadAdditiveWithLoading<T>(string name, bool newScene, Action callback) where T : Loading, new()
+    public static GameScene? LoadAdditiveWithLoading<T>(string name, bool newScene, Action? callback) where T : Loading, new()
     {
         Loading.Load<T>();
         return LoadAdditive(name, () =>
@@ -133,10 +135,10 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <param name="countBefore">For a single-mode load, the count to go back to when it fails (the old scenes stay).</param>
-    private static GameScene LoadScene(string name, LoadSceneMode mode, Action<bool> done, int countBefore)
+    private static GameScene? LoadScene(string name, LoadSceneMode mode, Action<bool>? done, int countBefore)
     {
-        Action callback = done == null ? null : () => done(true);
-        Action failed = done == null ? null : () => done(false);
+        Action? callback = done == null ? null : () => done(true);
+        Action? failed = done == null ? null : () => done(false);
 
         // An active scene that has since been unloaded no longer counts: it can be loaded again.
         if (_currActiveScene != null && _currActiveScene.name == name && _currActiveScene.isLoaded && _currActiveScene.EngineScene.IsValid())
@@ -153,19 +155,19 @@ public sealed class GameScene : CustomYieldInstruction
             return null;
         }
 
-        if (!m_scene.TryGetValue(name, out GameScene scene))
+        if (!m_scene.TryGetValue(name, out GameScene? scene))
         {
             scene = new GameScene(name);
             m_scene[name] = scene;
         }
 
         // A failed load replaces nothing, so the single-mode marking only wraps the success path.
-        Action onSuccess = mode == LoadSceneMode.Single ? scene.ReplacingOthers(callback) : callback;
+        Action? onSuccess = mode == LoadSceneMode.Single ? scene.ReplacingOthers(callback) : callback;
 
         if (scene.m_request != null && !scene.m_request.isDone)
         {
             // Already on its way: join that load instead of loading the scene twice.
-            (scene.joined ??= new List<(Action, Action)>()).Add((onSuccess, failed));
+            (scene.joined ??= new List<(Action?, Action?)>()).Add((onSuccess, failed));
             return scene;
         }
 
@@ -192,7 +194,7 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <summary>Wraps a single-mode callback: every other scene is marked not loaded before it runs.</summary>
-    private Action ReplacingOthers(Action callback) => () =>
+    private Action ReplacingOthers(Action? callback) => () =>
     {
         foreach (GameScene other in m_scene.Values)
         {
@@ -203,9 +205,9 @@ public sealed class GameScene : CustomYieldInstruction
         callback?.Invoke();
     };
 
-    private void OnLoaded(AsyncOperation request, LoadSceneMode mode, string address, Action onSuccess, Action onFailure, int countBefore)
+    private void OnLoaded(AsyncOperation request, LoadSceneMode mode, string address, Action? onSuccess, Action? onFailure, int countBefore)
     {
-        List<(Action onSuccess, Action onFailure)> joiners = joined;
+        List<(Action? onSuccess, Action? onFailure)>? joiners = joined;
         joined = null;
         if (mode == LoadSceneMode.Single)
             ObjectPool.ClearNullDic();
@@ -231,14 +233,16 @@ public sealed class GameScene : CustomYieldInstruction
                 UICommpont.UnFreezeUI(FreezeKey);
             }
 
+            // Nothing came in, so nothing is left to unload.
+            InvokeAll(TakeUnloadsAfterLoad());
             return;
         }
 
         isLoaded = true;
-        List<Action> after = null;
+        List<Action?>? after = null;
         if (joiners != null)
         {
-            after = new List<Action>(joiners.Count);
+            after = new List<Action?>(joiners.Count);
             foreach (var j in joiners)
                 after.Add(j.onSuccess);
         }
@@ -247,7 +251,7 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <summary>Waits for the engine scene to be valid, makes it active, calls back, then releases the freeze it took.</summary>
-    private async AsyncTask Finish(Action callback, bool tookFreeze, List<Action> joiners = null)
+    private async AsyncTask Finish(Action? callback, bool tookFreeze, List<Action?>? joiners = null)
     {
         try
         {
@@ -263,12 +267,22 @@ public sealed class GameScene : CustomYieldInstruction
             if (tookFreeze)
                 UICommpont.UnFreezeUI(FreezeKey);
         }
+
+        if (TakeUnloadsAfterLoad() is { } unloads)
+            UnLoad(() => InvokeAll(unloads));
+    }
+
+    private List<Action?>? TakeUnloadsAfterLoad()
+    {
+        List<Action?>? unloads = unloadAfterLoad;
+        unloadAfterLoad = null;
+        return unloads;
     }
 
     // A finished engine load has its scene set (or gone since): the wait also ends then, so it cannot outlive the scene.
     private bool IsSceneReady() => EngineScene.IsValid() || !isLoaded || m_request == null || m_request.isDone;
 
-    private static void Invoke(Action callback)
+    private static void Invoke(Action? callback)
     {
         if (callback == null)
             return;
@@ -282,11 +296,11 @@ public sealed class GameScene : CustomYieldInstruction
         }
     }
 
-    private static void InvokeAll(List<Action> callbacks)
+    private static void InvokeAll(List<Action?>? callbacks)
     {
         if (callbacks == null)
             return;
-        foreach (Action c in callbacks)
+        foreach (Action? c in callbacks)
             Invoke(c);
     }
 
@@ -295,9 +309,9 @@ public sealed class GameScene : CustomYieldInstruction
     #region Unloads
 
     /// <summary>Unloads the registered scene of that name; an unknown name calls back at once and changes nothing.</summary>
-    public static void UnLoad(string name, Action callback)
+    public static void UnLoad(string name, Action? callback)
     {
-        GameScene scene = Get(name);
+        GameScene? scene = Get(name);
         if (scene == null)
         {
             Invoke(callback);
@@ -311,8 +325,14 @@ public sealed class GameScene : CustomYieldInstruction
     /// Unloads this scene; the active scene is not changed. Only a loaded scene counts down, once, however often it
     /// is unloaded, and the count never goes below 0.
     /// </summary>
-    public void UnLoad(Action callback)
+    public void UnLoad(Action? callback)
     {
+        if (m_request != null && !m_request.isDone)
+        {
+            // Answering now would leave the scene loaded when the engine finishes: unload it then.
+            (unloadAfterLoad ??= new List<Action?>()).Add(callback);
+            return;
+        }
         if (isLoaded && !unloading)
             refCount = Math.Max(0, refCount - 1);
         Scene engineScene = EngineScene;
@@ -338,7 +358,7 @@ public sealed class GameScene : CustomYieldInstruction
     }
 
     /// <summary>Unloads the active scene when there is one.</summary>
-    public static void UnLoadCurrent(Action callback)
+    public static void UnLoadCurrent(Action? callback)
     {
         if (_currActiveScene != null)
             _currActiveScene.UnLoad(callback);

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>The 43 attribute columns shared by the player, weapon, part, talent and buff rows.</summary>

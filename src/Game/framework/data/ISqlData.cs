@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>Every table row: its identity and the channel column every table carries.</summary>

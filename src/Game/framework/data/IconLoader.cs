@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
@@ -15,7 +14,7 @@ public static class IconLoader
     private sealed class SessionState
     {
         public List<string> iconRemain = new();
-        public Sprite adsIcon;
+        public Sprite? adsIcon;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -23,7 +22,7 @@ public static class IconLoader
     /// <summary>Listed by the debug console; nothing fills it.</summary>
     public static List<string> iconRemain => Session.iconRemain;
 
-    public static Sprite adsIcon { get => Session.adsIcon; private set => Session.adsIcon = value; }
+    public static Sprite? adsIcon { get => Session.adsIcon; private set => Session.adsIcon = value; }
 
     /// <summary>Start-up step: the routine waits until the advert icon's load has answered, found or not.</summary>
     public static AsyncLoadProcess Init(AsyncLoadProcess process)
@@ -39,7 +38,7 @@ public static class IconLoader
     }
 
     /// <summary>Loads the sprite at "Altas/" + path and calls back with it (none when it is missing); an empty path answers none at once.</summary>
-    public static void LoadIcon(string path, Action<Sprite> callback)
+    public static void LoadIcon(string? path, Action<Sprite?>? callback)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -51,7 +50,7 @@ public static class IconLoader
     }
 
     /// <summary>Loads the sprite into the image when it still exists (a missing icon clears it), then calls back.</summary>
-    public static void LoadIcon(string path, Image image, Action callback)
+    public static void LoadIcon(string? path, Image? image, Action? callback)
     {
         LoadIcon(path, sprite =>
         {

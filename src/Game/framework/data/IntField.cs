@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 
@@ -92,7 +91,7 @@ public struct IntField : IAntiCrackingField<int>, IEquatable<IntField>
 
     public readonly bool Equals(IntField other) => value == other.value;
 
-    public override readonly bool Equals(object obj) => obj is IntField other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is IntField other && Equals(other);
 
     public override readonly int GetHashCode() => value.GetHashCode();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -21,15 +20,15 @@ public class Loading : CustomYieldInstruction, IProcess
     private static Dictionary<Type, Loading> loadingStyle => Session.loadingStyle;
 
     protected bool _isComplete;
-    private Func<bool> _listener;
+    private Func<bool>? _listener;
 
     /// <summary>0 while the style is closed; a style sets a non-zero value while it shows.</summary>
     public int station { get; set; }
 
     /// <summary>Kept for styles; the base never calls it.</summary>
-    public Action onComplete;
+    public Action? onComplete;
 
-    public virtual Func<bool> listener
+    public virtual Func<bool>? listener
     {
         get => _listener;
         set => _listener = value;
@@ -52,9 +51,9 @@ public class Loading : CustomYieldInstruction, IProcess
     }
 
     /// <summary>The style of type <typeparamref name="T"/>, opened when closed; with a condition it closes once that holds.</summary>
-    public static T Load<T>(Func<bool> closeWhen = null) where T : Loading, new()
+    public static T Load<T>(Func<bool>? closeWhen = null) where T : Loading, new()
     {
-        if (!loadingStyle.TryGetValue(typeof(T), out Loading style))
+        if (!loadingStyle.TryGetValue(typeof(T), out Loading? style))
         {
             style = new T();
             loadingStyle[typeof(T)] = style;
@@ -73,7 +72,7 @@ public class Loading : CustomYieldInstruction, IProcess
     /// <summary>Closes the style of type <typeparamref name="T"/>; one never opened is logged and skipped.</summary>
     public static void Close<T>() where T : Loading
     {
-        if (loadingStyle.TryGetValue(typeof(T), out Loading style))
+        if (loadingStyle.TryGetValue(typeof(T), out Loading? style))
             style.Reset();
         else
             GameDebug.LogError("Loading style was never opened: " + typeof(T).Name);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -34,7 +33,7 @@ public class LocalFileMgr
 
     public static void SetString(string key, string value) => Preferences.SetString(key, value);
 
-    public static string GetString(string key) => Preferences.HasKey(key) ? Preferences.GetString(key, null) : null;
+    public static string? GetString(string key) => Preferences.HasKey(key) ? Preferences.GetString(key, null) : null;
 
     public static void SetBool(string key, bool value) => Preferences.SetString(key, value ? "True" : "False");
 
@@ -65,7 +64,7 @@ public class LocalFileMgr
 
     public static void RemoveAllKey() => Preferences.DeleteAll();
 
-    public static string[] GetStringArray(string key)
+    public static string[]? GetStringArray(string key)
     {
         if (!Preferences.HasKey(key))
         {
@@ -86,7 +85,7 @@ public class LocalFileMgr
 
     public static void RemoveStringArrayAtIndex(string key, int index)
     {
-        string[] items = GetStringArray(key);
+        string[]? items = GetStringArray(key);
         if (items == null || index < 0 || index >= items.Length)
             return;
         var rest = new List<string>(items);
@@ -120,7 +119,7 @@ public class LocalFileMgr
 
     private static string[] Parts(string key, char separator)
     {
-        string text = Preferences.HasKey(key) ? Preferences.GetString(key, null) : null;
+        string? text = Preferences.HasKey(key) ? Preferences.GetString(key, null) : null;
         return string.IsNullOrEmpty(text) ? Array.Empty<string>() : text.Split(separator);
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Data;
@@ -10,10 +9,10 @@ public interface ILocalSave
     string localUid { get; }
 
     /// <summary>Takes the saved text back; null when nothing is saved.</summary>
-    void ReadData(string data);
+    void ReadData(string? data);
 
-    /// <summary>The object's state as one text.</summary>
-    string GetWriteDate();
+    /// <summary>The object's state as one text; null stores no text under the key.</summary>
+    string? GetWriteDate();
 }
 
 /// <summary>
@@ -27,11 +26,11 @@ public static class LocalSave
     private const string DefaultPath = LocalSaveFile.SaveDataName;
 
     /// <summary>Hands the saved text (or null) to the object and returns it; null when anything fails.</summary>
-    public static string Read(ILocalSave save, string path = DefaultPath)
+    public static string? Read(ILocalSave save, string path = DefaultPath)
     {
         try
         {
-            string data = LocalSaveFile.GetString(save.localUid, path);
+            string? data = LocalSaveFile.GetString(save.localUid, path);
             save.ReadData(data);
             return data;
         }
@@ -43,7 +42,7 @@ public static class LocalSave
         }
     }
 
-    public static string Read(string save, string path = DefaultPath)
+    public static string? Read(string save, string path = DefaultPath)
     {
         try
         {
@@ -59,11 +58,11 @@ public static class LocalSave
     public static void Write(ILocalSave save, bool timeStamp = true, string path = DefaultPath)
     {
         string key = save.localUid;
-        string data = save.GetWriteDate();
+        string? data = save.GetWriteDate();
         LocalSaveFile.SetString(key, data, path);
     }
 
-    public static void Write(string key, string writeData, bool timeStamp = true, string path = DefaultPath) =>
+    public static void Write(string key, string? writeData, bool timeStamp = true, string path = DefaultPath) =>
         LocalSaveFile.SetString(key, writeData, path);
 
     public static void Delete(ILocalSave save, string path = DefaultPath) => LocalSaveFile.RemoveKey(save.localUid, path);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Text;
 using Nightward.Engine;
@@ -27,9 +26,9 @@ public class LocalSaveFile
     /// <summary>The open save files, in the order they were opened.</summary>
     public static List<KeyValuePair<string, LocalSaveFile>> saveDic => Session.saveDic;
 
-    public Dictionary<string, string> saveFileDic = new();
+    public Dictionary<string, string?> saveFileDic = new();
     public bool isChanged;
-    public string filePath;
+    public string filePath = string.Empty;
 
     // The file on disk could not be read: keep it aside before anything replaces it.
     private bool keepAside;
@@ -46,29 +45,48 @@ public class LocalSaveFile
         return process;
     }
 
-    /// <summary>The per-frame pass: writes every changed file.</summary>
+    /// <summary>The per-frame pass: writes every changed file (a refused one when its next try is due).</summary>
     public static void Update()
     {
         foreach (var pair in saveDic)
             pair.Value.UpdateFile();
+        SaveTrouble.Tick();
     }
+
+    /// <summary>Writes every changed file now, a refused one too: the game is pausing or ending.</summary>
+    public static void Flush()
+    {
+        foreach (var pair in saveDic)
+        {
+            if (pair.Value.isChanged)
+                pair.Value.WriteFileJson();
+        }
+    }
+
+    /// <summary>The longest wait between two tries of a write the disk refuses.</summary>
+    public const double MaxRetrySeconds = 30;
+
+    // While the disk refuses this file: when to try again, and the wait after that.
+    private double retryAt;
+    private double retryDelay = 1;
+    private bool failing;
 
     /// <summary>Engine notice: pending changes are written when the game is paused.</summary>
     public static void OnApplicationPause(bool paused)
     {
         if (paused)
-            Update();
+            Flush();
     }
 
     /// <summary>Engine notice: pending changes are written when the game loses focus.</summary>
     public static void OnApplicationFocus(bool focused)
     {
         if (!focused)
-            Update();
+            Flush();
     }
 
     /// <summary>Engine notice: pending changes are written before the game ends.</summary>
-    public static void OnApplicationQuit() => Update();
+    public static void OnApplicationQuit() => Flush();
 
     /// <summary>Writes pending changes on the engine's pause, focus-loss and quit notices.</summary>
     public static void ListenTo(Nightward.Engine.EngineHost engine)
@@ -87,11 +105,11 @@ public class LocalSaveFile
 
     public static bool ContainKey(string key, string path) => Find(path)?.ContainFileKey(key) ?? false;
 
-    public static string GetString(string key, string path) => Find(path)?.GetFileString(key);
+    public static string? GetString(string key, string path) => Find(path)?.GetFileString(key);
 
     public static DateTime GetDateTime(string key, string path) => Find(path)?.GetFileDateTime(key) ?? DateTime.MinValue;
 
-    public static void SetString(string key, string value, string path)
+    public static void SetString(string key, string? value, string path)
     {
         foreach (var file in All(path))
             file.SetFileString(key, value);
@@ -125,7 +143,7 @@ public class LocalSaveFile
     public LocalSaveFile InitFile(string subPath)
     {
         filePath = DataFolders.persistentDataPath + "/" + subPath;
-        saveFileDic = new Dictionary<string, string>();
+        saveFileDic = new Dictionary<string, string?>();
         if (!File.Exists(filePath))
             return this;
 
@@ -157,9 +175,9 @@ public class LocalSaveFile
         return this;
     }
 
-    public string GetFileString(string key) => saveFileDic.TryGetValue(key, out string value) ? value : null;
+    public string? GetFileString(string key) => saveFileDic.TryGetValue(key, out string? value) ? value : null;
 
-    public void SetFileString(string key, string value)
+    public void SetFileString(string key, string? value)
     {
         saveFileDic[key] = value;
         isChanged = true;
@@ -215,24 +233,48 @@ public class LocalSaveFile
 
             File.Move(temp, filePath, true);
             isChanged = false;
+            if (failing)
+                SaveTrouble.Recovered(Kind);
+            failing = false;
+            retryDelay = 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Stays marked: the next pass tries again.
-            GameDebug.LogError("存档文件写入失败: " + Path.GetFileName(filePath) + " " + e.Message);
+            // Stays marked, and the old file stays as it was; tried again later, less and less often.
+            TryDelete(temp);
+            failing = true;
+            retryAt = Now + retryDelay;
+            retryDelay = Math.Min(retryDelay * 2, MaxRetrySeconds);
+            SaveTrouble.Failed(Kind, e.Message);
         }
     }
 
     public void UpdateFile()
     {
-        if (isChanged)
+        if (isChanged && (!failing || Now >= retryAt))
             WriteFileJson();
+    }
+
+    private string Kind => "save file " + Path.GetFileName(filePath);
+
+    // The engine's clock while one runs (a headless run's time), else the wall clock (tools).
+    private static double Now => EngineHost.Current != null ? Time.realtimeSinceStartupAsDouble : Environment.TickCount64 / 1000.0;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Forgets the open files (tests).</summary>
     internal static void ResetAll() => saveDic.Clear();
 
-    private static LocalSaveFile Find(string path)
+    private static LocalSaveFile? Find(string path)
     {
         foreach (var pair in saveDic)
         {
@@ -248,11 +290,11 @@ public class LocalSaveFile
     // The AES-256 key: the MD5 text of the player id and the fixed word; made per use and not kept.
     private static string FileKey() => EncryptionHelper.MD5Encrypt((PlayerInfo.pid ?? string.Empty) + AppConfig.Current.SaveFileWord);
 
-    private static Dictionary<string, string> TryDecrypt(string text)
+    private static Dictionary<string, string?>? TryDecrypt(string text)
     {
         try
         {
-            string plain = EncryptionHelper.AesDecrypt(text.Trim(), FileKey());
+            string? plain = EncryptionHelper.AesDecrypt(text.Trim(), FileKey());
             return plain == null ? null : SaveJson.Read(plain);
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
@@ -261,7 +303,7 @@ public class LocalSaveFile
         }
     }
 
-    private static Dictionary<string, string> TryPlain(string text)
+    private static Dictionary<string, string?>? TryPlain(string text)
     {
         try
         {

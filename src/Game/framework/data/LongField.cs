@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 
@@ -95,7 +94,7 @@ public struct LongField : IAntiCrackingField<long>, IEquatable<LongField>
 
     public readonly bool Equals(LongField other) => value == other.value;
 
-    public override readonly bool Equals(object obj) => obj is LongField other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is LongField other && Equals(other);
 
     public override readonly int GetHashCode() => value.GetHashCode();
 

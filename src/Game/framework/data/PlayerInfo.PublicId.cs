@@ -1,4 +1,3 @@
-#nullable disable
 using System.Security.Cryptography;
 using System.Text;
 
@@ -16,7 +15,7 @@ public static partial class PlayerInfo
     public static string publicId => PublicId(pid);
 
     /// <summary>32 lower-case hex digits for a non-empty id; empty for none.</summary>
-    public static string PublicId(string playerId)
+    public static string PublicId(string? playerId)
     {
         if (string.IsNullOrEmpty(playerId))
             return "";

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Text;
 
@@ -11,7 +10,7 @@ namespace Nightward.Framework.Data;
 /// </summary>
 public static class SaveJson
 {
-    public static string Write(IEnumerable<KeyValuePair<string, string>> map)
+    public static string Write(IEnumerable<KeyValuePair<string, string?>> map)
     {
         var sb = new StringBuilder("{");
         bool first = true;
@@ -32,7 +31,7 @@ public static class SaveJson
     }
 
     /// <summary>The object's members; throws <see cref="FormatException"/> for anything else.</summary>
-    public static Dictionary<string, string> Read(string text)
+    public static Dictionary<string, string?> Read(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var reader = new Reader(text);
@@ -95,9 +94,9 @@ public static class SaveJson
                 throw Error("expected '" + c + "'");
         }
 
-        public Dictionary<string, string> ReadObject()
+        public Dictionary<string, string?> ReadObject()
         {
-            var map = new Dictionary<string, string>();
+            var map = new Dictionary<string, string?>();
             Expect('{');
             SkipWhitespace();
             if (pos < text.Length && text[pos] == '}')
@@ -114,7 +113,7 @@ public static class SaveJson
                 string key = ReadStringBody();
                 Expect(':');
                 SkipWhitespace();
-                string value;
+                string? value;
                 if (pos < text.Length && text[pos] == '"')
                 {
                     pos++;

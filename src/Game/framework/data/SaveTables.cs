@@ -1,4 +1,3 @@
-#nullable disable
 // The rows of the save database. Property order is the column order of the tables: keep it.
 namespace Nightward.Framework.Data;
 

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Data;
 
 /// <summary>SQLite's own open-flag values, as the databases are opened with them.</summary>

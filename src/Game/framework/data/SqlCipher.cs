@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -9,7 +8,7 @@ namespace Nightward.Framework.Data;
 /// <summary>A database that could not be opened: missing, wrong password, not encrypted, or no cipher support.</summary>
 public sealed class SqlCipherException : Exception
 {
-    public SqlCipherException(string message, Exception inner = null) : base(message, inner)
+    public SqlCipherException(string message, Exception? inner = null) : base(message, inner)
     {
     }
 }
@@ -124,7 +123,7 @@ public static class SqlCipher
         });
     }
 
-    private static byte[] ReadSalt(string path)
+    private static byte[]? ReadSalt(string path)
     {
         try
         {

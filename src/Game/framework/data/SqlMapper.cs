@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -25,26 +24,26 @@ public sealed class SqlColumn
     public PropertyInfo Property { get; }
     public string Name { get; }
 
-    private Action<object, object> setter;
+    private Action<object, object?>? setter;
 
     /// <summary>
     /// Sets the column's property on a row to a value of exactly its type. A typed delegate: reflection's setter
     /// builds a stub per property on its second use, which for every column of every table is most of the start-up's
     /// table reading.
     /// </summary>
-    internal void Set(object row, object value) => (setter ??= MakeSetter(Property))(row, value);
+    internal void Set(object row, object? value) => (setter ??= MakeSetter(Property))(row, value);
 
-    private static Action<object, object> MakeSetter(PropertyInfo property)
+    private static Action<object, object?> MakeSetter(PropertyInfo property)
     {
         var typed = typeof(SqlColumn).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(property.DeclaringType!, property.PropertyType);
-        return (Action<object, object>)typed.Invoke(null, new object[] { property.GetSetMethod()! })!;
+        return (Action<object, object?>)typed.Invoke(null, new object[] { property.GetSetMethod()! })!;
     }
 
-    private static Action<object, object> Typed<TRow, TValue>(MethodInfo set)
+    private static Action<object, object?> Typed<TRow, TValue>(MethodInfo set)
     {
-        var assign = set.CreateDelegate<Action<TRow, TValue>>();
-        return (row, value) => assign((TRow)row, (TValue)value);
+        var assign = set.CreateDelegate<Action<TRow, TValue?>>();
+        return (row, value) => assign((TRow)row, (TValue?)value);
     }
 
     /// <summary>"integer", "bigint", "float" or "varchar".</summary>
@@ -68,7 +67,7 @@ public sealed class SqlTableMapping
         var columns = new List<SqlColumn>();
         // Base classes first, then each class's properties in the order it declares them.
         var chain = new List<Type>();
-        for (Type t = type; t != null && t != typeof(object); t = t.BaseType)
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
             chain.Insert(0, t);
         foreach (Type t in chain)
         {
@@ -93,7 +92,7 @@ public sealed class SqlTableMapping
     public IReadOnlyList<SqlColumn> Columns { get; }
 
     /// <summary>The key column; null for tables without one (the config tables).</summary>
-    public SqlColumn PrimaryKey { get; }
+    public SqlColumn? PrimaryKey { get; }
 
     public string CreateStatement =>
         "create table if not exists " + SqlMapper.Quote(TableName) + "(" + string.Join(",", Columns.Select(c => c.Declaration)) + ")";
@@ -114,7 +113,7 @@ public static class SqlMapper
     public static SqlTableMapping GetMapping<T>() => GetMapping(typeof(T));
 
     /// <summary>The column type a property type is created with; null when it cannot be a column.</summary>
-    public static string ColumnType(Type type)
+    public static string? ColumnType(Type type)
     {
         if (type.IsEnum || type == typeof(int) || type == typeof(bool) || type == typeof(short) || type == typeof(byte))
             return "integer";
@@ -155,7 +154,7 @@ public static class SqlMapper
         using var command = connection.CreateCommand();
         command.CommandText = "select * from " + Quote(mapping.TableName);
         using var reader = command.ExecuteReader();
-        var columns = new SqlColumn[reader.FieldCount];
+        var columns = new SqlColumn?[reader.FieldCount];
         for (int i = 0; i < reader.FieldCount; i++)
         {
             string name = reader.GetName(i);
@@ -169,9 +168,9 @@ public static class SqlMapper
             for (int i = 0; i < columns.Length; i++)
             {
                 // Unknown columns are skipped; a null column leaves the property at its constructor value.
-                if (columns[i] == null || reader.IsDBNull(i))
+                if (columns[i] is not { } column || reader.IsDBNull(i))
                     continue;
-                columns[i].Set(row, FromDb(reader.GetValue(i), columns[i].Property.PropertyType));
+                column.Set(row, FromDb(reader.GetValue(i), column.Property.PropertyType));
             }
 
             rows.Add(row);
@@ -188,13 +187,13 @@ public static class SqlMapper
     }
 
     /// <summary>Inserts the rows in one transaction, mapped as <paramref name="rowType"/> (or each row's own type when null).</summary>
-    public static int InsertAll(SqliteConnection connection, IEnumerable rows, Type rowType = null)
+    public static int InsertAll(SqliteConnection connection, IEnumerable rows, Type? rowType = null)
     {
         ArgumentNullException.ThrowIfNull(rows);
         return InTransaction(connection, () =>
         {
             int count = 0;
-            foreach (object row in rows)
+            foreach (object? row in rows)
             {
                 if (row != null)
                     count += InsertRow(connection, GetMapping(rowType ?? row.GetType()), row);
@@ -218,7 +217,7 @@ public static class SqlMapper
         return InTransaction(connection, () =>
         {
             int count = 0;
-            foreach (object row in rows)
+            foreach (object? row in rows)
             {
                 if (row != null)
                     count += UpdateRow(connection, GetMapping(row.GetType()), row);
@@ -301,7 +300,7 @@ public static class SqlMapper
         return count;
     }
 
-    private static object ToDb(object value) => value switch
+    private static object ToDb(object? value) => value switch
     {
         null => DBNull.Value,
         bool b => b ? 1 : 0,
@@ -311,7 +310,7 @@ public static class SqlMapper
         _ => value,
     };
 
-    private static object FromDb(object value, Type type)
+    private static object? FromDb(object value, Type type)
     {
         if (type == typeof(string))
             return value as string ?? Convert.ToString(value, CultureInfo.InvariantCulture);

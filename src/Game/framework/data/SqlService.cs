@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
@@ -19,10 +19,10 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 {
     public readonly List<T> tableList = new();
 
-    private readonly SqliteConnection connection;
+    private readonly SqliteConnection? connection;
 
     /// <summary>Builds the service and fills its cache from the table; a missing table is created when the flags hold Create.</summary>
-    public SqlService(string dbName, string password, SQLiteOpenFlags flags, SqliteConnection connection)
+    public SqlService(string dbName, string? password, SQLiteOpenFlags flags, SqliteConnection? connection)
     {
         DbName = dbName;
         openFlag = flags;
@@ -61,10 +61,11 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 
     public SQLiteOpenFlags openFlag { get; }
 
-    private bool CanWrite => !string.IsNullOrEmpty(DbName) && !detached;
+    [MemberNotNullWhen(true, nameof(connection))]
+    private bool CanWrite => connection != null && !string.IsNullOrEmpty(DbName) && !detached;
 
     /// <summary>The first cached row with this id; null for id 0 or no match.</summary>
-    public T WhereID(int id)
+    public T? WhereID(int id)
     {
         if (id == 0)
             return null;
@@ -77,7 +78,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return null;
     }
 
-    public T Where(Func<T, bool> predicate)
+    public T? Where(Func<T, bool> predicate)
     {
         foreach (T row in tableList)
         {
@@ -89,7 +90,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     }
 
     /// <summary>The matching rows in cache order; a null predicate gives the cache list itself.</summary>
-    public List<T> WhereList(Func<T, bool> predicate)
+    public List<T> WhereList(Func<T, bool>? predicate)
     {
         if (predicate == null)
             return tableList;
@@ -97,7 +98,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     }
 
     /// <summary>The first matching row and the rows after it, <paramref name="count"/> in all (at least one); null when none matches.</summary>
-    public List<T> WhereList(Func<T, bool> predicate, int count)
+    public List<T>? WhereList(Func<T, bool> predicate, int count)
     {
         int start = tableList.FindIndex(row => predicate(row));
         if (start < 0)
@@ -106,13 +107,17 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return tableList.GetRange(start, take);
     }
 
-    /// <summary>Inserts the row (it then carries its new key) and caches it; -1 when writes are disabled.</summary>
+    /// <summary>
+    /// Inserts the row (it then carries its new key) and caches it; -1 when writes are disabled or the database
+    /// refused the row (logged; the row is not cached, so a later write of it inserts it again).
+    /// </summary>
     public int Insert(T row)
     {
         if (!CanWrite)
             return -1;
         // The database first: a failed insert must not leave a keyless row in the cache.
-        int result = SqlMapper.Insert(connection, row);
+        if (!Write(() => SqlMapper.Insert(connection, row), out int result))
+            return -1;
         tableList.Add(row);
         return result;
     }
@@ -122,16 +127,42 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         if (!CanWrite)
             return;
         var list = rows.ToList();
-        SqlMapper.InsertAll(connection, list, typeof(T));
-        tableList.AddRange(list);
+        if (Write(() => SqlMapper.InsertAll(connection, list, typeof(T))))
+            tableList.AddRange(list);
     }
 
+    // A full disk or a read-only folder refuses a write: the game goes on with what it has in memory and the
+    // database keeps what it held (a refused statement changes nothing).
+    private bool Write(Action write) => Write(() =>
+    {
+        write();
+        return 0;
+    }, out _);
+
+    private bool Write(Func<int> write, out int result)
+    {
+        try
+        {
+            result = write();
+            SaveTrouble.Recovered(Kind);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            SaveTrouble.Failed(Kind, e.Message);
+            result = -1;
+            return false;
+        }
+    }
+
+    private string Kind => "save database " + DbName;
+
     /// <summary>Sets the property <paramref name="argName"/> of the first matching row and writes that row.</summary>
-    public void Update(Func<T, bool> predicate, string argName, object value)
+    public void Update(Func<T, bool> predicate, string? argName, object? value)
     {
         if (!CanWrite)
             return;
-        T row = Where(predicate);
+        T? row = Where(predicate);
         if (row == null)
         {
             GameDebug.LogError("更新表出错");
@@ -140,7 +171,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
 
         if (!SetProperty(row, argName, value))
             return;
-        SqlMapper.Update(connection, row);
+        Write(() => SqlMapper.Update(connection, row));
     }
 
     /// <summary>Puts each given row in place of the cached row with its id, then writes them all.</summary>
@@ -156,7 +187,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         }
 
         if (connection != null && !detached)
-            SqlMapper.UpdateAll(connection, rows);
+            Write(() => SqlMapper.UpdateAll(connection, rows));
     }
 
     /// <summary>Sets the named properties on every matching row (all rows for a null predicate) and writes them.</summary>
@@ -177,7 +208,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
                 SetProperty(row, argName[j], value[j]);
         }
 
-        SqlMapper.UpdateAll(connection, rows);
+        Write(() => SqlMapper.UpdateAll(connection, rows));
     }
 
     public void UpdateOrAdd(T row)
@@ -193,11 +224,11 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
     {
         if (!CanWrite)
             return;
-        T row = Where(predicate);
+        T? row = Where(predicate);
         if (row == null)
             return;
-        SqlMapper.Delete(connection, row);
-        tableList.Remove(row);
+        if (Write(() => SqlMapper.Delete(connection, row)))
+            tableList.Remove(row);
     }
 
     public virtual void Dispose()
@@ -216,9 +247,9 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return result;
     }
 
-    private bool SetProperty(T row, string argName, object value)
+    private bool SetProperty(T row, string? argName, object? value)
     {
-        PropertyInfo property = argName == null ? null : typeof(T).GetProperty(argName, BindingFlags.Public | BindingFlags.Instance);
+        PropertyInfo? property = argName == null ? null : typeof(T).GetProperty(argName, BindingFlags.Public | BindingFlags.Instance);
         if (property == null || !property.CanWrite)
         {
             GameDebug.LogError("更新表出错: " + tableName + "." + argName);
@@ -237,7 +268,7 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         }
     }
 
-    private static object ConvertTo(object value, Type type)
+    private static object? ConvertTo(object? value, Type type)
     {
         if (value == null)
             return type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -248,9 +279,9 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
     }
 
-    private static T[] DefineDefaultRows()
+    private static T[]? DefineDefaultRows()
     {
-        MethodInfo method = typeof(T).GetMethod("DefineDefault", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        MethodInfo? method = typeof(T).GetMethod("DefineDefault", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         return method?.Invoke(null, null) as T[];
     }
 }

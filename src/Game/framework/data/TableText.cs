@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 
 namespace Nightward.Framework.Data;
@@ -56,10 +55,10 @@ public static class TableText
     }
 
     /// <summary>The entry at an index, or "" past the end.</summary>
-    public static string At(string[] entries, int index) =>
+    public static string At(string?[]? entries, int index) =>
         entries != null && index >= 0 && index < entries.Length ? entries[index] ?? "" : "";
 
-    public static T At<T>(T[] entries, int index) =>
+    public static T? At<T>(T[]? entries, int index) =>
         entries != null && index >= 0 && index < entries.Length ? entries[index] : default;
 
     /// <summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Collections;
 using Nightward.Engine;
@@ -27,9 +26,9 @@ public struct PupupOption
 
     public Action action;
 
-    public Sprite subIcon;
+    public Sprite? subIcon;
 
-    public PupupOption(Action action, string title, Sprite subIcon = null)
+    public PupupOption(Action action, string title, Sprite? subIcon = null)
     {
         this.title = title;
         this.action = action;
@@ -51,37 +50,38 @@ public class CommonPopup : Behaviour
 
     public PopupCollect[] buttons = Array.Empty<PopupCollect>();
 
-    public Text title;
+    // Filled by the scene loader from the prefab.
+    public Text title = null!;
 
-    public Image icon;
+    public Image icon = null!;
 
-    public Text content;
+    public Text content = null!;
 
     // The slots' authored places across the row, taken before the first request moves them.
-    [NonSerialized] private float[] slotX;
+    [NonSerialized] private float[]? slotX;
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public CommonPopup instance;
+        public CommonPopup? instance;
         public bool isPopup;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static CommonPopup instance { get => Session.instance; set => Session.instance = value; }
+    private static CommonPopup? instance { get => Session.instance; set => Session.instance = value; }
 
     /// <summary>True from <see cref="Popup"/> until <see cref="Close"/>.</summary>
     public static bool isPopup { get => Session.isPopup; set => Session.isPopup = value; }
 
     /// <summary>The child "CommonPopup" of the main UI canvas, found on first use.</summary>
-    public static CommonPopup Instance
+    public static CommonPopup? Instance
     {
         get
         {
             if (!instance)
             {
-                Canvas canvas = UICommpont.UICanvas;
+                Canvas? canvas = UICommpont.UICanvas;
                 instance = canvas ? canvas.transform.Find("CommonPopup")?.gameObject.GetComponent<CommonPopup>() : null;
             }
             return instance;
@@ -89,9 +89,9 @@ public class CommonPopup : Behaviour
     }
 
     /// <summary>Shows the popup with one button per option (one "OK" button that closes it when there are none).</summary>
-    public static void Popup(string title, string content, Sprite icon, params PupupOption[] option)
+    public static void Popup(string title, string content, Sprite? icon, params PupupOption[]? option)
     {
-        CommonPopup popup = Instance;
+        CommonPopup? popup = Instance;
         if (!popup)
         {
             Nightward.Framework.Core.GameDebug.LogError("CommonPopup is missing under the UI canvas");
@@ -150,7 +150,7 @@ public class CommonPopup : Behaviour
     /// <summary>Replaces the content text of the shown popup.</summary>
     public static void RefreshContent(string s)
     {
-        CommonPopup popup = Instance;
+        CommonPopup? popup = Instance;
         if (popup && popup.content)
             popup.content.text = s;
     }
@@ -162,16 +162,15 @@ public class CommonPopup : Behaviour
     private void CentreSlots(int shown)
     {
         if (slotX == null)
-            slotX = buttons.Select(b => b.button ? b.button.GetComponent<RectTransform>().anchoredPosition.X : 0f).ToArray();
+            slotX = buttons.Select(b => b.button && b.button.GetComponent<RectTransform>() is { } r ? r.anchoredPosition.X : 0f).ToArray();
         if (shown < 1 || slotX.Length < 2)
             return;
         float step = slotX[1] - slotX[0];
         float middle = (slotX[0] + slotX[^1]) / 2f;
         for (int i = 0; i < shown; i++)
         {
-            if (!buttons[i].button)
+            if (!buttons[i].button || buttons[i].button.GetComponent<RectTransform>() is not { } rect)
                 continue;
-            RectTransform rect = buttons[i].button.GetComponent<RectTransform>();
             rect.anchoredPosition = new System.Numerics.Vector2(middle + (i - (shown - 1) / 2f) * step, rect.anchoredPosition.Y);
         }
     }
@@ -179,7 +178,7 @@ public class CommonPopup : Behaviour
     /// <summary>Hides the popup and takes every listener off its buttons.</summary>
     public static void Close()
     {
-        CommonPopup popup = Instance;
+        CommonPopup? popup = Instance;
         if (popup)
         {
             popup.gameObject.SetActive(false);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.UI.EditorModule;
@@ -6,7 +5,7 @@ namespace Nightward.Framework.UI.EditorModule;
 /// <summary>An authoring aid: a reference picture laid over a screen, shown opaque or half transparent.</summary>
 public class DesignSketch : Behaviour
 {
-    [NonSerialized] public Image image;
+    [NonSerialized] public Image? image;
 
     public float touming = 0.5f;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -12,7 +11,7 @@ public class FontInfo
 {
     public SystemLanguage lan;
 
-    public EngineFont font;
+    public EngineFont? font;
 }
 
 /// <summary>The scene's table of fonts by language, searched in order; found in the loaded scenes, never made.</summary>
@@ -21,17 +20,17 @@ public class Font : MonoSingleton<Font>
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public EngineFont _arial;
+        public EngineFont? _arial;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static EngineFont _arial { get => Session._arial; set => Session._arial = value; }
+    private static EngineFont? _arial { get => Session._arial; set => Session._arial = value; }
 
     public FontInfo[] info = Array.Empty<FontInfo>();
 
     /// <summary>The engine's built-in "Arial.ttf", loaded on first use.</summary>
-    public static EngineFont arial
+    public static EngineFont? arial
     {
         get
         {
@@ -42,7 +41,7 @@ public class Font : MonoSingleton<Font>
     }
 
     /// <summary>The first row of <paramref name="language"/>, or null.</summary>
-    public FontInfo Find(SystemLanguage language)
+    public FontInfo? Find(SystemLanguage language)
     {
         if (info == null)
             return null;
@@ -61,7 +60,7 @@ public class Font : MonoSingleton<Font>
 /// </summary>
 public class FontSetting : Behaviour
 {
-    public Text text;
+    public Text? text;
 
     /// <summary>The language last applied (the first language value until then).</summary>
     public SystemLanguage currLan;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -18,15 +17,15 @@ public interface IRedPoint
 /// </summary>
 public class RedPoint : Behaviour, IRedPoint
 {
-    [NonSerialized] private IRedPoint[] temTar;
+    [NonSerialized] private IRedPoint?[]? temTar;
     [NonSerialized] private bool isCache;
     [NonSerialized] private bool isInit;
     [NonSerialized] private bool isActive = true;
-    [NonSerialized] private IRedPoint[] target;
-    [NonSerialized] private Func<bool> predicate;
+    [NonSerialized] private IRedPoint?[]? target;
+    [NonSerialized] private Func<bool>? predicate;
     [NonSerialized] private bool refreshing;
     [NonSerialized] private bool evaluating;
-    [NonSerialized] private Action<bool> onSwitch;
+    [NonSerialized] private Action<bool>? onSwitch;
 
     public event Action<bool> onSwitchRedPointStation
     {
@@ -96,7 +95,7 @@ public class RedPoint : Behaviour, IRedPoint
     }
 
     /// <summary>Binds the dot to a new set of sources; before the dot has woken they are kept for its first enable.</summary>
-    public void SetTarget(params IRedPoint[] sources)
+    public void SetTarget(params IRedPoint?[]? sources)
     {
         if (!isInit)
         {
@@ -117,7 +116,7 @@ public class RedPoint : Behaviour, IRedPoint
     }
 
     /// <summary>An extra condition that can only turn the dot on; takes effect at the next refresh.</summary>
-    public void SetPredicate(Func<bool> condition) => predicate = condition;
+    public void SetPredicate(Func<bool>? condition) => predicate = condition;
 
     private void OnSourceSwitch(bool _)
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -22,20 +21,20 @@ public class ToggleTree : Behaviour, IPoolObject
     /// <summary>Carried with the node; not read by it.</summary>
     public ButtonConfig config = new();
 
-    [NonSerialized] private List<ToggleTree> _children;
+    [NonSerialized] private List<ToggleTree>? _children;
 
     /// <summary>The parent given in the content; its children are this node's siblings.</summary>
-    public ToggleTree _parent;
+    public ToggleTree? _parent;
 
     public ToggleTreeStation _station = ToggleTreeStation.Off;
 
-    [NonSerialized] private ToggleTree m_parent;
+    [NonSerialized] private ToggleTree? m_parent;
 
     [NonSerialized] private ToggleTreeStation _lastActiveStation = ToggleTreeStation.Off;
 
-    [NonSerialized] private Action<ToggleTreeStation, ToggleTreeStation> onToggleChanged;
+    [NonSerialized] private Action<ToggleTreeStation, ToggleTreeStation>? onToggleChanged;
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
     public List<ToggleTree> children => _children ??= new List<ToggleTree>();
 
@@ -64,7 +63,7 @@ public class ToggleTree : Behaviour, IPoolObject
         }
     }
 
-    public ToggleTree parent
+    public ToggleTree? parent
     {
         get => m_parent;
         set
@@ -143,12 +142,12 @@ public class ToggleTree : Behaviour, IPoolObject
     }
 
     /// <summary>Sets the single change handler (old state, new state), replacing any earlier one.</summary>
-    public virtual void AddListener(Action<ToggleTreeStation, ToggleTreeStation> action) => onToggleChanged = action;
+    public virtual void AddListener(Action<ToggleTreeStation, ToggleTreeStation>? action) => onToggleChanged = action;
 
-    public virtual void AddListener<T1>(Action<ToggleTreeStation, ToggleTreeStation, T1> action, T1 a1) =>
+    public virtual void AddListener<T1>(Action<ToggleTreeStation, ToggleTreeStation, T1>? action, T1 a1) =>
         onToggleChanged = action == null ? null : (f, t) => action(f, t, a1);
 
-    public virtual void AddListener<T1, T2>(Action<ToggleTreeStation, ToggleTreeStation, T1, T2> action, T1 a1, T2 a2) =>
+    public virtual void AddListener<T1, T2>(Action<ToggleTreeStation, ToggleTreeStation, T1, T2>? action, T1 a1, T2 a2) =>
         onToggleChanged = action == null ? null : (f, t) => action(f, t, a1, a2);
 
     public virtual void ReturnToPool()
@@ -165,12 +164,12 @@ public class ToggleTree : Behaviour, IPoolObject
 }
 
 /// <summary>A plain tree node: named children in a hash table and a link to its parent.</summary>
-public class Tree<T> : IDictionary<string, Tree<T>>
+public class Tree<T> : IDictionary<string, Tree<T>?>
 {
-    private readonly Dictionary<string, Tree<T>> m_nodeTree = new(StringComparer.Ordinal);
-    private Tree<T> m_parent;
+    private readonly Dictionary<string, Tree<T>?> m_nodeTree = new(StringComparer.Ordinal);
+    private Tree<T>? m_parent;
 
-    public Tree<T> parent => m_parent;
+    public Tree<T>? parent => m_parent;
 
     /// <summary>The top of the parent links.</summary>
     public Tree<T> root
@@ -185,7 +184,7 @@ public class Tree<T> : IDictionary<string, Tree<T>>
     }
 
     /// <summary>The child under the key, or null; setting replaces or adds without touching the node's parent.</summary>
-    public Tree<T> this[string key]
+    public Tree<T>? this[string key]
     {
         get => key != null && m_nodeTree.TryGetValue(key, out var node) ? node : null;
         set
@@ -197,7 +196,7 @@ public class Tree<T> : IDictionary<string, Tree<T>>
 
     public ICollection<string> Keys => m_nodeTree.Keys;
 
-    public ICollection<Tree<T>> Values => m_nodeTree.Values;
+    public ICollection<Tree<T>?> Values => m_nodeTree.Values;
 
     public int Count => m_nodeTree.Count;
 
@@ -206,7 +205,7 @@ public class Tree<T> : IDictionary<string, Tree<T>>
     public bool ContainsKey(string key) => key != null && m_nodeTree.ContainsKey(key);
 
     /// <summary>Adds (or replaces) the child under the key and makes this node its parent.</summary>
-    public void Add(string key, Tree<T> node)
+    public void Add(string key, Tree<T>? node)
     {
         if (key == null)
             return;
@@ -215,28 +214,28 @@ public class Tree<T> : IDictionary<string, Tree<T>>
             node.m_parent = this;
     }
 
-    public void Add(KeyValuePair<string, Tree<T>> item) => Add(item.Key, item.Value);
+    public void Add(KeyValuePair<string, Tree<T>?> item) => Add(item.Key, item.Value);
 
     public bool Remove(string key) => key != null && m_nodeTree.Remove(key);
 
-    public bool Remove(KeyValuePair<string, Tree<T>> item) => Remove(item.Key);
+    public bool Remove(KeyValuePair<string, Tree<T>?> item) => Remove(item.Key);
 
     /// <summary>Whether the pair's key is present; the node is not compared.</summary>
-    public bool Contains(KeyValuePair<string, Tree<T>> item) => ContainsKey(item.Key);
+    public bool Contains(KeyValuePair<string, Tree<T>?> item) => ContainsKey(item.Key);
 
     /// <summary>Empties the table; former children keep their parent link.</summary>
     public void Clear() => m_nodeTree.Clear();
 
-    public void CopyTo(KeyValuePair<string, Tree<T>>[] array, int arrayIndex) =>
-        ((ICollection<KeyValuePair<string, Tree<T>>>)m_nodeTree).CopyTo(array, arrayIndex);
+    public void CopyTo(KeyValuePair<string, Tree<T>?>[] array, int arrayIndex) =>
+        ((ICollection<KeyValuePair<string, Tree<T>?>>)m_nodeTree).CopyTo(array, arrayIndex);
 
-    public bool TryGetValue(string key, out Tree<T> value)
+    public bool TryGetValue(string key, out Tree<T>? value)
     {
         value = this[key];
         return value != null || ContainsKey(key);
     }
 
-    public IEnumerator<KeyValuePair<string, Tree<T>>> GetEnumerator() => m_nodeTree.GetEnumerator();
+    public IEnumerator<KeyValuePair<string, Tree<T>?>> GetEnumerator() => m_nodeTree.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

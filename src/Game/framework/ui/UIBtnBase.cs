@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -15,13 +14,13 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Action<IButtonConfig> OnButton;
+        public Action<IButtonConfig>? OnButton;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The click hook shared by every button and toggle.</summary>
-    public static event Action<IButtonConfig> OnButton { add => Session.OnButton += value; remove => Session.OnButton -= value; }
+    public static event Action<IButtonConfig>? OnButton { add => Session.OnButton += value; remove => Session.OnButton -= value; }
 
     [NonSerialized] public bool isPointed;
 
@@ -44,7 +43,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
 
     public ButtonConfig config => _config;
 
-    public UIViewBase window { get; private set; }
+    public UIViewBase? window { get; private set; }
 
     /// <summary>Guard against a second initialisation; nothing sets it, so every button initialises when it wakes.</summary>
     public bool hasInit { get; private set; }
@@ -52,7 +51,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     /// <summary>Presses and releases count whatever the pressed state says, and the hold time runs every frame.</summary>
     public bool isDetective { get; set; }
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
     [NonSerialized] private bool initialised;
 
@@ -253,7 +252,7 @@ public class UIBtnBase : Button, IPoolObject, IButtonConfig
     public void AddPointing<T1, T2, T3, T4>(Action<float, T1, T2, T3, T4> action, T1 a1, T2 a2, T3 a3, T4 a4) =>
         AddIfChannel(onPointing, action == null ? null : t => action(t, a1, a2, a3, a4));
 
-    private void AddIfChannel<T>(List<Action<T>> list, Action<T> action)
+    private void AddIfChannel<T>(List<Action<T>> list, Action<T>? action)
     {
         if (!ChannelPresent)
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -18,7 +17,7 @@ public class UIController : Singleton<UIController>
     public readonly Dictionary<string, UIObject> m_windows = new(StringComparer.Ordinal);
     public bool canPhysiceback = true;
 
-    public UIObject currentUI => m_winPool.Count == 0 ? null : m_winPool[^1];
+    public UIObject? currentUI => m_winPool.Count == 0 ? null : m_winPool[^1];
 
     public List<UIObject> winList => m_winPool;
 
@@ -36,15 +35,15 @@ public class UIController : Singleton<UIController>
         return ui;
     }
 
-    public UIObject Open(string win, UITweenType tweenType, params object[] args) => Open(win, tweenType, OpenFlag.Inorder, args);
+    public UIObject Open(string win, UITweenType tweenType, params object?[]? args) => Open(win, tweenType, OpenFlag.Inorder, args);
 
-    public UIObject Open(string win, UITweenType tweenType, OpenFlag flag, params object[] args) => Enqueue(win, tweenType, flag, false, args);
+    public UIObject Open(string win, UITweenType tweenType, OpenFlag flag, params object?[]? args) => Enqueue(win, tweenType, flag, false, args);
 
-    public UIObject Popup(string win, UITweenType tweenType, params object[] args) => Popup(win, tweenType, OpenFlag.Inorder, args);
+    public UIObject Popup(string win, UITweenType tweenType, params object?[]? args) => Popup(win, tweenType, OpenFlag.Inorder, args);
 
-    public UIObject Popup(string win, UITweenType tweenType, OpenFlag flag, params object[] args) => Enqueue(win, tweenType, flag, true, args);
+    public UIObject Popup(string win, UITweenType tweenType, OpenFlag flag, params object?[]? args) => Enqueue(win, tweenType, flag, true, args);
 
-    private UIObject Enqueue(string win, UITweenType tweenType, OpenFlag flag, bool popup, object[] args)
+    private UIObject Enqueue(string win, UITweenType tweenType, OpenFlag flag, bool popup, object?[]? args)
     {
         var ui = Get(win);
         readyOpenWindow.Enqueue(new OpenInfo(ui, tweenType, flag, popup, args));
@@ -52,7 +51,7 @@ public class UIController : Singleton<UIController>
     }
 
     /// <summary>Queues the close of the named window when it is on the stack (searched from the bottom); else null.</summary>
-    public UIObject Close(string win, UITweenType tweenType)
+    public UIObject? Close(string win, UITweenType tweenType)
     {
         foreach (var ui in m_winPool)
         {
@@ -163,7 +162,7 @@ public class UIController : Singleton<UIController>
     }
 
     /// <summary>A world position seen by <paramref name="camera"/> as a point of the main UI canvas; zero without a camera.</summary>
-    public Vector2 Convert3DToUI(Camera camera, Vector3 pos)
+    public Vector2 Convert3DToUI(Camera? camera, Vector3 pos)
     {
         if (camera is null || !camera)
             return Vector2.Zero;
@@ -172,16 +171,19 @@ public class UIController : Singleton<UIController>
         if (canvas is null)
             return Vector2.Zero;
         var rt = canvas.gameObject.GetComponent<RectTransform>();
+        if (rt is null)
+            return Vector2.Zero;
         RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(screen.X, screen.Y), canvas.worldCamera, out var local);
         return local;
     }
 
     /// <summary>The local position under <paramref name="newParent"/> that keeps <paramref name="ui"/> where it is on screen.</summary>
-    public Vector2 ConverUI2NewParent(RectTransform newParent, RectTransform ui, Camera camera)
+    public Vector2 ConverUI2NewParent(RectTransform? newParent, RectTransform? ui, Camera? camera)
     {
         if (newParent is null || ui is null)
             return Vector2.Zero;
-        var screen = RectTransformUtility.WorldToScreenPoint(null, ui.transform.position);
+        // The engine reads no camera as UI world space; its parameter is not marked as taking none.
+        var screen = RectTransformUtility.WorldToScreenPoint(null!, ui.transform.position);
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(newParent, new Vector2(screen.X, screen.Y), camera, out var local))
             local = Vector2.Zero;
         var r = ui.rect;

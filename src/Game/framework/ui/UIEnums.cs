@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.UI;
 
 /// <summary>How a window moves in and out.</summary>
@@ -36,7 +35,7 @@ public enum UIOpenDirection
 }
 
 /// <summary>One queued open or popup.</summary>
-public readonly record struct OpenInfo(UIObject ui, UITweenType tween, OpenFlag flag, bool isPopup, object[] args);
+public readonly record struct OpenInfo(UIObject ui, UITweenType tween, OpenFlag flag, bool isPopup, object?[]? args);
 
 /// <summary>One queued close.</summary>
 public readonly record struct CloseInfo(UIObject ui, UITweenType tween);

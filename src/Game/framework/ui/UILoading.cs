@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.UI;
@@ -12,8 +11,9 @@ public class UILoading : Behaviour
 {
     public float updateTime;
     public int m_loadingCache;
-    public CanvasGroup canvasGroup;
-    public Text title;
+    // Filled by the scene loader from the prefab.
+    public CanvasGroup canvasGroup = null!;
+    public Text title = null!;
 
     private CanvasGroup Group
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -36,7 +35,7 @@ public struct UILocation
 {
     public const char Separator = '_';
 
-    public string uiName;
+    public string? uiName;
     public string itemName;
     public Vector2 position;
     public float scale;
@@ -46,7 +45,7 @@ public struct UILocation
     public bool hasKey;
 
     /// <summary>From the stored text; none, empty or damaged text gives the default layout without a key.</summary>
-    public UILocation(string uiName, string itemName, string key)
+    public UILocation(string? uiName, string itemName, string? key)
     {
         this.uiName = uiName;
         this.itemName = itemName;
@@ -68,7 +67,7 @@ public struct UILocation
         hasKey = true;
     }
 
-    public UILocation(string uiName, string itemName, Vector2 pos, float scale, float alpha)
+    public UILocation(string? uiName, string itemName, Vector2 pos, float scale, float alpha)
     {
         this.uiName = uiName;
         this.itemName = itemName;
@@ -78,7 +77,7 @@ public struct UILocation
         hasKey = true;
     }
 
-    public static string Key(string uiName, string itemName) => uiName + "_" + itemName;
+    public static string Key(string? uiName, string itemName) => uiName + "_" + itemName;
 
     public string key => Key(uiName, itemName);
 
@@ -112,7 +111,7 @@ public struct UILocation
         float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>Applies the parts of the layout that <paramref name="flag"/> selects; the position is kept on the screen.</summary>
-    internal void ApplyTo(Transform t, CanvasGroup group, UILocationFlag flag, bool keepWhole = true)
+    internal void ApplyTo(Transform t, CanvasGroup? group, UILocationFlag flag, bool keepWhole = true)
     {
         if ((flag & UILocationFlag.Position) != 0)
         {
@@ -165,13 +164,13 @@ public class UILocationSetting : SettingConfig
     {
     }
 
-    public UILocation GetPositon(string uiName, string itemName) =>
+    public UILocation GetPositon(string? uiName, string itemName) =>
         new(uiName, itemName, LocalFileMgr.GetString(UILocation.Key(uiName, itemName)));
 
-    public void SetLocation(string uiName, string itemName, Vector2 positon, float scale, float alpha) =>
+    public void SetLocation(string? uiName, string itemName, Vector2 positon, float scale, float alpha) =>
         new UILocation(uiName, itemName, positon, scale, alpha).Set(positon, scale, alpha);
 
-    public void DeleteLocation(string uiName, string itemName) => LocalFileMgr.RemoveKey(UILocation.Key(uiName, itemName));
+    public void DeleteLocation(string? uiName, string itemName) => LocalFileMgr.RemoveKey(UILocation.Key(uiName, itemName));
 }
 
 /// <summary>On a HUD control: applies the stored layout whenever the control is enabled.</summary>
@@ -179,11 +178,11 @@ public class UILocationRead : Behaviour
 {
     public UILocationFlag flag = UILocationFlag.Position | UILocationFlag.Scale | UILocationFlag.Alpha;
 
-    public string uiName;
+    public string? uiName;
 
-    public string itemName;
+    public string itemName = null!; // set in Awake
 
-    public CanvasGroup canvasGroup;
+    public CanvasGroup? canvasGroup;
 
     protected override void Awake()
     {
@@ -210,21 +209,21 @@ public class UILocationWrite : Behaviour, IInitializePotentialDragHandler, IBegi
 {
     public UILocationFlag flag = UILocationFlag.Position | UILocationFlag.Scale | UILocationFlag.Alpha;
 
-    public string uiName;
+    public string? uiName;
 
-    public string itemName;
+    public string itemName = null!; // set in Awake
 
     [NonSerialized] public Vector2 offset;
 
     [NonSerialized] public Rect uiRec;
 
-    public CanvasGroup canvasGroup;
+    public CanvasGroup? canvasGroup;
 
-    public event Action<UILocationWrite> onBeginDrag;
+    public event Action<UILocationWrite>? onBeginDrag;
 
-    public event Action<UILocationWrite> onDrag;
+    public event Action<UILocationWrite>? onDrag;
 
-    public event Action<UILocationWrite> onEndDrag;
+    public event Action<UILocationWrite>? onEndDrag;
 
     /// <summary>Controls that move together with this one.</summary>
     public UILocationWrite[] bindingTar = Array.Empty<UILocationWrite>();

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 
@@ -7,8 +6,9 @@ namespace Nightward.Framework.UI;
 /// <summary>The full-screen input blocker; its look is plain (usually invisible) or dimmed with a busy dot.</summary>
 public class UIMask : Behaviour
 {
-    public Image bg;
-    public Transform dot;
+    // Filled by the scene loader from the prefab.
+    public Image bg = null!;
+    public Transform dot = null!;
     public Vector3 speed;
     public Color maskColor = new(0f, 0f, 0f, 0.5f);
     public Color normalColor = new(0f, 0f, 0f, 0f);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.UI;
@@ -9,18 +8,18 @@ public class UIModel
     public UITweenType tweenType;
     public OpenFlag flag;
     public bool isPopup;
-    public object[] args;
+    public object?[]? args;
 
     /// <summary>Seconds since the last open, in real time times the game speed (it runs on while the game is paused).</summary>
     public float time;
 
-    public UIObject lastUI;
+    public UIObject? lastUI;
     public int visitCount;
     public UIOpenDirection direction;
 
     public void UpdateModel() => time += TimeHelper.unscaledDeltaTimeIgnorePause;
 
-    public void RefreshModel(bool reset, UITweenType tweentype, OpenFlag flag, bool ispopup, object[] args, UIOpenDirection dir)
+    public void RefreshModel(bool reset, UITweenType tweentype, OpenFlag flag, bool ispopup, object?[]? args, UIOpenDirection dir)
     {
         tweenType = tweentype;
         this.flag = flag;

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -23,16 +23,16 @@ public class UIObject
     public const string EventCloseUI = "Event_CloseUI";
 
     private readonly string m_winName;
-    private UIViewBase _mViewBase;
+    private UIViewBase? _mViewBase;
     private (bool set, float seconds) setDelay;
     private (bool set, float seconds) setInterval;
-    private ViewPool _viewPool;
+    private ViewPool? _viewPool;
     public readonly string path;
 
-    private Action<UITweenType> onOpenComplete;
-    private Action<UITweenType> onCloseComplete;
-    private Action<UITweenType> onSequenceCompleteHandlers;
-    private Action<UIViewBase> onLoadView;
+    private Action<UITweenType>? onOpenComplete;
+    private Action<UITweenType>? onCloseComplete;
+    private Action<UITweenType>? onSequenceCompleteHandlers;
+    private Action<UIViewBase>? onLoadView;
 
     public UIObject(string winName)
     {
@@ -41,23 +41,24 @@ public class UIObject
     }
 
     /// <summary>Raised when an open tween completes; subscribers are dropped after each raise.</summary>
-    public event Action<UITweenType> OnOpenComplete { add => onOpenComplete += value; remove => onOpenComplete -= value; }
+    public event Action<UITweenType>? OnOpenComplete { add => onOpenComplete += value; remove => onOpenComplete -= value; }
 
     /// <summary>Raised when a close tween completes; subscribers are dropped after each raise.</summary>
-    public event Action<UITweenType> OnCloseComplete { add => onCloseComplete += value; remove => onCloseComplete -= value; }
+    public event Action<UITweenType>? OnCloseComplete { add => onCloseComplete += value; remove => onCloseComplete -= value; }
 
     /// <summary>Raised after <see cref="OnCloseComplete"/> at every completed close; never cleared.</summary>
-    public event Action<UITweenType> onSequenceComplete { add => onSequenceCompleteHandlers += value; remove => onSequenceCompleteHandlers -= value; }
+    public event Action<UITweenType>? onSequenceComplete { add => onSequenceCompleteHandlers += value; remove => onSequenceCompleteHandlers -= value; }
 
     /// <summary>Raised each time a view is taken from the pool for this window.</summary>
-    public event Action<UIViewBase> OnLoadView { add => onLoadView += value; remove => onLoadView -= value; }
+    public event Action<UIViewBase>? OnLoadView { add => onLoadView += value; remove => onLoadView -= value; }
 
     public string winName => m_winName;
 
-    public UIViewBase viewBase => _mViewBase is not null && _mViewBase ? _mViewBase : null;
+    public UIViewBase? viewBase => _mViewBase is not null && _mViewBase ? _mViewBase : null;
 
-    public GameObject sceneObject => viewBase?.gameObject;
+    public GameObject? sceneObject => viewBase?.gameObject;
 
+    [MemberNotNullWhen(true, nameof(viewBase), nameof(_mViewBase))]
     public bool isActive => viewBase is not null;
 
     public bool isVisiable
@@ -105,7 +106,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- open
 
-    public void Open(UITweenType tweenType, OpenFlag flag, bool isPopup, object[] args, Action callback)
+    public void Open(UITweenType tweenType, OpenFlag flag, bool isPopup, object?[]? args, Action? callback)
     {
         var ctrl = Ctrl;
         var previous = ctrl.currentUI;
@@ -206,7 +207,7 @@ public class UIObject
     }
 
     /// <summary>The view could not be made: the window leaves the stack and the transition ends.</summary>
-    private void AbortOpen(RunTimeSequence seq, Action callback)
+    private void AbortOpen(RunTimeSequence seq, Action? callback)
     {
         GameDebug.LogError("window has no view: " + m_winName);
         seq.Clear();
@@ -220,7 +221,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- close
 
-    public void Close(UITweenType tweenType, Action callback)
+    public void Close(UITweenType tweenType, Action? callback)
     {
         var ctrl = Ctrl;
         if (ctrl.m_winPool.Count == 0)
@@ -249,8 +250,8 @@ public class UIObject
             int at = stack.LastIndexOf(this);
             if (at >= 0)
                 stack.RemoveAt(at);
-            if (stack.Count > 0)
-                ctrl.currentUI.RefreshSelf(noted);
+            if (ctrl.currentUI is { } top)
+                top.RefreshSelf(noted);
             voter.Add();
         }));
         seq.Add(new RunTimeAction(() =>
@@ -264,7 +265,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- show and hide
 
-    public Tween JustOpen(UITweenType tweenType, Action callback)
+    public Tween? JustOpen(UITweenType tweenType, Action? callback)
     {
         if (!isActive)
         {
@@ -298,7 +299,7 @@ public class UIObject
         return t;
     }
 
-    public Tween JustClose(UITweenType tweenType, Action callback)
+    public Tween? JustClose(UITweenType tweenType, Action? callback)
     {
         if (!isActive)
         {
@@ -337,7 +338,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- loading
 
-    public void Load(string name, bool isPopup, Action callback)
+    public void Load(string name, bool isPopup, Action? callback)
     {
         var layer = isPopup ? UICommpont.topParent : UICommpont.winParent;
         if (!isActive)
@@ -391,7 +392,7 @@ public class UIObject
         Tweens.Kill(this);
     }
 
-    public void Refresh(UIObject lastUI, UIViewBase view, object[] args)
+    public void Refresh(UIObject? lastUI, UIViewBase? view, object?[]? args)
     {
         if (view is not null && view && lastUI != null && view.model != null)
             view.model.lastUI = lastUI;
@@ -402,10 +403,10 @@ public class UIObject
         EventCenter.Dispatch(EventOpenUI, m_winName);
     }
 
-    public void RefreshSelf(UIObject lastUI) => Refresh(lastUI, viewBase, viewBase?.model?.args);
+    public void RefreshSelf(UIObject? lastUI) => Refresh(lastUI, viewBase, viewBase?.model?.args);
 
     /// <summary>A development aid: a fresh copy of the view from its asset, shown with the same state.</summary>
-    public void ReloadUI(Action callback)
+    public void ReloadUI(Action? callback)
     {
         if (!isActive)
         {
@@ -432,7 +433,7 @@ public class UIObject
 
     // ---------------------------------------------------------------- tweens
 
-    public Tween TweenUI(UITweenType uiTweenType, OpenOrClose state)
+    public Tween? TweenUI(UITweenType uiTweenType, OpenOrClose state)
     {
         if (!isActive)
         {
@@ -452,14 +453,14 @@ public class UIObject
         };
     }
 
-    public Tween DoNone(OpenOrClose state)
+    public Tween? DoNone(OpenOrClose state)
     {
         if (!isActive)
             return null;
-        return Settle(viewBase.transform.DOScale(Vector3.One, 0f), withEase: false, zeroDuration: true);
+        return Settle(viewBase.transform.DOScale(Vector3.One, 0f), viewBase, withEase: false, zeroDuration: true);
     }
 
-    public Tween DoFade(OpenOrClose state)
+    public Tween? DoFade(OpenOrClose state)
     {
         if (!isActive)
             return null;
@@ -467,28 +468,28 @@ public class UIObject
         var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
         bool open = state == OpenOrClose.Open;
         group.alpha = open ? 0f : 1f;
-        return Settle(group.DOFade(open ? 1f : 0f, Interval()));
+        return Settle(group.DOFade(open ? 1f : 0f, Interval(viewBase)), viewBase);
     }
 
-    public Tween DoLeft(OpenOrClose state) => DoMove(UICommpont.Left, state);
+    public Tween? DoLeft(OpenOrClose state) => DoMove(UICommpont.Left, state);
 
-    public Tween DoRight(OpenOrClose state) => DoMove(UICommpont.Right, state);
+    public Tween? DoRight(OpenOrClose state) => DoMove(UICommpont.Right, state);
 
-    public Tween DoUp(OpenOrClose state) => DoMove(UICommpont.Up, state);
+    public Tween? DoUp(OpenOrClose state) => DoMove(UICommpont.Up, state);
 
-    public Tween DoDown(OpenOrClose state) => DoMove(UICommpont.Down, state);
+    public Tween? DoDown(OpenOrClose state) => DoMove(UICommpont.Down, state);
 
-    public Tween DoScale(OpenOrClose state)
+    public Tween? DoScale(OpenOrClose state)
     {
         if (!isActive)
             return null;
         var t = viewBase.transform;
         bool open = state == OpenOrClose.Open;
         t.localScale = open ? Vector3.Zero : Vector3.One;
-        return Settle(t.DOScale(open ? Vector3.One : Vector3.Zero, Interval()));
+        return Settle(t.DOScale(open ? Vector3.One : Vector3.Zero, Interval(viewBase)), viewBase);
     }
 
-    private Tween DoMove(Transform anchor, OpenOrClose state)
+    private Tween? DoMove(Transform? anchor, OpenOrClose state)
     {
         if (!isActive)
             return null;
@@ -503,27 +504,27 @@ public class UIObject
         if (state == OpenOrClose.Open)
         {
             t.localPosition = a;
-            return Settle(t.DOLocalMove(Vector3.Zero, Interval()));
+            return Settle(t.DOLocalMove(Vector3.Zero, Interval(viewBase)), viewBase);
         }
         t.localPosition = Vector3.Zero;
-        return Settle(t.DOLocalMove(new Vector3(a.X, a.Y, 0f), Interval()));
+        return Settle(t.DOLocalMove(new Vector3(a.X, a.Y, 0f), Interval(viewBase)), viewBase);
     }
 
-    private float Interval() => setInterval.set ? setInterval.seconds : viewBase.tweenInterval;
+    private float Interval(UIViewBase view) => setInterval.set ? setInterval.seconds : view.tweenInterval;
 
-    private float DelaySeconds() => setDelay.set ? setDelay.seconds : viewBase.delay;
+    private float DelaySeconds(UIViewBase view) => setDelay.set ? setDelay.seconds : view.delay;
 
-    private T Settle<T>(T tween, bool withEase = true, bool zeroDuration = false) where T : Tween
+    private T Settle<T>(T tween, UIViewBase view, bool withEase = true, bool zeroDuration = false) where T : Tween
     {
-        tween.SetDelay(DelaySeconds()).SetUpdate(true).SetId(this);
+        tween.SetDelay(DelaySeconds(view)).SetUpdate(true).SetId(this);
         if (withEase)
-            tween.SetEase(viewBase.tweenCurve ?? AnimationCurve.Linear(0f, 0f, 1f, 1f));
+            tween.SetEase(view.tweenCurve ?? AnimationCurve.Linear(0f, 0f, 1f, 1f));
         return tween;
     }
 
     // ---------------------------------------------------------------- helpers
 
-    private static void Raise<T>(Action<T> handlers, T arg)
+    private static void Raise<T>(Action<T>? handlers, T arg)
     {
         if (handlers == null)
             return;
@@ -561,7 +562,7 @@ public class UIObject
     }
 
     /// <summary>A failing view hook is logged; the transition goes on.</summary>
-    private static void Guard(Action hook, Action afterFailure)
+    private static void Guard(Action hook, Action? afterFailure)
     {
         try
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -71,7 +70,7 @@ public class UIScrollBase : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         return ui is null ? data.position : ui.ScreenToWorld(data.position);
     }
 
-    private PointInfo Tracked(PointerEventData data) => data != null && pointInfo.TryGetValue(data, out var p) ? p : null;
+    private PointInfo? Tracked(PointerEventData? data) => data != null && pointInfo.TryGetValue(data, out var p) ? p : null;
 
     private void Forget(PointerEventData data)
     {
@@ -261,10 +260,10 @@ public class UIScrollBase : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public void ClearDragDown() => onDragDown.Clear();
 
     /// <summary>Empties the drag-end list; the argument is not used.</summary>
-    public void ClearDragUp(Action<Vector2, Vector2> action = null) => onDragUp.Clear();
+    public void ClearDragUp(Action<Vector2, Vector2>? action = null) => onDragUp.Clear();
 
     /// <summary>Empties the per-frame drag list; the argument is not used.</summary>
-    public void ClearDrag(Action<Vector2, Vector2, float> action = null) => onDrag.Clear();
+    public void ClearDrag(Action<Vector2, Vector2, float>? action = null) => onDrag.Clear();
 }
 
 /// <summary>Scales a UI element with a two-pointer pinch (the map screen).</summary>
@@ -275,7 +274,7 @@ public class TouchScale : Behaviour
     [NonSerialized] public float twoTouchDistance;
 
     /// <summary>The element scaled; the object's own transform when unset.</summary>
-    public Transform image;
+    public Transform image = null!; // from the prefab, else set in Awake
 
     [NonSerialized] public Vector2 firstTouch;
 
@@ -294,7 +293,7 @@ public class TouchScale : Behaviour
     public float speed = 0.1f;
 
     [NonSerialized] private readonly List<PointerEventData> touches = new();
-    [NonSerialized] private PointerEventData second;
+    [NonSerialized] private PointerEventData? second;
 
     protected override void Awake()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -12,11 +11,11 @@ public struct QueueAtrribute
     /// <summary>Kept for the record; nothing reads it.</summary>
     public float delay;
 
-    public object[] args;
+    public object?[]? args;
 
     public UITweenType tweenType;
 
-    public QueueAtrribute(string name, UITweenType tweenType, object[] args)
+    public QueueAtrribute(string name, UITweenType tweenType, object?[]? args)
     {
         this.name = name;
         this.tweenType = tweenType;
@@ -55,7 +54,7 @@ public class UISequence
     {
     }
 
-    public UISequence(string ID)
+    public UISequence(string? ID)
     {
         this.ID = ID;
         if (ID == null)
@@ -68,24 +67,24 @@ public class UISequence
         mDic[ID] = this;
     }
 
-    public string ID { get; }
+    public string? ID { get; }
 
     /// <summary>The handle of the window opened last.</summary>
-    public UIObject currentUI { get; private set; }
+    public UIObject? currentUI { get; private set; }
 
-    public event Action onComplete;
+    public event Action? onComplete;
 
     public int count => winQueue.Count;
 
-    public static UISequence GetSequence(string ID) => ID != null && mDic.TryGetValue(ID, out UISequence s) ? s : null;
+    public static UISequence? GetSequence(string? ID) => ID != null && mDic.TryGetValue(ID, out UISequence? s) ? s : null;
 
-    public UISequence Add(string name, UITweenType tweenType, params object[] args)
+    public UISequence Add(string name, UITweenType tweenType, params object?[]? args)
     {
         winQueue.Enqueue(new QueueAtrribute(name, tweenType, args));
         return this;
     }
 
-    public void OnComplete(Action callBack) => onComplete += callBack;
+    public void OnComplete(Action? callBack) => onComplete += callBack;
 
     /// <summary>Shows the queued windows as full windows, one after another.</summary>
     public void Open() => Step(0);
@@ -159,7 +158,7 @@ public class UISequence
     // Only this sequence's own entry: a second sequence that found its id taken must not remove the first one's.
     private void Unregister()
     {
-        if (ID != null && mDic.TryGetValue(ID, out UISequence registered) && ReferenceEquals(registered, this))
+        if (ID != null && mDic.TryGetValue(ID, out UISequence? registered) && ReferenceEquals(registered, this))
             mDic.Remove(ID);
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -19,10 +18,10 @@ public class UIToggle : Toggle, IPoolObject, IButtonConfig
     [NonSerialized] public List<Action<bool>> onClick = new();
 
     /// <summary>Shown while on.</summary>
-    public GameObject onGo;
+    public GameObject onGo = null!; // filled by the scene loader from the prefab
 
     /// <summary>Shown while off.</summary>
-    public GameObject offGo;
+    public GameObject offGo = null!; // filled by the scene loader from the prefab
 
     [NonSerialized] private bool _ison;
 
@@ -31,7 +30,7 @@ public class UIToggle : Toggle, IPoolObject, IButtonConfig
     /// <summary>State changes reported since creation.</summary>
     public int clickCount => _clickCount;
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
     /// <summary>Position in its group's list; -1 without a group or outside its list.</summary>
     public int index => group is UIToggleGroup g ? g.GetToggleIndex(this) : -1;

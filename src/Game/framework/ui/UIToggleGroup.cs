@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -11,19 +10,19 @@ namespace Nightward.Framework.UI;
 /// </summary>
 public class UIToggleGroup : ToggleGroup, IPoolObject
 {
-    [NonSerialized] private UIToggle _currToggle;
+    [NonSerialized] private UIToggle? _currToggle;
 
     /// <summary>Choose the first toggle at start, and count it as current until a change is reported.</summary>
     public bool startSetDefault = true;
 
     [NonSerialized] public List<Action<UIToggle, bool>> onToggleChange = new();
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
     /// <summary>The toolkit group's list, in registration order.</summary>
     public List<Toggle> toggles => m_Toggles;
 
-    public UIToggle currentToggle
+    public UIToggle? currentToggle
     {
         get
         {
@@ -121,7 +120,7 @@ public class UIToggleGroup : ToggleGroup, IPoolObject
     }
 
     /// <summary>Sorts the list (a toggle that is not a <typeparamref name="T"/> compares as null); with <paramref name="sortTransform"/> the sibling order follows.</summary>
-    public void SortToggles<T>(Comparison<T> comparison, bool sortTransform) where T : UIToggle
+    public void SortToggles<T>(Comparison<T?>? comparison, bool sortTransform) where T : UIToggle
     {
         if (comparison == null)
             return;
@@ -140,9 +139,9 @@ public class UIToggleGroup : ToggleGroup, IPoolObject
     /// joins them to this group and hands them over once all have arrived; with <paramref name="byOrder"/> one at a
     /// time, so the list is in request order.
     /// </summary>
-    public async AsyncTask CreatToggle<T>(string path, Transform parent, int count, Action<List<T>> callback, bool byOrder = false) where T : UIToggle
+    public async AsyncTask CreatToggle<T>(string path, Transform? parent, int count, Action<List<T?>>? callback, bool byOrder = false) where T : UIToggle
     {
-        var list = new List<T>();
+        var list = new List<T?>();
         var voter = new Voter(count, () => callback?.Invoke(list));
         for (int i = 0; i < count; i++)
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Nightward.Engine;
@@ -16,15 +15,16 @@ public class UIViewBase : Behaviour
 {
     public TweenAnimation[] m_partTweens = Array.Empty<TweenAnimation>();
 
-    [NonSerialized] public UIModel model;
+    // Set by the window manager when it loads the view (Init and Load).
+    [NonSerialized] public UIModel model = null!;
 
-    [NonSerialized] public string winName;
+    [NonSerialized] public string winName = null!; // set by Init
 
     public float delay;
 
     public float tweenInterval = 0.4f;
 
-    [NonSerialized] public UIObject uiConfig;
+    [NonSerialized] public UIObject uiConfig = null!; // set by the window's Load
 
     public AnimationCurve tweenCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
@@ -36,10 +36,10 @@ public class UIViewBase : Behaviour
 
     public bool dynamicGetChildAnimation;
 
-    private Action onWinInitComplete;
+    private Action? onWinInitComplete;
 
     /// <summary>Raised at the end of every <see cref="Init"/>; subscribers stay.</summary>
-    public event Action OnWinInitComplete
+    public event Action? OnWinInitComplete
     {
         add => onWinInitComplete += value;
         remove => onWinInitComplete -= value;
@@ -72,7 +72,7 @@ public class UIViewBase : Behaviour
         onWinInitComplete?.Invoke();
     }
 
-    public void ReloadUI(Action callback) => uiConfig?.ReloadUI(callback);
+    public void ReloadUI(Action? callback) => uiConfig?.ReloadUI(callback);
 
     // ---------------------------------------------------------------- hooks
 
@@ -88,10 +88,10 @@ public class UIViewBase : Behaviour
 
     public virtual void OnCloseComplete() { }
 
-    public virtual void Refresh(params object[] args) { }
+    public virtual void Refresh(params object?[]? args) { }
 
     /// <summary>The back request: a popup closes itself, a full window goes back to the window below.</summary>
-    public virtual void OnExit(params object[] args)
+    public virtual void OnExit(params object?[]? args)
     {
         var ctrl = UIController.Instance;
         if (ctrl.WinCount < 2 || model == null)
@@ -124,7 +124,7 @@ public class UIViewBase : Behaviour
 
     private void PlayParts(Action finish, bool backwards)
     {
-        ExceptionDispatchInfo failure = null;
+        ExceptionDispatchInfo? failure = null;
         try
         {
             if (m_partTweens == null || m_partTweens.Length == 0 || dynamicGetChildAnimation)
@@ -167,7 +167,7 @@ public class UIViewBase : Behaviour
                 var node = FindNamed(transform, f.Name);
                 if (node is null)
                     continue;
-                object value = ft == typeof(GameObject) ? node.gameObject
+                object? value = ft == typeof(GameObject) ? node.gameObject
                     : ft == typeof(Transform) ? node
                     : node.gameObject.GetComponent(ft);
                 if (value is EngineObject eo && eo)
@@ -176,7 +176,7 @@ public class UIViewBase : Behaviour
         }
     }
 
-    private static Transform FindNamed(Transform root, string name)
+    private static Transform? FindNamed(Transform root, string name)
     {
         for (int i = 0; i < root.childCount; i++)
         {

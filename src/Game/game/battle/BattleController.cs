@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -29,12 +28,13 @@ public class BattleController : Singleton<BattleController>
     public EnterNodeType m_battleEnterType;
 
     /// <summary>The running procedure; none between battles.</summary>
-    public BattleProcedure m_ctrlProcedure;
+    public BattleProcedure? m_ctrlProcedure;
 
-    private Transform m_monsterRoot;
-    private Transform m_propstransform;
-    private Transform m_heroTransform;
-    private Transform m_timelineTransform;
+    // Found in the scene on first use; none while the battle scene is not loaded.
+    private Transform? m_monsterRoot;
+    private Transform? m_propstransform;
+    private Transform? m_heroTransform;
+    private Transform? m_timelineTransform;
 
     public GameStation gameStation;
 
@@ -59,21 +59,21 @@ public class BattleController : Singleton<BattleController>
     public PlayMode playMode => m_ctrlProcedure?.currentMission?.playMode ?? PlayMode.Story;
 
     /// <summary>The running procedure's pause keys; none when no battle runs.</summary>
-    public List<string> pauseList => m_ctrlProcedure?.pauseList;
+    public List<string>? pauseList => m_ctrlProcedure?.pauseList;
 
     public EnterNodeType BattleEnterType => m_battleEnterType;
 
-    public BattleProcedure ctrlProcedure => m_ctrlProcedure;
+    public BattleProcedure? ctrlProcedure => m_ctrlProcedure;
 
-    public Transform monsterRoot => Root(ref m_monsterRoot, "MonsterRoot");
+    public Transform? monsterRoot => Root(ref m_monsterRoot, "MonsterRoot");
 
-    public Transform propsRoot => Root(ref m_propstransform, "BattleController/PropsRoot");
+    public Transform? propsRoot => Root(ref m_propstransform, "BattleController/PropsRoot");
 
-    public Transform heroRoot => Root(ref m_heroTransform, "BattleController/HeroRoot");
+    public Transform? heroRoot => Root(ref m_heroTransform, "BattleController/HeroRoot");
 
-    public Transform timelineRoot => Root(ref m_timelineTransform, "BattleController/TimelineRoot");
+    public Transform? timelineRoot => Root(ref m_timelineTransform, "BattleController/TimelineRoot");
 
-    private static Transform Root(ref Transform cached, string path)
+    private static Transform? Root(ref Transform? cached, string path)
     {
         if (!cached)
             cached = GameObject.Find(path)?.transform;
@@ -83,7 +83,7 @@ public class BattleController : Singleton<BattleController>
     // ---------------------------------------------------------------- entering
 
     /// <summary>Builds and starts the procedure of <paramref name="mission"/>; none when it cannot start.</summary>
-    public BattleProcedure EnterBattle(Mission mission, EnterNodeType enterType)
+    public BattleProcedure? EnterBattle(Mission? mission, EnterNodeType enterType)
     {
         // Checked before anything is touched: a refused entry must not leave the UI frozen or the back key off.
         if (gameStation != GameStation.UI)
@@ -117,7 +117,7 @@ public class BattleController : Singleton<BattleController>
     }
 
     /// <summary>Starts <paramref name="procedure"/>; from outside the menus nothing happens.</summary>
-    public BattleProcedure EnterBattle(BattleProcedure procedure, EnterNodeType enterType)
+    public BattleProcedure? EnterBattle(BattleProcedure? procedure, EnterNodeType enterType)
     {
         if (procedure == null)
             return null;
@@ -141,6 +141,9 @@ public class BattleController : Singleton<BattleController>
 
     // ---------------------------------------------------------------- leaving
 
+    // From ExitBattle until the menus are back.
+    private bool leaving;
+
     /// <summary>Leaves the battle for the menus; false when no battle is running.</summary>
     public bool ExitBattle(OutGameStation station)
     {
@@ -148,6 +151,7 @@ public class BattleController : Singleton<BattleController>
             return false;
         var procedure = m_ctrlProcedure;
         string menu = playMode == PlayMode.Speed ? SpeedMenu : StoryMenu;
+        leaving = true;
         gameStation = GameStation.Loading;
         UICommpont.OpenLoading();
         procedure?.pauseList.Clear();
@@ -156,12 +160,36 @@ public class BattleController : Singleton<BattleController>
             _ = ShowLoadingText(voter);
         else
             voter.Add();
-        GameScene.Load(StartRoom, () => OpenMenu(menu, () => FinishExit(procedure, voter)));
+        GameScene.Load(StartRoom, loaded =>
+        {
+            // The menus are windows: they still come up over the battle's scene, so the player can go on.
+            if (!loaded)
+                GameDebug.LogError("the start room " + StartRoom + " did not load after the battle; the menus open over the battle's scene");
+            OpenMenu(menu, () => FinishExit(procedure, voter));
+        });
         return true;
     }
 
+    /// <summary>
+    /// A battle that cannot go on (a scene of its nodes did not load): one line, and back to the menus rather than
+    /// leaving the player in a level that is not there. Nothing while no battle runs or one is already being left.
+    /// </summary>
+    public void AbandonBattle(string reason)
+    {
+        if (m_ctrlProcedure == null || leaving || gameStation == GameStation.UI)
+            return;
+        GameDebug.LogError(reason + "; back to the menus");
+        if (gameStation == GameStation.Loading)
+        {
+            // Still entering: the entry's loading hold would outlive the exit's.
+            UICommpont.CloseLoading();
+            gameStation = GameStation.Battle;
+        }
+        ExitBattle(OutGameStation.Fail);
+    }
+
     /// <summary>The break-off texts on the loading overlay, then one vote.</summary>
-    public async AsyncTask ShowLoadingText(Voter v)
+    public async AsyncTask ShowLoadingText(Voter? v)
     {
         SetLoadingText(SaveTextId);
         await Async.WaitforSecondsRealTime(1f);
@@ -207,8 +235,9 @@ public class BattleController : Singleton<BattleController>
         finish();
     }
 
-    private void FinishExit(BattleProcedure procedure, Voter voter)
+    private void FinishExit(BattleProcedure? procedure, Voter voter)
     {
+        leaving = false;
         voter.Add();
         TimeHelper.isPause = false;
         TimeHelper.gameSpeed = 1f;
@@ -279,11 +308,11 @@ public class BattleController : Singleton<BattleController>
     }
 
     /// <summary>Asks the battle to move the node graph on without skipping; False when no battle runs.</summary>
-    public TryNextNodeReslut TryNextNode(NodeCondition condition, string[] args) =>
+    public TryNextNodeReslut TryNextNode(NodeCondition condition, string[]? args) =>
         m_ctrlProcedure?.TryNextNode(false, condition, args) ?? TryNextNodeReslut.False;
 
     /// <summary>Advances the running procedure's step queue; the arguments are for reading logs only.</summary>
-    public void NextFinishAction(string nodeiD, string log) => m_ctrlProcedure?.finishAction?.NextAction();
+    public void NextFinishAction(string? nodeiD, string log) => m_ctrlProcedure?.finishAction?.NextAction();
 
     // ---------------------------------------------------------------- saving
 

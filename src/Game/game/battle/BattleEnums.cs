@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>Where the game is: in the menus, loading, or in a battle.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>The event-hub keys under which the battle events are announced to code that is not a controller.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
 
@@ -30,7 +29,7 @@ public partial class BattleProcedure
     /// order. Only the battle events and "BattlePrepare" are known; any other name, or arguments that do not fit,
     /// are logged and call nothing. <paramref name="log"/> is not used.
     /// </summary>
-    public void RunMethod(string methodName, string log, object[] args)
+    public void RunMethod(string methodName, string log, object?[]? args)
     {
         args ??= Array.Empty<object>();
         switch (methodName)
@@ -43,23 +42,23 @@ public partial class BattleProcedure
                     Each(c => c.StartBattle(st));
                 return;
             case nameof(IBattleEvent.OnRestart):
-                if (Arg(methodName, args, 0, out Mission m) && Arg(methodName, args, 1, out EnterNodeType rt))
+                if (Arg(methodName, args, 0, out Mission? m) && Arg(methodName, args, 1, out EnterNodeType rt))
                     Each(c => c.OnRestart(m, rt));
                 return;
             case nameof(IBattleEvent.OnNodeEnter):
-                if (Arg(methodName, args, 0, out Node en) && Arg(methodName, args, 1, out EnterNodeType et))
+                if (Arg(methodName, args, 0, out Node? en) && Arg(methodName, args, 1, out EnterNodeType et))
                     Each(c => c.OnNodeEnter(en, et));
                 return;
             case nameof(IBattleEvent.OnNodeExit):
-                if (Arg(methodName, args, 0, out Node xn))
+                if (Arg(methodName, args, 0, out Node? xn))
                     Each(c => c.OnNodeExit(xn));
                 return;
             case nameof(IBattleEvent.OnNodeActionComplete):
-                if (Arg(methodName, args, 0, out Node an) && Arg(methodName, args, 1, out EnterNodeType at))
+                if (Arg(methodName, args, 0, out Node? an) && Arg(methodName, args, 1, out EnterNodeType at))
                     Each(c => c.OnNodeActionComplete(an, at));
                 return;
             case nameof(IBattleEvent.OnPlayerDead):
-                if (Arg(methodName, args, 0, out Node dn))
+                if (Arg(methodName, args, 0, out Node? dn))
                     Each(c => c.OnPlayerDead(dn));
                 return;
             case nameof(IBattleEvent.Save):
@@ -79,7 +78,7 @@ public partial class BattleProcedure
                 Each(c => c.Dispose());
                 return;
             case nameof(IBattleEvent.OnCompleteNodeFromSave):
-                if (Arg(methodName, args, 0, out Node cn))
+                if (Arg(methodName, args, 0, out Node? cn))
                     Each(c => c.OnCompleteNodeFromSave(cn));
                 return;
         }
@@ -87,9 +86,9 @@ public partial class BattleProcedure
     }
 
     // A missing reference argument is passed as none; a value of the wrong kind stops the broadcast before any call.
-    private static bool Arg<TArg>(string method, object[] args, int index, out TArg value)
+    private static bool Arg<TArg>(string method, object?[] args, int index, out TArg? value)
     {
-        object raw = index < args.Length ? args[index] : null;
+        object? raw = index < args.Length ? args[index] : null;
         if (raw is TArg v)
         {
             value = v;
@@ -126,35 +125,35 @@ public partial class BattleProcedure
         EventCenter.Dispatch(BattleEventKeys.StartBattle, enterType);
     }
 
-    protected void AnnounceRestart(Mission mission, EnterNodeType enterType)
+    protected void AnnounceRestart(Mission? mission, EnterNodeType enterType)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnRestart(mission, enterType);
         EventCenter.Dispatch(BattleEventKeys.RestartBattle, mission, enterType);
     }
 
-    protected void AnnounceNodeEnter(Node node, EnterNodeType enterType)
+    protected void AnnounceNodeEnter(Node? node, EnterNodeType enterType)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnNodeEnter(node, enterType);
         EventCenter.Dispatch(BattleEventKeys.NodeStart, node, enterType);
     }
 
-    protected void AnnounceNodeExit(Node node)
+    protected void AnnounceNodeExit(Node? node)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnNodeExit(node);
         EventCenter.Dispatch(BattleEventKeys.NodeEnd, node);
     }
 
-    protected void AnnounceNodeActionComplete(Node node, EnterNodeType enterType)
+    protected void AnnounceNodeActionComplete(Node? node, EnterNodeType enterType)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnNodeActionComplete(node, enterType);
         EventCenter.Dispatch(BattleEventKeys.NodeInitFinish, node, enterType);
     }
 
-    protected void AnnouncePlayerDead(Node node)
+    protected void AnnouncePlayerDead(Node? node)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnPlayerDead(node);
@@ -200,7 +199,7 @@ public partial class BattleProcedure
         EventCenter.Dispatch(BattleEventKeys.ExitGame);
     }
 
-    protected void AnnounceCompleteNodeFromSave(Node node)
+    protected void AnnounceCompleteNodeFromSave(Node? node)
     {
         for (int i = 0; i < m_battleCtrl.Count; i++)
             m_battleCtrl[i].OnCompleteNodeFromSave(node);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -24,18 +23,18 @@ public partial class BattleProcedure : IBattleEvent
     /// <summary>The pause keys held, each at most once.</summary>
     public readonly List<string> pauseList = new();
 
-    public Mission m_currMission;
+    public Mission? m_currMission;
     protected bool m_isResult;
-    protected Node m_currentNode;
+    protected Node? m_currentNode;
 
     /// <summary>The battle's run time in seconds.</summary>
-    public Clock battleClock;
+    public Clock? battleClock;
 
     /// <summary>The steps still to run for the current node entry, exit or result; reused after each completion.</summary>
-    public RunTimeSequence finishAction;
+    public RunTimeSequence? finishAction;
 
     // The props' idle timer advances every frame until the result or disposal.
-    private GamePlay frameSource;
+    private GamePlay? frameSource;
 
     public BattleProcedure()
     {
@@ -50,16 +49,16 @@ public partial class BattleProcedure : IBattleEvent
     }
 
     /// <summary>Raised at the end of <see cref="Dispose"/>.</summary>
-    public event Action onComplete;
+    public event Action? onComplete;
 
     /// <summary>Raised at the start of <see cref="StartBattle"/>.</summary>
-    public event Action onStart;
+    public event Action? onStart;
 
     public bool isResult => m_isResult;
 
-    public Mission currentMission => m_currMission;
+    public Mission? currentMission => m_currMission;
 
-    public Node CurrentNode => m_currentNode;
+    public Node? CurrentNode => m_currentNode;
 
     protected virtual bool isStory => m_currMission?.playMode != PlayMode.Speed;
 
@@ -85,7 +84,7 @@ public partial class BattleProcedure : IBattleEvent
         OnRestart(m_currMission, enterType);
     }
 
-    public virtual void OnRestart(Mission mission, EnterNodeType enterType)
+    public virtual void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         m_isResult = false;
         m_currentNode = mission?.GetFirstNode(enterType);
@@ -107,14 +106,14 @@ public partial class BattleProcedure : IBattleEvent
         OnNodeEnter(m_currentNode, enterType);
     }
 
-    public virtual void OnNodeEnter(Node node, EnterNodeType enterType)
+    public virtual void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         if (m_isResult)
             return;
         AnnounceNodeEnter(node, enterType);
         finishAction ??= new RunTimeSequence();
-        List<IRunTime> scenes = node?.LoadScene(m_currMission?.nodes, enterType, enterType != EnterNodeType.NextNode);
-        List<IRunTime> enter = node?.OnEnter(enterType);
+        List<IRunTime>? scenes = node?.LoadScene(m_currMission?.nodes, enterType, enterType != EnterNodeType.NextNode);
+        List<IRunTime>? enter = node?.OnEnter(enterType);
         AddRange(scenes);
         if (node != null)
             AddAction(FogStep(node));
@@ -127,7 +126,7 @@ public partial class BattleProcedure : IBattleEvent
     /// <summary>Applies a normal node's fog to the scene, then moves on; start and end nodes keep the fog as it is.</summary>
     protected static RunTimeAction FogStep(Node node) => new(() =>
     {
-        fogSetting fog = node.editorData?.frog;
+        fogSetting? fog = node.editorData?.frog;
         if (node.type == NodeType.Normal && fog != null)
         {
             RenderSettings.fog = fog.fog;
@@ -139,7 +138,7 @@ public partial class BattleProcedure : IBattleEvent
         BattleController.Instance.NextFinishAction(node.key, "Fog");
     });
 
-    public virtual void OnNodeExit(Node node)
+    public virtual void OnNodeExit(Node? node)
     {
         if (m_isResult)
             return;
@@ -147,7 +146,7 @@ public partial class BattleProcedure : IBattleEvent
         AddRange(node?.OnExit());
     }
 
-    public virtual void OnNodeActionComplete(Node node, EnterNodeType enterType)
+    public virtual void OnNodeActionComplete(Node? node, EnterNodeType enterType)
     {
         if (m_isResult)
             return;
@@ -155,7 +154,7 @@ public partial class BattleProcedure : IBattleEvent
         UICommpont.UnFreezeUI(EnterBattleFreezeKey);
     }
 
-    public virtual void OnPlayerDead(Node node) => AnnouncePlayerDead(node);
+    public virtual void OnPlayerDead(Node? node) => AnnouncePlayerDead(node);
 
     public virtual void Save()
     {
@@ -186,8 +185,8 @@ public partial class BattleProcedure : IBattleEvent
     /// <summary>Queues the level's success or fail processes.</summary>
     protected void QueueResultSteps(bool result)
     {
-        LevelInfo level = m_currMission?.editorData;
-        List<NodeProcessCollector> list = result ? level?.successProcesses : level?.failProcesses;
+        LevelInfo? level = m_currMission?.editorData;
+        List<NodeProcessCollector>? list = result ? level?.successProcesses : level?.failProcesses;
         if (list == null)
             return;
         foreach (NodeProcessCollector p in list)
@@ -210,7 +209,7 @@ public partial class BattleProcedure : IBattleEvent
     /// Empties the battle save of a story battle: "SaveData" wholly and the battle clock's entry in "LocalSave". The
     /// rest of "LocalSave" and the timed offers in "LocalServerClock" belong to others and stay.
     /// </summary>
-    public static void ClearBattleSave(Mission mission)
+    public static void ClearBattleSave(Mission? mission)
     {
         LocalSave.DeleteAll(Mission.SaveFile);
         if (mission?.dbData != null)
@@ -231,14 +230,14 @@ public partial class BattleProcedure : IBattleEvent
         onComplete?.Invoke();
     }
 
-    public virtual void OnCompleteNodeFromSave(Node node) => AnnounceCompleteNodeFromSave(node);
+    public virtual void OnCompleteNodeFromSave(Node? node) => AnnounceCompleteNodeFromSave(node);
 
     /// <summary>Moves the node graph on: Result once decided, True when it moved or the battle was lost, else False.</summary>
-    public virtual TryNextNodeReslut TryNextNode(bool skip, NodeCondition condition, string[] args)
+    public virtual TryNextNodeReslut TryNextNode(bool skip, NodeCondition condition, string[]? args)
     {
         if (m_isResult)
             return TryNextNodeReslut.Result;
-        Node current = m_currentNode;
+        Node? current = m_currentNode;
         if (current == null)
             return TryNextNodeReslut.False;
         if (current.IsFail(args))
@@ -249,7 +248,7 @@ public partial class BattleProcedure : IBattleEvent
 
         if (skip && isStory)
             ProgressCtrl.Instance.CompleteNodeProgress(current.key);
-        Node next = current.TryGetNextNode(skip, condition, args);
+        Node? next = current.TryGetNextNode(skip, condition, args);
         if (next == null)
             return TryNextNodeReslut.False;
         OnNodeExit(current);
@@ -267,19 +266,19 @@ public partial class BattleProcedure : IBattleEvent
     }
 
     /// <summary>Queues a step of the current node entry; a missing step is skipped.</summary>
-    public void AddAction(RunTimeAction action)
+    public void AddAction(RunTimeAction? action)
     {
         if (action == null)
             return;
         (finishAction ??= new RunTimeSequence()).Add(action);
     }
 
-    protected void AddRange(IEnumerable<IRunTime> steps)
+    protected void AddRange(IEnumerable<IRunTime?>? steps)
     {
         if (steps == null)
             return;
         finishAction ??= new RunTimeSequence();
-        foreach (IRunTime step in steps)
+        foreach (IRunTime? step in steps)
         {
             if (step != null)
                 finishAction.Add(step);

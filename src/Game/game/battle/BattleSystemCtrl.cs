@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
 
@@ -11,7 +10,7 @@ namespace Nightward.Game.Battle;
 public abstract class BattleSystemCtrl<T> : Singleton<T>, IBattleEvent, IBattlePrepare where T : class, new()
 {
     /// <summary>The current instance of <typeparamref name="T"/>, seen as a battle event receiver.</summary>
-    public IBattleEvent entity => Instance as IBattleEvent;
+    public IBattleEvent? entity => Instance as IBattleEvent;
 
     public virtual void BattlePrepare()
     {
@@ -21,23 +20,23 @@ public abstract class BattleSystemCtrl<T> : Singleton<T>, IBattleEvent, IBattleP
     {
     }
 
-    public virtual void OnRestart(Mission mission, EnterNodeType enterType)
+    public virtual void OnRestart(Mission? mission, EnterNodeType enterType)
     {
     }
 
-    public virtual void OnNodeEnter(Node node, EnterNodeType enterType)
+    public virtual void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
     }
 
-    public virtual void OnNodeExit(Node node)
+    public virtual void OnNodeExit(Node? node)
     {
     }
 
-    public virtual void OnNodeActionComplete(Node node, EnterNodeType enterType)
+    public virtual void OnNodeActionComplete(Node? node, EnterNodeType enterType)
     {
     }
 
-    public virtual void OnPlayerDead(Node node)
+    public virtual void OnPlayerDead(Node? node)
     {
     }
 
@@ -57,10 +56,10 @@ public abstract class BattleSystemCtrl<T> : Singleton<T>, IBattleEvent, IBattleP
     {
     }
 
-    public virtual void OnCompleteNodeFromSave(Node node)
+    public virtual void OnCompleteNodeFromSave(Node? node)
     {
     }
 
     /// <summary>Assets (path, count) the controller would like preloaded; none by default.</summary>
-    public virtual (string path, int count)[] GetPreloadList() => null;
+    public virtual (string path, int count)[]? GetPreloadList() => null;
 }

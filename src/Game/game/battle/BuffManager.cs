@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Text;
 using Nightward.Framework.Agent;
@@ -20,10 +19,11 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     public readonly Dictionary<int, BuffData> memoryDeviceBuffs = new();
     public readonly List<int> buffIDs = new() { 203, 204, 205, 206, 207 };
     public readonly List<BuffData> memoryBuffsTemp = new();
-    public RunTimeAction initBuff;
+    // Made at each restart, dropped once it has run.
+    public RunTimeAction? initBuff;
 
     /// <summary>Where the set's rows come from; the buff table unless a test says otherwise.</summary>
-    public Func<int, BuffData> rowSource = FindRow;
+    public Func<int, BuffData?> rowSource = FindRow;
 
     /// <summary>Rows of the set not yet granted in this life.</summary>
     public int MemoryBuffCount => memoryBuffsTemp.Count;
@@ -38,7 +38,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
         var missing = new List<int>();
         foreach (int id in buffIDs)
         {
-            BuffData row = rowSource(id);
+            BuffData? row = rowSource(id);
             if (row != null)
                 memoryDeviceBuffs[id] = row;
             else
@@ -49,7 +49,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
             Nightward.Engine.Log.Warning("endless buff rows not found: " + string.Join(", ", missing));
     }
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         initBuff = new RunTimeAction(() =>
         {
@@ -71,7 +71,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
             GrantStationBuff();
     }
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (string.IsNullOrEmpty(data))
         {
@@ -84,7 +84,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
         {
             if (part.Length == 0)
                 continue;
-            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && memoryDeviceBuffs.TryGetValue(id, out BuffData row))
+            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && memoryDeviceBuffs.TryGetValue(id, out BuffData? row))
                 AddPlayerBuff(row);
         }
     }
@@ -93,7 +93,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     public string GetWriteDate()
     {
         var text = new StringBuilder();
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return "";
         foreach (Buff buff in player.buffList)
@@ -107,9 +107,9 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
 
     public override void Save() => LocalSave.Write(this, true, Mission.SaveFile);
 
-    public override void OnPlayerDead(Node node)
+    public override void OnPlayerDead(Node? node)
     {
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player)
             Buff.RemoveAllbuff(player);
         RefillSet();
@@ -118,12 +118,12 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     }
 
     /// <summary>Grants one row to the player by its kind; none when the player already carries it.</summary>
-    public EndlessBuff AddPlayerBuff(BuffData b)
+    public EndlessBuff? AddPlayerBuff(BuffData? b)
     {
         if (b == null)
             return null;
-        Player player = PlayerCtrl.Instance.player;
-        EndlessBuff buff = null;
+        Player? player = PlayerCtrl.Instance.player;
+        EndlessBuff? buff = null;
         if (player)
         {
             buff = b.ID switch
@@ -146,7 +146,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     }
 
     /// <summary>Grants the row at <paramref name="index"/> of the rows not yet granted; none outside the list.</summary>
-    public EndlessBuff AddPlayerBuff(int index)
+    public EndlessBuff? AddPlayerBuff(int index)
     {
         if (index < 0 || index >= memoryBuffsTemp.Count)
         {
@@ -161,18 +161,18 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
         memoryBuffsTemp.Clear();
         foreach (int id in buffIDs)
         {
-            if (memoryDeviceBuffs.TryGetValue(id, out BuffData row))
+            if (memoryDeviceBuffs.TryGetValue(id, out BuffData? row))
                 memoryBuffsTemp.Add(row);
         }
     }
 
     private void GrantStationBuff()
     {
-        if (memoryDeviceBuffs.TryGetValue(MonsterStationBuffID, out BuffData row))
+        if (memoryDeviceBuffs.TryGetValue(MonsterStationBuffID, out BuffData? row))
             AddPlayerBuff(row);
     }
 
-    private static BuffData FindRow(int id)
+    private static BuffData? FindRow(int id)
     {
         try
         {

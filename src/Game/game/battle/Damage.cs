@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Weapons;
@@ -31,7 +30,7 @@ public struct Damage : IEquatable<Damage>
     public readonly bool Equals(Damage other) =>
         value == other.value && type == other.type && Vector3Ext.Approximately(position, other.position);
 
-    public override readonly bool Equals(object obj) => obj is Damage other && Equals(other);
+    public override readonly bool Equals(object? obj) => obj is Damage other && Equals(other);
 
     // Positions compare approximately, so they stay out of the hash.
     public override readonly int GetHashCode() => HashCode.Combine(value, type);

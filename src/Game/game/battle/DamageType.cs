@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>Kinds of a hit; several can be held at once (a critical hit is Normal | Critical).</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Weapons;
 using Nightward.Framework.UI;
 using System.Globalization;
@@ -24,9 +23,9 @@ public class Drop
         public float headKill = 2;
         public float assKill = 5;
         public float excKill = 3;
-        public PropsData _dropData;
+        public PropsData? _dropData;
         public List<DropBag> saveDrop = new();
-        public Action<Transform, Action<DropBag>> LoadBag = LoadBagAsset;
+        public Action<Transform?, Action<DropBag?>> LoadBag = LoadBagAsset;
         public Func<float> KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
     }
 
@@ -36,18 +35,18 @@ public class Drop
     public static float assKill { get => Session.assKill; set => Session.assKill = value; }
     public static float excKill { get => Session.excKill; set => Session.excKill = value; }
 
-    private static PropsData _dropData { get => Session._dropData; set => Session._dropData = value; }
+    private static PropsData? _dropData { get => Session._dropData; set => Session._dropData = value; }
     private static List<DropBag> saveDrop => Session.saveDrop;
 
     /// <summary>Spawns a bag under a parent and hands it on once loaded (none when it cannot be loaded).</summary>
-    public static Action<Transform, Action<DropBag>> LoadBag { get => Session.LoadBag; set => Session.LoadBag = value; }
+    public static Action<Transform?, Action<DropBag?>> LoadBag { get => Session.LoadBag; set => Session.LoadBag = value; }
 
     /// <summary>The speed battle's kill-token factor on drop counts.</summary>
     public static Func<float> KillTokenFactor { get => Session.KillTokenFactor; set => Session.KillTokenFactor = value; }
 
-    public DropData data;
+    public DropData? data;
     public readonly List<DropItemInfo> propsData = new();
-    public DropBag prop;
+    public DropBag? prop;
 
     public Drop(int id)
     {
@@ -64,29 +63,29 @@ public class Drop
         string[] weights = Split(data.weight);
         for (int i = 0; i < ids.Length; i++)
         {
-            PropsData row = DataInit.GetSqlService<PropsData>().WhereID(Int(ids[i]));
+            PropsData? row = DataInit.GetSqlService<PropsData>().WhereID(Int(ids[i]));
             propsData.Add(new DropItemInfo(row, Int(At(mins, i)), Int(At(maxs, i)), Float(At(weights, i))));
         }
     }
 
-    public static PropsData dropData => _dropData ??= DataInit.GetSqlService<PropsData>().WhereID(BagPropId);
+    public static PropsData? dropData => _dropData ??= DataInit.GetSqlService<PropsData>().WhereID(BagPropId);
 
     public static bool isSaveDrop => BattleController.Instance.playMode == PlayMode.Story;
 
     /// <summary>The bags waiting to be written with the battle save.</summary>
     public static IReadOnlyList<DropBag> savedBags => saveDrop;
 
-    public void GetDrop(Transform parent, Action<PropsBase> callback) => GetDrop(PartType.Body, DamageType.Normal, parent, callback);
+    public void GetDrop(Transform? parent, Action<PropsBase>? callback) => GetDrop(PartType.Body, DamageType.Normal, parent, callback);
 
-    public void GetDrop(PartType part, DamageType dt, Transform parent, Action<PropsBase> callback) =>
+    public void GetDrop(PartType part, DamageType dt, Transform? parent, Action<PropsBase>? callback) =>
         GetDrop(part, dt, parent, callback, rollNoDrop: true);
 
-    private void GetDrop(PartType part, DamageType dt, Transform parent, Action<PropsBase> callback, bool rollNoDrop)
+    private void GetDrop(PartType part, DamageType dt, Transform? parent, Action<PropsBase>? callback, bool rollNoDrop)
     {
-        (PropEntity entity, long count)? pair = Roll(part, dt, rollNoDrop);
+        (PropEntity? entity, long count)? pair = Roll(part, dt, rollNoDrop);
         if (pair == null)
             return;
-        var drops = new List<(PropEntity, long)> { pair.Value };
+        var drops = new List<(PropEntity?, long)> { pair.Value };
         LoadBag(parent, bag =>
         {
             if (bag == null)
@@ -103,7 +102,7 @@ public class Drop
     }
 
     /// <summary>The item and count of one drop, or none when nothing drops.</summary>
-    public (PropEntity entity, long count)? Roll(PartType part, DamageType dt, bool rollNoDrop = true)
+    public (PropEntity? entity, long count)? Roll(PartType part, DamageType dt, bool rollNoDrop = true)
     {
         if (propsData.Count == 0 || data == null)
             return null;
@@ -135,7 +134,7 @@ public class Drop
         KillTokenFactor = () => SpeedProcedure.Current?.killMonsterToken?.product ?? 1f;
     }
 
-    public static void AddSave(DropBag bag)
+    public static void AddSave(DropBag? bag)
     {
         if (!isSaveDrop || bag == null || bag.dropType?.data?.saveData != 1 || saveDrop.Contains(bag))
             return;
@@ -173,7 +172,7 @@ public class Drop
     {
         Vector3 p = bag.transform.position;
         string F(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
-        return bag.dropType.data.ID.ToString(CultureInfo.InvariantCulture) + "|(" + F(p.X) + ", " + F(p.Y) + ", " + F(p.Z) + ")";
+        return (bag.dropType?.data?.ID ?? 0).ToString(CultureInfo.InvariantCulture) + "|(" + F(p.X) + ", " + F(p.Y) + ", " + F(p.Z) + ")";
     }
 
     /// <summary>Recreates the saved bags at their positions when a story battle is continued.</summary>
@@ -181,7 +180,7 @@ public class Drop
     {
         if (!isSaveDrop)
             return;
-        string text = LocalSave.Read(SaveKey, Mission.SaveFile);
+        string? text = LocalSave.Read(SaveKey, Mission.SaveFile);
         if (string.IsNullOrEmpty(text))
             return;
         foreach (string entry in text.Split('_'))
@@ -198,11 +197,13 @@ public class Drop
         }
     }
 
-    internal static bool TryParseEntry(string entry, out int id, out Vector3 position)
+    internal static bool TryParseEntry(string? entry, out int id, out Vector3 position)
     {
         id = 0;
         position = default;
-        int bar = entry?.IndexOf('|') ?? -1;
+        if (entry == null)
+            return false;
+        int bar = entry.IndexOf('|');
         if (bar <= 0 || !int.TryParse(entry.Substring(0, bar), NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
             return false;
         string rest = entry.Substring(bar + 1);
@@ -222,7 +223,7 @@ public class Drop
         return true;
     }
 
-    private static void LoadBagAsset(Transform parent, Action<DropBag> done)
+    private static void LoadBagAsset(Transform? parent, Action<DropBag?> done)
     {
         AssetHandle<GameObject> handle = Assets.LoadAsync<GameObject>(BagAsset);
         handle.Completed += h =>
@@ -235,30 +236,30 @@ public class Drop
 
             GameObject go = EngineObject.Instantiate(h.Result, parent);
             go.SetActive(true);
-            DropBag bag = go.GetComponent<DropBag>();
+            DropBag? bag = go.GetComponent<DropBag>();
             if (bag == null)
                 GameDebug.LogError("掉落物没有DropBag: " + BagAsset);
             done(bag);
         };
     }
 
-    private static string[] Split(string text) => string.IsNullOrEmpty(text) ? Array.Empty<string>() : text.Split('_');
+    private static string[] Split(string? text) => string.IsNullOrEmpty(text) ? Array.Empty<string>() : text.Split('_');
 
     private static string At(string[] list, int i) => i < list.Length ? list[i] : "";
 
-    private static int Int(string s) => int.TryParse(s?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+    private static int Int(string? s) => int.TryParse(s?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
-    private static float Float(string s) => float.TryParse(s?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0;
+    private static float Float(string? s) => float.TryParse(s?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0;
 
     /// <summary>One entry of a drop row: the item, its count range and its weight.</summary>
     public class DropItemInfo
     {
-        public PropsData propsData;
+        public PropsData? propsData;
         public IntField minCount;
         public IntField maxCount;
         public FloatField rate;
 
-        public DropItemInfo(PropsData data, int min, int max, float rate)
+        public DropItemInfo(PropsData? data, int min, int max, float rate)
         {
             propsData = data;
             minCount = new IntField(min);
@@ -291,10 +292,11 @@ public class DropBag : InteractiveToBag
     public const string InteractionWindow = "BagInteractiveUI";
     public const string DropPropsNotice = "DropProps";
 
-    public List<(PropEntity item, long count)> drops = new();
-    public Drop dropType;
+    public List<(PropEntity? item, long count)> drops = new();
+    // Set by the drop that spawned the bag.
+    public Drop? dropType;
 
-    private PropEntity First => drops.Count > 0 ? drops[0].item : null;
+    private PropEntity? First => drops.Count > 0 ? drops[0].item : null;
 
     public const string EmptyLog = "掉落的物品数量不能为空";
 
@@ -302,27 +304,27 @@ public class DropBag : InteractiveToBag
     public override string des => First?.dbData == null ? "" : Language.GetContent(First.dbData.des);
 
     /// <summary>The bag model of the first item.</summary>
-    public override GameObject uiModel
+    public override GameObject? uiModel
     {
         get
         {
-            PropEntity first = First;
+            PropEntity? first = First;
             if (first == null)
             {
                 GameDebug.LogError(EmptyLog);
                 return null;
             }
 
-            GameObject model = first.uiModel;
+            GameObject? model = first.uiModel;
             if (model == null)
                 GameDebug.LogError("模型为空" + (first.dbData?.ID ?? 0));
             return model;
         }
     }
 
-    public override void GetUIModel(Action<GameObject> callback)
+    public override void GetUIModel(Action<GameObject?> callback)
     {
-        PropEntity first = First;
+        PropEntity? first = First;
         if (first == null)
             GameDebug.LogError(EmptyLog);
         else
@@ -335,7 +337,7 @@ public class DropBag : InteractiveToBag
     /// </summary>
     protected override InteractiveResult OnInteractive()
     {
-        PropEntity first = First;
+        PropEntity? first = First;
         if (first == null)
         {
             GameDebug.LogError(EmptyLog);
@@ -353,16 +355,16 @@ public class DropBag : InteractiveToBag
     /// <summary>Puts every item into the bag, tells the props, and removes the bag.</summary>
     public override void OnButtonPutToBag()
     {
-        PropEntity first = First;
+        PropEntity? first = First;
         long firstCount = drops.Count > 0 ? drops[0].count : 0;
         try
         {
-            foreach ((PropEntity item, long count) in drops)
+            foreach ((PropEntity? item, long count) in drops)
             {
                 if (!string.IsNullOrEmpty(item?.dbData?.matchInfo))
                     item.CreatMatch(item.dbData.matchInfo.Split('_'));
                 BagPackCtrl.Instance.PutToBag(item, count, PutBagFlag.None);
-                EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(item?.dbData?.ID ?? 0), null, this);
+                EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, (uint)(item?.dbData?.ID ?? 0), null, this);
             }
 
             UIController.Instance.Open(UICtrl.GameWindow, UITweenType.None, OpenFlag.Insertion);

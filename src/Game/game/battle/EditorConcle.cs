@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -17,7 +16,7 @@ public class EditorConcle : Behaviour
 
     public bool isPause => TimeHelper.isPause;
 
-    public IReadOnlyList<string> pauseList => BattleController.Instance.pauseList;
+    public IReadOnlyList<string>? pauseList => BattleController.Instance.pauseList;
 
     protected override void Awake() => Destroy(this);
 }

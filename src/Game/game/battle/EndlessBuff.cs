@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -17,7 +16,7 @@ public class EndlessBuff : Buff, Economy.IRewardObject, Economy.IRewardResult
     public GameAttribute growAttribute;
 
     /// <summary>The buff's row, or none when its data is of another kind.</summary>
-    public BuffData data => _dbData as BuffData;
+    public BuffData? data => _dbData as BuffData;
 
     public override void OnInit(IBuffAgent agent, IBuffData data)
     {
@@ -58,7 +57,7 @@ public class EndlessBuff : Buff, Economy.IRewardObject, Economy.IRewardResult
     string Economy.IRewardResult.rewardDes => rewardDes();
 
     /// <summary>Loads the row's icon and hands it to <paramref name="callback"/>.</summary>
-    public void GetIcon(int type, Action<Sprite> callback)
+    public void GetIcon(int type, Action<Sprite?> callback)
     {
         if (data == null)
         {

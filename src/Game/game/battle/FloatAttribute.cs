@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>A value kept within its own range; sums and differences span both operands' ranges.</summary>
@@ -58,7 +57,7 @@ public struct FloatAttribute : IEquatable<FloatAttribute>
 
     public bool Equals(FloatAttribute other) => value == other.value;
 
-    public override bool Equals(object obj) => obj is FloatAttribute other && Equals(other);
+    public override bool Equals(object? obj) => obj is FloatAttribute other && Equals(other);
 
     public override int GetHashCode() => value.GetHashCode();
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 using System.Text;
 using Nightward.Framework.Core;
@@ -36,7 +35,7 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
     private static readonly (bool IsFlag, int Slot)[] layout = BuildLayout();
 
     /// <summary>A record of a config row's attributes, each from the column of the same name.</summary>
-    public GameAttribute(IAttribute<float, bool> row)
+    public GameAttribute(IAttribute<float, bool>? row)
     {
         numbers = default;
         flags = default;
@@ -187,11 +186,11 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
     /// The attributes of <paramref name="target"/> that the attribute type table marks with <paramref name="type"/>
     /// for the source <paramref name="targetID"/> (0 base, 1 growth). Without a type row every attribute is base.
     /// </summary>
-    public static GameAttribute GetAttributeByType(int targetID, IAttribute<float, bool> target, int type) =>
+    public static GameAttribute GetAttributeByType(int targetID, IAttribute<float, bool>? target, int type) =>
         GetAttributeByType(FindTypeRow(targetID), target, type);
 
     /// <summary>The selection for one type row; a null row makes every attribute base.</summary>
-    public static GameAttribute GetAttributeByType(AttributeTypeData typeRow, IAttribute<float, bool> target, int type)
+    public static GameAttribute GetAttributeByType(AttributeTypeData? typeRow, IAttribute<float, bool>? target, int type)
     {
         if (typeRow == null)
             return type == AttributeColumns.Base ? new GameAttribute(target) : new GameAttribute();
@@ -209,7 +208,7 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
             string name = names[i];
             if (AttributeColumns.GetClass(typeRow, name) != type)
                 continue;
-            object plain = layout[i].IsFlag ? AttributeColumns.GetFlag(target, name) : AttributeColumns.GetNumber(target, name);
+            object? plain = layout[i].IsFlag ? AttributeColumns.GetFlag(target, name) : AttributeColumns.GetNumber(target, name);
             result.SetSlot(i, ConvertField(plain));
         }
 
@@ -217,7 +216,7 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
     }
 
     /// <summary>A plain row value as a protected value: int, bool, float and long are kept; anything else is null.</summary>
-    public static object ConvertField(object obj) => obj switch
+    public static object? ConvertField(object? obj) => obj switch
     {
         int i => new IntField(i),
         bool b => new BoolField(b),
@@ -245,7 +244,7 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
         return text.ToString();
     }
 
-    private void SetSlot(int column, object field)
+    private void SetSlot(int column, object? field)
     {
         (bool isFlag, int slot) = layout[column];
         switch (field)
@@ -265,7 +264,7 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
         }
     }
 
-    private static AttributeTypeData FindTypeRow(int targetID)
+    private static AttributeTypeData? FindTypeRow(int targetID)
     {
         try
         {

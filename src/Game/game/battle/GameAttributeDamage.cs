@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Framework.Core;
 using Nightward.Game.Monsters;
@@ -18,7 +17,7 @@ public partial struct GameAttribute
     /// damage whatever was hit; other hits on a monster body part roll for a life critical, then for a hardness
     /// critical; a target that is no body part gets a zero damage of the given type.
     /// </summary>
-    public readonly Damage CreatDamage(WeaponType weaponType, DamageType damageType, IHurtObject part, Vector3 POS, Vector3 direction)
+    public readonly Damage CreatDamage(WeaponType weaponType, DamageType damageType, IHurtObject? part, Vector3 POS, Vector3 direction)
     {
         var damage = new Damage
         {

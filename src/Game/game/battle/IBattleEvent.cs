@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Level;
 
 namespace Nightward.Game.Battle;
@@ -10,19 +9,19 @@ public interface IBattleEvent
     void StartBattle(EnterNodeType enterType);
 
     /// <summary>The mission (re)starts; its first node has been chosen.</summary>
-    void OnRestart(Mission mission, EnterNodeType enterType);
+    void OnRestart(Mission? mission, EnterNodeType enterType);
 
     /// <summary>A node of the mission graph is entered.</summary>
-    void OnNodeEnter(Node node, EnterNodeType enterType);
+    void OnNodeEnter(Node? node, EnterNodeType enterType);
 
     /// <summary>The current node is left.</summary>
-    void OnNodeExit(Node node);
+    void OnNodeExit(Node? node);
 
     /// <summary>Every step queued for entering the node has finished; play starts at this node.</summary>
-    void OnNodeActionComplete(Node node, EnterNodeType enterType);
+    void OnNodeActionComplete(Node? node, EnterNodeType enterType);
 
     /// <summary>The player died at this node.</summary>
-    void OnPlayerDead(Node node);
+    void OnPlayerDead(Node? node);
 
     /// <summary>The running story battle is being saved.</summary>
     void Save();
@@ -40,7 +39,7 @@ public interface IBattleEvent
     void Dispose();
 
     /// <summary>While a saved battle is restored, this node was found already completed.</summary>
-    void OnCompleteNodeFromSave(Node node);
+    void OnCompleteNodeFromSave(Node? node);
 }
 
 /// <summary>The preparation call every controller receives before the battle starts (not a battle event itself).</summary>

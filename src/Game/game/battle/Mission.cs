@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -18,32 +17,32 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Mission _speedMission;
+        public Mission? _speedMission;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static Mission _speedMission { get => Session._speedMission; set => Session._speedMission = value; }
+    private static Mission? _speedMission { get => Session._speedMission; set => Session._speedMission = value; }
     private CommonStation _station;
-    private List<Node> m_nodes;
-    public MissionData dbData;
-    private LevelInfo _editorData;
+    private List<Node>? m_nodes;
+    public MissionData? dbData;
+    private LevelInfo? _editorData;
     public MissionDifficulte difficulte;
-    private IapReward _unlockIap;
+    private IapReward? _unlockIap;
     private bool _redPointIsOn;
 
     /// <summary>Raised with (new state is Unlocked) on every state change, and with the new mark when the "new" mark flips.</summary>
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
     public Mission()
     {
     }
 
-    public Mission(MissionData row)
+    public Mission(MissionData? row)
     {
         dbData = row;
         difficulte = (MissionDifficulte)(row?.GetDifficultyFlag() ?? 0);
-        MissionSaveData save = SaveRow;
+        MissionSaveData? save = SaveRow;
         _station = save != null && Enum.IsDefined(typeof(CommonStation), save.station) ? (CommonStation)save.station : CommonStation.Locked;
     }
 
@@ -51,7 +50,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     public static int currModle => (int)(BattleController.Instance.ctrlProcedure?.currentMission?.difficulte ?? 0);
 
     /// <summary>The first speed-mode mission of the list, found once.</summary>
-    public static Mission speedMission
+    public static Mission? speedMission
     {
         get
         {
@@ -61,7 +60,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
         }
     }
 
-    public LevelInfo editorData => _editorData;
+    public LevelInfo? editorData => _editorData;
 
     public CommonStation station
     {
@@ -73,13 +72,13 @@ public class Mission : Nightward.Framework.UI.IRedPoint
         }
     }
 
-    public List<Node> nodes => m_nodes;
+    public List<Node>? nodes => m_nodes;
 
     /// <summary>Speed for a speed-mode row, else Story.</summary>
     public PlayMode playMode => dbData != null && dbData.IsSpeed() ? PlayMode.Speed : PlayMode.Story;
 
     /// <summary>The offer that unlocks this mission; looked up on first read, since start-up builds offers after missions.</summary>
-    public IapReward unlockIap
+    public IapReward? unlockIap
     {
         get
         {
@@ -91,7 +90,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
 
     public bool isComplete => _station is CommonStation.NewComplete or CommonStation.Complete;
 
-    public string sceneName => _editorData?.SceneName.ToString();
+    public string? sceneName => _editorData?.SceneName.ToString();
 
     /// <summary>The best clear time in seconds; 0 without one.</summary>
     public float crossTime => SaveRow?.crossTime ?? 0;
@@ -111,13 +110,13 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     private int ID => dbData?.ID ?? 0;
 
     /// <summary>The progress table; none before the save database is open.</summary>
-    internal static SqlService<MissionSaveData> SaveTable =>
-        DataMgr.Instance.TryGetValue<MissionSaveData>(out object entry) ? entry as SqlService<MissionSaveData> : null;
+    internal static SqlService<MissionSaveData>? SaveTable =>
+        DataMgr.Instance.TryGetValue<MissionSaveData>(out object? entry) ? entry as SqlService<MissionSaveData> : null;
 
-    private MissionSaveData SaveRow => dbData == null ? null : SaveTable?.Where(r => r.missionID == dbData.ID);
+    private MissionSaveData? SaveRow => dbData == null ? null : SaveTable?.Where(r => r.missionID == dbData.ID);
 
     /// <summary>Loads the level graph and hands it on; none when it cannot be loaded.</summary>
-    public void GetEditorData(Action<LevelInfo> callback)
+    public void GetEditorData(Action<LevelInfo?>? callback)
     {
         LevelInfo.GetLevelInfo(ID, info =>
         {
@@ -127,7 +126,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     }
 
     /// <summary>Sets a loaded graph (level loader and tests).</summary>
-    public void SetEditorData(LevelInfo info) => _editorData = info;
+    public void SetEditorData(LevelInfo? info) => _editorData = info;
 
     /// <summary>One run-time node per editor node in graph order, then each linked to its "outputPort" connections in order.</summary>
     public List<Node> GetNodes(EnterNodeType enterType)
@@ -145,6 +144,8 @@ public class Mission : Nightward.Framework.UI.IRedPoint
 
         foreach (Node node in list)
         {
+            if (node.nodeBase == null)
+                continue;
             foreach (GraphNode next in node.nodeBase.GetConnectedNodes(NodeBase.OutputPortName))
             {
                 if (next is NodeBase nb && nb.RuntimeNode != null)
@@ -155,7 +156,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
         return list;
     }
 
-    public Node GetFirstNode(EnterNodeType enterType)
+    public Node? GetFirstNode(EnterNodeType enterType)
     {
         // No graph loaded: there is nothing to start from (the opener logs a graph that failed to load).
         if (_editorData == null && m_nodes == null)
@@ -163,13 +164,13 @@ public class Mission : Nightward.Framework.UI.IRedPoint
         m_nodes ??= GetNodes(enterType);
         if (enterType == EnterNodeType.FromSave)
         {
-            Node running = m_nodes.Find(n => n.station == CommonStation.Running);
+            Node? running = m_nodes.Find(n => n.station == CommonStation.Running);
             if (running != null)
                 return running;
             GameDebug.LogError(NodeLostLog);
         }
 
-        Node start = m_nodes.Find(n => n.type == NodeType.Start);
+        Node? start = m_nodes.Find(n => n.type == NodeType.Start);
         if (start == null)
         {
             // A graph without a Start node cannot be entered; say so rather than failing later.
@@ -181,14 +182,14 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     }
 
     /// <summary>The level's process steps labelled "mission", or none when the graph has none.</summary>
-    public List<IRunTime> GetMissionProcess()
+    public List<IRunTime>? GetMissionProcess()
     {
         if (_editorData?.levelProcesses == null || _editorData.levelProcesses.Count == 0)
             return null;
         var steps = new List<IRunTime>();
         foreach (NodeProcessCollector p in _editorData.levelProcesses)
         {
-            RunTimeAction step = CommonTools.ConvertProcess("mission", p);
+            RunTimeAction? step = CommonTools.ConvertProcess("mission", p);
             if (step != null)
                 steps.Add(step);
         }
@@ -221,10 +222,10 @@ public class Mission : Nightward.Framework.UI.IRedPoint
             return;
         redPointIsOn = true;
         station = CommonStation.Unlocked;
-        SqlService<MissionSaveData> table = SaveTable;
-        MissionSaveData row = SaveRow;
+        SqlService<MissionSaveData>? table = SaveTable;
+        MissionSaveData? row = SaveRow;
         if (row != null)
-            table.Update(new[] { new MissionSaveData { ID = row.ID, channel = row.channel, missionID = ID, station = (int)CommonStation.Unlocked, crossTime = 0 } });
+            table?.Update(new[] { new MissionSaveData { ID = row.ID, channel = row.channel, missionID = ID, station = (int)CommonStation.Unlocked, crossTime = 0 } });
         else
             table?.Insert(new MissionSaveData { missionID = ID, station = (int)CommonStation.Unlocked });
         if (trigger && difficulte > MissionDifficulte.Easy)
@@ -234,11 +235,11 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     public void RunningMission()
     {
         station = CommonStation.Running;
-        MissionSaveData row = SaveRow;
+        MissionSaveData? row = SaveRow;
         if (row == null)
             SaveTable?.Insert(new MissionSaveData { missionID = ID, station = (int)CommonStation.Running });
         else
-            SaveTable.Update(r => r.ID == row.ID, nameof(MissionSaveData.station), (int)CommonStation.Running);
+            SaveTable?.Update(r => r.ID == row.ID, nameof(MissionSaveData.station), (int)CommonStation.Running);
     }
 
     /// <summary>Records a win in <paramref name="time"/> seconds; the stored best time only ever improves.</summary>
@@ -272,7 +273,7 @@ public class Mission : Nightward.Framework.UI.IRedPoint
 
     private void Record(CommonStation state, float time)
     {
-        MissionSaveData row = SaveRow;
+        MissionSaveData? row = SaveRow;
         if (row == null)
         {
             SaveTable?.Insert(new MissionSaveData { missionID = ID, station = (int)state, crossTime = time });
@@ -280,14 +281,14 @@ public class Mission : Nightward.Framework.UI.IRedPoint
         }
 
         if (time < row.crossTime || row.crossTime == 0)
-            SaveTable.UpdateAll(r => r.ID == row.ID, new[] { nameof(MissionSaveData.station), nameof(MissionSaveData.crossTime) }, new object[] { (int)state, time });
+            SaveTable?.UpdateAll(r => r.ID == row.ID, new[] { nameof(MissionSaveData.station), nameof(MissionSaveData.crossTime) }, new object[] { (int)state, time });
     }
 
     public void ResetTime()
     {
-        MissionSaveData row = SaveRow;
+        MissionSaveData? row = SaveRow;
         if (row != null)
-            SaveTable.Update(new[] { new MissionSaveData { ID = row.ID, channel = row.channel, missionID = row.missionID, station = row.station, crossTime = 0 } });
+            SaveTable?.Update(new[] { new MissionSaveData { ID = row.ID, channel = row.channel, missionID = row.missionID, station = row.station, crossTime = 0 } });
     }
 
     /// <summary>Drops the battle's run-time nodes.</summary>

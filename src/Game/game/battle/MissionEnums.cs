@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Battle;
 
 /// <summary>Difficulty flags; a mission's flag is 2 to the power of its difficulty index.</summary>

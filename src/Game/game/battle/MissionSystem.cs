@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -43,9 +42,9 @@ public class MissionSystem : Singleton<MissionSystem>
                 m.ResetTime();
         }
 
-        missionList.Sort((a, b) => a.dbData.ID.CompareTo(b.dbData.ID));
+        missionList.Sort((a, b) => (a.dbData?.ID ?? 0).CompareTo(b.dbData?.ID ?? 0));
 
-        SqlService<MissionSaveData> saves = Mission.SaveTable;
+        SqlService<MissionSaveData>? saves = Mission.SaveTable;
         if (saves != null && saves.tableList.Count == 0)
         {
             foreach (Mission m in missionList)
@@ -55,15 +54,15 @@ public class MissionSystem : Singleton<MissionSystem>
             }
         }
 
-        Mission hard = Story(2);
-        Mission abyss = Story(3);
+        Mission? hard = Story(2);
+        Mission? abyss = Story(3);
         if (hard != null && hard.isComplete && abyss != null && abyss.station == CommonStation.Locked)
             abyss.Unlocked(true);
 
-        Mission speed = Mission.speedMission;
+        Mission? speed = Mission.speedMission;
         if (speed != null)
         {
-            Mission before = GetMission(speed.dbData.unlock);
+            Mission? before = GetMission(speed.dbData?.unlock ?? 0);
             if (before != null && before.isComplete && !speed.isComplete)
                 speed.RunningMission();
         }
@@ -71,21 +70,21 @@ public class MissionSystem : Singleton<MissionSystem>
         return process;
     }
 
-    private Mission Story(int difficulty) =>
-        missionList.Find(m => m.dbData.mode == MissionData.StoryMode && m.dbData.difficulty == difficulty);
+    private Mission? Story(int difficulty) =>
+        missionList.Find(m => m.dbData?.mode == MissionData.StoryMode && m.dbData.difficulty == difficulty);
 
     /// <summary>The first mission that is open or being played, else the last one.</summary>
-    public Mission currMission =>
+    public Mission? currMission =>
         missionList.Find(m => m.station is CommonStation.Unlocked or CommonStation.Running) ?? missionList.LastOrDefault();
 
-    public Mission GetMission(MissionDifficulte type) => missionList.Find(m => m.dbData.GetDifficultyFlag() == (int)type);
+    public Mission? GetMission(MissionDifficulte type) => missionList.Find(m => m.dbData?.GetDifficultyFlag() == (int)type);
 
-    public Mission GetMission(int id) => missionList.Find(m => m.dbData.ID == id);
+    public Mission? GetMission(int id) => missionList.Find(m => m.dbData?.ID == id);
 
     /// <summary>Loads the level graph of the mission of flag 2^index, then enters the battle.</summary>
     public void OpenGame(int index, EnterNodeType type)
     {
-        Mission mission = index is >= 0 and <= 30 ? GetMission((MissionDifficulte)(1 << index)) : null;
+        Mission? mission = index is >= 0 and <= 30 ? GetMission((MissionDifficulte)(1 << index)) : null;
         if (mission == null)
         {
             GameDebug.LogError("没有这个难度的任务: " + index);
@@ -97,7 +96,7 @@ public class MissionSystem : Singleton<MissionSystem>
             if (info == null)
             {
                 // Without its graph a battle has no node to start from.
-                GameDebug.LogError("关卡数据为空: " + mission.dbData.ID);
+                GameDebug.LogError("关卡数据为空: " + mission.dbData?.ID);
                 return;
             }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;
@@ -17,11 +16,11 @@ public class NormalProcedure : BattleProcedure
     }
 
     /// <summary>The battle clock, kept under "BattleTime" and the mission ID.</summary>
-    public LocalClock clock => battleClock as LocalClock;
+    public LocalClock? clock => battleClock as LocalClock;
 
     protected override bool isStory => true;
 
-    public static string ClockId(Mission mission) => ClockPrefix + (mission?.dbData?.ID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string ClockId(Mission? mission) => ClockPrefix + (mission?.dbData?.ID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public override void BattlePrepare()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -7,7 +6,7 @@ namespace Nightward.Game.Battle;
 /// <summary>The speed HUD's clock: hours, minutes and seconds of the run, a part that is zero dimmed.</summary>
 public class SpeedClock : Behaviour
 {
-    public Text m_time;
+    public Text m_time = null!; // filled by the scene loader from the prefab
     public string strTime = "<color={3}>{0}A</color><color={4}>{1}A</color><color={5}>{2}</color>";
     public string hexColor = "#ffffffff";
     public string hexColor1 = "#ffffff50";
@@ -20,7 +19,7 @@ public class SpeedClock : Behaviour
 
     protected override void Update()
     {
-        Clock clock = BattleController.Instance.ctrlProcedure?.battleClock;
+        Clock? clock = BattleController.Instance.ctrlProcedure?.battleClock;
         if (m_time && clock != null)
             m_time.text = Format(clock.currentTime);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
@@ -23,8 +22,9 @@ public class SpeedProcedure : BattleProcedure
     /// <summary>The run's count of the token currency; 0 at each start.</summary>
     public LongField token = new(0);
 
-    public KillMonsterTokenAdd killMonsterToken;
-    public SupplyBoxTokenAdd supplyBoxTokenAdd;
+    // Made at each restart; none before the first.
+    public KillMonsterTokenAdd? killMonsterToken;
+    public SupplyBoxTokenAdd? supplyBoxTokenAdd;
 
     /// <summary>The rewards granted at the result.</summary>
     public List<SpeedReward> rewards;
@@ -38,7 +38,7 @@ public class SpeedProcedure : BattleProcedure
     protected override bool isStory => false;
 
     /// <summary>The running speed battle, or none.</summary>
-    public static SpeedProcedure Current => BattleController.Instance.ctrlProcedure as SpeedProcedure;
+    public static SpeedProcedure? Current => BattleController.Instance.ctrlProcedure as SpeedProcedure;
 
     public override void StartBattle(EnterNodeType enterType)
     {
@@ -53,20 +53,21 @@ public class SpeedProcedure : BattleProcedure
         battleClock.currentTime = 0f;
     }
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         base.OnRestart(mission, enterType);
         giftList = GiftManager.CreateSpeedTrees();
 
-        SqlService<ServiceData> services = DataInit.GetSqlService<ServiceData>();
-        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID));
-        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(GameService.SupplyBoxTokenAddID));
+        SqlService<ServiceData>? services = DataInit.GetSqlService<ServiceData>();
+        // The token services read nothing of their rows: a table without them still gives the run its adders.
+        killMonsterToken = new KillMonsterTokenAdd(services?.WhereID(GameService.KillMonsterTokenAddID) ?? new ServiceData { ID = GameService.KillMonsterTokenAddID });
+        supplyBoxTokenAdd = new SupplyBoxTokenAdd(services?.WhereID(GameService.SupplyBoxTokenAddID) ?? new ServiceData { ID = GameService.SupplyBoxTokenAddID });
         token = new LongField(0);
-        if (UIController.Instance.m_windows.TryGetValue(BattleController.SpeedMenu, out UIObject menu))
+        if (UIController.Instance.m_windows.TryGetValue(BattleController.SpeedMenu, out UIObject? menu))
             menu.viewBase?.gameObject.SetActive(false);
     }
 
-    public override void OnPlayerDead(Node node)
+    public override void OnPlayerDead(Node? node)
     {
         base.OnPlayerDead(node);
         battleClock?.Stop();
@@ -90,7 +91,7 @@ public class SpeedProcedure : BattleProcedure
         }
         else
         {
-            SpeedReward consolation = RandomHelper.Random(SpeedReward.rewardList, r => r.dbData != null && r.dbData.type == 0);
+            SpeedReward? consolation = RandomHelper.Random(SpeedReward.rewardList, r => r.dbData != null && r.dbData.type == 0);
             if (consolation != null)
                 chosen.Add(consolation);
         }

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -53,7 +53,7 @@ public static class Commercialize
 
     public static bool HaveAds(AdsType adsType)
     {
-        AdSDKBase ads = SDKMgr.GetInstance().MyAdSDK;
+        AdSDKBase? ads = SDKMgr.GetInstance().MyAdSDK;
         if (ads == null)
             return false;
         return adsType switch
@@ -67,7 +67,7 @@ public static class Commercialize
     // ---------------------------------------------------------------- reward ids
 
     /// <summary>The reward object a reward id names, by its length and first character; none when it names nothing.</summary>
-    public static IRewardObject GetReward(string id)
+    public static IRewardObject? GetReward(string? id)
     {
         if (string.IsNullOrEmpty(id))
             return null;
@@ -78,7 +78,7 @@ public static class Commercialize
             case 6 when id[0] == '2':
                 return PropEntity.GetEntity(DataInit.GetSqlService<PropsData>().WhereID(number));
             case 3 when id[0] == '9':
-                if (Weapons.WeaponManager.Instance.allSkins.TryGetValue(number, out Meta.SkinEntity skin))
+                if (Weapons.WeaponManager.Instance.allSkins.TryGetValue(number, out Meta.SkinEntity? skin))
                     return skin;
                 GameDebug.LogError("皮肤奖励不存在: " + id);
                 return null;
@@ -91,15 +91,15 @@ public static class Commercialize
         }
     }
 
-    public static Commodity GetCommodity(string id, float count)
+    public static Commodity GetCommodity(string? id, float count)
     {
-        IRewardObject reward = GetReward(id);
+        IRewardObject? reward = GetReward(id);
         return reward == null ? new NothingCommodity(count) : new Commodity(reward, count);
     }
 
     // ---------------------------------------------------------------- bags
 
-    public static List<IapReward> GetGameIap(List<IapData> data, List<int> index)
+    public static List<IapReward> GetGameIap(List<IapData>? data, List<int>? index)
     {
         var bags = new List<IapReward>(data?.Count ?? 0);
         if (data == null)
@@ -113,7 +113,8 @@ public static class Commercialize
         return bags;
     }
 
-    public static IapReward GetGameIap(IapData data, int index)
+    [return: NotNullIfNotNull(nameof(data))]
+    public static IapReward? GetGameIap(IapData? data, int index)
     {
         if (data == null)
             return null;
@@ -122,25 +123,24 @@ public static class Commercialize
         return new SingleBag(data, GetCount(data, index));
     }
 
-    public static IapReward GetGameIap(int id, int index)
+    public static IapReward? GetGameIap(int id, int index)
     {
-        IapData row = DataInit.GetSqlService<IapData>().WhereID(id);
+        IapData? row = DataInit.GetSqlService<IapData>().WhereID(id);
         return row == null ? null : GetGameIap(row, index);
     }
 
     /// <summary>Entry <paramref name="index"/> (wrapping) of the row's count list; 0 when it does not parse.</summary>
-    public static float GetCount(IapData data, int index) => data?.GetCount(index) ?? 0;
+    public static float GetCount(IapData? data, int index) => data?.GetCount(index) ?? 0;
 
     public static bool HasFlag(IapRewardFlag flag, IapRewardFlag tar) => (flag & tar) != 0;
 
     // ---------------------------------------------------------------- running a bag
 
     /// <summary>Runs a bag: <paramref name="callback"/> is the caller's, <paramref name="bagCallback"/> the bag's grant.</summary>
-    public static void GetReward(IapReward bag, Action<IapResult> callback, Action<IapResult> bagCallback, IapRewardFlag flag)
+    public static void GetReward(IapReward? bag, Action<IapResult>? callback, Action<IapResult>? bagCallback, IapRewardFlag flag)
     {
         var res = new IapResult(bag);
-        Iap iap = bag?.iap;
-        if (iap == null)
+        if (bag?.iap is not { } iap)
         {
             // A bag without an offer (a row of no known kind) can never be earned.
             GameDebug.LogError("奖励没有对应的广告或免费配置: " + (bag == null ? "null" : bag.GetType().Name));
@@ -167,7 +167,7 @@ public static class Commercialize
                 return;
         }
 
-        string freezeId = "Iap" + iap.dbData.ID.ToString(CultureInfo.InvariantCulture);
+        string freezeId = "Iap" + (iap.dbData?.ID ?? 0).ToString(CultureInfo.InvariantCulture);
         bool skipConsume = NoAdsService.CanIgnoreAds(iap) || HasFlag(flag, IapRewardFlag.Free);
         if (!skipConsume && !iap.CanPay())
         {
@@ -198,7 +198,7 @@ public static class Commercialize
         }, res, skipConsume);
     }
 
-    private static void OnResult(Iap iap, IapReward bag, IapResult res, Action<IapResult> callback, Action<IapResult> bagCallback,
+    private static void OnResult(Iap iap, IapReward bag, IapResult res, Action<IapResult>? callback, Action<IapResult>? bagCallback,
         IapRewardFlag flag, string freezeId)
     {
         if (res.result == IapResultMessage.Success)
@@ -242,20 +242,20 @@ public static class Commercialize
         (res.reward?.iap as AdsIap)?.ReleaseAudio();
     }
 
-    public static void PayFailTips(IapReward bag)
+    public static void PayFailTips(IapReward? bag)
     {
         if (bag?.iap is AdsIap)
             C2UICommpont.AdsError();
     }
 
-    public static void GetIcon(IapReward reward, RewardIconType type, Action<Sprite> callback)
+    public static void GetIcon(IapReward? reward, RewardIconType type, Action<Sprite?> callback)
     {
         string path = (reward?.iap?.dbData as IapData)?.icon ?? "";
         IconLoader.LoadIcon(path, callback);
     }
 
     /// <summary>The factor a reward-multiplier commodity carries; 1 for anything else.</summary>
-    public static float GetRewardMutiple(Commodity commodity) =>
+    public static float GetRewardMutiple(Commodity? commodity) =>
         commodity?.reward is RewardMutiple ? commodity.count.value : 1f;
 
     public static string DailyBuyKey(int iapbag) => "IapBag" + iapbag.ToString(CultureInfo.InvariantCulture) + "count";
@@ -277,7 +277,7 @@ public static class Commercialize
     // ---------------------------------------------------------------- recommendation
 
     /// <summary>Tells the player how to get the missing money.</summary>
-    public static void RecommendIap(List<Cost> cost)
+    public static void RecommendIap(List<Cost>? cost)
     {
         switch (BattleController.Instance.playMode)
         {
@@ -315,7 +315,8 @@ public static class Commercialize
     }
 
     /// <summary>A text format filled in; a format that does not fit its arguments is logged and shown as it is.</summary>
-    public static string Format(string format, params object[] args)
+    [return: NotNullIfNotNull(nameof(format))]
+    public static string? Format(string? format, params object?[] args)
     {
         if (string.IsNullOrEmpty(format))
             return format;

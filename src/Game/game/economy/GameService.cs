@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -41,9 +40,9 @@ public class GameService : IRewardObject, IRewardResult, IconObject, IShowObject
         dbData = row;
     }
 
-    public static GameService GetService(int id)
+    public static GameService? GetService(int id)
     {
-        ServiceData row = DataInit.GetSqlService<ServiceData>().WhereID(id);
+        ServiceData? row = DataInit.GetSqlService<ServiceData>().WhereID(id);
         return row == null ? null : GetService(row);
     }
 
@@ -51,7 +50,7 @@ public class GameService : IRewardObject, IRewardResult, IconObject, IShowObject
     /// The service of a row. The built-in rows are found by their id whatever their <c>Filed</c>, so a row that
     /// leaves the kind empty still gets its one shared service.
     /// </summary>
-    public static GameService GetService(ServiceData db)
+    public static GameService? GetService(ServiceData? db)
     {
         if (db == null)
             return null;
@@ -73,7 +72,7 @@ public class GameService : IRewardObject, IRewardResult, IconObject, IShowObject
         return Kinds.Create(db.Filed, db);
     }
 
-    private static SpeedProcedure Speed => BattleController.Instance.ctrlProcedure as SpeedProcedure;
+    private static SpeedProcedure? Speed => BattleController.Instance.ctrlProcedure as SpeedProcedure;
 
     /// <summary>The row's switch first (1 off, 2 on), then the service's own state.</summary>
     public virtual bool isActive => dbData?.switchStation switch
@@ -94,14 +93,14 @@ public class GameService : IRewardObject, IRewardResult, IconObject, IShowObject
     /// <summary>A service that is on is no longer offered.</summary>
     public bool IsShow(int type) => !isActive;
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback) => IconLoader.LoadIcon(dbData?.Icon ?? "", callback);
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback) => IconLoader.LoadIcon(dbData?.Icon ?? "", callback);
 
-    public string rewardDes => dbData == null || dbData.getDes == 0 ? null : Language.GetContent(dbData.getDes);
+    public string? rewardDes => dbData == null || dbData.getDes == 0 ? null : Language.GetContent(dbData.getDes);
 
     /// <summary>Rows of the shared services by id (their own row, or a stand-in row when the table lacks it).</summary>
     protected static ServiceData Row(int id)
     {
-        ServiceData row = DataInit.GetSqlService<ServiceData>().WhereID(id);
+        ServiceData? row = DataInit.GetSqlService<ServiceData>().WhereID(id);
         if (row == null)
             GameDebug.LogError("服务配置缺失: ServiceData " + id);
         return row ?? new ServiceData { ID = id };
@@ -118,7 +117,7 @@ public class GameService : IRewardObject, IRewardResult, IconObject, IShowObject
 /// <summary>One random memory buff for the rest of the battle.</summary>
 public sealed class GetBuff : GameService
 {
-    public EndlessBuff buff;
+    public EndlessBuff? buff;
 
     public GetBuff(ServiceData row) : base(row)
     {
@@ -158,12 +157,12 @@ public sealed class KillMonsterTokenAdd : GameService
 /// <summary>Waives the advert of advert offers while on; one for the run.</summary>
 public sealed class NoAdsService : GameService
 {
-    private static NoAdsService instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
+    private static NoAdsService? instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public NoAdsService instance;
+        public NoAdsService? instance;
     }
 
     public NoAdsService(ServiceData row) : base(row)
@@ -224,12 +223,12 @@ public sealed class RewardMutiple : GameService
 /// <summary>Progress hints: active while the level shows a hint.</summary>
 public sealed class ShowTipsService : GameService
 {
-    private static ShowTipsService instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
+    private static ShowTipsService? instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public ShowTipsService instance;
+        public ShowTipsService? instance;
     }
 
     public ShowTipsService(ServiceData row) : base(row)
@@ -246,12 +245,12 @@ public sealed class ShowTipsService : GameService
 /// <summary>Supply boxes need no advert, for good: saved in GameServiceSave row 1.</summary>
 public sealed class SupplyBoxNoAds : GameService
 {
-    private static SupplyBoxNoAds instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
+    private static SupplyBoxNoAds? instance { get => GameSession.Of<SessionState>().instance; set => GameSession.Of<SessionState>().instance = value; }
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public SupplyBoxNoAds instance;
+        public SupplyBoxNoAds? instance;
     }
 
     public SupplyBoxNoAds(ServiceData row) : base(row)

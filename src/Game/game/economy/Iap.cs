@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -31,27 +30,27 @@ public abstract class Iap
     private sealed class SessionState
     {
         public Dictionary<IapDataBase, Iap> IapDic = new(ReferenceEqualityComparer.Instance);
-        public Action<IapResult> onResultIapBeforeCall;
-        public Action<IapResult> onResultIapAfterCall;
+        public Action<IapResult>? onResultIapBeforeCall;
+        public Action<IapResult>? onResultIapAfterCall;
     }
 
     public static Dictionary<IapDataBase, Iap> IapDic => GameSession.Of<SessionState>().IapDic;
 
-    public static Action<IapResult> onResultIapBeforeCall { get => GameSession.Of<SessionState>().onResultIapBeforeCall; set => GameSession.Of<SessionState>().onResultIapBeforeCall = value; }
-    public static Action<IapResult> onResultIapAfterCall { get => GameSession.Of<SessionState>().onResultIapAfterCall; set => GameSession.Of<SessionState>().onResultIapAfterCall = value; }
+    public static Action<IapResult>? onResultIapBeforeCall { get => GameSession.Of<SessionState>().onResultIapBeforeCall; set => GameSession.Of<SessionState>().onResultIapBeforeCall = value; }
+    public static Action<IapResult>? onResultIapAfterCall { get => GameSession.Of<SessionState>().onResultIapAfterCall; set => GameSession.Of<SessionState>().onResultIapAfterCall = value; }
 
     protected int _getCount;
-    public IapResult result;
-    public IapDataBase dbData;
+    public IapResult? result;
+    public IapDataBase? dbData;
 
     /// <summary>The row's offer, made on first request by its kind; none for a row of another kind.</summary>
-    public static Iap GetIap(IapDataBase row)
+    public static Iap? GetIap(IapDataBase? row)
     {
         if (row == null)
             return null;
-        if (IapDic.TryGetValue(row, out Iap known))
+        if (IapDic.TryGetValue(row, out Iap? known))
             return known;
-        Iap made = row is IapData data ? data.consume switch
+        Iap? made = row is IapData data ? data.consume switch
         {
             IapData.ConsumeAds => new AdsIap((AdsType)data.adsType) { initializeAdType = E_InitializeAdType.Static },
             IapData.ConsumeFree => new FreeIap(),
@@ -64,7 +63,7 @@ public abstract class Iap
         return made;
     }
 
-    public T GetData<T>() where T : class, IapDataBase => dbData == null ? null : (T)dbData;
+    public T? GetData<T>() where T : class, IapDataBase => dbData == null ? null : (T)dbData;
 
     public IapState iapState => dbData is IapData data ? (IapState)data.switchStation : IapState.Normal;
 
@@ -88,7 +87,7 @@ public abstract class Iap
         set => LocalFileMgr.SetInt(TotalCountKey, value);
     }
 
-    public virtual string OnTryGetReward(Action<IapResult> callback, IapResult res, bool skipConsume)
+    public virtual string? OnTryGetReward(Action<IapResult>? callback, IapResult res, bool skipConsume)
     {
         result = res;
         return null;
@@ -111,7 +110,7 @@ public sealed class FreeIap : Iap
 {
     public override bool CanPay() => true;
 
-    public override string OnTryGetReward(Action<IapResult> callback, IapResult res, bool skipConsume)
+    public override string? OnTryGetReward(Action<IapResult>? callback, IapResult res, bool skipConsume)
     {
         base.OnTryGetReward(callback, res, skipConsume);
         getCount += 1;
@@ -131,7 +130,7 @@ public sealed class AdsIap : Iap
 
     public AdsType adsType;
     public E_InitializeAdType initializeAdType;
-    public Action<IapResult> onRewardCallback;
+    public Action<IapResult>? onRewardCallback;
     public DateTime startTime;
     public bool fromSdk;
 
@@ -143,7 +142,7 @@ public sealed class AdsIap : Iap
         adsType = type;
     }
 
-    private static AdSDKBase Ads => SDKMgr.GetInstance().MyAdSDK;
+    private static AdSDKBase? Ads => SDKMgr.GetInstance().MyAdSDK;
 
     public override bool CanPay() => iapState switch
     {
@@ -153,7 +152,7 @@ public sealed class AdsIap : Iap
         _ => false,
     };
 
-    public override string OnTryGetReward(Action<IapResult> callback, IapResult res, bool skipConsume)
+    public override string? OnTryGetReward(Action<IapResult>? callback, IapResult res, bool skipConsume)
     {
         fromSdk = false;
         startTime = TimeHelper.GetNow();
@@ -179,7 +178,7 @@ public sealed class AdsIap : Iap
         PauseAudio(true);
         fromSdk = true;
         startTime = TimeHelper.GetNow();
-        AdSDKBase ads = Ads;
+        AdSDKBase? ads = Ads;
         if (ads == null)
         {
             // No advert bridge at all: the attempt cannot run; end it as a failed display.
@@ -214,7 +213,7 @@ public sealed class AdsIap : Iap
             onResultIapBeforeCall?.Invoke(res);
         }
 
-        Action<IapResult> callback = onRewardCallback;
+        Action<IapResult>? callback = onRewardCallback;
         result = null;
         onRewardCallback = null;
         fromSdk = false;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -18,10 +17,11 @@ public class IapGetUI : UIViewBase
     /// <summary>Amounts below this are rates and are shown as percentages.</summary>
     public const float RateLimit = 0.99999988f;
 
-    public Image icon;
-    public Text des;
-    public Button done;
-    public CanvasGroup canvas;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text des = null!;
+    public Button done = null!;
+    public CanvasGroup canvas = null!;
 
     private int shown;
 
@@ -36,7 +36,7 @@ public class IapGetUI : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(WindowName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (canvas)
         {
@@ -44,9 +44,9 @@ public class IapGetUI : UIViewBase
             canvas.alpha = 0f;
         }
         int request = ++shown;
-        object first = args is { Length: > 0 } ? args[0] : null;
-        object second = args is { Length: > 1 } ? args[1] : null;
-        (string text, Action<Action<Sprite>> loadIcon) = Content(first, second);
+        object? first = args is { Length: > 0 } ? args[0] : null;
+        object? second = args is { Length: > 1 } ? args[1] : null;
+        (string? text, Action<Action<Sprite?>>? loadIcon) = Content(first, second);
         if (des)
             des.text = text ?? "";
         // An icon that arrives for an earlier argument must not show over this one.
@@ -58,7 +58,7 @@ public class IapGetUI : UIViewBase
     }
 
     /// <summary>The text and the icon loader for an argument; nothing for an argument of another kind.</summary>
-    public static (string text, Action<Action<Sprite>> loadIcon) Content(object argument, object second = null) => argument switch
+    public static (string? text, Action<Action<Sprite?>>? loadIcon) Content(object? argument, object? second = null) => argument switch
     {
         Nightward.Game.Meta.DailyTask task => (Commercialize.Format(Language.GetContent(task.taskInfo.getDes), second ?? 0f),
             cb => task.taskInfo.GetIcon(RewardIconType.HighDefinition, cb)),
@@ -70,26 +70,26 @@ public class IapGetUI : UIViewBase
         _ => (null, null),
     };
 
-    private static void LoadFirstRewardIcon(Nightward.Game.Meta.Achievement a, Action<Sprite> callback)
+    private static void LoadFirstRewardIcon(Nightward.Game.Meta.Achievement a, Action<Sprite?> callback)
     {
-        if (a.reward is { Length: > 0 } && a.reward[0] != null)
-            a.reward[0].GetIcon(RewardIconType.HighDefinition, callback);
+        if (a.reward is { Length: > 0 } && a.reward[0] is { } first)
+            first.GetIcon(RewardIconType.HighDefinition, callback);
         else
             callback(null);
     }
 
     /// <summary>The row's claim text; placeholder i takes the count of reward i.</summary>
-    private static string AchievementText(Nightward.Game.Meta.Achievement a)
+    private static string? AchievementText(Nightward.Game.Meta.Achievement a)
     {
         if (a.dbData == null || a.dbData.getDes == 0)
             return null;
         var counts = new object[a.reward?.Length ?? 0];
         for (int i = 0; i < counts.Length; i++)
-            counts[i] = a.reward[i]?.count.value ?? 0f;
+            counts[i] = a.reward?[i]?.count.value ?? 0f;
         return Commercialize.Format(Language.GetContent(a.dbData.getDes), counts);
     }
 
-    private static string ResultText(IapResult r)
+    private static string? ResultText(IapResult r)
     {
         if (r.reward?.iap?.dbData is not IapData row || row.getDes == 0)
             return null;
@@ -103,7 +103,7 @@ public class IapGetUI : UIViewBase
     /// <summary>A rate (below 1) is shown × 100; whole amounts as they are.</summary>
     public static float ShownAmount(float amount) => amount < RateLimit ? amount * 100f : amount;
 
-    private void OnIcon(Sprite sprite)
+    private void OnIcon(Sprite? sprite)
     {
         if (icon)
         {
@@ -123,9 +123,12 @@ public class IapGetUI : UIViewBase
 /// <summary>Sits on a button that an advert pays: the advert icon, the text and whether the button takes clicks.</summary>
 public class AdsButton : Behaviour
 {
-    public GameObject icon;
-    public Text text;
-    public Button button;
+    // Filled by the scene loader from the prefab.
+    public GameObject icon = null!;
+    public Text text = null!;
+
+    // From the prefab, else the nearest button above; none when there is no button.
+    public Button? button;
 
     protected override void Start()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -41,7 +40,7 @@ public abstract class MoneyInfo : PropEntity
     private sealed class SessionState
     {
         public Dictionary<MoneyType, MoneyInfo> money = new();
-        public Action<MoneyType, long, long> onMoneyChanged;
+        public Action<MoneyType, long, long>? onMoneyChanged;
         public DateTime _saveTime = DateTime.MinValue;
     }
 
@@ -94,7 +93,7 @@ public abstract class MoneyInfo : PropEntity
         process.Reset();
         money.Clear();
         var saves = DataInit.GetSqlService<PlayerSaveData>();
-        PlayerSaveData row = saves.WhereList(null).FirstOrDefault();
+        PlayerSaveData? row = saves.WhereList(null).FirstOrDefault();
         if (row == null)
         {
             row = new PlayerSaveData();
@@ -145,16 +144,31 @@ public abstract class MoneyInfo : PropEntity
     private static DateTime TruncateToSecond(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Kind);
 
     /// <summary>Whether every price of the list can be paid; an empty list always can.</summary>
-    public static bool HasEnoughMoney(Cost[] cost)
+    public static bool HasEnoughMoney(Cost[] cost) => FirstShortfall(cost) == null;
+
+    /// <summary>
+    /// The first currency whose total over the list exceeds what is held, with the missing amount. A list may name a
+    /// currency more than once, so each entry alone being affordable is not enough.
+    /// </summary>
+    private static Cost? FirstShortfall(Cost[] cost)
     {
         if (cost == null)
-            return true;
+            return null;
+        var totals = new Dictionary<MoneyType, long>();
+        var order = new List<MoneyType>();
         foreach (Cost c in cost)
         {
-            if (money[c.moneyType].count < c.cost)
-                return false;
+            if (!totals.TryGetValue(c.moneyType, out long sum))
+                order.Add(c.moneyType);
+            totals[c.moneyType] = sum + c.cost.value;
         }
-        return true;
+        foreach (MoneyType type in order)
+        {
+            long held = money[type].count;
+            if (held < totals[type])
+                return new Cost(type, totals[type] - held);
+        }
+        return null;
     }
 
     /// <summary>Pays the whole list or nothing.</summary>
@@ -187,18 +201,8 @@ public abstract class MoneyInfo : PropEntity
             return true;
         }
 
-        if ((flag & MoneySpendFlag.OpenRecommend) != 0)
-        {
-            foreach (Cost c in cost)
-            {
-                long held = money[c.moneyType].count;
-                if (held < c.cost)
-                {
-                    Commercialize.RecommendIap(new List<Cost> { new(c.moneyType, c.cost - held) });
-                    break;
-                }
-            }
-        }
+        if ((flag & MoneySpendFlag.OpenRecommend) != 0 && FirstShortfall(cost) is Cost shortfall)
+            Commercialize.RecommendIap(new List<Cost> { shortfall });
         return false;
     }
 
@@ -324,7 +328,7 @@ public abstract class MoneyEncryption<T> : Singleton<T> where T : MoneyEncryptio
     {
     }
 
-    public string GetSaveData(MoneyType type) => money.TryGetValue(type, out string text) ? text ?? "" : "";
+    public string GetSaveData(MoneyType type) => money.TryGetValue(type, out string? text) ? text ?? "" : "";
 
     public long GetMoney(MoneyType type)
     {
@@ -333,7 +337,7 @@ public abstract class MoneyEncryption<T> : Singleton<T> where T : MoneyEncryptio
             return 0;
         try
         {
-            string plain = EncryptionHelper.AesDecrypt(text, GetKey());
+            string? plain = EncryptionHelper.AesDecrypt(text, GetKey());
             return long.TryParse(plain, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : 0;
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)

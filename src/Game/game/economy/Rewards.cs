@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Data;
 
@@ -27,12 +26,12 @@ public interface IRewardObject
 public interface IRewardResult
 {
     /// <summary>A format with one placeholder for the count; none when there is nothing to say.</summary>
-    string rewardDes { get; }
+    string? rewardDes { get; }
 }
 
 public interface IconObject
 {
-    void GetIcon(RewardIconType type, Action<Sprite> callback);
+    void GetIcon(RewardIconType type, Action<Sprite?> callback);
 }
 
 public interface IShowObject
@@ -49,26 +48,26 @@ public interface IapReward
 
     int rewardCount { get; }
 
-    Iap iap { get; }
+    Iap? iap { get; }
 
-    void GetReward(Action<IapResult> callback, IapRewardFlag flag);
+    void GetReward(Action<IapResult>? callback, IapRewardFlag flag);
 
     float GetPrice();
 
-    string GetPriceWithCulture();
+    string? GetPriceWithCulture();
 
     float GetCommodityCount(int index);
 
-    Commodity GetCommodity(int index);
+    Commodity? GetCommodity(int index);
 }
 
 /// <summary>One reward object with its base count.</summary>
 public class Commodity : IRewardObject, IRewardResult, IconObject, IShowObject
 {
-    public IRewardObject reward;
+    public IRewardObject? reward;
     public FloatField count;
 
-    public Commodity(IRewardObject reward, float count)
+    public Commodity(IRewardObject? reward, float count)
     {
         this.reward = reward;
         this.count = new FloatField(count);
@@ -78,16 +77,16 @@ public class Commodity : IRewardObject, IRewardResult, IconObject, IShowObject
     {
     }
 
-    public string rewardDes
+    public string? rewardDes
     {
         get
         {
-            string format = (reward as IRewardResult)?.rewardDes;
+            string? format = (reward as IRewardResult)?.rewardDes;
             return string.IsNullOrEmpty(format) ? null : Commercialize.Format(format, count.value);
         }
     }
 
-    public virtual void GetIcon(RewardIconType type, Action<Sprite> callback) => (reward as IconObject)?.GetIcon(type, callback);
+    public virtual void GetIcon(RewardIconType type, Action<Sprite?> callback) => (reward as IconObject)?.GetIcon(type, callback);
 
     /// <summary>Grants count × <paramref name="mutiple"/>; answers that product, not what the reward reports.</summary>
     public virtual float GetReward(float mutiple)
@@ -109,7 +108,7 @@ public class NothingCommodity : Commodity
     {
     }
 
-    public override void GetIcon(RewardIconType type, Action<Sprite> callback) => callback?.Invoke(null);
+    public override void GetIcon(RewardIconType type, Action<Sprite?> callback) => callback?.Invoke(null);
 
     public override float GetReward(float mutiple) => 0;
 }
@@ -118,11 +117,11 @@ public class NothingCommodity : Commodity
 public class IapResult
 {
     public IapResultMessage result = IapResultMessage.Success;
-    public IapReward reward;
+    public IapReward? reward;
     public bool skipConsume;
-    public float[] realCounts;
+    public float[]? realCounts;
 
-    public IapResult(IapReward reward)
+    public IapResult(IapReward? reward)
     {
         this.reward = reward;
     }
@@ -134,7 +133,7 @@ public class IapResult
         _ => 0,
     };
 
-    public Commodity GetCommodity(int index) => reward switch
+    public Commodity? GetCommodity(int index) => reward switch
     {
         IapBag bag => bag.GetCommodity(index),
         IapBagArray array => array.CommodityAt(index),
@@ -143,7 +142,7 @@ public class IapResult
 
     public float GetRewardCount(int index) => realCounts != null && index >= 0 && index < realCounts.Length ? realCounts[index] : 0;
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback)
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback)
     {
         if (reward is IconObject icon)
             icon.GetIcon(type, callback);
@@ -152,7 +151,7 @@ public class IapResult
     }
 
     /// <summary>The row's text with the granted amounts in its placeholders.</summary>
-    public string rewardDes
+    public string? rewardDes
     {
         get
         {
@@ -168,12 +167,12 @@ public class IapResult
 
 public abstract class IapBagBase : IapReward, IconObject, IShowObject
 {
-    protected Iap _iap;
+    protected Iap? _iap;
     private FloatField _product = new(1f);
 
-    public Iap iap => _iap;
+    public Iap? iap => _iap;
 
-    public abstract void GetIcon(RewardIconType type, Action<Sprite> callback);
+    public abstract void GetIcon(RewardIconType type, Action<Sprite?> callback);
 
     public virtual IapState iapState => _iap?.iapState ?? IapState.Invalid;
 
@@ -185,38 +184,38 @@ public abstract class IapBagBase : IapReward, IconObject, IShowObject
 
     public abstract int rewardCount { get; }
 
-    public abstract void GetReward(Action<IapResult> callback, IapRewardFlag flag);
+    public abstract void GetReward(Action<IapResult>? callback, IapRewardFlag flag);
 
     /// <summary>Advert and free offers carry no price.</summary>
     public virtual float GetPrice() => 0;
 
-    public virtual string GetPriceWithCulture() => null;
+    public virtual string? GetPriceWithCulture() => null;
 
     public abstract float GetCommodityCount(int index);
 
-    public abstract Commodity GetCommodity(int index);
+    public abstract Commodity? GetCommodity(int index);
 
     public virtual bool IsShow(int type) => true;
 
-    public IapData row => _iap?.dbData as IapData;
+    public IapData? row => _iap?.dbData as IapData;
 }
 
 public abstract class IapBag : IapBagBase
 {
-    protected Commodity _commodity;
+    protected Commodity? _commodity;
 
-    protected IapBag(IapData data, float count) : this(Iap.GetIap(data), count)
+    protected IapBag(IapData? data, float count) : this(Iap.GetIap(data), count)
     {
     }
 
-    protected IapBag(Iap iap, float count)
+    protected IapBag(Iap? iap, float count)
     {
         _iap = iap;
     }
 
     public override float GetCommodityCount(int index) => (_commodity?.count.value ?? 0) * product.value;
 
-    public override Commodity GetCommodity(int index) => _commodity;
+    public override Commodity? GetCommodity(int index) => _commodity;
 
     public override bool IsShow(int type) => iapState switch
     {
@@ -230,11 +229,11 @@ public abstract class IapBagArray : IapBagBase
 {
     protected Commodity[] _commodity = Array.Empty<Commodity>();
 
-    protected IapBagArray(IapData data, string counts) : this(Iap.GetIap(data), counts)
+    protected IapBagArray(IapData? data, string counts) : this(Iap.GetIap(data), counts)
     {
     }
 
-    protected IapBagArray(Iap iap, string counts)
+    protected IapBagArray(Iap? iap, string counts)
     {
         _iap = iap;
     }
@@ -242,9 +241,9 @@ public abstract class IapBagArray : IapBagBase
     public int length => _commodity.Length;
 
     /// <summary>The commodity at the index as given (none outside the array).</summary>
-    public Commodity CommodityAt(int index) => index >= 0 && index < _commodity.Length ? _commodity[index] : null;
+    public Commodity? CommodityAt(int index) => index >= 0 && index < _commodity.Length ? _commodity[index] : null;
 
-    public override Commodity GetCommodity(int index) =>
+    public override Commodity? GetCommodity(int index) =>
         _commodity.Length == 0 ? null : _commodity[Math.Clamp(index, 0, _commodity.Length - 1)];
 
     public override float GetCommodityCount(int index) => (GetCommodity(index)?.count.value ?? 0) * product.value;
@@ -260,16 +259,16 @@ public abstract class IapBagArray : IapBagBase
 /// <summary>A bag of one reward id.</summary>
 public class SingleBag : IapBag
 {
-    public SingleBag(IapData data, float count) : base(data, count)
+    public SingleBag(IapData? data, float count) : base(data, count)
     {
         _commodity = Commercialize.GetCommodity(data?.propID, count);
     }
 
-    public override void GetIcon(RewardIconType type, Action<Sprite> callback) => Commercialize.GetIcon(this, type, callback);
+    public override void GetIcon(RewardIconType type, Action<Sprite?> callback) => Commercialize.GetIcon(this, type, callback);
 
     public override int rewardCount => 1;
 
-    public override void GetReward(Action<IapResult> callback, IapRewardFlag flag) => Commercialize.GetReward(this, callback, Grant, flag);
+    public override void GetReward(Action<IapResult>? callback, IapRewardFlag flag) => Commercialize.GetReward(this, callback, Grant, flag);
 
     private void Grant(IapResult res)
     {
@@ -284,7 +283,7 @@ public class SingleBag : IapBag
 /// <summary>A bag of several reward ids, each with its own count.</summary>
 public class MultiBag : IapBagArray
 {
-    public MultiBag(IapData data, string counts) : base(data, counts)
+    public MultiBag(IapData? data, string counts) : base(data, counts)
     {
         string[] ids = data?.GetPropIDs() ?? Array.Empty<string>();
         string[] amounts = TableText.Split(counts);
@@ -296,11 +295,11 @@ public class MultiBag : IapBagArray
         }
     }
 
-    public override void GetIcon(RewardIconType type, Action<Sprite> callback) => Commercialize.GetIcon(this, type, callback);
+    public override void GetIcon(RewardIconType type, Action<Sprite?> callback) => Commercialize.GetIcon(this, type, callback);
 
     public override int rewardCount => _commodity.Length;
 
-    public override void GetReward(Action<IapResult> callback, IapRewardFlag flag) => Commercialize.GetReward(this, callback, Grant, flag);
+    public override void GetReward(Action<IapResult>? callback, IapRewardFlag flag) => Commercialize.GetReward(this, callback, Grant, flag);
 
     private void Grant(IapResult res)
     {
@@ -320,10 +319,10 @@ public class MultiBag : IapBagArray
 /// <summary>A multi bag offered only until its first claim (kept over runs), and not while its unlock offer shows.</summary>
 public class HotMultiBag : MultiBag
 {
-    public IapReward unlockReward;
+    public IapReward? unlockReward;
     private int _getCount = -1;
 
-    public HotMultiBag(IapData data, string counts) : base(data, counts)
+    public HotMultiBag(IapData? data, string counts) : base(data, counts)
     {
         if (data != null && data.unlockiap != 0)
             unlockReward = Commercialize.GetGameIap(data.unlockiap, 0);
@@ -353,7 +352,7 @@ public class HotMultiBag : MultiBag
         _ => getCount == 0 && base.IsShow(type) && (unlockReward is not IShowObject unlock || !unlock.IsShow(type)),
     };
 
-    public override void GetReward(Action<IapResult> callback, IapRewardFlag flag) =>
+    public override void GetReward(Action<IapResult>? callback, IapRewardFlag flag) =>
         base.GetReward(res =>
         {
             if (res.result == IapResultMessage.Success)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -22,20 +21,21 @@ public class SpeedModeUI : UIViewBase
     public const int OfflineNotice = 3251;
     public const int NetworkNotice = 3252;
 
-    public Transform rankParent;
-    public Transform rewardParent;
-    public Text playerName;
-    public Text playerCrossTime;
-    public UIBtnBase back, enterGame, speedDetain;
+    // Filled by the scene loader from the prefab.
+    public Transform rankParent = null!;
+    public Transform rewardParent = null!;
+    public Text playerName = null!;
+    public Text playerCrossTime = null!;
+    public UIBtnBase back = null!, enterGame = null!, speedDetain = null!;
     [NonSerialized] public List<SpeedModeRankItem> item = new();
     [NonSerialized] public List<SpeedRewardItem> rewardItems = new();
-    public CanvasGroup group1;
-    public CanvasGroup group2;
-    public GameObject onLoad;
-    public GameObject content;
+    public CanvasGroup group1 = null!;
+    public CanvasGroup group2 = null!;
+    public GameObject onLoad = null!;
+    public GameObject content = null!;
 
     /// <summary>Says why the ranking is not there: offline, or the service did not answer.</summary>
-    public Text notice;
+    public Text notice = null!;
 
     public override void OnChildStart()
     {
@@ -56,7 +56,7 @@ public class SpeedModeUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (SpeedModeRankItem row in item)
             row?.ReturnToPool();
@@ -127,7 +127,7 @@ public class SpeedModeUI : UIViewBase
     // The player's own line: the ranking name and best time once the speed mission has been finished.
     private void ShowOwnLine()
     {
-        Mission speed = Mission.speedMission;
+        Mission? speed = Mission.speedMission;
         if (speed != null && speed.isComplete)
         {
             if (playerName)
@@ -187,7 +187,7 @@ public class SpeedModeUI : UIViewBase
     /// <summary>Starts a run once the entry offer has gone through.</summary>
     public void OnEnterGame()
     {
-        IapReward entry = Commercialize.GetGameIap(EntryOffer, 0);
+        IapReward? entry = Commercialize.GetGameIap(EntryOffer, 0);
         if (entry == null)
         {
             GameDebug.LogError("竞速入口礼包缺失: " + EntryOffer);
@@ -197,7 +197,7 @@ public class SpeedModeUI : UIViewBase
         {
             if (result?.result != IapResultMessage.Success)
                 return;
-            Mission speed = Mission.speedMission;
+            Mission? speed = Mission.speedMission;
             speed?.GetEditorData(info =>
             {
                 if (info == null)
@@ -221,9 +221,10 @@ public class SpeedModeRankItem : Behaviour, IPoolObject
     public const string Template = "UICompont/SpeedMode/speedItem.prefab";
 
     public Graphic[] rank = Array.Empty<Graphic>();
-    public new Text name;
-    public Text time;
-    public ObjectPool pool { get; set; }
+    // Filled by the scene loader from the prefab.
+    public new Text name = null!;
+    public Text time = null!;
+    public ObjectPool? pool { get; set; }
     [NonSerialized] public int rankIndex;
 
     public void SetRank(int place, rankDetail detail)
@@ -264,13 +265,14 @@ public class SpeedModeRankItem : Behaviour, IPoolObject
 /// <summary>The rules popup "SpeedDetailUI": pages side by side, moved one page at a time, and the kill figures.</summary>
 public class SpeedDetailUI : UIViewBase
 {
-    public UIBtnBase left, right, back;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase left = null!, right = null!, back = null!;
     public Transform[] panles = Array.Empty<Transform>();
     [NonSerialized] public int currIndex;
     public Image[] dots = Array.Empty<Image>();
     public Color anDotColor = new(1f, 1f, 1f, 0.3f);
-    public RectTransform panleContent;
-    public Text normalKill, headKill, assKill, excKill;
+    public RectTransform panleContent = null!;
+    public Text normalKill = null!, headKill = null!, assKill = null!, excKill = null!;
     public int speedDropId = 2114;
 
     public override void OnChildStart()
@@ -290,7 +292,7 @@ public class SpeedDetailUI : UIViewBase
     /// <summary>The least count of a drop row, the figure one kill earns; 0 for a missing row or a damaged figure.</summary>
     public static float KillFigure(int dropId)
     {
-        DropData row = DataInit.GetSqlService<DropData>()?.WhereID(dropId);
+        DropData? row = DataInit.GetSqlService<DropData>()?.WhereID(dropId);
         if (row == null)
         {
             GameDebug.LogError("竞速击杀掉落缺失: DropData " + dropId);
@@ -352,11 +354,12 @@ public class SpeedRewardItem : UIBtnBase
 {
     public const string Template = "UICompont/SpeedMode/reward.prefab";
 
-    public Image icon;
-    public Text count;
-    public GameObject hasGet;
-    public Text timeLimit;
-    [NonSerialized] public SpeedReward reward;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text count = null!;
+    public GameObject hasGet = null!;
+    public Text timeLimit = null!;
+    [NonSerialized] public SpeedReward? reward;
 
     public void SetReward(SpeedReward value)
     {

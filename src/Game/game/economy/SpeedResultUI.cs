@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -49,18 +48,19 @@ public class EnterRankListUI : UIViewBase
     // "OK": the shipped 711 reads "Quit", which would tell the player the entry is over.
     public const int RefusedOption = 407;
 
-    public Text rankText;
-    public Text successTime;
-    public UIBtnBase okBtn;
-    public InputField pcInput;
-    public UIBtnBase input;
-    public Text placholder;
-    public Text inputText;
-    public RectTransform inputRoot;
+    // Filled by the scene loader from the prefab.
+    public Text rankText = null!;
+    public Text successTime = null!;
+    public UIBtnBase okBtn = null!;
+    public InputField pcInput = null!;
+    public UIBtnBase input = null!;
+    public Text placholder = null!;
+    public Text inputText = null!;
+    public RectTransform inputRoot = null!;
     [NonSerialized] public bool isSelect;
-    [NonSerialized] public Action callBack;
+    [NonSerialized] public Action? callBack;
     /// <summary>Runs instead of <see cref="callBack"/> when the opener asked to hear whether the name was ranked.</summary>
-    [NonSerialized] public Action<bool> rankedCallBack;
+    [NonSerialized] public Action<bool>? rankedCallBack;
     [NonSerialized] public bool isChecking;
     [NonSerialized] public string sendName = "";
 
@@ -75,7 +75,7 @@ public class EnterRankListUI : UIViewBase
         input?.OnActive(true);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 } && args[0] is Action done)
             callBack = done;
@@ -112,11 +112,40 @@ public class EnterRankListUI : UIViewBase
     public void OnClickAndroidInput() =>
         SDKMgr.GetInstance().MyCommon?.OpenInput(inputText ? inputText.text : "", OnInputValueChanged, onKeybordShowChange);
 
-    public void OnInputValueChanged(string text)
+    /// <summary>
+    /// What of a typed text can be a ranking name: no control or invisible formatting characters (which could hide
+    /// a banned word or turn the ranking's text around), no half of a character pair, no leading spaces, and at most
+    /// <see cref="MaxName"/> characters, a pair never cut.
+    /// </summary>
+    public static string NameOf(string? typed)
     {
-        text ??= "";
-        if (text.Length > MaxName)
-            text = text[..MaxName];
+        var name = new System.Text.StringBuilder();
+        string text = typed ?? "";
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair)
+            {
+                if (name.Length + 2 > MaxName)
+                    break;
+                name.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (char.IsSurrogate(c) || char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format)
+                continue;
+            if (name.Length == 0 && char.IsWhiteSpace(c))
+                continue;
+            if (name.Length >= MaxName)
+                break;
+            name.Append(c);
+        }
+        return name.ToString();
+    }
+
+    public void OnInputValueChanged(string? text)
+    {
+        text = NameOf(text);
         if (inputText)
         {
             inputText.text = text;
@@ -162,7 +191,10 @@ public class EnterRankListUI : UIViewBase
     {
         if (isChecking)
             return;
-        string name = inputText ? inputText.text ?? "" : "";
+        string name = NameOf(inputText ? inputText.text : "").TrimEnd();
+        // Nothing to rank under: the entry stays open for a name.
+        if (name.Length == 0)
+            return;
         isChecking = true;
         // The name checked is the one shown: typing after OK must not change it behind the check.
         SDKMgr.GetInstance().MyCommon?.CloseInput();
@@ -204,8 +236,8 @@ public class EnterRankListUI : UIViewBase
     // Ends the attempt: the success window follows, at most once per opening.
     private void Finish(bool ranked)
     {
-        Action done = callBack;
-        Action<bool> heard = rankedCallBack;
+        Action? done = callBack;
+        Action<bool>? heard = rankedCallBack;
         callBack = null;
         rankedCallBack = null;
         isChecking = false;
@@ -231,10 +263,11 @@ public class EnterRankListUI : UIViewBase
 /// <summary>The failure window "SpeedFailUI": the consolation reward of the failed run; OK ends the finish step.</summary>
 public class SpeedFailUI : UIViewBase
 {
-    public Image rewardICon;
-    public Text rewardCount;
-    public UIBtnBase ok;
-    public CanvasGroup cg;
+    // Filled by the scene loader from the prefab.
+    public Image rewardICon = null!;
+    public Text rewardCount = null!;
+    public UIBtnBase ok = null!;
+    public CanvasGroup cg = null!;
 
     public override void OnChildStart() => ok?.AddListener(OnOk);
 
@@ -244,11 +277,11 @@ public class SpeedFailUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (cg)
             cg.alpha = 0f;
-        SpeedReward reward = SpeedProcedure.Current?.rewards is { Count: > 0 } r ? r[0] : null;
+        SpeedReward? reward = SpeedProcedure.Current?.rewards is { Count: > 0 } r ? r[0] : null;
         if (reward == null)
         {
             // Nothing to show; the window must still come up so its OK can end the step.
@@ -276,9 +309,10 @@ public class SpeedFailUI : UIViewBase
 /// <summary>One time reward of the success window.</summary>
 public class RankSuccessReward : Behaviour
 {
-    public Image rewardIcon;
-    public Text rewardCount;
-    public GameObject countRoot, getIcon, effect;
+    // Filled by the scene loader from the prefab.
+    public Image rewardIcon = null!;
+    public Text rewardCount = null!;
+    public GameObject countRoot = null!, getIcon = null!, effect = null!;
 
     public void Refesh(SpeedReward reward)
     {
@@ -305,17 +339,18 @@ public class RankSuccessUI : UIViewBase
 {
     public const string NoRewardLog = "竞速模式没有胜利奖励";
 
-    public Text timeLabel;
-    public UIBtnBase getBtn;
-    public RectTransform lastSlider;
+    // Filled by the scene loader from the prefab.
+    public Text timeLabel = null!;
+    public UIBtnBase getBtn = null!;
+    public RectTransform lastSlider = null!;
     public float lSliderLength = 186f;
-    public RectTransform newSlider;
+    public RectTransform newSlider = null!;
     public float nSliderLength = 192f;
     public RankSuccessReward[] successRewards = Array.Empty<RankSuccessReward>();
     [NonSerialized] public List<SpeedReward> rewards = new();
     public Text[] times = Array.Empty<Text>();
     /// <summary>Why the run is not ranked (its text id is the first argument); hidden for a ranked run.</summary>
-    public Text rankNote;
+    public Text rankNote = null!;
     [NonSerialized] public List<float> rTimes = new();
     [NonSerialized] public List<SpeedReward> speedRewards = new();
     [NonSerialized] public int rewardCount;
@@ -343,7 +378,7 @@ public class RankSuccessUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         float run = SpeedResultText.ClockTime;
         if (timeLabel)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -23,12 +22,12 @@ public class SpeedReward : IRewardObject, IRewardResult, IconObject, IShowObject
         public readonly List<SpeedReward> rewardList = new();
     }
 
-    public RacingRewards dbData;
+    public RacingRewards? dbData;
     public bool hasComplete;
     public Commodity rewardCommodity;
-    public Mission mission;
+    public Mission? mission;
 
-    public SpeedReward(RacingRewards data, Mission mission)
+    public SpeedReward(RacingRewards? data, Mission? mission)
     {
         this.mission = mission;
         dbData = data;
@@ -42,9 +41,9 @@ public class SpeedReward : IRewardObject, IRewardResult, IconObject, IShowObject
 
     public bool IsShow(int type) => rewardCommodity?.IsShow(type) == true;
 
-    public string rewardDes => rewardCommodity?.rewardDes;
+    public string? rewardDes => rewardCommodity?.rewardDes;
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback)
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback)
     {
         if (rewardCommodity == null)
         {
@@ -72,10 +71,10 @@ public class SpeedReward : IRewardObject, IRewardResult, IconObject, IShowObject
     {
         if (rewardList.Count > 0)
             return process;
-        Mission speed = MissionSystem.Instance.missionList.Find(m => m.dbData != null && m.dbData.IsSpeed());
+        Mission? speed = MissionSystem.Instance.missionList.Find(m => m.dbData != null && m.dbData.IsSpeed());
         List<RacingRewards> rows = DataInit.GetSqlService<RacingRewards>()?.WhereList(null) ?? new List<RacingRewards>();
         // A stable sort: equal limits keep their table order.
-        rewardList.AddRange(rows.Where(r => r != null).Select(r => new SpeedReward(r, speed)).OrderByDescending(r => r.dbData.time));
+        rewardList.AddRange(rows.Where(r => r != null).OrderByDescending(r => r.time).Select(r => new SpeedReward(r, speed)));
         return process;
     }
 }

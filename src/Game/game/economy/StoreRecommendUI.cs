@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -14,8 +13,9 @@ namespace Nightward.Game.Economy;
 public class StoreRecommendUI : UIViewBase
 {
     public StoreItemButton[] item = Array.Empty<StoreItemButton>();
-    public UIBtnBase back;
-    public CanvasGroup canvasGroup;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase back = null!;
+    public CanvasGroup canvasGroup = null!;
     public MoneyButton[] moneyButton = Array.Empty<MoneyButton>();
 
     public override void OnChildStart()
@@ -74,7 +74,7 @@ public class StoreRecommendUI : UIViewBase
         return picks.OrderBy(p => p.row.level).Select(p => p.bag).ToList();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is not { Length: > 0 } || args[0] is not List<Cost> lack)
             return;

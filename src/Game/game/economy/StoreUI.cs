@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -20,16 +19,17 @@ public class StoreUI : UIViewBase
     public const string FreezeKey = "StoreUISetToggle";
     public const int WeaponTab = 4;
 
-    public UIToggleGroup group;
-    public Transform content;
-    public Transform newWeaponContent;
+    // Filled by the scene loader from the prefab.
+    public UIToggleGroup group = null!;
+    public Transform content = null!;
+    public Transform newWeaponContent = null!;
     [NonSerialized] public StoreItemBase[] itemList = Array.Empty<StoreItemBase>();
-    public UIBtnBase back;
-    public CanvasGroup itemCanvas;
-    public ArrowWeaponItem weaponBuy;
+    public UIBtnBase back = null!;
+    public CanvasGroup itemCanvas = null!;
+    public ArrowWeaponItem weaponBuy = null!;
     public Text[] rewardContent = Array.Empty<Text>();
     public int[] rewardContentIndex = Array.Empty<int>();
-    public Image mask;
+    public Image mask = null!;
 
     // Which fill is current: a late card of an earlier fill is put back instead of shown.
     [NonSerialized] private int fillVersion;
@@ -38,7 +38,7 @@ public class StoreUI : UIViewBase
     [NonSerialized] public StoreToggle[] tabs = Array.Empty<StoreToggle>();
 
     /// <summary>The tab index of a toggle (its place among the five); -1 for none.</summary>
-    public int TabIndex(UIToggle toggle) => toggle is StoreToggle t ? Array.IndexOf(tabs, t) : -1;
+    public int TabIndex(UIToggle? toggle) => toggle is StoreToggle t ? Array.IndexOf(tabs, t) : -1;
 
     /// <summary>The tab shown now.</summary>
     public int currentTab => TabIndex(group?.currentToggle);
@@ -59,7 +59,7 @@ public class StoreUI : UIViewBase
     }
 
     /// <summary>The tab a currency selects: element 1, alloy 2, memory fragments 3, anything else the hot tab.</summary>
-    public static int TabOf(object arg) => arg switch
+    public static int TabOf(object? arg) => arg switch
     {
         MoneyType.Element => 1,
         MoneyType.Alloy => 2,
@@ -102,7 +102,7 @@ public class StoreUI : UIViewBase
     public override void OnShowStart() => ShowTab(model?.args is { Length: > 0 } args ? TabOf(args[0]) : 0);
 
     /// <summary>A currency counter clicked while the store is on top asks for the store again: its tab comes up.</summary>
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Stay && args is { Length: > 0 })
             ShowTab(TabOf(args[0]));
@@ -191,7 +191,7 @@ public class StoreUI : UIViewBase
             itemCanvas.alpha = 1f;
         if (weaponBuy)
             weaponBuy.SetBag(weaponBags.FirstOrDefault());
-        IapReward bag = weaponBuy ? weaponBuy.iapBag : null;
+        IapReward? bag = weaponBuy ? weaponBuy.iapBag : null;
         for (int i = 0; i < rewardContent.Length; i++)
         {
             if (!rewardContent[i])
@@ -222,7 +222,7 @@ public class StoreUI : UIViewBase
     /// <summary>Buys the weapon page's offer; one reward popup per good that was still offered before the purchase.</summary>
     public void OnBuyWeapon()
     {
-        IapReward bag = weaponBuy ? weaponBuy.iapBag : null;
+        IapReward? bag = weaponBuy ? weaponBuy.iapBag : null;
         if (bag == null)
             return;
         var shown = new List<Commodity>();
@@ -251,7 +251,7 @@ public class StoreUI : UIViewBase
 
 internal static class StoreRows
 {
-    public static IapData row(this IapReward bag) => bag?.iap?.dbData as IapData;
+    public static IapData? row(this IapReward? bag) => bag?.iap?.dbData as IapData;
 }
 
 /// <summary>A store tab: its goods, and it hides itself for good once none of them can still be offered.</summary>
@@ -309,14 +309,14 @@ public class StoreToggle : UIToggle
 /// <summary>A pooled card of the store: one offer's bag.</summary>
 public abstract class StoreItemBase : UIBtnBase
 {
-    [NonSerialized] public IapReward iapBag;
+    [NonSerialized] public IapReward? iapBag;
 
     public abstract void GetIap(Action<IapResult> callback);
 
     protected override void OnChildDestroy() => ObjectPool.TryRemove(gameObject);
 
     /// <summary>Builds the cards of the bags that are offered under <paramref name="parent"/>; the callback gets them all, in arrival order.</summary>
-    public static void CreatButton(Transform parent, Action<StoreMoneyItem[]> callback, IapReward[] data)
+    public static void CreatButton(Transform? parent, Action<StoreMoneyItem[]> callback, IapReward[] data)
     {
         var cards = new List<StoreMoneyItem>();
         var voter = new Voter(data.Length, () => callback?.Invoke(cards.ToArray()));
@@ -346,15 +346,16 @@ public class StoreMoneyItem : StoreItemBase
 {
     public static readonly IReadOnlyList<int> DoubleRows = new[] { 9105, 9205, 9305 };
 
-    public GameObject cutoff;
-    public Text cutoffText;
-    public Image icon;
+    // Filled by the scene loader from the prefab.
+    public GameObject cutoff = null!;
+    public Text cutoffText = null!;
+    public Image icon = null!;
     public StoreCommodyItem[] reward = Array.Empty<StoreCommodyItem>();
-    public Label title;
-    public Text price;
-    public GameObject ads;
-    public GameObject firstDouble;
-    public Text doubleText;
+    public Label title = null!;
+    public Text price = null!;
+    public GameObject ads = null!;
+    public GameObject firstDouble = null!;
+    public Text doubleText = null!;
 
     public void SetIcon(IapReward bag, Action callback)
     {
@@ -362,7 +363,7 @@ public class StoreMoneyItem : StoreItemBase
         Commodity[] goods = bag switch
         {
             SingleBag s => s.GetCommodity(0) is { } c ? new[] { c } : Array.Empty<Commodity>(),
-            MultiBag m => Enumerable.Range(0, m.length).Select(m.CommodityAt).Where(c => c != null).ToArray(),
+            MultiBag m => Enumerable.Range(0, m.length).Select(m.CommodityAt).OfType<Commodity>().ToArray(),
             _ => Array.Empty<Commodity>(),
         };
         var voter = new Voter(reward.Length + 1, callback);
@@ -402,7 +403,7 @@ public class StoreMoneyItem : StoreItemBase
         else
             voter.Add();
 
-        IapData row = bag.row();
+        IapData? row = bag.row();
         int n = bag.iap?.totalCount ?? 0;
         bool badge = row != null && DoubleRows.Contains(row.ID) && n % 5 != 0;
         firstDouble?.SetActive(badge);
@@ -437,7 +438,7 @@ public class StoreMoneyItem : StoreItemBase
     public override void GetIap(Action<IapResult> callback) =>
         iapBag?.GetReward(result =>
         {
-            if (result?.result == IapResultMessage.Success && iapBag.row() is { } row)
+            if (result.result == IapResultMessage.Success && iapBag.row() is { } row)
                 Commercialize.SetDailyIapBuyCount(row.ID, Commercialize.GetDailyIapBuyCount(row.ID) + 1);
             callback?.Invoke(result);
         }, IapRewardFlag.None);
@@ -452,10 +453,11 @@ public class StoreMoneyItem : StoreItemBase
 /// <summary>One good of a store card: its icon and count.</summary>
 public class StoreCommodyItem : Behaviour
 {
-    public Image icon;
-    public Text text;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text text = null!;
 
-    public void Set(Commodity commodity, Action callback, long count)
+    public void Set(Commodity? commodity, Action callback, long count)
     {
         if (text)
             text.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -487,17 +489,18 @@ public class StoreCommodyItem : Behaviour
 /// <summary>The offer widget of the recommendation popup.</summary>
 public class StoreItemButton : StoreItemBase
 {
-    public Text title;
-    public Text realCount;
-    public Image icon;
-    public Text price;
-    public Image rewardIcon;
-    public GameObject adsIcon;
+    // Filled by the scene loader from the prefab.
+    public Text title = null!;
+    public Text realCount = null!;
+    public Image icon = null!;
+    public Text price = null!;
+    public Image rewardIcon = null!;
+    public GameObject adsIcon = null!;
 
     public void SetIcon(IapReward bag, Action callback)
     {
         iapBag = bag;
-        IapData row = bag.row();
+        IapData? row = bag.row();
         if (title && row != null)
             title.text = Language.GetContent(row.title);
         if (bag is SingleBag && realCount)
@@ -552,9 +555,10 @@ public class StoreItemButton : StoreItemBase
 /// <summary>The buy button of the store's weapon page.</summary>
 public class ArrowWeaponItem : StoreItemBase
 {
-    public Text text;
+    // Filled by the scene loader from the prefab.
+    public Text text = null!;
 
-    public void SetBag(IapReward bag)
+    public void SetBag(IapReward? bag)
     {
         iapBag = bag;
         if (text)

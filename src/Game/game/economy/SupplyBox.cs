@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
@@ -19,8 +18,8 @@ public enum SupplyType
 /// <summary>What an opened supply box gives: its row's reward, count × multiplier (and the speed run's add).</summary>
 public class SupplyBox : IRewardObject, IRewardResult, IconObject, IShowObject
 {
-    public SupplyBoxData dbData;
-    public IRewardObject target;
+    public SupplyBoxData? dbData;
+    public IRewardObject? target;
     public IntField count;
     public float product = 1f;
 
@@ -53,7 +52,7 @@ public class SupplyBox : IRewardObject, IRewardResult, IconObject, IShowObject
         return target?.GetReward(totalCount.value) ?? 0;
     }
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback)
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback)
     {
         if (target is IconObject icon)
             icon.GetIcon(type, callback);
@@ -61,7 +60,7 @@ public class SupplyBox : IRewardObject, IRewardResult, IconObject, IShowObject
             callback?.Invoke(null);
     }
 
-    public string rewardDes => (target as IRewardResult)?.rewardDes;
+    public string? rewardDes => (target as IRewardResult)?.rewardDes;
 
     public bool IsShow(int type) => true;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
@@ -18,20 +17,20 @@ public abstract class TimingReward
 {
     public string name = "Reward";
     public int dataID;
-    public LocalServerClock clock;
+    public LocalServerClock? clock;
     public float clockTime = 100f;
     public List<IapData> data = new();
     public List<IapReward> reward = new();
-    public Action<TimingReward> callBack;
+    public Action<TimingReward>? callBack;
     public bool canTrigger;
 
     /// <summary>The offer's row, or none when the table lacks it.</summary>
-    public IapData row => data.Count > 0 ? data[0] : null;
+    public IapData? row => data.Count > 0 ? data[0] : null;
 
     public virtual void Init()
     {
         data = new List<IapData>();
-        IapData found = DataInit.GetSqlService<IapData>().WhereID(dataID);
+        IapData? found = DataInit.GetSqlService<IapData>().WhereID(dataID);
         if (found != null)
             data.Add(found);
         else
@@ -41,7 +40,7 @@ public abstract class TimingReward
         // A countdown that ran when the game was closed goes on from where the clock file says it is.
         if (clock.currentTime > 0f && clock.remainTime > 0f)
         {
-            Watch();
+            Watch(clock);
             clock.StartTick();
             RewardBagManager.Instance.GetTimingReward(this);
         }
@@ -68,7 +67,7 @@ public abstract class TimingReward
         // A stopped clock has dropped its own listeners (its per-second save among them): count on a fresh one.
         clock = NewClock();
         clock.Restart();
-        Watch();
+        Watch(clock);
         clock.Save();
         LocalFileMgr.SetDateTime(name, TimeHelper.GetNow());
         canTrigger = false;
@@ -76,10 +75,10 @@ public abstract class TimingReward
 
     private LocalServerClock NewClock() => new(name, clockTime) { ignoreTimescale = true, ignorePause = true };
 
-    private void Watch()
+    private void Watch(LocalServerClock running)
     {
-        clock.onComplete -= OnClockComplete;
-        clock.onComplete += OnClockComplete;
+        running.onComplete -= OnClockComplete;
+        running.onComplete += OnClockComplete;
     }
 
     public void StopClock() => clock?.Stop();
@@ -107,7 +106,7 @@ public class TimingRewardHealth : TimingReward
 {
     public const float LowLife = 0.34f;
 
-    public PropEntity entity;
+    public PropEntity? entity;
 
     public TimingRewardHealth()
     {
@@ -126,7 +125,7 @@ public class TimingRewardHealth : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player)
             OnLifeChange(player.life, 0, LifeChangeType.None);
     }
@@ -135,7 +134,7 @@ public class TimingRewardHealth : TimingReward
     {
         if (!canTrigger)
             return;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         entity ??= PropEntity.Find(PillEntity.RowId);
@@ -169,7 +168,7 @@ public class TimingRewardBullet : TimingReward
     private void OnNodeInit(Node node, EnterNodeType type)
     {
         canTrigger = true;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player && player.weaponManager)
             player.weaponManager.AllWeaponEmpty();
     }
@@ -189,7 +188,7 @@ public class TimingRewardBullet : TimingReward
 public abstract class TimingRewardWindow : TimingReward
 {
     public float openTime;
-    public string uiName;
+    public string? uiName;
 
     public override void Init()
     {
@@ -202,7 +201,7 @@ public abstract class TimingRewardWindow : TimingReward
     {
         if (window != uiName)
             return;
-        float open = UIController.Instance.m_windows.TryGetValue(window, out UIObject ui) ? ui.viewBase?.model?.time ?? 0f : 0f;
+        float open = UIController.Instance.m_windows.TryGetValue(window, out UIObject? ui) ? ui.viewBase?.model?.time ?? 0f : 0f;
         if (Qualifies(open) && canTrigger)
             Fire();
     }
@@ -277,7 +276,7 @@ public class TimingRewardWeapon : TimingReward
     {
         if (!canTrigger)
             return;
-        WeaponEntity weapon = WeaponManager.Instance.GetEntity(WeaponID);
+        WeaponEntity? weapon = WeaponManager.Instance.GetEntity(WeaponID);
         if (weapon == null || !weapon.isGet)
             Fire();
     }
@@ -293,7 +292,7 @@ public class RewardBagManager : Singleton<RewardBagManager>
     public const string GetTimingRewardKey = "GetTimingReward";
 
     public List<TimingReward> timingRewards = new();
-    public TimingReward currentReward;
+    public TimingReward? currentReward;
 
     public AsyncLoadProcess Init(AsyncLoadProcess process)
     {
@@ -318,7 +317,7 @@ public class RewardBagManager : Singleton<RewardBagManager>
         return process;
     }
 
-    public T Get<T>() where T : TimingReward => timingRewards.OfType<T>().FirstOrDefault();
+    public T? Get<T>() where T : TimingReward => timingRewards.OfType<T>().FirstOrDefault();
 
     public void OnEnterGame(EnterNodeType type)
     {
@@ -340,7 +339,7 @@ public class RewardBagManager : Singleton<RewardBagManager>
             return;
         currentReward.StopClock();
         currentReward = null;
-        EventCenter.Dispatch<TimingReward>(GetTimingRewardKey, null);
+        EventCenter.Dispatch<TimingReward?>(GetTimingRewardKey, null);
     }
 
     public void ClearReward(TimingReward reward)
@@ -348,6 +347,6 @@ public class RewardBagManager : Singleton<RewardBagManager>
         if (reward == null || reward != currentReward)
             return;
         currentReward = null;
-        EventCenter.Dispatch<TimingReward>(GetTimingRewardKey, null);
+        EventCenter.Dispatch<TimingReward?>(GetTimingRewardKey, null);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -23,23 +22,25 @@ public class TimingRewardUI : UIViewBase
     [Serializable]
     public class RewardItem
     {
-        public GameObject item;
-        public Image icon;
-        public Text count;
+        // Filled by the scene loader from the prefab.
+        public GameObject item = null!;
+        public Image icon = null!;
+        public Text count = null!;
     }
 
-    public UIBtnBase backBtn;
-    public Text title;
-    public Text timing;
-    public Image iapIcon;
-    public UIBtnBase adBtn;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase backBtn = null!;
+    public Text title = null!;
+    public Text timing = null!;
+    public Image iapIcon = null!;
+    public UIBtnBase adBtn = null!;
     public RewardItem[] rewardItems = Array.Empty<RewardItem>();
-    public GameObject popupWin;
-    public Button okBtn;
-    public Button cancleBtn;
-    public Text popContent;
+    public GameObject popupWin = null!;
+    public Button okBtn = null!;
+    public Button cancleBtn = null!;
+    public Text popContent = null!;
 
-    [NonSerialized] public TimingReward timingReward;
+    [NonSerialized] public TimingReward? timingReward;
     [NonSerialized] public string timeStr = "";
     [NonSerialized] public string popTimeStr = "";
     [NonSerialized] public string timeOverStr = "";
@@ -68,7 +69,7 @@ public class TimingRewardUI : UIViewBase
         timeOverStr = Language.GetContent(TimeOverText);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         BattleController.Instance.Pause(winName ?? WindowName);
         timingReward = RewardBagManager.Instance.currentReward;
@@ -79,7 +80,7 @@ public class TimingRewardUI : UIViewBase
         }
 
         timingReward.StartReward();
-        IapData row = timingReward.row;
+        IapData? row = timingReward.row;
         if (title)
             title.text = row != null ? Language.GetContent(row.title) : "";
         if (row != null)
@@ -93,12 +94,12 @@ public class TimingRewardUI : UIViewBase
             });
         }
 
-        IapReward bag = timingReward.reward.Count > 0 ? timingReward.reward[0] : null;
+        IapReward? bag = timingReward.reward.Count > 0 ? timingReward.reward[0] : null;
         int goods = bag == null ? 0 : Math.Min(bag.rewardCount, rewardItems.Length);
-        for (int i = 0; i < goods; i++)
+        for (int i = 0; bag != null && i < goods; i++)
         {
             RewardItem widget = rewardItems[i];
-            Commodity commodity = bag.GetCommodity(i);
+            Commodity? commodity = bag.GetCommodity(i);
             if (widget == null)
                 continue;
             commodity?.GetIcon(RewardIconType.Normal, sprite =>
@@ -161,7 +162,7 @@ public class TimingRewardUI : UIViewBase
         UIController.Instance.Back();
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         BattleController.Instance.Continue(winName ?? WindowName);
@@ -173,8 +174,8 @@ public class TimingRewardUI : UIViewBase
     /// </summary>
     public void OnAdBtn()
     {
-        TimingReward offer = timingReward;
-        IapReward bag = offer?.reward.Count > 0 ? offer.reward[0] : null;
+        TimingReward? offer = timingReward;
+        IapReward? bag = offer?.reward.Count > 0 ? offer.reward[0] : null;
         if (bag == null)
             return;
         bag.GetReward(result =>

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -19,7 +18,7 @@ public class AreaData : ILocalSave
     public int completeCount;
     public MapSqlData sqlData;
     public int currentCount;
-    public event Action onComplete;
+    public event Action? onComplete;
 
     public AreaData(MapSqlData row, MissionDifficulte difficulty)
     {
@@ -40,7 +39,7 @@ public class AreaData : ILocalSave
 
     public string GetWriteDate() => currentCount.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data) =>
+    public void ReadData(string? data) =>
         currentCount = int.TryParse(data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     public void RegisterEvent(IEnumerable<PropsBase> props)
@@ -77,11 +76,11 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
 {
     public readonly List<AreaData> areaData = new();
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         areaData.Clear();
         var difficulty = mission?.difficulte ?? (MissionDifficulte)Mission.currModle;
-        IEnumerable<MapSqlData> rows = (IEnumerable<MapSqlData>)DataInit.GetSqlService<MapSqlData>()?.tableList ?? Array.Empty<MapSqlData>();
+        IEnumerable<MapSqlData>? rows = (IEnumerable<MapSqlData>?)DataInit.GetSqlService<MapSqlData>()?.tableList ?? Array.Empty<MapSqlData>();
         foreach (MapSqlData row in rows)
         {
             var data = new AreaData(row, difficulty);
@@ -97,7 +96,7 @@ public class AreaCtrl : BattleSystemCtrl<AreaCtrl>
             LocalSave.Write(data);
     }
 
-    public AreaData Find(int id) => areaData.FirstOrDefault(a => a.ID == id);
+    public AreaData? Find(int id) => areaData.FirstOrDefault(a => a.ID == id);
 
     // The controller outlives the battle: its dispose only forgets the counters.
     public override void Dispose() => areaData.Clear();
@@ -111,7 +110,7 @@ public class Area : Behaviour
     public int ID;
     public PropsBase[] needInteractive = Array.Empty<PropsBase>();
     public MissionDifficulte difficulte = MissionDifficulte.Easy | MissionDifficulte.Normal | MissionDifficulte.Hard;
-    [NonSerialized] public AreaData data;
+    [NonSerialized] public AreaData? data;
 
     protected override void Awake()
     {
@@ -146,7 +145,7 @@ public abstract class MapEntity : PropEntity
 
     public abstract int mapIndex { get; }
 
-    public override bool CanShowUse(PropEntity selected) => true;
+    public override bool CanShowUse(PropEntity? selected) => true;
 
     public override bool OnUse()
     {
@@ -181,7 +180,7 @@ public class WardsMap : MapEntity
 /// <summary>A room's volume: entering it tells the map where the player is.</summary>
 public partial class MapPlayerTrigger
 {
-    [NonSerialized] private string _title;
+    [NonSerialized] private string? _title;
 
     /// <summary>The name of the trigger's area.</summary>
     public string title => _title ??= Language.GetContent(
@@ -210,10 +209,10 @@ public class MapArea : Behaviour
     public int index;
     public PlayerPointUI[] pointUI = Array.Empty<PlayerPointUI>();
     public MapData[] mapDatas = Array.Empty<MapData>();
-    public MapUI mapUi;
-    public Text title;
+    public MapUI? mapUi;
+    public Text title = null!; // filled by the scene loader from the prefab
 
-    [NonSerialized] private AreaData data;
+    [NonSerialized] private AreaData? data;
 
     protected override void Start()
     {
@@ -291,14 +290,14 @@ public class MapUI : UIViewBase
     public Color runing = new(0.4f, 0.4f, 0.4f, 1f);
     public Color complete = new(0.3f, 0.7f, 0.4f, 1f);
     public BigArea[] area = Array.Empty<BigArea>();
-    public BigArea currentArea;
-    public UIBtnBase back;
-    public Text title;
-    public Text titleContain;
-    public TouchScale touchScale;
-    public Text currentTitle;
-    public GameObject yizhi;
-    public GameObject weizhi;
+    public BigArea? currentArea;
+    public UIBtnBase? back;
+    public Text? title;
+    public Text? titleContain;
+    public TouchScale? touchScale;
+    public Text? currentTitle;
+    public GameObject? yizhi;
+    public GameObject? weizhi;
     public int index;
 
     private static string CurrentNodeKey => BattleController.Instance.ctrlProcedure?.CurrentNode?.key ?? "";
@@ -320,7 +319,7 @@ public class MapUI : UIViewBase
     /// <summary>Opens map <paramref name="m"/> when its item is owned, else the not-owned view; answers whether it is owned.</summary>
     public static bool OpenMap(int m)
     {
-        MapEntity owned = PropEntity.AllModels.OfType<MapEntity>().FirstOrDefault(e => e.mapIndex == m);
+        MapEntity? owned = PropEntity.AllModels.OfType<MapEntity>().FirstOrDefault(e => e.mapIndex == m);
         bool has = owned != null && owned.count >= 1;
         UIController.Instance.Open(Window, UITweenType.None, has ? m : -1);
         return has;
@@ -347,7 +346,7 @@ public class MapUI : UIViewBase
             currentTitle.text = MapPlayerTrigger.currTrigger ? MapPlayerTrigger.currTrigger.title : "";
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         index = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]) : -1;
         if (index == -1)

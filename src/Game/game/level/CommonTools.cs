@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -23,10 +22,10 @@ public enum NodeProcess
 [Serializable]
 public class NodeProcessCollector
 {
-    public string key;
+    public string? key;
     public int processMaxCount = -1;
     public NodeProcess process;
-    public string args;
+    public string? args;
 }
 
 /// <summary>The condition under which a prop's configured sender fires.</summary>
@@ -34,21 +33,21 @@ public class NodeProcessCollector
 public class ConditionModel
 {
     public SendEventCondition sendEventCondition;
-    public string[] args;
+    public string[]? args;
 }
 
 [Serializable]
 public class EventIDModel
 {
     public uint sendEventID;
-    public string eventArgs;
+    public string? eventArgs;
 }
 
 [Serializable]
 public class EventSenderModel
 {
     public ConditionModel conditionModel = new();
-    public EventIDModel[] sendEventID;
+    public EventIDModel[]? sendEventID;
 }
 
 [Serializable]
@@ -56,7 +55,7 @@ public class ResponseModel
 {
     public bool record = true;
     public ResponseID responseID;
-    public string[] args;
+    public string[]? args;
 }
 
 [Serializable]
@@ -64,14 +63,14 @@ public class EventReciverModel
 {
     public uint eventID;
     public int count = 1;
-    public ResponseModel[] responseModels;
+    public ResponseModel[]? responseModels;
 }
 
 [Serializable]
 public class InitLogicModel
 {
     public ResponseID responseID;
-    public string[] args;
+    public string[]? args;
 }
 
 [Serializable]
@@ -79,13 +78,13 @@ public class InitNodeModel
 {
     public bool record = true;
     public ResponseID responseID;
-    public string[] args;
+    public string[]? args;
 }
 
 [Serializable]
 public class InitNodeLogicalModel
 {
-    public string nodeID;
+    public string? nodeID;
     public InitNodeModel logical = new();
 }
 
@@ -102,13 +101,13 @@ public static class CommonTools
     /// The step of one process record labelled <paramref name="id"/>; none for a record that gives no step (kind None,
     /// an unknown kind, or a run counter that has reached its limit).
     /// </summary>
-    public static RunTimeAction ConvertProcess(string id, NodeProcessCollector process)
+    public static RunTimeAction? ConvertProcess(string? id, NodeProcessCollector process)
     {
         if (process == null)
             return null;
-        if (IsCounted(process) && LocalFileMgr.GetInt(process.key) >= process.processMaxCount)
+        if (IsCounted(process, out string? countKey) && LocalFileMgr.GetInt(countKey) >= process.processMaxCount)
             return null;
-        RunTimeAction step = null;
+        RunTimeAction? step = null;
         switch (process.process)
         {
             case NodeProcess.PlayAnimator:
@@ -128,13 +127,17 @@ public static class CommonTools
         return step;
     }
 
-    private static bool IsCounted(NodeProcessCollector p) => !string.IsNullOrEmpty(p.key) && p.processMaxCount != -1;
-
-    private static void End(string id, string log) => BattleController.Instance.NextFinishAction(id, log);
-
-    private static void PlayAnimator(string id, NodeProcessCollector process)
+    private static bool IsCounted(NodeProcessCollector p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? key)
     {
-        TimelineController cutscene = int.TryParse(process.args, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cutsceneId)
+        key = p.key;
+        return !string.IsNullOrEmpty(key) && p.processMaxCount != -1;
+    }
+
+    private static void End(string? id, string log) => BattleController.Instance.NextFinishAction(id, log);
+
+    private static void PlayAnimator(string? id, NodeProcessCollector process)
+    {
+        TimelineController? cutscene = int.TryParse(process.args, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cutsceneId)
             ? TimelineCtrl.Instance.GetStoryAnimation(cutsceneId)
             : null;
         if (cutscene == null)
@@ -151,12 +154,12 @@ public static class CommonTools
         cutscene.Play(null, null, () =>
         {
             End(id, "NodeEndAction PlayAnimation");
-            if (IsCounted(process))
-                LocalFileMgr.SetInt(process.key, LocalFileMgr.GetInt(process.key) + 1);
+            if (IsCounted(process, out string? key))
+                LocalFileMgr.SetInt(key, LocalFileMgr.GetInt(key) + 1);
         });
     }
 
-    private static void ResultUI(string id, NodeProcessCollector process)
+    private static void ResultUI(string? id, NodeProcessCollector process)
     {
         UIObject window = UIController.Instance.Popup(ResultWindow, UITweenType.None, process.args);
         bool ended = false;
@@ -184,9 +187,9 @@ public static class CommonTools
     /// does not list says so on the success screen, and a query or send the service refused offers a retry first,
     /// so a refusal never passes as a ranked run.
     /// </summary>
-    private static void RankSuccess(string id)
+    private static void RankSuccess(string? id)
     {
-        BattleProcedure p = BattleController.Instance.ctrlProcedure;
+        BattleProcedure? p = BattleController.Instance.ctrlProcedure;
         float t = p?.battleClock?.currentTime ?? 0f;
         float best = p?.currentMission?.crossTime ?? 0f;
         if (t > best)
@@ -205,7 +208,7 @@ public static class CommonTools
         _ = QueryPlace(id, (long)(t * 1000f));
     }
 
-    private static async AsyncTask QueryPlace(string id, long ms)
+    private static async AsyncTask QueryPlace(string? id, long ms)
     {
         UICommpont.OpenLoading();
         bool waiting = true;
@@ -228,7 +231,7 @@ public static class CommonTools
     }
 
     /// <summary>Uploads the run under the stored name; the success screen on success, the error popup otherwise.</summary>
-    public static void SendSpeed(string id, long ms)
+    public static void SendSpeed(string? id, long ms)
     {
         UICommpont.OpenLoading();
         // The mission's best time, which already holds this run, goes out under the stored name.
@@ -243,18 +246,18 @@ public static class CommonTools
     }
 
     /// <summary>The ranking refused or did not answer: retry, or (after a second question) go on unranked.</summary>
-    public static void OpenErrorPupop(string id, Action retry) =>
+    public static void OpenErrorPupop(string? id, Action retry) =>
         CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3248), null,
             new PupupOption(() => { CommonPopup.Close(); OpenSecondPopup(id, retry); }, Language.GetContent(712)),
             new PupupOption(() => { CommonPopup.Close(); retry(); }, Language.GetContent(3249)));
 
-    public static void OpenSecondPopup(string id, Action retry) =>
+    public static void OpenSecondPopup(string? id, Action retry) =>
         CommonPopup.Popup(Language.GetContent(PopupTitleText), Language.GetContent(3250), null,
             new PupupOption(() => { CommonPopup.Close(); retry(); }, Language.GetContent(712)),
             new PupupOption(() => { CommonPopup.Close(); OpenRankeSuccessUI(id, NotTakenNote); }, Language.GetContent(711)));
 
     /// <summary>Opens the speed-mode success screen (with the text of why the run is not ranked, 0 for none) and ends the step when it has closed.</summary>
-    public static void OpenRankeSuccessUI(string id, int note = 0)
+    public static void OpenRankeSuccessUI(string? id, int note = 0)
     {
         UIObject window = UIController.Instance.Open(RankSuccessWindow, UITweenType.None, note);
         window.OnCloseComplete += _ => End(id, "EndAction RankResultUI");
@@ -264,7 +267,7 @@ public static class CommonTools
     /// Whether a report with <paramref name="args"/> meets <paramref name="condition"/> configured with
     /// <paramref name="nodeArgs"/>. Arguments a test needs but the node or the report lacks never meet it.
     /// </summary>
-    public static bool IsConditionReached(NodeCondition condition, string[] nodeArgs, string[] args)
+    public static bool IsConditionReached(NodeCondition condition, string[]? nodeArgs, string[]? args)
     {
         switch (condition)
         {
@@ -283,11 +286,11 @@ public static class CommonTools
         }
     }
 
-    private static bool Same(string[] nodeArgs, string[] args, int i) =>
-        args != null && i < args.Length && string.Equals(nodeArgs[i], args[i], StringComparison.Ordinal);
+    private static bool Same(string[]? nodeArgs, string[]? args, int i) =>
+        nodeArgs != null && args != null && i < args.Length && string.Equals(nodeArgs[i], args[i], StringComparison.Ordinal);
 
     /// <summary>The run-time senders of <paramref name="models"/> for <paramref name="owner"/>; none for no models.</summary>
-    public static EventSender<SendEventCondition>[] CreatSender(EventSenderModel[] models, IEventSender<SendEventCondition> owner)
+    public static EventSender<SendEventCondition>[]? CreatSender(EventSenderModel[] models, IEventSender<SendEventCondition> owner)
     {
         if (models == null)
             return null;
@@ -309,7 +312,7 @@ public static class CommonTools
     }
 
     /// <summary>The run-time receivers of <paramref name="models"/>, bound to <paramref name="owner"/> and listening; none for no models.</summary>
-    public static EventReceiver<ResponseID>[] CreatReceiver(EventReciverModel[] models, IEventReceiver<ResponseID> owner)
+    public static EventReceiver<ResponseID>[]? CreatReceiver(EventReciverModel[]? models, IEventReceiver<ResponseID> owner)
     {
         if (models == null)
             return null;

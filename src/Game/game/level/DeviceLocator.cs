@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.UI;
@@ -18,16 +17,16 @@ public class ToolsStandICon : Behaviour
     public const int BarrierMask = unchecked((int)0xff9fefff);
     public const string PlayerTag = "Player";
 
-    public Image image;
+    public Image image = null!; // filled by the scene loader from the prefab
     public Sprite[] sprites = Array.Empty<Sprite>();
     public float distance = 10f;
-    public Transform toolsstandTrans;
+    public Transform? toolsstandTrans;
     public bool isShow;
     public Vector3 maxScale = new(0.75f, 0.75f, 0.75f);
     public Vector3 minScale = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The player's centre and view camera; the player controller's by default.</summary>
-    [NonSerialized] public Func<(Transform centre, Camera camera)> viewer = () =>
+    [NonSerialized] public Func<(Transform? centre, Camera? camera)> viewer = () =>
     {
         var p = PlayerCtrl.Instance.player;
         return p ? (p.playerCenter ? p.playerCenter : p.transform, p.playerCamera) : (null, null);
@@ -77,7 +76,7 @@ public class ToolsStandICon : Behaviour
             return;
         }
 
-        (Transform centre, Camera camera) = viewer();
+        (Transform? centre, Camera? camera) = viewer();
         if (centre == null || HasBarrier(toolsstandTrans, centre, PlayerTag))
         {
             image?.gameObject.SetActive(false);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -28,16 +27,17 @@ public static class DeviceKeys
 public class WeaponToolStand : OnlyInteractive
 {
     /// <summary>Where the armory hands stand while the upgrade screen is open.</summary>
-    public Transform playerPoint;
-    public GameObject lights;
+    // Filled by the scene loader from the prefab.
+    public Transform playerPoint = null!;
+    public GameObject lights = null!;
 
-    private static PlayerWeaponManager Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
+    private static PlayerWeaponManager? Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
 
     public override bool canInteractive
     {
         get
         {
-            PlayerWeaponManager manager = Manager;
+            PlayerWeaponManager? manager = Manager;
             return manager != null && manager.GetUpgradeWeapon().Count > 0 && isActive;
         }
     }
@@ -62,15 +62,15 @@ public class OldTV : OnlyInteractive
 {
     public static readonly IReadOnlyList<int> bulletTvId = new[] { 9703, 9704, 9705, 9707 };
 
-    public OldTvScreen screen;
+    public OldTvScreen screen = null!; // filled by the scene loader from the prefab
 
     private sealed class Offers
     {
-        public IapReward[] bag;
+        public IapReward?[]? bag;
     }
 
     /// <summary>The TV offers, made once per run and shared by every TV; a missing row gives no offer.</summary>
-    public static IapReward[] iapBag
+    public static IapReward?[] iapBag
     {
         get
         {
@@ -102,7 +102,7 @@ public class OldTV : OnlyInteractive
         {
             if (mode != PlayMode.Story)
                 return true;
-            IapReward[] offers = iapBag.Where(o => o != null).ToArray();
+            IapReward[] offers = iapBag.OfType<IapReward>().ToArray();
             if (offers.Length > 0 && offers.All(o => o.iapState == IapState.Invalid))
                 return false;
             return base.canInteractive;
@@ -124,20 +124,21 @@ public class OldTvScreen : Behaviour
 {
     public const string DefaultFlicker = "Vector1_AEE64498";
 
-    public Renderer render;
-    public Material blackPingmu;
-    public Material haveAdsMat;
+    // Filled by the scene loader from the prefab.
+    public Renderer render = null!;
+    public Material blackPingmu = null!;
+    public Material haveAdsMat = null!;
     public bool isCamera;
-    public LookPoint lookPoint;
+    public LookPoint lookPoint = null!; // filled by the scene loader from the prefab
     public string shandongField = DefaultFlicker;
     public float screenTime;
     public int screenType;
     public bool haveAds;
 
-    [NonSerialized] private PropsBase _pro;
+    [NonSerialized] private PropsBase? _pro;
     [NonSerialized] private int getCount;
 
-    public PropsBase prop
+    public PropsBase? prop
     {
         get
         {
@@ -163,7 +164,7 @@ public class OldTvScreen : Behaviour
 
     public void Tick(float dt)
     {
-        PropsBase p = prop;
+        PropsBase? p = prop;
         if (p == null && lookPoint != null)
             lookPoint.gameObject.SetActive(false);
         if (!isCamera || render == null)
@@ -232,8 +233,9 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
     public SupplyType rewardID = SupplyType.Alloy;
     public int rewardCount;
     public int _group;
-    public GameObject offObj;
-    public GameObject openObj;
+    // Filled by the scene loader from the prefab.
+    public GameObject offObj = null!;
+    public GameObject openObj = null!;
 
     private sealed class Groups
     {
@@ -258,18 +260,20 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
         if (HaveDifficulty())
         {
             Groups g = Session;
-            if (!g.groupBox.TryGetValue(_group, out List<SupplyBoxView> list))
+            if (!g.groupBox.TryGetValue(_group, out List<SupplyBoxView>? list))
                 g.groupBox[_group] = list = new List<SupplyBoxView>();
             list.Add(this);
-            g.randomBox[_group] = RandomHelper.Random(list);
+            // Never none: the list holds this box at least.
+            if (RandomHelper.Random(list) is { } chosen)
+                g.randomBox[_group] = chosen;
         }
 
         base.Awake();
     }
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
-        if (!randomBox.TryGetValue(_group, out SupplyBoxView chosen) || chosen != this)
+        if (!randomBox.TryGetValue(_group, out SupplyBoxView? chosen) || chosen != this)
         {
             Destroy(gameObject);
             return false;
@@ -288,7 +292,7 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical, false);
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical, true);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical, true);
 
     private void Apply(ResponseID logical, bool performance)
     {
@@ -325,7 +329,7 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
     {
         Async.StopAsync(this);
         base.OnDestroy();
-        if (Session.groupBox.TryGetValue(_group, out List<SupplyBoxView> list))
+        if (Session.groupBox.TryGetValue(_group, out List<SupplyBoxView>? list))
             list.Remove(this);
     }
 }
@@ -334,9 +338,9 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
 public abstract class DeviceMask : Behaviour
 {
     public bool isVisiable;
-    [NonSerialized] private PropsBase _propBase;
+    [NonSerialized] private PropsBase? _propBase;
 
-    public PropsBase propBase => _propBase ??= GetComponentInParent<PropsBase>();
+    public PropsBase? propBase => _propBase ??= GetComponentInParent<PropsBase>();
 
     protected abstract string eventKey { get; }
 
@@ -363,7 +367,7 @@ public class WeaponToolStandMask : DeviceMask
 
 public class OldTvMask : DeviceMask
 {
-    public Transform tar;
+    public Transform tar = null!; // filled by the scene loader from the prefab
 
     protected override string eventKey => DeviceKeys.OldTvMask;
 
@@ -372,7 +376,7 @@ public class OldTvMask : DeviceMask
 
 public class MemLinkMask : DeviceMask
 {
-    public Transform tar;
+    public Transform tar = null!; // filled by the scene loader from the prefab
 
     protected override string eventKey => DeviceKeys.MemLinkMask;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -18,11 +17,11 @@ public class OpenBagMatch : OnlyInteractive, IMatch
     public const string BagWindow = "BagUI";
     public const string GameWindow = "GameUI";
 
-    private Match[] _matchObject;
+    private Match[]? _matchObject;
 
-    public Match[] matchObject => _matchObject;
+    public Match[]? matchObject => _matchObject;
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -64,7 +63,7 @@ public class OpenBagMatch : OnlyInteractive, IMatch
     {
         if (!ContainStation(PropsStation.Locked))
             return InteractiveResult.success;
-        PropEntity key = BagPackCtrl.Instance.CanMatchFromBag(this);
+        PropEntity? key = BagPackCtrl.Instance.CanMatchFromBag(this);
         if (key == null)
         {
             UIController.Instance.Open(BagWindow, UITweenType.Fade, "2");
@@ -89,7 +88,7 @@ public class OpenBagMatch : OnlyInteractive, IMatch
         UIController.Instance.Open(GameWindow, UITweenType.None, OpenFlag.Insertion);
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => ApplyLock(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => ApplyLock(logical);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => ApplyLock(logical);
 
@@ -133,11 +132,11 @@ public abstract class DoorBase : OpenBagMatch
     public string closeAudio = "";
     public bool _isOnOpen;
 
-    public abstract void Open(ResponseID logical, bool withAnimation, IEventCallback sender);
+    public abstract void Open(ResponseID logical, bool withAnimation, IEventCallback? sender);
 
-    public abstract void Close(ResponseID logical, bool withAnimation, IEventCallback sender);
+    public abstract void Close(ResponseID logical, bool withAnimation, IEventCallback? sender);
 
-    public abstract void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback sender);
+    public abstract void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback? sender);
 
     public override InterActiveStyle interActiveStyle =>
         ContainStation(PropsStation.LockDead) ? InterActiveStyle.Lockdead : InterActiveStyle.Handle;
@@ -147,7 +146,7 @@ public abstract class DoorBase : OpenBagMatch
 
     public override bool canInteractive => !_isOnOpen && base.canInteractive;
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) =>
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) =>
         Respond(logical, true, sender);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Respond(logical, false, null);
@@ -156,7 +155,7 @@ public abstract class DoorBase : OpenBagMatch
     /// One response. A save replays only the last recorded one without performance, so that path must leave the same
     /// stations as the live one: Off only adds Off, and a lock-dead door stays lock-dead after a resume.
     /// </summary>
-    private void Respond(ResponseID logical, bool animated, IEventCallback sender)
+    private void Respond(ResponseID logical, bool animated, IEventCallback? sender)
     {
         switch (logical)
         {
@@ -210,7 +209,7 @@ public abstract class DoorBase : OpenBagMatch
     }
 
     /// <summary>Off in a record is a shut, unlocked door (locked ones are written as Lock or LockDead): the start lock goes.</summary>
-    public override void ReadData(string data)
+    public override void ReadData(string? data)
     {
         base.ReadData(data);
         if (string.IsNullOrEmpty(data) || lastLogical is not (ResponseID.Off or ResponseID.HalfOff))
@@ -260,7 +259,7 @@ public enum DoorType
 [Serializable]
 public class DoorInfo
 {
-    public Transform door;
+    public Transform? door;
     public Vector3 openValue;
     public Vector3 closeValue;
 }
@@ -276,34 +275,34 @@ public class NormalDoor : DoorBase
     public float delayOpen;
     public float closeTime = 0.5f;
     public float delayClose;
-    public NavMeshObstacle obstacle;
+    public NavMeshObstacle obstacle = null!; // filled by the scene loader from the prefab
 
     /// <summary>Whether the occlusion portal lets the view through; none without a portal.</summary>
     public bool? occlusionOpen;
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
         if (doorInfo == null || doorInfo.Length == 0)
         {
-            Transform leaf = transform.Find(LeafName);
+            Transform? leaf = transform.Find(LeafName);
             doorInfo = new[] { new DoorInfo { door = leaf, openValue = new Vector3(0, 100, 0), closeValue = Vector3.Zero } };
         }
 
         return true;
     }
 
-    public override void Open(ResponseID logical, bool withAnimation, IEventCallback sender) =>
+    public override void Open(ResponseID logical, bool withAnimation, IEventCallback? sender) =>
         Move(logical, withAnimation, i => i.openValue, openTime, delayOpen, withAnimation ? OpenSound(sender) : null);
 
-    public override void Close(ResponseID logical, bool withAnimation, IEventCallback sender) =>
+    public override void Close(ResponseID logical, bool withAnimation, IEventCallback? sender) =>
         Move(logical, withAnimation, i => i.closeValue, closeTime, delayClose, withAnimation ? CloseSound(sender) : null);
 
-    public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback sender) =>
+    public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback? sender) =>
         Move(logical, withAnimation, i => new Vector3(i.openValue.X, i.openValue.Y / 3f, i.openValue.Z), openTime, delayOpen, null);
 
-    private void Move(ResponseID logical, bool animated, Func<DoorInfo, Vector3> target, float time, float delay, string sound)
+    private void Move(ResponseID logical, bool animated, Func<DoorInfo, Vector3> target, float time, float delay, string? sound)
     {
         if (occlusionOpen != null)
             occlusionOpen = true;
@@ -388,11 +387,11 @@ public class NormalDoor : DoorBase
     }
 
     /// <summary>"Itself" is this door as the sender (touch, key, node start, monster); anything else is another sender.</summary>
-    public string OpenSound(IEventCallback sender) => PickSound(true, sender);
+    public string? OpenSound(IEventCallback? sender) => PickSound(true, sender);
 
-    public string CloseSound(IEventCallback sender) => PickSound(false, sender);
+    public string? CloseSound(IEventCallback? sender) => PickSound(false, sender);
 
-    private string PickSound(bool open, IEventCallback sender)
+    private string? PickSound(bool open, IEventCallback? sender)
     {
         string authored = open ? openAudio : closeAudio;
         if (!string.IsNullOrEmpty(authored))
@@ -469,9 +468,9 @@ public class DoubleKeyDoor : NormalDoor
     public List<PropEntity> KeysInBag()
     {
         var keys = new List<PropEntity>();
-        foreach (Match lockGroup in matchObject)
+        foreach (Match lockGroup in matchObject ?? Array.Empty<Match>())
         {
-            PropEntity key = BagPackCtrl.Instance.bagList.FirstOrDefault(e =>
+            PropEntity? key = BagPackCtrl.Instance.bagList.FirstOrDefault(e =>
                 e != null && e.count > 0 && !keys.Contains(e) && e.matchObject != null && e.matchObject.Any(m => ReferenceEquals(m, lockGroup)));
             if (key != null)
                 keys.Add(key);
@@ -502,7 +501,7 @@ public class HandleDoor : NormalDoor
 {
     public GameObject[] handle = Array.Empty<GameObject>();
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         base.OnRunPerformance(logical, sender, args);
         ShowHandles(logical);
@@ -526,9 +525,9 @@ public class HandleDoor : NormalDoor
 /// <summary>Its tape goes once open.</summary>
 public class TapeDoor : NormalDoor
 {
-    public GameObject tape;
+    public GameObject? tape;
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         base.OnRunPerformance(logical, sender, args);
         if (logical == ResponseID.On)
@@ -546,8 +545,8 @@ public class TapeDoor : NormalDoor
 /// <summary>Boarded up when it becomes lock-dead.</summary>
 public class WoodDoor : NormalDoor
 {
-    public GameObject wood;
-    public GameObject lastWood;
+    public GameObject? wood;
+    public GameObject? lastWood;
 
     protected override void OnAddStation(PropsStation flags)
     {
@@ -562,7 +561,7 @@ public class WoodDoor : NormalDoor
 /// <summary>A door held by a chain that a fitting weapon cuts; in speed mode it starts unchained.</summary>
 public class ChainDoor : NormalDoor
 {
-    public Chain chain;
+    public Chain? chain; // the prefab's, else found among the children
 
     protected override void Awake()
     {
@@ -570,7 +569,7 @@ public class ChainDoor : NormalDoor
         base.Awake();
     }
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -585,7 +584,7 @@ public class ChainDoor : NormalDoor
     protected override InteractiveResult OnInteractive() =>
         ContainStation(PropsStation.Locked) ? InteractiveResult.ShowTips(dbData) : base.OnInteractive();
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         base.OnRunPerformance(logical, sender, args);
         DropChain();
@@ -612,7 +611,7 @@ public class Chain : Behaviour, IHurtObject
     public const float SpeedBreakSeconds = 2f;
 
     public WeaponType weapon;
-    public DoorBase door;
+    public DoorBase door = null!; // filled by the scene loader from the prefab
     public PlayMode playMode = PlayMode.Story;
 
     public LayerMaterial material => LayerMaterial.Mental;
@@ -662,7 +661,7 @@ public class Password
     {
         if (!isRandom)
             return this;
-        string saved = enterType == EnterNodeType.FromSave ? LocalSave.Read(SaveUid(randomKey)) : null;
+        string? saved = enterType == EnterNodeType.FromSave ? LocalSave.Read(SaveUid(randomKey)) : null;
         if (!string.IsNullOrEmpty(saved))
         {
             password = saved;
@@ -687,7 +686,7 @@ public class Password
     }
 
     /// <summary>The code under a key; empty when none was rolled yet.</summary>
-    public static string Get(string key) => key != null && globlePassword.TryGetValue(key, out string code) ? code : "";
+    public static string Get(string key) => key != null && globlePassword.TryGetValue(key, out string? code) ? code : "";
 }
 
 /// <summary>The code pad screen's contract as props use it: the code, and what to do when it is typed.</summary>
@@ -703,11 +702,11 @@ public class SafeBox : NormalDoor
 {
     public Password passwordHelper = new();
     public int targetID;
-    private PropsBase _target;
+    private PropsBase? _target;
 
-    public PropsBase target => _target ??= PropsCtrl.Instance.AllListed.FirstOrDefault(p => p != null && p.key == targetID);
+    public PropsBase? target => _target ??= PropsCtrl.Instance.AllListed.FirstOrDefault(p => p != null && p.key == targetID);
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -757,7 +756,7 @@ public class PasswordInputer : OnlyInteractive
 {
     public Password passwordHelper = new();
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -782,12 +781,12 @@ public class PasswordInputer : OnlyInteractive
     }
 
     /// <summary>The lit display; shown only while the pad has power.</summary>
-    public GameObject screen;
+    public GameObject screen = null!; // filled by the scene loader from the prefab
 
     // A locked pad has no power (the stair door's, until the power panel's button): dark, and no button.
     public override bool canInteractive => base.canInteractive && !ContainStation(PropsStation.Locked);
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Follow(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Follow(logical);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Follow(logical);
 
@@ -829,11 +828,11 @@ public class TheDrawer : DoorBase
     public Vector3 openPosition;
     public Vector3 closePosition;
 
-    public override void Open(ResponseID logical, bool withAnimation, IEventCallback sender) => Slide(openPosition, withAnimation);
+    public override void Open(ResponseID logical, bool withAnimation, IEventCallback? sender) => Slide(openPosition, withAnimation);
 
-    public override void Close(ResponseID logical, bool withAnimation, IEventCallback sender) => Slide(closePosition, withAnimation);
+    public override void Close(ResponseID logical, bool withAnimation, IEventCallback? sender) => Slide(closePosition, withAnimation);
 
-    public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback sender)
+    public override void OpenHalf(ResponseID logical, bool withAnimation, IEventCallback? sender)
     {
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -20,7 +19,7 @@ public static class InteractionKeys
     /// <summary>Adds the step to the running engine once.</summary>
     public static void Register()
     {
-        EngineHost engine = EngineHost.Current;
+        EngineHost? engine = EngineHost.Current;
         if (engine == null || engine.HasSystem(SystemName))
             return;
         engine.AddSystem(FramePhase.LateUpdate, SystemName, Update);
@@ -30,7 +29,7 @@ public static class InteractionKeys
     private sealed class LiveButtons
     {
         public readonly List<UIInteractionNode> nodes = new();
-        public Transform layer;
+        public Transform? layer;
         public int keyTakenFrame = -1;
         public readonly List<UIInteractionNode> tipless = new();
     }
@@ -48,9 +47,9 @@ public static class InteractionKeys
     public static void SetLayer(Transform layer) => GameSession.Of<LiveButtons>().layer = layer;
 
     /// <summary>The parent the buttons are placed under: the HUD's layer while it stands, else the main canvas.</summary>
-    public static Transform Layer()
+    public static Transform? Layer()
     {
-        Transform layer = GameSession.Of<LiveButtons>().layer;
+        Transform? layer = GameSession.Of<LiveButtons>().layer;
         return layer is not null && layer ? layer : Nightward.Framework.UI.UICommpont.UICanvas?.transform;
     }
 
@@ -64,7 +63,7 @@ public static class InteractionKeys
         List<UIInteractionNode> live = GameSession.Of<LiveButtons>().nodes;
         live.Clear();
         live.AddRange(ctrl.interList);
-        Transform hud = Layer();
+        Transform? hud = Layer();
         // A window that holds the battle (bag, item view, code pad) covers the buttons: they neither show nor take E.
         bool held = Nightward.Game.Battle.BattleController.Instance.pauseList?.Count > 0;
         foreach (UIInteractionNode node in live)
@@ -81,7 +80,7 @@ public static class InteractionKeys
 
         // Of several buttons in the view cone, E takes the one nearest the centre of the view, and only that one
         // shows the key: the player sees which item E takes.
-        UIInteractionNode aimed = held ? null : Aimed(live, viewer);
+        UIInteractionNode? aimed = held ? null : Aimed(live, viewer);
         foreach (UIInteractionNode node in live)
             node?.ShowKey(ReferenceEquals(node, aimed));
         if (aimed == null || !Input.GetKeyDown(UseKey) || GameSession.Of<LiveButtons>().keyTakenFrame == Time.frameCount)
@@ -123,11 +122,11 @@ public static class InteractionKeys
     }
 
     private static float ViewAngle(UIInteractionNode node, Viewer? viewer) =>
-        viewer == null ? 0f : Vector3Ext.Angle(node.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward);
+        viewer == null || node.lookPoint == null ? 0f : Vector3Ext.Angle(node.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward);
 
     /// <summary>The live, pressable button nearest the view's centre; none when no button is.</summary>
-    public static UIInteractionNode Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>
+    public static UIInteractionNode? Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>
         live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
-            .OrderBy(n => viewer == null ? 0f : Vector3Ext.Angle(n.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward))
+            .OrderBy(n => ViewAngle(n, viewer))
             .FirstOrDefault();
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Agent;
@@ -20,10 +19,10 @@ public class StartClock : Behaviour
     public const int StartText = 2512;
     public const int CancelText = 712;
 
-    public LookPoint lookPoint;
+    public LookPoint lookPoint = null!; // filled by the scene loader from the prefab
 
     /// <summary>Runs the prop's own interaction once confirmed; by default the prop this component sits on.</summary>
-    public Action runProp;
+    public Action? runProp;
 
     public bool confirmed { get; private set; }
 
@@ -81,18 +80,18 @@ public class StartClock : Behaviour
 /// <summary>A pulse on a float property of a prop's material that draws the eye while the prop is usable and seen.</summary>
 public class BilingBiling : Behaviour
 {
-    public Renderer render;
+    public Renderer? render;
     public float minValue;
     public float maxValue;
     public float biliTime = 1f;
-    public string field;
+    public string? field;
     public bool inCamera;
     public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public bool isActive = true;
     public bool includeInteractive;
     public bool isProps = true;
 
-    private PropsBase _props;
+    private PropsBase? _props;
 
     /// <summary>Whether the prop can be used now; the props framework answers.</summary>
     public static Func<PropsBase, bool> CanInteract { get => Session.CanInteract; set => Session.CanInteract = value; }
@@ -105,7 +104,7 @@ public class BilingBiling : Behaviour
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public PropsBase props => _props ??= GetComponentInParent<PropsBase>();
+    public PropsBase? props => _props ??= GetComponentInParent<PropsBase>();
 
     protected override void Update() => Pulse(Time.time);
 
@@ -137,7 +136,7 @@ public class BilingBiling : Behaviour
 /// <summary>An ambient sound of the level that follows the music volume and mute settings.</summary>
 public class RainMusic : Behaviour
 {
-    public AudioSource audioSource;
+    public AudioSource? audioSource;
 
     protected override void Start()
     {

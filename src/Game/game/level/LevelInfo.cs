@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -62,8 +61,8 @@ public class LevelInfo : NodeGraph
     public List<NodeProcessCollector> failProcesses = new();
     public Vector3 bronPoint;
     public Vector3 bronForword;
-    public string LevelTitle;
-    public string levelDes;
+    public string? LevelTitle;
+    public string? levelDes;
     public string[] textOnDie = Array.Empty<string>();
 
     static LevelInfo() => RegisterNodeKinds();
@@ -78,16 +77,17 @@ public class LevelInfo : NodeGraph
 
     /// <summary>A graph of one normal node named <paramref name="nodeName"/> and nothing else (developer walks, tests).</summary>
     public static LevelInfo SingleNode(string nodeName) =>
-        NodeGraph.FromJson<LevelInfo>("{ \"nodes\": [ { \"kind\": \"NewNode\", \"name\": " + System.Text.Json.JsonSerializer.Serialize(nodeName) + " } ] }", "one-node graph");
+        NodeGraph.FromJson<LevelInfo>("{ \"nodes\": [ { \"kind\": \"NewNode\", \"name\": " + System.Text.Json.JsonSerializer.Serialize(nodeName) + " } ] }", "one-node graph")
+        ?? throw new InvalidOperationException("the one-node graph did not read");
 
     /// <summary>The single graph's normal node.</summary>
-    public NewNode FirstNormalNode => GetNodes<NewNode>().FirstOrDefault();
+    public NewNode? FirstNormalNode => GetNodes<NewNode>().FirstOrDefault();
 
     /// <summary>The editor nodes that are <see cref="NodeBase"/>s, in creation order.</summary>
     public IEnumerable<NodeBase> editorNodes => GetNodes<NodeBase>();
 
     /// <summary>Loads the graph of mission <paramref name="id"/>; calls back with none when it does not load.</summary>
-    public static void GetLevelInfo(int id, Action<LevelInfo> callback)
+    public static void GetLevelInfo(int id, Action<LevelInfo?> callback)
     {
         RegisterNodeKinds();
         string path = string.Format(PathFormat, id);
@@ -121,7 +121,7 @@ public abstract class NodeBase : GraphNode
     public int outputPort;
 
     /// <summary>The run-time node that wraps this one during a battle; never stored.</summary>
-    [NonSerialized] public Node RuntimeNode;
+    [NonSerialized] public Node? RuntimeNode;
 }
 
 /// <summary>Where the graph begins; the first one in the list is used.</summary>
@@ -133,26 +133,26 @@ public class StartNode : NodeBase
 public class EndNode : NodeBase
 {
     public NodeCondition enterCondition = NodeCondition.AlwaysTrue;
-    public string[] argsEnter;
+    public string[]? argsEnter;
 }
 
 /// <summary>A normal node: scenes, fog, processes and numbered events of one stretch of the level.</summary>
 public class NewNode : NodeBase
 {
-    public string bgm;
+    public string? bgm;
     public fogSetting frog = new();
     public bool isTeach;
     public uint teachBindNoTeachNodeUID;
     public SceneName[] nodeScene = Array.Empty<SceneName>();
     public float farCamera;
     public SceneName[] unloadScene = Array.Empty<SceneName>();
-    public string onenterGa;
+    public string? onenterGa;
     public List<NodeProcessCollector> nodeEnterProcesses = new();
     public List<NodeProcessCollector> nodeExitProcesses = new();
-    public uint[] eventSendOnEnter;
-    public uint[] eventSendOnEnd;
-    public string title;
-    public string describe;
+    public uint[]? eventSendOnEnter;
+    public uint[]? eventSendOnEnd;
+    public string? title;
+    public string? describe;
     public bool isRefreshNewAIGroup;
 
     /// <summary>The node's possible sets of first-generation monsters; one is picked at entry.</summary>
@@ -165,7 +165,7 @@ public class NewNode : NodeBase
     public Vector2 horLimit = new(-30f, 30f);
     public Vector2 verLimit = new(-30f, 30f);
     public NodeCondition enterCondition = NodeCondition.AlwaysTrue;
-    public string[] argsEnter;
+    public string[]? argsEnter;
     public NodeCondition failedCondition = NodeCondition.PlayerDead;
-    public string[] argsFailed;
+    public string[]? argsFailed;
 }

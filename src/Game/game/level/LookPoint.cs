@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,7 +10,7 @@ namespace Nightward.Game.Level;
 /// <summary>What a look point needs of the player: eye, view camera, body and reach values.</summary>
 public readonly record struct Viewer(
     Vector3 eye, Vector3 cameraPosition, Vector3 cameraForward, Vector3 body,
-    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera camera = null, bool hidden = false);
+    float interDistance = 5f, float interAngle = 30f, float circleDistance = 3.5f, Camera? camera = null, bool hidden = false);
 
 /// <summary>
 /// The spot of a prop the player must look at. While it is visible it tests each frame whether the player faces
@@ -31,13 +30,13 @@ public class LookPoint : Behaviour
     public bool inCamera;
     public bool isForward;
     public bool forwardShow;
-    private PropsBase _props;
+    private PropsBase? _props;
     private int getCount;
     public float interactiveDistance = 10;
     public bool isCircle = true;
     public bool needCircle = true;
-    public event Action<bool> OnInteractiveLookPoint;
-    public UIInteractionNode uiNode;
+    public event Action<bool>? OnInteractiveLookPoint;
+    public UIInteractionNode? uiNode;
     public bool isCreatInterUI;
     public int interactiveCount;
     public bool interactiveProps = true;
@@ -53,7 +52,7 @@ public class LookPoint : Behaviour
     private sealed class ViewerSource
     {
         public Func<Viewer?> get;
-        private Player tagged;
+        private Player? tagged;
         private int taggedFrame = -1;
 
         public ViewerSource() => get = Find;
@@ -82,10 +81,10 @@ public class LookPoint : Behaviour
     }
 
     // Hits of the sight line, kept between frames; a full buffer falls back to the allocating query.
-    private RaycastHit[] sightHits;
+    private RaycastHit[]? sightHits;
 
     /// <summary>The prop this spot belongs to, searched in the parents a limited number of times.</summary>
-    public PropsBase props
+    public PropsBase? props
     {
         get
         {
@@ -115,7 +114,7 @@ public class LookPoint : Behaviour
     {
         get
         {
-            PropsBase p = props;
+            PropsBase? p = props;
             if (!inCamera || !isForward || p == null || !p.canInteractive)
                 return false;
             if (!forwardShow)
@@ -144,7 +143,7 @@ public class LookPoint : Behaviour
     /// <summary>One frame's test against the viewer: ask for the button, keep it or give it back.</summary>
     public void Tick(Viewer? viewer)
     {
-        PropsBase p = props;
+        PropsBase? p = props;
         if (p == null)
         {
             // Every frame would flood the log; once per spot says it.
@@ -221,7 +220,7 @@ public class LookPoint : Behaviour
         count = Math.Min(count, hits.Length);
         for (int i = 0; i < count; i++)
         {
-            GameObject go = hits[i].collider?.gameObject;
+            GameObject? go = hits[i].collider?.gameObject;
             // Window glass is seen through: the nurse station's pistol lies behind the counter's pane.
             if (go == null || go == gameObject || go.layer == HandsLayer || OwnPart(go) || go.GetComponent<SceneLayer>()?.material == Nightward.Game.Weapons.LayerMaterial.Glass)
                 continue;
@@ -234,7 +233,7 @@ public class LookPoint : Behaviour
     // The prop's own colliders (a door's leaf, a cabinet's shell) never hide its own spot.
     private bool OwnPart(GameObject go)
     {
-        PropsBase p = props;
+        PropsBase? p = props;
         return p != null && (go == p.gameObject || go.transform.IsChildOf(p.transform));
     }
 
@@ -258,7 +257,7 @@ public class LookPoint : Behaviour
     /// <summary>A press: counted, announced, and (unless the spot is a plain trigger) handed to the prop.</summary>
     public virtual InteractiveResult Interactive()
     {
-        PropsBase p = props;
+        PropsBase? p = props;
         if (p == null)
             return InteractiveResult.fail;
         interactiveCount++;
@@ -270,13 +269,13 @@ public class LookPoint : Behaviour
 /// <summary>Shown only while its prop is not Off.</summary>
 public class OnShowPoint : LookPoint
 {
-    public override bool canInteractive => base.canInteractive && !props.ContainStation(PropsStation.Off);
+    public override bool canInteractive => base.canInteractive && props != null && !props.ContainStation(PropsStation.Off);
 }
 
 /// <summary>Shown only while its prop is Off.</summary>
 public class OffShowPoint : LookPoint
 {
-    public override bool canInteractive => base.canInteractive && props.ContainStation(PropsStation.Off);
+    public override bool canInteractive => base.canInteractive && props != null && props.ContainStation(PropsStation.Off);
 }
 
 /// <summary>Shown while its prop is Off; a press first lifts the prop's LockDead.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -19,14 +18,14 @@ public partial class MapPlayerTrigger : Behaviour
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public MapPlayerTrigger currTrigger;
-        public Action onPlayerTrigger;
+        public MapPlayerTrigger? currTrigger;
+        public Action? onPlayerTrigger;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The trigger the player last entered; none before the first.</summary>
-    public static MapPlayerTrigger currTrigger { get => Session.currTrigger; set => Session.currTrigger = value; }
+    public static MapPlayerTrigger? currTrigger { get => Session.currTrigger; set => Session.currTrigger = value; }
 
     /// <summary>Raised when the player enters a map trigger.</summary>
     public static event Action onPlayerTrigger { add => Session.onPlayerTrigger += value; remove => Session.onPlayerTrigger -= value; }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -15,20 +14,20 @@ public class Node : IEventCallback, ILocalSave
 {
     public const string NoNextNodeLog = "cannot find next node";
 
-    public List<Node> nextNode;
-    public NodeBase nodeBase;
-    public NewNode editorData;
+    public List<Node>? nextNode;
+    public NodeBase? nodeBase;
+    public NewNode? editorData;
     public NodeType type;
     public CommonStation station;
 
     // The mission whose difficulty names the save keys; the running battle's when none was given.
-    private readonly Mission owner;
+    private readonly Mission? owner;
 
     protected Node()
     {
     }
 
-    public Node(NodeBase objNode, EnterNodeType enterType, Mission mission = null)
+    public Node(NodeBase objNode, EnterNodeType enterType, Mission? mission = null)
     {
         owner = mission;
         nodeBase = objNode;
@@ -53,7 +52,7 @@ public class Node : IEventCallback, ILocalSave
     }
 
     /// <summary>The editor node's name; none for start and end nodes.</summary>
-    public string key => type == NodeType.Normal ? nodeBase?.name : null;
+    public string? key => type == NodeType.Normal ? nodeBase?.name : null;
 
     public string localUid => DifficultyName + "Node" + key;
 
@@ -61,7 +60,7 @@ public class Node : IEventCallback, ILocalSave
     {
         get
         {
-            Mission m = owner ?? BattleController.Instance.ctrlProcedure?.currentMission;
+            Mission? m = owner ?? BattleController.Instance.ctrlProcedure?.currentMission;
             return m == null ? "0" : Mission.DifficultyName(m.difficulte);
         }
     }
@@ -69,7 +68,7 @@ public class Node : IEventCallback, ILocalSave
     public void AddNextNode(Node node) => (nextNode ??= new List<Node>()).Add(node);
 
     /// <summary>Marks the node running, plays its music, and (unless restored) raises its enter events; its enter steps.</summary>
-    public virtual List<IRunTime> OnEnter(EnterNodeType enterType)
+    public virtual List<IRunTime>? OnEnter(EnterNodeType enterType)
     {
         if (type != NodeType.Normal)
             return null;
@@ -83,7 +82,7 @@ public class Node : IEventCallback, ILocalSave
     }
 
     /// <summary>Marks the node complete and raises its end events; its exit steps.</summary>
-    public virtual List<IRunTime> OnExit()
+    public virtual List<IRunTime>? OnExit()
     {
         if (type != NodeType.Normal)
             return null;
@@ -92,22 +91,22 @@ public class Node : IEventCallback, ILocalSave
         return Steps(editorData?.nodeExitProcesses);
     }
 
-    private void Send(uint[] ids)
+    private void Send(uint[]? ids)
     {
         if (ids == null)
             return;
         foreach (uint id in ids)
-            EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, id, null, this);
+            EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, id, null, this);
     }
 
-    private List<IRunTime> Steps(List<NodeProcessCollector> records)
+    private List<IRunTime> Steps(List<NodeProcessCollector>? records)
     {
         var list = new List<IRunTime>();
         if (records == null)
             return list;
         foreach (NodeProcessCollector record in records)
         {
-            RunTimeAction step = CommonTools.ConvertProcess(key, record);
+            RunTimeAction? step = CommonTools.ConvertProcess(key, record);
             if (step != null)
                 list.Add(step);
         }
@@ -119,11 +118,11 @@ public class Node : IEventCallback, ILocalSave
     /// The scene steps of entering this node. A restored battle loads what every reached node loaded, less what they
     /// unloaded; a first load that leaves a single scene replaces every loaded scene.
     /// </summary>
-    public virtual List<IRunTime> LoadScene(List<Node> missionNode, EnterNodeType enterType, bool isfirst) =>
+    public virtual List<IRunTime> LoadScene(List<Node>? missionNode, EnterNodeType enterType, bool isfirst) =>
         LoadScene(missionNode, enterType, isfirst, GameScene.refCount);
 
     /// <summary>As above with <paramref name="loadedScenes"/> scenes loaded through the scene front.</summary>
-    internal List<IRunTime> LoadScene(List<Node> missionNode, EnterNodeType enterType, bool isfirst, int loadedScenes)
+    internal List<IRunTime> LoadScene(List<Node>? missionNode, EnterNodeType enterType, bool isfirst, int loadedScenes)
     {
         var load = new List<SceneName>();
         var unload = new List<SceneName>();
@@ -172,7 +171,7 @@ public class Node : IEventCallback, ILocalSave
     }
 
     /// <summary>With <paramref name="skip"/> the first successor; else the first whose enter condition is <paramref name="condition"/> and is met.</summary>
-    public Node TryGetNextNode(bool skip, NodeCondition condition, string[] args)
+    public Node? TryGetNextNode(bool skip, NodeCondition condition, string[]? args)
     {
         if (nextNode == null)
         {
@@ -187,10 +186,10 @@ public class Node : IEventCallback, ILocalSave
         return nextNode.Find(n => n.IsSuccess(condition, args));
     }
 
-    public Node TryGetNextNode(bool skip) => TryGetNextNode(skip, NodeCondition.AlwaysTrue, null);
+    public Node? TryGetNextNode(bool skip) => TryGetNextNode(skip, NodeCondition.AlwaysTrue, null);
 
     /// <summary>Whether the graph may advance into this node on a report of <paramref name="condition"/>.</summary>
-    public bool IsSuccess(NodeCondition condition, string[] args)
+    public bool IsSuccess(NodeCondition condition, string[]? args)
     {
         switch (type)
         {
@@ -207,22 +206,22 @@ public class Node : IEventCallback, ILocalSave
     }
 
     /// <summary>Whether the battle is lost while this node is current, whatever the report.</summary>
-    public bool IsFail(string[] args) =>
+    public bool IsFail(string[]? args) =>
         type == NodeType.Normal && editorData != null && CommonTools.IsConditionReached(editorData.failedCondition, editorData.argsFailed, args);
 
-    public override string ToString() => type switch
+    public override string? ToString() => type switch
     {
         NodeType.Start => "Start",
         NodeType.End => "End",
         _ => key,
     };
 
-    public virtual void EventCallback(uint eventID, IEventCallback receiver)
+    public virtual void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 
     /// <summary>A saved state by name, whatever its case; no record leaves Locked, any other text reads as Locked.</summary>
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (data == null)
             return;
@@ -253,14 +252,14 @@ public sealed class SceneStep : RunTimeAction
         Unload,
     }
 
-    public SceneStep(string nodeKey, SceneName scene, Mode mode) : base(null)
+    public SceneStep(string? nodeKey, SceneName scene, Mode mode) : base(null)
     {
         this.nodeKey = nodeKey;
         this.scene = scene;
         this.mode = mode;
     }
 
-    public string nodeKey { get; }
+    public string? nodeKey { get; }
 
     public SceneName scene { get; }
 
@@ -272,10 +271,10 @@ public sealed class SceneStep : RunTimeAction
         switch (mode)
         {
             case Mode.Single:
-                GameScene.Load(name, () => Loaded(name));
+                GameScene.Load(name, ok => Loaded(name, ok));
                 break;
             case Mode.Additive:
-                GameScene.LoadAdditive(name, () => Loaded(name));
+                GameScene.LoadAdditive(name, ok => Loaded(name, ok));
                 break;
             default:
                 GameScene.UnLoad(name, () => BattleController.Instance.NextFinishAction(nodeKey, "UnLoadNodeScene==>" + name));
@@ -283,7 +282,14 @@ public sealed class SceneStep : RunTimeAction
         }
     }
 
-    private void Loaded(string name) => BattleController.Instance.NextFinishAction(nodeKey, "LoadNodeScene==>" + name);
+    private void Loaded(string name, bool ok)
+    {
+        // The node's next steps would run in a level that is not there.
+        if (!ok)
+            BattleController.Instance.AbandonBattle("the mission cannot go on: its scene " + name + " did not load (node " + nodeKey + ")");
+        else
+            BattleController.Instance.NextFinishAction(nodeKey, "LoadNodeScene==>" + name);
+    }
 
     public override string ToString() => mode + " " + scene;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -14,8 +13,8 @@ public class NodeShow : Behaviour, ILocalSave
 {
     public int id;
     public bool bornHide;
-    public string showNode;
-    public string hideNode;
+    public string? showNode;
+    public string? hideNode;
     public float hideDelay;
     public float showDelay;
     public uint showEvent;
@@ -30,7 +29,7 @@ public class NodeShow : Behaviour, ILocalSave
         public readonly List<NodeShow> nodeShows = new();
     }
 
-    private Action<uint, string, IEventCallback> handler;
+    private Action<uint, string?, IEventCallback?>? handler;
 
     protected override void Awake() => nodeShows.Add(this);
 
@@ -51,7 +50,7 @@ public class NodeShow : Behaviour, ILocalSave
         nodeShows.Remove(this);
     }
 
-    public void OnGetEvent(uint eventId, string text, IEventCallback sender) => _ = React(eventId);
+    public void OnGetEvent(uint eventId, string? text, IEventCallback? sender) => _ = React(eventId);
 
     private async AsyncTask React(uint eventId)
     {
@@ -82,7 +81,7 @@ public class NodeShow : Behaviour, ILocalSave
 
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + "NodeShow" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data == "0")
             gameObject.SetActive(false);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -73,15 +72,15 @@ public class InteractiveToBag : PropsBase, IBagObject, IBagPrepare, IWatchObject
 
     long IBagObject.count => count;
 
-    PropsData IBagPrepare.dbData => dbData;
+    PropsData? IBagPrepare.dbData => dbData;
 
-    public virtual GameObject uiModel => entity?.uiModel;
+    public virtual GameObject? uiModel => entity?.uiModel;
 
     public virtual string des => dbData == null ? "" : Language.GetContent(dbData.des);
 
     public PutToBagStyle buttonStyle => PutToBagStyle.PutToBag;
 
-    public virtual void GetUIModel(Action<GameObject> callback)
+    public virtual void GetUIModel(Action<GameObject?> callback)
     {
         if (entity == null)
             callback?.Invoke(null);
@@ -109,7 +108,7 @@ public class InteractiveToBag : PropsBase, IBagObject, IBagPrepare, IWatchObject
 
         UIController.Instance.Open(PickupKeys.GameWindow, UITweenType.None, OpenFlag.Insertion);
         ProgressCtrl.Instance.TryNextProgress(key, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
     }
 
     public override void DestroyThis() => RunLogical(ResponseID.Hide, this, true, true, null);
@@ -128,18 +127,18 @@ public abstract class MoneyBase : PropsBase, IBagPrepare, IWatchObject
 
     public abstract int moneyType { get; }
 
-    private PropEntity _money;
+    private PropEntity? _money;
 
-    public override PropEntity entity => _money ??= PropEntity.Find(moneyType)
+    public override PropEntity? entity => _money ??= PropEntity.Find(moneyType)
         ?? PropEntity.GetEntity(DataInit.GetSqlService<PropsData>()?.Where(r => r.ID == moneyType));
 
-    PropsData IBagPrepare.dbData => dbData;
+    PropsData? IBagPrepare.dbData => dbData;
 
     public string des => dbData == null ? "" : Language.GetContent(dbData.des);
 
-    public GameObject uiModel => entity?.uiModel;
+    public GameObject? uiModel => entity?.uiModel;
 
-    public void GetUIModel(Action<GameObject> callback)
+    public void GetUIModel(Action<GameObject?> callback)
     {
         if (entity == null)
             callback?.Invoke(null);
@@ -216,7 +215,7 @@ public class Pill : InteractiveToBag
     public const int FullTip = 442;
     public const int MaxHeld = 99;
 
-    private PillEntity pills => PropEntity.Find(PillEntity.RowId) as PillEntity;
+    private PillEntity? pills => PropEntity.Find(PillEntity.RowId) as PillEntity;
 
     public bool isFull => (pills?.count ?? 0) >= MaxHeld;
 
@@ -260,7 +259,7 @@ public class WaterCup : InteractiveToBag
     }
 
     /// <summary>Spawns a dropped cup that falls from the position; the callback gets it, or none when it cannot load.</summary>
-    public static void CreatWaterCup(Action<WaterCup> callback, System.Numerics.Vector3 position)
+    public static void CreatWaterCup(Action<WaterCup?>? callback, System.Numerics.Vector3 position)
     {
         AssetLoad.LoadSceneObject<WaterCup>(GetPropsPath(PrefabName), null, (cup, _) =>
         {

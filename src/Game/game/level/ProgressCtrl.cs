@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -47,23 +46,23 @@ public class Progress : ILocalSave
     public int progressId;
     public Vector3 pos;
     public float index;
-    public string nodeId;
+    public string? nodeId;
     public ProgressSkip skip;
-    public string skipArg;
+    public string? skipArg;
     public bool isComplete;
-    [NonSerialized] private IProgressObject _target;
+    [NonSerialized] private IProgressObject? _target;
 
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Func<Progress, IProgressObject> FindTarget = _ => null;
+        public Func<Progress, IProgressObject?> FindTarget = _ => null;
         public Func<int, bool> OwnsWeapon = _ => false;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>Finds the entry's target among the current props or node monsters; none until it is there.</summary>
-    public static Func<Progress, IProgressObject> FindTarget { get => Session.FindTarget; set => Session.FindTarget = value; }
+    public static Func<Progress, IProgressObject?> FindTarget { get => Session.FindTarget; set => Session.FindTarget = value; }
 
     /// <summary>Whether the weapon of an item id is owned; the weapons subsystem answers.</summary>
     public static Func<int, bool> OwnsWeapon { get => Session.OwnsWeapon; set => Session.OwnsWeapon = value; }
@@ -74,7 +73,7 @@ public class Progress : ILocalSave
             LocalSave.Read(this, Mission.SaveFile);
     }
 
-    public IProgressObject target => _target ??= FindTarget(this);
+    public IProgressObject? target => _target ??= FindTarget(this);
 
     public Vector3 GetPos() => target?.progressPos ?? pos;
 
@@ -88,7 +87,7 @@ public class Progress : ILocalSave
     // Invariant text: a decimal comma would give another key on some machines.
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + type + index.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data != null)
             isComplete = data == "1";
@@ -128,18 +127,18 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
 {
     public const int HintOfferId = 9701;
 
-    public RunTimeAction progressInit;
-    public RunTimeAction progressRefresh;
-    public Progress currentProgress;
-    public ProgressData progressData;
-    public IapReward iapBag;
+    public RunTimeAction? progressInit;
+    public RunTimeAction? progressRefresh;
+    public Progress? currentProgress;
+    public ProgressData? progressData;
+    public IapReward? iapBag;
     public bool isComplete;
 
     /// <summary>Reward flags of the hint offer: the paid hint's, and the free one's (no sound, no analytics, free).</summary>
     public const int NoAudioFlag = 1;
     public const int FreeFlags = 13;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         int id = mission?.dbData?.ID ?? 0;
         progressInit = new RunTimeAction(() => LoadData(id, enterType));
@@ -149,7 +148,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     {
         iapBag = Commercialize.GetGameIap(HintOfferId, 0);
         string path = string.Format(CultureInfo.InvariantCulture, ProgressData.PathFormat, missionId);
-        void Done(ProgressData data)
+        void Done(ProgressData? data)
         {
             progressData = data?.Copy();
             progressData?.Init(enterType);
@@ -178,7 +177,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
         };
     }
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         progressRefresh = new RunTimeAction(() =>
         {
@@ -201,7 +200,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     /// <summary>Completes the first entry that matches; true when one matched.</summary>
     public bool TryNextProgress(int id, ProgressType type, CompleteProgressPredicate completeType)
     {
-        List<Progress> list = progressData?.progress;
+        List<Progress>? list = progressData?.progress;
         if (list == null)
             return false;
         for (int i = 0; i < list.Count; i++)
@@ -229,7 +228,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     {
         void Granted()
         {
-            Progress next = progressData?.progress?.Find(p => !p.isComplete && !p.HasGet());
+            Progress? next = progressData?.progress?.Find(p => !p.isComplete && !p.HasGet());
             if (next != null)
                 currentProgress = next;
             callback?.Invoke();
@@ -252,7 +251,7 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
     }
 
     /// <summary>Completes every entry of the node <paramref name="key"/>.</summary>
-    public void CompleteNodeProgress(string key)
+    public void CompleteNodeProgress(string? key)
     {
         if (progressData?.progress != null)
         {

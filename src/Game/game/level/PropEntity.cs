@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -31,7 +30,7 @@ public enum PutToBagStyle
 /// <summary>A pick-up shown in the item view before it is taken.</summary>
 public interface IBagPrepare
 {
-    PropsData dbData { get; }
+    PropsData? dbData { get; }
 
     string des { get; }
 
@@ -61,30 +60,30 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public static IEnumerable<PropEntity> AllModels => propsModels.Values;
 
     private bool isLoadModel;
-    private readonly List<Action<GameObject>> modelWaiters = new();
+    private readonly List<Action<GameObject?>> modelWaiters = new();
     private long _maxCount = -1;
     private LongField _count;
-    private Match[] _matchObject;
+    private Match[]? _matchObject;
 
     /// <summary>Interactions with props of this item in the current battle.</summary>
     public int interactiveCount;
 
-    public Sprite icon;
-    public GameObject uiModel { get; private set; }
-    public PropsData dbData { get; set; }
+    public Sprite? icon;
+    public GameObject? uiModel { get; private set; }
+    public PropsData? dbData { get; set; }
 
     /// <summary>The scene object last taken into this item; told when the item is used.</summary>
-    public IBagObject lastSceneObject { get; private set; }
+    public IBagObject? lastSceneObject { get; private set; }
 
-    public Match[] matchObject => _matchObject;
+    public Match[]? matchObject => _matchObject;
 
     /// <summary>The keys of the match groups the item joined, in order.</summary>
     public IReadOnlyList<string> matchs => _matchObject == null ? Array.Empty<string>() : _matchObject.Select(m => m?.ToString() ?? "").ToArray();
 
     /// <summary>Raised on every successful acquisition.</summary>
-    public event Action<PropEntity> onGetCollection;
+    public event Action<PropEntity>? onGetCollection;
 
-    private Action<Meta.ICollection> onGetCollectionItem;
+    private Action<Meta.ICollection>? onGetCollectionItem;
 
     event Action<Meta.ICollection> Meta.ICollection.onGetCollection
     {
@@ -97,14 +96,14 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
 
     public Meta.CollectionType collectionType => (Meta.CollectionType)(dbData?.collectionType ?? 0);
 
-    public ICollectionData collectionData => dbData;
+    public ICollectionData? collectionData => dbData;
 
     /// <summary>The found icon, or the lock icon while the item is not found.</summary>
-    public void GetIcon(Meta.CollectionStation station, Action<Sprite> callback) =>
+    public void GetIcon(Meta.CollectionStation station, Action<Sprite?> callback) =>
         IconLoader.LoadIcon(station is Meta.CollectionStation.Get or Meta.CollectionStation.NewGet ? dbData?.icon : dbData?.lockIcon, callback);
 
     /// <summary>The amount changed (never negative) and the new count.</summary>
-    public event Action<long, long> onCountChanged;
+    public event Action<long, long>? onCountChanged;
 
     public virtual long maxCount
     {
@@ -118,17 +117,17 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
         set => _count.value = value;
     }
 
-    public virtual void Init(PropsData row) => dbData = row;
+    public virtual void Init(PropsData? row) => dbData = row;
 
     /// <summary>The item model of a row: made and cached on the first request; none for no row.</summary>
-    public static PropEntity GetEntity(PropsData row) => GetEntity<PropEntity>(row);
+    public static PropEntity? GetEntity(PropsData? row) => GetEntity<PropEntity>(row);
 
     /// <summary>The item model of a row as <typeparamref name="T"/>; the first request fixes the kind, so another kind gets none.</summary>
-    public static T GetEntity<T>(PropsData row) where T : PropEntity, new()
+    public static T? GetEntity<T>(PropsData? row) where T : PropEntity, new()
     {
         if (row == null)
             return null;
-        if (propsModels.TryGetValue(row.ID, out PropEntity known))
+        if (propsModels.TryGetValue(row.ID, out PropEntity? known))
             return known as T;
         var made = new T();
         made.Init(row);
@@ -140,7 +139,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     /// <summary>Forgets every item model of the session (a new run, tests).</summary>
     public static void ResetAll() => propsModels.Clear();
 
-    public static PropEntity Find(int rowId) => propsModels.TryGetValue(rowId, out PropEntity e) ? e : null;
+    public static PropEntity? Find(int rowId) => propsModels.TryGetValue(rowId, out PropEntity? e) ? e : null;
 
     /// <summary>One of the ammunition stocks (their rows are found by prefab).</summary>
     public bool isAmmunition => this is Weapons.BulletEntity || Weapons.BulletEntity.StockRows.Any(r => r.prefab == dbData?.prefab);
@@ -235,7 +234,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public long Acquire(IBagObject sceneObject)
     {
         lastSceneObject = sceneObject;
-        string[] keys = sceneObject?.editorData?.matchInfo;
+        string[]? keys = sceneObject?.editorData?.matchInfo;
         if (keys != null && keys.Length > 0)
             CreatMatch(keys);
         return Acquire(sceneObject?.count ?? 1);
@@ -251,15 +250,15 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     /// <summary>Whether the player can pay for that many batches.</summary>
     public bool CanCreat(int batches)
     {
-        List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
+        List<CostEntry>? price = dbData?.GetCraftCost(speedMode, batches);
         return price != null && price.Count > 0 && Economy.MoneyInfo.HasEnoughMoney(Prices(price));
     }
 
     /// <summary>Pays for that many batches and answers how many items they make (0 when unpaid); the caller adds them.</summary>
     public long Creat(int batches)
     {
-        List<CostEntry> price = dbData?.GetCraftCost(speedMode, batches);
-        if (price == null || price.Count == 0 || !Economy.MoneyInfo.Spend(dbData.ID, Economy.MoneySpendFlag.None, Prices(price)))
+        List<CostEntry>? price = dbData?.GetCraftCost(speedMode, batches);
+        if (dbData == null || price == null || price.Count == 0 || !Economy.MoneyInfo.Spend(dbData.ID, Economy.MoneySpendFlag.None, Prices(price)))
             return 0;
         return dbData.GetCraftCount(speedMode, batches);
     }
@@ -304,7 +303,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     private bool noModelLogged;
 
     /// <summary>Hands over the inspection model, loading "Props/Watch/{bagPrefab}" once; calls made while it loads wait for it.</summary>
-    public virtual void GetUIModel(Action<GameObject> callback)
+    public virtual void GetUIModel(Action<GameObject?> callback)
     {
         if (uiModel)
         {
@@ -333,15 +332,15 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
         {
             uiModel = model;
             isLoadModel = false;
-            Action<GameObject>[] waiting = modelWaiters.ToArray();
+            Action<GameObject?>[] waiting = modelWaiters.ToArray();
             modelWaiters.Clear();
-            foreach (Action<GameObject> w in waiting)
+            foreach (Action<GameObject?> w in waiting)
                 w(model);
         });
     }
 
     /// <summary>Loads an inspection model under a parent; replaced by tests.</summary>
-    public static Action<string, Transform, Action<GameObject>> LoadModel
+    public static Action<string, Transform?, Action<GameObject?>> LoadModel
     {
         get => GameSession.Of<ModelLoader>().load;
         set => GameSession.Of<ModelLoader>().load = value;
@@ -349,7 +348,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
 
     private sealed class ModelLoader
     {
-        public Action<string, Transform, Action<GameObject>> load = (path, parent, done) =>
+        public Action<string, Transform?, Action<GameObject?>> load = (path, parent, done) =>
             AssetLoad.LoadSceneObject(path, parent, (go, _) => done(go));
     }
 
@@ -380,7 +379,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
             LocalSave.Delete(this);
     }
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (string.IsNullOrEmpty(data))
             return;
@@ -395,7 +394,7 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public virtual bool OnUse()
     {
         // Using the last one removes the item, which forgets its scene object: keep it to tell it.
-        IBagObject from = lastSceneObject;
+        IBagObject? from = lastSceneObject;
         BagPackCtrl.Instance.UseFromBag(this, 1);
         Analytics.SendEvent(AnalyticsType.UseProp, this);
         from?.OnUse();
@@ -403,12 +402,12 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     }
 
     /// <summary>The bag screen shows the use button of the selected item when this answers true.</summary>
-    public virtual bool CanShowUse(PropEntity selected) => ReferenceEquals(selected, this);
+    public virtual bool CanShowUse(PropEntity? selected) => ReferenceEquals(selected, this);
 
     public virtual bool IsShow(int type) => true;
 
     /// <summary>The row's icon for a reward: the sharp one where there is one, the locked one for a locked reward.</summary>
-    public virtual void GetIcon(Economy.RewardIconType type, Action<Sprite> callback)
+    public virtual void GetIcon(Economy.RewardIconType type, Action<Sprite?> callback)
     {
         string path = dbData == null ? "" : type switch
         {
@@ -432,5 +431,5 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     public virtual float GetReward(float amount) =>
         BagPackCtrl.Instance.PutToBag(this, (long)Math.Round(amount, MidpointRounding.ToEven), PutBagFlag.NotAnalystic);
 
-    public string rewardDes => dbData == null || dbData.getDes == 0 ? null : Language.GetContent(dbData.getDes);
+    public string? rewardDes => dbData == null || dbData.getDes == 0 ? null : Language.GetContent(dbData.getDes);
 }

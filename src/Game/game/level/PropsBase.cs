@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -61,10 +60,10 @@ public readonly struct InteractiveResult
     public static readonly InteractiveResult fail = new(ResultType.Fail);
     public static readonly InteractiveResult lockDead = new(ResultType.LockDead);
 
-    public static InteractiveResult ShowTips(PropsData row) =>
+    public static InteractiveResult ShowTips(PropsData? row) =>
         row != null && row.interactiveTip != 0 ? new InteractiveResult(ResultType.ShowTips, row.interactiveTip) : success;
 
-    public static InteractiveResult LockDead(PropsData row) =>
+    public static InteractiveResult LockDead(PropsData? row) =>
         row != null && row.interactiveTip != 0 ? new InteractiveResult(ResultType.LockDead, row.interactiveTip) : lockDead;
 
     public override string ToString() => type + (tips != 0 ? ":" + tips.ToString(CultureInfo.InvariantCulture) : "");
@@ -101,11 +100,11 @@ public class PropEditorData
     /// Texts that would break the prop's save record: it joins fields with "_" and lists with "|". Answers the first
     /// such text, or none when the record is clean.
     /// </summary>
-    public string FindUnsafeArgument()
+    public string? FindUnsafeArgument()
     {
         IEnumerable<string> all = (initLogicModel?.args ?? Array.Empty<string>())
             .Concat(nodeLogical?.Where(n => n?.logical != null).SelectMany(n => n.logical.args ?? Array.Empty<string>()) ?? Enumerable.Empty<string>())
-            .Concat(eventRecivers?.Where(r => r?.responseModels != null).SelectMany(r => r.responseModels)
+            .Concat(eventRecivers?.Where(r => r?.responseModels != null).SelectMany(r => r.responseModels ?? Array.Empty<ResponseModel>())
                 .Where(m => m != null).SelectMany(m => m.args ?? Array.Empty<string>()) ?? Enumerable.Empty<string>());
         return all.FirstOrDefault(a => a != null && (a.Contains('_') || a.Contains('|')));
     }
@@ -127,7 +126,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     {
         public float unInteractiveTime;
         public bool isCountTime = true;
-        public Action<bool> onUnInteractiveProp;
+        public Action<bool>? onUnInteractiveProp;
     }
 
     private static IdleState Idle => GameSession.Of<IdleState>();
@@ -144,7 +143,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     /// <summary>Whether the idle time counts; the HUD's hint popup stops it until the next key interaction.</summary>
     public static bool isCountTime { get => Idle.isCountTime; set => Idle.isCountTime = value; }
 
-    private PropEntity _entity;
+    private PropEntity? _entity;
     public ResponseID lastLogical;
     public string[] lastArgs = Array.Empty<string>();
     public PropEditorData _editorData = new();
@@ -152,26 +151,26 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     private PropsStation _station;
     public bool isActive;
     public int interactiveCount;
-    public event Action<PropsBase> onInteractive;
-    public event Action OnInit;
-    private PropsData _dbData;
+    public event Action<PropsBase>? onInteractive;
+    public event Action? OnInit;
+    private PropsData? _dbData;
     public bool isDrop;
-    public EventReceiver<ResponseID>[] receivers;
-    public EventSender<SendEventCondition>[] senders;
+    public EventReceiver<ResponseID>[]? receivers;
+    public EventSender<SendEventCondition>[]? senders;
     public InterActiveStyle _interActiveStyle = InterActiveStyle.Handle;
-    public event Action<PropsStation> onAddStation;
-    public event Action<PropsStation> onRemoveStation;
-    public event Action onSwitchStation;
-    public Transform ProgressPoint;
+    public event Action<PropsStation>? onAddStation;
+    public event Action<PropsStation>? onRemoveStation;
+    public event Action? onSwitchStation;
+    public Transform? ProgressPoint;
     public EnterNodeType enterType;
 
-    private Action<Node, EnterNodeType> nodeStartHandler;
+    private Action<Node, EnterNodeType>? nodeStartHandler;
 
     public virtual PropEditorData editorData => _editorData;
 
-    public virtual PropsData dbData => _dbData;
+    public virtual PropsData? dbData => _dbData;
 
-    public virtual PropEntity entity => _entity ??= PropEntity.GetEntity(dbData);
+    public virtual PropEntity? entity => _entity ??= PropEntity.GetEntity(dbData);
 
     public virtual long count => editorData?.count ?? 0;
 
@@ -214,7 +213,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     private sealed class PlayerGate
     {
         // Asked by every look point every frame: the scene-wide search runs only while no player is known.
-        private Player player;
+        private Player? player;
         private int searched = -1;
 
         public Func<bool> canAct;
@@ -245,7 +244,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         {
             if (ProgressPoint)
                 return ProgressPoint.position;
-            LookPoint look = gameObject?.GetComponentInChildren<LookPoint>(true);
+            LookPoint? look = gameObject?.GetComponentInChildren<LookPoint>(true);
             if (look != null)
             {
                 ProgressPoint = look.transform;
@@ -300,13 +299,13 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     }
 
     /// <summary>The prop's node was entered (or completed in a resumed save): it becomes usable.</summary>
-    public virtual bool Init(EnterNodeType type, PropsData row)
+    public virtual bool Init(EnterNodeType type, PropsData? row)
     {
         // A prop spawned by the battle (loot, a thrown cup) exists by being made; only placed props are filtered.
         if (!isDrop && !HaveDifficulty())
             return false;
         PropEditorData data = editorData ?? new PropEditorData();
-        string bad = data.FindUnsafeArgument();
+        string? bad = data.FindUnsafeArgument();
         if (bad != null)
         {
             // Such a text would corrupt the save record; the prop stays out of play rather than break the save.
@@ -336,7 +335,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         return true;
     }
 
-    private EventReceiver<ResponseID>[] CreatReceivers(List<EventReciverModel> models)
+    private EventReceiver<ResponseID>[]? CreatReceivers(List<EventReciverModel> models)
     {
         if (models == null)
             return null;
@@ -359,7 +358,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         return result;
     }
 
-    private EventSender<SendEventCondition>[] CreatSenders(List<EventSenderModel> models)
+    private EventSender<SendEventCondition>[]? CreatSenders(List<EventSenderModel> models)
     {
         if (models == null)
             return null;
@@ -381,7 +380,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     }
 
     /// <summary>Applies a response: the kind's meaning first, then Show, Hide and Destroy as every prop has them.</summary>
-    public void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         string[] argArray = args?.ToArray() ?? Array.Empty<string>();
         if (record && editorData?.recordAll == true)
@@ -411,7 +410,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         }
     }
 
-    protected virtual void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected virtual void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
     }
 
@@ -419,11 +418,11 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     {
     }
 
-    public virtual void EventCallback(uint eventID, IEventCallback receiver)
+    public virtual void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 
-    private void OnNodeStart(Node node, EnterNodeType type)
+    private void OnNodeStart(Node? node, EnterNodeType type)
     {
         if (editorData?.nodeLogical == null || node == null)
             return;
@@ -498,7 +497,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         if (BattleController.Instance.ctrlProcedure?.isResult == true || !hasEnoughInteractiveCount)
             return InteractiveResult.fail;
         int before = interactiveCount;
-        PropEntity item = entity;
+        PropEntity? item = entity;
         if (item != null)
         {
             item.interactiveCount++;
@@ -562,7 +561,7 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
         (receivers == null ? "" : string.Join("|", receivers.Select(r => (r?.receiveCount ?? 0).ToString(CultureInfo.InvariantCulture)))) + "_" +
         interactiveCount.ToString(CultureInfo.InvariantCulture);
 
-    public virtual void ReadData(string data)
+    public virtual void ReadData(string? data)
     {
         if (string.IsNullOrEmpty(data))
             return;

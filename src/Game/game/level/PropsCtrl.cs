@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -17,9 +16,9 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     public const string InteractionNodePath = "UICompont/GameUi/UIInteractionNode.prefab";
 
     public readonly Dictionary<string, List<PropsBase>> allProps = new();
-    public List<PropsBase> currentProps;
-    public RunTimeAction addProps;
-    public RunTimeAction initProps;
+    public List<PropsBase>? currentProps;
+    public RunTimeAction? addProps;
+    public RunTimeAction? initProps;
     public readonly List<RunTimeAction> initCompleteProps = new();
     public readonly List<PropsParent> propsParent = new();
     public readonly List<UIInteractionNode> interList = new();
@@ -38,7 +37,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
 
     public PropsCtrl() => InteractionKeys.Register();
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         if (enterType == EnterNodeType.NodeRestart)
             return;
@@ -56,14 +55,15 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
         });
     }
 
-    public override void OnCompleteNodeFromSave(Node node)
+    public override void OnCompleteNodeFromSave(Node? node)
     {
         string nodeKey = node?.key ?? "";
-        RunTimeAction step = null;
+        RunTimeAction? step = null;
         step = new RunTimeAction(() =>
         {
             InitList(allProps.TryGetValue(nodeKey, out var list) ? list : null, EnterNodeType.FromSave);
-            initCompleteProps.Remove(step);
+            if (step != null)
+                initCompleteProps.Remove(step);
             BattleController.Instance.NextFinishAction(nodeKey, "initCompleteProps: " + nodeKey);
         });
         initCompleteProps.Add(step);
@@ -95,7 +95,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
         InitList(currentProps, enterType);
     }
 
-    private static void InitList(List<PropsBase> list, EnterNodeType enterType)
+    private static void InitList(List<PropsBase>? list, EnterNodeType enterType)
     {
         if (list == null)
             return;
@@ -172,7 +172,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     {
         if (point == null)
             return;
-        UIInteractionNode node = interList.Find(n => n.lookPoint == point);
+        UIInteractionNode? node = interList.Find(n => n.lookPoint == point);
         if (node == null)
             return;
         interList.Remove(node);
@@ -180,7 +180,7 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     }
 
     /// <summary>Makes an interaction button from the template; replaced by tests.</summary>
-    public Action<string, Action<UIInteractionNode>> CreateButton = (path, done) =>
+    public Action<string, Action<UIInteractionNode?>> CreateButton = (path, done) =>
         AssetLoad.LoadSceneObject<UIInteractionNode>(path, null, (n, _) => done(n));
 }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -36,7 +35,7 @@ public class Sprinkler : OnlyInteractive, IHurtObject
     public const string Sound = "sashuiqi";
 
     public float lastTime = 3;
-    public GameObject water;
+    public GameObject water = null!; // filled by the scene loader from the prefab
     public bool isRead;
     public float radius = 3;
     public long hardValue = 10;
@@ -115,7 +114,7 @@ public class Sprinkler : OnlyInteractive, IHurtObject
         }
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         if (logical == ResponseID.Off)
         {
@@ -151,12 +150,12 @@ public class Valve : OnlyInteractive
     public const string Sound = "famen";
     public const float TurnTime = 1f;
 
-    public Transform handle;
+    public Transform handle = null!; // filled by the scene loader from the prefab
     public Vector3 openValue;
     public Vector3 closeValue;
-    public GameObject bilili;
+    public GameObject? bilili;
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         bilili ??= transform.Find("bilili")?.gameObject;
         Highlight(ContainStation(PropsStation.Off));
@@ -169,7 +168,7 @@ public class Valve : OnlyInteractive
         return InteractiveResult.success;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical, true);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical, true);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical, false);
 
@@ -227,10 +226,11 @@ public class Steam : PropsBase
 {
     public const string Sound = "steam";
 
-    public GameObject colider;
-    public GameObject steam;
-    public GameObject offSteam;
-    private AudioPlay play;
+    // Filled by the scene loader from the prefab.
+    public GameObject colider = null!;
+    public GameObject steam = null!;
+    public GameObject? offSteam;
+    private AudioPlay? play;
 
     // Its own first frame: no born-hide.
     protected override void Start()
@@ -239,7 +239,7 @@ public class Steam : PropsBase
 
     public override bool isShowTips => base.isShowTips && ContainStation(PropsStation.Off);
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -248,11 +248,11 @@ public class Steam : PropsBase
         return true;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical, true, sender, args);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical, true, sender, args);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical, false, null, args);
 
-    private void Apply(ResponseID logical, bool animated, IEventCallback sender, string[] args)
+    private void Apply(ResponseID logical, bool animated, IEventCallback? sender, string[] args)
     {
         switch (logical)
         {
@@ -285,15 +285,15 @@ public class Fire : PropsBase
 {
     public const string Sound = "huo";
 
-    public GameObject colider;
-    public GameObject onfire;
-    public GameObject stopfire;
+    public GameObject? colider;
+    public GameObject onfire = null!; // filled by the scene loader from the prefab
+    public GameObject? stopfire;
 
     public bool burning { get; private set; }
 
     public override bool isShowTips => base.isShowTips && ContainStation(PropsStation.Off);
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -314,7 +314,7 @@ public class Fire : PropsBase
             PropSound.Stop(this);
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical);
 
@@ -349,7 +349,7 @@ public class Wall : PropsBase, IHurtObject
 
     public bool OnHurt(Damage damage) => true;
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         if (logical != ResponseID.On)
             return;
@@ -367,7 +367,7 @@ public class Wall : PropsBase, IHurtObject
 /// <summary>A lock the fitting item reaches into; opening it uses its target.</summary>
 public class Toilet : OpenBagMatch
 {
-    public PropsBase target;
+    public PropsBase target = null!; // filled by the scene loader from the prefab
 
     public override bool canInteractive => ContainStation(PropsStation.Locked) && base.canInteractive;
 
@@ -375,7 +375,7 @@ public class Toilet : OpenBagMatch
     {
         if (!ContainStation(PropsStation.Locked))
             return InteractiveResult.success;
-        PropEntity key = BagPackCtrl.Instance.CanMatchFromBag(this);
+        PropEntity? key = BagPackCtrl.Instance.CanMatchFromBag(this);
         if (key == null)
         {
             UIController.Instance.Open(BagWindow, UITweenType.Fade, "2");
@@ -395,7 +395,7 @@ public class Toilet : OpenBagMatch
         return InteractiveResult.success;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         base.OnRunPerformance(logical, sender, args);
         if (logical == ResponseID.On && target != null)
@@ -408,14 +408,15 @@ public class WashBasin : OpenBagMatch
 {
     public const string Sound = "shuilongtou";
 
-    public GameObject handle;
-    public GameObject blood;
-    public GameObject blood2;
+    // Filled by the scene loader from the prefab.
+    public GameObject handle = null!;
+    public GameObject blood = null!;
+    public GameObject blood2 = null!;
     public Transform[] downBlood = Array.Empty<Transform>();
 
     public override bool canInteractive => base.canInteractive && ContainStation(PropsStation.Locked);
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -424,7 +425,7 @@ public class WashBasin : OpenBagMatch
         return true;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args)
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
         base.OnRunPerformance(logical, sender, args);
         if (logical != ResponseID.On)
@@ -462,9 +463,9 @@ public class BareWire : OpenBagMatch
 {
     public const string Sound = "dianhu";
 
-    public GameObject elecEffect;
+    public GameObject? elecEffect;
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -473,7 +474,7 @@ public class BareWire : OpenBagMatch
         return true;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical, true);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical, true);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical, false);
 
@@ -520,12 +521,13 @@ public class BrokenMusicBox : OpenBagMatch
     public const string Sound = "yinyuehe";
     public static readonly Vector3 StamOpen = new(0, 0.0819f, 0);
 
-    public GameObject doll;
-    public Transform stam;
+    // Filled by the scene loader from the prefab.
+    public GameObject doll = null!;
+    public Transform stam = null!;
 
     public override bool canInteractive => base.canInteractive && ContainStation(PropsStation.Locked);
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -534,7 +536,7 @@ public class BrokenMusicBox : OpenBagMatch
         return true;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical, true);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical, true);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical, false);
 
@@ -581,7 +583,7 @@ public class PropsButton : OnlyInteractive
         return InteractiveResult.success;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => FollowOnOff(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => FollowOnOff(logical);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => FollowOnOff(logical);
 }
@@ -622,15 +624,15 @@ public class NormalTrigger : PropsBase
 
     public override void DestroyThis() => RunLogical(ResponseID.Hide, this, true, true, null);
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => ResetIfAsked(logical, sender, true);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => ResetIfAsked(logical, sender, true);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => ResetIfAsked(logical, null, false);
 
-    private void ResetIfAsked(ResponseID logical, IEventCallback sender, bool animated)
+    private void ResetIfAsked(ResponseID logical, IEventCallback? sender, bool animated)
     {
         if (logical != ResponseID.Reset)
             return;
-        InitLogicModel first = editorData?.initLogicModel;
+        InitLogicModel? first = editorData?.initLogicModel;
         if (first != null && first.responseID != ResponseID.Reset)
             RunLogical(first.responseID, sender, animated, true, first.args?.ToList());
         interactiveCount = 0;
@@ -640,9 +642,10 @@ public class NormalTrigger : PropsBase
 /// <summary>A hiding place: the player steps in when allowed to hide.</summary>
 public class HideProps : OnlyInteractive
 {
-    public Transform hidePoint;
-    public Transform outPoint;
-    public NavMeshObstacle obstacle;
+    // Filled by the scene loader from the prefab.
+    public Transform hidePoint = null!;
+    public Transform outPoint = null!;
+    public NavMeshObstacle? obstacle;
 
     public override InterActiveStyle interActiveStyle => InterActiveStyle.HideDoor;
 
@@ -650,7 +653,7 @@ public class HideProps : OnlyInteractive
 
     protected override InteractiveResult OnInteractive()
     {
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (player)
             player.EnterHideProps(this);
         obstacle?.gameObject.SetActive(true);
@@ -675,7 +678,7 @@ public class _3dText : PropsBase
 {
     public float cuizaiTime = -1;
     public float fadeTime = 1;
-    public Text text;
+    public Text? text;
 
     protected override void Start() => gameObject.SetActive(false);
 
@@ -710,7 +713,7 @@ public class Eggs : Behaviour, IHurtObject
 
     public int id;
     public MissionDifficulte difficulte = MissionDifficulte.Easy | MissionDifficulte.Normal | MissionDifficulte.Hard;
-    public Transform eff;
+    public Transform? eff;
 
     public string localUid => "Eggs_" + id.ToString(CultureInfo.InvariantCulture);
 

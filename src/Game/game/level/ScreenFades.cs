@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -16,19 +15,19 @@ public static class ScreenMasks
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public BlackMaskChange black;
-        public WhiteMaskChange white;
+        public BlackMaskChange? black;
+        public WhiteMaskChange? white;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static BlackMaskChange Black => Session.black ? Session.black : Session.black = Find<BlackMaskChange>(BlackPath);
+    public static BlackMaskChange? Black => Session.black ? Session.black : Session.black = Find<BlackMaskChange>(BlackPath);
 
-    public static WhiteMaskChange White => Session.white ? Session.white : Session.white = Find<WhiteMaskChange>(WhitePath);
+    public static WhiteMaskChange? White => Session.white ? Session.white : Session.white = Find<WhiteMaskChange>(WhitePath);
 
-    private static T Find<T>(string path) where T : Component
+    private static T? Find<T>(string path) where T : Component
     {
-        Transform root = UICommpont.UIRoot;
+        Transform? root = UICommpont.UIRoot;
         return root ? root.Find(path)?.GetComponent<T>() : null;
     }
 }
@@ -36,10 +35,10 @@ public static class ScreenMasks
 /// <summary>A full-screen cover of one colour that fades on real time; its one callback goes to the next fade that ends.</summary>
 public abstract class FadeCover : Behaviour
 {
-    public Image maskImage;
+    public Image maskImage = null!; // filled by the scene loader from the prefab
 
-    private Action onComplete;
-    private Tween maskTween;
+    private Action? onComplete;
+    private Tween? maskTween;
 
     protected abstract Color Tint { get; }
 
@@ -47,7 +46,7 @@ public abstract class FadeCover : Behaviour
 
     protected void Finish()
     {
-        Action callback = onComplete;
+        Action? callback = onComplete;
         onComplete = null;
         callback?.Invoke();
     }
@@ -60,7 +59,7 @@ public abstract class FadeCover : Behaviour
 
     protected void StopFade() => maskTween?.Kill();
 
-    protected void FadeTo(float alpha, float time, AnimationCurve curve, Action done)
+    protected void FadeTo(float alpha, float time, AnimationCurve? curve, Action done)
     {
         maskTween?.Kill();
         if (!maskImage)
@@ -82,17 +81,17 @@ public abstract class FadeCover : Behaviour
 /// </summary>
 public class BlackMaskChange : FadeCover
 {
-    public Button skipBtn;
-    public Text textAD;
-    public Text textNAD;
-    public Text text;
+    public Button? skipBtn;
+    public Text? textAD;
+    public Text? textNAD;
+    public Text text = null!; // filled by the scene loader from the prefab
     public string nodeName = "0";
     public int textIndex = -1;
     public int endText;
     public AnimationCurve resurrectionCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
-    private Tween tweener1;
-    private Tween tweener2;
+    private Tween? tweener1;
+    private Tween? tweener2;
 
     protected override Color Tint => new(0f, 0f, 0f, 1f);
 
@@ -150,10 +149,10 @@ public class BlackMaskChange : FadeCover
     /// <summary>Types one of the mission's death texts at random; nothing when it has none.</summary>
     public void ShowText()
     {
-        string[] texts = BattleController.Instance.ctrlProcedure?.currentMission?.editorData?.textOnDie;
+        string[]? texts = BattleController.Instance.ctrlProcedure?.currentMission?.editorData?.textOnDie;
         if (texts == null || texts.Length == 0)
             return;
-        string entry = RandomHelper.Random(texts);
+        string? entry = RandomHelper.Random(texts);
         Type(Language.GetContent(entry.ToInt()), unscaled: true);
     }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Runtime.CompilerServices;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -42,7 +41,7 @@ public sealed class MonsterTrackAsset : TimelineClipAsset
 
 public sealed class MonsterTrackBehaviour : PlayableBehaviour
 {
-    public EngineObject monster;
+    public EngineObject? monster;
     public bool replay;
 
     public override void OnBehaviourPlay(Playable playable, FrameData info)
@@ -51,7 +50,7 @@ public sealed class MonsterTrackBehaviour : PlayableBehaviour
         replay = true;
     }
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (monster != null || !replay)
             return;
@@ -81,10 +80,10 @@ public sealed class FllowTrackAsset : TimelineClipAsset
 
 public sealed class FllowTrackBehaviour : PlayableBehaviour
 {
-    public Transform target;
+    public Transform? target;
     public bool rotate;
 
-    public override void ProcessFrame(Playable playable, FrameData info, object playerData)
+    public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (playerData is not Transform bound || !bound || !target)
             return;
@@ -108,8 +107,8 @@ public class TimelineSignal : Behaviour
     {
         string[] parts = (arg ?? "").Split('_');
         uint id = (uint)Math.Max(0, ExtendUtil.ToInt(parts[0]));
-        string text = parts.Length > 1 ? parts[1] : null;
-        EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, id, text, null);
+        string? text = parts.Length > 1 ? parts[1] : null;
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(Player.EventSenderKey, id, text, null);
     }
 
     public void OpenLoading() => UICommpont.OpenLoading();
@@ -127,21 +126,21 @@ public class TimelineSetParent : Behaviour
     public class HeadConfig
     {
         public AIModel aIModel;
-        public GameObject partObj;
+        public GameObject? partObj;
     }
 
     public PlayerPart part;
     public HeadConfig[] headConfigs = Array.Empty<HeadConfig>();
-    public GameObject partObj;
-    public GameObject currentHead;
+    public GameObject? partObj;
+    public GameObject? currentHead;
 
     protected override void OnEnable()
     {
-        Player player = PlayerCtrl.Instance.player;
-        IRMonster target = player ? player.assMonster : null;
+        Player? player = PlayerCtrl.Instance.player;
+        IRMonster? target = player ? player.assMonster : null;
         if (target != null)
         {
-            HeadConfig head = Array.Find(headConfigs ?? Array.Empty<HeadConfig>(), h => h != null && h.aIModel == target.AIModel);
+            HeadConfig? head = Array.Find(headConfigs ?? Array.Empty<HeadConfig>(), h => h != null && h.aIModel == target.AIModel);
             if (head?.partObj)
             {
                 head.partObj.SetActive(true);
@@ -149,7 +148,7 @@ public class TimelineSetParent : Behaviour
             }
         }
 
-        Transform hand = player ? player.playerPartTrans.Find(p => p != null && p.playerPart == part)?.trans : null;
+        Transform? hand = player ? player.playerPartTrans.Find(p => p != null && p.playerPart == part)?.trans : null;
         if (partObj && hand)
             Attach(partObj.transform, hand);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Game.Level;
@@ -10,7 +9,7 @@ namespace Nightward.Game.Level;
 /// </summary>
 public class TimelineSendMessage : Behaviour
 {
-    public string message;
+    public string? message;
 
     protected override void OnEnable()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -23,10 +22,11 @@ public class TimelineController : Behaviour
     public const string PlayerTransStream = "PlayerTrans";
     public const string OnCompleteMessage = "OnComplete";
 
-    public PlayableDirector playable;
-    public Transform playerPoint;
+    // Filled by the scene loader from the prefab.
+    public PlayableDirector playable = null!;
+    public Transform playerPoint = null!;
     public bool startHide = true;
-    public Action onFinishEvent;
+    public Action? onFinishEvent;
     public readonly Dictionary<string, TrackAsset> bindingDict = new();
     public bool isInit;
     public int id;
@@ -64,7 +64,7 @@ public class TimelineController : Behaviour
     }
 
     /// <summary>Plays with the player and the enemy bound; <paramref name="callback"/> runs once at the end.</summary>
-    public virtual void Play(Player player, IRMonster enemy, Action callback, params object[] args)
+    public virtual void Play(Player? player, IRMonster? enemy, Action callback, params object[] args)
     {
         if (!isInit)
             Init();
@@ -79,14 +79,14 @@ public class TimelineController : Behaviour
         if (enemy != null)
         {
             Bind(EnemyAnimatorStream, enemy.animator);
-            EngineObject monster = MonsterObject(enemy);
+            EngineObject? monster = MonsterObject(enemy);
             if (monster != null && Bind(MonsterTrackStream, monster))
                 playable.SetReferenceValue(MonsterTrackStream + "/0/monster", monster);
         }
     }
 
     /// <summary>The object a monster track is bound to: a first-generation monster's scene agent, else the monster itself.</summary>
-    public static EngineObject MonsterObject(IRMonster enemy) => enemy switch
+    public static EngineObject? MonsterObject(IRMonster enemy) => enemy switch
     {
         Monster m => m.monsterAgent,
         EngineObject o => o,
@@ -112,7 +112,7 @@ public class TimelineController : Behaviour
     /// <summary>Binds the stream when the timeline has it; false when it has not (or nothing to bind).</summary>
     protected bool Bind(string stream, EngineObject value)
     {
-        if (value is null || !value || !playable || !bindingDict.TryGetValue(stream, out TrackAsset track))
+        if (value is null || !value || !playable || !bindingDict.TryGetValue(stream, out TrackAsset? track))
             return false;
         playable.SetGenericBinding(track, value);
         return true;
@@ -125,7 +125,7 @@ public class TimelineController : Behaviour
         isPlaying = false;
         Analytics.SendEvent(AnalyticsType.AnimationEnd, this);
         UIController.Instance.canPhysiceback = true;
-        Action callback = onFinishEvent;
+        Action? callback = onFinishEvent;
         onFinishEvent = null;
         callback?.Invoke();
         if (this && PlayableObject)
@@ -156,7 +156,7 @@ public class TimelineController : Behaviour
         if (!playable || playable.playableAsset is not { } asset || !asset)
             return;
         foreach (PlayableBinding output in asset.outputs)
-            Log.Info(output.streamName);
+            Log.Info(output.streamName ?? "");
     }
 }
 
@@ -196,7 +196,7 @@ public class TimelineControllerStory : TimelineController
     protected override void Awake()
     {
         Dictionary<int, TimelineController> story = TimelineCtrl.Instance.storyTimeLine;
-        if (story.TryGetValue(id, out TimelineController known) && known && known != this)
+        if (story.TryGetValue(id, out TimelineController? known) && known && known != this)
         {
             GameDebug.LogError(DuplicateIdLog + ": " + id);
         }
@@ -224,15 +224,15 @@ public class TimelineControllerStory : TimelineController
         if (!TimelineCtrl.HasInstance)
             return;
         TimelineCtrl ctrl = TimelineCtrl.Instance;
-        if (registered && ctrl.storyTimeLine.TryGetValue(id, out TimelineController c) && c == this)
+        if (registered && ctrl.storyTimeLine.TryGetValue(id, out TimelineController? c) && c == this)
             ctrl.storyTimeLine.Remove(id);
         Unregister();
     }
 
-    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args) =>
+    public override void Play(Player? player, IRMonster? enemy, Action callback, params object[] args) =>
         _ = PlayStory(player, callback);
 
-    private async AsyncTask PlayStory(Player player, Action callback)
+    private async AsyncTask PlayStory(Player? player, Action callback)
     {
         if (!isInit)
             Init();
@@ -254,7 +254,7 @@ public class TimelineControllerStory : TimelineController
     }
 
     /// <summary>Between showing the cutscene and its one-second wait.</summary>
-    protected virtual void OnStoryShown(Player player)
+    protected virtual void OnStoryShown(Player? player)
     {
     }
 }
@@ -262,14 +262,14 @@ public class TimelineControllerStory : TimelineController
 /// <summary>A story cutscene that is also a revive cutscene; of type 0 it hides the player and the game screen while it plays.</summary>
 public class TimelineControllerStorySX : TimelineControllerStory
 {
-    public Player player;
+    public Player? player;
     public int type;
 
     protected override void Register() => TimelineCtrl.Instance.resurgenceTimeline.Add(this);
 
     protected override void Unregister() => TimelineCtrl.Instance.resurgenceTimeline.Remove(this);
 
-    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args)
+    public override void Play(Player? player, IRMonster? enemy, Action callback, params object[] args)
     {
         if (!isInit)
             Init();
@@ -306,10 +306,10 @@ public class TimelineControllerStorySX : TimelineControllerStory
 /// <summary>A story cutscene that also moves the player's transform.</summary>
 public class TimelineOutOperationZone : TimelineControllerStory
 {
-    public override void Play(Player player, IRMonster enemy, Action callback, params object[] args) =>
+    public override void Play(Player? player, IRMonster? enemy, Action callback, params object[] args) =>
         base.Play(player, null, callback, args);
 
-    protected override void OnStoryShown(Player player)
+    protected override void OnStoryShown(Player? player)
     {
         if (!isInit)
             Init();
@@ -367,7 +367,7 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
     /// <summary>A cutscene this far from the point, or farther, is never the nearest.</summary>
     public const float NearestRange = 1000f;
 
-    public MonsterTimelineConfig monsterTimelineConfig;
+    public MonsterTimelineConfig? monsterTimelineConfig;
     public readonly Dictionary<int, TimelineController> timelineDic = new();
     public readonly List<TimelineController> resurgenceTimeline = new();
     public readonly List<TimelineController> deathTimeline = new();
@@ -405,48 +405,48 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
         base.Dispose();
     }
 
-    public TimelineController GetAssAnimtion(IRMonster monster, bool death)
+    public TimelineController? GetAssAnimtion(IRMonster monster, bool death)
     {
-        AssTimelineConfig entry = monster == null ? null : monsterTimelineConfig?.assConfigs?.Find(c => c != null && c.monsterType == monster.type);
-        return Instance(entry?.timelineControllers, death ? 0 : 1, AssMissingLog);
+        AssTimelineConfig? entry = monster == null ? null : monsterTimelineConfig?.assConfigs?.Find(c => c != null && c.monsterType == monster.type);
+        return MadeFrom(entry?.timelineControllers, death ? 0 : 1, AssMissingLog);
     }
 
-    public TimelineController GetExecutAnimtion(IRMonster monster, bool death)
+    public TimelineController? GetExecutAnimtion(IRMonster monster, bool death)
     {
-        ExecutTimelineConfig entry = Entry(monsterTimelineConfig?.executConfigs, monster);
-        return Instance(entry?.timelineController, death ? 0 : 1, ExecutMissingLog);
+        ExecutTimelineConfig? entry = Entry(monsterTimelineConfig?.executConfigs, monster);
+        return MadeFrom(entry?.timelineController, death ? 0 : 1, ExecutMissingLog);
     }
 
-    public TimelineController GetKillPlayerAnimtion(IRMonster monster) =>
-        Instance(Entry(monsterTimelineConfig?.playerDeathConfigs, monster)?.timelineController, 0, KillPlayerMissingLog);
+    public TimelineController? GetKillPlayerAnimtion(IRMonster monster) =>
+        MadeFrom(Entry(monsterTimelineConfig?.playerDeathConfigs, monster)?.timelineController, 0, KillPlayerMissingLog);
 
-    public TimelineController GetOnHurtAnimation(IRMonster monster, AnimationType aType)
+    public TimelineController? GetOnHurtAnimation(IRMonster monster, AnimationType aType)
     {
-        List<ExecutTimelineConfig> list = aType switch
+        List<ExecutTimelineConfig>? list = aType switch
         {
             AnimationType.QinBao => monsterTimelineConfig?.qbConfigs,
             AnimationType.Death => monsterTimelineConfig?.playerDeathConfigs,
             AnimationType.ThrowCup => monsterTimelineConfig?.throwCupConfigs,
             _ => null,
         };
-        return Instance(Entry(list, monster)?.timelineController, 0, HurtMissingLog + aType);
+        return MadeFrom(Entry(list, monster)?.timelineController, 0, HurtMissingLog + aType);
     }
 
-    public TimelineController GetResurgenceAnimtion(Vector3 position) => Nearest(resurgenceTimeline, position);
+    public TimelineController? GetResurgenceAnimtion(Vector3 position) => Nearest(resurgenceTimeline, position);
 
-    public TimelineController GetDeathAnimtion(Vector3 position) => Nearest(deathTimeline, position);
+    public TimelineController? GetDeathAnimtion(Vector3 position) => Nearest(deathTimeline, position);
 
-    public TimelineController GetStoryAnimation(int id) =>
-        storyTimeLine.TryGetValue(id, out TimelineController c) && c ? c : null;
+    public TimelineController? GetStoryAnimation(int id) =>
+        storyTimeLine.TryGetValue(id, out TimelineController? c) && c ? c : null;
 
-    private static ExecutTimelineConfig Entry(List<ExecutTimelineConfig> list, IRMonster monster) =>
+    private static ExecutTimelineConfig? Entry(List<ExecutTimelineConfig>? list, IRMonster? monster) =>
         monster == null ? null : list?.Find(c => c != null && c.monsterType == monster.type);
 
     /// <summary>The nearest registered cutscene closer than <see cref="NearestRange"/>; ties keep the earlier.</summary>
-    private static TimelineController Nearest(List<TimelineController> list, Vector3 position)
+    private static TimelineController? Nearest(List<TimelineController> list, Vector3 position)
     {
         float best = NearestRange;
-        TimelineController choice = null;
+        TimelineController? choice = null;
         foreach (TimelineController c in list)
         {
             if (!c)
@@ -463,9 +463,9 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
     }
 
     // The instance of template `index`, made under the timeline root on first use; an empty or short list logs.
-    private TimelineController Instance(List<GameObject> templates, int index, string missingLog)
+    private TimelineController? MadeFrom(List<GameObject>? templates, int index, string missingLog)
     {
-        GameObject template = templates != null && index < templates.Count ? templates[index] : null;
+        GameObject? template = templates != null && index < templates.Count ? templates[index] : null;
         if (!template)
         {
             GameDebug.LogError(missingLog);
@@ -473,7 +473,7 @@ public class TimelineCtrl : BattleSystemCtrl<TimelineCtrl>
         }
 
         int key = template.GetInstanceID();
-        if (timelineDic.TryGetValue(key, out TimelineController made) && made)
+        if (timelineDic.TryGetValue(key, out TimelineController? made) && made)
             return made;
         GameObject copy = EngineObject.Instantiate(template, BattleController.Instance.timelineRoot);
         copy.SetActive(false);

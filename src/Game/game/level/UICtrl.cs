@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
@@ -13,10 +12,10 @@ public class UICtrl : BattleSystemCtrl<UICtrl>
 {
     public const string GameWindow = "GameUI";
 
-    public RunTimeAction closeLoading;
-    public RunTimeAction opengameUI;
+    public RunTimeAction? closeLoading;
+    public RunTimeAction? opengameUI;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         closeLoading = new RunTimeAction(CloseLoading);
         opengameUI = new RunTimeAction(OpenGameUI);
@@ -52,7 +51,7 @@ public class UICtrl : BattleSystemCtrl<UICtrl>
     {
         try
         {
-            if (UIController.Instance.m_windows.TryGetValue(GameWindow, out UIObject window))
+            if (UIController.Instance.m_windows.TryGetValue(GameWindow, out UIObject? window))
                 window.viewBase?.gameObject.SetActive(false);
         }
         catch (Exception e)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -11,7 +10,7 @@ namespace Nightward.Game.Level;
 public class IconInfo
 {
     public InterActiveStyle station;
-    public GameObject icon;
+    public GameObject? icon;
     public string audio = "";
     public bool mute;
 }
@@ -22,17 +21,18 @@ public class IconInfo
 /// </summary>
 public class UIInteractionNode : UIBtnBase
 {
-    public LookPoint lookPoint;
+    public LookPoint? lookPoint;
     public IconInfo[] icon = Array.Empty<IconInfo>();
-    public GameObject circleIcon;
-    public Text failTips;
-    public Text showTips;
+    // Filled by the scene loader from the prefab.
+    public GameObject circleIcon = null!;
+    public Text failTips = null!;
+    public Text showTips = null!;
     public float maxShowTime = 1;
-    public Image rayCastImage;
-    public GameObject shotTarget;
+    public Image rayCastImage = null!; // filled by the scene loader from the prefab
+    public GameObject? shotTarget;
 
     /// <summary>The desktop key that presses the button, shown beside the icon.</summary>
-    public Text keyHint;
+    public Text keyHint = null!; // filled by the scene loader from the prefab
 
     private float failTipsLeft;
 
@@ -60,14 +60,14 @@ public class UIInteractionNode : UIBtnBase
     }
 
     /// <summary>Placed by the HUD after the frame's updates: circle, icon and tip as the spot is seen now.</summary>
-    public void UpdateNode(Transform parent, Viewer? viewer)
+    public void UpdateNode(Transform? parent, Viewer? viewer)
     {
         if (lookPoint == null)
             return;
         if (parent != null && transform.parent != parent)
             transform.SetParent(parent, false);
         transform.localScale = System.Numerics.Vector3.One;
-        RectTransform rect = GetComponent<RectTransform>();
+        RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
             rect.anchoredPosition = UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position);
         interactable = lookPoint.interactiveButton;
@@ -176,7 +176,7 @@ public class UIInteractionNode : UIBtnBase
             SetText(failTips, null);
     }
 
-    private static void SetText(Text label, string text)
+    private static void SetText(Text label, string? text)
     {
         if (label == null)
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -25,15 +24,15 @@ public class OnlyWatchProps : PropsBase, IBagPrepare, IWatchObject
 
     public override InterActiveStyle interActiveStyle => InterActiveStyle.Watch;
 
-    PropsData IBagPrepare.dbData => dbData;
+    PropsData? IBagPrepare.dbData => dbData;
 
     public virtual string des => dbData == null ? "" : Language.GetContent(dbData.des);
 
     public PutToBagStyle buttonStyle => PutToBagStyle.BackToHud;
 
-    public GameObject uiModel => entity?.uiModel;
+    public GameObject? uiModel => entity?.uiModel;
 
-    public void GetUIModel(Action<GameObject> callback)
+    public void GetUIModel(Action<GameObject?> callback)
     {
         if (entity == null)
             callback?.Invoke(null);
@@ -90,7 +89,7 @@ public class CellPhone : OnlyWatchProps
 {
     public const string RingSound = "phone_zhendong";
 
-    public override bool Init(EnterNodeType type, PropsData row)
+    public override bool Init(EnterNodeType type, PropsData? row)
     {
         if (!base.Init(type, row))
             return false;
@@ -99,7 +98,7 @@ public class CellPhone : OnlyWatchProps
         return true;
     }
 
-    protected override void OnRunPerformance(ResponseID logical, IEventCallback sender, string[] args) => Apply(logical);
+    protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) => Apply(logical);
 
     protected override void OnRunLogical(ResponseID logical, string[] args) => Apply(logical);
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -23,15 +22,15 @@ public abstract class Achievement : ITask
     {
         public readonly List<Achievement> allAchievement = new();
         public readonly Queue<Action> actionList = new();
-        public Action<Achievement, TaskStation> stationChanged;
-        public Action<Achievement> addCount;
+        public Action<Achievement, TaskStation>? stationChanged;
+        public Action<Achievement>? addCount;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The kinds a row's <c>field</c> may name.</summary>
-    public static readonly ClassRegistry<(AchievementData row, AchievementSaveData save), Achievement> Kinds =
-        Achieve.AchievementKindTable.Register(new ClassRegistry<(AchievementData row, AchievementSaveData save), Achievement>(TableClasses.AchievePrefix));
+    public static readonly ClassRegistry<(AchievementData row, AchievementSaveData? save), Achievement> Kinds =
+        Achieve.AchievementKindTable.Register(new ClassRegistry<(AchievementData row, AchievementSaveData? save), Achievement>(TableClasses.AchievePrefix));
 
     /// <summary>Every built achievement, in table order; built once per run.</summary>
     public static List<Achievement> allAchievement => Session.allAchievement;
@@ -56,13 +55,13 @@ public abstract class Achievement : ITask
 
     private TaskStation _station;
     private int _currentCount;
-    private Achievement preAchievement;
+    private Achievement? preAchievement;
 
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
-    public event Action<TaskStation> onStationChagned;
+    public event Action<TaskStation>? onStationChagned;
 
-    protected Achievement(AchievementData row, AchievementSaveData save)
+    protected Achievement(AchievementData row, AchievementSaveData? save)
     {
         dbData = row;
         if (save != null)
@@ -140,7 +139,7 @@ public abstract class Achievement : ITask
         process.Reset();
         foreach (AchievementData row in DataInit.GetSqlService<AchievementData>()?.WhereList(null) ?? new List<AchievementData>())
         {
-            Achievement a = GetAchievement(row);
+            Achievement? a = GetAchievement(row);
             if (a == null)
                 continue;
             allAchievement.Add(a);
@@ -148,7 +147,7 @@ public abstract class Achievement : ITask
                 a.Register();
         }
 
-        EngineHost engine = EngineHost.Current;
+        EngineHost? engine = EngineHost.Current;
         if (engine != null)
         {
             // Saves still queued when the game is paused or ends would be lost.
@@ -165,11 +164,11 @@ public abstract class Achievement : ITask
     }
 
     /// <summary>The achievement of a row with its saved progress; none when the row names no kind.</summary>
-    public static Achievement GetAchievement(AchievementData row)
+    public static Achievement? GetAchievement(AchievementData? row)
     {
         if (row == null)
             return null;
-        AchievementSaveData save = DataInit.GetSqlService<AchievementSaveData>()?.Where(s => s.achievementID == row.ID);
+        AchievementSaveData? save = DataInit.GetSqlService<AchievementSaveData>()?.Where(s => s.achievementID == row.ID);
         return Kinds.Create(row.field, (row, save));
     }
 
@@ -213,7 +212,7 @@ public abstract class Achievement : ITask
     }
 
     /// <summary>Grants every reward once and marks the achievement claimed; the screen claims only finished ones.</summary>
-    public IapReward GetReward(DailyRewardFlag flag)
+    public IapReward? GetReward(DailyRewardFlag flag)
     {
         foreach (Commodity c in reward)
             c?.GetReward(1f);
@@ -224,7 +223,7 @@ public abstract class Achievement : ITask
         return null;
     }
 
-    public void GetIcon(Action<Sprite> callback) => IconLoader.LoadIcon(dbData?.icon, callback);
+    public void GetIcon(Action<Sprite?> callback) => IconLoader.LoadIcon(dbData?.icon, callback);
 
     /// <summary>Runs at most one queued save; the frame loop calls it last of the framework ticks.</summary>
     public static void Update()

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -12,8 +11,8 @@ namespace Nightward.Game.Meta.Achieve;
 /// <summary>The fixed table from a row's <c>field</c> to its achievement kind.</summary>
 internal static class AchievementKindTable
 {
-    public static ClassRegistry<(AchievementData row, AchievementSaveData save), Achievement> Register(
-        ClassRegistry<(AchievementData row, AchievementSaveData save), Achievement> r) => r
+    public static ClassRegistry<(AchievementData row, AchievementSaveData? save), Achievement> Register(
+        ClassRegistry<(AchievementData row, AchievementSaveData? save), Achievement> r) => r
         .Register(nameof(AssKill), a => new AssKill(a.row, a.save))
         .Register(nameof(ExcKill), a => new ExcKill(a.row, a.save))
         .Register(nameof(HeadKill), a => new HeadKill(a.row, a.save))
@@ -43,7 +42,7 @@ public abstract class KillAchievement : Achievement
 {
     public readonly List<IRMonster> hasDeadMonster = new();
 
-    protected KillAchievement(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected KillAchievement(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -59,7 +58,7 @@ public abstract class KillAchievement : Achievement
 /// <summary>Counts the monsters an assassination or execution of its type leaves dead.</summary>
 public abstract class AssOrExcuteKill : KillAchievement
 {
-    protected AssOrExcuteKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected AssOrExcuteKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -77,7 +76,7 @@ public abstract class AssOrExcuteKill : KillAchievement
 
 public class AssKill : AssOrExcuteKill
 {
-    public AssKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    public AssKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -86,7 +85,7 @@ public class AssKill : AssOrExcuteKill
 
 public class ExcKill : AssOrExcuteKill
 {
-    public ExcKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    public ExcKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -96,7 +95,7 @@ public class ExcKill : AssOrExcuteKill
 /// <summary>Fed by the head part after each hurt: a head hit that leaves the monster dead.</summary>
 public class HeadKill : KillAchievement
 {
-    public HeadKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    public HeadKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -107,7 +106,7 @@ public class HeadKill : KillAchievement
 /// <summary>Counts the monsters a shot of its weapon type leaves dead.</summary>
 public abstract class WeaponKill : KillAchievement
 {
-    protected WeaponKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected WeaponKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -125,7 +124,7 @@ public abstract class WeaponKill : KillAchievement
 
 public class PistolKill : WeaponKill
 {
-    public PistolKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    public PistolKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -135,7 +134,7 @@ public class PistolKill : WeaponKill
 /// <summary>A second pistol row with its own target and its own list.</summary>
 public class PistolKill1 : WeaponKill
 {
-    public PistolKill1(AchievementData row, AchievementSaveData save) : base(row, save)
+    public PistolKill1(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -144,7 +143,7 @@ public class PistolKill1 : WeaponKill
 
 public class ShotGunKill : WeaponKill
 {
-    public ShotGunKill(AchievementData row, AchievementSaveData save) : base(row, save)
+    public ShotGunKill(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -154,7 +153,7 @@ public class ShotGunKill : WeaponKill
 /// <summary>Counts the first completions of missions of its difficulty.</summary>
 public abstract class CompleteMissionKind : Achievement
 {
-    protected CompleteMissionKind(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected CompleteMissionKind(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -172,7 +171,7 @@ public abstract class CompleteMissionKind : Achievement
 
 public class CompleteEasy : CompleteMissionKind
 {
-    public CompleteEasy(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteEasy(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -181,7 +180,7 @@ public class CompleteEasy : CompleteMissionKind
 
 public class CompleteNormal : CompleteMissionKind
 {
-    public CompleteNormal(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteNormal(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -190,7 +189,7 @@ public class CompleteNormal : CompleteMissionKind
 
 public class CompleteHard : CompleteMissionKind
 {
-    public CompleteHard(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteHard(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -199,7 +198,7 @@ public class CompleteHard : CompleteMissionKind
 
 public class CompleteLimit : CompleteMissionKind
 {
-    public CompleteLimit(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteLimit(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -209,7 +208,7 @@ public class CompleteLimit : CompleteMissionKind
 /// <summary>Fed by the hidden collectible when it is shot.</summary>
 public class CompleteEggs : Achievement
 {
-    public CompleteEggs(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteEggs(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -219,7 +218,7 @@ public class CompleteEggs : Achievement
 /// <summary>Counts the completions of every other achievement made while it listens.</summary>
 public class CompleteAchievement : Achievement
 {
-    public CompleteAchievement(AchievementData row, AchievementSaveData save) : base(row, save)
+    public CompleteAchievement(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -239,7 +238,7 @@ public class CompleteAchievement : Achievement
 /// <summary>A talent kind: tests the trees after each purchase.</summary>
 public abstract class GiftStateKind : Achievement
 {
-    protected GiftStateKind(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected GiftStateKind(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -273,7 +272,7 @@ public abstract class GiftStateKind : Achievement
 
 public class FirstUpdateGift : GiftStateKind
 {
-    public FirstUpdateGift(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FirstUpdateGift(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -282,7 +281,7 @@ public class FirstUpdateGift : GiftStateKind
 
 public class FullAllGift : GiftStateKind
 {
-    public FullAllGift(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullAllGift(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -291,7 +290,7 @@ public class FullAllGift : GiftStateKind
 
 public class FullUpdateAss : GiftStateKind
 {
-    public FullUpdateAss(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdateAss(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -300,7 +299,7 @@ public class FullUpdateAss : GiftStateKind
 
 public class FullUpdateFight : GiftStateKind
 {
-    public FullUpdateFight(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdateFight(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -309,7 +308,7 @@ public class FullUpdateFight : GiftStateKind
 
 public class FullUpdateSurvival : GiftStateKind
 {
-    public FullUpdateSurvival(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdateSurvival(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -319,7 +318,7 @@ public class FullUpdateSurvival : GiftStateKind
 /// <summary>A weapon-upgrade kind: tests the weapons after each part fitted.</summary>
 public abstract class WeaponUpgradeKind : Achievement
 {
-    protected WeaponUpgradeKind(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected WeaponUpgradeKind(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -332,7 +331,7 @@ public abstract class WeaponUpgradeKind : Achievement
 
 public class FirstUpdateWeapon : WeaponUpgradeKind
 {
-    public FirstUpdateWeapon(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FirstUpdateWeapon(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -348,7 +347,7 @@ public class FirstUpdateWeapon : WeaponUpgradeKind
 /// <summary>A weapon of its type fully upgraded.</summary>
 public abstract class FullUpdateWeaponKind : WeaponUpgradeKind
 {
-    protected FullUpdateWeaponKind(AchievementData row, AchievementSaveData save) : base(row, save)
+    protected FullUpdateWeaponKind(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -360,7 +359,7 @@ public abstract class FullUpdateWeaponKind : WeaponUpgradeKind
 
 public class FullUpdatePistol : FullUpdateWeaponKind
 {
-    public FullUpdatePistol(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdatePistol(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -369,7 +368,7 @@ public class FullUpdatePistol : FullUpdateWeaponKind
 
 public class FullUpdateShotGun : FullUpdateWeaponKind
 {
-    public FullUpdateShotGun(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdateShotGun(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -378,7 +377,7 @@ public class FullUpdateShotGun : FullUpdateWeaponKind
 
 public class FullUpdateAssaultRifle : FullUpdateWeaponKind
 {
-    public FullUpdateAssaultRifle(AchievementData row, AchievementSaveData save) : base(row, save)
+    public FullUpdateAssaultRifle(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 
@@ -388,7 +387,7 @@ public class FullUpdateAssaultRifle : FullUpdateWeaponKind
 /// <summary>Counts the advert offers that were really watched.</summary>
 public class WatchAds : Achievement
 {
-    public WatchAds(AchievementData row, AchievementSaveData save) : base(row, save)
+    public WatchAds(AchievementData row, AchievementSaveData? save) : base(row, save)
     {
     }
 

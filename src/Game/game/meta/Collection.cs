@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -31,11 +30,11 @@ public interface ICollection : IWatchObject
 
     CollectionType collectionType { get; }
 
-    ICollectionData collectionData { get; }
+    ICollectionData? collectionData { get; }
 
     event Action<ICollection> onGetCollection;
 
-    void GetIcon(CollectionStation station, Action<Sprite> callback);
+    void GetIcon(CollectionStation station, Action<Sprite?> callback);
 }
 
 /// <summary>
@@ -55,13 +54,13 @@ public class Collection : IWatchObject, IRedPoint
 
     public readonly ICollection target;
 
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
     public Collection(ICollection item)
     {
         target = item;
         int id = item.collectionData?.ID ?? 0;
-        PropSaveData saved = DataInit.GetSqlService<PropSaveData>()?.Where(r => r.targetID == id);
+        PropSaveData? saved = DataInit.GetSqlService<PropSaveData>()?.Where(r => r.targetID == id);
         item.collectionStation = saved == null ? CollectionStation.UnGet : (CollectionStation)saved.station;
     }
 
@@ -109,9 +108,9 @@ public class Collection : IWatchObject, IRedPoint
 
     public bool redPointIsOn => station == CollectionStation.NewGet;
 
-    public GameObject uiModel => target.uiModel;
+    public GameObject? uiModel => target.uiModel;
 
-    public void GetUIModel(Action<GameObject> callback) => target.GetUIModel(callback);
+    public void GetUIModel(Action<GameObject?> callback) => target.GetUIModel(callback);
 
     public void SetStation(CollectionStation value)
     {

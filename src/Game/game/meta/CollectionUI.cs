@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -17,16 +16,17 @@ public class CollectionUI : UIViewBase
     public const string Window = "CollectionUI";
     public const string PreviewKey = "CollectionUI";
 
-    [NonSerialized] public CollectionItem currItem;
-    public UIToggleGroup rightPanle;
-    public UIBtnBase back;
-    public ScrollDrag scrollBase;
-    public Text weaponTitle;
-    public RawImage weaponmodel;
+    [NonSerialized] public CollectionItem? currItem;
+    // Filled by the scene loader from the prefab.
+    public UIToggleGroup rightPanle = null!;
+    public UIBtnBase back = null!;
+    public ScrollDrag scrollBase = null!;
+    public Text weaponTitle = null!;
+    public RawImage weaponmodel = null!;
     [NonSerialized] public bool isLoadComplete;
-    public UIBtnBase detail;
-    public BagDetailUI detailPanle;
-    public GameObject titleGo;
+    public UIBtnBase detail = null!;
+    public BagDetailUI detailPanle = null!;
+    public GameObject titleGo = null!;
     [NonSerialized] public int index;
 
     private IEnumerable<UITogglePannle> Tabs => rightPanle ? rightPanle.toggles.OfType<UITogglePannle>() : Enumerable.Empty<UITogglePannle>();
@@ -78,7 +78,7 @@ public class CollectionUI : UIViewBase
     {
         if (weaponmodel)
             weaponmodel.color = new Color(1f, 1f, 1f, 0f);
-        CanvasGroup group = rightPanle ? rightPanle.GetComponent<CanvasGroup>() : null;
+        CanvasGroup? group = rightPanle ? rightPanle.GetComponent<CanvasGroup>() : null;
         if (group)
             group.alpha = 0f;
         await Async.WaitUntil(() => isLoadComplete, this);
@@ -126,7 +126,7 @@ public class CollectionUI : UIViewBase
         detailPanle.Refresh(item, 1);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (detailPanle && detailPanle.gameObject.activeSelf)
         {
@@ -158,15 +158,16 @@ public class CollectionUI : UIViewBase
 public class UITogglePannle : UIToggle
 {
     public CollectionType type;
-    public UIToggleGroup selfGroup;
-    public UIToggleGroup skinGroup;
-    public Label skinTitle;
-    public Transform root;
-    public RawImage _3dShow;
-    public RedPoint redpoint;
-    [NonSerialized] public CollectionUI uil;
+    // Filled by the scene loader from the prefab.
+    public UIToggleGroup selfGroup = null!;
+    public UIToggleGroup skinGroup = null!;
+    public Label skinTitle = null!;
+    public Transform root = null!;
+    public RawImage _3dShow = null!;
+    public RedPoint redpoint = null!;
+    [NonSerialized] public CollectionUI? uil;
 
-    private GameObject ListPanel => root ? root.parent?.parent?.gameObject : null;
+    private GameObject? ListPanel => root ? root.parent?.parent?.gameObject : null;
 
     private List<CollectionItem> Items => selfGroup ? selfGroup.toggles.OfType<CollectionItem>().ToList() : new List<CollectionItem>();
 
@@ -228,10 +229,10 @@ public class UITogglePannle : UIToggle
         RefreshCollectionItem();
         selfGroup?.SortToggles<CollectionItem>((a, b) =>
         {
-            int found = (b.entity?.target.isGet == true).CompareTo(a.entity?.target.isGet == true);
-            return found != 0 ? found : (a.entity?.target.collectionData?.collectionIndex ?? 0).CompareTo(b.entity?.target.collectionData?.collectionIndex ?? 0);
+            int found = (b?.entity?.target.isGet == true).CompareTo(a?.entity?.target.isGet == true);
+            return found != 0 ? found : (a?.entity?.target.collectionData?.collectionIndex ?? 0).CompareTo(b?.entity?.target.collectionData?.collectionIndex ?? 0);
         }, true);
-        CollectionItem first = Items.FirstOrDefault(i => i.entity?.target.isGet == true);
+        CollectionItem? first = Items.FirstOrDefault(i => i.entity?.target.isGet == true);
         if (first)
         {
             selfGroup?.NotifyToggleOn(first, true, UIButtonFlag.None);
@@ -266,17 +267,19 @@ public class CollectionItem : UIToggle
 {
     public const string Template = "UICompont/UICollection/Item.prefab";
 
-    [NonSerialized] public Collection entity;
-    public Image icon;
-    public Image lockIcon;
-    [NonSerialized] public Action<CollectionItem> onSelect;
-    public Text cornor;
-    public RedPoint redPoint;
+    // Set by CreatItem before the item is built.
+    [NonSerialized] public Collection entity = null!;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Image lockIcon = null!;
+    [NonSerialized] public Action<CollectionItem>? onSelect;
+    public Text cornor = null!;
+    public RedPoint redPoint = null!;
     [NonSerialized] public List<SkinButton> skinButton = new();
-    [NonSerialized] public UIToggleGroup skinGroup;
+    [NonSerialized] public UIToggleGroup? skinGroup;
 
-    public static void CreatItem(Transform root, Collection collection, Action<CollectionItem> callback, UIToggleGroup group,
-        Action<CollectionItem> onSelect, UIToggleGroup skinRoot) =>
+    public static void CreatItem(Transform root, Collection collection, Action<CollectionItem?> callback, UIToggleGroup group,
+        Action<CollectionItem> onSelect, UIToggleGroup? skinRoot) =>
         AssetLoad.LoadSceneObject<CollectionItem>(Template, root, (item, _) =>
         {
             if (item == null)
@@ -337,9 +340,9 @@ public class CollectionItem : UIToggle
         interactable = found;
         lockIcon?.gameObject.SetActive(!found);
         icon?.gameObject.SetActive(found);
-        bool count = found && entity.target.collectionData?.collectionShowCount == 1;
+        bool count = found && entity?.target.collectionData?.collectionShowCount == 1;
         cornor?.transform.parent?.gameObject.SetActive(count);
-        if (count && cornor && entity.target is PropEntity item)
+        if (count && cornor && entity?.target is PropEntity item)
             cornor.text = item.count.ToString(CultureInfo.InvariantCulture);
         redPoint?.gameObject.SetActive(redPoint.redPointIsOn);
     }
@@ -355,9 +358,9 @@ public class CollectionItem : UIToggle
                 b.RefreshData();
             }
 
-            CanvasGroup skins = skinGroup ? skinGroup.GetComponent<CanvasGroup>() : null;
+            CanvasGroup? skins = skinGroup ? skinGroup.GetComponent<CanvasGroup>() : null;
             skins?.DOFade(1f, 0.5f).SetUpdate(true).SetTarget(gameObject);
-            SkinButton equipped = skinButton.FirstOrDefault(b => b.skinEntity?.collectionStation == SkinStation.Equip);
+            SkinButton? equipped = skinButton.FirstOrDefault(b => b.skinEntity?.collectionStation == SkinStation.Equip);
             if (equipped)
                 skinGroup?.NotifyToggleOn(equipped, true, UIButtonFlag.None);
             if (entity.station == CollectionStation.NewGet)
@@ -376,7 +379,7 @@ public class CollectionItem : UIToggle
         }
 
         // The item list hangs under its tab.
-        UITogglePannle tab = group ? group.GetComponentInParent<UITogglePannle>(true) : null;
+        UITogglePannle? tab = group ? group.GetComponentInParent<UITogglePannle>(true) : null;
         tab?.skinTitle?.gameObject.SetActive(on && skinButton.Count > 0);
     }
 
@@ -395,15 +398,16 @@ public class SkinButton : UIToggle
     public const int CloseText = 2403;
     public const int WatchText = 528;
 
-    public UIBtnBase showtips;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase showtips = null!;
     [NonSerialized] public int skinIndex;
-    [NonSerialized] public WeaponEntity weapon;
-    [NonSerialized] public SkinEntity skinEntity;
-    public Image icon;
-    public GameObject lockGo;
-    public RedPoint redPoint;
+    [NonSerialized] public WeaponEntity? weapon;
+    [NonSerialized] public SkinEntity? skinEntity;
+    public Image icon = null!;
+    public GameObject lockGo = null!;
+    public RedPoint redPoint = null!;
 
-    public static void CreatSkinButton(Transform parent, int index, WeaponEntity weapon, SkinEntity skinEntity, Action<SkinButton> callback, UIToggleGroup skinGroup) =>
+    public static void CreatSkinButton(Transform parent, int index, WeaponEntity weapon, SkinEntity skinEntity, Action<SkinButton?> callback, UIToggleGroup? skinGroup) =>
         AssetLoad.LoadSceneObject<SkinButton>(Template, parent, (b, _) =>
         {
             if (b == null)
@@ -453,7 +457,7 @@ public class SkinButton : UIToggle
     /// <summary>The unlock popup: the adverts still to watch, and the advert button when the skin has an offer.</summary>
     public void OnShowTips()
     {
-        SkinEntity skin = skinEntity;
+        SkinEntity? skin = skinEntity;
         if (skin == null)
             return;
         // Ten adverts already watched (an earlier run ended before the unlock): unlock now.
@@ -487,13 +491,13 @@ public class SkinButton : UIToggle
     private void Unlock()
     {
         CommonPopup.Close();
-        if (skinEntity.isOwned)
+        if (skinEntity is not { } skin || skin.isOwned)
         {
             RefreshData();
             return;
         }
 
-        Commodity commodity = Commercialize.GetCommodity(skinEntity.ID.ToString(CultureInfo.InvariantCulture), 1);
+        Commodity commodity = Commercialize.GetCommodity(skin.ID.ToString(CultureInfo.InvariantCulture), 1);
         commodity.GetReward(1f);
         UIController.Instance.Popup(IapGetUI.WindowName, UITweenType.None, commodity);
         RefreshData();

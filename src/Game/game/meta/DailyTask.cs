@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -15,12 +14,12 @@ public struct TaskInfo
 {
     public int difficulte;
     public int completeCount;
-    public Commodity commodity;
+    public Commodity? commodity;
     public string rewardId;
     public int getDes;
     public DailyTask dailyTask;
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback)
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback)
     {
         if (commodity == null)
             callback?.Invoke(null);
@@ -29,7 +28,7 @@ public struct TaskInfo
     }
 
     /// <summary>Grants the reward, doubled by the bag's multiplier when an advert paid for it; answers the amount.</summary>
-    public float GetReward(IapReward bag)
+    public float GetReward(IapReward? bag)
     {
         float multiple = bag == null ? 1f : Commercialize.GetRewardMutiple(bag.GetCommodity(0));
         float amount = commodity?.GetReward(multiple) ?? 0f;
@@ -54,18 +53,18 @@ public abstract class DailyTask : ITask, IDailyTaskSave
     private sealed class SessionState
     {
         public List<DailyTask> dailyTask = new();
-        public Action<DailyTask, TaskStation> taskStation;
-        public Action<List<DailyTask>> refreshed;
-        public IapReward doubleBag;
-        public IapReward refreshBag;
-        public Action onNewDay;
+        public Action<DailyTask, TaskStation>? taskStation;
+        public Action<List<DailyTask>>? refreshed;
+        public IapReward? doubleBag;
+        public IapReward? refreshBag;
+        public Action? onNewDay;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The kinds a row's <c>field</c> may name.</summary>
-    public static readonly ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData save), DailyTask> Kinds =
-        Childeren.DailyTaskKindTable.Register(new ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData save), DailyTask>(TableClasses.DailyTaskPrefix));
+    public static readonly ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData? save), DailyTask> Kinds =
+        Childeren.DailyTaskKindTable.Register(new ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData? save), DailyTask>(TableClasses.DailyTaskPrefix));
 
     /// <summary>The current tasks, in the order they were made.</summary>
     public static List<DailyTask> dailyTask => Session.dailyTask;
@@ -82,9 +81,9 @@ public abstract class DailyTask : ITask, IDailyTaskSave
         remove => Session.refreshed -= value;
     }
 
-    public static IapReward doubleRewardBag => Session.doubleBag ??= Commercialize.GetGameIap(doubleDailyTask, 0);
+    public static IapReward? doubleRewardBag => Session.doubleBag ??= Commercialize.GetGameIap(doubleDailyTask, 0);
 
-    public static IapReward refreshDailyTaskBag => Session.refreshBag ??= Commercialize.GetGameIap(refreshDailyTask, 0);
+    public static IapReward? refreshDailyTaskBag => Session.refreshBag ??= Commercialize.GetGameIap(refreshDailyTask, 0);
 
     public DailyTaskData dbData;
     public TaskInfo taskInfo;
@@ -93,9 +92,9 @@ public abstract class DailyTask : ITask, IDailyTaskSave
     private TaskStation _station;
     private int _currentCount;
 
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
-    public event Action<TaskStation> onStationChagned;
+    public event Action<TaskStation>? onStationChagned;
 
     /// <summary>A new task: its terms are rolled from the row.</summary>
     protected DailyTask(DailyTaskData row, int index)
@@ -177,7 +176,7 @@ public abstract class DailyTask : ITask, IDailyTaskSave
         {
             foreach (DailyTaskSaveData row in saves.tableList.ToList())
             {
-                DailyTask task = Restore(row);
+                DailyTask? task = Restore(row);
                 if (task == null)
                     continue;
                 dailyTask.Add(task);
@@ -200,9 +199,9 @@ public abstract class DailyTask : ITask, IDailyTaskSave
 
     private static int RenewalMode() => refreshDailyTaskBag?.iapState == IapState.Invalid ? 2 : 1;
 
-    private static DailyTask Restore(DailyTaskSaveData save)
+    private static DailyTask? Restore(DailyTaskSaveData save)
     {
-        DailyTaskData row = DataInit.GetSqlService<DailyTaskData>()?.WhereID(save.targetID);
+        DailyTaskData? row = DataInit.GetSqlService<DailyTaskData>()?.WhereID(save.targetID);
         if (row == null)
         {
             GameDebug.LogError("DailyTask connot be null" + save.ID.ToString(CultureInfo.InvariantCulture));
@@ -212,7 +211,7 @@ public abstract class DailyTask : ITask, IDailyTaskSave
         return Create(row, -1, save);
     }
 
-    private static DailyTask Create(DailyTaskData row, int index, DailyTaskSaveData save)
+    private static DailyTask? Create(DailyTaskData row, int index, DailyTaskSaveData? save)
     {
         if (!Kinds.Contains(row.field))
         {
@@ -250,7 +249,7 @@ public abstract class DailyTask : ITask, IDailyTaskSave
         var tasks = new List<DailyTask>();
         foreach (DailyTaskData row in chosen)
         {
-            DailyTask task = Create(row, tasks.Count, null);
+            DailyTask? task = Create(row, tasks.Count, null);
             if (task != null)
                 tasks.Add(task);
         }
@@ -299,7 +298,7 @@ public abstract class DailyTask : ITask, IDailyTaskSave
     }
 
     /// <summary>Claims a finished task; with an advert the double offer runs first and the task stays claimable if it fails.</summary>
-    public virtual IapReward GetReward(DailyRewardFlag flag)
+    public virtual IapReward? GetReward(DailyRewardFlag flag)
     {
         if (_station != TaskStation.CompleteUnReward)
             return null;
@@ -311,13 +310,13 @@ public abstract class DailyTask : ITask, IDailyTaskSave
             return null;
         }
 
-        IapReward bag = doubleRewardBag;
+        IapReward? bag = doubleRewardBag;
         if (bag == null)
             return null;
         bag.GetReward(result =>
         {
             // A second answer for the same advert must not pay twice.
-            if (result?.result != IapResultMessage.Success || _station != TaskStation.CompleteUnReward)
+            if (result.result != IapResultMessage.Success || _station != TaskStation.CompleteUnReward)
                 return;
             taskInfo.GetReward(bag);
             station = TaskStation.Rewarded;
@@ -325,7 +324,7 @@ public abstract class DailyTask : ITask, IDailyTaskSave
         return bag;
     }
 
-    public virtual void GetIcon(Action<Sprite> callback) => IconLoader.LoadIcon(dbData?.icon, callback);
+    public virtual void GetIcon(Action<Sprite?> callback) => IconLoader.LoadIcon(dbData?.icon, callback);
 
     // ---------------------------------------------------------------- saving
 

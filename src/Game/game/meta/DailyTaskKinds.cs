@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -11,8 +10,8 @@ namespace Nightward.Game.Meta.Childeren;
 /// <summary>The fixed table from a row's <c>field</c> to its daily task kind.</summary>
 internal static class DailyTaskKindTable
 {
-    public static ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData save), DailyTask> Register(
-        ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData save), DailyTask> r) => r
+    public static ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData? save), DailyTask> Register(
+        ClassRegistry<(DailyTaskData row, int index, DailyTaskSaveData? save), DailyTask> r) => r
         .Register(nameof(AssEnemy), a => a.save == null ? new AssEnemy(a.row, a.index) : new AssEnemy(a.row, a.save))
         .Register(nameof(ExcEnemy), a => a.save == null ? new ExcEnemy(a.row, a.index) : new ExcEnemy(a.row, a.save))
         .Register(nameof(ZombiesKiller), a => a.save == null ? new ZombiesKiller(a.row, a.index) : new ZombiesKiller(a.row, a.save))

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -15,11 +14,12 @@ public class DailyTaskUI : UIViewBase
 {
     public const string Window = "DailyTaskUI";
 
-    public DailyTaskToggle dailyTaskToggle;
-    public AchievementToggle achievementToggle;
-    public UIBtnBase back;
-    public UIToggleGroup toggleGroupl;
-    public GameObject panle;
+    // Filled by the scene loader from the prefab.
+    public DailyTaskToggle dailyTaskToggle = null!;
+    public AchievementToggle achievementToggle = null!;
+    public UIBtnBase back = null!;
+    public UIToggleGroup toggleGroupl = null!;
+    public GameObject panle = null!;
 
     public override void OnChildStart()
     {
@@ -32,7 +32,7 @@ public class DailyTaskUI : UIViewBase
 
     public override void OnOpenStart() => SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         dailyTaskToggle?.RefreshNewTask(null);
         achievementToggle?.Refresh();
@@ -41,7 +41,7 @@ public class DailyTaskUI : UIViewBase
     public override void OnShowStart()
     {
         BattleController.Instance.Pause(Window);
-        object[] args = model?.args;
+        object?[]? args = model?.args;
         int tab = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]?.ToString()) : 0;
         toggleGroupl?.NotifyToggleOn(tab, true, UIButtonFlag.None);
     }
@@ -83,12 +83,13 @@ public class DailyTaskToggle : UIToggle
 
     public Color selectTitleColor = Color.white;
     public Color unSelectTitleColor = new(0.55f, 0.57f, 0.6f, 1f);
-    public Text title;
-    public RedPoint redpoint;
+    // Filled by the scene loader from the prefab.
+    public Text title = null!;
+    public RedPoint redpoint = null!;
     [NonSerialized] public List<DailyTaskItem> currDailyTask = new();
-    public Transform itemParent;
-    public CanvasGroup alpha;
-    public UIBtnBase refresh;
+    public Transform itemParent = null!;
+    public CanvasGroup alpha = null!;
+    public UIBtnBase refresh = null!;
     [NonSerialized] private int build;
 
     protected override void OnAwake()
@@ -126,7 +127,7 @@ public class DailyTaskToggle : UIToggle
     }
 
     /// <summary>Rebuilds the list from the current tasks, fading it in once every item has its reward icon.</summary>
-    public void RefreshNewTask(Action callback)
+    public void RefreshNewTask(Action? callback)
     {
         if (alpha)
             alpha.alpha = 0f;
@@ -185,20 +186,21 @@ public class DailyTaskItem : UIBtnBase
     public const int Claimable = 2149;
     public const int Claimed = 2152;
 
-    public Image icon;
-    public Text iconTitle;
-    public Text iconDes;
-    public Image rewardIcon;
-    public Text rewardCount;
-    public UIBtnBase getReward;
-    public Text getrewardText;
-    public Slider process;
-    public Text taskProcessText;
-    [NonSerialized] public DailyTask dailyTask;
-    public RedPoint redpoint;
-    public CanvasGroup buttonGroup;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text iconTitle = null!;
+    public Text iconDes = null!;
+    public Image rewardIcon = null!;
+    public Text rewardCount = null!;
+    public UIBtnBase getReward = null!;
+    public Text getrewardText = null!;
+    public Slider process = null!;
+    public Text taskProcessText = null!;
+    [NonSerialized] public DailyTask? dailyTask;
+    public RedPoint redpoint = null!;
+    public CanvasGroup buttonGroup = null!;
 
-    public static void CreatItem(DailyTask task, Transform parent, Action<DailyTaskItem> callback) =>
+    public static void CreatItem(DailyTask task, Transform parent, Action<DailyTaskItem?> callback) =>
         AssetLoad.LoadSceneObject<DailyTaskItem>(Template, parent, (item, _) =>
         {
             if (item == null)
@@ -207,7 +209,7 @@ public class DailyTaskItem : UIBtnBase
                 item.Init(task, callback);
         });
 
-    public void Init(DailyTask task, Action<DailyTaskItem> callback)
+    public void Init(DailyTask task, Action<DailyTaskItem?> callback)
     {
         dailyTask = task;
         RefreshTask(callback);
@@ -245,9 +247,9 @@ public class DailyTaskItem : UIBtnBase
     }
 
     /// <summary>Fills the item from its task; the callback runs once the reward icon has arrived.</summary>
-    public void RefreshTask(Action<DailyTaskItem> callback)
+    public void RefreshTask(Action<DailyTaskItem?>? callback)
     {
-        DailyTask task = dailyTask;
+        DailyTask? task = dailyTask;
         if (task == null)
             return;
         task.GetIcon(s =>
@@ -292,7 +294,7 @@ public class DailyTaskItem : UIBtnBase
     /// <summary>The claim popup: claim as it is, or double it with an advert when the offer is on.</summary>
     public void OnGetReward()
     {
-        DailyTask task = dailyTask;
+        DailyTask? task = dailyTask;
         if (task == null)
             return;
         task.taskInfo.GetIcon(RewardIconType.HighDefinition, sprite =>
@@ -328,10 +330,11 @@ public class AchievementToggle : UIToggle
 {
     public const string FreezeKey = "Achievement";
 
-    public Transform contentParent;
-    public RedPoint redpoint;
+    // Filled by the scene loader from the prefab.
+    public Transform contentParent = null!;
+    public RedPoint redpoint = null!;
     [NonSerialized] public List<AchievementToggleItem> lst = new();
-    public ScrollRect scrollBar;
+    public ScrollRect scrollBar = null!;
     [NonSerialized] private int build;
 
     protected override void OnAwake() => AddListener(OnSet);
@@ -403,8 +406,11 @@ public class AchievementToggle : UIToggle
         lst.RemoveAll(i => i == null || i.achievement == null);
         lst.Sort((a, b) =>
         {
-            int c = StationKey(a.achievement.station).CompareTo(StationKey(b.achievement.station));
-            return c != 0 ? c : (a.achievement.dbData?.index ?? 0).CompareTo(b.achievement.dbData?.index ?? 0);
+            // Items without an achievement were dropped above.
+            if (a.achievement is not { } x || b.achievement is not { } y)
+                return 0;
+            int c = StationKey(x.station).CompareTo(StationKey(y.station));
+            return c != 0 ? c : (x.dbData?.index ?? 0).CompareTo(y.dbData?.index ?? 0);
         });
         for (int i = 0; i < lst.Count; i++)
             lst[i].transform.SetSiblingIndex(i);
@@ -416,22 +422,23 @@ public class AchievementToggleItem : UIBtnBase
 {
     public const string Template = "UICompont/DailyTask/AchievementItem.prefab";
 
-    public Image icon;
-    public Label title;
-    public Text des;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Label title = null!;
+    public Text des = null!;
     public Image[] rewardIcon = Array.Empty<Image>();
-    public Text rewardCount;
-    public GameObject rewardedText;
-    public GameObject unreward;
-    public GameObject rewarded;
-    public GameObject UnComplete;
-    public GameObject jiangliTitle;
-    public RedPoint redpoint;
-    [NonSerialized] public AchievementToggle toggleGroup;
-    [NonSerialized] public Achievement achievement;
+    public Text rewardCount = null!;
+    public GameObject rewardedText = null!;
+    public GameObject unreward = null!;
+    public GameObject rewarded = null!;
+    public GameObject UnComplete = null!;
+    public GameObject jiangliTitle = null!;
+    public RedPoint redpoint = null!;
+    [NonSerialized] public AchievementToggle? toggleGroup;
+    [NonSerialized] public Achievement? achievement;
     private bool subscribed;
 
-    public static void GetAchievement(Achievement achievement, Transform parent, AchievementToggle toggleGroup, Action<AchievementToggleItem> callback) =>
+    public static void GetAchievement(Achievement achievement, Transform parent, AchievementToggle toggleGroup, Action<AchievementToggleItem?> callback) =>
         AssetLoad.LoadSceneObject<AchievementToggleItem>(Template, parent, (item, _) =>
         {
             if (item == null)
@@ -444,7 +451,7 @@ public class AchievementToggleItem : UIBtnBase
             item.toggleGroup = toggleGroup;
         });
 
-    public void Init(Achievement a, Action<AchievementToggleItem> callback)
+    public void Init(Achievement a, Action<AchievementToggleItem?> callback)
     {
         achievement = a;
         title?.SetKey(a.dbData?.title ?? 0);
@@ -505,7 +512,7 @@ public class AchievementToggleItem : UIBtnBase
 
     public void RefreshReward()
     {
-        Achievement a = achievement;
+        Achievement? a = achievement;
         if (a == null)
             return;
         bool claimed = a.station == TaskStation.Rewarded;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -65,7 +64,7 @@ public class Gift
     public MoneyType costType => playMode == PlayMode.Speed ? MoneyType.Token : MoneyType.MemFrag;
 
     /// <summary>Applies the node's save row; without one only the first node of a tree opens for sale.</summary>
-    public void ReadData(GiftSaveData saveData)
+    public void ReadData(GiftSaveData? saveData)
     {
         if (!save)
             return;
@@ -134,7 +133,7 @@ public class GiftManager : Singleton<GiftManager>
 {
     private readonly Dictionary<GiftType, List<Gift>> _giftList = new();
 
-    public event Action<Gift> onOwnedGift;
+    public event Action<Gift>? onOwnedGift;
 
     /// <summary>Start-up step: builds the story trees from the table and the save rows.</summary>
     public AsyncLoadProcess Init(AsyncLoadProcess process)
@@ -169,7 +168,7 @@ public class GiftManager : Singleton<GiftManager>
 
     private static List<Gift> Tree(Dictionary<GiftType, List<Gift>> trees, GiftType type)
     {
-        if (!trees.TryGetValue(type, out List<Gift> list))
+        if (!trees.TryGetValue(type, out List<Gift>? list))
             trees[type] = list = new List<Gift>();
         return list;
     }
@@ -178,13 +177,13 @@ public class GiftManager : Singleton<GiftManager>
     public Dictionary<GiftType, List<Gift>> giftList =>
         BattleController.Instance.ctrlProcedure is SpeedProcedure speed && speed.giftList != null ? speed.giftList : _giftList;
 
-    private List<Gift> TreeOf(GiftType type) => giftList.TryGetValue(type, out List<Gift> list) ? list : new List<Gift>();
+    private List<Gift> TreeOf(GiftType type) => giftList.TryGetValue(type, out List<Gift>? list) ? list : new List<Gift>();
 
     /// <summary>The node of the tree that is for sale, or none.</summary>
-    public Gift GetCurrentGift(GiftType type) => TreeOf(type).Find(g => g.station == GiftStation.Running);
+    public Gift? GetCurrentGift(GiftType type) => TreeOf(type).Find(g => g.station == GiftStation.Running);
 
     /// <summary>The node after the one for sale, or none when that is the last or nothing is for sale.</summary>
-    public Gift GetNextGift(GiftType type)
+    public Gift? GetNextGift(GiftType type)
     {
         List<Gift> tree = TreeOf(type);
         for (int i = 0; i < tree.Count - 1; i++)
@@ -199,8 +198,8 @@ public class GiftManager : Singleton<GiftManager>
     /// <summary>Buys the node for sale; the next one opens and the player recomposes its attributes.</summary>
     public bool OwnGift(GiftType type)
     {
-        Gift current = GetCurrentGift(type);
-        Gift next = GetNextGift(type);
+        Gift? current = GetCurrentGift(type);
+        Gift? next = GetNextGift(type);
         if (current == null || !current.Owngift())
             return false;
         next?.RunningGift();
@@ -218,7 +217,7 @@ public class GiftManager : Singleton<GiftManager>
     /// The growth records of the owned nodes: the knife in its normal grip drops the reverse-grip factor, anything
     /// else drops the shot interval.
     /// </summary>
-    public virtual GameAttribute GetGrowAttribute(Weapon weapon)
+    public virtual GameAttribute GetGrowAttribute(Weapon? weapon)
     {
         GameAttribute sum = GetGrowAttribute();
         if (weapon is WeaponKnife knife && !knife.isInvert)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -17,30 +16,31 @@ public class GiftUI : UIViewBase
     public const string StudySound = "shengji_cg";
     public const string LevelUpEffect = "UI/LvUp";
 
-    public RadarChart raderMap;
+    // Filled by the scene loader from the prefab.
+    public RadarChart raderMap = null!;
     public GiftItemInfo[] giftInfo = Array.Empty<GiftItemInfo>();
     [NonSerialized] public GiftItemInfo currInfo;
-    public UIBtnBase study;
-    public UIBtnBase back;
-    public Label des;
-    public Label title;
-    public Text cost;
-    public Label studyText;
-    public Label studied;
-    public Image studyBg;
-    public Transform line;
+    public UIBtnBase study = null!;
+    public UIBtnBase back = null!;
+    public Label des = null!;
+    public Label title = null!;
+    public Text cost = null!;
+    public Label studyText = null!;
+    public Label studied = null!;
+    public Image studyBg = null!;
+    public Transform line = null!;
     [NonSerialized] public TweenAnimation[] lineAnimation = Array.Empty<TweenAnimation>();
-    public Transform leftPanle;
-    public Transform rightPanle;
+    public Transform leftPanle = null!;
+    public Transform rightPanle = null!;
     public GameObject[] coinIcon = Array.Empty<GameObject>();
-    public Image loadingVideo;
-    public RawImage videoRaw;
-    public VideoPlayer _videoPlayer;
-    public Image picRaw;
+    public Image loadingVideo = null!;
+    public RawImage videoRaw = null!;
+    public VideoPlayer _videoPlayer = null!;
+    public Image picRaw = null!;
     public MoneyButtonDic[] moneyButton = Array.Empty<MoneyButtonDic>();
     [NonSerialized] public bool isVideo;
     [NonSerialized] public bool isFirst = true;
-    private AssetHandle<Sprite> proc2;
+    private AssetHandle<Sprite>? proc2;
     private int preview;
 
     public const string VideoFolder = "Video/";
@@ -85,7 +85,7 @@ public class GiftUI : UIViewBase
         base.OnDestroy();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Backward)
             return;
@@ -129,7 +129,7 @@ public class GiftUI : UIViewBase
             t?.DORestart();
     }
 
-    public void OnSelectGift(Gift gift)
+    public void OnSelectGift(Gift? gift)
     {
         RefreshButton(gift);
         RefreshCost(gift);
@@ -198,13 +198,13 @@ public class GiftUI : UIViewBase
             loadingVideo.fillAmount = 0.5f;
     }
 
-    public void RefreshButton(Gift gift)
+    public void RefreshButton(Gift? gift)
     {
         bool shown = gift != null && gift.station != GiftStation.Locked;
         study?.gameObject.SetActive(shown);
         if (!shown)
             return;
-        bool owned = gift.station == GiftStation.Owned;
+        bool owned = gift is { station: GiftStation.Owned };
         studyBg?.gameObject.SetActive(!owned);
         studyText?.gameObject.SetActive(!owned);
         studied?.gameObject.SetActive(owned);
@@ -212,7 +212,7 @@ public class GiftUI : UIViewBase
             study.interactable = !owned;
     }
 
-    public void RefreshCost(Gift gift)
+    public void RefreshCost(Gift? gift)
     {
         if (!cost)
             return;
@@ -222,7 +222,7 @@ public class GiftUI : UIViewBase
             cost.text = gift.cost.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void RefreshTitle(Gift gift)
+    public void RefreshTitle(Gift? gift)
     {
         if (gift?.dbData == null)
             return;
@@ -276,8 +276,9 @@ public struct MoneyButtonDic
 /// <summary>The tab button of a tree.</summary>
 public class GiftItem : UIBtnBase
 {
-    public Image icon;
-    public GameObject selectObj;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public GameObject selectObj = null!;
     public GiftType type;
     public Color selectColor = new(0.85f, 0.25f, 0.2f, 1f);
 
@@ -293,16 +294,17 @@ public class GiftItem : UIBtnBase
 /// <summary>A tree's panel: its node slots in tree order, one of them selected.</summary>
 public class GiftPanle : UIToggleGroup
 {
-    public CanvasGroup canvasGroup;
-    [NonSerialized] public GiftItemLvUp currGift;
-    public GiftLine line;
-    public event Action<Gift> onSelectGift;
+    // Filled by the scene loader from the prefab.
+    public CanvasGroup canvasGroup = null!;
+    [NonSerialized] public GiftItemLvUp? currGift;
+    public GiftLine line = null!;
+    public event Action<Gift?>? onSelectGift;
 
     private List<GiftItemLvUp> Slots => toggles.OfType<GiftItemLvUp>().ToList();
 
     public void Init(GiftType giftType)
     {
-        List<Gift> tree = GiftManager.Instance.giftList.TryGetValue(giftType, out List<Gift> list) ? list : new List<Gift>();
+        List<Gift> tree = GiftManager.Instance.giftList.TryGetValue(giftType, out List<Gift>? list) ? list : new List<Gift>();
         if (canvasGroup)
             canvasGroup.alpha = 0f;
         List<GiftItemLvUp> slots = SlotsInOrder();
@@ -347,7 +349,7 @@ public class GiftPanle : UIToggleGroup
     public void SelectRunning()
     {
         List<GiftItemLvUp> slots = SlotsInOrder();
-        GiftItemLvUp chosen = slots.FirstOrDefault(s => s.gift?.station == GiftStation.Running)
+        GiftItemLvUp? chosen = slots.FirstOrDefault(s => s.gift?.station == GiftStation.Running)
             ?? (slots.Count > 0 && slots[^1].gift?.station == GiftStation.Owned ? slots[^1] : null);
         foreach (GiftItemLvUp s in slots)
         {
@@ -409,7 +411,7 @@ public struct GiftIconItem
     public Image normalIcon;
     public GameObject selectSceneObject;
 
-    public void SetIcon(Sprite sp)
+    public void SetIcon(Sprite? sp)
     {
         if (selectIcon)
             selectIcon.sprite = sp;
@@ -423,10 +425,11 @@ public class GiftItemLvUp : UIToggle
 {
     public const string UnlockEffectName = "PoSuijiesuo";
 
-    [NonSerialized] public Gift gift;
+    [NonSerialized] public Gift? gift;
     public GiftIconItem[] sss = Array.Empty<GiftIconItem>();
     [NonSerialized] private int current = -1;
-    public GameObject lockPosui;
+    // From the prefab, else found under the slot when first needed.
+    public GameObject? lockPosui;
 
     public GiftIconItem? Current => current >= 0 && current < sss.Length ? sss[current] : null;
 
@@ -485,7 +488,7 @@ public class GiftLine : Behaviour
     public Image[] lineImage = Array.Empty<Image>();
     public Color ownedColor = new(0.85f, 0.25f, 0.2f, 1f);
 
-    public void SetLine(Gift[] gifts)
+    public void SetLine(Gift?[] gifts)
     {
         for (int i = 0; i < gifts.Length && i < lineImage.Length; i++)
         {

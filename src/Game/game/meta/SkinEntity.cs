@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -36,17 +35,17 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
     public const string MissingLog = "不能找到武器皮肤 ID=";
 
     public SkinStation collectionStation;
-    public WeaponEntity weaponEntity;
-    public SkinData data;
-    public Material skinMat;
-    public GameObject skinModel;
-    public Sprite icon;
-    public Sprite hightIcon;
-    public Sprite rewardIcon;
-    public Sprite speedRewardIcon;
-    public IapReward ads;
+    public WeaponEntity? weaponEntity;
+    public SkinData? data;
+    public Material? skinMat;
+    public GameObject? skinModel;
+    public Sprite? icon;
+    public Sprite? hightIcon;
+    public Sprite? rewardIcon;
+    public Sprite? speedRewardIcon;
+    public IapReward? ads;
 
-    public event Action<bool> onSwitchRedPointStation;
+    public event Action<bool>? onSwitchRedPointStation;
 
     public int skinIndex => data?.skinIndex ?? 0;
 
@@ -56,7 +55,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
     public void Init(SkinData row)
     {
         data = row;
-        SkinSaveData saved = DataInit.GetSqlService<SkinSaveData>()?.Where(s => s.skinID == row.ID);
+        SkinSaveData? saved = DataInit.GetSqlService<SkinSaveData>()?.Where(s => s.skinID == row.ID);
         collectionStation = saved == null ? SkinStation.UnGet : (SkinStation)saved.station;
         ads = row.adsUnlock != 0 ? Commercialize.GetGameIap(row.adsUnlock, 0) : null;
     }
@@ -74,7 +73,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
             AssetLoad.PreloadAsset<GameObject>(path, h => OnLoaded(h?.Result, m => skinModel = m));
     }
 
-    private void OnLoaded<T>(T asset, Action<T> keep) where T : class
+    private void OnLoaded<T>(T? asset, Action<T> keep) where T : class
     {
         if (asset == null)
             GameDebug.LogError(MissingLog + ID.ToString(CultureInfo.InvariantCulture));
@@ -132,7 +131,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
 
     public bool IsShow(int type) => collectionStation == SkinStation.UnGet;
 
-    public void GetIcon(SkinIconType type, Action<Sprite> callback)
+    public void GetIcon(SkinIconType type, Action<Sprite?> callback)
     {
         switch (type)
         {
@@ -148,7 +147,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
         }
     }
 
-    public void GetIcon(RewardIconType type, Action<Sprite> callback)
+    public void GetIcon(RewardIconType type, Action<Sprite?> callback)
     {
         switch (type)
         {
@@ -169,7 +168,7 @@ public class SkinEntity : IRewardObject, IRewardResult, IconObject, IShowObject,
         }
     }
 
-    private static void Cached(string path, Func<Sprite> field, Action<Sprite> store, Action<Sprite> callback)
+    private static void Cached(string? path, Func<Sprite?> field, Action<Sprite> store, Action<Sprite?> callback)
     {
         if (field() != null || string.IsNullOrEmpty(path))
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
@@ -21,7 +20,7 @@ public interface ITask : IRedPoint
 
     TaskStation station { get; set; }
 
-    event Action<TaskStation> onStationChagned;
+    event Action<TaskStation>? onStationChagned;
 
     /// <summary>Whether one happening with these arguments counts.</summary>
     bool IsAchieve(object[] args);
@@ -30,9 +29,9 @@ public interface ITask : IRedPoint
 
     void Complete();
 
-    IapReward GetReward(DailyRewardFlag flag);
+    IapReward? GetReward(DailyRewardFlag flag);
 
-    void GetIcon(Action<Sprite> callback);
+    void GetIcon(Action<Sprite?> callback);
 }
 
 /// <summary>The red-point switch both task kinds make when their station changes.</summary>

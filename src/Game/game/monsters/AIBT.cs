@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Monsters;
 
 /// <summary>The behaviour trees of first-generation monsters.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -22,7 +21,7 @@ public static class BTMgr
     public static Dictionary<AIBT, ExternalBehavior> bt_dic => Session.bt_dic;
 
     /// <summary>The loaded tree of <paramref name="bt"/>, or none.</summary>
-    public static ExternalBehavior GetExternalBehaviorByBehaviorName(AIBT bt) => bt_dic.TryGetValue(bt, out var tree) ? tree : null;
+    public static ExternalBehavior? GetExternalBehaviorByBehaviorName(AIBT bt) => bt_dic.TryGetValue(bt, out var tree) ? tree : null;
 
     /// <summary>
     /// Start-up step: loads every tree and completes when each has answered. A missing or unreadable tree is

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Level;
@@ -17,12 +16,13 @@ public class DoorMonsterTrigger : Behaviour
     public const string MonsterTag = "Monster";
     public const string OpenLog = "AI {0} opens {1}";
 
-    private DoorBase m_door;
+    private DoorBase? m_door;
 
     /// <summary>The door on this object or its nearest parent with one.</summary>
-    public DoorBase door => m_door ??= GetComponentInParent<DoorBase>();
+    public DoorBase? door => m_door ??= GetComponentInParent<DoorBase>();
 
     /// <summary>Whether a monster may open the door now: shut, and neither locked nor locked for good.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(door))]
     public bool CanOpen =>
         door && !door.ContainStation(PropsStation.Locked) && !door.ContainStation(PropsStation.LockDead) &&
         door.ContainStation(PropsStation.Off);

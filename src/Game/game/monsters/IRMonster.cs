@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -20,10 +19,10 @@ public interface IRMonster
 
     AIType type { get; }
 
-    MonsterData dbData { get; }
+    MonsterData? dbData { get; }
 
     /// <summary>The part that takes the damage of an assassination or execution.</summary>
-    IMonsterPart AssExcutePart { get; }
+    IMonsterPart? AssExcutePart { get; }
 
     /// <summary>Current life; a hit is not clamped, so it may be below 0.</summary>
     long Hp { get; }
@@ -56,7 +55,7 @@ public interface IRMonster
     int GetDamage();
 
     /// <summary>Applies one hit taken by the part; false, changing nothing, when the monster cannot take hits.</summary>
-    bool Hurt(Damage damage, IMonsterPart part);
+    bool Hurt(Damage damage, IMonsterPart? part);
 
     void HideHead();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -29,7 +28,7 @@ public abstract partial class Monster
     public const string DoorTag = "Door";
 
     /// <summary>The battle's player, none outside a battle.</summary>
-    public static PlayerAgent Player => PlayerCtrlType.Instance.player;
+    public static PlayerAgent? Player => PlayerCtrlType.Instance.player;
 
     /// <summary>Where a monster goes when it gives up: its patrol when it has points, else back to its spawn.</summary>
     public AIBT RetreatBT => (monsterInfo?.patrolItems?.Count ?? 0) > 0 ? AIBT.Patrol : AIBT.Back2LastPosition;
@@ -76,7 +75,7 @@ public abstract partial class Monster
             hits = Physics.RaycastAll(from, dir, SightLength, mask, QueryTriggerInteraction.Collide);
             count = hits.Length;
         }
-        Collider first = null;
+        Collider? first = null;
         float nearest = float.MaxValue;
         for (int i = 0; i < count; i++)
         {
@@ -211,7 +210,7 @@ public abstract partial class Monster
         !from || !to || !FirstHitTagged(from.position, to.position, InHidingMask, tag);
 
     /// <summary>A door right in front of the eye (1 m), for the patrol to use.</summary>
-    public bool IsFaceDoor(out PropsBase door)
+    public bool IsFaceDoor(out PropsBase? door)
     {
         door = null;
         if (!monsterAgent)
@@ -374,7 +373,7 @@ public abstract partial class Monster
     }
 
     /// <summary>Turns the monster about the vertical axis to face the player over <paramref name="seconds"/> of real time.</summary>
-    public Tween TurnToPlayer(float seconds, Action done)
+    public Tween? TurnToPlayer(float seconds, Action? done)
     {
         var p = Player;
         var t = transform;

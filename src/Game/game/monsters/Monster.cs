@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -26,18 +25,20 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public const float HideWait = 2f;
     public const float FadeTime = 1f;
 
-    public MonsterInfo monsterInfo;
-    public MonsterData monsterData;
-    public MonsterAgent monsterAgent;
-    public AnimCtrl AnimCtrl;
-    public MoveCtrl MoveCtrl;
-    public BTCtrl BTCtrl;
-    public HardCtrl HardCtrl;
-    public SkillCtrl SkillCtrl;
-    public LifeCtrl LifeCtrl;
-    public StationCtrl StationCtrl;
+    // Set by Init.
+    public MonsterInfo monsterInfo = null!;
+    public MonsterAgent monsterAgent = null!;
+    public AnimCtrl AnimCtrl = null!;
+    public MoveCtrl MoveCtrl = null!;
+    public HardCtrl HardCtrl = null!;
+    public SkillCtrl SkillCtrl = null!;
+    public LifeCtrl LifeCtrl = null!;
+    public StationCtrl StationCtrl = null!;
+
+    public MonsterData? monsterData;
+    public BTCtrl? BTCtrl; // made when the monster first runs
     public readonly List<IMonsterCtrl> monsterCtrls = new();
-    public Drop drop;
+    public Drop? drop;
     public bool isRun;
     public bool isBreak;
     public bool hasNuHou;
@@ -62,25 +63,25 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     public AIType type => monsterInfo?.AIType ?? AIType.Waste;
 
-    public MonsterData dbData => monsterData;
+    public MonsterData? dbData => monsterData;
 
-    public Transform transform => monsterAgent ? monsterAgent.transform : null;
+    public Transform transform => monsterAgent.transform;
 
-    public Animator animator => monsterAgent ? monsterAgent.animator : null;
+    public Animator animator => monsterAgent.animator;
 
     public Vector3 killPlayerVector3 => monsterAgent ? monsterAgent.killPlayerVector3 : Vector3.Zero;
 
-    public Transform anSha => monsterAgent ? monsterAgent.anSha : null;
+    public Transform anSha => monsterAgent.anSha;
 
-    public Transform chujue => monsterAgent ? monsterAgent.chujue : null;
+    public Transform chujue => monsterAgent.chujue;
 
-    public Transform UIShowAss => monsterAgent ? monsterAgent.UIShowAss : null;
+    public Transform UIShowAss => monsterAgent.UIShowAss;
 
-    public Transform UIShowExcute => monsterAgent ? monsterAgent.UIShowExcute : null;
+    public Transform UIShowExcute => monsterAgent.UIShowExcute;
 
     public bool hasExcuteAnim => !monsterAgent || monsterAgent.hasExcuteAnim;
 
-    public IMonsterPart AssExcutePart => monsterAgent ? monsterAgent.AssExcutePart : null;
+    public IMonsterPart? AssExcutePart => monsterAgent.AssExcutePart;
 
     public AIStation Station => StationCtrl?.Station ?? AIStation.None;
 
@@ -139,10 +140,10 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             CreatTumour();
         CreatReceiver(info.eventRecivers);
         EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.Register<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
     }
 
-    private Drop CreateDrop()
+    private Drop? CreateDrop()
     {
         if (monsterData == null)
             return null;
@@ -252,19 +253,18 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             for (int i = 0; i < monsterCtrls.Count; i++)
             {
                 monsterCtrls[i]?.Dispose();
-                monsterCtrls[i] = null;
             }
             monsterCtrls.Clear();
         }
         DisposeReceivers();
         EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
         EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
-        EventCenter.UnRegister<uint, string, IEventCallback>(EventID.SenderKey, OnEventGet);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
     }
 
     // ---- hits and death ----
 
-    public virtual bool Hurt(Damage damage, IMonsterPart part)
+    public virtual bool Hurt(Damage damage, IMonsterPart? part)
     {
         if (isDead)
             return false;
@@ -421,7 +421,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     public virtual void OnReceiveEvent(uint id) { }
 
-    public virtual void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public virtual void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         switch (logical)
         {
@@ -439,9 +439,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         }
     }
 
-    public void EventCallback(uint eventID, IEventCallback receiver) { }
+    public void EventCallback(uint eventID, IEventCallback? receiver) { }
 
-    private void OnEventGet(uint id, string text, IEventCallback sender)
+    private void OnEventGet(uint id, string? text, IEventCallback? sender)
     {
         bool deathId = id.ToString(System.Globalization.CultureInfo.InvariantCulture).Contains(EventID.MonsterDeadPrefix, StringComparison.Ordinal);
         foreach (var r in receivers.ToArray())
@@ -468,7 +468,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     // ---- audio ----
 
-    public AudioPlay PlayAudio(string name)
+    public AudioPlay? PlayAudio(string? name)
     {
         if (string.IsNullOrEmpty(name) || !monsterAgent || !monsterAgent.audio)
             return null;
@@ -554,8 +554,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         // A model without an unburst tumour shows none.
         if (free.Count == 0)
             return;
+        if (RandomHelper.Random(free) is not { } pick)
+            return;
         currTumour++;
-        var pick = RandomHelper.Random(free);
         pick.gameObject.SetActive(true);
         pick.SetChild(TumourPart.GlowChild, true);
         if (pick.meshRender)
@@ -573,7 +574,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public Vector3 GetPlayerZhuajiPos()
     {
         Vector3 player = MonsterWorld.PlayerPosition() ?? Vector3.Zero;
-        Transform t = transform;
+        Transform? t = transform;
         if (!t)
             return player;
         Vector3 away = t.position - player;

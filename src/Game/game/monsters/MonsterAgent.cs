@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -15,18 +14,20 @@ public class MonsterAgent : Behaviour
 {
     public const string RemoveExcKey = "MosterRemoveExc";
 
-    public Animator animator;
-    public NavMeshAgent meshAgent;
-    public Monster monster;
+    // Filled by the scene loader from the prefab.
+    public Animator animator = null!;
+    public NavMeshAgent meshAgent = null!;
+    public Monster monster = null!; // set by Init
     public MonsterPart[] monsterParts = Array.Empty<MonsterPart>();
     public Vector3 killPlayerVector3;
     public float beAssAngle = 30f;
-    public Transform beAssRayPoint;
-    public Transform beCJRayPoint;
-    public Transform eyePoint;
-    public Transform fightSendPoint;
-    public Transform attackRayPoint;
-    public Transform chargeRayPoint;
+    // Filled by the scene loader from the prefab.
+    public Transform beAssRayPoint = null!;
+    public Transform beCJRayPoint = null!;
+    public Transform eyePoint = null!;
+    public Transform fightSendPoint = null!;
+    public Transform attackRayPoint = null!;
+    public Transform chargeRayPoint = null!;
     public float delaySeePlayer = 1f;
     public float zhuajiPDMin = 0f;
     public float zhuajiPDMax = 1f;
@@ -38,25 +39,27 @@ public class MonsterAgent : Behaviour
     public float qinbaoPDAngle = 30f;
     public float chargePDDistance = 5f;
     public float chargePDAngle = 30f;
-    public MonsterPart AssExcutePart;
+    public MonsterPart AssExcutePart = null!; // filled by the scene loader from the prefab
     public MeshRenderer[] meshRenderer = Array.Empty<MeshRenderer>();
-    public MeshRenderer head;
-    public Transform anSha;
-    public Transform chujue;
-    public Transform UIShowAss;
-    public Transform UIShowExcute;
+    // Filled by the scene loader from the prefab.
+    public MeshRenderer head = null!;
+    public Transform anSha = null!;
+    public Transform chujue = null!;
+    public Transform UIShowAss = null!;
+    public Transform UIShowExcute = null!;
     public bool hasExcuteAnim = true;
     public int monsterFightState;
     public float kneelTime = 5f;
-    public GameObject fireEffect;
-    public GameObject fireEyeEffect;
-    public GameObject fireManFireOff;
-    public GameObject fireSmoke;
-    public MeshRenderer bossMeshRender;
+    // Filled by the scene loader from the prefab.
+    public GameObject fireEffect = null!;
+    public GameObject fireEyeEffect = null!;
+    public GameObject fireManFireOff = null!;
+    public GameObject fireSmoke = null!;
+    public MeshRenderer bossMeshRender = null!;
     public Color EmissionColor;
     public Color wenliColor;
     public Color fresnelColor;
-    public FireManBgm fireManBgm;
+    public FireManBgm fireManBgm = null!; // filled by the scene loader from the prefab
     public bool alertNuhou = true;
     public float fightEventDistance = 5f;
     public float rotationSpeed = 200f;
@@ -64,11 +67,12 @@ public class MonsterAgent : Behaviour
     public string zhauji = "";
     public string qinbao = "";
     public string nuhou = "";
-    public Audio audio;
-    public Audio cryAudio;
+    // Filled by the scene loader from the prefab.
+    public Audio audio = null!;
+    public Audio cryAudio = null!;
     public AIStation AIStation;
     public readonly List<Coroutine> runningRoutines = new();
-    public BoxCollider collider;
+    public BoxCollider? collider; // the prefab's, else found at Init
     public float seePlayerStartTime = -1f;
     public float alertTime;
 
@@ -98,12 +102,13 @@ public class MonsterAgent : Behaviour
     }
 
     /// <summary>Starts a routine on the agent; none while its object is inactive.</summary>
-    public Coroutine StartCorout(IEnumerator routine)
+    public Coroutine? StartCorout(IEnumerator routine)
     {
         if (!gameObject.activeInHierarchy)
             return null;
         var c = StartCoroutine(routine);
-        runningRoutines.Add(c);
+        if (c != null)
+            runningRoutines.Add(c);
         return c;
     }
 
@@ -262,7 +267,7 @@ public class MonsterAgent : Behaviour
 public class FireManBgm : Behaviour
 {
     /// <summary>The music of the current node, played again when the boss leaves.</summary>
-    public static string nodeMusic => MonsterWorld.NodeMusic();
+    public static string? nodeMusic => MonsterWorld.NodeMusic();
 
     protected override void OnEnable()
     {
@@ -276,7 +281,7 @@ public class FireManBgm : Behaviour
         var bgm = AudioPlay.bgm;
         if (bgm)
             bgm.gameObject.SetActive(true);
-        string music = nodeMusic;
+        string? music = nodeMusic;
         if (!string.IsNullOrEmpty(music))
             AudioPlay.PlayBackGroundMusic(music);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -21,14 +20,14 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     public const uint RecreateEvent = 4031;
     public const string ResurgenceKey = "PlayerResurgence";
 
-    public List<Monster> curNodeMonsters;
-    public RunTimeAction initMonsters;
-    public MonsterInfo monsterInfo;
+    public List<Monster>? curNodeMonsters;
+    public RunTimeAction? initMonsters;
+    public MonsterInfo? monsterInfo;
     public int currentIndex;
     public bool isRefreshNewAIGroup;
     public List<AIGroup> currentAIGroup = new();
-    public List<string> deathAI;
-    public Mission curMission;
+    public List<string>? deathAI;
+    public Mission? curMission;
     public int DeathAICount;
 
     /// <summary>Fire bosses outside the node's monsters that the level's water also reaches.</summary>
@@ -37,7 +36,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     private bool resurgenceRegistered;
 
     /// <summary>The node's monsters in creation order (dead ones included); empty before the first node.</summary>
-    public IReadOnlyList<Monster> Monsters => (IReadOnlyList<Monster>)curNodeMonsters ?? Array.Empty<Monster>();
+    public IReadOnlyList<Monster> Monsters => (IReadOnlyList<Monster>?)curNodeMonsters ?? Array.Empty<Monster>();
 
     /// <summary>Every fire boss the level's water may reach.</summary>
     public IEnumerable<IFireBoss> FireBosses => Monsters.OfType<IFireBoss>().Concat(otherFireBosses);
@@ -46,14 +45,14 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
 
     public string localUid => (MissionDifficulte)Mission.currModle + SaveKey;
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         curMission = mission;
         if (enterType == EnterNodeType.FromSave)
             LocalSave.Read(this, Mission.SaveFile);
     }
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         var data = node?.editorData;
         isRefreshNewAIGroup = data?.isRefreshNewAIGroup ?? false;
@@ -61,12 +60,12 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
         RecycleCurrentNodeMonsters();
         if (SecondGeneration || currentAIGroup.Count == 0)
             return;
-        string nodeKey = node.key;
+        string? nodeKey = node?.key;
         bool fromSave = enterType == EnterNodeType.FromSave;
         initMonsters = new RunTimeAction(() => Spawn(nodeKey, fromSave));
     }
 
-    private void Spawn(string nodeKey, bool fromSave)
+    private void Spawn(string? nodeKey, bool fromSave)
     {
         curNodeMonsters = new List<Monster>();
         int r = RandomIndex();
@@ -110,7 +109,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
 
     private int RandomIndex() => RandomHelper.Random(Enumerable.Range(0, currentAIGroup.Count).ToList());
 
-    private void Create(List<AIEditorData> records, Voter voter, bool fromSave = false)
+    private void Create(List<AIEditorData> records, Voter? voter, bool fromSave = false)
     {
         var list = curNodeMonsters;
         foreach (var record in records)
@@ -126,7 +125,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
                 if (monster == null || !agent)
                     return;
                 monster.Init(info, agent);
-                list.Add(monster);
+                list?.Add(monster);
             });
         }
     }
@@ -160,7 +159,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             m.Resume();
     }
 
-    public override void OnPlayerDead(Node node)
+    public override void OnPlayerDead(Node? node)
     {
         if (!resurgenceRegistered)
         {
@@ -220,7 +219,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             Create(currentAIGroup[r].aiList ?? new List<AIEditorData>(), null);
         }
         deathAI?.Clear();
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, RecreateEvent, null, null);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, RecreateEvent, null, null);
     }
 
     public void AddDeathAI(int uid, bool save)
@@ -240,7 +239,7 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     public string GetWriteDate() =>
         string.Join("|", deathAI ?? new List<string>()) + "_" + DeathAICount.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (data == null)
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Monsters;
 
 /// <summary>The AI state flags of a first-generation monster; level data and animator scripts name them by value.</summary>

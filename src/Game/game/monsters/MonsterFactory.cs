@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -39,10 +38,10 @@ public static class MonsterFactory
     };
 
     /// <summary>The kind named by <paramref name="type"/>; none (logged) for a value outside the table.</summary>
-    public static Monster CreateKind(AIType type)
+    public static Monster? CreateKind(AIType type)
     {
         // A fixed table, so level data can only ever name one of these kinds.
-        Monster monster = type switch
+        Monster? monster = type switch
         {
             AIType.Waste => new Waste(),
             AIType.Nurse => new Nurse(),
@@ -64,7 +63,7 @@ public static class MonsterFactory
     /// its agent and the record. The callback comes exactly once: with no monster when the row, the kind or the
     /// model is missing, so whoever counts the spawns is never left waiting.
     /// </summary>
-    public static void CreateMonster(MonsterInfo info, Action<Monster, MonsterAgent, MonsterInfo> callback)
+    public static void CreateMonster(MonsterInfo info, Action<Monster?, MonsterAgent?, MonsterInfo> callback)
     {
         if (DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID) == null)
         {

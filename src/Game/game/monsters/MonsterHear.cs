@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Framework.Core;
 
@@ -23,7 +22,7 @@ public static class MonsterHear
 
     private sealed class SessionState
     {
-        public Action<SceneSoundType, Vector3, float> onSound;
+        public Action<SceneSoundType, Vector3, float>? onSound;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();

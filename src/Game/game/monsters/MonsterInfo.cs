@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Framework.Core;
 
@@ -21,7 +20,7 @@ public class PatrolItem
 [Serializable]
 public class AIGroup
 {
-    public string node;
+    public string? node;
     public List<AIEditorData> aiList = new();
 }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -93,7 +92,7 @@ public abstract class BigBossMonster : Monster, IFireBoss
 
     public bool isFire;
     public float fireTime;
-    public MonsterPart leg;
+    public MonsterPart? leg;
 
     public override void Init(MonsterInfo info, MonsterAgent agent)
     {
@@ -168,7 +167,7 @@ public abstract class BigBossMonster : Monster, IFireBoss
 
     public override bool CanBeExecut() => !isFire && base.CanBeExecut();
 
-    public override void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public override void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         base.RunLogical(logical, sender, withPerformance, record, args);
         if (logical == ResponseID.Show && monsterAgent)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -20,10 +19,11 @@ public class MonsterPart : Behaviour, IMonsterPart, IHurtObject
 
     /// <summary>The editor value; the kinds answer with their own fixed kind.</summary>
     public PartType partType;
-    public Monster monster;
-    public MeshRenderer skinnedMeshRenderer;
-    public Transform bloodEffectParent;
-    public List<GameObject> hideList;
+    // Filled by the scene loader from the prefab.
+    public Monster monster = null!;
+    public MeshRenderer skinnedMeshRenderer = null!;
+    public Transform bloodEffectParent = null!;
+    public List<GameObject>? hideList;
 
     public virtual PartType PartKind => partType;
 
@@ -148,7 +148,7 @@ public class TumourPart : MonsterPart
     public const string GlowChild = "rouliu_glow";
     public const string BurstChild = "rouliu_Exp";
 
-    public MeshRenderer meshRender;
+    public MeshRenderer meshRender = null!; // filled by the scene loader from the prefab
     public bool isBomb;
 
     public override PartType PartKind => PartType.Tumour;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -11,7 +10,7 @@ namespace Nightward.Game.Monsters.SecondChapter;
 /// </summary>
 public abstract class FootstepAudio : StateMachineBehaviour
 {
-    public MonsterAgent monster;
+    public MonsterAgent? monster;
     public int index;
 
     /// <summary>The pair for index 0 and the pair for index 1.</summary>
@@ -60,12 +59,16 @@ public abstract class FootstepAudio : StateMachineBehaviour
         Async.DelayCall(interval, animator, secondStep, animator);
     }
 
-    private string pendingStep;
-    private Action<object> secondStep;
+    private string? pendingStep;
+    private Action<object?>? secondStep;
 
-    private void SecondStep(object animator) => Step((Animator)animator, pendingStep);
+    private void SecondStep(object? animator)
+    {
+        if (animator is Animator a)
+            Step(a, pendingStep);
+    }
 
-    private void Step(Animator animator, string name)
+    private void Step(Animator animator, string? name)
     {
         if (!monster || !monster.audio)
             return;
@@ -147,7 +150,7 @@ public class LIsaRun : FootstepAudio
 /// <summary>Makes a nurse cry when the state is entered; other kinds stay quiet.</summary>
 public class NurseCry : StateMachineBehaviour
 {
-    public Monster monster;
+    public Monster? monster;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
@@ -160,7 +163,7 @@ public class NurseCry : StateMachineBehaviour
 public class MonsterIdeStation : StateMachineBehaviour
 {
     public string audio = "";
-    public AudioPlay pay;
+    public AudioPlay? pay;
     public bool autoExit = true;
     public bool autoPlay = true;
     public int playCount;
@@ -193,9 +196,9 @@ public class MonsterIdeStation : StateMachineBehaviour
 /// <summary>The get-up state: the monster is no longer kneeling while it stands up.</summary>
 public class OnMonsterGetUp : StateMachineBehaviour
 {
-    public Monster monster;
+    public Monster? monster;
 
-    private Monster Find(Animator animator) => monster ??= animator.GetComponentInParent<MonsterAgent>()?.monster;
+    private Monster? Find(Animator animator) => monster ??= animator.GetComponentInParent<MonsterAgent>()?.monster;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
@@ -211,7 +214,7 @@ public class OnMonsterGetUp : StateMachineBehaviour
 /// <summary>The second kneel state only finds its monster; it changes nothing.</summary>
 public class OnMonsterKneel2 : StateMachineBehaviour
 {
-    public Monster monster;
+    public Monster? monster;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
         monster ??= animator.GetComponentInParent<MonsterAgent>()?.monster;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
@@ -17,30 +16,30 @@ public static class MonsterWorld
 {
     private sealed class SessionState
     {
-        public Func<bool> playerDead;
-        public Func<Vector3?> playerPosition;
-        public Action<int> killProgress;
-        public Func<int> difficulty;
-        public Func<string> nodeMusic;
+        public Func<bool>? playerDead;
+        public Func<Vector3?>? playerPosition;
+        public Action<int>? killProgress;
+        public Func<int>? difficulty;
+        public Func<string?>? nodeMusic;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The player has its death station; false while no player is wired in.</summary>
-    public static Func<bool> playerDeadSource { get => Session.playerDead; set => Session.playerDead = value; }
+    public static Func<bool>? playerDeadSource { get => Session.playerDead; set => Session.playerDead = value; }
 
-    public static Func<Vector3?> playerPositionSource { get => Session.playerPosition; set => Session.playerPosition = value; }
+    public static Func<Vector3?>? playerPositionSource { get => Session.playerPosition; set => Session.playerPosition = value; }
 
     /// <summary>Advances the progress hints for a killed monster (by its uid).</summary>
-    public static Action<int> killProgress { get => Session.killProgress; set => Session.killProgress = value; }
+    public static Action<int>? killProgress { get => Session.killProgress; set => Session.killProgress = value; }
 
     /// <summary>The current mission's difficulty flag; 0 while no mission runs.</summary>
-    public static Func<int> difficultySource { get => Session.difficulty; set => Session.difficulty = value; }
+    public static Func<int>? difficultySource { get => Session.difficulty; set => Session.difficulty = value; }
 
     /// <summary>The background music of the current level node.</summary>
-    public static Func<string> nodeMusicSource { get => Session.nodeMusic; set => Session.nodeMusic = value; }
+    public static Func<string?>? nodeMusicSource { get => Session.nodeMusic; set => Session.nodeMusic = value; }
 
-    public static string NodeMusic() =>
+    public static string? NodeMusic() =>
         Session.nodeMusic != null ? Session.nodeMusic() : BattleController.Instance.ctrlProcedure?.CurrentNode?.editorData?.bgm;
 
     public static bool PlayerDead()

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Monsters;
 
 /// <summary>Which body part of a monster a hit landed on.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -13,22 +12,22 @@ namespace Nightward.Game.Players.SecondChapter;
 public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAgent
 {
     private Station _station;
-    public string lifeString;
+    public string? lifeString;
     public readonly Dictionary<Station, Station[]> rejectStationConfig = new();
     public readonly Dictionary<Station, Station[]> BaseStationConfig = new();
-    public event Action<Station> onAddStation;
-    public event Action<Station> onRemoveStation;
-    public event Action onSwitchStation;
-    public event Action<Buff, bool> onBuffChange;
+    public event Action<Station>? onAddStation;
+    public event Action<Station>? onRemoveStation;
+    public event Action? onSwitchStation;
+    public event Action<Buff, bool>? onBuffChange;
     private readonly List<Buff> _buffList = new();
 
     // The life key is built once per agent so a later change of the player id cannot make the stored life unreadable.
-    private string lifeKey;
+    private string? lifeKey;
 
     // The life is read every frame (the HUD's bar) and a decryption is a new cipher each time: the value last read is
     // kept, masked so no plain copy of it sits in memory, for exactly the text it was read from; any other text
     // (a write, a change from outside) is decrypted again.
-    private string readLifeText;
+    private string? readLifeText;
     private int readLifeMasked, lifeMask;
 
     /// <summary>The flags; writing replaces them without the tables and without events.</summary>
@@ -72,7 +71,7 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     {
         if (ContainStation(station) || ContainStation(Station.Death))
             return false;
-        if (rejectStationConfig.TryGetValue(station, out Station[] rejects))
+        if (rejectStationConfig.TryGetValue(station, out Station[]? rejects))
         {
             foreach (Station s in rejects)
             {
@@ -90,7 +89,7 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     {
         if (!ContainStation(station))
             return false;
-        if (BaseStationConfig.TryGetValue(station, out Station[] bases))
+        if (BaseStationConfig.TryGetValue(station, out Station[]? bases))
         {
             foreach (Station s in bases)
             {
@@ -118,7 +117,7 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     {
         get
         {
-            string text = lifeString;
+            string? text = lifeString;
             if (string.IsNullOrEmpty(text))
                 return 0;
             if (ReferenceEquals(text, readLifeText))
@@ -154,7 +153,7 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     {
         if (lifeKey == null)
         {
-            string id;
+            string? id;
             try
             {
                 id = GameInfo.deviceID;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -17,11 +16,13 @@ public class AssExcuteBtn : Behaviour, IPoolObject
     public const string AddAssExMonsterKey = "AddAssExMonster";
 
     public bool isAssBtn = true;
-    public UIBtnBase btnBase;
-    public GameObject point;
-    public IRMonster monster;
+    // Filled by the scene loader from the prefab; the button falls back to this object's own.
+    public UIBtnBase? btnBase;
+    public GameObject point = null!;
 
-    public ObjectPool pool { get; set; }
+    public IRMonster? monster;
+
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     private bool bound;
 
@@ -41,8 +42,8 @@ public class AssExcuteBtn : Behaviour, IPoolObject
     /// <summary>Shows the button or the marker as the range allows, and places it over the monster's anchor.</summary>
     public void SetBtnPos()
     {
-        Player player = PlayerCtrl.Instance.player;
-        Transform m = monster?.transform;
+        Player? player = PlayerCtrl.Instance.player;
+        Transform? m = monster?.transform;
         if (monster == null || !player || !m)
             return;
         float distance = System.Numerics.Vector3.Distance(player.transform.position, m.position);
@@ -50,14 +51,14 @@ public class AssExcuteBtn : Behaviour, IPoolObject
         bool inRange = distance <= range;
         if (point && point.activeSelf == inRange)
             point.SetActive(!inRange);
-        GameObject button = btnBase ? btnBase.gameObject : null;
+        GameObject? button = btnBase ? btnBase.gameObject : null;
         if (button && button != gameObject && button.activeSelf != inRange)
         {
             button.SetActive(inRange);
             if (inRange)
                 EventCenter.Dispatch(AddAssExMonsterKey, monster, isAssBtn, this);
         }
-        else if (button == gameObject && btnBase.interactable != inRange)
+        else if (button == gameObject && btnBase && btnBase.interactable != inRange)
         {
             // The button is this object itself: hiding it would hide the marker too, so it only stops taking presses.
             btnBase.interactable = inRange;
@@ -65,8 +66,8 @@ public class AssExcuteBtn : Behaviour, IPoolObject
                 EventCenter.Dispatch(AddAssExMonsterKey, monster, isAssBtn, this);
         }
 
-        Transform anchor = isAssBtn ? monster.UIShowAss : monster.UIShowExcute;
-        Camera eye = player.evCamera ? player.evCamera : player.playerCamera;
+        Transform? anchor = isAssBtn ? monster.UIShowAss : monster.UIShowExcute;
+        Camera? eye = player.evCamera ? player.evCamera : player.playerCamera;
         if (anchor && eye && GetComponent<RectTransform>() is { } rect)
         {
             System.Numerics.Vector2 at = UIController.Instance.Convert3DToUI(eye, anchor.position);
@@ -81,7 +82,7 @@ public class AssExcuteBtn : Behaviour, IPoolObject
     {
         if (monster == null)
             return;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return;
         if (isAssBtn)
@@ -119,7 +120,7 @@ public class AssExcuteBtnNode : Behaviour
 
     public string assetPath = DefaultAssetPath;
     public readonly Dictionary<IRMonster, AssExcuteBtn> assMonsterDic = new();
-    public ObjectPool btnPool;
+    public ObjectPool? btnPool; // none until the template has loaded
 
     protected override void Awake()
     {
@@ -130,7 +131,7 @@ public class AssExcuteBtnNode : Behaviour
         EventCenter.Register<IRMonster>(MonsterAgent.RemoveExcKey, TryRemoveMonster);
     }
 
-    private void Take(ObjectPool pool)
+    private void Take(ObjectPool? pool)
     {
         if (pool == null || pool.isFailed)
         {
@@ -149,7 +150,7 @@ public class AssExcuteBtnNode : Behaviour
             return;
         btnPool.GetObject(transform, go =>
         {
-            AssExcuteBtn btn = go ? go.GetComponent<AssExcuteBtn>() : null;
+            AssExcuteBtn? btn = go ? go.GetComponent<AssExcuteBtn>() : null;
             if (!btn)
                 return;
             if (assMonsterDic.ContainsKey(monster))
@@ -166,7 +167,7 @@ public class AssExcuteBtnNode : Behaviour
     /// <summary>Gives the monster's button back to the pool.</summary>
     public void TryRemoveMonster(IRMonster monster)
     {
-        if (monster == null || !assMonsterDic.Remove(monster, out AssExcuteBtn btn))
+        if (monster == null || !assMonsterDic.Remove(monster, out AssExcuteBtn? btn))
             return;
         if (!btn)
             return;

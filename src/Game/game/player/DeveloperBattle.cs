@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -42,7 +41,7 @@ public static class DeveloperBattle
         LevelInfo.GetLevelInfo(MissionID, story => Begin(sceneName, story));
     }
 
-    private static void Begin(string sceneName, LevelInfo story)
+    private static void Begin(string sceneName, LevelInfo? story)
     {
         var battle = BattleController.Instance;
         var start = GameObject.Find("PlayerStart");
@@ -51,7 +50,12 @@ public static class DeveloperBattle
         var info = LevelInfo.SingleNode(SectionNodes.TryGetValue(sceneName ?? "", out var section) ? section : NodeName);
         info.bronPoint = point;
         info.bronForword = facing;
-        NewNode node = info.FirstNormalNode;
+        NewNode? node = info.FirstNormalNode;
+        if (node == null)
+        {
+            GameDebug.LogError("developer battle: the one-node graph has no normal node");
+            return;
+        }
         var storyNode = story?.GetNodes<NewNode>().FirstOrDefault(n => n.name == node.name);
         if (storyNode != null)
             node.aiGroup.AddRange(storyNode.aiGroup);
@@ -119,7 +123,7 @@ public static class DeveloperBattle
                 prop.RunRuntimeInit();
         }
 
-        public override void OnRestart(Mission mission, EnterNodeType enterType)
+        public override void OnRestart(Mission? mission, EnterNodeType enterType)
         {
             m_currentNode = first;
             AnnounceRestart(mission, enterType);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -51,7 +50,7 @@ public partial class Player
         assDamage = KnifeAtts().CreatDamage(WeaponType.Knife, kind, monster.AssExcutePart as IHurtObject, Vector3.Zero, Vector3.Zero);
         bool kills = monster.dbData?.canOverKill == 1 || monster.Hp <= assDamage.value;
         TimelineCtrl timelines = TimelineCtrl.Instance;
-        TimelineController cutscene = ass ? timelines.GetAssAnimtion(monster, kills) : timelines.GetExecutAnimtion(monster, kills);
+        TimelineController? cutscene = ass ? timelines.GetAssAnimtion(monster, kills) : timelines.GetExecutAnimtion(monster, kills);
         if (!cutscene)
             return;
 
@@ -148,7 +147,7 @@ public partial class Player
     private void FinishCloseKill(DamageType kind)
     {
         bool ass = kind == DamageType.Assassination;
-        IRMonster monster = assMonster;
+        IRMonster? monster = assMonster;
         if (monster != null)
         {
             monster.Hurt(assDamage, monster.AssExcutePart);
@@ -198,7 +197,7 @@ public partial class Player
     /// <summary>Leaves the hiding place at its out point.</summary>
     public void ExitHideProps()
     {
-        HideProps hide = playerHideProps;
+        HideProps? hide = playerHideProps;
         if (!hide)
             return;
         PlayerCtrl.Instance.PlayAudio(squatAudio);
@@ -232,7 +231,7 @@ public partial class Player
         {
             ScreenMasks.Black?.Black();
             await Async.WaitforSecondsRealTime(0.3f, gameObject);
-            HideProps hide = playerHideProps;
+            HideProps? hide = playerHideProps;
             if (hide && hide.outPoint)
                 transform.SetPositionAndRotation(hide.outPoint.position, hide.outPoint.rotation);
             await Async.WaitforSecondsRealTime(0.2f, gameObject);
@@ -257,7 +256,7 @@ public partial class Player
         Ray ray = cam.ScreenPointToRay(new Vector2(Screen.width / 2, Screen.height / 2));
         if (!Physics.Raycast(ray, out RaycastHit hit, 2000f, DoorRayMask) || hit.collider == null)
             return;
-        DoorBase door = hit.collider.GetComponentInParent<DoorBase>();
+        DoorBase? door = hit.collider.GetComponentInParent<DoorBase>();
         if (door)
             door.RunLogical(ResponseID.On, door as IEventCallback, true, true, null);
     }

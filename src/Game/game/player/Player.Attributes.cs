@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Battle;
 using Nightward.Game.Meta;
 using Nightward.Game.Weapons;
@@ -22,7 +21,7 @@ public partial class Player
 
         // Truncated, not zeroed: a product of floats such as 30.000002 still means 30.
         int oldEnergyMax = (int)MathF.Truncate(playerAtt.energy.value);
-        Weapon held = currentPossessWeapon ? currentPossessWeapon : null;
+        Weapon? held = currentPossessWeapon ? currentPossessWeapon : null;
         WeaponType type = held ? held.weaponType : WeaponType.NoWeapon;
         GiftManager gifts = GiftManager.Instance;
         GameAttribute sum = baseAtt + gifts.GetBaseAttribute(type) + (held ? held.BaseAtt : new GameAttribute());
@@ -80,7 +79,7 @@ public partial class Player
     public GameAttribute GetAtts(WeaponType weaponType)
     {
         // A type the player holds no weapon of counts with empty weapon records rather than failing.
-        Weapon w = weaponManager ? weaponManager.GetWeaponConfig(weaponType)?.weapon : null;
+        Weapon? w = weaponManager ? weaponManager.GetWeaponConfig(weaponType)?.weapon : null;
         if (!w)
             w = null;
         GiftManager gifts = GiftManager.Instance;
@@ -91,7 +90,7 @@ public partial class Player
     /// <summary>The assassination knife's record: no buffs and none of the knife's own growth.</summary>
     public GameAttribute KnifeAtts()
     {
-        Weapon k = weaponManager ? weaponManager.assKnife : null;
+        Weapon? k = weaponManager ? weaponManager.assKnife : null;
         if (!k)
             k = null;
         GiftManager gifts = GiftManager.Instance;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -25,7 +24,7 @@ public partial class Player
     public const string TeleportSound = "chuansong";
     public const string MalformedEventLog = "level event text not understood: ";
 
-    private void OnEventGet(uint id, string arg, IEventCallback eventCallback)
+    private void OnEventGet(uint id, string? arg, IEventCallback? eventCallback)
     {
         switch (id)
         {
@@ -55,7 +54,7 @@ public partial class Player
     }
 
     // "x_y_z|ex_ey_ez": a position and Euler angles; missing numbers are 0, a text without the bar is refused.
-    private void Teleport(string arg)
+    private void Teleport(string? arg)
     {
         string[] parts = (arg ?? "").Split('|');
         if (parts.Length < 2 || !AllNumbers(parts[0]) || !AllNumbers(parts[1]))
@@ -80,7 +79,7 @@ public partial class Player
 
     private void PlayStory(int storyId)
     {
-        TimelineController cutscene = TimelineCtrl.Instance.GetStoryAnimation(storyId);
+        TimelineController? cutscene = TimelineCtrl.Instance.GetStoryAnimation(storyId);
         if (!cutscene)
             return;
         AddStation(Station.Story);
@@ -110,11 +109,11 @@ public partial class Player
     public static bool DebugPanelOn =>
         LaunchOptions.Current?.debugPanel == true || EngineHost.Current?.GetService<GamePlay>()?.GMUI == true;
 
-    private Action<ImmediateGui> panelDrawer;
+    private Action<ImmediateGui>? panelDrawer;
 
     private void AddDebugPanel()
     {
-        EngineHost engine = EngineHost.Current;
+        EngineHost? engine = EngineHost.Current;
         if (engine == null || !DebugPanelOn || panelDrawer != null)
             return;
         panelDrawer = DrawDebugPanel;
@@ -193,7 +192,7 @@ public partial class Player
         SetCollider(true);
     }
 
-    private void PutAt(Transform point)
+    private void PutAt(Transform? point)
     {
         if (!point)
             return;
@@ -204,7 +203,7 @@ public partial class Player
 
     private static void ToggleMonsters()
     {
-        Transform root = Battle.monsterRoot;
+        Transform? root = Battle.monsterRoot;
         if (root)
             root.gameObject.SetActive(!root.gameObject.activeSelf);
     }

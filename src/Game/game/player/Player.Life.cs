@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -36,7 +35,7 @@ public sealed class ReviveOfferHooks
     public Action<string, string, PupupOption[]> popup = (title, content, options) => C2UICommpont.CommonPopup(title, content, options);
     public Action close = C2UICommpont.CloseCommonPopup;
     public Func<bool> advertReady = () => SDKMgr.GetInstance().MyAdSDK?.IsRewardedVideoAd() == true;
-    public Func<IapReward> offer = () => Commercialize.GetGameIap(PlayerCtrl.ReviveOfferID, 0);
+    public Func<IapReward?> offer = () => Commercialize.GetGameIap(PlayerCtrl.ReviveOfferID, 0);
     public Action advertFailed = C2UICommpont.AdsError;
 }
 
@@ -90,7 +89,7 @@ public partial class Player
 
     private static BattleController Battle => BattleController.Instance;
 
-    private Mission CurrentMission => Battle.ctrlProcedure?.currentMission;
+    private Mission? CurrentMission => Battle.ctrlProcedure?.currentMission;
 
     private void SetCollider(bool on)
     {
@@ -116,7 +115,7 @@ public partial class Player
 
         if (life - damage <= 0)
         {
-            Weapon cup = ThrowSlotWeapon;
+            Weapon? cup = ThrowSlotWeapon;
             if (playerAtt.cupAvoidDead.value && cup != null)
             {
                 AddStation(Station.Hurt);
@@ -148,11 +147,11 @@ public partial class Player
         ChangeLife(-damage, LifeChangeType.Hurt);
     }
 
-    private Weapon ThrowSlotWeapon
+    private Weapon? ThrowSlotWeapon
     {
         get
         {
-            WeaponSlotConfig[] slots = weaponManager ? weaponManager.weaponSlots : null;
+            WeaponSlotConfig[]? slots = weaponManager ? weaponManager.weaponSlots : null;
             return slots != null && PlayerWeaponManager.ThrowSlot < slots.Length ? slots[PlayerWeaponManager.ThrowSlot]?.weapon : null;
         }
     }
@@ -186,7 +185,7 @@ public partial class Player
             // Pulled out of the hiding place behind a black screen.
             ScreenMasks.Black?.Black();
             await Async.WaitforSecondsRealTime(0.3f, gameObject);
-            HideProps hide = playerHideProps;
+            HideProps? hide = playerHideProps;
             if (hide && hide.outPoint)
                 transform.SetPositionAndRotation(hide.outPoint.position, hide.outPoint.rotation);
             PlaceMonster(monster, aType);
@@ -230,7 +229,7 @@ public partial class Player
             }
         }
 
-        TimelineController cutscene = TimelineCtrl.Instance.GetOnHurtAnimation(monster, aType);
+        TimelineController? cutscene = TimelineCtrl.Instance.GetOnHurtAnimation(monster, aType);
         if (aType == AnimationType.QinBao)
             EventCenter.Dispatch(OnHurtKey, life, 0, MonsterAttackType.Qinbao);
         if (cutscene)
@@ -293,10 +292,10 @@ public partial class Player
     // The cup thrown to escape leaves the throw slot and the bag; a cup in hand gives way to the next weapon.
     private void SpendCup()
     {
-        Weapon cup = ThrowSlotWeapon;
+        Weapon? cup = ThrowSlotWeapon;
         if (weaponManager && cup != null)
             weaponManager.RemoveWeapon(cup);
-        if (WeaponManager.Instance.weaponAllEntitys.TryGetValue(CupWeaponID, out WeaponEntity entity))
+        if (WeaponManager.Instance.weaponAllEntitys.TryGetValue(CupWeaponID, out WeaponEntity? entity))
             entity.Expend(1);
         if (currentPossessWeapon != null && currentPossessWeapon.weaponType == WeaponType.Thrown)
         {
@@ -330,7 +329,7 @@ public partial class Player
         ScreenMasks.Black?.Black();
         Battle.OnPlayerDead();
         Analytics.SendEvent(AnalyticsType.PlayerDead, CurrentMission);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventSenderKey, DiedEvent, null, null);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventSenderKey, DiedEvent, null, null);
         if (Battle.playMode == PlayMode.Speed)
         {
             gameObject.SetActive(false);
@@ -358,7 +357,7 @@ public partial class Player
     public void OpenRelifePop()
     {
         ReviveOfferHooks hooks = reviveHooks;
-        IapReward offer = hooks.offer();
+        IapReward? offer = hooks.offer();
         if (offer == null || offer.iapState == IapState.Invalid)
         {
             waitAD = false;
@@ -366,7 +365,7 @@ public partial class Player
         }
 
         SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
-        Sprite ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
+        Sprite? ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
         hooks.popup(Language.GetContent(OfferTitleText), Language.GetContent(OfferContentText), new[]
         {
             new PupupOption(() =>
@@ -421,7 +420,7 @@ public partial class Player
         Log.Info("player revival: life " + life + (life > 0 ? ", back at " + point : ", the battle is lost"));
         if (life <= 0)
         {
-            TimelineController death = TimelineCtrl.Instance.GetDeathAnimtion(point);
+            TimelineController? death = TimelineCtrl.Instance.GetDeathAnimtion(point);
             if (death)
             {
                 transform.SetPositionAndRotation(death.transform.position, death.transform.rotation);
@@ -438,7 +437,7 @@ public partial class Player
         }
 
         _ = Battle.Save(SaveFlag.Loading);
-        TimelineController revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
+        TimelineController? revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
         if (revive)
         {
             transform.SetPositionAndRotation(revive.transform.position, revive.transform.rotation);
@@ -472,7 +471,7 @@ public partial class Player
     {
         SetCollider(true);
         EventCenter.Dispatch(AssOrExcuteEndKey, assMonster, DamageType.Block);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventSenderKey, RevivedEvent, null, null);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventSenderKey, RevivedEvent, null, null);
         RemoveStation(Station.Death);
         hurtMonster = null;
     }
@@ -480,11 +479,11 @@ public partial class Player
     /// <summary>The current node's first revive record; without one the level's spawn, logged.</summary>
     public (Vector3 point, Vector3 forward) RevivePoint()
     {
-        NewNode node = Battle.ctrlProcedure?.CurrentNode?.editorData;
+        NewNode? node = Battle.ctrlProcedure?.CurrentNode?.editorData;
         if (node?.reBronDatas is { Count: > 0 } list && list[0] != null)
             return (list[0].point, list[0].forward);
         GameDebug.LogError(NoRevivePointLog + node?.name);
-        LevelInfo level = CurrentMission?.editorData;
+        LevelInfo? level = CurrentMission?.editorData;
         return (level?.bronPoint ?? Vector3.Zero, level?.bronForword ?? Vector3.Zero);
     }
 }

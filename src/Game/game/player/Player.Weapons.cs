@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.UI;
@@ -16,7 +16,7 @@ public partial class Player : IWeaponHolder
     public const int HandsLayer = 14;
 
     /// <summary>Switches to another weapon (or none) through "Takeback".</summary>
-    public void ChangeWeapon(Weapon weapon)
+    public void ChangeWeapon(Weapon? weapon)
     {
         if (ReferenceEquals(weapon, currentPossessWeapon) && weapon != null)
             return;
@@ -33,7 +33,7 @@ public partial class Player : IWeaponHolder
     /// <summary>Gives a weapon; when it took a slot the hands switch to it.</summary>
     public void AddWeapon(int weaponID)
     {
-        WeaponConfig config = weaponManager?.AddWeapon(weaponID);
+        WeaponConfig? config = weaponManager?.AddWeapon(weaponID);
         if (config != null)
             ChangeWeapon(config.weapon);
     }
@@ -41,11 +41,12 @@ public partial class Player : IWeaponHolder
     /// <summary>A thrown weapon has left the hands: switch to what the slots give back, or to none.</summary>
     public void RemoveWeapon(Weapon weapon)
     {
-        WeaponConfig config = weaponManager?.RemoveWeapon(weapon);
+        WeaponConfig? config = weaponManager?.RemoveWeapon(weapon);
         ChangeWeapon(config?.weapon);
     }
 
     /// <summary>True when aiming may not change.</summary>
+    [MemberNotNullWhen(false, nameof(currentPossessWeapon))]
     public bool NotChangeAim =>
         currentPossessWeapon == null || (station & (Station.WeaponChanging | Station.Reloading | Station.BowReloading)) != 0;
 
@@ -178,7 +179,7 @@ public partial class Player : IWeaponHolder
         }
         else if (currentPossessWeapon == null && i == (int)WeaponType.NoWeapon)
         {
-            EventCenter.Dispatch<Weapon>(WeaponChangeKey, null);
+            EventCenter.Dispatch<Weapon?>(WeaponChangeKey, null);
             RemoveStation(Station.WeaponChanging);
             MarkStale();
             SetHandsShown(false);
@@ -245,7 +246,7 @@ public partial class Player : IWeaponHolder
     }
 
     /// <summary>Cross-fades the hands on the layer of <paramref name="weapon"/>'s entry (layer 0 for none).</summary>
-    public void CrossFadeAnimator(string name, float cross, Weapon weapon) => CrossFadeAnimator(name, cross, LayerOf(weapon));
+    public void CrossFadeAnimator(string name, float cross, Weapon? weapon) => CrossFadeAnimator(name, cross, LayerOf(weapon));
 
     public void CrossFadeAnimator(string name, float cross, int layer) => playerAnima?.CrossFadeInFixedTime(name, cross, layer);
 
@@ -253,10 +254,10 @@ public partial class Player : IWeaponHolder
     {
     }
 
-    private int LayerOf(Weapon weapon) =>
+    private int LayerOf(Weapon? weapon) =>
         weapon != null && weaponManager != null ? weaponManager.GetWeaponConfig(weapon)?.aniamtionLayer ?? 0 : 0;
 
-    private void SetLayerWeight(Weapon weapon, float w)
+    private void SetLayerWeight(Weapon? weapon, float w)
     {
         if (playerAnima == null || weapon == null)
             return;
@@ -333,7 +334,7 @@ public partial class Player : IWeaponHolder
 
     bool IWeaponHolder.IsWeak => IsWeek;
 
-    Weapon IWeaponHolder.HeldWeapon => currentPossessWeapon;
+    Weapon? IWeaponHolder.HeldWeapon => currentPossessWeapon;
 
     PlayerWeaponManager IWeaponHolder.WeaponSlots => weaponManager;
 

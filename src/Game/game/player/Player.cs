@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -21,17 +20,22 @@ public partial class Player : SecondChapter.Agent
     public const int PlayerRowID = 1;
     public const int HandShotBuffID = 202;
 
-    public Transform eye;
-    public PlayerData playerData;
+    // Filled by the scene loader from the prefab.
+    public Transform eye = null!;
+    public CharacterController characterController = null!;
+    public Animator playerAnima = null!;
+    public PlayerWeaponManager weaponManager = null!;
+    public GameObject handModel = null!;
+    public Transform cameraRoot = null!;
+    public Camera playerCamera = null!;
+    public Camera evCamera = null!;
+    public Transform playerCenter = null!;
+    public string squatAudio = null!;
+    public string standAudio = null!;
+
+    public PlayerData playerData = null!; // set in Init
     public GameAttribute baseAtt;
     public GameAttribute playerAtt;
-    public CharacterController characterController;
-    public Animator playerAnima;
-    public PlayerWeaponManager weaponManager;
-    public GameObject handModel;
-    public Transform cameraRoot;
-    public Camera playerCamera;
-    public Camera evCamera;
     public float mGravity = -9.81f;
     public bool isSquat;
     public bool isAim;
@@ -50,15 +54,13 @@ public partial class Player : SecondChapter.Agent
     public float rotateSmoothTime = 0.1f;
     public float standHeight = 1.6f;
     public float squatHeight = 0.8f;
-    public Weapon currentPossessWeapon;
+    public Weapon? currentPossessWeapon;
     public int maxHp;
     public FloatField speedMul = new(1f);
     public string[] squatWalkAudio = Array.Empty<string>();
     public string[] walkAudio = Array.Empty<string>();
     public int audioIndex;
     public float walkAudioTime = 1f;
-    public string squatAudio;
-    public string standAudio;
     public List<PlayerPartTrans> playerPartTrans = new();
     public bool canRun;
     public bool isRun;
@@ -71,29 +73,28 @@ public partial class Player : SecondChapter.Agent
     public float circleDistance = 3.5f;
     public bool handShotBuff;
     public bool monsterStationBuff;
-    public Transform playerCenter;
     public Vector3 kneeHeight = new(0f, 0.6f, 0f);
     public List<Transform> standCheckPoint = new();
     public List<Transform> squatCheckPoint = new();
-    public HideProps playerHideProps;
+    public HideProps? playerHideProps;
     public int checkMask = -544769;
     public float radius = 0.3f;
     public bool canStand = true;
-    public Tween fovTween;
+    public Tween? fovTween;
     public Vector3 moveDir;
     public float t_move;
     public float ss = 1f;
     public bool moveBtnUp;
     public bool rotateUp = true;
-    public IRMonster hurtMonster;
+    public IRMonster? hurtMonster;
     public bool inhurt;
     public string[] hurtAudio = { "hurted", "hurted2", "hurted3" };
     public bool waitAD = true;
-    public IRMonster assMonster;
+    public IRMonster? assMonster;
     public bool squatBefore;
     public Damage assDamage;
-    public Weapon nextWeapon;
-    public Weapon lastWeapon;
+    public Weapon? nextWeapon;
+    public Weapon? lastWeapon;
     public string lastTrigger = "";
     public bool openTools;
 
@@ -107,7 +108,7 @@ public partial class Player : SecondChapter.Agent
 
     public bool isInHiding => playerHideProps != null;
 
-    public HideProps IsInCabinet => playerHideProps;
+    public HideProps? IsInCabinet => playerHideProps;
 
     public bool NotRun => (station & (Station.Weak | Station.Crouch)) != 0 || !canStand || !canRun;
 
@@ -139,7 +140,7 @@ public partial class Player : SecondChapter.Agent
 
         if (!subscribed)
         {
-            EventCenter.Register<uint, string, IEventCallback>(EventSenderKey, OnEventGet);
+            EventCenter.Register<uint, string?, IEventCallback?>(EventSenderKey, OnEventGet);
             EventCenter.Register<bool, IMonsterPart>(HitMonsterKey, OnHitMonster);
             EventCenter.Register<string>(GameTeachStartKey, OnTeachStart);
             onAddStation += OnAddStation;
@@ -189,7 +190,7 @@ public partial class Player : SecondChapter.Agent
             return;
         if (weaponManager.CurrentSlotWeapon == null && weaponManager.NextWeaponConfig() == null)
             return;
-        Weapon weapon = weaponManager.CurrentSlotWeapon;
+        Weapon? weapon = weaponManager.CurrentSlotWeapon;
         if (weapon == null)
             return;
         weaponManager.ReActivation();
@@ -201,7 +202,7 @@ public partial class Player : SecondChapter.Agent
     /// <summary>The held weapon's hands layer at full weight and its type on the animator (0 without a weapon).</summary>
     public void ShowCurrentWeaponLayer()
     {
-        Weapon held = currentPossessWeapon;
+        Weapon? held = currentPossessWeapon;
         if (!playerAnima)
             return;
         int layer = LayerOf(held);
@@ -216,7 +217,7 @@ public partial class Player : SecondChapter.Agent
         // "HitMonster" carries whether the monster survives the hit, so false is the killing hit.
         if (death || part == null || part.partType != PartType.Head || !playerAtt.VictorKill.value)
             return;
-        IBuffData row = FindHandShotRow();
+        IBuffData? row = FindHandShotRow();
         if (row == null)
         {
             GameDebug.LogError("buff row not found: " + HandShotBuffID);
@@ -230,7 +231,7 @@ public partial class Player : SecondChapter.Agent
     {
         if (subscribed)
         {
-            EventCenter.UnRegister<uint, string, IEventCallback>(EventSenderKey, OnEventGet);
+            EventCenter.UnRegister<uint, string?, IEventCallback?>(EventSenderKey, OnEventGet);
             EventCenter.UnRegister<bool, IMonsterPart>(HitMonsterKey, OnHitMonster);
             EventCenter.UnRegister<string>(GameTeachStartKey, OnTeachStart);
             onAddStation -= OnAddStation;
@@ -246,16 +247,16 @@ public partial class Player : SecondChapter.Agent
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Func<IBuffData> handShotRowSource;
-        public Func<PlayerData> playerRowSource;
+        public Func<IBuffData?>? handShotRowSource;
+        public Func<PlayerData?>? playerRowSource;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>Where the head-shot buff row comes from; tests and the endless buffs may replace it.</summary>
-    public static Func<IBuffData> handShotRowSource { get => Session.handShotRowSource; set => Session.handShotRowSource = value; }
+    public static Func<IBuffData?>? handShotRowSource { get => Session.handShotRowSource; set => Session.handShotRowSource = value; }
 
-    private static IBuffData FindHandShotRow()
+    private static IBuffData? FindHandShotRow()
     {
         if (handShotRowSource != null)
             return handShotRowSource();
@@ -271,11 +272,11 @@ public partial class Player : SecondChapter.Agent
     }
 
     /// <summary>Where the player's config row comes from; tests may replace it.</summary>
-    public static Func<PlayerData> playerRowSource { get => Session.playerRowSource; set => Session.playerRowSource = value; }
+    public static Func<PlayerData?>? playerRowSource { get => Session.playerRowSource; set => Session.playerRowSource = value; }
 
     private static PlayerData FindPlayerRow()
     {
-        PlayerData row = playerRowSource?.Invoke();
+        PlayerData? row = playerRowSource?.Invoke();
         if (row != null)
             return row;
         try
@@ -306,7 +307,7 @@ public partial class Player : SecondChapter.Agent
         {
             // Without the attribute type table every attribute of the row counts as base.
             GameDebug.LogError("attribute types could not be read: " + e.Message);
-            return GameAttribute.GetAttributeByType((AttributeTypeData)null, row, AttributeColumns.Base);
+            return GameAttribute.GetAttributeByType((AttributeTypeData?)null, row, AttributeColumns.Base);
         }
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Game.Players;
@@ -6,9 +5,10 @@ namespace Nightward.Game.Players;
 /// <summary>Receives the hands animation's events on the hands rig and forwards them to the player.</summary>
 public class PlayerAnimationCenter : Behaviour
 {
-    public Player player;
+    // Filled by the scene loader from the prefab.
+    public Player player = null!;
     public List<AnimationClip> animationClips = new();
-    public PlayerEventConfig eventConfig;
+    public PlayerEventConfig eventConfig = null!;
 
     public void WeaponDown(int i) => player?.WeaponTackbackEvent(i);
 
@@ -35,7 +35,7 @@ public class PlayerAnimationCenter : Behaviour
     /// <summary>Adds the events of one layer of the table to the hands' clips.</summary>
     public void Init(int layer)
     {
-        Animator animator = GetComponent<Animator>();
+        Animator? animator = GetComponent<Animator>();
         animationClips = animator?.runtimeAnimatorController != null
             ? new List<AnimationClip>(animator.runtimeAnimatorController.animationClips)
             : new List<AnimationClip>();
@@ -48,7 +48,7 @@ public class PlayerAnimationCenter : Behaviour
     {
         foreach (var config in Configs(last))
         {
-            AnimationClip clip = FindClip(config.clip);
+            AnimationClip? clip = FindClip(config.clip);
             if (clip != null)
                 clip.events = Array.Empty<AnimationEvent>();
         }
@@ -63,13 +63,13 @@ public class PlayerAnimationCenter : Behaviour
 
     private void AddEvent(EventConfig config)
     {
-        AnimationClip clip = FindClip(config.clip);
+        AnimationClip? clip = FindClip(config.clip);
         if (clip == null || config.clip.length <= 0f)
             return;
         clip.AddEvent(new AnimationEvent(config.eventName.ToString(), config.frameIndex / 30f / config.clip.length));
     }
 
-    private AnimationClip FindClip(AnimationClip clip) =>
+    private AnimationClip? FindClip(AnimationClip? clip) =>
         clip == null ? null : animationClips.FirstOrDefault(c => c != null && c.name == clip.name);
 }
 
@@ -87,7 +87,7 @@ public class LayerEventConfig
 
 public class EventConfig
 {
-    public AnimationClip clip;
+    public AnimationClip clip = null!; // filled from the config asset
 
     /// <summary>Frame at 30 frames per second.</summary>
     public int frameIndex;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -276,8 +275,9 @@ public class PlayerHudActions
 /// </summary>
 public class PlayerDesktopControls : Behaviour
 {
-    public Player player;
-    public PlayerHudActions actions;
+    // The prefab's, else this object's own player.
+    public Player? player;
+    public PlayerHudActions? actions;
     private bool looking;
 
     // The player took the mouse (a click) and has not let it go (Escape): a window may borrow it, and gives it back
@@ -393,6 +393,8 @@ public class PlayerDesktopControls : Behaviour
 
     private void ReadMoves()
     {
+        if (actions is not { } a)
+            return;
         var stick = Vector2.Zero;
         if (PlayerControls.Held(PlayerControl.MoveForward))
             stick.Y += 1f;
@@ -402,53 +404,57 @@ public class PlayerDesktopControls : Behaviour
             stick.X += 1f;
         if (PlayerControls.Held(PlayerControl.MoveLeft))
             stick.X -= 1f;
-        actions.MoveStick(stick);
-        actions.RunArea(PlayerControls.Held(PlayerControl.Run) && stick.Y > 0f);
+        a.MoveStick(stick);
+        a.RunArea(PlayerControls.Held(PlayerControl.Run) && stick.Y > 0f);
     }
 
     private void ReadLook()
     {
+        if (actions is not { } a)
+            return;
         if (!looking)
         {
             looking = true;
-            actions.StartLook();
+            a.StartLook();
         }
         Vector2 d = Input.mouseDelta;
         // Screen y grows downward; the look drag's y grows upward.
-        actions.Look(new Vector2(d.X, -d.Y));
+        a.Look(new Vector2(d.X, -d.Y));
     }
 
     private void ReadButtons(bool captured)
     {
+        if (actions is not { } a)
+            return;
         if (PlayerControls.Pressed(PlayerControl.Crouch))
-            actions.Crouch();
+            a.Crouch();
         if (captured)
         {
             if (PlayerControls.Pressed(PlayerControl.Attack))
-                actions.AttackDown();
+                a.AttackDown();
             if (PlayerControls.Released(PlayerControl.Attack))
-                actions.AttackUp();
+                a.AttackUp();
             if (PlayerControls.Pressed(PlayerControl.Aim))
-                actions.Aim();
+                a.Aim();
             if (Input.mouseScrollDelta.Y != 0f)
-                actions.NextWeapon();
+                a.NextWeapon();
         }
         if (PlayerControls.Pressed(PlayerControl.Reload))
-            actions.Reload();
+            a.Reload();
         if (PlayerControls.Pressed(PlayerControl.Interact))
-            actions.Interact();
+            a.Interact();
         if (PlayerControls.Pressed(PlayerControl.NextWeapon))
-            actions.NextWeapon();
+            a.NextWeapon();
         for (int i = 0; i < 6; i++)
         {
             if (PlayerControls.Pressed(PlayerControl.Slot1 + i))
-                actions.Slot(i);
+                a.Slot(i);
         }
         if (PlayerControls.Pressed(PlayerControl.Pill))
-            actions.Pill();
+            a.Pill();
         if (PlayerControls.Pressed(PlayerControl.Bag))
-            actions.Bag();
+            a.Bag();
         if (PlayerControls.Pressed(PlayerControl.Map))
-            actions.Map();
+            a.Map();
     }
 }

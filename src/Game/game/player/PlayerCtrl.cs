@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -28,15 +27,17 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     public const string CommonPopupPauseKey = "CommonPopup";
 
     public string prefabPath;
-    public Player player;
-    public PlayerWeaponUp weaponUpPlayer;
+    // Loaded by the battle's first steps; none before and after a battle.
+    public Player? player;
+    public PlayerWeaponUp? weaponUpPlayer;
 
     /// <summary>Set whenever the player's attributes may have changed; the next <see cref="Player.GetAtts()"/> composes them again.</summary>
     public bool refeshAtt;
 
-    public RunTimeAction loadPlayer;
-    public RunTimeAction bronPlayer;
-    public RunTimeAction startAnimation;
+    // Made at battle start and restart, dropped once they have run.
+    public RunTimeAction? loadPlayer;
+    public RunTimeAction? bronPlayer;
+    public RunTimeAction? startAnimation;
     public int fireCount;
     public int deathCount;
 
@@ -69,13 +70,13 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         loadPlayer = new RunTimeAction(LoadStep);
     }
 
-    public override void OnRestart(Mission mission, EnterNodeType enterType)
+    public override void OnRestart(Mission? mission, EnterNodeType enterType)
     {
         bronPlayer = new RunTimeAction(() => PlaceStep(mission, enterType));
         startAnimation = new RunTimeAction(StartAlive);
     }
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
         // 0 (or a slip below it) keeps the camera's own far plane: a far plane of 0 would draw nothing.
         float far = node?.editorData?.farCamera ?? 0f;
@@ -83,7 +84,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
             player.evCamera.farClipPlane = far;
     }
 
-    public override void OnPlayerDead(Node node) => deathCount++;
+    public override void OnPlayerDead(Node? node) => deathCount++;
 
     public override void Save()
     {
@@ -109,7 +110,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         string.Join("|", (player ? player.life : 0).ToString(CultureInfo.InvariantCulture),
             fireCount.ToString(CultureInfo.InvariantCulture), deathCount.ToString(CultureInfo.InvariantCulture));
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (!player)
             return;
@@ -144,7 +145,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
 
     private void LoadStep()
     {
-        Transform root = BattleController.Instance.heroRoot;
+        Transform? root = BattleController.Instance.heroRoot;
         AssetLoad.LoadSceneObject<Player>(prefabPath, root, (loaded, _) =>
         {
             if (loaded == null)
@@ -174,7 +175,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     }
 
     /// <summary>Loads the player outside the step queue (the first-game teaching) and hides it.</summary>
-    public void LoadPlayerPre(Action callBack)
+    public void LoadPlayerPre(Action? callBack)
     {
         AssetLoad.LoadSceneObject<Player>(prefabPath, BattleController.Instance.heroRoot, (loaded, _) =>
         {
@@ -191,7 +192,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         });
     }
 
-    private void PlaceStep(Mission mission, EnterNodeType enterType)
+    private void PlaceStep(Mission? mission, EnterNodeType enterType)
     {
         if (player)
             Place(mission, enterType);
@@ -200,9 +201,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     }
 
     /// <summary>Reads the saved record (or grants the Easy start pill), then puts the player at its start point.</summary>
-    public void Place(Mission mission, EnterNodeType enterType)
+    public void Place(Mission? mission, EnterNodeType enterType)
     {
-        string data = null;
+        string? data = null;
         if (enterType == EnterNodeType.FromSave)
         {
             data = LocalSave.Read(localUid, Mission.SaveFile);
@@ -213,12 +214,14 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         }
 
         ReadData(data);
+        if (!player)
+            return;
         if (player.characterController)
             player.characterController.enabled = false;
 
-        NewNode node = BattleController.Instance.ctrlProcedure?.CurrentNode?.editorData;
-        ReBronData revive = node?.reBronDatas is { Count: > 0 } list ? list[0] : null;
-        LevelInfo level = mission?.editorData;
+        NewNode? node = BattleController.Instance.ctrlProcedure?.CurrentNode?.editorData;
+        ReBronData? revive = node?.reBronDatas is { Count: > 0 } list ? list[0] : null;
+        LevelInfo? level = mission?.editorData;
         if (enterType == EnterNodeType.FromSave && revive != null)
         {
             player.transform.position = revive.point;
@@ -274,7 +277,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         if (alive)
         {
             ScreenMasks.Black?.Close(0.5f);
-            TimelineController start = TimelineCtrl.Instance.GetResurgenceAnimtion(PlayerPosition);
+            TimelineController? start = TimelineCtrl.Instance.GetResurgenceAnimtion(PlayerPosition);
             if (start && player)
             {
                 if (start.playerPoint)
@@ -293,7 +296,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         BattleController.Instance.NextFinishAction(CurrentNodeKey, "StartAnimation");
         await Async.WaitforSecondsRealTime(1f);
         ScreenMasks.Black?.Close(0.5f);
-        TimelineController death = TimelineCtrl.Instance.GetDeathAnimtion(PlayerPosition);
+        TimelineController? death = TimelineCtrl.Instance.GetDeathAnimtion(PlayerPosition);
         if (death && player)
         {
             if (death.playerPoint)
@@ -343,7 +346,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     private void OpenReviveOffer(Action<bool> decided)
     {
         ReviveOfferHooks hooks = Player.reviveHooks;
-        IapReward offer = hooks.offer();
+        IapReward? offer = hooks.offer();
         if (offer == null)
         {
             // Without the offer's row there is nothing to watch for: the player cannot come back.
@@ -352,7 +355,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
             return;
         }
 
-        Sprite ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
+        Sprite? ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
         hooks.popup("", Language.GetContent(Player.OfferContentText), new[]
         {
             new PupupOption(() =>
@@ -376,7 +379,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     // ---------------------------------------------------------------- upgrade bench
 
     /// <summary>Shows the armory hands at the bench's player point and hides the battle player.</summary>
-    public void ChangeToUpgradeWeapon(Transform playerPoint)
+    public void ChangeToUpgradeWeapon(Transform? playerPoint)
     {
         if (weaponUpPlayer && playerPoint)
         {
@@ -394,7 +397,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         if (player)
         {
             player.gameObject.SetActive(true);
-            Weapon held = player.currentPossessWeapon;
+            Weapon? held = player.currentPossessWeapon;
             int layer = held && player.weaponManager ? player.weaponManager.GetWeaponConfig(held)?.aniamtionLayer ?? 0 : 0;
             if (player.playerAnima)
             {
@@ -429,7 +432,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     /// <summary>The bag maximum of ammunition used by <paramref name="weapon"/>: its composed bulletBag, truncated.</summary>
     public static long GetMaxBulletCount(WeaponType weapon)
     {
-        Player p = Instance.player;
+        Player? p = Instance.player;
         if (!p)
             return 0;
         return (long)MathF.Truncate(p.GetAtts(weapon).bulletBag.value);

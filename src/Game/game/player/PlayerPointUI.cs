@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Level;
 
@@ -8,7 +7,7 @@ namespace Nightward.Game.Players;
 public class PlayerPointUI : Behaviour
 {
     public int space;
-    public MapArea area;
+    public MapArea area = null!; // filled by the scene loader from the prefab
     public int offset;
 
     protected override void OnEnable() => MapPlayerTrigger.onPlayerTrigger += Refresh;
@@ -18,7 +17,7 @@ public class PlayerPointUI : Behaviour
     /// <summary>Shown only when the last entered trigger is this area's and on this floor.</summary>
     public void Refresh()
     {
-        MapPlayerTrigger current = MapPlayerTrigger.currTrigger;
+        MapPlayerTrigger? current = MapPlayerTrigger.currTrigger;
         bool show = current && area && current.triggerIndex == area.index && current.space == space;
         gameObject.SetActive(show);
     }

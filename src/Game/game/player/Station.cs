@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Players;
 
 /// <summary>The player's state flags; several are held at once.</summary>
@@ -33,5 +32,5 @@ public enum PlayerPart
 public class PlayerPartTrans
 {
     public PlayerPart playerPart;
-    public Nightward.Engine.Transform trans;
+    public Nightward.Engine.Transform trans = null!; // filled by the scene loader from the prefab
 }

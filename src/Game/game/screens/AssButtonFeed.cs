@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
@@ -11,13 +10,14 @@ namespace Nightward.Game.Screens;
 /// </summary>
 public class AssButtonFeed : Behaviour
 {
-    public AssExcuteBtnNode assBtnNode;
-    public AssExcuteBtnNode excuteBtnNode;
+    // Set by the game screen right after it adds the feed.
+    public AssExcuteBtnNode assBtnNode = null!;
+    public AssExcuteBtnNode excuteBtnNode = null!;
 
     protected override void Update()
     {
         // While an assassination or execution runs no button is offered: the bound one would hang over the cutscene.
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         bool closeKill = player && (player.station & (Station.Ass | Station.Excute)) != 0;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (monsters == null)

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,14 +13,16 @@ namespace Nightward.Game.Screens;
 /// <summary>One cell of the bag grid; clickable exactly while it holds an item.</summary>
 public class BagCell : UIBtnBase
 {
-    public PropEntity cellEntity;
-    public Image icon;
-    public Image select;
-    public Text count;
+    public PropEntity? cellEntity;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Image select = null!;
+    public Text count = null!;
 
+    [MemberNotNullWhen(false, nameof(cellEntity))]
     public bool isEmpty => cellEntity == null;
 
-    public void SetInfo(PropEntity item, Action loaded = null)
+    public void SetInfo(PropEntity? item, Action? loaded = null)
     {
         cellEntity = item;
         icon?.gameObject.SetActive(true);
@@ -76,8 +78,9 @@ public class BagCell : UIBtnBase
 /// <summary>One item's long description, inside the bag screen.</summary>
 public class BagDetailUI : Behaviour
 {
-    public UIBtnBase back;
-    public Text description;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase back = null!;
+    public Text description = null!;
 
     protected override void Awake() => back?.onClick.AddListener(() => gameObject.SetActive(false));
 
@@ -94,19 +97,20 @@ public class BagUI : UIViewBase
     public const string Window = "BagUI";
 
     public BagCell[] cellList = Array.Empty<BagCell>();
-    public UIBtnBase back;
-    public UIBtnBase use;
-    public UIBtnBase setting;
-    public UIBtnBase detail;
-    public BagCell currentCell;
-    public Text uiTitle;
-    public BagCell targetCell;
-    public Action<PropEntity> onUse;
-    public BagDetailUI detailPanle;
-    public ScrollDrag modelScroll;
-    public RawImage renderTexture;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase back = null!;
+    public UIBtnBase use = null!;
+    public UIBtnBase setting = null!;
+    public UIBtnBase detail = null!;
+    public BagCell? currentCell;
+    public Text uiTitle = null!;
+    public BagCell? targetCell;
+    public Action<PropEntity?>? onUse;
+    public BagDetailUI detailPanle = null!;
+    public ScrollDrag modelScroll = null!;
+    public RawImage renderTexture = null!;
 
-    private BagPackCtrl subscribed;
+    private BagPackCtrl? subscribed;
 
     public override void OnChildStart()
     {
@@ -154,7 +158,7 @@ public class BagUI : UIViewBase
 
     // A lock opens the bag on its key; were the key past the last cell, no cell could be chosen and the lock
     // never opened. The cells then show the run of items that ends with the key.
-    private int FirstShownFor(PropEntity wanted)
+    private int FirstShownFor(PropEntity? wanted)
     {
         int index = wanted == null ? -1 : items.IndexOf(wanted);
         if (index < cellList.Length)
@@ -174,23 +178,24 @@ public class BagUI : UIViewBase
         }
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         Subscribe();
         ShowTitlePanel(items.Count > 0);
         detail?.gameObject.SetActive(items.Count > 0);
-        string mode = args != null && args.Length > 0 ? args[0]?.ToString() : null;
-        firstShown = mode == "1" ? FirstShownFor(args.Length > 1 ? args[1] as PropEntity : null) : 0;
+        object?[] given = args ?? Array.Empty<object?>();
+        string? mode = given.Length > 0 ? given[0]?.ToString() : null;
+        firstShown = mode == "1" ? FirstShownFor(given.Length > 1 ? given[1] as PropEntity : null) : 0;
         FillCells();
 
         Preview.Show(renderTexture);
         if (mode == "1")
         {
-            PropEntity wanted = args.Length > 1 ? args[1] as PropEntity : null;
+            PropEntity? wanted = given.Length > 1 ? given[1] as PropEntity : null;
             targetCell = cellList.FirstOrDefault(c => c != null && c.cellEntity != null && ReferenceEquals(c.cellEntity, wanted));
             if (targetCell != null)
                 OnClickCell(targetCell);
-            onUse = args.Length > 2 ? args[2] as Action<PropEntity> : null;
+            onUse = given.Length > 2 ? given[2] as Action<PropEntity?> : null;
         }
         else if (mode == "2" && cellList.Length > 0)
         {
@@ -226,7 +231,7 @@ public class BagUI : UIViewBase
 
     public void OnUseButton()
     {
-        PropEntity item = currentCell?.cellEntity;
+        PropEntity? item = currentCell?.cellEntity;
         onUse?.Invoke(item);
         bool autoSelectFirst = item != null && item.OnUse();
         RefreshUse(autoSelectFirst);
@@ -285,7 +290,7 @@ public class BagUI : UIViewBase
         detailPanle.Refresh(currentCell.cellEntity, 0);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (detailPanle != null && detailPanle.gameObject.activeSelf)
         {
@@ -317,12 +322,13 @@ public class BagInteractiveUI : UIViewBase
 {
     public const string Window = "BagInteractiveUI";
 
-    public ScrollDrag modelScroll;
-    public Text propDescribe;
-    public UIBtnBase putToBag;
-    public UIBtnBase tackBtn;
-    public IBagPrepare props;
-    public RawImage rawImage;
+    // Filled by the scene loader from the prefab.
+    public ScrollDrag modelScroll = null!;
+    public Text propDescribe = null!;
+    public UIBtnBase putToBag = null!;
+    public UIBtnBase tackBtn = null!;
+    public IBagPrepare? props;
+    public RawImage rawImage = null!;
 
     public override void OnChildStart()
     {
@@ -335,7 +341,7 @@ public class BagInteractiveUI : UIViewBase
 
     public override void OnOpenComplete() => Preview.Show(rawImage);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         props = args != null && args.Length > 0 ? args[0] as IBagPrepare : null;
         bool take = props == null || props.buttonStyle == PutToBagStyle.PutToBag;
@@ -351,7 +357,7 @@ public class BagInteractiveUI : UIViewBase
 
     public void OnPutToBag()
     {
-        IBagPrepare p = props;
+        IBagPrepare? p = props;
         if (p == null)
         {
             // Nothing to hand back: go back to the game rather than stay here.
@@ -362,7 +368,7 @@ public class BagInteractiveUI : UIViewBase
         p.OnButtonPutToBag();
     }
 
-    public override void OnExit(params object[] args) => OnPutToBag();
+    public override void OnExit(params object?[]? args) => OnPutToBag();
 
     public override void OnCloseComplete()
     {

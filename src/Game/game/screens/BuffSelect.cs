@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -17,16 +16,17 @@ public class BuffItem : UIBtnBase
     public const int TakeText = 2715;
     public const int UnavailableText = 2717;
 
-    public Image icon;
-    public Text title;
-    public Text des;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text title = null!;
+    public Text des = null!;
     public bool randomBuff;
     public int adsId;
     public int speedAdsId;
-    public Image adsIcon;
-    public Label buttonText;
+    public Image adsIcon = null!;
+    public Label buttonText = null!;
 
-    [NonSerialized] public IapReward reward;
+    [NonSerialized] public IapReward? reward;
     [NonSerialized] public bool available;
 
     /// <summary>Reads the current mode's offer and whether it can be taken now.</summary>
@@ -46,9 +46,9 @@ public class BuffItem : UIBtnBase
         Refresh(reward);
     }
 
-    public void Refresh(IapReward bag)
+    public void Refresh(IapReward? bag)
     {
-        IapData row = (bag as IapBagBase)?.row;
+        IapData? row = (bag as IapBagBase)?.row;
         if (row == null)
             return;
         if (icon)
@@ -87,7 +87,7 @@ public class BuffItem : UIBtnBase
         {
             if (result == null || result.result != IapResultMessage.Success)
                 return;
-            object shown = random && result.GetCommodity(0)?.reward is GetBuff service ? service.buff : result;
+            object? shown = random && result.GetCommodity(0)?.reward is GetBuff service ? service.buff : result;
             UIController.Instance.Popup(IapGetUI.WindowName, UITweenType.None, shown);
         }, IapRewardFlag.None);
     }
@@ -112,12 +112,13 @@ public class BuffSelect : UIViewBase
     public const string WindowName = "BuffSelect";
 
     public BuffItem[] items = Array.Empty<BuffItem>();
-    public Transform content;
-    public UIBtnBase back;
+    // Filled by the scene loader from the prefab.
+    public Transform content = null!;
+    public UIBtnBase back = null!;
     public List<GameUI.MenlinkBuff> buffIcons = new();
-    public GameObject buffPannle;
+    public GameObject buffPannle = null!;
 
-    private Player subscribed;
+    private Player? subscribed;
 
     public override void OnChildStart()
     {
@@ -140,11 +141,11 @@ public class BuffSelect : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(WindowName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (BuffItem item in items)
             item?.Refresh();
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         List<Buff> held = player ? player.buffList : new List<Buff>();
         if (buffPannle)
             buffPannle.SetActive(held.Count > 0);
@@ -155,7 +156,7 @@ public class BuffSelect : UIViewBase
     public void OnBuffChange(Buff buff, bool added)
     {
         int id = buff?.uuid ?? -1;
-        GameUI.MenlinkBuff entry = buffIcons.FirstOrDefault(e => e != null && e.buffID == id);
+        GameUI.MenlinkBuff? entry = buffIcons.FirstOrDefault(e => e != null && e.buffID == id);
         entry?.icon?.SetActive(added);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -61,30 +60,31 @@ public class BulletCreatUI : UIViewBase
     public const string MakeSound = "zidan_cg";
     public const int GroupSize = 10;
 
-    public Text ownCount;
+    // Filled by the scene loader from the prefab.
+    public Text ownCount = null!;
     public string ownCountString = "<size=65>{0}</size>/{1}";
-    public GameObject elementObj;
-    public Text element;
-    public GameObject elementGroupObj;
-    public Text elementGroup;
-    public GameObject alloyObj;
-    public Text alloy;
-    public GameObject alloyGroupObj;
-    public Text alloyGroup;
-    public Text mackCount;
-    public UIBtnBase back;
-    public UIBtnBase make;
-    public UIBtnBase groupMake;
+    public GameObject elementObj = null!;
+    public Text element = null!;
+    public GameObject elementGroupObj = null!;
+    public Text elementGroup = null!;
+    public GameObject alloyObj = null!;
+    public Text alloy = null!;
+    public GameObject alloyGroupObj = null!;
+    public Text alloyGroup = null!;
+    public Text mackCount = null!;
+    public UIBtnBase back = null!;
+    public UIBtnBase make = null!;
+    public UIBtnBase groupMake = null!;
     public UIToggle[] SelectBullet = Array.Empty<UIToggle>();
-    public RawImage renderTexure;
-    public GameObject makeEffect;
-    public MoneyButton elementMoney;
-    public MoneyButton alloyMoney;
+    public RawImage renderTexure = null!;
+    public GameObject makeEffect = null!;
+    public MoneyButton elementMoney = null!;
+    public MoneyButton alloyMoney = null!;
 
     [NonSerialized] public int index;
-    [NonSerialized] public BulletEntity currentBullet;
+    [NonSerialized] public BulletEntity? currentBullet;
     [NonSerialized] public long currentBulletMax = 100;
-    [NonSerialized] public MoneyButton currentOpen;
+    [NonSerialized] public MoneyButton? currentOpen;
 
     private static bool speed => BattleController.Instance.playMode == PlayMode.Speed;
 
@@ -122,7 +122,7 @@ public class BulletCreatUI : UIViewBase
         ShowPreviewTexture();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         BattleController.Instance.Pause(Window);
         ShowPreviewTexture();
@@ -207,6 +207,8 @@ public class BulletCreatUI : UIViewBase
 
     private void Creat(int group, long room)
     {
+        if (currentBullet == null)
+            return;
         // The free room, not the capacity, bounds what is made and paid for.
         long made = BulletEntity.Creat(currentBullet.bulletType, group, room);
         if (made <= 0)
@@ -225,7 +227,7 @@ public class BulletCreatUI : UIViewBase
         makeEffect.SetActive(true);
     }
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         makeEffect?.SetActive(false);
         BattleController.Instance.Continue(Window);

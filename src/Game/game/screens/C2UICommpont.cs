@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -18,39 +17,39 @@ public static class C2UICommpont
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public GameObject _lowHealth;
-        public Transform _blackMask;
-        public Transform _whiteMask;
-        public LockUI _lockUI;
-        public Transform _teachMask;
-        public CanvasGroup _adsErrorTips;
-        public Sequence adsTipsTweener;
+        public GameObject? _lowHealth;
+        public Transform? _blackMask;
+        public Transform? _whiteMask;
+        public LockUI? _lockUI;
+        public Transform? _teachMask;
+        public CanvasGroup? _adsErrorTips;
+        public Sequence? adsTipsTweener;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
     /// <summary>The running advert-failed tip.</summary>
-    public static Sequence adsTipsTweener { get => Session.adsTipsTweener; set => Session.adsTipsTweener = value; }
+    public static Sequence? adsTipsTweener { get => Session.adsTipsTweener; set => Session.adsTipsTweener = value; }
 
-    public static GameObject LowHealthEffect => Cached(ref Session._lowHealth, () => Under("Canvas/PrefabUI/LowHealth")?.gameObject);
+    public static GameObject? LowHealthEffect => Cached(ref Session._lowHealth, () => Under("Canvas/PrefabUI/LowHealth")?.gameObject);
 
-    public static Transform BlackMaskChange => Cached(ref Session._blackMask, () => Under("Canvas/PrefabUI/BlackMaskChange"));
+    public static Transform? BlackMaskChange => Cached(ref Session._blackMask, () => Under("Canvas/PrefabUI/BlackMaskChange"));
 
-    public static Transform WhiteMaskChange => Cached(ref Session._whiteMask, () => Under("Canvas/PrefabUI/WhiteMaskChange"));
+    public static Transform? WhiteMaskChange => Cached(ref Session._whiteMask, () => Under("Canvas/PrefabUI/WhiteMaskChange"));
 
-    public static LockUI lockUI => Cached(ref Session._lockUI, () => Under("Canvas/PrefabUI/LockUI")?.GetComponent<LockUI>());
+    public static LockUI? lockUI => Cached(ref Session._lockUI, () => Under("Canvas/PrefabUI/LockUI")?.GetComponent<LockUI>());
 
-    public static Transform TeachMask => Cached(ref Session._teachMask, () => Under("Canvas/TeachMask"));
+    public static Transform? TeachMask => Cached(ref Session._teachMask, () => Under("Canvas/TeachMask"));
 
-    public static CanvasGroup adsErrorTips => Cached(ref Session._adsErrorTips, () => Under("Canvas/PrefabUI/AdsFail")?.GetComponent<CanvasGroup>());
+    public static CanvasGroup? adsErrorTips => Cached(ref Session._adsErrorTips, () => Under("Canvas/PrefabUI/AdsFail")?.GetComponent<CanvasGroup>());
 
-    public static void CommonPopup(string title, string content, PupupOption[] option) => CommonPopup(title, content, (Sprite)null, option);
+    public static void CommonPopup(string title, string content, PupupOption[] option) => CommonPopup(title, content, (Sprite?)null, option);
 
     /// <summary>
     /// Shows the common popup. A request while one is open replaces it: the open popup is closed (its pause
     /// released) and the new one shown, so no message is lost.
     /// </summary>
-    public static void CommonPopup(string title, string content, Sprite icon, PupupOption[] option)
+    public static void CommonPopup(string title, string content, Sprite? icon, PupupOption[] option)
     {
         if (Framework.UI.CommonPopup.isPopup)
             CloseCommonPopup();
@@ -98,18 +97,34 @@ public static class C2UICommpont
     /// <summary>The advert-failed tip: in over 0.5 s, held 1.5 s, out over 0.2 s, in unscaled time.</summary>
     public static void AdsError()
     {
+        if (!ShowTip(null))
+            GameDebug.LogError("AdsFail tip is missing under the UI root");
+    }
+
+    /// <summary>
+    /// The UI root's short notice (the advert-failed tip's panel) with <paramref name="text"/>, or its own text for
+    /// null; false when there is no UI root to show it on yet.
+    /// </summary>
+    public static bool ShowTip(string? text)
+    {
         if (adsTipsTweener != null)
         {
             adsTipsTweener.Kill(true);
             adsTipsTweener = null;
         }
-        CanvasGroup tip = adsErrorTips;
+        CanvasGroup? tip = adsErrorTips;
         if (tip is null)
-        {
-            GameDebug.LogError("AdsFail tip is missing under the UI root");
-            return;
-        }
+            return false;
+        // Shown first: a label wakes on its first showing and writes its own text.
         tip.gameObject.SetActive(true);
+        Label? label = tip.GetComponentInChildren<Label>(true);
+        if (label != null && label.text != null)
+        {
+            if (text == null)
+                label.SetKey(label.Key);
+            else
+                label.text.text = text;
+        }
         Sequence sequence = Tweens.Sequence();
         adsTipsTweener = sequence;
         sequence.Append(tip.DOFade(1f, 0.5f));
@@ -123,6 +138,7 @@ public static class C2UICommpont
             if (adsTipsTweener == sequence)
                 adsTipsTweener = null;
         };
+        return true;
     }
 
     /// <summary>The hook of network errors; shows nothing.</summary>
@@ -141,7 +157,7 @@ public static class C2UICommpont
         st.adsTipsTweener = null;
     }
 
-    private static T Cached<T>(ref T slot, Func<T> find) where T : EngineObject
+    private static T? Cached<T>(ref T? slot, Func<T?> find) where T : EngineObject
     {
         if (slot is not null && slot)
             return slot;
@@ -149,5 +165,5 @@ public static class C2UICommpont
         return slot is not null && slot ? slot : null;
     }
 
-    private static Transform Under(string path) => UICommpont.UIRoot?.Find(path);
+    private static Transform? Under(string path) => UICommpont.UIRoot?.Find(path);
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -20,13 +19,14 @@ public class CDKPopupUI : UIViewBase
     public const int FailText = 2405;
     public static readonly Vector2 RaisedPosition = new(0, 180);
 
-    public UIBtnBase okBtn, closeBtn, input;
-    public Text inputText, placholder;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase okBtn = null!, closeBtn = null!, input = null!;
+    public Text inputText = null!, placholder = null!;
     /// <summary>The in-engine input field: the desktop's text entry; without it the device's text input serves.</summary>
-    public GameObject pcInput;
-    [NonSerialized] public InputField pcField;
-    public GameObject mask;
-    public RectTransform popupTrans;
+    public GameObject pcInput = null!;
+    [NonSerialized] public InputField? pcField;
+    public GameObject mask = null!;
+    public RectTransform popupTrans = null!;
     [NonSerialized] public bool isSelect;
 
     public override void OnChildStart()
@@ -56,7 +56,7 @@ public class CDKPopupUI : UIViewBase
     public void OnClickAndroidInput() =>
         SDKMgr.GetInstance().MyCommon?.OpenInput(inputText ? inputText.text : "", OnValueChange, OnKeyboard);
 
-    private void OnValueChange(string value)
+    private void OnValueChange(string? value)
     {
         if (inputText)
         {
@@ -152,7 +152,7 @@ public class CDKPopupUI : UIViewBase
     }
 
     /// <summary>The back key closes the popup and drops a running request's overlay, the mask and the typed code.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         UICommpont.CloseLoading();

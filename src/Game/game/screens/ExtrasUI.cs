@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,12 +12,13 @@ public class ConceptualDesign : UIViewBase
     public const string ItemTemplate = "UICompont/ConceptualDesign/Item.prefab";
     public const float ZoomTime = 0.3f;
 
-    public Transform content;
+    // Filled by the scene loader from the prefab.
+    public Transform content = null!;
     [NonSerialized] public List<ConceptualDesignItem> itemList = new();
-    public Image bigIcon;
-    public Text bigDes;
-    public UIBtnBase back, backToMain;
-    [NonSerialized] public ConceptualDesignItem onshowItem;
+    public Image bigIcon = null!;
+    public Text bigDes = null!;
+    public UIBtnBase back = null!, backToMain = null!;
+    [NonSerialized] public ConceptualDesignItem? onshowItem;
     [NonSerialized] public Vector3 scaleTarget = Vector3.One;
     [NonSerialized] public int index;
     /// <summary>Set once every item has arrived and the items stand in display order.</summary>
@@ -66,7 +66,7 @@ public class ConceptualDesign : UIViewBase
         sorted = true;
     }
 
-    public void OnButtonItem(Sprite sprite, ConceptualDesignItem item, string title)
+    public void OnButtonItem(Sprite? sprite, ConceptualDesignItem item, string title)
     {
         if (!bigIcon)
             return;
@@ -99,7 +99,7 @@ public class ConceptualDesign : UIViewBase
     public void OnbackToMain() => OnExit();
 
     /// <summary>The back key un-zooms first, then leaves the gallery.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (index == 1)
         {
@@ -113,12 +113,13 @@ public class ConceptualDesign : UIViewBase
 /// <summary>One picture of the gallery: a click hands its picture, itself and its title to the gallery.</summary>
 public class ConceptualDesignItem : UIBtnBase
 {
-    public Image icon;
-    public Label title;
-    [NonSerialized] public ExtraData data;
-    [NonSerialized] public Action<Sprite, ConceptualDesignItem, string> spAction;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Label title = null!;
+    [NonSerialized] public ExtraData? data;
+    [NonSerialized] public Action<Sprite?, ConceptualDesignItem, string>? spAction;
 
-    public void SetIcon(Sprite sprite, int titleId, Action<Sprite, ConceptualDesignItem, string> action)
+    public void SetIcon(Sprite? sprite, int titleId, Action<Sprite?, ConceptualDesignItem, string> action)
     {
         if (icon)
             icon.sprite = sprite;
@@ -134,12 +135,13 @@ public class ProductionUI : UIViewBase
 {
     public const string TweenId = "ProductionUI";
 
-    public UIBtnBase bgBtn;
-    public RectTransform listRoot;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase bgBtn = null!;
+    public RectTransform listRoot = null!;
     public float animtionTime = 5f;
     public Vector2 endPos;
     [NonSerialized] public bool isComplete;
-    [NonSerialized] public Tween tween;
+    [NonSerialized] public Tween? tween;
 
     public override void OnChildStart() => bgBtn?.AddListener(BtnCloseUI);
 
@@ -154,7 +156,7 @@ public class ProductionUI : UIViewBase
     {
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (!listRoot)
             return;

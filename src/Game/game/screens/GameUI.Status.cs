@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Reflection;
 using Nightward.Engine;
@@ -27,54 +26,56 @@ public partial class GameUI
     public class MenlinkBuff
     {
         public int buffID;
-        public GameObject icon;
+        // Filled by the scene loader from the prefab.
+        public GameObject icon = null!;
     }
 
     public float iMaxLife = 600f;
-    public Image lifeIcon;
-    public Image maxLife;
-    public Image currentLife;
-    public RectTransform maxlifeLine;
+    // Filled by the scene loader from the prefab.
+    public Image lifeIcon = null!;
+    public Image maxLife = null!;
+    public Image currentLife = null!;
+    public RectTransform maxlifeLine = null!;
     public float lifeVelocity;
     public float playerLowLife = 50f;
     public Color lowColor = Color.white;
     public Color normalColor = Color.white;
     public bool lifeIsLow;
-    public GameObject lowHealthEffect;
-    public GameObject lifeGrowEffect;
+    public GameObject lowHealthEffect = null!;
+    public GameObject lifeGrowEffect = null!;
     public float iMaxEnergy = 240f;
-    public Image maxEnergy;
-    public Image currentEnergy;
-    public RectTransform maxEnergyLine;
+    public Image maxEnergy = null!;
+    public Image currentEnergy = null!;
+    public RectTransform maxEnergyLine = null!;
     public float changeSpeed = 0.1f;
     public float energyVelocity;
     public Color energyLowColor = Color.white;
     public Color energyNormalColor = Color.white;
-    public GameObject lowEnergyEffect;
-    public GameObject energyCircle;
-    public Image energyCircleFill;
+    public GameObject lowEnergyEffect = null!;
+    public GameObject energyCircle = null!;
+    public Image energyCircleFill = null!;
     public Color energyCircleNor = Color.white;
     public Color energyCircleWeak = Color.white;
-    public GameObject zhuajiEffect;
-    public Text bulletCount;
-    public Text bagBulletCount;
-    public Text emptyTip;
-    public CanvasGroup emptyTipCanvas;
-    public Transform daojuRoot;
-    public Transform redNodePoint;
-    public GameObject warningObj;
-    public GameObject norWaring;
-    public GameObject alertWaring;
-    public GameObject chaseWaring;
-    public ToolsStandICon toolsstandIcon;
-    public ToolsStandICon tvIcon;
-    public ToolsStandICon menLinkIcon;
-    public GameObject speedClockObj;
+    public GameObject zhuajiEffect = null!;
+    public Text bulletCount = null!;
+    public Text bagBulletCount = null!;
+    public Text emptyTip = null!;
+    public CanvasGroup emptyTipCanvas = null!;
+    public Transform daojuRoot = null!;
+    public Transform redNodePoint = null!;
+    public GameObject warningObj = null!;
+    public GameObject norWaring = null!;
+    public GameObject alertWaring = null!;
+    public GameObject chaseWaring = null!;
+    public ToolsStandICon toolsstandIcon = null!;
+    public ToolsStandICon tvIcon = null!;
+    public ToolsStandICon menLinkIcon = null!;
+    public GameObject speedClockObj = null!;
 
-    [NonSerialized] public Clock lifeGrowColck;
-    [NonSerialized] public Clock emptyTipClock;
-    [NonSerialized] public Tween emptyTipTween;
-    [NonSerialized] public ObjectPool propTipPool;
+    [NonSerialized] public Clock? lifeGrowColck;
+    [NonSerialized] public Clock? emptyTipClock;
+    [NonSerialized] public Tween? emptyTipTween;
+    [NonSerialized] public ObjectPool? propTipPool;
     [NonSerialized] public bool hasChaseStation;
     [NonSerialized] public bool hasAlertStation;
 
@@ -158,7 +159,7 @@ public partial class GameUI
 
     // ---------------------------------------------------------------- weapon display
 
-    private void ShowWeapon(Weapon weapon)
+    private void ShowWeapon(Weapon? weapon)
     {
         if (weapon == null)
         {
@@ -205,7 +206,7 @@ public partial class GameUI
 
     private void OnStockChange(BulletType type, long count, long reserve)
     {
-        Weapon w = player ? player.currentPossessWeapon : null;
+        Weapon? w = player ? player.currentPossessWeapon : null;
         if (w != null && IsGun(w) && w.bulletType == type && bagBulletCount)
             bagBulletCount.text = HudText.Number(reserve);
     }
@@ -228,7 +229,7 @@ public partial class GameUI
 
     public void OnAddStation(Station s)
     {
-        Weapon w = player ? player.currentPossessWeapon : null;
+        Weapon? w = player ? player.currentPossessWeapon : null;
         bool knife = w != null && (w.weaponType & WeaponType.Knife) != 0;
         switch (s)
         {
@@ -306,7 +307,7 @@ public partial class GameUI
 
     public void OnRemoveStation(Station s)
     {
-        Weapon w = player ? player.currentPossessWeapon : null;
+        Weapon? w = player ? player.currentPossessWeapon : null;
         bool knife = w != null && (w.weaponType & WeaponType.Knife) != 0;
         bool aiming = player && player.ContainStation(Station.Aim);
         switch (s)
@@ -583,7 +584,7 @@ public partial class GameUI
         if (!player)
             return;
         UpdateExcuteBtn();
-        ScanMonsters();
+        ScanMonsters(player.monsterStationBuff);
         float dt = TimeHelper.deltaTime;
         if (currentLife)
             currentLife.fillAmount = Mathf.SmoothDamp(currentLife.fillAmount, player.life / iMaxLife, ref lifeVelocity, changeSpeed, float.PositiveInfinity, dt);
@@ -600,12 +601,11 @@ public partial class GameUI
             SetActive(crouchBtn, player.canStand);
     }
 
-    private void ScanMonsters()
+    private void ScanMonsters(bool buff)
     {
         hasChaseStation = false;
         hasAlertStation = false;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
-        bool buff = player.monsterStationBuff;
         if (monsters == null || monsters.Count == 0)
         {
             if (buff)

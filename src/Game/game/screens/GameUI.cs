@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -32,45 +31,46 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     // Layers the HUD's line-of-sight ray passes through.
     public static readonly int BarrierMask = ~((1 << 12) | (1 << 19) | (1 << 22));
 
-    public GameObject leftStick;
-    public UIScrollBase leftJoyStick;
-    public RectTransform pot;
+    // Filled by the scene loader from the prefab.
+    public GameObject leftStick = null!;
+    public UIScrollBase leftJoyStick = null!;
+    public RectTransform pot = null!;
     public float radius;
-    public GameObject runRoot;
-    public RectTransform runRt;
-    public Image runBG;
+    public GameObject runRoot = null!;
+    public RectTransform runRt = null!;
+    public Image runBG = null!;
     public bool isRun;
     public bool moveHide;
     public float hideTime = 0.5f;
-    public CanvasGroup hideGroup;
-    public UIScrollBase rightJoyStick;
-    public UIBtnBase aimBtn;
+    public CanvasGroup hideGroup = null!;
+    public UIScrollBase rightJoyStick = null!;
+    public UIBtnBase aimBtn = null!;
     public Sprite[] aimIcon = Array.Empty<Sprite>();
-    public UIBtnBase reloadBtn;
-    public UIBtnBase crouchBtn;
+    public UIBtnBase reloadBtn = null!;
+    public UIBtnBase crouchBtn = null!;
     public Sprite[] crouchIcon = Array.Empty<Sprite>();
-    public UIBtnBase attackBtn;
-    public UIBtnBase attackBtn01;
+    public UIBtnBase attackBtn = null!;
+    public UIBtnBase attackBtn01 = null!;
     public Sprite[] attackIcon = Array.Empty<Sprite>();
-    public UIBtnBase hideBtn;
-    public UIBtnBase hidePillBtn;
-    public UIBtnBase excuteBtn;
-    public UIBtnBase weaponBtn;
-    public Image weaponIcon;
-    public GameObject weaponEquipRoot;
-    public UIBtnBase weaponEquipMaskBtn;
+    public UIBtnBase hideBtn = null!;
+    public UIBtnBase hidePillBtn = null!;
+    public UIBtnBase excuteBtn = null!;
+    public UIBtnBase weaponBtn = null!;
+    public Image weaponIcon = null!;
+    public GameObject weaponEquipRoot = null!;
+    public UIBtnBase weaponEquipMaskBtn = null!;
     public EquipWeapon[] equipWeapons = Array.Empty<EquipWeapon>();
-    public UIBtnBase pillBtn;
-    public CanvasGroup pillCanvas;
-    public Text pillCount;
-    public GameObject otherUI;
-    public Transform lifeRoot;
-    public WeaponSightManager weaponSight;
+    public UIBtnBase pillBtn = null!;
+    public CanvasGroup? pillCanvas; // from the prefab, else the pill button's first child
+    public Text pillCount = null!;
+    public GameObject otherUI = null!;
+    public Transform lifeRoot = null!;
+    public WeaponSightManager weaponSight = null!;
     public bool hideRunBtn;
-    public TopBtnsGroup topBtns;
+    public TopBtnsGroup topBtns = null!;
 
-    [NonSerialized] public PillEntity pillProp;
-    [NonSerialized] public Player player;
+    [NonSerialized] public PillEntity? pillProp;
+    [NonSerialized] public Player? player;
 
     private Vector2 moveStart;
 
@@ -144,7 +144,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         }
     }
 
-    private static PillEntity PillProp()
+    private static PillEntity? PillProp()
     {
         var row = DataInit.GetSqlService<PropsData>()?.WhereID(PillEntity.RowId);
         return row == null ? null : PropEntity.GetEntity<PillEntity>(row);
@@ -165,9 +165,10 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     private static bool TeachDone(string id) => teachDone(id);
 
     /// <summary>The assassinate and execute marker nodes, each with its template, and the feed that keeps them.</summary>
-    public AssExcuteBtnNode assBtnNode;
+    /// <remarks>From the prefab, else made at the start (never missing after it).</remarks>
+    public AssExcuteBtnNode assBtnNode = null!;
 
-    public AssExcuteBtnNode excuteBtnNode;
+    public AssExcuteBtnNode excuteBtnNode = null!;
 
     private void AddMarkerNodes()
     {
@@ -195,7 +196,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     public override void OnShowStart() => player?.weaponManager?.CheckWeaponSlot();
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (!player)
             return;
@@ -218,13 +219,13 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     private bool CanFanchi => player && player.AttsRef().canFanchi.value;
 
-    internal static void SetActive(Component c, bool on)
+    internal static void SetActive(Component? c, bool on)
     {
         if (c != null && c.gameObject.activeSelf != on)
             c.gameObject.SetActive(on);
     }
 
-    internal static void SetActive(GameObject go, bool on)
+    internal static void SetActive(GameObject? go, bool on)
     {
         if (go != null && go.activeSelf != on)
             go.SetActive(on);
@@ -379,7 +380,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     public void AddPill() => pillProp?.Acquire(1);
 
     /// <summary>Starts the run teaching, for content to bind.</summary>
-    public void RunTeach() => EventCenter.Dispatch<uint, string, IEventCallback>(Player.EventSenderKey, RunTeachEvent, "", null);
+    public void RunTeach() => EventCenter.Dispatch<uint, string, IEventCallback?>(Player.EventSenderKey, RunTeachEvent, "", null);
 
     // ---------------------------------------------------------------- weapon wheel
 
@@ -415,7 +416,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     public void SelectWeapon(int index)
     {
-        EquipWeapon slot = equipWeapons.FirstOrDefault(e => e != null && e.index == index);
+        EquipWeapon? slot = equipWeapons.FirstOrDefault(e => e != null && e.index == index);
         if (slot?.m_weawpon != null && player)
         {
             player.ChangeWeapon(slot.m_weawpon);
@@ -452,14 +453,14 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     /// execution distance away and in sight, the earlier of equals. The button shows exactly when there is one, so a
     /// shown button always has a target.
     /// </summary>
-    public IHudMonster ExcuteTarget()
+    public IHudMonster? ExcuteTarget()
     {
         if (!player || !player.handShotBuff || player.ContainStation(Station.Hiding))
             return null;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (monsters == null)
             return null;
-        IHudMonster best = null;
+        IHudMonster? best = null;
         float limit = player.executionDistance;
         Vector3 at = player.transform.position;
         for (int i = 0; i < monsters.Count; i++)
@@ -480,7 +481,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     }
 
     /// <summary>The HUD's sight test: no hit, or a hit on anything not carrying the tag, is a barrier.</summary>
-    public static bool HasBarrier(Transform from, Transform to, string tag)
+    public static bool HasBarrier(Transform? from, Transform? to, string tag)
     {
         if (from == null || to == null)
             return true;
@@ -510,7 +511,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     public void OnExcuteBtn()
     {
         ForcedContinue();
-        IHudMonster target = ExcuteTarget();
+        IHudMonster? target = ExcuteTarget();
         if (target == null || !player)
             return;
         player.ExcuteMonster(target.monster);
@@ -527,7 +528,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     // ---------------------------------------------------------------- back key
 
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (wheelOpen)
         {

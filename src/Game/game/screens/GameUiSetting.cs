@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -12,7 +11,8 @@ namespace Nightward.Game.Screens;
 /// <summary>A movable copy of one HUD control; its object name is the control's name.</summary>
 public class GameUISettingButton : UILocationWrite
 {
-    public Image bgLight;
+    // Filled by the scene loader from the prefab.
+    public Image bgLight = null!;
 
     public override void OnBeginDragItem(Vector2 p)
     {
@@ -31,17 +31,18 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
     public const float Step = 5f;
     public const float HoldDelay = 1f;
 
-    public RectTransform recTransform;
+    // Filled by the scene loader from the prefab.
+    public RectTransform recTransform = null!;
     public GameUISettingButton[] write = Array.Empty<GameUISettingButton>();
-    public UIBtnBase up, down, left, right;
-    public UIBtnBase back, reset, save;
-    public UIBtnBase unSelect;
-    public Slider scaleSlide, alphaSlide;
-    public Text scalePercent, alphaPercent;
-    public UIToggle drop;
-    public RectTransform dropPannle;
+    public UIBtnBase up = null!, down = null!, left = null!, right = null!;
+    public UIBtnBase back = null!, reset = null!, save = null!;
+    public UIBtnBase unSelect = null!;
+    public Slider scaleSlide = null!, alphaSlide = null!;
+    public Text scalePercent = null!, alphaPercent = null!;
+    public UIToggle drop = null!;
+    public RectTransform dropPannle = null!;
     public float moveSpeed = 100f;
-    [NonSerialized] public GameUISettingButton currentWrite;
+    [NonSerialized] public GameUISettingButton? currentWrite;
 
     public Rect uiRect => recTransform ? recTransform.rect : new Rect(0, 0, Screen.width, Screen.height);
 
@@ -98,7 +99,7 @@ public class GameUiSetting : UIViewBase, ILocationSettingUI
         BattleController.Instance.Continue(WindowName);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (var w in write)
             w?.ResetValue();

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -18,7 +17,7 @@ public interface IHudMonster
     Vector3 position { get; }
 
     /// <summary>Where the execution ray starts (the monster's own point for it, else its eye).</summary>
-    Transform rayPoint { get; }
+    Transform? rayPoint { get; }
 
     bool canBeAss { get; }
 
@@ -47,7 +46,7 @@ public sealed class FirstGenHudMonster : IHudMonster
 
     public Vector3 position => m.transform ? m.transform.position : Vector3.Zero;
 
-    public Transform rayPoint => m.monsterAgent ? (m.monsterAgent.beCJRayPoint ? m.monsterAgent.beCJRayPoint : m.monsterAgent.eyePoint) : null;
+    public Transform? rayPoint => m.monsterAgent ? (m.monsterAgent.beCJRayPoint ? m.monsterAgent.beCJRayPoint : m.monsterAgent.eyePoint) : null;
 
     public bool canBeAss => m.monsterAgent && m.CanBeAss(false);
 
@@ -96,7 +95,7 @@ public static class HudMonsters
 {
     private sealed class SessionState
     {
-        public Func<IReadOnlyList<IHudMonster>> source;
+        public Func<IReadOnlyList<IHudMonster>>? source;
 
         // Filled again on every call and handed out: the HUD asks several times a frame and the node's monsters
         // rarely change, so the list and each monster's view are kept rather than made anew.
@@ -104,7 +103,7 @@ public static class HudMonsters
     }
 
     /// <summary>Replaces where the monsters come from (a test, a later controller); none gives the controllers' lists.</summary>
-    public static Func<IReadOnlyList<IHudMonster>> source
+    public static Func<IReadOnlyList<IHudMonster>>? source
     {
         get => GameSession.Of<SessionState>().source;
         set => GameSession.Of<SessionState>().source = value;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -12,7 +11,7 @@ namespace Nightward.Game.Screens;
 public class ControlKeyLabel : Behaviour
 {
     public PlayerControl control;
-    public Text label;
+    public Text? label; // from the prefab, else the one on this object
 
     protected override void Start()
     {
@@ -25,8 +24,9 @@ public class ControlKeyLabel : Behaviour
 /// <summary>Moves a stick's knob with the pointer that drags the stick and puts it back at the centre on release.</summary>
 public class JoystickKnob : Behaviour
 {
-    public UIScrollBase stick;
-    public RectTransform pot;
+    public UIScrollBase? stick; // from the prefab, else the one on this object
+    // Filled by the scene loader from the prefab.
+    public RectTransform pot = null!;
 
     protected override void Start()
     {
@@ -41,7 +41,7 @@ public class JoystickKnob : Behaviour
     // The drag surface reports canvas points, not window pixels.
     private void Follow(Vector2 canvasPoint)
     {
-        var rt = stick.GetComponent<RectTransform>();
+        var rt = stick?.GetComponent<RectTransform>();
         if (rt != null && HudPoint.ToLocal(rt, canvasPoint, out Vector2 local))
             pot.anchoredPosition = local;
     }
@@ -52,8 +52,9 @@ public class GetPropTip : Behaviour
 {
     public const float ShowSeconds = 2.5f;
 
-    public Image icon;
-    public Text count;
+    // Filled by the scene loader from the prefab.
+    public Image icon = null!;
+    public Text count = null!;
 
     public void Refesh(Sprite sprite, string amount)
     {
@@ -95,7 +96,7 @@ internal static class HudPoint
 internal static class HudIcon
 {
     /// <summary>Loads an icon into the image; without a picture the image stays empty rather than a white block.</summary>
-    public static void Load(Image image, string path)
+    public static void Load(Image? image, string path)
     {
         if (image == null)
             return;

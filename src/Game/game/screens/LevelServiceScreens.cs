@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -20,9 +19,10 @@ public class ArmsUI : UIViewBase
     public const string Window = "ArmsUI";
     public const string TalentWindow = "GiftUI";
 
-    public UIBtnBase junhuo;
-    public UIBtnBase gift;
-    public UIBtnBase back;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase junhuo = null!;
+    public UIBtnBase gift = null!;
+    public UIBtnBase back = null!;
 
     public override void OnChildStart()
     {
@@ -37,16 +37,17 @@ public class ArmoryUIItem : Behaviour
 {
     public const string NoPropLog = "ArmoryUIItem:Prop is Null";
 
-    public UIBtnBase buyBtn;
-    public Image itmeIcon;
-    public Text itemName;
-    public Text ownCount;
-    public Text itemCost;
-    [NonSerialized] public PropEntity prop;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase buyBtn = null!;
+    public Image itmeIcon = null!;
+    public Text itemName = null!;
+    public Text ownCount = null!;
+    public Text itemCost = null!;
+    [NonSerialized] public PropEntity? prop;
     [NonSerialized] public int getCount = 1;
     [NonSerialized] public bool isWeapon = true;
 
-    public void Refesh(PropEntity entity)
+    public void Refesh(PropEntity? entity)
     {
         if (entity != null)
             prop = entity;
@@ -72,7 +73,7 @@ public class ArmoryUIItem : Behaviour
             getCount = 1;
         }
 
-        PropsData data = Row(prop);
+        PropsData? data = Row(prop);
         if (itmeIcon != null)
             IconLoader.LoadIcon(data?.icon ?? "", s => itmeIcon.sprite = s);
         if (itemName != null)
@@ -82,7 +83,7 @@ public class ArmoryUIItem : Behaviour
     }
 
     /// <summary>The item row of what is sold; a weapon item is found by its weapon row's item id.</summary>
-    public static PropsData Row(PropEntity item) =>
+    public static PropsData? Row(PropEntity? item) =>
         item?.dbData ?? (item is WeaponEntity w && w.weaponData != null ? DataInit.GetSqlService<PropsData>()?.WhereID(w.weaponData.propID) : null);
 }
 
@@ -91,7 +92,8 @@ public class ArmoryUI : UIViewBase
 {
     public const string Window = "ArmoryUI";
 
-    public UIBtnBase backBtn;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase backBtn = null!;
     public List<ArmoryUIItem> uiTtems = new();
     public static readonly IReadOnlyList<int> weaponItems = new[] { 111, 121, 131, 161 };
     public static readonly IReadOnlyList<BulletType> bulletItsms = new[] { BulletType.Bullet_045, BulletType.Bullet_012, BulletType.Bullet_556, BulletType.Arrow };
@@ -107,7 +109,7 @@ public class ArmoryUI : UIViewBase
         backBtn?.onClick.AddListener(() => UIController.Instance.Back());
     }
 
-    public override void Refresh(params object[] args) => RefeshItems();
+    public override void Refresh(params object?[]? args) => RefeshItems();
 
     public void RefeshItems()
     {
@@ -122,7 +124,7 @@ public class ArmoryUI : UIViewBase
                 continue;
             }
 
-            WeaponEntity weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
+            WeaponEntity? weapon = WeaponManager.Instance.GetEntity(weaponItems[i]);
             item.Refesh(Owns(weapon) ? BulletEntity.Get(bulletItsms[i]) : weapon);
         }
     }
@@ -131,13 +133,13 @@ public class ArmoryUI : UIViewBase
     /// Whether the player owns the weapon: its item found, or (a bought weapon is granted through its item row) that
     /// row held, or the weapon in the player's hands.
     /// </summary>
-    public static bool Owns(WeaponEntity weapon)
+    public static bool Owns(WeaponEntity? weapon)
     {
         if (weapon == null)
             return false;
         if (weapon.isGet)
             return true;
-        PropsData row = ArmoryUIItem.Row(weapon);
+        PropsData? row = ArmoryUIItem.Row(weapon);
         if (row != null && (PropEntity.Find(row.ID)?.count ?? 0) > 0)
             return true;
         var manager = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
@@ -146,7 +148,7 @@ public class ArmoryUI : UIViewBase
 
     public void BuyItm(int index)
     {
-        ArmoryUIItem item = index >= 0 && index < uiTtems.Count ? uiTtems[index] : null;
+        ArmoryUIItem? item = index >= 0 && index < uiTtems.Count ? uiTtems[index] : null;
         if (item?.prop == null)
             return;
         if (item.isWeapon)
@@ -163,7 +165,7 @@ public class ArmoryUI : UIViewBase
     public void Spend(int index)
     {
         ArmoryUIItem item = uiTtems[index];
-        PropsData row = ArmoryUIItem.Row(item.prop);
+        PropsData? row = ArmoryUIItem.Row(item.prop);
         if (row == null)
             return;
         long price = long.TryParse(row.speedCostCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out long p) ? p : 0;
@@ -185,14 +187,15 @@ public class GiftAndSave : UIViewBase
     public const string GiftTeach = "GiftTeach";
     public const string CreateTeach = "CreateTeach";
 
-    public UIBtnBase talent;
-    public UIBtnBase file;
-    public UIBtnBase bulletCreat;
-    public UIBtnBase back;
-    public GameObject giftCreatLock;
-    public GameObject giftUnlockEffect;
-    public GameObject bulletCreatLock;
-    public GameObject bulletUnlockEffec;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase talent = null!;
+    public UIBtnBase file = null!;
+    public UIBtnBase bulletCreat = null!;
+    public UIBtnBase back = null!;
+    public GameObject giftCreatLock = null!;
+    public GameObject giftUnlockEffect = null!;
+    public GameObject bulletCreatLock = null!;
+    public GameObject bulletUnlockEffec = null!;
 
     /// <summary>Whether a teaching has started; the teaching manager keeps it.</summary>
     [NonSerialized] public Func<string, bool> teachStarted = TeachingManager.TeachStarted;
@@ -209,7 +212,7 @@ public class GiftAndSave : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         SetLock(talent, giftCreatLock, !teachStarted(GiftTeach));
         SetLock(bulletCreat, bulletCreatLock, !teachStarted(CreateTeach));
@@ -247,7 +250,8 @@ public class GiftAndSave : UIViewBase
 public class ModeText
 {
     public PlayMode model;
-    public Text text;
+    // Filled by the scene loader from the prefab.
+    public Text text = null!;
 }
 
 /// <summary>An opened supply box's goods: collected once, or multiplied for an advert.</summary>
@@ -257,17 +261,18 @@ public class SupplyBoxUI : UIViewBase
     public const int adsId = 9904;
     public const int MultiplyText = 2803;
 
-    public UIBtnBase single;
-    public UIBtnBase five;
-    public UIBtnBase speedReward;
-    public Image titleIcon;
-    public Image icon;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase single = null!;
+    public UIBtnBase five = null!;
+    public UIBtnBase speedReward = null!;
+    public Image titleIcon = null!;
+    public Image icon = null!;
     public ModeText[] rewardCount = Array.Empty<ModeText>();
-    [NonSerialized] public SupplyBox supplyBox;
-    public Text doubleRewardText;
+    [NonSerialized] public SupplyBox? supplyBox;
+    public Text doubleRewardText = null!;
     [NonSerialized] public float product = 1f;
-    public Transform content;
-    public AdsButton adsButton;
+    public Transform content = null!;
+    public AdsButton adsButton = null!;
     public GameObject[] mode = Array.Empty<GameObject>();
 
     /// <summary>Whether the goods were granted; a box is granted once.</summary>
@@ -292,17 +297,17 @@ public class SupplyBoxUI : UIViewBase
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         supplyBox = args is { Length: > 0 } ? args[0] as SupplyBox : null;
         granted = false;
         PlayMode playMode = BattleController.Instance.playMode;
-        ModeText line = rewardCount.FirstOrDefault(r => r != null && r.model == playMode);
+        ModeText? line = rewardCount.FirstOrDefault(r => r != null && r.model == playMode);
         if (line?.text != null)
             line.text.text = (supplyBox?.totalCount.value ?? 0).ToString(CultureInfo.InvariantCulture);
         FadeIn(titleIcon, cb => supplyBox?.GetIcon(RewardIconType.Normal, cb));
         FadeIn(icon, cb => IconLoader.LoadIcon(supplyBox?.dbData?.boxIcon ?? "", cb));
-        IapReward offer = Commercialize.GetGameIap(adsId, 0);
+        IapReward? offer = Commercialize.GetGameIap(adsId, 0);
         product = Commercialize.GetRewardMutiple(offer?.GetCommodity(0));
         string multiplied = Commercialize.Format(Language.GetContent(MultiplyText), product);
         if (doubleRewardText != null)
@@ -312,7 +317,7 @@ public class SupplyBoxUI : UIViewBase
         single?.gameObject.SetActive(!noAds);
     }
 
-    private static void FadeIn(Image image, Action<Action<Sprite>> load)
+    private static void FadeIn(Image image, Action<Action<Sprite?>> load)
     {
         if (image == null)
             return;
@@ -331,7 +336,7 @@ public class SupplyBoxUI : UIViewBase
 
     public void OnFive()
     {
-        IapReward offer = Commercialize.GetGameIap(adsId, 0);
+        IapReward? offer = Commercialize.GetGameIap(adsId, 0);
         if (offer == null)
             return;
         offer.GetReward(res =>
@@ -352,7 +357,7 @@ public class SupplyBoxUI : UIViewBase
     }
 
     // The box is saved as opened before the screen shows: leaving by the back key collects it once rather than lose it.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (!granted)
             Reward(1);
@@ -367,17 +372,18 @@ public class ShotTvBtn : UIBtnBase
     public const int FullText = 2605;
     public const int WatchText = 528;
 
-    public Label title;
-    public Image titleICon;
-    public Image icon;
-    public Text count;
-    public Image adsIcon;
-    public OldTVUI ui;
-    public AdsButton adsButton;
+    // Filled by the scene loader from the prefab.
+    public Label title = null!;
+    public Image titleICon = null!;
+    public Image icon = null!;
+    public Text count = null!;
+    public Image adsIcon = null!;
+    public OldTVUI ui = null!;
+    public AdsButton adsButton = null!;
 
     public int index => transform.GetSiblingIndex();
 
-    public IapReward reward => index >= 0 && index < OldTV.iapBag.Length ? OldTV.iapBag[index] : null;
+    public IapReward? reward => index >= 0 && index < OldTV.iapBag.Length ? OldTV.iapBag[index] : null;
 
     protected override void Awake()
     {
@@ -390,7 +396,7 @@ public class ShotTvBtn : UIBtnBase
     public void Setup(OldTVUI screen)
     {
         ui = screen;
-        IapReward r = reward;
+        IapReward? r = reward;
         if (r?.iapState == IapState.Skip)
             adsIcon?.gameObject.SetActive(false);
         var v = new Voter(2, () => ui?.CompleteOne());
@@ -400,7 +406,7 @@ public class ShotTvBtn : UIBtnBase
             v.Add();
         if (title != null && r?.iap?.dbData is IapData row)
             title.SetKey(row.title);
-        Commodity first = r?.GetCommodity(0);
+        Commodity? first = r?.GetCommodity(0);
         if (first != null)
             first.GetIcon(RewardIconType.Normal, s => { if (icon) icon.sprite = s; v.Add(); });
         else
@@ -433,9 +439,10 @@ public class OldTVUI : UIViewBase
 {
     public const string Window = "OldTVUI";
 
-    public UIBtnBase closeBtn;
-    [NonSerialized] public Voter v;
-    public CanvasGroup vh;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase closeBtn = null!;
+    [NonSerialized] public Voter? v;
+    public CanvasGroup vh = null!;
     public ShotTvBtn[] tvBtns = Array.Empty<ShotTvBtn>();
 
     public override void OnChildStart()
@@ -456,7 +463,7 @@ public class OldTVUI : UIViewBase
         SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (ShotTvBtn b in tvBtns)
             b?.RefreshState();
@@ -466,7 +473,7 @@ public class OldTVUI : UIViewBase
     public void Close() => UIController.Instance.Back();
 
     // The back key leaves as the close button does, so the battle's pause is released either way.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         base.OnExit(args);
         BattleController.Instance.Continue(Window);

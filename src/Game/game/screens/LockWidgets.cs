@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -15,10 +14,11 @@ public interface ILockButtonTarget
 /// <summary>A button that runs one action when its target is open and another while it is locked.</summary>
 public class LockButton : UIBtnBase
 {
-    public ILockButtonTarget target;
-    public Action callback;
-    public Action lockCallback;
-    public Image lockIcon;
+    public ILockButtonTarget? target;
+    public Action? callback;
+    public Action? lockCallback;
+    // Filled by the scene loader from the prefab.
+    public Image lockIcon = null!;
 
     public void SetTarget(ILockButtonTarget target, Action callback, Action lockCallback)
     {
@@ -50,10 +50,11 @@ public class LockButton : UIBtnBase
 /// <summary>A toggle that, while its target is locked, runs a lock action instead of showing its selection.</summary>
 public class LockToggle : UIToggle
 {
-    public ILockButtonTarget target;
-    public GameObject lockObj;
-    public GameObject selectObj;
-    public Action<LockToggle> lockAction;
+    public ILockButtonTarget? target;
+    // Filled by the scene loader from the prefab.
+    public GameObject lockObj = null!;
+    public GameObject selectObj = null!;
+    public Action<LockToggle>? lockAction;
 
     public void SetTarget(ILockButtonTarget target, Action<LockToggle> action)
     {
@@ -103,8 +104,9 @@ public class LockUI : Behaviour
     public const float Hold = 3f;
     public const float FadeOut = 0.8f;
 
-    public Text content;
-    private CanvasGroup _canvasGroup;
+    // Filled by the scene loader from the prefab.
+    public Text content = null!;
+    private CanvasGroup? _canvasGroup;
 
     private CanvasGroup Group => _canvasGroup ??= gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -21,24 +21,25 @@ public class MainUI : UIViewBase
     public const float LogoWait = 6f;
     public const string Music = "BGM6";
 
-    public UIBtnBase startGame, continueGame, collect, store, setting, conceptual, maker, story, dailyTask, achievement, back, skipAnm;
-    public LockButton extButton, speed;
-    public UIToggleGroup difficulty;
-    public GameObject difficultDes;
-    public CanvasGroup normal, ext, storyUI;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase startGame = null!, continueGame = null!, collect = null!, store = null!, setting = null!, conceptual = null!, maker = null!, story = null!, dailyTask = null!, achievement = null!, back = null!, skipAnm = null!;
+    public LockButton extButton = null!, speed = null!;
+    public UIToggleGroup difficulty = null!;
+    public GameObject difficultDes = null!;
+    public CanvasGroup normal = null!, ext = null!, storyUI = null!;
     public StoryButton[] storyBtn = Array.Empty<StoryButton>();
-    public CanvasGroup selfCanvas;
-    public GameObject logo;
-    public Transform logoIcon;
-    public RectTransform dailyTaskPanle;
-    public Transform dailyTaskAnchor;
-    public RedPoint enterGameRedPoint, collectRedpoint, dailyTaskRedpoint, achievementRedPoint, speedRed;
+    public CanvasGroup selfCanvas = null!;
+    public GameObject logo = null!;
+    public Transform logoIcon = null!;
+    public RectTransform dailyTaskPanle = null!;
+    public Transform dailyTaskAnchor = null!;
+    public RedPoint enterGameRedPoint = null!, collectRedpoint = null!, dailyTaskRedpoint = null!, achievementRedPoint = null!, speedRed = null!;
     public Color normalDifficultyColor = Color.white;
     public Color lockedDifficultyColor = new(0.5f, 0.5f, 0.5f, 1f);
     public int currentIndex;
 
     /// <summary>The button the window asset gives the new-version notice.</summary>
-    public UIBtnBase yuGao;
+    public UIBtnBase yuGao = null!;
 
     /// <summary>The menu entries whose windows are not in the game yet: locked until their window asset exists.</summary>
     public LockButton[] comingLater = Array.Empty<LockButton>();
@@ -107,7 +108,7 @@ public class MainUI : UIViewBase
             ShowMain(false);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         continueGame?.gameObject.SetActive(LocalSave.hasSave);
         enterGameRedPoint?.SetTarget(missions.missionList.Cast<IRedPoint>().ToArray());
@@ -261,7 +262,7 @@ public class MainUI : UIViewBase
     }
 
     /// <summary>The back key: home from any panel; on the main panel, the question whether to quit.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (currentIndex != 0)
         {
@@ -281,9 +282,9 @@ public class MainUI : UIViewBase
 
     private sealed class MissionTarget : ILockButtonTarget
     {
-        private readonly Func<Mission> mission;
+        private readonly Func<Mission?> mission;
 
-        public MissionTarget(Func<Mission> mission) => this.mission = mission;
+        public MissionTarget(Func<Mission?> mission) => this.mission = mission;
 
         public bool isComplete => mission()?.isComplete == true;
     }
@@ -335,19 +336,20 @@ public static class MenuTexts
 public class DifficulteChooseButton : UIToggle
 {
     public int missionId;
-    public DifficulteChooseButton lastMission;
-    public Label title, des;
-    public Image icon;
-    public GameObject suoLock;
-    public CanvasGroup canvasGroup;
-    public GameObject desParent;
-    public Text record;
-    public UIBtnBase enterButton;
-    public GameObject adsIcon;
-    public Text buttonText;
-    public Behaviour lightBg;
-    public GameObject redLight;
-    [NonSerialized] public Mission mission;
+    // Filled by the scene loader from the prefab.
+    public DifficulteChooseButton? lastMission; // none on the first difficulty
+    public Label title = null!, des = null!;
+    public Image icon = null!;
+    public GameObject suoLock = null!;
+    public CanvasGroup canvasGroup = null!;
+    public GameObject desParent = null!;
+    public Text record = null!;
+    public UIBtnBase enterButton = null!;
+    public GameObject adsIcon = null!;
+    public Text buttonText = null!;
+    public Behaviour lightBg = null!;
+    public GameObject redLight = null!;
+    [NonSerialized] public Mission? mission;
 
     private bool Locked => mission == null || mission.station == CommonStation.Locked;
 
@@ -369,8 +371,11 @@ public class DifficulteChooseButton : UIToggle
                 icon.sprite = sprite;
             canvasGroup?.DOFade(1f, 1f).SetUpdate(true).SetId(gameObject);
         });
-        title?.SetKey(mission.dbData.title);
-        des?.SetKey(mission.dbData.des);
+        if (mission.dbData != null)
+        {
+            title?.SetKey(mission.dbData.title);
+            des?.SetKey(mission.dbData.des);
+        }
         if (icon)
             icon.color = new Color(icon.color.r, icon.color.g, icon.color.b, Locked ? 0.2f : 1f);
         Language.onLanguageChanged += OnLanguage;
@@ -466,7 +471,7 @@ public static class MissionGate
     /// Whether the player must watch the offer's advert first. An offer that can never be taken (Invalid) or a
     /// mission without one is no gate at all, so a mission can always be started.
     /// </summary>
-    public static bool NeedsAdvert(Mission mission) => mission?.unlockIap is { } iap && iap.iapState == IapState.Normal;
+    public static bool NeedsAdvert([NotNullWhen(true)] Mission? mission) => mission?.unlockIap is { } iap && iap.iapState == IapState.Normal;
 
     /// <summary>
     /// Runs the unlock offer. On success the mission is running; <paramref name="done"/> says whether it was a
@@ -480,7 +485,14 @@ public static class MissionGate
             done?.Invoke(true);
             return;
         }
-        mission.unlockIap.GetReward(result =>
+        if (mission.unlockIap is not { } unlock)
+        {
+            // An advert gate without its offer cannot be passed: the mission stays as it is.
+            GameDebug.LogError("mission " + (mission.dbData?.ID ?? 0) + " asks for an advert but has no unlock offer");
+            done?.Invoke(false);
+            return;
+        }
+        unlock.GetReward(result =>
         {
             if (result?.result != IapResultMessage.Success)
                 return;
@@ -490,7 +502,7 @@ public static class MissionGate
     }
 
     /// <summary>Starts the mission anew; over a saved game the player is asked first (407 start anew, 408 cancel).</summary>
-    public static void Enter(Mission mission)
+    public static void Enter(Mission? mission)
     {
         if (mission == null)
             return;
@@ -525,11 +537,12 @@ public static class MissionGate
 /// <summary>The popup "NewDifficulty": a difficulty has just opened; confirming runs its unlock offer.</summary>
 public class NewDifficulty : UIViewBase
 {
-    public UIBtnBase button, back;
-    public Label title;
-    public GameObject adsIcon;
-    public GameObject buttonText, buttonTextConfirm;
-    [NonSerialized] public Mission mission;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase button = null!, back = null!;
+    public Label title = null!;
+    public GameObject adsIcon = null!;
+    public GameObject buttonText = null!, buttonTextConfirm = null!;
+    [NonSerialized] public Mission? mission;
 
     public override void OnChildStart()
     {
@@ -537,7 +550,7 @@ public class NewDifficulty : UIViewBase
         back?.AddListener(() => OnExit());
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         mission = args is { Length: > 0 } ? args[0] as Mission : null;
         if (mission == null)
@@ -545,7 +558,8 @@ public class NewDifficulty : UIViewBase
             GameDebug.LogError("NewDifficulty opened without a mission");
             return;
         }
-        title?.SetKey(mission.dbData.title);
+        if (mission.dbData != null)
+            title?.SetKey(mission.dbData.title);
         bool ads = MissionGate.NeedsAdvert(mission);
         adsIcon?.SetActive(ads);
         buttonText?.SetActive(ads);
@@ -560,7 +574,7 @@ public class NewDifficulty : UIViewBase
         MissionGate.Open(mission, _ =>
         {
             UIController.Instance.Close(winName, UITweenType.None);
-            C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(mission.dbData.unlockDes), new[]
+            C2UICommpont.CommonPopup(Language.GetContent(714), Language.GetContent(mission.dbData?.unlockDes ?? 0), new[]
             {
                 new PupupOption(C2UICommpont.CloseCommonPopup, Language.GetContent(2403)),
             });
@@ -574,12 +588,13 @@ public class StoryUI : UIViewBase
     public static int[] titleId => new[] { 2902, 2903, 2904 };
     public static int[] contentId => new[] { 2905, 2906, 2907 };
 
-    public UIBtnBase back;
-    public Label title, content;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase back = null!;
+    public Label title = null!, content = null!;
 
     public override void OnChildStart() => back?.AddListener(() => OnExit());
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         int i = args is { Length: > 0 } ? ExtendUtil.ToInt(args[0]) : 0;
         Analytics.SendEvent(AnalyticsType.SeeStory, i);
@@ -596,8 +611,9 @@ public class StoryButton : UIBtnBase
     public int missionID;
     public Color normalDifficultyColor = Color.white;
     public Color lockedDifficultyColor = Color.grey;
-    public Text colorText;
-    public GameObject lockIcon;
+    // Filled by the scene loader from the prefab.
+    public Text colorText = null!;
+    public GameObject lockIcon = null!;
 
     public bool isLocked => MissionSystem.Instance.GetMission(missionID)?.isComplete != true;
 
@@ -615,7 +631,8 @@ public class StoryButton : UIBtnBase
 /// <summary>A difficulty button with no behaviour of its own.</summary>
 public class DifficulteButton : UIBtnBase
 {
-    public UIBtnBase chooseButton;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase chooseButton = null!;
 
     protected override void OnChildAwake() => chooseButton?.AddListener(() => { });
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -10,10 +9,11 @@ namespace Nightward.Game.Screens;
 /// <summary>Anything with a preview model.</summary>
 public interface IWatchObject
 {
-    GameObject uiModel { get; }
+    /// <summary>None until loaded, and for an item without a model.</summary>
+    GameObject? uiModel { get; }
 
-    /// <summary>Loads the model when needed and hands it over (at once when it is loaded).</summary>
-    void GetUIModel(Action<GameObject> callback);
+    /// <summary>Loads the model when needed and hands it over (at once when it is loaded); none when there is no model.</summary>
+    void GetUIModel(Action<GameObject?> callback);
 }
 
 /// <summary>
@@ -25,12 +25,13 @@ public class UI3DShow : MonoSingleton<UI3DShow>
 {
     public readonly Dictionary<string, IWatchObject> currModel = new(StringComparer.Ordinal);
 
-    public Camera camera;
+    // Filled by the scene loader from the prefab.
+    public Camera camera = null!;
     public float rotateSpeed = 5f;
     public Light[] realtimeLight = Array.Empty<Light>();
-    public GameObject lightProbe;
+    public GameObject lightProbe = null!;
 
-    [NonSerialized] public IWatchObject onLoadWatch;
+    [NonSerialized] public IWatchObject? onLoadWatch;
 
     /// <summary>Whether the device tier asks for the cheaper stage lighting.</summary>
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
@@ -58,7 +59,7 @@ public class UI3DShow : MonoSingleton<UI3DShow>
                         camera.targetTexture = t;
                 });
         }
-        if (currModel.TryGetValue(key, out IWatchObject old) && old?.uiModel is { } oldModel && oldModel)
+        if (currModel.TryGetValue(key, out IWatchObject? old) && old?.uiModel is { } oldModel && oldModel)
             oldModel.SetActive(false);
         currModel[key] = watch;
         onLoadWatch = watch;
@@ -66,7 +67,7 @@ public class UI3DShow : MonoSingleton<UI3DShow>
         {
             if (!model)
                 return;
-            Transform point = UICommpont.creatPoint3D;
+            Transform? point = UICommpont.creatPoint3D;
             if (point)
                 model.transform.SetParent(point, false);
             model.SetActive(onLoadWatch == watch);
@@ -87,7 +88,7 @@ public class UI3DShow : MonoSingleton<UI3DShow>
 
     public void OnClose(string key)
     {
-        if (currModel.TryGetValue(key, out IWatchObject watch))
+        if (currModel.TryGetValue(key, out IWatchObject? watch))
         {
             if (watch?.uiModel is { } model && model)
             {
@@ -130,30 +131,26 @@ public static class PreviewTextures
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class Handles
     {
-        public AssetHandle<Engine.RenderTexture> common, video;
+        public AssetHandle<Engine.RenderTexture>? common, video;
     }
 
     private static Handles Session => GameSession.Of<Handles>();
 
     /// <summary>The model preview's picture; none until it has loaded.</summary>
-    public static Engine.RenderTexture commonTexture => Load(ref Session.common, CommonPath);
+    public static Engine.RenderTexture? commonTexture => Load(ref Session.common, CommonPath);
 
     /// <summary>Hands over the model preview's picture once it has loaded (at the frame's end when it is there).</summary>
-    public static void WhenCommon(Action<Engine.RenderTexture> done)
-    {
-        _ = commonTexture;
-        Session.common.Completed += h => done(h.Result);
-    }
+    public static void WhenCommon(Action<Engine.RenderTexture?> done) =>
+        Handle(ref Session.common, CommonPath).Completed += h => done(h.Result);
 
     /// <summary>The video picture of the talent screen.</summary>
-    public static Engine.RenderTexture videoTexture => Load(ref Session.video, VideoPath);
+    public static Engine.RenderTexture? videoTexture => Load(ref Session.video, VideoPath);
 
-    private static Engine.RenderTexture Load(ref AssetHandle<Engine.RenderTexture> handle, string path)
-    {
-        // The same asset the preview camera draws into: one picture shared by the camera and every raw image.
+    private static Engine.RenderTexture? Load(ref AssetHandle<Engine.RenderTexture>? handle, string path) => Handle(ref handle, path).Result;
+
+    // The same asset the preview camera draws into: one picture shared by the camera and every raw image.
+    private static AssetHandle<Engine.RenderTexture> Handle(ref AssetHandle<Engine.RenderTexture>? handle, string path) =>
         handle ??= Assets.LoadAsync<Engine.RenderTexture>(AssetLoad.GetAssetsPath(path + ".rendertexture"));
-        return handle.Result;
-    }
 
     internal static void ResetState()
     {
@@ -182,13 +179,13 @@ public class AutoRotateModel : Behaviour
 /// <summary>A one-finger drag tracker: the owner pointer's movement reported once per frame.</summary>
 public class ScrollDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public Action onBeginDrag;
-    public Action<Vector2> onDrag;
-    public Action onEndDrag;
+    public Action? onBeginDrag;
+    public Action<Vector2>? onDrag;
+    public Action? onEndDrag;
 
     [NonSerialized] public bool isBegin;
     [NonSerialized] public Vector2 lastPos, newPos;
-    [NonSerialized] public PointerEventData eventData;
+    [NonSerialized] public PointerEventData? eventData;
 
     public void OnBeginDrag(PointerEventData data)
     {
@@ -246,9 +243,9 @@ public class ScrollDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 /// </summary>
 public class ScrollCircle : ScrollRect
 {
-    public Action onBeginDrag;
-    public Action<Vector2, float> onDrag;
-    public Action onEndDrag;
+    public Action? onBeginDrag;
+    public Action<Vector2, float>? onDrag;
+    public Action? onEndDrag;
 
     [NonSerialized] public float _mRadius;
     [NonSerialized] public bool isBegin;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -18,13 +17,14 @@ public class MoneyButton : UIBtnBase
 
     public PlayMode playMode = PlayMode.Story;
     public MoneyType type = MoneyType.Element;
-    public Text text;
-    public Image plus;
-    public Transform lack;
+    // Filled by the scene loader from the prefab.
+    public Text text = null!;
+    public Image plus = null!;
+    public Transform lack = null!;
     public AnimationCurve lackCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public float lackAnimationTime = 1f;
 
-    [NonSerialized] public Tween lackTweener;
+    [NonSerialized] public Tween? lackTweener;
     [NonSerialized] public bool isOpenLack;
 
     private bool subscribed;
@@ -47,7 +47,7 @@ public class MoneyButton : UIBtnBase
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (text && MoneyInfo.money.TryGetValue(type, out MoneyInfo info))
+        if (text && MoneyInfo.money.TryGetValue(type, out MoneyInfo? info))
             text.text = info.count.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -116,7 +116,7 @@ public class PopupLabel : Behaviour, Nightward.Framework.Core.IPoolObject
 {
     public const float ShowSeconds = 1.5f;
 
-    public Nightward.Framework.Core.ObjectPool pool { get; set; }
+    public Nightward.Framework.Core.ObjectPool? pool { get; set; }
 
     public void ShowLabel() => _ = Show();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -9,8 +8,9 @@ namespace Nightward.Game.Screens.NewVersion;
 /// <summary>The notice about the coming version.</summary>
 public class NewVersionUI : UIViewBase
 {
-    public UIBtnBase back;
-    public Transform pannel;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase back = null!;
+    public Transform pannel = null!;
 
     public override void OnChildStart()
     {

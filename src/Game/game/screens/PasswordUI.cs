@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
@@ -35,17 +34,18 @@ public class PasswordUI : UIViewBase
     public const string RightSound = "mima_right";
     public const string WrongSound = "mima_wrong";
 
-    public Action onSuccess;
+    public Action? onSuccess;
     public string password = "";
     public readonly List<char> inputPassword = new();
     public UIBtnBase[] numberButton = Array.Empty<UIBtnBase>();
-    public UIBtnBase Confirm;
-    public UIBtnBase exit;
-    public PasswordShower passwordShower;
-    public UIBtnBase back;
-    public Text title;
-    public Text pass;
-    public RectTransform keybord;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase Confirm = null!;
+    public UIBtnBase exit = null!;
+    public PasswordShower passwordShower = null!;
+    public UIBtnBase back = null!;
+    public Text title = null!;
+    public Text pass = null!;
+    public RectTransform keybord = null!;
 
     public string typed => new(inputPassword.ToArray());
 
@@ -64,7 +64,7 @@ public class PasswordUI : UIViewBase
             keybord.transform.localScale = System.Numerics.Vector3.One * Nightward.Framework.Core.Tools.GetScreenScale();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         password = args != null && args.Length > 0 ? args[0]?.ToString() ?? "" : "";
         onSuccess = args != null && args.Length > 1 ? args[1] as Action : null;

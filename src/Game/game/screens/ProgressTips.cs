@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -21,9 +20,10 @@ public class ProgressTips : Behaviour
     public const float Margin = 15f;
     public const float EdgeInset = 50f;
 
-    public Text progressDistance;
-    public Image zhishi;
-    public RectTransform bg;
+    // Filled by the scene loader from the prefab.
+    public Text progressDistance = null!;
+    public Image zhishi = null!;
+    public RectTransform bg = null!;
     public bool _showTips = true;
     public bool _showTipsButton = true;
     public bool simulation;
@@ -64,8 +64,8 @@ public class ProgressTips : Behaviour
 
     public void Refresh(Action<bool> callback)
     {
-        Progress target = ProgressCtrl.Instance.currentProgress;
-        Player player = PlayerCtrl.Instance.player;
+        Progress? target = ProgressCtrl.Instance.currentProgress;
+        Player? player = PlayerCtrl.Instance.player;
         if (target == null || !player)
         {
             gameObject.SetActive(false);
@@ -144,14 +144,15 @@ public class AssMonsterTips : Behaviour
 {
     public const string ShowKey = "AssTipShow";
 
-    public RectTransform tipObj;
-    public UIBtnBase closeBtn;
+    // Filled by the scene loader from the prefab.
+    public RectTransform tipObj = null!;
+    public UIBtnBase closeBtn = null!;
     public Vector3 startPos;
     public Vector3 endPos;
     public float movetime = 0.3f;
     public float hideTime = 5f;
 
-    [NonSerialized] public Tween tween;
+    [NonSerialized] public Tween? tween;
     [NonSerialized] public bool showTip;
     [NonSerialized] public bool isShow;
     [NonSerialized] public float m_time;
@@ -204,8 +205,8 @@ public class AssMonsterTips : Behaviour
 
     private static bool AnyOnScreen()
     {
-        Player player = PlayerCtrl.Instance.player;
-        Camera cam = player ? player.evCamera ?? player.playerCamera : null;
+        Player? player = PlayerCtrl.Instance.player;
+        Camera? cam = player ? player.evCamera ?? player.playerCamera : null;
         IReadOnlyList<IHudMonster> monsters = HudMonsters.Current();
         if (cam == null || monsters == null)
             return false;

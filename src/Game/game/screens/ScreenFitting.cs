@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -41,7 +40,7 @@ public class RootCanvas : Behaviour
 {
     public const float ReferenceAspect = 1.7777778f;
 
-    public static RootCanvas Instance { get => GameSession.Of<SessionState>().Instance; private set => GameSession.Of<SessionState>().Instance = value; }
+    public static RootCanvas? Instance { get => GameSession.Of<SessionState>().Instance; private set => GameSession.Of<SessionState>().Instance = value; }
 
     public float Width = 1920f;
     public float Height = 1080f;
@@ -52,7 +51,7 @@ public class RootCanvas : Behaviour
     private sealed class SessionState
     {
         public Func<(float width, float height)> safeArea = () => (Screen.width, Screen.height);
-        public RootCanvas Instance;
+        public RootCanvas? Instance;
     }
 
     public static Func<(float width, float height)> safeArea { get => GameSession.Of<SessionState>().safeArea; set => GameSession.Of<SessionState>().safeArea = value; }
@@ -131,7 +130,7 @@ public class UIFitTools : Behaviour
     public Vector2 StartAnchoredPosition;
     public Vector2 StartSizeDelta;
 
-    private RectTransform Rect => gameObject.GetComponent<RectTransform>();
+    private RectTransform? Rect => gameObject.GetComponent<RectTransform>();
 
     protected override void Start()
     {
@@ -141,8 +140,10 @@ public class UIFitTools : Behaviour
             safeWidth = root.SafeWidth;
             width = root.Width;
         }
-        StartAnchoredPosition = Rect.anchoredPosition;
-        StartSizeDelta = Rect.sizeDelta;
+        if (Rect is not { } rect)
+            return;
+        StartAnchoredPosition = rect.anchoredPosition;
+        StartSizeDelta = rect.sizeDelta;
         Fit(orientation);
         EventCenter.Register<ScreenOrientation>("ScreenOrientationChange", Fit);
     }
@@ -151,7 +152,8 @@ public class UIFitTools : Behaviour
 
     public void Fit(ScreenOrientation now)
     {
-        RectTransform rect = Rect;
+        if (Rect is not { } rect)
+            return;
         float notch = width - safeWidth;
         bool stretched = isStretchAll || (rect.anchorMin == Vector2.Zero && rect.anchorMax == Vector2.One);
         switch (now)
@@ -188,7 +190,7 @@ public class UIFitTools_Pos : Behaviour
     protected override void Start()
     {
         var rect = gameObject.GetComponent<RectTransform>();
-        RootCanvas root = RootCanvas.Instance;
+        RootCanvas? root = RootCanvas.Instance;
         if (rect == null || root == null || !root)
             return;
         float a = (root.Width - root.SafeWidth) * 0.5f;
@@ -219,7 +221,8 @@ public class UIFitTools_Pos_Dynamic : Behaviour
 
     protected override void Start()
     {
-        var rect = gameObject.GetComponent<RectTransform>();
+        if (gameObject.GetComponent<RectTransform>() is not { } rect)
+            return;
         startAnchoredPosition3D = rect.anchoredPosition;
         if (RootCanvas.Instance is { } root && root)
         {
@@ -237,7 +240,8 @@ public class UIFitTools_Pos_Dynamic : Behaviour
     {
         if (now is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight))
             return;
-        var rect = gameObject.GetComponent<RectTransform>();
+        if (gameObject.GetComponent<RectTransform>() is not { } rect)
+            return;
         bool moves = (fitType == PosFitType.Pos_Right && now == ScreenOrientation.LandscapeRight)
             || (fitType == PosFitType.Pos_Left && now == ScreenOrientation.LandscapeLeft);
         float notch = width - safeWidth;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,7 +12,8 @@ namespace Nightward.Game.Screens;
 /// <summary>A toggle with an on and an off picture: exactly one shows, the on picture while on.</summary>
 public class SettingToggle : UIToggle
 {
-    public Image on, off;
+    // Filled by the scene loader from the prefab.
+    public Image on = null!, off = null!;
 
     public void ShowState(bool state)
     {
@@ -33,14 +33,15 @@ public class SettingUI : UIViewBase
 {
     public const string TipTeach = "TipTeach";
 
-    public UIToggleGroup qulitity;
-    public Slider musicVolume, sensitivity, aimSensitivity;
+    // Filled by the scene loader from the prefab.
+    public UIToggleGroup qulitity = null!;
+    public Slider musicVolume = null!, sensitivity = null!, aimSensitivity = null!;
     /// <summary>The language choice: one option per language, each naming its language by its system name.</summary>
-    public Dropdown language;
-    public UIToggleGroup shake;
-    public SettingToggle fullScreen;
-    public GameObject shakeUnavailable;
-    public UIBtnBase back, exitGame, cdnBtn, gameui;
+    public Dropdown language = null!;
+    public UIToggleGroup shake = null!;
+    public SettingToggle fullScreen = null!;
+    public GameObject shakeUnavailable = null!;
+    public UIBtnBase back = null!, exitGame = null!, cdnBtn = null!, gameui = null!;
     [NonSerialized] public List<SystemLanguage> languageList = new();
 
     public override void OnChildStart()
@@ -86,7 +87,7 @@ public class SettingUI : UIViewBase
 
     public override void OnCloseStart() => BattleController.Instance.Continue(winName);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (qulitity != null)
             qulitity.NotifyToggleOn(Modulo((int)Setting.graphicSetting.quality.value));
@@ -179,8 +180,9 @@ public class SettingUI : UIViewBase
 /// <summary>The menu's settings "MainSettingUI": the same screen, whose extra button shows the privacy policy.</summary>
 public class MainSettingUI : SettingUI
 {
-    public Text key;
-    public RectTransform clickRT;
+    // Filled by the scene loader from the prefab.
+    public Text key = null!;
+    public RectTransform clickRT = null!;
 
     // The menu's screen leaves the vibration toggles as they are.
     protected override void BindShake()
@@ -206,10 +208,11 @@ public class MainSettingUI : SettingUI
 /// <summary>A quality choice that runs an action when the player saves.</summary>
 public class SelectQualityUI : UIViewBase
 {
-    public UIToggleGroup qulitity;
-    public UIBtnBase saveBtn;
-    public Transform bestTrans;
-    [NonSerialized] public Action callBack;
+    // Filled by the scene loader from the prefab.
+    public UIToggleGroup qulitity = null!;
+    public UIBtnBase saveBtn = null!;
+    public Transform bestTrans = null!;
+    [NonSerialized] public Action? callBack;
 
     public override void OnChildStart()
     {
@@ -226,7 +229,7 @@ public class SelectQualityUI : UIViewBase
     {
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 } && args[0] is Action action)
             callBack = action;
@@ -247,7 +250,8 @@ public class SelectQualityUI : UIViewBase
 public class QualitySettingUI : Behaviour
 {
     public List<SettingToggle> toggles = new();
-    public Transform bestTrans;
+    // Filled by the scene loader from the prefab.
+    public Transform bestTrans = null!;
 
     protected override void Start()
     {
@@ -295,7 +299,8 @@ public class BrighnessSettingUI : Behaviour
     public const string Key = "BrightnessSetting";
     public const int Full = 255;
 
-    public Slider slider;
+    // Filled by the scene loader from the prefab.
+    public Slider slider = null!;
 
     protected override void Start()
     {
@@ -331,10 +336,10 @@ public static class BrightnessOverlay
 
     public static void Apply(int brightness)
     {
-        Transform prefabUI = UICommpont.UIRoot?.Find("Canvas/PrefabUI");
+        Transform? prefabUI = UICommpont.UIRoot?.Find("Canvas/PrefabUI");
         if (prefabUI == null)
             return;
-        Transform veil = prefabUI.Find("Brightness");
+        Transform? veil = prefabUI.Find("Brightness");
         float alpha = Alpha(brightness);
         if (veil == null)
         {
@@ -350,7 +355,8 @@ public static class BrightnessOverlay
             image.raycastTarget = false;
             veil = go.transform;
         }
-        veil.gameObject.GetComponent<Image>().color = new Color(0f, 0f, 0f, alpha);
+        if (veil.gameObject.GetComponent<Image>() is { } shade)
+            shade.color = new Color(0f, 0f, 0f, alpha);
         veil.gameObject.SetActive(alpha > 0f);
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -22,8 +21,9 @@ public class TaskResultUI : UIViewBase
     public const string CommentKey = "Comment";
     public const string CommentWindow = "CommentPopupUI";
 
-    public Text level, tesult, gameTime, bulltCount, enemyCount, deathCount;
-    public UIBtnBase doneBtn;
+    // Filled by the scene loader from the prefab.
+    public Text level = null!, tesult = null!, gameTime = null!, bulltCount = null!, enemyCount = null!, deathCount = null!;
+    public UIBtnBase doneBtn = null!;
     [NonSerialized] public bool result;
 
     public static readonly IReadOnlyDictionary<int, int> missionDic = new Dictionary<int, int>
@@ -42,7 +42,7 @@ public class TaskResultUI : UIViewBase
             listener.enabled = true;
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         result = args is { Length: > 0 } && args[0]?.ToString() == "1";
         doneBtn?.gameObject.SetActive(false);
@@ -100,7 +100,7 @@ public class TaskResultUI : UIViewBase
     }
 
     /// <summary>The back key closes the popup only once its done button shows.</summary>
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (doneBtn && doneBtn.gameObject.activeInHierarchy)
             ClickDoneBtn();
@@ -110,7 +110,8 @@ public class TaskResultUI : UIViewBase
 /// <summary>The rating prompt "CommentPopupUI": holds the battle and the back key until the player chooses.</summary>
 public class CommentPopupUI : UIViewBase
 {
-    public UIBtnBase commentBtn, backBtn;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase commentBtn = null!, backBtn = null!;
 
     public override void OnChildStart()
     {
@@ -118,7 +119,7 @@ public class CommentPopupUI : UIViewBase
         backBtn?.AddListener(Close);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         UIController.Instance.canPhysiceback = false;
         BattleController.Instance.Pause(winName);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -29,8 +28,9 @@ public class TeachingUI : UIViewBase
     public const string WindowName = "TeachingUI";
     public const string path = "NewHead/{0}.png";
 
-    public UIBtnBase closeBtn, leftBtn, rightBtn;
-    public Text title, label;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase closeBtn = null!, leftBtn = null!, rightBtn = null!;
+    public Text title = null!, label = null!;
     public Image[] images = Array.Empty<Image>();
     [NonSerialized] public string[] labelIDs = Array.Empty<string>();
     [NonSerialized] public string[] imageIDs = Array.Empty<string>();
@@ -44,7 +44,7 @@ public class TeachingUI : UIViewBase
         closeBtn?.AddListener(OnClose);
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         foreach (var image in images)
             image?.gameObject.SetActive(false);
@@ -73,7 +73,7 @@ public class TeachingUI : UIViewBase
         rightBtn?.gameObject.SetActive(index + 1 < labelIDs.Length);
         if (label)
             label.text = index < labelIDs.Length ? Language.GetContent(ExtendUtil.ToInt(labelIDs[index])) : "";
-        Image slot = images.Length > 0 ? images[0] : null;
+        Image? slot = images.Length > 0 ? images[0] : null;
         if (!slot)
             return;
         // A page without a picture of its own shows none (and loads nothing).
@@ -118,7 +118,7 @@ public class TeachingUI : UIViewBase
     }
 
     // The back key closes it only once it may be closed.
-    public override void OnExit(params object[] args)
+    public override void OnExit(params object?[]? args)
     {
         if (closeBtn && closeBtn.gameObject.activeSelf)
             OnClose();

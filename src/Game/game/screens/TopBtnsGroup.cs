@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -28,35 +27,36 @@ public class TopBtnsGroup : Behaviour
     public const string TipIcon = "GameUI/GameUI_TiShi.png";
     public const string ShowTipsKey = "ShowTips";
 
-    public UIBtnBase bagBtn;
-    public UIBtnBase saveBtn;
-    public UIBtnBase giftBagBtn;
-    public UIBtnBase trophyBtn;
-    public UIBtnBase tipBtn;
-    public UIBtnBase mapBtn;
-    public UIBtnBase shopBtn;
-    public UIBtnBase setBtn;
-    public UIBtnBase osBtn;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase bagBtn = null!;
+    public UIBtnBase saveBtn = null!;
+    public UIBtnBase giftBagBtn = null!;
+    public UIBtnBase trophyBtn = null!;
+    public UIBtnBase tipBtn = null!;
+    public UIBtnBase mapBtn = null!;
+    public UIBtnBase shopBtn = null!;
+    public UIBtnBase setBtn = null!;
+    public UIBtnBase osBtn = null!;
     public GameObject[] btnsObj = Array.Empty<GameObject>();
-    public RectTransform btnsGrid;
+    public RectTransform btnsGrid = null!;
     public float btnWidth = 104f;
     public float moveSpeed = 100f;
     public Vector2 closePos;
-    public RectTransform bgRT;
+    public RectTransform bgRT = null!;
     public Vector2 bgOffsetPos;
     public bool isOpen = true;
-    public GameObject markObj;
-    public Transform giftTimeRoot;
-    public Text giftTime;
-    public GameObject giftRedPoint;
-    public GameObject tipRedpoint;
-    public GameObject mapRedpoint;
-    public GameObject tipBtnTip;
-    public GameObject creatTip;
-    public RedPoint dailyTaskRedPoint;
-    public ProgressTips progressPoint;
+    public GameObject markObj = null!;
+    public Transform giftTimeRoot = null!;
+    public Text giftTime = null!;
+    public GameObject giftRedPoint = null!;
+    public GameObject tipRedpoint = null!;
+    public GameObject mapRedpoint = null!;
+    public GameObject tipBtnTip = null!;
+    public GameObject creatTip = null!;
+    public RedPoint dailyTaskRedPoint = null!;
+    public ProgressTips progressPoint = null!;
 
-    [NonSerialized] public Tween tween;
+    [NonSerialized] public Tween? tween;
     [NonSerialized] public string timeStr = "";
     [NonSerialized] public bool showTime;
     [NonSerialized] public bool showCreatTip;
@@ -69,8 +69,8 @@ public class TopBtnsGroup : Behaviour
     private bool started;
 
     // Kept so the per-frame refresh makes no delegate, and the clock's text is built only when it changes.
-    private Action<bool> activeTipsButton;
-    private string shownTimeFormat, shownTime;
+    private Action<bool>? activeTipsButton;
+    private string? shownTimeFormat, shownTime;
     private int shownMinute = -1, shownSecond = -1;
 
     private sealed class SessionState
@@ -125,7 +125,7 @@ public class TopBtnsGroup : Behaviour
         GameUI.SetActive(mapBtn, true);
         shopBtn?.AddListener(() => UIController.Instance.Open("StoreUI", UITweenType.Fade));
         setBtn?.AddListener(OnSetBtn);
-        EventCenter.Register<TimingReward>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
+        EventCenter.Register<TimingReward?>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
         EventCenter.Register(PickupKeys.GetMap, OnGetMap);
         EventCenter.Register<int>(WeaponManager.GetWeaponKey, OnGetWeapon);
         EventCenter.Register(PlayerWeaponManager.AllEmptyKey, OnAllEmpty);
@@ -163,7 +163,7 @@ public class TopBtnsGroup : Behaviour
         Tweens.Kill(this);
         if (!started || !story)
             return;
-        EventCenter.UnRegister<TimingReward>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
+        EventCenter.UnRegister<TimingReward?>(RewardBagManager.GetTimingRewardKey, OnTimingReward);
         EventCenter.UnRegister(PickupKeys.GetMap, OnGetMap);
         EventCenter.UnRegister<int>(WeaponManager.GetWeaponKey, OnGetWeapon);
         EventCenter.UnRegister(PlayerWeaponManager.AllEmptyKey, OnAllEmpty);
@@ -211,7 +211,7 @@ public class TopBtnsGroup : Behaviour
 
     // ---------------------------------------------------------------- events
 
-    public void OnTimingReward(TimingReward reward)
+    public void OnTimingReward(TimingReward? reward)
     {
         bool given = reward != null;
         if (btnsObj.Length > 2)
@@ -360,7 +360,7 @@ public class TopBtnsGroup : Behaviour
     {
         PropsBase.isCountTime = false;
         ChangeTipBtnTip(false);
-        IapReward hint = ProgressCtrl.Instance.iapBag;
+        IapReward? hint = ProgressCtrl.Instance.iapBag;
         PupupOption option;
         if (LocalFileMgr.ContainKey(ShowTipsKey) && hint != null && hint.iapState != IapState.Skip)
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -13,23 +12,24 @@ namespace Nightward.Game.Screens;
 public class EquipWeapon : Behaviour
 {
     public int index;
-    public UIBtnBase selectBtn;
-    public GameObject selectImage;
-    public GameObject lockImage;
-    public GameObject unGetImage;
-    public GameObject weaponInfoRoot;
-    public Image weaponIcon;
-    public Text weaponName;
-    public Text weaponBullet;
-    public Text weaponBagBullet;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase selectBtn = null!;
+    public GameObject selectImage = null!;
+    public GameObject lockImage = null!;
+    public GameObject unGetImage = null!;
+    public GameObject weaponInfoRoot = null!;
+    public Image weaponIcon = null!;
+    public Text weaponName = null!;
+    public Text weaponBullet = null!;
+    public Text weaponBagBullet = null!;
     public bool gameuiItme = true;
     public bool isLock;
-    public GameObject equipEffect;
+    public GameObject equipEffect = null!;
     public Color[] imageColors = { new(0.3f, 0.3f, 0.3f, 1f), Color.white, new(1f, 0.85f, 0.5f, 1f) };
 
-    [NonSerialized] public Weapon m_weawpon;
+    [NonSerialized] public Weapon? m_weawpon;
 
-    private Image ButtonImage => selectBtn ? selectBtn.GetComponent<Image>() : null;
+    private Image? ButtonImage => selectBtn ? selectBtn.GetComponent<Image>() : null;
 
     private void Tint(int i)
     {
@@ -54,14 +54,14 @@ public class EquipWeapon : Behaviour
             GameUI.SetActive(selectImage, slot?.equip ?? false);
     }
 
-    public void Refresh(Weapon weapon)
+    public void Refresh(Weapon? weapon)
     {
         m_weawpon = weapon;
         Show(weapon);
         Tint(2);
     }
 
-    public void ChangeWeapon(Weapon weapon)
+    public void ChangeWeapon(Weapon? weapon)
     {
         Refresh(weapon);
         if (weapon != null && equipEffect != null)
@@ -71,7 +71,7 @@ public class EquipWeapon : Behaviour
         }
     }
 
-    private void Show(Weapon weapon)
+    private void Show(Weapon? weapon)
     {
         GameUI.SetActive(unGetImage, weapon == null);
         GameUI.SetActive(weaponInfoRoot, weapon != null);
@@ -98,13 +98,14 @@ public class UnEquipWeaponItem : Behaviour
 {
     public int index;
     public int weaponID;
-    public UIBtnBase selectBtn;
-    public Image weaponicon;
-    public Text weaponName;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase selectBtn = null!;
+    public Image weaponicon = null!;
+    public Text weaponName = null!;
 
-    [NonSerialized] public Weapon weapon;
+    [NonSerialized] public Weapon? weapon;
 
-    public void Refesh(Weapon w)
+    public void Refesh(Weapon? w)
     {
         weapon = w;
         if (w == null)
@@ -127,29 +128,30 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
     public const string SwapSound = "zhuangpei_tiaohuan";
     public const string TakeOffSound = "zhuangpei_xiexia";
 
-    public RectTransform m_rt;
-    public UIBtnBase backBtn;
-    public Image dragIcon;
-    public RectTransform dragIconRT;
+    // Filled by the scene loader from the prefab.
+    public RectTransform m_rt = null!;
+    public UIBtnBase backBtn = null!;
+    public Image dragIcon = null!;
+    public RectTransform dragIconRT = null!;
     public EquipWeapon[] equipWeapons = Array.Empty<EquipWeapon>();
     public UnEquipWeaponItem[] unEquipWeaponItems = Array.Empty<UnEquipWeaponItem>();
 
     [NonSerialized] public List<Weapon> unEquipWeapons = new();
     [NonSerialized] public Dictionary<int, UnEquipWeaponItem> unEquipDic = new();
-    [NonSerialized] public UnEquipWeaponItem selectUnequipWeapon;
-    [NonSerialized] public EquipWeapon selecEquipWeapon;
-    [NonSerialized] public EquipWeapon currentPointEnter;
-    [NonSerialized] public EquipWeapon lastPointEnter;
-    [NonSerialized] public Weapon dragWeapon;
+    [NonSerialized] public UnEquipWeaponItem? selectUnequipWeapon;
+    [NonSerialized] public EquipWeapon? selecEquipWeapon;
+    [NonSerialized] public EquipWeapon? currentPointEnter;
+    [NonSerialized] public EquipWeapon? lastPointEnter;
+    [NonSerialized] public Weapon? dragWeapon;
     [NonSerialized] public bool isDrag;
 
     /// <summary>Which slot lies under a pointer; the slots' rectangles answer unless a test says otherwise.</summary>
-    [NonSerialized] public Func<Vector2, EquipWeapon> slotAt;
+    [NonSerialized] public Func<Vector2, EquipWeapon?>? slotAt;
 
-    private PlayerWeaponManager Manager => manager ?? (PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null);
+    private PlayerWeaponManager? Manager => manager ?? (PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null);
 
     /// <summary>The slots arranged here; the battle's player's unless a test gives its own.</summary>
-    [NonSerialized] public PlayerWeaponManager manager;
+    [NonSerialized] public PlayerWeaponManager? manager;
 
 
     public override void OnChildStart()
@@ -183,16 +185,16 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
 
     public void OnEndDrag(PointerEventData data) => OnEndDrag(data.position);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         AudioPlay.PlayOneShot(WeaponEquipUISound)?.SetIgnorePause(true);
-        PlayerWeaponManager wm = Manager;
+        PlayerWeaponManager? wm = Manager;
         unEquipWeapons = wm != null ? wm.GetUnEquipWeapon() : new List<Weapon>();
         foreach (UnEquipWeaponItem item in unEquipWeaponItems)
             GameUI.SetActive(item, false);
         foreach (Weapon w in unEquipWeapons)
         {
-            if (unEquipDic.TryGetValue(w.weaponID, out UnEquipWeaponItem item))
+            if (unEquipDic.TryGetValue(w.weaponID, out UnEquipWeaponItem? item))
             {
                 item.Refesh(w);
                 GameUI.SetActive(item, true);
@@ -242,9 +244,9 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
             GameUI.SetActive(item, false);
     }
 
-    private EquipWeapon SlotOf(int index) => equipWeapons.FirstOrDefault(e => e != null && e.index == index);
+    private EquipWeapon? SlotOf(int index) => equipWeapons.FirstOrDefault(e => e != null && e.index == index);
 
-    private UnEquipWeaponItem EntryOf(int index) => unEquipWeaponItems.FirstOrDefault(e => e != null && e.index == index);
+    private UnEquipWeaponItem? EntryOf(int index) => unEquipWeaponItems.FirstOrDefault(e => e != null && e.index == index);
 
     private bool IsFirst(EquipWeapon slot) => equipWeapons.Length > 0 && slot == equipWeapons[0];
 
@@ -256,7 +258,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
             return;
         }
 
-        EquipWeapon slot = SlotOf(index);
+        EquipWeapon? slot = SlotOf(index);
         if (slot != null && !IsFirst(slot) && slot.m_weawpon != null)
             selecEquipWeapon = slot;
     }
@@ -324,7 +326,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
             return;
         GameUI.SetActive(dragIcon, false);
         isDrag = false;
-        EquipWeapon target = (slotAt ?? SlotUnder)(screen);
+        EquipWeapon? target = (slotAt ?? SlotUnder)(screen);
         if (target != null && IsFirst(target))
             target = null;
         Vector3 at = PlayerCtrl.Instance.PlayerPosition;
@@ -337,7 +339,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
             else if (selecEquipWeapon != null)
             {
                 ShowEntry(selecEquipWeapon.m_weawpon);
-                selecEquipWeapon.Refresh((Weapon)null);
+                selecEquipWeapon.Refresh((Weapon?)null);
             }
 
             AudioPlay.PlayOneShot(TakeOffSound, at);
@@ -354,7 +356,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
             else
             {
                 AudioPlay.PlayOneShot(SwapSound, at);
-                Weapon other = target.m_weawpon;
+                Weapon? other = target.m_weawpon;
                 target.ChangeWeapon(selecEquipWeapon.m_weawpon);
                 selecEquipWeapon.ChangeWeapon(other);
             }
@@ -376,9 +378,9 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
         dragWeapon = null;
     }
 
-    private void ShowEntry(Weapon w)
+    private void ShowEntry(Weapon? w)
     {
-        if (w != null && unEquipDic.TryGetValue(w.weaponID, out UnEquipWeaponItem item))
+        if (w != null && unEquipDic.TryGetValue(w.weaponID, out UnEquipWeaponItem? item))
         {
             item.Refesh(w);
             GameUI.SetActive(item, true);
@@ -386,12 +388,14 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
     }
 
     /// <summary>The slot under the pointer; the first slot never takes a drop.</summary>
-    public EquipWeapon SlotUnder(Vector2 screen)
+    public EquipWeapon? SlotUnder(Vector2 screen)
     {
         for (int i = 1; i < equipWeapons.Length; i++)
         {
             EquipWeapon e = equipWeapons[i];
-            var rt = e?.selectBtn ? e.selectBtn.GetComponent<RectTransform>() : e?.GetComponent<RectTransform>();
+            if (e == null)
+                continue;
+            var rt = e.selectBtn ? e.selectBtn.GetComponent<RectTransform>() : e.GetComponent<RectTransform>();
             if (rt != null && e.gameObject.activeInHierarchy && RectTransformUtility.RectangleContainsScreenPoint(rt, screen, null))
                 return e;
         }
@@ -411,7 +415,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
     public void Back()
     {
         base.OnExit();
-        var weapons = new List<Weapon>();
+        var weapons = new List<Weapon?>();
         for (int i = 1; i <= 3 && i < equipWeapons.Length; i++)
             weapons.Add(equipWeapons[i]?.m_weawpon);
         Manager?.RefeshWeaponSlot(weapons);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -15,7 +14,7 @@ using Nightward.Platform;
 namespace Nightward.Game.Screens;
 
 /// <summary>What a part slot shows: at maximum or not, the level line and the part the upgrade would fit.</summary>
-public readonly record struct PartSlotState(bool isMax, bool levelShown, int levelText, int level, WeaponPartData next)
+public readonly record struct PartSlotState(bool isMax, bool levelShown, int levelText, int level, WeaponPartData? next)
 {
     public const int LevelText = 927;
     public const int MaxText = 928;
@@ -27,7 +26,7 @@ public readonly record struct PartSlotState(bool isMax, bool levelShown, int lev
     /// The slot rule: with more than two rows the first row is a free base level, so a fitted level counts one
     /// less toward the maximum.
     /// </summary>
-    public static PartSlotState Of(IReadOnlyList<WeaponPartData> rows, WeaponPartData fitted)
+    public static PartSlotState Of(IReadOnlyList<WeaponPartData>? rows, WeaponPartData? fitted)
     {
         rows ??= Array.Empty<WeaponPartData>();
         int n = rows.Count;
@@ -40,12 +39,12 @@ public readonly record struct PartSlotState(bool isMax, bool levelShown, int lev
         return new PartSlotState(false, true, LevelText, level, rows.FirstOrDefault(r => r.level == level + 1));
     }
 
-    public static PartSlotState Of(Weapon weapon, int slot)
+    public static PartSlotState Of(Weapon? weapon, int slot)
     {
         if (weapon == null)
             return Of(null, null);
         IReadOnlyList<WeaponPartData> rows = WeaponManager.Instance.PartRows(weapon.weaponID, slot + 1);
-        WeaponPartData fitted = slot >= 0 && slot < weapon.weaponPartConfigs.Count ? weapon.weaponPartConfigs[slot]?.part?.weaponPartData : null;
+        WeaponPartData? fitted = slot >= 0 && slot < weapon.weaponPartConfigs.Count ? weapon.weaponPartConfigs[slot]?.part?.weaponPartData : null;
         return Of(rows, fitted);
     }
 }
@@ -54,27 +53,28 @@ public readonly record struct PartSlotState(bool isMax, bool levelShown, int lev
 public class WeaponUpgradeUIItem : Behaviour
 {
     public int toggleIndex;
-    public UIToggle toggle;
-    public Text partName;
-    public Image partIcon;
-    public GameObject maxImage;
-    public GameObject upEffect;
-    [NonSerialized] public WeaponPartData partData;
+    // Filled by the scene loader from the prefab.
+    public UIToggle toggle = null!;
+    public Text partName = null!;
+    public Image partIcon = null!;
+    public GameObject maxImage = null!;
+    public GameObject upEffect = null!;
+    [NonSerialized] public WeaponPartData? partData;
 
-    public void Refesh(Weapon weapon)
+    public void Refesh(Weapon? weapon)
     {
         PartSlotState state = PartSlotState.Of(weapon, toggleIndex);
-        WeaponPartData fitted = weapon != null && toggleIndex < weapon.weaponPartConfigs.Count ? weapon.weaponPartConfigs[toggleIndex]?.part?.weaponPartData : null;
+        WeaponPartData? fitted = weapon != null && toggleIndex < weapon.weaponPartConfigs.Count ? weapon.weaponPartConfigs[toggleIndex]?.part?.weaponPartData : null;
         partData = fitted ?? (weapon != null ? WeaponManager.Instance.PartRows(weapon.weaponID, toggleIndex + 1).FirstOrDefault() : null);
         maxImage?.SetActive(fitted != null && state.isMax);
         if (partName != null)
             partName.text = partData == null ? "" : Language.GetContent(partData.PartName);
         if (partIcon == null)
             return;
-        bool hasIcon = !string.IsNullOrEmpty(partData?.icon);
-        partIcon.gameObject.SetActive(hasIcon);
-        if (hasIcon)
-            IconLoader.LoadIcon(partData.icon, s => partIcon.sprite = s);
+        string? path = partData?.icon;
+        partIcon.gameObject.SetActive(!string.IsNullOrEmpty(path));
+        if (!string.IsNullOrEmpty(path))
+            IconLoader.LoadIcon(path, s => partIcon.sprite = s);
     }
 
     public async AsyncTask UpComplete()
@@ -97,43 +97,44 @@ public class WeaponUpgradeUI : UIViewBase
     public const string Window = "WeaponUpgradeUI";
     public const string UpgradeSound = "shengji_cg";
 
-    public UIBtnBase backBtn;
-    public UIBtnBase nextBtn;
-    public UIBtnBase upgradeBtn;
-    public Text nextWeaponName;
-    public Image nextWeapinIcon;
-    public CanvasGroup canvas;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase backBtn = null!;
+    public UIBtnBase nextBtn = null!;
+    public UIBtnBase upgradeBtn = null!;
+    public Text nextWeaponName = null!;
+    public Image nextWeapinIcon = null!;
+    public CanvasGroup canvas = null!;
     public WeaponUpgradeUIItem[] partItems = Array.Empty<WeaponUpgradeUIItem>();
-    public GameObject partInfoRoot;
-    public Text partInfoName;
-    public Text partInfoLevel;
-    public Text partInfo;
-    public GameObject upgradeRoot;
-    public Text upgradeElement;
-    public Text upgradeAlloy;
-    public Text upgradeToken;
-    public MoneyButton elementMoney;
-    public MoneyButton alloyMoney;
-    public MoneyButton tokenMoney;
+    public GameObject partInfoRoot = null!;
+    public Text partInfoName = null!;
+    public Text partInfoLevel = null!;
+    public Text partInfo = null!;
+    public GameObject upgradeRoot = null!;
+    public Text upgradeElement = null!;
+    public Text upgradeAlloy = null!;
+    public Text upgradeToken = null!;
+    public MoneyButton elementMoney = null!;
+    public MoneyButton alloyMoney = null!;
+    public MoneyButton tokenMoney = null!;
 
-    [NonSerialized] public Weapon weapon;
-    [NonSerialized] public Weapon nextWeapon;
+    [NonSerialized] public Weapon? weapon;
+    [NonSerialized] public Weapon? nextWeapon;
     [NonSerialized] public List<Weapon> upgradeWeapon = new();
     public static readonly IReadOnlyList<WeaponType> weanponTypeList = new[] { WeaponType.Pistol, WeaponType.ShotGun, WeaponType.AssaultRifle, WeaponType.Bow };
     [NonSerialized] public int weaponTypeIndex;
     [NonSerialized] public int toggleIndex;
-    [NonSerialized] public WeaponToolStand toolStand;
-    [NonSerialized] public MoneyButton currentOpen;
-    [NonSerialized] public WeaponPartData nextPart;
+    [NonSerialized] public WeaponToolStand? toolStand;
+    [NonSerialized] public MoneyButton? currentOpen;
+    [NonSerialized] public WeaponPartData? nextPart;
 
     /// <summary>Whether a sequence (upgrade, weapon change, leaving) runs; the panel takes no input meanwhile.</summary>
     [NonSerialized] public bool busy;
 
     private static bool speed => BattleController.Instance.playMode == PlayMode.Speed;
 
-    private static PlayerWeaponManager Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
+    private static PlayerWeaponManager? Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
 
-    private static PlayerWeaponUp Hands => PlayerCtrl.Instance.weaponUpPlayer;
+    private static PlayerWeaponUp? Hands => PlayerCtrl.Instance.weaponUpPlayer;
 
     /// <summary>Whether the device's back key is honoured now; the sequences switch it off.</summary>
     private static bool BackKey
@@ -173,7 +174,7 @@ public class WeaponUpgradeUI : UIViewBase
         RefeshInfo();
     }
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (model?.direction == UIOpenDirection.Backward)
         {
@@ -189,7 +190,7 @@ public class WeaponUpgradeUI : UIViewBase
         }
 
         BattleController.Instance.Pause(Window);
-        PlayerWeaponManager manager = Manager;
+        PlayerWeaponManager? manager = Manager;
         upgradeWeapon = manager?.GetUpgradeWeapon() ?? new List<Weapon>();
         weapon = ShownWeapon(manager, upgradeWeapon);
         weaponTypeIndex = weapon == null ? -1 : IndexOf(weapon.weaponType);
@@ -212,11 +213,11 @@ public class WeaponUpgradeUI : UIViewBase
         return -1;
     }
 
-    private static Weapon ShownWeapon(PlayerWeaponManager manager, List<Weapon> upgradable)
+    private static Weapon? ShownWeapon(PlayerWeaponManager? manager, List<Weapon> upgradable)
     {
         if (upgradable.Count == 0)
             return null;
-        Weapon held = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.currentPossessWeapon : null;
+        Weapon? held = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.currentPossessWeapon : null;
         if (held == null)
             return upgradable[0];
         if (held.weaponType is WeaponType.Thrown or WeaponType.Knife)
@@ -231,7 +232,7 @@ public class WeaponUpgradeUI : UIViewBase
         {
             weaponTypeIndex = (weaponTypeIndex + 1) % weanponTypeList.Count;
             WeaponType type = weanponTypeList[weaponTypeIndex];
-            Weapon found = upgradeWeapon.FirstOrDefault(w => w.weaponType == type);
+            Weapon? found = upgradeWeapon.FirstOrDefault(w => w.weaponType == type);
             if (found == null)
                 continue;
             nextWeapon = found;
@@ -279,11 +280,11 @@ public class WeaponUpgradeUI : UIViewBase
                 partInfo.text = Language.GetContent(nextPart.TextDescription);
         }
 
-        bool priced = !state.isMax && nextPart != null;
-        upgradeRoot?.SetActive(priced);
-        if (priced)
-            ShowPrice(nextPart);
-        Warn(priced ? Lacking(nextPart) : null);
+        WeaponPartData? priced = state.isMax ? null : nextPart;
+        upgradeRoot?.SetActive(priced != null);
+        if (priced != null)
+            ShowPrice(priced);
+        Warn(Lacking(priced));
     }
 
     private void ShowPrice(WeaponPartData part)
@@ -304,7 +305,7 @@ public class WeaponUpgradeUI : UIViewBase
         SetText(upgradeAlloy, part.Alloy);
     }
 
-    private static void SetText(Text text, long amount)
+    private static void SetText(Text? text, long amount)
     {
         if (text != null)
             text.text = amount.ToString(CultureInfo.InvariantCulture);
@@ -313,13 +314,13 @@ public class WeaponUpgradeUI : UIViewBase
     private static bool Lacks(MoneyType type, long amount) => amount > 0 && !MoneyInfo.HasEnoughMoney(new[] { new Cost(type, amount) });
 
     /// <summary>The currency button to warn about: alloy wins over element when both lack.</summary>
-    public MoneyButton Lacking(WeaponPartData part)
+    public MoneyButton? Lacking(WeaponPartData? part)
     {
         if (part == null)
             return null;
         if (speed)
             return Lacks(MoneyType.Token, part.speedCostCount) ? tokenMoney : null;
-        MoneyButton chosen = null;
+        MoneyButton? chosen = null;
         if (Lacks(MoneyType.Element, part.Element))
             chosen = elementMoney;
         if (Lacks(MoneyType.Alloy, part.Alloy))
@@ -328,7 +329,7 @@ public class WeaponUpgradeUI : UIViewBase
     }
 
     /// <summary>At most one lack-of-money tip is open.</summary>
-    public void Warn(MoneyButton chosen)
+    public void Warn(MoneyButton? chosen)
     {
         if (chosen == currentOpen)
             return;
@@ -343,13 +344,13 @@ public class WeaponUpgradeUI : UIViewBase
 
     public void UpgradeBtnClick()
     {
-        WeaponPartData part = nextPart;
+        WeaponPartData? part = nextPart;
         if (busy || part == null || !MoneyInfo.Spend(part.ID, MoneySpendFlag.OpenRecommend, Price(part)))
             return;
         busy = true;
         BackKey = false;
         Fade(0f, 0.5f, false);
-        PlayerWeaponUp hands = Hands;
+        PlayerWeaponUp? hands = Hands;
         if (hands != null)
             hands.UpgradeWeapon(toggleIndex, part, UpgradeComplete);
         else
@@ -375,7 +376,7 @@ public class WeaponUpgradeUI : UIViewBase
         else
             Analytics.SendEvent(AnalyticsType.WeaponUpdate, nextPart);
         AudioPlay.PlayOneShot(UpgradeSound)?.SetIgnorePause(true);
-        WeaponUpgradeUIItem item = partItems.FirstOrDefault(i => i != null && i.toggleIndex == toggleIndex);
+        WeaponUpgradeUIItem? item = partItems.FirstOrDefault(i => i != null && i.toggleIndex == toggleIndex);
         item?.Refesh(weapon);
         _ = item?.UpComplete();
         RefeshInfo();
@@ -434,9 +435,9 @@ public class WeaponUpgradeUI : UIViewBase
         busy = false;
     }
 
-    public override void OnExit(params object[] args) => _ = Leave(args);
+    public override void OnExit(params object?[]? args) => _ = Leave(args);
 
-    private async AsyncTask Leave(object[] args)
+    private async AsyncTask Leave(object?[]? args)
     {
         if (busy)
             return;
@@ -471,14 +472,15 @@ public class ToolsChoose : UIViewBase
     public const string Window = "ToolsChoose";
     public const string EquipWindow = "WeaponEquipUI";
 
-    public UIBtnBase weaponUpgrade;
-    public UIBtnBase weaponSelection;
-    public UIBtnBase bulletCreat;
-    public UIBtnBase back;
-    public GameObject weaponUpgradeLock;
-    public GameObject weaponSelectionLock;
-    public GameObject bulletCreatLock;
-    [NonSerialized] public WeaponToolStand toolStand;
+    // Filled by the scene loader from the prefab.
+    public UIBtnBase weaponUpgrade = null!;
+    public UIBtnBase weaponSelection = null!;
+    public UIBtnBase bulletCreat = null!;
+    public UIBtnBase back = null!;
+    public GameObject weaponUpgradeLock = null!;
+    public GameObject weaponSelectionLock = null!;
+    public GameObject bulletCreatLock = null!;
+    [NonSerialized] public WeaponToolStand? toolStand;
 
     public override void OnChildStart()
     {
@@ -490,11 +492,11 @@ public class ToolsChoose : UIViewBase
 
     public override void OnOpenStart() => BattleController.Instance.Pause(Window);
 
-    public override void Refresh(params object[] args)
+    public override void Refresh(params object?[]? args)
     {
         if (args is { Length: > 0 })
             toolStand = args[0] as WeaponToolStand;
-        PlayerWeaponManager manager = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
+        PlayerWeaponManager? manager = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
         Lock(weaponUpgrade, weaponUpgradeLock, manager == null || manager.GetUpgradeWeapon().Count == 0);
         Lock(weaponSelection, weaponSelectionLock, manager == null || manager.ownWeapons.Count == 0);
         Lock(bulletCreat, bulletCreatLock, false);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -19,7 +18,7 @@ public class GameTeachAss : GameTeach
     public const float TurnTime = 0.2f;
     public static readonly Vector2 HintOffset = new(408f, 148f);
 
-    public AssExcuteBtn assBtn;
+    public AssExcuteBtn? assBtn;
     public Vector2 btnPos;
 
     public GameTeachAss() : base(TeachName.AssTeach)
@@ -43,7 +42,7 @@ public class GameTeachAss : GameTeach
     }
 
     /// <summary>Whether a point in the mask's space (from its middle) lies inside the mask.</summary>
-    public static bool OnScreen(RectTransform mask, Vector2 at) =>
+    public static bool OnScreen(RectTransform? mask, Vector2 at) =>
         mask && MathF.Abs(at.X) <= mask.rect.width / 2f && MathF.Abs(at.Y) <= mask.rect.height / 2f;
 
     /// <summary>Where the hint goes for a button at <paramref name="button"/> (mask space): from the button towards the middle.</summary>
@@ -57,13 +56,13 @@ public class GameTeachAss : GameTeach
         teachingIndex = 1;
         EventCenter.Dispatch(TeachingManager.TeachStartEvent, teachID);
         Hud?.leftJoyStick?.Stop();
-        TeachMaskUI mask = Mask;
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         TurnToMonster();
         await Async.WaitforSecondsRealTime(TurnTime);
 
-        AssExcuteBtn button = assBtn;
-        GameObject target = button ? button.gameObject : null;
+        AssExcuteBtn? button = assBtn;
+        GameObject? target = button ? button.gameObject : null;
         mask?.AddClickAction(() =>
         {
             mask.ClearAction();
@@ -91,8 +90,8 @@ public class GameTeachAss : GameTeach
     // The player faces the monster about the vertical axis only and looks level, on real time under the paused battle.
     private void TurnToMonster()
     {
-        Player player = PlayerCtrl.Instance.player;
-        Transform monster = assBtn?.monster?.transform;
+        Player? player = PlayerCtrl.Instance.player;
+        Transform? monster = assBtn?.monster?.transform;
         if (!player || !monster)
             return;
         Vector3 d = monster.position - player.transform.position;
@@ -157,11 +156,11 @@ public class GameTeachTip : GameTeach
         teachingIndex = 1;
         BeginTeaching();
         var top = Top;
-        UIBtnBase tip = top ? top.tipBtn : null;
+        UIBtnBase? tip = top ? top.tipBtn : null;
         if (tip)
             tip.gameObject.SetActive(true);
         top?.RefeshGrid();
-        TeachMaskUI mask = Mask;
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
         {
@@ -180,10 +179,10 @@ public class GameTeachTip : GameTeach
     {
         await Async.WaitforSecondsRealTime(PopupWait);
         teachingIndex = 2;
-        Canvas canvas = UICommpont.UICanvas;
-        CommonPopup popup = canvas ? canvas.transform.Find("CommonPopup")?.GetComponent<CommonPopup>() : null;
-        Button first = popup != null && popup.buttons.Length > 0 ? popup.buttons[0].button : null;
-        TeachMaskUI mask = Mask;
+        Canvas? canvas = UICommpont.UICanvas;
+        CommonPopup? popup = canvas ? canvas.transform.Find("CommonPopup")?.GetComponent<CommonPopup>() : null;
+        Button? first = popup != null && popup.buttons.Length > 0 ? popup.buttons[0].button : null;
+        TeachMaskUI? mask = Mask;
         mask?.AddClickAction(() =>
         {
             mask.ClearAction();

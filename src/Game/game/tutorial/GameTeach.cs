@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -31,10 +30,10 @@ public abstract class GameTeach
 
     public string teachID = "";
     public TeachState teachState = TeachState.None;
-    public RunTimeSequence seq;
+    public RunTimeSequence seq = null!; // made by Init
     public int teachingIndex;
     public string path = PathFormat;
-    public Transform labelPre;
+    public Transform? labelPre;
 
     // Windows open now, by name, from the window events.
     protected readonly HashSet<string> openWindows = new();
@@ -46,11 +45,11 @@ public abstract class GameTeach
             teachState = TeachState.Complete;
     }
 
-    public static TeachMaskUI Mask
+    public static TeachMaskUI? Mask
     {
         get
         {
-            Transform t = C2UICommpont.TeachMask;
+            Transform? t = C2UICommpont.TeachMask;
             if (!t)
                 return null;
             return t.GetComponent<TeachMaskUI>() ?? t.gameObject.AddComponent<TeachMaskUI>();
@@ -63,7 +62,7 @@ public abstract class GameTeach
         seq.OnComplete(Complete);
         EventCenter.Register<string>(UIObject.EventOpenUI, OnWindowOpen);
         EventCenter.Register<string>(UIObject.EventCloseUI, OnWindowClose);
-        Transform mask = C2UICommpont.TeachMask;
+        Transform? mask = C2UICommpont.TeachMask;
         string asset = string.Format(path, teachID);
         if (mask && Assets.Exists(asset))
         {
@@ -135,18 +134,18 @@ public abstract class GameTeach
     }
 
     /// <summary>The battle screen, when it is up.</summary>
-    protected static HudView Hud => UIController.Instance.Get(HudView.WindowName)?.viewBase as HudView;
+    protected static HudView? Hud => UIController.Instance.Get(HudView.WindowName)?.viewBase as HudView;
 
     /// <summary>The battle screen's top bar.</summary>
-    protected static TopBtnsGroup Top => Hud ? Hud.topBtns : null;
+    protected static TopBtnsGroup? Top => Hud ? Hud.topBtns : null;
 
     /// <summary>The view of an open window, or null.</summary>
-    protected static T View<T>(string window) where T : UIViewBase => UIController.Instance.Get(window)?.viewBase as T;
+    protected static T? View<T>(string window) where T : UIViewBase => UIController.Instance.Get(window)?.viewBase as T;
 
     /// <summary>Shows the top bar open, with <paramref name="button"/> revealed on it.</summary>
-    protected static void ShowTopBar(UIBtnBase button)
+    protected static void ShowTopBar(UIBtnBase? button)
     {
-        TopBtnsGroup top = Top;
+        TopBtnsGroup? top = Top;
         if (!top)
             return;
         if (button)
@@ -167,7 +166,7 @@ public abstract class GameTeach
     /// Draws the element above the mask. It takes no pointer itself: the click falls to the mask, whose step
     /// performs the element's click, so a lifted button is never pressed twice nor past its teaching.
     /// </summary>
-    public static void AddTeachCanvas(GameObject target)
+    public static void AddTeachCanvas(GameObject? target)
     {
         if (!target)
             return;
@@ -177,24 +176,24 @@ public abstract class GameTeach
         if (target.GetComponent<TeachCanvasMark>())
             return;
         var mark = target.AddComponent<TeachCanvasMark>();
-        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        CanvasGroup? group = target.GetComponent<CanvasGroup>();
         mark.addedGroup = group == null;
         group ??= target.AddComponent<CanvasGroup>();
         mark.blocked = group.blocksRaycasts;
         group.blocksRaycasts = false;
     }
 
-    public static void RemoveTeachCanvas(GameObject target)
+    public static void RemoveTeachCanvas(GameObject? target)
     {
         if (!target)
             return;
-        Canvas canvas = target.GetComponent<Canvas>();
+        Canvas? canvas = target.GetComponent<Canvas>();
         if (canvas)
             EngineObject.Destroy(canvas);
-        TeachCanvasMark mark = target.GetComponent<TeachCanvasMark>();
+        TeachCanvasMark? mark = target.GetComponent<TeachCanvasMark>();
         if (!mark)
             return;
-        CanvasGroup group = target.GetComponent<CanvasGroup>();
+        CanvasGroup? group = target.GetComponent<CanvasGroup>();
         if (group && mark.addedGroup)
             EngineObject.Destroy(group);
         else if (group)
@@ -209,7 +208,7 @@ public abstract class GameTeach
             labelPre.GetChild(index).gameObject.SetActive(on);
     }
 
-    protected static void SetActive(Transform t, bool on)
+    protected static void SetActive(Transform? t, bool on)
     {
         if (t)
             t.gameObject.SetActive(on);
@@ -219,8 +218,8 @@ public abstract class GameTeach
     /// One highlight step: optionally waits for a window, shows the mask, the hint and the target above the mask,
     /// and on the click (or the target's key) runs <paramref name="onClick"/> with the standard clean-up done.
     /// </summary>
-    protected async AsyncTask Highlight(int number, string waitWindow, Func<GameObject> target, bool anywhere, int hint,
-        bool lastStep, Func<UIBtnBase> click, KeyCode key = KeyCode.None, Action before = null, string label = null)
+    protected async AsyncTask Highlight(int number, string? waitWindow, Func<GameObject?> target, bool anywhere, int hint,
+        bool lastStep, Func<UIBtnBase?>? click, KeyCode key = KeyCode.None, Action? before = null, string? label = null)
     {
         if (waitWindow != null)
         {
@@ -229,9 +228,9 @@ public abstract class GameTeach
         }
         teachingIndex = number;
         before?.Invoke();
-        GameObject go = target?.Invoke();
-        UIBtnBase button = click?.Invoke();
-        TeachMaskUI mask = Mask;
+        GameObject? go = target?.Invoke();
+        UIBtnBase? button = click?.Invoke();
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
         {

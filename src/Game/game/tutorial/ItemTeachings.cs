@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -23,7 +22,7 @@ public class GameTeachPill : GameTeach
 {
     public const string uiName = HudView.WindowName;
 
-    public PillEntity pillProp;
+    public PillEntity? pillProp;
 
     public GameTeachPill() : base(TeachName.PillTeach)
     {
@@ -56,7 +55,7 @@ public class GameTeachPill : GameTeach
                 click: () => Hud?.pillBtn, key: TeachMaskUI.KeyOf(PlayerControl.Pill), label: "Click Pill")));
     }
 
-    private static PillEntity Pill()
+    private static PillEntity? Pill()
     {
         var row = DataInit.GetSqlService<PropsData>()?.WhereID(PillEntity.RowId);
         return row == null ? null : PropEntity.GetEntity<PillEntity>(row);
@@ -68,13 +67,13 @@ public class GameTeachPill : GameTeach
             return;
         // The item models are made again for a new run: the pill is the current one.
         pillProp = Pill() ?? pillProp;
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if ((pillProp?.count ?? 0) <= 0 || !player || player.life >= player.maxHp || player.inhurt
             || player.ContainStation(Station.Hurt) || player.ContainStation(Station.Death))
             return;
         teachState = TeachState.Ready;
         StartTeach();
-        HudView hud = Hud;
+        HudView? hud = Hud;
         if (hud && hud.currentLife)
             hud.currentLife.fillAmount = player.life / hud.iMaxLife;
     }
@@ -130,7 +129,7 @@ public class GameTeachGift : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(() => _ = Highlight(1, s_GameUI, () => Top?.saveBtn?.gameObject, anywhere: false, hint: 0, lastStep: false,
                 click: () => Top?.saveBtn, label: "Click Save", before: () =>
                 {
@@ -146,14 +145,14 @@ public class GameTeachGift : GameTeach
                 lastStep: true, click: () => View<GiftUI>(s_GiftUI)?.study, label: "Click Study")));
     }
 
-    private static GameObject FirstTalent()
+    private static GameObject? FirstTalent()
     {
         var gift = View<GiftUI>(s_GiftUI);
-        Transform panel = gift != null && gift.giftInfo.Length > 0 && gift.giftInfo[0].panle ? gift.giftInfo[0].panle.transform : null;
+        Transform? panel = gift != null && gift.giftInfo.Length > 0 && gift.giftInfo[0].panle ? gift.giftInfo[0].panle.transform : null;
         return panel && panel.childCount > 0 ? panel.GetChild(0).gameObject : panel ? panel.gameObject : null;
     }
 
-    private void OnEventGet(uint id, string text, IEventCallback callback)
+    private void OnEventGet(uint id, string? text, IEventCallback? callback)
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
             return;
@@ -240,11 +239,11 @@ public class GameTeachUpgread : GameTeach
     {
         teachingIndex = 1;
         var view = View<WeaponUpgradeUI>(WeaponUpgradeUI.Window);
-        Weapon pistol = PlayerCtrl.Instance.player?.weaponManager?.GetWeaponConfig(TopBtnsGroup.FirstGun)?.weapon;
+        Weapon? pistol = PlayerCtrl.Instance.player?.weaponManager?.GetWeaponConfig(TopBtnsGroup.FirstGun)?.weapon;
         if (view && pistol != null)
             view.Change2Weapon(pistol);
-        UIBtnBase upgrade = view ? view.upgradeBtn : null;
-        TeachMaskUI mask = Mask;
+        UIBtnBase? upgrade = view ? view.upgradeBtn : null;
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
         {

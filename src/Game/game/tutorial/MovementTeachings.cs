@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -22,11 +21,11 @@ public class GameTeachCrouch : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(Step01));
     }
 
-    private void OnEventGet(uint id, string text, IEventCallback callback)
+    private void OnEventGet(uint id, string? text, IEventCallback? callback)
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
             return;
@@ -38,10 +37,10 @@ public class GameTeachCrouch : GameTeach
     {
         teachingIndex = 1;
         var hud = UIController.Instance.Get(HudView.WindowName)?.viewBase as HudView;
-        UIBtnBase crouch = hud ? hud.crouchBtn : null;
+        UIBtnBase? crouch = hud ? hud.crouchBtn : null;
         if (crouch)
             crouch.gameObject.SetActive(true);
-        TeachMaskUI mask = Mask;
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
         {
@@ -67,7 +66,7 @@ public class GameTeachRun : GameTeach
     public const uint TriggerEvent = 7002;
     public const string uiName = HudView.WindowName;
 
-    public Transform partTemp;
+    public Transform? partTemp;
     public int childIndex;
 
     public GameTeachRun() : base(TeachName.RunTeach)
@@ -77,11 +76,11 @@ public class GameTeachRun : GameTeach
     public override void Init()
     {
         base.Init();
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         seq.Add(new RunTimeAction(Step01)).Add(new RunTimeAction(() => _ = Step02()));
     }
 
-    private void OnEventGet(uint id, string text, IEventCallback callback)
+    private void OnEventGet(uint id, string? text, IEventCallback? callback)
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
             return;
@@ -93,11 +92,11 @@ public class GameTeachRun : GameTeach
     {
         teachingIndex = 1;
         teachState = TeachState.Teaching;
-        HudView hud = Hud;
+        HudView? hud = Hud;
         hud?.leftJoyStick?.Stop();
         EventCenter.Dispatch(TeachingManager.TeachStartEvent, teachID);
-        GameObject energy = hud && hud.maxEnergy ? hud.maxEnergy.gameObject : null;
-        TeachMaskUI mask = Mask;
+        GameObject? energy = hud && hud.maxEnergy ? hud.maxEnergy.gameObject : null;
+        TeachMaskUI? mask = Mask;
         mask?.OpenMask();
         mask?.AddClickAction(() =>
         {
@@ -116,8 +115,8 @@ public class GameTeachRun : GameTeach
     {
         teachingIndex = 2;
         Hint(1, true);
-        HudView hud = Hud;
-        Transform stick = hud && hud.leftStick ? hud.leftStick.transform : null;
+        HudView? hud = Hud;
+        Transform? stick = hud && hud.leftStick ? hud.leftStick.transform : null;
         if (stick && labelPre)
         {
             partTemp = stick.parent;
@@ -125,7 +124,7 @@ public class GameTeachRun : GameTeach
             stick.SetParent(labelPre, false);
             stick.SetSiblingIndex(0);
         }
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         while (player && !player.ContainStation(Station.Running))
         {
             // The battle is held under the mask: the run key and a move key start the run here, as the stick's run
@@ -174,7 +173,7 @@ public class GameTeachWeak : GameTeach
 
     private void OnGameStart(Node node, EnterNodeType type)
     {
-        Player player = PlayerCtrl.Instance.player;
+        Player? player = PlayerCtrl.Instance.player;
         if (teachState == TeachState.Complete || !player)
             return;
         player.onAddStation -= OnPlayerAddStation;

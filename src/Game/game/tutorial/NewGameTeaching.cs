@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -38,7 +37,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     private sealed class SessionState
     {
         public string key = "Teach_NewGame";
-        public Action<RunTimeSequence> teaching;
+        public Action<RunTimeSequence?>? teaching;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -47,28 +46,29 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     public static string key { get => Session.key; set => Session.key = value; }
 
     /// <summary>When set, replaces the lesson (a harness that needs the first-run branch without the start room).</summary>
-    public static Action<RunTimeSequence> teaching { get => Session.teaching; set => Session.teaching = value; }
+    public static Action<RunTimeSequence?>? teaching { get => Session.teaching; set => Session.teaching = value; }
 
-    public Player player;
-    public StartRoomManager roomManager;
-    public RunTimeSequence seq;
-    public Transform partTemp;
+    public Player? player;
+    // Set by Begin, which starts the lesson.
+    public StartRoomManager roomManager = null!;
+    public RunTimeSequence seq = null!;
+    public Transform? partTemp;
     public int childIndex;
     public Vector2 rotateTemp;
     public bool rotateComplete;
     public bool moveComplete;
-    private Transform lifted;
-    private TeachGameUI _gameUI;
+    private Transform? lifted;
+    private TeachGameUI? _gameUI;
     private bool walkedAhead;
     private bool lookLesson;
     private bool moveLesson;
     private bool weaponLesson;
-    private Action normalAction;
+    private Action? normalAction;
     private int targetsDown;
     private bool selectLesson;
 
     /// <summary>The lesson's screen.</summary>
-    public TeachGameUI GameUI
+    public TeachGameUI? GameUI
     {
         get
         {
@@ -79,7 +79,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     }
 
     /// <summary>Entry point of the app driver: the lesson on the first game, else the normal action.</summary>
-    public void GameStart(string id, Action<RunTimeSequence> teachAction, Action normalAction, TeachRecordType type)
+    public void GameStart(string id, Action<RunTimeSequence?>? teachAction, Action? normalAction, TeachRecordType type)
     {
         bool done = LocalFileMgr.ContainKey(key);
         if (type == TeachRecordType.Start)
@@ -115,7 +115,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     }
 
     /// <summary>Runs the lesson in the room; <paramref name="normal"/> opens the menu when the lesson cannot run.</summary>
-    public void Begin(StartRoomManager room, Action normal = null)
+    public void Begin(StartRoomManager room, Action? normal = null)
     {
         normalAction = normal;
         UIController.Instance.canPhysiceback = false;
@@ -206,6 +206,8 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     /// </summary>
     public void GiveWeapons()
     {
+        if (!player)
+            return;
         player.AddWeapon(LessonWeapon);
         var manager = player.weaponManager;
         if (manager == null)
@@ -347,7 +349,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             if (screen)
             {
                 screen.gameObject.SetActive(true);
-                foreach (var c in new Component[] { screen.leftJoyStick, screen.rightJoyStick, screen.aimBtn, screen.reloadBtn, screen.attackBtn, screen.weaponBtn })
+                foreach (var c in new Component?[] { screen.leftJoyStick, screen.rightJoyStick, screen.aimBtn, screen.reloadBtn, screen.attackBtn, screen.weaponBtn })
                     SetActive(c, true);
             }
             seq.NextAction();
@@ -380,7 +382,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         var ui = GameUI;
         if (!ui)
             return;
-        ui.weaponBtn.RemoveListener(OnClickWeaponBtn);
+        ui.weaponBtn?.RemoveListener(OnClickWeaponBtn);
         weaponLesson = false;
         selectLesson = true;
         PutBack();
@@ -404,7 +406,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         PutBack();
         SetActive(ui.mask, false);
         ui.ShowText(4, false);
-        foreach (var c in new Component[] { ui.aimBtn, ui.reloadBtn, ui.attackBtn, ui.weaponBtn })
+        foreach (var c in new Component?[] { ui.aimBtn, ui.reloadBtn, ui.attackBtn, ui.weaponBtn })
             SetActive(c, true);
         TimeHelper.Continue();
         roomManager.teachBoos?.StarGo();
@@ -494,7 +496,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     {
         UIController.Instance.canPhysiceback = true;
         LocalFileMgr.SetInt(key, 1);
-        Mission mission = MissionSystem.Instance.GetMission(MissionDifficulte.Easy);
+        Mission? mission = MissionSystem.Instance.GetMission(MissionDifficulte.Easy);
         if (mission == null)
         {
             GameDebug.LogError("no Easy mission; the first game opens the menu");
@@ -538,10 +540,10 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     // ---------------------------------------------------------------- helpers
 
     // The lesson's pistol is the configuration of its weapon, wherever the player's list puts it.
-    private static WeaponPistol PistolOf(Player p) =>
+    private static WeaponPistol? PistolOf(Player? p) =>
         p && p.weaponManager != null ? p.weaponManager.GetWeaponConfig(LessonWeapon)?.weapon as WeaponPistol : null;
 
-    private void Play(Level.TimelineController timeline, Action done)
+    private void Play(Level.TimelineController? timeline, Action done)
     {
         if (!timeline)
         {
@@ -550,10 +552,10 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         }
         // The window draws the room's tagged camera before any other: a cutscene with a view of its own is seen
         // only while that camera is away, and the room's view comes back as it was when the cutscene ends.
-        GameObject room = roomManager ? roomManager.norCamera : null;
+        GameObject? room = roomManager ? roomManager.norCamera : null;
         bool roomShown = room && room.activeSelf;
         bool ownView = timeline.GetComponentInChildren<Camera>(true);
-        if (ownView && roomShown)
+        if (ownView && roomShown && room)
             room.SetActive(false);
         timeline.Play(null, null, () =>
         {
@@ -596,7 +598,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     }
 
     /// <summary>Lifts one control above the mask, remembering where it was.</summary>
-    private void Lift(Transform control, Transform mask)
+    private void Lift(Transform? control, Transform? mask)
     {
         if (!control || !mask)
             return;
@@ -618,13 +620,13 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         partTemp = null;
     }
 
-    private static void SetActive(Component c, bool on)
+    private static void SetActive(Component? c, bool on)
     {
         if (c)
             c.gameObject.SetActive(on);
     }
 
-    private static void SetActive(GameObject go, bool on)
+    private static void SetActive(GameObject? go, bool on)
     {
         if (go)
             go.SetActive(on);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Level;
 
@@ -7,16 +6,17 @@ namespace Nightward.Game.Tutorial;
 /// <summary>The start room's dressing, cutscenes and boss, as the first-game lesson uses them.</summary>
 public class StartRoomManager : Behaviour
 {
-    public GameObject norAssets;
-    public GameObject norCamera;
-    public GameObject teachingAssets;
-    public TimelineController newGameTimeline;
-    public TimelineController teachAnima01;
-    public TimelineController teachAnima02;
-    public TimelineController teachAnima03;
-    public TimelineController boosKillAnima;
-    public TimelineController startAnim;
-    public FireManTeach teachBoos;
+    // Filled by the scene loader from the prefab.
+    public GameObject norAssets = null!;
+    public GameObject norCamera = null!;
+    public GameObject teachingAssets = null!;
+    public TimelineController newGameTimeline = null!;
+    public TimelineController teachAnima01 = null!;
+    public TimelineController teachAnima02 = null!;
+    public TimelineController teachAnima03 = null!;
+    public TimelineController boosKillAnima = null!;
+    public TimelineController startAnim = null!;
+    public FireManTeach teachBoos = null!;
 }
 
 /// <summary>A trigger volume of the room: reports the player's first <see cref="count"/> entries, then hides.</summary>

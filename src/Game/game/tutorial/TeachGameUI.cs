@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -18,42 +17,42 @@ namespace Nightward.Game.Tutorial;
 /// </summary>
 public class TeachGameUI : UIViewBase
 {
-    public UIScrollBase leftJoyStick;
-    public RectTransform pot;
+    public UIScrollBase? leftJoyStick;
+    public RectTransform? pot;
     public float radius;
     public bool moveHide;
     public float hideTime = 0.5f;
-    public CanvasGroup hideGroup;
-    public UIScrollBase rightJoyStick;
-    public UIBtnBase aimBtn;
+    public CanvasGroup? hideGroup;
+    public UIScrollBase? rightJoyStick;
+    public UIBtnBase? aimBtn;
     public Sprite[] aimIcon = Array.Empty<Sprite>();
-    public UIBtnBase reloadBtn;
-    public UIBtnBase crouchBtn;
+    public UIBtnBase? reloadBtn;
+    public UIBtnBase? crouchBtn;
     public Sprite[] crouchIcon = Array.Empty<Sprite>();
-    public UIBtnBase attackBtn;
+    public UIBtnBase? attackBtn;
     public Sprite[] attackIcon = Array.Empty<Sprite>();
-    public UIBtnBase weaponBtn;
-    public Image weaponIcon;
-    public Text bulletCount;
-    public Text bagBulletCount;
-    public GameObject weaponEquipRoot;
-    public UIBtnBase weaponEquipMaskBtn;
+    public UIBtnBase? weaponBtn;
+    public Image? weaponIcon;
+    public Text? bulletCount;
+    public Text? bagBulletCount;
+    public GameObject? weaponEquipRoot;
+    public UIBtnBase? weaponEquipMaskBtn;
     public EquipWeapon[] equipWeapons = Array.Empty<EquipWeapon>();
-    public GameObject otherUI;
-    public WeaponSightManager weaponSight;
+    public GameObject? otherUI;
+    public WeaponSightManager? weaponSight;
     public float iMaxLife = 600f;
-    public Image maxLife;
-    public Image currentLife;
-    public RectTransform maxlifeLine;
+    public Image? maxLife;
+    public Image? currentLife;
+    public RectTransform? maxlifeLine;
     public Color lowColor = Color.white;
     public Color normalColor = Color.white;
-    public GameObject lowHealthEffect;
+    public GameObject? lowHealthEffect;
     public bool lifeIsLow;
     public bool attackTeach;
-    public Transform mask;
+    public Transform mask = null!; // filled by the scene loader from the prefab
     public List<GameObject> teachTexts = new();
 
-    private static Player Player => PlayerCtrl.Instance.player;
+    private static Player? Player => PlayerCtrl.Instance.player;
 
     public override void OnChildStart()
     {
@@ -87,7 +86,7 @@ public class TeachGameUI : UIViewBase
         weaponBtn?.AddListener(OpenPanel);
         weaponEquipMaskBtn?.AddListener(ClosePanel);
 
-        foreach (Component c in new Component[] { aimBtn, attackBtn, reloadBtn, weaponBtn })
+        foreach (Component? c in new Component?[] { aimBtn, attackBtn, reloadBtn, weaponBtn })
             SetActive(c, false);
         foreach (EquipWeapon slot in equipWeapons)
         {
@@ -189,7 +188,7 @@ public class TeachGameUI : UIViewBase
 
     public void SelectWeapon(int index)
     {
-        EquipWeapon slot = equipWeapons.FirstOrDefault(s => s && s.index == index);
+        EquipWeapon? slot = equipWeapons.FirstOrDefault(s => s && s.index == index);
         if (slot && slot.m_weawpon && Player)
         {
             Player.ChangeWeapon(slot.m_weawpon);
@@ -340,7 +339,7 @@ public class TeachGameUI : UIViewBase
             weaponSight.gameObject.SetActive(on);
     }
 
-    private static void Icon(UIBtnBase button, Sprite[] icons, int index)
+    private static void Icon(UIBtnBase? button, Sprite[] icons, int index)
     {
         if (!button || icons == null || index >= icons.Length)
             return;
@@ -349,7 +348,7 @@ public class TeachGameUI : UIViewBase
             image.sprite = icons[index];
     }
 
-    private static void SetActive(Component c, bool on)
+    private static void SetActive(Component? c, bool on)
     {
         if (c)
             c.gameObject.SetActive(on);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Players;
@@ -11,20 +10,20 @@ namespace Nightward.Game.Tutorial;
 /// </summary>
 public class TeachMaskUI : Behaviour, IPointerClickHandler
 {
-    [NonSerialized] public Action<Vector2> onPointDown;
-    [NonSerialized] public Action clickRt;
-    [NonSerialized] public RectTransform rect;
+    [NonSerialized] public Action<Vector2>? onPointDown;
+    [NonSerialized] public Action? clickRt;
+    [NonSerialized] public RectTransform? rect;
     [NonSerialized] public KeyCode key = KeyCode.None;
-    private RectTransform m_RT;
+    private RectTransform? m_RT;
 
-    public RectTransform MRT => m_RT ??= GetComponent<RectTransform>();
+    public RectTransform? MRT => m_RT ??= GetComponent<RectTransform>();
 
     public void OpenMask() => gameObject.SetActive(true);
 
     public void CloseMask() => gameObject.SetActive(false);
 
     /// <summary>Adds the action; the rectangle limits where a click counts (none: anywhere), the key stands for a click in it.</summary>
-    public void AddClickAction(Action action, RectTransform target, KeyCode targetKey = KeyCode.None)
+    public void AddClickAction(Action action, RectTransform? target, KeyCode targetKey = KeyCode.None)
     {
         clickRt += action;
         rect = target;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -20,7 +19,7 @@ public class TeachMonster : Behaviour
     public const float FallTime = 0.4f;
 
     public string eventID = "";
-    public Animator animator;
+    public Animator? animator;
     public Renderer[] meshRenderer = Array.Empty<Renderer>();
     [NonSerialized] public TeachMonsterPart[] monsterParts = Array.Empty<TeachMonsterPart>();
     public float meshFade;
@@ -76,10 +75,10 @@ public class TeachMonster : Behaviour
 /// <summary>One body part of a target, hit by weapons.</summary>
 public class TeachMonsterPart : Behaviour, IHurtObject
 {
-    public TeachMonster monster;
+    public TeachMonster? monster;
     public PartType partType = PartType.Body;
-    public Renderer mesh;
-    public Transform bloodEffectParent;
+    public Renderer mesh = null!; // filled by the scene loader from the prefab
+    public Transform? bloodEffectParent;
 
     public LayerMaterial material => LayerMaterial.Meat;
 
@@ -106,13 +105,13 @@ public class TeachMonsterPart : Behaviour, IHurtObject
 /// <summary>The first game's boss: idles, then walks up to the player and starts the scripted kill. Shots do nothing.</summary>
 public class FireManTeach : Behaviour, IHurtObject
 {
-    public Animator animator;
-    public NavMeshAgent navMesh;
+    public Animator? animator;
+    public NavMeshAgent? navMesh;
     public float IdleTime = 3f;
     public float walkSpeed = 1.4f;
     public bool walkToPlayer;
     public AudioClip[] walkAudio = Array.Empty<AudioClip>();
-    public AudioSource source;
+    public AudioSource source = null!; // filled by the scene loader from the prefab
     public int audioIndex;
     public float stepInterval = 0.6f;
     private float stepTimer;

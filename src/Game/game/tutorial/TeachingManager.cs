@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -68,11 +67,11 @@ public class TeachingManager : Singleton<TeachingManager>
             if (teach != null && Enum.TryParse(teach.teachID, out TeachName name))
                 teachDic[name] = teach;
         }
-        EventCenter.UnRegister<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
-        EventCenter.Register<uint, string, IEventCallback>(ConstKey.EventKey, OnEventGet);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
+        EventCenter.Register<uint, string?, IEventCallback?>(ConstKey.EventKey, OnEventGet);
         foreach (TeachName name in Order)
         {
-            if (teachDic.TryGetValue(name, out GameTeach teach) && teach.teachState != GameTeach.TeachState.Complete)
+            if (teachDic.TryGetValue(name, out GameTeach? teach) && teach.teachState != GameTeach.TeachState.Complete)
                 teach.Init();
         }
         init = true;
@@ -86,7 +85,7 @@ public class TeachingManager : Singleton<TeachingManager>
         TeachName.UpgradeTeach, TeachName.BagTeach, TeachName.RunTeach, TeachName.WeakTeach, TeachName.TipTeach,
     };
 
-    public GameTeach Get(TeachName name) => teachDic.TryGetValue(name, out GameTeach t) ? t : null;
+    public GameTeach? Get(TeachName name) => teachDic.TryGetValue(name, out GameTeach? t) ? t : null;
 
     public static string GetKey(string id) => KeyPrefix + id;
 
@@ -126,7 +125,7 @@ public class TeachingManager : Singleton<TeachingManager>
 
     // ---------------------------------------------------------------- rating prompt
 
-    public void OnEventGet(uint id, string argument, IEventCallback callback)
+    public void OnEventGet(uint id, string? argument, IEventCallback? callback)
     {
         if (id == CommentEvent)
             _ = OpenCommentUI(argument);
@@ -136,7 +135,7 @@ public class TeachingManager : Singleton<TeachingManager>
     /// Offers the rating once per installation, after the delay. The prompt is the in-game popup on every
     /// channel: the game never sends the player to a market page unasked.
     /// </summary>
-    public async AsyncTask OpenCommentUI(string argument)
+    public async AsyncTask OpenCommentUI(string? argument)
     {
         await Async.WaitforSecondsRealTime(ExtendUtil.ToFloat(argument ?? ""));
         if (LocalFileMgr.ContainKey(EventCommentKey))

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -29,12 +28,12 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     /// <summary>The listed items, each once, in the order first put in.</summary>
     public readonly List<PropEntity> bagList = new();
 
-    public event Action<PropEntity> onUse;
-    public event Action<PropEntity> onDestroy;
-    public event Action<PropEntity> onPutToPag;
+    public event Action<PropEntity>? onUse;
+    public event Action<PropEntity>? onDestroy;
+    public event Action<PropEntity>? onPutToPag;
 
     /// <summary>Every put, listed or only counted: the item, the amount asked for and the flags.</summary>
-    public event Action<PropEntity, long, PutBagFlag> onPut;
+    public event Action<PropEntity, long, PutBagFlag>? onPut;
 
     public override void StartBattle(EnterNodeType enterType)
     {
@@ -42,7 +41,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
             bagList.Clear();
     }
 
-    public override void OnNodeActionComplete(Node node, EnterNodeType enterType)
+    public override void OnNodeActionComplete(Node? node, EnterNodeType enterType)
     {
         if (enterType != EnterNodeType.FromSave)
             return;
@@ -76,8 +75,8 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     /// <summary>The same, with the item model made as <typeparamref name="T"/> when the row has none yet.</summary>
     public long PutToBag<T>(IBagObject sceneObject, PutBagFlag flag) where T : PropEntity, new()
     {
-        PropsData row = (sceneObject as IBagPrepare)?.dbData;
-        PropEntity entity = PropEntity.Find(row?.ID ?? 0) ?? PropEntity.GetEntity<T>(row);
+        PropsData? row = (sceneObject as IBagPrepare)?.dbData;
+        PropEntity? entity = PropEntity.Find(row?.ID ?? 0) ?? PropEntity.GetEntity<T>(row);
         if (entity == null)
         {
             GameDebug.LogError("放入背包: 物品没有配置 " + (row?.ID ?? 0));
@@ -93,7 +92,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     /// <summary>Puts an amount of the item of a props row in; nothing (logged) when the row is not there.</summary>
     public long PutToBag(int propID, long amount, PutBagFlag flag)
     {
-        PropEntity entity = PropEntity.Find(propID) ?? PropEntity.GetEntity(DataInit.GetSqlService<PropsData>()?.WhereID(propID));
+        PropEntity? entity = PropEntity.Find(propID) ?? PropEntity.GetEntity(DataInit.GetSqlService<PropsData>()?.WhereID(propID));
         if (entity == null)
         {
             GameDebug.LogError("放入背包: 物品没有配置 " + propID);
@@ -104,7 +103,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     }
 
     /// <summary>Puts an amount of an item in; the put steps run even when nothing fitted.</summary>
-    public long PutToBag(PropEntity entity, long amount, PutBagFlag flag)
+    public long PutToBag(PropEntity? entity, long amount, PutBagFlag flag)
     {
         if (entity == null)
             return 0;
@@ -154,7 +153,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     }
 
     /// <summary>The first listed item that fits the lock; none when no item does.</summary>
-    public PropEntity CanMatchFromBag(IMatch target)
+    public PropEntity? CanMatchFromBag(IMatch target)
     {
         foreach (PropEntity e in bagList)
         {

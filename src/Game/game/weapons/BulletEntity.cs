@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Game.Level;
@@ -45,7 +44,7 @@ public class BulletEntity : PropEntity
     private sealed class SessionState
     {
         public readonly Dictionary<BulletType, BulletEntity> bullet = new();
-        public Action<BulletType, long, long> onBulletChanged;
+        public Action<BulletType, long, long>? onBulletChanged;
     }
 
     private static SessionState Session => Nightward.Framework.Core.GameSession.Of<SessionState>();
@@ -64,17 +63,17 @@ public class BulletEntity : PropEntity
     /// <summary>Makes the four stocks from their props rows; a missing row leaves its type without a stock (logged).</summary>
     public static void Init()
     {
-        SqlService<PropsData> props = DataInit.GetSqlService<PropsData>();
+        SqlService<PropsData>? props = DataInit.GetSqlService<PropsData>();
         Init(prefab => props?.Where(r => r.prefab == prefab));
     }
 
     /// <summary>The same with the rows a lookup by prefab gives (a world without the props table).</summary>
-    public static void Init(Func<string, PropsData> rowOf)
+    public static void Init(Func<string, PropsData?> rowOf)
     {
         foreach ((string prefab, BulletType type) in StockRows)
         {
-            PropsData row = rowOf(prefab);
-            BulletEntity stock = GetEntity<BulletEntity>(row);
+            PropsData? row = rowOf(prefab);
+            BulletEntity? stock = GetEntity<BulletEntity>(row);
             if (stock == null)
             {
                 Nightward.Framework.Core.GameDebug.LogError("子弹配置缺失: " + prefab);
@@ -86,7 +85,7 @@ public class BulletEntity : PropEntity
         }
     }
 
-    public static BulletEntity Get(BulletType type) => Session.bullet.TryGetValue(type, out BulletEntity b) ? b : null;
+    public static BulletEntity? Get(BulletType type) => Session.bullet.TryGetValue(type, out BulletEntity? b) ? b : null;
 
     public override long Acquire(long amount)
     {
@@ -111,14 +110,14 @@ public class BulletEntity : PropEntity
     /// <summary>Adds ammunition to a stock; nothing for no amount (a put of 0 would count as one round).</summary>
     public static long OwnBullet(BulletType type, long amount, PutBagFlag flag)
     {
-        BulletEntity stock = Get(type);
+        BulletEntity? stock = Get(type);
         return stock == null || amount <= 0 ? 0 : BagPackCtrl.Instance.PutToBag(stock, amount, flag);
     }
 
     /// <summary>Takes ammunition for a reload; answers what the stock could give.</summary>
     public static long GetBullet(BulletType type, long amount)
     {
-        BulletEntity stock = Get(type);
+        BulletEntity? stock = Get(type);
         if (stock == null)
             return 0;
         long taken = BagPackCtrl.Instance.UseFromBag(stock, amount);
@@ -136,7 +135,7 @@ public class BulletEntity : PropEntity
     /// </summary>
     public static long Creat(BulletType type, int batches, long cap)
     {
-        BulletEntity stock = Get(type);
+        BulletEntity? stock = Get(type);
         if (stock?.dbData == null || batches <= 0 || cap <= 0)
             return 0;
         long perBatch = stock.dbData.GetCraftCount(BattleController.Instance.playMode == Nightward.Game.Battle.PlayMode.Speed, 1);
@@ -193,5 +192,5 @@ public class PillEntity : PropEntity
         return true;
     }
 
-    public override bool CanShowUse(PropEntity selected) => count > 0 && (canHeal?.Invoke() ?? false);
+    public override bool CanShowUse(PropEntity? selected) => count > 0 && (canHeal?.Invoke() ?? false);
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Game.Battle;
 using Nightward.Game.Players;
@@ -45,7 +44,7 @@ public interface IWeaponHolder
 
     bool IsWeak { get; }
 
-    Weapon HeldWeapon { get; }
+    Weapon? HeldWeapon { get; }
 
     /// <summary>The camera shot rays start from.</summary>
     Camera ShotCamera { get; }
@@ -72,7 +71,7 @@ public interface IWeaponHolder
     void AddWeapon(int weaponID);
 
     /// <summary>Switches the hands to another weapon, or to none.</summary>
-    void ChangeWeapon(Weapon weapon);
+    void ChangeWeapon(Weapon? weapon);
 
     void CrossFadeAnimator(string state, float cross, Weapon weapon);
 

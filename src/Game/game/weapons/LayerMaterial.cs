@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Weapons;
 
 /// <summary>Surface kind of a hurt object; picks the hit effect and sound.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -14,7 +13,7 @@ public class WeaponConfig
 {
     public int weaponId;
     public WeaponType weaponType;
-    public Weapon weapon;
+    public Weapon? weapon;
     public int aniamtionLayer;
 }
 
@@ -23,7 +22,7 @@ public class WeaponConfig
 public class WeaponSlotConfig
 {
     public WeaponType slotType = WeaponType.NoWeapon;
-    public Weapon weapon;
+    public Weapon? weapon;
     public bool locked;
     public bool equip;
 }
@@ -40,11 +39,11 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public const int CycleSlots = 4;
     public const int SpeedStartWeaponProp = 141;
 
-    public Weapon assKnife;
+    public Weapon assKnife = null!; // filled by the scene loader from the prefab
     public WeaponConfig[] weaponConfigs = Array.Empty<WeaponConfig>();
     public WeaponSlotConfig[] weaponSlots = Array.Empty<WeaponSlotConfig>();
-    public Weapon currentWeapon;
-    public Weapon lastWeapon;
+    public Weapon? currentWeapon;
+    public Weapon? lastWeapon;
     public int currentSlotIndex = -1;
     public List<Weapon> ownWeapons = new();
     public bool hasUpgradeWeapon;
@@ -54,14 +53,14 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
     /// <summary>The player the weapons serve; set before <see cref="Init"/>.</summary>
     [NotInFile]
-    public IWeaponHolder holder;
+    public IWeaponHolder holder = null!; // set by the player before Init
 
     public string localUid => (MissionDifficulte)Mission.currModle + "PlayerWeapon";
 
     /// <summary>The weapon of the current slot, or null.</summary>
-    public Weapon CurrentSlotWeapon => SlotAt(currentSlotIndex)?.weapon;
+    public Weapon? CurrentSlotWeapon => SlotAt(currentSlotIndex)?.weapon;
 
-    private WeaponSlotConfig SlotAt(int index) =>
+    private WeaponSlotConfig? SlotAt(int index) =>
         index >= 0 && index < weaponSlots.Length ? weaponSlots[index] : null;
 
     public void Init()
@@ -87,7 +86,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             {
                 if (c?.weapon == null)
                     continue;
-                WeaponEntity entity = WeaponManager.Instance.GetEntity(c.weaponId);
+                WeaponEntity? entity = WeaponManager.Instance.GetEntity(c.weaponId);
                 if (entity == null || !entity.isGet)
                     continue;
                 ownWeapons.Add(c.weapon);
@@ -141,10 +140,10 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>Gives a weapon to the player; the entry when a slot took it, else null.</summary>
-    public WeaponConfig AddWeapon(int weaponID)
+    public WeaponConfig? AddWeapon(int weaponID)
     {
-        WeaponConfig config = GetWeaponConfig(weaponID);
-        Weapon weapon = config?.weapon;
+        WeaponConfig? config = GetWeaponConfig(weaponID);
+        Weapon? weapon = config?.weapon;
         if (weapon == null)
         {
             GameDebug.LogError("no weapon entry for id " + weaponID);
@@ -154,13 +153,13 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         if (ownWeapons.Contains(weapon))
         {
             if (weapon.weaponType != WeaponType.Thrown && weapon.weaponType != WeaponType.Knife)
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet, PutBagFlag.NotAnalystic);
             return null;
         }
 
         if (weapon.weaponType == WeaponType.Thrown)
         {
-            WeaponSlotConfig throwSlot = SlotAt(ThrowSlot);
+            WeaponSlotConfig? throwSlot = SlotAt(ThrowSlot);
             if (throwSlot == null)
             {
                 GameDebug.LogError("the player has no throw slot " + ThrowSlot);
@@ -187,7 +186,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (weapon.firstGetBullet > weapon.maxCount)
             {
                 weapon.bulletCount = new IntField(weapon.maxCount);
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.None);
+                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.NotAnalystic);
             }
             else
             {
@@ -209,7 +208,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>Takes a thrown weapon out of its slot; the entry that becomes current, or null.</summary>
-    public WeaponConfig RemoveWeapon(Weapon weapon)
+    public WeaponConfig? RemoveWeapon(Weapon weapon)
     {
         foreach (var slot in weaponSlots)
         {
@@ -238,7 +237,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>Moves to the next filled slot among the four of the cycle; null when no other slot holds a weapon.</summary>
-    public WeaponConfig NextWeaponConfig()
+    public WeaponConfig? NextWeaponConfig()
     {
         int remembered = currentSlotIndex;
         for (int step = 0; step < CycleSlots; step++)
@@ -247,15 +246,15 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (next >= CycleSlots)
                 next = 0;
             currentSlotIndex = next;
-            WeaponSlotConfig slot = SlotAt(next);
+            WeaponSlotConfig? slot = SlotAt(next);
             if (slot?.weapon == null || next == remembered)
                 continue;
             currentWeapon = slot.weapon;
-            WeaponSlotConfig old = SlotAt(remembered);
+            WeaponSlotConfig? old = SlotAt(remembered);
             if (old != null)
                 old.equip = false;
             slot.equip = true;
-            WeaponConfig config = GetWeaponConfig(currentWeapon);
+            WeaponConfig? config = GetWeaponConfig(currentWeapon);
             if (config == null)
                 break;
             return config;
@@ -270,7 +269,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     {
         if (index == currentSlotIndex)
             return;
-        WeaponSlotConfig slot = SlotAt(index);
+        WeaponSlotConfig? slot = SlotAt(index);
         if (slot == null)
             return;
         ClearEquip();
@@ -286,11 +285,11 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         int held = SlotOf(holder?.HeldWeapon);
         if (held >= 0)
         {
-            FollowHands(holder.HeldWeapon);
+            FollowHands(holder?.HeldWeapon);
             return;
         }
 
-        WeaponSlotConfig current = SlotAt(currentSlotIndex);
+        WeaponSlotConfig? current = SlotAt(currentSlotIndex);
         if (current == null)
         {
             int found = FirstFilled();
@@ -319,7 +318,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>The slot that holds <paramref name="weapon"/>, or -1.</summary>
-    public int SlotOf(Weapon weapon)
+    public int SlotOf(Weapon? weapon)
     {
         if (weapon == null)
             return -1;
@@ -333,7 +332,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>The hands take <paramref name="weapon"/>: the current slot follows them, whatever chose it.</summary>
-    public void FollowHands(Weapon weapon)
+    public void FollowHands(Weapon? weapon)
     {
         int index = SlotOf(weapon);
         if (index < 0 || (index == currentSlotIndex && currentWeapon == weapon))
@@ -356,7 +355,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     }
 
     /// <summary>The equip screen's arrangement: weapon i of the list goes into slot i + 1.</summary>
-    public void RefeshWeaponSlot(List<Weapon> weapons)
+    public void RefeshWeaponSlot(List<Weapon?> weapons)
     {
         for (int i = 0; i < weapons.Count && i + 1 < weaponSlots.Length; i++)
         {
@@ -365,7 +364,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         }
     }
 
-    public WeaponConfig GetWeaponConfig(Weapon weapon)
+    public WeaponConfig? GetWeaponConfig(Weapon weapon)
     {
         if (weapon == null)
             return null;
@@ -378,7 +377,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         return null;
     }
 
-    public WeaponConfig GetWeaponConfig(int weaponID)
+    public WeaponConfig? GetWeaponConfig(int weaponID)
     {
         foreach (var c in weaponConfigs)
         {
@@ -389,7 +388,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         return null;
     }
 
-    public WeaponConfig GetWeaponConfig(WeaponType type)
+    public WeaponConfig? GetWeaponConfig(WeaponType type)
     {
         foreach (var c in weaponConfigs)
         {
@@ -457,15 +456,15 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public string GetWriteDate() =>
         (SlotAt(ThrowSlot)?.weapon != null ? "True" : "False") + "|" + currentSlotIndex.ToString(CultureInfo.InvariantCulture);
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
         if (!string.IsNullOrEmpty(data))
         {
             string[] fields = data.Split('|');
             if (string.Equals(fields[0], "true", StringComparison.OrdinalIgnoreCase))
             {
-                WeaponSlotConfig throwSlot = SlotAt(ThrowSlot);
-                Weapon cup = GetWeaponConfig(WeaponType.Thrown)?.weapon;
+                WeaponSlotConfig? throwSlot = SlotAt(ThrowSlot);
+                Weapon? cup = GetWeaponConfig(WeaponType.Thrown)?.weapon;
                 if (throwSlot != null && cup != null)
                 {
                     throwSlot.weapon = cup;
@@ -513,7 +512,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
     private void ClearEquip()
     {
-        WeaponSlotConfig old = SlotAt(currentSlotIndex);
+        WeaponSlotConfig? old = SlotAt(currentSlotIndex);
         if (old != null)
             old.equip = false;
     }

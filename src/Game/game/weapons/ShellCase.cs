@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -8,7 +7,7 @@ namespace Nightward.Game.Weapons;
 /// <summary>A pooled shell case: takes the ejection force, spins until it first touches something, returns after 4 s.</summary>
 public class ShellCase : Behaviour, IPoolObject
 {
-    public Rigidbody _rigidbody;
+    public Rigidbody? _rigidbody; // the prefab's, else found on first use
     public float returnTime = 4f;
     public float _time;
     public bool isThrow;
@@ -17,7 +16,7 @@ public class ShellCase : Behaviour, IPoolObject
     public float rotateForce = 10f;
 
     [NotInFile]
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void ThrowShellCase(Vector3 force, Vector3 point)
     {
@@ -28,7 +27,7 @@ public class ShellCase : Behaviour, IPoolObject
         isThrow = true;
     }
 
-    private Rigidbody Body => _rigidbody != null ? _rigidbody : _rigidbody = GetComponent<Rigidbody>();
+    private Rigidbody? Body => _rigidbody != null ? _rigidbody : _rigidbody = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate() => Step(TimeHelper.deltaTime);
 
@@ -68,7 +67,7 @@ public class ShellCase : Behaviour, IPoolObject
 /// <summary>A scene ejector: makes one shell case from a template and destroys it after 4 s.</summary>
 public class ShellCaseBuild : Behaviour
 {
-    public GameObject prefab;
+    public GameObject? prefab;
     public Vector3 addForcePos = new(-1f, -1f, 2f);
     public Vector3 addForceMin = new(0.5f, 0.5f, 0f);
     public Vector3 addForceMax = new(1f, 1f, 0f);

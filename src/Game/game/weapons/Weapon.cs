@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -30,9 +29,9 @@ public partial class Weapon : Behaviour, ILocalSave
     public int firstGetBullet = 5;
     public IntField bulletCount;
     public int maxCount = 7;
-    public WeaponData weaponData;
+    public WeaponData? weaponData;
     public string fireEffect = "";
-    public Transform firePoint;
+    public Transform firePoint = null!; // filled by the scene loader from the prefab
     public float shotRate = 0.2f;
     public float attackSoundRange = 100f;
     public float hitSoundRange = 10f;
@@ -48,9 +47,9 @@ public partial class Weapon : Behaviour, ILocalSave
     public float cd;
     public Vector2 screenPos;
     public string shellCasePath = "";
-    public ObjectPool shellCasePool;
+    public ObjectPool? shellCasePool;
     public string shellFallAudio = "";
-    public Transform shellCasePos;
+    public Transform shellCasePos = null!; // filled by the scene loader from the prefab
     public Vector3 addForcePos = new(-1f, -1f, 2f);
     public Vector3 addForceMin = new(0.5f, 0.5f, 0f);
     public Vector3 addForceMax = new(1f, 1f, 0f);
@@ -67,13 +66,13 @@ public partial class Weapon : Behaviour, ILocalSave
     public float maxRise = 30f;
     public float allRise;
     public int reloadCount;
-    public WeaponEntity weaponEntity;
+    public WeaponEntity? weaponEntity;
 
     /// <summary>Who carries the weapon; the weapon manager sets it before <see cref="Init"/>.</summary>
     [NotInFile]
-    public IWeaponHolder holder;
+    public IWeaponHolder holder = null!; // set by the weapon manager before Init
 
-    private BulletEntity linkedStock;
+    private BulletEntity? linkedStock;
 
     protected IWeaponHolder player => holder;
 
@@ -84,7 +83,7 @@ public partial class Weapon : Behaviour, ILocalSave
 
     public virtual string localUid => (MissionDifficulte)Mission.currModle + "Weapon_" + weaponID.ToString(CultureInfo.InvariantCulture);
 
-    public virtual void ReadData(string data) => bulletCount = new IntField(ReadInt(data));
+    public virtual void ReadData(string? data) => bulletCount = new IntField(ReadInt(data));
 
     public virtual string GetWriteDate() => bulletCount.value.ToString(CultureInfo.InvariantCulture);
 
@@ -121,7 +120,7 @@ public partial class Weapon : Behaviour, ILocalSave
         {
             foreach (WeaponPartData row in weaponEntity.partIDs)
             {
-                if (WeaponManager.Instance.weaponPartDic.TryGetValue(row.ID, out WeaponPart part))
+                if (WeaponManager.Instance.weaponPartDic.TryGetValue(row.ID, out WeaponPart? part))
                     UpgradeWeapon(part, false);
             }
         }
@@ -140,7 +139,7 @@ public partial class Weapon : Behaviour, ILocalSave
     /// <summary>Puts the equipped skin's material on every renderer under the weapon.</summary>
     public virtual void RefrshWeaponSkin()
     {
-        Material mat = weaponEntity?.equipSkin?.skinMat;
+        Material? mat = weaponEntity?.equipSkin?.skinMat;
         if (mat == null)
             return;
         foreach (var r in GetComponentsInChildren<Renderer>(true))
@@ -322,7 +321,7 @@ public partial class Weapon : Behaviour, ILocalSave
 
     protected void SetStockMax()
     {
-        BulletEntity stock = BulletEntity.Get(bulletType);
+        BulletEntity? stock = BulletEntity.Get(bulletType);
         if (stock != null && holder != null)
             stock.maxCount = ExtendUtil.ToLong(holder.AttsFor(weaponType).bulletBag.value);
     }
@@ -374,6 +373,6 @@ public partial class Weapon : Behaviour, ILocalSave
     }
 
     /// <summary>Text as a whole number; 0 for none or text that is no number.</summary>
-    protected static int ReadInt(string data) =>
+    protected static int ReadInt(string? data) =>
         int.TryParse(data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -12,9 +11,9 @@ namespace Nightward.Game.Weapons;
 /// <summary>Fires like a gun, loads one arrow at a time, shows an empty pose while unloaded, leaves arrows stuck in what it hits.</summary>
 public class WeaponBow : Gun
 {
-    public AnimationClip emptyClip;
+    public AnimationClip? emptyClip;
     public bool initPlayable;
-    public GameObject arrowModel;
+    public GameObject arrowModel = null!; // filled by the scene loader from the prefab
     public bool hasSight;
     public WeaponModelSkin[] otherModel = Array.Empty<WeaponModelSkin>();
 
@@ -61,10 +60,10 @@ public class WeaponBow : Gun
         if (holder == null)
             return;
         holder.RemoveStation(Station.WaitingAttack);
-        IRMonster monster = null;
+        IRMonster? monster = null;
         if (ShotRay(allGrow >= 0f, 1f, out RaycastHit hit))
         {
-            IHurtObject hurt = FindHurt(hit.collider);
+            IHurtObject? hurt = FindHurt(hit.collider);
             if (hurt != null)
             {
                 Vector3 from = firePoint != null ? firePoint.position : transform.position;
@@ -171,14 +170,14 @@ public class WeaponBowBullet : Behaviour, IPoolObject
     public float lifeTime = 5f;
 
     [NotInFile]
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void Hit(Damage damage, IHurtObject hurt)
     {
         transform.position = damage.position;
         Vector3 dir = damage.direction.LengthSquared() > 0f ? Vector3.Normalize(damage.direction) : Vector3.UnitZ;
         transform.LookAt(damage.position + dir);
-        Transform target = hurt?.transform;
+        Transform? target = hurt?.transform;
         if (target != null && target.localScale == Vector3.One)
             transform.SetParent(target, true);
         if (hurt is IMonsterPart part)

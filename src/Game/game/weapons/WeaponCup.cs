@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -70,13 +69,13 @@ public class WeaponCupBullet : Behaviour, IPoolObject
     public float _time;
 
     [NotInFile]
-    public WeaponCup weapon;
+    public WeaponCup? weapon;
 
     public string breakAudio = "";
     public Vector3 lastPos;
 
     [NotInFile]
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; } // set by the pool that made it
 
     public void Throw(Transform origin, Vector3 target, WeaponCup cup)
     {
@@ -120,8 +119,8 @@ public class WeaponCupBullet : Behaviour, IPoolObject
     private void Break(in RaycastHit hit, Vector3 current)
     {
         isThrow = false;
-        IHurtObject hurt = Weapon.FindHurt(hit.collider);
-        IWeaponHolder holder = weapon?.holder ?? WeaponManager.Instance.player;
+        IHurtObject? hurt = Weapon.FindHurt(hit.collider);
+        IWeaponHolder? holder = weapon?.holder ?? WeaponManager.Instance.player;
         if (hurt != null && holder != null)
             hurt.OnHurt(holder.CurrentAtts.CreatDamage(WeaponType.Thrown, DamageType.Normal, hurt, current, current - firePos));
         if (!string.IsNullOrEmpty(breakAudio))

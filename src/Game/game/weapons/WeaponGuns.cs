@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -60,7 +59,7 @@ public abstract class Gun : Weapon
         shellCasePool.GetObject<ShellCase>(ThrowShell);
     }
 
-    private void ThrowShell(ShellCase shell)
+    private void ThrowShell(ShellCase? shell)
     {
         if (shell == null || shellCasePos == null)
             return;
@@ -88,7 +87,7 @@ public abstract class Gun : Weapon
     protected void ReportAllEmpty() => holder?.WeaponSlots?.AllWeaponEmpty();
 
     /// <summary>The end of every gun's shot: "WeaponFire", the shot counter, the shared bookkeeping.</summary>
-    protected void FinishShot(IRMonster monster)
+    protected void FinishShot(IRMonster? monster)
     {
         RaiseWeaponFire(monster);
         holder.CountShot();
@@ -96,7 +95,7 @@ public abstract class Gun : Weapon
     }
 
     /// <summary>One ray shot with its hit; spread only while the spread has not sunk below zero.</summary>
-    protected IRMonster SingleShot()
+    protected IRMonster? SingleShot()
     {
         if (ShotRay(allGrow >= 0f, 1f, out RaycastHit hit))
             return ResolveHit(hit);
@@ -116,7 +115,7 @@ public abstract class Gun : Weapon
 /// <summary>One shot per press; an empty pose once magazine and stock are spent.</summary>
 public class WeaponPistol : Gun
 {
-    public AnimationClip emptyClip;
+    public AnimationClip? emptyClip;
     public bool initPlayable;
     public bool teaching;
 
@@ -131,7 +130,7 @@ public class WeaponPistol : Gun
         holder.RemoveStation(Station.WaitingAttack);
         MuzzleFlash();
         EjectShell();
-        IRMonster monster = SingleShot();
+        IRMonster? monster = SingleShot();
         cd = shotRate;
         if (!teaching)
             bulletCount = new IntField(bulletCount.value - 1);
@@ -199,7 +198,7 @@ public class WeaponPistol : Gun
 /// <summary>Five pellets per shot; reloads shell by shell, and a shot cuts the reload short.</summary>
 public class WeaponShotGun : Gun
 {
-    public Transform shellTrans;
+    public Transform shellTrans = null!; // filled by the scene loader from the prefab
     public int shootCount = 5;
     public bool reloading;
 
@@ -244,12 +243,12 @@ public class WeaponShotGun : Gun
         holder.RemoveStation(Station.WaitingAttack);
         MuzzleFlash();
         EjectShell();
-        IRMonster monster = null;
+        IRMonster? monster = null;
         for (int i = 0; i < shootCount; i++)
         {
             if (ShotRay(true, 2f, out RaycastHit hit))
             {
-                IRMonster m = ResolveHit(hit);
+                IRMonster? m = ResolveHit(hit);
                 if (m != null)
                     monster = m;
             }
@@ -366,7 +365,7 @@ public class WeaponAssaultRifle : Gun
         holder.ResetAnimtorTrigger("Fire");
         MuzzleFlash();
         EjectShell();
-        IRMonster monster = SingleShot();
+        IRMonster? monster = SingleShot();
         bulletCount = new IntField(bulletCount.value - 1);
         if (bulletCount <= 0)
         {
@@ -392,11 +391,11 @@ public class WeaponAssaultRifle : Gun
 /// <summary>The one-clip player of an empty pose: a graph "PlayableAnimation" with the output "Animation".</summary>
 internal static class EmptyPose
 {
-    public static bool Create(ref PlayableGraph graph, Behaviour owner, AnimationClip clip, bool built)
+    public static bool Create(ref PlayableGraph graph, Behaviour owner, AnimationClip? clip, bool built)
     {
         if (built && graph.IsValid())
             return true;
-        Animator animator = owner.GetComponent<Animator>();
+        Animator? animator = owner.GetComponent<Animator>();
         if (animator == null || clip == null)
             return false;
         graph = PlayableGraph.Create("PlayableAnimation");

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -33,7 +32,7 @@ public class CombeAttackTime
 [Serializable]
 public class CheckPoint
 {
-    public Transform point;
+    public Transform? point;
 
     [NotInFile]
     public Vector3 lastPositon;
@@ -60,7 +59,7 @@ public class WeaponKnife : Weapon
     public List<CheckPoint> norCheckPoint = new();
     public List<CheckPoint> invertCheckPoint = new();
     public GameAttribute invertBaseAtt;
-    public WeaponData invertWeaponData;
+    public WeaponData? invertWeaponData;
     public int invertWeaponID = 171;
     public KnifeStation knifeStation;
     public bool waitAttack;
@@ -79,7 +78,7 @@ public class WeaponKnife : Weapon
 
     public override string GetWriteDate() => isInvert ? "1" : "0";
 
-    public override void ReadData(string data) => isInvert = data == "1";
+    public override void ReadData(string? data) => isInvert = data == "1";
 
     public override void Init()
     {
@@ -111,7 +110,7 @@ public class WeaponKnife : Weapon
 
     public override void RefrshWeaponSkin()
     {
-        GameObject model = weaponEntity?.equipSkin?.skinModel;
+        GameObject? model = weaponEntity?.equipSkin?.skinModel;
         if (model == null)
             return;
         GameObject skin = Instantiate(model, transform);
@@ -232,7 +231,7 @@ public class WeaponKnife : Weapon
         Physics.SyncTransforms();
         if (!Physics.Linecast(start, end, out RaycastHit hit, ShotMask, ShotTriggers))
             return false;
-        IHurtObject hurt = FindHurt(hit.collider);
+        IHurtObject? hurt = FindHurt(hit.collider);
         if (hurt == null || holder == null)
             return true;
         GameAttribute att = holder.CurrentAtts;
@@ -341,7 +340,7 @@ public class WeaponAssKnife : Weapon
 {
     public override void RefrshWeaponSkin()
     {
-        GameObject model = weaponEntity?.equipSkin?.skinModel;
+        GameObject? model = weaponEntity?.equipSkin?.skinModel;
         if (model == null)
             return;
         Instantiate(model, transform.position, transform.rotation, transform);

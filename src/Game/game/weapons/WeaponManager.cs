@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -24,7 +23,7 @@ public class WeaponManager : Singleton<WeaponManager>
     public readonly Dictionary<int, SkinEntity> allSkins = new();
 
     /// <summary>Who receives granted weapons in the running battle, or none.</summary>
-    public IWeaponHolder player;
+    public IWeaponHolder? player;
 
     /// <summary>Whether an amount of a currency can be paid now; the currencies answer it once they are set up.</summary>
     public Func<int, long, bool> canPay = (currency, amount) => amount <= 0;
@@ -47,14 +46,15 @@ public class WeaponManager : Singleton<WeaponManager>
         foreach (SkinData row in WeaponRows.All<SkinData>())
             allSkins[row.ID] = new SkinEntity { data = row };
         foreach (SkinEntity skin in allSkins.Values.ToList())
-            skin.Init(skin.data);
+            if (skin.data != null)
+                skin.Init(skin.data);
 
         IReadOnlyList<WeaponPartData> parts = WeaponRows.All<WeaponPartData>();
         SqlService<PropsData> props = DataInit.GetSqlService<PropsData>();
         foreach (WeaponData row in WeaponRows.All<WeaponData>())
         {
             // The weapon is the item model of its props row: the bag, the collection and the rewards reach this object.
-            PropsData item = props?.WhereID(row.propID);
+            PropsData? item = props?.WhereID(row.propID);
             WeaponEntity entity = (item != null ? PropEntity.GetEntity<WeaponEntity>(item) : null) ?? new WeaponEntity();
             entity.Init(row, allSkins.Values);
             weaponAllEntitys[row.ID] = entity;
@@ -71,17 +71,17 @@ public class WeaponManager : Singleton<WeaponManager>
             weaponAllPartDataDic[row.ID] = byType;
         }
 
-        SqlService<WeaponSaveData> saves = WeaponRows.SaveTable;
+        SqlService<WeaponSaveData>? saves = WeaponRows.SaveTable;
         if (saves == null)
             return;
         foreach (WeaponSaveData save in saves.tableList)
         {
-            if (weaponAllEntitys.TryGetValue(save.weaponID, out WeaponEntity entity))
+            if (weaponAllEntitys.TryGetValue(save.weaponID, out WeaponEntity? entity))
                 entity.WeaponInit(save);
         }
     }
 
-    public WeaponEntity GetEntity(int weaponID) => weaponAllEntitys.TryGetValue(weaponID, out var e) ? e : null;
+    public WeaponEntity? GetEntity(int weaponID) => weaponAllEntitys.TryGetValue(weaponID, out var e) ? e : null;
 
     /// <summary>The part rows of a weapon and part type; empty when there are none.</summary>
     public IReadOnlyList<WeaponPartData> PartRows(int weaponID, int partType) =>
@@ -103,12 +103,12 @@ public class WeaponManager : Singleton<WeaponManager>
             return;
         }
 
-        WeaponEntity entity = GetEntity(weaponID);
-        SqlService<WeaponSaveData> saves = WeaponRows.SaveTable;
+        WeaponEntity? entity = GetEntity(weaponID);
+        SqlService<WeaponSaveData>? saves = WeaponRows.SaveTable;
         if (entity != null && entity.weaponData != null && entity.weaponData.Type != WeaponData.NoSaveType
             && entity.saveData == null && saves != null && saves.Where(r => r.weaponID == weaponID) == null)
         {
-            SkinEntity first = entity.weaponSkins.Count > 0 ? entity.weaponSkins[0] : null;
+            SkinEntity? first = entity.weaponSkins.Count > 0 ? entity.weaponSkins[0] : null;
             var row = new WeaponSaveData { weaponID = weaponID, partIDs = "", slotID = 0, equipSkin = first?.data?.ID ?? 0 };
             saves.Insert(row);
             first?.Acquire();
@@ -127,11 +127,11 @@ public class WeaponEntity : PropEntity
 {
     public const string ChangeSkinKey = "ChagneWeaponSkin";
 
-    public WeaponData weaponData;
-    public WeaponSaveData saveData;
+    public WeaponData? weaponData;
+    public WeaponSaveData? saveData;
     public List<WeaponPartData> partIDs = new();
     public List<SkinEntity> weaponSkins = new();
-    public SkinEntity equipSkin;
+    public SkinEntity? equipSkin;
     public int slotid;
 
     public void Init(WeaponData row, IEnumerable<SkinEntity> skins)
@@ -164,7 +164,7 @@ public class WeaponEntity : PropEntity
         {
             if (field.Length == 0)
                 continue;
-            WeaponPartData partRow = int.TryParse(field, out int id) ? WeaponRows.Part(id) : null;
+            WeaponPartData? partRow = int.TryParse(field, out int id) ? WeaponRows.Part(id) : null;
             if (partRow == null)
             {
                 GameDebug.LogError("weapon " + row.weaponID + " names part " + field + " that has no row; skipped");
@@ -230,9 +230,9 @@ public class WeaponEntity : PropEntity
         equipSkin = skin;
         skin.Equip();
         EventCenter.Dispatch(ChangeSkinKey, this);
-        SqlService<WeaponSaveData> saves = WeaponRows.SaveTable;
+        SqlService<WeaponSaveData>? saves = WeaponRows.SaveTable;
         int weaponID = skin.data?.weaponID ?? 0;
-        if (saves == null)
+        if (saves == null || skin.data == null)
             return;
         foreach (var row in saves.tableList)
         {

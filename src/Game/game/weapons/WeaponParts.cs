@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -24,14 +23,14 @@ public class WeaponPart
     public int weaponPartID;
     public GameAttribute baseAtt;
     public GameAttribute growAtt;
-    public WeaponPartData weaponPartData;
+    public WeaponPartData? weaponPartData;
     public List<GameObject> partModel = new();
     public MeshRenderer[] modelRenders = Array.Empty<MeshRenderer>();
-    public WeaponPartModel weaponPartModel;
+    public WeaponPartModel? weaponPartModel;
     public string[] skinPaths = Array.Empty<string>();
 
     /// <summary>Loads the part's models; <paramref name="callback"/> runs once all have arrived.</summary>
-    public void Init(WeaponPartData row, Action callback = null)
+    public void Init(WeaponPartData row, Action? callback = null)
     {
         weaponPartData = row;
         weaponPartID = row.ID;
@@ -52,7 +51,7 @@ public class WeaponPart
             var handle = Assets.LoadAsync<GameObject>(string.Format(ModelPath, name));
             handle.Completed += h =>
             {
-                GameObject template = h.Result;
+                GameObject? template = h.Result;
                 if (template == null)
                 {
                     // A missing model counts as arrived: the part is paid for by now and must still be fitted.
@@ -96,11 +95,11 @@ public class WeaponPart
 public class WeaponPartConfig
 {
     [NotInFile]
-    public WeaponPart part;
+    public WeaponPart? part;
     public bool multiModel;
     public int partid;
-    public GameObject baseModel;
-    public Transform partRoot;
+    public GameObject? baseModel;
+    public Transform? partRoot;
     public GameObject[] baseModels = Array.Empty<GameObject>();
     public Transform[] partRoots = Array.Empty<Transform>();
 
@@ -108,13 +107,13 @@ public class WeaponPartConfig
     /// Puts model <paramref name="index"/> of <paramref name="part"/> in place of the base model it replaces, at its
     /// root (or <paramref name="fallback"/>), and records it as that base model; null for a missing template.
     /// </summary>
-    public GameObject Mount(WeaponPart part, int index, Transform fallback)
+    public GameObject? Mount(WeaponPart part, int index, Transform fallback)
     {
-        GameObject template = part.partModel[index];
+        GameObject? template = part.partModel[index];
         if (template == null)
             return null;
         bool several = part.partModel.Count > 1;
-        Transform root;
+        Transform? root;
         if (several)
         {
             if (index < baseModels.Length && baseModels[index] != null)
@@ -154,9 +153,9 @@ public class WeaponPartModel : Behaviour
 /// <summary>A muffler: its own muzzle and fire sound, and a shot nobody hears.</summary>
 public class WeaponPartMuffler : WeaponPartModel
 {
-    public Transform firePoint;
+    public Transform firePoint = null!; // filled by the scene loader from the prefab
     public string fireAudio = "";
-    public Transform defaultFirePoint;
+    public Transform? defaultFirePoint;
     public float defaultRange;
     public string defaultAudio = "";
 
@@ -173,7 +172,8 @@ public class WeaponPartMuffler : WeaponPartModel
     public override void UnEquipPart(Weapon weapon)
     {
         weapon.attackSoundRange = defaultRange;
-        weapon.firePoint = defaultFirePoint;
+        if (defaultFirePoint != null)
+            weapon.firePoint = defaultFirePoint;
         weapon.fireAudio = defaultAudio;
     }
 }
@@ -195,7 +195,7 @@ public class WeaponPartBowSight : WeaponPartModel
 /// <summary>A secondary model of a weapon that takes its material by skin index.</summary>
 public class WeaponModelSkin : Behaviour
 {
-    public Renderer _render;
+    public Renderer? _render;
     public List<Material> materials = new();
 
     public void Init(int skinIndex)

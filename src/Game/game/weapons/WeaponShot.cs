@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -27,7 +26,7 @@ public partial class Weapon
     public const QueryTriggerInteraction ShotTriggers = QueryTriggerInteraction.Ignore;
 
     /// <summary>What a hit on a surface plays: effect, its scale, sound; no effect for none or an unknown kind.</summary>
-    public static (string effect, float scale, string sound) SurfaceHit(LayerMaterial material) => material switch
+    public static (string? effect, float scale, string? sound) SurfaceHit(LayerMaterial material) => material switch
     {
         LayerMaterial.Mental => ("Hit_Metal", 1f, "zidan_jinshu"),
         LayerMaterial.Wood => ("Hit_Wood", 1f, "zidan_qiang"),
@@ -44,7 +43,7 @@ public partial class Weapon
     public bool ShotRay(bool spread, float spreadScale, out RaycastHit hit)
     {
         hit = default;
-        Camera cam = holder?.ShotCamera;
+        Camera? cam = holder?.ShotCamera;
         if (cam == null)
             return false;
         Vector2 offset = Vector2.Zero;
@@ -63,9 +62,9 @@ public partial class Weapon
     /// Resolves a ray hit: the damage for the hurt object it met, "HitMonster" for a living monster, the hurt
     /// itself and the surface's effect and noise. Answers the monster of a body part hit, or null.
     /// </summary>
-    public IRMonster ResolveHit(in RaycastHit hit)
+    public IRMonster? ResolveHit(in RaycastHit hit)
     {
-        IHurtObject hurt = FindHurt(hit.collider);
+        IHurtObject? hurt = FindHurt(hit.collider);
         if (hurt == null)
             return null;
         Vector3 from = firePoint != null ? firePoint.position : transform.position;
@@ -74,16 +73,16 @@ public partial class Weapon
     }
 
     /// <summary>The notices, the hurt and the effect of one hit whose damage is made.</summary>
-    protected IRMonster DeliverHit(IHurtObject hurt, Damage damage)
+    protected IRMonster? DeliverHit(IHurtObject hurt, Damage damage)
     {
-        IRMonster monster = RaiseHitMonster(hurt, damage);
+        IRMonster? monster = RaiseHitMonster(hurt, damage);
         hurt.OnHurt(damage);
         PlayHurtEffect(hurt.material, damage, hurt.transform);
         return monster;
     }
 
     /// <summary>"HitMonster" for a body part of a monster that still lives; answers the part's monster.</summary>
-    protected static IRMonster RaiseHitMonster(IHurtObject hurt, in Damage damage)
+    protected static IRMonster? RaiseHitMonster(IHurtObject hurt, in Damage damage)
     {
         if (hurt is not IMonsterPart part)
             return null;
@@ -98,12 +97,12 @@ public partial class Weapon
     /// <paramref name="hitBody"/> (the hit collider's transform) so it moves with the body: left in the world it
     /// hung in the air where a monster's chest had been once the monster moved. Wall, metal and wood marks stay put.
     /// </summary>
-    public void PlayHurtEffect(LayerMaterial material, Damage damage, Transform hitBody = null)
+    public void PlayHurtEffect(LayerMaterial material, Damage damage, Transform? hitBody = null)
     {
         var (effect, scale, sound) = SurfaceHit(material);
         if (effect != null)
         {
-            Transform parent = material == LayerMaterial.Meat && hitBody ? hitBody : null;
+            Transform? parent = material == LayerMaterial.Meat && hitBody ? hitBody : null;
             EffectPlay.Play(effect, parent, damage.position, FacingBack(damage.direction), scale, null);
             AudioPlay.PlayOneShot(sound)?.SetIgnorePause(true);
         }
@@ -129,10 +128,10 @@ public partial class Weapon
             ? Vector3.Zero
             : QuaternionExt.ToEuler(QuaternionExt.LookRotation(-Vector3.Normalize(direction)));
 
-    protected void RaiseWeaponFire(IRMonster monster) => EventCenter.Dispatch<Weapon, IRMonster>(WeaponFireKey, this, monster);
+    protected void RaiseWeaponFire(IRMonster? monster) => EventCenter.Dispatch<Weapon, IRMonster?>(WeaponFireKey, this, monster);
 
     /// <summary>The hurt object on a collider's object, or null.</summary>
-    public static IHurtObject FindHurt(Collider collider)
+    public static IHurtObject? FindHurt(Collider collider)
     {
         if (collider is null)
             return null;

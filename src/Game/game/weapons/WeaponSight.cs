@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -12,7 +11,7 @@ public class WeaponSight : Behaviour
     public bool isShow;
 
     [NotInFile]
-    public Weapon weapon;
+    public Weapon? weapon;
 
     public virtual void ShowSight()
     {
@@ -92,7 +91,7 @@ public class ShotGunSight : SpreadSight
 
 public class BowSight : SpreadSight
 {
-    public GameObject point;
+    public GameObject? point;
 
     public override void ShowSight()
     {
@@ -110,7 +109,7 @@ public class ThrowCrosshair : WeaponSight
 public class WeaponSightConfig
 {
     public WeaponType weaponType;
-    public WeaponSight sight;
+    public WeaponSight? sight;
 }
 
 /// <summary>
@@ -121,15 +120,15 @@ public class WeaponSightManager : Behaviour
 {
     public const float MarkerTime = 0.3f;
 
-    public WeaponSight normalSight;
-    public GameObject hiteffect;
-    public GameObject killffect;
-    public GameObject headHitEffect;
-    public GameObject headKillEffect;
+    public WeaponSight normalSight = null!; // filled by the scene loader from the prefab
+    public GameObject? hiteffect;
+    public GameObject? killffect;
+    public GameObject? headHitEffect;
+    public GameObject? headKillEffect;
     public List<WeaponSightConfig> weaponSightConfigs = new();
 
     [NotInFile]
-    public WeaponSight currentWeaponSight;
+    public WeaponSight? currentWeaponSight;
 
     /// <summary>Whether the player aims; the screen tells it.</summary>
     [NotInFile]
@@ -157,7 +156,7 @@ public class WeaponSightManager : Behaviour
 
     public void ChangeWeapon(Weapon weapon)
     {
-        WeaponSight sight = null;
+        WeaponSight? sight = null;
         if (weapon != null)
         {
             foreach (var c in weaponSightConfigs)
@@ -235,7 +234,7 @@ public class WeaponSightManager : Behaviour
         Hide(headKillEffect);
     }
 
-    private void ShowMarker(GameObject marker)
+    private void ShowMarker(GameObject? marker)
     {
         if (marker == null || marker.activeSelf)
             return;
@@ -243,9 +242,9 @@ public class WeaponSightManager : Behaviour
         markerLeft = MarkerTime;
     }
 
-    private static bool Shown(GameObject marker) => marker != null && marker.activeSelf;
+    private static bool Shown(GameObject? marker) => marker != null && marker.activeSelf;
 
-    private static void Hide(GameObject marker)
+    private static void Hide(GameObject? marker)
     {
         if (marker != null)
             marker.SetActive(false);

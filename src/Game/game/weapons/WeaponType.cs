@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Game.Weapons;
 
 /// <summary>Kinds of weapon; flags so that ammunition and rules can name several at once.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -35,7 +34,7 @@ public partial class Weapon
 
         for (int i = 0; i < part.partModel.Count; i++)
         {
-            GameObject instance = mount.Mount(part, i, transform);
+            GameObject? instance = mount.Mount(part, i, transform);
             if (instance == null)
                 continue;
             ApplyPartSkin(part, instance);
@@ -76,10 +75,10 @@ public partial class Weapon
     private void SavePartIDs(List<WeaponPartData> rows)
     {
         string ids = string.Join("|", rows.Select(r => r.ID));
-        SqlService<WeaponSaveData> saves = WeaponRows.SaveTable;
+        SqlService<WeaponSaveData>? saves = WeaponRows.SaveTable;
         if (saves == null)
             return;
-        WeaponSaveData row = saves.Where(r => r.weaponID == weaponID);
+        WeaponSaveData? row = saves.Where(r => r.weaponID == weaponID);
         if (row != null)
         {
             row.partIDs = ids;
@@ -100,7 +99,7 @@ public partial class Weapon
         for (int i = 0; i < weaponPartConfigs.Count; i++)
         {
             IReadOnlyList<WeaponPartData> list = registry.PartRows(weaponID, i + 1);
-            WeaponPart fitted = weaponPartConfigs[i]?.part;
+            WeaponPart? fitted = weaponPartConfigs[i]?.part;
             WeaponPartData candidate;
             if (fitted == null)
             {
@@ -110,7 +109,7 @@ public partial class Weapon
             }
             else
             {
-                int level = fitted.weaponPartData.level;
+                int level = fitted.weaponPartData?.level ?? 0;
                 if (list.Count < 3 || level - 1 >= list.Count || level - 1 < 0)
                     continue;
                 candidate = list[level - 1];

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -21,12 +20,12 @@ public class UpgradeWeapon : Behaviour
     public List<Renderer> weaponRenders = new();
     public List<WeaponPartConfig> weaponPartConfigs = new();
     public List<int> upgradeAnimation = new();
-    [NonSerialized] public WeaponEntity weaponEntity;
-    [NonSerialized] public SkinEntity skinEntity;
+    [NonSerialized] public WeaponEntity? weaponEntity;
+    [NonSerialized] public SkinEntity? skinEntity;
     public bool startRefesh;
     public List<WeaponModelSkin> otherModels = new();
 
-    private Action<WeaponEntity> onSkin;
+    private Action<WeaponEntity>? onSkin;
 
     protected override void Start()
     {
@@ -46,26 +45,26 @@ public class UpgradeWeapon : Behaviour
             EventCenter.UnRegister(WeaponEntity.ChangeSkinKey, onSkin);
     }
 
-    protected WeaponEntity Entity() => weaponEntity ??= WeaponManager.Instance.GetEntity(weaponid);
+    protected WeaponEntity? Entity() => weaponEntity ??= WeaponManager.Instance.GetEntity(weaponid);
 
     /// <summary>The part rows to show: the player's weapon's mounts in a battle, else the item's saved fit.</summary>
     public IEnumerable<WeaponPartData> PartRows()
     {
         var player = PlayerCtrl.Instance.player;
-        Weapon live = player && player.weaponManager ? player.weaponManager.GetWeaponConfig(weaponid)?.weapon : null;
+        Weapon? live = player && player.weaponManager ? player.weaponManager.GetWeaponConfig(weaponid)?.weapon : null;
         if (!player)
             return Entity()?.partIDs ?? new List<WeaponPartData>();
         return live == null
             ? Enumerable.Empty<WeaponPartData>()
-            : live.weaponPartConfigs.Where(m => m?.part?.weaponPartData != null).Select(m => m.part.weaponPartData).ToList();
+            : live.weaponPartConfigs.Select(m => m?.part?.weaponPartData).OfType<WeaponPartData>().ToList();
     }
 
     public virtual void Refesh()
     {
-        WeaponEntity entity = Entity();
+        WeaponEntity? entity = Entity();
         foreach (WeaponPartData row in PartRows())
         {
-            if (!WeaponManager.Instance.weaponPartDic.TryGetValue(row.ID, out WeaponPart part))
+            if (!WeaponManager.Instance.weaponPartDic.TryGetValue(row.ID, out WeaponPart? part))
                 continue;
             int index = row.partType - 1;
             if (index < 0 || index >= weaponPartConfigs.Count || weaponPartConfigs[index] == null)
@@ -77,7 +76,7 @@ public class UpgradeWeapon : Behaviour
             Show(mount, part);
         }
 
-        SkinEntity equipped = entity?.equipSkin;
+        SkinEntity? equipped = entity?.equipSkin;
         if (equipped == skinEntity)
             return;
         skinEntity = equipped;
@@ -106,7 +105,7 @@ public class UpgradeWeapon : Behaviour
     {
         for (int j = 0; j < part.partModel.Count; j++)
         {
-            GameObject instance = mount.Mount(part, j, transform);
+            GameObject? instance = mount.Mount(part, j, transform);
             if (instance == null)
                 continue;
             SetLayer(instance, DisplayLayer);
@@ -116,7 +115,7 @@ public class UpgradeWeapon : Behaviour
         }
     }
 
-    private static void LoadSkin(WeaponPart part, SkinEntity skin, Action<Material> done)
+    private static void LoadSkin(WeaponPart part, SkinEntity? skin, Action<Material> done)
     {
         if (skin != null)
             part.LoadSkin(skin.skinIndex, done, () => GameDebug.LogError(SkinMissingLog + (skin.data?.ID ?? 0)));
@@ -141,13 +140,13 @@ public class UpgradeWeapon : Behaviour
 /// <summary>The knife's display: a whole model per skin.</summary>
 public class UpgradeWeaponKinfe : UpgradeWeapon
 {
-    public Transform modelRoot;
-    [NonSerialized] public GameObject model;
+    public Transform? modelRoot;
+    [NonSerialized] public GameObject? model;
 
     public override void Refesh()
     {
-        WeaponEntity entity = Entity();
-        SkinEntity equipped = entity?.equipSkin;
+        WeaponEntity? entity = Entity();
+        SkinEntity? equipped = entity?.equipSkin;
         if (equipped == skinEntity)
             return;
         if (model != null)
@@ -186,17 +185,17 @@ public class PlayerWeaponUp : Behaviour
     [Serializable]
     public class WeaponConfig
     {
-        public UpgradeWeapon weapon;
+        public UpgradeWeapon? weapon;
         public int layer;
     }
 
-    public Animator animator;
+    public Animator? animator;
     public List<WeaponConfig> weapons = new();
-    [NonSerialized] public WeaponConfig currentConfig;
-    [NonSerialized] public Action fixComplete;
-    [NonSerialized] public WeaponPartData nextPart;
+    [NonSerialized] public WeaponConfig? currentConfig;
+    [NonSerialized] public Action? fixComplete;
+    [NonSerialized] public WeaponPartData? nextPart;
 
-    private static PlayerWeaponManager Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
+    private static PlayerWeaponManager? Manager => PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.weaponManager : null;
 
     public virtual void EnterToolStand(Transform playerPoint)
     {
@@ -204,11 +203,11 @@ public class PlayerWeaponUp : Behaviour
             c?.weapon?.Refesh();
         if (animator != null)
             animator.enabled = true;
-        Weapon held = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.currentPossessWeapon : null;
+        Weapon? held = PlayerCtrl.Instance.player ? PlayerCtrl.Instance.player.currentPossessWeapon : null;
         currentConfig = held != null ? Find(held.weaponID) : null;
         if (currentConfig == null)
         {
-            Weapon first = Manager?.GetUpgradeWeapon().FirstOrDefault();
+            Weapon? first = Manager?.GetUpgradeWeapon().FirstOrDefault();
             currentConfig = first != null ? Find(first.weaponID) : null;
         }
 
@@ -228,7 +227,7 @@ public class PlayerWeaponUp : Behaviour
         animator?.SetLayerWeight(currentConfig.layer, 0);
     }
 
-    public WeaponConfig Find(int weaponID) => weapons.FirstOrDefault(c => c?.weapon != null && c.weapon.weaponid == weaponID);
+    public WeaponConfig? Find(int weaponID) => weapons.FirstOrDefault(c => c?.weapon != null && c.weapon.weaponid == weaponID);
 
     public void ChangeWeapon(Weapon weapon)
     {
@@ -251,7 +250,7 @@ public class PlayerWeaponUp : Behaviour
     public void UpgradeWeapon(int index, WeaponPartData part, Action complete)
     {
         nextPart = part;
-        List<int> states = currentConfig?.weapon?.upgradeAnimation;
+        List<int>? states = currentConfig?.weapon?.upgradeAnimation;
         if (states != null && index >= 0 && index < states.Count)
             animator?.SetInteger(StateParameter, states[index]);
         PlayAnimtion(FixStartState);
@@ -261,8 +260,8 @@ public class PlayerWeaponUp : Behaviour
     /// <summary>The fitting moment of the animation: the part is made and fitted on the weapon in the hands.</summary>
     public void Upgrade()
     {
-        WeaponPartData row = nextPart;
-        WeaponConfig shown = currentConfig;
+        WeaponPartData? row = nextPart;
+        WeaponConfig? shown = currentConfig;
         if (row == null || shown?.weapon == null)
             return;
         nextPart = null;
@@ -277,7 +276,7 @@ public class PlayerWeaponUp : Behaviour
     /// <summary>The end of the fitting: the caller's completion runs once, whatever the animation sends again.</summary>
     public void FixComplete()
     {
-        Action done = fixComplete;
+        Action? done = fixComplete;
         fixComplete = null;
         done?.Invoke();
     }

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>
@@ -8,8 +7,8 @@ namespace Nightward.Platform;
 /// </summary>
 public class AdSDKBase
 {
-    public Action<E_AdState> InterstitialAdCallBack;
-    public Action<E_AdState> RewardedVideoAdCallBack;
+    public Action<E_AdState>? InterstitialAdCallBack;
+    public Action<E_AdState>? RewardedVideoAdCallBack;
 
     public virtual void InitAdSDK()
     {

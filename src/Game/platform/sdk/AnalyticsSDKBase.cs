@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Analytics bridge: sends named events to one of the three services; the base sends nothing.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Platform;
@@ -9,8 +8,8 @@ namespace Nightward.Platform;
 /// </summary>
 public class CommonBase
 {
-    public Action<string> mActInputValueChange;
-    public Action<bool> mActInputShowChange;
+    public Action<string?>? mActInputValueChange;
+    public Action<bool>? mActInputShowChange;
 
     public virtual void InitCommon()
     {
@@ -40,7 +39,7 @@ public class CommonBase
     }
 
     /// <summary>Keeps both callbacks (an empty one replaces the pending one) until the input reports it is hidden.</summary>
-    public virtual void OpenInput(string text, Action<string> onValueChange, Action<bool> onKeybordShowChange)
+    public virtual void OpenInput(string text, Action<string?>? onValueChange, Action<bool>? onKeybordShowChange)
     {
         Nightward.Engine.Log.Info("CommonClassBase OpenInput");
         mActInputValueChange = onValueChange;
@@ -65,7 +64,7 @@ public class CommonBase
         }
     }
 
-    public void OnInputValueChange(string text) => mActInputValueChange?.Invoke(text);
+    public void OnInputValueChange(string? text) => mActInputValueChange?.Invoke(text);
 }
 
 /// <summary>Stand-by bridge of another device family: behaves as the base.</summary>

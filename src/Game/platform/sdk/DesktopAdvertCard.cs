@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -30,8 +29,8 @@ public class DesktopAdvertCard : Behaviour
     private float lingered;
     private float sinceRequest;
     private readonly List<(Action<E_AdState> callback, float waited)> refused = new();
-    private GameObject view;
-    private Text countdown;
+    private GameObject? view;
+    private Text? countdown;
     private int shownSeconds = -1;
     private const int ClosableShown = -2;
 
@@ -51,7 +50,7 @@ public class DesktopAdvertCard : Behaviour
     public bool isBusy => phase != Phase.Idle;
 
     /// <summary>The card of the receiver object, made on first use; none before the SDK set-up.</summary>
-    public static DesktopAdvertCard Get()
+    public static DesktopAdvertCard? Get()
     {
         var root = SDKMgr.GetInstance().communication;
         if (root == null)

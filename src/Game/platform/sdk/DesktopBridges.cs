@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text;
 using System.Text.Json;
 using Nightward.Engine;
@@ -44,7 +43,7 @@ public class AnalyticsSDKDesktop : AnalyticsSDKBase
     private bool failedOnce;
 
     /// <summary>The file the events go to; the persistent data folder unless set (tests).</summary>
-    public string FilePath { get; set; }
+    public string? FilePath { get; set; }
 
     /// <summary>The clock of the event times (tests).</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.UtcNow;
@@ -81,7 +80,7 @@ public class AnalyticsSDKDesktop : AnalyticsSDKBase
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            string folder = Path.GetDirectoryName(path);
+            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -118,7 +117,7 @@ public class CommonDesktop : CommonBase
 
     public override bool HasPrivacyPolicy => !string.IsNullOrEmpty(DesktopSdkSettings.PrivacyPolicyUrl);
 
-    public override void OpenInput(string text, Action<string> onValueChange, Action<bool> onKeybordShowChange)
+    public override void OpenInput(string text, Action<string?>? onValueChange, Action<bool>? onKeybordShowChange)
     {
         base.OpenInput(text, onValueChange, onKeybordShowChange);
         var box = DesktopDeviceInput.Get();

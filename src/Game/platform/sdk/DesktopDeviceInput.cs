@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text;
 using Nightward.Engine;
 
@@ -24,7 +23,7 @@ public class DesktopDeviceInput : Behaviour
     /// <summary>The text box's current text.</summary>
     public string currentText => text.ToString();
 
-    public static DesktopDeviceInput Get()
+    public static DesktopDeviceInput? Get()
     {
         var root = SDKMgr.GetInstance().communication;
         return root != null ? root.GetComponent<DesktopDeviceInput>() : null;
@@ -95,5 +94,5 @@ public class DesktopDeviceInput : Behaviour
             CloseText();
     }
 
-    private InputUACommunication Receiver() => GetComponent<InputUACommunication>();
+    private InputUACommunication? Receiver() => GetComponent<InputUACommunication>();
 }

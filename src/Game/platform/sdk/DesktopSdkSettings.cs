@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 namespace Nightward.Platform;
 
@@ -69,7 +68,7 @@ public static class DesktopSdkSettings
     /// <summary>The analytics events' file in the persistent data folder.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 
-    public static DesktopAdvertAnswer ReadAnswer(string text) => text?.Trim().ToLowerInvariant() switch
+    public static DesktopAdvertAnswer ReadAnswer(string? text) => text?.Trim().ToLowerInvariant() switch
     {
         "load-failed" or "loadfailed" => DesktopAdvertAnswer.LoadFailed,
         "display-failed" or "displayfailed" => DesktopAdvertAnswer.DisplayFailed,

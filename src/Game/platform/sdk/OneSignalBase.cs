@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Push-notification bridge; the base does nothing.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Engine;
 
@@ -18,22 +17,23 @@ public class SDKMgr
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public SDKMgr instance;
+        public SDKMgr? instance;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    private static SDKMgr instance { get => Session.instance; set => Session.instance = value; }
+    private static SDKMgr? instance { get => Session.instance; set => Session.instance = value; }
 
-    public AdSDKBase MyAdSDK { get; private set; }
-    public AnalyticsSDKBase MyAnalyticsSDK { get; private set; }
-    public CommonBase MyCommon { get; private set; }
-    public OneSignalBase MyOneSignal { get; private set; }
+    // None until InitALLSDK.
+    public AdSDKBase? MyAdSDK { get; private set; }
+    public AnalyticsSDKBase? MyAnalyticsSDK { get; private set; }
+    public CommonBase? MyCommon { get; private set; }
+    public OneSignalBase? MyOneSignal { get; private set; }
 
     public bool isDebug { get; private set; }
 
     /// <summary>The scene object that receives the device side's messages.</summary>
-    public GameObject communication { get; private set; }
+    public GameObject? communication { get; private set; }
 
     public static SDKMgr GetInstance() => instance ??= new SDKMgr();
 
@@ -76,7 +76,7 @@ public class SDKMgr
     }
 
     /// <summary>Uses these bridges instead (tests).</summary>
-    internal void UseBridges(AdSDKBase ad = null, AnalyticsSDKBase analytics = null, CommonBase common = null, OneSignalBase oneSignal = null, bool? debug = null)
+    internal void UseBridges(AdSDKBase? ad = null, AnalyticsSDKBase? analytics = null, CommonBase? common = null, OneSignalBase? oneSignal = null, bool? debug = null)
     {
         if (ad != null)
             MyAdSDK = ad;

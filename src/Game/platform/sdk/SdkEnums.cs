@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Platform;
 
 /// <summary>Advert states the device side reports, in its own numbering.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -31,7 +30,7 @@ public class InputUACommunication : Behaviour
         SDKMgr.GetInstance().MyCommon?.OnInputShowChange(text);
     }
 
-    public void OnInputValueChange(string text)
+    public void OnInputValueChange(string? text)
     {
         // What the player types (names, codes) stays out of the log: only its length.
         Nightward.Engine.Log.Info("UACommunication OnInputValueChange: length " + (text?.Length ?? 0));

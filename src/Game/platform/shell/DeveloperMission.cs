@@ -25,7 +25,7 @@ public static class DeveloperMission
     {
         if (id == null)
             return;
-        Mission mission = MissionSystem.Instance.GetMission(id.Value);
+        Mission? mission = MissionSystem.Instance.GetMission(id.Value);
         if (mission == null)
         {
             Log.Warning("--mission: no mission " + id + "; staying in the menus");
@@ -103,7 +103,7 @@ public static class DeveloperMission
 
     private static void StartClock(BattleController battle)
     {
-        battle.ctrlProcedure.battleClock?.StartTick();
+        battle.ctrlProcedure?.battleClock?.StartTick();
         Log.Info("developer: run clock started");
     }
 
@@ -176,7 +176,7 @@ public static class DeveloperMission
 
     private static void ReportNext(BattleController battle)
     {
-        (NodeCondition condition, string[] args) = NextReport(battle.ctrlProcedure.CurrentNode);
+        (NodeCondition condition, string[] args) = NextReport(battle.ctrlProcedure?.CurrentNode);
         TryNextNodeReslut result = battle.TryNextNode(condition, args);
         Log.Info("developer report " + condition + " [" + string.Join(", ", args) + "]: " + result);
     }
@@ -278,13 +278,13 @@ public static class DeveloperMission
             return;
         }
 
-        BattleProcedure procedure = battle.ctrlProcedure;
+        BattleProcedure? procedure = battle.ctrlProcedure;
         battle.OnPlayerDead();
-        BlackMaskChange black = ScreenMasks.Black;
+        BlackMaskChange? black = ScreenMasks.Black;
         black?.Black();
         black?.ShowText();
         await Async.WaitforSecondsRealTime(DeathTextSeconds);
         black?.Close(0.5f);
-        procedure.OnTaskResult(false);
+        procedure?.OnTaskResult(false);
     }
 }

@@ -21,7 +21,7 @@ public static class DeveloperScene
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static void Open(string name)
+    public static void Open(string? name)
     {
         if (string.IsNullOrWhiteSpace(name))
             return;

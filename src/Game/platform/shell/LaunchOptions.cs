@@ -23,6 +23,31 @@ public sealed class LaunchOptions
     /// <summary><c>--frame-log</c>: the median and worst frame per room the player walks through are logged.</summary>
     public bool frameLog;
 
+    /// <summary>
+    /// The developer options this run was given (<c>--mission</c>, <c>--scene</c>, <c>--player</c>,
+    /// <c>--debug-panel</c>), joined for a log line; null for none. Their keys can make any time, so such a run's
+    /// speed results are kept off the ranking.
+    /// </summary>
+    public string? DeveloperOptions
+    {
+        get
+        {
+            var used = new List<string>();
+            if (mission != null)
+                used.Add("--mission");
+            if (scene != null)
+                used.Add("--scene");
+            if (player)
+                used.Add("--player");
+            if (debugPanel)
+                used.Add("--debug-panel");
+            return used.Count == 0 ? null : string.Join(" ", used);
+        }
+    }
+
+    /// <summary>Set once the ranking refusal of a developer run has been logged: one line a run.</summary>
+    internal bool rankingRefusalLogged;
+
     /// <summary>The options of the running engine, or null (tests, tools).</summary>
     public static LaunchOptions? Current => EngineHost.Current?.GetService<LaunchOptions>();
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -8,7 +7,7 @@ public interface IAgentAudioObject
 {
     AgentAudio[] allAudio { get; }
 
-    AgentAudio GetAudio(string name);
+    AgentAudio? GetAudio(string name);
 
     float GetAudioVolume(AgentAudio tar);
 
@@ -18,9 +17,9 @@ public interface IAgentAudioObject
 /// <summary>A keyed sound point on an agent ("Head", "Foot"): plays only while its owner allows and at its owner's volume factor.</summary>
 public class AgentAudio : Audio
 {
-    [SerializeField] private string _key;
+    [SerializeField] private string _key = null!; // filled by the scene loader from the prefab
 
-    public IAgentAudioObject owner;
+    public IAgentAudioObject? owner;
 
     public string key
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -28,16 +27,16 @@ public class AgentAudioCtrl : AgentCtrlBase<IAgentAudioObject>
     public bool isPause => _pauseList.Count > 0;
 
     /// <summary>The plays filed under <paramref name="layer"/> now (empty when none).</summary>
-    public IReadOnlyList<AudioPlay> PlaysOf(int layer) => allPlay.TryGetValue(layer, out List<AudioPlay> list) ? list : Array.Empty<AudioPlay>();
+    public IReadOnlyList<AudioPlay> PlaysOf(int layer) => allPlay.TryGetValue(layer, out List<AudioPlay>? list) ? list : Array.Empty<AudioPlay>();
 
     public bool HasLayer(int layer) => allPlay.ContainsKey(layer);
 
     public AudioPlay PlayAnimation(string name, string audio, int animationLayer, bool loop)
     {
         LogFormat("播放声音{0}", new object[] { name });
-        AgentAudio point = owner.GetAudio(audio);
+        AgentAudio? point = owner.GetAudio(audio);
         // A key that names no point plays on a pooled source.
-        AudioPlay play = point ? AudioPlay.Play(name, point) : AudioPlay.Play(name, (Transform)null);
+        AudioPlay play = point ? AudioPlay.Play(name, point) : AudioPlay.Play(name, (Transform?)null);
         play.SetLoop(loop);
         File(play, animationLayer);
         return play;
@@ -46,8 +45,8 @@ public class AgentAudioCtrl : AgentCtrlBase<IAgentAudioObject>
     public AudioPlay PlayAnimationOneShot(string name, string audio, int animationLayer)
     {
         LogFormat("播放音效{0}", new object[] { name });
-        AgentAudio point = owner.GetAudio(audio);
-        AudioPlay play = point ? AudioPlay.PlayOneShot(name, point) : AudioPlay.PlayOneShot(name, (Transform)null);
+        AgentAudio? point = owner.GetAudio(audio);
+        AudioPlay play = point ? AudioPlay.PlayOneShot(name, point) : AudioPlay.PlayOneShot(name, (Transform?)null);
         File(play, animationLayer);
         return play;
     }
@@ -55,7 +54,7 @@ public class AgentAudioCtrl : AgentCtrlBase<IAgentAudioObject>
     /// <summary>Stops every play filed under the layer and forgets the layer.</summary>
     public void BreakAnimationAudio(int layer)
     {
-        if (!allPlay.TryGetValue(layer, out List<AudioPlay> list))
+        if (!allPlay.TryGetValue(layer, out List<AudioPlay>? list))
             return;
         // Each stop takes its play out of the list, so walk a copy.
         foreach (AudioPlay play in list.ToArray())
@@ -99,7 +98,7 @@ public class AgentAudioCtrl : AgentCtrlBase<IAgentAudioObject>
 
     private void File(AudioPlay play, int layer)
     {
-        if (!allPlay.TryGetValue(layer, out List<AudioPlay> list))
+        if (!allPlay.TryGetValue(layer, out List<AudioPlay>? list))
         {
             list = new List<AudioPlay>();
             allPlay[layer] = list;

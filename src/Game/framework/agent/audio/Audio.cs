@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,7 +10,7 @@ namespace Nightward.Framework.Agent;
 /// </summary>
 public class Audio : Behaviour, IPoolObject
 {
-    public AudioSource audioSource;
+    public AudioSource? audioSource;
 
     [SerializeField] private AudioPlayType _playType;
 
@@ -19,7 +18,7 @@ public class Audio : Behaviour, IPoolObject
     public bool autoCollection;
 
     // The play this source steps now (the last one started on it); music stops it before starting the next.
-    internal AudioPlay steppedPlay;
+    internal AudioPlay? steppedPlay;
 
     public AudioPlayType playType
     {
@@ -27,7 +26,7 @@ public class Audio : Behaviour, IPoolObject
         set => _playType = value;
     }
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
     protected override void Awake()
     {
@@ -127,7 +126,7 @@ public class Audio : Behaviour, IPoolObject
             audioSource.spatialBlend = 0;
         }
         steppedPlay = null;
-        Transform root = ObjectPool.poolRoot;
+        Transform? root = ObjectPool.poolRoot;
         if (root)
             transform.SetParent(root, false);
     }

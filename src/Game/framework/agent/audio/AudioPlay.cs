@@ -1,5 +1,5 @@
-#nullable disable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,7 +13,7 @@ namespace Nightward.Framework.Agent;
 /// until it completes. Handles are fluent, can be paused, continued and stopped one by one or in bulk, and can be
 /// waited on. Background music runs on one source with a back stack of names.
 /// </summary>
-public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
+public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerator
 {
     [Flags]
     public enum AudioFlag
@@ -56,17 +56,17 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         public readonly HashSet<string> unlisted = new(StringComparer.Ordinal);
         public List<AudioPlay> _allPlay = new();
         public List<string> _musicQueue = new();
-        public AudioPlay _currentMusic;
-        public AudioListener _listener;
-        public Audio _2dAudioSource;
-        public Audio _bgm;
-        public Func<string, AudioData> soundTable = DefaultTable;
+        public AudioPlay? _currentMusic;
+        public AudioListener? _listener;
+        public Audio? _2dAudioSource;
+        public Audio? _bgm;
+        public Func<string, AudioData?> soundTable = DefaultTable;
         public float MusicVolume = 1f;
         public float AudioVolume = 1f;
         public bool Mute;
-        public Action<float> onMusicVolumeChanged;
-        public Action<float> onAudioVolumeChanged;
-        public Action<bool> onMuteChanged;
+        public Action<float>? onMusicVolumeChanged;
+        public Action<float>? onAudioVolumeChanged;
+        public Action<bool>? onMuteChanged;
 
         // Handles of plays nobody holds (footsteps), back from their end for the next such play.
         public readonly Stack<AudioPlay> unheld = new();
@@ -77,7 +77,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
         // The plays being stepped, in the order they started; a play that leaves leaves a hole (null) until the
         // walk is over, so a play started or stopped while the list is walked never shifts it.
-        public readonly List<AudioPlay> stepped = new();
+        public readonly List<AudioPlay?> stepped = new();
         public int holes;
         public int walking;
         public bool stepRegistered;
@@ -111,13 +111,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private static Dictionary<string, AudioInfo> _audioPath => Session._audioPath;
     private static List<AudioPlay> _allPlay => Session._allPlay;
     private static List<string> _musicQueue => Session._musicQueue;
-    private static AudioPlay _currentMusic { get => Session._currentMusic; set => Session._currentMusic = value; }
-    private static AudioListener _listener { get => Session._listener; set => Session._listener = value; }
-    private static Audio _2dAudioSource { get => Session._2dAudioSource; set => Session._2dAudioSource = value; }
-    private static Audio _bgm { get => Session._bgm; set => Session._bgm = value; }
+    private static AudioPlay? _currentMusic { get => Session._currentMusic; set => Session._currentMusic = value; }
+    private static AudioListener? _listener { get => Session._listener; set => Session._listener = value; }
+    private static Audio? _2dAudioSource { get => Session._2dAudioSource; set => Session._2dAudioSource = value; }
+    private static Audio? _bgm { get => Session._bgm; set => Session._bgm = value; }
 
     /// <summary>The first sound-table row with exactly this name, or null. Replaceable for tools and tests.</summary>
-    public static Func<string, AudioData> soundTable
+    public static Func<string, AudioData?> soundTable
     {
         get => Session.soundTable;
         set
@@ -133,11 +133,11 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     public static bool Mute { get => Session.Mute; set => Session.Mute = value; }
 
-    public static event Action<float> onMusicVolumeChanged { add => Session.onMusicVolumeChanged += value; remove => Session.onMusicVolumeChanged -= value; }
+    public static event Action<float>? onMusicVolumeChanged { add => Session.onMusicVolumeChanged += value; remove => Session.onMusicVolumeChanged -= value; }
 
-    public static event Action<float> onAudioVolumeChanged { add => Session.onAudioVolumeChanged += value; remove => Session.onAudioVolumeChanged -= value; }
+    public static event Action<float>? onAudioVolumeChanged { add => Session.onAudioVolumeChanged += value; remove => Session.onAudioVolumeChanged -= value; }
 
-    public static event Action<bool> onMuteChanged { add => Session.onMuteChanged += value; remove => Session.onMuteChanged -= value; }
+    public static event Action<bool>? onMuteChanged { add => Session.onMuteChanged += value; remove => Session.onMuteChanged -= value; }
 
     // ------------------------------------------------------------------ handle state
 
@@ -149,7 +149,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private AudioArg<float> _speed = new(1f);
     private AudioArg<bool> _ignorePause = new(false);
 
-    private AudioPlay(string soundName, bool oneShot, AudioPlayType type)
+    private AudioPlay(string? soundName, bool oneShot, AudioPlayType type)
     {
         name = soundName;
         isOneShot = oneShot;
@@ -157,21 +157,21 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     /// <summary>The sound name the play was requested with.</summary>
-    public string name { get; private set; }
+    public string? name { get; private set; }
 
-    public object ID { get; set; }
+    public object? ID { get; set; }
 
-    public string tag { get; private set; }
+    public string? tag { get; private set; }
 
-    public Func<bool> listener { get; set; }
+    public Func<bool>? listener { get; set; }
 
-    public Audio audioSource { get; private set; }
+    public Audio? audioSource { get; private set; }
 
-    public AudioInfo info { get; private set; }
+    public AudioInfo? info { get; private set; }
 
     public AudioPlayType playType { get; private set; }
 
-    public event Action<bool> onStop;
+    public event Action<bool>? onStop;
 
     public bool ignorePause => _ignorePause.value;
 
@@ -191,7 +191,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     // Where the play sits in the stepped list (-1: not stepped), the source stepping it and the frame it started.
     private int stepSlot = -1;
-    private Audio stepOwner;
+    private Audio? stepOwner;
     private int stepFrame;
 
     // A play whose caller keeps no handle: once it ended, and when no load still holds it, the handle is reused.
@@ -204,10 +204,10 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     public static IReadOnlyList<string> MusicStack => _musicQueue;
 
-    public static AudioPlay currentMusic => _currentMusic;
+    public static AudioPlay? currentMusic => _currentMusic;
 
     /// <summary>The listener on "GamePlay/Audio"; looked up again only when the last one is gone.</summary>
-    public static AudioListener defaultListener
+    public static AudioListener? defaultListener
     {
         get
         {
@@ -218,7 +218,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     /// <summary>The global source: the <see cref="Audio"/> beside the listener.</summary>
-    public static Audio globleAudioSource
+    public static Audio? globleAudioSource
     {
         get
         {
@@ -233,13 +233,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     /// <summary>The music source: the <see cref="Audio"/> of the listener object's first child.</summary>
-    public static Audio bgm
+    public static Audio? bgm
     {
         get
         {
             if (!_bgm)
             {
-                Transform root = defaultListener ? defaultListener.transform : null;
+                Transform? root = defaultListener ? defaultListener.transform : null;
                 _bgm = root && root.childCount > 0 ? root.GetChild(0).GetComponent<Audio>() : null;
                 if (_bgm)
                     _bgm.autoCollection = false;
@@ -250,31 +250,31 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     // ------------------------------------------------------------------ requests
 
-    public static AudioPlay Play(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, audio, true, null, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
 
-    public static AudioPlay Play(string name, Transform parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) =>
         {
             StartSound(p, clip, a, flag);
             a.transform.position = pos;
         });
 
-    public static AudioPlay Play(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => Play(name, null, pos, flag);
+    public static AudioPlay Play(string? name, Vector3 pos, AudioFlag flag = AudioFlag.None) => Play(name, null, pos, flag);
 
-    public static AudioPlay Play(string name, Transform parent, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay Play(string? name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, false, AudioPlayType.Audio, (p, clip, a) => StartSound(p, clip, a, flag));
 
-    public static AudioPlay Play(string name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
+    public static AudioPlay Play(string? name, AudioFlag flag = AudioFlag.None) => Play(name, globleAudioSource, flag);
 
-    public static AudioPlay PlayOneShot(string name, Audio audio, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Audio? audio, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, flag == AudioFlag.None ? PlainOneShot : OneShotWith(flag));
 
     /// <summary>
     /// A one-shot on a fixed source whose caller keeps no handle (footsteps, many a second): the handle comes from a
     /// pool and goes back to it when the play ends. Set it up at once (3D, speed, id) and do not keep it.
     /// </summary>
-    public static AudioPlay PlayOneShotUnheld(string name, Audio audio)
+    public static AudioPlay PlayOneShotUnheld(string? name, Audio? audio)
     {
         AudioPlay play = PlayPrivate(name, audio, true, null, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
         // Stopped already (it could not start): back at once.
@@ -288,7 +288,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     /// footsteps): the handle comes from a pool and goes back when the play ends. With the clip loaded and the pool
     /// ready it starts at once, with no closure.
     /// </summary>
-    public static AudioPlay PlayOneShotUnheld(string name, Transform parent)
+    public static AudioPlay PlayOneShotUnheld(string? name, Transform? parent)
     {
         // The pool puts the source at the parent's position, as the held form's start sets it again.
         AudioPlay play = PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, PlainOneShot, unheld: true);
@@ -302,16 +302,16 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     private static Action<AudioPlay, AudioClip, Audio> OneShotWith(AudioFlag flag) => (p, clip, a) => a.Play(clip, p, true, flag);
 
-    public static AudioPlay PlayOneShot(string name, Transform parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Transform? parent, Vector3 pos, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.Play(clip, p, true, flag);
             a.transform.position = pos;
         });
 
-    public static AudioPlay PlayOneShot(string name, Vector3 pos, AudioFlag flag = AudioFlag.None) => PlayOneShot(name, null, pos, flag);
+    public static AudioPlay PlayOneShot(string? name, Vector3 pos, AudioFlag flag = AudioFlag.None) => PlayOneShot(name, null, pos, flag);
 
-    public static AudioPlay PlayOneShot(string name, Transform parent, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, Transform? parent, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, null, false, parent, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.Play(clip, p, true, flag);
@@ -319,7 +319,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
                 a.transform.position = parent.position;
         });
 
-    public static AudioPlay PlayOneShot(string name, AudioFlag flag = AudioFlag.None) =>
+    public static AudioPlay PlayOneShot(string? name, AudioFlag flag = AudioFlag.None) =>
         PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio, (p, clip, a) =>
         {
             a.playType = AudioPlayType.Audio;
@@ -354,7 +354,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     }
 
     /// <summary>Back to the previous music on the stack; null (and nothing changes) with fewer than two names.</summary>
-    public static AudioPlay PlayBackMusic()
+    public static AudioPlay? PlayBackMusic()
     {
         if (_musicQueue.Count < 2)
             return null;
@@ -364,9 +364,9 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     public static void ClearMusicStack() => _musicQueue.Clear();
 
     /// <summary>Loads the named clip without playing it; the callback gets it (null when the load failed).</summary>
-    public static void GetAudioClip(string name, Action<AudioClip> callback)
+    public static void GetAudioClip(string name, Action<AudioClip?>? callback)
     {
-        if (!TryResolve(name, out AudioInfo found))
+        if (!TryResolve(name, out AudioInfo? found))
             return;
         LoadClip(found, clip => callback?.Invoke(clip));
     }
@@ -396,26 +396,26 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     // ------------------------------------------------------------------ bulk operations
 
-    public static void PauseAudio(Func<AudioPlay, bool> predicate = null)
+    public static void PauseAudio(Func<AudioPlay, bool>? predicate = null)
     {
         foreach (AudioPlay play in Select(predicate))
             play.Pause();
     }
 
-    public static void ContinueAudio(Func<AudioPlay, bool> predicate = null)
+    public static void ContinueAudio(Func<AudioPlay, bool>? predicate = null)
     {
         foreach (AudioPlay play in Select(predicate))
             play.Continue();
     }
 
     /// <summary>Stops every selected play; each stop leaves the list, so the selection is taken first.</summary>
-    public static void StopAudio(Func<AudioPlay, bool> predicate = null)
+    public static void StopAudio(Func<AudioPlay, bool>? predicate = null)
     {
         foreach (AudioPlay play in Select(predicate))
             play.Stop(false);
     }
 
-    private static List<AudioPlay> Select(Func<AudioPlay, bool> predicate)
+    private static List<AudioPlay> Select(Func<AudioPlay, bool>? predicate)
     {
         var picked = new List<AudioPlay>(_allPlay.Count);
         foreach (AudioPlay play in _allPlay)
@@ -463,14 +463,14 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         return this;
     }
 
-    public AudioPlay SetTag(string value)
+    public AudioPlay SetTag(string? value)
     {
         if (value != null)
             tag = value;
         return this;
     }
 
-    public AudioPlay SetID(object id, string newTag)
+    public AudioPlay SetID(object? id, string? newTag)
     {
         if (id == null)
             return this;
@@ -510,7 +510,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             return;
         isStopped = true;
         _allPlay.Remove(this);
-        Audio source = audioSource;
+        Audio? source = audioSource;
         if (source is null)
         {
             Recycle();
@@ -553,7 +553,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         get
         {
-            Audio source = audioSource;
+            Audio? source = audioSource;
             if (source == null || source.audioSource == null || isStopped)
                 return true;
             // A source paused from outside the play (an agent's pause keys) resumes later: not over yet.
@@ -574,7 +574,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         return !isComplete;
     }
 
-    public object Current => audioSource;
+    public object? Current => audioSource;
 
     /// <summary>Leaves the current plays as stopped without touching its source (a start the source refused).</summary>
     internal void Discard()
@@ -600,13 +600,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
 
     private bool BoundToFixedSource()
     {
-        Audio source = audioSource;
+        Audio? source = audioSource;
         return source != null && (ReferenceEquals(source, _2dAudioSource) || ReferenceEquals(source, _bgm));
     }
 
     private void SetArgs()
     {
-        AudioSource source = audioSource != null ? audioSource.audioSource : null;
+        AudioSource? source = audioSource != null ? audioSource.audioSource : null;
         if (source == null)
             return;
         if (_isLoop.isChanged)
@@ -660,12 +660,13 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         source.Play(clip, play, false, flag);
     }
 
-    private static AudioPlay PlayPrivate(string name, Audio audio, bool fixedSource, Transform parent, bool oneShot,
+    private static AudioPlay PlayPrivate(string? name, Audio? audio, bool fixedSource, Transform? parent, bool oneShot,
         AudioPlayType type, Action<AudioPlay, AudioClip, Audio> start, bool unheld = false)
     {
         AudioPlay play;
-        if (unheld && Session.unheld.TryPop(out play))
+        if (unheld && Session.unheld.TryPop(out AudioPlay? reused))
         {
+            play = reused;
             // As new: whatever was set on it after it went back (a chained setting on a play that never started) goes.
             play.Reset();
             play.name = name;
@@ -685,12 +686,12 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         _allPlay.Add(play);
         if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
             return Unbound(play);
-        if (!TryResolve(name, out AudioInfo found))
+        if (!TryResolve(name, out AudioInfo? found))
             return Unbound(play);
         play.info = found;
 
         // A loaded clip on a fixed source starts at once, without the load's closure.
-        if (fixedSource && found.clip != null)
+        if (fixedSource && audio != null && found.clip != null)
         {
             play.Bind(audio, found.clip, start);
             return play;
@@ -720,14 +721,14 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     private static readonly Action<GameObject, (AudioPlay play, AudioClip clip, Action<AudioPlay, AudioClip, Audio> start)> BindTaken =
         static (go, s) =>
         {
-            Audio taken = go ? go.GetComponent<Audio>() : null;
+            Audio? taken = go ? go.GetComponent<Audio>() : null;
             if (taken == null)
                 return;
             s.play.Bind(taken, s.clip, s.start);
         };
 
     // Apart from the call above: the closure's captures are made only when a clip or a pooled source is awaited.
-    private static void LoadAndBind(AudioPlay play, AudioInfo found, Audio audio, bool fixedSource, Transform parent,
+    private static void LoadAndBind(AudioPlay play, AudioInfo found, Audio? audio, bool fixedSource, Transform? parent,
         Action<AudioPlay, AudioClip, Audio> start)
     {
         play.loadPending = true;
@@ -773,7 +774,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         SetArgs();
     }
 
-    private static bool TryResolve(string name, out AudioInfo found)
+    private static bool TryResolve(string? name, [NotNullWhen(true)] out AudioInfo? found)
     {
         if (name != null && _audioPath.TryGetValue(name, out found))
             return true;
@@ -784,7 +785,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
             found = null;
             return false;
         }
-        AudioData row = null;
+        AudioData? row = null;
         try
         {
             row = name != null ? soundTable?.Invoke(name) : null;
@@ -796,7 +797,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         {
             GameDebug.LogError(e);
         }
-        if (row == null || string.IsNullOrEmpty(row.path))
+        if (name == null || row == null || string.IsNullOrEmpty(row.path))
         {
             if (isLog)
                 GameDebug.LogError("无法找到音频文件: " + name);
@@ -808,7 +809,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         return true;
     }
 
-    private static void LoadClip(AudioInfo target, Action<AudioClip> done)
+    private static void LoadClip(AudioInfo target, Action<AudioClip?> done)
     {
         if (target.clip != null)
         {
@@ -824,15 +825,15 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         };
     }
 
-    private static readonly Func<string, AudioData> DefaultTable = FindInTable;
+    private static readonly Func<string, AudioData?> DefaultTable = FindInTable;
 
     // The game's table answers only once the tables are loaded; a lookup before that says nothing of the name.
     private static bool TablesReady() =>
         !ReferenceEquals(soundTable, DefaultTable) || DataInit.config != null || DataMgr.tableDic.Count > 0;
 
-    private static AudioData FindInTable(string name)
+    private static AudioData? FindInTable(string name)
     {
-        SqlService<AudioData> table = DataInit.config != null || DataMgr.tableDic.Count > 0 ? DataInit.GetSqlService<AudioData>() : null;
+        SqlService<AudioData>? table = DataInit.config != null || DataMgr.tableDic.Count > 0 ? DataInit.GetSqlService<AudioData>() : null;
         return table?.Where(row => string.Equals(row.name, name, StringComparison.Ordinal));
     }
 
@@ -875,7 +876,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         if (state.stepRegistered)
             return;
-        EngineHost engine = EngineHost.Current;
+        EngineHost? engine = EngineHost.Current;
         if (engine == null)
             return;
         if (!engine.HasSystem(StepSystemName))
@@ -887,7 +888,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     internal static void StepPlays()
     {
         SessionState state = Session;
-        List<AudioPlay> list = state.stepped;
+        List<AudioPlay?> list = state.stepped;
         if (list.Count == 0)
             return;
         int frame = Time.frameCount;
@@ -895,7 +896,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            AudioPlay play = list[i];
+            AudioPlay? play = list[i];
             if (play is null || play.stepFrame >= frame)
                 continue;
             Step(state, play);
@@ -908,7 +909,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     // that ran out by itself is ended by its source.
     private static void Step(SessionState state, AudioPlay play)
     {
-        Audio owner = play.stepOwner;
+        Audio? owner = play.stepOwner;
         if (!owner || !owner.gameObject.activeInHierarchy || play.isStopped)
         {
             StopStepping(play);
@@ -936,11 +937,11 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
     {
         if (state.holes == 0 || state.walking > 0)
             return;
-        List<AudioPlay> list = state.stepped;
+        List<AudioPlay?> list = state.stepped;
         int w = 0;
         for (int r = 0; r < list.Count; r++)
         {
-            AudioPlay play = list[r];
+            AudioPlay? play = list[r];
             if (play is null)
                 continue;
             play.stepSlot = w;
@@ -968,7 +969,7 @@ public sealed class AudioPlay : IDMark<object, AudioPlay>, IProcess, IEnumerator
         Session.onAudioVolumeChanged = null;
         Session.onMuteChanged = null;
         Session.listening.Clear();
-        foreach (AudioPlay play in Session.stepped)
+        foreach (AudioPlay? play in Session.stepped)
         {
             if (play != null)
                 play.stepSlot = -1;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>Which global level a play follows.</summary>
@@ -26,5 +25,5 @@ public sealed class AudioInfo
     public string path { get; }
 
     /// <summary>The loaded clip; null until the first load completes.</summary>
-    public Nightward.Engine.AudioClip clip { get; set; }
+    public Nightward.Engine.AudioClip? clip { get; set; }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -11,27 +10,27 @@ namespace Nightward.Framework.Agent;
 /// </summary>
 public abstract class Buff
 {
-    protected IBuffData _dbData;
+    protected IBuffData? _dbData;
     private int _layCount;
     private bool _isActive;
-    protected IBuffAgent _agent;
-    private Clock _clock;
+    protected IBuffAgent? _agent;
+    private Clock? _clock;
     private BuffType _type;
     private bool _isPause;
 
     /// <summary>The row's id.</summary>
     public int uuid => _dbData?.ID ?? 0;
 
-    public IBuffData dbData => _dbData;
+    public IBuffData? dbData => _dbData;
 
     public int layCount => _layCount;
 
     /// <summary>Added, not yet removed, and not paused.</summary>
     public bool isActive => _isActive && !_isPause;
 
-    public IBuffAgent agent => _agent;
+    public IBuffAgent? agent => _agent;
 
-    public Clock clock => _clock;
+    public Clock? clock => _clock;
 
     public BuffType type => _type;
 
@@ -39,7 +38,7 @@ public abstract class Buff
     public float remainTime => _clock != null ? _clock.remainTime : -1;
 
     /// <summary>Adds a buff of kind <typeparamref name="T"/> by the given policy and (re)starts its lifetime; null when the policy adds none.</summary>
-    public static T AddBuff<T>(IBuffData data, BuffType buffType, IBuffAgent agent, int layCount) where T : Buff, new()
+    public static T? AddBuff<T>(IBuffData? data, BuffType buffType, IBuffAgent? agent, int layCount) where T : Buff, new()
     {
         if (data == null || agent == null)
         {
@@ -47,7 +46,7 @@ public abstract class Buff
             return null;
         }
 
-        T buff = buffType switch
+        T? buff = buffType switch
         {
             BuffType.IgnoreSecond => AddIgnoreSecondBuff<T>(data, agent),
             BuffType.Restart => AddRestartBuff<T>(data, agent),
@@ -62,7 +61,7 @@ public abstract class Buff
     }
 
     /// <summary>A new buff, unless the first buff of this row on the holder is already a <typeparamref name="T"/>.</summary>
-    public static T AddIgnoreSecondBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new()
+    public static T? AddIgnoreSecondBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new()
     {
         if (FirstOfRow(data, agent) is T)
             return null;
@@ -70,19 +69,19 @@ public abstract class Buff
     }
 
     /// <summary>The holder's first buff of this row when it is a <typeparamref name="T"/>, else a new one.</summary>
-    public static T AddRestartBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new()
+    public static T? AddRestartBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new()
     {
         if (FirstOfRow(data, agent) is T existing)
             return existing;
         return Create<T>(data, agent);
     }
 
-    public static T AddIndependentBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new() => Create<T>(data, agent);
+    public static T? AddIndependentBuff<T>(IBuffData data, IBuffAgent agent) where T : Buff, new() => Create<T>(data, agent);
 
     /// <summary>Removes every buff of the holder with this id.</summary>
-    public static void RemoveBuff(int uuid, IBuffAgent agent)
+    public static void RemoveBuff(int uuid, IBuffAgent? agent)
     {
-        List<Buff> list = agent?.buffList;
+        List<Buff>? list = agent?.buffList;
         if (list == null)
             return;
         // From the end: each removal takes its buff out of this very list.
@@ -99,7 +98,7 @@ public abstract class Buff
     /// <summary>Removes every buff of the holder, last first.</summary>
     public static void RemoveAllbuff(IBuffAgent agent)
     {
-        List<Buff> list = agent?.buffList;
+        List<Buff>? list = agent?.buffList;
         if (list == null)
             return;
         for (int i = list.Count - 1; i >= 0; i--)
@@ -132,7 +131,7 @@ public abstract class Buff
     {
         _isActive = false;
         _layCount = 0;
-        IBuffAgent holder = _agent;
+        IBuffAgent? holder = _agent;
         if (holder == null)
             return;
         holder.buffList?.Remove(this);
@@ -184,9 +183,9 @@ public abstract class Buff
         RemoveBuff(uuid, _agent);
     }
 
-    private static Buff FirstOfRow(IBuffData data, IBuffAgent agent)
+    private static Buff? FirstOfRow(IBuffData? data, IBuffAgent? agent)
     {
-        List<Buff> list = agent?.buffList;
+        List<Buff>? list = agent?.buffList;
         if (list == null || data == null)
             return null;
         foreach (Buff buff in list)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
@@ -9,10 +8,10 @@ public struct BuffOption
 {
     public int layCount;
     public float totalTime;
-    public float[] interval;
+    public float[]? interval;
 
     /// <summary>From a row: interval points at interval × 1, × 2, ... up to the total time; none when the row's interval is 0.</summary>
-    public BuffOption(IBuffData dbData, int layCount)
+    public BuffOption(IBuffData? dbData, int layCount)
     {
         this.layCount = layCount;
         totalTime = dbData?.totalTime ?? 0;
@@ -38,7 +37,7 @@ public struct BuffOption
         Array.Fill(this.interval, interval);
     }
 
-    public BuffOption(float totalTime, float[] interval, int layCount)
+    public BuffOption(float totalTime, float[]? interval, int layCount)
     {
         this.layCount = layCount;
         this.totalTime = totalTime;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>How a buff joins a holder that may already have one of the same row.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>A holder of buffs; the buff base adds to and removes from its list and tells it afterwards.</summary>

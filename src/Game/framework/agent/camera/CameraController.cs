@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -18,7 +18,7 @@ public class CameraController : Singleton<CameraController>
     /// <summary>The registered cameras by object name.</summary>
     public readonly Dictionary<string, GameCamera> cameraList = new(StringComparer.Ordinal);
 
-    public PostProcessingBase currentEffect { get; set; }
+    public PostProcessingBase? currentEffect { get; set; }
 
     public bool isPlaying { get; set; }
 
@@ -42,9 +42,9 @@ public class CameraController : Singleton<CameraController>
             m_prefab[name] = template;
     }
 
-    public void Play(GameCamera[] effect, PostProcessID name, object[] args)
+    public void Play(GameCamera[] effect, PostProcessID name, object[]? args)
     {
-        PostProcessingBase found = Find(name);
+        PostProcessingBase? found = Find(name);
         if (found == null)
         {
             GameDebug.LogErrorFormat("没有注册后期效果: {0}", name);
@@ -69,16 +69,16 @@ public class CameraController : Singleton<CameraController>
         found.Play(args);
     }
 
-    public void Play(GameCamera effect, PostProcessID name, object[] args) => Play(new[] { effect }, name, args);
+    public void Play(GameCamera effect, PostProcessID name, object[]? args) => Play(new[] { effect }, name, args);
 
-    public void Play(string[] effect, PostProcessID name, object[] args)
+    public void Play(string[] effect, PostProcessID name, object[]? args)
     {
         var cameras = new List<GameCamera>();
         if (effect != null)
         {
             foreach (string cameraName in effect)
             {
-                if (cameraName != null && cameraList.TryGetValue(cameraName, out GameCamera camera))
+                if (cameraName != null && cameraList.TryGetValue(cameraName, out GameCamera? camera))
                     cameras.Add(camera);
             }
         }
@@ -86,7 +86,7 @@ public class CameraController : Singleton<CameraController>
         Play(cameras.ToArray(), name, args);
     }
 
-    public void Play(string effect, PostProcessID name, object[] args) => Play(new[] { effect }, name, args);
+    public void Play(string effect, PostProcessID name, object[]? args) => Play(new[] { effect }, name, args);
 
     public void Stop()
     {
@@ -98,7 +98,7 @@ public class CameraController : Singleton<CameraController>
     /// <summary>Switches the running effect's cameras off and forgets them and the effect.</summary>
     public void ClearEffect()
     {
-        PostProcessingBase effect = currentEffect;
+        PostProcessingBase? effect = currentEffect;
         if (effect != null)
         {
             foreach (GameCamera camera in effect.cameraList)
@@ -114,9 +114,9 @@ public class CameraController : Singleton<CameraController>
     }
 
     /// <summary>One camera's frame; false when no effect drew it (the camera then copies it through).</summary>
-    public bool OnRenderImage(RenderTexture source, RenderTexture destination)
+    public bool OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        PostProcessingBase effect = currentEffect;
+        PostProcessingBase? effect = currentEffect;
         if (effect == null)
             return false;
         effect.OnRenderImage(source, destination);
@@ -126,35 +126,35 @@ public class CameraController : Singleton<CameraController>
     }
 
     /// <summary>A new instance of the registered effect of that id (by its number or name), or null.</summary>
-    public PostProcessingBase CreatCamera(string postProcessId)
+    public PostProcessingBase? CreatCamera(string postProcessId)
     {
         if (!Enum.TryParse(postProcessId, out PostProcessID id) || !Enum.IsDefined(id))
             return null;
-        return factories.TryGetValue(id, out Func<PostProcessID, PostProcessingBase> make) ? make(id) : null;
+        return factories.TryGetValue(id, out Func<PostProcessID, PostProcessingBase>? make) ? make(id) : null;
     }
 
-    public T GetCameraPrefab<T>(string name, Transform parent) where T : Component
+    public T? GetCameraPrefab<T>(string name, Transform parent) where T : Component
     {
-        if (!TryTemplate(name, out GameObject template))
+        if (!TryTemplate(name, out GameObject? template))
             return null;
         GameObject made = EngineObject.Instantiate(template, parent, false);
         return made.GetComponent<T>();
     }
 
-    public T GetCameraPrefab<T>(string name, Vector3 pos) where T : Component
+    public T? GetCameraPrefab<T>(string name, Vector3 pos) where T : Component
     {
-        if (!TryTemplate(name, out GameObject template))
+        if (!TryTemplate(name, out GameObject? template))
             return null;
         GameObject made = EngineObject.Instantiate(template, pos, Quaternion.Identity);
         return made.GetComponent<T>();
     }
 
-    public T GetPostProcessing<T>(PostProcessID name) where T : PostProcessingBase =>
-        m_effDic.TryGetValue(name, out PostProcessingBase found) ? found as T : null;
+    public T? GetPostProcessing<T>(PostProcessID name) where T : PostProcessingBase =>
+        m_effDic.TryGetValue(name, out PostProcessingBase? found) ? found as T : null;
 
-    private PostProcessingBase Find(PostProcessID name)
+    private PostProcessingBase? Find(PostProcessID name)
     {
-        if (m_effDic.TryGetValue(name, out PostProcessingBase found))
+        if (m_effDic.TryGetValue(name, out PostProcessingBase? found))
             return found;
         found = CreatCamera(((int)name).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (found != null)
@@ -162,7 +162,7 @@ public class CameraController : Singleton<CameraController>
         return found;
     }
 
-    private bool TryTemplate(string name, out GameObject template)
+    private bool TryTemplate(string? name, [NotNullWhen(true)] out GameObject? template)
     {
         if (name != null && m_prefab.TryGetValue(name, out template) && template)
             return true;

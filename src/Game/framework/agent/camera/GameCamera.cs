@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -6,7 +5,7 @@ namespace Nightward.Framework.Agent;
 /// <summary>A scene camera registered under its object's name; while an effect runs on it, it hands its picture to the controller.</summary>
 public class GameCamera : Behaviour, IImageEffect
 {
-    public Camera camera;
+    public Camera? camera;
 
     protected override void Awake()
     {
@@ -20,11 +19,11 @@ public class GameCamera : Behaviour, IImageEffect
     {
         // Only its own entry: a camera of the same name registered first stays reachable.
         Dictionary<string, GameCamera> list = CameraController.Instance.cameraList;
-        if (list.TryGetValue(gameObject.name, out GameCamera registered) && ReferenceEquals(registered, this))
+        if (list.TryGetValue(gameObject.name, out GameCamera? registered) && ReferenceEquals(registered, this))
             list.Remove(gameObject.name);
     }
 
-    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (!CameraController.Instance.OnRenderImage(source, destination))
             Graphics.Blit(source, destination);

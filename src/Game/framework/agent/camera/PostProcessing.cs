@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -16,7 +15,7 @@ public enum PostProcessID
 public abstract class PostProcessingBase
 {
     public readonly PostProcessID name;
-    public Material material;
+    public Material? material;
 
     /// <summary>The cameras the effect draws on now.</summary>
     public readonly List<GameCamera> cameraList = new();
@@ -28,12 +27,12 @@ public abstract class PostProcessingBase
 
     public abstract bool isComplete { get; }
 
-    public abstract void OnRenderImage(RenderTexture source, RenderTexture destination);
+    public abstract void OnRenderImage(RenderTexture source, RenderTexture? destination);
 
-    public abstract void Play(object[] args);
+    public abstract void Play(object[]? args);
 
     public abstract void Stop();
 
     /// <summary>A material on the shader, or null when it is missing or the device cannot run it.</summary>
-    public Material GenerateMaterial(Shader shader) => Tools.GenerateMaterial(shader);
+    public Material? GenerateMaterial(Shader? shader) => Tools.GenerateMaterial(shader);
 }

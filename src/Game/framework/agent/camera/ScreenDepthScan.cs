@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -9,8 +8,8 @@ public class ScreenDepthScan : Behaviour, IImageEffect
 {
     public const string ShaderName = "DepthTexture/ScreenDepthScan";
 
-    private Material postEffectMat;
-    private Camera currentCamera;
+    private Material? postEffectMat;
+    private Camera? currentCamera;
 
     /// <summary>Where the sweep is: 1 at the near end, 0 at the far end.</summary>
     public float scanValue = 0.85f;
@@ -21,7 +20,7 @@ public class ScreenDepthScan : Behaviour, IImageEffect
 
     public Color scanLineColor = Color.white;
 
-    public Material material => postEffectMat;
+    public Material? material => postEffectMat;
 
     /// <summary>The shader's "_ScanValue" for a sweep position: 1 - v kept below 0.95, and 1 when that is about 0.</summary>
     public static float ShaderScanValue(float scanValue)
@@ -46,7 +45,7 @@ public class ScreenDepthScan : Behaviour, IImageEffect
             currentCamera.depthTextureMode &= ~DepthTextureMode.Depth;
     }
 
-    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (postEffectMat == null)
         {

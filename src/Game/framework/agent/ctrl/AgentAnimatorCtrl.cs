@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -10,7 +9,7 @@ public class AgentAnimatorCtrl : AgentCtrlBase<IAnimatorObject>
     private readonly AnimationLayer[] _layer;
     private readonly AnimationInfo[] _animationInfo;
 
-    public event Action<int> onFadeOutLayer;
+    public event Action<int>? onFadeOutLayer;
 
     public AgentAnimatorCtrl(IAnimatorObject owner)
         : base(owner)
@@ -34,10 +33,10 @@ public class AgentAnimatorCtrl : AgentCtrlBase<IAnimatorObject>
 
     public bool isPause => _pauseList.Count > 0;
 
-    public AnimationLayer defalutLayer => _layer.Length > 0 ? _layer[0] : null;
+    public AnimationLayer? defalutLayer => _layer.Length > 0 ? _layer[0] : null;
 
     /// <summary>The highest layer that is playing (layer 0 at the latest).</summary>
-    public AnimationLayer currentLayer
+    public AnimationLayer? currentLayer
     {
         get
         {
@@ -48,9 +47,9 @@ public class AgentAnimatorCtrl : AgentCtrlBase<IAnimatorObject>
         }
     }
 
-    public AnimationPlay Play(string name, int layer, AnimationFlag flag)
+    public AnimationPlay? Play(string name, int layer, AnimationFlag flag)
     {
-        AnimationInfo info = null;
+        AnimationInfo? info = null;
         foreach (var i in _animationInfo)
         {
             if (i.name == name && i.isSameLayer(layer))
@@ -81,7 +80,7 @@ public class AgentAnimatorCtrl : AgentCtrlBase<IAnimatorObject>
 
     public void ContinueLayer(int layer) => Layer(layer)?.ContinueLayer();
 
-    public string GetPlayingName(int index) => Layer(index)?.currentPlay?.playInfo.name;
+    public string? GetPlayingName(int index) => Layer(index)?.currentPlay?.playInfo.name;
 
     public float GetAnimationDuation(string name)
     {
@@ -93,7 +92,7 @@ public class AgentAnimatorCtrl : AgentCtrlBase<IAnimatorObject>
 
     public void OnFadeOutLayer(int layer) => onFadeOutLayer?.Invoke(layer);
 
-    private AnimationLayer Layer(int index) => index >= 0 && index < _layer.Length ? _layer[index] : null;
+    private AnimationLayer? Layer(int index) => index >= 0 && index < _layer.Length ? _layer[index] : null;
 
     private void ApplySpeed()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -10,23 +9,23 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
     private const string CopySuffix = "(Clone)";
 
     private readonly List<object> pauseList = new();
-    private string lastBehavior;
-    private object[] lastBehaviorArgs;
+    private string? lastBehavior;
+    private object?[]? lastBehaviorArgs;
 
     public AgentBehaviorCtrl(IBehaviorObject owner)
         : base(owner)
     {
     }
 
-    public string lastBehaviorName => lastBehavior;
+    public string? lastBehaviorName => lastBehavior;
 
-    public object[] lastArgs => lastBehaviorArgs;
+    public object?[]? lastArgs => lastBehaviorArgs;
 
-    public AgentBehaviorTree currBT => owner.behaviourTree ? owner.behaviourTree.ExternalBehavior as AgentBehaviorTree : null;
+    public AgentBehaviorTree? currBT => owner.behaviourTree ? owner.behaviourTree.ExternalBehavior as AgentBehaviorTree : null;
 
     public bool isPause => pauseList.Count > 0 || owner.isPauseBehavior;
 
-    public AgentBehaviorTree SwitchBehavior(string behavior, object[] args)
+    public AgentBehaviorTree? SwitchBehavior(string behavior, object?[]? args)
     {
         var asset = owner.GetBehaviorTree(behavior);
         if (asset == null)
@@ -41,7 +40,7 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
 
     public const string SwitchLog = "{0} tree {1} -> {2}";
 
-    public AgentBehaviorTree SwitchBehavior(AgentBehaviorTree behavoior, object[] args)
+    public AgentBehaviorTree? SwitchBehavior(AgentBehaviorTree? behavoior, object?[]? args)
     {
         var bt = owner.behaviourTree;
         if (behavoior == null || !bt)
@@ -82,7 +81,7 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
         return copy;
     }
 
-    public AgentBehaviorTree SwitchLastBehavior() =>
+    public AgentBehaviorTree? SwitchLastBehavior() =>
         lastBehavior == null ? null : SwitchBehavior(lastBehavior, lastBehaviorArgs);
 
     private string Name() => owner.gameObject ? owner.gameObject.name : "(agent)";
@@ -90,7 +89,7 @@ public class AgentBehaviorCtrl : AgentCtrlBase<IBehaviorObject>
     private void OnTreeEnd(BehaviorTree tree, BehaviorStatus status)
     {
         var bt = currBT;
-        LogFormat("行为树{0}结束: {1}", new object[] { bt?.name, status });
+        LogFormat("行为树{0}结束: {1}", new object[] { bt?.name ?? "", status });
         if (bt == null)
             return;
         if (status == BehaviorStatus.Success)

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -6,13 +5,13 @@ namespace Nightward.Framework.Agent;
 /// <summary>An agent's tree asset: the arguments of the switch that made this copy, runtime options and hooks.</summary>
 public class AgentBehaviorTree : ExternalBehavior
 {
-    public object[] args;
+    public object?[]? args;
     public bool StartWhenEnabled = true;
     public bool pauseWhenDisabled;
     public bool restartWhenComplete;
     public bool resetValuesOnRestart;
 
-    private Action<bool> finishHandlers;
+    private Action<bool>? finishHandlers;
 
     /// <summary>One-shot: cleared once a success or failure has been reported.</summary>
     public event Action<bool> onFinish
@@ -51,17 +50,17 @@ public interface IBehaviorObject
 
     bool isPauseBehavior { get; }
 
-    BehaviorTree behaviourTree { get; }
+    BehaviorTree? behaviourTree { get; }
 
-    AgentBehaviorTree bornBehavior { get; }
+    AgentBehaviorTree? bornBehavior { get; }
 
-    object[] bornBehaviorArg { get; }
+    object?[]? bornBehaviorArg { get; }
 
-    AgentBehaviorTree GetBehaviorTree(string name);
+    AgentBehaviorTree? GetBehaviorTree(string name);
 }
 
 /// <summary>A tree task's access to the arguments of the tree it runs in.</summary>
 public interface IAgentAction
 {
-    object GetArgs(int index);
+    object? GetArgs(int index);
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -26,7 +25,7 @@ public interface IAgentObject
 {
     bool isActive { get; }
 
-    T GetAgentCtrl<T>() where T : class;
+    T? GetAgentCtrl<T>() where T : class;
 }
 
 /// <summary>A sink for debug lines with composite-format placeholders.</summary>

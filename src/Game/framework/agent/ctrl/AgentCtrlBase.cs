@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -19,13 +18,13 @@ public abstract class AgentCtrlBase<TOwner> : IAgentCtrl, IAgentObject, ILogObje
 
     public TOwner owner => ownerRef;
 
-    protected IAgentObject agentOwner => ownerRef as IAgentObject;
+    protected IAgentObject? agentOwner => ownerRef as IAgentObject;
 
-    protected ILogObject logOwner => ownerRef as ILogObject;
+    protected ILogObject? logOwner => ownerRef as ILogObject;
 
-    protected ITimeCtrl timeOwner => ownerRef as ITimeCtrl;
+    protected ITimeCtrl? timeOwner => ownerRef as ITimeCtrl;
 
-    protected ISwitchStation stationOwner => ownerRef as ISwitchStation;
+    protected ISwitchStation? stationOwner => ownerRef as ISwitchStation;
 
     public abstract void OnCreat();
 
@@ -43,17 +42,17 @@ public abstract class AgentCtrlBase<TOwner> : IAgentCtrl, IAgentObject, ILogObje
 
     public virtual bool isActive => agentOwner?.isActive ?? false;
 
-    public virtual T GetAgentCtrl<T>() where T : class => agentOwner?.GetAgentCtrl<T>();
+    public virtual T? GetAgentCtrl<T>() where T : class => agentOwner?.GetAgentCtrl<T>();
 
     public virtual void LogFormat(string format, object[] args) => logOwner?.LogFormat(format, args);
 
     private readonly List<Action<float>> timeScaleHandlers = new();
 
     /// <summary>Kept for subscribers; controllers never raise it.</summary>
-    public event Action<float> onTimeScale
+    public event Action<float>? onTimeScale
     {
         add { if (value != null) timeScaleHandlers.Add(value); }
-        remove { timeScaleHandlers.Remove(value); }
+        remove { if (value != null) timeScaleHandlers.Remove(value); }
     }
 
     public virtual float timeScale => timeOwner?.timeScale ?? 1f;
@@ -64,7 +63,7 @@ public abstract class AgentCtrlBase<TOwner> : IAgentCtrl, IAgentObject, ILogObje
 
     public virtual void SetTimescale(float timeScale) => timeOwner?.SetTimescale(timeScale);
 
-    public virtual Tween SetTimescale(float timeScale, float time) => timeOwner?.SetTimescale(timeScale, time);
+    public virtual Tween? SetTimescale(float timeScale, float time) => timeOwner?.SetTimescale(timeScale, time);
 
     // Station notice plumbing: subscribed in OnCreat, dropped in OnDestroy.
     protected void SubscribeStation(Action handler)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -30,14 +29,14 @@ public class AgentMoveCtrl : AgentCtrlBase<IMoveObject>
     private MoveStation _station = MoveStation.Static;
     private Vector3 _target = Vector3.Zero;
     private PathStatus _pathStatus = PathStatus.None;
-    private NavMeshPath tempPath;
-    private Action<PathStatus, bool> callback;
+    private NavMeshPath? tempPath;
+    private Action<PathStatus, bool>? callback;
     private float _moveParamater = 1f;
-    private Tween bornTurn;
+    private Tween? bornTurn;
 
-    public event Action<MoveStation> onStationChange;
+    public event Action<MoveStation>? onStationChange;
 
-    public event Action<bool> onPause;
+    public event Action<bool>? onPause;
 
     public AgentMoveCtrl(IMoveObject owner)
         : base(owner)
@@ -85,13 +84,13 @@ public class AgentMoveCtrl : AgentCtrlBase<IMoveObject>
         _ => PathStatus.None,
     };
 
-    public void MoveTo(Vector3 position, Action<PathStatus, bool> callback)
+    public void MoveTo(Vector3 position, Action<PathStatus, bool>? callback)
     {
         this.callback = callback;
         Move(position);
     }
 
-    public void MoveToTarget(Action<PathStatus, bool> callback)
+    public void MoveToTarget(Action<PathStatus, bool>? callback)
     {
         this.callback = callback;
         Move(owner.moveTarget);

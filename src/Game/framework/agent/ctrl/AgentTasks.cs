@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -6,10 +5,10 @@ namespace Nightward.Framework.Agent;
 // The two task bases share their services; the runtime's task hierarchy keeps them apart.
 internal static class AgentTaskSupport
 {
-    public static IBehaviorObject FindOwner(BehaviorTask task) =>
+    public static IBehaviorObject? FindOwner(BehaviorTask task) =>
         task.gameObject ? task.gameObject.GetComponent<IBehaviorObject>() : null;
 
-    public static object GetArgs(BehaviorTask task, int index)
+    public static object? GetArgs(BehaviorTask task, int index)
     {
         var args = (task.Owner ? task.Owner.ExternalBehavior : null) is AgentBehaviorTree t ? t.args : null;
         return args != null && index >= 0 && index < args.Length ? args[index] : null;
@@ -19,7 +18,7 @@ internal static class AgentTaskSupport
 /// <summary>Base of an agent's action tasks: the agent, its controllers and the running tree's arguments.</summary>
 public abstract class AgentAction : ActionTask, IAgentAction, ILogObject
 {
-    protected IBehaviorObject owner;
+    protected IBehaviorObject? owner;
 
     public override void OnAwake()
     {
@@ -27,11 +26,11 @@ public abstract class AgentAction : ActionTask, IAgentAction, ILogObject
         owner = AgentTaskSupport.FindOwner(this);
     }
 
-    public virtual object GetArgs(int index) => AgentTaskSupport.GetArgs(this, index);
+    public virtual object? GetArgs(int index) => AgentTaskSupport.GetArgs(this, index);
 
-    public T GetOwner<T>() where T : class => owner as T;
+    public T? GetOwner<T>() where T : class => owner as T;
 
-    public T GetOwnerCtrl<T>() where T : class => (owner as IAgentObject)?.GetAgentCtrl<T>();
+    public T? GetOwnerCtrl<T>() where T : class => (owner as IAgentObject)?.GetAgentCtrl<T>();
 
     public virtual void LogFormat(string format, object[] args) => (owner as ILogObject)?.LogFormat(format, args);
 }
@@ -39,7 +38,7 @@ public abstract class AgentAction : ActionTask, IAgentAction, ILogObject
 /// <summary>Base of an agent's conditional tasks, with the same services as <see cref="AgentAction"/>.</summary>
 public abstract class AgentConditional : ConditionalTask, IAgentAction, ILogObject
 {
-    protected IBehaviorObject owner;
+    protected IBehaviorObject? owner;
 
     public override void OnAwake()
     {
@@ -47,11 +46,11 @@ public abstract class AgentConditional : ConditionalTask, IAgentAction, ILogObje
         owner = AgentTaskSupport.FindOwner(this);
     }
 
-    public virtual object GetArgs(int index) => AgentTaskSupport.GetArgs(this, index);
+    public virtual object? GetArgs(int index) => AgentTaskSupport.GetArgs(this, index);
 
-    public T GetOwner<T>() where T : class => owner as T;
+    public T? GetOwner<T>() where T : class => owner as T;
 
-    public T GetOwnerCtrl<T>() where T : class => (owner as IAgentObject)?.GetAgentCtrl<T>();
+    public T? GetOwnerCtrl<T>() where T : class => (owner as IAgentObject)?.GetAgentCtrl<T>();
 
     public virtual void LogFormat(string format, object[] args) => (owner as ILogObject)?.LogFormat(format, args);
 }

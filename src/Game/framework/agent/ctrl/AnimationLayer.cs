@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -8,8 +7,8 @@ public sealed class AnimationLayer
 {
     private readonly List<string> fadeList = new();
     private bool _isPlaying;
-    private Tween fadeIn;
-    private AnimationPlay _currentPlay;
+    private Tween? fadeIn;
+    private AnimationPlay? _currentPlay;
     private readonly AgentAnimatorCtrl _ctrl;
     private readonly int _layer;
     private bool fadingOut;
@@ -29,11 +28,11 @@ public sealed class AnimationLayer
 
     internal bool isFadedIn => _isPlaying;
 
-    public AnimationPlay currentPlay => _currentPlay;
+    public AnimationPlay? currentPlay => _currentPlay;
 
     public IReadOnlyList<string> holders => fadeList;
 
-    public AnimationPlay Play(AnimationInfo info, float translateTime, Action<AnimationPlayStation> callback, AnimationFlag flag)
+    public AnimationPlay Play(AnimationInfo info, float translateTime, Action<AnimationPlayStation>? callback, AnimationFlag flag)
     {
         BreakPlay(true);
         FadeInLayer(info.name, flag);
@@ -45,7 +44,7 @@ public sealed class AnimationLayer
         return play;
     }
 
-    private void OnPlayStation(AnimationPlay play, AnimationFlag flag, Action<AnimationPlayStation> callback)
+    private void OnPlayStation(AnimationPlay play, AnimationFlag flag, Action<AnimationPlayStation>? callback)
     {
         if (play.station is not (AnimationPlayStation.Complete or AnimationPlayStation.Break) || !_ctrl.isActive)
             return;
@@ -75,7 +74,7 @@ public sealed class AnimationLayer
         _ctrl.LogFormat("为了播放{0}动画,打开{1}动画层", new object[] { name, _layer });
     }
 
-    public bool FadeOutLayer(bool sendEvent, AnimationFlag flag, string name)
+    public bool FadeOutLayer(bool sendEvent, AnimationFlag flag, string? name)
     {
         if (_layer == 0)
             return false;
@@ -153,7 +152,7 @@ public sealed class AnimationLayer
             a.SetLayerWeight(_layer, w);
     }
 
-    private Tween WeightTween(float to, float seconds)
+    private Tween? WeightTween(float to, float seconds)
     {
         var a = _ctrl.animator;
         if (!a)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -27,11 +26,11 @@ public sealed class AnimationPlay : IProcess, IEnumerator
     private readonly AgentAnimatorCtrl _ctrl;
     private readonly AnimationInfo _playInfo;
 
-    public event Action<AnimationPlay> onStationChange;
+    public event Action<AnimationPlay>? onStationChange;
 
-    public Func<bool> listener { get; set; }
+    public Func<bool>? listener { get; set; }
 
-    internal AnimationPlay(AgentAnimatorCtrl ctrl, AnimationInfo info, Action<AnimationPlay> stationHandler)
+    internal AnimationPlay(AgentAnimatorCtrl ctrl, AnimationInfo info, Action<AnimationPlay>? stationHandler)
     {
         _ctrl = ctrl;
         _playInfo = info;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -31,15 +30,15 @@ public enum AnimationTranslate
 /// <summary>A one-shot trigger of a play handle: fires its callback the first time its listener holds.</summary>
 public sealed class AgentArgs<T>
 {
-    public T value;
-    public Func<bool> listener;
-    public Action callback;
+    public T? value;
+    public Func<bool>? listener;
+    public Action? callback;
 
     public AgentArgs()
     {
     }
 
-    public AgentArgs(T value, Func<bool> listener, Action callback)
+    public AgentArgs(T value, Func<bool>? listener, Action? callback)
     {
         this.value = value;
         this.listener = listener;

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -6,8 +6,8 @@ namespace Nightward.Framework.Agent;
 /// <summary>State script that reports entries and exits on the agent's current layer back to the agent.</summary>
 public sealed class OnAnimationTranslate : StateMachineBehaviour
 {
-    private IAnimatorObject owner;
-    private AgentAnimatorCtrl ctrl;
+    private IAnimatorObject? owner;
+    private AgentAnimatorCtrl? ctrl;
     private int enterCount;
     private int exitCount;
 
@@ -38,6 +38,7 @@ public sealed class OnAnimationTranslate : StateMachineBehaviour
             owner.OnStationMachine(translate, layer, info, count);
     }
 
+    [MemberNotNullWhen(true, nameof(owner))]
     private bool Find(Animator animator)
     {
         if (owner == null && animator)

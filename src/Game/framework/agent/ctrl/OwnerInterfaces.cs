@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 
@@ -21,7 +20,7 @@ public interface IMoveObject
 
     Transform transform { get; }
 
-    NavMeshAgent navmesh { get; }
+    NavMeshAgent? navmesh { get; }
 
     float moveSpeed { get; }
 
@@ -43,9 +42,9 @@ public interface IPatrolObject
 /// <summary>The agent's idle animations for tree tasks; each returns the name of the animation it started.</summary>
 public interface IdleObject
 {
-    string Idle(int layer);
+    string? Idle(int layer);
 
-    string Idle(int index, int layer);
+    string? Idle(int index, int layer);
 
-    string IdleWhile(float time, int index, int layer, Action callback);
+    string? IdleWhile(float time, int index, int layer, Action? callback);
 }

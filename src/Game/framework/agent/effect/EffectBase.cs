@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -11,13 +10,13 @@ namespace Nightward.Framework.Agent;
 public class EffectBase : Behaviour, IPoolObject, ITimeCtrl
 {
     /// <summary>The handle that runs this instance, or null.</summary>
-    public EffectPlay play;
+    public EffectPlay? play;
 
     [SerializeField] private float _timeScale = 1f;
 
-    public ObjectPool pool { get; set; }
+    public ObjectPool? pool { get; set; }
 
-    public event Action<float> onTimeScale;
+    public event Action<float>? onTimeScale;
 
     public float timeScale => _timeScale;
 
@@ -87,7 +86,7 @@ public class TimeEffect : NormalEffect
 /// </summary>
 public class ParticleEffect : TimeEffect
 {
-    public ParticleSystem particle;
+    public ParticleSystem particle = null!; // filled by the scene loader from the prefab
 
     /// <summary>Factor on the particle time; the duration check does not use it.</summary>
     public float speed = 1f;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -11,7 +10,7 @@ namespace Nightward.Framework.Agent;
 /// "Effect/Prefabs/{0}.prefab" comes from its object pool, is placed, runs frame by frame on the handle's clock
 /// (scaled or unscaled, pausable or not) until its effect component says it is finished, and goes back to the pool.
 /// </summary>
-public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPlay>
+public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object?, EffectPlay>
 {
     public const string PathFormat = "Effect/Prefabs/{0}.prefab";
 
@@ -19,23 +18,23 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     private sealed class SessionState
     {
         public readonly Dictionary<object, List<EffectPlay>> effPlayList = new();
-        public Action<string, Vector3, Vector3, float> onPlay;
+        public Action<string, Vector3, Vector3, float>? onPlay;
     }
 
     private static Dictionary<object, List<EffectPlay>> effPlayList => GameSession.Of<SessionState>().effPlayList;
 
     /// <summary>Raised with each play request (name, position, direction, scale), whether or not its asset loads.</summary>
-    public static event Action<string, Vector3, Vector3, float> onPlay
+    public static event Action<string, Vector3, Vector3, float>? onPlay
     {
         add => GameSession.Of<SessionState>().onPlay += value;
         remove => GameSession.Of<SessionState>().onPlay -= value;
     }
 
-    private Coroutine playCoroutine;
+    private Coroutine? playCoroutine;
     private bool m_isComplete;
-    private Func<bool> _listener;
+    private Func<bool>? _listener;
     private bool ignoreTimeScale;
-    private EffectBase effect;
+    private EffectBase? effect;
 
     // Set once Stop ran its course; a destroyed instance must not stop a handle that already ended.
     private bool stopped;
@@ -47,24 +46,24 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     public float frameTime { get; private set; }
 
     /// <summary>The pool of the effect's asset path.</summary>
-    public ObjectPool pool;
+    public ObjectPool? pool;
 
     /// <summary>Keep running while the game is paused.</summary>
     public bool ignorePause;
 
-    public event Action onStart;
+    public event Action? onStart;
 
-    public event Action<EffectBase> onLoadFinish;
+    public event Action<EffectBase>? onLoadFinish;
 
-    public event Action onComplete;
+    public event Action? onComplete;
 
-    public event Action<float> onUpdate;
+    public event Action<float>? onUpdate;
 
-    public string name { get; private set; }
+    public string name { get; private set; } = string.Empty;
 
-    public object ID { get; set; }
+    public object? ID { get; set; }
 
-    public Func<bool> listener
+    public Func<bool>? listener
     {
         get => _listener;
         set => _listener = value;
@@ -77,36 +76,36 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
 
     public bool isComplete => m_isComplete || (_listener != null && _listener());
 
-    public object Current => effect;
+    public object? Current => effect;
 
     /// <summary>Handles that <see cref="SetID"/> filed under <paramref name="id"/> (tests, diagnostics).</summary>
-    public static IReadOnlyList<EffectPlay> PlaysOf(object id) =>
-        id != null && effPlayList.TryGetValue(id, out List<EffectPlay> list) ? list : Array.Empty<EffectPlay>();
+    public static IReadOnlyList<EffectPlay> PlaysOf(object? id) =>
+        id != null && effPlayList.TryGetValue(id, out List<EffectPlay>? list) ? list : Array.Empty<EffectPlay>();
 
     public static string GetPath(string name) => string.Format(PathFormat, name);
 
     // ------------------------------------------------------------------ requests
 
-    public static EffectPlay Play(string name, Transform parent, Action<EffectBase> callback) =>
+    public static EffectPlay Play(string name, Transform? parent, Action<EffectBase>? callback) =>
         Play(name, parent, 1f, callback);
 
-    public static EffectPlay Play(string name, Transform parent, float scale, Action<EffectBase> callback)
+    public static EffectPlay Play(string name, Transform? parent, float scale, Action<EffectBase>? callback)
     {
         Vector3 pos = parent ? parent.position : Vector3.Zero;
         Vector3 dir = parent ? parent.eulerAngles : Vector3.Zero;
         return PlayPrivate(name, parent, pos, dir, scale, callback);
     }
 
-    public static EffectPlay Play(string name, Transform parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase> callback) =>
+    public static EffectPlay Play(string name, Transform? parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase>? callback) =>
         PlayPrivate(name, parent, pos, dir, scale, callback);
 
-    public static EffectPlay Play(string name, Vector3 pos, Vector3 dir, Action<EffectBase> callback) =>
+    public static EffectPlay Play(string name, Vector3 pos, Vector3 dir, Action<EffectBase>? callback) =>
         PlayPrivate(name, null, pos, dir, 1f, callback);
 
-    public static EffectPlay Play(string name, Vector3 pos, Vector3 dir, float scale, Action<EffectBase> callback) =>
+    public static EffectPlay Play(string name, Vector3 pos, Vector3 dir, float scale, Action<EffectBase>? callback) =>
         PlayPrivate(name, null, pos, dir, scale, callback);
 
-    private static EffectPlay PlayPrivate(string name, Transform parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase> callback)
+    private static EffectPlay PlayPrivate(string name, Transform? parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase>? callback)
     {
         var play = new EffectPlay { name = name };
         GameSession.Of<SessionState>().onPlay?.Invoke(name, pos, dir, scale);
@@ -114,16 +113,16 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
             return play;
         ObjectPool pool = ObjectPool.GetPool(GetPath(name), ObjectPool.poolRoot);
         play.pool = pool;
-        pool.GetObject(parent, go => play.OnInstance(go, parent, pos, dir, scale, callback));
+        pool.GetObject(parent, go => play.OnInstance(go, pool, parent, pos, dir, scale, callback));
         return play;
     }
 
-    private void OnInstance(GameObject go, Transform parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase> callback)
+    private void OnInstance(GameObject? go, ObjectPool pool, Transform? parent, Vector3 pos, Vector3 dir, float scale, Action<EffectBase>? callback)
     {
         // A template that failed to load has been logged by its pool.
         if (!go)
             return;
-        EffectBase found = go.GetComponent<EffectBase>();
+        EffectBase? found = go.GetComponent<EffectBase>();
         if (found == null)
         {
             GameDebug.LogError("effect==null : " + name);
@@ -152,7 +151,7 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
         if (scale != 1f)
             t.localScale = ParentedScale(parent, scale);
 
-        Coroutine routine = found.StartCoroutine(PlayRoutine(found));
+        Coroutine? routine = found.StartCoroutine(PlayRoutine(found));
         if (!stopped)
             playCoroutine = routine;
         if (!stopped)
@@ -161,7 +160,7 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
 
     // The scale asked for is the size in the world: under a scaled parent (a monster's body part) the local scale
     // makes up for the parent's, so a splat on a small part is not shrunk to a speck.
-    private static Vector3 ParentedScale(Transform parent, float scale)
+    private static Vector3 ParentedScale(Transform? parent, float scale)
     {
         if (!parent)
             return new Vector3(scale, scale, scale);
@@ -223,12 +222,12 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     }
 
     /// <summary>Sets the id and files the handle under it; the tag is not used.</summary>
-    public EffectPlay SetID(object id, string tag)
+    public EffectPlay SetID(object? id, string? tag)
     {
         ID = id;
         if (id == null)
             return this;
-        if (!effPlayList.TryGetValue(id, out List<EffectPlay> list))
+        if (!effPlayList.TryGetValue(id, out List<EffectPlay>? list))
         {
             list = new List<EffectPlay>();
             effPlayList[id] = list;
@@ -250,12 +249,12 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
         m_isComplete = true;
         stopped = true;
         onComplete?.Invoke();
-        EffectBase bound = effect;
+        EffectBase? bound = effect;
         if (returnToPool && bound)
             bound.ReturnToPool();
         if (bound && ReferenceEquals(bound.play, this))
             bound.play = null;
-        Coroutine routine = playCoroutine;
+        Coroutine? routine = playCoroutine;
         playCoroutine = null;
         if (routine != null && bound)
             bound.StopCoroutine(routine);
@@ -274,7 +273,7 @@ public sealed class EffectPlay : IProcess, IEnumerator, IDMark<object, EffectPla
     /// <summary>One frame of the run: advances the clock, lets the effect simulate and tells the listeners.</summary>
     public bool MoveNext()
     {
-        EffectBase bound = effect;
+        EffectBase? bound = effect;
         if (bound == null)
             return true;
         float dt = ignoreTimeScale ? bound.GetUnscaleDelatime(ignorePause) : bound.GetDelatime(ignorePause);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Numerics;
 using Nightward.Engine;
@@ -29,7 +28,7 @@ public class AgentHear : AgentSensor
     public float hearDistance;
 
     /// <summary>Raised by <see cref="Sensor"/>: the target that made the sound, where it was made, the source's arguments.</summary>
-    public event Action<ISensorTarget, Vector3, object[]> onHearTarget;
+    public event Action<ISensorTarget, Vector3, object[]>? onHearTarget;
 
     protected override void OnEnable()
     {
@@ -40,16 +39,16 @@ public class AgentHear : AgentSensor
     protected override void OnDisable() => agentHears.Remove(this);
 
     /// <summary>The ears a sound of <paramref name="radius"/> at <paramref name="fromPoint"/> reaches, each ray against the ear's own mask; null when none.</summary>
-    public static List<AgentHear> TrySensor(Vector3 fromPoint, float radius, Predicate<AgentHear> predicate = null)
+    public static List<AgentHear>? TrySensor(Vector3 fromPoint, float radius, Predicate<AgentHear>? predicate = null)
         => TrySensor(fromPoint, radius, 0, false, predicate);
 
     /// <summary>As the other form, with <paramref name="obstaleMask"/> blocking the rays to every ear.</summary>
-    public static List<AgentHear> TrySensor(Vector3 fromPoint, float radius, int obstaleMask, Predicate<AgentHear> predicate = null)
+    public static List<AgentHear>? TrySensor(Vector3 fromPoint, float radius, int obstaleMask, Predicate<AgentHear>? predicate = null)
         => TrySensor(fromPoint, radius, obstaleMask, true, predicate);
 
-    private static List<AgentHear> TrySensor(Vector3 fromPoint, float radius, int mask, bool sharedMask, Predicate<AgentHear> predicate)
+    private static List<AgentHear>? TrySensor(Vector3 fromPoint, float radius, int mask, bool sharedMask, Predicate<AgentHear>? predicate)
     {
-        List<AgentHear> result = null;
+        List<AgentHear>? result = null;
         for (int i = 0; i < agentHears.Count; i++)
         {
             var ear = agentHears[i];
@@ -68,7 +67,7 @@ public class AgentHear : AgentSensor
     }
 
     /// <summary>Delivers a sound made by <paramref name="target"/>; nothing when it is missing or cannot be perceived now.</summary>
-    public void Sensor(ISensorTarget target, Vector3 fromPoint, object[] args)
+    public void Sensor(ISensorTarget? target, Vector3 fromPoint, object[] args)
     {
         if (target != null && target.isSenserable)
             onHearTarget?.Invoke(target, fromPoint, args);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using System.Numerics;
 using Nightward.Engine;
@@ -41,13 +40,13 @@ public class AgentSee : AgentSensor
     public readonly List<ISensorTarget> onViewTarget = new();
 
     /// <summary>A target came into view.</summary>
-    public event Action<ISensorTarget> onFousTarget;
+    public event Action<ISensorTarget>? onFousTarget;
 
     /// <summary>A target left view.</summary>
-    public event Action<ISensorTarget> onLoseTarget;
+    public event Action<ISensorTarget>? onLoseTarget;
 
     /// <summary>A test saw a target (every frame it is seen).</summary>
-    public event Action<ISensorTarget> onSenserTarget;
+    public event Action<ISensorTarget>? onSenserTarget;
 
     private readonly Action<ISensorTarget> removeFromView;
 
@@ -100,10 +99,10 @@ public class AgentSee : AgentSensor
     }
 
     /// <summary>The sight test: in range (inclusive), inside the four side planes, and nothing in the mask between.</summary>
-    public bool SeeTarget(ISensorTarget tar)
+    public bool SeeTarget(ISensorTarget? tar)
     {
         var tt = tar?.transform;
-        if (tt == null)
+        if (tar == null || tt == null)
             return false;
         Vector3 eye = transform.position;
         Vector3 point = tt.position;

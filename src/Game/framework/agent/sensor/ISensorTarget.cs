@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -15,5 +14,5 @@ public interface ISensorTarget
     /// <summary>Whether it can be perceived now.</summary>
     bool isSenserable { get; }
 
-    event Action<ISensorTarget> onDisable;
+    event Action<ISensorTarget>? onDisable;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 
 namespace Nightward.Framework.Agent;
@@ -14,7 +13,7 @@ public class SensorTarget : Behaviour, ISensorTarget
 
     public virtual bool isSenserable => senserable;
 
-    public event Action<ISensorTarget> onDisable;
+    public event Action<ISensorTarget>? onDisable;
 
     protected override void OnEnable() => AgentSee.AddTarget(this);
 

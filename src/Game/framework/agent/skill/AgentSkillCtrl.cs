@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>Holds an agent's skills: releases one by name or the first ready one, steps it and breaks it.</summary>
@@ -15,7 +14,7 @@ public class AgentSkillCtrl : AgentCtrlBase<ISkillObject>
     public IReadOnlyList<SkillBase> allSkill => _allSkill;
 
     /// <summary>The skill being released through this controller, or null.</summary>
-    public SkillBase currSkill { get; set; }
+    public SkillBase? currSkill { get; set; }
 
     public bool isPause => _pauseList.Count > 0;
 
@@ -70,9 +69,9 @@ public class AgentSkillCtrl : AgentCtrlBase<ISkillObject>
     }
 
     /// <summary>Releases the first skill of that name; a release that succeeds breaks the one released before.</summary>
-    public void ReleaseSkill(string name, Action callback)
+    public void ReleaseSkill(string name, Action? callback)
     {
-        SkillBase skill = _allSkill.Find(s => s.name == name);
+        SkillBase? skill = _allSkill.Find(s => s.name == name);
         if (skill == null)
             return;
         LogFormat("{0} 开始释放技能 {1}", new object[] { owner, skill });
@@ -89,7 +88,7 @@ public class AgentSkillCtrl : AgentCtrlBase<ISkillObject>
     }
 
     /// <summary>Releases the first skill that accepts, unless one is being released.</summary>
-    public SkillBase TryLoopRelease(Action callback)
+    public SkillBase? TryLoopRelease(Action? callback)
     {
         if (currSkill != null)
             return null;
@@ -112,7 +111,7 @@ public class AgentSkillCtrl : AgentCtrlBase<ISkillObject>
 
     public bool BreakSkill(bool withAnimation)
     {
-        SkillBase skill = currSkill;
+        SkillBase? skill = currSkill;
         if (skill == null)
             return false;
         bool broken = skill.Break(withAnimation);

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Nightward.Framework.Agent;
 
 /// <summary>What skills and the skill controller need of their agent.</summary>
@@ -22,8 +21,8 @@ public abstract class SkillBase : ILogObject
     private int _currIndex;
     private SkillStation _station = SkillStation.Ready;
     private bool _active;
-    private Action onFinish;
-    private ISkillLoop _cdLoop;
+    private Action? onFinish;
+    private ISkillLoop? _cdLoop;
     private readonly List<ISkillLoop> loops = new();
     private readonly ISkillObject _owner;
 
@@ -44,11 +43,11 @@ public abstract class SkillBase : ILogObject
     public float remainCd => _cdLoop?.remainValue ?? 0f;
 
     /// <summary>The running stage while releasing, else null.</summary>
-    public ISkillLoop onReleaseLoop => _station == SkillStation.OnRelease && _currIndex < loops.Count ? loops[_currIndex] : null;
+    public ISkillLoop? onReleaseLoop => _station == SkillStation.OnRelease && _currIndex < loops.Count ? loops[_currIndex] : null;
 
     public IReadOnlyList<ISkillLoop> releaseLoops => loops;
 
-    public ISkillLoop cdLoop => _cdLoop;
+    public ISkillLoop? cdLoop => _cdLoop;
 
     public override string ToString() => GetType().Name;
 
@@ -71,9 +70,9 @@ public abstract class SkillBase : ILogObject
         stage.onUpdate += OnLoopUpdate;
     }
 
-    public bool Release(Action callback)
+    public bool Release(Action? callback)
     {
-        string kind = GetType().FullName;
+        string kind = GetType().FullName ?? GetType().Name;
         if (!isActive)
         {
             LogFormat("{0}技能未激活", new object[] { kind });
@@ -107,7 +106,7 @@ public abstract class SkillBase : ILogObject
 
     public bool Break(bool withAnimation)
     {
-        ISkillLoop running = onReleaseLoop;
+        ISkillLoop? running = onReleaseLoop;
         if (running == null)
             return false;
         if (!_owner.CanBreakSkill(name))
@@ -143,7 +142,7 @@ public abstract class SkillBase : ILogObject
             return;
         }
 
-        Action finish = onFinish;
+        Action? finish = onFinish;
         onFinish = null;
         finish?.Invoke();
         OnFinishRelease();

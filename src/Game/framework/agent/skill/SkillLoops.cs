@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 
 namespace Nightward.Framework.Agent;
@@ -17,13 +16,13 @@ public interface ISkillLoop
 
     float remainValue { get; }
 
-    event Action<ISkillLoop> onStart;
+    event Action<ISkillLoop>? onStart;
 
-    event Action<ISkillLoop> onEnd;
+    event Action<ISkillLoop>? onEnd;
 
-    event Action<ISkillLoop> onBreak;
+    event Action<ISkillLoop>? onBreak;
 
-    event Action<ISkillLoop, float> onUpdate;
+    event Action<ISkillLoop, float>? onUpdate;
 
     void Start();
 
@@ -49,15 +48,15 @@ public sealed class TimeLoop : ISkillLoop
     // Only a timer paused while running may tick again: continuing an idle stage must not start it.
     private bool paused;
 
-    public event Action<ISkillLoop> onStart;
+    public event Action<ISkillLoop>? onStart;
 
-    public event Action<ISkillLoop> onEnd;
+    public event Action<ISkillLoop>? onEnd;
 
-    public event Action<ISkillLoop> onBreak;
+    public event Action<ISkillLoop>? onBreak;
 
-    public event Action<ISkillLoop, float> onUpdate;
+    public event Action<ISkillLoop, float>? onUpdate;
 
-    public TimeLoop(int index, float loop, ITimeCtrl owner)
+    public TimeLoop(int index, float loop, ITimeCtrl? owner)
     {
         _index = index;
         // The stage starts again after a stop, so the timer must keep its handlers.
@@ -115,21 +114,21 @@ public sealed class TimeLoop : ISkillLoop
 /// <summary>A stage that ends at the first step in which its condition holds; it only counts while stepped.</summary>
 public sealed class PredicateLoop : ISkillLoop
 {
-    private Func<bool> predicate;
+    private Func<bool>? predicate;
     private bool isStart;
     private bool isPause;
     private float currTime;
     private readonly int _index;
 
-    public event Action<ISkillLoop> onStart;
+    public event Action<ISkillLoop>? onStart;
 
-    public event Action<ISkillLoop> onEnd;
+    public event Action<ISkillLoop>? onEnd;
 
-    public event Action<ISkillLoop> onBreak;
+    public event Action<ISkillLoop>? onBreak;
 
-    public event Action<ISkillLoop, float> onUpdate;
+    public event Action<ISkillLoop, float>? onUpdate;
 
-    public PredicateLoop(int index, Func<bool> predicate)
+    public PredicateLoop(int index, Func<bool>? predicate)
     {
         _index = index;
         this.predicate = predicate;

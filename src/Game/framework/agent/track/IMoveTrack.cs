@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Nightward.Framework.Agent;
@@ -14,7 +13,7 @@ public interface IMoveTrack
     /// <summary>Keep moving past the end point.</summary>
     bool noEnd { get; set; }
 
-    event Action onComplete;
+    event Action? onComplete;
 
     Vector3 UpdatePosition(float detaTime);
 

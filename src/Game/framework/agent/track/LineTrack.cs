@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 
@@ -24,7 +23,7 @@ public struct LineTrack : IMoveTrack
 
     public ITrackOffset offset;
 
-    public event Action onComplete;
+    public event Action? onComplete;
 
     public LineTrack(Vector3 fromPoint, Vector3 toPoint, float time)
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.UI;
 
@@ -12,10 +11,10 @@ public class Label : Behaviour
 
     public LabelFlag flag;
 
-    private Text m_text;
+    private Text? m_text;
     private bool subscribed;
 
-    public Text text => m_text;
+    public Text? text => m_text;
 
     protected override void Awake()
     {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,12 +10,12 @@ public class LangInfo
     /// <summary>The text id; -1 marks a record that is skipped.</summary>
     public int ID;
 
-    public string CN;
-    public string EN;
-    public string PT;
-    public string IT;
-    public string RU;
-    public string KR;
+    public string? CN;
+    public string? EN;
+    public string? PT;
+    public string? IT;
+    public string? RU;
+    public string? KR;
 }
 
 /// <summary>How a label changes the case of its text.</summary>
@@ -45,21 +44,21 @@ public static class Language
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Dictionary<int, Dictionary<SystemLanguage, string>> language = new();
+        public Dictionary<int, Dictionary<SystemLanguage, string?>> language = new();
         public SystemLanguage m_currLang = SystemLanguage.Unknown;
         public bool isInit;
-        public Action<SystemLanguage> onLanguageChanged;
+        public Action<SystemLanguage>? onLanguageChanged;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static Dictionary<int, Dictionary<SystemLanguage, string>> language => Session.language;
+    public static Dictionary<int, Dictionary<SystemLanguage, string?>> language => Session.language;
 
     private static SystemLanguage m_currLang { get => Session.m_currLang; set => Session.m_currLang = value; }
 
     public static bool isInit { get => Session.isInit; private set => Session.isInit = value; }
 
-    public static event Action<SystemLanguage> onLanguageChanged { add => Session.onLanguageChanged += value; remove => Session.onLanguageChanged -= value; }
+    public static event Action<SystemLanguage>? onLanguageChanged { add => Session.onLanguageChanged += value; remove => Session.onLanguageChanged -= value; }
 
     /// <summary>The stored language; on a first start the one chosen from the system language, which is then stored.</summary>
     public static SystemLanguage currentLanguage
@@ -104,7 +103,7 @@ public static class Language
         SystemLanguage lang = currentLanguage;
         if (!language.TryGetValue(id, out var texts))
             return TextMissingId + id.ToString(CultureInfo.InvariantCulture);
-        if (!texts.TryGetValue(lang, out string text))
+        if (!texts.TryGetValue(lang, out string? text))
             return LanguageMissing + lang;
         // A partly translated table shows English rather than an empty label.
         if (text == null && lang != SystemLanguage.English)
@@ -122,14 +121,14 @@ public static class Language
     /// <summary>Fills the table from the records the data step registered; without records it stays unfilled and is tried again later.</summary>
     public static void Init()
     {
-        LangInfo[] records = DataMgr.Instance.GetDataArray<LangInfo>();
+        LangInfo[]? records = DataMgr.Instance.GetDataArray<LangInfo>();
         if (records == null || records.Length == 0)
             return;
-        foreach (LangInfo info in records)
+        foreach (LangInfo? info in records)
         {
             if (info == null || info.ID == -1 || language.ContainsKey(info.ID))
                 continue;
-            language[info.ID] = new Dictionary<SystemLanguage, string>
+            language[info.ID] = new Dictionary<SystemLanguage, string?>
             {
                 [SystemLanguage.ChineseSimplified] = info.CN,
                 [SystemLanguage.Chinese] = info.CN,

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -21,21 +20,21 @@ public static class WordsCheck
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public string[] content;
+        public string[]? content;
         public bool isInit;
         public WordCheckType checkType;
-        public Queue<Action<string[]>> cache = new();
+        public Queue<Action<string[]?>?> cache = new();
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
 
-    public static string[] content { get => Session.content; set => Session.content = value; }
+    public static string[]? content { get => Session.content; set => Session.content = value; }
 
     public static bool isInit { get => Session.isInit; private set => Session.isInit = value; }
 
     public static WordCheckType checkType { get => Session.checkType; set => Session.checkType = value; }
 
-    private static Queue<Action<string[]>> cache => Session.cache;
+    private static Queue<Action<string[]?>?> cache => Session.cache;
 
     public static string ListPath => string.Format(ConstKey.GetFolder(AssetFolderType.Config), ConstKey.GetFolder(AssetFolderType.WordsCheck));
 
@@ -43,11 +42,11 @@ public static class WordsCheck
     /// Calls back false when <paramref name="text"/> contains a banned entry, true otherwise. When the list cannot be
     /// loaded the answer is false, so an unchecked name is never accepted.
     /// </summary>
-    public static void CheckWord(string text, Action<bool> callback) =>
+    public static void CheckWord(string? text, Action<bool>? callback) =>
         Init(list => callback?.Invoke(IsAllowed(list, text)));
 
     /// <summary>Calls back with the list: at once when it is loaded, else when it arrives (with none when it cannot be loaded).</summary>
-    public static void Init(Action<string[]> callback)
+    public static void Init(Action<string[]?>? callback)
     {
         if (isInit)
         {
@@ -61,7 +60,7 @@ public static class WordsCheck
     }
 
     /// <summary>Whether the text contains none of the entries (ordinal, case-sensitive); no list allows nothing.</summary>
-    public static bool IsAllowed(string[] list, string text)
+    public static bool IsAllowed(string[]? list, string? text)
     {
         if (list == null)
             return false;
@@ -82,7 +81,7 @@ public static class WordsCheck
     public static string[] Parse(string text) =>
         text.TrimEnd('\r', '\n').Split(',', StringSplitOptions.RemoveEmptyEntries);
 
-    private static void OnLoaded(string text)
+    private static void OnLoaded(string? text)
     {
         if (text == null)
         {
@@ -96,7 +95,7 @@ public static class WordsCheck
         Answer(content);
     }
 
-    private static void Answer(string[] list)
+    private static void Answer(string[]? list)
     {
         int count = cache.Count;
         for (int i = 0; i < count; i++)

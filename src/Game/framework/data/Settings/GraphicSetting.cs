@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -14,7 +13,7 @@ public enum QualityType
 }
 
 /// <summary>A device rating: a description (read by nothing), the tier and the tier's frame rate.</summary>
-public readonly record struct DeviceRating(string Device, QualityType Tier, int FrameRate);
+public readonly record struct DeviceRating(string? Device, QualityType Tier, int FrameRate);
 
 /// <summary>
 /// Graphics settings: the device is rated into a tier by its memory at start-up; the tier gives the default quality
@@ -72,7 +71,7 @@ public class GraphicSetting : SettingConfig
         return RateByMemory(systemMB, graphicsMB, SystemInfo.operatingSystem);
     }
 
-    public static DeviceRating RateByMemory(int systemMB, int graphicsMB, string device = null)
+    public static DeviceRating RateByMemory(int systemMB, int graphicsMB, string? device = null)
     {
         if (graphicsMB >= 2000 && systemMB > 5999)
             return new DeviceRating(device, QualityType.High, 60);
@@ -202,7 +201,7 @@ public class Quality : ISettingData<QualityType>
 /// <summary>The frame-rate cap: the tier's at start-up, the chosen quality's after a change; not stored.</summary>
 public class Fps : ISettingData<int>
 {
-    public string key => null;
+    public string? key => null;
 
     public int value { get; set; }
 

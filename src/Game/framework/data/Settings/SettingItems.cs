@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 
@@ -8,7 +7,7 @@ namespace Nightward.Framework.Data;
 public interface ISettingData<T>
 {
     /// <summary>The preference key; null for a value that is not stored.</summary>
-    string key { get; }
+    string? key { get; }
 
     /// <summary>The current value; setting it directly neither stores nor applies it.</summary>
     T value { get; set; }

@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -43,6 +42,6 @@ public class AchievementData : ISqlData
     /// <summary>Full class name of the achievement's kind.</summary>
     public string GetClassName() => TableClasses.AchievePrefix + field;
 
-    public TResult CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult> registry, TArgs args) where TResult : class =>
+    public TResult? CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult>? registry, TArgs args) where TResult : class =>
         registry?.Create(field, args);
 }

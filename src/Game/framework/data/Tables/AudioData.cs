@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -12,11 +11,11 @@ public class AudioData : ISqlData
     public string channel { get; set; } = "";
 
     /// <summary>The first row with exactly this name; a missing sound is logged and gives null.</summary>
-    public static AudioData Find(IEnumerable<AudioData> rows, string soundName)
+    public static AudioData? Find(IEnumerable<AudioData?>? rows, string? soundName)
     {
         if (rows != null && soundName != null)
         {
-            foreach (AudioData row in rows)
+            foreach (AudioData? row in rows)
             {
                 if (row != null && string.Equals(row.name, soundName, StringComparison.Ordinal))
                     return row;

@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -26,7 +25,7 @@ public class DailyTaskData : ISqlData
     /// <summary>Full class name of the task's kind.</summary>
     public string GetClassName() => TableClasses.DailyTaskPrefix + field;
 
-    public TResult CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult> registry, TArgs args) where TResult : class =>
+    public TResult? CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult>? registry, TArgs args) where TResult : class =>
         registry?.Create(field, args);
 
     /// <summary>The terms of one task drawn with the game's random picks.</summary>

@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -66,11 +65,11 @@ public class DropData : ISqlData
     }
 
     /// <summary>The drop row with an id; a missing one is logged, and such a drop never drops anything.</summary>
-    public static DropData Find(IEnumerable<DropData> rows, int id)
+    public static DropData? Find(IEnumerable<DropData?>? rows, int id)
     {
         if (rows != null)
         {
-            foreach (DropData row in rows)
+            foreach (DropData? row in rows)
             {
                 if (row != null && row.ID == id)
                     return row;

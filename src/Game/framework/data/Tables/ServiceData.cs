@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -33,6 +32,6 @@ public class ServiceData : ISqlData
     public string GetClassName() => TableClasses.ServicePrefix + Filed;
 
     /// <summary>The service object of a non-built-in, non-plain row; null otherwise or for an unknown kind.</summary>
-    public TResult CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult> registry, TArgs args) where TResult : class =>
+    public TResult? CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult>? registry, TArgs args) where TResult : class =>
         IsBuiltIn() || IsPlain() ? null : registry?.Create(Filed, args);
 }

@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -28,6 +27,6 @@ public class SkillData : ISqlData
     /// <summary>A roaring skill, which the alert behaviour lets play.</summary>
     public bool IsRoar() => nuhou == 1;
 
-    public TResult CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult> registry, TArgs args) where TResult : class =>
+    public TResult? CreateKind<TArgs, TResult>(ClassRegistry<TArgs, TResult>? registry, TArgs args) where TResult : class =>
         registry?.Create(skillFiled, args);
 }

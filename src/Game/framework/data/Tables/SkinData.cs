@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -24,7 +23,7 @@ public class SkinData : ISqlData
     public bool IsMaterial() => skinType == 0;
 
     /// <summary>The skin's asset in its weapon's skin list, or null when the index is outside it.</summary>
-    public string GetSkinAssetPath(WeaponData weapon)
+    public string? GetSkinAssetPath(WeaponData? weapon)
     {
         if (weapon == null)
             return null;

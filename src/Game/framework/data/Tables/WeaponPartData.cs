@@ -1,4 +1,3 @@
-#nullable disable
 // The property order is the table's column order: keep it.
 namespace Nightward.Framework.Data;
 
@@ -101,11 +100,11 @@ public class WeaponPartData : ISqlData, IAttribute<float, bool>
     public List<CostEntry> GetCost(bool speedMode) => speedMode ? GetSpeedCost() : GetStoryCost();
 
     /// <summary>The next upgrade of this part's slot: same weapon and slot, one level higher; null ends the slot.</summary>
-    public WeaponPartData FindNextLevel(IEnumerable<WeaponPartData> rows)
+    public WeaponPartData? FindNextLevel(IEnumerable<WeaponPartData?>? rows)
     {
         if (rows == null)
             return null;
-        foreach (WeaponPartData row in rows)
+        foreach (WeaponPartData? row in rows)
         {
             if (row != null && row.weaponID == weaponID && row.partType == partType && row.level == level + 1)
                 return row;

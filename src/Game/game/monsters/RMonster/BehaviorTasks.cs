@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -11,7 +10,7 @@ namespace Nightward.Game.Monsters.RMonster.Behavior;
 
 internal static class TaskArgs
 {
-    public static int AsInt(object value) => value switch
+    public static int AsInt(object? value) => value switch
     {
         null => 0,
         int i => i,
@@ -27,7 +26,7 @@ internal static class TaskArgs
 /// <summary>Base of the tasks: the monster that runs the tree.</summary>
 public abstract class RMonsterAction : AgentAction
 {
-    protected Monster monster => GetOwner<Monster>();
+    protected Monster? monster => GetOwner<Monster>();
 }
 
 public class AfterAngry : RMonsterAction
@@ -39,7 +38,7 @@ public class AfterAngry : RMonsterAction
 public class Attack : RMonsterAction
 {
     public bool isComplete;
-    private Action done;
+    private Action? done;
 
     public override void OnStart() => isComplete = false;
 
@@ -158,13 +157,13 @@ public class Parallel : RMonsterAction
 
 public class SwitchBehavior : RMonsterAction
 {
-    public string switchName;
-    public float[] args;
+    public string? switchName;
+    public float[]? args;
 
     public override BehaviorStatus OnUpdate()
     {
         if (!string.IsNullOrEmpty(switchName))
-            GetOwnerCtrl<AgentBehaviorCtrl>()?.SwitchBehavior(switchName, new object[] { args });
+            GetOwnerCtrl<AgentBehaviorCtrl>()?.SwitchBehavior(switchName, new object?[] { args });
         return BehaviorStatus.Running;
     }
 }

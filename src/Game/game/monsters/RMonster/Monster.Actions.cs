@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -15,10 +14,10 @@ public partial class Monster
     private const string InvalidPathLog = "路径寻路有问题";
 
     private int moveType;
-    private Action<PathStatus, bool> moveCallback;
-    private Action<PathStatus, bool> onMoveReport;
-    private Action<PathStatus, bool> onPatrolReport;
-    private Action patrolCallback;
+    private Action<PathStatus, bool>? moveCallback;
+    private Action<PathStatus, bool>? onMoveReport;
+    private Action<PathStatus, bool>? onPatrolReport;
+    private Action? patrolCallback;
 
     // ---- movement owner ----
 
@@ -38,7 +37,7 @@ public partial class Monster
 
     public bool autoBraking => !ContainStation(MonsterStation.OnKnees | MonsterStation.Angry | MonsterStation.Zhuaji | MonsterStation.QinBao);
 
-    public NavMeshAgent navmesh => _navMeshAgent;
+    public NavMeshAgent? navmesh => _navMeshAgent;
 
     public Matrix4x4 bornPoint => _bornPoint;
 
@@ -65,10 +64,10 @@ public partial class Monster
     // ticks meanwhile, and its orders would only reach a disabled agent.
     private bool CanTakeMoves => isActive && !isOnTimeLine;
 
-    public void MoveTo(int type, Action<PathStatus, bool> callback) => MoveTo(type, _moveTarget, callback);
+    public void MoveTo(int type, Action<PathStatus, bool>? callback) => MoveTo(type, _moveTarget, callback);
 
     /// <summary>Walks (type 0) or runs (type 1) to <paramref name="position"/>, choosing the kind's animation as the path reports.</summary>
-    public void MoveTo(int type, Vector3 position, Action<PathStatus, bool> callback)
+    public void MoveTo(int type, Vector3 position, Action<PathStatus, bool>? callback)
     {
         if (!CanTakeMoves)
             return;
@@ -167,9 +166,9 @@ public partial class Monster
 
     // ---- idles ----
 
-    public string Idle(int layer) => Idle(0, layer);
+    public string? Idle(int layer) => Idle(0, layer);
 
-    public string Idle(int index, int layer)
+    public string? Idle(int index, int layer)
     {
         if (!isActive)
             return null;
@@ -179,7 +178,7 @@ public partial class Monster
         return name;
     }
 
-    public virtual string IdleWhile(float time, int index, int layer, Action callback)
+    public virtual string? IdleWhile(float time, int index, int layer, Action? callback)
     {
         if (_moveStation == MoveStation.Idle && _moveStype == index)
             return null;
@@ -212,7 +211,7 @@ public partial class Monster
         });
     }
 
-    public virtual void GetUp(string animation, Action callback)
+    public virtual void GetUp(string animation, Action? callback)
     {
         if (!AddStation(MonsterStation.GetUp))
             return;
@@ -226,7 +225,7 @@ public partial class Monster
     }
 
     /// <summary>Turns to the player and roars; the flag holds until the roar ends.</summary>
-    public virtual void Angry(Action callback)
+    public virtual void Angry(Action? callback)
     {
         if (!AddStation(MonsterStation.Angry))
             return;
@@ -236,7 +235,7 @@ public partial class Monster
         roarRoutine = StartCoroutine(Roar(callback));
     }
 
-    private IEnumerator Roar(Action callback)
+    private IEnumerator Roar(Action? callback)
     {
         while (ContainStation(MonsterStation.SHard | MonsterStation.BeBlock))
             yield return null;
@@ -257,7 +256,7 @@ public partial class Monster
     }
 
     /// <summary>Turns to face <paramref name="point"/> over half a second; none (and no callback) when not active.</summary>
-    public Tween LookAtPoint(Vector3 point, Action callback)
+    public Tween? LookAtPoint(Vector3 point, Action callback)
     {
         if (!isActive)
             return null;
@@ -287,7 +286,7 @@ public partial class Monster
     }
 
     /// <summary>A closed door in the way: open it and wait a second.</summary>
-    public void OpenDoor(PropsBase door, Action callback)
+    public void OpenDoor(PropsBase? door, Action? callback)
     {
         if (!isActive || !door)
             return;
@@ -342,7 +341,7 @@ public partial class Monster
 
     public float animatorSpeed => 1f;
 
-    public AnimationPlay PlayAnimation(string name, int layer, AnimationFlag flag)
+    public AnimationPlay? PlayAnimation(string name, int layer, AnimationFlag flag)
     {
         if (!isActive && (flag & AnimationFlag.IgnoreActive) == 0)
             return null;
@@ -352,7 +351,7 @@ public partial class Monster
         return play;
     }
 
-    public AnimationPlay PlayAnimationTime(string name, int layer, float time, AnimationFlag flag)
+    public AnimationPlay? PlayAnimationTime(string name, int layer, float time, AnimationFlag flag)
     {
         var play = PlayAnimation(name, layer, flag);
         play?.SetPlayTime(time);
@@ -377,7 +376,7 @@ public partial class Monster
             animatorCtrl?.FadeOutLayer(layer, sendEvent, AnimationFlag.NotFadeOut | AnimationFlag.ForceFadeOut);
     }
 
-    protected static void WhenEnds(AnimationPlay play, Action action) => MonsterWhen.Ends(play, action);
+    protected static void WhenEnds(AnimationPlay? play, Action action) => MonsterWhen.Ends(play, action);
 
     public float GetTranslateTime(string name) => name == "kneel3" ? 0f : 0.1f;
 
@@ -425,7 +424,7 @@ public partial class Monster
 
     // ---- agent ----
 
-    public T GetAgentCtrl<T>() where T : class
+    public T? GetAgentCtrl<T>() where T : class
     {
         for (int i = 0; i < ctrlList.Count; i++)
         {
@@ -444,13 +443,13 @@ public partial class Monster
 
     public bool isPauseBehavior => false;
 
-    public BehaviorTree behaviourTree => _behaviorTree;
+    public BehaviorTree? behaviourTree => _behaviorTree;
 
-    private BornStation CurrentBorn => hasFight ? editorData?.resetStation : editorData?.bornStation;
+    private BornStation? CurrentBorn => hasFight ? editorData?.resetStation : editorData?.bornStation;
 
-    public AgentBehaviorTree bornBehavior => GetBehaviorTree((CurrentBorn?.behavior ?? BehaviorType.Idle).ToString());
+    public AgentBehaviorTree? bornBehavior => GetBehaviorTree((CurrentBorn?.behavior ?? BehaviorType.Idle).ToString());
 
-    public object[] bornBehaviorArg
+    public object[]? bornBehaviorArg
     {
         get
         {
@@ -464,7 +463,7 @@ public partial class Monster
         }
     }
 
-    public AgentBehaviorTree GetBehaviorTree(string name)
+    public AgentBehaviorTree? GetBehaviorTree(string name)
     {
         foreach (var t in behaviorTrees)
         {
@@ -481,7 +480,7 @@ public partial class Monster
 
     public AgentAudio[] allAudio => _agentAudio;
 
-    public AgentAudio GetAudio(string name)
+    public AgentAudio? GetAudio(string name)
     {
         foreach (var a in _agentAudio)
         {
@@ -494,7 +493,7 @@ public partial class Monster
 
     public virtual float GetAudioVolume(AgentAudio tar) => isActive ? 1f : 0f;
 
-    public bool GetAudioActive(AgentAudio tar)
+    public bool GetAudioActive(AgentAudio? tar)
     {
         if (!tar || GetAudioVolume(tar) == 0f)
             return false;
@@ -534,7 +533,7 @@ public partial class Monster
                 continue;
             }
 
-            SkillBase skill = row.skillFiled switch
+            SkillBase? skill = row.skillFiled switch
             {
                 "ZhuaJi" => new Zhuaji(row, this, 0f),
                 "QinBao" => new Qinbao(row, this, 0f),
@@ -574,7 +573,7 @@ public static class MonsterWhen
     /// Runs <paramref name="action"/> once when the play ends (completed, or broken with its end notice). A play that
     /// never started (a clip the model lacks) counts as ended at once, so nothing waits on it for good.
     /// </summary>
-    public static void Ends(AnimationPlay play, Action action)
+    public static void Ends(AnimationPlay? play, Action action)
     {
         if (play == null)
         {
@@ -582,7 +581,7 @@ public static class MonsterWhen
             return;
         }
 
-        Action<AnimationPlay> handler = null;
+        Action<AnimationPlay>? handler = null;
         handler = p =>
         {
             if (!p.isComplete)

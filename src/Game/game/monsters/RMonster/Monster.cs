@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -35,17 +34,17 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     public static readonly IReadOnlyList<string> TreeNames = new[] { "Idle", "Chase", "Parallel", "InvaildChase", "LosePlayer", "KillPlayerInHide", "MoveCheck" };
 
     // Scene references, set in the model asset.
-    public Animator _animator;
-    public NavMeshAgent _navMeshAgent;
-    public BehaviorTree _behaviorTree;
-    public AgentSee _eye;
-    public AgentHear _ear;
-    public Collider collider;
+    public Animator _animator = null!;
+    public NavMeshAgent _navMeshAgent = null!;
+    public BehaviorTree _behaviorTree = null!;
+    public AgentSee _eye = null!;
+    public AgentHear _ear = null!;
+    public Collider collider = null!;
     public MonsterPart[] monsterPart = Array.Empty<MonsterPart>();
-    public Transform uiAssPoint;
-    public Transform uiExcPoint;
-    public Transform _ansha;
-    public Transform _chuju;
+    public Transform uiAssPoint = null!;
+    public Transform uiExcPoint = null!;
+    public Transform _ansha = null!;
+    public Transform _chuju = null!;
     public Vector3 _killPlayer;
     public bool _hasExcuteAnim = true;
     public bool findPlayerAngry = true;
@@ -53,14 +52,14 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     public MeshRenderer[] skinRender = Array.Empty<MeshRenderer>();
     public AgentAudio[] _agentAudio = Array.Empty<AgentAudio>();
 
-    public MonsterEditorData editorData;
-    public MonsterData _dbData;
+    public MonsterEditorData? editorData;
+    public MonsterData? _dbData;
     public long hp;
     public float seePlayerDelayTime = 1f;
     public float missPlayerDelayTime = 5f;
     public bool isBorn;
     public bool hasFight;
-    public Drop drop;
+    public Drop? drop;
 
     private readonly List<IAgentCtrl> ctrlList = new();
     private Matrix4x4 _bornPoint = Matrix4x4.Identity;
@@ -75,29 +74,30 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     private float _seePlayerTime;
     private float _missPlayerTime;
     private List<EventReceiver<ResponseID>> receiverList = new();
-    private Coroutine roarRoutine;
-    private Tween lookAtTween;
+    private Coroutine? roarRoutine;
+    private Tween? lookAtTween;
     private bool created;
 
-    private Action<ISensorTarget> onSee;
-    private Action<ISensorTarget, Vector3, object[]> onHear;
-    private Action<Monster, DamageType> onWait;
-    private Action<Monster, DamageType> onWaitFinish;
-    private Action<bool> onPlayerHide;
-    private Action<int> onFadeOutLayer;
+    private Action<ISensorTarget>? onSee;
+    private Action<ISensorTarget, Vector3, object[]>? onHear;
+    private Action<Monster, DamageType>? onWait;
+    private Action<Monster, DamageType>? onWaitFinish;
+    private Action<bool>? onPlayerHide;
+    private Action<int>? onFadeOutLayer;
 
-    public override event Action onSwitchStation;
+    public override event Action? onSwitchStation;
 
-    public event Action<float> onTimeScale;
+    public event Action<float>? onTimeScale;
 
     // ---- controllers ----
 
-    public AgentAnimatorCtrl animatorCtrl { get; private set; }
-    public AgentMoveCtrl moveCtrl { get; private set; }
-    public AgentBehaviorCtrl behaviorCtrl { get; private set; }
-    public AgentAudioCtrl audioCtrl { get; private set; }
-    public AgentSkillCtrl skillCtrl { get; private set; }
-    public HardCtrl hardCtrl { get; private set; }
+    // Made by OnCreat, right after the model loaded.
+    public AgentAnimatorCtrl animatorCtrl { get; private set; } = null!;
+    public AgentMoveCtrl moveCtrl { get; private set; } = null!;
+    public AgentBehaviorCtrl behaviorCtrl { get; private set; } = null!;
+    public AgentAudioCtrl audioCtrl { get; private set; } = null!;
+    public AgentSkillCtrl skillCtrl { get; private set; } = null!;
+    public HardCtrl hardCtrl { get; private set; } = null!;
 
     public IReadOnlyList<IAgentCtrl> controllers => ctrlList;
 
@@ -155,13 +155,13 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
     public AIType type => editorData?.aiType ?? default;
 
-    public MonsterData dbData
+    public MonsterData? dbData
     {
         get => _dbData;
         set => _dbData = value;
     }
 
-    public IMonsterPart AssExcutePart => monsterPart.Length > 0 ? monsterPart[0] : null;
+    public IMonsterPart? AssExcutePart => monsterPart.Length > 0 ? monsterPart[0] : null;
 
     public long Hp => hp;
 
@@ -393,9 +393,9 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         if (includeHp)
             hp = _dbData?.maxHP ?? 0;
         if (type == 1)
-            SwitchStation(editorData.resetStation?.Station ?? MonsterStation.None);
+            SwitchStation(editorData?.resetStation?.Station ?? MonsterStation.None);
         else if (type == 0)
-            SwitchStation(editorData.bornStation?.Station ?? MonsterStation.None);
+            SwitchStation(editorData?.bornStation?.Station ?? MonsterStation.None);
         if (collider)
             collider.enabled = true;
         foreach (var c in ctrlList)
@@ -604,7 +604,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
         if (target is not PlayerSensorPoint)
             return;
-        string word = args != null && args.Length > 0 ? args[0] as string : null;
+        string? word = args != null && args.Length > 0 ? args[0] as string : null;
         switch (word)
         {
             case "MoveCheck":
@@ -633,7 +633,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
     // ---- hurt and death ----
 
     /// <summary>One hit through <paramref name="part"/>; false, changing nothing, when the monster cannot be hurt.</summary>
-    public bool Hurt(Damage damage, IMonsterPart part)
+    public bool Hurt(Damage damage, IMonsterPart? part)
     {
         if (!canBeHurt)
             return false;
@@ -662,7 +662,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         return true;
     }
 
-    private void DeadPerformance(DamageType damageType, IMonsterPart part)
+    private void DeadPerformance(DamageType damageType, IMonsterPart? part)
     {
         switch (damageType)
         {
@@ -730,9 +730,12 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
         if (_ear)
             _ear.onHearTarget -= onHear;
-        EventCenter.UnRegister(WaitKey, onWait);
-        EventCenter.UnRegister(WaitFinishKey, onWaitFinish);
-        EventCenter.UnRegister(PlayerHideKey, onPlayerHide);
+        if (onWait != null)
+            EventCenter.UnRegister(WaitKey, onWait);
+        if (onWaitFinish != null)
+            EventCenter.UnRegister(WaitFinishKey, onWaitFinish);
+        if (onPlayerHide != null)
+            EventCenter.UnRegister(PlayerHideKey, onPlayerHide);
         animatorCtrl.onFadeOutLayer -= onFadeOutLayer;
         foreach (var r in receiverList)
             r.Dispose();
@@ -798,14 +801,14 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
 
     public List<EventReceiver<ResponseID>> receiver => receiverList;
 
-    public void RunLogical(ResponseID logical, IEventCallback sender, bool withPerformance, bool record, List<string> args)
+    public void RunLogical(ResponseID logical, IEventCallback? sender, bool withPerformance, bool record, List<string>? args)
     {
         switch (logical)
         {
             case ResponseID.SwitchBT:
                 if (args == null || args.Count == 0 || !isActive)
                     return;
-                behaviorCtrl.SwitchBehavior(args[0], new object[] { args.Count > 1 ? args[1] : null });
+                behaviorCtrl.SwitchBehavior(args[0], new object?[] { args.Count > 1 ? args[1] : null });
                 break;
             case ResponseID.Show:
                 gameObject.SetActive(true);
@@ -814,7 +817,7 @@ public partial class Monster : Agent<MonsterStation>, IAnimatorObject, ITimeCtrl
         }
     }
 
-    public void EventCallback(uint eventID, IEventCallback receiver)
+    public void EventCallback(uint eventID, IEventCallback? receiver)
     {
     }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -95,11 +94,11 @@ public class FireMan : Monster
     public const string PatternProperty = "Color_106F4E73";
     public const string FresnelProperty = "Color_D5F71806";
 
-    public GameObject fireEffect;
-    public GameObject fireEyeEffect;
-    public GameObject fireManFireOff;
-    public GameObject fireSmoke;
-    public MeshRenderer bossMeshRender;
+    public GameObject? fireEffect;
+    public GameObject? fireEyeEffect;
+    public GameObject? fireManFireOff;
+    public GameObject? fireSmoke;
+    public MeshRenderer? bossMeshRender;
     public Color EmissionColor;
     public Color wenliColor;
     public Color fresnelColor;
@@ -136,7 +135,7 @@ public class FireMan : Monster
         Paint(black, black, black);
     }
 
-    private static void Show(GameObject go, bool on)
+    private static void Show(GameObject? go, bool on)
     {
         if (go)
             go.SetActive(on);
@@ -171,6 +170,6 @@ public class FireMan : Monster
     /// <summary>How much of its lit colour a doused body keeps, on a shader without the burning colours.</summary>
     public const float DousedShade = 0.35f;
 
-    private Material litMaterial;
+    private Material? litMaterial;
     private Color litColor;
 }

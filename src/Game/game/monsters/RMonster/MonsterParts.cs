@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -10,11 +9,12 @@ namespace Nightward.Game.Monsters.RMonster;
 /// <summary>A hit collider of a second-generation monster: forwards the hit, adds its hardness, hides its mesh at death.</summary>
 public class MonsterPart : Behaviour, IMonsterPart, IHurtObject
 {
-    public Monster monster;
+    public Monster monster = null!; // filled by the scene loader from the prefab
     public MonsterPartDir dir = MonsterPartDir.Middle;
-    public GameObject blood;
-    public MeshRenderer skinmesh;
-    public List<GameObject> hideList;
+    // Filled by the scene loader from the prefab.
+    public GameObject blood = null!;
+    public MeshRenderer skinmesh = null!;
+    public List<GameObject>? hideList;
     public PartType _partType;
 
     public IRMonster ownerMonster => monster;
@@ -63,7 +63,7 @@ public class MonsterPart : Behaviour, IMonsterPart, IHurtObject
     {
         monster = owner;
         dir = side;
-        string fragment = MeshFragment;
+        string? fragment = MeshFragment;
         if (fragment == null || renderers == null)
             return;
         foreach (var r in renderers)
@@ -76,7 +76,7 @@ public class MonsterPart : Behaviour, IMonsterPart, IHurtObject
         }
     }
 
-    protected virtual string MeshFragment => null;
+    protected virtual string? MeshFragment => null;
 }
 
 public class MonsterHead : MonsterPart
@@ -109,7 +109,7 @@ public class MonsterArm : MonsterPart
 
     public override float HardDamageValue => monster?.dbData?.hardDamageValueBody ?? 1f;
 
-    protected override string MeshFragment => dir switch { MonsterPartDir.Left => "L_gebo", MonsterPartDir.Right => "R_gebo", _ => null };
+    protected override string? MeshFragment => dir switch { MonsterPartDir.Left => "L_gebo", MonsterPartDir.Right => "R_gebo", _ => null };
 }
 
 public class MonsterLeg : MonsterPart
@@ -120,7 +120,7 @@ public class MonsterLeg : MonsterPart
 
     public override float HardDamageValue => monster?.dbData?.hardDamageValueLeg ?? 1f;
 
-    protected override string MeshFragment => dir switch { MonsterPartDir.Left => "L_tui", MonsterPartDir.Right => "R_tui", _ => null };
+    protected override string? MeshFragment => dir switch { MonsterPartDir.Left => "L_tui", MonsterPartDir.Right => "R_tui", _ => null };
 }
 
 /// <summary>
@@ -129,7 +129,7 @@ public class MonsterLeg : MonsterPart
 /// </summary>
 public class MonsterSensorPoint : SensorTarget
 {
-    public Monster monster;
+    public Monster monster = null!; // filled by the scene loader from the prefab
 
     public override bool isSenserable => true;
 
@@ -152,10 +152,10 @@ public class HardCtrl : IAgentCtrl, ITimeCtrl, IAgentObject, ILogObject
 
     public HardCtrl(Monster monster) => this.monster = monster;
 
-    private Action<float> timeScaleHandlers;
+    private Action<float>? timeScaleHandlers;
 
     /// <summary>Kept for subscribers; the gauges never change the time scale.</summary>
-    public event Action<float> onTimeScale
+    public event Action<float>? onTimeScale
     {
         add => timeScaleHandlers += value;
         remove => timeScaleHandlers -= value;
@@ -193,7 +193,7 @@ public class HardCtrl : IAgentCtrl, ITimeCtrl, IAgentObject, ILogObject
 
     public bool isActive => monster.isActive;
 
-    public T GetAgentCtrl<T>() where T : class => monster.GetAgentCtrl<T>();
+    public T? GetAgentCtrl<T>() where T : class => monster.GetAgentCtrl<T>();
 
     public void LogFormat(string format, object[] args)
     {

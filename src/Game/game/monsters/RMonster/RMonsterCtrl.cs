@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
@@ -29,21 +28,21 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
     public const string InitStepName = "initMonsters";
 
     /// <summary>The node's creation step, queued by the battle among the node's entry steps; none once it ran.</summary>
-    public RunTimeAction initMonsters;
+    public RunTimeAction? initMonsters;
 
-    public PlayerSensorPoint playerSensorPoint;
+    public PlayerSensorPoint? playerSensorPoint;
 
     /// <summary>The monsters created for the current node.</summary>
     public readonly List<RMonster.Monster> currNodeMonster = new();
 
-    public override void OnNodeEnter(Node node, EnterNodeType enterType)
+    public override void OnNodeEnter(Node? node, EnterNodeType enterType)
     {
-        string nodeKey = node?.key;
+        string? nodeKey = node?.key;
         initMonsters = new RunTimeAction(() => CreateNodeMonsters(nodeKey, enterType));
     }
 
     /// <summary>Asks every creator of the node for its monster; the step ends once the last one has answered.</summary>
-    public void CreateNodeMonsters(string nodeKey, EnterNodeType enterType)
+    public void CreateNodeMonsters(string? nodeKey, EnterNodeType enterType)
     {
         currNodeMonster.Clear();
         var creators = MonsterCreator.creator;
@@ -61,7 +60,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         });
         if (count == 0)
             return;
-        Action<RMonster.Monster> answer = monster =>
+        Action<RMonster.Monster?> answer = monster =>
         {
             if (monster)
                 currNodeMonster.Add(monster);
@@ -74,9 +73,9 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
         }
     }
 
-    public override void OnNodeExit(Node node)
+    public override void OnNodeExit(Node? node)
     {
-        string nodeKey = node?.key;
+        string? nodeKey = node?.key;
         foreach (var c in MonsterCreator.creator.ToArray())
         {
             if (c && c.editorData?.nodeid == nodeKey)
@@ -89,12 +88,12 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
     public override void Save() => MonsterCreator.Save();
 
     /// <summary>Raised with every sound reported, before it is routed (what the battle's noise makes, for whoever listens).</summary>
-    public event Action<SoundType, Vector3, float> onSound;
+    public event Action<SoundType, Vector3, float>? onSound;
 
     // ---- sounds ----
 
     /// <summary>A sound at <paramref name="point"/> reaching <paramref name="radius"/> metres; <paramref name="sensor"/> is read for monster sounds only.</summary>
-    public void TriggerSound(SoundType type, Vector3 point, float radius, ISensorTarget sensor)
+    public void TriggerSound(SoundType type, Vector3 point, float radius, ISensorTarget? sensor)
     {
         onSound?.Invoke(type, point, radius);
         if (!playerSensorPoint)
@@ -122,7 +121,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
     private readonly object[] MoveCheckArgs = { "MoveCheck" };
     private readonly object[] StayCheckArgs = { "StayCheck" };
 
-    private static PlayerSensorPoint FindPlayerSensorPoint()
+    private static PlayerSensorPoint? FindPlayerSensorPoint()
     {
         var points = RMonsterWorld.target.checkPoints;
         if (points == null || points.Count == 0 || !points[0])
@@ -155,7 +154,7 @@ public class RMonsterCtrl : BattleSystemCtrl<RMonsterCtrl>
             ear.Sensor(playerSensorPoint, point, ReferenceEquals(ear, nearest) ? MoveCheckArgs : StayCheckArgs);
     }
 
-    private static void TriggerMonsterSound(ISensorTarget sensor, Vector3 point, float radius)
+    private static void TriggerMonsterSound(ISensorTarget? sensor, Vector3 point, float radius)
     {
         var ears = AgentHear.TrySensor(point, radius);
         if (ears == null)
@@ -186,11 +185,11 @@ public class MonsterCreator : Behaviour, ILocalSave
 
     public MonsterEditorData editorData = new();
 
-    private RMonster.Monster _monster;
-    private Action<uint, string, IEventCallback> onGetEvent;
+    private RMonster.Monster? _monster;
+    private Action<uint, string?, IEventCallback?>? onGetEvent;
 
     /// <summary>The monster this creator made; none once its scene object is gone.</summary>
-    public RMonster.Monster monster => _monster ? _monster : null;
+    public RMonster.Monster? monster => _monster ? _monster : null;
 
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + editorData.uid.ToString(CultureInfo.InvariantCulture);
 
@@ -221,14 +220,14 @@ public class MonsterCreator : Behaviour, ILocalSave
             EventCenter.UnRegister(EventID.SenderKey, onGetEvent);
     }
 
-    public string GetWriteDate() => monster && monster.hp <= 0 ? "0" : null;
+    public string? GetWriteDate() => monster && monster.hp <= 0 ? "0" : null;
 
-    public void ReadData(string data)
+    public void ReadData(string? data)
     {
     }
 
     /// <summary>Makes the monster (none for one that died before the save being resumed) and answers once.</summary>
-    public void Creat(EnterNodeType enterType, Action<RMonster.Monster> callback)
+    public void Creat(EnterNodeType enterType, Action<RMonster.Monster?> callback)
     {
         if (enterType == EnterNodeType.FromSave && LocalSave.Read(localUid) == "0")
         {
@@ -287,7 +286,7 @@ public class MonsterCreator : Behaviour, ILocalSave
         }
     }
 
-    private void OnGetEvent(uint id, string text, IEventCallback sender)
+    private void OnGetEvent(uint id, string? text, IEventCallback? sender)
     {
         if (id != PlayerDeadEvent || !monster || monster.hp < 1)
             return;

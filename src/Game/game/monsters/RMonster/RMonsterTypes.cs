@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Battle;
@@ -71,7 +70,7 @@ public class BornStation
 [Serializable]
 public class MonsterEditorData
 {
-    public MonsterCreator creator;
+    public MonsterCreator? creator;
     public string tag = "";
     public MissionDifficulte difficulte;
     public string nodeid = "";

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -37,7 +36,7 @@ public interface IMonsterTarget
 /// <summary>The battle's player behind <see cref="IMonsterTarget"/>.</summary>
 public sealed class PlayerTarget : IMonsterTarget
 {
-    private static Player player => PlayerCtrl.Instance?.player;
+    private static Player? player => PlayerCtrl.Instance?.player;
 
     public bool exists => player;
 
@@ -82,7 +81,7 @@ public static class RMonsterWorld
 {
     private sealed class SessionState
     {
-        public IMonsterTarget target;
+        public IMonsterTarget? target;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 
@@ -19,7 +18,7 @@ public abstract class Skill : SkillBase
         SetCD(new TimeLoop(0, row?.CD ?? 0f, owner as Nightward.Framework.Core.ITimeCtrl));
     }
 
-    public Monster monster => owner as Monster;
+    public Monster? monster => owner as Monster;
 
     protected float ClipLength(string clip) => monster?.animatorCtrl?.GetAnimationDuation(clip) ?? 0f;
 

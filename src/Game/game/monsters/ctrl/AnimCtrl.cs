@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
@@ -14,9 +13,9 @@ public class AnimCtrl : IMonsterCtrl
 {
     public const string StateFormat = "Base.{0}@{1}";
 
-    public Animator animator;
+    public Animator? animator;
     public AIAnim curAnim;
-    public Clock clock;
+    public Clock? clock;
     public readonly Dictionary<string, float> animLenthDic = new();
     private float speedBeforeHard;
 
@@ -87,7 +86,7 @@ public class AnimCtrl : IMonsterCtrl
         return 0f;
     }
 
-    public void PlayDieAnim(MonsterPart part)
+    public void PlayDieAnim(MonsterPart? part)
     {
         if (monster.StationCtrl.ContainStation(AIStation.Die))
             return;
@@ -227,5 +226,5 @@ public class AnimCtrl : IMonsterCtrl
 
     public void OnDie() => StopClock();
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart) { }
+    public void OnHurt(Damage damage, MonsterPart? monsterPart) { }
 }

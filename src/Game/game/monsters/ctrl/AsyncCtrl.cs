@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
@@ -26,7 +25,7 @@ public class AsyncCtrl : IMonsterCtrl
 
     public void Resume() { }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart) { }
+    public void OnHurt(Damage damage, MonsterPart? monsterPart) { }
 
     public void OnDie() { }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
@@ -14,7 +13,7 @@ public class BTCtrl : IMonsterCtrl
 {
     public const string SwitchLog = "AI {0}: {1} -> {2}";
 
-    public BehaviorTree curBt;
+    public BehaviorTree? curBt;
     public AIBT curAIBT = AIBT.None;
     public AIBT lastBT = AIBT.None;
 
@@ -240,7 +239,7 @@ public class BTCtrl : IMonsterCtrl
             curBt.EnableBehavior();
     }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart)
+    public void OnHurt(Damage damage, MonsterPart? monsterPart)
     {
         if (curAIBT == AIBT.Chase || monster.isDead)
             return;

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
 using Nightward.Game.Weapons;
@@ -29,7 +28,7 @@ public class HardCtrl : IMonsterCtrl
         legHardValue = 0;
     }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart)
+    public void OnHurt(Damage damage, MonsterPart? monsterPart)
     {
         if (monsterPart && monster.Hp > 0)
             monsterPart.AddHardValue(damage);

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
 
@@ -20,7 +19,7 @@ public interface IMonsterCtrl
 
     void Resume();
 
-    void OnHurt(Damage damage, MonsterPart monsterPart);
+    void OnHurt(Damage damage, MonsterPart? monsterPart);
 
     void OnDie();
 

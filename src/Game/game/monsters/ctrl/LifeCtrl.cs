@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
@@ -32,7 +31,7 @@ public class LifeCtrl : IMonsterCtrl
         monster.AnimCtrl?.SetInt("HP", ClampToInt(Hp));
     }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart)
+    public void OnHurt(Damage damage, MonsterPart? monsterPart)
     {
         if (monster.isDead || !monster.CanHurtLifeValue())
             return;

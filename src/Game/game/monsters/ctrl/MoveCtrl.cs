@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,9 +12,9 @@ namespace Nightward.Game.Monsters;
 /// </summary>
 public class MoveCtrl : IMonsterCtrl
 {
-    public NavMeshAgent meshAgent;
-    public Action OnMoveEnd;
-    public Action OnMoving;
+    public NavMeshAgent? meshAgent;
+    public Action? OnMoveEnd;
+    public Action? OnMoving;
 
     public Vector3 positionBefroeCheck;
     public Quaternion forwardBefroeCheck;
@@ -34,13 +33,15 @@ public class MoveCtrl : IMonsterCtrl
 
     public Monster monster { get; set; }
 
-    public NavMeshPath path => meshAgent ? meshAgent.path : null;
+    public NavMeshPath? path => meshAgent ? meshAgent.path : null;
 
     public float speed => meshAgent ? meshAgent.speed : 0f;
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(meshAgent))]
+
     private bool OnMesh => meshAgent && meshAgent.isOnNavMesh;
 
-    public void MoveTo(Vector3 position, Action callBack, Action moving)
+    public void MoveTo(Vector3 position, Action? callBack, Action? moving)
     {
         if (TimeHelper.isPause || monster.StationCtrl.ContainAny(AIStation.Assed | AIStation.Block | AIStation.BN))
             return;
@@ -56,7 +57,7 @@ public class MoveCtrl : IMonsterCtrl
         Subscribe();
     }
 
-    public void MoveTo(Vector3 position, float newSpeed, float stopDis, Action callBack, Action onMoving)
+    public void MoveTo(Vector3 position, float newSpeed, float stopDis, Action? callBack, Action? onMoving)
     {
         if (TimeHelper.isPause || !monster.CanMove || monster.StationCtrl.ContainStation(AIStation.BN))
             return;
@@ -143,7 +144,7 @@ public class MoveCtrl : IMonsterCtrl
     public bool isWatching => subscribed;
 
     // Made once: a method group makes a new delegate at each use.
-    private Action watch;
+    private Action? watch;
 
     private void Subscribe()
     {
@@ -219,5 +220,5 @@ public class MoveCtrl : IMonsterCtrl
         OnMoveEnd = null;
     }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart) { }
+    public void OnHurt(Damage damage, MonsterPart? monsterPart) { }
 }

@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters.SecondChapter;
 
@@ -104,7 +103,7 @@ public class StationCtrl : IMonsterCtrl
 
     public void Dispose() => Station = AIStation.None;
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart) => AddStation(AIStation.Hurt);
+    public void OnHurt(Damage damage, MonsterPart? monsterPart) => AddStation(AIStation.Hurt);
 
     public void Pause() { }
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -41,13 +40,13 @@ public abstract class Skill : ISkill
         .Register(nameof(ZhuaJi), _ => new ZhuaJi())
         .Register(nameof(Charge), _ => new Charge());
 
-    public Monster monster;
+    public Monster monster = null!; // set by Init
     public bool isBreak;
     public float nowPercent;
     public float curTatalLength;
-    public Clock damageClock;
+    public Clock? damageClock;
 
-    public SkillData skillData { get; set; }
+    public SkillData skillData { get; set; } = null!; // set by Init
 
     public bool isInCD { get; set; }
 
@@ -61,12 +60,14 @@ public abstract class Skill : ISkill
 
     protected MonsterAgent agent => monster.monsterAgent;
 
-    protected static Player Player => Monster.Player;
+    protected static Player? Player => Monster.Player;
 
     /// <summary>The kind named by the row, initialised; none for a name outside the registry.</summary>
-    public static Skill CreateSkill(SkillData data, Monster monster)
+    public static Skill? CreateSkill(SkillData? data, Monster monster)
     {
-        var skill = data?.CreateKind(Kinds, monster);
+        if (data == null)
+            return null;
+        var skill = data.CreateKind(Kinds, monster);
         skill?.Init(data, monster);
         return skill;
     }
@@ -238,7 +239,7 @@ public abstract class Skill : ISkill
         monster.BTCtrl?.SwitchBT(monster.RetreatBT);
     }
 
-    protected void Stop(ref Coroutine routine)
+    protected void Stop(ref Coroutine? routine)
     {
         if (routine != null && agent)
             agent.StopCoroutine(routine);
@@ -250,8 +251,8 @@ public abstract class Skill : ISkill
 public class SkillCtrl : IMonsterCtrl
 {
     public readonly List<Skill> skills = new();
-    public Skill curSkill;
-    public Skill willReleaseSkill;
+    public Skill? curSkill;
+    public Skill? willReleaseSkill;
     public bool isUseSkill;
 
     public SkillCtrl(Monster monster) => this.monster = monster;
@@ -304,7 +305,7 @@ public class SkillCtrl : IMonsterCtrl
 
     public void Resume() { }
 
-    public void OnHurt(Damage damage, MonsterPart monsterPart) { }
+    public void OnHurt(Damage damage, MonsterPart? monsterPart) { }
 
     public void OnDie() { }
 

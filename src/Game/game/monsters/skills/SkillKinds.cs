@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Numerics;
 using Nightward.Engine;
@@ -11,7 +10,7 @@ namespace Nightward.Game.Monsters;
 /// <summary>The grab: run at the player, turn, grab inside the animation's window, idle, chase again.</summary>
 public class QinBao : Skill
 {
-    public Coroutine damageCor;
+    public Coroutine? damageCor;
     private bool subscribed;
 
     public override float min => agent.qinbaoPDMin;
@@ -50,10 +49,10 @@ public class QinBao : Skill
         Subscribe();
     }
 
-    private static GamePlay Driver => EngineHost.Current?.GetService<GamePlay>();
+    private static GamePlay? Driver => EngineHost.Current?.GetService<GamePlay>();
 
     // Made once: a method group makes a new delegate at each use.
-    private Action approach;
+    private Action? approach;
 
     private void Subscribe()
     {
@@ -100,7 +99,7 @@ public class QinBao : Skill
             monster.AnimCtrl.Play(AIAnim.Run, AIStation.None);
         var p = Player;
         if (p)
-            monster.MoveCtrl.MoveTo(p.transform.position, monster.monsterData.runSpeed, 0f, null, null);
+            monster.MoveCtrl.MoveTo(p.transform.position, monster.monsterData?.runSpeed ?? 1f, 0f, null, null);
         var nav = agent.meshAgent;
         if (nav && !nav.pathPending && nav.pathStatus == NavMeshPathStatus.PathPartial)
         {
@@ -132,8 +131,8 @@ public class QinBao : Skill
         yield return WaitGame(t);
         monster.AnimCtrl.Play(monster.IdleAnim, AIStation.Chase);
         yield return WaitGame(skillData.idleTime);
-        monster.MoveCtrl.Resume();
-        monster.MoveCtrl.ClearUpdate();
+        monster.MoveCtrl?.Resume();
+        monster.MoveCtrl?.ClearUpdate();
         monster.BTCtrl?.SwitchBT(AIBT.Chase);
     }
 
@@ -164,7 +163,7 @@ public class QinBao : Skill
 /// <summary>The claw: stop, turn step by step, swipe, idle, then chase or claw again.</summary>
 public class ZhuaJi : Skill
 {
-    public Coroutine damapgCor;
+    public Coroutine? damapgCor;
 
     public override float min => agent.zhuajiPDMin;
 
@@ -211,7 +210,7 @@ public class ZhuaJi : Skill
         yield return WaitGame(skillData.idleTime);
         if (monster.isDead)
             yield break;
-        monster.MoveCtrl.Resume();
+        monster.MoveCtrl?.Resume();
         monster.BTCtrl?.SwitchBT(PlayerBeyondReach() ? AIBT.Chase : AIBT.Attack);
     }
 
@@ -234,7 +233,7 @@ public class ZhuaJi : Skill
 /// <summary>The charge: wind up, aim at the wall ahead and rush to just before it, hurting the player passed.</summary>
 public class Charge : Skill
 {
-    public Coroutine t;
+    public Coroutine? t;
     public Vector3 targetPoint;
 
     /// <summary>How far before the wall the rush stops.</summary>
@@ -297,7 +296,7 @@ public class Charge : Skill
         if (monster.isDead)
             yield break;
         monster.AnimCtrl.Play(AIAnim.chong2, AIStation.Attack);
-        monster.MoveCtrl.MoveTo(targetPoint, monster.monsterData.runSpeed, 0.2f, OnMoveEnd, OnCharging);
+        monster.MoveCtrl.MoveTo(targetPoint, monster.monsterData?.runSpeed ?? 1f, 0.2f, OnMoveEnd, OnCharging);
     }
 
     public void OnCharging()
@@ -322,7 +321,7 @@ public class Charge : Skill
         await Async.WaitforSeconds(skillData.idleTime, agent ? agent.gameObject : null);
         if (monster.isDead)
             return;
-        monster.MoveCtrl.Resume();
+        monster.MoveCtrl?.Resume();
         monster.BTCtrl?.SwitchBT(AIBT.Chase);
     }
 

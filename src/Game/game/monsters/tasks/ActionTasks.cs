@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
@@ -11,7 +10,7 @@ public class Alert : MAction
 {
     public float time;
     public bool canUpdate;
-    public Tween t;
+    public Tween? t;
     private float ownTime;
 
     public override void OnAwake()
@@ -280,7 +279,8 @@ public class Bron : MAction
 
     private async AsyncTask Run(int mine)
     {
-        EffectPlay.Play(Effect, transform.position, System.Numerics.Vector3.Zero, null);
+        if (transform)
+            EffectPlay.Play(Effect, transform.position, System.Numerics.Vector3.Zero, null);
         time = Play(AIAnim.Born, AIStation.Bron);
         await Async.WaitforSeconds(time);
         M.StationCtrl?.RemoveStation(AIStation.Bron);
@@ -305,7 +305,7 @@ public class ReleaseSkill : MAction
         var cur = M.SkillCtrl?.curSkill;
         if (cur != null && cur.isBreak && !TaskWorld.PlayerHides)
             return BehaviorStatus.Running;
-        if (System.Numerics.Vector3.Distance(TaskWorld.PlayerPosition, transform.position) > 0.5f)
+        if (!transform || System.Numerics.Vector3.Distance(TaskWorld.PlayerPosition, transform.position) > 0.5f)
             return BehaviorStatus.Running;
         var p = TaskWorld.Player;
         if (p && cur is QinBao)
@@ -360,7 +360,11 @@ public class SwitchBTFromBronModel : MAction
 
 public class Back2LastBT : MAction
 {
-    public override void OnStart() => Switch(M.BTCtrl.lastBT);
+    public override void OnStart()
+    {
+        if (M.BTCtrl is { } bt)
+            Switch(bt.lastBT);
+    }
 }
 
 public class SwitchBT2Chase : MAction

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,12 +10,12 @@ public class Patrol : MAction
 {
     public const string NoPointsLog = "巡逻点没有: {0}";
 
-    public List<PatrolItem> patrolItems;
-    public Clock clock;
+    public List<PatrolItem>? patrolItems;
+    public Clock? clock;
 
     // The point being walked to, and the arrival made once: a walking patrol allocates nothing per point.
-    private PatrolItem target;
-    private Action arrive;
+    private PatrolItem? target;
+    private Action? arrive;
     private const float AskAgainSeconds = 1f;
     private float nextAsk;
 
@@ -34,7 +33,7 @@ public class Patrol : MAction
             GameDebug.LogError(string.Format(NoPointsLog, M.key));
     }
 
-    public void MoveToNext(PatrolItem item)
+    public void MoveToNext(PatrolItem? item)
     {
         if (!M.CanMove || Has(AIStation.Alert))
             return;
@@ -48,8 +47,10 @@ public class Patrol : MAction
         M.MoveCtrl.MoveTo(item.point, WalkSpeed, 0f, arrive, null);
     }
 
-    private void Arrive(PatrolItem item)
+    private void Arrive(PatrolItem? item)
     {
+        if (item == null)
+            return;
         if (item.idleSecond == 0f)
             Choose(item);
         else
@@ -86,7 +87,7 @@ public class Patrol : MAction
             return;
         }
         int id = RandomHelper.Random(item.connections);
-        PatrolItem next = null;
+        PatrolItem? next = null;
         foreach (var p in patrolItems)
         {
             if (p.id == id)
@@ -114,7 +115,7 @@ public class Patrol : MAction
             nextAsk = TaskWorld.Now + AskAgainSeconds;
             MoveToNext(target ?? patrolItems[0]);
         }
-        if (!M.IsFaceDoor(out PropsBase door))
+        if (!M.IsFaceDoor(out PropsBase? door))
             return BehaviorStatus.Running;
         if (!door || door.ContainStation(PropsStation.Locked))
             MoveToNext(patrolItems[0]);
@@ -140,7 +141,7 @@ public class Chase : MAction
     public float missTime;
     public Vector3 lastPlayerPoint;
     public bool in10S;
-    public Clock lookClock;
+    public Clock? lookClock;
 
     // A run refused (the monster heard the player while a window held the game, or while it got up) is asked for
     // again once it can go on, at most once a second; else it walked on along its patrol's path at walking speed
@@ -150,9 +151,9 @@ public class Chase : MAction
     private const float AskAgainSeconds = 1f;
 
     // Made once: a chase asks for its run again and again.
-    private Action runEnd;
-    private Action running;
-    private Action moving;
+    private Action? runEnd;
+    private Action? running;
+    private Action? moving;
 
     public override void OnStart()
     {
@@ -185,7 +186,8 @@ public class Chase : MAction
         }
         else if (missTime == 0f && sees && TaskWorld.PlayerHides)
         {
-            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, null, moving ??= OnMoving);
+            if (TaskWorld.Player?.playerHideProps is { } hidden)
+                M.MoveCtrl.MoveTo(hidden.transform.position, RunSpeed, 0f, null, moving ??= OnMoving);
         }
         else if (missTime == 0f && !sees)
         {
@@ -219,8 +221,8 @@ public class Chase : MAction
     {
         if (in10S && !TaskWorld.PlayerHides)
             ChasePlayer();
-        else if (in10S)
-            M.MoveCtrl.MoveTo(TaskWorld.Player.playerHideProps.transform.position, RunSpeed, 0f, Check, OnMoving);
+        else if (in10S && TaskWorld.Player?.playerHideProps is { } hidden)
+            M.MoveCtrl.MoveTo(hidden.transform.position, RunSpeed, 0f, Check, OnMoving);
         else
             M.MoveCtrl.MoveTo(lastPlayerPoint, RunSpeed, 0f, Check, OnMoving);
     }
@@ -341,7 +343,7 @@ public class MoveToSound : MAction
     public const int CircleStep = 20;
 
     public Vector3 target;
-    private Func<Vector3, bool> reachable;
+    private Func<Vector3, bool>? reachable;
 
     public override void OnStart()
     {
@@ -442,7 +444,7 @@ public class MoveToPGZPoint : MAction
         base.OnStart();
         var hide = TaskWorld.Player ? TaskWorld.Player.playerHideProps : null;
         hasTarget = hide;
-        if (!hasTarget)
+        if (!hide)
             return;
         Play(M.WalkAnim, AIStation.None);
         M.MoveCtrl.MoveTo(hide.outPoint ? hide.outPoint.position : hide.transform.position, WalkSpeed, 0.2f, null, null);
@@ -470,7 +472,7 @@ public class Back2BeforeChase : MAction
 {
     public bool flag;
     public Quaternion quaternion;
-    private Action arrived;
+    private Action? arrived;
 
     public override void OnStart()
     {
@@ -506,7 +508,7 @@ public class Back2BeforeChase : MAction
 public class Back2LastPosition : MAction
 {
     public bool flag;
-    private Action arrived;
+    private Action? arrived;
 
     public override void OnStart()
     {
@@ -532,7 +534,8 @@ public class Back2LastPosition : MAction
             return BehaviorStatus.Running;
         if (M.SitsAtSpawn)
             Play(AIAnim.Idle1, AIStation.None);
-        Switch(M.BTCtrl.lastBT);
+        if (M.BTCtrl is { } bt)
+            Switch(bt.lastBT);
         return BehaviorStatus.Success;
     }
 
@@ -592,8 +595,9 @@ public class Rotate2Sound : RotateTask
 [Serializable]
 public class ObstacleData
 {
-    public Transform startPoint;
-    public Transform endPoint;
+    // Filled by the scene loader.
+    public Transform startPoint = null!;
+    public Transform endPoint = null!;
     public float speed = 2f;
 }
 
@@ -602,7 +606,7 @@ public class ObstacleAIConfig : Behaviour
 {
     public List<ObstacleData> obstacleDatas = new();
 
-    public static ObstacleAIConfig Find() => FindObjectOfType<ObstacleAIConfig>();
+    public static ObstacleAIConfig? Find() => FindObjectOfType<ObstacleAIConfig>();
 }
 
 /// <summary>
@@ -614,8 +618,9 @@ public class MoveToCrawlStartPoint : MAction
     /// <summary>How near the player comes to the passage's far end before the monster starts through (metres).</summary>
     public const float WakeDistance = 5f;
 
-    public Transform start;
-    public Transform end;
+    // Taken from the passage chosen at the start.
+    public Transform start = null!;
+    public Transform end = null!;
     public bool flag;
     private bool waiting;
     private float speed;
@@ -628,7 +633,7 @@ public class MoveToCrawlStartPoint : MAction
         waiting = false;
         run++;
         var config = ObstacleAIConfig.Find();
-        ObstacleData best = null;
+        ObstacleData? best = null;
         float bestDistance = float.MaxValue;
         if (config != null)
         {

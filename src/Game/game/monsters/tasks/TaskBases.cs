@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -66,7 +65,7 @@ public static class MonsterTasks
 /// <summary>What every first-generation task reads of its monster and the player.</summary>
 internal static class TaskWorld
 {
-    public static Player Player => Monster.Player;
+    public static Player? Player => Monster.Player;
 
     public static Vector3 PlayerPosition => Player ? Player.transform.position : Vector3.Zero;
 
@@ -74,7 +73,7 @@ internal static class TaskWorld
 
     public static float Now => Time.time;
 
-    public static Monster OwnerOf(BehaviorTask task)
+    public static Monster? OwnerOf(BehaviorTask task)
     {
         var agent = task.transform ? task.transform.GetComponent<MonsterAgent>() : null;
         return agent ? agent.monster : null;
@@ -103,14 +102,15 @@ internal static class TaskWorld
 /// </summary>
 public abstract class MAction : ActionTask
 {
-    public Monster ActionOwner;
+    // Bound in OnAwake; an action task only runs on a monster's tree.
+    public Monster? ActionOwner;
     public float ActionStartTime;
 
     public override void OnAwake() => ActionOwner = TaskWorld.OwnerOf(this);
 
     public override void OnStart() => ActionStartTime = TaskWorld.Now;
 
-    protected Monster M => ActionOwner;
+    protected Monster M => ActionOwner ?? throw new InvalidOperationException("action task not on a monster: " + GetType().Name);
 
     protected bool Sees => M.IsSeePlayer(false);
 
@@ -128,11 +128,11 @@ public abstract class MAction : ActionTask
 /// <summary>Base of the monster's conditional tasks: binds the monster at load.</summary>
 public abstract class MConditional : ConditionalTask
 {
-    public Monster ConditionalOwner;
+    public Monster? ConditionalOwner;
 
     public override void OnAwake() => ConditionalOwner = TaskWorld.OwnerOf(this);
 
-    protected Monster M => ConditionalOwner;
+    protected Monster? M => ConditionalOwner;
 }
 
 // ---- conditionals ----
@@ -262,7 +262,7 @@ public class IfPlayerAssExcute : MConditional
 public class IfPlayerInGZ : MConditional
 {
     public override BehaviorStatus OnUpdate() =>
-        !M.KeepsChasing && TaskWorld.PlayerHides ? BehaviorStatus.Success : BehaviorStatus.Failure;
+        M != null && !M.KeepsChasing && TaskWorld.PlayerHides ? BehaviorStatus.Success : BehaviorStatus.Failure;
 }
 
 public class IfSeePlayer : MConditional
@@ -306,7 +306,7 @@ public class IfSeePlayer : MConditional
         {
             if (!again)
                 return BehaviorStatus.Failure;
-            EventCenter.Dispatch(Monster.FightKey, M.monsterAgent);
+            EventCenter.Dispatch(Monster.FightKey, M?.monsterAgent);
             return BehaviorStatus.Success;
         }
         if (!again)

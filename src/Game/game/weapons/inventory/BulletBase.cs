@@ -1,4 +1,3 @@
-#nullable disable
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -71,7 +70,7 @@ public abstract class BulletBase : InteractiveToBag
     /// <summary>The tip shown while the stock of this kind is full.</summary>
     protected virtual int fullTip => FullTip;
 
-    public override PropEntity entity => BulletEntity.Get(bulletType);
+    public override PropEntity? entity => BulletEntity.Get(bulletType);
 
     /// <summary>
     /// The stock is full by the shared table. A weapon just taken marks the player's attributes stale; the table is
@@ -148,7 +147,7 @@ public abstract class BulletBase : InteractiveToBag
         IconLoader.LoadIcon(entity?.dbData?.icon, sprite => EventCenter.Dispatch(PickupKeys.DropProps, sprite, amount));
         DestroyThis();
         ProgressCtrl.Instance.TryNextProgress(key, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag);
-        EventCenter.Dispatch<uint, string, IEventCallback>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
+        EventCenter.Dispatch<uint, string?, IEventCallback?>(EventID.SenderKey, (uint)(dbData?.ID ?? 0), null, this);
     }
 
     public override void DestroyThis()
@@ -201,12 +200,12 @@ public class Arrow : BulletBase
 /// <summary>A weapon pick-up: the item view, then the bag, where the weapon item of its row grants the weapon.</summary>
 public class WeaponBase : InteractiveToBag
 {
-    private WeaponEntity _entity;
+    private WeaponEntity? _entity;
 
-    public override PropEntity entity => _entity ??= WeaponOfRow(dbData);
+    public override PropEntity? entity => _entity ??= WeaponOfRow(dbData);
 
     /// <summary>The registry's weapon item of a props row; none when no weapon row names it.</summary>
-    public static WeaponEntity WeaponOfRow(PropsData row)
+    public static WeaponEntity? WeaponOfRow(PropsData? row)
     {
         if (row == null)
             return null;

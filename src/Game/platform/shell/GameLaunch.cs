@@ -1,22 +1,47 @@
-#nullable disable
 using System.Runtime.InteropServices;
 using Nightward.Engine;
-using Nightward.Engine.Backends;
-using Nightward.Platform;
 
-namespace Nightward;
+namespace Nightward.Platform;
 
-public static class Program
+/// <summary>
+/// What a run needs of the platform it runs on. The desktop head opens the window; without a head (or with
+/// <c>--headless</c>) the game runs headless.
+/// </summary>
+public interface IGameHead
+{
+    /// <summary>
+    /// Called once, before the engine is made: puts the window's renderer, input and sound into
+    /// <paramref name="options"/> and returns the window, or null when there is none to open (the head logs why).
+    /// </summary>
+    IGameWindow? OpenWindow(EngineOptions options);
+}
+
+/// <summary>The head's window as a run uses it: the window memory keeps its place, and it writes screenshots.</summary>
+public interface IGameWindow : IDesktopWindow
+{
+    /// <summary>Writes the next finished frame as PNG.</summary>
+    void RequestScreenshot(string path);
+
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    bool LastScreenshotWritten { get; }
+
+    /// <summary>Reads back the screen at once; for a finished frame prefer <see cref="RequestScreenshot"/>.</summary>
+    bool TakeScreenshot(string path);
+}
+
+/// <summary>The game's start: reads the command line, brings the engine up and loads the launch scene.</summary>
+public static class GameLaunch
 {
     /// <summary>The first scene: it holds the app driver, which brings the game up and loads the start room.</summary>
-    internal const string FirstScene = "Launch";
+    public const string FirstScene = "Launch";
 
-    public static int Main(string[] args)
+    /// <summary>The game's command; the exit code is 2 for a wrong command line and 1 for a start-up that failed.</summary>
+    public static int Main(string[]? args, IGameHead? head)
     {
         args ??= Array.Empty<string>();
         var options = new EngineOptions();
         var launch = new LaunchOptions();
-        string problem = launch.Read(args, options);
+        string? problem = launch.Read(args, options);
         if (options.HelpRequested)
         {
             Console.WriteLine(EngineOptions.HelpText("Nightward", launch.Table()));
@@ -27,32 +52,27 @@ public static class Program
             Console.Error.WriteLine("Nightward: " + problem);
             return 2;
         }
-        return Run(options, launch);
+        return Run(options, launch, head);
     }
 
-    internal static int Run(EngineOptions options, LaunchOptions launch = null)
+    public static int Run(EngineOptions options, LaunchOptions? launch = null, IGameHead? head = null)
     {
         Framework.Core.GameIdentity.ApplyTo(options);
-        using var logFile = new LogFile();
-        string noDisplay = options.Headless ? null : RaylibBackend.NoDisplayReason;
-        bool windowed = !options.Headless && noDisplay == null;
-        if (noDisplay != null)
-            Log.Warning(noDisplay + ": running headless");
-
-        RaylibBackend backend = null;
-        if (windowed)
+        // Two copies on one data folder would overwrite each other's saves.
+        using var dataLock = DataFolderLock.Take(options.ResolveDataPath(), out string? busy);
+        if (busy != null)
         {
-            backend = new RaylibBackend(fullScreen: false);
-            options.Renderer = backend;
-            options.Input = new RaylibInputSource();
-            options.Audio ??= new RaylibAudioBackend();
+            Console.Error.WriteLine("Nightward: " + busy);
+            return 3;
         }
+        using var logFile = new LogFile();
+        IGameWindow? window = options.Headless ? null : head?.OpenWindow(options);
         if (options.TargetFrameRate <= 0)
             options.TargetFrameRate = 60;
 
         // The game's component types are looked up by reflection over the whole assembly: that runs on a worker while
         // the window opens (most of a start-up's wait), and is waited for before anything is read from a file.
-        var components = Task.Run(() => ComponentRegistry.RegisterAssembly(typeof(Program).Assembly));
+        var components = Task.Run(() => ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly));
         Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
 
         // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
@@ -71,10 +91,10 @@ public static class Program
         engine.SetService(launch ?? new LaunchOptions());
         if (launch?.frameLog == true)
             DeveloperFrameLog.Register(engine);
-        WindowPlacement placement = null;
-        if (backend != null && backend.IsOpen)
+        WindowPlacement? placement = null;
+        if (window is { IsOpen: true })
         {
-            placement = new WindowPlacement(new RaylibDesktopWindow(backend));
+            placement = new WindowPlacement(window);
             placement.Restore();
             engine.AddSystem(FramePhase.LateUpdate, "FullScreenKeys", FullScreenKeys.Update);
             engine.AddSystem(FramePhase.FrameEnd, "WindowPlacement", placement.Track);
@@ -95,10 +115,10 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
 
-        SceneManager.LoadScene(Platform.LaunchScene.Choose(Environment.GetEnvironmentVariable(Platform.LaunchScene.Setting)), LoadSceneMode.Single);
+        SceneManager.LoadScene(LaunchScene.Choose(Environment.GetEnvironmentVariable(LaunchScene.Setting)), LoadSceneMode.Single);
         try
         {
-            return RunFrames(engine, backend, options);
+            return RunFrames(engine, window, options);
         }
         finally
         {
@@ -106,9 +126,9 @@ public static class Program
         }
     }
 
-    private static int RunFrames(EngineHost engine, RaylibBackend backend, EngineOptions options)
+    private static int RunFrames(EngineHost engine, IGameWindow? window, EngineOptions options)
     {
-        string screenshot = options.ScreenshotPath;
+        string? screenshot = options.ScreenshotPath;
         int frames = options.MaxFrames;
         if (screenshot == null)
         {
@@ -116,7 +136,7 @@ public static class Program
             return StartupFailed() ? 1 : 0;
         }
 
-        if (backend == null || !backend.IsOpen)
+        if (window is not { IsOpen: true })
         {
             Log.Error("no window, so no screenshot: " + screenshot);
             engine.Run(frames);
@@ -126,9 +146,9 @@ public static class Program
         if (frames < 0)
         {
             // Open-ended run: keep the frame that was on screen when the game was asked to quit.
-            engine.Quitting += () => backend.RequestScreenshot(screenshot);
+            engine.Quitting += () => window.RequestScreenshot(screenshot);
             engine.Run();
-            return backend.LastScreenshotWritten || backend.TakeScreenshot(screenshot) ? 0 : 1;
+            return window.LastScreenshotWritten || window.TakeScreenshot(screenshot) ? 0 : 1;
         }
 
         if (frames > 1)
@@ -138,9 +158,9 @@ public static class Program
             Log.Error("the game quit before its last frame; no screenshot: " + screenshot);
             return 1;
         }
-        backend.RequestScreenshot(screenshot);
+        window.RequestScreenshot(screenshot);
         engine.Run(1);
-        if (!backend.LastScreenshotWritten)
+        if (!window.LastScreenshotWritten)
         {
             Log.Error("could not write screenshot: " + screenshot);
             return 1;
@@ -151,24 +171,4 @@ public static class Program
 
     // The driver has already logged and shown why; the exit code tells a launcher or script.
     private static bool StartupFailed() => Framework.Core.GamePlay.Instance is { } driver && driver.StartupFailure != null;
-}
-
-/// <summary>The raylib window as the window memory sees it.</summary>
-internal sealed class RaylibDesktopWindow : IDesktopWindow
-{
-    private readonly RaylibBackend backend;
-
-    public RaylibDesktopWindow(RaylibBackend backend) => this.backend = backend;
-
-    public bool IsOpen => backend.IsOpen;
-
-    public bool FullScreen => backend.FullScreen;
-
-    public (int x, int y, int width, int height) Bounds
-    {
-        get => backend.WindowBounds;
-        set => backend.WindowBounds = value;
-    }
-
-    public (int width, int height) MonitorSize => backend.MonitorSize;
 }
