@@ -34,18 +34,23 @@ public sealed class DeveloperPanelMonstersTests : IDisposable
     }
 }
 
-/// <summary>The same switch in a boiler room continued from its save, of each monster generation.</summary>
+/// <summary>The same switch in a boiler room continued from its save: Easy of each monster generation, Normal and Hard.</summary>
 public sealed class DeveloperPanelContinuedMonstersTests
 {
-    public static TheoryData<string> Saves => new() { "first", "second" };
+    public static TheoryData<string> Saves => new() { "first", "second", "Normal", "Hard" };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void Hiding_the_monsters_hides_the_fire_man_of_a_continued_boiler_room(string generation)
+    public void Hiding_the_monsters_hides_the_fire_man_of_a_continued_boiler_room(string save)
     {
         SynchronizationContext.SetSynchronizationContext(null);
-        using Nightward.Tests.Playthrough.PlaythroughDriver play = (generation == "first"
-            ? Nightward.Tests.Playthrough.BoilerRoomSaves.Easy : Nightward.Tests.Playthrough.BoilerRoomSaves.SecondGenerationEasy).Continue();
+        using Nightward.Tests.Playthrough.PlaythroughDriver play = (save switch
+        {
+            "first" => Nightward.Tests.Playthrough.BoilerRoomSaves.Easy,
+            "Normal" => Nightward.Tests.Playthrough.BoilerRoomSaves.Normal,
+            "Hard" => Nightward.Tests.Playthrough.BoilerRoomSaves.Hard,
+            _ => Nightward.Tests.Playthrough.BoilerRoomSaves.SecondGenerationEasy,
+        }).Continue();
         Assert.Equal("3", play.CurrentNode);
         GameObject body = null;
         play.Expect("the fire man", () => (body = FireMan()) != null, 600);

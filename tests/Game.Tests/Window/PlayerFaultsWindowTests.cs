@@ -10,8 +10,8 @@ namespace Nightward.Tests.Window;
 
 /// <summary>
 /// What a player sees of a few props and switches in a real window, with a screenshot at each moment: the view from
-/// inside a hiding cabinet, and the developer panel's monster switch in the boiler room. Minutes at a software
-/// renderer's pace: they run only when NIGHTWARD_SHOTS names the pictures' folder.
+/// inside a hiding cabinet, the developer panel's monster switch in the boiler room and the stair door's pad after its
+/// code. Minutes at a software renderer's pace: they run only when NIGHTWARD_SHOTS names the pictures' folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayerFaultsWindowTests
@@ -78,5 +78,23 @@ public sealed class PlayerFaultsWindowTests
         play.App.Frames(10);
         play.Milestone("monsters shown again");
         Report(play, "fire man with the monsters shown", "monsters hidden");
+    }
+
+    [SkippableFact]
+    public void The_stair_doors_pad_after_its_code()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        using var play = BoilerRoomSaves.Easy.Continue(new RaylibBackend(), Folder("pad-after-the-code"));
+        EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+        EasyFireManRoute.ExecuteTheFireMan(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        play.Fights = false;
+        play.WalkTo(new Vector3(66.6f, 0, -11.3f));
+        Vector3 spot = PlaythroughDriver.Prop(409).GetComponentInChildren<LookPoint>(true).position;
+        play.Expect("facing the pad", () => play.TurnToward(spot, true), 300);
+        play.App.Frames(20);
+        play.Milestone("the pad after its code");
+        output.WriteLine("pad buttons: " + PropsCtrl.Instance.interList.Count(n => n != null && ReferenceEquals(n.lookPoint?.props, PlaythroughDriver.Prop(409))));
+        Report(play, "the pad after its code");
     }
 }
