@@ -104,9 +104,13 @@ internal sealed unsafe class BareLoop : IDisposable
         public readonly int Program;
         /// <summary>Its lights (the engine's per-item set), for the lit programs.</summary>
         public readonly int Mask;
+        /// <summary>The dissolve cut's share kept, edge width, edge colour and noise scale; null for a whole item.</summary>
+        public readonly (float amount, float edge, Vector3 colour, float scale)? Dissolve;
 
-        public Part(Mesh mesh, Matrix4x4 matrix, RlColor color, RlTexture texture, int program, int mask)
+        public Part(Mesh mesh, Matrix4x4 matrix, RlColor color, RlTexture texture, int program, int mask,
+            (float, float, Vector3, float)? dissolve = null)
         {
+            Dissolve = dissolve;
             Mesh = mesh;
             Matrix = matrix;
             Color = color;
@@ -118,6 +122,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     // The renderer's own programs, built from the same sources: lit per light count, and unlit.
     private readonly RlShader[] lit = new RlShader[RaylibSceneRenderer.MaxLights + 1];
+    private readonly RlShader[] dissolving = new RlShader[RaylibSceneRenderer.MaxLights + 1];
     private readonly RlShader unlit;
     private RlMaterial material;
     private readonly RlTexture white;
@@ -129,8 +134,10 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public int DrawCount => draws.Length;
 
+    /// <param name="everyLight">shade every item by every light of the view (a naive loop), not by those reaching it.</param>
     public BareLoop(RaylibSceneRenderer renderer,
-        (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) frame)
+        (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) frame,
+        bool everyLight = false)
     {
         this.frame = frame;
         if (frame.opaque == null)
@@ -142,6 +149,10 @@ internal sealed unsafe class BareLoop : IDisposable
             lit[n].Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit[n], "matModel");
             lit[n].Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit[n], "matNormal");
             SetFrameUniforms(lit[n]);
+            dissolving[n] = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.LitFragmentSource(n, true));
+            dissolving[n].Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(dissolving[n], "matModel");
+            dissolving[n].Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(dissolving[n], "matNormal");
+            SetFrameUniforms(dissolving[n]);
         }
         unlit = Raylib.LoadShaderFromMemory(RaylibSceneRenderer.VertexShader, RaylibSceneRenderer.UnlitFragmentSource);
         material = Raylib.LoadMaterialDefault();
@@ -151,14 +162,16 @@ internal sealed unsafe class BareLoop : IDisposable
         var list = new List<Part>();
         foreach (var item in frame.opaque.Concat(frame.transparent))
         {
-            if (item.Dissolve)
+            if (item.Dissolve && !everyLight)
                 throw new InvalidOperationException("a dissolving item in the measured frame");
-            int mask = RaylibSceneRenderer.LightsReaching(item.World, item.Mesh, frame.lights);
+            int mask = everyLight ? (1 << Math.Min(frame.lights.Length, lit.Length - 1)) - 1
+                : RaylibSceneRenderer.LightsReaching(item.World, item.Mesh, frame.lights);
             int program = item.Unlit ? -1 : BitOperations.PopCount((uint)mask);
             var world = mirror * item.World * mirror;
             foreach (var (mesh, offset) in renderer.PartsOf(item.Mesh))
                 list.Add(new Part(renderer.Meshes[mesh], Matrix4x4.Transpose(offset * world), RaylibSceneRenderer.ToColor(item.Color),
-                    item.Texture ?? white, program, mask));
+                    item.Texture ?? white, program, mask,
+                    item.Dissolve ? (item.DissolveAmount, item.EdgeSize, item.EdgeColor, item.NoiseScale) : null));
         }
         draws = list.ToArray();
         clear = RaylibSceneRenderer.ToColor(frame.view.ClearColor);
@@ -206,11 +219,19 @@ internal sealed unsafe class BareLoop : IDisposable
         for (int i = 0; i < draws.Length; i++)
         {
             ref readonly var d = ref draws[i];
-            mat.Shader = d.Program < 0 ? unlit : lit[d.Program];
-            if (d.Program >= 0 && (d.Mask != lastMask || d.Program != lastProgram))
+            mat.Shader = d.Program < 0 ? unlit : d.Dissolve != null ? dissolving[d.Program] : lit[d.Program];
+            int program = d.Dissolve != null ? d.Program + lit.Length : d.Program;
+            if (d.Program >= 0 && (d.Mask != lastMask || program != lastProgram))
                 SendLights(mat.Shader, d.Mask);
+            if (d.Dissolve is { } cut)
+            {
+                Set(mat.Shader, "dissolveAmount", cut.amount, ShaderUniformDataType.Float);
+                Set(mat.Shader, "edgeSize", cut.edge, ShaderUniformDataType.Float);
+                Set(mat.Shader, "edgeColor", cut.colour, ShaderUniformDataType.Vec3);
+                Set(mat.Shader, "noiseScale", cut.scale, ShaderUniformDataType.Float);
+            }
             lastMask = d.Mask;
-            lastProgram = d.Program;
+            lastProgram = program;
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
             mat.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
             Raylib.DrawMesh(d.Mesh, mat, d.Matrix);
@@ -223,7 +244,7 @@ internal sealed unsafe class BareLoop : IDisposable
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.UnloadMaterial(material);
-        foreach (var shader in lit.Append(unlit))
+        foreach (var shader in lit.Concat(dissolving).Append(unlit))
             Raylib.UnloadShader(shader);
     }
 }

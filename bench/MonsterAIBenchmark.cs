@@ -39,11 +39,15 @@ public class MonsterAIBenchmark
     /// Loads the ward section into a fresh engine with thirty patrolling first-generation monsters in corridor B and
     /// the player out of their sight in ward 3; returns the player.
     /// </summary>
-    internal static Player Populate(Nightward.Engine.EngineHost engine)
+    internal static Player Populate(Nightward.Engine.EngineHost engine) => Populate(engine, "C2Easy1", null, new Vector3(30, 0, -7));
+
+    /// <param name="walks">each monster's two patrol points (the first its spawn); null for the thirty of corridor B.</param>
+    internal static Player Populate(Nightward.Engine.EngineHost engine, string scene, IReadOnlyList<(Vector3 from, Vector3 to)> walks,
+        Vector3 playerAt)
     {
         GameFrame.Register(engine);
         new GameObject("GamePlay").AddComponent<QuietDriver>();
-        var op = SceneManager.LoadSceneAsync("C2Easy1", LoadSceneMode.Additive);
+        var op = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
         for (int i = 0; i < 30 && !(op?.isDone ?? true); i++)
             engine.RunFrame();
 
@@ -66,7 +70,7 @@ public class MonsterAIBenchmark
 
         // The player stands in ward 3, out of every monster's sight and reach, so the trees keep patrolling.
         var player = new GameObject("Player") { tag = "Player", layer = 12 }.AddComponent<Player>();
-        player.transform.position = new Vector3(30, 0, -7);
+        player.transform.position = playerAt;
         foreach (var (name, y) in new[] { ("Head", 1.5f), ("Chest", 1.2f), ("Center", 0.9f), ("Knee", 0.6f) })
         {
             var point = new GameObject(name) { tag = "Player", layer = 14 };
@@ -83,16 +87,24 @@ public class MonsterAIBenchmark
         var model = Assets.LoadAsync<GameObject>(MonsterFactory.ModelPath(AIModel.Waste));
         for (int i = 0; i < 10 && !model.IsDone; i++)
             engine.RunFrame();
-        if (model.Result == null || trees.IsDone == false || !SceneManager.GetSceneByName("C2Easy1").isLoaded)
+        if (model.Result == null || trees.IsDone == false || !SceneManager.GetSceneByName(scene).isLoaded)
             throw new InvalidOperationException("did not load: model " + (model.Result != null) + ", trees " + trees.IsDone + ", scene " +
-                SceneManager.GetSceneByName("C2Easy1").isLoaded);
+                SceneManager.GetSceneByName(scene).isLoaded);
         var list = MonsterCtrl.Instance.curNodeMonsters = new List<Monster>();
-        for (int i = 0; i < 30; i++)
+        if (walks == null)
         {
             // Three lanes of ten walk corridor B end to end.
-            float lane = (i / 10 - 1) * 0.8f, x = 26 + (i % 10) * 0.6f;
-            var from = new Vector3(x, 0, lane);
-            var to = new Vector3(46 - (i % 10) * 0.6f, 0, lane);
+            var lanes = new List<(Vector3, Vector3)>();
+            for (int i = 0; i < 30; i++)
+            {
+                float lane = (i / 10 - 1) * 0.8f, x = 26 + (i % 10) * 0.6f;
+                lanes.Add((new Vector3(x, 0, lane), new Vector3(46 - (i % 10) * 0.6f, 0, lane)));
+            }
+            walks = lanes;
+        }
+        for (int i = 0; i < walks.Count; i++)
+        {
+            var (from, to) = walks[i];
             var info = MonsterFactory.GetInfo(new AIEditorData
             {
                 uid = 100 + i, dataID = 1, type = AIType.Waste, model = AIModel.Waste, BT = AIBT.Patrol,

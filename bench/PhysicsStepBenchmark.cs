@@ -96,7 +96,7 @@ public class PhysicsStepBenchmark
     private static extern int ClockGetTime(int clock, out ClockTime time);
 
     // The thread's own CPU time: what the machine's other users take does not count, unlike the wall clock.
-    private static long ThreadCpuNanoseconds()
+    internal static long ThreadCpuNanoseconds()
     {
         const int ThreadCpuClock = 3;
         return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;

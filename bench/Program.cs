@@ -8,6 +8,10 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "startup")
             return StartupRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "rooms")
+            return QualityDrawRun.Rooms();
+        if (args.Length > 0 && args[0] == "quality")
+            return QualityDrawRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "scenes")
             return SceneCount.Run();
         if (args.Length > 0 && args[0] == "monsters")

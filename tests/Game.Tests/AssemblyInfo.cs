@@ -11,17 +11,51 @@ namespace Nightward.Tests;
 /// <summary>
 /// Long tests start first, so the short ones fill the other threads while they run instead of one long case
 /// starting last and keeping the run waiting: the playthroughs that play a whole mission (a won case, the two
-/// sessions), then the other playthroughs, then the network tests that wait on their peers, then the rest.
+/// sessions), then the other playthroughs, then the network tests that wait on their peers and the classes marked
+/// to start early, then the rest.
 /// </summary>
 public sealed class PlaythroughsFirst : ITestCollectionOrderer
 {
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => Rank(c.DisplayName)).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
+        testCollections.OrderBy(Rank).ThenByDescending(Cases).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
 
-    private static int Rank(string name)
+    // Within a rank the classes with the most cases start first, so the last to start are the short ones and the
+    // threads run out of work together (the cases are counted from the attributes: a member's rows count once).
+    private static int Cases(ITestCollection collection)
     {
+        Type type = ClassOf(collection);
+        if (type == null)
+            return 0;
+        int cases = 0;
+        foreach (var method in type.GetMethods())
+        {
+            var attributes = method.GetCustomAttributes(inherit: true);
+            if (attributes.OfType<FactAttribute>().Any())
+                cases += Math.Max(1, attributes.OfType<Xunit.Sdk.DataAttribute>().Count());
+        }
+        return cases;
+    }
+
+    private static int Rank(ITestCollection collection)
+    {
+        string name = collection.DisplayName;
         if (name.Contains(".Playthrough.", StringComparison.Ordinal))
             return name.Contains("+Won", StringComparison.Ordinal) || name.Contains("CrossSession", StringComparison.Ordinal) ? 0 : 1;
-        return name.Contains(".Platform.", StringComparison.Ordinal) ? 2 : 3;
+        if (name.Contains(".Platform.", StringComparison.Ordinal) || ClassOf(collection)?.IsDefined(typeof(StartsEarlyAttribute), false) == true)
+            return 2;
+        return 3;
     }
+
+    private static Type ClassOf(ITestCollection collection)
+    {
+        string name = collection.DisplayName;
+        int at = name.LastIndexOf(' ');
+        return typeof(PlaythroughsFirst).Assembly.GetType(at < 0 ? name : name[(at + 1)..]);
+    }
+}
+
+/// <summary>A class of few cases that each take long (a child process, many databases): it starts with the network tests.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class StartsEarlyAttribute : Attribute
+{
 }

@@ -66,6 +66,28 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private static float defaultRenderScale = 1f;
 
+    // The quality tier's share of the window, read each frame.
+    private float tierScale = 1f;
+    private QualityTier loggedTier;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    // Raylib-cs binds this one without its arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
+    internal static class Trials
+    {
+        public static bool QuadUpscale, FineMeshes;
+    }
+    private int lightsPerView = RaylibSceneRenderer.MaxLights;
+
+    /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
+    public (int width, int height) LastWindowViewSize { get; private set; }
+
+    /// <summary>The most lights any item of the last frame was shaded by.</summary>
+    public int LastMostLightsPerItem => renderer?.LastMostLights ?? 0;
+
     private static float UsableScale(float value)
     {
         if (value > 0f && value <= 1f)
@@ -179,6 +201,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         if (!IsOpen)
             return;
         var views = pass.Views;
+        var tier = QualitySettings.TierOf(engine);
+        if (tier != loggedTier)
+        {
+            loggedTier = tier;
+            Log.Info("drawing the 3D views at " + tier.renderScale + " of the window, at most " + tier.lightsPerItem + " lights an item");
+        }
+        tierScale = tier.renderScale > 0f && tier.renderScale <= 1f ? tier.renderScale : 1f;
+        renderer!.LightsPerItem = tier.lightsPerItem;
+        renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : QualitySettings.GetQualityLevel();
         PrepareTexts(views);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
@@ -231,13 +262,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
         bool effects = view.effects.Count > 0;
         int width = view.target?.width ?? screenWidth, height = view.target?.height ?? screenHeight;
-        // A scaled window view is shaded into the off-screen picture and stretched over the window, as image passes are.
-        bool scaled = view.target == null && renderScale < 1f;
+        // A scaled window view is shaded into the off-screen picture and stretched over the window, as image passes are;
+        // the quality tier's share and the backend's own multiply.
+        float scale = renderScale * tierScale;
+        bool scaled = view.target == null && scale < 1f;
         if (scaled)
         {
-            width = Math.Max(1, (int)MathF.Round(width * renderScale));
-            height = Math.Max(1, (int)MathF.Round(height * renderScale));
+            width = Math.Max(1, (int)MathF.Round(width * scale));
+            height = Math.Max(1, (int)MathF.Round(height * scale));
         }
+        if (view.target == null)
+            LastWindowViewSize = (width, height);
         if (effects || scaled)
         {
             var source = SourceTarget(width, height);
@@ -254,9 +289,22 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             }
             else
             {
-                // The window's last frame is still there under a see-through clear colour.
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                (imagePass ??= new RaylibImagePass()).Draw(source, 0, currentNear, currentFar, null, screenWidth, screenHeight);
+                if (Trials.QuadUpscale)
+                {
+                    // The window's last frame is still there under a see-through clear colour.
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    (imagePass ??= new RaylibImagePass()).Draw(source, 0, currentNear, currentFar, null, screenWidth, screenHeight);
+                }
+                else
+                {
+                    // A framebuffer copy, not a textured quad over a cleared window: the same nearest-pixel stretch
+                    // without a clear, a pixel program or blending.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, source.Id);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                    BlitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, GlColorBufferBit);
+                    Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                }
             }
         }
         else if (view.target != null)
@@ -277,6 +325,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>What the last drawn view handed the renderer (copies): for drawing the same frame without the engine.</summary>
     internal (RlView view, RlEnvironment env, RlDrawItem[] opaque, RlDrawItem[] transparent, RlLight[] lights) LastFrame { get; private set; }
 
+    /// <summary>The last drawn view's solid items as gathered, before they were put near to far.</summary>
+    internal RlDrawItem[] LastOpaqueInSceneOrder { get; private set; } = Array.Empty<RlDrawItem>();
+
     /// <summary>Keep <see cref="LastFrame"/> up to date (off by default: it copies every frame).</summary>
     internal bool KeepLastFrame { get; set; }
 
@@ -286,6 +337,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     {
         // Near to far: under a software renderer the frame is its pixel shading, and what stands behind something
         // already drawn fails the depth test before it is shaded (rooms behind the corridor wall cost nothing).
+        if (KeepLastFrame)
+            LastOpaqueInSceneOrder = opaque.ToArray();
         CollectionsMarshal.AsSpan(opaqueDepth).Sort(CollectionsMarshal.AsSpan(opaque));
         renderer!.Render(view, CollectionsMarshal.AsSpan(opaque), CollectionsMarshal.AsSpan(lights), env); // drawing starts after Init
         int drawn = renderer.LastDrawCount;

@@ -236,6 +236,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly Mesh[] meshes;
+    // The round meshes (sphere, cylinder) with fewer sides, for the lower quality levels.
+    private readonly Mesh[][] coarse;
+    private Mesh[] current;
     private readonly Matrix4x4[][] meshParts;
     private RlMaterial material;
     private RlTexture whiteTexture;
@@ -250,6 +253,25 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     public int LastDrawCount { get; private set; }
 
+    /// <summary>At most this many lights shade one item; past it the strongest at the item are kept.</summary>
+    public int LightsPerItem
+    {
+        get => lightsPerItem;
+        set => lightsPerItem = Math.Clamp(value, 0, MaxLights);
+    }
+
+    private int lightsPerItem = MaxLights;
+
+    /// <summary>How finely round meshes are cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in full.
+    /// Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded at.</summary>
+    public int Detail
+    {
+        set => current = value >= 0 && value < coarse.Length ? coarse[value] : meshes;
+    }
+
+    /// <summary>The most lights any item of the last pass (and the passes drawn over it) was shaded by.</summary>
+    public int LastMostLights { get; private set; }
+
     public RaylibSceneRenderer()
     {
         // Every primitive mesh is generated once; instances only differ by matrix and material colour.
@@ -262,6 +284,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.GenMeshSphere(0.5f, 16, 24),
             Raylib.GenMeshCylinder(0.5f, 2, 24),
         };
+        coarse = new[]
+        {
+            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 8, 12), Raylib.GenMeshCylinder(0.5f, 2, 12) },
+            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 12, 16), Raylib.GenMeshCylinder(0.5f, 2, 16) },
+        };
+        current = meshes;
         const int Box = 0, Plane = 1, Sphere = 2, Cylinder = 3;
         // Parts per kind: (mesh index, local offset). A capsule is a unit-high tube with two end spheres.
         var parts = new (int mesh, Matrix4x4 offset)[][]
@@ -363,6 +391,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         WarmNext();
         int drawn = 0;
+        int most = clear ? 0 : LastMostLights;
         var mat = material;
         for (int i = 0; i < items.Length; i++)
         {
@@ -377,7 +406,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             {
                 // Each item is shaded only by the lights that reach it (a lamp adds nothing past its range).
                 int reaching = LightsReaching(item.World, kind);
-                program = LitFor(BitOperations.PopCount((uint)reaching), item.Dissolve);
+                int count = BitOperations.PopCount((uint)reaching);
+                if (count > lightsPerItem)
+                {
+                    reaching = Strongest(item.World, kind, reaching, lightsPerItem, passLights.AsSpan(0, passLightCount));
+                    count = lightsPerItem;
+                }
+                most = Math.Max(most, count);
+                program = LitFor(count, item.Dissolve);
                 SendPass(program);
                 program.SendLights(reaching, pass, passLights, passLightCount);
                 if (item.Dissolve)
@@ -391,7 +427,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             var meshIds = partMeshByKind[kind];
             for (int p = 0; p < offsets.Length; p++)
             {
-                Raylib.DrawMesh(meshes[meshIds[p]], mat, Matrix4x4.Transpose(offsets[p] * world));
+                Raylib.DrawMesh(current[meshIds[p]], mat, Matrix4x4.Transpose(offsets[p] * world));
                 drawn++;
             }
         }
@@ -399,6 +435,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
+        LastMostLights = most;
     }
 
     private LitProgram LitFor(int lights, bool dissolve)
@@ -541,6 +578,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // sphere of diameter 1, cylinder and capsule of height 2 and diameter 1.
     private static readonly float[] LocalRadius = { 0.8661f, 7.0711f, 0.5f, 1.1181f, 1.1181f };
 
+    // The mesh's bounding sphere about its origin under the item's largest scale.
+    private static float BoundingRadius(in Matrix4x4 world, RlMeshKind kind) => LocalRadius[(int)kind] * MathF.Sqrt(MathF.Max(
+        MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+        world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+
     private int LightsReaching(in Matrix4x4 world, int kind) =>
         LightsReaching(world, (RlMeshKind)kind, passLights.AsSpan(0, passLightCount));
 
@@ -552,11 +595,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         int mask = 0;
         var centre = world.Translation;
-        float scale = MathF.Sqrt(MathF.Max(
-            MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
-            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        float radius = LocalRadius[(int)kind] * scale;
+        float radius = BoundingRadius(world, kind);
         for (int l = 0; l < lights.Length && l < MaxLights; l++)
         {
             if (lights[l].Kind == RlLightKind.Directional)
@@ -569,6 +608,46 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 mask |= 1 << l;
         }
         return mask;
+    }
+
+    /// <summary>
+    /// The <paramref name="keep"/> lights of <paramref name="mask"/> that give the most light at the item's nearest
+    /// point: a directional light its colour, a placed one its colour times the falloff at that distance. Choosing per
+    /// item keeps the lamp over each thing; a choice per view would drop the lamp down the corridor for the one behind.
+    /// </summary>
+    internal static int Strongest(in Matrix4x4 world, int kind, int mask, int keep, ReadOnlySpan<RlLight> lights)
+    {
+        Span<float> score = stackalloc float[MaxLights];
+        var centre = world.Translation;
+        float radius = BoundingRadius(world, (RlMeshKind)kind);
+        for (int l = 0; l < lights.Length && l < MaxLights; l++)
+        {
+            if ((mask & (1 << l)) == 0)
+                continue;
+            var c = lights[l].Color;
+            float strength = 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+            if (lights[l].Kind != RlLightKind.Directional)
+            {
+                float dist = MathF.Max(0f, Vector3.Distance(centre, lights[l].Position) - radius);
+                float k = Math.Clamp(1f - dist / Math.Max(0.001f, lights[l].Range), 0f, 1f);
+                strength *= k * k;
+            }
+            score[l] = strength;
+        }
+        int kept = 0;
+        for (int n = 0; n < keep; n++)
+        {
+            int best = -1;
+            for (int l = 0; l < lights.Length && l < MaxLights; l++)
+            {
+                if ((mask & (1 << l)) != 0 && (kept & (1 << l)) == 0 && (best < 0 || score[l] > score[best]))
+                    best = l;
+            }
+            if (best < 0)
+                break;
+            kept |= 1 << best;
+        }
+        return kept;
     }
 
     private void SetPassLights(ReadOnlySpan<RlLight> lights)
@@ -693,6 +772,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         disposed = true;
         foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
+        foreach (var set in coarse)
+        {
+            Raylib.UnloadMesh(set[2]);
+            Raylib.UnloadMesh(set[3]);
+        }
         Raylib.UnloadTexture(particleDot);
         foreach (var program in litPrograms.Concat(dissolvePrograms).Append(unlitProgram))
             program?.Unload();

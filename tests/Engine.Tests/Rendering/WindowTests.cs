@@ -317,6 +317,72 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.Empty(errors);
     }
 
+    // Six lamps over one wall: each quality level shades the window's view at its share of the window and the wall by
+    // at most its number of lights; the screenshot keeps the window's size.
+    [SkippableTheory]
+    [InlineData(2, 320, 240, 7)]
+    [InlineData(1, 240, 180, 6)]
+    [InlineData(0, 160, 120, 4)]
+    public void The_quality_level_sets_the_views_size_and_lights_per_item(int level, int width, int height, int lights)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = 1f };
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        QualitySettings.SetQualityLevel(level);
+        Assert.Equal(QualitySettings.tiers[level], QualitySettings.tier);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 0, 3);
+        wall.transform.localScale = new Vector3(12, 8, 0.2f);
+        wall.AddComponent<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var lamp = new GameObject("Lamp " + i).AddComponent<Light>();
+            lamp.type = LightType.Point;
+            lamp.range = 6f;
+            lamp.transform.position = new Vector3(i - 2.5f, 0, 2);
+        }
+
+        engine.Run(2);
+        Assert.Equal((width, height), backend.LastWindowViewSize);
+        Assert.Equal(lights, backend.LastMostLightsPerItem);
+        string shot = Path.Combine(folder, "tier.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((320, 240), (image.Width, image.Height));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Past an item's number of lights, the ones giving it the most light are kept: a near bright lamp over a far one,
+    // a directional light by its colour alone.
+    [Fact]
+    public void An_item_past_its_lights_keeps_the_strongest_at_it()
+    {
+        RlLight Point(float x, float strength) => new() { Kind = RlLightKind.Point, Position = new Vector3(x, 0, 0), Color = new Vector3(strength), Range = 10f };
+        var lights = new[]
+        {
+            Point(1f, 1f),     // near, plain: 0.97 at the box's side
+            Point(8f, 1f),     // far: 0.08
+            Point(0.5f, 0.2f), // near, dim: 0.2
+            new RlLight { Kind = RlLightKind.Directional, Color = new Vector3(0.5f), Direction = -Vector3.UnitY },
+            Point(30f, 5f),    // out of reach: not in the mask
+        };
+        var world = Matrix4x4.Identity;
+        Assert.Equal(0b01111, RaylibSceneRenderer.LightsReaching(world, RlMeshKind.Box, lights));
+        foreach (var (keep, kept) in new[] { (1, 0b00001), (2, 0b01001), (3, 0b01101), (4, 0b01111), (8, 0b01111) })
+            Assert.Equal(kept, RaylibSceneRenderer.Strongest(world, (int)RlMeshKind.Box, 0b01111, keep, lights));
+        Assert.Equal(0b00100, RaylibSceneRenderer.Strongest(world, (int)RlMeshKind.Box, 0b00110, 1, lights));
+    }
+
     private static unsafe Raylib_cs.Color CentrePixel(string png)
     {
         var image = Raylib.LoadImage(png);

@@ -20,18 +20,15 @@ internal sealed class AudioWorld : IDisposable
         ("click", 0.2f), ("shot", 0.4f), ("long", 1f), ("musicA", 2f), ("musicB", 2f), ("musicC", 2f),
     };
 
-    public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly Nightward.Engine.EngineHost Engine;
-    public readonly LogCapture Log = new();
+    public readonly GameHost Host;
     public readonly Audio Global;
     public readonly Audio Music;
     public readonly Transform PoolRoot;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly Data.TempFolder folder = new();
 
     public AudioWorld()
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        string bundles = Path.Combine(folder, "Bundles");
+        string bundles = Path.Combine(folder.Path, "Bundles");
         Directory.CreateDirectory(Path.Combine(bundles, "Sounds"));
         Directory.CreateDirectory(Path.Combine(bundles, "AudioCompont"));
         foreach (var (name, seconds) in Tones)
@@ -39,16 +36,7 @@ internal sealed class AudioWorld : IDisposable
         File.Copy(Path.Combine(Data.ContentPaths.Content, "Bundles", "AudioCompont", "AudioPrefab.prefab"),
             Path.Combine(bundles, "AudioCompont", "AudioPrefab.prefab"));
 
-        ComponentRegistry.RegisterAssembly(typeof(AudioPlay).Assembly);
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock,
-            ContentRoot = folder,
-            DataPath = Path.Combine(folder, "data"),
-        });
-        Time.maximumDeltaTime = 100f;
-        ResetStatics();
-        TimeHelper.Source = new EngineTimeSource();
+        Host = new GameHost(new GameParts { FrameSeconds = 0.1f, Content = folder.Path, LongFrames = true, EngineTime = true });
         AudioPlay.soundTable = name => Array.Find(Tones, t => t.name == name).name != null
             ? new AudioData { name = name, path = "Sounds/" + name + ".wav" }
             : name == "lost" ? new AudioData { name = name, path = "Sounds/lost.wav" } : null;
@@ -69,11 +57,13 @@ internal sealed class AudioWorld : IDisposable
         PoolRoot = pool.transform;
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.RunFrame();
-    }
+    public ManualFrameClock Clock => Host.Clock;
+
+    public Nightward.Engine.EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
+
+    public void Frames(int count) => Host.Frames(count);
 
     /// <summary>Pooled sources now taken (active ones other than the two fixed sources).</summary>
     public List<Audio> PooledInUse() =>
@@ -83,25 +73,9 @@ internal sealed class AudioWorld : IDisposable
 
     private const string PoolPath = "AudioCompont/AudioPrefab.prefab";
 
-    private static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-    }
-
     public void Dispose()
     {
-        ResetStatics();
-        Engine.Dispose();
-        TimeHelper.Source = null;
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.Dispose();
+        folder.Dispose();
     }
 }

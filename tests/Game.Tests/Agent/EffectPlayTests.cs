@@ -12,17 +12,14 @@ namespace Nightward.Tests.Agent;
 /// </summary>
 internal sealed class EffectWorld : IDisposable
 {
-    public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly Nightward.Engine.EngineHost Engine;
-    public readonly LogCapture Log = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-effect-" + Guid.NewGuid().ToString("N"));
+    public readonly GameHost Host;
+    private readonly Data.TempFolder folder = new();
 
     public EffectWorld(string contentRoot = null)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
         if (contentRoot == null)
         {
-            string prefabs = Path.Combine(folder, "Bundles", "Effect", "Prefabs");
+            string prefabs = Path.Combine(folder.Path, "Bundles", "Effect", "Prefabs");
             Directory.CreateDirectory(prefabs);
             Write(prefabs, "Timed", """{ "type": "TimeEffect", "fields": { "duation": 2 } }""");
             Write(prefabs, "Endless", """{ "type": "TimeEffect", "fields": { "duation": -1 } }""");
@@ -31,31 +28,25 @@ internal sealed class EffectWorld : IDisposable
             Write(prefabs, "Spark",
                 """{ "type": "ParticleSystem", "fields": { "main": { "duration": 1.5, "startDelay": { "min": 0, "max": 0.5 } } } },""" +
                 """{ "type": "ParticleEffect", "fields": { "duation": 0, "particle": { "ref": "Spark", "component": "ParticleSystem" } } }""");
-            contentRoot = folder;
+            contentRoot = folder.Path;
         }
 
-        ComponentRegistry.RegisterAssembly(typeof(EffectPlay).Assembly);
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock,
-            ContentRoot = contentRoot,
-            DataPath = Path.Combine(folder, "data"),
-        });
-        Time.maximumDeltaTime = 100f;
+        Host = new GameHost(new GameParts { FrameSeconds = 0.1f, Content = contentRoot, LongFrames = true, EngineTime = true });
         ResetStatics();
-        TimeHelper.Source = new EngineTimeSource();
         var gamePlay = new GameObject("GamePlay");
         new GameObject("PoolRoot").transform.SetParent(gamePlay.transform);
     }
 
+    public ManualFrameClock Clock => Host.Clock;
+
+    public Nightward.Engine.EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
+
     private static void Write(string dir, string name, string components) =>
         File.WriteAllText(Path.Combine(dir, name + ".prefab"), "{ \"root\": { \"name\": \"" + name + "\", \"components\": [ " + components + " ] } }");
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.RunFrame();
-    }
+    public void Frames(int count) => Host.Frames(count);
 
     /// <summary>Frames until the handle is stopped; how many it took.</summary>
     public int FramesUntilStopped(EffectPlay play, int limit = 500)
@@ -85,17 +76,8 @@ internal sealed class EffectWorld : IDisposable
     public void Dispose()
     {
         ResetStatics();
-        Engine.Dispose();
-        TimeHelper.Source = null;
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.Dispose();
+        folder.Dispose();
     }
 }
 

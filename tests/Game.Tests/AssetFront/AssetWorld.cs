@@ -28,13 +28,11 @@ internal sealed class AssetWorld : IDisposable
     public const string Probe = "Prefabs/Probe.prefab";
     public const string Missing = "Prefabs/Missing.prefab";
 
-    public readonly string Content = Path.Combine(Path.GetTempPath(), "nightward-assets-" + Guid.NewGuid().ToString("N"));
-    public readonly EngineHost Engine;
-    public readonly LogCapture Log;
+    private readonly Data.TempFolder content = new();
+    public readonly GameHost Host;
 
     public AssetWorld()
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
         ComponentRegistry.Register(typeof(PoolProbe));
         Write(Crate, "{ \"root\": { \"name\": \"Crate\", \"children\": [ { \"name\": \"Lid\" } ] } }");
         Write(Probe, "{ \"root\": { \"name\": \"Probe\", \"components\": [ { \"type\": \"PoolProbe\" } ] } }");
@@ -46,16 +44,14 @@ internal sealed class AssetWorld : IDisposable
         foreach (string name in new[] { "A", "B", "C", "D", "E" })
             WriteScene(name, "{ \"name\": \"" + name + "Root\" }");
 
-        Engine = EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = new ManualFrameClock(0.02f),
-            ContentRoot = Content,
-            DataPath = Path.Combine(Content, "data"),
-        });
-        ResetStatics();
-        Log = new LogCapture();
-        GameFrame.Register(Engine);
+        Host = new GameHost(new GameParts { Content = Content, GameFrame = true });
     }
+
+    public string Content => content.Path;
+
+    public EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
 
     public void Write(string path, string text)
     {
@@ -68,11 +64,7 @@ internal sealed class AssetWorld : IDisposable
 
     public void Frame() => Engine.RunFrame();
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.RunFrame();
-    }
+    public void Frames(int count) => Host.Frames(count);
 
     /// <summary>Runs frames until the condition holds; fails after a generous bound instead of hanging.</summary>
     public void RunUntil(Func<bool> done, int maxFrames = 30)
@@ -94,17 +86,7 @@ internal sealed class AssetWorld : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
-        Engine.Dispose();
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        if (Directory.Exists(Content))
-            Directory.Delete(Content, true);
-    }
-
-    private static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
+        Host.Dispose();
+        content.Dispose();
     }
 }

@@ -157,46 +157,28 @@ internal class CountingProcedure : BattleProcedure
     }
 }
 
-/// <summary>A headless engine on a manual clock with the battle's process-wide state fresh.</summary>
+/// <summary>A headless game with the battle's state fresh and the save file started.</summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public readonly LogCapture Log;
-    public readonly EngineHost Engine;
-
-    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-battle-" + Guid.NewGuid().ToString("N"));
+    public readonly GameHost Host = new(new GameParts { GameFrame = true });
 
     public BattleWorld()
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        Reset();
-        Log = new LogCapture();
-        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = DataPath });
-        GameFrame.Register(Engine);
+        BattleTrace.Lines.Clear();
         LocalSaveFile.Init(new AsyncLoadProcess());
     }
 
-    public BattleController Battle => BattleController.Instance;
+    public EngineHost Engine => Host.Engine;
 
-    private static void Reset()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-        BattleTrace.Lines.Clear();
-    }
+    public LogCapture Log => Host.Log;
+
+    public string DataPath => Host.DataPath;
+
+    public BattleController Battle => BattleController.Instance;
 
     public void Dispose()
     {
-        Engine.Dispose();
-        Reset();
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            if (Directory.Exists(DataPath))
-                Directory.Delete(DataPath, true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.Dispose();
+        BattleTrace.Lines.Clear();
     }
 }

@@ -14,54 +14,43 @@ namespace Nightward.Tests.Battle;
 /// </summary>
 internal sealed class MissionWorld : IDisposable
 {
-    private readonly TempFolder data = new();
     private readonly TempFolder content = new();
-    public readonly LogCapture Log;
-    public EngineHost Engine { get; private set; }
+    public readonly GameHost Host;
 
     /// <summary>The keyboard and mouse of the engine: nothing is pressed unless a test presses it.</summary>
     public readonly ScriptedInput Input = new();
 
     public MissionWorld(Action<SqliteConnection> fill)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        Reset();
-        Log = new LogCapture();
-        DataFolders.persistentDataPath = data.Path;
+        Host = new GameHost(new GameParts { Content = content.Path, Input = Input, GameFrame = true });
+        DataFolders.persistentDataPath = DataFolder;
         DataFolders.contentPath = content.Path;
         AppConfig.Use(AppConfig.Load(null, _ => null));
         Directory.CreateDirectory(Path.Combine(content.Path, "Chapter2"));
         string path = Path.Combine(content.Path, "Chapter2", DataInit.ConfigDb);
-        using (var c = SqlCipher.Open(path, AppConfig.Current.DatabasePassword, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+        using (var c = EmptyConfigDatabase.Create(path, AppConfig.Current.DatabasePassword))
         {
-            foreach (Type table in ConfigTables.All)
-                SqlMapper.CreateTable(c, table);
             fill?.Invoke(c);
         }
 
-        StartEngine();
         StartData();
     }
 
-    public string DataFolder => data.Path;
+    public string DataFolder => Host.DataPath;
+
+    public EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
 
     /// <summary>A new run of the game on the same files: engine, databases and save file opened again.</summary>
     public void Restart()
     {
         // What a quit writes.
         LocalSaveFile.Update();
-        Engine.Dispose();
-        Reset();
-        DataFolders.persistentDataPath = data.Path;
+        Host.Restart();
+        DataFolders.persistentDataPath = DataFolder;
         DataFolders.contentPath = content.Path;
-        StartEngine();
         StartData();
-    }
-
-    private void StartEngine()
-    {
-        Engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(0.02f), DataPath = data.Path, ContentRoot = content.Path, Input = Input });
-        GameFrame.Register(Engine);
     }
 
     private static void StartData()
@@ -89,21 +78,11 @@ internal sealed class MissionWorld : IDisposable
         MissionSystem.Instance.Init(new AsyncLoadProcess());
     }
 
-    private static void Reset()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-    }
-
     public void Dispose()
     {
-        Engine.Dispose();
-        Reset();
+        Host.Dispose();
         AppConfig.Use(null);
         DataInit.LoadTexts = Nightward.Framework.Data.Language.LoadTexts;
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        data.Dispose();
         content.Dispose();
     }
 }

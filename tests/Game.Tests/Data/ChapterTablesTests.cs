@@ -10,10 +10,8 @@ public class ChapterTablesTests
 
     private static Dictionary<Type, List<object>> Read()
     {
-        var errors = new List<ContentError>();
-        var tables = ContentBuilder.ReadSources(ContentPaths.Tables, errors);
-        Assert.Empty(errors);
-        return tables;
+        Assert.Empty(ContentPaths.SourceErrors);
+        return ContentPaths.Sources;
     }
 
     private static List<T> Rows<T>() => sources[typeof(T)].Cast<T>().ToList();

@@ -4,20 +4,19 @@ using Nightward.ContentBuild;
 
 namespace Nightward.Tests.Data;
 
-// Swaps the console's error writer to read the builder's messages.
-[Collection(Nightward.Tests.Framework.ProcessWideCollection.Name)]
-public class ContentBuilderTests : IDisposable
+/// <summary>A content folder of its own for each test, with an empty table folder.</summary>
+public abstract class ContentBuilderFolder : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "nw-builder-" + Guid.NewGuid().ToString("N"));
+    protected readonly string root = Path.Combine(Path.GetTempPath(), "nw-builder-" + Guid.NewGuid().ToString("N"));
 
-    public ContentBuilderTests()
+    protected ContentBuilderFolder()
     {
         Directory.CreateDirectory(Path.Combine(root, "Tables"));
     }
 
-    private string Tables => Path.Combine(root, "Tables");
+    protected string Tables => Path.Combine(root, "Tables");
 
-    private string Output => Path.Combine(root, "Chapter2");
+    protected string Output => Path.Combine(root, "Chapter2");
 
     public void Dispose()
     {
@@ -25,7 +24,11 @@ public class ContentBuilderTests : IDisposable
             Directory.Delete(root, true);
     }
 
-    private void Write(string table, string json) => File.WriteAllText(Path.Combine(Tables, table + ".json"), json);
+    protected void Write(string table, string json) => File.WriteAllText(Path.Combine(Tables, table + ".json"), json);
+}
+
+public class ContentBuilderTests : ContentBuilderFolder
+{
 
     // file, source, expected row, expected column (null: none), a word of the message
     public static readonly TheoryData<string, string, int, string, string> BadSources = new()
@@ -63,7 +66,7 @@ public class ContentBuilderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadSources))]
-    public void BadSourceFailsNamingFileRowAndColumn(string table, string json, int row, string column, string word)
+    public void Bad_source_fails_naming_file_row_and_column(string table, string json, int row, string column, string word)
     {
         Write(table, json);
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
@@ -81,7 +84,7 @@ public class ContentBuilderTests : IDisposable
     [InlineData("Propsdata.json", "unknown table Propsdata (did you mean PropsData?)")]
     [InlineData("Weapons.json", "unknown table Weapons")]
     [InlineData("PropsData.txt", "must be a .json file")]
-    public void FileThatNamesNoTableIsAnError(string fileName, string message)
+    public void File_that_names_no_table_is_an_error(string fileName, string message)
     {
         File.WriteAllText(Path.Combine(Tables, fileName), "[]");
         ContentBuildResult result = ContentBuilder.Build(Tables, Output);
@@ -89,7 +92,7 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void ErrorTextHasTheBuildErrorForm()
+    public void Error_text_has_the_build_error_form()
     {
         var error = new ContentError("content/Tables/PropsData.json", 3, "costType", "wrong type: expected text, found number 5");
         Assert.Equal("error NW001: content/Tables/PropsData.json(row 3, column costType): wrong type: expected text, found number 5", error.ToString());
@@ -97,7 +100,7 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void AllErrorsOfAllFilesAreReportedTogether()
+    public void All_errors_of_all_files_are_reported_together()
     {
         Write("PropsData", """[{"ID": 1, "a": 1}, {"ID": 1}]""");
         Write("BuffData", """[{"ID": "x"}]""");
@@ -109,7 +112,80 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void CommandLineFailsWithBuildErrorsAndKeepsThePreviousDatabase()
+    public void Built_database_is_encrypted_and_holds_the_rows_with_defaults()
+    {
+        Write("PropsData", """
+            // comments and trailing commas are fine
+            {
+              "defaults": { "putBag": 1, "MakeNum": "1|1" },
+              "rows": [
+                { "ID": 230012, "costType": "210001_210003", "costCount": "30_2", "MakeNum": "6|8", },
+                { "ID": 230013, "putBag": 0 },
+              ],
+            }
+            """);
+        Write("MonsterData", """[{"ID": 9, "maxHP": 5000000000, "attack": 12.5, "skill": "12_13"}]""");
+        Write("BuffData", """[{"ID": 202, "canRun": true, "execution": 1, "totalTime": 5}]""");
+        ContentBuildResult result = ContentBuilder.Build(Tables, Output);
+        Assert.True(result.Success, string.Join("\n", result.Errors));
+        Assert.Equal(2, result.RowCounts["PropsData"]);
+        Assert.Equal(0, result.RowCounts["DailyTaskData"]);
+
+        string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
+        byte[] header = File.ReadAllBytes(config).Take(15).ToArray();
+        Assert.NotEqual("SQLite format 3"u8.ToArray(), header);
+        Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(config, "wrongpass"));
+
+        using SqliteConnection connection = BuiltDatabase.Open(config);
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "select ID, costType, costCount, MakeNum, putBag, icon, title from PropsData order by rowid";
+            using SqliteDataReader reader = command.ExecuteReader();
+            Assert.True(reader.Read());
+            Assert.Equal((230012L, "210001_210003", "30_2", "6|8", 1L, "", 0L),
+                (reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6)));
+            Assert.True(reader.Read());
+            Assert.Equal((230013L, "1|1", 0L), (reader.GetInt64(0), reader.GetString(3), reader.GetInt64(4)));
+        }
+
+        Assert.Equal(5000000000L, BuiltDatabase.Scalar(connection, "select maxHP from MonsterData where ID = 9"));
+        Assert.Equal(1L, BuiltDatabase.Scalar(connection, "select canRun + execution from BuffData where ID = 202") - 1);
+        using SqliteConnection save = BuiltDatabase.Open(Path.Combine(Output, ContentBuilder.SaveFileName));
+        Assert.Equal(11, SqlCipher.TableNames(save).Count);
+        Assert.Equal(0, BuiltDatabase.Scalar(save, "select count(*) from PlayerSaveData"));
+    }
+
+    [Fact]
+    public void Databases_are_written_with_the_password_setting()
+    {
+        AppConfig previous = AppConfig.Current;
+        Assert.Equal("plumvexo", AppConfig.DefaultDatabasePassword);
+        AppConfig.Use(previous.With(databasePassword: "otherword"));
+        try
+        {
+            Write("AudioData", """[{"ID": 1, "name": "a", "path": "b"}]""");
+            Assert.True(ContentBuilder.Build(Tables, Output).Success);
+            foreach (string file in new[] { ContentBuilder.ConfigFileName, ContentBuilder.SaveFileName })
+            {
+                string path = Path.Combine(Output, file);
+                Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(path, AppConfig.DefaultDatabasePassword));
+                using SqliteConnection connection = BuiltDatabase.Open(path, "otherword");
+                Assert.NotEmpty(SqlCipher.TableNames(connection));
+            }
+        }
+        finally
+        {
+            AppConfig.Use(previous);
+        }
+    }
+}
+
+// Swaps the console's error writer to read the builder's messages, so it runs alone.
+[Collection(Nightward.Tests.Framework.ProcessWideCollection.Name)]
+public class ContentBuilderCommandLineTests : ContentBuilderFolder
+{
+    [Fact]
+    public void Command_line_fails_with_build_errors_and_keeps_the_previous_database()
     {
         // The full build lints too: the text and the game's sounds must resolve for the first run to pass.
         File.Copy(Path.Combine(ContentPaths.Tables, "AudioData.json"), Path.Combine(Tables, "AudioData.json"));
@@ -154,14 +230,14 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheBuilderIsAToolOfItsOwnAndNotPartOfTheGame()
+    public void The_builder_is_a_tool_of_its_own_and_not_part_of_the_game()
     {
         Assert.NotSame(typeof(Nightward.Platform.GameLaunch).Assembly, typeof(ContentBuilder).Assembly);
         Assert.DoesNotContain(typeof(Nightward.Platform.GameLaunch).Assembly.GetTypes(), t => t.Namespace == typeof(ContentBuilder).Namespace);
     }
 
     [Fact]
-    public void MissingContentFolderIsAnError()
+    public void Missing_content_folder_is_an_error()
     {
         TextWriter original = Console.Error;
         Console.SetError(new StringWriter());
@@ -173,74 +249,6 @@ public class ContentBuilderTests : IDisposable
         finally
         {
             Console.SetError(original);
-        }
-    }
-
-    [Fact]
-    public void BuiltDatabaseIsEncryptedAndHoldsTheRowsWithDefaults()
-    {
-        Write("PropsData", """
-            // comments and trailing commas are fine
-            {
-              "defaults": { "putBag": 1, "MakeNum": "1|1" },
-              "rows": [
-                { "ID": 230012, "costType": "210001_210003", "costCount": "30_2", "MakeNum": "6|8", },
-                { "ID": 230013, "putBag": 0 },
-              ],
-            }
-            """);
-        Write("MonsterData", """[{"ID": 9, "maxHP": 5000000000, "attack": 12.5, "skill": "12_13"}]""");
-        Write("BuffData", """[{"ID": 202, "canRun": true, "execution": 1, "totalTime": 5}]""");
-        ContentBuildResult result = ContentBuilder.Build(Tables, Output);
-        Assert.True(result.Success, string.Join("\n", result.Errors));
-        Assert.Equal(2, result.RowCounts["PropsData"]);
-        Assert.Equal(0, result.RowCounts["DailyTaskData"]);
-
-        string config = Path.Combine(Output, ContentBuilder.ConfigFileName);
-        byte[] header = File.ReadAllBytes(config).Take(15).ToArray();
-        Assert.NotEqual("SQLite format 3"u8.ToArray(), header);
-        Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(config, "wrongpass"));
-
-        using SqliteConnection connection = BuiltDatabase.Open(config);
-        using (SqliteCommand command = connection.CreateCommand())
-        {
-            command.CommandText = "select ID, costType, costCount, MakeNum, putBag, icon, title from PropsData order by rowid";
-            using SqliteDataReader reader = command.ExecuteReader();
-            Assert.True(reader.Read());
-            Assert.Equal((230012L, "210001_210003", "30_2", "6|8", 1L, "", 0L),
-                (reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6)));
-            Assert.True(reader.Read());
-            Assert.Equal((230013L, "1|1", 0L), (reader.GetInt64(0), reader.GetString(3), reader.GetInt64(4)));
-        }
-
-        Assert.Equal(5000000000L, BuiltDatabase.Scalar(connection, "select maxHP from MonsterData where ID = 9"));
-        Assert.Equal(1L, BuiltDatabase.Scalar(connection, "select canRun + execution from BuffData where ID = 202") - 1);
-        using SqliteConnection save = BuiltDatabase.Open(Path.Combine(Output, ContentBuilder.SaveFileName));
-        Assert.Equal(11, SqlCipher.TableNames(save).Count);
-        Assert.Equal(0, BuiltDatabase.Scalar(save, "select count(*) from PlayerSaveData"));
-    }
-
-    [Fact]
-    public void DatabasesAreWrittenWithThePasswordSetting()
-    {
-        AppConfig previous = AppConfig.Current;
-        Assert.Equal("plumvexo", AppConfig.DefaultDatabasePassword);
-        AppConfig.Use(previous.With(databasePassword: "otherword"));
-        try
-        {
-            Write("AudioData", """[{"ID": 1, "name": "a", "path": "b"}]""");
-            Assert.True(ContentBuilder.Build(Tables, Output).Success);
-            foreach (string file in new[] { ContentBuilder.ConfigFileName, ContentBuilder.SaveFileName })
-            {
-                string path = Path.Combine(Output, file);
-                Assert.Throws<SqlCipherException>(() => BuiltDatabase.Open(path, AppConfig.DefaultDatabasePassword));
-                using SqliteConnection connection = BuiltDatabase.Open(path, "otherword");
-                Assert.NotEmpty(SqlCipher.TableNames(connection));
-            }
-        }
-        finally
-        {
-            AppConfig.Use(previous);
         }
     }
 }

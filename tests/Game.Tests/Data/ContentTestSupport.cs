@@ -21,6 +21,21 @@ internal static class ContentPaths
     }
 
     public static string Tables => Path.Combine(Content, "Tables");
+
+    private static readonly Lazy<(Dictionary<Type, List<object>> tables, List<Nightward.ContentBuild.ContentError> errors)> sources = new(() =>
+    {
+        var errors = new List<Nightward.ContentBuild.ContentError>();
+        return (Nightward.ContentBuild.ContentBuilder.ReadSources(Tables, errors), errors);
+    });
+
+    /// <summary>
+    /// The repository's table sources, read once per run (several classes list their cases from them while the
+    /// tests are found, one thread reading them all). The rows are shared: tests only read them.
+    /// </summary>
+    public static Dictionary<Type, List<object>> Sources => sources.Value.tables;
+
+    /// <summary>What reading <see cref="Sources"/> reported.</summary>
+    public static IReadOnlyList<Nightward.ContentBuild.ContentError> SourceErrors => sources.Value.errors;
 }
 
 /// <summary>Opens a database the builder wrote, read-only, with the database password.</summary>

@@ -5,6 +5,7 @@ using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Data;
 
+[StartsEarly]
 public class DataInitTests : IDisposable
 {
     private const string Password = AppConfig.DefaultDatabasePassword;
@@ -34,10 +35,7 @@ public class DataInitTests : IDisposable
     private void PackageConfig(params string[] sounds)
     {
         string path = Packaged(DataInit.ConfigDb);
-        File.Delete(path);
-        using var c = SqlCipher.Open(path, Password, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
-        foreach (Type table in ConfigTables.All)
-            SqlMapper.CreateTable(c, table);
+        using var c = EmptyConfigDatabase.Create(path, Password);
         SqlMapper.InsertAll(c, sounds.Select((s, i) => new AudioData { ID = i + 1, name = s }));
     }
 

@@ -13,9 +13,8 @@ public class FirstContentTests : IClassFixture<BuiltContentFixture>
     public FirstContentTests(BuiltContentFixture built)
     {
         db = built.Config;
-        var errors = new List<ContentError>();
-        sources = ContentBuilder.ReadSources(ContentPaths.Tables, errors);
-        Assert.Empty(errors);
+        sources = ContentPaths.Sources;
+        Assert.Empty(ContentPaths.SourceErrors);
     }
 
     private List<T> Rows<T>() => sources[typeof(T)].Cast<T>().ToList();

@@ -4,6 +4,7 @@ using Nightward.Framework.Data;
 
 namespace Nightward.Tests.Data;
 
+[StartsEarly]
 public class SaveFileCrashTests : IDisposable
 {
     private readonly TempFolder dir = new();

@@ -66,9 +66,8 @@ public class SoundSynthTests
     [Fact]
     public void Every_generated_sound_the_table_names_has_a_recipe_and_the_pooled_source_template_is_shipped()
     {
-        var errors = new List<ContentError>();
-        var rows = ContentBuilder.ReadSources(ContentPaths.Tables, errors)[typeof(AudioData)].Cast<AudioData>().ToList();
-        Assert.Empty(errors);
+        var rows = ContentPaths.Sources[typeof(AudioData)].Cast<AudioData>().ToList();
+        Assert.Empty(ContentPaths.SourceErrors);
         Assert.Contains(rows, r => r.name == "tongyongButton");
         Assert.Contains(rows, r => r.name == "purchase_cg");
         foreach (AudioData row in rows.Where(r => r.path.StartsWith("Audio/Generated/")))

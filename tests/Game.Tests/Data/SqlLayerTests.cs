@@ -3,6 +3,7 @@ using Nightward.Framework.Data;
 
 namespace Nightward.Tests.Data;
 
+[StartsEarly]
 public class SqlLayerTests
 {
     private const string Password = "testpass";

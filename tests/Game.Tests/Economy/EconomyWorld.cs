@@ -32,10 +32,8 @@ internal sealed class EconomyWorld : IDisposable
         AppConfig.Use(AppConfig.Load(null, _ => null));
         Directory.CreateDirectory(Path.Combine(content.Path, "Chapter2"));
         string path = Path.Combine(content.Path, "Chapter2", DataInit.ConfigDb);
-        using (var c = SqlCipher.Open(path, AppConfig.Current.DatabasePassword, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
+        using (var c = EmptyConfigDatabase.Create(path, AppConfig.Current.DatabasePassword))
         {
-            foreach (Type table in ConfigTables.All)
-                SqlMapper.CreateTable(c, table);
             foreach (object row in CurrencyRows().Concat(rows))
                 SqlMapper.Insert(c, row);
         }

@@ -12,24 +12,20 @@ namespace Nightward.Tests.Framework;
 /// </summary>
 internal sealed class FrameLoop : IDisposable
 {
-    public readonly ManualFrameClock Clock;
-    public Nightward.Engine.EngineHost Engine { get; private set; }
-    public readonly LogCapture Log;
-
-    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "nightward-clock-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost host;
 
     public FrameLoop(float frameTime = 0.016f)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        Clock = new ManualFrameClock(frameTime);
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
-        ResetStatics();
-        Log = new LogCapture();
         // Long scripted frames are not cut short by the engine's frame cap.
-        Time.maximumDeltaTime = 100f;
-        TimeHelper.Source = new EngineTimeSource(() => Now);
-        AddTick();
+        host = new GameHost(new GameParts { FrameSeconds = frameTime, LongFrames = true });
+        Start();
     }
+
+    public ManualFrameClock Clock => host.Clock;
+
+    public Nightward.Engine.EngineHost Engine => host.Engine;
+
+    public LogCapture Log => host.Log;
 
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
@@ -38,10 +34,13 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>Quits and starts a new engine on the same data folder, as a player relaunching the game.</summary>
     public void Restart()
     {
-        Engine.Dispose();
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = dataPath });
-        Time.maximumDeltaTime = 100f;
-        // A relaunched game starts with fresh session state: the scripted date goes in again.
+        host.Restart();
+        Start();
+    }
+
+    private void Start()
+    {
+        // A new engine starts with fresh session state: the scripted date goes in again.
         TimeHelper.Source = new EngineTimeSource(() => Now);
         AddTick();
     }
@@ -66,13 +65,8 @@ internal sealed class FrameLoop : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
-        Engine.Dispose();
+        host.Dispose();
         TimeHelper.Source = null;
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        if (Directory.Exists(dataPath))
-            Directory.Delete(dataPath, true);
     }
 
     private void AddTick()
@@ -80,11 +74,5 @@ internal sealed class FrameLoop : IDisposable
         // Counted at frame start, so what the tick finishes is seen with this frame's number.
         Engine.AddSystem(FramePhase.FrameStart, "frame count", () => FrameCount++);
         GameFrame.Register(Engine);
-    }
-
-    private static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
     }
 }

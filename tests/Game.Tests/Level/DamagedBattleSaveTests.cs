@@ -16,6 +16,7 @@ namespace Nightward.Tests.Level;
 /// entries of the save damaged as a bad disk or an edited file would leave them: continuing must reach the game
 /// screen, name what it could not read, and keep what was not damaged.
 /// </summary>
+[StartsEarly]
 public sealed class DamagedBattleSaveTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);

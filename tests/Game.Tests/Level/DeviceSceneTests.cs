@@ -1,17 +1,18 @@
 using Nightward.Engine;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Level;
 
 public sealed class DeviceSceneTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
     private Dictionary<string, GameObject> Props(string scene) =>
-        world.Load(scene).GetRootGameObjects().Single(g => g.name == "Props").transform.Cast<Transform>().ToDictionary(t => t.name, t => t.gameObject);
+        world.LoadScene(scene).GetRootGameObjects().Single(g => g.name == "Props").transform.Cast<Transform>().ToDictionary(t => t.name, t => t.gameObject);
 
     [Fact]
     public void The_lobby_and_nurse_station_devices_carry_their_behaviours_look_points_and_masks()
@@ -46,7 +47,7 @@ public sealed class DeviceSceneTests : IDisposable
         {
             m_currMission = new Nightward.Game.Battle.Mission(new Nightward.Framework.Data.MissionData { ID = 1, difficulty = 1, mode = Nightward.Framework.Data.MissionData.StoryMode }),
         };
-        var triggers = world.Load("C2Easy").GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>();
+        var triggers = world.LoadScene("C2Easy").GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>();
         Assert.Equal(new[] { 1, 2, 3 }, triggers.Select(a => a.ID).OrderBy(i => i));
         Area nurse = triggers.Single(a => a.ID == 2);
         Assert.Equal(new[] { 111, 112, 113, 114, 115, 116, 117, 118, 119, 120, 121, 126, 127, 132 },
@@ -58,7 +59,7 @@ public sealed class DeviceSceneTests : IDisposable
     /// <summary>The area rows of the chapter's table: index and the hard count, the largest of the three.</summary>
     private static Dictionary<int, int> HardCounts()
     {
-        string text = File.ReadAllText(Path.Combine(LevelWorld.Bundles, "..", "Tables", "MapSqlData.json"));
+        string text = File.ReadAllText(Path.Combine(GameHost.RealBundles, "..", "Tables", "MapSqlData.json"));
         using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         return doc.RootElement.EnumerateArray().ToDictionary(r => r.GetProperty("index").GetInt32(),
             r => Math.Max(r.GetProperty("hard").GetInt32(), Math.Max(r.GetProperty("easy").GetInt32(), r.GetProperty("normal").GetInt32())));
@@ -75,7 +76,7 @@ public sealed class DeviceSceneTests : IDisposable
         var seen = new List<int>();
         foreach (string scene in new[] { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" })
         {
-            foreach (Area area in world.Load(scene).GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>())
+            foreach (Area area in world.LoadScene(scene).GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<Area>())
             {
                 seen.Add(area.ID);
                 Assert.All(area.needInteractive, Assert.NotNull);
@@ -131,14 +132,14 @@ public sealed class DeviceSceneTests : IDisposable
     [InlineData("MapUI", typeof(MapUI))]
     public void Each_service_window_loads_with_its_view(string name, Type view)
     {
-        GameObject root = world.LoadPrefab("UI/" + name + ".prefab");
+        GameObject root = world.Load<GameObject>("UI/" + name + ".prefab");
         Assert.NotNull(root.GetComponent(view));
     }
 
     [Fact]
     public void The_map_window_holds_the_three_maps_with_the_node_keys_of_the_graph_and_every_area_of_the_table()
     {
-        MapUI map = world.LoadPrefab("UI/MapUI.prefab").GetComponent<MapUI>();
+        MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
         Assert.Equal(new[] { "0", "2,3", "1,4" }, map.area.Select(a => string.Join(",", a.node)));
         Assert.Equal(Enumerable.Range(1, 12), map.area.SelectMany(a => a.areas).Select(a => a.index).OrderBy(i => i));
         Assert.All(map.area.SelectMany(a => a.areas), a => Assert.Single(a.pointUI));
@@ -147,7 +148,7 @@ public sealed class DeviceSceneTests : IDisposable
     [Fact]
     public void The_armory_hands_fitting_animation_calls_the_fitting_moment_and_completes_once()
     {
-        var hands = EngineObject.Instantiate(world.LoadPrefab("Agent/Player/WeaponUpPlayer.prefab")).GetComponent<Nightward.Game.Weapons.PlayerWeaponUp>();
+        var hands = EngineObject.Instantiate(world.Load<GameObject>("Agent/Player/WeaponUpPlayer.prefab")).GetComponent<Nightward.Game.Weapons.PlayerWeaponUp>();
         Assert.Equal(new[] { 111, 121, 131, 161 }, hands.weapons.Select(w => w.weapon.weaponid));
         Assert.All(hands.weapons, w => Assert.Equal(5, w.weapon.weaponPartConfigs.Count(m => m.partRoot != null && m.baseModel != null)));
 

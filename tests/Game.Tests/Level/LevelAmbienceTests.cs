@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -14,7 +15,7 @@ namespace Nightward.Tests.Level;
 /// </summary>
 public sealed class LevelAmbienceTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
@@ -48,7 +49,7 @@ public sealed class LevelAmbienceTests : IDisposable
     {
         AudioPlay.SetMusicVolume(0.8f);
         AudioPlay.SetMute(false);
-        var scene = world.Load(sceneName);
+        var scene = world.LoadScene(sceneName);
         world.Engine.RunFrame();
         var rain = All<RainMusic>(scene);
         Assert.Equal(rooms.OrderBy(r => r), rain.Select(r => r.transform.parent.name).OrderBy(r => r));
@@ -75,7 +76,7 @@ public sealed class LevelAmbienceTests : IDisposable
     [Fact]
     public void The_route_props_glow_with_a_pulse_while_they_are_seen()
     {
-        var scenes = WingLayout.Scenes.Select(world.Load).ToArray();
+        var scenes = WingLayout.Scenes.Select(world.LoadScene).ToArray();
         var glows = scenes.SelectMany(All<BilingBiling>).ToArray();
         // The glow sits on its prop; a prop still hidden (the card in the toilet) is found from its object.
         var uids = glows.Select(g => g.transform.parent.GetComponent<PropsBase>().key).OrderBy(u => u).ToArray();
@@ -108,7 +109,7 @@ public sealed class LevelAmbienceTests : IDisposable
     [Fact]
     public void The_dead_patient_stands_by_the_sinks_from_the_first_sight_of_their_corner()
     {
-        var scene = world.Load("C2Easy");
+        var scene = world.LoadScene("C2Easy");
         var figure = Find(scene, "Washrooms/" + Ambience.GlimpseName + "/Figure");
         var waker = Find(scene, "Washrooms/" + Ambience.GlimpseName + "/Smear");
         Assert.Same(figure, Assert.Single(waker.GetComponent<OcclusionMonster>().go));

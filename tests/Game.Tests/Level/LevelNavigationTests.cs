@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.LevelBuilder;
@@ -7,7 +8,7 @@ namespace Nightward.Tests.Level;
 /// <summary>The baked meshes of the level scenes walk the connections of the design.</summary>
 public sealed class LevelNavigationTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
@@ -36,7 +37,7 @@ public sealed class LevelNavigationTests : IDisposable
     [MemberData(nameof(SceneNames))]
     public void From_the_start_point_every_door_and_walk_in_trigger_of_the_scene_is_reached(string name)
     {
-        var scene = world.Load(name);
+        var scene = world.LoadScene(name);
         var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
         Assert.True(roots["Navigation"].GetComponent<NavMeshSurface>().isPlaced, name + " has no baked mesh");
         var start = roots["PlayerStart"].transform.position;
@@ -61,7 +62,7 @@ public sealed class LevelNavigationTests : IDisposable
     [MemberData(nameof(SceneNames))]
     public void A_shut_door_cuts_the_way_into_the_room_behind_it(string name)
     {
-        var scene = world.Load(name);
+        var scene = world.LoadScene(name);
         var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
         var start = roots["PlayerStart"].transform.position;
         var obstacles = roots["Props"].GetComponentsInChildren<NavMeshObstacle>(true);
@@ -83,7 +84,7 @@ public sealed class LevelNavigationTests : IDisposable
     [InlineData(11f)]
     public void The_way_from_the_washroom_shelf_into_a_cubicle_goes_round_the_partitions(float cubicleX)
     {
-        world.Load("C2Easy");
+        world.LoadScene("C2Easy");
         var path = PathTo(new Vector3(5.3f, 0, 4), new Vector3(cubicleX, 0, 5.8f));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         for (int i = 1; i < path.corners.Length; i++)

@@ -17,6 +17,7 @@ namespace Nightward.Tests.Level;
 /// opened with the key from the bag, the node graph moving on as the props report, the weapon pick-up arming the
 /// player, a safe opened with the code its notebook shows, and a valve that turns the steam off.
 /// </summary>
+[StartsEarly]
 public sealed class LevelPropsFlowTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Level;
@@ -8,7 +9,7 @@ namespace Nightward.Tests.Level;
 
 public sealed class LevelSceneTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
@@ -31,7 +32,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void Level_files_are_what_the_builder_writes()
     {
-        var stale = Nightward.ContentTool.CommittedFiles.Stale("levels", LevelWorld.Bundles);
+        var stale = Nightward.ContentTool.CommittedFiles.Stale("levels", GameHost.RealBundles);
         Assert.Empty(stale);
     }
 
@@ -51,7 +52,7 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData("Bow")]
     public void Inspection_model_is_shaped_and_fits_the_preview(string name)
     {
-        var root = world.LoadPrefab("Props/Watch/" + name + ".prefab");
+        var root = world.Load<GameObject>("Props/Watch/" + name + ".prefab");
         var pieces = root.GetComponentsInChildren<MeshRenderer>(true);
         Assert.True(pieces.Length >= 4, name + " is " + pieces.Length + " plain piece(s)");
         // How far from the stage's origin the pieces' bounds reach.
@@ -63,7 +64,7 @@ public sealed class LevelSceneTests : IDisposable
     [MemberData(nameof(KitNames))]
     public void Kit_prefab_loads_and_its_solid_pieces_carry_a_surface(string name)
     {
-        var root = world.LoadPrefab("Level/" + name + ".prefab");
+        var root = world.Load<GameObject>("Level/" + name + ".prefab");
         Assert.Equal(name, root.name);
         Assert.NotEmpty(root.GetComponentsInChildren<MeshRenderer>(true));
         var colliders = root.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).ToList();
@@ -82,7 +83,7 @@ public sealed class LevelSceneTests : IDisposable
     [MemberData(nameof(SceneNames))]
     public void Level_scene_loads_with_the_roots_lamps_and_floors_of_its_rooms(string name)
     {
-        var scene = world.Load(name);
+        var scene = world.LoadScene(name);
         var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
         foreach (var root in new[] { "Lighting", "PlayerStart", "Props", "MonsterRoot", "BattleController", "MapTriggers" })
             Assert.True(roots.ContainsKey(root), name + " lacks " + root);
@@ -116,7 +117,7 @@ public sealed class LevelSceneTests : IDisposable
     public void Every_connection_of_the_design_is_a_doorway_in_the_walls()
     {
         foreach (var s in WingLayout.Scenes)
-            world.Load(s);
+            world.LoadScene(s);
         foreach (var c in WingLayout.Connections)
         {
             var from = c.Door - c.Normal * 1.2f + new Vector3(0.3f, 1.0f, 0.3f) * (Vector3.One - Abs(c.Normal));
@@ -133,7 +134,7 @@ public sealed class LevelSceneTests : IDisposable
         var seen = new Dictionary<int, string>();
         foreach (string name in WingLayout.Scenes)
         {
-            var props = world.Load(name).GetRootGameObjects().Single(g => g.name == "Props");
+            var props = world.LoadScene(name).GetRootGameObjects().Single(g => g.name == "Props");
             foreach (var prop in props.GetComponentsInChildren<PropsBase>(true))
             {
                 int uid = prop.editorData.UID;
@@ -150,7 +151,7 @@ public sealed class LevelSceneTests : IDisposable
     [MemberData(nameof(SceneNames))]
     public void Props_and_monsters_stand_inside_their_rooms(string name)
     {
-        var scene = world.Load(name);
+        var scene = world.LoadScene(name);
         var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
         var placed = roots["Props"].transform.Cast<Transform>().Concat(roots["MonsterRoot"].transform.Cast<Transform>()).ToList();
         Assert.NotEmpty(placed);
@@ -169,7 +170,7 @@ public sealed class LevelSceneTests : IDisposable
     [MemberData(nameof(SceneNames))]
     public void Doors_carry_their_monster_volume_and_cabinets_their_out_point(string name)
     {
-        var scene = world.Load(name);
+        var scene = world.LoadScene(name);
         var props = scene.GetRootGameObjects().Single(g => g.name == "Props");
         foreach (var door in props.GetComponentsInChildren<NormalDoor>(true).Where(d => d.transform.Find("Hinge") != null))
         {
@@ -204,7 +205,7 @@ public sealed class LevelSceneTests : IDisposable
         var cabinets = new List<HidingCabinet>();
         foreach (string name in WingLayout.Scenes)
         {
-            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            var roots = world.LoadScene(name).GetRootGameObjects().ToDictionary(g => g.name);
             cabinets.AddRange(roots["Props"].GetComponentsInChildren<HidingCabinet>(true));
         }
 
@@ -227,7 +228,7 @@ public sealed class LevelSceneTests : IDisposable
         var sprinklers = new List<Sprinkler>();
         foreach (string name in WingLayout.Scenes)
         {
-            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            var roots = world.LoadScene(name).GetRootGameObjects().ToDictionary(g => g.name);
             sprinklers.AddRange(roots["Props"].GetComponentsInChildren<Sprinkler>(true));
         }
 
@@ -250,12 +251,12 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void A_sprinklers_water_is_shown_and_kneels_the_doused_fire_man_within_its_run()
     {
-        string text = File.ReadAllText(Path.Combine(LevelWorld.Bundles, "..", "Tables", "MonsterData.json"));
+        string text = File.ReadAllText(Path.Combine(GameHost.RealBundles, "..", "Tables", "MonsterData.json"));
         using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         float leg = doc.RootElement.EnumerateArray().Single(r => r.GetProperty("ID").GetInt32() == 1005).GetProperty("maxLegHardValue").GetSingle();
         foreach (string name in WingLayout.Scenes)
         {
-            var roots = world.Load(name).GetRootGameObjects().ToDictionary(g => g.name);
+            var roots = world.LoadScene(name).GetRootGameObjects().ToDictionary(g => g.name);
             foreach (var s in roots["Props"].GetComponentsInChildren<Sprinkler>(true))
             {
                 int seconds = (int)MathF.Ceiling(s.lastTime) - 1; // the last whole second ends with the water
@@ -270,7 +271,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void Easys_extra_pills_and_rounds_stand_in_corridor_c_at_easy_only()
     {
-        var roots = world.Load("C2Easy2").GetRootGameObjects().ToDictionary(g => g.name);
+        var roots = world.LoadScene("C2Easy2").GetRootGameObjects().ToDictionary(g => g.name);
         var props = roots["Props"].GetComponentsInChildren<Nightward.Game.Level.PropsBase>(true).Where(p => p.editorData != null).ToDictionary(p => p.editorData.UID);
         foreach (int uid in new[] { 424, 425, 426, 427 })
         {

@@ -240,6 +240,91 @@ public sealed class LookPointTests : IDisposable
         Assert.Same(layer.transform, look.uiNode.transform.parent);
     }
 
+    public static TheoryData<float, float, bool, bool> DoorCases => new()
+    {
+        // the eye's distance from the door's face (on the floor), the view's heading in degrees (0: at the door),
+        // whether the handle is inside the camera's picture -> whether E opens it
+        { 2f, 0f, true, true },
+        // Pressed against the door, looking at it: the handle, low and close, is under the picture.
+        { 0.35f, 0f, false, true },
+        { 0.35f, 40f, false, true },
+        // Pressed against it with the back to it, or looking along the wall away from the handle: nothing to use.
+        { 0.35f, 180f, false, false },
+        { 0.35f, -90f, false, false },
+        // Out of the picture and not at the door: the spot sleeps.
+        { 2f, 0f, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoorCases))]
+    public void E_opens_a_door_from_anywhere_in_reach_pressed_against_it_too(float fromFace, float heading, bool inPicture, bool opens)
+    {
+        var door = new GameObject("door");
+        var prop = door.AddComponent<OnlyInteractive>();
+        prop._editorData = new PropEditorData { UID = 4 };
+        prop.Init(EnterNodeType.Restart, ItemWorld.Get(900));
+        var leaf = new GameObject("leaf").AddComponent<BoxCollider>();
+        leaf.size = new Vector3(1f, 2.2f, 0.08f);
+        leaf.transform.SetParent(door.transform, false);
+        leaf.transform.localPosition = new Vector3(0, 1.1f, 0);
+        var handle = new GameObject("LookPoint");
+        handle.transform.SetParent(door.transform, false);
+        handle.transform.localPosition = new Vector3(0.3f, 1.1f, -0.18f);
+        LookPoint look = handle.AddComponent<LookPoint>();
+        look.inCamera = inPicture;
+        // The door's face is at z = -0.04; the eye stands in front of it at eye height.
+        float a = heading * MathF.PI / 180f;
+        var eye = new Vector3(0f, 1.6f, -0.04f - fromFace);
+        var at = new Viewer(eye, eye, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), eye with { Y = 0 });
+        LookPoint.CurrentViewer = () => at;
+        var uses = 0;
+        prop.onInteractive += _ => uses++;
+        InteractionKeys.Register();
+
+        look.Tick(at);
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+
+        Assert.Equal(opens ? 1 : 0, uses);
+    }
+
+    public static TheoryData<float, float, bool, float, float> EdgeCases => new()
+    {
+        // where the spot falls on a 1920 x 1080 screen (from its centre), whether its tip shows -> where the button goes
+        { 0f, 0f, true, 0f, 0f },
+        { 930f, 0f, false, 960f - 60f - 24f, 0f },
+        { 930f, 0f, true, 960f - 260f - 24f, 0f },
+        { -2000f, -700f, false, -960f + 60f + 24f, -540f + 60f + 24f },
+        // The tip stands over the button: near the top the button comes down far enough to keep the tip inside.
+        { 0f, 530f, true, 0f, 540f - (70f + 22f) - 24f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void A_button_near_the_screens_edge_is_kept_inside_it_with_its_tip(float x, float y, bool tip, float wantX, float wantY)
+    {
+        var area = new GameObject("redNodePoint").AddComponent<RectTransform>();
+        area.sizeDelta = new Vector2(1920, 1080);
+        var go = new GameObject("UIInteractionNode");
+        var rect = go.AddComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(120, 120);
+        go.transform.SetParent(area.transform, false);
+        UIInteractionNode node = go.AddComponent<UIInteractionNode>();
+        var tipGo = new GameObject("showTips");
+        var tipRect = tipGo.AddComponent<RectTransform>();
+        tipGo.transform.SetParent(go.transform, false);
+        tipRect.sizeDelta = new Vector2(520, 44);
+        tipRect.anchoredPosition = new Vector2(0, 70);
+        node.showTips = tipGo.AddComponent<Nightward.Engine.Text>();
+        node.showTips.text = tip ? "Ward wing door: two locks" : "";
+        tipGo.SetActive(tip);
+
+        Vector2 kept = node.KeepOnScreen(new Vector2(x, y), area);
+
+        Assert.Equal(wantX, kept.X, 2);
+        Assert.Equal(wantY, kept.Y, 2);
+    }
+
     /// <summary>The nurse station's drawer, the key in it and the letter beside it, as the eye sees them.</summary>
     public static TheoryData<int> DrawerSpots => new() { 0, 1, 2 };
 

@@ -74,6 +74,8 @@ public sealed class PowerPanelTests : IDisposable
         Assert.True(view.OnConfirmCode());
         Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure.CurrentNode.key == "4", 2000), "the stairwell's node was not entered");
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(501)?.ContainStation(PropsStation.Locked) == false, 2000), "the stair door stayed locked");
+        // Its code typed, the pad has done its work: it no longer offers to take the code.
+        Assert.False(pad.canInteractive, "the pad still offers the code after the right one");
     }
 
     private PasswordUI OpenPad()

@@ -1,11 +1,12 @@
 using Nightward.Engine;
 using Nightward.Game.Level;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Level;
 
 public sealed class PropsParentTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 

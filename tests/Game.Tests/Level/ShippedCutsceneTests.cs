@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Level;
@@ -12,7 +13,7 @@ namespace Nightward.Tests.Level;
 /// </summary>
 public sealed class ShippedCutsceneTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
@@ -24,7 +25,7 @@ public sealed class ShippedCutsceneTests : IDisposable
 
     private TimelineController Cutscene(string name, Vector3 at = default, float yaw = 0)
     {
-        var go = EngineObject.Instantiate(world.LoadPrefab("Timeline/Cutscenes/" + name + ".prefab"));
+        var go = EngineObject.Instantiate(world.Load<GameObject>("Timeline/Cutscenes/" + name + ".prefab"));
         go.transform.SetPositionAndRotation(at, Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, 0, 0));
         world.Engine.RunFrame();
         return go.GetComponent<TimelineController>();

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,7 +12,7 @@ namespace Nightward.Tests.Level;
 /// <summary>The battle's cutscene registry and the cutscene player: lookups, bindings, signals and the end.</summary>
 public sealed class TimelineTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private TimelineCtrl ctrl => TimelineCtrl.Instance;
 
     public void Dispose() => world.Dispose();
@@ -255,7 +256,7 @@ public sealed class HeadProbe : Behaviour, IRMonster
 /// <summary>The wing's scenes bring their revive, death and story cutscenes to the battle's registry.</summary>
 public sealed class LevelCutsceneTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose()
     {
@@ -271,7 +272,7 @@ public sealed class LevelCutsceneTests : IDisposable
     [InlineData("C2Easy2", 62f, 0f, 0.5f)]
     public void Every_revive_point_has_its_revive_and_death_cutscene_and_the_first_section_its_story(string scene, float x, float y, float z)
     {
-        world.Load(scene);
+        world.LoadScene(scene);
         var point = new System.Numerics.Vector3(x, y, z);
         TimelineCtrl ctrl = TimelineCtrl.Instance;
 

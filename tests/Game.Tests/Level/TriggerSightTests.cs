@@ -10,6 +10,7 @@ namespace Nightward.Tests.Level;
 /// Walk-in trigger volumes are invisible: a floor item inside or behind one (corridor C's threshold 508, which the
 /// story keeps as well as the speed run) still offers its button, and the HUD's sight tests see through them.
 /// </summary>
+[StartsEarly]
 public sealed class TriggerSightTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);

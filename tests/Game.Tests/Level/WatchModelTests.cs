@@ -1,19 +1,19 @@
 using Nightward.Engine;
 using Nightward.Game.Level;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Level;
 
 /// <summary>Every item a props row names for the item view has an inspection model that loads and draws.</summary>
 public sealed class WatchModelTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
 
     public void Dispose() => world.Dispose();
 
     public static TheoryData<string> BagModels()
     {
-        var errors = new List<Nightward.ContentBuild.ContentError>();
-        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        var tables = Data.ContentPaths.Sources;
         var names = new TheoryData<string>();
         // Rows may share a model (the visitor's pass shows the certificate's): each model once.
         foreach (string model in tables[typeof(Nightward.Framework.Data.PropsData)].Cast<Nightward.Framework.Data.PropsData>()
@@ -27,7 +27,7 @@ public sealed class WatchModelTests : IDisposable
     [MemberData(nameof(BagModels))]
     public void The_inspection_model_loads_with_something_to_draw(string name)
     {
-        var root = world.LoadPrefab(PropEntity.WatchFolder + name + ".prefab");
+        var root = world.Load<GameObject>(PropEntity.WatchFolder + name + ".prefab");
         Assert.NotEmpty(root.GetComponentsInChildren<MeshRenderer>(true));
         // The preview camera frames about a metre round the stage's origin.
         var bounds = root.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.bounds).ToList();

@@ -1,6 +1,7 @@
 using Nightward.Engine;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Models;
 
@@ -10,7 +11,7 @@ namespace Nightward.Tests.Models;
 /// </summary>
 public sealed class HandsModelTests : IDisposable
 {
-    private readonly ModelWorld world = new();
+    private readonly GameHost world = new(new GameParts { FrameSeconds = 1f / 60f });
 
     public void Dispose() => world.Dispose();
 
@@ -69,7 +70,7 @@ public sealed class HandsModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StateEvents))]
-    public void EachStateSendsItsEventWithTheTypeOfItsLayersWeapon(string layerName, string state, string expected)
+    public void Each_state_sends_its_event_with_the_type_of_its_layers_weapon(string layerName, string state, string expected)
     {
         var (animator, tape) = SpawnHands();
         int layer = animator.GetLayerIndex(layerName);
@@ -86,7 +87,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void ALayerAtZeroWeightSendsNothing()
+    public void A_layer_at_zero_weight_sends_nothing()
     {
         var (animator, tape) = SpawnHands();
         int pistol = animator.GetLayerIndex("Pistol");
@@ -97,7 +98,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void WeaponTypesOfTheEventsMatchTheWeaponModelsAndTheKnifeIsOnLayerSix()
+    public void Weapon_types_of_the_events_match_the_weapon_models_and_the_knife_is_on_layer_six()
     {
         var go = world.Spawn(Prefab);
         var animator = go.GetComponent<Animator>();
@@ -129,7 +130,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void EveryLayerHasThePlayersStatesAndEveryGunItsReloads()
+    public void Every_layer_has_the_players_states_and_every_gun_its_reloads()
     {
         var animator = world.Spawn(Prefab).GetComponent<Animator>();
         var controller = animator.runtimeAnimatorController;
@@ -150,7 +151,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void FireFromAimGoesThroughTheShotAndBackToAim()
+    public void Fire_from_aim_goes_through_the_shot_and_back_to_aim()
     {
         var (animator, tape) = SpawnHands();
         int shotgun = animator.GetLayerIndex("ShotGun");
@@ -171,7 +172,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void ShellByShellReloadSendsOneEventPerShellThenStops()
+    public void Shell_by_shell_reload_sends_one_event_per_shell_then_stops()
     {
         var (animator, tape) = SpawnHands();
         int shotgun = animator.GetLayerIndex("ShotGun");
@@ -192,7 +193,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void EventConfigListsTheAuthoredEventsOfEachLayerAtTheirFrames()
+    public void Event_config_lists_the_authored_events_of_each_layer_at_their_frames()
     {
         var go = world.Spawn(Prefab);
         var center = go.GetComponent<PlayerAnimationCenter>();
@@ -216,7 +217,7 @@ public sealed class HandsModelTests : IDisposable
     }
 
     [Fact]
-    public void WeaponModelsCarryTheirMountsAndMuzzles()
+    public void Weapon_models_carry_their_mounts_and_muzzles()
     {
         var go = world.Spawn(Prefab);
         foreach (var w in go.GetComponentsInChildren<Weapon>(true))
@@ -241,8 +242,7 @@ public sealed class HandsModelTests : IDisposable
     public static TheoryData<string> PartModels()
     {
         var names = new TheoryData<string>();
-        var errors = new List<Nightward.ContentBuild.ContentError>();
-        var tables = Nightward.ContentBuild.ContentBuilder.ReadSources(Path.Combine(UI.UIFixture.RealContent, "Tables"), errors);
+        var tables = Data.ContentPaths.Sources;
         foreach (var row in tables[typeof(Nightward.Framework.Data.WeaponPartData)].Cast<Nightward.Framework.Data.WeaponPartData>())
         {
             foreach (var name in (row.partmodelPath ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))
@@ -255,7 +255,7 @@ public sealed class HandsModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PartModels))]
-    public void PartModelsLoadWithTheirHook(string name)
+    public void Part_models_load_with_their_hook(string name)
     {
         var go = world.Spawn("Weapon/WeaponPart/" + name + ".prefab");
         var hook = go.GetComponent<WeaponPartModel>();

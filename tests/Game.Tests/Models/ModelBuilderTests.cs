@@ -1,6 +1,7 @@
 namespace Nightward.Tests.Models;
 
 /// <summary>The committed model files are what the generator writes, so a hand edit or a stale run shows.</summary>
+[StartsEarly]
 public sealed class ModelBuilderTests
 {
     private static string Bundles()

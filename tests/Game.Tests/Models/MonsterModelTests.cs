@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Game.Monsters;
+using Nightward.Tests.Framework;
 using First = Nightward.Game.Monsters.SecondChapter;
 using Second = Nightward.Game.Monsters.RMonster;
 
@@ -8,7 +9,7 @@ namespace Nightward.Tests.Models;
 /// <summary>The monster bodies of both generations: what the monster code looks up on them must be there.</summary>
 public sealed class MonsterModelTests : IDisposable
 {
-    private readonly ModelWorld world = new();
+    private readonly GameHost world = new(new GameParts { FrameSeconds = 1f / 60f });
 
     public void Dispose() => world.Dispose();
 
@@ -29,7 +30,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void FirstGenerationModelHasEveryAnimationAsABaseStateWithItsClip(string model)
+    public void First_generation_model_has_every_animation_as_a_base_state_with_its_clip(string model)
     {
         var go = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab");
         var agent = go.GetComponent<First.MonsterAgent>();
@@ -55,7 +56,7 @@ public sealed class MonsterModelTests : IDisposable
     // rows start claws within 2.2 m and catch grabs within 1.8 m), in the middle of the swing.
     [Theory]
     [MemberData(nameof(Models))]
-    public void FirstGenerationStrikesLandWithinAStepOfTheAttackAndMidSwing(string model)
+    public void First_generation_strikes_land_within_a_step_of_the_attack_and_mid_swing(string model)
     {
         var agent = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab").GetComponent<First.MonsterAgent>();
         Assert.InRange(agent.zhuajiPDDistance, 1.8f, model == "FireMan" ? 3f : 2.4f);
@@ -67,7 +68,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void FirstGenerationPartsEachHaveAColliderAMeshAndAGoreToShow(string model)
+    public void First_generation_parts_each_have_a_collider_a_mesh_and_a_gore_to_show(string model)
     {
         var go = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab");
         var agent = go.GetComponent<First.MonsterAgent>();
@@ -101,7 +102,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void ABrokenPartShowsOnlyItsGore(string model)
+    public void A_broken_part_shows_only_its_gore(string model)
     {
         // Breaking hides the part's mesh object and shows the first child of its gore parent; nothing else of
         // the part may stay drawn (no floating eyes or hands).
@@ -128,7 +129,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void AnchorsPlaceThePlayerBehindForAssassinationAndInFrontForExecution(string model)
+    public void Anchors_place_the_player_behind_for_assassination_and_in_front_for_execution(string model)
     {
         var go = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab");
         var a = go.GetComponent<First.MonsterAgent>();
@@ -148,7 +149,7 @@ public sealed class MonsterModelTests : IDisposable
     }
 
     [Fact]
-    public void FireBossCarriesBothLooksAndTheMusicSwitch()
+    public void Fire_boss_carries_both_looks_and_the_music_switch()
     {
         var a = world.Spawn("Agent/Monster/FireMan/FireMan.prefab").GetComponent<First.MonsterAgent>();
         Assert.True(a.fireEffect.activeSelf && a.fireEyeEffect.activeSelf);
@@ -169,7 +170,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void SecondGenerationModelHasHeadFirstPartsAndItsLayeredStates(string model)
+    public void Second_generation_model_has_head_first_parts_and_its_layered_states(string model)
     {
         var go = world.Spawn("Monster/" + model + "/" + model + ".prefab");
         var m = go.GetComponent<Second.Monster>();
@@ -212,7 +213,7 @@ public sealed class MonsterModelTests : IDisposable
     }
 
     [Fact]
-    public void NurseWalksHaveTheirOwnClipsInTheSecondGeneration()
+    public void Nurse_walks_have_their_own_clips_in_the_second_generation()
     {
         var animator = world.Spawn("Monster/Nurse/Nurse.prefab").GetComponent<Animator>();
         foreach (var anim in new[] { "WalkCry1", "WalkCry2", "WalkFight1", "WalkFight2", "Run2" })
@@ -221,7 +222,7 @@ public sealed class MonsterModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void EveryClipOfAMonsterPlaysThroughWithoutFaults(string model)
+    public void Every_clip_of_a_monster_plays_through_without_faults(string model)
     {
         var animator = world.Spawn("Agent/Monster/" + model + "/" + model + ".prefab").GetComponent<Animator>();
         animator.enabled = true;
@@ -236,7 +237,7 @@ public sealed class MonsterModelTests : IDisposable
     }
 
     [Fact]
-    public void GallerySceneShowsEveryModelAndTheHandsInFrontOfItsCamera()
+    public void Gallery_scene_shows_every_model_and_the_hands_in_front_of_its_camera()
     {
         SceneManager.LoadScene("ModelGallery", LoadSceneMode.Single);
         world.Run(3f);

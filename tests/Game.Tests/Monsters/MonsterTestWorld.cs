@@ -18,23 +18,11 @@ internal sealed class MonsterTestWorld : IDisposable
 {
     public const int DataID = 9001;
 
-    public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly EngineHost Engine;
-    public readonly LogCapture Log = new();
+    public readonly GameHost Host = new(new GameParts { FrameSeconds = 0.1f, GameFrame = true, LongFrames = true, EngineTime = true });
 
     public MonsterTestWorld(Action<MonsterData> row = null)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
-        Engine = EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-monsters-" + Guid.NewGuid().ToString("N")),
-        });
-        GameFrame.Register(Engine);
-        Time.maximumDeltaTime = 100f;
         TimeHelper.ResetState();
-        TimeHelper.Source = new EngineTimeSource();
         var data = Row();
         row?.Invoke(data);
         UseMonsterTable(data);
@@ -68,11 +56,13 @@ internal sealed class MonsterTestWorld : IDisposable
         DataMgr.tableDic[typeof(MonsterData).FullName!] = service;
     }
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-    }
+    public ManualFrameClock Clock => Host.Clock;
+
+    public EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
+
+    public void Dispose() => Host.Dispose();
 
     public GameObject Spawn(AIModel model)
     {

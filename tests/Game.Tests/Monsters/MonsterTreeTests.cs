@@ -291,6 +291,43 @@ public sealed class MonsterTreeTests : IDisposable
         Assert.True(Vector3.Distance(m.transform.position, player.transform.position) < start - 1f, "it did not run at the player");
     }
 
+    // A chase whose run ended while the monster could not move (enraged after a block, or the game held) asked for
+    // its walk to where the player was last seen once: refused, it stood there for good and never searched.
+    [Fact]
+    public void A_chases_walk_to_the_last_seen_point_refused_is_asked_again_once_the_monster_can_go()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var player = world.AddPlayer(new Vector3(0, 0, -10));
+        var info = Info(AIType.Waste, AIModel.Waste);
+        info.AIBT = AIBT.Patrol;
+        info.patrolItems = new List<PatrolItem> { new() { id = 1, point = Vector3.Zero, idleSecond = 100, connections = new List<int>() } };
+        var agent = world.Spawn(AIModel.Waste).GetComponent<MonsterAgent>();
+        var m = MonsterFactory.CreateKind(AIType.Waste);
+        m.Init(info, agent);
+        MonsterCtrl.Instance.curNodeMonsters = new List<Monster> { m };
+        m.BTCtrl.SwitchBT(AIBT.Chase);
+        world.Frames(10);
+        Chase chase = m.BTCtrl.curBt.FindTask<Chase>();
+        Assert.NotNull(chase);
+        // Lost sight of the player, gone far out of view.
+        player.transform.position = new Vector3(0, 0, 200);
+        Vector3 lastSeen = new(6, 0, 6);
+        chase.missTime = 0f;
+        chase.in10S = false;
+        chase.lastPlayerPoint = lastSeen;
+
+        // The run's end as the move's watch reports it: the watch is over, then the task hears of it.
+        m.StationCtrl.AddStation(AIStation.BN);
+        m.MoveCtrl.ClearUpdate();
+        chase.OnChasePlayerEnd();
+        world.Frames(3);
+        m.StationCtrl.RemoveStation(AIStation.BN);
+        world.Seconds(6f);
+        Assert.True(Vector3.Distance(m.transform.position with { Y = 0 }, lastSeen) < 1.5f,
+            "it did not walk to the last seen point: " + m.transform.position);
+    }
+
     // A waste that heard the player while it stood at a patrol point took the chase tree, but the point's wait ran
     // out and sent it on to its next point, walking, as a patroller: its claws reached whoever came near.
     [Fact]

@@ -7,7 +7,7 @@ namespace Nightward.Tests.Platform;
 
 public sealed class LaunchSceneTests : IDisposable
 {
-    private readonly LevelWorld world = new();
+    private readonly GameHost world = new(GameParts.RealLevel);
     private readonly LogCapture log = new();
 
     public void Dispose()

@@ -4,12 +4,13 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Players;
 
 public sealed class PlayerAttributeTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
     private readonly List<GameAttribute> changes = new();
     private readonly List<(int life, int change, LifeChangeType type)> lifeChanges = new();

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
@@ -12,7 +13,7 @@ namespace Nightward.Tests.Players;
 /// <summary>The player's battle controller and the endless buffs inside a story or speed battle of some difficulty.</summary>
 public sealed class PlayerBattleCtrlTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
     private readonly PlayerCtrl ctrl = PlayerCtrl.Instance;
     private readonly BuffManager buffs = BuffManager.Instance;

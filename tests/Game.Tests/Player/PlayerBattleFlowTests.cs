@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -17,7 +18,7 @@ namespace Nightward.Tests.Players;
 /// <summary>A whole Easy story battle on the real player template: start, save, and continue from the save.</summary>
 public sealed class PlayerBattleFlowTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly List<(int propID, long count, PutBagFlag flag)> puts = new();
 
     public PlayerBattleFlowTests()

@@ -4,12 +4,13 @@ using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Players;
 
 public sealed class PlayerCameraKickTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
 
     public void Dispose()
     {

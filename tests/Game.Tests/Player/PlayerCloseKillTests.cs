@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -13,7 +14,7 @@ namespace Nightward.Tests.Players;
 public sealed class PlayerCloseKillTests : IDisposable
 {
     private readonly ScriptedInput input = new();
-    private readonly PlayerTestWorld world;
+    private readonly GameHost world;
     private readonly Player player;
     private readonly ScriptedMonster monster;
     private List<string> played => TimelineCtrl.Instance.timelineDic.Values.OfType<RecordingCutscene>()
@@ -21,7 +22,7 @@ public sealed class PlayerCloseKillTests : IDisposable
 
     public PlayerCloseKillTests()
     {
-        world = new PlayerTestWorld(input);
+        world = new GameHost(GameParts.RealGame with { Input = input });
         monster = new ScriptedMonster();
         Player.playerRowSource = () => new PlayerData { ID = 1, Hp = 100, energy = 30, walkSpeed = 3, AssaRecover = 0.2f, assRange = 4, canHide = true, assDamage = 50, executionDamage = 60 };
         player = world.LoadPlayer();

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -14,14 +15,14 @@ namespace Nightward.Tests.Players;
 public sealed class PlayerControlsTests : IDisposable
 {
     private readonly ScriptedInput input = new();
-    private readonly PlayerTestWorld world;
+    private readonly GameHost world;
     private readonly Player keys;
     private readonly Player hud;
     private readonly PlayerHudActions touch;
 
     public PlayerControlsTests()
     {
-        world = new PlayerTestWorld(input);
+        world = new GameHost(GameParts.RealGame with { Input = input });
         Setting.controllerSetting.sensitivity.value = 0.5f;
         var floor = new GameObject("Floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(200, 1, 200);
@@ -208,14 +209,60 @@ public sealed class PlayerControlsTests : IDisposable
             Frames(2);
             Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
 
-            // Escape lets the mouse go for good: a window that comes and goes does not take it back.
+            // Escape lets the mouse go, but a window that comes and goes hands the battle back with the view looking.
             input.Tap(KeyCode.Escape);
             Frames(2);
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
             battle.Pause("SomeWindow");
             Frames(2);
             battle.Continue("SomeWindow");
             Frames(2);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        }
+        finally
+        {
+            battle.m_ctrlProcedure = null;
+        }
+    }
+
+    [Fact]
+    public void The_battle_takes_the_mouse_itself_and_the_press_that_gives_it_back_is_no_attack()
+    {
+        var battle = BattleController.Instance;
+        battle.m_ctrlProcedure = new NormalProcedure(new Mission(new MissionData { ID = 3, mode = MissionData.StoryMode }));
+        int attacks = 0;
+        var actions = keys.GetComponent<PlayerDesktopControls>().actions;
+        actions.tryCloseKill = () => { attacks++; return true; };
+        try
+        {
+            // A battle that starts (or a lesson that hands over) with the mouse free: the view takes it, no click.
+            Cursor.lockState = CursorLockMode.None;
+            Frames(2);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+            // A window's button pressed and the window gone while it is held: the press and its release stay the window's.
+            battle.Pause("SomeWindow");
+            Frames(2);
             Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            input.PressMouse(0);
+            Frames(1);
+            battle.Continue("SomeWindow");
+            Frames(3);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+            input.ReleaseMouse(0);
+            Frames(2);
+            Assert.Equal(0, attacks);
+
+            // After Escape the click that takes the mouse back is not a shot either; the next click is.
+            input.Tap(KeyCode.Escape);
+            Frames(2);
+            input.ClickMouse(0);
+            Frames(2);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+            Assert.Equal(0, attacks);
+            input.ClickMouse(0);
+            Frames(2);
+            Assert.Equal(1, attacks);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Battle;
@@ -10,7 +11,7 @@ namespace Nightward.Tests.Players;
 /// <summary>The real player in the real first level scene, with its colliders.</summary>
 public sealed class PlayerInLevelTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
 
     public PlayerInLevelTests()

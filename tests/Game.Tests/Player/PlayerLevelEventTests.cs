@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,7 +12,7 @@ namespace Nightward.Tests.Players;
 /// <summary>The numbered level events the player answers, the run teaching, and the developer panel's switch.</summary>
 public sealed class PlayerLevelEventTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
 
     public PlayerLevelEventTests()

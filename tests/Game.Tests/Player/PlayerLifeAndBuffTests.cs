@@ -5,12 +5,13 @@ using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Players;
 
 public sealed class PlayerLifeAndBuffTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
 
     public PlayerLifeAndBuffTests() => player = world.NewPlayer();

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Data;
@@ -10,7 +11,7 @@ namespace Nightward.Tests.Players;
 /// <summary>The real player template standing on a floor, stepped on a 0.02 s clock.</summary>
 public sealed class PlayerMovementTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
     private readonly List<(SceneSoundType type, Vector3 at, float radius)> heard = new();
 

@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -12,7 +13,7 @@ namespace Nightward.Tests.Players;
 
 public sealed class PlayerPrefabTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
 
     public void Dispose() => world.Dispose();
 

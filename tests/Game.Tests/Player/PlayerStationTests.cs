@@ -1,4 +1,5 @@
 using Nightward.Game.Players;
+using Nightward.Tests.Framework;
 
 namespace Nightward.Tests.Players;
 
@@ -6,7 +7,7 @@ public sealed class PlayerStationTests : IDisposable
 {
     private const Station All = (Station)0x7FFF;
 
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
     private readonly List<string> notices = new();
 

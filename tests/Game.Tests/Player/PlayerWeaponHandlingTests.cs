@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -11,7 +12,7 @@ namespace Nightward.Tests.Players;
 
 public sealed class PlayerWeaponHandlingTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly Player player;
     private readonly WeaponPistol pistol;
     private readonly WeaponAssaultRifle rifle;

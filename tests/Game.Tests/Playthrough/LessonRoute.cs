@@ -94,6 +94,8 @@ internal static class LessonRoute
                 && BattleController.Instance.ctrlProcedure?.currentMission?.difficulte == MissionDifficulte.Easy;
         }, 6000);
         play.Input.ReleaseMouse(0);
+        // The hand-over leaves the new battle's view with the mouse: no click is needed to look round.
+        play.Expect("the view with the mouse after the hand-over", () => Nightward.Engine.Cursor.lockState == Nightward.Engine.CursorLockMode.Locked, 60);
         play.Milestone("Easy after the lesson");
     }
 

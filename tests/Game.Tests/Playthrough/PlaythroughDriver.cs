@@ -208,15 +208,13 @@ internal sealed class PlaythroughDriver : IDisposable
         EnterBattle();
     }
 
-    /// <summary>Waits for the battle with its player, then clicks once on the game to take the mouse.</summary>
+    /// <summary>Waits for the battle with its player, whose view takes the mouse without a click.</summary>
     public void EnterBattle()
     {
         Expect("the battle with its player", () => BattleController.Instance.gameStation == GameStation.Battle && Player && Player.enabled
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
-        // A click on the game takes the mouse, as a player does once.
         Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        Input.ClickMouse(0);
-        App.Frames(3);
+        Expect("the view with the mouse", () => Cursor.lockState == CursorLockMode.Locked, 30);
     }
 
     private static float YawTo(Vector3 from, Vector3 to)
@@ -690,7 +688,8 @@ internal sealed class PlaythroughDriver : IDisposable
     /// (or the option of text <paramref name="option"/>, paid as <paramref name="pay"/> does), with a milestone of
     /// the popup when <paramref name="popupMoment"/> names one. Returns the objective marker once it shows.
     /// </summary>
-    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null, string popupMoment = null)
+    public ProgressTips AskForHint(int option = 528, Action<PlaythroughDriver> pay = null, string popupMoment = null,
+        Action<PlaythroughDriver> atThePopup = null)
     {
         var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
         TopBtnsGroup top = gameUI?.topBtns;
@@ -706,11 +705,13 @@ internal sealed class PlaythroughDriver : IDisposable
         }
         Click(top.tipBtn);
         Input.Release(KeyCode.LeftAlt);
-        if (popupMoment != null)
+        if (popupMoment != null || atThePopup != null)
         {
             Expect("the hint popup", () => CommonPopup.isPopup && CommonPopup.Instance && CommonPopup.Instance.gameObject.activeInHierarchy, 300);
             App.Frames(10);
-            Milestone(popupMoment);
+            if (popupMoment != null)
+                Milestone(popupMoment);
+            atThePopup?.Invoke(this);
         }
         ClickPopupButton(option);
         pay?.Invoke(this);

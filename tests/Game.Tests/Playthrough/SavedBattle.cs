@@ -124,9 +124,9 @@ internal sealed class SavedBattle
     }
 
     /// <summary>A new driver on a copy of the save, launched and continued: the player at the saved node's revive point.</summary>
-    public PlaythroughDriver Continue()
+    public PlaythroughDriver Continue(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null)
     {
-        var play = new PlaythroughDriver(launchScene: launchScene, prepare: data => CopyFolder(folder, data));
+        var play = new PlaythroughDriver(window, shotFolder, launchScene: launchScene, prepare: data => CopyFolder(folder, data));
         try
         {
             play.ContinueStory();
@@ -186,7 +186,7 @@ internal sealed class SaveRoute(string name, Action<PlaythroughDriver> route, st
     public SavedBattle Saved => SavedBattle.Get(name, route, launchScene);
 
     /// <summary>A new driver continuing a copy of the save.</summary>
-    public PlaythroughDriver Continue() => Saved.Continue();
+    public PlaythroughDriver Continue(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null) => Saved.Continue(window, shotFolder);
 
     /// <summary>The route played on the case's own driver from the menu, saved there, quit and continued.</summary>
     public void PlayFromTheMenu(PlaythroughDriver play, Action<PlaythroughDriver> beforeTheSave = null) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 
 namespace Nightward.Tests.Playthrough;
@@ -71,6 +72,27 @@ public abstract class StairwellContinueTests : PlaythroughCase
         play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 1800);
         play.WalkTo(new Vector3(63, 0, 1.95f));
         play.Expect("Lisa strikes the player on the stairwell's floor", () => PlaythroughDriver.Player.life < life, 900);
+    }
+
+    // The right code unlocks the stair door and leaves it shut (Off, written as "Off"); saved then and continued, it
+    // comes back the same. Until the node's props start (a few frames) the door still has its start lock, and a save
+    // leaves out a prop that has not started.
+    [Fact]
+    public void The_stair_door_is_unlocked_and_shut_after_the_code_and_again_after_a_continue()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        IntoTheStairwellNode(Difficulty);
+        play.Expect("the stair door started", () => PlaythroughDriver.Prop(501).isActive, 60);
+        PropsBase door = PlaythroughDriver.Prop(501);
+        string uid = door.localUid;
+        PropsStation before = door.station;
+        play.SaveAndLeave();
+        string record = Nightward.Framework.Data.LocalSave.Read(uid);
+
+        play.Relaunch();
+        play.ContinueStory();
+        Assert.Equal("4", play.CurrentNode);
+        Assert.Equal((PropsStation.Off, "Off", PropsStation.Off), (before, record?.Split('_')[0], PlaythroughDriver.Prop(501).station));
     }
 
     private void AtTheStairDoor(Monster lisa, string step)

@@ -58,7 +58,7 @@ public sealed class LayoutEditorTests : IDisposable
     public void A_saved_item_keeps_its_place_size_and_opacity_in_the_store()
     {
         var editor = Open();
-        Assert.Equal(7, editor.write.Length); // the HUD's movable controls: one attack button on the desktop
+        Assert.Equal(8, editor.write.Length); // the HUD's movable controls, both attack buttons among them
         var item = editor.write[0];
         Vector2 start = At(item);
         editor.OnSelect(item);

@@ -53,12 +53,15 @@ public sealed class SettingScreenTests : IDisposable
         screen.aimSensitivity.value = 0.2f;
         screen.qulitity.NotifyToggleOn(0);
         screen.fullScreen.isOn = true;
+        Assert.False(screen.touchHud.isOn);
+        screen.touchHud.isOn = true;
         app.Frames(2);
         Assert.Equal(0.3f, LocalFileMgr.GetFloat("MusicVolumeSetting"), 3);
         Assert.Equal(0.3f, LocalFileMgr.GetFloat("AudioVolumeSetting"), 3);
         Assert.Equal(0.8f, Setting.controllerSetting.sensitivity.value, 3);
         Assert.Equal(0, LocalFileMgr.GetInt("QualitySetting"));
         Assert.True(LocalFileMgr.GetBool("FullScreenSetting"));
+        Assert.True(Setting.controllerSetting.touchHud.value);
 
         app.Restart();
         Start();
@@ -68,6 +71,7 @@ public sealed class SettingScreenTests : IDisposable
         Assert.Equal(0.2f, screen.aimSensitivity.value, 3);
         Assert.Equal(0, screen.qulitity.currentIndex);
         Assert.True(screen.fullScreen.isOn);
+        Assert.True(screen.touchHud.isOn);
         Assert.Equal(QualityType.Low, Setting.graphicSetting.quality.value);
     }
 

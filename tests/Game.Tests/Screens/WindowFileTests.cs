@@ -1,10 +1,11 @@
+using Nightward.Tests.Framework;
 using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Screens;
 
 public sealed class WindowFileTests
 {
-    private static readonly List<(string path, string text)> Built = Nightward.ContentTool.CommittedFiles.Generate("windows", LevelWorld.Bundles).ToList();
+    private static readonly List<(string path, string text)> Built = Nightward.ContentTool.CommittedFiles.Generate("windows", GameHost.RealBundles).ToList();
 
     /// <summary>
     /// The menu road's window files on disk are what the window builder writes. After changing a layout, write them
@@ -13,7 +14,7 @@ public sealed class WindowFileTests
     [Fact]
     public void Window_files_are_what_the_builder_writes()
     {
-        var stale = Nightward.ContentTool.CommittedFiles.Stale("windows", LevelWorld.Bundles);
+        var stale = Nightward.ContentTool.CommittedFiles.Stale("windows", GameHost.RealBundles);
         Assert.Empty(stale);
     }
 
@@ -24,8 +25,8 @@ public sealed class WindowFileTests
     {
         var built = Built.Select(b => b.path).ToHashSet();
         var files = new[] { "UI", "UICompont" }
-            .SelectMany(dir => Directory.GetFiles(Path.Combine(LevelWorld.Bundles, dir), "*.prefab", SearchOption.AllDirectories))
-            .Select(f => Path.GetRelativePath(LevelWorld.Bundles, f).Replace('\\', '/')).ToList();
+            .SelectMany(dir => Directory.GetFiles(Path.Combine(GameHost.RealBundles, dir), "*.prefab", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(GameHost.RealBundles, f).Replace('\\', '/')).ToList();
         Assert.Empty(files.Where(f => !built.Contains(f)));
         Assert.Equal(45, files.Count(f => f.StartsWith("UI/", StringComparison.Ordinal)));
     }

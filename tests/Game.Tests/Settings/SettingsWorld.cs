@@ -13,36 +13,39 @@ namespace Nightward.Tests.Settings;
 /// </summary>
 internal sealed class SettingsWorld : IDisposable
 {
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "nightward-settings-" + Guid.NewGuid().ToString("N"));
-    public readonly ManualFrameClock Clock = new(0.016f);
-    public readonly LogCapture Log;
+    private readonly Data.TempFolder content = new();
+    public readonly GameHost Host;
     private readonly int nativeWidth, nativeHeight;
 
     public SettingsWorld(int width = 1280, int height = 720)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
         Directory.CreateDirectory(Bundles);
-        Directory.CreateDirectory(DataPath);
         nativeWidth = width;
         nativeHeight = height;
-        Renderer = new NullRenderBackend(width, height);
-        Log = new LogCapture();
+        Host = new GameHost(new GameParts
+        {
+            FrameSeconds = 0.016f, Content = ContentRoot, Renderer = new NullRenderBackend(width, height), Input = Input, GameFrame = true,
+        });
         Start();
         LocalFileMgr.RemoveAllKey();
     }
 
-    public string DataPath => Path.Combine(Root, "data");
+    public ManualFrameClock Clock => Host.Clock;
 
-    public string ContentRoot => Path.Combine(Root, "content");
+    public LogCapture Log => Host.Log;
+
+    public string DataPath => Host.DataPath;
+
+    public string ContentRoot => content.Path;
 
     public string Bundles => Path.Combine(ContentRoot, "Bundles");
 
-    public NullRenderBackend Renderer { get; private set; }
+    public NullRenderBackend Renderer => (NullRenderBackend)Host.Parts.Renderer;
+
+    public Nightward.Engine.EngineHost Engine => Host.Engine;
 
     /// <summary>The keys and mouse the engine reads; kept over a restart.</summary>
     public ScriptedInput Input { get; } = new();
-
-    public Nightward.Engine.EngineHost Engine { get; private set; }
 
     public DateTime Now { get; set; } = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
 
@@ -57,45 +60,30 @@ internal sealed class SettingsWorld : IDisposable
         File.WriteAllText(file, text);
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.RunFrame();
-    }
+    public void Frames(int count) => Host.Frames(count);
 
     /// <summary>Quits and starts again on the same folders with a window of the same native size: a relaunch.</summary>
     public void Restart()
     {
-        Engine.Dispose();
-        Renderer = new NullRenderBackend(nativeWidth, nativeHeight);
+        Host.Restart(Host.Parts with { Renderer = new NullRenderBackend(nativeWidth, nativeHeight) });
         Start();
     }
 
     public void Dispose()
     {
-        Engine.Dispose();
-        ResetStatics();
+        Host.Dispose();
         TimeHelper.Source = null;
         GraphicSetting.ReadDevice = () => (SystemInfo.systemMemorySize, SystemInfo.graphicsMemorySize, SystemInfo.processorFrequency);
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(Root, true);
-        }
-        catch (IOException)
-        {
-        }
+        content.Dispose();
     }
 
+    // Everything a relaunch forgets (the host drops the session); the preference store and the files stay.
     private void Start()
     {
-        ResetStatics();
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock, DataPath = DataPath, ContentRoot = ContentRoot, Renderer = Renderer, Input = Input,
-        });
-        GameFrame.Register(Engine);
+        audioCalls = 0;
+        AudioPlay.onMusicVolumeChanged += _ => audioCalls++;
+        AudioPlay.onAudioVolumeChanged += _ => audioCalls++;
+        AudioPlay.onMuteChanged += _ => audioCalls++;
         TimeHelper.Source = new EngineTimeSource(() => Now);
         GraphicSetting.ReadDevice = () => Device;
         DataFolders.persistentDataPath = DataPath;
@@ -107,15 +95,4 @@ internal sealed class SettingsWorld : IDisposable
 
     /// <summary>How many volume or mute changes reached the audio service (unchanged settings send none).</summary>
     public int AudioSettingCalls => audioCalls;
-
-    // Everything a relaunch forgets; the preference store and the files stay.
-    private static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-        audioCalls = 0;
-        AudioPlay.onMusicVolumeChanged += _ => audioCalls++;
-        AudioPlay.onAudioVolumeChanged += _ => audioCalls++;
-        AudioPlay.onMuteChanged += _ => audioCalls++;
-    }
 }

@@ -30,34 +30,17 @@ public class TraceButton : UIBtnBase
 /// </summary>
 internal sealed class ButtonWorld : IDisposable
 {
-    public readonly ManualFrameClock Clock = new(0.1f);
-    public readonly Nightward.Engine.EngineHost Engine;
-    public readonly LogCapture Log = new();
+    public readonly GameHost Host;
     public readonly Transform Canvas;
 
     public ButtonWorld(ChannelType build = ChannelType.googlePlay)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        ComponentRegistry.RegisterAssembly(typeof(UIBtnBase).Assembly);
         ComponentRegistry.Register(typeof(TraceButton));
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock,
-            Renderer = new NullRenderBackend(1920, 1080),
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-btn-" + Guid.NewGuid().ToString("N")),
-        });
-        Time.maximumDeltaTime = 100f;
-        GameFrame.Register(Engine);
-        ResetStatics();
-        TimeHelper.Source = new EngineTimeSource();
+        Host = new GameHost(new GameParts { FrameSeconds = 0.1f, Renderer = new NullRenderBackend(1920, 1080), LongFrames = true, GameFrame = true, EngineTime = true });
         TraceButton.trace.Clear();
         UISystem.Current.Events.useMouse = false;
 
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        Canvas = canvas.transform;
+        Canvas = Host.AddCanvas();
         if (build != 0)
             new GameObject("Channel").AddComponent<Channel>().targetChannel = build;
     }
@@ -84,27 +67,13 @@ internal sealed class ButtonWorld : IDisposable
     public void Pointer(Vector2 fromCentre, bool down) =>
         UISystem.Current.Events.SetPointer(1, new Vector2(960 + fromCentre.X, 540 - fromCentre.Y), down);
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            Engine.RunFrame();
-    }
+    public ManualFrameClock Clock => Host.Clock;
 
-    public static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-    }
+    public Nightward.Engine.EngineHost Engine => Host.Engine;
 
-    public void Dispose()
-    {
-        ResetStatics();
-        string data = Engine.Options.DataPath;
-        Engine.Dispose();
-        TimeHelper.Source = null;
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        if (Directory.Exists(data))
-            Directory.Delete(data, true);
-    }
+    public LogCapture Log => Host.Log;
+
+    public void Frames(int count) => Host.Frames(count);
+
+    public void Dispose() => Host.Dispose();
 }

@@ -1,10 +1,12 @@
 using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Screens;
+using Nightward.Tests.Framework;
 using Nightward.Game.Weapons;
 using Nightward.Tests.Players;
 
@@ -12,7 +14,7 @@ namespace Nightward.Tests.UI;
 
 public sealed class HudPrefabTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
 
     public void Dispose() => world.Dispose();
 
@@ -76,9 +78,9 @@ public sealed class HudPrefabTests : IDisposable
         Assert.All(new Component[] { ui.aimBtn, ui.reloadBtn, ui.crouchBtn, ui.attackBtn, ui.hideBtn, ui.hidePillBtn, ui.excuteBtn,
             ui.weaponBtn, ui.pillBtn, ui.leftJoyStick, ui.rightJoyStick, ui.pot, ui.currentLife, ui.currentEnergy, ui.bulletCount, ui.bagBulletCount,
             ui.weaponSight, ui.topBtns, ui.emptyTip, ui.hideGroup, ui.pillCanvas }, c => Assert.NotNull(c));
-        // The mouse's left button attacks: the touch screen's second attack button would only repeat the first.
-        Assert.Null(ui.attackBtn01);
-        Assert.Single(go.GetComponentsInChildren<ControlKeyLabel>(includeInactive: true), k => k.control == PlayerControl.Attack);
+        // Both attack buttons (the second for the left thumb) tell the one attack key.
+        Assert.NotNull(ui.attackBtn01);
+        Assert.Equal(2, go.GetComponentsInChildren<ControlKeyLabel>(includeInactive: true).Count(k => k.control == PlayerControl.Attack));
         Assert.Equal(6, ui.equipWeapons.Length);
         Assert.NotNull(ui.zhuajiEffect);
         Assert.NotNull(ui.lowHealthEffect);
@@ -88,8 +90,9 @@ public sealed class HudPrefabTests : IDisposable
                 Assert.Equal(PlayerControls.KeyName(key.control), key.label.text);
         }
 
-        // Without a weapon the reload button is hidden; shown, it tells its key.
+        // Without a weapon the reload button is hidden; shown in the touch layout, it tells its key.
         Assert.False(ui.reloadBtn.gameObject.activeSelf);
+        ui.touchControls.SetActive(true);
         ui.reloadBtn.gameObject.SetActive(true);
         world.Engine.RunFrame();
         Assert.Equal("R", ui.reloadBtn.GetComponentInChildren<ControlKeyLabel>().label.text);
@@ -97,6 +100,52 @@ public sealed class HudPrefabTests : IDisposable
         Assert.Equal("trophyBtn", ui.topBtns.btnsObj[1].name);
         Assert.Equal("giftBagBtn", ui.topBtns.btnsObj[2].name);
     }
+
+    [Fact]
+    public void With_keys_and_mouse_a_key_legend_stands_in_for_the_stick_and_plain_buttons_and_the_setting_brings_them_back()
+    {
+        Setting.controllerSetting.touchHud.value = false;
+        GameObject go = Load("UI/GameUI.prefab");
+        var ui = go.GetComponent<GameUI>();
+        ui.Init(GameUI.WindowName);
+        world.Engine.RunFrame();
+        try
+        {
+            var plain = new Component[] { ui.leftJoyStick, ui.attackBtn, ui.attackBtn01, ui.aimBtn, ui.reloadBtn, ui.crouchBtn };
+            var contextual = new Component[] { ui.excuteBtn, ui.hideBtn, ui.hidePillBtn, ui.weaponBtn };
+            Assert.All(plain, c => Assert.True(c.transform.IsChildOf(ui.touchControls.transform), c.name));
+            Assert.All(contextual, c => Assert.False(c.transform.IsChildOf(ui.touchControls.transform), c.name));
+            Assert.All(contextual, c => Assert.NotNull(c.GetComponentInChildren<ControlKeyLabel>(includeInactive: true)));
+
+            Assert.False(ui.touchControls.activeInHierarchy);
+            Assert.True(ui.keyLegend.activeInHierarchy);
+            // A shown contextual button is not inside what is hidden.
+            ui.hideBtn.gameObject.SetActive(true);
+            Assert.True(ui.hideBtn.gameObject.activeInHierarchy);
+
+            // The touch layout: back with its stick and both attack buttons, the second one on the left.
+            Setting.controllerSetting.touchHud.value = true;
+            ui.Refresh();
+            Assert.True(ui.touchControls.activeInHierarchy);
+            Assert.False(ui.keyLegend.activeSelf);
+            var second = ui.attackBtn01.GetComponent<RectTransform>();
+            Assert.Equal(0f, second.anchorMin.X);
+            Assert.Equal(1f, ui.attackBtn.GetComponent<RectTransform>().anchorMin.X);
+        }
+        finally
+        {
+            Setting.controllerSetting.touchHud.value = false;
+        }
+    }
+
+    [Theory]
+    [InlineData("{0} move · {1} run · {2} crouch · {3} attack · {4} aim · {5} reload · {6} weapons · {7} use · {8} bag · {9} map",
+        "WASD move · Shift run · C crouch · LMB attack · RMB aim · R reload · G weapons · E use · Tab bag · M map")]
+    [InlineData("{0} / {7}", "WASD / E")]
+    // A sentence that asks for a key the legend has not falls back to the keys alone.
+    [InlineData("{12} jump", "WASD · Shift · C · LMB · RMB · R · G · E · Tab · M")]
+    public void The_key_legend_writes_the_bound_keys_into_its_sentence(string sentence, string expected) =>
+        Assert.Equal(expected, KeyLegend.Line(sentence));
 
     [Fact]
     public void The_prop_buttons_go_into_the_huds_own_layer_so_windows_and_popups_over_the_hud_cover_them()
@@ -109,6 +158,8 @@ public sealed class HudPrefabTests : IDisposable
         Assert.NotNull(ui.redNodePoint);
         Assert.Same(ui.redNodePoint, InteractionKeys.Layer());
         Assert.True(ui.redNodePoint.IsChildOf(go.transform));
+        // Drawn after the HUD's panels and buttons: a prompt by the ammunition counter is read over it.
+        Assert.True(ui.redNodePoint.GetSiblingIndex() > ui.otherUI.transform.GetSiblingIndex());
     }
 
     [Theory]

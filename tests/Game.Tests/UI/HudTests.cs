@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
@@ -39,7 +40,7 @@ internal sealed class FakeHudMonster : IHudMonster
 
 public sealed class HudTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly CountingBattle battle = new();
 
     public HudTests() => BattleController.Instance.m_ctrlProcedure = battle;
@@ -365,7 +366,7 @@ public sealed class HudTests : IDisposable
 /// <summary>The top bar and the assassination hint.</summary>
 public sealed class HudTopBarTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
 
     public void Dispose() => world.Dispose();
 

@@ -67,23 +67,15 @@ internal sealed class UIFixture : IDisposable
 {
     public static readonly string[] WindowEvents = { UIObject.EventOpenUI, UIObject.EventOpenComplete, UIObject.EventCloseStart, UIObject.EventCloseUI };
 
-    public readonly ManualFrameClock Clock;
-    public readonly Engine.EngineHost Engine;
+    public readonly GameHost Host;
     public readonly ScriptedInput Input = new();
     public readonly NullRenderBackend Screen;
     public readonly List<string> Trace = new();
-    public readonly LogCapture Log;
-    public readonly string Content;
-    private readonly string data;
+    private readonly Data.TempFolder content = new();
     private readonly List<(string key, Action<string> handler)> handlers = new();
 
     public UIFixture(float frameTime = 0.1f, int width = 1920, int height = 1080, bool realContent = false)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        Log = new LogCapture();
-        string root = Path.Combine(Path.GetTempPath(), "nightward-ui-" + Guid.NewGuid().ToString("N"));
-        data = Path.Combine(root, "data");
-        Content = Path.Combine(root, "content");
         Directory.CreateDirectory(Path.Combine(Content, "Bundles", "UI"));
         File.Copy(Path.Combine(RealContent, "Bundles", "UI", "UIRoot.prefab"), Path.Combine(Content, "Bundles", "UI", "UIRoot.prefab"));
         // The UI root's preview camera draws into this picture.
@@ -95,30 +87,24 @@ internal sealed class UIFixture : IDisposable
                 File.Copy(f, Path.Combine(Content, "Bundles", "UI", Path.GetFileName(f)), overwrite: true);
         }
 
-        ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
         ComponentRegistry.Register(typeof(TraceView));
-        Clock = new ManualFrameClock(frameTime);
         Screen = new NullRenderBackend(width, height);
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = data, ContentRoot = Content, Renderer = Screen, Input = Input });
-        Time.maximumDeltaTime = 100f;
-        ResetStatics();
+        Host = new GameHost(new GameParts
+        {
+            FrameSeconds = frameTime, Content = Content, Renderer = Screen, Input = Input, LongFrames = true, GameFrame = true,
+        });
         TraceView.trace = Trace;
-        GameFrame.Register(Engine);
     }
 
-    public static string RealContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var c = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(c, "Bundles", "UI")))
-                    return c;
-            }
-            throw new InvalidOperationException("content folder not found");
-        }
-    }
+    public static string RealContent => GameHost.RealContent;
+
+    public string Content => content.Path;
+
+    public ManualFrameClock Clock => Host.Clock;
+
+    public Engine.EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
 
     public UIController Ctrl => UIController.Instance;
 
@@ -164,11 +150,7 @@ internal sealed class UIFixture : IDisposable
 
     public void Frame() => Engine.RunFrame();
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            Engine.RunFrame();
-    }
+    public void Frames(int n) => Host.Frames(n);
 
     /// <summary>Runs frames until the manager is idle with nothing queued (at most <paramref name="max"/>).</summary>
     public int Settle(int max = 200)
@@ -184,28 +166,13 @@ internal sealed class UIFixture : IDisposable
 
     public string[] Stack() => Ctrl.winList.Select(w => w.winName).ToArray();
 
-    private static void ResetStatics()
-    {
-        // Every hub and singleton lives in the game session: one call drops them all.
-        GameSession.ResetCurrent();
-    }
-
     public void Dispose()
     {
         foreach (var (key, h) in handlers)
             EventCenter.UnRegister(key, h);
         TraceView.trace = null;
         TraceView.failing = null;
-        ResetStatics();
-        Engine.Dispose();
-        Log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(Path.GetDirectoryName(Content)!, true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.Dispose();
+        content.Dispose();
     }
 }

@@ -13,57 +13,36 @@ namespace Nightward.Tests.UI;
 internal sealed class WidgetWorld : IDisposable
 {
     public readonly ScriptedInput Mouse = new();
-    public readonly Nightward.Engine.EngineHost Engine;
+    public readonly GameHost Host;
     public readonly Transform Canvas;
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "nightward-widgets-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture log = new();
+    private readonly Data.TempFolder content = new();
 
     public WidgetWorld()
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        Directory.CreateDirectory(Path.Combine(Root, "content", "Bundles", "UICompont"));
-        ComponentRegistry.RegisterAssembly(typeof(UIToggle).Assembly);
-        Engine = Nightward.Engine.EngineHost.CreateHeadless(new EngineOptions
+        Directory.CreateDirectory(Path.Combine(content.Path, "Bundles", "UICompont"));
+        Host = new GameHost(new GameParts
         {
-            Clock = new ManualFrameClock(0.1f),
+            FrameSeconds = 0.1f,
             Renderer = new NullRenderBackend(1920, 1080),
             Input = Mouse,
-            ContentRoot = Path.Combine(Root, "content"),
-            DataPath = Path.Combine(Root, "data"),
+            Content = content.Path,
+            LongFrames = true,
+            EngineTime = true,
+            GameFrame = true,
         });
-        Time.maximumDeltaTime = 100f;
-        ButtonWorld.ResetStatics();
-        TimeHelper.Source = new EngineTimeSource();
-        GameFrame.Register(Engine);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        Canvas = canvas.transform;
+        Canvas = Host.AddCanvas();
     }
 
-    public void Content(string path, string json) => File.WriteAllText(Path.Combine(Root, "content", "Bundles", path), json);
+    public Nightward.Engine.EngineHost Engine => Host.Engine;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            Engine.RunFrame();
-    }
+    public void Content(string path, string json) => File.WriteAllText(Path.Combine(content.Path, "Bundles", path), json);
+
+    public void Frames(int n) => Host.Frames(n);
 
     public void Dispose()
     {
-        ButtonWorld.ResetStatics();
-        Engine.Dispose();
-        TimeHelper.Source = null;
-        log.Dispose();
-        Nightward.Engine.Log.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(Root, true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.Dispose();
+        content.Dispose();
     }
 }
 

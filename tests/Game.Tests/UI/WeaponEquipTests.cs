@@ -1,3 +1,4 @@
+using Nightward.Tests.Framework;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.UI;
@@ -9,7 +10,7 @@ namespace Nightward.Tests.UI;
 
 public sealed class WeaponEquipTests : IDisposable
 {
-    private readonly PlayerTestWorld world = new();
+    private readonly GameHost world = new(GameParts.RealGame);
     private readonly PlayerWeaponManager slots;
     private readonly WeaponEquipUI screen;
     private readonly Weapon knife, pistol, shotgun, rifle;
@@ -57,6 +58,7 @@ public sealed class WeaponEquipTests : IDisposable
     }
 
     private UnEquipWeaponItem Entry(int id) => screen.unEquipWeaponItems.First(u => u.weaponID == id);
+
 
     /// <summary>Presses, drags and lets go over the slot (or nowhere with -1).</summary>
     private void Drag(Action press, int toSlot)
@@ -130,5 +132,42 @@ public sealed class WeaponEquipTests : IDisposable
         Drag(() => screen.SelectUnEquipWeapon(Entry(131).index), 0);
         Assert.Same(knife, screen.equipWeapons[0].m_weawpon);
         Assert.True(Entry(131).gameObject.activeSelf);
+    }
+}
+
+/// <summary>The game's weapons carry no name or picture of their own: the wheel reads them from the weapon's rows.</summary>
+public sealed class WheelSlotNameTests : IDisposable
+{
+    private readonly Nightward.Tests.Level.ItemWorld world = new(
+        new Nightward.Framework.Data.PropsData { ID = 230001, icon = "Props/Icon_Knife.png" },
+        new Nightward.Framework.Data.PropsData { ID = 230002, icon = "Props/Icon_Pistol.png" });
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(230001, 21000, "Props/Icon_Knife.png")]
+    [InlineData(230002, 21001, "Props/Icon_Pistol.png")]
+    // A row without an item row shows no picture rather than failing.
+    [InlineData(239999, 21001, "")]
+    public void A_wheel_slot_shows_the_weapons_name_and_picture_from_its_rows(int propID, int nameText, string icon)
+    {
+        var weapon = new GameObject("weapon").AddComponent<Weapon>();
+        weapon.weaponData = new Nightward.Framework.Data.WeaponData { ID = 111, propID = propID, name = nameText };
+        var slot = new GameObject("slot").AddComponent<EquipWeapon>();
+        slot.weaponInfoRoot = new GameObject("info");
+        slot.weaponName = new GameObject("name").AddComponent<Text>();
+        slot.weaponIcon = new GameObject("icon").AddComponent<Image>();
+
+        slot.Refresh(new WeaponSlotConfig { weapon = weapon });
+
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(nameText), slot.weaponName.text);
+        Assert.True(slot.weaponInfoRoot.activeSelf);
+        Assert.Equal(icon, weapon.iconPath);
+
+        // A weapon's own name and picture, where it has them, stand.
+        weapon.weaponName = "Old pipe";
+        weapon.weaponIcon = "Props/Icon_Pipe.png";
+        Assert.Equal("Old pipe", weapon.displayName);
+        Assert.Equal("Props/Icon_Pipe.png", weapon.iconPath);
     }
 }

@@ -21,37 +21,16 @@ namespace Nightward.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class EconomyWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-economy-" + Guid.NewGuid().ToString("N"));
-    private readonly string shots = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
     private readonly ITestOutputHelper output;
-    private readonly List<string> errors = new();
+    private readonly WindowShots shots;
 
     public EconomyWindowTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
-        AppHarness.ResetStatics();
-        Log.MessageLogged += Capture;
+        shots = new WindowShots(output);
     }
 
-    private void Capture(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error)
-            errors.Add(text);
-    }
-
-    public void Dispose()
-    {
-        Log.MessageLogged -= Capture;
-        AppHarness.ResetStatics();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => shots.Dispose();
 
     private static readonly IapData AdvertBag = new()
     {
@@ -98,7 +77,7 @@ public sealed class EconomyWindowTests : IDisposable
             Renderer = backend,
             Input = new RaylibInputSource(),
             Clock = new ManualFrameClock(1f / 30f),
-            DataPath = Path.Combine(folder, "data"),
+            DataPath = Path.Combine(shots.Folder, "data"),
             WindowWidth = 1280,
             WindowHeight = 720,
         });
@@ -136,24 +115,13 @@ public sealed class EconomyWindowTests : IDisposable
         return engine;
     }
 
-    private void Shot(EngineHost engine, RaylibBackend backend, string name)
-    {
-        string path = Path.Combine(shots ?? folder, name);
-        backend.RequestScreenshot(path);
-        engine.Run(1);
-        Assert.True(backend.LastScreenshotWritten, "no screenshot " + name);
-        output.WriteLine("screenshot " + path);
-    }
-
     private static string Amount(MoneyType type) =>
         UICommpont.winParent.GetComponentsInChildren<MoneyButton>(true).First(b => b.type == type).text.text;
 
     [SkippableFact]
-    public void TheCommonPopupLaysOutItsButtonRowInTheWindow()
+    public void The_common_popup_lays_out_its_button_row_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        if (shots != null)
-            Directory.CreateDirectory(shots);
         var backend = new RaylibBackend();
         using var engine = Start(backend);
         var coin = Sprite.Create(new Texture2D(8, 8), new SpriteRect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
@@ -170,16 +138,14 @@ public sealed class EconomyWindowTests : IDisposable
         first.subIcon.rectTransform.GetWorldCorners(iconCorners);
         first.content.rectTransform.GetWorldCorners(labelCorners);
         Assert.True(iconCorners[2].X <= labelCorners[0].X + 0.5f, "icon overlaps its label");
-        Shot(engine, backend, "economy-0-common-popup.png");
-        Assert.Empty(errors);
+        shots.Take(engine, backend, "economy-0-common-popup.png");
+        Assert.Empty(shots.Errors);
     }
 
     [SkippableFact]
-    public void TheEconomyKitWorksInTheWindow()
+    public void The_economy_kit_works_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        if (shots != null)
-            Directory.CreateDirectory(shots);
         DesktopSdkSettings.RewardedSeconds = 2f;
         DesktopSdkSettings.AutoCloseSeconds = 1f;
 
@@ -195,7 +161,7 @@ public sealed class EconomyWindowTests : IDisposable
             engine.Run(15);
             Assert.True(C2UICommpont.lockUI.gameObject.activeSelf);
             Assert.Equal(("0", "25", "0"), (Amount(MoneyType.Element), Amount(MoneyType.MemFrag), Amount(MoneyType.Alloy)));
-            Shot(engine, backend, "economy-1-buttons-and-lock.png");
+            shots.Take(engine, backend, "economy-1-buttons-and-lock.png");
 
             IapResult result = null;
             Commercialize.GetGameIap(AdvertBag, 0).GetReward(r =>
@@ -205,13 +171,13 @@ public sealed class EconomyWindowTests : IDisposable
             }, IapRewardFlag.None);
             engine.Run(30);
             Assert.True(DesktopAdvertCard.Get().isShowing);
-            Shot(engine, backend, "economy-2-advert-card.png");
+            shots.Take(engine, backend, "economy-2-advert-card.png");
             engine.Run(90);
             Assert.Equal(IapResultMessage.Success, result?.result);
             engine.Run(30);
             Assert.True(UIController.Instance.Get(IapGetUI.WindowName).isVisiable);
             Assert.Equal(("300", "12"), (Amount(MoneyType.Element), Amount(MoneyType.Alloy)));
-            Shot(engine, backend, "economy-3-reward-popup.png");
+            shots.Take(engine, backend, "economy-3-reward-popup.png");
         }
 
         AppHarness.ResetStatics();
@@ -219,7 +185,7 @@ public sealed class EconomyWindowTests : IDisposable
         using (var engine = Start(backend))
         {
             Assert.Equal(("300", "25", "12"), (Amount(MoneyType.Element), Amount(MoneyType.MemFrag), Amount(MoneyType.Alloy)));
-            Shot(engine, backend, "economy-4-after-restart.png");
+            shots.Take(engine, backend, "economy-4-after-restart.png");
 
             DesktopSdkSettings.AdvertAnswer = DesktopAdvertAnswer.LoadFailed;
             IapResult failed = null;
@@ -232,12 +198,12 @@ public sealed class EconomyWindowTests : IDisposable
             Assert.True(frames * (1f / 30f) < 2f, "the failed advert took " + frames + " frames");
             engine.Run(12);
             Assert.True(C2UICommpont.adsErrorTips.gameObject.activeSelf);
-            Shot(engine, backend, "economy-5-advert-failed.png");
+            shots.Take(engine, backend, "economy-5-advert-failed.png");
             output.WriteLine($"failed advert answered after {frames} frames");
 
             PreviewDrag(engine, backend);
         }
-        Assert.Empty(errors);
+        Assert.Empty(shots.Errors);
     }
 
     private void PreviewDrag(EngineHost engine, RaylibBackend backend)
@@ -261,7 +227,7 @@ public sealed class EconomyWindowTests : IDisposable
         drag.onDrag = v => UI3DShow.Instance.OnRotateModel(v);
         engine.Run(5);
         Assert.NotNull(raw.renderTexture);
-        Shot(engine, backend, "economy-6-preview-before.png");
+        shots.Take(engine, backend, "economy-6-preview-before.png");
         float before = pistol.uiModel.transform.eulerAngles.Y;
 
         // A real drag across the picture, by the X server's pointer.
@@ -279,6 +245,6 @@ public sealed class EconomyWindowTests : IDisposable
         float after = pistol.uiModel.transform.eulerAngles.Y;
         output.WriteLine($"pistol turned from {before:0.0} to {after:0.0} degrees");
         Assert.NotEqual(before, after, 1);
-        Shot(engine, backend, "economy-7-preview-after-drag.png");
+        shots.Take(engine, backend, "economy-7-preview-after-drag.png");
     }
 }

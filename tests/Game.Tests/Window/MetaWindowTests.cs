@@ -23,38 +23,17 @@ namespace Nightward.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class MetaWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-meta-" + Guid.NewGuid().ToString("N"));
-    private readonly string shots = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
     private readonly ITestOutputHelper output;
-    private readonly List<string> errors = new();
+    private readonly WindowShots shots;
 
     public MetaWindowTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
-        AppHarness.ResetStatics();
-        Log.MessageLogged += Capture;
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
         // Inspection models are still being authored (listed as pending in the content recipes).
-        if (level == LogLevel.Error && !text.StartsWith("安卓手机配置", StringComparison.Ordinal) && !text.Contains("Props/Watch/"))
-            errors.Add(text);
+        shots = new WindowShots(output, text => !text.StartsWith("安卓手机配置", StringComparison.Ordinal) && !text.Contains("Props/Watch/"));
     }
 
-    public void Dispose()
-    {
-        Log.MessageLogged -= Capture;
-        AppHarness.ResetStatics();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => shots.Dispose();
 
     private EngineHost Start(RaylibBackend backend)
     {
@@ -64,7 +43,7 @@ public sealed class MetaWindowTests : IDisposable
             Renderer = backend,
             Input = new RaylibInputSource(),
             Clock = new ManualFrameClock(1f / 30f),
-            DataPath = Path.Combine(folder, "data"),
+            DataPath = Path.Combine(shots.Folder, "data"),
             WindowWidth = 1280,
             WindowHeight = 720,
         });
@@ -87,23 +66,12 @@ public sealed class MetaWindowTests : IDisposable
         return engine;
     }
 
-    private void Shot(EngineHost engine, RaylibBackend backend, string name)
-    {
-        string path = Path.Combine(shots ?? folder, name);
-        backend.RequestScreenshot(path);
-        engine.Run(1);
-        Assert.True(backend.LastScreenshotWritten, "no screenshot " + name);
-        output.WriteLine("screenshot " + path);
-    }
-
     private static T View<T>(string window) where T : UIViewBase => (T)UIController.Instance.Get(window)?.viewBase;
 
     [SkippableFact]
     public void The_task_talent_and_collection_screens_show_the_progress_of_play()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        if (shots != null)
-            Directory.CreateDirectory(shots);
         var backend = new RaylibBackend();
         using var engine = Start(backend);
 
@@ -117,12 +85,12 @@ public sealed class MetaWindowTests : IDisposable
         var tasks = View<DailyTaskUI>(DailyTaskUI.Window);
         Assert.NotNull(tasks);
         Assert.Equal(DailyTask.dailyTask.Count, tasks.dailyTaskToggle.currDailyTask.Count);
-        Shot(engine, backend, "meta-1-daily-tasks.png");
+        shots.Take(engine, backend, "meta-1-daily-tasks.png");
 
         tasks.toggleGroupl.NotifyToggleOn(1, true, UIButtonFlag.None);
         engine.Run(40);
         Assert.Equal(Achievement.allAchievement.Count(a => a.canBeShow), tasks.achievementToggle.lst.Count);
-        Shot(engine, backend, "meta-2-achievements.png");
+        shots.Take(engine, backend, "meta-2-achievements.png");
         tasks.OnBack();
         engine.Run(20);
 
@@ -131,7 +99,7 @@ public sealed class MetaWindowTests : IDisposable
         engine.Run(60);
         var gifts = View<GiftUI>(GiftUI.Window);
         Assert.Equal(4, gifts.raderMap.values.Count);
-        Shot(engine, backend, "meta-3-talents.png");
+        shots.Take(engine, backend, "meta-3-talents.png");
         gifts.OnStudy();
         gifts.OnStudy();
         engine.Run(10);
@@ -142,7 +110,7 @@ public sealed class MetaWindowTests : IDisposable
         Assert.True(gifts.videoPlayer.isPlaying);
         Assert.Equal(2, GiftManager.Instance.giftList[GiftType.Assassination].Count(g => g.station == GiftStation.Owned));
         Assert.True(gifts.raderMap.values[0] > 0.1f);
-        Shot(engine, backend, "meta-4-talents-bought.png");
+        shots.Take(engine, backend, "meta-4-talents-bought.png");
         gifts.OnBack();
         engine.Run(20);
 
@@ -164,7 +132,7 @@ public sealed class MetaWindowTests : IDisposable
         Assert.Equal(new[] { false, true }, item.skinButton.Select(b => b.lockGo.activeSelf));
         Assert.Equal(pistol.weaponSkins.Count, item.skinButton.Count);
 
-        Shot(engine, backend, "meta-5-collection-weapons.png");
+        shots.Take(engine, backend, "meta-5-collection-weapons.png");
 
         // The knife, whose skins are whole models: its preview shows the equipped one, and a change swaps it.
         WeaponEntity knife = WeaponManager.Instance.weaponAllEntitys.Values.First(w => w.weaponData.ID == 101);
@@ -182,13 +150,13 @@ public sealed class MetaWindowTests : IDisposable
         engine.Run(40);
         Transform worn = Assert.IsType<UpgradeWeaponKinfe>(knife.weapon).modelRoot;
         Assert.Equal(new[] { "Knife_Steel(Clone)" }, worn.Cast<Transform>().Select(t => t.name));
-        Shot(engine, backend, "meta-6-collection-knife-steel.png");
+        shots.Take(engine, backend, "meta-6-collection-knife-steel.png");
         knife.ChangeSkin(knife.weaponSkins[1]);
         engine.Run(20);
         Assert.Equal(new[] { "Knife_Bone(Clone)" }, worn.Cast<Transform>().Select(t => t.name));
-        Shot(engine, backend, "meta-7-collection-knife-bone.png");
+        shots.Take(engine, backend, "meta-7-collection-knife-bone.png");
 
-        output.WriteLine(string.Join("\n", errors));
-        Assert.Empty(errors);
+        output.WriteLine(string.Join("\n", shots.Errors));
+        Assert.Empty(shots.Errors);
     }
 }

@@ -36,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void GameDrawsTheFirstSceneInAWindow()
+    public void Game_draws_the_first_scene_in_a_window()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
@@ -58,19 +58,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(clearShare < 0.5, $"{clearShare:P1} of the frame is one colour");
     }
 
-    [Fact]
-    public void HeadlessRunNeedsNoDisplayAndWritesNoScreenshot()
-    {
-        // Headless is the path every machine without a screen takes, so it must never touch the window.
-        string shot = Path.Combine(folder, "none.png");
-        var (code, log) = RunGame("--headless", "--frames", "5", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
-        output.WriteLine(log);
-        Assert.Equal(1, code);
-        Assert.Contains("no screenshot", log);
-        Assert.False(File.Exists(shot));
-    }
-
-    private static (int code, string log) RunGame(params string[] args)
+    internal static (int code, string log) RunGame(params string[] args)
     {
         var (code, stdout, stderr) = GameProcess.Run(args);
         return (code, stdout + stderr);
@@ -108,5 +96,26 @@ public sealed class WindowSmokeTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+}
+
+/// <summary>The game run headless as a process of its own: no window, so it runs beside the other tests.</summary>
+[StartsEarly]
+public sealed class HeadlessRunTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly Nightward.Tests.Data.TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Headless_run_needs_no_display_and_writes_no_screenshot()
+    {
+        // Headless is the path every machine without a screen takes, so it must never touch the window.
+        string shot = folder.File("none.png");
+        var (code, log) = WindowSmokeTests.RunGame("--headless", "--frames", "5", "--screenshot", shot, "--data", folder.File("data"));
+        output.WriteLine(log);
+        Assert.Equal(1, code);
+        Assert.Contains("no screenshot", log);
+        Assert.False(File.Exists(shot));
     }
 }

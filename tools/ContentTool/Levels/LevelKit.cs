@@ -22,6 +22,11 @@ internal sealed class KitPrefab
         Vector3? colliderSize = null) =>
         Piece(name, "Box", pos, scale, euler, color, surface, colliderSize);
 
+    /// <summary>A box drawn as <paramref name="drawn"/> (centre, size) whose collider keeps the solid <paramref name="solid"/>.</summary>
+    public KitPrefab DrawnBox(string name, (Vector3 pos, Vector3 scale) drawn, (Vector3 pos, Vector3 scale) solid, uint color, string surface) =>
+        Piece(name, "Box", drawn.pos, drawn.scale, Vector3.Zero, color, surface, solid.scale / drawn.scale,
+            colliderCenter: (solid.pos - drawn.pos) / drawn.scale);
+
     public KitPrefab Cylinder(string name, Vector3 pos, Vector3 scale, uint color, string surface = null, Vector3 euler = default,
         int layer = 0) =>
         Piece(name, "Cylinder", pos, scale, euler, color, surface, layer: layer);
@@ -61,7 +66,7 @@ internal sealed class KitPrefab
     }
 
     private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface,
-        Vector3? colliderSize = null, int layer = 0)
+        Vector3? colliderSize = null, int layer = 0, Vector3? colliderCenter = null)
     {
         var components = new JsonArray(Component("MeshRenderer", new JsonObject
         {
@@ -74,6 +79,8 @@ internal sealed class KitPrefab
             {
                 "Sphere" => Component("SphereCollider"),
                 "Cylinder" => Component("BoxCollider", new JsonObject { ["size"] = Vec(new Vector3(1, 2, 1)) }),
+                _ when colliderSize is { } size && colliderCenter is { } centre =>
+                    Component("BoxCollider", new JsonObject { ["center"] = Vec(centre), ["size"] = Vec(size) }),
                 _ when colliderSize is { } size => Component("BoxCollider", new JsonObject { ["size"] = Vec(size) }),
                 _ => Component("BoxCollider"),
             });
@@ -123,12 +130,17 @@ internal static class LevelKit
         .Box("Wainscot Back", new(0, 0.5f, -0.105f), new(1, 1, 0.01f), WainscotColor);
 
     /// <summary>Two metres of wall with a door opening in the middle.</summary>
+    /// <remarks>
+    /// The jambs, their wainscot and the lintel are drawn stopping a little inside the frame (their colliders keep the
+    /// opening as it was): flush with it, their faces and the frame's lay in one plane and fought over the depth
+    /// buffer in stripes.
+    /// </remarks>
     public static readonly KitPrefab WallDoor = new KitPrefab("WallDoor")
-        .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
-        .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
-        .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
-        .Box("Wainscot Left", new(-0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
-        .Box("Wainscot Right", new(0.8f, 0.5f, 0), new(0.4f, 1, 0.21f), WainscotColor)
+        .DrawnBox("Jamb Left", (new Vector3(-0.81f, 1.5f, 0), new Vector3(0.38f, WallHeight, WallThickness)), (new Vector3(-0.8f, 1.5f, 0), new Vector3(0.4f, WallHeight, WallThickness)), WallColor, "Stone")
+        .DrawnBox("Jamb Right", (new Vector3(0.81f, 1.5f, 0), new Vector3(0.38f, WallHeight, WallThickness)), (new Vector3(0.8f, 1.5f, 0), new Vector3(0.4f, WallHeight, WallThickness)), WallColor, "Stone")
+        .DrawnBox("Lintel", (new Vector3(0, 2.61f, 0), new Vector3(1.24f, 0.78f, WallThickness)), (new Vector3(0, 2.6f, 0), new Vector3(DoorWidth, 0.8f, WallThickness)), WallColor, "Stone")
+        .Box("Wainscot Left", new(-0.805f, 0.5f, 0), new(0.39f, 1, 0.21f), WainscotColor)
+        .Box("Wainscot Right", new(0.805f, 0.5f, 0), new(0.39f, 1, 0.21f), WainscotColor)
         .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
         .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
         .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DarkWood);

@@ -187,6 +187,8 @@ internal static class PropComponents
             case "PasswordInputer":
                 // The right code takes Off away; a touch that opens the pad is not yet the code.
                 senders.Add(Sender("RemoveStation", "Off", EventOf(p.Uid)));
+                // Only the right code counts a use: once typed, the pad offers nothing more.
+                data["maxInteractiveCount"] = 1;
                 if (p.Uid == StairPad)
                 {
                     // Dark until the power panel's button is pressed: no button, nothing to type.

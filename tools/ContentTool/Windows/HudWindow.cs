@@ -55,7 +55,6 @@ internal static class HudWindow
             UiNode.Stretch("lowEnergyEffect").Image("#C8A04060", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("lifeGrowEffect").Image("#40FF7040", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("zhuajiEffect").Image(White, false, Sprite("Claw")).Inactive(),
-            UiNode.Stretch("redNodePoint"),
             UiNode.Box("weaponSight", 0, 0, 24, 24)
                 .Add("WeaponSightManager", new JsonObject
                 {
@@ -135,6 +134,8 @@ internal static class HudWindow
                     UiNode.Box("tick", 0, 0, 5, 14, 0.5f, 1).Pivot(0.5f, 1).Image(White)),
                 UiNode.Box("lifeIcon", 0, 0, 56, 56).Image(White, false, Sprite("Heart"))),
             OtherUI(),
+            // The world prompts draw over the HUD's panels, never under the ammunition or a button.
+            UiNode.Stretch("redNodePoint"),
             WeaponWheel(),
             UiNode.Stretch("assBtnNode")
                 .Add("AssExcuteBtnNode", new JsonObject { ["assetPath"] = "UICompont/GameUi/AssBtn.prefab" }),
@@ -161,9 +162,9 @@ internal static class HudWindow
 
     // A round fire button, bottom right: its face (at full strength while pressed), its label and its desktop key.
     // The ones the player may move in the layout editor fade with a group and read their stored place.
-    private static UiNode FireButton(string name, float x, float y, float size, string face, int label, string control, bool movable = true)
+    private static UiNode FireButton(string name, float x, float y, float size, string face, int label, string control, bool movable = true, float ax = 1)
     {
-        var button = UiNode.Box(name, x, y, size, size, 1, 0).Image(White, true, Sprite("Disc")).Add("UIBtnBase", Tints(face, face[..7] + "FF", "#30363C80"));
+        var button = UiNode.Box(name, x, y, size, size, ax, 0).Image(White, true, Sprite("Disc")).Add("UIBtnBase", Tints(face, face[..7] + "FF", "#30363C80"));
         if (movable)
             button.Group().Component("UILocationRead", new JsonObject());
         return button.Kids(
@@ -298,6 +299,8 @@ internal static class HudWindow
             UiNode.Span("rightJoyStick", 0.42f, 0, 1, 0.8f)
                 .Image("#FFFFFF01", true)
                 .Component("UIScrollBase", new JsonObject()),
+            // The touch screen's stick and plain buttons; with keys and mouse the legend stands in their place.
+            UiNode.Stretch("touchControls").Kids(
             UiNode.Box("leftStick", 250, 250, 300, 300, 0, 0)
                 .Image("#FFFFFF30", false, Sprite("Ring"))
                 .Group()
@@ -307,8 +310,8 @@ internal static class HudWindow
                     .Component("UIScrollBase", new JsonObject())
                     .Add("JoystickKnob", new JsonObject
                     {
-                        ["stick"] = UiNode.Ref("GameUI/otherUI/leftStick/leftJoyStick", "UIScrollBase"),
-                        ["pot"] = UiNode.Ref("GameUI/otherUI/leftStick/pot", "RectTransform"),
+                        ["stick"] = UiNode.Ref("GameUI/otherUI/touchControls/leftStick/leftJoyStick", "UIScrollBase"),
+                        ["pot"] = UiNode.Ref("GameUI/otherUI/touchControls/leftStick/pot", "RectTransform"),
                     }),
                 UiNode.Box("pot", 0, 0, 120, 120).Image("#FFFFFF60", false, Sprite("Disc")),
                 UiNode.Box("moveKeys", 0, -10, 200, 34, 0.5f, 0).Pivot(0.5f, 1)
@@ -320,6 +323,14 @@ internal static class HudWindow
                         UiNode.Stretch("label").LineLabel(29109, 24, Ink),
                         UiNode.Box("key", 0, 4, 110, 28, 0.5f, 0).Pivot(0.5f, 0).Key("Run", 18)))),
             UiNode.Box("lookHint", -1000, 40, 300, 34, 1, 0).Image(Tab).LineLabel(29122, 20, Amber),
+            FireButton("attackBtn", -190, 200, 190, "#5A2A24E0", 29104, "Attack"),
+            // The second attack button, for the left thumb, above the move stick.
+            FireButton("attackBtn01", 250, 470, 140, "#5A2A24E0", 29104, "Attack", ax: 0),
+            FireButton("aimBtn", -410, 140, 130, "#1C242BD0", 29101, "Aim"),
+            FireButton("reloadBtn", -390, 320, 120, "#1C242BD0", 29102, "Reload"),
+            FireButton("crouchBtn", -190, 420, 120, "#1C242BD0", 29103, "Crouch")),
+            UiNode.Box("keyLegend", 16, 16, 1000, 36, 0, 0).Pivot(0, 0).Image(Tab).Line("", 20, Amber)
+                .Add("KeyLegend", new JsonObject { ["format"] = 29135 }).Inactive(),
             UiNode.Stretch("hideGroup").Component("CanvasGroup", new JsonObject()).Kids(
                 UiNode.Box("weaponBtn", -640, 100, 210, 120, 1, 0)
                     .Image(White, true, Sprite("Button"))
@@ -333,10 +344,6 @@ internal static class HudWindow
                         UiNode.Span("bulletCount", 0, 0, 0.55f, 1).Line("0", 44, White, "MiddleRight"),
                         UiNode.Span("bagBulletCount", 0.55f, 0, 1, 1, 6, 0, -6)
                             .Line("/ 0", 28, "#A0A8B0FF", "MiddleLeft")))),
-            FireButton("attackBtn", -190, 200, 190, "#5A2A24E0", 29104, "Attack"),
-            FireButton("aimBtn", -410, 140, 130, "#1C242BD0", 29101, "Aim"),
-            FireButton("reloadBtn", -390, 320, 120, "#1C242BD0", 29102, "Reload"),
-            FireButton("crouchBtn", -190, 420, 120, "#1C242BD0", 29103, "Crouch"),
             FireButton("excuteBtn", -420, 500, 150, "#8A2020E8", 29107, "Execute").Inactive(),
             FireButton("hideBtn", -190, 200, 170, "#1C242BD0", 29105, "Interact", movable: false).Inactive(),
             FireButton("hidePillBtn", -400, 330, 130, "#1C242BD0", 29106, "Pill", movable: false).Inactive(),

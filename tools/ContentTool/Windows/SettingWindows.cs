@@ -74,7 +74,7 @@ internal static class SettingWindows
     private static UiNode Settings(string name, int exitLabel)
     {
         float y = 300;
-        const float step = 78;
+        const float step = 70;
         var rows = new List<UiNode>();
         rows.Add(RowLabel(33063, y));
         rows.Add(Group("qulitity", y, g => new[]
@@ -103,6 +103,9 @@ internal static class SettingWindows
         rows.Add(RowLabel(33069, y));
         rows.Add(Group("shake", y, g => new[] { Toggle("vibrateOn", -215, 0, 200, g, 33070), Toggle("vibrateOff", 0, 0, 200, g, 33078) }));
         rows.Add(UiNode.Box("shakeUnavailable", ControlX + 440, y, 400, 60).Label(33071, 26, Grey, "MiddleLeft").Inactive());
+        y -= step;
+        rows.Add(RowLabel(33079, y));
+        rows.Add(Toggle("touchHud", ControlX - 215, y, 200, null, 33070));
 
         var panel = Box("panel", 1500, 940).Kids(UiNode.Box("title", 0, -60, 1200, 80, 0.5f, 1f).Label(33006, 52, Ink)).Kids(rows).Kids(
             Button("cdnBtn", -440, 80, 380, 80, 33072, Steel, ay: 0f, size: 32),

@@ -30,7 +30,8 @@ internal static class TeachWindows
         var otherKids = new JsonArray();
         foreach (string name in OtherControls)
         {
-            var c = Child(otherUI, name).DeepClone().AsObject();
+            // The lesson teaches the touch screen's stick and buttons, which the battle HUD keeps in a group of their own.
+            var c = (ChildOrNull(otherUI, name) ?? Child(Child(otherUI, "touchControls"), name)).DeepClone().AsObject();
             if (name == "leftStick")
                 Drop(c, "runRoot");
             otherKids.Add(c);
@@ -87,7 +88,7 @@ internal static class TeachWindows
             ["components"] = new JsonArray { hud["components"]![0]!.DeepClone(), view },
             ["children"] = kids,
         };
-        return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/", "\"" + Name + "/"))!;
+        return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/otherUI/touchControls/", "\"" + Name + "/otherUI/").Replace("\"GameUI/", "\"" + Name + "/"))!;
     }
 
     private static JsonObject Mask() => new()
@@ -138,6 +139,9 @@ internal static class TeachWindows
             ["sizeDelta"] = UiNode.Arr(w, h),
         },
     };
+
+    private static JsonObject ChildOrNull(JsonObject node, string name) =>
+        node["children"]?.AsArray().OfType<JsonObject>().FirstOrDefault(o => (string)o["name"]! == name);
 
     private static JsonObject Child(JsonObject node, string name)
     {

@@ -322,7 +322,7 @@ public static class Commercialize
             return format;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, Language.ChooseCounts(format, args), args);
         }
         catch (FormatException)
         {

@@ -27,6 +27,18 @@ public class LookPoint : Behaviour
     public const string NoPropLog = "物品不能为空: ";
     public const float HoldFactor = 1.2f;
 
+    /// <summary>
+    /// Within this distance on the floor the spot counts as looked at by the view's heading alone: a player pressed
+    /// against a door looks at the door, not down at its handle, which is then below the view.
+    /// </summary>
+    public const float NearReach = 1f;
+
+    /// <summary>How far either side of the heading a spot within <see cref="NearReach"/> is still looked at.</summary>
+    public const float NearAngle = 60f;
+
+    /// <summary>The viewer stood within <see cref="NearReach"/> of the spot at the last test.</summary>
+    public bool nearBy;
+
     public bool inCamera;
     public bool isForward;
     public bool forwardShow;
@@ -115,7 +127,7 @@ public class LookPoint : Behaviour
         get
         {
             PropsBase? p = props;
-            if (!inCamera || !isForward || p == null || !p.canInteractive)
+            if (!(inCamera || nearBy) || !isForward || p == null || !p.canInteractive)
                 return false;
             if (!forwardShow)
                 return true;
@@ -130,15 +142,21 @@ public class LookPoint : Behaviour
         enabled = true;
     }
 
+    // Out of the view a spot sleeps, unless the viewer stands at it (the handle under the view of a player at the door).
     protected override void OnBecameInvisible()
     {
         inCamera = false;
-        enabled = false;
+        enabled = nearBy;
     }
 
     protected override void OnDisable() => CloseInteractionNode();
 
-    protected override void Update() => Tick(CurrentViewer());
+    protected override void Update()
+    {
+        Tick(CurrentViewer());
+        if (!inCamera && !nearBy)
+            enabled = false;
+    }
 
     /// <summary>One frame's test against the viewer: ask for the button, keep it or give it back.</summary>
     public void Tick(Viewer? viewer)
@@ -174,7 +192,8 @@ public class LookPoint : Behaviour
         }
 
         isCircle = true;
-        isForward = Vector3.Dot(v.eye - position, v.cameraForward) <= 0;
+        nearBy = FloorDistance(v.eye, position) < NearReach;
+        isForward = Vector3.Dot(v.eye - position, nearBy ? Flat(v.cameraForward) : v.cameraForward) <= 0;
         interactiveDistance = Vector3.Distance(v.eye, position);
         if (canInteractive && interactiveDistance < v.circleDistance && RayPlayer(v.eye))
         {
@@ -197,8 +216,20 @@ public class LookPoint : Behaviour
         }
 
         Viewer v = viewer.Value;
-        return interactiveDistance < v.interDistance * k && Vector3Ext.Angle(position - v.cameraPosition, v.cameraForward) < v.interAngle * k;
+        if (interactiveDistance >= v.interDistance * k)
+            return false;
+        if (FloorDistance(v.cameraPosition, position) < NearReach)
+        {
+            Vector3 along = Flat(position - v.cameraPosition), heading = Flat(v.cameraForward);
+            if (along != Vector3.Zero && heading != Vector3.Zero && Vector3Ext.Angle(along, heading) < MathF.Max(NearAngle, v.interAngle) * k)
+                return true;
+        }
+        return Vector3Ext.Angle(position - v.cameraPosition, v.cameraForward) < v.interAngle * k;
     }
+
+    private static float FloorDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Whether nothing but the spot, its prop (with its parts), glass or the hands' layer lies between the spot and the eye.</summary>
     public bool RayPlayer(Vector3 eye)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -69,7 +70,7 @@ public class UIInteractionNode : UIBtnBase
         transform.localScale = System.Numerics.Vector3.One;
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
-            rect.anchoredPosition = UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position);
+            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position), transform.parent?.GetComponent<RectTransform>());
         interactable = lookPoint.interactiveButton;
         shotTarget?.SetActive(false);
         if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
@@ -84,6 +85,37 @@ public class UIInteractionNode : UIBtnBase
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
         SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);
+    }
+
+    /// <summary>Room kept between a button (with its widest text) and the screen's edge.</summary>
+    public const float EdgeMargin = 24f;
+
+    /// <summary>
+    /// A spot near the screen's edge keeps its button and its text inside the screen: the player reads the whole
+    /// prompt rather than half of it.
+    /// </summary>
+    public Vector2 KeepOnScreen(Vector2 at, RectTransform? area)
+    {
+        if (area == null || GetComponent<RectTransform>() is not { } rect)
+            return at;
+        Vector2 half = area.rect.size / 2f;
+        if (half.X <= 0f || half.Y <= 0f)
+            return at;
+        float halfWidth = rect.rect.width / 2f, top = rect.rect.height / 2f, bottom = top;
+        // Every frame for every button: no array for the two texts.
+        Widen(showTips, ref halfWidth, ref top);
+        Widen(failTips, ref halfWidth, ref top);
+        float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
+        float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
+        return new Vector2(x, y);
+    }
+
+    private static void Widen(Text? t, ref float halfWidth, ref float top)
+    {
+        if (t == null || !t.gameObject.activeSelf || string.IsNullOrEmpty(t.text) || t.GetComponent<RectTransform>() is not { } tr)
+            return;
+        halfWidth = MathF.Max(halfWidth, tr.rect.width / 2f);
+        top = MathF.Max(top, tr.anchoredPosition.Y + tr.rect.height / 2f);
     }
 
     /// <summary>The key label: only on the button E presses now.</summary>

@@ -201,7 +201,7 @@ public partial class Player
         SetCollider(true);
     }
 
-    private static void ToggleMonsters()
+    internal static void ToggleMonsters()
     {
         Transform? root = Battle.monsterRoot;
         if (root)

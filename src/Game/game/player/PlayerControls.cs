@@ -98,6 +98,9 @@ public static class PlayerControls
         {
             KeyCode.Mouse0 => "LMB",
             KeyCode.Mouse1 => "RMB",
+            KeyCode.LeftShift => "Shift",
+            KeyCode.LeftAlt => "Alt",
+            KeyCode.Escape => "Esc",
             >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => key.ToString(),
         };
@@ -280,9 +283,16 @@ public class PlayerDesktopControls : Behaviour
     public PlayerHudActions? actions;
     private bool looking;
 
-    // The player took the mouse (a click) and has not let it go (Escape): a window may borrow it, and gives it back
-    // when it closes, so the player looks round again without clicking.
-    private bool playerCaptured;
+    // The view has the mouse unless the player let it go (Escape): a battle takes it at its start, and a window or
+    // pause that borrowed it gives it back when the battle goes on, so the player looks round again without clicking.
+    private bool playerCaptured = true;
+
+    // The battle was held last frame: when it goes on, the view takes the mouse back.
+    private bool wasHeld;
+
+    // The press that took the mouse (or closed the window that had it) belongs to that, not to the weapon: the
+    // attack button is ignored until it is let go.
+    private bool swallowAttack;
 
     // Escape let the captured mouse go last frame: if what the back key opens (the leave question) holds the screen,
     // the mouse is only lent to it; if nothing came, the player let it go.
@@ -316,6 +326,7 @@ public class PlayerDesktopControls : Behaviour
         if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame() || CommonPopup.isPopup)
         {
             backPending = false;
+            wasHeld = true;
             actions.MoveStick(Vector2.Zero);
             // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
             if (Cursor.lockState == CursorLockMode.Locked)
@@ -330,6 +341,11 @@ public class PlayerDesktopControls : Behaviour
         {
             backPending = false;
             playerCaptured = false;
+        }
+        if (wasHeld)
+        {
+            wasHeld = false;
+            playerCaptured = true;
         }
 
         bool captured = Cursor.lockState == CursorLockMode.Locked;
@@ -365,6 +381,7 @@ public class PlayerDesktopControls : Behaviour
             Cursor.lockState = CursorLockMode.Locked;
             Cursor.visible = false;
             playerCaptured = true;
+            swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
             ReadMoves();
             return;
         }
@@ -430,10 +447,15 @@ public class PlayerDesktopControls : Behaviour
             a.Crouch();
         if (captured)
         {
-            if (PlayerControls.Pressed(PlayerControl.Attack))
-                a.AttackDown();
-            if (PlayerControls.Released(PlayerControl.Attack))
-                a.AttackUp();
+            if (swallowAttack)
+                swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
+            else
+            {
+                if (PlayerControls.Pressed(PlayerControl.Attack))
+                    a.AttackDown();
+                if (PlayerControls.Released(PlayerControl.Attack))
+                    a.AttackUp();
+            }
             if (PlayerControls.Pressed(PlayerControl.Aim))
                 a.Aim();
             if (Input.mouseScrollDelta.Y != 0f)

@@ -173,7 +173,7 @@ public partial class GameUI
         }
 
         SetActive(bulletCount?.transform.parent?.gameObject, true);
-        HudIcon.Load(weaponIcon, weapon.weaponIcon);
+        HudIcon.Load(weaponIcon, weapon.iconPath);
         if (bulletCount)
             bulletCount.text = HudText.Number(weapon.bulletCount.value);
         SetActive(weaponBtn, true);
@@ -368,7 +368,7 @@ public partial class GameUI
                         SetIcon(aimBtn, aimIcon, k.isInvert ? 3 : 2);
                     if (bagBulletCount)
                         bagBulletCount.text = Reserve(w);
-                    HudIcon.Load(weaponIcon, w.weaponIcon);
+                    HudIcon.Load(weaponIcon, w.iconPath);
                     SetActive(weaponBtn, true);
                     SetActive(bulletCount?.transform.parent?.gameObject, true);
                 }

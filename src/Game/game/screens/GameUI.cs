@@ -68,6 +68,9 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
     public WeaponSightManager weaponSight = null!;
     public bool hideRunBtn;
     public TopBtnsGroup topBtns = null!;
+    // The touch screen's stick and plain buttons, and the key legend that stands in for them with keys and mouse.
+    public GameObject? touchControls;
+    public GameObject? keyLegend;
 
     [NonSerialized] public PillEntity? pillProp;
     [NonSerialized] public Player? player;
@@ -130,6 +133,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         }
 
         weaponEquipRoot?.SetActive(false);
+        ShowControlStyle();
         StatusStart();
         topBtns?.gameObject.SetActive(true);
         SetActive(crouchBtn, TeachDone("CrouchTeach"));
@@ -196,8 +200,17 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
     public override void OnShowStart() => player?.weaponManager?.CheckWeaponSlot();
 
+    /// <summary>Touch buttons or the key legend, as the settings say; read again each time the HUD shows.</summary>
+    public void ShowControlStyle()
+    {
+        bool touch = Setting.controllerSetting.touchHud.value;
+        SetActive(touchControls, touch);
+        SetActive(keyLegend, !touch);
+    }
+
     public override void Refresh(params object?[]? args)
     {
+        ShowControlStyle();
         if (!player)
             return;
         OnLifeChange(player.life, 0, LifeChangeType.None);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Players;
 
@@ -18,6 +19,48 @@ public class ControlKeyLabel : Behaviour
         label ??= GetComponent<Text>();
         if (label != null)
             label.text = PlayerControls.KeyName(control);
+    }
+}
+
+/// <summary>
+/// The keys of the desktop controls in one line, written into the language's sentence (<see cref="format"/>): moving,
+/// running, crouching, attacking, aiming, reloading, the weapon wheel, using, the bag and the map.
+/// </summary>
+public class KeyLegend : Behaviour
+{
+    public int format;
+    public Text? label; // from the prefab, else the one on this object
+
+    private static ReadOnlySpan<PlayerControl> Shown =>
+    [
+        PlayerControl.Run, PlayerControl.Crouch, PlayerControl.Attack, PlayerControl.Aim, PlayerControl.Reload,
+        PlayerControl.WeaponWheel, PlayerControl.Interact, PlayerControl.Bag, PlayerControl.Map,
+    ];
+
+    protected override void Start()
+    {
+        label ??= GetComponent<Text>();
+        if (label != null)
+            label.text = Line(Language.GetContent(format));
+    }
+
+    /// <summary>The sentence with its keys; the four move keys read as one word ("WASD").</summary>
+    public static string Line(string sentence)
+    {
+        var keys = new object[Shown.Length + 1];
+        keys[0] = PlayerControls.KeyName(PlayerControl.MoveForward) + PlayerControls.KeyName(PlayerControl.MoveLeft)
+            + PlayerControls.KeyName(PlayerControl.MoveBack) + PlayerControls.KeyName(PlayerControl.MoveRight);
+        for (int i = 0; i < Shown.Length; i++)
+            keys[i + 1] = PlayerControls.KeyName(Shown[i]);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, sentence ?? "", keys);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("key legend: the sentence does not take its keys: " + sentence);
+            return string.Join(" · ", keys);
+        }
     }
 }
 

@@ -320,7 +320,7 @@ public static class MenuTexts
     {
         try
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format ?? "", args);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, Nightward.Framework.Data.Language.ChooseCounts(format ?? "", args), args);
         }
         catch (FormatException)
         {

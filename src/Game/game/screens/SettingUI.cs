@@ -40,6 +40,7 @@ public class SettingUI : UIViewBase
     public Dropdown language = null!;
     public UIToggleGroup shake = null!;
     public SettingToggle fullScreen = null!;
+    public SettingToggle? touchHud; // the battle HUD's touch buttons; not on every settings screen
     public GameObject shakeUnavailable = null!;
     public UIBtnBase back = null!, exitGame = null!, cdnBtn = null!, gameui = null!;
     [NonSerialized] public List<SystemLanguage> languageList = new();
@@ -53,6 +54,7 @@ public class SettingUI : UIViewBase
         language?.onValueChanged.AddListener(OnLanguageChanged);
         BindShake();
         fullScreen?.AddListener(OnFullScreen);
+        touchHud?.AddListener(OnTouchHud);
         BindExit();
         cdnBtn?.AddListener(OnCDKBtn);
         gameui?.AddListener(OnGameUi);
@@ -106,6 +108,11 @@ public class SettingUI : UIViewBase
             fullScreen.isOn = Setting.graphicSetting.fullScreen.value;
             fullScreen.ShowState(fullScreen.isOn);
         }
+        if (touchHud)
+        {
+            touchHud.isOn = Setting.controllerSetting.touchHud.value;
+            touchHud.ShowState(touchHud.isOn);
+        }
     }
 
     private static int Modulo(int v) => ((v % 3) + 3) % 3;
@@ -140,6 +147,13 @@ public class SettingUI : UIViewBase
         (toggle as SettingToggle)?.ShowState(on);
         if (on && shake != null)
             Setting.controllerSetting.vibrate.WriteData(shake.currentIndex == 0);
+    }
+
+    // The HUD reads it when the battle shows it again, as this screen closes.
+    private void OnTouchHud(bool on)
+    {
+        touchHud?.ShowState(on);
+        Setting.controllerSetting.touchHud.WriteData(on);
     }
 
     private void OnFullScreen(bool on)

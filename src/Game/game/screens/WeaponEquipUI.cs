@@ -77,9 +77,9 @@ public class EquipWeapon : Behaviour
         GameUI.SetActive(weaponInfoRoot, weapon != null);
         if (weapon == null)
             return;
-        HudIcon.Load(weaponIcon, weapon.weaponIcon);
+        HudIcon.Load(weaponIcon, weapon.iconPath);
         if (weaponName)
-            weaponName.text = int.TryParse(weapon.weaponName, out int id) ? Language.GetContent(id) : weapon.weaponName;
+            weaponName.text = weapon.displayName;
         if (weaponBullet)
             weaponBullet.text = HudText.Number(weapon.bulletCount.value);
         if (weaponBagBullet)
@@ -110,9 +110,9 @@ public class UnEquipWeaponItem : Behaviour
         weapon = w;
         if (w == null)
             return;
-        HudIcon.Load(weaponicon, w.weaponIcon);
+        HudIcon.Load(weaponicon, w.iconPath);
         if (weaponName)
-            weaponName.text = int.TryParse(w.weaponName, out int id) ? Language.GetContent(id) : w.weaponName;
+            weaponName.text = w.displayName;
     }
 }
 
@@ -289,7 +289,7 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
 
         if (dragWeapon == null)
             return;
-        HudIcon.Load(dragIcon, dragWeapon.weaponIcon);
+        HudIcon.Load(dragIcon, dragWeapon.iconPath);
         PlaceIcon(screen);
         GameUI.SetActive(dragIcon, true);
         isDrag = true;

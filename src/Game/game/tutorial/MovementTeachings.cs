@@ -117,7 +117,8 @@ public class GameTeachRun : GameTeach
         Hint(1, true);
         HudView? hud = Hud;
         Transform? stick = hud && hud.leftStick ? hud.leftStick.transform : null;
-        if (stick && labelPre)
+        // With keys and mouse the stick is not on the HUD: the lesson shows the keys, not a stick lifted out of it.
+        if (stick && labelPre && stick.gameObject.activeInHierarchy)
         {
             partTemp = stick.parent;
             childIndex = stick.GetSiblingIndex();

@@ -309,7 +309,7 @@ public class TeachGameUI : UIViewBase
                             bagBulletCount.text = BulletEntity.GetBulletCount(w.bulletType).ToString(System.Globalization.CultureInfo.InvariantCulture);
                     }
                     // As on the battle screen: a weapon without a picture leaves the button empty, not a white block.
-                    Nightward.Game.Screens.HudIcon.Load(weaponIcon, w.weaponIcon);
+                    Nightward.Game.Screens.HudIcon.Load(weaponIcon, w.iconPath);
                     if (attackTeach)
                     {
                         SetActive(attackBtn, true);

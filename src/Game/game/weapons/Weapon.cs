@@ -25,6 +25,16 @@ public partial class Weapon : Behaviour, ILocalSave
     public BulletType bulletType;
     public string weaponIcon = "";
     public string weaponName = "";
+
+    /// <summary>The name the wheel and the HUD show: the weapon's own (a text or a text id), else its row's text.</summary>
+    public string displayName =>
+        !string.IsNullOrEmpty(weaponName) ? (int.TryParse(weaponName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? Language.GetContent(id) : weaponName)
+        : weaponData is { name: > 0 } row ? Language.GetContent(row.name) : "";
+
+    /// <summary>The picture the wheel and the HUD show: the weapon's own, else the icon of its item row.</summary>
+    public string iconPath =>
+        !string.IsNullOrEmpty(weaponIcon) ? weaponIcon
+        : weaponData is { propID: > 0 } row ? DataInit.GetSqlService<PropsData>()?.WhereID(row.propID)?.icon ?? "" : "";
     public WeaponType weaponType;
     public int firstGetBullet = 5;
     public IntField bulletCount;

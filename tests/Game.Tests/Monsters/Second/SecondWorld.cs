@@ -63,25 +63,13 @@ internal sealed class SecondWorld : IDisposable
     public const int DataID = 9101;
     public const float Frame = 0.1f;
 
-    public readonly ManualFrameClock Clock = new(Frame);
-    public readonly EngineHost Engine;
-    public readonly LogCapture Log = new();
+    public readonly GameHost Host = new(new GameParts { FrameSeconds = Frame, GameFrame = true, LongFrames = true, EngineTime = true });
     public readonly FakeTarget Player;
     private NavMeshDataInstance? mesh;
 
     public SecondWorld(Action<MonsterData> row = null, int difficulty = 1, params SkillData[] skills)
     {
-        Nightward.Engine.Log.ConsoleEnabled = false;
-        ComponentRegistry.RegisterAssembly(typeof(Monster2).Assembly);
-        Engine = EngineHost.CreateHeadless(new EngineOptions
-        {
-            Clock = Clock,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-second-" + Guid.NewGuid().ToString("N")),
-        });
-        GameFrame.Register(Engine);
-        Time.maximumDeltaTime = 100f;
         TimeHelper.ResetState();
-        TimeHelper.Source = new EngineTimeSource();
         LocalSaveFile.Init(new AsyncLoadProcess());
         var data = Row();
         row?.Invoke(data);
@@ -127,11 +115,16 @@ internal sealed class SecondWorld : IDisposable
         mesh = NavMesh.AddNavMeshData(NavMeshData.FromBoxes(NavMeshBox.Floor(Vector3.Zero, 10, 10), NavMeshBox.Floor(new Vector3(0, 0, 8), 2, 2)));
     }
 
+    public ManualFrameClock Clock => Host.Clock;
+
+    public EngineHost Engine => Host.Engine;
+
+    public LogCapture Log => Host.Log;
+
     public void Dispose()
     {
         mesh?.Remove();
-        Log.Dispose();
-        Engine.Dispose();
+        Host.Dispose();
     }
 
     public GameObject Spawn(AIModel model)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -117,6 +118,32 @@ public static class Language
             _ => text,
         };
     }
+
+    // {N|one|other}: the word for a count of one, else the other one, by argument N.
+    private static readonly Regex CountChoice = new(@"\{(\d+)\|([^|{}]*)\|([^|{}]*)\}", RegexOptions.Compiled);
+
+    /// <summary>
+    /// Resolves the count choices of a text before its arguments are filled in: "{0} {0|advert|adverts}" reads
+    /// "1 advert" and "3 adverts". A missing or non-numeric argument takes the other word.
+    /// </summary>
+    public static string ChooseCounts(string format, object?[]? args)
+    {
+        if (format.IndexOf('|') < 0)
+            return format;
+        return CountChoice.Replace(format, m =>
+        {
+            int i = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            return args != null && i < args.Length && IsOne(args[i]) ? m.Groups[2].Value : m.Groups[3].Value;
+        });
+    }
+
+    private static bool IsOne(object? arg) => arg switch
+    {
+        null => false,
+        string text => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d == 1,
+        IConvertible number when arg is not bool and not char => Convert.ToDouble(number, CultureInfo.InvariantCulture) == 1,
+        _ => false,
+    };
 
     /// <summary>Fills the table from the records the data step registered; without records it stays unfilled and is tried again later.</summary>
     public static void Init()

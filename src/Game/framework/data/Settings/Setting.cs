@@ -77,12 +77,14 @@ public class ControllerSetting : SettingConfig
     public readonly Sensitivity sensitivity = new();
     public readonly AimSensitivity aimSensitivity = new();
     public readonly Vibrate vibrate = new();
+    public readonly TouchHud touchHud = new();
 
     public override void Init()
     {
         sensitivity.Init();
         aimSensitivity.Init();
         vibrate.Init();
+        touchHud.Init();
     }
 
     public override void Update()

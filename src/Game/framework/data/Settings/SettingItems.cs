@@ -152,3 +152,11 @@ public class Vibrate : BoolSettingData
 
     public override bool Default => true;
 }
+
+/// <summary>The battle HUD with the touch screen's stick and round buttons; off, keys and mouse with a key legend.</summary>
+public class TouchHud : BoolSettingData
+{
+    public override string key => "TouchHudSetting";
+
+    public override bool Default => false;
+}

@@ -146,19 +146,28 @@ public class Chase : MAction
     // A run refused (the monster heard the player while a window held the game, or while it got up) is asked for
     // again once it can go on, at most once a second; else it walked on along its patrol's path at walking speed
     // with the chase tree on.
+    // The same holds for its walks to where the player was last seen and to the hiding place: the walk last asked
+    // for is the one asked again.
     private bool refused;
     private float nextAsk;
     private const float AskAgainSeconds = 1f;
+    private Action? lastWalk;
 
     // Made once: a chase asks for its run again and again.
     private Action? runEnd;
     private Action? running;
     private Action? moving;
+    private Action? runAtPlayer;
+    private Action? runToHide;
+    private Action? runToHideThenLook;
+    private Action? runToLastSeen;
+    private Action? check;
 
     public override void OnStart()
     {
         M.MoveCtrl.forwardBefroeChase = M.transform.rotation;
         refused = false;
+        lastWalk = null;
         nextAsk = 0f;
         missTime = 0f;
         lastPlayerPoint = Vector3.Zero;
@@ -172,9 +181,18 @@ public class Chase : MAction
     {
         M.monsterInfo.responsFight = true;
         Play(M.ChaseAnim, AIStation.Chase);
-        M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, runEnd ??= OnChasePlayerEnd, running ??= OnChasePlayerMoving);
+        Walk(runAtPlayer ??= () => M.MoveCtrl.MoveTo(M.GetPlayerZhuajiPos(), RunSpeed, 0f, runEnd ??= OnChasePlayerEnd, running ??= OnChasePlayerMoving));
+    }
+
+    private void Walk(Action walk)
+    {
+        lastWalk = walk;
+        walk();
         refused = !M.MoveCtrl.isWatching;
     }
+
+    // A hiding place left between the ask and its answer: the walk goes where the player was last seen.
+    private Vector3 HidePosition => TaskWorld.Player?.playerHideProps is { } hidden ? hidden.transform.position : lastPlayerPoint;
 
     private void OnChasePlayerMoving()
     {
@@ -186,8 +204,7 @@ public class Chase : MAction
         }
         else if (missTime == 0f && sees && TaskWorld.PlayerHides)
         {
-            if (TaskWorld.Player?.playerHideProps is { } hidden)
-                M.MoveCtrl.MoveTo(hidden.transform.position, RunSpeed, 0f, null, moving ??= OnMoving);
+            Walk(runToHide ??= () => M.MoveCtrl.MoveTo(HidePosition, RunSpeed, 0f, null, moving ??= OnMoving));
         }
         else if (missTime == 0f && !sees)
         {
@@ -200,7 +217,12 @@ public class Chase : MAction
         if (refused && !TimeHelper.isPause && M.CanMove && TaskWorld.Now >= nextAsk)
         {
             nextAsk = TaskWorld.Now + AskAgainSeconds;
-            ChasePlayer();
+            if (lastWalk == null || lastWalk == runAtPlayer)
+                ChasePlayer();
+            else if (!TaskWorld.PlayerHides && (lastWalk == runToHide || lastWalk == runToHideThenLook))
+                Walk(runToLastSeen ??= () => M.MoveCtrl.MoveTo(lastPlayerPoint, RunSpeed, 0f, check ??= Check, moving ??= OnMoving));
+            else
+                Walk(lastWalk);
         }
         if (missTime != 0f)
         {
@@ -217,14 +239,14 @@ public class Chase : MAction
         return BehaviorStatus.Running;
     }
 
-    private void OnChasePlayerEnd()
+    internal void OnChasePlayerEnd()
     {
         if (in10S && !TaskWorld.PlayerHides)
             ChasePlayer();
-        else if (in10S && TaskWorld.Player?.playerHideProps is { } hidden)
-            M.MoveCtrl.MoveTo(hidden.transform.position, RunSpeed, 0f, Check, OnMoving);
+        else if (in10S)
+            Walk(runToHideThenLook ??= () => M.MoveCtrl.MoveTo(HidePosition, RunSpeed, 0f, check ??= Check, moving ??= OnMoving));
         else
-            M.MoveCtrl.MoveTo(lastPlayerPoint, RunSpeed, 0f, Check, OnMoving);
+            Walk(runToLastSeen ??= () => M.MoveCtrl.MoveTo(lastPlayerPoint, RunSpeed, 0f, check ??= Check, moving ??= OnMoving));
     }
 
     private void OnMoving()
