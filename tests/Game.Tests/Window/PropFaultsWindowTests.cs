@@ -67,6 +67,9 @@ public sealed class PropFaultsWindowTests
     public void The_stair_doors_pad_is_dark_until_the_power_panels_button()
     {
         using var play = new PlaythroughDriver(new RaylibBackend(), Folder("power-panel"));
+        // On the way: the fire man's execution puts his head in the player's hand.
+        play.MilestoneWhen("the fire man's head in the hand", () =>
+            GameObject.FindObjectsOfType<Nightward.Game.Level.TimelineSetParent>().Any(p => p.currentHead && p.currentHead.activeInHierarchy));
         EasyRoute.ToTheBoilerRoomDoor(play);
         EasyFireManRoute.ExecuteTheFireMan(play);
         play.WalkTo(new Vector3(63, 0, -1.5f));
@@ -103,7 +106,7 @@ public sealed class PropFaultsWindowTests
         play.TypeCode(StairwellRoute.StairCode);
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "4", 600), "the stairwell node was not entered");
         play.Milestone("stairwell node");
-        Report(play, "pad without power", "power button pressed", "pad powered", "pad opened", "pad left without the code", "stairwell node");
+        Report(play, "the fire man's head in the hand", "pad without power", "power button pressed", "pad powered", "pad opened", "pad left without the code", "stairwell node");
     }
 
     [SkippableFact]

@@ -11,8 +11,8 @@ namespace Nightward.Platform;
 /// <c>--mission ID</c>: once start-up is done, opens that mission from the menus as its menu entry would. While
 /// it runs, F5 reports the interaction the next node waits for (standing in for the props) and F8 lets the player
 /// die as a deadly hit would kill it; F6 and F7 let the nearest monster grab or claw the player, F9 and F10
-/// assassinate or execute it. F2, F3, F4 and F12 stand in for what the levels do not give yet: F2 opens the weapon
-/// equip screen as the tool stand's menu would, F3 asks for a free hint so the objective marker shows, F4 hands the
+/// assassinate or execute it. F2, F3, F4 and F12 stand in for what the levels give further on: F2 opens the weapon
+/// equip screen as the nurse station's gun rack does, F3 asks for a free hint so the objective marker shows, F4 hands the
 /// player the knife and the pistol with a stock of ammunition and what the chapter's weapon, map and currency
 /// pick-ups hold (in a speed run its tokens), F12 opens the memory-link window as the device would, F1 starts a speed run's clock as the start prop's
 /// confirmation would. F11 logs where the player stands and looks. A saved battle of the mission is continued.
