@@ -36,9 +36,9 @@ public static class QualitySettings
     /// <summary>The tier of the current level.</summary>
     public static QualityTier tier => tiers[GetQualityLevel()];
 
-    /// <summary>The tier of <paramref name="engine"/>'s level (High when it never set one).</summary>
-    public static QualityTier TierOf(EngineHost engine) =>
-        engine.IsDisposed ? tiers[^1] : tiers[engine.GetOrAddService(static () => new State()).Level];
+    /// <summary><paramref name="engine"/>'s level (High when it never set one).</summary>
+    public static int LevelOf(EngineHost engine) =>
+        engine.IsDisposed ? names.Length - 1 : engine.GetOrAddService(static () => new State()).Level;
 
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)
     {

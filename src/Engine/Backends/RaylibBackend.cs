@@ -69,18 +69,20 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     // The quality tier's share of the window, read each frame.
     private float tierScale = 1f;
     private QualityTier loggedTier;
+
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
     // Raylib-cs binds this one without its arguments.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
+
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
         public static bool QuadUpscale, FineMeshes;
     }
-    private int lightsPerView = RaylibSceneRenderer.MaxLights;
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
     public (int width, int height) LastWindowViewSize { get; private set; }
@@ -201,7 +203,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         if (!IsOpen)
             return;
         var views = pass.Views;
-        var tier = QualitySettings.TierOf(engine);
+        int level = QualitySettings.LevelOf(engine);
+        var tier = QualitySettings.tiers[level];
         if (tier != loggedTier)
         {
             loggedTier = tier;
@@ -209,7 +212,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         }
         tierScale = tier.renderScale > 0f && tier.renderScale <= 1f ? tier.renderScale : 1f;
         renderer!.LightsPerItem = tier.lightsPerItem;
-        renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : QualitySettings.GetQualityLevel();
+        renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : level;
         PrepareTexts(views);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
