@@ -19,13 +19,11 @@ public sealed class PropFaultsWindowTests
 
     public PropFaultsWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Folder(string route)
+    private WindowShots Pictures(string route)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Skip.If(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") == null, "set NIGHTWARD_SHOTS to a folder to play these in the window");
-        string folder = Path.Combine(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS")!, route);
-        Directory.CreateDirectory(folder);
-        return folder;
+        WindowShots.SkipUnlessKept("play these in the window");
+        return new WindowShots(output, under: route);
     }
 
     private void Report(PlaythroughDriver play, params string[] wanted)
@@ -51,7 +49,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void Ward_twos_locked_door_writes_its_tip_once()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("ward-two-tip"));
+        using var pictures = Pictures("ward-two-tip");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         EasyRoute.IntoTheWards(play);
         play.WalkTo(new Vector3(31, 0, 0));
         play.WalkTo(new Vector3(41, 0, 0.3f));
@@ -63,7 +62,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void The_stair_doors_pad_is_dark_until_the_power_panels_button()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("power-panel"));
+        using var pictures = Pictures("power-panel");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         EasyRoute.ToTheBoilerRoomDoor(play);
         EasyFireManRoute.ExecuteTheFireMan(play);
         play.WalkTo(new Vector3(63, 0, -1.5f));
