@@ -26,6 +26,7 @@ internal sealed class WindowShots : IDisposable
 
     /// <summary>Every line logged, when asked for (locked while written: the game logs from other threads too).</summary>
     public readonly List<string> Lines;
+
     private readonly ITestOutputHelper output;
     private readonly Func<string, bool> counts;
 
