@@ -18,6 +18,8 @@ public static class Program
             return PlaythroughFrameRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "physics")
             return PhysicsStepBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fight")
+            return FightRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle")
             return BattleFrameBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
