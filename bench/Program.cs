@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "startup-bare")
+            return StartupRun.BareWindow();
         if (args.Length > 0 && args[0] == "startup")
             return StartupRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "scenes")
