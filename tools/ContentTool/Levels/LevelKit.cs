@@ -155,7 +155,7 @@ internal static class LevelKit
 
     public static readonly KitPrefab Lamp = new KitPrefab("Lamp")
         .Box("Panel", new(0, -0.03f, 0), new(1.2f, 0.05f, 0.3f), LampColor)
-        .Light("Light", new(0, -0.4f, 0), LampLight, 0.9f, 7.5f);
+        .Light("Light", new(0, -0.4f, 0), LampLight, 1.05f, 8f);
 
     public static readonly KitPrefab ExitSign = new KitPrefab("ExitSign")
         .Box("Sign", new(0, 0, 0), new(0.4f, 0.14f, 0.03f), 0x40C060FF)
