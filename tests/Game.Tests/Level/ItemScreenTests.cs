@@ -126,6 +126,33 @@ public sealed class ItemScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_key_used_up_leaves_the_pane_its_title_and_its_long_description_go_with_it()
+    {
+        Put(101);
+        PropEntity key = Put(102, 1, "K1");
+        BagUI bag = Bag(4);
+        var titlePanel = new GameObject("titlePanel");
+        bag.uiTitle = new GameObject("title").AddComponent<Text>();
+        bag.uiTitle.transform.SetParent(titlePanel.transform, false);
+        bag.detail = new GameObject("detail").AddComponent<UIBtnBase>();
+        bag.detailPanle = new GameObject("detailPanel").AddComponent<BagDetailUI>();
+        bag.detailPanle.description = new GameObject("description").AddComponent<Text>();
+        bag.detailPanle.gameObject.SetActive(false);
+
+        bag.Refresh("1", key, (Action<PropEntity>)(_ => { }));
+        bag.OnDetail();
+        Assert.True(bag.detailPanle.gameObject.activeSelf);
+        Assert.Equal(Language.GetContent(12), bag.uiTitle.text);
+        bag.OnUseButton();
+
+        // The pane showed the spent key until another cell was chosen.
+        Assert.Null(bag.currentCell);
+        Assert.False(bag.detailPanle.gameObject.activeSelf);
+        Assert.NotEqual(Language.GetContent(12), bag.uiTitle.text);
+        Assert.False(bag.detail.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void From_the_hud_an_ordinary_item_offers_no_use_and_more_items_than_cells_show_in_bag_order()
     {
         Put(101);

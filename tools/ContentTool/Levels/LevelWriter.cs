@@ -49,14 +49,14 @@ internal sealed class LevelWriter
                 ["name"] = "Lighting",
                 ["components"] = new JsonArray(Component("SceneLighting", new JsonObject
                 {
-                    ["ambientLight"] = "#101418FF",
+                    ["ambientLight"] = "#181E22FF",
                     ["fog"] = true,
                     ["fogColor"] = "#05070AFF",
-                    ["fogStart"] = 2.5f,
-                    ["fogEnd"] = 16,
+                    ["fogStart"] = 4.5f,
+                    ["fogEnd"] = 22,
                     ["cameraLightColor"] = "#FFE8C8FF",
-                    ["cameraLightIntensity"] = 0.8f,
-                    ["cameraLightRange"] = 7,
+                    ["cameraLightIntensity"] = 1.0f,
+                    ["cameraLightRange"] = 8,
                 })),
             },
         };

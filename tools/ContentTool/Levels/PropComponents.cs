@@ -266,6 +266,11 @@ internal static class PropComponents
             case "NotebookWithPassword":
                 fields["passwordKey"] = SafeKey;
                 break;
+            case "TheDrawer":
+                // It slides out toward the room; without the two ends it slid to the scene's origin and was gone.
+                fields["closePosition"] = Vec(p.Position);
+                fields["openPosition"] = Vec(p.Position + new Vector3(0, 0, LevelKit.DrawerTravel));
+                break;
             case "Toilet":
                 fields["target"] = Ref("Props/InpatientDepartmentCard 106", "InpatientDepartmentCard");
                 break;

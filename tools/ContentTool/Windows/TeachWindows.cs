@@ -91,6 +91,7 @@ internal static class TeachWindows
         return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/otherUI/touchControls/", "\"" + Name + "/otherUI/").Replace("\"GameUI/", "\"" + Name + "/"))!;
     }
 
+    // Light enough that the dim room still reads behind it while a step waits.
     private static JsonObject Mask() => new()
     {
         ["name"] = "mask",
@@ -98,7 +99,7 @@ internal static class TeachWindows
         ["components"] = new JsonArray
         {
             Rect(0, 0, 1, 1, 0, 0, 0, 0),
-            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#000000A8", ["raycastTarget"] = true } },
+            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#00000048", ["raycastTarget"] = true } },
         },
     };
 

@@ -245,9 +245,16 @@ public class BagUI : UIViewBase
             return;
         }
 
+        // The chosen item was used up: its title, long description and model leave the pane with it, and the
+        // detail button waits for the next choice.
         currentCell = null;
-        ShowTitlePanel(items.Count > 0);
-        detail?.gameObject.SetActive(items.Count > 0);
+        if (detailPanle != null)
+            detailPanle.gameObject.SetActive(false);
+        if (uiTitle != null)
+            uiTitle.text = "";
+        UI3DShow.Instance?.OnClose(Window);
+        ShowTitlePanel(false);
+        detail?.gameObject.SetActive(false);
         FillCells();
 
         if (autoSelectFirst && cellList.Length > 0)
