@@ -8,7 +8,13 @@ public static class EasyPlaythroughTests
     public sealed class IntoTheWards : PlaythroughCase
     {
         [Fact]
-        public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node() => EasyRoute.IntoTheWards(play);
+        public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node()
+        {
+            // The first waste is fought with the knife on the way: the camera never ends inside it.
+            play.WatchTheCamera();
+            EasyRoute.IntoTheWards(play);
+            Assert.Empty(play.CameraInsideMonsters);
+        }
     }
 
     public sealed class LostOnPurpose : PlaythroughCase
@@ -129,6 +135,7 @@ public static class EasyPlaythroughTests
         [Fact]
         public void Easy_won_from_the_menu_to_the_result()
         {
+            play.WatchTheCamera();
             EasyRoute.ToTheBoilerRoomDoor(play);
             EasyFireManRoute.ExecuteTheFireMan(play);
             EasyFireManRoute.TakeCorridorSupplies(play);
@@ -136,6 +143,7 @@ public static class EasyPlaythroughTests
             StairwellRoute.PastLisaToTheLanding(play);
             Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
             Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+            Assert.Empty(play.CameraInsideMonsters);
         }
     }
 }

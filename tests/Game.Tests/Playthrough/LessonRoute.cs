@@ -83,8 +83,16 @@ internal static class LessonRoute
         play.LookAt(boss.transform.position + new Vector3(0, 1.3f, 0), 600);
         play.Milestone("lesson boss");
         int frames = 0;
+        string caught = null;
         play.Expect("the Easy battle after the lesson", () =>
         {
+            // Between the kill and the mission: the line that says the player was caught, alone on black.
+            if (caught == null && Screen is { } ui && ui.caughtLine && ui.caughtLine.activeInHierarchy)
+            {
+                caught = ui.caughtLine.GetComponentInChildren<Text>(true)?.text ?? "";
+                Assert.All(ui.teachTexts, t => Assert.False(t.activeInHierarchy));
+                play.Milestone("lesson caught");
+            }
             if (++frames % 30 == 1 && PlaythroughDriver.Player && PlaythroughDriver.Player.gameObject.activeInHierarchy)
                 play.Input.PressMouse(0);
             else if (frames % 30 == 6)
@@ -94,6 +102,7 @@ internal static class LessonRoute
                 && BattleController.Instance.ctrlProcedure?.currentMission?.difficulte == MissionDifficulte.Easy;
         }, 6000);
         play.Input.ReleaseMouse(0);
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(Nightward.Game.Tutorial.NewGameTeaching.CaughtLineId), caught);
         play.Milestone("Easy after the lesson");
     }
 
