@@ -500,6 +500,8 @@ internal sealed class PlaythroughDriver : IDisposable
     {
         TeachMaskUI mask = GameTeach.Mask;
         Expect("a teaching step waiting: " + step, () => mask.clickRt != null, 300);
+        App.Frames(2);
+        Milestone("teaching " + step);
         if (mask.key != KeyCode.None)
             Input.Tap(mask.key);
         else if (mask.rect == null)
@@ -516,7 +518,6 @@ internal sealed class PlaythroughDriver : IDisposable
             Input.ReleaseMouse(0);
         }
         App.Frames(3);
-        Milestone("answered " + step);
     }
 
     /// <summary>Frames in which the camera stood inside a monster's body (where the knife then meets nothing), as read.</summary>

@@ -45,7 +45,17 @@ public sealed class WholeGameWindowTests
         string folder = Folder("lesson");
         using var play = new PlaythroughDriver(new RaylibBackend(), folder, firstGame: true);
         LessonRoute.ToTheEasyMission(play);
-        Report(play, folder, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson");
+        Report(play, folder, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "lesson caught", "Easy after the lesson");
+    }
+
+    [SkippableFact]
+    public void The_first_node_s_lessons_and_its_first_monster_in_the_window()
+    {
+        SkipUnlessAsked();
+        string folder = Folder("first-encounter");
+        using var play = new PlaythroughDriver(new RaylibBackend(), folder, teachings: true);
+        FirstEncounterRoute.Play(play);
+        Report(play, folder, "teaching bag", "teaching hint button", "teaching crouch", "teaching assassinate", "the waste assassinated", "teaching energy", "ran");
     }
 
     [SkippableFact]
