@@ -84,8 +84,15 @@ internal static class LessonRoute
         play.Milestone("lesson boss");
         int frames = 0;
         string caught = null;
+        // The boss's footsteps come from its walk state, one each time the state enters itself again.
+        int steps = 0, lastIndex = boss.audioIndex;
         play.Expect("the Easy battle after the lesson", () =>
         {
+            if (boss && boss.audioIndex != lastIndex)
+            {
+                steps++;
+                lastIndex = boss.audioIndex;
+            }
             // Between the kill and the mission: the line that says the player was caught, alone on black.
             if (caught == null && Screen is { } ui && ui.caughtLine && ui.caughtLine.activeInHierarchy)
             {
@@ -103,6 +110,7 @@ internal static class LessonRoute
         }, 6000);
         play.Input.ReleaseMouse(0);
         Assert.Equal(Nightward.Framework.Data.Language.GetContent(Nightward.Game.Tutorial.NewGameTeaching.CaughtLineId), caught);
+        Assert.True(steps >= 3, "the boss walked up in " + steps + " footsteps");
         play.Milestone("Easy after the lesson");
     }
 

@@ -14,6 +14,7 @@ internal static class ModelWriter
         foreach (var (name, node) in Weapons.PartModels())
             J.Write(root, "Weapon/WeaponPart/" + name + ".prefab", new System.Text.Json.Nodes.JsonObject { ["root"] = node.ToJson() });
         Monsters.Write(root);
+        LessonBoss.Write(root);
         Gallery.Write(root);
     });
 }
