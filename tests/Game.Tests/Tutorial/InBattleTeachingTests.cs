@@ -178,6 +178,34 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.Equal(1, pill.count);
     }
 
+    // A claw in a chase, or a lesson's trigger walked through while fleeing, would pause the chase with a lesson:
+    // each waits until no monster chases, then opens as it would have.
+    [Fact]
+    public void A_lesson_met_in_a_chase_opens_after_the_chase_not_during_it()
+    {
+        EnterEasy();
+        var hunter = new Nightward.Tests.UI.FakeHudMonster(new Vector3(3, 0, 0)) { chasing = true };
+        var monsters = new List<Nightward.Game.Screens.IHudMonster> { hunter };
+        Nightward.Game.Screens.HudMonsters.source = () => monsters;
+        try
+        {
+            BagPackCtrl.Instance.PutToBag(PropEntity.Find(PillEntity.RowId), 1, PutBagFlag.None);
+            Player.ChangeLife(-40, LifeChangeType.Hurt);
+            Event(7000);
+            app.Frames(120);
+            Assert.False(Held(TeachName.PillTeach), "the pill lesson opened in the chase");
+            Assert.False(Held(TeachName.CrouchTeach), "the crouch lesson opened in the chase");
+            Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.CrouchTeach).teachState);
+
+            hunter.chasing = false;
+            Assert.True(app.RunUntil(() => Held(TeachName.PillTeach) || Held(TeachName.CrouchTeach), 200), "no lesson after the chase");
+        }
+        finally
+        {
+            Nightward.Game.Screens.HudMonsters.source = null;
+        }
+    }
+
     [Fact]
     public void Running_out_of_energy_teaches_the_weak_state_once()
     {

@@ -38,7 +38,17 @@ public sealed class WholeGameWindowTests
         using var pictures = new WindowShots(output, under: "lesson");
         using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, firstGame: true);
         LessonRoute.ToTheEasyMission(play);
-        Report(play, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson");
+        Report(play, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "lesson caught", "Easy after the lesson");
+    }
+
+    [SkippableFact]
+    public void The_first_node_s_lessons_and_its_first_monster_in_the_window()
+    {
+        SkipUnlessAsked();
+        using var pictures = new WindowShots(output, under: "first-encounter");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, teachings: true);
+        FirstEncounterRoute.Play(play);
+        Report(play, "teaching bag", "teaching hint button", "teaching crouch", "teaching assassinate", "the waste assassinated", "teaching energy", "ran");
     }
 
     [SkippableFact]

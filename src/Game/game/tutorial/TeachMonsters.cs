@@ -113,8 +113,6 @@ public class FireManTeach : Behaviour, IHurtObject
     public AudioClip[] walkAudio = Array.Empty<AudioClip>();
     public AudioSource source = null!; // filled by the scene loader from the prefab
     public int audioIndex;
-    public float stepInterval = 0.6f;
-    private float stepTimer;
 
     public LayerMaterial material => LayerMaterial.Meat;
 
@@ -159,12 +157,6 @@ public class FireManTeach : Behaviour, IHurtObject
             if (to.Length() > step && to.Length() > 0f)
                 transform.position += Vector3.Normalize(to) * step;
         }
-        stepTimer += TimeHelper.deltaTime;
-        if (stepTimer >= stepInterval)
-        {
-            stepTimer = 0f;
-            GetWalkAudio();
-        }
         CheckReached(target);
     }
 
@@ -186,5 +178,21 @@ public class FireManTeach : Behaviour, IHurtObject
         }
         NewGameTeaching.Instance.HurtPlayer();
         return true;
+    }
+}
+
+/// <summary>
+/// On the lesson boss's walk state, which enters itself again at the end of each stride: every entry is one
+/// footstep, the next of the boss's four.
+/// </summary>
+public class BossTeachWalk : StateMachineBehaviour
+{
+    public FireManTeach? teach;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (teach == null || !teach)
+            teach = animator.GetComponentInParent<FireManTeach>();
+        teach?.GetWalkAudio();
     }
 }

@@ -141,7 +141,6 @@ public class TeachingManager : Singleton<TeachingManager>
         if (LocalFileMgr.ContainKey(EventCommentKey))
             return;
         LocalFileMgr.SetInt(EventCommentKey, 1);
-        if (!LocalFileMgr.ContainKey(TaskResultUI.CommentKey))
-            UIController.Instance.Popup(TaskResultUI.CommentWindow, UITweenType.None);
+        TaskResultUI.OfferRating();
     }
 }
