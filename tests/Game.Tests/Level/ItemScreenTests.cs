@@ -190,6 +190,44 @@ public sealed class ItemScreenTests : IDisposable
         Assert.Equal(new[] { 101, 102 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
     }
 
+    private void RunUnscaled(float seconds)
+    {
+        float end = Time.unscaledTime + seconds;
+        while (Time.unscaledTime < end)
+            world.World.Engine.Run(1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_cells_fade_in_over_a_second_of_unscaled_time_while_the_battle_is_paused(int items)
+    {
+        for (int i = 0; i < items; i++)
+            Put(101 + i % 4, 1 + i);
+        BagUI bag = Bag(4);
+        bag.alaphCanvas = new GameObject("alaphCanvas").AddComponent<CanvasGroup>();
+
+        bag.Refresh("2");
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, bag.alaphCanvas.alpha);
+        RunUnscaled(0.5f);
+        Assert.InRange(bag.alaphCanvas.alpha, 0.2f, 0.8f);
+        RunUnscaled(0.6f);
+        Assert.Equal(1f, bag.alaphCanvas.alpha, 3);
+
+        // Opened again halfway through a fade, the panel starts over from clear and the old fade is gone.
+        bag.OnCloseComplete();
+        bag.Refresh("2");
+        RunUnscaled(0.5f);
+        bag.Refresh("2");
+        Assert.Equal(0f, bag.alaphCanvas.alpha);
+        RunUnscaled(0.5f);
+        Assert.InRange(bag.alaphCanvas.alpha, 0.2f, 0.8f);
+        RunUnscaled(0.6f);
+        Assert.Equal(1f, bag.alaphCanvas.alpha, 3);
+    }
+
     [Theory]
     [InlineData(PutToBagStyle.PutToBag, true)]
     [InlineData(PutToBagStyle.BackToHud, false)]
