@@ -16,5 +16,7 @@ public sealed class FirstEncounterPlaythroughTests : IDisposable
         Assert.DoesNotContain(FirstEncounterRoute.Started, s => s.chased);
         Assert.True(FirstEncounterRoute.TheWaste.isDead);
         Assert.Empty(play.CameraInsideMonsters);
+        // Each lesson of the route left its pages to read.
+        Assert.Equal(new[] { "pages bag", "pages crouch", "pages assassinate", "pages run" }, play.Milestones.Where(m => m.StartsWith("pages", StringComparison.Ordinal)));
     }
 }

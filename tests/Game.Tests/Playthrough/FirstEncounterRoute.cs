@@ -136,6 +136,7 @@ internal static class FirstEncounterRoute
             play.Expect("the run lesson done by Shift and W", () => Teach(TeachName.RunTeach).teachState == GameTeach.TeachState.Complete, 200);
             play.Input.Release(KeyCode.W);
             play.Input.Release(KeyCode.LeftShift);
+            play.ReadPages("run");
             play.App.Frames(10);
             play.Milestone("ran");
         }

@@ -516,6 +516,27 @@ internal sealed class PlaythroughDriver : IDisposable
             Input.ReleaseMouse(0);
         }
         App.Frames(3);
+        ReadPages(step);
+    }
+
+    /// <summary>
+    /// A teaching's pages, when its last step opens them: read to the last page with the right arrow, then closed,
+    /// as a player reads them. Nothing when none opens.
+    /// </summary>
+    public void ReadPages(string step)
+    {
+        TeachingUI pages = null;
+        if (!App.RunUntil(() => (pages = UIController.Instance.Get(TeachingUI.WindowName)?.viewBase as TeachingUI) is { } p
+                && p.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == p && !UIController.Instance.isBusy, 20))
+            return;
+        Milestone("pages " + step);
+        for (int i = 0; i < 10 && pages.rightBtn.gameObject.activeInHierarchy; i++)
+        {
+            Click(pages.rightBtn);
+            App.Frames(2);
+        }
+        Click(pages.closeBtn);
+        Expect("the pages closed", () => UIController.Instance.Get(TeachingUI.WindowName) is not { isVisiable: true } && !UIController.Instance.isBusy, 200);
     }
 
     /// <summary>Frames in which the camera stood inside a monster's body (where the knife then meets nothing), as read.</summary>

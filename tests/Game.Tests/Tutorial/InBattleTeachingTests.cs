@@ -7,6 +7,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Players;
+using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
@@ -81,6 +82,24 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.False(Held(name));
     }
 
+    /// <summary>The pages a finished teaching opens: its title and pages read to the end, then closed.</summary>
+    private void ReadPages(TeachName name)
+    {
+        TeachingData record = TeachingManager.Instance.teachingConfig?.Find(name.ToString());
+        Assert.NotNull(record);
+        TeachingUI pages = null;
+        Assert.True(app.RunUntil(() => (pages = UIController.Instance.Get(TeachingUI.WindowName)?.viewBase as TeachingUI) is { } p
+            && p.gameObject.activeInHierarchy && !UIController.Instance.isBusy, 100), "no pages after " + name);
+        Assert.Equal(Language.GetContent(record.titleID), pages.title.text);
+        Assert.True(BattleController.Instance.pauseList?.Contains(TeachingUI.WindowName), "the pages do not hold the battle");
+        Assert.False(pages.closeBtn.gameObject.activeSelf, "closable before the last page");
+        while (pages.rightBtn.gameObject.activeSelf)
+            pages.rightBtn.Click();
+        Assert.Equal(Language.GetContent(int.Parse(record.labelIDs.Split('|')[^1])), pages.label.text);
+        pages.closeBtn.Click();
+        Assert.True(app.RunUntil(() => UIController.Instance.Get(TeachingUI.WindowName) is not { isVisiable: true } && !UIController.Instance.isBusy, 100), "the pages stayed");
+    }
+
     [Fact]
     public void Level_events_7000_7002_and_7003_start_their_teachings_which_complete_by_keyboard_and_mouse()
     {
@@ -93,6 +112,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.False(UIController.Instance.canPhysiceback);
         Answer("crouch");
         AssertCompleted(TeachName.CrouchTeach);
+        ReadPages(TeachName.CrouchTeach);
         Assert.True(app.RunUntil(() => Player.isSquat, 20), "the taught click crouches");
         Assert.True(UIController.Instance.canPhysiceback);
 
@@ -104,6 +124,7 @@ public sealed class InBattleTeachingTests : IDisposable
         app.Input.Press(KeyCode.W);
         AssertCompleted(TeachName.RunTeach);
         app.Input.ReleaseAll();
+        ReadPages(TeachName.RunTeach);
 
         long fragments = MoneyInfo.money[MoneyType.MemFrag].count;
         Assert.Equal(0, fragments);
@@ -140,6 +161,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Answer("bag");
         AssertCompleted(TeachName.BagTeach);
         Assert.True(app.RunUntil(() => UIController.Instance.Get("BagUI") is { isVisiable: true }, 100), "the taught click opens the bag");
+        ReadPages(TeachName.BagTeach);
         // The tip follows at once, holding the battle while the bag's teaching let it go.
         Assert.True(Held(TeachName.TipTeach));
         Assert.False(UIController.Instance.canPhysiceback);

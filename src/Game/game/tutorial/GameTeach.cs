@@ -165,6 +165,7 @@ public abstract class GameTeach
         BattleController.Instance.Continue(teachID);
         Analytics.SendEvent(AnalyticsType.CompleteTeach, teachID);
         TeachingManager.Instance.ReleaseBackKey(teachID);
+        TeachingManager.Instance.ShowPages(teachID);
     }
 
     /// <summary>Marks the first step shown: the teaching is under way.</summary>
