@@ -1,7 +1,3 @@
-using System.Numerics;
-using Nightward.Engine;
-using Nightward.Framework.UI;
-
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>
@@ -19,12 +15,7 @@ public sealed class LogoSkipTests : IDisposable
     {
         play.Expect("the logo with its skip", () => PlaythroughDriver.Menu is { } m && m.skipAnm && m.skipAnm.gameObject.activeInHierarchy, 2000);
         var menu = PlaythroughDriver.Menu;
-        var rect = menu.startGame.GetComponent<RectTransform>();
-        var corners = new Vector3[4];
-        Canvas.ForceUpdateCanvases();
-        rect.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2f;
-        play.Input.MoveMouseTo(UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y)));
+        play.Input.MoveMouseTo(PlaythroughDriver.ScreenCentre(menu.startGame));
         play.App.Frames(1);
         for (int i = 0; i < 2; i++)
         {

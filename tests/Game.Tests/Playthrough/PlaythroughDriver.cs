@@ -179,18 +179,23 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Click(Component target)
     {
         Assert.True(target && target.gameObject.activeInHierarchy, "nothing to click: " + target);
-        var rect = target.GetComponent<RectTransform>();
-        var corners = new Vector3[4];
-        Canvas.ForceUpdateCanvases();
-        rect.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2f;
-        Vector2 screen = UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y));
-        Input.MoveMouseTo(screen);
+        Input.MoveMouseTo(ScreenCentre(target));
         App.Frames(1);
         Input.PressMouse(0);
         App.Frames(2);
         Input.ReleaseMouse(0);
         App.Frames(2);
+    }
+
+    /// <summary>Where on the screen the middle of a UI element lies, shown or not.</summary>
+    public static Vector2 ScreenCentre(Component target)
+    {
+        var rect = target.GetComponent<RectTransform>();
+        var corners = new Vector3[4];
+        Canvas.ForceUpdateCanvases();
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        return UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y));
     }
 
     /// <summary>From the main menu: the new-game panel, the difficulty's toggle, its enter button; then the battle.</summary>

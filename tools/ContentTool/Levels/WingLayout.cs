@@ -125,7 +125,7 @@ internal static class WingLayout
             .Put(LevelKit.Bench, 2, 1.15f, 180).Put(LevelKit.NoticeBoard, 1, 1.38f, 180)
             .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 20, 1.15f, 180)
             .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
-            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(20, 0));
+            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
         rooms.Add(new Room("Nurse Station", "C2Easy", 2, 6, 14, -7.5f, -1.5f)
             .Window(Side.North, 7, 9, 11).Door(Side.North, 13)
             .Put(LevelKit.Counter, 9, -2.1f, 0, 0, new Vector3(5.6f, 1, 1))
@@ -146,7 +146,7 @@ internal static class WingLayout
             .Door(Side.East, 0)
             .Put(LevelKit.NoticeBoard, 27, -1.38f).Put(LevelKit.Trolley, 46.5f, 1.1f)
             .Put(LevelKit.Bed, 26, -0.9f, 90)
-            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(44, 0));
+            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(45.5f, 0));
         rooms.Add(new Room("Ward 1", "C2Easy1", 5, 26, 34, 1.5f, 9.5f)
             .Door(Side.South, 31).Window(Side.North, 29, 33)
             .Put(LevelKit.Bed, 27.5f, 8.4f, 180).Put(LevelKit.Bed, 30, 8.4f, 180).Put(LevelKit.Bed, 32.5f, 8.4f, 180)
