@@ -22,6 +22,7 @@ internal sealed class LevelWriter
             yield return (p.Path, p.FileText());
         foreach (var s in WingLayout.Scenes)
             yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
+        yield return (StartRoomScene.Path, StartRoomScene.Write(bundles));
         yield return ("Scenes/LaunchRMonster.scene", SecondGenerationLaunch(File.ReadAllText(System.IO.Path.Combine(bundles, "Scenes", "Launch.scene"))));
         foreach (var w in WatchModels.Files())
             yield return w;

@@ -4,6 +4,7 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
@@ -22,6 +23,7 @@ public class TeachMonster : Behaviour
     public Animator? animator;
     public Renderer[] meshRenderer = Array.Empty<Renderer>();
     [NonSerialized] public TeachMonsterPart[] monsterParts = Array.Empty<TeachMonsterPart>();
+    [NonSerialized] public MonsterPart[] parts = Array.Empty<MonsterPart>();
     public float meshFade;
     private bool isDeath;
 
@@ -34,6 +36,30 @@ public class TeachMonster : Behaviour
         monsterParts = GetComponentsInChildren<TeachMonsterPart>(true);
         foreach (TeachMonsterPart part in monsterParts)
             part.monster = this;
+    }
+
+    /// <summary>
+    /// Turns a target built from regular monster parts into one of tutorial parts, keeping each part's kind, mesh and
+    /// blood point. The content tool runs it on the start room before writing the scene; the game never does.
+    /// </summary>
+    public void Change2TeachPart()
+    {
+        parts = GetComponentsInChildren<MonsterPart>(true);
+        foreach (MonsterPart part in parts)
+        {
+            TeachMonsterPart? teach = part.GetComponent<TeachMonsterPart>();
+            if (!teach)
+                teach = part.gameObject.AddComponent<TeachMonsterPart>();
+            part.Init();
+            teach.partType = part.PartKind;
+            teach.mesh = part.skinnedMeshRenderer;
+            teach.bloodEffectParent = part.bloodEffectParent;
+        }
+
+        // All at once, after the copies: a part's Init may read its siblings.
+        foreach (MonsterPart part in parts)
+            DestroyImmediate(part);
+        monsterParts = GetComponentsInChildren<TeachMonsterPart>(true);
     }
 
     public void Hurt(TeachMonsterPart part)
