@@ -1,5 +1,8 @@
 namespace Nightward.Tests.Playthrough;
 
+using System.Numerics;
+using Nightward.Game.Monsters;
+
 /// <summary>Easy's first monster as a newcomer meets it, with every lesson still to come and the camera watched.</summary>
 public sealed class FirstEncounterPlaythroughTests : IDisposable
 {
@@ -18,5 +21,60 @@ public sealed class FirstEncounterPlaythroughTests : IDisposable
         Assert.Empty(play.CameraInsideMonsters);
         // Each lesson of the route left its pages to read.
         Assert.Equal(new[] { "pages bag", "pages crouch", "pages assassinate", "pages run" }, play.Milestones.Where(m => m.StartsWith("pages", StringComparison.Ordinal)));
+    }
+}
+
+/// <summary>
+/// The first waste fought with the knife, as a player who wakes it does: the swings land, the HUD shows the hit
+/// mark and the waste flinches, and the camera never ends inside its body while it claws at close range.
+/// </summary>
+public sealed class FirstWasteKnifeFightTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void Knife_hits_on_the_first_waste_show_the_hit_mark_and_its_flinch_with_the_camera_outside_it()
+    {
+        play.WatchTheCamera();
+        play.StartStory(0);
+        var waste = FirstEncounterRoute.TheWaste;
+        long life = waste.Hp;
+        bool marked = false, flinched = false;
+        int hits = 0;
+        void OnHit(bool survives, IMonsterPart part) => hits++;
+        Nightward.Framework.Core.EventCenter.Register<bool, IMonsterPart>(Nightward.Game.Weapons.Weapon.HitMonsterKey, OnHit);
+        try
+        {
+            var hud = Nightward.Framework.UI.UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI;
+            var sight = hud?.weaponSight;
+            Assert.NotNull(sight);
+            play.Expect("the waste cut down to two thirds", () =>
+            {
+                Vector3 chest = waste.transform.position + new Vector3(0, 1.2f, 0);
+                // Straight at it down the hall, and the button hammered once it is in reach.
+                if (!play.FightNearby())
+                {
+                    if (play.TurnToward(chest, true, 10f))
+                        play.Input.Press(Nightward.Engine.KeyCode.W);
+                }
+                marked |= sight.hiteffect && sight.hiteffect.activeInHierarchy || sight.headHitEffect && sight.headHitEffect.activeInHierarchy
+                    || sight.killffect && sight.killffect.activeInHierarchy || sight.headKillEffect && sight.headKillEffect.activeInHierarchy;
+                flinched |= waste.StationCtrl?.ContainStation(AIStation.Hurt) == true;
+                return waste.isDead || waste.Hp <= life * 2 / 3;
+            }, 1200);
+        }
+        finally
+        {
+            Nightward.Framework.Core.EventCenter.UnRegister<bool, IMonsterPart>(Nightward.Game.Weapons.Weapon.HitMonsterKey, OnHit);
+            play.Input.ReleaseMouse(0);
+            play.Input.Release(Nightward.Engine.KeyCode.W);
+        }
+        Assert.True(hits > 0, "no knife hit reached the waste");
+        Assert.True(marked, "no hit mark on the screen");
+        Assert.True(flinched, "the waste never flinched");
+        Assert.True((PlaythroughDriver.Player.station & Nightward.Game.Players.Station.Death) == 0, "the waste killed the player");
+        Assert.Empty(play.CameraInsideMonsters);
     }
 }
