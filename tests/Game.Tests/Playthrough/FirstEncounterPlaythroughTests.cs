@@ -39,6 +39,31 @@ public sealed class FirstWasteKnifeFightTests : IDisposable
     {
         play.WatchTheCamera();
         play.StartStory(0);
+        var fight = FirstWasteKnifeFight.Fight(play);
+        Assert.True(fight.Hits > 0, "no knife hit reached the waste");
+        Assert.True(fight.Marked, "no hit mark on the screen");
+        Assert.True(fight.Flinched, "the waste never flinched");
+        Assert.True((PlaythroughDriver.Player.station & Nightward.Game.Players.Station.Death) == 0, "the waste killed the player");
+        Assert.Empty(play.CameraInsideMonsters);
+    }
+}
+
+/// <summary>Straight at Easy's first waste from the start of the battle, hammering the knife once it is in reach.</summary>
+internal static class FirstWasteKnifeFight
+{
+    public readonly record struct Outcome(int Hits, bool Marked, bool Flinched);
+
+    /// <summary>The game screen's sight, whose markers show the hits.</summary>
+    public static Nightward.Game.Weapons.WeaponSightManager Sight =>
+        (Nightward.Framework.UI.UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI)?.weaponSight;
+
+    /// <summary>Whether a hit or kill marker is on the screen now.</summary>
+    public static bool MarkShown(Nightward.Game.Weapons.WeaponSightManager sight) =>
+        sight != null && new[] { sight.hiteffect, sight.headHitEffect, sight.killffect, sight.headKillEffect }.Any(m => m && m.activeInHierarchy);
+
+    /// <summary>Fights until the waste has lost a third of its life.</summary>
+    public static Outcome Fight(PlaythroughDriver play)
+    {
         var waste = FirstEncounterRoute.TheWaste;
         long life = waste.Hp;
         bool marked = false, flinched = false;
@@ -47,20 +72,14 @@ public sealed class FirstWasteKnifeFightTests : IDisposable
         Nightward.Framework.Core.EventCenter.Register<bool, IMonsterPart>(Nightward.Game.Weapons.Weapon.HitMonsterKey, OnHit);
         try
         {
-            var hud = Nightward.Framework.UI.UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI;
-            var sight = hud?.weaponSight;
+            var sight = Sight;
             Assert.NotNull(sight);
             play.Expect("the waste cut down to two thirds", () =>
             {
                 Vector3 chest = waste.transform.position + new Vector3(0, 1.2f, 0);
-                // Straight at it down the hall, and the button hammered once it is in reach.
-                if (!play.FightNearby())
-                {
-                    if (play.TurnToward(chest, true, 10f))
-                        play.Input.Press(Nightward.Engine.KeyCode.W);
-                }
-                marked |= sight.hiteffect && sight.hiteffect.activeInHierarchy || sight.headHitEffect && sight.headHitEffect.activeInHierarchy
-                    || sight.killffect && sight.killffect.activeInHierarchy || sight.headKillEffect && sight.headKillEffect.activeInHierarchy;
+                if (!play.FightNearby() && play.TurnToward(chest, true, 10f))
+                    play.Input.Press(Nightward.Engine.KeyCode.W);
+                marked |= MarkShown(sight);
                 flinched |= waste.StationCtrl?.ContainStation(AIStation.Hurt) == true;
                 return waste.isDead || waste.Hp <= life * 2 / 3;
             }, 1200);
@@ -71,10 +90,7 @@ public sealed class FirstWasteKnifeFightTests : IDisposable
             play.Input.ReleaseMouse(0);
             play.Input.Release(Nightward.Engine.KeyCode.W);
         }
-        Assert.True(hits > 0, "no knife hit reached the waste");
-        Assert.True(marked, "no hit mark on the screen");
-        Assert.True(flinched, "the waste never flinched");
-        Assert.True((PlaythroughDriver.Player.station & Nightward.Game.Players.Station.Death) == 0, "the waste killed the player");
-        Assert.Empty(play.CameraInsideMonsters);
+
+        return new Outcome(hits, marked, flinched);
     }
 }

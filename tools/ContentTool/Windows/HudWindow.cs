@@ -16,9 +16,10 @@ internal static class HudWindow
 
     private static string Sprite(string name) => "Altas/GameUI/GameUI_" + name + ".png";
 
-    // A hit marker over the sight: the bigger and redder, the harder the hit.
+    // A ring flashed round the sight as a hit lands, clear of the crosshair's own lines: the bigger and redder, the
+    // harder the hit.
     private static UiNode HitMark(string name, int size, string color) =>
-        UiNode.Box(name, 0, 0, size, size).Image(color, false, Sprite("Crosshair")).Inactive();
+        UiNode.Box(name, 0, 0, size, size).Image(color, false, Sprite("Ring")).Inactive();
 
     /// <summary>The desktop key of <paramref name="control"/>, shown on a tab by the control.</summary>
     private static UiNode Key(this UiNode tab, string control, int size) =>
@@ -118,10 +119,10 @@ internal static class HudWindow
                     .Image("#FFFFFFB0", false, Sprite("Ring"))
                     .Component("ThrowCrosshair", new JsonObject())
                     .Inactive(),
-                HitMark("hitEffect", 36, "#FFFFFFE0"),
-                HitMark("killEffect", 44, "#FF4030FF"),
-                HitMark("headHitEffect", 44, "#FFB040FF"),
-                HitMark("headKillEffect", 52, "#FF2020FF")),
+                HitMark("hitEffect", 56, "#FFFFFFF0"),
+                HitMark("killEffect", 64, "#FF4030FF"),
+                HitMark("headHitEffect", 64, "#FFB040FF"),
+                HitMark("headKillEffect", 80, "#FF2020FF")),
             UiNode.Box("energyCircle", 0, -80, 56, 56)
                 .Image("#FFFFFF20", false, Sprite("Ring"))
                 .Inactive().Kids(
