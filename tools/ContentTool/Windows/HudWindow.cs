@@ -16,6 +16,11 @@ internal static class HudWindow
 
     private static string Sprite(string name) => "Altas/GameUI/GameUI_" + name + ".png";
 
+    // A ring flashed round the sight as a hit lands, clear of the crosshair's own lines: the bigger and redder, the
+    // harder the hit.
+    private static UiNode HitMark(string name, int size, string color) =>
+        UiNode.Box(name, 0, 0, size, size).Image(color, false, Sprite("Ring")).Inactive();
+
     /// <summary>The desktop key of <paramref name="control"/>, shown on a tab by the control.</summary>
     private static UiNode Key(this UiNode tab, string control, int size) =>
         tab.Image(Tab).Line("", size, Amber).Add("ControlKeyLabel", new JsonObject { ["control"] = control });
@@ -72,6 +77,11 @@ internal static class HudWindow
                         ["weaponType"] = c.Item1,
                         ["sight"] = UiNode.Ref("GameUI/weaponSight/" + c.Item2, c.Item3),
                     }).ToArray()),
+                    // Shown for a moment over the sight when a hit lands, whatever the weapon, the knife's too.
+                    ["hiteffect"] = UiNode.Ref("GameUI/weaponSight/hitEffect"),
+                    ["killffect"] = UiNode.Ref("GameUI/weaponSight/killEffect"),
+                    ["headHitEffect"] = UiNode.Ref("GameUI/weaponSight/headHitEffect"),
+                    ["headKillEffect"] = UiNode.Ref("GameUI/weaponSight/headKillEffect"),
                 }).Kids(
                 UiNode.Box("dot", 0, 0, 8, 8)
                     .Image("#FFFFFFC0", false, Sprite("Disc"))
@@ -108,7 +118,11 @@ internal static class HudWindow
                 UiNode.Box("throwSight", 0, 0, 28, 28)
                     .Image("#FFFFFFB0", false, Sprite("Ring"))
                     .Component("ThrowCrosshair", new JsonObject())
-                    .Inactive()),
+                    .Inactive(),
+                HitMark("hitEffect", 56, "#FFFFFFF0"),
+                HitMark("killEffect", 64, "#FF4030FF"),
+                HitMark("headHitEffect", 64, "#FFB040FF"),
+                HitMark("headKillEffect", 80, "#FF2020FF")),
             UiNode.Box("energyCircle", 0, -80, 56, 56)
                 .Image("#FFFFFF20", false, Sprite("Ring"))
                 .Inactive().Kids(

@@ -12,9 +12,35 @@ public class ExitAttackState : StateMachineBehaviour
     /// <summary>The weapon type number of the state's layer.</summary>
     public int index;
 
+    // The state this copy sits on, learnt when it first plays.
+    private int stateHash;
+    private bool entered;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        stateHash = stateInfo.fullPathHash;
+        entered = true;
+    }
+
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
+        // A fade ends with the old state's exit, after the new one began: a swing chained into the next attack
+        // state, or started again while the last one was still fading out, goes on there and ends on its exit.
+        if (AttackGoesOn(animator, layerIndex))
+            return;
         animator.GetComponent<PlayerAnimationCenter>()?.ExitAttack(index);
+    }
+
+    private bool AttackGoesOn(Animator animator, int layerIndex)
+    {
+        int now = animator.GetCurrentAnimatorStateInfo(layerIndex).fullPathHash;
+        foreach (var script in animator.GetBehaviours<ExitAttackState>())
+        {
+            if (script.entered && script.index == index && script.stateHash == now)
+                return true;
+        }
+
+        return false;
     }
 }
 
