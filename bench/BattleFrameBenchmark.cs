@@ -192,11 +192,20 @@ internal sealed class HeldKeys : IInputSource
 {
     private int frame;
 
+    /// <summary>Off: every key up, the player stands.</summary>
+    public bool walking = true;
+
     public void Step() => frame++;
 
     public void Poll(InputState state)
     {
-        state.SetKey(KeyCode.W, true);
+        state.SetKey(KeyCode.W, walking);
+        if (!walking)
+        {
+            state.SetKey(KeyCode.A, false);
+            state.SetKey(KeyCode.D, false);
+            return;
+        }
         int phase = frame / 90 % 4;
         state.SetKey(KeyCode.A, phase == 1);
         state.SetKey(KeyCode.D, phase == 3);

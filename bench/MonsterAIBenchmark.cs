@@ -164,13 +164,16 @@ public class MonsterAIBenchmark
             var bytes = new long[PhaseMeter.Count];
             var ms = new double[frames];
             long total = 0;
+            var thrash = Environment.GetEnvironmentVariable("THRASH") is string tm ? new byte[int.Parse(tm) << 20] : null;
             for (int i = 0; i < frames; i++)
             {
+                if (thrash != null) { for (int k = 0; k < thrash.Length; k += 64) thrash[k]++; } if (Environment.GetEnvironmentVariable("NAP") is string nap) Thread.Sleep(int.Parse(nap));
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 meter.Begin();
                 bench.Frame();
                 total += GC.GetAllocatedBytesForCurrentThread() - before;
                 ms[i] = meter.LogicMilliseconds;
+                meter.Sample();
                 for (int p = 0; p < bytes.Length; p++)
                     bytes[p] += meter.PhaseBytes[p];
                 if (everyFrame)
@@ -184,6 +187,7 @@ public class MonsterAIBenchmark
                 if (bytes[p] > 0)
                     Console.WriteLine($"  {PhaseMeter.Name(p),-12} {bytes[p] / (double)frames,10:F1} B per frame");
             }
+            meter.PrintPhaseMedians();
             types?.Print();
         }
         finally

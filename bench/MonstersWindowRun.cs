@@ -43,7 +43,8 @@ public static class MonstersWindowRun
         camera.transform.position = new Vector3(23f, 1.6f, 0f);
         camera.transform.rotation = QuaternionExt.Euler(8f, 90f, 0f);
         var meter = new PhaseMeter(engine);
-        for (int i = 0; i < 120; i++)
+        // The same ten seconds of walking as the headless run's settle, so both measure the same frames of the walk.
+        for (int i = 0; i < 600; i++)
             Frame(engine, player, meter);
 
         var frame = new double[frames];
@@ -56,12 +57,14 @@ public static class MonstersWindowRun
             Frame(engine, player, meter);
             frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             logic[i] = meter.LogicMilliseconds;
+            meter.Sample();
         }
         var monsters = MonsterCtrl.Instance.curNodeMonsters;
         int walking = monsters.Count(m => Vector3.Distance(m.transform.position, m.monsterInfo.bronPoint) > 0.5f);
         Console.WriteLine($"{frames} frames, {monsters.Count} monsters ({walking} away from their spawn points), drawn {backend.LastDrawCount} meshes");
         Report("frame", frame);
         Report("logic", logic);
+        meter.PrintPhaseMedians();
         Array.Sort(frame);
         Array.Sort(logic);
         Console.WriteLine($"logic share of the median frame: {logic[frames / 2] / frame[frames / 2]:P1}");

@@ -83,5 +83,28 @@ internal sealed class PhaseMeter
 
     public static string Name(int index) => Phases[index].ToString();
 
+    private List<double>[]? samples;
+
+    /// <summary>Keeps the last frame's time per logic phase, for <see cref="PrintPhaseMedians"/>.</summary>
+    public void Sample()
+    {
+        samples ??= Enumerable.Range(0, Phases.Length).Select(_ => new List<double>()).ToArray();
+        for (int p = 0; p < Phases.Length; p++)
+            samples[p].Add(PhaseTicks[p] * 1000.0 / Stopwatch.Frequency);
+    }
+
+    /// <summary>The median time of each logic phase over the sampled frames.</summary>
+    public void PrintPhaseMedians()
+    {
+        if (samples == null)
+            return;
+        for (int p = 0; p < Phases.Length && Phases[p] <= FramePhase.LateUpdate; p++)
+        {
+            var sorted = samples[p].ToArray();
+            Array.Sort(sorted);
+            Console.WriteLine($"  {Phases[p],-12} median {sorted[sorted.Length / 2]:F3} ms, mean {sorted.Average():F3} ms");
+        }
+    }
+
     public static int Count => Phases.Length;
 }

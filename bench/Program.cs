@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "startup-bare")
+            return StartupRun.BareWindow();
         if (args.Length > 0 && args[0] == "startup")
             return StartupRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "rooms")
@@ -22,6 +24,8 @@ public static class Program
             return PlaythroughFrameRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "physics")
             return PhysicsStepBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fight")
+            return FightRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle")
             return BattleFrameBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

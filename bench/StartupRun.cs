@@ -9,7 +9,8 @@ namespace Nightward.Bench;
 /// (first launch) and then again on it (existing data, the lesson marked as played, so this launch opens the main
 /// menu).
 /// Windowed when DISPLAY is set, else headless. A run that prints neither line within 30 s counts as missed.
-/// Targets: 1.0 s with existing data, 1.5 s on a first launch.
+/// Targets: 1.0 s with existing data, 1.5 s on a first launch. Windowed, each run also starts a bare Raylib-cs window
+/// (this bench again, `startup-bare`) and the start to the menu is held against it: target 1.2x.
 ///   dotnet publish src/Desktop -p:PublishProfile=ReadyToRun && dotnet run -c Release --project bench -- startup [runs]
 /// </summary>
 public static class StartupRun
@@ -30,6 +31,7 @@ public static class StartupRun
         bool windowed = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var first = new List<double>();
         var existing = new List<double>();
+        var bare = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             string data = Path.Combine(Path.GetTempPath(), "nightward-startup-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +42,8 @@ public static class StartupRun
                 // goes to the main menu.
                 MarkLessonPlayed(data);
                 existing.Add(TimeToComplete(game, data, windowed));
+                if (windowed)
+                    bare.Add(TimeToBareWindow());
             }
             finally
             {
@@ -50,6 +54,13 @@ public static class StartupRun
 
         Console.WriteLine((windowed ? "windowed" : "headless") + ", " + runs + " runs of " + game);
         bool ok = Report("first launch", first, 1.5) & Report("existing data", existing, 1.0);
+        if (bare.Count > 0)
+        {
+            Report("bare window", bare, double.PositiveInfinity);
+            double ratio = existing[existing.Count / 2] / bare[bare.Count / 2];
+            Console.WriteLine($"to the menu against a bare window: {ratio:F2}x (target 1.2x{(ratio <= 1.2 ? "" : ", MISSED")})");
+            ok &= ratio <= 1.2;
+        }
         return ok ? 0 : 2;
     }
 
@@ -58,8 +69,38 @@ public static class StartupRun
         seconds.Sort();
         double median = seconds[seconds.Count / 2];
         bool met = median <= target;
-        Console.WriteLine($"{what,-14} median {median:F3} s, best {seconds[0]:F3} s, worst {seconds[^1]:F3} s (target {target:F1} s{(met ? "" : ", MISSED")})");
+        string goal = double.IsPositiveInfinity(target) ? "" : $" (target {target:F1} s{(met ? "" : ", MISSED")})";
+        Console.WriteLine($"{what,-14} median {median:F3} s, best {seconds[0]:F3} s, worst {seconds[^1]:F3} s{goal}");
         return met;
+    }
+
+    private const string BareDrawn = "bare window drawn";
+
+    /// <summary>
+    /// `startup-bare`: what any Raylib-cs program pays before its first frame shows (the runtime, the library, the
+    /// window and its GL context, one cleared frame): the floor the game's start is held against.
+    /// </summary>
+    public static int BareWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "bare");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+        Console.WriteLine(BareDrawn);
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    // This bench's own executable started again as the bare window.
+    private static double TimeToBareWindow()
+    {
+        string self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(StartupRun).Assembly.Location);
+        start.ArgumentList.Add("startup-bare");
+        return TimeToLine(start, BareDrawn, BareDrawn);
     }
 
     private static double TimeToComplete(string game, string data, bool windowed)
@@ -69,6 +110,11 @@ public static class StartupRun
         start.ArgumentList.Add(data);
         if (!windowed)
             start.ArgumentList.Add("--headless");
+        return TimeToLine(start, Complete, Lesson);
+    }
+
+    private static double TimeToLine(ProcessStartInfo start, string line, string orLine)
+    {
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
@@ -76,7 +122,7 @@ public static class StartupRun
         // Read on the pipe's own thread: a game that goes quiet must not hold the run past its limit.
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && (e.Data.Contains(Complete, StringComparison.Ordinal) || e.Data.Contains(Lesson, StringComparison.Ordinal)))
+            if (e.Data != null && (e.Data.Contains(line, StringComparison.Ordinal) || e.Data.Contains(orLine, StringComparison.Ordinal)))
                 reached.TrySetResult(clock.Elapsed.TotalSeconds);
         };
         process.BeginErrorReadLine();

@@ -215,6 +215,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         renderer!.LightsPerItem = tier.lightsPerItem;
         renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : level;
         PrepareTexts(views);
+        WarmAfterLoads(engine);
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
         {
@@ -236,6 +237,27 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             DropDestroyedTextures();
             DropGoneTexts();
         }
+    }
+
+    private int loadsSeen;
+    private bool uploadsWarmed;
+
+    // What a level's first seconds of play would compile is done at the frame after its load, still under its
+    // loading screen. The first load (the start room, at start-up) is left to the renderer's own warming a program a
+    // frame, so start-up does not wait for it.
+    private void WarmAfterLoads(EngineHost engine)
+    {
+        int loads = engine.GetService<EngineIo>()?.Scenes.LoadsFinished ?? 0;
+        if (loads == loadsSeen)
+            return;
+        if (loadsSeen > 0)
+        {
+            renderer!.WarmAllAtNextPass();
+            if (!uploadsWarmed)
+                WarmTextureUploads();
+            uploadsWarmed = true;
+        }
+        loadsSeen = loads;
     }
 
     /// <summary>Draws one camera into its texture or the window; true when it drew the window.</summary>
@@ -597,14 +619,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Log.Warning("texture could not be decoded, drawing plain colour: " + (texture.path ?? texture.name));
                 return null;
             }
-            gpu.Texture = Raylib.LoadTextureFromImage(image);
+            gpu.Texture = ToGpu(image);
             gpu.Loaded = gpu.Texture.Id != 0;
-            if (gpu.Loaded)
-            {
-                Raylib.GenTextureMipmaps(ref gpu.Texture);
-                Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Repeat);
-            }
             return gpu.Loaded ? gpu.Texture : null;
         }
         finally
@@ -614,6 +630,48 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             if (pin.IsAllocated)
                 pin.Free();
         }
+    }
+
+    // Mipmapped, trilinear and repeating, as every texture the game draws.
+    private static RlTexture ToGpu(Raylib_cs.Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        }
+        return texture;
+    }
+
+    // The first upload of a picture took a software renderer 75-150 ms (its mipmaps, first of square sides and again
+    // of others), and a battle's first is a HUD picture shown in play: one small picture of each shape goes the whole
+    // way (PNG bytes, decode, upload, mipmaps, one textured draw) once. Call outside a texture mode.
+    private void WarmTextureUploads()
+    {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(target);
+        foreach (var (w, h) in new[] { (64, 64), (256, 80) })
+        {
+            var plain = Raylib.GenImageColor(w, h, Raylib_cs.Color.White);
+            int size = 0;
+            using var ext = ".png".ToUtf8Buffer();
+            byte* png = Raylib.ExportImageToMemory(plain, ext.AsPointer(), &size);
+            Raylib.UnloadImage(plain);
+            if (png == null)
+                continue;
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            var image = Raylib.LoadImageFromMemory(".png", bytes);
+            var texture = ToGpu(image);
+            Raylib.UnloadImage(image);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, 4, 4), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(texture);
+        }
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
     }
 
     private void DropDestroyedTextures()

@@ -448,11 +448,31 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // frames, one program a pass is built and drawn once with nothing to cover, so no item waits for one in play.
     private const int WarmAfterPasses = 60;
 
+    private bool warmAll;
+
+    /// <summary>
+    /// Every program not built yet is built and drawn at the next pass: called as a level finishes loading, so the
+    /// compiles fall behind its loading screen, not into its first seconds of play.
+    /// </summary>
+    public void WarmAllAtNextPass() => warmAll = true;
+
     private void WarmNext()
     {
         int total = 2 * (MaxLights + 1) + 1;
+        if (warmAll)
+        {
+            warmAll = false;
+            while (warmed < total)
+                WarmOne();
+            return;
+        }
         if (warmed >= total || pass < WarmAfterPasses)
             return;
+        WarmOne();
+    }
+
+    private void WarmOne()
+    {
         LitProgram program = warmed < MaxLights + 1 ? LitFor(warmed, false)
             : warmed < 2 * (MaxLights + 1) ? LitFor(warmed - (MaxLights + 1), true)
             : unlitProgram ??= LitProgram.Unlit();

@@ -269,8 +269,12 @@ internal sealed class SceneLoader
         return scene;
     }
 
+    /// <summary>How many scene loads have finished in this engine (the drawing backend prepares for each).</summary>
+    internal int LoadsFinished { get; private set; }
+
     private void RaiseLoaded(Scene scene, LoadSceneMode mode)
     {
+        LoadsFinished++;
         var handlers = SceneLoaded;
         if (handlers == null)
             return;

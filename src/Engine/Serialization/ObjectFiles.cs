@@ -28,6 +28,16 @@ public static class ObjectFiles
     public static string WriteScene(Scene scene, List<string>? warnings = null) => WriteScene(scene.GetRootGameObjects(), warnings);
 
     /// <summary>
+    /// Reads scene text into its top-level objects, built and filled in but outside every scene and never live (no
+    /// Awake), for tools that change a scene and write it back. Throws <see cref="ObjectFileException"/> naming the fault.
+    /// </summary>
+    public static List<GameObject> ReadSceneObjects(string text, string fileName = "<memory>")
+    {
+        var engine = EngineHost.RequireCurrent();
+        return ObjectFile.BuildSceneObjects(Encoding.UTF8.GetBytes(text ?? ""), fileName, engine, (p, t) => EngineIo.Current.Assets.ResolveInto(null, p, t));
+    }
+
+    /// <summary>
     /// Reads prefab text into a template (outside scenes; clone it with Instantiate). Asset references load at once
     /// through the asset system. Throws <see cref="ObjectFileException"/> naming the fault.
     /// </summary>

@@ -28,6 +28,15 @@ internal sealed class StartupContent : IDisposable
         CopyFolder(Path.Combine(repo, "Bundles", "RenderTexture"), Bundle("RenderTexture")); // the UI root's preview picture
         CopyFolder(Path.Combine(repo, "Bundles", "ArtWork", "Weapon"), Bundle("ArtWork/Weapon")); // the weapon skins start-up preloads
         CopyFolder(Path.Combine(repo, "Bundles", "Timeline", "Lesson"), Bundle("Timeline/Lesson")); // the start room's cutscenes
+        // The teachings' pages, which start-up loads.
+        Directory.CreateDirectory(Bundle("Config"));
+        File.Copy(Path.Combine(repo, "Bundles", "Config", "TeachingConfig.asset"), Bundle("Config/TeachingConfig.asset"));
+        // The start room's boss: its walk and its footsteps.
+        Directory.CreateDirectory(Bundle("Animation/Monster"));
+        File.Copy(Path.Combine(repo, "Bundles", "Animation", "Monster", "BossTeach.controller"), Bundle("Animation/Monster/BossTeach.controller"));
+        Directory.CreateDirectory(Bundle("Audio/Generated"));
+        for (int i = 1; i <= 4; i++)
+            File.Copy(Path.Combine(repo, "Bundles", "Audio", "Generated", $"BOSS_walk{i}.wav"), Bundle($"Audio/Generated/BOSS_walk{i}.wav"));
 
         if (texts)
             Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");

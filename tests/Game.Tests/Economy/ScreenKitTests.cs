@@ -221,6 +221,20 @@ public sealed class ScreenKitTests : IDisposable
         Assert.True(answered); // nothing to show still answers, so the popup fades in
     }
 
+    [Fact]
+    public void A_bag_of_several_goods_lists_each_when_its_line_names_only_one()
+    {
+        IapResult result = null;
+        Commercialize.GetGameIap(9102, 0).GetReward(r => result = r, IapRewardFlag.None);
+        // The store's rows say "You got {0}": the popup showed the first good's amount and nothing of the others.
+        Language.language[1] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "You got {0}" };
+        Language.language[5] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Alloy" };
+        ((Nightward.Game.Level.PropEntity)result.GetCommodity(1).reward).dbData.title = 5;
+
+        // The element has a text of its own (the row's, here), the alloy only its name.
+        Assert.Equal("You got 100\nAlloy ×7", IapGetUI.Content(result).text);
+    }
+
     private sealed class Watch : IWatchObject
     {
         public GameObject uiModel { get; private set; }

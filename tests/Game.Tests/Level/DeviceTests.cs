@@ -83,6 +83,10 @@ public sealed class DeviceTests : IDisposable
 
         Carry(player.weaponManager, WeaponType.Pistol);
         Assert.True(stand.canInteractive);
+        // Its look point asks every frame the stand is seen.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(stand.canInteractive);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(InteractiveResult.ResultType.Success, stand.Interactive().type);
         Assert.Equal(new[] { DeviceKeys.WeaponUpgradeUI }, Opened());
         Assert.Same(stand, UIController.Instance.readyOpenWindow.Peek().args[0]);

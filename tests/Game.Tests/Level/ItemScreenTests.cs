@@ -126,6 +126,33 @@ public sealed class ItemScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_key_used_up_leaves_the_pane_its_title_and_its_long_description_go_with_it()
+    {
+        Put(101);
+        PropEntity key = Put(102, 1, "K1");
+        BagUI bag = Bag(4);
+        var titlePanel = new GameObject("titlePanel");
+        bag.uiTitle = new GameObject("title").AddComponent<Text>();
+        bag.uiTitle.transform.SetParent(titlePanel.transform, false);
+        bag.detail = new GameObject("detail").AddComponent<UIBtnBase>();
+        bag.detailPanle = new GameObject("detailPanel").AddComponent<BagDetailUI>();
+        bag.detailPanle.description = new GameObject("description").AddComponent<Text>();
+        bag.detailPanle.gameObject.SetActive(false);
+
+        bag.Refresh("1", key, (Action<PropEntity>)(_ => { }));
+        bag.OnDetail();
+        Assert.True(bag.detailPanle.gameObject.activeSelf);
+        Assert.Equal(Language.GetContent(12), bag.uiTitle.text);
+        bag.OnUseButton();
+
+        // The pane showed the spent key until another cell was chosen.
+        Assert.Null(bag.currentCell);
+        Assert.False(bag.detailPanle.gameObject.activeSelf);
+        Assert.NotEqual(Language.GetContent(12), bag.uiTitle.text);
+        Assert.False(bag.detail.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void From_the_hud_an_ordinary_item_offers_no_use_and_more_items_than_cells_show_in_bag_order()
     {
         Put(101);
@@ -161,6 +188,44 @@ public sealed class ItemScreenTests : IDisposable
         bag.OnCloseComplete();
         bag.Refresh("2");
         Assert.Equal(new[] { 101, 102 }, bag.cellList.Select(c => c.cellEntity.dbData.ID));
+    }
+
+    private void RunUnscaled(float seconds)
+    {
+        float end = Time.unscaledTime + seconds;
+        while (Time.unscaledTime < end)
+            world.World.Engine.Run(1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_cells_fade_in_over_a_second_of_unscaled_time_while_the_battle_is_paused(int items)
+    {
+        for (int i = 0; i < items; i++)
+            Put(101 + i % 4, 1 + i);
+        BagUI bag = Bag(4);
+        bag.alaphCanvas = new GameObject("alaphCanvas").AddComponent<CanvasGroup>();
+
+        bag.Refresh("2");
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, bag.alaphCanvas.alpha);
+        RunUnscaled(0.5f);
+        Assert.InRange(bag.alaphCanvas.alpha, 0.2f, 0.8f);
+        RunUnscaled(0.6f);
+        Assert.Equal(1f, bag.alaphCanvas.alpha, 3);
+
+        // Opened again halfway through a fade, the panel starts over from clear and the old fade is gone.
+        bag.OnCloseComplete();
+        bag.Refresh("2");
+        RunUnscaled(0.5f);
+        bag.Refresh("2");
+        Assert.Equal(0f, bag.alaphCanvas.alpha);
+        RunUnscaled(0.5f);
+        Assert.InRange(bag.alaphCanvas.alpha, 0.2f, 0.8f);
+        RunUnscaled(0.6f);
+        Assert.Equal(1f, bag.alaphCanvas.alpha, 3);
     }
 
     [Theory]

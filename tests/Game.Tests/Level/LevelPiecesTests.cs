@@ -83,6 +83,40 @@ public sealed class LevelPiecesTests : IDisposable
         Assert.Equal("", mask.text.text);
     }
 
+    // The typing goes through the line's prefixes, longest last; the second death's typing builds no string a frame.
+    [Fact]
+    public void A_death_text_types_its_prefixes_and_a_later_death_types_without_allocating()
+    {
+        var mission = new Mission(new MissionData { ID = 1001, mode = MissionData.StoryMode });
+        mission.SetEditorData(NodeGraph.FromJson<LevelInfo>("""{ "textOnDie": ["8201"], "nodes": [] }""", "graph"));
+        BattleController.Instance.m_ctrlProcedure = new NormalProcedure(mission);
+        BlackMaskChange mask = Black();
+        string line = Language.GetContent(8201);
+        Assert.True(line.Length > 2);
+
+        var seen = new List<string>();
+        mask.ShowText();
+        for (int i = 0; i < 80; i++)
+        {
+            world.Engine.RunFrame();
+            if (seen.Count == 0 || seen[^1] != mask.text.text)
+                seen.Add(mask.text.text);
+        }
+        Assert.Equal(line, seen[^1]);
+        Assert.True(seen.Count > 2, "typed in one go: " + string.Join(" | ", seen));
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(seen[i].Length > seen[i - 1].Length && line.StartsWith(seen[i], StringComparison.Ordinal), seen[i]);
+        Seconds(4f);
+
+        mask.ShowText();
+        Seconds(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+            world.Engine.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual("", mask.text.text);
+    }
+
     [Fact]
     public void A_node_show_object_follows_its_events_and_its_saved_state()
     {

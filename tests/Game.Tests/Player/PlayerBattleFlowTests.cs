@@ -216,14 +216,21 @@ public sealed class PlayerBattleFlowTests : IDisposable
 
     private static string T(int id) => Language.GetContent(id);
 
+    // What the HUD hears of a hurt, in order: "hurt {life} {damage} {kind}" and "life {life} {change} {type}".
+    private static List<string> HurtAndLifeNotices()
+    {
+        var notices = new List<string>();
+        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
+        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        return notices;
+    }
+
     [Fact]
     public void A_claw_tells_the_hurt_then_the_life_and_a_second_claw_waits_half_a_second()
     {
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
-        var notices = new List<string>();
-        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
-        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var notices = HurtAndLifeNotices();
         var monster = new ScriptedMonster { damage = 20 };
 
         player.OnHurt(monster, MonsterAttackType.Zhuaji);
@@ -245,9 +252,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
     {
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
-        var notices = new List<string>();
-        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
-        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var notices = HurtAndLifeNotices();
         var monster = new ScriptedMonster { damage = 20 };
         monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
         IMonsterTarget target = new PlayerTarget();
@@ -273,9 +278,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
     {
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
-        var notices = new List<string>();
-        EventCenter.Register<int, int, MonsterAttackType>(Player.OnHurtKey, (l, d, k) => notices.Add("hurt " + l + " " + d + " " + k));
-        EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, (l, d, k) => notices.Add("life " + l + " " + d + " " + k));
+        var notices = HurtAndLifeNotices();
         var monster = new ScriptedMonster { damage = 20 };
         monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
 

@@ -8,7 +8,13 @@ public static class EasyPlaythroughTests
     public sealed class IntoTheWards : PlaythroughCase
     {
         [Fact]
-        public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node() => EasyRoute.IntoTheWards(play);
+        public void Easy_from_the_menu_through_the_washrooms_into_the_wards_node()
+        {
+            // The first waste is fought with the knife on the way: the camera never ends inside it.
+            play.WatchTheCamera();
+            EasyRoute.IntoTheWards(play);
+            Assert.Empty(play.CameraInsideMonsters);
+        }
     }
 
     public sealed class LostOnPurpose : PlaythroughCase
@@ -129,13 +135,34 @@ public static class EasyPlaythroughTests
         [Fact]
         public void Easy_won_from_the_menu_to_the_result()
         {
+            play.WatchTheCamera();
             EasyRoute.ToTheBoilerRoomDoor(play);
             EasyFireManRoute.ExecuteTheFireMan(play);
             EasyFireManRoute.TakeCorridorSupplies(play);
             StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
-            StairwellRoute.PastLisaToTheLanding(play);
+            // The way out raises the level's rating event, and the won result asks too: one prompt between them.
+            int ratingEvents = 0, prompts = 0;
+            void OnEvent(uint id, string argument, Nightward.Framework.Core.IEventCallback callback) => ratingEvents += id == Nightward.Game.Tutorial.TeachingManager.CommentEvent ? 1 : 0;
+            void OnOpen(string window) => prompts += window == Nightward.Game.Screens.TaskResultUI.CommentWindow ? 1 : 0;
+            Nightward.Framework.Core.EventCenter.Register<uint, string, Nightward.Framework.Core.IEventCallback>(Nightward.Framework.Data.ConstKey.EventKey, OnEvent);
+            Nightward.Framework.Core.EventCenter.Register<string>(Nightward.Framework.UI.UIObject.EventOpenUI, OnOpen);
+            try
+            {
+                StairwellRoute.PastLisaToTheLanding(play);
+                // The event's delay is spent on the menu as well.
+                play.App.Frames(250);
+            }
+            finally
+            {
+                Nightward.Framework.Core.EventCenter.UnRegister<uint, string, Nightward.Framework.Core.IEventCallback>(Nightward.Framework.Data.ConstKey.EventKey, OnEvent);
+                Nightward.Framework.Core.EventCenter.UnRegister<string>(Nightward.Framework.UI.UIObject.EventOpenUI, OnOpen);
+            }
+            Assert.Equal(1, ratingEvents);
+            Assert.Equal(1, prompts);
+            Assert.True(Nightward.Framework.Data.LocalFileMgr.ContainKey(Nightward.Game.Tutorial.TeachingManager.EventCommentKey));
             Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
             Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
+            Assert.Empty(play.CameraInsideMonsters);
         }
     }
 }

@@ -83,8 +83,23 @@ internal static class LessonRoute
         play.LookAt(boss.transform.position + new Vector3(0, 1.3f, 0), 600);
         play.Milestone("lesson boss");
         int frames = 0;
+        string caught = null;
+        // The boss's footsteps come from its walk state, one each time the state enters itself again.
+        int steps = 0, lastIndex = boss.audioIndex;
         play.Expect("the Easy battle after the lesson", () =>
         {
+            if (boss && boss.audioIndex != lastIndex)
+            {
+                steps++;
+                lastIndex = boss.audioIndex;
+            }
+            // Between the kill and the mission: the line that says the player was caught, alone on black.
+            if (caught == null && Screen is { } ui && ui.caughtLine && ui.caughtLine.activeInHierarchy)
+            {
+                caught = ui.caughtLine.GetComponentInChildren<Text>(true)?.text ?? "";
+                Assert.All(ui.teachTexts, t => Assert.False(t.activeInHierarchy));
+                play.Milestone("lesson caught");
+            }
             if (++frames % 30 == 1 && PlaythroughDriver.Player && PlaythroughDriver.Player.gameObject.activeInHierarchy)
                 play.Input.PressMouse(0);
             else if (frames % 30 == 6)
@@ -94,6 +109,8 @@ internal static class LessonRoute
                 && BattleController.Instance.ctrlProcedure?.currentMission?.difficulte == MissionDifficulte.Easy;
         }, 6000);
         play.Input.ReleaseMouse(0);
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(Nightward.Game.Tutorial.NewGameTeaching.CaughtLineId), caught);
+        Assert.True(steps >= 3, "the boss walked up in " + steps + " footsteps");
         // The hand-over leaves the new battle's view with the mouse: no click is needed to look round.
         play.Expect("the view with the mouse after the hand-over", () => Nightward.Engine.Cursor.lockState == Nightward.Engine.CursorLockMode.Locked, 60);
         play.Milestone("Easy after the lesson");

@@ -35,8 +35,9 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <param name="launchScene">The first scene: "Launch" (first monster generation) or "LaunchRMonster" (second).</param>
     /// <param name="firstGame">A fresh data folder: the first start opens the first-game lesson, not the menu.</param>
     /// <param name="prepare">Called with the data folder before the first start (settings such as the ranking address).</param>
+    /// <param name="teachings">A later game whose in-battle teachings are still to come (the lesson of the first start done).</param>
     public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = GameLaunch.FirstScene, bool firstGame = false,
-        Action<string> prepare = null)
+        Action<string> prepare = null, bool teachings = false)
     {
         this.window = window;
         this.shotFolder = shotFolder;
@@ -55,8 +56,9 @@ internal sealed class PlaythroughDriver : IDisposable
         // The whole-game playthrough plays the teaching; this one starts as a later game.
         LocalFileMgr.Record(NewGameTeaching.key);
         // A later game has had its in-battle teachings too (their own tests play them).
-        foreach (TeachName name in TeachingManager.Order)
-            LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
+        if (!teachings)
+            foreach (TeachName name in TeachingManager.Order)
+                LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
         App.LoadFirstScene(launchScene);
         Expect("the main menu", () => Menu != null && UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500);
     }
@@ -177,18 +179,23 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Click(Component target)
     {
         Assert.True(target && target.gameObject.activeInHierarchy, "nothing to click: " + target);
-        var rect = target.GetComponent<RectTransform>();
-        var corners = new Vector3[4];
-        Canvas.ForceUpdateCanvases();
-        rect.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2f;
-        Vector2 screen = UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y));
-        Input.MoveMouseTo(screen);
+        Input.MoveMouseTo(ScreenCentre(target));
         App.Frames(1);
         Input.PressMouse(0);
         App.Frames(2);
         Input.ReleaseMouse(0);
         App.Frames(2);
+    }
+
+    /// <summary>Where on the screen the middle of a UI element lies, shown or not.</summary>
+    public static Vector2 ScreenCentre(Component target)
+    {
+        var rect = target.GetComponent<RectTransform>();
+        var corners = new Vector3[4];
+        Canvas.ForceUpdateCanvases();
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        return UISystem.Current.WorldToScreen(new Vector2(centre.X, centre.Y));
     }
 
     /// <summary>From the main menu: the new-game panel, the difficulty's toggle, its enter button; then the battle.</summary>
@@ -486,6 +493,118 @@ internal sealed class PlaythroughDriver : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Waits for a teaching's mask to take an answer and gives it as a player would: the highlighted control's key,
+    /// Space for a step that takes a click anywhere, else a click on the highlighted control.
+    /// </summary>
+    public void AnswerTeaching(string step)
+    {
+        TeachMaskUI mask = GameTeach.Mask;
+        Expect("a teaching step waiting: " + step, () => mask.clickRt != null, 300);
+        App.Frames(2);
+        Milestone("teaching " + step);
+        if (mask.key != KeyCode.None)
+            Input.Tap(mask.key);
+        else if (mask.rect == null)
+            Input.Tap(KeyCode.Space);
+        else
+        {
+            var corners = new Vector3[4];
+            mask.rect.GetWorldCorners(corners);
+            Vector2 centre = UISystem.Current.WorldToScreen(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+            Input.MoveMouseTo(centre);
+            App.Frames(1);
+            Input.PressMouse(0);
+            App.Frames(2);
+            Input.ReleaseMouse(0);
+        }
+        App.Frames(3);
+        ReadPages(step);
+    }
+
+    /// <summary>
+    /// A teaching's pages, when its last step opens them: read to the last page with the right arrow, then closed,
+    /// as a player reads them. Nothing when none opens.
+    /// </summary>
+    public void ReadPages(string step)
+    {
+        TeachingUI pages = null;
+        if (!App.RunUntil(() => (pages = UIController.Instance.Get(TeachingUI.WindowName)?.viewBase as TeachingUI) is { } p
+                && p.gameObject.activeInHierarchy && UIController.Instance.currentUI?.viewBase == p && !UIController.Instance.isBusy, 20))
+            return;
+        Milestone("pages " + step);
+        for (int i = 0; i < 10 && pages.rightBtn.gameObject.activeInHierarchy; i++)
+        {
+            Click(pages.rightBtn);
+            App.Frames(2);
+        }
+        Click(pages.closeBtn);
+        Expect("the pages closed", () => UIController.Instance.Get(TeachingUI.WindowName) is not { isVisiable: true } && !UIController.Instance.isBusy, 200);
+    }
+
+    /// <summary>Frames in which the camera stood inside a monster's body (where the knife then meets nothing), as read.</summary>
+    public readonly List<string> CameraInsideMonsters = new();
+
+    private bool watchingCamera;
+
+    /// <summary>
+    /// From now on, before every frame: is the camera inside the body of a living monster of either generation,
+    /// a lesson target or the lesson's boss? Each such frame is written down.
+    /// </summary>
+    public void WatchTheCamera()
+    {
+        if (watchingCamera)
+            return;
+        watchingCamera = true;
+        Action before = App.BeforeFrame;
+        App.BeforeFrame = () =>
+        {
+            before?.Invoke();
+            string inside = CameraInside();
+            if (inside != null && CameraInsideMonsters.Count < 50)
+                CameraInsideMonsters.Add($"frame {Time.frameCount}: {inside}");
+        };
+    }
+
+    private static readonly Collider[] cameraHits = new Collider[32];
+
+    /// <summary>What the camera stands inside now (the part, its body and where), or null.</summary>
+    public static string CameraInside()
+    {
+        Camera camera = Camera.main;
+        if (!camera || !camera.isActiveAndEnabled)
+            return null;
+        Vector3 eye = camera.transform.position;
+        int count = Physics.OverlapSphereNonAlloc(eye, 0.02f, cameraHits, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < count; i++)
+        {
+            Collider c = cameraHits[i];
+            // The body is every solid collider of the monster: its walker's capsule and its hit parts.
+            if (!c || c.isTrigger)
+                continue;
+            Transform body = BodyOf(c.transform);
+            if (body)
+                return $"camera at {eye} inside {c.gameObject.name} of {body.gameObject.name} at {body.position}";
+        }
+        return null;
+    }
+
+    // The living monster, standing target or boss the collider is a part of; none for a prop or the player.
+    private static Transform BodyOf(Transform part)
+    {
+        foreach (var m in LivingMonsters())
+            if (part.IsChildOf(m.transform))
+                return m.transform;
+        for (Transform t = part; t; t = t.parent)
+        {
+            if (t.GetComponent<TeachMonster>() is { } target)
+                return target.Death ? null : t;
+            if (t.GetComponent<FireManTeach>())
+                return t;
+        }
+        return null;
     }
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();

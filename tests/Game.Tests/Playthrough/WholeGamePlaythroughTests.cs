@@ -15,9 +15,11 @@ public sealed class WholeGamePlaythroughTests : IDisposable
     public void A_first_start_plays_the_lesson_and_hands_over_to_the_Easy_mission(bool walkFirst)
     {
         play = new PlaythroughDriver(firstGame: true);
+        play.WatchTheCamera();
         LessonRoute.ToTheEasyMission(play, walkFirst);
+        Assert.Empty(play.CameraInsideMonsters);
         Assert.Equal(new[] { "lesson look", "lesson move", "lesson shoot", "target down Monster1Die", "target down Monster2Die",
-            "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson" }, play.Milestones.Where(m => m.StartsWith("lesson") || m.StartsWith("target") || m.StartsWith("Easy")));
+            "lesson weapon", "lesson select", "lesson boss", "lesson caught", "Easy after the lesson" }, play.Milestones.Where(m => m.StartsWith("lesson") || m.StartsWith("target") || m.StartsWith("Easy")));
         Assert.True(Nightward.Framework.Data.LocalFileMgr.ContainKey(Nightward.Game.Tutorial.NewGameTeaching.key));
         Assert.Equal("0", play.CurrentNode);
     }

@@ -129,16 +129,43 @@ public sealed class SettingScreenTests : IDisposable
     }
 
     [Fact]
-    public void Brightness_darkens_the_picture_without_touching_the_monitor()
+    public void Brightness_goes_through_a_veil_of_the_games_own_without_touching_the_monitor()
     {
-        Assert.Equal(0f, BrightnessOverlay.Alpha(255));
         BrighnessSettingUI.SetApplicationBrightnessTo(64);
         var veil = UICommpont.UIRoot.Find(BrightnessOverlay.Path);
         Assert.True(veil.gameObject.activeSelf);
         Assert.Equal(BrightnessOverlay.Alpha(64), veil.gameObject.GetComponent<Image>().color.a, 3);
         Assert.False(veil.gameObject.GetComponent<Image>().raycastTarget);
         Assert.Equal(64, LocalFileMgr.GetInt(BrighnessSettingUI.Key));
-        BrighnessSettingUI.SetApplicationBrightnessTo(255);
+        BrighnessSettingUI.SetApplicationBrightnessTo(BrighnessSettingUI.Default);
         Assert.False(veil.gameObject.activeSelf);
+        BrighnessSettingUI.SetApplicationBrightnessTo(255);
+        Assert.True(veil.gameObject.activeSelf);
+        Assert.True(veil.gameObject.GetComponent<Image>().color.r > 0.5f, "above the middle the veil lifts, it does not darken");
+    }
+
+    [Fact]
+    public void A_fresh_start_sits_mid_range_with_room_both_ways()
+    {
+        Assert.False(LocalFileMgr.ContainKey(BrighnessSettingUI.Key));
+        Assert.Equal(BrighnessSettingUI.Default, BrighnessSettingUI.Stored);
+        Assert.Equal(0f, BrightnessOverlay.Alpha(BrighnessSettingUI.Stored));
+        var screen = Open();
+        var slider = screen.gameObject.GetComponentsInChildren<BrighnessSettingUI>(true).Single().slider;
+        Assert.InRange(slider.value, slider.minValue + 48, slider.maxValue - 48);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, BrightnessOverlay.MaxDark)]
+    [InlineData(64, 0f, BrightnessOverlay.MaxDark / 2)]
+    [InlineData(BrighnessSettingUI.Default, 0f, 0f)]
+    [InlineData(255, 0.78f, BrightnessOverlay.MaxLift)]
+    [InlineData(999, 0.78f, BrightnessOverlay.MaxLift)]
+    [InlineData(-5, 0f, BrightnessOverlay.MaxDark)]
+    public void The_veil_darkens_below_the_middle_and_lifts_above_it(int brightness, float red, float alpha)
+    {
+        var veil = BrightnessOverlay.Veil(brightness);
+        Assert.Equal(red, veil.r, 2);
+        Assert.Equal(alpha, veil.a, 3);
     }
 }

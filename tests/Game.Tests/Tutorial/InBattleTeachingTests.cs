@@ -7,6 +7,7 @@ using Nightward.Game.Battle;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
 using Nightward.Game.Players;
+using Nightward.Game.Screens;
 using Nightward.Game.Tutorial;
 using Nightward.Game.Weapons;
 using Nightward.Tests.App;
@@ -81,6 +82,24 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.False(Held(name));
     }
 
+    /// <summary>The pages a finished teaching opens: its title and pages read to the end, then closed.</summary>
+    private void ReadPages(TeachName name)
+    {
+        TeachingData record = TeachingManager.Instance.teachingConfig?.Find(name.ToString());
+        Assert.NotNull(record);
+        TeachingUI pages = null;
+        Assert.True(app.RunUntil(() => (pages = UIController.Instance.Get(TeachingUI.WindowName)?.viewBase as TeachingUI) is { } p
+            && p.gameObject.activeInHierarchy && !UIController.Instance.isBusy, 100), "no pages after " + name);
+        Assert.Equal(Language.GetContent(record.titleID), pages.title.text);
+        Assert.True(BattleController.Instance.pauseList?.Contains(TeachingUI.WindowName), "the pages do not hold the battle");
+        Assert.False(pages.closeBtn.gameObject.activeSelf, "closable before the last page");
+        while (pages.rightBtn.gameObject.activeSelf)
+            pages.rightBtn.Click();
+        Assert.Equal(Language.GetContent(int.Parse(record.labelIDs.Split('|')[^1])), pages.label.text);
+        pages.closeBtn.Click();
+        Assert.True(app.RunUntil(() => UIController.Instance.Get(TeachingUI.WindowName) is not { isVisiable: true } && !UIController.Instance.isBusy, 100), "the pages stayed");
+    }
+
     [Fact]
     public void Level_events_7000_7002_and_7003_start_their_teachings_which_complete_by_keyboard_and_mouse()
     {
@@ -93,6 +112,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.False(UIController.Instance.canPhysiceback);
         Answer("crouch");
         AssertCompleted(TeachName.CrouchTeach);
+        ReadPages(TeachName.CrouchTeach);
         Assert.True(app.RunUntil(() => Player.isSquat, 20), "the taught click crouches");
         Assert.True(UIController.Instance.canPhysiceback);
 
@@ -104,6 +124,7 @@ public sealed class InBattleTeachingTests : IDisposable
         app.Input.Press(KeyCode.W);
         AssertCompleted(TeachName.RunTeach);
         app.Input.ReleaseAll();
+        ReadPages(TeachName.RunTeach);
 
         long fragments = MoneyInfo.money[MoneyType.MemFrag].count;
         Assert.Equal(0, fragments);
@@ -140,6 +161,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Answer("bag");
         AssertCompleted(TeachName.BagTeach);
         Assert.True(app.RunUntil(() => UIController.Instance.Get("BagUI") is { isVisiable: true }, 100), "the taught click opens the bag");
+        ReadPages(TeachName.BagTeach);
         // The tip follows at once, holding the battle while the bag's teaching let it go.
         Assert.True(Held(TeachName.TipTeach));
         Assert.False(UIController.Instance.canPhysiceback);
@@ -176,6 +198,34 @@ public sealed class InBattleTeachingTests : IDisposable
         AssertCompleted(TeachName.PillTeach);
         Assert.True(Player.life > hurt, "the taught click takes the pill");
         Assert.Equal(1, pill.count);
+    }
+
+    // A claw in a chase, or a lesson's trigger walked through while fleeing, would pause the chase with a lesson:
+    // each waits until no monster chases, then opens as it would have.
+    [Fact]
+    public void A_lesson_met_in_a_chase_opens_after_the_chase_not_during_it()
+    {
+        EnterEasy();
+        var hunter = new Nightward.Tests.UI.FakeHudMonster(new Vector3(3, 0, 0)) { chasing = true };
+        var monsters = new List<Nightward.Game.Screens.IHudMonster> { hunter };
+        Nightward.Game.Screens.HudMonsters.source = () => monsters;
+        try
+        {
+            BagPackCtrl.Instance.PutToBag(PropEntity.Find(PillEntity.RowId), 1, PutBagFlag.None);
+            Player.ChangeLife(-40, LifeChangeType.Hurt);
+            Event(7000);
+            app.Frames(120);
+            Assert.False(Held(TeachName.PillTeach), "the pill lesson opened in the chase");
+            Assert.False(Held(TeachName.CrouchTeach), "the crouch lesson opened in the chase");
+            Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.CrouchTeach).teachState);
+
+            hunter.chasing = false;
+            Assert.True(app.RunUntil(() => Held(TeachName.PillTeach) || Held(TeachName.CrouchTeach), 200), "no lesson after the chase");
+        }
+        finally
+        {
+            Nightward.Game.Screens.HudMonsters.source = null;
+        }
     }
 
     [Fact]

@@ -26,9 +26,9 @@ public sealed class AbyssPlaythroughWindowTests
     {
         SynchronizationContext.SetSynchronizationContext(null);
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the abyss route in the window");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play the abyss route in the window");
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         List<double> frames, stairs;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))

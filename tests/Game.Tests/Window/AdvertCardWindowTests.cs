@@ -11,27 +11,18 @@ namespace Nightward.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class AdvertCardWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-adshot-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
+    private readonly WindowShots shots;
+    private readonly string folder;
 
     public AdvertCardWindowTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
-        AppHarness.ResetStatics();
+        shots = new WindowShots(output);
+        folder = shots.Folder;
     }
 
-    public void Dispose()
-    {
-        AppHarness.ResetStatics();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => shots.Dispose();
 
     [SkippableFact]
     public unsafe void AdvertCardCoversTheRoomWithItsPanel()

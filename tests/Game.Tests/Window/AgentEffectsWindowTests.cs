@@ -99,16 +99,7 @@ public sealed class AgentEffectsWindowTests : IDisposable
     public void A_claw_with_its_sound_blood_and_a_muzzle_flash_then_the_depth_scan_sweeps_the_room()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-agentfx-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (level, text) =>
-        {
-            if (level == LogLevel.Error)
-                errors.Add(text);
-        };
-        Log.MessageLogged += capture;
+        using var pictures = new WindowShots(output);
         var shots = new List<string>();
         var backend = new RaylibBackend();
         try
@@ -119,7 +110,7 @@ public sealed class AgentEffectsWindowTests : IDisposable
             {
                 Renderer = backend,
                 Clock = clock,
-                DataPath = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N")),
+                DataPath = Path.Combine(pictures.Folder, "data"),
                 WindowWidth = 1280,
                 WindowHeight = 720,
             });
@@ -179,12 +170,8 @@ public sealed class AgentEffectsWindowTests : IDisposable
 
             string Shot(string name)
             {
-                string path = Path.Combine(folder, "agentfx-" + name + ".png");
-                backend.RequestScreenshot(path);
-                engine.Run(1);
-                Assert.True(backend.LastScreenshotWritten, "no screenshot written: " + name);
+                string path = pictures.Take(engine, backend, "agentfx-" + name + ".png");
                 shots.Add(path);
-                output.WriteLine("screenshot: " + path);
                 return path;
             }
 
@@ -231,20 +218,9 @@ public sealed class AgentEffectsWindowTests : IDisposable
         }
         finally
         {
-            Log.MessageLogged -= capture;
             TimeHelper.Source = null;
-            if (keep == null)
-            {
-                try
-                {
-                    Directory.Delete(folder, true);
-                }
-                catch (IOException)
-                {
-                }
-            }
         }
-        Assert.Empty(errors);
+        Assert.Empty(pictures.Errors);
     }
 
     private static bool IsFlash(Raylib_cs.Color c) => c.R > 200 && c.G > 110 && c.B < 120;

@@ -7,23 +7,16 @@ namespace Nightward.Tests.Window;
 /// <summary>The room the game shows once started must load cleanly even where no window can open.</summary>
 public sealed class FirstSceneTests : IDisposable
 {
-    private readonly List<string> problems = new();
-    private readonly Action<LogLevel, string> capture;
+    private readonly WindowShots shots = new(null);
     private readonly Engine.EngineHost engine;
 
     public FirstSceneTests()
     {
-        capture = (level, text) =>
-        {
-            if (level >= LogLevel.Warning)
-                problems.Add(text);
-        };
-        Log.MessageLogged += capture;
         ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
         engine = Engine.EngineHost.CreateHeadless(new EngineOptions
         {
             Clock = new ManualFrameClock(0.02f),
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-first-scene-" + Guid.NewGuid().ToString("N")),
+            DataPath = Path.Combine(shots.Folder, "data"),
         });
         GameFrame.Register(engine);
     }
@@ -31,14 +24,7 @@ public sealed class FirstSceneTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        Log.MessageLogged -= capture;
-        try
-        {
-            Directory.Delete(engine.Options.DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        shots.Dispose();
     }
 
     [Fact]
@@ -48,7 +34,7 @@ public sealed class FirstSceneTests : IDisposable
         for (int i = 0; i < 3; i++)
             engine.RunFrame();
 
-        Assert.Empty(problems);
+        Assert.Empty(shots.Errors.Concat(shots.Warnings));
         Assert.Equal(Nightward.Framework.Core.GamePlay.StartRoom, SceneManager.GetActiveScene().name);
         var camera = Camera.main;
         Assert.NotNull(camera);

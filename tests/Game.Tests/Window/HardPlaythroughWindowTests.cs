@@ -22,11 +22,9 @@ public sealed class HardPlaythroughWindowTests
     public void Hard_played_in_the_window_shows_the_washroom_handle_and_the_boarded_ward()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-hard-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var pictures = new WindowShots(output);
         List<(string name, string file)> shots;
-        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        using (var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures))
         {
             HardRoute.StartFromTheMenu(play, HardRoute.Hard);
             EasyRoute.IntoTheWards(play, armed: true, difficulty: HardRoute.Hard);
@@ -38,8 +36,5 @@ public sealed class HardPlaythroughWindowTests
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
         PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 2.0);
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 }

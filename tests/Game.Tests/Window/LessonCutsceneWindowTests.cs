@@ -22,9 +22,7 @@ public sealed class LessonCutsceneWindowTests
     public void Each_cutscene_of_the_lesson_shows_the_room_through_its_own_view()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-lesson-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var pictures = new WindowShots(output);
         var shots = new List<(string name, string file)>();
         var window = new RaylibBackend();
         using (var app = new AppHarness(renderer: window))
@@ -37,10 +35,7 @@ public sealed class LessonCutsceneWindowTests
             {
                 Assert.True(app.RunUntil(() => cut.isPlaying, 1500), cut.name + " never started: " + string.Join(" | ", app.Log.Errors));
                 app.Frames(10);
-                string file = Path.Combine(folder, "lesson-" + cut.name + ".png");
-                window.RequestScreenshot(file);
-                app.Frames(1);
-                Assert.True(window.LastScreenshotWritten, "no screenshot of " + cut.name);
+                string file = pictures.Take(window, "lesson-" + cut.name + ".png", () => app.Frames(1));
                 Assert.True(cut.isPlaying, cut.name + " ended before its screenshot");
                 shots.Add((cut.name, file));
                 Assert.True(app.RunUntil(() => !cut.isPlaying, 600), cut.name + " never ended");
@@ -71,8 +66,5 @@ public sealed class LessonCutsceneWindowTests
                 Assert.True(PlaythroughWindowTests.MeanDifference(previous, pixels) > 2.0, name + " looks like the cutscene before it");
             previous = pixels;
         }
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 }

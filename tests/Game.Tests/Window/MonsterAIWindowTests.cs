@@ -38,29 +38,23 @@ public sealed class MonsterAIWindowTests
         public readonly RaylibBackend backend = new();
         public readonly ManualFrameClock clock = new(0.05f);
         public readonly EngineHost engine;
-        public readonly List<string> log = new();
-        public readonly string folder;
-        private readonly Action<LogLevel, string> capture;
+        public readonly List<string> log;
+        private readonly WindowShots shots;
         private readonly ITestOutputHelper output;
         public Player player;
         public Monster waste;
 
-        public Run(string folder, ITestOutputHelper output)
+        public Run(ITestOutputHelper output)
         {
-            this.folder = folder;
             this.output = output;
-            capture = (_, text) =>
-            {
-                lock (log)
-                    log.Add(text);
-            };
-            Log.MessageLogged += capture;
+            shots = new WindowShots(output, everyLine: true);
+            log = shots.Lines;
             ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
             engine = EngineHost.Create(new EngineOptions
             {
                 Renderer = backend,
                 Clock = clock,
-                DataPath = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N")),
+                DataPath = Path.Combine(shots.Folder, "data"),
                 WindowWidth = 1280,
                 WindowHeight = 720,
             });
@@ -145,11 +139,8 @@ public sealed class MonsterAIWindowTests
 
         public void Shot(string name)
         {
-            string path = Path.Combine(folder, "ai-" + name + ".png");
-            backend.RequestScreenshot(path);
-            engine.Run(1);
-            Assert.True(backend.LastScreenshotWritten, "no screenshot written: " + name);
-            output.WriteLine("screenshot: " + path + "  tree " + waste.BTCtrl.curAIBT + ", monster at " + waste.transform.position);
+            shots.Take(engine, backend, "ai-" + name + ".png");
+            output.WriteLine("  tree " + waste.BTCtrl.curAIBT + ", monster at " + waste.transform.position);
         }
 
         public List<string> Switches()
@@ -163,31 +154,9 @@ public sealed class MonsterAIWindowTests
             lock (log)
                 foreach (var line in log.Where(l => l.StartsWith("AI ", StringComparison.Ordinal) || Environment.GetEnvironmentVariable("NIGHTWARD_AI_LOG") == "1"))
                     output.WriteLine(line);
-            Log.MessageLogged -= capture;
             TimeHelper.Source = null;
             engine.Dispose();
-        }
-    }
-
-    private static string Folder(out bool keep)
-    {
-        string shots = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        keep = shots != null;
-        string folder = shots ?? Path.Combine(Path.GetTempPath(), "nightward-ai-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    private static void Drop(string folder, bool keep)
-    {
-        if (keep)
-            return;
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
+            shots.Dispose();
         }
     }
 
@@ -195,34 +164,26 @@ public sealed class MonsterAIWindowTests
     public void A_patrolling_waste_walks_to_a_cup_that_breaks_by_the_camera()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Folder(out bool keep);
-        try
-        {
-            using var run = new Run(folder, output);
-            run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
-            run.Seconds(4f);
-            run.Shot("1-patrol");
-            Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
+        using var run = new Run(output);
+        run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
+        run.Seconds(4f);
+        run.Shot("1-patrol");
+        Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
 
-            // The cup's pieces and its sound where a thrown cup breaks.
-            var shards = new GameObject("Cup shards");
-            shards.transform.position = Cup + new Vector3(0, 0.05f, 0);
-            shards.transform.localScale = new Vector3(0.25f, 0.08f, 0.25f);
-            shards.AddComponent<MeshRenderer>().mesh = PrimitiveMesh.Sphere;
-            float before = Vector3.Distance(run.waste.transform.position, Cup);
-            MonsterHear.AddSound(SceneSoundType.Bottom, Cup, 10f);
-            run.Seconds(1.5f);
-            run.Shot("2-heard-the-cup");
-            run.Seconds(3f);
-            run.Shot("3-at-the-cup");
-            float after = Vector3.Distance(run.waste.transform.position, Cup);
-            Assert.Contains(run.Switches(), l => l.EndsWith("-> " + AIBT.MoveCheck, StringComparison.Ordinal));
-            Assert.True(after < before - 2f, "the waste did not walk to the cup: " + before + " -> " + after);
-        }
-        finally
-        {
-            Drop(folder, keep);
-        }
+        // The cup's pieces and its sound where a thrown cup breaks.
+        var shards = new GameObject("Cup shards");
+        shards.transform.position = Cup + new Vector3(0, 0.05f, 0);
+        shards.transform.localScale = new Vector3(0.25f, 0.08f, 0.25f);
+        shards.AddComponent<MeshRenderer>().mesh = PrimitiveMesh.Sphere;
+        float before = Vector3.Distance(run.waste.transform.position, Cup);
+        MonsterHear.AddSound(SceneSoundType.Bottom, Cup, 10f);
+        run.Seconds(1.5f);
+        run.Shot("2-heard-the-cup");
+        run.Seconds(3f);
+        run.Shot("3-at-the-cup");
+        float after = Vector3.Distance(run.waste.transform.position, Cup);
+        Assert.Contains(run.Switches(), l => l.EndsWith("-> " + AIBT.MoveCheck, StringComparison.Ordinal));
+        Assert.True(after < before - 2f, "the waste did not walk to the cup: " + before + " -> " + after);
     }
 
     [SkippableTheory]
@@ -231,53 +192,45 @@ public sealed class MonsterAIWindowTests
     public void A_chasing_waste_loses_the_player_behind_a_shut_door_or_opens_it(bool locked)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Folder(out bool keep);
         string tag = locked ? "locked" : "unlocked";
-        try
+        using var run = new Run(output);
+        var door = GameObject.Find("WoodDoor 203").GetComponent<DoorBase>();
+        run.Camera(new Vector3(26.5f, 1.6f, -1.1f), 68);
+
+        // The player stands in the corridor by ward 1 until the waste comes for it.
+        run.player.transform.position = new Vector3(31f, 0, 0.2f);
+        for (int i = 0; i < 40 && run.waste.BTCtrl.curAIBT != AIBT.Chase; i++)
+            run.Seconds(0.25f);
+        Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
+        run.Seconds(1f);
+        run.Shot(tag + "-1-chase");
+
+        // Into ward 1, and the door shut behind: locked for good the first time, only shut the second.
+        foreach (float z in new[] { 1.0f, 1.8f, 2.6f, 3.4f })
         {
-            using var run = new Run(folder, output);
-            var door = GameObject.Find("WoodDoor 203").GetComponent<DoorBase>();
-            run.Camera(new Vector3(26.5f, 1.6f, -1.1f), 68);
-
-            // The player stands in the corridor by ward 1 until the waste comes for it.
-            run.player.transform.position = new Vector3(31f, 0, 0.2f);
-            for (int i = 0; i < 40 && run.waste.BTCtrl.curAIBT != AIBT.Chase; i++)
-                run.Seconds(0.25f);
-            Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
-            run.Seconds(1f);
-            run.Shot(tag + "-1-chase");
-
-            // Into ward 1, and the door shut behind: locked for good the first time, only shut the second.
-            foreach (float z in new[] { 1.0f, 1.8f, 2.6f, 3.4f })
-            {
-                run.player.transform.position = new Vector3(31f, 0, z);
-                run.Seconds(0.1f);
-            }
-            run.player.transform.position = InWard1;
-            door.RunLogical(ResponseID.Off, door, false, false, new List<string>());
-            door.AddStation(PropsStation.Off);
-            // A lock also closes the door's way through the mesh; a door only shut stays a way for monsters.
-            if (locked)
-                door.RunLogical(ResponseID.Lock, door, false, false, new List<string>());
-            run.Seconds(2.5f);
-            run.Shot(tag + "-2-at-the-door");
-            run.Coarse(12f);
-            run.Shot(tag + "-3-after");
-            var switches = run.Switches();
-            if (locked)
-            {
-                Assert.True(door.ContainStation(PropsStation.Off), "the locked door was opened");
-                Assert.NotEqual(AIBT.Chase, run.waste.BTCtrl.curAIBT);
-            }
-            else
-            {
-                Assert.False(door.ContainStation(PropsStation.Off), "the waste did not open the door");
-                Assert.Contains(run.log, l => l.StartsWith("AI 7011 opens WoodDoor 203", StringComparison.Ordinal));
-            }
+            run.player.transform.position = new Vector3(31f, 0, z);
+            run.Seconds(0.1f);
         }
-        finally
+        run.player.transform.position = InWard1;
+        door.RunLogical(ResponseID.Off, door, false, false, new List<string>());
+        door.AddStation(PropsStation.Off);
+        // A lock also closes the door's way through the mesh; a door only shut stays a way for monsters.
+        if (locked)
+            door.RunLogical(ResponseID.Lock, door, false, false, new List<string>());
+        run.Seconds(2.5f);
+        run.Shot(tag + "-2-at-the-door");
+        run.Coarse(12f);
+        run.Shot(tag + "-3-after");
+        var switches = run.Switches();
+        if (locked)
         {
-            Drop(folder, keep);
+            Assert.True(door.ContainStation(PropsStation.Off), "the locked door was opened");
+            Assert.NotEqual(AIBT.Chase, run.waste.BTCtrl.curAIBT);
+        }
+        else
+        {
+            Assert.False(door.ContainStation(PropsStation.Off), "the waste did not open the door");
+            Assert.Contains(run.log, l => l.StartsWith("AI 7011 opens WoodDoor 203", StringComparison.Ordinal));
         }
     }
 
@@ -289,56 +242,48 @@ public sealed class MonsterAIWindowTests
     public void A_waste_that_hears_the_player_runs_at_him_whether_the_game_was_held_or_it_waited_at_a_point(string when)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Folder(out bool keep);
+        using var run = new Run(output);
+        run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
+        if (when == "waiting")
+        {
+            // A second's wait at its first point, where it stands as the run begins.
+            run.waste.monsterInfo.patrolItems[0].idleSecond = 1f;
+            run.Seconds(0.3f);
+        }
+        else
+        {
+            // Down to its west point and back east: walking away from the camera.
+            run.Coarse(9f);
+            for (int i = 0; i < 40; i++)
+            {
+                float x = run.waste.transform.position.X;
+                run.Seconds(0.25f);
+                if (run.waste.transform.position.X > x + 0.1f && x > 35f)
+                    break;
+            }
+        }
+        run.Shot(when + "-1-before");
+        Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
+
+        // The player at the camera, out of its sight, heard.
+        run.player.transform.position = new Vector3(26f, 0, 0.6f);
+        TimeHelper.isPause = when == "held";
         try
         {
-            using var run = new Run(folder, output);
-            run.Camera(new Vector3(25.6f, 1.6f, 0.6f), 95);
-            if (when == "waiting")
-            {
-                // A second's wait at its first point, where it stands as the run begins.
-                run.waste.monsterInfo.patrolItems[0].idleSecond = 1f;
-                run.Seconds(0.3f);
-            }
-            else
-            {
-                // Down to its west point and back east: walking away from the camera.
-                run.Coarse(9f);
-                for (int i = 0; i < 40; i++)
-                {
-                    float x = run.waste.transform.position.X;
-                    run.Seconds(0.25f);
-                    if (run.waste.transform.position.X > x + 0.1f && x > 35f)
-                        break;
-                }
-            }
-            run.Shot(when + "-1-before");
-            Assert.Equal(AIBT.Patrol, run.waste.BTCtrl.curAIBT);
-
-            // The player at the camera, out of its sight, heard.
-            run.player.transform.position = new Vector3(26f, 0, 0.6f);
-            TimeHelper.isPause = when == "held";
-            try
-            {
-                MonsterHear.AddSound(SceneSoundType.PlayerWalk, run.player.transform.position, 30f);
-                run.Seconds(0.5f);
-            }
-            finally
-            {
-                TimeHelper.isPause = false;
-            }
-            Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
-            float before = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
-            run.Seconds(when == "held" ? 1.5f : 2f);
-            run.Shot(when + "-2-running-at-the-player");
-            float after = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
-            Assert.True(run.waste.StationCtrl.ContainStation(AIStation.Chase), "station " + run.waste.StationCtrl.Station);
-            // Running: three metres a second, not the patrol's 1.2.
-            Assert.True(after < before - (when == "held" ? 2f : 4.5f), "the waste did not run at the player: " + before + " -> " + after);
+            MonsterHear.AddSound(SceneSoundType.PlayerWalk, run.player.transform.position, 30f);
+            run.Seconds(0.5f);
         }
         finally
         {
-            Drop(folder, keep);
+            TimeHelper.isPause = false;
         }
+        Assert.Equal(AIBT.Chase, run.waste.BTCtrl.curAIBT);
+        float before = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+        run.Seconds(when == "held" ? 1.5f : 2f);
+        run.Shot(when + "-2-running-at-the-player");
+        float after = Vector3.Distance(run.waste.transform.position, run.player.transform.position);
+        Assert.True(run.waste.StationCtrl.ContainStation(AIStation.Chase), "station " + run.waste.StationCtrl.Station);
+        // Running: three metres a second, not the patrol's 1.2.
+        Assert.True(after < before - (when == "held" ? 2f : 4.5f), "the waste did not run at the player: " + before + " -> " + after);
     }
 }

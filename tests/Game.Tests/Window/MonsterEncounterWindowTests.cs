@@ -54,14 +54,12 @@ public sealed class MonsterEncounterWindowTests
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         // Each is a playthrough of minutes in the window; the headless runs of the same routes are in every test run.
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(keep == null, "set NIGHTWARD_SHOTS to a folder to play the encounters in the window");
+        WindowShots.SkipUnlessKept("play the encounters in the window");
         SynchronizationContext.SetSynchronizationContext(null);
         Encounter encounter = Encounters[name];
-        string folder = Path.Combine(keep, name);
-        Directory.CreateDirectory(folder);
+        using var folder = new WindowShots(output, under: name);
         List<(string name, string file)> shots;
-        using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
+        using (var play = new PlaythroughDriver(new RaylibBackend(), folder.Pictures))
         {
             encounter.play(play);
             shots = play.Shots.ToList();

@@ -36,19 +36,7 @@ public sealed class MonstersWindowTests
     public void Each_kind_walks_staggers_dies_and_dissolves_by_its_own_rules()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-monsters-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var errors = new List<string>();
-        var warnings = new List<string>();
-        Action<LogLevel, string> capture = (level, text) =>
-        {
-            if (level == LogLevel.Error)
-                errors.Add(text);
-            else if (level == LogLevel.Warning)
-                warnings.Add(text);
-        };
-        Log.MessageLogged += capture;
+        using var pictures = new WindowShots(output);
         var backend = new RaylibBackend();
         try
         {
@@ -58,7 +46,7 @@ public sealed class MonstersWindowTests
             {
                 Renderer = backend,
                 Clock = clock,
-                DataPath = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N")),
+                DataPath = Path.Combine(pictures.Folder, "data"),
                 WindowWidth = 1280,
                 WindowHeight = 720,
             });
@@ -102,12 +90,7 @@ public sealed class MonstersWindowTests
             var shots = new List<string>();
             void Shot(string name)
             {
-                string path = Path.Combine(folder, "monsters-" + name + ".png");
-                backend.RequestScreenshot(path);
-                engine.Run(1);
-                Assert.True(backend.LastScreenshotWritten, "no screenshot written: " + name);
-                shots.Add(path);
-                output.WriteLine("screenshot: " + path);
+                shots.Add(pictures.Take(engine, backend, "monsters-" + name + ".png"));
             }
 
             void Seconds(float s) => engine.Run((int)MathF.Ceiling(s / 0.05f));
@@ -178,20 +161,9 @@ public sealed class MonstersWindowTests
         }
         finally
         {
-            Log.MessageLogged -= capture;
             TimeHelper.Source = null;
-            if (keep == null)
-            {
-                try
-                {
-                    Directory.Delete(folder, true);
-                }
-                catch (IOException)
-                {
-                }
-            }
         }
-        Assert.Empty(errors);
-        Assert.DoesNotContain(warnings, w => w.Contains("'HP'") || w.Contains("has no colour property"));
+        Assert.Empty(pictures.Errors);
+        Assert.DoesNotContain(pictures.Warnings, w => w.Contains("'HP'") || w.Contains("has no colour property"));
     }
 }

@@ -23,10 +23,9 @@ public sealed class PaidHintWindowTests
     public void The_watched_advert_card_gives_the_hint_after_the_free_one_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Skip.If(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") == null, "set NIGHTWARD_SHOTS to a folder to play this in the window");
-        string folder = Path.Combine(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS")!, "paid-hint");
-        Directory.CreateDirectory(folder);
-        using var play = new PlaythroughDriver(new RaylibBackend(), folder);
+        WindowShots.SkipUnlessKept("play this in the window");
+        using var pictures = new WindowShots(output, under: "paid-hint");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         play.StartStory(0);
         play.AskForHint(popupMoment: "free hint offered");
         play.App.Frames(10);

@@ -23,9 +23,8 @@ public sealed class PlaythroughWindowTests
     public void Easy_played_in_the_window_leaves_a_screenshot_at_each_milestone()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-playthrough-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         List<double> frames;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
@@ -43,9 +42,6 @@ public sealed class PlaythroughWindowTests
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
         CheckPictures(output, Wanted, shots, 2.0);
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 
     // The whole Easy route in the window, won: the fire man doused at the boiler room door, kneeling under the water
@@ -57,9 +53,8 @@ public sealed class PlaythroughWindowTests
     public void Easy_won_in_the_window_leaves_a_screenshot_at_each_milestone()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string keep = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        string folder = keep ?? Path.Combine(Path.GetTempPath(), "nightward-boiler-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         List<double> room;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
@@ -81,9 +76,6 @@ public sealed class PlaythroughWindowTests
             output.WriteLine(name + ": " + file);
         // Doused and kneeling are moments apart at the same door: they differ less than the rooms do.
         CheckPictures(output, BoilerWanted, shots, 1.0);
-
-        if (keep == null)
-            Directory.Delete(folder, recursive: true);
     }
 
     // Normal won in the window, from its offer card behind the stored Easy win: the wards' three wastes and the
@@ -96,9 +88,9 @@ public sealed class PlaythroughWindowTests
     public void Normal_won_in_the_window_leaves_a_screenshot_at_each_milestone()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Normal's won route in the window");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play Normal's won route in the window");
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         SynchronizationContext.SetSynchronizationContext(null);
         List<(string name, string file)> shots;
         List<double> frames, room;
@@ -127,9 +119,9 @@ public sealed class PlaythroughWindowTests
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         // Minutes at a software renderer's pace, as Normal's: it runs only when NIGHTWARD_SHOTS names the folder.
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Hard's route in the window");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play Hard's route in the window");
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         List<double> room;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))
@@ -154,9 +146,9 @@ public sealed class PlaythroughWindowTests
     public void Hard_won_in_the_window_leaves_a_screenshot_at_each_milestone()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play Hard's won route in the window");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play Hard's won route in the window");
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         List<double> frames, room;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder))

@@ -22,13 +22,11 @@ public sealed class PropFaultsWindowTests
 
     public PropFaultsWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Folder(string route)
+    private WindowShots Pictures(string route)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Skip.If(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") == null, "set NIGHTWARD_SHOTS to a folder to play these in the window");
-        string folder = Path.Combine(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS")!, route);
-        Directory.CreateDirectory(folder);
-        return folder;
+        WindowShots.SkipUnlessKept("play these in the window");
+        return new WindowShots(output, under: route);
     }
 
     private void Report(PlaythroughDriver play, params string[] wanted)
@@ -54,7 +52,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void Ward_twos_locked_door_writes_its_tip_once()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("ward-two-tip"));
+        using var pictures = Pictures("ward-two-tip");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         EasyRoute.IntoTheWards(play);
         play.WalkTo(new Vector3(31, 0, 0));
         play.WalkTo(new Vector3(41, 0, 0.3f));
@@ -66,7 +65,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void The_stair_doors_pad_is_dark_until_the_power_panels_button()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("power-panel"));
+        using var pictures = Pictures("power-panel");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         // On the way: the fire man's execution puts his head in the player's hand.
         play.MilestoneWhen("the fire man's head in the hand", () =>
             GameObject.FindObjectsOfType<Nightward.Game.Level.TimelineSetParent>().Any(p => p.currentHead && p.currentHead.activeInHierarchy));
@@ -112,7 +112,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void The_first_rooms_glimpse_glow_and_gun_rack()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("first-rooms"));
+        using var pictures = Pictures("first-rooms");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         play.StartStory(0);
         play.WalkAndUse(108, new Vector3(9, 0, 0.3f)); // the washroom door
         play.App.Frames(60);
@@ -151,7 +152,8 @@ public sealed class PropFaultsWindowTests
     [SkippableFact]
     public void Each_weapon_kind_aims_with_its_own_crosshair()
     {
-        using var play = new PlaythroughDriver(new RaylibBackend(), Folder("crosshairs"));
+        using var pictures = Pictures("crosshairs");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
         play.StartStory(0);
         var player = PlaythroughDriver.Player;
         play.LookAt(new Vector3(24, 1.4f, 0));

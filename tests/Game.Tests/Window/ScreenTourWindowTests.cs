@@ -12,31 +12,29 @@ namespace Nightward.Tests.Window;
 /// picture per window (and per popup) in NIGHTWARD_SHOTS, or the test's temp folder; then the timed gift offer.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreenTourWindowTests
+public sealed class ScreenTourWindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string shots = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") ?? Path.Combine(Path.GetTempPath(), "nightward-tour-" + Guid.NewGuid().ToString("N"));
+    private readonly WindowShots shots;
 
-    public ScreenTourWindowTests(ITestOutputHelper output) => this.output = output;
+    public ScreenTourWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        shots = new WindowShots(output);
+    }
+
+    public void Dispose() => shots.Dispose();
 
     private Action<string> Shooter(PlaythroughDriver play, RaylibBackend backend, string prefix)
     {
         int n = 0;
-        return window =>
-        {
-            string path = Path.Combine(shots, $"{prefix}-{++n:00}-{window}.png");
-            backend.RequestScreenshot(path);
-            play.App.Frames(1);
-            Assert.True(backend.LastScreenshotWritten, "no screenshot " + path);
-            output.WriteLine("screenshot " + path);
-        };
+        return window => shots.Take(backend, $"{prefix}-{++n:00}-{window}.png", () => play.App.Frames(1));
     }
 
     [SkippableFact]
     public void The_menu_windows_in_a_window_with_a_picture_each()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Directory.CreateDirectory(shots);
         var backend = new RaylibBackend();
         using var play = new PlaythroughDriver(backend);
         ScreenTour menu = ScreenTourTests.MenuTour(play, Shooter(play, backend, "menu"));
@@ -49,7 +47,6 @@ public sealed class ScreenTourWindowTests
     public void The_battle_windows_in_a_window_with_a_picture_each()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Directory.CreateDirectory(shots);
         var backend = new RaylibBackend();
         using (var play = new PlaythroughDriver(backend))
         {
@@ -64,7 +61,6 @@ public sealed class ScreenTourWindowTests
     public void The_timed_gift_offer_shows_on_the_hud_in_a_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Directory.CreateDirectory(shots);
         var backend = new RaylibBackend();
         using (var play = new PlaythroughDriver(backend))
         {

@@ -28,9 +28,9 @@ public sealed class SecondGenerationWindowTests
     public void The_second_generations_fire_man_is_put_out_by_the_sprinkler_and_Easy_is_won()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play the second generation's route in the window");
+        using var pictures = new WindowShots(output);
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         var window = new RaylibBackend();
         var nurseShots = new List<string>();
@@ -86,10 +86,9 @@ public sealed class SecondGenerationWindowTests
     public void The_chasing_waste_loses_the_player_in_a_hiding_cabinet_and_goes_back()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
-        folder = Path.Combine(folder, "hiding");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play the second generation's route in the window");
+        using var pictures = new WindowShots(output, under: "hiding");
+        string folder = pictures.Pictures;
         string[] wanted = { "the waste chases", "hidden", "the waste lost the player", "the waste went back" };
         List<(string name, string file)> shots;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
@@ -109,10 +108,9 @@ public sealed class SecondGenerationWindowTests
     public void Normal_with_the_second_generation_won_in_the_window()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        string folder = Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS");
-        Skip.If(folder == null, "set NIGHTWARD_SHOTS to a folder to play the second generation's route in the window");
-        folder = Path.Combine(folder, "normal");
-        Directory.CreateDirectory(folder);
+        WindowShots.SkipUnlessKept("play the second generation's route in the window");
+        using var pictures = new WindowShots(output, under: "normal");
+        string folder = pictures.Pictures;
         List<(string name, string file)> shots;
         using (var play = new PlaythroughDriver(new RaylibBackend(), folder, launchScene: "LaunchRMonster"))
         {

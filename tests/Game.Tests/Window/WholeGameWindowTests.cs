@@ -20,17 +20,10 @@ public sealed class WholeGameWindowTests
     private static void SkipUnlessAsked()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        Skip.If(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS") == null, "set NIGHTWARD_SHOTS to a folder to play the whole-game routes in the window");
+        WindowShots.SkipUnlessKept("play the whole-game routes in the window");
     }
 
-    private static string Folder(string route)
-    {
-        string folder = Path.Combine(Environment.GetEnvironmentVariable("NIGHTWARD_SHOTS")!, route);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    private void Report(PlaythroughDriver play, string folder, params string[] wanted)
+    private void Report(PlaythroughDriver play, params string[] wanted)
     {
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
@@ -42,10 +35,20 @@ public sealed class WholeGameWindowTests
     public void The_lesson_from_a_fresh_data_folder_in_the_window()
     {
         SkipUnlessAsked();
-        string folder = Folder("lesson");
-        using var play = new PlaythroughDriver(new RaylibBackend(), folder, firstGame: true);
+        using var pictures = new WindowShots(output, under: "lesson");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, firstGame: true);
         LessonRoute.ToTheEasyMission(play);
-        Report(play, folder, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "Easy after the lesson");
+        Report(play, "lesson look", "lesson shoot", "lesson weapon", "lesson select", "lesson boss", "lesson caught", "Easy after the lesson");
+    }
+
+    [SkippableFact]
+    public void The_first_node_s_lessons_and_its_first_monster_in_the_window()
+    {
+        SkipUnlessAsked();
+        using var pictures = new WindowShots(output, under: "first-encounter");
+        using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, teachings: true);
+        FirstEncounterRoute.Play(play);
+        Report(play, "teaching bag", "teaching hint button", "teaching crouch", "teaching assassinate", "the waste assassinated", "teaching energy", "ran");
     }
 
     [SkippableFact]
@@ -56,15 +59,15 @@ public sealed class WholeGameWindowTests
         var peer = Nightward.Tests.Platform.RankingPeer.StartAsync().GetAwaiter().GetResult();
         try
         {
-            string folder = Folder("speed");
-            using var play = new PlaythroughDriver(new RaylibBackend(), folder, prepare: SpeedRoute.RankingAt(peer.BaseAddress));
+            using var pictures = new WindowShots(output, under: "speed");
+            using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, prepare: SpeedRoute.RankingAt(peer.BaseAddress));
             // A relaunch would reopen the window, which the window library cannot do in one process: the menu's
             // button reads the stored win when it is clicked (the headless run relaunches).
             SpeedRoute.StoreWin(Nightward.Game.Battle.Mission.speedMission.dbData.unlock, 900f);
             SpeedRoute.FromTheMenu(play);
             SpeedRoute.NameAndResult(play, "Vigil");
             SpeedRoute.RankingWithTheName(play, "Vigil");
-            Report(play, folder, "speed lobby", "speed clock", "speed name prompt", "speed name typed", "speed result", "speed ranking");
+            Report(play, "speed lobby", "speed clock", "speed name prompt", "speed name typed", "speed result", "speed ranking");
         }
         finally
         {

@@ -10,42 +10,31 @@ namespace Nightward.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowOverRoomTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-uishot-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
+    private readonly WindowShots shots;
+    private readonly string folder;
 
     public WindowOverRoomTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
+        shots = new WindowShots(output);
+        folder = shots.Folder;
     }
 
     public void Dispose()
     {
         UIController.ResetAll();
         EventCenter.Clear();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        shots.Dispose();
     }
 
     [SkippableFact]
     public unsafe void The_main_window_is_drawn_over_the_placeholder_room()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (level, text) =>
-        {
-            if (level == LogLevel.Error)
-                errors.Add(text);
-        };
-        Log.MessageLogged += capture;
         string shot = Path.Combine(folder, "ui.png");
         var backend = new RaylibBackend();
-        try
+        // The engine ends before the errors are read: its shutdown's lines count too.
         {
             ComponentRegistry.RegisterAssembly(typeof(UIController).Assembly);
             using var engine = EngineHost.Create(new EngineOptions
@@ -78,11 +67,7 @@ public sealed class WindowOverRoomTests : IDisposable
             engine.Run(1);
             Assert.True(backend.LastScreenshotWritten, "no screenshot written");
         }
-        finally
-        {
-            Log.MessageLogged -= capture;
-        }
-        Assert.Empty(errors);
+        Assert.Empty(shots.Errors);
 
         var image = Raylib.LoadImage(shot);
         try

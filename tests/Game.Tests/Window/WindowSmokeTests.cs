@@ -15,25 +15,18 @@ public sealed class WindowCollection
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "nightward-smoke-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
+    private readonly WindowShots shots;
+    private readonly string folder;
 
     public WindowSmokeTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
+        shots = new WindowShots(output);
+        folder = shots.Folder;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => shots.Dispose();
 
     [SkippableFact]
     public void Game_draws_the_first_scene_in_a_window()

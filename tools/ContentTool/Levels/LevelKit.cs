@@ -167,7 +167,7 @@ internal static class LevelKit
 
     public static readonly KitPrefab Lamp = new KitPrefab("Lamp")
         .Box("Panel", new(0, -0.03f, 0), new(1.2f, 0.05f, 0.3f), LampColor)
-        .Light("Light", new(0, -0.4f, 0), LampLight, 0.9f, 7.5f);
+        .Light("Light", new(0, -0.4f, 0), LampLight, 1.05f, 8f);
 
     public static readonly KitPrefab ExitSign = new KitPrefab("ExitSign")
         .Box("Sign", new(0, 0, 0), new(0.4f, 0.14f, 0.03f), 0x40C060FF)
@@ -280,8 +280,29 @@ internal static class LevelKit
     public static readonly KitPrefab SmallItem = new KitPrefab("SmallItem")
         .Box("Item", new(0, 0.02f, 0), new(0.18f, 0.04f, 0.1f), ItemColor);
 
+    /// <summary>A desk drawer, its front on the root and its body behind; it slides out toward the front.</summary>
+    public static readonly KitPrefab Drawer = new KitPrefab("Drawer")
+        .Box("Front", new(0, 0, 0.01f), new(0.42f, 0.12f, 0.02f), WoodColor)
+        .Box("Body", new(0, -0.01f, -0.21f), new(0.38f, 0.08f, 0.4f), DarkWood)
+        .Box("Handle", new(0, 0, 0.03f), new(0.14f, 0.022f, 0.02f), ItemColor);
+
+    /// <summary>How far a drawer slides out.</summary>
+    public const float DrawerTravel = 0.3f;
+
     public static readonly KitPrefab Paper = new KitPrefab("Paper")
         .Box("Sheet", new(0, 0.005f, 0), new(0.21f, 0.01f, 0.3f), PaperColor);
+
+    /// <summary>A pistol lying on its side, a little larger than life so it reads on a counter at night.</summary>
+    public static readonly KitPrefab PistolPickup = new KitPrefab("PistolPickup")
+        .Box("Slide", new(0.0195f, 0.0195f, -0.0390f), new(0.2470f, 0.0390f, 0.0416f), 0x9AA2AAFF)
+        .Box("Serrations", new(-0.0715f, 0.0208f, -0.0390f), new(0.0390f, 0.0416f, 0.0442f), 0x6E767EFF)
+        .Box("Frame", new(0.0195f, 0.0169f, -0.0078f), new(0.2080f, 0.0338f, 0.0234f), 0x4A5058FF)
+        .Box("Grip", new(-0.0650f, 0.0195f, 0.0546f), new(0.0546f, 0.0390f, 0.1235f), 0x6A4328FF, euler: new(0, 14, 0))
+        .Box("Grip Base", new(-0.0806f, 0.0208f, 0.1170f), new(0.0598f, 0.0416f, 0.0130f), 0x2A2E33FF, euler: new(0, 14, 0))
+        .Box("Guard Bottom", new(0.0052f, 0.0078f, 0.0312f), new(0.0598f, 0.0156f, 0.0078f), 0x4A5058FF)
+        .Box("Guard Front", new(0.0338f, 0.0078f, 0.0156f), new(0.0078f, 0.0156f, 0.0286f), 0x4A5058FF)
+        .Box("Trigger", new(-0.0026f, 0.0039f, 0.0143f), new(0.0078f, 0.0078f, 0.0208f), 0x151515FF)
+        .Box("Hammer", new(-0.1014f, 0.0065f, -0.0546f), new(0.0156f, 0.0130f, 0.0208f), 0x2A2E33FF);
 
     public static readonly KitPrefab WeaponPickup = new KitPrefab("WeaponPickup")
         .Box("Case", new(0, 0.04f, 0), new(0.55f, 0.08f, 0.16f), 0x30363AFF)
@@ -384,7 +405,7 @@ internal static class LevelKit
     {
         FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
         Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
-        SmallItem, Paper, WeaponPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
+        SmallItem, Drawer, Paper, WeaponPickup, PistolPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
         SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg, GunRack,
     };
 }

@@ -22,6 +22,7 @@ internal sealed class LevelWriter
             yield return (p.Path, p.FileText());
         foreach (var s in WingLayout.Scenes)
             yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
+        yield return (StartRoomScene.Path, StartRoomScene.Write(bundles));
         yield return ("Scenes/LaunchRMonster.scene", SecondGenerationLaunch(File.ReadAllText(System.IO.Path.Combine(bundles, "Scenes", "Launch.scene"))));
         foreach (var w in WatchModels.Files())
             yield return w;
@@ -49,14 +50,14 @@ internal sealed class LevelWriter
                 ["name"] = "Lighting",
                 ["components"] = new JsonArray(Component("SceneLighting", new JsonObject
                 {
-                    ["ambientLight"] = "#101418FF",
+                    ["ambientLight"] = "#181E22FF",
                     ["fog"] = true,
                     ["fogColor"] = "#05070AFF",
-                    ["fogStart"] = 2.5f,
-                    ["fogEnd"] = 16,
+                    ["fogStart"] = 4.5f,
+                    ["fogEnd"] = 22,
                     ["cameraLightColor"] = "#FFE8C8FF",
-                    ["cameraLightIntensity"] = 0.8f,
-                    ["cameraLightRange"] = 7,
+                    ["cameraLightIntensity"] = 1.0f,
+                    ["cameraLightRange"] = 8,
                 })),
             },
         };

@@ -174,6 +174,8 @@ internal static class PropComponents
                 data["bornHide"] = true;
                 // A dying monster sends "1004" followed by its own id: Lisa, 7041, sends 10047041.
                 receivers.Add(Receiver(10047041, "Show"));
+                // The way out won: the rating is asked once the result is up (the result's own ask makes it one).
+                senders.Add(Sender("Interactive", null, Nightward.Game.Tutorial.TeachingManager.CommentEvent, RatingDelay));
                 break;
             case "Valve":
                 senders.Add(Sender("AddStation", "Off", EventOf(p.Uid)));
@@ -214,7 +216,7 @@ internal static class PropComponents
                 break;
         }
 
-        TeachingProps.Senders(p, senders, Sender);
+        TeachingProps.Senders(p, senders, (c, a, i) => Sender(c, a, i));
         if (p.Kind == "Alloy" && p.Uid == 110)
             receivers.Add(Receiver(EventOf(109), "Show"));
         if (senders.Count > 0)
@@ -224,15 +226,18 @@ internal static class PropComponents
         return data;
     }
 
-    internal static JsonObject Sender(string condition, string arg, uint id) => new()
+    internal static JsonObject Sender(string condition, string arg, uint id, string eventArgs = "") => new()
     {
         ["conditionModel"] = new JsonObject
         {
             ["sendEventCondition"] = condition,
             ["args"] = arg == null ? new JsonArray() : new JsonArray(arg),
         },
-        ["sendEventID"] = new JsonArray(new JsonObject { ["sendEventID"] = id, ["eventArgs"] = "" }),
+        ["sendEventID"] = new JsonArray(new JsonObject { ["sendEventID"] = id, ["eventArgs"] = eventArgs }),
     };
+
+    /// <summary>Seconds after the way out before the rating is asked: the result window is up by then.</summary>
+    public const string RatingDelay = "2";
 
     internal static JsonObject Receiver(uint id, string response) => new()
     {
@@ -265,6 +270,11 @@ internal static class PropComponents
                 break;
             case "NotebookWithPassword":
                 fields["passwordKey"] = SafeKey;
+                break;
+            case "TheDrawer":
+                // It slides out toward the room; without the two ends it slid to the scene's origin and was gone.
+                fields["closePosition"] = Vec(p.Position);
+                fields["openPosition"] = Vec(p.Position + new Vector3(0, 0, LevelKit.DrawerTravel));
                 break;
             case "Toilet":
                 fields["target"] = Ref("Props/InpatientDepartmentCard 106", "InpatientDepartmentCard");

@@ -14,9 +14,12 @@ internal static class TeachingProps
     public static readonly PropPlacement[] Placements =
     {
         new(133, "VisitorPass", "0", LevelKit.SmallItem, new(3.2f, 0.48f, 1.15f)),
-        // Crossing the corridor: the run lesson in the lobby's open stretch, crouching before the low duct.
-        new(130, "NormalTrigger", "0", null, new(7, 0, 0), 90),
-        new(131, "NormalTrigger", "0", null, new(11, 0, 0), 90),
+        // Lessons in the order the corridor shows their subjects: crouching just out of the lobby, before the
+        // washroom door and out of the sitting waste's hearing (a walking step carries 6 m, a run 12), so the
+        // player comes up behind it crouched and is offered the assassination; the run lesson only past the
+        // waste, where a run towards the ward wing door wakes nothing that still sits.
+        new(130, "NormalTrigger", "0", null, new(21, 0, 0), 90),
+        new(131, "NormalTrigger", "0", null, new(6, 0, 0), 90),
         // Inside the nurse station's door: the talent lesson.
         new(132, "NormalTrigger", "0", null, new(13, 0, -3.2f)),
     };

@@ -156,13 +156,21 @@ internal static class WatchShapes
     }
 
     // Side views: the barrel along x, up along y.
+    // Steel slide over a darker frame, a brown grip at its rake, the trigger in an open guard, a hammer and sights:
+    // in the dark colours of the hand model it read as one black block on the counter and in the item view.
     private static KitPrefab Pistol() => new KitPrefab("Pistol")
-        .Box("Slide", new(0.01f, 0.045f, 0), new(0.17f, 0.03f, 0.028f), 0x3B3F45FF)
-        .Box("Frame", new(0.005f, 0.022f, 0), new(0.15f, 0.02f, 0.025f), 0x23262AFF)
-        .Box("Grip", new(-0.05f, -0.025f, 0), new(0.035f, 0.085f, 0.028f), 0x151515FF, euler: new(0, 0, 12))
-        .Box("Trigger Guard", new(-0.012f, -0.003f, 0), new(0.035f, 0.006f, 0.01f), 0x23262AFF)
-        .Cylinder("Muzzle", new(0.096f, 0.047f, 0), new(0.012f, 0.004f, 0.012f), Black, euler: new(0, 0, 90))
-        .Box("Sight", new(0.08f, 0.063f, 0), new(0.008f, 0.008f, 0.006f), Black);
+        .Box("Slide", new(0.015f, 0.05f, 0), new(0.19f, 0.032f, 0.03f), 0x9AA2AAFF)
+        .Box("Serrations", new(-0.055f, 0.05f, 0), new(0.03f, 0.034f, 0.032f), 0x6E767EFF)
+        .Box("Frame", new(0.015f, 0.026f, 0), new(0.16f, 0.018f, 0.026f), 0x4A5058FF)
+        .Cylinder("Muzzle", new(0.111f, 0.05f, 0), new(0.014f, 0.004f, 0.014f), Black, euler: new(0, 0, 90))
+        .Box("Grip", new(-0.05f, -0.022f, 0), new(0.042f, 0.095f, 0.03f), 0x6A4328FF, euler: new(0, 0, 14))
+        .Box("Grip Base", new(-0.062f, -0.07f, 0), new(0.046f, 0.01f, 0.032f), 0x2A2E33FF, euler: new(0, 0, 14))
+        .Box("Guard Bottom", new(0.004f, -0.004f, 0), new(0.046f, 0.006f, 0.012f), 0x4A5058FF)
+        .Box("Guard Front", new(0.026f, 0.008f, 0), new(0.006f, 0.022f, 0.012f), 0x4A5058FF)
+        .Box("Trigger", new(-0.002f, 0.009f, 0), new(0.006f, 0.016f, 0.006f), Black)
+        .Box("Hammer", new(-0.078f, 0.062f, 0), new(0.012f, 0.016f, 0.01f), 0x2A2E33FF)
+        .Box("Front Sight", new(0.1f, 0.07f, 0), new(0.008f, 0.008f, 0.006f), Black)
+        .Box("Rear Sight", new(-0.06f, 0.07f, 0), new(0.01f, 0.008f, 0.02f), Black);
 
     private static KitPrefab Rifle() => new KitPrefab("AssaultRifle")
         .Box("Receiver", new(0, 0, 0), new(0.3f, 0.07f, 0.045f), 0x23262AFF)

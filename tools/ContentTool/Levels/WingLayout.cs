@@ -125,7 +125,7 @@ internal static class WingLayout
             .Put(LevelKit.Bench, 2, 1.15f, 180).Put(LevelKit.NoticeBoard, 1, 1.38f, 180)
             .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 20, 1.15f, 180)
             .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
-            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(20, 0));
+            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
         rooms.Add(new Room("Nurse Station", "C2Easy", 2, 6, 14, -7.5f, -1.5f)
             .Window(Side.North, 7, 9, 11).Door(Side.North, 13)
             .Put(LevelKit.Counter, 9, -2.1f, 0, 0, new Vector3(5.6f, 1, 1))
@@ -146,7 +146,7 @@ internal static class WingLayout
             .Door(Side.East, 0)
             .Put(LevelKit.NoticeBoard, 27, -1.38f).Put(LevelKit.Trolley, 46.5f, 1.1f)
             .Put(LevelKit.Bed, 26, -0.9f, 90)
-            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(44, 0));
+            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(45.5f, 0));
         rooms.Add(new Room("Ward 1", "C2Easy1", 5, 26, 34, 1.5f, 9.5f)
             .Door(Side.South, 31).Window(Side.North, 29, 33)
             .Put(LevelKit.Bed, 27.5f, 8.4f, 180).Put(LevelKit.Bed, 30, 8.4f, 180).Put(LevelKit.Bed, 32.5f, 8.4f, 180)
@@ -219,9 +219,9 @@ internal static class WingLayout
         new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f)),
         new(109, "WashBasin", "0", LevelKit.Sink, new(4.35f, 0, 6.2f), 90),
         new(110, "Alloy", "0", LevelKit.Coin, new(4.4f, 0.93f, 6.2f)),
-        new(111, "TheDrawer", "0", LevelKit.SmallItem, new(8.45f, 0.6f, -6.45f)),
+        new(111, "TheDrawer", "0", LevelKit.Drawer, new(8.45f, 0.6f, -6.45f)),
         new(112, "DoubleKeyWard", "0", LevelKit.SmallItem, new(8.45f, 0.66f, -6.7f)),
-        new(113, "Pistol", "0", LevelKit.WeaponPickup, new(9, 1.04f, -2)),
+        new(113, "Pistol", "0", LevelKit.PistolPickup, new(9, 1.04f, -2), 180),
         new(114, "PistolBullet", "0", LevelKit.AmmoBox, new(10, 1.04f, -2.1f)),
         new(115, "WaterCup", "0", LevelKit.Cup, new(11.8f, 0.87f, -5)),
         new(116, "WaterCup", "0", LevelKit.Cup, new(12.1f, 0.87f, -4.8f)),

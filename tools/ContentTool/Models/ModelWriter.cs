@@ -16,6 +16,7 @@ internal static class ModelWriter
         foreach (var (name, node) in Weapons.KnifeSkins())
             J.Write(root, "ArtWork/Weapon/" + name + ".prefab", new System.Text.Json.Nodes.JsonObject { ["root"] = node.ToJson() });
         Monsters.Write(root);
+        LessonBoss.Write(root);
         Gallery.Write(root);
     });
 }

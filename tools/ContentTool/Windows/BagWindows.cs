@@ -21,7 +21,7 @@ internal static class BagWindows
                 ["tweenInterval"] = 0.3,
                 ["delay"] = 0,
                 ["canPhysicExit"] = true,
-                ["cellList"] = UiNode.RefRange("BagUI/grid/cell", 16, "BagCell"),
+                ["cellList"] = UiNode.RefRange("BagUI/panel/alaphCanvas/grid/cell", 16, "BagCell"),
                 ["back"] = UiNode.Ref("BagUI/back", "UIBtnBase"),
                 ["use"] = UiNode.Ref("BagUI/use", "UIBtnBase"),
                 ["setting"] = UiNode.Ref("BagUI/setting", "UIBtnBase"),
@@ -30,9 +30,13 @@ internal static class BagWindows
                 ["detailPanle"] = UiNode.Ref("BagUI/detailPanle", "BagDetailUI"),
                 ["modelScroll"] = UiNode.Ref("BagUI/modelScroll", "ScrollDrag"),
                 ["renderTexture"] = UiNode.Ref("BagUI/renderTexture", "RawImage"),
+                ["alaphCanvas"] = UiNode.Ref("BagUI/panel/alaphCanvas", "CanvasGroup"),
             }).Kids(
             UiNode.Box("heading", 0, -70, 600, 80, 0.5f, 1).Label(2611, 48),
-            UiNode.Box("grid", -200, 0, 600, 580).Kids(Enumerable.Range(0, 16).Select(i => Cell(i, -420 + (i % 4) * 140, 120 - (i / 4) * 140))),
+            // The cells sit in a group that stays clear until their icons have loaded.
+            UiNode.Stretch("panel").Kids(
+                UiNode.Stretch("alaphCanvas").Component("CanvasGroup", new JsonObject()).Kids(
+                    UiNode.Box("grid", -200, 0, 600, 580).Kids(Enumerable.Range(0, 16).Select(i => Cell(i, -420 + (i % 4) * 140, 120 - (i / 4) * 140))))),
             UiNode.Box("titlePanel", 420, 140, 520, 70).Image("#00000088").Inactive().Kids(
                 UiNode.Stretch("uiTitle").Text("", 36)),
             UiNode.Box("use", 420, 20, 240, 70)
@@ -74,9 +78,9 @@ internal static class BagWindows
             .Add("BagCell", Tints("#2A323CFF", "#1C2228FF", "#1A1F25FF"))
             .Set("BagCell", new JsonObject
             {
-                ["icon"] = UiNode.Ref("BagUI/grid/cell" + i + "/icon", "Image"),
-                ["select"] = UiNode.Ref("BagUI/grid/cell" + i + "/select", "Image"),
-                ["count"] = UiNode.Ref("BagUI/grid/cell" + i + "/badge/count", "Text"),
+                ["icon"] = UiNode.Ref("BagUI/panel/alaphCanvas/grid/cell" + i + "/icon", "Image"),
+                ["select"] = UiNode.Ref("BagUI/panel/alaphCanvas/grid/cell" + i + "/select", "Image"),
+                ["count"] = UiNode.Ref("BagUI/panel/alaphCanvas/grid/cell" + i + "/badge/count", "Text"),
             }).Kids(
             UiNode.Span("select", 0, 0, 1, 1, 0, 0, 8, 8).Image(Ink).Inactive(),
             UiNode.Box("icon", 0, 0, 96, 96).Image(White).Inactive(),

@@ -271,285 +271,48 @@ internal static class DeviceWindows
                 .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
                 UiNode.Stretch("label").Label(31103, 30)));
 
-    private static UiNode Map0() =>
-        UiNode.Box("map0", 0, 0, 1400, 700)
-            .Add("BigArea", new JsonObject
-            {
-                ["areas"] = new JsonArray
-                {
-                    UiNode.Ref("MapUI/yizhi/map0/area1", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map0/area2", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map0/area3", "MapArea"),
-                },
-                ["node"] = new JsonArray { "0" },
-            }).Kids(
-            UiNode.Box("area1", 0, 0, 1018, 122)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 1,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map0/area1/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area1", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area1/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 1008, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map0/area1", "MapArea") })),
-            UiNode.Box("area2", -85, -192, 335, 250)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 2,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map0/area2/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area2", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area2/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 325, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map0/area2", "MapArea") })),
-            UiNode.Box("area3", -171, 192, 335, 250)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 3,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map0/area3/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area3", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map0/area3/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 325, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map0/area3", "MapArea") })));
+    // The map's three pages, each with the nodes it shows and its areas: (index, x, y, width, height).
+    private static UiNode Map0() => MapPage("map0", new[] { "0" }, (1, 0, 0, 1018, 122), (2, -85, -192, 335, 250), (3, -171, 192, 335, 250));
 
-    private static UiNode Map1() =>
-        UiNode.Box("map1", 0, 0, 1400, 700)
-            .Add("BigArea", new JsonObject
-            {
-                ["areas"] = new JsonArray
-                {
-                    UiNode.Ref("MapUI/yizhi/map1/area8", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map1/area9", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map1/area10", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map1/area11", "MapArea"),
-                },
-                ["node"] = new JsonArray { "2", "3" },
-            }).Kids(
-            UiNode.Box("area8", -56, 56, 439, 77)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 8,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map1/area8/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area8", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area8/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 429, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map1/area8", "MapArea") })),
-            UiNode.Box("area9", -111, 209, 217, 217)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 9,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map1/area9/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area9", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area9/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 207, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map1/area9", "MapArea") })),
-            UiNode.Box("area10", -139, -70, 161, 161)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 10,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map1/area10/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area10", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area10/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 151, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map1/area10", "MapArea") })),
-            UiNode.Box("area11", 111, -153, 328, 328)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 11,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map1/area11/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area11", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map1/area11/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 318, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map1/area11", "MapArea") })));
+    private static UiNode Map1() => MapPage("map1", new[] { "2", "3" },
+        (8, -56, 56, 439, 77), (9, -111, 209, 217, 217), (10, -139, -70, 161, 161), (11, 111, -153, 328, 328));
 
-    private static UiNode Map2() =>
-        UiNode.Box("map2", 0, 0, 1400, 700)
+    private static UiNode Map2() => MapPage("map2", new[] { "1", "4" },
+        (4, -279, 0, 737, 87), (5, -464, 170, 242, 242), (6, -124, 170, 304, 242), (7, -279, -170, 489, 242), (12, 526, 170, 242, 242));
+
+    private static UiNode MapPage(string page, string[] nodes, params (int index, int x, int y, int w, int h)[] areas) =>
+        UiNode.Box(page, 0, 0, 1400, 700)
             .Add("BigArea", new JsonObject
             {
-                ["areas"] = new JsonArray
+                ["areas"] = new JsonArray(areas.Select(a => (JsonNode)UiNode.Ref(AreaPath(page, a.index), "MapArea")).ToArray()),
+                ["node"] = new JsonArray(nodes.Select(n => (JsonNode)n).ToArray()),
+            }).Kids(areas.Select(a => MapArea(page, a.index, a.x, a.y, a.w, a.h)));
+
+    private static string AreaPath(string page, int index) => "MapUI/yizhi/" + page + "/area" + index;
+
+    // An area of a page: its picture for every difficulty, its title across it and the player's point on it.
+    private static UiNode MapArea(string page, int index, int x, int y, int w, int h)
+    {
+        string path = AreaPath(page, index);
+        return UiNode.Box("area" + index, x, y, w, h)
+            .Image("#3C4450FF")
+            .Add("MapArea", new JsonObject
+            {
+                ["index"] = index,
+                ["title"] = UiNode.Ref(path + "/title", "Text"),
+                ["mapDatas"] = new JsonArray
                 {
-                    UiNode.Ref("MapUI/yizhi/map2/area4", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map2/area5", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map2/area6", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map2/area7", "MapArea"),
-                    UiNode.Ref("MapUI/yizhi/map2/area12", "MapArea"),
+                    new JsonObject
+                    {
+                        ["difficulte"] = 7,
+                        ["map"] = new JsonArray { UiNode.Ref(path, "Image") },
+                    },
                 },
-                ["node"] = new JsonArray { "1", "4" },
+                ["pointUI"] = new JsonArray { UiNode.Ref(path + "/point", "PlayerPointUI") },
             }).Kids(
-            UiNode.Box("area4", -279, 0, 737, 87)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 4,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map2/area4/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area4", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area4/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 727, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map2/area4", "MapArea") })),
-            UiNode.Box("area5", -464, 170, 242, 242)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 5,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map2/area5/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area5", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area5/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 232, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map2/area5", "MapArea") })),
-            UiNode.Box("area6", -124, 170, 304, 242)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 6,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map2/area6/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area6", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area6/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 294, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map2/area6", "MapArea") })),
-            UiNode.Box("area7", -279, -170, 489, 242)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 7,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map2/area7/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area7", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area7/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 479, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map2/area7", "MapArea") })),
-            UiNode.Box("area12", 526, 170, 242, 242)
-                .Image("#3C4450FF")
-                .Add("MapArea", new JsonObject
-                {
-                    ["index"] = 12,
-                    ["title"] = UiNode.Ref("MapUI/yizhi/map2/area12/title", "Text"),
-                    ["mapDatas"] = new JsonArray
-                    {
-                        new JsonObject
-                        {
-                            ["difficulte"] = 7,
-                            ["map"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area12", "Image") },
-                        },
-                    },
-                    ["pointUI"] = new JsonArray { UiNode.Ref("MapUI/yizhi/map2/area12/point", "PlayerPointUI") },
-                }).Kids(
-                UiNode.Box("title", 0, 0, 232, 40).Text("", 20, Ink),
-                UiNode.Box("point", 0, 0, 36, 36)
-                    .Image("#F04040FF")
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref("MapUI/yizhi/map2/area12", "MapArea") })));
+            UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink),
+            UiNode.Box("point", 0, 0, 36, 36)
+                .Image("#F04040FF")
+                .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref(path, "MapArea") }));
+    }
 }

@@ -368,6 +368,14 @@ internal static class HudWindow
                     ["m_time"] = UiNode.Ref("GameUI/otherUI/speedClockObj", "Text"),
                 })
                 .Inactive(),
+            // The current goal in one line, under the top of the screen and clear of the top bar.
+            UiNode.Box("objective", 0, -132, 1200, 48, 0.5f, 1)
+                .Add("ObjectiveLine", new JsonObject
+                {
+                    ["panel"] = UiNode.Ref("GameUI/otherUI/objective/panel"),
+                    ["line"] = UiNode.Ref("GameUI/otherUI/objective/panel", "Text"),
+                })
+                .Kids(UiNode.Stretch("panel").Image("#0E1418B4").Line("", 26, Amber).Inactive()),
             UiNode.Stretch("progressArea").Kids(
                 UiNode.Box("progressPoint", 0, 0, 140, 90)
                     .Add("ProgressTips", new JsonObject

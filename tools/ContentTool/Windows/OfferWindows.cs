@@ -191,7 +191,7 @@ internal static class OfferWindows
             UiNode.Box("canvas", 0, 0, 720, 460).Group(0).Image("#1C2026F2", true).Kids(
                 UiNode.Span("head", 0, 1, 1, 1, 0, -40, 0, 60).Pivot(0.5f, 1).Label(27002, 40, Ink),
                 UiNode.Box("icon", 0, 40, 160, 160).Image(White),
-                UiNode.Span("des", 0, 0, 1, 0, 0, 140, -60, 90).Text("", 34),
+                UiNode.Span("des", 0, 0, 1, 0, 0, 130, -60, 110).Text("", 28), // room for a line per good of a bag
                 UiNode.Box("done", 0, -180, 240, 72).Component("Button", new JsonObject()).Kids(
                     UiNode.Stretch("bg").Image("#5A1F1FFF", true),
                     UiNode.Stretch("label").Label(407, 34))));

@@ -15,6 +15,9 @@ internal static class TeachWindows
     // The lesson texts: look, move, shoot, weapon button, weapon choice.
     public static readonly int[] TextIds = { 34130, 34131, 34132, 34133, 34134 };
 
+    // The line over the black after the boss's kill, before the first mission: the player was caught.
+    public const int CaughtLineId = 34161;
+
     private static readonly string[] OtherControls = { "rightJoyStick", "leftStick", "hideGroup", "attackBtn", "aimBtn", "reloadBtn", "crouchBtn" };
 
     public static IEnumerable<(string path, UiNode root)> All()
@@ -59,6 +62,7 @@ internal static class TeachWindows
             kids.Add(Text("teachText" + i, TextIds[i], i));
             texts.Add(UiNode.Ref(Name + "/teachText" + i));
         }
+        kids.Add(CaughtLine());
 
         var slots = new JsonArray();
         foreach (var s in equip["children"]!.AsArray())
@@ -80,6 +84,7 @@ internal static class TeachWindows
                 ["mask"] = UiNode.Ref(Name + "/mask"),
                 ["equipWeapons"] = slots,
                 ["teachTexts"] = texts,
+                ["caughtLine"] = UiNode.Ref(Name + "/caughtLine"),
             },
         };
         var root = new JsonObject
@@ -91,6 +96,7 @@ internal static class TeachWindows
         return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/otherUI/touchControls/", "\"" + Name + "/otherUI/").Replace("\"GameUI/", "\"" + Name + "/"))!;
     }
 
+    // Light enough that the dim room still reads behind it while a step waits.
     private static JsonObject Mask() => new()
     {
         ["name"] = "mask",
@@ -98,7 +104,36 @@ internal static class TeachWindows
         ["components"] = new JsonArray
         {
             Rect(0, 0, 1, 1, 0, 0, 0, 0),
-            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#000000A8", ["raycastTarget"] = true } },
+            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#00000048", ["raycastTarget"] = true } },
+        },
+    };
+
+    // Black over the whole screen with the line in its middle, in the lesson texts' colour.
+    private static JsonObject CaughtLine() => new()
+    {
+        ["name"] = "caughtLine",
+        ["active"] = false,
+        ["components"] = new JsonArray
+        {
+            Rect(0, 0, 1, 1, 0, 0, 0, 0),
+            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#000000FF", ["raycastTarget"] = true } },
+        },
+        ["children"] = new JsonArray
+        {
+            new JsonObject
+            {
+                ["name"] = "line",
+                ["components"] = new JsonArray
+                {
+                    Rect(0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 1400, 200),
+                    new JsonObject
+                    {
+                        ["type"] = "Text",
+                        ["fields"] = new JsonObject { ["text"] = "", ["fontSize"] = 40, ["alignment"] = "MiddleCenter", ["color"] = "#FFD870FF", ["raycastTarget"] = false },
+                    },
+                    new JsonObject { ["type"] = "Label", ["fields"] = new JsonObject { ["Key"] = CaughtLineId } },
+                },
+            },
         },
     };
 

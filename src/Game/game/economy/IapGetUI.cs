@@ -97,7 +97,34 @@ public class IapGetUI : UIViewBase
         var args = new object[n];
         for (int i = 0; i < n; i++)
             args[i] = ShownAmount(r.GetRewardCount(i));
-        return Commercialize.Format(Language.GetContent(row.getDes), args);
+        string format = Language.GetContent(row.getDes);
+        // A row whose line has a place for fewer goods than the bag holds named only the first of them: then each
+        // good gets a line of its own.
+        if (n > 1 && Enumerable.Range(0, n).Any(i => !format.Contains("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))
+            && GoodLines(r, n) is { } lines)
+            return lines;
+        return Commercialize.Format(format, args);
+    }
+
+    /// <summary>
+    /// One line per good with its granted amount: its own text when it has one, else its name and the amount; null
+    /// when a good has neither.
+    /// </summary>
+    private static string? GoodLines(IapResult r, int n)
+    {
+        var lines = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            IRewardObject? good = r.GetCommodity(i)?.reward;
+            float amount = ShownAmount(r.GetRewardCount(i));
+            if ((good as IRewardResult)?.rewardDes is { Length: > 0 } own)
+                lines[i] = Commercialize.Format(own, amount);
+            else if (good is Nightward.Game.Level.PropEntity { dbData.title: > 0 } item)
+                lines[i] = Language.GetContent(item.dbData.title) + " ×" + amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+            else
+                return null;
+        }
+        return string.Join("\n", lines);
     }
 
     /// <summary>A rate (below 1) is shown × 100; whole amounts as they are.</summary>

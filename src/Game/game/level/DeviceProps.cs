@@ -38,7 +38,7 @@ public class WeaponToolStand : OnlyInteractive
         get
         {
             PlayerWeaponManager? manager = Manager;
-            return manager != null && manager.GetUpgradeWeapon().Count > 0 && isActive;
+            return manager != null && manager.HasUpgradeWeapon() && isActive;
         }
     }
 

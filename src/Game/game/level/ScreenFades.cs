@@ -92,6 +92,22 @@ public class BlackMaskChange : FadeCover
 
     private Tween? tweener1;
     private Tween? tweener2;
+    private string[] typing = { "" };
+    private int typed;
+    private Action<float>? typeStep;
+    private readonly Dictionary<string, string[]> prefixes = new();
+
+    private string[] Prefixes(string line)
+    {
+        if (!prefixes.TryGetValue(line, out var all))
+        {
+            all = new string[line.Length + 1];
+            for (int i = 0; i <= line.Length; i++)
+                all[i] = line.Substring(0, i);
+            prefixes[line] = all;
+        }
+        return all;
+    }
 
     protected override Color Tint => new(0f, 0f, 0f, 1f);
 
@@ -168,7 +184,18 @@ public class BlackMaskChange : FadeCover
         text.gameObject.SetActive(true);
         text.color = new Color(1f, 1f, 1f, 0f);
         tweener1 = text.DOColor(new Color(1f, 1f, 1f, 1f), 0.5f).SetUpdate(unscaled);
-        tweener2 = Tweens.Value(0f, line.Length, 1.5f, v => text.text = line.Substring(0, Math.Clamp((int)v, 0, line.Length))).SetUpdate(unscaled);
+        typing = Prefixes(line);
+        typed = 0;
+        typeStep ??= v =>
+        {
+            // Each line's prefixes are made once: a death's typing sets a kept string only as the count grows.
+            int count = Math.Clamp((int)v, 0, typing.Length - 1);
+            if (count == typed)
+                return;
+            typed = count;
+            text.text = typing[count];
+        };
+        tweener2 = Tweens.Value(0f, line.Length, 1.5f, typeStep).SetUpdate(unscaled);
         _ = HideText();
     }
 

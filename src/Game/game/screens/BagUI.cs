@@ -109,8 +109,10 @@ public class BagUI : UIViewBase
     public BagDetailUI detailPanle = null!;
     public ScrollDrag modelScroll = null!;
     public RawImage renderTexture = null!;
+    public CanvasGroup alaphCanvas = null!;
 
     private BagPackCtrl? subscribed;
+    private Voter? iconsLoading;
 
     public override void OnChildStart()
     {
@@ -125,6 +127,9 @@ public class BagUI : UIViewBase
         setting?.onClick.AddListener(() => UIController.Instance.Open("SettingUI", UITweenType.Fade));
         detail?.onClick.AddListener(OnDetail);
         Preview.Bind(modelScroll, renderTexture);
+        Transform? panel = alaphCanvas ? alaphCanvas.transform.parent : null;
+        if (panel != null)
+            panel.localScale = System.Numerics.Vector3.One * Tools.GetScreenScale();
     }
 
     private void Subscribe()
@@ -167,15 +172,34 @@ public class BagUI : UIViewBase
         return index - cellList.Length + 1;
     }
 
-    private void FillCells()
+    private void FillCells(Voter? loaded = null)
     {
         firstShown = Math.Clamp(firstShown, 0, Math.Max(0, items.Count - cellList.Length));
         for (int i = 0; i < cellList.Length; i++)
         {
             cellList[i]?.ClearInfo();
-            if (firstShown + i < items.Count)
-                cellList[i]?.SetInfo(items[firstShown + i]);
+            if (firstShown + i < items.Count && cellList[i] != null)
+                cellList[i].SetInfo(items[firstShown + i], loaded == null ? null : () => loaded.Add());
+            else
+                loaded?.Add();
         }
+    }
+
+    // The icons load one by one; the panel stays clear until the last has arrived, then fades in on
+    // unscaled time, as the battle is paused under the bag.
+    private Voter HideUntilLoaded()
+    {
+        if (alaphCanvas)
+            alaphCanvas.alpha = 0f;
+        Tweens.Kill(gameObject);
+        // Icons still loading for an earlier opening must not start this one's fade.
+        if (iconsLoading != null)
+            iconsLoading.isActive = false;
+        return iconsLoading = new Voter(cellList.Length, () =>
+        {
+            if (alaphCanvas)
+                alaphCanvas.DOFade(1f, 1f).SetId(gameObject).SetUpdate(true);
+        });
     }
 
     public override void Refresh(params object?[]? args)
@@ -186,7 +210,7 @@ public class BagUI : UIViewBase
         object?[] given = args ?? Array.Empty<object?>();
         string? mode = given.Length > 0 ? given[0]?.ToString() : null;
         firstShown = mode == "1" ? FirstShownFor(given.Length > 1 ? given[1] as PropEntity : null) : 0;
-        FillCells();
+        FillCells(HideUntilLoaded());
 
         Preview.Show(renderTexture);
         if (mode == "1")
@@ -245,9 +269,16 @@ public class BagUI : UIViewBase
             return;
         }
 
+        // The chosen item was used up: its title, long description and model leave the pane with it, and the
+        // detail button waits for the next choice.
         currentCell = null;
-        ShowTitlePanel(items.Count > 0);
-        detail?.gameObject.SetActive(items.Count > 0);
+        if (detailPanle != null)
+            detailPanle.gameObject.SetActive(false);
+        if (uiTitle != null)
+            uiTitle.text = "";
+        UI3DShow.Instance?.OnClose(Window);
+        ShowTitlePanel(false);
+        detail?.gameObject.SetActive(false);
         FillCells();
 
         if (autoSelectFirst && cellList.Length > 0)

@@ -161,10 +161,23 @@ public class MainUI : UIViewBase
         {
             selfCanvas.gameObject.SetActive(true);
             selfCanvas.DOFade(1f, 1f).SetUpdate(true).SetId(gameObject);
+            // The buttons wait a moment: the click that skipped the logo, or its quick second click, would
+            // otherwise press whatever lies under the pointer.
+            selfCanvas.interactable = false;
+            _ = TakeClicksSoon();
         }
         skipAnm?.gameObject.SetActive(false);
         speedRed?.SetTarget(Mission.speedMission is { } speedMission ? new IRedPoint[] { speedMission } : Array.Empty<IRedPoint>());
         _ = SlideDaily();
+    }
+
+    public const float ClickGuard = 0.35f;
+
+    private async AsyncTask TakeClicksSoon()
+    {
+        await Async.WaitforSecondsRealTime(ClickGuard, this);
+        if (this && selfCanvas)
+            selfCanvas.interactable = true;
     }
 
     private async AsyncTask SlideDaily()

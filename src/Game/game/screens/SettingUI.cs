@@ -306,12 +306,14 @@ public class QualitySettingUI : Behaviour
 
 /// <summary>
 /// The brightness slider. The desktop never touches the monitor's brightness: the value (0..255, stored under
-/// "BrightnessSetting") darkens the picture through an overlay of the game's own.
+/// "BrightnessSetting") goes through an overlay of the game's own. A fresh start sits in the middle, so the
+/// player can go either way: below it a dark veil, above it a pale one that lifts the shadows.
 /// </summary>
 public class BrighnessSettingUI : Behaviour
 {
     public const string Key = "BrightnessSetting";
     public const int Full = 255;
+    public const int Default = 128;
 
     // Filled by the scene loader from the prefab.
     public Slider slider = null!;
@@ -320,12 +322,15 @@ public class BrighnessSettingUI : Behaviour
     {
         if (!slider)
             return;
-        slider.minValue = 64;
+        slider.minValue = 0;
         slider.maxValue = Full;
-        slider.value = LocalFileMgr.GetInt(Key, Full);
+        slider.value = Stored;
         slider.onValueChanged.AddListener(OnChange);
         OnChange(slider.value);
     }
+
+    /// <summary>The stored value, or the middle when none was stored.</summary>
+    public static int Stored => Math.Clamp(LocalFileMgr.GetInt(Key, Default), 0, Full);
 
     private void OnChange(float v) => SetApplicationBrightnessTo((int)v);
 
@@ -337,16 +342,31 @@ public class BrighnessSettingUI : Behaviour
     }
 }
 
-/// <summary>The game's own darkening layer: brightness 255 shows nothing, lower values a darker veil.</summary>
+/// <summary>
+/// The game's own brightness layer: the middle value shows nothing, lower values a darker veil, higher ones a pale
+/// veil that raises the black level (as a monitor's brightness does).
+/// </summary>
 public static class BrightnessOverlay
 {
     public const string Path = "Canvas/PrefabUI/Brightness";
+    public const float MaxDark = 0.8f, MaxLift = 0.22f;
+
+    /// <summary>The veil's colour for a brightness (0..255); alpha 0 means no veil.</summary>
+    public static Color Veil(int brightness)
+    {
+        int b = Math.Clamp(brightness, 0, BrighnessSettingUI.Full);
+        const int mid = BrighnessSettingUI.Default;
+        if (b <= mid)
+            return new Color(0f, 0f, 0f, MaxDark * (mid - b) / mid);
+        // A cool grey rather than white, so the lift reads as moonlight, not as fog.
+        return new Color(0.78f, 0.84f, 0.9f, MaxLift * (b - mid) / (BrighnessSettingUI.Full - mid));
+    }
 
     /// <summary>The veil's alpha for a brightness (0..255).</summary>
-    public static float Alpha(int brightness) => 0.8f * (1f - Math.Clamp(brightness, 0, BrighnessSettingUI.Full) / (float)BrighnessSettingUI.Full);
+    public static float Alpha(int brightness) => Veil(brightness).a;
 
     /// <summary>Applies the stored brightness (start-up, a new UI root).</summary>
-    public static void ApplyStored() => Apply(LocalFileMgr.GetInt(BrighnessSettingUI.Key, BrighnessSettingUI.Full));
+    public static void ApplyStored() => Apply(BrighnessSettingUI.Stored);
 
     public static void Apply(int brightness)
     {
@@ -354,10 +374,10 @@ public static class BrightnessOverlay
         if (prefabUI == null)
             return;
         Transform? veil = prefabUI.Find("Brightness");
-        float alpha = Alpha(brightness);
+        Color colour = Veil(brightness);
         if (veil == null)
         {
-            if (alpha <= 0f)
+            if (colour.a <= 0f)
                 return;
             var go = new GameObject("Brightness");
             go.transform.SetParent(prefabUI, false);
@@ -370,7 +390,7 @@ public static class BrightnessOverlay
             veil = go.transform;
         }
         if (veil.gameObject.GetComponent<Image>() is { } shade)
-            shade.color = new Color(0f, 0f, 0f, alpha);
-        veil.gameObject.SetActive(alpha > 0f);
+            shade.color = colour;
+        veil.gameObject.SetActive(colour.a > 0f);
     }
 }

@@ -84,8 +84,31 @@ public class TaskResultUI : UIViewBase
     /// </summary>
     public override void OnOpenComplete()
     {
-        if (result && !LocalFileMgr.ContainKey(CommentKey))
-            UIController.Instance.Popup(CommentWindow, UITweenType.None);
+        if (result)
+            OfferRating();
+    }
+
+    /// <summary>
+    /// Pops the rating popup unless the player already rated or it is up or on its way: the win's result and the
+    /// level's rating event may both ask for it, and one win asks once.
+    /// </summary>
+    public static void OfferRating()
+    {
+        if (LocalFileMgr.ContainKey(CommentKey))
+            return;
+        // Asked once a battle: the battle's procedure is what the two askers share; an ask that comes after the
+        // battle has gone belongs to the last one asked in.
+        var asked = GameSession.Of<RatingAsked>();
+        object? battle = BattleController.Instance.ctrlProcedure;
+        if (asked.battle != null && (battle == null || ReferenceEquals(asked.battle, battle)))
+            return;
+        asked.battle = battle ?? asked;
+        UIController.Instance.Popup(CommentWindow, UITweenType.None);
+    }
+
+    private sealed class RatingAsked
+    {
+        public object? battle;
     }
 
     public void ClickDoneBtn() => UIController.Instance.Close(winName, UITweenType.None);

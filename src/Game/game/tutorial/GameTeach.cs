@@ -45,6 +45,47 @@ public abstract class GameTeach
             teachState = TeachState.Complete;
     }
 
+    /// <summary>A monster of the current node is hunting the player: a teaching that would pause the chase waits.</summary>
+    public static bool Chased
+    {
+        get
+        {
+            IReadOnlyList<IHudMonster>? monsters = HudMonsters.Current();
+            if (monsters == null)
+                return false;
+            for (int i = 0; i < monsters.Count; i++)
+                if (monsters[i].chasing && monsters[i].hp > 0)
+                    return true;
+            return false;
+        }
+    }
+
+    private bool waitingForChase;
+
+    /// <summary>
+    /// True while a monster chases the player, after arranging one more try of the trigger once the chase is over
+    /// (and a second has passed, so the lesson does not cover the monster's fall); a lesson met in a chase comes after it.
+    /// </summary>
+    protected bool PutOffWhileChased(Action retry)
+    {
+        if (!Chased)
+            return false;
+        if (!waitingForChase)
+        {
+            waitingForChase = true;
+            _ = RetryAfterChase(retry);
+        }
+        return true;
+    }
+
+    private async AsyncTask RetryAfterChase(Action retry)
+    {
+        await Async.WaitUntil(() => !Chased);
+        await Async.WaitforSeconds(1f);
+        waitingForChase = false;
+        retry();
+    }
+
     public static TeachMaskUI? Mask
     {
         get
@@ -124,6 +165,7 @@ public abstract class GameTeach
         BattleController.Instance.Continue(teachID);
         Analytics.SendEvent(AnalyticsType.CompleteTeach, teachID);
         TeachingManager.Instance.ReleaseBackKey(teachID);
+        TeachingManager.Instance.ShowPages(teachID);
     }
 
     /// <summary>Marks the first step shown: the teaching is under way.</summary>

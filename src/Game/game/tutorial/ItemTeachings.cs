@@ -71,6 +71,9 @@ public class GameTeachPill : GameTeach
         if ((pillProp?.count ?? 0) <= 0 || !player || player.life >= player.maxHp || player.inhurt
             || player.ContainStation(Station.Hurt) || player.ContainStation(Station.Death))
             return;
+        // A claw in a chase would open three steps of healing lessons while the monster closes in.
+        if (PutOffWhileChased(TryStartTeach))
+            return;
         teachState = TeachState.Ready;
         StartTeach();
         HudView? hud = Hud;

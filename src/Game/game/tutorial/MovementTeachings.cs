@@ -29,6 +29,8 @@ public class GameTeachCrouch : GameTeach
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
             return;
+        if (PutOffWhileChased(() => OnEventGet(id, text, callback)))
+            return;
         BeginTeaching();
         StartTeach();
     }
@@ -83,6 +85,8 @@ public class GameTeachRun : GameTeach
     private void OnEventGet(uint id, string? text, IEventCallback? callback)
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
+            return;
+        if (PutOffWhileChased(() => OnEventGet(id, text, callback)))
             return;
         teachState = TeachState.Ready;
         StartTeach();

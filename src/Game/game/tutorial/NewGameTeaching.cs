@@ -469,7 +469,27 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             GameUI.gameObject.SetActive(false);
         if (AudioPlay.defaultListener)
             AudioPlay.defaultListener.enabled = true;
-        Play(kill, FinishLesson);
+        Play(kill, CaughtBeat);
+    }
+
+    /// <summary>How long the line that the player was caught stays on the black before the first mission.</summary>
+    public const float CaughtBeatSeconds = 3f;
+
+    /// <summary>The language table's line shown in that beat.</summary>
+    public const int CaughtLineId = 34161;
+
+    // The kill is not the end of the story: a line over black says the player was taken, then the mission starts.
+    private void CaughtBeat()
+    {
+        TeachGameUI? screen = GameUI;
+        if (!screen || !screen.caughtLine)
+        {
+            Log.Warning("the lesson screen has no caught line; the lesson ends without it");
+            FinishLesson();
+            return;
+        }
+        screen.ShowCaughtLine();
+        Async.DelayCall(CaughtBeatSeconds, this, _ => FinishLesson());
     }
 
     private void FinishLesson()

@@ -52,6 +52,19 @@ public class TeachGameUI : UIViewBase
     public Transform mask = null!; // filled by the scene loader from the prefab
     public List<GameObject> teachTexts = new();
 
+    /// <summary>The line over black after the boss's kill; shown alone, with the rest of the screen put away.</summary>
+    public GameObject? caughtLine;
+
+    public void ShowCaughtLine()
+    {
+        gameObject.SetActive(true);
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            GameObject child = transform.GetChild(i).gameObject;
+            child.SetActive(child == caughtLine);
+        }
+    }
+
     private static Player? Player => PlayerCtrl.Instance.player;
 
     public override void OnChildStart()

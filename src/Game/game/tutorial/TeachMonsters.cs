@@ -4,6 +4,7 @@ using Nightward.Framework.Agent;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Monsters;
+using Nightward.Game.Monsters.SecondChapter;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
@@ -22,6 +23,7 @@ public class TeachMonster : Behaviour
     public Animator? animator;
     public Renderer[] meshRenderer = Array.Empty<Renderer>();
     [NonSerialized] public TeachMonsterPart[] monsterParts = Array.Empty<TeachMonsterPart>();
+    [NonSerialized] public MonsterPart[] parts = Array.Empty<MonsterPart>();
     public float meshFade;
     private bool isDeath;
 
@@ -34,6 +36,30 @@ public class TeachMonster : Behaviour
         monsterParts = GetComponentsInChildren<TeachMonsterPart>(true);
         foreach (TeachMonsterPart part in monsterParts)
             part.monster = this;
+    }
+
+    /// <summary>
+    /// Turns a target built from regular monster parts into one of tutorial parts, keeping each part's kind, mesh and
+    /// blood point. The content tool runs it on the start room before writing the scene; the game never does.
+    /// </summary>
+    public void Change2TeachPart()
+    {
+        parts = GetComponentsInChildren<MonsterPart>(true);
+        foreach (MonsterPart part in parts)
+        {
+            TeachMonsterPart? teach = part.GetComponent<TeachMonsterPart>();
+            if (!teach)
+                teach = part.gameObject.AddComponent<TeachMonsterPart>();
+            part.Init();
+            teach.partType = part.PartKind;
+            teach.mesh = part.skinnedMeshRenderer;
+            teach.bloodEffectParent = part.bloodEffectParent;
+        }
+
+        // All at once, after the copies: a part's Init may read its siblings.
+        foreach (MonsterPart part in parts)
+            DestroyImmediate(part);
+        monsterParts = GetComponentsInChildren<TeachMonsterPart>(true);
     }
 
     public void Hurt(TeachMonsterPart part)
@@ -113,8 +139,6 @@ public class FireManTeach : Behaviour, IHurtObject
     public AudioClip[] walkAudio = Array.Empty<AudioClip>();
     public AudioSource source = null!; // filled by the scene loader from the prefab
     public int audioIndex;
-    public float stepInterval = 0.6f;
-    private float stepTimer;
 
     public LayerMaterial material => LayerMaterial.Meat;
 
@@ -159,12 +183,6 @@ public class FireManTeach : Behaviour, IHurtObject
             if (to.Length() > step && to.Length() > 0f)
                 transform.position += Vector3.Normalize(to) * step;
         }
-        stepTimer += TimeHelper.deltaTime;
-        if (stepTimer >= stepInterval)
-        {
-            stepTimer = 0f;
-            GetWalkAudio();
-        }
         CheckReached(target);
     }
 
@@ -186,5 +204,21 @@ public class FireManTeach : Behaviour, IHurtObject
         }
         NewGameTeaching.Instance.HurtPlayer();
         return true;
+    }
+}
+
+/// <summary>
+/// On the lesson boss's walk state, which enters itself again at the end of each stride: every entry is one
+/// footstep, the next of the boss's four.
+/// </summary>
+public class BossTeachWalk : StateMachineBehaviour
+{
+    public FireManTeach? teach;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (teach == null || !teach)
+            teach = animator.GetComponentInParent<FireManTeach>();
+        teach?.GetWalkAudio();
     }
 }

@@ -74,8 +74,33 @@ public class TeachingManager : Singleton<TeachingManager>
             if (teachDic.TryGetValue(name, out GameTeach? teach) && teach.teachState != GameTeach.TeachState.Complete)
                 teach.Init();
         }
+        LoadPages();
         init = true;
         return process;
+    }
+
+    /// <summary>The teaching pages, once loaded; a teaching without a record shows none.</summary>
+    public TeachingConfig? teachingConfig;
+
+    private void LoadPages()
+    {
+        if (!Assets.Exists(TeachingConfig.Path))
+        {
+            Log.Warning("no teaching pages at " + TeachingConfig.Path + "; the teachings show none");
+            return;
+        }
+        Assets.LoadAsync<TeachingConfig>(TeachingConfig.Path).Completed += h => teachingConfig = h.Result;
+    }
+
+    /// <summary>
+    /// After a teaching's last step, its pages (when it has a record) open over the battle, which they hold until
+    /// read: what was just done, said again at leisure.
+    /// </summary>
+    public void ShowPages(string teachID)
+    {
+        TeachingData? pages = teachingConfig?.Find(teachID);
+        if (pages != null)
+            UIController.Instance.Popup(TeachingUI.WindowName, UITweenType.None, pages, true);
     }
 
     /// <summary>The order in which the teachings are built and initialised.</summary>
@@ -141,7 +166,6 @@ public class TeachingManager : Singleton<TeachingManager>
         if (LocalFileMgr.ContainKey(EventCommentKey))
             return;
         LocalFileMgr.SetInt(EventCommentKey, 1);
-        if (!LocalFileMgr.ContainKey(TaskResultUI.CommentKey))
-            UIController.Instance.Popup(TaskResultUI.CommentWindow, UITweenType.None);
+        TaskResultUI.OfferRating();
     }
 }

@@ -404,7 +404,20 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     public bool WeaponIsEquip(Weapon weapon) => weaponSlots.Any(s => s != null && s.weapon == weapon);
 
     public List<Weapon> GetUpgradeWeapon() =>
-        ownWeapons.Where(w => w.weaponType != WeaponType.Thrown && w.weaponType != WeaponType.Knife).ToList();
+        ownWeapons.Where(IsUpgradable).ToList();
+
+    /// <summary>Whether <see cref="GetUpgradeWeapon"/> would list any; asked every frame the weapon stand is seen, so no list.</summary>
+    public bool HasUpgradeWeapon()
+    {
+        foreach (Weapon w in ownWeapons)
+        {
+            if (IsUpgradable(w))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsUpgradable(Weapon w) => w.weaponType != WeaponType.Thrown && w.weaponType != WeaponType.Knife;
 
     public List<Weapon> GetUnEquipWeapon() => ownWeapons.Where(w => !WeaponIsEquip(w)).ToList();
 

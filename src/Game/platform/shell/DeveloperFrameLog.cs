@@ -8,7 +8,7 @@ namespace Nightward.Platform;
 /// <summary>
 /// <c>--frame-log</c>: the frame time a player feels, per room. Every frame's length (one frame start to the next,
 /// the frame pacing's wait included) and its logic (frame start to the end of the late updates) are kept for the
-/// room the player last walked into; each stretch in one room is logged as "frames in ROOM: ..." with its median and
+/// room the player last walked into (or "the loading screen" while it shows); each stretch in one room is logged as "frames in ROOM: ..." with its median and
 /// worst frame and the logic's median, when the player leaves the room, every <see cref="StretchSeconds"/> and at quit.
 /// The frames go into fixed buffers, so the log itself allocates only its line.
 /// </summary>
@@ -39,8 +39,11 @@ public sealed class DeveloperFrameLog
         return log;
     }
 
+    // The loading screen's frames are a stretch of their own, so the first after it is the first seconds of play.
     private static string CurrentRoom()
     {
+        if (Nightward.Framework.UI.UICommpont.isLoading)
+            return "the loading screen";
         MapPlayerTrigger? trigger = MapPlayerTrigger.currTrigger;
         return trigger != null && trigger ? trigger.gameObject.name : "no room";
     }

@@ -1,0 +1,51 @@
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+
+namespace Nightward.Game.Screens;
+
+/// <summary>
+/// The one line under the top of the story HUD that names the current node's goal, so the player always knows what
+/// to look for next. Each node key "n" has its text at <see cref="FirstText"/> + n; a node without one shows nothing.
+/// </summary>
+public class ObjectiveLine : Behaviour
+{
+    public const int FirstText = 20150;
+    public const int MaxNodes = 10;
+
+    // Filled by the scene loader from the prefab: the panel that shows, and its text.
+    public GameObject panel = null!;
+    public Text line = null!;
+
+    // The text is rebuilt only when the node or the language changes, not every frame.
+    private string? shownNode;
+    private SystemLanguage shownLanguage;
+
+    /// <summary>The text id of a node's goal, or 0 for a key that is not a node number in range.</summary>
+    public static int TextFor(string? nodeKey) =>
+        int.TryParse(nodeKey, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n < MaxNodes
+            ? FirstText + n : 0;
+
+    /// <summary>The goal line of a node in the current language, or null when there is none.</summary>
+    public static string? GoalOf(string? nodeKey)
+    {
+        int id = TextFor(nodeKey);
+        return id != 0 && Language.language.ContainsKey(id) ? Language.GetContent(id) : null;
+    }
+
+    protected override void Update()
+    {
+        BattleController? battle = BattleController.Instance;
+        string? node = battle != null && battle.playMode == PlayMode.Story ? battle.ctrlProcedure?.CurrentNode?.key : null;
+        if (node == shownNode && Language.currentLanguage == shownLanguage)
+            return;
+        shownNode = node;
+        shownLanguage = Language.currentLanguage;
+        string? goal = GoalOf(node);
+        if (line)
+            line.text = goal ?? "";
+        if (panel)
+            GameUI.SetActive(panel, goal != null);
+    }
+}
