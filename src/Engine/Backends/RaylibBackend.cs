@@ -135,6 +135,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 return;
             }
             GlDriverPin.Hold();
+            NativeHeapTuning.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(headlessWidth, headlessHeight, string.IsNullOrEmpty(title) ? " " : title);

@@ -22,8 +22,9 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
         if (!IsOpen)
             return;
         // The canvases were laid out for the engine's idea of the window; scale if raylib's differs.
-        float sx = Raylib.GetScreenWidth() / (float)Math.Max(1, windowWidth);
-        float sy = Raylib.GetScreenHeight() / (float)Math.Max(1, windowHeight);
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        float sx = screenWidth / (float)Math.Max(1, windowWidth);
+        float sy = screenHeight / (float)Math.Max(1, windowHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -34,6 +35,9 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
             var c = commands[i];
             if (sx != 1f || sy != 1f)
                 c = Scaled(c, sx, sy);
+            // Click catchers drawn see-through would cost a blend of every pixel they cover for nothing.
+            if (!c.CanBeSeen(screenWidth, screenHeight))
+                continue;
             if (c.holed)
             {
                 if (scissor)

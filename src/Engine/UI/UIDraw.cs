@@ -37,6 +37,39 @@ public struct UIDrawCommand
 
     /// <summary>Window pixels per unit of the element's own rectangle (canvas scale times the element's scale).</summary>
     public float scale;
+
+    /// <summary>Below this alpha a command moves no pixel by more than one level in 255 (click catchers are drawn at 1/255).</summary>
+    public const float MinSeenAlpha = 1.5f / 255f;
+
+    /// <summary>
+    /// Whether drawing the command can change the window's picture: false when it is see-through, clipped away, or
+    /// (images) of no size or wholly outside the window. Texts and charts may reach past their rectangle, so only
+    /// their colour and clip count. Hits are the UI system's business and do not read this.
+    /// </summary>
+    public readonly bool CanBeSeen(float windowWidth, float windowHeight)
+    {
+        if (!(color.a >= MinSeenAlpha) || graphic is null)
+            return false;
+        if (clipped && !(clip.width > 0f && clip.height > 0f))
+            return false;
+        if (kind is not (UIDrawKind.Image or UIDrawKind.RawImage))
+            return true;
+        float x0 = MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X));
+        float x1 = MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X));
+        float y0 = MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y));
+        float y1 = MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y));
+        if (!(x1 > x0 && y1 > y0))
+            return false;
+        float left = 0f, top = 0f, right = windowWidth, bottom = windowHeight;
+        if (clipped)
+        {
+            left = MathF.Max(left, clip.x);
+            top = MathF.Max(top, clip.y);
+            right = MathF.Min(right, clip.x + clip.width);
+            bottom = MathF.Min(bottom, clip.y + clip.height);
+        }
+        return x1 > left && x0 < right && y1 > top && y0 < bottom;
+    }
 }
 
 /// <summary>A backend that draws the UI pass (after the 3D scene).</summary>

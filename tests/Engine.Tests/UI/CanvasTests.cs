@@ -269,6 +269,56 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_see_through_click_catcher_is_listed_and_hit_but_not_seen()
+    {
+        var catcher = Node("catcher", canvasObject.transform, Vector2.Zero, new Vector2(800, 600));
+        catcher.gameObject.GetComponent<Image>().color = new Color(1, 1, 1, 1f / 255f);
+        var badge = Node("badge", canvasObject.transform, new Vector2(600, 0), new Vector2(100, 100));
+        engine.RunFrame();
+
+        var cmds = UISystem.Current.LastCommands;
+        Assert.Equal(new[] { "catcher", "badge" }, cmds.Select(c => c.graphic.name));
+        Assert.Equal(new[] { false, true }, cmds.Select(c => c.CanBeSeen(1920, 1080)));
+        Assert.Equal("catcher", HitName(960, 540));
+    }
+
+    // Corners as the UI pass lists them (window pixels, y down): bottom-left, top-left, top-right, bottom-right.
+    [Theory]
+    [InlineData(UIDrawKind.Image, 255, 100, 100, 200, 200, false, 0, 0, 0, 0, true)]
+    [InlineData(UIDrawKind.Image, 1, 100, 100, 200, 200, false, 0, 0, 0, 0, false)] // a click catcher at 1/255
+    [InlineData(UIDrawKind.Image, 0, 100, 100, 200, 200, false, 0, 0, 0, 0, false)]
+    [InlineData(UIDrawKind.Image, 2, 100, 100, 200, 200, false, 0, 0, 0, 0, true)]
+    [InlineData(UIDrawKind.Image, 255, 100, 100, 100, 200, false, 0, 0, 0, 0, false)] // no width
+    [InlineData(UIDrawKind.Image, 255, 100, 150, 200, 150, false, 0, 0, 0, 0, false)] // no height
+    [InlineData(UIDrawKind.RawImage, 255, 1920, 100, 2100, 200, false, 0, 0, 0, 0, false)] // right of the window
+    [InlineData(UIDrawKind.Image, 255, -300, -300, -1, -1, false, 0, 0, 0, 0, false)] // above and left of it
+    [InlineData(UIDrawKind.Image, 255, 1900, 1000, 2100, 1200, false, 0, 0, 0, 0, true)] // its corner shows
+    [InlineData(UIDrawKind.Image, 255, 100, 100, 200, 200, true, 300, 0, 100, 100, false)] // its clip is elsewhere
+    [InlineData(UIDrawKind.Image, 255, 100, 100, 200, 200, true, 150, 150, 100, 100, true)] // its clip cuts it
+    [InlineData(UIDrawKind.Text, 255, 100, 100, 200, 200, true, 0, 0, 0, 100, false)] // its clip has no width
+    [InlineData(UIDrawKind.Text, 255, 100, 100, 100, 100, false, 0, 0, 0, 0, true)] // a text may spill out of its box
+    [InlineData(UIDrawKind.Text, 255, 2000, 100, 2100, 200, false, 0, 0, 0, 0, true)]
+    [InlineData(UIDrawKind.Text, 1, 100, 100, 200, 200, false, 0, 0, 0, 0, false)]
+    [InlineData(UIDrawKind.Polygon, 255, 2000, 100, 2100, 200, false, 0, 0, 0, 0, true)] // a chart may reach past its box
+    public void A_command_is_seen_unless_see_through_clipped_away_empty_or_off_the_window(UIDrawKind kind, int alpha,
+        float x0, float y0, float x1, float y1, bool clipped, float cx, float cy, float cw, float ch, bool seen)
+    {
+        var c = new UIDrawCommand
+        {
+            kind = kind,
+            graphic = Node("g", canvasObject.transform, Vector2.Zero, new Vector2(10, 10)).gameObject.GetComponent<Image>(),
+            c0 = new Vector2(x0, y1),
+            c1 = new Vector2(x0, y0),
+            c2 = new Vector2(x1, y0),
+            c3 = new Vector2(x1, y1),
+            color = new Color(1, 1, 1, alpha / 255f),
+            clipped = clipped,
+            clip = new Rect(cx, cy, cw, ch),
+        };
+        Assert.Equal(seen, c.CanBeSeen(1920, 1080));
+    }
+
+    [Fact]
     public void Screen_points_convert_to_local_points_and_world_points_to_the_screen_through_a_camera()
     {
         var box = Node("box", canvasObject.transform, new Vector2(100, 100), new Vector2(50, 50));
