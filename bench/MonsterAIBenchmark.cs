@@ -131,6 +131,17 @@ public class MonsterAIBenchmark
         }
     }
 
+    /// <summary>An engine drawing into a 1280x720 window through <paramref name="backend"/>, on a 60 Hz manual clock, with a data folder of its own.</summary>
+    internal static EngineHost WindowEngine(Nightward.Engine.Backends.RaylibBackend backend) => EngineHost.Create(new EngineOptions
+    {
+        Renderer = backend,
+        Clock = new ManualFrameClock(1f / 60f),
+        ContentRoot = FindContent(),
+        DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
+        WindowWidth = 1280,
+        WindowHeight = 720,
+    });
+
     internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

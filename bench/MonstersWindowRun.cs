@@ -29,15 +29,7 @@ public static class MonstersWindowRun
         Log.ConsoleEnabled = false;
         ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
         var backend = new RaylibBackend();
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = backend,
-            Clock = new ManualFrameClock(1f / 60f),
-            ContentRoot = MonsterAIBenchmark.FindContent(),
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
-            WindowWidth = 1280,
-            WindowHeight = 720,
-        });
+        using var engine = MonsterAIBenchmark.WindowEngine(backend);
         var player = MonsterAIBenchmark.Populate(engine);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.transform.position = new Vector3(23f, 1.6f, 0f);

@@ -85,15 +85,7 @@ public static class QualityDrawRun
         Log.ConsoleEnabled = false;
         ComponentRegistry.RegisterAssembly(typeof(Monster).Assembly);
         var backend = new RaylibBackend { RenderScale = 1f };
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = backend,
-            Clock = new ManualFrameClock(1f / 60f),
-            ContentRoot = MonsterAIBenchmark.FindContent(),
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
-            WindowWidth = 1280,
-            WindowHeight = 720,
-        });
+        using var engine = MonsterAIBenchmark.WindowEngine(backend);
         var player = MonsterAIBenchmark.Populate(engine, Scene, Walks, PlayerAt);
         meter = new PhaseMeter(engine);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
