@@ -251,8 +251,12 @@ public sealed class LookPointTests : IDisposable
         // Pressed against it with the back to it, or looking along the wall away from the handle: nothing to use.
         { 0.35f, 180f, false, false },
         { 0.35f, -90f, false, false },
-        // Out of the picture and not at the door: the spot sleeps.
-        { 2f, 0f, false, false },
+        // Its handle out of the picture, the view on the leaf: the door is what the player looks at.
+        { 2f, 0f, false, true },
+        { 3f, 25f, false, true },
+        // Out of the picture, the back to the door or the view past its edge: nothing to use.
+        { 2f, 180f, false, false },
+        { 2f, 60f, false, false },
     };
 
     [Theory]
