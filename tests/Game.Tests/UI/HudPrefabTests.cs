@@ -148,7 +148,7 @@ public sealed class HudPrefabTests : IDisposable
         Assert.Equal(expected, KeyLegend.Line(sentence));
 
     [Fact]
-    public void The_key_legend_says_when_the_mouse_is_free_and_drops_it_when_the_view_has_the_mouse()
+    public void The_key_legend_says_the_mouse_is_free_while_it_is_and_shows_the_keys_while_the_view_has_it()
     {
         var go = new GameObject("legend");
         var label = go.AddComponent<Text>();
@@ -161,14 +161,13 @@ public sealed class HudPrefabTests : IDisposable
         {
             Cursor.lockState = CursorLockMode.None;
             world.Engine.RunFrame();
-            Assert.EndsWith(" · " + free, label.text);
+            Assert.Equal(free, label.text);
             Cursor.lockState = CursorLockMode.Locked;
             world.Engine.RunFrame();
-            Assert.DoesNotContain(free, label.text);
-            Assert.StartsWith("WASD", label.text);
+            Assert.Equal("WASD move · mouse look", label.text);
             Cursor.lockState = CursorLockMode.None;
             world.Engine.RunFrame();
-            Assert.EndsWith(free, label.text);
+            Assert.Equal(free, label.text);
         }
         finally
         {

@@ -37,7 +37,10 @@ public class KeyLegend : Behaviour
         PlayerControl.WeaponWheel, PlayerControl.Interact, PlayerControl.Bag, PlayerControl.Map,
     ];
 
-    /// <summary>Added to the line while the mouse is free: the player sees that a click gives the view the mouse back.</summary>
+    /// <summary>
+    /// The line while the mouse is free, in place of the keys (both do not fit the legend's box): the player sees
+    /// that a click gives the view the mouse back.
+    /// </summary>
     public const int FreeMouseText = 29136;
 
     // The capture state the line was written for; null before the first write.
@@ -58,7 +61,7 @@ public class KeyLegend : Behaviour
         bool free = Cursor.lockState != CursorLockMode.Locked;
         writtenFree = free;
         if (label != null)
-            label.text = Line(Language.GetContent(format)) + (free ? " · " + Language.GetContent(FreeMouseText) : "");
+            label.text = free ? Language.GetContent(FreeMouseText) : Line(Language.GetContent(format));
     }
 
     /// <summary>The sentence with its keys; the four move keys read as one word ("WASD").</summary>
