@@ -260,9 +260,15 @@ public class LookPoint : Behaviour
         return spot == Vector3.Zero ? 0f : MathF.Min(shape, Vector3Ext.Angle(spot, v.cameraForward));
     }
 
-    /// <summary>Where the button sits: on the spot while it is in the view's cone, else where the view meets the prop.</summary>
+    /// <summary>
+    /// Where the button sits: where the view meets the prop's shape (a door's prompt at the crosshair, not down at
+    /// its handle under the HUD's panels), else on the spot while it is in the view's cone, else nearest the view.
+    /// </summary>
     public Vector3 ButtonPosition(Viewer v)
     {
+        Bounds shape = Shape();
+        if (shape.size != Vector3.Zero && RayHits(shape, v.cameraPosition, v.cameraForward, out float t) && t > 0f)
+            return v.cameraPosition + v.cameraForward * t;
         Vector3 to = position - v.cameraPosition;
         if (to == Vector3.Zero || Vector3Ext.Angle(to, v.cameraForward) < v.interAngle)
             return position;
