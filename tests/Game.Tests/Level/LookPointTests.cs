@@ -298,6 +298,41 @@ public sealed class LookPointTests : IDisposable
         Assert.Equal(opens ? 1 : 0, uses);
     }
 
+    [Fact]
+    public void A_locked_prop_that_takes_a_bag_item_says_under_its_tip_that_E_uses_an_item()
+    {
+        Language.language[30] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Toilet: something glints in the tank." };
+        Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use an item" };
+        var go = new GameObject("toilet");
+        var toilet = go.AddComponent<OpenBagMatch>();
+        toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
+        toilet.Init(EnterNodeType.Restart, ItemWorld.Get(900));
+        toilet.AddStation(PropsStation.Locked);
+        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
+        look.transform.SetParent(go.transform, false);
+        go.transform.position = new Vector3(0, 0, 2);
+        look.inCamera = true;
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node.showTips = new GameObject("tip").AddComponent<Text>();
+
+        var shown = new List<string>();
+        foreach (PropsStation state in new[] { PropsStation.Locked, PropsStation.Locked | PropsStation.LockDead, PropsStation.None })
+        {
+            toilet.RemoveStation(PropsStation.Locked | PropsStation.LockDead);
+            toilet.AddStation(state);
+            node.UpdateNode(null, viewer);
+            shown.Add(node.showTips.text);
+        }
+
+        Assert.Equal(new[]
+        {
+            "Toilet: something glints in the tank.\n[E] use an item",
+            "Toilet: something glints in the tank.", // locked for good: nothing fits
+            "Toilet: something glints in the tank.",
+        }, shown);
+    }
+
     public static TheoryData<float, bool> ButtonPlaces => new()
     {
         // the view's heading in degrees (0: at the leaf's middle) -> whether the button sits where the view meets the leaf

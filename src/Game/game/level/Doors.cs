@@ -56,6 +56,8 @@ public class OpenBagMatch : OnlyInteractive, IMatch
         return false;
     }
 
+    public override bool takesAnItem => _matchObject is { Length: > 0 } && ContainStation(PropsStation.Locked) && !ContainStation(PropsStation.LockDead);
+
     protected override InteractiveResult OnInteractive() => OpenBag();
 
     /// <summary>Locked: the bag opens on the fitting item, whose use unlocks; without one it opens on its first item.</summary>

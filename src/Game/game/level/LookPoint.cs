@@ -129,6 +129,8 @@ public class LookPoint : Behaviour
 
     public virtual bool isShowTips => props?.isShowTips ?? false;
 
+    public bool takesAnItem => props?.takesAnItem ?? false;
+
     public bool interactiveButton => props?.interactiveButton ?? false;
 
     public virtual bool canInteractive
