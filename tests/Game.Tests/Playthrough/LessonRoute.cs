@@ -18,7 +18,7 @@ namespace Nightward.Tests.Playthrough;
 internal static class LessonRoute
 {
     // The lesson screen's hints, in the order it shows them.
-    private const int LookHint = 0, MoveHint = 1, ShootHint = 2, WeaponHint = 3, SelectHint = 4;
+    private const int LookHint = 0, MoveHint = 1, ShootHint = 2, WeaponHint = 3, SelectHint = 4, BossHint = NewGameTeaching.BossLineSlot;
 
     private static TeachGameUI Screen => UIController.Instance.Get(NewGameTeaching.TeachWindow)?.viewBase as TeachGameUI;
 
@@ -72,6 +72,8 @@ internal static class LessonRoute
         play.Milestone("lesson select");
         play.Input.Tap(KeyCode.Alpha3);
         play.Expect("the select hint gone", () => !Shows(SelectHint), 120);
+        // The boss's walk is the story's: the screen says so before the catch.
+        play.Expect("the lesson's boss hint", () => Shows(BossHint), 60);
 
         // The boss walks up, shot at as it comes (it takes no harm); its kill hands over to the first mission.
         play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));

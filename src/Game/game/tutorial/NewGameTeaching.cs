@@ -363,7 +363,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         var ui = GameUI;
         if (!ui || !ui.weaponBtn)
         {
-            roomManager.teachBoos?.StarGo();
+            StartBoss(ui);
             return;
         }
         ui.weaponBtn.AddListener(OnClickWeaponBtn);
@@ -409,6 +409,15 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         foreach (var c in new Component?[] { ui.aimBtn, ui.reloadBtn, ui.attackBtn, ui.weaponBtn })
             SetActive(c, true);
         TimeHelper.Continue();
+        StartBoss(ui);
+    }
+
+    /// <summary>The lesson's hint while the boss walks up: the catch that follows is the story, not a death.</summary>
+    public const int BossLineSlot = 5;
+
+    private void StartBoss(TeachGameUI? ui)
+    {
+        ui?.ShowText(BossLineSlot, true);
         roomManager.teachBoos?.StarGo();
     }
 
@@ -465,6 +474,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         EnableController(false);
         if (player)
             player.gameObject.SetActive(false);
+        GameUI?.ShowText(BossLineSlot, false);
         if (GameUI)
             GameUI.gameObject.SetActive(false);
         if (AudioPlay.defaultListener)
