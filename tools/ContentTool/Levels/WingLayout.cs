@@ -138,6 +138,8 @@ internal static class WingLayout
             .Put(LevelKit.Toilet, 9, 7.1f, 180).Put(LevelKit.Toilet, 11, 7.1f, 180)
             .Put(LevelKit.Sink, 5, 7.2f, 180).Put(LevelKit.Sink, 6.5f, 7.2f, 180)
             .Put(LevelKit.Shelf, 4.3f, 4, 90)
+            // A lit sign over the way out: among the mirrors and cubicles the doorway reads as the exit.
+            .Put(LevelKit.ExitSign, 9, 1.62f, 0, 2.5f)
             .Lamp(6, 4.5f).Lamp(10, 4));
 
         // C2Easy1: corridor B and the wards.
