@@ -70,7 +70,7 @@ public class UIInteractionNode : UIBtnBase
         transform.localScale = System.Numerics.Vector3.One;
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
-            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position), transform.parent?.GetComponent<RectTransform>());
+            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.ButtonPosition(viewer.Value)), transform.parent?.GetComponent<RectTransform>());
         interactable = lookPoint.interactiveButton;
         shotTarget?.SetActive(false);
         if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
