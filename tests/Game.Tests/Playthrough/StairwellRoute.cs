@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Platform;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -45,12 +46,16 @@ internal static class StairwellRoute
     /// <summary>
     /// Lisa, born on the stairs, follows the player out of the stairwell across corridor C to the boiler room's
     /// doorway, and is fought there, in her reach. Her death shows the landing's trigger, and walking onto it wins
-    /// the battle.
+    /// the battle. The second generation's Lisa waits on the landing until she sees the player.
     /// </summary>
     public static void PastLisaToTheLanding(PlaythroughDriver play)
     {
         Assert.Equal("4", play.CurrentNode);
-        // Either generation's Lisa: the first's is born on the stairs, the second's creator makes her with the node.
+        if (play.LaunchScene != GameLaunch.FirstScene)
+        {
+            UpToTheLandingLisa(play);
+            return;
+        }
         play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
         play.Milestone("Lisa on the stairs");
         var lisa = PlaythroughDriver.LivingMonsters().First(m => m.key == Lisa);
@@ -64,26 +69,35 @@ internal static class StairwellRoute
         OntoTheLanding(play);
     }
 
+    // The second generation's Lisa, made with the node on the landing: out to the stair door, which she may open
+    // first as she comes, and fought from corridor C as she comes down and through it.
+    private static void UpToTheLandingLisa(PlaythroughDriver play)
+    {
+        // Shots from deep in the boiler room meet the doorway's frame and empty the gun: out into corridor C first.
+        play.Fights = false;
+        play.WalkTo(new Vector3(63, 0, -2.5f));
+        play.WalkTo(new Vector3(63, 0, -0.8f));
+        play.WalkTo(new Vector3(63, 0, 0.4f));
+        play.Fights = true;
+        if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
+        play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 300);
+        play.Milestone("stair door open");
+        play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
+        play.Milestone("Lisa on the stairs");
+        play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);
+        Assert.DoesNotContain(PlaythroughDriver.LivingMonsters(), m => m.key == Lisa);
+        play.Milestone("Lisa killed");
+        OntoTheLanding(play);
+    }
+
     /// <summary>
-    /// The fight with Lisa out of the stairwell. The first generation's comes out at the player as the node begins:
-    /// he goes to the boiler room's doorway, where she strikes, shooting her as she comes across corridor C, and
-    /// stands there until she is dead, executing her if she kneels. The second generation's waits on the landing
-    /// until she sees the player and is fought from the stairwell's door.
+    /// The first generation's Lisa comes out at the player as the node begins: he goes to the boiler room's doorway,
+    /// where she strikes, shooting her as she comes across corridor C, and stands there until she is dead,
+    /// executing her if she kneels.
     /// </summary>
     public static void FightAtTheBoilerRoomDoorway(PlaythroughDriver play, Nightward.Game.Monsters.IRMonster lisa, Action<PlaythroughDriver> eachFrame = null)
     {
-        if (lisa is not Nightward.Game.Monsters.Monster first)
-        {
-            play.WalkTo(new Vector3(63, 0, -2.5f));
-            play.WalkTo(new Vector3(63, 0, -0.8f));
-            play.WalkTo(new Vector3(63, 0, 0.4f));
-            if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
-                play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
-            play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);
-            Assert.True(lisa.isDead, "Lisa lives");
-            return;
-        }
-
         play.MilestoneWhen("Lisa out of the stairwell", () => !lisa.isDead && lisa.transform.position.Z < OutOfTheStairwell);
         play.WalkTo(new Vector3(63, 0, -2.6f));
         play.WalkTo(new Vector3(63, 0, InTheDoorway + 0.1f));
