@@ -38,7 +38,7 @@ internal static class Ambience
         if (placed["children"] is not JsonArray children)
             placed["children"] = children = new JsonArray();
         // Up and back down once a period, only while the prop can be used: a turned valve or an opened pad stops.
-        children.Add(Pulsing(GlowName, path, at, size, GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true));
+        children.Add(Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true));
     }
 
     // A looping 3D sound that follows the music volume and mute settings.
@@ -58,15 +58,15 @@ internal static class Ambience
             Component("RainMusic", new JsonObject { ["audioSource"] = new JsonObject { ["ref"] = path, ["component"] = "AudioSource" } })),
     };
 
-    // A pale glow just under the lamp that stutters: two quick dips and a long one, then steady, every 2.3 s; not a
-    // prop's highlight, it runs whenever it is seen.
+    // A pale plate over the lamp's panel that stutters: two quick dips and a long one, then steady, every 2.3 s; not
+    // a prop's highlight, it runs whenever it is seen.
     private static JsonObject Flicker(Room room, Vector3 lamp) =>
-        Pulsing(FlickerName, room.Name + "/" + FlickerName, lamp - new Vector3(0, 0.25f, 0), 0.5f, FlickerColor, 0.5f, 0, 0.6f, 2.3f,
+        Pulsing(FlickerName, room.Name + "/" + FlickerName, "Box", lamp - new Vector3(0, 0.07f, 0), new Vector3(1.26f, 0.03f, 0.36f), FlickerColor, 0.5f, 0, 0.8f, 2.3f,
             new[] { Key(0, 1), Key(0.04f, 0.1f), Key(0.07f, 1), Key(0.12f, 0.2f), Key(0.15f, 0.9f), Key(0.2f, 0), Key(0.32f, 0), Key(0.36f, 1), Key(1, 1) },
             onProp: false);
 
-    // An additive sphere whose alpha a BilingBiling drives along the curve: tied to its prop's use, or free.
-    private static JsonObject Pulsing(string name, string path, Vector3 at, float size, uint color, float alpha, float min, float max, float period,
+    // An additive shape whose alpha a BilingBiling drives along the curve: tied to its prop's use, or free.
+    private static JsonObject Pulsing(string name, string path, string mesh, Vector3 at, Vector3 size, uint color, float alpha, float min, float max, float period,
         JsonObject[] keys, bool onProp)
     {
         var pulse = new JsonObject
@@ -85,11 +85,11 @@ internal static class Ambience
         return new JsonObject
         {
             ["name"] = name,
-            ["transform"] = Transform(at, Vector3.Zero, new Vector3(size)),
+            ["transform"] = Transform(at, Vector3.Zero, size),
             ["components"] = new JsonArray(
                 Component("MeshRenderer", new JsonObject
                 {
-                    ["mesh"] = "Sphere",
+                    ["mesh"] = mesh,
                     ["material"] = new JsonObject
                     {
                         ["shaderName"] = "Particles/Additive",
