@@ -7,8 +7,9 @@ namespace Nightward.ContentBuild;
 /// <c>NavMeshSurface</c>, written in the scene file itself (not inside a placed prefab), whose <c>bake</c> is true, its <c>settings</c> giving the agent (radius, height, climb,
 /// slope, voxel size). The scene is loaded in a headless engine (prefab instances expanded), its enabled solid
 /// colliders and <c>NavMeshLink</c>s are baked, and the mesh goes beside the scene as "{scene}.navmesh.json", which the
-/// surface names: <c>{"asset": "Scenes/Ward.navmesh.json"}</c>. A scene that fails to load or bakes to nothing is an
-/// error and keeps the mesh file it had.
+/// surface names: <c>{"asset": "Scenes/Ward.navmesh.json"}</c>. The scenes the surface's <c>bakeWith</c> lists are
+/// loaded beside it and baked into the same mesh. A scene that fails to load or bakes to nothing is an error and keeps
+/// the mesh file it had.
 /// </summary>
 public static class SceneNavMeshes
 {
@@ -62,6 +63,19 @@ public static class SceneNavMeshes
             var surface = roots.SelectMany(r => r.GetComponentsInChildren<NavMeshSurface>(true)).FirstOrDefault(s => s.bake);
             if (surface == null)
                 return false;
+            foreach (var other in surface.bakeWith)
+            {
+                var with = (SceneOperation)SceneManager.LoadSceneAsync(AssetPathPrefix + other, LoadSceneMode.Additive);
+                engine.RunFrame();
+                if (!with.isDone || !with.scene.IsValid())
+                {
+                    errors.Add(new ContentError(file, 0, null, "the scene " + other + " to bake with could not be loaded" + (problems.Count > 0 ? ": " + problems[0] : "")));
+                    return false;
+                }
+
+                roots = roots.Concat(with.scene.GetRootGameObjects()).ToArray();
+            }
+
             var colliders = roots.SelectMany(r => r.GetComponentsInChildren<Collider>(true)).ToList();
             var links = roots.SelectMany(r => r.GetComponentsInChildren<NavMeshLink>(true)).ToList();
             var data = NavMeshBaker.Bake(colliders, links, surface.settings);

@@ -116,15 +116,17 @@ internal sealed class LevelWriter
 
     /// <summary>
     /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
-    /// the scene (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
-    /// bake open.
+    /// the mesh (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
+    /// bake open. A scene of a joined mesh after the first bakes nothing and names the first one's mesh.
     /// </summary>
     private static JsonObject Navigation(string scene)
     {
+        string[] mesh = WingLayout.MeshScenes(scene);
+        bool bakes = mesh[0] == scene;
         var links = new JsonArray();
         foreach (var c in WingLayout.Connections)
         {
-            if (WingLayout.RoomNamed(c.From).Scene != scene || WingLayout.RoomNamed(c.To).Scene != scene || WingLayout.DoorAt(c) == null)
+            if (!bakes || !mesh.Contains(WingLayout.RoomNamed(c.From).Scene) || !mesh.Contains(WingLayout.RoomNamed(c.To).Scene) || WingLayout.DoorAt(c) == null)
                 continue;
             links.Add(new JsonObject
             {
@@ -138,22 +140,25 @@ internal sealed class LevelWriter
             });
         }
 
+        var surface = new JsonObject
+        {
+            ["bake"] = bakes,
+            ["settings"] = new JsonObject
+            {
+                ["agentRadius"] = WingLayout.AgentRadius,
+                ["agentHeight"] = 1.8f,
+                ["agentClimb"] = 0.4f,
+                ["agentSlope"] = 45,
+                ["voxelSize"] = 0.1f,
+            },
+        };
+        if (bakes && mesh.Length > 1)
+            surface["bakeWith"] = new JsonArray(mesh.Skip(1).Select(s => (JsonNode)("Scenes/" + s + ".scene")).ToArray());
+        surface["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + mesh[0] + ".navmesh.json" };
         return new JsonObject
         {
             ["name"] = "Navigation",
-            ["components"] = new JsonArray(Component("NavMeshSurface", new JsonObject
-            {
-                ["bake"] = true,
-                ["settings"] = new JsonObject
-                {
-                    ["agentRadius"] = WingLayout.AgentRadius,
-                    ["agentHeight"] = 1.8f,
-                    ["agentClimb"] = 0.4f,
-                    ["agentSlope"] = 45,
-                    ["voxelSize"] = 0.1f,
-                },
-                ["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".navmesh.json" },
-            })),
+            ["components"] = new JsonArray(Component("NavMeshSurface", surface)),
             ["children"] = links,
         };
     }
