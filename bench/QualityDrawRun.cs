@@ -99,15 +99,22 @@ public static class QualityDrawRun
         }
 
         QualitySettings.SetQualityLevel(2);
+        // The naive loop draws what the view holds: no rooms culled.
+        var rooms = RoomCulling.For(engine);
+        rooms.Enabled = false;
         backend.KeepLastFrame = true;
         Frame(engine, player);
         backend.KeepLastFrame = false;
+        rooms.Enabled = true;
         var last = backend.LastFrame;
         int items = backend.LastOpaqueInSceneOrder.Length + last.transparent.Length;
         using var naive = new BareLoop(backend.SceneRenderer,
             (last.view, last.env, backend.LastOpaqueInSceneOrder, last.transparent, last.lights), everyLight: true);
         Console.WriteLine($"{items} items ({naive.DrawCount} meshes drawn by the naive loop), {last.lights.Length} lights in the view, " +
             $"{MonsterCtrl.Instance.curNodeMonsters.Count} monsters");
+
+        Frame(engine, player);
+        Console.WriteLine($"rooms seen from the eye: {string.Join(", ", rooms.SeenRooms)}; {rooms.HiddenCount} renderers in the view left out by them");
 
         // Rows: the naive loop, each level, the floor, and with `trials` each change's old way beside its level.
         var rows = new List<Row>
@@ -117,6 +124,9 @@ public static class QualityDrawRun
             new("engine Medium", 1),
             new("engine Low", 0),
             new("clear and present only", -2),
+            new("High, every room drawn", 2, () => rooms.Enabled = false),
+            new("Medium, every room drawn", 1, () => rooms.Enabled = false),
+            new("Low, every room drawn", 0, () => rooms.Enabled = false),
         };
         if (trials)
         {
@@ -132,6 +142,7 @@ public static class QualityDrawRun
                 if (only != All && row.Level != only)
                     continue;
                 RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
+                rooms.Enabled = true;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
                     QualitySettings.SetQualityLevel(row.Level);

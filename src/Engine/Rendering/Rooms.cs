@@ -134,6 +134,9 @@ public sealed class RoomCulling
     [return: NotNullIfNotNull(nameof(engine))]
     public static RoomCulling? For(EngineHost? engine) => engine?.GetOrAddService(() => new RoomCulling());
 
+    /// <summary>Off: every room is drawn (a comparison that wants the view's cull alone).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Whether the last prepared frame culled by rooms (the camera stood in one).</summary>
     public bool Active { get; private set; }
 
@@ -247,7 +250,7 @@ public sealed class RoomCulling
         visible = 0;
         HiddenCount = 0;
         Active = false;
-        if (rooms.Count == 0)
+        if (rooms.Count == 0 || !Enabled)
             return false;
 
         camWorld = cameraWorld;
