@@ -86,6 +86,23 @@ public sealed class LevelRoomCullingTests : IDisposable
     private static string Path(Transform t) => t.parent == null ? t.name : Path(t.parent) + "/" + t.name;
 
     [Fact]
+    public void Every_door_between_two_rooms_shuts_the_portal_of_its_doorway()
+    {
+        var portals = EngineObject.FindObjectsOfType<VisibilityPortal>();
+        var doors = EngineObject.FindObjectsOfType<Nightward.Game.Level.NormalDoor>().Where(d => d.GetComponent<OcclusionPortal>() != null).ToList();
+        Assert.NotEmpty(doors);
+        foreach (var door in doors)
+        {
+            Assert.Same(door.GetComponent<OcclusionPortal>(), door.occlus);
+            Assert.True(portals.Any(p => p.door == door.occlus), door.name + " shuts no doorway");
+        }
+        // The openings without a door in any section's list of them: corridor A's doorway to the nurse station and the
+        // counter windows beside it.
+        Assert.Equal(new[] { "Portal Corridor A - Nurse Station", "Portal Nurse Station - Corridor A window 11", "Portal Nurse Station - Corridor A window 7",
+            "Portal Nurse Station - Corridor A window 9" }, portals.GroupBy(p => p.name).Where(g => g.All(p => p.door == null)).Select(g => g.Key).OrderBy(n => n, StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Whatever_the_eye_meets_along_the_route_is_drawn_with_the_doors_shut_and_open()
     {
         var rooms = RoomCulling.For(world.Engine);

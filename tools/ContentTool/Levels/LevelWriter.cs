@@ -223,7 +223,13 @@ internal sealed class LevelWriter
         var children = new JsonArray();
         var openings = new List<(Room From, Room To, Vector3 At, Vector3 Normal, float Bottom, float Height, PropPlacement Door)>();
         foreach (var c in WingLayout.Connections)
-            openings.Add((WingLayout.RoomNamed(c.From), WingLayout.RoomNamed(c.To), c.Door, c.Normal, 0, LevelKit.DoorHeight, WingLayout.DoorAt(c)));
+        {
+            // A doorway with a door of each difficulty (ward 1's, boarded at Hard) is listed once for each: whichever
+            // stands in the battle shuts it.
+            var doors = WingLayout.Props.Where(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f).ToList();
+            foreach (var door in doors.Count > 0 ? doors : new List<PropPlacement> { null })
+                openings.Add((WingLayout.RoomNamed(c.From), WingLayout.RoomNamed(c.To), c.Door, c.Normal, 0, LevelKit.DoorHeight, door));
+        }
         foreach (var room in WingLayout.Rooms)
         {
             foreach (var (side, wall) in room.Sides)
@@ -253,7 +259,8 @@ internal sealed class LevelWriter
             float yaw = MathF.Abs(normal.X) > 0.5f ? 90 : 0;
             children.Add(new JsonObject
             {
-                ["name"] = "Portal " + from.Name + " - " + to.Name + (bottom > 0 ? " window " + Num(MathF.Abs(normal.X) > 0.5f ? at.Z : at.X) : ""),
+                ["name"] = "Portal " + from.Name + " - " + to.Name + (bottom > 0 ? " window " + Num(MathF.Abs(normal.X) > 0.5f ? at.Z : at.X) : "")
+                    + (door != null && openings.Count(o => o.At == at && o.Door != null) > 1 ? " " + door.Uid : ""),
                 ["transform"] = Transform(at + new Vector3(0, bottom + height / 2, 0), new Vector3(0, yaw, 0), Vector3.One),
                 ["components"] = new JsonArray(Component("VisibilityPortal", fields)),
             });
