@@ -277,8 +277,8 @@ public class NormalDoor : DoorBase
     public float delayClose;
     public NavMeshObstacle obstacle = null!; // filled by the scene loader from the prefab
 
-    /// <summary>Whether the occlusion portal lets the view through; none without a portal.</summary>
-    public bool? occlusionOpen;
+    /// <summary>The occlusion portal the door opens and shuts; none: the door hides nothing.</summary>
+    public OcclusionPortal? occlus;
 
     public override bool Init(EnterNodeType type, PropsData? row)
     {
@@ -304,8 +304,7 @@ public class NormalDoor : DoorBase
 
     private void Move(ResponseID logical, bool animated, Func<DoorInfo, Vector3> target, float time, float delay, string? sound)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = true;
+        SetPortal(true);
         if (!animated)
         {
             foreach (DoorInfo info in doorInfo)
@@ -382,8 +381,8 @@ public class NormalDoor : DoorBase
 
     private void SetPortal(bool open)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = open;
+        if (occlus != null)
+            occlus.open = open;
     }
 
     /// <summary>"Itself" is this door as the sender (touch, key, node start, monster); anything else is another sender.</summary>
