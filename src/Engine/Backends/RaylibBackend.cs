@@ -81,7 +81,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, FineMeshes;
+        public static bool QuadUpscale, FineMeshes, NoBakedLight;
     }
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
@@ -493,7 +493,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
             };
             // Its baked light holds while it stands where it was baked and is drawn lit.
-            if (r.bakedLight is { } baked && (shader == null || shader.kind == ShaderKind.Lit) && baked.StillAt(item.World))
+            if (!Trials.NoBakedLight && r.bakedLight is { } baked && (shader == null || shader.kind == ShaderKind.Lit) && baked.StillAt(item.World))
                 item.Baked = baked;
             if (dissolve)
             {

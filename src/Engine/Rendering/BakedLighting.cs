@@ -54,6 +54,12 @@ public sealed class BakedLighting : Behaviour
     /// <summary>The objects whose trees never move: rooms, their furniture and lamps.</summary>
     public List<GameObject> staticRoots = new();
 
+    /// <summary>
+    /// Trees that stand still until the game moves a part (the props: a door swings, a drawer slides): their renderers
+    /// are baked too and drawn lit while moved off their place; their own lights are not baked.
+    /// </summary>
+    public List<GameObject> stillRoots = new();
+
     public TextAsset? data;
 
     /// <summary>Renderers that got their light at the start.</summary>
@@ -81,7 +87,7 @@ public sealed class BakedLighting : Behaviour
             Log.Warning("baked light " + (data.path ?? data.name) + " cannot be read (" + why + "): drawing lit");
             return 0;
         }
-        bakedRenderers = StaticLightBake.Apply(baked, staticRoots, out why);
+        bakedRenderers = StaticLightBake.Apply(baked, staticRoots, out why, stillRoots);
         if (why != null)
             Log.Warning("baked light " + (data.path ?? data.name) + " " + why);
         return bakedRenderers;

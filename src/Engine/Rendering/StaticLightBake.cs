@@ -35,10 +35,10 @@ public static class StaticLightBake
     public readonly record struct Lamp(LightType type, Vector3 position, Vector3 direction, Vector3 color, float range, float spotAngle);
 
     /// <summary>
-    /// The mesh renderers under <paramref name="roots"/> (inactive ones too, depth-first) and the lamps lit there now:
-    /// the bake and the scene's start list both the same way, so a renderer's number names it in the file.
+    /// The mesh renderers under <paramref name="roots"/> and <paramref name="stillRoots"/> (inactive ones too,
+    /// depth-first) and the lamps lit under <paramref name="roots"/> now (the lights of things that may move are not baked).
     /// </summary>
-    public static (List<MeshRenderer> renderers, List<Light> lights) Collect(IEnumerable<GameObject> roots)
+    public static (List<MeshRenderer> renderers, List<Light> lights) Collect(IEnumerable<GameObject> roots, IEnumerable<GameObject>? stillRoots = null)
     {
         var renderers = new List<MeshRenderer>();
         var lights = new List<Light>();
@@ -49,6 +49,11 @@ public static class StaticLightBake
             renderers.AddRange(root.GetComponentsInChildren<MeshRenderer>(true));
             lights.AddRange(root.GetComponentsInChildren<Light>(false).Where(l => l.enabled));
         }
+        foreach (var root in stillRoots ?? Array.Empty<GameObject>())
+        {
+            if (root != null && root)
+                renderers.AddRange(root.GetComponentsInChildren<MeshRenderer>(true));
+        }
         return (renderers, lights);
     }
 
@@ -58,10 +63,10 @@ public static class StaticLightBake
     public static Lamp LampOf(Light l) => new(l.type, l.transform.position, l.transform.forward,
         new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, l.spotAngle);
 
-    /// <summary>Bakes every static renderer under <paramref name="roots"/> by the lamps there.</summary>
-    public static StaticLightData Bake(IEnumerable<GameObject> roots)
+    /// <summary>Bakes every renderer under <paramref name="roots"/> and <paramref name="stillRoots"/> by the lamps under <paramref name="roots"/>.</summary>
+    public static StaticLightData Bake(IEnumerable<GameObject> roots, IEnumerable<GameObject>? stillRoots = null)
     {
-        var (renderers, lights) = Collect(roots);
+        var (renderers, lights) = Collect(roots, stillRoots);
         var lamps = lights.Select(LampOf).ToArray();
         var data = new StaticLightData { lightCount = lights.Count };
         for (int i = 0; i < renderers.Count; i++)
@@ -371,6 +376,10 @@ public static class StaticLightBake
         };
     }
 
+    // A renderer's kind and where it stands, to the millimetre.
+    private static (PrimitiveMesh, long, long, long) Place(PrimitiveMesh kind, in Matrix4x4 world) =>
+        (kind, (long)MathF.Round(world.M41 * 1000f), (long)MathF.Round(world.M42 * 1000f), (long)MathF.Round(world.M43 * 1000f));
+
     /// <summary>The file form: a header, then per mesh its renderer's number, kind, world matrix, vertices and triangles.</summary>
     public static byte[] Write(StaticLightData data)
     {
@@ -502,28 +511,40 @@ public static class StaticLightBake
     }
 
     /// <summary>
-    /// Gives the renderers under <paramref name="roots"/> their baked meshes and marks the lamps baked. A file that no
-    /// longer fits (another number of lamps) gives nothing; a mesh whose renderer is another kind or stands elsewhere is
-    /// left out. <paramref name="why"/> says what was left out, or null.
+    /// Gives the renderers under <paramref name="roots"/> and <paramref name="stillRoots"/> their baked meshes and marks
+    /// the lamps baked. A mesh goes to the renderer of its kind standing where it was baked (so things the game has
+    /// added, taken away or moved before the start take nothing that is not theirs); a file baked with another number
+    /// of lamps gives nothing. <paramref name="why"/> says what was left out, or null.
     /// </summary>
-    public static int Apply(StaticLightData data, IEnumerable<GameObject> roots, out string? why)
+    public static int Apply(StaticLightData data, IEnumerable<GameObject> roots, out string? why, IEnumerable<GameObject>? stillRoots = null)
     {
         why = null;
-        var (renderers, lights) = Collect(roots);
+        var (renderers, lights) = Collect(roots, stillRoots);
         if (lights.Count != data.lightCount)
         {
             why = "was baked with " + data.lightCount + " lamps, the scene has " + lights.Count + ": drawing lit (run the content build)";
             return 0;
         }
-        int given = 0, misfits = 0;
-        foreach (var (index, mesh) in data.meshes)
+        var byPlace = new Dictionary<(PrimitiveMesh, long, long, long), List<MeshRenderer>>();
+        foreach (var r in renderers)
         {
-            if (index >= renderers.Count || renderers[index].mesh != mesh.mesh || !mesh.StillAt(renderers[index].transform.localToWorldMatrix))
+            var key = Place(r.mesh, r.transform.localToWorldMatrix);
+            if (!byPlace.TryGetValue(key, out var list))
+                byPlace[key] = list = new List<MeshRenderer>(1);
+            list.Add(r);
+        }
+        int given = 0, misfits = 0;
+        foreach (var (_, mesh) in data.meshes)
+        {
+            MeshRenderer? owner = null;
+            if (byPlace.TryGetValue(Place(mesh.mesh, mesh.bakedWorld), out var there))
+                owner = there.FirstOrDefault(r => r.bakedLight == null && mesh.StillAt(r.transform.localToWorldMatrix));
+            if (owner == null)
             {
                 misfits++;
                 continue;
             }
-            renderers[index].bakedLight = mesh;
+            owner.bakedLight = mesh;
             given++;
         }
         foreach (var l in lights)

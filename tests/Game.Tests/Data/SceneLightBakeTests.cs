@@ -38,7 +38,8 @@ public sealed class SceneLightBakeTests : IDisposable
             Directory.Delete(content, true);
     }
 
-    // A room (wall, floor, a lamp, a glowing bulb drawn unlit) and a door among the props with a torch of its own.
+    // A room (wall, floor, a lamp, a glowing bulb drawn unlit), a door among the props with a torch of its own, and a
+    // monster.
     private void WriteScene(string lamps)
     {
         var path = Path.Combine(content, "Bundles", "Scenes", "Ward.scene");
@@ -46,7 +47,7 @@ public sealed class SceneLightBakeTests : IDisposable
         File.WriteAllText(path, $$"""
             { "objects": [
               { "name": "Lighting", "components": [ { "type": "BakedLighting", "fields": {
-                  "bake": true, "staticRoots": [ { "ref": "Room" } ], "data": { "asset": "Scenes/Ward.light" } } } ] },
+                  "bake": true, "staticRoots": [ { "ref": "Room" } ], "stillRoots": [ { "ref": "Props" } ], "data": { "asset": "Scenes/Ward.light" } } } ] },
               { "name": "Room", "children": [
                 { "name": "Wall", "transform": { "position": [0, 1.5, 3], "scale": [8, 3, 0.2] }, "components": [ { "type": "MeshRenderer" } ] },
                 { "name": "Floor", "transform": { "position": [0, -0.05, 0], "scale": [8, 0.1, 6] }, "components": [ { "type": "MeshRenderer" } ] },
@@ -57,6 +58,9 @@ public sealed class SceneLightBakeTests : IDisposable
               { "name": "Props", "children": [
                 { "name": "Door", "transform": { "position": [-2, 1.1, 2.9] }, "components": [ { "type": "MeshRenderer" },
                   { "type": "Light", "fields": { "range": 3 } } ] }
+              ] },
+              { "name": "MonsterRoot", "children": [
+                { "name": "Monster", "transform": { "position": [0, 1, 1] }, "components": [ { "type": "MeshRenderer", "fields": { "mesh": "Capsule" } } ] }
               ] }
             ] }
             """);
@@ -85,12 +89,14 @@ public sealed class SceneLightBakeTests : IDisposable
         var wall = R("Wall").bakedLight;
         Assert.NotNull(wall);
         Assert.NotNull(R("Floor").bakedLight);
-        // The bulb draws its own colour, and the door is a prop that swings: neither has baked light.
+        // The door stands still until it swings: baked, but its torch, which moves with it, is not. The bulb draws its own
+        // colour and the monster walks: neither has baked light.
+        Assert.NotNull(R("Door").bakedLight);
         Assert.Null(R("Bulb").bakedLight);
-        Assert.Null(R("Door").bakedLight);
+        Assert.Null(R("Monster").bakedLight);
         Assert.True(GameObject.Find("Lamp").GetComponent<Light>().isBaked);
         Assert.False(GameObject.Find("Door").GetComponent<Light>().isBaked);
-        Assert.Equal(2, GameObject.Find("Lighting").GetComponent<BakedLighting>().bakedRenderers);
+        Assert.Equal(3, GameObject.Find("Lighting").GetComponent<BakedLighting>().bakedRenderers);
 
         // The wall's face towards the lamp is lit as the lamp lights it: brightest nearest the lamp, dark past its reach.
         var world = R("Wall").transform.localToWorldMatrix;
@@ -131,7 +137,7 @@ public sealed class SceneLightBakeTests : IDisposable
         }
 
         using var engine = LoadWard();
-        Assert.All(new[] { "Wall", "Floor" }, n => Assert.Null(GameObject.Find(n).GetComponent<MeshRenderer>().bakedLight));
+        Assert.All(new[] { "Wall", "Floor", "Door" }, n => Assert.Null(GameObject.Find(n).GetComponent<MeshRenderer>().bakedLight));
         Assert.False(GameObject.Find("Lamp").GetComponent<Light>().isBaked);
         Assert.Contains(warnings, w => w.Contains(line));
     }

@@ -48,7 +48,7 @@ public static class SceneLightBakes
         StaticLightData data;
         try
         {
-            data = StaticLightBake.Bake(asking.staticRoots);
+            data = StaticLightBake.Bake(asking.staticRoots, asking.stillRoots.Where(r => r != null && r));
         }
         catch (InvalidOperationException e)
         {

@@ -114,11 +114,15 @@ internal sealed class LevelWriter
         return new JsonObject { ["objects"] = objects };
     }
 
-    /// <summary>The rooms (walls, furniture, lamps) never move: the content build bakes their light into "{scene}.light".</summary>
+    /// <summary>
+    /// The rooms (walls, furniture, lamps) never move and the props stand still until used: the content build bakes
+    /// the rooms' lamps into both, into "{scene}.light".
+    /// </summary>
     public static JsonObject BakedLight(string scene, IEnumerable<string> staticRoots) => Component("BakedLighting", new JsonObject
     {
         ["bake"] = true,
         ["staticRoots"] = new JsonArray(staticRoots.Select(r => (JsonNode)new JsonObject { ["ref"] = r }).ToArray()),
+        ["stillRoots"] = new JsonArray(new JsonObject { ["ref"] = "Props" }),
         ["data"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".light" },
     });
 
