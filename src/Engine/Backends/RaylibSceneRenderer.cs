@@ -128,13 +128,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
-    /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices, and
-    /// without <paramref name="textured"/> it reads no picture (most static things are plain colour). A software renderer runs every branch of a shader for every pixel under a mask, so a
+    /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it reads
+    /// no picture (only plain-coloured things are baked). A software renderer runs every branch of a shader for every pixel under a mask, so a
     /// uniform switch or a light loop bounded by a uniform costs its whole body everywhere: each program holds only
     /// what its items use, and its light loop has a fixed count. A light is packed as its position and range, its
     /// direction and cone's cosine (-2 for no cone), its colour and whether it is directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool textured = true)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
@@ -144,7 +144,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             src.Append("#define DISSOLVE 1\n");
         if (baked)
             src.Append("#define BAKED 1\n");
-        if (textured)
+        if (!baked)
             src.Append("#define TEXTURED 1\n");
         src.Append(LitFragmentBody);
         return src.ToString();
@@ -270,8 +270,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // and the unlit one.
     private readonly LitProgram?[] litPrograms = new LitProgram?[MaxLights + 1];
     private readonly LitProgram?[] dissolvePrograms = new LitProgram?[MaxLights + 1];
-    // Items with baked light by their unbaked lights, plain colour first, then textured.
-    private readonly LitProgram?[] bakedPrograms = new LitProgram?[2 * (MaxLights + 1)];
+    // Items with baked light by their unbaked lights.
+    private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -426,7 +426,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
             LitProgram program;
-            bool baked = item.Baked != null && !item.Unlit && !item.Dissolve;
+            bool baked = item.Baked != null && !item.Unlit && !item.Dissolve && item.Texture == null;
             if (item.Unlit)
                 program = unlitProgram ??= LitProgram.Unlit();
             else
@@ -443,7 +443,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     count = lightsPerItem;
                 }
                 most = Math.Max(most, count);
-                program = baked ? BakedFor(count, item.Texture != null) : LitFor(count, item.Dissolve);
+                program = baked ? BakedFor(count) : LitFor(count, item.Dissolve);
                 SendPass(program);
                 program.SendLights(reaching, pass, passLights, passLightCount);
                 if (item.Dissolve)
@@ -480,8 +480,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return list[lights] ??= LitProgram.Lit(lights, dissolve);
     }
 
-    private LitProgram BakedFor(int lights, bool textured) =>
-        bakedPrograms[(textured ? MaxLights + 1 : 0) + lights] ??= LitProgram.Baked(lights, textured);
+    private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
 
     // The baked meshes on the GPU.
     private readonly Dictionary<BakedMesh, Mesh> bakedMeshes = new(ReferenceEqualityComparer.Instance);
@@ -571,7 +570,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmNext()
     {
-        int total = 4 * (MaxLights + 1) + 1;
+        int total = 3 * (MaxLights + 1) + 1;
         if (warmAll)
         {
             warmAll = false;
@@ -590,7 +589,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LitProgram program = warmed < Family ? LitFor(warmed, false)
             : warmed < 2 * Family ? LitFor(warmed - Family, true)
             : warmed == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
-            : BakedFor((warmed - 2 * Family - 1) % Family, warmed - 2 * Family - 1 >= Family);
+            : BakedFor(warmed - 2 * Family - 1);
         warmed++;
         var mat = material;
         mat.Shader = program.Shader;
@@ -862,8 +861,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
         public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
 
-        public static LitProgram Baked(int lights, bool textured) =>
-            new(LitFragmentSource(lights, false, baked: true, textured), lights, BakedVertexShader);
+        public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
 
         public void SendPass(Vector3 viewPos, in RlEnvironment env)
         {

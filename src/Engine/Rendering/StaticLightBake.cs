@@ -57,8 +57,11 @@ public static class StaticLightBake
         return (renderers, lights);
     }
 
-    /// <summary>Whether a renderer's light can be baked: lit by the scene's lights (not unlit, not cut by the dissolve).</summary>
-    public static bool Bakes(MeshRenderer r) => r.material?.shader is not { } s || s.kind == ShaderKind.Lit;
+    /// <summary>
+    /// Whether a renderer's light can be baked: plain colour lit by the scene's lights (not unlit, not cut by the
+    /// dissolve; a picture would need the built-in meshes' own texture layout).
+    /// </summary>
+    public static bool Bakes(MeshRenderer r) => (r.material?.shader is not { } s || s.kind == ShaderKind.Lit) && r.material?.texture == null;
 
     public static Lamp LampOf(Light l) => new(l.type, l.transform.position, l.transform.forward,
         new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, l.spotAngle);
