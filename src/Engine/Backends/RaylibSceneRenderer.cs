@@ -128,11 +128,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
-    /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it reads
-    /// no picture (only plain-coloured things are baked). A software renderer runs every branch of a shader for every pixel under a mask, so a
-    /// uniform switch or a light loop bounded by a uniform costs its whole body everywhere: each program holds only
-    /// what its items use, and its light loop has a fixed count. A light is packed as its position and range, its
-    /// direction and cone's cosine (-2 for no cone), its colour and whether it is directional (1) or placed (0).
+    /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it
+    /// reads no picture (only plain-coloured things are baked). A software renderer runs every branch of a shader for
+    /// every pixel under a mask, so a uniform switch or a light loop bounded by a uniform costs its whole body
+    /// everywhere: each program holds only what its items use, and its light loop has a fixed count. A light is packed
+    /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
+    /// directional (1) or placed (0).
     /// </summary>
     internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false)
     {
@@ -142,10 +143,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             src.Append("#define LIGHTS ").Append(lights).Append('\n');
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
-        if (baked)
-            src.Append("#define BAKED 1\n");
-        if (!baked)
-            src.Append("#define TEXTURED 1\n");
+        src.Append(baked ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
         src.Append(LitFragmentBody);
         return src.ToString();
     }
@@ -528,32 +526,42 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public int UploadBaked(IReadOnlyList<MeshRenderer> renderers)
     {
         int before = bakedMeshes.Count;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (r && r.bakedLight is { } baked)
+            if (renderers[i] && renderers[i].bakedLight is { } baked)
                 GpuMeshOf(baked);
         }
         return bakedMeshes.Count - before;
     }
+
+    // Kept between sweeps, so a sweep in play allocates nothing.
+    private readonly HashSet<BakedMesh> heldBaked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BakedMesh> goneBaked = new();
 
     /// <summary>Frees the baked meshes no enabled renderer of <paramref name="renderers"/> holds (their scene unloaded).</summary>
     public void DropGoneBaked(IReadOnlyList<MeshRenderer> renderers)
     {
         if (bakedMeshes.Count == 0)
             return;
-        var held = new HashSet<BakedMesh>(ReferenceEqualityComparer.Instance);
-        foreach (var r in renderers)
+        heldBaked.Clear();
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (r && r.bakedLight is { } baked)
-                held.Add(baked);
+            if (renderers[i] && renderers[i].bakedLight is { } baked)
+                heldBaked.Add(baked);
         }
-        foreach (var (mesh, gpu) in bakedMeshes.ToList())
+        goneBaked.Clear();
+        foreach (var mesh in bakedMeshes.Keys)
         {
-            if (held.Contains(mesh))
-                continue;
-            Raylib.UnloadMesh(gpu);
+            if (!heldBaked.Contains(mesh))
+                goneBaked.Add(mesh);
+        }
+        foreach (var mesh in goneBaked)
+        {
+            Raylib.UnloadMesh(bakedMeshes[mesh]);
             bakedMeshes.Remove(mesh);
         }
+        goneBaked.Clear();
+        heldBaked.Clear();
     }
 
     // A software renderer compiles a program's pixel code at its first draw (tens of milliseconds): after the first

@@ -27,7 +27,10 @@ public static class StaticLightBake
     // Light units (1 is a lamp at full strength): the most a triangle's blend may miss the light at a point.
     private const float Tolerance = 0.02f;
     private const float MinCell = 0.1f, MaxCell = 3f, LineSpacing = 0.25f;
+    // Round meshes' sides and a whole sphere's rings; things smaller than SmallRound metres across get half, as the
+    // lower quality levels' built-in round meshes do: they are a few pixels on the screen and many (the look points).
     private const int RoundSides = 16, SphereRings = 12;
+    private const float SmallRound = 0.5f;
     private const uint Magic = 0x424C574E; // "NWLB"
     private const int Version = 1;
 
@@ -183,7 +186,13 @@ public static class StaticLightBake
             this.world = world;
             this.lamps = lamps;
             normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            float across = MathF.Max(Length(Vector3.UnitX), MathF.Max(Length(Vector3.UnitY), Length(Vector3.UnitZ)));
+            int share = across < SmallRound ? 2 : 1;
+            sides = RoundSides / share;
+            rings = SphereRings / share;
         }
+
+        private readonly int sides, rings;
 
         private Vector3 Light(Vector3 pos, Vector3 normal)
         {
@@ -223,7 +232,7 @@ public static class StaticLightBake
                 uv = new Vector2(u, 1f - v);
             }
             float around = Length(Vector3.UnitX) * MathF.PI, along = Length(new Vector3(0, y1 - y0, 0));
-            var us = Even(RoundSides);
+            var us = Even(sides);
             var vs = along < 1e-5f ? Even(1) : Breaks(At, along, around, alongU: false);
             Grid(At, us, vs);
         }
@@ -240,7 +249,7 @@ public static class StaticLightBake
                 normal = n;
                 uv = new Vector2(0.5f + pos.X, 0.5f + pos.Z);
             }
-            Grid(At, Even(RoundSides), Even(2));
+            Grid(At, Even(sides), Even(2));
         }
 
         /// <summary>The part of a unit-wide sphere about <paramref name="centre"/> from latitude share v0 (top) to v1.</summary>
@@ -253,7 +262,7 @@ public static class StaticLightBake
                 pos = centre + normal * 0.5f;
                 uv = new Vector2(u, v0 + (v1 - v0) * v);
             }
-            Grid(At, Even(RoundSides), Even(Math.Max(2, (int)MathF.Round(SphereRings * (v1 - v0)))));
+            Grid(At, Even(sides), Even(Math.Max(2, (int)MathF.Round(rings * (v1 - v0)))));
         }
 
         private static float[] Even(int n) => Enumerable.Range(0, n + 1).Select(i => i / (float)n).ToArray();

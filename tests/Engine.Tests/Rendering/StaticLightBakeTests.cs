@@ -23,6 +23,7 @@ public sealed class StaticLightBakeTests
         { "pipe", PrimitiveMesh.Cylinder, Matrix4x4.CreateScale(0.2f, 1, 0.2f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(2, 2.5f, 1),
             new[] { Lamp(new Vector3(2, 2.6f, 0)) } },
         { "ball", PrimitiveMesh.Sphere, World(new Vector3(0, 1, 0), new Vector3(0.6f)), new[] { Lamp(new Vector3(1, 2, 0)) } },
+        { "coin", PrimitiveMesh.Sphere, World(new Vector3(0, 1, 0), new Vector3(0.12f)), new[] { Lamp(new Vector3(0.3f, 1.4f, 0)) } },
         { "capsule", PrimitiveMesh.Capsule, World(new Vector3(0, 1, 0), new Vector3(0.5f, 0.9f, 0.5f)), new[] { Lamp(new Vector3(1, 2, 0)) } },
     };
 

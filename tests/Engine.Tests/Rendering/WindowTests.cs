@@ -426,6 +426,13 @@ public sealed class RaylibBackendTests : IDisposable
         engine.Run(1);
         Assert.Equal(1, backend.LastMostLightsPerItem);
 
+        // The room's meshes leave the GPU once the room is gone; the crate still holds its own.
+        Assert.Equal(3, backend.SceneRenderer!.BakedMeshCount);
+        EngineObject.Destroy(room);
+        engine.Run(1);
+        backend.SceneRenderer.DropGoneBaked(RenderRegistry.For(engine)!.Renderers);
+        Assert.Equal(1, backend.SceneRenderer.BakedMeshCount);
+
         var lit = Raylib.LoadImage(litShot);
         var fromBake = Raylib.LoadImage(bakedShot);
         try
