@@ -183,6 +183,9 @@ public static class QualityDrawRun
             rows.Add(new("Low, upscaled by a textured quad", 0, () => RaylibBackend.Trials.QuadUpscale = true));
             rows.Add(new("Medium, round meshes in full", 1, () => RaylibBackend.Trials.FineMeshes = true));
             rows.Add(new("Low, round meshes in full", 0, () => RaylibBackend.Trials.FineMeshes = true));
+            rows.Add(new("High, no baked light", 2, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("Medium, no baked light", 1, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("Low, no baked light", 0, () => RaylibBackend.Trials.NoBakedLight = true));
         }
         for (int round = 0; round < Rounds; round++)
         {
@@ -190,7 +193,7 @@ public static class QualityDrawRun
             {
                 if (only != All && row.Level != only)
                     continue;
-                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
+                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
                 rooms.Enabled = true;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
@@ -220,7 +223,7 @@ public static class QualityDrawRun
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }
-        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
+        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
 
         if (only != All)
         {

@@ -15,7 +15,7 @@ public static class SceneNavMeshes
 {
     public const string Suffix = ".navmesh.json";
 
-    /// <summary>Bakes every scene that asks; returns how many meshes were written.</summary>
+    /// <summary>Bakes every scene that asks, its light too (<see cref="SceneLightBakes"/>); returns how many meshes were written.</summary>
     public static int BakeAll(string contentDir, List<ContentError> errors)
     {
         var folder = Path.Combine(contentDir, "Bundles", "Scenes");
@@ -24,17 +24,18 @@ public static class SceneNavMeshes
         int written = 0;
         foreach (var file in Directory.EnumerateFiles(folder, "*.scene", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
-            // Only scenes that name a surface are loaded at all: loading wakes the scene's components.
-            if (!File.ReadAllText(file).Contains("\"NavMeshSurface\"", StringComparison.Ordinal))
-                continue;
-            if (BakeOne(contentDir, file, errors))
+            // Only scenes that ask for a bake are loaded at all: loading wakes the scene's components.
+            var text = File.ReadAllText(file);
+            bool nav = text.Contains("\"NavMeshSurface\"", StringComparison.Ordinal);
+            bool light = text.Contains("\"" + nameof(BakedLighting) + "\"", StringComparison.Ordinal);
+            if ((nav || light) && BakeOne(contentDir, file, errors, nav, light))
                 written++;
         }
 
         return written;
     }
 
-    private static bool BakeOne(string contentDir, string file, List<ContentError> errors)
+    private static bool BakeOne(string contentDir, string file, List<ContentError> errors, bool nav, bool light)
     {
         var key = Path.GetRelativePath(Path.Combine(contentDir, "Bundles"), file).Replace('\\', '/');
         var dataDir = Path.Combine(Path.GetTempPath(), "nightward-bake-" + Guid.NewGuid().ToString("N"));
@@ -48,6 +49,8 @@ public static class SceneNavMeshes
         ComponentRegistry.RegisterAssembly(typeof(Nightward.Platform.GameLaunch).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(SceneNavMeshes).Assembly);
         Log.MessageLogged += capture;
+        if (light)
+            SceneLightBakes.Placeholder(file);
         var engine = EngineHost.CreateHeadless(new EngineOptions { ContentRoot = contentDir, DataPath = dataDir, Clock = new ManualFrameClock(0.02f) });
         try
         {
@@ -60,6 +63,10 @@ public static class SceneNavMeshes
             }
 
             var roots = op.scene.GetRootGameObjects();
+            if (light)
+                SceneLightBakes.BakeOne(file, roots, errors);
+            if (!nav)
+                return false;
             var surface = roots.SelectMany(r => r.GetComponentsInChildren<NavMeshSurface>(true)).FirstOrDefault(s => s.bake);
             if (surface == null)
                 return false;

@@ -58,7 +58,7 @@ internal sealed class LevelWriter
                     ["cameraLightColor"] = "#FFE8C8FF",
                     ["cameraLightIntensity"] = 1.0f,
                     ["cameraLightRange"] = 8,
-                })),
+                }), BakedLight(scene, WingLayout.Rooms.Where(r => r.Scene == scene).Select(r => r.Name))),
             },
         };
         var (start, yaw) = WingLayout.Starts[scene];
@@ -114,6 +114,18 @@ internal sealed class LevelWriter
         objects.Add(LevelCutscenes.Object(scene));
         return new JsonObject { ["objects"] = objects };
     }
+
+    /// <summary>
+    /// The rooms (walls, furniture, lamps) never move and the props stand still until used: the content build bakes
+    /// the rooms' lamps into both, into "{scene}.light".
+    /// </summary>
+    public static JsonObject BakedLight(string scene, IEnumerable<string> staticRoots) => Component("BakedLighting", new JsonObject
+    {
+        ["bake"] = true,
+        ["staticRoots"] = new JsonArray(staticRoots.Select(r => (JsonNode)new JsonObject { ["ref"] = r }).ToArray()),
+        ["stillRoots"] = new JsonArray(new JsonObject { ["ref"] = "Props" }),
+        ["data"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".light" },
+    });
 
     /// <summary>
     /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
