@@ -96,17 +96,7 @@ internal static class TeachWindows
         return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/otherUI/touchControls/", "\"" + Name + "/otherUI/").Replace("\"GameUI/", "\"" + Name + "/"))!;
     }
 
-    // Light enough that the dim room still reads behind it while a step waits.
-    private static JsonObject Mask() => new()
-    {
-        ["name"] = "mask",
-        ["active"] = false,
-        ["components"] = new JsonArray
-        {
-            Rect(0, 0, 1, 1, 0, 0, 0, 0),
-            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#00000048", ["raycastTarget"] = true } },
-        },
-    };
+    private static JsonObject Mask() => UiKit.TeachMask("mask", "#00000060").ToJson();
 
     // Black over the whole screen with the line in its middle, in the lesson texts' colour.
     private static JsonObject CaughtLine() => new()

@@ -279,8 +279,8 @@ public class NormalDoor : DoorBase
     public float delayClose;
     public NavMeshObstacle obstacle = null!; // filled by the scene loader from the prefab
 
-    /// <summary>Whether the occlusion portal lets the view through; none without a portal.</summary>
-    public bool? occlusionOpen;
+    /// <summary>The occlusion portal the door opens and shuts; none: the door hides nothing.</summary>
+    public OcclusionPortal? occlus;
 
     public override bool Init(EnterNodeType type, PropsData? row)
     {
@@ -306,8 +306,7 @@ public class NormalDoor : DoorBase
 
     private void Move(ResponseID logical, bool animated, Func<DoorInfo, Vector3> target, float time, float delay, string? sound)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = true;
+        SetPortal(true);
         if (!animated)
         {
             foreach (DoorInfo info in doorInfo)
@@ -384,8 +383,8 @@ public class NormalDoor : DoorBase
 
     private void SetPortal(bool open)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = open;
+        if (occlus != null)
+            occlus.open = open;
     }
 
     /// <summary>"Itself" is this door as the sender (touch, key, node start, monster); anything else is another sender.</summary>
