@@ -281,7 +281,7 @@ internal static class HudWindow
                         UiNode.Box("giftTimeRoot", 0, -16, 100, 28, 0.5f, 0).Image(Shade).Inactive().Kids(
                             UiNode.Stretch("giftTime").Line("", 20, Amber))),
                     TopButton("tipBtn", 3, 29117).Kids(Dot("tipRedpoint").Inactive(), Tip("tipBtnTip", 180, 29130, 20)),
-                    TopButton("saveBtn", 4, 29114).Kids(Tip("creatTip", 200, 29131, 18)),
+                    TopButton("saveBtn", 4, 29114).Kids(Tip("creatTip", 232, 29131, 18)),
                     TopButton("mapBtn", 5, 29118).Kids(Dot("mapRedpoint").Inactive()),
                     TopButton("shopBtn", 6, 29119),
                     TopButton("setBtn", 7, 29120))),
