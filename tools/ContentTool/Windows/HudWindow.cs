@@ -270,7 +270,9 @@ internal static class HudWindow
                 ["dailyTaskRedPoint"] = UiNode.Ref(Grid + "trophyBtn/dailyTaskRedPoint", "RedPoint"),
                 ["progressPoint"] = UiNode.Ref("GameUI/otherUI/progressArea/progressPoint", "ProgressTips"),
             }).Kids(
-            UiNode.Span("clip", 0, 0, 1, 1, -50, 0, -100).Component("RectMask2D", new JsonObject()).Kids(
+            // The clip hides the buttons as they slide away sideways; it reaches above and below the bar so the
+            // notes hanging under the buttons show.
+            UiNode.Span("clip", 0, 0, 1, 1, -50, 0, -100, 160).Component("RectMask2D", new JsonObject()).Kids(
                 UiNode.Box("bgRT", 0, 0, 848, 100, 1, 0.5f).Pivot(0, 0.5f)
                     .Image("#12181DC0", false, Sprite("Panel")),
                 UiNode.Box("btnsGrid", 0, 0, 0, 100, 1, 0.5f).Kids(
