@@ -48,7 +48,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     // The top bar slides its buttons in and out under a clip; the notes hanging under two of them must not be
-    // cut away by it (the crafting and the hint notes were, and never showed).
+    // cut away by it (the crafting and the hint notes were, and never showed), nor cover the objective line.
     [Fact]
     public void The_top_bars_notes_hang_inside_what_its_clip_shows()
     {
@@ -66,6 +66,9 @@ public sealed class HudLayoutTests : IDisposable
             Rect r = ScreenLayoutTests.Box(note.GetComponent<RectTransform>());
             Assert.True(r.xMin >= shown.xMin && r.xMax <= shown.xMax && r.yMin >= shown.yMin && r.yMax <= shown.yMax,
                 note.name + " " + r + " is cut by the clip " + shown);
+            Rect objective = ScreenLayoutTests.Box(top.transform.parent.Find("objective").GetComponent<RectTransform>());
+            Assert.False(Math.Min(r.xMax, objective.xMax) > Math.Max(r.xMin, objective.xMin) && Math.Min(r.yMax, objective.yMax) > Math.Max(r.yMin, objective.yMin),
+                note.name + " " + r + " covers the objective line " + objective);
         }
     }
 }

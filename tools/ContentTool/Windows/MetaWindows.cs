@@ -51,7 +51,10 @@ internal static class MetaWindows
         var titleNode = UiNode.Box("title", 0, 40, 700, 60).Label(-1, 42, Ink);
         var desNode = UiNode.Box("des", 0, -20, 700, 70).Label(-1, 28, Grey);
         var costLabel = UiNode.Box("cost", 40, 0, 200, 50).Text("", 36, Gold);
-        var costBox = UiNode.Box("costBox", 0, -70, 320, 60).Kids(UiNode.Box("coin", -70, 0, 44, 44).Image(Gold), costLabel);
+        // The price's currency, by play mode: memory fragments in a story battle, tokens in a speed run.
+        var coins = new[] { ("Story", "MemFrag"), ("Speed", "Token") }
+            .Select(c => UiNode.Box(c.Item1, -70, 0, 44, 44).Image(White, sprite: StoreWindows.MoneyIcon(c.Item2))).ToArray();
+        var costBox = UiNode.Box("costBox", 0, -70, 320, 60).Kids(coins).Kids(costLabel);
         var studyBg = UiNode.Stretch("studyBg").Image(Blood);
         var studyText = UiNode.Stretch("studyText").Label(34115, 38, Ink);
         var studied = UiNode.Stretch("studied").Label(34116, 38, Grey);
@@ -64,7 +67,7 @@ internal static class MetaWindows
             .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading);
         var left = UiNode.Box("leftPanle", -430, 0, 1020, 980).Image(Panel, true).Kids(tabs).Kids(panels)
             .Kids(Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
-        root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer");
+        root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer").Refs("GiftUI", "coinIcon", null, coins);
         return root.Defer("GiftUI", "giftInfo", () => new JsonArray(Enumerable.Range(0, Trees.Length).Select(t => (JsonNode)new JsonObject
         {
             ["type"] = Trees[t].name,
@@ -150,6 +153,8 @@ internal static class MetaWindows
         var skinGroup = UiNode.Box("skinGroup", -300, -290, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
             .Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
         var skinTitle = UiNode.Box("skinTitle", -300, -210, 400, 40).Label(34122, 30, Grey).Inactive();
+        // Said over the empty preview of a tab with nothing found yet.
+        var emptyHint = UiNode.Box("emptyHint", -300, 40, 760, 140).Label(34190, 34, Grey).Inactive();
         var tabs = new List<UiNode>();
         for (int c = 0; c < Categories.Length; c++)
         {
@@ -179,7 +184,7 @@ internal static class MetaWindows
         group.Kids(tabs);
         // Named by reference: bound by name, the field took the detail panel's own "back" first and "<" did nothing.
         var back = Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f);
-        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, back)
+        root.Kids(preview, drag, titleBar, emptyHint, skinTitle, skinGroup, detail, detailPanle, group, back)
             .Ref("CollectionUI", "back", back, "UIBtnBase");
         return root;
     }
