@@ -68,10 +68,10 @@ public sealed class ReturningPlayerWindowTests : IDisposable
         tour.Settle();
         Shoot("store");
         var store = UIController.Instance.currentUI.viewBase;
-        Toggle fragments = store.GetComponentsInChildren<Toggle>(false).FirstOrDefault(t => t.name == "memFrag");
-        if (fragments != null)
+        Toggle fragmentsTab = store.GetComponentsInChildren<Toggle>(false).FirstOrDefault(t => t.name == "memFrag");
+        if (fragmentsTab != null)
         {
-            play.Click(fragments);
+            play.Click(fragmentsTab);
             tour.Settle();
             Shoot("store-memory-fragments");
         }
@@ -88,6 +88,17 @@ public sealed class ReturningPlayerWindowTests : IDisposable
             play.Click(tab);
             tour.Settle();
             Shoot("collection-" + tab.name);
+        }
+        // The memory fragments' description: where they are spent.
+        CollectionItem fragments = collection.GetComponentsInChildren<CollectionItem>(false)
+            .FirstOrDefault(i => i.entity?.target.collectionData is Nightward.Framework.Data.PropsData { ID: (int)MoneyType.MemFrag });
+        if (fragments != null)
+        {
+            play.Click(fragments);
+            tour.Settle();
+            play.Click(collection.detail);
+            tour.Settle();
+            Shoot("collection-memory-fragments-details");
         }
         tour.Close(CollectionUI.Window);
 
