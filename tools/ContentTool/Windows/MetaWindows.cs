@@ -50,7 +50,8 @@ internal static class MetaWindows
         var axes = Trees.Select((t, i) => UiNode.Box("axis" + t.name, i == 1 ? 220 : i == 3 ? -220 : 0, 290 + (i == 0 ? 185 : i == 2 ? -200 : 0), 220, 36).Label(t.label, 24, Grey)).ToArray();
         var titleNode = UiNode.Box("title", 0, 40, 700, 60).Label(-1, 42, Ink);
         var desNode = UiNode.Box("des", 0, -20, 700, 70).Label(-1, 28, Grey);
-        var costLabel = UiNode.Box("cost", 40, 0, 200, 50).Text("", 36, Gold);
+        // The amount starts just right of its currency's picture.
+        var costLabel = UiNode.Box("cost", 50, 0, 180, 50).Text("", 36, Gold, "MiddleLeft");
         // The price's currency, by play mode: memory fragments in a story battle, tokens in a speed run.
         var coins = new[] { ("Story", "MemFrag"), ("Speed", "Token") }
             .Select(c => UiNode.Box(c.Item1, -70, 0, 44, 44).Image(White, sprite: StoreWindows.MoneyIcon(c.Item2))).ToArray();
