@@ -53,7 +53,7 @@ public sealed class ScreenTextTourTests
     {
         "ToolsChoose", "WeaponUpgradeUI", "WeaponEquipUI", "BulletCreatUI", "ArmsUI", "ArmoryUI", "SupplyBoxUI", "OldTVUI",
         "BagInteractiveUI", "BuffSelect", "PasswordUI", "CommentPopupUI", "NewVersionUI", "SpeedModeUI", "SpeedDetailUI",
-        "EnterRankListUI", "RankSuccessUI", "TaskResultUI",
+        "EnterRankListUI", "RankSuccessUI",
     };
 
     [SkippableTheory]
@@ -87,6 +87,10 @@ public sealed class ScreenTextTourTests
             tour.TourTop(close: false);
             BackTo(tour, GameUI.WindowName);
         }
+        // Last, as closing it leaves the battle: the result.
+        UIController.Instance.Open("TaskResultUI", UITweenType.None);
+        tour.Settle();
+        tour.TourTop(close: false);
         look.Report(output);
     }
 

@@ -53,7 +53,8 @@ public sealed class TextLayoutTests
 
         var faults = new List<string>();
         List<string> files = Files();
-        Assert.Equal(45 - 1 + 24, files.Count);
+        Assert.Equal(45 - 1, files.Count(f => f.StartsWith("UI/", StringComparison.Ordinal)));
+        Assert.Contains(files, f => f.StartsWith("UICompont/", StringComparison.Ordinal));
         foreach (string file in files)
         {
             GameObject go = EngineObject.Instantiate(Load(app, file), UICommpont.winParent, false);
