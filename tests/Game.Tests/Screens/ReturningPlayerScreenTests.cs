@@ -83,6 +83,26 @@ public sealed class ReturningPlayerScreenTests : IDisposable
         Assert.True(screen.emptyHint.activeInHierarchy);
     }
 
+    [Fact]
+    public void A_found_weapons_skin_row_keeps_clear_of_the_detail_button_below_it()
+    {
+        WeaponEntity knife = WeaponManager.Instance.weaponAllEntitys.Values.First(w => w.weaponData.ID == 101);
+        knife.Acquire();
+        CollectionUI screen = OpenCollection();
+        screen.rightPanle.NotifyToggleOn(1, true, UIButtonFlag.None);
+        app.Frames(30);
+        Assert.NotNull(screen.currItem);
+        Rect detail = ScreenLayoutTests.Box(screen.detail.GetComponent<RectTransform>());
+        List<RectTransform> skins = screen.GetComponentsInChildren<SkinButton>(false).SelectMany(b => b.GetComponentsInChildren<RectTransform>(true)).ToList();
+        Assert.NotEmpty(skins);
+        foreach (RectTransform part in skins)
+        {
+            Rect r = ScreenLayoutTests.Box(part);
+            Assert.False(Math.Min(r.xMax, detail.xMax) > Math.Max(r.xMin, detail.xMin) && Math.Min(r.yMax, detail.yMax) > Math.Max(r.yMin, detail.yMin),
+                part.name + " " + r + " lies over the detail button " + detail);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void The_memory_fragments_say_where_they_are_spent(SystemLanguage language)

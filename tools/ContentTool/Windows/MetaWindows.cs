@@ -151,9 +151,10 @@ internal static class MetaWindows
 
         // No tab is on before the opening turns the remembered one on, so its turning on always lays it out.
         var group = UiNode.Box("rightPanle", 560, 0, 760, 1000).Image(Panel, true).Group().Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false });
-        var skinGroup = UiNode.Box("skinGroup", -300, -290, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
+        // The skin row sits clear of the detail button below it, its chosen frame too.
+        var skinGroup = UiNode.Box("skinGroup", -300, -270, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
             .Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
-        var skinTitle = UiNode.Box("skinTitle", -300, -210, 400, 40).Label(34122, 30, Grey).Inactive();
+        var skinTitle = UiNode.Box("skinTitle", -300, -190, 400, 40).Label(34122, 30, Grey).Inactive();
         // Said over the empty preview of a tab with nothing found yet.
         var emptyHint = UiNode.Box("emptyHint", -300, 40, 760, 140).Label(34190, 34, Grey).Inactive();
         var tabs = new List<UiNode>();
