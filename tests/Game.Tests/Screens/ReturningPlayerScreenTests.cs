@@ -128,7 +128,7 @@ public sealed class ReturningPlayerScreenTests : IDisposable
     }
 }
 
-/// <summary>The talent screen at a save station names the price's currency with its picture, as the store's counters do.</summary>
+/// <summary>The talent screen at a save station names the price's currency with its picture and shows the balance it is paid from.</summary>
 public sealed class TalentPriceTests : IDisposable
 {
     private readonly Nightward.Tests.Playthrough.PlaythroughDriver play = new();
@@ -148,5 +148,13 @@ public sealed class TalentPriceTests : IDisposable
         // The currency's own picture, the one its counters in the store and the HUD draw.
         Assert.NotNull(shown.sprite);
         Assert.Equal("GameUI_Money" + chosen.costType, shown.sprite.name);
+
+        // And the balance it is paid from, with the same picture: the fragments the player holds.
+        Nightward.Game.Economy.MoneyInfo.OwnMoney(chosen.costType, 7, Nightward.Game.Weapons.PutBagFlag.None);
+        play.App.Frames(5);
+        MoneyButton balance = Assert.Single(talents.moneyButton.Select(m => m.button).Where(b => b && b.gameObject.activeInHierarchy));
+        Assert.Equal(chosen.costType, balance.type);
+        Assert.Equal(Nightward.Game.Economy.MoneyInfo.money[chosen.costType].count.ToString(System.Globalization.CultureInfo.InvariantCulture), balance.text.text);
+        Assert.Equal(shown.sprite.name, balance.transform.Find("icon").GetComponent<Image>().sprite?.name);
     }
 }

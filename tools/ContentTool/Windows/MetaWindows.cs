@@ -64,11 +64,27 @@ internal static class MetaWindows
         var videoRaw = UiNode.Box("videoRaw", 0, -330, 400, 180).Add("RawImage", new JsonObject { ["color"] = White })
             .Add("VideoPlayer", new JsonObject { ["playOnAwake"] = false, ["isLooping"] = true }).Inactive();
         var loading = UiNode.Box("loadingVideo", 0, -440, 400, 8).Image(Grey).Set("Image", new JsonObject { ["type"] = "Filled", ["fillAmount"] = 0 });
+        // The balance the prices are paid from, in the panel's top right corner, by play mode as the price's picture.
+        var counters = new[] { ("Story", "MemFrag"), ("Speed", "Token") }.Select(c => UiNode.Variant("money" + c.Item2, "UICompont/MoneyButton.prefab", new JsonArray(
+            new JsonObject { ["path"] = "", ["component"] = "MoneyButton", ["fields"] = new JsonObject { ["type"] = c.Item2, ["playMode"] = c.Item1 } },
+            new JsonObject { ["path"] = "", ["component"] = "RectTransform", ["fields"] = new JsonObject
+            {
+                ["anchorMin"] = UiNode.Arr(1, 1), ["anchorMax"] = UiNode.Arr(1, 1), ["anchoredPosition"] = UiNode.Arr(-150, -60),
+            } },
+            new JsonObject { ["path"] = "icon", ["component"] = "Image", ["fields"] = new JsonObject
+            {
+                ["color"] = "#FFFFFFFF", ["sprite"] = new JsonObject { ["asset"] = StoreWindows.MoneyIcon(c.Item2) },
+            } }))).ToArray();
         var right = UiNode.Box("rightPanle", 480, 0, 820, 980).Image(Panel, true)
-            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading);
+            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading).Kids(counters);
         var left = UiNode.Box("leftPanle", -430, 0, 1020, 980).Image(Panel, true).Kids(tabs).Kids(panels)
             .Kids(Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
         root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer").Refs("GiftUI", "coinIcon", null, coins);
+        root.Defer("GiftUI", "moneyButton", () => new JsonArray(counters.Select((n, i) => (JsonNode)new JsonObject
+        {
+            ["mode"] = i == 0 ? "Story" : "Speed",
+            ["button"] = n.RefTo("MoneyButton"),
+        }).ToArray()));
         return root.Defer("GiftUI", "giftInfo", () => new JsonArray(Enumerable.Range(0, Trees.Length).Select(t => (JsonNode)new JsonObject
         {
             ["type"] = Trees[t].name,
