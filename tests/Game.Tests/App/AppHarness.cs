@@ -24,13 +24,16 @@ internal sealed class AppHarness : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-app-" + Guid.NewGuid().ToString("N"));
     private readonly string contentRoot;
     private readonly IRenderBackend renderer;
+    private readonly (int Width, int Height) screen;
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
 
     /// <param name="renderer">A real window's backend for a window run; headless without one.</param>
-    public AppHarness(string contentRoot = null, IRenderBackend renderer = null)
+    /// <param name="screen">The headless screen's size; the game's own 1280x720 when not given.</param>
+    public AppHarness(string contentRoot = null, IRenderBackend renderer = null, (int Width, int Height)? screen = null)
     {
         this.contentRoot = contentRoot;
         this.renderer = renderer;
+        this.screen = screen ?? (1280, 720);
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
@@ -123,10 +126,10 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720 and
-        // nothing here reads what was drawn, so the backend keeps only what the game hears of a frame.
-        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : (Width: 1280, Height: 720);
-        var backend = renderer ?? new NullRenderBackend(1280, 720) { NoticesOnly = true };
+        // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720 (unless
+        // asked for another) and nothing here reads what was drawn, so the backend keeps only what the game hears of a frame.
+        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : screen;
+        var backend = renderer ?? new NullRenderBackend(size.Width, size.Height) { NoticesOnly = true };
         var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend,
             WindowWidth = size.Width, WindowHeight = size.Height });
         Time.maximumDeltaTime = 100f;

@@ -59,4 +59,17 @@ public sealed class AchievementRewardTextTests
             Assert.All(used, i => Assert.InRange(i, 0, rewards.Length - 1));
         }
     }
+
+    // "5 Memory Fragment" read wrong on the claim popup: a count above one takes the plural.
+    [Theory]
+    [MemberData(nameof(AchievementIds))]
+    public void The_english_claim_text_reads_each_counted_reward_in_its_number(int id)
+    {
+        JsonElement row = Rows().Single(r => r.GetProperty("ID").GetInt32() == id);
+        object[] counts = row.GetProperty("rewardCount").GetString()!.Split('_').Select(c => (object)int.Parse(c)).ToArray();
+        string format = Texts()[row.GetProperty("getDes").GetInt32()].GetProperty("EN").GetString()!;
+        string said = string.Format(System.Globalization.CultureInfo.InvariantCulture, Nightward.Framework.Data.Language.ChooseCounts(format, counts), counts);
+        foreach (Match m in Regex.Matches(said, @"\b(\d+) Memory Fragment(s?)\b"))
+            Assert.True(m.Groups[1].Value == "1" ? m.Groups[2].Value == "" : m.Groups[2].Value == "s", id + ": \"" + said + "\"");
+    }
 }

@@ -46,6 +46,31 @@ public sealed class HudLayoutTests : IDisposable
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    // The top bar slides its buttons in and out under a clip; the notes hanging under two of them must not be
+    // cut away by it (the crafting and the hint notes were, and never showed), nor cover the objective line.
+    [Fact]
+    public void The_top_bars_notes_hang_inside_what_its_clip_shows()
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        TopBtnsGroup top = ScreenTourTests.HudTop();
+        top.creatTip.SetActive(true);
+        top.tipBtnTip.SetActive(true);
+        play.App.Frames(2);
+        foreach (GameObject note in new[] { top.creatTip, top.tipBtnTip })
+        {
+            Assert.True(note.activeInHierarchy, note.name + " is not shown");
+            RectMask2D clip = note.GetComponentInParent<RectMask2D>();
+            Rect shown = ScreenLayoutTests.Box(clip.GetComponent<RectTransform>());
+            Rect r = ScreenLayoutTests.Box(note.GetComponent<RectTransform>());
+            Assert.True(r.xMin >= shown.xMin && r.xMax <= shown.xMax && r.yMin >= shown.yMin && r.yMax <= shown.yMax,
+                note.name + " " + r + " is cut by the clip " + shown);
+            Rect objective = ScreenLayoutTests.Box(top.transform.parent.Find("objective").GetComponent<RectTransform>());
+            Assert.False(Math.Min(r.xMax, objective.xMax) > Math.Max(r.xMin, objective.xMin) && Math.Min(r.yMax, objective.yMax) > Math.Max(r.yMin, objective.yMin),
+                note.name + " " + r + " covers the objective line " + objective);
+        }
+    }
 }
 
 /// <summary>The magazine and stock counts over the weapon button, as laid out by default and by the layout editor.</summary>

@@ -28,6 +28,9 @@ internal sealed class ScreenTour
     /// <summary>Buttons the tour does not press: they leave the screen for a battle or the game (played on their own).</summary>
     public Func<Component, bool> Leaves = _ => false;
 
+    /// <summary>Called with the window on top once the screen has settled after each click (and with a popup it showed).</summary>
+    public Action<string> Settled = _ => { };
+
     public ScreenTour(PlaythroughDriver play, Action<string> shot)
     {
         this.play = play;
@@ -139,6 +142,7 @@ internal sealed class ScreenTour
         // What a click does may pass (a swing of the knife): the screen is read just after the click and once settled.
         Dictionary<string, string> soon = Snapshot();
         Settle();
+        Settled(Top);
         Dictionary<string, string> after = Snapshot();
         List<string> changed = before.Keys.Union(after.Keys).Union(soon.Keys)
             .Where(k => !volatileKeys.ContainsKey(k) && (before.GetValueOrDefault(k) != after.GetValueOrDefault(k) || before.GetValueOrDefault(k) != soon.GetValueOrDefault(k))).ToList();

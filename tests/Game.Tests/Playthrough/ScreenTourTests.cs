@@ -110,10 +110,11 @@ public sealed class ScreenTourTests : IDisposable
     }
 
     /// <summary>The battle HUD with the mouse given back, and every window its buttons open; leaving the battle is not pressed.</summary>
-    internal static ScreenTour BattleTour(PlaythroughDriver play, Action<string> shot)
+    internal static ScreenTour BattleTour(PlaythroughDriver play, Action<string> shot, Action<ScreenTour> setUp = null)
     {
         play.StartStory(0);
         var tour = new ScreenTour(play, shot);
+        setUp?.Invoke(tour);
         tour.Leaves = c => c is UIBtnBase b && UIController.Instance.Get("SettingUI")?.viewBase is SettingUI settings && b == settings.exitGame;
         FreeMouse(play);
         tour.Settle();
@@ -122,9 +123,10 @@ public sealed class ScreenTourTests : IDisposable
     }
 
     /// <summary>The menu's own buttons and every window they open; buttons that start a battle are left to the battle tour.</summary>
-    internal static ScreenTour MenuTour(PlaythroughDriver play, Action<string> shot)
+    internal static ScreenTour MenuTour(PlaythroughDriver play, Action<string> shot, Action<ScreenTour> setUp = null)
     {
         var tour = new ScreenTour(play, shot);
+        setUp?.Invoke(tour);
         play.Expect("the menu after the logo", () => PlaythroughDriver.Menu.selfCanvas.alpha >= 0.99f && PlaythroughDriver.Menu.startGame.gameObject.activeInHierarchy, 2000);
         MainUI menu = PlaythroughDriver.Menu;
         tour.Leaves = c => c is UIBtnBase b && (b == menu.continueGame

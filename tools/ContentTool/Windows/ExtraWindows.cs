@@ -50,7 +50,7 @@ internal static class ExtraWindows
         {
             ["animtionTime"] = 14, ["endPos"] = UiNode.Arr(0, 1500),
         }).Kids(
-            UiNode.Stretch("view").Kids(list),
+            UiNode.Stretch("view").Add("RectMask2D").Kids(list),
             UiNode.Stretch("bgBtn").Image("#00000001", true).Add("UIBtnBase", Tints()));
     }
 

@@ -223,9 +223,9 @@ internal static class HudWindow
     private static UiNode Dot(string name) =>
         UiNode.Box(name, -14, -14, 22, 22, 1, 1).Image(White, false, Sprite("RedPoint"));
 
-    // A note hanging under a top button.
+    // A note hanging under a top button, low enough to clear the objective line below the bar.
     private static UiNode Tip(string name, float w, int label, int size) =>
-        UiNode.Box(name, 0, -40, w, 44, 0.5f, 0).Image("#1C242BE8", false, Sprite("Panel")).Inactive().Kids(
+        UiNode.Box(name, 0, -70, w, 44, 0.5f, 0).Image("#1C242BE8", false, Sprite("Panel")).Inactive().Kids(
             UiNode.Stretch("t").LineLabel(label, size, Ink));
 
     private static UiNode TopBtns() =>
@@ -270,7 +270,9 @@ internal static class HudWindow
                 ["dailyTaskRedPoint"] = UiNode.Ref(Grid + "trophyBtn/dailyTaskRedPoint", "RedPoint"),
                 ["progressPoint"] = UiNode.Ref("GameUI/otherUI/progressArea/progressPoint", "ProgressTips"),
             }).Kids(
-            UiNode.Span("clip", 0, 0, 1, 1, -50, 0, -100).Component("RectMask2D", new JsonObject()).Kids(
+            // The clip hides the buttons as they slide away sideways; it reaches above and below the bar so the
+            // notes hanging under the buttons show.
+            UiNode.Span("clip", 0, 0, 1, 1, -50, 0, -100, 180).Component("RectMask2D", new JsonObject()).Kids(
                 UiNode.Box("bgRT", 0, 0, 848, 100, 1, 0.5f).Pivot(0, 0.5f)
                     .Image("#12181DC0", false, Sprite("Panel")),
                 UiNode.Box("btnsGrid", 0, 0, 0, 100, 1, 0.5f).Kids(
@@ -281,7 +283,7 @@ internal static class HudWindow
                         UiNode.Box("giftTimeRoot", 0, -16, 100, 28, 0.5f, 0).Image(Shade).Inactive().Kids(
                             UiNode.Stretch("giftTime").Line("", 20, Amber))),
                     TopButton("tipBtn", 3, 29117).Kids(Dot("tipRedpoint").Inactive(), Tip("tipBtnTip", 180, 29130, 20)),
-                    TopButton("saveBtn", 4, 29114).Kids(Tip("creatTip", 200, 29131, 18)),
+                    TopButton("saveBtn", 4, 29114).Kids(Tip("creatTip", 232, 29131, 18)),
                     TopButton("mapBtn", 5, 29118).Kids(Dot("mapRedpoint").Inactive()),
                     TopButton("shopBtn", 6, 29119),
                     TopButton("setBtn", 7, 29120))),

@@ -50,8 +50,12 @@ internal static class MetaWindows
         var axes = Trees.Select((t, i) => UiNode.Box("axis" + t.name, i == 1 ? 220 : i == 3 ? -220 : 0, 290 + (i == 0 ? 185 : i == 2 ? -200 : 0), 220, 36).Label(t.label, 24, Grey)).ToArray();
         var titleNode = UiNode.Box("title", 0, 40, 700, 60).Label(-1, 42, Ink);
         var desNode = UiNode.Box("des", 0, -20, 700, 70).Label(-1, 28, Grey);
-        var costLabel = UiNode.Box("cost", 40, 0, 200, 50).Text("", 36, Gold);
-        var costBox = UiNode.Box("costBox", 0, -70, 320, 60).Kids(UiNode.Box("coin", -70, 0, 44, 44).Image(Gold), costLabel);
+        // The amount starts just right of its currency's picture.
+        var costLabel = UiNode.Box("cost", 50, 0, 180, 50).Text("", 36, Gold, "MiddleLeft");
+        // The price's currency, by play mode: memory fragments in a story battle, tokens in a speed run.
+        var coins = new[] { ("Story", "MemFrag"), ("Speed", "Token") }
+            .Select(c => UiNode.Box(c.Item1, -70, 0, 44, 44).Image(White, sprite: StoreWindows.MoneyIcon(c.Item2))).ToArray();
+        var costBox = UiNode.Box("costBox", 0, -70, 320, 60).Kids(coins).Kids(costLabel);
         var studyBg = UiNode.Stretch("studyBg").Image(Blood);
         var studyText = UiNode.Stretch("studyText").Label(34115, 38, Ink);
         var studied = UiNode.Stretch("studied").Label(34116, 38, Grey);
@@ -60,11 +64,27 @@ internal static class MetaWindows
         var videoRaw = UiNode.Box("videoRaw", 0, -330, 400, 180).Add("RawImage", new JsonObject { ["color"] = White })
             .Add("VideoPlayer", new JsonObject { ["playOnAwake"] = false, ["isLooping"] = true }).Inactive();
         var loading = UiNode.Box("loadingVideo", 0, -440, 400, 8).Image(Grey).Set("Image", new JsonObject { ["type"] = "Filled", ["fillAmount"] = 0 });
+        // The balance the prices are paid from, in the panel's top right corner, by play mode as the price's picture.
+        var counters = new[] { ("Story", "MemFrag"), ("Speed", "Token") }.Select(c => UiNode.Variant("money" + c.Item2, "UICompont/MoneyButton.prefab", new JsonArray(
+            new JsonObject { ["path"] = "", ["component"] = "MoneyButton", ["fields"] = new JsonObject { ["type"] = c.Item2, ["playMode"] = c.Item1 } },
+            new JsonObject { ["path"] = "", ["component"] = "RectTransform", ["fields"] = new JsonObject
+            {
+                ["anchorMin"] = UiNode.Arr(1, 1), ["anchorMax"] = UiNode.Arr(1, 1), ["anchoredPosition"] = UiNode.Arr(-150, -60),
+            } },
+            new JsonObject { ["path"] = "icon", ["component"] = "Image", ["fields"] = new JsonObject
+            {
+                ["color"] = "#FFFFFFFF", ["sprite"] = new JsonObject { ["asset"] = StoreWindows.MoneyIcon(c.Item2) },
+            } }))).ToArray();
         var right = UiNode.Box("rightPanle", 480, 0, 820, 980).Image(Panel, true)
-            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading);
+            .Kids(full, radar).Kids(axes).Kids(titleNode, desNode, costBox, study, picRaw, videoRaw, loading).Kids(counters);
         var left = UiNode.Box("leftPanle", -430, 0, 1020, 980).Image(Panel, true).Kids(tabs).Kids(panels)
             .Kids(Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f));
-        root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer");
+        root.Kids(left, right).Ref("GiftUI", "_videoPlayer", videoRaw, "VideoPlayer").Refs("GiftUI", "coinIcon", null, coins);
+        root.Defer("GiftUI", "moneyButton", () => new JsonArray(counters.Select((n, i) => (JsonNode)new JsonObject
+        {
+            ["mode"] = i == 0 ? "Story" : "Speed",
+            ["button"] = n.RefTo("MoneyButton"),
+        }).ToArray()));
         return root.Defer("GiftUI", "giftInfo", () => new JsonArray(Enumerable.Range(0, Trees.Length).Select(t => (JsonNode)new JsonObject
         {
             ["type"] = Trees[t].name,
@@ -147,9 +167,12 @@ internal static class MetaWindows
 
         // No tab is on before the opening turns the remembered one on, so its turning on always lays it out.
         var group = UiNode.Box("rightPanle", 560, 0, 760, 1000).Image(Panel, true).Group().Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false });
-        var skinGroup = UiNode.Box("skinGroup", -300, -290, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
+        // The skin row sits clear of the detail button below it, its chosen frame too.
+        var skinGroup = UiNode.Box("skinGroup", -300, -270, 900, 120).Group(0f).Add("UIToggleGroup", new JsonObject { ["startSetDefault"] = false })
             .Add("HorizontalLayoutGroup", new JsonObject { ["spacing"] = 24, ["childAlignment"] = "MiddleCenter" });
-        var skinTitle = UiNode.Box("skinTitle", -300, -210, 400, 40).Label(34122, 30, Grey).Inactive();
+        var skinTitle = UiNode.Box("skinTitle", -300, -190, 400, 40).Label(34122, 30, Grey).Inactive();
+        // Said over the empty preview of a tab with nothing found yet.
+        var emptyHint = UiNode.Box("emptyHint", -300, 40, 760, 140).Label(34190, 34, Grey).Inactive();
         var tabs = new List<UiNode>();
         for (int c = 0; c < Categories.Length; c++)
         {
@@ -179,7 +202,7 @@ internal static class MetaWindows
         group.Kids(tabs);
         // Named by reference: bound by name, the field took the detail panel's own "back" first and "<" did nothing.
         var back = Sign("back", 70, -60, 90, 90, "<", Steel, 0f, 1f);
-        root.Kids(preview, drag, titleBar, skinTitle, skinGroup, detail, detailPanle, group, back)
+        root.Kids(preview, drag, titleBar, emptyHint, skinTitle, skinGroup, detail, detailPanle, group, back)
             .Ref("CollectionUI", "back", back, "UIBtnBase");
         return root;
     }

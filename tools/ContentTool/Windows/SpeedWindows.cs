@@ -103,7 +103,7 @@ internal static class SpeedWindows
         {
             UiNode.Box("page0", 0, 0, w, 480).Kids(UiNode.Box("text", 0, 0, 880, 400).Label(3264, 34, Ink)),
             UiNode.Box("page1", w, 0, w, 480).Kids(
-                UiNode.Box("text", 0, 170, 880, 60).Label(3265, 34, Ink),
+                UiNode.Box("text", 0, 165, 880, 80).Label(3265, 34, Ink),
                 Kill("normalKill", 3267, 70), Kill("headKill", 3268, 0), Kill("assKill", 3269, -70), Kill("excKill", 3270, -140)),
             UiNode.Box("page2", 2 * w, 0, w, 480).Kids(UiNode.Box("text", 0, 0, 880, 400).Label(3271, 34, Ink)),
         };

@@ -91,8 +91,8 @@ internal static class WeaponWindows
             UiNode.Stretch("selected").Image("#C8A04840"),
             UiNode.Box("partIcon", 0, 20, 90, 90).Image(White),
             UiNode.Box("partName", 0, -60, 136, 40).Text("", 20, Ink),
-            UiNode.Box("maxImage", 45, 65, 40, 24).Image("#C8A048FF").Inactive().Kids(
-                UiNode.Box("max", 0, 0, 40, 24).Label(928, 16, Ink)),
+            UiNode.Box("maxImage", 36, 65, 64, 24).Image("#C8A048FF").Inactive().Kids(
+                UiNode.Stretch("max").Label(928, 16, Ink)),
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
 
     // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.

@@ -27,6 +27,9 @@ public class CollectionUI : UIViewBase
     public UIBtnBase detail = null!;
     public BagDetailUI detailPanle = null!;
     public GameObject titleGo = null!;
+
+    /// <summary>The line over the empty preview while the shown tab has nothing found yet.</summary>
+    public GameObject? emptyHint;
     [NonSerialized] public int index;
 
     private IEnumerable<UITogglePannle> Tabs => rightPanle ? rightPanle.toggles.OfType<UITogglePannle>() : Enumerable.Empty<UITogglePannle>();
@@ -117,6 +120,9 @@ public class CollectionUI : UIViewBase
     }
 
     public void SetTitleActive(bool active) => weaponTitle?.transform.parent?.gameObject.SetActive(active);
+
+    /// <summary>Shows the line that says why the preview is empty: the tab shown has nothing found yet.</summary>
+    public void SetNothingFound(bool nothing) => emptyHint?.SetActive(nothing);
 
     public void OnDetail()
     {
@@ -246,6 +252,7 @@ public class UITogglePannle : UIToggle
                 _3dShow.enabled = false;
             uil?.SetTitleActive(false);
         }
+        uil?.SetNothingFound(!first);
     }
 
     public void RefreshCollectionItem()
