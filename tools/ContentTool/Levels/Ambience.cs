@@ -119,6 +119,8 @@ internal static class Ambience
     /// </summary>
     public static readonly SoundCue[] SoundCues =
     {
+        // A groan from the far end of corridor B, heard at the ward wing door before the waste walking it comes near.
+        new("Corridor B", "Groan", new(46, 1.2f, 0), "Audio/Generated/waste_idle1.wav", 16),
         // Something scratching in the vent between the wards: heard at either end before the crawler comes through.
         new("Ward 1", "Vent", new(33.6f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8),
         new("Ward 2", "Vent", new(36.4f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8),
