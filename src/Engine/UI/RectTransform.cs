@@ -133,7 +133,7 @@ public sealed class RectTransform : Component
     internal RectTransform? ParentRect()
     {
         var p = transform.parentRef;
-        return p == null ? null : p.gameObjectRef.GetComponent<RectTransform>();
+        return p == null ? null : p.gameObjectRef.RectOrNull;
     }
 
     private Vector2 ParentSize() => ParentRect()?.Size() ?? Vector2.Zero;

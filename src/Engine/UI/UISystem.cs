@@ -14,7 +14,6 @@ public sealed class UISystem : IDisposable
     private readonly List<Canvas> roots = new();
     private readonly List<Entry> entries = new(256);
     private readonly List<UIDrawCommand> commands = new(256);
-    private readonly List<Component> scratch = new();
     private readonly List<ILayoutController> controllers = new();
     private int registrations;
     private static readonly Comparison<Canvas> BySorting = (a, b) =>
@@ -139,7 +138,7 @@ public sealed class UISystem : IDisposable
             var go = child.gameObjectRef;
             if (!go.activeCached)
                 continue;
-            var rt = go.GetComponent<RectTransform>();
+            var rt = go.RectOrNull;
             if (rt is not null && !rt.drivenByCanvas)
             {
                 rt.Sync();
@@ -152,8 +151,15 @@ public sealed class UISystem : IDisposable
     /// <summary>Fitters of the object size it first, then its layout group places its children.</summary>
     private void RunControllers(GameObject go)
     {
+        // Collected first (a controller may add or remove components); a plain `is` here, not the generic
+        // collector's cast, which costs a runtime lookup per component on every object of every layout.
         controllers.Clear();
-        go.GetComponents(controllers);
+        var own = go.components;
+        for (int i = 0; i < own.Count; i++)
+        {
+            if (own[i] is ILayoutController lc && !own[i].destroyed)
+                controllers.Add(lc);
+        }
         if (controllers.Count == 0)
             return;
         for (int pass = 0; pass < 2; pass++)
@@ -218,14 +224,14 @@ public sealed class UISystem : IDisposable
                 blocks &= g.blocksRaycasts;
                 groupsCut = g.ignoreParentGroups;
             }
-            if (go.GetComponent<RectMask2D>() is { } m && m.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } mrt)
+            if (go.GetComponent<RectMask2D>() is { } m && m.isActiveAndEnabled && go.RectOrNull is { } mrt)
             {
                 var r = WorldRect(mrt);
                 clip = clipped ? Rect.Intersect(clip, r) : r;
                 clipped = true;
             }
             // The nearest reverse mask above decides the hole.
-            if (hole == null && go.GetComponent<ReverseMask>() is { } rm && rm.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } hrt)
+            if (hole == null && go.GetComponent<ReverseMask>() is { } rm && rm.isActiveAndEnabled && go.RectOrNull is { } hrt)
                 hole = WorldRect(hrt);
         }
     }
@@ -246,14 +252,14 @@ public sealed class UISystem : IDisposable
 
         // A reverse mask filters hits on its own object and below, and cuts the masked images below it.
         var drawHole = hole;
-        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.GetComponent<RectTransform>() is { } hrt)
+        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.RectOrNull is { } hrt)
             hole = WorldRect(hrt);
 
-        scratch.Clear();
-        go.GetComponents(scratch);
-        for (int i = 0; i < scratch.Count; i++)
+        // The object's own list, read in place: nothing below changes it.
+        var own = go.components;
+        for (int i = 0; i < own.Count; i++)
         {
-            if (scratch[i] is Graphic gr && gr.enabled)
+            if (own[i] is Graphic gr && !gr.destroyed && gr.enabled)
             {
                 bool cut = gr is ReverseMaskedImage && drawHole != null;
                 entries.Add(new Entry
@@ -266,7 +272,7 @@ public sealed class UISystem : IDisposable
         }
 
         // A mask clips its children, not itself.
-        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.GetComponent<RectTransform>() is { } mrt)
+        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.RectOrNull is { } mrt)
         {
             var r = WorldRect(mrt);
             clip = clipped ? Rect.Intersect(clip, r) : r;
