@@ -188,6 +188,18 @@ public sealed class UISystem : IDisposable
     internal List<Entry> Walk()
     {
         entries.Clear();
+        SortedRoots();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip, out var hole);
+            WalkNode(c.transform, alpha, blocks, clipped, clip, hole, isRoot: true);
+        }
+        return entries;
+    }
+
+    private void SortedRoots()
+    {
         roots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -197,13 +209,6 @@ public sealed class UISystem : IDisposable
         }
         // Stable: equal orders keep the order the canvases appeared in.
         roots.Sort(BySorting);
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var c = roots[i];
-            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip, out var hole);
-            WalkNode(c.transform, alpha, blocks, clipped, clip, hole, isRoot: true);
-        }
-        return entries;
     }
 
     /// <summary>Alpha, blocking and clip that the objects above <paramref name="t"/> hand down to it.</summary>
@@ -308,17 +313,60 @@ public sealed class UISystem : IDisposable
     /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        // The draw order walked backwards, so the search ends at the first hit; a subtree clipped away from the
+        // point is not entered (its masks only narrow). Every frame asks this for the pointer.
         var world = ScreenToWorld(screenPoint);
-        var list = Walk();
-        for (int i = list.Count - 1; i >= 0; i--)
+        SortedRoots();
+        for (int i = roots.Count - 1; i >= 0; i--)
         {
-            var e = list[i];
-            if (!e.Blocks || !e.Graphic.raycastTarget)
-                continue;
-            if (e.Clipped && !e.ClipWorld.Contains(world) || e.Holed && e.HoleWorld.Contains(world))
-                continue;
-            if (e.Graphic.Raycast(world))
-                return e.Graphic;
+            var c = roots[i];
+            Inherited(c.transform, out _, out bool blocks, out bool clipped, out Rect clip, out var hole);
+            if (HitNode(c.transform, world, blocks, clipped, clip, hole, isRoot: true) is { } hit)
+                return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost pointer-taking graphic at <paramref name="world"/> in <paramref name="t"/>'s subtree, as <see cref="WalkNode"/> orders them.</summary>
+    private Graphic? HitNode(Transform t, Vector2 world, bool blocks, bool clipped, Rect clip, Rect? hole, bool isRoot)
+    {
+        var go = t.gameObjectRef;
+        if (!go.activeCached)
+            return null;
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.enabled && nested.overrideSorting)
+            return null;
+        if (go.GetComponent<CanvasGroup>() is { } g && g.enabled)
+            blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.RectOrNull is { } hrt)
+            hole = WorldRect(hrt);
+
+        bool childClipped = clipped;
+        var childClip = clip;
+        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.RectOrNull is { } mrt)
+        {
+            var r = WorldRect(mrt);
+            childClip = clipped ? Rect.Intersect(clip, r) : r;
+            childClipped = true;
+        }
+
+        // Children are drawn after the object's own graphics, so they are above them.
+        if (!childClipped || childClip.Contains(world))
+        {
+            var children = t.children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                if (HitNode(children[i], world, blocks, childClipped, childClip, hole, isRoot: false) is { } hit)
+                    return hit;
+            }
+        }
+
+        if (!blocks || clipped && !clip.Contains(world) || hole is { } h && h.Contains(world))
+            return null;
+        var own = go.components;
+        for (int i = own.Count - 1; i >= 0; i--)
+        {
+            if (own[i] is Graphic gr && !gr.destroyed && gr.enabled && gr.raycastTarget && gr.Raycast(world))
+                return gr;
         }
         return null;
     }
