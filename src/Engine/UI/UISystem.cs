@@ -132,6 +132,13 @@ public sealed class UISystem : IDisposable
     private void LayoutChildren(Transform t)
     {
         var children = t.children;
+        if (children.Count == 0)
+            return;
+        // The controllers below change only their own rectangle and their children's, so this one's size holds
+        // for the whole loop.
+        var own = t.gameObjectRef.RectOrNull;
+        var size = own?.Size() ?? Vector2.Zero;
+        var pivot = own?.pivot ?? Vector2.Zero;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -141,7 +148,7 @@ public sealed class UISystem : IDisposable
             var rt = go.RectOrNull;
             if (rt is not null && !rt.drivenByCanvas)
             {
-                rt.Sync();
+                rt.SyncIn(own is not null, size, pivot);
                 RunControllers(go);
             }
             LayoutChildren(child);
