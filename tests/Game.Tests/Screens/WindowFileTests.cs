@@ -3,6 +3,7 @@ using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Screens;
 
+[StartsEarly]
 public sealed class WindowFileTests
 {
     private static readonly List<(string path, string text)> Built = Nightward.ContentTool.CommittedFiles.Generate("windows", GameHost.RealBundles).ToList();
