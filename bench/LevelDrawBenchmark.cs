@@ -38,9 +38,12 @@ public class LevelDrawBenchmark
         Log.ConsoleEnabled = false;
         backend = new RaylibBackend();
         engine = OpenLevel(backend, Busiest);
+        // The bare loop draws what the view holds: no rooms culled.
+        RoomCulling.For(engine).Enabled = false;
         backend.KeepLastFrame = true;
         engine.RunFrame();
         backend.KeepLastFrame = false;
+        RoomCulling.For(engine).Enabled = true;
         bare = new BareLoop(backend.SceneRenderer!, backend.LastFrame);
     }
 

@@ -64,7 +64,56 @@ public static class QualityDrawRun
         }
         foreach (var r in rows.OrderByDescending(r => r.meshes + r.lights))
             Console.WriteLine($"{r.scene,-8} {r.room,-36} {r.meshes,4} meshes {r.lights,3} lights {r.monsters,2} monster spawns  centre {r.box.center:0.0} size {r.box.size:0.0}");
+        DrawnByRooms();
         return 0;
+    }
+
+    // The five sections loaded together, the eye in the middle of each room turned four ways: the meshes the view
+    // holds, and those left once the rooms behind shut doors (as the sections start) and outside the doorways go.
+    private static void DrawnByRooms()
+    {
+        using var engine = EngineHost.CreateHeadless(new EngineOptions
+        {
+            Clock = new ManualFrameClock(1f / 60f),
+            ContentRoot = SceneCount.FindContent(),
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N")),
+        });
+        GameFrame.Register(engine);
+        foreach (var name in SceneCount.LevelScenes)
+            SceneManager.LoadScene(name, LoadSceneMode.Additive);
+        for (int i = 0; i < 5; i++)
+            engine.RunFrame();
+        var camera = new GameObject("Eye") { tag = "MainCamera" }.AddComponent<Camera>();
+        var pass = ScenePass.For(engine);
+        var rooms = RoomCulling.For(engine);
+        Console.WriteLine();
+        Console.WriteLine("meshes in the view from each room's middle (four ways, mean): view alone / with rooms, doors as the sections start");
+        int allView = 0, allRooms = 0, spots = 0;
+        foreach (var room in EngineObject.FindObjectsOfType<VisibilityRoom>().OrderBy(r => r.center.X))
+        {
+            int view = 0, kept = 0;
+            for (int yaw = 0; yaw < 360; yaw += 90)
+            {
+                camera.transform.position = new Vector3(room.center.X, 1.6f, room.center.Z);
+                camera.transform.eulerAngles = new Vector3(0, yaw, 0);
+                foreach (bool on in new[] { false, true })
+                {
+                    rooms.Enabled = on;
+                    pass.Prepare(engine, 1280, 720);
+                    int n = pass.Views[^1].meshes.Count;
+                    if (on)
+                        kept += n;
+                    else
+                        view += n;
+                }
+            }
+            rooms.Enabled = true;
+            allView += view;
+            allRooms += kept;
+            spots += 4;
+            Console.WriteLine($"{room.name,-16} {view / 4.0,6:0.0} / {kept / 4.0,6:0.0}  ({(view == 0 ? 1 : kept / (double)view):0.00})");
+        }
+        Console.WriteLine($"{"all rooms",-16} {allView / (double)spots,6:0.0} / {allRooms / (double)spots,6:0.0}  ({allRooms / (double)Math.Max(1, allView):0.00})");
     }
 
     public static int Run(string[] args)
@@ -99,15 +148,22 @@ public static class QualityDrawRun
         }
 
         QualitySettings.SetQualityLevel(2);
+        // The naive loop draws what the view holds: no rooms culled.
+        var rooms = RoomCulling.For(engine);
+        rooms.Enabled = false;
         backend.KeepLastFrame = true;
         Frame(engine, player);
         backend.KeepLastFrame = false;
+        rooms.Enabled = true;
         var last = backend.LastFrame;
         int items = backend.LastOpaqueInSceneOrder.Length + last.transparent.Length;
         using var naive = new BareLoop(backend.SceneRenderer,
             (last.view, last.env, backend.LastOpaqueInSceneOrder, last.transparent, last.lights), everyLight: true);
         Console.WriteLine($"{items} items ({naive.DrawCount} meshes drawn by the naive loop), {last.lights.Length} lights in the view, " +
             $"{MonsterCtrl.Instance.curNodeMonsters.Count} monsters");
+
+        Frame(engine, player);
+        Console.WriteLine($"rooms seen from the eye: {string.Join(", ", rooms.SeenRooms)}; {rooms.HiddenCount} renderers in the view left out by them");
 
         // Rows: the naive loop, each level, the floor, and with `trials` each change's old way beside its level.
         var rows = new List<Row>
@@ -117,6 +173,9 @@ public static class QualityDrawRun
             new("engine Medium", 1),
             new("engine Low", 0),
             new("clear and present only", -2),
+            new("High, every room drawn", 2, () => rooms.Enabled = false),
+            new("Medium, every room drawn", 1, () => rooms.Enabled = false),
+            new("Low, every room drawn", 0, () => rooms.Enabled = false),
         };
         if (trials)
         {
@@ -124,6 +183,9 @@ public static class QualityDrawRun
             rows.Add(new("Low, upscaled by a textured quad", 0, () => RaylibBackend.Trials.QuadUpscale = true));
             rows.Add(new("Medium, round meshes in full", 1, () => RaylibBackend.Trials.FineMeshes = true));
             rows.Add(new("Low, round meshes in full", 0, () => RaylibBackend.Trials.FineMeshes = true));
+            rows.Add(new("High, no baked light", 2, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("Medium, no baked light", 1, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("Low, no baked light", 0, () => RaylibBackend.Trials.NoBakedLight = true));
         }
         for (int round = 0; round < Rounds; round++)
         {
@@ -131,7 +193,8 @@ public static class QualityDrawRun
             {
                 if (only != All && row.Level != only)
                     continue;
-                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
+                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
+                rooms.Enabled = true;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
                     QualitySettings.SetQualityLevel(row.Level);
@@ -160,7 +223,7 @@ public static class QualityDrawRun
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }
-        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = false;
+        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
 
         if (only != All)
         {

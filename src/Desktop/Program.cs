@@ -25,7 +25,7 @@ internal sealed class RaylibHead : IGameHead
         var backend = new RaylibBackend(fullScreen: false);
         options.Renderer = backend;
         options.Input = new RaylibInputSource();
-        options.Audio ??= new RaylibAudioBackend();
+        options.Audio ??= new RaylibAudioBackend(openAhead: true);
         return new RaylibGameWindow(backend);
     }
 }

@@ -14,6 +14,21 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private bool opened;
     private bool ready;
     private int nextVoice = 1;
+    private Task? opening;
+
+    public RaylibAudioBackend()
+    {
+    }
+
+    /// <summary>
+    /// With <paramref name="openAhead"/> the device opens on a worker at once (while the window opens), not at the
+    /// first sound: opening it took the frame of a level's first sound 100-170 ms.
+    /// </summary>
+    public RaylibAudioBackend(bool openAhead)
+    {
+        if (openAhead)
+            opening = Task.Run(Open);
+    }
 
     public bool IsReady
     {
@@ -26,8 +41,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void EnsureOpen()
     {
+        if (opening != null)
+        {
+            opening.Wait();
+            opening = null;
+        }
         if (opened)
             return;
+        Open();
+    }
+
+    private void Open()
+    {
         opened = true;
         try
         {
@@ -117,6 +142,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        opening?.Wait();
+        opening = null;
         if (!opened)
             return;
         foreach (Sound s in voices.Values)

@@ -81,7 +81,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, FineMeshes;
+        public static bool QuadUpscale, FineMeshes, NoBakedLight;
     }
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
@@ -236,6 +236,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         {
             DropDestroyedTextures();
             DropGoneTexts();
+            if (RenderRegistry.For(engine) is { } registry)
+                renderer.DropGoneBaked(registry.Renderers);
         }
     }
 
@@ -250,6 +252,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         int loads = engine.GetService<EngineIo>()?.Scenes.LoadsFinished ?? 0;
         if (loads == loadsSeen)
             return;
+        // Static meshes with baked light go up at once, the start room's too: there are few there.
+        if (RenderRegistry.For(engine) is { } registry)
+            renderer!.UploadBaked(registry.Renderers);
         if (loadsSeen > 0)
         {
             renderer!.WarmAllAtNextPass();
@@ -487,6 +492,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Texture = material?.texture is { } tex && tex ? Upload(tex) : null,
                 Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
             };
+            // Its baked light holds while it stands where it was baked and is drawn lit.
+            if (!Trials.NoBakedLight && r.bakedLight is { } baked && (shader == null || shader.kind == ShaderKind.Lit) && baked.StillAt(item.World))
+                item.Baked = baked;
             if (dissolve)
             {
                 item.Dissolve = true;
@@ -570,6 +578,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Color = ToVector3(l.color) * l.intensity,
                 Range = l.range,
                 SpotAngleDegrees = l.spotAngle,
+                Baked = l.isBaked,
             });
         }
     }

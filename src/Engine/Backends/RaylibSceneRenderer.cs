@@ -32,6 +32,8 @@ internal struct RlDrawItem
     public float EdgeSize;
     public Vector3 EdgeColor;
     public float NoiseScale;
+    /// <summary>Its static light, baked by the content build: drawn from its own mesh, lit per pixel only by unbaked lights.</summary>
+    public BakedMesh? Baked;
 }
 
 /// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
@@ -69,6 +71,8 @@ internal struct RlLight
     public Vector3 Color;
     public float Range;
     public float SpotAngleDegrees;
+    /// <summary>In the static items' baked light already: it shades only what moves.</summary>
+    public bool Baked;
 }
 
 internal struct RlView
@@ -117,14 +121,21 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         """;
 
+    /// <summary>The vertex program of items with baked light: the light at each vertex is blended across the triangle.</summary>
+    internal static readonly string BakedVertexShader = VertexShader
+        .Replace("out vec3 fragNormal;", "out vec3 fragNormal;\nin vec4 vertexColor;\nout vec3 fragBaked;")
+        .Replace("gl_Position =", "fragBaked = vertexColor.rgb * " + BakedMesh.LightScale.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture) + ";\n    gl_Position =");
+
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
-    /// dissolve cut or without. A software renderer runs every branch of a shader for every pixel under a mask, so a
-    /// uniform switch or a light loop bounded by a uniform costs its whole body everywhere: each program holds only
-    /// what its items use, and its light loop has a fixed count. A light is packed as its position and range, its
-    /// direction and cone's cosine (-2 for no cone), its colour and whether it is directional (1) or placed (0).
+    /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it
+    /// reads no picture (only plain-coloured things are baked). A software renderer runs every branch of a shader for
+    /// every pixel under a mask, so a uniform switch or a light loop bounded by a uniform costs its whole body
+    /// everywhere: each program holds only what its items use, and its light loop has a fixed count. A light is packed
+    /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
+    /// directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
@@ -132,6 +143,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             src.Append("#define LIGHTS ").Append(lights).Append('\n');
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
+        src.Append(baked ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
         src.Append(LitFragmentBody);
         return src.ToString();
     }
@@ -140,6 +152,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        #ifdef BAKED
+        in vec3 fragBaked;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -176,7 +191,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #endif
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
             vec3 glow = vec3(0.0);
         #ifdef DISSOLVE
             float cut = noise(fragPosition * noiseScale) * 0.75 + noise(fragPosition * noiseScale * 2.7) * 0.25;
@@ -187,6 +206,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient;
+        #ifdef BAKED
+            lit += fragBaked;
+        #endif
             vec3 shine = vec3(0.0);
         #ifdef LIGHTS
             for (int i = 0; i < LIGHTS; i++)
@@ -246,6 +268,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // and the unlit one.
     private readonly LitProgram?[] litPrograms = new LitProgram?[MaxLights + 1];
     private readonly LitProgram?[] dissolvePrograms = new LitProgram?[MaxLights + 1];
+    // Items with baked light by their unbaked lights.
+    private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -400,12 +424,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
             LitProgram program;
+            bool baked = item.Baked != null && !item.Unlit && !item.Dissolve && item.Texture == null;
             if (item.Unlit)
                 program = unlitProgram ??= LitProgram.Unlit();
             else
             {
-                // Each item is shaded only by the lights that reach it (a lamp adds nothing past its range).
+                // Each item is shaded only by the lights that reach it (a lamp adds nothing past its range), and a
+                // static one only by those not in its baked light.
                 int reaching = LightsReaching(item.World, kind);
+                if (baked)
+                    reaching &= ~passBakedMask;
                 int count = BitOperations.PopCount((uint)reaching);
                 if (count > lightsPerItem)
                 {
@@ -413,7 +441,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     count = lightsPerItem;
                 }
                 most = Math.Max(most, count);
-                program = LitFor(count, item.Dissolve);
+                program = baked ? BakedFor(count) : LitFor(count, item.Dissolve);
                 SendPass(program);
                 program.SendLights(reaching, pass, passLights, passLightCount);
                 if (item.Dissolve)
@@ -423,6 +451,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.Color);
             mat.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture ?? whiteTexture;
             var world = MirrorZ * item.World * MirrorZ;
+            if (baked)
+            {
+                Raylib.DrawMesh(GpuMeshOf(item.Baked!), mat, Matrix4x4.Transpose(world));
+                drawn++;
+                continue;
+            }
             var offsets = meshParts[kind];
             var meshIds = partMeshByKind[kind];
             for (int p = 0; p < offsets.Length; p++)
@@ -444,6 +478,92 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return list[lights] ??= LitProgram.Lit(lights, dissolve);
     }
 
+    private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
+
+    // The baked meshes on the GPU.
+    private readonly Dictionary<BakedMesh, Mesh> bakedMeshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Baked meshes on the GPU now.</summary>
+    public int BakedMeshCount => bakedMeshes.Count;
+
+    /// <summary>The GPU copy of a baked mesh, uploaded at its first draw (or by <see cref="UploadBaked"/> after a load).</summary>
+    private Mesh GpuMeshOf(BakedMesh baked)
+    {
+        if (bakedMeshes.TryGetValue(baked, out var gpu))
+            return gpu;
+        gpu = new Mesh(baked.positions.Length, baked.indices.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var v = gpu.VerticesAs<Vector3>();
+        var n = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var c = gpu.ColorsAs<Raylib_cs.Color>();
+        var idx = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < baked.positions.Length; i++)
+        {
+            v[i] = ToRaylib(baked.positions[i]);
+            n[i] = ToRaylib(baked.normals[i]);
+            uv[i] = baked.uvs[i];
+            var l = baked.light[i];
+            c[i] = new Raylib_cs.Color(l.r, l.g, l.b, (byte)255);
+        }
+        // Mirroring into raylib's space turns the triangles the other way.
+        for (int t = 0; t + 2 < baked.indices.Length; t += 3)
+        {
+            idx[t] = baked.indices[t];
+            idx[t + 1] = baked.indices[t + 2];
+            idx[t + 2] = baked.indices[t + 1];
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        bakedMeshes[baked] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Uploads the baked meshes of <paramref name="renderers"/> not on the GPU yet (after a load, under its loading screen).</summary>
+    public int UploadBaked(IReadOnlyList<MeshRenderer> renderers)
+    {
+        int before = bakedMeshes.Count;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] && renderers[i].bakedLight is { } baked)
+                GpuMeshOf(baked);
+        }
+        return bakedMeshes.Count - before;
+    }
+
+    // Kept between sweeps, so a sweep in play allocates nothing.
+    private readonly HashSet<BakedMesh> heldBaked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BakedMesh> goneBaked = new();
+
+    /// <summary>Frees the baked meshes no enabled renderer of <paramref name="renderers"/> holds (their scene unloaded).</summary>
+    public void DropGoneBaked(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if (bakedMeshes.Count == 0)
+            return;
+        heldBaked.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] && renderers[i].bakedLight is { } baked)
+                heldBaked.Add(baked);
+        }
+        goneBaked.Clear();
+        foreach (var mesh in bakedMeshes.Keys)
+        {
+            if (!heldBaked.Contains(mesh))
+                goneBaked.Add(mesh);
+        }
+        foreach (var mesh in goneBaked)
+        {
+            Raylib.UnloadMesh(bakedMeshes[mesh]);
+            bakedMeshes.Remove(mesh);
+        }
+        goneBaked.Clear();
+        heldBaked.Clear();
+    }
+
     // A software renderer compiles a program's pixel code at its first draw (tens of milliseconds): after the first
     // frames, one program a pass is built and drawn once with nothing to cover, so no item waits for one in play.
     private const int WarmAfterPasses = 60;
@@ -458,7 +578,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmNext()
     {
-        int total = 2 * (MaxLights + 1) + 1;
+        int total = 3 * (MaxLights + 1) + 1;
         if (warmAll)
         {
             warmAll = false;
@@ -473,9 +593,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmOne()
     {
-        LitProgram program = warmed < MaxLights + 1 ? LitFor(warmed, false)
-            : warmed < 2 * (MaxLights + 1) ? LitFor(warmed - (MaxLights + 1), true)
-            : unlitProgram ??= LitProgram.Unlit();
+        const int Family = MaxLights + 1;
+        LitProgram program = warmed < Family ? LitFor(warmed, false)
+            : warmed < 2 * Family ? LitFor(warmed - Family, true)
+            : warmed == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
+            : BakedFor(warmed - 2 * Family - 1);
         warmed++;
         var mat = material;
         mat.Shader = program.Shader;
@@ -675,7 +797,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         int count = Math.Min(lights.Length, MaxLights);
         passLightCount = count;
         lights[..count].CopyTo(passLights);
+        passBakedMask = 0;
+        for (int l = 0; l < count; l++)
+        {
+            if (lights[l].Baked)
+                passBakedMask |= 1 << l;
+        }
     }
+
+    // The pass's lights already in the static items' baked light.
+    private int passBakedMask;
 
     /// <summary>
     /// Packs the lights of <paramref name="mask"/>, in order, as the lit programs read them (raylib space): position and
@@ -713,10 +844,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
             locFogStart, locFogEnd, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
 
-        private LitProgram(string fragment, int lights)
+        private LitProgram(string fragment, int lights, string? vertex = null)
         {
             this.lights = lights;
-            Shader = Raylib.LoadShaderFromMemory(VertexShader, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex ?? VertexShader, fragment);
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -737,6 +868,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
 
         public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
+
+        public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
 
         public void SendPass(Vector3 viewPos, in RlEnvironment env)
         {
@@ -798,8 +931,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.UnloadMesh(set[3]);
         }
         Raylib.UnloadTexture(particleDot);
-        foreach (var program in litPrograms.Concat(dissolvePrograms).Append(unlitProgram))
+        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Append(unlitProgram))
             program?.Unload();
+        foreach (var gpu in bakedMeshes.Values)
+            Raylib.UnloadMesh(gpu);
+        bakedMeshes.Clear();
         // The material holds raylib's default shader and texture, which stay with raylib.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         Raylib.UnloadMaterial(material);

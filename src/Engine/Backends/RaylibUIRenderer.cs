@@ -93,9 +93,13 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
         foreach (var piece in pieces)
         {
             var p = c.clipped ? Rect.Intersect(piece, c.clip) : piece;
-            if (p.width <= 0.5f || p.height <= 0.5f)
+            // Each edge rounded on its own: pieces meeting at a fractional edge share one pixel line, so a
+            // see-through image is neither drawn twice along it (a dark seam) nor left out.
+            int left = (int)MathF.Round(p.xMin), right = (int)MathF.Round(p.xMax);
+            int top = (int)MathF.Round(p.yMin), bottom = (int)MathF.Round(p.yMax);
+            if (right <= left || bottom <= top)
                 continue;
-            Raylib.BeginScissorMode((int)MathF.Floor(p.x), (int)MathF.Floor(p.y), (int)MathF.Ceiling(p.width), (int)MathF.Ceiling(p.height));
+            Raylib.BeginScissorMode(left, top, right - left, bottom - top);
             try
             {
                 DrawImage(c);

@@ -4,7 +4,8 @@ namespace Nightward.Engine;
 /// Puts a navigation mesh into the world while enabled, moved by the object's position when it was enabled. A scene
 /// names the mesh file as {"asset": "Navigation/Room.json"} or writes the mesh inline. With <see cref="bake"/> set the
 /// content build bakes the scene's colliders for <see cref="settings"/> into "{scene}.navmesh.json" beside the scene
-/// file, which the surface then names: {"asset": "Scenes/Ward.navmesh.json"}.
+/// file, which the surface then names: {"asset": "Scenes/Ward.navmesh.json"}. Neighbouring scenes that share one
+/// mesh name the same file; while one of them has it in the world the others hold the same placement.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
@@ -15,6 +16,12 @@ public sealed class NavMeshSurface : Behaviour
 
     /// <summary>The agent the baked mesh is made for.</summary>
     public NavMeshBuildSettings settings = new();
+
+    /// <summary>
+    /// Scenes (paths under the bundles folder) baked together with this one into its mesh: their colliders and links
+    /// join this scene's, so walkers cross from one into the other.
+    /// </summary>
+    public List<string> bakeWith = new();
 
     private NavMeshDataInstance placed;
 
@@ -28,7 +35,7 @@ public sealed class NavMeshSurface : Behaviour
             Log.Warning("NavMeshSurface '" + name + "' has no navigation mesh" + (bake ? " (run the content build to bake it)" : ""));
             return;
         }
-        placed = NavMesh.AddNavMeshData(navMeshData, transform.position);
+        placed = new NavMeshDataInstance(NavMeshWorld.Require().AddShared(navMeshData, transform.position));
     }
 
     protected override void OnDisable()

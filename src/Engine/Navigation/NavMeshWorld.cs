@@ -15,6 +15,9 @@ internal sealed partial class NavMeshWorld
         public Vector3 offset;
         public bool live;
 
+        /// <summary>Holders of a shared placement (<see cref="AddShared"/>); 0 for one added on its own.</summary>
+        public int shared;
+
         /// <summary>The mesh as cut by the carving obstacles now.</summary>
         public NavPolyMesh poly = null!;
 
@@ -64,10 +67,35 @@ internal sealed partial class NavMeshWorld
         return inst;
     }
 
+    /// <summary>
+    /// The same data at the same place as a live shared placement is that placement, held once more: surfaces of
+    /// scenes that share one mesh put it in the world once.
+    /// </summary>
+    public Instance AddShared(NavMeshData data, Vector3 offset)
+    {
+        foreach (var inst in instances)
+        {
+            if (inst.shared > 0 && ReferenceEquals(inst.data, data) && inst.offset == offset)
+            {
+                inst.shared++;
+                return inst;
+            }
+        }
+
+        var made = Add(data, offset);
+        made.shared = 1;
+        return made;
+    }
+
     public void Remove(Instance inst)
     {
         if (inst == null || !inst.live)
             return;
+        if (inst.shared > 1)
+        {
+            inst.shared--;
+            return;
+        }
         inst.live = false;
         instances.Remove(inst);
         version++;

@@ -8,7 +8,14 @@ public struct Frustum
     private Plane p0, p1, p2, p3, p4, p5;
 
     /// <summary>The view of a camera at <paramref name="cameraWorld"/> (engine space, +Z forward).</summary>
-    public static Frustum FromCamera(Matrix4x4 cameraWorld, float fieldOfView, float aspect, float near, float far)
+    public static Frustum FromCamera(Matrix4x4 cameraWorld, float fieldOfView, float aspect, float near, float far) =>
+        FromCamera(cameraWorld, fieldOfView, aspect, near, far, -1f, 1f, -1f, 1f);
+
+    /// <summary>
+    /// The part of that view inside a screen rectangle, <paramref name="x0"/>..<paramref name="x1"/> by
+    /// <paramref name="y0"/>..<paramref name="y1"/> (-1..1 from the left and bottom edges to the right and top).
+    /// </summary>
+    public static Frustum FromCamera(Matrix4x4 cameraWorld, float fieldOfView, float aspect, float near, float far, float x0, float x1, float y0, float y1)
     {
         var pos = cameraWorld.Translation;
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, cameraWorld));
@@ -20,10 +27,10 @@ public struct Frustum
         f.p0 = Make(forward, pos + forward * near);
         f.p1 = Make(-forward, pos + forward * far);
         // Side planes contain the camera position; each normal leans from the side towards the view axis.
-        f.p2 = Make(Vector3.Normalize(forward * tanH + right), pos);
-        f.p3 = Make(Vector3.Normalize(forward * tanH - right), pos);
-        f.p4 = Make(Vector3.Normalize(forward * tanV + up), pos);
-        f.p5 = Make(Vector3.Normalize(forward * tanV - up), pos);
+        f.p2 = Make(Vector3.Normalize(right - forward * (tanH * x0)), pos);
+        f.p3 = Make(Vector3.Normalize(forward * (tanH * x1) - right), pos);
+        f.p4 = Make(Vector3.Normalize(up - forward * (tanV * y0)), pos);
+        f.p5 = Make(Vector3.Normalize(forward * (tanV * y1) - up), pos);
         return f;
     }
 

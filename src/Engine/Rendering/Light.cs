@@ -26,6 +26,13 @@ public sealed class Light : Behaviour
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float spotAngle = 30f;
 
+    /// <summary>
+    /// Set by the scene's <see cref="BakedLighting"/>: this lamp's light is in the static renderers' baked light, so
+    /// only what moves is lit by it per pixel.
+    /// </summary>
+    [NotInFile]
+    public bool isBaked { get; internal set; }
+
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current?.lights, this);
 
     protected override void OnDisable() => RenderRegistry.Current?.lights.Remove(this);

@@ -18,6 +18,10 @@ public sealed class MeshRenderer : Renderer
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
 
+    /// <summary>The light baked into this renderer by the content build (see <see cref="BakedLighting"/>), or null.</summary>
+    [NotInFile]
+    public BakedMesh? bakedLight { get; internal set; }
+
     public override Bounds bounds => Culling.WorldBounds(LocalBounds(mesh), transform.localToWorldMatrix);
 
     /// <summary>The mesh's box in its own space (see <see cref="PrimitiveMesh"/> for the sizes).</summary>

@@ -33,6 +33,11 @@ public abstract class Renderer : Behaviour
 
     internal bool watchedListed;
 
+    // The rooms it is drawn with (see RoomCulling), worked out again when the rooms or the hierarchy change.
+    internal int roomVersion = -1, roomStamp = -1;
+    internal bool roomStatic;
+    internal ulong roomMask;
+
     internal void SetVisible(bool visible)
     {
         if (isVisible == visible)

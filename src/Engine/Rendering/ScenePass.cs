@@ -63,6 +63,8 @@ public sealed class ScenePass
     private readonly List<Renderer> wasVisible = new();
     private readonly List<RenderTexture?> temporaries = new();
     private int frame;
+    private RoomCulling? culling;
+    private EngineHost? engine;
 
     [return: NotNullIfNotNull(nameof(engine))]
     public static ScenePass? For(EngineHost? engine) => engine?.GetOrAddService(() => new ScenePass());
@@ -93,6 +95,8 @@ public sealed class ScenePass
         VisibleCount = 0;
         if (registry == null)
             return;
+        var rooms = RoomCulling.For(engine);
+        this.engine = engine;
 
         order.Clear();
         foreach (var c in registry.cameras)
@@ -123,6 +127,9 @@ public sealed class ScenePass
             view.cameraWorld = camera.transform.localToWorldMatrix;
             view.frustum = Frustum.FromCamera(view.cameraWorld, camera.fieldOfView, view.aspect, Math.Max(0.001f, camera.nearClipPlane),
                 Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+            // Rooms cull only the window's view: a camera drawing into a texture (a preview) sees its own stage.
+            culling = view.target == null && rooms.Prepare(view.cameraWorld, camera.fieldOfView, view.aspect,
+                Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane)) ? rooms : null;
             if (noticesOnly)
             {
                 CullWatched(registry.watched, view, camera.cullingMask);
@@ -140,6 +147,7 @@ public sealed class ScenePass
                 ChooseLights(registry, view);
             views.Add(view);
         }
+        culling = null;
 
         UpdateVisibility(registry);
     }
@@ -181,7 +189,8 @@ public sealed class ScenePass
         TestedCount++;
         if (r is ParticleSystem ps && ps.particleCount == 0 || r is TextMesh tm && tm.text.Length == 0)
             return false;
-        if (!frustum.Intersects(r.bounds))
+        var b = r.bounds;
+        if (!frustum.Intersects(b) || culling != null && !culling.Passes(r, b, engine!))
             return false;
         if (r.seenFrame != frame)
         {

@@ -275,7 +275,11 @@ public sealed class UIEventSystem
             Execute<IScrollHandler>(hit, d, static (h, e) => h.OnScroll(e));
 
         if (down && !d.pressed)
-            Press(d, hit);
+        {
+            // A cancelled gesture stays over while the pointer is held: no second press, so no click on letting go.
+            if (!d.cancelled)
+                Press(d, hit);
+        }
         else if (down && d.pressed)
             Hold(d);
         else if (!down && d.pressed)
@@ -283,6 +287,8 @@ public sealed class UIEventSystem
             Hold(d);
             Release(d, click: true);
         }
+        if (!down)
+            d.cancelled = false;
     }
 
     private void Press(PointerEventData d, GameObject? hit)

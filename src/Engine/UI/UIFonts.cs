@@ -12,6 +12,7 @@ public static class UIFonts
     private static readonly HashSet<int> codepoints = new();
     private static Font? defaultFont;
     private static bool searched;
+    private static Task<Font?>? reading;
     private static int version;
 
     /// <summary>System fonts with Chinese glyphs, in order of preference.</summary>
@@ -58,7 +59,8 @@ public static class UIFonts
                 if (!searched)
                 {
                     searched = true;
-                    defaultFont = LoadFirst();
+                    defaultFont = reading != null ? reading.GetAwaiter().GetResult() : LoadFirst(ContentPath());
+                    reading = null;
                 }
                 return defaultFont;
             }
@@ -102,9 +104,35 @@ public static class UIFonts
         }
     }
 
-    private static Font? LoadFirst()
+    /// <summary>
+    /// Starts reading the default font on a worker (a window's start-up, while the window opens): the first text drawn
+    /// then takes it ready. <paramref name="contentPath"/> is the content folder the game reads.
+    /// </summary>
+    public static void Preload(string? contentPath)
     {
-        foreach (var path in Candidates())
+        lock (gate)
+        {
+            if (!searched && reading == null)
+                reading = Task.Run(() => LoadFirst(contentPath));
+        }
+    }
+
+    private static string? ContentPath()
+    {
+        try
+        {
+            return Application.contentPath;
+        }
+        catch (Exception)
+        {
+            // No engine yet: system fonts only.
+            return null;
+        }
+    }
+
+    private static Font? LoadFirst(string? content)
+    {
+        foreach (var path in Candidates(content))
         {
             try
             {
@@ -187,17 +215,8 @@ public static class UIFonts
         }
     }
 
-    private static IEnumerable<string> Candidates()
+    private static IEnumerable<string> Candidates(string? content)
     {
-        string? content = null;
-        try
-        {
-            content = Application.contentPath;
-        }
-        catch (Exception)
-        {
-            // No engine yet: system fonts only.
-        }
         if (!string.IsNullOrEmpty(content))
         {
             var dir = Path.Combine(content, "Bundles", "Fonts");

@@ -336,13 +336,16 @@ public sealed class RaylibAudioBackendTests
         return ms.ToArray();
     }
 
-    [Fact]
-    public void Voices_play_with_a_device_and_are_dropped_harmlessly_without_one()
+    // Opened ahead, the device opens on a worker and the first voice waits for it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Voices_play_with_a_device_and_are_dropped_harmlessly_without_one(bool openAhead)
     {
         Log.ConsoleEnabled = false;
         try
         {
-            using var backend = new Nightward.Engine.Backends.RaylibAudioBackend();
+            using var backend = new Nightward.Engine.Backends.RaylibAudioBackend(openAhead);
             var clip = new AudioClip(0.1f, 8000, 1, 800, SilentWav()) { name = "silence", format = "wav" };
             int voice = backend.StartVoice(clip, new VoiceMix(0.5f, 1f, -1f));
             Assert.Equal(backend.IsReady, voice > 0);

@@ -42,6 +42,12 @@ public sealed class NavMeshContentTests : IDisposable
                 { "type": "NavMeshSurface", "fields": { "navMeshData": { "cellSize": 0.5, "walkable": [ { "center": [0, 0, 2], "size": [4, 0, 4] } ] } } } ] }
             ] }
             """);
+        Write("Scenes/WardEast.scene", """
+            { "objects": [
+              { "name": "Navigation", "components": [
+                { "type": "NavMeshSurface", "fields": { "navMeshData": { "asset": "Navigation/Ward.json" } } } ] }
+            ] }
+            """);
         Write("Scenes/Lost.scene", """
             { "objects": [
               { "name": "Navigation", "components": [
@@ -150,6 +156,29 @@ public sealed class NavMeshContentTests : IDisposable
             engine.RunFrame();
         Assert.False(NavMesh.SamplePosition(new Vector3(50, 0, 2), out _, 0.5f, NavMesh.AllAreas));
         Assert.True(NavMesh.SamplePosition(new Vector3(2, 0, 2), out _, 0.5f, NavMesh.AllAreas));
+    }
+
+    // Two sections baked into one mesh both name its file: the mesh is in the world once, while either is loaded.
+    [Fact]
+    public void ScenesNamingOneMeshShareOnePlacementUntilTheLastGoes()
+    {
+        Load("Ward");
+        Load("WardEast", LoadSceneMode.Additive);
+        var surfaces = new[] { "Ward", "WardEast" }.SelectMany(n => SceneManager.GetSceneByName(n).GetRootGameObjects()).Select(g => g.GetComponent<NavMeshSurface>()).Where(s => s != null).ToArray();
+        Assert.Equal(2, surfaces.Length);
+        Assert.Same(surfaces[0].navMeshData, surfaces[1].navMeshData);
+        Assert.All(surfaces, s => Assert.True(s.isPlaced));
+        Assert.Equal(1, NavMeshWorld.Require().InstanceCount);
+
+        surfaces[0].enabled = false;
+        Assert.Equal(1, NavMeshWorld.Require().InstanceCount);
+        Assert.True(NavMesh.SamplePosition(new Vector3(2, 0.2f, 2), out _, 0.5f, NavMesh.AllAreas));
+        surfaces[0].enabled = true;
+        surfaces[1].enabled = false;
+        Assert.True(NavMesh.SamplePosition(new Vector3(2, 0.2f, 2), out _, 0.5f, NavMesh.AllAreas));
+        surfaces[0].enabled = false;
+        Assert.Equal(0, NavMeshWorld.Require().InstanceCount);
+        Assert.False(NavMesh.SamplePosition(new Vector3(2, 0.2f, 2), out _, 0.5f, NavMesh.AllAreas));
     }
 
     [Fact]

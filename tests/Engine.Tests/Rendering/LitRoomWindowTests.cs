@@ -203,7 +203,10 @@ public sealed class ReverseMaskWindowTests
         canvas.AddComponent<Canvas>();
         var hole = new GameObject("Hole");
         hole.transform.SetParent(canvas.transform, false);
-        hole.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(100, 60);
+        var holeRect = hole.AddComponent<RectTransform>();
+        holeRect.sizeDelta = new System.Numerics.Vector2(100, 60);
+        // Off the middle, up and right, so a hole drawn upside down or mirrored shows.
+        holeRect.anchoredPosition = new System.Numerics.Vector2(80, 60);
         hole.AddComponent<ReverseMask>();
         var overlay = new GameObject("Overlay");
         overlay.transform.SetParent(hole.transform, false);
@@ -220,12 +223,65 @@ public sealed class ReverseMaskWindowTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            // Inside the hole the scene shows; just outside it, and at the corners, the overlay.
-            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 160, 120)));
-            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 160 + 45, 120 + 25)));
-            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 160 + 55, 120)));
-            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 160, 120 - 35)));
+            // Inside the hole (its middle 80 right of and 60 above the window's, y down in the picture) the scene
+            // shows; just outside it, where it would be flipped, and at the corners, the overlay.
+            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 240, 60)));
+            Assert.Equal((0, 0, 255), Rgb(Raylib.GetImageColor(image, 240 + 45, 60 + 25)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 240 + 55, 60)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 240, 60 + 35)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 240, 180)));
+            Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 80, 60)));
             Assert.Equal((0, 255, 0), Rgb(Raylib.GetImageColor(image, 2, 2)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
+    public void A_see_through_overlay_has_no_seam_along_a_hole_edge_between_pixels()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        new GameObject("Camera").AddComponent<Camera>().clearColor = Color.white;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var hole = new GameObject("Hole");
+        hole.transform.SetParent(canvas.transform, false);
+        var holeRect = hole.AddComponent<RectTransform>();
+        // Every edge halfway between two pixels.
+        holeRect.sizeDelta = new System.Numerics.Vector2(41, 31);
+        holeRect.anchoredPosition = new System.Numerics.Vector2(20.3f, -10.2f);
+        hole.AddComponent<ReverseMask>();
+        var overlay = new GameObject("Overlay");
+        overlay.transform.SetParent(hole.transform, false);
+        var rt = overlay.AddComponent<RectTransform>();
+        rt.anchorMin = new System.Numerics.Vector2(-20, -20);
+        rt.anchorMax = new System.Numerics.Vector2(20, 20);
+        // Its own edges off the pixel grid by other fractions than the hole's.
+        rt.sizeDelta = new System.Numerics.Vector2(0.9f, 1.3f);
+        overlay.AddComponent<ReverseMaskedImage>().color = new Color(0, 0, 0, 0.5f);
+
+        engine.Run(2);
+        string shot = Path.Combine(Path.GetTempPath(), "nightward-seam-" + Guid.NewGuid().ToString("N") + ".png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Down a column left of the hole and along a row above it, through the lines of its edges: one shade.
+            var shade = Rgb(Raylib.GetImageColor(image, 20, 20));
+            Assert.True(shade.Item1 is > 100 and < 160, "the overlay's shade: " + shade);
+            for (int y = 0; y < 240; y++)
+                Assert.Equal((y, shade), (y, Rgb(Raylib.GetImageColor(image, 20, y))));
+            for (int x = 0; x < 320; x++)
+                Assert.Equal((x, shade), (x, Rgb(Raylib.GetImageColor(image, x, 20))));
+            // The hole's middle is not shaded.
+            Assert.Equal((255, 255, 255), Rgb(Raylib.GetImageColor(image, 180, 130)));
         }
         finally
         {

@@ -128,15 +128,20 @@ public sealed class ItemLightTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, false)]
-    [InlineData(RaylibSceneRenderer.MaxLights, true)]
-    public void EachLitProgramHoldsOnlyWhatItsItemsUse(int lights, bool dissolve)
+    [InlineData(0, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(RaylibSceneRenderer.MaxLights, true, false)]
+    [InlineData(0, false, true)]
+    [InlineData(1, false, true)]
+    public void EachLitProgramHoldsOnlyWhatItsItemsUse(int lights, bool dissolve, bool baked)
     {
-        string src = RaylibSceneRenderer.LitFragmentSource(lights, dissolve);
+        string src = RaylibSceneRenderer.LitFragmentSource(lights, dissolve, baked);
         Assert.StartsWith("#version 330\n", src);
         Assert.Equal(lights > 0, src.Contains("#define LIGHTS " + lights + "\n"));
         Assert.Equal(dissolve, src.Contains("#define DISSOLVE 1\n"));
+        // A baked item's light comes from its vertices, and it reads no picture (only plain colour is baked).
+        Assert.Equal(baked, src.Contains("#define BAKED 1\n"));
+        Assert.Equal(!baked, src.Contains("#define TEXTURED 1\n"));
         // No loop bound or switch left to a uniform: a software renderer would run the whole body for every pixel.
         Assert.DoesNotContain("lightCount", src);
         Assert.DoesNotContain("dissolveOn", src);

@@ -362,6 +362,109 @@ public sealed class RaylibBackendTests : IDisposable
         }
     }
 
+    // A wall and a floor under a lamp, in fog: drawn from their baked light they look as they did lit per pixel (the
+    // shine, which follows the eye, is all that goes), and no light is left to shade them per pixel. A crate moved off
+    // the place it was baked at is lit per pixel again.
+    [SkippableFact]
+    public void Static_things_drawn_from_their_baked_light_look_as_lit()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = 1f };
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        QualitySettings.SetQualityLevel(2);
+        RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.12f);
+        RenderSettings.cameraLightIntensity = 0f;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.1f);
+        RenderSettings.fogStart = 2f;
+        RenderSettings.fogEnd = 9f;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        cam.transform.position = new Vector3(0, 1.2f, 0);
+        cam.transform.rotation = QuaternionExt.Euler(15, 0, 0);
+        var room = new GameObject("Room");
+        void Piece(string name, Vector3 at, Vector3 size, Color color)
+        {
+            var piece = new GameObject(name);
+            piece.transform.SetParent(room.transform, false);
+            piece.transform.localPosition = at;
+            piece.transform.localScale = size;
+            piece.AddComponent<MeshRenderer>().material.color = color;
+        }
+        Piece("Wall", new Vector3(0, 1.5f, 5), new Vector3(10, 3, 0.2f), new Color(0.64f, 0.67f, 0.61f));
+        Piece("Floor", new Vector3(0, -0.05f, 3), new Vector3(10, 0.1f, 8), new Color(0.29f, 0.32f, 0.31f));
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.transform.SetParent(room.transform, false);
+        lamp.transform.localPosition = new Vector3(1f, 2.4f, 3.5f);
+        lamp.color = new Color(0.85f, 0.93f, 0.88f);
+        lamp.intensity = 1.05f;
+        lamp.range = 6f;
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(-1.2f, 0.4f, 3.5f);
+        crate.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        crate.AddComponent<MeshRenderer>().material.color = new Color(0.37f, 0.43f, 0.27f);
+
+        engine.Run(2);
+        string litShot = Path.Combine(folder, "lit.png");
+        backend.RequestScreenshot(litShot);
+        engine.Run(1);
+        Assert.Equal(1, backend.LastMostLightsPerItem);
+
+        var baked = StaticLightBake.Bake(new[] { room, crate });
+        Assert.Equal(3, baked.meshes.Count);
+        Assert.Equal(3, StaticLightBake.Apply(StaticLightBake.Read(StaticLightBake.Write(baked), out _)!, new[] { room, crate }, out var why));
+        Assert.Null(why);
+        Assert.True(lamp.isBaked);
+        string bakedShot = Path.Combine(folder, "baked.png");
+        backend.RequestScreenshot(bakedShot);
+        engine.Run(1);
+        // The wall, the floor and the crate take no per-pixel light now.
+        Assert.Equal(0, backend.LastMostLightsPerItem);
+
+        crate.transform.position += new Vector3(0.5f, 0, 0);
+        engine.Run(1);
+        Assert.Equal(1, backend.LastMostLightsPerItem);
+
+        // The room's meshes leave the GPU once the room is gone; the crate still holds its own.
+        Assert.Equal(3, backend.SceneRenderer!.BakedMeshCount);
+        EngineObject.Destroy(room);
+        engine.Run(1);
+        backend.SceneRenderer.DropGoneBaked(RenderRegistry.For(engine)!.Renderers);
+        Assert.Equal(1, backend.SceneRenderer.BakedMeshCount);
+
+        var lit = Raylib.LoadImage(litShot);
+        var fromBake = Raylib.LoadImage(bakedShot);
+        try
+        {
+            int samples = 0, brighter = 0, darker = 0, worst = 0;
+            for (int y = 0; y < lit.Height; y += 4)
+            {
+                for (int x = 0; x < lit.Width; x += 4)
+                {
+                    var a = Raylib.GetImageColor(lit, x, y);
+                    var b = Raylib.GetImageColor(fromBake, x, y);
+                    int d = Math.Max(b.R - a.R, Math.Max(b.G - a.G, b.B - a.B)), e = Math.Max(a.R - b.R, Math.Max(a.G - b.G, a.B - b.B));
+                    samples++;
+                    brighter += d > 3 ? 1 : 0;
+                    darker += e > 3 ? 1 : 0;
+                    worst = Math.Max(worst, e);
+                }
+            }
+            output.WriteLine(samples + " samples: " + brighter + " brighter, " + darker + " darker by more than 3, at most by " + worst);
+            // Only the shine, which the bake leaves out, may part from the lit picture: darker, in its spots, a little.
+            Assert.Equal(0, brighter);
+            Assert.InRange(darker, 0, samples / 6);
+            Assert.InRange(worst, 0, 20);
+        }
+        finally
+        {
+            Raylib.UnloadImage(lit);
+            Raylib.UnloadImage(fromBake);
+        }
+        Assert.Empty(errors);
+    }
+
     // Past an item's number of lights, the ones giving it the most light are kept: a near bright lamp over a far one,
     // a directional light by its colour alone.
     [Fact]

@@ -406,6 +406,30 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_press_held_down_is_over_until_let_go_and_the_next_press_clicks()
+    {
+        var button = Node("button", canvasObject.transform, Vector2.Zero, new Vector2(400, 400));
+        button.gameObject.AddComponent<PointerProbe>();
+        var events = UISystem.Current.Events;
+        events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        events.Cancel(1);
+        PointerProbe.Trace.Clear();
+        events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        engine.RunFrame();
+        events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Empty(PointerProbe.Trace);
+
+        events.SetPointer(1, new Vector2(960, 540), true);
+        engine.RunFrame();
+        events.SetPointer(1, new Vector2(960, 540), false);
+        engine.RunFrame();
+        Assert.Equal(new[] { "button.down#1", "button.up#1", "button.click#1" }, PointerProbe.Trace);
+    }
+
+    [Fact]
     public void Two_pointers_drag_at_once_and_a_cancel_ends_one_drag_without_a_click()
     {
         var left = Node("left", canvasObject.transform, new Vector2(-500, 0), new Vector2(400, 400));

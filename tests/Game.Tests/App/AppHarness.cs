@@ -50,17 +50,21 @@ internal sealed class AppHarness : IDisposable
     /// <summary>Called right before each frame the harness runs: the bench stamps what the test did in between.</summary>
     public Action BeforeFrame { get; set; }
 
+    /// <summary>Called right after each frame the harness runs: a playthrough's log takes what it did.</summary>
+    public Action AfterFrame { get; set; }
+
     private void Step()
     {
         BeforeFrame?.Invoke();
         if (!TimeFrames)
-        {
             Engine.RunFrame();
-            return;
+        else
+        {
+            frameWatch.Restart();
+            Engine.RunFrame();
+            FrameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
         }
-        frameWatch.Restart();
-        Engine.RunFrame();
-        FrameMs.Add(frameWatch.Elapsed.TotalMilliseconds);
+        AfterFrame?.Invoke();
     }
 
     /// <summary>

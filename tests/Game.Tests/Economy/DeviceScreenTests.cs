@@ -325,6 +325,29 @@ public sealed class DeviceScreenTests : IDisposable
         Assert.Contains(world.Log.Errors, l => l.Contains(ArmoryUIItem.NoPropLog));
     }
 
+    [Fact]
+    public void Saving_at_the_save_station_leaves_saved_on_its_button_until_the_screen_opens_again()
+    {
+        GiftAndSave ui = new GameObject("GiftAndSave").AddComponent<GiftAndSave>();
+        (ui.talent, ui.bulletCreat, ui.file) = (new GameObject("t").AddComponent<UIBtnBase>(), new GameObject("b").AddComponent<UIBtnBase>(), new GameObject("f").AddComponent<UIBtnBase>());
+        (ui.giftCreatLock, ui.bulletCreatLock) = (new GameObject("tl"), new GameObject("bl"));
+        var label = new GameObject("label").AddComponent<Text>();
+        label.transform.SetParent(ui.file.transform, false);
+        label.text = "Save";
+        ui.teachStarted = _ => true;
+        Nightward.Framework.Core.AsyncTask saved = Nightward.Framework.Core.AsyncTask.GetTask();
+        int saves = 0;
+        ui.saveBattle = () => { saves++; return saved; };
+
+        _ = ui.Save();
+        Assert.Equal((1, "Save"), (saves, label.text)); // not before the save is written
+        saved.SetResult();
+        Assert.Equal(Language.GetContent(BattleController.SavedTextId), label.text);
+
+        ui.Refresh();
+        Assert.Equal("Save", label.text);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

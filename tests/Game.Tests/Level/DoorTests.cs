@@ -219,6 +219,33 @@ public sealed class DoorTests : IDisposable
         Assert.True(door.obstacle.enabled);
     }
 
+    public static TheoryData<ResponseID, bool, bool, bool> PortalCases => new()
+    {
+        // response, with performance -> what is behind shows while the door moves, and once it has stopped
+        { ResponseID.On, true, true, true },
+        { ResponseID.HalfOff, true, true, true },
+        { ResponseID.Off, true, true, false },
+        { ResponseID.Lock, true, true, false },
+        { ResponseID.On, false, true, true },
+        { ResponseID.Off, false, false, false },
+        { ResponseID.RemoveLock, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PortalCases))]
+    public void A_shut_door_opens_its_portal_as_it_starts_to_move_and_shuts_it_once_it_has_closed(ResponseID response, bool live, bool moving, bool stopped)
+    {
+        NormalDoor door = Door<NormalDoor>();
+        door.occlus = door.gameObject.AddComponent<OcclusionPortal>();
+        door.occlus.open = false;
+        door.RunLogical(response, door, live, true, null);
+        Assert.Equal(moving, door.occlus.open);
+
+        for (int i = 0; i < 40; i++)
+            world.World.Engine.RunFrame();
+        Assert.Equal(stopped, door.occlus.open);
+    }
+
     [Theory]
     [InlineData(4, 1000, 9998)]
     [InlineData(6, 100000, 999998)]

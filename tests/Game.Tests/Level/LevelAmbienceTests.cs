@@ -51,7 +51,7 @@ public sealed class LevelAmbienceTests : IDisposable
         AudioPlay.SetMute(false);
         var scene = world.LoadScene(sceneName);
         world.Engine.RunFrame();
-        var rain = All<RainMusic>(scene);
+        var rain = All<RainMusic>(scene).Where(r => r.name == Ambience.RainName).ToArray();
         Assert.Equal(rooms.OrderBy(r => r), rain.Select(r => r.transform.parent.name).OrderBy(r => r));
         foreach (var r in rain)
         {
@@ -77,7 +77,7 @@ public sealed class LevelAmbienceTests : IDisposable
     public void The_route_props_glow_with_a_pulse_while_they_are_seen()
     {
         var scenes = WingLayout.Scenes.Select(world.LoadScene).ToArray();
-        var glows = scenes.SelectMany(All<BilingBiling>).ToArray();
+        var glows = scenes.SelectMany(All<BilingBiling>).Where(g => g.isProps).ToArray();
         // The glow sits on its prop; a prop still hidden (the card in the toilet) is found from its object.
         var uids = glows.Select(g => g.transform.parent.GetComponent<PropsBase>().key).OrderBy(u => u).ToArray();
         Assert.Equal(Ambience.Highlighted.OrderBy(u => u), uids);

@@ -69,12 +69,44 @@ public sealed class LevelNavigationTests : IDisposable
         foreach (var o in obstacles)
             o.enabled = true;
 
-        foreach (var c in WingLayout.Connections.Where(c => WingLayout.RoomNamed(c.From).Scene == name && WingLayout.RoomNamed(c.To).Scene == name))
+        // A door the scene holds between two rooms of its mesh: one of its own, or the joined mesh's way into the next section.
+        string[] mesh = WingLayout.MeshScenes(name);
+        foreach (var c in WingLayout.Connections.Where(c => WingLayout.RoomNamed(c.From).Scene == name && mesh.Contains(WingLayout.RoomNamed(c.To).Scene)))
         {
             bool hasDoor = obstacles.Any(o => Vector3.Distance(o.transform.position, c.Door) < 0.1f);
             var status = PathTo(start, c.Door + c.Normal * WingLayout.LinkReach).status;
             Assert.True(hasDoor ? status == NavMeshPathStatus.PathPartial : status == NavMeshPathStatus.PathComplete,
                 name + ": " + c.To + " with " + (hasDoor ? "its door shut" : "an open doorway") + " gave " + status);
+        }
+    }
+
+    // The boss of the stairwell follows the player out of it: from her place on the stairs, through the stair door,
+    // across corridor C to the boiler room's doorway and along the corridor; a shut door stops her, and the two
+    // sections hold one mesh.
+    [Fact]
+    public void From_the_stairs_Lisa_reaches_the_boiler_room_doorway_through_the_open_stair_door()
+    {
+        var scenes = new[] { "C2Easy2", "C2Easy4" }.Select(world.LoadScene).ToArray();
+        var surfaces = scenes.Select(s => s.GetRootGameObjects().Single(g => g.name == "Navigation").GetComponent<NavMeshSurface>()).ToArray();
+        Assert.All(surfaces, s => Assert.Same(surfaces[0].navMeshData, s.navMeshData));
+        var stairDoor = scenes[0].GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true)
+            .Single(o => Vector3.Distance(o.transform.position, new Vector3(63, 0, 1.5f)) < 0.1f);
+        Vector3 lisa = WingLayout.Creators.Single(c => c.Uid == 7041).Position;
+
+        var cases = new (Vector3 To, string Where)[]
+        {
+            (new(63, 0, -1.0f), "the boiler room doorway"),
+            (new(55, 0, 3), "the doctors' office"),
+            (new(50, 0, 0), "the west end of corridor C"),
+        };
+        foreach (var (to, where) in cases)
+        {
+            stairDoor.enabled = false;
+            var open = PathTo(lisa, to);
+            Assert.True(open.status == NavMeshPathStatus.PathComplete, "Lisa cannot walk from the stairs to " + where + " (" + open.status + ")");
+            Assert.True(Vector3.Distance(open.corners[^1], to) < 0.3f, where + ": the path ends at " + open.corners[^1]);
+            stairDoor.enabled = true;
+            Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, to).status);
         }
     }
 

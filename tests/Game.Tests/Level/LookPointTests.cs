@@ -240,6 +240,23 @@ public sealed class LookPointTests : IDisposable
         Assert.Same(layer.transform, look.uiNode.transform.parent);
     }
 
+    // A door 1 m wide with its leaf's collider, face at z = -0.04, and its spot by the handle on that side.
+    private static (OnlyInteractive prop, LookPoint look) Door(int uid)
+    {
+        var door = new GameObject("door");
+        var prop = door.AddComponent<OnlyInteractive>();
+        prop._editorData = new PropEditorData { UID = uid };
+        prop.Init(EnterNodeType.Restart, ItemWorld.Get(900));
+        var leaf = new GameObject("leaf").AddComponent<BoxCollider>();
+        leaf.size = new Vector3(1f, 2.2f, 0.08f);
+        leaf.transform.SetParent(door.transform, false);
+        leaf.transform.localPosition = new Vector3(0, 1.1f, 0);
+        var handle = new GameObject("LookPoint");
+        handle.transform.SetParent(door.transform, false);
+        handle.transform.localPosition = new Vector3(0.3f, 1.1f, -0.18f);
+        return (prop, handle.AddComponent<LookPoint>());
+    }
+
     public static TheoryData<float, float, bool, bool> DoorCases => new()
     {
         // the eye's distance from the door's face (on the floor), the view's heading in degrees (0: at the door),
@@ -251,26 +268,19 @@ public sealed class LookPointTests : IDisposable
         // Pressed against it with the back to it, or looking along the wall away from the handle: nothing to use.
         { 0.35f, 180f, false, false },
         { 0.35f, -90f, false, false },
-        // Out of the picture and not at the door: the spot sleeps.
-        { 2f, 0f, false, false },
+        // Its handle out of the picture, the view on the leaf: the door is what the player looks at.
+        { 2f, 0f, false, true },
+        { 3f, 25f, false, true },
+        // Out of the picture, the back to the door or the view past its edge: nothing to use.
+        { 2f, 180f, false, false },
+        { 2f, 60f, false, false },
     };
 
     [Theory]
     [MemberData(nameof(DoorCases))]
     public void E_opens_a_door_from_anywhere_in_reach_pressed_against_it_too(float fromFace, float heading, bool inPicture, bool opens)
     {
-        var door = new GameObject("door");
-        var prop = door.AddComponent<OnlyInteractive>();
-        prop._editorData = new PropEditorData { UID = 4 };
-        prop.Init(EnterNodeType.Restart, ItemWorld.Get(900));
-        var leaf = new GameObject("leaf").AddComponent<BoxCollider>();
-        leaf.size = new Vector3(1f, 2.2f, 0.08f);
-        leaf.transform.SetParent(door.transform, false);
-        leaf.transform.localPosition = new Vector3(0, 1.1f, 0);
-        var handle = new GameObject("LookPoint");
-        handle.transform.SetParent(door.transform, false);
-        handle.transform.localPosition = new Vector3(0.3f, 1.1f, -0.18f);
-        LookPoint look = handle.AddComponent<LookPoint>();
+        (OnlyInteractive prop, LookPoint look) = Door(4);
         look.inCamera = inPicture;
         // The door's face is at z = -0.04; the eye stands in front of it at eye height.
         float a = heading * MathF.PI / 180f;
@@ -286,6 +296,72 @@ public sealed class LookPointTests : IDisposable
         world.World.Engine.RunFrame();
 
         Assert.Equal(opens ? 1 : 0, uses);
+    }
+
+    [Fact]
+    public void A_locked_prop_that_takes_a_bag_item_says_under_its_tip_that_E_uses_an_item()
+    {
+        Language.language[30] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Toilet: something glints in the tank." };
+        Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use an item" };
+        var go = new GameObject("toilet");
+        var toilet = go.AddComponent<OpenBagMatch>();
+        toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
+        toilet.Init(EnterNodeType.Restart, ItemWorld.Get(900));
+        toilet.AddStation(PropsStation.Locked);
+        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
+        look.transform.SetParent(go.transform, false);
+        go.transform.position = new Vector3(0, 0, 2);
+        look.inCamera = true;
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node.showTips = new GameObject("tip").AddComponent<Text>();
+
+        var shown = new List<string>();
+        foreach (PropsStation state in new[] { PropsStation.Locked, PropsStation.Locked | PropsStation.LockDead, PropsStation.None })
+        {
+            toilet.RemoveStation(PropsStation.Locked | PropsStation.LockDead);
+            toilet.AddStation(state);
+            node.UpdateNode(null, viewer);
+            shown.Add(node.showTips.text);
+        }
+
+        Assert.Equal(new[]
+        {
+            "Toilet: something glints in the tank.\n[E] use an item",
+            "Toilet: something glints in the tank.", // locked for good: nothing fits
+            "Toilet: something glints in the tank.",
+        }, shown);
+    }
+
+    public static TheoryData<float, bool> ButtonPlaces => new()
+    {
+        // the view's heading in degrees (0: at the leaf's middle) -> whether the button sits where the view meets the leaf
+        { 0f, true },
+        { 10f, true },
+        // Past the leaf's edge the view meets nothing of it: the button stays on its spot.
+        { 20f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonPlaces))]
+    public void A_doors_button_sits_where_the_view_meets_its_leaf(float heading, bool onTheView)
+    {
+        (_, LookPoint look) = Door(5);
+        world.World.Engine.RunFrame();
+        float a = heading * MathF.PI / 180f;
+        var eye = new Vector3(0f, 1.6f, -2f);
+        var at = new Viewer(eye, eye, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), eye with { Y = 0 });
+
+        Vector3 placed = look.ButtonPosition(at);
+
+        if (onTheView)
+        {
+            Vector3 along = placed - eye;
+            Assert.True(Vector3.Cross(Vector3.Normalize(along), at.cameraForward).Length() < 1e-3f, "the button is off the view's line: " + placed);
+            Assert.InRange(placed.Z, -0.05f, 0.05f);
+        }
+        else
+            Assert.Equal(look.position, placed);
     }
 
     public static TheoryData<float, float, bool, float, float> EdgeCases => new()

@@ -225,8 +225,8 @@ public sealed class PlayerControlsTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_battle_takes_the_mouse_itself_and_the_press_that_gives_it_back_is_no_attack()
+    /// <summary>Runs the script in a story battle, counting the attacks the keys player makes.</summary>
+    private void InStoryBattle(Action<BattleController, Func<int>> script)
     {
         var battle = BattleController.Instance;
         battle.m_ctrlProcedure = new NormalProcedure(new Mission(new MissionData { ID = 3, mode = MissionData.StoryMode }));
@@ -234,6 +234,25 @@ public sealed class PlayerControlsTests : IDisposable
         var actions = keys.GetComponent<PlayerDesktopControls>().actions;
         actions.tryCloseKill = () => { attacks++; return true; };
         try
+        {
+            script(battle, () => attacks);
+        }
+        finally
+        {
+            battle.m_ctrlProcedure = null;
+        }
+    }
+
+    // A left click, and how many attacks the keys player has made after it.
+    private void Click(Func<int> attacks, int expected)
+    {
+        input.ClickMouse(0);
+        Frames(2);
+        Assert.Equal(expected, attacks());
+    }
+
+    [Fact]
+    public void The_battle_takes_the_mouse_itself_and_the_press_that_gives_it_back_is_no_attack() => InStoryBattle((battle, attacks) =>
         {
             // A battle that starts (or a lesson that hands over) with the mouse free: the view takes it, no click.
             Cursor.lockState = CursorLockMode.None;
@@ -251,24 +270,52 @@ public sealed class PlayerControlsTests : IDisposable
             Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
             input.ReleaseMouse(0);
             Frames(2);
-            Assert.Equal(0, attacks);
+            Assert.Equal(0, attacks());
 
             // After Escape the click that takes the mouse back is not a shot either; the next click is.
             input.Tap(KeyCode.Escape);
             Frames(2);
-            input.ClickMouse(0);
-            Frames(2);
+            Click(attacks, 0);
             Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
-            Assert.Equal(0, attacks);
-            input.ClickMouse(0);
-            Frames(2);
-            Assert.Equal(1, attacks);
-        }
-        finally
+            Click(attacks, 1);
+        });
+
+    public static TheoryData<string> SelfCaptures => new() { "Alt let go", "window closed" };
+
+    [Theory]
+    [MemberData(nameof(SelfCaptures))]
+    public void A_click_just_after_the_view_took_the_mouse_by_itself_is_the_capturing_click_not_a_shot(string how) => InStoryBattle((battle, attacks) =>
         {
-            battle.m_ctrlProcedure = null;
-        }
-    }
+            Frames(2);
+            if (how == "Alt let go")
+            {
+                input.Press(KeyCode.LeftAlt);
+                Frames(3);
+                Assert.Equal(CursorLockMode.None, Cursor.lockState);
+                input.Release(KeyCode.LeftAlt);
+            }
+            else
+            {
+                battle.Pause("SomeWindow");
+                Frames(3);
+                Assert.Equal(CursorLockMode.None, Cursor.lockState);
+                battle.Continue("SomeWindow");
+            }
+            Frames(3);
+            Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+            // The player, not having seen the pointer go, clicks to take it: no shot.
+            Click(attacks, 0);
+            // The next click is a shot, and so is the first one once the moment has passed.
+            Click(attacks, 1);
+            input.Tap(KeyCode.Escape);
+            Frames(2);
+            battle.Pause("SomeWindow");
+            Frames(2);
+            battle.Continue("SomeWindow");
+            Frames((int)(PlayerDesktopControls.CaptureGrace * 60) + 10);
+            Click(attacks, 2);
+        });
 
     [Fact]
     public void Every_control_has_its_own_key_and_a_name_to_show()

@@ -37,17 +37,19 @@ public static class AbyssPlaythroughTests
     public sealed class Won : PlaythroughCase
     {
         // The same way into the stairwell, then won: with the stairwell's node begun the walking fire man is gone, the
-        // pump cage's chain is shot off and the rifle and its bullets taken; Lisa, who cannot leave the stairwell, is
-        // shot at the stair door from inside the boiler room's doorway, out of her reach; the landing wins the battle.
+        // pump cage's chain is shot off and the rifle and its bullets taken; Lisa follows the player out of the
+        // stairwell and is shot dead at the boiler room's doorway, in her reach; the landing wins the battle.
         [Fact]
-        public void Abyss_won_with_the_cage_rifle_against_Lisa_at_the_stair_door()
+        public void Abyss_won_with_the_cage_rifle_against_Lisa_out_of_the_stairwell()
         {
             EasyRoute.ToTheBoilerRoomDoor(play, p => HardRoute.StartFromTheMenu(p, HardRoute.Abyss), HardRoute.Abyss,
                 AbyssRoute.PastTheTapeDoor, AbyssRoute.WaitAtTheTapeDoor, AbyssRoute.TakeTheShotgun);
             AbyssRoute.DouseFromTheDoorAndExecute(play);
             AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
             AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
-            AbyssRoute.ShootLisaFromTheBoilerRoomToTheLanding(play);
+            AbyssRoute.FightLisaWithTheRifleToTheLanding(play);
+            Assert.Contains("Lisa out of the stairwell", play.Milestones);
+            Assert.Contains("Lisa shot with the rifle", play.Milestones);
             Assert.Equal("result 1", play.Milestones.Last(m => m.StartsWith("result")));
             Assert.True(Nightward.Game.Battle.MissionSystem.Instance.GetMission(1004).isComplete, "the abyss win is not stored");
         }

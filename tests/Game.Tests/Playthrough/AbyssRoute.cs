@@ -278,57 +278,37 @@ internal static class AbyssRoute
     }
 
     /// <summary>
-    /// With the stairwell's node begun the walking fire man is gone and Lisa cannot leave the stairwell: the pump
-    /// cage's chain is shot off (the pistol's last round, else a shell) and the rifle and its bullets taken.
+    /// With the stairwell's node begun the walking fire man is gone: from the pad, along the boiler room and clear of
+    /// its doorway, where Lisa comes, the pump cage's chain is shot off (the pistol's last round, else a shell) and
+    /// the rifle and its bullets taken.
     /// </summary>
     public static void TakeTheCageRifleOnTheStairwellNode(PlaythroughDriver play)
     {
         Assert.Equal("4", play.CurrentNode);
         Assert.Null(HardBoilerRoute.Walker);
         Hold(play, PistolRounds() > 0 ? typeof(Nightward.Game.Weapons.WeaponPistol) : typeof(Nightward.Game.Weapons.WeaponShotGun));
-        NormalRoute.TakeTheCageRifle(play);
+        NormalRoute.TakeTheCageRifle(play, fromTheCorridor: false);
     }
 
     /// <summary>
-    /// Lisa cannot leave the stairwell: she comes to the stair door and stands at its edge, out of reach of a
-    /// player inside the boiler room's doorway across corridor C, who shoots her at the head with the rifle through
-    /// both doorways as she shows herself there. Then up the stairs to the landing.
+    /// Lisa follows the player out of the stairwell to the boiler room's doorway: with the rifle in the hands she is
+    /// fought in its doorway, where she strikes, shot at the head until she falls. Then up the stairs to the landing.
     /// </summary>
-    public static void ShootLisaFromTheBoilerRoomToTheLanding(PlaythroughDriver play)
+    public static void FightLisaWithTheRifleToTheLanding(PlaythroughDriver play)
     {
         var lisa = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.First(m => m != null && m.key == StairwellRoute.Lisa);
-        play.Fights = false;
         Hold(play, typeof(Nightward.Game.Weapons.WeaponAssaultRifle));
-        play.WalkTo(new Vector3(63, 0, -3));
-        play.WalkTo(StairsInSight);
-        // She comes to the stair door and stands at the edge of her floor: looked at there before the first shot.
-        play.Expect("Lisa at the stair door", () =>
-        {
-            Vector3 at = lisa.transform.position;
-            play.TurnToward(at + new Vector3(0, 1.5f, 0), true, 3f);
-            return MathF.Abs(at.X - 63f) < 0.9f && at.Z < 2.6f && play.TurnToward(at + new Vector3(0, 1.5f, 0), true, 3f);
-        }, 1800);
-        play.Milestone("Lisa at the stair door");
-        int life = PlaythroughDriver.Player.life;
         long hp = lisa.Hp;
-        play.Fights = true;
-        play.Expect("Lisa shot dead from the boiler room", () =>
+        StairwellRoute.FightAtTheBoilerRoomDoorway(play, lisa, p =>
         {
-            if (lisa.Hp < hp && !play.Milestones.Contains("Lisa shot at the stair door"))
-                play.Milestone("Lisa shot at the stair door");
-            if (!play.FightNearby(12f))
-                play.TurnToward(new Vector3(63, 1.5f, 4), true, 8f);
-            return lisa.isDead;
-        }, 6000);
-        play.Input.ReleaseMouse(0);
-        Assert.Equal(life, PlaythroughDriver.Player.life);
+            if (lisa.Hp < hp && !p.Milestones.Contains("Lisa shot with the rifle"))
+                p.Milestone("Lisa shot with the rifle");
+        });
         play.Milestone("Lisa killed");
+        if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
         StairwellRoute.OntoTheLanding(play);
     }
-
-    // Just inside the boiler room's doorway: the stair door straight across corridor C, three metres and more from
-    // the edge of the stairwell's floor.
-    private static readonly Vector3 StairsInSight = new(63, 0, -2.2f);
 
     /// <summary>C toggles the crouch: tapped until the player stands as asked.</summary>
     public static void Crouch(PlaythroughDriver play, bool down)

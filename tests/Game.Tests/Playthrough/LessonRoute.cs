@@ -18,12 +18,24 @@ namespace Nightward.Tests.Playthrough;
 internal static class LessonRoute
 {
     // The lesson screen's hints, in the order it shows them.
-    private const int LookHint = 0, MoveHint = 1, ShootHint = 2, WeaponHint = 3, SelectHint = 4;
+    private const int LookHint = 0, MoveHint = 1, ShootHint = 2, WeaponHint = 3, SelectHint = 4, BossHint = NewGameTeaching.BossLineSlot;
 
     private static TeachGameUI Screen => UIController.Instance.Get(NewGameTeaching.TeachWindow)?.viewBase as TeachGameUI;
 
     private static bool Shows(int hint) => Screen is { } ui && ui.gameObject.activeInHierarchy && hint < ui.teachTexts.Count
         && ui.teachTexts[hint] && ui.teachTexts[hint].activeInHierarchy;
+
+    // The taught control is seen and pressed through the hole of the dimmed screen; beside it the dimming takes the press.
+    private static void ShowsThroughTheMask(Component control)
+    {
+        TeachHole hole = Screen.mask.GetComponentInChildren<TeachHole>(true);
+        Assert.True(Screen.mask.gameObject.activeInHierarchy && hole.Open, "no hole in the lesson's mask");
+        Assert.Same(control.GetComponent<RectTransform>(), hole.target);
+        Vector2 at = PlaythroughDriver.ScreenCentre(control);
+        Assert.True(UISystem.Current.Raycast(at)?.transform.IsChildOf(control.transform), "the press in the hole misses " + control.name);
+        var size = control.GetComponent<RectTransform>().rect.size * (Nightward.Engine.Screen.height / 1080f);
+        Assert.Equal("dark", UISystem.Current.Raycast(at - new Vector2(size.X / 2f + 8f, 0))?.name);
+    }
 
     public static void ToTheEasyMission(PlaythroughDriver play, bool walkFirst = false)
     {
@@ -67,11 +79,15 @@ internal static class LessonRoute
         // The boss's entrance, then the paused weapon lesson: G opens the list, 3 takes the third weapon.
         play.Expect("the lesson's weapon hint", () => Shows(WeaponHint), 3000);
         play.Milestone("lesson weapon");
+        ShowsThroughTheMask(Screen.weaponBtn);
         play.Input.Tap(KeyCode.G);
         play.Expect("the lesson's select hint", () => Shows(SelectHint), 120);
         play.Milestone("lesson select");
+        ShowsThroughTheMask(Screen.equipWeapons[2]);
         play.Input.Tap(KeyCode.Alpha3);
         play.Expect("the select hint gone", () => !Shows(SelectHint), 120);
+        // The boss's walk is the story's: the screen says so before the catch.
+        play.Expect("the lesson's boss hint", () => Shows(BossHint), 60);
 
         // The boss walks up, shot at as it comes (it takes no harm); its kill hands over to the first mission.
         play.Input.MoveMouseTo(new Vector2(Nightward.Engine.Screen.width / 2f, Nightward.Engine.Screen.height / 2f));

@@ -43,12 +43,16 @@ internal static class NormalRoute
     /// The pump cage's chain shot off from the boiler room, the cage opened and the assault rifle and its bullets
     /// taken: the pistol's few rounds are spent by the stairwell, where Lisa takes more than they give.
     /// </summary>
-    public static void TakeTheCageRifle(PlaythroughDriver play)
+    /// <param name="fromTheCorridor">Walked to from corridor C through the doorway; else from inside the boiler room.</param>
+    public static void TakeTheCageRifle(PlaythroughDriver play, bool fromTheCorridor = true)
     {
         var cage = (Nightward.Game.Level.ChainDoor)PlaythroughDriver.Prop(411);
         play.Fights = false;
-        play.WalkTo(new Vector3(63, 0, -1.5f));
-        play.WalkTo(new Vector3(63, 0, -3));
+        if (fromTheCorridor)
+        {
+            play.WalkTo(new Vector3(63, 0, -1.5f));
+            play.WalkTo(new Vector3(63, 0, -3));
+        }
         play.WalkTo(new Vector3(64.4f, 0, -3.8f));
         play.Expect("the cage's chain cut", () =>
         {

@@ -1,6 +1,7 @@
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
+using Nightward.Game.Level;
 using Nightward.Game.Screens;
 
 namespace Nightward.Tests.Playthrough;
@@ -16,7 +17,7 @@ public sealed class ObjectiveLineTests : IDisposable
         UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow).viewBase.gameObject.GetComponentsInChildren<ObjectiveLine>(true).Single();
 
     [Fact]
-    public void The_goal_line_shows_the_first_nodes_goal_at_once_and_the_wards_goal_after_the_card()
+    public void The_goal_line_names_the_ward_wing_door_until_it_opens_and_only_then_the_wards_goal()
     {
         play.StartStory(0);
         ObjectiveLine line = Line();
@@ -24,8 +25,25 @@ public sealed class ObjectiveLineTests : IDisposable
         Assert.Equal(Language.GetContent(ObjectiveLine.FirstText), line.line.text);
         Assert.Contains("ward wing door", line.line.text); // the first goal names its door
 
+        // Every goal shown on the way, with whether the ward wing door was still locked then.
+        var seen = new List<(string text, bool locked)>();
+        play.MilestoneWhen("goal lines", () =>
+        {
+            PropsBase door = PlaythroughDriver.Prop(201);
+            bool locked = door == null || door.ContainStation(PropsStation.Locked);
+            if (seen.Count == 0 || seen[^1] != (line.line.text, locked))
+                seen.Add((line.line.text, locked));
+            return false;
+        });
         EasyRoute.IntoTheWards(play, start: _ => { });
         play.App.Frames(2);
-        Assert.Equal(Language.GetContent(ObjectiveLine.FirstText + 1), line.line.text);
+
+        string wards = Language.GetContent(ObjectiveLine.FirstText + 1), door = Language.GetContent(ObjectiveLine.EntryText);
+        string story = string.Join(" | ", seen.Select(s => s.text + (s.locked ? " (locked)" : "")));
+        Assert.Equal(wards, line.line.text);
+        Assert.DoesNotContain(seen, s => s.text == wards && s.locked);
+        Assert.Contains(seen, s => s.text == door && s.locked);
+        Assert.Contains("ward wing door", door);
+        Assert.True(seen.FindIndex(s => s.text == door) < seen.FindIndex(s => s.text == wards), story);
     }
 }

@@ -27,6 +27,9 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public readonly AppHarness App;
     public readonly List<string> Milestones = new();
+
+    /// <summary>What the player noticed and what the monsters did, frame by frame (<see cref="MomentLog"/>).</summary>
+    public readonly MomentLog Moments = new();
     private readonly Nightward.Engine.Backends.RaylibBackend window;
     private readonly string shotFolder;
     private readonly string launchScene;
@@ -43,6 +46,7 @@ internal sealed class PlaythroughDriver : IDisposable
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
         App = new AppHarness(renderer: window);
+        App.AfterFrame = Moments.Take;
         if (prepare != null)
         {
             Directory.CreateDirectory(App.DataPath);

@@ -43,12 +43,16 @@ internal sealed class SavedBattle
     /// <summary>The node the battle was saved in.</summary>
     public readonly string Node;
 
-    private SavedBattle(string folder, string launchScene, IReadOnlyList<string> milestones, string node)
+    /// <summary>The event log of the play from the menu up to the save.</summary>
+    public readonly IReadOnlyList<Moment> Moments;
+
+    private SavedBattle(string folder, string launchScene, IReadOnlyList<string> milestones, string node, IReadOnlyList<Moment> moments)
     {
         this.folder = folder;
         this.launchScene = launchScene;
         Milestones = milestones;
         Node = node;
+        Moments = moments;
     }
 
     /// <summary>
@@ -166,7 +170,7 @@ internal sealed class SavedBattle
         string folder = null;
         if (keep)
             CopyFolder(play.App.DataPath, folder = Path.Combine(Root, name));
-        return new SavedBattle(folder, play.LaunchScene, play.Milestones.ToArray(), node);
+        return new SavedBattle(folder, play.LaunchScene, play.Milestones.ToArray(), node, play.Moments.Entries.ToArray());
     }
 
     private static void CopyFolder(string from, string to)

@@ -46,8 +46,9 @@ public abstract class StairwellContinueTests : PlaythroughCase
     protected abstract string Difficulty { get; }
 
     // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the player stands
-    // at the node's revive point in corridor C, a few metres from Lisa's start on the stairs, and she comes down to
-    // the stair door at him as she does when the node begins.
+    // at the node's revive point in corridor C, a few metres from Lisa's start in the stairwell, and she comes at him
+    // as she does when the node begins: she opens the stair door, follows him out of the stairwell as he walks
+    // west along corridor C and strikes.
     [Fact]
     public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player()
     {
@@ -62,16 +63,14 @@ public abstract class StairwellContinueTests : PlaythroughCase
         play.Fights = false;
         var lisa = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == StairwellRoute.Lisa);
         Assert.False(lisa.isDead);
-        AtTheStairDoor(lisa, "Lisa at the stair door after the continue");
-        // She cannot leave the stairwell: she gives up, walks back to the stairs and comes again, never deaf and blind.
-        play.Expect("Lisa walks back to the stairs", () => lisa.BTCtrl.curAIBT == AIBT.Back2LastPosition, 1800);
-        AtTheStairDoor(lisa, "Lisa comes at the player again");
-        // She opens the stair door as she comes; through it onto her floor, and she strikes.
+        // West along corridor C, away from the stair door: she comes after him.
         int life = PlaythroughDriver.Player.life;
-        play.WalkTo(new Vector3(63, 0, 0.4f));
-        play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 1800);
-        play.WalkTo(new Vector3(63, 0, 1.95f));
-        play.Expect("Lisa strikes the player on the stairwell's floor", () => PlaythroughDriver.Player.life < life, 900);
+        play.WalkTo(new Vector3(58, 0, 0));
+        play.Expect("Lisa strikes the player in corridor C", () => PlaythroughDriver.Player.life < life, 1800);
+        Vector3 at = lisa.transform.position;
+        Assert.True(at.Z < 1.5f, "Lisa struck from the stairwell's floor, at " + at);
+        Assert.True(lisa.BTCtrl.curAIBT is AIBT.Chase or AIBT.Attack, "Lisa is " + lisa.BTCtrl.curAIBT);
+        Assert.False(PlaythroughDriver.Prop(501).ContainStation(PropsStation.Off), "the stair door is still shut");
     }
 
     // The right code unlocks the stair door and leaves it shut (Off, written as "Off"); saved then and continued, it
@@ -90,18 +89,19 @@ public abstract class StairwellContinueTests : PlaythroughCase
         string record = Nightward.Framework.Data.LocalSave.Read(uid);
 
         play.Relaunch();
+        // Taken as the door starts: Lisa, who comes at once, opens it soon after.
+        PropsStation? restored = null;
+        play.MilestoneWhen("the stair door restored", () =>
+        {
+            PropsBase d = PlaythroughDriver.Prop(501);
+            if (d == null || !d || !d.isActive)
+                return false;
+            restored = d.station;
+            return true;
+        });
         play.ContinueStory();
         Assert.Equal("4", play.CurrentNode);
-        Assert.Equal((PropsStation.Off, "Off", PropsStation.Off), (before, record?.Split('_')[0], PlaythroughDriver.Prop(501).station));
-    }
-
-    private void AtTheStairDoor(Monster lisa, string step)
-    {
-        play.Expect(step, () =>
-        {
-            Vector3 at = lisa.transform.position, player = PlaythroughDriver.Player.transform.position;
-            return lisa.BTCtrl.curAIBT == AIBT.Chase && at.Z < 2.6f && Vector3.Distance(at with { Y = 0 }, player with { Y = 0 }) < 2f;
-        }, 1800);
+        Assert.Equal((PropsStation.Off, "Off", PropsStation.Off), (before, record?.Split('_')[0], restored));
     }
 
     private void IntoTheStairwellNode(string difficulty)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Platform;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -43,33 +44,84 @@ internal static class StairwellRoute
     }
 
     /// <summary>
-    /// Out of the boiler room to the stair door, up the stairwell against Lisa; her death shows the landing's
-    /// trigger, and walking onto it wins the battle.
+    /// Lisa, born on the stairs, follows the player out of the stairwell across corridor C to the boiler room's
+    /// doorway, and is fought there, in her reach. Her death shows the landing's trigger, and walking onto it wins
+    /// the battle. The second generation's Lisa waits on the landing until she sees the player.
     /// </summary>
     public static void PastLisaToTheLanding(PlaythroughDriver play)
     {
         Assert.Equal("4", play.CurrentNode);
-        // Lisa may open the stair door herself and wait in it: seen from deep in the boiler room, shots at her
-        // meet the doorway's frame and empty the gun, so the player walks out into corridor C before fighting.
+        if (play.LaunchScene != GameLaunch.FirstScene)
+        {
+            UpToTheLandingLisa(play);
+            return;
+        }
+        play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
+        play.Milestone("Lisa on the stairs");
+        var lisa = PlaythroughDriver.LivingMonsters().First(m => m.key == Lisa);
+        FightAtTheBoilerRoomDoorway(play, lisa);
+        play.Milestone("Lisa killed");
+        // She opens the stair door as she comes out; one shut again behind her is opened on the way up.
+        if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
+            play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
+        play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 300);
+        play.Milestone("stair door open");
+        OntoTheLanding(play);
+    }
+
+    // The second generation's Lisa, made with the node on the landing: out to the stair door, which she may open
+    // first as she comes, and fought from corridor C as she comes down and through it.
+    private static void UpToTheLandingLisa(PlaythroughDriver play)
+    {
+        // Shots from deep in the boiler room meet the doorway's frame and empty the gun: out into corridor C first.
         play.Fights = false;
         play.WalkTo(new Vector3(63, 0, -2.5f));
         play.WalkTo(new Vector3(63, 0, -0.8f));
         play.WalkTo(new Vector3(63, 0, 0.4f));
         play.Fights = true;
-        // The pad unlocked the stair door; Lisa, born on the stairs, may open it first as she comes for the player.
         if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
         play.Expect("the stair door open", () => !PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off), 300);
         play.Milestone("stair door open");
-        // Either generation's Lisa: the first's is born on the stairs, the second's creator makes her with the node.
         play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
         play.Milestone("Lisa on the stairs");
-        // Stand in corridor C and shoot her as she comes down and through the door.
         play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);
         Assert.DoesNotContain(PlaythroughDriver.LivingMonsters(), m => m.key == Lisa);
         play.Milestone("Lisa killed");
         OntoTheLanding(play);
     }
+
+    /// <summary>
+    /// The first generation's Lisa comes out at the player as the node begins: he goes to the boiler room's doorway,
+    /// where she strikes, shooting her as she comes across corridor C, and stands there until she is dead,
+    /// executing her if she kneels.
+    /// </summary>
+    public static void FightAtTheBoilerRoomDoorway(PlaythroughDriver play, Nightward.Game.Monsters.IRMonster lisa, Action<PlaythroughDriver> eachFrame = null)
+    {
+        play.MilestoneWhen("Lisa out of the stairwell", () => !lisa.isDead && lisa.transform.position.Z < OutOfTheStairwell);
+        play.WalkTo(new Vector3(63, 0, -2.6f));
+        play.WalkTo(new Vector3(63, 0, InTheDoorway + 0.1f));
+        play.Milestone("in the boiler room doorway");
+        play.Expect("Lisa dead in the fight at the boiler room doorway", () =>
+        {
+            if (HardRoute.CloseKill(play))
+                return lisa.isDead;
+            eachFrame?.Invoke(play);
+            if (!play.FightNearby())
+                play.TurnToward(new Vector3(63, 1.5f, 1.5f), true, 8f);
+            return lisa.isDead;
+        }, 6000);
+        play.Input.ReleaseMouse(0);
+        Assert.True(lisa.isDead, "Lisa lives at " + lisa.transform.position + ", life " + lisa.Hp);
+        // Shot dead where she stood at the stair door would be the old fight, out of her reach.
+        Assert.Contains("Lisa out of the stairwell", play.Milestones);
+    }
+
+    // The boiler room's side of its doorway, where Lisa, at the edge of corridor C's floor, still strikes.
+    private const float InTheDoorway = -2.0f;
+
+    // The stairwell's floor begins at its door's wall line.
+    private const float OutOfTheStairwell = 1.5f;
 
     /// <summary>Lisa dead, the landing's trigger shows: up the stairs onto it, which wins the battle.</summary>
     public static void OntoTheLanding(PlaythroughDriver play)

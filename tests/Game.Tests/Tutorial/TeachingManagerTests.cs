@@ -81,6 +81,7 @@ public sealed class TeachingManagerTests : IDisposable
         var teach = Boot(TeachName.RunTeach)[0];
         teach.target = new GameObject("target");
         teach.target.transform.SetParent(C2UICommpont_TeachMask(), false);
+        teach.target.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(100, 100);
         teach.Trigger();
         ui.Frame();
         var mask = GameTeach.Mask;
@@ -88,10 +89,9 @@ public sealed class TeachingManagerTests : IDisposable
         Assert.Equal(GameTeach.TeachState.Teaching, teach.teachState);
         Assert.True(mask.gameObject.activeSelf);
         Assert.False(UIController.Instance.canPhysiceback);
-        Assert.True(teach.target.GetComponent<Canvas>().overrideSorting);
-        Assert.Equal(101, teach.target.GetComponent<Canvas>().sortingOrder);
-        // Drawn above the mask but taking no pointer: the click reaches the mask, which performs the control's click.
-        Assert.False(teach.target.GetComponent<CanvasGroup>().blocksRaycasts);
+        // The target shows through the mask's hole.
+        Assert.Same(teach.target.GetComponent<RectTransform>(), GameTeach.Hole.target);
+        Assert.True(GameTeach.Hole.Open);
 
         mask.Clicked(new System.Numerics.Vector2(5, 5)); // step 1: anywhere
         ui.Frame();
@@ -104,8 +104,7 @@ public sealed class TeachingManagerTests : IDisposable
         Assert.Equal(new[] { "RunTeach" }, completed);
         Assert.True(TeachingManager.TeachComplete(TeachName.RunTeach));
         Assert.False(mask.gameObject.activeSelf);
-        Assert.Null(teach.target.GetComponent<Canvas>());
-        Assert.Null(teach.target.GetComponent<CanvasGroup>());
+        Assert.Null(GameTeach.Hole.target);
         Assert.True(UIController.Instance.canPhysiceback);
     }
 

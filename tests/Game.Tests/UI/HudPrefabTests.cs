@@ -148,6 +148,34 @@ public sealed class HudPrefabTests : IDisposable
         Assert.Equal(expected, KeyLegend.Line(sentence));
 
     [Fact]
+    public void The_key_legend_says_the_mouse_is_free_while_it_is_and_shows_the_keys_while_the_view_has_it()
+    {
+        var go = new GameObject("legend");
+        var label = go.AddComponent<Text>();
+        var legend = go.AddComponent<KeyLegend>();
+        legend.format = 29135;
+        Language.language[29135] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "{0} move · mouse look" };
+        const string free = "mouse free";
+        Language.language[KeyLegend.FreeMouseText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = free };
+        try
+        {
+            Cursor.lockState = CursorLockMode.None;
+            world.Engine.RunFrame();
+            Assert.Equal(free, label.text);
+            Cursor.lockState = CursorLockMode.Locked;
+            world.Engine.RunFrame();
+            Assert.Equal("WASD move · mouse look", label.text);
+            Cursor.lockState = CursorLockMode.None;
+            world.Engine.RunFrame();
+            Assert.Equal(free, label.text);
+        }
+        finally
+        {
+            Cursor.lockState = CursorLockMode.None;
+        }
+    }
+
+    [Fact]
     public void The_prop_buttons_go_into_the_huds_own_layer_so_windows_and_popups_over_the_hud_cover_them()
     {
         GameObject go = Load("UI/GameUI.prefab");

@@ -40,7 +40,7 @@ public sealed class AbyssPlaythroughWindowTests
             AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
             int from = play.App.FrameMs.Count;
             AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
-            AbyssRoute.ShootLisaFromTheBoilerRoomToTheLanding(play);
+            AbyssRoute.FightLisaWithTheRifleToTheLanding(play);
             shots = play.Shots.ToList();
             frames = play.App.FrameMs.ToList();
             stairs = frames.Skip(from).ToList();

@@ -45,9 +45,9 @@ public sealed class PlaythroughWindowTests
     }
 
     // The whole Easy route in the window, won: the fire man doused at the boiler room door, kneeling under the water
-    // and executed from the doorway, the boiler room's puzzle, Lisa at the stair door and the won result. Frame
+    // and executed from the doorway, the boiler room's puzzle, Lisa come out of the stairwell and the won result. Frame
     // times are taken from the boiler room on, the busiest part of the route.
-    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man execution", "fire man executed", "code 0417", "Lisa on the stairs", "Lisa killed", "result 1" };
+    private static readonly string[] BoilerWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man execution", "fire man executed", "code 0417", "Lisa out of the stairwell", "Lisa killed", "result 1" };
 
     [SkippableFact]
     public void Easy_won_in_the_window_leaves_a_screenshot_at_each_milestone()

@@ -122,7 +122,7 @@ public static class ContentBuilder
             return result;
 
         // Lint first, counting what is about to be made, so a broken reference writes nothing.
-        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: MadeAssets(pictures));
+        ContentLint.Report lint = ContentLint.Run(contentDir, tables, madeAssets: MadeAssets(pictures, contentDir));
         result.Errors.AddRange(lint.Errors);
         result.Pending.AddRange(lint.Pending);
         result.StalePending.AddRange(lint.StalePending);
@@ -137,9 +137,13 @@ public static class ContentBuilder
     }
 
 
-    /// <summary>The asset paths the build makes: the pictures of the recipes and the generated sounds.</summary>
-    public static IEnumerable<string> MadeAssets(IEnumerable<IconRecipe> pictures) =>
-        pictures.Select(p => p.Path).Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)));
+    /// <summary>
+    /// The asset paths the build makes: the pictures of the recipes and the generated sounds, and with
+    /// <paramref name="contentDir"/> the scenes' baked light.
+    /// </summary>
+    public static IEnumerable<string> MadeAssets(IEnumerable<IconRecipe> pictures, string contentDir = null) =>
+        pictures.Select(p => p.Path).Concat(SoundSynth.Sounds.Select(s => SoundSynth.AssetPathOf(s.Name)))
+            .Concat(contentDir == null ? Array.Empty<string>() : SceneLightBakes.MadeAssets(contentDir));
 
     /// <summary>Reads the table sources alone, and only when all are sound writes both databases (each through a temp file and a rename).</summary>
     public static ContentBuildResult Build(string tablesDir, string outputDir)

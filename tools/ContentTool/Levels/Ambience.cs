@@ -6,8 +6,9 @@ namespace Nightward.LevelBuilder;
 
 /// <summary>
 /// What the rooms add to the route besides props: a soft pulsing glow on the things a route needs (the keys and
-/// tools, the boiler room's valve, the stair door's code pad), the rain on the windows that look outside, and the
-/// first sight of a dead patient standing by the washroom sinks.
+/// tools, the boiler room's valve, the stair door's code pad), the rain on the windows that look outside, the first
+/// sight of a dead patient standing by the washroom sinks, and the cues that warn of a room's monster: a sound it
+/// gives off, a lamp that flickers.
 /// </summary>
 internal static class Ambience
 {
@@ -36,63 +37,122 @@ internal static class Ambience
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)
             placed["children"] = children = new JsonArray();
-        children.Add(new JsonObject
+        // Up and back down once a period, only while the prop can be used: a turned valve or an opened pad stops.
+        children.Add(Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true));
+    }
+
+    // A looping 3D sound that follows the music volume and mute settings.
+    private static JsonObject Looping(string path, string name, Vector3 at, string clip, float range) => new()
+    {
+        ["name"] = name,
+        ["transform"] = Transform(at, Vector3.Zero, Vector3.One),
+        ["components"] = new JsonArray(
+            Component("AudioSource", new JsonObject
+            {
+                ["clip"] = new JsonObject { ["asset"] = clip },
+                ["loop"] = true,
+                ["spatialBlend"] = 1,
+                ["minDistance"] = 1.5f,
+                ["maxDistance"] = range,
+            }),
+            Component("RainMusic", new JsonObject { ["audioSource"] = new JsonObject { ["ref"] = path, ["component"] = "AudioSource" } })),
+    };
+
+    // A pale plate over the lamp's panel that stutters: two quick dips and a long one, then steady, every 2.3 s; not
+    // a prop's highlight, it runs whenever it is seen.
+    private static JsonObject Flicker(Room room, Vector3 lamp) =>
+        Pulsing(FlickerName, room.Name + "/" + FlickerName, "Box", lamp - new Vector3(0, 0.07f, 0), new Vector3(1.26f, 0.03f, 0.36f), FlickerColor, 0.5f, 0, 0.8f, 2.3f,
+            new[] { Key(0, 1), Key(0.04f, 0.1f), Key(0.07f, 1), Key(0.12f, 0.2f), Key(0.15f, 0.9f), Key(0.2f, 0), Key(0.32f, 0), Key(0.36f, 1), Key(1, 1) },
+            onProp: false);
+
+    // An additive shape whose alpha a BilingBiling drives along the curve: tied to its prop's use, or free.
+    private static JsonObject Pulsing(string name, string path, string mesh, Vector3 at, Vector3 size, uint color, float alpha, float min, float max, float period,
+        JsonObject[] keys, bool onProp)
+    {
+        var pulse = new JsonObject
         {
-            ["name"] = GlowName,
-            ["transform"] = Transform(at, Vector3.Zero, new Vector3(size)),
+            ["render"] = new JsonObject { ["ref"] = path, ["component"] = "MeshRenderer" },
+            ["minValue"] = min,
+            ["maxValue"] = max,
+            ["biliTime"] = period,
+            ["field"] = "_Alpha",
+            ["curve"] = new JsonObject { ["keys"] = new JsonArray(keys) },
+        };
+        if (onProp)
+            pulse["includeInteractive"] = true;
+        else
+            pulse["isProps"] = false;
+        return new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = Transform(at, Vector3.Zero, size),
             ["components"] = new JsonArray(
                 Component("MeshRenderer", new JsonObject
                 {
-                    ["mesh"] = "Sphere",
+                    ["mesh"] = mesh,
                     ["material"] = new JsonObject
                     {
                         ["shaderName"] = "Particles/Additive",
-                        ["color"] = Hex(GlowColor),
-                        ["floats"] = new JsonArray(new JsonObject { ["name"] = "_Alpha", ["value"] = 0.1f }),
+                        ["color"] = Hex(color),
+                        ["floats"] = new JsonArray(new JsonObject { ["name"] = "_Alpha", ["value"] = alpha }),
                     },
                 }),
-                Component("BilingBiling", new JsonObject
-                {
-                    ["render"] = new JsonObject { ["ref"] = path, ["component"] = "MeshRenderer" },
-                    ["minValue"] = 0.05f,
-                    ["maxValue"] = 0.45f,
-                    ["biliTime"] = 1.6f,
-                    ["field"] = "_Alpha",
-                    // Up and back down once a period.
-                    ["curve"] = new JsonObject
-                    {
-                        ["keys"] = new JsonArray(Key(0, 0), Key(0.5f, 1), Key(1, 0)),
-                    },
-                    // Only while the prop can be used: a turned valve or an opened pad stops pulsing.
-                    ["includeInteractive"] = true,
-                })),
-        });
+                Component("BilingBiling", pulse)),
+        };
     }
+
+    private const uint FlickerColor = 0xFFF2D8FF;
 
     private static JsonObject Key(float time, float value) => new() { ["time"] = time, ["value"] = value };
 
-    /// <summary>The room's own extras: its rain and, for the washrooms, the glimpse.</summary>
+    /// <summary>
+    /// A sound a room gives off before its monster comes: a looping 3D source named "Cue {name}" that follows the
+    /// music settings as the rain does, heard within <see cref="SoundCue.Range"/> metres.
+    /// </summary>
+    public sealed record SoundCue(string Room, string Name, Vector3 At, string Clip, float Range);
+
+    public const string CuePrefix = "Cue ";
+
+    /// <summary>
+    /// The sound cues of the moments (content/README.md, "Moments"): each carries farther than its monster first
+    /// notices the player from, so the player hears the room before the monster is on him.
+    /// </summary>
+    public static readonly SoundCue[] SoundCues =
+    {
+        // Something scratching in the vent between the wards: heard at either end before the crawler comes through.
+        new("Ward 1", "Vent", new(33.6f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8),
+        new("Ward 2", "Vent", new(36.4f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8),
+        // A moan from the intensive care beds, heard along corridor B before the waste inside sees the doorway.
+        new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10),
+        // Sobbing down corridor C, heard at the operation door before the nurse turns on the player there.
+        new("Corridor C", "Sobbing", new(56, 1.4f, 0), "Audio/Generated/hushi_idle1.wav", 12),
+        // The furnace roaring behind the boiler room door, heard in corridor C before the fire man comes to it.
+        new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 8),
+        // Small quick steps on the stairs, heard through the boiler room as the stairwell's node begins.
+        new("Stairwell", "Steps", new(62, 1.5f, 5), "Audio/Generated/lisa_walk2.wav", 18),
+    };
+
+    /// <summary>A lamp that flickers (a glow about it stutters) before its room's monster: the room and the lamp's number.</summary>
+    public static readonly (string Room, int Lamp)[] Flickers =
+    {
+        // Corridor A's last lamp, past the sitting waste: seen from the lobby down the corridor.
+        ("Corridor A", 4),
+        // The stairwell's floor lamp, seen through the stair door as Lisa comes down.
+        ("Stairwell", 1),
+    };
+
+    public const string FlickerName = "Flicker";
+
+    /// <summary>The room's own extras: its rain, its cues and, for the washrooms, the glimpse.</summary>
     public static IEnumerable<JsonObject> RoomExtras(Room room)
     {
+        foreach (var cue in SoundCues.Where(c => c.Room == room.Name))
+            yield return Looping(room.Name + "/" + CuePrefix + cue.Name, CuePrefix + cue.Name, cue.At, cue.Clip, cue.Range);
+        foreach (var (_, lamp) in Flickers.Where(f => f.Room == room.Name))
+            yield return Flicker(room, room.Lamps[lamp - 1]);
+
         if (RainAt(room) is { } rain)
-        {
-            string path = room.Name + "/" + RainName;
-            yield return new JsonObject
-            {
-                ["name"] = RainName,
-                ["transform"] = Transform(rain, Vector3.Zero, Vector3.One),
-                ["components"] = new JsonArray(
-                    Component("AudioSource", new JsonObject
-                    {
-                        ["clip"] = new JsonObject { ["asset"] = RainClip },
-                        ["loop"] = true,
-                        ["spatialBlend"] = 1,
-                        ["minDistance"] = 1.5f,
-                        ["maxDistance"] = 10,
-                    }),
-                    Component("RainMusic", new JsonObject { ["audioSource"] = new JsonObject { ["ref"] = path, ["component"] = "AudioSource" } })),
-            };
-        }
+            yield return Looping(room.Name + "/" + RainName, RainName, rain, RainClip, 10);
 
         if (room.Name == "Washrooms")
             yield return Glimpse(room);

@@ -58,7 +58,7 @@ internal sealed class LevelWriter
                     ["cameraLightColor"] = "#FFE8C8FF",
                     ["cameraLightIntensity"] = 1.0f,
                     ["cameraLightRange"] = 8,
-                })),
+                }), BakedLight(scene, WingLayout.Rooms.Where(r => r.Scene == scene).Select(r => r.Name))),
             },
         };
         var (start, yaw) = WingLayout.Starts[scene];
@@ -108,6 +108,7 @@ internal sealed class LevelWriter
         }
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });
+        objects.Add(Portals(scene));
         if (CrawlPassages.For(scene) is { } crawl)
             objects.Add(crawl);
         objects.Add(LevelCutscenes.Object(scene));
@@ -115,16 +116,30 @@ internal sealed class LevelWriter
     }
 
     /// <summary>
+    /// The rooms (walls, furniture, lamps) never move and the props stand still until used: the content build bakes
+    /// the rooms' lamps into both, into "{scene}.light".
+    /// </summary>
+    public static JsonObject BakedLight(string scene, IEnumerable<string> staticRoots) => Component("BakedLighting", new JsonObject
+    {
+        ["bake"] = true,
+        ["staticRoots"] = new JsonArray(staticRoots.Select(r => (JsonNode)new JsonObject { ["ref"] = r }).ToArray()),
+        ["stillRoots"] = new JsonArray(new JsonObject { ["ref"] = "Props" }),
+        ["data"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".light" },
+    });
+
+    /// <summary>
     /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
-    /// the scene (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
-    /// bake open.
+    /// the mesh (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
+    /// bake open. A scene of a joined mesh after the first bakes nothing and names the first one's mesh.
     /// </summary>
     private static JsonObject Navigation(string scene)
     {
+        string[] mesh = WingLayout.MeshScenes(scene);
+        bool bakes = mesh[0] == scene;
         var links = new JsonArray();
         foreach (var c in WingLayout.Connections)
         {
-            if (WingLayout.RoomNamed(c.From).Scene != scene || WingLayout.RoomNamed(c.To).Scene != scene || WingLayout.DoorAt(c) == null)
+            if (!bakes || !mesh.Contains(WingLayout.RoomNamed(c.From).Scene) || !mesh.Contains(WingLayout.RoomNamed(c.To).Scene) || WingLayout.DoorAt(c) == null)
                 continue;
             links.Add(new JsonObject
             {
@@ -138,22 +153,25 @@ internal sealed class LevelWriter
             });
         }
 
+        var surface = new JsonObject
+        {
+            ["bake"] = bakes,
+            ["settings"] = new JsonObject
+            {
+                ["agentRadius"] = WingLayout.AgentRadius,
+                ["agentHeight"] = 1.8f,
+                ["agentClimb"] = 0.4f,
+                ["agentSlope"] = 45,
+                ["voxelSize"] = 0.1f,
+            },
+        };
+        if (bakes && mesh.Length > 1)
+            surface["bakeWith"] = new JsonArray(mesh.Skip(1).Select(s => (JsonNode)("Scenes/" + s + ".scene")).ToArray());
+        surface["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + mesh[0] + ".navmesh.json" };
         return new JsonObject
         {
             ["name"] = "Navigation",
-            ["components"] = new JsonArray(Component("NavMeshSurface", new JsonObject
-            {
-                ["bake"] = true,
-                ["settings"] = new JsonObject
-                {
-                    ["agentRadius"] = WingLayout.AgentRadius,
-                    ["agentHeight"] = 1.8f,
-                    ["agentClimb"] = 0.4f,
-                    ["agentSlope"] = 45,
-                    ["voxelSize"] = 0.1f,
-                },
-                ["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".navmesh.json" },
-            })),
+            ["components"] = new JsonArray(Component("NavMeshSurface", surface)),
             ["children"] = links,
         };
     }
@@ -193,8 +211,89 @@ internal sealed class LevelWriter
         foreach (var extra in Ambience.RoomExtras(room))
             children.Add(extra);
 
-        return new JsonObject { ["name"] = room.Name, ["children"] = children };
+        return new JsonObject
+        {
+            ["name"] = room.Name,
+            ["components"] = new JsonArray(Component("VisibilityRoom", new JsonObject
+            {
+                ["center"] = Vec(room.Centre + new Vector3(0, room.Height / 2, 0)),
+                ["size"] = Vec(new Vector3(room.X1 - room.X0, room.Height, room.Z1 - room.Z0)),
+            })),
+            ["children"] = children,
+        };
     }
+
+    /// <summary>The rooms whose floor holds a point (two on a shared wall line), in the order of the design.</summary>
+    public static List<Room> RoomsAt(Vector3 p) =>
+        WingLayout.Rooms.Where(r => p.X >= r.X0 - 0.01f && p.X <= r.X1 + 0.01f && p.Z >= r.Z0 - 0.01f && p.Z <= r.Z1 + 0.01f).ToList();
+
+    private static JsonObject Member(IEnumerable<Room> rooms) =>
+        Component("RoomMember", new JsonObject { ["rooms"] = new JsonArray(rooms.Select(r => (JsonNode)r.Name).ToArray()) });
+
+    /// <summary>
+    /// Every opening between a room of the scene and another room: the doorways (closed by their door's occlusion
+    /// portal when the door stands in this scene) and the windows in walls two rooms share. A section lists the
+    /// openings onto its neighbours too, so each loaded section sees through them.
+    /// </summary>
+    private static JsonObject Portals(string scene)
+    {
+        var children = new JsonArray();
+        var openings = new List<(Room From, Room To, Vector3 At, Vector3 Normal, float Bottom, float Height, PropPlacement Door)>();
+        foreach (var c in WingLayout.Connections)
+        {
+            // A doorway with a door of each difficulty (ward 1's, boarded at Hard) is listed once for each: whichever
+            // stands in the battle shuts it.
+            var doors = WingLayout.Props.Where(p => p.Look == LevelKit.Door && Vector3.Distance(p.Position, c.Door) < 0.05f).ToList();
+            foreach (var door in doors.Count > 0 ? doors : new List<PropPlacement> { null })
+                openings.Add((WingLayout.RoomNamed(c.From), WingLayout.RoomNamed(c.To), c.Door, c.Normal, 0, LevelKit.DoorHeight, door));
+        }
+        foreach (var room in WingLayout.Rooms)
+        {
+            foreach (var (side, wall) in room.Sides)
+            {
+                foreach (float t in wall.Windows)
+                {
+                    var (at, normal) = OnLine(room, side, t);
+                    var beyond = RoomsAt(at + normal * 0.3f).FirstOrDefault(r => r != room);
+                    if (beyond != null)
+                        openings.Add((room, beyond, at, normal, 1.0f, 1.2f, null));
+                }
+            }
+        }
+
+        foreach (var (from, to, at, normal, bottom, height, door) in openings)
+        {
+            if (from.Scene != scene && to.Scene != scene)
+                continue;
+            var fields = new JsonObject
+            {
+                ["from"] = from.Name,
+                ["to"] = to.Name,
+                ["size"] = new JsonArray(Num(LevelKit.DoorWidth), Num(height)),
+            };
+            if (door != null && WingLayout.SceneOf(door.Position) == scene)
+                fields["door"] = new JsonObject { ["ref"] = "Props/" + door.Kind + " " + door.Uid, ["component"] = "OcclusionPortal" };
+            float yaw = MathF.Abs(normal.X) > 0.5f ? 90 : 0;
+            children.Add(new JsonObject
+            {
+                ["name"] = "Portal " + from.Name + " - " + to.Name + (bottom > 0 ? " window " + Num(MathF.Abs(normal.X) > 0.5f ? at.Z : at.X) : "")
+                    + (door != null && openings.Count(o => o.At == at && o.Door != null) > 1 ? " " + door.Uid : ""),
+                ["transform"] = Transform(at + new Vector3(0, bottom + height / 2, 0), new Vector3(0, yaw, 0), Vector3.One),
+                ["components"] = new JsonArray(Component("VisibilityPortal", fields)),
+            });
+        }
+
+        return new JsonObject { ["name"] = "Portals", ["children"] = children };
+    }
+
+    /// <summary>A point on a room's wall line and the way out of the room there.</summary>
+    private static (Vector3 At, Vector3 Out) OnLine(Room room, Side side, float t) => side switch
+    {
+        Side.South => (new Vector3(t, 0, room.Z0), -Vector3.UnitZ),
+        Side.North => (new Vector3(t, 0, room.Z1), Vector3.UnitZ),
+        Side.West => (new Vector3(room.X0, 0, t), -Vector3.UnitX),
+        _ => (new Vector3(room.X1, 0, t), Vector3.UnitX),
+    };
 
     /// <summary>The wall line of one side cut into kit pieces: openings 2 m wide, plain wall in between.</summary>
     private IEnumerable<JsonObject> WallPieces(Room room, Side side, WallSide wall)
@@ -205,6 +304,18 @@ internal sealed class LevelWriter
         // Local x of a wall piece runs along +x, or along -z once turned a quarter to face across x.
         float yaw = alongX ? 0 : 90;
         Vector3 At(float t, float y) => alongX ? new Vector3(t, y, line) : new Vector3(line, y, t);
+        var outward = OnLine(room, side, 0).Out;
+
+        // A piece of a wall another room stands behind is drawn with that room too: seen from either side.
+        JsonObject Shared(JsonObject piece, float from, float to)
+        {
+            var behind = new[] { from + 0.05f, (from + to) / 2, to - 0.05f }
+                .SelectMany(t => RoomsAt(At(t, 0) + outward * 0.3f)).Where(r => r != room).Distinct().ToList();
+            if (behind.Count > 0)
+                piece["components"] = new JsonArray(Member(behind.Prepend(room)));
+            return piece;
+        }
+
         string label = side.ToString();
         int count = 0;
 
@@ -221,7 +332,7 @@ internal sealed class LevelWriter
             {
                 foreach (var w in Plain(cursor, c - 1))
                     yield return w;
-                yield return Instance(prefab, label + " " + ++count, At(c, 0), yaw, Vector3.One);
+                yield return Shared(Instance(prefab, label + " " + ++count, At(c, 0), yaw, Vector3.One), c - 1, c + 1);
                 cursor = c + 1;
             }
 
@@ -241,7 +352,7 @@ internal sealed class LevelWriter
             for (float t = from; t < to - 0.01f; t += 2)
             {
                 float len = MathF.Min(2, to - t);
-                yield return Instance(LevelKit.Wall, label + " " + ++count, At(t + len / 2, y), yaw, new Vector3(len, 1, 1));
+                yield return Shared(Instance(LevelKit.Wall, label + " " + ++count, At(t + len / 2, y), yaw, new Vector3(len, 1, 1)), t, t + len);
             }
         }
     }
@@ -278,10 +389,18 @@ internal sealed class LevelWriter
         }
 
         var placed = p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
+        // Drawn with the room it stands in; a door on a wall line with both rooms.
+        var rooms = RoomsAt(p.Position);
+        if (rooms.Count > 0)
+            placed["components"] = new JsonArray(Member(rooms));
         if (p.Look == LevelKit.Door)
         {
+            // A door hides what is behind it until it opens (it starts shut to the view, open to the mesh).
+            if (placed["components"] is not JsonArray components)
+                placed["components"] = components = new JsonArray();
+            components.Add(Component("OcclusionPortal", new JsonObject { ["open"] = false }));
             // The door switches this on while it is shut to walkers; it starts open to the mesh.
-            placed["components"] = new JsonArray(new JsonObject
+            components.Add(new JsonObject
             {
                 ["type"] = "NavMeshObstacle",
                 ["enabled"] = false,

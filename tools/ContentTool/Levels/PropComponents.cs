@@ -310,6 +310,8 @@ internal static class PropComponents
                 {
                     fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Hinge", new Vector3(0, -100, 0), Vector3.Zero));
                     fields["obstacle"] = Ref(path, "NavMeshObstacle");
+                    if (p.Look == LevelKit.Door)
+                        fields["occlus"] = Ref(path, "OcclusionPortal");
                 }
 
                 break;

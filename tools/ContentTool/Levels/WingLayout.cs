@@ -97,6 +97,16 @@ internal static class WingLayout
 
     public static readonly string[] Scenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
 
+    /// <summary>
+    /// Sections baked into one navigation mesh, the first scene's, which the others name: the operation area and the
+    /// stairwell, so the stairwell's boss follows the player out through the stair door (the boiler room keeps its own:
+    /// its fire men stay in it).
+    /// </summary>
+    public static readonly string[][] JoinedMeshes = { new[] { "C2Easy2", "C2Easy4" } };
+
+    /// <summary>The scenes whose mesh <paramref name="scene"/> uses, the baking scene first; the scene alone when it bakes its own.</summary>
+    public static string[] MeshScenes(string scene) => JoinedMeshes.FirstOrDefault(j => j.Contains(scene)) ?? new[] { scene };
+
     /// <summary>Clearance of the walkers the meshes are baked for.</summary>
     public const float AgentRadius = 0.4f;
 
@@ -138,6 +148,8 @@ internal static class WingLayout
             .Put(LevelKit.Toilet, 9, 7.1f, 180).Put(LevelKit.Toilet, 11, 7.1f, 180)
             .Put(LevelKit.Sink, 5, 7.2f, 180).Put(LevelKit.Sink, 6.5f, 7.2f, 180)
             .Put(LevelKit.Shelf, 4.3f, 4, 90)
+            // A lit sign over the way out: among the mirrors and cubicles the doorway reads as the exit.
+            .Put(LevelKit.ExitSign, 9, 1.62f, 0, 2.5f)
             .Lamp(6, 4.5f).Lamp(10, 4));
 
         // C2Easy1: corridor B and the wards.

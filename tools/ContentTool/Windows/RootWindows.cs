@@ -117,7 +117,7 @@ internal static class RootWindows
                     .Inactive().Kids(
                     UiNode.Box("panel", 0, -200, 760, 120).Image("#3A0E0EE6").Kids(
                         UiNode.Span("text", 0, 0, 1, 1, 0, 0, -40).Label(27001, 38, "#F0D8D0FF")))),
-            UiNode.Stretch("TeachMask").Image("#00000050", true).Inactive(), // light: the dark rooms must still read behind a teaching
+            TeachMask("TeachMask", "#00000070"),
             UiNode.Stretch("CommonPopup")
                 .Image("#000000B4", true)
                 .Add("CommonPopup", new JsonObject

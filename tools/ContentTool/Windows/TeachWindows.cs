@@ -5,15 +5,15 @@ namespace Nightward.UiBuilder;
 /// <summary>
 /// The first game's reduced game screen: the battle screen's own sticks, fire buttons, life bar and weapon panel
 /// (built by the same code, so both look alike), without the top bar and the battle-only controls, plus the lesson's
-/// dimming mask and its five texts.
+/// dimming mask and its six texts.
 /// </summary>
 internal static class TeachWindows
 {
     public const string Path = "UI/TeachGameUI.prefab";
     private const string Name = "TeachGameUI";
 
-    // The lesson texts: look, move, shoot, weapon button, weapon choice.
-    public static readonly int[] TextIds = { 34130, 34131, 34132, 34133, 34134 };
+    // The lesson texts: look, move, shoot, weapon button, weapon choice, and the boss's walk (not a fight).
+    public static readonly int[] TextIds = { 34130, 34131, 34132, 34133, 34134, 34135 };
 
     // The line over the black after the boss's kill, before the first mission: the player was caught.
     public const int CaughtLineId = 34161;
@@ -96,17 +96,7 @@ internal static class TeachWindows
         return (JsonObject)JsonNode.Parse(root.ToJsonString().Replace("\"GameUI/otherUI/touchControls/", "\"" + Name + "/otherUI/").Replace("\"GameUI/", "\"" + Name + "/"))!;
     }
 
-    // Light enough that the dim room still reads behind it while a step waits.
-    private static JsonObject Mask() => new()
-    {
-        ["name"] = "mask",
-        ["active"] = false,
-        ["components"] = new JsonArray
-        {
-            Rect(0, 0, 1, 1, 0, 0, 0, 0),
-            new JsonObject { ["type"] = "Image", ["fields"] = new JsonObject { ["color"] = "#00000048", ["raycastTarget"] = true } },
-        },
-    };
+    private static JsonObject Mask() => UiKit.TeachMask("mask", "#00000060").ToJson();
 
     // Black over the whole screen with the line in its middle, in the lesson texts' colour.
     private static JsonObject CaughtLine() => new()
@@ -137,12 +127,14 @@ internal static class TeachWindows
         },
     };
 
-    // The hints sit where the taught control is: look to the right, move to the left, the rest over the buttons.
+    // The hints sit where the taught control is: look to the right, move to the left, the rest over the buttons;
+    // the boss's line high in the middle, clear of the boss walking up.
     private static JsonObject Text(string name, int key, int index)
     {
         float[][] at =
         {
             new[] { 0.7f, 0.62f }, new[] { 0.2f, 0.5f }, new[] { 0.72f, 0.55f }, new[] { 0.5f, 0.45f }, new[] { 0.5f, 0.8f },
+            new[] { 0.5f, 0.85f },
         };
         return new JsonObject
         {

@@ -56,6 +56,8 @@ public class OpenBagMatch : OnlyInteractive, IMatch
         return false;
     }
 
+    public override bool takesAnItem => _matchObject is { Length: > 0 } && ContainStation(PropsStation.Locked) && !ContainStation(PropsStation.LockDead);
+
     protected override InteractiveResult OnInteractive() => OpenBag();
 
     /// <summary>Locked: the bag opens on the fitting item, whose use unlocks; without one it opens on its first item.</summary>
@@ -277,8 +279,8 @@ public class NormalDoor : DoorBase
     public float delayClose;
     public NavMeshObstacle obstacle = null!; // filled by the scene loader from the prefab
 
-    /// <summary>Whether the occlusion portal lets the view through; none without a portal.</summary>
-    public bool? occlusionOpen;
+    /// <summary>The occlusion portal the door opens and shuts; none: the door hides nothing.</summary>
+    public OcclusionPortal? occlus;
 
     public override bool Init(EnterNodeType type, PropsData? row)
     {
@@ -304,8 +306,7 @@ public class NormalDoor : DoorBase
 
     private void Move(ResponseID logical, bool animated, Func<DoorInfo, Vector3> target, float time, float delay, string? sound)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = true;
+        SetPortal(true);
         if (!animated)
         {
             foreach (DoorInfo info in doorInfo)
@@ -382,8 +383,8 @@ public class NormalDoor : DoorBase
 
     private void SetPortal(bool open)
     {
-        if (occlusionOpen != null)
-            occlusionOpen = open;
+        if (occlus != null)
+            occlus.open = open;
     }
 
     /// <summary>"Itself" is this door as the sender (touch, key, node start, monster); anything else is another sender.</summary>

@@ -127,6 +127,7 @@ public static class InteractionKeys
     /// <summary>The live, pressable button nearest the view's centre; none when no button is.</summary>
     public static UIInteractionNode? Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>
         live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
-            .OrderBy(n => ViewAngle(n, viewer))
+            .OrderBy(n => viewer == null ? 0f : n.lookPoint!.AimAngle(viewer.Value))
+            .ThenBy(n => ViewAngle(n, viewer))
             .FirstOrDefault();
 }

@@ -36,8 +36,17 @@ public class LookPoint : Behaviour
     /// <summary>How far either side of the heading a spot within <see cref="NearReach"/> is still looked at.</summary>
     public const float NearAngle = 60f;
 
-    /// <summary>The viewer stood within <see cref="NearReach"/> of the spot at the last test.</summary>
+    /// <summary>The viewer stood within <see cref="NearReach"/> of the prop at the last test.</summary>
     public bool nearBy;
+
+    /// <summary>The prop was within the viewer's circle distance at the last test: the spot stays awake off screen.</summary>
+    public bool inReach;
+
+    /// <summary>The view's cone met the prop's shape at the last test, wherever on it the spot sits.</summary>
+    public bool looked;
+
+    /// <summary>How far the eye was from the nearest point of the prop's shape at the last test.</summary>
+    public float reachDistance = 10;
 
     public bool inCamera;
     public bool isForward;
@@ -120,6 +129,8 @@ public class LookPoint : Behaviour
 
     public virtual bool isShowTips => props?.isShowTips ?? false;
 
+    public bool takesAnItem => props?.takesAnItem ?? false;
+
     public bool interactiveButton => props?.interactiveButton ?? false;
 
     public virtual bool canInteractive
@@ -127,7 +138,7 @@ public class LookPoint : Behaviour
         get
         {
             PropsBase? p = props;
-            if (!(inCamera || nearBy) || !isForward || p == null || !p.canInteractive)
+            if (!(inCamera || nearBy || looked) || !isForward || p == null || !p.canInteractive)
                 return false;
             if (!forwardShow)
                 return true;
@@ -146,7 +157,7 @@ public class LookPoint : Behaviour
     protected override void OnBecameInvisible()
     {
         inCamera = false;
-        enabled = nearBy;
+        enabled = nearBy || inReach;
     }
 
     protected override void OnDisable() => CloseInteractionNode();
@@ -154,7 +165,7 @@ public class LookPoint : Behaviour
     protected override void Update()
     {
         Tick(CurrentViewer());
-        if (!inCamera && !nearBy)
+        if (!inCamera && !nearBy && !inReach)
             enabled = false;
     }
 
@@ -192,10 +203,17 @@ public class LookPoint : Behaviour
         }
 
         isCircle = true;
-        nearBy = FloorDistance(v.eye, position) < NearReach;
-        isForward = Vector3.Dot(v.eye - position, nearBy ? Flat(v.cameraForward) : v.cameraForward) <= 0;
+        Bounds shape = Shape();
+        Vector3 nearest = shape.ClosestPoint(v.eye), aim = AimPoint(shape, v.cameraPosition, v.cameraForward);
+        bool nearSpot = FloorDistance(v.eye, position) < NearReach, nearShape = FloorDistance(v.eye, nearest) < NearReach;
+        nearBy = nearSpot || nearShape;
+        isForward = Vector3.Dot(v.eye - position, nearSpot ? Flat(v.cameraForward) : v.cameraForward) <= 0
+            || Vector3.Dot(v.eye - aim, nearShape ? Flat(v.cameraForward) : v.cameraForward) <= 0;
         interactiveDistance = Vector3.Distance(v.eye, position);
-        if (canInteractive && interactiveDistance < v.circleDistance && RayPlayer(v.eye))
+        reachDistance = MathF.Min(interactiveDistance, Vector3.Distance(v.eye, nearest));
+        inReach = reachDistance < v.circleDistance;
+        looked = InCone(v, 1);
+        if (canInteractive && inReach && RayPlayer(v.eye))
         {
             OpenInteractionNode();
             if (uiNode != null)
@@ -215,16 +233,106 @@ public class LookPoint : Behaviour
             return false;
         }
 
-        Viewer v = viewer.Value;
-        if (interactiveDistance >= v.interDistance * k)
-            return false;
-        if (FloorDistance(v.cameraPosition, position) < NearReach)
+        return reachDistance < viewer.Value.interDistance * k && InCone(viewer.Value, k);
+    }
+
+    // The spot, or the point of the prop's shape the view comes nearest (an open door's leaf has swung off its spot).
+    private bool InCone(Viewer v, float k)
+    {
+        Bounds shape = Shape();
+        return InCone(v, k, position, position) || InCone(v, k, AimPoint(shape, v.cameraPosition, v.cameraForward), shape.ClosestPoint(v.cameraPosition));
+    }
+
+    private static bool InCone(Viewer v, float k, Vector3 aim, Vector3 nearest)
+    {
+        if (FloorDistance(v.cameraPosition, nearest) < NearReach)
         {
-            Vector3 along = Flat(position - v.cameraPosition), heading = Flat(v.cameraForward);
+            Vector3 along = Flat(aim - v.cameraPosition), heading = Flat(v.cameraForward);
             if (along != Vector3.Zero && heading != Vector3.Zero && Vector3Ext.Angle(along, heading) < MathF.Max(NearAngle, v.interAngle) * k)
                 return true;
         }
-        return Vector3Ext.Angle(position - v.cameraPosition, v.cameraForward) < v.interAngle * k;
+        return Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) < v.interAngle * k;
+    }
+
+    /// <summary>The angle between the view and the spot or the nearest point of the prop's shape to it: 0 on the shape.</summary>
+    public float AimAngle(Viewer v)
+    {
+        Vector3 to = AimPoint(Shape(), v.cameraPosition, v.cameraForward) - v.cameraPosition, spot = position - v.cameraPosition;
+        float shape = to == Vector3.Zero ? 0f : Vector3Ext.Angle(to, v.cameraForward);
+        return spot == Vector3.Zero ? 0f : MathF.Min(shape, Vector3Ext.Angle(spot, v.cameraForward));
+    }
+
+    /// <summary>
+    /// Where the button sits: where the view meets the prop's shape (a door's prompt at the crosshair, not down at
+    /// its handle under the HUD's panels), else on the spot while it is in the view's cone, else nearest the view.
+    /// </summary>
+    public Vector3 ButtonPosition(Viewer v)
+    {
+        Bounds shape = Shape();
+        if (shape.size != Vector3.Zero && RayHits(shape, v.cameraPosition, v.cameraForward, out float t) && t > 0f)
+            return v.cameraPosition + v.cameraForward * t;
+        Vector3 to = position - v.cameraPosition;
+        if (to == Vector3.Zero || Vector3Ext.Angle(to, v.cameraForward) < v.interAngle)
+            return position;
+        return AimPoint(Shape(), v.cameraPosition, v.cameraForward);
+    }
+
+    // A door is used from anywhere on its leaf, not only at its handle: the player looks at the door, and a spot
+    // on the handle sat outside a 30 degree cone from 1-3 m while the view rested on the leaf.
+    private Collider[]? ownColliders;
+
+    /// <summary>The world box of the prop's solid colliders (a door's leaf with it as it swings), else the spot alone.</summary>
+    public Bounds Shape()
+    {
+        PropsBase? p = props;
+        if (p != null && ownColliders == null)
+            ownColliders = p.GetComponentsInChildren<Collider>(true);
+        var box = new Bounds(position, Vector3.Zero);
+        bool any = false;
+        if (ownColliders != null)
+        {
+            foreach (Collider c in ownColliders)
+            {
+                if (c == null || c.isTrigger || !c.enabled || !c.gameObject.activeInHierarchy)
+                    continue;
+                if (any)
+                    box.Encapsulate(c.bounds);
+                else
+                    box = c.bounds;
+                any = true;
+            }
+        }
+
+        return box;
+    }
+
+    /// <summary>The point of the box nearest the ray from <paramref name="from"/> along <paramref name="forward"/>.</summary>
+    public static Vector3 AimPoint(Bounds box, Vector3 from, Vector3 forward)
+    {
+        // From inside the box every direction meets it: its centre stands for it.
+        if (box.Contains(from))
+            return box.center;
+        if (RayHits(box, from, forward, out float t))
+            return from + forward * t;
+        // Alternating projections between the ray and the box close in on their nearest pair.
+        Vector3 q = box.ClosestPoint(from);
+        for (int i = 0; i < 6; i++)
+        {
+            float along = MathF.Max(0f, Vector3.Dot(q - from, forward));
+            q = box.ClosestPoint(from + forward * along);
+        }
+        return q;
+    }
+
+    private static bool RayHits(Bounds box, Vector3 from, Vector3 dir, out float t)
+    {
+        // A ray along an axis would divide by zero: a hair off it meets the same box.
+        static float Safe(float d) => MathF.Abs(d) < 1e-7f ? 1e-7f : d;
+        Vector3 inv = new(1f / Safe(dir.X), 1f / Safe(dir.Y), 1f / Safe(dir.Z));
+        Vector3 t1 = (box.min - from) * inv, t2 = (box.max - from) * inv;
+        Vector3 lo = Vector3.Min(t1, t2), hi = Vector3.Max(t1, t2);
+        t = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        return t <= MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
     }
 
     private static float FloorDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

@@ -196,6 +196,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
     public virtual int tipsContent => dbData?.UITip ?? 0;
 
+    /// <summary>A press now opens the bag to use an item on the prop (a lock that a bag item fits).</summary>
+    public virtual bool takesAnItem => false;
+
     public virtual bool interactiveButton => true;
 
     public bool hasEnoughInteractiveCount =>

@@ -70,7 +70,7 @@ public class UIInteractionNode : UIBtnBase
         transform.localScale = System.Numerics.Vector3.One;
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
-            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.position), transform.parent?.GetComponent<RectTransform>());
+            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.ButtonPosition(viewer.Value)), transform.parent?.GetComponent<RectTransform>());
         interactable = lookPoint.interactiveButton;
         shotTarget?.SetActive(false);
         if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
@@ -84,7 +84,27 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
-        SetText(showTips, lookPoint.isShowTips ? Language.GetContent(lookPoint.tipsContent) : null);
+        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, lookPoint.takesAnItem) : null);
+    }
+
+    /// <summary>The line under the tip of a prop that takes an item: E there opens the bag, and nothing else said so.</summary>
+    public const int UseItemText = 20148;
+
+    // The tip as last built: rebuilt only when its text, the item line or the language changes, not every frame.
+    private int builtTip = -1;
+    private bool builtItem;
+    private SystemLanguage builtLanguage;
+    private string builtText = "";
+
+    private string TipText(int id, bool item)
+    {
+        if (id == builtTip && item == builtItem && Language.currentLanguage == builtLanguage)
+            return builtText;
+        (builtTip, builtItem, builtLanguage) = (id, item, Language.currentLanguage);
+        builtText = Language.GetContent(id);
+        if (item)
+            builtText += "\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemText), InteractionKeys.UseKeyLabel);
+        return builtText;
     }
 
     /// <summary>Room kept between a button (with its widest text) and the screen's edge.</summary>

@@ -294,6 +294,15 @@ public class PlayerDesktopControls : Behaviour
     // attack button is ignored until it is let go.
     private bool swallowAttack;
 
+    /// <summary>
+    /// How long after the view took the mouse by itself (a window closed, Alt let go) a click still counts as the
+    /// one that takes it: the player who has not seen the pointer go clicks to capture, and that click is no shot.
+    /// </summary>
+    public const float CaptureGrace = 0.75f;
+
+    // Until when (unscaled time) the next attack press is taken as the capturing click; below zero, none is.
+    private float captureGraceUntil = -1f;
+
     // Escape let the captured mouse go last frame: if what the back key opens (the leave question) holds the screen,
     // the mouse is only lent to it; if nothing came, the player let it go.
     private bool backPending;
@@ -382,6 +391,7 @@ public class PlayerDesktopControls : Behaviour
             Cursor.visible = false;
             playerCaptured = true;
             swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
+            captureGraceUntil = Input.GetMouseButtonDown(0) ? -1f : Time.unscaledTime + CaptureGrace;
             ReadMoves();
             return;
         }
@@ -447,6 +457,13 @@ public class PlayerDesktopControls : Behaviour
             a.Crouch();
         if (captured)
         {
+            if (captureGraceUntil >= 0f && Time.unscaledTime > captureGraceUntil)
+                captureGraceUntil = -1f;
+            if (captureGraceUntil >= 0f && PlayerControls.Pressed(PlayerControl.Attack))
+            {
+                captureGraceUntil = -1f;
+                swallowAttack = true;
+            }
             if (swallowAttack)
                 swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
             else

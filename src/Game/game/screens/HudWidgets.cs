@@ -37,11 +37,31 @@ public class KeyLegend : Behaviour
         PlayerControl.WeaponWheel, PlayerControl.Interact, PlayerControl.Bag, PlayerControl.Map,
     ];
 
-    protected override void Start()
+    /// <summary>
+    /// The line while the mouse is free, in place of the keys (both do not fit the legend's box): the player sees
+    /// that a click gives the view the mouse back.
+    /// </summary>
+    public const int FreeMouseText = 29136;
+
+    // The capture state the line was written for; null before the first write.
+    private bool? writtenFree;
+
+    protected override void Start() => Write();
+
+    // The pointer is hidden while the view has it, and a player who cannot tell whether it has clicks to take it.
+    protected override void Update()
+    {
+        if (writtenFree != (Cursor.lockState != CursorLockMode.Locked))
+            Write();
+    }
+
+    private void Write()
     {
         label ??= GetComponent<Text>();
+        bool free = Cursor.lockState != CursorLockMode.Locked;
+        writtenFree = free;
         if (label != null)
-            label.text = Line(Language.GetContent(format));
+            label.text = free ? Language.GetContent(FreeMouseText) : Line(Language.GetContent(format));
     }
 
     /// <summary>The sentence with its keys; the four move keys read as one word ("WASD").</summary>

@@ -203,7 +203,7 @@ public class GiftAndSave : UIViewBase
     public override void OnChildStart()
     {
         talent?.onClick.AddListener(() => UIController.Instance.Open(ArmsUI.TalentWindow, UITweenType.None));
-        file?.onClick.AddListener(Save);
+        file?.onClick.AddListener(() => _ = Save());
         bulletCreat?.onClick.AddListener(() => UIController.Instance.Open(BulletCreatUI.Window, UITweenType.None));
         back?.onClick.AddListener(() => OnExit());
     }
@@ -214,6 +214,8 @@ public class GiftAndSave : UIViewBase
 
     public override void Refresh(params object?[]? args)
     {
+        if (FileLabel() is { } label && savedLabel != null)
+            label.text = savedLabel;
         SetLock(talent, giftCreatLock, !teachStarted(GiftTeach));
         SetLock(bulletCreat, bulletCreatLock, !teachStarted(CreateTeach));
     }
@@ -225,10 +227,27 @@ public class GiftAndSave : UIViewBase
             button.interactable = !locked;
     }
 
-    public void Save()
+    /// <summary>Saves the battle; replaced by tests.</summary>
+    [NonSerialized] public Func<AsyncTask> saveBattle = () => BattleController.Instance.Save(SaveFlag.Loading);
+
+    // The save button's own label, put back when the screen opens again.
+    private string? savedLabel;
+
+    private Text? FileLabel() => file ? file.GetComponentInChildren<Text>(true) : null;
+
+    /// <summary>
+    /// Saves behind the overlay's "Saving..." and "Saved", then the button itself reads "Saved" until the screen
+    /// opens again: the overlay's second and a half went by unseen.
+    /// </summary>
+    public async AsyncTask Save()
     {
-        _ = BattleController.Instance.Save(SaveFlag.Loading);
+        AsyncTask saving = saveBattle();
         Analytics.SendEvent(AnalyticsType.Save);
+        await saving;
+        if (FileLabel() is not { } label)
+            return;
+        savedLabel ??= label.text;
+        label.text = Language.GetContent(BattleController.SavedTextId);
     }
 
     public async AsyncTask WaitUnlock(int giftCreate)

@@ -2,6 +2,7 @@ using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
 
 namespace Nightward.Game.Screens;
 
@@ -13,6 +14,12 @@ public class ObjectiveLine : Behaviour
 {
     public const int FirstText = 20150;
     public const int MaxNodes = 10;
+
+    /// <summary>
+    /// A node that opens on a locked door (the ward wing door takes the keys node "0" gathered) names that door
+    /// until it opens, node n's at <see cref="EntryText"/> + n - 1: the next goal showed while the door was still shut.
+    /// </summary>
+    public const int EntryText = 20291;
 
     // Filled by the scene loader from the prefab: the panel that shows, and its text.
     public GameObject panel = null!;
@@ -34,15 +41,44 @@ public class ObjectiveLine : Behaviour
         return id != 0 && Language.language.ContainsKey(id) ? Language.GetContent(id) : null;
     }
 
+    /// <summary>The node's door step while it is open: its first progress entry, an unlock not yet done.</summary>
+    public static bool AtEntryDoor(string? nodeKey, IReadOnlyList<Progress>? steps)
+    {
+        if (nodeKey == null || steps == null)
+            return false;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            Progress p = steps[i];
+            if (p?.nodeId == nodeKey)
+                return p.completeType == CompleteProgressPredicate.Unlock && !p.isComplete;
+        }
+
+        return false;
+    }
+
+    /// <summary>The goal line of a node in the current language, the door step's while <paramref name="atDoor"/>.</summary>
+    public static string? GoalOf(string? nodeKey, bool atDoor)
+    {
+        int id = TextFor(nodeKey);
+        int door = id - FirstText + EntryText - 1;
+        if (atDoor && id > FirstText && Language.language.ContainsKey(door))
+            return Language.GetContent(door);
+        return GoalOf(nodeKey);
+    }
+
+    private bool shownAtDoor;
+
     protected override void Update()
     {
         BattleController? battle = BattleController.Instance;
         string? node = battle != null && battle.playMode == PlayMode.Story ? battle.ctrlProcedure?.CurrentNode?.key : null;
-        if (node == shownNode && Language.currentLanguage == shownLanguage)
+        bool atDoor = node != null && AtEntryDoor(node, ProgressCtrl.Instance.progressData?.progress);
+        if (node == shownNode && atDoor == shownAtDoor && Language.currentLanguage == shownLanguage)
             return;
         shownNode = node;
+        shownAtDoor = atDoor;
         shownLanguage = Language.currentLanguage;
-        string? goal = GoalOf(node);
+        string? goal = GoalOf(node, atDoor);
         if (line)
             line.text = goal ?? "";
         if (panel)

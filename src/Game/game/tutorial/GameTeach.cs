@@ -26,7 +26,6 @@ public abstract class GameTeach
     }
 
     public const string PathFormat = "UICompont/GameTeach/{0}.prefab";
-    public const int TeachCanvasOrder = 101;
 
     public string teachID = "";
     public TeachState teachState = TeachState.None;
@@ -205,42 +204,30 @@ public abstract class GameTeach
     }
 
     /// <summary>
-    /// Draws the element above the mask. It takes no pointer itself: the click falls to the mask, whose step
-    /// performs the element's click, so a lifted button is never pressed twice nor past its teaching.
+    /// Shows the element through the mask: the mask's hole is cut over it and follows it, so the element is seen
+    /// undimmed and takes the press itself. The step's click action still performs its click (see
+    /// <see cref="TeachMaskUI"/>), so it is never pressed twice nor past its teaching.
     /// </summary>
     public static void AddTeachCanvas(GameObject? target)
     {
-        if (!target)
-            return;
-        Canvas canvas = target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = TeachCanvasOrder;
-        if (target.GetComponent<TeachCanvasMark>())
-            return;
-        var mark = target.AddComponent<TeachCanvasMark>();
-        CanvasGroup? group = target.GetComponent<CanvasGroup>();
-        mark.addedGroup = group == null;
-        group ??= target.AddComponent<CanvasGroup>();
-        mark.blocked = group.blocksRaycasts;
-        group.blocksRaycasts = false;
+        if (target && Hole is { } hole)
+            hole.Show(target.GetComponent<RectTransform>());
     }
 
     public static void RemoveTeachCanvas(GameObject? target)
     {
-        if (!target)
-            return;
-        Canvas? canvas = target.GetComponent<Canvas>();
-        if (canvas)
-            EngineObject.Destroy(canvas);
-        TeachCanvasMark? mark = target.GetComponent<TeachCanvasMark>();
-        if (!mark)
-            return;
-        CanvasGroup? group = target.GetComponent<CanvasGroup>();
-        if (group && mark.addedGroup)
-            EngineObject.Destroy(group);
-        else if (group)
-            group.blocksRaycasts = mark.blocked;
-        EngineObject.Destroy(mark);
+        if (target && Hole is { } hole)
+            hole.Hide(target.GetComponent<RectTransform>());
+    }
+
+    /// <summary>The hole of the teaching mask, when the mask has one.</summary>
+    public static TeachHole? Hole
+    {
+        get
+        {
+            Transform? t = C2UICommpont.TeachMask;
+            return t ? t.GetComponentInChildren<TeachHole>(true) : null;
+        }
     }
 
     /// <summary>Shows or hides the hint of step <paramref name="index"/> (0-based).</summary>
@@ -288,11 +275,4 @@ public abstract class GameTeach
         Hint(hint, true);
         AddTeachCanvas(go);
     }
-}
-
-/// <summary>What lifting an element above the mask changed on it, so that putting it back restores it.</summary>
-public class TeachCanvasMark : Behaviour
-{
-    public bool addedGroup;
-    public bool blocked = true;
 }

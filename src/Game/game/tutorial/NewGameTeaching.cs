@@ -52,12 +52,10 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
     // Set by Begin, which starts the lesson.
     public StartRoomManager roomManager = null!;
     public RunTimeSequence seq = null!;
-    public Transform? partTemp;
-    public int childIndex;
     public Vector2 rotateTemp;
     public bool rotateComplete;
     public bool moveComplete;
-    private Transform? lifted;
+    private TeachHole? lifted;
     private TeachGameUI? _gameUI;
     private bool walkedAhead;
     private bool lookLesson;
@@ -363,7 +361,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         var ui = GameUI;
         if (!ui || !ui.weaponBtn)
         {
-            roomManager.teachBoos?.StarGo();
+            StartBoss(ui);
             return;
         }
         ui.weaponBtn.AddListener(OnClickWeaponBtn);
@@ -409,6 +407,15 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         foreach (var c in new Component?[] { ui.aimBtn, ui.reloadBtn, ui.attackBtn, ui.weaponBtn })
             SetActive(c, true);
         TimeHelper.Continue();
+        StartBoss(ui);
+    }
+
+    /// <summary>The lesson's hint while the boss walks up: the catch that follows is the story, not a death.</summary>
+    public const int BossLineSlot = 5;
+
+    private void StartBoss(TeachGameUI? ui)
+    {
+        ui?.ShowText(BossLineSlot, true);
         roomManager.teachBoos?.StarGo();
     }
 
@@ -465,6 +472,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         EnableController(false);
         if (player)
             player.gameObject.SetActive(false);
+        GameUI?.ShowText(BossLineSlot, false);
         if (GameUI)
             GameUI.gameObject.SetActive(false);
         if (AudioPlay.defaultListener)
@@ -617,27 +625,22 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
             player.characterController.enabled = on;
     }
 
-    /// <summary>Lifts one control above the mask, remembering where it was.</summary>
+    /// <summary>
+    /// Shows one control through the screen's mask: the mask's hole is cut over it, so the control is seen undimmed
+    /// and takes the player's own press and drag where it stands; the rest of the screen stays dimmed and blocked.
+    /// </summary>
     private void Lift(Transform? control, Transform? mask)
     {
         if (!control || !mask)
             return;
-        PutBack();
-        partTemp = control.parent;
-        childIndex = control.GetSiblingIndex();
-        lifted = control;
-        control.SetParent(mask, false);
+        lifted = mask.GetComponentInChildren<TeachHole>(true);
+        lifted?.Show(control.GetComponent<RectTransform>());
     }
 
     private void PutBack()
     {
-        if (lifted && partTemp)
-        {
-            lifted.SetParent(partTemp, false);
-            lifted.SetSiblingIndex(Math.Min(childIndex, partTemp.childCount - 1));
-        }
+        lifted?.Show(null);
         lifted = null;
-        partTemp = null;
     }
 
     private static void SetActive(Component? c, bool on)

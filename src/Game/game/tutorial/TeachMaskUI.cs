@@ -5,8 +5,10 @@ using Nightward.Game.Players;
 namespace Nightward.Game.Tutorial;
 
 /// <summary>
-/// The full-screen click mask of the teachings. Clicks never pass through: the teaching performs the highlighted
-/// control's click itself. On the desktop the highlighted control's key counts as a click on it.
+/// The full-screen click mask of the teachings: a darkening with a hole over the highlighted control
+/// (<see cref="TeachHole"/>). A press through the hole reaches the control, and the teaching then performs the
+/// control's click itself, once, in its own order: the press is let go without a click of its own. Elsewhere the
+/// darkening takes the pointer. On the desktop the highlighted control's key counts as a click on it.
 /// </summary>
 public class TeachMaskUI : Behaviour, IPointerClickHandler
 {
@@ -40,6 +42,9 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
 
     public bool InRect(Vector2 screenPos) => rect == null || RectTransformUtility.RectangleContainsScreenPoint(rect, screenPos);
 
+    private bool InHole(Vector2 screenPos) =>
+        GetComponentInChildren<TeachHole>() is { Open: true, target: { } t } && RectTransformUtility.RectangleContainsScreenPoint(t, screenPos);
+
     public void OnPointerClick(PointerEventData data) => Clicked(data.position);
 
     /// <summary>
@@ -57,8 +62,11 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
     {
         if (clickRt == null)
             return;
-        if (rect != null && Input.GetMouseButtonDown(0) && InRect(Input.mousePosition))
+        // A step bound to a control takes the press in its rectangle; one that takes a click anywhere also takes it
+        // in the hole, where the darkening does not see it.
+        if (Input.GetMouseButtonDown(0) && (rect != null ? InRect(Input.mousePosition) : InHole(Input.mousePosition)))
         {
+            UISystem.Current?.Events.Cancel(0);
             clickRt?.Invoke();
             return;
         }

@@ -74,6 +74,9 @@ public static class GameLaunch
         // the window opens (most of a start-up's wait), and is waited for before anything is read from a file.
         var components = Task.Run(() => ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly));
         Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
+        // The UI font (a few MB read and cut out of its collection) is read meanwhile too, for the first text drawn.
+        if (window != null)
+            UIFonts.Preload(options.ResolveContentPath());
 
         // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
         try

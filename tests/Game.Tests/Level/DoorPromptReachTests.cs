@@ -1,0 +1,128 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// Every door the Easy route opens offers its prompt, and takes E, from anywhere within reach while the view rests
+/// on its leaf: at 1, 2 and 3 m and pressed against it, looking at the leaf away from the handle. The prompt showed
+/// only with the crosshair on the handle, and a player at the ward wing door took it for a decoration.
+/// </summary>
+[StartsEarly]
+public sealed class DoorPromptReachTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public DoorPromptReachTests()
+    {
+        LevelPropsFlowTests.StartEasy(app);
+        PropsBase.PlayerCanAct = () => true;
+    }
+
+    public void Dispose() => app.Dispose();
+
+    // The route's doors by node, each with a point on the side the route comes from and how far the room there
+    // lets the eye stand straight out from the leaf (a side door's corridor is 3 m wide; farther, the eye stands
+    // off along it).
+    private static readonly (string node, int uid, Vector3 from, float straight)[] RouteDoors =
+    {
+        ("0", 108, new(9, 0, 0), Side), // the washroom door
+        ("1", 201, new(22, 0, 0), End), // the ward wing door
+        ("1", 205, new(41, 0, 0), Side), // ward 2's door, its handle missing
+        ("1", 210, new(37, 0, 0), Side), // the intensive care door
+        ("2", 301, new(46, 0, 0), End), // the taped operation door
+        ("2", 302, new(53, 0, 0), Side), // storage
+        ("2", 304, new(55, 0, 0), Side), // the doctors' office
+        ("3", 401, new(63, 0, 0), Side), // the boiler room
+    };
+
+    private const float Side = 2.2f, End = 3f;
+
+    // Floor distance from the leaf's face, and where on the leaf the view rests: across (toward the hinge) and up
+    // from its centre. The handle sits at the other edge, a metre up.
+    private static readonly (float distance, float across, float up)[] Views =
+    {
+        (0.45f, 0f, 0f), (0.45f, 0.35f, 0.7f),
+        (1f, 0f, 0f), (1f, 0.4f, 0.8f), (1f, 0.4f, -0.5f),
+        (2f, 0.4f, 0.9f), (2f, 0f, 0f),
+        (3f, 0.45f, 0.95f), (3f, 0f, 0.5f),
+    };
+
+    [Fact]
+    public void Each_route_door_offers_its_prompt_and_takes_the_key_from_anywhere_in_reach_looking_at_its_leaf()
+    {
+        var missed = new List<string>();
+        foreach (string node in RouteDoors.Select(d => d.node).Distinct())
+        {
+            ToNode(node);
+            foreach (var (_, uid, from, room) in RouteDoors.Where(d => d.node == node))
+            {
+                PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
+                Assert.True(door && door.isActive, "door " + uid + " is not in node " + node);
+                Collider leaf = door.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).OrderByDescending(c => c.bounds.size.Y).First();
+                Vector3 centre = leaf.bounds.center, normal = Vector3.Normalize(Flat(door.transform.forward));
+                float half = MathF.Abs(Vector3.Dot(leaf.bounds.extents, Abs(normal)));
+                float side = Vector3.Dot(from - centre, normal) >= 0 ? 1f : -1f;
+                Vector3 towardHinge = -Vector3.Normalize(Flat(door.transform.right));
+                foreach (var (distance, across, up) in Views)
+                {
+                    float straight = MathF.Min(distance, room), along = MathF.Sqrt(distance * distance - straight * straight);
+                    Vector3 eye = new Vector3(centre.X, 1.6f, centre.Z) + normal * side * (half + straight) + towardHinge * along;
+                    Vector3 target = centre + towardHinge * across + Vector3.UnitY * up;
+                    var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), new Vector3(eye.X, 0, eye.Z));
+                    string seen = Aimed(door, viewer);
+                    if (seen != null)
+                        missed.Add($"door {uid} at {distance} m looking {across} across, {up} up: {seen}");
+                }
+            }
+        }
+
+        Assert.True(missed.Count == 0, string.Join("\n", missed));
+    }
+
+    /// <summary>Null when the door's own button is the one E takes from this view, else what happened instead.</summary>
+    private string Aimed(PropsBase door, Viewer viewer)
+    {
+        LookPoint.CurrentViewer = () => viewer;
+        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true);
+        for (int i = 0; i < 4; i++)
+        {
+            foreach (LookPoint spot in spots)
+                spot.Tick(viewer);
+            app.Frames(1);
+        }
+
+        List<UIInteractionNode> live = PropsCtrl.Instance.interList.Where(n => n != null && n.lookPoint != null).ToList();
+        foreach (UIInteractionNode n in live)
+            n.UpdateNode(null, viewer);
+        PropsBase aimed = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
+        string state = string.Join(", ", spots.Select(s => $"spot reach {s.reachDistance:0.00} node {(bool)s.uiNode} circle {s.onCircle} forward {s.isForward}"));
+        foreach (LookPoint spot in spots)
+            spot.CloseInteractionNode();
+        if (aimed == null)
+            return "no button takes E (" + state + ")";
+        return ReferenceEquals(aimed, door) ? null : "E takes " + aimed.name + " (" + state + ")";
+    }
+
+    private void ToNode(string key)
+    {
+        while (BattleController.Instance.ctrlProcedure.CurrentNode.key != key)
+        {
+            string want = (int.Parse(BattleController.Instance.ctrlProcedure.CurrentNode.key) + 1).ToString();
+            (NodeCondition condition, string[] args) = Nightward.Platform.DeveloperMission.NextReport(BattleController.Instance.ctrlProcedure.CurrentNode);
+            BattleController.Instance.TryNextNode(condition, args);
+            Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == want, 2000), "node " + want + " was not entered");
+        }
+
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(RouteDoors.First(d => d.node == key).uid)?.isActive == true, 2000), "node " + key + "'s doors never started");
+        PropsBase.PlayerCanAct = () => true;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+}

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// The moments of each story mission (content/README.md, "Moments"): each cue reaches the player, by the event log
+/// of a play over the shipped content, before its monster first chases or strikes the player or the player comes
+/// near it. The wards and the operation area are read from the log of the play that made the difficulty's boiler
+/// room save (played once for the run anyway); the boiler room and the stairwell from one play of each difficulty
+/// from that save to the result, shared by its cases.
+/// </summary>
+public abstract class TensionTests
+{
+    /// <summary>One moment: where its log comes from, the cue (a name in the log and its kind), and the monster it warns of.</summary>
+    /// <param name="Avoided">A monster the route keeps clear of: its cue must reach the player, and come first if it is met.</param>
+    private sealed record Case(string Moment, string Part, MomentKind Cue, string CueName, int Monster, bool Avoided = false);
+
+    // The parts of a play: up to the boiler room's node, and from there to the result.
+    private const string Front = "front", End = "end";
+
+    private static readonly ConcurrentDictionary<string, Lazy<IReadOnlyList<Moment>>> Logs = new();
+
+    private static IReadOnlyList<Moment> Log(string difficulty, string part) =>
+        Logs.GetOrAdd(difficulty + " " + part, _ => new Lazy<IReadOnlyList<Moment>>(() => part == Front ? Save(difficulty).Saved.Moments : PlayTheEnd(difficulty))).Value;
+
+    private static SaveRoute Save(string difficulty) => difficulty switch
+    {
+        "Easy" => BoilerRoomSaves.Easy,
+        "Normal" => BoilerRoomSaves.Normal,
+        "Hard" => BoilerRoomSaves.Hard,
+        _ => BoilerRoomSaves.Abyss,
+    };
+
+    private static IReadOnlyList<Moment> PlayTheEnd(string difficulty)
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        using var play = Save(difficulty).Continue();
+        switch (difficulty)
+        {
+            case "Easy":
+                EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+                EasyFireManRoute.ExecuteTheFireMan(play);
+                EasyFireManRoute.TakeCorridorSupplies(play);
+                StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+                StairwellRoute.PastLisaToTheLanding(play);
+                break;
+            case "Normal":
+                EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+                NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
+                break;
+            case "Hard":
+                EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+                HardBoilerRoute.FromTheBoilerRoomDoorToTheResult(play);
+                break;
+            default:
+                EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play, AbyssRoute.PistolBackInHand);
+                AbyssRoute.DouseFromTheDoorAndExecute(play);
+                AbyssRoute.ThroughTheBoilerRoomPuzzle(play);
+                AbyssRoute.TakeTheCageRifleOnTheStairwellNode(play);
+                AbyssRoute.FightLisaWithTheRifleToTheLanding(play);
+                break;
+        }
+        return play.Moments.Entries.ToArray();
+    }
+
+    protected abstract string Difficulty { get; }
+
+    private static TheoryData<string> Names(IEnumerable<Case> cases) => new(cases.Select(c => c.Moment));
+
+    private protected void CueComesFirst(string moment)
+    {
+        Case c = Table.Concat(NotEasy).Concat(HardOnly).Concat(AbyssOnly).Single(c => c.Moment == moment);
+        var log = Log(Difficulty, c.Part);
+        string dump = Environment.GetEnvironmentVariable("NIGHTWARD_MOMENT_LOG");
+        if (!string.IsNullOrEmpty(dump))
+            File.WriteAllLines(Path.Combine(dump, Difficulty + "-" + c.Part + ".txt"), log.Select(m => m.ToString()));
+        string monster = c.Monster.ToString();
+        var met = log.FirstOrDefault(m => m.Name == monster && m.Kind is MomentKind.Acts or MomentKind.Near);
+        Assert.True(met != null || c.Avoided, c.Moment + ": monster " + monster + " never turned on the player nor was met");
+        // A monster's own sound warns of that monster only.
+        var cue = log.FirstOrDefault(m => m.Kind == c.Cue && m.Name.Contains(c.CueName, StringComparison.Ordinal) && m.ReachedThePlayer
+            && (c.Cue != MomentKind.Sound || !m.Name.Contains(" @") || m.Name.EndsWith(" @" + monster, StringComparison.Ordinal)));
+        int until = met?.Frame ?? int.MaxValue;
+        string around = string.Join("\n", log.Where(m => m.Frame <= until && m.Kind != MomentKind.Sound || m == met).TakeLast(12));
+        Assert.True(cue != null, c.Moment + ": the cue " + c.CueName + " never reached the player\n" + around);
+        if (met == null)
+            return;
+        Assert.True(cue.Frame < met.Frame, $"{c.Moment}: the cue came at frame {cue.Frame}, after the monster ({met})\n{around}");
+    }
+
+    public sealed class Easy : TensionTests
+    {
+        protected override string Difficulty => "Easy";
+
+        public static TheoryData<string> Moments => Names(Table);
+
+        [Theory]
+        [MemberData(nameof(Moments))]
+        public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+    }
+
+    public sealed class Normal : TensionTests
+    {
+        protected override string Difficulty => "Normal";
+
+        public static TheoryData<string> Moments => Names(Table.Concat(NotEasy));
+
+        [Theory]
+        [MemberData(nameof(Moments))]
+        public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+    }
+
+    public sealed class Hard : TensionTests
+    {
+        protected override string Difficulty => "Hard";
+
+        public static TheoryData<string> Moments => Names(Table.Concat(NotEasy).Concat(HardOnly));
+
+        [Theory]
+        [MemberData(nameof(Moments))]
+        public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+    }
+
+    public sealed class Abyss : TensionTests
+    {
+        protected override string Difficulty => "Abyss";
+
+        public static TheoryData<string> Moments => Names(Table.Concat(NotEasy).Concat(HardOnly).Concat(AbyssOnly));
+
+        [Theory]
+        [MemberData(nameof(Moments))]
+        public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+    }
+
+    // Every story mission's moments, then those of the harder ones.
+    // The sitting waste goes with node "0" when the toilet's card begins node "1", before these routes walk past it.
+    private static readonly Case[] Table =
+    {
+        new("the sitting waste's groan down corridor A", Front, MomentKind.Sound, "waste_idle", 7001, Avoided: true),
+        new("the smear by the sinks shows the dead patient through the washroom doorway", Front, MomentKind.Seen, "Glimpse/Figure", 0, Avoided: true),
+        new("the patrolling waste's groan in the wards", Front, MomentKind.Sound, "waste_idle", 7011),
+        new("the sobbing down corridor C before the nurse", Front, MomentKind.Heard, "Corridor C/Cue", 7021),
+        new("the lamp past the sitting waste flickers down corridor A", Front, MomentKind.Seen, "Corridor A/Flicker", 7001, Avoided: true),
+        new("the furnace roaring behind the boiler room door before the fire man", End, MomentKind.Heard, "Boiler Room/Cue Furnace", 7031),
+        new("steps on the stairs before Lisa comes out", End, MomentKind.Heard, "Stairwell/Cue Steps", 7041),
+    };
+
+    private static readonly Case[] NotEasy =
+    {
+        new("the scratching in the vent before the crawler", Front, MomentKind.Heard, "/Cue Vent", 7012),
+        new("the moan from ward 3 before its waste", Front, MomentKind.Heard, "Ward 3/Cue", 7013),
+    };
+
+    private static readonly Case[] HardOnly =
+    {
+        new("the walking fire man's steps in the boiler room", End, MomentKind.Sound, "BOSS_walk", 7032, Avoided: true),
+    };
+
+    private static readonly Case[] AbyssOnly =
+    {
+        new("the sobbing down corridor C before Lisa walking it", Front, MomentKind.Heard, "Corridor C/Cue Sobbing", 7022),
+    };
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Nightward.Engine.Backends;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Tests.Playthrough;
+using Xunit.Abstractions;
+
+namespace Nightward.Tests.Window;
+
+/// <summary>
+/// The ward wing door in a real window: its prompt, with E on it, while the view rests on the leaf's upper corner
+/// from 2 m, and pressed against the leaf; the goal line names the door while it is locked.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DoorPromptWindowTests
+{
+    private const int WardWingDoor = 201;
+    private static readonly string[] Wanted = { "door prompt from 2 m", "door prompt pressed against it" };
+
+    private readonly ITestOutputHelper output;
+
+    public DoorPromptWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void The_ward_wing_doors_prompt_shows_with_its_key_off_the_handle_and_pressed_against_the_leaf()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        using var pictures = new WindowShots(output);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures))
+        {
+            play.StartStory(0);
+            // The wards' node, as the developer's next-node key reports the first node's wait: the door is its first step.
+            (NodeCondition condition, string[] args) = Nightward.Platform.DeveloperMission.NextReport(BattleController.Instance.ctrlProcedure.CurrentNode);
+            BattleController.Instance.TryNextNode(condition, args);
+            play.Expect("the wards node", () => play.CurrentNode == "1" && PlaythroughDriver.Prop(WardWingDoor)?.isActive == true, 2000);
+            play.Fights = true;
+
+            play.WalkTo(new Vector3(21.9f, 0, 0));
+            // The leaf's upper corner on the hinge side, the handle at the other edge a metre lower.
+            Shown(play, new Vector3(24, 1.9f, 0.4f), "door prompt from 2 m");
+            play.WalkTo(new Vector3(23.4f, 0, 0));
+            Shown(play, new Vector3(24, 1.5f, 0f), "door prompt pressed against it");
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 0);
+    }
+
+    private static void Shown(PlaythroughDriver play, Vector3 lookAt, string milestone)
+    {
+        PropsBase door = PlaythroughDriver.Prop(WardWingDoor);
+        play.Expect(milestone, () =>
+        {
+            bool on = play.TurnToward(lookAt, true);
+            UIInteractionNode keyed = PropsCtrl.Instance.interList.FirstOrDefault(n => n != null && n.keyShown);
+            return on && keyed != null && ReferenceEquals(keyed.lookPoint?.props, door) && keyed.tipShown;
+        }, 300);
+        play.App.Frames(3);
+        play.Milestone(milestone);
+    }
+}
