@@ -22,8 +22,11 @@ public static class CommittedFiles
     };
 
     /// <summary>The generated files of <paramref name="kind"/> missing from <paramref name="bundles"/> or different there.</summary>
-    public static List<string> Stale(string kind, string bundles) =>
-        Generate(kind, bundles).Where(f => !Same(bundles, f)).Select(f => f.Path).ToList();
+    public static List<string> Stale(string kind, string bundles) => Stale(Generate(kind, bundles), bundles);
+
+    /// <summary>The files of <paramref name="files"/>, made once, that are missing from <paramref name="bundles"/> or different there.</summary>
+    public static List<string> Stale(IEnumerable<(string Path, string Text)> files, string bundles) =>
+        files.Where(f => !Same(bundles, f)).Select(f => f.Path).ToList();
 
     /// <summary>Writes the files of <paramref name="kind"/> that differ; returns how many were written and made.</summary>
     public static (int Written, int Made) Write(string kind, string bundles)

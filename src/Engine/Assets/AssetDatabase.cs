@@ -283,9 +283,10 @@ internal sealed class AssetDatabase
 
         // DataAsset or a record type: JSON.
         var text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(text, DataAsset.Options);
         }
         catch (JsonException e)
         {
@@ -293,10 +294,14 @@ internal sealed class AssetDatabase
             return null;
         }
 
-        var data = new DataAsset(text) { path = key, filePath = file };
-        if (kind == typeof(DataAsset))
-            return data;
-        return data.As(kind);
+        // The check's parse is the one a record is read from.
+        using (doc)
+        {
+            var data = new DataAsset(text) { path = key, filePath = file };
+            if (kind == typeof(DataAsset))
+                return data;
+            return data.Read(doc.RootElement, kind);
+        }
     }
 
     /// <summary>An asset named inside a prefab or scene file; the owner holds the reference.</summary>

@@ -235,9 +235,26 @@ public sealed class DataAsset : AssetObject
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(json, Options);
+            return Read(doc.RootElement, type);
+        }
+        catch (JsonException e)
+        {
+            Log.Error((path ?? "data asset") + ": not valid JSON: " + e.Message);
+        }
+
+        return type.IsValueType ? Activator.CreateInstance(type) : null;
+    }
+
+    internal static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary><see cref="As(Type)"/> from this record's text already parsed (the loader parses it once to check it).</summary>
+    internal object? Read(JsonElement root, Type type)
+    {
+        try
+        {
             var codec = new ValueCodec(path, AssetReferenceReader.Instance) { IgnoreUnknownMembers = true, Owner = ValueCodec.TypeLabel(type) };
-            return codec.ReadRecord(doc.RootElement, type);
+            return codec.ReadRecord(root, type);
         }
         catch (JsonException e)
         {

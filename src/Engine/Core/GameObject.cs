@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Nightward.Engine;
 
 /// <summary>An object in a scene: a name, a transform and a list of components.</summary>
@@ -9,6 +11,9 @@ public sealed class GameObject : EngineObject
     internal SceneRecord? sceneRecord;
     internal readonly List<Component> components = new(2);
     internal Transform transformRef;
+
+    /// <summary>The first live rectangle among the components, kept so the UI's layout walks need not search.</summary>
+    private RectTransform? rectRef;
     internal bool activeSelfFlag = true;
     internal bool activeCached;
     internal bool isTemplate;
@@ -202,6 +207,8 @@ public sealed class GameObject : EngineObject
     {
         c.gameObjectRef = this;
         components.Add(c);
+        if (c is RectTransform r && RectOrNull is null)
+            rectRef = r;
         EngineHost.HierarchyChanged(engine);
         if (c is Behaviour b)
         {
@@ -219,12 +226,29 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>()
     {
         var list = components;
+        if (ExactType<T>.Sealed)
+        {
+            // Shared generic code tests `is T` through the runtime's general cast helper for every component; a
+            // sealed class is matched by its exact type, which the compiler turns into one compare of type handles.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is not null && c.GetType() == typeof(T) && !c.destroyed)
+                    return Unsafe.As<Component, T>(ref c);
+            }
+            return default;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is T t && !list[i].destroyed)
                 return t;
         }
         return default;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly bool Sealed = typeof(T).IsClass && typeof(T).IsSealed;
     }
 
     public Component? GetComponent(Type type)
@@ -396,8 +420,20 @@ public sealed class GameObject : EngineObject
         if (components.Remove(c) && c is Behaviour { hooks: var hooks } && (hooks & Hook.Visibility) != 0 && --visibilityWatchers == 0)
             RenderRegistry.WatchersChanged(this);
         c.destroyed = true;
+        if (ReferenceEquals(c, rectRef))
+        {
+            rectRef = null;
+            for (int i = 0; i < components.Count && rectRef is null; i++)
+            {
+                if (components[i] is RectTransform r && !r.destroyed)
+                    rectRef = r;
+            }
+        }
         EngineHost.HierarchyChanged(engine);
     }
+
+    /// <summary>What <c>GetComponent&lt;RectTransform&gt;()</c> returns, without the search.</summary>
+    internal RectTransform? RectOrNull => rectRef is { destroyed: false } r ? r : null;
 
     /// <summary>OnDisable across the tree, then OnDestroy across the tree, then detach and mark destroyed.</summary>
     internal void DestroyTree()

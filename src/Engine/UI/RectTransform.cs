@@ -133,7 +133,7 @@ public sealed class RectTransform : Component
     internal RectTransform? ParentRect()
     {
         var p = transform.parentRef;
-        return p == null ? null : p.gameObjectRef.GetComponent<RectTransform>();
+        return p == null ? null : p.gameObjectRef.RectOrNull;
     }
 
     private Vector2 ParentSize() => ParentRect()?.Size() ?? Vector2.Zero;
@@ -142,32 +142,34 @@ public sealed class RectTransform : Component
     internal Vector2 AnchorReference()
     {
         var parent = ParentRect();
-        if (parent == null)
-            return Vector2.Zero;
-        var ps = parent.Size();
-        var pmin = -parent.m_Pivot * ps;
+        return parent == null ? Vector2.Zero : AnchorIn(parent.Size(), parent.m_Pivot);
+    }
+
+    private Vector2 AnchorIn(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var pmin = -parentPivot * parentSize;
         var anchor = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
-        return pmin + ps * anchor;
+        return pmin + parentSize * anchor;
     }
 
     /// <summary>Takes over a move made directly on the transform since this rectangle last placed it.</summary>
-    private void Adopt()
+    private void Adopt(Vector2? reference = null)
     {
         if (drivenByCanvas || !m_HasWritten || transformRefOrNull() is not { } t)
             return;
         var lp = t.localPosition;
         if (lp.X != m_Written.X || lp.Y != m_Written.Y)
         {
-            m_AnchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
+            m_AnchoredPosition = new Vector2(lp.X, lp.Y) - (reference ?? AnchorReference());
             m_Written = new Vector2(lp.X, lp.Y);
         }
     }
 
-    private void Write()
+    private void Write(Vector2? reference = null)
     {
         if (drivenByCanvas || transformRefOrNull() is not { } t)
             return;
-        var target = AnchorReference() + m_AnchoredPosition;
+        var target = (reference ?? AnchorReference()) + m_AnchoredPosition;
         var lp = t.localPosition;
         if (lp.X != target.X || lp.Y != target.Y)
             t.localPosition = new Vector3(target.X, target.Y, lp.Z);
@@ -180,6 +182,18 @@ public sealed class RectTransform : Component
     {
         Adopt();
         Write();
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> under a parent rectangle of the given size and pivot (none: <paramref name="parent"/>
+    /// false), which the layout step works out once for all its children instead of each child asking up the
+    /// chain of parents again.
+    /// </summary>
+    internal void SyncIn(bool parent, Vector2 parentSize, Vector2 parentPivot)
+    {
+        var reference = parent ? AnchorIn(parentSize, parentPivot) : Vector2.Zero;
+        Adopt(reference);
+        Write(reference);
     }
 
     /// <summary>A root canvas's own rectangle: the window in canvas units, centred on its pivot.</summary>

@@ -14,7 +14,6 @@ public sealed class UISystem : IDisposable
     private readonly List<Canvas> roots = new();
     private readonly List<Entry> entries = new(256);
     private readonly List<UIDrawCommand> commands = new(256);
-    private readonly List<Component> scratch = new();
     private readonly List<ILayoutController> controllers = new();
     private int registrations;
     private static readonly Comparison<Canvas> BySorting = (a, b) =>
@@ -133,16 +132,23 @@ public sealed class UISystem : IDisposable
     private void LayoutChildren(Transform t)
     {
         var children = t.children;
+        if (children.Count == 0)
+            return;
+        // The controllers below change only their own rectangle and their children's, so this one's size holds
+        // for the whole loop.
+        var own = t.gameObjectRef.RectOrNull;
+        var size = own?.Size() ?? Vector2.Zero;
+        var pivot = own?.pivot ?? Vector2.Zero;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var go = child.gameObjectRef;
             if (!go.activeCached)
                 continue;
-            var rt = go.GetComponent<RectTransform>();
+            var rt = go.RectOrNull;
             if (rt is not null && !rt.drivenByCanvas)
             {
-                rt.Sync();
+                rt.SyncIn(own is not null, size, pivot);
                 RunControllers(go);
             }
             LayoutChildren(child);
@@ -152,8 +158,15 @@ public sealed class UISystem : IDisposable
     /// <summary>Fitters of the object size it first, then its layout group places its children.</summary>
     private void RunControllers(GameObject go)
     {
+        // Collected first (a controller may add or remove components); a plain `is` here, not the generic
+        // collector's cast, which costs a runtime lookup per component on every object of every layout.
         controllers.Clear();
-        go.GetComponents(controllers);
+        var own = go.components;
+        for (int i = 0; i < own.Count; i++)
+        {
+            if (own[i] is ILayoutController lc && !own[i].destroyed)
+                controllers.Add(lc);
+        }
         if (controllers.Count == 0)
             return;
         for (int pass = 0; pass < 2; pass++)
@@ -182,6 +195,18 @@ public sealed class UISystem : IDisposable
     internal List<Entry> Walk()
     {
         entries.Clear();
+        SortedRoots();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip, out var hole);
+            WalkNode(c.transform, alpha, blocks, clipped, clip, hole, isRoot: true);
+        }
+        return entries;
+    }
+
+    private void SortedRoots()
+    {
         roots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -191,13 +216,6 @@ public sealed class UISystem : IDisposable
         }
         // Stable: equal orders keep the order the canvases appeared in.
         roots.Sort(BySorting);
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var c = roots[i];
-            Inherited(c.transform, out float alpha, out bool blocks, out bool clipped, out Rect clip, out var hole);
-            WalkNode(c.transform, alpha, blocks, clipped, clip, hole, isRoot: true);
-        }
-        return entries;
     }
 
     /// <summary>Alpha, blocking and clip that the objects above <paramref name="t"/> hand down to it.</summary>
@@ -218,14 +236,14 @@ public sealed class UISystem : IDisposable
                 blocks &= g.blocksRaycasts;
                 groupsCut = g.ignoreParentGroups;
             }
-            if (go.GetComponent<RectMask2D>() is { } m && m.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } mrt)
+            if (go.GetComponent<RectMask2D>() is { } m && m.isActiveAndEnabled && go.RectOrNull is { } mrt)
             {
                 var r = WorldRect(mrt);
                 clip = clipped ? Rect.Intersect(clip, r) : r;
                 clipped = true;
             }
             // The nearest reverse mask above decides the hole.
-            if (hole == null && go.GetComponent<ReverseMask>() is { } rm && rm.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } hrt)
+            if (hole == null && go.GetComponent<ReverseMask>() is { } rm && rm.isActiveAndEnabled && go.RectOrNull is { } hrt)
                 hole = WorldRect(hrt);
         }
     }
@@ -246,14 +264,14 @@ public sealed class UISystem : IDisposable
 
         // A reverse mask filters hits on its own object and below, and cuts the masked images below it.
         var drawHole = hole;
-        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.GetComponent<RectTransform>() is { } hrt)
+        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.RectOrNull is { } hrt)
             hole = WorldRect(hrt);
 
-        scratch.Clear();
-        go.GetComponents(scratch);
-        for (int i = 0; i < scratch.Count; i++)
+        // The object's own list, read in place: nothing below changes it.
+        var own = go.components;
+        for (int i = 0; i < own.Count; i++)
         {
-            if (scratch[i] is Graphic gr && gr.enabled)
+            if (own[i] is Graphic gr && !gr.destroyed && gr.enabled)
             {
                 bool cut = gr is ReverseMaskedImage && drawHole != null;
                 entries.Add(new Entry
@@ -266,7 +284,7 @@ public sealed class UISystem : IDisposable
         }
 
         // A mask clips its children, not itself.
-        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.GetComponent<RectTransform>() is { } mrt)
+        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.RectOrNull is { } mrt)
         {
             var r = WorldRect(mrt);
             clip = clipped ? Rect.Intersect(clip, r) : r;
@@ -302,17 +320,60 @@ public sealed class UISystem : IDisposable
     /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        // The draw order walked backwards, so the search ends at the first hit; a subtree clipped away from the
+        // point is not entered (its masks only narrow). Every frame asks this for the pointer.
         var world = ScreenToWorld(screenPoint);
-        var list = Walk();
-        for (int i = list.Count - 1; i >= 0; i--)
+        SortedRoots();
+        for (int i = roots.Count - 1; i >= 0; i--)
         {
-            var e = list[i];
-            if (!e.Blocks || !e.Graphic.raycastTarget)
-                continue;
-            if (e.Clipped && !e.ClipWorld.Contains(world) || e.Holed && e.HoleWorld.Contains(world))
-                continue;
-            if (e.Graphic.Raycast(world))
-                return e.Graphic;
+            var c = roots[i];
+            Inherited(c.transform, out _, out bool blocks, out bool clipped, out Rect clip, out var hole);
+            if (HitNode(c.transform, world, blocks, clipped, clip, hole, isRoot: true) is { } hit)
+                return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost pointer-taking graphic at <paramref name="world"/> in <paramref name="t"/>'s subtree, as <see cref="WalkNode"/> orders them.</summary>
+    private Graphic? HitNode(Transform t, Vector2 world, bool blocks, bool clipped, Rect clip, Rect? hole, bool isRoot)
+    {
+        var go = t.gameObjectRef;
+        if (!go.activeCached)
+            return null;
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.enabled && nested.overrideSorting)
+            return null;
+        if (go.GetComponent<CanvasGroup>() is { } g && g.enabled)
+            blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        if (go.GetComponent<ReverseMask>() is { } rm && rm.enabled && go.RectOrNull is { } hrt)
+            hole = WorldRect(hrt);
+
+        bool childClipped = clipped;
+        var childClip = clip;
+        if (go.GetComponent<RectMask2D>() is { } m && m.enabled && go.RectOrNull is { } mrt)
+        {
+            var r = WorldRect(mrt);
+            childClip = clipped ? Rect.Intersect(clip, r) : r;
+            childClipped = true;
+        }
+
+        // Children are drawn after the object's own graphics, so they are above them.
+        if (!childClipped || childClip.Contains(world))
+        {
+            var children = t.children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                if (HitNode(children[i], world, blocks, childClipped, childClip, hole, isRoot: false) is { } hit)
+                    return hit;
+            }
+        }
+
+        if (!blocks || clipped && !clip.Contains(world) || hole is { } h && h.Contains(world))
+            return null;
+        var own = go.components;
+        for (int i = own.Count - 1; i >= 0; i--)
+        {
+            if (own[i] is Graphic gr && !gr.destroyed && gr.enabled && gr.raycastTarget && gr.Raycast(world))
+                return gr;
         }
         return null;
     }

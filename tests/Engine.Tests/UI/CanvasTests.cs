@@ -107,6 +107,35 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(20, -20), corner.anchoredPosition);
     }
 
+    // The layout keeps each object's rectangle at hand instead of searching its components: a rectangle destroyed
+    // and another added must be what the children are laid out in, as a search would find.
+    [Fact]
+    public void Children_follow_their_parents_rectangle_when_it_is_destroyed_and_another_is_added()
+    {
+        var panel = Node("panel", canvasObject.transform, Vector2.Zero, new Vector2(400, 300), image: false);
+        var fill = Stretch("fill", panel.transform);
+        engine.RunFrame();
+        Assert.Equal(new Vector2(400, 300), fill.rect.size);
+
+        EngineObject.DestroyImmediate(panel);
+        Assert.Null(panel.gameObject.GetComponent<RectTransform>());
+        engine.RunFrame();
+        Assert.Equal(Vector2.Zero, fill.rect.size);
+
+        var first = panel.gameObject.AddComponent<RectTransform>();
+        var second = panel.gameObject.AddComponent<RectTransform>();
+        first.sizeDelta = new Vector2(200, 100);
+        second.sizeDelta = new Vector2(50, 50);
+        engine.RunFrame();
+        Assert.Same(first, panel.gameObject.GetComponent<RectTransform>());
+        Assert.Equal(new Vector2(200, 100), fill.rect.size);
+
+        EngineObject.DestroyImmediate(first);
+        engine.RunFrame();
+        Assert.Same(second, panel.gameObject.GetComponent<RectTransform>());
+        Assert.Equal(new Vector2(50, 50), fill.rect.size);
+    }
+
     [Fact]
     public void Moving_the_transform_moves_the_anchored_position_with_it()
     {

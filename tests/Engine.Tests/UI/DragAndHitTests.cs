@@ -134,3 +134,71 @@ public sealed class DragAndHitTests : UIFixture
         Assert.False(texture.TryGetAlpha(2, 0, out _));
     }
 }
+
+/// <summary>
+/// The single hit walks the draw order backwards and skips clipped subtrees; the full list still walks it all. On
+/// random trees of groups, masks, reverse masks, nested sorting canvases and hidden objects the two must agree at
+/// every point of a grid.
+/// </summary>
+public sealed class HitSearchTests : UIFixture
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void The_topmost_hit_is_the_first_of_all_hits_on_a_random_tree(int seed)
+    {
+        var random = new Random(seed);
+        var nodes = new List<Transform> { canvas };
+        for (int i = 0; i < 60; i++)
+        {
+            var parent = nodes[random.Next(nodes.Count)];
+            var size = new Vector2(random.Next(40, 900), random.Next(40, 700));
+            var pos = new Vector2(random.Next(-500, 500), random.Next(-300, 300));
+            var rt = Node("n" + i, parent, size, pos, image: random.Next(3) > 0);
+            var go = rt.gameObject;
+            if (go.GetComponent<Image>() is { } image)
+                image.raycastTarget = random.Next(5) > 0;
+            if (random.Next(6) == 0)
+            {
+                var group = go.AddComponent<CanvasGroup>();
+                group.blocksRaycasts = random.Next(2) == 0;
+                group.ignoreParentGroups = random.Next(2) == 0;
+            }
+            if (random.Next(5) == 0)
+                go.AddComponent<RectMask2D>();
+            if (random.Next(10) == 0)
+                go.AddComponent<ReverseMask>();
+            if (random.Next(12) == 0)
+            {
+                var nested = go.AddComponent<Canvas>();
+                nested.overrideSorting = true;
+                nested.sortingOrder = random.Next(-2, 3);
+            }
+            if (random.Next(15) == 0)
+                go.SetActive(false);
+            nodes.Add(rt.transform);
+        }
+        Frames();
+
+        var all = new List<Graphic>();
+        int hits = 0;
+        for (float x = 0; x <= 1920; x += 37)
+        {
+            for (float y = 0; y <= 1080; y += 29)
+            {
+                var point = new Vector2(x, y);
+                UI.RaycastAll(point, all);
+                var top = UI.Raycast(point);
+                Assert.True(all.FirstOrDefault() == top, $"at {point}: {all.FirstOrDefault()?.name ?? "nothing"} against {top?.name ?? "nothing"}");
+                hits += top is null ? 0 : 1;
+            }
+        }
+        Assert.True(hits > 100, "the tree should cover much of the window: " + hits);
+    }
+}

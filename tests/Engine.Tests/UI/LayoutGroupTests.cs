@@ -148,3 +148,70 @@ public sealed class LayoutGroupTests : UIFixture
         Assert.Equal(new Vector2(33, 44), c[0].anchoredPosition);
     }
 }
+
+/// <summary>
+/// The layout step works out each parent's size once for all its children. On random trees of stretched and fixed
+/// rectangles under fitters and groups (which resize rectangles as the step goes), every placed rectangle must end
+/// where its own parent chain puts it, asked afresh after the step.
+/// </summary>
+public sealed class LayoutStepTests : UIFixture
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_rectangle_ends_where_its_parents_place_it(int seed)
+    {
+        var random = new Random(seed);
+        var nodes = new List<RectTransform>();
+        var parents = new List<Transform> { canvas };
+        for (int i = 0; i < 50; i++)
+        {
+            var parent = parents[random.Next(parents.Count)];
+            Transform at = parent;
+            if (random.Next(8) == 0)
+            {
+                // A plain object between rectangles: its children have no parent rectangle.
+                var plain = new GameObject("plain" + i);
+                plain.transform.SetParent(parent, false);
+                at = plain.transform;
+            }
+            var rt = Node("n" + i, at, new Vector2(random.Next(20, 600), random.Next(20, 400)), new Vector2(random.Next(-200, 200), random.Next(-150, 150)));
+            if (random.Next(3) == 0)
+            {
+                rt.anchorMin = new Vector2(random.Next(0, 5) / 10f, random.Next(0, 5) / 10f);
+                rt.anchorMax = new Vector2(random.Next(5, 11) / 10f, random.Next(5, 11) / 10f);
+            }
+            rt.pivot = new Vector2(random.Next(0, 3) * 0.5f, random.Next(0, 3) * 0.5f);
+            switch (random.Next(6))
+            {
+                case 0:
+                    var column = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+                    column.spacing = random.Next(0, 20);
+                    column.childControlWidth = random.Next(2) == 0;
+                    column.childForceExpandWidth = random.Next(2) == 0;
+                    break;
+                case 1:
+                    rt.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 5;
+                    var fitter = rt.gameObject.AddComponent<ContentSizeFitter>();
+                    fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+                    fitter.verticalFit = random.Next(2) == 0 ? ContentSizeFitter.FitMode.PreferredSize : ContentSizeFitter.FitMode.Unconstrained;
+                    break;
+            }
+            nodes.Add(rt);
+            parents.Add(rt.transform);
+        }
+        Frames();
+
+        foreach (var rt in nodes)
+        {
+            var expected = rt.AnchorReference() + rt.anchoredPosition;
+            var placed = rt.transform.localPosition;
+            Assert.True(MathF.Abs(placed.X - expected.X) < 1e-3f && MathF.Abs(placed.Y - expected.Y) < 1e-3f,
+                $"{rt.name} placed at ({placed.X}, {placed.Y}), its parents put it at {expected}");
+        }
+    }
+}

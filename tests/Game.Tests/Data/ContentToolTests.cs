@@ -3,6 +3,7 @@ using Nightward.ContentTool;
 namespace Nightward.Tests.Data;
 
 /// <summary>The content tool's verbs that write and check the committed files.</summary>
+[StartsEarly]
 public sealed class ContentToolTests : IDisposable
 {
     private readonly string output = Path.Combine(Path.GetTempPath(), "nightward-contenttool-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Screens;
 
+[StartsEarly]
 public sealed class WindowFileTests
 {
     private static readonly List<(string path, string text)> Built = Nightward.ContentTool.CommittedFiles.Generate("windows", GameHost.RealBundles).ToList();
@@ -31,7 +32,9 @@ public sealed class WindowFileTests
         Assert.Equal(45, files.Count(f => f.StartsWith("UI/", StringComparison.Ordinal)));
     }
 
-    // Each file, changed by hand in a copy of the tree (a value, or only its layout), is the one reported.
+    // Each file, changed by hand in a copy of the tree (a value, or only its layout), is the one reported. The
+    // builder runs for the whole copy at the start and the end; the edits between are held against its files made
+    // once, since making them all again for each edit kept the whole run waiting on this test.
     [Fact]
     public void A_hand_edit_to_any_window_file_is_reported()
     {
@@ -56,7 +59,7 @@ public sealed class WindowFileTests
                 {
                     var file = Path.Combine(root, path);
                     File.WriteAllText(file, edit(text));
-                    Assert.Equal(new[] { path }, Stale(root));
+                    Assert.Equal(new[] { path }, Nightward.ContentTool.CommittedFiles.Stale(Built, root));
                     File.WriteAllText(file, text);
                 }
             }
