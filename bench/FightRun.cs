@@ -44,6 +44,8 @@ public static class FightRun
         meter = everyFrame ? new PhaseMeter(engine) : null;
         for (int round = 0; round < rounds; round++)
         {
+            if (round == 1)
+                RoundMarker.Log.SecondRound();
             long clawBytes = 0, deathBytes = 0;
             int clawFrames = 0, deathFrames = 0;
             for (int c = 0; c < Claws; c++)
@@ -111,8 +113,11 @@ public static class FightRun
     {
         Monster? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var m in MonsterCtrl.Instance.Monsters)
+        // By index: the list's interface would box an enumerator, which would count in the figures.
+        var monsters = MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
         {
+            var m = monsters[i];
             if (m == null || m.isDead || !m.transform)
                 continue;
             float d = System.Numerics.Vector3.Distance(m.transform.position, player.transform.position);
@@ -123,6 +128,16 @@ public static class FightRun
             }
         }
         return best;
+    }
+
+    /// <summary>A mark in a trace (`dotnet-trace --providers Nightward-Bench-Marker`): where the later rounds start.</summary>
+    [System.Diagnostics.Tracing.EventSource(Name = "Nightward-Bench-Marker")]
+    private sealed class RoundMarker : System.Diagnostics.Tracing.EventSource
+    {
+        public static readonly RoundMarker Log = new();
+
+        [System.Diagnostics.Tracing.Event(1)]
+        public void SecondRound() => WriteEvent(1);
     }
 
     /// <summary>The revive offer as a player who watches the advert: the claim gives the life back.</summary>

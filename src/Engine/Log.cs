@@ -55,6 +55,9 @@ public static class Log
 
     public static void Info(object message) => Write(LogLevel.Info, message);
 
+    /// <summary>Whether a line of this level goes anywhere: lines made often can skip building their text.</summary>
+    public static bool Heard(LogLevel level) => (ConsoleEnabled && level >= ConsoleLevel) || flowListeners.Value != null;
+
     public static void Warning(object message) => Write(LogLevel.Warning, message);
 
     public static void Error(object message) => Write(LogLevel.Error, message);

@@ -633,17 +633,17 @@ internal static class AnimationEventMethods
 
         if (candidates.Length <= 1)
             return candidates.Length == 1 ? candidates[0] : null;
-        Type want = typeof(AnimationEvent);
-        MethodInfo? best = Pick(candidates, t => t == want);
+        // Overloads: static tests, the parameters read from a cache, since events fire every few frames.
+        MethodInfo? best = Pick(candidates, static t => t == typeof(AnimationEvent));
         if (best != null)
             return best;
-        if (!string.IsNullOrEmpty(evt.stringParameter) && (best = Pick(candidates, t => t == typeof(string))) != null)
+        if (!string.IsNullOrEmpty(evt.stringParameter) && (best = Pick(candidates, static t => t == typeof(string))) != null)
             return best;
-        if (evt.objectReferenceParameter is not null && (best = Pick(candidates, t => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object))) != null)
+        if (evt.objectReferenceParameter is not null && (best = Pick(candidates, static t => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object))) != null)
             return best;
-        if (evt.floatParameter != 0f && (best = Pick(candidates, t => t == typeof(float) || t == typeof(double))) != null)
+        if (evt.floatParameter != 0f && (best = Pick(candidates, static t => t == typeof(float) || t == typeof(double))) != null)
             return best;
-        if ((best = Pick(candidates, t => t == typeof(int) || t.IsEnum || t == typeof(long))) != null)
+        if ((best = Pick(candidates, static t => t == typeof(int) || t.IsEnum || t == typeof(long))) != null)
             return best;
         return Pick(candidates, null) ?? candidates[0];
     }
@@ -652,12 +652,28 @@ internal static class AnimationEventMethods
     {
         foreach (var m in candidates)
         {
-            var ps = m.GetParameters();
-            if (parameter == null ? ps.Length == 0 : ps.Length == 1 && parameter(ps[0].ParameterType))
+            var (count, type) = Parameter(m);
+            if (parameter == null ? count == 0 : count == 1 && parameter(type!))
                 return m;
         }
 
         return null;
+    }
+
+    // GetParameters copies its array at every call: the count and first type of each method, once.
+    private static readonly Dictionary<MethodInfo, (int count, Type? first)> parameters = new();
+
+    private static (int count, Type? first) Parameter(MethodInfo m)
+    {
+        lock (gate)
+        {
+            if (!parameters.TryGetValue(m, out var p))
+            {
+                var ps = m.GetParameters();
+                parameters[m] = p = (ps.Length, ps.Length > 0 ? ps[0].ParameterType : null);
+            }
+            return p;
+        }
     }
 
     private static MethodInfo[] Collect(Type type, string name)
@@ -687,24 +703,52 @@ internal static class AnimationEventMethods
 
     public static void Invoke(MethodInfo m, object target, AnimationEvent evt)
     {
-        var ps = m.GetParameters();
-        if (ps.Length == 0)
+        var (count, t) = Parameter(m);
+        if (count == 0)
         {
             m.Invoke(target, null);
             return;
         }
 
-        var t = ps[0].ParameterType;
         object? arg;
-        if (t == typeof(int)) arg = evt.intParameter;
+        if (t == typeof(int)) arg = Boxed(evt.intParameter);
         else if (t == typeof(long)) arg = (long)evt.intParameter;
         else if (t == typeof(float)) arg = evt.floatParameter;
         else if (t == typeof(double)) arg = (double)evt.floatParameter;
         else if (t == typeof(string)) arg = evt.stringParameter ?? "";
-        else if (t == typeof(bool)) arg = evt.intParameter != 0;
-        else if (t.IsEnum) arg = Enum.ToObject(t, evt.intParameter);
+        else if (t == typeof(bool)) arg = evt.intParameter != 0 ? True : False;
+        else if (t!.IsEnum) arg = BoxedEnum(t, evt.intParameter);
         else if (t == typeof(AnimationEvent)) arg = evt;
         else arg = evt.objectReferenceParameter is { } o && t.IsInstanceOfType(o) && o ? o : null;
-        m.Invoke(target, new[] { arg });
+        // The invoke copies its arguments before the call, so one array per thread serves nested events too.
+        var args = oneArg ??= new object?[1];
+        args[0] = arg;
+        try
+        {
+            m.Invoke(target, args);
+        }
+        finally
+        {
+            args[0] = null;
+        }
+    }
+
+    [ThreadStatic] private static object?[]? oneArg;
+
+    // Events carry small whole numbers (a weapon's slot, a step's foot): boxed once each.
+    private static readonly object[] smallInts = Enumerable.Range(-1, 258).Select(i => (object)i).ToArray();
+    private static readonly object True = true, False = false;
+    private static readonly Dictionary<(Type, int), object> enums = new();
+
+    private static object Boxed(int i) => i >= -1 && i < 257 ? smallInts[i + 1] : i;
+
+    private static object BoxedEnum(Type t, int value)
+    {
+        lock (gate)
+        {
+            if (!enums.TryGetValue((t, value), out var boxed))
+                enums[(t, value)] = boxed = Enum.ToObject(t, value);
+            return boxed;
+        }
     }
 }

@@ -322,9 +322,17 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
     {
-        var found = new List<T>();
+        // The walk calls no game code, so one list per thread and type serves every lookup.
+        var found = FirstFound<T>.list ??= new List<T>(1);
         CollectInChildren(found, includeInactive, firstOnly: true);
-        return found.Count > 0 ? found[0] : default;
+        T? first = found.Count > 0 ? found[0] : default;
+        found.Clear();
+        return first;
+    }
+
+    private static class FirstFound<T>
+    {
+        [ThreadStatic] internal static List<T>? list;
     }
 
     /// <summary>Self first, then depth-first in child order.</summary>

@@ -253,15 +253,19 @@ public sealed partial class EngineHost
             }
             return null;
         }
-        string rootName = slash < 0 ? path : path.Substring(0, slash);
-        string rest = slash < 0 ? string.Empty : path.Substring(slash + 1);
-        foreach (var r in SearchOrder())
+        // Looked up often and often missing (a source asked for before its scene is in): no enumerator, and the
+        // rest of the path is cut only once a root matches.
+        ReadOnlySpan<char> rootName = slash < 0 ? path : path.AsSpan(0, slash);
+        string? rest = null;
+        for (int s = 0; s <= loadedScenes.Count; s++)
         {
-            for (int i = 0; i < r.roots.Count; i++)
+            var roots = (s < loadedScenes.Count ? loadedScenes[s] : dontDestroy).roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var root = r.roots[i];
-                if (root.name != rootName)
+                var root = roots[i];
+                if (!rootName.SequenceEqual(root.name))
                     continue;
+                rest ??= slash < 0 ? string.Empty : path.Substring(slash + 1);
                 var t = root.transformRef.Find(rest);
                 if (t != null && t.gameObjectRef.activeInHierarchy)
                     return t.gameObjectRef;

@@ -326,6 +326,7 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.Equal(new[] { "before the poll 2", "from the poll 2", "after the poll 3" }, trace);
     }
 
+    // The delayed calls keep to their clocks as the waits do: a real-time one ends on the real-time wait's poll.
     [Fact]
     public void While_the_game_is_paused_game_time_waits_stall_and_real_time_waits_complete()
     {
@@ -335,16 +336,19 @@ public sealed class AsyncWaitTests : IDisposable
             trace.Add("real " + loop.FrameCount);
         }
 
+        Action<object> call = s => trace.Add(s + " " + loop.FrameCount);
         TimeHelper.Pause();
         _ = WaitSeconds("game", 1f);
         _ = RealTime();
+        Async.DelayCallRealTime(1f, null, call, "real call");
+        Async.DelayCall(1f, null, call, "game call");
         loop.Frames(100);
 
-        Assert.Equal(new[] { "game start", "real 63" }, trace);
+        Assert.Equal(new[] { "game start", "real 63", "real call 63" }, trace);
 
         TimeHelper.Continue();
         loop.Frames(63);
-        Assert.Equal("game after frame 163", trace.Last());
+        Assert.Equal(new[] { "game after frame 163", "game call 163" }, trace.TakeLast(2));
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public class SessionStateGuardTests
         ["AsyncTask.Finished"] = "the finished, never pooled task every completed wait shares",
         ["ContentBuilder.requiredColumns"] = "constant table",
         ["Analytics.analystic"] = "constant table",
+        ["BulletBase.weaponBulletPairs"] = "constant table",
+        ["BulletEntity.weaponBullets"] = "constant table",
         ["AppConfig.backendVariables"] = "constant table",
         ["Crc16._auchCRCHi"] = "constant table",
         ["Crc16._auchCRCLo"] = "constant table",

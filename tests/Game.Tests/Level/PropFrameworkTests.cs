@@ -49,6 +49,26 @@ public sealed class PropFrameworkTests : IDisposable
         Assert.Equal(exists, p.HaveDifficulty());
     }
 
+    // A save asks every prop for its key at every death and revival: made once, made again for another difficulty.
+    [Fact]
+    public void A_props_save_key_is_made_once_and_follows_the_difficulty()
+    {
+        PropsBase p = Ready(new PropEditorData { UID = 1204 });
+        string first = p.localUid;
+
+        Assert.Equal("NormalProps1204", first);
+        Assert.Equal(0, Allocations.Steady(() => _ = p.localUid));
+        Assert.Same(first, p.localUid);
+
+        world.Procedure.m_currMission = new Mission(new MissionData { ID = 1, difficulty = 2, mode = MissionData.StoryMode });
+        string hard = p.localUid;
+        Assert.Equal(PropEntity.DifficultyName() + "Props1204", hard);
+        Assert.NotEqual(first, hard);
+
+        world.Procedure.m_currMission = new Mission(new MissionData { ID = 1, difficulty = 1, mode = MissionData.StoryMode });
+        Assert.Equal(first, p.localUid);
+    }
+
     [Fact]
     public void The_device_init_count_grows_with_each_init_until_the_limit()
     {

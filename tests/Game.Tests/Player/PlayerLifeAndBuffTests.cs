@@ -37,6 +37,39 @@ public sealed class PlayerLifeAndBuffTests : IDisposable
         Assert.Equal(value, player.life);
     }
 
+    // A fight goes down the same lives again after every revival: each life is enciphered once, and setting it again
+    // allocates nothing yet still reads back right, also after its text was replaced from outside.
+    [Fact]
+    public void A_life_set_again_reuses_its_text_without_allocating()
+    {
+        int[] lives = { 100, 75, 50, 25, 0 };
+        var texts = new Dictionary<int, string>();
+        foreach (int life in lives)
+        {
+            player.life = life;
+            texts[life] = player.lifeString;
+        }
+
+        long bytes = Allocations.Steady(() =>
+        {
+            foreach (int life in lives)
+                player.life = life;
+        });
+
+        Assert.Equal(0, bytes);
+        foreach (int life in lives)
+        {
+            player.life = life;
+            Assert.Same(texts[life], player.lifeString);
+            Assert.Equal(life, player.life);
+        }
+        player.lifeString = texts[25];
+        Assert.Equal(25, player.life);
+        player.life = 75;
+        Assert.Equal(75, player.life);
+        Assert.Equal(5, texts.Values.Distinct().Count());
+    }
+
     [Theory]
     [InlineData("75")]
     [InlineData("not base64 !")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Game.Level;
@@ -43,7 +44,8 @@ internal sealed class MomentLog
 
     public readonly List<Moment> Entries = new();
 
-    private readonly HashSet<AudioPlay> sounds = new(ReferenceEqualityComparer.Instance);
+    // A pooled handle plays many sounds: each of its starts is a sound of its own.
+    private readonly HashSet<(AudioPlay, int)> sounds = new(new PlayStart());
     private readonly HashSet<string> once = new(StringComparer.Ordinal);
     private readonly List<AudioSource> loops = new();
     private readonly List<BilingBiling> flickers = new();
@@ -64,7 +66,7 @@ internal sealed class MomentLog
 
         foreach (AudioPlay play in AudioPlay.AllPlays)
         {
-            if (play.name == null || play.audioSource == null || !sounds.Add(play))
+            if (play.name == null || play.audioSource == null || !sounds.Add((play, play.starts)))
                 continue;
             Vector3 at = play.audioSource.transform.position;
             // A monster's own sound (its steps, its voice) names it: the animator that plays it is under the monster.
@@ -149,4 +151,11 @@ internal sealed class MomentLog
     }
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    private sealed class PlayStart : IEqualityComparer<(AudioPlay play, int start)>
+    {
+        public bool Equals((AudioPlay play, int start) a, (AudioPlay play, int start) b) => ReferenceEquals(a.play, b.play) && a.start == b.start;
+
+        public int GetHashCode((AudioPlay play, int start) p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.play), p.start);
+    }
 }

@@ -87,6 +87,10 @@ public abstract class Async
     /// </summary>
     public static void DelayCall(float time, object? key, Action<object?> callback, object? state = null) => DelayedCallClass.Start(key, time, callback, state);
 
+    /// <summary>As <see cref="DelayCall"/> in unscaled time, like <see cref="WaitforSecondsRealTime"/>.</summary>
+    public static void DelayCallRealTime(float time, object? key, Action<object?> callback, object? state = null) =>
+        DelayedCallClass.Start(key, time, callback, state, realTime: true);
+
     public static AsyncTask WaitforSecondsRealTime(float time, object? key = null) => WaitForSecondsRealtimeClass.GetClass(key, time).task;
 
     public static AsyncTask WaitUntil(Func<bool>? predicate, object? key = null) => WaitUntilClass.GetClass(key, predicate).task;

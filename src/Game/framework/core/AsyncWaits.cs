@@ -60,19 +60,21 @@ public sealed class DelayedCallClass : Async
     public float remainTime;
     private Action<object?>? callback;
     private object? state;
+    private bool realTime;
 
     public override bool isComplete => remainTime <= 0;
 
-    internal static void Start(object? key, float time, Action<object?> callback, object? state)
+    internal static void Start(object? key, float time, Action<object?> callback, object? state, bool realTime = false)
     {
         DelayedCallClass wait = classPool.Count > 0 ? classPool.Dequeue() : new DelayedCallClass();
         wait.remainTime = time;
         wait.callback = callback;
         wait.state = state;
+        wait.realTime = realTime;
         wait.Begin(key);
     }
 
-    public override void AsyncUpdate() => remainTime -= TimeHelper.deltaTimeIgnorePause;
+    public override void AsyncUpdate() => remainTime -= realTime ? TimeHelper.unscaledDeltaTimeIgnorePause : TimeHelper.deltaTimeIgnorePause;
 
     protected override void Complete()
     {

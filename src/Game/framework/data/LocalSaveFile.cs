@@ -109,22 +109,36 @@ public class LocalSaveFile
 
     public static DateTime GetDateTime(string key, string path) => Find(path)?.GetFileDateTime(key) ?? DateTime.MinValue;
 
+    // A save sets and removes hundreds of keys (every prop's at a death and a revival): the files of the path are
+    // walked in place, not copied out for each key. Setting a key never adds or drops a file.
     public static void SetString(string key, string? value, string path)
     {
-        foreach (var file in All(path))
-            file.SetFileString(key, value);
+        var files = saveDic;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i].Key == path)
+                files[i].Value.SetFileString(key, value);
+        }
     }
 
     public static void SetDateTime(string key, DateTime value, string path)
     {
-        foreach (var file in All(path))
-            file.SetFileDateTime(key, value);
+        var files = saveDic;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i].Key == path)
+                files[i].Value.SetFileDateTime(key, value);
+        }
     }
 
     public static void RemoveKey(string getKey, string path)
     {
-        foreach (var file in All(path))
-            file.RemoveFileKey(getKey);
+        var files = saveDic;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i].Key == path)
+                files[i].Value.RemoveFileKey(getKey);
+        }
     }
 
     public static void DeleteAll(string path)

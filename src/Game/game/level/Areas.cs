@@ -35,7 +35,9 @@ public class AreaData : ILocalSave
 
     public bool isComplete => currentCount >= completeCount;
 
-    public string localUid => PropEntity.DifficultyName() + SaveKey + ID.ToString(CultureInfo.InvariantCulture);
+    public string localUid => uidText.Get(SaveKey, ID);
+
+    private SaveKeyText uidText;
 
     public string GetWriteDate() => currentCount.ToString(CultureInfo.InvariantCulture);
 

@@ -251,7 +251,9 @@ public class SupplyBoxView : OnlyInteractive, IGroupProps
 
     public int group => _group;
 
-    public override string localUid => PropEntity.DifficultyName() + SaveKey + _group.ToString(CultureInfo.InvariantCulture);
+    public override string localUid => groupUid.Get(SaveKey, _group);
+
+    private SaveKeyText groupUid;
 
     public override bool canInteractive => station == PropsStation.Off;
 

@@ -353,13 +353,16 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     }
 
     // Battle-save record: "{difficulty}BagSave{id}" holding "{id}_{count}[_{key|key}]".
-    public string localUid => DifficultyName() + BagSaveKey + (dbData?.ID ?? 0).ToString(CultureInfo.InvariantCulture);
+    public string localUid => uidText.Get(BagSaveKey, dbData?.ID ?? 0);
+
+    private SaveKeyText uidText;
 
     /// <summary>The running battle's difficulty name, as the save keys spell it.</summary>
     public static string DifficultyName()
     {
         var d = (MissionDifficulte)Mission.currModle;
-        return Enum.IsDefined(d) ? d.ToString() : Mission.currModle.ToString(CultureInfo.InvariantCulture);
+        // The name without boxing the value: every prop's key is asked for at every save.
+        return Enum.GetName(d) ?? Mission.currModle.ToString(CultureInfo.InvariantCulture);
     }
 
     public string GetWriteDate()
@@ -432,4 +435,29 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
         BagPackCtrl.Instance.PutToBag(this, (long)Math.Round(amount, MidpointRounding.ToEven), PutBagFlag.NotAnalystic);
 
     public string? rewardDes => dbData == null || dbData.getDes == 0 ? null : Language.GetContent(dbData.getDes);
+}
+
+/// <summary>
+/// A save key of the running difficulty, a word and an id ("NormalProps12"), made again only when the difficulty or
+/// the id changes: a save asks every prop, area and device for its key, at every death and revival.
+/// </summary>
+internal struct SaveKeyText
+{
+    private string? text;
+    private string? word;
+    private int mode;
+    private int id;
+
+    public string Get(string word, int id)
+    {
+        int now = Mission.currModle;
+        if (text == null || now != mode || id != this.id || !ReferenceEquals(word, this.word))
+        {
+            text = PropEntity.DifficultyName() + word + id.ToString(CultureInfo.InvariantCulture);
+            this.word = word;
+            mode = now;
+            this.id = id;
+        }
+        return text;
+    }
 }

@@ -188,7 +188,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
     public List<EventSender<SendEventCondition>> sender => senders?.ToList() ?? new List<EventSender<SendEventCondition>>();
 
-    public virtual string localUid => PropEntity.DifficultyName() + "Props" + key.ToString(CultureInfo.InvariantCulture);
+    public virtual string localUid => uidText.Get("Props", key);
+
+    private SaveKeyText uidText;
 
     public virtual InterActiveStyle interActiveStyle => _interActiveStyle;
 

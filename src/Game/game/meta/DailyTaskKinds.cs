@@ -41,7 +41,12 @@ public abstract class AssOrExcuteTask : DailyTask
 
     public override void UnRegisterEvent() => EventCenter.UnRegister<IRMonster, DamageType>(Monster.PlayerAssOrExcuteEndKey, OnEnd);
 
-    private void OnEnd(IRMonster monster, DamageType type) => TryAddCount(1, new object[] { monster, type });
+    // Every claw's end and every block come through here: the arguments are boxed only for a kill of this kind.
+    private void OnEnd(IRMonster monster, DamageType type)
+    {
+        if (type == damageType && monster != null && monster.Hp <= 0)
+            TryAddCount(1, new object[] { monster, type });
+    }
 
     public override bool IsAchieve(object[] args) =>
         args is [IRMonster monster, DamageType type] && type == damageType && monster.Hp <= 0;

@@ -110,7 +110,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         BTCtrl = null;
         monsterData = DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID);
         monsterCtrls.Clear();
-        AnimCtrl = new AnimCtrl(this);
+        AnimCtrl = new AnimCtrl(this, AnimCtrl);
         MoveCtrl = new MoveCtrl(this);
         HardCtrl = new HardCtrl(this);
         SkillCtrl = new SkillCtrl(this);
@@ -468,11 +468,12 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     // ---- audio ----
 
-    public AudioPlay? PlayAudio(string? name)
+    // Cries, claws and roars at every animation: nobody keeps the handle, so it comes from the pool and goes back.
+    public void PlayAudio(string? name)
     {
         if (string.IsNullOrEmpty(name) || !monsterAgent || !monsterAgent.audio)
-            return null;
-        return AudioPlay.PlayOneShot(name, monsterAgent.audio).Set3D(1f).SetID(monsterAgent.gameObject, DeadSoundTag);
+            return;
+        AudioPlay.PlayOneShotUnheld(name, monsterAgent.audio).Set3D(1f).SetID(monsterAgent.gameObject, DeadSoundTag);
     }
 
     // Loaded as the monster is made: a clip first asked for at the first roar or claw is read and decoded in the middle

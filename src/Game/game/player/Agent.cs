@@ -29,6 +29,9 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
     // (a write, a change from outside) is decrypted again.
     private string? readLifeText;
     private int readLifeMasked, lifeMask;
+    // Each life's text, by the masked life: the cipher is the same for the same life and key, and a fight goes
+    // through the same few lives again, so each is enciphered once.
+    private Dictionary<int, string>? lifeTexts;
 
     /// <summary>The flags; writing replaces them without the tables and without events.</summary>
     public Station station
@@ -136,9 +139,23 @@ public class Agent : Behaviour, IStationObject<Station>, ISwitchStation, IBuffAg
         }
         set
         {
-            lifeString = EncryptionHelper.AesEncrypt(value.ToString(System.Globalization.CultureInfo.InvariantCulture), LifeKey());
+            lifeString = LifeText(value);
             Remember(lifeString, value);
         }
+    }
+
+    private string LifeText(int value)
+    {
+        if (lifeMask == 0)
+            lifeMask = Random.Shared.Next(1, int.MaxValue);
+        lifeTexts ??= new Dictionary<int, string>();
+        if (lifeTexts.TryGetValue(value ^ lifeMask, out string? known))
+            return known;
+        string text = EncryptionHelper.AesEncrypt(value.ToString(System.Globalization.CultureInfo.InvariantCulture), LifeKey())!;
+        // Lives stay within a few hundred; a stray value is not kept.
+        if (lifeTexts.Count < 1024)
+            lifeTexts[value ^ lifeMask] = text;
+        return text;
     }
 
     private void Remember(string text, int value)

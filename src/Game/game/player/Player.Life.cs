@@ -109,9 +109,10 @@ public partial class Player
         inhurt = true;
         Analytics.SendEvent(AnalyticsType.PlayerHurt, CurrentMission);
         if (hurtAudio is { Length: > 0 })
-            AudioPlay.PlayOneShot(RandomHelper.Random(hurtAudio));
+            AudioPlay.PlayOneShotUnheld(RandomHelper.Random(hurtAudio));
         int damage = monster.GetDamage();
-        Log.Info("player hurt: " + hurtType + " by monster " + monster.key + " for " + damage + " of " + life);
+        if (Log.Heard(LogLevel.Info))
+            Log.Info("player hurt: " + hurtType + " by monster " + monster.key + " for " + damage + " of " + life);
 
         if (life - damage <= 0)
         {
@@ -157,12 +158,14 @@ public partial class Player
     }
 
     /// <summary>The end of a claw: hurts are taken again half a second later.</summary>
-    public void RemoveHurtStation() => _ = ClawRecovery();
+    // Not tied to the player's object: the flag must come off even while it is hidden. A delayed call with a cached
+    // callback rather than a routine: a fight claws often, and each routine would be a new state machine.
+    public void RemoveHurtStation() => Async.DelayCallRealTime(ClawRecover, null, EndClawRecovery, this);
 
-    private async AsyncTask ClawRecovery()
+    private static readonly Action<object?> EndClawRecovery = static p => ((Player)p!).ClawRecovered();
+
+    private void ClawRecovered()
     {
-        // Not tied to the player's object: the flag must come off even while it is hidden.
-        await Async.WaitforSecondsRealTime(ClawRecover);
         inhurt = false;
         EventCenter.Dispatch(AssOrExcuteEndKey, assMonster, DamageType.Block);
     }

@@ -307,10 +307,15 @@ public partial class Player : IWeaponHolder
         }
 
         handModel.SetActive(true);
-        foreach (var r in handModel.GetComponentsInChildren<Renderer>(true))
-            r.enabled = shown;
+        handModel.GetComponentsInChildren(true, handRenderers);
+        for (int i = 0; i < handRenderers.Count; i++)
+            handRenderers[i].enabled = shown;
+        handRenderers.Clear();
         handsShown = shown;
     }
+
+    // Filled and emptied at each call: the hands are shown and hidden at every hurt and weapon change.
+    private readonly List<Renderer> handRenderers = new();
 
     private bool handsShown;
 

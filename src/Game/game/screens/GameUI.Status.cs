@@ -499,15 +499,17 @@ public partial class GameUI
     {
         if (attackType > 1 || zhuajiEffect == null || zhuajiEffect.activeSelf)
             return;
-        _ = ShowGrab();
+        ShowGrab();
     }
 
-    private async AsyncTask ShowGrab()
+    // Every claw shows it: a delayed call with a cached callback, no routine to allocate.
+    private void ShowGrab()
     {
         SetActive(zhuajiEffect, true);
-        await Async.WaitforSecondsRealTime(GrabSeconds, this);
-        SetActive(zhuajiEffect, false);
+        Async.DelayCallRealTime(GrabSeconds, this, HideGrab, this);
     }
+
+    private static readonly Action<object?> HideGrab = static ui => SetActive(((GameUI)ui!).zhuajiEffect, false);
 
     // ---------------------------------------------------------------- notices
 

@@ -32,7 +32,10 @@ public class BulletEntity : PropEntity
         ("Arrow", BulletType.Arrow),
     };
 
-    public static readonly IReadOnlyDictionary<WeaponType, BulletType> weaponBullet = new Dictionary<WeaponType, BulletType>
+    public static IReadOnlyDictionary<WeaponType, BulletType> weaponBullet => weaponBullets;
+
+    // Walked by its own type: through the interface each walk would box an enumerator (the HUD asks every frame).
+    private static readonly Dictionary<WeaponType, BulletType> weaponBullets = new()
     {
         [WeaponType.Pistol] = BulletType.Bullet_045,
         [WeaponType.AssaultRifle] = BulletType.Bullet_556,
@@ -152,7 +155,7 @@ public class BulletEntity : PropEntity
 
     public static WeaponType GetWeaponType(BulletType type)
     {
-        foreach (var pair in weaponBullet)
+        foreach (var pair in weaponBullets)
         {
             if (pair.Value == type)
                 return pair.Key;

@@ -196,6 +196,9 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
 
     // A play whose caller keeps no handle: once it ended, and when no load still holds it, the handle is reused.
     private bool recycled;
+
+    /// <summary>How many plays this handle has started: a pooled handle is the same object for many sounds.</summary>
+    internal int starts;
     private bool loadPending;
 
     // ------------------------------------------------------------------ static state
@@ -320,11 +323,27 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         });
 
     public static AudioPlay PlayOneShot(string? name, AudioFlag flag = AudioFlag.None) =>
-        PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio, (p, clip, a) =>
-        {
-            a.playType = AudioPlayType.Audio;
-            a.Play(clip, p, true, flag);
-        });
+        PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio,
+            flag == AudioFlag.None ? GlobalOneShot : (p, clip, a) =>
+            {
+                a.playType = AudioPlayType.Audio;
+                a.Play(clip, p, true, flag);
+            });
+
+    /// <summary>A one-shot on the global source whose caller keeps no handle (a hurt's cry): pooled as above.</summary>
+    public static AudioPlay PlayOneShotUnheld(string? name)
+    {
+        AudioPlay play = PlayPrivate(name, globleAudioSource, true, null, true, AudioPlayType.Audio, GlobalOneShot, unheld: true);
+        if (play.isStopped)
+            play.Recycle();
+        return play;
+    }
+
+    private static readonly Action<AudioPlay, AudioClip, Audio> GlobalOneShot = static (p, clip, a) =>
+    {
+        a.playType = AudioPlayType.Audio;
+        a.Play(clip, p, true, AudioFlag.None);
+    };
 
     /// <summary>Starts the named music looped on the music source and updates the back stack.</summary>
     public static AudioPlay PlayBackGroundMusic(string name, AudioFlag flag = AudioFlag.None, bool clearStack = false)
@@ -683,6 +702,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
             play = new AudioPlay(name, oneShot, type);
         }
         play.recycled = unheld;
+        play.starts++;
         _allPlay.Add(play);
         if (fixedSource && (audio == null || !audio.gameObject.activeInHierarchy))
             return Unbound(play);

@@ -23,6 +23,23 @@ public class AnimCtrl : IMonsterCtrl
     {
         this.monster = monster;
         animator = monster.monsterAgent ? monster.monsterAgent.animator : null;
+        namesModel = monster.AIModel;
+    }
+
+    /// <summary>
+    /// A monster made again (a reset after the player's death) keeps what the one before had looked up, when it plays
+    /// the same animator as the same model: the names and lengths would come out the same, made anew.
+    /// </summary>
+    public AnimCtrl(Monster monster, AnimCtrl? before) : this(monster)
+    {
+        if (before == null)
+            return;
+        var controller = animator ? animator.runtimeAnimatorController : null;
+        var controllerBefore = before.animator ? before.animator.runtimeAnimatorController : null;
+        if (ReferenceEquals(animator, before.animator) && ReferenceEquals(controller, controllerBefore))
+            animLenthDic = before.animLenthDic;
+        if (namesModel == before.namesModel)
+            stateNames = before.stateNames;
     }
 
     public Monster monster { get; set; }
@@ -36,6 +53,7 @@ public class AnimCtrl : IMonsterCtrl
 
     // State names are asked at every play: each is made once per animation.
     private readonly Dictionary<AIAnim, string> stateNames = new();
+    private readonly AIModel namesModel;
 
     public string StateName(AIAnim anim)
     {

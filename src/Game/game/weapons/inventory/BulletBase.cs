@@ -39,7 +39,8 @@ public abstract class BulletBase : InteractiveToBag
         Session.refreshCount++;
         if (PlayerCtrl.Instance.player == null)
             return;
-        foreach (var (_, bulletType) in WeaponBullets)
+        // Refilled at every attribute read (the HUD, every frame): the fixed array, no iterator.
+        foreach (var (_, bulletType) in weaponBulletPairs)
             Session.maxBulletDic[bulletType] = PlayerCtrl.GetMaxBulletCount(bulletType);
     }
 
@@ -48,16 +49,15 @@ public abstract class BulletBase : InteractiveToBag
         Session.maxBulletDic.TryGetValue(type, out long max) && BulletEntity.GetBulletCount(type) >= max;
 
     /// <summary>The weapon type that fires each ammunition kind with a stock.</summary>
-    public static IEnumerable<(WeaponType weapon, BulletType bullet)> WeaponBullets
-    {
-        get
-        {
-            yield return (WeaponType.Pistol, BulletType.Bullet_045);
-            yield return (WeaponType.AssaultRifle, BulletType.Bullet_556);
-            yield return (WeaponType.ShotGun, BulletType.Bullet_012);
-            yield return (WeaponType.Bow, BulletType.Arrow);
-        }
-    }
+    public static IEnumerable<(WeaponType weapon, BulletType bullet)> WeaponBullets => weaponBulletPairs;
+
+    private static readonly (WeaponType weapon, BulletType bullet)[] weaponBulletPairs =
+    [
+        (WeaponType.Pistol, BulletType.Bullet_045),
+        (WeaponType.AssaultRifle, BulletType.Bullet_556),
+        (WeaponType.ShotGun, BulletType.Bullet_012),
+        (WeaponType.Bow, BulletType.Arrow),
+    ];
 
     /// <summary>The box also comes back when the player fires a weapon that is then out of ammunition.</summary>
     public bool refreshWhenZero;
