@@ -24,13 +24,16 @@ internal sealed class AppHarness : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "nightward-app-" + Guid.NewGuid().ToString("N"));
     private readonly string contentRoot;
     private readonly IRenderBackend renderer;
+    private readonly (int Width, int Height)? windowSize;
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
 
     /// <param name="renderer">A real window's backend for a window run; headless without one.</param>
-    public AppHarness(string contentRoot = null, IRenderBackend renderer = null)
+    /// <param name="windowSize">A real window's size when not the window runs' own.</param>
+    public AppHarness(string contentRoot = null, IRenderBackend renderer = null, (int Width, int Height)? windowSize = null)
     {
         this.contentRoot = contentRoot;
         this.renderer = renderer;
+        this.windowSize = windowSize;
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
@@ -121,7 +124,7 @@ internal sealed class AppHarness : IDisposable
     {
         // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720 and
         // nothing here reads what was drawn, so the backend keeps only what the game hears of a frame.
-        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : (Width: 1280, Height: 720);
+        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? windowSize ?? Nightward.Tests.Window.WindowScale.Size : (Width: 1280, Height: 720);
         var backend = renderer ?? new NullRenderBackend(1280, 720) { NoticesOnly = true };
         var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend,
             WindowWidth = size.Width, WindowHeight = size.Height });
