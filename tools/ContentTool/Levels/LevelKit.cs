@@ -175,7 +175,12 @@ internal static class LevelKit
         .Group("Hinge", new(-0.6f, 0, 0), h => h
             .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
             .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
-            .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor));
+            .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
+            // The other face too: seen from its back, a door was a bare brown slab in a frame.
+            .Box("Handle Back", new(1.05f, 1.0f, -0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
+            .Box("Window Back", new(0.59f, 1.6f, -0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
+            .Box("Kick Plate", new(0.59f, 0.12f, 0.031f), new(1.1f, 0.2f, 0.005f), MetalColor)
+            .Box("Kick Plate Back", new(0.59f, 0.12f, -0.031f), new(1.1f, 0.2f, 0.005f), MetalColor));
 
     public static readonly KitPrefab Lamp = new KitPrefab("Lamp")
         .Box("Panel", new(0, -0.03f, 0), new(1.2f, 0.05f, 0.3f), LampColor)
@@ -253,9 +258,20 @@ internal static class LevelKit
         .Box("Tap", new(0, 1.0f, -0.15f), new(0.04f, 0.15f, 0.04f), MetalColor)
         .Box("Mirror", new(0, 1.6f, -0.2f), new(0.5f, 0.6f, 0.02f), GlassColor, "Glass");
 
+    /// <summary>
+    /// A toilet facing local +z: the pedestal under a round rim, the seat's ring round the dark water, the lid up
+    /// against the tank and the tank's flush lever; two white boxes read as a stool or a crate.
+    /// </summary>
     public static readonly KitPrefab Toilet = new KitPrefab("Toilet")
-        .Box("Bowl", new(0, 0.2f, 0.1f), new(0.4f, 0.4f, 0.55f), 0xDDE3E0FF, "Stone")
-        .Box("Tank", new(0, 0.6f, -0.2f), new(0.42f, 0.4f, 0.18f), 0xDDE3E0FF, "Stone");
+        // Its solid stays the old block's, so the walkers' mesh round it does not move.
+        .DrawnBox("Bowl", (new(0, 0.18f, 0.08f), new(0.3f, 0.36f, 0.42f)), (new(0, 0.2f, 0.1f), new(0.4f, 0.4f, 0.55f)), 0xDDE3E0FF, "Stone")
+        // The seat's top stays at the old bowl's height, under the card that lies on it.
+        .Cylinder("Rim", new(0, 0.36f, 0.12f), new(0.42f, 0.04f, 0.52f), 0xDDE3E0FF)
+        .Cylinder("Seat", new(0, 0.405f, 0.12f), new(0.44f, 0.008f, 0.54f), 0xEEF0EAFF)
+        .Cylinder("Water", new(0, 0.414f, 0.13f), new(0.27f, 0.002f, 0.34f), 0x5A7078FF)
+        .Box("Lid", new(0, 0.66f, -0.085f), new(0.4f, 0.44f, 0.025f), 0xEEF0EAFF, euler: new(-8, 0, 0))
+        .Box("Tank", new(0, 0.6f, -0.2f), new(0.42f, 0.4f, 0.18f), 0xDDE3E0FF, "Stone")
+        .Box("Flush", new(-0.16f, 0.74f, -0.1f), new(0.07f, 0.02f, 0.02f), 0xB8C0C4FF);
 
     public static readonly KitPrefab Bench = new KitPrefab("Bench")
         .Box("Seat", new(0, 0.45f, 0), new(1.6f, 0.06f, 0.42f), WoodColor, "Wood")
@@ -428,9 +444,21 @@ internal static class LevelKit
         .Box("Body", new(0, 0, 0), new(0.7f, 0.5f, 0.45f), 0x2A2A2AFF, "Plastic")
         .Box("Screen", new(0, 0, 0.226f), new(0.56f, 0.4f, 0.005f), 0x3A5A50FF);
 
+    /// <summary>
+    /// A supply chest: olive wood with dark corner straps, rope handles at the ends and a white stencilled cross on
+    /// both long faces, so it reads as a box of supplies rather than any crate.
+    /// </summary>
     public static readonly KitPrefab Crate = new KitPrefab("Crate")
         .Box("Crate", new(0, 0.3f, 0), new(0.8f, 0.6f, 0.5f), 0x5E6E44FF, "Wood")
-        .Box("Lid Band", new(0, 0.61f, 0), new(0.82f, 0.03f, 0.1f), 0x3A4430FF);
+        .Box("Lid Band", new(0, 0.61f, 0), new(0.82f, 0.03f, 0.1f), 0x3A4430FF)
+        .Box("Strap Left", new(-0.36f, 0.3f, 0), new(0.05f, 0.61f, 0.51f), 0x3A4430FF)
+        .Box("Strap Right", new(0.36f, 0.3f, 0), new(0.05f, 0.61f, 0.51f), 0x3A4430FF)
+        .Box("Handle Left", new(-0.41f, 0.42f, 0), new(0.03f, 0.04f, 0.18f), 0x2A2A24FF)
+        .Box("Handle Right", new(0.41f, 0.42f, 0), new(0.03f, 0.04f, 0.18f), 0x2A2A24FF)
+        .Box("Cross Front", new(0, 0.3f, 0.251f), new(0.2f, 0.06f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Front Upright", new(0, 0.3f, 0.251f), new(0.06f, 0.2f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Back", new(0, 0.3f, -0.251f), new(0.2f, 0.06f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Back Upright", new(0, 0.3f, -0.251f), new(0.06f, 0.2f, 0.004f), 0xE8E8E0FF);
 
     /// <summary>
     /// A work bench with its tools: a wooden top with a vice, a pegboard of hanging spanners, a hammer, a saw and
