@@ -399,14 +399,27 @@ internal static class LevelKit
         .Box("Panel", new(0, 1.3f, 0), new(0.6f, 0.8f, 0.15f), 0x5A6A58FF, "Mental")
         .Box("Button", new(0, 1.3f, 0.09f), new(0.1f, 0.1f, 0.04f), 0xD03020FF);
 
+    /// <summary>
+    /// A hand wheel on the pipe it shuts: a red ring and spokes over a dark backing disc (the solid a shot meets),
+    /// so it shows as a wheel with gaps, not a red plate with a cross.
+    /// </summary>
     public static readonly KitPrefab Valve = new KitPrefab("Valve")
+        .Cylinder("Pipe", new(0, -0.1f, -0.02f), new(0.12f, 1.1f, 0.12f), DarkMetal)
         .Cylinder("Stem", new(0, 0, 0.08f), new(0.06f, 0.08f, 0.06f), DarkMetal, euler: new(90, 0, 0))
         // The wheel is a pivot facing the room: a turn spins it about its own axis (local z), never tips the disc over.
-        .Group("Wheel", new(0, 0, 0.17f), w => w
-            .Cylinder("Rim", Vector3.Zero, new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0))
-            .Box("Spoke", new(0, 0, 0.015f), new(0.34f, 0.035f, 0.015f), DarkMetal)
-            .Box("Spoke Across", new(0, 0, 0.015f), new(0.035f, 0.34f, 0.015f), DarkMetal)
-            .Cylinder("Hub", new(0, 0, 0.02f), new(0.07f, 0.02f, 0.07f), DarkMetal, euler: new(90, 0, 0)));
+        .Group("Wheel", new(0, 0, 0.17f), w =>
+        {
+            w.Cylinder("Rim", Vector3.Zero, new(0.4f, 0.02f, 0.4f), 0x1A1C1EFF, "Mental", new(90, 0, 0))
+                .Box("Spoke", new(0, 0, 0.015f), new(0.34f, 0.035f, 0.015f), 0xB03028FF)
+                .Box("Spoke Across", new(0, 0, 0.015f), new(0.035f, 0.34f, 0.015f), 0xB03028FF)
+                .Cylinder("Hub", new(0, 0, 0.02f), new(0.07f, 0.02f, 0.07f), DarkMetal, euler: new(90, 0, 0));
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * 30f;
+                float r = a * MathF.PI / 180f;
+                w.Box("Ring " + (i + 1), new(0.18f * MathF.Cos(r), 0.18f * MathF.Sin(r), 0.016f), new(0.04f, 0.1f, 0.03f), 0xB03028FF, euler: new(0, 0, a));
+            }
+        });
 
     // The head is a look only: its collider sits on the prop itself (see PropComponents), so a shot finds the
     // sprinkler and not a plain metal surface.
