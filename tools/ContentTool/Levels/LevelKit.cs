@@ -354,9 +354,13 @@ internal static class LevelKit
         .Sphere("Tip 2", new(-0.105f, 0.183f, 0), 0.02f, 0xB07030FF)
         .Sphere("Tip 3", new(-0.105f, 0.183f, 0.035f), 0.02f, 0xB07030FF);
 
+    /// <summary>A chemist's pill bottle: amber with a white paper label and a white child-proof cap.</summary>
     public static readonly KitPrefab Bottle = new KitPrefab("Bottle")
-        .Cylinder("Body", new(0, 0.06f, 0), new(0.07f, 0.06f, 0.07f), 0xE8EEF0FF)
-        .Cylinder("Cap", new(0, 0.13f, 0), new(0.075f, 0.012f, 0.075f), 0xC04030FF);
+        .Cylinder("Body", new(0, 0.06f, 0), new(0.07f, 0.06f, 0.07f), 0xC0701CFF)
+        .Cylinder("Label", new(0, 0.055f, 0), new(0.073f, 0.032f, 0.073f), 0xF2EEE0FF)
+        .Cylinder("Label Stripe", new(0, 0.07f, 0), new(0.074f, 0.006f, 0.074f), 0xC04030FF)
+        .Cylinder("Cap", new(0, 0.13f, 0), new(0.075f, 0.012f, 0.075f), 0xF0F0ECFF)
+        .Cylinder("Cap Ridge", new(0, 0.118f, 0), new(0.079f, 0.004f, 0.079f), 0xD8D8D0FF);
 
     public static readonly KitPrefab Cup = new KitPrefab("Cup")
         .Cylinder("Body", new(0, 0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xF0F0F0FF);
