@@ -77,7 +77,8 @@ public sealed class LevelShotsWindowTests
 
         ShowTheInterface();
         play.StartStory(0);
-        // The corridor's waste takes its seat by its own tree; it is frozen once it sits.
+        // The corridor's waste takes its spawn pose by its own tree; it is frozen once it sits (its sitting clip), or
+        // after the wait when it does not, so the picture is the same either way run after run.
         bool sat = play.App.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m.monsterInfo?.UID == 7001
             && m.AnimCtrl?.curAnim is AIAnim.SitIdle or AIAnim.SitIdle1), 900);
         var waste = MonsterCtrl.Instance.Monsters.FirstOrDefault(m => m.monsterInfo?.UID == 7001);
