@@ -26,8 +26,11 @@ public sealed class LevelShotsWindowTests
         SecondGeneration,
     }
 
-    /// <summary>One picture: its number, what it shows, where the player stands (feet) and the point it looks at.</summary>
-    public sealed record Spot(int Number, string Shows, Place Place, Vector3 Stand, Vector3 LookAt);
+    /// <summary>
+    /// One picture: its number, what it shows, where the player stands (feet) and the point it looks at; the thing
+    /// fills the middle <paramref name="Width"/> by <paramref name="Height"/> of the frame, whose light is checked.
+    /// </summary>
+    public sealed record Spot(int Number, string Shows, Place Place, Vector3 Stand, Vector3 LookAt, float Width = 0.2f, float Height = 0.4f);
 
     public static readonly Spot[] Spots =
     {
@@ -43,7 +46,7 @@ public sealed class LevelShotsWindowTests
         new(10, "a locker to hide in, in the nurse station", Place.FirstGeneration, new(8.2f, 0, -5.6f), new(6.5f, 1.0f, -6.6f)),
         new(11, "the safe with its code pad in the doctors' office", Place.FirstGeneration, new(57.4f, 0, 7.2f), new(57.4f, 0.45f, 8.8f)),
         new(12, "the steam valve in the boiler room", Place.FirstGeneration, new(60.6f, 0, -7.3f), new(60.6f, 1.2f, -8.8f)),
-        new(13, "a ceiling sprinkler in the boiler room", Place.FirstGeneration, new(63, 0, -4.6f), new(63, 2.9f, -3.6f)),
+        new(13, "a ceiling sprinkler in the boiler room", Place.FirstGeneration, new(63, 0, -4.6f), new(63, 2.9f, -3.6f), 0.12f, 0.16f),
         new(14, "the supply box in the lift lobby", Place.FirstGeneration, new(3.4f, 0, 0.6f), new(3.4f, 0.45f, -1.1f)),
         new(15, "the map on the lobby bench", Place.FirstGeneration, new(1.3f, 0, -0.1f), new(1.3f, 0.5f, 1.2f)),
         new(16, "the tool stand (weapon bench) in the nurse station", Place.FirstGeneration, new(10.5f, 0, -5.0f), new(10.5f, 1.2f, -7)),
@@ -70,10 +73,11 @@ public sealed class LevelShotsWindowTests
         using var pictures = Pictures();
         using var play = new PlaythroughDriver(Window(), pictures.Pictures, windowSize: Size);
         var window = (RaylibBackend)play.App.Engine.Renderer;
-        var taken = new List<string>();
+        AtMediumQuality(play);
+        var taken = new List<(Spot, string)>();
         HideTheInterface();
         foreach (Spot spot in Spots.Where(s => s.Place == Place.StartRoom))
-            taken.Add(ShootFromTheMenuCamera(play, window, pictures.Pictures, spot));
+            taken.Add((spot, ShootFromTheMenuCamera(play, window, pictures.Pictures, spot)));
 
         ShowTheInterface();
         play.StartStory(0);
@@ -91,7 +95,7 @@ public sealed class LevelShotsWindowTests
         SpawnStill(play, 7041, 1006, AIType.Lisa, AIModel.Lisa, new Vector3(60, 0, 4), 180);
         HideTheInterface();
         foreach (Spot spot in Spots.Where(s => s.Place == Place.FirstGeneration))
-            taken.Add(Shoot(play, window, pictures.Pictures, spot));
+            taken.Add((spot, Shoot(play, window, pictures.Pictures, spot)));
         Check(taken);
     }
 
@@ -101,12 +105,13 @@ public sealed class LevelShotsWindowTests
         using var pictures = Pictures();
         using var play = new PlaythroughDriver(Window(), pictures.Pictures, launchScene: "LaunchRMonster", windowSize: Size);
         var window = (RaylibBackend)play.App.Engine.Renderer;
+        AtMediumQuality(play);
         play.StartStory(0);
         Freeze(play);
         play.Expect("the corridor's waste made", () => GameObject.FindObjectsOfType<BehaviorTree>().Any(), 600);
         Freeze(play);
         HideTheInterface();
-        var taken = Spots.Where(s => s.Place == Place.SecondGeneration).Select(s => Shoot(play, window, pictures.Pictures, s)).ToList();
+        var taken = Spots.Where(s => s.Place == Place.SecondGeneration).Select(s => (s, Shoot(play, window, pictures.Pictures, s))).ToList();
         Check(taken);
     }
 
@@ -115,6 +120,18 @@ public sealed class LevelShotsWindowTests
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         WindowShots.SkipUnlessKept("take the level's twenty fixed pictures");
         return new WindowShots(output);
+    }
+
+    // A new player's settings, but the quality: the first start rates this machine's memory into a tier, and the
+    // pictures are of the middle one wherever they are taken.
+    private void AtMediumQuality(PlaythroughDriver play)
+    {
+        var quality = Nightward.Framework.Data.Setting.graphicSetting.quality;
+        output.WriteLine("quality as rated: " + quality.value);
+        if (quality.value != Nightward.Framework.Data.QualityType.Medium)
+            quality.WriteData(Nightward.Framework.Data.QualityType.Medium);
+        play.App.Frames(2);
+        Assert.Equal(Nightward.Framework.Data.QualityType.Medium, quality.value);
     }
 
     // Nothing moves between pictures: the battle is paused and the monsters' trees and walkers are off, so a
@@ -233,15 +250,16 @@ public sealed class LevelShotsWindowTests
     }
 
     // The thing stands in the middle of its picture: that box must be lit enough to see, not one flat fill.
-    private void Check(List<string> files)
+    private void Check(List<(Spot spot, string file)> taken)
     {
         var dark = new List<string>();
-        foreach (string file in files)
+        foreach (var (spot, file) in taken)
         {
             var pixels = PlaythroughWindowTests.Pixels(file, Size);
             var middle = new List<Raylib_cs.Color>();
-            for (int y = Size.Height * 3 / 10; y < Size.Height * 7 / 10; y++)
-            for (int x = Size.Width * 4 / 10; x < Size.Width * 6 / 10; x++)
+            int w = (int)(Size.Width * spot.Width / 2), h = (int)(Size.Height * spot.Height / 2);
+            for (int y = Size.Height / 2 - h; y < Size.Height / 2 + h; y++)
+            for (int x = Size.Width / 2 - w; x < Size.Width / 2 + w; x++)
                 middle.Add(pixels[y * Size.Width + x]);
             double mean = middle.Average(c => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B);
             int shades = pixels.Select(c => c.R << 16 | c.G << 8 | c.B).Distinct().Count();
