@@ -25,15 +25,18 @@ internal sealed class AppHarness : IDisposable
     private readonly string contentRoot;
     private readonly IRenderBackend renderer;
     private readonly (int Width, int Height) screen;
+    private readonly (int Width, int Height)? windowSize;
     private readonly System.Diagnostics.Stopwatch frameWatch = new();
 
     /// <param name="renderer">A real window's backend for a window run; headless without one.</param>
     /// <param name="screen">The headless screen's size; the game's own 1280x720 when not given.</param>
-    public AppHarness(string contentRoot = null, IRenderBackend renderer = null, (int Width, int Height)? screen = null)
+    /// <param name="windowSize">A real window's size when not the window runs' own.</param>
+    public AppHarness(string contentRoot = null, IRenderBackend renderer = null, (int Width, int Height)? screen = null, (int Width, int Height)? windowSize = null)
     {
         this.contentRoot = contentRoot;
         this.renderer = renderer;
         this.screen = screen ?? (1280, 720);
+        this.windowSize = windowSize;
         Nightward.Engine.Log.ConsoleEnabled = false;
         Log = new LogCapture();
         ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
@@ -126,9 +129,10 @@ internal sealed class AppHarness : IDisposable
 
     private EngineHost Create()
     {
-        // A real window opens at the window runs' size; headless, the screen is the game's own 1280x720 (unless
-        // asked for another) and nothing here reads what was drawn, so the backend keeps only what the game hears of a frame.
-        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? Nightward.Tests.Window.WindowScale.Size : screen;
+        // A real window opens at the window runs' size (unless asked for another); headless, the screen is the game's
+        // own 1280x720 (unless asked for another) and nothing here reads what was drawn, so the backend keeps only what
+        // the game hears of a frame.
+        var size = renderer is Nightward.Engine.Backends.RaylibBackend ? windowSize ?? Nightward.Tests.Window.WindowScale.Size : screen;
         var backend = renderer ?? new NullRenderBackend(size.Width, size.Height) { NoticesOnly = true };
         var e = EngineHost.CreateHeadless(new EngineOptions { Clock = Clock, DataPath = DataPath, ContentRoot = contentRoot, Input = Input, Renderer = backend,
             WindowWidth = size.Width, WindowHeight = size.Height });

@@ -40,13 +40,14 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <param name="prepare">Called with the data folder before the first start (settings such as the ranking address).</param>
     /// <param name="teachings">A later game whose in-battle teachings are still to come (the lesson of the first start done).</param>
     /// <param name="screen">The headless screen's size (the game's own 1280x720 when not given).</param>
+    /// <param name="windowSize">The window's size when not the window runs' own.</param>
     public PlaythroughDriver(Nightward.Engine.Backends.RaylibBackend window = null, string shotFolder = null, string launchScene = GameLaunch.FirstScene, bool firstGame = false,
-        Action<string> prepare = null, bool teachings = false, (int Width, int Height)? screen = null)
+        Action<string> prepare = null, bool teachings = false, (int Width, int Height)? screen = null, (int Width, int Height)? windowSize = null)
     {
         this.window = window;
         this.shotFolder = shotFolder;
         this.launchScene = launchScene;
-        App = new AppHarness(renderer: window, screen: screen);
+        App = new AppHarness(renderer: window, screen: screen, windowSize: windowSize);
         App.AfterFrame = Moments.Take;
         if (prepare != null)
         {

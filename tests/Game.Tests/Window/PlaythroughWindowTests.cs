@@ -224,12 +224,13 @@ public sealed class PlaythroughWindowTests
         }
     }
 
-    internal static unsafe Raylib_cs.Color[] Pixels(string file)
+    /// <param name="size">The picture's size when not the window runs' own.</param>
+    internal static unsafe Raylib_cs.Color[] Pixels(string file, (int Width, int Height)? size = null)
     {
         Image image = Raylib.LoadImage(file);
         try
         {
-            Assert.Equal((WindowScale.Width, WindowScale.Height), (image.Width, image.Height));
+            Assert.Equal(size ?? (WindowScale.Width, WindowScale.Height), (image.Width, image.Height));
             Raylib_cs.Color* colors = Raylib.LoadImageColors(image);
             try
             {

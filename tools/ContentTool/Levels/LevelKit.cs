@@ -65,6 +65,18 @@ internal sealed class KitPrefab
         return this;
     }
 
+    /// <summary>Another look's pieces under a child of their own, scaled and turned as one.</summary>
+    public KitPrefab Nest(string name, Vector3 pos, float scale, KitPrefab inner, float yaw = 0)
+    {
+        children.Add(new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = Transform(pos, new Vector3(0, yaw, 0), new Vector3(scale)),
+            ["children"] = new JsonArray(inner.children.Select(c => c.DeepClone()).ToArray()),
+        });
+        return this;
+    }
+
     private KitPrefab Piece(string name, string mesh, Vector3 pos, Vector3 scale, Vector3 euler, uint color, string surface,
         Vector3? colliderSize = null, int layer = 0, Vector3? colliderCenter = null)
     {
@@ -163,7 +175,12 @@ internal static class LevelKit
         .Group("Hinge", new(-0.6f, 0, 0), h => h
             .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
             .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
-            .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor));
+            .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
+            // The other face too: seen from its back, a door was a bare brown slab in a frame.
+            .Box("Handle Back", new(1.05f, 1.0f, -0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
+            .Box("Window Back", new(0.59f, 1.6f, -0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
+            .Box("Kick Plate", new(0.59f, 0.12f, 0.031f), new(1.1f, 0.2f, 0.005f), MetalColor)
+            .Box("Kick Plate Back", new(0.59f, 0.12f, -0.031f), new(1.1f, 0.2f, 0.005f), MetalColor));
 
     public static readonly KitPrefab Lamp = new KitPrefab("Lamp")
         .Box("Panel", new(0, -0.03f, 0), new(1.2f, 0.05f, 0.3f), LampColor)
@@ -241,9 +258,20 @@ internal static class LevelKit
         .Box("Tap", new(0, 1.0f, -0.15f), new(0.04f, 0.15f, 0.04f), MetalColor)
         .Box("Mirror", new(0, 1.6f, -0.2f), new(0.5f, 0.6f, 0.02f), GlassColor, "Glass");
 
+    /// <summary>
+    /// A toilet facing local +z: the pedestal under a round rim, the seat's ring round the dark water, the lid up
+    /// against the tank and the tank's flush lever; two white boxes read as a stool or a crate.
+    /// </summary>
     public static readonly KitPrefab Toilet = new KitPrefab("Toilet")
-        .Box("Bowl", new(0, 0.2f, 0.1f), new(0.4f, 0.4f, 0.55f), 0xDDE3E0FF, "Stone")
-        .Box("Tank", new(0, 0.6f, -0.2f), new(0.42f, 0.4f, 0.18f), 0xDDE3E0FF, "Stone");
+        // Its solid stays the old block's, so the walkers' mesh round it does not move.
+        .DrawnBox("Bowl", (new(0, 0.18f, 0.08f), new(0.3f, 0.36f, 0.42f)), (new(0, 0.2f, 0.1f), new(0.4f, 0.4f, 0.55f)), 0xDDE3E0FF, "Stone")
+        // The seat's top stays at the old bowl's height, under the card that lies on it.
+        .Cylinder("Rim", new(0, 0.36f, 0.12f), new(0.42f, 0.04f, 0.52f), 0xDDE3E0FF)
+        .Cylinder("Seat", new(0, 0.405f, 0.12f), new(0.44f, 0.008f, 0.54f), 0xEEF0EAFF)
+        .Cylinder("Water", new(0, 0.414f, 0.13f), new(0.27f, 0.002f, 0.34f), 0x5A7078FF)
+        .Box("Lid", new(0, 0.66f, -0.085f), new(0.4f, 0.44f, 0.025f), 0xEEF0EAFF, euler: new(-8, 0, 0))
+        .Box("Tank", new(0, 0.6f, -0.2f), new(0.42f, 0.4f, 0.18f), 0xDDE3E0FF, "Stone")
+        .Box("Flush", new(-0.16f, 0.74f, -0.1f), new(0.07f, 0.02f, 0.02f), 0xB8C0C4FF);
 
     public static readonly KitPrefab Bench = new KitPrefab("Bench")
         .Box("Seat", new(0, 0.45f, 0), new(1.6f, 0.06f, 0.42f), WoodColor, "Wood")
@@ -308,12 +336,31 @@ internal static class LevelKit
         .Box("Case", new(0, 0.04f, 0), new(0.55f, 0.08f, 0.16f), 0x30363AFF)
         .Box("Grip", new(-0.15f, 0.09f, 0), new(0.08f, 0.03f, 0.14f), 0x1E2224FF);
 
+    /// <summary>
+    /// A military ammunition can: olive steel with a latched lid, a carry handle, a stencilled band and rounds
+    /// standing in the open end; the plain olive box read as any box.
+    /// </summary>
     public static readonly KitPrefab AmmoBox = new KitPrefab("AmmoBox")
-        .Box("Box", new(0, 0.06f, 0), new(0.25f, 0.12f, 0.15f), 0x55603AFF);
+        .Box("Box", new(0, 0.06f, 0), new(0.25f, 0.12f, 0.15f), 0x55603AFF)
+        .Box("Lid", new(0.025f, 0.125f, 0), new(0.2f, 0.014f, 0.155f), 0x47512FFF)
+        .Box("Handle", new(0.025f, 0.138f, 0), new(0.1f, 0.012f, 0.02f), 0x2A2E22FF)
+        .Box("Latch", new(0.125f, 0.1f, 0), new(0.012f, 0.04f, 0.05f), 0x8A9078FF)
+        .Box("Band", new(0, 0.06f, 0.0755f), new(0.2f, 0.03f, 0.001f), 0xE0C840FF)
+        .Box("Band Back", new(0, 0.06f, -0.0755f), new(0.2f, 0.03f, 0.001f), 0xE0C840FF)
+        .Cylinder("Round 1", new(-0.105f, 0.15f, -0.035f), new(0.022f, 0.03f, 0.022f), 0xD8A840FF)
+        .Cylinder("Round 2", new(-0.105f, 0.15f, 0), new(0.022f, 0.03f, 0.022f), 0xD8A840FF)
+        .Cylinder("Round 3", new(-0.105f, 0.15f, 0.035f), new(0.022f, 0.03f, 0.022f), 0xD8A840FF)
+        .Sphere("Tip 1", new(-0.105f, 0.183f, -0.035f), 0.02f, 0xB07030FF)
+        .Sphere("Tip 2", new(-0.105f, 0.183f, 0), 0.02f, 0xB07030FF)
+        .Sphere("Tip 3", new(-0.105f, 0.183f, 0.035f), 0.02f, 0xB07030FF);
 
+    /// <summary>A chemist's pill bottle: amber with a white paper label and a white child-proof cap.</summary>
     public static readonly KitPrefab Bottle = new KitPrefab("Bottle")
-        .Cylinder("Body", new(0, 0.06f, 0), new(0.07f, 0.06f, 0.07f), 0xE8EEF0FF)
-        .Cylinder("Cap", new(0, 0.13f, 0), new(0.075f, 0.012f, 0.075f), 0xC04030FF);
+        .Cylinder("Body", new(0, 0.06f, 0), new(0.07f, 0.06f, 0.07f), 0xC0701CFF)
+        .Cylinder("Label", new(0, 0.055f, 0), new(0.073f, 0.032f, 0.073f), 0xF2EEE0FF)
+        .Cylinder("Label Stripe", new(0, 0.07f, 0), new(0.074f, 0.006f, 0.074f), 0xC04030FF)
+        .Cylinder("Cap", new(0, 0.13f, 0), new(0.075f, 0.012f, 0.075f), 0xF0F0ECFF)
+        .Cylinder("Cap Ridge", new(0, 0.118f, 0), new(0.079f, 0.004f, 0.079f), 0xD8D8D0FF);
 
     public static readonly KitPrefab Cup = new KitPrefab("Cup")
         .Cylinder("Body", new(0, 0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xF0F0F0FF);
@@ -321,9 +368,30 @@ internal static class LevelKit
     public static readonly KitPrefab Coin = new KitPrefab("Coin")
         .Sphere("Gem", new(0, 0.06f, 0), 0.12f, 0x4FA8E0FF);
 
-    public static readonly KitPrefab Safe = new KitPrefab("Safe")
-        .Box("Body", new(0, 0.3f, 0), new(0.55f, 0.6f, 0.5f), 0x34443AFF, "Mental")
-        .Box("Keypad", new(0.15f, 0.4f, 0.26f), new(0.12f, 0.16f, 0.02f), 0x202020FF);
+    /// <summary>
+    /// A steel safe: a heavy door with its hinges, a chrome dial and handle, and a lit code pad whose keys show;
+    /// the dark pad on a dark body read as a plain green cube.
+    /// </summary>
+    public static readonly KitPrefab Safe = BuildSafe();
+
+    private static KitPrefab BuildSafe()
+    {
+        const uint steel = 0x5C646AFF, door = 0x4A5258FF, chrome = 0xC8CED2FF, key = 0xD8DCD0FF;
+        var k = new KitPrefab("Safe")
+            .Box("Body", new(0, 0.3f, 0), new(0.55f, 0.6f, 0.5f), steel, "Mental")
+            .Box("Door", new(0, 0.3f, 0.255f), new(0.47f, 0.52f, 0.02f), door)
+            .Box("Hinge Top", new(-0.245f, 0.47f, 0.26f), new(0.03f, 0.07f, 0.03f), chrome)
+            .Box("Hinge Bottom", new(-0.245f, 0.13f, 0.26f), new(0.03f, 0.07f, 0.03f), chrome)
+            .Cylinder("Dial", new(-0.06f, 0.33f, 0.275f), new(0.1f, 0.012f, 0.1f), chrome, euler: new(90, 0, 0))
+            .Cylinder("Dial Centre", new(-0.06f, 0.33f, 0.285f), new(0.035f, 0.01f, 0.035f), 0x2A2E32FF, euler: new(90, 0, 0))
+            .Box("Handle", new(-0.06f, 0.18f, 0.28f), new(0.16f, 0.025f, 0.03f), chrome)
+            .Box("Keypad", new(0.15f, 0.36f, 0.27f), new(0.11f, 0.17f, 0.015f), 0x1E2226FF)
+            .Box("Display", new(0.15f, 0.425f, 0.279f), new(0.08f, 0.025f, 0.004f), 0x40D070FF);
+        for (int row = 0; row < 4; row++)
+        for (int col = 0; col < 3; col++)
+            k.Box($"Key {row * 3 + col + 1}", new(0.125f + col * 0.025f, 0.39f - row * 0.025f, 0.279f), new(0.018f, 0.018f, 0.004f), key);
+        return k;
+    }
 
     public static readonly KitPrefab Keypad = new KitPrefab("Keypad")
         .Box("Pad", new(0, 1.3f, 0), new(0.16f, 0.22f, 0.04f), 0x202428FF, "Plastic")
@@ -335,19 +403,43 @@ internal static class LevelKit
         .Box("Panel", new(0, 1.3f, 0), new(0.6f, 0.8f, 0.15f), 0x5A6A58FF, "Mental")
         .Box("Button", new(0, 1.3f, 0.09f), new(0.1f, 0.1f, 0.04f), 0xD03020FF);
 
+    /// <summary>
+    /// A hand wheel on the pipe it shuts: a red ring and spokes over a dark backing disc (the solid a shot meets),
+    /// so it shows as a wheel with gaps, not a red plate with a cross.
+    /// </summary>
     public static readonly KitPrefab Valve = new KitPrefab("Valve")
+        .Cylinder("Pipe", new(0, -0.1f, -0.02f), new(0.12f, 1.1f, 0.12f), DarkMetal)
         .Cylinder("Stem", new(0, 0, 0.08f), new(0.06f, 0.08f, 0.06f), DarkMetal, euler: new(90, 0, 0))
         // The wheel is a pivot facing the room: a turn spins it about its own axis (local z), never tips the disc over.
-        .Group("Wheel", new(0, 0, 0.17f), w => w
-            .Cylinder("Rim", Vector3.Zero, new(0.4f, 0.02f, 0.4f), 0xB03028FF, "Mental", new(90, 0, 0))
-            .Box("Spoke", new(0, 0, 0.015f), new(0.34f, 0.035f, 0.015f), DarkMetal)
-            .Box("Spoke Across", new(0, 0, 0.015f), new(0.035f, 0.34f, 0.015f), DarkMetal)
-            .Cylinder("Hub", new(0, 0, 0.02f), new(0.07f, 0.02f, 0.07f), DarkMetal, euler: new(90, 0, 0)));
+        .Group("Wheel", new(0, 0, 0.17f), w =>
+        {
+            w.Cylinder("Rim", Vector3.Zero, new(0.4f, 0.02f, 0.4f), 0x1A1C1EFF, "Mental", new(90, 0, 0))
+                .Box("Spoke", new(0, 0, 0.015f), new(0.34f, 0.035f, 0.015f), 0xB03028FF)
+                .Box("Spoke Across", new(0, 0, 0.015f), new(0.035f, 0.34f, 0.015f), 0xB03028FF)
+                .Cylinder("Hub", new(0, 0, 0.02f), new(0.07f, 0.02f, 0.07f), DarkMetal, euler: new(90, 0, 0));
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * 30f;
+                float r = a * MathF.PI / 180f;
+                w.Box("Ring " + (i + 1), new(0.18f * MathF.Cos(r), 0.18f * MathF.Sin(r), 0.016f), new(0.04f, 0.1f, 0.03f), 0xB03028FF, euler: new(0, 0, a));
+            }
+        });
 
     // The head is a look only: its collider sits on the prop itself (see PropComponents), so a shot finds the
     // sprinkler and not a plain metal surface.
+    /// <summary>
+    /// A ceiling sprinkler under the pipe that feeds it: the brass drop, the frame's two arms, the red glass bulb
+    /// between them and the wide deflector plate; the lone brass stub read as a bolt in the dark.
+    /// </summary>
     public static readonly KitPrefab Sprinkler = new KitPrefab("Sprinkler")
-        .Cylinder("Head", new(0, -0.05f, 0), new(0.08f, 0.05f, 0.08f), 0xC0A040FF);
+        .Cylinder("Main", new(0, -0.05f, 0), new(0.07f, 0.8f, 0.07f), 0xB0202AFF, euler: new(0, 0, 90))
+        .Cylinder("Pipe", new(0, -0.06f, 0), new(0.06f, 0.06f, 0.06f), 0xB0202AFF)
+        .Cylinder("Escutcheon", new(0, -0.01f, 0), new(0.16f, 0.01f, 0.16f), 0xD8D4C8FF)
+        .Cylinder("Head", new(0, -0.13f, 0), new(0.05f, 0.02f, 0.05f), 0xD0A838FF)
+        .Box("Arm Left", new(-0.025f, -0.18f, 0), new(0.012f, 0.08f, 0.014f), 0xD0A838FF)
+        .Box("Arm Right", new(0.025f, -0.18f, 0), new(0.012f, 0.08f, 0.014f), 0xD0A838FF)
+        .Cylinder("Bulb", new(0, -0.18f, 0), new(0.018f, 0.03f, 0.018f), 0xFF3020FF)
+        .Cylinder("Deflector", new(0, -0.225f, 0), new(0.11f, 0.006f, 0.11f), 0xD0A838FF);
 
     /// <summary>A broken pipe end and the plume it blows across an alley along local z.</summary>
     public static readonly KitPrefab SteamJet = new KitPrefab("SteamJet")
@@ -369,13 +461,54 @@ internal static class LevelKit
         .Box("Body", new(0, 0, 0), new(0.7f, 0.5f, 0.45f), 0x2A2A2AFF, "Plastic")
         .Box("Screen", new(0, 0, 0.226f), new(0.56f, 0.4f, 0.005f), 0x3A5A50FF);
 
+    /// <summary>
+    /// A supply chest: olive wood with dark corner straps, rope handles at the ends and a white stencilled cross on
+    /// both long faces, so it reads as a box of supplies rather than any crate.
+    /// </summary>
     public static readonly KitPrefab Crate = new KitPrefab("Crate")
         .Box("Crate", new(0, 0.3f, 0), new(0.8f, 0.6f, 0.5f), 0x5E6E44FF, "Wood")
-        .Box("Lid Band", new(0, 0.61f, 0), new(0.82f, 0.03f, 0.1f), 0x3A4430FF);
+        .Box("Lid Band", new(0, 0.61f, 0), new(0.82f, 0.03f, 0.1f), 0x3A4430FF)
+        .Box("Strap Left", new(-0.36f, 0.3f, 0), new(0.05f, 0.61f, 0.51f), 0x3A4430FF)
+        .Box("Strap Right", new(0.36f, 0.3f, 0), new(0.05f, 0.61f, 0.51f), 0x3A4430FF)
+        .Box("Handle Left", new(-0.41f, 0.42f, 0), new(0.03f, 0.04f, 0.18f), 0x2A2A24FF)
+        .Box("Handle Right", new(0.41f, 0.42f, 0), new(0.03f, 0.04f, 0.18f), 0x2A2A24FF)
+        .Box("Cross Front", new(0, 0.3f, 0.251f), new(0.2f, 0.06f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Front Upright", new(0, 0.3f, 0.251f), new(0.06f, 0.2f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Back", new(0, 0.3f, -0.251f), new(0.2f, 0.06f, 0.004f), 0xE8E8E0FF)
+        .Box("Cross Back Upright", new(0, 0.3f, -0.251f), new(0.06f, 0.2f, 0.004f), 0xE8E8E0FF);
 
-    public static readonly KitPrefab ToolStand = new KitPrefab("ToolStand")
-        .Box("Bench", new(0, 0.45f, 0), new(1.4f, 0.9f, 0.6f), 0x4B5A62FF, "Mental")
-        .Box("Rack", new(0, 1.5f, -0.25f), new(1.4f, 1.0f, 0.05f), 0x2E363AFF, "Mental");
+    /// <summary>
+    /// A work bench with its tools: a wooden top with a vice, a pegboard of hanging spanners, a hammer, a saw and
+    /// screwdrivers, and a tool box; the bare grey bench and board read as a machine.
+    /// </summary>
+    public static readonly KitPrefab ToolStand = BuildToolStand();
+
+    private static KitPrefab BuildToolStand()
+    {
+        const uint steel = 0xA9B2B6FF, red = 0xB83A2CFF, handle = 0x6B4E36FF;
+        var k = new KitPrefab("ToolStand")
+            .Box("Bench", new(0, 0.43f, 0), new(1.4f, 0.86f, 0.6f), 0x4B5A62FF, "Mental")
+            .Box("Top", new(0, 0.88f, 0.02f), new(1.46f, 0.05f, 0.66f), 0x8A6A44FF)
+            .Box("Rack", new(0, 1.5f, -0.25f), new(1.4f, 1.0f, 0.05f), 0xA08860FF, "Mental")
+            .Box("Vice", new(-0.5f, 0.96f, 0.22f), new(0.16f, 0.1f, 0.14f), 0x2F5C9AFF)
+            .Box("Vice Jaw", new(-0.5f, 0.99f, 0.31f), new(0.16f, 0.06f, 0.03f), 0x2F5C9AFF)
+            .Box("Vice Screw", new(-0.5f, 0.97f, 0.37f), new(0.02f, 0.02f, 0.1f), steel)
+            .Box("Tool Box", new(0.42f, 0.97f, 0.05f), new(0.4f, 0.14f, 0.2f), red)
+            .Box("Tool Box Handle", new(0.42f, 1.06f, 0.05f), new(0.2f, 0.02f, 0.02f), 0x202326FF)
+            // Around the panel the stand shows its upgrades on (x -0.25 .. 0.25, y 1.1 .. 1.4), never over it.
+            .Box("Hammer Handle", new(-0.56f, 1.45f, -0.21f), new(0.03f, 0.3f, 0.02f), handle)
+            .Box("Hammer Head", new(-0.56f, 1.61f, -0.21f), new(0.12f, 0.04f, 0.03f), 0x3A3E42FF)
+            .Box("Saw Blade", new(0.05f, 1.72f, -0.215f), new(0.44f, 0.12f, 0.006f), steel)
+            .Box("Saw Handle", new(-0.2f, 1.73f, -0.21f), new(0.08f, 0.12f, 0.02f), red)
+            .Box("Screwdriver 1", new(0.36f, 1.3f, -0.21f), new(0.012f, 0.2f, 0.012f), steel)
+            .Box("Screwdriver 1 Grip", new(0.36f, 1.43f, -0.21f), new(0.03f, 0.08f, 0.03f), 0xE0B030FF)
+            .Box("Screwdriver 2", new(0.44f, 1.3f, -0.21f), new(0.012f, 0.2f, 0.012f), steel)
+            .Box("Screwdriver 2 Grip", new(0.44f, 1.43f, -0.21f), new(0.03f, 0.08f, 0.03f), red);
+        for (int i = 0; i < 3; i++)
+            k.Box($"Spanner {i + 1}", new(-0.44f + i * 0.06f, 1.24f - i * 0.02f, -0.215f), new(0.022f, 0.2f - i * 0.03f, 0.01f), steel)
+                .Cylinder($"Spanner {i + 1} Ring", new(-0.44f + i * 0.06f, 1.35f - i * 0.035f, -0.215f), new(0.045f, 0.005f, 0.045f), steel, euler: new(90, 0, 0));
+        return k;
+    }
 
     public static readonly KitPrefab Device = new KitPrefab("Device")
         .Box("Body", new(0, 0.6f, 0), new(0.6f, 1.2f, 0.5f), 0x3C4450FF, "Mental")

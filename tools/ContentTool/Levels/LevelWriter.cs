@@ -18,7 +18,7 @@ internal sealed class LevelWriter
     /// </summary>
     public IEnumerable<(string Path, string Text)> Files(string bundles)
     {
-        foreach (var p in LevelKit.All)
+        foreach (var p in LevelKit.All.Concat(ItemLooks.All))
             yield return (p.Path, p.FileText());
         foreach (var s in WingLayout.Scenes)
             yield return ("Scenes/" + s + ".scene", Write(Scene(s)));
@@ -388,7 +388,8 @@ internal sealed class LevelWriter
             return trigger;
         }
 
-        var placed = p.Look == null ? Empty(name, p.Position, euler) : Instance(p.Look, name, p.Position, p.Yaw, Vector3.One);
+        var look = p.Look == LevelKit.SmallItem ? ItemLooks.For(p.Kind) ?? p.Look : p.Look;
+        var placed = look == null ? Empty(name, p.Position, euler) : Instance(look, name, p.Position, p.Yaw, Vector3.One);
         // Drawn with the room it stands in; a door on a wall line with both rooms.
         var rooms = RoomsAt(p.Position);
         if (rooms.Count > 0)

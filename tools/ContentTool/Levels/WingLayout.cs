@@ -237,7 +237,7 @@ internal static class WingLayout
         new(114, "PistolBullet", "0", LevelKit.AmmoBox, new(10, 1.04f, -2.1f)),
         new(115, "WaterCup", "0", LevelKit.Cup, new(11.8f, 0.87f, -5)),
         new(116, "WaterCup", "0", LevelKit.Cup, new(12.1f, 0.87f, -4.8f)),
-        new(117, "Pill", "0", LevelKit.Bottle, new(6.7f, 0.9f, -4.3f)),
+        new(117, "Pill", "0", LevelKit.Bottle, new(13.6f, 0.915f, -4.2f)), // on the shelf's middle board
         new(118, "PatientList", "0", LevelKit.Paper, new(8, 1.04f, -2.1f)),
         new(119, "WeaponToolStand", "0", LevelKit.ToolStand, new(10.5f, 0, -7)),
         new(120, "MemoryLinkDevice", "0", LevelKit.Device, new(13.4f, 0, -6.9f)),
