@@ -746,7 +746,10 @@ public class SafeBox : NormalDoor
         base.OnRemoveStation(flags);
         if ((flags & PropsStation.Locked) == 0)
             return;
-        target?.gameObject.SetActive(true);
+        // A continued battle replays the opening after the target's own record: a target taken out stays gone.
+        PropsBase? kept = target;
+        if (kept != null && !kept.ContainStation(PropsStation.Hide))
+            kept.gameObject.SetActive(true);
         interactiveCount++;
     }
 }
