@@ -39,7 +39,8 @@ internal sealed class BattleState
 
         Player player = PlaythroughDriver.Player;
         Add("life " + I(player.life) + " of " + I(player.maxHp));
-        foreach (PropEntity e in BagPackCtrl.Instance.bagList.Where(e => e?.dbData != null))
+        // A listed item spent to none (a cup thrown) is not held.
+        foreach (PropEntity e in BagPackCtrl.Instance.bagList.Where(e => e?.dbData != null && e.count > 0))
             Add("bag " + I(e.dbData.ID) + " x" + I(e.count));
         // Ammunition outside the magazines and the currencies are item models too, listed or not.
         // (A weapon's item model counts nothing a continue needs: the weapon lines below say what is held.)
@@ -60,6 +61,8 @@ internal sealed class BattleState
                 SupplyBoxView box => "supply box group " + I(box.group) + " " + box.station,
                 // A taken ammunition box comes back by itself, and its taking is not recorded.
                 BulletBase { refreshTime: > 0 } or MoneyBase { refreshTime: > 0 } => "refilling box " + I(p.key),
+                // A valve turned by hand and a sprinkler's spray are not recorded; what they switched is.
+                Valve or Sprinkler => "unrecorded " + I(p.key),
                 _ => "prop " + I(p.key) + " " + p.station + (p.gameObject.activeInHierarchy ? " shown" : " gone"),
             });
 
@@ -101,10 +104,12 @@ internal sealed class BattleState
     /// The continued battle against this state saved: the same node and lines, the battle clock on from its saved
     /// time, and the player at the node's revive point, facing its way.
     /// </summary>
-    public void ExpectBack(BattleState continued, string what)
+    /// <param name="moving">Lines of what the battle changes at once after a continue (a door a monster opens), left out.</param>
+    public void ExpectBack(BattleState continued, string what, params string[] moving)
     {
-        var missing = Lines.Except(continued.Lines).ToArray();
-        var extra = continued.Lines.Except(Lines).ToArray();
+        bool Kept(string line) => !moving.Any(m => line.StartsWith(m, StringComparison.Ordinal));
+        var missing = Lines.Where(Kept).Except(continued.Lines).ToArray();
+        var extra = continued.Lines.Where(Kept).Except(Lines).ToArray();
         Assert.True(Node == continued.Node && missing.Length == 0 && extra.Length == 0,
             $"{what}: saved in node {Node}, continued in {continued.Node}\n  lost or changed: {string.Join("; ", missing)}\n  instead: {string.Join("; ", extra)}");
         Assert.True(continued.Clock >= Clock - 0.01f && continued.Clock < Clock + 30f, $"{what}: battle clock {continued.Clock} after a save at {Clock}");

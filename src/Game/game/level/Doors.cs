@@ -805,7 +805,13 @@ public class PasswordInputer : OnlyInteractive
         else if (logical == ResponseID.RemoveLock)
             RemoveStation(PropsStation.Locked);
         else
+        {
+            // Only an unlocked pad takes its code. A continued battle replays the last response only, the code's
+            // On, over the pad's start lock: the power that took the lock off is implied by it.
+            if (logical == ResponseID.On)
+                RemoveStation(PropsStation.Locked);
             FollowOnOff(logical);
+        }
     }
 
     protected override void OnAddStation(PropsStation flags)
