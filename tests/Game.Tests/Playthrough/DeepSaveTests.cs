@@ -70,6 +70,58 @@ public abstract class DeepSaveTests
         }
     }
 
+    /// <summary>
+    /// Easy's stairwell node, both generations (the higher difficulties' are in <see cref="StairwellContinueTests"/>):
+    /// from the boiler room save past the fire man and through the boiler room's puzzle, saved once the node's props
+    /// have started and Lisa is made, left, relaunched and continued.
+    /// </summary>
+    public abstract class Stairwell : PlaythroughCase
+    {
+        public sealed class FirstGeneration : Stairwell
+        {
+            public FirstGeneration() : base(BoilerRoomSaves.Easy.Continue())
+            {
+            }
+
+            private protected override void PastTheFireMan() => EasyFireManRoute.ExecuteTheFireMan(play);
+        }
+
+        public sealed class SecondGeneration : Stairwell
+        {
+            public SecondGeneration() : base(BoilerRoomSaves.SecondGenerationEasy.Continue())
+            {
+            }
+
+            private protected override void PastTheFireMan() => SecondGenerationRoute.KillTheFireMan(play);
+        }
+
+        private protected Stairwell(PlaythroughDriver continued) : base(continued)
+        {
+        }
+
+        private protected abstract void PastTheFireMan();
+
+        [Fact]
+        public void Easy_saved_in_the_stairwell_node_and_continued_after_a_relaunch_comes_back_whole()
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+            PastTheFireMan();
+            StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+            Assert.Equal("4", play.CurrentNode);
+            play.Expect("the stair door started and Lisa made", () => PlaythroughDriver.Prop(501).isActive
+                && (PlaythroughDriver.LivingMonsters().Any(m => m.key == StairwellRoute.Lisa) || SecondGenerationRoute.Creature(StairwellRoute.Lisa) != null), 300);
+            BattleState saved = BattleState.Take();
+            play.SaveAndLeave();
+
+            play.Relaunch();
+            play.ContinueStory();
+            // (Lisa may open the stair door as soon as the battle goes on.)
+            saved.ExpectBack(BattleState.Take(), play.LaunchScene + " Easy node 4", "prop 501 ");
+            BattleState.ExpectAtTheRevivePoint(play.LaunchScene + " Easy node 4");
+        }
+    }
+
     private static void ExpectBack(BattleState saved, string what)
     {
         BattleState continued = BattleState.Take();
