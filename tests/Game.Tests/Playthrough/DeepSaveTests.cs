@@ -61,8 +61,10 @@ public abstract class DeepSaveTests
         }
         var (folder, saved) = NodeSaves.Of(d)[node];
         Assert.Equal(node, saved.Node);
-        // The talent bought as the battle began is owned in the save.
+        // The talent bought as the battle began is owned in the save; past ward 2's fight a kill counts towards an
+        // achievement still short of its target.
         Assert.Contains(saved.Lines, l => l.StartsWith("talent ", StringComparison.Ordinal) && l.EndsWith(" " + GiftStation.Owned, StringComparison.Ordinal));
+        Assert.True(node != "2" || saved.HasAnAchievementHalfDone, "no achievement half done in node 2: " + string.Join("; ", saved.Lines.Where(l => l.StartsWith("achievement ", StringComparison.Ordinal))));
         using (var play = new PlaythroughDriver(launchScene: d.LaunchScene, prepare: data => SavedBattle.CopyFolder(folder, data)))
         {
             play.ContinueStory();
