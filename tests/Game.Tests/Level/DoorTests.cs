@@ -300,6 +300,38 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
+    public void A_target_taken_out_of_the_safe_stays_gone_when_a_continue_replays_the_safes_opening()
+    {
+        var inside = new GameObject("inside").AddComponent<OnlyInteractive>();
+        inside._editorData = new PropEditorData { UID = 777 };
+        PropsCtrl.Instance.AddProps(inside);
+        SafeBox safe = new GameObject("safe").AddComponent<SafeBox>();
+        safe._editorData = new PropEditorData { UID = 105 };
+        safe.targetID = 777;
+        // Continued: the taken card's own record hides it, then the safe starts locked and its record opens it.
+        inside.RunLogical(ResponseID.Hide, null, false, true, null);
+        safe.RunLogical(ResponseID.Lock, null, false, false, null);
+        safe.Init(EnterNodeType.FromSave, null);
+        safe.RunLogical(ResponseID.On, null, false, true, null);
+
+        Assert.False(safe.ContainStation(Locked));
+        Assert.False(inside.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_code_pad_whose_record_is_its_code_comes_back_unlocked_over_its_start_lock()
+    {
+        var pad = new GameObject("pad").AddComponent<PasswordInputer>();
+        pad._editorData = new PropEditorData { UID = 106 };
+        // Continued: the start lock, then the record's last response, the code's On (the power's unlock is not kept).
+        pad.RunLogical(ResponseID.Lock, null, false, false, null);
+        pad.RunLogical(ResponseID.On, null, false, true, null);
+
+        Assert.False(pad.ContainStation(Locked), "the pad came back without power");
+        Assert.False(pad.ContainStation(PropsStation.Off));
+    }
+
+    [Fact]
     public void A_chain_breaks_only_for_its_weapons()
     {
         ChainDoor door = Door<ChainDoor>();

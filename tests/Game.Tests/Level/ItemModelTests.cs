@@ -147,4 +147,21 @@ public sealed class ItemModelTests : IDisposable
         Assert.Equal(new[] { "K1", "K2" }, again.matchObject.Select(m => m.ToString()));
         Assert.Null(LocalSave.Read("NormalBagSave102"));
     }
+
+    [Fact]
+    public void A_listed_item_spent_to_none_leaves_no_record_and_is_not_back_after_a_resume()
+    {
+        BagPackCtrl.Instance.PutToBag(new Pickup { dbData = ItemWorld.Get(101), count = 1, editorData = new PropEditorData() }, PutBagFlag.None);
+        // A thrown cup lowers its count without taking it off the list; a record of 0 would be read back as one.
+        Item(101).count = 0;
+        BagPackCtrl.Instance.Save();
+        Assert.Null(LocalSave.Read("NormalBagSave101"));
+
+        world.Resume();
+        var again = PropEntity.GetEntity(ItemWorld.Get(101));
+        PropEntity.EnterBattle(EnterNodeType.FromSave);
+        BagPackCtrl.Instance.OnNodeActionComplete(null, EnterNodeType.FromSave);
+        Assert.Equal(0, again.count);
+        Assert.Empty(BagPackCtrl.Instance.bagList);
+    }
 }

@@ -143,25 +143,7 @@ internal static class CrossSessionRoute
     /// <summary>In a battle: the top bar's save station, its talent button, the tree's tab and Study.</summary>
     public static Gift BuyTalent(PlaythroughDriver play, GiftType tree)
     {
-        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
-        TopBtnsGroup top = gameUI?.topBtns;
-        Assert.True(top, "the battle screen has no top bar");
-        // The captured mouse looks around: Escape frees it (and offers to leave, which the player declines).
-        if (Cursor.lockState == CursorLockMode.Locked)
-        {
-            play.Input.Tap(KeyCode.Escape);
-            play.App.Frames(3);
-            if (CommonPopup.isPopup)
-                play.ClickPopupButton(Player.GiveUpText);
-        }
-        if (!top.isOpen)
-        {
-            play.Click(top.osBtn);
-            play.App.Frames(40);
-        }
-        play.Click(top.saveBtn);
-        play.Expect("the save station", () => UIController.Instance.currentUI?.viewBase is GiftAndSave && !UIController.Instance.isBusy, 300);
-        var station = (GiftAndSave)UIController.Instance.currentUI.viewBase;
+        var station = OpenTheSaveStation(play);
         play.Click(station.talent);
         play.Expect("the talent screen", () => UIController.Instance.currentUI?.winName == GiftUI.Window && !UIController.Instance.isBusy, 300);
         var talents = (GiftUI)UIController.Instance.currentUI.viewBase;
@@ -181,5 +163,44 @@ internal static class CrossSessionRoute
         play.Click(station.back);
         play.Expect("back in the battle", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
         return gift;
+    }
+
+    /// <summary>In a battle: the save station's save button, then back to the battle with the mouse in the view.</summary>
+    public static void SaveAtTheStation(PlaythroughDriver play)
+    {
+        var station = OpenTheSaveStation(play);
+        play.Click(station.file);
+        string saved = Language.GetContent(BattleController.SavedTextId);
+        play.Expect("the station's save done", () => station.file.GetComponentInChildren<Text>(true)?.text == saved && !UIController.Instance.isBusy, 600);
+        play.Milestone("saved at the station");
+        play.Click(station.back);
+        play.Expect("back in the battle", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
+        play.Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        play.Input.ClickMouse(0);
+        play.Expect("the view with the mouse", () => Cursor.lockState == CursorLockMode.Locked, 30);
+    }
+
+    /// <summary>In a battle: the top bar's save station, its screen open.</summary>
+    private static GiftAndSave OpenTheSaveStation(PlaythroughDriver play)
+    {
+        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+        TopBtnsGroup top = gameUI?.topBtns;
+        Assert.True(top, "the battle screen has no top bar");
+        // The captured mouse looks around: Escape frees it (and offers to leave, which the player declines).
+        if (Cursor.lockState == CursorLockMode.Locked)
+        {
+            play.Input.Tap(KeyCode.Escape);
+            play.App.Frames(3);
+            if (CommonPopup.isPopup)
+                play.ClickPopupButton(Player.GiveUpText);
+        }
+        if (!top.isOpen)
+        {
+            play.Click(top.osBtn);
+            play.App.Frames(40);
+        }
+        play.Click(top.saveBtn);
+        play.Expect("the save station", () => UIController.Instance.currentUI?.viewBase is GiftAndSave && !UIController.Instance.isBusy, 300);
+        return (GiftAndSave)UIController.Instance.currentUI.viewBase;
     }
 }

@@ -141,12 +141,8 @@ internal static class EasyRoute
         OpenTheBoilerRoomDoor(play);
     }
 
-    /// <summary>
-    /// <see cref="ToTheBoilerRoomDoor"/> as far as the guard card out of the office's safe, which begins the boiler
-    /// room's node (node "3"), the player still at the safe.
-    /// </summary>
-    public static void ToTheBoilerRoomNode(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
-        Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null, Action<PlaythroughDriver> inWardTwo = null)
+    /// <summary>Armed from the counter, ward 2's waste dealt with, up to the dagger that begins node "2".</summary>
+    public static void ToTheOperationArea(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0, Action<PlaythroughDriver> inWardTwo = null)
     {
         EasyRoute.IntoTheWards(play, armed: true, start, difficulty);
         if (difficulty >= HardRoute.Hard)
@@ -163,6 +159,16 @@ internal static class EasyRoute
         }
         inWardTwo?.Invoke(play);
         IntensiveCareToTheDagger(play);
+    }
+
+    /// <summary>
+    /// <see cref="ToTheBoilerRoomDoor"/> as far as the guard card out of the office's safe, which begins the boiler
+    /// room's node (node "3"), the player still at the safe.
+    /// </summary>
+    public static void ToTheBoilerRoomNode(PlaythroughDriver play, Action<PlaythroughDriver> start = null, int difficulty = 0,
+        Action<PlaythroughDriver> pastTheTapeDoor = null, Action<PlaythroughDriver> beforeTheTapeDoor = null, Action<PlaythroughDriver> inWardTwo = null)
+    {
+        ToTheOperationArea(play, start, difficulty, inWardTwo);
 
         // The dagger cuts the tape of the operation door.
         play.WalkTo(new Vector3(37, 0, -3));

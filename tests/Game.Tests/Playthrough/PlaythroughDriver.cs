@@ -148,10 +148,26 @@ internal sealed class PlaythroughDriver : IDisposable
     /// <summary>Screenshots written at milestones, in order: (milestone, file).</summary>
     public readonly List<(string name, string file)> Shots = new();
 
+    /// <summary>Called with each milestone as the route notes it, before its screenshot: a case's step there.</summary>
+    public Action<string> AtMilestone;
+
     /// <summary>Notes a milestone; in a window run the frame after it is written to a screenshot.</summary>
     public void Milestone(string name)
     {
         Milestones.Add(name);
+        // A case's own step at a route's milestone; the milestones of that step do not call it again.
+        if (AtMilestone is { } step)
+        {
+            AtMilestone = null;
+            try
+            {
+                step(name);
+            }
+            finally
+            {
+                AtMilestone = step;
+            }
+        }
         if (window == null || shotFolder == null || Shots.Any(s => s.name == name))
             return;
         string file = Path.Combine(shotFolder, $"{Shots.Count + 1:00}-{string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");

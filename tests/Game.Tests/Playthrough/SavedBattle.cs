@@ -46,8 +46,12 @@ internal sealed class SavedBattle
     /// <summary>The event log of the play from the menu up to the save.</summary>
     public readonly IReadOnlyList<Moment> Moments;
 
-    private SavedBattle(string folder, string launchScene, IReadOnlyList<string> milestones, string node, IReadOnlyList<Moment> moments)
+    /// <summary>What the battle was as it was saved: what a continue is to bring back.</summary>
+    public readonly BattleState State;
+
+    private SavedBattle(string folder, string launchScene, IReadOnlyList<string> milestones, string node, IReadOnlyList<Moment> moments, BattleState state)
     {
+        State = state;
         this.folder = folder;
         this.launchScene = launchScene;
         Milestones = milestones;
@@ -165,15 +169,16 @@ internal sealed class SavedBattle
     {
         route(play);
         string node = play.CurrentNode;
+        var state = BattleState.Take();
         play.SaveAndLeave();
         play.Quit();
         string folder = null;
         if (keep)
             CopyFolder(play.App.DataPath, folder = Path.Combine(Root, name));
-        return new SavedBattle(folder, play.LaunchScene, play.Milestones.ToArray(), node, play.Moments.Entries.ToArray());
+        return new SavedBattle(folder, play.LaunchScene, play.Milestones.ToArray(), node, play.Moments.Entries.ToArray(), state);
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

@@ -45,7 +45,8 @@ public abstract class StairwellContinueTests : PlaythroughCase
 
     protected abstract string Difficulty { get; }
 
-    // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the player stands
+    // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the battle comes
+    // back as it was saved (life, bag, ammunition, props, the monsters killed, talents, tasks, the goal). The player stands
     // at the node's revive point in corridor C, a few metres from Lisa's start in the stairwell, and she comes at him
     // as she does when the node begins: she opens the stair door, follows him out of the stairwell as he walks
     // west along corridor C and strikes.
@@ -55,11 +56,18 @@ public abstract class StairwellContinueTests : PlaythroughCase
         SynchronizationContext.SetSynchronizationContext(null);
         IntoTheStairwellNode(Difficulty);
         Assert.Equal("4", play.CurrentNode);
+        // Saved once the node's props have started and Lisa is born: a save leaves out a prop not yet started.
+        play.Expect("the stair door started and Lisa born", () => PlaythroughDriver.Prop(501).isActive
+            && PlaythroughDriver.LivingMonsters().Any(m => m.key == StairwellRoute.Lisa), 60);
+        BattleState saved = BattleState.Take();
         play.SaveAndLeave();
 
         play.Relaunch();
         play.ContinueStory();
-        Assert.Equal("4", play.CurrentNode);
+        // Everything else the save keeps comes back too, the player at the node's revive point.
+        // (Lisa opens the stair door as soon as the battle goes on; the door's own test takes it as it starts.)
+        saved.ExpectBack(BattleState.Take(), Difficulty + " node 4", "prop 501 ");
+        BattleState.ExpectAtTheRevivePoint(Difficulty + " node 4");
         play.Fights = false;
         var lisa = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == StairwellRoute.Lisa);
         Assert.False(lisa.isDead);

@@ -747,7 +747,10 @@ public class SafeBox : NormalDoor
         base.OnRemoveStation(flags);
         if ((flags & PropsStation.Locked) == 0)
             return;
-        target?.gameObject.SetActive(true);
+        // A continued battle replays the opening after the target's own record: a target taken out stays gone.
+        PropsBase? kept = target;
+        if (kept != null && !kept.ContainStation(PropsStation.Hide))
+            kept.gameObject.SetActive(true);
         interactiveCount++;
     }
 }
@@ -803,7 +806,13 @@ public class PasswordInputer : OnlyInteractive
         else if (logical == ResponseID.RemoveLock)
             RemoveStation(PropsStation.Locked);
         else
+        {
+            // Only an unlocked pad takes its code. A continued battle replays the last response only, the code's
+            // On, over the pad's start lock: the power that took the lock off is implied by it.
+            if (logical == ResponseID.On)
+                RemoveStation(PropsStation.Locked);
             FollowOnOff(logical);
+        }
     }
 
     protected override void OnAddStation(PropsStation flags)

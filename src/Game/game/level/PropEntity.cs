@@ -376,7 +376,8 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     /// <summary>Writes the record while the bag lists the item (and, for counted stocks, while any is held); else deletes it.</summary>
     public virtual void SaveLocal()
     {
-        if (BagPackCtrl.Instance.bagList.Contains(this))
+        // A record of none would come back as one (a read amount of 0 is taken as 1): a cup thrown is gone.
+        if (BagPackCtrl.Instance.bagList.Contains(this) && count > 0)
             LocalSave.Write(this);
         else
             LocalSave.Delete(this);
