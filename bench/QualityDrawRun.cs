@@ -186,6 +186,9 @@ public static class QualityDrawRun
             rows.Add(new("High, no baked light", 2, () => RaylibBackend.Trials.NoBakedLight = true));
             rows.Add(new("Medium, no baked light", 1, () => RaylibBackend.Trials.NoBakedLight = true));
             rows.Add(new("Low, no baked light", 0, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("High, static meshes one by one", 2, () => RaylibBackend.Trials.NoBatches = true));
+            rows.Add(new("Medium, static meshes one by one", 1, () => RaylibBackend.Trials.NoBatches = true));
+            rows.Add(new("Low, static meshes one by one", 0, () => RaylibBackend.Trials.NoBatches = true));
         }
         for (int round = 0; round < Rounds; round++)
         {
@@ -193,7 +196,7 @@ public static class QualityDrawRun
             {
                 if (only != All && row.Level != only)
                     continue;
-                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
+                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = false;
                 rooms.Enabled = true;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
@@ -219,11 +222,11 @@ public static class QualityDrawRun
                     }
                 }
                 row.Detail = row.Level == -1 ? $"1280x720, {last.lights.Length}"
-                    : row.Level >= 0 ? $"{backend.LastWindowViewSize.width}x{backend.LastWindowViewSize.height}, {backend.LastMostLightsPerItem}" : "";
+                    : row.Level >= 0 ? $"{backend.LastWindowViewSize.width}x{backend.LastWindowViewSize.height}, {backend.LastMostLightsPerItem}, {backend.LastDrawCount} draws" : "";
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }
-        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = false;
+        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = false;
 
         if (only != All)
         {

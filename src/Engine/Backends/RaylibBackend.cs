@@ -81,7 +81,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, FineMeshes, NoBakedLight;
+        public static bool QuadUpscale, FineMeshes, NoBakedLight, NoBatches;
     }
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
@@ -175,6 +175,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         imagePass = null;
         CloseTexts();
         CloseUI();
+        DropBatches();
         renderer?.Dispose();
         renderer = null;
         Raylib.CloseWindow();
@@ -199,6 +200,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     public void DrawScene(EngineHost engine)
     {
         var pass = ScenePass.For(engine);
+        batchRegistry = RenderRegistry.For(engine);
         var (screenWidth, screenHeight) = WindowSize;
         pass.Prepare(engine, screenWidth, screenHeight);
         if (!IsOpen)
@@ -238,6 +240,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             DropGoneTexts();
             if (RenderRegistry.For(engine) is { } registry)
                 renderer.DropGoneBaked(registry.Renderers);
+            SweepBatches();
         }
     }
 
@@ -254,7 +257,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             return;
         // Static meshes with baked light go up at once, the start room's too: there are few there.
         if (RenderRegistry.For(engine) is { } registry)
+        {
             renderer!.UploadBaked(registry.Renderers);
+            BuildBatches(registry.Renderers);
+        }
         if (loadsSeen > 0)
         {
             renderer!.WarmAllAtNextPass();
@@ -475,6 +481,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         transparentDepth.Clear();
         foreach (var r in visible)
         {
+            if (TakeIntoBatch(r))
+                continue;
             var material = r.material;
             var color = material?.color ?? Color.white;
             var shader = material?.shader;
@@ -515,6 +523,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 opaqueDepth.Add(Vector3.DistanceSquared(item.World.Translation, cameraPos));
             }
         }
+        GatherBatches(cameraPos);
     }
 
     private void GatherParticles(List<ParticleSystem> visible)

@@ -34,6 +34,8 @@ internal struct RlDrawItem
     public float NoiseScale;
     /// <summary>Its static light, baked by the content build: drawn from its own mesh, lit per pixel only by unbaked lights.</summary>
     public BakedMesh? Baked;
+    /// <summary>Many static meshes merged in the world with their baked light and colours: drawn as they stand.</summary>
+    public StaticBatch? Batch;
 }
 
 /// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
@@ -126,6 +128,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         .Replace("out vec3 fragNormal;", "out vec3 fragNormal;\nin vec4 vertexColor;\nout vec3 fragBaked;")
         .Replace("gl_Position =", "fragBaked = vertexColor.rgb * " + BakedMesh.LightScale.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture) + ";\n    gl_Position =");
 
+    /// <summary>The vertex program of batches: the base colour comes per vertex too (in the tangent slot).</summary>
+    internal static readonly string BatchVertexShader = BakedVertexShader
+        .Replace("out vec3 fragBaked;", "out vec3 fragBaked;\nin vec4 vertexTangent;\nout vec4 fragBase;")
+        .Replace("gl_Position =", "fragBase = vertexTangent;\n    gl_Position =");
+
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
     /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it
@@ -135,7 +142,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
     /// directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
@@ -143,7 +150,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             src.Append("#define LIGHTS ").Append(lights).Append('\n');
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
-        src.Append(baked ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
+        src.Append(baked || batch ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
+        if (batch)
+            src.Append("#define BATCH 1\n");
         src.Append(LitFragmentBody);
         return src.ToString();
     }
@@ -154,6 +163,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         in vec3 fragNormal;
         #ifdef BAKED
         in vec3 fragBaked;
+        #endif
+        #ifdef BATCH
+        in vec4 fragBase;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -193,6 +205,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #elif defined(BATCH)
+            vec4 base = fragBase;
         #else
             vec4 base = colDiffuse;
         #endif
@@ -270,6 +284,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly LitProgram?[] dissolvePrograms = new LitProgram?[MaxLights + 1];
     // Items with baked light by their unbaked lights.
     private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
+    private readonly LitProgram?[] batchPrograms = new LitProgram?[MaxLights + 1];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -425,6 +440,29 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 continue;
             LitProgram program;
             bool baked = item.Baked != null && !item.Unlit && !item.Dissolve && item.Texture == null;
+            if (item.Batch is { } batch)
+            {
+                int reachingBatch = LightsReaching(batch.Centre, batch.Radius, passLights.AsSpan(0, passLightCount)) & ~passBakedMask;
+                int n = BitOperations.PopCount((uint)reachingBatch);
+                if (n > lightsPerItem)
+                {
+                    reachingBatch = Strongest(batch.Centre, batch.Radius, reachingBatch, lightsPerItem, passLights.AsSpan(0, passLightCount));
+                    n = lightsPerItem;
+                }
+                most = Math.Max(most, n);
+                program = BatchFor(n);
+                SendPass(program);
+                program.SendLights(reachingBatch, pass, passLights, passLightCount);
+                mat.Shader = program.Shader;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+                for (int g = 0; g < batch.Gpu.Length; g++)
+                {
+                    Raylib.DrawMesh(batch.Gpu[g], mat, Matrix4x4.Identity);
+                    drawn++;
+                }
+                continue;
+            }
             if (item.Unlit)
                 program = unlitProgram ??= LitProgram.Unlit();
             else
@@ -479,6 +517,57 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
+
+    private LitProgram BatchFor(int lights) => batchPrograms[lights] ??= LitProgram.Batch(lights);
+
+    /// <summary>Puts a batch's members, merged in the world (raylib space), on the GPU.</summary>
+    public void UploadBatch(StaticBatch batch)
+    {
+        batch.Measure();
+        var parts = StaticBatch.Merge(batch.meshes, batch.colors);
+        batch.Gpu = new Mesh[parts.Count];
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var m = parts[p];
+            var gpu = new Mesh(m.positions.Length, m.indices.Length / 3);
+            gpu.AllocVertices();
+            gpu.AllocNormals();
+            gpu.AllocTexCoords();
+            gpu.AllocColors();
+            gpu.AllocTangents();
+            gpu.AllocIndices();
+            var v = gpu.VerticesAs<Vector3>();
+            var n = gpu.NormalsAs<Vector3>();
+            var c = gpu.ColorsAs<Raylib_cs.Color>();
+            var t = gpu.TangentsAs<Vector4>();
+            var idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < m.positions.Length; i++)
+            {
+                v[i] = ToRaylib(m.positions[i]);
+                n[i] = ToRaylib(m.normals[i]);
+                var l = m.light[i];
+                c[i] = new Raylib_cs.Color(l.r, l.g, l.b, (byte)255);
+                // The colour the lit program would read from the item's material.
+                var b = ToColor(m.color[i]);
+                t[i] = new Vector4(b.R, b.G, b.B, b.A) / 255f;
+            }
+            for (int k = 0; k + 2 < m.indices.Length; k += 3)
+            {
+                idx[k] = m.indices[k];
+                idx[k + 1] = m.indices[k + 2];
+                idx[k + 2] = m.indices[k + 1];
+            }
+            Raylib.UploadMesh(ref gpu, false);
+            batch.Gpu[p] = gpu;
+        }
+    }
+
+    public void UnloadBatch(StaticBatch batch)
+    {
+        foreach (var gpu in batch.Gpu)
+            Raylib.UnloadMesh(gpu);
+        batch.Gpu = Array.Empty<Mesh>();
+    }
 
     // The baked meshes on the GPU.
     private readonly Dictionary<BakedMesh, Mesh> bakedMeshes = new(ReferenceEqualityComparer.Instance);
@@ -578,7 +667,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmNext()
     {
-        int total = 3 * (MaxLights + 1) + 1;
+        int total = 4 * (MaxLights + 1) + 1;
         if (warmAll)
         {
             warmAll = false;
@@ -597,7 +686,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LitProgram program = warmed < Family ? LitFor(warmed, false)
             : warmed < 2 * Family ? LitFor(warmed - Family, true)
             : warmed == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
-            : BakedFor(warmed - 2 * Family - 1);
+            : warmed <= 3 * Family ? BakedFor(warmed - 2 * Family - 1)
+            : BatchFor(warmed - 3 * Family - 1);
         warmed++;
         var mat = material;
         mat.Shader = program.Shader;
@@ -733,11 +823,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// Bit i set when light i can reach some point of the mesh: a directional light always, a point or spot light
     /// when the mesh's bounding sphere comes within its range (the shader's falloff is 0 at and past the range).
     /// </summary>
-    internal static int LightsReaching(in Matrix4x4 world, RlMeshKind kind, ReadOnlySpan<RlLight> lights)
+    internal static int LightsReaching(in Matrix4x4 world, RlMeshKind kind, ReadOnlySpan<RlLight> lights) =>
+        LightsReaching(world.Translation, BoundingRadius(world, kind), lights);
+
+    /// <summary>The same for a sphere about <paramref name="centre"/> (a batch).</summary>
+    internal static int LightsReaching(Vector3 centre, float radius, ReadOnlySpan<RlLight> lights)
     {
         int mask = 0;
-        var centre = world.Translation;
-        float radius = BoundingRadius(world, kind);
         for (int l = 0; l < lights.Length && l < MaxLights; l++)
         {
             if (lights[l].Kind == RlLightKind.Directional)
@@ -757,11 +849,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// point: a directional light its colour, a placed one its colour times the falloff at that distance. Choosing per
     /// item keeps the lamp over each thing; a choice per view would drop the lamp down the corridor for the one behind.
     /// </summary>
-    internal static int Strongest(in Matrix4x4 world, int kind, int mask, int keep, ReadOnlySpan<RlLight> lights)
+    internal static int Strongest(in Matrix4x4 world, int kind, int mask, int keep, ReadOnlySpan<RlLight> lights) =>
+        Strongest(world.Translation, BoundingRadius(world, (RlMeshKind)kind), mask, keep, lights);
+
+    internal static int Strongest(Vector3 centre, float radius, int mask, int keep, ReadOnlySpan<RlLight> lights)
     {
         Span<float> score = stackalloc float[MaxLights];
-        var centre = world.Translation;
-        float radius = BoundingRadius(world, (RlMeshKind)kind);
         for (int l = 0; l < lights.Length && l < MaxLights; l++)
         {
             if ((mask & (1 << l)) == 0)
@@ -871,6 +964,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
         public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
 
+        public static LitProgram Batch(int lights) => new(LitFragmentSource(lights, false, batch: true), lights, BatchVertexShader);
+
         public void SendPass(Vector3 viewPos, in RlEnvironment env)
         {
             Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
@@ -931,7 +1026,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.UnloadMesh(set[3]);
         }
         Raylib.UnloadTexture(particleDot);
-        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Append(unlitProgram))
+        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms).Append(unlitProgram))
             program?.Unload();
         foreach (var gpu in bakedMeshes.Values)
             Raylib.UnloadMesh(gpu);

@@ -465,6 +465,126 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.Empty(errors);
     }
 
+    // Two rooms side by side without a doorway, the camera in the first: each room's baked wall, floor and crate are
+    // merged into one draw that keeps its room (the unseen room's batch is not drawn) and its light (the picture is the
+    // one drawn mesh by mesh). A crate moved off its place leaves its batch and is lit per pixel again.
+    [SkippableFact]
+    public void A_rooms_static_meshes_are_drawn_as_one_batch_that_keeps_its_room_and_light()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = 1f };
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        QualitySettings.SetQualityLevel(2);
+        RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.12f);
+        RenderSettings.cameraLightIntensity = 0f;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.1f);
+        RenderSettings.fogStart = 2f;
+        RenderSettings.fogEnd = 9f;
+        var cam = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        cam.transform.position = new Vector3(0, 1.2f, 0);
+        cam.transform.rotation = QuaternionExt.Euler(15, 0, 0);
+        GameObject Room(string name, float z, float depth)
+        {
+            var go = new GameObject(name);
+            var room = go.AddComponent<VisibilityRoom>();
+            room.center = new Vector3(0, 1.5f, z);
+            room.size = new Vector3(10, 3, depth);
+            return go;
+        }
+        var first = Room("First", 2.5f, 5.2f);
+        var second = Room("Second", 8f, 5.6f);
+        MeshRenderer Piece(GameObject room, string name, Vector3 at, Vector3 size, Color color)
+        {
+            var piece = new GameObject(name);
+            piece.transform.SetParent(room.transform, false);
+            piece.transform.localPosition = at;
+            piece.transform.localScale = size;
+            var r = piece.AddComponent<MeshRenderer>();
+            r.material.color = color;
+            return r;
+        }
+        var wall = Piece(first, "Wall", new Vector3(0, 1.5f, 5), new Vector3(10, 3, 0.2f), new Color(0.64f, 0.67f, 0.61f));
+        var floor = Piece(first, "Floor", new Vector3(0, -0.05f, 3), new Vector3(10, 0.1f, 8), new Color(0.29f, 0.32f, 0.31f));
+        var crate = Piece(first, "Crate", new Vector3(1.2f, 0.4f, 3.5f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.37f, 0.43f, 0.27f));
+        var behind = Piece(second, "Behind the wall", new Vector3(0, 1f, 8f), Vector3.One, new Color(0.8f, 0.2f, 0.2f));
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.transform.SetParent(first.transform, false);
+        lamp.transform.localPosition = new Vector3(1f, 2.4f, 3.5f);
+        lamp.color = new Color(0.85f, 0.93f, 0.88f);
+        lamp.intensity = 1.05f;
+        lamp.range = 6f;
+        var roots = new[] { first, second };
+        Assert.Equal(4, StaticLightBake.Apply(StaticLightBake.Read(StaticLightBake.Write(StaticLightBake.Bake(roots)), out _)!, roots, out var why));
+        Assert.Null(why);
+        engine.Run(2);
+
+        var batch = backend.BatchOf(wall);
+        Assert.NotNull(batch);
+        Assert.Same(batch, backend.BatchOf(floor));
+        Assert.Same(batch, backend.BatchOf(crate));
+        Assert.Same(first.GetComponent<VisibilityRoom>(), batch!.room);
+        var other = backend.BatchOf(behind);
+        Assert.NotNull(other);
+        Assert.NotSame(batch, other);
+        Assert.Same(second.GetComponent<VisibilityRoom>(), other!.room);
+
+        string batchedShot = Path.Combine(folder, "batched.png"), oneByOneShot = Path.Combine(folder, "one-by-one.png");
+        backend.RequestScreenshot(batchedShot);
+        engine.Run(1);
+        // The first room in one draw, the second room's hidden behind the wall; no light left to shade per pixel.
+        Assert.Equal(1, backend.LastDrawCount);
+        Assert.Equal(0, backend.LastMostLightsPerItem);
+        Assert.False(behind.isVisible);
+        try
+        {
+            RaylibBackend.Trials.NoBatches = true;
+            backend.RequestScreenshot(oneByOneShot);
+            engine.Run(1);
+            Assert.Equal(3, backend.LastDrawCount);
+        }
+        finally
+        {
+            RaylibBackend.Trials.NoBatches = false;
+        }
+
+        crate.transform.position += new Vector3(0.5f, 0, 0);
+        engine.Run(1);
+        Assert.Null(backend.BatchOf(crate));
+        Assert.Same(batch, backend.BatchOf(wall));
+        Assert.Equal(2, batch.members.Count);
+        Assert.Equal(2, backend.LastDrawCount);
+        Assert.Equal(1, backend.LastMostLightsPerItem);
+
+        var batched = Raylib.LoadImage(batchedShot);
+        var oneByOne = Raylib.LoadImage(oneByOneShot);
+        try
+        {
+            int worst = 0, lit = 0;
+            for (int y = 0; y < batched.Height; y += 2)
+            {
+                for (int x = 0; x < batched.Width; x += 2)
+                {
+                    var a = Raylib.GetImageColor(batched, x, y);
+                    var b = Raylib.GetImageColor(oneByOne, x, y);
+                    worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                    lit += a.R + a.G + a.B > 60 ? 1 : 0;
+                }
+            }
+            output.WriteLine("batched against one by one: at most " + worst + " apart; " + lit + " lit samples");
+            Assert.InRange(worst, 0, 2);
+            Assert.True(lit > batched.Width * batched.Height / 40, "the room is lit in the picture");
+        }
+        finally
+        {
+            Raylib.UnloadImage(batched);
+            Raylib.UnloadImage(oneByOne);
+        }
+        Assert.Empty(errors);
+    }
+
     // Past an item's number of lights, the ones giving it the most light are kept: a near bright lamp over a far one,
     // a directional light by its colour alone.
     [Fact]
