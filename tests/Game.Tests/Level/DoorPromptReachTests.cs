@@ -31,7 +31,7 @@ public sealed class DoorPromptReachTests : IDisposable
     private static readonly (string node, int uid, Vector3 from, float straight)[] RouteDoors =
     {
         ("0", 108, new(9, 0, 0), Side), // the washroom door
-        ("1", 201, new(22, 0, 0), End), // the ward wing door
+        ("0", 201, new(22, 0, 0), End), // the ward wing door, walked up to holding one key or none
         ("1", 205, new(41, 0, 0), Side), // ward 2's door, its handle missing
         ("1", 210, new(37, 0, 0), Side), // the intensive care door
         ("2", 301, new(46, 0, 0), End), // the taped operation door
@@ -89,9 +89,11 @@ public sealed class DoorPromptReachTests : IDisposable
     {
         LookPoint.CurrentViewer = () => viewer;
         LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true);
+        // Every spot about the eye asks too: the supply box beside the ward wing door took E while the door offered nothing.
+        LookPoint[] around = LookPoint.FindObjectsOfType<LookPoint>().Where(s => Vector3.Distance(s.position, viewer.eye) < 6f).ToArray();
         for (int i = 0; i < 4; i++)
         {
-            foreach (LookPoint spot in spots)
+            foreach (LookPoint spot in around.Union(spots))
                 spot.Tick(viewer);
             app.Frames(1);
         }
@@ -101,7 +103,7 @@ public sealed class DoorPromptReachTests : IDisposable
             n.UpdateNode(null, viewer);
         PropsBase aimed = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
         string state = string.Join(", ", spots.Select(s => $"spot reach {s.reachDistance:0.00} node {(bool)s.uiNode} circle {s.onCircle} forward {s.isForward}"));
-        foreach (LookPoint spot in spots)
+        foreach (LookPoint spot in around.Union(spots))
             spot.CloseInteractionNode();
         if (aimed == null)
             return "no button takes E (" + state + ")";
