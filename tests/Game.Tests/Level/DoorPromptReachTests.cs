@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Tests.App;
@@ -82,6 +83,38 @@ public sealed class DoorPromptReachTests : IDisposable
         }
 
         Assert.True(missed.Count == 0, string.Join("\n", missed));
+    }
+
+    [Fact]
+    public void An_open_door_names_itself_and_its_button_never_sits_on_the_wall_beside_its_doorway()
+    {
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(108);
+        Assert.True(door && door.isActive);
+        door.RunLogical(ResponseID.On, null, false, false, null);
+        LookPoint spot = door.GetComponentsInChildren<LookPoint>(true).First();
+        Assert.True(spot.isShowTips, "the open washroom door shows no name");
+        Assert.Equal("Washroom Door", Nightward.Framework.Data.Language.GetContent(spot.tipsContent));
+
+        // From the corridor, views at points of the open leaf's box that lie behind the corridor's wall.
+        Bounds box = spot.Shape();
+        var hidden = new List<(Viewer view, Vector3 target)>();
+        for (float x = box.min.X; x <= box.max.X; x += 0.05f)
+        {
+            var target = new Vector3(x, 1.2f, box.max.Z - 0.05f);
+            var eye = new Vector3(x - 1.5f, 1.6f, 0f);
+            Vector3 dir = Vector3.Normalize(target - eye);
+            if (!Physics.Raycast(eye, dir, out RaycastHit hit, Vector3.Distance(eye, target), LookPoint.SightMask, QueryTriggerInteraction.Ignore)
+                || hit.collider.transform.IsChildOf(door.transform))
+                continue;
+            hidden.Add((new Viewer(eye, eye, dir, new Vector3(eye.X, 0, eye.Z)), target));
+        }
+
+        Assert.NotEmpty(hidden);
+        foreach (var (view, target) in hidden)
+        {
+            Assert.True(spot.AimAngle(view) > 0f, "the wall in front of " + target + " counts as the door");
+            Assert.True(Vector3.Distance(spot.ButtonPosition(view), target) > 0.3f, "the button sits on the wall in front of " + target);
+        }
     }
 
     /// <summary>Null when the door's own button is the one E takes from this view, else what happened instead.</summary>
