@@ -49,9 +49,38 @@ public sealed class DoorPromptWindowTests
         PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 0);
     }
 
-    private static void Shown(PlaythroughDriver play, Vector3 lookAt, string milestone)
+    private const int WashroomDoor = 108;
+    private static readonly string[] Corridor = { "washroom door named", "inside the washrooms" };
+
+    [SkippableFact]
+    public void The_washroom_door_names_itself_and_its_doorway_leads_in()
     {
-        PropsBase door = PlaythroughDriver.Prop(WardWingDoor);
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        using var pictures = new WindowShots(output);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures))
+        {
+            play.StartStory(0);
+            play.Fights = true;
+            play.WalkTo(new Vector3(9, 0, -0.5f));
+            Shown(play, new Vector3(9, 1.4f, 1.5f), "washroom door named", WashroomDoor);
+            play.Use(WashroomDoor);
+            play.WalkTo(new Vector3(9, 0, 4f));
+            play.Expect("in the washrooms", () => PlaythroughDriver.Player.transform.position.Z > 3f, 60);
+            play.TurnToward(new Vector3(9, 1.2f, 7f), true);
+            play.App.Frames(3);
+            play.Milestone("inside the washrooms");
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        PlaythroughWindowTests.CheckPictures(output, Corridor, shots, 0);
+    }
+
+    private static void Shown(PlaythroughDriver play, Vector3 lookAt, string milestone, int uid = WardWingDoor)
+    {
+        PropsBase door = PlaythroughDriver.Prop(uid);
         play.Expect(milestone, () =>
         {
             bool on = play.TurnToward(lookAt, true);
