@@ -50,7 +50,7 @@ public sealed class DoorPromptWindowTests
     }
 
     private const int WashroomDoor = 108;
-    private static readonly string[] Corridor = { "washroom door named", "inside the washrooms" };
+    private static readonly string[] Corridor = { "washroom door named", "open doorway from up the corridor", "inside the washrooms" };
 
     [SkippableFact]
     public void The_washroom_door_names_itself_and_its_doorway_leads_in()
@@ -65,6 +65,11 @@ public sealed class DoorPromptWindowTests
             play.WalkTo(new Vector3(9, 0, -0.5f));
             Shown(play, new Vector3(9, 1.4f, 1.5f), "washroom door named", WashroomDoor);
             play.Use(WashroomDoor);
+            // From where the corridor's start sees it, aslant: the open doorway must read as a way in.
+            play.WalkTo(new Vector3(5.5f, 0, -0.5f));
+            play.LookAt(new Vector3(9, 1.2f, 2f));
+            play.App.Frames(3);
+            play.Milestone("open doorway from up the corridor");
             play.WalkTo(new Vector3(9, 0, 4f));
             play.Expect("in the washrooms", () => PlaythroughDriver.Player.transform.position.Z > 3f, 60);
             play.TurnToward(new Vector3(9, 1.2f, 7f), true);
