@@ -50,7 +50,7 @@ public sealed class DoorPromptWindowTests
     }
 
     private const int WashroomDoor = 108;
-    private static readonly string[] Corridor = { "washroom door named", "open doorway from up the corridor", "inside the washrooms" };
+    private static readonly string[] Corridor = { "crouched", "washroom door named", "open doorway from up the corridor", "inside the washrooms" };
 
     [SkippableFact]
     public void The_washroom_door_names_itself_and_its_doorway_leads_in()
@@ -62,6 +62,14 @@ public sealed class DoorPromptWindowTests
         {
             play.StartStory(0);
             play.Fights = true;
+            // C lowers the view and the legend says so.
+            float standing = PlaythroughDriver.Player.eye.position.Y;
+            play.Input.Tap(Nightward.Engine.KeyCode.C);
+            play.Expect("crouched", () => PlaythroughDriver.Player.eye.position.Y < standing - 0.5f, 120);
+            play.App.Frames(3);
+            play.Milestone("crouched");
+            play.Input.Tap(Nightward.Engine.KeyCode.C);
+            play.Expect("stood up", () => PlaythroughDriver.Player.eye.position.Y > standing - 0.05f, 120);
             play.WalkTo(new Vector3(9, 0, -0.5f));
             Shown(play, new Vector3(9, 1.4f, 1.5f), "washroom door named", WashroomDoor);
             play.Use(WashroomDoor);
