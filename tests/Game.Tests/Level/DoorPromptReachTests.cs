@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Core;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Tests.App;
@@ -31,7 +32,7 @@ public sealed class DoorPromptReachTests : IDisposable
     private static readonly (string node, int uid, Vector3 from, float straight)[] RouteDoors =
     {
         ("0", 108, new(9, 0, 0), Side), // the washroom door
-        ("1", 201, new(22, 0, 0), End), // the ward wing door
+        ("0", 201, new(22, 0, 0), End), // the ward wing door, walked up to holding one key or none
         ("1", 205, new(41, 0, 0), Side), // ward 2's door, its handle missing
         ("1", 210, new(37, 0, 0), Side), // the intensive care door
         ("2", 301, new(46, 0, 0), End), // the taped operation door
@@ -84,14 +85,48 @@ public sealed class DoorPromptReachTests : IDisposable
         Assert.True(missed.Count == 0, string.Join("\n", missed));
     }
 
+    [Fact]
+    public void An_open_door_names_itself_and_its_button_never_sits_on_the_wall_beside_its_doorway()
+    {
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(108);
+        Assert.True(door && door.isActive);
+        door.RunLogical(ResponseID.On, null, false, false, null);
+        LookPoint spot = door.GetComponentsInChildren<LookPoint>(true).First();
+        Assert.True(spot.isShowTips, "the open washroom door shows no name");
+        Assert.Equal("Washroom Door", Nightward.Framework.Data.Language.GetContent(spot.tipsContent));
+
+        // From the corridor, views at points of the open leaf's box that lie behind the corridor's wall.
+        Bounds box = spot.Shape();
+        var hidden = new List<(Viewer view, Vector3 target)>();
+        for (float x = box.min.X; x <= box.max.X; x += 0.05f)
+        {
+            var target = new Vector3(x, 1.2f, box.max.Z - 0.05f);
+            var eye = new Vector3(x - 1.5f, 1.6f, 0f);
+            Vector3 dir = Vector3.Normalize(target - eye);
+            if (!Physics.Raycast(eye, dir, out RaycastHit hit, Vector3.Distance(eye, target), LookPoint.SightMask, QueryTriggerInteraction.Ignore)
+                || hit.collider.transform.IsChildOf(door.transform))
+                continue;
+            hidden.Add((new Viewer(eye, eye, dir, new Vector3(eye.X, 0, eye.Z)), target));
+        }
+
+        Assert.NotEmpty(hidden);
+        foreach (var (view, target) in hidden)
+        {
+            Assert.True(spot.AimAngle(view) > 0f, "the wall in front of " + target + " counts as the door");
+            Assert.True(Vector3.Distance(spot.ButtonPosition(view), target) > 0.3f, "the button sits on the wall in front of " + target);
+        }
+    }
+
     /// <summary>Null when the door's own button is the one E takes from this view, else what happened instead.</summary>
     private string Aimed(PropsBase door, Viewer viewer)
     {
         LookPoint.CurrentViewer = () => viewer;
         LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true);
+        // Every spot about the eye asks too: the supply box beside the ward wing door took E while the door offered nothing.
+        LookPoint[] around = LookPoint.FindObjectsOfType<LookPoint>().Where(s => Vector3.Distance(s.position, viewer.eye) < 6f).ToArray();
         for (int i = 0; i < 4; i++)
         {
-            foreach (LookPoint spot in spots)
+            foreach (LookPoint spot in around.Union(spots))
                 spot.Tick(viewer);
             app.Frames(1);
         }
@@ -101,7 +136,7 @@ public sealed class DoorPromptReachTests : IDisposable
             n.UpdateNode(null, viewer);
         PropsBase aimed = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
         string state = string.Join(", ", spots.Select(s => $"spot reach {s.reachDistance:0.00} node {(bool)s.uiNode} circle {s.onCircle} forward {s.isForward}"));
-        foreach (LookPoint spot in spots)
+        foreach (LookPoint spot in around.Union(spots))
             spot.CloseInteractionNode();
         if (aimed == null)
             return "no button takes E (" + state + ")";

@@ -176,6 +176,35 @@ public sealed class HudPrefabTests : IDisposable
     }
 
     [Fact]
+    public void The_key_legend_leads_with_the_crouch_while_the_player_crouches_and_drops_it_on_standing()
+    {
+        var go = new GameObject("legend");
+        var label = go.AddComponent<Text>();
+        var legend = go.AddComponent<KeyLegend>();
+        legend.format = 29135;
+        Language.language[29135] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "{0} move" };
+        Language.language[KeyLegend.CrouchedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "CROUCHED ({0} stands up)" };
+        bool crouched = false;
+        legend.Crouched = () => crouched;
+        try
+        {
+            Cursor.lockState = CursorLockMode.Locked;
+            world.Engine.RunFrame();
+            Assert.Equal("WASD move", label.text);
+            crouched = true;
+            world.Engine.RunFrame();
+            Assert.Equal("CROUCHED (C stands up)\nWASD move", label.text);
+            crouched = false;
+            world.Engine.RunFrame();
+            Assert.Equal("WASD move", label.text);
+        }
+        finally
+        {
+            Cursor.lockState = CursorLockMode.None;
+        }
+    }
+
+    [Fact]
     public void The_prop_buttons_go_into_the_huds_own_layer_so_windows_and_popups_over_the_hud_cover_them()
     {
         GameObject go = Load("UI/GameUI.prefab");

@@ -49,9 +49,51 @@ public sealed class DoorPromptWindowTests
         PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 0);
     }
 
-    private static void Shown(PlaythroughDriver play, Vector3 lookAt, string milestone)
+    private const int WashroomDoor = 108;
+    private static readonly string[] Corridor = { "crouched", "washroom door named", "open doorway from up the corridor", "inside the washrooms" };
+
+    [SkippableFact]
+    public void The_washroom_door_names_itself_and_its_doorway_leads_in()
     {
-        PropsBase door = PlaythroughDriver.Prop(WardWingDoor);
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        using var pictures = new WindowShots(output);
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures))
+        {
+            play.StartStory(0);
+            play.Fights = true;
+            // C lowers the view and the legend says so.
+            float standing = PlaythroughDriver.Player.eye.position.Y;
+            play.Input.Tap(Nightward.Engine.KeyCode.C);
+            play.Expect("crouched", () => PlaythroughDriver.Player.eye.position.Y < standing - 0.5f, 120);
+            play.App.Frames(3);
+            play.Milestone("crouched");
+            play.Input.Tap(Nightward.Engine.KeyCode.C);
+            play.Expect("stood up", () => PlaythroughDriver.Player.eye.position.Y > standing - 0.05f, 120);
+            play.WalkTo(new Vector3(9, 0, -0.5f));
+            Shown(play, new Vector3(9, 1.4f, 1.5f), "washroom door named", WashroomDoor);
+            play.Use(WashroomDoor);
+            // From where the corridor's start sees it, aslant: the open doorway must read as a way in.
+            play.WalkTo(new Vector3(5.5f, 0, -0.5f));
+            play.LookAt(new Vector3(9, 1.2f, 2f));
+            play.App.Frames(3);
+            play.Milestone("open doorway from up the corridor");
+            play.WalkTo(new Vector3(9, 0, 4f));
+            play.Expect("in the washrooms", () => PlaythroughDriver.Player.transform.position.Z > 3f, 60);
+            play.TurnToward(new Vector3(9, 1.2f, 7f), true);
+            play.App.Frames(3);
+            play.Milestone("inside the washrooms");
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        PlaythroughWindowTests.CheckPictures(output, Corridor, shots, 0);
+    }
+
+    private static void Shown(PlaythroughDriver play, Vector3 lookAt, string milestone, int uid = WardWingDoor)
+    {
+        PropsBase door = PlaythroughDriver.Prop(uid);
         play.Expect(milestone, () =>
         {
             bool on = play.TurnToward(lookAt, true);

@@ -249,8 +249,9 @@ internal static class WingLayout
         new(126, "AnonymousLetter", "0", LevelKit.Paper, new(7.6f, 0.78f, -6.8f)),
         new(127, "NurseCertificate", "0", LevelKit.SmallItem, new(12.2f, 0.87f, -5.3f)),
 
-        // Node "1": the ward wing.
-        new(201, "DoubleKeyDoor", "1", LevelKit.Door, new(24, 0, 0), 90),
+        // Node "1": the ward wing. Its door is a prop of node "0": the corridor's player walks up to it holding one
+        // key, and a door of a later node offered nothing at all, while E took the supply box beside it.
+        new(201, "DoubleKeyDoor", "0", LevelKit.Door, new(24, 0, 0), 90),
         new(202, "WardsMap", "1", LevelKit.SmallItem, new(27.6f, 0.9f, -1.0f)),
         new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f)),
         new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),

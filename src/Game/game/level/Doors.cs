@@ -143,8 +143,12 @@ public abstract class DoorBase : OpenBagMatch
     public override InterActiveStyle interActiveStyle =>
         ContainStation(PropsStation.LockDead) ? InterActiveStyle.Lockdead : InterActiveStyle.Handle;
 
+    // A locked door says what it needs; an open one still says what it is: a bare hand and E on a door the
+    // player could not tell from the wall beside it.
     public override bool isShowTips =>
-        base.isShowTips && ContainStation(PropsStation.Locked) && !ContainStation(PropsStation.LockDead);
+        base.isShowTips && !ContainStation(PropsStation.LockDead) && (ContainStation(PropsStation.Locked) || dbData?.title != 0);
+
+    public override int tipsContent => ContainStation(PropsStation.Locked) ? base.tipsContent : dbData?.title ?? 0;
 
     public override bool canInteractive => !_isOnOpen && base.canInteractive;
 

@@ -257,8 +257,12 @@ public class LookPoint : Behaviour
     /// <summary>The angle between the view and the spot or the nearest point of the prop's shape to it: 0 on the shape.</summary>
     public float AimAngle(Viewer v)
     {
-        Vector3 to = AimPoint(Shape(), v.cameraPosition, v.cameraForward) - v.cameraPosition, spot = position - v.cameraPosition;
+        Bounds box = Shape();
+        Vector3 to = AimPoint(box, v.cameraPosition, v.cameraForward) - v.cameraPosition, spot = position - v.cameraPosition;
+        // The crosshair on a wall in front of an open leaf's box is not on the door.
         float shape = to == Vector3.Zero ? 0f : Vector3Ext.Angle(to, v.cameraForward);
+        if (shape == 0f && to != Vector3.Zero && !Unhidden(v.cameraPosition, v.cameraForward, to.Length()))
+            shape = float.MaxValue;
         return spot == Vector3.Zero ? 0f : MathF.Min(shape, Vector3Ext.Angle(spot, v.cameraForward));
     }
 
@@ -269,7 +273,8 @@ public class LookPoint : Behaviour
     public Vector3 ButtonPosition(Viewer v)
     {
         Bounds shape = Shape();
-        if (shape.size != Vector3.Zero && RayHits(shape, v.cameraPosition, v.cameraForward, out float t) && t > 0f)
+        if (shape.size != Vector3.Zero && RayHits(shape, v.cameraPosition, v.cameraForward, out float t) && t > 0f
+            && Unhidden(v.cameraPosition, v.cameraForward, t))
             return v.cameraPosition + v.cameraForward * t;
         Vector3 to = position - v.cameraPosition;
         if (to == Vector3.Zero || Vector3Ext.Angle(to, v.cameraForward) < v.interAngle)
@@ -351,6 +356,21 @@ public class LookPoint : Behaviour
         int count = Physics.RaycastNonAlloc(position, direction, sightHits, interactiveDistance, SightMask, QueryTriggerInteraction.Ignore);
         if (count >= sightHits.Length)
             return Clear(Physics.RaycastAll(position, direction, interactiveDistance, SightMask, QueryTriggerInteraction.Ignore), int.MaxValue);
+        return Clear(sightHits, count);
+    }
+
+    /// <summary>
+    /// Whether the view reaches <paramref name="distance"/> along <paramref name="forward"/> unhidden: an open leaf's
+    /// box reaches behind the wall beside its doorway, and the button sat on the plain wall there.
+    /// </summary>
+    public bool Unhidden(Vector3 from, Vector3 forward, float distance)
+    {
+        if (distance <= 1e-4f || forward == Vector3.Zero)
+            return true;
+        sightHits ??= new RaycastHit[16];
+        int count = Physics.RaycastNonAlloc(from, Vector3.Normalize(forward), sightHits, distance - 1e-3f, SightMask, QueryTriggerInteraction.Ignore);
+        if (count >= sightHits.Length)
+            return Clear(Physics.RaycastAll(from, Vector3.Normalize(forward), distance - 1e-3f, SightMask, QueryTriggerInteraction.Ignore), int.MaxValue);
         return Clear(sightHits, count);
     }
 

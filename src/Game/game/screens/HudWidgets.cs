@@ -43,25 +43,47 @@ public class KeyLegend : Behaviour
     /// </summary>
     public const int FreeMouseText = 29136;
 
-    // The capture state the line was written for; null before the first write.
-    private bool? writtenFree;
+    /// <summary>Before the keys while the player crouches: the lower view alone did not tell a player it was crouched.</summary>
+    public const int CrouchedText = 29137;
+
+    // The capture and stance the line was written for; null before the first write.
+    private bool? writtenFree, writtenCrouched;
+
+    /// <summary>Whether the player crouches now; replaced by tests.</summary>
+    public Func<bool> Crouched = () => Nightward.Game.Players.PlayerCtrl.Instance.player is { } p && p && p.isSquat;
 
     protected override void Start() => Write();
 
     // The pointer is hidden while the view has it, and a player who cannot tell whether it has clicks to take it.
     protected override void Update()
     {
-        if (writtenFree != (Cursor.lockState != CursorLockMode.Locked))
+        if (writtenFree != (Cursor.lockState != CursorLockMode.Locked) || writtenCrouched != Crouched())
             Write();
     }
 
     private void Write()
     {
         label ??= GetComponent<Text>();
-        bool free = Cursor.lockState != CursorLockMode.Locked;
-        writtenFree = free;
-        if (label != null)
-            label.text = free ? Language.GetContent(FreeMouseText) : Line(Language.GetContent(format));
+        bool free = Cursor.lockState != CursorLockMode.Locked, crouched = Crouched();
+        (writtenFree, writtenCrouched) = (free, crouched);
+        if (label == null)
+            return;
+        string line = free ? Language.GetContent(FreeMouseText) : Line(Language.GetContent(format));
+        // A line of its own above the keys: in front of them the row ran past the legend's box.
+        label.text = crouched ? Stance() + "\n" + line : line;
+    }
+
+    private static string Stance()
+    {
+        string sentence = Language.GetContent(CrouchedText) ?? "";
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, sentence, PlayerControls.KeyName(PlayerControl.Crouch));
+        }
+        catch (FormatException)
+        {
+            return sentence;
+        }
     }
 
     /// <summary>The sentence with its keys; the four move keys read as one word ("WASD").</summary>
