@@ -3,6 +3,7 @@ using Nightward.Engine;
 using Nightward.Engine.Backends;
 using Nightward.Framework.Core;
 using Nightward.Game.Battle;
+using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 using Nightward.Tests.Playthrough;
 using Xunit.Abstractions;
@@ -95,8 +96,22 @@ public sealed class LevelShotsWindowTests
         SpawnStill(play, 7041, 1006, AIType.Lisa, AIModel.Lisa, new Vector3(60, 0, 4), 180);
         HideTheInterface();
         foreach (Spot spot in Spots.Where(s => s.Place == Place.FirstGeneration))
-            taken.Add((spot, Shoot(play, window, pictures.Pictures, spot)));
+            taken.Add((spot, Shoot(play, window, pictures.Pictures, TheBoxThatStays(spot))));
         Check(taken);
+    }
+
+    // Of the lobby's box and the one by the ward wing door a battle keeps one at random: the picture is of that one,
+    // from the same side of it.
+    private static Spot TheBoxThatStays(Spot spot)
+    {
+        if (spot.Number != 14)
+            return spot;
+        var lobby = new Vector3(3.4f, 0, -1.1f);
+        var group = SupplyBoxView.groupBox.FirstOrDefault(g => g.Value.Any(x => Vector3.Distance(x.transform.position, lobby) < 0.5f)).Value;
+        if (group == null || !SupplyBoxView.randomBox.TryGetValue(group[0].group, out var kept))
+            return spot;
+        var shift = kept.transform.position - lobby;
+        return spot with { Stand = spot.Stand + shift, LookAt = spot.LookAt + shift };
     }
 
     [SkippableFact]
