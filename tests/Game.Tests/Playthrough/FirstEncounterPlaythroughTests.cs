@@ -24,6 +24,24 @@ public sealed class FirstEncounterPlaythroughTests : IDisposable
     }
 }
 
+/// <summary>The first waste is met sitting against the corridor wall: a seated monster wakes only from its sitting pose.</summary>
+public sealed class FirstWasteSitsTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void The_first_waste_sits_at_its_spot_until_woken()
+    {
+        play.StartStory(0);
+        bool sat = play.App.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m.monsterInfo?.UID == FirstEncounterRoute.Waste
+            && m.AnimCtrl?.curAnim is AIAnim.SitIdle or AIAnim.SitIdle1), 900);
+        var waste = MonsterCtrl.Instance.Monsters.FirstOrDefault(m => m.monsterInfo?.UID == FirstEncounterRoute.Waste);
+        Assert.True(sat, "the first waste plays " + waste?.AnimCtrl?.curAnim + ", not a sitting clip");
+    }
+}
+
 /// <summary>
 /// The first waste fought with the knife, as a player who wakes it does: the swings land, the HUD shows the hit
 /// mark and the waste flinches, and the camera never ends inside its body while it claws at close range.
