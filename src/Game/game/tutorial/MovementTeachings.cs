@@ -138,6 +138,10 @@ public class GameTeachRun : GameTeach
             {
                 if (player.isSquat && player.canStand)
                     player.StandOrSquat();
+                // Energy comes back only while the battle goes on, and the lesson holds it: a tired player would
+                // wait here for good.
+                if (player.IsWeek)
+                    player.RefillEnergy();
                 if (!player.NotRun)
                     player.IsRun = true;
             }

@@ -1,0 +1,83 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Players;
+using Nightward.Game.Tutorial;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Tutorial;
+
+/// <summary>
+/// The run lesson's second step waits for the player to run while it holds the battle: whatever order the run
+/// keys come in, and however tired the player walked in, holding them must end it.
+/// </summary>
+public sealed class RunTeachingKeysTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public void Dispose()
+    {
+        app.Input.ReleaseAll();
+        Async.StopAll();
+        app.Dispose();
+    }
+
+    private static Player Player => PlayerCtrl.Instance.player;
+
+    private static GameTeach Run => TeachingManager.Instance.Get(TeachName.RunTeach);
+
+    public enum Walkin { Standing, WalkingIn, RunKeysHeldIn, Tired }
+
+    [Theory]
+    [InlineData(Walkin.Standing, false)]
+    [InlineData(Walkin.Standing, true)]
+    [InlineData(Walkin.WalkingIn, false)]
+    [InlineData(Walkin.RunKeysHeldIn, false)]
+    [InlineData(Walkin.Tired, false)]
+    [InlineData(Walkin.Tired, true)]
+    public void Holding_the_run_keys_ends_the_lesson(Walkin walkin, bool shiftFirst)
+    {
+        // The lesson of the first start and the weak-state teaching done, the run teaching still to come.
+        LocalFileMgr.Record(NewGameTeaching.key);
+        LocalFileMgr.SetInt(TeachingManager.CompleteKey(TeachName.WeakTeach), 1);
+        app.LoadFirstScene();
+        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
+        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
+        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle && Player
+            && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000), "no Easy battle");
+        app.Frames(5);
+
+        if (walkin == Walkin.Tired)
+        {
+            Player.ExpendEnergy(Player.energy + 1f);
+            Assert.True(Player.IsWeek);
+        }
+        if (walkin == Walkin.RunKeysHeldIn)
+            app.Input.Press(KeyCode.LeftShift);
+        if (walkin is Walkin.WalkingIn or Walkin.RunKeysHeldIn)
+        {
+            app.Input.Press(KeyCode.W);
+            app.Frames(10);
+        }
+
+        EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, GameTeachRun.TriggerEvent, "", null);
+        app.Frames(3);
+        app.Input.Tap(KeyCode.Space);
+        Assert.True(app.RunUntil(() => Run.teachingIndex == 2, 50), "the energy step did not take Space");
+
+        if (shiftFirst)
+        {
+            app.Input.Press(KeyCode.LeftShift);
+            app.Frames(3);
+        }
+        app.Input.Press(KeyCode.LeftShift);
+        app.Input.Press(KeyCode.W);
+        Assert.True(app.RunUntil(() => Run.teachState == GameTeach.TeachState.Complete, 120),
+            $"the lesson held on: player {Player.station}, energy {Player.energy}, held by {string.Join(",", BattleController.Instance.pauseList ?? new())}");
+        Assert.False(Player.IsWeek);
+    }
+}
