@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -32,14 +33,7 @@ public sealed class RunTeachingKeysTests : IDisposable
 
     public enum Walkin { Standing, WalkingIn, RunKeysHeldIn, Tired }
 
-    [Theory]
-    [InlineData(Walkin.Standing, false)]
-    [InlineData(Walkin.Standing, true)]
-    [InlineData(Walkin.WalkingIn, false)]
-    [InlineData(Walkin.RunKeysHeldIn, false)]
-    [InlineData(Walkin.Tired, false)]
-    [InlineData(Walkin.Tired, true)]
-    public void Holding_the_run_keys_ends_the_lesson(Walkin walkin, bool shiftFirst)
+    private void EnterEasy()
     {
         // The lesson of the first start and the weak-state teaching done, the run teaching still to come.
         LocalFileMgr.Record(NewGameTeaching.key);
@@ -50,7 +44,33 @@ public sealed class RunTeachingKeysTests : IDisposable
         Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle && Player
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000), "no Easy battle");
         app.Frames(5);
+    }
 
+    private static void Trigger() => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, GameTeachRun.TriggerEvent, "", null);
+
+    private void AnswerEnergyStep()
+    {
+        app.Frames(3);
+        app.Input.Tap(KeyCode.Space);
+        Assert.True(app.RunUntil(() => Run.teachingIndex == 2, 50), "the energy step did not take Space");
+    }
+
+    private void AssertRunEnds()
+    {
+        Assert.True(app.RunUntil(() => Run.teachState == GameTeach.TeachState.Complete, 120),
+            $"the lesson held on: player {Player.station} at {Player.transform.position}, energy {Player.energy}, held by {string.Join(",", BattleController.Instance.pauseList ?? new())}");
+    }
+
+    [Theory]
+    [InlineData(Walkin.Standing, false)]
+    [InlineData(Walkin.Standing, true)]
+    [InlineData(Walkin.WalkingIn, false)]
+    [InlineData(Walkin.RunKeysHeldIn, false)]
+    [InlineData(Walkin.Tired, false)]
+    [InlineData(Walkin.Tired, true)]
+    public void Holding_the_run_keys_ends_the_lesson(Walkin walkin, bool shiftFirst)
+    {
+        EnterEasy();
         if (walkin == Walkin.Tired)
         {
             Player.ExpendEnergy(Player.energy + 1f);
@@ -64,10 +84,8 @@ public sealed class RunTeachingKeysTests : IDisposable
             app.Frames(10);
         }
 
-        EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, GameTeachRun.TriggerEvent, "", null);
-        app.Frames(3);
-        app.Input.Tap(KeyCode.Space);
-        Assert.True(app.RunUntil(() => Run.teachingIndex == 2, 50), "the energy step did not take Space");
+        Trigger();
+        AnswerEnergyStep();
 
         if (shiftFirst)
         {
@@ -76,8 +94,51 @@ public sealed class RunTeachingKeysTests : IDisposable
         }
         app.Input.Press(KeyCode.LeftShift);
         app.Input.Press(KeyCode.W);
-        Assert.True(app.RunUntil(() => Run.teachState == GameTeach.TeachState.Complete, 120),
-            $"the lesson held on: player {Player.station}, energy {Player.energy}, held by {string.Join(",", BattleController.Instance.pauseList ?? new())}");
+        AssertRunEnds();
         Assert.False(Player.IsWeek);
+    }
+
+    [Fact]
+    public void Crouched_in_the_low_doorway_the_lesson_waits_until_the_player_could_stand()
+    {
+        EnterEasy();
+        // Alone in the corridor: a chase would put the lesson off for reasons of its own.
+        foreach (var monster in Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.ToList())
+            monster.transform.gameObject.SetActive(false);
+        // The trigger's west edge, in the ward wing's doorway, crouched as the lessons before leave the player.
+        Player.transform.position = new Vector3(20.41f, Player.transform.position.Y, 0f);
+        Player.StandOrSquat();
+        app.Frames(3);
+        Assert.True(Player.isSquat);
+        Assert.False(Player.HeadRoomClear(), "the doorway no longer low: the case is gone");
+
+        Trigger();
+        app.Frames(10);
+        Assert.Equal(GameTeach.TeachState.None, Run.teachState);
+        Assert.Empty(BattleController.Instance.pauseList ?? new());
+
+        // Walking on, still crouched, out from under the lintel: then it shows, and the run keys end it there.
+        app.Input.Press(KeyCode.W);
+        Assert.True(app.RunUntil(() => Run.teachState == GameTeach.TeachState.Teaching, 600), $"no lesson; player at {Player.transform.position}");
+        app.Input.Release(KeyCode.W);
+        Assert.True(Player.HeadRoomClear());
+        AnswerEnergyStep();
+        app.Input.Press(KeyCode.LeftShift);
+        app.Input.Press(KeyCode.W);
+        AssertRunEnds();
+    }
+
+    [Fact]
+    public void A_lesson_put_off_under_the_lintel_does_not_follow_the_player_out_of_the_battle()
+    {
+        EnterEasy();
+        Player.transform.position = new Vector3(20.41f, Player.transform.position.Y, 0f);
+        Player.StandOrSquat();
+        app.Frames(3);
+        Trigger();
+        BattleController.Instance.ExitBattle(OutGameStation.Break);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500), "no menu after leaving");
+        app.Frames(30);
+        Assert.Equal(GameTeach.TeachState.None, Run.teachState);
     }
 }
