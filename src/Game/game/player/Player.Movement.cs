@@ -65,6 +65,13 @@ public partial class Player
         canStand = !isSquat || HeadRoomClear();
     }
 
+    /// <summary>Energy back to its maximum at once, which ends the weak state.</summary>
+    public void RefillEnergy()
+    {
+        energy = playerAtt.energy.value;
+        RemoveStation(Station.Weak);
+    }
+
     /// <summary>Energy comes back while not running; reaching the maximum ends the weak state.</summary>
     private void Regenerate(float dt)
     {

@@ -88,9 +88,44 @@ public class GameTeachRun : GameTeach
             return;
         if (PutOffWhileChased(() => OnEventGet(id, text, callback)))
             return;
+        if (PutOffUnderLowCeiling(() => OnEventGet(id, text, callback)))
+            return;
         teachState = TeachState.Ready;
         StartTeach();
     }
+
+    private bool waitingForHeadRoom;
+
+    private static bool CannotStand(Player? player) => player && player.isSquat && !player.HeadRoomClear();
+
+    /// <summary>
+    /// True while the player crouches where he cannot stand (the trigger lies in the ward wing's doorway), after
+    /// arranging one more try once he can: the lesson holds the battle until he runs, and crouched there he never could.
+    /// </summary>
+    private bool PutOffUnderLowCeiling(Action retry)
+    {
+        if (!CannotStand(PlayerCtrl.Instance.player))
+            return false;
+        if (!waitingForHeadRoom)
+        {
+            waitingForHeadRoom = true;
+            _ = RetryWithHeadRoom(retry);
+        }
+        return true;
+    }
+
+    private async AsyncTask RetryWithHeadRoom(Action retry)
+    {
+        Player? player = PlayerCtrl.Instance.player;
+        await Async.WaitUntil(() => !InBattle(player) || !CannotStand(player));
+        waitingForHeadRoom = false;
+        // A battle left meanwhile takes its trigger with it.
+        if (InBattle(player))
+            retry();
+    }
+
+    private static bool InBattle(Player? player) =>
+        player && player == PlayerCtrl.Instance.player && BattleController.Instance.gameStation == GameStation.Battle;
 
     private void Step01()
     {
@@ -138,6 +173,10 @@ public class GameTeachRun : GameTeach
             {
                 if (player.isSquat && player.canStand)
                     player.StandOrSquat();
+                // Energy comes back only while the battle goes on, and the lesson holds it: a tired player would
+                // wait here for good.
+                if (player.IsWeek)
+                    player.RefillEnergy();
                 if (!player.NotRun)
                     player.IsRun = true;
             }
