@@ -35,7 +35,7 @@ public sealed class DamagedBattleSaveTests : IDisposable
     {
         Prop<SmallIronHook>(107).OnButtonPutToBag();
         Prop<PistolBullet>(114).OnButtonPutToBag();
-        Prop<Toilet>(105).Interactive();
+        Prop<PropsBase>(106).Interactive();
         Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == "1", 2000), "the wards' node was not entered");
         app.Frames(20);
         var saving = BattleController.Instance.Save(SaveFlag.None);

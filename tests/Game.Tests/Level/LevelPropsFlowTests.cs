@@ -92,6 +92,16 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.DoesNotContain(BagPackCtrl.Instance.bagList, e => e.dbData?.ID is 240101 or 240103); // both keys spent
     }
 
+    // The wards' node begins with the card in hand: a touch of the toilet without the hook only opens the bag, and the
+    // goal line and the map, which follow the node, stay on the first area.
+    [Fact]
+    public void Touching_the_toilet_without_the_hook_keeps_the_first_node()
+    {
+        Prop<Toilet>(105).Interactive();
+        app.Frames(60);
+        Assert.Equal("0", NodeKey);
+    }
+
     [Fact]
     public void A_fresh_story_battle_starts_with_the_knife_in_hand_and_both_knives_recorded_as_found()
     {
@@ -123,8 +133,8 @@ public sealed class LevelPropsFlowTests : IDisposable
     [Fact]
     public void The_notebook_shows_the_safes_rolled_code_the_pad_opens_the_safe_and_the_valve_turns_the_steam_off()
     {
-        // Through the first two nodes by what enters the next: the toilet, then the dagger.
-        Prop<Toilet>(105).Interactive();
+        // Through the first two nodes by what enters the next: the card, then the dagger.
+        Prop<PropsBase>(106).Interactive();
         Assert.True(app.RunUntil(() => Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
         Take(Prop<Dagger>(209));
         Assert.True(app.RunUntil(() => Prop<SafeBox>(307)?.isActive == true, 2000), "the operation area's props never started");
@@ -311,7 +321,7 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.True(basin.blood.activeSelf);
         Assert.False(Prop<PropsBase>(110).gameObject.activeSelf);
 
-        Prop<Toilet>(105).Interactive();
+        Prop<PropsBase>(106).Interactive();
         Assert.True(app.RunUntil(() => Prop<WaterTap>(208)?.isActive == true, 2000), "the wards' props never started");
         Take(Prop<WaterTap>(208));
         basin.Interactive();

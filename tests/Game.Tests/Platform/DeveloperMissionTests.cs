@@ -47,7 +47,7 @@ public sealed class DeveloperMissionTests : IDisposable
     public void A_ward_monster_behind_the_walls_is_not_taken_so_the_player_is_not_carried_into_the_ward()
     {
         // The next node entered while the player still stands in the lobby: the ward's waste is the only monster.
-        LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
+        LevelPropsFlowTests.Prop<PropsBase>(106).Interactive();
         Monster waste = WaitForMonster(7011);
         app.Frames(5);
 
@@ -62,7 +62,7 @@ public sealed class DeveloperMissionTests : IDisposable
     public void The_fire_man_is_in_reach_face_to_face_in_corridor_C_and_out_of_it_behind_the_boiler_room_door()
     {
         // Through the first three nodes by what enters the next: the toilet, the dagger, the guard card.
-        LevelPropsFlowTests.Prop<Toilet>(105).Interactive();
+        LevelPropsFlowTests.Prop<PropsBase>(106).Interactive();
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<Dagger>(209)?.isActive == true, 2000), "the wards' props never started");
         Take(LevelPropsFlowTests.Prop<Dagger>(209));
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<EntranceGuardCard>(306)?.isActive == true, 2000), "the operation area's props never started");
