@@ -68,8 +68,20 @@ internal static class NormalRoute
         play.App.Frames(60);
         play.Milestone("cage open");
         play.Use(412);
-        play.Expect("the rifle in the hands", () => PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle
-            && !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 600);
+        // A rifle first taken goes to the hands; one the player had already (a later battle on a folder that took it)
+        // stays in its slot, and its number key takes it.
+        play.Expect("the rifle in the hands", () =>
+        {
+            var player = PlaythroughDriver.Player;
+            if (player.ContainStation(Station.WeaponChanging))
+                return false;
+            if (player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle)
+                return true;
+            int slot = Array.FindIndex(player.weaponManager.weaponSlots, w => w?.weapon is Nightward.Game.Weapons.WeaponAssaultRifle);
+            if (slot is >= 0 and < 6)
+                play.Input.Tap(Nightward.Engine.KeyCode.Alpha1 + slot);
+            return false;
+        }, 600);
         play.Use(413);
         play.Milestone("rifle taken");
         play.Fights = true;
