@@ -48,6 +48,8 @@ public sealed class MainMenuTests : IDisposable
     public void Continue_shows_only_over_a_saved_game_and_the_logo_gives_way_to_the_menu()
     {
         Assert.False(Menu.continueGame.gameObject.activeSelf);
+        // With continue hidden, new game stands in its place: no gap in the column.
+        Assert.Equal(Pos(Menu.continueGame).Y, Pos(Menu.startGame).Y);
         Assert.Equal(0f, Menu.selfCanvas.alpha);
         app.Frames((int)(MainUI.LogoWait / 0.02f) + 60);
         Assert.Equal(1f, Menu.selfCanvas.alpha, 2);
@@ -56,6 +58,35 @@ public sealed class MainMenuTests : IDisposable
         LocalSave.Write(LocalSave.localTime, "2026-03-02 09:00:00");
         Reopen();
         Assert.True(Menu.continueGame.gameObject.activeSelf);
+        Assert.True(Pos(Menu.startGame).Y > Pos(Menu.continueGame).Y, "new game not back above continue");
+    }
+
+    private static System.Numerics.Vector2 Pos(Component c) => c.GetComponent<RectTransform>()!.anchoredPosition;
+
+    [Fact]
+    public void The_advert_offer_text_starts_past_its_mark()
+    {
+        M(1001).Complete(600f, false);
+        Reopen();
+        Menu.SetIndex(1);
+        var normal = Toggle(1);
+        normal.SetAdsActive(true);
+        app.Frames(2);
+        Assert.True(normal.adsIcon.activeSelf, "no advert offer on Normal");
+        float markRight = Corners(normal.adsIcon.GetComponent<RectTransform>()!)[2].X;
+        float textLeft = Corners(normal.buttonText.rectTransform)[0].X;
+        Assert.True(textLeft >= markRight, $"text starts at {textLeft}, under the mark ending at {markRight}");
+
+        normal.SetAdsActive(false);
+        var button = Corners(normal.buttonText.transform.parent!.GetComponent<RectTransform>()!);
+        Assert.Equal(button[0].X, Corners(normal.buttonText.rectTransform)[0].X, 1);
+    }
+
+    private static System.Numerics.Vector3[] Corners(RectTransform r)
+    {
+        var c = new System.Numerics.Vector3[4];
+        r.GetWorldCorners(c);
+        return c;
     }
 
     [Fact]

@@ -108,9 +108,21 @@ public class MainUI : UIViewBase
             ShowMain(false);
     }
 
+    private float? _newGameY;
+
+    // Without a saved game the continue button hides; new game moves down into its place so the column has no gap.
+    private void PlaceNewGame(bool hasSave)
+    {
+        if (startGame?.GetComponent<RectTransform>() is not { } game || continueGame?.GetComponent<RectTransform>() is not { } cont)
+            return;
+        _newGameY ??= game.anchoredPosition.Y;
+        game.anchoredPosition = new Vector2(game.anchoredPosition.X, hasSave ? _newGameY.Value : cont.anchoredPosition.Y);
+    }
+
     public override void Refresh(params object?[]? args)
     {
         continueGame?.gameObject.SetActive(LocalSave.hasSave);
+        PlaceNewGame(LocalSave.hasSave);
         enterGameRedPoint?.SetTarget(missions.missionList.Cast<IRedPoint>().ToArray());
         GlobleTrigger.Trigger(Mission.MissionCompleteTrigger, stored =>
         {
@@ -417,6 +429,8 @@ public class DifficulteChooseButton : UIToggle
     }
 
     /// <summary>The advert mark and its text (443) while the unlock offer asks for an advert; the plain enter text (436) otherwise.</summary>
+    private const float AdsTextInset = 96f;
+
     public void SetAdsActive(bool active)
     {
         bool ads = active && MissionGate.NeedsAdvert(mission);
@@ -425,6 +439,9 @@ public class DifficulteChooseButton : UIToggle
         {
             buttonText.text = Language.GetContent(ads ? 443 : 436);
             buttonText.alignment = ads ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+            // The advert mark sits at the button's left: its text starts past it.
+            var rect = buttonText.rectTransform;
+            rect.offsetMin = new Vector2(ads ? AdsTextInset : 0f, rect.offsetMin.Y);
         }
     }
 
