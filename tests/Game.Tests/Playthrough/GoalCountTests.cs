@@ -111,19 +111,45 @@ public sealed class GoalCountTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_map_once_taken_opens_on_the_map_of_the_lobby()
+    public void The_map_opens_on_the_map_of_the_room_the_player_stands_in_not_the_node_ahead_of_him()
     {
         play.StartStory(0);
-        play.Use(TeachingMapProp);
+        play.Use(TeachingMapProp); // the lobby's notice board
         play.AnswerWindows();
         play.App.Frames(5);
-        play.App.Frames(5);
+        MapUI Opened()
+        {
+            MapUI.TryOpenMap();
+            play.App.Frames(5);
+            var map = (MapUI)UIController.Instance.Get(MapUI.Window).viewBase;
+            UIController.Instance.Close(MapUI.Window, UITweenType.None);
+            play.App.Frames(5);
+            return map;
+        }
 
-        Assert.True(MapUI.TryOpenMap(), "the map item was taken but M finds no map");
-        play.App.Frames(5);
-        var map = (MapUI)UIController.Instance.Get(MapUI.Window).viewBase;
-        Assert.Equal(0, map.index);
-        Assert.True(map.yizhi!.activeInHierarchy, "the map page is not shown");
-        Assert.False(map.weizhi!.activeInHierarchy, "the map says it is not owned");
+        var cases = new List<(string where, Action walk)>
+        {
+            ("the lobby", () => { }),
+            // The card taken enters the wards' node while the player is still in the washrooms, whose map he holds.
+            ("the washrooms with the card, in the wards' node", () =>
+            {
+                play.WalkAndUse(108, new Vector3(9, 0, 0.3f));
+                play.WalkAndUse(Hook, new Vector3(5.3f, 0, 4));
+                play.WalkAndUse(Toilet, new Vector3(11, 0, 5.8f));
+                Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered");
+            }),
+        };
+        foreach ((string where, Action walk) in cases)
+        {
+            walk();
+            MapUI map = Opened();
+            Assert.True(map.index == 0 && map.yizhi!.activeSelf && !map.weizhi!.activeSelf, where + ": map " + map.index);
+            Assert.True(map.titleContain!.gameObject.activeSelf, where + ": no \"you are here\" on the map");
+        }
+
+        // The rooms each page draws are the rooms it opens for.
+        MapUI window = Opened();
+        for (int page = 0; page < window.area.Length; page++)
+            Assert.All(window.area[page].areas, a => Assert.Equal(page, MapUI.MapOfArea(a.index)));
     }
 }
