@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Engine;
 using Nightward.Framework.UI;
 using Nightward.Game.Level;
 using Nightward.Game.Screens;
@@ -68,8 +69,13 @@ public sealed class GoalCountTests : IDisposable
         foreach ((string what, Action act, int held) in cases)
         {
             act();
-            play.App.Frames(2);
-            Assert.True(line.line.text.EndsWith(Count(held), StringComparison.Ordinal), what + ": " + line.line.text);
+            foreach (SystemLanguage language in new[] { SystemLanguage.Chinese, SystemLanguage.English })
+            {
+                Nightward.Framework.Data.Language.ChangeLanguage(language);
+                play.App.Frames(2);
+                Assert.True(line.line.text.EndsWith(Count(held), StringComparison.Ordinal), what + ", " + language + ": " + line.line.text);
+                Assert.StartsWith(ObjectiveLine.GoalOf(play.CurrentNode, ObjectiveLine.AtEntryDoor(play.CurrentNode, ProgressCtrl.Instance.progressData?.progress))!, line.line.text);
+            }
         }
     }
 
