@@ -41,6 +41,13 @@ public sealed class GoalCountWindowTests
         play.App.Frames(20);
         play.Milestone("goal with one key");
 
+        var card = Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.First(e => e.dbData?.ID == 240101);
+        UIController.Instance.Open(OpenBagMatch.BagWindow, UITweenType.None, "1", card);
+        play.App.Frames(30);
+        play.Milestone("bag on the ward wing door card");
+        UIController.Instance.Close(OpenBagMatch.BagWindow, UITweenType.None);
+        play.App.Frames(10);
+
         MapUI.TryOpenMap();
         play.App.Frames(20);
         play.Milestone("map in the washrooms");
@@ -59,7 +66,7 @@ public sealed class GoalCountWindowTests
 
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
-        foreach (string name in new[] { "goal with no key", "toilet without the hook", "toilet with the hook", "goal with one key", "map in the washrooms", "goal with both keys" })
+        foreach (string name in new[] { "goal with no key", "toilet without the hook", "toilet with the hook", "goal with one key", "bag on the ward wing door card", "map in the washrooms", "goal with both keys" })
             Assert.Contains(play.Shots, s => s.name == name && new FileInfo(s.file).Length > 10_000);
     }
 
