@@ -3,12 +3,13 @@ using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
+using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Level;
 
 public sealed class LookPointTests : IDisposable
 {
-    private readonly ItemWorld world = new(new PropsData { ID = 900, UITip = 30, interactiveTip = 31 });
+    private readonly ItemWorld world = new(new PropsData { ID = 900, UITip = 30, interactiveTip = 31 }, new PropsData { ID = 901, title = 32 }, new PropsData { ID = 902, title = 33 });
     private readonly Viewer viewer = new(Vector3.Zero, Vector3.Zero, Vector3.UnitZ, Vector3.Zero);
 
     public LookPointTests()
@@ -299,15 +300,15 @@ public sealed class LookPointTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_prop_that_takes_a_bag_item_says_under_its_tip_that_E_uses_an_item()
+    public void A_locked_prop_names_under_its_tip_the_bag_item_that_fits_it_and_only_while_one_is_held()
     {
         Language.language[30] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Toilet: something glints in the tank." };
-        Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use an item" };
+        Language.language[32] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Small Iron Hook" };
+        Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use the {1}" };
         var go = new GameObject("toilet");
         var toilet = go.AddComponent<OpenBagMatch>();
         toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
         toilet.Init(EnterNodeType.Restart, ItemWorld.Get(900));
-        toilet.AddStation(PropsStation.Locked);
         LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
         look.transform.SetParent(go.transform, false);
         go.transform.position = new Vector3(0, 0, 2);
@@ -315,22 +316,28 @@ public sealed class LookPointTests : IDisposable
         look.Tick(viewer);
         UIInteractionNode node = look.uiNode;
         node.showTips = new GameObject("tip").AddComponent<Text>();
+        var hook = new Pickup { dbData = ItemWorld.Get(901), editorData = new PropEditorData { matchInfo = new[] { "Hook" } } };
+        var other = new Pickup { dbData = ItemWorld.Get(902), editorData = new PropEditorData { matchInfo = new[] { "Tap" } } };
 
-        var shown = new List<string>();
-        foreach (PropsStation state in new[] { PropsStation.Locked, PropsStation.Locked | PropsStation.LockDead, PropsStation.None })
+        const string Tip = "Toilet: something glints in the tank.";
+        var cases = new (string what, PropsStation state, Pickup[] bag, string shown)[]
         {
+            ("locked, empty bag: the tip alone says what it wants", PropsStation.Locked, Array.Empty<Pickup>(), Tip),
+            ("locked, an item that fits nothing here", PropsStation.Locked, new[] { other }, Tip),
+            ("locked, the hook held", PropsStation.Locked, new[] { other, hook }, Tip + "\n[E] use the small iron hook"),
+            ("locked for good: nothing fits", PropsStation.Locked | PropsStation.LockDead, new[] { hook }, Tip),
+            ("open", PropsStation.None, new[] { hook }, Tip),
+        };
+        foreach ((string what, PropsStation state, Pickup[] bag, string shown) in cases)
+        {
+            BagPackCtrl.Instance.bagList.Clear();
+            foreach (Pickup item in bag)
+                BagPackCtrl.Instance.PutToBag(item, PutBagFlag.NotAnalystic | PutBagFlag.NotAudio);
             toilet.RemoveStation(PropsStation.Locked | PropsStation.LockDead);
             toilet.AddStation(state);
             node.UpdateNode(null, viewer);
-            shown.Add(node.showTips.text);
+            Assert.True(shown == node.showTips.text, what + ": " + node.showTips.text);
         }
-
-        Assert.Equal(new[]
-        {
-            "Toilet: something glints in the tank.\n[E] use an item",
-            "Toilet: something glints in the tank.", // locked for good: nothing fits
-            "Toilet: something glints in the tank.",
-        }, shown);
     }
 
     public static TheoryData<float, bool> ButtonPlaces => new()

@@ -22,7 +22,7 @@ public sealed class ObjectiveLineTests : IDisposable
         play.StartStory(0);
         ObjectiveLine line = Line();
         Assert.True(line.panel.activeInHierarchy, "no goal on the HUD at the start of Easy");
-        Assert.Equal(Language.GetContent(ObjectiveLine.FirstText), line.line.text);
+        Assert.StartsWith(Language.GetContent(ObjectiveLine.FirstText), line.line.text); // and the keys held so far
         Assert.Contains("ward wing door", line.line.text); // the first goal names its door
 
         // Every goal shown on the way, with whether the ward wing door was still locked then.
@@ -42,8 +42,8 @@ public sealed class ObjectiveLineTests : IDisposable
         string story = string.Join(" | ", seen.Select(s => s.text + (s.locked ? " (locked)" : "")));
         Assert.Equal(wards, line.line.text);
         Assert.DoesNotContain(seen, s => s.text == wards && s.locked);
-        Assert.Contains(seen, s => s.text == door && s.locked);
+        Assert.Contains(seen, s => s.text.StartsWith(door, StringComparison.Ordinal) && s.locked);
         Assert.Contains("ward wing door", door);
-        Assert.True(seen.FindIndex(s => s.text == door) < seen.FindIndex(s => s.text == wards), story);
+        Assert.True(seen.FindIndex(s => s.text.StartsWith(door, StringComparison.Ordinal)) < seen.FindIndex(s => s.text == wards), story);
     }
 }

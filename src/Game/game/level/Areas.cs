@@ -315,8 +315,31 @@ public class MapUI : UIViewBase
         _ => -1,
     };
 
-    /// <summary>Opens the current node's map when its item is owned, else the not-owned view.</summary>
-    public static bool TryOpenMap() => OpenMap(GetCurrMapIndex());
+    /// <summary>
+    /// The map that holds a room (a map trigger's area): the teaching area 1 .. 3, the operation area 8 .. 11, the
+    /// wards 4 .. 7 and 12, as the window lays its pages out; -1 for any other.
+    /// </summary>
+    public static int MapOfArea(int area) => area switch
+    {
+        >= 1 and <= 3 => 0,
+        >= 8 and <= 11 => 1,
+        (>= 4 and <= 7) or 12 => 2,
+        _ => -1,
+    };
+
+    /// <summary>
+    /// The map of where the player stands: the room last entered, else the current node's. The node runs ahead of
+    /// the player (the wards' node begins with the first key taken, in the washrooms), so the room comes first.
+    /// </summary>
+    public static int StandingMapIndex()
+    {
+        MapPlayerTrigger? room = MapPlayerTrigger.currTrigger;
+        int m = room ? MapOfArea(room!.triggerIndex) : -1;
+        return m >= 0 ? m : GetCurrMapIndex();
+    }
+
+    /// <summary>Opens the map of where the player stands when its item is owned, else the not-owned view.</summary>
+    public static bool TryOpenMap() => OpenMap(StandingMapIndex());
 
     /// <summary>Opens map <paramref name="m"/> when its item is owned, else the not-owned view; answers whether it is owned.</summary>
     public static bool OpenMap(int m)
@@ -360,13 +383,14 @@ public class MapUI : UIViewBase
 
         weizhi?.SetActive(false);
         yizhi?.SetActive(true);
-        currentTitle?.gameObject.SetActive(GetCurrMapIndex() == index);
+        bool here = StandingMapIndex() == index;
+        currentTitle?.gameObject.SetActive(here);
         currentArea = index >= 0 && index < area.Length ? area[index] : null;
         for (int i = 0; i < area.Length; i++)
             area[i]?.gameObject.SetActive(area[i] == currentArea);
         if (title != null)
             title.text = Language.GetContent(GetTitle(index));
-        titleContain?.gameObject.SetActive(currentArea != null && currentArea.node.Contains(CurrentNodeKey));
+        titleContain?.gameObject.SetActive(currentArea != null && here);
         touchScale?.ResetScale();
     }
 }

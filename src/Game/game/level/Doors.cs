@@ -58,6 +58,8 @@ public class OpenBagMatch : OnlyInteractive, IMatch
 
     public override bool takesAnItem => _matchObject is { Length: > 0 } && ContainStation(PropsStation.Locked) && !ContainStation(PropsStation.LockDead);
 
+    public override PropEntity? ItemThatFits() => takesAnItem ? BagPackCtrl.Instance.CanMatchFromBag(this) : null;
+
     protected override InteractiveResult OnInteractive() => OpenBag();
 
     /// <summary>Locked: the bag opens on the fitting item, whose use unlocks; without one it opens on its first item.</summary>
@@ -467,6 +469,49 @@ public class DoubleKeyDoor : NormalDoor
             first.OnUse();
         }, "1", first, onUse);
         return InteractiveResult.success;
+    }
+
+    // One key of two opens nothing: only the full set is offered, and the door's own line says what is missing.
+    public override PropEntity? ItemThatFits()
+    {
+        if (!takesAnItem || KeysHeld() < matchObject!.Length)
+            return null;
+        return KeyFor(matchObject[0]);
+    }
+
+    /// <summary>How many of the locks have their key in the bag; counted every frame, so without allocating.</summary>
+    public int KeysHeld()
+    {
+        Match[]? locks = matchObject;
+        if (locks == null)
+            return 0;
+        int held = 0;
+        for (int i = 0; i < locks.Length; i++)
+        {
+            if (KeyFor(locks[i]) != null)
+                held++;
+        }
+
+        return held;
+    }
+
+    private static PropEntity? KeyFor(Match lockGroup)
+    {
+        List<PropEntity> bag = BagPackCtrl.Instance.bagList;
+        for (int i = 0; i < bag.Count; i++)
+        {
+            PropEntity e = bag[i];
+            Match[]? fits = e?.matchObject;
+            if (e == null || e.count <= 0 || fits == null)
+                continue;
+            for (int j = 0; j < fits.Length; j++)
+            {
+                if (ReferenceEquals(fits[j], lockGroup))
+                    return e;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>One bag item per lock, in the locks' order; fewer when a lock has no key in the bag.</summary>

@@ -131,6 +131,8 @@ public class LookPoint : Behaviour
 
     public bool takesAnItem => props?.takesAnItem ?? false;
 
+    public PropEntity? ItemThatFits() => props?.ItemThatFits();
+
     public bool interactiveButton => props?.interactiveButton ?? false;
 
     public virtual bool canInteractive

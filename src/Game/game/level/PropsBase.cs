@@ -201,6 +201,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     /// <summary>A press now opens the bag to use an item on the prop (a lock that a bag item fits).</summary>
     public virtual bool takesAnItem => false;
 
+    /// <summary>The bag item that would work here now, or null when the bag holds none (or the prop takes none).</summary>
+    public virtual PropEntity? ItemThatFits() => null;
+
     public virtual bool interactiveButton => true;
 
     public bool hasEnoughInteractiveCount =>

@@ -46,6 +46,7 @@ public class UIInteractionNode : UIBtnBase
     {
         lookPoint = point;
         point.uiNode = this;
+        fitVersion = -1;
         gameObject.SetActive(true);
         SetIcon(InterActiveStyle.None);
     }
@@ -84,27 +85,52 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
-        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, lookPoint.takesAnItem) : null);
+        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, FittingItem()) : null);
     }
 
-    /// <summary>The line under the tip of a prop that takes an item: E there opens the bag, and nothing else said so.</summary>
-    public const int UseItemText = 20148;
+    // Matching walks the bag and allocates: asked again only when the bag or the prop's lock changed.
+    private int fitVersion = -1;
+    private bool fitLocked;
+    private PropEntity? fitItem;
 
-    // The tip as last built: rebuilt only when its text, the item line or the language changes, not every frame.
+    private PropEntity? FittingItem()
+    {
+        int version = Nightward.Game.Weapons.BagPackCtrl.Instance.version;
+        bool locked = lookPoint!.takesAnItem;
+        if (version != fitVersion || locked != fitLocked)
+            (fitVersion, fitLocked, fitItem) = (version, locked, lookPoint.ItemThatFits());
+        return fitItem;
+    }
+
+    /// <summary>
+    /// The line under the tip of a prop while the bag holds the item that works there: "[E] use the hook". Without
+    /// one the prop's own tip says what kind of thing it needs, so the player is not sent into the bag for nothing.
+    /// </summary>
+    public const int UseItemText = 20149;
+
+    // The tip as last built: rebuilt only when its text, the fitting item or the language changes, not every frame.
     private int builtTip = -1;
-    private bool builtItem;
+    private PropEntity? builtItem;
     private SystemLanguage builtLanguage;
     private string builtText = "";
 
-    private string TipText(int id, bool item)
+    private string TipText(int id, PropEntity? item)
     {
-        if (id == builtTip && item == builtItem && Language.currentLanguage == builtLanguage)
+        if (id == builtTip && ReferenceEquals(item, builtItem) && Language.currentLanguage == builtLanguage)
             return builtText;
         (builtTip, builtItem, builtLanguage) = (id, item, Language.currentLanguage);
         builtText = Language.GetContent(id);
-        if (item)
-            builtText += "\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemText), InteractionKeys.UseKeyLabel);
+        if (item != null)
+            builtText += "\n" + UseLine(item);
         return builtText;
+    }
+
+    /// <summary>"[E] use the small iron hook": the item's bag name, lower case as it reads inside a sentence.</summary>
+    public static string UseLine(PropEntity item)
+    {
+        int title = item.dbData?.title ?? 0;
+        string name = title != 0 ? Language.GetContent(title).ToLower(System.Globalization.CultureInfo.InvariantCulture) : "";
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemText), InteractionKeys.UseKeyLabel, name);
     }
 
     /// <summary>Room kept between a button (with its widest text) and the screen's edge.</summary>

@@ -66,19 +66,58 @@ public class ObjectiveLine : Behaviour
         return GoalOf(nodeKey);
     }
 
+    /// <summary>
+    /// Added to a goal that gathers the keys of a door with several locks: "(1 of 2 keys)", so the player can tell
+    /// what the bag already holds. A key spent or gone from the bag counts down again.
+    /// </summary>
+    public const int KeyCountText = 20147;
+
+    /// <summary>Goals that ask for the several keys of one door: the first node's and the door step that follows it.</summary>
+    public static bool GathersKeys(string? nodeKey, bool atDoor) =>
+        TextFor(nodeKey) == FirstText || (atDoor && TextFor(nodeKey) == FirstText + 1);
+
+    /// <summary>The locked door of the level that wants several keys, or null when there is none (or it is open).</summary>
+    public static DoubleKeyDoor? SeveralKeyDoor()
+    {
+        // Asked every frame while such a goal shows: the dictionary's and lists' own enumerators allocate nothing.
+        foreach (List<PropsBase> props in PropsCtrl.Instance.allProps.Values)
+        {
+            foreach (PropsBase p in props)
+            {
+                if (p is DoubleKeyDoor door && door && door.matchObject is { Length: > 1 } && door.ContainStation(PropsStation.Locked))
+                    return door;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The goal with its key count, when it gathers the keys of a locked door that wants several.</summary>
+    public static string? GoalWithKeys(string? goal, DoubleKeyDoor? door)
+    {
+        if (goal == null || door == null || !Language.language.ContainsKey(KeyCountText))
+            return goal;
+        return goal + string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(KeyCountText),
+            door.KeysHeld(), door.matchObject!.Length);
+    }
+
     private bool shownAtDoor;
+    private int shownKeys = -1;
 
     protected override void Update()
     {
         BattleController? battle = BattleController.Instance;
         string? node = battle != null && battle.playMode == PlayMode.Story ? battle.ctrlProcedure?.CurrentNode?.key : null;
         bool atDoor = node != null && AtEntryDoor(node, ProgressCtrl.Instance.progressData?.progress);
-        if (node == shownNode && atDoor == shownAtDoor && Language.currentLanguage == shownLanguage)
+        DoubleKeyDoor? door = GathersKeys(node, atDoor) ? SeveralKeyDoor() : null;
+        int keys = door != null ? door.KeysHeld() : -1;
+        if (node == shownNode && atDoor == shownAtDoor && keys == shownKeys && Language.currentLanguage == shownLanguage)
             return;
         shownNode = node;
         shownAtDoor = atDoor;
+        shownKeys = keys;
         shownLanguage = Language.currentLanguage;
-        string? goal = GoalOf(node, atDoor);
+        string? goal = GoalWithKeys(GoalOf(node, atDoor), door);
         if (line)
             line.text = goal ?? "";
         if (panel)

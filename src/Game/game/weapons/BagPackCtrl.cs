@@ -28,6 +28,9 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     /// <summary>The listed items, each once, in the order first put in.</summary>
     public readonly List<PropEntity> bagList = new();
 
+    /// <summary>Moves on with every put, use and removal: what is shown of the bag's contents is built again only then.</summary>
+    public int version { get; private set; }
+
     public event Action<PropEntity>? onUse;
     public event Action<PropEntity>? onDestroy;
     public event Action<PropEntity>? onPutToPag;
@@ -39,6 +42,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
     {
         if (enterType == EnterNodeType.Restart)
             bagList.Clear();
+        version++;
     }
 
     public override void OnNodeActionComplete(Node? node, EnterNodeType enterType)
@@ -114,6 +118,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
 
     private void PutSteps(PropEntity entity, long amount, PutBagFlag flag)
     {
+        version++;
         onPut?.Invoke(entity, amount, flag);
         if (entity.dbData?.GoesToBag() == true)
         {
@@ -135,6 +140,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
         if (entity == null)
             return 0;
         long spent = entity.Expend(amount);
+        version++;
         if (entity.dbData?.GoesToBag() != true)
             return spent;
         onUse?.Invoke(entity);
@@ -149,6 +155,7 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
             return;
         entity.Destroy();
         bagList.Remove(entity);
+        version++;
         onDestroy?.Invoke(entity);
     }
 
