@@ -60,7 +60,7 @@ public sealed class PaidHintTests : IDisposable
         Vector3 at = Nightward.Game.Players.PlayerCtrl.Instance.player.transform.position;
         string seen = $"from {at} the marker aims at {marker.aimPoint} (door {door}, hook {hook})";
         Assert.True(marker.leading, seen);
-        Assert.True(Vector3.Distance(Flat(marker.aimPoint), Flat(door)) < 1.2f, seen);
+        Assert.True(Vector3.Distance(Flat(marker.aimPoint), Flat(door)) < 0.5f, seen);
         Assert.True(Degrees(marker.aimPoint - at, hook - at) > 30f, seen);
         // The walk is longer than the straight line through the wall.
         Assert.True(marker.wayLength > Vector3.Distance(Flat(at), Flat(hook)) + 1f, seen);

@@ -104,6 +104,9 @@ public class ProgressTips : Behaviour
     // Corners lie on the floor; the marker is put about a hand's height above, where a doorway is seen.
     public const float CornerHeight = 1.2f;
 
+    // Two turns of the way nearer together than this are taken for the two sides of one doorway, m.
+    public const float DoorwayDepth = 2f;
+
     // The way is asked again only after the player or the target has moved this far.
     public const float Repath = 0.25f;
 
@@ -144,6 +147,9 @@ public class ProgressTips : Behaviour
         }
 
         Vector3 corner = corners[next];
+        // A doorway turns the way twice, once either side of the opening: the marker sits in the opening itself.
+        if (next + 1 < cornerCount && Vector3.Distance(corner, corners[next + 1]) < DoorwayDepth)
+            corner = (corner + corners[next + 1]) * 0.5f;
         aimPoint = new Vector3(corner.X, corner.Y + CornerHeight, corner.Z);
         float length = Vector3.Distance(Flat(from), Flat(corner));
         for (int i = next; i < cornerCount - 1; i++)
