@@ -41,6 +41,41 @@ public sealed class PaidHintTests : IDisposable
         Assert.True(Nightward.Framework.Data.LocalFileMgr.ContainKey(TopBtnsGroup.ShowTipsKey));
     }
 
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(a)), Vector3.Normalize(Flat(b))), -1f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void The_marker_leads_through_the_washroom_doorway_not_through_its_wall_and_then_to_the_hook()
+    {
+        play.StartStory(0);
+        ProgressTips marker = play.AskForHint();
+        Vector3 door = PlaythroughDriver.Prop(108).transform.position;
+        Vector3 hook = ProgressCtrl.Instance.currentProgress.GetPos();
+
+        // In the first room, the hook straight ahead beyond the washroom's wall: the doorway to the right is the way.
+        play.WalkTo(new Vector3(6, 0, 0.3f));
+        play.App.Frames(3);
+        Vector3 at = Nightward.Game.Players.PlayerCtrl.Instance.player.transform.position;
+        string seen = $"from {at} the marker aims at {marker.aimPoint} (door {door}, hook {hook})";
+        Assert.True(marker.leading, seen);
+        Assert.True(Vector3.Distance(Flat(marker.aimPoint), Flat(door)) < 0.5f, seen);
+        Assert.True(Degrees(marker.aimPoint - at, hook - at) > 30f, seen);
+        // The walk is longer than the straight line through the wall.
+        Assert.True(marker.wayLength > Vector3.Distance(Flat(at), Flat(hook)) + 1f, seen);
+
+        // Through the door and at the shelf's side of the washroom the hook is in sight: the marker is on it.
+        play.WalkAndUse(108, new Vector3(9, 0, 0.3f));
+        play.WalkTo(new Vector3(9, 0, 3));
+        play.WalkTo(new Vector3(5.3f, 0, 3));
+        play.App.Frames(3);
+        at = Nightward.Game.Players.PlayerCtrl.Instance.player.transform.position;
+        Assert.True(marker.gameObject.activeInHierarchy, "the marker went before the hook was reached");
+        Assert.False(marker.leading, $"from {at} the marker still leads to {marker.aimPoint}");
+        Assert.Equal(hook, marker.aimPoint);
+    }
+
     // The option's label, beside the advert icon, was cut off at the button's edge ("Watch an ad for a hi").
     private static void WatchLabelFits()
     {
@@ -60,5 +95,28 @@ public sealed class PaidHintTests : IDisposable
             float end = words[0].X + text.Measure(words2).X * scale;
             Assert.True(end <= box[2].X + 0.5f, $"\"{words2}\" ends at {end:0}, the button at {box[2].X:0}");
         }
+    }
+}
+
+/// <summary>A newcomer who has just played the lesson: the hint is on the bar as the Easy mission begins, and free.</summary>
+public sealed class FirstMinuteHintTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new(firstGame: true);
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void After_the_lesson_the_first_hint_is_on_the_bar_at_the_missions_start_and_costs_nothing()
+    {
+        LessonRoute.ToTheEasyMission(play);
+        Assert.False(Nightward.Game.Tutorial.TeachingManager.TeachComplete(Nightward.Game.Tutorial.TeachName.BagTeach));
+        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+        Assert.True(gameUI.topBtns.tipBtn.gameObject.activeInHierarchy, "no hint button at the mission's start");
+        int frameAtStart = Time.frameCount;
+        // The free option (528), not the advert's: the driver clicks the option by its label.
+        play.AskForHint();
+        Assert.Equal(107, ProgressCtrl.Instance.currentProgress?.progressId);
+        Assert.True(Time.frameCount - frameAtStart < 60 * 60, "the hint took more than a minute");
+        Assert.False(DesktopAdvertCard.Get()?.isBusy == true, "the first hint ran an advert");
     }
 }

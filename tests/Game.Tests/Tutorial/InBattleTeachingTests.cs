@@ -141,6 +141,44 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.Equal(0, MoneyInfo.money[MoneyType.MemFrag].count);
     }
 
+    /// <summary>Every text shown anywhere on the screen now (the pages, the mask's labels, the HUD).</summary>
+    private static List<string> ShownTexts() => UICommpont.UICanvas
+        .GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy && !string.IsNullOrEmpty(t.text))
+        .Select(t => t.text).ToList();
+
+    [Fact]
+    public void A_runner_tiring_as_the_run_lesson_ends_is_taught_the_weak_state_after_the_run_pages_not_over_them()
+    {
+        EnterEasy();
+        // Nearly out of energy, the run keys still held when the lesson lets go: the pages take some frames to open.
+        Player.energy = 0.5f;
+        Event(7002);
+        Answer("energy");
+        app.Input.Press(KeyCode.LeftShift);
+        app.Input.Press(KeyCode.W);
+        AssertCompleted(TeachName.RunTeach);
+        Assert.True(app.RunUntil(() => UIController.Instance.Get(TeachingUI.WindowName) is { isVisiable: true } && !UIController.Instance.isBusy, 100), "no run pages");
+        app.Frames(30);
+        app.Input.ReleaseAll();
+        Assert.True(Player.IsWeek, "the runner did not tire: the case is not met");
+        string runKeys = Language.GetContent(34163);
+        string weakWords = Language.GetContent(34156);
+        List<string> shown = ShownTexts();
+        Assert.Contains(runKeys, shown);
+        Assert.DoesNotContain(weakWords, shown);
+        Assert.False(Held(TeachName.WeakTeach), "the weak lesson holds the battle under the run pages");
+
+        ReadPages(TeachName.RunTeach);
+        Assert.True(app.RunUntil(() => Held(TeachName.WeakTeach), 100), "the weak lesson did not follow the pages");
+        app.Frames(3);
+        shown = ShownTexts();
+        Assert.Contains(weakWords, shown);
+        Assert.DoesNotContain(runKeys, shown);
+        Assert.DoesNotContain(Language.GetContent(34155), shown);
+        Answer("energy");
+        AssertCompleted(TeachName.WeakTeach);
+    }
+
     [Fact]
     public void Teachings_already_done_do_not_start_again()
     {

@@ -349,6 +349,46 @@ public sealed class HudTests : IDisposable
         }
     }
 
+    // Two rooms side by side along x, a wall between them at z 4 to 5 but for a doorway at x 4 to 6.
+    private static void TwoRoomsWithADoorway() => NavMesh.AddNavMeshData(NavMeshData.FromBoxes(
+        NavMeshBox.Floor(new Vector3(5, 0, 2), 10, 4), NavMeshBox.Floor(new Vector3(5, 0, 7), 10, 4), NavMeshBox.Floor(new Vector3(5, 0, 4.5f), 2, 1)));
+
+    [Theory]
+    [InlineData(2f, 2f, 2f, 7f, true)] // behind the wall: through the doorway
+    [InlineData(8f, 1f, 1f, 8f, true)]
+    [InlineData(2f, 6f, 8f, 8f, false)] // the same room: straight at it
+    [InlineData(5f, 2f, 5f, 8f, false)] // in a line through the doorway
+    public void The_marker_leads_to_the_doorway_of_a_target_behind_a_wall_and_straight_at_one_in_sight(float fx, float fz, float tx, float tz, bool leads)
+    {
+        TwoRoomsWithADoorway();
+        var tips = new GameObject("tips").AddComponent<ProgressTips>();
+        var from = new Vector3(fx, 0, fz);
+        var target = new Vector3(tx, 0.8f, tz);
+
+        tips.Lead(from, target);
+
+        string seen = $"from {from} to {target}: aims at {tips.aimPoint}";
+        Assert.True(leads == tips.leading, seen);
+        if (!leads)
+        {
+            Assert.Equal(target, tips.aimPoint);
+            Assert.Equal(Vector3.Distance(from, target), tips.wayLength, 3);
+            return;
+        }
+        Assert.InRange(tips.aimPoint.X, 4f, 6f);
+        Assert.InRange(tips.aimPoint.Z, 3.5f, 5.5f);
+        Assert.True(tips.wayLength > Vector3.Distance(from, target), seen);
+    }
+
+    [Fact]
+    public void Without_a_walk_mesh_the_marker_points_straight_at_the_target()
+    {
+        var tips = new GameObject("tips").AddComponent<ProgressTips>();
+        tips.Lead(new Vector3(2, 0, 2), new Vector3(2, 0.8f, 7));
+        Assert.False(tips.leading);
+        Assert.Equal(new Vector3(2, 0.8f, 7), tips.aimPoint);
+    }
+
     [Fact]
     public void A_target_to_the_left_sticks_to_the_left_edge_and_one_straight_behind_to_the_middle()
     {

@@ -76,17 +76,88 @@ public class ProgressTips : Behaviour
         Vector3 pos = target.GetPos();
         Vector3 at = player.transform.position;
         float d = Vector3.Distance(pos, at);
-        Vector3 to = pos - at;
-        float facing = Vector3.Dot(to, player.transform.forward);
         bool active = d > player.circleDistance && showTips;
         callback?.Invoke(false);
         gameObject.SetActive(active);
         if (!active)
             return;
-        Vector2 screen = toScreen(player.evCamera ?? player.playerCamera, pos);
+        Lead(at, pos);
+        Vector3 to = aimPoint - at;
+        float facing = Vector3.Dot(to, player.transform.forward);
+        Vector2 screen = toScreen(player.evCamera ?? player.playerCamera, aimPoint);
         float side = Vector3.Dot(to, player.transform.right);
-        Place(screen, facing, side, d);
+        Place(screen, facing, side, wayLength);
     }
+
+    /// <summary>Where the marker points: the target, or the next corner of the walk to it while a wall is between.</summary>
+    [NonSerialized] public Vector3 aimPoint;
+
+    /// <summary>True while the marker points at a corner of the way rather than at the target.</summary>
+    [NonSerialized] public bool leading;
+
+    /// <summary>The length of the walk to the target (straight when no way is known), m.</summary>
+    [NonSerialized] public float wayLength;
+
+    // A corner nearer than this is as good as reached: the next one is shown, or the marker would flick about it.
+    public const float CornerReached = 0.6f;
+
+    // Corners lie on the floor; the marker is put about a hand's height above, where a doorway is seen.
+    public const float CornerHeight = 1.2f;
+
+    // Two turns of the way nearer together than this are taken for the two sides of one doorway, m.
+    public const float DoorwayDepth = 2f;
+
+    // The way is asked again only after the player or the target has moved this far.
+    public const float Repath = 0.25f;
+
+    private readonly NavMeshPath way = new();
+    private Vector3[] corners = new Vector3[32];
+    private int cornerCount;
+    private Vector3 pathFrom = new(float.NaN), pathTo = new(float.NaN);
+
+    /// <summary>
+    /// Points the marker along the walk: a straight arrow at a target behind a partition sends the player into
+    /// the wall. With the target in a straight walkable line the target itself; else the next corner or doorway.
+    /// </summary>
+    public void Lead(Vector3 from, Vector3 target)
+    {
+        if (!(Vector3.Distance(from, pathFrom) < Repath && Vector3.Distance(target, pathTo) < Repath))
+        {
+            pathFrom = from;
+            pathTo = target;
+            cornerCount = 0;
+            if (NavMesh.CalculatePath(from, target, NavMesh.AllAreas, way))
+            {
+                if (way.cornerCount > corners.Length)
+                    corners = new Vector3[way.cornerCount];
+                cornerCount = way.GetCornersNonAlloc(corners);
+            }
+        }
+
+        // Off the mesh, or a way of one leg: the target is in a straight line.
+        int next = 1;
+        while (next < cornerCount - 1 && Vector3.Distance(Flat(corners[next]), Flat(from)) < CornerReached)
+            next++;
+        leading = next < cornerCount - 1;
+        if (!leading)
+        {
+            aimPoint = target;
+            wayLength = Vector3.Distance(from, target);
+            return;
+        }
+
+        Vector3 corner = corners[next];
+        // A doorway turns the way twice, once either side of the opening: the marker sits in the opening itself.
+        if (next + 1 < cornerCount && Vector3.Distance(corner, corners[next + 1]) < DoorwayDepth)
+            corner = (corner + corners[next + 1]) * 0.5f;
+        aimPoint = new Vector3(corner.X, corner.Y + CornerHeight, corner.Z);
+        float length = Vector3.Distance(Flat(from), Flat(corner));
+        for (int i = next; i < cornerCount - 1; i++)
+            length += Vector3.Distance(corners[i], corners[i + 1]);
+        wayLength = length + Vector3.Distance(corners[cornerCount - 1], target);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Puts the marker for a target at <paramref name="screen"/> (HUD units), given how far in front and to the right it lies.</summary>
     public void Place(Vector2 screen, float facing, float side, float distance)

@@ -79,6 +79,9 @@ public class TopBtnsGroup : Behaviour
             () => (Meta.DailyTask.dailyTask, Meta.Achievement.allAchievement);
 
         public Func<bool> ownsFirstGun = () => WeaponManager.Instance.GetEntity(FirstGun)?.isGet ?? false;
+
+        public Func<bool> tipLessonRunning = () =>
+            !GameUI.teachDone("TipTeach") && Tutorial.TeachingManager.TeachStarted(Tutorial.TeachName.TipTeach.ToString());
     }
 
     /// <summary>The daily tasks and the achievements, in that order, as red-point sources; tests put their own here.</summary>
@@ -93,6 +96,13 @@ public class TopBtnsGroup : Behaviour
     {
         get => GameSession.Of<SessionState>().ownsFirstGun;
         set => GameSession.Of<SessionState>().ownsFirstGun = value;
+    }
+
+    /// <summary>Whether the hint lesson is under way (begun, not finished); the teaching manager answers.</summary>
+    public static Func<bool> tipLessonRunning
+    {
+        get => GameSession.Of<SessionState>().tipLessonRunning;
+        set => GameSession.Of<SessionState>().tipLessonRunning = value;
     }
 
     protected override void Start() => Begin();
@@ -137,10 +147,12 @@ public class TopBtnsGroup : Behaviour
         // A renewal replaces the task objects: the dots follow the new ones.
         Meta.DailyTask.onRefreshDailyTask += OnTasksRenewed;
         RebindRedPoints();
+        // The hint is offered from the mission's first minute: a newcomer is lost long before the bag lesson,
+        // which later only points the button out.
+        GameUI.SetActive(tipBtn, true);
         if (GameUI.teachDone("BagTeach"))
         {
             GameUI.SetActive(bagBtn, true);
-            GameUI.SetActive(tipBtn, true);
             GameUI.SetActive(setBtn, true);
         }
 
@@ -394,7 +406,8 @@ public class TopBtnsGroup : Behaviour
 
     public void ActiveTipsButton(bool on)
     {
-        if (tipBtn == null || on == tipBtn.gameObject.activeInHierarchy || !GameUI.teachDone("TipTeach"))
+        // While the hint lesson points at the button it must stay where the mask shows it.
+        if (tipBtn == null || on == tipBtn.gameObject.activeInHierarchy || tipLessonRunning())
             return;
         GameUI.SetActive(tipBtn, on);
         RefeshGrid();

@@ -142,10 +142,48 @@ public abstract class GameTeach
 
     public void StartTeach()
     {
+        if (PagesShowing())
+        {
+            _ = StartAfterPages();
+            return;
+        }
         TeachingManager.Instance.HoldBackKey(teachID);
         SetActive(labelPre, true);
         BattleController.Instance.Pause(teachID);
         seq.NextAction();
+    }
+
+    /// <summary>
+    /// A finished lesson's pages are open or about to open. The battle runs on until they have opened, so a player
+    /// still holding the run keys can tire in those frames: the weak lesson then showed over the run pages.
+    /// </summary>
+    public static bool PagesShowing()
+    {
+        UIController ui = UIController.Instance;
+        if (ui.Get(Screens.TeachingUI.WindowName) is { isVisiable: true })
+            return true;
+        foreach (OpenInfo open in ui.readyOpenWindow)
+            if (open.ui?.winName == Screens.TeachingUI.WindowName)
+                return true;
+        return false;
+    }
+
+    private bool waitingForPages;
+
+    // The lesson begins once the pages are read; a battle left meanwhile leaves it for its trigger to come again.
+    private async AsyncTask StartAfterPages()
+    {
+        if (waitingForPages)
+            return;
+        waitingForPages = true;
+        await Async.WaitUntil(() => !PagesShowing() && !UIController.Instance.isBusy);
+        waitingForPages = false;
+        if (BattleController.Instance.gameStation != GameStation.Battle)
+        {
+            teachState = TeachState.None;
+            return;
+        }
+        StartTeach();
     }
 
     /// <summary>Ends the current step; after the last one the teaching completes.</summary>
