@@ -17,6 +17,7 @@ internal static class WingCoreLayout
     {
         // A pipe piece flattened into a duct: the turned cylinder of the kit stretched on all three axes.
         rooms.First(r => r.Name == "Corridor A")
-            .Put(LevelKit.Pipe, DuctCentre.X, DuctCentre.Z, 0, DuctY, new Vector3(2, 1.5f, 4));
+            .Put(LevelKit.Pipe, DuctCentre.X, DuctCentre.Z, 0, DuctY, new Vector3(2, 1.5f, 4))
+            .Put(LevelKit.LowMark, DuctCentre.X, DuctCentre.Z, 0, DuctY);
     }
 }
