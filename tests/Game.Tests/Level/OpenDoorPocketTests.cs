@@ -116,8 +116,9 @@ public sealed class OpenDoorPocketTests : IDisposable
         }
     }
 
-    // The washroom door swings into the washroom and stands open against the east wall: the leaf is out of the
-    // corridor, out of the view from the doorway to the shelf and out of the view from the sinks to the way out.
+    // The washroom door swings into the washroom and stands open back along its wall: the leaf is out of the
+    // corridor, out of the views through the doorway from along the corridor, out of the view from the doorway to
+    // the shelf and out of the view from the sinks to the way out.
     [Fact]
     public void The_open_washroom_door_stands_in_the_washroom_clear_of_the_views_through_its_doorway()
     {
@@ -131,6 +132,8 @@ public sealed class OpenDoorPocketTests : IDisposable
         {
             (new(8.7f, 1.6f, 0), new(8.7f, 1.6f, 5), "the washroom from the corridor, west side of the doorway"),
             (new(9.3f, 1.6f, 0), new(9.3f, 1.6f, 5), "the washroom from the corridor, east side of the doorway"),
+            (new(6.5f, 1.6f, -1.2f), new(10.4f, 1.4f, 3.5f), "the washroom from along the corridor, west of the doorway"),
+            (new(11.5f, 1.6f, -1.2f), new(7.6f, 1.4f, 3.5f), "the washroom from along the corridor, east of the doorway"),
             (new(9, 1.6f, 1.9f), hook + new Vector3(0.2f, 0, 0), "the hook from the doorway"),
             (new(5.5f, 1.6f, 6.2f), new(9, 1.2f, 1.7f), "the doorway from the sinks"),
             (new(5.5f, 1.6f, 4.5f), new(9, 1.2f, 1.7f), "the doorway from the shelf"),

@@ -322,7 +322,7 @@ internal static class PropComponents
     /// The hinge's open turn. A door turned half round hangs at the other jamb; turning its leaf the other way keeps
     /// it swinging to the same side of the wall, into the room behind.
     /// </summary>
-    private static float SwingOf(PropPlacement p) => MathF.Abs(p.Yaw - 180) < 0.5f ? 100 : -100;
+    private static float SwingOf(PropPlacement p) => MathF.Abs(p.Yaw - 180) < 0.5f ? p.Swing : -p.Swing;
 
     private static JsonObject DoorLeaf(string leaf, Vector3 open, Vector3 close) => new()
     {
