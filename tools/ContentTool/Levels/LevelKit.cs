@@ -243,7 +243,7 @@ internal static class LevelKit
     /// Yellow and black stripes on the front and the end of something low overhead: a bare grey duct at head height
     /// read as part of the wall, and players walked into it standing. Drawn only; the duct is the solid.
     /// </summary>
-    public static readonly KitPrefab LowMark = Stripes(new KitPrefab("LowMark"), 4f, 0.26f);
+    public static readonly KitPrefab LowMark = Stripes(new KitPrefab("LowMark"), WingCoreLayout.DuctLength, 0.26f);
 
     private static KitPrefab Stripes(KitPrefab mark, float length, float height)
     {
