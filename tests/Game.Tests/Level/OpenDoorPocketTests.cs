@@ -97,6 +97,11 @@ public sealed class OpenDoorPocketTests : IDisposable
             {
                 if (WingLayout.RoomNamed(room).Scene != name)
                     continue;
+                // The probes see the wall beside a doorway between two rooms of the scene, or every spot would pass
+                // as free (the wall between two sections stands in one of them only).
+                Vector3 beside = c.Door + Vector3.Cross(Vector3.UnitY, c.Normal) * 1.2f;
+                bool inside = WingLayout.RoomNamed(c.From).Scene == name && WingLayout.RoomNamed(c.To).Scene == name;
+                Assert.False(inside && Free(beside), name + ": the wall beside the " + c.From + " / " + c.To + " doorway at " + beside + " reads as free floor");
                 var (i, k) = Index(side);
                 Assert.True(reached[i, k], name + ": with the doors open the " + room + " side of the " + c.From + " / " + c.To + " doorway at " + side + " is cut off");
             }
