@@ -91,17 +91,20 @@ public sealed class DoorPromptReachTests : IDisposable
         PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(108);
         Assert.True(door && door.isActive);
         door.RunLogical(ResponseID.On, null, false, false, null);
-        LookPoint spot = door.GetComponentsInChildren<LookPoint>(true).First();
+        // The spot on the washroom's face, the side the leaf swings to.
+        LookPoint spot = door.GetComponentsInChildren<LookPoint>(true).Single(s => s.position.Z > door.transform.position.Z);
         Assert.True(spot.isShowTips, "the open washroom door shows no name");
         Assert.Equal("Washroom Door", Nightward.Framework.Data.Language.GetContent(spot.tipsContent));
 
-        // From the corridor, views at points of the open leaf's box that lie behind the corridor's wall.
+        // From the corridor, views at points of the open leaf's box that lie behind the corridor's wall: from further
+        // along the corridor on the leaf's side of the doorway.
         Bounds box = spot.Shape();
+        float doorway = door.transform.position.X;
         var hidden = new List<(Viewer view, Vector3 target)>();
         for (float x = box.min.X; x <= box.max.X; x += 0.05f)
         {
             var target = new Vector3(x, 1.2f, box.max.Z - 0.05f);
-            var eye = new Vector3(x - 1.5f, 1.6f, 0f);
+            var eye = new Vector3(x + 1.5f * MathF.Sign(x - doorway), 1.6f, 0f);
             Vector3 dir = Vector3.Normalize(target - eye);
             if (!Physics.Raycast(eye, dir, out RaycastHit hit, Vector3.Distance(eye, target), LookPoint.SightMask, QueryTriggerInteraction.Ignore)
                 || hit.collider.transform.IsChildOf(door.transform))

@@ -22,7 +22,7 @@ public sealed class LevelSceneTests : IDisposable
     private static readonly HashSet<string> WithoutColliders = new()
     {
         "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet", "Cable",
-        "Sprinkler", "PistolPickup", "Drawer",
+        "Sprinkler", "PistolPickup", "Drawer", "LowMark",
     };
 
     /// <summary>

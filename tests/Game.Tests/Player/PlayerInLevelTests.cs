@@ -90,4 +90,14 @@ public sealed class PlayerInLevelTests : IDisposable
         Assert.True(player.transform.position.Z < WingCoreLayout.DuctFront - 0.5f, player.transform.position.ToString());
         Assert.True(player.canStand);
     }
+
+    // The crouch lesson's words tell of passing under low things: a player walking in from the lobby meets it
+    // before the duct, whichever wall it keeps to.
+    [Fact]
+    public void The_crouch_lesson_is_met_on_the_way_in_before_the_low_duct()
+    {
+        var lesson = TeachingProps.Placements.Single(p => TeachingProps.Events.TryGetValue(p.Uid, out uint e) && e == 7000);
+        float start = WingLayout.Starts["C2Easy"].Position.X, duct = WingCoreLayout.DuctCentre.X - WingCoreLayout.DuctLength / 2;
+        Assert.InRange(lesson.Position.X, start + 0.5f, duct - 1f);
+    }
 }

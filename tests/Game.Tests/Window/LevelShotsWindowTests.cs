@@ -40,7 +40,7 @@ public sealed class LevelShotsWindowTests
         new(3, "the pistol on the nurse station's counter", Place.FirstGeneration, new(9, 0, -3.2f), new(9, 1.04f, -2)),
         new(4, "a box of pistol ammunition on the counter", Place.FirstGeneration, new(10, 0, -3.3f), new(10, 1.04f, -2.1f)),
         new(5, "a pill bottle on a shelf in the nurse station", Place.FirstGeneration, new(12.5f, 0, -4.2f), new(13.6f, 0.95f, -4.2f)),
-        new(6, "the small iron hook on the washroom wall", Place.FirstGeneration, new(5.5f, 0, 4), new(4.3f, 1.42f, 4)),
+        new(6, "the small iron hook on the washroom shelf", Place.FirstGeneration, new(5.5f, 0, 3.7f), new(4.3f, 0.92f, 3.7f)),
         new(7, "a toilet in a washroom cubicle", Place.FirstGeneration, new(11, 0, 5.5f), new(11, 0.45f, 7)),
         new(8, "a wash basin in the washrooms", Place.FirstGeneration, new(5.8f, 0, 6.2f), new(4.4f, 0.85f, 6.2f)),
         new(9, "the drawer in the nurse station", Place.FirstGeneration, new(8.45f, 0, -5.2f), new(8.45f, 0.6f, -6.45f)),

@@ -125,7 +125,7 @@ public sealed class PropFaultsWindowTests
         Assert.True(figure && figure.activeSelf, "the figure by the sinks did not show");
         play.Milestone("the figure by the sinks");
         play.WalkTo(new Vector3(6.5f, 0, 3.2f));
-        play.LookAt(new Vector3(4.3f, 1.42f, 4));
+        play.LookAt(new Vector3(4.3f, 0.92f, 3.7f));
         play.App.Frames(30);
         play.Milestone("the hook glowing");
         // The route of the first node as the Easy playthrough walks it: the hook, the toilet's card, the drawer.

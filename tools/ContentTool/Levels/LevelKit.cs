@@ -239,6 +239,23 @@ internal static class LevelKit
     public static readonly KitPrefab Pipe = new KitPrefab("Pipe")
         .Cylinder("Pipe", Vector3.Zero, new(0.2f, 1, 0.2f), 0x6E6A5EFF, "Mental", new(0, 0, 90), SoundPassesLayer);
 
+    /// <summary>
+    /// Yellow and black stripes on the front and the end of something low overhead: a bare grey duct at head height
+    /// read as part of the wall, and players walked into it standing. Drawn only; the duct is the solid.
+    /// </summary>
+    public static readonly KitPrefab LowMark = Stripes(new KitPrefab("LowMark"), WingCoreLayout.DuctLength, 0.26f);
+
+    private static KitPrefab Stripes(KitPrefab mark, float length, float height)
+    {
+        const uint yellow = 0xE0B420FF, black = 0x1C1C1CFF;
+        const float band = 0.25f;
+        int n = (int)MathF.Round(length / band);
+        for (int i = 0; i < n; i++)
+            mark.Box("Stripe " + i, new(-length / 2 + band * (i + 0.5f), 0, -0.41f), new(band, height, 0.01f), i % 2 == 0 ? yellow : black);
+        return mark.Box("End", new(-length / 2 - 0.005f, 0, 0), new(0.01f, height, 0.8f), yellow)
+            .Box("End Band", new(-length / 2 - 0.01f, 0, 0), new(0.005f, height * 0.4f, 0.8f), black);
+    }
+
     public static readonly KitPrefab Shelf = new KitPrefab("Shelf")
         .Box("Upright Left", new(-0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
         .Box("Upright Right", new(0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
@@ -539,6 +556,6 @@ internal static class LevelKit
         FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
         Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
         SmallItem, Drawer, Paper, WeaponPickup, PistolPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
-        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg, GunRack,
+        SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg, GunRack, LowMark,
     };
 }

@@ -308,7 +308,7 @@ internal static class PropComponents
             default:
                 if (Doors.Contains(p.Kind))
                 {
-                    fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Hinge", new Vector3(0, -100, 0), Vector3.Zero));
+                    fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Hinge", new Vector3(0, SwingOf(p), 0), Vector3.Zero));
                     fields["obstacle"] = Ref(path, "NavMeshObstacle");
                     if (p.Look == LevelKit.Door)
                         fields["occlus"] = Ref(path, "OcclusionPortal");
@@ -317,6 +317,12 @@ internal static class PropComponents
                 break;
         }
     }
+
+    /// <summary>
+    /// The hinge's open turn. A door turned half round hangs at the other jamb; turning its leaf the other way keeps
+    /// it swinging to the same side of the wall, into the room behind.
+    /// </summary>
+    private static float SwingOf(PropPlacement p) => MathF.Abs(p.Yaw - 180) < 0.5f ? p.Swing : -p.Swing;
 
     private static JsonObject DoorLeaf(string leaf, Vector3 open, Vector3 close) => new()
     {

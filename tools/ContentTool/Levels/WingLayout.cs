@@ -82,7 +82,8 @@ internal sealed class Room
 }
 
 /// <summary>A prop of the design: its UID, its kind, the node it belongs to and the look it stands in.</summary>
-internal sealed record PropPlacement(int Uid, string Kind, string Node, KitPrefab Look, Vector3 Position, float Yaw = 0);
+/// <summary>A prop of the design; <paramref name="Swing"/> is how far a door's leaf turns open, in degrees.</summary>
+internal sealed record PropPlacement(int Uid, string Kind, string Node, KitPrefab Look, Vector3 Position, float Yaw = 0, float Swing = 100);
 
 /// <summary>A second-generation monster creator of the design.</summary>
 internal sealed record CreatorPlacement(int Uid, string Model, string Node, Vector3 Position, float Yaw = 0);
@@ -227,8 +228,12 @@ internal static class WingLayout
         new(104, "_3dText", "0", null, new(6, 1.8f, -1.35f)),
         new(105, "Toilet", "0", LevelKit.Toilet, new(11, 0, 7.1f), 180),
         new(106, "InpatientDepartmentCard", "0", LevelKit.SmallItem, new(11, 0.42f, 7.2f)),
-        new(107, "SmallIronHook", "0", LevelKit.SmallItem, new(4.3f, 1.42f, 4)),
-        new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f)),
+        // On the shelf's middle board, below the eye and facing the doorway: on the top board players walked past it.
+        new(107, "SmallIronHook", "0", LevelKit.SmallItem, new(4.3f, 0.92f, 3.7f)),
+        // Hung at the east jamb, swinging into the washroom and back along its wall: hung at the west one, the open
+        // leaf stood across the view of the shelf from the doorway and hid the doorway from the sinks; standing
+        // square to the wall, it filled the doorway seen from along the corridor as if shut.
+        new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f), 180, 150),
         new(109, "WashBasin", "0", LevelKit.Sink, new(4.35f, 0, 6.2f), 90),
         new(110, "Alloy", "0", LevelKit.Coin, new(4.4f, 0.93f, 6.2f)),
         new(111, "TheDrawer", "0", LevelKit.Drawer, new(8.45f, 0.6f, -6.45f)),
