@@ -390,6 +390,7 @@ public class PlayerDesktopControls : Behaviour
             Cursor.visible = false;
             playerCaptured = true;
             swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
+            // A press held from before (on a window's button, with Alt) is the capturing one: swallowed until let go.
             awaitingCaptureClick = !Input.GetMouseButtonDown(0) && !swallowAttack;
             ReadMoves();
             return;
