@@ -41,9 +41,12 @@ public sealed class CaptureClickTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Takes))]
-    public void The_click_that_throws_the_cup_just_taken(string how, int throwingClick)
+    public void The_click_that_throws_the_cup_just_taken(string how, int throwingClick) => TakeAndThrow(play, how, throwingClick);
+
+    /// <summary>The cup taken as <paramref name="how"/> says, then clicked at until the click that throws it.</summary>
+    internal static void TakeAndThrow(PlaythroughDriver play, string how, int throwingClick)
     {
-        LookPoint point = ToTheCup();
+        LookPoint point = ToTheCup(play);
         Player player = PlaythroughDriver.Player;
         Vector2 take = PlaythroughDriver.ScreenCentre(point.uiNode);
         bool alt = how.Contains("Alt");
@@ -95,6 +98,7 @@ public sealed class CaptureClickTests : IDisposable
         }
         long cups = Cups();
         Assert.True(cups > 0, "no cup carried: " + how);
+        play.Milestone("cup taken");
 
         for (int click = 1; click <= throwingClick; click++)
         {
@@ -103,6 +107,7 @@ public sealed class CaptureClickTests : IDisposable
             play.App.Frames(click < throwingClick ? 60 : 1);
             if (click < throwingClick)
             {
+                play.Milestone("click " + click + " after the cup");
                 Assert.True(cups == Cups(), $"click {click} threw the cup: {how}");
                 Assert.False(player.ContainStation(Station.WaitingAttack), $"click {click} awaits a throw: {how}");
                 Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
@@ -110,10 +115,12 @@ public sealed class CaptureClickTests : IDisposable
         }
         // Quick after the one that took the mouse, the throw.
         play.Expect("the cup thrown: " + how, () => Cups() < cups, 120);
+        play.App.Frames(20);
+        play.Milestone("cup thrown");
     }
 
     // Walks to the trolley and turns the view onto the cup until its "Take" button is offered.
-    private LookPoint ToTheCup()
+    private static LookPoint ToTheCup(PlaythroughDriver play)
     {
         play.StartStory(0);
         play.WalkTo(new Vector3(9, 0, 0));
@@ -125,6 +132,7 @@ public sealed class CaptureClickTests : IDisposable
         play.Expect("the cup's button", () => play.TurnToward(point.position, true) && point.uiNode && !point.onCircle
             && point.uiNode.interactable && point.uiNode.keyShown, 300);
         play.App.Frames(3);
+        play.Milestone("Take offered");
         return point;
     }
 
