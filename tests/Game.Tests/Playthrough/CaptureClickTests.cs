@@ -119,6 +119,31 @@ public sealed class CaptureClickTests : IDisposable
         play.Milestone("cup thrown");
     }
 
+    [Fact]
+    public void After_a_revival_the_first_click_takes_the_mouse_and_the_next_throws()
+    {
+        ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        play.Input.Tap(KeyCode.E);
+        play.Expect("the cup in the hands", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        player.Die();
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.Expect("revived, the view with the mouse", () => !player.ContainStation(Station.Death) && player.life > 0
+            && Cursor.lockState == CursorLockMode.Locked && !CommonPopup.isPopup, 1200);
+        play.Expect("the cup in the hands again", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        play.App.Frames(120);
+        long cups = Cups();
+        Assert.True(cups > 0);
+
+        play.Input.ClickMouse(0);
+        play.App.Frames(60);
+        Assert.Equal(cups, Cups());
+        Assert.False(player.ContainStation(Station.WaitingAttack));
+        play.Input.ClickMouse(0);
+        play.Expect("the cup thrown", () => Cups() < cups, 120);
+    }
+
     // Walks to the trolley and turns the view onto the cup until its "Take" button is offered.
     private static LookPoint ToTheCup(PlaythroughDriver play)
     {
