@@ -306,14 +306,26 @@ public sealed class PlayerControlsTests : IDisposable
 
             // The player, not having seen the pointer go, clicks to take it: no shot.
             Click(attacks, 0);
-            // The next click is a shot, and so is the first one once the moment has passed.
+            // The next click is a shot.
             Click(attacks, 1);
-            input.Tap(KeyCode.Escape);
-            Frames(2);
+
+            // However long he waits, and however he moves the mouse, the first click is still the capture; once he
+            // has walked in the view it is a shot.
             battle.Pause("SomeWindow");
             Frames(2);
             battle.Continue("SomeWindow");
-            Frames((int)(PlayerDesktopControls.CaptureGrace * 60) + 10);
+            Frames(300);
+            input.MoveMouseBy(new Vector2(200, -120));
+            Frames(2);
+            Click(attacks, 1);
+            battle.Pause("SomeWindow");
+            Frames(2);
+            battle.Continue("SomeWindow");
+            Frames(3);
+            input.Press(KeyCode.W);
+            Frames(3);
+            input.Release(KeyCode.W);
+            Frames(1);
             Click(attacks, 2);
         });
 

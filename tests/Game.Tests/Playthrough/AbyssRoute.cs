@@ -261,6 +261,7 @@ internal static class AbyssRoute
         // He walks his round: the cup is thrown once he is at its west end, by the way in, far from the valve.
         play.Expect("the walking fire man at the west end of his round", () => walker.transform.position.X < 59.5f, 2400);
         play.LookAt(new Vector3(56.3f, 1.2f, -1.8f));
+        play.TakeTheMouse();
         play.Input.PressMouse(0);
         play.App.Frames(5);
         play.Input.ReleaseMouse(0);

@@ -169,7 +169,10 @@ internal static class HardRoute
                 // One in reach behind another's body: still the nearest to strike.
                 play.TurnToward(nearest.transform.position + new Vector3(0, 1.2f, 0), true, 10f);
                 if (swing++ % 20 == 0)
+                {
+                    play.TakeTheMouse();
                     play.Input.PressMouse(0);
+                }
                 else if (swing % 20 == 6)
                     play.Input.ReleaseMouse(0);
                 return false;

@@ -244,7 +244,23 @@ internal sealed class PlaythroughDriver : IDisposable
             && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000);
         Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
         Expect("the view with the mouse", () => Cursor.lockState == CursorLockMode.Locked, 30);
+        TakeTheMouse();
     }
+
+    /// <summary>
+    /// The click a player gives when the pointer has gone (the view took the mouse by itself): it is no attack, and
+    /// the presses after it are. Nothing when the view does not wait for one.
+    /// </summary>
+    public void TakeTheMouse()
+    {
+        if (!AwaitsCaptureClick)
+            return;
+        Input.ClickMouse(0);
+        App.Frames(1);
+    }
+
+    private static bool AwaitsCaptureClick => Player && Cursor.lockState == CursorLockMode.Locked
+        && Player.GetComponent<PlayerDesktopControls>() is { awaitsCaptureClick: true };
 
     private static float YawTo(Vector3 from, Vector3 to)
     {
@@ -387,7 +403,16 @@ internal sealed class PlaythroughDriver : IDisposable
         TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
         if (attackFrames % 20 == 1)
-            Input.PressMouse(0);
+        {
+            // The pointer gone, the first click takes the mouse; the press comes on the next frame.
+            if (AwaitsCaptureClick)
+            {
+                Input.ClickMouse(0);
+                attackFrames--;
+            }
+            else
+                Input.PressMouse(0);
+        }
         else if (attackFrames % 20 == 6)
             Input.ReleaseMouse(0);
         return true;
@@ -465,6 +490,7 @@ internal sealed class PlaythroughDriver : IDisposable
     public void FireAt(Vector3 target)
     {
         LookAt(target);
+        TakeTheMouse();
         Input.PressMouse(0);
         App.Frames(5);
         Input.ReleaseMouse(0);
@@ -710,6 +736,7 @@ internal sealed class PlaythroughDriver : IDisposable
             Input.ClickMouse(0);
             App.Frames(3);
         }
+        TakeTheMouse();
     }
 
     /// <summary>

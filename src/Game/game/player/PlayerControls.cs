@@ -294,14 +294,13 @@ public class PlayerDesktopControls : Behaviour
     // attack button is ignored until it is let go.
     private bool swallowAttack;
 
-    /// <summary>
-    /// How long after the view took the mouse by itself (a window closed, Alt let go) a click still counts as the
-    /// one that takes it: the player who has not seen the pointer go clicks to capture, and that click is no shot.
-    /// </summary>
-    public const float CaptureGrace = 0.75f;
+    // The view took the mouse by itself and the player has neither clicked nor walked since: his next press is the
+    // capturing click, however long he reads the screen first. Turning the view is no sign he knows it has the
+    // mouse (he may be moving the pointer he thinks he has toward a button); walking it with the keys is.
+    private bool awaitingCaptureClick;
 
-    // Until when (unscaled time) the next attack press is taken as the capturing click; below zero, none is.
-    private float captureGraceUntil = -1f;
+    /// <summary>Whether the next left press is taken as the click that captures the mouse, not as an attack.</summary>
+    public bool awaitsCaptureClick => awaitingCaptureClick;
 
     // Escape let the captured mouse go last frame: if what the back key opens (the leave question) holds the screen,
     // the mouse is only lent to it; if nothing came, the player let it go.
@@ -391,7 +390,8 @@ public class PlayerDesktopControls : Behaviour
             Cursor.visible = false;
             playerCaptured = true;
             swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
-            captureGraceUntil = Input.GetMouseButtonDown(0) ? -1f : Time.unscaledTime + CaptureGrace;
+            // A press held from before (on a window's button, with Alt) is the capturing one: swallowed until let go.
+            awaitingCaptureClick = !Input.GetMouseButtonDown(0) && !swallowAttack;
             ReadMoves();
             return;
         }
@@ -432,6 +432,8 @@ public class PlayerDesktopControls : Behaviour
         if (PlayerControls.Held(PlayerControl.MoveLeft))
             stick.X -= 1f;
         a.MoveStick(stick);
+        if (stick != Vector2.Zero && Cursor.lockState == CursorLockMode.Locked)
+            awaitingCaptureClick = false;
         a.RunArea(PlayerControls.Held(PlayerControl.Run) && stick.Y > 0f);
     }
 
@@ -457,11 +459,9 @@ public class PlayerDesktopControls : Behaviour
             a.Crouch();
         if (captured)
         {
-            if (captureGraceUntil >= 0f && Time.unscaledTime > captureGraceUntil)
-                captureGraceUntil = -1f;
-            if (captureGraceUntil >= 0f && PlayerControls.Pressed(PlayerControl.Attack))
+            if (awaitingCaptureClick && PlayerControls.Pressed(PlayerControl.Attack))
             {
-                captureGraceUntil = -1f;
+                awaitingCaptureClick = false;
                 swallowAttack = true;
             }
             if (swallowAttack)

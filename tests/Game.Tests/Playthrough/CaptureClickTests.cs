@@ -1,0 +1,165 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Level;
+using Nightward.Game.Players;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// At the nurse station's cups, a cup taken is the weapon in hand. The press on the cup's "Take" button, and the
+/// first click after the view took the mouse by itself, never throw it; the click after those does, and so does the
+/// first click of a player who took the cup with E or walked in the view.
+/// </summary>
+public sealed class CaptureClickTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    // The cup on the nurse station's trolley, and where the player stands to take it.
+    private const int Cup = 115;
+    private static readonly Vector3 ByTheCup = new(11.2f, 0, -4.3f);
+
+    // The cup's weapon item: its count is the cups carried.
+    private const int CupWeapon = 151;
+
+    public static TheoryData<string, int> Takes => new()
+    {
+        // Alt lends the mouse to the button; let go, the view takes it back by itself: two clicks to the throw.
+        { "clicked with Alt held", 2 },
+        // Pressed on "Take" and held a while: neither the press nor its release is a throw.
+        { "held down with Alt held", 2 },
+        // Alt let go while the press on "Take" is still held: that press took the mouse, its release is no throw.
+        { "held while Alt is let go", 1 },
+        // E with the view on the cup: the mouse never left the view, the first click throws.
+        { "taken with E", 1 },
+        // The view took the mouse back by itself, but the player walked in it since: he knows it is his.
+        { "clicked with Alt held, then a step back", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Takes))]
+    public void The_click_that_throws_the_cup_just_taken(string how, int throwingClick) => TakeAndThrow(play, how, throwingClick);
+
+    /// <summary>The cup taken as <paramref name="how"/> says, then clicked at until the click that throws it.</summary>
+    internal static void TakeAndThrow(PlaythroughDriver play, string how, int throwingClick)
+    {
+        LookPoint point = ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        Vector2 take = PlaythroughDriver.ScreenCentre(point.uiNode);
+        bool alt = how.Contains("Alt");
+        if (alt)
+            play.Input.Press(KeyCode.LeftAlt);
+        play.App.Frames(3);
+        if (how != "taken with E")
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        // With the view on the cup the mouse does not move: a captured mouse would turn the view off it.
+        if (alt)
+        {
+            play.Input.MoveMouseTo(take);
+            play.App.Frames(1);
+        }
+
+        switch (how)
+        {
+            case "taken with E":
+                play.Input.Tap(KeyCode.E);
+                break;
+            case "held down with Alt held":
+                play.Input.PressMouse(0);
+                play.App.Frames(60);
+                play.Input.ReleaseMouse(0);
+                play.App.Frames(2);
+                play.Input.Release(KeyCode.LeftAlt);
+                break;
+            case "held while Alt is let go":
+                play.Input.PressMouse(0);
+                play.App.Frames(20);
+                play.Input.Release(KeyCode.LeftAlt);
+                play.App.Frames(40);
+                play.Input.ReleaseMouse(0);
+                break;
+            default:
+                play.Input.ClickMouse(0);
+                play.App.Frames(2);
+                play.Input.Release(KeyCode.LeftAlt);
+                break;
+        }
+        play.Expect("the cup in the hands", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        play.App.Frames(30);
+        if (how.EndsWith("a step back", StringComparison.Ordinal))
+        {
+            play.Input.Press(KeyCode.S);
+            play.App.Frames(10);
+            play.Input.Release(KeyCode.S);
+            play.App.Frames(10);
+        }
+        long cups = Cups();
+        Assert.True(cups > 0, "no cup carried: " + how);
+        play.Milestone("cup taken");
+
+        for (int click = 1; click <= throwingClick; click++)
+        {
+            play.Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            play.Input.ClickMouse(0);
+            play.App.Frames(click < throwingClick ? 60 : 1);
+            if (click < throwingClick)
+            {
+                play.Milestone("click " + click + " after the cup");
+                Assert.True(cups == Cups(), $"click {click} threw the cup: {how}");
+                Assert.False(player.ContainStation(Station.WaitingAttack), $"click {click} awaits a throw: {how}");
+                Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+            }
+        }
+        // Quick after the one that took the mouse, the throw.
+        play.Expect("the cup thrown: " + how, () => Cups() < cups, 120);
+        play.App.Frames(20);
+        play.Milestone("cup thrown");
+    }
+
+    [Fact]
+    public void After_a_revival_the_first_click_takes_the_mouse_and_the_next_throws()
+    {
+        ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        play.Input.Tap(KeyCode.E);
+        play.Expect("the cup in the hands", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        player.Die();
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.Expect("revived, the view with the mouse", () => !player.ContainStation(Station.Death) && player.life > 0
+            && Cursor.lockState == CursorLockMode.Locked && !CommonPopup.isPopup, 1200);
+        play.Expect("the cup in the hands again", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        play.App.Frames(120);
+        long cups = Cups();
+        Assert.True(cups > 0);
+
+        play.Input.ClickMouse(0);
+        play.App.Frames(60);
+        Assert.Equal(cups, Cups());
+        Assert.False(player.ContainStation(Station.WaitingAttack));
+        play.Input.ClickMouse(0);
+        play.Expect("the cup thrown", () => Cups() < cups, 120);
+    }
+
+    // Walks to the trolley and turns the view onto the cup until its "Take" button is offered.
+    private static LookPoint ToTheCup(PlaythroughDriver play)
+    {
+        play.StartStory(0);
+        play.WalkTo(new Vector3(9, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkTo(ByTheCup);
+        PropsBase cup = PlaythroughDriver.Prop(Cup);
+        LookPoint point = cup.GetComponentInChildren<LookPoint>(true);
+        play.Expect("the cup's button", () => play.TurnToward(point.position, true) && point.uiNode && !point.onCircle
+            && point.uiNode.interactable && point.uiNode.keyShown, 300);
+        play.App.Frames(3);
+        play.Milestone("Take offered");
+        return point;
+    }
+
+    private static long Cups() => WeaponManager.Instance.weaponAllEntitys.TryGetValue(CupWeapon, out var cup) ? cup.count : -1;
+}
