@@ -107,7 +107,7 @@ public sealed class LevelAmbienceTests : IDisposable
     }
 
     [Fact]
-    public void The_dead_patient_stands_by_the_sinks_from_the_first_sight_of_their_corner()
+    public void The_dead_patient_lies_by_the_sinks_from_the_first_sight_of_their_corner()
     {
         var scene = world.LoadScene("C2Easy");
         var figure = Find(scene, "Washrooms/" + Ambience.GlimpseName + "/Figure");

@@ -187,11 +187,17 @@ internal static class Ambience
         return outside.Count == 0 ? null : outside.Aggregate(Vector3.Zero, (a, b) => a + b) / outside.Count;
     }
 
+    private static JsonObject Tilted(JsonObject piece, Vector3 euler)
+    {
+        ((JsonObject)piece["transform"]!)["euler"] = Vec(euler);
+        return piece;
+    }
+
     private const uint Skin = 0x5E6A58FF, Gown = 0x8A9288FF, Dark = 0x2A2E2AFF;
 
     /// <summary>
     /// The west wall's blood smear by the sinks and the dead patient it wakes: out of sight from the corridor, the
-    /// figure stands between the sinks the first time the player looks at that corner.
+    /// body lies slumped under the smear the first time the player looks at that corner.
     /// </summary>
     private static JsonObject Glimpse(Room room)
     {
@@ -201,17 +207,19 @@ internal static class Ambience
         {
             ["go"] = new JsonArray(new JsonObject { ["ref"] = figure }),
         }));
+        // Slumped against the wall beside the smeared sink, legs out on the floor: a body, plainly dead, not one more
+        // monster to shoot at (players who met it standing emptied their pistols into it).
         var body = new JsonObject
         {
             ["name"] = "Figure",
             ["active"] = false,
-            ["transform"] = Transform(new Vector3(5.75f, 0, 6.75f), new Vector3(0, 160, 0), Vector3.One),
+            ["transform"] = Transform(new Vector3(room.X0 + 0.3f, 0, 5.75f), new Vector3(0, 90, 0), Vector3.One),
             ["children"] = new JsonArray(
-                SceneFittings.Piece("Legs", "Box", new(0, 0.45f, 0), new(0.34f, 0.9f, 0.22f), Dark),
-                SceneFittings.Piece("Gown", "Box", new(0, 1.15f, 0), new(0.42f, 0.62f, 0.26f), Gown),
-                SceneFittings.Piece("Arm Left", "Box", new(-0.26f, 1.0f, 0.04f), new(0.09f, 0.66f, 0.1f), Skin),
-                SceneFittings.Piece("Arm Right", "Box", new(0.26f, 1.0f, 0.04f), new(0.09f, 0.66f, 0.1f), Skin),
-                SceneFittings.Piece("Head", "Sphere", new(0.03f, 1.6f, 0.02f), new(0.24f, 0.27f, 0.24f), Skin)),
+                SceneFittings.Piece("Legs", "Box", new(0, 0.09f, 0.5f), new(0.34f, 0.18f, 0.78f), Dark),
+                Tilted(SceneFittings.Piece("Gown", "Box", new(0, 0.42f, 0.04f), new(0.42f, 0.6f, 0.24f), Gown), new(-12, 0, 0)),
+                Tilted(SceneFittings.Piece("Arm Left", "Box", new(-0.27f, 0.24f, 0.2f), new(0.09f, 0.1f, 0.5f), Skin), new(0, -10, 0)),
+                Tilted(SceneFittings.Piece("Arm Right", "Box", new(0.27f, 0.24f, 0.2f), new(0.09f, 0.1f, 0.5f), Skin), new(0, 10, 0)),
+                Tilted(SceneFittings.Piece("Head", "Sphere", new(0.1f, 0.8f, 0.12f), new(0.24f, 0.27f, 0.24f), Skin), new(25, 0, -30))),
         };
         return new JsonObject { ["name"] = GlimpseName, ["children"] = new JsonArray(smear, body) };
     }
