@@ -25,6 +25,23 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_alarm_light_stays_clear_of_the_top_bar_at_its_widest()
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
+        Transform other = hud.transform.Find("otherUI")!;
+        // The bar's whole box, not its buttons of the moment: as buttons open it grows over everything in it.
+        Rect bar = ScreenLayoutTests.Box(other.Find("topBtns")!.GetComponent<RectTransform>()!);
+        Rect alarm = ScreenLayoutTests.Box(other.Find("warningObj")!.GetComponent<RectTransform>()!);
+        Rect goal = ScreenLayoutTests.Box(other.Find("objective")!.GetComponent<RectTransform>()!);
+        Assert.False(Overlap(bar, alarm), $"the alarm {alarm} lies under the top bar {bar}");
+        Assert.False(Overlap(goal, alarm), $"the alarm {alarm} lies under the goal line {goal}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Fact]
     public void The_assassination_hint_once_slid_in_covers_no_control()
     {
         play.StartStory(0);

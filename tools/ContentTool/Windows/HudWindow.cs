@@ -368,7 +368,8 @@ internal static class HudWindow
                 .Component("CanvasGroup", new JsonObject())
                 .Inactive(),
             UiNode.Box("daojuRoot", -170, 120, 280, 360, 1, 0.5f),
-            UiNode.Box("warningObj", 0, -70, 90, 90, 0.5f, 1).Inactive().Kids(
+            // Left of the top bar, which grows leftwards over whatever lies in its box as its buttons open.
+            UiNode.Box("warningObj", -120, -58, 90, 90, 0.5f, 1).Inactive().Kids(
                 UiNode.Stretch("norWaring").Image("#4A8A5AE0", false, Sprite("Disc")).Kids(
                     UiNode.Stretch("t").Line("-", 36, Ink)),
                 UiNode.Stretch("alertWaring").Image("#D8A030F0", false, Sprite("Disc")).Inactive().Kids(
