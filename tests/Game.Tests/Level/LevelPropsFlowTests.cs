@@ -300,6 +300,34 @@ public sealed class LevelPropsFlowTests : IDisposable
         AssertPreviewShows(bag.renderTexture, bag.currentCell.cellEntity);
     }
 
+    // The preview camera's picture keeps the last model drawn; a bag opened with nothing chosen must not show an
+    // item that was used up since, under an empty title.
+    [Fact]
+    public void A_bag_opened_after_its_shown_item_was_used_up_shows_no_stale_picture()
+    {
+        Take(Prop<SmallIronHook>(107));
+        Take(Prop<InteractiveToBag>(133));
+        UIController.Instance.Open(Nightward.Game.Screens.BagUI.Window, UITweenType.None, "2");
+        app.Frames(30);
+        var bag = (Nightward.Game.Screens.BagUI)UIController.Instance.currentUI!.viewBase;
+        AssertPreviewShows(bag.renderTexture, bag.currentCell!.cellEntity);
+        UIController.Instance.Back();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300));
+
+        Prop<Toilet>(105).Interactive();
+        UseFromBag();
+        Assert.Equal(0, PropEntity.Find(240102)?.count ?? 0);
+        UIController.Instance.Open(Nightward.Game.Screens.BagUI.Window, UITweenType.None);
+        app.Frames(30);
+        bag = (Nightward.Game.Screens.BagUI)UIController.Instance.currentUI!.viewBase;
+        Assert.Null(bag.currentCell);
+        Assert.False(bag.renderTexture.enabled, "the preview shows a picture with nothing chosen");
+
+        bag.OnClickCell(bag.cellList[0]);
+        app.Frames(5);
+        AssertPreviewShows(bag.renderTexture, bag.currentCell!.cellEntity);
+    }
+
     private static void AssertPreviewShows(RawImage image, Nightward.Game.Screens.IWatchObject shown)
     {
         Camera camera = Nightward.Game.Screens.UI3DShow.Instance.camera;

@@ -212,7 +212,6 @@ public class BagUI : UIViewBase
         firstShown = mode == "1" ? FirstShownFor(given.Length > 1 ? given[1] as PropEntity : null) : 0;
         FillCells(HideUntilLoaded());
 
-        Preview.Show(renderTexture);
         if (mode == "1")
         {
             PropEntity? wanted = given.Length > 1 ? given[1] as PropEntity : null;
@@ -226,7 +225,18 @@ public class BagUI : UIViewBase
             OnClickCell(cellList[0]);
         }
 
+        ShowPreview();
         BattleController.Instance.Pause(Window);
+    }
+
+    // The preview camera's picture keeps the last model it drew: with nothing chosen it would show an item
+    // that has been used up, under an empty title.
+    private void ShowPreview()
+    {
+        if (currentCell?.cellEntity != null)
+            Preview.Show(renderTexture);
+        else if (renderTexture)
+            renderTexture.enabled = false;
     }
 
     private void ShowTitlePanel(bool shown) => uiTitle?.transform.parent?.gameObject.SetActive(shown);
@@ -251,6 +261,7 @@ public class BagUI : UIViewBase
             uiTitle.text = Language.GetContent(cell.cellEntity.dbData?.title ?? 0);
         RefreshUse(false);
         detail?.gameObject.SetActive(true);
+        ShowPreview();
     }
 
     public void OnUseButton()
@@ -277,6 +288,7 @@ public class BagUI : UIViewBase
         if (uiTitle != null)
             uiTitle.text = "";
         UI3DShow.Instance?.OnClose(Window);
+        ShowPreview();
         ShowTitlePanel(false);
         detail?.gameObject.SetActive(false);
         FillCells();
@@ -332,7 +344,7 @@ public class BagUI : UIViewBase
         base.OnExit(args);
     }
 
-    public override void OnOpenComplete() => Preview.Show(renderTexture);
+    public override void OnOpenComplete() => ShowPreview();
 
     public override void OnCloseComplete()
     {
