@@ -47,6 +47,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public bool isInRouliu;
     public int currTumour;
     private AIStation m_staticStation;
+    private MonsterAgent? soundsLoadedFor;
 
     /// <summary>How many times the death routine has started; a monster dies once per life.</summary>
     public int deathCount { get; private set; }
@@ -106,6 +107,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public virtual void Init(MonsterInfo info, MonsterAgent agent)
     {
         monsterInfo = info;
+        // A monster made again over the same model takes its trees back at its next run, not built again.
+        if (!ReferenceEquals(monsterAgent, agent))
+            DropShelvedBT();
         monsterAgent = agent;
         BTCtrl = null;
         monsterData = DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID);
@@ -125,7 +129,12 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         foreach (var c in monsterCtrls)
             c.Init();
         agent.Init(info, this);
-        LoadFightSounds(agent);
+        // Asked once per model: a monster made again over the same model finds them loaded.
+        if (!ReferenceEquals(soundsLoadedFor, agent))
+        {
+            LoadFightSounds(agent);
+            soundsLoadedFor = agent;
+        }
         if (info.isHide)
         {
             AnimCtrl.Enable(false);
@@ -149,7 +158,15 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             return null;
         int id = BattleController.Instance.playMode == PlayMode.Speed ? monsterData.speedDrop : monsterData.dropID;
         // Rows without loot name no drop row; asking for one would only log a missing row.
-        return id > 0 ? new Drop(id) : null;
+        if (id <= 0)
+            return null;
+        // The rows are read once per drop row: a monster made again keeps its drop, with no bag of its own yet.
+        if (drop != null && drop.Id == id)
+        {
+            drop.prop = null;
+            return drop;
+        }
+        return new Drop(id);
     }
 
     private void CreatReceiver(List<EventReceiver<ResponseID>> models)
@@ -179,7 +196,8 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             return;
         if (BTCtrl == null)
         {
-            BTCtrl = new BTCtrl(this);
+            BTCtrl = shelvedBT ?? new BTCtrl(this);
+            shelvedBT = null;
             BTCtrl.Init();
             monsterCtrls.Add(BTCtrl);
         }
@@ -227,9 +245,28 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
         DisposeReceivers();
         foreach (var c in monsterCtrls)
-            c.Dispose();
+        {
+            if (c == BTCtrl)
+            {
+                BTCtrl.Shelve();
+                shelvedBT = BTCtrl;
+            }
+            else
+            {
+                c.Dispose();
+            }
+        }
         monsterAgent.ShowHead();
         Init(monsterInfo, monsterAgent);
+    }
+
+    // The trees of the monster before a reset, waiting for its next run.
+    private BTCtrl? shelvedBT;
+
+    private void DropShelvedBT()
+    {
+        shelvedBT?.Dispose();
+        shelvedBT = null;
     }
 
     public void Recycle()
@@ -239,6 +276,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         DisposeReceivers();
         foreach (var c in monsterCtrls)
             c.Dispose();
+        DropShelvedBT();
         if (monsterAgent)
         {
             monsterAgent.ShowHead();
@@ -256,6 +294,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             }
             monsterCtrls.Clear();
         }
+        DropShelvedBT();
         DisposeReceivers();
         EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
         EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);

@@ -171,7 +171,8 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
         {
             if (ReferenceEquals(m, holder) || m.isDead || !m.monsterAgent || !m.monsterAgent.gameObject.activeInHierarchy)
                 continue;
-            m.BTCtrl?.RemoveBT();
+            // Stopped now, kept for the monster made again below (its trees are not built again).
+            m.BTCtrl?.Shelve();
             m.StationCtrl?.AddStation(AIStation.Die);
             m.Reset();
             m.monsterAgent.gameObject.SetActive(false);

@@ -387,8 +387,10 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
     {
         if (!TryResolve(name, out AudioInfo? found))
             return;
-        LoadClip(found, clip => callback?.Invoke(clip));
+        LoadClip(found, callback ?? IgnoreClip);
     }
+
+    private static readonly Action<AudioClip?> IgnoreClip = static _ => { };
 
     // ------------------------------------------------------------------ levels
 

@@ -44,6 +44,9 @@ public class BTCtrl : IMonsterCtrl
     /// <summary>How many trees switched away from wait for the next switch to their kind.</summary>
     public int KeptCount => kept.Count;
 
+    /// <summary>Whether a tree of the kind waits, built, for a switch to it.</summary>
+    public bool Holds(AIBT kind) => prepared.ContainsKey(kind) || kept.ContainsKey(kind);
+
     public Monster monster { get; set; }
 
     /// <summary>The fight state and station a switch to <paramref name="bt"/> sets; a null state leaves it as it is.</summary>
@@ -175,6 +178,20 @@ public class BTCtrl : IMonsterCtrl
                 EngineObject.Destroy(tree);
         }
         trees.Clear();
+    }
+
+    /// <summary>
+    /// Stops every tree and keeps it, switched off with its values as its asset has them, for the monster made
+    /// again over the same model: its trees start from their roots as new ones would, and are not built again.
+    /// </summary>
+    public void Shelve()
+    {
+        SwitchOff();
+        foreach (var tree in kept.Values)
+            if (tree)
+                tree.ResetValues();
+        curAIBT = AIBT.None;
+        lastBT = AIBT.None;
     }
 
     public void RemoveBT()
