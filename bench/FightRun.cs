@@ -145,6 +145,8 @@ public static class FightRun
     {
         public PupupOption[]? pending;
         public int claims;
+        // Made once: the bench's own objects would count in the figures.
+        private readonly ReliveService relive = new(new ServiceData { ID = 510 });
 
         public IapState iapState => IapState.Normal;
         public FloatField product { get; set; } = new(1f);
@@ -154,7 +156,7 @@ public static class FightRun
         public void GetReward(Action<IapResult>? callback, IapRewardFlag flag)
         {
             claims++;
-            new ReliveService(new ServiceData { ID = 510 }).GetReward(100);
+            relive.GetReward(100);
             callback?.Invoke(new IapResult(this));
         }
 

@@ -111,7 +111,14 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     {
         Player? player = PlayerCtrl.Instance.player;
         if (player)
+        {
+            // The station buff granted again below takes the one removed here, not a new one of some kilobytes.
+            var list = player.buffList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is MonsterStationBuff station)
+                    spareStation = station;
             Buff.RemoveAllbuff(player);
+        }
         RefillSet();
         if (IsEasy)
             GrantStationBuff();
@@ -131,7 +138,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
                 203 => Buff.AddBuff<HPAttackBuff>(b, BuffType.IgnoreSecond, player, 1),
                 204 => Buff.AddBuff<SquatSpeedBuff>(b, BuffType.IgnoreSecond, player, 1),
                 205 => Buff.AddBuff<EnergyBuff>(b, BuffType.IgnoreSecond, player, 1),
-                206 => Buff.AddBuff<MonsterStationBuff>(b, BuffType.IgnoreSecond, player, 1),
+                206 => Buff.AddBuff(b, BuffType.IgnoreSecond, player, 1, TakeSpareStation()),
                 207 => Buff.AddBuff<AssAttackBuff>(b, BuffType.IgnoreSecond, player, 1),
                 _ => Buff.AddBuff<EndlessBuff>(b, BuffType.IgnoreSecond, player, 1),
             };
@@ -164,6 +171,15 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
             if (memoryDeviceBuffs.TryGetValue(id, out BuffData? row))
                 memoryBuffsTemp.Add(row);
         }
+    }
+
+    private MonsterStationBuff? spareStation;
+
+    private MonsterStationBuff? TakeSpareStation()
+    {
+        var spare = spareStation;
+        spareStation = null;
+        return spare;
     }
 
     private void GrantStationBuff()
