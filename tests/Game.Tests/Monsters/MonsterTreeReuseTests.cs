@@ -196,10 +196,10 @@ public sealed class MonsterTreeReuseTests : IDisposable
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     // The row and the record it was made from are the same for both; the look-up caches of names,
-                    // clip lengths and log lines hold what a new one would work out again; the waiting trees are
-                    // listed by kind below, whether never run yet or run before.
+                    // clip lengths, log lines and the move watch hold what a new one would make again; the waiting
+                    // trees are listed by kind below, whether never run yet or run before.
                     if (f.Name is nameof(Monster.monsterInfo) or nameof(Monster.monsterData) or nameof(AnimCtrl.animLenthDic)
-                        or "stateNames" or "switchLines" or "linesKey" or "prepared" or "kept")
+                        or "stateNames" or "switchLines" or "linesKey" or "watch" or "prepared" or "kept")
                         continue;
                     lines.Add(owner + "." + f.Name + " = " + Describe(f.GetValue(o)));
                 }

@@ -28,7 +28,12 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     /// <summary>Rows of the set not yet granted in this life.</summary>
     public int MemoryBuffCount => memoryBuffsTemp.Count;
 
-    public string localUid => ((MissionDifficulte)Mission.currModle) + "BuffManager";
+    public string localUid => uid.Of(Mission.currModle, "BuffManager");
+
+    private DifficultyKey uid;
+
+    // The record as last written: unchanged buffs give it again.
+    private string? writeText;
 
     private static bool IsEasy => Mission.currModle == (int)MissionDifficulte.Easy;
 
@@ -92,17 +97,21 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     /// <summary>Each saved buff's row id followed by "|", in the player's buff-list order.</summary>
     public string GetWriteDate()
     {
-        var text = new StringBuilder();
         Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return "";
-        foreach (Buff buff in player.buffList)
+        var text = new SaveText(stackalloc char[64]);
+        var list = player.buffList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (buff is EndlessBuff { save: true })
-                text.Append(buff.uuid.ToString(CultureInfo.InvariantCulture)).Append('|');
+            if (list[i] is EndlessBuff { save: true } buff)
+            {
+                text.Append(buff.uuid);
+                text.Append('|');
+            }
         }
 
-        return text.ToString();
+        return text.Keep(ref writeText);
     }
 
     public override void Save() => LocalSave.Write(this, true, Mission.SaveFile);

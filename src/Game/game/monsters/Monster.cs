@@ -108,18 +108,21 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     {
         monsterInfo = info;
         // A monster made again over the same model takes its trees back at its next run, not built again.
-        if (!ReferenceEquals(monsterAgent, agent))
+        bool sameAgent = ReferenceEquals(monsterAgent, agent);
+        if (!sameAgent)
             DropShelvedBT();
         monsterAgent = agent;
         BTCtrl = null;
         monsterData = DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID);
+        // Made again over the same model (a reset), the controllers whose Init sets all they hold are kept.
+        bool again = sameAgent && monsterCtrls.Count > 0;
         monsterCtrls.Clear();
         AnimCtrl = new AnimCtrl(this, AnimCtrl);
-        MoveCtrl = new MoveCtrl(this);
-        HardCtrl = new HardCtrl(this);
+        MoveCtrl = again ? MoveCtrl.Renew() : new MoveCtrl(this);
+        HardCtrl = again ? HardCtrl : new HardCtrl(this);
         SkillCtrl = new SkillCtrl(this);
-        LifeCtrl = new LifeCtrl(this);
-        StationCtrl = new StationCtrl(this);
+        LifeCtrl = again ? LifeCtrl : new LifeCtrl(this);
+        StationCtrl = again ? StationCtrl : new StationCtrl(this);
         monsterCtrls.Add(LifeCtrl);
         monsterCtrls.Add(AnimCtrl);
         monsterCtrls.Add(MoveCtrl);
