@@ -233,30 +233,24 @@ public class LocalSaveFile
     // The file's text is made in buffers kept with the file, so writing it again makes no garbage.
     private readonly SaveFileEncoder encoder = new();
     private string? tempFor;
-    private string tempPath = string.Empty;
+    private DiskFile? temp;
 
     /// <summary>Writes the whole map now: to a temporary file beside it, flushed to disk, then renamed over the old one.</summary>
     public void WriteFileJson()
     {
-        if (!ReferenceEquals(tempFor, filePath))
+        if (temp == null || !ReferenceEquals(tempFor, filePath))
         {
-            tempPath = filePath + ".tmp";
+            temp = new DiskFile(filePath + ".tmp");
             tempFor = filePath;
         }
 
-        string temp = tempPath;
         var bytes = encoder.Encode(saveFileDic, FileKey());
         try
         {
             if (keepAside)
                 KeepAside();
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-
-            File.Move(temp, filePath, true);
+            temp.Write(bytes);
+            File.Move(temp.Path, filePath, true);
             isChanged = false;
             if (failing)
                 SaveTrouble.Recovered(Kind);
@@ -266,7 +260,7 @@ public class LocalSaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Stays marked, and the old file stays as it was; tried again later, less and less often.
-            TryDelete(temp);
+            TryDelete(temp.Path);
             failing = true;
             retryAt = Now + retryDelay;
             retryDelay = Math.Min(retryDelay * 2, MaxRetrySeconds);
