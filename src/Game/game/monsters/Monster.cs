@@ -49,6 +49,12 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     private AIStation m_staticStation;
     private MonsterAgent? soundsLoadedFor;
 
+    // The event handlers, made once: a method group is a new delegate at each registration, and a monster made
+    // again registers them again.
+    private Action<IRMonster, DamageType>? leaveKJ;
+    private Action<uint, string?, IEventCallback?>? onEventGet;
+    private Action<MonsterAgent>? onFight;
+
     /// <summary>How many times the death routine has started; a monster dies once per life.</summary>
     public int deathCount { get; private set; }
 
@@ -151,8 +157,8 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         if ((MonsterWorld.Difficulty() & 8) != 0)
             CreatTumour();
         CreatReceiver(info.eventRecivers);
-        EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
+        EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, leaveKJ ??= LeaveKJ);
+        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, onEventGet ??= OnEventGet);
     }
 
     private Drop? CreateDrop()
@@ -174,7 +180,8 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     private void CreatReceiver(List<EventReceiver<ResponseID>> models)
     {
-        receivers = new List<EventReceiver<ResponseID>>();
+        // The list kept (its receivers were disposed by the reset): a monster made again fills it again.
+        receivers.Clear();
         if (models == null)
             return;
         foreach (var m in models)
@@ -216,7 +223,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         foreach (var part in monsterAgent.monsterParts)
             if (part && part.skinnedMeshRenderer)
                 part.skinnedMeshRenderer.gameObject.SetActive(true);
-        EventCenter.Register<MonsterAgent>(FightKey, OnFight);
+        EventCenter.Register<MonsterAgent>(FightKey, onFight ??= OnFight);
         foreach (var c in monsterCtrls)
             c.Run();
         monsterAgent.gameObject.SetActive(true);
@@ -245,7 +252,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         MoveCtrl?.ClearUpdate();
         StationCtrl?.Reset();
         StationCtrl?.AddStation(AIStation.Idle);
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
         DisposeReceivers();
         foreach (var c in monsterCtrls)
         {
@@ -275,7 +282,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public void Recycle()
     {
         MoveCtrl?.ClearUpdate();
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
         DisposeReceivers();
         foreach (var c in monsterCtrls)
             c.Dispose();
@@ -299,9 +306,9 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         }
         DropShelvedBT();
         DisposeReceivers();
-        EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
-        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
+        EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, leaveKJ ??= LeaveKJ);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, onEventGet ??= OnEventGet);
     }
 
     // ---- hits and death ----

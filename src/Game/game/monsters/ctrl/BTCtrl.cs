@@ -151,8 +151,10 @@ public class BTCtrl : IMonsterCtrl
         var agent = monster.monsterAgent;
         if (!agent)
             return;
-        foreach (var bt in FightTrees)
+        // By index: the list's interface would box its enumerator at every monster's making.
+        for (int i = 0; i < FightTrees.Count; i++)
         {
+            var bt = FightTrees[i];
             if (bt == curAIBT || prepared.ContainsKey(bt) || kept.ContainsKey(bt) || BTMgr.GetExternalBehaviorByBehaviorName(bt) == null)
                 continue;
             var tree = NewTree(agent, bt, false);
