@@ -45,15 +45,25 @@ internal sealed class TimelineRuntime
         this.director = director;
         this.asset = asset;
         time = startTime;
-        var list = new List<TrackInstance>();
-        foreach (var t in asset.GetOutputTracks())
+        // By index and into arrays of the right size: a cutscene is made again at every play.
+        int count = 0;
+        for (int i = 0; i < asset.outputTrackCount; i++)
         {
-            if (t.muted)
-                continue;
-            list.Add(new TrackInstance { track = t, clips = t.clipList.Select(c => new ClipInstance { clip = c }).ToArray() });
+            if (!asset.GetOutputTrack(i)!.muted)
+                count++;
         }
 
-        tracks = list.ToArray();
+        tracks = new TrackInstance[count];
+        for (int i = 0, n = 0; i < asset.outputTrackCount; i++)
+        {
+            var t = asset.GetOutputTrack(i)!;
+            if (t.muted)
+                continue;
+            var clips = new ClipInstance[t.clipList.Count];
+            for (int c = 0; c < clips.Length; c++)
+                clips[c] = new ClipInstance { clip = t.clipList[c] };
+            tracks[n++] = new TrackInstance { track = t, clips = clips };
+        }
         SeekMarkers(startTime);
     }
 
