@@ -95,7 +95,7 @@ internal sealed class TimelineRuntime
             {
                 if (c.behaviour == null)
                     continue;
-                Guard(() => c.behaviour.OnGraphStart(new Playable(this, c)));
+                Guard(this, c, static (r, c) => c.behaviour!.OnGraphStart(new Playable(r, c)));
                 if (!alive)
                     return;
             }
@@ -341,7 +341,7 @@ internal sealed class TimelineRuntime
                 if (c.active && c.behaviour != null)
                 {
                     c.active = false;
-                    Guard(() => c.behaviour.OnBehaviourPause(new Playable(this, c), frame));
+                    Guard(this, c, frame, static (r, c, f) => c.behaviour!.OnBehaviourPause(new Playable(r, c), f));
                 }
 
                 c.active = false;
@@ -353,7 +353,7 @@ internal sealed class TimelineRuntime
             foreach (var c in track.clips)
             {
                 if (c.behaviour != null)
-                    Guard(() => c.behaviour.OnGraphStop(new Playable(this, c)));
+                    Guard(this, c, static (r, c) => c.behaviour!.OnGraphStop(new Playable(r, c)));
             }
 
             if (track.track.kind == TimelineTrackRegistry.ActivationKind && track.activationTarget is { } go && go)
@@ -373,11 +373,24 @@ internal sealed class TimelineRuntime
         alive = false;
     }
 
-    private static void Guard(Action a)
+    // The calls made with their arguments, not closures over them: a cutscene starts and stops at every play.
+    private static void Guard(TimelineRuntime r, ClipInstance c, Action<TimelineRuntime, ClipInstance> a)
     {
         try
         {
-            a();
+            a(r, c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void Guard(TimelineRuntime r, ClipInstance c, FrameData f, Action<TimelineRuntime, ClipInstance, FrameData> a)
+    {
+        try
+        {
+            a(r, c, f);
         }
         catch (Exception e)
         {
