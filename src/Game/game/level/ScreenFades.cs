@@ -100,7 +100,19 @@ public class BlackMaskChange : FadeCover
     private Tween? tweener2;
     private string[] typing = { "" };
     private int typed;
-    private Action<float>? typeStep;
+    private FloatTweener? typeTween;
+    private float typedCount;
+
+    private void TypeStep(float v)
+    {
+        typedCount = v;
+        // Each line's prefixes are made once: a death's typing sets a kept string only as the count grows.
+        int count = Math.Clamp((int)v, 0, typing.Length - 1);
+        if (count == typed)
+            return;
+        typed = count;
+        text.text = typing[count];
+    }
     private readonly Dictionary<string, string[]> prefixes = new();
 
     private string[] Prefixes(string line)
@@ -193,16 +205,13 @@ public class BlackMaskChange : FadeCover
         tweener1 = FadeText(ref textIn, new Color(1f, 1f, 1f, 1f)).SetUpdate(unscaled);
         typing = Prefixes(line);
         typed = 0;
-        typeStep ??= v =>
-        {
-            // Each line's prefixes are made once: a death's typing sets a kept string only as the count grows.
-            int count = Math.Clamp((int)v, 0, typing.Length - 1);
-            if (count == typed)
-                return;
-            typed = count;
-            text.text = typing[count];
-        };
-        tweener2 = Tweens.Value(0f, line.Length, 1.5f, typeStep).SetUpdate(unscaled);
+        // The typing's count from 0 to the line's length, one tween made once and played again at every death.
+        typedCount = 0f;
+        if (typeTween != null)
+            typeTween.Replay(line.Length, 1.5f);
+        else
+            typeTween = Tweens.To(() => typedCount, TypeStep, line.Length, 1.5f);
+        tweener2 = typeTween.SetUpdate(unscaled);
         _ = HideText();
     }
 
