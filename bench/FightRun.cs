@@ -50,6 +50,8 @@ public static class FightRun
             int clawFrames = 0, deathFrames = 0;
             for (int c = 0; c < Claws; c++)
             {
+                if (RoundMarker.Log.IsEnabled())
+                    RoundMarker.Log.Step(round, c);
                 long before = GC.GetTotalAllocatedBytes(true);
                 var monster = Nearest(player);
                 if (monster != null)
@@ -64,6 +66,8 @@ public static class FightRun
                 clawBytes += GC.GetTotalAllocatedBytes(true) - before;
                 clawFrames += FramesAfterClaw;
             }
+            if (RoundMarker.Log.IsEnabled())
+                RoundMarker.Log.Step(round, Claws);
             long deathStart = GC.GetTotalAllocatedBytes(true);
             player.Die();
             int frames = 0;
@@ -138,6 +142,10 @@ public static class FightRun
 
         [System.Diagnostics.Tracing.Event(1)]
         public void SecondRound() => WriteEvent(1);
+
+        /// <summary>Where each claw's frames (step 0-3) and the death's (step 4) start.</summary>
+        [System.Diagnostics.Tracing.Event(2)]
+        public void Step(int round, int step) => WriteEvent(2, round, step);
     }
 
     /// <summary>The revive offer as a player who watches the advert: the claim gives the life back.</summary>
@@ -145,6 +153,8 @@ public static class FightRun
     {
         public PupupOption[]? pending;
         public int claims;
+        // Made once: the bench's own objects would count in the figures.
+        private readonly ReliveService relive = new(new ServiceData { ID = 510 });
 
         public IapState iapState => IapState.Normal;
         public FloatField product { get; set; } = new(1f);
@@ -154,7 +164,7 @@ public static class FightRun
         public void GetReward(Action<IapResult>? callback, IapRewardFlag flag)
         {
             claims++;
-            new ReliveService(new ServiceData { ID = 510 }).GetReward(100);
+            relive.GetReward(100);
             callback?.Invoke(new IapResult(this));
         }
 

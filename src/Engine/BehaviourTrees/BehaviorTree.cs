@@ -294,6 +294,9 @@ public sealed class BehaviorTree : Behaviour
         return variables;
     }
 
+    /// <summary>Sets every variable the tree's asset declares back to the asset's value, as a new tree would have it.</summary>
+    public void ResetValues() => ResetVariableValues();
+
     private void ResetVariableValues()
     {
         if (variables == null || variablesFrom == null)

@@ -523,19 +523,30 @@ public sealed partial class PhysicsWorld
     {
         if (pairs.Count == 0)
             return;
-        List<Pair>? gone = null;
+        // A kept list (a collider switched off in a delivery below takes a new one): a death or a revival
+        // switches many off.
+        var gone = spareGone ?? new List<Pair>();
+        spareGone = null;
         foreach (var kv in pairs)
         {
             if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c))
-                (gone ??= new List<Pair>()).Add(kv.Value);
+                gone.Add(kv.Value);
         }
-        if (gone == null)
-            return;
-        foreach (var p in gone)
-            pairs.Remove(new PairKey(p.A, p.B));
-        foreach (var p in gone)
-            Deliver(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Pair = p, A = p.A, B = p.B });
+        try
+        {
+            foreach (var p in gone)
+                pairs.Remove(new PairKey(p.A, p.B));
+            foreach (var p in gone)
+                Deliver(new PendingEvent { Kind = kind, Message = TriggerMessage.Exit, Pair = p, A = p.A, B = p.B });
+        }
+        finally
+        {
+            gone.Clear();
+            spareGone = gone;
+        }
     }
+
+    private List<Pair>? spareGone;
 
     // ---------------------------------------------------------------- notices
 

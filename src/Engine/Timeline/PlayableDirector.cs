@@ -316,7 +316,25 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
     {
         if (receiver is null || !receiver)
             return;
-        var comps = receiver.GetComponents<Behaviour>();
+        // Into a kept list (a signal sent from a receiver below takes a new one): a cutscene sends several.
+        var comps = spareReceivers ?? new List<Behaviour>();
+        spareReceivers = null;
+        receiver.GetComponents(comps);
+        try
+        {
+            Deliver(receiver, comps, m);
+        }
+        finally
+        {
+            comps.Clear();
+            spareReceivers = comps;
+        }
+    }
+
+    private List<Behaviour>? spareReceivers;
+
+    private void Deliver(GameObject receiver, List<Behaviour> comps, SignalMarker m)
+    {
         bool received = false;
         foreach (var b in comps)
         {

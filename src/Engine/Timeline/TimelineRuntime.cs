@@ -45,15 +45,25 @@ internal sealed class TimelineRuntime
         this.director = director;
         this.asset = asset;
         time = startTime;
-        var list = new List<TrackInstance>();
-        foreach (var t in asset.GetOutputTracks())
+        // By index and into arrays of the right size: a cutscene is made again at every play.
+        int count = 0;
+        for (int i = 0; i < asset.outputTrackCount; i++)
         {
-            if (t.muted)
-                continue;
-            list.Add(new TrackInstance { track = t, clips = t.clipList.Select(c => new ClipInstance { clip = c }).ToArray() });
+            if (!asset.GetOutputTrack(i)!.muted)
+                count++;
         }
 
-        tracks = list.ToArray();
+        tracks = new TrackInstance[count];
+        for (int i = 0, n = 0; i < asset.outputTrackCount; i++)
+        {
+            var t = asset.GetOutputTrack(i)!;
+            if (t.muted)
+                continue;
+            var clips = new ClipInstance[t.clipList.Count];
+            for (int c = 0; c < clips.Length; c++)
+                clips[c] = new ClipInstance { clip = t.clipList[c] };
+            tracks[n++] = new TrackInstance { track = t, clips = clips };
+        }
         SeekMarkers(startTime);
     }
 
@@ -85,7 +95,7 @@ internal sealed class TimelineRuntime
             {
                 if (c.behaviour == null)
                     continue;
-                Guard(() => c.behaviour.OnGraphStart(new Playable(this, c)));
+                Guard(this, c, static (r, c) => c.behaviour!.OnGraphStart(new Playable(r, c)));
                 if (!alive)
                     return;
             }
@@ -331,7 +341,7 @@ internal sealed class TimelineRuntime
                 if (c.active && c.behaviour != null)
                 {
                     c.active = false;
-                    Guard(() => c.behaviour.OnBehaviourPause(new Playable(this, c), frame));
+                    Guard(this, c, frame, static (r, c, f) => c.behaviour!.OnBehaviourPause(new Playable(r, c), f));
                 }
 
                 c.active = false;
@@ -343,7 +353,7 @@ internal sealed class TimelineRuntime
             foreach (var c in track.clips)
             {
                 if (c.behaviour != null)
-                    Guard(() => c.behaviour.OnGraphStop(new Playable(this, c)));
+                    Guard(this, c, static (r, c) => c.behaviour!.OnGraphStop(new Playable(r, c)));
             }
 
             if (track.track.kind == TimelineTrackRegistry.ActivationKind && track.activationTarget is { } go && go)
@@ -363,11 +373,24 @@ internal sealed class TimelineRuntime
         alive = false;
     }
 
-    private static void Guard(Action a)
+    // The calls made with their arguments, not closures over them: a cutscene starts and stops at every play.
+    private static void Guard(TimelineRuntime r, ClipInstance c, Action<TimelineRuntime, ClipInstance> a)
     {
         try
         {
-            a();
+            a(r, c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void Guard(TimelineRuntime r, ClipInstance c, FrameData f, Action<TimelineRuntime, ClipInstance, FrameData> a)
+    {
+        try
+        {
+            a(r, c, f);
         }
         catch (Exception e)
         {

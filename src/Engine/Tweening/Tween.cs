@@ -121,6 +121,24 @@ public abstract class Tween
         Seek(Duration(), withCallbacks);
     }
 
+    // Ready to play from its start as a new tween is, and back on the current engine's list if it had left it.
+    private protected void Rearm()
+    {
+        active = true;
+        playing = true;
+        started = false;
+        complete = false;
+        backwards = false;
+        elapsedDelay = 0f;
+        position = 0f;
+        completedLoops = 0;
+        var now = TweenRunner.Current;
+        if (now == null)
+            Log.Warning("a tween was played with no engine running; it will not play");
+        else
+            now.Rearm(this);
+    }
+
     /// <summary>Back to the start values and paused at the start (delay included).</summary>
     public void Rewind(bool includeDelay = true)
     {
@@ -367,6 +385,23 @@ public abstract class Tweener<T> : Tween where T : struct
         hasFrom = true;
         endValue = getter();
         setter(value);
+        return this;
+    }
+
+    /// <summary>
+    /// Plays this tweener again from the target's value as it then is to <paramref name="value"/> over
+    /// <paramref name="seconds"/>, as a new one made with the same settings would: a fade run again and again is not
+    /// made again. Its ease, update, target, id and callbacks stay as they are; a run still playing is dropped
+    /// without its completion. Not for a tween inside a sequence.
+    /// </summary>
+    public Tweener<T> Replay(T value, float seconds)
+    {
+        if (parent != null)
+            throw new InvalidOperationException("a tween inside a sequence is played by its sequence");
+        endValue = value;
+        hasFrom = false;
+        duration = float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
+        Rearm();
         return this;
     }
 

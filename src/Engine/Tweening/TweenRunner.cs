@@ -51,6 +51,16 @@ internal sealed class TweenRunner : IDisposable
         tweens.Add(t);
     }
 
+    // A tween played again: still listed when it ended this frame (swept at the end of a step), else listed anew.
+    internal void Rearm(Tween t)
+    {
+        if (t.runner != null && t.runner != this)
+            t.runner.Remove(t);
+        t.runner = this;
+        if (!tweens.Contains(t))
+            tweens.Add(t);
+    }
+
     internal void Remove(Tween t)
     {
         if (t.runner == this)

@@ -25,6 +25,62 @@ public sealed class TweenTests : EngineTest
         Assert.False(t.IsActive());
     }
 
+    public static TheoryData<string> ReplayAfter => new() { "its end", "a kill", "part of its run", "nothing yet" };
+
+    [Theory]
+    [MemberData(nameof(ReplayAfter))]
+    public void A_tween_played_again_runs_as_a_new_one_from_where_the_value_stands(string after)
+    {
+        int completed = 0;
+        var t = Value(10f, 0.5f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => completed++);
+        switch (after)
+        {
+            case "its end": Frames(8); break;
+            case "a kill": Frames(2); t.Kill(); Frames(2); break;
+            case "part of its run": Frames(2); break;
+        }
+
+        float from = value;
+        completed = 0;
+        t.Replay(-4f, 0.8f);
+        var replayed = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            Frames(1);
+            replayed.Add(value);
+            Assert.True(Tweens.ActiveCount <= 1, "listed once");
+        }
+        Assert.Equal(1, completed);
+        Assert.False(t.IsActive());
+
+        // A new tween with the same settings from the same value.
+        value = from;
+        int fresh = 0;
+        Value(-4f, 0.8f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => fresh++);
+        var made = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            Frames(1);
+            made.Add(value);
+        }
+        Assert.Equal(made, replayed);
+        Assert.Equal(1, fresh);
+    }
+
+    [Fact]
+    public void Playing_a_tween_again_makes_no_garbage()
+    {
+        var t = Value(1f, 0.2f);
+        Frames(4);
+        t.Replay(0f, 0.2f);
+        Frames(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Replay(1f, 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames(4);
+        Assert.Equal(1f, value);
+    }
+
     [Fact]
     public void Kill_by_id_stops_where_it_stands_without_completing_and_spares_other_ids()
     {

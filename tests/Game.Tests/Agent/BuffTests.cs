@@ -248,6 +248,41 @@ public sealed class BuffTests : IDisposable
         Assert.False(a.clock.isActive);
     }
 
+    [Theory]
+    [InlineData(BuffType.IgnoreSecond)]
+    [InlineData(BuffType.Restart)]
+    [InlineData(BuffType.Independent)]
+    public void A_removed_buff_given_as_spare_comes_back_as_a_new_one_would(BuffType policy)
+    {
+        BuffData row = Row(total: 0);
+        Marked spare = Buff.AddBuff<Marked>(Row(203, total: 0), BuffType.Restart, holder, 3);
+        spare.Pause();
+        Buff.RemoveAllbuff(holder);
+
+        Marked again = Buff.AddBuff(row, policy, holder, 1, spare);
+        Marked made = Buff.AddBuff<Marked>(row, BuffType.Independent, new Holder(), 1);
+
+        Assert.Same(spare, again);
+        Assert.Equal(new Buff[] { again }, holder.buffList);
+        // Paused, laid three times and of another row before: none of it stays.
+        Assert.Equal((made.uuid, made.layCount, made.isActive, made.remainTime, made.clock, made.adds),
+            (again.uuid, again.layCount, again.isActive, again.remainTime, again.clock, again.adds - 1));
+        Assert.Equal(policy, again.type);
+        Assert.Same(holder, again.agent);
+    }
+
+    [Fact]
+    public void A_spare_still_held_or_with_its_clock_running_is_not_taken()
+    {
+        Marked held = Buff.AddBuff<Marked>(Row(203, total: 0), BuffType.Restart, holder, 1);
+        Marked timed = Buff.AddBuff<Marked>(Row(204, total: 10), BuffType.Restart, holder, 1);
+        timed.OnRemove(); // its lifetime clock goes on and would take the row off whoever holds it then
+
+        Assert.NotSame(held, Buff.AddBuff(Row(205, total: 0), BuffType.Independent, holder, 1, held));
+        Assert.NotSame(timed, Buff.AddBuff(Row(206, total: 0), BuffType.Independent, holder, 1, timed));
+        Assert.Equal(new[] { 203, 205, 206 }, holder.buffList.Select(b => b.uuid));
+    }
+
     [Fact]
     public void Adding_with_an_unknown_policy_or_without_row_or_holder_adds_nothing()
     {

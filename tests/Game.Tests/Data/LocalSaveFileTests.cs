@@ -199,6 +199,29 @@ public class LocalSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_written_again_after_a_change_makes_no_garbage_on_linux()
+    {
+        Open();
+        for (int i = 0; i < 200; i++)
+            LocalSaveFile.SetString("prop_" + i, "value " + i, "SaveData");
+        var file = LocalSaveFile.saveDic[0].Value;
+        file.WriteFileJson();
+
+        long used = Allocations.Steady(() =>
+        {
+            file.SetFileString("prop_3", "changed");
+            file.WriteFileJson();
+        });
+
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, used);
+        Assert.False(File.Exists(PathOf("SaveData.tmp")));
+        Restart();
+        Assert.Equal("changed", LocalSaveFile.GetString("prop_3", "SaveData"));
+        Assert.Equal("value 199", LocalSaveFile.GetString("prop_199", "SaveData"));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_once_kept_pending_not_retried_every_pass_and_written_at_quit()
     {
         Open();

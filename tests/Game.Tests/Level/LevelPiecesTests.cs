@@ -63,6 +63,44 @@ public sealed class LevelPiecesTests : IDisposable
     }
 
     [Fact]
+    public void The_covers_fades_run_again_as_before_and_without_allocating()
+    {
+        BlackMaskChange mask = Black();
+        int calls = 0;
+        var alphas = new List<float>();
+        void Cycle()
+        {
+            alphas.Clear();
+            mask.Open(0.2f);
+            Seconds(0.3f);
+            alphas.Add(mask.maskImage.color.a);
+            mask.Close(0.2f);
+            Seconds(0.1f);
+            alphas.Add(mask.maskImage.color.a);
+            Seconds(0.2f);
+            alphas.Add(mask.gameObject.activeSelf ? 1 : 0);
+            mask.Resurrection(0.2f);
+            Seconds(0.3f);
+            alphas.Add(mask.maskImage.color.a);
+            alphas.Add(mask.gameObject.activeSelf ? 1 : 0);
+        }
+
+        Action count = () => calls++;
+        mask.OnComplete(count);
+        Cycle();
+        var first = alphas.ToArray();
+        Assert.Equal(1, calls);
+        Assert.Equal(new[] { 1f, 0f, 0f }, new[] { first[0], first[3], first[4] });
+        Assert.InRange(first[1], 0.01f, 0.99f); // halfway through the close
+
+        Assert.Equal(0, Allocations.Steady(Cycle));
+        Assert.Equal(first, alphas);
+        mask.OnComplete(count);
+        Cycle();
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public void A_death_text_is_typed_and_gone_four_seconds_later()
     {
         var mission = new Mission(new MissionData { ID = 1001, mode = MissionData.StoryMode });

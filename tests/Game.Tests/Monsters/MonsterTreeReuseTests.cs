@@ -162,5 +162,102 @@ public sealed class MonsterTreeReuseTests : IDisposable
         Assert.Single(m.monsterAgent.gameObject.GetComponents<BehaviorTree>(), t => t.enabled);
         Assert.Equal(BTCtrl.FightTrees.Count - 1, bt.KeptCount);
     }
-}
 
+    // What the player's death does to a monster that did not kill it, then what the revival does.
+    private static void DeathAndRevival(Monster m)
+    {
+        m.BTCtrl.Shelve();
+        m.StationCtrl.AddStation(AIStation.Die);
+        m.Reset();
+        m.monsterAgent.gameObject.SetActive(false);
+        m.monsterAgent.gameObject.SetActive(true);
+        m.Reset();
+    }
+
+    // The monster's and its controllers' fields, its trees and its model's state, as text: values as they are,
+    // objects only whether they are there (and the monster's own as such), collections by their counts.
+    private static List<string> Made(Monster m)
+    {
+        var lines = new List<string>();
+        string Describe(object v) => v switch
+        {
+            null => "null",
+            Monster x => ReferenceEquals(x, m) ? "own monster" : "another monster",
+            EngineObject o => o ? "set" : "destroyed",
+            IMonsterCtrl c => c.GetType().Name,
+            Nightward.Game.Battle.Drop d => "drop " + d.Id + (d.prop ? " with a bag" : ""),
+            string or float or int or long or bool or Enum or Vector3 or Quaternion => v.ToString(),
+            System.Collections.ICollection c => "count " + c.Count,
+            _ => "set",
+        };
+        void Fields(string owner, object o, Type stop)
+        {
+            for (var type = o.GetType(); type != null && type != stop; type = type.BaseType)
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    // The row and the record it was made from are the same for both; the look-up caches of names,
+                    // clip lengths, log lines and the move watch hold what a new one would make again; the waiting
+                    // trees are listed by kind below, whether never run yet or run before.
+                    if (f.Name is nameof(Monster.monsterInfo) or nameof(Monster.monsterData) or nameof(AnimCtrl.animLenthDic)
+                        or "stateNames" or "switchLines" or "linesKey" or "watch" or "prepared" or "kept")
+                        continue;
+                    lines.Add(owner + "." + f.Name + " = " + Describe(f.GetValue(o)));
+                }
+        }
+
+        Fields("monster", m, typeof(object));
+        foreach (var c in m.monsterCtrls)
+            Fields(c.GetType().Name, c, typeof(object));
+        var bt = m.BTCtrl;
+        lines.Add("tree " + bt.curAIBT + " after " + bt.lastBT + ": " + bt.curBt.ExternalBehavior?.name +
+            " enabled " + bt.curBt.enabled + " starts " + bt.curBt.StartWhenEnabled + " running " + bt.curBt.IsRunning);
+        foreach (var kind in BTCtrl.FightTrees)
+            lines.Add("waiting " + kind + " " + bt.Holds(kind));
+        lines.Add("waiting in all " + (bt.PreparedCount + bt.KeptCount));
+        var trees = m.monsterAgent.gameObject.GetComponents<BehaviorTree>();
+        lines.Add("trees " + trees.Length + ", switched on " + trees.Count(t => t.enabled) + ", running " + trees.Count(t => t.IsRunning));
+        var agent = m.monsterAgent;
+        lines.Add("model at " + agent.transform.position + " station " + agent.AIStation + " fight " + agent.monsterFightState +
+            " active " + agent.gameObject.activeSelf + " collider " + agent.collider.enabled);
+        return lines;
+    }
+
+    [Fact]
+    public void A_monster_made_again_after_the_players_death_is_as_one_made_new()
+    {
+        using var floor = FlatMesh.Around(Vector3.Zero, 15f);
+        world.AddDriver();
+        var hidden = new Vector3(14, 0, -14);
+        var player = world.AddPlayer(new Vector3(0, 0, 6), yaw: 180f);
+        var m = Waste(44, Vector3.Zero);
+        world.Frames(3);
+        // A fight first: every fight tree run, a hit to its life and its stagger gauge, the chase it ends in.
+        for (int i = 0; i < BTCtrl.FightTrees.Count; i++)
+        {
+            m.BTCtrl.SwitchBT(BTCtrl.FightTrees[i]);
+            world.Seconds(0.5f);
+        }
+        Part<BodyPart>(m).OnHurt(Hit(10, hard: 1));
+        m.BTCtrl.SwitchBT(AIBT.Chase);
+        world.Seconds(1f);
+        player.transform.position = hidden;
+
+        DeathAndRevival(m);
+        var again = Made(m);
+        world.Frames(1);
+        var againRunning = TaskState(m.BTCtrl.curBt);
+        againRunning.AddRange(Made(m));
+
+        // A new one from the same record on a new model, where the other stood up, the other one gone.
+        m.Recycle();
+        var fresh = Waste(44, Vector3.Zero);
+        var made = Made(fresh);
+        world.Frames(1);
+        var madeRunning = TaskState(fresh.BTCtrl.curBt);
+        madeRunning.AddRange(Made(fresh));
+
+        Assert.Equal(made, again);
+        Assert.Equal(madeRunning, againRunning);
+        Assert.Equal(MonsterTestWorld.DataID, m.monsterData.ID);
+    }
+}

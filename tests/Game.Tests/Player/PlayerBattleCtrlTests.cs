@@ -213,6 +213,27 @@ public sealed class PlayerBattleCtrlTests : IDisposable
     }
 
     [Fact]
+    public void Each_death_on_Easy_gives_back_the_station_buff_it_took_not_a_new_one()
+    {
+        InBattle(MissionDifficulte.Easy, EnterNodeType.Restart);
+        buffs.BattlePrepare();
+        buffs.InitBuff();
+        var station = Assert.IsType<MonsterStationBuff>(Assert.Single(player.buffList));
+        var granted = (station.isActive, station.layCount, station.type, station.remainTime, station.baseAttribute.ToString(), station.growAttribute.ToString());
+        buffs.AddPlayerBuff(buffs.memoryDeviceBuffs[203]);
+
+        for (int death = 0; death < 2; death++)
+        {
+            buffs.OnPlayerDead(null);
+            Assert.Same(station, Assert.Single(player.buffList));
+            Assert.True(player.MonsterStationBuff);
+            Assert.Same(player, station.agent);
+            Assert.Equal(granted, (station.isActive, station.layCount, station.type, station.remainTime, station.baseAttribute.ToString(), station.growAttribute.ToString()));
+        }
+        Assert.Equal("206|", buffs.GetWriteDate());
+    }
+
+    [Fact]
     public void A_row_granted_twice_adds_one_buff_and_the_save_lists_buffs_in_order()
     {
         InBattle(MissionDifficulte.Hard, EnterNodeType.Restart);

@@ -19,6 +19,7 @@ public class LocalSaveFile
     private sealed class SessionState
     {
         public List<KeyValuePair<string, LocalSaveFile>> saveDic = new();
+        public FileKeyFor? fileKey;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -229,23 +230,27 @@ public class LocalSaveFile
         }
     }
 
+    // The file's text is made in buffers kept with the file, so writing it again makes no garbage.
+    private readonly SaveFileEncoder encoder = new();
+    private string? tempFor;
+    private DiskFile? temp;
+
     /// <summary>Writes the whole map now: to a temporary file beside it, flushed to disk, then renamed over the old one.</summary>
     public void WriteFileJson()
     {
-        string cipher = EncryptionHelper.AesEncrypt(SaveJson.Write(saveFileDic), FileKey());
-        string temp = filePath + ".tmp";
+        if (temp == null || !ReferenceEquals(tempFor, filePath))
+        {
+            temp = new DiskFile(filePath + ".tmp");
+            tempFor = filePath;
+        }
+
+        var bytes = encoder.Encode(saveFileDic, FileKey());
         try
         {
             if (keepAside)
                 KeepAside();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                byte[] bytes = Encoding.ASCII.GetBytes(cipher ?? string.Empty);
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, filePath, true);
+            temp.Write(bytes);
+            File.Move(temp.Path, filePath, true);
             isChanged = false;
             if (failing)
                 SaveTrouble.Recovered(Kind);
@@ -255,7 +260,7 @@ public class LocalSaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Stays marked, and the old file stays as it was; tried again later, less and less often.
-            TryDelete(temp);
+            TryDelete(temp.Path);
             failing = true;
             retryAt = Now + retryDelay;
             retryDelay = Math.Min(retryDelay * 2, MaxRetrySeconds);
@@ -301,8 +306,19 @@ public class LocalSaveFile
 
     private static IEnumerable<LocalSaveFile> All(string path) => saveDic.Where(p => p.Key == path).Select(p => p.Value).ToList();
 
-    // The AES-256 key: the MD5 text of the player id and the fixed word; made per use and not kept.
-    private static string FileKey() => EncryptionHelper.MD5Encrypt((PlayerInfo.pid ?? string.Empty) + AppConfig.Current.SaveFileWord);
+    // The AES-256 key: the MD5 text of the player id and the fixed word, made again only when either changes.
+    private sealed record FileKeyFor(string Pid, string Word, string Key);
+
+    private static string FileKey()
+    {
+        string pid = PlayerInfo.pid ?? string.Empty;
+        string word = AppConfig.Current.SaveFileWord;
+        var session = Session;
+        var known = session.fileKey;
+        if (known == null || known.Pid != pid || known.Word != word)
+            session.fileKey = known = new FileKeyFor(pid, word, EncryptionHelper.MD5Encrypt(pid + word));
+        return known.Key;
+    }
 
     private static Dictionary<string, string?>? TryDecrypt(string text)
     {

@@ -12,22 +12,43 @@ public static class SaveJson
 {
     public static string Write(IEnumerable<KeyValuePair<string, string?>> map)
     {
-        var sb = new StringBuilder("{");
+        ArgumentNullException.ThrowIfNull(map);
+        var buffer = new char[256];
+        using var e = map.GetEnumerator();
+        int length = Write(e, ref buffer);
+        return new string(buffer, 0, length);
+    }
+
+    /// <summary>Writes the map into the buffer (grown when short, kept otherwise); the number of characters.</summary>
+    public static int Write(Dictionary<string, string?> map, ref char[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        // The dictionary's own enumerator: a struct, where the interface's would be a boxed copy.
+        return Write(map.GetEnumerator(), ref buffer);
+    }
+
+    private static int Write<TEnumerator>(TEnumerator e, ref char[] buffer)
+        where TEnumerator : IEnumerator<KeyValuePair<string, string?>>
+    {
+        int n = 0;
+        Put(ref buffer, ref n, '{');
         bool first = true;
-        foreach (var (key, value) in map)
+        while (e.MoveNext())
         {
+            var (key, value) = e.Current;
             if (!first)
-                sb.Append(',');
+                Put(ref buffer, ref n, ',');
             first = false;
-            WriteString(sb, key);
-            sb.Append(':');
+            WriteString(ref buffer, ref n, key);
+            Put(ref buffer, ref n, ':');
             if (value == null)
-                sb.Append("null");
+                Put(ref buffer, ref n, "null");
             else
-                WriteString(sb, value);
+                WriteString(ref buffer, ref n, value);
         }
 
-        return sb.Append('}').ToString();
+        Put(ref buffer, ref n, '}');
+        return n;
     }
 
     /// <summary>The object's members; throws <see cref="FormatException"/> for anything else.</summary>
@@ -42,25 +63,40 @@ public static class SaveJson
         return map;
     }
 
-    private static void WriteString(StringBuilder sb, string s)
+    private static void WriteString(ref char[] buffer, ref int n, string s)
     {
-        sb.Append('"');
+        Put(ref buffer, ref n, '"');
         foreach (char c in s)
         {
             switch (c)
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\f': sb.Append("\\f"); break;
-                case '\r': sb.Append("\\r"); break;
-                default: sb.Append(c); break;
+                case '"': Put(ref buffer, ref n, "\\\""); break;
+                case '\\': Put(ref buffer, ref n, "\\\\"); break;
+                case '\b': Put(ref buffer, ref n, "\\b"); break;
+                case '\t': Put(ref buffer, ref n, "\\t"); break;
+                case '\n': Put(ref buffer, ref n, "\\n"); break;
+                case '\f': Put(ref buffer, ref n, "\\f"); break;
+                case '\r': Put(ref buffer, ref n, "\\r"); break;
+                default: Put(ref buffer, ref n, c); break;
             }
         }
 
-        sb.Append('"');
+        Put(ref buffer, ref n, '"');
+    }
+
+    private static void Put(ref char[] buffer, ref int n, char c)
+    {
+        if (n == buffer.Length)
+            Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[n++] = c;
+    }
+
+    private static void Put(ref char[] buffer, ref int n, string s)
+    {
+        if (n + s.Length > buffer.Length)
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, n + s.Length));
+        s.CopyTo(buffer.AsSpan(n));
+        n += s.Length;
     }
 
     private sealed class Reader

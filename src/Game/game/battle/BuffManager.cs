@@ -28,7 +28,12 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     /// <summary>Rows of the set not yet granted in this life.</summary>
     public int MemoryBuffCount => memoryBuffsTemp.Count;
 
-    public string localUid => ((MissionDifficulte)Mission.currModle) + "BuffManager";
+    public string localUid => uid.Of(Mission.currModle, "BuffManager");
+
+    private DifficultyKey uid;
+
+    // The record as last written: unchanged buffs give it again.
+    private string? writeText;
 
     private static bool IsEasy => Mission.currModle == (int)MissionDifficulte.Easy;
 
@@ -92,17 +97,21 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     /// <summary>Each saved buff's row id followed by "|", in the player's buff-list order.</summary>
     public string GetWriteDate()
     {
-        var text = new StringBuilder();
         Player? player = PlayerCtrl.Instance.player;
         if (!player)
             return "";
-        foreach (Buff buff in player.buffList)
+        var text = new SaveText(stackalloc char[64]);
+        var list = player.buffList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (buff is EndlessBuff { save: true })
-                text.Append(buff.uuid.ToString(CultureInfo.InvariantCulture)).Append('|');
+            if (list[i] is EndlessBuff { save: true } buff)
+            {
+                text.Append(buff.uuid);
+                text.Append('|');
+            }
         }
 
-        return text.ToString();
+        return text.Keep(ref writeText);
     }
 
     public override void Save() => LocalSave.Write(this, true, Mission.SaveFile);
@@ -111,7 +120,14 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
     {
         Player? player = PlayerCtrl.Instance.player;
         if (player)
+        {
+            // The station buff granted again below takes the one removed here, not a new one of some kilobytes.
+            var list = player.buffList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is MonsterStationBuff station)
+                    spareStation = station;
             Buff.RemoveAllbuff(player);
+        }
         RefillSet();
         if (IsEasy)
             GrantStationBuff();
@@ -131,7 +147,7 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
                 203 => Buff.AddBuff<HPAttackBuff>(b, BuffType.IgnoreSecond, player, 1),
                 204 => Buff.AddBuff<SquatSpeedBuff>(b, BuffType.IgnoreSecond, player, 1),
                 205 => Buff.AddBuff<EnergyBuff>(b, BuffType.IgnoreSecond, player, 1),
-                206 => Buff.AddBuff<MonsterStationBuff>(b, BuffType.IgnoreSecond, player, 1),
+                206 => Buff.AddBuff(b, BuffType.IgnoreSecond, player, 1, TakeSpareStation()),
                 207 => Buff.AddBuff<AssAttackBuff>(b, BuffType.IgnoreSecond, player, 1),
                 _ => Buff.AddBuff<EndlessBuff>(b, BuffType.IgnoreSecond, player, 1),
             };
@@ -164,6 +180,15 @@ public class BuffManager : BattleSystemCtrl<BuffManager>, ILocalSave
             if (memoryDeviceBuffs.TryGetValue(id, out BuffData? row))
                 memoryBuffsTemp.Add(row);
         }
+    }
+
+    private MonsterStationBuff? spareStation;
+
+    private MonsterStationBuff? TakeSpareStation()
+    {
+        var spare = spareStation;
+        spareStation = null;
+        return spare;
     }
 
     private void GrantStationBuff()

@@ -48,8 +48,12 @@ public class Drop
     public readonly List<DropItemInfo> propsData = new();
     public DropBag? prop;
 
+    /// <summary>The drop row's id this was made from.</summary>
+    public int Id { get; }
+
     public Drop(int id)
     {
+        Id = id;
         data = DataInit.GetSqlService<DropData>().WhereID(id);
         if (data == null)
         {

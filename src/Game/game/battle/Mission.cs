@@ -198,8 +198,12 @@ public class Mission : Nightward.Framework.UI.IRedPoint
     }
 
     /// <summary>The name a difficulty flag gives save keys: "Easy", "Normal", "Hard", "abyss", or the number.</summary>
-    public static string DifficultyName(MissionDifficulte flag) =>
-        Enum.IsDefined(typeof(MissionDifficulte), flag) ? flag.ToString() : ((int)flag).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string DifficultyName(MissionDifficulte flag) => flag switch
+    {
+        // The members by name without boxing the flag (every node's key is made at every save).
+        MissionDifficulte.Easy or MissionDifficulte.Normal or MissionDifficulte.Hard or MissionDifficulte.abyss => EnumText<MissionDifficulte>.Of(flag),
+        _ => ((int)flag).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <summary>The key prefix of this mission's node states: its difficulty name and "Node".</summary>
     public string SaveKeyPrefix => DifficultyName(difficulte) + "Node";

@@ -54,7 +54,24 @@ public class Node : IEventCallback, ILocalSave
     /// <summary>The editor node's name; none for start and end nodes.</summary>
     public string? key => type == NodeType.Normal ? nodeBase?.name : null;
 
-    public string localUid => DifficultyName + "Node" + key;
+    // Made again only when the difficulty's name or the node's name changes: every save asks every node.
+    public string localUid
+    {
+        get
+        {
+            string difficulty = DifficultyName;
+            string? name = key;
+            if (uidText == null || !ReferenceEquals(uidDifficulty, difficulty) || !ReferenceEquals(uidName, name))
+            {
+                uidText = difficulty + "Node" + name;
+                uidDifficulty = difficulty;
+                uidName = name;
+            }
+            return uidText;
+        }
+    }
+
+    private string? uidText, uidDifficulty, uidName;
 
     private string DifficultyName
     {
@@ -239,7 +256,7 @@ public class Node : IEventCallback, ILocalSave
         GameDebug.LogError("节点存档无效: " + key + " " + data);
     }
 
-    public virtual string GetWriteDate() => station.ToString();
+    public virtual string GetWriteDate() => EnumText<CommonStation>.Of(station);
 }
 
 /// <summary>One scene load or unload of a node entry; ends its step when the scene front reports back.</summary>

@@ -59,6 +59,14 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
     /// <summary>Every item model made so far, in no particular order.</summary>
     public static IEnumerable<PropEntity> AllModels => propsModels.Values;
 
+    /// <summary>Puts every item model made so far into <paramref name="into"/> (emptied first), making nothing.</summary>
+    public static void CopyModels(List<PropEntity> into)
+    {
+        into.Clear();
+        foreach (var model in propsModels.Values)
+            into.Add(model);
+    }
+
     private bool isLoadModel;
     private readonly List<Action<GameObject?>> modelWaiters = new();
     private long _maxCount = -1;

@@ -564,10 +564,36 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
     }
 
     // Record: "{last}_{args|}_{counts|}_{interactions}", e.g. "Off__0|-1_2".
-    public virtual string GetWriteDate() =>
-        lastLogical + "_" + string.Join("|", lastArgs ?? Array.Empty<string>()) + "_" +
-        (receivers == null ? "" : string.Join("|", receivers.Select(r => (r?.receiveCount ?? 0).ToString(CultureInfo.InvariantCulture)))) + "_" +
-        interactiveCount.ToString(CultureInfo.InvariantCulture);
+    public virtual string GetWriteDate()
+    {
+        // The response, its arguments, the receivers' counts and the interactions, "_" between; "|" within.
+        var text = new SaveText(stackalloc char[128]);
+        text.Append(EnumText<ResponseID>.Of(lastLogical));
+        text.Append('_');
+        var args = lastArgs ?? Array.Empty<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i > 0)
+                text.Append('|');
+            text.Append(args[i]);
+        }
+        text.Append('_');
+        if (receivers != null)
+        {
+            for (int i = 0; i < receivers.Length; i++)
+            {
+                if (i > 0)
+                    text.Append('|');
+                text.Append(receivers[i]?.receiveCount ?? 0);
+            }
+        }
+        text.Append('_');
+        text.Append(interactiveCount);
+        return text.Keep(ref writeText);
+    }
+
+    // The record as last written: a prop saved unchanged gives it again.
+    private string? writeText;
 
     public virtual void ReadData(string? data)
     {

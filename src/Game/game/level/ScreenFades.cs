@@ -68,11 +68,17 @@ public abstract class FadeCover : Behaviour
             return;
         }
 
-        Tween t = maskImage.DOFade(alpha, time).SetUpdate(true);
+        // The cover's one fade, played again at every fade (a death fades it several times).
+        if (maskFade != null && ReferenceEquals(maskFade.target, maskImage))
+            maskFade.Replay(alpha, time).SetEase(Ease.Unset);
+        else
+            maskFade = maskImage.DOFade(alpha, time).SetUpdate(true);
         if (curve != null)
-            t.SetEase(curve);
-        maskTween = t.OnComplete(done);
+            maskFade.SetEase(curve);
+        maskTween = maskFade.OnComplete(done);
     }
+
+    private FloatTweener? maskFade;
 }
 
 /// <summary>
@@ -94,7 +100,19 @@ public class BlackMaskChange : FadeCover
     private Tween? tweener2;
     private string[] typing = { "" };
     private int typed;
-    private Action<float>? typeStep;
+    private FloatTweener? typeTween;
+    private float typedCount;
+
+    private void TypeStep(float v)
+    {
+        typedCount = v;
+        // Each line's prefixes are made once: a death's typing sets a kept string only as the count grows.
+        int count = Math.Clamp((int)v, 0, typing.Length - 1);
+        if (count == typed)
+            return;
+        typed = count;
+        text.text = typing[count];
+    }
     private readonly Dictionary<string, string[]> prefixes = new();
 
     private string[] Prefixes(string line)
@@ -124,8 +142,17 @@ public class BlackMaskChange : FadeCover
         ClearText(show: true);
         SetAlpha(0f);
         gameObject.SetActive(true);
-        FadeTo(1f, time, null, Finish);
+        FadeTo(1f, time, null, finish ??= Finish);
     }
+
+    // The fades' ends, made once.
+    private Action? finish, finishAndHide;
+
+    private Action FinishAndHide => finishAndHide ??= () =>
+    {
+        Finish();
+        gameObject.SetActive(false);
+    };
 
     /// <summary>Fades from black to clear over <paramref name="time"/> s, then hides.</summary>
     public void Close(float time)
@@ -133,11 +160,7 @@ public class BlackMaskChange : FadeCover
         KillText();
         ClearText(show: false);
         SetAlpha(1f);
-        FadeTo(0f, time, null, () =>
-        {
-            Finish();
-            gameObject.SetActive(false);
-        });
+        FadeTo(0f, time, null, FinishAndHide);
     }
 
     /// <summary>As <see cref="Close"/>, eased by the revive curve.</summary>
@@ -146,11 +169,7 @@ public class BlackMaskChange : FadeCover
         ClearText(show: false);
         SetAlpha(1f);
         gameObject.SetActive(true);
-        FadeTo(0f, time, resurrectionCurve, () =>
-        {
-            Finish();
-            gameObject.SetActive(false);
-        });
+        FadeTo(0f, time, resurrectionCurve, FinishAndHide);
     }
 
     /// <summary>Black at once.</summary>
@@ -183,19 +202,16 @@ public class BlackMaskChange : FadeCover
         text.text = "";
         text.gameObject.SetActive(true);
         text.color = new Color(1f, 1f, 1f, 0f);
-        tweener1 = text.DOColor(new Color(1f, 1f, 1f, 1f), 0.5f).SetUpdate(unscaled);
+        tweener1 = FadeText(ref textIn, new Color(1f, 1f, 1f, 1f)).SetUpdate(unscaled);
         typing = Prefixes(line);
         typed = 0;
-        typeStep ??= v =>
-        {
-            // Each line's prefixes are made once: a death's typing sets a kept string only as the count grows.
-            int count = Math.Clamp((int)v, 0, typing.Length - 1);
-            if (count == typed)
-                return;
-            typed = count;
-            text.text = typing[count];
-        };
-        tweener2 = Tweens.Value(0f, line.Length, 1.5f, typeStep).SetUpdate(unscaled);
+        // The typing's count from 0 to the line's length, one tween made once and played again at every death.
+        typedCount = 0f;
+        if (typeTween != null)
+            typeTween.Replay(line.Length, 1.5f);
+        else
+            typeTween = Tweens.To(() => typedCount, TypeStep, line.Length, 1.5f);
+        tweener2 = typeTween.SetUpdate(unscaled);
         _ = HideText();
     }
 
@@ -217,11 +233,24 @@ public class BlackMaskChange : FadeCover
         await Async.WaitforSeconds(3.5f);
         if (!text)
             return;
-        text.DOColor(new Color(1f, 1f, 1f, 0f), 0.5f).OnComplete(() =>
+        FadeText(ref textOut, new Color(1f, 1f, 1f, 0f)).OnComplete(clearText ??= () =>
         {
             if (text)
                 text.text = "";
         });
+    }
+
+    // The text's fade in and fade out, each made once and played again at every death.
+    private ColorTweener? textIn, textOut;
+    private Action? clearText;
+
+    private ColorTweener FadeText(ref ColorTweener? fade, Color to)
+    {
+        if (fade != null && ReferenceEquals(fade.target, text))
+            fade.Replay(to, 0.5f);
+        else
+            fade = text.DOColor(to, 0.5f);
+        return fade;
     }
 
     private void KillText()

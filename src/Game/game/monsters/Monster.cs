@@ -47,6 +47,13 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public bool isInRouliu;
     public int currTumour;
     private AIStation m_staticStation;
+    private MonsterAgent? soundsLoadedFor;
+
+    // The event handlers, made once: a method group is a new delegate at each registration, and a monster made
+    // again registers them again.
+    private Action<IRMonster, DamageType>? leaveKJ;
+    private Action<uint, string?, IEventCallback?>? onEventGet;
+    private Action<MonsterAgent>? onFight;
 
     /// <summary>How many times the death routine has started; a monster dies once per life.</summary>
     public int deathCount { get; private set; }
@@ -106,16 +113,22 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
     public virtual void Init(MonsterInfo info, MonsterAgent agent)
     {
         monsterInfo = info;
+        // A monster made again over the same model takes its trees back at its next run, not built again.
+        bool sameAgent = ReferenceEquals(monsterAgent, agent);
+        if (!sameAgent)
+            DropShelvedBT();
         monsterAgent = agent;
         BTCtrl = null;
         monsterData = DataInit.GetSqlService<MonsterData>()?.WhereID(info.DataID);
+        // Made again over the same model (a reset), the controllers whose Init sets all they hold are kept.
+        bool again = sameAgent && monsterCtrls.Count > 0;
         monsterCtrls.Clear();
         AnimCtrl = new AnimCtrl(this, AnimCtrl);
-        MoveCtrl = new MoveCtrl(this);
-        HardCtrl = new HardCtrl(this);
+        MoveCtrl = again ? MoveCtrl.Renew() : new MoveCtrl(this);
+        HardCtrl = again ? HardCtrl : new HardCtrl(this);
         SkillCtrl = new SkillCtrl(this);
-        LifeCtrl = new LifeCtrl(this);
-        StationCtrl = new StationCtrl(this);
+        LifeCtrl = again ? LifeCtrl : new LifeCtrl(this);
+        StationCtrl = again ? StationCtrl : new StationCtrl(this);
         monsterCtrls.Add(LifeCtrl);
         monsterCtrls.Add(AnimCtrl);
         monsterCtrls.Add(MoveCtrl);
@@ -125,7 +138,12 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         foreach (var c in monsterCtrls)
             c.Init();
         agent.Init(info, this);
-        LoadFightSounds(agent);
+        // Asked once per model: a monster made again over the same model finds them loaded.
+        if (!ReferenceEquals(soundsLoadedFor, agent))
+        {
+            LoadFightSounds(agent);
+            soundsLoadedFor = agent;
+        }
         if (info.isHide)
         {
             AnimCtrl.Enable(false);
@@ -139,8 +157,8 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         if ((MonsterWorld.Difficulty() & 8) != 0)
             CreatTumour();
         CreatReceiver(info.eventRecivers);
-        EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
+        EventCenter.Register<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, leaveKJ ??= LeaveKJ);
+        EventCenter.Register<uint, string?, IEventCallback?>(EventID.SenderKey, onEventGet ??= OnEventGet);
     }
 
     private Drop? CreateDrop()
@@ -149,12 +167,21 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             return null;
         int id = BattleController.Instance.playMode == PlayMode.Speed ? monsterData.speedDrop : monsterData.dropID;
         // Rows without loot name no drop row; asking for one would only log a missing row.
-        return id > 0 ? new Drop(id) : null;
+        if (id <= 0)
+            return null;
+        // The rows are read once per drop row: a monster made again keeps its drop, with no bag of its own yet.
+        if (drop != null && drop.Id == id)
+        {
+            drop.prop = null;
+            return drop;
+        }
+        return new Drop(id);
     }
 
     private void CreatReceiver(List<EventReceiver<ResponseID>> models)
     {
-        receivers = new List<EventReceiver<ResponseID>>();
+        // The list kept (its receivers were disposed by the reset): a monster made again fills it again.
+        receivers.Clear();
         if (models == null)
             return;
         foreach (var m in models)
@@ -179,7 +206,8 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             return;
         if (BTCtrl == null)
         {
-            BTCtrl = new BTCtrl(this);
+            BTCtrl = shelvedBT ?? new BTCtrl(this);
+            shelvedBT = null;
             BTCtrl.Init();
             monsterCtrls.Add(BTCtrl);
         }
@@ -195,7 +223,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         foreach (var part in monsterAgent.monsterParts)
             if (part && part.skinnedMeshRenderer)
                 part.skinnedMeshRenderer.gameObject.SetActive(true);
-        EventCenter.Register<MonsterAgent>(FightKey, OnFight);
+        EventCenter.Register<MonsterAgent>(FightKey, onFight ??= OnFight);
         foreach (var c in monsterCtrls)
             c.Run();
         monsterAgent.gameObject.SetActive(true);
@@ -224,21 +252,41 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         MoveCtrl?.ClearUpdate();
         StationCtrl?.Reset();
         StationCtrl?.AddStation(AIStation.Idle);
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
         DisposeReceivers();
         foreach (var c in monsterCtrls)
-            c.Dispose();
+        {
+            if (c == BTCtrl)
+            {
+                BTCtrl.Shelve();
+                shelvedBT = BTCtrl;
+            }
+            else
+            {
+                c.Dispose();
+            }
+        }
         monsterAgent.ShowHead();
         Init(monsterInfo, monsterAgent);
+    }
+
+    // The trees of the monster before a reset, waiting for its next run.
+    private BTCtrl? shelvedBT;
+
+    private void DropShelvedBT()
+    {
+        shelvedBT?.Dispose();
+        shelvedBT = null;
     }
 
     public void Recycle()
     {
         MoveCtrl?.ClearUpdate();
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
         DisposeReceivers();
         foreach (var c in monsterCtrls)
             c.Dispose();
+        DropShelvedBT();
         if (monsterAgent)
         {
             monsterAgent.ShowHead();
@@ -256,10 +304,11 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
             }
             monsterCtrls.Clear();
         }
+        DropShelvedBT();
         DisposeReceivers();
-        EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, LeaveKJ);
-        EventCenter.UnRegister<MonsterAgent>(FightKey, OnFight);
-        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, OnEventGet);
+        EventCenter.UnRegister<IRMonster, DamageType>(PlayerAssOrExcuteEndKey, leaveKJ ??= LeaveKJ);
+        EventCenter.UnRegister<MonsterAgent>(FightKey, onFight ??= OnFight);
+        EventCenter.UnRegister<uint, string?, IEventCallback?>(EventID.SenderKey, onEventGet ??= OnEventGet);
     }
 
     // ---- hits and death ----

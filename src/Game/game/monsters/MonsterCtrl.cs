@@ -147,16 +147,19 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
         curNodeMonsters?.Clear();
     }
 
+    // The monsters by index in the steps a death and a revival take: the list's interface boxes its enumerator.
     public override void OnPause()
     {
-        foreach (var m in Monsters)
-            m.Pause();
+        var monsters = Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+            monsters[i].Pause();
     }
 
     public override void OnContinue()
     {
-        foreach (var m in Monsters)
-            m.Resume();
+        var monsters = Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+            monsters[i].Resume();
     }
 
     public override void OnPlayerDead(Node? node)
@@ -167,11 +170,14 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
             resurgenceRegistered = true;
         }
         var holder = Monster.Player ? Monster.Player.hurtMonster : null;
-        foreach (var m in Monsters)
+        var monsters = Monsters;
+        for (int i = 0; i < monsters.Count; i++)
         {
+            var m = monsters[i];
             if (ReferenceEquals(m, holder) || m.isDead || !m.monsterAgent || !m.monsterAgent.gameObject.activeInHierarchy)
                 continue;
-            m.BTCtrl?.RemoveBT();
+            // Stopped now, kept for the monster made again below (its trees are not built again).
+            m.BTCtrl?.Shelve();
             m.StationCtrl?.AddStation(AIStation.Die);
             m.Reset();
             m.monsterAgent.gameObject.SetActive(false);
@@ -190,8 +196,10 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     {
         if (!isRefreshNewAIGroup)
         {
-            foreach (var m in Monsters)
+            var monsters = Monsters;
+            for (int i = 0; i < monsters.Count; i++)
             {
+                var m = monsters[i];
                 if (m.isDead || !m.monsterAgent)
                     continue;
                 m.monsterAgent.gameObject.SetActive(true);

@@ -51,7 +51,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     }
 
     /// <summary>The difficulty's name followed by "PlayerCtrl", e.g. EasyPlayerCtrl.</summary>
-    public string localUid => ((MissionDifficulte)Mission.currModle) + "PlayerCtrl";
+    public string localUid => uid.Of(Mission.currModle, "PlayerCtrl");
+
+    private DifficultyKey uid;
 
     /// <summary>The player's position, or zero while there is none.</summary>
     public Vector3 PlayerPosition => player ? player.transform.position : Vector3.Zero;

@@ -67,10 +67,15 @@ public class BagPackCtrl : BattleSystemCtrl<BagPackCtrl>
             LocalSave.Read(e);
     }
 
+    // The models as a save starts (a save may make one): kept, so a save makes no copy of its own.
+    private readonly List<PropEntity> saving = new();
+
     public override void Save()
     {
-        foreach (PropEntity e in PropEntity.AllModels.ToArray())
-            e.SaveLocal();
+        PropEntity.CopyModels(saving);
+        for (int i = 0; i < saving.Count; i++)
+            saving[i].SaveLocal();
+        saving.Clear();
     }
 
     /// <summary>Puts a picked-up scene object in through the item model of its row.</summary>

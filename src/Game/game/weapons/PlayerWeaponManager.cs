@@ -55,7 +55,9 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     [NotInFile]
     public IWeaponHolder holder = null!; // set by the player before Init
 
-    public string localUid => (MissionDifficulte)Mission.currModle + "PlayerWeapon";
+    public string localUid => uid.Of(Mission.currModle, "PlayerWeapon");
+
+    private DifficultyKey uid;
 
     /// <summary>The weapon of the current slot, or null.</summary>
     public Weapon? CurrentSlotWeapon => SlotAt(currentSlotIndex)?.weapon;

@@ -91,7 +91,9 @@ public partial class Weapon : Behaviour, ILocalSave
 
     protected long Stock => BulletEntity.GetBulletCount(bulletType);
 
-    public virtual string localUid => (MissionDifficulte)Mission.currModle + "Weapon_" + weaponID.ToString(CultureInfo.InvariantCulture);
+    public virtual string localUid => uid.Of(Mission.currModle, "Weapon_", weaponID);
+
+    private DifficultyKey uid;
 
     public virtual void ReadData(string? data) => bulletCount = new IntField(ReadInt(data));
 

@@ -55,6 +55,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         // Names the table had no row for: a footstep of such a name asks again many times a second.
         public readonly HashSet<string> unlisted = new(StringComparer.Ordinal);
         public List<AudioPlay> _allPlay = new();
+        public List<AudioPlay>? spareSelection;
         public List<string> _musicQueue = new();
         public AudioPlay? _currentMusic;
         public AudioListener? _listener;
@@ -387,8 +388,10 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
     {
         if (!TryResolve(name, out AudioInfo? found))
             return;
-        LoadClip(found, clip => callback?.Invoke(clip));
+        LoadClip(found, callback ?? IgnoreClip);
     }
+
+    private static readonly Action<AudioClip?> IgnoreClip = static _ => { };
 
     // ------------------------------------------------------------------ levels
 
@@ -415,34 +418,49 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
 
     // ------------------------------------------------------------------ bulk operations
 
-    public static void PauseAudio(Func<AudioPlay, bool>? predicate = null)
-    {
-        foreach (AudioPlay play in Select(predicate))
-            play.Pause();
-    }
+    public static void PauseAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Pause);
 
-    public static void ContinueAudio(Func<AudioPlay, bool>? predicate = null)
-    {
-        foreach (AudioPlay play in Select(predicate))
-            play.Continue();
-    }
+    public static void ContinueAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Continue);
 
     /// <summary>Stops every selected play; each stop leaves the list, so the selection is taken first.</summary>
-    public static void StopAudio(Func<AudioPlay, bool>? predicate = null)
+    public static void StopAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Stop);
+
+    private enum BulkOp
     {
-        foreach (AudioPlay play in Select(predicate))
-            play.Stop(false);
+        Pause,
+        Continue,
+        Stop,
     }
 
-    private static List<AudioPlay> Select(Func<AudioPlay, bool>? predicate)
+    private static void Bulk(Func<AudioPlay, bool>? predicate, BulkOp op)
     {
-        var picked = new List<AudioPlay>(_allPlay.Count);
-        foreach (AudioPlay play in _allPlay)
+        // The selection in a kept list (one taken inside an operation below makes its own): a death pauses,
+        // stops and continues the plays.
+        var session = Session;
+        var picked = session.spareSelection ?? new List<AudioPlay>();
+        session.spareSelection = null;
+        try
         {
-            if (predicate == null || predicate(play))
-                picked.Add(play);
+            foreach (AudioPlay play in session._allPlay)
+            {
+                if (predicate == null || predicate(play))
+                    picked.Add(play);
+            }
+            for (int i = 0; i < picked.Count; i++)
+            {
+                switch (op)
+                {
+                    case BulkOp.Pause: picked[i].Pause(); break;
+                    case BulkOp.Continue: picked[i].Continue(); break;
+                    default: picked[i].Stop(false); break;
+                }
+            }
         }
-        return picked;
+        finally
+        {
+            picked.Clear();
+            session.spareSelection = picked;
+        }
     }
 
     // ------------------------------------------------------------------ handle operations

@@ -38,8 +38,18 @@ public abstract class Buff
     public float remainTime => _clock != null ? _clock.remainTime : -1;
 
     /// <summary>Adds a buff of kind <typeparamref name="T"/> by the given policy and (re)starts its lifetime; null when the policy adds none.</summary>
-    public static T? AddBuff<T>(IBuffData? data, BuffType buffType, IBuffAgent? agent, int layCount) where T : Buff, new()
+    public static T? AddBuff<T>(IBuffData? data, BuffType buffType, IBuffAgent? agent, int layCount) where T : Buff, new() =>
+        AddBuff<T>(data, buffType, agent, layCount, null);
+
+    /// <summary>
+    /// As <see cref="AddBuff{T}(IBuffData?, BuffType, IBuffAgent?, int)"/>, but where a new buff would be made,
+    /// <paramref name="spare"/> is taken instead when it was removed and has no clock left running: a buff granted
+    /// again at every death is not made again.
+    /// </summary>
+    public static T? AddBuff<T>(IBuffData? data, BuffType buffType, IBuffAgent? agent, int layCount, T? spare) where T : Buff, new()
     {
+        if (spare != null && (spare._agent != null || spare._clock != null))
+            spare = null;
         if (data == null || agent == null)
         {
             GameDebug.LogError(data == null ? "buff数据为空" : "buff持有者为空");
@@ -48,9 +58,9 @@ public abstract class Buff
 
         T? buff = buffType switch
         {
-            BuffType.IgnoreSecond => AddIgnoreSecondBuff<T>(data, agent),
-            BuffType.Restart => AddRestartBuff<T>(data, agent),
-            BuffType.Independent => AddIndependentBuff<T>(data, agent),
+            BuffType.IgnoreSecond => FirstOfRow(data, agent) is T ? null : Create(data, agent, spare),
+            BuffType.Restart => FirstOfRow(data, agent) as T ?? Create(data, agent, spare),
+            BuffType.Independent => Create(data, agent, spare),
             _ => null,
         };
         if (buff == null)
@@ -197,9 +207,21 @@ public abstract class Buff
         return null;
     }
 
-    private static T Create<T>(IBuffData data, IBuffAgent agent) where T : Buff, new()
+    private static T Create<T>(IBuffData data, IBuffAgent agent, T? spare = null) where T : Buff, new()
     {
-        var buff = new T();
+        T buff;
+        if (spare != null)
+        {
+            buff = spare;
+            buff._layCount = 0;
+            buff._isActive = false;
+            buff._isPause = false;
+            buff._type = default;
+        }
+        else
+        {
+            buff = new T();
+        }
         buff.OnInit(agent, data);
         buff.OnAdd();
         return buff;

@@ -16,30 +16,28 @@ public class AnimCtrl : IMonsterCtrl
     public Animator? animator;
     public AIAnim curAnim;
     public Clock? clock;
-    public readonly Dictionary<string, float> animLenthDic = new();
+    public readonly Dictionary<string, float> animLenthDic;
     private float speedBeforeHard;
 
-    public AnimCtrl(Monster monster)
+    public AnimCtrl(Monster monster) : this(monster, null)
     {
-        this.monster = monster;
-        animator = monster.monsterAgent ? monster.monsterAgent.animator : null;
-        namesModel = monster.AIModel;
     }
 
     /// <summary>
     /// A monster made again (a reset after the player's death) keeps what the one before had looked up, when it plays
     /// the same animator as the same model: the names and lengths would come out the same, made anew.
     /// </summary>
-    public AnimCtrl(Monster monster, AnimCtrl? before) : this(monster)
+    public AnimCtrl(Monster monster, AnimCtrl? before)
     {
-        if (before == null)
-            return;
+        this.monster = monster;
+        animator = monster.monsterAgent ? monster.monsterAgent.animator : null;
+        namesModel = monster.AIModel;
         var controller = animator ? animator.runtimeAnimatorController : null;
-        var controllerBefore = before.animator ? before.animator.runtimeAnimatorController : null;
-        if (ReferenceEquals(animator, before.animator) && ReferenceEquals(controller, controllerBefore))
-            animLenthDic = before.animLenthDic;
-        if (namesModel == before.namesModel)
-            stateNames = before.stateNames;
+        var controllerBefore = before != null && before.animator ? before.animator.runtimeAnimatorController : null;
+        animLenthDic = before != null && ReferenceEquals(animator, before.animator) && ReferenceEquals(controller, controllerBefore)
+            ? before.animLenthDic
+            : new();
+        stateNames = before != null && namesModel == before.namesModel ? before.stateNames : new();
     }
 
     public Monster monster { get; set; }
@@ -52,7 +50,7 @@ public class AnimCtrl : IMonsterCtrl
     }
 
     // State names are asked at every play: each is made once per animation.
-    private readonly Dictionary<AIAnim, string> stateNames = new();
+    private readonly Dictionary<AIAnim, string> stateNames;
     private readonly AIModel namesModel;
 
     public string StateName(AIAnim anim)

@@ -44,6 +44,9 @@ public class BTCtrl : IMonsterCtrl
     /// <summary>How many trees switched away from wait for the next switch to their kind.</summary>
     public int KeptCount => kept.Count;
 
+    /// <summary>Whether a tree of the kind waits, built, for a switch to it.</summary>
+    public bool Holds(AIBT kind) => prepared.ContainsKey(kind) || kept.ContainsKey(kind);
+
     public Monster monster { get; set; }
 
     /// <summary>The fight state and station a switch to <paramref name="bt"/> sets; a null state leaves it as it is.</summary>
@@ -148,8 +151,10 @@ public class BTCtrl : IMonsterCtrl
         var agent = monster.monsterAgent;
         if (!agent)
             return;
-        foreach (var bt in FightTrees)
+        // By index: the list's interface would box its enumerator at every monster's making.
+        for (int i = 0; i < FightTrees.Count; i++)
         {
+            var bt = FightTrees[i];
             if (bt == curAIBT || prepared.ContainsKey(bt) || kept.ContainsKey(bt) || BTMgr.GetExternalBehaviorByBehaviorName(bt) == null)
                 continue;
             var tree = NewTree(agent, bt, false);
@@ -175,6 +180,20 @@ public class BTCtrl : IMonsterCtrl
                 EngineObject.Destroy(tree);
         }
         trees.Clear();
+    }
+
+    /// <summary>
+    /// Stops every tree and keeps it, switched off with its values as its asset has them, for the monster made
+    /// again over the same model: its trees start from their roots as new ones would, and are not built again.
+    /// </summary>
+    public void Shelve()
+    {
+        SwitchOff();
+        foreach (var tree in kept.Values)
+            if (tree)
+                tree.ResetValues();
+        curAIBT = AIBT.None;
+        lastBT = AIBT.None;
     }
 
     public void RemoveBT()

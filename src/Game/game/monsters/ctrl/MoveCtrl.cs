@@ -33,6 +33,22 @@ public class MoveCtrl : IMonsterCtrl
 
     public Monster monster { get; set; }
 
+    /// <summary>Back as <see cref="MoveCtrl(Monster)"/> made it, for the monster made again over the same model.</summary>
+    public MoveCtrl Renew()
+    {
+        Unsubscribe();
+        meshAgent = monster.monsterAgent ? monster.monsterAgent.meshAgent : null;
+        OnMoveEnd = null;
+        OnMoving = null;
+        positionBefroeCheck = default;
+        forwardBefroeCheck = default;
+        positionBefroeChase = default;
+        forwardBefroeChase = default;
+        missPlayerPosition = default;
+        soundPosition = default;
+        return this;
+    }
+
     public NavMeshPath? path => meshAgent ? meshAgent.path : null;
 
     public float speed => meshAgent ? meshAgent.speed : 0f;

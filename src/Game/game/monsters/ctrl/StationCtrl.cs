@@ -10,7 +10,10 @@ namespace Nightward.Game.Monsters;
 public class StationCtrl : IMonsterCtrl
 {
     public AIStation Station;
-    public readonly Dictionary<AIStation, AIStation[]> stationMutex = new();
+
+    // What each station keeps of those set before it: the same for every monster, so made once, not at every
+    // monster's making (a revival remade them all).
+    private static readonly IReadOnlyDictionary<AIStation, AIStation> Keeps = MakeKeeps();
 
     public StationCtrl(Monster monster) => this.monster = monster;
 
@@ -19,7 +22,20 @@ public class StationCtrl : IMonsterCtrl
     public void Init()
     {
         Station = AIStation.Idle;
-        stationMutex.Clear();
+        CopyToAgent();
+    }
+
+    private static Dictionary<AIStation, AIStation> MakeKeeps()
+    {
+        var keeps = new Dictionary<AIStation, AIStation>();
+        void Add(AIStation key, params AIStation[] keep)
+        {
+            AIStation mask = 0;
+            foreach (var s in keep)
+                mask |= s;
+            keeps[key] = mask;
+        }
+
         const AIStation none = 0;
         Add(AIStation.Bron, none);
         Add(AIStation.Idle, none);
@@ -39,10 +55,8 @@ public class StationCtrl : IMonsterCtrl
         Add(AIStation.Block, AIStation.Alert);
         Add(AIStation.Hurt, AIStation.Alert, AIStation.Chase, AIStation.Onknees, AIStation.GetUp, AIStation.SBody,
             AIStation.SHead, AIStation.Die);
+        return keeps;
     }
-
-    private void Add(AIStation key, params AIStation[] keep) =>
-        stationMutex[key] = keep.Where(s => s != 0).ToArray();
 
     /// <summary>True when every flag of <paramref name="station"/> is set.</summary>
     public bool ContainStation(AIStation station) => (Station & station) == station;
@@ -60,13 +74,8 @@ public class StationCtrl : IMonsterCtrl
             info.dontAddHartAtFirst = false;
             return;
         }
-        if (stationMutex.TryGetValue(station, out var keep))
-        {
-            AIStation kept = 0;
-            foreach (var s in keep)
-                kept |= Station & s;
-            Station = kept | monster.staticStation;
-        }
+        if (Keeps.TryGetValue(station, out var keep))
+            Station = (Station & keep) | monster.staticStation;
         if (station == AIStation.Chase && info != null)
             info.responsFight = true;
         Station |= station;

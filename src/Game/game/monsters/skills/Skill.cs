@@ -45,6 +45,7 @@ public abstract class Skill : ISkill
     public float nowPercent;
     public float curTatalLength;
     public Clock? damageClock;
+    private Action<Station>? onAddStation; // made once, for the subscription and its removal
 
     public SkillData skillData { get; set; } = null!; // set by Init
 
@@ -79,14 +80,14 @@ public abstract class Skill : ISkill
         isInCD = false;
         var p = Player;
         if (p)
-            p.onAddStation += OnPlayerAddStation;
+            p.onAddStation += onAddStation ??= OnPlayerAddStation;
     }
 
     public void Dispose()
     {
         var p = Player;
         if (p)
-            p.onAddStation -= OnPlayerAddStation;
+            p.onAddStation -= onAddStation ??= OnPlayerAddStation;
     }
 
     public virtual void Use()
@@ -271,9 +272,14 @@ public class SkillCtrl : IMonsterCtrl
             return;
         }
         var table = DataInit.GetSqlService<SkillData>();
-        foreach (var piece in (row.skill ?? "").Split('_', StringSplitOptions.RemoveEmptyEntries))
+        // The ids read in place: a monster made again reads its row again.
+        var ids = (row.skill ?? "").AsSpan();
+        foreach (var range in ids.Split('_'))
         {
-            int id = ExtendUtil.ToInt(piece);
+            var piece = ids[range];
+            if (piece.IsEmpty)
+                continue;
+            int id = int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int read) ? read : 0;
             var data = table?.WhereID(id);
             var skill = Skill.CreateSkill(data, monster);
             // A skill id with no row or an unknown kind is left out, so the attack test never meets a hole.
