@@ -16,6 +16,7 @@ public enum MomentKind
     Seen,
     Acts,
     Near,
+    Caption,
 }
 
 /// <summary>One entry of a <see cref="MomentLog"/>: the frame, what happened, its name, and how far from the player.</summary>
@@ -32,7 +33,8 @@ internal sealed record Moment(int Frame, MomentKind Kind, string Name, Vector3 A
 /// has no sound device, so a sound is the play the game starts, with where it plays and how far it carries): each
 /// sound the game plays by name, each looping cue of the level come within its range of the player, the first
 /// sight of each sight cue (a flickering lamp in a clear line from the eye, the glimpse's figure shown), and for
-/// each first-generation monster the first frame it chases or strikes and the first frame the player is near it.
+/// each first-generation monster the first frame it chases or strikes and the first frame the player is near it,
+/// and each caption the HUD shows for a cue, named "caption {text id}".
 /// </summary>
 internal sealed class MomentLog
 {
@@ -52,6 +54,7 @@ internal sealed class MomentLog
     private readonly List<GameObject> figures = new();
     private int scenes = -1;
     private int frame;
+    private int caption;
 
     /// <summary>Takes what the last frame did.</summary>
     public void Take()
@@ -95,6 +98,11 @@ internal sealed class MomentLog
             if (figure && figure.activeInHierarchy)
                 First(MomentKind.Seen, figure.transform.parent?.name + "/" + figure.name, figure.transform.position, eye, SightDistance);
         }
+
+        int shown = Nightward.Game.Screens.CaptionLine.current;
+        if (shown != 0 && shown != caption)
+            Add(MomentKind.Caption, "caption " + shown, eye, eye, float.MaxValue);
+        caption = shown;
 
         var monsters = MonsterCtrl.Instance.Monsters;
         for (int i = 0; i < monsters.Count; i++)

@@ -84,9 +84,19 @@ public abstract class TensionTests
         int until = met?.Frame ?? int.MaxValue;
         string around = string.Join("\n", log.Where(m => m.Frame <= until && m.Kind != MomentKind.Sound || m == met).TakeLast(12));
         Assert.True(cue != null, c.Moment + ": the cue " + c.CueName + " never reached the player\n" + around);
+        // A cue sound also shows its words, for a player who cannot hear it: before the monster, like the sound.
+        int[] captions = Nightward.LevelBuilder.Ambience.SoundCues
+            .Where(s => c.Cue == MomentKind.Heard && (s.Room + "/" + Nightward.LevelBuilder.Ambience.CuePrefix + s.Name).Contains(c.CueName, StringComparison.Ordinal))
+            .Select(s => s.Caption).ToArray();
+        var words = log.FirstOrDefault(m => m.Kind == MomentKind.Caption && captions.Any(id => m.Name == "caption " + id));
+        Assert.True(captions.Length == 0 || words != null, c.Moment + ": the cue's caption never showed\n" + around);
         if (met == null)
             return;
         Assert.True(cue.Frame < met.Frame, $"{c.Moment}: the cue came at frame {cue.Frame}, after the monster ({met})\n{around}");
+        // A play continued at the revive point starts within the furnace's hearing: its words wait for the HUD,
+        // which opens after the battle is back (the load's own fault, not the cue's); a cue walked into comes first.
+        bool onArrival = cue.Frame == log.First(m => m.Kind == MomentKind.Heard).Frame;
+        Assert.True(words == null || onArrival || words.Frame < met.Frame, $"{c.Moment}: the caption came at frame {words?.Frame}, after the monster ({met})\n{around}");
     }
 
     public sealed class Easy : TensionTests

@@ -393,6 +393,14 @@ internal static class HudWindow
                     ["line"] = UiNode.Ref("GameUI/otherUI/objective/panel", "Text"),
                 })
                 .Kids(UiNode.Stretch("panel").Image("#0E1418B4").Line("", 26, Amber).Inactive()),
+            // Words for a room's warning sound, above the key legend and clear of the weapon panel.
+            UiNode.Box("caption", -450, 90, 900, 44, 0.5f, 0)
+                .Add("CaptionLine", new JsonObject
+                {
+                    ["panel"] = UiNode.Ref("GameUI/otherUI/caption/panel"),
+                    ["line"] = UiNode.Ref("GameUI/otherUI/caption/panel", "Text"),
+                })
+                .Kids(UiNode.Stretch("panel").Image("#0E1418B4").Line("", 24, Ink).Inactive()),
             UiNode.Stretch("progressArea").Kids(
                 UiNode.Box("progressPoint", 0, 0, 140, 90)
                     .Add("ProgressTips", new JsonObject

@@ -172,6 +172,33 @@ public class RainMusic : Behaviour
     }
 }
 
+/// <summary>
+/// The words for a room's warning sound, shown as the player first comes within its hearing. Shown again only
+/// once the player has walked <see cref="Rearm"/> metres beyond that and comes back.
+/// </summary>
+public class SoundCaption : Behaviour
+{
+    public const float Rearm = 4f;
+
+    public int text;
+    public float range = 10f;
+
+    private bool heard;
+
+    protected override void Update()
+    {
+        var player = Nightward.Game.Players.PlayerCtrl.Instance.player;
+        if (text == 0 || !player)
+            return;
+        float distance = System.Numerics.Vector3.Distance(player.transform.position, transform.position);
+        // Not heard until the words are on screen: a player who starts within range sees them once the HUD is up.
+        if (distance <= range && !heard)
+            heard = Nightward.Game.Screens.CaptionLine.Show(text);
+        else
+            heard = heard && distance <= range + Rearm;
+    }
+}
+
 /// <summary>A marker of the level's light sets; it has no behaviour.</summary>
 public class LightSet : Behaviour
 {
