@@ -179,19 +179,11 @@ internal static class AbyssRoute
     public static Nightward.Game.Monsters.BigBossMonster DouseFromTheDoorAndExecute(PlaythroughDriver play)
     {
         var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
-        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
-        var head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
         play.Fights = false;
-        // Aimed down the sights (the right button), a shot or two more while the spread misses the head: until its
-        // water runs, not a count of shots.
+        // Aimed down the sights (the right button).
         play.Input.PressMouse(1);
-        for (int shot = 0; shot < 5 && !sprinkler.isRead && fireMan.isFire; shot++)
-        {
-            play.FireAt(head);
-            play.App.Frames(8);
-        }
+        EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire);
         play.Input.ReleaseMouse(1);
-        Assert.True(sprinkler.isRead || !fireMan.isFire, "the sprinkler never ran: " + Status(play));
         play.Milestone("sprinkler shot");
         // He waits just inside the door and his strike, begun as it opened, lands a moment after the shots: backed
         // straight out of the doorway, with no time lost turning round, the player is out of his reach before it
