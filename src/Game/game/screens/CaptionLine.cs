@@ -7,17 +7,20 @@ namespace Nightward.Game.Screens;
 /// <summary>
 /// The HUD's line of words for the sounds that warn of a room's monster ("[A groan, far down the corridor]"): a
 /// player with the sound down, or with no sound to hear, still learns that the room ahead is not empty. A caption
-/// stays <see cref="Seconds"/> of game time; a newer one takes its place.
+/// stays <see cref="Seconds"/> of game time; those that come meanwhile wait their turn, and words already on screen
+/// or waiting are not shown twice (two vents make one scratching).
 /// </summary>
 public class CaptionLine : Behaviour
 {
-    public const float Seconds = 4f;
+    public const float Seconds = 3f;
 
     // Filled by the scene loader from the prefab: the panel that shows, and its text.
     public GameObject panel = null!;
     public Text line = null!;
 
     private float left;
+    private readonly int[] waiting = new int[4];
+    private int waitingCount;
 
     // The HUD's line of the running session: one copy per engine, dropped with it.
     private sealed class SessionState
@@ -45,14 +48,32 @@ public class CaptionLine : Behaviour
         CaptionLine? hud = Session.shown;
         if (hud == null || !hud || !hud.isActiveAndEnabled)
             return false;
+        if (text == Session.current || Array.IndexOf(hud.waiting, text, 0, hud.waitingCount) >= 0)
+            return true;
+        if (Session.current != 0)
+        {
+            // A full queue drops its oldest: the nearest sound is the newest.
+            if (hud.waitingCount == hud.waiting.Length)
+            {
+                Array.Copy(hud.waiting, 1, hud.waiting, 0, hud.waiting.Length - 1);
+                hud.waitingCount--;
+            }
+            hud.waiting[hud.waitingCount++] = text;
+            return true;
+        }
+        hud.Put(text);
+        return true;
+    }
+
+    private void Put(int text)
+    {
         Log.Info("caption: " + text);
         Session.current = text;
-        hud.left = Seconds;
-        if (hud.line)
-            hud.line.text = Language.GetContent(text);
-        if (hud.panel)
-            GameUI.SetActive(hud.panel, true);
-        return true;
+        left = Seconds;
+        if (line)
+            line.text = Language.GetContent(text);
+        if (panel)
+            GameUI.SetActive(panel, true);
     }
 
     protected override void Update()
@@ -62,6 +83,14 @@ public class CaptionLine : Behaviour
         left -= Time.deltaTime;
         if (left > 0f)
             return;
+        if (waitingCount > 0)
+        {
+            int next = waiting[0];
+            Array.Copy(waiting, 1, waiting, 0, waiting.Length - 1);
+            waitingCount--;
+            Put(next);
+            return;
+        }
         Session.current = 0;
         if (panel)
             GameUI.SetActive(panel, false);

@@ -1,0 +1,41 @@
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Level;
+using Nightward.Game.Screens;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>The HUD's caption line in a story battle: words wait their turn, and words already there are not repeated.</summary>
+public sealed class CaptionLineTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    private const int Groan = 20170, Vent = 20171, Moan = 20172;
+
+    [Fact]
+    public void Captions_wait_their_turn_and_the_same_words_show_once()
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        var line = UIController.Instance.Get(UICtrl.GameWindow).viewBase.GetComponentInChildren<CaptionLine>(true);
+        Assert.True(CaptionLine.Show(Groan));
+        Assert.True(CaptionLine.Show(Vent));
+        Assert.True(CaptionLine.Show(Vent)); // the second vent of the same scratching
+        Assert.True(CaptionLine.Show(Groan)); // on screen already
+        Assert.True(CaptionLine.Show(Moan));
+        // The driver's frames are 0.02 s of game time.
+        int frames = (int)MathF.Ceiling(CaptionLine.Seconds / 0.02f) + 2;
+
+        // What shows in turn, each for its seconds, then nothing.
+        foreach (int expected in new[] { Groan, Vent, Moan, 0 })
+        {
+            Assert.Equal(expected, CaptionLine.current);
+            Assert.Equal(expected != 0, line.panel.activeInHierarchy);
+            if (expected != 0)
+                Assert.Equal(Nightward.Framework.Data.Language.GetContent(expected), line.line.text);
+            play.App.Frames(frames);
+        }
+    }
+}
