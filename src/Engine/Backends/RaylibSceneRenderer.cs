@@ -133,6 +133,42 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         .Replace("out vec3 fragBaked;", "out vec3 fragBaked;\nin vec4 vertexTangent;\nout vec4 fragBase;")
         .Replace("gl_Position =", "fragBase = vertexTangent;\n    gl_Position =");
 
+    // The light loop of the vertex-lit programs (the lower quality levels): each vertex takes the diffuse light of
+    // the item's lights, blended across the triangle; no shine, which per vertex would swim over large faces.
+    private const string VertexLightLoop = """
+            fragLit = vec3(0.0);
+            for (int i = 0; i < VERTEX_LIGHTS; i++)
+            {
+                vec3 l;
+                float att = lightAt(i, fragPosition, l);
+                fragLit += lightColorDir[i].rgb * max(dot(fragNormal, l), 0.0) * att;
+            }
+        """;
+
+    // How light i falls on a point, in both stages: the way to it and its strength there (range and cone).
+    private const string LightAt = """
+        float lightAt(int i, vec3 pos, out vec3 l)
+        {
+            vec3 d = lightPosRange[i].xyz - pos;
+            float dist = length(d);
+            float w = lightColorDir[i].w;
+            // A directional light shines along its direction at full strength; mixing by 0 or 1 is exact.
+            l = mix(d / max(dist, 0.0001), -lightDirCone[i].xyz, w);
+            float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+            float att = mix(k * k, 1.0, w);
+            float cone = lightDirCone[i].w;
+            return att * smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, lightDirCone[i].xyz));
+        }
+        """;
+
+    /// <summary>One of the vertex programs above with the diffuse light of <paramref name="lights"/> lights worked out per vertex.</summary>
+    internal static string VertexLitSource(string vertex, int lights) =>
+        "#version 330\n#define VERTEX_LIGHTS " + lights + "\n" + vertex
+            .Replace("#version 330", "")
+            .Replace("out vec3 fragNormal;", "out vec3 fragNormal;\nout vec3 fragLit;\nuniform vec4 lightPosRange[VERTEX_LIGHTS];\n" +
+                "uniform vec4 lightDirCone[VERTEX_LIGHTS];\nuniform vec4 lightColorDir[VERTEX_LIGHTS];\n" + LightAt)
+            .Replace("gl_Position =", VertexLightLoop + "\n    gl_Position =");
+
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
     /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it
@@ -142,18 +178,18 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
     /// directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false, bool vertexLit = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
         if (lights > 0)
-            src.Append("#define LIGHTS ").Append(lights).Append('\n');
+            src.Append(vertexLit ? "#define VERTEX_LIT 1\n" : "#define LIGHTS ").Append(vertexLit ? "" : lights + "\n");
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
         src.Append(baked || batch ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
         if (batch)
             src.Append("#define BATCH 1\n");
-        src.Append(LitFragmentBody);
+        src.Append(LitFragmentBody.Replace("LIGHT_AT", LightAt));
         return src.ToString();
     }
 
@@ -167,6 +203,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #ifdef BATCH
         in vec4 fragBase;
         #endif
+        #ifdef VERTEX_LIT
+        in vec3 fragLit;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -175,6 +214,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec4 lightPosRange[LIGHTS];
         uniform vec4 lightDirCone[LIGHTS];
         uniform vec4 lightColorDir[LIGHTS];
+        LIGHT_AT
         #endif
         uniform int fogOn;
         uniform vec3 fogColor;
@@ -223,19 +263,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #ifdef BAKED
             lit += fragBaked;
         #endif
+        #ifdef VERTEX_LIT
+            lit += fragLit;
+        #endif
             vec3 shine = vec3(0.0);
         #ifdef LIGHTS
             for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 d = lightPosRange[i].xyz - fragPosition;
-                float dist = length(d);
-                float w = lightColorDir[i].w;
-                // A directional light shines along its direction at full strength; mixing by 0 or 1 is exact.
-                vec3 l = mix(d / max(dist, 0.0001), -lightDirCone[i].xyz, w);
-                float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                float att = mix(k * k, 1.0, w);
-                float cone = lightDirCone[i].w;
-                att *= smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, lightDirCone[i].xyz));
+                vec3 l;
+                float att = lightAt(i, fragPosition, l);
                 float ndl = max(dot(n, l), 0.0);
                 lit += lightColorDir[i].rgb * ndl * att;
                 vec3 h = normalize(l + v);
@@ -285,6 +321,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // Items with baked light by their unbaked lights.
     private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
     private readonly LitProgram?[] batchPrograms = new LitProgram?[MaxLights + 1];
+    // The same three families lit per vertex, for the lower quality levels.
+    private readonly LitProgram?[] vertexLitPrograms = new LitProgram?[MaxLights + 1];
+    private readonly LitProgram?[] vertexBakedPrograms = new LitProgram?[MaxLights + 1];
+    private readonly LitProgram?[] vertexBatchPrograms = new LitProgram?[MaxLights + 1];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -300,6 +340,24 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     private int lightsPerItem = MaxLights;
+
+    /// <summary>
+    /// Lights shade per vertex, not per pixel: each pixel then pays for no light loop at all. A change warms the other
+    /// set of programs again, a program a pass.
+    /// </summary>
+    public bool VertexLights
+    {
+        get => vertexLights;
+        set
+        {
+            if (vertexLights == value)
+                return;
+            vertexLights = value;
+            warmed = 0;
+        }
+    }
+
+    private bool vertexLights;
 
     /// <summary>How finely round meshes are cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in full.
     /// Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded at.</summary>
@@ -510,15 +568,25 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LastMostLights = most;
     }
 
+    // Without lights a vertex-lit program is the per-pixel one; a dissolving item keeps its light per pixel (it is
+    // one monster for a moment, and its cut edge glows per pixel anyway).
+    private bool VertexLitWith(int lights) => vertexLights && lights > 0;
+
     private LitProgram LitFor(int lights, bool dissolve)
     {
+        if (!dissolve && VertexLitWith(lights))
+            return vertexLitPrograms[lights] ??= LitProgram.VertexLit(lights);
         var list = dissolve ? dissolvePrograms : litPrograms;
         return list[lights] ??= LitProgram.Lit(lights, dissolve);
     }
 
-    private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
+    private LitProgram BakedFor(int lights) => VertexLitWith(lights)
+        ? vertexBakedPrograms[lights] ??= LitProgram.Baked(lights, vertexLit: true)
+        : bakedPrograms[lights] ??= LitProgram.Baked(lights);
 
-    private LitProgram BatchFor(int lights) => batchPrograms[lights] ??= LitProgram.Batch(lights);
+    private LitProgram BatchFor(int lights) => VertexLitWith(lights)
+        ? vertexBatchPrograms[lights] ??= LitProgram.Batch(lights, vertexLit: true)
+        : batchPrograms[lights] ??= LitProgram.Batch(lights);
 
     /// <summary>Puts a batch's members, merged in the world (raylib space), on the GPU.</summary>
     public void UploadBatch(StaticBatch batch)
@@ -960,11 +1028,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
         public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
 
+        public static LitProgram VertexLit(int lights) =>
+            new(LitFragmentSource(lights, false, vertexLit: true), lights, VertexLitSource(VertexShader, lights));
+
         public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
 
-        public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
+        public static LitProgram Baked(int lights, bool vertexLit = false) => new(LitFragmentSource(lights, false, baked: true, vertexLit: vertexLit),
+            lights, vertexLit && lights > 0 ? VertexLitSource(BakedVertexShader, lights) : BakedVertexShader);
 
-        public static LitProgram Batch(int lights) => new(LitFragmentSource(lights, false, batch: true), lights, BatchVertexShader);
+        public static LitProgram Batch(int lights, bool vertexLit = false) => new(LitFragmentSource(lights, false, batch: true, vertexLit: vertexLit),
+            lights, vertexLit && lights > 0 ? VertexLitSource(BatchVertexShader, lights) : BatchVertexShader);
 
         public void SendPass(Vector3 viewPos, in RlEnvironment env)
         {
@@ -1026,7 +1099,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.UnloadMesh(set[3]);
         }
         Raylib.UnloadTexture(particleDot);
-        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms).Append(unlitProgram))
+        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms)
+                     .Concat(vertexLitPrograms).Concat(vertexBakedPrograms).Concat(vertexBatchPrograms).Append(unlitProgram))
             program?.Unload();
         foreach (var gpu in bakedMeshes.Values)
             Raylib.UnloadMesh(gpu);
