@@ -568,6 +568,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Position = cameraPos,
                 Color = ToVector3(RenderSettings.cameraLightColor) * carried,
                 Range = RenderSettings.cameraLightRange,
+                AtEye = true,
             });
         }
 

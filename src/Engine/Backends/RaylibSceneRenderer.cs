@@ -75,6 +75,8 @@ internal struct RlLight
     public float SpotAngleDegrees;
     /// <summary>In the static items' baked light already: it shades only what moves.</summary>
     public bool Baked;
+    /// <summary>The viewer's own light, at the eye.</summary>
+    public bool AtEye;
 }
 
 internal struct RlView
@@ -178,12 +180,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
     /// directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false, bool vertexLit = false)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false, bool vertexLit = false,
+        bool eyeLight = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
         if (lights > 0)
-            src.Append(vertexLit ? "#define VERTEX_LIT 1\n" : "#define LIGHTS ").Append(vertexLit ? "" : lights + "\n");
+            src.Append(vertexLit ? "#define VERTEX_LIT 1\n" : "#define LIGHTS " + lights + "\n");
+        if (eyeLight)
+            src.Append("#define EYE_LIGHT 1\n");
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
         src.Append(baked || batch ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
@@ -205,6 +210,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #endif
         #ifdef VERTEX_LIT
         in vec3 fragLit;
+        #endif
+        #ifdef EYE_LIGHT
+        uniform vec4 eyeLight;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -267,6 +275,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             lit += fragLit;
         #endif
             vec3 shine = vec3(0.0);
+        #ifdef EYE_LIGHT
+            {
+                // The carried light is at the eye: the way to it is the way to the eye, and so is its shine's half-way,
+                // so per pixel it costs a fraction of a light of the loop.
+                float dist = length(viewPos - fragPosition);
+                float k = clamp(1.0 - dist / eyeLight.w, 0.0, 1.0);
+                float att = k * k;
+                float ndl = max(dot(n, v), 0.0);
+                lit += eyeLight.rgb * ndl * att;
+                float s2 = ndl * ndl, s4 = s2 * s2, s8 = s4 * s4;
+                shine += eyeLight.rgb * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
+            }
+        #endif
         #ifdef LIGHTS
             for (int i = 0; i < LIGHTS; i++)
             {
@@ -321,10 +342,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // Items with baked light by their unbaked lights.
     private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
     private readonly LitProgram?[] batchPrograms = new LitProgram?[MaxLights + 1];
-    // The same three families lit per vertex, for the lower quality levels.
-    private readonly LitProgram?[] vertexLitPrograms = new LitProgram?[MaxLights + 1];
-    private readonly LitProgram?[] vertexBakedPrograms = new LitProgram?[MaxLights + 1];
-    private readonly LitProgram?[] vertexBatchPrograms = new LitProgram?[MaxLights + 1];
+    // Round items and batches lit per vertex, for the lower quality levels, by their number of lights per vertex, the
+    // second half with the carried light per pixel.
+    private readonly LitProgram?[] vertexLitPrograms = new LitProgram?[2 * (MaxLights + 1)];
+    private readonly LitProgram?[] vertexBatchPrograms = new LitProgram?[2 * (MaxLights + 1)];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -342,8 +363,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private int lightsPerItem = MaxLights;
 
     /// <summary>
-    /// Lights shade per vertex, not per pixel: each pixel then pays for no light loop at all. A change warms the other
-    /// set of programs again, a program a pass.
+    /// Lights shade round items and the static batches per vertex, not per pixel: their pixels then pay for no light
+    /// loop at all. A change warms the other set of programs again, a program a pass.
     /// </summary>
     public bool VertexLights
     {
@@ -508,9 +529,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     n = lightsPerItem;
                 }
                 most = Math.Max(most, n);
-                program = BatchFor(n);
+                int batchLoop = 0;
+                program = ProgramFor(reachingBatch, batch: true, round: false, dissolve: false, ref batchLoop);
                 SendPass(program);
-                program.SendLights(reachingBatch, pass, passLights, passLightCount);
+                program.SendLights(batchLoop, pass, passLights, passLightCount);
                 mat.Shader = program.Shader;
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
@@ -537,9 +559,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     count = lightsPerItem;
                 }
                 most = Math.Max(most, count);
-                program = baked ? BakedFor(count) : LitFor(count, item.Dissolve);
+                int loop = reaching;
+                program = baked ? BakedFor(count) : ProgramFor(reaching, batch: false, Round(kind), item.Dissolve, ref loop);
                 SendPass(program);
-                program.SendLights(reaching, pass, passLights, passLightCount);
+                program.SendLights(loop, pass, passLights, passLightCount);
                 if (item.Dissolve)
                     program.SendDissolve(item);
             }
@@ -568,25 +591,43 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LastMostLights = most;
     }
 
-    // Without lights a vertex-lit program is the per-pixel one; a dissolving item keeps its light per pixel (it is
-    // one monster for a moment, and its cut edge glows per pixel anyway).
-    private bool VertexLitWith(int lights) => vertexLights && lights > 0;
+    // Only round meshes are lit per vertex among single items: a box's face has a vertex at each corner only, and a
+    // lamp's pool in the middle of a swinging door would go. A dissolving item keeps its light per pixel (one monster
+    // for a moment, its cut edge glowing per pixel anyway).
+    private static bool Round(int kind) => kind is (int)RlMeshKind.Sphere or (int)RlMeshKind.Cylinder or (int)RlMeshKind.Capsule;
 
     private LitProgram LitFor(int lights, bool dissolve)
     {
-        if (!dissolve && VertexLitWith(lights))
-            return vertexLitPrograms[lights] ??= LitProgram.VertexLit(lights);
         var list = dissolve ? dissolvePrograms : litPrograms;
         return list[lights] ??= LitProgram.Lit(lights, dissolve);
     }
 
-    private LitProgram BakedFor(int lights) => VertexLitWith(lights)
-        ? vertexBakedPrograms[lights] ??= LitProgram.Baked(lights, vertexLit: true)
-        : bakedPrograms[lights] ??= LitProgram.Baked(lights);
+    private LitProgram VertexLitFor(int lights, bool eye) =>
+        vertexLitPrograms[(eye ? MaxLights + 1 : 0) + lights] ??= LitProgram.VertexLit(lights, eye);
 
-    private LitProgram BatchFor(int lights) => VertexLitWith(lights)
-        ? vertexBatchPrograms[lights] ??= LitProgram.Batch(lights, vertexLit: true)
-        : batchPrograms[lights] ??= LitProgram.Batch(lights);
+    private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
+
+    private LitProgram BatchFor(int lights) => batchPrograms[lights] ??= LitProgram.Batch(lights);
+
+    private LitProgram VertexBatchFor(int lights, bool eye) =>
+        vertexBatchPrograms[(eye ? MaxLights + 1 : 0) + lights] ??= LitProgram.Batch(lights, vertexLit: true, eye);
+
+    /// <summary>
+    /// The program for an item reached by the lights of <paramref name="mask"/> and the mask its light loop takes:
+    /// under <see cref="VertexLights"/>, round items and batches (whose meshes the bake cuts into cells of a few metres
+    /// at most) take the carried light per pixel and the others per vertex.
+    /// </summary>
+    private LitProgram ProgramFor(int mask, bool batch, bool round, bool dissolve, ref int loopMask)
+    {
+        int count = BitOperations.PopCount((uint)mask);
+        loopMask = mask;
+        if (!vertexLights || count == 0 || !batch && (!round || dissolve))
+            return batch ? BatchFor(count) : LitFor(count, dissolve);
+        bool eye = (mask & passEyeMask) != 0;
+        loopMask = mask & ~passEyeMask;
+        int perVertex = BitOperations.PopCount((uint)loopMask);
+        return batch ? VertexBatchFor(perVertex, eye) : VertexLitFor(perVertex, eye);
+    }
 
     /// <summary>Puts a batch's members, merged in the world (raylib space), on the GPU.</summary>
     public void UploadBatch(StaticBatch batch)
@@ -735,7 +776,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmNext()
     {
-        int total = 4 * (MaxLights + 1) + 1;
+        int total = 8 * (MaxLights + 1) + 1;
         if (warmAll)
         {
             warmAll = false;
@@ -751,11 +792,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void WarmOne()
     {
         const int Family = MaxLights + 1;
-        LitProgram program = warmed < Family ? LitFor(warmed, false)
-            : warmed < 2 * Family ? LitFor(warmed - Family, true)
-            : warmed == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
-            : warmed <= 3 * Family ? BakedFor(warmed - 2 * Family - 1)
-            : BatchFor(warmed - 3 * Family - 1);
+        int i = warmed;
+        LitProgram program = i < Family ? LitFor(i, false)
+            : i < 2 * Family ? LitFor(i - Family, true)
+            : i == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
+            : i <= 3 * Family ? BakedFor(i - 2 * Family - 1)
+            : i <= 4 * Family ? BatchFor(i - 3 * Family - 1)
+            // The per-vertex ones only while they are drawn: the other level's wait for the next change of level.
+            : !VertexLights ? BatchFor(0)
+            : i <= 6 * Family ? VertexLitFor((i - 4 * Family - 1) % Family, i - 4 * Family - 1 >= Family)
+            : VertexBatchFor((i - 6 * Family - 1) % Family, i - 6 * Family - 1 >= Family);
         warmed++;
         var mat = material;
         mat.Shader = program.Shader;
@@ -773,7 +819,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (program.PassSent == pass)
             return;
         program.PassSent = pass;
-        program.SendPass(passViewPos, passEnv);
+        program.SendPass(passViewPos, passEnv, passEye);
     }
 
     /// <summary>Draws camera-facing particles over the pass (no depth writes). Call between BeginDrawing and EndDrawing.</summary>
@@ -959,15 +1005,25 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         passLightCount = count;
         lights[..count].CopyTo(passLights);
         passBakedMask = 0;
+        passEyeMask = 0;
+        passEye = Vector4.Zero;
         for (int l = 0; l < count; l++)
         {
             if (lights[l].Baked)
                 passBakedMask |= 1 << l;
+            if (lights[l].AtEye && lights[l].Kind == RlLightKind.Point && passEyeMask == 0)
+            {
+                passEyeMask = 1 << l;
+                passEye = new Vector4(lights[l].Color, Math.Max(0.001f, lights[l].Range));
+            }
         }
     }
 
     // The pass's lights already in the static items' baked light.
     private int passBakedMask;
+    // The carried light (at the eye) and its colour and range.
+    private int passEyeMask;
+    private Vector4 passEye;
 
     /// <summary>
     /// Packs the lights of <paramref name="mask"/>, in order, as the lit programs read them (raylib space): position and
@@ -1003,7 +1059,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         private int lightsPass = -1, lightsMask = -1;
         private readonly int lights;
         private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
-            locFogStart, locFogEnd, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+            locFogStart, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
 
         private LitProgram(string fragment, int lights, string? vertex = null)
         {
@@ -1020,6 +1076,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             locFogStart = Raylib.GetShaderLocation(Shader, "fogStart");
             locFogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
+            locEyeLight = Raylib.GetShaderLocation(Shader, "eyeLight");
             locDissolveAmount = Raylib.GetShaderLocation(Shader, "dissolveAmount");
             locEdgeSize = Raylib.GetShaderLocation(Shader, "edgeSize");
             locEdgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
@@ -1028,19 +1085,21 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
         public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
 
-        public static LitProgram VertexLit(int lights) =>
-            new(LitFragmentSource(lights, false, vertexLit: true), lights, VertexLitSource(VertexShader, lights));
+        public static LitProgram VertexLit(int lights, bool eye) =>
+            new(LitFragmentSource(lights, false, vertexLit: true, eyeLight: eye), lights, lights > 0 ? VertexLitSource(VertexShader, lights) : null);
 
         public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
 
-        public static LitProgram Baked(int lights, bool vertexLit = false) => new(LitFragmentSource(lights, false, baked: true, vertexLit: vertexLit),
-            lights, vertexLit && lights > 0 ? VertexLitSource(BakedVertexShader, lights) : BakedVertexShader);
+        public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
 
-        public static LitProgram Batch(int lights, bool vertexLit = false) => new(LitFragmentSource(lights, false, batch: true, vertexLit: vertexLit),
-            lights, vertexLit && lights > 0 ? VertexLitSource(BatchVertexShader, lights) : BatchVertexShader);
+        public static LitProgram Batch(int lights, bool vertexLit = false, bool eye = false) =>
+            new(LitFragmentSource(lights, false, batch: true, vertexLit: vertexLit, eyeLight: eye), lights,
+                vertexLit && lights > 0 ? VertexLitSource(BatchVertexShader, lights) : BatchVertexShader);
 
-        public void SendPass(Vector3 viewPos, in RlEnvironment env)
+        public void SendPass(Vector3 viewPos, in RlEnvironment env, Vector4 eyeLight)
         {
+            if (locEyeLight >= 0)
+                Raylib.SetShaderValue(Shader, locEyeLight, eyeLight, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
@@ -1100,7 +1159,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         Raylib.UnloadTexture(particleDot);
         foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms)
-                     .Concat(vertexLitPrograms).Concat(vertexBakedPrograms).Concat(vertexBatchPrograms).Append(unlitProgram))
+                     .Concat(vertexLitPrograms).Concat(vertexBatchPrograms).Append(unlitProgram))
             program?.Unload();
         foreach (var gpu in bakedMeshes.Values)
             Raylib.UnloadMesh(gpu);

@@ -364,12 +364,14 @@ public sealed class RaylibBackendTests : IDisposable
 
     // Round things under each kind of light, at a level that lights per vertex and again per pixel: the same places are
     // lit, by the same colour (a program that lost a light, its cone or its colour, or failed to build and fell back to
-    // plain colour, parts from the per-pixel picture); per vertex only the shine goes, so nothing is brighter.
+    // plain colour, parts from the per-pixel picture); per vertex only the shine goes, so nothing is brighter. The
+    // carried light (at the eye) stays per pixel, shine and all.
     [SkippableTheory]
-    [InlineData(LightType.Point)]
-    [InlineData(LightType.Spot)]
-    [InlineData(LightType.Directional)]
-    public void Lights_per_vertex_light_what_they_light_per_pixel(LightType kind)
+    [InlineData(LightType.Point, false)]
+    [InlineData(LightType.Spot, false)]
+    [InlineData(LightType.Directional, false)]
+    [InlineData(LightType.Point, true)]
+    public void Lights_per_vertex_light_what_they_light_per_pixel(LightType kind, bool carried)
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
@@ -379,7 +381,9 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.True(QualitySettings.tier.vertexLights);
         Assert.False(QualitySettings.tiers[2].vertexLights);
         RenderSettings.ambientLight = new Color(0.05f, 0.05f, 0.05f);
-        RenderSettings.cameraLightIntensity = 0f;
+        RenderSettings.cameraLightIntensity = carried ? 3f : 0f;
+        RenderSettings.cameraLightColor = new Color(1f, 0.35f, 0.1f);
+        RenderSettings.cameraLightRange = 8f;
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.clearColor = Color.black;
         foreach (var (x, mesh) in new[] { (-1.1f, PrimitiveMesh.Sphere), (1.1f, PrimitiveMesh.Cylinder) })
@@ -400,6 +404,7 @@ public sealed class RaylibBackendTests : IDisposable
         lamp.spotAngle = 40f;
         lamp.transform.position = new Vector3(-2.5f, 1.5f, 1.5f);
         lamp.transform.rotation = QuaternionExt.LookRotation(new Vector3(-1.1f, 0, 4) - lamp.transform.position);
+        lamp.enabled = !carried;
 
         var shots = new List<string>();
         foreach (bool perPixel in new[] { false, true })
@@ -438,10 +443,12 @@ public sealed class RaylibBackendTests : IDisposable
                     brighter += b.R > a.R + 12 ? 1 : 0;
                 }
             }
-            output.WriteLine($"{kind}: {lit} lit samples, {apart} apart, {brighter} brighter per vertex");
+            output.WriteLine($"{kind}, carried {carried}: {lit} lit samples, {apart} apart, {brighter} brighter per vertex");
             Assert.True(lit > 100, "too little is lit to compare: " + lit);
             Assert.InRange(apart, 0, lit / 10);
             Assert.InRange(brighter, 0, lit / 20);
+            if (carried)
+                Assert.InRange(apart, 0, lit / 50);
         }
         finally
         {
