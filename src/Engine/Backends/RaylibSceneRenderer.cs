@@ -621,13 +621,23 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         int count = BitOperations.PopCount((uint)mask);
         loopMask = mask;
-        if (!vertexLights || count == 0 || !batch && (!round || dissolve))
+        if (!vertexLights || vertexLightsFailed || count == 0 || !batch && (!round || dissolve))
             return batch ? BatchFor(count) : LitFor(count, dissolve);
         bool eye = (mask & passEyeMask) != 0;
+        int perVertex = BitOperations.PopCount((uint)(mask & ~passEyeMask));
+        var program = batch ? VertexBatchFor(perVertex, eye) : VertexLitFor(perVertex, eye);
+        if (!program.Ready)
+        {
+            // A driver that refuses the vertex stage's loop still draws every light, per pixel.
+            vertexLightsFailed = true;
+            Log.Warning("the per-vertex light programs did not build: lighting per pixel at every quality level");
+            return batch ? BatchFor(count) : LitFor(count, dissolve);
+        }
         loopMask = mask & ~passEyeMask;
-        int perVertex = BitOperations.PopCount((uint)loopMask);
-        return batch ? VertexBatchFor(perVertex, eye) : VertexLitFor(perVertex, eye);
+        return program;
     }
+
+    private bool vertexLightsFailed;
 
     /// <summary>Puts a batch's members, merged in the world (raylib space), on the GPU.</summary>
     public void UploadBatch(StaticBatch batch)
@@ -1065,22 +1075,29 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             this.lights = lights;
             Shader = Raylib.LoadShaderFromMemory(vertex ?? VertexShader, fragment);
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-            locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-            locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-            locPosRange = Raylib.GetShaderLocation(Shader, "lightPosRange");
-            locDirCone = Raylib.GetShaderLocation(Shader, "lightDirCone");
-            locColorDir = Raylib.GetShaderLocation(Shader, "lightColorDir");
-            locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-            locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-            locFogStart = Raylib.GetShaderLocation(Shader, "fogStart");
-            locFogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
-            locEyeLight = Raylib.GetShaderLocation(Shader, "eyeLight");
-            locDissolveAmount = Raylib.GetShaderLocation(Shader, "dissolveAmount");
-            locEdgeSize = Raylib.GetShaderLocation(Shader, "edgeSize");
-            locEdgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
-            locNoiseScale = Raylib.GetShaderLocation(Shader, "noiseScale");
+            // A program the driver refused comes back as raylib's default without its table of places.
+            bool refused = Shader.Locs == null;
+            if (!refused)
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
+            var shader = Shader;
+            int Loc(string name) => refused ? -1 : Raylib.GetShaderLocation(shader, name);
+            locAmbient = Loc("ambient");
+            locViewPos = Loc("viewPos");
+            locPosRange = Loc("lightPosRange");
+            locDirCone = Loc("lightDirCone");
+            locColorDir = Loc("lightColorDir");
+            locFogOn = Loc("fogOn");
+            locFogColor = Loc("fogColor");
+            locFogStart = Loc("fogStart");
+            locFogEnd = Loc("fogEnd");
+            locEyeLight = Loc("eyeLight");
+            locDissolveAmount = Loc("dissolveAmount");
+            locEdgeSize = Loc("edgeSize");
+            locEdgeColor = Loc("edgeColor");
+            locNoiseScale = Loc("noiseScale");
         }
 
         public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
