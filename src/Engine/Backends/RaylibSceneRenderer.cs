@@ -802,21 +802,57 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void WarmOne()
     {
         const int Family = MaxLights + 1;
-        int i = warmed;
-        LitProgram program = i < Family ? LitFor(i, false)
+        int i = warmed++;
+        // Under lights per vertex the batches' per-pixel family is not drawn, and the per-vertex ones are only up to the
+        // level's lights an item; at High the per-vertex ones wait for a change of level.
+        int perVertex = (i - 4 * Family - 1) % Family;
+        bool eye = (i - 4 * Family - 1) / Family % 2 == 1;
+        bool wanted = perVertex <= lightsPerItem && (perVertex > 0 || eye);
+        LitProgram? program = i < Family ? LitFor(i, false)
             : i < 2 * Family ? LitFor(i - Family, true)
             : i == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
             : i <= 3 * Family ? BakedFor(i - 2 * Family - 1)
-            : i <= 4 * Family ? BatchFor(i - 3 * Family - 1)
-            // The per-vertex ones only while they are drawn: the other level's wait for the next change of level.
-            : !VertexLights ? BatchFor(0)
-            : i <= 6 * Family ? VertexLitFor((i - 4 * Family - 1) % Family, i - 4 * Family - 1 >= Family)
-            : VertexBatchFor((i - 6 * Family - 1) % Family, i - 6 * Family - 1 >= Family);
-        warmed++;
+            : i <= 4 * Family ? (VertexLights && i > 3 * Family + 1 ? null : BatchFor(i - 3 * Family - 1))
+            : !VertexLights || !wanted ? null
+            : i <= 6 * Family ? VertexLitFor(perVertex, eye)
+            : VertexBatchFor(perVertex, eye);
+        if (program == null)
+            return;
         var mat = material;
         mat.Shader = program.Shader;
-        Raylib.DrawMesh(meshes[0], mat, Matrix4x4.CreateScale(0f));
+        // Drawn with the vertex layout it meets in play: the software renderer builds its vertex code per layout too.
+        bool batchFamily = i > 3 * Family && i <= 4 * Family || i > 6 * Family;
+        bool bakedFamily = i > 2 * Family && i <= 3 * Family;
+        var mesh = batchFamily ? WarmMesh(ref warmBatchMesh, tangents: true)
+            : bakedFamily ? WarmMesh(ref warmBakedMesh, tangents: false)
+            : meshes[0];
+        Raylib.DrawMesh(mesh, mat, Matrix4x4.CreateScale(0f));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // One triangle with the attributes of a baked mesh (colours) or a batch (colours and tangents), for warming.
+    private Mesh warmBakedMesh, warmBatchMesh;
+
+    private static Mesh WarmMesh(ref Mesh mesh, bool tangents)
+    {
+        if (mesh.VaoId != 0)
+            return mesh;
+        mesh = new Mesh(3, 1);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        if (tangents)
+            mesh.AllocTangents();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        v[1] = Vector3.UnitX;
+        v[2] = Vector3.UnitY;
+        for (int k = 0; k < 3; k++)
+            idx[k] = (ushort)k;
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     // The frame's own uniforms (eye, ambient, fog), sent to a program once per pass.
@@ -1180,6 +1216,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             program?.Unload();
         foreach (var gpu in bakedMeshes.Values)
             Raylib.UnloadMesh(gpu);
+        if (warmBakedMesh.VaoId != 0)
+            Raylib.UnloadMesh(warmBakedMesh);
+        if (warmBatchMesh.VaoId != 0)
+            Raylib.UnloadMesh(warmBatchMesh);
         bakedMeshes.Clear();
         // The material holds raylib's default shader and texture, which stay with raylib.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
