@@ -186,6 +186,8 @@ public static class QualityDrawRun
             rows.Add(new("High, no baked light", 2, () => RaylibBackend.Trials.NoBakedLight = true));
             rows.Add(new("Medium, no baked light", 1, () => RaylibBackend.Trials.NoBakedLight = true));
             rows.Add(new("Low, no baked light", 0, () => RaylibBackend.Trials.NoBakedLight = true));
+            rows.Add(new("Medium, lights per pixel", 1, () => RaylibBackend.Trials.PixelLights = true));
+            rows.Add(new("Low, lights per pixel", 0, () => RaylibBackend.Trials.PixelLights = true));
             rows.Add(new("High, static meshes one by one", 2, () => RaylibBackend.Trials.NoBatches = true));
             rows.Add(new("Medium, static meshes one by one", 1, () => RaylibBackend.Trials.NoBatches = true));
             rows.Add(new("Low, static meshes one by one", 0, () => RaylibBackend.Trials.NoBatches = true));
@@ -196,7 +198,7 @@ public static class QualityDrawRun
             {
                 if (only != All && row.Level != only)
                     continue;
-                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = false;
+                RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = RaylibBackend.Trials.PixelLights = false;
                 rooms.Enabled = true;
                 row.Setup?.Invoke();
                 if (row.Level >= 0)
@@ -226,7 +228,7 @@ public static class QualityDrawRun
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }
-        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = false;
+        RaylibBackend.Trials.QuadUpscale = RaylibBackend.Trials.FineMeshes = RaylibBackend.Trials.NoBakedLight = RaylibBackend.Trials.NoBatches = RaylibBackend.Trials.PixelLights = false;
 
         if (only != All)
         {

@@ -1,8 +1,9 @@
 namespace Nightward.Engine;
 
-/// <summary>What a quality level changes in drawing: the share of the window the 3D views are shaded at, and how
-/// many lights at most shade one item (the strongest at it are kept).</summary>
-public readonly record struct QualityTier(float renderScale, int lightsPerItem);
+/// <summary>What a quality level changes in drawing: the share of the window the 3D views are shaded at, how many
+/// lights at most shade one item (the strongest at it are kept), and whether they shade it per vertex instead of per
+/// pixel.</summary>
+public readonly record struct QualityTier(float renderScale, int lightsPerItem, bool vertexLights = false);
 
 /// <summary>
 /// The drawing quality level of the current engine: 0 Low, 1 Medium, 2 High. Backends read <see cref="GetQualityLevel"/>
@@ -17,8 +18,8 @@ public static class QualitySettings
     /// height is a quarter of the pixels, and each light dropped is a share of every pixel's loop.</summary>
     public static readonly QualityTier[] tiers =
     {
-        new(0.5f, 4),
-        new(0.75f, 6),
+        new(0.5f, 4, vertexLights: true),
+        new(0.75f, 6, vertexLights: true),
         new(1f, 8),
     };
 

@@ -81,7 +81,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, FineMeshes, NoBakedLight, NoBatches;
+        public static bool QuadUpscale, FineMeshes, NoBakedLight, NoBatches, PixelLights;
     }
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>
@@ -211,10 +211,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         if (tier != loggedTier)
         {
             loggedTier = tier;
-            Log.Info("drawing the 3D views at " + tier.renderScale + " of the window, at most " + tier.lightsPerItem + " lights an item");
+            Log.Info("drawing the 3D views at " + tier.renderScale + " of the window, at most " + tier.lightsPerItem + " lights an item"
+                + (tier.vertexLights ? ", lit per vertex" : ""));
         }
         tierScale = tier.renderScale > 0f && tier.renderScale <= 1f ? tier.renderScale : 1f;
         renderer!.LightsPerItem = tier.lightsPerItem;
+        renderer.VertexLights = tier.vertexLights && !Trials.PixelLights;
         renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : level;
         PrepareTexts(views);
         WarmAfterLoads(engine);
@@ -566,6 +568,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Position = cameraPos,
                 Color = ToVector3(RenderSettings.cameraLightColor) * carried,
                 Range = RenderSettings.cameraLightRange,
+                AtEye = true,
             });
         }
 

@@ -75,6 +75,8 @@ internal struct RlLight
     public float SpotAngleDegrees;
     /// <summary>In the static items' baked light already: it shades only what moves.</summary>
     public bool Baked;
+    /// <summary>The viewer's own light, at the eye.</summary>
+    public bool AtEye;
 }
 
 internal struct RlView
@@ -133,6 +135,42 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         .Replace("out vec3 fragBaked;", "out vec3 fragBaked;\nin vec4 vertexTangent;\nout vec4 fragBase;")
         .Replace("gl_Position =", "fragBase = vertexTangent;\n    gl_Position =");
 
+    // The light loop of the vertex-lit programs (the lower quality levels): each vertex takes the diffuse light of
+    // the item's lights, blended across the triangle; no shine, which per vertex would swim over large faces.
+    private const string VertexLightLoop = """
+            fragLit = vec3(0.0);
+            for (int i = 0; i < VERTEX_LIGHTS; i++)
+            {
+                vec3 l;
+                float att = lightAt(i, fragPosition, l);
+                fragLit += lightColorDir[i].rgb * max(dot(fragNormal, l), 0.0) * att;
+            }
+        """;
+
+    // How light i falls on a point, in both stages: the way to it and its strength there (range and cone).
+    private const string LightAt = """
+        float lightAt(int i, vec3 pos, out vec3 l)
+        {
+            vec3 d = lightPosRange[i].xyz - pos;
+            float dist = length(d);
+            float w = lightColorDir[i].w;
+            // A directional light shines along its direction at full strength; mixing by 0 or 1 is exact.
+            l = mix(d / max(dist, 0.0001), -lightDirCone[i].xyz, w);
+            float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+            float att = mix(k * k, 1.0, w);
+            float cone = lightDirCone[i].w;
+            return att * smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, lightDirCone[i].xyz));
+        }
+        """;
+
+    /// <summary>One of the vertex programs above with the diffuse light of <paramref name="lights"/> lights worked out per vertex.</summary>
+    internal static string VertexLitSource(string vertex, int lights) =>
+        "#version 330\n#define VERTEX_LIGHTS " + lights + "\n" + vertex
+            .Replace("#version 330", "")
+            .Replace("out vec3 fragNormal;", "out vec3 fragNormal;\nout vec3 fragLit;\nuniform vec4 lightPosRange[VERTEX_LIGHTS];\n" +
+                "uniform vec4 lightDirCone[VERTEX_LIGHTS];\nuniform vec4 lightColorDir[VERTEX_LIGHTS];\n" + LightAt)
+            .Replace("gl_Position =", VertexLightLoop + "\n    gl_Position =");
+
     /// <summary>
     /// The lit program for items reached by <paramref name="lights"/> lights (0 to <see cref="MaxLights"/>), with the
     /// dissolve cut or without; with <paramref name="baked"/> the item's static light comes from its vertices and it
@@ -142,18 +180,21 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// as its position and range, its direction and cone's cosine (-2 for no cone), its colour and whether it is
     /// directional (1) or placed (0).
     /// </summary>
-    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false)
+    internal static string LitFragmentSource(int lights, bool dissolve, bool baked = false, bool batch = false, bool vertexLit = false,
+        bool eyeLight = false)
     {
         var src = new System.Text.StringBuilder();
         src.Append("#version 330\n");
         if (lights > 0)
-            src.Append("#define LIGHTS ").Append(lights).Append('\n');
+            src.Append(vertexLit ? "#define VERTEX_LIT 1\n" : "#define LIGHTS " + lights + "\n");
+        if (eyeLight)
+            src.Append("#define EYE_LIGHT 1\n");
         if (dissolve)
             src.Append("#define DISSOLVE 1\n");
         src.Append(baked || batch ? "#define BAKED 1\n" : "#define TEXTURED 1\n");
         if (batch)
             src.Append("#define BATCH 1\n");
-        src.Append(LitFragmentBody);
+        src.Append(LitFragmentBody.Replace("LIGHT_AT", LightAt));
         return src.ToString();
     }
 
@@ -167,6 +208,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #ifdef BATCH
         in vec4 fragBase;
         #endif
+        #ifdef VERTEX_LIT
+        in vec3 fragLit;
+        #endif
+        #ifdef EYE_LIGHT
+        uniform vec4 eyeLight;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -175,6 +222,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         uniform vec4 lightPosRange[LIGHTS];
         uniform vec4 lightDirCone[LIGHTS];
         uniform vec4 lightColorDir[LIGHTS];
+        LIGHT_AT
         #endif
         uniform int fogOn;
         uniform vec3 fogColor;
@@ -223,19 +271,28 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         #ifdef BAKED
             lit += fragBaked;
         #endif
+        #ifdef VERTEX_LIT
+            lit += fragLit;
+        #endif
             vec3 shine = vec3(0.0);
+        #ifdef EYE_LIGHT
+            {
+                // The carried light is at the eye: the way to it is the way to the eye, and so is its shine's half-way,
+                // so per pixel it costs a fraction of a light of the loop.
+                float dist = length(viewPos - fragPosition);
+                float k = clamp(1.0 - dist / eyeLight.w, 0.0, 1.0);
+                float att = k * k;
+                float ndl = max(dot(n, v), 0.0);
+                lit += eyeLight.rgb * ndl * att;
+                float s2 = ndl * ndl, s4 = s2 * s2, s8 = s4 * s4;
+                shine += eyeLight.rgb * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
+            }
+        #endif
         #ifdef LIGHTS
             for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 d = lightPosRange[i].xyz - fragPosition;
-                float dist = length(d);
-                float w = lightColorDir[i].w;
-                // A directional light shines along its direction at full strength; mixing by 0 or 1 is exact.
-                vec3 l = mix(d / max(dist, 0.0001), -lightDirCone[i].xyz, w);
-                float k = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                float att = mix(k * k, 1.0, w);
-                float cone = lightDirCone[i].w;
-                att *= smoothstep(cone, mix(cone, 1.0, 0.25), dot(-l, lightDirCone[i].xyz));
+                vec3 l;
+                float att = lightAt(i, fragPosition, l);
                 float ndl = max(dot(n, l), 0.0);
                 lit += lightColorDir[i].rgb * ndl * att;
                 vec3 h = normalize(l + v);
@@ -285,6 +342,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // Items with baked light by their unbaked lights.
     private readonly LitProgram?[] bakedPrograms = new LitProgram?[MaxLights + 1];
     private readonly LitProgram?[] batchPrograms = new LitProgram?[MaxLights + 1];
+    // Round items and batches lit per vertex, for the lower quality levels, by their number of lights per vertex, the
+    // second half with the carried light per pixel.
+    private readonly LitProgram?[] vertexLitPrograms = new LitProgram?[2 * (MaxLights + 1)];
+    private readonly LitProgram?[] vertexBatchPrograms = new LitProgram?[2 * (MaxLights + 1)];
     private LitProgram? unlitProgram;
     private int warmed;
     private RlTexture particleDot;
@@ -300,6 +361,24 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     private int lightsPerItem = MaxLights;
+
+    /// <summary>
+    /// Lights shade round items and the static batches per vertex, not per pixel: their pixels then pay for no light
+    /// loop at all. A change warms the other set of programs again, a program a pass.
+    /// </summary>
+    public bool VertexLights
+    {
+        get => vertexLights;
+        set
+        {
+            if (vertexLights == value)
+                return;
+            vertexLights = value;
+            warmed = 0;
+        }
+    }
+
+    private bool vertexLights;
 
     /// <summary>How finely round meshes are cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in full.
     /// Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded at.</summary>
@@ -450,9 +529,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     n = lightsPerItem;
                 }
                 most = Math.Max(most, n);
-                program = BatchFor(n);
+                int batchLoop = 0;
+                program = ProgramFor(reachingBatch, batch: true, round: false, dissolve: false, ref batchLoop);
                 SendPass(program);
-                program.SendLights(reachingBatch, pass, passLights, passLightCount);
+                program.SendLights(batchLoop, pass, passLights, passLightCount);
                 mat.Shader = program.Shader;
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
@@ -479,9 +559,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                     count = lightsPerItem;
                 }
                 most = Math.Max(most, count);
-                program = baked ? BakedFor(count) : LitFor(count, item.Dissolve);
+                int loop = reaching;
+                program = baked ? BakedFor(count) : ProgramFor(reaching, batch: false, Round(kind), item.Dissolve, ref loop);
                 SendPass(program);
-                program.SendLights(reaching, pass, passLights, passLightCount);
+                program.SendLights(loop, pass, passLights, passLightCount);
                 if (item.Dissolve)
                     program.SendDissolve(item);
             }
@@ -510,15 +591,53 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LastMostLights = most;
     }
 
+    // Only round meshes are lit per vertex among single items: a box's face has a vertex at each corner only, and a
+    // lamp's pool in the middle of a swinging door would go. A dissolving item keeps its light per pixel (one monster
+    // for a moment, its cut edge glowing per pixel anyway).
+    private static bool Round(int kind) => kind is (int)RlMeshKind.Sphere or (int)RlMeshKind.Cylinder or (int)RlMeshKind.Capsule;
+
     private LitProgram LitFor(int lights, bool dissolve)
     {
         var list = dissolve ? dissolvePrograms : litPrograms;
         return list[lights] ??= LitProgram.Lit(lights, dissolve);
     }
 
+    private LitProgram VertexLitFor(int lights, bool eye) =>
+        vertexLitPrograms[(eye ? MaxLights + 1 : 0) + lights] ??= LitProgram.VertexLit(lights, eye);
+
     private LitProgram BakedFor(int lights) => bakedPrograms[lights] ??= LitProgram.Baked(lights);
 
     private LitProgram BatchFor(int lights) => batchPrograms[lights] ??= LitProgram.Batch(lights);
+
+    private LitProgram VertexBatchFor(int lights, bool eye) =>
+        vertexBatchPrograms[(eye ? MaxLights + 1 : 0) + lights] ??= LitProgram.Batch(lights, vertexLit: true, eye);
+
+    /// <summary>
+    /// The program for an item reached by the lights of <paramref name="mask"/> and the mask its light loop takes:
+    /// under <see cref="VertexLights"/>, round items and batches (whose meshes the bake cuts into cells of a few metres
+    /// at most) take the carried light per pixel and the others per vertex.
+    /// </summary>
+    private LitProgram ProgramFor(int mask, bool batch, bool round, bool dissolve, ref int loopMask)
+    {
+        int count = BitOperations.PopCount((uint)mask);
+        loopMask = mask;
+        if (!vertexLights || vertexLightsFailed || count == 0 || !batch && (!round || dissolve))
+            return batch ? BatchFor(count) : LitFor(count, dissolve);
+        bool eye = (mask & passEyeMask) != 0;
+        int perVertex = BitOperations.PopCount((uint)(mask & ~passEyeMask));
+        var program = batch ? VertexBatchFor(perVertex, eye) : VertexLitFor(perVertex, eye);
+        if (!program.Ready)
+        {
+            // A driver that refuses the vertex stage's loop still draws every light, per pixel.
+            vertexLightsFailed = true;
+            Log.Warning("the per-vertex light programs did not build: lighting per pixel at every quality level");
+            return batch ? BatchFor(count) : LitFor(count, dissolve);
+        }
+        loopMask = mask & ~passEyeMask;
+        return program;
+    }
+
+    private bool vertexLightsFailed;
 
     /// <summary>Puts a batch's members, merged in the world (raylib space), on the GPU.</summary>
     public void UploadBatch(StaticBatch batch)
@@ -667,7 +786,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void WarmNext()
     {
-        int total = 4 * (MaxLights + 1) + 1;
+        int total = 8 * (MaxLights + 1) + 1;
         if (warmAll)
         {
             warmAll = false;
@@ -683,16 +802,57 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void WarmOne()
     {
         const int Family = MaxLights + 1;
-        LitProgram program = warmed < Family ? LitFor(warmed, false)
-            : warmed < 2 * Family ? LitFor(warmed - Family, true)
-            : warmed == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
-            : warmed <= 3 * Family ? BakedFor(warmed - 2 * Family - 1)
-            : BatchFor(warmed - 3 * Family - 1);
-        warmed++;
+        int i = warmed++;
+        // Under lights per vertex the batches' per-pixel family is not drawn, and the per-vertex ones are only up to the
+        // level's lights an item; at High the per-vertex ones wait for a change of level.
+        int perVertex = (i - 4 * Family - 1) % Family;
+        bool eye = (i - 4 * Family - 1) / Family % 2 == 1;
+        bool wanted = perVertex <= lightsPerItem && (perVertex > 0 || eye);
+        LitProgram? program = i < Family ? LitFor(i, false)
+            : i < 2 * Family ? LitFor(i - Family, true)
+            : i == 2 * Family ? unlitProgram ??= LitProgram.Unlit()
+            : i <= 3 * Family ? BakedFor(i - 2 * Family - 1)
+            : i <= 4 * Family ? (VertexLights && i > 3 * Family + 1 ? null : BatchFor(i - 3 * Family - 1))
+            : !VertexLights || !wanted ? null
+            : i <= 6 * Family ? VertexLitFor(perVertex, eye)
+            : VertexBatchFor(perVertex, eye);
+        if (program == null)
+            return;
         var mat = material;
         mat.Shader = program.Shader;
-        Raylib.DrawMesh(meshes[0], mat, Matrix4x4.CreateScale(0f));
+        // Drawn with the vertex layout it meets in play: the software renderer builds its vertex code per layout too.
+        bool batchFamily = i > 3 * Family && i <= 4 * Family || i > 6 * Family;
+        bool bakedFamily = i > 2 * Family && i <= 3 * Family;
+        var mesh = batchFamily ? WarmMesh(ref warmBatchMesh, tangents: true)
+            : bakedFamily ? WarmMesh(ref warmBakedMesh, tangents: false)
+            : meshes[0];
+        Raylib.DrawMesh(mesh, mat, Matrix4x4.CreateScale(0f));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // One triangle with the attributes of a baked mesh (colours) or a batch (colours and tangents), for warming.
+    private Mesh warmBakedMesh, warmBatchMesh;
+
+    private static Mesh WarmMesh(ref Mesh mesh, bool tangents)
+    {
+        if (mesh.VaoId != 0)
+            return mesh;
+        mesh = new Mesh(3, 1);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        if (tangents)
+            mesh.AllocTangents();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        v[1] = Vector3.UnitX;
+        v[2] = Vector3.UnitY;
+        for (int k = 0; k < 3; k++)
+            idx[k] = (ushort)k;
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     // The frame's own uniforms (eye, ambient, fog), sent to a program once per pass.
@@ -705,7 +865,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (program.PassSent == pass)
             return;
         program.PassSent = pass;
-        program.SendPass(passViewPos, passEnv);
+        program.SendPass(passViewPos, passEnv, passEye);
     }
 
     /// <summary>Draws camera-facing particles over the pass (no depth writes). Call between BeginDrawing and EndDrawing.</summary>
@@ -891,15 +1051,25 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         passLightCount = count;
         lights[..count].CopyTo(passLights);
         passBakedMask = 0;
+        passEyeMask = 0;
+        passEye = Vector4.Zero;
         for (int l = 0; l < count; l++)
         {
             if (lights[l].Baked)
                 passBakedMask |= 1 << l;
+            if (lights[l].AtEye && lights[l].Kind == RlLightKind.Point && passEyeMask == 0)
+            {
+                passEyeMask = 1 << l;
+                passEye = new Vector4(lights[l].Color, Math.Max(0.001f, lights[l].Range));
+            }
         }
     }
 
     // The pass's lights already in the static items' baked light.
     private int passBakedMask;
+    // The carried light (at the eye) and its colour and range.
+    private int passEyeMask;
+    private Vector4 passEye;
 
     /// <summary>
     /// Packs the lights of <paramref name="mask"/>, in order, as the lit programs read them (raylib space): position and
@@ -935,39 +1105,54 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         private int lightsPass = -1, lightsMask = -1;
         private readonly int lights;
         private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
-            locFogStart, locFogEnd, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+            locFogStart, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
 
         private LitProgram(string fragment, int lights, string? vertex = null)
         {
             this.lights = lights;
             Shader = Raylib.LoadShaderFromMemory(vertex ?? VertexShader, fragment);
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-            locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-            locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-            locPosRange = Raylib.GetShaderLocation(Shader, "lightPosRange");
-            locDirCone = Raylib.GetShaderLocation(Shader, "lightDirCone");
-            locColorDir = Raylib.GetShaderLocation(Shader, "lightColorDir");
-            locFogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-            locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-            locFogStart = Raylib.GetShaderLocation(Shader, "fogStart");
-            locFogEnd = Raylib.GetShaderLocation(Shader, "fogEnd");
-            locDissolveAmount = Raylib.GetShaderLocation(Shader, "dissolveAmount");
-            locEdgeSize = Raylib.GetShaderLocation(Shader, "edgeSize");
-            locEdgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
-            locNoiseScale = Raylib.GetShaderLocation(Shader, "noiseScale");
+            // A program the driver refused comes back as raylib's default without its table of places.
+            bool refused = Shader.Locs == null;
+            if (!refused)
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
+            var shader = Shader;
+            int Loc(string name) => refused ? -1 : Raylib.GetShaderLocation(shader, name);
+            locAmbient = Loc("ambient");
+            locViewPos = Loc("viewPos");
+            locPosRange = Loc("lightPosRange");
+            locDirCone = Loc("lightDirCone");
+            locColorDir = Loc("lightColorDir");
+            locFogOn = Loc("fogOn");
+            locFogColor = Loc("fogColor");
+            locFogStart = Loc("fogStart");
+            locFogEnd = Loc("fogEnd");
+            locEyeLight = Loc("eyeLight");
+            locDissolveAmount = Loc("dissolveAmount");
+            locEdgeSize = Loc("edgeSize");
+            locEdgeColor = Loc("edgeColor");
+            locNoiseScale = Loc("noiseScale");
         }
 
         public static LitProgram Lit(int lights, bool dissolve) => new(LitFragmentSource(lights, dissolve), lights);
+
+        public static LitProgram VertexLit(int lights, bool eye) =>
+            new(LitFragmentSource(lights, false, vertexLit: true, eyeLight: eye), lights, lights > 0 ? VertexLitSource(VertexShader, lights) : null);
 
         public static LitProgram Unlit() => new(UnlitFragmentSource, 0);
 
         public static LitProgram Baked(int lights) => new(LitFragmentSource(lights, false, baked: true), lights, BakedVertexShader);
 
-        public static LitProgram Batch(int lights) => new(LitFragmentSource(lights, false, batch: true), lights, BatchVertexShader);
+        public static LitProgram Batch(int lights, bool vertexLit = false, bool eye = false) =>
+            new(LitFragmentSource(lights, false, batch: true, vertexLit: vertexLit, eyeLight: eye), lights,
+                vertexLit && lights > 0 ? VertexLitSource(BatchVertexShader, lights) : BatchVertexShader);
 
-        public void SendPass(Vector3 viewPos, in RlEnvironment env)
+        public void SendPass(Vector3 viewPos, in RlEnvironment env, Vector4 eyeLight)
         {
+            if (locEyeLight >= 0)
+                Raylib.SetShaderValue(Shader, locEyeLight, eyeLight, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
@@ -1026,10 +1211,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.UnloadMesh(set[3]);
         }
         Raylib.UnloadTexture(particleDot);
-        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms).Append(unlitProgram))
+        foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms)
+                     .Concat(vertexLitPrograms).Concat(vertexBatchPrograms).Append(unlitProgram))
             program?.Unload();
         foreach (var gpu in bakedMeshes.Values)
             Raylib.UnloadMesh(gpu);
+        if (warmBakedMesh.VaoId != 0)
+            Raylib.UnloadMesh(warmBakedMesh);
+        if (warmBatchMesh.VaoId != 0)
+            Raylib.UnloadMesh(warmBatchMesh);
         bakedMeshes.Clear();
         // The material holds raylib's default shader and texture, which stay with raylib.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;

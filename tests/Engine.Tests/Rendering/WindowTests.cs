@@ -362,6 +362,102 @@ public sealed class RaylibBackendTests : IDisposable
         }
     }
 
+    // Round things under each kind of light, at a level that lights per vertex and again per pixel: the same places are
+    // lit, by the same colour (a program that lost a light, its cone or its colour, or failed to build and fell back to
+    // plain colour, parts from the per-pixel picture); per vertex only the shine goes, so nothing is brighter. The
+    // carried light (at the eye) stays per pixel, shine and all.
+    [SkippableTheory]
+    [InlineData(LightType.Point, false)]
+    [InlineData(LightType.Spot, false)]
+    [InlineData(LightType.Directional, false)]
+    [InlineData(LightType.Point, true)]
+    public void Lights_per_vertex_light_what_they_light_per_pixel(LightType kind, bool carried)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = 1f };
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        QualitySettings.SetQualityLevel(1);
+        Assert.True(QualitySettings.tier.vertexLights);
+        Assert.False(QualitySettings.tiers[2].vertexLights);
+        RenderSettings.ambientLight = new Color(0.05f, 0.05f, 0.05f);
+        RenderSettings.cameraLightIntensity = carried ? 3f : 0f;
+        RenderSettings.cameraLightColor = new Color(1f, 0.35f, 0.1f);
+        RenderSettings.cameraLightRange = 8f;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        foreach (var (x, mesh) in new[] { (-1.1f, PrimitiveMesh.Sphere), (1.1f, PrimitiveMesh.Cylinder) })
+        {
+            var thing = new GameObject("Thing");
+            thing.transform.position = new Vector3(x, 0, 4);
+            thing.transform.localScale = new Vector3(1.6f, 0.8f, 1.6f);
+            var r = thing.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material.color = new Color(0.8f, 0.8f, 0.8f);
+        }
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.type = kind;
+        lamp.color = new Color(1f, 0.35f, 0.1f);
+        lamp.intensity = 3f;
+        lamp.range = 6f;
+        // A narrow cone on the sphere leaves the cylinder dark.
+        lamp.spotAngle = 40f;
+        lamp.transform.position = new Vector3(-2.5f, 1.5f, 1.5f);
+        lamp.transform.rotation = QuaternionExt.LookRotation(new Vector3(-1.1f, 0, 4) - lamp.transform.position);
+        lamp.enabled = !carried;
+
+        var shots = new List<string>();
+        foreach (bool perPixel in new[] { false, true })
+        {
+            RaylibBackend.Trials.PixelLights = perPixel;
+            try
+            {
+                engine.Run(2);
+                Assert.Equal(1, backend.LastMostLightsPerItem);
+                shots.Add(Path.Combine(folder, (perPixel ? "pixel" : "vertex") + ".png"));
+                backend.RequestScreenshot(shots[^1]);
+                engine.Run(1);
+            }
+            finally
+            {
+                RaylibBackend.Trials.PixelLights = false;
+            }
+        }
+
+        var vertex = Raylib.LoadImage(shots[0]);
+        var pixel = Raylib.LoadImage(shots[1]);
+        try
+        {
+            int lit = 0, apart = 0, brighter = 0;
+            for (int y = 0; y < pixel.Height; y += 2)
+            {
+                for (int x = 0; x < pixel.Width; x += 2)
+                {
+                    var a = Raylib.GetImageColor(pixel, x, y);
+                    var b = Raylib.GetImageColor(vertex, x, y);
+                    if (a.R < 40 && b.R < 40)
+                        continue;
+                    lit++;
+                    // The lamp's colour: far more red than blue, per vertex as per pixel.
+                    apart += Math.Abs(a.R - b.R) > 40 || b.B * 2 > b.R ? 1 : 0;
+                    brighter += b.R > a.R + 12 ? 1 : 0;
+                }
+            }
+            output.WriteLine($"{kind}, carried {carried}: {lit} lit samples, {apart} apart, {brighter} brighter per vertex");
+            Assert.True(lit > 100, "too little is lit to compare: " + lit);
+            Assert.InRange(apart, 0, lit / 10);
+            Assert.InRange(brighter, 0, lit / 20);
+            if (carried)
+                Assert.InRange(apart, 0, lit / 50);
+        }
+        finally
+        {
+            Raylib.UnloadImage(vertex);
+            Raylib.UnloadImage(pixel);
+        }
+        Assert.Empty(errors);
+    }
+
     // A wall and a floor under a lamp, in fog: drawn from their baked light they look as they did lit per pixel (the
     // shine, which follows the eye, is all that goes), and no light is left to shade them per pixel. A crate moved off
     // the place it was baked at is lit per pixel again.
