@@ -39,3 +39,43 @@ public sealed class CaptionLineTests : IDisposable
         }
     }
 }
+
+/// <summary>The pill key that takes no pill says why, over the sight, instead of doing nothing.</summary>
+public sealed class PillKeyNoticeTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void The_pill_key_says_when_life_is_full_or_no_pill_is_held()
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        var hud = (GameUI)UIController.Instance.Get(UICtrl.GameWindow).viewBase;
+        int Pills() => Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Where(b => b.dbData?.ID == PlaythroughDriver.PillItem).Sum(b => (int)b.count);
+        string Notice() => hud.emptyTip.gameObject.activeInHierarchy ? hud.emptyTip.text : "";
+        string Text(int id) => Nightward.Framework.Data.Language.GetContent(id);
+
+        // Full life: no pill taken, and the notice says why.
+        int held = Pills();
+        play.Input.Tap(KeyCode.F);
+        play.App.Frames(3);
+        Assert.Equal(Text(Nightward.Game.Players.PlayerHudActions.LifeFullText), Notice());
+        Assert.Equal(held, Pills());
+
+        // Hurt, with pills: each press takes one, until none is left; then the notice says there is none.
+        for (int i = 0; i < held; i++)
+        {
+            PlaythroughDriver.Player.life = 10;
+            play.Input.Tap(KeyCode.F);
+            play.App.Frames(60);
+            Assert.Equal(held - i - 1, Pills());
+        }
+        PlaythroughDriver.Player.life = 10;
+        play.App.Frames(90);
+        play.Input.Tap(KeyCode.F);
+        play.App.Frames(3);
+        Assert.Equal(Text(Nightward.Game.Players.PlayerHudActions.NoPillText), Notice());
+    }
+}

@@ -146,7 +146,10 @@ internal static class HudWindow
                 EnergyRing("currentEnergy", "#E0B848FF"),
                 UiNode.Box("maxEnergyLine", 0, 0, 5, 140).Kids(
                     UiNode.Box("tick", 0, 0, 5, 14, 0.5f, 1).Pivot(0.5f, 1).Image(White)),
-                UiNode.Box("lifeIcon", 0, 0, 56, 56).Image(White, false, Sprite("Heart"))),
+                UiNode.Box("lifeIcon", 0, 0, 56, 56).Image(White, false, Sprite("Heart")),
+                // The ring's full turn is the most life upgrades can give, so a fresh player's full life fills a
+                // quarter of it and reads as low: the figures say what it is.
+                UiNode.Box("lifeCount", 0, -124, 220, 40).Line("", 28, Ink)),
             OtherUI(),
             // The world prompts draw over the HUD's panels, never under the ammunition or a button.
             UiNode.Stretch("redNodePoint"),

@@ -256,15 +256,27 @@ public class PlayerHudActions
         player.ChangeWeapon(weapon);
     }
 
-    /// <summary>The pill key takes a pill from the bag, as the wheel's pill button does; none held, none taken.</summary>
+    public const int NoPillText = 20176, LifeFullText = 20177;
+
+    /// <summary>
+    /// The pill key takes a pill from the bag, as the wheel's pill button does; none held or life full, none taken,
+    /// and the notice over the sight says which (a key that did nothing left players guessing).
+    /// </summary>
     public void Pill()
     {
         Continue();
         var row = DataInit.GetSqlService<PropsData>()?.WhereID(PillEntity.RowId);
         var pill = row == null ? null : PropEntity.GetEntity<PillEntity>(row);
-        if (pill != null && pill.count > 0 && player.life < player.maxHp)
+        if (pill == null || pill.count <= 0)
+            Notice(NoPillText);
+        else if (player.life >= player.maxHp)
+            Notice(LifeFullText);
+        else
             pill.OnUse();
     }
+
+    private static void Notice(int text) =>
+        (UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI)?.ShowEmptyTip(text);
 
     public void Bag() => UIController.Instance.Open(BagWindow, UITweenType.None);
 

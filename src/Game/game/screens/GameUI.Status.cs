@@ -33,6 +33,11 @@ public partial class GameUI
     public float iMaxLife = 600f;
     // Filled by the scene loader from the prefab.
     public Image lifeIcon = null!;
+    public Text lifeCount = null!;
+
+    // "life / most": the text is made once per pair of figures met, so a fight's claws make no new strings.
+    private readonly Dictionary<(int, int), string> lifeTexts = new();
+    private (int life, int max) shownLife = (-1, -1);
     public Image maxLife = null!;
     public Image currentLife = null!;
     public RectTransform maxlifeLine = null!;
@@ -459,6 +464,16 @@ public partial class GameUI
             maxEnergyLine.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MarkerAngle(maxEn, iMaxEnergy) * MathF.PI / 180f);
     }
 
+    private void ShowLifeCount(int life, int max)
+    {
+        if (!lifeCount || shownLife == (life, max))
+            return;
+        shownLife = (life, max);
+        if (!lifeTexts.TryGetValue(shownLife, out string? text))
+            lifeTexts[shownLife] = text = life.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lifeCount.text = text;
+    }
+
     public void OnLifeChange(int life, int change, LifeChangeType cause)
     {
         if (life > playerLowLife && lifeIsLow)
@@ -513,7 +528,10 @@ public partial class GameUI
 
     // ---------------------------------------------------------------- notices
 
-    public void ShowEmptyTip()
+    public const int OutOfAmmoText = 29110;
+
+    /// <summary>The short notice over the sight: out of ammunition, or why the pill key took no pill.</summary>
+    public void ShowEmptyTip(int text = OutOfAmmoText)
     {
         if (emptyTip == null)
             return;
@@ -526,6 +544,8 @@ public partial class GameUI
         if (emptyTipCanvas)
             emptyTipCanvas.alpha = 1f;
         SetActive(emptyTip, true);
+        // Set after it shows: its label writes its own text as it wakes.
+        emptyTip.text = Language.GetContent(text);
         if (emptyTipClock == null)
         {
             emptyTipClock = new Clock(1f) { autoKill = false };
@@ -590,6 +610,7 @@ public partial class GameUI
         float dt = TimeHelper.deltaTime;
         if (currentLife)
             currentLife.fillAmount = Mathf.SmoothDamp(currentLife.fillAmount, player.life / iMaxLife, ref lifeVelocity, changeSpeed, float.PositiveInfinity, dt);
+        ShowLifeCount((int)MathF.Ceiling(player.life), (int)MathF.Ceiling(player.maxHp));
         float maxEn = player.AttsRef().energy.value;
         if (maxEn > 0f)
         {
