@@ -18,7 +18,10 @@ public static class RectTransformUtility
         var ui = UISystem.Current;
         if (ui == null)
             return false;
-        Canvas.ForceUpdateCanvases();
+        // A root canvas's own space follows from the window alone: placing it spares laying out all the UI (the
+        // game asks this for each interaction button every frame).
+        if (rect.gameObject.GetComponent<Canvas>() is not { } canvas || !ui.PlaceRoot(canvas))
+            Canvas.ForceUpdateCanvases();
         var world = ui.ScreenToWorld(screenPoint);
         if (!Matrix4x4.Invert(rect.transform.localToWorldMatrix, out var inv))
             return false;

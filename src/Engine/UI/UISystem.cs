@@ -96,35 +96,58 @@ public sealed class UISystem : IDisposable
     /// <summary>Places every root canvas over the window and every rectangle under it.</summary>
     public void Layout()
     {
-        var (w, h) = engine.Renderer.WindowSize;
-        ScreenWidth = Math.Max(1, w);
-        ScreenHeight = Math.Max(1, h);
+        TakeWindowSize();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c is null || !c.isActiveAndEnabled || !c.isRootCanvas)
                 continue;
-            var scaler = c.gameObject.GetComponent<CanvasScaler>();
-            float s = scaler is not null && scaler.enabled ? scaler.ScaleFor(ScreenWidth, ScreenHeight) : 1f;
-            if (!(s > 0f) || float.IsInfinity(s))
-                s = 1f;
-            c.scaleFactorValue = s;
-            var rt = c.gameObject.GetComponent<RectTransform>() ?? c.gameObject.AddComponent<RectTransform>();
-            rt.drivenByCanvas = true;
-            var t = c.transform;
-            var parentScale = t.parentRef?.lossyScale ?? Vector3.One;
-            var wanted = new Vector3(s / Nz(parentScale.X), s / Nz(parentScale.Y), 1f / Nz(parentScale.Z));
-            if (t.localScale != wanted)
-                t.localScale = wanted;
-            var centre = new Vector3(ScreenWidth / 2f, ScreenHeight / 2f, 0f);
-            if (Vector3.DistanceSquared(t.position, centre) > 1e-6f)
-                t.position = centre;
-            if (t.localRotation != Quaternion.Identity)
-                t.localRotation = Quaternion.Identity;
-            rt.SetCanvasRect(new Vector2(ScreenWidth / s, ScreenHeight / s));
+            Place(c);
             RunControllers(c.gameObject);
-            LayoutChildren(t);
+            LayoutChildren(c.transform);
         }
+    }
+
+    /// <summary>
+    /// Places one root canvas over the window as <see cref="Layout"/> does and nothing under it: a point in the
+    /// canvas's own space needs only its scale and centre. False when it is not an active root canvas.
+    /// </summary>
+    internal bool PlaceRoot(Canvas c)
+    {
+        if (c is null || !c.isActiveAndEnabled || !c.isRootCanvas || !canvases.Contains(c))
+            return false;
+        TakeWindowSize();
+        Place(c);
+        return true;
+    }
+
+    private void TakeWindowSize()
+    {
+        var (w, h) = engine.Renderer.WindowSize;
+        ScreenWidth = Math.Max(1, w);
+        ScreenHeight = Math.Max(1, h);
+    }
+
+    private void Place(Canvas c)
+    {
+        var scaler = c.gameObject.GetComponent<CanvasScaler>();
+        float s = scaler is not null && scaler.enabled ? scaler.ScaleFor(ScreenWidth, ScreenHeight) : 1f;
+        if (!(s > 0f) || float.IsInfinity(s))
+            s = 1f;
+        c.scaleFactorValue = s;
+        var rt = c.gameObject.GetComponent<RectTransform>() ?? c.gameObject.AddComponent<RectTransform>();
+        rt.drivenByCanvas = true;
+        var t = c.transform;
+        var parentScale = t.parentRef?.lossyScale ?? Vector3.One;
+        var wanted = new Vector3(s / Nz(parentScale.X), s / Nz(parentScale.Y), 1f / Nz(parentScale.Z));
+        if (t.localScale != wanted)
+            t.localScale = wanted;
+        var centre = new Vector3(ScreenWidth / 2f, ScreenHeight / 2f, 0f);
+        if (Vector3.DistanceSquared(t.position, centre) > 1e-6f)
+            t.position = centre;
+        if (t.localRotation != Quaternion.Identity)
+            t.localRotation = Quaternion.Identity;
+        rt.SetCanvasRect(new Vector2(ScreenWidth / s, ScreenHeight / s));
     }
 
     private static float Nz(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;

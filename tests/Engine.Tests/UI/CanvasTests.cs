@@ -347,6 +347,31 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(seen, c.CanBeSeen(1920, 1080));
     }
 
+    // The canvas was laid out at 1920x1080; the window changes before the next frame. The canvas's own points follow
+    // the new scale and centre, and a rectangle pinned to its top-right corner is where the new corner is.
+    [Theory]
+    [InlineData(1920, 1080, 960 + 60, 540 - 30, 60, 30)]
+    [InlineData(1280, 720, 640 + 64, 360 - 32, 96, 48)] // two thirds
+    [InlineData(960, 1080, 480 + 50, 540 - 100, 100, 200)] // narrower: follows the width
+    [InlineData(2560, 1080, 1280 + 50, 540 - 100, 50, 100)] // wider: follows the height
+    public void Points_of_a_canvas_and_of_its_rectangles_follow_a_window_resized_since_the_last_layout(int width, int height,
+        float screenX, float screenY, float localX, float localY)
+    {
+        var corner = Node("corner", canvasObject.transform, Vector2.Zero, new Vector2(10, 10));
+        corner.anchorMin = corner.anchorMax = Vector2.One;
+        UISystem.Current.Layout();
+        screen.Width = width;
+        screen.Height = height;
+
+        var own = canvasObject.GetComponent<RectTransform>();
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(own, new Vector2(screenX, screenY), null, out var local));
+        Assert.Equal(localX, local.X, 3);
+        Assert.Equal(localY, local.Y, 3);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(corner, new Vector2(width, 0), null, out var atCorner));
+        Assert.Equal(0f, atCorner.X, 3);
+        Assert.Equal(0f, atCorner.Y, 3);
+    }
+
     [Fact]
     public void Screen_points_convert_to_local_points_and_world_points_to_the_screen_through_a_camera()
     {
