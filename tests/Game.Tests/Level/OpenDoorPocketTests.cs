@@ -149,4 +149,16 @@ public sealed class OpenDoorPocketTests : IDisposable
             Assert.False(blocked, "the view of " + what + " stops at " + hit.collider?.gameObject.name + " " + hit.point);
         }
     }
+
+    // Open into corridor B, the intensive care door's leaf wedged players against its jamb: it swings into the room.
+    [Fact]
+    public void The_open_intensive_care_door_stands_in_its_room_clear_of_corridor_b()
+    {
+        var scene = world.LoadScene("C2Easy1");
+        var door = OpenAll(scene).Single(d => Vector3.Distance(d.transform.position, new Vector3(37, 0, -1.5f)) < 0.05f);
+        var leaf = door.doorInfo[0].door!.Find(NormalDoor.LeafName)!.GetComponent<Collider>().bounds;
+        Assert.True(leaf.max.Z < -1.3f, "the open leaf reaches into corridor B: " + leaf.min + " .. " + leaf.max);
+        bool blocked = Physics.Linecast(new Vector3(37, 1.6f, 0), new Vector3(37, 1.6f, -4), out RaycastHit hit, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.False(blocked, "the view into the room through the doorway stops at " + hit.collider?.gameObject.name + " " + hit.point);
+    }
 }

@@ -265,7 +265,9 @@ internal static class WingLayout
         new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(44.4f, 0.75f, 4)),
         new(208, "WaterTap", "1", LevelKit.SmallItem, new(37, 0.95f, 9.25f)),
         new(209, "Dagger", "1", LevelKit.SmallItem, new(43, 0.78f, -7.8f)),
-        new(210, "ICUDoor", "1", LevelKit.Door, new(37, 0, -1.5f)),
+        // Swung into the intensive care room and back along its wall: standing out into corridor B, the open leaf
+        // wedged players between it and the jamb.
+        new(210, "ICUDoor", "1", LevelKit.Door, new(37, 0, -1.5f), 0, -150),
         new(211, "EmergencyRoomKey", "1", LevelKit.SmallItem, new(40.5f, 0.82f, 7.7f)),
         new(212, "CellPhone", "1", LevelKit.SmallItem, new(30, 0.78f, -7.8f)),
         new(213, "NickFamilyPhoto", "1", LevelKit.Paper, new(28.75f, 0.81f, 9.1f)),
