@@ -46,6 +46,9 @@ internal sealed class AppHarness : IDisposable
 
     public EngineHost Engine { get; private set; }
 
+    /// <summary>The seed of the game's random draws in every harness: NIGHTWARD_SEED when set, else a fixed one.</summary>
+    public static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("NIGHTWARD_SEED"), out int seed) ? seed : 2;
+
     public DateTime Now { get; set; } = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
     /// <summary>The wall time of each frame run, in milliseconds, while <see cref="TimeFrames"/> is on.</summary>
@@ -138,6 +141,9 @@ internal sealed class AppHarness : IDisposable
             WindowWidth = size.Width, WindowHeight = size.Height });
         Time.maximumDeltaTime = 100f;
         GameFrame.Register(e);
+        // The game's draws (patrol turns, spread, drops) come out the same in every run, so a route that fails
+        // fails again; another seed is tried through the environment.
+        RandomHelper.Source = new SystemRandomSource(Seed);
         return e;
     }
 

@@ -179,17 +179,26 @@ internal static class AbyssRoute
     public static Nightward.Game.Monsters.BigBossMonster DouseFromTheDoorAndExecute(PlaythroughDriver play)
     {
         var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
-        var sprinkler = PlaythroughDriver.Prop(406).transform.position;
         play.Fights = false;
-        // Aimed down the sights (the right button), a shot or two more if the first one misses the head.
+        // Aimed down the sights (the right button).
         play.Input.PressMouse(1);
-        for (int shot = 0; shot < 3 && fireMan.isFire; shot++)
-        {
-            play.FireAt(sprinkler + new Vector3(0, -0.05f, 0));
-            play.App.Frames(8);
-        }
+        EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire);
         play.Input.ReleaseMouse(1);
         play.Milestone("sprinkler shot");
+        // He waits just inside the door and his strike, begun as it opened, lands a moment after the shots: backed
+        // straight out of the doorway, with no time lost turning round, the player is out of his reach before it
+        // does, and he follows no farther along the wall than the doorway, where he is executed from in front.
+        var player = PlaythroughDriver.Player;
+        play.Expect("backed out of the fire man's reach", () =>
+        {
+            Vector3 p = player.transform.position, from = fireMan.transform.position;
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z)) >= ClawReach || p.Z >= EasyEndRoute.OutOfReach.Z - 0.3f)
+                return true;
+            play.TurnToward(new Vector3(p.X, p.Y + 1.6f, p.Z - 5f), false, 8f);
+            play.Input.Press(KeyCode.S);
+            return false;
+        }, 200);
+        play.Input.Release(KeyCode.S);
         play.WalkTo(EasyEndRoute.OutOfReach);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Milestone("fire man doused");
@@ -229,6 +238,9 @@ internal static class AbyssRoute
         play.Fights = true;
         return fireMan;
     }
+
+    // Farther than the burning fire man's claws reach from where he stands.
+    private const float ClawReach = 3.2f;
 
     /// <summary>The two cups on the nurse station's trolley, for the walking fire man who never comes to harm.</summary>
     public static void TakeTheCups(PlaythroughDriver play)

@@ -253,6 +253,23 @@ internal static class EasyRoute
     }
 
     /// <summary>
+    /// The sprinkler head over the boiler room's way in, shot at until its water runs (or the fire man's fire is
+    /// out): the spread of a shot may miss it, so the shots are not counted on.
+    /// </summary>
+    public static void ShootTheSprinkler(PlaythroughDriver play, Func<bool> burning)
+    {
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        var head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
+        for (int shot = 0; shot < 5 && !sprinkler.isRead && burning(); shot++)
+        {
+            if (shot > 0)
+                play.App.Frames(8);
+            play.FireAt(head);
+        }
+        Assert.True(sprinkler.isRead || !burning(), "the sprinkler never ran: " + AbyssRoute.Status(play));
+    }
+
+    /// <summary>
     /// The fire man comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head over
     /// the way in, and the water puts him out.
     /// </summary>
@@ -262,7 +279,7 @@ internal static class EasyRoute
         var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
         Assert.True(fireMan.isFire);
         play.Fights = false;
-        play.FireAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.05f, 0));
+        ShootTheSprinkler(play, () => fireMan.isFire);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Fights = true;
         play.Milestone("fire man doused");

@@ -140,7 +140,7 @@ internal sealed class PlaythroughDriver : IDisposable
             return;
         string where = Player ? Player.transform.position.ToString() : "no player";
         string log = LastLog(15);
-        throw new Xunit.Sdk.XunitException($"step \"{step}\" not done in {maxFrames} frames (node {CurrentNode}, player at {where})\n{log}");
+        throw new Xunit.Sdk.XunitException($"step \"{step}\" not done in {maxFrames} frames (node {CurrentNode}, player at {where}, seed {AppHarness.Seed})\n{log}");
     }
 
     public string LastLog(int count) => string.Join("\n", App.Log.Lines.ToArray().TakeLast(count).Select(l => l.Level + " " + l.Text));

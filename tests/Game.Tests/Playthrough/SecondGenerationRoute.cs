@@ -61,7 +61,7 @@ internal static class SecondGenerationRoute
             return new Vector2(d.X, d.Z).Length() < sprinkler.radius - 0.5f;
         }, 1200);
         play.Milestone("fire man under the sprinkler");
-        play.FireAt(head);
+        EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Fights = true;
         play.Milestone("fire man doused");
