@@ -7,8 +7,32 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Nightward.Engine.Backends;
 
 /// <summary>The UI pass: the canvases' draw commands over the 3D frame, in window pixels.</summary>
-public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
+public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, ITextureWarmer
 {
+    private readonly List<Texture2D> warmQueue = new();
+
+    public void WarmTexture(Texture2D texture)
+    {
+        if (!IsOpen || texture is null || !texture)
+            return;
+        if (textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.version)
+            return;
+        warmQueue.Add(texture);
+    }
+
+    // Each picture's decode and upload (tens of ms under a software renderer) happens in a frame that shows the
+    // loading screen, not in the first frame that draws the window.
+    private void UploadWarmQueue()
+    {
+        for (int i = 0; i < warmQueue.Count; i++)
+        {
+            var t = warmQueue[i];
+            if (t)
+                Upload(t);
+        }
+        warmQueue.Clear();
+    }
+
     private const int FontBaseSize = 48;
     private RlFont uiFont;
     private readonly List<TextRun> runs = new();
