@@ -11,6 +11,11 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
 {
     private readonly List<Texture2D> warmQueue = new();
 
+    private int warmedFrame = -1;
+
+    // Up in this frame's drawing counts as pending too: what follows must wait for a frame drawn after it.
+    public bool WarmPending => warmQueue.Count > 0 || warmedFrame == Time.frameCount;
+
     public void WarmTexture(Texture2D texture)
     {
         if (!IsOpen || texture is null || !texture)
@@ -24,13 +29,23 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
     // loading screen, not in the first frame that draws the window.
     private void UploadWarmQueue()
     {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(target);
         for (int i = 0; i < warmQueue.Count; i++)
         {
             var t = warmQueue[i];
-            if (t)
-                Upload(t);
+            if (!t || Upload(t) is not { } gpu)
+                continue;
+            // One draw shrunk and one enlarged: the software renderer makes its sampling code at a texture's first draw.
+            var whole = new Rectangle(0, 0, gpu.Width, gpu.Height);
+            Raylib.DrawTexturePro(gpu, whole, new Rectangle(0, 0, 4, 4), Vector2.Zero, 0f, RlColor.White);
+            Raylib.DrawTexturePro(gpu, whole, new Rectangle(0, 0, gpu.Width * 4f, gpu.Height * 4f), Vector2.Zero, 0f, RlColor.White);
         }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
         warmQueue.Clear();
+        warmedFrame = Time.frameCount;
     }
 
     private const int FontBaseSize = 48;

@@ -77,6 +77,9 @@ public interface ITextureWarmer
 {
     /// <summary>Queues <paramref name="texture"/> to go up before the next frame's drawing (once; later calls are free).</summary>
     void WarmTexture(Texture2D texture);
+
+    /// <summary>Pictures queued and not yet up, or sent up in this frame's drawing; they go up in the next frame's drawing.</summary>
+    bool WarmPending { get; }
 }
 
 /// <summary>What a window built hidden will draw, sent up before it shows.</summary>

@@ -39,8 +39,28 @@ public class UICtrl : BattleSystemCtrl<UICtrl>
         {
             if (window.sceneObject is { } view)
                 UIWarmUp.WarmPictures(view);
-            WhenPartsLoaded(0, () => BattleController.Instance.NextFinishAction("-1", "prepareGameUI"));
+            WhenPartsLoaded(0, () => AfterPicturesUp(() => BattleController.Instance.NextFinishAction("-1", "prepareGameUI")));
         });
+    }
+
+    // The uploads happen in the drawing of the frame after they were queued: the loading screen stays up over it.
+    private static void AfterPicturesUp(Action done)
+    {
+        GamePlay? frames = GamePlay.Instance;
+        if (EngineHost.Current?.Renderer is not ITextureWarmer warmer || !warmer.WarmPending || frames == null)
+        {
+            done();
+            return;
+        }
+        Action? check = null;
+        check = () =>
+        {
+            if (warmer.WarmPending)
+                return;
+            frames.OnGameUpdate -= check;
+            done();
+        };
+        frames.OnGameUpdate += check;
     }
 
     private static void WhenPartsLoaded(int from, Action done)
