@@ -220,6 +220,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         renderer.Detail = Trials.FineMeshes ? QualitySettings.names.Length : level;
         PrepareTexts(views);
         WarmAfterLoads(engine);
+        if (warmQueue.Count > 0)
+            UploadWarmQueue();
         bool screenDrawn = false;
         for (int i = 0; i < views.Count; i++)
         {

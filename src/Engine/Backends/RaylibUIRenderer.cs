@@ -7,8 +7,47 @@ using RlRenderTexture = Raylib_cs.RenderTexture2D;
 namespace Nightward.Engine.Backends;
 
 /// <summary>The UI pass: the canvases' draw commands over the 3D frame, in window pixels.</summary>
-public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer
+public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, ITextureWarmer
 {
+    private readonly List<Texture2D> warmQueue = new();
+
+    private int warmedFrame = -1;
+
+    // Up in this frame's drawing counts as pending too: what follows must wait for a frame drawn after it.
+    public bool WarmPending => warmQueue.Count > 0 || warmedFrame == Time.frameCount;
+
+    public void WarmTexture(Texture2D texture)
+    {
+        if (!IsOpen || texture is null || !texture)
+            return;
+        if (textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.version)
+            return;
+        warmQueue.Add(texture);
+    }
+
+    // Each picture's decode and upload (tens of ms under a software renderer) happens in a frame that shows the
+    // loading screen, not in the first frame that draws the window.
+    private void UploadWarmQueue()
+    {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(target);
+        for (int i = 0; i < warmQueue.Count; i++)
+        {
+            var t = warmQueue[i];
+            if (!t || Upload(t) is not { } gpu)
+                continue;
+            // One draw shrunk and one enlarged: the software renderer makes its sampling code at a texture's first draw.
+            var whole = new Rectangle(0, 0, gpu.Width, gpu.Height);
+            Raylib.DrawTexturePro(gpu, whole, new Rectangle(0, 0, 4, 4), Vector2.Zero, 0f, RlColor.White);
+            Raylib.DrawTexturePro(gpu, whole, new Rectangle(0, 0, gpu.Width * 4f, gpu.Height * 4f), Vector2.Zero, 0f, RlColor.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+        warmQueue.Clear();
+        warmedFrame = Time.frameCount;
+    }
+
     private const int FontBaseSize = 48;
     private RlFont uiFont;
     private readonly List<TextRun> runs = new();

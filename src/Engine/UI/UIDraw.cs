@@ -72,6 +72,45 @@ public struct UIDrawCommand
     }
 }
 
+/// <summary>A backend that can put pictures on the GPU ahead of their first draw, behind a loading screen.</summary>
+public interface ITextureWarmer
+{
+    /// <summary>Queues <paramref name="texture"/> to go up before the next frame's drawing (once; later calls are free).</summary>
+    void WarmTexture(Texture2D texture);
+
+    /// <summary>Pictures queued and not yet up, or sent up in this frame's drawing; they go up in the next frame's drawing.</summary>
+    bool WarmPending { get; }
+}
+
+/// <summary>What a window built hidden will draw, sent up before it shows.</summary>
+public static class UIWarmUp
+{
+    /// <summary>Queues the pictures of every image under <paramref name="root"/>, hidden ones too; the count queued.</summary>
+    public static int WarmPictures(GameObject root)
+    {
+        if (EngineHost.Current?.Renderer is not ITextureWarmer warmer || root is null || !root)
+            return 0;
+        int queued = 0;
+        foreach (var image in root.GetComponentsInChildren<Image>(true))
+        {
+            if (image.sprite is { } s && s && s.texture is { } t && t)
+            {
+                warmer.WarmTexture(t);
+                queued++;
+            }
+        }
+        foreach (var raw in root.GetComponentsInChildren<RawImage>(true))
+        {
+            if (raw.texture is { } t && t)
+            {
+                warmer.WarmTexture(t);
+                queued++;
+            }
+        }
+        return queued;
+    }
+}
+
 /// <summary>A backend that draws the UI pass (after the 3D scene).</summary>
 public interface IUIRenderer
 {

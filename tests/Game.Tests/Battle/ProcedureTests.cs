@@ -88,6 +88,7 @@ public sealed class ProcedureTests : IDisposable
         ProgressCtrl.Instance.progressInit = Step("progressInit");
         ProgressCtrl.Instance.progressRefresh = Step("progressRefresh");
         PlayerCtrl.Instance.bronPlayer = Step("bronPlayer");
+        UICtrl.Instance.prepareGameUI = Step("prepareGameUI");
         UICtrl.Instance.closeLoading = Step("closeLoading");
         PlayerCtrl.Instance.startAnimation = Step("startAnimation");
         UICtrl.Instance.opengameUI = Step("opengameUI");
@@ -96,7 +97,7 @@ public sealed class ProcedureTests : IDisposable
     private static readonly string[] StorySteps =
     {
         "loadPlayer", "initMonsters", "addProps", "initProps", "initBuff", "complete1", "complete2",
-        "progressInit", "progressRefresh", "bronPlayer", "closeLoading", "startAnimation", "opengameUI",
+        "progressInit", "progressRefresh", "bronPlayer", "prepareGameUI", "closeLoading", "startAnimation", "opengameUI",
     };
 
     [Theory]

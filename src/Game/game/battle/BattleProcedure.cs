@@ -309,6 +309,7 @@ public partial class BattleProcedure : IBattleEvent
         }
 
         AddAction(player.bronPlayer);
+        AddAction(UICtrl.Instance.prepareGameUI);
         AddAction(UICtrl.Instance.closeLoading);
         AddAction(player.startAnimation);
         AddAction(UICtrl.Instance.opengameUI);
