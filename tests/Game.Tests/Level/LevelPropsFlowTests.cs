@@ -300,6 +300,27 @@ public sealed class LevelPropsFlowTests : IDisposable
         AssertPreviewShows(bag.renderTexture, bag.currentCell.cellEntity);
     }
 
+    // The key that offered the pick-up, or Enter, takes it as the button does; the press that opened the view,
+    // still held, does not.
+    [Theory]
+    [InlineData(KeyCode.E)]
+    [InlineData(KeyCode.Return)]
+    public void The_pick_up_view_takes_on_a_new_press_of_E_or_Enter(KeyCode key)
+    {
+        InteractiveToBag hook = Prop<SmallIronHook>(107);
+        app.Input.Press(KeyCode.E);
+        hook.Interactive();
+        app.Frames(30);
+        Assert.Equal(Nightward.Game.Screens.BagInteractiveUI.Window, UIController.Instance.currentUI?.winName);
+        Assert.Equal(0, PropEntity.Find(240102)?.count ?? 0);
+        app.Input.Release(KeyCode.E);
+        app.Frames(2);
+        Assert.Equal(0, PropEntity.Find(240102)?.count ?? 0);
+
+        app.Input.Tap(key);
+        Assert.True(app.RunUntil(() => (PropEntity.Find(240102)?.count ?? 0) == 1, 60), "the hook was not taken by " + key);
+    }
+
     // The preview camera's picture keeps the last model drawn; a bag opened with nothing chosen must not show an
     // item that was used up since, under an empty title.
     [Fact]

@@ -396,6 +396,7 @@ public class BagInteractiveUI : UIViewBase
         if (props is IWatchObject watch)
             UI3DShow.Instance?.OnShow(Window, watch);
         BattleController.Instance.Pause(Window);
+        shownFrame = Time.frameCount;
     }
 
     public void OnPutToBag()
@@ -412,6 +413,18 @@ public class BagInteractiveUI : UIViewBase
     }
 
     public override void OnExit(params object?[]? args) => OnPutToBag();
+
+    private int shownFrame = -1;
+
+    // E (the key that offered the pick-up) or Enter takes it, as the button does; not the press that opened the view.
+    protected override void Update()
+    {
+        base.Update();
+        if (Time.frameCount - shownFrame < 2 || UIController.Instance.isBusy || UIController.Instance.currentUI?.viewBase != this)
+            return;
+        if (Input.GetKeyDown(KeyCode.E) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            OnPutToBag();
+    }
 
     public override void OnCloseComplete()
     {
