@@ -77,8 +77,9 @@ public sealed class WindowOverRoomTests : IDisposable
             {
                 Raylib_cs.Color At(int x, int y) => colors[y * image.Width + x];
                 Assert.Equal((1280, 720), (image.Width, image.Height));
-                // The new-game button of the menu: its fill colour, left of its label.
-                var button = At(500, 287);
+                // The new-game button of the menu: its fill colour, left of its label; with no saved game it stands
+                // in the continue button's place.
+                var button = At(500, 353);
                 output.WriteLine($"button pixel {button.R},{button.G},{button.B}");
                 Assert.InRange(button.R, 0x6E - 6, 0x6E + 6);
                 Assert.InRange(button.G, 0x2A - 6, 0x2A + 6);
