@@ -70,12 +70,17 @@ public class EndlessBuff : Buff, Economy.IRewardObject, Economy.IRewardResult
     public bool IsShow(int type) => true;
 
     /// <summary>The reward text with the growth of one attribute in percent in place of {0}.</summary>
-    protected string PercentDes(float growth)
+    protected string PercentDes(float growth) => PercentText(PlainDes(), growth);
+
+    /// <summary>
+    /// A format filled with a growth in percent, to a tenth at most: 0.3 as a float is 30.000002 percent, and the text
+    /// read "+30.000002%".
+    /// </summary>
+    public static string PercentText(string format, float growth)
     {
-        string format = PlainDes();
         try
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, growth * 100f);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Math.Round(growth * 100.0, 1));
         }
         catch (FormatException)
         {
