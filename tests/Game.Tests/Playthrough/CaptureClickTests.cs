@@ -144,6 +144,32 @@ public sealed class CaptureClickTests : IDisposable
         play.Expect("the cup thrown", () => Cups() < cups, 120);
     }
 
+    [Fact]
+    public void The_click_that_takes_the_mouse_back_does_not_press_the_button_under_the_cursor()
+    {
+        // The pointer left on the cup's "Take" button with Alt, Alt let go: the view takes the mouse by itself, the
+        // hidden cursor still over the button (as a continued battle's cross over a door's button).
+        LookPoint point = ToTheCup(play);
+        play.Input.Press(KeyCode.LeftAlt);
+        play.App.Frames(3);
+        play.Input.MoveMouseTo(PlaythroughDriver.ScreenCentre(point.uiNode));
+        play.App.Frames(1);
+        play.Input.Release(KeyCode.LeftAlt);
+        play.App.Frames(3);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        Assert.True(PlaythroughDriver.Player.GetComponent<PlayerDesktopControls>().awaitsCaptureClick);
+        long cups = Cups();
+
+        play.Input.ClickMouse(0);
+        play.App.Frames(60);
+        Assert.True(cups == Cups(), "the click that took the mouse took the cup");
+        Assert.False(PlaythroughDriver.Player.currentPossessWeapon is WeaponCup, "the click that took the mouse took the cup");
+
+        // The mouse is the view's now: the button is pressed by E, as before.
+        play.Input.Tap(KeyCode.E);
+        play.Expect("the cup taken with E", () => Cups() > cups, 300);
+    }
+
     // Walks to the trolley and turns the view onto the cup until its "Take" button is offered.
     private static LookPoint ToTheCup(PlaythroughDriver play)
     {

@@ -475,6 +475,10 @@ public class PlayerDesktopControls : Behaviour
             {
                 awaitingCaptureClick = false;
                 swallowAttack = true;
+                // A prop's button under the hidden cursor (a door's at the cross) is not what the player aimed at:
+                // that press takes the mouse too, so its release clicks nothing. A HUD button keeps its click.
+                if (UISystem.Current?.Events is { } events && events.GetPointer(0)?.pointerPress?.GetComponentInParent<UIInteractionNode>() != null)
+                    events.Cancel(0);
             }
             if (swallowAttack)
                 swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
