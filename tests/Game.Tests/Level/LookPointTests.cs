@@ -9,7 +9,7 @@ namespace Nightward.Tests.Level;
 
 public sealed class LookPointTests : IDisposable
 {
-    private readonly ItemWorld world = new(new PropsData { ID = 900, UITip = 30, interactiveTip = 31 }, new PropsData { ID = 901, title = 32 }, new PropsData { ID = 902, title = 33 });
+    private readonly ItemWorld world = new(new PropsData { ID = 900, UITip = 30, interactiveTip = 31 }, new PropsData { ID = 901, title = 32 }, new PropsData { ID = 902, title = 33 }, new PropsData { ID = 903, title = 34, UITip = 35 });
     private readonly Viewer viewer = new(Vector3.Zero, Vector3.Zero, Vector3.UnitZ, Vector3.Zero);
 
     public LookPointTests()
@@ -335,6 +335,38 @@ public sealed class LookPointTests : IDisposable
                 BagPackCtrl.Instance.PutToBag(item, PutBagFlag.NotAnalystic | PutBagFlag.NotAudio);
             toilet.RemoveStation(PropsStation.Locked | PropsStation.LockDead);
             toilet.AddStation(state);
+            node.UpdateNode(null, viewer);
+            Assert.True(shown == node.showTips.text, what + ": " + node.showTips.text);
+        }
+    }
+
+    [Fact]
+    public void An_open_door_says_under_its_name_that_E_shuts_it()
+    {
+        Language.language[34] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Washroom Door" };
+        Language.language[UIInteractionNode.DoorShutsText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[E] shuts it" };
+        var go = new GameObject("door");
+        var door = go.AddComponent<NormalDoor>();
+        door._editorData = new PropEditorData { UID = 7 };
+        door.Init(EnterNodeType.Restart, ItemWorld.Get(903));
+        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
+        look.transform.SetParent(go.transform, false);
+        go.transform.position = new Vector3(0, 0, 2);
+        look.inCamera = true;
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node.showTips = new GameObject("tip").AddComponent<Text>();
+
+        var cases = new (string what, PropsStation state, string shown)[]
+        {
+            ("open", PropsStation.None, "Washroom Door\n[E] shuts it"),
+            ("shut", PropsStation.Off, "Washroom Door"),
+            ("open again", PropsStation.None, "Washroom Door\n[E] shuts it"),
+        };
+        foreach ((string what, PropsStation state, string shown) in cases)
+        {
+            door.RemoveStation(PropsStation.Off);
+            door.AddStation(state);
             node.UpdateNode(null, viewer);
             Assert.True(shown == node.showTips.text, what + ": " + node.showTips.text);
         }

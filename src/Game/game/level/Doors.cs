@@ -152,6 +152,9 @@ public abstract class DoorBase : OpenBagMatch
 
     public override int tipsContent => ContainStation(PropsStation.Locked) ? base.tipsContent : dbData?.title ?? 0;
 
+    /// <summary>Open: no lock and not shut (half open counts as shut).</summary>
+    public bool standsOpen => !ContainStation(PropsStation.Off) && !ContainStation(PropsStation.Locked);
+
     public override bool canInteractive => !_isOnOpen && base.canInteractive;
 
     protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args) =>

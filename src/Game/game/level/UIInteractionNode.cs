@@ -85,8 +85,11 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
-        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, FittingItem()) : null);
+        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true }) : null);
     }
+
+    /// <summary>Under an open door's name: E shuts it again, which players did not expect and did by mistake.</summary>
+    public const int DoorShutsText = 20178;
 
     // Matching walks the bag and allocates: asked again only when the bag or the prop's lock changed.
     private int fitVersion = -1;
@@ -112,16 +115,19 @@ public class UIInteractionNode : UIBtnBase
     private int builtTip = -1;
     private PropEntity? builtItem;
     private SystemLanguage builtLanguage;
+    private bool builtShuts;
     private string builtText = "";
 
-    private string TipText(int id, PropEntity? item)
+    private string TipText(int id, PropEntity? item, bool shuts)
     {
-        if (id == builtTip && ReferenceEquals(item, builtItem) && Language.currentLanguage == builtLanguage)
+        if (id == builtTip && ReferenceEquals(item, builtItem) && shuts == builtShuts && Language.currentLanguage == builtLanguage)
             return builtText;
-        (builtTip, builtItem, builtLanguage) = (id, item, Language.currentLanguage);
+        (builtTip, builtItem, builtShuts, builtLanguage) = (id, item, shuts, Language.currentLanguage);
         builtText = Language.GetContent(id);
         if (item != null)
             builtText += "\n" + UseLine(item);
+        if (shuts)
+            builtText += "\n" + Language.GetContent(DoorShutsText);
         return builtText;
     }
 
