@@ -299,6 +299,19 @@ public sealed class LookPointTests : IDisposable
         Assert.Equal(opens ? 1 : 0, uses);
     }
 
+    // A look point on the prop 2 m in front of the viewer, in view, and its button's tip text.
+    private UIInteractionNode TipNodeOver(GameObject prop)
+    {
+        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
+        look.transform.SetParent(prop.transform, false);
+        prop.transform.position = new Vector3(0, 0, 2);
+        look.inCamera = true;
+        look.Tick(viewer);
+        UIInteractionNode node = look.uiNode;
+        node.showTips = new GameObject("tip").AddComponent<Text>();
+        return node;
+    }
+
     [Fact]
     public void A_locked_prop_names_under_its_tip_the_bag_item_that_fits_it_and_only_while_one_is_held()
     {
@@ -309,13 +322,7 @@ public sealed class LookPointTests : IDisposable
         var toilet = go.AddComponent<OpenBagMatch>();
         toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
         toilet.Init(EnterNodeType.Restart, ItemWorld.Get(900));
-        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
-        look.transform.SetParent(go.transform, false);
-        go.transform.position = new Vector3(0, 0, 2);
-        look.inCamera = true;
-        look.Tick(viewer);
-        UIInteractionNode node = look.uiNode;
-        node.showTips = new GameObject("tip").AddComponent<Text>();
+        UIInteractionNode node = TipNodeOver(go);
         var hook = new Pickup { dbData = ItemWorld.Get(901), editorData = new PropEditorData { matchInfo = new[] { "Hook" } } };
         var other = new Pickup { dbData = ItemWorld.Get(902), editorData = new PropEditorData { matchInfo = new[] { "Tap" } } };
 
@@ -349,13 +356,7 @@ public sealed class LookPointTests : IDisposable
         var door = go.AddComponent<NormalDoor>();
         door._editorData = new PropEditorData { UID = 7 };
         door.Init(EnterNodeType.Restart, ItemWorld.Get(903));
-        LookPoint look = new GameObject("LookPoint").AddComponent<LookPoint>();
-        look.transform.SetParent(go.transform, false);
-        go.transform.position = new Vector3(0, 0, 2);
-        look.inCamera = true;
-        look.Tick(viewer);
-        UIInteractionNode node = look.uiNode;
-        node.showTips = new GameObject("tip").AddComponent<Text>();
+        UIInteractionNode node = TipNodeOver(go);
 
         var cases = new (string what, PropsStation state, string shown)[]
         {
