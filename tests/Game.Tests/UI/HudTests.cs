@@ -401,6 +401,32 @@ public sealed class HudTests : IDisposable
         tips.Place(new Vector2(0, 0), facing: -1f, side: 0f, distance: 9f);
         Assert.Equal(new Vector3(0, 1080f * 0.2f, 0), tips.transform.localPosition);
     }
+
+    [Fact]
+    public void A_target_nearly_behind_keeps_the_arrow_at_its_edge_until_it_lies_clearly_to_the_other_side()
+    {
+        var tips = new GameObject("tips").AddComponent<ProgressTips>();
+        tips.bg = new GameObject("bg").AddComponent<RectTransform>();
+        tips.bg.sizeDelta = new Vector2(1900, 1080);
+
+        // (facing, side) as the player turns with the target behind him -> the edge the arrow stands at
+        var turns = new (float facing, float side, int edge)[]
+        {
+            (-1f, 0.8f, 1),   // behind and to the right: the right edge
+            (-1f, 0.2f, 1),   // nearly straight behind, either side: it stays
+            (-1f, -0.2f, 1),
+            (-1f, 0.3f, 1),
+            (-1f, -0.5f, 1),
+            (-1f, -0.8f, -1), // clearly to the left now: the left edge
+            (-1f, 0.2f, -1),  // and it stays there
+            (0.5f, 2f, 1),    // beside him, to the right: the right edge at once
+        };
+        foreach (var (facing, side, edge) in turns)
+        {
+            tips.Place(new Vector2(0, 2000), facing, side, distance: 9f);
+            Assert.True(MathF.Sign(tips.transform.localPosition.X) == edge, $"facing {facing}, side {side}: arrow at x {tips.transform.localPosition.X}");
+        }
+    }
 }
 
 /// <summary>The top bar and the assassination hint.</summary>

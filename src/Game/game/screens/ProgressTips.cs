@@ -159,6 +159,10 @@ public class ProgressTips : Behaviour
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    // Within 30 degrees of straight behind (tan 30), the edge the arrow stands at does not change.
+    private const float BehindSlope = 0.577f;
+    private float edgeSide;
+
     /// <summary>Puts the marker for a target at <paramref name="screen"/> (HUD units), given how far in front and to the right it lies.</summary>
     public void Place(Vector2 screen, float facing, float side, float distance)
     {
@@ -170,7 +174,12 @@ public class ProgressTips : Behaviour
         Vector3 local;
         if (edgeMode)
         {
-            local = side == 0f ? Vector3.Zero : new Vector3(MathF.Sign(side) * (bw * 0.5f - EdgeInset - liuhaiOffset), 0f, 0f);
+            // Nearly straight behind, the side flips with each small turn and the arrow jumped from edge to edge:
+            // it keeps its edge until the target lies clearly to the other side.
+            bool behind = facing < 0f && MathF.Abs(side) < -facing * BehindSlope;
+            if (side != 0f && (!behind || edgeSide == 0f))
+                edgeSide = MathF.Sign(side);
+            local = side == 0f ? Vector3.Zero : new Vector3(edgeSide * (bw * 0.5f - EdgeInset - liuhaiOffset), 0f, 0f);
         }
         else
         {
