@@ -61,11 +61,7 @@ internal static class EasyRoute
             HardRoute.TakeTheWashroomHandle(play);
 
         // The nurse station: the drawer holds the second ward key.
-        play.WalkTo(new Vector3(9, 0, 0));
-        play.WalkTo(new Vector3(13, 0, 0));
-        play.WalkTo(new Vector3(13, 0, -3));
-        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
-        play.App.Frames(60);
+        OpenTheNurseStationDrawer(play);
         play.Use(112);
         Assert.Contains(Nightward.Game.Weapons.BagPackCtrl.Instance.bagList, e => e.dbData?.ID == 240103); // the second ward key
         if (armed)
@@ -284,6 +280,16 @@ internal static class EasyRoute
         play.Fights = true;
         play.Milestone("fire man doused");
         return fireMan;
+    }
+
+    /// <summary>From the washroom door along corridor A into the nurse station, and its drawer opened: the second ward key lies in it.</summary>
+    public static void OpenTheNurseStationDrawer(PlaythroughDriver play)
+    {
+        play.WalkTo(new Vector3(9, 0, 0));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
+        play.App.Frames(60);
     }
 }
 

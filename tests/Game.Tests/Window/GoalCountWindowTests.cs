@@ -54,11 +54,7 @@ public sealed class GoalCountWindowTests
         UIController.Instance.Close(MapUI.Window, UITweenType.None);
         play.App.Frames(10);
 
-        play.WalkTo(new Vector3(9, 0, 0));
-        play.WalkTo(new Vector3(13, 0, 0));
-        play.WalkTo(new Vector3(13, 0, -3));
-        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
-        play.App.Frames(60);
+        EasyRoute.OpenTheNurseStationDrawer(play);
         play.Use(112);
         play.AnswerWindows();
         play.App.Frames(20);

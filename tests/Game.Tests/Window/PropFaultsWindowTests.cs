@@ -132,11 +132,7 @@ public sealed class PropFaultsWindowTests
         play.WalkAndUse(107, new Vector3(5.3f, 0, 4));
         play.WalkAndUse(105, new Vector3(11, 0, 5.8f));
         Assert.True(play.App.RunUntil(() => play.CurrentNode == "1", 600), "the wards node was not entered");
-        play.WalkTo(new Vector3(9, 0, 0));
-        play.WalkTo(new Vector3(13, 0, 0));
-        play.WalkTo(new Vector3(13, 0, -3));
-        play.WalkAndUse(111, new Vector3(8.45f, 0, -5.4f));
-        play.App.Frames(60);
+        EasyRoute.OpenTheNurseStationDrawer(play);
         play.LookAt(new Vector3(8.45f, 0.66f, -6.7f));
         play.App.Frames(20);
         play.Milestone("the ward key glowing in the drawer");

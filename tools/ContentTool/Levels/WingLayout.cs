@@ -81,8 +81,10 @@ internal sealed class Room
     }
 }
 
-/// <summary>A prop of the design: its UID, its kind, the node it belongs to and the look it stands in.</summary>
-/// <summary>A prop of the design; <paramref name="Swing"/> is how far a door's leaf turns open, in degrees.</summary>
+/// <summary>
+/// A prop of the design: its UID, its kind, the node it belongs to and the look it stands in. <paramref name="Swing"/> is
+/// how far a door's leaf turns open, in degrees; a negative one turns it to the other side of its wall.
+/// </summary>
 internal sealed record PropPlacement(int Uid, string Kind, string Node, KitPrefab Look, Vector3 Position, float Yaw = 0, float Swing = 100);
 
 /// <summary>A second-generation monster creator of the design.</summary>
