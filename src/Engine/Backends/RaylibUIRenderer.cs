@@ -53,7 +53,9 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
     private readonly List<TextRun> runs = new();
     private readonly List<(int cp, float size)> glyphs = new();
     private readonly List<int> glyphChars = new();
-    private readonly List<(int start, int end, float width, float height)> lines = new();
+    private readonly List<TextLine> lines = new();
+    // Made once: a method group handed on each draw would be a new delegate each time.
+    private Func<int, float, float>? advance;
     private readonly Dictionary<RenderTexture, RlRenderTexture> renderTargets = new(ReferenceEqualityComparer.Instance);
 
     public void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight)
@@ -409,20 +411,8 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
             runs.Add(new TextRun(0, s.Length, text.fontSize));
         }
 
-        glyphs.Clear();
-        glyphChars.Clear();
-        foreach (var run in runs)
-        {
-            int end = run.start + run.length;
-            for (int i = run.start; i < end; i++)
-            {
-                glyphChars.Add(i);
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
-                    cp = char.ConvertToUtf32(s[i], s[++i]);
-                glyphs.Add((cp, run.size * scale));
-            }
-        }
+        advance ??= Advance;
+        LineBreaker.Glyphs(s, runs, scale, glyphs, glyphChars);
 
         float minX = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
         float maxX = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
@@ -431,51 +421,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         float boxW = maxX - minX;
         float spacing = Math.Max(0.1f, text.lineSpacing);
 
-        // Lines: break at new lines, and at the box width (at a space when there is one).
-        lines.Clear();
-        int lineStart = 0, lastSpace = -1;
-        float width = 0f, height = 0f, widthAtSpace = 0f;
-        for (int i = 0; i < glyphs.Count; i++)
-        {
-            var (cp, size) = glyphs[i];
-            if (cp == '\n')
-            {
-                lines.Add((lineStart, i, width, Math.Max(height, size)));
-                lineStart = i + 1;
-                width = height = 0f;
-                lastSpace = -1;
-                continue;
-            }
-            float adv = Advance(cp, size);
-            // A box sized to its measured text must not wrap over rounding.
-            if (text.wrap && boxW > 0f && width + adv > boxW + 0.5f && i > lineStart)
-            {
-                if (lastSpace > lineStart)
-                {
-                    lines.Add((lineStart, lastSpace, widthAtSpace, height));
-                    lineStart = lastSpace + 1;
-                    width -= widthAtSpace + Advance(' ', glyphs[lastSpace].size);
-                }
-                else
-                {
-                    lines.Add((lineStart, i, width, height));
-                    lineStart = i;
-                    width = 0f;
-                }
-                lastSpace = -1;
-                height = 0f;
-                for (int k = lineStart; k < i; k++)
-                    height = Math.Max(height, glyphs[k].size);
-            }
-            if (cp == ' ')
-            {
-                lastSpace = i;
-                widthAtSpace = width;
-            }
-            width += adv;
-            height = Math.Max(height, size);
-        }
-        lines.Add((lineStart, glyphs.Count, width, height));
+        LineBreaker.Break(glyphs, advance, text.wrap, boxW, lines);
 
         float total = 0f;
         foreach (var l in lines)
