@@ -220,12 +220,8 @@ public sealed class RaylibBackendTests : IDisposable
         using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
         new GameObject("Camera").AddComponent<Camera>().clearColor = Color.black;
 
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
         var picture = new GameObject("Picture");
-        picture.transform.SetParent(canvasObject.transform, false);
+        picture.transform.SetParent(NewCanvas().transform, false);
         var rt = picture.AddComponent<RectTransform>();
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
@@ -700,6 +696,75 @@ public sealed class RaylibBackendTests : IDisposable
         foreach (var (keep, kept) in new[] { (1, 0b00001), (2, 0b01001), (3, 0b01101), (4, 0b01111), (8, 0b01111) })
             Assert.Equal(kept, RaylibSceneRenderer.Strongest(world, (int)RlMeshKind.Box, 0b01111, keep, lights));
         Assert.Equal(0b00100, RaylibSceneRenderer.Strongest(world, (int)RlMeshKind.Box, 0b00110, 1, lights));
+    }
+
+    // Wrapped labels, English and Chinese, drawn frame after frame.
+    [SkippableFact]
+    public void Drawing_wrapped_text_again_allocates_nothing()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        new GameObject("Camera").AddComponent<Camera>().clearColor = Color.black;
+        GameObject canvasObject = NewCanvas();
+        string[] texts =
+        {
+            "Kills earn tokens to spend in the armory on weapons and ammunition, \nthe clock starts at the start point",
+            "击杀怪物可获得代币，用来在军械库购买武器和弹药：从医院一侧跑到另一侧",
+        };
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var label = new GameObject("Label" + i);
+            label.transform.SetParent(canvasObject.transform, false);
+            var rt = label.AddComponent<RectTransform>();
+            rt.sizeDelta = new Vector2(600, 300);
+            rt.anchoredPosition = new Vector2(0, i * 320 - 160);
+            var t = label.AddComponent<Text>();
+            t.text = texts[i];
+            t.fontSize = 40;
+            t.wrap = true;
+        }
+        engine.Run(10);
+        string shot = Path.Combine(folder, "text.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+        int lit = LitPixels(shot);
+        Assert.True(lit > 200, "the labels were not drawn: " + lit + " lit pixels");
+
+        // Measured against the same frames without the labels: the frame loop's own few bytes are not the text's.
+        long withText = Allocations.Steady(() => engine.Run(20));
+        canvasObject.SetActive(false);
+        engine.Run(5);
+        long without = Allocations.Steady(() => engine.Run(20));
+        Assert.True(withText <= without, "20 frames with wrapped text allocate " + withText + " B, without it " + without + " B");
+    }
+
+    private static int LitPixels(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, "screenshot is not a readable PNG");
+            int lit = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                    if (Raylib.GetImageColor(image, x, y).G > 128)
+                        lit++;
+            return lit;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static GameObject NewCanvas()
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        return canvasObject;
     }
 
     private static unsafe Raylib_cs.Color CentrePixel(string png)
