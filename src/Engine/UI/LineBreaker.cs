@@ -44,6 +44,8 @@ public static class LineBreaker
         lines.Clear();
         int lineStart = 0, lastSpace = -1;
         float width = 0f, height = 0f, widthAtSpace = 0f;
+        // The line began where the one before wrapped (not at the start or after a new line).
+        bool wrapped = false;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var (cp, size) = glyphs[i];
@@ -53,12 +55,29 @@ public static class LineBreaker
                 lineStart = i + 1;
                 width = height = 0f;
                 lastSpace = -1;
+                wrapped = false;
+                continue;
+            }
+            // A wrapped line does not begin with the spaces it wrapped at.
+            if (wrapped && cp == ' ' && i == lineStart)
+            {
+                lineStart = i + 1;
                 continue;
             }
             float adv = advance(cp, size);
             // A box sized to its measured text must not wrap over rounding.
             if (wrap && maxWidth > 0f && width + adv > maxWidth + 0.5f && i > lineStart)
             {
+                wrapped = true;
+                // The space that overflows is the break itself: the next word must not be cut for want of one.
+                if (cp == ' ')
+                {
+                    lines.Add(new TextLine(lineStart, i, width, height));
+                    lineStart = i + 1;
+                    width = height = 0f;
+                    lastSpace = -1;
+                    continue;
+                }
                 if (lastSpace > lineStart)
                 {
                     lines.Add(new TextLine(lineStart, lastSpace, widthAtSpace, height));
@@ -84,6 +103,8 @@ public static class LineBreaker
             width += adv;
             height = Math.Max(height, size);
         }
-        lines.Add(new TextLine(lineStart, glyphs.Count, width, height));
+        // Spaces that wrapped at the very end make no line of their own.
+        if (!wrapped || lineStart < glyphs.Count || lines.Count == 0)
+            lines.Add(new TextLine(lineStart, glyphs.Count, width, height));
     }
 }

@@ -38,6 +38,9 @@ public sealed class LineBreakerTests
     // The half pixel of slack: a box sized to its text keeps it on one line.
     [InlineData("aaa bbb ccc", 99.6f, true, "aaa bbb ccc", "100")]
     [InlineData("one two", 36f, true, "one|two", "30 30")]
+    // The space itself overflows a line filled to the box: it is the break, and the next word stays whole.
+    [InlineData("one two", 30f, true, "one|two", "30 30")]
+    [InlineData("one  two", 30f, true, "one|two", "30 30")]
     [InlineData("击杀怪物可获得", 50f, true, "击杀|怪物|可获|得", "40 40 40 20")]
     [InlineData("击杀怪物可获得", 60f, true, "击杀怪|物可获|得", "60 60 20")]
     [InlineData("ab 击杀怪物", 60f, true, "ab|击杀怪|物", "20 60 20")]
@@ -51,11 +54,11 @@ public sealed class LineBreakerTests
     // A glyph wider than the box still gets a line; it is not dropped or looped on.
     [InlineData("击", 10f, true, "击", "20")]
     [InlineData("击杀", 10f, true, "击|杀", "20 20")]
-    // Trailing spaces: measured when unwrapped; a wrap breaks at the last one it has reached.
+    // Trailing spaces: measured when unwrapped; spaces past the box end the line and make none of their own.
     [InlineData("ab  ", 0f, false, "ab  ", "30")]
-    [InlineData("ab   ", 30f, true, "ab |\u0020", "25 5")]
+    [InlineData("ab   ", 30f, true, "ab  ", "30")]
     [InlineData("ab cd ", 50f, true, "ab cd ", "50")]
-    [InlineData("ab cd  ", 50f, true, "ab cd|\u0020", "45 5")]
+    [InlineData("ab cd  ", 50f, true, "ab cd ", "50")]
     [InlineData("", 50f, true, "", "0")]
     public void Lines_break_as_the_window_draws_them(string s, float width, bool wrap, string expected, string widths)
     {
