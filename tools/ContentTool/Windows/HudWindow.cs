@@ -60,6 +60,8 @@ internal static class HudWindow
             UiNode.Stretch("lowEnergyEffect").Image("#C8A04060", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("lifeGrowEffect").Image("#40FF7040", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("zhuajiEffect").Image(White, false, Sprite("Claw")).Inactive(),
+            // Outside otherUI, which a hold hides: the one line the HUD keeps then.
+            UiNode.Box("heldTip", 0, -150, 700, 50).LineLabel(20190, 30, "#FF9080FF").Inactive(),
             UiNode.Box("weaponSight", 0, 0, 24, 24)
                 .Add("WeaponSightManager", new JsonObject
                 {
