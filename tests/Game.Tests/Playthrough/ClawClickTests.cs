@@ -19,6 +19,20 @@ public sealed class ClawClickTests : IDisposable
     [Fact]
     public void Clicks_under_the_wastes_claws_fire_whenever_the_pistol_is_in_hand()
     {
+        var (missed, firedHeld, tipShown) = ClickThroughTheClaws(play);
+        Assert.Empty(missed);
+        Assert.Empty(firedHeld);
+        Assert.True(tipShown, "no notice said why the clicks in the hold did nothing");
+        Assert.True(PlaythroughDriver.Player.currentPossessWeapon.gameObject.activeInHierarchy, "the pistol was left put away after the hold");
+    }
+
+    /// <summary>
+    /// Node "1" with the pistol, ward 2 opened and its waste let come: a click every 0.3 s from its first claw until
+    /// thirty are given or the player is dead. The clicks the pistol could take that did not fire, the clicks that
+    /// fired in a hold, and whether the notice was up in the hold; "held notice" is a milestone the first time.
+    /// </summary>
+    internal static (List<string> missed, List<string> firedHeld, bool tipShown) ClickThroughTheClaws(PlaythroughDriver play)
+    {
         EasyRoute.IntoTheWards(play, armed: true);
         play.Fights = false;
         EasyRoute.OpenWardTwo(play);
@@ -44,8 +58,11 @@ public sealed class ClawClickTests : IDisposable
             // 0.3 s of game time from press to press.
             play.App.Frames(12);
             hud ??= Hud();
-            if (holding && hud && hud.heldTip && hud.heldTip.activeSelf)
+            if (holding && !tipShown && hud && hud.heldTip && hud.heldTip.activeSelf)
+            {
                 tipShown = true;
+                play.Milestone("held notice");
+            }
             bool fired = pistol.bulletCount.value < before;
             // The first press also brings the pistol up to aim: its shot may still be on its way.
             bool firing = fired || player.ContainStation(Station.WaitingAttack);
@@ -57,10 +74,7 @@ public sealed class ClawClickTests : IDisposable
         }
 
         Assert.True(held, "the waste never held the player: " + play.LastLog(10));
-        Assert.Empty(missed);
-        Assert.Empty(firedHeld);
-        Assert.True(tipShown, "no notice said why the clicks in the hold did nothing");
-        Assert.True(pistol.gameObject.activeInHierarchy, "the pistol was left put away after the hold");
+        return (missed, firedHeld, tipShown);
     }
 
     private static GameUI Hud() =>
