@@ -60,6 +60,10 @@ internal static class HudWindow
             UiNode.Stretch("lowEnergyEffect").Image("#C8A04060", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("lifeGrowEffect").Image("#40FF7040", false, Sprite("Vignette")).Inactive(),
             UiNode.Stretch("zhuajiEffect").Image(White, false, Sprite("Claw")).Inactive(),
+            // Outside otherUI, which a hold hides: the one line the HUD keeps then.
+            // Over the upper middle on a dark band: the monster's face and the claw marks fill the centre then.
+            UiNode.Box("heldTip", 0, 200, 720, 60).Image("#000000C0").Inactive().Kids(
+                UiNode.Stretch("text").LineLabel(20190, 32, "#FFD8C8FF")),
             UiNode.Box("weaponSight", 0, 0, 24, 24)
                 .Add("WeaponSightManager", new JsonObject
                 {

@@ -55,6 +55,7 @@ public partial class Player
         }
 
         Regenerate(TimeHelper.deltaTime);
+        currentPossessWeapon?.CoolWhilePutAway(TimeHelper.deltaTime);
     }
 
     protected override void LateUpdate()

@@ -204,6 +204,15 @@ public class PlayerHudActions
         Continue();
         if (tryCloseKill())
             return;
+        // Held by a monster (or dead) the weapon is put away: a press would set the hands' fire trigger, which then
+        // fires a hidden shot or waits to go off after the hold. The HUD says why nothing fired instead.
+        if (player.ContainStation(Station.Death))
+            return;
+        if (player.ContainStation(Station.Hurt))
+        {
+            Hud?.ShowHeldTip();
+            return;
+        }
         player.AttackBtnDown();
     }
 
@@ -275,8 +284,10 @@ public class PlayerHudActions
             pill.OnUse();
     }
 
-    private static void Notice(int text) =>
-        (UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI)?.ShowEmptyTip(text);
+    private static void Notice(int text) => Hud?.ShowEmptyTip(text);
+
+    private static Nightward.Game.Screens.GameUI? Hud =>
+        UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as Nightward.Game.Screens.GameUI;
 
     public void Bag() => UIController.Instance.Open(BagWindow, UITweenType.None);
 

@@ -62,6 +62,9 @@ public partial class GameUI
     public Color energyCircleNor = Color.white;
     public Color energyCircleWeak = Color.white;
     public GameObject zhuajiEffect = null!;
+
+    /// <summary>Over the hold: the press that did not fire learns that the weapon comes back when the monster lets go.</summary>
+    public GameObject? heldTip;
     public Text bulletCount = null!;
     public Text bagBulletCount = null!;
     public Text emptyTip = null!;
@@ -157,6 +160,7 @@ public partial class GameUI
         SetActive(speedClockObj, Battle.playMode == PlayMode.Speed);
         SetActive(emptyTip, false);
         SetActive(zhuajiEffect, false);
+        SetActive(heldTip, false);
         SetActive(lowHealthEffect, false);
         SetActive(lowEnergyEffect, false);
         SetActive(lifeGrowEffect, false);
@@ -351,6 +355,7 @@ public partial class GameUI
             case Station.Story:
             case Station.Hurt:
                 ShowOther(true);
+                SetActive(heldTip, false);
                 break;
             case Station.Hiding:
                 SetActive(hideBtn, false);
@@ -527,6 +532,14 @@ public partial class GameUI
     private static readonly Action<object?> HideGrab = static ui => SetActive(((GameUI)ui!).zhuajiEffect, false);
 
     // ---------------------------------------------------------------- notices
+
+    /// <summary>A press while a monster holds the player: shown until the hold ends (the weapon is back then).</summary>
+    public void ShowHeldTip()
+    {
+        if (heldTip == null || heldTip.activeSelf || !player || !player.ContainStation(Station.Hurt))
+            return;
+        SetActive(heldTip, true);
+    }
 
     public const int OutOfAmmoText = 29110;
 

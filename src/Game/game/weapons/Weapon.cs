@@ -207,6 +207,16 @@ public partial class Weapon : Behaviour, ILocalSave
             allRise -= growRise * dt;
     }
 
+    /// <summary>
+    /// The cool-down of the weapon in hand while its model is put away (a monster's hold hides it): it runs on, so a
+    /// shot just before the hold does not leave the weapon cooling long after the hold let go.
+    /// </summary>
+    public void CoolWhilePutAway(float dt)
+    {
+        if (cd >= 0f && gameObject is { activeInHierarchy: false })
+            cd -= dt;
+    }
+
     public virtual void AttackDown()
     {
     }

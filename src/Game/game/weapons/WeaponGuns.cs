@@ -34,7 +34,9 @@ public abstract class Gun : Weapon
             PlayAt(emptyFireAuido);
     }
 
-    protected virtual bool CanPress => CanFire;
+    // A gun whose model is still put away (the take-out after a hold) does not take the press: the fire would cut
+    // the take-out short, and with it the event that shows the model, leaving an unseen gun firing.
+    protected virtual bool CanPress => CanFire && gameObject.activeInHierarchy;
 
     /// <summary>After <see cref="Station.WaitingAttack"/> was added: aim and trigger the shot.</summary>
     protected virtual void Press()
@@ -335,7 +337,7 @@ public class WeaponAssaultRifle : Gun
 {
     public bool fireBtnDown;
 
-    protected override bool CanPress => CanFire && !fireBtnDown;
+    protected override bool CanPress => base.CanPress && !fireBtnDown;
 
     protected override void Press()
     {

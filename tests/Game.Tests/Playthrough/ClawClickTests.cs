@@ -1,0 +1,82 @@
+using Nightward.Engine;
+using Nightward.Game.Players;
+using Nightward.Game.Screens;
+using Nightward.Game.Weapons;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// Ward 2's waste claws and holds a player who stands with the pistol and clicks every 0.3 s of game time, as a
+/// player does who cannot see what happens: every click the pistol could take fires, none fires while the hold has
+/// the player (the pistol is put away then), and the HUD says why such a click did nothing.
+/// </summary>
+public sealed class ClawClickTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Fact]
+    public void Clicks_under_the_wastes_claws_fire_whenever_the_pistol_is_in_hand()
+    {
+        var (missed, firedHeld, tipShown) = ClickThroughTheClaws(play);
+        Assert.Empty(missed);
+        Assert.Empty(firedHeld);
+        Assert.True(tipShown, "no notice said why the clicks in the hold did nothing");
+        Assert.True(PlaythroughDriver.Player.currentPossessWeapon.gameObject.activeInHierarchy, "the pistol was left put away after the hold");
+    }
+
+    /// <summary>
+    /// Node "1" with the pistol, ward 2 opened and its waste let come: a click every 0.3 s from its first claw until
+    /// thirty are given or the player is dead. The clicks the pistol could take that did not fire, the clicks that
+    /// fired in a hold, and whether the notice was up in the hold; "held notice" is a milestone the first time.
+    /// </summary>
+    internal static (List<string> missed, List<string> firedHeld, bool tipShown) ClickThroughTheClaws(PlaythroughDriver play)
+    {
+        EasyRoute.IntoTheWards(play, armed: true);
+        play.Fights = false;
+        EasyRoute.OpenWardTwo(play);
+        Player player = PlaythroughDriver.Player;
+        var pistol = (WeaponPistol)player.currentPossessWeapon;
+        int fullLife = player.life;
+        play.Expect("the first claw", () => player.life < fullLife, 3000);
+
+        var missed = new List<string>();
+        var firedHeld = new List<string>();
+        bool held = false, tipShown = false;
+        GameUI hud = null;
+        for (int i = 0; i < 30 && !player.ContainStation(Station.Death); i++)
+        {
+            bool holding = player.ContainStation(Station.Hurt);
+            held |= holding;
+            bool couldFire = !holding && pistol.gameObject.activeInHierarchy && pistol.cd <= 0f && pistol.bulletCount.value > 0
+                && (player.station & (Station.Reloading | Station.WeaponChanging | Station.Death)) == 0;
+            int before = pistol.bulletCount.value;
+            play.Input.PressMouse(0);
+            play.App.Frames(3);
+            play.Input.ReleaseMouse(0);
+            // 0.3 s of game time from press to press.
+            play.App.Frames(12);
+            hud ??= Hud();
+            if (holding && !tipShown && hud && hud.heldTip && hud.heldTip.activeSelf)
+            {
+                tipShown = true;
+                play.Milestone("held notice");
+            }
+            bool fired = pistol.bulletCount.value < before;
+            // The first press also brings the pistol up to aim: its shot may still be on its way.
+            bool firing = fired || player.ContainStation(Station.WaitingAttack);
+            string what = $"click {i} at {Time.time:F2}: {player.station}, cd {pistol.cd:F2}, rounds {before}";
+            if (couldFire && !firing)
+                missed.Add(what);
+            if (holding && fired)
+                firedHeld.Add(what);
+        }
+
+        Assert.True(held, "the waste never held the player: " + play.LastLog(10));
+        return (missed, firedHeld, tipShown);
+    }
+
+    private static GameUI Hud() =>
+        Nightward.Framework.UI.UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase as GameUI;
+}
