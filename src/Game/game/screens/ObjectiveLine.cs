@@ -72,7 +72,7 @@ public class ObjectiveLine : Behaviour
     /// </summary>
     public const int StepGoals = 20300;
 
-    // Prop uids are the node's number times 100 and a running number: nodes "1" to "6" fit the step texts' range.
+    // Prop uids run from 100 a node ("0": 101.., "1": 201..): the step texts' range holds nodes "0" to "5".
     public const int FirstStepProp = 100, LastStepProp = 699;
 
     /// <summary>The text id of a step's own goal, or 0 for a step that cannot have one (a monster, a uid out of range).</summary>
@@ -163,7 +163,7 @@ public class ObjectiveLine : Behaviour
         shownStep = step;
         shownKeys = keys;
         shownLanguage = Language.currentLanguage;
-        string? goal = GoalWithKeys(step != 0 ? Language.GetContent(step) : GoalOf(node, atDoor), door);
+        string? goal = GoalWithKeys(GoalOf(node, steps, atDoor), door);
         if (line)
             line.text = goal ?? "";
         if (panel)
