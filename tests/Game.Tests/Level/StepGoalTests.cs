@@ -39,8 +39,9 @@ public sealed class StepGoalTests : IDisposable
         world.Load<ProgressData>(string.Format(System.Globalization.CultureInfo.InvariantCulture, ProgressData.PathFormat, mission)).Copy().progress;
 
     /// <summary>
-    /// Each entry of a mission in order, with words its goal line must hold while it is the one open. Hard and
-    /// abyss board ward 1 up: their door handle lies on the washroom shelf.
+    /// Each entry of a mission in order, with words its goal line must hold while it is the one open: what to do
+    /// and where (the room of the prop, as the level builder places it). Hard and abyss board ward 1 up: their
+    /// door handle lies on the washroom shelf.
     /// </summary>
     private static List<(string node, int step, string says)> Route(int mission) => new()
     {
@@ -51,24 +52,24 @@ public sealed class StepGoalTests : IDisposable
         ("0", 112, "two keys of the ward wing door"),
         ("1", 201, "open the ward wing door"),
         mission >= 1003 ? ("1", 219, "First: the door handle on the washroom shelf") : ("1", 204, "First: the loose door handle, in ward 1"),
-        ("1", 205, "fit the door handle to ward 2's door"),
+        ("1", 205, "fit the door handle to ward 2's door, in corridor B"),
         ("1", 211, "ward 2 for the intensive care key"),
-        ("1", 210, "open the intensive care door"),
-        ("1", 209, "take the dagger"),
+        ("1", 210, "open the intensive care door (ward 3)"),
+        ("1", 209, "take the dagger from ward 3"),
         ("2", 301, "cut the tape on the operation door"),
-        ("2", 303, "First: the storage key"),
-        ("2", 302, "open the storage door"),
-        ("2", 305, "doctors' office key"),
-        ("2", 314, "insulating gloves"),
-        ("2", 304, "open the doctors' office door"),
-        ("2", 308, "read the notebook"),
-        ("2", 307, "open the safe"),
+        ("2", 303, "First: the storage key, on corridor C's trolley"),
+        ("2", 302, "open the storage door, in corridor C"),
+        ("2", 305, "office key from the top of the storage shelves"),
+        ("2", 314, "insulating gloves from the storage shelves"),
+        ("2", 304, "open the doctors' office door, in corridor C"),
+        ("2", 308, "notebook on the office desk"),
+        ("2", 307, "safe in the office's far corner"),
         ("2", 306, "guard card from the open safe"),
         ("3", 401, "open the boiler room door"),
-        ("3", 403, "First: the valve"),
-        ("3", 407, "live wire"),
+        ("3", 403, "First: the valve on the boiler"),
+        ("3", 407, "live wire by the power switch"),
         ("3", 408, "press the power switch"),
-        ("3", 409, "code on the pad"),
+        ("3", 409, "code on the pad by the power switch"),
         ("4", 501, "climb the stairwell"), // no door text nor step texts: the node's goal
         ("4", 7041, "climb the stairwell"),
         ("4", 505, "climb the stairwell"),
