@@ -51,7 +51,7 @@ public sealed class GoalCountTests : IDisposable
         Assert.True(at.All(i => i >= 0) && at[0] < at[1] && at[1] < at[2], story);
         Assert.DoesNotContain(Count(0).Trim(), line.line.text);
         Assert.DoesNotContain(Count(2).Trim(), line.line.text);
-        Assert.Equal(Nightward.Framework.Data.Language.GetContent(ObjectiveLine.FirstText + 1), line.line.text);
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(ObjectiveLine.StepGoals + 204), line.line.text); // the wards' first step
     }
 
     [Fact]

@@ -18,9 +18,18 @@ public static class HardPlaythroughTests
             HardRoute.StartFromTheMenu(play, difficulty);
             HardRoute.ExpectTheHardFirstSection();
             EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
+            // With the shelf's handle in the bag the goal sends the player to ward 2's door, not to the boarded ward.
+            Assert.Equal(StepGoal(205), GoalLine());
             HardRoute.OpenWardTwo(play);
             Assert.Contains("washroom handle", play.Milestones);
+            play.App.Frames(2);
+            Assert.Equal(StepGoal(211), GoalLine());
         }
+
+        private static string StepGoal(int prop) => Nightward.Framework.Data.Language.GetContent(Nightward.Game.Screens.ObjectiveLine.StepGoals + prop);
+
+        private static string GoalLine() => Nightward.Framework.UI.UIController.Instance.Get(UICtrl.GameWindow).viewBase.gameObject
+            .GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).Single().line.text;
     }
 
     public sealed class LostOnPurpose : PlaythroughCase

@@ -9,7 +9,8 @@ namespace Nightward.Tests.Window;
 
 /// <summary>
 /// What the player holds, as the window shows it: the goal line's key count with none, one and both ward wing door
-/// keys, the toilet's prompt without and with the hook, and the map opened in the washrooms once the card is taken.
+/// keys, the toilet's prompt without and with the hook, the map opened in the washrooms once the card is taken, and
+/// past the ward wing door the wards' first step.
 /// Minutes at a software renderer's pace: it runs only when NIGHTWARD_SHOTS names the pictures' folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -60,11 +61,26 @@ public sealed class GoalCountWindowTests
         play.App.Frames(20);
         play.Milestone("goal with both keys");
 
+        // Through the ward wing door: the goal names the wards' first step.
+        play.WalkTo(new Vector3(13, 0, -3));
+        play.WalkTo(new Vector3(13, 0, 0));
+        play.WalkAndUse(WardWingDoor, new Vector3(23, 0, 0));
+        play.App.Frames(60);
+        play.WalkTo(new Vector3(26, 0, 0));
+        play.App.Frames(20);
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(Nightward.Game.Screens.ObjectiveLine.StepGoals + 204), GoalLine());
+        play.Milestone("goal of the wards' first step");
+
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
-        foreach (string name in new[] { "goal with no key", "toilet without the hook", "toilet with the hook", "goal with one key", "bag on the ward wing door card", "map in the washrooms", "goal with both keys" })
+        foreach (string name in new[] { "goal with no key", "toilet without the hook", "toilet with the hook", "goal with one key", "bag on the ward wing door card", "map in the washrooms", "goal with both keys", "goal of the wards' first step" })
             Assert.Contains(play.Shots, s => s.name == name && new FileInfo(s.file).Length > 10_000);
     }
+
+    private const int WardWingDoor = 201;
+
+    private static string GoalLine() => UIController.Instance.Get(UICtrl.GameWindow).viewBase.gameObject
+        .GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).Single().line.text;
 
     private static void LookAtToilet(PlaythroughDriver play, string moment)
     {

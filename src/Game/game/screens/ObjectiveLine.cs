@@ -25,7 +25,7 @@ public class ObjectiveLine : Behaviour
     public GameObject panel = null!;
     public Text line = null!;
 
-    // The text is rebuilt only when the node or the language changes, not every frame.
+    // The text is rebuilt only when the node, its step or the language changes, not every frame.
     private string? shownNode;
     private SystemLanguage shownLanguage;
 
@@ -67,6 +67,48 @@ public class ObjectiveLine : Behaviour
     }
 
     /// <summary>
+    /// A node whose goal hides a chain of steps names the step the player is at: the node's first progress entry
+    /// not yet done, prop p's at <see cref="StepGoals"/> + p. A step without a text there shows the node's goal.
+    /// </summary>
+    public const int StepGoals = 20300;
+
+    // Prop uids run from 100 a node ("0": 101.., "1": 201..): the step texts' range holds nodes "0" to "5".
+    public const int FirstStepProp = 100, LastStepProp = 699;
+
+    /// <summary>The text id of a step's own goal, or 0 for a step that cannot have one (a monster, a uid out of range).</summary>
+    public static int StepTextFor(Progress? step) =>
+        step is { type: ProgressType.PropsProgress, progressId: >= FirstStepProp and <= LastStepProp } ? StepGoals + step.progressId : 0;
+
+    /// <summary>The node's first entry not yet done, as the hint chooses it; null when all are done.</summary>
+    public static Progress? OpenStep(string? nodeKey, IReadOnlyList<Progress>? steps)
+    {
+        if (nodeKey == null || steps == null)
+            return null;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            Progress p = steps[i];
+            if (p?.nodeId == nodeKey && !p.isComplete && !p.HasGet())
+                return p;
+        }
+
+        return null;
+    }
+
+    /// <summary>The open step's goal text id when the language table has one, else 0; none while at the node's door.</summary>
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor)
+    {
+        int id = atDoor ? 0 : StepTextFor(OpenStep(nodeKey, steps));
+        return id != 0 && Language.language.ContainsKey(id) ? id : 0;
+    }
+
+    /// <summary>The goal line: the open step's own text, else the node's (its door's while <paramref name="atDoor"/>).</summary>
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor)
+    {
+        int step = OpenStepText(nodeKey, steps, atDoor);
+        return step != 0 ? Language.GetContent(step) : GoalOf(nodeKey, atDoor);
+    }
+
+    /// <summary>
     /// Added to a goal that gathers the keys of a door with several locks: "(1 of 2 keys)", so the player can tell
     /// what the bag already holds. A key spent or gone from the bag counts down again.
     /// </summary>
@@ -103,21 +145,25 @@ public class ObjectiveLine : Behaviour
 
     private bool shownAtDoor;
     private int shownKeys = -1;
+    private int shownStep;
 
     protected override void Update()
     {
         BattleController? battle = BattleController.Instance;
         string? node = battle != null && battle.playMode == PlayMode.Story ? battle.ctrlProcedure?.CurrentNode?.key : null;
-        bool atDoor = node != null && AtEntryDoor(node, ProgressCtrl.Instance.progressData?.progress);
+        List<Progress>? steps = node != null ? ProgressCtrl.Instance.progressData?.progress : null;
+        bool atDoor = AtEntryDoor(node, steps);
+        int step = OpenStepText(node, steps, atDoor);
         DoubleKeyDoor? door = GathersKeys(node, atDoor) ? SeveralKeyDoor() : null;
         int keys = door != null ? door.KeysHeld() : -1;
-        if (node == shownNode && atDoor == shownAtDoor && keys == shownKeys && Language.currentLanguage == shownLanguage)
+        if (node == shownNode && atDoor == shownAtDoor && step == shownStep && keys == shownKeys && Language.currentLanguage == shownLanguage)
             return;
         shownNode = node;
         shownAtDoor = atDoor;
+        shownStep = step;
         shownKeys = keys;
         shownLanguage = Language.currentLanguage;
-        string? goal = GoalWithKeys(GoalOf(node, atDoor), door);
+        string? goal = GoalWithKeys(GoalOf(node, steps, atDoor), door);
         if (line)
             line.text = goal ?? "";
         if (panel)
