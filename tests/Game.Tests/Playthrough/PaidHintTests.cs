@@ -46,6 +46,19 @@ public sealed class PaidHintTests : IDisposable
     private static float Degrees(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(a)), Vector3.Normalize(Flat(b))), -1f, 1f)) * 180f / MathF.PI;
 
+    // The entries' authored points stood metres off their props (the hook's 5 m, on the wrong side of the washroom):
+    // the hint points at each prop as the level placed it.
+    [Fact]
+    public void Each_step_of_the_first_node_points_at_its_prop_not_at_its_authored_point()
+    {
+        play.StartStory(0);
+        var steps = ProgressCtrl.Instance.progressData.progress.Where(p => p.nodeId == "0").ToList();
+        Assert.Equal(new[] { 107, 105, 106, 111, 112 }, steps.Select(p => p.progressId));
+        foreach (var step in steps)
+            Assert.Equal(PlaythroughDriver.Prop(step.progressId).progressPos, step.GetPos());
+        Assert.True(Vector3.Distance(steps[0].pos, steps[0].GetPos()) > 3f, "the hook's authored point is its own place now");
+    }
+
     [Fact]
     public void The_marker_leads_through_the_washroom_doorway_not_through_its_wall_and_then_to_the_hook()
     {
@@ -68,7 +81,7 @@ public sealed class PaidHintTests : IDisposable
         // Through the door and at the shelf's side of the washroom the hook is in sight: the marker is on it.
         play.WalkAndUse(108, new Vector3(9, 0, 0.3f));
         play.WalkTo(new Vector3(9, 0, 3));
-        play.WalkTo(new Vector3(5.3f, 0, 3));
+        play.WalkTo(new Vector3(7.5f, 0, 3));
         play.App.Frames(3);
         at = Nightward.Game.Players.PlayerCtrl.Instance.player.transform.position;
         Assert.True(marker.gameObject.activeInHierarchy, "the marker went before the hook was reached");

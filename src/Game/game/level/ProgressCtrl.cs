@@ -55,11 +55,29 @@ public class Progress : ILocalSave
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Func<Progress, IProgressObject?> FindTarget = _ => null;
+        public Func<Progress, IProgressObject?> FindTarget = FindProp;
         public Func<int, bool> OwnsWeapon = _ => false;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
+
+    // The entry's prop as the level placed it, so the hint points at the thing itself rather than at the entry's
+    // authored point, which can stand metres off on another shelf. Monsters keep the authored point.
+    private static IProgressObject? FindProp(Progress p)
+    {
+        if (p.type != ProgressType.PropsProgress || PropsCtrl.Instance == null)
+            return null;
+        foreach (List<PropsBase> props in PropsCtrl.Instance.allProps.Values)
+        {
+            foreach (PropsBase prop in props)
+            {
+                if (prop && prop.key == p.progressId)
+                    return prop;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Finds the entry's target among the current props or node monsters; none until it is there.</summary>
     public static Func<Progress, IProgressObject?> FindTarget { get => Session.FindTarget; set => Session.FindTarget = value; }

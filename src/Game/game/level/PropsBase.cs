@@ -115,7 +115,7 @@ public class PropEditorData
 /// receivers and senders, node-start responses and a record in the battle save. Kinds give the responses their
 /// meaning in <see cref="OnRunLogical"/> (applied at once, when restoring) and <see cref="OnRunPerformance"/> (played out).
 /// </summary>
-public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEventSender<SendEventCondition>
+public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEventSender<SendEventCondition>, IProgressObject
 {
     public const string ScenePropsFolder = "Props/SceneProps/";
     public const float IdleSeconds = 180;
