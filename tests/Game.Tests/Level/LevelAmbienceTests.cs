@@ -81,9 +81,12 @@ public sealed class LevelAmbienceTests : IDisposable
         // The glow sits on its prop; a prop still hidden (the card in the toilet) is found from its object.
         var uids = glows.Select(g => g.transform.parent.GetComponent<PropsBase>().key).OrderBy(u => u).ToArray();
         Assert.Equal(Ambience.Highlighted.OrderBy(u => u), uids);
-        // The two keys of the ward wing door are among them.
+        // The two keys of the ward wing door are among them, and every area's map, whichever scene holds it.
         Assert.Contains(106, uids);
         Assert.Contains(112, uids);
+        var maps = scenes.SelectMany(All<PropsBase>).Where(p => p.name.Contains("Map ")).Select(p => p.key).OrderBy(u => u).ToArray();
+        Assert.Equal(new[] { 101, 202, 313 }, maps);
+        Assert.All(maps, m => Assert.Contains(m, uids));
 
         var valve = glows.Single(g => g.transform.parent.GetComponent<PropsBase>().key == 403);
         Assert.Equal("_Alpha", valve.field);
