@@ -25,14 +25,14 @@ internal static class WallSigns
     public static readonly Sign[] Signs =
     {
         // Corridor A's hangs in the first view from the spawn, past the lobby.
-        new("Corridor A", "Corridor A", 20260, new(6.5f, 2.6f, 0), -Vector3.UnitX, Corridor, true),
+        new("Corridor A", "Corridor A", 20260, new(6.5f, 2.45f, 0), -Vector3.UnitX, Corridor, true),
         new("Corridor A", "Washrooms", 20264, new(9, OverDoor, Face), -Vector3.UnitZ, Door),
         new("Corridor A", "Nurse Station", 20263, new(13, OverDoor, -Face), Vector3.UnitZ, Door),
-        new("Corridor B", "Corridor B", 20261, new(28.5f, 2.6f, 0), -Vector3.UnitX, Corridor, true),
+        new("Corridor B", "Corridor B", 20261, new(28.5f, 2.45f, 0), -Vector3.UnitX, Corridor, true),
         new("Corridor B", "Ward 1", 20265, new(31, OverDoor, Face), -Vector3.UnitZ, Door),
         new("Corridor B", "Ward 2", 20266, new(41, OverDoor, Face), -Vector3.UnitZ, Door),
         new("Corridor B", "Ward 3 (Intensive Care)", 20267, new(37, OverDoor, -Face), Vector3.UnitZ, Door),
-        new("Corridor C", "Corridor C", 20262, new(52.5f, 2.6f, 0), -Vector3.UnitX, Corridor, true),
+        new("Corridor C", "Corridor C", 20262, new(52.5f, 2.45f, 0), -Vector3.UnitX, Corridor, true),
         // Beside the office door at eye height: the corridor's pipe runs over it.
         new("Corridor C", "Doctors' Office", 20268, new(56.6f, 1.75f, Face), -Vector3.UnitZ, Door),
         new("Corridor C", "Storage", 20269, new(53, OverDoor, -Face), Vector3.UnitZ, Door),
