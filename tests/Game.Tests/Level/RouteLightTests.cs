@@ -168,7 +168,7 @@ public sealed class RouteLightTests
         Assert.Contains(map.GetComponentsInChildren<BilingBiling>(true), g => g.isProps);
     }
 
-    private static IEnumerable<Vector3> Corners(Bounds b)
+    internal static IEnumerable<Vector3> Corners(Bounds b)
     {
         for (int i = 0; i < 8; i++)
             yield return new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
