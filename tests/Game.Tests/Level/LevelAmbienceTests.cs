@@ -81,9 +81,12 @@ public sealed class LevelAmbienceTests : IDisposable
         // The glow sits on its prop; a prop still hidden (the card in the toilet) is found from its object.
         var uids = glows.Select(g => g.transform.parent.GetComponent<PropsBase>().key).OrderBy(u => u).ToArray();
         Assert.Equal(Ambience.Highlighted.OrderBy(u => u), uids);
-        // The two keys of the ward wing door are among them.
+        // The two keys of the ward wing door are among them, and every area's map, whichever scene holds it.
         Assert.Contains(106, uids);
         Assert.Contains(112, uids);
+        var maps = scenes.SelectMany(All<PropsBase>).Where(p => p.name.Contains("Map ")).Select(p => p.key).OrderBy(u => u).ToArray();
+        Assert.Equal(new[] { 101, 202, 313 }, maps);
+        Assert.All(maps, m => Assert.Contains(m, uids));
 
         var valve = glows.Single(g => g.transform.parent.GetComponent<PropsBase>().key == 403);
         Assert.Equal("_Alpha", valve.field);
@@ -104,6 +107,71 @@ public sealed class LevelAmbienceTests : IDisposable
         Assert.Equal(valve.minValue, Alpha(), 3);
         valve.Pulse(valve.biliTime / 4);
         Assert.InRange(Alpha(), valve.minValue + 0.05f, valve.maxValue - 0.05f);
+    }
+
+    [Fact]
+    public void Every_place_the_goal_lines_name_has_a_sign_in_the_players_language()
+    {
+        // The shipped table has every sign's words in English and Chinese; this world's table takes the nurse station's.
+        var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Nightward.Tests.Data.ContentPaths.Content, "Bundles", "Config", "LanguageInfo.json")))!
+            .AsArray().ToDictionary(r => (int)r!["ID"]!, r => r!);
+        foreach (var sign in WallSigns.Signs)
+        {
+            Assert.True(table.TryGetValue(sign.Text, out var row), "no text " + sign.Text + " for " + sign.Words);
+            Assert.Equal(sign.Words, (string)row["EN"]);
+            Assert.False(string.IsNullOrWhiteSpace((string)row["CN"]), sign.Words + " has no Chinese");
+        }
+        int nurseText = WallSigns.Signs.Single(x => x.Words == "Nurse Station").Text;
+        Nightward.Framework.Data.Language.GetContent(nurseText);
+        Nightward.Framework.Data.Language.language[nurseText] = new Dictionary<SystemLanguage, string>
+        {
+            [SystemLanguage.English] = "Nurse Station",
+            [SystemLanguage.Chinese] = (string)table[nurseText]["CN"],
+        };
+        Nightward.Framework.Data.Language.ChangeLanguage(SystemLanguage.English);
+        var scenes = WingLayout.Scenes.Take(3).Select(world.LoadScene).ToArray();
+        world.Engine.RunFrame();
+        var signs = scenes.SelectMany(All<WallSign>).ToArray();
+        string[] places =
+        {
+            "Corridor A", "Corridor B", "Corridor C", "Nurse Station", "Washrooms", "Ward 1", "Ward 2", "Ward 3 (Intensive Care)",
+            "Doctors' Office", "Storage", "Boiler Room",
+        };
+        var words = signs.Select(s => s.GetComponent<TextMesh>().text).ToArray();
+        Assert.All(places, p => Assert.Contains(p, words));
+        foreach (var sign in signs)
+        {
+            var mesh = sign.GetComponent<TextMesh>();
+            // Read as a sign from the corridor: fixed on its wall, never in a wall or a walker's way.
+            Assert.False(mesh.faceCamera, mesh.text);
+            Assert.Empty(sign.transform.parent.GetComponentsInChildren<Collider>(true));
+            Assert.InRange(sign.transform.position.Y, 1.6f, 2.9f);
+            var room = WingLayout.RoomOf(sign.transform.position);
+            Assert.NotNull(room);
+            Assert.StartsWith("Corridor", room.Name);
+            // Its face looks into the corridor, away from the wall it hangs on.
+            Vector3 face = -sign.transform.forward;
+            Vector3 ahead = sign.transform.position + face * 0.3f;
+            Assert.True(ahead.Z > -1.5f && ahead.Z < 1.5f, mesh.text + " faces into its wall");
+        }
+
+        // In Chinese the same signs say the places in Chinese, and back.
+        Nightward.Framework.Data.Language.ChangeLanguage(SystemLanguage.Chinese);
+        var nurse = signs.First(s => s.name == "Words" && s.transform.parent.name == WallSigns.Prefix + "Nurse Station").GetComponent<TextMesh>();
+        Assert.Equal("护士站", nurse.text);
+        Nightward.Framework.Data.Language.ChangeLanguage(SystemLanguage.English);
+        Assert.Equal("Nurse Station", nurse.text);
+    }
+
+    [Fact]
+    public void A_sign_whose_text_is_missing_keeps_its_own_words()
+    {
+        var go = new GameObject("Sign");
+        var mesh = go.AddComponent<TextMesh>();
+        mesh.text = "Storage";
+        go.AddComponent<WallSign>().text = 999999;
+        world.Engine.RunFrame();
+        Assert.Equal("Storage", mesh.text);
     }
 
     [Fact]

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Nightward.Engine;
+using Nightward.Game.Level;
 using Nightward.Tests.Data;
+using Nightward.LevelBuilder;
+using Nightward.Tests.Playthrough;
 
 namespace Nightward.Tests.Level;
 
@@ -19,6 +23,9 @@ public sealed class RouteLightTests
     {
         108, 107, 105, 111, 112, 113, 114, 201, 203, 204, 205, 211, 210, 209, 301, 303, 302, 305, 304, 308, 307, 306, 314, 401, 406,
     };
+
+    // The areas' maps, which no route needs but a new player has to find: each on its notice board.
+    private static readonly int[] Maps = { 101, 202, 313 };
 
     public const float Seen = 0.25f, SeenFrom = 6f, Facing = 0.5f;
 
@@ -103,7 +110,7 @@ public sealed class RouteLightTests
             lighting["#" + scene] = lighting[scene];
         }
 
-        foreach (int uid in EasyRoute)
+        foreach (int uid in EasyRoute.Concat(Maps))
         {
             Assert.True(props.TryGetValue(uid, out Vector3 at), "no prop " + uid + " in the scenes");
             string scene = Scenes.First(s => lampsOf[s] == lampsOf["#" + uid]);
@@ -117,5 +124,53 @@ public sealed class RouteLightTests
         }
 
         Assert.True(dark.Count == 0, "props in the dark: " + string.Join("; ", dark));
+    }
+
+    // The spawn's first view: the Easy battle just begun, the player's own camera not yet turned.
+    [Fact]
+    public void The_teaching_map_is_on_screen_facing_the_player_in_the_first_view()
+    {
+        using var play = new PlaythroughDriver();
+        play.StartStory(0);
+        play.App.Frames(5);
+        var camera = PlaythroughDriver.Player.playerCamera;
+        Assert.NotNull(camera);
+        // The driver's first mouse move turns the view; a player's first view is the spawn's facing, level.
+        var (spawn, yaw) = WingLayout.Starts["C2Easy"];
+        Assert.Equal(spawn.X, camera.transform.position.X, 2);
+        Assert.Equal(spawn.Z, camera.transform.position.Z, 2);
+        camera.transform.rotation = QuaternionExt.Euler(0, yaw, 0);
+        var map = PlaythroughDriver.Prop(101);
+        Assert.NotNull(map);
+        var pieces = map.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.name != Ambience.GlowName && !r.name.StartsWith("LookPoint")).ToArray();
+        Assert.NotEmpty(pieces);
+        Vector3 eye = camera.transform.position;
+
+        // Every corner of the sheet in the frame, clear of its edges, and big enough to see from the spawn.
+        var corners = pieces.SelectMany(r => Corners(r.bounds)).Select(c => RectTransformUtility.WorldToScreenPoint(camera, c)).ToArray();
+        int w = Screen.width, h = Screen.height;
+        Assert.All(corners, c => Assert.True(c.Z > 0 && c.X > 0.02f * w && c.X < 0.98f * w && c.Y > 0.1f * h && c.Y < 0.9f * h,
+            "a corner of the map at " + c + " is off the " + w + "x" + h + " frame"));
+        float across = corners.Max(c => c.X) - corners.Min(c => c.X);
+        Assert.True(across >= 0.04f * w, "the map is " + across + " px across");
+
+        // Its drawn face turns to the eye, not to the board behind it.
+        var route = pieces.Single(r => r.name == "Route").transform;
+        Assert.True(Vector3.Dot(route.up, Vector3.Normalize(eye - route.position)) > 0.3f, "the map faces away from the spawn");
+
+        // Nothing solid stands between: the board it hangs on is behind it.
+        Vector3 centre = pieces.Select(r => r.bounds.center).Aggregate(Vector3.Zero, (a, b) => a + b) / pieces.Length;
+        Vector3 towards = centre - eye;
+        bool blocked = Physics.Raycast(eye, Vector3.Normalize(towards), out RaycastHit hit, towards.Length() - 0.05f, LookPoint.SightMask, QueryTriggerInteraction.Ignore);
+        Assert.False(blocked, "the view of the map is blocked by " + (blocked ? hit.collider.name : ""));
+
+        // And it glows like the things the route needs.
+        Assert.Contains(map.GetComponentsInChildren<BilingBiling>(true), g => g.isProps);
+    }
+
+    internal static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
     }
 }

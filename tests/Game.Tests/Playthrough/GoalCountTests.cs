@@ -120,7 +120,7 @@ public sealed class GoalCountTests : IDisposable
     public void The_map_opens_on_the_map_of_the_room_the_player_stands_in_not_the_node_ahead_of_him()
     {
         play.StartStory(0);
-        play.Use(TeachingMapProp); // the lobby's notice board
+        play.WalkAndUse(TeachingMapProp, new Vector3(4.6f, 0, -0.5f)); // on the lobby's notice board
         play.AnswerWindows();
         play.App.Frames(5);
         MapUI Opened()

@@ -49,7 +49,7 @@ public sealed class LevelShotsWindowTests
         new(12, "the steam valve in the boiler room", Place.FirstGeneration, new(60.6f, 0, -7.3f), new(60.6f, 1.2f, -8.8f)),
         new(13, "a ceiling sprinkler in the boiler room", Place.FirstGeneration, new(63, 0, -4.6f), new(63, 2.9f, -3.6f), 0.12f, 0.16f),
         new(14, "the supply box in the lift lobby", Place.FirstGeneration, new(3.4f, 0, 0.6f), new(3.4f, 0.45f, -1.1f)),
-        new(15, "the map on the lobby bench", Place.FirstGeneration, new(1.3f, 0, -0.1f), new(1.3f, 0.5f, 1.2f)),
+        new(15, "the map on the lobby notice board", Place.FirstGeneration, new(4.3f, 0, -0.2f), new(5.3f, 1.35f, -1.35f)),
         new(16, "the tool stand (weapon bench) in the nurse station", Place.FirstGeneration, new(10.5f, 0, -5.0f), new(10.5f, 1.2f, -7)),
         new(17, "a first-generation monster: the sitting waste in corridor A", Place.FirstGeneration, new(20.6f, 0, -0.3f), new(18, 0.8f, 1.1f)),
         new(18, "the lesson's boss in the start room", Place.StartRoom, new(2.4f, 0, -1.0f), new(2.4f, 1.4f, -3.6f)),

@@ -21,7 +21,12 @@ internal static class Ambience
     public static readonly int[] Highlighted =
     {
         106, 112, 107, 204, 219, 208, 209, 211, 215, 224, 303, 305, 306, 314, 403, 409,
+        // The three maps on their notice boards: without the glow players read the boards as decoration.
+        101, 202, 313,
     };
+
+    /// <summary>The maps: they hang on a board, so their glow is wider and sits on the sheet, not on a lying slab.</summary>
+    public static readonly int[] Maps = { 101, 202, 313 };
 
     private const uint GlowColor = 0xFFD27AFF;
 
@@ -33,6 +38,7 @@ internal static class Ambience
         // Around the look's visible piece: a small item's slab, the valve's wheel, the pad's face.
         (Vector3 at, float size) = p.Look == LevelKit.Valve ? (new Vector3(0, 0, 0.17f), 0.6f)
             : p.Look == LevelKit.Keypad ? (new Vector3(0, 1.32f, 0.03f), 0.4f)
+            : Maps.Contains(p.Uid) ? (Vector3.Zero, 0.55f)
             : (new Vector3(0, 0.03f, 0), 0.32f);
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)

@@ -21,6 +21,9 @@ internal static class ItemLooks
     // The hook lies along its shelf, not pointing into the wall where it shows only its end.
     private static readonly Dictionary<string, float> Yaws = new() { ["SmallIronHook"] = 90 };
 
+    // The maps hang on notice boards, their face out of the board (the prop's +z): lying flat, they went unseen.
+    private static readonly Dictionary<string, float> Pitches = new() { ["TeachingMap"] = 90, ["WardsMap"] = 90, ["OperationMap"] = 90 };
+
     private const uint MapPaper = 0xE4DCC0FF, MapInk = 0x3A4E7AFF, MapRoute = 0xC03A34FF, MapRoom = 0xB8C8A8FF;
 
     // The level's maps have no item view shape: a folded floor plan, its rooms, corridor and a marked route.
@@ -65,7 +68,7 @@ internal static class ItemLooks
             if (shape == null)
                 continue;
             float scale = Scales.GetValueOrDefault(p, LevelScale);
-            looks[p] = new KitPrefab("Item" + p).Nest("Shape", Vector3.Zero, scale, shape, Yaws.GetValueOrDefault(p));
+            looks[p] = new KitPrefab("Item" + p).Nest("Shape", Vector3.Zero, scale, shape, Yaws.GetValueOrDefault(p), Pitches.GetValueOrDefault(p));
         }
 
         return looks;

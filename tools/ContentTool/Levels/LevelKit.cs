@@ -66,12 +66,12 @@ internal sealed class KitPrefab
     }
 
     /// <summary>Another look's pieces under a child of their own, scaled and turned as one.</summary>
-    public KitPrefab Nest(string name, Vector3 pos, float scale, KitPrefab inner, float yaw = 0)
+    public KitPrefab Nest(string name, Vector3 pos, float scale, KitPrefab inner, float yaw = 0, float pitch = 0)
     {
         children.Add(new JsonObject
         {
             ["name"] = name,
-            ["transform"] = Transform(pos, new Vector3(0, yaw, 0), new Vector3(scale)),
+            ["transform"] = Transform(pos, new Vector3(pitch, yaw, 0), new Vector3(scale)),
             ["children"] = new JsonArray(inner.children.Select(c => c.DeepClone()).ToArray()),
         });
         return this;

@@ -210,6 +210,8 @@ internal sealed class LevelWriter
         children.Add(new JsonObject { ["name"] = "Lamps", ["children"] = lamps });
         foreach (var extra in Ambience.RoomExtras(room))
             children.Add(extra);
+        foreach (var sign in WallSigns.For(room))
+            children.Add(sign);
 
         return new JsonObject
         {

@@ -135,7 +135,9 @@ internal static class WingLayout
         // C2Easy: lift lobby and corridor A, nurse station, washrooms.
         rooms.Add(new Room("Corridor A", "C2Easy", 1, 0, 24, -1.5f, 1.5f)
             .Skip(Side.North, 4, 12).Skip(Side.South, 6, 14).Door(Side.East, 0)
-            .Put(LevelKit.Bench, 2, 1.15f, 180).Put(LevelKit.NoticeBoard, 1, 1.38f, 180)
+            .Put(LevelKit.Bench, 2, 1.15f, 180)
+            // Ahead and to the right of the spawn, where the first view falls: behind the bench no one found the map.
+            .Put(LevelKit.NoticeBoard, 5, -1.38f)
             .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 20, 1.15f, 180)
             .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
             .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
@@ -186,7 +188,7 @@ internal static class WingLayout
         // C2Easy2: corridor C, doctors' office, storage.
         rooms.Add(new Room("Corridor C", "C2Easy2", 8, 48, 64, -1.5f, 1.5f)
             .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 64).Skip(Side.South, 50, 64)
-            .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
+            .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.NoticeBoard, 50.8f, -1.38f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
             .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)
             .Lamp(50, 0).Lamp(56, 0).Lamp(62, 0));
         rooms.Add(new Room("Doctors' Office", "C2Easy2", 9, 50, 58, 1.5f, 9.5f)
@@ -224,7 +226,8 @@ internal static class WingLayout
     public static readonly List<PropPlacement> Props = new()
     {
         // Node "0": lobby, corridor A, nurse station, washrooms.
-        new(101, "TeachingMap", "0", LevelKit.SmallItem, new(1.3f, 0.5f, 1.2f)),
+        // The maps are pinned on notice boards at eye height where their area is first seen (see ItemLooks).
+        new(101, "TeachingMap", "0", LevelKit.SmallItem, new(5.3f, 1.35f, -1.35f)),
         new(102, "OldTV", "0", LevelKit.Television, new(0.45f, 1.6f, -1), 90),
         new(103, "SupplyBoxView", "0", LevelKit.Crate, new(3.4f, 0, -1.1f)),
         new(104, "_3dText", "0", null, new(6, 1.8f, -1.35f)),
@@ -259,7 +262,7 @@ internal static class WingLayout
         // Node "1": the ward wing. Its door is a prop of node "0": the corridor's player walks up to it holding one
         // key, and a door of a later node offered nothing at all, while E took the supply box beside it.
         new(201, "DoubleKeyDoor", "0", LevelKit.Door, new(24, 0, 0), 90),
-        new(202, "WardsMap", "1", LevelKit.SmallItem, new(27.6f, 0.9f, -1.0f)),
+        new(202, "WardsMap", "1", LevelKit.SmallItem, new(27.3f, 1.35f, -1.35f)),
         new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f)),
         new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),
         new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f)),
@@ -299,7 +302,7 @@ internal static class WingLayout
         new(310, "AssaultRifleBullet", "2", LevelKit.AmmoBox, new(50.3f, 0.92f, 7)),
         new(311, "BrokenMusicBox", "2", LevelKit.SmallItem, new(50.8f, 1.42f, 9.2f)),
         new(312, "TokenCoin", "2", LevelKit.Coin, new(51.2f, 1.42f, 9.2f)),
-        new(313, "OperationMap", "2", LevelKit.SmallItem, new(54.3f, 0.78f, 8.4f)),
+        new(313, "OperationMap", "2", LevelKit.SmallItem, new(51.1f, 1.35f, -1.35f)),
         new(314, "InsulatingGloves", "2", LevelKit.SmallItem, new(51.5f, 0.92f, -7.2f)),
         new(315, "PictureOfDrHoward", "2", LevelKit.Paper, new(54, 1.6f, 9.38f)),
         new(316, "MedicalJournal", "2", LevelKit.Paper, new(54.7f, 0.78f, 8.6f)),

@@ -125,9 +125,23 @@ public static class InteractionKeys
         viewer == null || node.lookPoint == null ? 0f : Vector3Ext.Angle(node.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward);
 
     /// <summary>The live, pressable button nearest the view's centre; none when no button is.</summary>
-    public static UIInteractionNode? Aimed(IEnumerable<UIInteractionNode> live, Viewer? viewer) =>
-        live.Where(n => n != null && n.lookPoint != null && !n.lookPoint.onCircle && n.interactable)
-            .OrderBy(n => viewer == null ? 0f : n.lookPoint!.AimAngle(viewer.Value))
-            .ThenBy(n => ViewAngle(n, viewer))
-            .FirstOrDefault();
+    public static UIInteractionNode? Aimed(IReadOnlyList<UIInteractionNode> live, Viewer? viewer)
+    {
+        // Every frame while a button stands: a plain pass, no query, so standing by a prop allocates nothing.
+        UIInteractionNode? best = null;
+        float bestAim = 0f, bestView = 0f;
+        for (int i = 0; i < live.Count; i++)
+        {
+            UIInteractionNode n = live[i];
+            if (n == null || n.lookPoint == null || n.lookPoint.onCircle || !n.interactable)
+                continue;
+            float aim = viewer == null ? 0f : n.lookPoint.AimAngle(viewer.Value);
+            float view = ViewAngle(n, viewer);
+            // The first of equals stays, as the ordered query kept it.
+            if (best == null || aim < bestAim || aim == bestAim && view < bestView)
+                (best, bestAim, bestView) = (n, aim, view);
+        }
+
+        return best;
+    }
 }

@@ -23,6 +23,10 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     public readonly List<PropsParent> propsParent = new();
     public readonly List<UIInteractionNode> interList = new();
 
+    // Buttons given back by look points that went out of reach: walking past a prop again reuses one instead of
+    // making another from the template each time.
+    private readonly Stack<UIInteractionNode> freeNodes = new();
+
     /// <summary>Seconds since the last progress; the hint is offered after 180 s.</summary>
     public float idleTime;
 
@@ -158,25 +162,52 @@ public class PropsCtrl : BattleSystemCtrl<PropsCtrl>
     {
         if (point == null)
             return;
+        while (freeNodes.Count > 0)
+        {
+            UIInteractionNode free = freeNodes.Pop();
+            if (free == null)
+                continue;
+            Take(free, point);
+            return;
+        }
+        Make(point);
+    }
+
+    // Its own method: the callback's capture of the point is made only when a button is made.
+    private void Make(LookPoint point) =>
         CreateButton(InteractionNodePath, node =>
         {
             if (node == null)
                 return;
-            node.transform.localScale = System.Numerics.Vector3.One;
-            node.Bind(point);
-            interList.Add(node);
+            Take(node, point);
         });
+
+    private void Take(UIInteractionNode node, LookPoint point)
+    {
+        node.transform.localScale = System.Numerics.Vector3.One;
+        node.Bind(point);
+        interList.Add(node);
     }
 
     public void OnRemoveUINode(LookPoint point)
     {
         if (point == null)
             return;
-        UIInteractionNode? node = interList.Find(n => n.lookPoint == point);
-        if (node == null)
+        int at = -1;
+        for (int i = 0; i < interList.Count; i++)
+        {
+            if (interList[i] != null && interList[i].lookPoint == point)
+            {
+                at = i;
+                break;
+            }
+        }
+        if (at < 0)
             return;
-        interList.Remove(node);
+        UIInteractionNode node = interList[at];
+        interList.RemoveAt(at);
         node.Unbind();
+        freeNodes.Push(node);
     }
 
     /// <summary>Makes an interaction button from the template; replaced by tests.</summary>
