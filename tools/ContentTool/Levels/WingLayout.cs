@@ -281,7 +281,7 @@ internal static class WingLayout
         new(216, "HidingCabinet", "1", LevelKit.Cabinet, new(43.4f, 0, -3), -90),
         new(217, "MemFragment", "1", LevelKit.Coin, new(37, 0.87f, 3)),
         new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
-        new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 0.92f, 4.2f)),
+        new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 1.42f, 4.2f)),
         new(220, "NormalTrigger", "0", null, new(22, 0, 0)), // the speed run's threshold into node "1": a prop of the node it is walked in from
         new(221, "NickLeeMedicalRecordCard", "1", LevelKit.Paper, new(27.5f, 0.8f, 7.7f)),
         new(222, "PatientInformation", "1", LevelKit.Paper, new(36, 0.78f, -8.5f)),
