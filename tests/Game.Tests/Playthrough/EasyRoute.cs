@@ -17,6 +17,31 @@ internal static class EasyRoute
         play.App.Frames(40);
     }
 
+    /// <summary>
+    /// A few steps into ward 2 from its open door, into the sight of the waste pacing the far end, which the doorway
+    /// keeps out of its view.
+    /// </summary>
+    public static void ShowYourselfInWardTwo(PlaythroughDriver play)
+    {
+        play.App.Frames(60);
+        var waste = AssassinationRoute.TheWaste;
+        bool Coming() => waste == null || waste.isDead || waste.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.Chase
+            || PlaythroughDriver.Player.ContainStation(Station.Death);
+        // A shot into the ward, where a gun is in the hands, and a few steps in bring it.
+        if (PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponPistol)
+            play.FireAt(new Vector3(41, 1.2f, 6));
+        play.Expect("in the waste's sight", () =>
+        {
+            play.TurnToward(new Vector3(41, PlaythroughDriver.Player.transform.position.Y + 1.6f, 4.5f), false, 8f);
+            if (PlaythroughDriver.Player.transform.position.Z < 4.5f && !Coming())
+                play.Input.Press(Nightward.Engine.KeyCode.W);
+            else
+                play.Input.Release(Nightward.Engine.KeyCode.W);
+            return Coming();
+        }, 1200);
+        play.Input.Release(Nightward.Engine.KeyCode.W);
+    }
+
     /// <summary>Into ward 1 and out again with ward 2's door handle from its bedside cabinet.</summary>
     public static void TakeWardTwosHandle(PlaythroughDriver play)
     {
