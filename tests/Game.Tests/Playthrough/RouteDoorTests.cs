@@ -16,7 +16,7 @@ public sealed class RouteDoorTests
     // How long the player stands in the doorway after it opens.
     private const float Stand = 8f;
 
-    /// <summary>Opens the door from where the route stands, then stands still; the game seconds to the first hurt, or null.</summary>
+    /// <summary>Opens the door from a step before it, then stands still; the game seconds to the first hurt, or null.</summary>
     private static float? FirstHurtAfterOpening(PlaythroughDriver play, int door, Vector3 standAt, out int openedAt)
     {
         play.Fights = false;
@@ -74,7 +74,7 @@ public sealed class RouteDoorTests
             EasyRoute.ToTheOperationArea(play);
             play.WalkTo(new Vector3(37, 0, -3));
             play.WalkTo(new Vector3(37, 0, 0));
-            float? hurt = FirstHurtAfterOpening(play, 301, new Vector3(46, 0, 0), out int openedAt);
+            float? hurt = FirstHurtAfterOpening(play, 301, new Vector3(47.2f, 0, 0), out int openedAt);
 
             Assert.True(hurt is null or >= Beat, $"hurt {hurt:0.00} s after the door opened: {Why(play)}");
             CueCameFirst(play, openedAt, "Cue Sobbing", 20173);
