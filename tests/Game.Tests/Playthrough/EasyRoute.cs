@@ -207,9 +207,12 @@ internal static class EasyRoute
         else
         {
             play.HoldAndFight(new Vector3(48, 0, 0), 8f);
-            // Above Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
-            if (PlaythroughDriver.Procedure.currentMission.difficulte != Nightward.Game.Battle.MissionDifficulte.Easy)
-                play.HoldAndFight(new Vector3(56, 0, 0), 9f);
+            // Easy's nurse stands at the far end of corridor C: a few steps toward her bring her into sight. Above
+            // Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
+            if (PlaythroughDriver.Procedure.currentMission.difficulte == Nightward.Game.Battle.MissionDifficulte.Easy
+                && PlaythroughDriver.LivingMonsters().Any(m => m.transform.position.X > 57f && Math.Abs(m.transform.position.Z) < 1.5f))
+                play.WalkTo(new Vector3(51, 0, 0));
+            play.HoldAndFight(new Vector3(56, 0, 0), 9f);
         }
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));
