@@ -42,6 +42,9 @@ internal static class EasyRoute
         play.Input.Release(Nightward.Engine.KeyCode.W);
     }
 
+    private static IEnumerable<Nightward.Game.Monsters.IRMonster> LivingInCorridorC() =>
+        PlaythroughDriver.LivingMonsters().Where(m => m.transform.position.X > 48.5f && Math.Abs(m.transform.position.Z) < 1.5f);
+
     /// <summary>Into ward 1 and out again with ward 2's door handle from its bedside cabinet.</summary>
     public static void TakeWardTwosHandle(PlaythroughDriver play)
     {
@@ -210,8 +213,13 @@ internal static class EasyRoute
             // Easy's nurse stands at the far end of corridor C: a few steps toward her bring her into sight. Above
             // Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
             if (PlaythroughDriver.Procedure.currentMission.difficulte == Nightward.Game.Battle.MissionDifficulte.Easy
-                && PlaythroughDriver.LivingMonsters().Any(m => m.transform.position.X > 57f && Math.Abs(m.transform.position.Z) < 1.5f))
+                && LivingInCorridorC().Any())
+            {
                 play.WalkTo(new Vector3(51, 0, 0));
+                play.App.RunUntil(() => LivingInCorridorC().All(m => m is not Nightward.Game.Monsters.Monster { BTCtrl.curAIBT: not Nightward.Game.Monsters.AIBT.Chase }), 240);
+                // Back to the door, where she is met as a walking one is.
+                play.WalkTo(new Vector3(48, 0, 0));
+            }
             play.HoldAndFight(new Vector3(56, 0, 0), 9f);
         }
         play.App.Frames(40);
