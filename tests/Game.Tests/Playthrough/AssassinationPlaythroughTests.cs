@@ -10,7 +10,7 @@ public sealed class AssassinationPlaythroughTests : IDisposable
     public void Dispose() => play.Dispose();
 
     [Fact]
-    public void Easy_waste_on_its_corridor_patrol_is_followed_crouched_and_assassinated_from_behind()
+    public void Easy_waste_on_its_ward_patrol_is_followed_crouched_and_assassinated_from_behind()
     {
         SynchronizationContext.SetSynchronizationContext(null);
         EasyRoute.IntoTheWards(play);

@@ -5,18 +5,17 @@ using Nightward.Game.Players;
 namespace Nightward.Tests.Playthrough;
 
 /// <summary>
-/// Easy's waste 7011 on its patrol of corridor B, killed from behind. The player waits crouched inside ward 1 against
-/// its south wall, east of the doorway, where the wall hides him from the whole corridor. The waste walks west past
-/// the doorway to its turn at (30, 0) and comes back east; once it is past, the player slips out of the doorway behind
-/// it and follows crouched (a crouched step is heard within half a metre, a walking one within six) until the
-/// assassinate button shows, and takes it with V.
+/// Easy's waste 7011 on its patrol of ward 2's far end, killed from behind. The player opens the door crouched and
+/// waits just inside the doorway, out of the view of a waste walking along the far beds; once it turns east at its
+/// west end, its back is to him and he follows it crouched (a crouched step is heard within half a metre, a walking
+/// one within six) until the assassinate button shows, and takes it with V.
 /// </summary>
 internal static class AssassinationRoute
 {
     public const int Waste = 7011;
 
-    // Against ward 1's south wall, east of the doorway: no line from corridor B reaches it through the doorway.
-    public static readonly Vector3 Hideout = new(32.9f, 0, 2.0f);
+    // Just inside ward 2's doorway: off to the side of a waste walking along the far beds either way.
+    public static readonly Vector3 Hideout = new(41, 0, 2.3f);
 
     private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
 
@@ -32,7 +31,7 @@ internal static class AssassinationRoute
         play.Expect("crouched", () => Crouched, 60);
     }
 
-    /// <summary>Ward 2's handle from ward 1, and ward 2's door opened while the waste is at the far end of the ward.</summary>
+    /// <summary>Ward 2's handle from ward 1, and ward 2's door opened crouched while the waste is at the far end of the ward.</summary>
     public static void LetTheWasteOut(PlaythroughDriver play)
     {
         play.Fights = false;
@@ -49,8 +48,7 @@ internal static class AssassinationRoute
         if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(205);
         Assert.False(PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off));
-        play.WalkTo(new Vector3(31, 0, 0));
-        play.WalkTo(new Vector3(31, 0, 2.6f));
+        play.App.Frames(60);
         play.WalkTo(Hideout);
     }
 
@@ -64,13 +62,13 @@ internal static class AssassinationRoute
         string Where() => $"{waste.transform.position.X:0.0},{waste.transform.position.Z:0.0} f{waste.transform.forward.X:0.0},{waste.transform.forward.Z:0.0} {waste.BTCtrl?.curAIBT} fs{waste.monsterFightState}";
         try
         {
-            play.Expect("the waste walked past ward 1 to its turn and back east past the doorway", () =>
+            play.Expect("the waste turned back east at the ward's west end", () =>
             {
                 Vector3 at = waste.transform.position;
                 if (frame++ % 60 == 0)
                     track.Add(Where());
-                wasWest |= at.X < 30.6f;
-                return wasWest && at.X > 30.4f && waste.transform.forward.X > 0.7f;
+                wasWest |= at.X < 38.9f;
+                return wasWest && at.X > 38.7f && waste.transform.forward.X > 0.7f;
             }, 7200);
         }
         catch (Exception e)
@@ -80,11 +78,10 @@ internal static class AssassinationRoute
         Assert.False(waste.isDead);
         Assert.NotEqual(2, waste.monsterFightState);
         Assert.Equal(Nightward.Game.Monsters.AIBT.Patrol, waste.BTCtrl.curAIBT);
-        play.Milestone("waiting inside ward 1 as the waste turns back");
+        play.Milestone("waiting in ward 2's doorway as the waste turns back");
 
-        // Out through the doorway as soon as its back is to it, still crouched; then after it. At (41, 0) it turns
-        // toward ward 2 through the corridor's west, so it must be caught before.
-        play.WalkTo(new Vector3(31.4f, 0, 0.5f));
+        // After it as soon as its back is to the doorway, still crouched: caught by the east end, where it stands
+        // a while before it turns.
         bool crouched = false;
         var follow = new List<string>();
         try

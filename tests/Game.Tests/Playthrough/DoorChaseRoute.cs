@@ -24,6 +24,7 @@ internal static class DoorChaseRoute
         play.App.Frames(30);
         if (PlaythroughDriver.Prop(205).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.Use(205);
+        EasyRoute.ShowYourselfInWardTwo(play);
         play.Expect("the waste chasing", () => waste.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Chase), 900);
         play.Milestone("the waste chases");
 

@@ -24,6 +24,7 @@ public static class EasyPlaythroughTests
         {
             EasyRoute.IntoTheWards(play);
             EasyRoute.OpenWardTwo(play);
+            EasyRoute.ShowYourselfInWardTwo(play);
             EasyRoute.LoseOnPurpose(play, fightFirst: false);
             Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
         }

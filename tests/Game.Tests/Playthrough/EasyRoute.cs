@@ -17,6 +17,34 @@ internal static class EasyRoute
         play.App.Frames(40);
     }
 
+    /// <summary>
+    /// A few steps into ward 2 from its open door, into the sight of the waste pacing the far end, which the doorway
+    /// keeps out of its view.
+    /// </summary>
+    public static void ShowYourselfInWardTwo(PlaythroughDriver play)
+    {
+        play.App.Frames(60);
+        var waste = AssassinationRoute.TheWaste;
+        bool Coming() => waste == null || waste.isDead || waste.BTCtrl?.curAIBT == Nightward.Game.Monsters.AIBT.Chase
+            || PlaythroughDriver.Player.ContainStation(Station.Death);
+        // A shot into the ward, where a gun is in the hands, and a few steps in bring it.
+        if (PlaythroughDriver.Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponPistol)
+            play.FireAt(new Vector3(41, 1.2f, 6));
+        play.Expect("in the waste's sight", () =>
+        {
+            play.TurnToward(new Vector3(41, PlaythroughDriver.Player.transform.position.Y + 1.6f, 4.5f), false, 8f);
+            if (PlaythroughDriver.Player.transform.position.Z < 4.5f && !Coming())
+                play.Input.Press(Nightward.Engine.KeyCode.W);
+            else
+                play.Input.Release(Nightward.Engine.KeyCode.W);
+            return Coming();
+        }, 1200);
+        play.Input.Release(Nightward.Engine.KeyCode.W);
+    }
+
+    private static IEnumerable<Nightward.Game.Monsters.IRMonster> LivingInCorridorC() =>
+        PlaythroughDriver.LivingMonsters().Where(m => m.transform.position.X > 48.5f && Math.Abs(m.transform.position.Z) < 1.5f);
+
     /// <summary>Into ward 1 and out again with ward 2's door handle from its bedside cabinet.</summary>
     public static void TakeWardTwosHandle(PlaythroughDriver play)
     {
@@ -182,9 +210,17 @@ internal static class EasyRoute
         else
         {
             play.HoldAndFight(new Vector3(48, 0, 0), 8f);
-            // Above Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
-            if (PlaythroughDriver.Procedure.currentMission.difficulte != Nightward.Game.Battle.MissionDifficulte.Easy)
-                play.HoldAndFight(new Vector3(56, 0, 0), 9f);
+            // Easy's nurse stands at the far end of corridor C: a few steps toward her bring her into sight. Above
+            // Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
+            if (PlaythroughDriver.Procedure.currentMission.difficulte == Nightward.Game.Battle.MissionDifficulte.Easy
+                && LivingInCorridorC().Any())
+            {
+                play.WalkTo(new Vector3(51, 0, 0));
+                play.App.RunUntil(() => LivingInCorridorC().All(m => m is not Nightward.Game.Monsters.Monster { BTCtrl.curAIBT: not Nightward.Game.Monsters.AIBT.Chase }), 240);
+                // Back to the door, where she is met as a walking one is.
+                play.WalkTo(new Vector3(48, 0, 0));
+            }
+            play.HoldAndFight(new Vector3(56, 0, 0), 9f);
         }
         play.App.Frames(40);
         play.WalkTo(new Vector3(49.5f, 0, 0));

@@ -44,6 +44,7 @@ public static class HardPlaythroughTests
             HardRoute.StartFromTheMenu(play, difficulty);
             EasyRoute.IntoTheWards(play, armed: true, difficulty: difficulty);
             HardRoute.OpenWardTwo(play);
+            EasyRoute.ShowYourselfInWardTwo(play);
             EasyRoute.LoseOnPurpose(play, fightFirst: false);
             Assert.Equal(new[] { "died", "result 0" }, play.Milestones.TakeLast(2));
         }

@@ -82,6 +82,9 @@ internal static class HidingRoute
     /// As she walks east from her west end, the tape door is cut behind her back; the player follows her crouched,
     /// takes the key from the trolley, opens storage and hides before she turns at her east end.
     /// </summary>
+    // Her patrol's turn nearest the tape door, a few steps into corridor C.
+    private const float WestEnd = 52f;
+
     public static void HideAsTheNursePasses(PlaythroughDriver play)
     {
         var nurse = TheNurse;
@@ -92,13 +95,13 @@ internal static class HidingRoute
         bool wasWest = false;
         bool LeavingEast(float x)
         {
-            wasWest |= nurse.transform.position.X < 50.5f;
+            wasWest |= nurse.transform.position.X < WestEnd + 0.5f;
             return wasWest && nurse.transform.position.X > x && nurse.transform.forward.X > 0.7f;
         }
 
         try
         {
-            play.Expect("the nurse leaving her west end", () => LeavingEast(50.5f), 3600);
+            play.Expect("the nurse leaving her west end", () => LeavingEast(WestEnd + 0.5f), 3600);
             Note("leaving");
             play.Use(301);
             play.App.Frames(40);
@@ -146,7 +149,7 @@ internal static class HidingRoute
             }
             if (!passed && nurse.transform.position.X < 53f)
                 throw new Xunit.Sdk.XunitException("she crossed the doorway out of the hidden view; last seen " + lastWhy);
-            return passed && nurse.transform.position.X < 51f;
+            return passed && nurse.transform.position.X < WestEnd + 0.5f;
         }, 3600);
         Assert.True(PlaythroughDriver.Player.ContainStation(Station.Hiding));
         Assert.Equal(Nightward.Game.Monsters.AIBT.Patrol, nurse.BTCtrl.curAIBT);

@@ -149,7 +149,8 @@ public abstract class TensionTests
     {
         new("the sitting waste's groan down corridor A", Front, MomentKind.Sound, "waste_idle", 7001, Avoided: true),
         new("the smear by the sinks shows the dead patient through the washroom doorway", Front, MomentKind.Seen, "Glimpse/Figure", 0, Avoided: true),
-        new("the groan down corridor B before the waste walking it", Front, MomentKind.Heard, "Corridor B/Cue Groan", 7011),
+        new("the groan down corridor B before the waste of ward 2", Front, MomentKind.Heard, "Corridor B/Cue Groan", 7011),
+        new("the shuffling behind ward 2's door before the waste pacing the ward", Front, MomentKind.Heard, "Ward 2/Cue Shuffle", 7011),
         new("the sobbing down corridor C before the nurse", Front, MomentKind.Heard, "Corridor C/Cue", 7021),
         new("the lamp past the sitting waste flickers down corridor A", Front, MomentKind.Seen, "Corridor A/Flicker", 7001, Avoided: true),
         new("the furnace roaring behind the boiler room door before the fire man", End, MomentKind.Heard, "Boiler Room/Cue Furnace", 7031),

@@ -29,6 +29,7 @@ public sealed class HardPlaythroughWindowTests
             HardRoute.StartFromTheMenu(play, HardRoute.Hard);
             EasyRoute.IntoTheWards(play, armed: true, difficulty: HardRoute.Hard);
             HardRoute.OpenWardTwo(play);
+            EasyRoute.ShowYourselfInWardTwo(play);
             EasyRoute.LoseOnPurpose(play, fightFirst: false);
             shots = play.Shots.ToList();
         }

@@ -27,7 +27,7 @@ public sealed class MonsterEncounterWindowTests
             AssassinationRoute.LetTheWasteOut(play);
             AssassinationRoute.AssassinateThePatrollingWaste(play);
             Assert.True(AssassinationRoute.TheWaste.isDead);
-        }, new[] { "waiting inside ward 1 as the waste turns back", "behind the waste, V showing", "assassination cutscene", "the waste killed" }, 1.0),
+        }, new[] { "waiting in ward 2's doorway as the waste turns back", "behind the waste, V showing", "assassination cutscene", "the waste killed" }, 1.0),
         // From inside the cabinet, the view turned to the open doorway: empty, with her crossing it, empty again. She
         // is a small dark figure in the frame: the pictures differ little on the whole, but plainly where she stands.
         ["hiding"] = new(play =>

@@ -32,6 +32,7 @@ public sealed class PlaythroughWindowTests
             play.App.TimeFrames = true;
             EasyRoute.IntoTheWards(play);
             EasyRoute.OpenWardTwo(play);
+            EasyRoute.ShowYourselfInWardTwo(play);
             EasyRoute.LoseOnPurpose(play, fightFirst: true);
             shots = play.Shots.ToList();
             frames = play.App.FrameMs.ToList();

@@ -130,6 +130,8 @@ internal static class Ambience
         // Something scratching in the vent between the wards: heard at either end before the crawler comes through.
         new("Ward 1", "Vent", new(33.6f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171),
         new("Ward 2", "Vent", new(36.4f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171),
+        // Feet dragging at ward 2's far end, heard at its door before it opens on the waste pacing there.
+        new("Ward 2", "Shuffle", new(41, 1, 6.8f), "Audio/Generated/waste_walk1.wav", 7, 20179),
         // A moan from the intensive care beds, heard along corridor B before the waste inside sees the doorway.
         new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10, 20172),
         // Sobbing down corridor C, heard at the operation door before the nurse turns on the player there.

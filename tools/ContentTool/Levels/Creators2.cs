@@ -24,8 +24,8 @@ internal static class Creators2
         [7011] = new(All, 1001, "Waste", "Parallel", new(41, 0, 0), new(30, 0, 0), new(45, 0, 0)),
         [7012] = new(NotEasy, 1003, "Nurse", "Idle"),
         [7013] = new(NotEasy, 1001, "Waste", "Parallel", new(42, 0, -4), new(32, 0, -4), new(32, 0, -7.5f), new(42, 0, -7.5f)),
-        // Node "2": the nurse walking corridor C between the office and the stairwell doors.
-        [7021] = new(All, 1003, "Nurse", "Parallel", new(50, 0, 0), new(62, 0, 0)),
+        // Node "2": the nurse walking corridor C between the office and the stairwell doors, never up to the tape door.
+        [7021] = new(All, 1003, "Nurse", "Parallel", new(52, 0, 0), new(62, 0, 0)),
         // Node "3": the burning fire man pacing the pump end of the boiler room, under the sprinklers.
         [7031] = new(All, 1005, "FireMan2", "Parallel", new(66, 0, -10), new(62.5f, 0, -10.5f), new(64, 0, -5)),
         // Node "4": a nurse waiting on the landing.
