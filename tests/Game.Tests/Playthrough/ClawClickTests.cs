@@ -27,7 +27,7 @@ public sealed class ClawClickTests : IDisposable
     }
 
     /// <summary>
-    /// Node "1" with the pistol, ward 2 opened and its waste let come: a click every 0.3 s from its first claw until
+    /// Node "1" with the pistol, ward 2 opened and its waste drawn out: a click every 0.3 s from its first claw until
     /// thirty are given or the player is dead. The clicks the pistol could take that did not fire, the clicks that
     /// fired in a hold, and whether the notice was up in the hold; "held notice" is a milestone the first time.
     /// </summary>
@@ -36,6 +36,8 @@ public sealed class ClawClickTests : IDisposable
         EasyRoute.IntoTheWards(play, armed: true);
         play.Fights = false;
         EasyRoute.OpenWardTwo(play);
+        // The waste paces ward 2's far beds: a shot and a few steps in bring it.
+        EasyRoute.ShowYourselfInWardTwo(play);
         Player player = PlaythroughDriver.Player;
         var pistol = (WeaponPistol)player.currentPossessWeapon;
         int fullLife = player.life;
