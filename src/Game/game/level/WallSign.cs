@@ -1,5 +1,4 @@
 using Nightward.Engine;
-using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 
 namespace Nightward.Game.Level;
@@ -39,7 +38,8 @@ public class WallSign : Behaviour
         string words = text == 0 ? Language.TextMissing : Language.GetContent(text);
         if (words.StartsWith(Language.TextMissing, StringComparison.Ordinal) || words.StartsWith(Language.LanguageMissing, StringComparison.Ordinal))
         {
-            GameDebug.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoTextLog, text));
+            // A warning: the sign still reads, in the words the scene gave it.
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoTextLog, text));
             return;
         }
         mesh.text = words;
