@@ -181,7 +181,8 @@ public sealed class StepGoalTests : IDisposable
         Assert.InRange(room, 600f, 1920f);
         var ids = Language.language.Keys.Where(id => id is >= ObjectiveLine.FirstText and < ObjectiveLine.FirstText + ObjectiveLine.MaxNodes
             or >= ObjectiveLine.EntryText and < ObjectiveLine.EntryText + ObjectiveLine.MaxNodes
-            or >= ObjectiveLine.StepGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.StepGoals + ObjectiveLine.LastStepProp).ToList();
+            or >= ObjectiveLine.StepGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.StepGoals + ObjectiveLine.LastStepProp
+            or ObjectiveLine.SpeedStartText or ObjectiveLine.SpeedRunText).ToList();
         Assert.True(ids.Count(id => id >= ObjectiveLine.StepGoals) >= 10, "no step texts");
         var faults = new List<string>();
         foreach (SystemLanguage language in new[] { SystemLanguage.English, SystemLanguage.Chinese })

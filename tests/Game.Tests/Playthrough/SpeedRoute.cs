@@ -47,6 +47,9 @@ internal static class SpeedRoute
         Assert.Equal(PlayMode.Speed, BattleController.Instance.ctrlProcedure.currentMission.playMode);
         play.Milestone("speed run");
 
+        // The goal line sends the player to the start prop, not after the story's keys.
+        play.Expect("the goal line at the start prop", () => GoalLine() == Language.GetContent(Nightward.Game.Screens.ObjectiveLine.SpeedStartText), 120);
+
         // The start prop asks; only the start answer sets the run clock going.
         Clock clock = BattleController.Instance.ctrlProcedure.battleClock;
         play.WalkTo(new Vector3(4, 0, 0.3f));
@@ -55,6 +58,14 @@ internal static class SpeedRoute
         play.Expect("the run clock", () => clock.currentTime > 0.2f, 300);
         play.AnswerWindows();
         play.Milestone("speed clock");
+        play.Expect("the goal line at the landing", () => GoalLine() == Language.GetContent(Nightward.Game.Screens.ObjectiveLine.SpeedRunText), 120);
+
+        // The back key's question says a speed run is lost by leaving; it does not promise a save.
+        play.Input.Tap(KeyCode.Escape);
+        play.Expect("the leave question", () => CommonPopup.isPopup, 60);
+        Assert.Equal(Language.GetContent(Nightward.Game.Screens.GameUI.SpeedLeaveText), CommonPopup.Instance.content.text);
+        play.ClickPopupButton(StartClock.CancelText);
+        play.Expect("back in the run", () => !CommonPopup.isPopup, 60);
 
         // Down the corridor over each section's threshold, then up the stairs to the end trigger.
         play.Fights = false;
@@ -149,4 +160,7 @@ internal static class SpeedRoute
         play.App.Frames(10);
         play.Milestone("speed ranking");
     }
+
+    private static string GoalLine() =>
+        UIController.Instance.Get(UICtrl.GameWindow)?.viewBase.gameObject.GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).SingleOrDefault()?.line.text;
 }

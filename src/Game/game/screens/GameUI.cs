@@ -551,12 +551,17 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
 
         if (Battle.gameStation != GameStation.Battle)
             return;
-        C2UICommpont.CommonPopup(Language.GetContent(812), Language.GetContent(746), new[]
+        // A speed run is not saved: leaving it loses it, and the question must not promise otherwise.
+        int question = Battle.playMode == PlayMode.Speed ? SpeedLeaveText : 746;
+        C2UICommpont.CommonPopup(Language.GetContent(812), Language.GetContent(question), new[]
         {
             new PupupOption(LeaveBattle, Language.GetContent(407)),
             new PupupOption(C2UICommpont.CloseCommonPopup, Language.GetContent(712)),
         });
     }
+
+    /// <summary>The back key's question in a speed run, where leaving counts as a lost run.</summary>
+    public const int SpeedLeaveText = 20191;
 
     public void LeaveBattle()
     {

@@ -147,13 +147,29 @@ public class ObjectiveLine : Behaviour
     private int shownKeys = -1;
     private int shownStep;
 
+    /// <summary>
+    /// A speed run has no steps: its line says where the clock starts until it runs, then where the run ends, so a
+    /// player does not hunt for the story's keys (the story's doors stand open in a speed run).
+    /// </summary>
+    public const int SpeedStartText = 20192;
+    public const int SpeedRunText = 20193;
+
+    /// <summary>The speed run's goal text while one is running, else 0.</summary>
+    public static int SpeedGoal(BattleController? battle)
+    {
+        if (battle == null || battle.playMode != PlayMode.Speed || battle.ctrlProcedure == null)
+            return 0;
+        return battle.ctrlProcedure.battleClock is { currentTime: > 0f } ? SpeedRunText : SpeedStartText;
+    }
+
     protected override void Update()
     {
         BattleController? battle = BattleController.Instance;
         string? node = battle != null && battle.playMode == PlayMode.Story ? battle.ctrlProcedure?.CurrentNode?.key : null;
         List<Progress>? steps = node != null ? ProgressCtrl.Instance.progressData?.progress : null;
         bool atDoor = AtEntryDoor(node, steps);
-        int step = OpenStepText(node, steps, atDoor);
+        int speed = SpeedGoal(battle);
+        int step = speed != 0 ? speed : OpenStepText(node, steps, atDoor);
         DoubleKeyDoor? door = GathersKeys(node, atDoor) ? SeveralKeyDoor() : null;
         int keys = door != null ? door.KeysHeld() : -1;
         if (node == shownNode && atDoor == shownAtDoor && step == shownStep && keys == shownKeys && Language.currentLanguage == shownLanguage)
@@ -163,7 +179,8 @@ public class ObjectiveLine : Behaviour
         shownStep = step;
         shownKeys = keys;
         shownLanguage = Language.currentLanguage;
-        string? goal = GoalWithKeys(GoalOf(node, steps, atDoor), door);
+        string? goal = speed != 0 ? (Language.language.ContainsKey(speed) ? Language.GetContent(speed) : null)
+            : GoalWithKeys(GoalOf(node, steps, atDoor), door);
         if (line)
             line.text = goal ?? "";
         if (panel)
