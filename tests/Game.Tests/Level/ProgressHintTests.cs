@@ -53,6 +53,25 @@ public sealed class ProgressHintTests : IDisposable
         Assert.True(ctrl.isComplete);
     }
 
+    // A container's use and the taking of what it holds: the contents taken end the container's step too (the hint
+    // stayed on a drawer whose key was in the bag); an unlock or an entry of another node before it stays open.
+    [Theory]
+    [InlineData(CompleteProgressPredicate.Interactive, "0", true)]
+    [InlineData(CompleteProgressPredicate.Unlock, "0", false)]
+    [InlineData(CompleteProgressPredicate.Interactive, "1", false)]
+    public void Taking_what_a_container_holds_ends_the_containers_step(CompleteProgressPredicate before, string beforeNode, bool ends)
+    {
+        ctrl.progressData.progress.Clear();
+        ctrl.progressData.progress.Add(new Progress { type = ProgressType.PropsProgress, completeType = before, progressId = 111, index = 1, nodeId = beforeNode });
+        ctrl.progressData.progress.Add(new Progress { type = ProgressType.PropsProgress, completeType = CompleteProgressPredicate.PutToBag, progressId = 112, index = 2, nodeId = "0" });
+        ctrl.ShowTips(() => { }, skipIap: true);
+        Assert.Equal(111, ctrl.currentProgress.progressId);
+
+        Assert.True(ctrl.TryNextProgress(112, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag));
+        Assert.Equal(new[] { ends, true }, Done());
+        Assert.Equal(ends ? null : 111, ctrl.currentProgress?.progressId);
+    }
+
     [Fact]
     public void A_free_hint_points_at_the_next_open_entry_and_a_skipped_node_moves_it_on()
     {

@@ -231,6 +231,15 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
                 isComplete = true;
             if (currentProgress == p)
                 currentProgress = null;
+            // What a container holds taken, the container's own step is done too: the toilet fished, the drawer
+            // opened. A key taken from a drawer the player never "used" left the hint on that drawer.
+            if (completeType == CompleteProgressPredicate.PutToBag && i > 0 && list[i - 1] is { isComplete: false } before
+                && before.completeType == CompleteProgressPredicate.Interactive && before.nodeId == p.nodeId)
+            {
+                before.isComplete = true;
+                if (currentProgress == before)
+                    currentProgress = null;
+            }
             PropsCtrl.Instance.ResetTime();
             return true;
         }
