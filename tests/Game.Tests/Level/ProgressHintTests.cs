@@ -53,21 +53,24 @@ public sealed class ProgressHintTests : IDisposable
         Assert.True(ctrl.isComplete);
     }
 
-    // A container's use and the taking of what it holds: the contents taken end the container's step too (the hint
-    // stayed on a drawer whose key was in the bag); an unlock or an entry of another node before it stays open.
+    // A step that gets at something ends the use or reading before it: the key taken ends the drawer's step (the hint
+    // stayed on a drawer whose key was in the bag), the safe opened ends the notebook's. An unlock, a step of another
+    // node, or a use after a use stays open.
     [Theory]
-    [InlineData(CompleteProgressPredicate.Interactive, "0", true)]
-    [InlineData(CompleteProgressPredicate.Unlock, "0", false)]
-    [InlineData(CompleteProgressPredicate.Interactive, "1", false)]
-    public void Taking_what_a_container_holds_ends_the_containers_step(CompleteProgressPredicate before, string beforeNode, bool ends)
+    [InlineData(CompleteProgressPredicate.Interactive, "0", CompleteProgressPredicate.PutToBag, true)]
+    [InlineData(CompleteProgressPredicate.Watch, "0", CompleteProgressPredicate.Unlock, true)]
+    [InlineData(CompleteProgressPredicate.Unlock, "0", CompleteProgressPredicate.PutToBag, false)]
+    [InlineData(CompleteProgressPredicate.Interactive, "1", CompleteProgressPredicate.PutToBag, false)]
+    [InlineData(CompleteProgressPredicate.Interactive, "0", CompleteProgressPredicate.Interactive, false)]
+    public void Getting_at_a_thing_ends_the_step_that_leads_to_it(CompleteProgressPredicate before, string beforeNode, CompleteProgressPredicate done, bool ends)
     {
         ctrl.progressData.progress.Clear();
         ctrl.progressData.progress.Add(new Progress { type = ProgressType.PropsProgress, completeType = before, progressId = 111, index = 1, nodeId = beforeNode });
-        ctrl.progressData.progress.Add(new Progress { type = ProgressType.PropsProgress, completeType = CompleteProgressPredicate.PutToBag, progressId = 112, index = 2, nodeId = "0" });
+        ctrl.progressData.progress.Add(new Progress { type = ProgressType.PropsProgress, completeType = done, progressId = 112, index = 2, nodeId = "0" });
         ctrl.ShowTips(() => { }, skipIap: true);
         Assert.Equal(111, ctrl.currentProgress.progressId);
 
-        Assert.True(ctrl.TryNextProgress(112, ProgressType.PropsProgress, CompleteProgressPredicate.PutToBag));
+        Assert.True(ctrl.TryNextProgress(112, ProgressType.PropsProgress, done));
         Assert.Equal(new[] { ends, true }, Done());
         Assert.Equal(ends ? null : 111, ctrl.currentProgress?.progressId);
     }

@@ -231,10 +231,12 @@ public class ProgressCtrl : BattleSystemCtrl<ProgressCtrl>
                 isComplete = true;
             if (currentProgress == p)
                 currentProgress = null;
-            // What a container holds taken, the container's own step is done too: the toilet fished, the drawer
-            // opened. A key taken from a drawer the player never "used" left the hint on that drawer.
-            if (completeType == CompleteProgressPredicate.PutToBag && i > 0 && list[i - 1] is { isComplete: false } before
-                && before.completeType == CompleteProgressPredicate.Interactive && before.nodeId == p.nodeId)
+            // A step that gets at something ends the use or reading that leads to it: the key taken ends the drawer's
+            // step, the safe opened ends the notebook's (its code can be had elsewhere). Left open, they kept the hint on
+            // a drawer whose key was already in the bag.
+            if (completeType is CompleteProgressPredicate.PutToBag or CompleteProgressPredicate.Unlock && i > 0
+                && list[i - 1] is { isComplete: false } before && before.nodeId == p.nodeId
+                && before.completeType is CompleteProgressPredicate.Interactive or CompleteProgressPredicate.Watch)
             {
                 before.isComplete = true;
                 if (currentProgress == before)
