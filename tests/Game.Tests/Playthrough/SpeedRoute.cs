@@ -137,15 +137,22 @@ internal static class SpeedRoute
         var result = (RankSuccessUI)UIController.Instance.currentUI.viewBase;
         Await(play, "the result's collect button", () => Uncovered(result.getBtn));
         play.Click(result.getBtn);
-        // Each reward's window, then the menus under the battle's result.
+        // Each reward's window, then the menus under the battle's result. Each says what it gave and how much: the
+        // currencies' windows showed an icon alone.
+        var received = new List<string>();
         Await(play, "the menus after the speed result", () =>
         {
             if (UIController.Instance.isBusy)
                 return false;
             if (UIController.Instance.currentUI?.viewBase is IapGetUI reward && reward.done && Uncovered(reward.done))
+            {
+                received.Add(reward.des ? reward.des.text : "");
                 play.Click(reward.done);
+            }
             return UIController.Instance.currentUI?.winName is "MainUI" or SpeedModeUI.WindowName;
         }, 60);
+        Assert.NotEmpty(received);
+        Assert.All(received, text => Assert.Matches(@"\p{L}.*\d|\d.*\p{L}", text));
         if (UIController.Instance.currentUI.winName == "MainUI")
         {
             var menu = PlaythroughDriver.Menu;
