@@ -6,11 +6,12 @@ using Nightward.Tests.Framework;
 namespace Nightward.Tests.Level;
 
 /// <summary>
-/// The wing's sections loaded one by one as the mission's nodes load them: with only those loaded, every room has its
+/// The wing's sections loaded one by one as the mission's nodes load them. With only those loaded, every room has its
 /// four walls closed at knee height wherever no doorway opens, so no player walks out of a room into a section that
-/// is not there yet (no floor, nothing drawn: a black void).
+/// is not there yet (no floor, nothing drawn: a black void); and through every open doorway between loaded rooms the
+/// eye sees the room beyond, a section loaded after the rooms were first listed too.
 /// </summary>
-public sealed class SectionWallTests : IDisposable
+public sealed class SectionsInTurnTests : IDisposable
 {
     private const float Knee = 0.5f, Step = 0.1f;
 
@@ -18,6 +19,8 @@ public sealed class SectionWallTests : IDisposable
     private const float Body = 0.5f;
 
     private readonly GameHost world = new(GameParts.RealLevel);
+
+    private const float Eye = 1.6f;
 
     public void Dispose() => world.Dispose();
 
@@ -87,6 +90,47 @@ public sealed class SectionWallTests : IDisposable
                     problems.Add($"{room.name} with {scene} loaded last: open from {from} to {to}");
             }
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Fact]
+    public void Through_each_open_doorway_the_room_beyond_is_seen_from_either_side_as_the_sections_load()
+    {
+        var go = new GameObject("Eye") { tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.farClipPlane = 100f;
+        var rooms = RoomCulling.For(world.Engine);
+        var problems = new List<string>();
+        int looked = 0;
+        foreach (var scene in WingLayout.Scenes)
+        {
+            world.LoadScene(scene);
+            world.Frames(1);
+            var loaded = EngineObject.FindObjectsOfType<VisibilityRoom>().Select(r => r.name).ToHashSet();
+            var doorways = EngineObject.FindObjectsOfType<VisibilityPortal>()
+                .Where(p => p.transform.position.Y - p.size.Y / 2 < 0.1f && loaded.Contains(p.from) && loaded.Contains(p.to)).ToList();
+            // Every door open first: a doorway with a door of each difficulty is shut by either.
+            foreach (var door in doorways.Select(p => p.door).Where(d => d))
+                door.open = true;
+            foreach (var portal in doorways)
+            {
+                var t = portal.transform;
+                var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, t.localToWorldMatrix));
+                var at = new Vector3(t.position.X, Eye, t.position.Z);
+                float yaw = MathF.Atan2(normal.X, normal.Z) * 180f / MathF.PI;
+                foreach (var (eye, facing) in new[] { (at - normal * 1.2f, yaw), (at + normal * 1.2f, yaw + 180) })
+                {
+                    camera.transform.position = eye;
+                    camera.transform.eulerAngles = new Vector3(0, facing, 0);
+                    world.Frames(1);
+                    looked++;
+                    var seen = rooms.SeenRooms.ToList();
+                    if (!seen.Contains(portal.from) || !seen.Contains(portal.to))
+                        problems.Add($"{portal.name} with {scene} loaded last, from {eye}: seen {string.Join(", ", seen)}");
+                }
+            }
+        }
+        Assert.True(looked > 0);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 }
