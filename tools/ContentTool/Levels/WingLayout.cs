@@ -186,8 +186,10 @@ internal static class WingLayout
             .Lamp(31, -5.5f).Lamp(36, -5.5f).Lamp(41, -5.5f));
 
         // C2Easy2: corridor C, doctors' office, storage.
+        // Its walls onto the boiler room and the stairwell are its own: those sections load later, and until then a
+        // wall left to them was a hole onto nothing.
         rooms.Add(new Room("Corridor C", "C2Easy2", 8, 48, 64, -1.5f, 1.5f)
-            .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 64).Skip(Side.South, 50, 64)
+            .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 58).Skip(Side.South, 50, 56).Door(Side.North, 63).Door(Side.South, 63)
             .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.NoticeBoard, 50.8f, -1.38f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
             .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)
             .Lamp(50, 0).Lamp(56, 0).Lamp(62, 0));
@@ -205,7 +207,7 @@ internal static class WingLayout
 
         // C2Easy3: the boiler room behind the operation area.
         rooms.Add(new Room("Boiler Room", "C2Easy3", 11, 56, 68, -13.5f, -1.5f)
-            .Door(Side.North, 63).Skip(Side.West, -7.5f, -1.5f)
+            .Skip(Side.North, 56, 64).Skip(Side.West, -7.5f, -1.5f)
             .Put(LevelKit.Boiler, 59.5f, -9.5f).Put(LevelKit.Boiler, 59.5f, -12, 180)
             .Put(LevelKit.Pipe, 62, -13.2f, 0, 2.6f, new Vector3(5.5f, 1, 1))
             .Put(LevelKit.Pipe, 67.7f, -7.5f, 90, 2.6f, new Vector3(5.5f, 1, 1))
@@ -215,7 +217,7 @@ internal static class WingLayout
 
         // C2Easy4: the stairwell, two floors high.
         rooms.Add(new Room("Stairwell", "C2Easy4", 12, 58, 66, 1.5f, 9.5f, 6)
-            .Door(Side.South, 63).Skip(Side.West, 1.5f, 9.5f)
+            .Skip(Side.South, 58, 64).Skip(Side.West, 1.5f, 9.5f)
             .Put(LevelKit.Stairs, 63, 3.5f)
             .Lamp(60, 5).Lamp(63, 4, 3.2f).Lamp(63, 9.2f, 4.6f));
 

@@ -25,6 +25,11 @@ public partial class Player
     private const float MoveDecayThreshold = 0.01f;
     private const float LookDecayThreshold = 10f;
 
+    /// <summary>Below this height the player has fallen out of the level; it is put back at the node's revive point.</summary>
+    public const float FallLimit = -10f;
+
+    public const string FellOutLog = "player fell out of the level at ";
+
     // ---------------------------------------------------------------- frame callbacks
 
     protected override void Update()
@@ -63,6 +68,14 @@ public partial class Player
         var cc = characterController;
         if (cc && cc.isActiveAndEnabled && !cc.isGrounded)
             cc.Move(new Vector3(0f, mGravity, 0f) * TimeHelper.deltaTime);
+        // A gap in a wall or floor must not leave the player falling through nothing for good.
+        if (transform.position.Y < FallLimit && !ContainStation(Station.Death))
+        {
+            (Vector3 point, Vector3 forward) = RevivePoint();
+            Log.Warning(FellOutLog + transform.position + "; back at the revive point " + point);
+            transform.position = point;
+            transform.eulerAngles = forward;
+        }
         canStand = !isSquat || HeadRoomClear();
     }
 
