@@ -66,6 +66,7 @@ public sealed class PlaythroughWindowTests
             EasyFireManRoute.ExecuteTheFireMan(play);
             play.App.Frames(120);
             EasyFireManRoute.TakeCorridorSupplies(play);
+            NormalRoute.TakeTheCageRifle(play);
             StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
             StairwellRoute.PastLisaToTheLanding(play);
             shots = play.Shots.ToList();
