@@ -214,19 +214,23 @@ internal sealed partial class NavMeshWorld
         return best.Cell >= 0;
     }
 
+    // Two meshes' points this close are the same floor.
+    private const float SameFloor = 0.05f;
+
     /// <summary>Pulls a path end or an agent onto the mesh (the mesh's snap radius sideways, its agent height from above).</summary>
     private bool Snap(Vector3 p, int mask, out Probe probe)
     {
         probe = default;
         probe.Cell = -1;
         bool found = false;
-        // Each mesh has its own reach; the nearest point over all of them wins.
+        // Each mesh has its own reach; the nearest point over all of them wins, and of meshes over the same floor the
+        // one placed last: a later section's mesh that takes in the earlier ones carries walkers across them.
         foreach (var inst in instances)
         {
             var m = inst.poly;
             if (!Nearest(p, m.snapRadius, m.agentHeight, m.stepHeight + 0.05f, float.MaxValue, mask, out var one, inst))
                 continue;
-            if (!found || one.Distance < probe.Distance)
+            if (!found || one.Distance <= probe.Distance + SameFloor)
             {
                 probe = one;
                 found = true;

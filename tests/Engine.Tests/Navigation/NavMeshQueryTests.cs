@@ -279,6 +279,30 @@ public class NavMeshQueryTests : NavTest
         Assert.Equal((10 - 1) * 4 * 16, data.cellCount);
     }
 
+    // A room's own mesh, x 0..4, and a wider one over the same room and the hall beyond it, x 0..12: of meshes
+    // over the same floor the one placed last carries walkers, so the order decides whether the hall is reached.
+    [Theory]
+    [InlineData(true, NavMeshPathStatus.PathComplete, 10f)]
+    [InlineData(false, NavMeshPathStatus.PathPartial, 4f)]
+    public void OfTwoMeshesOverTheSameFloorTheOnePlacedLastIsWalked(bool widerLast, NavMeshPathStatus status, float endX)
+    {
+        if (widerLast)
+        {
+            Place(Floor(0, 0, 4, 4));
+            Place(Floor(0, 0, 12, 4));
+        }
+        else
+        {
+            Place(Floor(0, 0, 12, 4));
+            Place(Floor(0, 0, 4, 4));
+        }
+
+        var path = Path(new Vector3(1, 0, 2), new Vector3(10, 0, 2));
+
+        Assert.Equal(status, path.status);
+        Near(new Vector3(endX, 0, 2), path.corners[^1]);
+    }
+
     [Fact]
     public void APlacedMeshMovesWithItsPositionAndCanBeTakenOut()
     {

@@ -80,22 +80,29 @@ public sealed class LevelNavigationTests : IDisposable
         }
     }
 
-    // The boss of the stairwell follows the player out of it: from her place on the stairs, through the stair door,
-    // across corridor C to the boiler room's doorway and along the corridor; a shut door stops her, and the two
-    // sections hold one mesh.
+    // The boss of the stairwell follows the player out of it: the stairwell's mesh, put in the world with its node,
+    // takes in corridor C and the boiler room, so from her place on the stairs she walks through the stair door,
+    // across the corridor and into the boiler room; a shut door stops her. Until then the boiler room's own mesh
+    // keeps its fire men in.
     [Fact]
-    public void From_the_stairs_Lisa_reaches_the_boiler_room_doorway_through_the_open_stair_door()
+    public void From_the_stairs_Lisa_reaches_the_boiler_room_through_the_open_stair_door()
     {
-        var scenes = new[] { "C2Easy2", "C2Easy4" }.Select(world.LoadScene).ToArray();
-        var surfaces = scenes.Select(s => s.GetRootGameObjects().Single(g => g.name == "Navigation").GetComponent<NavMeshSurface>()).ToArray();
-        Assert.All(surfaces, s => Assert.Same(surfaces[0].navMeshData, s.navMeshData));
-        var stairDoor = scenes[0].GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true)
-            .Single(o => Vector3.Distance(o.transform.position, new Vector3(63, 0, 1.5f)) < 0.1f);
-        Vector3 lisa = WingLayout.Creators.Single(c => c.Uid == 7041).Position;
+        var operation = world.LoadScene("C2Easy2");
+        world.LoadScene("C2Easy3");
+        var doors = operation.GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true);
+        NavMeshObstacle Door(Vector3 at) => doors.Single(o => Vector3.Distance(o.transform.position, at) < 0.1f);
+        NavMeshObstacle stairDoor = Door(new Vector3(63, 0, 1.5f)), boilerDoor = Door(new Vector3(63, 0, -1.5f));
+        boilerDoor.enabled = false;
+        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(new Vector3(62, 0, -7), new Vector3(60, 0, 0)).status);
 
+        world.LoadScene("C2Easy4");
+        Vector3 lisa = WingLayout.Creators.Single(c => c.Uid == 7041).Position;
         var cases = new (Vector3 To, string Where)[]
         {
             (new(63, 0, -1.0f), "the boiler room doorway"),
+            (new(63, 0, -3), "just inside the boiler room"),
+            (new(62.2f, 0, -7.6f), "the valve at the boiler front"),
+            (new(66.6f, 0, -11.3f), "the stair pad by the power panel"),
             (new(55, 0, 3), "the doctors' office"),
             (new(50, 0, 0), "the west end of corridor C"),
         };

@@ -38,7 +38,7 @@ public static class AbyssPlaythroughTests
     {
         // The same way into the stairwell, then won: with the stairwell's node begun the walking fire man is gone, the
         // pump cage's chain is shot off and the rifle and its bullets taken; Lisa follows the player out of the
-        // stairwell and is shot dead at the boiler room's doorway, in her reach; the landing wins the battle.
+        // stairwell into the boiler room and is shot dead there; the landing wins the battle.
         [Fact]
         public void Abyss_won_with_the_cage_rifle_against_Lisa_out_of_the_stairwell()
         {

@@ -291,28 +291,30 @@ internal static class AbyssRoute
     }
 
     /// <summary>
-    /// With the stairwell's node begun the walking fire man is gone: from the pad, along the boiler room and clear of
-    /// its doorway, where Lisa comes, the pump cage's chain is shot off (the pistol's last round, else a shell) and
-    /// the rifle and its bullets taken.
+    /// With the stairwell's node begun the walking fire man is gone: from by the pad the pump cage's chain is shot
+    /// off with a shell, and the player runs to the cage for the rifle and its bullets before Lisa is in the room.
     /// </summary>
     public static void TakeTheCageRifleOnTheStairwellNode(PlaythroughDriver play)
     {
         Assert.Equal("4", play.CurrentNode);
         Assert.Null(HardBoilerRoute.Walker);
-        Hold(play, PistolRounds() > 0 ? typeof(Nightward.Game.Weapons.WeaponPistol) : typeof(Nightward.Game.Weapons.WeaponShotGun));
+        // Out of the panel's far corner, within earshot of the steps on the stairs; the shotgun's spread finds the
+        // chain from across the room, where the pistol's last round may miss it.
+        play.WalkTo(new Vector3(66.6f, 0, -11.3f));
+        Hold(play, typeof(Nightward.Game.Weapons.WeaponShotGun));
         NormalRoute.TakeTheCageRifle(play, fromTheCorridor: false);
     }
 
     /// <summary>
-    /// Lisa follows the player out of the stairwell to the boiler room's doorway: with the rifle in the hands she is
-    /// fought in its doorway, where she strikes, shot at the head until she falls. Then up the stairs to the landing.
+    /// Lisa follows the player out of the stairwell into the boiler room: with the rifle in the hands she is shot at
+    /// the head until she falls. Then up the stairs to the landing.
     /// </summary>
     public static void FightLisaWithTheRifleToTheLanding(PlaythroughDriver play)
     {
         var lisa = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.First(m => m != null && m.key == StairwellRoute.Lisa);
         Hold(play, typeof(Nightward.Game.Weapons.WeaponAssaultRifle));
         long hp = lisa.Hp;
-        StairwellRoute.FightAtTheBoilerRoomDoorway(play, lisa, p =>
+        StairwellRoute.FightInTheBoilerRoom(play, lisa, p =>
         {
             if (lisa.Hp < hp && !p.Milestones.Contains("Lisa shot with the rifle"))
                 p.Milestone("Lisa shot with the rifle");

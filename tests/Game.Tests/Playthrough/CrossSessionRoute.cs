@@ -42,6 +42,7 @@ internal static class CrossSessionRoute
         EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
         EasyFireManRoute.ExecuteTheFireMan(play);
         EasyFireManRoute.TakeCorridorSupplies(play);
+        NormalRoute.TakeTheCageRifle(play);
         StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
         StairwellRoute.PastLisaToTheLanding(play);
         Assert.True(MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");

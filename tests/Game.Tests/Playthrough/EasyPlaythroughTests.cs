@@ -140,6 +140,7 @@ public static class EasyPlaythroughTests
             EasyRoute.ToTheBoilerRoomDoor(play);
             EasyFireManRoute.ExecuteTheFireMan(play);
             EasyFireManRoute.TakeCorridorSupplies(play);
+            NormalRoute.TakeTheCageRifle(play);
             StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
             // The way out raises the level's rating event, and the won result asks too: one prompt between them.
             int ratingEvents = 0, prompts = 0;

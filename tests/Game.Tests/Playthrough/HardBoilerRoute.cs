@@ -90,12 +90,12 @@ internal static class HardBoilerRoute
     {
         Assert.Equal("4", play.CurrentNode);
         Assert.Null(Walker);
-        NormalRoute.TakeTheCageRifle(play);
+        NormalRoute.TakeTheCageRifle(play, fromTheCorridor: false);
     }
 
     /// <summary>
     /// Hard from the open boiler room door to the result: the burning fire man executed at the door, the pad worked
-    /// behind the walker's back, the rifle out of the pump cage, then Lisa at the stair door and the landing's exit.
+    /// behind the walker's back, the rifle out of the pump cage, then Lisa in the boiler room and the landing's exit.
     /// </summary>
     public static void FromTheBoilerRoomDoorToTheResult(PlaythroughDriver play)
     {

@@ -147,7 +147,7 @@ public static class HardPlaythroughTests
     {
         // The whole Hard route: ward 1 boarded and the washroom handle, the wards' three monsters, the operation area,
         // the burning fire man executed at the boiler room door, the pad behind the walking fire man's back, then the
-        // rifle out of the pump cage with him gone, Lisa at the stair door with it and the landing; Hard is stored as won.
+        // rifle out of the pump cage with him gone, Lisa in the boiler room with it and the landing; Hard is stored as won.
         [Fact]
         public void Hard_won_from_the_menu_to_the_result()
         {

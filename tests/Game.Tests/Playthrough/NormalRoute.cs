@@ -26,7 +26,7 @@ internal static class NormalRoute
 
     /// <summary>
     /// From the open boiler room door to the result: the fire man doused and executed, the boiler room's puzzle,
-    /// Lisa at the stair door and the landing's exit. Normal has none of Easy's extra supplies in corridor C.
+    /// Lisa in the boiler room and the landing's exit. Normal has none of Easy's extra supplies in corridor C.
     /// </summary>
     public static void FromTheBoilerRoomDoorToTheResult(PlaythroughDriver play)
     {
@@ -53,7 +53,19 @@ internal static class NormalRoute
             play.WalkTo(new Vector3(63, 0, -1.5f));
             play.WalkTo(new Vector3(63, 0, -3));
         }
+        // From inside, the pad just worked, Lisa is on her way: the chain shot from where he stands, then run.
+        if (!fromTheCorridor)
+        {
+            for (int shot = 0; shot < 2 && cage.ContainStation(Nightward.Game.Level.PropsStation.Locked); shot++)
+            {
+                play.FireAt(cage.chain.transform.position);
+                play.App.Frames(10);
+            }
+            play.Milestone(cage.ContainStation(Nightward.Game.Level.PropsStation.Locked) ? "chain missed from afar" : "chain cut from afar");
+            play.Input.Press(Nightward.Engine.KeyCode.LeftShift);
+        }
         play.WalkTo(new Vector3(64.4f, 0, -3.8f));
+        play.Input.Release(Nightward.Engine.KeyCode.LeftShift);
         play.Expect("the cage's chain cut", () =>
         {
             if (!cage.ContainStation(Nightward.Game.Level.PropsStation.Locked))

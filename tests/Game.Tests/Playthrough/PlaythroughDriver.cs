@@ -363,6 +363,16 @@ internal sealed class PlaythroughDriver : IDisposable
 
     private int attackFrames;
 
+    // How far the rifle's kick may throw the aim before the burst stops for it to come back (degrees).
+    private const float BurstCone = 6f;
+
+    // Degrees between the view and the way to a point.
+    private static float AimOff(Vector3 target)
+    {
+        Vector3 to = Vector3.Normalize(target - Eye.position);
+        return MathF.Acos(Math.Clamp(Vector3.Dot(to, Vector3.Normalize(Eye.forward)), -1f, 1f)) * 180f / MathF.PI;
+    }
+
     /// <summary>Whether the driver fights a monster in sight; off, it walks on and lets itself be hit.</summary>
     public bool Fights { get; set; } = true;
 
@@ -400,9 +410,18 @@ internal sealed class PlaythroughDriver : IDisposable
         // shot: the chest is.
         if (gun && head && !ShotMeets(aim, monster))
             aim = monster.transform.position + new Vector3(0, 1.2f, 0);
-        TurnToward(aim, true, gun ? 3f : 10f);
+        bool onTarget = TurnToward(aim, true, gun ? 3f : 10f);
         attackFrames++;
-        if (attackFrames % 20 == 1)
+        // The rifle fires while its trigger is held: a burst as long as the kick leaves the aim near, not a round a click.
+        if (Player.currentPossessWeapon is Nightward.Game.Weapons.WeaponAssaultRifle && !AwaitsCaptureClick)
+        {
+            // Let go a frame now and then: a blow that stops the burst leaves the held button firing nothing.
+            if ((onTarget || AimOff(aim) < BurstCone) && attackFrames % 30 != 0)
+                Input.PressMouse(0);
+            else
+                Input.ReleaseMouse(0);
+        }
+        else if (attackFrames % 20 == 1)
         {
             // The pointer gone, the first click takes the mouse; the press comes on the next frame.
             if (AwaitsCaptureClick)

@@ -44,9 +44,9 @@ internal static class StairwellRoute
     }
 
     /// <summary>
-    /// Lisa, born on the stairs, follows the player out of the stairwell across corridor C to the boiler room's
-    /// doorway, and is fought there, in her reach. Her death shows the landing's trigger, and walking onto it wins
-    /// the battle. The second generation's Lisa waits on the landing until she sees the player.
+    /// Lisa, born on the stairs, follows the player out of the stairwell across corridor C into the boiler room, and
+    /// is fought there. Her death shows the landing's trigger, and walking onto it wins the battle. The second
+    /// generation's Lisa waits on the landing until she sees the player.
     /// </summary>
     public static void PastLisaToTheLanding(PlaythroughDriver play)
     {
@@ -59,7 +59,7 @@ internal static class StairwellRoute
         play.Expect("Lisa born", () => PlaythroughDriver.LivingMonsters().Any(m => m.key == Lisa), 600);
         play.Milestone("Lisa on the stairs");
         var lisa = PlaythroughDriver.LivingMonsters().First(m => m.key == Lisa);
-        FightAtTheBoilerRoomDoorway(play, lisa);
+        FightInTheBoilerRoom(play, lisa);
         play.Milestone("Lisa killed");
         // She opens the stair door as she comes out; one shut again behind her is opened on the way up.
         if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
@@ -92,33 +92,51 @@ internal static class StairwellRoute
     }
 
     /// <summary>
-    /// The first generation's Lisa comes out at the player as the node begins: he goes to the boiler room's doorway,
-    /// where she strikes, shooting her as she comes across corridor C, and stands there until she is dead,
-    /// executing her if she kneels.
+    /// The first generation's Lisa comes out at the player as the node begins and follows him into the boiler room.
+    /// He waits for her deep in the room, by its south wall, with the doorway in view: she is shot at from as far
+    /// as she is seen, and executed if she kneels, until she is dead.
     /// </summary>
-    public static void FightAtTheBoilerRoomDoorway(PlaythroughDriver play, Nightward.Game.Monsters.IRMonster lisa, Action<PlaythroughDriver> eachFrame = null)
+    public static void FightInTheBoilerRoom(PlaythroughDriver play, Nightward.Game.Monsters.IRMonster lisa, Action<PlaythroughDriver> eachFrame = null)
     {
         play.MilestoneWhen("Lisa out of the stairwell", () => !lisa.isDead && lisa.transform.position.Z < OutOfTheStairwell);
-        play.WalkTo(new Vector3(63, 0, -2.6f));
-        play.WalkTo(new Vector3(63, 0, InTheDoorway + 0.1f));
-        play.Milestone("in the boiler room doorway");
-        play.Expect("Lisa dead in the fight at the boiler room doorway", () =>
+        play.MilestoneWhen("Lisa in the boiler room", () => !lisa.isDead && lisa.transform.position.Z < InTheBoilerRoom);
+        // Run there: she runs too once she is out of the stairwell. Already on him, she is fought where he stands.
+        if (Flat(lisa.transform.position - PlaythroughDriver.Player.transform.position) > 6f)
         {
-            if (HardRoute.CloseKill(play))
+            play.Input.Press(KeyCode.LeftShift);
+            play.WalkTo(WaitingSpot);
+            play.Input.Release(KeyCode.LeftShift);
+            play.Milestone("waiting by the south wall");
+        }
+        play.Expect("Lisa dead in the boiler room", () =>
+        {
+            // Her stagger is no pause in the shots; only a kneel lets the execution in.
+            if (PlaythroughDriver.Player.ContainStation(Nightward.Game.Players.Station.Excute))
+                return lisa.isDead;
+            if (Kneels(lisa) && HardRoute.CloseKill(play))
                 return lisa.isDead;
             eachFrame?.Invoke(play);
-            if (!play.FightNearby())
-                play.TurnToward(new Vector3(63, 1.5f, 1.5f), true, 8f);
+            if (!play.FightNearby(SightReach))
+                play.TurnToward(new Vector3(63, 1.5f, -1.5f), true, 8f);
             return lisa.isDead;
         }, 6000);
         play.Input.ReleaseMouse(0);
         Assert.True(lisa.isDead, "Lisa lives at " + lisa.transform.position + ", life " + lisa.Hp);
-        // Shot dead where she stood at the stair door would be the old fight, out of her reach.
-        Assert.Contains("Lisa out of the stairwell", play.Milestones);
+        Assert.Contains("Lisa in the boiler room", play.Milestones);
     }
 
-    // The boiler room's side of its doorway, where Lisa, at the edge of corridor C's floor, still strikes.
-    private const float InTheDoorway = -2.0f;
+    // Straight down from the doorway, 9 m off: the stairwell's point nearest him is by the stair door, so she comes
+    // to it and opens it (from by the pad she waits in the stairwell's far corner).
+    private static readonly Vector3 WaitingSpot = new(63.4f, 0, -10.8f);
+
+    // Shots at her are held until she is through the doorway: at the stair door the door frames take them.
+    private const float SightReach = 10f;
+
+    private static bool Kneels(Nightward.Game.Monsters.IRMonster m) =>
+        m is Nightward.Game.Monsters.Monster g1 && g1.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Onknees);
+
+    // The boiler room's floor begins at its door's wall line.
+    private const float InTheBoilerRoom = -1.5f;
 
     // The stairwell's floor begins at its door's wall line.
     private const float OutOfTheStairwell = 1.5f;
@@ -141,4 +159,6 @@ internal static class StairwellRoute
 
     /// <summary>Lisa's monster id.</summary>
     public const int Lisa = 7041;
+
+    private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
 }

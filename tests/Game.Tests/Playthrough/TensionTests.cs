@@ -42,6 +42,7 @@ public abstract class TensionTests
                 EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
                 EasyFireManRoute.ExecuteTheFireMan(play);
                 EasyFireManRoute.TakeCorridorSupplies(play);
+                NormalRoute.TakeTheCageRifle(play);
                 StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
                 StairwellRoute.PastLisaToTheLanding(play);
                 break;

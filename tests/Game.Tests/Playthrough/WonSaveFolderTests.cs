@@ -95,6 +95,7 @@ public sealed class WonSaveFolderTests
                 EasyRoute.ToTheBoilerRoomDoor(play);
                 EasyFireManRoute.ExecuteTheFireMan(play);
                 EasyFireManRoute.TakeCorridorSupplies(play);
+                NormalRoute.TakeTheCageRifle(play);
                 StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
                 StairwellRoute.PastLisaToTheLanding(play);
                 break;

@@ -7,7 +7,7 @@ namespace Nightward.Tests.Window;
 /// <summary>
 /// The abyss mission in a real window (of the window runs' size), on the headless run's won route: the nurse coming west on
 /// corridor C behind the shut tape door, the nurse and Lisa killed, the boiler room's door and its burning fire man
-/// doused and executed, the pad's code, the cage's rifle, Lisa shot at the stair door from the boiler room and the
+/// doused and executed, the pad's code, the cage's rifle, Lisa shot in the boiler room, where she follows, and the
 /// won result. Each screenshot shows a picture and differs from the others; the frame times go to frames.txt.
 /// Played only with NIGHTWARD_SHOTS set (a long run).
 /// </summary>
@@ -15,14 +15,14 @@ namespace Nightward.Tests.Window;
 public sealed class AbyssPlaythroughWindowTests
 {
     private static readonly string[] Wanted = { "the nurse comes west", "nurse killed", "Lisa killed in corridor C", "boiler room door opened", "fire man doused", "fire man executed",
-        "stairwell node", "rifle taken", "Lisa at the stair door", "Lisa shot at the stair door", "Lisa killed", "result 1" };
+        "stairwell node", "rifle taken", "Lisa in the boiler room", "Lisa shot with the rifle", "Lisa killed", "result 1" };
 
     private readonly ITestOutputHelper output;
 
     public AbyssPlaythroughWindowTests(ITestOutputHelper output) => this.output = output;
 
     [SkippableFact]
-    public void Abyss_won_in_the_window_shows_Lisa_in_corridor_C_how_she_is_passed_and_Lisa_at_the_stair_door()
+    public void Abyss_won_in_the_window_shows_Lisa_in_corridor_C_how_she_is_passed_and_Lisa_in_the_boiler_room()
     {
         SynchronizationContext.SetSynchronizationContext(null);
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");

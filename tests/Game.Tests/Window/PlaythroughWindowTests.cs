@@ -66,7 +66,11 @@ public sealed class PlaythroughWindowTests
             EasyFireManRoute.ExecuteTheFireMan(play);
             play.App.Frames(120);
             EasyFireManRoute.TakeCorridorSupplies(play);
+            NormalRoute.TakeTheCageRifle(play);
             StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+            // Well into the room, where she comes at the player past the boilers.
+            play.MilestoneWhen("Lisa across the boiler room", () => PlaythroughDriver.LivingMonsters().FirstOrDefault(m => m.key == StairwellRoute.Lisa) is { } lisa
+                && lisa.transform.position.Z < -6f);
             StairwellRoute.PastLisaToTheLanding(play);
             shots = play.Shots.ToList();
             room = play.App.FrameMs.Skip(from).ToList();
@@ -80,7 +84,7 @@ public sealed class PlaythroughWindowTests
     }
 
     // Normal won in the window, from its offer card behind the stored Easy win: the wards' three wastes and the
-    // nurse, the fire man at the boiler room door, the rifle out of the pump cage, Lisa at the stair door and the
+    // nurse, the fire man at the boiler room door, the rifle out of the pump cage, Lisa in the boiler room and the
     // won result. It takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
     // Lisa is born on the stairs the moment the stair door opens: the two shots are one picture, so one is checked.
     private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "stair door open", "Lisa killed", "result 1" };

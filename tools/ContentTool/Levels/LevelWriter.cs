@@ -130,16 +130,18 @@ internal sealed class LevelWriter
     /// <summary>
     /// The surface the content build bakes the scene's mesh for, and a link through every door between two rooms of
     /// the mesh (the shut leaves are solid to the bake; a door's obstacle closes its link). Doorways without a door
-    /// bake open. A scene of a joined mesh after the first bakes nothing and names the first one's mesh.
+    /// bake open. A mesh that takes in other sections bakes their scenes with it.
     /// </summary>
     private static JsonObject Navigation(string scene)
     {
         string[] mesh = WingLayout.MeshScenes(scene);
-        bool bakes = mesh[0] == scene;
         var links = new JsonArray();
         foreach (var c in WingLayout.Connections)
         {
-            if (!bakes || !mesh.Contains(WingLayout.RoomNamed(c.From).Scene) || !mesh.Contains(WingLayout.RoomNamed(c.To).Scene) || WingLayout.DoorAt(c) == null)
+            string from = WingLayout.RoomNamed(c.From).Scene, to = WingLayout.RoomNamed(c.To).Scene;
+            // Each baked scene brings its own links; this one adds those into it and between the others.
+            bool ours = from == scene || to == scene || from != to;
+            if (!mesh.Contains(from) || !mesh.Contains(to) || !ours || WingLayout.DoorAt(c) == null)
                 continue;
             links.Add(new JsonObject
             {
@@ -155,7 +157,7 @@ internal sealed class LevelWriter
 
         var surface = new JsonObject
         {
-            ["bake"] = bakes,
+            ["bake"] = true,
             ["settings"] = new JsonObject
             {
                 ["agentRadius"] = WingLayout.AgentRadius,
@@ -165,9 +167,9 @@ internal sealed class LevelWriter
                 ["voxelSize"] = 0.1f,
             },
         };
-        if (bakes && mesh.Length > 1)
+        if (mesh.Length > 1)
             surface["bakeWith"] = new JsonArray(mesh.Skip(1).Select(s => (JsonNode)("Scenes/" + s + ".scene")).ToArray());
-        surface["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + mesh[0] + ".navmesh.json" };
+        surface["navMeshData"] = new JsonObject { ["asset"] = "Scenes/" + scene + ".navmesh.json" };
         return new JsonObject
         {
             ["name"] = "Navigation",

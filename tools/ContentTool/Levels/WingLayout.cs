@@ -101,14 +101,15 @@ internal static class WingLayout
     public static readonly string[] Scenes = { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" };
 
     /// <summary>
-    /// Sections baked into one navigation mesh, the first scene's, which the others name: the operation area and the
-    /// stairwell, so the stairwell's boss follows the player out through the stair door (the boiler room keeps its own:
-    /// its fire men stay in it).
+    /// A section whose mesh takes in earlier ones, with those it takes in: the stairwell's, put in the world as its
+    /// node begins, covers the operation area and the boiler room too, so Lisa follows the player out through the
+    /// stair door and into the boiler room (a later mesh over the same floor carries the walkers on it). The earlier
+    /// sections keep their own, so the boiler room's fire men stay in it until then.
     /// </summary>
-    public static readonly string[][] JoinedMeshes = { new[] { "C2Easy2", "C2Easy4" } };
+    public static readonly string[][] JoinedMeshes = { new[] { "C2Easy4", "C2Easy2", "C2Easy3" } };
 
-    /// <summary>The scenes whose mesh <paramref name="scene"/> uses, the baking scene first; the scene alone when it bakes its own.</summary>
-    public static string[] MeshScenes(string scene) => JoinedMeshes.FirstOrDefault(j => j.Contains(scene)) ?? new[] { scene };
+    /// <summary>The scenes baked into <paramref name="scene"/>'s mesh, the scene first.</summary>
+    public static string[] MeshScenes(string scene) => JoinedMeshes.FirstOrDefault(j => j[0] == scene) ?? new[] { scene };
 
     /// <summary>Clearance of the walkers the meshes are baked for.</summary>
     public const float AgentRadius = 0.4f;
