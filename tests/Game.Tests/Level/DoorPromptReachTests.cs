@@ -10,8 +10,9 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// Every door the Easy route opens offers its prompt, and takes E, from anywhere within reach while the view rests
-/// on its leaf: at 1, 2 and 3 m and pressed against it, looking at the leaf away from the handle. The prompt showed
-/// only with the crosshair on the handle, and a player at the ward wing door took it for a decoration.
+/// on its leaf: at 1, 2 and 3 m and pressed against it, standing or crouched, looking at the leaf away from the
+/// handle. The prompt showed only with the crosshair on the handle, and a player at the ward wing door took it for a
+/// decoration.
 /// </summary>
 [StartsEarly]
 public sealed class DoorPromptReachTests : IDisposable
@@ -43,6 +44,10 @@ public sealed class DoorPromptReachTests : IDisposable
 
     private const float Side = 2.2f, End = 3f;
 
+    // Standing and crouched eye heights: crouched, the eye is below the handle and level with the cart, the supply
+    // box and the bench, and a prompt that followed the standing eye would be lost.
+    private static readonly float[] Eyes = { 1.6f, 0.8f };
+
     // Floor distance from the leaf's face, and where on the leaf the view rests: across (toward the hinge) and up
     // from its centre. The handle sits at the other edge, a metre up.
     private static readonly (float distance, float across, float up)[] Views =
@@ -69,15 +74,16 @@ public sealed class DoorPromptReachTests : IDisposable
                 float half = MathF.Abs(Vector3.Dot(leaf.bounds.extents, Abs(normal)));
                 float side = Vector3.Dot(from - centre, normal) >= 0 ? 1f : -1f;
                 Vector3 towardHinge = -Vector3.Normalize(Flat(door.transform.right));
+                foreach (float height in Eyes)
                 foreach (var (distance, across, up) in Views)
                 {
                     float straight = MathF.Min(distance, room), along = MathF.Sqrt(distance * distance - straight * straight);
-                    Vector3 eye = new Vector3(centre.X, 1.6f, centre.Z) + normal * side * (half + straight) + towardHinge * along;
+                    Vector3 eye = new Vector3(centre.X, height, centre.Z) + normal * side * (half + straight) + towardHinge * along;
                     Vector3 target = centre + towardHinge * across + Vector3.UnitY * up;
                     var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), new Vector3(eye.X, 0, eye.Z));
                     string seen = Aimed(door, viewer);
                     if (seen != null)
-                        missed.Add($"door {uid} at {distance} m looking {across} across, {up} up: {seen}");
+                        missed.Add($"door {uid} at {distance} m, eye {height} m up, looking {across} across, {up} up: {seen}");
                 }
             }
         }
