@@ -10,8 +10,9 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// Every door the Easy route opens offers its prompt, and takes E, from anywhere within reach while the view rests
-/// on its leaf: at 1, 2 and 3 m and pressed against it, looking at the leaf away from the handle. The prompt showed
-/// only with the crosshair on the handle, and a player at the ward wing door took it for a decoration.
+/// on its leaf: at 1, 2 and 3 m and pressed against it, standing or crouched, looking at the leaf away from the
+/// handle. The prompt showed only with the crosshair on the handle, and a player at the ward wing door took it for a
+/// decoration.
 /// </summary>
 [StartsEarly]
 public sealed class DoorPromptReachTests : IDisposable
@@ -43,6 +44,15 @@ public sealed class DoorPromptReachTests : IDisposable
 
     private const float Side = 2.2f, End = 3f;
 
+    // Standing and crouched eye heights: crouched, the eye is below the handle and level with the cart, the supply
+    // box and the bench, and a prompt that followed the standing eye would be lost.
+    private static readonly float[] Eyes = { 1.6f, 0.8f };
+
+    // Straight out from the leaf, and aslant from the hinge side (at most a step off the middle of an end door's
+    // 3 m corridor).
+    private static readonly float[] Bearings = { 0f, 40f };
+    private const float Aside = 1.1f;
+
     // Floor distance from the leaf's face, and where on the leaf the view rests: across (toward the hinge) and up
     // from its centre. The handle sits at the other edge, a metre up.
     private static readonly (float distance, float across, float up)[] Views =
@@ -57,6 +67,7 @@ public sealed class DoorPromptReachTests : IDisposable
     public void Each_route_door_offers_its_prompt_and_takes_the_key_from_anywhere_in_reach_looking_at_its_leaf()
     {
         var missed = new List<string>();
+        var aslantSeen = new HashSet<int>();
         foreach (string node in RouteDoors.Select(d => d.node).Distinct())
         {
             ToNode(node);
@@ -69,20 +80,31 @@ public sealed class DoorPromptReachTests : IDisposable
                 float half = MathF.Abs(Vector3.Dot(leaf.bounds.extents, Abs(normal)));
                 float side = Vector3.Dot(from - centre, normal) >= 0 ? 1f : -1f;
                 Vector3 towardHinge = -Vector3.Normalize(Flat(door.transform.right));
+                foreach (float height in Eyes)
+                foreach (float bearing in Bearings)
                 foreach (var (distance, across, up) in Views)
                 {
                     float straight = MathF.Min(distance, room), along = MathF.Sqrt(distance * distance - straight * straight);
-                    Vector3 eye = new Vector3(centre.X, 1.6f, centre.Z) + normal * side * (half + straight) + towardHinge * along;
+                    float aslant = MathF.Min(distance * MathF.Sin(bearing * MathF.PI / 180f), room == End ? Aside : distance);
+                    if (aslant > 0f)
+                        (straight, along) = (MathF.Sqrt(MathF.Max(0f, distance * distance - aslant * aslant)), aslant);
+                    Vector3 eye = new Vector3(centre.X, height, centre.Z) + normal * side * (half + MathF.Min(straight, room)) + towardHinge * along;
+                    // No one stands aslant inside the trolley beside the taped door.
+                    if (aslant > 0f && Physics.CheckSphere(eye, 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
+                        continue;
+                    if (aslant > 0f)
+                        aslantSeen.Add(uid);
                     Vector3 target = centre + towardHinge * across + Vector3.UnitY * up;
                     var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), new Vector3(eye.X, 0, eye.Z));
                     string seen = Aimed(door, viewer);
                     if (seen != null)
-                        missed.Add($"door {uid} at {distance} m looking {across} across, {up} up: {seen}");
+                        missed.Add($"door {uid} at {distance} m, {bearing} degrees aslant, eye {height} m up, looking {across} across, {up} up: {seen}");
                 }
             }
         }
 
         Assert.True(missed.Count == 0, string.Join("\n", missed));
+        Assert.Equal(RouteDoors.Select(d => d.uid).Order(), aslantSeen.Order());
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Nightward.Tests.Window;
 
 /// <summary>
 /// The ward wing door in a real window: its prompt, with E on it, while the view rests on the leaf's upper corner
-/// from 2 m, and pressed against the leaf; the goal line names the door while it is locked.
+/// from 2 m, and pressed against the leaf, and to a player who walked up crouched; the goal line names the door
+/// while it is locked.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DoorPromptWindowTests
@@ -22,7 +23,34 @@ public sealed class DoorPromptWindowTests
     public DoorPromptWindowTests(ITestOutputHelper output) => this.output = output;
 
     [SkippableFact]
-    public void The_ward_wing_doors_prompt_shows_with_its_key_off_the_handle_and_pressed_against_the_leaf()
+    public void The_ward_wing_doors_prompt_shows_with_its_key_off_the_handle_and_pressed_against_the_leaf() =>
+        InTheWardsNode(Wanted, play =>
+        {
+            play.WalkTo(new Vector3(21.9f, 0, 0));
+            // The leaf's upper corner on the hinge side, the handle at the other edge a metre lower.
+            Shown(play, new Vector3(24, 1.9f, 0.4f), "door prompt from 2 m");
+            play.WalkTo(new Vector3(23.4f, 0, 0));
+            Shown(play, new Vector3(24, 1.5f, 0f), "door prompt pressed against it");
+        });
+
+    private static readonly string[] Crouched = { "door prompt crouched from 2 m" };
+
+    [SkippableFact]
+    public void The_ward_wing_doors_prompt_shows_to_a_crouched_player_2_m_off() =>
+        InTheWardsNode(Crouched, play =>
+        {
+            // Crouched well up the corridor and walked up to the door so, as under the low duct.
+            play.WalkTo(new Vector3(16.5f, 0, 0));
+            float standing = PlaythroughDriver.Player.eye.position.Y;
+            play.Input.Tap(Nightward.Engine.KeyCode.C);
+            play.Expect("crouched", () => PlaythroughDriver.Player.eye.position.Y < standing - 0.5f, 120);
+            play.WalkTo(new Vector3(21.9f, 0, 0));
+            Assert.True(PlaythroughDriver.Player.isSquat, "stood up on the way");
+            Shown(play, new Vector3(24, 1.2f, 0.3f), "door prompt crouched from 2 m");
+            output.WriteLine("crouched eye at " + PlaythroughDriver.Player.eye.position);
+        });
+
+    private void InTheWardsNode(string[] wanted, Action<PlaythroughDriver> steps)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         using var pictures = new WindowShots(output);
@@ -35,18 +63,13 @@ public sealed class DoorPromptWindowTests
             BattleController.Instance.TryNextNode(condition, args);
             play.Expect("the wards node", () => play.CurrentNode == "1" && PlaythroughDriver.Prop(WardWingDoor)?.isActive == true, 2000);
             play.Fights = true;
-
-            play.WalkTo(new Vector3(21.9f, 0, 0));
-            // The leaf's upper corner on the hinge side, the handle at the other edge a metre lower.
-            Shown(play, new Vector3(24, 1.9f, 0.4f), "door prompt from 2 m");
-            play.WalkTo(new Vector3(23.4f, 0, 0));
-            Shown(play, new Vector3(24, 1.5f, 0f), "door prompt pressed against it");
+            steps(play);
             shots = play.Shots.ToList();
         }
 
         foreach (var (name, file) in shots)
             output.WriteLine(name + ": " + file);
-        PlaythroughWindowTests.CheckPictures(output, Wanted, shots, 0);
+        PlaythroughWindowTests.CheckPictures(output, wanted, shots, 0);
     }
 
     private const int WashroomDoor = 108;
