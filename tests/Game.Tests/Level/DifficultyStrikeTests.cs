@@ -1,0 +1,42 @@
+using System.Text.Json.Nodes;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// Easy's monsters strike softer than Normal's same monsters: a new player who misjudges one fight lives to learn
+/// from it (blind players of Easy died to the nurse's four blows from full life). The others keep Normal's strength.
+/// </summary>
+public sealed class DifficultyStrikeTests
+{
+    private static JsonArray Rows() =>
+        JsonNode.Parse(Strip(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", "MonsterData.json"))))!.AsArray();
+
+    // The table's comment lines are no JSON.
+    private static string Strip(string text) =>
+        string.Join('\n', text.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
+
+    private static Dictionary<int, int> Spawns(int mission)
+    {
+        var graph = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Bundles", "LevelData", mission + ".asset")))!;
+        var rows = new Dictionary<int, int>();
+        foreach (JsonNode node in graph["nodes"]!.AsArray())
+            foreach (JsonNode group in node!["aiGroup"]?.AsArray() ?? new JsonArray())
+                foreach (JsonNode ai in group!["aiList"]!.AsArray())
+                    rows[(int)ai!["uid"]!] = (int)ai["dataID"]!;
+        return rows;
+    }
+
+    //          uid   Easy's share of Normal's attack
+    [Theory]
+    [InlineData(7011, 0.5f)] // the waste of ward 2
+    [InlineData(7021, 0.5f)] // the nurse of corridor C
+    [InlineData(7031, 1f)]   // the fire man: his water puzzle is the fight
+    [InlineData(7041, 1f)]   // Lisa: the last fight stays a fight
+    public void Easy_strikes_with_its_share_of_Normals_attack(int uid, float share)
+    {
+        var attack = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r!["attack"]!);
+        float easy = attack[Spawns(1001)[uid]], normal = attack[Spawns(1002)[uid]];
+        Assert.Equal(normal * share, easy, 3);
+    }
+}
