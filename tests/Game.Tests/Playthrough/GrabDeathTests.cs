@@ -1,0 +1,106 @@
+using Nightward.Engine;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Game.Players;
+using Nightward.Game.Screens;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// Ward 2's waste grabs the player to death in Easy node "1", twice in one battle: whenever Escape is pressed
+/// around the death (in the grab, in the fade to black, on the revive offer or on its confirmation), the offer is
+/// up within a few seconds of game time, and after the advert the player is back with the HUD.
+/// </summary>
+public sealed class GrabDeathTests : IDisposable
+{
+    public enum EscapeAt { Never, InTheGrab, InTheFade, OnTheOffer, OnTheConfirmation }
+
+    private const int LeaveQuestionText = 746;
+    private const int StayText = 712;
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Theory]
+    [InlineData(EscapeAt.Never)]
+    [InlineData(EscapeAt.InTheGrab)]
+    [InlineData(EscapeAt.InTheFade)]
+    [InlineData(EscapeAt.OnTheOffer)]
+    [InlineData(EscapeAt.OnTheConfirmation)]
+    public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape)
+    {
+        EasyRoute.IntoTheWards(play, armed: true);
+        play.Fights = false;
+        EasyRoute.OpenWardTwo(play);
+        EasyRoute.ShowYourselfInWardTwo(play);
+        Player player = PlaythroughDriver.Player;
+        for (int death = 1; death <= 2; death++)
+        {
+            IRMonster waste = Nearest(player);
+            // The first grab when the waste has come; the later one, back at the revive point, as the F6 key makes
+            // the nearest monster grab from wherever it is.
+            if (death == 1)
+                play.Expect("the waste close", () => Distance(waste, player) < 4f, 3000);
+            player.life = 1;
+            player.OnHurt(waste, MonsterAttackType.Qinbao);
+            Assert.True(player.ContainStation(Station.Death), $"death {death}: the grab did not kill");
+            play.Milestone("grabbed to death " + death);
+
+            if (escape == EscapeAt.InTheGrab)
+                EscapeAndStay();
+            if (escape == EscapeAt.InTheFade)
+            {
+                play.Expect("the black cover", () => ScreenMasks.Black is { } b && b.gameObject.activeSelf, 300);
+                EscapeAndStay();
+            }
+            ExpectOffer($"death {death}");
+            if (escape == EscapeAt.OnTheOffer)
+            {
+                EscapeAndStay();
+                ExpectOffer($"death {death} after an escape on the offer");
+            }
+            if (escape == EscapeAt.OnTheConfirmation)
+            {
+                play.ClickPopupButton(Player.GiveUpText);
+                play.Expect("the confirmation", () => PopupText() == Language.GetContent(Player.ConfirmContentText), 60);
+                EscapeAndStay();
+                play.Expect("the confirmation again", () => PopupText() == Language.GetContent(Player.ConfirmContentText), 250);
+                play.ClickPopupButton(Player.ConfirmBackText);
+                ExpectOffer($"death {death} back from the confirmation");
+            }
+
+            play.ClickPopupButton(Player.WatchText);
+            CrossSessionRoute.WatchTheAdvertCard(play);
+            play.Expect($"death {death}: revived with the HUD", () => !player.ContainStation(Station.Death) && player.life > 0
+                && !CommonPopup.isPopup && HudShown() && !(ScreenMasks.Black is { } b && b.gameObject.activeSelf), 1200);
+            play.Milestone("revived " + death);
+            play.App.Frames(60);
+        }
+    }
+
+    // Escape, and Stay when it asked to leave the battle; within five seconds of game time the offer shows.
+    private void EscapeAndStay()
+    {
+        play.Input.Tap(KeyCode.Escape);
+        play.App.Frames(3);
+        if (PopupText() == Language.GetContent(LeaveQuestionText))
+            play.ClickPopupButton(StayText);
+        play.App.Frames(2);
+    }
+
+    private void ExpectOffer(string step) =>
+        play.Expect(step + ": the revive offer", () => PopupText() == Language.GetContent(Player.OfferContentText), 250);
+
+    private static string PopupText() => CommonPopup.isPopup && CommonPopup.Instance ? CommonPopup.Instance.content?.text : null;
+
+    private static bool HudShown() =>
+        UIController.Instance.Get(UICtrl.GameWindow)?.sceneObject is { } hud && hud.activeInHierarchy;
+
+    private static IRMonster Nearest(Player player) =>
+        PlaythroughDriver.LivingMonsters().OrderBy(m => Distance(m, player)).First();
+
+    private static float Distance(IRMonster m, Player player) =>
+        System.Numerics.Vector3.Distance(m.transform.position, player.transform.position);
+}
