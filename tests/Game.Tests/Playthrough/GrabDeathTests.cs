@@ -29,7 +29,13 @@ public sealed class GrabDeathTests : IDisposable
     [InlineData(EscapeAt.InTheFade)]
     [InlineData(EscapeAt.OnTheOffer)]
     [InlineData(EscapeAt.OnTheConfirmation)]
-    public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape)
+    public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape) => DieTwiceInTheGrab(play, escape);
+
+    /// <summary>
+    /// Node "1" with the pistol, ward 2's waste drawn out: grabbed to death, Escape pressed at <paramref name="escape"/>,
+    /// the offer taken, twice; "revive offer 1" and "revived 1" are milestones.
+    /// </summary>
+    internal static void DieTwiceInTheGrab(PlaythroughDriver play, EscapeAt escape)
     {
         EasyRoute.IntoTheWards(play, armed: true);
         play.Fights = false;
@@ -49,26 +55,28 @@ public sealed class GrabDeathTests : IDisposable
             play.Milestone("grabbed to death " + death);
 
             if (escape == EscapeAt.InTheGrab)
-                EscapeAndStay();
+                EscapeAndStay(play);
             if (escape == EscapeAt.InTheFade)
             {
                 play.Expect("the black cover", () => ScreenMasks.Black is { } b && b.gameObject.activeSelf, 300);
-                EscapeAndStay();
+                EscapeAndStay(play);
             }
-            ExpectOffer($"death {death}");
+            ExpectOffer(play, $"death {death}");
+            play.Milestone("revive offer " + death);
             if (escape == EscapeAt.OnTheOffer)
             {
-                EscapeAndStay();
-                ExpectOffer($"death {death} after an escape on the offer");
+                EscapeAndStay(play);
+                ExpectOffer(play, $"death {death} after an escape on the offer");
+                play.Milestone("revive offer after escape " + death);
             }
             if (escape == EscapeAt.OnTheConfirmation)
             {
                 play.ClickPopupButton(Player.GiveUpText);
                 play.Expect("the confirmation", () => PopupText() == Language.GetContent(Player.ConfirmContentText), 60);
-                EscapeAndStay();
+                EscapeAndStay(play);
                 play.Expect("the confirmation again", () => PopupText() == Language.GetContent(Player.ConfirmContentText), 250);
                 play.ClickPopupButton(Player.ConfirmBackText);
-                ExpectOffer($"death {death} back from the confirmation");
+                ExpectOffer(play, $"death {death} back from the confirmation");
             }
 
             play.ClickPopupButton(Player.WatchText);
@@ -81,7 +89,7 @@ public sealed class GrabDeathTests : IDisposable
     }
 
     // Escape, and Stay when it asked to leave the battle; within five seconds of game time the offer shows.
-    private void EscapeAndStay()
+    private static void EscapeAndStay(PlaythroughDriver play)
     {
         play.Input.Tap(KeyCode.Escape);
         play.App.Frames(3);
@@ -90,7 +98,7 @@ public sealed class GrabDeathTests : IDisposable
         play.App.Frames(2);
     }
 
-    private void ExpectOffer(string step) =>
+    private static void ExpectOffer(PlaythroughDriver play, string step) =>
         play.Expect(step + ": the revive offer", () => PopupText() == Language.GetContent(Player.OfferContentText), 250);
 
     private static string PopupText() => CommonPopup.isPopup && CommonPopup.Instance ? CommonPopup.Instance.content?.text : null;
