@@ -88,6 +88,29 @@ public sealed class GrabDeathTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_battle_continued_after_a_death_keeps_its_revive_offer_through_an_escape()
+    {
+        play.StartStory(0);
+        Player player = PlaythroughDriver.Player;
+        player.Die();
+        ExpectOffer(play, "the death");
+        play.Quit();
+        play.Launch();
+        play.Expect("the menu's continue button", () => PlaythroughDriver.Menu.selfCanvas.alpha >= 0.99f && PlaythroughDriver.Menu.continueGame
+            && PlaythroughDriver.Menu.continueGame.gameObject.activeInHierarchy, 2000);
+        play.Click(PlaythroughDriver.Menu.continueGame);
+        ExpectOffer(play, "the continued battle");
+        EscapeAndStay(play);
+        ExpectOffer(play, "the continued battle after an escape");
+
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.EnterBattle();
+        Assert.True(PlaythroughDriver.Player.life > 0);
+        Assert.True(HudShown(), "no HUD after the revival");
+    }
+
     // Escape, and Stay when it asked to leave the battle; within five seconds of game time the offer shows.
     private static void EscapeAndStay(PlaythroughDriver play)
     {
