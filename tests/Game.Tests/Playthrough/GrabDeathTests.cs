@@ -15,7 +15,7 @@ namespace Nightward.Tests.Playthrough;
 /// </summary>
 public sealed class GrabDeathTests : IDisposable
 {
-    public enum EscapeAt { Never, InTheGrab, InTheFade, OnTheOffer, OnTheConfirmation }
+    public enum EscapeAt { Never, InTheGrab, InTheFade, OnTheOffer, OnTheConfirmation, AfterTheAdvert }
 
     private const int LeaveQuestionText = 746;
     private const int StayText = 712;
@@ -29,6 +29,7 @@ public sealed class GrabDeathTests : IDisposable
     [InlineData(EscapeAt.InTheFade)]
     [InlineData(EscapeAt.OnTheOffer)]
     [InlineData(EscapeAt.OnTheConfirmation)]
+    [InlineData(EscapeAt.AfterTheAdvert)]
     public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape) => DieTwiceInTheGrab(play, escape);
 
     /// <summary>
@@ -81,6 +82,9 @@ public sealed class GrabDeathTests : IDisposable
 
             play.ClickPopupButton(Player.WatchText);
             CrossSessionRoute.WatchTheAdvertCard(play);
+            // The death's text on the black cover, before the revival.
+            if (escape == EscapeAt.AfterTheAdvert)
+                EscapeAndStay(play);
             play.Expect($"death {death}: revived with the HUD", () => !player.ContainStation(Station.Death) && player.life > 0
                 && !CommonPopup.isPopup && HudShown() && !(ScreenMasks.Black is { } b && b.gameObject.activeSelf), 1200);
             play.Milestone("revived " + death);
@@ -116,7 +120,9 @@ public sealed class GrabDeathTests : IDisposable
     {
         play.Input.Tap(KeyCode.Escape);
         play.App.Frames(3);
-        if (PopupText() == Language.GetContent(LeaveQuestionText))
+        bool asked = PopupText() == Language.GetContent(LeaveQuestionText);
+        play.Milestone(asked ? "escape: leave question" : "escape: " + (PopupText() ?? "no popup"));
+        if (asked)
             play.ClickPopupButton(StayText);
         play.App.Frames(2);
     }
