@@ -5,6 +5,7 @@ using Nightward.Game.Level;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
 using Nightward.Game.Screens;
+using Nightward.Game.Weapons;
 
 namespace Nightward.Tests.Playthrough;
 
@@ -90,6 +91,31 @@ public sealed class GrabDeathTests : IDisposable
             play.Milestone("revived " + death);
             play.App.Frames(60);
         }
+    }
+
+    [Fact]
+    public void A_grab_death_with_the_shotgun_in_hand_reaches_the_offer_and_gives_the_shotgun_back()
+    {
+        EasyRoute.ToTheOperationArea(play, inWardTwo: AbyssRoute.TakeTheShotgun);
+        Player player = PlaythroughDriver.Player;
+        play.Expect("the shotgun in the hands", () =>
+        {
+            if (player.currentPossessWeapon is WeaponShotGun && !player.ContainStation(Station.WeaponChanging))
+                return true;
+            if (!player.ContainStation(Station.WeaponChanging))
+                play.Input.Tap(KeyCode.Q);
+            return false;
+        }, 600);
+        player.life = 1;
+        player.OnHurt(Nearest(player), MonsterAttackType.Qinbao);
+        ExpectOffer(play, "the grab death");
+        EscapeAndStay(play);
+        ExpectOffer(play, "after an escape on the offer");
+
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.Expect("revived with the HUD and the shotgun", () => !player.ContainStation(Station.Death | Station.WeaponChanging) && HudShown()
+            && player.currentPossessWeapon is WeaponShotGun && player.currentPossessWeapon.gameObject.activeInHierarchy, 1200);
     }
 
     [Fact]
