@@ -108,14 +108,25 @@ public sealed class GrabDeathTests : IDisposable
         }, 600);
         player.life = 1;
         player.OnHurt(Nearest(player), MonsterAttackType.Qinbao);
-        ExpectOffer(play, "the grab death");
-        EscapeAndStay(play);
-        ExpectOffer(play, "after an escape on the offer");
-
-        play.ClickPopupButton(Player.WatchText);
-        CrossSessionRoute.WatchTheAdvertCard(play);
+        OfferThroughAnEscapeAndWatch(play);
         play.Expect("revived with the HUD and the shotgun", () => !player.ContainStation(Station.Death | Station.WeaponChanging) && HudShown()
             && player.currentPossessWeapon is WeaponShotGun && player.currentPossessWeapon.gameObject.activeInHierarchy, 1200);
+    }
+
+    [Fact]
+    public void A_grab_death_with_the_cup_in_hand_reaches_the_offer_and_gives_the_cup_back()
+    {
+        CaptureClickTests.ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        play.Input.Tap(KeyCode.E);
+        play.Expect("the cup in the hands", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
+        Assert.NotEmpty(PlaythroughDriver.LivingMonsters());
+        player.life = 1;
+        player.OnHurt(Nearest(player), MonsterAttackType.Qinbao);
+        Assert.True(player.ContainStation(Station.Death), "the grab did not kill: " + player.station);
+        OfferThroughAnEscapeAndWatch(play);
+        play.Expect("revived with the HUD and the cup", () => !player.ContainStation(Station.Death | Station.WeaponChanging) && HudShown()
+            && player.currentPossessWeapon is WeaponCup, 1200);
     }
 
     [Fact]
@@ -139,6 +150,16 @@ public sealed class GrabDeathTests : IDisposable
         play.EnterBattle();
         Assert.True(PlaythroughDriver.Player.life > 0);
         Assert.True(HudShown(), "no HUD after the revival");
+    }
+
+    // The offer after the grab death, still there after an Escape on it, and the advert watched.
+    private static void OfferThroughAnEscapeAndWatch(PlaythroughDriver play)
+    {
+        ExpectOffer(play, "the grab death");
+        EscapeAndStay(play);
+        ExpectOffer(play, "after an escape on the offer");
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
     }
 
     // Escape, and Stay when it asked to leave the battle; within five seconds of game time the offer shows.
