@@ -12,7 +12,8 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>
 /// Ward 2's waste grabs the player to death in Easy node "1", twice in one battle: whenever Escape is pressed
 /// around the death (in the grab, in the fade to black, on the revive offer or on its confirmation), the offer is
-/// up within a few seconds of game time, and after the advert the player is back with the HUD.
+/// up within a few seconds of game time, and after the advert the player is back with the HUD; with the shotgun or
+/// the cup in hand the same, the weapon back in hand; and a battle continued after a death keeps its offer.
 /// </summary>
 public sealed class GrabDeathTests : IDisposable
 {
