@@ -173,14 +173,24 @@ public sealed class PlayerBattleFlowTests : IDisposable
         public readonly List<(string title, string content, PupupOption[] options)> popups = new();
         public readonly List<IapRewardFlag> claims = new();
         public int closes;
+        public bool open;
         public int advertFailures;
         public bool advertReady = true;
         public int restores = 100;
 
         public Offer() => Player.reviveHooks = new ReviveOfferHooks
         {
-            popup = (t, c, o) => popups.Add((t, c, o)),
-            close = () => closes++,
+            popup = (t, c, o) =>
+            {
+                popups.Add((t, c, o));
+                open = true;
+            },
+            close = () =>
+            {
+                closes++;
+                open = false;
+            },
+            shown = () => open,
             advertReady = () => advertReady,
             offer = () => this,
             advertFailed = () => advertFailures++,

@@ -171,7 +171,7 @@ public sealed class CaptureClickTests : IDisposable
     }
 
     // Walks to the trolley and turns the view onto the cup until its "Take" button is offered.
-    private static LookPoint ToTheCup(PlaythroughDriver play)
+    internal static LookPoint ToTheCup(PlaythroughDriver play)
     {
         play.StartStory(0);
         play.WalkTo(new Vector3(9, 0, 0));

@@ -37,6 +37,7 @@ public sealed class ReviveOfferHooks
     public Func<bool> advertReady = () => SDKMgr.GetInstance().MyAdSDK?.IsRewardedVideoAd() == true;
     public Func<IapReward?> offer = () => Commercialize.GetGameIap(PlayerCtrl.ReviveOfferID, 0);
     public Action advertFailed = C2UICommpont.AdsError;
+    public Func<bool> shown = () => CommonPopup.isPopup;
 }
 
 // Life changes from any cause, the pill, a monster's attacks, death, and in story mode the revive offer with the
@@ -349,7 +350,16 @@ public partial class Player
         else
             waitAD = false;
         while (waitAD)
+        {
             await Async.WaitForEndOfFrame(gameObject);
+            // The back key closes whatever popup is up, and another popup may take the offer's place: an offer gone
+            // unanswered would leave the death on a black screen for good, so it is asked again once nothing shows.
+            if (waitAD && unanswered != null && !reviveHooks.shown())
+            {
+                Log.Info("revive offer closed without an answer; asked again");
+                unanswered();
+            }
+        }
         await Async.WaitforSecondsRealTime(0.3f, gameObject);
         ScreenMasks.Black?.ShowText();
         await Async.WaitforSecondsRealTime(4f, gameObject);
@@ -363,9 +373,12 @@ public partial class Player
         IapReward? offer = hooks.offer();
         if (offer == null || offer.iapState == IapState.Invalid)
         {
+            unanswered = null;
             waitAD = false;
             return;
         }
+
+        unanswered = askOffer ??= OpenRelifePop;
 
         SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
         Sprite? ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
@@ -383,20 +396,26 @@ public partial class Player
                     hooks.advertFailed();
                     return;
                 }
+                unanswered = null;
                 hooks.close();
                 offer.GetReward(_ => waitAD = false, IapRewardFlag.NoAudio);
             }, Language.GetContent(WatchText), ads),
         });
     }
 
+    // The offer's popup that waits for its answer (the offer or its confirmation), asked again if it goes unanswered.
+    private Action? unanswered, askOffer, askConfirm;
+
     /// <summary>Asks whether the player really gives up (407) or goes back to the offer (408).</summary>
     public void OpenSecPop()
     {
         ReviveOfferHooks hooks = reviveHooks;
+        unanswered = askConfirm ??= OpenSecPop;
         hooks.popup(Language.GetContent(OfferTitleText), Language.GetContent(ConfirmContentText), new[]
         {
             new PupupOption(() =>
             {
+                unanswered = null;
                 hooks.close();
                 waitAD = false;
             }, Language.GetContent(ConfirmGiveUpText)),

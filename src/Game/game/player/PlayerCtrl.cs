@@ -262,19 +262,23 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         if (player && player.life <= 0)
         {
             UICommpont.UnFreezeUI(BattleProcedure.EnterBattleFreezeKey);
-            reviveOffer?.Invoke(revived =>
+            Action<bool> answered = revived =>
             {
                 alive = revived;
                 wait = false;
-            });
+            };
+            reviveOffer?.Invoke(answered);
+            while (wait)
+            {
+                await Async.WaitForEndOfFrame(player ? player.gameObject : null);
+                // The back key closes the offer as any popup, which would leave the start black for good.
+                if (wait && offerUnanswered && !Player.reviveHooks.shown())
+                {
+                    Log.Info("revive offer closed without an answer; asked again");
+                    reviveOffer?.Invoke(answered);
+                }
+            }
         }
-        else
-        {
-            wait = false;
-        }
-
-        while (wait)
-            await Async.WaitForEndOfFrame(player ? player.gameObject : null);
 
         if (alive)
         {
@@ -344,6 +348,9 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     /// <summary>Flags of the revive claimed at the start of a continued battle: no sound, and no save of its own.</summary>
     public const IapRewardFlag StartReviveFlags = IapRewardFlag.NoAudio | IapRewardFlag.NoSave;
 
+    // The continued battle's offer is up and waits for one of its answers.
+    private bool offerUnanswered;
+
     // The revive offer of a battle continued with no life: give up (712) or watch an advert (717) to come back.
     private void OpenReviveOffer(Action<bool> decided)
     {
@@ -358,10 +365,12 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
         }
 
         Sprite? ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
+        offerUnanswered = true;
         hooks.popup("", Language.GetContent(Player.OfferContentText), new[]
         {
             new PupupOption(() =>
             {
+                offerUnanswered = false;
                 hooks.close();
                 decided(false);
             }, Language.GetContent(Player.GiveUpText)),
@@ -372,6 +381,7 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
                     hooks.advertFailed();
                     return;
                 }
+                offerUnanswered = false;
                 hooks.close();
                 offer.GetReward(_ => decided(true), StartReviveFlags);
             }, Language.GetContent(Player.WatchText), ads),
