@@ -10,11 +10,8 @@ namespace Nightward.Tests.Level;
 public sealed class DifficultyStrikeTests
 {
     private static JsonArray Rows() =>
-        JsonNode.Parse(Strip(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", "MonsterData.json"))))!.AsArray();
-
-    // The table's comment lines are no JSON.
-    private static string Strip(string text) =>
-        string.Join('\n', text.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
+        JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", "MonsterData.json")),
+            documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsArray();
 
     private static Dictionary<int, int> Spawns(int mission)
     {

@@ -83,8 +83,7 @@ internal sealed class BattleState
         foreach (DailyTask t in DailyTask.dailyTask.Where(t => t?.dbData != null))
             Add("daily task " + I(t.dbData.ID) + " " + I(t.currentCount) + " " + t.station);
 
-        var gameUI = UIController.Instance.Get(UICtrl.GameWindow)?.viewBase;
-        ObjectiveLine goal = gameUI ? gameUI.gameObject.GetComponentsInChildren<ObjectiveLine>(true).FirstOrDefault() : null;
+        ObjectiveLine goal = PlaythroughDriver.GoalLine;
         Add("goal " + (goal && goal.panel.activeInHierarchy ? goal.line.text : "none"));
 
         lines.Sort(StringComparer.Ordinal);

@@ -40,11 +40,7 @@ internal static class CrossSessionRoute
     public static void PlayEasyWinFromTheBoilerRoomNode(PlaythroughDriver play)
     {
         EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
-        EasyFireManRoute.ExecuteTheFireMan(play);
-        EasyFireManRoute.TakeCorridorSupplies(play);
-        NormalRoute.TakeTheCageRifle(play);
-        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
-        StairwellRoute.PastLisaToTheLanding(play);
+        EasyFireManRoute.FromTheBoilerRoomDoorToTheLanding(play);
         Assert.True(MissionSystem.Instance.GetMission(1001).isComplete, "Easy is not stored as won");
         play.Milestone("Easy won");
     }

@@ -357,6 +357,19 @@ internal static class EasyEndRoute
 internal static class EasyFireManRoute
 {
     /// <summary>
+    /// Easy from the boiler room door to the landing's exit: the fire man, the corridor's supplies, the cage rifle,
+    /// the boiler room's puzzle and Lisa, met there.
+    /// </summary>
+    public static void FromTheBoilerRoomDoorToTheLanding(PlaythroughDriver play)
+    {
+        ExecuteTheFireMan(play);
+        TakeCorridorSupplies(play);
+        NormalRoute.TakeTheCageRifle(play);
+        StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
+        StairwellRoute.PastLisaToTheLanding(play);
+    }
+
+    /// <summary>
     /// Doused and kneeling, the fire man is faced from the doorway: V, with the execute button shown, plays the
     /// execution that kills him.
     /// </summary>

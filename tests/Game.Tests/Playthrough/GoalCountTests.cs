@@ -18,8 +18,7 @@ public sealed class GoalCountTests : IDisposable
 
     public void Dispose() => play.Dispose();
 
-    private static ObjectiveLine Line() =>
-        UIController.Instance.Get(UICtrl.GameWindow).viewBase.gameObject.GetComponentsInChildren<ObjectiveLine>(true).Single();
+    private static ObjectiveLine Line() => PlaythroughDriver.GoalLine;
 
     private static string Count(int held) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         Nightward.Framework.Data.Language.GetContent(ObjectiveLine.KeyCountText), held, 2);

@@ -28,8 +28,7 @@ public static class HardPlaythroughTests
 
         private static string StepGoal(int prop) => Nightward.Framework.Data.Language.GetContent(Nightward.Game.Screens.ObjectiveLine.StepGoals + prop);
 
-        private static string GoalLine() => Nightward.Framework.UI.UIController.Instance.Get(UICtrl.GameWindow).viewBase.gameObject
-            .GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).Single().line.text;
+        private static string GoalLine() => PlaythroughDriver.GoalLine.line.text;
     }
 
     public sealed class LostOnPurpose : PlaythroughCase

@@ -13,8 +13,7 @@ public sealed class ObjectiveLineTests : IDisposable
 
     public void Dispose() => play.Dispose();
 
-    private static ObjectiveLine Line() =>
-        UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow).viewBase.gameObject.GetComponentsInChildren<ObjectiveLine>(true).Single();
+    private static ObjectiveLine Line() => PlaythroughDriver.GoalLine;
 
     [Fact]
     public void The_goal_line_names_the_ward_wing_door_until_it_opens_and_only_then_the_wards_goal()

@@ -76,6 +76,12 @@ internal sealed class PlaythroughDriver : IDisposable
 
     public static MainUI Menu => UIController.Instance.Get("MainUI")?.viewBase as MainUI;
 
+    /// <summary>The HUD's goal line; none before the HUD is made.</summary>
+    public static Nightward.Game.Screens.ObjectiveLine GoalLine =>
+        UIController.Instance.Get(Nightward.Game.Level.UICtrl.GameWindow)?.viewBase is { } hud && hud
+            ? hud.gameObject.GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).SingleOrDefault()
+            : null;
+
     public static Player Player => PlayerCtrl.Instance.player;
 
     public static BattleProcedure Procedure => BattleController.Instance.ctrlProcedure;

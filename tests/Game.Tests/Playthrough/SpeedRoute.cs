@@ -168,6 +168,5 @@ internal static class SpeedRoute
         play.Milestone("speed ranking");
     }
 
-    private static string GoalLine() =>
-        UIController.Instance.Get(UICtrl.GameWindow)?.viewBase.gameObject.GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).SingleOrDefault()?.line.text;
+    private static string GoalLine() => PlaythroughDriver.GoalLine?.line.text;
 }

@@ -40,11 +40,7 @@ public abstract class TensionTests
         {
             case "Easy":
                 EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
-                EasyFireManRoute.ExecuteTheFireMan(play);
-                EasyFireManRoute.TakeCorridorSupplies(play);
-                NormalRoute.TakeTheCageRifle(play);
-                StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
-                StairwellRoute.PastLisaToTheLanding(play);
+                EasyFireManRoute.FromTheBoilerRoomDoorToTheLanding(play);
                 break;
             case "Normal":
                 EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);

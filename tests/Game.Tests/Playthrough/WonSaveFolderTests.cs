@@ -93,11 +93,7 @@ public sealed class WonSaveFolderTests
         {
             case "easy-won":
                 EasyRoute.ToTheBoilerRoomDoor(play);
-                EasyFireManRoute.ExecuteTheFireMan(play);
-                EasyFireManRoute.TakeCorridorSupplies(play);
-                NormalRoute.TakeTheCageRifle(play);
-                StairwellRoute.ThroughTheBoilerRoomPuzzle(play);
-                StairwellRoute.PastLisaToTheLanding(play);
+                EasyFireManRoute.FromTheBoilerRoomDoorToTheLanding(play);
                 break;
             case "normal-won":
                 EasyRoute.ToTheBoilerRoomDoor(play, p => CrossSessionRoute.StartBehindAdvert(p, 1));

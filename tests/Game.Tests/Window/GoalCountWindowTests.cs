@@ -79,8 +79,7 @@ public sealed class GoalCountWindowTests
 
     private const int WardWingDoor = 201;
 
-    private static string GoalLine() => UIController.Instance.Get(UICtrl.GameWindow).viewBase.gameObject
-        .GetComponentsInChildren<Nightward.Game.Screens.ObjectiveLine>(true).Single().line.text;
+    private static string GoalLine() => PlaythroughDriver.GoalLine.line.text;
 
     private static void LookAtToilet(PlaythroughDriver play, string moment)
     {
