@@ -238,16 +238,29 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.Equal(1, pill.count);
     }
 
+    // A monster that chases until the body lets it go.
+    private static void InAChase(Action<Nightward.Tests.UI.FakeHudMonster> body)
+    {
+        var hunter = new Nightward.Tests.UI.FakeHudMonster(new Vector3(3, 0, 0)) { chasing = true };
+        var monsters = new List<Nightward.Game.Screens.IHudMonster> { hunter };
+        Nightward.Game.Screens.HudMonsters.source = () => monsters;
+        try
+        {
+            body(hunter);
+        }
+        finally
+        {
+            Nightward.Game.Screens.HudMonsters.source = null;
+        }
+    }
+
     // A claw in a chase, or a lesson's trigger walked through while fleeing, would pause the chase with a lesson:
     // each waits until no monster chases, then opens as it would have.
     [Fact]
     public void A_lesson_met_in_a_chase_opens_after_the_chase_not_during_it()
     {
         EnterEasy();
-        var hunter = new Nightward.Tests.UI.FakeHudMonster(new Vector3(3, 0, 0)) { chasing = true };
-        var monsters = new List<Nightward.Game.Screens.IHudMonster> { hunter };
-        Nightward.Game.Screens.HudMonsters.source = () => monsters;
-        try
+        InAChase(hunter =>
         {
             BagPackCtrl.Instance.PutToBag(PropEntity.Find(PillEntity.RowId), 1, PutBagFlag.None);
             Player.ChangeLife(-40, LifeChangeType.Hurt);
@@ -259,11 +272,24 @@ public sealed class InBattleTeachingTests : IDisposable
 
             hunter.chasing = false;
             Assert.True(app.RunUntil(() => Held(TeachName.PillTeach) || Held(TeachName.CrouchTeach), 200), "no lesson after the chase");
-        }
-        finally
+        });
+    }
+
+    // The nurse station's door (the talent lesson's trigger) is walked through while fleeing the corridor's waste.
+    [Fact]
+    public void The_talent_lesson_walked_into_in_a_chase_opens_after_it()
+    {
+        EnterEasy();
+        InAChase(hunter =>
         {
-            Nightward.Game.Screens.HudMonsters.source = null;
-        }
+            Event(GameTeachGift.TriggerEvent);
+            app.Frames(120);
+            Assert.False(Held(TeachName.GiftTeach), "the talent lesson opened in the chase");
+            Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.GiftTeach).teachState);
+
+            hunter.chasing = false;
+            Assert.True(app.RunUntil(() => Held(TeachName.GiftTeach), 200), "no talent lesson after the chase");
+        });
     }
 
     [Fact]

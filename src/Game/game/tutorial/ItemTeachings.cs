@@ -159,6 +159,9 @@ public class GameTeachGift : GameTeach
     {
         if (id != TriggerEvent || teachState != TeachState.None || SpeedMode)
             return;
+        // The nurse station's door is walked through in flight too: three screens of talents would hold the chase.
+        if (PutOffWhileChased(() => OnEventGet(id, text, callback)))
+            return;
         GrantWhenShort(MoneyType.MemFrag);
         teachState = TeachState.Teaching;
         StartTeach();
@@ -203,6 +206,9 @@ public class GameTeachCreate : GameTeach
         if (TeachingManager.Instance.Get(TeachName.GiftTeach) is not { teachState: TeachState.Complete })
             return;
         if (!PlayerCtrl.Instance.player || WeaponManager.Instance.GetEntity(TopBtnsGroup.FirstGun)?.isGet != true)
+            return;
+        // Elements are picked up mid-fight: the making screens wait for the chase to end.
+        if (PutOffWhileChased(() => GetProp(type, 0, MoneyInfo.money.TryGetValue(type, out MoneyInfo? held) ? held.count : now)))
             return;
         teachState = TeachState.Ready;
         StartTeach();
