@@ -26,6 +26,7 @@ public sealed class DifficultyStrikeTests
 
     //          uid   Easy's share of Normal's attack
     [Theory]
+    [InlineData(7001, 0.5f)] // the waste sitting in corridor A: a newcomer who stands up beside it
     [InlineData(7011, 0.5f)] // the waste of ward 2
     [InlineData(7021, 0.5f)] // the nurse of corridor C
     [InlineData(7031, 1f)]   // the fire man: his water puzzle is the fight
