@@ -10,18 +10,37 @@ public sealed class FirstEncounterPlaythroughTests : IDisposable
 
     public void Dispose() => play.Dispose();
 
-    [Fact]
-    public void The_lessons_come_in_the_order_of_their_subjects_none_in_a_chase_and_the_first_waste_falls_to_the_taught_assassination()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_lessons_come_in_the_order_of_their_subjects_none_in_a_chase_and_the_first_waste_falls_to_the_taught_assassination(bool standForTheRun)
     {
         play.WatchTheCamera();
-        FirstEncounterRoute.Play(play);
+        FirstEncounterRoute.Play(play, standForTheRun);
         Assert.Equal(new[] { "BagTeach", "TipTeach", "CrouchTeach", "AssTeach", "RunTeach" }, FirstEncounterRoute.Started.Select(s => s.id));
         Assert.DoesNotContain(FirstEncounterRoute.Started, s => s.chased);
         Assert.True(FirstEncounterRoute.TheWaste.isDead);
         Assert.Empty(play.CameraInsideMonsters);
         // Each lesson of the route left its pages to read.
         Assert.Equal(new[] { "pages bag", "pages crouch", "pages assassinate", "pages run" }, play.Milestones.Where(m => m.StartsWith("pages", StringComparison.Ordinal)));
+        Assert.Equal(Nightward.Game.Battle.GameStation.Battle, Nightward.Game.Battle.BattleController.Instance.gameStation);
+        Assert.Empty(Nightward.Game.Battle.BattleController.Instance.pauseList ?? new());
+
+        // Crouched again, up to the ward wing door: nothing holds the battle now and the door gives its prompt.
+        play.Input.Tap(Nightward.Engine.KeyCode.C);
+        play.Expect("crouched at the door", () => PlaythroughDriver.Player.isSquat, 60);
+        play.WalkTo(new Vector3(21.9f, 0, 0));
+        Assert.True(PlaythroughDriver.Player.isSquat, "stood up on the way");
+        var door = PlaythroughDriver.Prop(WardWingDoor);
+        play.Expect("the door's prompt, crouched", () =>
+        {
+            bool on = play.TurnToward(new Vector3(24, 1.2f, 0.3f), true);
+            var keyed = Nightward.Game.Level.PropsCtrl.Instance.interList.FirstOrDefault(n => n != null && n.keyShown);
+            return on && keyed != null && ReferenceEquals(keyed.lookPoint?.props, door) && keyed.tipShown;
+        }, 300);
     }
+
+    private const int WardWingDoor = 201;
 }
 
 /// <summary>The first waste is met sitting against the corridor wall: a seated monster wakes only from its sitting pose.</summary>
