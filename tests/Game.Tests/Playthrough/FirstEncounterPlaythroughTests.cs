@@ -26,21 +26,8 @@ public sealed class FirstEncounterPlaythroughTests : IDisposable
         Assert.Equal(Nightward.Game.Battle.GameStation.Battle, Nightward.Game.Battle.BattleController.Instance.gameStation);
         Assert.Empty(Nightward.Game.Battle.BattleController.Instance.pauseList ?? new());
 
-        // Crouched again, up to the ward wing door: nothing holds the battle now and the door gives its prompt.
-        play.Input.Tap(Nightward.Engine.KeyCode.C);
-        play.Expect("crouched at the door", () => PlaythroughDriver.Player.isSquat, 60);
-        play.WalkTo(new Vector3(21.9f, 0, 0));
-        Assert.True(PlaythroughDriver.Player.isSquat, "stood up on the way");
-        var door = PlaythroughDriver.Prop(WardWingDoor);
-        play.Expect("the door's prompt, crouched", () =>
-        {
-            bool on = play.TurnToward(new Vector3(24, 1.2f, 0.3f), true);
-            var keyed = Nightward.Game.Level.PropsCtrl.Instance.interList.FirstOrDefault(n => n != null && n.keyShown);
-            return on && keyed != null && ReferenceEquals(keyed.lookPoint?.props, door) && keyed.tipShown;
-        }, 300);
+        FirstEncounterRoute.CrouchedAtTheWardWingDoor(play);
     }
-
-    private const int WardWingDoor = 201;
 }
 
 /// <summary>The first waste is met sitting against the corridor wall: a seated monster wakes only from its sitting pose.</summary>

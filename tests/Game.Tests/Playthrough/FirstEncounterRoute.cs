@@ -63,6 +63,31 @@ internal static class FirstEncounterRoute
         Assert.NotNull(inside);
     }
 
+    public const int WardWingDoor = 201;
+
+    /// <summary>
+    /// After the run lesson: crouched again and up to the ward wing door, nothing holds the battle and the door gives
+    /// its prompt; "door prompt crouched" is a milestone.
+    /// </summary>
+    public static void CrouchedAtTheWardWingDoor(PlaythroughDriver play)
+    {
+        Assert.Equal(GameStation.Battle, BattleController.Instance.gameStation);
+        Assert.Empty(BattleController.Instance.pauseList ?? new());
+        play.Input.Tap(KeyCode.C);
+        play.Expect("crouched at the door", () => PlaythroughDriver.Player.isSquat, 60);
+        play.WalkTo(new Vector3(21.9f, 0, 0));
+        Assert.True(PlaythroughDriver.Player.isSquat, "stood up on the way");
+        var door = PlaythroughDriver.Prop(WardWingDoor);
+        play.Expect("the door's prompt, crouched", () =>
+        {
+            bool on = play.TurnToward(new Vector3(24, 1.2f, 0.3f), true);
+            var keyed = PropsCtrl.Instance.interList.FirstOrDefault(n => n != null && n.keyShown);
+            return on && keyed != null && ReferenceEquals(keyed.lookPoint?.props, door) && keyed.tipShown;
+        }, 300);
+        play.App.Frames(3);
+        play.Milestone("door prompt crouched");
+    }
+
     public static void Play(PlaythroughDriver play, bool standForTheRun = true)
     {
         Started.Clear();
