@@ -67,6 +67,22 @@ public sealed class HurtLineTests : IDisposable
         Assert.Equal(Player.life + " / " + Player.maxHp, Hud.lifeCount.text);
     }
 
+    [Fact]
+    public void A_language_changed_in_a_hold_changes_the_line_with_it()
+    {
+        app.EnterEasy();
+        Language.ChangeLanguage(SystemLanguage.English);
+        Player.OnHurt(AMonster(), MonsterAttackType.Qinbao);
+        app.Frames(1);
+        string english = Line();
+
+        Language.ChangeLanguage(SystemLanguage.Chinese);
+        app.Frames(1);
+
+        Assert.Equal(Expected(GameUI.GrabbedText, Player.life), Line());
+        Assert.NotEqual(english, Line());
+    }
+
     public static TheoryData<MonsterAttackType, int> Deaths => new()
     {
         { MonsterAttackType.Qinbao, GameUI.GrabKilledText },

@@ -23,11 +23,12 @@ public sealed class ClawClickWindowTests
         WindowShots.SkipUnlessKept("play this in the window");
         using var pictures = new WindowShots(output, under: "claw");
         using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
-        var (missed, firedHeld, tipShown, grabLine) = ClawClickTests.ClickThroughTheClaws(play);
+        var (missed, firedHeld, tipShown, grabLine, lagged) = ClawClickTests.ClickThroughTheClaws(play);
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
         Assert.Empty(missed);
         Assert.Empty(firedHeld);
+        Assert.Empty(lagged);
         Assert.True(tipShown);
         Assert.True(grabLine);
         Assert.Contains(play.Shots, s => s.name == "grab line" && new FileInfo(s.file).Length > 10_000);

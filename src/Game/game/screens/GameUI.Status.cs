@@ -565,8 +565,9 @@ public partial class GameUI
     };
 
     private int hurtLineId;
-    private (int id, int life, int max) shownHurtLine = (0, -1, -1);
-    private readonly Dictionary<(int, int, int), string> hurtLineTexts = new();
+    // Keyed by the language too: the settings can change it in the middle of a battle.
+    private (SystemLanguage language, int id, int life, int max) shownHurtLine = (default, 0, -1, -1);
+    private readonly Dictionary<(SystemLanguage, int, int, int), string> hurtLineTexts = new();
 
     private void ShowHurtLine(int text)
     {
@@ -582,12 +583,12 @@ public partial class GameUI
     {
         if (hurtLine == null || !hurtLine.activeSelf || !player)
             return;
-        var now = (hurtLineId, Math.Max((int)MathF.Ceiling(player.life), 0), (int)MathF.Ceiling(player.maxHp));
+        var now = (Language.currentLanguage, hurtLineId, Math.Max((int)MathF.Ceiling(player.life), 0), (int)MathF.Ceiling(player.maxHp));
         if (now == shownHurtLine)
             return;
         shownHurtLine = now;
         if (!hurtLineTexts.TryGetValue(now, out string? line))
-            hurtLineTexts[now] = line = string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(now.Item1), now.Item2, now.Item3);
+            hurtLineTexts[now] = line = string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(now.Item2), now.Item3, now.Item4);
         if (hurtLine.GetComponentInChildren<Text>(true) is { } label)
             label.text = line;
     }
