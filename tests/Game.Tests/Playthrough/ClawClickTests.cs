@@ -8,7 +8,8 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>
 /// Ward 2's waste claws and holds a player who stands with the pistol and clicks every 0.3 s of game time, as a
 /// player does who cannot see what happens: every click the pistol could take fires, none fires while the hold has
-/// the player (the pistol is put away then), and the HUD says why such a click did nothing.
+/// the player (the pistol is put away then), and the HUD says why such a click did nothing, and that it is a grab,
+/// with the life it left, while the ring is hidden.
 /// </summary>
 public sealed class ClawClickTests : IDisposable
 {
@@ -19,19 +20,23 @@ public sealed class ClawClickTests : IDisposable
     [Fact]
     public void Clicks_under_the_wastes_claws_fire_whenever_the_pistol_is_in_hand()
     {
-        var (missed, firedHeld, tipShown) = ClickThroughTheClaws(play);
+        var (missed, firedHeld, tipShown, grabLine, lagged) = ClickThroughTheClaws(play);
         Assert.Empty(missed);
+        Assert.Empty(lagged);
         Assert.Empty(firedHeld);
         Assert.True(tipShown, "no notice said why the clicks in the hold did nothing");
+        Assert.True(grabLine, "no line named the grab with the life it left");
         Assert.True(PlaythroughDriver.Player.currentPossessWeapon.gameObject.activeInHierarchy, "the pistol was left put away after the hold");
     }
 
     /// <summary>
     /// Node "1" with the pistol, ward 2 opened and its waste drawn out: a click every 0.3 s from its first claw until
     /// thirty are given or the player is dead. The clicks the pistol could take that did not fire, the clicks that
-    /// fired in a hold, and whether the notice was up in the hold; "held notice" is a milestone the first time.
+    /// fired in a hold, whether the notice was up in the hold, and whether the line naming the grab gave the life then;
+    /// "held notice" and "grab line" are milestones the first time. Also the frames in which the life figures under
+    /// the shown ring differed from the life.
     /// </summary>
-    internal static (List<string> missed, List<string> firedHeld, bool tipShown) ClickThroughTheClaws(PlaythroughDriver play)
+    internal static (List<string> missed, List<string> firedHeld, bool tipShown, bool grabLine, List<string> lagged) ClickThroughTheClaws(PlaythroughDriver play)
     {
         EasyRoute.IntoTheWards(play, armed: true);
         play.Fights = false;
@@ -45,8 +50,19 @@ public sealed class ClawClickTests : IDisposable
 
         var missed = new List<string>();
         var firedHeld = new List<string>();
-        bool held = false, tipShown = false;
+        bool held = false, tipShown = false, grabLine = false;
         GameUI hud = null;
+        var lagged = new List<string>();
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                play.App.Frames(1);
+                hud ??= Hud();
+                if (hud && hud.lifeRoot.gameObject.activeInHierarchy && hud.lifeCount.text != player.life + " / " + player.maxHp)
+                    lagged.Add($"{Time.time:F2}: the ring reads {hud.lifeCount.text} at a life of {player.life}");
+            }
+        }
         for (int i = 0; i < 30 && !player.ContainStation(Station.Death); i++)
         {
             bool holding = player.ContainStation(Station.Hurt);
@@ -55,15 +71,21 @@ public sealed class ClawClickTests : IDisposable
                 && (player.station & (Station.Reloading | Station.WeaponChanging | Station.Death)) == 0;
             int before = pistol.bulletCount.value;
             play.Input.PressMouse(0);
-            play.App.Frames(3);
+            Frames(3);
             play.Input.ReleaseMouse(0);
             // 0.3 s of game time from press to press.
-            play.App.Frames(12);
-            hud ??= Hud();
+            Frames(12);
             if (holding && !tipShown && hud && hud.heldTip && hud.heldTip.activeSelf)
             {
                 tipShown = true;
                 play.Milestone("held notice");
+            }
+            if (holding && !grabLine && hud && hud.hurtLine && hud.hurtLine.activeSelf
+                && hud.hurtLine.GetComponentInChildren<Text>(true).text == string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    Nightward.Framework.Data.Language.GetContent(GameUI.GrabbedText), player.life, player.maxHp))
+            {
+                grabLine = true;
+                play.Milestone("grab line");
             }
             bool fired = pistol.bulletCount.value < before;
             // The first press also brings the pistol up to aim: its shot may still be on its way.
@@ -76,7 +98,7 @@ public sealed class ClawClickTests : IDisposable
         }
 
         Assert.True(held, "the waste never held the player: " + play.LastLog(10));
-        return (missed, firedHeld, tipShown);
+        return (missed, firedHeld, tipShown, grabLine, lagged);
     }
 
     private static GameUI Hud() =>

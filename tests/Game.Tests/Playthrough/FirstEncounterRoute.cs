@@ -14,7 +14,7 @@ namespace Nightward.Tests.Playthrough;
 /// Easy's first node as a newcomer meets it, with the in-battle teachings still to come, doing what each lesson
 /// says: the visitor's pass on the lobby bench (the bag lesson, then the hint button's), east down corridor A into
 /// the crouch lesson, crouched up behind the sitting waste until the assassination lesson offers V, and on past it
-/// into the run lesson. Every teaching that starts is written down with whether a monster was chasing then.
+/// into the run lesson, stood up first or still crouched as the crouch lesson left him. Every teaching that starts is written down with whether a monster was chasing then.
 /// </summary>
 internal static class FirstEncounterRoute
 {
@@ -63,7 +63,32 @@ internal static class FirstEncounterRoute
         Assert.NotNull(inside);
     }
 
-    public static void Play(PlaythroughDriver play)
+    public const int WardWingDoor = 201;
+
+    /// <summary>
+    /// After the run lesson: crouched again and up to the ward wing door, nothing holds the battle and the door gives
+    /// its prompt; "door prompt crouched" is a milestone.
+    /// </summary>
+    public static void CrouchedAtTheWardWingDoor(PlaythroughDriver play)
+    {
+        Assert.Equal(GameStation.Battle, BattleController.Instance.gameStation);
+        Assert.Empty(BattleController.Instance.pauseList ?? new());
+        play.Input.Tap(KeyCode.C);
+        play.Expect("crouched at the door", () => PlaythroughDriver.Player.isSquat, 60);
+        play.WalkTo(new Vector3(21.9f, 0, 0));
+        Assert.True(PlaythroughDriver.Player.isSquat, "stood up on the way");
+        var door = PlaythroughDriver.Prop(WardWingDoor);
+        play.Expect("the door's prompt, crouched", () =>
+        {
+            bool on = play.TurnToward(new Vector3(24, 1.2f, 0.3f), true);
+            var keyed = PropsCtrl.Instance.interList.FirstOrDefault(n => n != null && n.keyShown);
+            return on && keyed != null && ReferenceEquals(keyed.lookPoint?.props, door) && keyed.tipShown;
+        }, 300);
+        play.App.Frames(3);
+        play.Milestone("door prompt crouched");
+    }
+
+    public static void Play(PlaythroughDriver play, bool standForTheRun = true)
     {
         Started.Clear();
         EventCenter.Register<string>(TeachingManager.TeachStartEvent, OnStart);
@@ -126,14 +151,17 @@ internal static class FirstEncounterRoute
             play.App.Frames(30);
             play.Milestone("the waste assassinated");
 
-            // On towards the ward wing door: the run lesson, now that nothing sits there to hear it.
-            if (Crouched)
+            // On towards the ward wing door: the run lesson, now that nothing sits there to hear it. Its keys must end
+            // it for a player who comes crouched too: crouched, he could not run, and the lesson's mask hid the door.
+            if (Crouched && standForTheRun)
                 play.Input.Tap(KeyCode.C);
+            play.Expect(standForTheRun ? "stood up for the run" : "still crouched", () => Crouched == !standForTheRun, 60);
             WalkInto(play, "the run lesson", new Vector3(23f, 0, 0), () => Teach(TeachName.RunTeach).teachState == GameTeach.TeachState.Teaching);
             play.AnswerTeaching("energy");
             play.Input.Press(KeyCode.LeftShift);
             play.Input.Press(KeyCode.W);
             play.Expect("the run lesson done by Shift and W", () => Teach(TeachName.RunTeach).teachState == GameTeach.TeachState.Complete, 200);
+            Assert.False(Crouched, "ran crouched");
             play.Input.Release(KeyCode.W);
             play.Input.Release(KeyCode.LeftShift);
             play.ReadPages("run");

@@ -31,18 +31,7 @@ public sealed class InBattleTeachingTests : IDisposable
         app.Dispose();
     }
 
-    private void EnterEasy(params TeachName[] done)
-    {
-        LocalFileMgr.Record(NewGameTeaching.key);
-        foreach (TeachName name in done)
-            LocalFileMgr.SetInt(TeachingManager.CompleteKey(name), 1);
-        app.LoadFirstScene();
-        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
-        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
-        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle && Player
-            && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000), "no Easy battle");
-        app.Frames(5);
-    }
+    private void EnterEasy(params TeachName[] done) => app.EnterEasy(done);
 
     private static Player Player => PlayerCtrl.Instance.player;
 

@@ -33,18 +33,8 @@ public sealed class RunTeachingKeysTests : IDisposable
 
     public enum Walkin { Standing, WalkingIn, RunKeysHeldIn, Tired }
 
-    private void EnterEasy()
-    {
-        // The lesson of the first start and the weak-state teaching done, the run teaching still to come.
-        LocalFileMgr.Record(NewGameTeaching.key);
-        LocalFileMgr.SetInt(TeachingManager.CompleteKey(TeachName.WeakTeach), 1);
-        app.LoadFirstScene();
-        Assert.True(app.RunUntil(() => GamePlay.Instance != null && GamePlay.Instance.startupStep == 21, 1000), "the game did not reach the menus");
-        MissionSystem.Instance.OpenGame(0, EnterNodeType.Restart);
-        Assert.True(app.RunUntil(() => BattleController.Instance.gameStation == GameStation.Battle && Player
-            && UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 3000), "no Easy battle");
-        app.Frames(5);
-    }
+    // The weak-state teaching done, the run teaching still to come.
+    private void EnterEasy() => app.EnterEasy(TeachName.WeakTeach);
 
     private static void Trigger() => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, GameTeachRun.TriggerEvent, "", null);
 

@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// Ward 2's waste clawing and holding the clicking player in a real window: the notice of the hold is on the screen.
+/// Ward 2's waste clawing and holding the clicking player in a real window: the notice of the hold and the line
+/// naming the grab with the life left are on the screen.
 /// Runs only when NIGHTWARD_SHOTS names the pictures' folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -22,12 +23,15 @@ public sealed class ClawClickWindowTests
         WindowShots.SkipUnlessKept("play this in the window");
         using var pictures = new WindowShots(output, under: "claw");
         using var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures);
-        var (missed, firedHeld, tipShown) = ClawClickTests.ClickThroughTheClaws(play);
+        var (missed, firedHeld, tipShown, grabLine, lagged) = ClawClickTests.ClickThroughTheClaws(play);
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
         Assert.Empty(missed);
         Assert.Empty(firedHeld);
+        Assert.Empty(lagged);
         Assert.True(tipShown);
+        Assert.True(grabLine);
+        Assert.Contains(play.Shots, s => s.name == "grab line" && new FileInfo(s.file).Length > 10_000);
         Assert.Contains(play.Shots, s => s.name == "held notice" && new FileInfo(s.file).Length > 10_000);
     }
 }

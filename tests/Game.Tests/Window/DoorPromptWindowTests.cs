@@ -50,6 +50,25 @@ public sealed class DoorPromptWindowTests
             output.WriteLine("crouched eye at " + PlaythroughDriver.Player.eye.position);
         });
 
+    [SkippableFact]
+    public void A_newcomer_who_stays_crouched_through_the_run_lesson_gets_the_doors_prompt_in_the_window()
+    {
+        Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
+        WindowShots.SkipUnlessKept("play this in the window");
+        using var pictures = new WindowShots(output, under: "crouchdoor");
+        List<(string name, string file)> shots;
+        using (var play = new PlaythroughDriver(new RaylibBackend(), pictures.Pictures, teachings: true))
+        {
+            FirstEncounterRoute.Play(play, standForTheRun: false);
+            FirstEncounterRoute.CrouchedAtTheWardWingDoor(play);
+            shots = play.Shots.ToList();
+        }
+
+        foreach (var (name, file) in shots)
+            output.WriteLine(name + ": " + file);
+        PlaythroughWindowTests.CheckPictures(output, new[] { "teaching energy", "door prompt crouched" }, shots, 0);
+    }
+
     private void InTheWardsNode(string[] wanted, Action<PlaythroughDriver> steps)
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");

@@ -64,6 +64,9 @@ internal static class HudWindow
             // Over the upper middle on a dark band: the monster's face and the claw marks fill the centre then.
             UiNode.Box("heldTip", 0, 200, 720, 60).Image("#000000C0").Inactive().Kids(
                 UiNode.Stretch("text").LineLabel(20190, 32, "#FFD8C8FF")),
+            // Above it, also outside otherUI: what held or killed the player and the life left, written by the HUD.
+            UiNode.Box("hurtLine", 0, 280, 760, 60).Image("#000000C0").Inactive().Kids(
+                UiNode.Stretch("text").Line("", 32, "#FF9A8AFF")),
             UiNode.Box("weaponSight", 0, 0, 24, 24)
                 .Add("WeaponSightManager", new JsonObject
                 {

@@ -108,6 +108,7 @@ public partial class Player
         if ((station & (Station.Death | Station.Ass | Station.Excute | Station.Hurt)) != 0)
             return;
         inhurt = true;
+        lastHurtType = hurtType;
         Analytics.SendEvent(AnalyticsType.PlayerHurt, CurrentMission);
         if (hurtAudio is { Length: > 0 })
             AudioPlay.PlayOneShotUnheld(RandomHelper.Random(hurtAudio));

@@ -88,6 +88,8 @@ public partial class Player : SecondChapter.Agent
     public bool rotateUp = true;
     public IRMonster? hurtMonster;
     public bool inhurt;
+    /// <summary>The kind of the last monster attack that reached the player: the HUD names it in its hurt line.</summary>
+    public MonsterAttackType lastHurtType;
     public string[] hurtAudio = { "hurted", "hurted2", "hurted3" };
     public bool waitAD = true;
     public IRMonster? assMonster;

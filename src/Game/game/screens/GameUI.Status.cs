@@ -65,6 +65,12 @@ public partial class GameUI
 
     /// <summary>Over the hold: the press that did not fire learns that the weapon comes back when the monster lets go.</summary>
     public GameObject? heldTip;
+
+    /// <summary>
+    /// The life ring hides while a monster holds or kills the player: this line says what the attack was and what
+    /// life is left, so a player who drops from full to dead learns why.
+    /// </summary>
+    public GameObject? hurtLine;
     public Text bulletCount = null!;
     public Text bagBulletCount = null!;
     public Text emptyTip = null!;
@@ -161,6 +167,7 @@ public partial class GameUI
         SetActive(emptyTip, false);
         SetActive(zhuajiEffect, false);
         SetActive(heldTip, false);
+        SetActive(hurtLine, false);
         SetActive(lowHealthEffect, false);
         SetActive(lowEnergyEffect, false);
         SetActive(lifeGrowEffect, false);
@@ -297,6 +304,9 @@ public partial class GameUI
             case Station.Hurt:
                 ShowOther(false);
                 toolsstandIcon?.HideIcon();
+                // A death is a monster's only while its attack is being taken; a fall or the developer's key is not.
+                if (player && (s == Station.Hurt || (s == Station.Death && player.inhurt)))
+                    ShowHurtLine(HurtLineText(player.lastHurtType, s == Station.Death));
                 break;
             case Station.Weak:
                 if (currentEnergy)
@@ -356,6 +366,7 @@ public partial class GameUI
             case Station.Hurt:
                 ShowOther(true);
                 SetActive(heldTip, false);
+                SetActive(hurtLine, false);
                 break;
             case Station.Hiding:
                 SetActive(hideBtn, false);
@@ -541,6 +552,47 @@ public partial class GameUI
         SetActive(heldTip, true);
     }
 
+    public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785;
+
+    /// <summary>The hurt line's text for an attack: while it holds the player, or when it killed him.</summary>
+    public static int HurtLineText(MonsterAttackType kind, bool killed) => (kind, killed) switch
+    {
+        (MonsterAttackType.Charge, false) => RammedText,
+        (_, false) => GrabbedText,
+        (MonsterAttackType.Zhuaji, true) => ClawKilledText,
+        (MonsterAttackType.Charge, true) => ChargeKilledText,
+        _ => GrabKilledText,
+    };
+
+    private int hurtLineId;
+    // Keyed by the language too: the settings can change it in the middle of a battle.
+    private (SystemLanguage language, int id, int life, int max) shownHurtLine = (default, 0, -1, -1);
+    private readonly Dictionary<(SystemLanguage, int, int, int), string> hurtLineTexts = new();
+
+    private void ShowHurtLine(int text)
+    {
+        if (hurtLine == null)
+            return;
+        hurtLineId = text;
+        SetActive(hurtLine, true);
+        UpdateHurtLine();
+    }
+
+    // The figures follow the life as the hurt takes it: the hold's damage lands just after the hold begins.
+    private void UpdateHurtLine()
+    {
+        if (hurtLine == null || !hurtLine.activeSelf || !player)
+            return;
+        var now = (Language.currentLanguage, hurtLineId, Math.Max((int)MathF.Ceiling(player.life), 0), (int)MathF.Ceiling(player.maxHp));
+        if (now == shownHurtLine)
+            return;
+        shownHurtLine = now;
+        if (!hurtLineTexts.TryGetValue(now, out string? line))
+            hurtLineTexts[now] = line = string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(now.Item2), now.Item3, now.Item4);
+        if (hurtLine.GetComponentInChildren<Text>(true) is { } label)
+            label.text = line;
+    }
+
     public const int OutOfAmmoText = 29110;
 
     /// <summary>The short notice over the sight: out of ammunition, or why the pill key took no pill.</summary>
@@ -624,6 +676,7 @@ public partial class GameUI
         if (currentLife)
             currentLife.fillAmount = Mathf.SmoothDamp(currentLife.fillAmount, player.life / iMaxLife, ref lifeVelocity, changeSpeed, float.PositiveInfinity, dt);
         ShowLifeCount((int)MathF.Ceiling(player.life), (int)MathF.Ceiling(player.maxHp));
+        UpdateHurtLine();
         float maxEn = player.AttsRef().energy.value;
         if (maxEn > 0f)
         {

@@ -1,0 +1,156 @@
+using Nightward.Engine;
+using Nightward.Framework.Core;
+using Nightward.Framework.Data;
+using Nightward.Framework.UI;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+using Nightward.Game.Players;
+using Nightward.Game.Screens;
+using Nightward.Game.Tutorial;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.UI;
+
+/// <summary>
+/// What the HUD tells a hurt player in an Easy battle: the life figures follow a claw at once, and where the ring
+/// hides (a hold, a death in an attack) a line names the attack and gives the life it left.
+/// </summary>
+public sealed class HurtLineTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public void Dispose()
+    {
+        Async.StopAll();
+        app.Dispose();
+    }
+
+    private static Player Player => PlayerCtrl.Instance.player;
+
+    private static GameUI Hud => UIController.Instance.Get(UICtrl.GameWindow)?.viewBase as GameUI;
+
+    private static IRMonster AMonster() =>
+        MonsterCtrl.Instance.Monsters.First(m => m != null && m.transform && !m.isDead);
+
+    private static string Line() =>
+        Hud.hurtLine is { activeInHierarchy: true } line ? line.GetComponentInChildren<Text>(true).text : null;
+
+    private static string Expected(int text, int life) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(text), life, Player.maxHp);
+
+    public static TheoryData<MonsterAttackType, int> Holds => new()
+    {
+        { MonsterAttackType.Qinbao, GameUI.GrabbedText },
+        { MonsterAttackType.Charge, GameUI.RammedText },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_hold_names_itself_with_the_life_it_left_while_the_ring_is_hidden_and_goes_with_the_hold(MonsterAttackType kind, int text)
+    {
+        app.EnterEasy();
+        int full = Player.life;
+        Player.OnHurt(AMonster(), kind);
+        app.Frames(1);
+
+        Assert.True(Player.life < full, "the hold did no harm: the case is gone");
+        Assert.False(Hud.lifeRoot.gameObject.activeInHierarchy, "the ring shows in a hold");
+        Assert.Equal(Expected(text, Player.life), Line());
+        Assert.Contains(Player.life + " / " + Player.maxHp, Line());
+
+        Assert.True(app.RunUntil(() => !Player.ContainStation(Station.Hurt), 1500), "the hold never ended");
+        app.Frames(1);
+        Assert.Null(Line());
+        Assert.True(Hud.lifeRoot.gameObject.activeInHierarchy);
+        Assert.Equal(Player.life + " / " + Player.maxHp, Hud.lifeCount.text);
+    }
+
+    [Fact]
+    public void A_language_changed_in_a_hold_changes_the_line_with_it()
+    {
+        app.EnterEasy();
+        Language.ChangeLanguage(SystemLanguage.English);
+        Player.OnHurt(AMonster(), MonsterAttackType.Qinbao);
+        app.Frames(1);
+        string english = Line();
+
+        Language.ChangeLanguage(SystemLanguage.Chinese);
+        app.Frames(1);
+
+        Assert.Equal(Expected(GameUI.GrabbedText, Player.life), Line());
+        Assert.NotEqual(english, Line());
+    }
+
+    public static TheoryData<MonsterAttackType, int> Deaths => new()
+    {
+        { MonsterAttackType.Qinbao, GameUI.GrabKilledText },
+        { MonsterAttackType.Zhuaji, GameUI.ClawKilledText },
+        { MonsterAttackType.Charge, GameUI.ChargeKilledText },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void A_deadly_attack_says_what_killed_at_a_life_of_0(MonsterAttackType kind, int text)
+    {
+        app.EnterEasy();
+        Player.life = 1;
+        Player.OnHurt(AMonster(), kind);
+        app.Frames(1);
+
+        Assert.True(Player.ContainStation(Station.Death));
+        Assert.Equal(Expected(text, 0), Line());
+        // Through the death cutscene, until the black cover takes the screen.
+        app.Frames(20);
+        Assert.Equal(Expected(text, 0), Line());
+    }
+
+    [Fact]
+    public void A_claw_leaves_the_ring_up_with_the_new_figures_at_once_and_no_line()
+    {
+        app.EnterEasy();
+        int full = Player.life;
+        Player.OnHurt(AMonster(), MonsterAttackType.Zhuaji);
+        app.Frames(1);
+
+        Assert.True(Player.life < full);
+        Assert.True(Hud.lifeRoot.gameObject.activeInHierarchy);
+        Assert.Equal(Player.life + " / " + Player.maxHp, Hud.lifeCount.text);
+        Assert.Null(Line());
+    }
+
+    [Fact]
+    public void A_death_that_is_no_monsters_attack_shows_no_line()
+    {
+        app.EnterEasy();
+        Player.Die();
+        app.Frames(2);
+        Assert.True(Player.ContainStation(Station.Death));
+        Assert.Null(Line());
+    }
+
+    [Fact]
+    public void Every_hurt_line_has_both_languages_and_takes_the_life_and_the_most()
+    {
+        foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText })
+        {
+            foreach (string language in new[] { "EN", "CN" })
+            {
+                string text = LanguageRow(id, language);
+                Assert.False(string.IsNullOrWhiteSpace(text), $"text {id} has no {language}");
+                Assert.Contains("{0}", text);
+                Assert.Contains("{1}", text);
+            }
+        }
+    }
+
+    private static string LanguageRow(int id, string language)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Bundles", "Config", "LanguageInfo.json")));
+        foreach (var row in doc.RootElement.EnumerateArray())
+            if (row.GetProperty("ID").GetInt32() == id)
+                return row.TryGetProperty(language, out var v) ? v.GetString() : null;
+        return null;
+    }
+}
