@@ -326,9 +326,9 @@ public partial class Player
     }
 
     /// <summary>Starts the death routine: the battle hears of it, then the revive offer (story) or the loss (speed).</summary>
-    public void WaitAlive() => _ = DeathRoutine();
+    public void WaitAlive() => DeathRoutine();
 
-    private async AsyncTask DeathRoutine()
+    private async AsyncRoutine DeathRoutine()
     {
         ScreenMasks.Black?.Black();
         Battle.OnPlayerDead();
@@ -430,9 +430,9 @@ public partial class Player
     // ---------------------------------------------------------------- revival
 
     /// <summary>After the offer: back at the node's revive point with life, or the death cutscene and the lost battle.</summary>
-    public void Resurgence() => _ = RevivalRoutine();
+    public void Resurgence() => RevivalRoutine();
 
-    private async AsyncTask RevivalRoutine()
+    private async AsyncRoutine RevivalRoutine()
     {
         await Async.WaitForEndOfFrame();
         Battle.Continue(DeathPauseKey);
