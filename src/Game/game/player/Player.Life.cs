@@ -476,7 +476,7 @@ public partial class Player
             return;
         }
 
-        _ = Battle.Save(SaveFlag.Loading);
+        Battle.SaveUnawaited(SaveFlag.Loading);
         TimelineController? revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
         if (revive)
         {
