@@ -155,6 +155,7 @@ public static class FightRun
         public int claims;
         // Made once: the bench's own objects would count in the figures.
         private readonly ReliveService relive = new(new ServiceData { ID = 510 });
+        private IapResult? result;
 
         public IapState iapState => IapState.Normal;
         public FloatField product { get; set; } = new(1f);
@@ -165,7 +166,7 @@ public static class FightRun
         {
             claims++;
             relive.GetReward(100);
-            callback?.Invoke(new IapResult(this));
+            callback?.Invoke(result ??= new IapResult(this));
         }
 
         public float GetPrice() => 0;

@@ -57,12 +57,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>A descendant by relative path "B/C" (inactive children included); "" is this transform.</summary>
-    public Transform? Find(string relativePath)
+    public Transform? Find(string relativePath) => relativePath == null ? null : Find(relativePath, 0);
+
+    /// <summary>As <see cref="Find(string)"/> for the part of <paramref name="relativePath"/> from <paramref name="start"/> on.</summary>
+    internal Transform? Find(string relativePath, int start)
     {
-        if (relativePath == null)
-            return null;
         var t = this;
-        int start = 0;
         while (start <= relativePath.Length)
         {
             int slash = relativePath.IndexOf('/', start);

@@ -253,10 +253,10 @@ public sealed partial class EngineHost
             }
             return null;
         }
-        // Looked up often and often missing (a source asked for before its scene is in): no enumerator, and the
-        // rest of the path is cut only once a root matches.
+        // Looked up often and often missing (a source asked for before its scene is in): no enumerator.
         ReadOnlySpan<char> rootName = slash < 0 ? path : path.AsSpan(0, slash);
-        string? rest = null;
+        // The rest is walked in place: a lookup that misses (the sound listener, asked at every hurt cry) makes nothing.
+        int rest = slash < 0 ? path.Length : slash + 1;
         for (int s = 0; s <= loadedScenes.Count; s++)
         {
             var roots = (s < loadedScenes.Count ? loadedScenes[s] : dontDestroy).roots;
@@ -265,8 +265,7 @@ public sealed partial class EngineHost
                 var root = roots[i];
                 if (!rootName.SequenceEqual(root.name))
                     continue;
-                rest ??= slash < 0 ? string.Empty : path.Substring(slash + 1);
-                var t = root.transformRef.Find(rest);
+                var t = root.transformRef.Find(path, rest);
                 if (t != null && t.gameObjectRef.activeInHierarchy)
                     return t.gameObjectRef;
             }

@@ -594,4 +594,104 @@ public sealed class AsyncWaitTests : IDisposable
         Assert.StartsWith("resumed ", trace[0]);
         Assert.Equal(mainThread, resumedOn);
     }
+    // A routine nobody waits for, with a parameter and a local that must start afresh at every run.
+    private async AsyncRoutine Counting(string name, int waits)
+    {
+        int counted = 0;
+        for (int i = 0; i < waits; i++)
+        {
+            // One poll each (a wait of no time would go on in the same pass).
+            await Async.WaitForEndOfFrame();
+            counted++;
+        }
+        ended++;
+        if (name != null)
+            trace.Add(name + " counted " + counted);
+    }
+
+    private int ended;
+
+    /// <summary>
+    /// A routine that ended gives its holder to the next run of the same method: runs side by side keep their own
+    /// state, a run after them starts from the beginning, and a warm run allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Runs_of_one_routine_keep_their_own_state_and_a_warm_run_allocates_nothing()
+    {
+        Counting("a", 1);
+        Counting("b", 6);
+        Async.Update();
+        Async.Update();
+        Assert.Equal(new[] { "a counted 1" }, trace);
+        // Takes the holder "a" gave back while "b" still runs on its own.
+        Counting("c", 2);
+        for (int i = 0; i < 8; i++)
+            Async.Update();
+        Assert.Equal(new[] { "a counted 1", "c counted 2", "b counted 6" }, trace);
+
+        // Unnamed: the line's text would be the only allocation.
+        void Run()
+        {
+            Counting(null, 2);
+            for (int i = 0; i < 4; i++)
+                Async.Update();
+        }
+
+        Run();
+        int before = ended;
+        Assert.Equal(0, Allocations.Steady(Run));
+        Assert.True(ended > before);
+        Assert.Equal(0, Async.ActiveCount);
+    }
+
+    [Fact]
+    public void An_abandoned_routine_keeps_its_holder_and_the_next_run_goes_on_alone()
+    {
+        var owner = new object();
+        async AsyncRoutine Owned(string name)
+        {
+            await Async.WaitforSeconds(0f, owner);
+            trace.Add(name + " went on");
+        }
+
+        Owned("abandoned");
+        Async.StopAsync(owner);
+        Owned("next");
+        loop.Frames(3);
+        Owned("after");
+        loop.Frames(3);
+
+        Assert.Equal(new[] { "next went on", "after went on" }, trace);
+        Assert.Empty(loop.Log.Errors);
+    }
+
+    [Fact]
+    public void An_awaiter_of_a_pooled_task_reads_done_once_the_task_moved_on_and_asking_never_drops_a_waiting_routine()
+    {
+        AsyncTask first = Async.WaitforSeconds(0f);
+        var early = first.GetAwaiter();
+        Assert.False(early.IsCompleted);
+        loop.Frame();
+        // Back in the pool and handed to the next wait: the earlier turn is over, the new one is not.
+        AsyncTask second = Async.WaitforSeconds(1f);
+        Assert.Same(first, second);
+        Assert.True(early.IsCompleted);
+        Assert.False(second.GetAwaiter().IsCompleted);
+
+        async AsyncTask Waiting()
+        {
+            await second;
+            trace.Add("went on " + loop.FrameCount);
+        }
+
+        _ = Waiting();
+        // A watcher asking meanwhile must leave the routine's continuation where it is.
+        for (int i = 0; i < 70; i++)
+        {
+            _ = second.GetAwaiter().IsCompleted;
+            loop.Frame();
+        }
+
+        Assert.Equal(new[] { "went on 64" }, trace);
+    }
 }

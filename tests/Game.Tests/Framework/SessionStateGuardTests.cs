@@ -28,6 +28,7 @@ public class SessionStateGuardTests
         ["NetWorkHttp.client"] = "one thread-safe HTTP client per process",
         ["WindowVisibility.Shared"] = "stateless; reads the current session's window manager",
         ["AsyncTask.Finished"] = "the finished, never pooled task every completed wait shares",
+        ["MoveNextRunner.pool"] = "per-thread pools of idle routine holders, each cleared as its routine ended",
         ["ContentBuilder.requiredColumns"] = "constant table",
         ["Analytics.analystic"] = "constant table",
         ["BulletBase.weaponBulletPairs"] = "constant table",

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Nightward.Engine;
 using Nightward.Framework.Data;
 using Nightward.Game.Monsters;
@@ -137,5 +138,42 @@ public sealed class MonsterSkillTests : IDisposable
         var ray = m.monsterAgent.chargeRayPoint;
         Assert.Equal(ray.position + ray.forward * 10f, target);
         Assert.NotEqual(Vector3.Zero, target);
+    }
+
+    // The player's station handlers, and how many of them are this monster's skills'.
+    private static (int all, int monsters) StationHandlers(Player player, Monster m)
+    {
+        var field = typeof(Nightward.Game.Players.SecondChapter.Agent).GetField("onAddStation", BindingFlags.Instance | BindingFlags.NonPublic);
+        var handlers = ((Delegate)field!.GetValue(player))?.GetInvocationList() ?? Array.Empty<Delegate>();
+        return (handlers.Length, handlers.Count(h => ReferenceEquals(h.Target, m.SkillCtrl)));
+    }
+
+    /// <summary>
+    /// The skills' controller is kept when the monster is made again: after two deaths and revivals its skills hear
+    /// the player's stations through one handler, as a new monster's do, and a recycled monster hears none.
+    /// </summary>
+    [Fact]
+    public void A_monster_made_again_twice_hears_the_players_stations_once()
+    {
+        var player = world.AddPlayer(new Vector3(14, 0, -14));
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        world.Frames(3);
+        var first = StationHandlers(player, m);
+        Assert.Equal(1, first.monsters);
+        var skills = m.SkillCtrl.skills.Select(k => k.GetType().Name + " " + k.skillData.ID).ToList();
+        Assert.NotEmpty(skills);
+
+        MonsterTreeReuseTests.DeathAndRevival(m);
+        world.Frames(1);
+        MonsterTreeReuseTests.DeathAndRevival(m);
+        world.Frames(1);
+
+        Assert.Equal((first.all, 1), StationHandlers(player, m));
+        Assert.Equal(skills, m.SkillCtrl.skills.Select(k => k.GetType().Name + " " + k.skillData.ID));
+        Assert.All(m.SkillCtrl.skills, k => Assert.Same(m, k.monster));
+        var ctrl = m.SkillCtrl;
+        m.Recycle();
+        Assert.Equal(first.all - 1, StationHandlers(player, m).all);
+        Assert.Same(ctrl, m.SkillCtrl);
     }
 }

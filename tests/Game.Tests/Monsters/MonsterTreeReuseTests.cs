@@ -164,7 +164,7 @@ public sealed class MonsterTreeReuseTests : IDisposable
     }
 
     // What the player's death does to a monster that did not kill it, then what the revival does.
-    private static void DeathAndRevival(Monster m)
+    internal static void DeathAndRevival(Monster m)
     {
         m.BTCtrl.Shelve();
         m.StationCtrl.AddStation(AIStation.Die);

@@ -375,6 +375,42 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Leave(procedure);
     }
 
+    /// <summary>
+    /// The offer's buttons are made once and kept: a second death, asked by another offer through other hooks, must
+    /// claim on its own offer, and come back as the first death did.
+    /// </summary>
+    [Fact]
+    public void A_second_death_is_asked_with_its_own_offer_and_revives_as_the_first_did()
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        var offers = new List<Offer>();
+        var revivals = new List<string>();
+        for (int death = 0; death < 2; death++)
+        {
+            var offer = new Offer();
+            offers.Add(offer);
+            player.life = 10;
+            player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Zhuaji);
+            Frames(2.1f);
+            string asked = string.Join(", ", offer.Options);
+            foreach (int text in new[] { 712, 408, 717 })
+                offer.Press(T(text));
+            Frames(4.5f);
+            revivals.Add(asked + "; popups " + offer.popups.Count + ", closes " + offer.closes + ", claims " + offer.claims.Count +
+                "; life " + player.life + ", dead " + player.ContainStation(Station.Death) + ", waiting " + player.waitAD +
+                ", at " + player.transform.position.X.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) +
+                ", paused " + procedure.pauseList.Contains(Player.DeathPauseKey) + ", moving " + player.characterController.enabled);
+            Frames(1f);
+        }
+
+        Assert.Equal(revivals[0], revivals[1]);
+        Assert.Equal(T(712) + ", " + T(717) + "; popups 3, closes 3, claims 1; life 100, dead False, waiting False, at " +
+            Revive.X.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + ", paused False, moving True", revivals[0]);
+        Assert.False(procedure.isResult);
+        Leave(procedure);
+    }
+
     [Fact]
     public void Without_an_advert_the_watch_option_shows_the_failure_and_keeps_the_offer_open()
     {

@@ -234,6 +234,9 @@ public abstract class Async
     /// <summary>Wraps a continuation so that it runs inside the next poll, on the main thread, whichever thread completes it.</summary>
     internal static Action Posting(Action resume) => () => posted.Enqueue(resume);
 
+    /// <summary>Runs <paramref name="resume"/> inside the next poll, on the main thread.</summary>
+    internal static void Post(Action resume) => posted.Enqueue(resume);
+
     private static void RunPosted()
     {
         if (posted.IsEmpty)

@@ -78,7 +78,10 @@ public sealed class AsyncTask
     private bool finished;
     private bool idle;
 
-    public Awaiter? awaiter { get; private set; }
+    // Counts the task's turns out of the pool: an awaiter of an earlier turn reads it as done, so a task handed to
+    // the next wait never looks pending to the one before, and a wait just begun never looks done.
+    private int turn;
+    private Action? continuation;
 
     private AsyncTask(bool pooled) => this.pooled = pooled;
 
@@ -91,8 +94,8 @@ public sealed class AsyncTask
         {
             AsyncTask task = taskFactory.Dequeue();
             task.idle = false;
-            // The waiter is made when the routine asks for it.
-            task.awaiter = null;
+            task.turn++;
+            task.continuation = null;
             return task;
         }
 
@@ -102,14 +105,10 @@ public sealed class AsyncTask
     /// <summary>The task a suspended routine hands its caller; completed when the routine ends.</summary>
     internal static AsyncTask ForRoutine() => new(pooled: false);
 
-    public Awaiter GetAwaiter()
-    {
-        var fresh = new Awaiter();
-        if (finished)
-            fresh.SetResult();
-        awaiter = fresh;
-        return fresh;
-    }
+    /// <summary>A value: awaiting allocates nothing.</summary>
+    public Awaiter GetAwaiter() => new(this, turn);
+
+    private bool Done(int of) => finished || idle || of != turn;
 
     public void SetResult()
     {
@@ -131,10 +130,43 @@ public sealed class AsyncTask
             finished = true;
         }
 
-        Awaiter? current = awaiter;
-        current?.SetResult();
+        Action? next = continuation;
+        continuation = null;
+        next?.Invoke();
     }
 
     /// <summary>Empties the pool of idle tasks.</summary>
     public static void ClearPool() => taskFactory.Clear();
+
+    /// <summary>
+    /// Waits for one turn of its task. The last routine to await a task is the one that goes on (as one wait
+    /// serves one routine); asking whether it is done changes nothing.
+    /// </summary>
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        private readonly AsyncTask task;
+        private readonly int turn;
+
+        internal Awaiter(AsyncTask task, int turn)
+        {
+            this.task = task;
+            this.turn = turn;
+        }
+
+        public bool IsCompleted => task.Done(turn);
+
+        public void GetResult()
+        {
+        }
+
+        public void OnCompleted(Action continuation)
+        {
+            if (task.Done(turn))
+                Async.Post(continuation); // done meanwhile: at the next poll, never inside the caller
+            else
+                task.continuation = continuation;
+        }
+
+        public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
+    }
 }

@@ -89,6 +89,18 @@ public class SqlService<T> : ISqlService where T : class, ISqlData, new()
         return null;
     }
 
+    /// <summary>As <see cref="Where(Func{T, bool})"/> with what the test compares passed in: a static test makes no closure.</summary>
+    public T? Where<TState>(TState state, Func<T, TState, bool> predicate)
+    {
+        foreach (T row in tableList)
+        {
+            if (predicate(row, state))
+                return row;
+        }
+
+        return null;
+    }
+
     /// <summary>The matching rows in cache order; a null predicate gives the cache list itself.</summary>
     public List<T> WhereList(Func<T, bool>? predicate)
     {

@@ -316,20 +316,38 @@ public class BattleController : Singleton<BattleController>
 
     // ---------------------------------------------------------------- saving
 
-    /// <summary>Saves the running story battle; the caller does not wait.</summary>
-    public async AsyncTask Save(SaveFlag flag)
+    /// <summary>
+    /// Saves the running story battle; with <see cref="SaveFlag.Loading"/> behind the overlay's "Saving..." and
+    /// "Saved", and the task ends as the overlay closes.
+    /// </summary>
+    public AsyncTask Save(SaveFlag flag)
+    {
+        if (!Write(flag) || (flag & SaveFlag.Loading) == 0)
+            return AsyncTask.Finished;
+        var closed = AsyncTask.ForRoutine();
+        CloseOverlayLater(closed);
+        return closed;
+    }
+
+    /// <summary>As <see cref="Save"/> for a caller that does not wait for the overlay: no task to hand out.</summary>
+    public void SaveUnawaited(SaveFlag flag)
+    {
+        if (Write(flag) && (flag & SaveFlag.Loading) != 0)
+            CloseOverlayLater(null);
+    }
+
+    private bool Write(SaveFlag flag)
     {
         var p = m_ctrlProcedure;
         // A decided battle has emptied its save; writing it again would make a finished mission continuable.
         if (p == null || playMode == PlayMode.Speed || p.isResult)
-            return;
+            return false;
         bool loading = (flag & SaveFlag.Loading) != 0;
         if (loading)
         {
             UICommpont.OpenLoading();
             SetLoadingText(SaveTextId);
         }
-        bool closed = false;
         try
         {
             p.Save();
@@ -337,20 +355,30 @@ public class BattleController : Singleton<BattleController>
             Drop.Save();
             // Written last: the mark that makes the battle continuable must never stand without what it continues.
             LocalSaveFile.SetDateTime(LocalSave.localTime, TimeHelper.GetNow(), LocalSaveFile.SaveDataName);
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameDebug.LogError(e);
+            // A failed save must not leave the overlay (and the back key) held for good.
             if (loading)
-            {
-                await Async.WaitforSecondsRealTime(1f);
-                SetLoadingText(SavedTextId);
-                await Async.WaitforSecondsRealTime(0.5f);
-                closed = true;
                 UICommpont.CloseLoading();
-            }
+            return false;
+        }
+    }
+
+    private async AsyncRoutine CloseOverlayLater(AsyncTask? closed)
+    {
+        try
+        {
+            await Async.WaitforSecondsRealTime(1f);
+            SetLoadingText(SavedTextId);
+            await Async.WaitforSecondsRealTime(0.5f);
         }
         finally
         {
-            // A failed save must not leave the overlay (and the back key) held for good.
-            if (loading && !closed)
-                UICommpont.CloseLoading();
+            UICommpont.CloseLoading();
+            closed?.SetResult();
         }
     }
 

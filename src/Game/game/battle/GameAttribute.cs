@@ -268,7 +268,8 @@ public partial struct GameAttribute : IAttribute<FloatField, BoolField>
     {
         try
         {
-            return DataInit.GetSqlService<AttributeTypeData>()?.Where(row => row != null && row.targetID == targetID);
+            // Asked as each buff is made (the station buff at every death): no closure per look-up.
+            return DataInit.GetSqlService<AttributeTypeData>()?.Where(targetID, static (row, id) => row != null && row.targetID == id);
         }
         catch (Exception e)
         {

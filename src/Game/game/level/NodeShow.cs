@@ -75,8 +75,10 @@ public class NodeShow : Behaviour, ILocalSave
     /// <summary>Writes the record of every live component.</summary>
     public static void Save()
     {
-        foreach (NodeShow show in nodeShows.ToList())
-            LocalSave.Write(show, true, Mission.SaveFile);
+        // By index, no copy: a write does not change the list.
+        var shows = nodeShows;
+        for (int i = 0; i < shows.Count; i++)
+            LocalSave.Write(shows[i], true, Mission.SaveFile);
     }
 
     public string localUid => Mission.DifficultyName((MissionDifficulte)Mission.currModle) + "NodeShow" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -212,7 +212,7 @@ public class BlackMaskChange : FadeCover
         else
             typeTween = Tweens.To(() => typedCount, TypeStep, line.Length, 1.5f);
         tweener2 = typeTween.SetUpdate(unscaled);
-        _ = HideText();
+        HideText();
     }
 
     /// <summary>Shows the end text at once and fades it in on game time.</summary>
@@ -224,11 +224,11 @@ public class BlackMaskChange : FadeCover
         text.gameObject.SetActive(true);
         text.color = new Color(1f, 1f, 1f, 0f);
         text.DOColor(new Color(1f, 1f, 1f, 1f), 0.5f);
-        _ = HideText();
+        HideText();
     }
 
     /// <summary>Fades the text out 3.5 s of game time later, then clears it; it outlives a hidden overlay.</summary>
-    public async AsyncTask HideText()
+    public async AsyncRoutine HideText()
     {
         await Async.WaitforSeconds(3.5f);
         if (!text)

@@ -123,10 +123,13 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
         // Made again over the same model (a reset), the controllers whose Init sets all they hold are kept.
         bool again = sameAgent && monsterCtrls.Count > 0;
         monsterCtrls.Clear();
-        AnimCtrl = new AnimCtrl(this, AnimCtrl);
+        AnimCtrl = again ? AnimCtrl.Renew() : new AnimCtrl(this, AnimCtrl);
         MoveCtrl = again ? MoveCtrl.Renew() : new MoveCtrl(this);
         HardCtrl = again ? HardCtrl : new HardCtrl(this);
-        SkillCtrl = new SkillCtrl(this);
+        if (!again)
+            SkillCtrl?.Dispose();
+        // Kept too: its Init makes the skills again, and it goes on hearing the player's stations.
+        SkillCtrl = again && SkillCtrl != null ? SkillCtrl : new SkillCtrl(this);
         LifeCtrl = again ? LifeCtrl : new LifeCtrl(this);
         StationCtrl = again ? StationCtrl : new StationCtrl(this);
         monsterCtrls.Add(LifeCtrl);
@@ -261,7 +264,7 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
                 BTCtrl.Shelve();
                 shelvedBT = BTCtrl;
             }
-            else
+            else if (c != SkillCtrl)
             {
                 c.Dispose();
             }

@@ -33,7 +33,8 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
     /// <summary>Fire bosses outside the node's monsters that the level's water also reaches.</summary>
     public readonly List<IFireBoss> otherFireBosses = new();
 
-    private bool resurgenceRegistered;
+    private bool resurgenceRegistered, awaitingResurgence;
+    private Action? onResurgence;
 
     /// <summary>The node's monsters in creation order (dead ones included); empty before the first node.</summary>
     public IReadOnlyList<Monster> Monsters => (IReadOnlyList<Monster>?)curNodeMonsters ?? Array.Empty<Monster>();
@@ -164,11 +165,13 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
 
     public override void OnPlayerDead(Node? node)
     {
+        // Registered once and armed at each death: a registration per death made and dropped handlers each time.
         if (!resurgenceRegistered)
         {
-            EventCenter.Register(ResurgenceKey, OnPlayerResurgence);
+            EventCenter.Register(ResurgenceKey, onResurgence ??= OnPlayerResurgence);
             resurgenceRegistered = true;
         }
+        awaitingResurgence = true;
         var holder = Monster.Player ? Monster.Player.hurtMonster : null;
         var monsters = Monsters;
         for (int i = 0; i < monsters.Count; i++)
@@ -186,8 +189,9 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
 
     private void OnPlayerResurgence()
     {
-        EventCenter.UnRegister(ResurgenceKey, OnPlayerResurgence);
-        resurgenceRegistered = false;
+        if (!awaitingResurgence)
+            return;
+        awaitingResurgence = false;
         if (!SecondGeneration)
             RefreshNewAIGroup();
     }
@@ -266,8 +270,9 @@ public class MonsterCtrl : BattleSystemCtrl<MonsterCtrl>, ILocalSave
         curNodeMonsters?.Clear();
         curNodeMonsters = null;
         if (resurgenceRegistered)
-            EventCenter.UnRegister(ResurgenceKey, OnPlayerResurgence);
+            EventCenter.UnRegister(ResurgenceKey, onResurgence ??= OnPlayerResurgence);
         resurgenceRegistered = false;
+        awaitingResurgence = false;
         base.Dispose();
     }
 }

@@ -44,8 +44,9 @@ public partial class Player
                 DoEvCamFov(fov[1].ToFloat(), fov[0].ToFloat());
                 break;
             case SoundEvent:
+                // Nobody keeps the handle: a pooled one (cutscenes send these at every play).
                 if (!string.IsNullOrEmpty(arg))
-                    AudioPlay.PlayOneShot(arg);
+                    AudioPlay.PlayOneShotUnheld(arg);
                 break;
             case StoryEvent:
                 PlayStory(arg.ToInt());

@@ -327,9 +327,9 @@ public partial class Player
     }
 
     /// <summary>Starts the death routine: the battle hears of it, then the revive offer (story) or the loss (speed).</summary>
-    public void WaitAlive() => _ = DeathRoutine();
+    public void WaitAlive() => DeathRoutine();
 
-    private async AsyncTask DeathRoutine()
+    private async AsyncRoutine DeathRoutine()
     {
         ScreenMasks.Black?.Black();
         Battle.OnPlayerDead();
@@ -343,7 +343,8 @@ public partial class Player
             return;
         }
 
-        Log.Info("player died; life " + life);
+        if (Log.Heard(LogLevel.Info))
+            Log.Info("player died; life " + life);
         waitAD = true;
         Battle.Pause(DeathPauseKey);
         if (life <= 0)
@@ -383,25 +384,41 @@ public partial class Player
 
         SDKMgr.GetInstance().MyAdSDK?.EntryRewardVideoAdScene("");
         Sprite? ads = offer.iapState == IapState.Skip ? null : IconLoader.adsIcon;
-        hooks.popup(Language.GetContent(OfferTitleText), Language.GetContent(OfferContentText), new[]
+        offerHooks = hooks;
+        shownOffer = offer;
+        // The two buttons made once: every death asks, and an offer closed unanswered is asked again.
+        var options = offerOptions ??= new[] { new PupupOption(GiveUpOffer, ""), new PupupOption(WatchOffer, "") };
+        options[0].title = Language.GetContent(GiveUpText);
+        options[1].title = Language.GetContent(WatchText);
+        options[1].subIcon = ads;
+        hooks.popup(Language.GetContent(OfferTitleText), Language.GetContent(OfferContentText), options);
+    }
+
+    // What the offer's buttons act on: the hooks and the offer of the last time it was asked.
+    private ReviveOfferHooks? offerHooks;
+    private IapReward? shownOffer;
+    private PupupOption[]? offerOptions;
+    private Action<IapResult>? offerClaimed;
+
+    private void GiveUpOffer()
+    {
+        offerHooks?.close();
+        OpenSecPop();
+    }
+
+    private void WatchOffer()
+    {
+        ReviveOfferHooks? hooks = offerHooks;
+        if (hooks == null)
+            return;
+        if (!hooks.advertReady())
         {
-            new PupupOption(() =>
-            {
-                hooks.close();
-                OpenSecPop();
-            }, Language.GetContent(GiveUpText)),
-            new PupupOption(() =>
-            {
-                if (!hooks.advertReady())
-                {
-                    hooks.advertFailed();
-                    return;
-                }
-                unanswered = null;
-                hooks.close();
-                offer.GetReward(_ => waitAD = false, IapRewardFlag.NoAudio);
-            }, Language.GetContent(WatchText), ads),
-        });
+            hooks.advertFailed();
+            return;
+        }
+        unanswered = null;
+        hooks.close();
+        shownOffer?.GetReward(offerClaimed ??= _ => waitAD = false, IapRewardFlag.NoAudio);
     }
 
     // The offer's popup that waits for its answer (the offer or its confirmation), asked again if it goes unanswered.
@@ -431,16 +448,17 @@ public partial class Player
     // ---------------------------------------------------------------- revival
 
     /// <summary>After the offer: back at the node's revive point with life, or the death cutscene and the lost battle.</summary>
-    public void Resurgence() => _ = RevivalRoutine();
+    public void Resurgence() => RevivalRoutine();
 
-    private async AsyncTask RevivalRoutine()
+    private async AsyncRoutine RevivalRoutine()
     {
         await Async.WaitForEndOfFrame();
         Battle.Continue(DeathPauseKey);
         EventCenter.Dispatch(ResurgenceKey);
         (Vector3 point, Vector3 forward) = RevivePoint();
         SetCollider(false);
-        Log.Info("player revival: life " + life + (life > 0 ? ", back at " + point : ", the battle is lost"));
+        if (Log.Heard(LogLevel.Info))
+            Log.Info("player revival: life " + life + (life > 0 ? ", back at " + point : ", the battle is lost"));
         if (life <= 0)
         {
             TimelineController? death = TimelineCtrl.Instance.GetDeathAnimtion(point);
@@ -459,7 +477,7 @@ public partial class Player
             return;
         }
 
-        _ = Battle.Save(SaveFlag.Loading);
+        Battle.SaveUnawaited(SaveFlag.Loading);
         TimelineController? revive = TimelineCtrl.Instance.GetResurgenceAnimtion(point);
         if (revive)
         {

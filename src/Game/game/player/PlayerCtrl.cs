@@ -108,9 +108,19 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
 
     // ---------------------------------------------------------------- save record
 
-    public string GetWriteDate() =>
-        string.Join("|", (player ? player.life : 0).ToString(CultureInfo.InvariantCulture),
-            fireCount.ToString(CultureInfo.InvariantCulture), deathCount.ToString(CultureInfo.InvariantCulture));
+    public string GetWriteDate()
+    {
+        // Written into a stack buffer: the numbers' own texts and their join were made at every save.
+        var text = new SaveText(stackalloc char[40]);
+        text.Append(player ? player.life : 0);
+        text.Append('|');
+        text.Append(fireCount);
+        text.Append('|');
+        text.Append(deathCount);
+        return text.Keep(ref writeText);
+    }
+
+    private string? writeText;
 
     public void ReadData(string? data)
     {

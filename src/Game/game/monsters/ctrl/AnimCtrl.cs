@@ -42,6 +42,24 @@ public class AnimCtrl : IMonsterCtrl
 
     public Monster monster { get; set; }
 
+    /// <summary>
+    /// The controller of the monster made again: this one, as new, when it plays the same animator and controller
+    /// as the same model (a reset after the player's death), else a new one keeping what it can.
+    /// </summary>
+    public AnimCtrl Renew()
+    {
+        var now = monster.monsterAgent ? monster.monsterAgent.animator : null;
+        var controller = now ? now.runtimeAnimatorController : null;
+        var controllerBefore = animator ? animator.runtimeAnimatorController : null;
+        if (!ReferenceEquals(now, animator) || !ReferenceEquals(controller, controllerBefore) || namesModel != monster.AIModel)
+            return new AnimCtrl(monster, this);
+        // The stiffness clock of the life before would end a later one's early: stopped, as a new controller has none.
+        StopClock();
+        curAnim = default;
+        speedBeforeHard = 0f;
+        return this;
+    }
+
     /// <summary>The model name in state names: every "Waste" model shares the Waste states.</summary>
     public static string ModelName(AIModel model)
     {

@@ -45,7 +45,6 @@ public abstract class Skill : ISkill
     public float nowPercent;
     public float curTatalLength;
     public Clock? damageClock;
-    private Action<Station>? onAddStation; // made once, for the subscription and its removal
 
     public SkillData skillData { get; set; } = null!; // set by Init
 
@@ -78,16 +77,6 @@ public abstract class Skill : ISkill
         skillData = data;
         monster = owner;
         isInCD = false;
-        var p = Player;
-        if (p)
-            p.onAddStation += onAddStation ??= OnPlayerAddStation;
-    }
-
-    public void Dispose()
-    {
-        var p = Player;
-        if (p)
-            p.onAddStation -= onAddStation ??= OnPlayerAddStation;
     }
 
     public virtual void Use()
@@ -262,9 +251,18 @@ public class SkillCtrl : IMonsterCtrl
 
     public const string MissingDataLog = "请检查数据库： {0}";
 
+    // The player whose station changes reach the skills: one handler for all of them, kept while the monster is made
+    // again over the same model (each skill's own handler was taken off and put on the player's list at every reset).
+    private Player? heard;
+    private Action<Station>? onAddStation;
+
     public void Init()
     {
         skills.Clear();
+        curSkill = null;
+        willReleaseSkill = null;
+        isUseSkill = false;
+        Listen();
         var row = monster.monsterData;
         if (row == null)
         {
@@ -301,10 +299,30 @@ public class SkillCtrl : IMonsterCtrl
         s?.OnBreak();
     }
 
+    private void Listen()
+    {
+        var p = Monster.Player;
+        if (p && ReferenceEquals(p, heard))
+            return;
+        Dispose();
+        if (!p)
+            return;
+        p.onAddStation += onAddStation ??= OnPlayerAddStation;
+        heard = p;
+    }
+
+    private void OnPlayerAddStation(Station station)
+    {
+        // By index: a skill's reaction may make the monster again, which fills the list anew.
+        for (int i = 0; i < skills.Count; i++)
+            skills[i].OnPlayerAddStation(station);
+    }
+
     public void Dispose()
     {
-        foreach (var s in skills)
-            s.Dispose();
+        if (heard is not null && onAddStation != null)
+            heard.onAddStation -= onAddStation;
+        heard = null;
     }
 
     public void Pause() { }
