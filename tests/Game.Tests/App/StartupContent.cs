@@ -37,6 +37,8 @@ internal sealed class StartupContent : IDisposable
         Directory.CreateDirectory(Bundle("Audio/Generated"));
         for (int i = 1; i <= 4; i++)
             File.Copy(Path.Combine(repo, "Bundles", "Audio", "Generated", $"BOSS_walk{i}.wav"), Bundle($"Audio/Generated/BOSS_walk{i}.wav"));
+        // The start room's music, which the launch scene's music source plays.
+        File.Copy(Path.Combine(repo, "Bundles", "Audio", "Generated", "BGM6.wav"), Bundle("Audio/Generated/BGM6.wav"));
 
         if (texts)
             Write("Config/LanguageInfo.json", "[{\"ID\":1,\"CN\":\"开始\",\"EN\":\"Start\",\"PT\":\"\",\"IT\":\"\",\"RU\":\"\",\"KR\":\"\"}]");

@@ -325,7 +325,7 @@ public class BattleController : Singleton<BattleController>
         if (!Write(flag) || (flag & SaveFlag.Loading) == 0)
             return AsyncTask.Finished;
         var closed = AsyncTask.ForRoutine();
-        CloseOverlayLater(closed);
+        _ = CloseOverlayLater(closed);
         return closed;
     }
 
@@ -333,7 +333,7 @@ public class BattleController : Singleton<BattleController>
     public void SaveUnawaited(SaveFlag flag)
     {
         if (Write(flag) && (flag & SaveFlag.Loading) != 0)
-            CloseOverlayLater(null);
+            _ = CloseOverlayLater(null);
     }
 
     private bool Write(SaveFlag flag)

@@ -212,7 +212,7 @@ public class BlackMaskChange : FadeCover
         else
             typeTween = Tweens.To(() => typedCount, TypeStep, line.Length, 1.5f);
         tweener2 = typeTween.SetUpdate(unscaled);
-        HideText();
+        _ = HideText();
     }
 
     /// <summary>Shows the end text at once and fades it in on game time.</summary>
@@ -224,7 +224,7 @@ public class BlackMaskChange : FadeCover
         text.gameObject.SetActive(true);
         text.color = new Color(1f, 1f, 1f, 0f);
         text.DOColor(new Color(1f, 1f, 1f, 1f), 0.5f);
-        HideText();
+        _ = HideText();
     }
 
     /// <summary>Fades the text out 3.5 s of game time later, then clears it; it outlives a hidden overlay.</summary>

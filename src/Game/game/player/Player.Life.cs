@@ -327,7 +327,7 @@ public partial class Player
     }
 
     /// <summary>Starts the death routine: the battle hears of it, then the revive offer (story) or the loss (speed).</summary>
-    public void WaitAlive() => DeathRoutine();
+    public void WaitAlive() => _ = DeathRoutine();
 
     private async AsyncRoutine DeathRoutine()
     {
@@ -448,7 +448,7 @@ public partial class Player
     // ---------------------------------------------------------------- revival
 
     /// <summary>After the offer: back at the node's revive point with life, or the death cutscene and the lost battle.</summary>
-    public void Resurgence() => RevivalRoutine();
+    public void Resurgence() => _ = RevivalRoutine();
 
     private async AsyncRoutine RevivalRoutine()
     {
