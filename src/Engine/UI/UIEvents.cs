@@ -110,6 +110,29 @@ public sealed class UIEventSystem
 
     public bool useMouse = true;
 
+    /// <summary>
+    /// Unscaled seconds after a popup or window opens (see <see cref="Opened"/>) during which a press on its
+    /// controls is no click: a player clicking at something else as it opens (firing as the revive offer comes up)
+    /// does not answer it.
+    /// </summary>
+    public float openBeat = 0.3f;
+
+    /// <summary>A popup or window has just been shown: its controls take no click for the <see cref="openBeat"/>.</summary>
+    public void Opened(GameObject panel)
+    {
+        if (panel)
+            panel.shownAt = Time.unscaledTime;
+    }
+
+    /// <summary>Whether a press on <paramref name="go"/> now could be a click: it has been on for the <see cref="openBeat"/>.</summary>
+    public bool TakesClicks(GameObject? go)
+    {
+        double newest = -1.0;
+        for (var t = go?.transform; t != null; t = t.parentRef)
+            newest = Math.Max(newest, t.gameObjectRef.shownAt);
+        return newest < 0.0 || Time.unscaledTime - newest >= openBeat;
+    }
+
     /// <summary>The object that has the focus (a focused input field); a press elsewhere moves it, or clears it on no selectable object.</summary>
     public GameObject? currentSelectedGameObject => selected is not null && selected ? selected : null;
 
@@ -308,6 +331,8 @@ public sealed class UIEventSystem
         // Without a press handler the click handler takes the press.
         press ??= Handler<IPointerClickHandler>(hit);
         d.pointerPress = press;
+        if (press is not null && !TakesClicks(press))
+            d.eligibleForClick = false;
         d.pointerDrag = Handler<IDragHandler>(hit);
         if (d.pointerDrag is not null)
             Send<IInitializePotentialDragHandler>(d.pointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e));

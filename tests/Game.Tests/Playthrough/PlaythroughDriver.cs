@@ -207,6 +207,8 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Click(Component target)
     {
         Assert.True(target && target.gameObject.activeInHierarchy, "nothing to click: " + target);
+        // A player reads what has just opened before answering it: a press at once is no click.
+        Expect("\"" + target.name + "\" to take clicks", () => UISystem.Current.Events.TakesClicks(target.gameObject), 60);
         Input.MoveMouseTo(ScreenCentre(target));
         App.Frames(1);
         Input.PressMouse(0);
