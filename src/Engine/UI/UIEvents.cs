@@ -257,7 +257,9 @@ public sealed class UIEventSystem
                 (pos, down) = injected[id];
                 injectedScroll.Remove(id, out scroll);
             }
-            Step(id, pos, down, scroll);
+            // A captured mouse is the view's, not a pointer: its hidden place drifts with every turn, and a shot
+            // there pressed whatever button it had reached (the top bar's map).
+            Step(id, pos, down, scroll, id == 0 && Cursor.lockState == CursorLockMode.Locked);
         }
         if (currentSelectedGameObject is { } focus)
         {
@@ -281,7 +283,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Step(int id, Vector2 pos, bool down, Vector2 scroll)
+    private void Step(int id, Vector2 pos, bool down, Vector2 scroll, bool captured = false)
     {
         if (!records.TryGetValue(id, out var d))
         {
@@ -290,7 +292,8 @@ public sealed class UIEventSystem
         }
         d.delta = pos - d.position;
         d.position = pos;
-        var hit = ui.Raycast(pos)?.gameObject;
+        // A press begun with the pointer free ends as it would have, though the view took the mouse meanwhile.
+        var hit = captured && !d.pressed ? null : ui.Raycast(pos)?.gameObject;
         d.pointerCurrentRaycast = hit;
         SetEnter(d, hit);
         d.scrollDelta = scroll;

@@ -385,6 +385,7 @@ public class PlayerDesktopControls : Behaviour
             backPending = false;
             playerCaptured = false;
         }
+        bool resumed = wasHeld;
         if (wasHeld)
         {
             wasHeld = false;
@@ -426,7 +427,9 @@ public class PlayerDesktopControls : Behaviour
             playerCaptured = true;
             swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
             // A press held from before (on a window's button, with Alt) is the capturing one: swallowed until let go.
-            awaitingCaptureClick = !Input.GetMouseButtonDown(0) && !swallowAttack;
+            // A battle going on again (a window or popup closed, a revival) takes the mouse as the player expects:
+            // his first click there is a shot. Only Alt let go, or a battle's start, waits for a capturing click.
+            awaitingCaptureClick = !resumed && !Input.GetMouseButtonDown(0) && !swallowAttack;
             pressedWhileHeld = false;
             ReadMoves();
             return;
