@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
 using Nightward.Game.Level;
@@ -174,6 +175,35 @@ public sealed class CaptureClickTests : IDisposable
         Assert.True(cups > 0);
         play.Input.ClickMouse(0);
         play.Expect("the cup thrown by the first click: " + how, () => Cups() < cups, 120);
+    }
+
+    [Fact]
+    public void Clicks_as_the_revive_offer_opens_do_not_answer_it_and_one_a_moment_later_does()
+    {
+        ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        string offer = Language.GetContent(Player.OfferContentText);
+        string watch = Language.GetContent(Player.WatchText);
+        player.Die();
+        play.Expect("the revive offer", () => CommonPopup.isPopup && CommonPopup.Instance.content.text == offer, 600);
+        Button button = CommonPopup.Instance.buttons.Select(b => b.button).First(b => b && b.gameObject.activeInHierarchy
+            && b.GetComponentInChildren<Text>()?.text == watch);
+
+        // Still firing as the offer comes up under the freed pointer: a click every two frames, for a quarter second.
+        play.Input.MoveMouseTo(PlaythroughDriver.ScreenCentre(button));
+        for (int i = 0; i < 3; i++)
+        {
+            play.Input.PressMouse(0);
+            play.App.Frames(2);
+            play.Input.ReleaseMouse(0);
+            play.App.Frames(2);
+        }
+        Assert.True(CommonPopup.isPopup && CommonPopup.Instance.content.text == offer, "a click as it opened answered the revive offer");
+        Assert.True(player.ContainStation(Station.Death));
+
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.Expect("revived", () => !player.ContainStation(Station.Death) && player.life > 0, 1200);
     }
 
     // The leave question's Stay.
