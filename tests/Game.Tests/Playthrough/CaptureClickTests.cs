@@ -126,7 +126,10 @@ public sealed class CaptureClickTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Resumes))]
-    public void When_the_battle_goes_on_the_view_has_the_mouse_and_the_first_click_throws(string how)
+    public void When_the_battle_goes_on_the_view_has_the_mouse_and_the_first_click_throws(string how) => GoOnAndThrow(play, how);
+
+    /// <summary>The cup taken, the battle held and gone on as <paramref name="how"/> says, then its first click.</summary>
+    internal static void GoOnAndThrow(PlaythroughDriver play, string how)
     {
         ToTheCup(play);
         Player player = PlaythroughDriver.Player;
@@ -170,11 +173,13 @@ public sealed class CaptureClickTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Assert.True(freeFrames <= 1, $"the pointer was free with nothing shown for {freeFrames} frames: {how}");
         Assert.False(PlaythroughDriver.Player.GetComponent<PlayerDesktopControls>().awaitsCaptureClick, "the first click would only take the mouse: " + how);
+        play.Milestone("going on after " + how);
 
         long cups = Cups();
         Assert.True(cups > 0);
         play.Input.ClickMouse(0);
         play.Expect("the cup thrown by the first click: " + how, () => Cups() < cups, 120);
+        play.Milestone("thrown after " + how);
     }
 
     [Fact]

@@ -86,8 +86,8 @@ public sealed class PlaythroughWindowTests
     // Normal won in the window, from its offer card behind the stored Easy win: the wards' three wastes and the
     // nurse, the fire man at the boiler room door, the rifle out of the pump cage, Lisa in the boiler room and the
     // won result. It takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
-    // Lisa is born on the stairs the moment the stair door opens: the two shots are one picture, so one is checked.
-    private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "stair door open", "Lisa killed", "result 1" };
+    // Lisa follows the player into the boiler room and is killed there; the stair door is seen open after, on the way up.
+    private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "Lisa killed", "stair door open", "result 1" };
 
     [SkippableFact]
     public void Normal_won_in_the_window_leaves_a_screenshot_at_each_milestone()
