@@ -144,8 +144,9 @@ public sealed class PlaythroughWindowTests
 
     // Hard won in the window: the burning fire man executed at the door, the walker watched on his round, the pad
     // worked behind his back, the rifle out of the pump cage once he has gone with his node, Lisa fought with it
-    // and the won result. Minutes at a software renderer's pace: it runs only when NIGHTWARD_SHOTS names the folder.
-    private static readonly string[] HardWonWanted = { "first room", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "code 0417", "cage open", "rifle taken", "stair door open", "Lisa fought", "Lisa killed", "result 1" };
+    // and the won result, the stair door seen open after her death. Minutes at a software renderer's pace: it runs
+    // only when NIGHTWARD_SHOTS names the folder.
+    private static readonly string[] HardWonWanted = { "first room", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "code 0417", "cage open", "rifle taken", "Lisa fought", "Lisa killed", "stair door open", "result 1" };
 
     [SkippableFact]
     public void Hard_won_in_the_window_leaves_a_screenshot_at_each_milestone()
