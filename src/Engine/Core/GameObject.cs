@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     private RectTransform? rectRef;
     internal bool activeSelfFlag = true;
     internal bool activeCached;
+
+    /// <summary>Unscaled time at which this object was last shown as a popup or window; below zero, never.</summary>
+    internal double shownAt = -1.0;
     internal bool isTemplate;
     internal bool building;
     internal bool destroying;

@@ -110,6 +110,29 @@ public sealed class UIEventSystem
 
     public bool useMouse = true;
 
+    /// <summary>
+    /// Unscaled seconds after a popup or window opens (see <see cref="Opened"/>) during which a press on its
+    /// controls is no click: a player clicking at something else as it opens (firing as the revive offer comes up)
+    /// does not answer it.
+    /// </summary>
+    public float openBeat = 0.3f;
+
+    /// <summary>A popup or window has just been shown: its controls take no click for the <see cref="openBeat"/>.</summary>
+    public void Opened(GameObject panel)
+    {
+        if (panel)
+            panel.shownAt = Time.unscaledTime;
+    }
+
+    /// <summary>Whether a press on <paramref name="go"/> now could be a click: it has been on for the <see cref="openBeat"/>.</summary>
+    public bool TakesClicks(GameObject? go)
+    {
+        double newest = -1.0;
+        for (var t = go?.transform; t != null; t = t.parentRef)
+            newest = Math.Max(newest, t.gameObjectRef.shownAt);
+        return newest < 0.0 || Time.unscaledTime - newest >= openBeat;
+    }
+
     /// <summary>The object that has the focus (a focused input field); a press elsewhere moves it, or clears it on no selectable object.</summary>
     public GameObject? currentSelectedGameObject => selected is not null && selected ? selected : null;
 
@@ -234,7 +257,9 @@ public sealed class UIEventSystem
                 (pos, down) = injected[id];
                 injectedScroll.Remove(id, out scroll);
             }
-            Step(id, pos, down, scroll);
+            // A captured mouse is the view's, not a pointer: its hidden place drifts with every turn, and a shot
+            // there pressed whatever button it had reached (the top bar's map).
+            Step(id, pos, down, scroll, id == 0 && Cursor.lockState == CursorLockMode.Locked);
         }
         if (currentSelectedGameObject is { } focus)
         {
@@ -258,7 +283,7 @@ public sealed class UIEventSystem
         }
     }
 
-    private void Step(int id, Vector2 pos, bool down, Vector2 scroll)
+    private void Step(int id, Vector2 pos, bool down, Vector2 scroll, bool captured = false)
     {
         if (!records.TryGetValue(id, out var d))
         {
@@ -267,7 +292,8 @@ public sealed class UIEventSystem
         }
         d.delta = pos - d.position;
         d.position = pos;
-        var hit = ui.Raycast(pos)?.gameObject;
+        // A press begun with the pointer free ends as it would have, though the view took the mouse meanwhile.
+        var hit = captured && !d.pressed ? null : ui.Raycast(pos)?.gameObject;
         d.pointerCurrentRaycast = hit;
         SetEnter(d, hit);
         d.scrollDelta = scroll;
@@ -308,6 +334,8 @@ public sealed class UIEventSystem
         // Without a press handler the click handler takes the press.
         press ??= Handler<IPointerClickHandler>(hit);
         d.pointerPress = press;
+        if (press is not null && !TakesClicks(press))
+            d.eligibleForClick = false;
         d.pointerDrag = Handler<IDragHandler>(hit);
         if (d.pointerDrag is not null)
             Send<IInitializePotentialDragHandler>(d.pointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e));

@@ -280,53 +280,56 @@ public sealed class PlayerControlsTests : IDisposable
             Click(attacks, 1);
         });
 
-    public static TheoryData<string> SelfCaptures => new() { "Alt let go", "window closed" };
+    // How the view took the mouse back by itself, and whether the first click after that is only the capture: Alt
+    // let go may leave a player who does not know the view has it; a battle going on again is the view's at once.
+    public static TheoryData<string, bool> SelfCaptures => new() { { "Alt let go", true }, { "window closed", false } };
 
     [Theory]
     [MemberData(nameof(SelfCaptures))]
-    public void A_click_just_after_the_view_took_the_mouse_by_itself_is_the_capturing_click_not_a_shot(string how) => InStoryBattle((battle, attacks) =>
+    public void The_first_click_after_the_view_took_the_mouse_by_itself(string how, bool capturing) => InStoryBattle((battle, attacks) =>
         {
+            void TakeBack()
+            {
+                if (how == "Alt let go")
+                {
+                    input.Press(KeyCode.LeftAlt);
+                    Frames(3);
+                    Assert.Equal(CursorLockMode.None, Cursor.lockState);
+                    input.Release(KeyCode.LeftAlt);
+                }
+                else
+                {
+                    battle.Pause("SomeWindow");
+                    Frames(3);
+                    Assert.Equal(CursorLockMode.None, Cursor.lockState);
+                    battle.Continue("SomeWindow");
+                }
+            }
+
             Frames(2);
-            if (how == "Alt let go")
-            {
-                input.Press(KeyCode.LeftAlt);
-                Frames(3);
-                Assert.Equal(CursorLockMode.None, Cursor.lockState);
-                input.Release(KeyCode.LeftAlt);
-            }
-            else
-            {
-                battle.Pause("SomeWindow");
-                Frames(3);
-                Assert.Equal(CursorLockMode.None, Cursor.lockState);
-                battle.Continue("SomeWindow");
-            }
+            TakeBack();
             Frames(3);
             Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
-
-            // The player, not having seen the pointer go, clicks to take it: no shot.
-            Click(attacks, 0);
+            int shots = 0;
+            // The player, not having seen the pointer go, clicks to take it: no shot. After a window, a shot.
+            Click(attacks, shots += capturing ? 0 : 1);
             // The next click is a shot.
-            Click(attacks, 1);
+            Click(attacks, ++shots);
 
             // However long he waits, and however he moves the mouse, the first click is still the capture; once he
             // has walked in the view it is a shot.
-            battle.Pause("SomeWindow");
-            Frames(2);
-            battle.Continue("SomeWindow");
+            TakeBack();
             Frames(300);
             input.MoveMouseBy(new Vector2(200, -120));
             Frames(2);
-            Click(attacks, 1);
-            battle.Pause("SomeWindow");
-            Frames(2);
-            battle.Continue("SomeWindow");
+            Click(attacks, shots += capturing ? 0 : 1);
+            TakeBack();
             Frames(3);
             input.Press(KeyCode.W);
             Frames(3);
             input.Release(KeyCode.W);
             Frames(1);
-            Click(attacks, 2);
+            Click(attacks, ++shots);
         });
 
     [Fact]

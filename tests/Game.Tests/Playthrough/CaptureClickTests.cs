@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Data;
 using Nightward.Framework.UI;
+using Nightward.Game.Battle;
 using Nightward.Game.Level;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
@@ -119,30 +121,98 @@ public sealed class CaptureClickTests : IDisposable
         play.Milestone("cup thrown");
     }
 
-    [Fact]
-    public void After_a_revival_the_first_click_takes_the_mouse_and_the_next_throws()
+    // The ways a battle goes on after something held it with the mouse free.
+    public static TheoryData<string> Resumes => new() { "revived", "the leave question answered Stay", "the bag closed", "the map closed" };
+
+    [Theory]
+    [MemberData(nameof(Resumes))]
+    public void When_the_battle_goes_on_the_view_has_the_mouse_and_the_first_click_throws(string how) => GoOnAndThrow(play, how);
+
+    /// <summary>The cup taken, the battle held and gone on as <paramref name="how"/> says, then its first click.</summary>
+    internal static void GoOnAndThrow(PlaythroughDriver play, string how)
     {
         ToTheCup(play);
         Player player = PlaythroughDriver.Player;
         play.Input.Tap(KeyCode.E);
         play.Expect("the cup in the hands", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
-        player.Die();
-        play.ClickPopupButton(Player.WatchText);
-        CrossSessionRoute.WatchTheAdvertCard(play);
-        play.Expect("revived, the view with the mouse", () => !player.ContainStation(Station.Death) && player.life > 0
-            && Cursor.lockState == CursorLockMode.Locked && !CommonPopup.isPopup, 1200);
+        play.App.Frames(30);
+        switch (how)
+        {
+            case "revived":
+                player.Die();
+                play.ClickPopupButton(Player.WatchText);
+                CrossSessionRoute.WatchTheAdvertCard(play);
+                break;
+            case "the leave question answered Stay":
+                play.Input.Tap(KeyCode.Escape);
+                play.App.Frames(3);
+                Assert.True(CommonPopup.isPopup, "no leave question");
+                play.ClickPopupButton(StayText);
+                break;
+            default:
+                string window = how == "the bag closed" ? Nightward.Game.Screens.BagUI.Window : Nightward.Game.Level.MapUI.Window;
+                play.Input.Tap(how == "the bag closed" ? KeyCode.Tab : KeyCode.M);
+                play.Expect(window + " open", () => UIController.Instance.currentUI?.winName == window && !UIController.Instance.isBusy, 300);
+                Assert.Equal(CursorLockMode.None, Cursor.lockState);
+                play.Input.Tap(KeyCode.Escape);
+                break;
+        }
+
+        // From the moment nothing is shown over the battle, the pointer is never left free.
+        int freeFrames = 0;
+        play.Expect("the battle going on: " + how, () =>
+        {
+            bool nothingShown = UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !CommonPopup.isPopup
+                && !player.ContainStation(Station.Death);
+            if (nothingShown && Cursor.lockState != CursorLockMode.Locked)
+                freeFrames++;
+            return nothingShown && player.life > 0 && BattleController.Instance.pauseList is { Count: 0 };
+        }, 1500);
         play.Expect("the cup in the hands again", () => player.currentPossessWeapon is WeaponCup && !player.ContainStation(Station.WeaponChanging), 300);
-        play.App.Frames(120);
+        play.App.Frames(30);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        Assert.True(freeFrames <= 1, $"the pointer was free with nothing shown for {freeFrames} frames: {how}");
+        Assert.False(PlaythroughDriver.Player.GetComponent<PlayerDesktopControls>().awaitsCaptureClick, "the first click would only take the mouse: " + how);
+        play.Milestone("going on after " + how);
+
         long cups = Cups();
         Assert.True(cups > 0);
-
         play.Input.ClickMouse(0);
-        play.App.Frames(60);
-        Assert.Equal(cups, Cups());
-        Assert.False(player.ContainStation(Station.WaitingAttack));
-        play.Input.ClickMouse(0);
-        play.Expect("the cup thrown", () => Cups() < cups, 120);
+        play.Expect("the cup thrown by the first click: " + how, () => Cups() < cups, 120);
+        play.Milestone("thrown after " + how);
     }
+
+    [Fact]
+    public void Clicks_as_the_revive_offer_opens_do_not_answer_it_and_one_a_moment_later_does()
+    {
+        ToTheCup(play);
+        Player player = PlaythroughDriver.Player;
+        string offer = Language.GetContent(Player.OfferContentText);
+        string watch = Language.GetContent(Player.WatchText);
+        player.Die();
+        play.Expect("the revive offer", () => CommonPopup.isPopup && CommonPopup.Instance.content.text == offer, 600);
+        Button button = CommonPopup.Instance.buttons.Select(b => b.button).First(b => b && b.gameObject.activeInHierarchy
+            && b.GetComponentInChildren<Text>()?.text == watch);
+
+        // Still firing as the offer comes up under the freed pointer: a click every two frames, for a quarter second.
+        play.Input.MoveMouseTo(PlaythroughDriver.ScreenCentre(button));
+        for (int i = 0; i < 3; i++)
+        {
+            play.Input.PressMouse(0);
+            play.App.Frames(2);
+            play.Input.ReleaseMouse(0);
+            play.App.Frames(2);
+        }
+        Assert.True(CommonPopup.isPopup && CommonPopup.Instance.content.text == offer, "a click as it opened answered the revive offer");
+        Assert.True(player.ContainStation(Station.Death));
+
+        play.ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(play);
+        play.Expect("revived", () => !player.ContainStation(Station.Death) && player.life > 0, 1200);
+    }
+
+    // The leave question's Stay.
+    private const int StayText = 712;
 
     [Fact]
     public void The_click_that_takes_the_mouse_back_does_not_press_the_button_under_the_cursor()

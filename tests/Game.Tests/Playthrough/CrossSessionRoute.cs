@@ -172,8 +172,7 @@ internal static class CrossSessionRoute
         play.Milestone("saved at the station");
         play.Click(station.back);
         play.Expect("back in the battle", () => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300);
-        play.Input.MoveMouseTo(new Vector2(Screen.width / 2f, Screen.height / 2f));
-        play.Input.ClickMouse(0);
+        // The battle going on takes the mouse by itself: a click now would be a shot.
         play.Expect("the view with the mouse", () => Cursor.lockState == CursorLockMode.Locked, 30);
     }
 

@@ -15,6 +15,8 @@ public sealed class LogoSkipTests : IDisposable
     {
         play.Expect("the logo with its skip", () => PlaythroughDriver.Menu is { } m && m.skipAnm && m.skipAnm.gameObject.activeInHierarchy, 2000);
         var menu = PlaythroughDriver.Menu;
+        // The menu has just opened: a press in its first moment is no click.
+        play.Expect("the logo's skip takes clicks", () => Nightward.Engine.UISystem.Current.Events.TakesClicks(menu.skipAnm.gameObject), 60);
         play.Input.MoveMouseTo(PlaythroughDriver.ScreenCentre(menu.startGame));
         play.App.Frames(1);
         for (int i = 0; i < 2; i++)

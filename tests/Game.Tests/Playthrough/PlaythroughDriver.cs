@@ -207,12 +207,26 @@ internal sealed class PlaythroughDriver : IDisposable
     public void Click(Component target)
     {
         Assert.True(target && target.gameObject.activeInHierarchy, "nothing to click: " + target);
+        // A player reads what has just opened before answering it: a press at once is no click.
+        Expect("\"" + target.name + "\" to take clicks", () => UISystem.Current.Events.TakesClicks(target.gameObject), 60);
+        // With the view's mouse a click is a shot at the cross: a HUD button is clicked with Alt held, as a player does.
+        bool lend = Cursor.lockState == CursorLockMode.Locked;
+        if (lend)
+        {
+            Input.Press(KeyCode.LeftAlt);
+            Expect("the mouse lent to the HUD", () => Cursor.lockState != CursorLockMode.Locked, 30);
+        }
         Input.MoveMouseTo(ScreenCentre(target));
         App.Frames(1);
         Input.PressMouse(0);
         App.Frames(2);
         Input.ReleaseMouse(0);
         App.Frames(2);
+        if (lend)
+        {
+            Input.Release(KeyCode.LeftAlt);
+            App.Frames(1);
+        }
     }
 
     /// <summary>Where on the screen the middle of a UI element lies, shown or not.</summary>

@@ -86,8 +86,8 @@ public sealed class PlaythroughWindowTests
     // Normal won in the window, from its offer card behind the stored Easy win: the wards' three wastes and the
     // nurse, the fire man at the boiler room door, the rifle out of the pump cage, Lisa in the boiler room and the
     // won result. It takes minutes at a software renderer's pace, so it runs only when NIGHTWARD_SHOTS names the folder.
-    // Lisa is born on the stairs the moment the stair door opens: the two shots are one picture, so one is checked.
-    private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "stair door open", "Lisa killed", "result 1" };
+    // Lisa follows the player into the boiler room and is killed there; the stair door is seen open after, on the way up.
+    private static readonly string[] NormalWanted = { "first room", "door opened", "key taken", "a fight", "fire man doused", "fire man kneels", "fire man executed", "cage open", "rifle taken", "Lisa killed", "stair door open", "result 1" };
 
     [SkippableFact]
     public void Normal_won_in_the_window_leaves_a_screenshot_at_each_milestone()
@@ -144,8 +144,9 @@ public sealed class PlaythroughWindowTests
 
     // Hard won in the window: the burning fire man executed at the door, the walker watched on his round, the pad
     // worked behind his back, the rifle out of the pump cage once he has gone with his node, Lisa fought with it
-    // and the won result. Minutes at a software renderer's pace: it runs only when NIGHTWARD_SHOTS names the folder.
-    private static readonly string[] HardWonWanted = { "first room", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "code 0417", "cage open", "rifle taken", "stair door open", "Lisa fought", "Lisa killed", "result 1" };
+    // and the won result, the stair door seen open after her death. Minutes at a software renderer's pace: it runs
+    // only when NIGHTWARD_SHOTS names the folder.
+    private static readonly string[] HardWonWanted = { "first room", "ward 1 boarded", "fire man doused", "fire man executed", "the walking fire man", "code 0417", "cage open", "rifle taken", "Lisa fought", "Lisa killed", "stair door open", "result 1" };
 
     [SkippableFact]
     public void Hard_won_in_the_window_leaves_a_screenshot_at_each_milestone()

@@ -144,6 +144,7 @@ public class CommonPopup : Behaviour
             popup.content.alignment = icon != null ? TextAnchor.UpperCenter : TextAnchor.MiddleCenter;
 
         popup.Sort();
+        UISystem.Current?.Events.Opened(popup.gameObject);
         isPopup = true;
     }
 

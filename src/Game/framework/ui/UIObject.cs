@@ -154,6 +154,7 @@ public class UIObject
                 return;
             }
             viewBase.model.RefreshModel(true, tweenType, flag, isPopup, args, direction);
+            UISystem.Current?.Events.Opened(viewBase.gameObject);
             Guard(viewBase.OnOpenStart);
             seq.NextAction();
         })));
@@ -425,6 +426,7 @@ public class UIObject
                 callback?.Invoke();
                 return;
             }
+            UISystem.Current?.Events.Opened(viewBase.gameObject);
             Guard(viewBase.OnOpenStart);
             JustOpen(UITweenType.None, callback);
             Refresh(old.lastUI, Ctrl.currentUI?.viewBase, old.args);

@@ -329,6 +329,9 @@ public class PlayerDesktopControls : Behaviour
     // the mouse is only lent to it; if nothing came, the player let it go.
     private bool backPending;
 
+    // A left press while a closing window still held the battle, with the view already having the mouse.
+    private bool pressedWhileHeld;
+
     protected override void Awake()
     {
         player ??= GetComponent<Player>();
@@ -354,11 +357,20 @@ public class PlayerDesktopControls : Behaviour
             return;
         // While the battle is held (a popup, a window, a teaching) the controls must not force it on.
         // While the battle is held, or a window shows over the game screen (a result popup), the mouse is the window's.
-        if (BattleController.Instance.pauseList is { Count: > 0 } || WindowOverGame() || CommonPopup.isPopup)
+        var pauses = BattleController.Instance.pauseList;
+        bool shown = WindowOverGame() || CommonPopup.isPopup;
+        if (pauses is { Count: > 0 } || shown)
         {
             backPending = false;
             wasHeld = true;
             actions.MoveStick(Vector2.Zero);
+            if (!shown && pauses!.TrueForAll(ClosedWindow))
+            {
+                // The window has gone but its close still holds the battle: the view has the mouse again already,
+                // or the pointer would sit over the HUD, free, with nothing open.
+                HoldCaptured();
+                return;
+            }
             // What holds the battle (the revive offer, a window) is pressed with the mouse: let it go.
             if (Cursor.lockState == CursorLockMode.Locked)
             {
@@ -373,6 +385,7 @@ public class PlayerDesktopControls : Behaviour
             backPending = false;
             playerCaptured = false;
         }
+        bool resumed = wasHeld;
         if (wasHeld)
         {
             wasHeld = false;
@@ -414,7 +427,10 @@ public class PlayerDesktopControls : Behaviour
             playerCaptured = true;
             swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
             // A press held from before (on a window's button, with Alt) is the capturing one: swallowed until let go.
-            awaitingCaptureClick = !Input.GetMouseButtonDown(0) && !swallowAttack;
+            // A battle going on again (a window or popup closed, a revival) takes the mouse as the player expects:
+            // his first click there is a shot. Only Alt let go, or a battle's start, waits for a capturing click.
+            awaitingCaptureClick = !resumed && !Input.GetMouseButtonDown(0) && !swallowAttack;
+            pressedWhileHeld = false;
             ReadMoves();
             return;
         }
@@ -429,6 +445,46 @@ public class PlayerDesktopControls : Behaviour
         }
 
         ReadButtons(captured);
+    }
+
+    // The mouse taken back while a closing window still holds the battle; a press made meanwhile is the weapon's
+    // once the battle goes on.
+    private void HoldCaptured()
+    {
+        if (Cursor.lockState != CursorLockMode.Locked)
+        {
+            Cursor.lockState = CursorLockMode.Locked;
+            Cursor.visible = false;
+            playerCaptured = true;
+            awaitingCaptureClick = false;
+            // The press that closed the window is no shot.
+            swallowAttack = PlayerControls.Held(PlayerControl.Attack) || PlayerControls.Pressed(PlayerControl.Attack);
+            pressedWhileHeld = false;
+            return;
+        }
+        if (swallowAttack)
+            swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
+        else if (PlayerControls.Pressed(PlayerControl.Attack))
+            pressedWhileHeld = true;
+    }
+
+    // A pause named after a managed window that is neither open nor about to open: the window is closing.
+    private static bool ClosedWindow(string key)
+    {
+        var ui = Nightward.Framework.UI.UIController.Instance;
+        if (!ui.m_windows.ContainsKey(key))
+            return false;
+        foreach (var w in ui.m_winPool)
+        {
+            if (w.winName == key)
+                return false;
+        }
+        foreach (var open in ui.readyOpenWindow)
+        {
+            if (open.ui.winName == key)
+                return false;
+        }
+        return true;
     }
 
     // A click on a HUD button or the move stick is theirs; a click anywhere else (the look area too) takes the mouse.
@@ -493,6 +549,13 @@ public class PlayerDesktopControls : Behaviour
             }
             if (swallowAttack)
                 swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
+            else if (pressedWhileHeld)
+            {
+                pressedWhileHeld = false;
+                a.AttackDown();
+                if (!PlayerControls.Held(PlayerControl.Attack))
+                    a.AttackUp();
+            }
             else
             {
                 if (PlayerControls.Pressed(PlayerControl.Attack))
