@@ -142,7 +142,15 @@ public sealed class DeviceSceneTests : IDisposable
         MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
         Assert.Equal(new[] { "0", "2,3", "1,4" }, map.area.Select(a => string.Join(",", a.node)));
         Assert.Equal(Enumerable.Range(1, 12), map.area.SelectMany(a => a.areas).Select(a => a.index).OrderBy(i => i));
-        Assert.All(map.area.SelectMany(a => a.areas), a => Assert.Single(a.pointUI));
+        Assert.All(map.area.SelectMany(a => a.areas), a => Assert.All(a.pointUI, p => Assert.Same(a, p.area)));
+
+        // A marker for every map trigger of the levels (area and space), and no marker that no trigger shows.
+        var markers = map.area.SelectMany(a => a.areas).SelectMany(a => a.pointUI.Select(p => (a.index, p.space))).OrderBy(m => m).ToList();
+        var triggers = new[] { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" }
+            .SelectMany(scene => world.LoadScene(scene).GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<MapPlayerTrigger>())
+            .Select(t => (t.triggerIndex, t.space)).Distinct().OrderBy(m => m).ToList();
+        Assert.Equal(triggers, markers);
+        Assert.Contains((1, 1), markers); // the lobby and corridor A apart
     }
 
     [Fact]
