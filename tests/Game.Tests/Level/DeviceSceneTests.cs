@@ -153,6 +153,35 @@ public sealed class DeviceSceneTests : IDisposable
         Assert.Contains((1, 1), markers); // the lobby and corridor A apart
     }
 
+    // The arrow turns by the world heading with no offset, so every page must draw north up and east right: any two
+    // markers of a page lie on the map as their rooms' stretches lie in the level.
+    [Fact]
+    public void The_map_pages_lay_the_markers_out_as_the_rooms_lie_north_up_and_east_right()
+    {
+        MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
+        var stretches = Nightward.LevelBuilder.WingLayout.Rooms
+            .SelectMany(r => r.MapSpaces().Select(m => (r.Area, m.Space, centre: new System.Numerics.Vector2((m.X0 + m.X1) / 2, (r.Z0 + r.Z1) / 2))))
+            .ToDictionary(m => (m.Area, m.Space), m => m.centre);
+        foreach (BigArea page in map.area)
+        {
+            var markers = page.areas.SelectMany(a => a.pointUI.Select(p =>
+            {
+                var at = a.GetComponent<RectTransform>().anchoredPosition + p.GetComponent<RectTransform>().anchoredPosition;
+                return (name: a.index + "." + p.space, at, world: stretches[(a.index, p.space)]);
+            })).ToList();
+            foreach (var m in markers)
+            foreach (var n in markers.Where(n => n.name != m.name))
+            {
+                var d = n.world - m.world;
+                var e = n.at - m.at;
+                if (MathF.Abs(d.X) > 1f)
+                    Assert.True(MathF.Sign(d.X) == MathF.Sign(e.X), $"{n.name} lies {(d.X > 0 ? "east" : "west")} of {m.name}, its marker not");
+                if (MathF.Abs(d.Y) > 1f)
+                    Assert.True(MathF.Sign(d.Y) == MathF.Sign(e.Y), $"{n.name} lies {(d.Y > 0 ? "north" : "south")} of {m.name}, its marker not");
+            }
+        }
+    }
+
     [Fact]
     public void The_armory_hands_fitting_animation_calls_the_fitting_moment_and_completes_once()
     {
