@@ -142,7 +142,44 @@ public sealed class DeviceSceneTests : IDisposable
         MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
         Assert.Equal(new[] { "0", "2,3", "1,4" }, map.area.Select(a => string.Join(",", a.node)));
         Assert.Equal(Enumerable.Range(1, 12), map.area.SelectMany(a => a.areas).Select(a => a.index).OrderBy(i => i));
-        Assert.All(map.area.SelectMany(a => a.areas), a => Assert.Single(a.pointUI));
+        Assert.All(map.area.SelectMany(a => a.areas), a => Assert.All(a.pointUI, p => Assert.Same(a, p.area)));
+
+        // A marker for every map trigger of the levels (area and space), and no marker that no trigger shows.
+        var markers = map.area.SelectMany(a => a.areas).SelectMany(a => a.pointUI.Select(p => (a.index, p.space))).OrderBy(m => m).ToList();
+        var triggers = new[] { "C2Easy", "C2Easy1", "C2Easy2", "C2Easy3", "C2Easy4" }
+            .SelectMany(scene => world.LoadScene(scene).GetRootGameObjects().Single(g => g.name == "MapTriggers").GetComponentsInChildren<MapPlayerTrigger>())
+            .Select(t => (t.triggerIndex, t.space)).Distinct().OrderBy(m => m).ToList();
+        Assert.Equal(triggers, markers);
+        Assert.Contains((1, 1), markers); // the lobby and corridor A apart
+    }
+
+    // The arrow turns by the world heading with no offset, so every page must draw north up and east right: any two
+    // markers of a page lie on the map as their rooms' stretches lie in the level.
+    [Fact]
+    public void The_map_pages_lay_the_markers_out_as_the_rooms_lie_north_up_and_east_right()
+    {
+        MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
+        var stretches = Nightward.LevelBuilder.WingLayout.Rooms
+            .SelectMany(r => r.MapSpaces().Select(m => (r.Area, m.Space, centre: new System.Numerics.Vector2((m.X0 + m.X1) / 2, (r.Z0 + r.Z1) / 2))))
+            .ToDictionary(m => (m.Area, m.Space), m => m.centre);
+        foreach (BigArea page in map.area)
+        {
+            var markers = page.areas.SelectMany(a => a.pointUI.Select(p =>
+            {
+                var at = a.GetComponent<RectTransform>().anchoredPosition + p.GetComponent<RectTransform>().anchoredPosition;
+                return (name: a.index + "." + p.space, at, world: stretches[(a.index, p.space)]);
+            })).ToList();
+            foreach (var m in markers)
+            foreach (var n in markers.Where(n => n.name != m.name))
+            {
+                var d = n.world - m.world;
+                var e = n.at - m.at;
+                if (MathF.Abs(d.X) > 1f)
+                    Assert.True(MathF.Sign(d.X) == MathF.Sign(e.X), $"{n.name} lies {(d.X > 0 ? "east" : "west")} of {m.name}, its marker not");
+                if (MathF.Abs(d.Y) > 1f)
+                    Assert.True(MathF.Sign(d.Y) == MathF.Sign(e.Y), $"{n.name} lies {(d.Y > 0 ? "north" : "south")} of {m.name}, its marker not");
+            }
+        }
     }
 
     [Fact]

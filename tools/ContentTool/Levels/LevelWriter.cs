@@ -93,18 +93,23 @@ internal sealed class LevelWriter
         var triggers = new JsonArray();
         foreach (var room in WingLayout.Rooms.Where(r => r.Scene == scene))
         {
-            JsonObject trigger;
-            triggers.Add(trigger = new JsonObject
+            foreach (var (space, name, x0, x1) in room.MapSpaces())
             {
-                ["name"] = "Area " + room.Area + " " + room.Name,
-                ["layer"] = 2,
-                ["transform"] = Transform(room.Centre + new Vector3(0, room.Height / 2, 0), Vector3.Zero,
-                    new Vector3(room.X1 - room.X0, room.Height, room.Z1 - room.Z0)),
-                ["components"] = new JsonArray(
-                    Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
-                    Component("MapPlayerTrigger", new JsonObject { ["triggerIndex"] = room.Area })),
-            });
-            DeviceProps.Counters(room, trigger);
+                var centre = new Vector3((x0 + x1) / 2, room.Height / 2, (room.Z0 + room.Z1) / 2);
+                var trigger = new JsonObject
+                {
+                    ["name"] = "Area " + room.Area + (space > 0 ? "." + space : "") + " " + name,
+                    ["layer"] = 2,
+                    ["transform"] = Transform(centre, Vector3.Zero, new Vector3(x1 - x0, room.Height, room.Z1 - room.Z0)),
+                    ["components"] = new JsonArray(
+                        Component("BoxCollider", new JsonObject { ["isTrigger"] = true }),
+                        Component("MapPlayerTrigger", new JsonObject { ["triggerIndex"] = room.Area, ["space"] = space })),
+                };
+                triggers.Add(trigger);
+                // The room's counter lives once, on its first stretch.
+                if (space == 0)
+                    DeviceProps.Counters(room, trigger);
+            }
         }
 
         objects.Add(new JsonObject { ["name"] = "MapTriggers", ["children"] = triggers });

@@ -43,6 +43,35 @@ internal sealed class Room
 
     public Vector3 Centre => new((X0 + X1) / 2, 0, (Z0 + Z1) / 2);
 
+    /// <summary>
+    /// The stretches of the room that the map tells apart, west to east from x0, each ending at its x: a map
+    /// trigger and a marker each, numbered as their map space from 0. One stretch unless <see cref="Split"/>.
+    /// </summary>
+    public readonly List<(string Name, float X1)> Spaces = new();
+
+    public IEnumerable<(int Space, string Name, float X0, float X1)> MapSpaces()
+    {
+        if (Spaces.Count == 0)
+        {
+            yield return (0, Name, X0, X1);
+            yield break;
+        }
+
+        float from = X0;
+        for (int i = 0; i < Spaces.Count; i++)
+        {
+            yield return (i, Spaces[i].Name, from, Spaces[i].X1);
+            from = Spaces[i].X1;
+        }
+    }
+
+    /// <summary>Marks the room's next map stretch as ending at <paramref name="x1"/>.</summary>
+    public Room Split(string name, float x1)
+    {
+        Spaces.Add((name, x1));
+        return this;
+    }
+
     public Room Door(Side side, params float[] at)
     {
         Sides[side].Doors.AddRange(at);
@@ -135,6 +164,8 @@ internal static class WingLayout
 
         // C2Easy: lift lobby and corridor A, nurse station, washrooms.
         rooms.Add(new Room("Corridor A", "C2Easy", 1, 0, 24, -1.5f, 1.5f)
+            // The lobby is the corridor's west end: shown apart on the map, so the marker leaves it with the player.
+            .Split("Lobby", 4).Split("Corridor A", 24)
             .Skip(Side.North, 4, 12).Skip(Side.South, 6, 14).Door(Side.East, 0)
             .Put(LevelKit.Bench, 2, 1.15f, 180)
             // Ahead and to the right of the spawn, where the first view falls: behind the bench no one found the map.

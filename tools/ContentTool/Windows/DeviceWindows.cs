@@ -294,6 +294,7 @@ internal static class DeviceWindows
     private static UiNode MapArea(string page, int index, int x, int y, int w, int h)
     {
         string path = AreaPath(page, index);
+        var points = PointsOf(index);
         return UiNode.Box("area" + index, x, y, w, h)
             .Image("#3C4450FF")
             .Add("MapArea", new JsonObject
@@ -308,11 +309,24 @@ internal static class DeviceWindows
                         ["map"] = new JsonArray { UiNode.Ref(path, "Image") },
                     },
                 },
-                ["pointUI"] = new JsonArray { UiNode.Ref(path + "/point", "PlayerPointUI") },
-            }).Kids(
-            UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink),
-            UiNode.Box("point", 0, 0, 36, 36)
-                .Image("#F04040FF")
-                .Add("PlayerPointUI", new JsonObject { ["space"] = 0, ["area"] = UiNode.Ref(path, "MapArea") }));
+                ["pointUI"] = new JsonArray(points.Select(p => (JsonNode)UiNode.Ref(path + "/" + PointName(p.space), "PlayerPointUI")).ToArray()),
+            }).Kids(new[] { UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink) }.Concat(points.Select(p =>
+                UiNode.Box(PointName(p.space), p.x, 0, 56, 56)
+                    .Image("#F04040FF", sprite: MarkerSprite)
+                    // The pages draw north up and east right, as the level runs: no turn between world and map.
+                    .Add("PlayerPointUI", new JsonObject { ["space"] = p.space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 }))).ToArray());
     }
+
+    /// <summary>The player's marker: an arrow pointing up, turned to the way he faces.</summary>
+    public const string MarkerSprite = "Altas/GameUI/GameUI_MapArrow.png";
+
+    private static string PointName(int space) => space == 0 ? "point" : "point" + space;
+
+    // Where on its panel each marker of an area stands (space, x from the panel's middle); one in the middle when not listed.
+    private static (int space, int x)[] PointsOf(int index) => index switch
+    {
+        // The lobby (x 0 .. 4) and the corridor beyond it (4 .. 24) on the 1018-wide strip of the 24 m corridor.
+        1 => new[] { (0, -424), (1, 85) },
+        _ => new[] { (0, 0) },
+    };
 }
