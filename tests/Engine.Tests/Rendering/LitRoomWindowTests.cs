@@ -121,6 +121,43 @@ public sealed class LitRoomWindowTests : IDisposable
 }
 
 /// <summary>Camera image passes drawn by the window backend: the depth scan reads the camera's depth texture.</summary>
+/// <summary>Which loads the window prepares a level's programs and texture uploads for, all at once.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LoadWarmWindowTests
+{
+    private static string Fixtures => Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
+    [SkippableTheory]
+    // A start-up: a launch scene that draws nothing, then the start room under the menu; neither is a level.
+    [InlineData(new[] { "Launcher", "LitRoom" }, 0)]
+    [InlineData(new[] { "LitRoom" }, 0)]
+    // A level loaded after the start room is warmed behind its loading screen, and every level after it.
+    [InlineData(new[] { "Launcher", "LitRoom", "LitRoom" }, 1)]
+    [InlineData(new[] { "Launcher", "LitRoom", "LitRoom", "LitRoom" }, 2)]
+    public void OnlyLoadsAfterTheFirstRoomAreWarmedAtOnce(string[] scenes, int warms)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = backend,
+            Clock = new ManualFrameClock(0.02f),
+            WindowWidth = 320,
+            WindowHeight = 180,
+            ContentRoot = Fixtures,
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-warm-" + Guid.NewGuid().ToString("N")),
+        });
+        foreach (string scene in scenes)
+        {
+            SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+            engine.Run(3);
+            Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        }
+        Assert.Equal(warms, backend.FullWarms);
+    }
+}
+
 [Collection(WindowCollection.Name)]
 public sealed class ImagePassWindowTests
 {
