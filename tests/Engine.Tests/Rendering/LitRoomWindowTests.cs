@@ -27,21 +27,24 @@ public sealed class LitRoomWindowTests : IDisposable
 
     public void Dispose() => Log.MessageLogged -= capture;
 
+    /// <summary>An engine drawing into <paramref name="backend"/>'s window, reading this folder's fixture scenes.</summary>
+    internal static EngineHost OpenOnFixtures(RaylibBackend backend, int width, int height) => EngineHost.Create(new EngineOptions
+    {
+        Renderer = backend,
+        Clock = new ManualFrameClock(0.02f),
+        WindowWidth = width,
+        WindowHeight = height,
+        ContentRoot = Fixtures,
+        DataPath = Path.Combine(Path.GetTempPath(), "nightward-litroom-" + Guid.NewGuid().ToString("N")),
+    });
+
     [SkippableFact]
     public void LampsDissolveFireAndAPreviewPictureShowInTheWindow()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = backend,
-            Clock = new ManualFrameClock(0.02f),
-            WindowWidth = 640,
-            WindowHeight = 360,
-            ContentRoot = Fixtures,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-litroom-" + Guid.NewGuid().ToString("N")),
-        });
+        using var engine = OpenOnFixtures(backend, 640, 360);
         SceneManager.LoadSceneAsync("LitRoom", LoadSceneMode.Single);
         engine.Run(3);
         var fire = GameObject.Find("Fire").GetComponent<ParticleSystem>();
@@ -125,8 +128,6 @@ public sealed class LitRoomWindowTests : IDisposable
 [Collection(WindowCollection.Name)]
 public sealed class LoadWarmWindowTests
 {
-    private static string Fixtures => Path.Combine(AppContext.BaseDirectory, "Fixtures");
-
     [SkippableTheory]
     // A start-up: a launch scene that draws nothing, then the start room under the menu; neither is a level.
     [InlineData(new[] { "Launcher", "LitRoom" }, 0)]
@@ -139,15 +140,7 @@ public sealed class LoadWarmWindowTests
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = backend,
-            Clock = new ManualFrameClock(0.02f),
-            WindowWidth = 320,
-            WindowHeight = 180,
-            ContentRoot = Fixtures,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-warm-" + Guid.NewGuid().ToString("N")),
-        });
+        using var engine = LitRoomWindowTests.OpenOnFixtures(backend, 320, 180);
         foreach (string scene in scenes)
         {
             SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
