@@ -250,29 +250,37 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
 
     private int loadsSeen;
     private bool uploadsWarmed;
+    private bool roomSeen;
+
+    /// <summary>Loads after which every program was built and texture uploads warmed at once.</summary>
+    internal int FullWarms { get; private set; }
 
     // What a level's first seconds of play would compile is done at the frame after its load, still under its
-    // loading screen. The first load (the start room, at start-up) is left to the renderer's own warming a program a
-    // frame, so start-up does not wait for it.
+    // loading screen. The first scene with anything to draw (the start room, at start-up) is left to the renderer's
+    // own warming a program a frame, so the menu does not wait for it (0.25 s of start-up); the launch scene before
+    // it, which draws nothing, is no level either.
     private void WarmAfterLoads(EngineHost engine)
     {
         int loads = engine.GetService<EngineIo>()?.Scenes.LoadsFinished ?? 0;
         if (loads == loadsSeen)
             return;
+        loadsSeen = loads;
+        var registry = RenderRegistry.For(engine);
         // Static meshes with baked light go up at once, the start room's too: there are few there.
-        if (RenderRegistry.For(engine) is { } registry)
+        if (registry != null)
         {
             renderer!.UploadBaked(registry.Renderers);
             BuildBatches(registry.Renderers);
         }
-        if (loadsSeen > 0)
+        if (roomSeen)
         {
+            FullWarms++;
             renderer!.WarmAllAtNextPass();
             if (!uploadsWarmed)
                 WarmTextureUploads();
             uploadsWarmed = true;
         }
-        loadsSeen = loads;
+        roomSeen |= registry is { Renderers.Count: > 0 };
     }
 
     /// <summary>Draws one camera into its texture or the window; true when it drew the window.</summary>

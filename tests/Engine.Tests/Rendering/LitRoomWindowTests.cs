@@ -27,21 +27,24 @@ public sealed class LitRoomWindowTests : IDisposable
 
     public void Dispose() => Log.MessageLogged -= capture;
 
+    /// <summary>An engine drawing into <paramref name="backend"/>'s window, reading this folder's fixture scenes.</summary>
+    internal static EngineHost OpenOnFixtures(RaylibBackend backend, int width, int height) => EngineHost.Create(new EngineOptions
+    {
+        Renderer = backend,
+        Clock = new ManualFrameClock(0.02f),
+        WindowWidth = width,
+        WindowHeight = height,
+        ContentRoot = Fixtures,
+        DataPath = Path.Combine(Path.GetTempPath(), "nightward-litroom-" + Guid.NewGuid().ToString("N")),
+    });
+
     [SkippableFact]
     public void LampsDissolveFireAndAPreviewPictureShowInTheWindow()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
 
         var backend = new RaylibBackend();
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = backend,
-            Clock = new ManualFrameClock(0.02f),
-            WindowWidth = 640,
-            WindowHeight = 360,
-            ContentRoot = Fixtures,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-litroom-" + Guid.NewGuid().ToString("N")),
-        });
+        using var engine = OpenOnFixtures(backend, 640, 360);
         SceneManager.LoadSceneAsync("LitRoom", LoadSceneMode.Single);
         engine.Run(3);
         var fire = GameObject.Find("Fire").GetComponent<ParticleSystem>();
@@ -121,6 +124,33 @@ public sealed class LitRoomWindowTests : IDisposable
 }
 
 /// <summary>Camera image passes drawn by the window backend: the depth scan reads the camera's depth texture.</summary>
+/// <summary>Which loads the window prepares a level's programs and texture uploads for, all at once.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LoadWarmWindowTests
+{
+    [SkippableTheory]
+    // A start-up: a launch scene that draws nothing, then the start room under the menu; neither is a level.
+    [InlineData(new[] { "Launcher", "LitRoom" }, 0)]
+    [InlineData(new[] { "LitRoom" }, 0)]
+    // A level loaded after the start room is warmed behind its loading screen, and every level after it.
+    [InlineData(new[] { "Launcher", "LitRoom", "LitRoom" }, 1)]
+    [InlineData(new[] { "Launcher", "LitRoom", "LitRoom", "LitRoom" }, 2)]
+    public void OnlyLoadsAfterTheFirstRoomAreWarmedAtOnce(string[] scenes, int warms)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend();
+        using var engine = LitRoomWindowTests.OpenOnFixtures(backend, 320, 180);
+        foreach (string scene in scenes)
+        {
+            SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+            engine.Run(3);
+            Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        }
+        Assert.Equal(warms, backend.FullWarms);
+    }
+}
+
 [Collection(WindowCollection.Name)]
 public sealed class ImagePassWindowTests
 {

@@ -133,6 +133,22 @@ public class DataMgr : Singleton<DataMgr>
 
     private static readonly JsonSerializerOptions JsonRecords = new() { IncludeFields = true, AllowTrailingCommas = true };
 
+    /// <summary>
+    /// Builds the reader of T's records on a worker: the first read of a record type works out its fields and
+    /// compiles the reader's code (about 30 ms for the language texts), which the data step then finds done.
+    /// </summary>
+    public static Task WarmJsonReader<T>() => Task.Run(() =>
+    {
+        try
+        {
+            JsonSerializer.Deserialize<T[]>("[{}]", JsonRecords);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            // The data step's own read reports what is wrong with the type.
+        }
+    });
+
     internal static string KeyOf<T>() => KeyOf(typeof(T));
 
     // Only a generic parameter has no full name, and no table is registered under one.

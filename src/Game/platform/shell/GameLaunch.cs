@@ -78,6 +78,9 @@ public static class GameLaunch
         if (window != null)
             UIFonts.Preload(options.ResolveContentPath());
 
+        // The language texts' reader is built meanwhile too, for the data step's first read.
+        Framework.Data.DataMgr.WarmJsonReader<Framework.Data.LangInfo>();
+
         // The key derivation runs while the window opens; the data step opens (and reports) the databases itself.
         try
         {
