@@ -618,13 +618,13 @@ public sealed class AsyncWaitTests : IDisposable
     [Fact]
     public void Runs_of_one_routine_keep_their_own_state_and_a_warm_run_allocates_nothing()
     {
-        Counting("a", 1);
-        Counting("b", 6);
+        _ = Counting("a", 1);
+        _ = Counting("b", 6);
         Async.Update();
         Async.Update();
         Assert.Equal(new[] { "a counted 1" }, trace);
         // Takes the holder "a" gave back while "b" still runs on its own.
-        Counting("c", 2);
+        _ = Counting("c", 2);
         for (int i = 0; i < 8; i++)
             Async.Update();
         Assert.Equal(new[] { "a counted 1", "c counted 2", "b counted 6" }, trace);
@@ -632,7 +632,7 @@ public sealed class AsyncWaitTests : IDisposable
         // Unnamed: the line's text would be the only allocation.
         void Run()
         {
-            Counting(null, 2);
+            _ = Counting(null, 2);
             for (int i = 0; i < 4; i++)
                 Async.Update();
         }
@@ -654,11 +654,11 @@ public sealed class AsyncWaitTests : IDisposable
             trace.Add(name + " went on");
         }
 
-        Owned("abandoned");
+        _ = Owned("abandoned");
         Async.StopAsync(owner);
-        Owned("next");
+        _ = Owned("next");
         loop.Frames(3);
-        Owned("after");
+        _ = Owned("after");
         loop.Frames(3);
 
         Assert.Equal(new[] { "next went on", "after went on" }, trace);
