@@ -81,7 +81,7 @@ public class ProgressTips : Behaviour
         gameObject.SetActive(active);
         if (!active)
             return;
-        Lead(at, pos);
+        Lead(at, pos, NodeDoor(target));
         Vector3 to = aimPoint - at;
         float facing = Vector3.Dot(to, player.transform.forward);
         Vector2 screen = toScreen(player.evCamera ?? player.playerCamera, aimPoint);
@@ -111,15 +111,36 @@ public class ProgressTips : Behaviour
     public const float Repath = 0.25f;
 
     private readonly NavMeshPath way = new();
+    private readonly NavMeshPath beyond = new();
     private Vector3[] corners = new Vector3[32];
+    private Vector3[] spare = new Vector3[32];
     private int cornerCount;
     private Vector3 pathFrom = new(float.NaN), pathTo = new(float.NaN);
 
     /// <summary>
+    /// The door into the target's node (the node's first entry), while it is not the target itself: a room whose
+    /// monsters keep to it walks on a mesh of its own, and the way to its insides from outside goes by that door.
+    /// </summary>
+    internal static Vector3? NodeDoor(Progress target)
+    {
+        List<Progress>? list = ProgressCtrl.Instance.progressData?.progress;
+        if (list == null)
+            return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] != null && list[i].nodeId == target.nodeId)
+                return ReferenceEquals(list[i], target) ? null : list[i].GetPos();
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Points the marker along the walk: a straight arrow at a target behind a partition sends the player into
     /// the wall. With the target in a straight walkable line the target itself; else the next corner or doorway.
+    /// A target on a mesh the player's does not reach is led to through <paramref name="door"/>: the walk's
+    /// partial way ends wherever the player's mesh comes nearest, which can be the next room's back wall.
     /// </summary>
-    public void Lead(Vector3 from, Vector3 target)
+    public void Lead(Vector3 from, Vector3 target, Vector3? door = null)
     {
         if (!(Vector3.Distance(from, pathFrom) < Repath && Vector3.Distance(target, pathTo) < Repath))
         {
@@ -128,9 +149,17 @@ public class ProgressTips : Behaviour
             cornerCount = 0;
             if (NavMesh.CalculatePath(from, target, NavMesh.AllAreas, way))
             {
-                if (way.cornerCount > corners.Length)
-                    corners = new Vector3[way.cornerCount];
-                cornerCount = way.GetCornersNonAlloc(corners);
+                if (way.status != NavMeshPathStatus.PathComplete && door is { } d && NavMesh.CalculatePath(from, d, NavMesh.AllAreas, way))
+                {
+                    cornerCount = Corners(way, 0);
+                    // On from the door over the target's own mesh, when the door stands on its edge.
+                    if (NavMesh.CalculatePath(d, target, NavMesh.AllAreas, beyond) && beyond.cornerCount > 1)
+                        cornerCount = Corners(beyond, cornerCount);
+                }
+                else
+                {
+                    cornerCount = Corners(way, 0);
+                }
             }
         }
 
@@ -155,6 +184,23 @@ public class ProgressTips : Behaviour
         for (int i = next; i < cornerCount - 1; i++)
             length += Vector3.Distance(corners[i], corners[i + 1]);
         wayLength = length + Vector3.Distance(corners[cornerCount - 1], target);
+    }
+
+    /// <summary>Adds the path's corners after the first <paramref name="count"/>; the count after.</summary>
+    private int Corners(NavMeshPath path, int count)
+    {
+        int need = count + path.cornerCount;
+        if (need > corners.Length)
+            Array.Resize(ref corners, need);
+        if (count == 0)
+            return path.GetCornersNonAlloc(corners);
+        if (spare.Length < path.cornerCount)
+            spare = new Vector3[path.cornerCount];
+        int n = path.GetCornersNonAlloc(spare);
+        // The next path starts where the last ended (the door): its first corner is not repeated.
+        for (int i = 1; i < n; i++)
+            corners[count++] = spare[i];
+        return count;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
