@@ -34,12 +34,14 @@ public sealed class DoorPromptReachTests : IDisposable
     {
         ("0", 108, new(9, 0, 0), Side), // the washroom door
         ("0", 201, new(22, 0, 0), End), // the ward wing door, walked up to holding one key or none
+        ("1", 203, new(31, 0, 0), Side), // ward 1's door
         ("1", 205, new(41, 0, 0), Side), // ward 2's door, its handle missing
         ("1", 210, new(37, 0, 0), Side), // the intensive care door
         ("2", 301, new(46, 0, 0), End), // the taped operation door
         ("2", 302, new(53, 0, 0), Side), // storage
         ("2", 304, new(55, 0, 0), Side), // the doctors' office
         ("3", 401, new(63, 0, 0), Side), // the boiler room
+        ("4", 501, new(63, 0, 0), Side), // the stairwell, locked until the panel's code
     };
 
     private const float Side = 2.2f, End = 3f;
@@ -197,6 +199,22 @@ public sealed class DoorPromptReachTests : IDisposable
                     if (Physics.RaycastAll(from, dir, Vector3.Distance(from, to), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
                         .Any(h => h.collider.transform.IsChildOf(door.transform)))
                         faults.Add($"door {uid}: the open leaf stands in the line {what} at {from.Y} m");
+                }
+
+                // Lying back out of the way, it still offers itself to shut: from the corridor at the part of the leaf
+                // seen through the doorway, and from inside the room at its middle.
+                Vector3 middle = leaf.bounds.center, aside = Vector3.Normalize(Flat(doorway - middle));
+                Vector3 seenEdge = leaf.bounds.ClosestPoint(doorway + into * 0.5f + Vector3.UnitY * 1.1f);
+                foreach (var (what, eye, target) in new[]
+                         {
+                             ("from the corridor", corridor + aside * 0.6f + Vector3.UnitY * 1.6f, seenEdge),
+                             ("from inside the room", Flat(middle) + into * 1.4f + aside * 0.4f + Vector3.UnitY * 1.6f, middle),
+                         })
+                {
+                    var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), Flat(eye));
+                    string seen = Aimed(door, viewer);
+                    if (seen != null)
+                        faults.Add($"door {uid} open, {what}: {seen}");
                 }
             }
         }
