@@ -34,12 +34,14 @@ public sealed class DoorPromptReachTests : IDisposable
     {
         ("0", 108, new(9, 0, 0), Side), // the washroom door
         ("0", 201, new(22, 0, 0), End), // the ward wing door, walked up to holding one key or none
+        ("1", 203, new(31, 0, 0), Side), // ward 1's door
         ("1", 205, new(41, 0, 0), Side), // ward 2's door, its handle missing
         ("1", 210, new(37, 0, 0), Side), // the intensive care door
         ("2", 301, new(46, 0, 0), End), // the taped operation door
         ("2", 302, new(53, 0, 0), Side), // storage
         ("2", 304, new(55, 0, 0), Side), // the doctors' office
         ("3", 401, new(63, 0, 0), Side), // the boiler room
+        ("4", 501, new(63, 0, 0), Side), // the stairwell, locked until the panel's code
     };
 
     private const float Side = 2.2f, End = 3f;
@@ -70,7 +72,7 @@ public sealed class DoorPromptReachTests : IDisposable
         var aslantSeen = new HashSet<int>();
         foreach (string node in RouteDoors.Select(d => d.node).Distinct())
         {
-            ToNode(node);
+            ToNode(node, RouteDoors.First(d => d.node == node).uid);
             foreach (var (_, uid, from, room) in RouteDoors.Where(d => d.node == node))
             {
                 PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
@@ -142,6 +144,84 @@ public sealed class DoorPromptReachTests : IDisposable
         }
     }
 
+    // The hinged doors in the corridors' side walls, by node: the doorway's centre on the wall line and the way
+    // into its room.
+    private static readonly (string node, int uid, Vector3 doorway, Vector3 into)[] SideDoors =
+    {
+        ("0", 108, new(9, 0, 1.5f), Vector3.UnitZ), // the washrooms
+        ("1", 203, new(31, 0, 1.5f), Vector3.UnitZ), // ward 1
+        ("1", 205, new(41, 0, 1.5f), Vector3.UnitZ), // ward 2
+        ("1", 210, new(37, 0, -1.5f), -Vector3.UnitZ), // intensive care
+        ("2", 302, new(53, 0, -1.5f), -Vector3.UnitZ), // storage
+        ("2", 304, new(55, 0, 1.5f), Vector3.UnitZ), // the doctors' office
+        ("3", 401, new(63, 0, -1.5f), -Vector3.UnitZ), // the boiler room
+        ("4", 501, new(63, 0, 1.5f), Vector3.UnitZ), // the stairwell
+    };
+
+    [Fact]
+    public void An_open_side_door_lies_back_inside_its_room_clear_of_its_doorway_seen_from_the_corridor()
+    {
+        var faults = new List<string>();
+        foreach (string node in SideDoors.Select(d => d.node).Distinct())
+        {
+            ToNode(node, SideDoors.First(d => d.node == node).uid);
+            foreach (var (_, uid, doorway, into) in SideDoors.Where(d => d.node == node))
+            {
+                PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
+                Assert.True(door && door.isActive, "door " + uid + " is not in node " + node);
+                door.RunLogical(ResponseID.On, null, false, false, null);
+                app.Frames(2);
+                Collider leaf = door.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).OrderByDescending(c => c.bounds.size.Y).First();
+
+                // Into the room, not the corridor, and back along the wall rather than standing out across the room.
+                float inner = Vector3.Dot(leaf.bounds.center - doorway, into) - Vector3.Dot(leaf.bounds.extents, Abs(into));
+                float outer = inner + 2 * Vector3.Dot(leaf.bounds.extents, Abs(into));
+                if (inner < -0.15f)
+                    faults.Add($"door {uid}: the open leaf stands {-inner:0.00} m out into the corridor");
+                else if (outer > 0.9f)
+                    faults.Add($"door {uid}: the open leaf stands {outer:0.00} m out from the wall into the room");
+
+                // Down the doorway's middle from the corridor's, and from along the corridor to the doorway's middle
+                // (how a player walking the corridor finds it): the leaf is never in the way.
+                Vector3 across = Vector3.Cross(Vector3.UnitY, into), corridor = doorway - into * 1.5f;
+                var lines = new List<(string what, Vector3 from, Vector3 to)>();
+                foreach (float y in new[] { 0.4f, 1.2f, 1.9f })
+                {
+                    Vector3 up = Vector3.UnitY * y;
+                    lines.Add(("down the doorway's middle", corridor + up, doorway + into * 2f + up));
+                    foreach (float along in new[] { -4f, -2.5f, 2.5f, 4f })
+                        lines.Add(($"from {along} m along the corridor", corridor + across * along + up, doorway + up));
+                }
+
+                foreach (var (what, from, to) in lines)
+                {
+                    Vector3 dir = Vector3.Normalize(to - from);
+                    if (Physics.RaycastAll(from, dir, Vector3.Distance(from, to), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                        .Any(h => h.collider.transform.IsChildOf(door.transform)))
+                        faults.Add($"door {uid}: the open leaf stands in the line {what} at {from.Y} m");
+                }
+
+                // Lying back out of the way, it still offers itself to shut: from the corridor at the part of the leaf
+                // seen through the doorway, and from inside the room at its middle.
+                Vector3 middle = leaf.bounds.center, aside = Vector3.Normalize(Flat(doorway - middle));
+                Vector3 seenEdge = leaf.bounds.ClosestPoint(doorway + into * 0.5f + Vector3.UnitY * 1.1f);
+                foreach (var (what, eye, target) in new[]
+                         {
+                             ("from the corridor", corridor + aside * 0.6f + Vector3.UnitY * 1.6f, seenEdge),
+                             ("from inside the room", Flat(middle) + into * 1.4f + aside * 0.4f + Vector3.UnitY * 1.6f, middle),
+                         })
+                {
+                    var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), Flat(eye));
+                    string seen = Aimed(door, viewer);
+                    if (seen != null)
+                        faults.Add($"door {uid} open, {what}: {seen}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Null when the door's own button is the one E takes from this view, else what happened instead.</summary>
     private string Aimed(PropsBase door, Viewer viewer)
     {
@@ -168,7 +248,7 @@ public sealed class DoorPromptReachTests : IDisposable
         return ReferenceEquals(aimed, door) ? null : "E takes " + aimed.name + " (" + state + ")";
     }
 
-    private void ToNode(string key)
+    private void ToNode(string key, int door)
     {
         while (BattleController.Instance.ctrlProcedure.CurrentNode.key != key)
         {
@@ -178,7 +258,7 @@ public sealed class DoorPromptReachTests : IDisposable
             Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == want, 2000), "node " + want + " was not entered");
         }
 
-        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(RouteDoors.First(d => d.node == key).uid)?.isActive == true, 2000), "node " + key + "'s doors never started");
+        Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(door)?.isActive == true, 2000), "node " + key + "'s doors never started");
         PropsBase.PlayerCanAct = () => true;
     }
 

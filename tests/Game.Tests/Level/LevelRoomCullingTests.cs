@@ -115,13 +115,18 @@ public sealed class LevelRoomCullingTests : IDisposable
         Assert.DoesNotContain("Corridor B", rooms.SeenRooms);
         Assert.True(rooms.HiddenCount > 0, "the shut ward wing door hid nothing");
 
-        // Every door open, its leaf swung as the door opens it.
+        // Every door open, its leaf swung as the door opens it: each to its own side and angle.
+        int swung = 0;
         foreach (var door in EngineObject.FindObjectsOfType<OcclusionPortal>())
         {
             door.open = true;
-            if (door.transform.Find("Hinge") is { } hinge)
-                hinge.localEulerAngles = new Vector3(0, -100, 0);
+            foreach (var leaf in door.GetComponent<Nightward.Game.Level.NormalDoor>()?.doorInfo ?? Array.Empty<Nightward.Game.Level.DoorInfo>())
+            {
+                leaf.door.localEulerAngles = leaf.openValue;
+                swung++;
+            }
         }
+        Assert.True(swung > 0, "no door leaf swung open");
         world.Frames(1);
         Assert.Contains("Corridor B", rooms.SeenRooms);
         Unseen(problems, open: true);

@@ -14,7 +14,8 @@ namespace Nightward.Tests.Window;
 /// Twenty fixed pictures of the level's things, one each, for asking strangers what they show: the view stands at a
 /// fixed spot looking at a fixed point, the battle is paused so nothing moves, and the interface is hidden so no
 /// prompt or goal line names the thing. The same run takes the same pictures again after the models change.
-/// Written as 01.png .. 20.png into NIGHTWARD_SHOTS; they run only when it is set.
+/// Written as 01.png .. 20.png into NIGHTWARD_SHOTS, with 21.png .. 24.png of side doors standing open from a run of
+/// their own; they run only when it is set.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LevelShotsWindowTests
@@ -97,6 +98,43 @@ public sealed class LevelShotsWindowTests
         HideTheInterface();
         foreach (Spot spot in Spots.Where(s => s.Place == Place.FirstGeneration))
             taken.Add((spot, Shoot(play, window, pictures.Pictures, TheBoxThatStays(spot))));
+        Check(taken);
+    }
+
+    /// <summary>Side doors standing open, seen from along their corridors: the doorway and what the leaf leaves of it.</summary>
+    public static readonly (int Door, Spot Spot)[] OpenDoorSpots =
+    {
+        (205, new(21, "ward 2's door open, from corridor B west of it", Place.FirstGeneration, new(38.2f, 0, -0.4f), new(41, 1.1f, 2.2f))),
+        (205, new(22, "ward 2's door open, from corridor B east of it", Place.FirstGeneration, new(43.8f, 0, -0.4f), new(41, 1.1f, 2.2f))),
+        (302, new(23, "the storage door open, from corridor C east of it", Place.FirstGeneration, new(55.8f, 0, 0.4f), new(53, 1.1f, -2.2f))),
+        (304, new(24, "the doctors' office door open, from corridor C west of it", Place.FirstGeneration, new(52.2f, 0, -0.4f), new(55, 1.1f, 2.2f))),
+    };
+
+    [SkippableFact]
+    public void The_side_doors_open_seen_from_along_their_corridors()
+    {
+        using var pictures = Pictures();
+        using var play = new PlaythroughDriver(Window(), pictures.Pictures, windowSize: Size);
+        var window = (RaylibBackend)play.App.Engine.Renderer;
+        AtMediumQuality(play);
+        play.StartStory(0);
+        play.App.Frames(40);
+        Freeze(play);
+        foreach (string scene in new[] { "C2Easy1", "C2Easy2" })
+            SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+        play.App.Frames(10);
+        // Swung as the door itself opens: to its own open angle, its doorway's portal open.
+        foreach (int uid in OpenDoorSpots.Select(d => d.Door).Distinct())
+        {
+            var door = GameObject.FindObjectsOfType<NormalDoor>(true).Single(d => d.key == uid);
+            foreach (var leaf in door.doorInfo)
+                leaf.door.localEulerAngles = leaf.openValue;
+            if (door.occlus != null)
+                door.occlus.open = true;
+        }
+
+        HideTheInterface();
+        var taken = OpenDoorSpots.Select(d => (d.Spot, Shoot(play, window, pictures.Pictures, d.Spot))).ToList();
         Check(taken);
     }
 

@@ -297,9 +297,12 @@ internal static class WingLayout
         // key, and a door of a later node offered nothing at all, while E took the supply box beside it.
         new(201, "DoubleKeyDoor", "0", LevelKit.Door, new(24, 0, 0), 90),
         new(202, "WardsMap", "1", LevelKit.SmallItem, new(27.3f, 1.35f, -1.35f)),
-        new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f)),
+        // The side doors open into their rooms and back along the wall beside the doorway, as the washroom's does:
+        // standing square into the room, a leaf hid the doorway from along the corridor; swinging out, it blocked it.
+        // Ward 1's at the west jamb, the side its boarded twin is nailed up on.
+        new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f), 0, 150),
         new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),
-        new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f)),
+        new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f), 0, 150),
         new(206, "Shotgun", "1", LevelKit.WeaponPickup, new(44.4f, 0.75f, 5), 90),
         new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(44.4f, 0.75f, 4)),
         new(208, "WaterTap", "1", LevelKit.SmallItem, new(37, 0.95f, 9.25f)),
@@ -325,9 +328,11 @@ internal static class WingLayout
 
         // Node "2": the operation area.
         new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
-        new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f)),
+        // Its leaf lies west of the doorway, below the line from the hiding cabinet out to corridor C.
+        new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f), 0, -150),
         new(303, "AnesthesiaRoomKey", "2", LevelKit.SmallItem, new(50, 0.87f, 1.1f)),
-        new(304, "DoctorDoor", "2", LevelKit.Door, new(55, 0, 1.5f)),
+        // Hung at the east jamb: west of the doorway the leaf would lie over the hidden egg.
+        new(304, "DoctorDoor", "2", LevelKit.Door, new(55, 0, 1.5f), 180, 150),
         new(305, "DoctorsOfficeKey", "2", LevelKit.SmallItem, new(54.5f, 1.42f, -7.2f)),
         new(306, "EntranceGuardCard", "2", LevelKit.SmallItem, new(57.4f, 0.05f, 8.8f)),
         new(307, "SafeBox", "2", LevelKit.Safe, new(57.4f, 0, 8.8f), 180),
@@ -353,7 +358,9 @@ internal static class WingLayout
         new(325, "Trophy", "2", LevelKit.Bottle, new(50.7f, 0.33f, 9.2f)),
 
         // Node "3": the boiler room.
-        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f)),
+        // Hung at the west jamb, its leaf passing just short of the roadblock: east of the doorway the corridor ends
+        // and a player coming up it sees that side of the door last.
+        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f), 0, -150),
         new(402, "Steam", "3", LevelKit.SteamJet, new(61.5f, 0, -5.5f)),
         new(403, "Valve", "3", LevelKit.Valve, new(60.6f, 1.2f, -8.8f)),
         new(404, "Fire", "3", LevelKit.FireDrum, new(66, 0, -9)),
@@ -377,7 +384,7 @@ internal static class WingLayout
         new(422, "PoliceBadge", "3", LevelKit.SmallItem, new(64.3f, 0.02f, -5.6f)),
 
         // Node "4": the stairwell.
-        new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f)),
+        new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f), 0, 150),
         new(502, "Bow", "4", LevelKit.WeaponPickup, new(59.5f, 0, 3)),
         new(503, "Arrow", "4", LevelKit.AmmoBox, new(59.5f, 0, 3.6f)),
         new(504, "Memoir", "4", LevelKit.Paper, new(65.5f, 0, 2.2f)),
