@@ -12,6 +12,9 @@ internal static class Monsters
     /// <summary>First-generation body parts: hit by shots, left out of the monsters' own sight rays.</summary>
     public const int MonsterPartLayer = 19;
 
+    /// <summary>The sitting waste's cone behind it in which it can be assassinated, degrees either way.</summary>
+    public const float SittingBackCone = 60f;
+
     /// <summary>A body: overall scale and width, colours, forward hunch, arm reach, extras.</summary>
     public sealed record Body(string Model, float S, float W, uint Skin, uint Cloth, uint Eye, float Hunch, float Reach, string Kind2);
 
@@ -283,6 +286,10 @@ internal static class Monsters
                 ["audio"] = J.Ref(P(HeadPath + "/HeadSound"), "Audio"),
                 ["collider"] = J.Ref(name, "BoxCollider"),
             };
+            // The lesson's waste sits against corridor A's wall: a player creeping up the corridor's middle comes at
+            // its back 35-40 degrees off straight behind, and the default cone showed the button only from afar.
+            if (b.Model == "Waste2")
+                agent["beAssAngle"] = SittingBackCone;
             Sounds(b, agent);
             StrikeReach.Apply(b.Model, agent);
             if (b.Model == "Nurse")
