@@ -30,11 +30,20 @@ public sealed class EasyNurseWindowTests
         play.App.Frames(20);
         play.Milestone("from the storage door, her back");
         Assert.True(EasyNurseRoute.StandsUnaware(nurse));
-        EasyNurseRoute.CreepUpAndAssassinate(play);
+        // The button stands over her anchor on her back: the view is raised onto it before V.
+        EasyNurseRoute.CreepUpAndAssassinate(play, button =>
+        {
+            play.LookAt(nurse.UIShowAss.position);
+            play.App.Frames(5);
+            Assert.True(button.InRange, "the button went as the view rose");
+            play.Milestone("the assassinate button over her back");
+            if (button.GetComponent<Nightward.Engine.RectTransform>() is { } rect)
+                output.WriteLine("button at " + rect.anchoredPosition);
+        });
 
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
         Assert.Contains(play.Shots, s => s.name == "from the storage door, her back" && new FileInfo(s.file).Length > 10_000);
-        Assert.Contains(play.Shots, s => s.name == "behind the nurse, V showing" && new FileInfo(s.file).Length > 10_000);
+        Assert.Contains(play.Shots, s => s.name == "the assassinate button over her back" && new FileInfo(s.file).Length > 10_000);
     }
 }
