@@ -210,10 +210,14 @@ internal static class EasyRoute
         else
         {
             play.HoldAndFight(new Vector3(48, 0, 0), 8f);
-            // Easy's nurse stands at the far end of corridor C: a few steps toward her bring her into sight. Above
-            // Easy she walks corridor C from end to end: she is waited for at the door wherever she is.
-            if (PlaythroughDriver.Procedure.currentMission.difficulte == Nightward.Game.Battle.MissionDifficulte.Easy
-                && LivingInCorridorC().Any())
+            // Easy's nurse stands at the far end of corridor C with her back to the door: she is crept up on and
+            // killed from behind. The second generation's nurse walks there: a few steps toward her bring her
+            // into sight. Above Easy she walks corridor C from end to end: she is waited for at the door wherever
+            // she is.
+            bool easy = PlaythroughDriver.Procedure.currentMission.difficulte == Nightward.Game.Battle.MissionDifficulte.Easy;
+            if (easy && EasyNurseRoute.StandsUnaware(EasyNurseRoute.TheNurse))
+                EasyNurseRoute.CreepUpAndAssassinate(play);
+            else if (easy && LivingInCorridorC().Any())
             {
                 play.WalkTo(new Vector3(51, 0, 0));
                 play.App.RunUntil(() => LivingInCorridorC().All(m => m is not Nightward.Game.Monsters.Monster { BTCtrl.curAIBT: not Nightward.Game.Monsters.AIBT.Chase }), 240);
@@ -379,6 +383,9 @@ internal static class EasyFireManRoute
         play.Fights = false;
         // He kneels just inside the door, turned to the player: the doorway is in front of him.
         play.WalkTo(new Vector3(63, 0, -0.6f), 600);
+        // Knelt a step back from the doorway, the wall beside it stands between: stepped in through the door.
+        if (fireMan.transform.position.X < 62f)
+            play.WalkTo(new Vector3(62.9f, 0, -2.1f), 300);
         int inCutscene = 0;
         play.Expect("the doused fire man executed from in front", () =>
         {
