@@ -90,7 +90,12 @@ public sealed class DoorPromptReachTests : IDisposable
                     float aslant = MathF.Min(distance * MathF.Sin(bearing * MathF.PI / 180f), room == End ? Aside : distance);
                     if (aslant > 0f)
                         (straight, along) = (MathF.Sqrt(MathF.Max(0f, distance * distance - aslant * aslant)), aslant);
-                    Vector3 eye = new Vector3(centre.X, height, centre.Z) + normal * side * (half + MathF.Min(straight, room)) + towardHinge * along;
+                    Vector3 front = new Vector3(centre.X, height, centre.Z) + normal * side * (half + MathF.Min(straight, room));
+                    Vector3 eye = front + towardHinge * along;
+                    // A door hung beside a corridor's end wall (the boiler room's): off along the corridor on its
+                    // hinge side is past the wall, so the eye stands off the other way.
+                    if (along > 0f && Physics.Raycast(front, towardHinge, out _, along + 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
+                        eye = front - towardHinge * along;
                     // No one stands aslant inside the trolley beside the taped door.
                     if (aslant > 0f && Physics.CheckSphere(eye, 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
                         continue;

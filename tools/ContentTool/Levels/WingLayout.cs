@@ -358,9 +358,9 @@ internal static class WingLayout
         new(325, "Trophy", "2", LevelKit.Bottle, new(50.7f, 0.33f, 9.2f)),
 
         // Node "3": the boiler room.
-        // Hung at the west jamb, its leaf passing just short of the roadblock: east of the doorway the corridor ends
-        // and a player coming up it sees that side of the door last.
-        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f), 0, -150),
+        // Hung at the east jamb, its leaf back along the room's wall east of the doorway: hung west, the open leaf
+        // lay where the doused fire man kneels, between him and a player at the door, and no execution went through.
+        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f), 180, -150),
         new(402, "Steam", "3", LevelKit.SteamJet, new(61.5f, 0, -5.5f)),
         new(403, "Valve", "3", LevelKit.Valve, new(60.6f, 1.2f, -8.8f)),
         new(404, "Fire", "3", LevelKit.FireDrum, new(66, 0, -9)),
