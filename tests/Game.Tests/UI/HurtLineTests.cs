@@ -104,6 +104,10 @@ public sealed class HurtLineTests : IDisposable
         // Through the death cutscene, until the black cover takes the screen.
         app.Frames(20);
         Assert.Equal(Expected(text, 0), Line());
+        // The revival fills the life before the death's station goes: the line still says 0, not "killed you: 100".
+        Player.life = Player.maxHp;
+        app.Frames(2);
+        Assert.Equal(Expected(text, 0), Line());
     }
 
     [Fact]

@@ -583,7 +583,10 @@ public partial class GameUI
     {
         if (hurtLine == null || !hurtLine.activeSelf || !player)
             return;
-        var now = (Language.currentLanguage, hurtLineId, Math.Max((int)MathF.Ceiling(player.life), 0), (int)MathF.Ceiling(player.maxHp));
+        // A killing blow's line keeps its 0: the revival fills the life while the line still stands under the advert.
+        bool killed = hurtLineId is GrabKilledText or ClawKilledText or ChargeKilledText;
+        int life = killed ? 0 : Math.Max((int)MathF.Ceiling(player.life), 0);
+        var now = (Language.currentLanguage, hurtLineId, life, (int)MathF.Ceiling(player.maxHp));
         if (now == shownHurtLine)
             return;
         shownHurtLine = now;

@@ -79,10 +79,26 @@ public abstract class GameTeach
 
     private async AsyncTask RetryAfterChase(Action retry)
     {
-        await Async.WaitUntil(() => !Chased);
+        await Async.WaitUntil(() => !Chased && InPlay());
         await Async.WaitforSeconds(1f);
+        // A chase that ended in the player's death: the revival brings the HUD back after the monsters let go, and
+        // a lesson pointing at a HUD button not yet shown would hold the battle under its mask for good.
+        await Async.WaitUntil(InPlay);
         waitingForChase = false;
         retry();
+    }
+
+    /// <summary>The battle goes on with the player alive, the HUD shown and no popup or black cover over it.</summary>
+    private static bool InPlay()
+    {
+        Players.Player? player = Players.PlayerCtrl.Instance.player;
+        if (!player || player.life <= 0 || player.ContainStation(Players.Station.Death))
+            return false;
+        if (BattleController.Instance.gameStation != GameStation.Battle || CommonPopup.isPopup)
+            return false;
+        if (Level.ScreenMasks.Black is { } black && black.gameObject.activeSelf)
+            return false;
+        return UIController.Instance.Get(HudView.WindowName)?.sceneObject is { } hud && hud.activeInHierarchy;
     }
 
     public static TeachMaskUI? Mask
