@@ -204,6 +204,39 @@ public sealed class HudPrefabTests : IDisposable
         }
     }
 
+    // The aim is a toggle: a player who raised the weapon by chance turned slowly and did not know why.
+    //          crouched aiming  the line
+    [Theory]
+    [InlineData(false, false, "WASD move")]
+    [InlineData(false, true, "AIMING (RMB lowers)\nWASD move")]
+    [InlineData(true, true, "CROUCHED (C stands up) · AIMING (RMB lowers)\nWASD move")]
+    [InlineData(true, false, "CROUCHED (C stands up)\nWASD move")]
+    public void The_key_legend_leads_with_the_stance_the_player_is_in(bool crouched, bool aiming, string expected)
+    {
+        var go = new GameObject("legend");
+        var label = go.AddComponent<Text>();
+        var legend = go.AddComponent<KeyLegend>();
+        legend.format = 29135;
+        Language.language[29135] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "{0} move" };
+        Language.language[KeyLegend.CrouchedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "CROUCHED ({0} stands up)" };
+        Language.language[KeyLegend.AimingText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "AIMING ({0} lowers)" };
+        bool isCrouched = false, isAiming = false;
+        legend.Crouched = () => isCrouched;
+        legend.Aiming = () => isAiming;
+        try
+        {
+            Cursor.lockState = CursorLockMode.Locked;
+            world.Engine.RunFrame();
+            (isCrouched, isAiming) = (crouched, aiming);
+            world.Engine.RunFrame();
+            Assert.Equal(expected, label.text);
+        }
+        finally
+        {
+            Cursor.lockState = CursorLockMode.None;
+        }
+    }
+
     [Fact]
     public void The_prop_buttons_go_into_the_huds_own_layer_so_windows_and_popups_over_the_hud_cover_them()
     {

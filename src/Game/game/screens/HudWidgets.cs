@@ -46,39 +46,52 @@ public class KeyLegend : Behaviour
     /// <summary>Before the keys while the player crouches: the lower view alone did not tell a player it was crouched.</summary>
     public const int CrouchedText = 29137;
 
+    /// <summary>Beside the stance while the weapon is raised: the aim is a toggle, and a player who clicked it by chance turned slowly without knowing why.</summary>
+    public const int AimingText = 29138;
+
     // The capture and stance the line was written for; null before the first write.
-    private bool? writtenFree, writtenCrouched;
+    private bool? writtenFree, writtenCrouched, writtenAiming;
 
     /// <summary>Whether the player crouches now; replaced by tests.</summary>
     public Func<bool> Crouched = () => Nightward.Game.Players.PlayerCtrl.Instance.player is { } p && p && p.isSquat;
+
+    /// <summary>Whether the player aims now; replaced by tests.</summary>
+    public Func<bool> Aiming = () => Nightward.Game.Players.PlayerCtrl.Instance.player is { } p && p && p.ContainStation(Nightward.Game.Players.Station.Aim);
 
     protected override void Start() => Write();
 
     // The pointer is hidden while the view has it, and a player who cannot tell whether it has clicks to take it.
     protected override void Update()
     {
-        if (writtenFree != (Cursor.lockState != CursorLockMode.Locked) || writtenCrouched != Crouched())
+        if (writtenFree != (Cursor.lockState != CursorLockMode.Locked) || writtenCrouched != Crouched() || writtenAiming != Aiming())
             Write();
     }
 
     private void Write()
     {
         label ??= GetComponent<Text>();
-        bool free = Cursor.lockState != CursorLockMode.Locked, crouched = Crouched();
-        (writtenFree, writtenCrouched) = (free, crouched);
+        bool free = Cursor.lockState != CursorLockMode.Locked, crouched = Crouched(), aiming = Aiming();
+        (writtenFree, writtenCrouched, writtenAiming) = (free, crouched, aiming);
         if (label == null)
             return;
         string line = free ? Language.GetContent(FreeMouseText) : Line(Language.GetContent(format));
         // A line of its own above the keys: in front of them the row ran past the legend's box.
-        label.text = crouched ? Stance() + "\n" + line : line;
+        string stance = (crouched, aiming) switch
+        {
+            (true, true) => Stance(CrouchedText, PlayerControl.Crouch) + " · " + Stance(AimingText, PlayerControl.Aim),
+            (true, false) => Stance(CrouchedText, PlayerControl.Crouch),
+            (false, true) => Stance(AimingText, PlayerControl.Aim),
+            _ => "",
+        };
+        label.text = stance.Length > 0 ? stance + "\n" + line : line;
     }
 
-    private static string Stance()
+    private static string Stance(int text, PlayerControl key)
     {
-        string sentence = Language.GetContent(CrouchedText) ?? "";
+        string sentence = Language.GetContent(text) ?? "";
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, sentence, PlayerControls.KeyName(PlayerControl.Crouch));
+            return string.Format(CultureInfo.InvariantCulture, sentence, PlayerControls.KeyName(key));
         }
         catch (FormatException)
         {
