@@ -149,12 +149,14 @@ public class ProgressTips : Behaviour
             cornerCount = 0;
             if (NavMesh.CalculatePath(from, target, NavMesh.AllAreas, way))
             {
-                if (way.status != NavMeshPathStatus.PathComplete && door is { } d && NavMesh.CalculatePath(from, d, NavMesh.AllAreas, way))
+                // Only when the door reaches the target where the player cannot: a way cut short by something
+                // else (a shut door on the way) is led as before, not back to a node's door long passed.
+                if (way.status != NavMeshPathStatus.PathComplete && door is { } d
+                    && NavMesh.CalculatePath(d, target, NavMesh.AllAreas, beyond) && beyond.status == NavMeshPathStatus.PathComplete
+                    && NavMesh.CalculatePath(from, d, NavMesh.AllAreas, way))
                 {
                     cornerCount = Corners(way, 0);
-                    // On from the door over the target's own mesh, when the door stands on its edge.
-                    if (NavMesh.CalculatePath(d, target, NavMesh.AllAreas, beyond) && beyond.cornerCount > 1)
-                        cornerCount = Corners(beyond, cornerCount);
+                    cornerCount = Corners(beyond, cornerCount);
                 }
                 else
                 {
