@@ -136,8 +136,9 @@ internal static class Ambience
         new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10, 20172),
         // Sobbing down corridor C, heard at the operation door before the nurse turns on the player there.
         new("Corridor C", "Sobbing", new(56, 1.4f, 0), "Audio/Generated/hushi_idle1.wav", 12, 20173),
-        // The furnace roaring behind the boiler room door, heard in corridor C before the fire man comes to it.
-        new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 8, 20174),
+        // The furnace roaring behind the boiler room door, heard in corridor C (from the node's revive point on) before
+        // the fire man comes to it.
+        new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 14, 20174),
         // Small quick steps on the stairs, heard through the boiler room as the stairwell's node begins.
         new("Stairwell", "Steps", new(62, 1.5f, 5), "Audio/Generated/lisa_walk2.wav", 18, 20175),
     };
