@@ -6,7 +6,7 @@ namespace Nightward.LevelBuilder;
 
 /// <summary>
 /// What the rooms add to the route besides props: a soft pulsing glow on the things a route needs (the keys and
-/// tools, the boiler room's valve, the stair door's code pad), the rain on the windows that look outside, the first
+/// tools, the boiler room's valve, the stair door's code pad, the sprinkler that puts the fire man out), the rain on the windows that look outside, the first
 /// sight of a dead patient standing by the washroom sinks, and the cues that warn of a room's monster: a sound it
 /// gives off, a lamp that flickers.
 /// </summary>
@@ -23,7 +23,13 @@ internal static class Ambience
         106, 112, 107, 204, 219, 208, 209, 211, 215, 224, 303, 305, 306, 314, 403, 409,
         // The three maps on their notice boards: without the glow players read the boards as decoration.
         101, 202, 313,
+        // The sprinkler over the boiler room's way in, while the fire man burns: his fire is put out by its water.
+        406,
     };
+
+    /// <summary>The sprinkler whose glow follows the fire man's fire, with the words shown when he first sees the player.</summary>
+    public const int BurningSprinkler = 406;
+    public const int BurningCaption = 20180;
 
     /// <summary>The maps: they hang on a board, so their glow is wider and sits on the sheet, not on a lying slab.</summary>
     public static readonly int[] Maps = { 101, 202, 313 };
@@ -39,12 +45,16 @@ internal static class Ambience
         (Vector3 at, float size) = p.Look == LevelKit.Valve ? (new Vector3(0, 0, 0.17f), 0.6f)
             : p.Look == LevelKit.Keypad ? (new Vector3(0, 1.32f, 0.03f), 0.4f)
             : Maps.Contains(p.Uid) ? (Vector3.Zero, 0.55f)
+            : p.Look == LevelKit.Sprinkler ? (new Vector3(0, -0.17f, 0), 0.45f)
             : (new Vector3(0, 0.03f, 0), 0.32f);
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)
             placed["children"] = children = new JsonArray();
         // Up and back down once a period, only while the prop can be used: a turned valve or an opened pad stops.
-        children.Add(Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true));
+        var glow = Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true);
+        if (p.Uid == BurningSprinkler)
+            ((JsonArray)glow["components"]!).Add(Component("BurningMark", new JsonObject { ["text"] = BurningCaption }));
+        children.Add(glow);
     }
 
     // A looping 3D sound that follows the music volume and mute settings.

@@ -199,6 +199,46 @@ public class SoundCaption : Behaviour
     }
 }
 
+/// <summary>
+/// The mark on the sprinkler whose water puts a burning fire man out: its glow pulses only while a fire man of the
+/// node burns, and the first time a burning one has the player in his sight the caption line says what bullets and
+/// water do to him. Newcomers emptied magazines into the flames, unaware that they pass through.
+/// </summary>
+public class BurningMark : Behaviour
+{
+    public int text;
+
+    private BilingBiling? glow;
+    private bool told;
+
+    protected override void Update()
+    {
+        bool burning = false, seen = false;
+        var monsters = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            if (monsters[i] is not Monsters.FireMan2 { isFire: true } fireMan || fireMan.isDead)
+                continue;
+            burning = true;
+            seen |= !told && fireMan.IsSeePlayer(false);
+        }
+        var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < second.Count && !burning; i++)
+            burning = second[i] is Monsters.RMonster.FireMan { isFire: true } fireMan && fireMan.isActive;
+
+        glow ??= GetComponent<BilingBiling>();
+        if (glow != null && glow.isActive != burning)
+        {
+            glow.isActive = burning;
+            // Out: the glow fades rather than freezing where the pulse stood.
+            if (!burning)
+                glow.Reset();
+        }
+        if (seen && text != 0)
+            told = Nightward.Game.Screens.CaptionLine.ShowNow(text);
+    }
+}
+
 /// <summary>A marker of the level's light sets; it has no behaviour.</summary>
 public class LightSet : Behaviour
 {
