@@ -7,7 +7,7 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>
 /// What the screen tells a newcomer of Easy's burning fire man: the sprinkler over the boiler room's way in glows
 /// while he burns and stops once its water has put him out, and the caption line says bullets pass through his
-/// flames and the sprinkler puts him out before his first blow lands or he comes within 3 m.
+/// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands.
 /// </summary>
 public sealed class BurningFireManTests : PlaythroughCase
 {
@@ -28,33 +28,35 @@ public sealed class BurningFireManTests : PlaythroughCase
         Assert.Null(PlaythroughDriver.Prop(405).GetComponentInChildren<BilingBiling>());
 
         int life = PlaythroughDriver.Player.life;
-        string first = null;
-        bool opened = false;
         play.MilestoneWhen("caption", () => Nightward.Game.Screens.CaptionLine.current == Words);
-        play.MilestoneWhen("struck or near", () =>
-        {
-            bool struck = PlaythroughDriver.Player.life < life;
-            bool near = opened && Monster.Flat(fireMan.transform.position - PlaythroughDriver.Player.transform.position).Length() <= MomentLog.NearDistance;
-            first ??= struck ? "struck" : near ? "near" : null;
-            return struck || near;
-        });
+        // The door opens onto him a step inside, where he followed the player along the wall: his first blow is
+        // what the words must come before.
+        play.MilestoneWhen("struck", () => PlaythroughDriver.Player.life < life);
 
         play.App.Frames(30);
         Assert.True(fireMan.isFire);
         Assert.True(glow.isActive, "the sprinkler does not glow while he burns");
         EasyRoute.OpenTheBoilerRoomDoor(play);
-        // Before, a wall stands between: he follows the player along it.
-        opened = true;
         play.Fights = false;
         play.Expect("the fire man in the doorway", () => Monster.Flat(fireMan.transform.position - new Vector3(63, 0, -1.5f)).Length() < 2.5f, 600);
-        play.Expect("the caption of his fire", () => play.Milestones.Contains("caption"), 120);
+        // A step back into the corridor, the doorway ahead: he comes into view in it.
+        play.WalkTo(EasyEndRoute.OutOfReach, 300);
+        play.Expect("the caption of his fire", () =>
+        {
+            play.TurnToward(fireMan.transform.position + new Vector3(0, 1.3f, 0), true, 5f);
+            return play.Milestones.Contains("caption");
+        }, 300);
 
         int caption = play.Milestones.IndexOf("caption");
-        int met = play.Milestones.IndexOf("struck or near");
-        Assert.True(caption >= 0, "no caption of his fire: " + string.Join(", ", play.Milestones) + $"; mark {glow.GetComponent<BurningMark>() != null}, sees {fireMan.IsSeePlayer(false)}, at {fireMan.transform.position}, player {PlaythroughDriver.Player.transform.position}, hud caption {Nightward.Game.Screens.CaptionLine.current}");
-        Assert.True(met < 0 || caption < met, $"he was {first} before the caption: " + string.Join(", ", play.Milestones));
+        int met = play.Milestones.IndexOf("struck");
+        Assert.True(caption >= 0, "no caption of his fire: " + string.Join(", ", play.Milestones));
+        Assert.True(met < 0 || caption < met, "his blow came before the caption: " + string.Join(", ", play.Milestones));
+        // Not through the shut door: walking up to it the player sees no fire man.
+        Assert.True(play.Milestones.IndexOf("boiler room door opened") < caption, "the caption came with the door shut: " + string.Join(", ", play.Milestones));
         Assert.True(glow.isActive);
 
+        // The head is shot at from the doorway, as the route does: the wall over the door hides it from farther back.
+        play.WalkTo(new Vector3(63, 0, -0.3f), 300);
         EasyRoute.DouseTheFireMan(play);
         play.App.Frames(2);
         Assert.False(glow.isActive, "the sprinkler still glows with his fire out");

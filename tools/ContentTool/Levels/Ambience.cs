@@ -27,7 +27,7 @@ internal static class Ambience
         406,
     };
 
-    /// <summary>The sprinkler whose glow follows the fire man's fire, with the words shown when he first sees the player.</summary>
+    /// <summary>The sprinkler whose glow follows the fire man's fire, with the words shown when he first comes into view.</summary>
     public const int BurningSprinkler = 406;
     public const int BurningCaption = 20180;
 
