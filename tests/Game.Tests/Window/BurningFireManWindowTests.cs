@@ -39,13 +39,19 @@ public sealed class BurningFireManWindowTests
         play.WalkTo(new Vector3(63, 0, 1.2f), 300);
         play.LookAt(new Vector3(63, 2.2f, -2.6f));
         play.App.Frames(10);
-        play.Milestone("the fire man at the door, the sprinkler marked");
+        play.Milestone("the fire man at the door, the caption");
+        // In the doorway, the glowing head over him: the wall over the door hides it from the corridor.
+        play.WalkTo(new Vector3(63.4f, 0, -0.4f), 300);
+        play.LookAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.2f, 0));
+        play.App.Frames(20);
+        play.Milestone("the marked sprinkler over him");
         output.WriteLine(string.Join(", ", play.Milestones));
         Assert.True(fireMan.isFire);
 
         foreach (var (name, file) in play.Shots)
             output.WriteLine(name + ": " + file);
         Assert.Contains(play.Shots, s => s.name == "the view at the revive point" && new FileInfo(s.file).Length > 10_000);
-        Assert.Contains(play.Shots, s => s.name == "the fire man at the door, the sprinkler marked" && new FileInfo(s.file).Length > 10_000);
+        Assert.Contains(play.Shots, s => s.name == "the fire man at the door, the caption" && new FileInfo(s.file).Length > 10_000);
+        Assert.Contains(play.Shots, s => s.name == "the marked sprinkler over him" && new FileInfo(s.file).Length > 10_000);
     }
 }
