@@ -268,6 +268,7 @@ public sealed class LevelCutsceneTests : IDisposable
     [InlineData("C2Easy", 2f, 0f, 0f)]
     [InlineData("C2Easy", 22f, 0f, 0f)]
     [InlineData("C2Easy1", 46f, 0f, 0f)]
+    [InlineData("C2Easy2", 50.5f, 0f, 0f)]
     [InlineData("C2Easy2", 60f, 0f, -0.5f)]
     [InlineData("C2Easy2", 62f, 0f, 0.5f)]
     public void Every_revive_point_has_its_revive_and_death_cutscene_and_the_first_section_its_story(string scene, float x, float y, float z)

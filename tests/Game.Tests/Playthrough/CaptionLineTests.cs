@@ -38,6 +38,30 @@ public sealed class CaptionLineTests : IDisposable
             play.App.Frames(frames);
         }
     }
+
+    [Fact]
+    public void Words_shown_now_cut_the_caption_short_and_leave_the_queue_waiting()
+    {
+        const int Burns = 20180;
+        play.StartStory(0);
+        play.App.Frames(60);
+        var line = UIController.Instance.Get(UICtrl.GameWindow).viewBase.GetComponentInChildren<CaptionLine>(true);
+        CaptionLine.Show(Groan);
+        CaptionLine.Show(Burns); // waiting: shown now, it is taken out of the queue and not shown twice
+        CaptionLine.Show(Vent);
+        play.App.Frames(10);
+        Assert.True(CaptionLine.ShowNow(Burns));
+        Assert.True(CaptionLine.ShowNow(Burns)); // on screen already
+        int frames = (int)MathF.Ceiling(CaptionLine.Seconds / 0.02f) + 2;
+
+        foreach (int expected in new[] { Burns, Vent, 0 })
+        {
+            Assert.Equal(expected, CaptionLine.current);
+            if (expected != 0)
+                Assert.Equal(Nightward.Framework.Data.Language.GetContent(expected), line.line.text);
+            play.App.Frames(frames);
+        }
+    }
 }
 
 /// <summary>The pill key that takes no pill says why, over the sight, instead of doing nothing.</summary>

@@ -6,7 +6,7 @@ namespace Nightward.LevelBuilder;
 
 /// <summary>
 /// What the rooms add to the route besides props: a soft pulsing glow on the things a route needs (the keys and
-/// tools, the boiler room's valve, the stair door's code pad), the rain on the windows that look outside, the first
+/// tools, the boiler room's valve, the stair door's code pad, the sprinkler that puts the fire man out), the rain on the windows that look outside, the first
 /// sight of a dead patient standing by the washroom sinks, and the cues that warn of a room's monster: a sound it
 /// gives off, a lamp that flickers.
 /// </summary>
@@ -23,7 +23,13 @@ internal static class Ambience
         106, 112, 107, 204, 219, 208, 209, 211, 215, 224, 303, 305, 306, 314, 403, 409,
         // The three maps on their notice boards: without the glow players read the boards as decoration.
         101, 202, 313,
+        // The sprinkler over the boiler room's way in, while the fire man burns: his fire is put out by its water.
+        406,
     };
+
+    /// <summary>The sprinkler whose glow follows the fire man's fire, with the words shown when he first comes into view.</summary>
+    public const int BurningSprinkler = 406;
+    public const int BurningCaption = 20180;
 
     /// <summary>The maps: they hang on a board, so their glow is wider and sits on the sheet, not on a lying slab.</summary>
     public static readonly int[] Maps = { 101, 202, 313 };
@@ -39,12 +45,16 @@ internal static class Ambience
         (Vector3 at, float size) = p.Look == LevelKit.Valve ? (new Vector3(0, 0, 0.17f), 0.6f)
             : p.Look == LevelKit.Keypad ? (new Vector3(0, 1.32f, 0.03f), 0.4f)
             : Maps.Contains(p.Uid) ? (Vector3.Zero, 0.55f)
+            : p.Look == LevelKit.Sprinkler ? (new Vector3(0, -0.17f, 0), 0.45f)
             : (new Vector3(0, 0.03f, 0), 0.32f);
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)
             placed["children"] = children = new JsonArray();
         // Up and back down once a period, only while the prop can be used: a turned valve or an opened pad stops.
-        children.Add(Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true));
+        var glow = Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true);
+        if (p.Uid == BurningSprinkler)
+            ((JsonArray)glow["components"]!).Add(Component("BurningMark", new JsonObject { ["text"] = BurningCaption }));
+        children.Add(glow);
     }
 
     // A looping 3D sound that follows the music volume and mute settings.
@@ -136,8 +146,9 @@ internal static class Ambience
         new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10, 20172),
         // Sobbing down corridor C, heard at the operation door before the nurse turns on the player there.
         new("Corridor C", "Sobbing", new(56, 1.4f, 0), "Audio/Generated/hushi_idle1.wav", 12, 20173),
-        // The furnace roaring behind the boiler room door, heard in corridor C before the fire man comes to it.
-        new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 8, 20174),
+        // The furnace roaring behind the boiler room door, heard in corridor C (from the node's revive point on) before
+        // the fire man comes to it.
+        new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 14, 20174),
         // Small quick steps on the stairs, heard through the boiler room as the stairwell's node begins.
         new("Stairwell", "Steps", new(62, 1.5f, 5), "Audio/Generated/lisa_walk2.wav", 18, 20175),
     };

@@ -26,7 +26,11 @@ internal static class LevelCutscenes
         ("0", new(2, 0, 0), 90),
         ("1", new(22, 0, 0), 90),
         ("2", new(46, 0, 0), 90),
-        ("3", new(60, 0, -0.5f), 90),
+        // Easy to Hard: west in corridor C, beyond the fire man's 12 m sight from the boiler room doorway (revived by
+        // the door, players met his blows before they could stand up). Abyss and the speed run, whose Lisa walks this
+        // stretch, keep theirs by the door.
+        ("3", new(50.5f, 0, 0), 90),
+        ("3 by the door", new(60, 0, -0.5f), 90),
         ("4", new(62, 0, 0.5f), 0),
     };
 

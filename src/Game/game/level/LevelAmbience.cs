@@ -199,6 +199,67 @@ public class SoundCaption : Behaviour
     }
 }
 
+/// <summary>
+/// The mark on the sprinkler whose water puts a burning fire man out: its glow pulses only while a fire man of the
+/// node burns, and the first time a burning one comes into the player's view the caption line says what bullets and
+/// water do to him. Newcomers emptied magazines into the flames, unaware that they pass through.
+/// </summary>
+public class BurningMark : Behaviour
+{
+    public int text;
+
+    private BilingBiling? glow;
+    private bool told;
+
+    protected override void Update()
+    {
+        bool burning = false, seen = false;
+        var monsters = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            if (monsters[i] is not Monsters.FireMan2 { isFire: true } fireMan || fireMan.isDead)
+                continue;
+            burning = true;
+            seen |= !told && InView(fireMan);
+        }
+        var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < second.Count && !burning; i++)
+            burning = second[i] is Monsters.RMonster.FireMan { isFire: true } fireMan && fireMan.isActive;
+
+        glow ??= GetComponent<BilingBiling>();
+        if (glow != null && glow.isActive != burning)
+        {
+            glow.isActive = burning;
+            // Out: the glow fades rather than freezing where the pulse stood.
+            if (!burning)
+                glow.Reset();
+        }
+        if (seen && text != 0)
+            told = Nightward.Game.Screens.CaptionLine.ShowNow(text);
+    }
+
+    // Come into the player's view: ahead of the camera within his own sight's reach, nothing solid between. Cast
+    // from the player's eye, not the monster's: pressed to a wall his head reaches into it, and a ray that starts
+    // inside a wall passes through it.
+    private static bool InView(Monsters.Monster fireMan)
+    {
+        var player = Nightward.Game.Players.PlayerCtrl.Instance.player;
+        Transform? view = !player ? null : player.playerCamera ? player.playerCamera.transform : player.eye;
+        if (view == null || fireMan.monsterData == null)
+            return false;
+        System.Numerics.Vector3 eye = view.position;
+        System.Numerics.Vector3 at = fireMan.transform.position + new System.Numerics.Vector3(0, 1.3f, 0);
+        System.Numerics.Vector3 way = at - eye;
+        float d = way.Length();
+        if (d > fireMan.monsterData.viewDistance || d < 0.01f || Vector3Ext.Angle(view.forward, way) > ViewHalfAngle)
+            return false;
+        return !Physics.Raycast(eye, way / d, out RaycastHit hit, d - 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            || hit.collider.transform.IsChildOf(fireMan.transform) || hit.collider.transform.IsChildOf(player!.transform);
+    }
+
+    private const float ViewHalfAngle = 40f;
+}
+
 /// <summary>A marker of the level's light sets; it has no behaviour.</summary>
 public class LightSet : Behaviour
 {

@@ -65,6 +65,27 @@ public class CaptionLine : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Shows the caption at once, cutting short the one on screen: words about a monster already in sight cannot
+    /// wait behind a warning of it. False while no HUD is up to show it.
+    /// </summary>
+    public static bool ShowNow(int text)
+    {
+        CaptionLine? hud = Session.shown;
+        if (hud == null || !hud || !hud.isActiveAndEnabled)
+            return false;
+        if (text == Session.current)
+            return true;
+        int at = Array.IndexOf(hud.waiting, text, 0, hud.waitingCount);
+        if (at >= 0)
+        {
+            Array.Copy(hud.waiting, at + 1, hud.waiting, at, hud.waiting.Length - at - 1);
+            hud.waitingCount--;
+        }
+        hud.Put(text);
+        return true;
+    }
+
     private void Put(int text)
     {
         Log.Info("caption: " + text);

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Nightward.Game.Level;
+using Nightward.Game.Monsters;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// What the screen tells a newcomer of Easy's burning fire man: the sprinkler over the boiler room's way in glows
+/// while he burns and stops once its water has put him out, and the caption line says bullets pass through his
+/// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands.
+/// </summary>
+public sealed class BurningFireManTests : PlaythroughCase
+{
+    private const int Words = 20180;
+
+    public BurningFireManTests() : base(BoilerRoomSaves.Easy.Continue())
+    {
+    }
+
+    [Fact]
+    public void The_sprinkler_glows_while_he_burns_and_the_caption_tells_of_it_before_he_strikes()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        var fireMan = MonsterCtrl.Instance.Monsters.OfType<FireMan2>().Single();
+        var glow = PlaythroughDriver.Prop(406).GetComponentInChildren<BilingBiling>();
+        Assert.NotNull(glow);
+        // The other sprinkler, over the fire drum, is no route prop.
+        Assert.Null(PlaythroughDriver.Prop(405).GetComponentInChildren<BilingBiling>());
+
+        int life = PlaythroughDriver.Player.life;
+        play.MilestoneWhen("caption", () => Nightward.Game.Screens.CaptionLine.current == Words);
+        // The door opens onto him a step inside, where he followed the player along the wall: his first blow is
+        // what the words must come before.
+        play.MilestoneWhen("struck", () => PlaythroughDriver.Player.life < life);
+
+        play.App.Frames(30);
+        Assert.True(fireMan.isFire);
+        Assert.True(glow.isActive, "the sprinkler does not glow while he burns");
+        EasyRoute.OpenTheBoilerRoomDoor(play);
+        play.Fights = false;
+        play.Expect("the fire man in the doorway", () => Monster.Flat(fireMan.transform.position - new Vector3(63, 0, -1.5f)).Length() < 2.5f, 600);
+        // A step back into the corridor, the doorway ahead: he comes into view in it.
+        play.WalkTo(EasyEndRoute.OutOfReach, 300);
+        play.Expect("the caption of his fire", () =>
+        {
+            play.TurnToward(fireMan.transform.position + new Vector3(0, 1.3f, 0), true, 5f);
+            return play.Milestones.Contains("caption");
+        }, 300);
+
+        int caption = play.Milestones.IndexOf("caption");
+        int met = play.Milestones.IndexOf("struck");
+        Assert.True(caption >= 0, "no caption of his fire: " + string.Join(", ", play.Milestones));
+        Assert.True(met < 0 || caption < met, "his blow came before the caption: " + string.Join(", ", play.Milestones));
+        // Not through the shut door: walking up to it the player sees no fire man.
+        Assert.True(play.Milestones.IndexOf("boiler room door opened") < caption, "the caption came with the door shut: " + string.Join(", ", play.Milestones));
+        Assert.True(glow.isActive);
+
+        // The head is shot at from the doorway, as the route does: the wall over the door hides it from farther back.
+        play.WalkTo(new Vector3(63, 0, -0.3f), 300);
+        EasyRoute.DouseTheFireMan(play);
+        play.App.Frames(2);
+        Assert.False(glow.isActive, "the sprinkler still glows with his fire out");
+        Assert.Equal(0f, glow.render.material.GetFloat("_Alpha"));
+    }
+}
