@@ -175,15 +175,23 @@ public sealed class HudPrefabTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_key_legend_leads_with_the_crouch_while_the_player_crouches_and_drops_it_on_standing()
+    // A key legend with its sentence and the two stance lines in the current language.
+    private static KeyLegend StanceLegend(out Text label)
     {
         var go = new GameObject("legend");
-        var label = go.AddComponent<Text>();
+        label = go.AddComponent<Text>();
         var legend = go.AddComponent<KeyLegend>();
         legend.format = 29135;
         Language.language[29135] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "{0} move" };
         Language.language[KeyLegend.CrouchedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "CROUCHED ({0} stands up)" };
+        Language.language[KeyLegend.AimingText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "AIMING ({0} lowers)" };
+        return legend;
+    }
+
+    [Fact]
+    public void The_key_legend_leads_with_the_crouch_while_the_player_crouches_and_drops_it_on_standing()
+    {
+        KeyLegend legend = StanceLegend(out Text label);
         bool crouched = false;
         legend.Crouched = () => crouched;
         try
@@ -213,13 +221,7 @@ public sealed class HudPrefabTests : IDisposable
     [InlineData(true, false, "CROUCHED (C stands up)\nWASD move")]
     public void The_key_legend_leads_with_the_stance_the_player_is_in(bool crouched, bool aiming, string expected)
     {
-        var go = new GameObject("legend");
-        var label = go.AddComponent<Text>();
-        var legend = go.AddComponent<KeyLegend>();
-        legend.format = 29135;
-        Language.language[29135] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "{0} move" };
-        Language.language[KeyLegend.CrouchedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "CROUCHED ({0} stands up)" };
-        Language.language[KeyLegend.AimingText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "AIMING ({0} lowers)" };
+        KeyLegend legend = StanceLegend(out Text label);
         bool isCrouched = false, isAiming = false;
         legend.Crouched = () => isCrouched;
         legend.Aiming = () => isAiming;
