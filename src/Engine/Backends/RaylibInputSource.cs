@@ -43,7 +43,7 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
     {
         if (!Raylib.IsWindowReady())
             return;
-        ApplyCursor();
+        bool captureChanged = ApplyCursor();
         if (!buttonsTried)
         {
             buttonsTried = true;
@@ -71,7 +71,8 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
             state.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
 
         state.MousePosition = Raylib.GetMousePosition();
-        state.MouseDelta = delta;
+        // Capturing or freeing the pointer moves it (to the window's middle and back), which is no turn of the view.
+        state.MouseDelta = captureChanged ? Vector2.Zero : delta;
         state.ScrollDelta = scroll;
     }
 
@@ -118,11 +119,13 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
         buttons = null;
     }
 
-    private void ApplyCursor()
+    /// <returns>Whether the pointer was captured or freed.</returns>
+    private bool ApplyCursor()
     {
         var wantLock = Cursor.lockState;
         bool wantVisible = Cursor.visible;
-        if (wantLock != appliedLock)
+        bool changed = wantLock != appliedLock;
+        if (changed)
         {
             // DisableCursor hides and captures the pointer, so mouse deltas keep coming for first-person look.
             if (wantLock == CursorLockMode.Locked)
@@ -140,6 +143,7 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
                 Raylib.HideCursor();
             appliedVisible = wantVisible;
         }
+        return changed;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
