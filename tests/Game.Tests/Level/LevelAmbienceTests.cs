@@ -92,6 +92,9 @@ public sealed class LevelAmbienceTests : IDisposable
         Assert.Equal("_Alpha", valve.field);
         Assert.Same(valve.GetComponent<MeshRenderer>(), valve.render);
 
+        // No battle runs here, so no prop can be used: the props framework's answer is the test's.
+        bool usable = true;
+        BilingBiling.CanInteract = _ => usable;
         // Unseen it keeps its value; seen, it rises to the top at half a period and falls back.
         float Alpha() => valve.render.material.GetFloat("_Alpha");
         float before = Alpha();
@@ -107,6 +110,13 @@ public sealed class LevelAmbienceTests : IDisposable
         Assert.Equal(valve.minValue, Alpha(), 3);
         valve.Pulse(valve.biliTime / 4);
         Assert.InRange(Alpha(), valve.minValue + 0.05f, valve.maxValue - 0.05f);
+        // Turned, it goes out instead of keeping the glow of its last pulse.
+        usable = false;
+        valve.Pulse(0);
+        Assert.False(valve.render.enabled);
+        usable = true;
+        valve.Pulse(0);
+        Assert.True(valve.render.enabled);
     }
 
     [Fact]

@@ -23,6 +23,8 @@ internal static class Ambience
         106, 112, 107, 204, 219, 208, 209, 211, 215, 224, 303, 305, 306, 314, 403, 409,
         // The three maps on their notice boards: without the glow players read the boards as decoration.
         101, 202, 313,
+        // The toilet the hook fishes the first key from: the key inside cannot glow, and two toilets stand beside it.
+        105,
         // The sprinkler over the boiler room's way in, while the fire man burns: his fire is put out by its water.
         406,
     };
@@ -46,6 +48,7 @@ internal static class Ambience
             : p.Look == LevelKit.Keypad ? (new Vector3(0, 1.32f, 0.03f), 0.4f)
             : Maps.Contains(p.Uid) ? (Vector3.Zero, 0.55f)
             : p.Look == LevelKit.Sprinkler ? (new Vector3(0, -0.17f, 0), 0.45f)
+            : p.Look == LevelKit.Toilet ? (new Vector3(0, 0.62f, -0.2f), 0.6f)
             : (new Vector3(0, 0.03f, 0), 0.32f);
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)

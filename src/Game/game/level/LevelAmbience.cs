@@ -99,7 +99,7 @@ public class BilingBiling : Behaviour
     // State of the running game session (see GameSession): one copy per engine, dropped with it.
     private sealed class SessionState
     {
-        public Func<PropsBase, bool> CanInteract = _ => true;
+        public Func<PropsBase, bool> CanInteract = p => p.canInteractive;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -111,10 +111,13 @@ public class BilingBiling : Behaviour
     /// <summary>Sets the property for game time <paramref name="time"/> when the pulse runs; else it keeps its value.</summary>
     public void Pulse(float time)
     {
-        bool runs = isProps
-            ? props != null && isActive && inCamera && props.isActiveAndEnabled && (!includeInteractive || CanInteract(props))
-            : isActive && inCamera;
-        if (!runs || render == null || string.IsNullOrEmpty(field) || biliTime <= 0f)
+        bool shown = isProps ? props != null && isActive && inCamera && props.isActiveAndEnabled : isActive && inCamera;
+        bool usable = !isProps || !includeInteractive || (props != null && CanInteract(props));
+        // A spent prop (the toilet once its key is out) would keep the glow it had at its last pulse and still
+        // call the player: its glow goes out while it cannot be used.
+        if (isProps && includeInteractive && render != null && render.enabled != usable)
+            render.enabled = usable;
+        if (!shown || !usable || render == null || string.IsNullOrEmpty(field) || biliTime <= 0f)
             return;
         float t = time % biliTime;
         render.material.SetFloat(field, minValue + curve.Evaluate(t / biliTime) * (maxValue - minValue));
