@@ -317,7 +317,7 @@ internal static class DeviceWindows
                     .Add("PlayerPointUI", new JsonObject { ["space"] = p.space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 }))).ToArray());
     }
 
-    /// <summary>The player's marker: an arrow pointing up, turned to the way he faces.</summary>
+    /// <summary>The player's marker: a pin pointing up, turned to the way he faces.</summary>
     public const string MarkerSprite = "Altas/GameUI/GameUI_MapArrow.png";
 
     private static string PointName(int space) => space == 0 ? "point" : "point" + space;
