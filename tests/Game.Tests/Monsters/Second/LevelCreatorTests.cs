@@ -119,3 +119,45 @@ public sealed class LevelCreatorDifficultyTests
         Assert.Equal(expected, string.Join(" ", made));
     }
 }
+
+/// <summary>The boiler room's fire man walks his patrol with his eye in the room: a sight test from inside a wall sees through it.</summary>
+public sealed class FireManPatrolEyeTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void His_eye_keeps_clear_of_the_walls_over_two_rounds_of_his_patrol(int difficulty)
+    {
+        using var world = new SecondWorld(difficulty: difficulty);
+        SecondWorld.Use(LevelCreatorTests.Rows<Nightward.Framework.Data.MonsterData>());
+        SecondWorld.Use(LevelCreatorTests.Rows<Nightward.Framework.Data.SkillData>());
+        // Corridor C's section builds the boiler room's wall onto it.
+        LevelCreatorTests.Load(world, "C2Easy2");
+        LevelCreatorTests.Load(world, "C2Easy3");
+        world.Player.root.transform.position = new Vector3(20, 0, 0);
+        RMonsterCtrl.Instance.CreateNodeMonsters("3", EnterNodeType.NextNode);
+        for (int i = 0; i < 20 && RMonsterCtrl.Instance.currNodeMonster.Count == 0; i++)
+            world.Frames(1);
+        var fireMan = Assert.IsType<FireMan>(RMonsterCtrl.Instance.currNodeMonster.Single());
+        var eye = fireMan._eye.transform;
+
+        var crowded = new List<string>();
+        var patrol = fireMan.editorData.patrolPoint.Select(p => p.position).ToList();
+        var reached = new HashSet<int>();
+        // A round of his three points takes him about a minute.
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            world.Frames(1);
+            crowded.AddRange(EyeClearance.Crowding(fireMan.transform, eye.position));
+            for (int i = 0; i < patrol.Count; i++)
+            {
+                var off = fireMan.transform.position - patrol[i];
+                if (new Vector2(off.X, off.Z).Length() < 0.6f)
+                    reached.Add(i);
+            }
+        }
+
+        Assert.True(patrol.Count == reached.Count, "reached " + string.Join(",", reached) + " of " + string.Join(" ", patrol) + ", at " + fireMan.transform.position);
+        Assert.Empty(crowded.Distinct().Take(5));
+    }
+}
