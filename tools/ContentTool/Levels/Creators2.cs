@@ -7,6 +7,8 @@ namespace Nightward.LevelBuilder;
 /// <summary>
 /// The second generation's creators: each placement of <see cref="WingLayout.Creators"/> as a "MonsterCreator" with
 /// its record (difficulties, node, row, kind, model, born and reset behaviour) and its patrol points as children.
+/// A creator that plays Easy and whose row has a weaker Easy row is written twice: once for Easy with that row and
+/// once for its other difficulties with the full one. The two share the uid (the save key carries the difficulty).
 /// </summary>
 internal static class Creators2
 {
@@ -15,6 +17,12 @@ internal static class Creators2
 
     private const string All = "Easy, Normal, Hard, abyss";
     private const string NotEasy = "Normal, Hard, abyss";
+
+    /// <summary>
+    /// Easy's rows of the monster table: the waste, nurse, sitting waste and burning fire man with half the attack,
+    /// the same rows the first generation's Easy graph names.
+    /// </summary>
+    public static readonly Dictionary<int, int> EasyRows = new() { [1001] = 1007, [1003] = 1008, [1002] = 1009, [1005] = 1010 };
 
     public static readonly Dictionary<int, Record> Records = new()
     {
@@ -32,11 +40,24 @@ internal static class Creators2
         [7041] = new(All, 1003, "Nurse", "Idle"),
     };
 
-    public static JsonObject Object(CreatorPlacement c)
+    /// <summary>The creator objects of one placement: one, or Easy's and the rest's when Easy has a row of its own.</summary>
+    public static IEnumerable<JsonObject> Objects(CreatorPlacement c)
     {
-        string name = "MonsterCreator " + c.Uid + " " + c.Model;
-        var obj = new JsonObject { ["name"] = name, ["transform"] = Transform(c.Position, new Vector3(0, c.Yaw, 0), Vector3.One) };
         if (!Records.TryGetValue(c.Uid, out var r))
+            return new[] { Object(c, r, "") };
+        var flags = r.Difficulty.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (!flags.Contains("Easy") || !EasyRows.TryGetValue(r.DataId, out int easyRow))
+            return new[] { Object(c, r, "") };
+        var rest = string.Join(", ", flags.Where(f => f != "Easy"));
+        var easy = Object(c, r with { Difficulty = "Easy", DataId = easyRow }, " Easy");
+        return rest.Length == 0 ? new[] { easy } : new[] { easy, Object(c, r with { Difficulty = rest }, "") };
+    }
+
+    private static JsonObject Object(CreatorPlacement c, Record r, string suffix)
+    {
+        string name = "MonsterCreator " + c.Uid + " " + c.Model + suffix;
+        var obj = new JsonObject { ["name"] = name, ["transform"] = Transform(c.Position, new Vector3(0, c.Yaw, 0), Vector3.One) };
+        if (r == null)
             return obj;
 
         var children = new JsonArray();

@@ -80,7 +80,8 @@ internal sealed class LevelWriter
 
         var creators = new JsonArray();
         foreach (var c in WingLayout.Creators.Where(c => WingLayout.SceneOf(c.Position) == scene))
-            creators.Add(Creators2.Object(c));
+            foreach (var creator in Creators2.Objects(c))
+                creators.Add(creator);
         objects.Add(new JsonObject { ["name"] = "MonsterRoot", ["children"] = creators });
 
         objects.Add(new JsonObject
