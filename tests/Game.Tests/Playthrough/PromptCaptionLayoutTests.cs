@@ -63,6 +63,9 @@ public sealed class PromptCaptionLayoutTests : IDisposable
             Rect button = ScreenLayoutTests.Box(node.GetComponent<RectTransform>()!);
             if (tip)
                 button = Union(button, ScreenLayoutTests.Box(node.showTips.rectTransform));
+            // The key's label under it, as on the button E takes.
+            node.ShowKey(true);
+            button = Union(button, ScreenLayoutTests.Box(node.keyHint.rectTransform));
             Rect screen = ScreenLayoutTests.Box(area);
             Assert.True(button.xMin >= screen.xMin && button.xMax <= screen.xMax && button.yMin >= screen.yMin && button.yMax <= screen.yMax,
                 $"the prompt {button} leaves the screen {screen}");

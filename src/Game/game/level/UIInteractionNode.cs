@@ -162,6 +162,9 @@ public class UIInteractionNode : UIBtnBase
         // Every frame for every button: no array for the two texts.
         Widen(showTips, ref halfWidth, ref top);
         Widen(failTips, ref halfWidth, ref top);
+        // The key's label hangs under the button; room is kept for it whether it shows now or comes with the next look.
+        if (keyHint != null && keyHint.GetComponent<RectTransform>() is { } key)
+            bottom = MathF.Max(bottom, key.rect.height / 2f - key.anchoredPosition.Y);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
         float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
         if (clear != null)
