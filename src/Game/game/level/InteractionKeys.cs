@@ -69,9 +69,10 @@ public static class InteractionKeys
     public static void Update()
     {
         PickupKeys.Poll();
-        Viewer? viewer = LookPoint.CurrentViewer();
-        LookPoint.WakeNear(viewer);
         var ctrl = PropsCtrl.Instance;
+        // The viewer is looked up only where there are spots: without a battle's player it is a scene search.
+        Viewer? viewer = ctrl.interList.Count > 0 || LookPoint.AnySpots ? LookPoint.CurrentViewer() : null;
+        LookPoint.WakeNear(viewer);
         if (ctrl.interList.Count == 0)
             return;
         List<UIInteractionNode> live = GameSession.Of<LiveButtons>().nodes;

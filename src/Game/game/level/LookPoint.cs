@@ -176,6 +176,9 @@ public class LookPoint : Behaviour
 
     protected override void Awake() => GameSession.Of<Spots>().all.Add(this);
 
+    /// <summary>Whether the session holds any spot at all.</summary>
+    public static bool AnySpots => GameSession.Of<Spots>().all.Count > 0;
+
     protected override void OnDestroy() => GameSession.Of<Spots>().all.Remove(this);
 
     /// <summary>
