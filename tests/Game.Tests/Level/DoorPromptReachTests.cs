@@ -72,7 +72,7 @@ public sealed class DoorPromptReachTests : IDisposable
         var aslantSeen = new HashSet<int>();
         foreach (string node in RouteDoors.Select(d => d.node).Distinct())
         {
-            ToNode(node, RouteDoors.First(d => d.node == node).uid);
+            ToNode(app, node, RouteDoors.First(d => d.node == node).uid);
             foreach (var (_, uid, from, room) in RouteDoors.Where(d => d.node == node))
             {
                 PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
@@ -169,7 +169,7 @@ public sealed class DoorPromptReachTests : IDisposable
         var faults = new List<string>();
         foreach (string node in SideDoors.Select(d => d.node).Distinct())
         {
-            ToNode(node, SideDoors.First(d => d.node == node).uid);
+            ToNode(app, node, SideDoors.First(d => d.node == node).uid);
             foreach (var (_, uid, doorway, into) in SideDoors.Where(d => d.node == node))
             {
                 PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
@@ -253,7 +253,7 @@ public sealed class DoorPromptReachTests : IDisposable
         return ReferenceEquals(aimed, door) ? null : "E takes " + aimed.name + " (" + state + ")";
     }
 
-    private void ToNode(string key, int door)
+    internal static void ToNode(AppHarness app, string key, int door)
     {
         while (BattleController.Instance.ctrlProcedure.CurrentNode.key != key)
         {

@@ -32,6 +32,7 @@ public static class InteractionKeys
         public Transform? layer;
         public int keyTakenFrame = -1;
         public readonly List<UIInteractionNode> tipless = new();
+        public readonly List<RectTransform> clear = new();
     }
 
     /// <summary>
@@ -46,6 +47,18 @@ public static class InteractionKeys
     /// </summary>
     public static void SetLayer(Transform layer) => GameSession.Of<LiveButtons>().layer = layer;
 
+    /// <summary>The HUD's lines along the screen's foot that the buttons keep clear of while they show.</summary>
+    public static void KeepClearOf(params RectTransform?[] lines)
+    {
+        List<RectTransform> clear = GameSession.Of<LiveButtons>().clear;
+        clear.Clear();
+        foreach (RectTransform? line in lines)
+            if (line != null && line)
+                clear.Add(line);
+    }
+
+    public static IReadOnlyList<RectTransform> KeptClear() => GameSession.Of<LiveButtons>().clear;
+
     /// <summary>The parent the buttons are placed under: the HUD's layer while it stands, else the main canvas.</summary>
     public static Transform? Layer()
     {
@@ -57,9 +70,11 @@ public static class InteractionKeys
     {
         PickupKeys.Poll();
         var ctrl = PropsCtrl.Instance;
+        // The viewer is looked up only where there are spots: without a battle's player it is a scene search.
+        Viewer? viewer = ctrl.interList.Count > 0 || LookPoint.AnySpots ? LookPoint.CurrentViewer() : null;
+        LookPoint.WakeNear(viewer);
         if (ctrl.interList.Count == 0)
             return;
-        Viewer? viewer = LookPoint.CurrentViewer();
         List<UIInteractionNode> live = GameSession.Of<LiveButtons>().nodes;
         live.Clear();
         live.AddRange(ctrl.interList);

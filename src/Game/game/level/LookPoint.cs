@@ -36,11 +36,30 @@ public class LookPoint : Behaviour
     /// <summary>How far either side of the heading a spot within <see cref="NearReach"/> is still looked at.</summary>
     public const float NearAngle = 60f;
 
+    /// <summary>
+    /// How far below the view a spot within the circle distance still counts as looked at while the view heads
+    /// toward it. The desktop view is 45 degrees high: a standing player who walks up to a key on a bench or a pill
+    /// on the floor and looks at it over a level view has it 30-55 degrees below the view's centre.
+    /// </summary>
+    public const float BelowAngle = 60f;
+
+    /// <summary>
+    /// How far from a small pick-up's spot the view may pass and still be on it: the crosshair on the key beside a
+    /// door's leaf lies on both, and the leaf took E.
+    /// </summary>
+    public const float PickRadius = 0.12f;
+
     /// <summary>The viewer stood within <see cref="NearReach"/> of the prop at the last test.</summary>
     public bool nearBy;
 
     /// <summary>The prop was within the viewer's circle distance at the last test: the spot stays awake off screen.</summary>
     public bool inReach;
+
+    /// <summary>
+    /// The prop was within the viewer's view distance at the last test: it stays awake off screen, so a pill that
+    /// drops below a level view on the way in still answers once in reach.
+    /// </summary>
+    public bool nearView;
 
     /// <summary>The view's cone met the prop's shape at the last test, wherever on it the spot sits.</summary>
     public bool looked;
@@ -149,6 +168,42 @@ public class LookPoint : Behaviour
         }
     }
 
+    // Every spot of the session: the sleeping ones near the viewer are woken (see WakeNear).
+    private sealed class Spots
+    {
+        public readonly List<LookPoint> all = new();
+    }
+
+    protected override void Awake() => GameSession.Of<Spots>().all.Add(this);
+
+    /// <summary>Whether the session holds any spot at all.</summary>
+    public static bool AnySpots => GameSession.Of<Spots>().all.Count > 0;
+
+    protected override void OnDestroy() => GameSession.Of<Spots>().all.Remove(this);
+
+    /// <summary>
+    /// Wakes the sleeping spots within the viewer's circle distance. A spot sleeps once out of the view, and only
+    /// its renderer coming into view woke it: a pill on the floor that dropped below a level view on the way in,
+    /// or a spot the player turned onto at arm's length, stayed asleep however near the player stood.
+    /// </summary>
+    public static void WakeNear(Viewer? viewer)
+    {
+        if (viewer == null)
+            return;
+        List<LookPoint> all = GameSession.Of<Spots>().all;
+        float reach = viewer.Value.circleDistance * viewer.Value.circleDistance;
+        Vector3 eye = viewer.Value.eye;
+        for (int i = 0; i < all.Count; i++)
+        {
+            LookPoint spot = all[i];
+            if (spot == null || spot.enabled || !spot.gameObject.activeInHierarchy || Vector3.DistanceSquared(spot.position, eye) >= reach)
+                continue;
+            // An idle prop's spot would only go back to sleep.
+            if (spot.props is { isActive: true, dontShowUI: false })
+                spot.enabled = true;
+        }
+    }
+
     protected override void OnBecameVisible()
     {
         inCamera = true;
@@ -159,7 +214,7 @@ public class LookPoint : Behaviour
     protected override void OnBecameInvisible()
     {
         inCamera = false;
-        enabled = nearBy || inReach;
+        enabled = nearBy || inReach || nearView;
     }
 
     protected override void OnDisable() => CloseInteractionNode();
@@ -167,7 +222,7 @@ public class LookPoint : Behaviour
     protected override void Update()
     {
         Tick(CurrentViewer());
-        if (!inCamera && !nearBy && !inReach)
+        if (!inCamera && !nearBy && !inReach && !nearView)
             enabled = false;
     }
 
@@ -214,6 +269,7 @@ public class LookPoint : Behaviour
         interactiveDistance = Vector3.Distance(v.eye, position);
         reachDistance = MathF.Min(interactiveDistance, Vector3.Distance(v.eye, nearest));
         inReach = reachDistance < v.circleDistance;
+        nearView = reachDistance < v.interDistance;
         looked = InCone(v, 1);
         if (canInteractive && inReach && RayPlayer(v.eye))
         {
@@ -247,13 +303,29 @@ public class LookPoint : Behaviour
 
     private static bool InCone(Viewer v, float k, Vector3 aim, Vector3 nearest)
     {
-        if (FloorDistance(v.cameraPosition, nearest) < NearReach)
+        float floor = FloorDistance(v.cameraPosition, nearest);
+        if (floor < MathF.Max(NearReach, v.circleDistance))
         {
-            Vector3 along = Flat(aim - v.cameraPosition), heading = Flat(v.cameraForward);
-            if (along != Vector3.Zero && heading != Vector3.Zero && Vector3Ext.Angle(along, heading) < MathF.Max(NearAngle, v.interAngle) * k)
-                return true;
+            Vector3 to = aim - v.cameraPosition, along = Flat(to), heading = Flat(v.cameraForward);
+            if (along != Vector3.Zero && heading != Vector3.Zero)
+            {
+                float aside = Vector3Ext.Angle(along, heading);
+                if (floor < NearReach && aside < MathF.Max(NearAngle, v.interAngle) * k)
+                    return true;
+                // Below the view, heading toward it: looked at over a level view, not only straight down at it.
+                float below = Pitch(v.cameraForward) - Pitch(to);
+                if (aside < v.interAngle * k && below > 0f && below < BelowAngle * k)
+                    return true;
+            }
         }
         return Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) < v.interAngle * k;
+    }
+
+    // Degrees above the floor's plane.
+    private static float Pitch(Vector3 v)
+    {
+        float flat = new Vector2(v.X, v.Z).Length();
+        return MathF.Atan2(v.Y, flat) * 180f / MathF.PI;
     }
 
     /// <summary>The angle between the view and the spot or the nearest point of the prop's shape to it: 0 on the shape.</summary>
@@ -265,7 +337,27 @@ public class LookPoint : Behaviour
         float shape = to == Vector3.Zero ? 0f : Vector3Ext.Angle(to, v.cameraForward);
         if (shape == 0f && to != Vector3.Zero && !Unhidden(v.cameraPosition, v.cameraForward, to.Length()))
             shape = float.MaxValue;
-        return spot == Vector3.Zero ? 0f : MathF.Min(shape, Vector3Ext.Angle(spot, v.cameraForward));
+        if (spot == Vector3.Zero)
+            return 0f;
+        float onSpot = Vector3Ext.Angle(spot, v.cameraForward);
+        if (box.size == Vector3.Zero)
+        {
+            // A pick-up without a solid shape is its spot: a view passing within its size is on it, and one below the
+            // view on its heading counts in the taller cone it is looked at in (the key on the trolley, seen over
+            // the view's lower half, lost E to the door whose leaf lay nearer the view's centre).
+            if (FloorDistance(v.cameraPosition, position) < v.circleDistance)
+            {
+                Vector3 along = Flat(spot), heading = Flat(v.cameraForward);
+                float below = Pitch(v.cameraForward) - Pitch(spot);
+                if (along != Vector3.Zero && heading != Vector3.Zero && below > 0f)
+                {
+                    float aside = Vector3Ext.Angle(along, heading), down = below * v.interAngle / BelowAngle;
+                    onSpot = MathF.Min(onSpot, MathF.Sqrt(aside * aside + down * down));
+                }
+            }
+            onSpot = MathF.Max(0f, onSpot - MathF.Atan2(PickRadius, spot.Length()) * 180f / MathF.PI);
+        }
+        return MathF.Min(shape, onSpot);
     }
 
     /// <summary>

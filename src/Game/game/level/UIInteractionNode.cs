@@ -71,7 +71,8 @@ public class UIInteractionNode : UIBtnBase
         transform.localScale = System.Numerics.Vector3.One;
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
-            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.ButtonPosition(viewer.Value)), transform.parent?.GetComponent<RectTransform>());
+            rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.ButtonPosition(viewer.Value)), transform.parent?.GetComponent<RectTransform>(),
+                InteractionKeys.KeptClear());
         interactable = lookPoint.interactiveButton;
         shotTarget?.SetActive(false);
         if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
@@ -146,7 +147,11 @@ public class UIInteractionNode : UIBtnBase
     /// A spot near the screen's edge keeps its button and its text inside the screen: the player reads the whole
     /// prompt rather than half of it.
     /// </summary>
-    public Vector2 KeepOnScreen(Vector2 at, RectTransform? area)
+    /// <param name="clear">
+    /// The HUD's lines along the screen's foot (the caption line, the key legend): a button pushed down to the edge
+    /// sat under their words, and they were drawn over it. While one shows, a button over it goes up above it.
+    /// </param>
+    public Vector2 KeepOnScreen(Vector2 at, RectTransform? area, IReadOnlyList<RectTransform>? clear = null)
     {
         if (area == null || GetComponent<RectTransform>() is not { } rect)
             return at;
@@ -157,9 +162,38 @@ public class UIInteractionNode : UIBtnBase
         // Every frame for every button: no array for the two texts.
         Widen(showTips, ref halfWidth, ref top);
         Widen(failTips, ref halfWidth, ref top);
+        // The key's label hangs under the button; room is kept for it whether it shows now or comes with the next look.
+        if (keyHint != null && keyHint.GetComponent<RectTransform>() is { } key)
+            bottom = MathF.Max(bottom, key.rect.height / 2f - key.anchoredPosition.Y);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
         float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
+        if (clear != null)
+        {
+            for (int i = 0; i < clear.Count; i++)
+            {
+                RectTransform box = clear[i];
+                if (box == null || !box || !box.gameObject.activeInHierarchy)
+                    continue;
+                Rect r = InAreaSpace(box, area);
+                if (x - halfWidth < r.xMax && r.xMin < x + halfWidth && y - bottom < r.yMax + ClearGap && r.yMin < y + top)
+                    y = MathF.Max(y, r.yMax + ClearGap + bottom);
+            }
+        }
+
         return new Vector2(x, y);
+    }
+
+    /// <summary>Room kept between a button and a HUD line it was lifted over.</summary>
+    public const float ClearGap = 8f;
+
+    // Every frame for every button: one buffer for the corners.
+    private readonly Vector3[] corners = new Vector3[4];
+
+    private Rect InAreaSpace(RectTransform box, RectTransform area)
+    {
+        box.GetWorldCorners(corners);
+        Vector3 a = area.transform.InverseTransformPoint(corners[0]), b = area.transform.InverseTransformPoint(corners[2]);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     private static void Widen(Text? t, ref float halfWidth, ref float top)

@@ -94,6 +94,7 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         AddMarkerNodes();
         if (redNodePoint)
             InteractionKeys.SetLayer(redNodePoint);
+        InteractionKeys.KeepClearOf(GetComponentInChildren<CaptionLine>(true)?.panel?.GetComponent<RectTransform>(), keyLegend?.GetComponent<RectTransform>());
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Game.Battle;
+using Nightward.Game.Level;
+using Nightward.Game.Players;
+using Nightward.Tests.App;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// The Easy route's pick-ups lying in the open, walked up to by a standing player who heads toward each and looks
+/// level or a little down, as a person walking up to a thing does: from 1.5 to 2.5 m its prompt shows, not only
+/// its circle, whether it lies on a shelf, a bench or the floor. From behind a wall or a shut door none shows.
+/// </summary>
+[StartsEarly]
+public sealed class PickupPromptReachTests : IDisposable
+{
+    private readonly AppHarness app = new(ContentPaths.Content);
+
+    public PickupPromptReachTests()
+    {
+        LevelPropsFlowTests.StartEasy(app);
+        PropsBase.PlayerCanAct = () => true;
+    }
+
+    public void Dispose() => app.Dispose();
+
+    // By node: notice boards (1.35 m), shelves and counters (0.9-1.5 m), the lobby bench (0.5 m), beds and
+    // trolleys, the corridor C floor.
+    private static readonly (string node, int uid)[] Pickups =
+    {
+        ("0", 101), ("0", 107), ("0", 113), ("0", 114), ("0", 115), ("0", 117), ("0", 122), ("0", 127), ("0", 133),
+        ("1", 202), ("1", 204), ("1", 206), ("1", 208), ("1", 209), ("1", 211), ("1", 215), ("1", 217),
+        ("2", 303), ("2", 305), ("2", 313),
+        ("3", 424), ("3", 425), ("3", 426), ("3", 427),
+    };
+
+    private static readonly float[] Distances = { 1.5f, 2f, 2.5f };
+
+    // Degrees below level.
+    private static readonly float[] Pitches = { 0f, 15f };
+
+    private const int Headings = 12;
+    private const float StandingEye = 1.6f;
+
+    [Fact]
+    public void A_standing_player_who_walks_up_to_a_pick_up_gets_its_prompt_and_none_through_a_wall()
+    {
+        var missed = new List<string>();
+        var hidden = new List<string>();
+        int walked = 0, walled = 0;
+        foreach (string node in Pickups.Select(p => p.node).Distinct())
+        {
+            DoorPromptReachTests.ToNode(app, node, Pickups.First(p => p.node == node).uid);
+            foreach (var (_, uid) in Pickups.Where(p => p.node == node))
+            {
+                PropsBase prop = LevelPropsFlowTests.Prop<PropsBase>(uid);
+                Assert.True(prop && prop.isActive, "pick-up " + uid + " is not in node " + node);
+                LookPoint spot = prop.GetComponentsInChildren<LookPoint>(true).First();
+                Vector3 under = new(spot.position.X, 0, spot.position.Z);
+                foreach (float distance in Distances)
+                for (int h = 0; h < Headings; h++)
+                {
+                    float a = h * 2f * MathF.PI / Headings;
+                    Vector3 away = new(MathF.Sin(a), 0, MathF.Cos(a));
+                    Vector3 foot = under + away * distance;
+                    if (!Walkable(foot))
+                        continue;
+                    bool seen = Seen(foot, spot, prop);
+                    foreach (float pitch in Pitches)
+                    {
+                        WalkUp(spot, under, away, distance, pitch, prop);
+                        string where = $"{prop.name} from {distance} m at {h * 360 / Headings} degrees, {pitch} degrees down";
+                        if (seen)
+                        {
+                            walked++;
+                            if (!spot.uiNode || spot.onCircle)
+                                missed.Add($"{where}: {(spot.uiNode ? "only the circle" : "nothing")} (reach {spot.reachDistance:0.00}, in view {spot.inCamera}, looked {spot.looked})");
+                        }
+                        else
+                        {
+                            walled++;
+                            if (spot.uiNode)
+                                hidden.Add(where + ": a button through the wall");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(missed.Count == 0, missed.Count + " of " + walked + " walks up:\n" + string.Join("\n", missed));
+        Assert.True(hidden.Count == 0, string.Join("\n", hidden));
+        Assert.True(walled > 0, "no stand behind a wall was tried");
+    }
+
+    private const int TapeDoor = 301, StorageKey = 303;
+
+    // From corridor C, standing: where the eye stands, what the view heads toward and how far it looks down
+    // (degrees) -> the prop E takes. Walked up to, the key on the trolley lies low in the view with the leaf of the
+    // door beside it nearer the view's centre; looked level at the leaf, the door is what the player faces.
+    public static TheoryData<Vector3, string, float, int> SideBySide => new()
+    {
+        { new(51f, 1.6f, 1.1f), "key", 20f, StorageKey },
+        { new(51f, 1.6f, 1.1f), "key", 12f, StorageKey },
+        { new(51.5f, 1.6f, 1.1f), "key", 10f, StorageKey },
+        { new(51f, 1.6f, 1.1f), "key", 25f, StorageKey },
+        { new(51.5f, 1.6f, 0.9f), "key", 15f, StorageKey },
+        { new(52f, 1.6f, 1.2f), "key", 12f, StorageKey },
+        { new(51.2f, 1.6f, 0.5f), "key", 20f, StorageKey },
+        { new(50.8f, 1.6f, -0.6f), "key", 30f, StorageKey },
+        { new(51f, 1.6f, 1.1f), "leaf", 0f, TapeDoor },
+        { new(51f, 1.6f, -0.5f), "leaf", 0f, TapeDoor },
+        { new(50.5f, 1.6f, 0.2f), "leaf", 5f, TapeDoor },
+    };
+
+    [Theory]
+    [MemberData(nameof(SideBySide))]
+    public void Of_a_door_and_the_key_beside_it_E_takes_the_one_the_view_heads_for(Vector3 eye, string toward, float down, int taken)
+    {
+        DoorPromptReachTests.ToNode(app, "2", StorageKey);
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(TapeDoor), key = LevelPropsFlowTests.Prop<PropsBase>(StorageKey);
+        Assert.True(door && key && key.isActive, "the tape door or the storage key is not in node 2");
+        LookPoint keySpot = key.GetComponentsInChildren<LookPoint>(true).First();
+        Vector3 heading = (toward == "key" ? keySpot.position : door.transform.position) - eye;
+        heading = Vector3.Normalize(new Vector3(heading.X, 0, heading.Z));
+        float pitch = down * MathF.PI / 180f;
+        var viewer = new Viewer(eye, eye, Vector3.Normalize(heading * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch)), new Vector3(eye.X, 0, eye.Z));
+        LookPoint.CurrentViewer = () => viewer;
+        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true).Append(keySpot).ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (LookPoint spot in spots)
+                spot.Tick(viewer);
+            app.Frames(1);
+        }
+
+        List<UIInteractionNode> live = PropsCtrl.Instance.interList.Where(n => n != null && n.lookPoint != null).ToList();
+        foreach (UIInteractionNode n in live)
+            n.UpdateNode(null, viewer);
+        PropsBase aimed = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
+        Assert.True(aimed != null && aimed.key == taken, $"E takes {aimed?.name ?? "nothing"}, not {(taken == StorageKey ? key.name : door.name)}; live: "
+            + string.Join(", ", live.Select(n => $"{n.lookPoint.props.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
+    }
+
+    private static bool Walkable(Vector3 foot)
+    {
+        if (!NavMesh.SamplePosition(foot, out NavMeshHit hit, 0.3f, NavMesh.AllAreas) || MathF.Abs(hit.position.Y - foot.Y) > 0.3f)
+            return false;
+        for (float y = 0.4f; y <= StandingEye; y += 0.4f)
+            if (Physics.CheckSphere(foot + Vector3.UnitY * y, 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
+                return false;
+        return true;
+    }
+
+    // Nothing solid but the prop (and glass) between the standing eye and the spot.
+    private static bool Seen(Vector3 foot, LookPoint spot, PropsBase prop)
+    {
+        Vector3 eye = foot + Vector3.UnitY * StandingEye;
+        return Physics.RaycastAll(eye, Vector3.Normalize(spot.position - eye), Vector3.Distance(eye, spot.position) - 0.02f, LookPoint.SightMask, QueryTriggerInteraction.Ignore)
+            .All(h => h.collider.transform.IsChildOf(prop.transform) || h.collider.GetComponent<SceneLayer>()?.material == Nightward.Game.Weapons.LayerMaterial.Glass);
+    }
+
+    // From out of sight, then in steps along the line from as far back as the room lets the player stand, the view
+    // held on the heading and pitch: the spots about the way settle as they would for a walking player.
+    private void WalkUp(LookPoint spot, Vector3 under, Vector3 away, float distance, float pitch, PropsBase prop)
+    {
+        Player p = PlayerCtrl.Instance.player;
+        p.characterController.enabled = false;
+        float start = distance;
+        while (start < distance + 3f && Walkable(under + away * (start + 0.1f)) == Walkable(under + away * distance)
+               && Seen(under + away * (start + 0.1f), spot, prop) == Seen(under + away * distance, spot, prop))
+            start += 0.1f;
+        p.transform.position = new Vector3(0, -50, 0);
+        app.Frames(3);
+        for (float at = start; ; at = MathF.Max(distance, at - 0.05f))
+        {
+            Vector3 foot = under + away * at;
+            p.transform.position = foot;
+            p.transform.eulerAngles = new Vector3(0, MathF.Atan2(-away.X, -away.Z) * 180f / MathF.PI, 0);
+            p.cameraRoot.localEulerAngles = new Vector3(pitch, 0, 0);
+            app.Frames(1);
+            // The lessons that walking into their triggers opens hold the battle; these walks are not about them.
+            BattleController.Instance.pauseList?.Clear();
+            if (at <= distance)
+                break;
+        }
+
+        app.Frames(3);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Framework.UI;
+using Nightward.Game.Level;
+using Nightward.Game.Screens;
+using Nightward.Tests.Screens;
+
+namespace Nightward.Tests.Playthrough;
+
+/// <summary>
+/// A world prompt whose spot lies low in the view is pushed to the screen's foot, where the caption line and the key
+/// legend are: in the battle's HUD it goes up above them while they show, with its tip, and stays at its spot's
+/// place while the caption is away.
+/// </summary>
+public sealed class PromptCaptionLayoutTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    private const int Groan = 20170;
+    private const int Map = 101;
+
+    // Where the spot falls, as parts of the button layer's half width and height from its centre (below -1: under
+    // the screen's bottom edge), and whether the prop's tip shows over the button.
+    public static TheoryData<float, float, bool> Feet => new()
+    {
+        { -0.5f, -1.3f, true },  // under the caption's middle
+        { -0.5f, -0.95f, false },
+        { -0.9f, -1.1f, true },  // the caption's left end, over the key legend
+        { -0.05f, -1f, true },   // the caption's right end: the tip reaches over it
+        { 0.4f, -1.2f, true },   // right of the caption, past the key legend's end
+        { 0.8f, -1.2f, false },  // clear of both: the foot of the screen
+    };
+
+    [Theory]
+    [MemberData(nameof(Feet))]
+    public void A_prompt_at_the_screens_foot_is_drawn_clear_of_the_caption_and_the_key_legend(float x, float y, bool tip)
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
+        CaptionLine caption = hud.GetComponentInChildren<CaptionLine>(true);
+        RectTransform legend = hud.transform.Find("otherUI/keyLegend")?.GetComponent<RectTransform>() ?? hud.GetComponentsInChildren<RectTransform>(true).First(r => r.name == "keyLegend");
+        UIInteractionNode node = Button();
+        var area = InteractionKeys.Layer()!.GetComponent<RectTransform>()!;
+        Vector2 half = area.rect.size / 2f;
+        var at = new Vector2(x * half.X, y * half.Y);
+
+        foreach (bool captioned in new[] { false, true })
+        {
+            if (captioned)
+            {
+                Assert.True(CaptionLine.Show(Groan));
+                play.App.Frames(1);
+                Assert.True(caption.panel.activeInHierarchy, "the caption did not show");
+            }
+            node.showTips.text = tip ? "Teaching area map: where the wing's rooms lie" : "";
+            node.showTips.gameObject.SetActive(tip);
+            Vector2 kept = node.KeepOnScreen(at, area, InteractionKeys.KeptClear());
+            node.GetComponent<RectTransform>()!.anchoredPosition = kept;
+
+            Rect button = ScreenLayoutTests.Box(node.GetComponent<RectTransform>()!);
+            if (tip)
+                button = Union(button, ScreenLayoutTests.Box(node.showTips.rectTransform));
+            // The key's label under it, as on the button E takes.
+            node.ShowKey(true);
+            button = Union(button, ScreenLayoutTests.Box(node.keyHint.rectTransform));
+            Rect screen = ScreenLayoutTests.Box(area);
+            Assert.True(button.xMin >= screen.xMin && button.xMax <= screen.xMax && button.yMin >= screen.yMin && button.yMax <= screen.yMax,
+                $"the prompt {button} leaves the screen {screen}");
+            foreach (RectTransform line in captioned ? new[] { caption.panel.GetComponent<RectTransform>()!, legend } : new[] { legend })
+            {
+                if (!line.gameObject.activeInHierarchy)
+                    continue;
+                Rect under = ScreenLayoutTests.Box(line);
+                Assert.False(Overlap(button, under), $"the prompt {button} lies over {line.name} {under} (spot at {at}, caption {captioned})");
+            }
+        }
+    }
+
+    // A real button from the HUD's pool, bound to the lobby map's spot.
+    private UIInteractionNode Button()
+    {
+        LookPoint spot = PlaythroughDriver.Prop(Map).GetComponentInChildren<LookPoint>(true);
+        spot.CloseInteractionNode();
+        PropsCtrl.Instance.OnCreatUINode(spot);
+        Assert.True(play.App.RunUntil(() => spot.uiNode != null, 60), "no button came from the pool");
+        UIInteractionNode node = spot.uiNode;
+        node.transform.SetParent(InteractionKeys.Layer(), false);
+        return node;
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+}
