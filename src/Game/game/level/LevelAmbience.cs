@@ -244,7 +244,7 @@ public class BurningMark : Behaviour
     // Come into the player's view: ahead of the camera within his own sight's reach, nothing solid between. Cast
     // from the player's eye, not the monster's: pressed to a wall his head reaches into it, and a ray that starts
     // inside a wall passes through it.
-    private static bool InView(Monsters.Monster fireMan)
+    internal bool InView(Monsters.Monster fireMan)
     {
         var player = Nightward.Game.Players.PlayerCtrl.Instance.player;
         Transform? view = !player ? null : player.playerCamera ? player.playerCamera.transform : player.eye;
@@ -256,9 +256,20 @@ public class BurningMark : Behaviour
         float d = way.Length();
         if (d > fireMan.monsterData.viewDistance || d < 0.01f || Vector3Ext.Angle(view.forward, way) > ViewHalfAngle)
             return false;
-        return !Physics.Raycast(eye, way / d, out RaycastHit hit, d - 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            || hit.collider.transform.IsChildOf(fireMan.transform) || hit.collider.transform.IsChildOf(player!.transform);
+        // Anything solid on the whole way to his chest hides him, even behind a piece of him: pressed to the wall he
+        // walks along, his body reaches through its face, and a ray that stopped at the first thing it met (or
+        // short of him) let the words through the wall to a player on its other side.
+        int n = Physics.RaycastNonAlloc(eye, way / d, sightHits, d, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            Transform hit = sightHits[i].collider.transform;
+            if (!hit.IsChildOf(fireMan.transform) && !hit.IsChildOf(player!.transform))
+                return false;
+        }
+        return true;
     }
+
+    private readonly RaycastHit[] sightHits = new RaycastHit[16];
 
     private const float ViewHalfAngle = 40f;
 }
