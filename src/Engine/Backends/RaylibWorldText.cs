@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Nightward.Engine.Backends;
 
@@ -11,6 +12,9 @@ public sealed unsafe partial class RaylibBackend
     private sealed class TextPicture
     {
         public RlRenderTexture Target;
+        // What the quads sample: a copy of the target. A software renderer finished the whole 3D pass drawn so far
+        // before sampling a picture that is a render target, in the middle of every frame showing a text.
+        public RlTexture Shown;
         public int Version = -1;
         public int GlyphVersion = -1;
         public Font? Font;
@@ -62,6 +66,17 @@ public sealed unsafe partial class RaylibBackend
         Raylib.DrawTextEx(uiFont, tm.text, new Vector2(2, 2), FontBaseSize, 1f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (picture.Shown.Id != 0)
+            Raylib.UnloadTexture(picture.Shown);
+        picture.Shown = default;
+        // Read back as it is stored (bottom-up), so the quads' texture coordinates hold for either.
+        var image = Raylib.LoadImageFromTexture(picture.Target.Texture);
+        if (image.Data == null)
+            return;
+        picture.Shown = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (picture.Shown.Id != 0)
+            Raylib.SetTextureFilter(picture.Shown, TextureFilter.Bilinear);
     }
 
     private void GatherTexts(List<TextMesh> visible, in Matrix4x4 cameraWorld)
@@ -86,7 +101,7 @@ public sealed unsafe partial class RaylibBackend
             var c = tm.color;
             textQuads.Add(new RlTextQuad
             {
-                Texture = picture.Target.Texture.Id,
+                Texture = picture.Shown.Id != 0 ? picture.Shown.Id : picture.Target.Texture.Id,
                 Centre = t.position + right * ox + up * oy,
                 Right = right * (width * 0.5f),
                 Up = up * (height * 0.5f),
@@ -103,8 +118,7 @@ public sealed unsafe partial class RaylibBackend
         {
             if (tm)
                 continue;
-            if (picture.Target.Id != 0)
-                Raylib.UnloadRenderTexture(picture.Target);
+            Unload(picture);
             goneTexts.Add(tm);
         }
         foreach (var tm in goneTexts)
@@ -114,10 +128,17 @@ public sealed unsafe partial class RaylibBackend
     private void CloseTexts()
     {
         foreach (var picture in textPictures.Values)
-        {
-            if (picture.Target.Id != 0)
-                Raylib.UnloadRenderTexture(picture.Target);
-        }
+            Unload(picture);
         textPictures.Clear();
+    }
+
+    private static void Unload(TextPicture picture)
+    {
+        if (picture.Target.Id != 0)
+            Raylib.UnloadRenderTexture(picture.Target);
+        if (picture.Shown.Id != 0)
+            Raylib.UnloadTexture(picture.Shown);
+        picture.Target = default;
+        picture.Shown = default;
     }
 }

@@ -243,6 +243,81 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.Empty(errors);
     }
 
+    // A text with a long line over a short one: its picture shows the right way up at every level, and shows the new
+    // text, not the last one, once the text changes.
+    [SkippableTheory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void A_world_text_shows_upright_and_follows_its_changes(int level)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+
+        var backend = new RaylibBackend { RenderScale = 1f };
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        QualitySettings.SetQualityLevel(level);
+        RenderSettings.fog = false;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearColor = Color.black;
+        var sign = new GameObject("Sign");
+        sign.transform.position = new Vector3(0, 0, 3);
+        var text = sign.AddComponent<TextMesh>();
+        text.characterSize = 0.6f;
+        text.text = "WWWWWW\nW";
+
+        foreach (bool longFirst in new[] { true, false })
+        {
+            if (!longFirst)
+                text.text = "W\nWWWWWW";
+            engine.Run(2);
+            string shot = Path.Combine(folder, "sign-" + longFirst + ".png");
+            backend.RequestScreenshot(shot);
+            engine.Run(1);
+            Assert.True(backend.LastScreenshotWritten);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // Lit pixels above and below the middle of the lit rows.
+                int top = int.MaxValue, bottom = -1;
+                for (int y = 0; y < image.Height; y++)
+                {
+                    for (int x = 0; x < image.Width; x++)
+                    {
+                        if (Raylib.GetImageColor(image, x, y).R > 128)
+                        {
+                            top = Math.Min(top, y);
+                            bottom = y;
+                        }
+                    }
+                }
+                Assert.True(bottom > top, "no text drawn");
+                int middle = (top + bottom) / 2, above = 0, below = 0;
+                for (int y = top; y <= bottom; y++)
+                {
+                    for (int x = 0; x < image.Width; x++)
+                    {
+                        if (Raylib.GetImageColor(image, x, y).R > 128)
+                        {
+                            if (y < middle)
+                                above++;
+                            else
+                                below++;
+                        }
+                    }
+                }
+                output.WriteLine($"level {level}, long line first {longFirst}: rows {top}-{bottom}, lit above {above}, below {below}");
+                if (longFirst)
+                    Assert.True(above > 2 * below, $"lit above {above}, below {below}: the long line is not on top");
+                else
+                    Assert.True(below > 2 * above, $"lit above {above}, below {below}: the long line is not below");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        Assert.Empty(errors);
+    }
+
     [SkippableFact]
     public void ResolutionChangesTheWindowSize()
     {
