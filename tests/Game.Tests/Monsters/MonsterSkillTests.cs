@@ -232,4 +232,25 @@ public sealed class MonsterSkillTests : IDisposable
         world.Seconds(1f);
         Assert.False(claw.isInCD);
     }
+
+    // Every monster not holding the player is made again at its death and at the revival: once warm, for nothing.
+    [Fact]
+    public void A_monster_made_again_at_a_death_and_a_revival_allocates_nothing_once_warm()
+    {
+        world.AddPlayer(new Vector3(14, 0, -14));
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        // Only ids with rows: a missing one is logged at every reset.
+        m.monsterData.skill = "2001_2002";
+        world.Frames(3);
+        void Round()
+        {
+            MonsterTreeReuseTests.DeathAndRevival(m);
+            world.Frames(1);
+        }
+
+        Round();
+        Round();
+        Assert.Equal(0, Allocations.Steady(Round));
+        Assert.Equal(2, m.SkillCtrl.skills.Count);
+    }
 }
