@@ -105,10 +105,21 @@ public class TimelineSignal : Behaviour
     /// <summary>"id" or "id_text": raises the numbered event with the text (none without one).</summary>
     public void OnEvent(string arg)
     {
-        string[] parts = (arg ?? "").Split('_');
-        uint id = (uint)Math.Max(0, ExtendUtil.ToInt(parts[0]));
-        string? text = parts.Length > 1 ? parts[1] : null;
+        var (id, text) = ReadEvent(arg ?? "");
         EventCenter.Dispatch<uint, string?, IEventCallback?>(Player.EventSenderKey, id, text, null);
+    }
+
+    // A signal's text is its marker's, the same at every play of the cutscene: each one read once.
+    private readonly Dictionary<string, (uint id, string? text)> events = new();
+
+    private (uint id, string? text) ReadEvent(string arg)
+    {
+        if (events.TryGetValue(arg, out var read))
+            return read;
+        string[] parts = arg.Split('_');
+        read = ((uint)Math.Max(0, ExtendUtil.ToInt(parts[0])), parts.Length > 1 ? parts[1] : null);
+        events[arg] = read;
+        return read;
     }
 
     public void OpenLoading() => UICommpont.OpenLoading();
