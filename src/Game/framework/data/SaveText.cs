@@ -46,6 +46,14 @@ public ref struct SaveText
         length += written;
     }
 
+    public void Append(long value)
+    {
+        int written;
+        while (!value.TryFormat(chars[length..], out written, default, CultureInfo.InvariantCulture))
+            Grow(20);
+        length += written;
+    }
+
     /// <summary>The text written: <paramref name="last"/> itself when it reads the same, else a new string kept there.</summary>
     public string Keep(ref string? last)
     {
