@@ -74,14 +74,28 @@ public sealed class FllowTrackAsset : TimelineClipAsset
     public ExposedReference<Transform> target;
     public bool rotate;
 
-    public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner) =>
-        new FllowTrackBehaviour { target = target.Resolve(graph.GetResolver()), rotate = rotate };
+    // The last one made, taken again once its play stopped: the revival cutscene is played at every death.
+    private FllowTrackBehaviour? spare;
+
+    public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner)
+    {
+        var b = spare is { playing: false } stopped ? stopped : spare = new FllowTrackBehaviour();
+        b.playing = true;
+        b.target = target.Resolve(graph.GetResolver());
+        b.rotate = rotate;
+        return b;
+    }
 }
 
 public sealed class FllowTrackBehaviour : PlayableBehaviour
 {
     public Transform? target;
     public bool rotate;
+
+    /// <summary>From its making to its play's stop: another play of the clip, meanwhile, makes one of its own.</summary>
+    public bool playing;
+
+    public override void OnGraphStop(Playable playable) => playing = false;
 
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
