@@ -20,22 +20,24 @@ public static class NamedMessages
     public static void Register<T, TArg>(string name, Action<T, TArg> call) where T : Component
     {
         ArgumentNullException.ThrowIfNull(call);
-        var read = Reader(typeof(TArg));
-        Add(typeof(T), name, (c, e) => call((T)c, (TArg)read(e)));
+        var read = Reader<TArg>();
+        Add(typeof(T), name, (c, e) => call((T)c, read(e)));
     }
 
-    private static Func<AnimationEvent, object> Reader(Type t)
+    // Typed: a reader through object boxed every number sent (a cutscene's fades send their times at every play).
+    private static Func<AnimationEvent, TArg> Reader<TArg>()
     {
+        var t = typeof(TArg);
         if (t == typeof(int))
-            return e => e.intParameter;
+            return (Func<AnimationEvent, TArg>)(object)new Func<AnimationEvent, int>(e => e.intParameter);
         if (t == typeof(float))
-            return e => e.floatParameter;
+            return (Func<AnimationEvent, TArg>)(object)new Func<AnimationEvent, float>(e => e.floatParameter);
         if (t == typeof(string))
-            return e => e.stringParameter ?? "";
+            return (Func<AnimationEvent, TArg>)(object)new Func<AnimationEvent, string>(e => e.stringParameter ?? "");
         if (t == typeof(bool))
-            return e => e.intParameter != 0;
+            return (Func<AnimationEvent, TArg>)(object)new Func<AnimationEvent, bool>(e => e.intParameter != 0);
         if (t.IsEnum)
-            return e => Enum.ToObject(t, e.intParameter);
+            return e => (TArg)Enum.ToObject(t, e.intParameter);
         throw new ArgumentException("a named message takes int, float, string, bool or an enum, not " + t.Name);
     }
 

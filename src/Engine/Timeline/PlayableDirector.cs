@@ -30,6 +30,7 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
     public List<ExposedReferenceValue> exposedReferences = new();
 
     private TimelineRuntime? runtime;
+    private TimelineRuntime? spare;
     private PlayState playState;
     private double? stoppedTime;
     private HashSet<string>? warned;
@@ -81,7 +82,11 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
 
     protected override void OnDisable() => Stop();
 
-    protected override void OnDestroy() => Stop();
+    protected override void OnDestroy()
+    {
+        Stop();
+        spare = null;
+    }
 
     public void Play(TimelineAsset asset)
     {
@@ -115,7 +120,10 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
             Stop();
         if (runtime == null)
         {
-            var r = new TimelineRuntime(this, playableAsset, Math.Min(Math.Max(0, stoppedTime ?? initialTime), playableAsset.duration));
+            double start = Math.Min(Math.Max(0, stoppedTime ?? initialTime), playableAsset.duration);
+            // The last play's state is taken again when it played this timeline: a cutscene replays at every death.
+            var r = spare != null && spare.Restart(playableAsset, start) ? spare : new TimelineRuntime(this, playableAsset, start);
+            spare = null;
             stoppedTime = null;
             runtime = r;
             playState = PlayState.Playing;
@@ -162,6 +170,8 @@ public sealed class PlayableDirector : Behaviour, IExposedPropertyTable
         stoppedTime = null;
         DirectorSystem.For(gameObject?.engine)?.Remove(this);
         r.Shutdown();
+        // Kept only once shut down: a play started from a clip's stop makes a state of its own.
+        spare = r;
         Raise(stopped);
     }
 

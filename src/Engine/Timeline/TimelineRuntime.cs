@@ -37,6 +37,8 @@ internal sealed class TimelineRuntime
     public int nextMarker;
     public bool endSent;
     public int generation;
+    /// <summary>How many plays this state has served; see <see cref="Restart"/>.</summary>
+    public int plays;
 
     private const int MaxPassesPerFrame = 1000;
 
@@ -65,6 +67,58 @@ internal sealed class TimelineRuntime
             tracks[n++] = new TrackInstance { track = t, clips = clips };
         }
         SeekMarkers(startTime);
+    }
+
+    /// <summary>
+    /// Starts a play again over this shut-down state, as a new one at <paramref name="startTime"/> would: false when
+    /// the timeline is another one or its tracks or clips changed since.
+    /// </summary>
+    public bool Restart(TimelineAsset playing, double startTime)
+    {
+        if (alive || !ReferenceEquals(playing, asset) || !SameShape())
+            return false;
+        alive = true;
+        plays++;
+        time = startTime;
+        speed = 1;
+        foreach (var t in tracks)
+        {
+            t.shownActive = null;
+            t.activeBefore = null;
+            t.activationTarget = null;
+            foreach (var c in t.clips)
+            {
+                c.behaviour = null;
+                c.active = false;
+            }
+        }
+
+        // Moves the generation on too: a walk of the last play still on the stack stops at its next check.
+        SeekMarkers(startTime);
+        return true;
+    }
+
+    private bool SameShape()
+    {
+        int n = 0;
+        for (int i = 0; i < asset.outputTrackCount; i++)
+        {
+            var t = asset.GetOutputTrack(i)!;
+            if (t.muted)
+                continue;
+            if (n >= tracks.Length || !ReferenceEquals(tracks[n].track, t) || tracks[n].clips.Length != t.clipList.Count)
+                return false;
+            var clips = tracks[n].clips;
+            for (int c = 0; c < clips.Length; c++)
+            {
+                if (!ReferenceEquals(clips[c].clip, t.clipList[c]))
+                    return false;
+            }
+
+            n++;
+        }
+
+        return n == tracks.Length;
     }
 
     public void CreateBehaviours()

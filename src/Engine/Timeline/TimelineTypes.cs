@@ -96,17 +96,20 @@ public readonly struct Playable
 {
     internal readonly TimelineRuntime? runtime;
     internal readonly ClipInstance? clip;
+    // The play it was handed in: a director's state is taken again by its next play, where this one is over.
+    private readonly int play;
 
     internal Playable(TimelineRuntime runtime, ClipInstance? clip)
     {
         this.runtime = runtime;
         this.clip = clip;
+        play = runtime.plays;
     }
 
     public static Playable Null => default;
 
     [MemberNotNullWhen(true, nameof(runtime))]
-    public bool IsValid() => runtime != null && runtime.alive;
+    public bool IsValid() => runtime != null && runtime.alive && runtime.plays == play;
 
     public bool IsNull() => !IsValid();
 
@@ -132,14 +135,16 @@ public readonly struct Playable
 public readonly struct DirectorGraph
 {
     internal readonly TimelineRuntime? runtime;
+    private readonly int play;
 
     internal DirectorGraph(TimelineRuntime? runtime)
     {
         this.runtime = runtime;
+        play = runtime?.plays ?? 0;
     }
 
     [MemberNotNullWhen(true, nameof(runtime))]
-    public bool IsValid() => runtime != null && runtime.alive;
+    public bool IsValid() => runtime != null && runtime.alive && runtime.plays == play;
 
     public int GetRootPlayableCount() => IsValid() ? 1 : 0;
 

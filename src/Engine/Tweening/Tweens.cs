@@ -94,24 +94,37 @@ public static class Tweens
         var e = EngineHost.Current;
         if (e == null || e.IsDisposed)
             return 0;
-        // A private copy: callbacks run by these operations may make or kill tweens.
-        var list = new List<Tween>();
-        TweenRunner.For(e).Collect(idOrTarget, list);
-        foreach (var t in list)
+        // A private copy, as callbacks run by these operations may make or kill tweens (and come back here): a kept
+        // one taken out while in use, as every monster hidden at a death kills its tweens.
+        var list = spareCopy ?? new List<Tween>();
+        spareCopy = null;
+        try
         {
-            switch (op)
+            TweenRunner.For(e).Collect(idOrTarget, list);
+            foreach (var t in list)
             {
-                case Op.Kill: t.Kill(false); break;
-                case Op.KillComplete: t.Kill(true); break;
-                case Op.Complete: t.Complete(); break;
-                case Op.Rewind: t.Rewind(); break;
-                case Op.Restart: t.Restart(); break;
-                case Op.Pause: t.Pause(); break;
-                case Op.Play: t.Play(); break;
+                switch (op)
+                {
+                    case Op.Kill: t.Kill(false); break;
+                    case Op.KillComplete: t.Kill(true); break;
+                    case Op.Complete: t.Complete(); break;
+                    case Op.Rewind: t.Rewind(); break;
+                    case Op.Restart: t.Restart(); break;
+                    case Op.Pause: t.Pause(); break;
+                    case Op.Play: t.Play(); break;
+                }
             }
+            return list.Count;
         }
-        return list.Count;
+        finally
+        {
+            list.Clear();
+            spareCopy = list;
+        }
     }
+
+    [ThreadStatic]
+    private static List<Tween>? spareCopy;
 }
 
 /// <summary>Fluent settings of a tween; each returns the tween itself.</summary>

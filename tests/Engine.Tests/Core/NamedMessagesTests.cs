@@ -31,6 +31,20 @@ public sealed class BigBurner : Burner
     static BigBurner() => NamedMessages.Register<BigBurner>("Ping", b => b.Got.Add("Ping"));
 }
 
+public sealed class Gauge : Behaviour
+{
+    public int level;
+    public float time;
+    public bool lit;
+
+    static Gauge()
+    {
+        NamedMessages.Register<Gauge, int>("Level", (g, v) => g.level = v);
+        NamedMessages.Register<Gauge, float>("Time", (g, v) => g.time = v);
+        NamedMessages.Register<Gauge, bool>("Lit", (g, v) => g.lit = v);
+    }
+}
+
 public class NamedMessagesTests : EngineTest
 {
     private readonly List<string> warnings = new();
@@ -96,5 +110,22 @@ public class NamedMessagesTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => NamedMessages.Register<Burner>("RemoveFire", _ => { }));
         Assert.Throws<ArgumentException>(() => NamedMessages.Register<Burner, double>("Double", (_, _) => { }));
         Assert.Throws<ArgumentException>(() => NamedMessages.Register<Burner>(" ", _ => { }));
+    }
+
+    // A cutscene sends its fades' times at every play: the number reaches the answerer unboxed.
+    [Theory]
+    [InlineData("Level")]
+    [InlineData("Time")]
+    [InlineData("Lit")]
+    public void A_number_or_a_flag_reaches_its_answerer_without_a_box(string name)
+    {
+        var gauge = new GameObject("Gauge").AddComponent<Gauge>();
+        var call = NamedMessages.Find(typeof(Gauge), name);
+        Assert.NotNull(call);
+        var e = new AnimationEvent(name, 0f) { intParameter = 3, floatParameter = 0.25f };
+        call(gauge, e);
+
+        Assert.Equal(0, Allocations.Steady(() => call(gauge, e)));
+        Assert.Equal(name switch { "Level" => (3, 0f, false), "Time" => (0, 0.25f, false), _ => (0, 0f, true) }, (gauge.level, gauge.time, gauge.lit));
     }
 }

@@ -526,3 +526,144 @@ public sealed class TimelineFileTests : TimelineTest
         Assert.Equal(2, Warnings.Count(w => w.StartsWith("director 'Cut'")));
     }
 }
+
+/// <summary>A director plays its cutscene again and again (one at every death): each play as the first one was.</summary>
+public sealed class ReplayTests : TimelineTest
+{
+    private const string Cut = """
+        { "duration": 2, "endSignal": { "method": "OnComplete" },
+          "tracks": [
+            { "kind": "Signal", "name": "Signals", "markers": [
+                { "time": 0.5, "method": "Mark", "string": "a" }, { "time": 1.5, "method": "Mark", "string": "b" } ] },
+            { "kind": "Probe", "name": "Probe", "clips": [
+                { "start": 0.2, "duration": 0.5, "label": "A" }, { "start": 1, "duration": 0.5, "label": "B" } ] },
+            { "kind": "Activation", "name": "Props", "postPlayback": "Revert", "clips": [ { "start": 1, "duration": 0.5 } ] } ] }
+        """;
+
+    // What a play did: the signals, the clips' hooks, the object the activation track showed, frame by frame.
+    private List<string> PlayThrough(PlayableDirector d, GameObject props, int frames = 25)
+    {
+        SignalLog.Calls.Clear();
+        ProbeClip.Hooks.Clear();
+        var seen = new List<string>();
+        d.Play();
+        for (int i = 0; i < frames; i++)
+        {
+            Step(0.1f);
+            seen.Add(props.activeSelf ? "shown" : "hidden");
+        }
+        seen.AddRange(SignalLog.Calls);
+        seen.AddRange(ProbeClip.Hooks);
+        seen.Add("state " + d.state + " at " + d.time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ", props " + props.activeSelf);
+        return seen;
+    }
+
+    public static TheoryData<string, DirectorWrapMode, int> Ends => new()
+    {
+        { "stopped by its end", DirectorWrapMode.None, 25 },
+        { "held at its end, then stopped", DirectorWrapMode.Hold, 25 },
+        { "stopped half way", DirectorWrapMode.Hold, 12 },
+        { "stopped before its first clip", DirectorWrapMode.Hold, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_second_and_third_play_run_as_the_first(string _, DirectorWrapMode wrap, int frames)
+    {
+        var d = Director(Asset(Cut), wrap);
+        var props = new GameObject("Props");
+        d.SetGenericBinding("Props", props);
+
+        var first = PlayThrough(d, props, frames);
+        d.Stop();
+        var second = PlayThrough(d, props, frames);
+        d.Stop();
+        var third = PlayThrough(d, props, frames);
+
+        Assert.Equal(first, second);
+        Assert.Equal(first, third);
+    }
+
+    [Fact]
+    public void A_playable_of_a_play_before_stays_invalid_in_the_next()
+    {
+        var d = Director(Asset(Cut), DirectorWrapMode.None);
+        d.Play();
+        Step(0.1f);
+        var before = ProbeClip.Started[0];
+        d.Stop();
+        d.Play();
+        Step(0.3f);
+
+        Assert.False(before.IsValid());
+        Assert.Equal(0, before.GetTime());
+        Assert.True(ProbeClip.Started[^1].IsValid());
+        Assert.True(d.playableGraph.IsValid());
+    }
+
+    [Fact]
+    public void A_play_started_by_a_stop_from_a_signal_runs_whole_and_the_stopped_walk_goes_no_further()
+    {
+        var d = Director(Asset(Cut), DirectorWrapMode.Hold);
+        bool again = true;
+        // At the first "a", stop and start over: the stopped play must not fire "b" or its clips after.
+        SignalLog.OnCall = line =>
+        {
+            if (line == "Mark:a" && again)
+            {
+                again = false;
+                d.Stop();
+                d.Play();
+            }
+        };
+        d.Play();
+        for (int i = 0; i < 30; i++)
+            Step(0.1f);
+
+        Assert.Equal(new[] { "Mark:a", "Mark:a", "Mark:b", "OnComplete" }, SignalLog.Calls);
+        Assert.Equal(new[] { "GraphStart:A", "GraphStart:B", "Play:A" }, ProbeClip.Hooks.Take(3));
+        // Held at its end, the second play is never stopped: one stop, of the first; B played by the second only.
+        Assert.Equal((2, 1, 1, 2), (ProbeClip.Hooks.Count(h => h == "GraphStart:A"), ProbeClip.Hooks.Count(h => h == "GraphStop:A"),
+            ProbeClip.Hooks.Count(h => h == "Play:B"), ProbeClip.Hooks.Count(h => h == "Play:A")));
+    }
+
+    [Fact]
+    public void A_play_of_another_timeline_or_of_changed_tracks_starts_afresh()
+    {
+        var asset = Asset(Cut);
+        var d = Director(asset, DirectorWrapMode.None);
+        var props = new GameObject("Props");
+        d.SetGenericBinding("Props", props);
+        var first = PlayThrough(d, props);
+
+        d.playableAsset = Asset(Cut);
+        d.SetGenericBinding("Props", props);
+        Assert.Equal(first, PlayThrough(d, props));
+        d.playableAsset = asset;
+        asset.GetOutputTrack(1).clipList.RemoveAt(1);
+        var fewer = PlayThrough(d, props);
+
+        Assert.DoesNotContain("Play:B", fewer);
+        Assert.Contains("Play:A", fewer);
+        Assert.Equal(first.Count(l => l.StartsWith("Mark")), fewer.Count(l => l.StartsWith("Mark")));
+    }
+
+    [Fact]
+    public void A_timeline_played_again_costs_no_bytes()
+    {
+        var d = Director(Asset("""
+            { "duration": 1, "tracks": [ { "kind": "Signal", "name": "Signals", "markers": [ { "time": 2, "method": "OnComplete" } ] },
+              { "kind": "Activation", "name": "Props", "clips": [ { "start": 0, "duration": 1 } ] } ] }
+            """), DirectorWrapMode.Hold);
+        d.SetGenericBinding("Props", new GameObject("Props"));
+        void Play()
+        {
+            d.Play();
+            Step(0.1f);
+            d.Stop();
+        }
+
+        Play();
+        Assert.Equal(0, Allocations.Steady(Play));
+    }
+}

@@ -37,6 +37,10 @@ public sealed class ProbeClip : TimelineClipAsset
     public static List<string> Hooks => hooks.Value;
     private static readonly FlowLocal<List<string>> hooks = new(() => new());
 
+    /// <summary>The playables the behaviours were started with, in order.</summary>
+    public static List<Playable> Started => started.Value;
+    private static readonly FlowLocal<List<Playable>> started = new(() => new());
+
     public string label = "";
     public ExposedReference<GameObject> who;
 
@@ -49,7 +53,11 @@ public sealed class ProbeBehaviour : PlayableBehaviour
     public string label;
     public GameObject who;
 
-    public override void OnGraphStart(Playable playable) => ProbeClip.Hooks.Add("GraphStart:" + label);
+    public override void OnGraphStart(Playable playable)
+    {
+        ProbeClip.Hooks.Add("GraphStart:" + label);
+        ProbeClip.Started.Add(playable);
+    }
 
     public override void OnGraphStop(Playable playable) => ProbeClip.Hooks.Add("GraphStop:" + label);
 
@@ -79,6 +87,7 @@ public abstract class TimelineTest : EngineTest
         SignalLog.Calls.Clear();
         SignalLog.OnCall = null;
         ProbeClip.Hooks.Clear();
+        ProbeClip.Started.Clear();
         warnings = (level, text) =>
         {
             if (level == LogLevel.Warning)

@@ -221,6 +221,84 @@ public class LocalSaveFileTests : IDisposable
         Assert.Equal("value 199", LocalSaveFile.GetString("prop_199", "SaveData"));
     }
 
+    // Each step on one key, set as a string ("s"), from a buffer ("t"), removed ("r") or read ("g"), and the same
+    // steps done with strings only: the file's bytes, the map and the reads must be the same.
+    public static TheoryData<string, string[]> TextSteps => new()
+    {
+        { "a new key from a buffer", new[] { "t:42.5" } },
+        { "a string key set again from a buffer", new[] { "s:1|7|2", "t:0|7|3" } },
+        { "a buffer set again by a string", new[] { "t:0|7|3", "s:100|7|3" } },
+        { "longer, then shorter, then read", new[] { "t:1", "t:" + new string('9', 90) + "_\"\u00e9\n", "t:22", "g" } },
+        { "removed, then set again from a buffer", new[] { "t:5", "r", "t:6" } },
+        { "read, then set again", new[] { "t:5", "g", "t:6", "g" } },
+        { "empty", new[] { "t:" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextSteps))]
+    public void An_entry_set_from_a_buffer_is_written_and_read_as_one_set_as_a_string(string _, string[] steps)
+    {
+        (string file, Dictionary<string, string> map, List<string> reads) Run(bool buffered)
+        {
+            Restart();
+            LocalSaveFile.SetString("before", "b", "SaveData");
+            var reads = new List<string>();
+            foreach (var step in steps)
+            {
+                string value = step.Length > 2 ? step[2..] : "";
+                switch (step[0])
+                {
+                    case 's': LocalSaveFile.SetString("key", value, "SaveData"); break;
+                    case 't' when buffered: LocalSaveFile.SetText("key", value.AsSpan(), "SaveData"); break;
+                    case 't': LocalSaveFile.SetString("key", value, "SaveData"); break;
+                    case 'r': LocalSaveFile.RemoveKey("key", "SaveData"); break;
+                    default: reads.Add(LocalSaveFile.GetString("key", "SaveData") ?? "null"); break;
+                }
+                LocalSaveFile.SetString("after", "a", "SaveData");
+            }
+            LocalSaveFile.Update();
+            string written = File.ReadAllText(PathOf("SaveData"));
+            reads.Add(LocalSaveFile.GetString("key", "SaveData") ?? "null");
+            return (written, new Dictionary<string, string>(LocalSaveFile.saveDic[0].Value.saveFileDic), reads);
+        }
+
+        var strings = Run(buffered: false);
+        var buffers = Run(buffered: true);
+
+        Assert.Equal(strings.file, buffers.file);
+        Assert.Equal(strings.map.ToList(), buffers.map.ToList());
+        Assert.Equal(strings.reads, buffers.reads);
+        Restart();
+        Assert.Equal(strings.reads[^1], LocalSaveFile.GetString("key", "SaveData") ?? "null");
+    }
+
+    [Fact]
+    public void A_changing_entry_and_the_save_date_written_again_make_no_garbage()
+    {
+        Open();
+        var file = LocalSaveFile.saveDic[0].Value;
+        int count = 0;
+        var when = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
+        void Save()
+        {
+            count++;
+            Span<char> text = stackalloc char[16];
+            count.TryFormat(text, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            file.SetFileText("count", text[..n]);
+            file.SetFileDateTime("saveTime", when.AddSeconds(count));
+            file.WriteFileJson();
+        }
+
+        Save();
+        long used = Allocations.Steady(Save);
+
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, used);
+        Restart();
+        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), LocalSaveFile.GetString("count", "SaveData"));
+        Assert.Equal(when.AddSeconds(count), LocalSaveFile.GetDateTime("saveTime", "SaveData"));
+    }
+
     [Fact]
     public void A_failed_write_is_logged_once_kept_pending_not_retried_every_pass_and_written_at_quit()
     {

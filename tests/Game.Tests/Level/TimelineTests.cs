@@ -217,6 +217,44 @@ public sealed class TimelineTests : IDisposable
         Assert.Equal(1, monster.Self.heads);
     }
 
+    /// <summary>
+    /// The follow clip's behaviour is taken again by the asset's next play once the last one stopped: each play
+    /// follows the target its own director resolves, also two directors playing the same timeline at once.
+    /// </summary>
+    [Fact]
+    public void A_follow_clip_played_again_or_twice_at_once_follows_each_plays_own_target()
+    {
+        var asset = TimelineAsset.FromJson("""
+            { "duration": 0.4, "tracks": [ { "kind": "FllowTrack", "name": "PlayerTrans", "clips": [ { "start": 0, "duration": 0.4, "target": "point" } ] } ] }
+            """, "Timeline/Follow.asset");
+        (PlayableDirector d, Transform follower) Director(Vector3 at)
+        {
+            var go = new GameObject("Cut");
+            var d = go.AddComponent<PlayableDirector>();
+            d.playableAsset = asset;
+            d.extrapolationMode = DirectorWrapMode.None;
+            var point = new GameObject("Point");
+            point.transform.position = at;
+            d.SetReferenceValue("point", point);
+            var follower = new GameObject("Follower");
+            d.SetGenericBinding("PlayerTrans", follower);
+            return (d, follower.transform);
+        }
+
+        var (first, firstFollower) = Director(new Vector3(1, 0, 0));
+        first.Play();
+        world.Engine.RunFrame();
+        first.Stop();
+        var (again, againFollower) = Director(new Vector3(2, 0, 0));
+        again.Play();
+        var (atOnce, atOnceFollower) = Director(new Vector3(3, 0, 0));
+        atOnce.Play();
+        world.Engine.RunFrame();
+        world.Engine.RunFrame();
+
+        Assert.Equal((1f, 2f, 3f), (firstFollower.position.X, againFollower.position.X, atOnceFollower.position.X));
+    }
+
     /// <summary>A second-generation style monster: the monster is its own scene component.</summary>
     private sealed class MonsterProbe
     {

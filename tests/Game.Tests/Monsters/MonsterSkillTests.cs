@@ -176,4 +176,81 @@ public sealed class MonsterSkillTests : IDisposable
         Assert.Equal(first.all - 1, StationHandlers(player, m).all);
         Assert.Same(ctrl, m.SkillCtrl);
     }
+    // A skill's own fields as text: values as they are, objects only whether they are there.
+    private static List<string> SkillState(Monster m)
+    {
+        var lines = new List<string>();
+        foreach (var skill in m.SkillCtrl.skills)
+        {
+            for (var type = skill.GetType(); type != null && type != typeof(object); type = type.BaseType)
+            {
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.Name == "life")
+                        continue;
+                    var v = f.GetValue(skill);
+                    lines.Add(skill.GetType().Name + "." + f.Name + " = " + v switch
+                    {
+                        null => "null",
+                        float or int or bool or Enum or Vector3 => v.ToString(),
+                        _ => "set",
+                    });
+                }
+            }
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// The skills are kept when the monster is made again over their rows: a claw mid-swing and cooling down at the
+    /// player's death comes back as a new one, and the cool-down of the life before ends nothing in the next.
+    /// </summary>
+    [Fact]
+    public void A_skill_cooling_down_at_the_players_death_comes_back_as_new_and_its_old_cool_down_ends_nothing()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        var fresh = SkillState(m);
+        var p = world.AddPlayer(new Vector3(0, 0, 1.2f), 180f);
+        p.maxHp = 100;
+        p.life = 100;
+        var claw = m.SkillCtrl.skills.OfType<ZhuaJi>().Single();
+        m.BTCtrl.RemoveBT();
+        m.monsterInfo.responsFight = false;
+        claw.Use();
+        world.Seconds(1f);
+        Assert.True(claw.isInCD);
+        p.transform.position = new Vector3(14, 0, -14);
+
+        MonsterTreeReuseTests.DeathAndRevival(m);
+
+        Assert.Same(claw, m.SkillCtrl.skills.OfType<ZhuaJi>().Single());
+        Assert.Equal(fresh, SkillState(m));
+        // Cooling down again: the first cool-down's end, due a second after the revival, leaves this one running.
+        claw.CD();
+        world.Seconds(1.5f);
+        Assert.True(claw.isInCD);
+        world.Seconds(1f);
+        Assert.False(claw.isInCD);
+    }
+
+    // Every monster not holding the player is made again at its death and at the revival: once warm, for nothing.
+    [Fact]
+    public void A_monster_made_again_at_a_death_and_a_revival_allocates_nothing_once_warm()
+    {
+        world.AddPlayer(new Vector3(14, 0, -14));
+        var m = world.Create(AIType.Waste, AIModel.Waste);
+        // Only ids with rows: a missing one is logged at every reset.
+        m.monsterData.skill = "2001_2002";
+        world.Frames(3);
+        void Round()
+        {
+            MonsterTreeReuseTests.DeathAndRevival(m);
+            world.Frames(1);
+        }
+
+        Round();
+        Round();
+        Assert.Equal(0, Allocations.Steady(Round));
+        Assert.Equal(2, m.SkillCtrl.skills.Count);
+    }
 }

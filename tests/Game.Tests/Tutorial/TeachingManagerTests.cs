@@ -103,6 +103,10 @@ public sealed class TeachingManagerTests : IDisposable
         Assert.Equal(GameTeach.TeachState.Complete, teach.teachState);
         Assert.Equal(new[] { "RunTeach" }, completed);
         Assert.True(TeachingManager.TeachComplete(TeachName.RunTeach));
+        // The HUD asks by name at every change of the player's attributes: the key is made once.
+        Assert.True(TeachingManager.TeachComplete(nameof(TeachName.RunTeach)));
+        Assert.False(TeachingManager.TeachComplete(nameof(TeachName.BagTeach)));
+        Assert.Equal(0, Allocations.Steady(() => TeachingManager.TeachComplete(nameof(TeachName.RunTeach))));
         Assert.False(mask.gameObject.activeSelf);
         Assert.Null(GameTeach.Hole.target);
         Assert.True(UIController.Instance.canPhysiceback);

@@ -83,6 +83,13 @@ public sealed class UILocationTests : IDisposable
         go.SetActive(false);
         go.SetActive(true);
         Assert.Equal((100f, 200f), (go.transform.position.X, go.transform.position.Y));
+
+        // Named again, it reads the layout stored under the new name, not the one it read before.
+        Preferences.SetString("GameUI_Ice", "700_800_1_1");
+        go.GetComponent<UILocationRead>().itemName = "Ice";
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal((700f, 800f), (go.transform.position.X, go.transform.position.Y));
     }
 
     [Theory]

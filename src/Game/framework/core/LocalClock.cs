@@ -7,7 +7,7 @@ namespace Nightward.Framework.Core;
 /// A timer that keeps its elapsed time in the save file "LocalSave": rebuilt with the same id, it goes on from the
 /// saved time. With <see cref="autoSave"/> it writes its entry at each new whole second; it deletes it on completion.
 /// </summary>
-public class LocalClock : Clock, ILocalSave
+public class LocalClock : Clock, ILocalSaveText
 {
     public bool autoSave = true;
     public string subPath;
@@ -42,6 +42,9 @@ public class LocalClock : Clock, ILocalSave
     }
 
     public virtual string GetWriteDate() => TimeText(currentTime);
+
+    // The time changes at every save: saved from the buffer, no string made.
+    public virtual void WriteDate(ref SaveText text) => text.Append(currentTime);
 
     /// <summary>Writes the entry now, whatever <see cref="autoSave"/> says.</summary>
     public void Save() => LocalSave.Write(this, true, subPath);
@@ -98,6 +101,13 @@ public class LocalServerClock : LocalClock
     }
 
     public override string GetWriteDate() => TimeText(currentTime) + "_" + TimeHelper.GetNow().ToDateText();
+
+    public override void WriteDate(ref SaveText text)
+    {
+        text.Append(currentTime);
+        text.Append('_');
+        text.Append(TimeHelper.GetNow(), ExtendUtil.DateTextFormat);
+    }
 
     /// <summary>Stops as a timer does, then deletes its entry.</summary>
     public override void Stop()

@@ -16,6 +16,15 @@ public interface ILocalSave
 }
 
 /// <summary>
+/// An object whose saved text changes at most saves (a clock, a count): written into a buffer and stored from it,
+/// so a save makes no new string for it. Its <see cref="ILocalSave.GetWriteDate"/> gives the same text.
+/// </summary>
+public interface ILocalSaveText : ILocalSave
+{
+    void WriteDate(ref SaveText text);
+}
+
+/// <summary>
 /// Static front over the save files. Stores only change the in-memory map; the file follows at the next frame pass.
 /// </summary>
 public static class LocalSave
@@ -58,6 +67,15 @@ public static class LocalSave
     public static void Write(ILocalSave save, bool timeStamp = true, string path = DefaultPath)
     {
         string key = save.localUid;
+        if (save is ILocalSaveText buffered)
+        {
+            var text = new SaveText(stackalloc char[128]);
+            buffered.WriteDate(ref text);
+            LocalSaveFile.SetText(key, text.Written, path);
+            text.Release();
+            return;
+        }
+
         string? data = save.GetWriteDate();
         LocalSaveFile.SetString(key, data, path);
     }

@@ -27,7 +27,34 @@ public class LocalSaveFile
     /// <summary>The open save files, in the order they were opened.</summary>
     public static List<KeyValuePair<string, LocalSaveFile>> saveDic => Session.saveDic;
 
-    public Dictionary<string, string?> saveFileDic = new();
+    /// <summary>The map of the file; reading it makes the texts set from buffers into its strings.</summary>
+    public Dictionary<string, string?> saveFileDic
+    {
+        get
+        {
+            if (pendingTexts > 0)
+            {
+                foreach (var (key, slot) in texts)
+                {
+                    if (slot.pending)
+                        TakeText(key, slot);
+                }
+            }
+            return map;
+        }
+        set
+        {
+            map = value;
+            DropTexts();
+        }
+    }
+
+    private Dictionary<string, string?> map = new();
+
+    // Entries set from a buffer (see SetFileText), kept per key, and how many are newer than the map's string.
+    private readonly Dictionary<string, SaveTextSlot> texts = new();
+    private int pendingTexts;
+
     public bool isChanged;
     public string filePath = string.Empty;
 
@@ -122,6 +149,17 @@ public class LocalSaveFile
         }
     }
 
+    /// <summary>As <see cref="SetString"/> with the text in a buffer (see <see cref="SetFileText"/>).</summary>
+    public static void SetText(string key, ReadOnlySpan<char> value, string path)
+    {
+        var files = saveDic;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (files[i].Key == path)
+                files[i].Value.SetFileText(key, value);
+        }
+    }
+
     public static void SetDateTime(string key, DateTime value, string path)
     {
         var files = saveDic;
@@ -190,25 +228,83 @@ public class LocalSaveFile
         return this;
     }
 
-    public string? GetFileString(string key) => saveFileDic.TryGetValue(key, out string? value) ? value : null;
+    public string? GetFileString(string key)
+    {
+        if (pendingTexts > 0 && texts.TryGetValue(key, out var slot) && slot.pending)
+            return TakeText(key, slot);
+        return map.TryGetValue(key, out string? value) ? value : null;
+    }
 
     public void SetFileString(string key, string? value)
     {
-        saveFileDic[key] = value;
+        map[key] = value;
+        Settle(key);
+        isChanged = true;
+    }
+
+    /// <summary>
+    /// As <see cref="SetFileString"/> with the text in a buffer: kept in one of the file's own and written from it,
+    /// made a string only when read. A record changed at every save costs no garbage once its key was set so.
+    /// </summary>
+    public void SetFileText(string key, ReadOnlySpan<char> value)
+    {
+        if (!texts.TryGetValue(key, out var slot))
+            texts[key] = slot = new SaveTextSlot();
+        // The key's place in the map as a string set would take it: the file lists its entries in that order.
+        if (!map.ContainsKey(key))
+            map[key] = null;
+        if (!slot.pending)
+            pendingTexts++;
+        slot.Set(value);
         isChanged = true;
     }
 
     public void RemoveFileKey(string getKey)
     {
-        if (saveFileDic.Remove(getKey))
+        Settle(getKey);
+        if (map.Remove(getKey))
             isChanged = true;
     }
 
-    public bool ContainFileKey(string key) => saveFileDic.ContainsKey(key);
+    public bool ContainFileKey(string key) => map.ContainsKey(key);
+
+    private string TakeText(string key, SaveTextSlot slot)
+    {
+        string text = new(slot.Text);
+        map[key] = text;
+        slot.pending = false;
+        pendingTexts--;
+        return text;
+    }
+
+    // The key's map string is its value again.
+    private void Settle(string key)
+    {
+        if (pendingTexts > 0 && texts.TryGetValue(key, out var slot) && slot.pending)
+        {
+            slot.pending = false;
+            pendingTexts--;
+        }
+    }
+
+    private void DropTexts()
+    {
+        foreach (var slot in texts.Values)
+            slot.pending = false;
+        pendingTexts = 0;
+    }
 
     /// <summary>Stored as invariant text to the whole second, so it reads back the same under any culture.</summary>
-    public void SetFileDateTime(string key, DateTime value) =>
-        SetFileString(key, value.AddTicks(-(value.Ticks % TimeSpan.TicksPerSecond)).ToDateText());
+    public void SetFileDateTime(string key, DateTime value)
+    {
+        // Formatted in place as ToDateText would: the battle's save time is set at every save.
+        Span<char> text = stackalloc char[40];
+        var whole = value.AddTicks(-(value.Ticks % TimeSpan.TicksPerSecond));
+        if (whole.TryFormat(text, out int length, ExtendUtil.DateTextFormat, CultureInfo.InvariantCulture))
+            SetFileText(key, text[..length]);
+        else
+            SetFileString(key, whole.ToDateText());
+    }
 
     /// <summary>Reads the invariant form and, for older files, the current culture's text; the minimum date otherwise.</summary>
     public DateTime GetFileDateTime(string key) => GetFileString(key).ToDateTime();
@@ -216,7 +312,8 @@ public class LocalSaveFile
     /// <summary>Empties the map and deletes the file at once (an unreadable file is kept aside instead).</summary>
     public void DeleteFileAll()
     {
-        saveFileDic.Clear();
+        map.Clear();
+        DropTexts();
         try
         {
             if (keepAside)
@@ -244,7 +341,7 @@ public class LocalSaveFile
             tempFor = filePath;
         }
 
-        var bytes = encoder.Encode(saveFileDic, FileKey());
+        var bytes = encoder.Encode(map, pendingTexts > 0 ? texts : null, FileKey());
         try
         {
             if (keepAside)

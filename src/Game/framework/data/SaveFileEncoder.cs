@@ -25,10 +25,13 @@ public sealed class SaveFileEncoder : IDisposable
 
     /// <summary>The file's bytes for the map under the key; valid until the next call.</summary>
     /// <exception cref="CryptographicException">The key's UTF-8 length is not 16, 24 or 32 bytes.</exception>
-    public ReadOnlySpan<byte> Encode(Dictionary<string, string?> map, string key)
+    public ReadOnlySpan<byte> Encode(Dictionary<string, string?> map, string key) => Encode(map, null, key);
+
+    /// <summary>As <see cref="Encode(Dictionary{string, string?}, string)"/>, the pending texts written in place of their keys' strings.</summary>
+    public ReadOnlySpan<byte> Encode(Dictionary<string, string?> map, Dictionary<string, SaveTextSlot>? texts, string key)
     {
         ArgumentNullException.ThrowIfNull(map);
-        int chars = SaveJson.Write(map, ref json);
+        int chars = SaveJson.Write(map, texts, ref json);
         int length = Encoding.UTF8.GetByteCount(json.AsSpan(0, chars));
         // PKCS#7: 1 to 16 bytes, each the pad's length; a full block when the text fills its last one.
         int padded = (length / Block + 1) * Block;

@@ -15,19 +15,22 @@ public static class SaveJson
         ArgumentNullException.ThrowIfNull(map);
         var buffer = new char[256];
         using var e = map.GetEnumerator();
-        int length = Write(e, ref buffer);
+        int length = Write(e, null, ref buffer);
         return new string(buffer, 0, length);
     }
 
     /// <summary>Writes the map into the buffer (grown when short, kept otherwise); the number of characters.</summary>
-    public static int Write(Dictionary<string, string?> map, ref char[] buffer)
+    public static int Write(Dictionary<string, string?> map, ref char[] buffer) => Write(map, null, ref buffer);
+
+    /// <summary>As <see cref="Write(Dictionary{string, string?}, ref char[])"/>, a key with a pending text in <paramref name="texts"/> written with that text.</summary>
+    public static int Write(Dictionary<string, string?> map, Dictionary<string, SaveTextSlot>? texts, ref char[] buffer)
     {
         ArgumentNullException.ThrowIfNull(map);
         // The dictionary's own enumerator: a struct, where the interface's would be a boxed copy.
-        return Write(map.GetEnumerator(), ref buffer);
+        return Write(map.GetEnumerator(), texts, ref buffer);
     }
 
-    private static int Write<TEnumerator>(TEnumerator e, ref char[] buffer)
+    private static int Write<TEnumerator>(TEnumerator e, Dictionary<string, SaveTextSlot>? texts, ref char[] buffer)
         where TEnumerator : IEnumerator<KeyValuePair<string, string?>>
     {
         int n = 0;
@@ -41,7 +44,9 @@ public static class SaveJson
             first = false;
             WriteString(ref buffer, ref n, key);
             Put(ref buffer, ref n, ':');
-            if (value == null)
+            if (texts != null && texts.TryGetValue(key, out var slot) && slot.pending)
+                WriteString(ref buffer, ref n, slot.Text);
+            else if (value == null)
                 Put(ref buffer, ref n, "null");
             else
                 WriteString(ref buffer, ref n, value);
@@ -63,7 +68,7 @@ public static class SaveJson
         return map;
     }
 
-    private static void WriteString(ref char[] buffer, ref int n, string s)
+    private static void WriteString(ref char[] buffer, ref int n, ReadOnlySpan<char> s)
     {
         Put(ref buffer, ref n, '"');
         foreach (char c in s)
@@ -212,5 +217,29 @@ public static class SaveJson
                 }
             }
         }
+    }
+}
+
+/// <summary>
+/// A save entry's text set from a buffer and kept there: written to the file from the buffer, made a string only
+/// when read. A record that changes at every save (a clock, a date) needs no new string each time.
+/// </summary>
+public sealed class SaveTextSlot
+{
+    private char[] chars = new char[32];
+    private int length;
+
+    /// <summary>True while the text is newer than the map's string for the key.</summary>
+    public bool pending;
+
+    public ReadOnlySpan<char> Text => chars.AsSpan(0, length);
+
+    public void Set(ReadOnlySpan<char> text)
+    {
+        if (chars.Length < text.Length)
+            chars = new char[Math.Max(text.Length, chars.Length * 2)];
+        text.CopyTo(chars);
+        length = text.Length;
+        pending = true;
     }
 }

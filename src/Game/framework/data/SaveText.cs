@@ -46,6 +46,43 @@ public ref struct SaveText
         length += written;
     }
 
+    public void Append(long value)
+    {
+        int written;
+        while (!value.TryFormat(chars[length..], out written, default, CultureInfo.InvariantCulture))
+            Grow(20);
+        length += written;
+    }
+
+    public void Append(float value)
+    {
+        int written;
+        while (!value.TryFormat(chars[length..], out written, default, CultureInfo.InvariantCulture))
+            Grow(32);
+        length += written;
+    }
+
+    public void Append(DateTime value, string format)
+    {
+        int written;
+        while (!value.TryFormat(chars[length..], out written, format, CultureInfo.InvariantCulture))
+            Grow(64);
+        length += written;
+    }
+
+    /// <summary>What was written so far; valid until the next append or <see cref="Release"/>.</summary>
+    public readonly ReadOnlySpan<char> Written => chars[..length];
+
+    /// <summary>Gives a buffer taken from the pool back, for a text used as <see cref="Written"/> only.</summary>
+    public void Release()
+    {
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
+        rented = null;
+        chars = default;
+        length = 0;
+    }
+
     /// <summary>The text written: <paramref name="last"/> itself when it reads the same, else a new string kept there.</summary>
     public string Keep(ref string? last)
     {

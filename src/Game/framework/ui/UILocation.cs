@@ -164,8 +164,10 @@ public class UILocationSetting : SettingConfig
     {
     }
 
-    public UILocation GetPositon(string? uiName, string itemName) =>
-        new(uiName, itemName, LocalFileMgr.GetString(UILocation.Key(uiName, itemName)));
+    public UILocation GetPositon(string? uiName, string itemName) => GetPositon(uiName, itemName, UILocation.Key(uiName, itemName));
+
+    /// <summary>As <see cref="GetPositon(string?, string)"/> with the names' key already made.</summary>
+    public UILocation GetPositon(string? uiName, string itemName, string key) => new(uiName, itemName, LocalFileMgr.GetString(key));
 
     public void SetLocation(string? uiName, string itemName, Vector2 positon, float scale, float alpha) =>
         new UILocation(uiName, itemName, positon, scale, alpha).Set(positon, scale, alpha);
@@ -195,9 +197,23 @@ public class UILocationRead : Behaviour
 
     public void ResetValue()
     {
-        var stored = Setting.uiLocationSetting.GetPositon(uiName, itemName);
+        var stored = Setting.uiLocationSetting.GetPositon(uiName, itemName, Key());
         if (stored.hasKey)
             stored.ApplyTo(transform, canvasGroup, flag);
+    }
+
+    // The stored layout's key, made again only when the names change: the HUD's controls show at every revival.
+    private string? key, keyUiName, keyItemName;
+
+    private string Key()
+    {
+        if (key == null || !ReferenceEquals(keyUiName, uiName) || !ReferenceEquals(keyItemName, itemName))
+        {
+            key = UILocation.Key(uiName, itemName);
+            keyUiName = uiName;
+            keyItemName = itemName;
+        }
+        return key;
     }
 }
 

@@ -375,11 +375,25 @@ public class PropEntity : ILocalSave, IMatch, IWatchObject, Meta.ICollection, Ec
 
     public string GetWriteDate()
     {
-        string text = (dbData?.ID ?? 0).ToString(CultureInfo.InvariantCulture) + "_" + count.ToString(CultureInfo.InvariantCulture);
+        // Into a stack buffer, the last text given again when it reads the same: the bag is saved at every death.
+        var text = new SaveText(stackalloc char[64]);
+        text.Append(dbData?.ID ?? 0);
+        text.Append('_');
+        text.Append(count);
         if (_matchObject != null && _matchObject.Length > 0)
-            text += "_" + string.Join("|", _matchObject.Select(m => m?.ToString() ?? ""));
-        return text;
+        {
+            text.Append('_');
+            for (int i = 0; i < _matchObject.Length; i++)
+            {
+                if (i > 0)
+                    text.Append('|');
+                text.Append(_matchObject[i]?.ToString());
+            }
+        }
+        return text.Keep(ref writeText);
     }
+
+    private string? writeText;
 
     /// <summary>Writes the record while the bag lists the item (and, for counted stocks, while any is held); else deletes it.</summary>
     public virtual void SaveLocal()

@@ -114,6 +114,7 @@ public class BlackMaskChange : FadeCover
         text.text = typing[count];
     }
     private readonly Dictionary<string, string[]> prefixes = new();
+    private string[]? preparedTexts;
 
     private string[] Prefixes(string line)
     {
@@ -187,6 +188,13 @@ public class BlackMaskChange : FadeCover
         string[]? texts = BattleController.Instance.ctrlProcedure?.currentMission?.editorData?.textOnDie;
         if (texts == null || texts.Length == 0)
             return;
+        // Every line's prefixes at the mission's first death: a line first drawn at a later death made them then.
+        if (!ReferenceEquals(preparedTexts, texts))
+        {
+            preparedTexts = texts;
+            foreach (string t in texts)
+                Prefixes(Language.GetContent(t.ToInt()));
+        }
         string? entry = RandomHelper.Random(texts);
         Type(Language.GetContent(entry.ToInt()), unscaled: true);
     }

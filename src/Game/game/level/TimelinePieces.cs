@@ -74,14 +74,28 @@ public sealed class FllowTrackAsset : TimelineClipAsset
     public ExposedReference<Transform> target;
     public bool rotate;
 
-    public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner) =>
-        new FllowTrackBehaviour { target = target.Resolve(graph.GetResolver()), rotate = rotate };
+    // The last one made, taken again once its play stopped: the revival cutscene is played at every death.
+    private FllowTrackBehaviour? spare;
+
+    public override PlayableBehaviour CreateBehaviour(DirectorGraph graph, GameObject owner)
+    {
+        var b = spare is { playing: false } stopped ? stopped : spare = new FllowTrackBehaviour();
+        b.playing = true;
+        b.target = target.Resolve(graph.GetResolver());
+        b.rotate = rotate;
+        return b;
+    }
 }
 
 public sealed class FllowTrackBehaviour : PlayableBehaviour
 {
     public Transform? target;
     public bool rotate;
+
+    /// <summary>From its making to its play's stop: another play of the clip, meanwhile, makes one of its own.</summary>
+    public bool playing;
+
+    public override void OnGraphStop(Playable playable) => playing = false;
 
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
@@ -105,10 +119,21 @@ public class TimelineSignal : Behaviour
     /// <summary>"id" or "id_text": raises the numbered event with the text (none without one).</summary>
     public void OnEvent(string arg)
     {
-        string[] parts = (arg ?? "").Split('_');
-        uint id = (uint)Math.Max(0, ExtendUtil.ToInt(parts[0]));
-        string? text = parts.Length > 1 ? parts[1] : null;
+        var (id, text) = ReadEvent(arg ?? "");
         EventCenter.Dispatch<uint, string?, IEventCallback?>(Player.EventSenderKey, id, text, null);
+    }
+
+    // A signal's text is its marker's, the same at every play of the cutscene: each one read once.
+    private readonly Dictionary<string, (uint id, string? text)> events = new();
+
+    private (uint id, string? text) ReadEvent(string arg)
+    {
+        if (events.TryGetValue(arg, out var read))
+            return read;
+        string[] parts = arg.Split('_');
+        read = ((uint)Math.Max(0, ExtendUtil.ToInt(parts[0])), parts.Length > 1 ? parts[1] : null);
+        events[arg] = read;
+        return read;
     }
 
     public void OpenLoading() => UICommpont.OpenLoading();

@@ -495,7 +495,10 @@ public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallba
 
     private void OnEventGet(uint id, string? text, IEventCallback? sender)
     {
-        bool deathId = id.ToString(System.Globalization.CultureInfo.InvariantCulture).Contains(EventID.MonsterDeadPrefix, StringComparison.Ordinal);
+        // The id's digits in place: every numbered event (a death, a revival, a cutscene's) reaches every monster.
+        Span<char> digits = stackalloc char[10];
+        id.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        bool deathId = digits[..length].Contains(EventID.MonsterDeadPrefix.AsSpan(), StringComparison.Ordinal);
         foreach (var r in receivers.ToArray())
         {
             if (r.eventKey != id)

@@ -240,7 +240,7 @@ public class MonsterAgent : Behaviour
 
     protected override void OnDisable()
     {
-        AudioPlay.StopAudio(p => Equals(p.ID, gameObject));
+        AudioPlay.StopAudioOf(gameObject);
         Tweens.Kill(gameObject);
         Async.StopAsync(gameObject);
         Clock.Kill(gameObject);
@@ -251,7 +251,7 @@ public class MonsterAgent : Behaviour
     protected override void OnDestroy()
     {
         Tweens.Kill(gameObject);
-        AudioPlay.StopAudio(p => Equals(p.ID, gameObject));
+        AudioPlay.StopAudioOf(gameObject);
         Async.StopAsync(gameObject);
         if (animator)
             Async.StopAsync(animator);

@@ -482,7 +482,7 @@ public partial class Player
         if (revive)
         {
             transform.SetPositionAndRotation(revive.transform.position, revive.transform.rotation);
-            revive.Play(null, null, ReviveEnd);
+            revive.Play(null, null, reviveEnd ??= ReviveEnd);
             gameObject.SetActive(false);
         }
         else
@@ -495,6 +495,9 @@ public partial class Player
 
         ScreenMasks.Black?.Close(0.25f);
     }
+
+    // Made once: a method group makes a new delegate at every revival.
+    private Action? reviveEnd;
 
     // The revive cutscene ended: the player comes back with the manager's current weapon in hand.
     private void ReviveEnd()

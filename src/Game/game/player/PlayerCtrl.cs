@@ -16,7 +16,7 @@ namespace Nightward.Game.Players;
 /// The player's per-battle controller: loads, places and starts the player through the battle's step queue,
 /// saves "life|fireCount|deathCount", and answers the small queries other subsystems make of the player.
 /// </summary>
-public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
+public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSaveText
 {
     public const string PlayerPrefab = "Agent/Player/C2Player.prefab";
     public const string WeaponUpPrefab = "Agent/Player/WeaponUpPlayer.prefab";
@@ -112,12 +112,18 @@ public class PlayerCtrl : BattleSystemCtrl<PlayerCtrl>, ILocalSave
     {
         // Written into a stack buffer: the numbers' own texts and their join were made at every save.
         var text = new SaveText(stackalloc char[40]);
+        WriteDate(ref text);
+        return text.Keep(ref writeText);
+    }
+
+    // The death count changes at every death: saved from the buffer, no string made.
+    public void WriteDate(ref SaveText text)
+    {
         text.Append(player ? player.life : 0);
         text.Append('|');
         text.Append(fireCount);
         text.Append('|');
         text.Append(deathCount);
-        return text.Keep(ref writeText);
     }
 
     private string? writeText;

@@ -117,7 +117,23 @@ public class TeachingManager : Singleton<TeachingManager>
     public static string CompleteKey(TeachName name) => GetKey(name.ToString());
 
     /// <summary>Whether the teaching has been finished (only the key's existence counts).</summary>
-    public static bool TeachComplete(string id) => LocalFileMgr.ContainKey(GetKey(id));
+    public static bool TeachComplete(string id) => LocalFileMgr.ContainKey(KeptKey(id));
+
+    // The keys asked for, made once a session: the HUD asks whether the run teaching is done at every change of the
+    // player's attributes (twice a death).
+    private sealed class KeySlot
+    {
+        public readonly Dictionary<string, string> keys = new();
+    }
+
+    private static string KeptKey(string id)
+    {
+        var keys = GameSession.Of<KeySlot>().keys;
+        id ??= "";
+        if (!keys.TryGetValue(id, out string? key))
+            keys[id] = key = GetKey(id);
+        return key;
+    }
 
     public static bool TeachComplete(TeachName name) => TeachComplete(name.ToString());
 

@@ -468,8 +468,17 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         }
     }
 
-    public string GetWriteDate() =>
-        (SlotAt(ThrowSlot)?.weapon != null ? "True" : "False") + "|" + currentSlotIndex.ToString(CultureInfo.InvariantCulture);
+    public string GetWriteDate()
+    {
+        // Into a stack buffer, the last text given again when it reads the same: it is saved at every death.
+        var text = new SaveText(stackalloc char[24]);
+        text.Append(SlotAt(ThrowSlot)?.weapon != null ? "True" : "False");
+        text.Append('|');
+        text.Append(currentSlotIndex);
+        return text.Keep(ref writeText);
+    }
+
+    private string? writeText;
 
     public void ReadData(string? data)
     {

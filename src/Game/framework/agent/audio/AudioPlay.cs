@@ -418,12 +418,15 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
 
     // ------------------------------------------------------------------ bulk operations
 
-    public static void PauseAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Pause);
+    public static void PauseAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, null, BulkOp.Pause);
 
-    public static void ContinueAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Continue);
+    public static void ContinueAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, null, BulkOp.Continue);
 
     /// <summary>Stops every selected play; each stop leaves the list, so the selection is taken first.</summary>
-    public static void StopAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, BulkOp.Stop);
+    public static void StopAudio(Func<AudioPlay, bool>? predicate = null) => Bulk(predicate, null, BulkOp.Stop);
+
+    /// <summary>Stops the plays whose <see cref="ID"/> equals <paramref name="id"/>: no test made at each call.</summary>
+    public static void StopAudioOf(object id) => Bulk(null, id, BulkOp.Stop);
 
     private enum BulkOp
     {
@@ -432,7 +435,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         Stop,
     }
 
-    private static void Bulk(Func<AudioPlay, bool>? predicate, BulkOp op)
+    private static void Bulk(Func<AudioPlay, bool>? predicate, object? id, BulkOp op)
     {
         // The selection in a kept list (one taken inside an operation below makes its own): a death pauses,
         // stops and continues the plays.
@@ -443,7 +446,7 @@ public sealed class AudioPlay : IDMark<object?, AudioPlay>, IProcess, IEnumerato
         {
             foreach (AudioPlay play in session._allPlay)
             {
-                if (predicate == null || predicate(play))
+                if (id != null ? Equals(play.ID, id) : predicate == null || predicate(play))
                     picked.Add(play);
             }
             for (int i = 0; i < picked.Count; i++)

@@ -127,6 +127,24 @@ public abstract class Skill : ISkill
     {
     }
 
+    // Which life of the monster the skill serves: a cool-down begun in a life before ends nothing in this one.
+    private int life;
+
+    /// <summary>
+    /// Makes the skill as new for the monster made again over its row: the life before's damage window stops and
+    /// its cool-down, still waiting, no longer ends this life's.
+    /// </summary>
+    public virtual void Renew()
+    {
+        life++;
+        damageClock?.Stop();
+        damageClock = null;
+        isBreak = false;
+        nowPercent = 0f;
+        curTatalLength = 0f;
+        isInCD = false;
+    }
+
     protected virtual MonsterAttackType attackType => MonsterAttackType.Zhuaji;
 
     /// <summary>Opens the damage window over <paramref name="time"/> seconds of game time.</summary>
@@ -182,9 +200,11 @@ public abstract class Skill : ISkill
         if (monster.SkillCtrl != null)
             monster.SkillCtrl.isUseSkill = false;
         nowPercent = 0f;
+        int mine = life;
         // The first cool-down to finish ends it, also when a later one started meanwhile.
         await Async.WaitforSeconds(skillData?.CD ?? 0f);
-        isInCD = false;
+        if (mine == life)
+            isInCD = false;
     }
 
     // ---- shared steps of the sequences ----
@@ -256,8 +276,13 @@ public class SkillCtrl : IMonsterCtrl
     private Player? heard;
     private Action<Station>? onAddStation;
 
+    // The skills of the life before, taken again by the same rows: a monster is made again at every player death.
+    private readonly List<Skill> kept = new();
+
     public void Init()
     {
+        kept.Clear();
+        kept.AddRange(skills);
         skills.Clear();
         curSkill = null;
         willReleaseSkill = null;
@@ -279,7 +304,7 @@ public class SkillCtrl : IMonsterCtrl
                 continue;
             int id = int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int read) ? read : 0;
             var data = table?.WhereID(id);
-            var skill = Skill.CreateSkill(data, monster);
+            var skill = TakeKept(data) ?? Skill.CreateSkill(data, monster);
             // A skill id with no row or an unknown kind is left out, so the attack test never meets a hole.
             if (skill == null)
             {
@@ -288,6 +313,24 @@ public class SkillCtrl : IMonsterCtrl
             }
             skills.Add(skill);
         }
+        kept.Clear();
+    }
+
+    private Skill? TakeKept(SkillData? data)
+    {
+        if (data == null)
+            return null;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var skill = kept[i];
+            if (ReferenceEquals(skill.skillData, data) && ReferenceEquals(skill.monster, monster))
+            {
+                kept.RemoveAt(i);
+                skill.Renew();
+                return skill;
+            }
+        }
+        return null;
     }
 
     public void UseSkill(Skill skill) => skill?.Use();

@@ -158,6 +158,13 @@ public class QinBao : Skill
     }
 
     public override void Clear() => Unsubscribe();
+
+    public override void Renew()
+    {
+        base.Renew();
+        Unsubscribe();
+        damageCor = null;
+    }
 }
 
 /// <summary>The claw: stop, turn step by step, swipe, idle, then chase or claw again.</summary>
@@ -227,6 +234,12 @@ public class ZhuaJi : Skill
     {
         if (station == Station.Death && agent)
             agent.ResetAgent();
+    }
+
+    public override void Renew()
+    {
+        base.Renew();
+        damapgCor = null;
     }
 }
 
@@ -340,5 +353,12 @@ public class Charge : Skill
             return;
         monster.MoveCtrl?.Pause();
         agent.ResetAgent();
+    }
+
+    public override void Renew()
+    {
+        base.Renew();
+        t = null;
+        targetPoint = default;
     }
 }
