@@ -111,7 +111,7 @@ public sealed class HurtLineTests : IDisposable
     }
 
     [Fact]
-    public void A_claw_leaves_the_ring_up_with_the_new_figures_at_once_and_no_line()
+    public void A_claw_leaves_the_ring_up_with_the_new_figures_at_once_and_names_itself_for_a_while()
     {
         app.EnterEasy();
         int full = Player.life;
@@ -121,7 +121,29 @@ public sealed class HurtLineTests : IDisposable
         Assert.True(Player.life < full);
         Assert.True(Hud.lifeRoot.gameObject.activeInHierarchy);
         Assert.Equal(Player.life + " / " + Player.maxHp, Hud.lifeCount.text);
-        Assert.Null(Line());
+        // A monster out of view clawed newcomers, who took it for the steam: the line says it was a claw.
+        Assert.Equal(Expected(GameUI.ClawedText, Player.life), Line());
+
+        float shown = Time.realtimeSinceStartup;
+        Assert.True(app.RunUntil(() => Line() == null, 3000), "the claw's line never went");
+        Assert.InRange(Time.realtimeSinceStartup - shown, GameUI.ClawLineSeconds - 0.1f, GameUI.ClawLineSeconds + 1f);
+    }
+
+    [Fact]
+    public void A_hold_that_follows_a_claw_keeps_its_own_line_past_the_claws_time()
+    {
+        app.EnterEasy();
+        Player.OnHurt(AMonster(), MonsterAttackType.Zhuaji);
+        app.Frames(1);
+        Assert.True(app.RunUntil(() => !Player.inhurt, 600), "the claw's hurt never ended");
+        Player.OnHurt(AMonster(), MonsterAttackType.Qinbao);
+        app.Frames(1);
+        Assert.Equal(Expected(GameUI.GrabbedText, Player.life), Line());
+        float start = Time.realtimeSinceStartup;
+        while (Time.realtimeSinceStartup - start < GameUI.ClawLineSeconds + 0.2f && Player.ContainStation(Station.Hurt))
+            app.Frames(1);
+        if (Player.ContainStation(Station.Hurt))
+            Assert.Equal(Expected(GameUI.GrabbedText, Player.life), Line());
     }
 
     [Fact]
@@ -137,7 +159,7 @@ public sealed class HurtLineTests : IDisposable
     [Fact]
     public void Every_hurt_line_has_both_languages_and_takes_the_life_and_the_most()
     {
-        foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText })
+        foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText, GameUI.ClawedText })
         {
             foreach (string language in new[] { "EN", "CN" })
             {

@@ -525,13 +525,36 @@ public partial class GameUI
         }
     }
 
-    /// <summary>The grab overlay for a hold or a claw, for 0.7 s of real time; a charge shows nothing.</summary>
+    /// <summary>
+    /// The grab overlay for a hold or a claw, for 0.7 s of real time; a charge shows nothing. A claw that does not
+    /// hold also names itself with the life it left, for <see cref="ClawLineSeconds"/>: newcomers clawed by a
+    /// monster beside them, out of their view, took it for the steam or a trap.
+    /// </summary>
     public void OnPlayerHurt(int life, int damage, int attackType)
     {
+        if (attackType == (int)MonsterAttackType.Zhuaji && player && !player.ContainStation(Station.Hurt) && !player.ContainStation(Station.Death))
+        {
+            clawLineUntil = Time.realtimeSinceStartup + ClawLineSeconds;
+            ShowHurtLine(ClawedText);
+            Async.DelayCallRealTime(ClawLineSeconds, this, HideClawLine, this);
+        }
         if (attackType > 1 || zhuajiEffect == null || zhuajiEffect.activeSelf)
             return;
         ShowGrab();
     }
+
+    public const float ClawLineSeconds = 2f;
+
+    private float clawLineUntil;
+
+    // Only the claw's own line, and only once the last claw's time is up: a hold or a death that came meanwhile
+    // keeps its line.
+    private static readonly Action<object?> HideClawLine = static ui =>
+    {
+        var hud = (GameUI)ui!;
+        if (hud.hurtLineId == ClawedText && Time.realtimeSinceStartup >= hud.clawLineUntil - 0.01f)
+            SetActive(hud.hurtLine, false);
+    };
 
     // Every claw shows it: a delayed call with a cached callback, no routine to allocate.
     private void ShowGrab()
@@ -552,7 +575,7 @@ public partial class GameUI
         SetActive(heldTip, true);
     }
 
-    public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785;
+    public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785, ClawedText = 20786;
 
     /// <summary>The hurt line's text for an attack: while it holds the player, or when it killed him.</summary>
     public static int HurtLineText(MonsterAttackType kind, bool killed) => (kind, killed) switch
