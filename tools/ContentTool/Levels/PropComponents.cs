@@ -117,9 +117,11 @@ internal static class PropComponents
         KindFields(p, fields, path);
         components.Add(Component(TypeOf.GetValueOrDefault(p.Kind, p.Kind), fields));
 
-        // A shot looks for the hurt object on the collider it hits: the sprinkler's own object carries the head's box.
+        // A shot looks for the hurt object on the collider it hits: the sprinkler's own object carries the box of its
+        // head, frame and deflector and a hand's breadth round them. The head's own 10 cm took the shots of no
+        // newcomer with a pistol at the boiler room door: they hit the ceiling beside it, and no water came.
         if (p.Kind == "Sprinkler")
-            components.Add(Component("BoxCollider", new JsonObject { ["center"] = Vec(new Vector3(0, -0.05f, 0)), ["size"] = Vec(new Vector3(0.1f, 0.12f, 0.1f)) }));
+            components.Add(Component("BoxCollider", new JsonObject { ["center"] = Vec(new Vector3(0, -0.11f, 0)), ["size"] = Vec(new Vector3(0.34f, 0.3f, 0.34f)) }));
 
         foreach (var (at, i) in LookPoints(p).Select((a, i) => (a, i)))
             children.Add(LookPointObject(i == 0 ? "LookPoint" : "LookPoint " + (i + 1), at));
