@@ -27,7 +27,7 @@ public sealed class DifficultyStrikeTests
     //          uid   Easy's share of Normal's attack
     [Theory]
     [InlineData(7001, 0.5f)] // the waste sitting in corridor A: a newcomer who stands up beside it
-    [InlineData(7011, 0.5f)] // the waste of ward 2
+    [InlineData(7011, 7f / 22f)] // the waste of ward 2: it patrols the beds a newcomer searches with his back to it (two blind players died there twice each at half)
     [InlineData(7021, 0.5f)] // the nurse of corridor C
     [InlineData(7031, 0.3f)] // the fire man at the door: three blows of 40, then five of 20, killed newcomers still learning that bullets pass through his flames
     [InlineData(7041, 1f)]   // Lisa: the last fight stays a fight

@@ -89,7 +89,7 @@ public sealed class LevelCreatorDifficultyTests
     {
         { "C2Easy", "0", Easy, "7001:9" },
         { "C2Easy", "0", Normal, "7001:18" },
-        { "C2Easy1", "1", Easy, "7011:11" },
+        { "C2Easy1", "1", Easy, "7011:7" },
         { "C2Easy1", "1", Normal, "7011:22 7012:28 7013:22" },
         { "C2Easy2", "2", Easy, "7021:14" },
         { "C2Easy2", "2", Normal, "7021:28" },
