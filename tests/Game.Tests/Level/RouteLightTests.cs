@@ -19,7 +19,7 @@ namespace Nightward.Tests.Level;
 public sealed class RouteLightTests
 {
     // The props the Easy route walks to and uses, in the order it meets them.
-    private static readonly int[] EasyRoute =
+    internal static readonly int[] EasyRoute =
     {
         108, 107, 105, 111, 112, 113, 114, 201, 203, 204, 205, 211, 210, 209, 301, 303, 302, 305, 304, 308, 307, 306, 314, 401, 406,
     };

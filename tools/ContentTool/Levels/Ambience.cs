@@ -25,6 +25,8 @@ internal static class Ambience
         101, 202, 313,
         // The toilet the hook fishes the first key from: the key inside cannot glow, and two toilets stand beside it.
         105,
+        // The office safe: dark steel in the room's far corner, 30 of 255 where a newcomer first sees it.
+        307,
         // The sprinkler over the boiler room's way in, while the fire man burns: his fire is put out by its water.
         406,
     };
@@ -49,6 +51,7 @@ internal static class Ambience
             : Maps.Contains(p.Uid) ? (Vector3.Zero, 0.55f)
             : p.Look == LevelKit.Sprinkler ? (new Vector3(0, -0.17f, 0), 0.45f)
             : p.Look == LevelKit.Toilet ? (new Vector3(0, 0.62f, -0.2f), 0.6f)
+            : p.Look == LevelKit.Safe ? (new Vector3(0, 0.35f, 0.2f), 0.8f)
             : (new Vector3(0, 0.03f, 0), 0.32f);
         string path = "Props/" + (string)placed["name"] + "/" + GlowName;
         if (placed["children"] is not JsonArray children)
