@@ -23,7 +23,7 @@ public sealed class FirstViewMapWindowTests
     public FirstViewMapWindowTests(ITestOutputHelper output) => this.output = output;
 
     [SkippableFact]
-    public unsafe void The_teaching_map_is_drawn_lit_in_the_first_view()
+    public void The_teaching_map_is_drawn_lit_in_the_first_view()
     {
         Skip.IfNot(RaylibBackend.HasDisplay, "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run");
         using var shots = new WindowShots(output);
@@ -53,33 +53,8 @@ public sealed class FirstViewMapWindowTests
         window.RequestScreenshot(file);
         play.App.Frames(1);
         Assert.True(window.LastScreenshotWritten, "no picture written");
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            var colors = Raylib.LoadImageColors(image);
-            try
-            {
-                double sum = 0;
-                int n = 0;
-                for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var c = colors[y * image.Width + x];
-                    sum += 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
-                    n++;
-                }
-                double mean = sum / n;
-                output.WriteLine($"the map's mean: {mean:0.0}");
-                Assert.True(mean >= Lit, $"the map is drawn dark: {mean:0.0} of 255");
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        double mean = RouteFirstSightWindowTests.BoxMean(file, x0, y0, x1, y1);
+        output.WriteLine($"the map's mean: {mean:0.0}");
+        Assert.True(mean >= Lit, $"the map is drawn dark: {mean:0.0} of 255");
     }
 }

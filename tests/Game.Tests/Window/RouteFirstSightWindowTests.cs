@@ -70,7 +70,7 @@ public sealed class RouteFirstSightWindowTests
         var dark = new List<string>();
         foreach (Sight s in seen)
         {
-            double mean = BoxMean(s);
+            double mean = BoxMean(s.File, s.X0, s.Y0, s.X1, s.Y1);
             output.WriteLine($"{s.Uid}: {mean:0.0} of 255 at {s.Distance:0.0} m, box {s.X0}..{s.X1} x {s.Y0}..{s.Y1}, {Path.GetFileName(s.File)}");
             if (mean < Lit)
                 dark.Add($"{s.Uid} at {mean:0.0} ({Path.GetFileName(s.File)})");
@@ -113,9 +113,10 @@ public sealed class RouteFirstSightWindowTests
         return new Sight(uid, "", x0, y0, x1, y1, distance);
     }
 
-    private static unsafe double BoxMean(Sight s)
+    /// <summary>The mean brightness (0-255) of a box of a written picture, in its own pixels.</summary>
+    internal static unsafe double BoxMean(string file, int x0, int y0, int x1, int y1)
     {
-        var image = Raylib.LoadImage(s.File);
+        var image = Raylib.LoadImage(file);
         try
         {
             var colors = Raylib.LoadImageColors(image);
@@ -123,8 +124,8 @@ public sealed class RouteFirstSightWindowTests
             {
                 double sum = 0;
                 int n = 0;
-                for (int y = Math.Max(0, s.Y0); y <= Math.Min(image.Height - 1, s.Y1); y++)
-                for (int x = Math.Max(0, s.X0); x <= Math.Min(image.Width - 1, s.X1); x++)
+                for (int y = Math.Max(0, y0); y <= Math.Min(image.Height - 1, y1); y++)
+                for (int x = Math.Max(0, x0); x <= Math.Min(image.Width - 1, x1); x++)
                 {
                     var c = colors[y * image.Width + x];
                     sum += 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
