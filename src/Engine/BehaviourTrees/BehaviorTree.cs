@@ -149,6 +149,10 @@ public sealed class BehaviorTree : Behaviour
     public void DisableBehavior(bool pause = false)
     {
         startWhenActive = false;
+        // Held before its first tick, a tree due to start would start at its start hook all the same: a monster
+        // brought to its knees in the frame its chase was switched on chased on its knees.
+        if (pause && state == State.Stopped && !startHookRan)
+            startWhenEnabled = false;
         if (pause && state == State.Running)
             Pause();
         else if (!pause && state is State.Running or State.Paused)

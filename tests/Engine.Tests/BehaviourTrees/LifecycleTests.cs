@@ -49,6 +49,23 @@ public sealed class LifecycleTests : TreeTest
         Assert.True(tree.IsRunning);
     }
 
+    // A monster brought to its knees in the frame its chase tree was put on: the tree, held before its first
+    // tick, started at its start hook all the same and chased on the knees.
+    [Fact]
+    public void A_tree_held_before_its_first_tick_waits_for_its_enable()
+    {
+        var tree = Tree(TwoSteps);
+        tree.DisableBehavior(pause: true);
+        Frames(3);
+        Assert.Equal(0, Trace.Count("A.Update"));
+        Assert.False(tree.IsRunning);
+
+        tree.EnableBehavior();
+        Frames(2);
+        Assert.True(tree.IsRunning);
+        Assert.True(Trace.Count("A.Update") >= 1);
+    }
+
     [Fact]
     public void A_stop_raises_the_end_event_with_no_result_and_a_paused_tree_can_be_stopped()
     {

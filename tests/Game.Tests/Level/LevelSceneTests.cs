@@ -232,7 +232,7 @@ public sealed class LevelSceneTests : IDisposable
             sprinklers.AddRange(roots["Props"].GetComponentsInChildren<Sprinkler>(true));
         }
 
-        Assert.Equal(2, sprinklers.Count);
+        Assert.Equal(3, sprinklers.Count);
         Physics.SyncTransforms();
         foreach (var s in sprinklers)
         {

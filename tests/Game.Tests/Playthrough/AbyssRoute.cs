@@ -171,35 +171,21 @@ internal static class AbyssRoute
         + Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Where(b => b.dbData?.ID == 230011).Sum(b => (int)b.count);
 
     /// <summary>
-    /// The burning fire man waits behind the boiler room's door. Abyss gives no pill for his claws: the sprinkler
-    /// over the way in is shot at once from the doorway, while he still stands aside in its water, and the player
-    /// backs into corridor C, where he cannot follow, until the water brings him to his knees; walked up to, V
-    /// executes him.
+    /// The burning fire man waits by the pump pit until he sees the player in the open doorway. Abyss gives no pill
+    /// for his claws: the player backs into corridor C, where he cannot follow, and shoots the sprinkler over the
+    /// way in once he stands under it in the doorway; its water brings him to his knees; walked up to, V executes
+    /// him.
     /// </summary>
     public static Nightward.Game.Monsters.BigBossMonster DouseFromTheDoorAndExecute(PlaythroughDriver play)
     {
         var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
         play.Fights = false;
+        EasyRoute.ComeUnderTheSprinkler(play, fireMan);
         // Aimed down the sights (the right button).
         play.Input.PressMouse(1);
         EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire);
         play.Input.ReleaseMouse(1);
         play.Milestone("sprinkler shot");
-        // He waits just inside the door and his strike, begun as it opened, lands a moment after the shots: backed
-        // straight out of the doorway, with no time lost turning round, the player is out of his reach before it
-        // does, and he follows no farther along the wall than the doorway, where he is executed from in front.
-        var player = PlaythroughDriver.Player;
-        play.Expect("backed out of the fire man's reach", () =>
-        {
-            Vector3 p = player.transform.position, from = fireMan.transform.position;
-            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z)) >= ClawReach || p.Z >= EasyEndRoute.OutOfReach.Z - 0.3f)
-                return true;
-            play.TurnToward(new Vector3(p.X, p.Y + 1.6f, p.Z - 5f), false, 8f);
-            play.Input.Press(KeyCode.S);
-            return false;
-        }, 200);
-        play.Input.Release(KeyCode.S);
-        play.WalkTo(EasyEndRoute.OutOfReach);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Milestone("fire man doused");
         bool knelt = false;
@@ -238,9 +224,6 @@ internal static class AbyssRoute
         play.Fights = true;
         return fireMan;
     }
-
-    // Farther than the burning fire man's claws reach from where he stands.
-    private const float ClawReach = 3.2f;
 
     /// <summary>The two cups on the nurse station's trolley, for the walking fire man who never comes to harm.</summary>
     public static void TakeTheCups(PlaythroughDriver play)

@@ -292,9 +292,9 @@ internal static class EasyRoute
     /// The sprinkler head over the boiler room's way in, shot at until its water runs (or the fire man's fire is
     /// out): the spread of a shot may miss it, so the shots are not counted on.
     /// </summary>
-    public static void ShootTheSprinkler(PlaythroughDriver play, Func<bool> burning)
+    public static void ShootTheSprinkler(PlaythroughDriver play, Func<bool> burning, int uid = 406)
     {
-        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(uid);
         var head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
         for (int shot = 0; shot < 5 && !sprinkler.isRead && burning(); shot++)
         {
@@ -315,11 +315,28 @@ internal static class EasyRoute
         var fireMan = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.OfType<Nightward.Game.Monsters.FireMan2>().Single();
         Assert.True(fireMan.isFire);
         play.Fights = false;
+        ComeUnderTheSprinkler(play, fireMan);
         ShootTheSprinkler(play, () => fireMan.isFire);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Fights = true;
         play.Milestone("fire man doused");
         return fireMan;
+    }
+
+    /// <summary>
+    /// He waits by the pump pit until he sees the player in the open doorway, then comes at them: the player steps
+    /// back into corridor C, out of his reach, and waits until he stands in the doorway under the sprinkler.
+    /// </summary>
+    public static void ComeUnderTheSprinkler(PlaythroughDriver play, Nightward.Game.Monsters.BigBossMonster fireMan)
+    {
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        play.WalkTo(EasyEndRoute.OutOfReach);
+        play.Expect("the fire man comes to the doorway, under the sprinkler", () =>
+        {
+            Vector3 at = fireMan.transform.position, head = sprinkler.transform.position;
+            return Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(head.X, head.Z)) <= sprinkler.radius - 0.8f;
+        }, 900);
+        play.App.Frames(30);
     }
 
     /// <summary>From the washroom door along corridor A into the nurse station, and its drawer opened: the second ward key lies in it.</summary>
@@ -381,8 +398,9 @@ internal static class EasyFireManRoute
     {
         var fireMan = EasyEndRoute.DouseAndStepBack(play, difficulty);
         play.Fights = false;
-        // He kneels just inside the door, turned to the player: the doorway is in front of him.
-        play.WalkTo(new Vector3(63, 0, -0.6f), 600);
+        // He kneels just inside the door, turned to the player: the doorway is in front of him, walked into up to
+        // a step from him.
+        play.WalkTo(new Vector3(63, 0, MathF.Min(-0.6f, fireMan.transform.position.Z + 1.1f)), 600);
         // Knelt a step back from the doorway, the wall beside it stands between: stepped in through the door.
         if (fireMan.transform.position.X < 62f)
             play.WalkTo(new Vector3(62.9f, 0, -2.1f), 300);

@@ -41,8 +41,8 @@ internal static class SecondGenerationRoute
     }
 
     /// <summary>
-    /// The fire man 7031 comes at the open boiler room door: the driver holds its fire, shoots the sprinkler head
-    /// over the way in, and the water puts him out ("RemoveFire").
+    /// The fire man 7031 paces the pump end: the driver holds its fire, shoots the sprinkler head over the way in,
+    /// inside, and the water puts him out ("RemoveFire").
     /// </summary>
     public static Gen2.FireMan DouseTheFireMan(PlaythroughDriver play)
     {
@@ -52,7 +52,7 @@ internal static class SecondGenerationRoute
         play.Fights = false;
         // He waits in the pit, sees the player at the door, roars and walks up: the water reaches him once he
         // is under the sprinkler, not before.
-        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(406);
+        var sprinkler = (Nightward.Game.Level.Sprinkler)PlaythroughDriver.Prop(428);
         Vector3 head = sprinkler.transform.position + new Vector3(0, -0.05f, 0);
         play.LookAt(head);
         play.Expect("the fire man under the sprinkler", () =>
@@ -61,7 +61,7 @@ internal static class SecondGenerationRoute
             return new Vector2(d.X, d.Z).Length() < sprinkler.radius - 0.5f;
         }, 1200);
         play.Milestone("fire man under the sprinkler");
-        EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire);
+        EasyRoute.ShootTheSprinkler(play, () => fireMan.isFire, 428);
         play.Expect("the sprinkler runs and the fire man's fire is out", () => !fireMan.isFire, 180);
         play.Fights = true;
         play.Milestone("fire man doused");

@@ -7,8 +7,9 @@ using Xunit.Abstractions;
 namespace Nightward.Tests.Window;
 
 /// <summary>
-/// Easy's boiler room node in a real window: the view from its revive point down corridor C, and the burning fire
-/// man at the open door under the glowing sprinkler with the caption of his fire. Runs only when NIGHTWARD_SHOTS
+/// Easy's boiler room node in a real window: the view from its revive point down corridor C, the open door with
+/// the fire man away by the pump pit, and, from the corridor, the burning fire man come to the doorway under the
+/// glowing sprinkler with the caption of his fire. Runs only when NIGHTWARD_SHOTS
 /// names the pictures' folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -34,15 +35,15 @@ public sealed class BurningFireManWindowTests
         play.MilestoneWhen(Caption, () => Nightward.Game.Screens.CaptionLine.current == 20180);
         EasyRoute.OpenTheBoilerRoomDoor(play);
         play.Fights = false;
+        play.Milestone("the door opened, he waits by the pump pit");
+        // Seen in the doorway, he comes; the player backs into the corridor, where he cannot follow.
+        EasyRoute.ComeUnderTheSprinkler(play, fireMan);
         play.Expect("the caption of his fire", () => play.Milestones.Contains(Caption), 300);
-        // Back a step, the doorway and the ceiling over it in view.
-        play.WalkTo(new Vector3(63, 0, 1.2f), 300);
-        play.LookAt(new Vector3(63, 2.2f, -2.6f));
+        play.LookAt(new Vector3(63, 1.9f, -3f));
         play.App.Frames(10);
         play.Milestone("the fire man at the door, the caption");
-        // In the doorway, the glowing head over him: the wall over the door hides it from the corridor.
-        play.WalkTo(new Vector3(63.4f, 0, -0.4f), 300);
-        play.LookAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.2f, 0));
+        // The glowing head over him, seen from the corridor under the door's head.
+        play.LookAt(PlaythroughDriver.Prop(406).transform.position + new Vector3(0, -0.15f, 0));
         play.App.Frames(20);
         play.Milestone("the marked sprinkler over him");
         output.WriteLine(string.Join(", ", play.Milestones));

@@ -17,6 +17,7 @@ internal static class SprinklerFittings
 
     private const uint WaterColor = 0x8CC8F0FF;
     private const uint WetColor = 0x3C5A70FF;
+    private const uint PipeColor = 0xB0202AFF;
 
     public static void Add(PropPlacement p, JsonObject fields, JsonArray children, string path)
     {
@@ -33,6 +34,11 @@ internal static class SprinklerFittings
         };
         children.Add(water);
         fields["water"] = new JsonObject { ["ref"] = path + "/Water" };
+
+        // A head hung below the ceiling feeds from it down a drop of the same red pipe.
+        float drop = LevelKit.WallHeight - fall;
+        if (drop > 0.05f)
+            children.Add(SceneFittings.Piece("Drop", "Cylinder", new(0, drop / 2f - 0.05f, 0), new(0.05f, drop / 2f, 0.05f), PipeColor));
     }
 
     // Thin falling lines in two rings under the head.

@@ -365,7 +365,11 @@ internal static class WingLayout
         new(403, "Valve", "3", LevelKit.Valve, new(60.6f, 1.2f, -8.8f)),
         new(404, "Fire", "3", LevelKit.FireDrum, new(66, 0, -9)),
         new(405, "Sprinkler", "3", LevelKit.Sprinkler, new(66, 3, -9)),
-        new(406, "Sprinkler", "3", LevelKit.Sprinkler, new(63, 3, -3.6f)), // over the way in, where the fire man meets the player at the door
+        // Over the door on corridor C's side, its water over the doorway where the fire man stands and comes no
+        // farther: inside, his body filled the doorway between the sprinkler and a player out of his reach.
+        new(406, "Sprinkler", "3", LevelKit.Sprinkler, new(63, 2.6f, -0.8f)),
+        // Over the way in, inside: its water reaches the pump end where the second generation's fire man paces.
+        new(428, "Sprinkler", "3", LevelKit.Sprinkler, new(63, 3, -3.6f)),
         new(407, "BareWire", "3", LevelKit.Cable, new(67.5f, 1.2f, -12)),
         new(408, "Button", "3", LevelKit.PowerPanel, new(67.8f, 0, -13), -90),
         new(409, "PasswordInputer", "3", LevelKit.Keypad, new(67.85f, 0, -11.3f), -90),
