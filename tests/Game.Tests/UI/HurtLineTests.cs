@@ -115,7 +115,9 @@ public sealed class HurtLineTests : IDisposable
     {
         app.EnterEasy();
         int full = Player.life;
-        Player.OnHurt(AMonster(), MonsterAttackType.Zhuaji);
+        var monster = AMonster();
+        monster.transform.position = Around(0f);
+        Player.OnHurt(monster, MonsterAttackType.Zhuaji);
         app.Frames(1);
 
         Assert.True(Player.life < full);
@@ -127,6 +129,47 @@ public sealed class HurtLineTests : IDisposable
         float shown = Time.realtimeSinceStartup;
         Assert.True(app.RunUntil(() => Line() == null, 3000), "the claw's line never went");
         Assert.InRange(Time.realtimeSinceStartup - shown, GameUI.ClawLineSeconds - 0.1f, GameUI.ClawLineSeconds + 1f);
+    }
+
+    // Where the monster stood, in degrees clockwise from the way the player looks, and the line of its claw.
+    public static TheoryData<float, int> ClawSides => new()
+    {
+        { 0f, GameUI.ClawedText },
+        { 55f, GameUI.ClawedText },
+        { -55f, GameUI.ClawedText },
+        { 90f, GameUI.ClawedRightText },
+        { -90f, GameUI.ClawedLeftText },
+        { 115f, GameUI.ClawedRightText },
+        { 130f, GameUI.ClawedBehindText },
+        { 180f, GameUI.ClawedBehindText },
+        { -130f, GameUI.ClawedBehindText },
+    };
+
+    // Newcomers clawed from behind turned the wrong way, or not at all: the line names the side.
+    [Theory]
+    [MemberData(nameof(ClawSides))]
+    public void A_claw_names_the_side_it_came_from(float degrees, int text)
+    {
+        app.EnterEasy();
+        var monster = AMonster();
+        monster.transform.position = Around(degrees);
+        Player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        app.Frames(1);
+        Assert.Equal(Expected(text, Player.life), Line());
+    }
+
+    // A point 1.5 m from the player, turned clockwise (seen from above) from the way the view looks.
+    private static System.Numerics.Vector3 Around(float degrees)
+    {
+        var view = Player.cameraRoot ? Player.cameraRoot : Player.transform;
+        var f = view.forward;
+        var ahead = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(f.X, f.Z));
+        float r = degrees * MathF.PI / 180f;
+        // Clockwise from above with +z ahead turns toward +x.
+        var side = new System.Numerics.Vector2(ahead.Y, -ahead.X);
+        var way = ahead * MathF.Cos(r) + side * MathF.Sin(r);
+        var at = Player.transform.position;
+        return new System.Numerics.Vector3(at.X + way.X * 1.5f, at.Y, at.Z + way.Y * 1.5f);
     }
 
     [Fact]
@@ -159,7 +202,8 @@ public sealed class HurtLineTests : IDisposable
     [Fact]
     public void Every_hurt_line_has_both_languages_and_takes_the_life_and_the_most()
     {
-        foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText, GameUI.ClawedText })
+        foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText, GameUI.ClawedText,
+                     GameUI.ClawedBehindText, GameUI.ClawedLeftText, GameUI.ClawedRightText })
         {
             foreach (string language in new[] { "EN", "CN" })
             {

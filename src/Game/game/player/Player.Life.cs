@@ -109,6 +109,7 @@ public partial class Player
             return;
         inhurt = true;
         lastHurtType = hurtType;
+        lastHurtFrom = monster.transform ? monster.transform.position : transform.position;
         Analytics.SendEvent(AnalyticsType.PlayerHurt, CurrentMission);
         if (hurtAudio is { Length: > 0 })
             AudioPlay.PlayOneShotUnheld(RandomHelper.Random(hurtAudio));

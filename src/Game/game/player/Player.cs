@@ -90,6 +90,9 @@ public partial class Player : SecondChapter.Agent
     public bool inhurt;
     /// <summary>The kind of the last monster attack that reached the player: the HUD names it in its hurt line.</summary>
     public MonsterAttackType lastHurtType;
+
+    /// <summary>Where the monster stood whose attack last reached the player: the HUD names the side of a claw.</summary>
+    public System.Numerics.Vector3 lastHurtFrom;
     public string[] hurtAudio = { "hurted", "hurted2", "hurted3" };
     public bool waitAD = true;
     public IRMonster? assMonster;

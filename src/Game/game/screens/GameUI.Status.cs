@@ -527,15 +527,17 @@ public partial class GameUI
 
     /// <summary>
     /// The grab overlay for a hold or a claw, for 0.7 s of real time; a charge shows nothing. A claw that does not
-    /// hold also names itself with the life it left, for <see cref="ClawLineSeconds"/>: newcomers clawed by a
-    /// monster beside them, out of their view, took it for the steam or a trap.
+    /// hold also names itself, and the side it came from, with the life it left, for <see cref="ClawLineSeconds"/>:
+    /// newcomers clawed by a monster beside them, out of their view, took it for the steam or a trap, or turned the
+    /// wrong way.
     /// </summary>
     public void OnPlayerHurt(int life, int damage, int attackType)
     {
         if (attackType == (int)MonsterAttackType.Zhuaji && player && !player.ContainStation(Station.Hurt) && !player.ContainStation(Station.Death))
         {
             clawLineUntil = Time.realtimeSinceStartup + ClawLineSeconds;
-            ShowHurtLine(ClawedText);
+            Transform view = player.cameraRoot ? player.cameraRoot : player.transform;
+            ShowHurtLine(ClawLineText(view.forward, player.lastHurtFrom - player.transform.position));
             Async.DelayCallRealTime(ClawLineSeconds, this, HideClawLine, this);
         }
         if (attackType > 1 || zhuajiEffect == null || zhuajiEffect.activeSelf)
@@ -552,7 +554,7 @@ public partial class GameUI
     private static readonly Action<object?> HideClawLine = static ui =>
     {
         var hud = (GameUI)ui!;
-        if (hud.hurtLineId == ClawedText && Time.realtimeSinceStartup >= hud.clawLineUntil - 0.01f)
+        if (IsClawLine(hud.hurtLineId) && Time.realtimeSinceStartup >= hud.clawLineUntil - 0.01f)
             SetActive(hud.hurtLine, false);
     };
 
@@ -575,7 +577,32 @@ public partial class GameUI
         SetActive(heldTip, true);
     }
 
-    public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785, ClawedText = 20786;
+    public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785, ClawedText = 20786,
+        ClawedBehindText = 20787, ClawedLeftText = 20788, ClawedRightText = 20789;
+
+    private static bool IsClawLine(int text) => text is ClawedText or ClawedBehindText or ClawedLeftText or ClawedRightText;
+
+    /// <summary>
+    /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within 60
+    /// degrees to either side is a plain claw, beyond 120 behind, and between them left or right.
+    /// </summary>
+    public static int ClawLineText(Vector3 looking, Vector3 toMonster)
+    {
+        var ahead = new Vector2(looking.X, looking.Z);
+        var there = new Vector2(toMonster.X, toMonster.Z);
+        if (ahead.LengthSquared() < 1e-6f || there.LengthSquared() < 1e-6f)
+            return ClawedText;
+        ahead = Vector2.Normalize(ahead);
+        there = Vector2.Normalize(there);
+        float cos = Vector2.Dot(ahead, there);
+        if (cos >= 0.5f)
+            return ClawedText;
+        if (cos <= -0.5f)
+            return ClawedBehindText;
+        // Looking along +z, +x lies to the right.
+        float cross = ahead.Y * there.X - ahead.X * there.Y;
+        return cross > 0 ? ClawedRightText : ClawedLeftText;
+    }
 
     /// <summary>The hurt line's text for an attack: while it holds the player, or when it killed him.</summary>
     public static int HurtLineText(MonsterAttackType kind, bool killed) => (kind, killed) switch
