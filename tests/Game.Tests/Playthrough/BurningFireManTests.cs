@@ -7,11 +7,12 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>
 /// What the screen tells a newcomer of Easy's burning fire man: the sprinkler over the boiler room's way in glows
 /// while he burns and stops once its water has put him out, and the caption line says bullets pass through his
-/// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands.
+/// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands; as the
+/// water puts him out it says that bullets hurt him now and how he is finished on his knees.
 /// </summary>
 public sealed class BurningFireManTests : PlaythroughCase
 {
-    private const int Words = 20180;
+    private const int Words = 20180, DousedWords = 20181;
 
     public BurningFireManTests() : base(BoilerRoomSaves.Easy.Continue())
     {
@@ -29,8 +30,7 @@ public sealed class BurningFireManTests : PlaythroughCase
 
         int life = PlaythroughDriver.Player.life;
         play.MilestoneWhen("caption", () => Nightward.Game.Screens.CaptionLine.current == Words);
-        // The door opens onto him a step inside, where he followed the player along the wall: his first blow is
-        // what the words must come before.
+        // He comes at the player seen in the doorway: his first blow is what the words must come before.
         play.MilestoneWhen("struck", () => PlaythroughDriver.Player.life < life);
 
         play.App.Frames(30);
@@ -55,11 +55,11 @@ public sealed class BurningFireManTests : PlaythroughCase
         Assert.True(play.Milestones.IndexOf("boiler room door opened") < caption, "the caption came with the door shut: " + string.Join(", ", play.Milestones));
         Assert.True(glow.isActive);
 
-        // The head is shot at from the doorway, as the route does: the wall over the door hides it from farther back.
-        play.WalkTo(new Vector3(63, 0, -0.3f), 300);
+        play.MilestoneWhen("doused words", () => Nightward.Game.Screens.CaptionLine.current == DousedWords);
         EasyRoute.DouseTheFireMan(play);
         play.App.Frames(2);
         Assert.False(glow.isActive, "the sprinkler still glows with his fire out");
         Assert.Equal(0f, glow.render.material.GetFloat("_Alpha"));
+        play.Expect("the words of his fire out", () => play.Milestones.Contains("doused words"), 60);
     }
 }

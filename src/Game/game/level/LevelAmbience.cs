@@ -211,8 +211,11 @@ public class BurningMark : Behaviour
 {
     public int text;
 
+    /// <summary>Said once, the first time the fire is out on a fire man the player was told of.</summary>
+    public int dousedText;
+
     private BilingBiling? glow;
-    private bool told;
+    private bool told, toldDoused, wasBurning;
 
     protected override void Update()
     {
@@ -239,6 +242,28 @@ public class BurningMark : Behaviour
         }
         if (seen && text != 0)
             told = Nightward.Game.Screens.CaptionLine.ShowNow(text);
+        // Doused, he stood in the doorway and newcomers could not tell whether their shots told, nor that on his
+        // knees he could be finished: the line says so as the fire goes out.
+        if (wasBurning && !burning && told && !toldDoused && dousedText != 0 && AFireManLives())
+            toldDoused = Nightward.Game.Screens.CaptionLine.ShowNow(dousedText);
+        wasBurning = burning;
+    }
+
+    private static bool AFireManLives()
+    {
+        var monsters = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            if (monsters[i] is Monsters.FireMan2 { isDead: false })
+                return true;
+        }
+        var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < second.Count; i++)
+        {
+            if (second[i] is Monsters.RMonster.FireMan { isActive: true })
+                return true;
+        }
+        return false;
     }
 
     // Come into the player's view: ahead of the camera within his own sight's reach, nothing solid between. Cast
