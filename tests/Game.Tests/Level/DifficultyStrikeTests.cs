@@ -5,7 +5,8 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// Easy's monsters strike softer than Normal's same monsters: a new player who misjudges one fight lives to learn
-/// from it (blind players of Easy died to the nurse's four blows from full life). The others keep Normal's strength.
+/// from it (blind players of Easy died to the nurse's four blows from full life), and the fire man has less life. The
+/// others keep Normal's strength.
 /// </summary>
 public sealed class DifficultyStrikeTests
 {
@@ -35,6 +36,21 @@ public sealed class DifficultyStrikeTests
     {
         var attack = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r!["attack"]!);
         float easy = attack[Spawns(1001)[uid]], normal = attack[Spawns(1002)[uid]];
+        Assert.Equal(normal * share, easy, 3);
+    }
+
+    // Doused, Easy's fire man stood in the doorway through forty pistol shots of a newcomer who missed his kneel:
+    // Easy's takes a dozen. Every other monster keeps its life.
+    [Theory]
+    [InlineData(7001, 1f)]
+    [InlineData(7011, 1f)]
+    [InlineData(7021, 1f)]
+    [InlineData(7031, 0.3f)]
+    [InlineData(7041, 1f)]
+    public void Easy_monsters_have_their_share_of_Normals_life(int uid, float share)
+    {
+        var life = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r!["maxHP"]!);
+        float easy = life[Spawns(1001)[uid]], normal = life[Spawns(1002)[uid]];
         Assert.Equal(normal * share, easy, 3);
     }
 }
