@@ -52,7 +52,7 @@ public sealed class LevelShotsWindowTests
         new(14, "the supply box in the lift lobby", Place.FirstGeneration, new(3.4f, 0, 0.6f), new(3.4f, 0.45f, -1.1f)),
         new(15, "the map on the lobby notice board", Place.FirstGeneration, new(4.3f, 0, -0.2f), new(5.3f, 1.35f, -1.35f)),
         new(16, "the tool stand (weapon bench) in the nurse station", Place.FirstGeneration, new(10.5f, 0, -5.0f), new(10.5f, 1.2f, -7)),
-        new(17, "a first-generation monster: the sitting waste in corridor A", Place.FirstGeneration, new(20.6f, 0, -0.3f), new(18, 0.8f, 1.1f)),
+        new(17, "a first-generation monster: the sitting waste in corridor A", Place.FirstGeneration, new(22.1f, 0, -0.3f), new(19.5f, 0.8f, 1.1f)),
         new(18, "the lesson's boss in the start room", Place.StartRoom, new(2.4f, 0, -1.0f), new(2.4f, 1.4f, -3.6f)),
         new(19, "a second-generation monster: the waste in corridor A", Place.SecondGeneration, new(20.6f, 0, -0.3f), new(18, 1.1f, 1)),
         new(20, "the final boss, Lisa, in the stairwell", Place.FirstGeneration, new(60, 0, 1.8f), new(60, 0.95f, 4)),

@@ -170,7 +170,7 @@ internal static class WingLayout
             .Put(LevelKit.Bench, 2, 1.15f, 180)
             // Ahead and to the right of the spawn, where the first view falls: behind the bench no one found the map.
             .Put(LevelKit.NoticeBoard, 5, -1.38f)
-            .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 20, 1.15f, 180)
+            .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 21.6f, 1.15f, 180)
             .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
             .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
         rooms.Add(new Room("Nurse Station", "C2Easy", 2, 6, 14, -7.5f, -1.5f)
@@ -422,7 +422,7 @@ internal static class WingLayout
 
     public static readonly List<CreatorPlacement> Creators = new()
     {
-        new(7001, "Waste", "0", new(18, 0, 1.0f), 90),
+        new(7001, "Waste", "0", new(19.5f, 0, 1.0f), 90),
         new(7011, "Waste", "1", new(41, 0, 0), -90),
         new(7012, "Nurse", "1", new(33, 0, -5), 0),
         new(7013, "Waste", "1", new(42, 0, -4), -90),
