@@ -97,7 +97,8 @@ public static class EasyPlaythroughTests
         }
 
         // Doused at the door, the fire man kneels under the water while the player steps back into the corridor; he
-        // does not reach the player there, through the wall or the doorway.
+        // does not reach the player there, through the wall or the doorway. He kneels long enough for a newcomer
+        // who shot the sprinkler from the corridor to walk up to him (after 5 s they found him standing again).
         [Fact]
         public void Easy_boiler_room_the_doused_fire_man_kneels_under_the_water_and_cannot_reach_the_corridor()
         {
@@ -105,6 +106,9 @@ public static class EasyPlaythroughTests
             var fireMan = EasyEndRoute.DouseAndStepBack(play);
             int life = PlaythroughDriver.Player.life;
             play.Fights = false;
+            float knelt = Nightward.Engine.Time.time;
+            play.App.RunUntil(() => !fireMan.StationCtrl.ContainStation(Nightward.Game.Monsters.AIStation.Onknees), 900);
+            Assert.True(Nightward.Engine.Time.time - knelt >= 10f, $"up after {Nightward.Engine.Time.time - knelt:0.0} s");
             play.App.Frames(600);
             Assert.Equal(life, PlaythroughDriver.Player.life);
             Assert.True(fireMan.transform.position.Z < -1.5f, "the fire man left the boiler room: " + fireMan.transform.position);

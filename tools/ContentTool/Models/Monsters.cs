@@ -9,6 +9,9 @@ namespace Nightward.ModelBuild;
 /// </summary>
 internal static class Monsters
 {
+    /// <summary>How long a doused fire man kneels before he gets up.</summary>
+    public const float FireManKneelSeconds = 12f;
+
     /// <summary>First-generation body parts: hit by shots, left out of the monsters' own sight rays.</summary>
     public const int MonsterPartLayer = 19;
 
@@ -301,7 +304,12 @@ internal static class Monsters
             }
 
             if (b.Model == "FireMan")
+            {
                 Fire(b, root, agent, P);
+                // Doused and on his knees he is finished by V from in front: newcomers who shot the sprinkler from
+                // the corridor and then walked up found him standing again after the default 5 s.
+                agent["kneelTime"] = FireManKneelSeconds;
+            }
             root.With(J.Comp("MonsterAgent", agent));
         }
         else
