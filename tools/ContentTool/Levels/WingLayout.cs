@@ -272,7 +272,7 @@ internal static class WingLayout
         // Hung at the east jamb, swinging into the washroom and back along its wall: hung at the west one, the open
         // leaf stood across the view of the shelf from the doorway and hid the doorway from the sinks; standing
         // square to the wall, it filled the doorway seen from along the corridor as if shut.
-        new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f), 180, 150),
+        new(108, "NormalDoor", "0", LevelKit.Door, new(9, 0, 1.5f), 180, 165),
         new(109, "WashBasin", "0", LevelKit.Sink, new(4.35f, 0, 6.2f), 90),
         new(110, "Alloy", "0", LevelKit.Coin, new(4.4f, 0.93f, 6.2f)),
         new(111, "TheDrawer", "0", LevelKit.Drawer, new(8.45f, 0.6f, -6.45f)),
@@ -300,16 +300,16 @@ internal static class WingLayout
         // The side doors open into their rooms and back along the wall beside the doorway, as the washroom's does:
         // standing square into the room, a leaf hid the doorway from along the corridor; swinging out, it blocked it.
         // Ward 1's at the west jamb, the side its boarded twin is nailed up on.
-        new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f), 0, 150),
+        new(203, "WoodDoor", "1", LevelKit.Door, new(31, 0, 1.5f), 0, 165),
         new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),
-        new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f), 0, 150),
+        new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f), 0, 165),
         new(206, "Shotgun", "1", LevelKit.WeaponPickup, new(44.4f, 0.75f, 5), 90),
         new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(44.4f, 0.75f, 4)),
         new(208, "WaterTap", "1", LevelKit.SmallItem, new(37, 0.95f, 9.25f)),
         new(209, "Dagger", "1", LevelKit.SmallItem, new(43, 0.78f, -7.8f)),
         // Swung into the intensive care room and back along its wall: standing out into corridor B, the open leaf
         // wedged players between it and the jamb.
-        new(210, "ICUDoor", "1", LevelKit.Door, new(37, 0, -1.5f), 0, -150),
+        new(210, "ICUDoor", "1", LevelKit.Door, new(37, 0, -1.5f), 0, -165),
         new(211, "EmergencyRoomKey", "1", LevelKit.SmallItem, new(40.5f, 0.82f, 7.7f)),
         new(212, "CellPhone", "1", LevelKit.SmallItem, new(30, 0.78f, -7.8f)),
         new(213, "NickFamilyPhoto", "1", LevelKit.Paper, new(28.75f, 0.81f, 9.1f)),
@@ -329,10 +329,10 @@ internal static class WingLayout
         // Node "2": the operation area.
         new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
         // Its leaf lies west of the doorway, below the line from the hiding cabinet out to corridor C.
-        new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f), 0, -150),
+        new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f), 0, -165),
         new(303, "AnesthesiaRoomKey", "2", LevelKit.SmallItem, new(50, 0.87f, 1.1f)),
         // Hung at the east jamb: west of the doorway the leaf would lie over the hidden egg.
-        new(304, "DoctorDoor", "2", LevelKit.Door, new(55, 0, 1.5f), 180, 150),
+        new(304, "DoctorDoor", "2", LevelKit.Door, new(55, 0, 1.5f), 180, 165),
         new(305, "DoctorsOfficeKey", "2", LevelKit.SmallItem, new(54.5f, 1.42f, -7.2f)),
         new(306, "EntranceGuardCard", "2", LevelKit.SmallItem, new(57.4f, 0.05f, 8.8f)),
         new(307, "SafeBox", "2", LevelKit.Safe, new(57.4f, 0, 8.8f), 180),
@@ -360,7 +360,7 @@ internal static class WingLayout
         // Node "3": the boiler room.
         // Hung at the east jamb, its leaf back along the room's wall east of the doorway: hung west, the open leaf
         // lay where the doused fire man kneels, between him and a player at the door, and no execution went through.
-        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f), 180, -150),
+        new(401, "EntranceGuardDoor", "3", LevelKit.Door, new(63, 0, -1.5f), 180, -165),
         new(402, "Steam", "3", LevelKit.SteamJet, new(61.5f, 0, -5.5f)),
         new(403, "Valve", "3", LevelKit.Valve, new(60.6f, 1.2f, -8.8f)),
         new(404, "Fire", "3", LevelKit.FireDrum, new(66, 0, -9)),
@@ -388,7 +388,7 @@ internal static class WingLayout
         new(422, "PoliceBadge", "3", LevelKit.SmallItem, new(64.3f, 0.02f, -5.6f)),
 
         // Node "4": the stairwell.
-        new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f), 0, 150),
+        new(501, "StairDoor", "4", LevelKit.Door, new(63, 0, 1.5f), 0, 165),
         new(502, "Bow", "4", LevelKit.WeaponPickup, new(59.5f, 0, 3)),
         new(503, "Arrow", "4", LevelKit.AmmoBox, new(59.5f, 0, 3.6f)),
         new(504, "Memoir", "4", LevelKit.Paper, new(65.5f, 0, 2.2f)),
