@@ -53,4 +53,19 @@ public sealed class DifficultyStrikeTests
         float easy = life[Spawns(1001)[uid]], normal = life[Spawns(1002)[uid]];
         Assert.Equal(normal * share, easy, 3);
     }
+
+    // A newcomer who stepped through the boiler room door was rushed across the room and clawed before the
+    // caption of the fire man's fire was read: Easy's comes at half Normal's run and never charges.
+    [Fact]
+    public void Easys_fire_man_comes_slower_than_Normals_and_never_charges()
+    {
+        var rows = Rows().ToDictionary(r => (int)r!["ID"]!);
+        JsonNode easy = rows[Spawns(1001)[7031]]!, normal = rows[Spawns(1002)[7031]]!;
+        Assert.Equal((float)normal["runSpeed"]! / 2, (float)easy["runSpeed"]!, 3);
+        var charges = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", "SkillData.json")),
+                documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsArray()
+            .Where(r => (string)r!["skillFiled"]! == "Charge").Select(r => (int)r!["ID"]!).ToHashSet();
+        Assert.DoesNotContain(((string)easy["skill"]!).Split('_').Select(int.Parse), charges.Contains);
+        Assert.Contains(((string)normal["skill"]!).Split('_').Select(int.Parse), charges.Contains);
+    }
 }
