@@ -32,8 +32,9 @@ public sealed class PickupPromptReachTests : IDisposable
     {
         ("0", 101), ("0", 107), ("0", 113), ("0", 114), ("0", 115), ("0", 117), ("0", 122), ("0", 127), ("0", 133),
         ("1", 202), ("1", 204), ("1", 206), ("1", 208), ("1", 209), ("1", 211), ("1", 215), ("1", 217),
-        ("2", 303), ("2", 305), ("2", 313),
-        ("3", 424), ("3", 425), ("3", 426), ("3", 427),
+        // Easy's corridor C supplies are taken in corridor C's own node: of the boiler room's, they lay in view and
+        // offered nothing until the guard card was taken.
+        ("2", 303), ("2", 305), ("2", 313), ("2", 424), ("2", 425), ("2", 426), ("2", 427),
     };
 
     private static readonly float[] Distances = { 1.5f, 2f, 2.5f };

@@ -29,6 +29,8 @@ public sealed class PowerPanelTests : IDisposable
             BattleController.Instance.TryNextNode(condition, args);
             string want = (i + 1).ToString();
             Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure?.CurrentNode?.key == want, 2000), "node " + want + " was not entered");
+            // Its scene loaded and its props started, as a player's minutes in the node give them.
+            app.Frames(30);
         }
 
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(409)?.isActive == true, 2000), "the boiler room's props never started");

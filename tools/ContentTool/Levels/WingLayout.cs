@@ -402,10 +402,12 @@ internal static class WingLayout
         new(423, "SupplyBoxView", "3", LevelKit.Crate, new(57.4f, 0, -2.3f)),
 
         // Easy only: its two more pills and ammunition boxes, in corridor C short of the boiler room (see EasyExtras).
-        new(424, "Pill", "3", LevelKit.Bottle, new(59.2f, 0, 1.25f)),
-        new(425, "PistolBullet", "3", LevelKit.AmmoBox, new(58.6f, 0, 1.25f)),
-        new(426, "Pill", "3", LevelKit.Bottle, new(58.0f, 0, 1.25f)),
-        new(427, "PistolBullet", "3", LevelKit.AmmoBox, new(57.4f, 0, 1.25f)),
+        // Corridor C's own node: of the boiler room's, they lay in view and could not be taken until the guard card
+        // was, and a newcomer at 2 of 100 after the nurse found pills on the floor that gave no prompt.
+        new(424, "Pill", "2", LevelKit.Bottle, new(59.2f, 0, 1.25f)),
+        new(425, "PistolBullet", "2", LevelKit.AmmoBox, new(58.6f, 0, 1.25f)),
+        new(426, "Pill", "2", LevelKit.Bottle, new(58.0f, 0, 1.25f)),
+        new(427, "PistolBullet", "2", LevelKit.AmmoBox, new(57.4f, 0, 1.25f)),
 
         // The speed run's start prop.
         SpeedStartProp.Placement,
