@@ -23,6 +23,9 @@ public class DesktopAdvertCard : Behaviour
 
     public string title = "advert";
 
+    /// <summary>The battle's pause key while the card is on screen.</summary>
+    public const string HoldKey = "AdvertCard";
+
     private Phase phase;
     private DesktopAdvertAnswer answer;
     private int beganFrame;
@@ -174,6 +177,12 @@ public class DesktopAdvertCard : Behaviour
     // The card on screen: a dimmed game under a panel with the title and the countdown, above every window.
     private void ShowView(bool show)
     {
+        // The battle holds while the card covers it, as a device's advert puts the game in the background: a
+        // newcomer who bought a hint in a fight was clawed to death under the countdown.
+        if (show)
+            Nightward.Game.Battle.BattleController.Instance.Pause(HoldKey);
+        else
+            Nightward.Game.Battle.BattleController.Instance.Continue(HoldKey);
         if (view == null && show)
             view = BuildView();
         if (view != null)
