@@ -267,6 +267,24 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The stair door's code is written where a player can read it: on the boiler room's back wall, the pad's own
+    /// code, shown from the start. Its floating-text prop hides itself and held no words: no blind player found it.
+    /// </summary>
+    [Fact]
+    public void The_stair_pads_code_is_scrawled_on_the_boiler_rooms_wall()
+    {
+        var scene = world.LoadScene("C2Easy3");
+        var roots = scene.GetRootGameObjects().ToDictionary(g => g.name);
+        var pad = roots["Props"].GetComponentsInChildren<Nightward.Game.Level.PasswordInputer>(true).Single();
+        var words = scene.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<TextMesh>(true))
+            .Where(t => t.text == pad.passwordHelper.password).ToList();
+        var scrawl = Assert.Single(words);
+        Assert.True(scrawl.gameObject.activeInHierarchy, "the code is hidden");
+        Vector3 at = scrawl.transform.position;
+        Assert.True(at.X is > 56 and < 68 && at.Z is > -13.5f and < -1.5f, "the code is outside the boiler room: " + at);
+    }
+
     /// <summary>Easy's two more pills and ammunition boxes lie in corridor C short of the boiler room, at Easy only.</summary>
     [Fact]
     public void Easys_extra_pills_and_rounds_stand_in_corridor_c_at_easy_only()

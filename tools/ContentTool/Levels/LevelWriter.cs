@@ -220,6 +220,8 @@ internal sealed class LevelWriter
             children.Add(extra);
         foreach (var sign in WallSigns.For(room))
             children.Add(sign);
+        foreach (var scrawl in WallSigns.ScrawlsFor(room))
+            children.Add(scrawl);
 
         return new JsonObject
         {

@@ -39,7 +39,19 @@ internal static class WallSigns
         new("Corridor C", "Boiler Room", 20270, new(63, OverDoor, -Face), Vector3.UnitZ, Door),
     };
 
-    private const uint PlateColor = 0x1E2A3CFF, RodColor = 0x5A5E64FF, LetterColor = 0xFFFFFFFF;
+    /// <summary>Words painted on a wall, with no plate: the room, the words, the middle, the way they face, the height.</summary>
+    public sealed record Scrawl(string Room, string Words, Vector3 At, Vector3 Facing, float Size);
+
+    /// <summary>
+    /// The stair door's code, scrawled on the boiler room's back wall where the design puts it (its `_3dText` prop
+    /// holds no words and hides itself): no blind player found the code anywhere.
+    /// </summary>
+    public static readonly Scrawl[] Scrawls =
+    {
+        new("Boiler Room", "0417", new(64, 1.9f, -13.38f), Vector3.UnitZ, 0.45f),
+    };
+
+    private const uint PlateColor = 0x1E2A3CFF, RodColor = 0x5A5E64FF, LetterColor = 0xFFFFFFFF, PaintColor = 0xC8281EFF;
 
     // About the font's width of a letter, as a share of its height, to size the plate.
     private const float LetterWidth = 0.58f;
@@ -70,19 +82,35 @@ internal static class WallSigns
         }
     }
 
+    /// <summary>The room's scrawls, each its painted words alone.</summary>
+    public static IEnumerable<JsonObject> ScrawlsFor(Room room)
+    {
+        foreach (var s in Scrawls.Where(s => s.Room == room.Name))
+        {
+            float yaw = MathF.Atan2(-s.Facing.X, -s.Facing.Z) * 180 / MathF.PI;
+            yield return new JsonObject
+            {
+                ["name"] = "Scrawl " + s.Words,
+                ["transform"] = Transform(s.At, new Vector3(0, yaw, 0), Vector3.One),
+                ["components"] = new JsonArray(Letters(s.Words, PaintColor, s.Size)),
+            };
+        }
+    }
+
     private static JsonObject Words(Sign s, string name, float turn) => new()
     {
         ["name"] = name,
         ["transform"] = Transform(new Vector3(0, 0, turn == 0 ? -0.02f : 0.02f), new Vector3(0, turn, 0), Vector3.One),
-        ["components"] = new JsonArray(
-            Component("TextMesh", new JsonObject
-            {
-                ["text"] = s.Words,
-                ["color"] = Hex(LetterColor),
-                ["characterSize"] = s.Size,
-                ["anchor"] = "MiddleCenter",
-                ["faceCamera"] = false,
-            }),
-            Component("WallSign", new JsonObject { ["text"] = s.Text })),
+        ["components"] = new JsonArray(Letters(s.Words, LetterColor, s.Size), Component("WallSign", new JsonObject { ["text"] = s.Text })),
     };
+
+    // Words lying flat on their object, centred, turned only as the object is.
+    private static JsonObject Letters(string words, uint color, float size) => Component("TextMesh", new JsonObject
+    {
+        ["text"] = words,
+        ["color"] = Hex(color),
+        ["characterSize"] = size,
+        ["anchor"] = "MiddleCenter",
+        ["faceCamera"] = false,
+    });
 }
