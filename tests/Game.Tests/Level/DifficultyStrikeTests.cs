@@ -30,7 +30,7 @@ public sealed class DifficultyStrikeTests
     [InlineData(7001, 0.5f)] // the waste sitting in corridor A: a newcomer who stands up beside it
     [InlineData(7011, 7f / 22f)] // the waste of ward 2: it patrols the beds a newcomer searches with his back to it (two blind players died there twice each at half)
     [InlineData(7021, 0.5f)] // the nurse of corridor C
-    [InlineData(7031, 0.3f)] // the fire man at the door: three blows of 40, then five of 20, killed newcomers still learning that bullets pass through his flames
+    [InlineData(7031, 0.2f)] // the fire man at the door: three blows of 40, then five of 20, then nine of 12 killed newcomers still learning that bullets pass through his flames
     [InlineData(7041, 1f)]   // Lisa: the last fight stays a fight
     public void Easy_strikes_with_its_share_of_Normals_attack(int uid, float share)
     {
