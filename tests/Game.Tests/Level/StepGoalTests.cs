@@ -66,7 +66,7 @@ public sealed class StepGoalTests : IDisposable
         ("2", 307, "safe in the office's far corner"),
         ("2", 306, "guard card from the open safe"),
         ("3", 401, "open the boiler room door"),
-        ("3", 403, "First: the valve on the boiler"),
+        ("3", 403, "first the burning man"),
         ("3", 407, "live wire by the power switch"),
         ("3", 408, "press the power switch"),
         ("3", 409, "code on the pad by the power switch"),
