@@ -3,6 +3,7 @@ using Nightward.Engine;
 using Nightward.Framework.Agent;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
+using Nightward.Game.Battle;
 using Nightward.Game.Players;
 using Nightward.Game.Weapons;
 
@@ -238,8 +239,13 @@ public class WeaponEquipUI : UIViewBase, IBeginDragHandler, IDragHandler, IEndDr
         GameUI.SetActive(first.weaponInfoRoot, false);
     }
 
+    // Opened from the nurse station's rack in a fight, the screen let the monsters on: a blind tester was killed
+    // reading it. It holds the battle under its own key, as the bag and the tool stand do.
+    public override void OnOpenStart() => BattleController.Instance.Pause(WindowName);
+
     public override void OnCloseComplete()
     {
+        BattleController.Instance.Continue(WindowName);
         foreach (UnEquipWeaponItem item in unEquipWeaponItems)
             GameUI.SetActive(item, false);
     }
