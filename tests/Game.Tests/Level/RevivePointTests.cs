@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Nightward.Tests.Data;
 
 namespace Nightward.Tests.Level;
 
@@ -21,28 +20,20 @@ public sealed class RevivePointTests
     [InlineData(1004)]
     public void Each_nodes_revive_point_is_clear_of_the_monsters_that_chase_as_they_are_born(int mission)
     {
-        var graph = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Bundles", "LevelData", mission + ".asset")))!;
         var near = new List<string>();
-        foreach (JsonNode node in graph["nodes"]!.AsArray())
+        foreach (var (node, ai) in MissionGraphs.Monsters(mission))
         {
-            if (node!["reBronDatas"] is not JsonArray revives)
+            // A fire man on the boss's tree waits until he sees the player; the others chase as they are born.
+            if (node["reBronDatas"] is not JsonArray revives || (string)ai["BT"]! != "BossBron" || ((string)ai["type"]!).StartsWith("FireMan", StringComparison.Ordinal))
                 continue;
-            foreach (JsonNode ai in (node["aiGroup"]?.AsArray() ?? new JsonArray()).SelectMany(g => g!["aiList"]!.AsArray())!)
+            Vector3 born = MissionGraphs.Point(ai["bronPoint"]!);
+            foreach (JsonNode r in revives)
             {
-                // A fire man on the boss's tree waits until he sees the player; the others chase as they are born.
-                if ((string)ai!["BT"]! != "BossBron" || ((string)ai["type"]!).StartsWith("FireMan", StringComparison.Ordinal))
-                    continue;
-                Vector3 born = At(ai["bronPoint"]!);
-                foreach (JsonNode r in revives)
-                {
-                    float d = Vector3.Distance(born, At(r!["point"]!));
-                    if (d < Clear)
-                        near.Add($"node {node["name"]}: {ai["type"]} {ai["uid"]} born {d:0.0} m from the revive point");
-                }
+                float d = Vector3.Distance(born, MissionGraphs.Point(r!["point"]!));
+                if (d < Clear)
+                    near.Add($"node {node["name"]}: {ai["type"]} {ai["uid"]} born {d:0.0} m from the revive point");
             }
         }
         Assert.True(near.Count == 0, $"mission {mission}: " + string.Join("; ", near));
     }
-
-    private static Vector3 At(JsonNode p) => new((float)p[0]!, (float)p[1]!, (float)p[2]!);
 }

@@ -19,7 +19,7 @@ namespace Nightward.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RouteFirstSightWindowTests
 {
-    public const double Lit = 40;
+    public const double Lit = FirstViewMapWindowTests.Lit;
     private const float Near = 6f;
 
     private readonly ITestOutputHelper output;
