@@ -68,6 +68,8 @@ public sealed class PowerPanelTests : IDisposable
         app.Frames(5);
         Assert.Equal("3", BattleController.Instance.ctrlProcedure.CurrentNode.key);
         Assert.True(door.ContainStation(PropsStation.Locked), "opening the pad unlocked the stair door");
+        // Nor does the hint move on: a tester who opened the pad to try a code was pointed at the stair door after.
+        Assert.Contains(ProgressCtrl.Instance.progressData!.progress, p => p.progressId == 409 && !p.isComplete);
 
         pad.Interactive();
         view = OpenPad();
@@ -75,6 +77,7 @@ public sealed class PowerPanelTests : IDisposable
             view.OnNumber(c);
         Assert.True(view.OnConfirmCode());
         Assert.True(app.RunUntil(() => BattleController.Instance.ctrlProcedure.CurrentNode.key == "4", 2000), "the stairwell's node was not entered");
+        Assert.Contains(ProgressCtrl.Instance.progressData!.progress, p => p.progressId == 409 && p.isComplete);
         Assert.True(app.RunUntil(() => LevelPropsFlowTests.Prop<PropsBase>(501)?.ContainStation(PropsStation.Locked) == false, 2000), "the stair door stayed locked");
         // Its code typed, the pad has done its work: it no longer offers to take the code.
         Assert.False(pad.canInteractive, "the pad still offers the code after the right one");
