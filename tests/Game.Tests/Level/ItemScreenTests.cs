@@ -153,6 +153,28 @@ public sealed class ItemScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_item_used_up_outside_the_bag_leaves_its_cell_the_next_opening_names_what_the_cell_holds_now()
+    {
+        PropEntity pill = Put(101);
+        Put(102);
+        BagUI bag = Bag(4);
+        var titlePanel = new GameObject("titlePanel");
+        bag.uiTitle = new GameObject("title").AddComponent<Text>();
+        bag.uiTitle.transform.SetParent(titlePanel.transform, false);
+
+        bag.Refresh("2");
+        Assert.Equal(Language.GetContent(11), bag.uiTitle.text);
+        // Taken with the pill key while the bag's first cell was chosen: a tester's bag then showed the map in that
+        // cell under the pill's name.
+        BagPackCtrl.Instance.UseFromBag(pill, 1);
+        bag.Refresh("2");
+
+        Assert.Same(bag.cellList[0], bag.currentCell);
+        Assert.Equal(102, bag.currentCell.cellEntity.dbData.ID);
+        Assert.Equal(Language.GetContent(12), bag.uiTitle.text);
+    }
+
+    [Fact]
     public void From_the_hud_an_ordinary_item_offers_no_use_and_more_items_than_cells_show_in_bag_order()
     {
         Put(101);

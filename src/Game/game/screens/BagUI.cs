@@ -174,6 +174,7 @@ public class BagUI : UIViewBase
 
     private void FillCells(Voter? loaded = null)
     {
+        PropEntity? chosen = currentCell?.cellEntity;
         firstShown = Math.Clamp(firstShown, 0, Math.Max(0, items.Count - cellList.Length));
         for (int i = 0; i < cellList.Length; i++)
         {
@@ -183,6 +184,10 @@ public class BagUI : UIViewBase
             else
                 loaded?.Add();
         }
+        // The chosen cell now holds another item (the one before it was used up outside the bag): it is chosen
+        // afresh, or the pane keeps the old item's name over the new one.
+        if (currentCell != null && !ReferenceEquals(currentCell.cellEntity, chosen))
+            currentCell = null;
     }
 
     // The icons load one by one; the panel stays clear until the last has arrived, then fades in on
