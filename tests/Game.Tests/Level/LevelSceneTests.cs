@@ -146,6 +146,29 @@ public sealed class LevelSceneTests : IDisposable
         Assert.True(seen.Count > 50);
     }
 
+    /// <summary>
+    /// Every weapon and ammunition box lying in the wing names itself in its prompt: without a row tip it showed a
+    /// bare hand, and blind testers took the pistol for a mark on a window sill and missed the ward 2 shotgun.
+    /// </summary>
+    [Fact]
+    public void Every_weapon_and_box_of_rounds_in_the_wing_has_a_prompt_naming_it()
+    {
+        var tips = MissionGraphs.Table("PropsData").ToDictionary(r => (int)r!["ID"]!, r => (int?)r!["UITip"] ?? 0);
+        int seen = 0;
+        foreach (string name in WingLayout.Scenes)
+        {
+            var props = world.LoadScene(name).GetRootGameObjects().Single(g => g.name == "Props");
+            foreach (var prop in props.GetComponentsInChildren<PropsBase>(true).Where(p => p is WeaponBase or BulletBase))
+            {
+                int row = prop.editorData.DataID;
+                Assert.True(tips.GetValueOrDefault(row) != 0, name + "/" + prop.name + ": row " + row + " has no prompt tip");
+                seen++;
+            }
+        }
+
+        Assert.True(seen > 5, "only " + seen + " weapons and boxes found");
+    }
+
     /// <summary>Each monster creator and prop stands over a floor of its own scene, not in a wall or outside.</summary>
     [Theory]
     [MemberData(nameof(SceneNames))]

@@ -7,11 +7,14 @@ namespace Nightward.Tests.Level;
 /// <summary>The story missions' node graphs and the content tables, read as their files stand.</summary>
 internal static class MissionGraphs
 {
-    private static readonly System.Text.Json.JsonDocumentOptions Commented = new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip };
+    private static readonly System.Text.Json.JsonDocumentOptions Commented = new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>A table of content/Tables (its comment lines skipped), row by row.</summary>
-    public static JsonArray Table(string name) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", name + ".json")), documentOptions: Commented)!.AsArray();
+    /// <summary>A table of content/Tables (its comment lines skipped), row by row; a table with defaults gives its rows as written.</summary>
+    public static JsonArray Table(string name)
+    {
+        JsonNode table = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentPaths.Content, "Tables", name + ".json")), documentOptions: Commented)!;
+        return table is JsonObject o ? o["rows"]!.AsArray() : table.AsArray();
+    }
 
     /// <summary>The mission's graph nodes.</summary>
     public static JsonArray Nodes(int mission) =>

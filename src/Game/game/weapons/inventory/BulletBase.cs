@@ -90,7 +90,8 @@ public abstract class BulletBase : InteractiveToBag
 
     public override InterActiveStyle interActiveStyle => isMaxBullet ? InterActiveStyle.noPickUp : InterActiveStyle.Handle;
 
-    public override bool isShowTips => isMaxBullet;
+    // A box the player can take says what it holds (its row's tip); a full stock says why it cannot be taken.
+    public override bool isShowTips => isMaxBullet || base.isShowTips;
 
     public override int tipsContent => isMaxBullet ? fullTip : base.tipsContent;
 
