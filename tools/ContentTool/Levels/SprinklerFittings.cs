@@ -11,9 +11,15 @@ internal static class SprinklerFittings
 {
     /// <summary>
     /// Two seconds under the water fill the doused fire man's leg gauge (row 1005: 260), so he kneels inside the
-    /// water's three seconds; the component's default of 10 a second never brought him down.
+    /// water's run; the component's default of 10 a second never brought him down.
     /// </summary>
     public const long HardValue = 150;
+
+    /// <summary>
+    /// A shot head runs ten seconds: a fire man the player saw set out toward him still walks into it. At the
+    /// component's three, blind testers who shot as he came had the water stop before he got there.
+    /// </summary>
+    public const float RunSeconds = 10f;
 
     private const uint WaterColor = 0x8CC8F0FF;
     private const uint WetColor = 0x3C5A70FF;
@@ -24,6 +30,7 @@ internal static class SprinklerFittings
         if (p.Kind != "Sprinkler")
             return;
         fields["hardValue"] = HardValue;
+        fields["lastTime"] = RunSeconds;
         float fall = p.Position.Y;
         var water = new JsonObject
         {
