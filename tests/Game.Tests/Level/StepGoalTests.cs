@@ -66,7 +66,7 @@ public sealed class StepGoalTests : IDisposable
         ("2", 307, "safe in the office's far corner"),
         ("2", 306, "guard card from the open safe"),
         ("3", 401, "open the boiler room door"),
-        ("3", 403, "first the burning man"),
+        ("3", 403, "the valve"), // "first the burning man" while he burns: see below
         ("3", 407, "live wire by the power switch"),
         ("3", 408, "press the power switch"),
         ("3", 409, "code on the pad by the power switch"),
@@ -103,6 +103,32 @@ public sealed class StepGoalTests : IDisposable
 
         Assert.Null(ObjectiveLine.OpenStep("4", steps));
         Assert.Contains("climb the stairwell", Line("4", steps));
+    }
+
+    /// <summary>
+    /// The valve's step puts the burning man first while he burns; once his fire is out it asks for the valve alone,
+    /// in both languages, and his fire lit again brings the first line back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_valves_goal_drops_the_burning_man_once_his_fire_is_out(int mission)
+    {
+        List<Progress> steps = Steps(mission);
+        foreach (Progress p in steps.Where(p => p.nodeId != "3" || p.progressId == 401))
+            p.isComplete = true;
+        Assert.Equal(403, ObjectiveLine.OpenStep("3", steps)?.progressId);
+        string Goal(bool burns) => ObjectiveLine.GoalOf("3", steps, false, () => burns);
+
+        Assert.Contains("first the burning man", Goal(true));
+        string doused = Goal(false);
+        Assert.DoesNotContain("shoot the sprinkler", doused);
+        Assert.Contains("Turn the valve", doused);
+        Language.ChangeLanguage(SystemLanguage.Chinese);
+        Assert.NotEqual(Goal(true), Goal(false));
+        Language.ChangeLanguage(SystemLanguage.English);
+        // Any other step keeps its one line whether or not he burns.
+        steps.Single(p => p.progressId == 403).isComplete = true;
+        Assert.Equal(Goal(true), Goal(false));
     }
 
     /// <summary>A step done ahead of its turn does not hide the one still open; the line follows the first open.</summary>
@@ -182,6 +208,7 @@ public sealed class StepGoalTests : IDisposable
         var ids = Language.language.Keys.Where(id => id is >= ObjectiveLine.FirstText and < ObjectiveLine.FirstText + ObjectiveLine.MaxNodes
             or >= ObjectiveLine.EntryText and < ObjectiveLine.EntryText + ObjectiveLine.MaxNodes
             or >= ObjectiveLine.StepGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.StepGoals + ObjectiveLine.LastStepProp
+            or >= ObjectiveLine.OnceOutGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.OnceOutGoals + ObjectiveLine.LastStepProp
             or ObjectiveLine.SpeedStartText or ObjectiveLine.SpeedRunText).ToList();
         Assert.True(ids.Count(id => id >= ObjectiveLine.StepGoals) >= 10, "no step texts");
         var faults = new List<string>();

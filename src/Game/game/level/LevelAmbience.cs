@@ -217,20 +217,34 @@ public class BurningMark : Behaviour
     private BilingBiling? glow;
     private bool told, toldDoused, wasBurning;
 
-    protected override void Update()
+    /// <summary>Whether a fire man of the current node burns (either generation's).</summary>
+    public static bool AFireManBurns()
     {
-        bool burning = false, seen = false;
         var monsters = Monsters.MonsterCtrl.Instance.Monsters;
         for (int i = 0; i < monsters.Count; i++)
         {
-            if (monsters[i] is not Monsters.FireMan2 { isFire: true } fireMan || fireMan.isDead)
-                continue;
-            burning = true;
-            seen |= !told && InView(fireMan);
+            if (monsters[i] is Monsters.FireMan2 { isFire: true, isDead: false })
+                return true;
         }
         var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
-        for (int i = 0; i < second.Count && !burning; i++)
-            burning = second[i] is Monsters.RMonster.FireMan { isFire: true } fireMan && fireMan.isActive;
+        for (int i = 0; i < second.Count; i++)
+        {
+            if (second[i] is Monsters.RMonster.FireMan { isFire: true, isActive: true })
+                return true;
+        }
+        return false;
+    }
+
+    protected override void Update()
+    {
+        bool seen = false;
+        var monsters = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count && !told; i++)
+        {
+            if (monsters[i] is Monsters.FireMan2 { isFire: true, isDead: false } fireMan)
+                seen |= InView(fireMan);
+        }
+        bool burning = AFireManBurns();
 
         glow ??= GetComponent<BilingBiling>();
         if (glow != null && glow.isActive != burning)

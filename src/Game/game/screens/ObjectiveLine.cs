@@ -94,17 +94,35 @@ public class ObjectiveLine : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// A step whose goal begins with a burning fire man has a second text at <see cref="OnceOutGoals"/> + its prop's
+    /// uid, shown once no fire man of the node burns: put out, he left the goal line still asking for the sprinkler,
+    /// and a tester who had done it went on looking for him instead of the valve.
+    /// </summary>
+    public const int OnceOutGoals = 23300;
+
     /// <summary>The open step's goal text id when the language table has one, else 0; none while at the node's door.</summary>
-    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor)
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) =>
+        OpenStepText(nodeKey, steps, atDoor, FireBurns);
+
+    // Made once: the line is chosen every frame.
+    private static readonly Func<bool> FireBurns = BurningMark.AFireManBurns;
+
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns)
     {
         int id = atDoor ? 0 : StepTextFor(OpenStep(nodeKey, steps));
-        return id != 0 && Language.language.ContainsKey(id) ? id : 0;
+        if (id == 0 || !Language.language.ContainsKey(id))
+            return 0;
+        int onceOut = id - StepGoals + OnceOutGoals;
+        return Language.language.ContainsKey(onceOut) && !fireBurns() ? onceOut : id;
     }
 
     /// <summary>The goal line: the open step's own text, else the node's (its door's while <paramref name="atDoor"/>).</summary>
-    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor)
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) => GoalOf(nodeKey, steps, atDoor, FireBurns);
+
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns)
     {
-        int step = OpenStepText(nodeKey, steps, atDoor);
+        int step = OpenStepText(nodeKey, steps, atDoor, fireBurns);
         return step != 0 ? Language.GetContent(step) : GoalOf(nodeKey, atDoor);
     }
 
