@@ -4,8 +4,8 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// Easy's monsters strike softer than Normal's same monsters: a new player who misjudges one fight lives to learn
-/// from it (blind players of Easy died to the nurse's four blows from full life), and the fire man has less life. The
-/// others keep Normal's strength.
+/// from it (blind players of Easy died to the nurse's four blows from full life), and the fire man and Lisa have
+/// less life.
 /// </summary>
 public sealed class DifficultyStrikeTests
 {
@@ -20,14 +20,14 @@ public sealed class DifficultyStrikeTests
     [InlineData("attack", 7011, 7f / 22f)] // the waste of ward 2: it patrols the beds a newcomer searches with his back to it (two blind players died there twice each at half)
     [InlineData("attack", 7021, 0.5f)] // the nurse of corridor C
     [InlineData("attack", 7031, 0.2f)] // the fire man at the door: three blows of 40, then five of 20, then nine of 12 killed newcomers still learning that bullets pass through his flames
-    [InlineData("attack", 7041, 1f)]   // Lisa: the last fight stays a fight
+    [InlineData("attack", 7041, 0.4f)] // Lisa: the last fight stays a fight, but newcomers at the stairs died to her in seconds
     // Doused, Easy's fire man stood in the doorway through forty pistol shots of a newcomer who missed his kneel:
-    // Easy's takes a dozen. Every other monster keeps its life.
+    // Easy's takes a dozen.
     [InlineData("maxHP", 7001, 1f)]
     [InlineData("maxHP", 7011, 1f)]
     [InlineData("maxHP", 7021, 1f)]
     [InlineData("maxHP", 7031, 0.3f)]
-    [InlineData("maxHP", 7041, 1f)]
+    [InlineData("maxHP", 7041, 0.5f)]
     public void Easy_has_its_share_of_Normals_strike_and_life(string column, int uid, float share)
     {
         var value = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r![column]!);
