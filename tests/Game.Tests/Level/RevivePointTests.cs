@@ -10,8 +10,9 @@ namespace Nightward.Tests.Level;
 /// </summary>
 public sealed class RevivePointTests
 {
-    // Farther than a chaser covers before a revived player has looked round.
-    private const float Clear = 10f;
+    // A revived player's fade, a look round and the first shots: at Lisa's run, 10 m was 2.4 s, and a blind player
+    // revived there was clawed before the picture came back.
+    private const float ClearSeconds = 3.5f;
 
     [Theory]
     [InlineData(1001)]
@@ -20,6 +21,7 @@ public sealed class RevivePointTests
     [InlineData(1004)]
     public void Each_nodes_revive_point_is_clear_of_the_monsters_that_chase_as_they_are_born(int mission)
     {
+        var run = MissionGraphs.Table("MonsterData").ToDictionary(r => (int)r!["ID"]!, r => (float)r!["runSpeed"]!);
         var near = new List<string>();
         foreach (var (node, ai) in MissionGraphs.Monsters(mission))
         {
@@ -30,8 +32,9 @@ public sealed class RevivePointTests
             foreach (JsonNode r in revives)
             {
                 float d = Vector3.Distance(born, MissionGraphs.Point(r!["point"]!));
-                if (d < Clear)
-                    near.Add($"node {node["name"]}: {ai["type"]} {ai["uid"]} born {d:0.0} m from the revive point");
+                float seconds = d / run[(int)ai["dataID"]!];
+                if (seconds < ClearSeconds)
+                    near.Add($"node {node["name"]}: {ai["type"]} {ai["uid"]} born {d:0.0} m from the revive point, {seconds:0.0} s at her run");
             }
         }
         Assert.True(near.Count == 0, $"mission {mission}: " + string.Join("; ", near));
