@@ -74,6 +74,22 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
         // Capturing or freeing the pointer moves it (to the window's middle and back), which is no turn of the view.
         state.MouseDelta = captureChanged ? Vector2.Zero : delta;
         state.ScrollDelta = scroll;
+        KeepCapturedPointerCentred();
+    }
+
+    // Under an X server without a window manager the captured pointer is never put back: it drifted to the screen's
+    // edge with every turn, and a player who let the mouse go (Alt, a window) found it there, away from what he meant
+    // to click, or turned in short steps against the edge. While the view has the mouse and our window is the one in
+    // front, the pointer goes back to the middle after each read (raylib's own position with it, so the move is no
+    // turn). Where the system keeps it there already, this changes nothing.
+    private void KeepCapturedPointerCentred()
+    {
+        if (appliedLock != CursorLockMode.Locked || buttons == null || !Raylib.IsWindowFocused())
+            return;
+        int x = Raylib.GetScreenWidth() / 2, y = Raylib.GetScreenHeight() / 2;
+        Vector2 window = Raylib.GetWindowPosition();
+        buttons.WarpPointer((int)window.X + x, (int)window.Y + y);
+        Raylib.SetMousePosition(x, y);
     }
 
     // Everything of one raylib poll that the next poll would drop: queued presses and characters, mouse presses,

@@ -6,7 +6,8 @@ namespace Nightward.Engine.Backends;
 /// Mouse-button presses straight from the X server (XInput2 raw events on a connection of our own), because raylib
 /// keeps only the button state: a click whose press and release reach the window between two of its polls would
 /// otherwise never be seen. Null from <see cref="TryOpen"/> where there is no X server or no XInput2 (Windows,
-/// macOS, Wayland-only); the input source then falls back to raylib's own edges.
+/// macOS, Wayland-only); the input source then falls back to raylib's own edges. The same connection puts the
+/// captured pointer back in the window's middle.
 /// </summary>
 internal sealed class X11ButtonWatch : IDisposable
 {
@@ -99,6 +100,15 @@ internal sealed class X11ButtonWatch : IDisposable
         }
     }
 
+    /// <summary>Moves the server's pointer to a point of the screen (root coordinates).</summary>
+    public void WarpPointer(int x, int y)
+    {
+        if (display == IntPtr.Zero)
+            return;
+        XWarpPointer(display, IntPtr.Zero, XDefaultRootWindow(display), 0, 0, 0, 0, x, y);
+        XFlush(display);
+    }
+
     // X numbers the buttons 1 left, 2 middle, 3 right, 4-7 wheel, 8 back, 9 forward; the engine as raylib does.
     internal static int ToEngineButton(int x) => x switch
     {
@@ -145,6 +155,9 @@ internal sealed class X11ButtonWatch : IDisposable
 
     [DllImport(X11)]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern int XWarpPointer(IntPtr display, IntPtr source, IntPtr destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
 
     [DllImport(X11)]
     private static extern int XPending(IntPtr display);

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Nightward.Engine.Backends;
+using Xunit.Abstractions;
+
+namespace Nightward.Engine.Tests.Rendering;
+
+/// <summary>
+/// The captured mouse in a real window under an X server without a window manager (the virtual screen), where the
+/// system never puts the pointer back: every turn is still read whole, and the pointer stays in the window's middle.
+/// It drifted to the screen's edge, and blind testers re-centred it by hand between turns.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CapturedPointerWindowTests
+{
+    private readonly ITestOutputHelper output;
+
+    public CapturedPointerWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [SkippableFact]
+    public void A_turn_longer_than_the_way_to_the_screens_edge_is_read_whole_and_the_pointer_stays_in_the_middle()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool missing");
+
+        using var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = new RaylibBackend(),
+            Input = new RaylibInputSource(),
+            Clock = new ManualFrameClock(1f / 60f),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-pointer-" + Guid.NewGuid().ToString("N")),
+        });
+        Cursor.lockState = CursorLockMode.Locked;
+        engine.Run(10);
+
+        // Five moves of 200 px to the right: 1,000 px, where the window's middle is 640 px from the screen's edge.
+        float turned = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            using (var move = System.Diagnostics.Process.Start("xdotool", "mousemove_relative -- 200 0"))
+                move.WaitForExit();
+            for (int f = 0; f < 6; f++)
+            {
+                engine.Run(1);
+                turned += Input.mouseDelta.X;
+            }
+        }
+        var where = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", "getmouselocation") { RedirectStandardOutput = true })!;
+        string at = where.StandardOutput.ReadToEnd();
+        where.WaitForExit();
+        output.WriteLine($"read {turned} px of 1000; pointer {at.Trim()}");
+        Cursor.lockState = CursorLockMode.None;
+        engine.Run(1);
+
+        Assert.InRange(turned, 990f, 1010f);
+        Assert.StartsWith("x:", at);
+        int x = int.Parse(at.Split(' ')[0][2..]);
+        Assert.InRange(x, 600, 680);
+    }
+}
