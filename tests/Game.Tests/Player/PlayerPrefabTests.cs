@@ -47,6 +47,25 @@ public sealed class PlayerPrefabTests : IDisposable
         Assert.All(bag.Result.GetComponentsInChildren<Collider>(true), c => Assert.True(c.isTrigger, c.gameObject.name + " blocks the way"));
     }
 
+    // A cup taken while one is held drops the held one where the player stands: its prefab was never made, the
+    // load logged an error and the cup was gone.
+    [Fact]
+    public void A_dropped_cup_falls_as_a_cup_that_can_be_taken_again()
+    {
+        Nightward.Game.Level.WaterCup dropped = null;
+        bool called = false;
+        Nightward.Game.Level.WaterCup.CreatWaterCup(cup => (called, dropped) = (true, cup), new Vector3(10, 1, -4));
+        for (int i = 0; i < 10 && !called; i++)
+            world.Engine.RunFrame();
+        Assert.True(called, "the cup never loaded");
+        Assert.NotNull(dropped);
+        Assert.True(dropped.isDrop);
+        Assert.Equal(new Vector3(10, 1, -4), dropped.transform.position);
+        Assert.NotNull(dropped.GetComponent<Rigidbody>());
+        Assert.Contains(dropped.GetComponentsInChildren<Collider>(true), c => !c.isTrigger);
+        Assert.NotNull(dropped.GetComponentInChildren<Nightward.Game.Level.LookPoint>(true));
+    }
+
     // The rifle named a muzzle effect that was never made: every shot logged two errors and showed no flash.
     [Fact]
     public void Every_gun_in_the_hands_names_a_muzzle_effect_that_loads()
