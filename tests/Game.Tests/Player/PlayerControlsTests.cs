@@ -147,6 +147,8 @@ public sealed class PlayerControlsTests : IDisposable
         touch.Crouch();
         Frames(20);
 
+        var caption = new GameObject("Caption").AddComponent<Nightward.Game.Screens.CaptionLine>();
+        caption.line = new GameObject("Line").AddComponent<Text>();
         input.Tap(KeyCode.C);
         Frames(1);
         touch.Crouch();
@@ -155,6 +157,8 @@ public sealed class PlayerControlsTests : IDisposable
         AssertSame();
         Assert.True(keys.isSquat);
         Assert.False(keys.canStand);
+        // Refused, the key says why: newcomers under a lintel took it for broken.
+        Assert.Equal(PlayerHudActions.NoRoomToStandText, Nightward.Game.Screens.CaptionLine.current);
     }
 
     [Fact]
