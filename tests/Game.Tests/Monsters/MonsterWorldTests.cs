@@ -32,6 +32,25 @@ public sealed class MonsterWorldTests : IDisposable
         Assert.Equal(new[] { false, true, false }, entries.Select(e => e.isComplete));
     }
 
+    // Lisa's step named the foot of the stairs she leaves at once: a tester on the landing was led back down to it
+    // while she stood in corridor C.
+    [Fact]
+    public void A_monster_steps_hint_points_at_the_living_monster_wherever_it_went()
+    {
+        var step = new Progress { type = ProgressType.MonsterProgress, completeType = CompleteProgressPredicate.KillMonster, progressId = 7, pos = new Vector3(63, 0, 5) };
+        Assert.Equal(new Vector3(63, 0, 5), step.GetPos()); // not made yet: the authored point
+
+        var m = world.Create(AIType.Waste, AIModel.Waste, uid: 7);
+        MonsterCtrl.Instance.curNodeMonsters = new List<Monster> { m };
+        m.transform.position = new Vector3(50, 0, 1);
+        Assert.Equal(new Vector3(50, 0, 1), step.GetPos());
+        m.transform.position = new Vector3(52, 0, -1);
+        Assert.Equal(new Vector3(52, 0, -1), step.GetPos());
+
+        Part<BodyPart>(m).OnHurt(Hit(100));
+        Assert.Equal(new Vector3(63, 0, 5), step.GetPos());
+    }
+
     [Fact]
     public void The_player_controller_answers_where_the_player_is_and_whether_it_is_dead()
     {

@@ -62,9 +62,13 @@ public class Progress : ILocalSave
     private static SessionState Session => GameSession.Of<SessionState>();
 
     // The entry's prop as the level placed it, so the hint points at the thing itself rather than at the entry's
-    // authored point, which can stand metres off on another shelf. Monsters keep the authored point.
+    // authored point, which can stand metres off on another shelf; a monster to kill, the living one of the node,
+    // wherever it went (Lisa's point is the foot of the stairs she leaves: a tester on the landing was led back
+    // down to it while she stood in corridor C).
     private static IProgressObject? FindProp(Progress p)
     {
+        if (p.type == ProgressType.MonsterProgress)
+            return FindMonster(p.progressId);
         if (p.type != ProgressType.PropsProgress || PropsCtrl.Instance == null)
             return null;
         foreach (List<PropsBase> props in PropsCtrl.Instance.allProps.Values)
@@ -76,6 +80,23 @@ public class Progress : ILocalSave
             }
         }
 
+        return null;
+    }
+
+    private static IProgressObject? FindMonster(int uid)
+    {
+        var first = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < first.Count; i++)
+        {
+            if (first[i] is { isDead: false } m && m.key == uid && m.monsterAgent)
+                return m;
+        }
+        var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < second.Count; i++)
+        {
+            if (second[i] is { } m && m && m.key == uid && !m.isDead)
+                return m;
+        }
         return null;
     }
 
@@ -91,7 +112,8 @@ public class Progress : ILocalSave
             LocalSave.Read(this, Mission.SaveFile);
     }
 
-    public IProgressObject? target => _target ??= FindTarget(this);
+    // A monster is looked up each time: it walks, dies and is made again at a revival.
+    public IProgressObject? target => type == ProgressType.MonsterProgress ? FindTarget(this) : _target ??= FindTarget(this);
 
     public Vector3 GetPos() => target?.progressPos ?? pos;
 

@@ -13,7 +13,7 @@ namespace Nightward.Game.Monsters;
 /// A first-generation monster: joins its spawn record, config row and scene model, owns its controllers and
 /// calls them in a fixed order for every lifecycle step. The kinds override the virtual rules.
 /// </summary>
-public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMonster
+public abstract partial class Monster : IEventReceiver<ResponseID>, IEventCallback, IRMonster, Nightward.Game.Level.IProgressObject
 {
     public const string FightKey = "Fight";
     public const string PlayerAssOrExcuteEndKey = "PlayerAssOrExcuteEnd";
