@@ -162,6 +162,21 @@ public sealed class BattleFlowTests : IDisposable
             Assert.True(held < 1.5f, "held " + held);
     }
 
+    // A tester left during a revive cutscene: its closing fade went with the battle, and the menus came back under a
+    // black screen that took no click (only the quit question showed through it).
+    [Fact]
+    public void LeavingWhileACutsceneHoldsTheBlackCoverBringsTheMenusBackUncovered()
+    {
+        Enter(Story());
+        var black = Nightward.Game.Level.ScreenMasks.Black;
+        Assert.NotNull(black);
+        black.Black();
+        battle.ExitBattle(OutGameStation.Break);
+
+        Assert.True(app.RunUntil(() => battle.gameStation == GameStation.UI && !UICommpont.isLoading, 300));
+        Assert.False(black.gameObject.activeSelf, "the menus came back under the black cover");
+    }
+
     [Fact]
     public void SavingWithTheLoadingFlagShowsTheOverlayForOneAndAHalfSeconds()
     {

@@ -255,6 +255,9 @@ public class BattleController : Singleton<BattleController>
         if (ReferenceEquals(m_ctrlProcedure, procedure))
             m_ctrlProcedure = null;
         SetListener(true);
+        if (Nightward.Game.Level.ScreenMasks.Black?.HideIfLeftOn() == true)
+            Log.Info("the battle left the black cover on; hidden for the menus");
+        Nightward.Game.Level.ScreenMasks.White?.HideIfLeftOn();
         UIController.Instance.ClearStack(true, false);
         AudioPlay.ClearMusicStack();
         Match.ClearTag(BattleMatchTag);

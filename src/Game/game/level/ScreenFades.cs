@@ -59,6 +59,20 @@ public abstract class FadeCover : Behaviour
 
     protected void StopFade() => maskTween?.Kill();
 
+    /// <summary>
+    /// Hides a cover a battle left on with no fade under way (a revive cutscene left mid-way: its closing fade went
+    /// with the battle, and the menus came back under a black screen). A cover that is fading is left to its fade.
+    /// </summary>
+    public bool HideIfLeftOn()
+    {
+        if (!gameObject.activeSelf || maskTween != null && maskTween.IsPlaying())
+            return false;
+        onComplete = null;
+        SetAlpha(0f);
+        gameObject.SetActive(false);
+        return true;
+    }
+
     protected void FadeTo(float alpha, float time, AnimationCurve? curve, Action done)
     {
         maskTween?.Kill();
