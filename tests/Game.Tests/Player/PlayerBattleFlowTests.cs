@@ -338,6 +338,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
                 events.Add(id);
         });
         player.life = 10;
+        player.energy = 0f; // killed as he ran, out of breath
 
         player.OnHurt(new ScriptedMonster { damage = 30 }, MonsterAttackType.Zhuaji);
         Assert.Equal(new[] { "0 -30 Hurt" }, lives);
@@ -364,6 +365,7 @@ public sealed class PlayerBattleFlowTests : IDisposable
             Assert.Equal(100, player.life);
             Assert.Equal("100 100 ReliveService", lives[^1]);
             Assert.Equal(Revive.X, player.transform.position.X, 3);
+            Assert.Equal(player.playerAtt.energy.value, player.energy);
             Assert.Equal(new uint[] { 1003, 1006 }, events);
             Assert.True(player.characterController.enabled);
         }

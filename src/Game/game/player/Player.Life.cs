@@ -515,6 +515,9 @@ public partial class Player
     private void Revived()
     {
         SetCollider(true);
+        // Back with full life, back with full breath: revived with the run spent, testers could not get away from
+        // the monster that had just killed them.
+        RefillEnergy();
         EventCenter.Dispatch(AssOrExcuteEndKey, assMonster, DamageType.Block);
         EventCenter.Dispatch<uint, string?, IEventCallback?>(EventSenderKey, RevivedEvent, null, null);
         RemoveStation(Station.Death);
