@@ -8,7 +8,7 @@ namespace Nightward.Tests.Playthrough;
 /// What the screen tells a newcomer of Easy's burning fire man: the sprinkler over the boiler room's way in glows
 /// while he burns and stops once its water has put him out, and the caption line says bullets pass through his
 /// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands; as the
-/// water puts him out it says that bullets hurt him now and how he is finished on his knees.
+/// water puts him out it says to keep him under it, and how he is finished on his knees.
 /// </summary>
 public sealed class BurningFireManTests : PlaythroughCase
 {
