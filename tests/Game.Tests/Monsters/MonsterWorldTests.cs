@@ -51,6 +51,23 @@ public sealed class MonsterWorldTests : IDisposable
         Assert.Equal(new Vector3(63, 0, 5), step.GetPos());
     }
 
+    // The fire man got up from his knees and clawed at the door with no chase under way: the alarm stayed calm and
+    // the pill teaching opened over the fight.
+    [Fact]
+    public void A_monster_striking_at_the_player_counts_as_after_him_for_the_hud_and_the_teachings()
+    {
+        var m = world.Create(AIType.Waste, AIModel.Waste, uid: 7);
+        var hud = new Nightward.Game.Screens.FirstGenHudMonster(m);
+        Assert.False(hud.chasing);
+
+        m.StationCtrl.AddStation(AIStation.Attack);
+        Assert.Equal(0, m.monsterFightState);
+        Assert.True(hud.chasing);
+
+        m.StationCtrl.RemoveStation(AIStation.Attack);
+        Assert.False(hud.chasing);
+    }
+
     [Fact]
     public void The_player_controller_answers_where_the_player_is_and_whether_it_is_dead()
     {

@@ -52,7 +52,9 @@ public sealed class FirstGenHudMonster : IHudMonster
 
     public bool canBeExc => m.monsterAgent && m.CanBeExecut();
 
-    public bool chasing => m.Hp > 0 && m.monsterFightState == 2;
+    // A monster striking at the player is after him though its chase has ended: the fire man held back by his room
+    // clawed at the door after he got up from his knees, with the alarm calm and a teaching opening over the fight.
+    public bool chasing => m.Hp > 0 && (m.monsterFightState == 2 || m.StationCtrl != null && m.StationCtrl.ContainStation(AIStation.Attack));
 
     public bool alerted => m.Hp > 0 && m.StationCtrl != null && (m.StationCtrl.ContainStation(AIStation.Alert) || m.StationCtrl.ContainStation(AIStation.Check));
 
