@@ -190,10 +190,10 @@ public class PlayerHudActions
 
     public void StopLook() => player.StopRotate();
 
-    /// <summary>The crouch button; standing up is offered only where there is head room.</summary>
     /// <summary>Said when the player asks to stand where there is no room: newcomers under a lintel took C for broken.</summary>
     public const int NoRoomToStandText = 20318;
 
+    /// <summary>The crouch button; standing up is offered only where there is head room.</summary>
     public void Crouch()
     {
         if (player.isSquat && !player.canStand)
