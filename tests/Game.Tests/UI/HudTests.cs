@@ -489,6 +489,34 @@ public sealed class HudTopBarTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_hidden_under_a_marker_keeps_its_slot_so_no_button_slides_into_it()
+    {
+        // bag, trophy, timed offer, hint, save: the offer sat left of the hint and took its place when it hid.
+        TopBtnsGroup bar = Bar(8, 5);
+        bar.tipBtn = bar.btnsObj[3].AddComponent<UIBtnBase>();
+        Func<bool> was = TopBtnsGroup.tipLessonRunning;
+        TopBtnsGroup.tipLessonRunning = () => false;
+        try
+        {
+            bar.RefeshGrid();
+            float[] before = bar.btnsObj.Take(5).Select(o => o.GetComponent<RectTransform>().anchoredPosition.X).ToArray();
+
+            bar.ActiveTipsButton(false);
+            Assert.False(bar.btnsObj[3].activeSelf);
+            Assert.Equal(before, bar.btnsObj.Take(5).Select(o => o.GetComponent<RectTransform>().anchoredPosition.X));
+            Assert.Equal(-104f * 5, bar.OpenPos.X);
+
+            bar.ActiveTipsButton(true);
+            Assert.True(bar.btnsObj[3].activeSelf);
+            Assert.Equal(before[3], bar.btnsObj[3].GetComponent<RectTransform>().anchoredPosition.X);
+        }
+        finally
+        {
+            TopBtnsGroup.tipLessonRunning = was;
+        }
+    }
+
+    [Fact]
     public void After_the_daily_tasks_are_renewed_the_mark_follows_the_new_tasks_and_every_achievement()
     {
         var oldTask = new Source();

@@ -60,6 +60,7 @@ public class TopBtnsGroup : Behaviour
     [NonSerialized] public string timeStr = "";
     [NonSerialized] public bool showTime;
     [NonSerialized] public bool showCreatTip;
+    [NonSerialized] public bool tipSlotKept;
     [NonSerialized] public List<IRedPoint> tempPoint = new();
     [NonSerialized] public int hour;
     [NonSerialized] public int minute;
@@ -304,7 +305,12 @@ public class TopBtnsGroup : Behaviour
 
     // ---------------------------------------------------------------- sliding
 
-    public int ActiveCount => btnsObj.Count(o => o != null && o.activeSelf);
+    public int ActiveCount => btnsObj.Count(TakesSlot);
+
+    // The hint hidden under an objective marker keeps its place: when its slot closed, the buttons left of it slid
+    // right and a click meant for the hint opened the timed offer that slid into it.
+    private bool TakesSlot(GameObject? o) =>
+        o != null && (o.activeSelf || (tipSlotKept && tipBtn != null && o == tipBtn.gameObject));
 
     public Vector2 OpenPos => new(-btnWidth * ActiveCount, closePos.Y);
 
@@ -349,7 +355,7 @@ public class TopBtnsGroup : Behaviour
         int k = 0;
         foreach (GameObject o in btnsObj)
         {
-            if (o == null || !o.activeSelf)
+            if (!TakesSlot(o))
                 continue;
             var rt = o.GetComponent<RectTransform>();
             if (rt != null)
@@ -410,6 +416,7 @@ public class TopBtnsGroup : Behaviour
         if (tipBtn == null || on == tipBtn.gameObject.activeInHierarchy || tipLessonRunning())
             return;
         GameUI.SetActive(tipBtn, on);
+        tipSlotKept = !on;
         RefeshGrid();
     }
 
