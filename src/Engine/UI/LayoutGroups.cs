@@ -74,7 +74,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutController
         }
     }
 
-    void ILayoutController.SetLayout()
+    void ILayoutController.SetLayout() => LayOutNow();
+
+    /// <summary>
+    /// Places the children at once, enabled or not: for an owner that sets texts and switches the group off before
+    /// a layout pass may reach it (a hidden parent skips the pass).
+    /// </summary>
+    public void LayOutNow()
     {
         Collect();
         if (items.Count > 0)

@@ -147,6 +147,23 @@ public sealed class CommonPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_label_takes_its_new_texts_width_also_when_the_popup_is_asked_behind_a_hidden_parent()
+    {
+        Text label = popup.buttons[1].content;
+        CommonPopup.Popup("Give up?", "C", null, new PupupOption(CommonPopup.Close, "Give up"), new PupupOption(CommonPopup.Close, "Back"));
+        ui.Frames(6);
+        Assert.Equal(label.Measure("Back").X, label.rectTransform.rect.width, 1);
+
+        // Asked again while its parent is hidden: no layout pass reaches the row before it is switched off.
+        GameObject parent = popup.transform.parent.gameObject;
+        parent.SetActive(false);
+        CommonPopup.Popup("Notice", "You fell.", null, new PupupOption(CommonPopup.Close, "Revive"), new PupupOption(CommonPopup.Close, "No thanks"));
+        parent.SetActive(true);
+        ui.Frames(1);
+        Assert.Equal(label.Measure("No thanks").X, label.rectTransform.rect.width, 1);
+    }
+
+    [Fact]
     public void A_request_without_the_popup_object_is_logged_and_ignored()
     {
         EngineObject.DestroyImmediate(popup.gameObject);

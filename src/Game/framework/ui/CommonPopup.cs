@@ -132,6 +132,7 @@ public class CommonPopup : Behaviour
         }
 
         popup.CentreSlots(Math.Min(option.Length, popup.buttons.Length));
+        popup.LayOutSlots();
 
         if (popup.icon)
         {
@@ -202,6 +203,17 @@ public class CommonPopup : Behaviour
         SetLayoutGroups(true);
         yield return new WaitForSecondsRealtime(LayoutWait);
         SetLayoutGroups(false);
+    }
+
+    // Each label takes its new text's width now: a popup asked while its parent was hidden got no layout pass and
+    // kept the last request's width, so "No thanks" wrapped two letters a line in the width of "Back".
+    private void LayOutSlots()
+    {
+        foreach (PopupCollect slot in buttons)
+        {
+            if (slot.button && slot.button.gameObject.activeSelf && slot.button.gameObject.GetComponent<HorizontalLayoutGroup>() is { } group && group)
+                group.LayOutNow();
+        }
     }
 
     private void SetLayoutGroups(bool on)
