@@ -437,6 +437,17 @@ public sealed class PlayerCloseKillTests : IDisposable
         Assert.Null(shown.monster);
     }
 
+    // A 1920x1080 canvas, a 120x120 button: its centre stays 60 + 24 px inside every edge.
+    [Theory]
+    [InlineData(100f, -200f, 100f, -200f)] // on screen: where its monster is
+    [InlineData(100f, -900f, 100f, -456f)] // a kneeling man below the view: at the foot, right over him
+    [InlineData(-1500f, 700f, -876f, 456f)] // past a corner: in that corner
+    public void A_close_kill_button_whose_monster_leaves_the_view_stays_at_the_screens_edge(float x, float y, float keptX, float keptY)
+    {
+        System.Numerics.Vector2 kept = AssExcuteBtn.KeepOnScreen(new(x, y), new(1920f, 1080f), new(120f, 120f));
+        Assert.Equal(new System.Numerics.Vector2(keptX, keptY), kept);
+    }
+
     [Fact]
     public void The_close_kill_key_presses_the_button_in_range_and_the_weapon_wheel_key_does_not()
     {

@@ -71,8 +71,24 @@ public class AssExcuteBtn : Behaviour, IPoolObject
         if (anchor && eye && GetComponent<RectTransform>() is { } rect)
         {
             System.Numerics.Vector2 at = UIController.Instance.Convert3DToUI(eye, anchor.position);
-            rect.anchoredPosition = at;
+            RectTransform? screen = UICommpont.UICanvas ? UICommpont.UICanvas!.GetComponent<RectTransform>() : null;
+            rect.anchoredPosition = screen ? KeepOnScreen(at, screen!.rect.size, rect.rect.size) : at;
         }
+    }
+
+    /// <summary>Room kept between a button held at the screen's edge and the edge.</summary>
+    public const float EdgeMargin = 24f;
+
+    /// <summary>
+    /// A button whose monster's anchor leaves the screen stays at its edge: walking up to a kneeling man, his anchor
+    /// went below the view and his execute button with it, though V still worked.
+    /// </summary>
+    public static System.Numerics.Vector2 KeepOnScreen(System.Numerics.Vector2 at, System.Numerics.Vector2 screen, System.Numerics.Vector2 button)
+    {
+        System.Numerics.Vector2 room = screen / 2f - button / 2f - new System.Numerics.Vector2(EdgeMargin);
+        if (room.X <= 0f || room.Y <= 0f)
+            return at;
+        return new System.Numerics.Vector2(Math.Clamp(at.X, -room.X, room.X), Math.Clamp(at.Y, -room.Y, room.Y));
     }
 
     /// <summary>Whether the button takes a press now (in range).</summary>
