@@ -153,6 +153,33 @@ public sealed class SlotTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_battle_restores_its_guns_rounds_and_a_gun_got_since_the_save_brings_its_first_rounds()
+    {
+        // The store on the menu gave a rifle between the save and the continue: it came into the battle 0/0.
+        Nightward.Framework.Data.LocalSaveFile.ResetAll();
+        Nightward.Framework.Data.LocalSaveFile.Init(new Nightward.Framework.Core.AsyncLoadProcess());
+        foreach (WeaponType type in new[] { WeaponType.Pistol, WeaponType.ShotGun })
+            weapons[type].weaponID = Id(type);
+        weapons[WeaponType.Pistol].firstGetBullet = 5;
+        weapons[WeaponType.ShotGun].firstGetBullet = 12;
+        world.Stock(BulletType.Bullet_045, 0);
+        slots.AddWeapon(Id(WeaponType.Pistol));
+        weapons[WeaponType.Pistol].bulletCount = new IntField(3);
+        slots.Save();
+        // Owned since, as the battle's set-up carries it: in its slot, nothing loaded.
+        slots.ownWeapons.Add(weapons[WeaponType.ShotGun]);
+        slots.weaponSlots[2].weapon = weapons[WeaponType.ShotGun];
+        weapons[WeaponType.ShotGun].bulletCount = new IntField(0);
+
+        slots.ReadData("False|1");
+
+        Assert.Equal(3, weapons[WeaponType.Pistol].bulletCount.value);
+        Assert.Equal(7, weapons[WeaponType.ShotGun].bulletCount.value);
+        Assert.Equal(5, BulletEntity.GetBulletCount(BulletType.Bullet_045));
+        Nightward.Framework.Data.LocalSaveFile.ResetAll();
+    }
+
+    [Fact]
     public void All_weapons_are_empty_only_when_no_owned_weapon_has_a_cartridge_in_magazine_or_stock()
     {
         Assert.False(slots.AllWeaponEmpty()); // nothing owned

@@ -185,15 +185,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             if (slot == null || slot.locked || slot.weapon != null || (slot.slotType & weapon.weaponType) == 0)
                 continue;
             slot.weapon = weapon;
-            if (weapon.firstGetBullet > weapon.maxCount)
-            {
-                weapon.bulletCount = new IntField(weapon.maxCount);
-                BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.NotAnalystic);
-            }
-            else
-            {
-                weapon.bulletCount = new IntField(weapon.firstGetBullet);
-            }
+            GiveFirstRounds(weapon);
 
             ClearEquip();
             currentSlotIndex = i;
@@ -513,7 +505,29 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
         }
 
         foreach (var w in ownWeapons)
-            w.ReadData(LocalSave.Read(w, Mission.SaveFile));
+        {
+            // A weapon the save does not know was got after it, outside a battle (the store on the menu): it
+            // comes with the rounds a weapon got in a battle brings, not empty.
+            string? saved = LocalSave.Read(w, Mission.SaveFile);
+            if (saved == null && w.weaponType != WeaponType.Knife && w.weaponType != WeaponType.Thrown)
+                GiveFirstRounds(w);
+            else
+                w.ReadData(saved);
+        }
+    }
+
+    // A gun's rounds on its first taking: a magazine's worth loaded, the rest into the bag.
+    private static void GiveFirstRounds(Weapon weapon)
+    {
+        if (weapon.firstGetBullet > weapon.maxCount)
+        {
+            weapon.bulletCount = new IntField(weapon.maxCount);
+            BulletEntity.OwnBullet(weapon.bulletType, weapon.firstGetBullet - weapon.maxCount, PutBagFlag.NotAnalystic);
+        }
+        else
+        {
+            weapon.bulletCount = new IntField(weapon.firstGetBullet);
+        }
     }
 
     public void Save()
