@@ -267,12 +267,12 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     /// <summary>
-    /// A sprinkler's water brings the doused fire man to his knees while it runs: each whole second under it puts
-    /// its hardness on his leg gauge (the component's default of 10 a second never reached row 1005's 260), and the
-    /// water it shows while it runs is there, hidden until then.
+    /// A sprinkler's water brings the doused fire man to his knees within a second: each whole second under it puts
+    /// its hardness on his leg gauge (the component's default of 10 a second never reached row 1005's 260; at two
+    /// seconds he walked back out of it first), and the water it shows while it runs is there, hidden until then.
     /// </summary>
     [Fact]
-    public void A_sprinklers_water_is_shown_and_kneels_the_doused_fire_man_within_its_run()
+    public void A_sprinklers_water_is_shown_and_kneels_the_doused_fire_man_within_a_second()
     {
         string text = File.ReadAllText(Path.Combine(GameHost.RealBundles, "..", "Tables", "MonsterData.json"));
         using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
@@ -282,8 +282,8 @@ public sealed class LevelSceneTests : IDisposable
             var roots = world.LoadScene(name).GetRootGameObjects().ToDictionary(g => g.name);
             foreach (var s in roots["Props"].GetComponentsInChildren<Sprinkler>(true))
             {
-                int seconds = (int)MathF.Ceiling(s.lastTime) - 1; // the last whole second ends with the water
-                Assert.True(seconds * s.hardValue >= leg, $"{s.name}: {seconds} s x {s.hardValue} under {leg}");
+                Assert.True(s.hardValue >= leg, $"{s.name}: {s.hardValue} a second under {leg}");
+                Assert.True(s.lastTime >= 2f, $"{s.name} runs {s.lastTime} s, too short to douse and then kneel him");
                 Assert.True(s.water && !s.water.activeSelf, s.name + " has no hidden water");
                 Assert.True(s.water.GetComponentsInChildren<MeshRenderer>(true).Length > 1, s.name + "'s water shows nothing");
             }

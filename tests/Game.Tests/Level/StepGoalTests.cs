@@ -66,7 +66,7 @@ public sealed class StepGoalTests : IDisposable
         ("2", 307, "safe in the office's far corner"),
         ("2", 306, "guard card from the open safe"),
         ("3", 401, "open the boiler room door"),
-        ("3", 403, "the valve"), // "first the burning man" while he burns: see below
+        ("3", 403, "valve"), // "first the burning man" while he burns: see below
         ("3", 407, "live wire by the power switch"),
         ("3", 408, "press the power switch"),
         ("3", 409, "code on the pad by the power switch"),
@@ -106,8 +106,8 @@ public sealed class StepGoalTests : IDisposable
     }
 
     /// <summary>
-    /// The valve's step puts the burning man first while he burns; once his fire is out it asks for the valve alone,
-    /// in both languages, and his fire lit again brings the first line back.
+    /// The valve's step puts the burning man first while he burns; once his fire is out it asks for the kneel's V and
+    /// then the valve, in both languages, and his fire lit again brings the first line back.
     /// </summary>
     [Theory]
     [MemberData(nameof(Missions))]
@@ -122,7 +122,8 @@ public sealed class StepGoalTests : IDisposable
         Assert.Contains("first the burning man", Goal(true));
         string doused = Goal(false);
         Assert.DoesNotContain("shoot the sprinkler", doused);
-        Assert.Contains("Turn the valve", doused);
+        Assert.Contains("the boiler's valve", doused);
+        Assert.Contains("V while he kneels", doused);
         Language.ChangeLanguage(SystemLanguage.Chinese);
         Assert.NotEqual(Goal(true), Goal(false));
         Language.ChangeLanguage(SystemLanguage.English);

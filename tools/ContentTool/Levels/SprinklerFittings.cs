@@ -10,10 +10,11 @@ namespace Nightward.LevelBuilder;
 internal static class SprinklerFittings
 {
     /// <summary>
-    /// Two seconds under the water fill the doused fire man's leg gauge (row 1005: 260), so he kneels inside the
-    /// water's run; the component's default of 10 a second never brought him down.
+    /// One second under the water fills the doused fire man's leg gauge (row 1005: 260), so he kneels where the water
+    /// put him out: at two seconds blind testers saw him walk back out of it, doused and clawing, and never kneel.
+    /// The component's default of 10 a second never brought him down.
     /// </summary>
-    public const long HardValue = 150;
+    public const long HardValue = 300;
 
     /// <summary>
     /// A shot head runs ten seconds: a fire man the player saw set out toward him still walks into it. At the
