@@ -45,8 +45,8 @@ public sealed class StepGoalTests : IDisposable
     /// </summary>
     private static List<(string node, int step, string says)> Route(int mission) => new()
     {
-        ("0", 107, "two keys of the ward wing door"), // node "0" has no step texts: its goal, all along
-        ("0", 105, "two keys of the ward wing door"),
+        ("0", 107, "two keys of the ward wing door"), // node "0" has one step text, the toilet's: else its goal
+        ("0", 105, "glowing toilet in the washrooms' far stall"), // testers with the hook lost the stall again
         ("0", 106, "two keys of the ward wing door"),
         ("0", 111, "two keys of the ward wing door"),
         ("0", 112, "two keys of the ward wing door"),
