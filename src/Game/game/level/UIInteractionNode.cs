@@ -167,20 +167,28 @@ public class UIInteractionNode : UIBtnBase
             bottom = MathF.Max(bottom, key.rect.height / 2f - key.anchoredPosition.Y);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
         float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
-        if (clear != null)
+        return new Vector2(x, LiftOver(clear, area, x, y, halfWidth, bottom, top, corners));
+    }
+
+    /// <summary>
+    /// The height <paramref name="y"/> of a button (its centre in the area's space, its extent around it) lifted
+    /// above every shown line of <paramref name="clear"/> it would overlap.
+    /// </summary>
+    public static float LiftOver(IReadOnlyList<RectTransform>? clear, RectTransform area, float x, float y, float halfWidth, float bottom, float top, Vector3[] corners)
+    {
+        if (clear == null)
+            return y;
+        for (int i = 0; i < clear.Count; i++)
         {
-            for (int i = 0; i < clear.Count; i++)
-            {
-                RectTransform box = clear[i];
-                if (box == null || !box || !box.gameObject.activeInHierarchy)
-                    continue;
-                Rect r = InAreaSpace(box, area);
-                if (x - halfWidth < r.xMax && r.xMin < x + halfWidth && y - bottom < r.yMax + ClearGap && r.yMin < y + top)
-                    y = MathF.Max(y, r.yMax + ClearGap + bottom);
-            }
+            RectTransform box = clear[i];
+            if (box == null || !box || !box.gameObject.activeInHierarchy)
+                continue;
+            Rect r = InAreaSpace(box, area, corners);
+            if (x - halfWidth < r.xMax && r.xMin < x + halfWidth && y - bottom < r.yMax + ClearGap && r.yMin < y + top)
+                y = MathF.Max(y, r.yMax + ClearGap + bottom);
         }
 
-        return new Vector2(x, y);
+        return y;
     }
 
     /// <summary>Room kept between a button and a HUD line it was lifted over.</summary>
@@ -189,7 +197,7 @@ public class UIInteractionNode : UIBtnBase
     // Every frame for every button: one buffer for the corners.
     private readonly Vector3[] corners = new Vector3[4];
 
-    private Rect InAreaSpace(RectTransform box, RectTransform area)
+    private static Rect InAreaSpace(RectTransform box, RectTransform area, Vector3[] corners)
     {
         box.GetWorldCorners(corners);
         Vector3 a = area.transform.InverseTransformPoint(corners[0]), b = area.transform.InverseTransformPoint(corners[2]);

@@ -72,9 +72,19 @@ public class AssExcuteBtn : Behaviour, IPoolObject
         {
             System.Numerics.Vector2 at = UIController.Instance.Convert3DToUI(eye, anchor.position);
             RectTransform? screen = UICommpont.UICanvas ? UICommpont.UICanvas!.GetComponent<RectTransform>() : null;
-            rect.anchoredPosition = screen ? KeepOnScreen(at, screen!.rect.size, rect.rect.size) : at;
+            if (screen)
+            {
+                at = KeepOnScreen(at, screen!.rect.size, rect.rect.size);
+                // Held at the foot, it went over the caption's words: it stands above the HUD's lines there.
+                System.Numerics.Vector2 half = rect.rect.size / 2f;
+                at.Y = Level.UIInteractionNode.LiftOver(Level.InteractionKeys.KeptClear(), screen, at.X, at.Y, half.X, half.Y, half.Y, corners);
+            }
+            rect.anchoredPosition = at;
         }
     }
+
+    // Every frame: one buffer for the lines' corners.
+    private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
 
     /// <summary>Room kept between a button held at the screen's edge and the edge.</summary>
     public const float EdgeMargin = 24f;
