@@ -145,9 +145,18 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
         {
             // DisableCursor hides and captures the pointer, so mouse deltas keep coming for first-person look.
             if (wantLock == CursorLockMode.Locked)
+            {
+                // Freed again, the pointer is put back where the capture found it, and raylib reads it there while
+                // the pointer kept in the middle stays: the click of a player still shooting as a popup opened
+                // pressed the button clicked before the capture (the death notice's Revive). Taken in the middle, it
+                // comes back to the middle.
+                Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
                 Raylib.DisableCursor();
+            }
             else
+            {
                 Raylib.EnableCursor();
+            }
             appliedLock = wantLock;
             appliedVisible = wantLock != CursorLockMode.Locked;
         }

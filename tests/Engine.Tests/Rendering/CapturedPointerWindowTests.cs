@@ -17,6 +17,38 @@ public sealed class CapturedPointerWindowTests
     public CapturedPointerWindowTests(ITestOutputHelper output) => this.output = output;
 
     [SkippableFact]
+    public void A_pointer_freed_after_a_capture_is_read_in_the_middle_not_where_it_was_before_the_capture()
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool missing");
+
+        using var engine = EngineHost.Create(new EngineOptions
+        {
+            Renderer = new RaylibBackend(),
+            Input = new RaylibInputSource(),
+            Clock = new ManualFrameClock(1f / 60f),
+            WindowWidth = 1280,
+            WindowHeight = 720,
+            DataPath = Path.Combine(Path.GetTempPath(), "nightward-pointer-" + Guid.NewGuid().ToString("N")),
+        });
+        engine.Run(5);
+        // Where a popup's button was clicked before the battle took the mouse again.
+        using (var move = System.Diagnostics.Process.Start("xdotool", "mousemove 540 493"))
+            move.WaitForExit();
+        engine.Run(5);
+        Assert.Equal(new Vector2(540, 493), Input.mousePosition);
+
+        Cursor.lockState = CursorLockMode.Locked;
+        engine.Run(5);
+        Cursor.lockState = CursorLockMode.None;
+        engine.Run(5);
+
+        output.WriteLine("freed at " + Input.mousePosition);
+        Assert.InRange(Input.mousePosition.X, 630f, 650f);
+        Assert.InRange(Input.mousePosition.Y, 350f, 370f);
+    }
+
+    [SkippableFact]
     public void A_turn_longer_than_the_way_to_the_screens_edge_is_read_whole_and_the_pointer_stays_in_the_middle()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
