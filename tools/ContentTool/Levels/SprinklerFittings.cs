@@ -22,6 +22,14 @@ internal static class SprinklerFittings
     /// </summary>
     public const float RunSeconds = 10f;
 
+    /// <summary>
+    /// The head over the boiler room's way in runs half a minute: shot first, it is a curtain he walks into when he
+    /// comes at the player in the doorway. Testers who waited for him and then shot found him already gone back in.
+    /// </summary>
+    public const int DoorHead = 406;
+
+    public const float DoorRunSeconds = 30f;
+
     private const uint WaterColor = 0x8CC8F0FF;
     private const uint WetColor = 0x3C5A70FF;
     private const uint PipeColor = 0xB0202AFF;
@@ -31,7 +39,7 @@ internal static class SprinklerFittings
         if (p.Kind != "Sprinkler")
             return;
         fields["hardValue"] = HardValue;
-        fields["lastTime"] = RunSeconds;
+        fields["lastTime"] = p.Uid == DoorHead ? DoorRunSeconds : RunSeconds;
         float fall = p.Position.Y;
         var water = new JsonObject
         {
