@@ -30,6 +30,9 @@ internal static class SprinklerFittings
 
     public const float DoorRunSeconds = 30f;
 
+    /// <summary>Its water reaches half a metre past the component's 3 m: he stops to claw 2.7-2.8 m from it, inside the room.</summary>
+    public const float DoorRadius = 3.5f;
+
     private const uint WaterColor = 0x8CC8F0FF;
     private const uint WetColor = 0x3C5A70FF;
     private const uint PipeColor = 0xB0202AFF;
@@ -40,6 +43,8 @@ internal static class SprinklerFittings
             return;
         fields["hardValue"] = HardValue;
         fields["lastTime"] = p.Uid == DoorHead ? DoorRunSeconds : RunSeconds;
+        if (p.Uid == DoorHead)
+            fields["radius"] = DoorRadius;
         float fall = p.Position.Y;
         var water = new JsonObject
         {
