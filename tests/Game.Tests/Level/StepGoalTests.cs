@@ -124,6 +124,11 @@ public sealed class StepGoalTests : IDisposable
         Assert.DoesNotContain("shoot the sprinkler", doused);
         Assert.Contains("the boiler's valve", doused);
         Assert.Contains("V while he kneels", doused);
+        // Finished, the valve alone.
+        string down = ObjectiveLine.GoalOf("3", steps, false, () => false, () => false);
+        Assert.Contains("is down", down);
+        Assert.DoesNotContain("kneels", down);
+        Assert.Equal(doused, ObjectiveLine.GoalOf("3", steps, false, () => false, () => true));
         Language.ChangeLanguage(SystemLanguage.Chinese);
         Assert.NotEqual(Goal(true), Goal(false));
         Language.ChangeLanguage(SystemLanguage.English);
@@ -210,6 +215,7 @@ public sealed class StepGoalTests : IDisposable
             or >= ObjectiveLine.EntryText and < ObjectiveLine.EntryText + ObjectiveLine.MaxNodes
             or >= ObjectiveLine.StepGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.StepGoals + ObjectiveLine.LastStepProp
             or >= ObjectiveLine.OnceOutGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.OnceOutGoals + ObjectiveLine.LastStepProp
+            or >= ObjectiveLine.OnceDownGoals + ObjectiveLine.FirstStepProp and <= ObjectiveLine.OnceDownGoals + ObjectiveLine.LastStepProp
             or ObjectiveLine.SpeedStartText or ObjectiveLine.SpeedRunText).ToList();
         Assert.True(ids.Count(id => id >= ObjectiveLine.StepGoals) >= 10, "no step texts");
         var faults = new List<string>();

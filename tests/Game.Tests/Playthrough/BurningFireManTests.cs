@@ -8,11 +8,12 @@ namespace Nightward.Tests.Playthrough;
 /// What the screen tells a newcomer of Easy's burning fire man: the sprinkler over the boiler room's way in glows
 /// while he burns and stops once its water has put him out, and the caption line says bullets pass through his
 /// flames and the sprinkler puts him out as he comes into view in the doorway, before his first blow lands; as the
-/// water puts him out it says to keep him under it, and how he is finished on his knees.
+/// water puts him out it says to keep him under it, and how he is finished on his knees; finished, that he is down
+/// for good, and the goal line asks for the valve alone.
 /// </summary>
 public sealed class BurningFireManTests : PlaythroughCase
 {
-    private const int Words = 20180, DousedWords = 20181;
+    private const int Words = 20180, DousedWords = 20181, DownWords = 20182;
 
     public BurningFireManTests() : base(BoilerRoomSaves.Easy.Continue())
     {
@@ -61,5 +62,25 @@ public sealed class BurningFireManTests : PlaythroughCase
         Assert.False(glow.isActive, "the sprinkler still glows with his fire out");
         Assert.Equal(0f, glow.render.material.GetFloat("_Alpha"));
         play.Expect("the words of his fire out", () => play.Milestones.Contains("doused words"), 60);
+    }
+
+    [Fact]
+    public void Executed_he_is_said_to_be_down_and_the_goal_asks_for_the_valve_alone()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        play.MilestoneWhen("down words", () => Nightward.Game.Screens.CaptionLine.current == DownWords);
+        EasyRoute.OpenTheBoilerRoomDoor(play);
+        Assert.Contains("first the burning man", Goal());
+        EasyFireManRoute.ExecuteTheFireMan(play);
+
+        play.Expect("the words of him down", () => play.Milestones.Contains("down words"), 120);
+        Assert.Contains("is down", Goal());
+        Assert.DoesNotContain("kneels", Goal());
+    }
+
+    private static string Goal()
+    {
+        var steps = ProgressCtrl.Instance.progressData?.progress;
+        return Nightward.Game.Screens.ObjectiveLine.GoalOf("3", steps, false);
     }
 }

@@ -214,8 +214,11 @@ public class BurningMark : Behaviour
     /// <summary>Said once, the first time the fire is out on a fire man the player was told of.</summary>
     public int dousedText;
 
+    /// <summary>Said once, when the last fire man of the node the player was told of is dead: an execution showed nothing after it.</summary>
+    public int downText;
+
     private BilingBiling? glow;
-    private bool told, toldDoused, wasBurning;
+    private bool told, toldDoused, toldDown, wasBurning, wasAlive;
 
     /// <summary>Whether a fire man of the current node burns (either generation's).</summary>
     public static bool AFireManBurns()
@@ -258,12 +261,17 @@ public class BurningMark : Behaviour
             told = Nightward.Game.Screens.CaptionLine.ShowNow(text);
         // Doused, he stood in the doorway and newcomers could not tell whether their shots told, nor that on his
         // knees he could be finished: the line says so as the fire goes out.
-        if (wasBurning && !burning && told && !toldDoused && dousedText != 0 && AFireManLives())
+        bool alive = AFireManLives();
+        if (wasBurning && !burning && told && !toldDoused && dousedText != 0 && alive)
             toldDoused = Nightward.Game.Screens.CaptionLine.ShowNow(dousedText);
+        if (wasAlive && !alive && told && !toldDown && downText != 0)
+            toldDown = Nightward.Game.Screens.CaptionLine.ShowNow(downText);
         wasBurning = burning;
+        wasAlive = alive;
     }
 
-    private static bool AFireManLives()
+    /// <summary>Whether a fire man of the current node lives (either generation's), burning or not.</summary>
+    public static bool AFireManLives()
     {
         var monsters = Monsters.MonsterCtrl.Instance.Monsters;
         for (int i = 0; i < monsters.Count; i++)

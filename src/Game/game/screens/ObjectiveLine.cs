@@ -101,28 +101,45 @@ public class ObjectiveLine : Behaviour
     /// </summary>
     public const int OnceOutGoals = 23300;
 
+    /// <summary>
+    /// And a third at <see cref="OnceDownGoals"/> + its uid, once no fire man of the node lives: finished, he left the
+    /// line asking for his execution, and a tester who had done it could not tell whether it had worked.
+    /// </summary>
+    public const int OnceDownGoals = 24100;
+
     /// <summary>The open step's goal text id when the language table has one, else 0; none while at the node's door.</summary>
     public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) =>
-        OpenStepText(nodeKey, steps, atDoor, FireBurns);
+        OpenStepText(nodeKey, steps, atDoor, FireBurns, FireLives);
 
     // Made once: the line is chosen every frame.
     private static readonly Func<bool> FireBurns = BurningMark.AFireManBurns;
+    private static readonly Func<bool> FireLives = BurningMark.AFireManLives;
+    private static readonly Func<bool> Lives = () => true;
 
-    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns)
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns) =>
+        OpenStepText(nodeKey, steps, atDoor, fireBurns, Lives);
+
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool> fireLives)
     {
         int id = atDoor ? 0 : StepTextFor(OpenStep(nodeKey, steps));
         if (id == 0 || !Language.language.ContainsKey(id))
             return 0;
         int onceOut = id - StepGoals + OnceOutGoals;
-        return Language.language.ContainsKey(onceOut) && !fireBurns() ? onceOut : id;
+        if (!Language.language.ContainsKey(onceOut) || fireBurns())
+            return id;
+        int onceDown = id - StepGoals + OnceDownGoals;
+        return Language.language.ContainsKey(onceDown) && !fireLives() ? onceDown : onceOut;
     }
 
     /// <summary>The goal line: the open step's own text, else the node's (its door's while <paramref name="atDoor"/>).</summary>
-    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) => GoalOf(nodeKey, steps, atDoor, FireBurns);
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) => GoalOf(nodeKey, steps, atDoor, FireBurns, FireLives);
 
-    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns)
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns) =>
+        GoalOf(nodeKey, steps, atDoor, fireBurns, Lives);
+
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool> fireLives)
     {
-        int step = OpenStepText(nodeKey, steps, atDoor, fireBurns);
+        int step = OpenStepText(nodeKey, steps, atDoor, fireBurns, fireLives);
         return step != 0 ? Language.GetContent(step) : GoalOf(nodeKey, atDoor);
     }
 
