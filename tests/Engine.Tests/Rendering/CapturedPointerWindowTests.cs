@@ -16,13 +16,12 @@ public sealed class CapturedPointerWindowTests
 
     public CapturedPointerWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [SkippableFact]
-    public void A_pointer_freed_after_a_capture_is_read_in_the_middle_not_where_it_was_before_the_capture()
+    // A real 1280x720 window read by the raylib input source; skipped without a display or xdotool.
+    private static EngineHost Window()
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
         Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool missing");
-
-        using var engine = EngineHost.Create(new EngineOptions
+        return EngineHost.Create(new EngineOptions
         {
             Renderer = new RaylibBackend(),
             Input = new RaylibInputSource(),
@@ -31,6 +30,12 @@ public sealed class CapturedPointerWindowTests
             WindowHeight = 720,
             DataPath = Path.Combine(Path.GetTempPath(), "nightward-pointer-" + Guid.NewGuid().ToString("N")),
         });
+    }
+
+    [SkippableFact]
+    public void A_pointer_freed_after_a_capture_is_read_in_the_middle_not_where_it_was_before_the_capture()
+    {
+        using var engine = Window();
         engine.Run(5);
         // Where a popup's button was clicked before the battle took the mouse again.
         using (var move = System.Diagnostics.Process.Start("xdotool", "mousemove 540 493"))
@@ -51,18 +56,7 @@ public sealed class CapturedPointerWindowTests
     [SkippableFact]
     public void A_turn_longer_than_the_way_to_the_screens_edge_is_read_whole_and_the_pointer_stays_in_the_middle()
     {
-        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool missing");
-
-        using var engine = EngineHost.Create(new EngineOptions
-        {
-            Renderer = new RaylibBackend(),
-            Input = new RaylibInputSource(),
-            Clock = new ManualFrameClock(1f / 60f),
-            WindowWidth = 1280,
-            WindowHeight = 720,
-            DataPath = Path.Combine(Path.GetTempPath(), "nightward-pointer-" + Guid.NewGuid().ToString("N")),
-        });
+        using var engine = Window();
         Cursor.lockState = CursorLockMode.Locked;
         engine.Run(10);
 
