@@ -30,8 +30,12 @@ internal static class SprinklerFittings
 
     public const float DoorRunSeconds = 30f;
 
-    /// <summary>Its water reaches half a metre past the component's 3 m: he stops to claw 2.7-2.8 m from it, inside the room.</summary>
-    public const float DoorRadius = 3.5f;
+    /// <summary>
+    /// Its water reaches 4 m, the corridor by the doorway and the room's first metres: he stops to claw 2.7-2.8 m
+    /// from it, and put out as he came through he followed a tester out of a 3.5 m reach before he knelt. Short of
+    /// where he waits (5.6 m), so the water does not put him out unseen, and of Hard's walker's round.
+    /// </summary>
+    public const float DoorRadius = 4f;
 
     private const uint WaterColor = 0x8CC8F0FF;
     private const uint WetColor = 0x3C5A70FF;
