@@ -28,7 +28,8 @@ internal static class Monsters
         new("Waste3", 1.05f, 0.8f, 0x8A8C7EFF, 0x2C3136FF, 0xB8FF40FF, 34, -40, "Waste"),
         new("Nurse", 1.0f, 0.9f, 0xD6CCC4FF, 0xE6E2D8FF, 0xFF2418FF, 10, -12, "Nurse"),
         new("Lisa", 0.76f, 0.74f, 0xE2D8D2FF, 0x6A2230FF, 0xDDF0FFFF, 4, -6, "Monster"),
-        new("FireMan", 1.35f, 1.5f, 0x33241AFF, 0x201812FF, 0xFF6A00FF, 14, -20, "FireMan"),
+        // Charred but a man's shape in the dark: doused, his near-black body read as "a dark leaf on a stick".
+        new("FireMan", 1.35f, 1.5f, 0x7A5A44FF, 0x4E4038FF, 0xFF6A00FF, 14, -20, "FireMan"),
     };
 
     /// <summary>The first generation's animations in their enumeration order.</summary>
