@@ -86,16 +86,13 @@ public class AssExcuteBtn : Behaviour, IPoolObject
     // Every frame: one buffer for the lines' corners.
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
 
-    /// <summary>Room kept between a button held at the screen's edge and the edge.</summary>
-    public const float EdgeMargin = 24f;
-
     /// <summary>
     /// A button whose monster's anchor leaves the screen stays at its edge: walking up to a kneeling man, his anchor
     /// went below the view and his execute button with it, though V still worked.
     /// </summary>
     public static System.Numerics.Vector2 KeepOnScreen(System.Numerics.Vector2 at, System.Numerics.Vector2 screen, System.Numerics.Vector2 button)
     {
-        System.Numerics.Vector2 room = screen / 2f - button / 2f - new System.Numerics.Vector2(EdgeMargin);
+        System.Numerics.Vector2 room = screen / 2f - button / 2f - new System.Numerics.Vector2(Level.UIInteractionNode.EdgeMargin);
         if (room.X <= 0f || room.Y <= 0f)
             return at;
         return new System.Numerics.Vector2(Math.Clamp(at.X, -room.X, room.X), Math.Clamp(at.Y, -room.Y, room.Y));

@@ -116,10 +116,8 @@ public class ObjectiveLine : Behaviour
     private static readonly Func<bool> FireLives = BurningMark.AFireManLives;
     private static readonly Func<bool> Lives = () => true;
 
-    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns) =>
-        OpenStepText(nodeKey, steps, atDoor, fireBurns, Lives);
-
-    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool> fireLives)
+    /// <summary>The same with the fire men's state given; without <paramref name="fireLives"/> one lives.</summary>
+    public static int OpenStepText(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool>? fireLives = null)
     {
         int id = atDoor ? 0 : StepTextFor(OpenStep(nodeKey, steps));
         if (id == 0 || !Language.language.ContainsKey(id))
@@ -128,16 +126,13 @@ public class ObjectiveLine : Behaviour
         if (!Language.language.ContainsKey(onceOut) || fireBurns())
             return id;
         int onceDown = id - StepGoals + OnceDownGoals;
-        return Language.language.ContainsKey(onceDown) && !fireLives() ? onceDown : onceOut;
+        return Language.language.ContainsKey(onceDown) && !(fireLives ?? Lives)() ? onceDown : onceOut;
     }
 
     /// <summary>The goal line: the open step's own text, else the node's (its door's while <paramref name="atDoor"/>).</summary>
     public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) => GoalOf(nodeKey, steps, atDoor, FireBurns, FireLives);
 
-    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns) =>
-        GoalOf(nodeKey, steps, atDoor, fireBurns, Lives);
-
-    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool> fireLives)
+    public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor, Func<bool> fireBurns, Func<bool>? fireLives = null)
     {
         int step = OpenStepText(nodeKey, steps, atDoor, fireBurns, fireLives);
         return step != 0 ? Language.GetContent(step) : GoalOf(nodeKey, atDoor);

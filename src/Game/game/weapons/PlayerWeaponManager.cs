@@ -504,15 +504,12 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
             }
         }
 
+        // The read hands each weapon its record. A weapon the save does not know was got after it, outside a
+        // battle (the store on the menu): it comes with the rounds a weapon got in a battle brings, not empty.
         foreach (var w in ownWeapons)
         {
-            // A weapon the save does not know was got after it, outside a battle (the store on the menu): it
-            // comes with the rounds a weapon got in a battle brings, not empty.
-            string? saved = LocalSave.Read(w, Mission.SaveFile);
-            if (saved == null && w.weaponType != WeaponType.Knife && w.weaponType != WeaponType.Thrown)
+            if (LocalSave.Read(w, Mission.SaveFile) == null && w.weaponType != WeaponType.Knife && w.weaponType != WeaponType.Thrown)
                 GiveFirstRounds(w);
-            else
-                w.ReadData(saved);
         }
     }
 
