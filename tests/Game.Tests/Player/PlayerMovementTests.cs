@@ -198,27 +198,31 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.True(player.currentRotateInput.LengthSquared() <= 10f);
     }
 
-    private BoxCollider Beam(Vector3 at, Vector3 size)
+    private BoxCollider Beam(Vector3 at, Vector3 size, bool trigger = false)
     {
         var beam = new GameObject("Beam").AddComponent<BoxCollider>();
         beam.size = size;
+        beam.isTrigger = trigger;
         beam.transform.position = at;
         return beam;
     }
 
-    public static TheoryData<string, Vector3, Vector3, bool> Ceilings => new()
+    public static TheoryData<string, Vector3, Vector3, bool, bool> Ceilings => new()
     {
-        { "open room", new Vector3(0, 5, 0), new Vector3(0.1f, 0.1f, 0.1f), true },
-        { "low beam over all", new Vector3(0, 1.4f, 0), new Vector3(4, 0.2f, 4), false },
-        { "beam meets one ray", new Vector3(0, 1.4f, 0.5f), new Vector3(4, 0.2f, 0.5f), false },
-        { "beam above the rays", new Vector3(0, 2.1f, 0), new Vector3(4, 0.2f, 4), true },
+        { "open room", new Vector3(0, 5, 0), new Vector3(0.1f, 0.1f, 0.1f), false, true },
+        { "low beam over all", new Vector3(0, 1.4f, 0), new Vector3(4, 0.2f, 4), false, false },
+        { "beam meets one ray", new Vector3(0, 1.4f, 0.5f), new Vector3(4, 0.2f, 0.5f), false, false },
+        { "beam above the rays", new Vector3(0, 2.1f, 0), new Vector3(4, 0.2f, 4), false, true },
+        // Pressed against a shut door: its leaf stands a centimetre off the floor, over the forward ray's start.
+        { "door leaf beside, over its floor gap", new Vector3(0, 1.01f, 0.3f), new Vector3(1, 2f, 0.05f), false, true },
+        { "trigger volume overhead", new Vector3(0, 1.4f, 0), new Vector3(4, 0.2f, 4), true, true },
     };
 
     [Theory]
     [MemberData(nameof(Ceilings))]
-    public void Head_room_rays_decide_whether_a_squatting_player_can_stand(string _, Vector3 at, Vector3 size, bool canStand)
+    public void Head_room_rays_decide_whether_a_squatting_player_can_stand(string _, Vector3 at, Vector3 size, bool trigger, bool canStand)
     {
-        Beam(at, size);
+        Beam(at, size, trigger);
         player.StandOrSquat();
         Frames(20);
 

@@ -65,6 +65,40 @@ public sealed class TeachingScreenTests : IDisposable
         Assert.True(w.leftBtn.gameObject.activeSelf && w.rightBtn.gameObject.activeSelf);
     }
 
+    // Screen rectangle (left, bottom, right, top) of a window part.
+    private static (float L, float B, float R, float T) Box(Nightward.Engine.RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        float l = c.Min(v => v.X), r = c.Max(v => v.X), b = c.Min(v => v.Y), t = c.Max(v => v.Y);
+        return (l, b, r, t);
+    }
+
+    // A page without a picture left the picture's room blank above the words: testers took it for a picture that
+    // failed to load. Such a page draws a shorter panel with the words between title and buttons; a pictured page
+    // of the same entry has the whole panel back.
+    [Fact]
+    public void A_page_without_a_picture_draws_a_shorter_panel_with_the_words_between_title_and_buttons()
+    {
+        var w = Open(new Entry(1, "2|3", "|b"));
+        app.Frames(2);
+        var panel = w.label.transform.parent.GetComponent<Nightward.Engine.RectTransform>();
+        var compact = Box(panel);
+        var title = Box(w.title.rectTransform);
+        var words = Box(w.label.rectTransform);
+        var button = Box(w.rightBtn.GetComponent<Nightward.Engine.RectTransform>());
+        Assert.True(words.T <= title.B && words.B >= Math.Max(button.T, compact.B) - 0.5f && words.T <= compact.T,
+            $"words {words} between title {title} and button {button} in panel {compact}");
+
+        w.OnRightBtn();
+        app.Frames(2);
+        var full = Box(panel);
+        var picture = Box(w.images[0].rectTransform);
+        Assert.True(w.images[0].gameObject.activeSelf);
+        Assert.True(full.T - full.B > compact.T - compact.B + 100f, $"pictured panel {full}, plain {compact}");
+        Assert.True(Box(w.label.rectTransform).T <= picture.B, "the words over the picture");
+    }
+
     [Fact]
     public void Paging_an_entry_without_pictures_loads_none()
     {

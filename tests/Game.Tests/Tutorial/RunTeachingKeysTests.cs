@@ -38,6 +38,17 @@ public sealed class RunTeachingKeysTests : IDisposable
 
     private static void Trigger() => EventCenter.Dispatch<uint, string, IEventCallback>(ConstKey.EventKey, GameTeachRun.TriggerEvent, "", null);
 
+    // Under corridor A's low duct, crouched as the lessons before leave the player, facing out into the corridor.
+    private void CrouchUnderTheDuct()
+    {
+        Player.transform.position = new Vector3(Nightward.LevelBuilder.WingCoreLayout.DuctCentre.X, Player.transform.position.Y, Nightward.LevelBuilder.WingCoreLayout.DuctCentre.Z);
+        Player.transform.eulerAngles = new Vector3(0, 180, 0);
+        Player.StandOrSquat();
+        app.Frames(3);
+        Assert.True(Player.isSquat);
+        Assert.False(Player.HeadRoomClear(), "the duct no longer low: the case is gone");
+    }
+
     private void AnswerEnergyStep()
     {
         app.Frames(3);
@@ -89,25 +100,20 @@ public sealed class RunTeachingKeysTests : IDisposable
     }
 
     [Fact]
-    public void Crouched_in_the_low_doorway_the_lesson_waits_until_the_player_could_stand()
+    public void Crouched_under_the_duct_the_lesson_waits_until_the_player_could_stand()
     {
         EnterEasy();
         // Alone in the corridor: a chase would put the lesson off for reasons of its own.
         foreach (var monster in Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.ToList())
             monster.transform.gameObject.SetActive(false);
-        // The trigger's west edge, in the ward wing's doorway, crouched as the lessons before leave the player.
-        Player.transform.position = new Vector3(20.41f, Player.transform.position.Y, 0f);
-        Player.StandOrSquat();
-        app.Frames(3);
-        Assert.True(Player.isSquat);
-        Assert.False(Player.HeadRoomClear(), "the doorway no longer low: the case is gone");
+        CrouchUnderTheDuct();
 
         Trigger();
         app.Frames(10);
         Assert.Equal(GameTeach.TeachState.None, Run.teachState);
         Assert.Empty(BattleController.Instance.pauseList ?? new());
 
-        // Walking on, still crouched, out from under the lintel: then it shows, and the run keys end it there.
+        // Walking on, still crouched, out from under the duct: then it shows, and the run keys end it there.
         app.Input.Press(KeyCode.W);
         Assert.True(app.RunUntil(() => Run.teachState == GameTeach.TeachState.Teaching, 600), $"no lesson; player at {Player.transform.position}");
         app.Input.Release(KeyCode.W);
@@ -119,12 +125,10 @@ public sealed class RunTeachingKeysTests : IDisposable
     }
 
     [Fact]
-    public void A_lesson_put_off_under_the_lintel_does_not_follow_the_player_out_of_the_battle()
+    public void A_lesson_put_off_under_the_duct_does_not_follow_the_player_out_of_the_battle()
     {
         EnterEasy();
-        Player.transform.position = new Vector3(20.41f, Player.transform.position.Y, 0f);
-        Player.StandOrSquat();
-        app.Frames(3);
+        CrouchUnderTheDuct();
         Trigger();
         BattleController.Instance.ExitBattle(OutGameStation.Break);
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "MainUI" && !UIController.Instance.isBusy, 1500), "no menu after leaving");

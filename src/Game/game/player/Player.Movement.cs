@@ -101,17 +101,22 @@ public partial class Player
         }
     }
 
+    private const float HeadRoomRayStart = 0.5f;
+
     /// <summary>Four rays straight up from around the player; any hit means there is no room to stand.</summary>
     public bool HeadRoomClear()
     {
         var t = transform;
         Vector3 up = t.up;
-        float length = standHeight + 0.2f;
-        Vector3 origin = t.position;
+        // From the knees, not the soles, and past triggers: a door's leaf over its floor gap, pressed against, and a
+        // trigger volume's floor were taken for a ceiling ("No room to stand up here" in front of the washroom door).
+        // Nothing below the knees can be over a crouched head; the rays still end where they did.
+        float length = standHeight + 0.2f - HeadRoomRayStart;
+        Vector3 origin = t.position + up * HeadRoomRayStart;
         Vector3[] offsets = { t.forward * radius, -t.forward * radius, t.right * radius, -t.right * radius };
         foreach (var offset in offsets)
         {
-            if (Physics.Raycast(origin + offset, up, length, checkMask))
+            if (Physics.Raycast(origin + offset, up, length, checkMask, QueryTriggerInteraction.Ignore))
                 return false;
         }
 

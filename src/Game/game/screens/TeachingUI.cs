@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -37,8 +38,21 @@ public class TeachingUI : UIViewBase
     [NonSerialized] public int index;
     [NonSerialized] public bool pause = true;
 
+    // A page without a picture draws the panel without the picture's room: testers read the blank space above the
+    // words as a picture that failed to load. The prefab's sizes are kept to come back to for a page with one.
+    private RectTransform? panel;
+    private Vector2 panelSize, labelPosition;
+    private float pictureHeight;
+
     public override void OnChildStart()
     {
+        if (label && label.transform.parent?.GetComponent<RectTransform>() is { } box && images.Length > 0 && images[0])
+        {
+            panel = box;
+            panelSize = box.sizeDelta;
+            labelPosition = label.rectTransform.anchoredPosition;
+            pictureHeight = images[0].rectTransform.sizeDelta.Y;
+        }
         leftBtn?.AddListener(OnLeftBtn);
         rightBtn?.AddListener(OnRightBtn);
         closeBtn?.AddListener(OnClose);
@@ -77,13 +91,24 @@ public class TeachingUI : UIViewBase
         if (!slot)
             return;
         // A page without a picture of its own shows none (and loads nothing).
-        if (index >= imageIDs.Length || string.IsNullOrEmpty(imageIDs[index]))
+        bool pictured = index < imageIDs.Length && !string.IsNullOrEmpty(imageIDs[index]);
+        Compact(!pictured);
+        if (!pictured)
         {
             slot.gameObject.SetActive(false);
             return;
         }
         slot.gameObject.SetActive(true);
         IconLoader.LoadIcon(string.Format(System.Globalization.CultureInfo.InvariantCulture, path, imageIDs[index]), slot, null);
+    }
+
+    // Without a picture the panel loses its height and the words stand in its middle, between title and buttons.
+    private void Compact(bool compact)
+    {
+        if (panel == null || !label)
+            return;
+        panel.sizeDelta = compact ? new Vector2(panelSize.X, panelSize.Y - pictureHeight) : panelSize;
+        label.rectTransform.anchoredPosition = compact ? new Vector2(labelPosition.X, 0f) : labelPosition;
     }
 
     public void OnLeftBtn()
