@@ -10,7 +10,7 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>
 /// A world prompt whose spot lies low in the view is pushed to the screen's foot, where the caption line and the key
 /// legend are: in the battle's HUD it goes up above them while they show, with its tip, and stays at its spot's
-/// place while the caption is away.
+/// place while the caption is away. One over the weapon panel goes up above the panel and its round counter.
 /// </summary>
 public sealed class PromptCaptionLayoutTests : IDisposable
 {
@@ -31,6 +31,8 @@ public sealed class PromptCaptionLayoutTests : IDisposable
         { -0.05f, -1f, true },   // the caption's right end: the tip reaches over it
         { 0.4f, -1.2f, true },   // right of the caption, past the key legend's end
         { 0.8f, -1.2f, false },  // clear of both: the foot of the screen
+        { 0.33f, -0.64f, true }, // on the weapon panel's round counter: an item low on a shelf
+        { 0.33f, -0.75f, false }, // on the weapon button
     };
 
     [Theory]
@@ -42,6 +44,8 @@ public sealed class PromptCaptionLayoutTests : IDisposable
         UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
         CaptionLine caption = hud.GetComponentInChildren<CaptionLine>(true);
         RectTransform legend = hud.transform.Find("otherUI/keyLegend")?.GetComponent<RectTransform>() ?? hud.GetComponentsInChildren<RectTransform>(true).First(r => r.name == "keyLegend");
+        var gameUI = (GameUI)hud;
+        RectTransform weapon = gameUI.weaponBtn.GetComponent<RectTransform>()!, rounds = gameUI.bulletCount.transform.parent.GetComponent<RectTransform>()!;
         UIInteractionNode node = Button();
         var area = InteractionKeys.Layer()!.GetComponent<RectTransform>()!;
         Vector2 half = area.rect.size / 2f;
@@ -69,7 +73,7 @@ public sealed class PromptCaptionLayoutTests : IDisposable
             Rect screen = ScreenLayoutTests.Box(area);
             Assert.True(button.xMin >= screen.xMin && button.xMax <= screen.xMax && button.yMin >= screen.yMin && button.yMax <= screen.yMax,
                 $"the prompt {button} leaves the screen {screen}");
-            foreach (RectTransform line in captioned ? new[] { caption.panel.GetComponent<RectTransform>()!, legend } : new[] { legend })
+            foreach (RectTransform line in captioned ? new[] { caption.panel.GetComponent<RectTransform>()!, legend, weapon, rounds } : new[] { legend, weapon, rounds })
             {
                 if (!line.gameObject.activeInHierarchy)
                     continue;

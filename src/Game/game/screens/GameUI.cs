@@ -94,7 +94,10 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         AddMarkerNodes();
         if (redNodePoint)
             InteractionKeys.SetLayer(redNodePoint);
-        InteractionKeys.KeepClearOf(GetComponentInChildren<CaptionLine>(true)?.panel?.GetComponent<RectTransform>(), keyLegend?.GetComponent<RectTransform>());
+        // The weapon panel too, button first, its ammunition box above it after: a prompt of an item low on a shelf was
+        // drawn over the round counter and testers read neither.
+        InteractionKeys.KeepClearOf(GetComponentInChildren<CaptionLine>(true)?.panel?.GetComponent<RectTransform>(), keyLegend?.GetComponent<RectTransform>(),
+            weaponBtn?.GetComponent<RectTransform>(), bulletCount?.transform.parent?.GetComponent<RectTransform>());
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);
