@@ -59,7 +59,7 @@ public sealed class PromptCaptionLayoutTests : IDisposable
                 play.App.Frames(1);
                 Assert.True(caption.panel.activeInHierarchy, "the caption did not show");
             }
-            node.showTips.text = tip ? "Teaching area map: where the wing's rooms lie" : "";
+            node.showTips.text = tip ? "Entrance area map: where the wing's rooms lie" : "";
             node.showTips.gameObject.SetActive(tip);
             Vector2 kept = node.KeepOnScreen(at, area, InteractionKeys.KeptClear());
             node.GetComponent<RectTransform>()!.anchoredPosition = kept;

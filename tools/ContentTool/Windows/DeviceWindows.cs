@@ -89,7 +89,7 @@ internal static class DeviceWindows
             .Image(White, true)
             .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
             UiNode.Stretch("label").Label(label, 30),
-            UiNode.Box(giftCreatLock, 220, 0, 50, 50).Image("#80808080"),
+            UiNode.Box(giftCreatLock, 220, 0, 50, 50).Image(White, false, "Altas/GameUI/GameUI_Lock.png"),
             UiNode.Stretch(giftUnlockEffect).Image("#F0D06040").Inactive());
 
     private static UiNode SupplyBoxUI() =>
@@ -136,7 +136,7 @@ internal static class DeviceWindows
                             ["text"] = UiNode.Ref("SupplyBoxUI/content/Story/five/label", "Text"),
                             ["button"] = UiNode.Ref("SupplyBoxUI/content/Story/five", "UIBtnBase"),
                         }).Kids(
-                        UiNode.Box("adsIcon", -110, 0, 44, 44).Image("#E0E0E0FF"),
+                        UiNode.Box("adsIcon", -110, 0, 44, 44).Image(White, false, "Altas/GameUI/GameUI_guanggao.png"),
                         UiNode.Span("label", 0, 0, 1, 1, 30, 0, -70).Text("", 24))),
                 UiNode.Box("Speed", 0, 0, 760, 620).Kids(
                     UiNode.Box("speedCount", 110, -30, 200, 70).Text("", 44, Ink, "MiddleLeft"),
@@ -191,7 +191,7 @@ internal static class DeviceWindows
                     ["icon"] = UiNode.Ref("OldTVUI/vh/buttons/tv" + i + "/ads/adsIcon"),
                     ["text"] = UiNode.Ref("OldTVUI/vh/buttons/tv" + i + "/ads/label", "Text"),
                 }).Kids(
-                UiNode.Box("adsIcon", -70, 0, 40, 40).Image("#E0E0E0FF"),
+                UiNode.Box("adsIcon", -70, 0, 40, 40).Image(White, false, "Altas/GameUI/GameUI_guanggao.png"),
                 UiNode.Span("label", 0, 0, 1, 1, 30, 0, -60).Text("", 24)));
 
     private static UiNode PasswordUI() =>

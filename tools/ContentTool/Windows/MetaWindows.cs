@@ -46,8 +46,9 @@ internal static class MetaWindows
         // The full shape of every tree behind the progress, so the chart reads as a share.
         var full = UiNode.Box("radarFull", 0, 290, 340, 340).Add("RadarChart", new JsonObject { ["color"] = "#FFFFFF18", ["m_Values"] = new JsonArray(1, 1, 1, 1) });
         var radar = UiNode.Box("raderMap", 0, 290, 340, 340).Add("RadarChart", new JsonObject { ["color"] = "#C03428D0" });
-        // The top name inside the panel (at 200 it sat across the panel's top edge).
-        var axes = Trees.Select((t, i) => UiNode.Box("axis" + t.name, i == 1 ? 220 : i == 3 ? -220 : 0, 290 + (i == 0 ? 185 : i == 2 ? -200 : 0), 220, 36).Label(t.label, 24, Grey)).ToArray();
+        // The top name inside the panel (at 200 it sat across the panel's top edge); the bottom one beside its corner,
+        // since under it, right over the talent's name, it read as that talent's tree.
+        var axes = Trees.Select((t, i) => UiNode.Box("axis" + t.name, i == 1 ? 220 : i == 3 ? -220 : i == 2 ? 110 : 0, 290 + (i == 0 ? 185 : i == 2 ? -150 : 0), 220, 36).Label(t.label, 24, Grey)).ToArray();
         var titleNode = UiNode.Box("title", 0, 40, 700, 60).Label(-1, 42, Ink);
         var desNode = UiNode.Box("des", 0, -20, 700, 70).Label(-1, 28, Grey);
         // The amount starts just right of its currency's picture.

@@ -34,7 +34,7 @@ internal static class WeaponWindows
             .Image(White, true)
             .Add("UIBtnBase", Tints("#2E3A46FF", "#282F38FF", "#30363C80")).Kids(
             UiNode.Stretch("label").Label(label, 30),
-            UiNode.Box(weaponUpgradeLock, 220, 0, 50, 50).Image("#80808080").Inactive());
+            UiNode.Box(weaponUpgradeLock, 220, 0, 50, 50).Image(White, false, "Altas/GameUI/GameUI_Lock.png").Inactive());
 
     private static UiNode WeaponUpgradeUI() =>
         UiNode.Stretch("WeaponUpgradeUI")
@@ -242,6 +242,6 @@ internal static class WeaponWindows
 
     private static UiNode Stock(string name, int x, int y, string elementIcon, string element) =>
         UiNode.Box(name, x, y, 260, 60).Kids(
-            UiNode.Box(elementIcon, -90, 0, 50, 50).Image("#C8A048FF"),
+            UiNode.Box(elementIcon, -90, 0, 50, 50).Image(White, sprite: StoreWindows.MoneyIcon(elementIcon == "alloyIcon" ? "Alloy" : "Element")),
             UiNode.Box(element, 30, 0, 160, 50).Text("", 32, Ink, "MiddleLeft"));
 }
