@@ -64,6 +64,32 @@ public sealed class CaptionLineTests : IDisposable
     }
 }
 
+/// <summary>
+/// A monster that falls near the player says so on the caption line: testers who shot one down in a fight, a lesson
+/// opening over it, took it for gone and went on looking for it. One far off falls unremarked.
+/// </summary>
+public sealed class MonsterDownCaptionTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(GameUI.MonsterDownHeard + 5f, false)]
+    public void A_monster_falling_near_the_player_shows_the_caption_and_one_far_off_does_not(float away, bool shown)
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        var player = PlaythroughDriver.Player;
+        var monster = PlaythroughDriver.LivingMonsters().OfType<Nightward.Game.Monsters.Monster>().First();
+        monster.transform.position = player.transform.position + new System.Numerics.Vector3(away, 0, 0);
+        monster.Die(Nightward.Game.Monsters.PartType.Body, Nightward.Game.Battle.DamageType.Normal);
+        play.App.Frames(2);
+        Assert.Equal(shown, CaptionLine.current == GameUI.MonsterDownText);
+    }
+}
+
 /// <summary>The pill key that takes no pill says why, over the sight, instead of doing nothing.</summary>
 public sealed class PillKeyNoticeTests : IDisposable
 {

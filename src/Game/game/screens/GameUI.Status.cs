@@ -104,6 +104,7 @@ public partial class GameUI
         EventCenter.Register<Sprite, long>(PickupKeys.DropProps, OnDropProps);
         EventCenter.Register<GameAttribute>(Player.AttChangeKey, OnAttChange);
         EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
+        EventCenter.Register<IRMonster>(Monster.DeadKey, OnMonsterDead);
         EventCenter.Register<uint, string, IEventCallback>(Player.EventSenderKey, OnEventSender);
         EventCenter.Register<bool, Transform>("weaponToolStandMask", OnToolStandMask);
         EventCenter.Register<bool, Transform>("oldTvMask", OnTvMask);
@@ -133,6 +134,7 @@ public partial class GameUI
         EventCenter.UnRegister<Sprite, long>(PickupKeys.DropProps, OnDropProps);
         EventCenter.UnRegister<GameAttribute>(Player.AttChangeKey, OnAttChange);
         EventCenter.UnRegister<int, int, LifeChangeType>(Player.LifeChangeKey, OnLifeChange);
+        EventCenter.UnRegister<IRMonster>(Monster.DeadKey, OnMonsterDead);
         EventCenter.UnRegister<uint, string, IEventCallback>(Player.EventSenderKey, OnEventSender);
         EventCenter.UnRegister<bool, Transform>("weaponToolStandMask", OnToolStandMask);
         EventCenter.UnRegister<bool, Transform>("oldTvMask", OnTvMask);
@@ -488,6 +490,22 @@ public partial class GameUI
         if (!lifeTexts.TryGetValue(shownLife, out string? text))
             lifeTexts[shownLife] = text = life.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
         lifeCount.text = text;
+    }
+
+    /// <summary>"[It drops and lies still]": the fall of a monster near the player, as a caption.</summary>
+    public const int MonsterDownText = 20183;
+
+    /// <summary>How near a monster falls for its caption to show.</summary>
+    public const float MonsterDownHeard = 20f;
+
+    // Testers who shot a monster down in a fight could not tell it had died: a lesson opened over the fight, and its
+    // body lay out of view until it was gone. The fire bosses' fall has words of its own.
+    private void OnMonsterDead(IRMonster monster)
+    {
+        if (!player || monster is IFireBoss || monster?.transform is not { } body)
+            return;
+        if (Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
+            CaptionLine.ShowNow(MonsterDownText);
     }
 
     public void OnLifeChange(int life, int change, LifeChangeType cause)
