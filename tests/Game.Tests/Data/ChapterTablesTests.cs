@@ -148,6 +148,18 @@ public class ChapterTablesTests
         Assert.All(prefabs.Split(' '), name => Assert.Single(byPrefab[name]));
     }
 
+    // What the item view turns when touched or taken: the ringing phone's view was empty, its row naming no model
+    // (the lint holds that a named model exists).
+    [Theory]
+    [InlineData("InpatientDepartmentCard SmallIronHook DoubleKeyWard DoorHandle WaterTap Dagger EmergencyRoomKey FractureMusicBox AnesthesiaRoomKey DoctorsOfficeKey EntranceGuardCard InsulatingGloves Medal NurseCertificate SecurityRoomKey")]
+    [InlineData("CellPhone NotebookWithPassword PatientList NickFamilyPhoto NurseNotes PictureOfDrHoward MedicalJournal Memoir AnonymousLetter EvanHowardBirthdayPhoto EvanHowardPhoto")]
+    [InlineData("EvanHowardPrescription JamesPoliceCard LinkRecords LucyPicture MysteryManbody Newspaper NickLeeManuscript NickLeeMedicalRecordCard PatientInformation PoliceBadge")]
+    public void Every_item_the_item_view_shows_names_its_model(string prefabs)
+    {
+        var byPrefab = Rows<PropsData>().ToLookup(p => p.prefab);
+        Assert.All(prefabs.Split(' '), name => Assert.False(string.IsNullOrEmpty(byPrefab[name].Single().bagPrefab), name + " shows no model"));
+    }
+
     [Fact]
     public void Keys_go_into_the_bag_and_doors_devices_and_story_items_do_not()
     {

@@ -30,7 +30,7 @@ internal static class WatchModels
     {
         "Medal", "NurseCertificate", "SecurityRoomKey", "PoliceBadge", "DropBag", "MapWardA", "MapWardB", "MapBasement",
         "InpatientDepartmentCard", "SmallIronHook", "DoubleKeyWard", "DoorHandle", "WaterTap", "Dagger", "EmergencyRoomKey",
-        "FractureMusicBox", "AnesthesiaRoomKey", "DoctorsOfficeKey", "EntranceGuardCard", "InsulatingGloves",
+        "FractureMusicBox", "AnesthesiaRoomKey", "DoctorsOfficeKey", "EntranceGuardCard", "InsulatingGloves", "CellPhone",
     };
 
     public static IEnumerable<(string Path, string Text)> Files()

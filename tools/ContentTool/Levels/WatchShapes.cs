@@ -29,6 +29,7 @@ internal static class WatchShapes
         // The chapter's other items, which showed the kit's plain slab or case in the item view.
         ["Dagger"] = Dagger(),
         ["Medal"] = Medal(),
+        ["CellPhone"] = Phone(),
         ["PoliceBadge"] = Badge(),
         ["NurseCertificate"] = Card("NurseCertificate", 0xD87890FF),
         ["InsulatingGloves"] = Gloves(),
@@ -128,6 +129,13 @@ internal static class WatchShapes
         .Box("Bar", new(0, 0.003f, -0.009f), new(0.038f, 0.004f, 0.006f), Gold)
         .Cylinder("Disc", new(0, 0.003f, 0.02f), new(0.046f, 0.003f, 0.046f), Gold)
         .Cylinder("Face", new(0, 0.0062f, 0.02f), new(0.03f, 0.001f, 0.03f), 0xB88F2AFF);
+
+    // A black phone with its screen still lit and a crack across it: the item view showed nothing at all.
+    private static KitPrefab Phone() => new KitPrefab("CellPhone")
+        .Box("Body", new(0, 0.005f, 0), new(0.07f, 0.01f, 0.142f), Black)
+        .Box("Screen", new(0, 0.0105f, -0.004f), new(0.062f, 0.001f, 0.118f), 0x5C9EC8FF)
+        .Box("Crack", new(0.008f, 0.0112f, 0.01f), new(0.002f, 0.0006f, 0.09f), 0xDDE8F0FF, euler: new(0, 28, 0))
+        .Box("Button", new(0, 0.0105f, 0.064f), new(0.014f, 0.001f, 0.006f), 0x3A3F44FF);
 
     // A shield of brass with a pointed foot, a round crest and a silver seal with a star.
     private static KitPrefab Badge() => new KitPrefab("PoliceBadge")
