@@ -326,6 +326,7 @@ public sealed class HudTests : IDisposable
     [InlineData(0f, 525f, 5f, true)]
     [InlineData(100f, 100f, -1f, true)]
     [InlineData(100f, 100f, 0f, true)]
+    [InlineData(0f, 350f, 5f, false)] // just under the top band
     public void The_marker_sits_over_an_on_screen_target_in_front_and_at_the_edge_otherwise(float x, float y, float facing, bool edge)
     {
         var tips = new GameObject("tips").AddComponent<ProgressTips>();
@@ -347,6 +348,25 @@ public sealed class HudTests : IDisposable
             Assert.Equal(new Vector3(x, y, 0), tips.transform.localPosition);
             Assert.Equal("12M", tips.progressDistance.text);
         }
+    }
+
+    // A target high in the view: the marker stays under the goal line and the top bar, and right of the life ring.
+    // (x, y) of the target in HUD units on a 1900x1080 HUD -> where the marker stands
+    [Theory]
+    [InlineData(300f, 500f, 300f, 350f)]    // under the goal line: lowered to the band's foot
+    [InlineData(-900f, 300f, -690f, 300f)]  // on the life ring: beside it
+    [InlineData(-900f, 500f, -690f, 350f)]  // on both
+    [InlineData(-900f, 100f, -900f, 100f)]  // below the ring: where it is
+    public void A_marker_high_in_the_view_stays_clear_of_the_goal_line_and_the_life_ring(float x, float y, float atX, float atY)
+    {
+        var tips = new GameObject("tips").AddComponent<ProgressTips>();
+        tips.bg = new GameObject("bg").AddComponent<RectTransform>();
+        tips.bg.sizeDelta = new Vector2(1900, 1080);
+
+        tips.Place(new Vector2(x, y), facing: 5f, side: 1f, distance: 6f);
+
+        Assert.False(tips.edgeMode);
+        Assert.Equal(new Vector3(atX, atY, 0), tips.transform.localPosition);
     }
 
     // Two rooms side by side along x, a wall between them at z 4 to 5 but for a doorway at x 4 to 6.

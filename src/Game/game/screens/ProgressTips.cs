@@ -232,6 +232,7 @@ public class ProgressTips : Behaviour
         else
         {
             local = new Vector3(screen.X, screen.Y, 0f);
+            KeepClearOfTheTopBand(ref local, bw, bh);
             if (progressDistance)
                 ShowDistance(distance);
         }
@@ -250,6 +251,21 @@ public class ProgressTips : Behaviour
             GameUI.SetActive(progressDistance, !edgeMode);
         if (zhishi)
             GameUI.SetActive(zhishi, edgeMode);
+    }
+
+    /// <summary>The HUD's top band, from the screen's top: the goal line, the top bar and the alarm.</summary>
+    public const float TopBand = 190f;
+
+    /// <summary>The life ring and its figures, at the top left corner: its width and height.</summary>
+    public static readonly Vector2 LifeCorner = new(260f, 300f);
+
+    // A target high in the view put the marker and its metres under the goal line's words or on the life ring, where
+    // testers read neither: it stays below the band and right of the ring, still on the target's side.
+    private static void KeepClearOfTheTopBand(ref Vector3 local, float bw, float bh)
+    {
+        local.Y = MathF.Min(local.Y, bh * 0.5f - TopBand);
+        if (local.X < -bw * 0.5f + LifeCorner.X && local.Y > bh * 0.5f - LifeCorner.Y)
+            local.X = -bw * 0.5f + LifeCorner.X;
     }
 
     // The marker moves every frame but its text changes only with the whole metre: the string is built only then.
