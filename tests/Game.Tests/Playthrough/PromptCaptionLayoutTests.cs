@@ -100,3 +100,45 @@ public sealed class PromptCaptionLayoutTests : IDisposable
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 }
+
+/// <summary>
+/// A door has a spot on each side of its leaf: from either side, shut or open, it shows one button, where testers
+/// saw two hands side by side on the washroom door.
+/// </summary>
+public sealed class DoorSpotTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    private const int WashroomDoor = 108;
+
+    // Where the player stands and looks, the washroom door at (9, 0, 1.5) between corridor A and the room.
+    public static TheoryData<bool, Vector3, Vector3> Sides => new()
+    {
+        { false, new Vector3(9, 0, 0.5f), new Vector3(9, 1.2f, 1.5f) },      // shut, from the corridor
+        { true, new Vector3(9, 0, 0.5f), new Vector3(8.4f, 1.2f, 2f) },      // open, from the corridor
+        { true, new Vector3(9.6f, 0, 2.2f), new Vector3(8.2f, 1.2f, 2.6f) }, // open, from inside the washroom
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void A_door_shows_one_button_from_either_side(bool open, Vector3 standAt, Vector3 lookAt)
+    {
+        play.StartStory(0);
+        if (open)
+        {
+            play.WalkAndUse(WashroomDoor, new Vector3(9, 0, 0.3f));
+            play.App.Frames(60);
+        }
+        PlaythroughDriver.Player.transform.position = standAt;
+        Physics.SyncTransforms();
+        play.App.Frames(2);
+        play.LookAt(lookAt);
+        play.App.Frames(10);
+
+        var door = PlaythroughDriver.Prop(WashroomDoor);
+        int shown = door.GetComponentsInChildren<LookPoint>(true).Count(s => s.uiNode != null && s.uiNode.gameObject.activeInHierarchy);
+        Assert.Equal(1, shown);
+    }
+}

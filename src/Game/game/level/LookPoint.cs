@@ -271,7 +271,7 @@ public class LookPoint : Behaviour
         inReach = reachDistance < v.circleDistance;
         nearView = reachDistance < v.interDistance;
         looked = InCone(v, 1);
-        if (canInteractive && inReach && RayPlayer(v.eye))
+        if (canInteractive && inReach && !NearerSpotShows(p) && RayPlayer(v.eye))
         {
             OpenInteractionNode();
             if (uiNode != null)
@@ -280,6 +280,24 @@ public class LookPoint : Behaviour
         }
 
         CloseInteractionNode();
+    }
+
+    // The prop's spots, found once: a door has one on each side of its leaf.
+    private LookPoint[]? spots;
+
+    // A prop with several spots (a door's two sides) showed a button for each, side by side on the same door: the
+    // spot nearest the viewer keeps it, the others give way while it shows.
+    private bool NearerSpotShows(PropsBase prop)
+    {
+        spots ??= prop.GetComponentsInChildren<LookPoint>(true);
+        if (spots.Length < 2)
+            return false;
+        foreach (LookPoint other in spots)
+        {
+            if (other != this && other && other.uiNode != null && other.interactiveDistance < interactiveDistance)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>In reach and in the view cone, both scaled by k (the button holds its look up to 1.2).</summary>
