@@ -23,13 +23,14 @@ internal static class SprinklerFittings
     public const float RunSeconds = 10f;
 
     /// <summary>
-    /// The head over the boiler room's way in runs a minute: shot first, it is a curtain he walks into when he
+    /// The head over the boiler room's way in runs three minutes: shot first, it is a curtain he walks into when he
     /// comes at the player in the doorway. Testers who waited for him and then shot found him already gone back in;
-    /// at half a minute one who shot first lured him after the water had stopped.
+    /// at half a minute one who shot first lured him after the water had stopped, and at a minute one who shot, then
+    /// looked for him, had the water stop a moment after it put him out: he never knelt.
     /// </summary>
     public const int DoorHead = 406;
 
-    public const float DoorRunSeconds = 60f;
+    public const float DoorRunSeconds = 180f;
 
     /// <summary>
     /// Its water reaches 4 m, the corridor by the doorway and the room's first metres: he stops to claw 2.7-2.8 m
