@@ -13,7 +13,7 @@ namespace Nightward.Tests.Playthrough;
 /// </summary>
 public sealed class BurningFireManTests : PlaythroughCase
 {
-    private const int Words = 20180, DousedWords = 20181, DownWords = 20182;
+    private const int Words = 20180, DousedWords = 20181, DownWords = 20182, KneelWords = 20185;
 
     public BurningFireManTests() : base(BoilerRoomSaves.Easy.Continue())
     {
@@ -62,6 +62,11 @@ public sealed class BurningFireManTests : PlaythroughCase
         Assert.False(glow.isActive, "the sprinkler still glows with his fire out");
         Assert.Equal(0f, glow.render.material.GetFloat("_Alpha"));
         play.Expect("the words of his fire out", () => play.Milestones.Contains("doused words"), 60);
+
+        // On his knees a few steps inside the dark room: the words after say where he is and what to do.
+        play.MilestoneWhen("kneel words", () => Nightward.Game.Screens.CaptionLine.current == KneelWords);
+        play.Expect("the words of him on his knees", () => play.Milestones.Contains("kneel words"), 600);
+        Assert.True(play.Milestones.IndexOf("doused words") < play.Milestones.IndexOf("kneel words"), string.Join(", ", play.Milestones));
     }
 
     [Fact]

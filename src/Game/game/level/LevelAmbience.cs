@@ -214,11 +214,14 @@ public class BurningMark : Behaviour
     /// <summary>Said once, the first time the fire is out on a fire man the player was told of.</summary>
     public int dousedText;
 
+    /// <summary>Said once, when a doused fire man the player was told of first sinks to his knees.</summary>
+    public int kneelText;
+
     /// <summary>Said once, when the last fire man of the node the player was told of is dead: an execution showed nothing after it.</summary>
     public int downText;
 
     private BilingBiling? glow;
-    private bool told, toldDoused, toldDown, wasBurning, wasAlive;
+    private bool told, toldDoused, toldKneel, toldDown, wasBurning, wasAlive;
 
     /// <summary>Whether a fire man of the current node burns (either generation's).</summary>
     public static bool AFireManBurns()
@@ -264,10 +267,27 @@ public class BurningMark : Behaviour
         bool alive = AFireManLives();
         if (wasBurning && !burning && told && !toldDoused && dousedText != 0 && alive)
             toldDoused = Nightward.Game.Screens.CaptionLine.ShowNow(dousedText);
+        // He knelt a few steps inside the dark room, and testers in the corridor, told to finish him, looked for him
+        // outside and never came near enough for the execute button.
+        if (told && !toldKneel && kneelText != 0 && AFireManKneels())
+            toldKneel = Nightward.Game.Screens.CaptionLine.Show(kneelText);
         if (wasAlive && !alive && told && !toldDown && downText != 0)
             toldDown = Nightward.Game.Screens.CaptionLine.ShowNow(downText);
         wasBurning = burning;
         wasAlive = alive;
+    }
+
+    /// <summary>Whether a fire man of the current node is on his knees.</summary>
+    public static bool AFireManKneels()
+    {
+        var monsters = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            if (monsters[i] is Monsters.FireMan2 { isDead: false } fireMan && fireMan.StationCtrl != null
+                && fireMan.StationCtrl.ContainStation(Monsters.AIStation.Onknees))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a fire man of the current node lives (either generation's), burning or not.</summary>
