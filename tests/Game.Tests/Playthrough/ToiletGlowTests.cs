@@ -41,3 +41,33 @@ public sealed class ToiletGlowTests : PlaythroughCase
         Assert.False(glow.render.enabled, "the spent toilet still glows");
     }
 }
+
+/// <summary>
+/// The boiler's valve can be turned again once it is turned, but its step is done: its glow goes out, where it kept
+/// calling a tester back to a valve already shut.
+/// </summary>
+public sealed class SpentValveGlowTests : PlaythroughCase
+{
+    public SpentValveGlowTests() : base(BoilerRoomSaves.Easy.Continue())
+    {
+    }
+
+    [Fact]
+    public void The_valve_glows_until_its_step_is_done_and_not_after()
+    {
+        const int Valve = 403;
+        EasyRoute.OpenTheBoilerRoomDoor(play);
+        EasyFireManRoute.ExecuteTheFireMan(play);
+        var valve = PlaythroughDriver.Prop(Valve);
+        var glow = valve.GetComponentsInChildren<BilingBiling>(true).SingleOrDefault(g => g.isProps && g.includeInteractive);
+        Assert.NotNull(glow);
+        play.WalkTo(new Vector3(62.2f, 0, -7.6f));
+        play.App.Frames(10);
+        Assert.True(glow.render.enabled, "the valve does not glow before it is turned");
+
+        play.WalkAndUse(Valve, new Vector3(62.2f, 0, -7.6f));
+        play.App.Frames(10);
+        Assert.True(BilingBiling.CanInteract(valve), "the valve can no longer be turned: the case is gone");
+        Assert.False(glow.render.enabled, "the turned valve still glows");
+    }
+}

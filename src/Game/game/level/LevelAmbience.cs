@@ -112,7 +112,7 @@ public class BilingBiling : Behaviour
     public void Pulse(float time)
     {
         bool shown = isProps ? props != null && isActive && inCamera && props.isActiveAndEnabled : isActive && inCamera;
-        bool usable = !isProps || !includeInteractive || (props != null && CanInteract(props));
+        bool usable = !isProps || !includeInteractive || (props != null && CanInteract(props) && !StepsDone(props));
         // A spent prop (the toilet once its key is out) would keep the glow it had at its last pulse and still
         // call the player: its glow goes out while it cannot be used.
         if (isProps && includeInteractive && render != null && render.enabled != usable)
@@ -121,6 +121,25 @@ public class BilingBiling : Behaviour
             return;
         float t = time % biliTime;
         render.material.SetFloat(field, minValue + curve.Evaluate(t / biliTime) * (maxValue - minValue));
+    }
+
+    // The valve and the power switch can be turned again once their step is done, and their glow called testers
+    // back to them: a prop whose every step of the mission is done no longer glows. One without a step keeps its.
+    private static bool StepsDone(PropsBase prop)
+    {
+        List<Progress>? steps = ProgressCtrl.Instance.progressData?.progress;
+        if (steps == null)
+            return false;
+        bool any = false;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].progressId != prop.key)
+                continue;
+            if (!steps[i].isComplete)
+                return false;
+            any = true;
+        }
+        return any;
     }
 
     public void Reset()
