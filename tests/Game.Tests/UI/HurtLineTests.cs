@@ -158,6 +158,45 @@ public sealed class HurtLineTests : IDisposable
         Assert.Equal(Expected(text, Player.life), Line());
     }
 
+    // An eye 1.6 m up with the game's 45 degree view, looking level (pitch 0), down or up at a monster ahead:
+    // the small girl (1.4 m) or a grown one (1.7 m). The view's lower edge is 22.5 degrees under its pitch, and a
+    // monster is seen while its head and shoulders (its upper quarter) are above that edge.
+    public static TheoryData<float, float, float, bool> UnderTheView => new()
+    {
+        { 1.4f, 0.6f, 0f, true },    // the girl at the knees: 42 degrees down to her shoulders
+        { 1.4f, 1.2f, 0f, true },    // 24.6 degrees down
+        { 1.4f, 1.5f, 0f, false },   // 20.1 degrees down: inside the lower edge
+        { 1.7f, 0.9f, 0f, false },   // a grown one an arm away shows its head
+        { 1.7f, 0.6f, 0f, true },    // and is under the view only at the knees
+        { 1.4f, 0.6f, -30f, false }, // looking down at her
+        { 1.4f, 1.5f, 15f, true },   // looking up over her
+    };
+
+    // The stairwell's small girl clawed testers from right in front of them, under the view, three times.
+    [Theory]
+    [MemberData(nameof(UnderTheView))]
+    public void A_monster_right_at_the_knees_is_under_the_view(float height, float ahead, float pitchDegrees, bool below)
+    {
+        float p = pitchDegrees * MathF.PI / 180f;
+        var eye = new System.Numerics.Vector3(0f, 1.6f, 0f);
+        var forward = new System.Numerics.Vector3(0f, MathF.Sin(p), MathF.Cos(p));
+        Assert.Equal(below, GameUI.BelowTheView(eye, forward, 45f, new System.Numerics.Vector3(0f, 0f, ahead), height));
+    }
+
+    [Fact]
+    public void A_claw_from_under_the_view_says_to_look_down()
+    {
+        app.EnterEasy();
+        var monster = AMonster();
+        var eye = Player.evCamera.transform;
+        var flat = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(eye.forward.X, eye.forward.Z));
+        var at = Player.transform.position;
+        monster.transform.position = new System.Numerics.Vector3(at.X + flat.X * 0.4f, at.Y, at.Z + flat.Y * 0.4f);
+        Player.OnHurt(monster, MonsterAttackType.Zhuaji);
+        app.Frames(1);
+        Assert.Equal(Expected(GameUI.ClawedBelowText, Player.life), Line());
+    }
+
     // A point 1.5 m from the player, turned clockwise (seen from above) from the way the view looks.
     private static System.Numerics.Vector3 Around(float degrees)
     {
@@ -203,7 +242,7 @@ public sealed class HurtLineTests : IDisposable
     public void Every_hurt_line_has_both_languages_and_takes_the_life_and_the_most()
     {
         foreach (int id in new[] { GameUI.GrabbedText, GameUI.RammedText, GameUI.GrabKilledText, GameUI.ClawKilledText, GameUI.ChargeKilledText, GameUI.ClawedText,
-                     GameUI.ClawedBehindText, GameUI.ClawedLeftText, GameUI.ClawedRightText })
+                     GameUI.ClawedBehindText, GameUI.ClawedLeftText, GameUI.ClawedRightText, GameUI.ClawedBelowText })
         {
             foreach (string language in new[] { "EN", "CN" })
             {

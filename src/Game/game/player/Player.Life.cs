@@ -100,6 +100,17 @@ public partial class Player
 
     // ---------------------------------------------------------------- hurt
 
+    private static float HeightOf(IRMonster monster)
+    {
+        if (!monster.transform)
+            return MonsterHeightUnknown;
+        float feet = monster.transform.position.Y, top = float.NegativeInfinity;
+        foreach (var c in monster.transform.GetComponentsInChildren<Collider>(true))
+            if (c && c.enabled)
+                top = MathF.Max(top, c.bounds.max.Y);
+        return top > feet + 0.2f ? top - feet : MonsterHeightUnknown;
+    }
+
     /// <summary>A monster's attack reaches the player.</summary>
     public void OnHurt(IRMonster monster, MonsterAttackType hurtType)
     {
@@ -110,6 +121,7 @@ public partial class Player
         inhurt = true;
         lastHurtType = hurtType;
         lastHurtFrom = monster.transform ? monster.transform.position : transform.position;
+        lastHurtHeight = HeightOf(monster);
         Analytics.SendEvent(AnalyticsType.PlayerHurt, CurrentMission);
         if (hurtAudio is { Length: > 0 })
             AudioPlay.PlayOneShotUnheld(RandomHelper.Random(hurtAudio));

@@ -93,6 +93,11 @@ public partial class Player : SecondChapter.Agent
 
     /// <summary>Where the monster stood whose attack last reached the player: the HUD names the side of a claw.</summary>
     public System.Numerics.Vector3 lastHurtFrom;
+
+    /// <summary>How tall the monster of the last hurt stands, from its colliders.</summary>
+    public float lastHurtHeight = MonsterHeightUnknown;
+
+    public const float MonsterHeightUnknown = 1.7f;
     public string[] hurtAudio = { "hurted", "hurted2", "hurted3" };
     public bool waitAD = true;
     public IRMonster? assMonster;

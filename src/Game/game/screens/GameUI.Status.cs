@@ -555,7 +555,11 @@ public partial class GameUI
         {
             clawLineUntil = Time.realtimeSinceStartup + ClawLineSeconds;
             Transform view = player.cameraRoot ? player.cameraRoot : player.transform;
-            ShowHurtLine(ClawLineText(view.forward, player.lastHurtFrom - player.transform.position));
+            int line = ClawLineText(view.forward, player.lastHurtFrom - player.transform.position);
+            if (line == ClawedText && player.evCamera is { } eye
+                && BelowTheView(eye.transform.position, eye.transform.forward, eye.fieldOfView, player.lastHurtFrom, player.lastHurtHeight))
+                line = ClawedBelowText;
+            ShowHurtLine(line);
             Async.DelayCallRealTime(ClawLineSeconds, this, HideClawLine, this);
         }
         if (attackType > 1 || zhuajiEffect == null || zhuajiEffect.activeSelf)
@@ -596,9 +600,23 @@ public partial class GameUI
     }
 
     public const int GrabbedText = 20781, RammedText = 20782, GrabKilledText = 20783, ClawKilledText = 20784, ChargeKilledText = 20785, ClawedText = 20786,
-        ClawedBehindText = 20787, ClawedLeftText = 20788, ClawedRightText = 20789;
+        ClawedBehindText = 20787, ClawedLeftText = 20788, ClawedRightText = 20789, ClawedBelowText = 20790;
 
-    private static bool IsClawLine(int text) => text is ClawedText or ClawedBehindText or ClawedLeftText or ClawedRightText;
+    private static bool IsClawLine(int text) => text is ClawedText or ClawedBehindText or ClawedLeftText or ClawedRightText or ClawedBelowText;
+
+    /// <summary>
+    /// Whether a monster of <paramref name="height"/> standing at <paramref name="feet"/> is under the view's lower
+    /// edge, its head and shoulders (the upper quarter) unseen: the small girl of the stairwell clawed testers from
+    /// right in front of them, below what they saw, three times over.
+    /// </summary>
+    public static bool BelowTheView(Vector3 eye, Vector3 forward, float verticalFov, Vector3 feet, float height)
+    {
+        Vector3 to = feet + new Vector3(0f, height * 0.75f, 0f) - eye;
+        if (to.LengthSquared() < 1e-6f || forward.LengthSquared() < 1e-6f)
+            return false;
+        static float Pitch(Vector3 v) => MathF.Atan2(v.Y, new Vector2(v.X, v.Z).Length()) * 180f / MathF.PI;
+        return Pitch(to) < Pitch(forward) - verticalFov * 0.5f;
+    }
 
     /// <summary>
     /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within 60
