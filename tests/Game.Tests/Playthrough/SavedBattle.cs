@@ -232,6 +232,15 @@ internal static class BoilerRoomSaves
 }
 
 /// <summary>
+/// Easy's battle saved in the wards' node, with the pistol and its bullets from the nurse station's counter: the cases
+/// in ward 2 continue it at the node's revive point in corridor A, before the ward wing door.
+/// </summary>
+internal static class WardsSaves
+{
+    public static readonly SaveRoute EasyArmed = new("easy-wards-armed", p => EasyRoute.IntoTheWards(p, armed: true));
+}
+
+/// <summary>
 /// A case that plays a shared save's route from the menu on its own driver and shares the save it makes: such cases
 /// start before the other playthroughs, so they make the save before a case that continues it asks.
 /// </summary>
