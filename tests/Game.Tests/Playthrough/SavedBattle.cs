@@ -232,11 +232,14 @@ internal static class BoilerRoomSaves
 }
 
 /// <summary>
-/// Easy's battle saved in the wards' node, with the pistol and its bullets from the nurse station's counter: the cases
-/// in ward 2 continue it at the node's revive point in corridor A, before the ward wing door.
+/// Easy's battle saved in the wards' node, as the route from the menu enters it (and with the pistol and its bullets
+/// from the nurse station's counter): the cases in the wards continue it at the node's revive point in corridor A,
+/// before the ward wing door.
 /// </summary>
 internal static class WardsSaves
 {
+    public static readonly SaveRoute Easy = new("easy-wards", p => EasyRoute.IntoTheWards(p));
+
     public static readonly SaveRoute EasyArmed = new("easy-wards-armed", p => EasyRoute.IntoTheWards(p, armed: true));
 }
 
