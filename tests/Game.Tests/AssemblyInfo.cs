@@ -17,7 +17,18 @@ namespace Nightward.Tests;
 /// </summary>
 public sealed class PlaythroughsFirst : ITestCollectionOrderer
 {
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+    {
+        var order = Order(testCollections).ToList();
+        // Taken on before any case starts: with fifteen starting at once, a case that continues a save could ask
+        // for it before its maker's constructor had, and play the whole route again on a driver of its own.
+        foreach (var collection in order)
+            (ClassOf(collection)?.GetCustomAttributes(typeof(Playthrough.MakesASaveAttribute), false).SingleOrDefault() as Playthrough.MakesASaveAttribute)?.Save.Promise();
+        return order;
+    }
+
+    /// <summary>The order alone, with no save taken on.</summary>
+    internal static IEnumerable<ITestCollection> Order(IEnumerable<ITestCollection> testCollections) =>
         testCollections.OrderBy(Rank).ThenByDescending(Cases).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
 
     // Within a rank the classes with the most cases start first, so the last to start are the short ones and the

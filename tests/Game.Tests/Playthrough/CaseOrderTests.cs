@@ -17,12 +17,14 @@ public sealed class CaseOrderTests
             .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(FactAttribute), true)))
             .Select(t => (Xunit.Abstractions.ITestCollection)new TestCollection(assembly, null, "Test collection for " + t.FullName))
             .ToList();
-        var order = new PlaythroughsFirst().OrderTestCollections(classes)
+        var order = PlaythroughsFirst.Order(classes)
             .Select(c => typeof(CaseOrderTests).Assembly.GetType(c.DisplayName["Test collection for ".Length..]))
             .ToList();
 
         var makers = order.Where(t => t.IsDefined(typeof(MakesASaveAttribute), false)).ToList();
         Assert.Contains(typeof(EasyPlaythroughTests.WardsAndOperationArea), makers);
+        // Each names the save its own play makes.
+        Assert.All(makers, t => Assert.NotNull(((MakesASaveAttribute)t.GetCustomAttributes(typeof(MakesASaveAttribute), false).Single()).Save));
         int lastMaker = makers.Max(order.IndexOf);
         int firstOther = order.FindIndex(t => t.Namespace == typeof(CaseOrderTests).Namespace && !makers.Contains(t));
         Assert.True(lastMaker < firstOther, order[firstOther] + " starts before " + order[lastMaker]);

@@ -245,9 +245,12 @@ internal static class WardsSaves
 
 /// <summary>
 /// A case that plays a shared save's route from the menu on its own driver and shares the save it makes: such cases
-/// start before the other playthroughs, so they make the save before a case that continues it asks.
+/// start before the other playthroughs, and their saves are taken on as the run's order is set, so a case that
+/// continues one waits for its maker's play instead of playing the route again.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
-internal sealed class MakesASaveAttribute : Attribute
+internal sealed class MakesASaveAttribute(Type holder, string member) : Attribute
 {
+    /// <summary>The save the case makes: the static field <c>member</c> of <c>holder</c>.</summary>
+    public SaveRoute Save => (SaveRoute)holder.GetField(member, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)!.GetValue(null);
 }

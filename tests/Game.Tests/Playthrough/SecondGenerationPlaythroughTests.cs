@@ -51,7 +51,7 @@ public static class SecondGenerationPlaythroughTests
         }
     }
 
-    [MakesASave]
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.SecondGenerationEasy))]
     public sealed class ToTheBoilerRoomDoor : SecondGenerationCase
     {
         public ToTheBoilerRoomDoor() : base(BoilerRoomSaves.SecondGenerationEasy)
