@@ -10,13 +10,25 @@ namespace Nightward.Tests;
 
 /// <summary>
 /// Long tests start first, so the short ones fill the other threads while they run instead of one long case
-/// starting last and keeping the run waiting: the playthroughs that play a whole mission (a won case, the two
-/// sessions), then the other playthroughs, then the network tests that wait on their peers and the classes marked
+/// starting last and keeping the run waiting: the cases that make a shared save by their own play (before the cases
+/// that continue it ask for it, which would otherwise play the same route again on a driver of their own), the
+/// playthroughs that play a whole mission (a won case, the two sessions), then the other playthroughs, then the network tests that wait on their peers and the classes marked
 /// to start early, then the rest.
 /// </summary>
 public sealed class PlaythroughsFirst : ITestCollectionOrderer
 {
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+    {
+        var order = Order(testCollections).ToList();
+        // Taken on before any case starts: with fifteen starting at once, a case that continues a save could ask
+        // for it before its maker's constructor had, and play the whole route again on a driver of its own.
+        foreach (var collection in order)
+            (ClassOf(collection)?.GetCustomAttributes(typeof(Playthrough.MakesASaveAttribute), false).SingleOrDefault() as Playthrough.MakesASaveAttribute)?.Save.Promise();
+        return order;
+    }
+
+    /// <summary>The order alone, with no save taken on.</summary>
+    internal static IEnumerable<ITestCollection> Order(IEnumerable<ITestCollection> testCollections) =>
         testCollections.OrderBy(Rank).ThenByDescending(Cases).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
 
     // Within a rank the classes with the most cases start first, so the last to start are the short ones and the
@@ -39,11 +51,14 @@ public sealed class PlaythroughsFirst : ITestCollectionOrderer
     private static int Rank(ITestCollection collection)
     {
         string name = collection.DisplayName;
+        Type type = ClassOf(collection);
+        if (type?.IsDefined(typeof(Playthrough.MakesASaveAttribute), false) == true)
+            return 0;
         if (name.Contains(".Playthrough.", StringComparison.Ordinal))
-            return name.Contains("+Won", StringComparison.Ordinal) || name.Contains("CrossSession", StringComparison.Ordinal) ? 0 : 1;
-        if (name.Contains(".Platform.", StringComparison.Ordinal) || ClassOf(collection)?.IsDefined(typeof(StartsEarlyAttribute), false) == true)
-            return 2;
-        return 3;
+            return name.Contains("+Won", StringComparison.Ordinal) || name.Contains("CrossSession", StringComparison.Ordinal) ? 1 : 2;
+        if (name.Contains(".Platform.", StringComparison.Ordinal) || type?.IsDefined(typeof(StartsEarlyAttribute), false) == true)
+            return 3;
+        return 4;
     }
 
     private static Type ClassOf(ITestCollection collection)

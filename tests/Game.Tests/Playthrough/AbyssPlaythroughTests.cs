@@ -3,11 +3,13 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>The abyss story mission played through the keys and the mouse.</summary>
 public static class AbyssPlaythroughTests
 {
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.Abyss))]
     public sealed class IntoTheStairwell : PlaythroughCase
     {
-        // The way to the office's safe is played once from the menu, saved as the guard card begins the boiler
-        // room's node and continued here; what it met on the way is in its milestones.
-        public IntoTheStairwell() : base(BoilerRoomSaves.Abyss.Continue())
+        // The way to the office's safe is played from the menu, saved as the guard card begins the boiler room's
+        // node (the save the abyss's boiler room cases continue) and continued; what it met on the way is in the
+        // save's milestones.
+        public IntoTheStairwell() : base(BoilerRoomSaves.Abyss)
         {
         }
 
@@ -21,6 +23,7 @@ public static class AbyssPlaythroughTests
         public void Abyss_past_Lisa_in_corridor_C_and_both_fire_men_into_the_stairwell()
         {
             SynchronizationContext.SetSynchronizationContext(null);
+            BoilerRoomSaves.Abyss.PlayFromTheMenu(play);
             Assert.Contains("nurse killed", BoilerRoomSaves.Abyss.Saved.Milestones);
             Assert.Contains("Lisa killed in corridor C", BoilerRoomSaves.Abyss.Saved.Milestones);
             EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play, AbyssRoute.PistolBackInHand);

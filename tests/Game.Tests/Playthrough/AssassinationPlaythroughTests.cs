@@ -5,7 +5,7 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>A patrolling first-generation monster killed from behind, through the keys and the mouse.</summary>
 public sealed class AssassinationPlaythroughTests : IDisposable
 {
-    private readonly PlaythroughDriver play = new();
+    private readonly PlaythroughDriver play = WardsSaves.Easy.Continue();
 
     public void Dispose() => play.Dispose();
 
@@ -13,7 +13,6 @@ public sealed class AssassinationPlaythroughTests : IDisposable
     public void Easy_waste_on_its_ward_patrol_is_followed_crouched_and_assassinated_from_behind()
     {
         SynchronizationContext.SetSynchronizationContext(null);
-        EasyRoute.IntoTheWards(play);
         AssassinationRoute.LetTheWasteOut(play);
         AssassinationRoute.AssassinateThePatrollingWaste(play);
 

@@ -13,14 +13,14 @@ namespace Nightward.Tests.Playthrough;
 /// </summary>
 public sealed class ClawClickTests : IDisposable
 {
-    private readonly PlaythroughDriver play = new();
+    private readonly PlaythroughDriver play = WardsSaves.EasyArmed.Continue();
 
     public void Dispose() => play.Dispose();
 
     [Fact]
     public void Clicks_under_the_wastes_claws_fire_whenever_the_pistol_is_in_hand()
     {
-        var (missed, firedHeld, tipShown, grabLine, lagged) = ClickThroughTheClaws(play);
+        var (missed, firedHeld, tipShown, grabLine, lagged) = ClickThroughTheClawsInTheWards(play);
         Assert.Empty(missed);
         Assert.Empty(lagged);
         Assert.Empty(firedHeld);
@@ -39,6 +39,12 @@ public sealed class ClawClickTests : IDisposable
     internal static (List<string> missed, List<string> firedHeld, bool tipShown, bool grabLine, List<string> lagged) ClickThroughTheClaws(PlaythroughDriver play)
     {
         EasyRoute.IntoTheWards(play, armed: true);
+        return ClickThroughTheClawsInTheWards(play);
+    }
+
+    // From the wards' node with the pistol in hand.
+    private static (List<string> missed, List<string> firedHeld, bool tipShown, bool grabLine, List<string> lagged) ClickThroughTheClawsInTheWards(PlaythroughDriver play)
+    {
         play.Fights = false;
         EasyRoute.OpenWardTwo(play);
         // The waste paces ward 2's far beds: a shot and a few steps in bring it.

@@ -52,7 +52,7 @@ public static class EasyPlaythroughTests
         }
     }
 
-    [MakesASave]
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.Easy))]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
         public WardsAndOperationArea() : base(BoilerRoomSaves.Easy)

@@ -21,9 +21,12 @@ public sealed class GrabDeathTests : IDisposable
 
     private const int LeaveQuestionText = 746;
     private const int StayText = 712;
-    private readonly PlaythroughDriver play = new();
+    private PlaythroughDriver own;
 
-    public void Dispose() => play.Dispose();
+    // The cases in ward 2 continue the wards' save on a driver of their own instead.
+    private PlaythroughDriver play => own ??= new();
+
+    public void Dispose() => own?.Dispose();
 
     [Theory]
     [InlineData(EscapeAt.Never)]
@@ -32,7 +35,12 @@ public sealed class GrabDeathTests : IDisposable
     [InlineData(EscapeAt.OnTheOffer)]
     [InlineData(EscapeAt.OnTheConfirmation)]
     [InlineData(EscapeAt.AfterTheAdvert)]
-    public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape) => DieTwiceInTheGrab(play, escape);
+    public void A_grab_death_reaches_the_revive_offer_whenever_escape_is_pressed(EscapeAt escape)
+    {
+        own = WardsSaves.EasyArmed.Continue();
+        Assert.Contains("pistol taken", WardsSaves.EasyArmed.Saved.Milestones);
+        DieTwiceInTheGrabInTheWards(own, escape);
+    }
 
     /// <summary>
     /// Node "1" with the pistol, ward 2's waste drawn out: grabbed to death, Escape pressed at <paramref name="escape"/>,
@@ -41,6 +49,12 @@ public sealed class GrabDeathTests : IDisposable
     internal static void DieTwiceInTheGrab(PlaythroughDriver play, EscapeAt escape)
     {
         EasyRoute.IntoTheWards(play, armed: true);
+        DieTwiceInTheGrabInTheWards(play, escape);
+    }
+
+    // From the wards' node with the pistol in hand.
+    private static void DieTwiceInTheGrabInTheWards(PlaythroughDriver play, EscapeAt escape)
+    {
         play.Fights = false;
         EasyRoute.OpenWardTwo(play);
         EasyRoute.ShowYourselfInWardTwo(play);

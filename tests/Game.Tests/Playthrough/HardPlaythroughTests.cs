@@ -76,7 +76,7 @@ public static class HardPlaythroughTests
         }
     }
 
-    [MakesASave]
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.Hard))]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
         public WardsAndOperationArea() : base(BoilerRoomSaves.Hard)

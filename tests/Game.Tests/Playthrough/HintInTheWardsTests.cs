@@ -12,14 +12,13 @@ namespace Nightward.Tests.Playthrough;
 public sealed class HintInTheWardsTests : IDisposable
 {
     private const int WardOnesHandle = 204, WardWingDoor = 201;
-    private readonly PlaythroughDriver play = new();
+    private readonly PlaythroughDriver play = WardsSaves.Easy.Continue();
 
     public void Dispose() => play.Dispose();
 
     [Fact]
     public void In_corridor_B_the_marker_for_ward_ones_handle_never_leads_back_to_the_ward_wing_door()
     {
-        EasyRoute.IntoTheWards(play);
         Assert.Equal("1", play.CurrentNode);
         Vector3 handle = PlaythroughDriver.Prop(WardOnesHandle).progressPos;
         Vector3 door = PlaythroughDriver.Prop(WardWingDoor).progressPos;

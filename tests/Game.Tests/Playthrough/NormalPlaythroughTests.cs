@@ -5,7 +5,7 @@ namespace Nightward.Tests.Playthrough;
 /// <summary>The Normal story mission played through the keys and the mouse, opened by a won Easy.</summary>
 public static class NormalPlaythroughTests
 {
-    [MakesASave]
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.Normal))]
     public sealed class WardsAndOperationArea : PlaythroughCase
     {
         public WardsAndOperationArea() : base(BoilerRoomSaves.Normal)

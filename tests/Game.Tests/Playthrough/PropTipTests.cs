@@ -10,14 +10,13 @@ namespace Nightward.Tests.Playthrough;
 public sealed class PropTipTests : IDisposable
 {
     private const int WardTwoDoor = 205;
-    private readonly PlaythroughDriver play = new();
+    private readonly PlaythroughDriver play = WardsSaves.Easy.Continue();
 
     public void Dispose() => play.Dispose();
 
     [Fact]
     public void Ward_twos_door_writes_its_tip_once_while_both_its_spots_have_buttons()
     {
-        EasyRoute.IntoTheWards(play);
         play.WalkTo(new Vector3(31, 0, 0));
         play.WalkTo(new Vector3(41, 0, 0.3f));
         PropsBase door = PlaythroughDriver.Prop(WardTwoDoor);

@@ -52,11 +52,14 @@ public sealed class RouteDoorTests
 
     public sealed class WardTwo : PlaythroughCase
     {
+        public WardTwo() : base(WardsSaves.Easy.Continue())
+        {
+        }
+
         [Fact]
         public void Ward_2_opened_and_stood_at_the_waste_strikes_no_sooner_than_a_beat_and_shuffles_first()
         {
             SynchronizationContext.SetSynchronizationContext(null);
-            EasyRoute.IntoTheWards(play);
             EasyRoute.TakeWardTwosHandle(play);
             float? hurt = FirstHurtAfterOpening(play, 205, new Vector3(41, 0, 0.3f), out int openedAt);
 

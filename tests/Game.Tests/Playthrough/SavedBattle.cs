@@ -232,10 +232,25 @@ internal static class BoilerRoomSaves
 }
 
 /// <summary>
+/// Easy's battle saved in the wards' node, as the route from the menu enters it (and with the pistol and its bullets
+/// from the nurse station's counter): the cases in the wards continue it at the node's revive point in corridor A,
+/// before the ward wing door.
+/// </summary>
+internal static class WardsSaves
+{
+    public static readonly SaveRoute Easy = new("easy-wards", p => EasyRoute.IntoTheWards(p));
+
+    public static readonly SaveRoute EasyArmed = new("easy-wards-armed", p => EasyRoute.IntoTheWards(p, armed: true));
+}
+
+/// <summary>
 /// A case that plays a shared save's route from the menu on its own driver and shares the save it makes: such cases
-/// start before the other playthroughs, so they make the save before a case that continues it asks.
+/// start before the other playthroughs, and their saves are taken on as the run's order is set, so a case that
+/// continues one waits for its maker's play instead of playing the route again.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
-internal sealed class MakesASaveAttribute : Attribute
+internal sealed class MakesASaveAttribute(Type holder, string member) : Attribute
 {
+    /// <summary>The save the case makes: the static field <c>member</c> of <c>holder</c>.</summary>
+    public SaveRoute Save => (SaveRoute)holder.GetField(member, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)!.GetValue(null);
 }

@@ -51,22 +51,34 @@ public static class SecondGenerationPlaythroughTests
         }
     }
 
+    [MakesASave(typeof(BoilerRoomSaves), nameof(BoilerRoomSaves.SecondGenerationEasy))]
     public sealed class ToTheBoilerRoomDoor : SecondGenerationCase
     {
+        public ToTheBoilerRoomDoor() : base(BoilerRoomSaves.SecondGenerationEasy)
+        {
+        }
+
         // The same route as the first generation's past ward 2: the creators' waste shot as it comes out, the nurse
-        // in corridor C, the office's safe and the guard card, the boiler room door opened.
+        // in corridor C, the office's safe and the guard card; saved as it begins the boiler room's node (the save
+        // the second generation's boiler room cases continue), continued, and the boiler room door opened.
         [Fact]
         public void Easy_with_the_second_generation_through_the_wards_and_operation_area_to_the_boiler_room_door()
         {
+            var fought = SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died;
             var met = SecondGenerationRoute.Watch(play);
-            EasyRoute.ToTheBoilerRoomDoor(play);
-            Assert.Equal("3", play.CurrentNode);
-            Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
             // Easy's creators: the waste 7011 patrolling corridor B and the crying nurse 7021 in corridor C each saw
             // the player, chased and died to the pistol; the fire man 7031 waits in the boiler room.
-            Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7011]);
-            Assert.Equal(SecondGenerationRoute.Met.Fought | SecondGenerationRoute.Met.Died, met[7021]);
-            Assert.Equal(SecondGenerationRoute.Met.Created, met[7031]);
+            BoilerRoomSaves.SecondGenerationEasy.PlayFromTheMenu(play, _ =>
+            {
+                Assert.Equal(fought, met[7011]);
+                Assert.Equal(fought, met[7021]);
+                Assert.Equal(SecondGenerationRoute.Met.Created, met.GetValueOrDefault(7031));
+            });
+            var continued = SecondGenerationRoute.Watch(play);
+            EasyRoute.FromTheRevivePointToTheBoilerRoomDoor(play);
+            Assert.Equal("3", play.CurrentNode);
+            Assert.Empty(Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.Where(m => m != null && !m.isDead));
+            Assert.Equal(SecondGenerationRoute.Met.Created, continued[7031]);
         }
     }
 
@@ -161,6 +173,11 @@ public static class SecondGenerationNormalPlaythroughTests
 public abstract class SecondGenerationCase : PlaythroughCase
 {
     protected SecondGenerationCase() : base(new PlaythroughDriver(launchScene: "LaunchRMonster"))
+    {
+    }
+
+    /// <summary>A case that makes <paramref name="save"/> by its own play from the second generation's menu.</summary>
+    private protected SecondGenerationCase(SaveRoute save) : base(save)
     {
     }
 
