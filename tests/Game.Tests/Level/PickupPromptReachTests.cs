@@ -144,6 +144,55 @@ public sealed class PickupPromptReachTests : IDisposable
             + string.Join(", ", live.Select(n => $"{n.lookPoint.props.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
     }
 
+    private const int NurseCertificate = 127;
+    private static readonly int[] Cups = { 115, 116 };
+
+    // The nurse station trolley holds the certificate beside the two cups. Walked up to from every side it is seen
+    // from, and looked over a little to each side, no two buttons that show stand within a button's crowd of each
+    // other on the HUD (two hands and tips drew over each other), and the one with E is one that shows.
+    [Fact]
+    public void Of_the_items_side_by_side_on_the_trolley_the_buttons_that_show_stand_apart()
+    {
+        DoorPromptReachTests.ToNode(app, "0", NurseCertificate);
+        PropsBase certificate = LevelPropsFlowTests.Prop<PropsBase>(NurseCertificate);
+        LookPoint spot = certificate.GetComponentsInChildren<LookPoint>(true).First();
+        Vector3 under = new(spot.position.X, 0, spot.position.Z);
+        Player p = PlayerCtrl.Instance.player;
+        var crowded = new List<string>();
+        int together = 0;
+        foreach (float distance in new[] { 1.2f, 1.6f, 2f })
+        for (int h = 0; h < Headings; h++)
+        {
+            float a = h * 2f * MathF.PI / Headings;
+            Vector3 away = new(MathF.Sin(a), 0, MathF.Cos(a));
+            if (!Walkable(under + away * distance) || !Seen(under + away * distance, spot, certificate))
+                continue;
+            WalkUp(spot, under, away, distance, 20f, certificate);
+            foreach (float turn in new[] { -10f, -5f, 0f, 5f, 10f })
+            {
+                p.transform.eulerAngles = new Vector3(0, MathF.Atan2(-away.X, -away.Z) * 180f / MathF.PI + turn, 0);
+                app.Frames(2);
+                List<UIInteractionNode> live = PropsCtrl.Instance.interList.Where(n => n != null && n.lookPoint?.props != null && n.gameObject.activeInHierarchy).ToList();
+                if (live.Any(n => n.lookPoint!.props!.key == NurseCertificate && !n.lookPoint.onCircle) && live.Any(n => Cups.Contains(n.lookPoint!.props!.key) && !n.lookPoint.onCircle))
+                    together++;
+                List<UIInteractionNode> shown = live.Where(n => n.shownStyle != InterActiveStyle.None || n.tipShown).ToList();
+                string where = $"from {distance} m at {h * 360 / Headings} degrees, turned {turn}";
+                for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    Vector2 d = shown[i].GetComponent<RectTransform>()!.anchoredPosition - shown[j].GetComponent<RectTransform>()!.anchoredPosition;
+                    if (MathF.Abs(d.X) < InteractionKeys.CrowdWidth && MathF.Abs(d.Y) < InteractionKeys.CrowdHeight)
+                        crowded.Add($"{where}: {shown[i].lookPoint!.props!.name} and {shown[j].lookPoint!.props!.name} {d.X:0},{d.Y:0} apart");
+                }
+                if (live.FirstOrDefault(n => n.keyShown) is { } keyed && !shown.Contains(keyed))
+                    crowded.Add($"{where}: E stands on {keyed.lookPoint!.props!.name}, whose button is hidden");
+            }
+        }
+
+        Assert.True(together > 0, "the certificate's and a cup's buttons never stood in reach together");
+        Assert.True(crowded.Count == 0, string.Join("\n", crowded));
+    }
+
     private static bool Walkable(Vector3 foot)
     {
         if (!NavMesh.SamplePosition(foot, out NavMeshHit hit, 0.3f, NavMesh.AllAreas) || MathF.Abs(hit.position.Y - foot.Y) > 0.3f)

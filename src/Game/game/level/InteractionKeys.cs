@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 
@@ -96,6 +97,7 @@ public static class InteractionKeys
         // Of several buttons in the view cone, E takes the one nearest the centre of the view, and only that one
         // shows the key: the player sees which item E takes.
         UIInteractionNode? aimed = held ? null : Aimed(live, viewer);
+        ClearAroundAimed(live, aimed);
         foreach (UIInteractionNode node in live)
             node?.ShowKey(ReferenceEquals(node, aimed));
         if (aimed == null || !Input.GetKeyDown(UseKey) || GameSession.Of<LiveButtons>().keyTakenFrame == Time.frameCount)
@@ -134,6 +136,32 @@ public static class InteractionKeys
         foreach (UIInteractionNode node in tipless)
             node.HideTip();
         tipless.Clear();
+    }
+
+    /// <summary>How near another button stands to the aimed one, on the HUD, before it is hidden.</summary>
+    public const float CrowdWidth = 160f, CrowdHeight = 56f;
+
+    /// <summary>
+    /// The buttons standing close around the one E takes are hidden while it is aimed at: a cup beside a certificate
+    /// on one trolley drew two hands and two tips over each other, and the player could not tell which item E takes.
+    /// Turning toward the other makes it the aimed one.
+    /// </summary>
+    public static void ClearAroundAimed(List<UIInteractionNode> live, UIInteractionNode? aimed)
+    {
+        if (aimed == null || aimed.GetComponent<RectTransform>() is not { } at)
+            return;
+        Vector2 centre = at.anchoredPosition;
+        for (int i = 0; i < live.Count; i++)
+        {
+            UIInteractionNode node = live[i];
+            if (node == null || ReferenceEquals(node, aimed) || node.circleShown || node.shownStyle == InterActiveStyle.None && !node.tipShown)
+                continue;
+            if (!ReferenceEquals(node.transform.parent, aimed.transform.parent) || node.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            Vector2 d = rect.anchoredPosition - centre;
+            if (MathF.Abs(d.X) < CrowdWidth && MathF.Abs(d.Y) < CrowdHeight)
+                node.CloseIcon();
+        }
     }
 
     private static float ViewAngle(UIInteractionNode node, Viewer? viewer) =>
