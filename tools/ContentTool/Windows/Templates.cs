@@ -130,7 +130,9 @@ internal static class Templates
                 .Add("UIBtnBase", Tints(White, "#C8C8C8FF", "#FFFFFF80")).Kids(
                 UiNode.Box("Blade", 0, 8, 10, 44).Image(Ink),
                 UiNode.Box("keyHint", 0, -26, 84, 30).Text("V", 24)),
-            UiNode.Box("point", 0, 0, 22, 22).Image("#E8DCC888").Inactive());
+            // Out of reach: the button's dim shadow, so a player at the monster's back sees V is near.
+            UiNode.Box("point", 0, 0, 48, 48).Image("#7A101088").Inactive().Kids(
+                UiNode.Box("keyHint", 0, 0, 48, 30).Text("V", 18, "#E8DCC8AA")));
 
     private static UiNode ExcuteBtn() =>
         UiNode.Variant("ExcuteBtn", "UICompont/GameUi/AssBtn.prefab", new JsonArray

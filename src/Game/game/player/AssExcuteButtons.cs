@@ -74,6 +74,10 @@ public class AssExcuteBtn : Behaviour, IPoolObject
             RectTransform? screen = UICommpont.UICanvas ? UICommpont.UICanvas!.GetComponent<RectTransform>() : null;
             if (screen)
             {
+                // Right behind a tall monster its anchor over the head is in the top quarter or above the view: held
+                // there, the button sat by the goal line and the top bar where nobody looked. It goes on its back.
+                if (at.Y > screen!.rect.size.Y * TopQuarter)
+                    at = UIController.Instance.Convert3DToUI(eye, System.Numerics.Vector3.Lerp(m.position, anchor.position, BackHeight));
                 at = KeepOnScreen(at, screen!.rect.size, rect.rect.size);
                 // Held at the foot, it went over the caption's words: it stands above the HUD's lines there.
                 System.Numerics.Vector2 half = rect.rect.size / 2f;
@@ -82,6 +86,12 @@ public class AssExcuteBtn : Behaviour, IPoolObject
             rect.anchoredPosition = at;
         }
     }
+
+    /// <summary>Where on the monster, of the way from its feet to its anchor, the button goes when the anchor is out of view.</summary>
+    public const float BackHeight = 0.6f;
+
+    /// <summary>The screen's top quarter, as a share of its height from the centre: the HUD's bars live there.</summary>
+    public const float TopQuarter = 0.25f;
 
     // Every frame: one buffer for the lines' corners.
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
@@ -209,7 +219,25 @@ public class AssExcuteBtnNode : Behaviour
 
         // On the desktop the close-kill key (V, the one that executes) presses the first button in range, as the
         // buttons show; G is the weapon wheel's. Not while a popup or the wheel holds the battle.
-        if (PlayerControls.Pressed(PlayerControl.Execute) && Nightward.Game.Battle.BattleController.Instance.pauseList is not { Count: > 0 })
-            buttons.FirstOrDefault(b => b && b.InRange)?.OnClick();
+        if (!PlayerControls.Pressed(PlayerControl.Execute) || Nightward.Game.Battle.BattleController.Instance.pauseList is { Count: > 0 })
+            return;
+        AssExcuteBtn? inRange = buttons.FirstOrDefault(b => b && b.InRange);
+        if (inRange != null)
+            inRange.OnClick();
+        else if (buttons.Any(b => b && b.monster != null))
+            Closer();
+    }
+
+    /// <summary>"[A step closer: V works from right at its back]": a V pressed with a monster to kill but out of reach.</summary>
+    public const int CloserText = 20187;
+
+    // A tester stood two metres behind the sitting waste, its marker out of sight, and pressed V to no answer at all.
+    // Another node's button in reach takes the press itself.
+    private static void Closer()
+    {
+        foreach (AssExcuteBtn b in FindObjectsOfType<AssExcuteBtn>())
+            if (b && b.gameObject.activeInHierarchy && b.InRange)
+                return;
+        Screens.CaptionLine.ShowNow(CloserText);
     }
 }
