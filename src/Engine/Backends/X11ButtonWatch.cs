@@ -13,7 +13,9 @@ internal sealed class X11ButtonWatch : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XI_RawButtonPress = 15;
-    private const int XIAllMasterDevices = 1;
+    // Every device, not the master ones alone: raw events come from the physical (slave) devices, and asked of the
+    // masters the virtual screen sent none, so every quick click was lost.
+    private const int XIAllDevices = 0;
 
     // Offsets inside an XGenericEventCookie and an XIRawEvent on 64-bit Linux.
     private const int CookieExtension = 32;
@@ -56,7 +58,7 @@ internal sealed class X11ButtonWatch : IDisposable
             var handle = GCHandle.Alloc(maskBytes, GCHandleType.Pinned);
             try
             {
-                var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = maskBytes.Length, mask = handle.AddrOfPinnedObject() };
+                var mask = new XIEventMask { deviceid = XIAllDevices, mask_len = maskBytes.Length, mask = handle.AddrOfPinnedObject() };
                 XISelectEvents(dpy, XDefaultRootWindow(dpy), ref mask, 1);
                 XFlush(dpy);
             }

@@ -32,6 +32,31 @@ public sealed class CapturedPointerWindowTests
         });
     }
 
+    // A click pressed and let go while no frame runs (a slow frame), with the pointer free and captured: the frame
+    // after it reads the press. The server's raw presses were asked of its master devices only, which sent none on
+    // the virtual screen, so quick clicks fired nothing in the lesson.
+    [SkippableTheory]
+    [InlineData(CursorLockMode.None)]
+    [InlineData(CursorLockMode.Locked)]
+    public void A_click_let_go_between_two_frames_is_read_as_a_press(CursorLockMode mode)
+    {
+        using var engine = Window();
+        using (var move = System.Diagnostics.Process.Start("xdotool", "mousemove 640 360"))
+            move.WaitForExit();
+        Cursor.lockState = mode;
+        engine.Run(5);
+        Assert.False(Input.GetMouseButtonDown(0));
+        using (var click = System.Diagnostics.Process.Start("xdotool", "click 1"))
+            click.WaitForExit();
+        Thread.Sleep(50);
+        engine.Run(1);
+        Assert.True(Input.GetMouseButtonDown(0), "the click between the frames was not read");
+        engine.Run(1);
+        Assert.True(Input.GetMouseButtonUp(0), "the click was not let go on the frame after");
+        Cursor.lockState = CursorLockMode.None;
+        engine.Run(1);
+    }
+
     [SkippableFact]
     public void A_pointer_freed_after_a_capture_is_read_in_the_middle_not_where_it_was_before_the_capture()
     {

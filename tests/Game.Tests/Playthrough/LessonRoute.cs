@@ -37,7 +37,7 @@ internal static class LessonRoute
         Assert.Equal("dark", UISystem.Current.Raycast(at - new Vector2(size.X / 2f + 8f, 0))?.name);
     }
 
-    public static void ToTheEasyMission(PlaythroughDriver play, bool walkFirst = false)
+    public static void ToTheEasyMission(PlaythroughDriver play, bool walkFirst = false, bool quickClicks = false)
     {
         play.Expect("the lesson's look hint", () => Shows(LookHint) && PlaythroughDriver.Player, 3000);
         play.Milestone("lesson look");
@@ -74,7 +74,7 @@ internal static class LessonRoute
         play.Milestone("lesson shoot");
         play.Expect("the pistol ready in the hands", () => !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 300);
         foreach (TeachMonster target in GameObject.FindObjectsOfType<TeachMonster>(true).Where(t => !t.Death).OrderBy(t => t.eventID))
-            ShootDown(play, target);
+            ShootDown(play, target, quickClicks);
 
         // The boss's entrance, then the paused weapon lesson: G opens the list, 3 takes the third weapon.
         play.Expect("the lesson's weapon hint", () => Shows(WeaponHint), 3000);
@@ -133,16 +133,24 @@ internal static class LessonRoute
     }
 
     // The view onto the target's chest, then one shot.
-    private static void ShootDown(PlaythroughDriver play, TeachMonster target)
+    // Quick clicks are pressed and let go between two frames, as a click on a slow frame is.
+    private static void ShootDown(PlaythroughDriver play, TeachMonster target, bool quickClicks)
     {
         TeachMonsterPart part = target.GetComponentsInChildren<TeachMonsterPart>(true).OrderBy(p => p.partType == PartType.Body ? 0 : 1).First();
         Vector3 at = part.mesh ? part.mesh.bounds.center : part.transform.position;
         for (int attempt = 0; attempt < 4 && !target.Death; attempt++)
         {
             play.LookAt(at, 600);
-            play.Input.PressMouse(0);
-            play.App.Frames(3);
-            play.Input.ReleaseMouse(0);
+            if (quickClicks)
+            {
+                play.Input.ClickMouse(0);
+            }
+            else
+            {
+                play.Input.PressMouse(0);
+                play.App.Frames(3);
+                play.Input.ReleaseMouse(0);
+            }
             play.App.RunUntil(() => target.Death, 40);
         }
         var p = PlaythroughDriver.Player;

@@ -9,14 +9,16 @@ public sealed class WholeGamePlaythroughTests : IDisposable
 
     public void Dispose() => play?.Dispose();
 
+    // Quick clicks: the targets shot with clicks let go before the next frame (a tester's clicks fired nothing).
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_first_start_plays_the_lesson_and_hands_over_to_the_Easy_mission(bool walkFirst)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_first_start_plays_the_lesson_and_hands_over_to_the_Easy_mission(bool walkFirst, bool quickClicks)
     {
         play = new PlaythroughDriver(firstGame: true);
         play.WatchTheCamera();
-        LessonRoute.ToTheEasyMission(play, walkFirst);
+        LessonRoute.ToTheEasyMission(play, walkFirst, quickClicks);
         Assert.Empty(play.CameraInsideMonsters);
         Assert.Equal(new[] { "lesson look", "lesson move", "lesson shoot", "target down Monster1Die", "target down Monster2Die",
             "lesson weapon", "lesson select", "lesson boss", "lesson caught", "Easy after the lesson" }, play.Milestones.Where(m => m.StartsWith("lesson") || m.StartsWith("target") || m.StartsWith("Easy")));
