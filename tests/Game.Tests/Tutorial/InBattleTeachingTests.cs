@@ -354,6 +354,25 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.False(GameTeach.Mask.gameObject.activeSelf, "the mask stayed up");
     }
 
+    // A supply box's goods are received in a window over the HUD: the lesson opened over it, and after the lesson's
+    // screens that window was still open underneath.
+    [Fact]
+    public void Bullet_making_waits_for_a_window_over_the_HUD_to_close()
+    {
+        EnterEasy(TeachName.GiftTeach);
+        WeaponManager.Instance.GetEntity(111).Acquire();
+        app.Frames(10);
+        UIController.Instance.Open(GameUiSetting.WindowName, UITweenType.None);
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == GameUiSetting.WindowName && !UIController.Instance.isBusy, 100));
+        MoneyInfo.OwnMoney(MoneyType.Element, 200, PutBagFlag.None);
+        app.Frames(60);
+        Assert.False(Held(TeachName.CreateTeach), "the lesson opened over the window");
+        Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.CreateTeach).teachState);
+        UIController.Instance.Back();
+        Assert.True(app.RunUntil(() => Held(TeachName.CreateTeach), 200), "the lesson never came once the window closed");
+        Assert.Equal(GameUI.WindowName, UIController.Instance.currentUI?.winName);
+    }
+
     [Fact]
     public void The_upgrade_screen_teaches_the_upgrade_of_the_first_pistol_paid_by_a_given_alloy()
     {

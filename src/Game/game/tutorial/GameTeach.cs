@@ -88,6 +88,36 @@ public abstract class GameTeach
         retry();
     }
 
+    private bool waitingForWindow;
+
+    /// <summary>
+    /// True while a window stands over the HUD (a supply box's "Received"), after arranging one more try once the HUD
+    /// is on top again: the bullet lesson opened over the received goods, and after its screens that window was still
+    /// there underneath.
+    /// </summary>
+    protected bool PutOffWhileCovered(Action retry)
+    {
+        if (HudOnTop())
+            return false;
+        if (!waitingForWindow)
+        {
+            waitingForWindow = true;
+            _ = RetryUncovered(retry);
+        }
+        return true;
+    }
+
+    private static bool HudOnTop() => UIController.Instance.currentUI?.winName == HudView.WindowName;
+
+    private async AsyncTask RetryUncovered(Action retry)
+    {
+        await Async.WaitUntil(() => HudOnTop() && InPlay());
+        await Async.WaitforSeconds(0.5f);
+        await Async.WaitUntil(() => HudOnTop() && InPlay());
+        waitingForWindow = false;
+        retry();
+    }
+
     /// <summary>The battle goes on with the player alive, the HUD shown and no popup or black cover over it.</summary>
     private static bool InPlay()
     {

@@ -208,7 +208,8 @@ public class GameTeachCreate : GameTeach
         if (!PlayerCtrl.Instance.player || WeaponManager.Instance.GetEntity(TopBtnsGroup.FirstGun)?.isGet != true)
             return;
         // Elements are picked up mid-fight: the making screens wait for the chase to end.
-        if (PutOffWhileChased(() => GetProp(type, 0, MoneyInfo.money.TryGetValue(type, out MoneyInfo? held) ? held.count : now)))
+        Action again = () => GetProp(type, 0, MoneyInfo.money.TryGetValue(type, out MoneyInfo? held) ? held.count : now);
+        if (PutOffWhileChased(again) || PutOffWhileCovered(again))
             return;
         teachState = TeachState.Ready;
         StartTeach();
