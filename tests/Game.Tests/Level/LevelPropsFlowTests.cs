@@ -58,6 +58,19 @@ public sealed class LevelPropsFlowTests : IDisposable
         item.OnButtonPutToBag();
     }
 
+    // Its prompt says the handle is missing: the leaf showed its handles all the same.
+    [Fact]
+    public void Ward_twos_door_has_no_handle_until_it_opens()
+    {
+        DoorPromptReachTests.ToNode(app, "1", 205);
+        HandleDoor door = Prop<HandleDoor>(205);
+        Assert.True(door.ContainStation(PropsStation.Locked));
+        Assert.Equal(2, door.handle.Count(h => h));
+        Assert.All(door.handle, h => Assert.False(h.activeSelf, h.name + " shows on the locked door"));
+        door.RunLogical(ResponseID.On, null, false, false, null);
+        Assert.All(door.handle, h => Assert.True(h.activeSelf, h.name + " is missing on the opened door"));
+    }
+
     [Fact]
     public void The_hook_fishes_the_card_out_of_the_toilet_and_the_wards_open_to_both_keys()
     {

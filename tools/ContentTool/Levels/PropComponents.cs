@@ -312,6 +312,9 @@ internal static class PropComponents
                 {
                     fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Hinge", new Vector3(0, SwingOf(p), 0), Vector3.Zero));
                     fields["obstacle"] = Ref(path, "NavMeshObstacle");
+                    // The door whose handle is missing shows its leaf's handles only once one is fitted.
+                    if (p.Kind == "HandleDoor")
+                        fields["handle"] = new JsonArray(Ref(path + "/Hinge/Handle"), Ref(path + "/Hinge/Handle Back"));
                     if (p.Look == LevelKit.Door)
                         fields["occlus"] = Ref(path, "OcclusionPortal");
                 }

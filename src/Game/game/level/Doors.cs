@@ -549,10 +549,21 @@ public class StairDoor : NormalDoor
 {
 }
 
-/// <summary>Shows its handles once open.</summary>
+/// <summary>Its leaf's handles are missing while it is locked, and show once it opens.</summary>
 public class HandleDoor : NormalDoor
 {
     public GameObject[] handle = Array.Empty<GameObject>();
+
+    // Its prompt says the handle is missing: a tester saw the leaf's handle there all the same.
+    public override bool Init(EnterNodeType type, PropsData? row)
+    {
+        if (!base.Init(type, row))
+            return false;
+        if (ContainStation(PropsStation.Locked))
+            foreach (GameObject h in handle)
+                h?.SetActive(false);
+        return true;
+    }
 
     protected override void OnRunPerformance(ResponseID logical, IEventCallback? sender, string[] args)
     {
