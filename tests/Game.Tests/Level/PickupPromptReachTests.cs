@@ -144,6 +144,55 @@ public sealed class PickupPromptReachTests : IDisposable
             + string.Join(", ", live.Select(n => $"{n.lookPoint.props.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
     }
 
+    // A pick-up lies on what it lies on: ward 2's shotgun shells hung in the air half a metre off the bed's side.
+    // What holds it up is a drawn thing right under it (a mattress has no collider); those pinned to a notice board
+    // (1.3 m and up) hang on it.
+    [Fact]
+    public void Every_pick_up_lying_on_furniture_rests_on_something()
+    {
+        var floating = new List<string>();
+        int checkedOnes = 0;
+        foreach (string node in Pickups.Select(p => p.node).Distinct())
+        {
+            DoorPromptReachTests.ToNode(app, node, Pickups.First(p => p.node == node).uid);
+            MeshRenderer[] drawn = GameObject.FindObjectsOfType<MeshRenderer>();
+            foreach (int uid in Pickups.Where(p => p.node == node).Select(p => p.uid).Concat(node == "1" ? new[] { 207 } : Array.Empty<int>()))
+            {
+                PropsBase prop = LevelPropsFlowTests.Prop<PropsBase>(uid);
+                MeshRenderer[] looks = prop.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.enabled && !r.name.StartsWith("LookPoint") && r.name != Nightward.LevelBuilder.Ambience.GlowName).ToArray();
+                if (looks.Length == 0)
+                    continue;
+                Bounds b = looks[0].bounds;
+                foreach (MeshRenderer r in looks)
+                    b.Encapsulate(r.bounds);
+                if (b.min.Y < 0.05f || b.center.Y >= 1.3f)
+                    continue;
+                checkedOnes++;
+                float gap = float.PositiveInfinity;
+                string under = "nothing";
+                foreach (MeshRenderer r in drawn)
+                {
+                    if (!r || r.transform.IsChildOf(prop.transform))
+                        continue;
+                    Bounds o = r.bounds;
+                    if (b.center.X < o.min.X || b.center.X > o.max.X || b.center.Z < o.min.Z || b.center.Z > o.max.Z || o.max.Y > b.min.Y + 0.03f)
+                        continue;
+                    if (b.min.Y - o.max.Y < gap)
+                        (gap, under) = (b.min.Y - o.max.Y, r.name);
+                }
+                // A collider a little under it (a bed's frame under the mattress) holds it up as well.
+                Vector3 from = new(b.center.X, b.min.Y + 0.05f, b.center.Z);
+                float solid = Physics.RaycastAll(from, -Vector3.UnitY, 3f, ~0, QueryTriggerInteraction.Ignore)
+                    .Where(h => !h.collider.transform.IsChildOf(prop.transform)).Select(h => h.distance - 0.05f).DefaultIfEmpty(float.PositiveInfinity).Min();
+                if (gap > 0.1f && solid > 0.25f)
+                    floating.Add($"{prop.name} at {b.center}: {gap:0.00} m over {under}, {solid:0.00} m over a collider");
+            }
+        }
+
+        Assert.True(checkedOnes >= 10, checkedOnes + " pick-ups checked");
+        Assert.True(floating.Count == 0, string.Join("\n", floating));
+    }
+
     private const int NurseCertificate = 127;
     private static readonly int[] Cups = { 115, 116 };
 

@@ -103,7 +103,7 @@ internal static class FirstEncounterRoute
             SeesTheCameraInside(TheWaste);
 
             // The visitor's pass: into the bag, whose lesson is followed by the hint button's.
-            play.WalkTo(new Vector3(3.2f, 0, 0.3f));
+            play.WalkTo(new Vector3(1.8f, 0, 0.3f));
             play.Use(133, answer: false);
             var item = UIController.Instance.currentUI?.viewBase as BagInteractiveUI;
             Assert.NotNull(item);

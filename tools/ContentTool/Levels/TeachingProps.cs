@@ -13,7 +13,7 @@ internal static class TeachingProps
 
     public static readonly PropPlacement[] Placements =
     {
-        new(133, "VisitorPass", "0", LevelKit.SmallItem, new(3.2f, 0.48f, 1.15f)),
+        new(133, "VisitorPass", "0", LevelKit.SmallItem, new(1.6f, 0.48f, 1.15f)),
         // Lessons in the order the corridor shows their subjects: crouching just out of the lobby, before the
         // washroom door and out of the sitting waste's hearing (a walking step carries 6 m, a run 12), so the
         // player comes up behind it crouched and is offered the assassination; the run lesson only past the

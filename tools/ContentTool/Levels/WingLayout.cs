@@ -304,7 +304,7 @@ internal static class WingLayout
         new(204, "DoorHandle", "1", LevelKit.SmallItem, new(31.25f, 0.82f, 9.1f)),
         new(205, "HandleDoor", "1", LevelKit.Door, new(41, 0, 1.5f), 0, 165),
         new(206, "Shotgun", "1", LevelKit.WeaponPickup, new(44.4f, 0.75f, 5), 90),
-        new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(44.4f, 0.75f, 4)),
+        new(207, "ShotgunBullet", "1", LevelKit.AmmoBox, new(43.7f, 0.75f, 5.1f)),
         new(208, "WaterTap", "1", LevelKit.SmallItem, new(37, 0.95f, 9.25f)),
         new(209, "Dagger", "1", LevelKit.SmallItem, new(43, 0.78f, -7.8f)),
         // Swung into the intensive care room and back along its wall: standing out into corridor B, the open leaf
@@ -314,7 +314,7 @@ internal static class WingLayout
         new(212, "CellPhone", "1", LevelKit.SmallItem, new(30, 0.78f, -7.8f)),
         new(213, "NickFamilyPhoto", "1", LevelKit.Paper, new(28.75f, 0.81f, 9.1f)),
         new(214, "NurseNotes", "1", LevelKit.Paper, new(36.5f, 0.78f, -8.6f)),
-        new(215, "FractureMusicBox", "1", LevelKit.SmallItem, new(29, 1.02f, 9.3f)),
+        new(215, "FractureMusicBox", "1", LevelKit.SmallItem, new(29, 1.02f, 9.42f)),
         new(216, "HidingCabinet", "1", LevelKit.Cabinet, new(43.4f, 0, -3), -90),
         new(217, "MemFragment", "1", LevelKit.Coin, new(37, 0.87f, 3)),
         new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
