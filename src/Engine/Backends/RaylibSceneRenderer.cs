@@ -281,7 +281,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 // so per pixel it costs a fraction of a light of the loop.
                 float dist = length(viewPos - fragPosition);
                 float k = clamp(1.0 - dist / eyeLight.w, 0.0, 1.0);
-                float att = k * k;
+                // Fades in over the first two metres: a wall at arm's length took it whole and washed out to a flat
+                // white in which a player could not tell one corner from another.
+                float att = k * k * mix(0.4, 1.0, smoothstep(0.3, 2.0, dist));
                 float ndl = max(dot(n, v), 0.0);
                 lit += eyeLight.rgb * ndl * att;
                 float s2 = ndl * ndl, s4 = s2 * s2, s8 = s4 * s4;

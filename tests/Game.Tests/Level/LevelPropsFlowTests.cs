@@ -58,6 +58,31 @@ public sealed class LevelPropsFlowTests : IDisposable
         item.OnButtonPutToBag();
     }
 
+    // With a cup in the hand, taking the other drops the held one: its prompt says so, or E at it seems to do nothing.
+    [Fact]
+    public void The_second_cup_says_a_cup_is_carried_one_at_a_time()
+    {
+        WaterCup first = Prop<WaterCup>(115), second = Prop<WaterCup>(116);
+        Assert.Equal(20186, second.tipsContent);
+        Assert.Equal(InteractiveResult.ResultType.Success, first.Interactive().type);
+        Assert.True(app.RunUntil(() => PlayerCtrl.Instance.player.weaponManager.HoldsAThrowable, 300), "the cup never came into the hand");
+        Assert.Equal(WaterCup.OneAtATimeText, second.tipsContent);
+    }
+
+    // Opened with its code, the office safe stands open: only its keypad slid out, and testers saw a shut safe.
+    [Fact]
+    public void The_office_safe_swings_its_front_open()
+    {
+        DoorPromptReachTests.ToNode(app, "2", 307);
+        SafeBox safe = Prop<SafeBox>(307);
+        Transform front = safe.transform.Find("Front");
+        Assert.NotNull(front);
+        Assert.Same(front, safe.doorInfo.Single().door);
+        safe.OnCodeTyped();
+        app.Frames(150);
+        Assert.InRange(Mathf.DeltaAngle(0, front.localEulerAngles.Y), -101f, -99f);
+    }
+
     // Its prompt says the handle is missing: the leaf showed its handles all the same.
     [Fact]
     public void Ward_twos_door_has_no_handle_until_it_opens()

@@ -100,10 +100,13 @@ public sealed class RouteFirstSightWindowTests
             return null;
         var corners = pieces.SelectMany(r => RouteLightTests.Corners(r.bounds)).Select(c => RectTransformUtility.WorldToScreenPoint(camera, c)).ToArray();
         int w = Screen.width, h = Screen.height;
-        if (corners.Any(c => c.Z <= 0 || c.X < 0 || c.X >= w || c.Y < 0 || c.Y >= h))
+        if (corners.Any(c => c.Z <= 0))
             return null;
-        int x0 = (int)corners.Min(c => c.X), x1 = (int)corners.Max(c => c.X), y0 = (int)corners.Min(c => c.Y), y1 = (int)corners.Max(c => c.Y);
-        if (x1 - x0 < 8 || y1 - y0 < 8)
+        float fx0 = corners.Min(c => c.X), fx1 = corners.Max(c => c.X), fy0 = corners.Min(c => c.Y), fy1 = corners.Max(c => c.Y);
+        // A door on a corridor's side wall is never wholly on the screen within reach: most of it is enough, and the
+        // part on the screen is what is measured.
+        int x0 = (int)MathF.Max(fx0, 0), x1 = (int)MathF.Min(fx1, w - 1), y0 = (int)MathF.Max(fy0, 0), y1 = (int)MathF.Min(fy1, h - 1);
+        if (x1 - x0 < 8 || y1 - y0 < 8 || (x1 - x0) * (float)(y1 - y0) < 0.6f * (fx1 - fx0) * (fy1 - fy0))
             return null;
         Vector3 towards = centre - eye;
         if (Physics.Raycast(eye, Vector3.Normalize(towards), out RaycastHit hit, towards.Length() - 0.05f, LookPoint.SightMask, QueryTriggerInteraction.Ignore)

@@ -124,6 +124,10 @@ internal static class LevelKit
     // Night palette: greens and greys that read under cold lamps.
     private const uint FloorColor = 0x4A524EFF, CeilingColor = 0x7E817AFF, WallColor = 0xA3AA9CFF, WainscotColor = 0x3F5A4EFF;
     private const uint WoodColor = 0x6B4E36FF, DarkWood = 0x4A3424FF, MetalColor = 0x8C969AFF, DarkMetal = 0x4D5559FF;
+
+    // A door's leaf is a lighter wood than the furniture's: seen down a corridor at six metres, the doors the route
+    // opens were darker than the shadow beside them.
+    private const uint DoorWood = 0xA8825EFF;
     private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
     private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
 
@@ -173,7 +177,7 @@ internal static class LevelKit
     /// </summary>
     public static readonly KitPrefab Door = new KitPrefab("Door")
         .Group("Hinge", new(-0.6f, 0, 0), h => h
-            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), WoodColor, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
+            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), DoorWood, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
             .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
             .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
             // The other face too: seen from its back, a door was a bare brown slab in a frame.
@@ -394,19 +398,24 @@ internal static class LevelKit
     private static KitPrefab BuildSafe()
     {
         const uint steel = 0x5C646AFF, door = 0x4A5258FF, chrome = 0xC8CED2FF, key = 0xD8DCD0FF;
+        // The front hangs on its hinges as one piece, so the opened safe stands open: its keypad alone slid out and
+        // testers saw a shut safe with the card taken from inside it.
         var k = new KitPrefab("Safe")
             .Box("Body", new(0, 0.3f, 0), new(0.55f, 0.6f, 0.5f), steel, "Mental")
-            .Box("Door", new(0, 0.3f, 0.255f), new(0.47f, 0.52f, 0.02f), door)
             .Box("Hinge Top", new(-0.245f, 0.47f, 0.26f), new(0.03f, 0.07f, 0.03f), chrome)
             .Box("Hinge Bottom", new(-0.245f, 0.13f, 0.26f), new(0.03f, 0.07f, 0.03f), chrome)
-            .Cylinder("Dial", new(-0.06f, 0.33f, 0.275f), new(0.1f, 0.012f, 0.1f), chrome, euler: new(90, 0, 0))
-            .Cylinder("Dial Centre", new(-0.06f, 0.33f, 0.285f), new(0.035f, 0.01f, 0.035f), 0x2A2E32FF, euler: new(90, 0, 0))
-            .Box("Handle", new(-0.06f, 0.18f, 0.28f), new(0.16f, 0.025f, 0.03f), chrome)
-            .Box("Keypad", new(0.15f, 0.36f, 0.27f), new(0.11f, 0.17f, 0.015f), 0x1E2226FF)
-            .Box("Display", new(0.15f, 0.425f, 0.279f), new(0.08f, 0.025f, 0.004f), 0x40D070FF);
-        for (int row = 0; row < 4; row++)
-        for (int col = 0; col < 3; col++)
-            k.Box($"Key {row * 3 + col + 1}", new(0.125f + col * 0.025f, 0.39f - row * 0.025f, 0.279f), new(0.018f, 0.018f, 0.004f), key);
+            .Group("Front", new(-0.235f, 0, 0.265f), h =>
+            {
+                h.Box("Door", new(0.235f, 0.3f, -0.01f), new(0.47f, 0.52f, 0.02f), door)
+                    .Cylinder("Dial", new(0.175f, 0.33f, 0.01f), new(0.1f, 0.012f, 0.1f), chrome, euler: new(90, 0, 0))
+                    .Cylinder("Dial Centre", new(0.175f, 0.33f, 0.02f), new(0.035f, 0.01f, 0.035f), 0x2A2E32FF, euler: new(90, 0, 0))
+                    .Box("Handle", new(0.175f, 0.18f, 0.015f), new(0.16f, 0.025f, 0.03f), chrome)
+                    .Box("Keypad", new(0.385f, 0.36f, 0.005f), new(0.11f, 0.17f, 0.015f), 0x1E2226FF)
+                    .Box("Display", new(0.385f, 0.425f, 0.014f), new(0.08f, 0.025f, 0.004f), 0x40D070FF);
+                for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 3; col++)
+                    h.Box($"Key {row * 3 + col + 1}", new(0.36f + col * 0.025f, 0.39f - row * 0.025f, 0.014f), new(0.018f, 0.018f, 0.004f), key);
+            });
         return k;
     }
 

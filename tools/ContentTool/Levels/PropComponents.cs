@@ -263,8 +263,7 @@ internal static class PropComponents
             case "SafeBox":
                 fields["targetID"] = 306;
                 fields["passwordHelper"] = new JsonObject { ["isRandom"] = true, ["randomKey"] = SafeKey, ["figure"] = 6 };
-                fields["doorType"] = "Move";
-                fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Keypad", new Vector3(0, 0, 0.05f), Vector3.Zero));
+                fields["doorInfo"] = new JsonArray(DoorLeaf(path + "/Front", new Vector3(0, -100, 0), Vector3.Zero));
                 break;
             case "PasswordInputer":
                 fields["passwordHelper"] = new JsonObject { ["password"] = "0417", ["figure"] = 4 };

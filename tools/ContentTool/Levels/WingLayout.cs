@@ -172,7 +172,7 @@ internal static class WingLayout
             .Put(LevelKit.NoticeBoard, 5, -1.38f)
             .Put(LevelKit.Trolley, 16, -1.1f, 0).Put(LevelKit.Bench, 21.6f, 1.15f, 180)
             .Put(LevelKit.ExitSign, 0.12f, 0, 90, 2.5f)
-            .Lamp(2, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
+            .Lamp(5, 0).Lamp(8, 0).Lamp(14, 0).Lamp(21.5f, 0));
         rooms.Add(new Room("Nurse Station", "C2Easy", 2, 6, 14, -7.5f, -1.5f)
             .Window(Side.North, 7, 9, 11).Door(Side.North, 13)
             .Put(LevelKit.Counter, 9, -2.1f, 0, 0, new Vector3(5.6f, 1, 1))
@@ -195,7 +195,7 @@ internal static class WingLayout
             .Door(Side.East, 0)
             .Put(LevelKit.NoticeBoard, 27, -1.38f).Put(LevelKit.Trolley, 46.5f, 1.1f)
             .Put(LevelKit.Bed, 26, -0.9f, 90)
-            .Lamp(26, 0).Lamp(32, 0).Lamp(38, 0).Lamp(45.5f, 0));
+            .Lamp(26, 0).Lamp(32, 0).Lamp(36.5f, 0).Lamp(41, 0).Lamp(45.5f, 0));
         rooms.Add(new Room("Ward 1", "C2Easy1", 5, 26, 34, 1.5f, 9.5f)
             .Door(Side.South, 31).Window(Side.North, 29, 33)
             .Put(LevelKit.Bed, 27.5f, 8.4f, 180).Put(LevelKit.Bed, 30, 8.4f, 180).Put(LevelKit.Bed, 32.5f, 8.4f, 180)
@@ -224,7 +224,7 @@ internal static class WingLayout
             .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 58).Skip(Side.South, 50, 56).Door(Side.North, 63).Door(Side.South, 63)
             .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.NoticeBoard, 50.8f, -1.38f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
             .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)
-            .Lamp(50, 0).Lamp(56, 0).Lamp(62, 0));
+            .Lamp(50, 0).Lamp(55, 0).Lamp(62, 0));
         rooms.Add(new Room("Doctors' Office", "C2Easy2", 9, 50, 58, 1.5f, 9.5f)
             .Door(Side.South, 55).Window(Side.North, 53)
             .Put(LevelKit.Desk, 55, 8.5f, 180).Put(LevelKit.Shelf, 51, 9.2f, 180)

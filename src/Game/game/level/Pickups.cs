@@ -251,6 +251,14 @@ public class WaterCup : InteractiveToBag
 {
     public const string PrefabName = "WaterCup";
 
+    /// <summary>"Water cup: one at a time; taking it drops the one in your hand"</summary>
+    public const int OneAtATimeText = 20188;
+
+    // With a cup in the hand, taking another drops the held one where the hand is: testers pressed E again and again
+    // at the cup that fell, and saw nothing change.
+    public override int tipsContent =>
+        Players.PlayerCtrl.Instance.player is { } p && p.weaponManager && p.weaponManager.HoldsAThrowable ? OneAtATimeText : base.tipsContent;
+
     protected override InteractiveResult OnInteractive()
     {
         BagPackCtrl.Instance.PutToBag(this, PutBagFlag.None);

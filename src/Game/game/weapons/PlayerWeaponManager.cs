@@ -59,6 +59,9 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
     private DifficultyKey uid;
 
+    /// <summary>Whether the throw slot holds a cup now: a cup taken then goes in its place and the held one drops.</summary>
+    public bool HoldsAThrowable => SlotAt(ThrowSlot)?.weapon != null;
+
     /// <summary>The weapon of the current slot, or null.</summary>
     public Weapon? CurrentSlotWeapon => SlotAt(currentSlotIndex)?.weapon;
 
