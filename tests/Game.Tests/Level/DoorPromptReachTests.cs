@@ -149,6 +149,33 @@ public sealed class DoorPromptReachTests : IDisposable
         }
     }
 
+    // From inside the washroom, looking back at the open door's leaf along its wall: its "E shuts it" shows at the
+    // door, not from across the room, where it sat on what looked like bare wall.
+    [Theory]
+    [InlineData(1.2f, true)]
+    [InlineData(2.6f, false)]
+    [InlineData(3.2f, false)]
+    public void An_open_doors_button_shows_at_the_door_not_across_the_room(float inside, bool shows)
+    {
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(108);
+        door.RunLogical(ResponseID.On, null, false, false, null);
+        app.Frames(60);
+        Assert.True(((DoorBase)door).standsOpen);
+        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true);
+        Bounds leaf = spots.Single(s => s.position.Z > door.transform.position.Z).Shape();
+        var eye = new Vector3(9f, 1.6f, 1.5f + inside);
+        var viewer = new Viewer(eye, eye, Vector3.Normalize(leaf.center - eye), new Vector3(eye.X, 0, eye.Z));
+        LookPoint.CurrentViewer = () => viewer;
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (LookPoint spot in spots)
+                spot.Tick(viewer);
+            app.Frames(1);
+        }
+
+        Assert.Equal(shows, spots.Any(s => s.uiNode != null));
+    }
+
     // The hinged doors in the corridors' side walls, by node: the doorway's centre on the wall line and the way
     // into its room.
     private static readonly (string node, int uid, Vector3 doorway, Vector3 into)[] SideDoors =
