@@ -79,8 +79,9 @@ public sealed class PickupTests : IDisposable
     }
 
     [Theory]
+    // Refused, it says why; taken, it names itself (a bare hand on a shelf did not say what E took).
     [InlineData(99, false, InterActiveStyle.noPickUp, 442)]
-    [InlineData(98, true, InterActiveStyle.Handle, 40)]
+    [InlineData(98, true, InterActiveStyle.Handle, Pill.NameText)]
     public void A_pill_is_refused_once_the_player_carries_99(long held, bool taken, InterActiveStyle style, int tip)
     {
         var pills = PropEntity.GetEntity<PillEntity>(ItemWorld.Get(PillEntity.RowId));
@@ -88,6 +89,7 @@ public sealed class PickupTests : IDisposable
         Pill pill = Place<Pill>(13, PillEntity.RowId, count: 3);
 
         Assert.Equal((style, tip), (pill.interActiveStyle, pill.tipsContent));
+        Assert.True(pill.isShowTips);
         pill.Interactive();
         pill.OnButtonPutToBag();
 

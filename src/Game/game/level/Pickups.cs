@@ -221,9 +221,12 @@ public class Pill : InteractiveToBag
 
     public override InterActiveStyle interActiveStyle => isFull ? InterActiveStyle.noPickUp : InterActiveStyle.Handle;
 
-    public override bool isShowTips => interActiveStyle == InterActiveStyle.noPickUp;
+    /// <summary>"Pill: take it; F heals": a pill on a shelf showed a bare hand, and testers did not know what E took.</summary>
+    public const int NameText = 20198;
 
-    public override int tipsContent => isFull ? FullTip : dbData?.UITip ?? 0;
+    public override bool isShowTips => true;
+
+    public override int tipsContent => isFull ? FullTip : NameText;
 
     protected override InteractiveResult OnInteractive()
     {
