@@ -242,6 +242,35 @@ public sealed class PickupPromptReachTests : IDisposable
         Assert.True(crowded.Count == 0, string.Join("\n", crowded));
     }
 
+    private const int FloorPill = 424, FloorRounds = 425;
+
+    // Corridor C's floor supplies, a pill beside a box of pistol rounds: with the rounds full, E takes the pill even
+    // with the view on the box, whose tip still says why it is refused.
+    [Fact]
+    public void Beside_a_full_box_of_rounds_E_takes_the_pill()
+    {
+        DoorPromptReachTests.ToNode(app, "2", FloorPill);
+        Nightward.Game.Weapons.BulletEntity.OwnBullet(Nightward.Game.Weapons.BulletType.Bullet_045, 999, Nightward.Game.Weapons.PutBagFlag.None);
+        PropsBase pill = LevelPropsFlowTests.Prop<PropsBase>(FloorPill), rounds = LevelPropsFlowTests.Prop<PropsBase>(FloorRounds);
+        Assert.Equal(InterActiveStyle.noPickUp, rounds.interActiveStyle);
+        LookPoint pillSpot = pill.GetComponentsInChildren<LookPoint>(true).First(), roundsSpot = rounds.GetComponentsInChildren<LookPoint>(true).First();
+        var eye = new Vector3(58.6f, 1.6f, -0.3f);
+        var viewer = new Viewer(eye, eye, Vector3.Normalize(roundsSpot.position - eye), new Vector3(eye.X, 0, eye.Z));
+        LookPoint.CurrentViewer = () => viewer;
+        for (int i = 0; i < 3; i++)
+        {
+            pillSpot.Tick(viewer);
+            roundsSpot.Tick(viewer);
+            app.Frames(1);
+        }
+
+        List<UIInteractionNode> live = PropsCtrl.Instance.interList.Where(n => n != null && n.lookPoint != null).ToList();
+        Assert.Contains(live, n => ReferenceEquals(n.lookPoint.props, rounds));
+        PropsBase taken = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
+        // The pill on either side of the box.
+        Assert.True(taken is Pill, "E takes " + (taken?.name ?? "nothing") + ", not a pill beside the full box");
+    }
+
     private static bool Walkable(Vector3 foot)
     {
         if (!NavMesh.SamplePosition(foot, out NavMeshHit hit, 0.3f, NavMesh.AllAreas) || MathF.Abs(hit.position.Y - foot.Y) > 0.3f)

@@ -173,6 +173,7 @@ public static class InteractionKeys
         // Every frame while a button stands: a plain pass, no query, so standing by a prop allocates nothing.
         UIInteractionNode? best = null;
         float bestAim = 0f, bestView = 0f;
+        bool bestRefused = false;
         for (int i = 0; i < live.Count; i++)
         {
             UIInteractionNode n = live[i];
@@ -180,9 +181,12 @@ public static class InteractionKeys
                 continue;
             float aim = viewer == null ? 0f : n.lookPoint.AimAngle(viewer.Value);
             float view = ViewAngle(n, viewer);
+            // A pick-up that would be refused (a full stock) gives way to one that can be taken beside it: a full box
+            // of rounds next to a pill took E, and the pill beside it could not be had.
+            bool refused = n.lookPoint.interActiveStyle == InterActiveStyle.noPickUp;
             // The first of equals stays, as the ordered query kept it.
-            if (best == null || aim < bestAim || aim == bestAim && view < bestView)
-                (best, bestAim, bestView) = (n, aim, view);
+            if (best == null || bestRefused && !refused || refused == bestRefused && (aim < bestAim || aim == bestAim && view < bestView))
+                (best, bestAim, bestView, bestRefused) = (n, aim, view, refused);
         }
 
         return best;
