@@ -100,14 +100,22 @@ public partial class Player
 
     // ---------------------------------------------------------------- hurt
 
-    private static float HeightOf(IRMonster monster)
+    // Filled again at every hurt: a claw cycle allocates nothing.
+    private readonly List<Collider> hurtColliders = new();
+
+    private float HeightOf(IRMonster monster)
     {
         if (!monster.transform)
             return MonsterHeightUnknown;
         float feet = monster.transform.position.Y, top = float.NegativeInfinity;
-        foreach (var c in monster.transform.GetComponentsInChildren<Collider>(true))
+        monster.transform.gameObject.GetComponentsInChildren(true, hurtColliders);
+        for (int i = 0; i < hurtColliders.Count; i++)
+        {
+            Collider c = hurtColliders[i];
             if (c && c.enabled)
                 top = MathF.Max(top, c.bounds.max.Y);
+        }
+        hurtColliders.Clear();
         return top > feet + 0.2f ? top - feet : MonsterHeightUnknown;
     }
 
@@ -163,14 +171,7 @@ public partial class Player
         ChangeLife(-damage, LifeChangeType.Hurt);
     }
 
-    private Weapon? ThrowSlotWeapon
-    {
-        get
-        {
-            WeaponSlotConfig[]? slots = weaponManager ? weaponManager.weaponSlots : null;
-            return slots != null && PlayerWeaponManager.ThrowSlot < slots.Length ? slots[PlayerWeaponManager.ThrowSlot]?.weapon : null;
-        }
-    }
+    private Weapon? ThrowSlotWeapon => weaponManager ? weaponManager.ThrowSlotWeapon : null;
 
     /// <summary>The end of a claw: hurts are taken again half a second later.</summary>
     // Not tied to the player's object: the flag must come off even while it is hidden. A delayed call with a cached

@@ -59,8 +59,11 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
 
     private DifficultyKey uid;
 
+    /// <summary>The cup in the throw slot, or null.</summary>
+    public Weapon? ThrowSlotWeapon => SlotAt(ThrowSlot)?.weapon;
+
     /// <summary>Whether the throw slot holds a cup now: a cup taken then goes in its place and the held one drops.</summary>
-    public bool HoldsAThrowable => SlotAt(ThrowSlot)?.weapon != null;
+    public bool HoldsAThrowable => ThrowSlotWeapon != null;
 
     /// <summary>The weapon of the current slot, or null.</summary>
     public Weapon? CurrentSlotWeapon => SlotAt(currentSlotIndex)?.weapon;
@@ -467,7 +470,7 @@ public class PlayerWeaponManager : Behaviour, ILocalSave
     {
         // Into a stack buffer, the last text given again when it reads the same: it is saved at every death.
         var text = new SaveText(stackalloc char[24]);
-        text.Append(SlotAt(ThrowSlot)?.weapon != null ? "True" : "False");
+        text.Append(HoldsAThrowable ? "True" : "False");
         text.Append('|');
         text.Append(currentSlotIndex);
         return text.Keep(ref writeText);
