@@ -150,12 +150,15 @@ public sealed class DoorPromptReachTests : IDisposable
     }
 
     // From inside the washroom, looking back at the open door's leaf along its wall: its "E shuts it" shows at the
-    // door, not from across the room, where it sat on what looked like bare wall.
+    // door, not from across the room, where it sat on what looked like bare wall; nor beside a player at the door
+    // who looks on into the room (the leaf at the view's edge, its prompt over the wall).
     [Theory]
-    [InlineData(1.2f, true)]
-    [InlineData(2.6f, false)]
-    [InlineData(3.2f, false)]
-    public void An_open_doors_button_shows_at_the_door_not_across_the_room(float inside, bool shows)
+    [InlineData(1.2f, 0f, true)]
+    [InlineData(2.6f, 0f, false)]
+    [InlineData(3.2f, 0f, false)]
+    [InlineData(1.2f, 70f, false)]
+    [InlineData(0.6f, 100f, false)]
+    public void An_open_doors_button_shows_at_the_door_not_across_the_room(float inside, float turnedAway, bool shows)
     {
         PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(108);
         door.RunLogical(ResponseID.On, null, false, false, null);
@@ -164,7 +167,9 @@ public sealed class DoorPromptReachTests : IDisposable
         LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true);
         Bounds leaf = spots.Single(s => s.position.Z > door.transform.position.Z).Shape();
         var eye = new Vector3(9f, 1.6f, 1.5f + inside);
-        var viewer = new Viewer(eye, eye, Vector3.Normalize(leaf.center - eye), new Vector3(eye.X, 0, eye.Z));
+        Vector3 toLeaf = Vector3.Normalize(leaf.center - eye);
+        var viewer = new Viewer(eye, eye, Vector3.Transform(toLeaf, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnedAway * MathF.PI / 180f)),
+            new Vector3(eye.X, 0, eye.Z));
         LookPoint.CurrentViewer = () => viewer;
         for (int i = 0; i < 3; i++)
         {

@@ -724,6 +724,9 @@ internal sealed class PlaythroughDriver : IDisposable
         // Of a prop's spots (a door has one on each side) the nearest shows the button, as the game has it.
         LookPoint point = prop.GetComponentsInChildren<LookPoint>(true).OrderBy(l => Vector3.Distance(l.position, Player.eye.position)).FirstOrDefault();
         Vector3 spot = point ? point.position : prop.transform.position;
+        // An open leaf has swung off its spot: its button shows to a view on the leaf.
+        if (point && prop is DoorBase { standsOpen: true })
+            spot = point.Shape().center;
         string state() => point
             ? $"spot {spot} node {(bool)point.uiNode} circle {point.onCircle} inCamera {point.inCamera} forward {point.isForward} active {point.gameObject.activeInHierarchy} prop active {prop.gameObject.activeInHierarchy} prop can {prop.canInteractive} creating {point.isCreatInterUI} ray {point.RayPlayer(Player.eye.position)} hits {string.Join(",", Physics.RaycastAll(spot, Vector3.Normalize(Player.eye.position - spot), Vector3.Distance(Player.eye.position, spot), LookPoint.SightMask, QueryTriggerInteraction.Ignore).Select(h => h.collider?.gameObject?.name + "@" + h.collider?.gameObject?.layer + " under " + h.collider?.transform.parent?.name))} forwardShow {point.forwardShow} dontShow {prop.dontShowUI} isActive {prop.isActive}"
             : "no look point";

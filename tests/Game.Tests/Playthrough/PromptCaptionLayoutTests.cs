@@ -117,8 +117,8 @@ public sealed class DoorSpotTests : IDisposable
     public static TheoryData<bool, Vector3, Vector3> Sides => new()
     {
         { false, new Vector3(9, 0, 0.5f), new Vector3(9, 1.2f, 1.5f) },      // shut, from the corridor
-        { true, new Vector3(9, 0, 0.5f), new Vector3(8.4f, 1.2f, 2f) },      // open, from the corridor
-        { true, new Vector3(9.6f, 0, 2.2f), new Vector3(8.2f, 1.2f, 2.6f) }, // open, from inside the washroom
+        { true, new Vector3(9, 0, 0.5f), new Vector3(9.7f, 1.2f, 1.7f) },    // open, from the corridor at the leaf's edge
+        { true, new Vector3(9.6f, 0, 2.4f), new Vector3(10.2f, 1.2f, 1.7f) }, // open, from inside the washroom at the leaf
     };
 
     [Theory]

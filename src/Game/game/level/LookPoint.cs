@@ -271,7 +271,7 @@ public class LookPoint : Behaviour
         inReach = reachDistance < v.circleDistance;
         nearView = reachDistance < v.interDistance;
         looked = InCone(v, 1);
-        if (canInteractive && inReach && !FarFromOpenDoor(p) && !NearerSpotShows(p) && RayPlayer(v.eye))
+        if (canInteractive && inReach && !FarFromOpenDoor(p, v, aim) && !NearerSpotShows(p) && RayPlayer(v.eye))
         {
             OpenInteractionNode();
             if (uiNode != null)
@@ -285,9 +285,12 @@ public class LookPoint : Behaviour
     /// <summary>How near a door standing open must be for its button (E shuts it) to show.</summary>
     public const float OpenDoorReach = 2f;
 
-    // An open leaf lies back along its wall: from across the room its "E shuts it" sat on what looked like bare wall,
-    // and testers took it for a way on. Shutting a door is done standing at it.
-    private bool FarFromOpenDoor(PropsBase p) => p is DoorBase { standsOpen: true } && reachDistance > OpenDoorReach;
+    // An open leaf lies back along its wall: from across the room, or beside a player walking through, its "E shuts
+    // it" sat on what looked like bare wall, and testers took it for a way on. Shutting a door is done standing at
+    // it and looking at it.
+    // The plain view cone, without the allowances for a spot beside or below a player pressed against it.
+    private bool FarFromOpenDoor(PropsBase p, Viewer v, Vector3 aim) => p is DoorBase { standsOpen: true }
+        && (reachDistance > OpenDoorReach || Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) >= v.interAngle);
 
     // The prop's spots, found once: a door has one on each side of its leaf.
     private LookPoint[]? spots;
