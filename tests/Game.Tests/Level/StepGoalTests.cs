@@ -51,7 +51,7 @@ public sealed class StepGoalTests : IDisposable
         ("0", 111, "two keys of the ward wing door"),
         ("0", 112, "two keys of the ward wing door"),
         ("1", 201, "open the ward wing door"),
-        mission >= 1003 ? ("1", 219, "First: the door handle on the washroom shelf") : ("1", 204, "First: the loose door handle, in ward 1"),
+        mission >= 1003 ? ("1", 219, "First: the door handle on the washroom shelf") : ("1", 204, "First: the door handle, on a bedside cabinet round ward 1's corner"),
         ("1", 205, "fit the door handle to ward 2's door, in corridor B"),
         ("1", 211, "ward 2 for the intensive care key"),
         ("1", 210, "open the intensive care door (ward 3)"),

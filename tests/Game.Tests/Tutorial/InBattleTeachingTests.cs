@@ -207,6 +207,18 @@ public sealed class InBattleTeachingTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_spent_the_free_hint_is_not_taught_the_tip_button()
+    {
+        EnterEasy();
+        LocalFileMgr.Record(TopBtnsGroup.ShowTipsKey);
+        BagPackCtrl.Instance.PutToBag(PropEntity.Find(GameTeachBagpack.TeachItem), 1, PutBagFlag.None);
+        Answer("bag");
+        AssertCompleted(TeachName.BagTeach);
+        Assert.False(Held(TeachName.TipTeach));
+        Assert.True(TeachingManager.TeachComplete(TeachName.TipTeach.ToString()));
+    }
+
+    [Fact]
     public void A_hurt_player_holding_a_pill_is_taught_to_take_it_but_not_at_full_life()
     {
         EnterEasy();

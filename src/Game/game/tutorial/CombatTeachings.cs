@@ -144,6 +144,13 @@ public class GameTeachTip : GameTeach
     {
         if (completed != id || teachState != TeachState.None || SpeedMode)
             return;
+        // A player who found the button and spent the free hint on his own would be taught it with a paid one.
+        if (LocalFileMgr.ContainKey(Nightward.Game.Screens.TopBtnsGroup.ShowTipsKey))
+        {
+            teachState = TeachState.Complete;
+            LocalFileMgr.SetInt(TeachingManager.GetKey(teachID), 1);
+            return;
+        }
         teachState = TeachState.Ready;
         StartTeach();
     }
