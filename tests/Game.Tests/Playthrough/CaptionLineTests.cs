@@ -40,6 +40,28 @@ public sealed class CaptionLineTests : IDisposable
     }
 
     [Fact]
+    public void Words_read_before_give_way_to_new_ones_but_new_words_wait_their_turn()
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        int frames = (int)MathF.Ceiling(CaptionLine.Seconds / 0.02f) + 2;
+        CaptionLine.Show(Groan);
+        play.App.Frames(frames);
+        Assert.Equal(0, CaptionLine.current);
+
+        // The groan again, passed on the way back: the moan, never read, takes the line at once.
+        CaptionLine.Show(Groan);
+        play.App.Frames(10);
+        Assert.True(CaptionLine.Show(Moan));
+        Assert.Equal(Moan, CaptionLine.current);
+        // New words on screen keep it: the vent waits, and the groan read before waits behind it.
+        CaptionLine.Show(Vent);
+        Assert.Equal(Moan, CaptionLine.current);
+        play.App.Frames(frames);
+        Assert.Equal(Vent, CaptionLine.current);
+    }
+
+    [Fact]
     public void Words_shown_now_cut_the_caption_short_and_leave_the_queue_waiting()
     {
         const int Burns = 20180;

@@ -44,3 +44,47 @@ public sealed class FirstPressTests : IDisposable
         Assert.False(player.ContainStation(Station.WaitingAttack));
     }
 }
+
+/// <summary>
+/// A gun aims as it fires; on the desktop that aim is lowered again once the shooting stops, where a player who fired
+/// once kept the narrow view until he found the right button. An aim raised with the right button stays.
+/// </summary>
+public sealed class ShotAimTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    // The driver's frames are 0.02 s of game time.
+    private static readonly int Hold = (int)(PlayerDesktopControls.HipAimHold / 0.02f);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_aim_a_shot_raised_is_lowered_once_the_shooting_stops_and_the_players_own_stays(bool aimedFirst)
+    {
+        play.StartStory(0);
+        Player player = PlaythroughDriver.Player;
+        player.AddWeapon(111);
+        BulletEntity.OwnBullet(BulletType.Bullet_045, 20, PutBagFlag.None);
+        play.Expect("the pistol in the hands", () => player.currentPossessWeapon?.weaponID == 111 && !player.ContainStation(Station.WeaponChanging), 300);
+        if (aimedFirst)
+        {
+            play.Input.Tap(KeyCode.Mouse1);
+            play.Expect("aiming", () => player.isAim, 60);
+        }
+
+        // Two shots a second apart: the first pause is no end of the shooting.
+        for (int shot = 0; shot < 2; shot++)
+        {
+            play.Input.PressMouse(0);
+            play.App.Frames(6);
+            play.Input.ReleaseMouse(0);
+            play.App.Frames(50);
+            Assert.True(player.isAim, "the aim went down between two shots");
+        }
+
+        play.App.Frames(Hold + 30);
+        Assert.Equal(aimedFirst, player.isAim);
+    }
+}

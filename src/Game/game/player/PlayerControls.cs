@@ -338,6 +338,15 @@ public class PlayerDesktopControls : Behaviour
     // A left press while a closing window still held the battle, with the view already having the mouse.
     private bool pressedWhileHeld;
 
+    /// <summary>Seconds without a shot after which an aim the gun raised by itself is lowered again.</summary>
+    public const float HipAimHold = 3f;
+
+    // A gun aims as it fires. With no aim button under the thumb, a desktop player who fired once kept the narrow
+    // view, where every turn looked bigger and the walls closer, until he found the right button: the aim a shot
+    // raised is lowered again once the shooting stops. An aim the player raised himself stays.
+    private bool aimRaisedByKey;
+    private float sinceShot;
+
     protected override void Awake()
     {
         player ??= GetComponent<Player>();
@@ -451,6 +460,25 @@ public class PlayerDesktopControls : Behaviour
         }
 
         ReadButtons(captured);
+        LowerShotAim();
+    }
+
+    private void LowerShotAim()
+    {
+        if (!player!.isAim)
+        {
+            aimRaisedByKey = false;
+            sinceShot = 0f;
+            return;
+        }
+        if (aimRaisedByKey)
+            return;
+        sinceShot = PlayerControls.Held(PlayerControl.Attack) ? 0f : sinceShot + Time.deltaTime;
+        if (sinceShot > HipAimHold && !player.NotChangeAim)
+        {
+            player.ChangeToNoAim();
+            sinceShot = 0f;
+        }
     }
 
     // The mouse taken back while a closing window still holds the battle; a press made meanwhile is the weapon's
@@ -570,7 +598,11 @@ public class PlayerDesktopControls : Behaviour
                     a.AttackUp();
             }
             if (PlayerControls.Pressed(PlayerControl.Aim))
+            {
                 a.Aim();
+                aimRaisedByKey = player!.isAim;
+                sinceShot = 0f;
+            }
             if (Input.mouseScrollDelta.Y != 0f)
                 a.NextWeapon();
         }

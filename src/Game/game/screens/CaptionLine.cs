@@ -27,6 +27,10 @@ public class CaptionLine : Behaviour
     {
         public CaptionLine? shown;
         public int current;
+
+        // Words shown before this session, and whether those on screen are such a repeat.
+        public readonly HashSet<int> said = new();
+        public bool currentRepeats;
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -50,6 +54,13 @@ public class CaptionLine : Behaviour
             return false;
         if (text == Session.current || Array.IndexOf(hud.waiting, text, 0, hud.waitingCount) >= 0)
             return true;
+        // Words read before (a room's sound passed again on the way back) give way to new ones: the sobbing ahead
+        // waited behind ward 2's shuffling, heard twice, and came only after the nurse's door was open.
+        if (Session.current != 0 && Session.currentRepeats && !Session.said.Contains(text))
+        {
+            hud.Put(text);
+            return true;
+        }
         if (Session.current != 0)
         {
             // A full queue drops its oldest: the nearest sound is the newest.
@@ -90,6 +101,7 @@ public class CaptionLine : Behaviour
     {
         Log.Info("caption: " + text);
         Session.current = text;
+        Session.currentRepeats = !Session.said.Add(text);
         left = Seconds;
         if (line)
             line.text = Language.GetContent(text);
