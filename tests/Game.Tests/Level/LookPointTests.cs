@@ -411,8 +411,11 @@ public sealed class LookPointTests : IDisposable
         { 930f, 0f, false, 960f - 60f - 24f, 0f },
         { 930f, 0f, true, 960f - 260f - 24f, 0f },
         { -2000f, -700f, false, -960f + 60f + 24f, -540f + 60f + 24f },
-        // The tip stands over the button: near the top the button comes down far enough to keep the tip inside.
-        { 0f, 530f, true, 0f, 540f - (70f + 22f) - 24f },
+        // The tip stands over the button: near the top the button comes down far enough to keep the tip below the
+        // HUD's top band (the goal line, the top bar, the alarm light).
+        { 0f, 530f, true, 0f, 540f - (70f + 22f) - Nightward.Game.Screens.ProgressTips.TopBand },
+        { 0f, 530f, false, 0f, 540f - 60f - Nightward.Game.Screens.ProgressTips.TopBand },
+        { 0f, 200f, true, 0f, 200f },
     };
 
     [Theory]

@@ -166,7 +166,9 @@ public class UIInteractionNode : UIBtnBase
         if (keyHint != null && keyHint.GetComponent<RectTransform>() is { } key)
             bottom = MathF.Max(bottom, key.rect.height / 2f - key.anchoredPosition.Y);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
-        float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - EdgeMargin));
+        // Below the goal line and the top bar: a door's prompt seen from under it sat over the goal's words and the
+        // alarm light, and testers read neither.
+        float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - MathF.Max(EdgeMargin, TopBand(area))));
         return new Vector2(x, LiftOver(clear, area, x, y, halfWidth, bottom, top, corners));
     }
 
@@ -190,6 +192,9 @@ public class UIInteractionNode : UIBtnBase
 
         return y;
     }
+
+    // The HUD's top band in the area's units (it is measured on the 1080-high layout).
+    private static float TopBand(RectTransform area) => Nightward.Game.Screens.ProgressTips.TopBand * area.rect.height / 1080f;
 
     /// <summary>Room kept between a button and a HUD line it was lifted over.</summary>
     public const float ClearGap = 8f;
