@@ -150,4 +150,26 @@ public sealed class PillKeyNoticeTests : IDisposable
         play.App.Frames(3);
         Assert.Equal(Text(Nightward.Game.Players.PlayerHudActions.NoPillText), Notice());
     }
+
+    // The weapon wheel's pill answers F too (its lesson says "Press F or click the pill"): one press, one pill, where
+    // a tester at 51 of 100 lost both his pills to it.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(51)]
+    public void F_with_the_weapon_wheel_open_takes_one_pill(int life)
+    {
+        play.StartStory(0);
+        play.App.Frames(60);
+        Nightward.Game.Weapons.BagPackCtrl.Instance.PutToBag(Nightward.Game.Level.PropEntity.Find(PlaythroughDriver.PillItem), 2, Nightward.Game.Weapons.PutBagFlag.None);
+        int Pills() => Nightward.Game.Weapons.BagPackCtrl.Instance.bagList.Where(b => b.dbData?.ID == PlaythroughDriver.PillItem).Sum(b => (int)b.count);
+        int held = Pills();
+        Assert.True(held >= 2);
+        PlaythroughDriver.Player.life = life;
+        play.Input.Tap(KeyCode.G);
+        play.App.Frames(20);
+        Assert.True(((GameUI)UIController.Instance.Get(UICtrl.GameWindow).viewBase).wheelOpen, "G opened no wheel");
+        play.Input.Tap(KeyCode.F);
+        play.App.Frames(60);
+        Assert.Equal(held - 1, Pills());
+    }
 }

@@ -218,8 +218,11 @@ public sealed class InBattleTeachingTests : IDisposable
         Assert.True(TeachingManager.TeachComplete(TeachName.TipTeach.ToString()));
     }
 
-    [Fact]
-    public void A_hurt_player_holding_a_pill_is_taught_to_take_it_but_not_at_full_life()
+    // Hurt by a little or by nearly all: the taught press takes one pill either way, never the second as well.
+    [Theory]
+    [InlineData(40)]
+    [InlineData(90)]
+    public void A_hurt_player_holding_a_pill_is_taught_to_take_it_but_not_at_full_life(int hurtBy)
     {
         EnterEasy();
         var pill = PropEntity.Find(PillEntity.RowId);
@@ -228,7 +231,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Player.ChangeLife(10, LifeChangeType.None); // a gain never starts it
         Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.PillTeach).teachState);
 
-        Player.ChangeLife(-40, LifeChangeType.Hurt);
+        Player.ChangeLife(-hurtBy, LifeChangeType.Hurt);
         Assert.True(Held(TeachName.PillTeach), $"pills {pill?.count}, life {Player.life}/{Player.maxHp}, hurt {Player.inhurt}, station {Player.station}");
         int hurt = Player.life;
         Answer("life bar");
