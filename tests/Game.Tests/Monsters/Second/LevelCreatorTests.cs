@@ -91,13 +91,13 @@ public sealed class LevelCreatorDifficultyTests
         { "C2Easy", "0", Normal, "7001:18" },
         { "C2Easy1", "1", Easy, "7011:7" },
         { "C2Easy1", "1", Normal, "7011:22 7012:28 7013:22" },
-        { "C2Easy2", "2", Easy, "7021:14" },
+        { "C2Easy2", "2", Easy, "7021:10" },
         { "C2Easy2", "2", Normal, "7021:28" },
         { "C2Easy3", "3", Easy, "7031:8" },
         { "C2Easy3", "3", Normal, "7031:40" },
         { "C2Easy3", "3", Hard, "7031:40" },
         { "C2Easy3", "3", Abyss, "7031:40" },
-        { "C2Easy4", "4", Easy, "7041:14" },
+        { "C2Easy4", "4", Easy, "7041:10" },
         { "C2Easy4", "4", Normal, "7041:28" },
     };
 
