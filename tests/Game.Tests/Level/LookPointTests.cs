@@ -416,6 +416,9 @@ public sealed class LookPointTests : IDisposable
         { 0f, 530f, true, 0f, 540f - (70f + 22f) - Nightward.Game.Screens.ProgressTips.TopBand },
         { 0f, 530f, false, 0f, 540f - 60f - Nightward.Game.Screens.ProgressTips.TopBand },
         { 0f, 200f, true, 0f, 200f },
+        // Nor over the life ring in the top left corner: the button moves right of it.
+        { -900f, 200f, false, -960f + 260f + 60f, 200f },
+        { -900f, -100f, false, -960f + 60f + 24f, -100f },
     };
 
     [Theory]

@@ -169,6 +169,11 @@ public class UIInteractionNode : UIBtnBase
         // Below the goal line and the top bar: a door's prompt seen from under it sat over the goal's words and the
         // alarm light, and testers read neither.
         float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - MathF.Max(EdgeMargin, TopBand(area))));
+        // Nor over the life ring and its figures in the top left corner.
+        float scale = area.rect.height / 1080f;
+        Vector2 ring = Nightward.Game.Screens.ProgressTips.LifeCorner * scale;
+        if (x - halfWidth < -half.X + ring.X && y + top > half.Y - ring.Y)
+            x = -half.X + ring.X + halfWidth;
         return new Vector2(x, LiftOver(clear, area, x, y, halfWidth, bottom, top, corners));
     }
 
