@@ -232,6 +232,8 @@ public sealed class PickupPromptReachTests : IDisposable
                     Vector2 d = shown[i].GetComponent<RectTransform>()!.anchoredPosition - shown[j].GetComponent<RectTransform>()!.anchoredPosition;
                     if (MathF.Abs(d.X) < InteractionKeys.CrowdWidth && MathF.Abs(d.Y) < InteractionKeys.CrowdHeight)
                         crowded.Add($"{where}: {shown[i].lookPoint!.props!.name} and {shown[j].lookPoint!.props!.name} {d.X:0},{d.Y:0} apart");
+                    else if (shown[i].tipShown && shown[j].tipShown && Overlap(TipBox(shown[i]), TipBox(shown[j])))
+                        crowded.Add($"{where}: the tips of {shown[i].lookPoint!.props!.name} and {shown[j].lookPoint!.props!.name} overlap");
                 }
                 if (live.FirstOrDefault(n => n.keyShown) is { } keyed && !shown.Contains(keyed))
                     crowded.Add($"{where}: E stands on {keyed.lookPoint!.props!.name}, whose button is hidden");
@@ -241,6 +243,17 @@ public sealed class PickupPromptReachTests : IDisposable
         Assert.True(together > 0, "the certificate's and a cup's buttons never stood in reach together");
         Assert.True(crowded.Count == 0, string.Join("\n", crowded));
     }
+
+    // A tip's box in world space, its two corners.
+    private static (Vector3 min, Vector3 max) TipBox(UIInteractionNode node)
+    {
+        var corners = new Vector3[4];
+        node.showTips.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
+    }
+
+    private static bool Overlap((Vector3 min, Vector3 max) a, (Vector3 min, Vector3 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     private const int FloorPill = 424, FloorRounds = 425;
 

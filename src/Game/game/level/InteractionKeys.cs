@@ -148,21 +148,47 @@ public static class InteractionKeys
     /// </summary>
     public static void ClearAroundAimed(List<UIInteractionNode> live, UIInteractionNode? aimed)
     {
-        if (aimed == null || aimed.GetComponent<RectTransform>() is not { } at)
-            return;
-        Vector2 centre = at.anchoredPosition;
-        for (int i = 0; i < live.Count; i++)
+        RectTransform? at = aimed != null ? aimed.GetComponent<RectTransform>() : null;
+        Vector2 centre = at != null ? at.anchoredPosition : Vector2.Zero;
+        for (int i = 0; at != null && i < live.Count; i++)
         {
             UIInteractionNode node = live[i];
             if (node == null || ReferenceEquals(node, aimed) || node.circleShown || node.shownStyle == InterActiveStyle.None && !node.tipShown)
                 continue;
-            if (!ReferenceEquals(node.transform.parent, aimed.transform.parent) || node.GetComponent<RectTransform>() is not { } rect)
+            if (!ReferenceEquals(node.transform.parent, aimed!.transform.parent) || node.GetComponent<RectTransform>() is not { } rect)
                 continue;
             Vector2 d = rect.anchoredPosition - centre;
-            if (MathF.Abs(d.X) < CrowdWidth && MathF.Abs(d.Y) < CrowdHeight)
+            // Tips are wider than their buttons: the boiler room door's and the chained cage's, a button and a half
+            // apart, were written over each other.
+            float width = MathF.Max(CrowdWidth, TipHalfWidth(aimed!) + TipHalfWidth(node));
+            if (MathF.Abs(d.X) < width && MathF.Abs(d.Y) < CrowdHeight)
                 node.CloseIcon();
         }
+
+        // Of two others written over each other (the two cups beside the aimed certificate), the one nearer the
+        // view's centre keeps its words.
+        for (int i = 0; i < live.Count; i++)
+        {
+            UIInteractionNode a = live[i];
+            if (!Worded(a, aimed) || a.GetComponent<RectTransform>() is not { } ra)
+                continue;
+            for (int j = i + 1; j < live.Count && Worded(a, aimed); j++)
+            {
+                UIInteractionNode b = live[j];
+                if (!Worded(b, aimed) || !ReferenceEquals(a.transform.parent, b.transform.parent) || b.GetComponent<RectTransform>() is not { } rb)
+                    continue;
+                Vector2 d = ra.anchoredPosition - rb.anchoredPosition;
+                if (MathF.Abs(d.X) < TipHalfWidth(a) + TipHalfWidth(b) && MathF.Abs(d.Y) < CrowdHeight)
+                    (ra.anchoredPosition.LengthSquared() > rb.anchoredPosition.LengthSquared() ? a : b).CloseIcon();
+            }
+        }
     }
+
+    private static bool Worded(UIInteractionNode? node, UIInteractionNode? aimed) =>
+        node != null && !ReferenceEquals(node, aimed) && !node.circleShown && node.tipShown;
+
+    private static float TipHalfWidth(UIInteractionNode node) =>
+        node.tipShown && node.showTips.GetComponent<RectTransform>() is { } tip ? tip.rect.width / 2f : 0f;
 
     private static float ViewAngle(UIInteractionNode node, Viewer? viewer) =>
         viewer == null || node.lookPoint == null ? 0f : Vector3Ext.Angle(node.lookPoint.position - viewer.Value.cameraPosition, viewer.Value.cameraForward);
