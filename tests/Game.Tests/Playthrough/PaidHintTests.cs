@@ -87,6 +87,19 @@ public sealed class PaidHintTests : IDisposable
         Assert.True(marker.gameObject.activeInHierarchy, "the marker went before the hook was reached");
         Assert.False(marker.leading, $"from {at} the marker still leads to {marker.aimPoint}");
         Assert.Equal(hook, marker.aimPoint);
+
+        // Within reach of the hook with it behind the player, its button does not show: the marker stays, at the
+        // screen's edge; turned to it, the button takes over and the marker goes.
+        play.WalkTo(new Vector3(6f, 0, 3.4f));
+        Vector3 p = Nightward.Game.Players.PlayerCtrl.Instance.player.transform.position;
+        Assert.True(Vector3.Distance(p, hook) < Nightward.Game.Players.PlayerCtrl.Instance.player.circleDistance, "not within reach of the hook");
+        play.LookAt(p + (p - hook));
+        play.App.Frames(5);
+        Assert.True(marker.gameObject.activeInHierarchy, "the marker went with the hook behind the player");
+        Assert.True(marker.edgeMode);
+        play.LookAt(hook);
+        play.App.Frames(5);
+        Assert.False(marker.gameObject.activeInHierarchy, "the marker stayed over the hook's own button");
     }
 
     // The option's label, beside the advert icon, was cut off at the button's edge ("Watch an ad for a hi").

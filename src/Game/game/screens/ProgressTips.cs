@@ -76,7 +76,9 @@ public class ProgressTips : Behaviour
         Vector3 pos = target.GetPos();
         Vector3 at = player.transform.position;
         float d = Vector3.Distance(pos, at);
-        bool active = d > player.circleDistance && showTips;
+        // Within reach the prop's own button takes over; while it does not show (the valve on the boiler's far
+        // side, a shelf behind the player) the marker stays, or a paid hint showed nothing at all.
+        bool active = showTips && (d > player.circleDistance || !ButtonShows(target.target));
         callback?.Invoke(false);
         gameObject.SetActive(active);
         if (!active)
@@ -87,6 +89,22 @@ public class ProgressTips : Behaviour
         Vector2 screen = toScreen(player.evCamera ?? player.playerCamera, aimPoint);
         float side = Vector3.Dot(to, player.transform.right);
         Place(screen, facing, side, wayLength);
+    }
+
+    // Every frame while the hint stands: a plain pass over the live buttons.
+    private static bool ButtonShows(IProgressObject? target)
+    {
+        if (target is not PropsBase prop)
+            return true;
+        List<UIInteractionNode> live = PropsCtrl.Instance.interList;
+        for (int i = 0; i < live.Count; i++)
+        {
+            UIInteractionNode node = live[i];
+            if (node != null && node.lookPoint != null && ReferenceEquals(node.lookPoint.props, prop) && node.gameObject.activeInHierarchy
+                && !node.lookPoint.onCircle)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Where the marker points: the target, or the next corner of the walk to it while a wall is between.</summary>
