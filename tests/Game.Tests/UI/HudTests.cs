@@ -357,6 +357,7 @@ public sealed class HudTests : IDisposable
     [InlineData(-900f, 300f, -690f, 300f)]  // on the life ring: beside it
     [InlineData(-900f, 500f, -690f, 350f)]  // on both
     [InlineData(-900f, 100f, -900f, 100f)]  // below the ring: where it is
+    [InlineData(200f, -500f, 200f, -410f)]  // low, on the key legend: raised over the foot band
     public void A_marker_high_in_the_view_stays_clear_of_the_goal_line_and_the_life_ring(float x, float y, float atX, float atY)
     {
         var tips = new GameObject("tips").AddComponent<ProgressTips>();

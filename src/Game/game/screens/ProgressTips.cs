@@ -274,6 +274,9 @@ public class ProgressTips : Behaviour
     /// <summary>The HUD's top band, from the screen's top: the goal line, the top bar and the alarm.</summary>
     public const float TopBand = 190f;
 
+    /// <summary>The HUD's foot band, from the screen's bottom: the key legend and the caption line over it.</summary>
+    public const float BottomBand = 130f;
+
     /// <summary>The life ring and its figures, at the top left corner: its width and height.</summary>
     public static readonly Vector2 LifeCorner = new(260f, 300f);
 
@@ -282,6 +285,8 @@ public class ProgressTips : Behaviour
     private static void KeepClearOfTheTopBand(ref Vector3 local, float bw, float bh)
     {
         local.Y = MathF.Min(local.Y, bh * 0.5f - TopBand);
+        // Nor under the key legend and the caption line at the foot: a live wire by the floor put it there.
+        local.Y = MathF.Max(local.Y, -bh * 0.5f + BottomBand);
         if (local.X < -bw * 0.5f + LifeCorner.X && local.Y > bh * 0.5f - LifeCorner.Y)
             local.X = -bw * 0.5f + LifeCorner.X;
     }
