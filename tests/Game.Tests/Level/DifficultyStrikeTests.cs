@@ -20,14 +20,14 @@ public sealed class DifficultyStrikeTests
     [InlineData("attack", 7011, 7f / 22f)] // the waste of ward 2: it patrols the beds a newcomer searches with his back to it (two blind players died there twice each at half)
     [InlineData("attack", 7021, 10f / 28f)] // the nurse of corridor C: newcomers clawed from the side while turning, then grabbed, died at half
     [InlineData("attack", 7031, 0.2f)] // the fire man at the door: three blows of 40, then five of 20, then nine of 12 killed newcomers still learning that bullets pass through his flames
-    [InlineData("attack", 7041, 0.4f)] // Lisa: the last fight stays a fight, but newcomers at the stairs died to her in seconds
+    [InlineData("attack", 7041, 9f / 35f)] // Lisa: the last fight stays a fight, but newcomers at the stairs died to her in seconds (at 0.4, in the boiler room as she came out)
     // Doused, Easy's fire man stood in the doorway through forty pistol shots of a newcomer who missed his kneel:
     // Easy's takes a dozen.
     [InlineData("maxHP", 7001, 1f)]
     [InlineData("maxHP", 7011, 1f)]
     [InlineData("maxHP", 7021, 0.6f)] // and a magazine into her was not enough
     [InlineData("maxHP", 7031, 0.3f)]
-    [InlineData("maxHP", 7041, 0.5f)]
+    [InlineData("maxHP", 7041, 0.4f)]
     public void Easy_has_its_share_of_Normals_strike_and_life(string column, int uid, float share)
     {
         var value = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r![column]!);
