@@ -323,7 +323,7 @@ public sealed class HudTests : IDisposable
     [InlineData(0f, 0f, 5f, false)]
     [InlineData(935f, 0f, 5f, true)]
     [InlineData(934f, 0f, 5f, false)]
-    [InlineData(0f, 525f, 5f, true)]
+    [InlineData(0f, 525f, 1f, true)] // off the top and well aside (side 3): the side arrow
     [InlineData(100f, 100f, -1f, true)]
     [InlineData(100f, 100f, 0f, true)]
     [InlineData(0f, 350f, 5f, false)] // just under the top band
@@ -421,6 +421,24 @@ public sealed class HudTests : IDisposable
         Assert.True(tips.transform.localPosition.X < 0);
         tips.Place(new Vector2(0, 0), facing: -1f, side: 0f, distance: 9f);
         Assert.Equal(new Vector3(0, 1080f * 0.2f, 0), tips.transform.localPosition);
+    }
+
+    // In front but above or below the view: the arrow at the top or the foot, clear of the bands, pointing that way.
+    [Theory]
+    [InlineData(-2000f, -1)]
+    [InlineData(2000f, 1)]
+    [InlineData(525f, 1)]
+    public void A_target_in_front_above_or_below_the_view_has_its_arrow_at_that_edge(float y, int edge)
+    {
+        var tips = new GameObject("tips").AddComponent<ProgressTips>();
+        tips.bg = new GameObject("bg").AddComponent<RectTransform>();
+        tips.bg.sizeDelta = new Vector2(1900, 1080);
+
+        tips.Place(new Vector2(120, y), facing: 3f, side: 0.5f, distance: 9f);
+
+        Assert.True(tips.edgeMode);
+        float want = edge < 0 ? -540f + ProgressTips.BottomBand : 540f - ProgressTips.TopBand;
+        Assert.Equal(new Vector3(120, want, 0), tips.transform.localPosition);
     }
 
     [Fact]

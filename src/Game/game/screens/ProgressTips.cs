@@ -238,7 +238,14 @@ public class ProgressTips : Behaviour
         float hh = bh * 0.5f - Margin;
         edgeMode = screen.X <= -hw || screen.X >= hw || screen.Y <= -hh || screen.Y >= hh || facing <= 0f;
         Vector3 local;
-        if (edgeMode)
+        // In front, only above or below the view (the next landing up a stairwell, a wire by the floor): the arrow
+        // stands at that edge and points up or down. A side arrow at mid height sent testers turning round.
+        bool upOrDown = edgeMode && facing > 0f && MathF.Abs(side) < facing && MathF.Abs(screen.X) < hw;
+        if (upOrDown)
+        {
+            local = new Vector3(screen.X, screen.Y > 0f ? bh * 0.5f - TopBand : -bh * 0.5f + BottomBand, 0f);
+        }
+        else if (edgeMode)
         {
             // Nearly straight behind, the side flips with each small turn and the arrow jumped from edge to edge:
             // it keeps its edge until the target lies clearly to the other side.
@@ -262,7 +269,7 @@ public class ProgressTips : Behaviour
             zhishi.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(back.Y, back.X));
         }
 
-        if (edgeMode)
+        if (edgeMode && !upOrDown)
             local.Y += bh * 0.2f;
         transform.localPosition = local;
         if (progressDistance)
