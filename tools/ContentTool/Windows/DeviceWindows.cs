@@ -263,7 +263,9 @@ internal static class DeviceWindows
                 UiNode.Box("currentTitle", -520, 390, 360, 50).Text("", 28, Ink),
                 Map0(),
                 Map1(),
-                Map2()),
+                Map2(),
+                // Grey read as "not visited" to newcomers standing in the room.
+                UiNode.Box("legend", 0, -395, 1400, 40).Label(20792, 24, Ink)),
             UiNode.Box("weizhi", 0, 0, 900, 300).Image("#10151BF0", true).Inactive().Kids(
                 UiNode.Box("none", 0, 0, 860, 120).Label(31116, 34, Ink)),
             UiNode.Box("back", 760, 440, 200, 64)
