@@ -71,8 +71,10 @@ public sealed class StepGoalTests : IDisposable
         ("3", 408, "press the power switch"),
         ("3", 409, "code on the pad by the power switch"),
         ("4", 501, "climb the stairwell"), // no door text nor step texts: the node's goal
-        ("4", 7041, "climb the stairwell"),
-        ("4", 505, "climb the stairwell"),
+        // The landing's way out shows only once Lisa is dead: a tester on the landing with her alive, told only to
+        // climb, stood there six minutes.
+        ("4", 7041, "stop it, then climb the stairwell"),
+        ("4", 505, "the way is clear: climb the stairwell"),
     };
 
     private static string Line(string node, List<Progress> steps) => ObjectiveLine.GoalOf(node, steps, ObjectiveLine.AtEntryDoor(node, steps));
