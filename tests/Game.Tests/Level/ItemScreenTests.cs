@@ -27,6 +27,23 @@ public sealed class ItemScreenTests : IDisposable
         return pad;
     }
 
+    // Keys pressed on one frame each -> what the pad holds, and whether Enter opened it.
+    [Theory]
+    [InlineData("0417", new[] { KeyCode.Alpha0, KeyCode.Alpha4, KeyCode.Keypad1, KeyCode.Alpha7, KeyCode.Return }, true)]
+    [InlineData("0417", new[] { KeyCode.Alpha0, KeyCode.Alpha4, KeyCode.Alpha2, KeyCode.Backspace, KeyCode.Alpha1, KeyCode.Keypad7, KeyCode.KeypadEnter }, true)]
+    [InlineData("0417", new[] { KeyCode.Alpha0, KeyCode.Alpha4, KeyCode.Alpha1, KeyCode.Return }, false)]
+    [InlineData("0417", new[] { KeyCode.E, KeyCode.Space, KeyCode.Return }, false)]
+    public void The_keyboard_types_on_the_pad(string code, KeyCode[] keys, bool opens)
+    {
+        PasswordUI pad = Pad(6);
+        pad.password = code;
+        bool opened = false;
+        pad.onSuccess = () => opened = true;
+        foreach (KeyCode key in keys)
+            pad.ReadKeys(k => k == key);
+        Assert.Equal(opens, opened);
+    }
+
     [Theory]
     [InlineData("0042", "0042", 6, true)]
     [InlineData("0042", "42", 6, false)]

@@ -128,4 +128,28 @@ public class PasswordUI : UIViewBase
     }
 
     public override void OnCloseComplete() => BattleController.Instance.Continue(Window);
+
+    // Only while the pad is the window on top: closed, digits are the weapon slots'.
+    protected override void Update()
+    {
+        if (Nightward.Framework.UI.UIController.Instance.currentUI?.winName == Window)
+            ReadKeys(Input.GetKeyDown);
+    }
+
+    /// <summary>
+    /// The keyboard types on the pad as its buttons do: the digits of either row, Backspace and Enter. Testers typed
+    /// the notebook's code on the keys, and nothing came.
+    /// </summary>
+    public void ReadKeys(Func<KeyCode, bool> pressed)
+    {
+        for (int i = 0; i <= 9; i++)
+        {
+            if (pressed(KeyCode.Alpha0 + i) || pressed(KeyCode.Keypad0 + i))
+                OnNumber((char)('0' + i));
+        }
+        if (pressed(KeyCode.Backspace))
+            OnBack();
+        if (pressed(KeyCode.Return) || pressed(KeyCode.KeypadEnter))
+            OnConfirm();
+    }
 }
