@@ -35,6 +35,17 @@ public sealed class DifficultyStrikeTests
         Assert.Equal(normal * share, easy, 3);
     }
 
+    // Easy's Lisa claws half as often as Normal's: at 9 a claw every 1.5 s she took a newcomer held in the stairwell
+    // doorway, where he could not see her, from 65 to 2 in eleven seconds.
+    [Fact]
+    public void Easys_Lisa_claws_half_as_often()
+    {
+        var skill = Rows().ToDictionary(r => (int)r!["ID"]!, r => (string)r!["skill"]!);
+        var cd = MissionGraphs.Table("SkillData").ToDictionary(r => (int)r!["ID"]!, r => (float)r!["CD"]!);
+        float Claw(int mission) => cd[int.Parse(skill[Spawns(mission)[7041]].Split('_')[0], System.Globalization.CultureInfo.InvariantCulture)];
+        Assert.Equal(2 * Claw(1002), Claw(1001), 3);
+    }
+
     // A newcomer who stepped through the boiler room door was rushed across the room and clawed before the
     // caption of the fire man's fire was read: Easy's comes at half Normal's run and never charges.
     [Fact]
