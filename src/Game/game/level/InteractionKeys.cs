@@ -148,21 +148,23 @@ public static class InteractionKeys
     /// </summary>
     public static void ClearAroundAimed(List<UIInteractionNode> live, UIInteractionNode? aimed)
     {
-        RectTransform? at = aimed != null ? aimed.GetComponent<RectTransform>() : null;
-        Vector2 centre = at != null ? at.anchoredPosition : Vector2.Zero;
-        for (int i = 0; at != null && i < live.Count; i++)
+        if (aimed != null && aimed.GetComponent<RectTransform>() is { } at)
         {
-            UIInteractionNode node = live[i];
-            if (node == null || ReferenceEquals(node, aimed) || node.circleShown || node.shownStyle == InterActiveStyle.None && !node.tipShown)
-                continue;
-            if (!ReferenceEquals(node.transform.parent, aimed!.transform.parent) || node.GetComponent<RectTransform>() is not { } rect)
-                continue;
-            Vector2 d = rect.anchoredPosition - centre;
-            // Tips are wider than their buttons: the boiler room door's and the chained cage's, a button and a half
-            // apart, were written over each other.
-            float width = MathF.Max(CrowdWidth, TipHalfWidth(aimed!) + TipHalfWidth(node));
-            if (MathF.Abs(d.X) < width && MathF.Abs(d.Y) < CrowdHeight)
-                node.CloseIcon();
+            Vector2 centre = at.anchoredPosition;
+            for (int i = 0; i < live.Count; i++)
+            {
+                UIInteractionNode node = live[i];
+                if (node == null || ReferenceEquals(node, aimed) || node.circleShown || node.shownStyle == InterActiveStyle.None && !node.tipShown)
+                    continue;
+                if (!ReferenceEquals(node.transform.parent, aimed.transform.parent) || node.GetComponent<RectTransform>() is not { } rect)
+                    continue;
+                Vector2 d = rect.anchoredPosition - centre;
+                // Tips are wider than their buttons: the boiler room door's and the chained cage's, a button and a
+                // half apart, were written over each other.
+                float width = MathF.Max(CrowdWidth, TipHalfWidth(aimed) + TipHalfWidth(node));
+                if (MathF.Abs(d.X) < width && MathF.Abs(d.Y) < CrowdHeight)
+                    node.CloseIcon();
+            }
         }
 
         // Of two others written over each other (the two cups beside the aimed certificate), the one nearer the

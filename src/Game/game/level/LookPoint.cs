@@ -287,8 +287,8 @@ public class LookPoint : Behaviour
 
     // An open leaf lies back along its wall: from across the room, or beside a player walking through, its "E shuts
     // it" sat on what looked like bare wall, and testers took it for a way on. Shutting a door is done standing at
-    // it and looking at it.
-    // The plain view cone, without the allowances for a spot beside or below a player pressed against it.
+    // it and looking at it: the plain view cone, without the allowances for a spot beside or below a player pressed
+    // against it.
     private bool FarFromOpenDoor(PropsBase p, Viewer v, Vector3 aim) => p is DoorBase { standsOpen: true }
         && (reachDistance > OpenDoorReach || Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) >= v.interAngle);
 

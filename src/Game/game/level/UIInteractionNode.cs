@@ -167,10 +167,11 @@ public class UIInteractionNode : UIBtnBase
             bottom = MathF.Max(bottom, key.rect.height / 2f - key.anchoredPosition.Y);
         float x = Math.Clamp(at.X, -half.X + halfWidth + EdgeMargin, MathF.Max(-half.X + halfWidth + EdgeMargin, half.X - halfWidth - EdgeMargin));
         // Below the goal line and the top bar: a door's prompt seen from under it sat over the goal's words and the
-        // alarm light, and testers read neither.
-        float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - MathF.Max(EdgeMargin, TopBand(area))));
-        // Nor over the life ring and its figures in the top left corner.
+        // alarm light, and testers read neither. The HUD's bands are measured on the 1080-high layout.
         float scale = area.rect.height / 1080f;
+        float band = Nightward.Game.Screens.ProgressTips.TopBand * scale;
+        float y = Math.Clamp(at.Y, -half.Y + bottom + EdgeMargin, MathF.Max(-half.Y + bottom + EdgeMargin, half.Y - top - MathF.Max(EdgeMargin, band)));
+        // Nor over the life ring and its figures in the top left corner.
         Vector2 ring = Nightward.Game.Screens.ProgressTips.LifeCorner * scale;
         if (x - halfWidth < -half.X + ring.X && y + top > half.Y - ring.Y)
             x = -half.X + ring.X + halfWidth;
@@ -197,9 +198,6 @@ public class UIInteractionNode : UIBtnBase
 
         return y;
     }
-
-    // The HUD's top band in the area's units (it is measured on the 1080-high layout).
-    private static float TopBand(RectTransform area) => Nightward.Game.Screens.ProgressTips.TopBand * area.rect.height / 1080f;
 
     /// <summary>Room kept between a button and a HUD line it was lifted over.</summary>
     public const float ClearGap = 8f;

@@ -28,7 +28,7 @@ public class CaptionLine : Behaviour
         public CaptionLine? shown;
         public int current;
 
-        // Words shown before this session, and whether those on screen are such a repeat.
+        // Every text shown so far this session, and whether the one on screen had been shown before.
         public readonly HashSet<int> said = new();
         public bool currentRepeats;
     }

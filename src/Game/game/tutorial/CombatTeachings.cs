@@ -127,10 +127,17 @@ public class GameTeachTip : GameTeach
 
     public GameTeachTip() : base(TeachName.TipTeach)
     {
-        if (!TeachingManager.TeachComplete(teachID) && TeachingManager.TeachComplete(id))
-            LocalFileMgr.SetInt(TeachingManager.GetKey(teachID), 1);
         if (TeachingManager.TeachComplete(teachID))
             teachState = TeachState.Complete;
+        else if (TeachingManager.TeachComplete(id))
+            PassUnseen();
+    }
+
+    // Done without being shown, for good.
+    private void PassUnseen()
+    {
+        LocalFileMgr.SetInt(TeachingManager.GetKey(teachID), 1);
+        teachState = TeachState.Complete;
     }
 
     public override void Init()
@@ -147,8 +154,7 @@ public class GameTeachTip : GameTeach
         // A player who found the button and spent the free hint on his own would be taught it with a paid one.
         if (LocalFileMgr.ContainKey(Nightward.Game.Screens.TopBtnsGroup.ShowTipsKey))
         {
-            teachState = TeachState.Complete;
-            LocalFileMgr.SetInt(TeachingManager.GetKey(teachID), 1);
+            PassUnseen();
             return;
         }
         teachState = TeachState.Ready;
