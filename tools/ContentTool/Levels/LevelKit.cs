@@ -121,13 +121,16 @@ internal sealed class KitPrefab
 /// <summary>The kit the wing is built from. Sizes in metres; every root stands on the floor at its centre.</summary>
 internal static class LevelKit
 {
-    // Night palette: greens and greys that read under cold lamps.
-    private const uint FloorColor = 0x4A524EFF, CeilingColor = 0x7E817AFF, WallColor = 0xA3AA9CFF, WainscotColor = 0x3F5A4EFF;
+    // Night palette: greens and greys that read under cold lamps. The wainscot is the wall a crouched player's eye
+    // meets: darker, and a door seen at six metres sank into it.
+    private const uint FloorColor = 0x4A524EFF, CeilingColor = 0x7E817AFF, WallColor = 0xA3AA9CFF, WainscotColor = 0x48665AFF;
     private const uint WoodColor = 0x6B4E36FF, DarkWood = 0x4A3424FF, MetalColor = 0x8C969AFF, DarkMetal = 0x4D5559FF;
 
     // A door's leaf is a lighter wood than the furniture's: seen down a corridor at six metres, the doors the route
     // opens were darker than the shadow beside them.
     private const uint DoorWood = 0xA8825EFF;
+    // Its frame a mid wood: seen edge on down a corridor, the frame's depth was a black band as wide as the leaf.
+    private const uint DoorFrame = 0x6E5238FF;
     private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
     private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
 
@@ -157,9 +160,9 @@ internal static class LevelKit
         .DrawnBox("Lintel", (new Vector3(0, 2.61f, 0), new Vector3(1.24f, 0.78f, WallThickness)), (new Vector3(0, 2.6f, 0), new Vector3(DoorWidth, 0.8f, WallThickness)), WallColor, "Stone")
         .Box("Wainscot Left", new(-0.805f, 0.5f, 0), new(0.39f, 1, 0.21f), WainscotColor)
         .Box("Wainscot Right", new(0.805f, 0.5f, 0), new(0.39f, 1, 0.21f), WainscotColor)
-        .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
-        .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DarkWood)
-        .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DarkWood);
+        .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DoorFrame)
+        .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DoorFrame)
+        .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DoorFrame);
 
     /// <summary>Two metres of wall with a window from 1 m to 2.2 m.</summary>
     public static readonly KitPrefab WallWindow = new KitPrefab("WallWindow")

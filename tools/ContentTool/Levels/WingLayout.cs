@@ -224,7 +224,7 @@ internal static class WingLayout
             .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 58).Skip(Side.South, 50, 56).Door(Side.North, 63).Door(Side.South, 63)
             .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.NoticeBoard, 50.8f, -1.38f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
             .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)
-            .Lamp(50, 0).Lamp(55, 0).Lamp(62, 0));
+            .Lamp(50, 0).Lamp(53.5f, 0).Lamp(58, 0).Lamp(63, 0));
         rooms.Add(new Room("Doctors' Office", "C2Easy2", 9, 50, 58, 1.5f, 9.5f)
             .Door(Side.South, 55).Window(Side.North, 53)
             .Put(LevelKit.Desk, 55, 8.5f, 180).Put(LevelKit.Shelf, 51, 9.2f, 180)
