@@ -31,7 +31,7 @@ public sealed class GoalCountWindowTests
         play.StartStory(0);
         play.App.Frames(20);
         play.Milestone("goal with no key");
-        play.Use(101); // the lobby's map
+        play.WalkAndUse(101, new Vector3(4.4f, 0, -0.3f)); // the lobby's map, on the counter
         play.AnswerWindows();
         play.WalkAndUse(108, new Vector3(9, 0, 0.3f));
         LookAtToilet(play, "toilet without the hook");

@@ -57,7 +57,8 @@ public sealed class PropFaultsWindowTests
         EasyRoute.IntoTheWards(play);
         play.WalkTo(new Vector3(31, 0, 0));
         play.WalkTo(new Vector3(41, 0, 0.3f));
-        LookAt(play, 205, "ward 2 door tip", () => Buttons(205).Length >= 2 && Buttons(205).Any(n => n.tipShown));
+        // Its spots' buttons (the far one's too while it fades) write the tip on one of them only.
+        LookAt(play, 205, "ward 2 door tip", () => Buttons(205).Any(n => n.tipShown));
         Assert.Single(Buttons(205), n => n.tipShown);
         Report(play, "ward 2 door tip");
     }
