@@ -152,17 +152,18 @@ public sealed class LevelAmbienceTests : IDisposable
         foreach (var sign in signs)
         {
             var mesh = sign.GetComponent<TextMesh>();
-            // Read as a sign from the corridor: fixed on its wall, never in a wall or a walker's way.
+            // Read as a sign from where it hangs: fixed on its wall, never in a wall or a walker's way.
             Assert.False(mesh.faceCamera, mesh.text);
             Assert.Empty(sign.transform.parent.GetComponentsInChildren<Collider>(true));
             Assert.InRange(sign.transform.position.Y, 1.6f, 2.9f);
             var room = WingLayout.RoomOf(sign.transform.position);
             Assert.NotNull(room);
-            Assert.StartsWith("Corridor", room.Name);
-            // Its face looks into the corridor, away from the wall it hangs on.
+            // A corridor's signs name the rooms off it; a room's names the corridor its door opens onto.
+            Assert.True(room.Name.StartsWith("Corridor") || mesh.text.StartsWith("Corridor"), mesh.text + " in " + room.Name);
+            // Its face looks into its room, away from the wall it hangs on.
             Vector3 face = -sign.transform.forward;
             Vector3 ahead = sign.transform.position + face * 0.3f;
-            Assert.True(ahead.Z > -1.5f && ahead.Z < 1.5f, mesh.text + " faces into its wall");
+            Assert.True(WingLayout.RoomOf(ahead)?.Name == room.Name, mesh.text + " in " + room.Name + " faces into its wall");
         }
 
         // In Chinese the same signs say the places in Chinese, and back.

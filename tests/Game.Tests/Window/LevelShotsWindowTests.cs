@@ -14,7 +14,7 @@ namespace Nightward.Tests.Window;
 /// Twenty fixed pictures of the level's things, one each, for asking strangers what they show: the view stands at a
 /// fixed spot looking at a fixed point, the battle is paused so nothing moves, and the interface is hidden so no
 /// prompt or goal line names the thing. The same run takes the same pictures again after the models change.
-/// Written as 01.png .. 20.png into NIGHTWARD_SHOTS, with 21.png .. 24.png of side doors standing open from a run of
+/// Written as 01.png .. 20.png into NIGHTWARD_SHOTS, with 21.png .. 26.png of side doors standing open from a run of
 /// their own; they run only when it is set.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -108,6 +108,9 @@ public sealed class LevelShotsWindowTests
         (205, new(22, "ward 2's door open, from corridor B east of it", Place.FirstGeneration, new(43.8f, 0, -0.4f), new(41, 1.1f, 2.2f))),
         (302, new(23, "the storage door open, from corridor C east of it", Place.FirstGeneration, new(55.8f, 0, 0.4f), new(53, 1.1f, -2.2f))),
         (304, new(24, "the doctors' office door open, from corridor C west of it", Place.FirstGeneration, new(52.2f, 0, -0.4f), new(55, 1.1f, 2.2f))),
+        // From inside: the way out, under the sign naming the corridor it opens onto.
+        (203, new(25, "ward 1's way out, from inside the ward", Place.FirstGeneration, new(31.8f, 0, 6.5f), new(31, 1.6f, 1.5f))),
+        (210, new(26, "ward 3's way out, from inside the ward", Place.FirstGeneration, new(36, 0, -6.5f), new(37, 1.6f, -1.5f))),
     };
 
     [SkippableFact]

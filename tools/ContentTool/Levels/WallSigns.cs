@@ -6,7 +6,8 @@ namespace Nightward.LevelBuilder;
 
 /// <summary>
 /// The name signs of the wing: one hung across each corridor where it starts, and one over (or beside) each door
-/// off a corridor, on the corridor side, so the places the goal lines name are written where the player stands.
+/// off a corridor, on the corridor side, so the places the goal lines name are written where the player stands; and
+/// over each room's door inside it, the corridor it opens onto.
 /// A sign has no collider: it hangs above the doors and the heads of the walkers.
 /// </summary>
 internal static class WallSigns
@@ -20,7 +21,7 @@ internal static class WallSigns
 
     public const string Prefix = "Sign ";
 
-    private const float Door = 0.16f, Corridor = 0.2f, OverDoor = 2.48f, Face = 1.4f;
+    private const float Door = 0.16f, Corridor = 0.2f, OverDoor = 2.48f, Face = 1.4f, Inside = 1.6f;
 
     public static readonly Sign[] Signs =
     {
@@ -37,6 +38,15 @@ internal static class WallSigns
         new("Corridor C", "Doctors' Office", 20268, new(56.6f, 1.75f, Face), -Vector3.UnitZ, Door),
         new("Corridor C", "Storage", 20269, new(53, OverDoor, -Face), Vector3.UnitZ, Door),
         new("Corridor C", "Boiler Room", 20270, new(63, OverDoor, -Face), Vector3.UnitZ, Door),
+        // And over each room's door on the room's side, the corridor it gives onto: blind players turned round in the
+        // wards and the storage, and took the way out for one more wall.
+        new("Nurse Station", "Corridor A", 20260, new(13, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Ward 1", "Corridor B", 20261, new(31, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Ward 2", "Corridor B", 20261, new(41, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Ward 3", "Corridor B", 20261, new(37, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Storage", "Corridor C", 20262, new(53, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Doctors' Office", "Corridor C", 20262, new(55, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Boiler Room", "Corridor C", 20262, new(63, OverDoor, -Inside), -Vector3.UnitZ, Door),
     };
 
     /// <summary>Words painted on a wall, with no plate: the room, the words, the middle, the way they face, the height.</summary>
@@ -75,7 +85,7 @@ internal static class WallSigns
 
             yield return new JsonObject
             {
-                ["name"] = Prefix + s.Words,
+                ["name"] = Prefix + s.Words + (s.Room.StartsWith("Corridor") ? "" : " from " + s.Room),
                 ["transform"] = Transform(s.At, new Vector3(0, yaw, 0), Vector3.One),
                 ["children"] = children,
             };
