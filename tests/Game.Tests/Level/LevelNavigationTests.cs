@@ -81,12 +81,14 @@ public sealed class LevelNavigationTests : IDisposable
     }
 
     // The boss of the stairwell follows the player out of it: the stairwell's mesh, put in the world with its node,
-    // takes in corridor C and the boiler room, so from her place on the stairs she walks through the stair door,
+    // takes in corridor C, the boiler room and corridor B, so from her place on the stairs she walks through the stair door,
     // across the corridor and into the boiler room; a shut door stops her. Until then the boiler room's own mesh
     // keeps its fire men in.
     [Fact]
     public void From_the_stairs_Lisa_reaches_the_boiler_room_through_the_open_stair_door()
     {
+        // In the game's order: the wards are in the world long before the stairwell's mesh is put over them.
+        var wards = world.LoadScene("C2Easy1");
         var operation = world.LoadScene("C2Easy2");
         world.LoadScene("C2Easy3");
         var doors = operation.GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true);
@@ -115,6 +117,18 @@ public sealed class LevelNavigationTests : IDisposable
             stairDoor.enabled = true;
             Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, to).status);
         }
+
+        // And back through the taped operation door, cut by then, to corridor B, where the node revives the player:
+        // she comes for the revived player rather than stand in the doorway, still and out of reach.
+        NavMeshObstacle operationDoor = wards.GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true)
+            .Single(o => Vector3.Distance(o.transform.position, new Vector3(48, 0, 0)) < 0.1f);
+        stairDoor.enabled = false;
+        operationDoor.enabled = false;
+        var revived = PathTo(lisa, new Vector3(44, 0, 0));
+        Assert.True(revived.status == NavMeshPathStatus.PathComplete && Vector3.Distance(revived.corners[^1], new Vector3(44, 0, 0)) < 0.3f,
+            "Lisa cannot walk from the stairs to corridor B's revive point (" + revived.status + ")");
+        operationDoor.enabled = true;
+        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, new Vector3(44, 0, 0)).status);
     }
 
     // The cubicle partitions are thinner than most solids: the bake once ran its mesh through them.

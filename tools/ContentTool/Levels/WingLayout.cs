@@ -131,11 +131,13 @@ internal static class WingLayout
 
     /// <summary>
     /// A section whose mesh takes in earlier ones, with those it takes in: the stairwell's, put in the world as its
-    /// node begins, covers the operation area and the boiler room too, so Lisa follows the player out through the
-    /// stair door and into the boiler room (a later mesh over the same floor carries the walkers on it). The earlier
-    /// sections keep their own, so the boiler room's fire men stay in it until then.
+    /// node begins, covers the operation area, the boiler room and the wards too, so Lisa follows the player out
+    /// through the stair door, into the boiler room and back to corridor B, where the node revives the player (a
+    /// later mesh over the same floor carries the walkers on it). Without corridor B she stood in the operation
+    /// doorway, still and out of reach, while a revived player emptied a magazine into her. The earlier sections keep
+    /// their own, so the boiler room's fire men stay in it until then.
     /// </summary>
-    public static readonly string[][] JoinedMeshes = { new[] { "C2Easy4", "C2Easy2", "C2Easy3" } };
+    public static readonly string[][] JoinedMeshes = { new[] { "C2Easy4", "C2Easy2", "C2Easy3", "C2Easy1" } };
 
     /// <summary>The scenes baked into <paramref name="scene"/>'s mesh, the scene first.</summary>
     public static string[] MeshScenes(string scene) => JoinedMeshes.FirstOrDefault(j => j[0] == scene) ?? new[] { scene };
