@@ -47,9 +47,9 @@ public abstract class StairwellContinueTests : PlaythroughCase
 
     // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the battle comes
     // back as it was saved (life, bag, ammunition, props, the monsters killed, talents, tasks, the goal). The player stands
-    // at the node's revive point in corridor C, a few metres from Lisa's start in the stairwell, and she comes at him
-    // as she does when the node begins: she opens the stair door, follows him out of the stairwell as he walks
-    // west along corridor C and strikes.
+    // at the node's revive point in corridor B, short of the operation door, and she comes at him as she does when the
+    // node begins: she opens the stair door, comes out of the stairwell, along corridor C and through the operation
+    // door, and strikes.
     [Fact]
     public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player()
     {
@@ -71,12 +71,12 @@ public abstract class StairwellContinueTests : PlaythroughCase
         play.Fights = false;
         var lisa = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == StairwellRoute.Lisa);
         Assert.False(lisa.isDead);
-        // West along corridor C, away from the stair door: she comes after him.
+        // Standing at the revive point in corridor B: she comes out of the stairwell, down corridor C and through the
+        // operation door for him (she stood in that doorway once, her mesh ending there, still and out of reach).
         int life = PlaythroughDriver.Player.life;
-        play.WalkTo(new Vector3(58, 0, 0));
-        play.Expect("Lisa strikes the player in corridor C", () => PlaythroughDriver.Player.life < life, 1800);
+        play.Expect("Lisa strikes the player in corridor B", () => PlaythroughDriver.Player.life < life, 1800);
         Vector3 at = lisa.transform.position;
-        Assert.True(at.Z < 1.5f, "Lisa struck from the stairwell's floor, at " + at);
+        Assert.True(at.X < 48f && at.Z < 1.5f, "Lisa struck from outside corridor B, at " + at);
         Assert.True(lisa.BTCtrl.curAIBT is AIBT.Chase or AIBT.Attack, "Lisa is " + lisa.BTCtrl.curAIBT);
         Assert.False(PlaythroughDriver.Prop(501).ContainStation(PropsStation.Off), "the stair door is still shut");
     }
