@@ -130,7 +130,7 @@ internal static class LevelKit
     // opens were darker than the shadow beside them.
     private const uint DoorWood = 0xA8825EFF;
     // Its frame a mid wood: seen edge on down a corridor, the frame's depth was a black band as wide as the leaf.
-    private const uint DoorFrame = 0x6E5238FF;
+    private const uint DoorFrame = 0x6E5238FF, ThresholdColor = 0xB4B9AEFF;
     private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
     private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
 
@@ -162,7 +162,10 @@ internal static class LevelKit
         .Box("Wainscot Right", new(0.805f, 0.5f, 0), new(0.39f, 1, 0.21f), WainscotColor)
         .Box("Frame Left", new(-0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DoorFrame)
         .Box("Frame Right", new(0.62f, 1.1f, 0), new(0.04f, DoorHeight, 0.24f), DoorFrame)
-        .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DoorFrame);
+        .Box("Frame Top", new(0, 2.22f, 0), new(1.28f, 0.04f, 0.24f), DoorFrame)
+        // A pale sill across the opening: up against a wall, or with the leaf swung back along it, blind players
+        // could not tell a doorway from the wall beside it; the floor's line shows where the way through is.
+        .Box("Threshold", new(0, 0.006f, 0), new(DoorWidth, 0.012f, 0.32f), ThresholdColor);
 
     /// <summary>Two metres of wall with a window from 1 m to 2.2 m.</summary>
     public static readonly KitPrefab WallWindow = new KitPrefab("WallWindow")
