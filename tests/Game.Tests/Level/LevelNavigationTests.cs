@@ -124,11 +124,11 @@ public sealed class LevelNavigationTests : IDisposable
             .Single(o => Vector3.Distance(o.transform.position, new Vector3(48, 0, 0)) < 0.1f);
         stairDoor.enabled = false;
         operationDoor.enabled = false;
-        var revived = PathTo(lisa, new Vector3(44, 0, 0));
-        Assert.True(revived.status == NavMeshPathStatus.PathComplete && Vector3.Distance(revived.corners[^1], new Vector3(44, 0, 0)) < 0.3f,
+        var revived = PathTo(lisa, new Vector3(28, 0, 0));
+        Assert.True(revived.status == NavMeshPathStatus.PathComplete && Vector3.Distance(revived.corners[^1], new Vector3(28, 0, 0)) < 0.3f,
             "Lisa cannot walk from the stairs to corridor B's revive point (" + revived.status + ")");
         operationDoor.enabled = true;
-        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, new Vector3(44, 0, 0)).status);
+        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, new Vector3(28, 0, 0)).status);
     }
 
     // The cubicle partitions are thinner than most solids: the bake once ran its mesh through them.

@@ -74,9 +74,13 @@ public abstract class StairwellContinueTests : PlaythroughCase
         // Standing at the revive point in corridor B: she comes out of the stairwell, down corridor C and through the
         // operation door for him (she stood in that doorway once, her mesh ending there, still and out of reach).
         int life = PlaythroughDriver.Player.life;
+        float began = Nightward.Engine.Time.time;
         play.Expect("Lisa strikes the player in corridor B", () => PlaythroughDriver.Player.life < life, 1800);
         Vector3 at = lisa.transform.position;
         Assert.True(at.X < 48f && at.Z < 1.5f, "Lisa struck from outside corridor B, at " + at);
+        // Not at once: revived by the operation door, blind players were clawed again as the picture came back.
+        float took = Nightward.Engine.Time.time - began;
+        Assert.True(took >= 6f, $"Lisa struck {took:0.0} s after the battle went on");
         Assert.True(lisa.BTCtrl.curAIBT is AIBT.Chase or AIBT.Attack, "Lisa is " + lisa.BTCtrl.curAIBT);
         Assert.False(PlaythroughDriver.Prop(501).ContainStation(PropsStation.Off), "the stair door is still shut");
     }
