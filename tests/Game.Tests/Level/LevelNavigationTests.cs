@@ -122,13 +122,14 @@ public sealed class LevelNavigationTests : IDisposable
         // she comes for the revived player rather than stand in the doorway, still and out of reach.
         NavMeshObstacle operationDoor = wards.GetRootGameObjects().Single(g => g.name == "Props").GetComponentsInChildren<NavMeshObstacle>(true)
             .Single(o => Vector3.Distance(o.transform.position, new Vector3(48, 0, 0)) < 0.1f);
+        var revivePoint = new Vector3(28, 0, 0);
         stairDoor.enabled = false;
         operationDoor.enabled = false;
-        var revived = PathTo(lisa, new Vector3(28, 0, 0));
-        Assert.True(revived.status == NavMeshPathStatus.PathComplete && Vector3.Distance(revived.corners[^1], new Vector3(28, 0, 0)) < 0.3f,
+        var revived = PathTo(lisa, revivePoint);
+        Assert.True(revived.status == NavMeshPathStatus.PathComplete && Vector3.Distance(revived.corners[^1], revivePoint) < 0.3f,
             "Lisa cannot walk from the stairs to corridor B's revive point (" + revived.status + ")");
         operationDoor.enabled = true;
-        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, new Vector3(28, 0, 0)).status);
+        Assert.Equal(NavMeshPathStatus.PathPartial, PathTo(lisa, revivePoint).status);
     }
 
     // The cubicle partitions are thinner than most solids: the bake once ran its mesh through them.

@@ -46,10 +46,10 @@ public abstract class StairwellContinueTests : PlaythroughCase
     protected abstract string Difficulty { get; }
 
     // The pad takes the code and node "4" begins; saved at once, quit, started again and continued: the battle comes
-    // back as it was saved (life, bag, ammunition, props, the monsters killed, talents, tasks, the goal). The player stands
-    // at the node's revive point in corridor B, short of the operation door, and she comes at him as she does when the
-    // node begins: she opens the stair door, comes out of the stairwell, along corridor C and through the operation
-    // door, and strikes.
+    // back as it was saved (life, bag, ammunition, props, the monsters killed, talents, tasks, the goal). The player
+    // stands at the node's revive point at corridor B's west end, and she comes at him as she does when the node
+    // begins: she opens the stair door, comes out of the stairwell, along corridor C and through the operation door,
+    // and strikes.
     [Fact]
     public void Saved_in_the_stairwell_node_and_continued_Lisa_comes_at_the_player()
     {

@@ -130,7 +130,8 @@ internal static class LevelKit
     // opens were darker than the shadow beside them.
     private const uint DoorWood = 0xA8825EFF;
     // Its frame a mid wood: seen edge on down a corridor, the frame's depth was a black band as wide as the leaf.
-    private const uint DoorFrame = 0x6E5238FF, ThresholdColor = 0xB4B9AEFF;
+    private const uint DoorFrame = 0x6E5238FF;
+    private const uint ThresholdColor = 0xB4B9AEFF;
     private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
     private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
 
