@@ -8,7 +8,10 @@ using Nightward.Game.Monsters.SecondChapter;
 
 namespace Nightward.Tests.Playthrough;
 
-/// <summary>What the log holds: a sound that began, a looping sound come within earshot, a sight, a monster's act.</summary>
+/// <summary>
+/// What the log holds: a sound that began, a looping sound come within earshot, a sight, a monster's act, a looping
+/// cue that stopped, a monster's death.
+/// </summary>
 public enum MomentKind
 {
     Sound,
@@ -17,6 +20,8 @@ public enum MomentKind
     Acts,
     Near,
     Caption,
+    Silent,
+    Dies,
 }
 
 /// <summary>One entry of a <see cref="MomentLog"/>: the frame, what happened, its name, and how far from the player.</summary>
@@ -34,7 +39,8 @@ internal sealed record Moment(int Frame, MomentKind Kind, string Name, Vector3 A
 /// sound the game plays by name, each looping cue of the level come within its range of the player, the first
 /// sight of each sight cue (a flickering lamp in a clear line from the eye, the glimpse's figure shown), and for
 /// each first-generation monster the first frame it chases or strikes and the first frame the player is near it,
-/// and each caption the HUD shows for a cue, named "caption {text id}".
+/// and each caption the HUD shows for a cue, named "caption {text id}"; a looping cue that was playing and stopped,
+/// and the frame each first-generation monster seen alive died.
 /// </summary>
 internal sealed class MomentLog
 {
@@ -50,6 +56,8 @@ internal sealed class MomentLog
     private readonly HashSet<(AudioPlay, int)> sounds = new(new PlayStart());
     private readonly HashSet<string> once = new(StringComparer.Ordinal);
     private readonly List<AudioSource> loops = new();
+    private readonly HashSet<AudioSource> playing = new();
+    private readonly HashSet<Monster> alive = new();
     private readonly List<BilingBiling> flickers = new();
     private readonly List<GameObject> figures = new();
     private int scenes = -1;
@@ -83,8 +91,14 @@ internal sealed class MomentLog
 
         foreach (AudioSource loop in loops)
         {
-            if (loop && loop.isPlaying && Vector3.Distance(loop.transform.position, eye) <= loop.maxDistance)
+            if (!loop)
+                continue;
+            if (loop.isPlaying && Vector3.Distance(loop.transform.position, eye) <= loop.maxDistance)
                 First(MomentKind.Heard, loop.transform.parent?.name + "/" + loop.gameObject.name, loop.transform.position, eye, loop.maxDistance);
+            if (loop.isPlaying)
+                playing.Add(loop);
+            else if (playing.Remove(loop))
+                Add(MomentKind.Silent, loop.transform.parent?.name + "/" + loop.gameObject.name, loop.transform.position, eye, float.MaxValue);
         }
 
         foreach (BilingBiling flicker in flickers)
@@ -109,8 +123,16 @@ internal sealed class MomentLog
         {
             Monster m = monsters[i];
             // A monster not yet woken has no life gauge; only a killed one is passed over.
-            if (m == null || m.transform == null || m.LifeCtrl != null && m.LifeCtrl.Hp <= 0)
+            if (m == null || m.transform == null)
                 continue;
+            if (m.LifeCtrl != null && m.LifeCtrl.Hp <= 0)
+            {
+                if (alive.Remove(m))
+                    Add(MomentKind.Dies, m.key.ToString(), m.transform.position, eye, float.MaxValue);
+                continue;
+            }
+            if (m.LifeCtrl != null)
+                alive.Add(m);
             Vector3 at = m.transform.position;
             if (m.BTCtrl?.curAIBT is AIBT.Chase or AIBT.Attack)
                 First(MomentKind.Acts, m.key.ToString(), at, eye, float.MaxValue);
@@ -123,6 +145,7 @@ internal sealed class MomentLog
     {
         scenes = SceneManager.sceneCount;
         loops.Clear();
+        playing.Clear();
         flickers.Clear();
         figures.Clear();
         for (int i = 0; i < scenes; i++)

@@ -96,6 +96,31 @@ public abstract class TensionTests
         Assert.True(words == null || onArrival || words.Frame < met.Frame, $"{c.Moment}: the caption came at frame {words?.Frame}, after the monster ({met})\n{around}");
     }
 
+    // A cue that is its monster's falls silent once the monster is dead, and not before: the steps on the stairs
+    // played on over the dead thing and a tester went looking for another.
+    private protected void CueEndsWithItsMonster(string moment)
+    {
+        Case c = Table.Concat(NotEasy).Concat(HardOnly).Concat(AbyssOnly).Single(c => c.Moment == moment);
+        var log = Log(Difficulty, c.Part);
+        string monster = c.Monster.ToString();
+        var dies = log.FirstOrDefault(m => m.Kind == MomentKind.Dies && m.Name == monster);
+        var silent = log.FirstOrDefault(m => m.Kind == MomentKind.Silent && m.Name.Contains(c.CueName, StringComparison.Ordinal));
+        string around = string.Join("\n", log.Where(m => m.Kind is MomentKind.Dies or MomentKind.Silent));
+        if (dies == null)
+        {
+            Assert.True(silent == null, $"{c.Moment}: the cue stopped at frame {silent?.Frame} with its monster alive\n{around}");
+            return;
+        }
+        Assert.True(silent != null, $"{c.Moment}: the cue played on after monster {monster} died at frame {dies.Frame}\n{around}");
+        Assert.InRange(silent.Frame, dies.Frame, dies.Frame + 2);
+    }
+
+    // The moments whose cue is a looping sound of their monster's own (not the furnace, the room's).
+    private static TheoryData<string> MonsterCues(IEnumerable<Case> cases) => new(cases
+        .Where(c => c.Cue == MomentKind.Heard && Nightward.LevelBuilder.Ambience.SoundCues.Any(s => s.Monster == c.Monster
+            && (s.Room + "/" + Nightward.LevelBuilder.Ambience.CuePrefix + s.Name).Contains(c.CueName, StringComparison.Ordinal)))
+        .Select(c => c.Moment));
+
     public sealed class Easy : TensionTests
     {
         protected override string Difficulty => "Easy";
@@ -105,6 +130,12 @@ public abstract class TensionTests
         [Theory]
         [MemberData(nameof(Moments))]
         public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+
+        public static TheoryData<string> OwnCues => MonsterCues(Table);
+
+        [Theory]
+        [MemberData(nameof(OwnCues))]
+        public void The_cue_falls_silent_once_its_monster_is_dead(string moment) => CueEndsWithItsMonster(moment);
     }
 
     public sealed class Normal : TensionTests
@@ -116,6 +147,12 @@ public abstract class TensionTests
         [Theory]
         [MemberData(nameof(Moments))]
         public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+
+        public static TheoryData<string> OwnCues => MonsterCues(Table.Concat(NotEasy));
+
+        [Theory]
+        [MemberData(nameof(OwnCues))]
+        public void The_cue_falls_silent_once_its_monster_is_dead(string moment) => CueEndsWithItsMonster(moment);
     }
 
     public sealed class Hard : TensionTests
@@ -127,6 +164,12 @@ public abstract class TensionTests
         [Theory]
         [MemberData(nameof(Moments))]
         public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+
+        public static TheoryData<string> OwnCues => MonsterCues(Table.Concat(NotEasy).Concat(HardOnly));
+
+        [Theory]
+        [MemberData(nameof(OwnCues))]
+        public void The_cue_falls_silent_once_its_monster_is_dead(string moment) => CueEndsWithItsMonster(moment);
     }
 
     public sealed class Abyss : TensionTests
@@ -138,6 +181,12 @@ public abstract class TensionTests
         [Theory]
         [MemberData(nameof(Moments))]
         public void The_cue_reaches_the_player_before_the_monster(string moment) => CueComesFirst(moment);
+
+        public static TheoryData<string> OwnCues => MonsterCues(Table.Concat(NotEasy).Concat(HardOnly).Concat(AbyssOnly));
+
+        [Theory]
+        [MemberData(nameof(OwnCues))]
+        public void The_cue_falls_silent_once_its_monster_is_dead(string moment) => CueEndsWithItsMonster(moment);
     }
 
     // Every story mission's moments, then those of the harder ones.

@@ -129,9 +129,10 @@ internal static class Ambience
 
     /// <summary>
     /// A sound a room gives off before its monster comes: a looping 3D source named "Cue {name}" that follows the
-    /// music settings as the rain does, heard within <see cref="SoundCue.Range"/> metres.
+    /// music settings as the rain does, heard within <see cref="SoundCue.Range"/> metres. A cue that is a monster's
+    /// voice or steps names it (<see cref="SoundCue.Monster"/>) and falls silent while it is dead.
     /// </summary>
-    public sealed record SoundCue(string Room, string Name, Vector3 At, string Clip, float Range, int Caption);
+    public sealed record SoundCue(string Room, string Name, Vector3 At, string Clip, float Range, int Caption, int Monster = 0);
 
     public const string CuePrefix = "Cue ";
 
@@ -142,21 +143,21 @@ internal static class Ambience
     public static readonly SoundCue[] SoundCues =
     {
         // A groan from the far end of corridor B, heard at the ward wing door before the waste walking it comes near.
-        new("Corridor B", "Groan", new(46, 1.2f, 0), "Audio/Generated/waste_idle1.wav", 16, 20170),
+        new("Corridor B", "Groan", new(46, 1.2f, 0), "Audio/Generated/waste_idle1.wav", 16, 20170, 7011),
         // Something scratching in the vent between the wards: heard at either end before the crawler comes through.
-        new("Ward 1", "Vent", new(33.6f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171),
-        new("Ward 2", "Vent", new(36.4f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171),
+        new("Ward 1", "Vent", new(33.6f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171, 7012),
+        new("Ward 2", "Vent", new(36.4f, 0.4f, 7), "Audio/Generated/waste_idle2.wav", 8, 20171, 7012),
         // Feet dragging at ward 2's far end, heard at its door before it opens on the waste pacing there.
-        new("Ward 2", "Shuffle", new(41, 1, 6.8f), "Audio/Generated/waste_walk1.wav", 7, 20179),
+        new("Ward 2", "Shuffle", new(41, 1, 6.8f), "Audio/Generated/waste_walk1.wav", 7, 20179, 7011),
         // A moan from the intensive care beds, heard along corridor B before the waste inside sees the doorway.
-        new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10, 20172),
+        new("Ward 3", "Moan", new(36, 1, -6.5f), "Audio/Generated/waste_idle3.wav", 10, 20172, 7013),
         // Sobbing down corridor C, heard at the operation door before the nurse turns on the player there.
-        new("Corridor C", "Sobbing", new(56, 1.4f, 0), "Audio/Generated/hushi_idle1.wav", 12, 20173),
+        new("Corridor C", "Sobbing", new(56, 1.4f, 0), "Audio/Generated/hushi_idle1.wav", 12, 20173, 7021),
         // The furnace roaring behind the boiler room door, heard in corridor C (from the node's revive point on) before
         // the fire man comes to it.
         new("Boiler Room", "Furnace", new(63, 1.5f, -3.5f), "Audio/Generated/amb_boiler.wav", 14, 20174),
-        // Small quick steps on the stairs, heard through the boiler room as the stairwell's node begins.
-        new("Stairwell", "Steps", new(62, 1.5f, 5), "Audio/Generated/lisa_walk2.wav", 18, 20175),
+        // Quick steps on the stairs, heard through the boiler room as the stairwell's node begins.
+        new("Stairwell", "Steps", new(62, 1.5f, 5), "Audio/Generated/lisa_walk2.wav", 18, 20175, 7041),
     };
 
     /// <summary>A lamp that flickers (a glow about it stutters) before its room's monster: the room and the lamp's number.</summary>
@@ -176,7 +177,7 @@ internal static class Ambience
         foreach (var cue in SoundCues.Where(c => c.Room == room.Name))
         {
             var source = Looping(room.Name + "/" + CuePrefix + cue.Name, CuePrefix + cue.Name, cue.At, cue.Clip, cue.Range);
-            ((JsonArray)source["components"]!).Add(Component("SoundCaption", new JsonObject { ["text"] = cue.Caption, ["range"] = cue.Range }));
+            ((JsonArray)source["components"]!).Add(Component("SoundCaption", new JsonObject { ["text"] = cue.Caption, ["range"] = cue.Range, ["monster"] = cue.Monster }));
             yield return source;
         }
         foreach (var (_, lamp) in Flickers.Where(f => f.Room == room.Name))

@@ -196,7 +196,9 @@ public class RainMusic : Behaviour
 
 /// <summary>
 /// The words for a room's warning sound, shown as the player first comes within its hearing. Shown again only
-/// once the player has walked <see cref="Rearm"/> metres beyond that and comes back.
+/// once the player has walked <see cref="Rearm"/> metres beyond that and comes back. A sound that is a monster's
+/// (<see cref="monster"/>, its uid) falls silent, words and sound, while that monster is dead: steps on the stairs
+/// went on after the thing on them lay still, and a tester took them for another one.
 /// </summary>
 public class SoundCaption : Behaviour
 {
@@ -205,10 +207,18 @@ public class SoundCaption : Behaviour
     public int text;
     public float range = 10f;
 
+    /// <summary>The uid of the monster the sound is of; 0 for a room's own sound.</summary>
+    public int monster;
+
     private bool heard;
+    private string? monsterText;
+    private AudioSource? source;
+    private bool stopped;
 
     protected override void Update()
     {
+        if (monster != 0 && Silenced())
+            return;
         var player = Nightward.Game.Players.PlayerCtrl.Instance.player;
         if (text == 0 || !player)
             return;
@@ -218,6 +228,40 @@ public class SoundCaption : Behaviour
             heard = Nightward.Game.Screens.CaptionLine.Show(text);
         else
             heard = heard && distance <= range + Rearm;
+    }
+
+    // Stops the sound while its monster is dead, and starts it again if the monster is made again (a revival).
+    private bool Silenced()
+    {
+        source ??= GetComponent<AudioSource>();
+        bool dead = MonsterDead(monster, monsterText ??= monster.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (source != null && dead != stopped)
+        {
+            if (dead && source.isPlaying)
+                source.Stop();
+            else if (!dead)
+                source.Play();
+            stopped = dead;
+        }
+        return dead;
+    }
+
+    /// <summary>Whether the monster <paramref name="uid"/> of either generation is dead, or died before the save being played.</summary>
+    public static bool MonsterDead(int uid, string uidText)
+    {
+        var first = Monsters.MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < first.Count; i++)
+        {
+            if (first[i].key == uid)
+                return first[i].isDead;
+        }
+        var second = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < second.Count; i++)
+        {
+            if (second[i].key == uid)
+                return second[i].isDead;
+        }
+        return Monsters.MonsterCtrl.Instance.deathAI?.Contains(uidText) == true;
     }
 }
 
