@@ -122,7 +122,11 @@ public sealed class CaptureClickTests : IDisposable
     }
 
     // The ways a battle goes on after something held it with the mouse free.
-    public static TheoryData<string> Resumes => new() { "revived", "the leave question answered Stay", "the bag closed", "the map closed" };
+    // The bag and the map close with Escape, or with the key that opened them.
+    public static TheoryData<string> Resumes => new()
+    {
+        "revived", "the leave question answered Stay", "the bag closed", "the map closed", "the bag closed by Tab", "the map closed by M",
+    };
 
     [Theory]
     [MemberData(nameof(Resumes))]
@@ -150,11 +154,13 @@ public sealed class CaptureClickTests : IDisposable
                 play.ClickPopupButton(StayText);
                 break;
             default:
-                string window = how == "the bag closed" ? Nightward.Game.Screens.BagUI.Window : Nightward.Game.Level.MapUI.Window;
-                play.Input.Tap(how == "the bag closed" ? KeyCode.Tab : KeyCode.M);
+                bool bag = how.StartsWith("the bag", StringComparison.Ordinal);
+                string window = bag ? Nightward.Game.Screens.BagUI.Window : Nightward.Game.Level.MapUI.Window;
+                KeyCode opens = bag ? KeyCode.Tab : KeyCode.M;
+                play.Input.Tap(opens);
                 play.Expect(window + " open", () => UIController.Instance.currentUI?.winName == window && !UIController.Instance.isBusy, 300);
                 Assert.Equal(CursorLockMode.None, Cursor.lockState);
-                play.Input.Tap(KeyCode.Escape);
+                play.Input.Tap(how.Contains(" by ", StringComparison.Ordinal) ? opens : KeyCode.Escape);
                 break;
         }
 

@@ -379,6 +379,7 @@ public class PlayerDesktopControls : Behaviour
             backPending = false;
             wasHeld = true;
             actions.MoveStick(Vector2.Zero);
+            CloseByItsKey();
             if (!shown && pauses!.TrueForAll(ClosedWindow))
             {
                 // The window has gone but its close still holds the battle: the view has the mouse again already,
@@ -527,6 +528,17 @@ public class PlayerDesktopControls : Behaviour
         var over = UISystem.Current?.Events.GetPointer(0)?.pointerCurrentRaycast;
         return over != null && (over.GetComponentInParent<Button>() != null || over.GetComponentInParent<Nightward.Game.Screens.JoystickKnob>() != null);
     }
+    // The key that opened the map or the bag closes it again, as Escape does: testers pressed M a second time and
+    // found the map still up.
+    private static void CloseByItsKey()
+    {
+        if (CommonPopup.isPopup || Nightward.Framework.UI.UIController.Instance.currentUI is not { } top)
+            return;
+        if (top.winName == PlayerHudActions.MapWindow && PlayerControls.Pressed(PlayerControl.Map)
+            || top.winName == PlayerHudActions.BagWindow && PlayerControls.Pressed(PlayerControl.Bag))
+            Nightward.Framework.UI.UIController.Instance.Back();
+    }
+
     private static bool WindowOverGame() =>
         Nightward.Framework.UI.UIController.Instance.currentUI is { } top && top.winName != Nightward.Game.Level.UICtrl.GameWindow
         && top.winName != Nightward.Game.Tutorial.NewGameTeaching.TeachWindow;
