@@ -169,14 +169,20 @@ internal static class LevelKit
         .Box("Threshold", new(0, 0.006f, 0), new(DoorWidth, 0.012f, 0.32f), ThresholdColor);
 
     /// <summary>Two metres of wall with a window from 1 m to 2.2 m.</summary>
-    public static readonly KitPrefab WallWindow = new KitPrefab("WallWindow")
+    public static readonly KitPrefab WallWindow = WindowOpening("WallWindow")
+        .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
+        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+
+    /// <summary>A window onto another room: the same opening with no pane, a counter's hatch.</summary>
+    public static readonly KitPrefab WallHatch = WindowOpening("WallHatch")
+        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+
+    private static KitPrefab WindowOpening(string name) => new KitPrefab(name)
         .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
         .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
         .Box("Sill Wall", new(0, 0.5f, 0), new(DoorWidth, 1, WallThickness), WallColor, "Stone")
         .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
-        .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor)
-        .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
-        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+        .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor);
 
     /// <summary>
     /// A door leaf hung at the left edge of a 1.2 m opening; the leaf child is "door". Its collider is as thick as the
@@ -184,7 +190,9 @@ internal static class LevelKit
     /// </summary>
     public static readonly KitPrefab Door = new KitPrefab("Door")
         .Group("Hinge", new(-0.6f, 0, 0), h => h
-            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), DoorWood, "Wood", colliderSize: new(1, 1, WallThickness / 0.06f))
+            // The leaf's collider reaches the lintel: a ray through the crack above a shut leaf met the room
+            // behind it, which the shut door hides from drawing.
+            .Box("door", new(0.59f, 1.09f, 0), new(1.16f, 2.16f, 0.06f), DoorWood, "Wood", colliderSize: new(1, 2.22f / 2.16f, WallThickness / 0.06f))
             .Box("Handle", new(1.05f, 1.0f, 0.06f), new(0.12f, 0.03f, 0.04f), MetalColor)
             .Box("Window", new(0.59f, 1.6f, 0.031f), new(0.3f, 0.45f, 0.01f), GlassColor)
             // The other face too: seen from its back, a door was a bare brown slab in a frame.
@@ -569,7 +577,7 @@ internal static class LevelKit
 
     public static IReadOnlyList<KitPrefab> All { get; } = new[]
     {
-        FloorTile, CeilingTile, Wall, WallDoor, WallWindow, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
+        FloorTile, CeilingTile, Wall, WallDoor, WallWindow, WallHatch, Door, Lamp, ExitSign, Bed, BedsideCabinet, Cabinet, Desk,
         Counter, Trolley, Curtain, Pipe, Shelf, Partition, Sink, Toilet, Bench, NoticeBoard, Boiler, Stairs,
         SmallItem, Drawer, Paper, WeaponPickup, PistolPickup, AmmoBox, Bottle, Cup, Coin, Safe, Keypad, PowerPanel, Valve, Sprinkler,
         SteamJet, FireDrum, Cable, Television, Crate, ToolStand, Device, Cage, BodyBag, Egg, GunRack, LowMark,

@@ -331,7 +331,10 @@ internal sealed class LevelWriter
         string label = side.ToString();
         int count = 0;
 
-        var openings = wall.Doors.Select(c => (c, LevelKit.WallDoor)).Concat(wall.Windows.Select(c => (c, LevelKit.WallWindow)))
+        // A window onto another room (the nurse station's counter) is an open hatch: behind dark glass the pistol
+        // on the counter was taken through what looked like a wall.
+        var openings = wall.Doors.Select(c => (c, LevelKit.WallDoor))
+            .Concat(wall.Windows.Select(c => (c, RoomsAt(At(c, 0) + outward * 0.3f).Any(r => r != room) ? LevelKit.WallHatch : LevelKit.WallWindow)))
             .OrderBy(o => o.c).ToList();
         var spans = new List<(float, float)> { (a, b) };
         foreach (var (from, to) in wall.Skip)
