@@ -49,6 +49,8 @@ public sealed class SpeedStartPropTests : IDisposable
         Clock clock = BattleController.Instance.ctrlProcedure.battleClock;
         var start = StartProp.GetComponent<StartClock>();
         Assert.NotNull(start);
+        // Its prompt is its own: the boiler room switch's words told speed runners to kill a live wire first.
+        Assert.Equal("Run clock panel: press to start the run's clock", Language.GetContent(StartProp.GetComponent<PropsBase>().tipsContent));
         app.Frames(30);
         Assert.Equal(0f, clock.currentTime);
 

@@ -12,8 +12,9 @@ internal static class SpeedStartProp
     public const string Kind = "StartClock";
     public const int Uid = 129;
 
-    // The panel button's props row: title and hint of a plain button.
-    private const int Row = 250314;
+    // The panel's own props row: sharing the boiler room switch's, it offered "press it once the live wire beside it
+    // is dead" at the start of every run.
+    private const int Row = 250324;
 
     public static readonly PropPlacement Placement = new(Uid, Kind, "0", LevelKit.PowerPanel, new(4f, 0, 1.42f), 180);
 
