@@ -23,9 +23,9 @@ public sealed class TriggerSightTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    // The pill moved along corridor C's north wall into and past the threshold's volume (x 59.8 to 62.2), the eye
-    // standing south of it in the corridor, so the sight line crosses the volume.
-    public static TheoryData<float> AlongTheThreshold => new() { 59.2f, 60.2f, 61f, 61.9f };
+    // The pill moved along corridor C's north wall across the threshold (x 60.5 to 61.5, the corridor's width but
+    // for the walls' 0.3 m), the eye standing south of it in the corridor, so the sight line crosses the volume.
+    public static TheoryData<float> AlongTheThreshold => new() { 60.6f, 61f, 61.4f };
 
     [Theory]
     [MemberData(nameof(AlongTheThreshold))]

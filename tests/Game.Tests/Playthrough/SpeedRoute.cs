@@ -67,15 +67,23 @@ internal static class SpeedRoute
         play.ClickPopupButton(StartClock.CancelText);
         play.Expect("back in the run", () => !CommonPopup.isPopup, 60);
 
-        // Down the corridor over each section's threshold, then up the stairs to the end trigger.
+        // Down the corridor over each section's threshold, close by one wall or the other (a threshold lies across
+        // its corridor), then in at the stair door and up the stairs to the end trigger.
         play.Fights = false;
         play.Input.Press(KeyCode.LeftShift);
-        foreach (var (at, node) in new[] { (new Vector3(22.5f, 0, 0), "1"), (new Vector3(46.5f, 0, 0), "2"), (new Vector3(61, 0, -0.6f), "3"), (new Vector3(61, 0, 0.6f), "4") })
+        foreach (var (at, node) in new[]
+        {
+            (new Vector3(22.6f, 0, 1.1f), "1"), (new Vector3(25, 0, 0), null), (new Vector3(46.6f, 0, -1.1f), "2"), (new Vector3(49, 0, 0), null),
+            (new Vector3(58.6f, 0, 1.1f), "3"), (new Vector3(61.6f, 0, -1.1f), "4"),
+        })
         {
             play.WalkTo(at);
+            if (node == null)
+                continue;
             play.Expect("node " + node + " entered over its threshold", () => play.CurrentNode == node, 900);
             play.Milestone("speed node " + node);
         }
+        play.WalkTo(new Vector3(63, 0, 0.6f));
         play.WalkTo(new Vector3(63, 0, 3));
         play.WalkTo(new Vector3(63, 0, 6));
         play.WalkTo(new Vector3(63, 1.8f, 8.2f));

@@ -321,7 +321,7 @@ internal static class WingLayout
         new(217, "MemFragment", "1", LevelKit.Coin, new(37, 0.87f, 3)),
         new(218, "Eggs", "1", LevelKit.Egg, new(32.5f, 0, 6.9f)),
         new(219, "DoorHandle", "1", LevelKit.SmallItem, new(4.3f, 1.42f, 4.2f)),
-        new(220, "NormalTrigger", "0", null, new(22, 0, 0)), // the speed run's threshold into node "1": a prop of the node it is walked in from
+        new(220, "NormalTrigger", "0", null, new(22, 0, 0), 90), // the speed run's threshold into node "1": a prop of the node it is walked in from
         new(221, "NickLeeMedicalRecordCard", "1", LevelKit.Paper, new(27.5f, 0.8f, 7.7f)),
         new(222, "PatientInformation", "1", LevelKit.Paper, new(36, 0.78f, -8.5f)),
         new(223, "LucyPicture", "1", LevelKit.Paper, new(39.25f, 0.82f, 9.1f)),
@@ -352,7 +352,7 @@ internal static class WingLayout
         new(317, "HidingCabinet", "2", LevelKit.Cabinet, new(50.35f, 0, -3f), 90),
         new(318, "Pill", "2", LevelKit.Bottle, new(50.3f, 0.92f, -4.5f)),
         new(319, "Eggs", "2", LevelKit.Egg, new(53.8f, 0, 2)),
-        new(320, "NormalTrigger", "1", null, new(46, 0, 0)), // the speed run's threshold into node "2": a prop of the node it is walked in from
+        new(320, "NormalTrigger", "1", null, new(46, 0, 0), 90), // the speed run's threshold into node "2": a prop of the node it is walked in from
         new(321, "EvanHowardPhoto", "2", LevelKit.Paper, new(51.4f, 0.93f, 9.2f)),
         new(322, "EvanHowardPrescription", "2", LevelKit.Paper, new(55.65f, 0.78f, 8.4f)),
         new(323, "EvanHowardBirthdayPhoto", "2", LevelKit.Paper, new(50.3f, 1.82f, 5)),
@@ -383,7 +383,9 @@ internal static class WingLayout
         new(415, "SupplyBoxView", "3", LevelKit.Crate, new(56.6f, 0, -12.6f), 90),
         new(416, "Roadblocks", "3", LevelKit.Trolley, new(62, 0, -3), 30),
         new(417, "Eggs", "3", LevelKit.Egg, new(67, 0, -10)),
-        new(418, "NormalTrigger", "2", null, new(61, 0, -0.6f)), // the speed run's threshold into node "3": a prop of the node it is walked in from
+        // The speed run's thresholds lie across the corridor, so no way along it passes beside them: corridor C's two lay
+        // side by side, and a runner who took neither into the open stairwell walked onto a floor not yet loaded.
+        new(418, "NormalTrigger", "2", null, new(58, 0, 0), 90), // the speed run's threshold into node "3": a prop of the node it is walked in from
         new(419, "MysteryManbody", "3", LevelKit.BodyBag, new(65, 0, -6), 70),
         new(420, "Medal", "3", LevelKit.SmallItem, new(67.3f, 0.02f, -10.3f)),
         new(421, "JamesPoliceCard", "3", LevelKit.Paper, new(65.8f, 0.02f, -6.9f)),
@@ -397,7 +399,7 @@ internal static class WingLayout
         new(505, "NormalTrigger", "4", null, new(63, 1.8f, 8.5f)),
         new(506, "Pill", "4", LevelKit.Bottle, new(60.2f, 0, 2.2f)),
         new(507, "PistolBullet", "4", LevelKit.AmmoBox, new(60.6f, 0, 2.2f)),
-        new(508, "NormalTrigger", "3", null, new(61, 0, 0.6f)), // the speed run's threshold into node "4": a prop of the node it is walked in from
+        new(508, "NormalTrigger", "3", null, new(61, 0, 0), 90), // the speed run's threshold into node "4": a prop of the node it is walked in from
 
         // Devices: the second supply box of each group (of the boxes of a group one stays).
         new(128, "SupplyBoxView", "0", LevelKit.Crate, new(22.6f, 0, -1.1f)),
