@@ -27,7 +27,8 @@ public sealed class DifficultyStrikeTests
     [InlineData("maxHP", 7011, 1f)]
     [InlineData("maxHP", 7021, 0.6f)] // and a magazine into her was not enough
     [InlineData("maxHP", 7031, 0.3f)]
-    [InlineData("maxHP", 7041, 0.4f)]
+    [InlineData("maxHP", 7041, 240f / 900f)] // at 0.4, blind testers who lost her at their feet were clawed down before they had her in sight
+    [InlineData("runSpeed", 7041, 3.4f / 4.2f)] // and under the player's run (4.8), so one who runs gains on her
     public void Easy_has_its_share_of_Normals_strike_and_life(string column, int uid, float share)
     {
         var value = Rows().ToDictionary(r => (int)r!["ID"]!, r => (float)r![column]!);
@@ -35,15 +36,17 @@ public sealed class DifficultyStrikeTests
         Assert.Equal(normal * share, easy, 3);
     }
 
-    // Easy's Lisa claws half as often as Normal's: at 9 a claw every 1.5 s she took a newcomer held in the stairwell
-    // doorway, where he could not see her, from 65 to 2 in eleven seconds.
+    // Easy's Lisa claws every 4 s, Normal's every 1.5 s: at 9 a claw every 1.5 s she took a newcomer held in the
+    // stairwell doorway, where he could not see her, from 65 to 2 in eleven seconds; every 3 s was still too often
+    // for testers who had to turn and look down to find her.
     [Fact]
-    public void Easys_Lisa_claws_half_as_often()
+    public void Easys_Lisa_claws_less_than_half_as_often()
     {
         var skill = Rows().ToDictionary(r => (int)r!["ID"]!, r => (string)r!["skill"]!);
         var cd = MissionGraphs.Table("SkillData").ToDictionary(r => (int)r!["ID"]!, r => (float)r!["CD"]!);
         float Claw(int mission) => cd[int.Parse(skill[Spawns(mission)[7041]].Split('_')[0], System.Globalization.CultureInfo.InvariantCulture)];
-        Assert.Equal(2 * Claw(1002), Claw(1001), 3);
+        Assert.Equal(1.5f, Claw(1002), 3);
+        Assert.Equal(4f, Claw(1001), 3);
     }
 
     // A newcomer who stepped through the boiler room door was rushed across the room and clawed before the
