@@ -386,7 +386,8 @@ internal static class HudWindow
                     UiNode.Stretch("t").Line("?", 44, "#000000FF")),
                 UiNode.Stretch("chaseWaring").Image("#D83028F8", false, Sprite("Disc")).Inactive().Kids(
                     UiNode.Stretch("t").Line("!", 48, Ink))),
-            UiNode.Box("speedClockObj", 0, -150, 300, 60, 0.5f, 1)
+            // Under the goal line, which covered the run's time when both hung from the top.
+            UiNode.Box("speedClockObj", 0, -190, 300, 60, 0.5f, 1)
                 .Image(Tab)
                 .Line("", 34, Ink)
                 .Add("SpeedClock", new JsonObject
