@@ -90,9 +90,11 @@ internal static class HudWindow
                     ["headHitEffect"] = UiNode.Ref("GameUI/weaponSight/headHitEffect"),
                     ["headKillEffect"] = UiNode.Ref("GameUI/weaponSight/headKillEffect"),
                 }).Kids(
-                UiNode.Box("dot", 0, 0, 8, 8)
-                    .Image("#FFFFFFC0", false, Sprite("Disc"))
-                    .Component("WeaponSight", new JsonObject()),
+                // A dark ring round the white dot: against a pale wall under a lamp testers found no crosshair at all.
+                UiNode.Box("dot", 0, 0, 12, 12)
+                    .Image("#FFFFFFE0", false, Sprite("Disc"))
+                    .Component("WeaponSight", new JsonObject())
+                    .Kids(UiNode.Box("ring", 0, 0, 20, 20).Image("#101010C0", false, Sprite("Ring"))),
                 UiNode.Box("gunSight", 0, 0, 10, 10)
                     .Add("RifleCrosshair", new JsonObject
                     {
