@@ -92,21 +92,33 @@ public sealed class CaptionLineTests : IDisposable
 /// </summary>
 public sealed class MonsterDownCaptionTests : IDisposable
 {
-    private readonly PlaythroughDriver play = new();
+    private PlaythroughDriver play;
 
-    public void Dispose() => play.Dispose();
+    public void Dispose() => play?.Dispose();
 
+    //          generation  how far   shown
     [Theory]
-    [InlineData(2f, true)]
-    [InlineData(GameUI.MonsterDownHeard + 5f, false)]
-    public void A_monster_falling_near_the_player_shows_the_caption_and_one_far_off_does_not(float away, bool shown)
+    [InlineData(1, 2f, true)]
+    [InlineData(1, GameUI.MonsterDownHeard + 5f, false)]
+    [InlineData(2, 2f, true)] // the second generation sends only the numbered death: a tester was never told of its kills
+    [InlineData(2, GameUI.MonsterDownHeard + 5f, false)]
+    public void A_monster_falling_near_the_player_shows_the_caption_and_one_far_off_does_not(int generation, float away, bool shown)
     {
+        play = new PlaythroughDriver(launchScene: generation == 1 ? Nightward.Platform.GameLaunch.FirstScene : "LaunchRMonster");
         play.StartStory(0);
         play.App.Frames(60);
         var player = PlaythroughDriver.Player;
-        var monster = PlaythroughDriver.LivingMonsters().OfType<Nightward.Game.Monsters.Monster>().First();
+        var monster = PlaythroughDriver.LivingMonsters().First(m => m is not Nightward.Game.Monsters.IFireBoss and not Nightward.Game.Monsters.RMonster.FireMan && (m is Nightward.Game.Monsters.RMonster.Monster) == (generation == 2));
         monster.transform.position = player.transform.position + new System.Numerics.Vector3(away, 0, 0);
-        monster.Die(Nightward.Game.Monsters.PartType.Body, Nightward.Game.Battle.DamageType.Normal);
+        if (monster is Nightward.Game.Monsters.Monster first)
+            first.Die(Nightward.Game.Monsters.PartType.Body, Nightward.Game.Battle.DamageType.Normal);
+        else
+        {
+            var second = (Nightward.Game.Monsters.RMonster.Monster)monster;
+            second.isBorn = true; // as if it had come out to the player
+            Assert.True(second.Hurt(new Nightward.Game.Battle.Damage { value = 100000, type = Nightward.Game.Battle.DamageType.Normal }, null));
+            Assert.True(second.isDead);
+        }
         play.App.Frames(2);
         Assert.Equal(shown, CaptionLine.current == GameUI.MonsterDownText);
     }

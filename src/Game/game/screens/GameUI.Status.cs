@@ -241,6 +241,27 @@ public partial class GameUI
     {
         if (id == HideRunEvent)
             hideRunBtn = true;
+        else if (id >= MonsterDeadIds && id < MonsterDeadIds + 10000)
+            OnSecondGenerationDead((int)(id - MonsterDeadIds));
+    }
+
+    // "1004" followed by a four-digit uid: the death every monster sends, of either generation.
+    private const uint MonsterDeadIds = 10040000;
+
+    // The second generation sends no first-generation death notice: a tester who shot its monsters down was never
+    // told, and kept firing into bodies frozen over their knees.
+    private void OnSecondGenerationDead(int uid)
+    {
+        var monsters = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            var m = monsters[i];
+            if (m.key != uid || m is Nightward.Game.Monsters.RMonster.FireMan)
+                continue;
+            if (player && m.transform is { } body && Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
+                CaptionLine.ShowNow(MonsterDownText);
+            return;
+        }
     }
 
     // ---------------------------------------------------------------- player flags
