@@ -265,3 +265,35 @@ public sealed class CaptureClickTests : IDisposable
 
     private static long Cups() => WeaponManager.Instance.weaponAllEntitys.TryGetValue(CupWeapon, out var cup) ? cup.count : -1;
 }
+
+/// <summary>
+/// A click a moment before the pistol may fire again is kept and fires once it may; one long before is not. Testers
+/// clicking at a monster found one click in two did nothing.
+/// </summary>
+public sealed class EarlyClickTests : IDisposable
+{
+    private readonly PlaythroughDriver play = new();
+
+    public void Dispose() => play.Dispose();
+
+    //          the second click, seconds of cool-down left   shots
+    [Theory]
+    [InlineData(0.15f, 2)] // within the keep: fired when the gun has cooled
+    [InlineData(0.34f, 1)] // just after the shot, beyond the keep: nothing, as before
+    public void A_click_just_before_the_pistol_is_ready_fires_when_it_is(float left, int shots)
+    {
+        play.StartStory(0);
+        EasyRoute.TakeThePistol(play);
+        var player = PlaythroughDriver.Player;
+        var pistol = (Nightward.Game.Weapons.Gun)player.currentPossessWeapon;
+        play.TakeTheMouse();
+        play.App.Frames(30);
+        int before = pistol.bulletCount;
+        play.Input.ClickMouse(0);
+        play.Expect("the first shot", () => pistol.bulletCount < before && pistol.cd > 0f, 120);
+        play.Expect("the cool-down down to " + left + " s", () => pistol.cd <= left, 120);
+        play.Input.ClickMouse(0);
+        play.App.Frames(60);
+        Assert.Equal(before - shots, (int)pistol.bulletCount);
+    }
+}

@@ -378,6 +378,7 @@ public class PlayerDesktopControls : Behaviour
         {
             backPending = false;
             wasHeld = true;
+            shotKept = 0f;
             actions.MoveStick(Vector2.Zero);
             CloseByItsKey();
             if (!shown && pauses!.TrueForAll(ClosedWindow))
@@ -462,6 +463,32 @@ public class PlayerDesktopControls : Behaviour
 
         ReadButtons(captured);
         LowerShotAim();
+    }
+
+    /// <summary>How long a click while the gun in hand still cools from its last shot waits to fire.</summary>
+    public const float ShotKeep = 0.3f;
+
+    // A click a moment too early for the gun's next shot fires as soon as it can instead of doing nothing: testers
+    // clicking at a monster found one click in two went unanswered.
+    private float shotKept;
+
+    private bool GunCooling() =>
+        player!.currentPossessWeapon is Nightward.Game.Weapons.Gun { cd: > 0f and <= ShotKeep } gun && gun.bulletCount > 0;
+
+    private void FireKeptShot(PlayerHudActions a)
+    {
+        shotKept -= Time.deltaTime;
+        if (player!.currentPossessWeapon is not Nightward.Game.Weapons.Gun gun || gun.bulletCount <= 0)
+        {
+            shotKept = 0f;
+            return;
+        }
+        if (!gun.CanFire)
+            return;
+        shotKept = 0f;
+        a.AttackDown();
+        if (!PlayerControls.Held(PlayerControl.Attack))
+            a.AttackUp();
     }
 
     private void LowerShotAim()
@@ -605,7 +632,14 @@ public class PlayerDesktopControls : Behaviour
             else
             {
                 if (PlayerControls.Pressed(PlayerControl.Attack))
+                {
+                    bool cooling = GunCooling();
                     a.AttackDown();
+                    if (cooling)
+                        shotKept = ShotKeep;
+                }
+                else if (shotKept > 0f)
+                    FireKeptShot(a);
                 if (PlayerControls.Released(PlayerControl.Attack))
                     a.AttackUp();
             }
