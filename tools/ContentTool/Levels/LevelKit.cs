@@ -412,7 +412,8 @@ internal static class LevelKit
 
     private static KitPrefab BuildSafe()
     {
-        const uint steel = 0x5C646AFF, door = 0x4A5258FF, chrome = 0xC8CED2FF, key = 0xD8DCD0FF;
+        // A lighter steel: in the office's far corner the darker one was barely lit enough where first seen.
+        const uint steel = 0x737C83FF, door = 0x646D74FF, chrome = 0xC8CED2FF, key = 0xD8DCD0FF;
         // The front hangs on its hinges as one piece, so the opened safe stands open: its keypad alone slid out and
         // testers saw a shut safe with the card taken from inside it.
         var k = new KitPrefab("Safe")
