@@ -387,7 +387,10 @@ internal static class HudWindow
                 UiNode.Stretch("alertWaring").Image("#D8A030F0", false, Sprite("Disc")).Inactive().Kids(
                     UiNode.Stretch("t").Line("?", 44, "#000000FF")),
                 UiNode.Stretch("chaseWaring").Image("#D83028F8", false, Sprite("Disc")).Inactive().Kids(
-                    UiNode.Stretch("t").Line("!", 48, Ink))),
+                    UiNode.Stretch("t").Line("!", 48, Ink)),
+                // Named beside the light (the goal line hangs under it): blind testers took the plain disc for a
+                // button and never read it.
+                UiNode.Box("name", -108, 0, 120, 28).LineLabel(20795, 22, "#E8E2D0FF", "MiddleRight")),
             // Under the goal line, which covered the run's time when both hung from the top.
             UiNode.Box("speedClockObj", 0, -190, 300, 60, 0.5f, 1)
                 .Image(Tab)
