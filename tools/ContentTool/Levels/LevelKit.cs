@@ -169,20 +169,23 @@ internal static class LevelKit
         .Box("Threshold", new(0, 0.006f, 0), new(DoorWidth, 0.012f, 0.32f), ThresholdColor);
 
     /// <summary>Two metres of wall with a window from 1 m to 2.2 m.</summary>
-    public static readonly KitPrefab WallWindow = WindowOpening("WallWindow")
-        .Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass")
-        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+    public static readonly KitPrefab WallWindow = WindowOpening("WallWindow", pane: true);
 
     /// <summary>A window onto another room: the same opening with no pane, a counter's hatch.</summary>
-    public static readonly KitPrefab WallHatch = WindowOpening("WallHatch")
-        .Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+    public static readonly KitPrefab WallHatch = WindowOpening("WallHatch", pane: false);
 
-    private static KitPrefab WindowOpening(string name) => new KitPrefab(name)
-        .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
-        .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
-        .Box("Sill Wall", new(0, 0.5f, 0), new(DoorWidth, 1, WallThickness), WallColor, "Stone")
-        .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
-        .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor);
+    private static KitPrefab WindowOpening(string name, bool pane)
+    {
+        var k = new KitPrefab(name)
+            .Box("Jamb Left", new(-0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+            .Box("Jamb Right", new(0.8f, 1.5f, 0), new(0.4f, WallHeight, WallThickness), WallColor, "Stone")
+            .Box("Sill Wall", new(0, 0.5f, 0), new(DoorWidth, 1, WallThickness), WallColor, "Stone")
+            .Box("Lintel", new(0, 2.6f, 0), new(DoorWidth, 0.8f, WallThickness), WallColor, "Stone")
+            .Box("Wainscot", new(0, 0.5f, 0), new(2, 1, 0.21f), WainscotColor);
+        if (pane)
+            k = k.Box("Glass", new(0, 1.6f, 0), new(DoorWidth, 1.2f, 0.04f), GlassColor, "Glass");
+        return k.Box("Sill", new(0, 1.0f, 0), new(1.3f, 0.04f, 0.3f), WoodColor);
+    }
 
     /// <summary>
     /// A door leaf hung at the left edge of a 1.2 m opening; the leaf child is "door". Its collider is as thick as the

@@ -246,8 +246,8 @@ public class SoundCaption : Behaviour
         return dead;
     }
 
-    /// <summary>Whether the monster <paramref name="uid"/> of either generation is dead, or died before the save being played.</summary>
-    public static bool MonsterDead(int uid, string uidText)
+    // Whether the monster of either generation is dead, or died before the save being played.
+    private static bool MonsterDead(int uid, string uidText)
     {
         var first = Monsters.MonsterCtrl.Instance.Monsters;
         for (int i = 0; i < first.Count; i++)

@@ -245,8 +245,9 @@ public partial class GameUI
             OnSecondGenerationDead((int)(id - MonsterDeadIds));
     }
 
-    // "1004" followed by a four-digit uid: the death every monster sends, of either generation.
-    private const uint MonsterDeadIds = 10040000;
+    // The death every monster sends, of either generation: the event prefix followed by its four-digit uid.
+    private static readonly uint MonsterDeadIds =
+        uint.Parse(EventID.MonsterDeadPrefix + "0000", System.Globalization.CultureInfo.InvariantCulture);
 
     // The second generation sends no first-generation death notice: a tester who shot its monsters down was never
     // told, and kept firing into bodies frozen over their knees.
@@ -255,12 +256,11 @@ public partial class GameUI
         var monsters = Nightward.Game.Monsters.RMonsterCtrl.Instance.currNodeMonster;
         for (int i = 0; i < monsters.Count; i++)
         {
-            var m = monsters[i];
-            if (m.key != uid || m is Nightward.Game.Monsters.RMonster.FireMan)
-                continue;
-            if (player && m.transform is { } body && Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
-                CaptionLine.ShowNow(MonsterDownText);
-            return;
+            if (monsters[i].key == uid)
+            {
+                OnMonsterDead(monsters[i]);
+                return;
+            }
         }
     }
 
@@ -523,7 +523,7 @@ public partial class GameUI
     // body lay out of view until it was gone. The fire bosses' fall has words of its own.
     private void OnMonsterDead(IRMonster monster)
     {
-        if (!player || monster is IFireBoss || monster?.transform is not { } body)
+        if (!player || monster is IFireBoss or Nightward.Game.Monsters.RMonster.FireMan || monster?.transform is not { } body)
             return;
         if (Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
             CaptionLine.ShowNow(MonsterDownText);
