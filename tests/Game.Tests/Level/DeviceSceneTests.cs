@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Game.Economy;
 using Nightward.Game.Level;
@@ -180,6 +181,34 @@ public sealed class DeviceSceneTests : IDisposable
                     Assert.True(MathF.Sign(d.Y) == MathF.Sign(e.Y), $"{n.name} lies {(d.Y > 0 ? "north" : "south")} of {m.name}, its marker not");
             }
         }
+    }
+
+    // Testers could not find a room's way out on plain boxes. Every doorway between two rooms of one page is marked on
+    // both rooms' panels, the two marks facing each other across the gap between the panels, at the same place
+    // along it; a doorway on a wall the panel does not draw (a mark on the far edge) fails here.
+    [Fact]
+    public void Every_doorway_is_marked_on_both_rooms_panels_where_the_two_meet()
+    {
+        MapUI map = world.Load<GameObject>("UI/MapUI.prefab").GetComponent<MapUI>();
+        var panels = map.area.SelectMany(page => page.areas.Select(a => (page, a))).ToDictionary(p => p.a.index);
+        List<Vector2> Marks(MapArea a)
+        {
+            Vector2 at = a.GetComponent<RectTransform>().anchoredPosition;
+            return Enumerable.Range(0, a.transform.childCount).Select(i => a.transform.GetChild(i))
+                .Where(t => t.name.StartsWith("door")).Select(t => at + t.GetComponent<RectTransform>().anchoredPosition).ToList();
+        }
+
+        int shown = 0;
+        foreach (var c in Nightward.LevelBuilder.WingLayout.Connections)
+        {
+            var (from, to) = (panels[Nightward.LevelBuilder.WingLayout.RoomNamed(c.From).Area], panels[Nightward.LevelBuilder.WingLayout.RoomNamed(c.To).Area]);
+            if (!ReferenceEquals(from.page, to.page))
+                continue; // a doorway onto the next page's rooms: marked on this side only
+            var pairs = Marks(from.a).SelectMany(m => Marks(to.a).Select(n => (m, n))).ToList();
+            Assert.True(pairs.Any(p => Vector2.Distance(p.m, p.n) < 30f), $"{c.From} to {c.To}: no two marks meet across the panels' gap");
+            shown++;
+        }
+        Assert.Equal(8, shown);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Nightward.LevelBuilder;
 using static Nightward.UiBuilder.UiKit;
 
 namespace Nightward.UiBuilder;
@@ -312,11 +314,54 @@ internal static class DeviceWindows
                     },
                 },
                 ["pointUI"] = new JsonArray(points.Select(p => (JsonNode)UiNode.Ref(path + "/" + PointName(p.space), "PlayerPointUI")).ToArray()),
-            }).Kids(new[] { UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink) }.Concat(points.Select(p =>
+            }).Kids(new[] { UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink) }.Concat(DoorMarks(index, w, h)).Concat(points.Select(p =>
                 UiNode.Box(PointName(p.space), p.x, 0, 56, 56)
                     .Image("#F04040FF", sprite: MarkerSprite)
                     // The pages draw north up and east right, as the level runs: no turn between world and map.
                     .Add("PlayerPointUI", new JsonObject { ["space"] = p.space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 }))).ToArray());
+    }
+
+    /// <summary>A doorway's mark across its panel's edge.</summary>
+    public const string DoorColor = "#E8C25AFF";
+
+    // Testers who read the plain boxes could not find a room's way out: every doorway on the room's walls, its own
+    // and its neighbours', is a bright bar on the panel's edge, where it stands along the wall.
+    private static IEnumerable<UiNode> DoorMarks(int index, int w, int h)
+    {
+        Room? room = WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
+        if (room == null)
+            yield break;
+        float sx = w / (room.X1 - room.X0), sz = h / (room.Z1 - room.Z0);
+        int n = 0;
+        foreach (Vector2 door in Doorways().Distinct())
+        {
+            const float On = 0.05f;
+            bool alongX = door.X >= room.X0 - On && door.X <= room.X1 + On;
+            bool alongZ = door.Y >= room.Z0 - On && door.Y <= room.Z1 + On;
+            float x = (door.X - (room.X0 + room.X1) / 2) * sx, y = (door.Y - (room.Z0 + room.Z1) / 2) * sz;
+            if (alongX && (MathF.Abs(door.Y - room.Z0) < On || MathF.Abs(door.Y - room.Z1) < On))
+                yield return UiNode.Box("door" + n++, x, y, LevelKit.DoorWidth * sx, DoorMark).Image(DoorColor);
+            else if (alongZ && (MathF.Abs(door.X - room.X0) < On || MathF.Abs(door.X - room.X1) < On))
+                yield return UiNode.Box("door" + n++, x, y, DoorMark, LevelKit.DoorWidth * sz).Image(DoorColor);
+        }
+    }
+
+    private const float DoorMark = 14f;
+
+    // Every doorway of the wing on the floor plan: x east, y north.
+    private static IEnumerable<Vector2> Doorways()
+    {
+        foreach (Room r in WingLayout.Rooms)
+        {
+            foreach (float at in r.Sides[Side.North].Doors)
+                yield return new Vector2(at, r.Z1);
+            foreach (float at in r.Sides[Side.South].Doors)
+                yield return new Vector2(at, r.Z0);
+            foreach (float at in r.Sides[Side.West].Doors)
+                yield return new Vector2(r.X0, at);
+            foreach (float at in r.Sides[Side.East].Doors)
+                yield return new Vector2(r.X1, at);
+        }
     }
 
     /// <summary>The player's marker: a pin pointing up, turned to the way he faces.</summary>
