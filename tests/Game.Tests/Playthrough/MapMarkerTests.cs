@@ -140,21 +140,25 @@ public static class MapMarkerTests
             // The maps are held as if taken from their boards.
             foreach (MapEntity map in PropEntity.AllModels.OfType<MapEntity>())
                 map.count = Math.Max(map.count, 1);
-            var rooms = new (string room, Vector3 at, int area)[]
+            // The long corridors are drawn in stretches: the marker of the stretch the player stands in.
+            var rooms = new (string room, Vector3 at, int area, int space)[]
             {
-                ("corridor B", new(30, 0, 0), 4),
-                ("ward 1", new(30, 0, 5), 5),
-                ("ward 2", new(40, 0, 5), 6),
-                ("ward 3", new(36, 0, -5), 7),
-                ("corridor C", new(58, 0, 0), 8),
-                ("the doctors' office", new(53, 0, 5), 9),
-                ("storage", new(53, 0, -4), 10),
-                ("the boiler room", new(60, 0, -5), 11),
+                ("corridor B, west", new(30, 0, 0), 4, 0),
+                ("corridor B, by ward 3's door", new(37, 0, 0), 4, 1),
+                ("corridor B, east", new(46, 0, 0), 4, 2),
+                ("ward 1", new(30, 0, 5), 5, 0),
+                ("ward 2", new(40, 0, 5), 6, 0),
+                ("ward 3", new(36, 0, -5), 7, 0),
+                ("corridor C, by the office door", new(54, 0, 0), 8, 0),
+                ("corridor C, by the stair door", new(62, 0, 0), 8, 1),
+                ("the doctors' office", new(53, 0, 5), 9, 0),
+                ("storage", new(53, 0, -4), 10, 0),
+                ("the boiler room", new(60, 0, -5), 11, 0),
             };
-            foreach (var (room, at, area) in rooms)
+            foreach (var (room, at, area, space) in rooms)
             {
                 PlaythroughDriver.Player.transform.position = at;
-                CheckTheMarker(play, room, area, 0);
+                CheckTheMarker(play, room, area, space);
             }
         }
     }

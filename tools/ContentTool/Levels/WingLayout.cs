@@ -192,7 +192,10 @@ internal static class WingLayout
             .Lamp(6, 4.5f).Lamp(10, 4));
 
         // C2Easy1: corridor B and the wards.
+        // The long corridors are shown in stretches, so the map's pin walks along them with the player: one pin in the
+        // middle of 24 m told testers nothing of which door they stood by.
         rooms.Add(new Room("Corridor B", "C2Easy1", 4, 24, 48, -1.5f, 1.5f)
+            .Split("Corridor B", 32).Split("Corridor B", 40).Split("Corridor B", 48)
             .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 26, 34).Skip(Side.North, 36, 46).Skip(Side.South, 28, 44)
             .Door(Side.East, 0)
             .Put(LevelKit.NoticeBoard, 27, -1.38f).Put(LevelKit.Trolley, 46.5f, 1.1f)
@@ -223,6 +226,7 @@ internal static class WingLayout
         // Its walls onto the boiler room and the stairwell are its own: those sections load later, and until then a
         // wall left to them was a hole onto nothing.
         rooms.Add(new Room("Corridor C", "C2Easy2", 8, 48, 64, -1.5f, 1.5f)
+            .Split("Corridor C", 56).Split("Corridor C", 64)
             .Skip(Side.West, -1.5f, 1.5f).Skip(Side.North, 50, 58).Skip(Side.South, 50, 56).Door(Side.North, 63).Door(Side.South, 63)
             .Put(LevelKit.Trolley, 50, 1.1f).Put(LevelKit.NoticeBoard, 50.8f, -1.38f).Put(LevelKit.Pipe, 56, 1.2f, 0, 2.75f, new Vector3(8, 1, 1))
             .Put(LevelKit.ExitSign, 63.88f, 0, -90, 2.5f)

@@ -298,7 +298,7 @@ internal static class DeviceWindows
     private static UiNode MapArea(string page, int index, int x, int y, int w, int h)
     {
         string path = AreaPath(page, index);
-        var points = PointsOf(index);
+        var points = PointsOf(index, w);
         return UiNode.Box("area" + index, x, y, w, h)
             .Image("#3C4450FF")
             .Add("MapArea", new JsonObject
@@ -369,11 +369,14 @@ internal static class DeviceWindows
 
     private static string PointName(int space) => space == 0 ? "point" : "point" + space;
 
-    // Where on its panel each marker of an area stands (space, x from the panel's middle); one in the middle when not listed.
-    private static (int space, int x)[] PointsOf(int index) => index switch
+    // Where on its panel each marker of an area stands (space, x from the panel's middle): over the middle of its
+    // room's stretch, as the panel is drawn to the room's length.
+    private static (int space, float x)[] PointsOf(int index, int w)
     {
-        // The lobby (x 0 .. 4) and the corridor beyond it (4 .. 24) on the 1018-wide strip of the 24 m corridor.
-        1 => new[] { (0, -424), (1, 85) },
-        _ => new[] { (0, 0) },
-    };
+        Room? room = WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
+        if (room == null)
+            return new[] { (0, 0f) };
+        float centre = (room.X0 + room.X1) / 2, scale = w / (room.X1 - room.X0);
+        return room.MapSpaces().Select(m => (m.Space, MathF.Round(((m.X0 + m.X1) / 2 - centre) * scale))).ToArray();
+    }
 }
