@@ -318,6 +318,7 @@ public sealed class LookPointTests : IDisposable
         Language.language[30] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Toilet: something glints in the tank." };
         Language.language[32] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Small Iron Hook" };
         Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use the {1}" };
+        Language.language[UIInteractionNode.UseItemUnkeyedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "the {0} fits here" };
         var go = new GameObject("toilet");
         var toilet = go.AddComponent<OpenBagMatch>();
         toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
@@ -327,15 +328,19 @@ public sealed class LookPointTests : IDisposable
         var other = new Pickup { dbData = ItemWorld.Get(902), editorData = new PropEditorData { matchInfo = new[] { "Tap" } } };
 
         const string Tip = "Toilet: something glints in the tank.";
-        var cases = new (string what, PropsStation state, Pickup[] bag, string shown)[]
+        // keyed: E presses this button now. A line naming E on a button E does not press sent a tester pressing E
+        // at a door prompt by the screen's edge, to no effect.
+        var cases = new (string what, PropsStation state, Pickup[] bag, bool keyed, string shown)[]
         {
-            ("locked, empty bag: the tip alone says what it wants", PropsStation.Locked, Array.Empty<Pickup>(), Tip),
-            ("locked, an item that fits nothing here", PropsStation.Locked, new[] { other }, Tip),
-            ("locked, the hook held", PropsStation.Locked, new[] { other, hook }, Tip + "\n[E] use the small iron hook"),
-            ("locked for good: nothing fits", PropsStation.Locked | PropsStation.LockDead, new[] { hook }, Tip),
-            ("open", PropsStation.None, new[] { hook }, Tip),
+            ("locked, empty bag: the tip alone says what it wants", PropsStation.Locked, Array.Empty<Pickup>(), true, Tip),
+            ("locked, an item that fits nothing here", PropsStation.Locked, new[] { other }, true, Tip),
+            ("locked, the hook held", PropsStation.Locked, new[] { other, hook }, true, Tip + "\n[E] use the small iron hook"),
+            ("locked, the hook held, E on another button", PropsStation.Locked, new[] { other, hook }, false, Tip + "\nthe small iron hook fits here"),
+            ("locked, the hook held, E back on it", PropsStation.Locked, new[] { other, hook }, true, Tip + "\n[E] use the small iron hook"),
+            ("locked for good: nothing fits", PropsStation.Locked | PropsStation.LockDead, new[] { hook }, true, Tip),
+            ("open", PropsStation.None, new[] { hook }, true, Tip),
         };
-        foreach ((string what, PropsStation state, Pickup[] bag, string shown) in cases)
+        foreach ((string what, PropsStation state, Pickup[] bag, bool keyed, string shown) in cases)
         {
             BagPackCtrl.Instance.bagList.Clear();
             foreach (Pickup item in bag)
@@ -343,6 +348,7 @@ public sealed class LookPointTests : IDisposable
             toilet.RemoveStation(PropsStation.Locked | PropsStation.LockDead);
             toilet.AddStation(state);
             node.UpdateNode(null, viewer);
+            node.ShowKey(keyed);
             Assert.True(shown == node.showTips.text, what + ": " + node.showTips.text);
         }
     }
@@ -352,23 +358,26 @@ public sealed class LookPointTests : IDisposable
     {
         Language.language[34] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Washroom Door" };
         Language.language[UIInteractionNode.DoorShutsText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[E] shuts it" };
+        Language.language[UIInteractionNode.DoorOpenText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "it stands open" };
         var go = new GameObject("door");
         var door = go.AddComponent<NormalDoor>();
         door._editorData = new PropEditorData { UID = 7 };
         door.Init(EnterNodeType.Restart, ItemWorld.Get(903));
         UIInteractionNode node = TipNodeOver(go);
 
-        var cases = new (string what, PropsStation state, string shown)[]
+        var cases = new (string what, PropsStation state, bool keyed, string shown)[]
         {
-            ("open", PropsStation.None, "Washroom Door\n[E] shuts it"),
-            ("shut", PropsStation.Off, "Washroom Door"),
-            ("open again", PropsStation.None, "Washroom Door\n[E] shuts it"),
+            ("open", PropsStation.None, true, "Washroom Door\n[E] shuts it"),
+            ("open, E on another button", PropsStation.None, false, "Washroom Door\nit stands open"),
+            ("shut", PropsStation.Off, true, "Washroom Door"),
+            ("open again", PropsStation.None, true, "Washroom Door\n[E] shuts it"),
         };
-        foreach ((string what, PropsStation state, string shown) in cases)
+        foreach ((string what, PropsStation state, bool keyed, string shown) in cases)
         {
             door.RemoveStation(PropsStation.Off);
             door.AddStation(state);
             node.UpdateNode(null, viewer);
+            node.ShowKey(keyed);
             Assert.True(shown == node.showTips.text, what + ": " + node.showTips.text);
         }
     }

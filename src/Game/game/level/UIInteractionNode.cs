@@ -119,25 +119,42 @@ public class UIInteractionNode : UIBtnBase
     private bool builtShuts;
     private string builtText = "";
 
+    private bool builtKeyed;
+
+    // Whether E presses this button now (set with its key label): only then do its lines name the key.
+    private bool keyed;
+
     private string TipText(int id, PropEntity? item, bool shuts)
     {
-        if (id == builtTip && ReferenceEquals(item, builtItem) && shuts == builtShuts && Language.currentLanguage == builtLanguage)
+        if (id == builtTip && ReferenceEquals(item, builtItem) && shuts == builtShuts && keyed == builtKeyed && Language.currentLanguage == builtLanguage)
             return builtText;
-        (builtTip, builtItem, builtShuts, builtLanguage) = (id, item, shuts, Language.currentLanguage);
+        (builtTip, builtItem, builtShuts, builtKeyed, builtLanguage) = (id, item, shuts, keyed, Language.currentLanguage);
         builtText = Language.GetContent(id);
         if (item != null)
-            builtText += "\n" + UseLine(item);
+            builtText += "\n" + UseLine(item, keyed);
         if (shuts)
-            builtText += "\n" + Language.GetContent(DoorShutsText);
+            builtText += "\n" + Language.GetContent(keyed ? DoorShutsText : DoorOpenText);
         return builtText;
     }
 
-    /// <summary>"[E] use the small iron hook": the item's bag name, lower case as it reads inside a sentence.</summary>
-    public static string UseLine(PropEntity item)
+    /// <summary>The use line of a button E does not press now: no key in it.</summary>
+    public const int UseItemUnkeyedText = 20796;
+
+    /// <summary>An open door's line while E goes elsewhere.</summary>
+    public const int DoorOpenText = 20797;
+
+    /// <summary>
+    /// "[E] use the small iron hook": the item's bag name, lower case as it reads inside a sentence. Without the key
+    /// while E goes to another button or none: a tester read "[E] use the door handle" at the screen's edge, pressed E
+    /// and nothing happened.
+    /// </summary>
+    public static string UseLine(PropEntity item, bool keyed = true)
     {
         int title = item.dbData?.title ?? 0;
         string name = title != 0 ? Language.GetContent(title).ToLower(System.Globalization.CultureInfo.InvariantCulture) : "";
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemText), InteractionKeys.UseKeyLabel, name);
+        return keyed
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemText), InteractionKeys.UseKeyLabel, name)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Language.GetContent(UseItemUnkeyedText), name);
     }
 
     /// <summary>Room kept between a button (with its widest text) and the screen's edge.</summary>
@@ -223,6 +240,12 @@ public class UIInteractionNode : UIBtnBase
     /// <summary>The key label: only on the button E presses now.</summary>
     public void ShowKey(bool shown)
     {
+        if (shown != keyed)
+        {
+            keyed = shown;
+            if (lookPoint != null && tipShown && lookPoint.isShowTips)
+                SetText(showTips, TipText(lookPoint.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true }));
+        }
         if (keyHint == null)
             return;
         if (shown)
