@@ -96,18 +96,24 @@ public sealed class MonsterDownCaptionTests : IDisposable
 
     public void Dispose() => play?.Dispose();
 
-    //          generation  how far   shown
+    // The player starts looking east (+x): a monster at -x falls behind him, out of view. A fall out of view says
+    // so: a tester read "lies still" while looking at a live monster on its knees and walked past it.
+    //          generation  east of the player        caption
     [Theory]
-    [InlineData(1, 2f, true)]
-    [InlineData(1, GameUI.MonsterDownHeard + 5f, false)]
-    [InlineData(2, 2f, true)] // the second generation sends only the numbered death: a tester was never told of its kills
-    [InlineData(2, GameUI.MonsterDownHeard + 5f, false)]
-    public void A_monster_falling_near_the_player_shows_the_caption_and_one_far_off_does_not(int generation, float away, bool shown)
+    [InlineData(1, 2f, GameUI.MonsterDownText)]
+    [InlineData(1, -2f, GameUI.MonsterDownUnseenText)]
+    [InlineData(1, GameUI.MonsterDownHeard + 5f, 0)]
+    [InlineData(2, 2f, GameUI.MonsterDownText)] // the second generation sends only the numbered death: a tester was never told of its kills
+    [InlineData(2, -2f, GameUI.MonsterDownUnseenText)]
+    [InlineData(2, GameUI.MonsterDownHeard + 5f, 0)]
+    public void A_monster_falling_near_the_player_shows_the_caption_and_one_far_off_does_not(int generation, float away, int caption)
     {
         play = new PlaythroughDriver(launchScene: generation == 1 ? Nightward.Platform.GameLaunch.FirstScene : "LaunchRMonster");
         play.StartStory(0);
         play.App.Frames(60);
         var player = PlaythroughDriver.Player;
+        player.transform.localEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        player.cameraRoot.localEulerAngles = System.Numerics.Vector3.Zero;
         var monster = PlaythroughDriver.LivingMonsters().First(m => m is not Nightward.Game.Monsters.IFireBoss and not Nightward.Game.Monsters.RMonster.FireMan && (m is Nightward.Game.Monsters.RMonster.Monster) == (generation == 2));
         monster.transform.position = player.transform.position + new System.Numerics.Vector3(away, 0, 0);
         if (monster is Nightward.Game.Monsters.Monster first)
@@ -120,7 +126,7 @@ public sealed class MonsterDownCaptionTests : IDisposable
             Assert.True(second.isDead);
         }
         play.App.Frames(2);
-        Assert.Equal(shown, CaptionLine.current == GameUI.MonsterDownText);
+        Assert.Equal(caption, CaptionLine.current is GameUI.MonsterDownText or GameUI.MonsterDownUnseenText ? CaptionLine.current : 0);
     }
 }
 

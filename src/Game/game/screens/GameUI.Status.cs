@@ -519,14 +519,30 @@ public partial class GameUI
     /// <summary>How near a monster falls for its caption to show.</summary>
     public const float MonsterDownHeard = 20f;
 
+    /// <summary>"[Something drops, out of sight]": a fall near the player that the view does not take in.</summary>
+    public const int MonsterDownUnseenText = 20798;
+
     // Testers who shot a monster down in a fight could not tell it had died: a lesson opened over the fight, and its
-    // body lay out of view until it was gone. The fire bosses' fall has words of its own.
+    // body lay out of view until it was gone. The fire bosses' fall has words of its own. One out of view is told
+    // apart: a tester who read "It drops and lies still" while looking at a live monster on its knees took that
+    // one for dead, walked past it and was clawed.
     private void OnMonsterDead(IRMonster monster)
     {
         if (!player || monster is IFireBoss or Nightward.Game.Monsters.RMonster.FireMan || monster?.transform is not { } body)
             return;
         if (Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
-            CaptionLine.ShowNow(MonsterDownText);
+            CaptionLine.ShowNow(InView(body.position + new Vector3(0f, 0.8f, 0f)) ? MonsterDownText : MonsterDownUnseenText);
+    }
+
+    private bool InView(Vector3 point)
+    {
+        Camera? eye = player ? (player!.evCamera ? player.evCamera : player.playerCamera) : null;
+        if (eye == null || !eye)
+            return true;
+        Vector3 at = RectTransformUtility.WorldToScreenPoint(eye, point);
+        var ui = UISystem.Current;
+        int w = ui?.ScreenWidth ?? Screen.width, h = ui?.ScreenHeight ?? Screen.height;
+        return at.Z > 0f && at.X >= 0f && at.X <= w && at.Y >= 0f && at.Y <= h;
     }
 
     public void OnLifeChange(int life, int change, LifeChangeType cause)
