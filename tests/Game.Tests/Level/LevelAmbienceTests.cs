@@ -158,8 +158,9 @@ public sealed class LevelAmbienceTests : IDisposable
             Assert.InRange(sign.transform.position.Y, 1.6f, 2.9f);
             var room = WingLayout.RoomOf(sign.transform.position);
             Assert.NotNull(room);
-            // A corridor's signs name the rooms off it; a room's names the corridor its door opens onto.
-            Assert.True(room.Name.StartsWith("Corridor") || mesh.text.StartsWith("Corridor"), mesh.text + " in " + room.Name);
+            // A corridor's signs name the rooms off it; a room's names the corridor its door opens onto, as the way
+            // out: a plain corridor's name inside a ward read as the corridor's own sign.
+            Assert.True(room.Name.StartsWith("Corridor") || mesh.text.StartsWith("Exit: Corridor"), mesh.text + " in " + room.Name);
             // Its face looks into its room, away from the wall it hangs on.
             Vector3 face = -sign.transform.forward;
             Vector3 ahead = sign.transform.position + face * 0.3f;

@@ -39,14 +39,15 @@ internal static class WallSigns
         new("Corridor C", "Storage", 20269, new(53, OverDoor, -Face), Vector3.UnitZ, Door),
         new("Corridor C", "Boiler Room", 20270, new(63, OverDoor, -Face), Vector3.UnitZ, Door),
         // And over each room's door on the room's side, the corridor it gives onto: blind players turned round in the
-        // wards and the storage, and took the way out for one more wall.
-        new("Nurse Station", "Corridor A", 20260, new(13, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        new("Ward 1", "Corridor B", 20261, new(31, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Ward 2", "Corridor B", 20261, new(41, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Ward 3", "Corridor B", 20261, new(37, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        new("Storage", "Corridor C", 20262, new(53, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        new("Doctors' Office", "Corridor C", 20262, new(55, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Boiler Room", "Corridor C", 20262, new(63, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        // wards and the storage, and took the way out for one more wall. Marked as the way out: a plain "Corridor B"
+        // inside ward 1 read as the corridor's own sign, and a tester took the ward for the corridor.
+        new("Nurse Station", "Exit: Corridor A", 20799, new(13, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Ward 1", "Exit: Corridor B", 20800, new(31, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Ward 2", "Exit: Corridor B", 20800, new(41, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Ward 3", "Exit: Corridor B", 20800, new(37, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Storage", "Exit: Corridor C", 20801, new(53, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        new("Doctors' Office", "Exit: Corridor C", 20801, new(55, OverDoor, Inside), Vector3.UnitZ, Door),
+        new("Boiler Room", "Exit: Corridor C", 20801, new(63, OverDoor, -Inside), -Vector3.UnitZ, Door),
     };
 
     /// <summary>Words painted on a wall, with no plate: the room, the words, the middle, the way they face, the height.</summary>
