@@ -318,7 +318,7 @@ public sealed class LookPointTests : IDisposable
         Language.language[30] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Toilet: something glints in the tank." };
         Language.language[32] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Small Iron Hook" };
         Language.language[UIInteractionNode.UseItemText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "[{0}] use the {1}" };
-        Language.language[UIInteractionNode.UseItemUnkeyedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "the {0} fits here" };
+        Language.language[UIInteractionNode.UseItemUnkeyedText] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "the {0} can be used here" };
         var go = new GameObject("toilet");
         var toilet = go.AddComponent<OpenBagMatch>();
         toilet._editorData = new PropEditorData { UID = 6, matchInfo = new[] { "Hook" } };
@@ -335,7 +335,7 @@ public sealed class LookPointTests : IDisposable
             ("locked, empty bag: the tip alone says what it wants", PropsStation.Locked, Array.Empty<Pickup>(), true, Tip),
             ("locked, an item that fits nothing here", PropsStation.Locked, new[] { other }, true, Tip),
             ("locked, the hook held", PropsStation.Locked, new[] { other, hook }, true, Tip + "\n[E] use the small iron hook"),
-            ("locked, the hook held, E on another button", PropsStation.Locked, new[] { other, hook }, false, Tip + "\nthe small iron hook fits here"),
+            ("locked, the hook held, E on another button", PropsStation.Locked, new[] { other, hook }, false, Tip + "\nthe small iron hook can be used here"),
             ("locked, the hook held, E back on it", PropsStation.Locked, new[] { other, hook }, true, Tip + "\n[E] use the small iron hook"),
             ("locked for good: nothing fits", PropsStation.Locked | PropsStation.LockDead, new[] { hook }, true, Tip),
             ("open", PropsStation.None, new[] { hook }, true, Tip),
