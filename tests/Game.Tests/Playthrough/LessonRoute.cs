@@ -73,6 +73,10 @@ internal static class LessonRoute
         play.Expect("the lesson's shoot hint", () => Shows(ShootHint), 1500);
         play.Milestone("lesson shoot");
         play.Expect("the pistol ready in the hands", () => !PlaythroughDriver.Player.ContainStation(Station.WeaponChanging), 300);
+        // Held low again after the aiming cutscene (the desktop lowers an unfired gun), the gun has the plain dot in
+        // the view's middle to aim by: a tester found nothing there and shot at the targets blind.
+        play.Expect("the gun lowered by itself", () => !PlaythroughDriver.Player.isAim, 600);
+        Assert.True(Screen.weaponSight.normalSight.gameObject.activeInHierarchy, "no look dot with the pistol held low");
         foreach (TeachMonster target in GameObject.FindObjectsOfType<TeachMonster>(true).Where(t => !t.Death).OrderBy(t => t.eventID))
             ShootDown(play, target, quickClicks);
 

@@ -296,8 +296,7 @@ public class TeachGameUI : UIViewBase
                 if (p && p.ContainStation(Station.WeaponChanging))
                     break;
                 Fire(true);
-                if (p && p.isAim)
-                    Sight(true);
+                Sight(p && p.isAim);
                 break;
             case Station.WeaponChanging:
                 if (p && p.currentPossessWeapon is { } w)
@@ -329,8 +328,7 @@ public class TeachGameUI : UIViewBase
                         SetActive(weaponBtn, true);
                     }
                 }
-                if (p && p.isAim)
-                    Sight(true);
+                Sight(p && p.isAim);
                 break;
             case Station.Death:
             case Station.Hurt:
@@ -346,10 +344,17 @@ public class TeachGameUI : UIViewBase
         SetActive(reloadBtn, on);
     }
 
+    // The weapon's own crosshair while aiming; else the plain dot, as on the battle screen: with the whole switcher
+    // hidden a tester shot at the lesson's targets with nothing in the middle of the view to aim by.
     private void Sight(bool on)
     {
-        if (weaponSight)
-            weaponSight.gameObject.SetActive(on);
+        if (!weaponSight)
+            return;
+        weaponSight!.gameObject.SetActive(true);
+        if (on)
+            weaponSight.ShowSight();
+        else
+            weaponSight.HideSight();
     }
 
     private static void Icon(UIBtnBase? button, Sprite[] icons, int index)
