@@ -300,6 +300,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         {
             Ambient = ToVector3(RenderSettings.ambientLight),
             Fog = RenderSettings.fog,
+            LightShoulder = RenderSettings.lightShoulder,
             FogColor = ToVector3(RenderSettings.fogColor),
             FogStart = RenderSettings.fogStartDistance,
             FogEnd = RenderSettings.fogEndDistance,

@@ -92,6 +92,7 @@ internal struct RlEnvironment
 {
     public Vector3 Ambient;
     public bool Fog;
+    public float LightShoulder;
     public Vector3 FogColor;
     public float FogStart;
     public float FogEnd;
@@ -225,6 +226,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LIGHT_AT
         #endif
         uniform int fogOn;
+        uniform float lightShoulder;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
@@ -303,6 +305,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 shine += lightColorDir[i].rgb * (s8 * s8 * s8) * 0.12 * att * step(0.0001, ndl);
             }
         #endif
+            // A soft shoulder over the light, where the scene asks for one: light past it gains less and less, so a
+            // pale surface close under a lamp keeps its shading instead of burning out to flat white.
+            if (lightShoulder > 0.0)
+            {
+                vec3 over = max(lit - lightShoulder, 0.0);
+                lit = min(lit, vec3(lightShoulder)) + over / (1.0 + over * 2.5);
+            }
             vec3 color = base.rgb * lit + shine + glow * 2.0;
             if (fogOn == 1)
             {
@@ -1107,7 +1116,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         private int lightsPass = -1, lightsMask = -1;
         private readonly int lights;
         private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
-            locFogStart, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+            locFogStart, locShoulder, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
 
         private LitProgram(string fragment, int lights, string? vertex = null)
         {
@@ -1128,6 +1137,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             locDirCone = Loc("lightDirCone");
             locColorDir = Loc("lightColorDir");
             locFogOn = Loc("fogOn");
+            locShoulder = Loc("lightShoulder");
             locFogColor = Loc("fogColor");
             locFogStart = Loc("fogStart");
             locFogEnd = Loc("fogEnd");
@@ -1158,6 +1168,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locAmbient, env.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locFogOn, env.Fog ? 1 : 0, ShaderUniformDataType.Int);
+            if (locShoulder >= 0)
+                Raylib.SetShaderValue(Shader, locShoulder, env.LightShoulder, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, locFogColor, env.FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locFogStart, env.FogStart, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, locFogEnd, env.FogEnd, ShaderUniformDataType.Float);

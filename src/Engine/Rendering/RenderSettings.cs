@@ -14,6 +14,7 @@ public static class RenderSettings
         public float cameraLightIntensity = 1f;
         public float cameraLightRange = 10f;
         public int lightBudget = 8;
+        public float lightShoulder;
     }
 
     private static State Settings =>
@@ -82,6 +83,16 @@ public static class RenderSettings
     {
         get => Settings.lightBudget;
         set => Settings.lightBudget = Math.Max(0, value);
+    }
+
+    /// <summary>
+    /// Where the light on a surface starts to gain less than it gets (about 0.8), so pale surfaces close under a lamp
+    /// keep their shading; 0, the default, leaves the light as it falls.
+    /// </summary>
+    public static float lightShoulder
+    {
+        get => Settings.lightShoulder;
+        set => Settings.lightShoulder = Math.Max(0f, value);
     }
 
     public static float cameraLightRange

@@ -22,6 +22,9 @@ public sealed class SceneLighting : Behaviour
 
     public float cameraLightRange = 10f;
 
+    /// <summary>See <see cref="RenderSettings.lightShoulder"/>; 0 leaves the light as it falls.</summary>
+    public float lightShoulder;
+
     protected override void OnEnable() => Apply();
 
     public void Apply()
@@ -34,5 +37,6 @@ public sealed class SceneLighting : Behaviour
         RenderSettings.cameraLightColor = cameraLightColor;
         RenderSettings.cameraLightIntensity = cameraLightIntensity;
         RenderSettings.cameraLightRange = cameraLightRange;
+        RenderSettings.lightShoulder = lightShoulder;
     }
 }

@@ -112,6 +112,7 @@ public sealed class RaylibBackendTests : IDisposable
         SeeThroughWallOverSolid,
         CarriedLightOnly,
         DirectionalLightOnly,
+        ShoulderedLight,
     }
 
     [SkippableTheory]
@@ -124,6 +125,9 @@ public sealed class RaylibBackendTests : IDisposable
     [InlineData(Look.CarriedLightOnly, 144, 144, 144)]
     // Half-strength sun straight along the view: 0.5 diffuse plus a 0.12 highlight of that.
     [InlineData(Look.DirectionalLightOnly, 143, 143, 143)]
+    // A grey wall (0.5) under light 1.6 with the shoulder at 0.8: 0.8 + 0.8 / (1 + 0.8 * 2.5) = 1.067, not 1.6, so
+    // 136 where the plain light gives 204: a pale wall close under a lamp keeps its shading.
+    [InlineData(Look.ShoulderedLight, 136, 136, 136)]
     public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
@@ -177,6 +181,11 @@ public sealed class RaylibBackendTests : IDisposable
                 RenderSettings.cameraLightColor = Color.white;
                 RenderSettings.cameraLightIntensity = 1f;
                 RenderSettings.cameraLightRange = 10f;
+                break;
+            case Look.ShoulderedLight:
+                renderer.material.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+                RenderSettings.ambientLight = new Color(1.6f, 1.6f, 1.6f, 1f);
+                RenderSettings.lightShoulder = 0.8f;
                 break;
             case Look.DirectionalLightOnly:
                 RenderSettings.ambientLight = Color.black;

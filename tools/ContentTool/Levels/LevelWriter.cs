@@ -58,6 +58,9 @@ internal sealed class LevelWriter
                     ["cameraLightColor"] = "#FFE8C8FF",
                     ["cameraLightIntensity"] = 1.0f,
                     ["cameraLightRange"] = 8,
+                    // Pale walls at arm's length under a lamp washed out to flat white (210 of 255) and testers
+                    // pressed against them lost their way: light past 0.8 gains less and less.
+                    ["lightShoulder"] = 0.8f,
                 }), BakedLight(scene, WingLayout.Rooms.Where(r => r.Scene == scene).Select(r => r.Name))),
             },
         };
