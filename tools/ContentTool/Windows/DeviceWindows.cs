@@ -364,7 +364,7 @@ internal static class DeviceWindows
         }
     }
 
-    /// <summary>The player's marker: a pin pointing up, turned to the way he faces.</summary>
+    /// <summary>The player's marker: an arrowhead pointing up, turned to the way he faces.</summary>
     public const string MarkerSprite = "Altas/GameUI/GameUI_MapArrow.png";
 
     private static string PointName(int space) => space == 0 ? "point" : "point" + space;
