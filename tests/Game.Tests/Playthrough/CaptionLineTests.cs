@@ -102,6 +102,7 @@ public sealed class MonsterDownCaptionTests : IDisposable
     [Theory]
     [InlineData(1, 2f, GameUI.MonsterDownText)]
     [InlineData(1, -2f, GameUI.MonsterDownUnseenText)]
+    [InlineData(1, 0.7f, GameUI.MonsterDownText)] // at his feet, a crawler's low body under the view's chest height
     [InlineData(1, GameUI.MonsterDownHeard + 5f, 0)]
     [InlineData(2, 2f, GameUI.MonsterDownText)] // the second generation sends only the numbered death: a tester was never told of its kills
     [InlineData(2, -2f, GameUI.MonsterDownUnseenText)]

@@ -531,18 +531,25 @@ public partial class GameUI
         if (!player || monster is IFireBoss or Nightward.Game.Monsters.RMonster.FireMan || monster?.transform is not { } body)
             return;
         if (Vector3.Distance(body.position, player.transform.position) <= MonsterDownHeard)
-            CaptionLine.ShowNow(InView(body.position + new Vector3(0f, 0.8f, 0f)) ? MonsterDownText : MonsterDownUnseenText);
+            CaptionLine.ShowNow(InView(body.position) ? MonsterDownText : MonsterDownUnseenText);
     }
 
-    private bool InView(Vector3 point)
+    // Any of its body from the floor to a head's height: a crawler shot down at the player's feet lies below a
+    // point at chest height, and a tester told "out of sight" of the one he had just shot took it for another.
+    private bool InView(Vector3 feet)
     {
         Camera? eye = player ? (player!.evCamera ? player.evCamera : player.playerCamera) : null;
         if (eye == null || !eye)
             return true;
-        Vector3 at = RectTransformUtility.WorldToScreenPoint(eye, point);
         var ui = UISystem.Current;
         int w = ui?.ScreenWidth ?? Screen.width, h = ui?.ScreenHeight ?? Screen.height;
-        return at.Z > 0f && at.X >= 0f && at.X <= w && at.Y >= 0f && at.Y <= h;
+        for (float up = 0.2f; up < 1.8f; up += 0.5f)
+        {
+            Vector3 at = RectTransformUtility.WorldToScreenPoint(eye, feet + new Vector3(0f, up, 0f));
+            if (at.Z > 0f && at.X >= 0f && at.X <= w && at.Y >= 0f && at.Y <= h)
+                return true;
+        }
+        return false;
     }
 
     public void OnLifeChange(int life, int change, LifeChangeType cause)
