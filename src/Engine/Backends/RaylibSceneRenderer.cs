@@ -1115,8 +1115,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         public int PassSent = -1;
         private int lightsPass = -1, lightsMask = -1;
         private readonly int lights;
-        private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locFogColor,
-            locFogStart, locShoulder, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
+        private readonly int locAmbient, locViewPos, locPosRange, locDirCone, locColorDir, locFogOn, locShoulder, locFogColor,
+            locFogStart, locFogEnd, locEyeLight, locDissolveAmount, locEdgeSize, locEdgeColor, locNoiseScale;
 
         private LitProgram(string fragment, int lights, string? vertex = null)
         {

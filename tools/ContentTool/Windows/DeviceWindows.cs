@@ -328,14 +328,14 @@ internal static class DeviceWindows
     // and its neighbours', is a bright bar on the panel's edge, where it stands along the wall.
     private static IEnumerable<UiNode> DoorMarks(int index, int w, int h)
     {
-        Room? room = WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
-        if (room == null)
+        if (RoomOfArea(index) is not { } room)
             yield break;
         float sx = w / (room.X1 - room.X0), sz = h / (room.Z1 - room.Z0);
         int n = 0;
-        foreach (Vector2 door in Doorways().Distinct())
+        foreach (Connection c in WingLayout.Connections)
         {
             const float On = 0.05f;
+            var door = new Vector2(c.Door.X, c.Door.Z);
             bool alongX = door.X >= room.X0 - On && door.X <= room.X1 + On;
             bool alongZ = door.Y >= room.Z0 - On && door.Y <= room.Z1 + On;
             float x = (door.X - (room.X0 + room.X1) / 2) * sx, y = (door.Y - (room.Z0 + room.Z1) / 2) * sz;
@@ -348,21 +348,7 @@ internal static class DeviceWindows
 
     private const float DoorMark = 14f;
 
-    // Every doorway of the wing on the floor plan: x east, y north.
-    private static IEnumerable<Vector2> Doorways()
-    {
-        foreach (Room r in WingLayout.Rooms)
-        {
-            foreach (float at in r.Sides[Side.North].Doors)
-                yield return new Vector2(at, r.Z1);
-            foreach (float at in r.Sides[Side.South].Doors)
-                yield return new Vector2(at, r.Z0);
-            foreach (float at in r.Sides[Side.West].Doors)
-                yield return new Vector2(r.X0, at);
-            foreach (float at in r.Sides[Side.East].Doors)
-                yield return new Vector2(r.X1, at);
-        }
-    }
+    private static Room? RoomOfArea(int index) => WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
 
     /// <summary>The player's marker: an arrowhead pointing up, turned to the way he faces.</summary>
     public const string MarkerSprite = "Altas/GameUI/GameUI_MapArrow.png";
@@ -373,8 +359,7 @@ internal static class DeviceWindows
     // room's stretch, as the panel is drawn to the room's length.
     private static (int space, float x)[] PointsOf(int index, int w)
     {
-        Room? room = WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
-        if (room == null)
+        if (RoomOfArea(index) is not { } room)
             return new[] { (0, 0f) };
         float centre = (room.X0 + room.X1) / 2, scale = w / (room.X1 - room.X0);
         return room.MapSpaces().Select(m => (m.Space, MathF.Round(((m.X0 + m.X1) / 2 - centre) * scale))).ToArray();

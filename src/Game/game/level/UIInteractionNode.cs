@@ -86,7 +86,7 @@ public class UIInteractionNode : UIBtnBase
 
         circleIcon?.SetActive(false);
         SetIcon(InterActiveStyle.None);
-        SetText(showTips, lookPoint.isShowTips ? TipText(lookPoint.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true }) : null);
+        SetText(showTips, lookPoint.isShowTips ? Tip() : null);
     }
 
     /// <summary>Under an open door's name: E shuts it again, which players did not expect and did by mistake.</summary>
@@ -123,6 +123,9 @@ public class UIInteractionNode : UIBtnBase
 
     // Whether E presses this button now (set with its key label): only then do its lines name the key.
     private bool keyed;
+
+    // The prop's tip as it stands now: its words, the bag's item that fits it, an open door's line.
+    private string Tip() => TipText(lookPoint!.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true });
 
     private string TipText(int id, PropEntity? item, bool shuts)
     {
@@ -244,7 +247,7 @@ public class UIInteractionNode : UIBtnBase
         {
             keyed = shown;
             if (lookPoint != null && tipShown && lookPoint.isShowTips)
-                SetText(showTips, TipText(lookPoint.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true }));
+                SetText(showTips, Tip());
         }
         if (keyHint == null)
             return;

@@ -538,8 +538,8 @@ public partial class GameUI
     // point at chest height, and a tester told "out of sight" of the one he had just shot took it for another.
     private bool InView(Vector3 feet)
     {
-        Camera? eye = player ? (player!.evCamera ? player.evCamera : player.playerCamera) : null;
-        if (eye == null || !eye)
+        Camera? eye = player!.evCamera ? player.evCamera : player.playerCamera;
+        if (!eye)
             return true;
         var ui = UISystem.Current;
         int w = ui?.ScreenWidth ?? Screen.width, h = ui?.ScreenHeight ?? Screen.height;
