@@ -69,18 +69,34 @@ internal sealed class AnimationPoseApplier
         }
     }
 
-    private static TransformCurve? CurveOf(AnimationClip? clip, string path)
+    // A path's keys, wherever the clip keeps them: one curve may key all three, or each its own curve of the same
+    // path (the model writer keys a bone's position and rotation apart).
+    private struct Keys
     {
+        public List<(float Time, Vector3 Value)>? position;
+        public List<(float Time, Quaternion Value)>? rotation;
+        public List<(float Time, Vector3 Value)>? scale;
+
+        public readonly bool Any => position != null || rotation != null || scale != null;
+    }
+
+    private static Keys KeysOf(AnimationClip? clip, string path)
+    {
+        var k = default(Keys);
         if (clip == null)
-            return null;
+            return k;
         var list = clip.curves;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].path == path)
-                return list[i];
+            var c = list[i];
+            if (c.path != path)
+                continue;
+            k.position ??= c.position;
+            k.rotation ??= c.rotation;
+            k.scale ??= c.scale;
         }
 
-        return null;
+        return k;
     }
 
     private static float ClipTime(AnimationClip clip, double normalized)
@@ -100,8 +116,8 @@ internal sealed class AnimationPoseApplier
             Quaternion rot = ch.RestRotation;
             if (graph != null)
             {
-                var curve = CurveOf(graph.clip, ch.Path);
-                if (curve != null)
+                var curve = KeysOf(graph.clip, ch.Path);
+                if (curve.Any)
                 {
                     float t = graph.clip!.isLooping ? (float)(graph.time % graph.clip.length) : (float)Math.Min(graph.time, graph.clip.length);
                     if (curve.position != null) pos = TransformCurve.Sample(curve.position, t);
@@ -118,29 +134,29 @@ internal sealed class AnimationPoseApplier
                     float w = li == 0 ? 1f : l.weight;
                     if (w <= 0f)
                         continue;
-                    var cur = CurveOf(l.current.motion, ch.Path);
-                    var nxt = l.next != null ? CurveOf(l.next.motion, ch.Path) : null;
-                    if (cur == null && nxt == null)
+                    var cur = KeysOf(l.current.motion, ch.Path);
+                    var nxt = l.next != null ? KeysOf(l.next.motion, ch.Path) : default;
+                    if (!cur.Any && !nxt.Any)
                         continue;
                     float k = l.TransitionFraction;
-                    float tc = cur != null ? ClipTime(l.current.motion!, l.currentTime) : 0f; // a curve came from the clip
-                    float tn = nxt != null ? ClipTime(l.next!.motion!, l.nextTime) : 0f;
+                    float tc = cur.Any ? ClipTime(l.current.motion!, l.currentTime) : 0f; // a curve came from the clip
+                    float tn = nxt.Any ? ClipTime(l.next!.motion!, l.nextTime) : 0f;
                     if (ch.HasPosition)
                     {
-                        var v = Blend(cur?.position, tc, nxt?.position, tn, k, ch.RestPosition, out bool keyed);
+                        var v = Blend(cur.position, tc, nxt.position, tn, k, ch.RestPosition, out bool keyed);
                         if (keyed) pos = Vector3.Lerp(pos, v, w);
                     }
 
                     if (ch.HasScale)
                     {
-                        var v = Blend(cur?.scale, tc, nxt?.scale, tn, k, ch.RestScale, out bool keyed);
+                        var v = Blend(cur.scale, tc, nxt.scale, tn, k, ch.RestScale, out bool keyed);
                         if (keyed) scale = Vector3.Lerp(scale, v, w);
                     }
 
-                    if (ch.HasRotation && (cur?.rotation != null || nxt?.rotation != null))
+                    if (ch.HasRotation && (cur.rotation != null || nxt.rotation != null))
                     {
-                        var qa = cur?.rotation != null ? TransformCurve.Sample(cur.rotation, tc) : ch.RestRotation;
-                        var qb = nxt?.rotation != null ? TransformCurve.Sample(nxt.rotation, tn) : ch.RestRotation;
+                        var qa = cur.rotation != null ? TransformCurve.Sample(cur.rotation, tc) : ch.RestRotation;
+                        var qb = nxt.rotation != null ? TransformCurve.Sample(nxt.rotation, tn) : ch.RestRotation;
                         var q = l.next != null ? Quaternion.Slerp(qa, qb, k) : qa;
                         rot = Quaternion.Slerp(rot, q, w);
                     }

@@ -175,6 +175,41 @@ public class AnimationContentTests : IDisposable
         Assert.Equal(27f, QuaternionExt.ToEuler(arm.transform.localRotation).Y, 1); // Raise at 0.6 (54 degrees) at half weight
     }
 
+    // The model writer keys a bone's position and its rotation as two curves of the same path: both move it, on the
+    // base layer, on a layer above and in a one-clip graph. Only the first was read, so no monster's joint ever turned.
+    [Fact]
+    public void ABonesPositionAndRotationKeyedAsTwoCurvesBothMoveIt()
+    {
+        Start();
+        var c = RuntimeAnimatorController.FromJson("""
+            { "clips": [
+                { "name": "Lie", "length": 1, "curves": [ { "path": "Hips", "position": [ [0, 0, 1, 0], [1, 0, 0.2, 0] ] },
+                                                          { "path": "Hips", "rotation": [ [0, 0, 0, 0], [1, 80, 0, 0] ] } ] },
+                { "name": "Stand", "length": 1, "loop": true, "curves": [ { "path": "Hips", "position": [ [0, 0, 1, 0] ] },
+                                                          { "path": "Hips", "rotation": [ [0, 0, 0, 0] ] } ] } ],
+              "layers": [ { "name": "Base", "states": [ { "name": "Lie", "clip": "Lie" } ] },
+                          { "name": "Dead", "weight": 0, "states": [ { "name": "Stand", "clip": "Stand" }, { "name": "Lie", "clip": "Lie" } ] } ] }
+            """);
+        var go = new GameObject("monster");
+        var hips = new GameObject("Hips");
+        hips.transform.SetParent(go.transform, false);
+        var a = go.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        for (int i = 0; i < 5; i++)
+            engine.RunFrame();
+        Assert.Equal(0.6f, hips.transform.localPosition.Y, 3);
+        Assert.Equal(40f, QuaternionExt.ToEuler(hips.transform.localRotation).X, 1);
+
+        // The base layer at its end, the layer above over it.
+        for (int i = 0; i < 10; i++)
+            engine.RunFrame();
+        a.SetLayerWeight(1, 1f);
+        a.Play("Lie", 1, 0.5f);
+        engine.RunFrame();
+        Assert.InRange(QuaternionExt.ToEuler(hips.transform.localRotation).X, 40f, 50f);
+        Assert.InRange(hips.transform.localPosition.Y, 0.5f, 0.6f);
+    }
+
     [Fact]
     public void AOneClipGraphTakesOverTheAnimatorUntilStopped()
     {

@@ -91,7 +91,8 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
         Assert.Equal(life + 10, PlaythroughDriver.Player.life);
         CrossSessionRoute.ExpectHudLife(play, life + 10);
 
-        // Normal won with it: the first blow a monster lands is taken off the larger life.
+        // Normal won with it: the first blow a monster lands is taken off the larger life. The route shoots its
+        // monsters before most of them reach the player, so the first one of the node claws him at the start.
         var hurts = new List<(int life, int change)>();
         void OnLife(int now, int change, LifeChangeType cause)
         {
@@ -101,6 +102,9 @@ public sealed class CrossSessionPlaythroughTests : IDisposable
         Nightward.Framework.Core.EventCenter.Register<int, int, LifeChangeType>(Player.LifeChangeKey, OnLife);
         try
         {
+            var striker = Nightward.Game.Monsters.MonsterCtrl.Instance.Monsters.First(m => m != null && !m.isDead);
+            PlaythroughDriver.Player.OnHurt(striker, Nightward.Game.Monsters.MonsterAttackType.Zhuaji);
+            play.App.Frames(60);
             EasyRoute.ToTheBoilerRoomDoor(play, _ => { });
             NormalRoute.FromTheBoilerRoomDoorToTheResult(play);
         }
