@@ -35,7 +35,19 @@ public abstract partial class Monster
 
     private bool AgentActive => monsterAgent && monsterAgent.isActiveAndEnabled;
 
-    private Vector3 Eye => monsterAgent.eyePoint ? monsterAgent.eyePoint.position : transform.position;
+    // The eye sits on the head, which the body's animations lean forward: a waste stopped by a shut door put its head
+    // through it and saw the player behind. An eye past a wall looks from over the monster's own feet instead.
+    private Vector3 Eye
+    {
+        get
+        {
+            if (!monsterAgent.eyePoint)
+                return transform.position;
+            Vector3 eye = monsterAgent.eyePoint.position;
+            Vector3 neck = new(transform.position.X, eye.Y, transform.position.Z);
+            return SolidBetween(neck, eye, null) ? neck : eye;
+        }
+    }
 
     /// <summary>Degrees between the monster's forward and the flattened direction to <paramref name="point"/>.</summary>
     public float AngleTo(Vector3 point)
@@ -178,7 +190,12 @@ public abstract partial class Monster
         if (!p || !monsterAgent)
             return false;
         Vector3 to = Center(p);
-        Vector3 from = new(transform.position.X, to.Y, transform.position.Z);
+        return SolidBetween(new Vector3(transform.position.X, to.Y, transform.position.Z), to, p.transform);
+    }
+
+    /// <summary>Whether a wall or a door (no monster, nor <paramref name="except"/>) stands between the two points.</summary>
+    private static bool SolidBetween(Vector3 from, Vector3 to, Transform? except)
+    {
         Vector3 dir = to - from;
         float length = dir.Length();
         if (length < 1e-5f)
@@ -193,7 +210,7 @@ public abstract partial class Monster
         for (int i = 0; i < count; i++)
         {
             Collider c = hits[i].collider;
-            if (c && !c.transform.IsChildOf(p.transform) && !c.GetComponentInParent<MonsterAgent>())
+            if (c && (except == null || !c.transform.IsChildOf(except)) && !c.GetComponentInParent<MonsterAgent>())
                 return true;
         }
         return false;

@@ -104,7 +104,7 @@ public class AgentSee : AgentSensor
         var tt = tar?.transform;
         if (tar == null || tt == null)
             return false;
-        Vector3 eye = transform.position;
+        Vector3 eye = Origin();
         Vector3 point = tt.position;
         float d = Vector3.Distance(eye, point);
         if (d > viewDistance)
@@ -116,6 +116,28 @@ public class AgentSee : AgentSensor
             return false;
         onSenserTarget?.Invoke(tar);
         return true;
+    }
+
+    private Transform? body;
+    private bool bodyFound;
+
+    // The eye sits on the head, which the body's animations lean forward: a monster stopped by a shut door put its
+    // head through it and saw the player behind. An eye past a wall looks from over the body's own feet instead.
+    private Vector3 Origin()
+    {
+        Vector3 eye = transform.position;
+        if (!bodyFound)
+        {
+            bodyFound = true;
+            body = (GetComponentInParent<IAgentObject>() as Component)?.transform;
+        }
+        if (body == null || body == transform)
+            return eye;
+        Vector3 root = body.position;
+        var neck = new Vector3(root.X, eye.Y, root.Z);
+        Vector3 lean = eye - neck;
+        float d = lean.Length();
+        return d > 0.01f && Physics.Raycast(neck, lean, d, layerMask) ? neck : eye;
     }
 
     /// <summary>Rebuilds the four far corners of the view pyramid at <paramref name="distance"/>.</summary>
