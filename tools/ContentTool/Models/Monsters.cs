@@ -497,9 +497,10 @@ internal static class Monsters
 
     private static Pose Kneel(float s) => P().Move("Hips", 0, -0.42f * s, -0.05f).Turn("LegL", 70).Turn("LegR", 65).Turn("Body", 22).Turn("Head", 25).Turn("ArmL", 25, 0, -6).Turn("ArmR", 25, 0, 6);
 
-    private static Pose LyingBack(float s) => P().Move("Hips", 0, -0.78f * s, -0.35f * s).Turn("Hips", -84).Turn("LegL", 10, 0, -8).Turn("LegR", 4, 0, 10).Turn("Head", -20, 30).Turn("ArmL", -40, 0, -50).Turn("ArmR", -30, 0, 60);
+    // Lying, the body's hunch is taken out of it so the back lies along the floor instead of the head going into it.
+    private static Pose LyingBack(float s, float hunch) => P().Move("Hips", 0, -0.78f * s, -0.35f * s).Turn("Hips", -84).Turn("Body", -hunch).Turn("LegL", 10, 0, -8).Turn("LegR", 4, 0, 10).Turn("Head", -20, 30).Turn("ArmL", -40, 0, -50).Turn("ArmR", -30, 0, 60);
 
-    private static Pose LyingFront(float s) => P().Move("Hips", 0, -0.78f * s, 0.35f * s).Turn("Hips", 84).Turn("LegL", -6).Turn("LegR", 2, 0, 8).Turn("Head", -40, -30).Turn("ArmL", -150, 0, -20).Turn("ArmR", -60, 0, 30);
+    private static Pose LyingFront(float s, float hunch) => P().Move("Hips", 0, -0.78f * s, 0.35f * s).Turn("Hips", 84).Turn("Body", -hunch).Turn("LegL", -6).Turn("LegR", 2, 0, 8).Turn("Head", -40, -30).Turn("ArmL", -150, 0, -20).Turn("ArmR", -60, 0, 30);
 
     private static Pose Sit(float s) => P().Move("Hips", 0, -0.45f * s, 0.1f).Turn("LegL", -85).Turn("LegR", -80).Turn("Body", 18).Turn("Head", 20).Turn("ArmL", 30).Turn("ArmR", 35);
 
@@ -510,7 +511,7 @@ internal static class Monsters
     }
 
     /// <summary>The clip of one animation, by what it shows.</summary>
-    public static Clip Anim(string prefix, string anim, float s)
+    public static Clip Anim(string prefix, string anim, float s, float hunch)
     {
         var name = prefix + "@" + anim;
         var rest = P();
@@ -578,17 +579,17 @@ internal static class Monsters
                 var from = anim == "Stand" ? Sit(s) : Kneel(s);
                 return Once(1.2f, (0, from), (0.6f, from.Copy().Move("Hips", 0, -0.2f * s, 0)), (1.2f, rest));
             case "Headdead":
-                return Once(1.4f, (0, rest), (0.2f, P().Turn("Head", -50).Turn("Body", -15)), (1.1f, LyingBack(s)), (1.4f, LyingBack(s)));
+                return Once(1.4f, (0, rest), (0.2f, P().Turn("Head", -50).Turn("Body", -15)), (1.1f, LyingBack(s, hunch)), (1.4f, LyingBack(s, hunch)));
             case "Bodydead":
-                return Once(1.4f, (0, rest), (0.3f, P().Turn("Body", 35).Move("Hips", 0, -0.2f * s, 0)), (1.1f, LyingFront(s)), (1.4f, LyingFront(s)));
+                return Once(1.4f, (0, rest), (0.3f, P().Turn("Body", 35).Move("Hips", 0, -0.2f * s, 0)), (1.1f, LyingFront(s, hunch)), (1.4f, LyingFront(s, hunch)));
             case "Assed":
-                return Once(2.0f, (0, rest), (0.3f, P().Turn("Head", -35).Turn("Body", -12).Turn("ArmL", -40).Turn("ArmR", -40)), (1.2f, Kneel(s)), (2.0f, LyingFront(s)));
+                return Once(2.0f, (0, rest), (0.3f, P().Turn("Head", -35).Turn("Body", -12).Turn("ArmL", -40).Turn("ArmR", -40)), (1.2f, Kneel(s)), (2.0f, LyingFront(s, hunch)));
             case "AssedStay":
-                return Loop(2f, (0, LyingFront(s)), (2f, LyingFront(s)));
+                return Loop(2f, (0, LyingFront(s, hunch)), (2f, LyingFront(s, hunch)));
             case "Killed":
-                return Once(2.0f, (0, Kneel(s)), (0.6f, Kneel(s).Turn("Head", -40).Turn("Body", -10)), (2.0f, LyingBack(s)));
+                return Once(2.0f, (0, Kneel(s)), (0.6f, Kneel(s).Turn("Head", -40).Turn("Body", -10)), (2.0f, LyingBack(s, hunch)));
             case "KilledStay":
-                return Loop(2f, (0, LyingBack(s)), (2f, LyingBack(s)));
+                return Loop(2f, (0, LyingBack(s, hunch)), (2f, LyingBack(s, hunch)));
             case "NoAssed" or "NoKill":
                 return Once(1.0f, (0, rest), (0.3f, P().Turn("Body", 0, 35).Turn("ArmR", -70, 0, 40)), (1.0f, rest));
             case "Look":
@@ -642,7 +643,7 @@ internal static class Monsters
             var rig = Rig(b);
             foreach (var anim in AIAnims)
             {
-                var clip = Anim(prefix, anim, b.S);
+                var clip = Anim(prefix, anim, b.S, b.Hunch);
                 c1.Clips.Add(clip.ToJson(rig));
                 var st = layer.Add(new State(clip.Name, clip.Name));
                 st.Behaviours.AddRange(Scripts1(b.Model, anim));
@@ -662,7 +663,7 @@ internal static class Monsters
                 var l = new Layer(layerName, layerName == "Base Layer" ? 1f : 0f);
                 foreach (var anim in anims)
                 {
-                    var clip = Anim(prefix, anim, b.S);
+                    var clip = Anim(prefix, anim, b.S, b.Hunch);
                     clip.Name = State2(prefix, anim, li, earlier);
                     c2.Clips.Add(clip.ToJson(rig));
                     if (!earlier.Contains(anim))
