@@ -495,6 +495,46 @@ public sealed class LookPointTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == target), keys);
     }
 
+    // The storage key on its trolley below the open operation door's leaf, the view on the leaf: a pick-up near the
+    // aim takes E from an open door (testers aimed a little high at the key and shut the door); one far off, or a
+    // shut door, keeps it where the view is.
+    //        the key's degrees aside of the aim and below it, the door open, what E presses
+    [Theory]
+    [InlineData(0f, 8f, true, "key")]
+    [InlineData(8f, 0f, true, "key")]
+    [InlineData(25f, 0f, true, "door")]
+    [InlineData(0f, 8f, false, "door")]
+    public void A_pick_up_beside_the_aim_takes_E_from_an_open_doors_leaf(float aside, float below, bool open, string pressed)
+    {
+        var eye = new Vector3(0f, 1.6f, 0f);
+        (PropsBase door, _) = Spot<NormalDoor>(1.5f, 0f);
+        door.transform.position = new Vector3(0f, 1.6f, 1.5f);
+        if (!open)
+            door.AddStation(PropsStation.Off);
+        (PropsBase key, _) = Spot<InteractiveToBag>(1.5f, 0f);
+        float a = below * MathF.PI / 180, b = aside * MathF.PI / 180;
+        key.transform.position = eye + new Vector3(MathF.Sin(b) * MathF.Cos(a), -MathF.Sin(a), MathF.Cos(b) * MathF.Cos(a)) * 1.2f;
+        var used = new List<string>();
+        door.onInteractive += _ => used.Add("door");
+        key.onInteractive += _ => used.Add("key");
+
+        var looking = new Viewer(eye, eye, Vector3.UnitZ, eye with { Y = 0 });
+        LookPoint.CurrentViewer = () => looking;
+        foreach (PropsBase prop in new[] { door, key })
+        {
+            LookPoint look = prop.GetComponentInChildren<LookPoint>(true);
+            look.Tick(looking);
+            look.uiNode.keyHint = new GameObject("key").AddComponent<Text>();
+        }
+        InteractionKeys.Register();
+
+        world.World.Engine.RunFrame();
+        world.World.Input.Press(KeyCode.E);
+        world.World.Engine.RunFrame();
+
+        Assert.Equal(new[] { pressed }, used);
+    }
+
     private static void Tick(UIInteractionNode node) =>
         typeof(UIBtnBaseAccess).GetMethod(nameof(UIBtnBaseAccess.Update))!.Invoke(null, new object[] { node });
 
