@@ -61,6 +61,7 @@ internal static class StairwellRoute
         var lisa = PlaythroughDriver.LivingMonsters().First(m => m.key == Lisa);
         FightInTheBoilerRoom(play, lisa);
         play.Milestone("Lisa killed");
+        ExpectTheWayClear(play);
         // She opens the stair door as she comes out; one shut again behind her is opened on the way up.
         if (PlaythroughDriver.Prop(501).ContainStation(Nightward.Game.Level.PropsStation.Off))
             play.WalkAndUse(501, new Vector3(63, 0, 0.3f));
@@ -88,8 +89,19 @@ internal static class StairwellRoute
         play.HoldAndFight(new Vector3(63, 0, 4), 10f, 6000);
         Assert.DoesNotContain(PlaythroughDriver.LivingMonsters(), m => m.key == Lisa);
         play.Milestone("Lisa killed");
+        ExpectTheWayClear(play);
         OntoTheLanding(play);
     }
+
+    /// <summary>The landing's goal once Lisa is dead, whichever generation she was: the line had asked to stop her up to the result.</summary>
+    private static void ExpectTheWayClear(PlaythroughDriver play)
+    {
+        string clear = Nightward.Framework.Data.Language.GetContent(WayClearText);
+        play.Expect("the goal line: " + clear, () => PlaythroughDriver.GoalLine?.line?.text == clear, 120);
+    }
+
+    // The landing trigger's step text (the step goals' base and its prop).
+    private const int WayClearText = Nightward.Game.Screens.ObjectiveLine.StepGoals + 505;
 
     /// <summary>
     /// The first generation's Lisa comes out at the player as the node begins and follows him into the boiler room.

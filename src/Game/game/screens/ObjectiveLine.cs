@@ -87,11 +87,33 @@ public class ObjectiveLine : Behaviour
         for (int i = 0; i < steps.Count; i++)
         {
             Progress p = steps[i];
-            if (p?.nodeId == nodeKey && !p.isComplete && !p.HasGet())
+            if (p?.nodeId == nodeKey && !p.isComplete && !p.HasGet() && !KilledBySecondGeneration(p))
                 return p;
         }
 
         return null;
+    }
+
+    // A second-generation monster's death leaves its kill step open (its creator keeps its own dead, and the hints
+    // go on as they were): the line goes on to the next step once the node's monster of that uid was made and is
+    // dead, as after the first generation's. Lisa shot on the landing left "stop it" up to the result.
+    private static bool KilledBySecondGeneration(Progress p)
+    {
+        if (p.type != ProgressType.MonsterProgress || !Monsters.MonsterWorld.SecondGeneration)
+            return false;
+        bool made = false;
+        var monsters = Monsters.RMonsterCtrl.Instance.currNodeMonster;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            var m = monsters[i];
+            if (ReferenceEquals(m, null) || m.key != p.progressId)
+                continue;
+            made = true;
+            if (m && !m.isDead)
+                return false;
+        }
+
+        return made;
     }
 
     /// <summary>
