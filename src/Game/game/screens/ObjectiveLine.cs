@@ -148,8 +148,17 @@ public class ObjectiveLine : Behaviour
         if (!Language.language.ContainsKey(onceOut) || fireBurns())
             return id;
         int onceDown = id - StepGoals + OnceDownGoals;
-        return Language.language.ContainsKey(onceDown) && !(fireLives ?? Lives)() ? onceDown : onceOut;
+        if (Language.language.ContainsKey(onceDown) && !(fireLives ?? Lives)())
+            return onceDown;
+        int shootHim = id - StepGoals + OnceOutSecondGoals;
+        return Monsters.MonsterWorld.SecondGeneration && Language.language.ContainsKey(shootHim) ? shootHim : onceOut;
     }
+
+    /// <summary>
+    /// With the second generation, put out, the fire man does not kneel to be executed: bullets finish him. The line
+    /// asked for V while he knelt, and a tester waited for a kneel that never came.
+    /// </summary>
+    public const int OnceOutSecondGoals = 24900;
 
     /// <summary>The goal line: the open step's own text, else the node's (its door's while <paramref name="atDoor"/>).</summary>
     public static string? GoalOf(string? nodeKey, IReadOnlyList<Progress>? steps, bool atDoor) => GoalOf(nodeKey, steps, atDoor, FireBurns, FireLives);
