@@ -176,7 +176,7 @@ public class AnimationContentTests : IDisposable
     }
 
     // The model writer keys a bone's position and its rotation as two curves of the same path: both move it, on the
-    // base layer, on a layer above and in a one-clip graph. Only the first was read, so no monster's joint ever turned.
+    // base layer and on a layer over it. Only the first was read, so no monster's joint ever turned.
     [Fact]
     public void ABonesPositionAndRotationKeyedAsTwoCurvesBothMoveIt()
     {

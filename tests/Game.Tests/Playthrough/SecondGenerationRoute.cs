@@ -84,7 +84,7 @@ internal static class SecondGenerationRoute
         // Back in the doorway, where the sprinkler head over the way in is in clear view.
         play.WalkTo(new Vector3(63, 0, -0.3f));
         var fireMan = DouseTheFireMan(play);
-        // Put out, he is shot, not executed: the goal line says so.
+        // Put out, he is shot, not executed: the goal line of the step (the boiler's valve, 403) says so.
         string shoot = Nightward.Framework.Data.Language.GetContent(Nightward.Game.Screens.ObjectiveLine.OnceOutSecondGoals + 403);
         play.Expect("the goal line: " + shoot, () => PlaythroughDriver.GoalLine?.line?.text == shoot, 60);
         play.FightUntilHurt(fireMan, "fire man");
