@@ -31,12 +31,16 @@ internal static class HardBoilerRoute
         play.Milestone("the walking fire man");
     }
 
+    /// <summary>The caption that nothing hurts the walker, said when he first comes in sight.</summary>
+    public const int WalkerWords = 20802;
+
     /// <summary>
     /// The burning fire man doused at the door and executed as at Easy; the walker, whom nothing hurts, is left
     /// alone by the driver's fire.
     /// </summary>
     public static BigBossMonster ExecuteTheBurningFireMan(PlaythroughDriver play)
     {
+        play.MilestoneWhen("the walker's words", () => Nightward.Game.Screens.CaptionLine.current == WalkerWords);
         play.LeftAlone = m => m is FireMan1;
         return EasyFireManRoute.ExecuteTheFireMan(play, HardRoute.Hard);
     }

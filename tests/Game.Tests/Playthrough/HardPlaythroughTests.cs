@@ -118,6 +118,8 @@ public static class HardPlaythroughTests
             play.Fights = false;
             play.WalkTo(EasyEndRoute.OutOfReach);
             HardBoilerRoute.WatchTheWalker(play);
+            // Seen through the doorway, the caption line said that nothing hurts him.
+            Assert.Contains("the walker's words", play.Milestones);
         }
     }
 

@@ -33,7 +33,7 @@ internal static class Ambience
 
     /// <summary>The sprinkler whose glow follows the fire man's fire, with the words shown when he first comes into view.</summary>
     public const int BurningSprinkler = 406;
-    public const int BurningCaption = 20180, DousedCaption = 20181, DownCaption = 20182, KneelCaption = 20185;
+    public const int BurningCaption = 20180, DousedCaption = 20181, DownCaption = 20182, KneelCaption = 20185, WalkerCaption = 20802;
 
     /// <summary>The maps: they hang on a board, so their glow is wider and sits on the sheet, not on a lying slab.</summary>
     public static readonly int[] Maps = { 101, 202, 313 };
@@ -59,7 +59,7 @@ internal static class Ambience
         // Up and back down once a period, only while the prop can be used: a turned valve or an opened pad stops.
         var glow = Pulsing(GlowName, path, "Sphere", at, new Vector3(size), GlowColor, 0.1f, 0.05f, 0.45f, 1.6f, new[] { Key(0, 0), Key(0.5f, 1), Key(1, 0) }, onProp: true);
         if (p.Uid == BurningSprinkler)
-            ((JsonArray)glow["components"]!).Add(Component("BurningMark", new JsonObject { ["text"] = BurningCaption, ["dousedText"] = DousedCaption, ["kneelText"] = KneelCaption, ["downText"] = DownCaption }));
+            ((JsonArray)glow["components"]!).Add(Component("BurningMark", new JsonObject { ["text"] = BurningCaption, ["dousedText"] = DousedCaption, ["kneelText"] = KneelCaption, ["walkerText"] = WalkerCaption, ["downText"] = DownCaption }));
         children.Add(glow);
     }
 

@@ -280,11 +280,14 @@ public class BurningMark : Behaviour
     /// <summary>Said once, when a doused fire man the player was told of first sinks to his knees.</summary>
     public int kneelText;
 
+    /// <summary>Said once, the first time a walking fire man (whom nothing hurts, from Hard on) comes into view.</summary>
+    public int walkerText;
+
     /// <summary>Said once, when the last fire man of the node the player was told of is dead: an execution showed nothing after it.</summary>
     public int downText;
 
     private BilingBiling? glow;
-    private bool told, toldDoused, toldKneel, toldDown, wasBurning, wasAlive;
+    private bool told, toldDoused, toldKneel, toldDown, toldWalker, wasBurning, wasAlive;
 
     /// <summary>Whether a fire man of the current node burns (either generation's).</summary>
     public static bool AFireManBurns()
@@ -336,6 +339,13 @@ public class BurningMark : Behaviour
             toldKneel = Nightward.Game.Screens.CaptionLine.Show(kneelText);
         if (wasAlive && !alive && told && !toldDown && downText != 0)
             toldDown = Nightward.Game.Screens.CaptionLine.ShowNow(downText);
+        // Hard's second fire man walks his round unhurt: testers emptied magazines into him and died to him four times,
+        // and the line called the burning man down while he walked on.
+        for (int i = 0; i < monsters.Count && walkerText != 0 && !toldWalker; i++)
+        {
+            if (monsters[i] is Monsters.FireMan1 { isDead: false } walker && InView(walker))
+                toldWalker = Nightward.Game.Screens.CaptionLine.ShowNow(walkerText);
+        }
         wasBurning = burning;
         wasAlive = alive;
     }
