@@ -199,8 +199,8 @@ public static class InteractionKeys
     public static UIInteractionNode? Aimed(IReadOnlyList<UIInteractionNode> live, Viewer? viewer)
     {
         // Every frame while a button stands: a plain pass, no query, so standing by a prop allocates nothing.
-        UIInteractionNode? best = null;
-        float bestAim = 0f, bestView = 0f;
+        UIInteractionNode? best = null, pickUp = null;
+        float bestAim = 0f, bestView = 0f, pickUpAim = PickUpBesideDoor;
         bool bestRefused = false;
         for (int i = 0; i < live.Count; i++)
         {
@@ -215,33 +215,15 @@ public static class InteractionKeys
             // The first of equals stays, as the ordered query kept it.
             if (best == null || bestRefused && !refused || refused == bestRefused && (aim < bestAim || aim == bestAim && view < bestView))
                 (best, bestAim, bestView, bestRefused) = (n, aim, view, refused);
+            if (viewer != null && !refused && n.lookPoint.props is InteractiveToBag && aim < pickUpAim)
+                (pickUp, pickUpAim) = (n, aim);
         }
 
-        return best?.lookPoint?.props is NormalDoor { standsOpen: true } ? PickUpBeside(live, viewer, best) : best;
+        // An open door's leaf stands beside what lies by it: testers aimed a little high at the storage key on its
+        // trolley by the operation door, and E shut the door. A pick-up near the aim is what they meant.
+        return pickUp != null && best?.lookPoint?.props is NormalDoor { standsOpen: true } ? pickUp : best;
     }
 
     /// <summary>How far off the aim, in degrees, a pick-up still takes E from an open door's leaf.</summary>
     public const float PickUpBesideDoor = 12f;
-
-    // An open door's leaf stands beside what lies by it: testers aimed a little high at the storage key on its trolley
-    // by the operation door, and E shut the door. A pick-up near the aim is what they meant.
-    private static UIInteractionNode PickUpBeside(IReadOnlyList<UIInteractionNode> live, Viewer? viewer, UIInteractionNode door)
-    {
-        if (viewer == null)
-            return door;
-        UIInteractionNode best = door;
-        float bestAim = PickUpBesideDoor;
-        for (int i = 0; i < live.Count; i++)
-        {
-            UIInteractionNode n = live[i];
-            if (n == null || n.lookPoint == null || n.lookPoint.onCircle || !n.interactable || n.lookPoint.props is not InteractiveToBag
-                || n.lookPoint.interActiveStyle == InterActiveStyle.noPickUp)
-                continue;
-            float aim = n.lookPoint.AimAngle(viewer.Value);
-            if (aim < bestAim)
-                (best, bestAim) = (n, aim);
-        }
-
-        return best;
-    }
 }
