@@ -524,6 +524,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var mat = material;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i > 0 && i % FlushEveryItems == 0)
+                GlFlush.Now();
             ref readonly var item = ref items[i];
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
@@ -865,6 +867,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    // A software renderer sets up and bins a whole pass on the drawing thread and shades none of it until the pass is
+    // flushed; handed over in parts, its threads shade the near items (drawn first) while the rest is binned. In
+    // corridor A at low load a frame went from 5.4 to 4.1 ms at Low; at high load it changed nothing either way.
+    private const int FlushEveryItems = 10;
 
     // The frame's own uniforms (eye, ambient, fog), sent to a program once per pass.
     private int pass;
