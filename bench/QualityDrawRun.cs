@@ -224,7 +224,7 @@ public static class QualityDrawRun
                     }
                 }
                 row.Detail = row.Level == -1 ? $"1280x720, {last.lights.Length}"
-                    : row.Level >= 0 ? $"{backend.LastWindowViewSize.width}x{backend.LastWindowViewSize.height}, {backend.LastMostLightsPerItem}, {backend.LastDrawCount} draws" : "";
+                    : row.Level >= 0 ? $"{backend.LastWindowViewSize.width}x{backend.LastWindowViewSize.height}, {backend.LastMostLightsPerItem}, {backend.LastDrawCount} draws, {backend.LastTriangleCount} triangles" : "";
             }
             Console.WriteLine($"round {round + 1} of {Rounds} done, load average " + LoadAverage());
         }

@@ -101,6 +101,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>Meshes drawn in the last frame (a capsule counts its three parts).</summary>
     public int LastDrawCount => frameDrawCount;
 
+    /// <summary>Triangles of the solid and see-through items of the last frame's view.</summary>
+    public int LastTriangleCount => renderer?.LastTriangleCount ?? 0;
+
     /// <summary>Particles drawn in the last camera pass.</summary>
     public int LastParticleCount => renderer?.LastParticleCount ?? 0;
 

@@ -340,9 +340,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly Mesh[] meshes;
-    // The round meshes (sphere, cylinder) with fewer sides, for the lower quality levels.
-    private readonly Mesh[][] coarse;
-    private Mesh[] current;
+    // The generated meshes with the round ones (sphere, cylinder) cut with 8, 12, 16 and 24 sides (the last is
+    // `meshes`); the quality level caps which a round item may take, its size on the screen picks among them.
+    private readonly Mesh[][] bySides;
+    internal static readonly int[] Sides = { 8, 12, 16, 24 };
+    private int sidesCap;
     private readonly Matrix4x4[][] meshParts;
     private RlMaterial material;
     private RlTexture whiteTexture;
@@ -363,6 +365,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private bool disposed;
 
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Triangles handed to the driver by the last pass (and the passes drawn over it).</summary>
+    public int LastTriangleCount { get; private set; }
 
     /// <summary>At most this many lights shade one item; past it the strongest at the item are kept.</summary>
     public int LightsPerItem
@@ -391,11 +396,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private bool vertexLights;
 
-    /// <summary>How finely round meshes are cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in full.
-    /// Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded at.</summary>
+    /// <summary>How finely round meshes may be cut: 0 and 1 fewer sides (the lower quality levels), 2 and past it in
+    /// full. Under a software renderer every triangle is set up on the drawing thread, whatever the size it is shaded
+    /// at, so a round item small on the screen takes fewer sides still (<see cref="SidesFor"/>).</summary>
     public int Detail
     {
-        set => current = value >= 0 && value < coarse.Length ? coarse[value] : meshes;
+        set => sidesCap = value >= 0 && value < Sides.Length - 2 ? value + 1 : Sides.Length - 1;
     }
 
     /// <summary>The most lights any item of the last pass (and the passes drawn over it) was shaded by.</summary>
@@ -413,12 +419,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.GenMeshSphere(0.5f, 16, 24),
             Raylib.GenMeshCylinder(0.5f, 2, 24),
         };
-        coarse = new[]
+        bySides = new[]
         {
+            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 6, 8), Raylib.GenMeshCylinder(0.5f, 2, 8) },
             new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 8, 12), Raylib.GenMeshCylinder(0.5f, 2, 12) },
             new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 12, 16), Raylib.GenMeshCylinder(0.5f, 2, 16) },
+            meshes,
         };
-        current = meshes;
+        sidesCap = Sides.Length - 1;
         const int Box = 0, Plane = 1, Sphere = 2, Cylinder = 3;
         // Parts per kind: (mesh index, local offset). A capsule is a unit-high tube with two end spheres.
         var parts = new (int mesh, Matrix4x4 offset)[][]
@@ -519,8 +527,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001f, view.Near), Math.Max(view.Near + 0.01f, view.Far));
         Raylib.BeginMode3D(camera);
         WarmNext();
-        int drawn = 0;
+        int drawn = 0, triangles = 0;
         int most = clear ? 0 : LastMostLights;
+        passEyePos = view.CameraWorld.Translation;
+        // The pass's own height (a render target's, or the window's), as raylib set it for the pass.
+        passPixelsPerUnit = Rlgl.GetFramebufferHeight() / (2f * MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         var mat = material;
         for (int i = 0; i < items.Length; i++)
         {
@@ -553,6 +564,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 {
                     Raylib.DrawMesh(batch.Gpu[g], mat, Matrix4x4.Identity);
                     drawn++;
+                    triangles += batch.Gpu[g].TriangleCount;
                 }
                 continue;
             }
@@ -585,22 +597,28 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             var world = MirrorZ * item.World * MirrorZ;
             if (baked)
             {
-                Raylib.DrawMesh(GpuMeshOf(item.Baked!), mat, Matrix4x4.Transpose(world));
+                var bakedMesh = GpuMeshOf(item.Baked!);
+                Raylib.DrawMesh(bakedMesh, mat, Matrix4x4.Transpose(world));
                 drawn++;
+                triangles += bakedMesh.TriangleCount;
                 continue;
             }
             var offsets = meshParts[kind];
             var meshIds = partMeshByKind[kind];
+            var set = bySides[Round(kind) ? SidesFor(item.World, kind, passEyePos, passPixelsPerUnit, sidesCap) : sidesCap];
             for (int p = 0; p < offsets.Length; p++)
             {
-                Raylib.DrawMesh(current[meshIds[p]], mat, Matrix4x4.Transpose(offsets[p] * world));
+                var mesh = set[meshIds[p]];
+                Raylib.DrawMesh(mesh, mat, Matrix4x4.Transpose(offsets[p] * world));
                 drawn++;
+                triangles += mesh.TriangleCount;
             }
         }
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
+        LastTriangleCount = clear ? triangles : LastTriangleCount + triangles;
         LastMostLights = most;
     }
 
@@ -608,6 +626,29 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     // lamp's pool in the middle of a swinging door would go. A dissolving item keeps its light per pixel (one monster
     // for a moment, its cut edge glowing per pixel anyway).
     private static bool Round(int kind) => kind is (int)RlMeshKind.Sphere or (int)RlMeshKind.Cylinder or (int)RlMeshKind.Capsule;
+
+    private Vector3 passEyePos;
+    private float passPixelsPerUnit;
+
+    /// <summary>
+    /// Which of <see cref="Sides"/> a round item of <paramref name="world"/> (engine space) takes, at most
+    /// <paramref name="cap"/> (the level's): the fewest sides whose outline stays within half a pixel of the true circle, which for a round of r pixels
+    /// is about pi times the root of r (a monster's arm down a corridor is a few pixels across, and was 1,000 triangles).
+    /// </summary>
+    internal static int SidesFor(in Matrix4x4 world, int kind, Vector3 eye, float pixelsPerUnit, int cap)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        // The unit meshes are half a unit round; a sphere is round every way, a tube about its length.
+        float radius = 0.5f * (kind == (int)RlMeshKind.Sphere ? MathF.Max(sx, MathF.Max(sy, sz)) : MathF.Max(sx, sz));
+        float distance = MathF.Max(Vector3.Distance(world.Translation, eye) - radius, 0.01f);
+        float pixels = radius / distance * pixelsPerUnit;
+        int i = 0;
+        while (i < cap && Sides[i] * Sides[i] < MathF.PI * MathF.PI * pixels)
+            i++;
+        return i;
+    }
 
     private LitProgram LitFor(int lights, bool dissolve)
     {
@@ -1226,10 +1267,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         disposed = true;
         foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
-        foreach (var set in coarse)
+        for (int i = 0; i < bySides.Length - 1; i++)
         {
-            Raylib.UnloadMesh(set[2]);
-            Raylib.UnloadMesh(set[3]);
+            Raylib.UnloadMesh(bySides[i][2]);
+            Raylib.UnloadMesh(bySides[i][3]);
         }
         Raylib.UnloadTexture(particleDot);
         foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms)
