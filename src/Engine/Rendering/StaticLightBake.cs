@@ -25,7 +25,9 @@ public sealed class StaticLightData
 public static class StaticLightBake
 {
     // Light units (1 is a lamp at full strength): the most a triangle's blend may miss the light at a point.
-    private const float Tolerance = 0.02f;
+    // At 0.02 corridor A's view was 2,100 triangles more, each set up on a software renderer's drawing thread, for
+    // a difference a player cannot see at a lamp's falloff.
+    private const float Tolerance = 0.035f;
     private const float MinCell = 0.1f, MaxCell = 3f, LineSpacing = 0.25f;
     // Round meshes' sides and a whole sphere's rings; things smaller than SmallRound metres across get half, as the
     // lower quality levels' built-in round meshes do: they are a few pixels on the screen and many (the look points).
