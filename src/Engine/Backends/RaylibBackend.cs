@@ -98,7 +98,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         return 1f;
     }
 
-    /// <summary>Meshes drawn in the last frame (a capsule counts its three parts).</summary>
+    /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => frameDrawCount;
 
     /// <summary>Triangles of the solid and see-through items of the last frame's view.</summary>

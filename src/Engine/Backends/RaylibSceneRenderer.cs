@@ -412,35 +412,23 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         // Every primitive mesh is generated once; instances only differ by matrix and material colour.
         // Sizes follow the usual engine primitives: unit box, 10x10 plane, sphere of diameter 1,
         // cylinder and capsule of height 2 and diameter 1, all centred on the origin.
-        meshes = new[]
-        {
-            Raylib.GenMeshCube(1, 1, 1),
-            Raylib.GenMeshPlane(10, 10, 4, 4),
-            Raylib.GenMeshSphere(0.5f, 16, 24),
-            Raylib.GenMeshCylinder(0.5f, 2, 24),
-        };
-        bySides = new[]
-        {
-            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 6, 8), Raylib.GenMeshCylinder(0.5f, 2, 8) },
-            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 8, 12), Raylib.GenMeshCylinder(0.5f, 2, 12) },
-            new[] { meshes[0], meshes[1], Raylib.GenMeshSphere(0.5f, 12, 16), Raylib.GenMeshCylinder(0.5f, 2, 16) },
-            meshes,
-        };
+        var cube = Raylib.GenMeshCube(1, 1, 1);
+        var plane = Raylib.GenMeshPlane(10, 10, 4, 4);
+        // By sides around: a sphere's rings from pole to pole with them.
+        Mesh[] RoundSet(int rings, int sides) =>
+            new[] { cube, plane, RoundMeshes.Sphere(rings, sides), RoundMeshes.Cylinder(sides), RoundMeshes.Capsule(rings, sides) };
+        bySides = new[] { RoundSet(6, 8), RoundSet(8, 12), RoundSet(12, 16), RoundSet(16, 24) };
+        meshes = bySides[^1];
         sidesCap = Sides.Length - 1;
-        const int Box = 0, Plane = 1, Sphere = 2, Cylinder = 3;
-        // Parts per kind: (mesh index, local offset). A capsule is a unit-high tube with two end spheres.
+        const int Box = 0, Plane = 1, Sphere = 2, Cylinder = 3, Capsule = 4;
+        // Parts per kind: (mesh index, local offset).
         var parts = new (int mesh, Matrix4x4 offset)[][]
         {
             new[] { (Box, Matrix4x4.Identity) },
             new[] { (Plane, Matrix4x4.Identity) },
             new[] { (Sphere, Matrix4x4.Identity) },
             new[] { (Cylinder, Matrix4x4.CreateTranslation(0, -1, 0)) },
-            new[]
-            {
-                (Cylinder, Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-                (Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-                (Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-            },
+            new[] { (Capsule, Matrix4x4.Identity) },
         };
         meshParts = new Matrix4x4[parts.Length][];
         var partIndex = new List<int[]>();
@@ -1269,8 +1257,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib.UnloadMesh(mesh);
         for (int i = 0; i < bySides.Length - 1; i++)
         {
-            Raylib.UnloadMesh(bySides[i][2]);
-            Raylib.UnloadMesh(bySides[i][3]);
+            for (int k = 2; k < bySides[i].Length; k++)
+                Raylib.UnloadMesh(bySides[i][k]);
         }
         Raylib.UnloadTexture(particleDot);
         foreach (var program in litPrograms.Concat(dissolvePrograms).Concat(bakedPrograms).Concat(batchPrograms)
