@@ -147,6 +147,16 @@ public sealed class DoorPromptReachTests : IDisposable
             Assert.True(spot.AimAngle(view) > 0f, "the wall in front of " + target + " counts as the door");
             Assert.True(Vector3.Distance(spot.ButtonPosition(view), target) > 0.3f, "the button sits on the wall in front of " + target);
         }
+
+        // At arm's length from that wall, looking at it in front of the leaf: the door does not take E from there.
+        for (float x = box.min.X + 0.2f; x < box.max.X; x += 0.4f)
+        {
+            var eye = new Vector3(x, 1.6f, box.min.Z - 0.8f);
+            Vector3 dir = Vector3.Normalize(new Vector3(x, 1.2f, box.min.Z + 0.05f) - eye);
+            Assert.True(Physics.Raycast(eye, dir, out RaycastHit wall, 2f, LookPoint.SightMask, QueryTriggerInteraction.Ignore)
+                && !wall.collider.transform.IsChildOf(door.transform), "the leaf is in sight from " + eye);
+            Assert.True(Aimed(door, new Viewer(eye, eye, dir, new Vector3(eye.X, 0, eye.Z))) != null, "E shuts the door from the bare wall in front of it, at " + eye);
+        }
     }
 
     // From inside the washroom, looking back at the open door's leaf along its wall: its "E shuts it" shows at the

@@ -289,8 +289,11 @@ public class LookPoint : Behaviour
     // it" sat on what looked like bare wall, and testers took it for a way on. Shutting a door is done standing at
     // it and looking at it: the plain view cone, without the allowances for a spot beside or below a player pressed
     // against it.
+    // The leaf must be in sight too: looking at the wall beside a doorway, the leaf's box behind it came nearest the
+    // view and its "E shuts it" floated on the bare wall with the door nowhere to be seen.
     private bool FarFromOpenDoor(PropsBase p, Viewer v, Vector3 aim) => p is DoorBase { standsOpen: true }
-        && (reachDistance > OpenDoorReach || Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) >= v.interAngle);
+        && (reachDistance > OpenDoorReach || Vector3Ext.Angle(aim - v.cameraPosition, v.cameraForward) >= v.interAngle
+            || !Unhidden(v.cameraPosition, aim - v.cameraPosition, Vector3.Distance(aim, v.cameraPosition)));
 
     // The prop's spots, found once: a door has one on each side of its leaf.
     private LookPoint[]? spots;
