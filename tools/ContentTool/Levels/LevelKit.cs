@@ -278,12 +278,14 @@ internal static class LevelKit
             .Box("End Band", new(-length / 2 - 0.01f, 0, 0), new(0.005f, height * 0.4f, 0.8f), black);
     }
 
+    // The boards run between the uprights, not through them: a board's end in the plane of an upright's outer face
+    // drew as flickering stripes across it.
     public static readonly KitPrefab Shelf = new KitPrefab("Shelf")
         .Box("Upright Left", new(-0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
         .Box("Upright Right", new(0.58f, 0.9f, 0), new(0.04f, 1.8f, 0.4f), DarkMetal, "Mental")
-        .Box("Board Low", new(0, 0.3f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
-        .Box("Board Middle", new(0, 0.9f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
-        .Box("Board High", new(0, 1.4f, 0), new(1.2f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Board Low", new(0, 0.3f, 0), new(1.12f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Board Middle", new(0, 0.9f, 0), new(1.12f, 0.03f, 0.4f), MetalColor, "Mental")
+        .Box("Board High", new(0, 1.4f, 0), new(1.12f, 0.03f, 0.4f), MetalColor, "Mental")
         .Box("Boxes", new(-0.2f, 1.02f, 0), new(0.5f, 0.2f, 0.3f), 0x9C8460FF, "Paper");
 
     // Thicker than the navigation bake's 0.1 m cell: a thinner panel falls between the cells' centres, the mesh runs
