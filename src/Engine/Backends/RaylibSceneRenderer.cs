@@ -340,8 +340,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly Mesh[] meshes;
-    // The generated meshes with the round ones (sphere, cylinder) cut with 8, 12, 16 and 24 sides (the last is
-    // `meshes`); the quality level caps which a round item may take, its size on the screen picks among them.
+    // The generated meshes with the round ones (sphere, cylinder, capsule) cut with 8, 12, 16 and 24 sides (the last
+    // is `meshes`); the quality level caps which a round item may take, its size on the screen picks among them.
     private readonly Mesh[][] bySides;
     internal static readonly int[] Sides = { 8, 12, 16, 24 };
     private int sidesCap;
@@ -411,7 +411,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         // Every primitive mesh is generated once; instances only differ by matrix and material colour.
         // Sizes follow the usual engine primitives: unit box, 10x10 plane, sphere of diameter 1,
-        // cylinder and capsule of height 2 and diameter 1, all centred on the origin.
+        // cylinder and capsule of height 2 and diameter 1, all centred on the origin (the cylinder by its offset).
         var cube = Raylib.GenMeshCube(1, 1, 1);
         var plane = Raylib.GenMeshPlane(10, 10, 4, 4);
         // By sides around: a sphere's rings from pole to pole with them.
@@ -620,8 +620,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     /// <summary>
     /// Which of <see cref="Sides"/> a round item of <paramref name="world"/> (engine space) takes, at most
-    /// <paramref name="cap"/> (the level's): the fewest sides whose outline stays within half a pixel of the true circle, which for a round of r pixels
-    /// is about pi times the root of r (a monster's arm down a corridor is a few pixels across, and was 1,000 triangles).
+    /// <paramref name="cap"/> (the level's): the fewest sides whose outline stays within half a pixel of the true
+    /// circle, which for a round of r pixels is about pi times the root of r (a monster's arm down a corridor is a few
+    /// pixels across, and was 1,000 triangles).
     /// </summary>
     internal static int SidesFor(in Matrix4x4 world, int kind, Vector3 eye, float pixelsPerUnit, int cap)
     {

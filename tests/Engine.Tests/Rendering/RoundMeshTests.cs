@@ -6,8 +6,8 @@ namespace Nightward.Engine.Tests.Rendering;
 /// <summary>The round meshes the window draws: closed, turned outwards, the engine primitives' size, nothing hidden inside.</summary>
 public sealed class RoundMeshTests
 {
-    // (name, the shape, its middle for "outwards", the true area: sphere of diameter 1; cylinder of diameter 1 and
-    // height 2 with its ends; capsule: a tube of height 1 and a whole sphere)
+    // (the shape, its sides around, its true area: a sphere of diameter 1; a cylinder of diameter 1 and height 2 with
+    // its ends; a capsule: a tube of height 1 and a whole sphere)
     public static TheoryData<string, int, float> Cases => new()
     {
         { "sphere", 8, MathF.PI },
