@@ -35,6 +35,8 @@ internal sealed class ObjectFile
     private readonly PrefabSource? readPrefab;
     private readonly List<FieldSet> fieldSets = new();
     private readonly Dictionary<string, JsonDocument> prefabs = new(StringComparer.Ordinal);
+    // The key each placed path was read under: a level places the same wall dozens of times, and its file is read once.
+    private readonly Dictionary<string, string> placedKeys = new(StringComparer.Ordinal);
     private readonly List<string> expanding = new();
 
     private ObjectFile(string file, EngineHost? engine, Func<string, Type, object?>? loadAsset, PrefabSource? readPrefab)
@@ -253,6 +255,7 @@ internal sealed class ObjectFile
         foreach (var d in prefabs.Values)
             d.Dispose();
         prefabs.Clear();
+        placedKeys.Clear();
     }
 
     /// <summary>Path segment of an object among its siblings: its name, with an index from the second of a name on.</summary>
@@ -386,16 +389,23 @@ internal sealed class ObjectFile
         if (prefabElement.ValueKind != JsonValueKind.String)
             throw new ObjectFileException(scope.File, label, "prefab", "\"prefab\" must be the path of a .prefab file");
         var prefabPath = prefabElement.GetString()!;
-        var source = readPrefab ?? FromContent(EngineIo.Current);
-        if (!source(prefabPath, out var key, out var bytes, out var error))
-            throw new ObjectFileException(scope.File, label, prefabPath, "prefab \"" + prefabPath + "\": " + error);
+        byte[]? bytes = null;
+        if (!placedKeys.TryGetValue(prefabPath, out var key))
+        {
+            var source = readPrefab ?? FromContent(EngineIo.Current);
+            if (!source(prefabPath, out key, out bytes, out var error))
+                throw new ObjectFileException(scope.File, label, prefabPath, "prefab \"" + prefabPath + "\": " + error);
+        }
+
         if (expanding.Contains(key, StringComparer.Ordinal) || string.Equals(key, scope.File, StringComparison.Ordinal))
             throw new ObjectFileException(scope.File, label, prefabPath, "prefab \"" + prefabPath + "\" is placed inside itself (" + string.Join(" > ", expanding.Append(key)) + ")");
         if (!prefabs.TryGetValue(key, out var doc))
         {
-            doc = Parse(bytes, key);
+            doc = Parse(bytes!, key);
             prefabs[key] = doc;
         }
+
+        placedKeys[prefabPath] = key;
 
         var inner = new Scope(this, key);
         expanding.Add(key);

@@ -64,6 +64,27 @@ public class PrefabInstanceTests : IoTest
         Assert.Same(cot.Result.transform.Find("Rail"), ctrl.pivot);
     }
 
+    [Fact]
+    public void APrefabPlacedManyTimesInOneFileIsReadOnceAndEachCopyKeepsItsOwnOverrides()
+    {
+        var content = ObjectFile.FromContent(EngineIo.Current);
+        var reads = new List<string>();
+        ObjectFile.PrefabSource counting = (string path, out string? key, out byte[]? bytes, out string? error) =>
+        {
+            reads.Add(path);
+            return content(path, out key, out bytes, out error);
+        };
+        // Three beds, each with its own lamp range; each bed places the bulb in turn.
+        var beds = Enumerable.Range(1, 3).Select(i =>
+            "{\"prefab\":\"Kit/Bed.prefab\",\"name\":\"Bed" + i + "\",\"overrides\":[{\"path\":\"Rail/Bulb\",\"component\":\"Lamp\",\"fields\":{\"range\":" + i + "}}]}");
+        var roots = ObjectFile.BuildSceneObjects(Encoding.UTF8.GetBytes("{\"objects\":[" + string.Join(",", beds) + "]}"), "Ward.scene", Engine, null, counting);
+
+        Assert.Equal(new[] { "Kit/Bed.prefab", "Prefabs/Bulb.prefab" }, reads);
+        Assert.Equal(new[] { "Bed1", "Bed2", "Bed3" }, roots.Select(r => r.name));
+        Assert.Equal(new[] { 1f, 2f, 3f }, roots.Select(r => r.transform.Find("Rail/Bulb").GetComponent<Lamp>().range));
+        Assert.Equal(3, roots.Select(r => r.transform.Find("Rail/Bulb")).Distinct().Count());
+    }
+
     public static TheoryData<string, string, string, string, string> Faults => new()
     {
         { "{\"prefab\":\"Kit/Nope.prefab\",\"name\":\"Bed\"}", "Ward.scene", "Bed", "Kit/Nope.prefab", "not found" },
