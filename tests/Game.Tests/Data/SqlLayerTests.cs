@@ -79,6 +79,18 @@ public class SqlLayerTests
     }
 
     [Fact]
+    public void The_library_does_not_count_allocations_under_its_global_lock()
+    {
+        // Counting takes one process-wide mutex per allocation, which the parallel tests and any second
+        // thread of the game wait on; with it off the library reports nothing in use.
+        using var dir = new TempFolder();
+        using var c = Open(dir.File("count.db"));
+        SqlMapper.CreateTable<KeyedRow>(c);
+        SqlMapper.InsertAll(c, Enumerable.Range(0, 50).Select(i => new KeyedRow { name = "row " + i }));
+        Assert.Equal(0, SQLitePCL.raw.sqlite3_memory_used());
+    }
+
+    [Fact]
     public void Wrong_password_and_plain_files_are_refused_clearly()
     {
         using var dir = new TempFolder();

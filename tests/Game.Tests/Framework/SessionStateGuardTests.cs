@@ -24,6 +24,7 @@ public class SessionStateGuardTests
         ["SqlCipher.derivedKeys"] = "keys derived from a password and a file's salt are the same for every session",
         ["SqlCipher.newFileSalt"] = "the salt of the files this process creates",
         ["SqlCipher.initialised"] = "the native library is initialised once per process",
+        ["SqlCipher.providerLock"] = "guards that one initialisation",
         ["MqttLink.sinceStart"] = "the process clock the link's default time reads",
         ["NetWorkHttp.client"] = "one thread-safe HTTP client per process",
         ["WindowVisibility.Shared"] = "stateless; reads the current session's window manager",

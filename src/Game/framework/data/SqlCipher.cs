@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Nightward.Engine;
 
 namespace Nightward.Framework.Data;
 
@@ -26,6 +27,7 @@ public static class SqlCipher
     private const int KdfIterations = 256000;
 
     private static int initialised;
+    private static readonly object providerLock = new();
 
     // The key derivation costs about half a second by design; a file and its copies share a salt, so each
     // (password, salt) is derived once per process and the connection is keyed with the raw key.
@@ -167,7 +169,20 @@ public static class SqlCipher
 
     private static void EnsureProvider()
     {
-        if (Interlocked.Exchange(ref initialised, 1) == 0)
+        if (Volatile.Read(ref initialised) == 1)
+            return;
+        lock (providerLock)
+        {
+            if (initialised == 1)
+                return;
             SQLitePCL.Batteries_V2.Init();
+            // The library counts every allocation under one process-wide mutex; nothing here reads the counts,
+            // and with databases open on several threads the waits on that mutex cost more than the queries.
+            // Only possible before the first connection; later it refuses, and the counting just stays on.
+            int rc = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+            if (rc != SQLitePCL.raw.SQLITE_OK && rc != SQLitePCL.raw.SQLITE_MISUSE)
+                Log.Warning("sqlite: allocation counting left on (error " + rc + ")");
+            Volatile.Write(ref initialised, 1);
+        }
     }
 }
