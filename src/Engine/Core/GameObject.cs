@@ -86,7 +86,15 @@ public sealed class GameObject : EngineObject
     public string tag
     {
         get => tagValue;
-        set => tagValue = string.IsNullOrEmpty(value) ? DefaultTag : value;
+        set
+        {
+            string now = string.IsNullOrEmpty(value) || value == DefaultTag ? DefaultTag : value;
+            if (string.Equals(now, tagValue, StringComparison.Ordinal))
+                return;
+            if (!destroyed)
+                engine?.Retag(this, tagValue, now);
+            tagValue = now;
+        }
     }
 
     public bool CompareTag(string other) => string.Equals(tagValue, string.IsNullOrEmpty(other) ? DefaultTag : other, StringComparison.Ordinal);
@@ -493,6 +501,8 @@ public sealed class GameObject : EngineObject
             for (int i = 0; i < go.components.Count; i++)
                 go.components[i].destroyed = true;
             go.destroyed = true;
+            if (!ReferenceEquals(go.tagValue, DefaultTag))
+                engine?.Retag(go, go.tagValue, DefaultTag);
         }
         EngineHost.HierarchyChanged(engine);
     }

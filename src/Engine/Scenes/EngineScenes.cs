@@ -195,9 +195,44 @@ public sealed partial class EngineHost
         }
     }
 
+    // Live objects by tag (untagged ones left out): game code asks for the player every frame, and a scene of
+    // thousands of objects with no player about would be walked whole each time.
+    private readonly Dictionary<string, List<GameObject>> taggedObjects = new(StringComparer.Ordinal);
+
+    internal void Retag(GameObject go, string was, string now)
+    {
+        if (!ReferenceEquals(was, GameObject.DefaultTag) && taggedObjects.TryGetValue(was, out var old))
+            old.Remove(go);
+        if (ReferenceEquals(now, GameObject.DefaultTag))
+            return;
+        if (!taggedObjects.TryGetValue(now, out var list))
+            taggedObjects[now] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
     /// <summary>The first active object with the tag in hierarchy order across loaded scenes, found without allocating.</summary>
     internal GameObject? FindFirstWithTag(string tag)
     {
+        if (!string.IsNullOrEmpty(tag) && tag != GameObject.DefaultTag)
+        {
+            // Active in the hierarchy means under a loaded scene's root, so the walk would meet exactly these;
+            // only when several qualify does their hierarchy order need the walk.
+            if (!taggedObjects.TryGetValue(tag, out var candidates))
+                return null;
+            GameObject? only = null;
+            bool several = false;
+            for (int i = 0; i < candidates.Count && !several; i++)
+            {
+                if (candidates[i].activeInHierarchy)
+                {
+                    several = only != null;
+                    only = candidates[i];
+                }
+            }
+            if (!several)
+                return only;
+        }
+
         for (int s = 0; s <= loadedScenes.Count; s++)
         {
             var roots = (s < loadedScenes.Count ? loadedScenes[s] : dontDestroy).roots;

@@ -132,4 +132,49 @@ public sealed class FindWithTagTests
             engine.Dispose();
         }
     }
+
+    /// <summary>
+    /// The lookup keeps its own list of tagged objects; after each change it answers as a walk of the scenes
+    /// would (the first of <see cref="GameObject.FindGameObjectsWithTag"/>).
+    /// </summary>
+    [Fact]
+    public void Follows_retagging_templates_destruction_and_unloaded_scenes()
+    {
+        var engine = EngineHost.CreateHeadless(new EngineOptions { Clock = new ManualFrameClock(1f / 60f) });
+        try
+        {
+            GameObject? Walk() => GameObject.FindGameObjectsWithTag("Player").FirstOrDefault();
+            var template = GameObject.CreateTemplate("template");
+            template.tag = "Player";
+            var extra = engine.CreateScene("extra");
+            var a = new GameObject("a");
+            var b = new GameObject("b");
+            engine.MoveRootToScene(b, extra);
+            engine.RunFrame();
+
+            var steps = new (string what, Action change, string? expected)[]
+            {
+                ("only a template is tagged", () => { }, null),
+                ("b tagged in the second scene", () => b.tag = "Player", "b"),
+                ("a tagged too comes first", () => a.tag = "Player", "a"),
+                ("a untagged", () => a.tag = "", "b"),
+                ("the tag given again", () => a.tag = "Player", "a"),
+                ("a instanced from the template", () => EngineObject.Instantiate(template).name = "copy", "a"),
+                ("a destroyed", () => EngineObject.DestroyImmediate(a), "copy"),
+                ("the copy retagged", () => GameObject.Find("copy")!.tag = "Enemy", "b"),
+                ("b's scene unloaded", () => engine.UnloadScene(extra), null),
+            };
+            foreach (var (what, change, expected) in steps)
+            {
+                change();
+                Assert.True(expected == GameObject.FindWithTag("Player")?.name, what + ": " + GameObject.FindWithTag("Player")?.name);
+                Assert.Same(Walk(), GameObject.FindWithTag("Player"));
+            }
+            Assert.Equal("copy", GameObject.FindWithTag("Enemy")?.name);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
 }
