@@ -226,7 +226,7 @@ internal sealed class AssetDatabase
         {
             if (!key.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase))
                 throw new ObjectFileException(requested, null, null, "only .prefab files load as objects");
-            var bytes = File.ReadAllBytes(file);
+            var bytes = ContentFiles.ReadAllBytes(file);
             return ObjectFile.BuildPrefab(bytes, key, io.Engine, (p, t) => ResolveForFile(entry, p, t), ObjectFile.FromContent(io));
         }
 
@@ -282,11 +282,12 @@ internal sealed class AssetDatabase
         }
 
         // DataAsset or a record type: JSON.
-        var text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
+        var json = ContentFiles.ReadAllBytes(file);
         JsonDocument doc;
+        bool shared;
         try
         {
-            doc = JsonDocument.Parse(text, DataAsset.Options);
+            doc = ContentFiles.Json(json, out shared);
         }
         catch (JsonException e)
         {
@@ -295,12 +296,17 @@ internal sealed class AssetDatabase
         }
 
         // The check's parse is the one a record is read from.
-        using (doc)
+        try
         {
-            var data = new DataAsset(text) { path = key, filePath = file };
+            var data = new DataAsset(ContentFiles.Text(json)) { path = key, filePath = file };
             if (kind == typeof(DataAsset))
                 return data;
             return data.Read(doc.RootElement, kind);
+        }
+        finally
+        {
+            if (!shared)
+                doc.Dispose();
         }
     }
 

@@ -24,8 +24,6 @@ namespace Nightward.Engine;
 /// </summary>
 internal sealed class ObjectFile
 {
-    private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>Reads the text of a prefab named by an instance: its normalised key and bytes, or an error.</summary>
     internal delegate bool PrefabSource(string path, [NotNullWhen(true)] out string? key, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error);
 
@@ -34,7 +32,7 @@ internal sealed class ObjectFile
     private readonly Func<string, Type, object?>? loadAsset;
     private readonly PrefabSource? readPrefab;
     private readonly List<FieldSet> fieldSets = new();
-    private readonly Dictionary<string, JsonDocument> prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Parsed> prefabs = new(StringComparer.Ordinal);
     // The key each placed path was read under: a level places the same wall dozens of times, and its file is read once.
     private readonly Dictionary<string, string> placedKeys = new(StringComparer.Ordinal);
     private readonly List<string> expanding = new();
@@ -110,7 +108,7 @@ internal sealed class ObjectFile
             return false;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = ContentFiles.ReadAllBytes(file);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,7 +126,7 @@ internal sealed class ObjectFile
     public static GameObject BuildPrefab(ReadOnlyMemory<byte> json, string file, EngineHost? engine, Func<string, Type, object?>? loadAsset, PrefabSource? readPrefab = null)
     {
         using var doc = Parse(json, file);
-        var rootNode = PrefabRoot(doc, file);
+        var rootNode = PrefabRoot(doc.Doc, file);
         var reader = new ObjectFile(file, engine, loadAsset, readPrefab);
         GameObject? root = null;
         try
@@ -212,14 +210,26 @@ internal sealed class ObjectFile
         }
     }
 
-    private static JsonDocument Parse(ReadOnlyMemory<byte> json, string file)
+    /// <summary>A file's parsed JSON; disposed with it unless it is the one kept with the file's bytes.</summary>
+    private readonly struct Parsed(JsonDocument doc, bool shared) : IDisposable
+    {
+        public JsonDocument Doc => doc;
+
+        public JsonElement RootElement => doc.RootElement;
+
+        public void Dispose()
+        {
+            if (!shared)
+                doc.Dispose();
+        }
+    }
+
+    private static Parsed Parse(ReadOnlyMemory<byte> json, string file)
     {
         try
         {
-            var span = json.Span;
-            if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
-                json = json.Slice(3);
-            return JsonDocument.Parse(json, jsonOptions);
+            var doc = ContentFiles.Json(json, out bool shared);
+            return new Parsed(doc, shared);
         }
         catch (JsonException e)
         {
@@ -412,7 +422,7 @@ internal sealed class ObjectFile
         GameObject root;
         try
         {
-            root = CreateTree(PrefabRoot(doc, key), parent, "", new Dictionary<string, int>(StringComparer.Ordinal), template, inner);
+            root = CreateTree(PrefabRoot(doc.Doc, key), parent, "", new Dictionary<string, int>(StringComparer.Ordinal), template, inner);
         }
         finally
         {
