@@ -284,6 +284,17 @@ internal sealed class ColliderTree
         }
     }
 
+    /// <summary>The slots of <paramref name="slots"/> whose boxes touch the given box, in the order given.</summary>
+    public void Touching(List<int> slots, Vector3 min, Vector3 max, List<int> results)
+    {
+        for (int i = 0; i < slots.Count; i++)
+        {
+            int s = slots[i];
+            if (Touches(mins[s], maxs[s], min, max))
+                results.Add(s);
+        }
+    }
+
     private static bool Touches(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1)
         => a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
 

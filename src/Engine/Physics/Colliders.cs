@@ -35,6 +35,7 @@ public abstract class Collider : Behaviour
                 return;
             trigger = value;
             Changed();
+            world?.TriggersChanged();
         }
     }
 

@@ -86,6 +86,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Contact> contacts = new();
     private readonly List<int> candidates = new();
     private bool[] live = new bool[16];
+    // The marked slots in the order the tree's walk meets them, found once a step for every still trigger.
+    private readonly List<int> liveInOrder = new();
     private long stepIndex;
     private bool stepping;
 
@@ -421,11 +423,10 @@ public sealed partial class PhysicsWorld
     private void FindTriggerPairs()
     {
         bool marked = false;
-        for (int i = 0; i < colliders.Count; i++)
+        var stepTriggers = Triggers();
+        for (int i = 0; i < stepTriggers.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.isTrigger)
-                continue;
+            var t = stepTriggers[i];
             candidates.Clear();
             if (Moves(t))
             {
@@ -438,9 +439,13 @@ public sealed partial class PhysicsWorld
                 if (!marked)
                 {
                     MarkLive();
+                    liveInOrder.Clear();
+                    tree.OverlapMarked(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity), live, liveInOrder);
                     marked = true;
                 }
-                tree.OverlapMarked(t.shape.Min, t.shape.Max, live, candidates);
+                // The few live colliders tested against the trigger's box, in the order a walk of the tree would
+                // find them (the tree's boxes hold their colliders', so the walk finds no other).
+                tree.Touching(liveInOrder, t.shape.Min, t.shape.Max, candidates);
             }
             for (int j = 0; j < candidates.Count; j++)
             {

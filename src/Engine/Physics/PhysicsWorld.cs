@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
         c.everSynced = false;
         c.hasMoved = false;
         colliders.Add(c);
+        triggersDirty = true;
         var t = c.transform;
         if (t.physicsWatch is null)
         {
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
         colliders[c.slot] = moved;
         moved.slot = c.slot;
         colliders.RemoveAt(last);
+        triggersDirty = true;
         c.world = null;
         var t = c.transform;
         if (ReferenceEquals(t.physicsWatch, this) && --t.physicsColliders == 0)
@@ -138,6 +140,28 @@ public sealed partial class PhysicsWorld
     }
 
     internal void ShapeChanged(Collider c) => dirtyShapes++;
+
+    // The triggers in slot order, remade after a collider joins, leaves or turns into or out of a trigger: a level
+    // has thousands of colliders and a handful of triggers, which every step walks.
+    private readonly List<Collider> triggers = new();
+    private bool triggersDirty = true;
+
+    internal void TriggersChanged() => triggersDirty = true;
+
+    private List<Collider> Triggers()
+    {
+        if (triggersDirty)
+        {
+            triggers.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].isTrigger)
+                    triggers.Add(colliders[i]);
+            }
+            triggersDirty = false;
+        }
+        return triggers;
+    }
 
     internal void RefreshAttachments()
     {

@@ -199,6 +199,21 @@ public class TriggerTests : PhysicsTest
     }
 
     [Fact]
+    public void A_volume_made_a_trigger_with_the_mover_inside_enters_and_exits_when_made_solid_again()
+    {
+        Build();
+        volume.isTrigger = false;
+        MoveTo(5f);
+        Assert.Equal(0, volumeNotices.Count("Enter"));
+        volume.isTrigger = true;
+        Frames(1);
+        Assert.Equal(1, volumeNotices.Count("Enter"));
+        volume.isTrigger = false;
+        Frames(1);
+        Assert.Equal(1, volumeNotices.Count("Exit"));
+    }
+
+    [Fact]
     public void Two_still_colliders_without_bodies_do_not_trigger_each_other()
     {
         var v = Box("Volume", Vector3.Zero, new Vector3(3, 3, 3));
