@@ -12,8 +12,9 @@ namespace Nightward.Tests;
 /// Long tests start first, so the short ones fill the other threads while they run instead of one long case
 /// starting last and keeping the run waiting: the cases that make a shared save by their own play (before the cases
 /// that continue it ask for it, which would otherwise play the same route again on a driver of their own), the
-/// playthroughs that play a whole mission (a won case, the two sessions), then the other playthroughs, then the network tests that wait on their peers and the classes marked
-/// to start early, then the rest.
+/// playthroughs that play a whole mission (a won case, the two sessions) and the classes whose cases take as long
+/// (<see cref="StartsFirstAttribute"/>), then the other playthroughs, then the network tests that wait on their
+/// peers and the classes marked to start early, then the rest.
 /// </summary>
 public sealed class PlaythroughsFirst : ITestCollectionOrderer
 {
@@ -54,6 +55,8 @@ public sealed class PlaythroughsFirst : ITestCollectionOrderer
         Type type = ClassOf(collection);
         if (type?.IsDefined(typeof(Playthrough.MakesASaveAttribute), false) == true)
             return 0;
+        if (type?.IsDefined(typeof(StartsFirstAttribute), false) == true)
+            return 1;
         if (name.Contains(".Playthrough.", StringComparison.Ordinal))
             return name.Contains("+Won", StringComparison.Ordinal) || name.Contains("CrossSession", StringComparison.Ordinal) ? 1 : 2;
         if (name.Contains(".Platform.", StringComparison.Ordinal) || type?.IsDefined(typeof(StartsEarlyAttribute), false) == true)
@@ -72,5 +75,15 @@ public sealed class PlaythroughsFirst : ITestCollectionOrderer
 /// <summary>A class of few cases that each take long (a child process, many databases): it starts with the network tests.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class StartsEarlyAttribute : Attribute
+{
+}
+
+/// <summary>
+/// A class whose few cases take as long as a whole mission (a theory's rows, each a tour of the screens, run one
+/// after another in one case): it starts with the whole-mission playthroughs, since started later it ends the run
+/// alone.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class StartsFirstAttribute : Attribute
 {
 }

@@ -13,7 +13,7 @@ namespace Nightward.Tests.Level;
 /// level or a little down, as a person walking up to a thing does: from 1.5 to 2.5 m its prompt shows, not only
 /// its circle, whether it lies on a shelf, a bench or the floor. From behind a wall or a shut door none shows.
 /// </summary>
-[StartsEarly]
+[StartsFirst]
 public sealed class PickupPromptReachTests : IDisposable
 {
     private readonly AppHarness app = new(ContentPaths.Content);

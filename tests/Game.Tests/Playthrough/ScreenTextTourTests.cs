@@ -13,6 +13,7 @@ namespace Nightward.Tests.Playthrough;
 /// the window on top shows, filled in by the game, fits its box in the game's UI font, and nothing it shows is
 /// cut by the screen's edge.
 /// </summary>
+[StartsFirst]
 public sealed class ScreenTextTourTests
 {
     private readonly ITestOutputHelper output;
