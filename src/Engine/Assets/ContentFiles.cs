@@ -17,8 +17,6 @@ internal static class ContentFiles
     // system's clock step could leave it the length and write time of the bytes kept.
     private static readonly TimeSpan Settled = TimeSpan.FromSeconds(2);
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     private sealed record Kept(long Length, DateTime Written, byte[] Bytes);
 
     private sealed class Made
@@ -95,6 +93,6 @@ internal static class ContentFiles
         var span = json.Span;
         if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
             json = json.Slice(3);
-        return JsonDocument.Parse(json, JsonOptions);
+        return JsonDocument.Parse(json, DataAsset.Options);
     }
 }
