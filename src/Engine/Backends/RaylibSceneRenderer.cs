@@ -550,9 +550,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
                 for (int g = 0; g < batch.Gpu.Length; g++)
                 {
-                    Raylib.DrawMesh(batch.Gpu[g], mat, Matrix4x4.Identity);
+                    triangles += GlMultiDraw.Available && g < batch.Facing.Length
+                        ? DrawFacing(batch.Gpu[g], batch.Facing[g], program.Shader, camera.Position)
+                        : DrawWhole(batch.Gpu[g], mat);
                     drawn++;
-                    triangles += batch.Gpu[g].TriangleCount;
                 }
                 continue;
             }
@@ -608,6 +609,43 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
         LastTriangleCount = clear ? triangles : LastTriangleCount + triangles;
         LastMostLights = most;
+    }
+
+    private static int DrawWhole(Mesh mesh, Raylib_cs.Material mat)
+    {
+        Raylib.DrawMesh(mesh, mat, Matrix4x4.Identity);
+        return mesh.TriangleCount;
+    }
+
+    /// <summary>
+    /// Draws the triangles of a batch part that may face <paramref name="eye"/> (raylib space) in one call, as
+    /// DrawMesh would draw the whole part at the identity: the batch programs read only the three matrices.
+    /// </summary>
+    private static int DrawFacing(Mesh mesh, FacingRanges facing, Raylib_cs.Shader shader, Vector3 eye)
+    {
+        Span<(int first, int count)> spans = stackalloc (int, int)[7];
+        int n = facing.Visible(eye, spans);
+        int triangles = 0;
+        for (int i = 0; i < n; i++)
+            triangles += spans[i].count;
+        if (n == 0)
+            return 0;
+        Rlgl.EnableShader(shader.Id);
+        var model = Rlgl.GetMatrixTransform();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        int* locs = shader.Locs;
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1)
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp],
+            Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+            GlMultiDraw.Triangles16(spans[..n]);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        return triangles;
     }
 
     // Only round meshes are lit per vertex among single items: a box's face has a vertex at each corner only, and a
@@ -688,6 +726,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         batch.Measure();
         var parts = StaticBatch.Merge(batch.meshes, batch.colors);
         batch.Gpu = new Mesh[parts.Count];
+        batch.Facing = new FacingRanges[parts.Count];
         for (int p = 0; p < parts.Count; p++)
         {
             var m = parts[p];
@@ -719,6 +758,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 idx[k + 1] = m.indices[k + 2];
                 idx[k + 2] = m.indices[k + 1];
             }
+            batch.Facing[p] = FacingRanges.Sort(v, idx);
             Raylib.UploadMesh(ref gpu, false);
             batch.Gpu[p] = gpu;
         }
@@ -729,6 +769,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var gpu in batch.Gpu)
             Raylib.UnloadMesh(gpu);
         batch.Gpu = Array.Empty<Mesh>();
+        batch.Facing = Array.Empty<FacingRanges>();
     }
 
     // The baked meshes on the GPU.

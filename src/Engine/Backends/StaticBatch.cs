@@ -28,6 +28,8 @@ internal sealed class StaticBatch
     public Vector3 Centre;
     public float Radius;
     public Mesh[] Gpu = Array.Empty<Mesh>();
+    /// <summary>Each GPU part's triangles by the way they face, for drawing only those turned to the eye.</summary>
+    public FacingRanges[] Facing = Array.Empty<FacingRanges>();
     public int seenFrame = -1;
 
     public StaticBatch(object? room) => this.room = room;
