@@ -8,7 +8,7 @@ namespace Nightward.Engine.Backends;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> flush = Find();
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Export("glFlush", "each 3D pass goes to the driver whole");
 
     public static void Now()
     {
@@ -16,17 +16,18 @@ internal static unsafe class GlFlush
             flush();
     }
 
-    private static delegate* unmanaged<void> Find()
+    /// <summary>A GL entry point from the system's GL library, or zero where none has it (logged with <paramref name="without"/>).</summary>
+    internal static nint Export(string function, string without)
     {
         string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
         foreach (string name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var address))
-                return (delegate* unmanaged<void>)address;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var address))
+                return address;
         }
-        Log.Info("glFlush not found: each 3D pass goes to the driver whole");
-        return null;
+        Log.Info(function + " not found: " + without);
+        return 0;
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Nightward.Engine.Backends;
 
 /// <summary>
@@ -11,7 +9,9 @@ internal static unsafe class GlMultiDraw
 {
     private const int Triangles = 0x0004, UnsignedShort = 0x1403;
 
-    private static readonly delegate* unmanaged<int, int*, int, nint*, int, void> multiDraw = Find();
+    private static readonly delegate* unmanaged<int, int*, int, nint*, int, void> multiDraw =
+        (delegate* unmanaged<int, int*, int, nint*, int, void>)GlFlush.Export("glMultiDrawElements",
+            "batches are drawn whole, back faces and all");
 
     public static bool Available => multiDraw != null;
 
@@ -27,19 +27,5 @@ internal static unsafe class GlMultiDraw
             offsets[i] = spans[i].first * 3 * sizeof(ushort);
         }
         multiDraw(Triangles, counts, UnsignedShort, offsets, n);
-    }
-
-    private static delegate* unmanaged<int, int*, int, nint*, int, void> Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? Array.Empty<string>()
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (string name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glMultiDrawElements", out var address))
-                return (delegate* unmanaged<int, int*, int, nint*, int, void>)address;
-        }
-        Log.Info("glMultiDrawElements not found: batches are drawn whole, back faces and all");
-        return null;
     }
 }
