@@ -81,7 +81,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
     /// <summary>The old ways of the changes measured side by side in the bench; all off in the game.</summary>
     internal static class Trials
     {
-        public static bool QuadUpscale, FineMeshes, NoBakedLight, NoBatches, PixelLights;
+        public static bool QuadUpscale, FineMeshes, NoBakedLight, NoBatches, PixelLights, UIFrameOrder;
     }
 
     /// <summary>The size the last view drawn for the window was shaded at (the window's, or less at a render scale).</summary>

@@ -58,6 +58,14 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
     private Func<int, float, float>? advance;
     private readonly Dictionary<RenderTexture, RlRenderTexture> renderTargets = new(ReferenceEqualityComparer.Instance);
 
+    // A frame's visible elements, the letters of its texts laid out ahead, and the order they are drawn in.
+    private readonly List<UIDrawCommand> uiCommands = new();
+    private readonly List<(int start, int count, LoadedFont font, RlColor color)> uiTexts = new();
+    private readonly List<int> uiTextOf = new();
+    private readonly List<(int cp, Vector2 at, float size)> laidGlyphs = new();
+    private readonly List<Rect> uiClips = new();
+    private readonly UIDrawOrder uiOrder = new();
+
     public void DrawUI(IReadOnlyList<UIDrawCommand> commands, int windowWidth, int windowHeight)
     {
         if (!IsOpen)
@@ -66,11 +74,12 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
         float sx = screenWidth / (float)Math.Max(1, windowWidth);
         float sy = screenHeight / (float)Math.Max(1, windowHeight);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        bool scissor = false;
-        Rect current = default;
+        uiCommands.Clear();
+        uiTexts.Clear();
+        uiTextOf.Clear();
+        laidGlyphs.Clear();
+        uiClips.Clear();
+        uiOrder.Clear();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -79,6 +88,30 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
             // Click catchers drawn see-through would cost a blend of every pixel they cover for nothing.
             if (!c.CanBeSeen(screenWidth, screenHeight))
                 continue;
+            try
+            {
+                if (OrderElement(c) is { } element)
+                {
+                    uiCommands.Add(c);
+                    uiOrder.Add(element);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rect current = default;
+        var order = Trials.UIFrameOrder ? FrameOrder(uiCommands.Count) : uiOrder.Order();
+        LastUIDrawCount = uiOrder.Draws(order);
+        foreach (int i in order)
+        {
+            var c = uiCommands[i];
             if (c.holed)
             {
                 if (scissor)
@@ -102,6 +135,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
                 {
                     case UIDrawKind.Image: DrawImage(c); break;
                     case UIDrawKind.RawImage: DrawRaw(c); break;
+                    case UIDrawKind.Text when uiTextOf[i] >= 0: DrawLaidText(uiTexts[uiTextOf[i]]); break;
                     case UIDrawKind.Text: DrawText(c); break;
                     case UIDrawKind.Polygon: DrawPolygon(c); break;
                 }
@@ -116,6 +150,93 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The UI pass's draws in the last frame: one per change of texture, draw mode or clip, and one per element drawn in pieces.</summary>
+    public int LastUIDrawCount { get; private set; }
+
+    private int[] frameOrder = Array.Empty<int>();
+
+    private ReadOnlySpan<int> FrameOrder(int n)
+    {
+        if (frameOrder.Length < n)
+            frameOrder = new int[Math.Max(n, frameOrder.Length * 2)];
+        for (int i = 0; i < n; i++)
+            frameOrder[i] = i;
+        return frameOrder.AsSpan(0, n);
+    }
+
+    /// <summary>
+    /// The pixels an element may touch and what it is drawn with, or null when it draws nothing. A text's letters are
+    /// laid out here, once. Elements drawn in several pieces or with changing textures (holed ones, texts being
+    /// edited, charts) share no draw and are taken to cover the window, so nothing moves past them.
+    /// </summary>
+    private UIDrawOrder.Element? OrderElement(in UIDrawCommand c)
+    {
+        int text = -1;
+        float left, top, right, bottom;
+        uint texture;
+        int mode = 0;
+        var whole = new UIDrawOrder.Element(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity, 0);
+        if (c.holed || c.kind == UIDrawKind.Polygon || c.kind == UIDrawKind.Text && ((Text)c.graphic).editView is not null)
+        {
+            uiTextOf.Add(-1);
+            return whole;
+        }
+        if (c.kind == UIDrawKind.Text)
+        {
+            int start = laidGlyphs.Count;
+            if (!LayOutText(c, out var font))
+                return null;
+            (left, top, right, bottom) = GlyphBounds(start, font);
+            text = uiTexts.Count;
+            uiTexts.Add((start, laidGlyphs.Count - start, font, ToRl(c.color)));
+            texture = uiFont.Texture.Id;
+        }
+        else
+        {
+            left = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
+            right = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
+            top = MathF.Min(MathF.Min(c.c0.Y, c.c1.Y), MathF.Min(c.c2.Y, c.c3.Y));
+            bottom = MathF.Max(MathF.Max(c.c0.Y, c.c1.Y), MathF.Max(c.c2.Y, c.c3.Y));
+            if (c.kind == UIDrawKind.Image)
+            {
+                var image = (Image)c.graphic;
+                texture = image.activeSprite is { } sprite && sprite && sprite.texture is { } t && t && Upload(t) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
+                // Radial fills are triangles: another draw mode.
+                if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+                    mode = 1;
+            }
+            else
+            {
+                var raw = (RawImage)c.graphic;
+                texture = raw.renderTexture is { } rt && rt ? TargetFor(rt).Texture.Id
+                    : raw.texture is { } t && t && Upload(t) is { } gpu ? gpu.Id : Rlgl.GetTextureIdDefault();
+            }
+        }
+        uiTextOf.Add(text);
+        // A pixel whose centre an edge passes near is covered either way.
+        left -= 1f;
+        top -= 1f;
+        right += 1f;
+        bottom += 1f;
+        int clip = 0;
+        if (c.clipped)
+        {
+            left = MathF.Max(left, MathF.Floor(c.clip.x));
+            top = MathF.Max(top, MathF.Floor(c.clip.y));
+            right = MathF.Min(right, MathF.Floor(c.clip.x) + MathF.Ceiling(c.clip.width));
+            bottom = MathF.Min(bottom, MathF.Floor(c.clip.y) + MathF.Ceiling(c.clip.height));
+            clip = uiClips.IndexOf(c.clip);
+            if (clip < 0)
+            {
+                clip = uiClips.Count;
+                uiClips.Add(c.clip);
+            }
+            clip++;
+        }
+        long key = (long)clip << 34 | (long)mode << 32 | texture;
+        return new UIDrawOrder.Element(left, top, right, bottom, texture == 0 ? 0 : key);
     }
 
     /// <summary>Draws an element in up to four pieces around its hole (above, below, left and right of it).</summary>
@@ -225,8 +346,10 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
 
     private static void Quad(in UIDrawCommand c, uint tex, Vector2 uv0, Vector2 uv1, RlColor color, float f0x, float f1x, float f0y, float f1y)
     {
-        Rlgl.SetTexture(tex);
+        // Begin first: after triangles of the same texture, a change of draw mode starts a batch entry on the
+        // default texture, and a texture set before it would be lost.
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(c, uv0, uv1, f0x, f1y);
         Vertex(c, uv0, uv1, f0x, f0y);
@@ -305,13 +428,14 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         public RlFont Font;
         public bool Owned;
         public int Version = -1;
+        public Vector4 Reach;
     }
 
     private readonly Dictionary<object, LoadedFont> fonts = new(ReferenceEqualityComparer.Instance);
     private static readonly object DefaultFontKey = new();
 
     /// <summary>The font a text draws with: its own, else the default; each loaded once with the UI's characters.</summary>
-    private void UseFont(Font? requested)
+    private LoadedFont UseFont(Font? requested)
     {
         var file = requested is not null && requested && requested.bytes is { Length: > 0 } ? requested : UIFonts.Default;
         object key = file ?? DefaultFontKey;
@@ -343,8 +467,27 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
             }
             if (!loaded.Owned)
                 loaded.Font = Raylib.GetFontDefault();
+            loaded.Reach = ReachOf(loaded.Font);
         }
         uiFont = loaded.Font;
+        return loaded;
+    }
+
+    /// <summary>How far any letter's quad reaches from where it is drawn, in the font's own size: left, top, right, bottom.</summary>
+    private static Vector4 ReachOf(RlFont font)
+    {
+        float pad = font.GlyphPadding;
+        var reach = new Vector4(0f, 0f, font.BaseSize, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            reach.X = MathF.Min(reach.X, g.OffsetX - pad);
+            reach.Y = MathF.Min(reach.Y, g.OffsetY - pad);
+            reach.Z = MathF.Max(reach.Z, g.OffsetX + r.Width + pad);
+            reach.W = MathF.Max(reach.W, g.OffsetY + r.Height + pad);
+        }
+        return reach;
     }
 
     private float Advance(int cp, float size)
@@ -393,15 +536,55 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         return new Vector2(MathF.Max(widest, width), height);
     }
 
-    private void DrawText(UIDrawCommand c)
+    /// <summary>Lays out a text's letters into <see cref="laidGlyphs"/> for <see cref="DrawLaidText"/>; false when it shows none.</summary>
+    private bool LayOutText(in UIDrawCommand c, out LoadedFont font)
+    {
+        int start = laidGlyphs.Count;
+        font = DrawText(c, layOutOnly: true)!;
+        return font != null && laidGlyphs.Count > start;
+    }
+
+    private void DrawLaidText((int start, int count, LoadedFont font, RlColor color) text)
+    {
+        // Raylib sets a letter's texture before its quads begin: after triangles, begin quads first (see Quad).
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.End();
+        int end = text.start + text.count;
+        for (int i = text.start; i < end; i++)
+        {
+            var (cp, at, size) = laidGlyphs[i];
+            Raylib.DrawTextCodepoint(text.font.Font, cp, at, size, text.color);
+        }
+    }
+
+    /// <summary>The window pixels the laid-out letters from <paramref name="start"/> on may touch, by the font's widest reach.</summary>
+    private (float left, float top, float right, float bottom) GlyphBounds(int start, LoadedFont font)
+    {
+        float left = float.PositiveInfinity, top = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
+        var reach = font.Reach;
+        float baseSize = Math.Max(1, font.Font.BaseSize);
+        for (int i = start; i < laidGlyphs.Count; i++)
+        {
+            var (_, at, size) = laidGlyphs[i];
+            float k = size / baseSize;
+            left = MathF.Min(left, at.X + reach.X * k);
+            top = MathF.Min(top, at.Y + reach.Y * k);
+            right = MathF.Max(right, at.X + reach.Z * k);
+            bottom = MathF.Max(bottom, at.Y + reach.W * k);
+        }
+        return (left, top, right, bottom);
+    }
+
+    // With layOutOnly the letters go to laidGlyphs instead of the window (never for a text being edited); returns the font, or null when nothing shows.
+    private LoadedFont? DrawText(in UIDrawCommand c, bool layOutOnly = false)
     {
         var text = (Text)c.graphic;
         var s = text.text;
-        var edit = text.editView;
+        var edit = layOutOnly ? null : text.editView;
         if (string.IsNullOrEmpty(s) && edit is null)
-            return;
+            return null;
         s ??= "";
-        UseFont(text.font);
+        var font = UseFont(text.font);
         float scale = c.scale <= 0f ? 1f : c.scale;
         if (text.richText)
             RichText.Parse(s, text.fontSize, runs);
@@ -453,13 +636,20 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
                 // Smaller runs sit on the line's baseline.
                 float dy = (l.height - size) * 0.8f;
                 if (cp != ' ')
-                    Raylib.DrawTextCodepoint(uiFont, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy + (lineH - l.height) / 2f)), size, color);
+                {
+                    var at = new Vector2(MathF.Round(x), MathF.Round(y + dy + (lineH - l.height) / 2f));
+                    if (layOutOnly)
+                        laidGlyphs.Add((cp, at, size));
+                    else
+                        Raylib.DrawTextCodepoint(uiFont, cp, at, size, color);
+                }
                 x += Advance(cp, size);
             }
             if (edit is not null && edit.caretVisible && edit.caret >= s.Length && l.end == glyphs.Count)
                 Raylib.DrawRectangleRec(new Rectangle(x, rowY, edit.caretWidth * scale, rowH), ToRl(edit.caretColor));
             y += lineH;
         }
+        return font;
     }
 
     /// <summary>A radar chart: a fan of triangles from the centre, corners mapped through the element's corners.</summary>

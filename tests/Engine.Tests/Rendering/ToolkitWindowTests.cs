@@ -36,17 +36,8 @@ public sealed class ToolkitWindowTests : IDisposable
 
     public void Dispose() => Log.MessageLogged -= capture;
 
-    private RectTransform Node(string name, Transform parent, Vector2 size, Vector2 pos, Color? color = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent ?? canvas, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        if (color is { } c)
-            go.AddComponent<Image>().color = c;
-        return rt;
-    }
+    private RectTransform Node(string name, Transform parent, Vector2 size, Vector2 pos, Color? color = null) =>
+        UINodes.Node(name, parent ?? canvas, size, pos, color);
 
     private Text Label(Transform parent, string text, Vector2 size, int fontSize = 36)
     {
