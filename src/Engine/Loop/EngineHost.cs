@@ -136,6 +136,10 @@ public sealed partial class EngineHost : IDisposable
 
     public int TargetFrameRate { get; set; }
 
+    /// <summary>While set, <see cref="Run"/> does not wait out <see cref="TargetFrameRate"/>: frames behind a loading
+    /// screen, which nobody plays in, come as fast as their work allows.</summary>
+    public bool Unpaced { get; set; }
+
     // ---------------------------------------------------------------- services
 
     /// <summary>Per-engine state of a subsystem (asset cache, loaders, preferences); disposed with the engine.</summary>
@@ -191,7 +195,7 @@ public sealed partial class EngineHost : IDisposable
             pace.Restart();
             RunFrame();
             frames++;
-            if (TargetFrameRate > 0 && Clock is RealFrameClock)
+            if (TargetFrameRate > 0 && !Unpaced && Clock is RealFrameClock)
             {
                 double budget = 1.0 / TargetFrameRate;
                 double left = budget - pace.Elapsed.TotalSeconds;

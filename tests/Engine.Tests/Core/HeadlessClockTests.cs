@@ -71,4 +71,29 @@ public sealed class HeadlessClockTests
             Log.ConsoleEnabled = true;
         }
     }
+
+    [Fact]
+    public void A_real_time_run_waits_out_its_frame_rate_unless_it_is_unpaced()
+    {
+        Log.ConsoleEnabled = false;
+        var engine = EngineHost.CreateHeadless(new EngineOptions { TargetFrameRate = 4, RealTime = true });
+        try
+        {
+            // Three frames at four a second wait about 0.75 s; unpaced they take what their work takes. The bounds
+            // are loose on purpose.
+            var wall = Stopwatch.StartNew();
+            engine.Run(3);
+            Assert.True(wall.Elapsed >= TimeSpan.FromSeconds(0.5), "paced frames took " + wall.Elapsed);
+
+            engine.Unpaced = true;
+            wall.Restart();
+            engine.Run(3);
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(0.4), "unpaced frames took " + wall.Elapsed);
+        }
+        finally
+        {
+            engine.Dispose();
+            Log.ConsoleEnabled = true;
+        }
+    }
 }

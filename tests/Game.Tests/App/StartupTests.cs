@@ -58,8 +58,11 @@ public sealed class StartupTests : IDisposable
         DataInit.LoadTexts = TextsFromFile;
         var driver = Boot();
         Assert.Equal(GameStation.Loading, BattleController.Instance.gameStation);
+        // Behind the loading screen frames come as fast as the steps allow; the menu's are paced again.
+        Assert.True(app.RunUntil(() => app.Engine.Unpaced, maxFrames: 5), "the start-up's frames are paced");
 
         Assert.True(app.RunUntil(() => driver.startupStep == 21), "start-up did not end; at step " + driver.startupStep);
+        Assert.False(app.Engine.Unpaced, "the menu's frames are not paced");
 
         var record = driver.StartupRecord;
         Assert.Equal(StepNames, record.Select(r => r.name));
@@ -131,6 +134,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(app.RunUntil(() => driver.startupStep >= 20 && SceneManager.GetActiveScene().name == GamePlay.StartRoom));
         app.Frames(30);
+        // The lesson is played: paced like the menu.
+        Assert.False(app.Engine.Unpaced);
 
         if (firstRun)
         {
@@ -235,6 +240,8 @@ public sealed class StartupTests : IDisposable
         Assert.NotEqual(21, driver.startupStep);
         Assert.Single(Failures, e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal));
         Assert.False(UICommpont.isFreezed);
+        // The reason stays up at the frame rate, not as fast as the machine can draw it.
+        Assert.False(app.Engine.Unpaced);
     }
 
     [Fact]

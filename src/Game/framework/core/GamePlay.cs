@@ -350,7 +350,10 @@ public class GamePlay : MonoSingleton<GamePlay>
                 NewGameTeaching.Instance.GameStart(NewGameTeaching.key, null, normal, TeachRecordType.Complete);
             // The first game's lesson holds the menu back until it ends: launchers timing the start-up read this line.
             if (!process.IsDone && mainWindow.window == null)
+            {
+                HoldPace(false);
                 Log.Info("start-up handed to the first game's lesson at frame " + Time.frameCount);
+            }
         });
         return process;
     }
@@ -360,6 +363,7 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         StartupFailure = "start-up stopped: " + reason;
         GameDebug.LogError(StartupFailure);
+        HoldPace(false);
         UICommpont.OpenLoading();
         UICommpont.UiLoading?.SetText("The game cannot start: " + reason + ".");
         QuitWhenHeadless();
@@ -399,6 +403,9 @@ public class GamePlay : MonoSingleton<GamePlay>
     /// <summary>State 0's set-up before its step: the device bridges, the loading screen, the splash.</summary>
     private void BeginStartup()
     {
+        // The steps behind the loading screen wait for no frame rate: each waiting step costs a frame, and a paced
+        // frame that had a few ms of work would sit out the rest of its 16.
+        HoldPace(true);
         Guard("SDKMgr.InitALLSDK", () => SDKMgr.GetInstance().InitALLSDK());
         Guard("UICommpont.OpenLoading", UICommpont.OpenLoading);
         Guard("HideSplash", () => SDKMgr.GetInstance().MyCommon?.HideSplash());
@@ -445,11 +452,18 @@ public class GamePlay : MonoSingleton<GamePlay>
     {
         StartupFailure = "start-up stopped at " + stepName + ": " + e.Message;
         Log.Error(StartupFailure);
+        HoldPace(false);
         startupRecord.Add(new StartupRecord(currentStep, stepName, false, Time.frameCount));
         currentStep = -1;
         process = null;
         Guard("UICommpont.SetLoadingText", () => UICommpont.UiLoading?.SetText(StartupFailure));
         QuitWhenHeadless();
+    }
+
+    private static void HoldPace(bool unpaced)
+    {
+        if (EngineHost.Current is { } engine)
+            engine.Unpaced = unpaced;
     }
 
     // With no window nobody reads the loading screen: the launcher sees a failed exit instead.
@@ -461,6 +475,7 @@ public class GamePlay : MonoSingleton<GamePlay>
 
     private void EndStartup()
     {
+        HoldPace(false);
         currentStep = 21;
         Log.Info("start-up complete at frame " + Time.frameCount);
         onGameInit?.Invoke();
