@@ -114,28 +114,50 @@ public static class StateScriptTypes
         return false;
     }
 
+    /// <summary>Finds the state script types of <paramref name="assembly"/> now (a game's, on a worker as it starts),
+    /// so that its controllers' first load does not look through every assembly.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (!assembly.IsDynamic && scanned.Add(assembly))
+                Scan(assembly);
+        }
+    }
+
     private static void ScanLoaded()
     {
+        var engine = typeof(StateMachineBehaviour).Assembly;
+        string engineName = engine.GetName().Name!;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic || !scanned.Add(asm))
                 continue;
-            Type[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t != null).ToArray()!;
-            }
+            // Only the engine and what is built on it can hold a script: the runtime's own assemblies are most of
+            // the types loaded, and looking through them took a start-up 70 ms.
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName))
+                continue;
+            Scan(asm);
+        }
+    }
 
-            foreach (var t in types)
-            {
-                if (t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.FullName != null
-                    && typeof(StateMachineBehaviour).IsAssignableFrom(t) && IsPublic(t))
-                    Add(t);
-            }
+    private static void Scan(Assembly asm)
+    {
+        Type[] types;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t != null).ToArray()!;
+        }
+
+        foreach (var t in types)
+        {
+            if (t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.FullName != null
+                && typeof(StateMachineBehaviour).IsAssignableFrom(t) && IsPublic(t))
+                Add(t);
         }
     }
 

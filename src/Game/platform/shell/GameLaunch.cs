@@ -72,7 +72,13 @@ public static class GameLaunch
 
         // The game's component types are looked up by reflection over the whole assembly: that runs on a worker while
         // the window opens (most of a start-up's wait), and is waited for before anything is read from a file.
-        var components = Task.Run(() => ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly));
+        var components = Task.Run(() =>
+        {
+            ComponentRegistry.RegisterAssembly(typeof(GameLaunch).Assembly);
+            // The start room's first controller names a state script: found here, not by a look through every
+            // loaded assembly on the drawing thread.
+            StateScriptTypes.RegisterAssembly(typeof(GameLaunch).Assembly);
+        });
         Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
         // The UI font (a few MB read and cut out of its collection) is read meanwhile too, for the first text drawn.
         if (window != null)
