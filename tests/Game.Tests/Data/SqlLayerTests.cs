@@ -79,6 +79,32 @@ public class SqlLayerTests
     }
 
     [Fact]
+    public void Rows_read_while_workers_warm_the_row_classes_come_back_whole()
+    {
+        // The game warms every row class's setters on a worker as it starts, while the data step may already be
+        // reading: each read must still set every column.
+        using var dir = new TempFolder();
+        string path = dir.File("a.db");
+        using (var c = Open(path))
+        {
+            SqlMapper.CreateTable<KeyedRow>(c);
+            for (int i = 0; i < 50; i++)
+                SqlMapper.Insert(c, new KeyedRow { name = "r" + i, big = (long)i << 33, ratio = i / 4f, flag = i % 2 == 0 });
+        }
+        using var read = Open(path, SQLiteOpenFlags.ReadOnly);
+        var workers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => SqlMapper.Warm(typeof(SqlLayerTests).Assembly))).ToArray();
+        for (int round = 0; round < 20; round++)
+        {
+            var rows = SqlMapper.QueryAll<KeyedRow>(read);
+            Assert.Equal(50, rows.Count);
+            for (int i = 0; i < rows.Count; i++)
+                Assert.Equal(("r" + i, (long)i << 33, i / 4f, i % 2 == 0), (rows[i].name, rows[i].big, rows[i].ratio, rows[i].flag));
+        }
+        Task.WaitAll(workers);
+        Assert.Equal(6, SqlMapper.GetMapping<KeyedRow>().Columns.Count);
+    }
+
+    [Fact]
     public void The_library_does_not_count_allocations_under_its_global_lock()
     {
         // Counting takes one process-wide mutex per allocation, which the parallel tests and any second

@@ -33,6 +33,9 @@ public sealed class SqlColumn
     /// </summary>
     internal void Set(object row, object? value) => (setter ??= MakeSetter(Property))(row, value);
 
+    /// <summary>Makes the setter now (any thread: two made at once are alike and either is kept).</summary>
+    internal void Warm() => setter ??= MakeSetter(Property);
+
     private static Action<object, object?> MakeSetter(PropertyInfo property)
     {
         var typed = typeof(SqlColumn).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!
@@ -111,6 +114,38 @@ public static class SqlMapper
     public static SqlTableMapping GetMapping(Type type) => mappings.GetOrAdd(type, t => new SqlTableMapping(t));
 
     public static SqlTableMapping GetMapping<T>() => GetMapping(typeof(T));
+
+    /// <summary>
+    /// Works out the mapping and every column's setter of each row class in <paramref name="assembly"/>: the
+    /// reflection the data step's first read of each table pays (about 20 ms of a start-up), done on a worker as
+    /// the game starts.
+    /// </summary>
+    public static void Warm(System.Reflection.Assembly assembly)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t != null).ToArray()!;
+        }
+        foreach (var type in types)
+        {
+            if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || !typeof(ISqlData).IsAssignableFrom(type))
+                continue;
+            try
+            {
+                foreach (var column in GetMapping(type).Columns)
+                    column.Warm();
+            }
+            catch (NotSupportedException)
+            {
+                // The table's own read reports a property that cannot be a column.
+            }
+        }
+    }
 
     /// <summary>The column type a property type is created with; null when it cannot be a column.</summary>
     public static string? ColumnType(Type type)

@@ -79,6 +79,8 @@ public static class GameLaunch
             // loaded assembly on the drawing thread.
             StateScriptTypes.RegisterAssembly(typeof(GameLaunch).Assembly);
         });
+        // The tables' row classes too, for the data step's first reads; it does not wait for this.
+        _ = Task.Run(() => Framework.Data.SqlMapper.Warm(typeof(GameLaunch).Assembly));
         Game.Monsters.RMonster.Behavior.RMonsterTasks.Register();
         // The UI font (a few MB read and cut out of its collection) is read meanwhile too, for the first text drawn.
         if (window != null)
