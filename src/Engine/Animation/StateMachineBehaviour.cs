@@ -143,17 +143,7 @@ public static class StateScriptTypes
 
     private static void Scan(Assembly asm)
     {
-        Type[] types;
-        try
-        {
-            types = asm.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t != null).ToArray()!;
-        }
-
-        foreach (var t in types)
+        foreach (var t in AssemblyTypes.Loadable(asm, out _))
         {
             if (t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.FullName != null
                 && typeof(StateMachineBehaviour).IsAssignableFrom(t) && IsPublic(t))

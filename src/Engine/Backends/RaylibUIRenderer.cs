@@ -177,11 +177,10 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         float left, top, right, bottom;
         uint texture;
         int mode = 0;
-        var whole = new UIDrawOrder.Element(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity, 0);
         if (c.holed || c.kind == UIDrawKind.Polygon || c.kind == UIDrawKind.Text && ((Text)c.graphic).editView is not null)
         {
             uiTextOf.Add(-1);
-            return whole;
+            return new UIDrawOrder.Element(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity, 0);
         }
         if (c.kind == UIDrawKind.Text)
         {
@@ -191,14 +190,11 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
             (left, top, right, bottom) = GlyphBounds(start, font);
             text = uiTexts.Count;
             uiTexts.Add((start, laidGlyphs.Count - start, font, ToRl(c.color)));
-            texture = uiFont.Texture.Id;
+            texture = font.Font.Texture.Id;
         }
         else
         {
-            left = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
-            right = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
-            top = MathF.Min(MathF.Min(c.c0.Y, c.c1.Y), MathF.Min(c.c2.Y, c.c3.Y));
-            bottom = MathF.Max(MathF.Max(c.c0.Y, c.c1.Y), MathF.Max(c.c2.Y, c.c3.Y));
+            (left, top, right, bottom) = c.Extent;
             if (c.kind == UIDrawKind.Image)
             {
                 var image = (Image)c.graphic;
@@ -242,10 +238,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
     /// <summary>Draws an element in up to four pieces around its hole (above, below, left and right of it).</summary>
     private void DrawAroundHole(in UIDrawCommand c)
     {
-        float x0 = MathF.Min(MathF.Min(c.c0.X, c.c1.X), MathF.Min(c.c2.X, c.c3.X));
-        float x1 = MathF.Max(MathF.Max(c.c0.X, c.c1.X), MathF.Max(c.c2.X, c.c3.X));
-        float y0 = MathF.Min(MathF.Min(c.c0.Y, c.c1.Y), MathF.Min(c.c2.Y, c.c3.Y));
-        float y1 = MathF.Max(MathF.Max(c.c0.Y, c.c1.Y), MathF.Max(c.c2.Y, c.c3.Y));
+        var (x0, y0, x1, y1) = c.Extent;
         var h = c.hole;
         Span<Rect> pieces = stackalloc Rect[4];
         pieces[0] = Rect.MinMax(x0, y0, x1, MathF.Min(y1, h.yMin));
@@ -537,10 +530,10 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
     }
 
     /// <summary>Lays out a text's letters into <see cref="laidGlyphs"/> for <see cref="DrawLaidText"/>; false when it shows none.</summary>
-    private bool LayOutText(in UIDrawCommand c, out LoadedFont font)
+    private bool LayOutText(in UIDrawCommand c, [NotNullWhen(true)] out LoadedFont? font)
     {
         int start = laidGlyphs.Count;
-        font = DrawText(c, layOutOnly: true)!;
+        font = DrawText(c, layOutOnly: true);
         return font != null && laidGlyphs.Count > start;
     }
 

@@ -2,8 +2,8 @@ namespace Nightward.Engine.Backends;
 
 /// <summary>
 /// Puts a frame's UI elements in an order that draws the same picture in fewer draws. Each change of texture, draw
-/// mode or clip between two elements is a draw of its own (a clip change a whole flush), about 12 us of the drawing
-/// thread under a software renderer, and a HUD alternates its panels, icons and letters. Elements that share no
+/// mode or clip between two elements is a draw of its own (a clip change a whole flush), a few us of the drawing
+/// thread each under a software renderer, and a HUD alternates its panels, icons and letters. Elements that share no
 /// pixel may be drawn in either order, so an element is free to draw once every element before it that it overlaps
 /// is drawn: the next is the first free one drawn like the last, else one of the group that leaves the fewest of
 /// its own to a later draw. Any two that overlap keep their order.
@@ -23,8 +23,6 @@ internal sealed class UIDrawOrder
     private int[] left = Array.Empty<int>();
     private int[] free = Array.Empty<int>();
     private int[] firstFree = Array.Empty<int>();
-
-    public int Count => elements.Count;
 
     public void Clear() => elements.Clear();
 

@@ -28,16 +28,9 @@ public static class ComponentRegistry
         {
             if (!scanned.Add(assembly))
                 return;
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t != null).ToArray()!;
+            var types = AssemblyTypes.Loadable(assembly, out bool partial);
+            if (partial)
                 Log.Warning("component registry: some types of " + assembly.GetName().Name + " could not be loaded");
-            }
 
             foreach (var t in types)
             {

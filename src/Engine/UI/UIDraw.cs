@@ -46,6 +46,11 @@ public struct UIDrawCommand
     /// (images) of no size or wholly outside the window. Texts and charts may reach past their rectangle, so only
     /// their colour and clip count. Hits are the UI system's business and do not read this.
     /// </summary>
+    /// <summary>The smallest upright box holding the four corners (window pixels; left, top, right, bottom).</summary>
+    public readonly (float left, float top, float right, float bottom) Extent => (
+        MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X)), MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y)),
+        MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X)), MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y)));
+
     public readonly bool CanBeSeen(float windowWidth, float windowHeight)
     {
         if (!(color.a >= MinSeenAlpha) || graphic is null)
@@ -54,10 +59,7 @@ public struct UIDrawCommand
             return false;
         if (kind is not (UIDrawKind.Image or UIDrawKind.RawImage))
             return true;
-        float x0 = MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X));
-        float x1 = MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X));
-        float y0 = MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y));
-        float y1 = MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y));
+        var (x0, y0, x1, y1) = Extent;
         if (!(x1 > x0 && y1 > y0))
             return false;
         float left = 0f, top = 0f, right = windowWidth, bottom = windowHeight;

@@ -122,16 +122,7 @@ public static class SqlMapper
     /// </summary>
     public static void Warm(System.Reflection.Assembly assembly)
     {
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (System.Reflection.ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t != null).ToArray()!;
-        }
-        foreach (var type in types)
+        foreach (var type in Nightward.Engine.AssemblyTypes.Loadable(assembly, out _))
         {
             if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || !typeof(ISqlData).IsAssignableFrom(type))
                 continue;
