@@ -74,44 +74,23 @@ public sealed class DoorPromptReachTests : IDisposable
         {
             ToNode(app, node, RouteDoors.First(d => d.node == node).uid);
             foreach (var (_, uid, from, room) in RouteDoors.Where(d => d.node == node))
-            {
-                PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
-                Assert.True(door && door.isActive, "door " + uid + " is not in node " + node);
-                Collider leaf = door.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).OrderByDescending(c => c.bounds.size.Y).First();
-                Vector3 centre = leaf.bounds.center, normal = Vector3.Normalize(Flat(door.transform.forward));
-                float half = MathF.Abs(Vector3.Dot(leaf.bounds.extents, Abs(normal)));
-                float side = Vector3.Dot(from - centre, normal) >= 0 ? 1f : -1f;
-                Vector3 towardHinge = -Vector3.Normalize(Flat(door.transform.right));
-                foreach (float height in Eyes)
-                foreach (float bearing in Bearings)
-                foreach (var (distance, across, up) in Views)
-                {
-                    float straight = MathF.Min(distance, room), along = MathF.Sqrt(distance * distance - straight * straight);
-                    float aslant = MathF.Min(distance * MathF.Sin(bearing * MathF.PI / 180f), room == End ? Aside : distance);
-                    if (aslant > 0f)
-                        (straight, along) = (MathF.Sqrt(MathF.Max(0f, distance * distance - aslant * aslant)), aslant);
-                    Vector3 front = new Vector3(centre.X, height, centre.Z) + normal * side * (half + MathF.Min(straight, room));
-                    Vector3 eye = front + towardHinge * along;
-                    // A door hung beside a corridor's end wall (the boiler room's): off along the corridor on its
-                    // hinge side is past the wall, so the eye stands off the other way.
-                    if (along > 0f && Physics.Raycast(front, towardHinge, out _, along + 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
-                        eye = front - towardHinge * along;
-                    // No one stands aslant inside the trolley beside the taped door.
-                    if (aslant > 0f && Physics.CheckSphere(eye, 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
-                        continue;
-                    if (aslant > 0f)
-                        aslantSeen.Add(uid);
-                    Vector3 target = centre + towardHinge * across + Vector3.UnitY * up;
-                    var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), new Vector3(eye.X, 0, eye.Z));
-                    string seen = Aimed(door, viewer);
-                    if (seen != null)
-                        missed.Add($"door {uid} at {distance} m, {bearing} degrees aslant, eye {height} m up, looking {across} across, {up} up: {seen}");
-                }
-            }
+                MissedViews(uid, from, room, missed, aslantSeen);
         }
 
         Assert.True(missed.Count == 0, string.Join("\n", missed));
         Assert.Equal(RouteDoors.Select(d => d.uid).Order(), aslantSeen.Order());
+    }
+
+    // With both keys in the bag the ward wing door's prompt grows a use line; a tester holding both got none at 2 m.
+    [Fact]
+    public void The_ward_wing_door_offers_its_prompt_with_both_keys_in_the_bag()
+    {
+        LevelPropsFlowTests.TakeBothWardKeys(app);
+        PropsBase.PlayerCanAct = () => true;
+        var missed = new List<string>();
+        var (_, uid, from, room) = RouteDoors.Single(d => d.uid == 201);
+        MissedViews(uid, from, room, missed, new HashSet<int>());
+        Assert.True(missed.Count == 0, string.Join("\n", missed));
     }
 
     [Fact]
@@ -267,6 +246,43 @@ public sealed class DoorPromptReachTests : IDisposable
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // Every view of one door from the route's side; what E took instead, or that nothing did, goes to missed.
+    private void MissedViews(int uid, Vector3 from, float room, List<string> missed, HashSet<int> aslantSeen)
+    {
+        PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(uid);
+        Assert.True(door && door.isActive, "door " + uid + " is not active");
+        Collider leaf = door.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger).OrderByDescending(c => c.bounds.size.Y).First();
+        Vector3 centre = leaf.bounds.center, normal = Vector3.Normalize(Flat(door.transform.forward));
+        float half = MathF.Abs(Vector3.Dot(leaf.bounds.extents, Abs(normal)));
+        float side = Vector3.Dot(from - centre, normal) >= 0 ? 1f : -1f;
+        Vector3 towardHinge = -Vector3.Normalize(Flat(door.transform.right));
+        foreach (float height in Eyes)
+        foreach (float bearing in Bearings)
+        foreach (var (distance, across, up) in Views)
+        {
+            float straight = MathF.Min(distance, room), along = MathF.Sqrt(distance * distance - straight * straight);
+            float aslant = MathF.Min(distance * MathF.Sin(bearing * MathF.PI / 180f), room == End ? Aside : distance);
+            if (aslant > 0f)
+                (straight, along) = (MathF.Sqrt(MathF.Max(0f, distance * distance - aslant * aslant)), aslant);
+            Vector3 front = new Vector3(centre.X, height, centre.Z) + normal * side * (half + MathF.Min(straight, room));
+            Vector3 eye = front + towardHinge * along;
+            // A door hung beside a corridor's end wall (the boiler room's): off along the corridor on its
+            // hinge side is past the wall, so the eye stands off the other way.
+            if (along > 0f && Physics.Raycast(front, towardHinge, out _, along + 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
+                eye = front - towardHinge * along;
+            // No one stands aslant inside the trolley beside the taped door.
+            if (aslant > 0f && Physics.CheckSphere(eye, 0.25f, LookPoint.SightMask, QueryTriggerInteraction.Ignore))
+                continue;
+            if (aslant > 0f)
+                aslantSeen.Add(uid);
+            Vector3 target = centre + towardHinge * across + Vector3.UnitY * up;
+            var viewer = new Viewer(eye, eye, Vector3.Normalize(target - eye), new Vector3(eye.X, 0, eye.Z));
+            string seen = Aimed(door, viewer);
+            if (seen != null)
+                missed.Add($"door {uid} at {distance} m, {bearing} degrees aslant, eye {height} m up, looking {across} across, {up} up: {seen}");
+        }
     }
 
     /// <summary>Null when the door's own button is the one E takes from this view, else what happened instead.</summary>

@@ -51,6 +51,19 @@ public sealed class LevelPropsFlowTests : IDisposable
         key.OnUse();
     }
 
+    /// <summary>The route to the ward wing door with both its keys in the bag: the hook, the card from the toilet, the ward key.</summary>
+    internal static void TakeBothWardKeys(AppHarness app)
+    {
+        Take(Prop<SmallIronHook>(107));
+        Prop<Toilet>(105).Interactive();
+        UseFromBag();
+        Prop<InpatientDepartmentCard>(106).OnButtonPutToBag();
+        Assert.True(app.RunUntil(() => NodeKey == "1", 2000), "the wards' node was not entered; at " + NodeKey);
+        Take(Prop<DoubleKeyWard>(112));
+        Assert.True(app.RunUntil(() => Prop<DoubleKeyDoor>(201)?.isActive == true, 2000), "the ward wing's door never started");
+        Assert.Equal(2, Prop<DoubleKeyDoor>(201).KeysHeld());
+    }
+
     private static void Take(InteractiveToBag item)
     {
         Assert.True(item.isActive && item.hasEnoughInteractiveCount, item.name + " " + item.station + " " + item.interactiveCount);
