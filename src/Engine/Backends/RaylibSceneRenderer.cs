@@ -940,9 +940,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     // A software renderer sets up and bins a whole pass on the drawing thread and shades none of it until the pass is
-    // flushed; handed over in parts, its threads shade the near items (drawn first) while the rest is binned. In
-    // corridor A at low load a frame went from 5.4 to 4.1 ms at Low; at high load it changed nothing either way.
-    private const int FlushEveryItems = 10;
+    // flushed; handed over in parts, its threads shade the near items (drawn first) while the rest is binned. Each
+    // hand-over also wakes every one of its threads and starts a new pass that reloads the picture, which on a
+    // machine of 15 cores cost more than the overlap gave at every ten items: corridor A's 58 draws go over in two.
+    private const int FlushEveryItems = 30;
 
     // The frame's own uniforms (eye, ambient, fog), sent to a program once per pass.
     private int pass;
