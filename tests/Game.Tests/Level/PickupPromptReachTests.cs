@@ -234,6 +234,9 @@ public sealed class PickupPromptReachTests : IDisposable
                         crowded.Add($"{where}: {shown[i].lookPoint!.props!.name} and {shown[j].lookPoint!.props!.name} {d.X:0},{d.Y:0} apart");
                     else if (shown[i].tipShown && shown[j].tipShown && Overlap(TipBox(shown[i]), TipBox(shown[j])))
                         crowded.Add($"{where}: the tips of {shown[i].lookPoint!.props!.name} and {shown[j].lookPoint!.props!.name} overlap");
+                    // A tester read the cup's tip through the certificate's hand and its E.
+                    else if (shown[i].tipShown && Overlap(TipBox(shown[i]), ButtonBox(shown[j])) || shown[j].tipShown && Overlap(TipBox(shown[j]), ButtonBox(shown[i])))
+                        crowded.Add($"{where}: a tip of {shown[i].lookPoint!.props!.name} or {shown[j].lookPoint!.props!.name} runs over the other's button");
                 }
                 if (live.FirstOrDefault(n => n.keyShown) is { } keyed && !shown.Contains(keyed))
                     crowded.Add($"{where}: E stands on {keyed.lookPoint!.props!.name}, whose button is hidden");
@@ -249,6 +252,13 @@ public sealed class PickupPromptReachTests : IDisposable
     {
         var corners = new Vector3[4];
         node.showTips.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
+    }
+
+    private static (Vector3 min, Vector3 max) ButtonBox(UIInteractionNode node)
+    {
+        var corners = new Vector3[4];
+        node.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         return (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
     }
 

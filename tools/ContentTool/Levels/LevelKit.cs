@@ -133,7 +133,8 @@ internal static class LevelKit
     private const uint DoorFrame = 0x6E5238FF;
     private const uint ThresholdColor = 0xB4B9AEFF;
     private const uint LinenColor = 0xC9D3D6FF, BlanketColor = 0x7F9DB0FF, CurtainColor = 0x6F8A86FF, GlassColor = 0x26323CFF;
-    private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, PaperColor = 0xE6E1D0FF, ItemColor = 0xC8A23CFF;
+    private const uint LampColor = 0xF4F1DCFF, LampLight = 0xD8EEE0FF, ItemColor = 0xC8A23CFF;
+    internal const uint PaperColor = 0xE6E1D0FF;
 
     public const float WallHeight = 3f, WallThickness = 0.2f, DoorWidth = 1.2f, DoorHeight = 2.2f;
 

@@ -37,12 +37,15 @@ internal static class WatchShapes
         ["AssaultRifle"] = Rifle(),
         ["Shotgun"] = Shotgun(),
         ["Bow"] = Bow(),
+
+        // Its words say every name is crossed out but one: a tester saw a blank page and looked for the names.
+        ["PatientList"] = PatientList(),
     };
 
     // Long things are enlarged less, so they still fit the preview's metre.
     private static readonly Dictionary<string, float> Scales = new()
     {
-        ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
+        ["PatientList"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
     };
 
     // The guns and the bow are built standing in their side view: they only turn a little to show their depth.
@@ -57,9 +60,28 @@ internal static class WatchShapes
 
     /// <summary>Flat things tip toward the camera; the upright ones only turn a little.</summary>
     public static Vector3 Euler(string name) =>
-        SideOn.Contains(name) ? new Vector3(0, 20, 0) : Upright.Contains(name) ? new Vector3(12, 25, 0) : new Vector3(-60, 20, 0);
+        SideOn.Contains(name) ? new Vector3(0, 20, 0) : Upright.Contains(name) ? new Vector3(12, 25, 0)
+        : name == "PatientList" ? new Vector3(-75, 0, 0) : new Vector3(-60, 20, 0);
 
     public static Vector3 Offset(string name) => Upright.Contains(name) ? new Vector3(0, -0.25f, 0) : Vector3.Zero;
+
+    // The ward list: a heading and ten names in ink, each struck through in red but the seventh.
+    private static KitPrefab PatientList()
+    {
+        const uint Ink = 0x2A2E3AFF, Strike = 0xB02A2AFF;
+        var list = new KitPrefab("PatientList")
+            .Box("Sheet", new(0, 0.005f, 0), new(0.21f, 0.01f, 0.3f), LevelKit.PaperColor)
+            .Box("Heading", new(-0.02f, 0.0105f, 0.122f), new(0.13f, 0.001f, 0.014f), Ink);
+        float[] widths = { 0.12f, 0.09f, 0.14f, 0.1f, 0.13f, 0.08f, 0.11f, 0.12f, 0.095f, 0.135f };
+        for (int i = 0; i < widths.Length; i++)
+        {
+            float z = 0.085f - i * 0.022f, x = -0.085f + widths[i] / 2f;
+            list.Box($"Name {i + 1}", new(x, 0.0105f, z), new(widths[i], 0.001f, 0.006f), Ink);
+            if (i != 6)
+                list.Box($"Struck {i + 1}", new(x, 0.0112f, z), new(widths[i] + 0.014f, 0.0008f, 0.0035f), Strike, euler: new(0, i % 2 == 0 ? 3 : -3, 0));
+        }
+        return list;
+    }
 
     // A wooden grip, an iron shaft and its bent end.
     private static KitPrefab Hook() => new KitPrefab("SmallIronHook")

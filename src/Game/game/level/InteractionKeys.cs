@@ -162,7 +162,7 @@ public static class InteractionKeys
                 // Tips are wider than their buttons: the boiler room door's and the chained cage's, a button and a
                 // half apart, were written over each other.
                 float width = MathF.Max(CrowdWidth, TipHalfWidth(aimed) + TipHalfWidth(node));
-                if (MathF.Abs(d.X) < width && MathF.Abs(d.Y) < CrowdHeight)
+                if (MathF.Abs(d.X) < width && MathF.Abs(d.Y) < CrowdHeight || Covers(node, aimed))
                     node.CloseIcon();
             }
         }
@@ -180,11 +180,40 @@ public static class InteractionKeys
                 if (!Worded(b, aimed) || !ReferenceEquals(a.transform.parent, b.transform.parent) || b.GetComponent<RectTransform>() is not { } rb)
                     continue;
                 Vector2 d = ra.anchoredPosition - rb.anchoredPosition;
-                if (MathF.Abs(d.X) < TipHalfWidth(a) + TipHalfWidth(b) && MathF.Abs(d.Y) < CrowdHeight)
+                if (MathF.Abs(d.X) < TipHalfWidth(a) + TipHalfWidth(b) && MathF.Abs(d.Y) < CrowdHeight || Covers(a, b))
                     (ra.anchoredPosition.LengthSquared() > rb.anchoredPosition.LengthSquared() ? a : b).CloseIcon();
             }
         }
     }
+
+    // Every frame for every pair of buttons shown: one array for the corners.
+    private static readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>
+    /// Whether the tip of either runs over the other's button or tip on the HUD. A cup's tip a line under the
+    /// certificate's was written through the certificate's hand and its E: further apart than the crowd the centres
+    /// tell, on the window's own scale.
+    /// </summary>
+    private static bool Covers(UIInteractionNode a, UIInteractionNode b)
+    {
+        if (!a.tipShown && !b.tipShown || a.GetComponent<RectTransform>() is not { } ra || b.GetComponent<RectTransform>() is not { } rb)
+            return false;
+        var buttonA = Box(ra);
+        var buttonB = Box(rb);
+        var tipA = a.tipShown && a.showTips.GetComponent<RectTransform>() is { } ta ? Box(ta) : (Vector2.Zero, Vector2.Zero);
+        var tipB = b.tipShown && b.showTips.GetComponent<RectTransform>() is { } tb ? Box(tb) : (Vector2.Zero, Vector2.Zero);
+        return a.tipShown && (Overlap(tipA, buttonB) || b.tipShown && Overlap(tipA, tipB)) || b.tipShown && Overlap(tipB, buttonA);
+    }
+
+    private static (Vector2 min, Vector2 max) Box(RectTransform rect)
+    {
+        rect.GetWorldCorners(corners);
+        return (new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
+            new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
+    }
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     private static bool Worded(UIInteractionNode? node, UIInteractionNode? aimed) =>
         node != null && !ReferenceEquals(node, aimed) && !node.circleShown && node.tipShown;
