@@ -40,12 +40,35 @@ internal static class WatchShapes
 
         // Its words say every name is crossed out but one: a tester saw a blank page and looked for the names.
         ["PatientList"] = PatientList(),
+
+        // The other papers showed the same blank page: writing, a photo or a drawing, as their words say.
+        ["AnonymousLetter"] = Written("AnonymousLetter", 7, heading: false),
+        ["EvanHowardPrescription"] = Written("EvanHowardPrescription", 4, heading: true, signed: true),
+        ["LinkRecords"] = Written("LinkRecords", 11, heading: true),
+        ["Newspaper"] = Written("Newspaper", 9, heading: true, picture: 0x6E747AFF),
+        ["NickLeeManuscript"] = Written("NickLeeManuscript", 10, heading: true),
+        ["NickLeeMedicalRecordCard"] = Written("NickLeeMedicalRecordCard", 5, heading: true, signed: true),
+        ["PatientInformation"] = Written("PatientInformation", 8, heading: true, picture: 0x8A9AA8FF),
+        ["NurseNotes"] = Written("NurseNotes", 6, heading: false),
+        ["MedicalJournal"] = Written("MedicalJournal", 10, heading: true),
+        ["Memoir"] = Written("Memoir", 9, heading: false),
+        ["NotebookWithPassword"] = Written("NotebookWithPassword", 6, heading: false),
+        ["NickFamilyPhoto"] = Snapshot("NickFamilyPhoto", 0x7FA8C8FF, 0xD8C090FF, 4, scratched: 0),
+        ["EvanHowardBirthdayPhoto"] = Snapshot("EvanHowardBirthdayPhoto", 0x9CC0D8FF, 0x5E8A4AFF, 3),
+        ["EvanHowardPhoto"] = Snapshot("EvanHowardPhoto", 0xB8C4C8FF, 0x8E9CA0FF, 1),
+        ["PictureOfDrHoward"] = Snapshot("PictureOfDrHoward", 0x6A5A48FF, 0x4A3E32FF, 1),
+        ["LucyPicture"] = Drawing(),
+        ["JamesPoliceCard"] = Card("JamesPoliceCard", 0x2C4C9CFF),
     };
 
     // Long things are enlarged less, so they still fit the preview's metre.
     private static readonly Dictionary<string, float> Scales = new()
     {
-        ["PatientList"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
+        ["PatientList"] = 2.4f, ["AnonymousLetter"] = 2.4f, ["EvanHowardPrescription"] = 2.4f, ["LinkRecords"] = 2.4f,
+        ["Newspaper"] = 2.4f, ["NickLeeManuscript"] = 2.4f, ["NickLeeMedicalRecordCard"] = 2.4f, ["PatientInformation"] = 2.4f,
+        ["NurseNotes"] = 2.4f, ["MedicalJournal"] = 2.4f, ["Memoir"] = 2.4f, ["NotebookWithPassword"] = 2.4f,
+        ["NickFamilyPhoto"] = 2.4f, ["EvanHowardBirthdayPhoto"] = 2.4f, ["EvanHowardPhoto"] = 2.4f, ["PictureOfDrHoward"] = 2.4f,
+        ["LucyPicture"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
     };
 
     // The guns and the bow are built standing in their side view: they only turn a little to show their depth.
@@ -61,14 +84,22 @@ internal static class WatchShapes
     /// <summary>Flat things tip toward the camera; the upright ones only turn a little.</summary>
     public static Vector3 Euler(string name) =>
         SideOn.Contains(name) ? new Vector3(0, 20, 0) : Upright.Contains(name) ? new Vector3(12, 25, 0)
-        : name == "PatientList" ? new Vector3(-75, 0, 0) : new Vector3(-60, 20, 0);
+        : Sheets.Contains(name) ? new Vector3(-75, 0, 0) : new Vector3(-60, 20, 0);
+
+    // Papers stand up to face the camera, as the plain sheet did.
+    private static readonly HashSet<string> Sheets = new()
+    {
+        "PatientList", "AnonymousLetter", "EvanHowardPrescription", "LinkRecords", "Newspaper", "NickLeeManuscript",
+        "NickLeeMedicalRecordCard", "PatientInformation", "NurseNotes", "MedicalJournal", "Memoir", "NotebookWithPassword",
+        "NickFamilyPhoto", "EvanHowardBirthdayPhoto", "EvanHowardPhoto", "PictureOfDrHoward", "LucyPicture",
+    };
 
     public static Vector3 Offset(string name) => Upright.Contains(name) ? new Vector3(0, -0.25f, 0) : Vector3.Zero;
 
     // The ward list: a heading and ten names in ink, each struck through in red but the seventh.
     private static KitPrefab PatientList()
     {
-        const uint Ink = 0x2A2E3AFF, Strike = 0xB02A2AFF;
+        const uint Strike = 0xB02A2AFF;
         var list = new KitPrefab("PatientList")
             .Box("Sheet", new(0, 0.005f, 0), new(0.21f, 0.01f, 0.3f), LevelKit.PaperColor)
             .Box("Heading", new(-0.02f, 0.0105f, 0.122f), new(0.13f, 0.001f, 0.014f), Ink);
@@ -82,6 +113,59 @@ internal static class WatchShapes
         }
         return list;
     }
+
+    private const uint Ink = 0x2A2E3AFF;
+
+    // A page of writing: lines of ink of uneven length, a heading above them, a picture beside the first lines, a
+    // signature under the last.
+    private static KitPrefab Written(string name, int lines, bool heading, bool signed = false, uint picture = 0)
+    {
+        var page = new KitPrefab(name).Box("Sheet", new(0, 0.005f, 0), new(0.21f, 0.01f, 0.3f), LevelKit.PaperColor);
+        if (heading)
+            page.Box("Heading", new(-0.01f, 0.0105f, 0.122f), new(0.15f, 0.001f, 0.014f), Ink);
+        if (picture != 0)
+            page.Box("Picture", new(0.05f, 0.0105f, 0.06f), new(0.07f, 0.001f, 0.06f), picture);
+        float top = heading ? 0.095f : 0.12f, step = (top + 0.11f) / lines;
+        for (int i = 0; i < lines; i++)
+        {
+            float z = top - i * step;
+            float width = (picture != 0 && z > 0.025f ? 0.095f : 0.17f) * (i % 3 == 2 ? 0.7f : i % 3 == 1 ? 0.9f : 1f);
+            page.Box($"Line {i + 1}", new(-0.085f + width / 2f, 0.0105f, z), new(width, 0.001f, 0.004f), Ink);
+        }
+        if (signed)
+            page.Box("Signature", new(0.04f, 0.0105f, -0.125f), new(0.07f, 0.001f, 0.006f), 0x23408CFF, euler: new(0, -8, 0));
+        return page;
+    }
+
+    // A photo in its white border: sky over ground (sea and sand, a garden, a wall) and the people standing in it,
+    // one face perhaps scratched out.
+    private static KitPrefab Snapshot(string name, uint sky, uint ground, int people, int scratched = -1)
+    {
+        var photo = new KitPrefab(name)
+            .Box("Border", new(0, 0.005f, 0), new(0.2f, 0.01f, 0.26f), 0xF2F0E8FF)
+            .Box("Sky", new(0, 0.0105f, 0.045f), new(0.17f, 0.001f, 0.12f), sky)
+            .Box("Ground", new(0, 0.0105f, -0.06f), new(0.17f, 0.001f, 0.09f), ground);
+        uint[] clothes = { 0x9C3A34FF, 0x2C4C6CFF, 0xD8A040FF, 0x4E7A44FF };
+        float spacing = 0.16f / (people + 1);
+        for (int i = 0; i < people; i++)
+        {
+            float x = -0.08f + spacing * (i + 1), tall = people == 1 ? 0.11f : i % 2 == 0 ? 0.09f : 0.06f;
+            photo.Box($"Person {i + 1}", new(x, 0.0112f, -0.07f + tall / 2f), new(0.026f, 0.001f, tall), clothes[i % clothes.Length])
+                .Box($"Head {i + 1}", new(x, 0.0112f, -0.07f + tall + 0.012f), new(0.018f, 0.001f, 0.02f), i == scratched ? 0x3A3632FF : 0xE0B898FF);
+        }
+        return photo;
+    }
+
+    // A child's crayon drawing: a girl, a nurse in white and a door with no handle.
+    private static KitPrefab Drawing() => new KitPrefab("LucyPicture")
+        .Box("Sheet", new(0, 0.005f, 0), new(0.3f, 0.01f, 0.21f), 0xF4F1E4FF)
+        .Box("Girl", new(-0.09f, 0.0105f, -0.02f), new(0.03f, 0.001f, 0.07f), 0xD04A8AFF)
+        .Box("Girl Head", new(-0.09f, 0.0105f, 0.03f), new(0.026f, 0.001f, 0.026f), 0xE8B060FF)
+        .Box("Nurse", new(-0.02f, 0.0105f, -0.01f), new(0.036f, 0.001f, 0.09f), 0xC8CCD0FF)
+        .Box("Nurse Head", new(-0.02f, 0.0105f, 0.052f), new(0.026f, 0.001f, 0.026f), 0xE8B060FF)
+        .Box("Cross", new(-0.02f, 0.0112f, 0.01f), new(0.012f, 0.001f, 0.004f), 0xC83030FF)
+        .Box("Door", new(0.08f, 0.0105f, -0.005f), new(0.06f, 0.001f, 0.12f), 0x6A4A2AFF)
+        .Box("Floor Line", new(0, 0.0105f, -0.07f), new(0.26f, 0.001f, 0.004f), 0x3A8A3AFF);
 
     // A wooden grip, an iron shaft and its bent end.
     private static KitPrefab Hook() => new KitPrefab("SmallIronHook")
