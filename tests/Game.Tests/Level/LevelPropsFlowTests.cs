@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Framework.Core;
 using Nightward.Framework.Data;
@@ -69,6 +70,25 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.True(item.isActive && item.hasEnoughInteractiveCount, item.name + " " + item.station + " " + item.interactiveCount);
         Assert.Equal(InteractiveResult.ResultType.Success, item.Interactive().type);
         item.OnButtonPutToBag();
+    }
+
+    // A shot that strays a hand's breadth from an egg's middle (the pistol's spread from the hip) still takes it;
+    // one that passes a forearm wide does not. A tester put three shots into the floor with the crosshair on one.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.1f, true)]
+    [InlineData(0.45f, false)]
+    public void A_shot_near_an_egg_takes_it(float wide, bool taken)
+    {
+        Eggs[] eggs = EngineObject.FindObjectsOfType<Eggs>();
+        Assert.NotEmpty(eggs);
+        foreach (Eggs egg in eggs)
+        {
+            Collider shape = egg.GetComponentInChildren<Collider>()!;
+            Vector3 centre = shape.bounds.center, eye = centre + new Vector3(-2f, 1.2f, 0f);
+            Vector3 aim = Vector3.Normalize(centre + new Vector3(0f, 0f, wide) - eye);
+            Assert.Equal(taken, shape.Raycast(new Ray(eye, aim), out _, 5f));
+        }
     }
 
     // With a cup in the hand, taking the other drops the held one: its prompt says so, or E at it seems to do nothing.
