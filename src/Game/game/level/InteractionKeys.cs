@@ -34,6 +34,8 @@ public static class InteractionKeys
         public int keyTakenFrame = -1;
         public readonly List<UIInteractionNode> tipless = new();
         public readonly List<RectTransform> clear = new();
+        // Every frame for every pair of buttons shown: one array for a box's corners.
+        public readonly Vector3[] corners = new Vector3[4];
     }
 
     /// <summary>
@@ -186,9 +188,6 @@ public static class InteractionKeys
         }
     }
 
-    // Every frame for every pair of buttons shown: one array for the corners.
-    private static readonly Vector3[] corners = new Vector3[4];
-
     /// <summary>
     /// Whether the tip of either runs over the other's button or tip on the HUD. A cup's tip a line under the
     /// certificate's was written through the certificate's hand and its E: further apart than the crowd the centres
@@ -207,6 +206,7 @@ public static class InteractionKeys
 
     private static (Vector2 min, Vector2 max) Box(RectTransform rect)
     {
+        Vector3[] corners = GameSession.Of<LiveButtons>().corners;
         rect.GetWorldCorners(corners);
         return (new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
             new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
