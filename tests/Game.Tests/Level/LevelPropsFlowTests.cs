@@ -342,9 +342,12 @@ public sealed class LevelPropsFlowTests : IDisposable
         Look();
         Assert.False(spot.isCreatInterUI, "the key offered its button through the shut door");
         Assert.False(spot.RayPlayer(eye));
+        // Sealed, it shows its tape; cut open, the tape is gone.
+        Assert.True(door.tape != null && door.tape.activeInHierarchy && door.tape.GetComponentsInChildren<MeshRenderer>().Length >= 2, "the taped door shows no tape");
 
         door.RunLogical(ResponseID.On, door, true, true, null);
         app.Frames(60);
+        Assert.False(door.tape!.activeSelf, "the tape stays on the opened door");
         Look();
         Assert.True(spot.isCreatInterUI, "no button through the open doorway: hits " + string.Join(",",
             Physics.RaycastAll(spot.position, System.Numerics.Vector3.Normalize(eye - spot.position), 3.5f, LookPoint.SightMask).Select(h => h.collider?.gameObject?.name + " of " + h.collider?.GetComponentInParent<PropsBase>()?.key + " at " + h.point + " rot " + h.collider?.transform.eulerAngles)) + " door " + door.station);

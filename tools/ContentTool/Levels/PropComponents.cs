@@ -314,6 +314,8 @@ internal static class PropComponents
                     // The door whose handle is missing shows its leaf's handles only once one is fitted.
                     if (p.Kind == "HandleDoor")
                         fields["handle"] = new JsonArray(Ref(path + "/Hinge/Handle"), Ref(path + "/Hinge/Handle Back"));
+                    if (p.Kind == "TapeDoor")
+                        fields["tape"] = Ref(path + "/Tape");
                     if (p.Look == LevelKit.Door)
                         fields["occlus"] = Ref(path, "OcclusionPortal");
                 }
@@ -402,12 +404,31 @@ internal static class PropComponents
             Component("LookPoint")),
     };
 
+    private const uint TapeYellow = 0xE8C22EFF;
+
     /// <summary>
     /// Pieces a kind's behaviour switches that its look has not: the steam's scalding volume; a hiding cabinet's
-    /// points inside (facing its doors) and in front of it.
+    /// points inside (facing its doors) and in front of it; the taped door's tape, which goes when it is cut.
     /// </summary>
     private static IEnumerable<JsonObject> KindChildren(PropPlacement p)
     {
+        if (p.Kind == "TapeDoor")
+        {
+            // Two strips crossed over the shut leaf and one across, on both faces: the door said it was sealed with
+            // tape and a tester saw a plain door.
+            var tape = new KitPrefab("Tape");
+            foreach (float face in new[] { 0.045f, -0.045f })
+            {
+                string side = face > 0 ? "" : " Back";
+                tape.Box("Strip Up" + side, new(-0.01f, 1.15f, face), new(1.45f, 0.07f, 0.004f), TapeYellow, euler: new(0, 0, 52))
+                    .Box("Strip Down" + side, new(-0.01f, 1.15f, face), new(1.45f, 0.07f, 0.004f), TapeYellow, euler: new(0, 0, -52))
+                    .Box("Strip Across" + side, new(-0.01f, 1.45f, face * 1.05f), new(1.2f, 0.07f, 0.004f), TapeYellow);
+            }
+            JsonObject root = tape.Root();
+            root["transform"] = Transform(Vector3.Zero, Vector3.Zero, Vector3.One);
+            yield return root;
+        }
+
         if (p.Kind == "HidingCabinet")
         {
             yield return new JsonObject { ["name"] = "HidePoint", ["transform"] = Transform(new Vector3(0, 0, 0.02f), Vector3.Zero, Vector3.One) };
