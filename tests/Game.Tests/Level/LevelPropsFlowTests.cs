@@ -362,6 +362,8 @@ public sealed class LevelPropsFlowTests : IDisposable
         var view = UIController.Instance.currentUI?.viewBase as Nightward.Game.Screens.BagInteractiveUI;
         Assert.NotNull(view);
         AssertPreviewShows(view.rawImage, hook);
+        // Its name over its words.
+        Assert.Equal(Language.GetContent(hook.dbData!.title) + "\n" + hook.des, view.propDescribe.text);
 
         view.OnPutToBag();
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == UICtrl.GameWindow && !UIController.Instance.isBusy, 300));

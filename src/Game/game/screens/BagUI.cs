@@ -396,12 +396,24 @@ public class BagInteractiveUI : UIViewBase
         tackBtn?.gameObject.SetActive(take);
         putToBag?.gameObject.SetActive(!take);
         if (propDescribe != null)
-            propDescribe.text = props?.des ?? "";
+            propDescribe.text = ViewText(props);
         Preview.Show(rawImage);
         if (props is IWatchObject watch)
             UI3DShow.Instance?.OnShow(Window, watch);
         BattleController.Instance.Pause(Window);
         shownFrame = Time.frameCount;
+    }
+
+    /// <summary>
+    /// The item's name over its description: a tester looking at the teaching area's map in the view could not tell
+    /// what the yellow slab was called, and a paper's words read better under its name.
+    /// </summary>
+    public static string ViewText(IBagPrepare? item)
+    {
+        string des = item?.des ?? "";
+        int title = item?.dbData?.title ?? 0;
+        string name = title != 0 ? Language.GetContent(title) : "";
+        return string.IsNullOrEmpty(name) || des.StartsWith(name, StringComparison.Ordinal) ? des : des.Length == 0 ? name : name + "\n" + des;
     }
 
     public void OnPutToBag()
