@@ -59,6 +59,11 @@ internal static class WatchShapes
         ["PictureOfDrHoward"] = Snapshot("PictureOfDrHoward", 0x6A5A48FF, 0x4A3E32FF, 1),
         ["LucyPicture"] = Drawing(),
         ["JamesPoliceCard"] = Card("JamesPoliceCard", 0x2C4C9CFF),
+
+        // The floor plans: a folded sheet with rooms along a corridor (a tester saw a yellow slab).
+        ["MapWardA"] = FloorPlan("MapWardA", 0x6A9A78FF, 3),
+        ["MapWardB"] = FloorPlan("MapWardB", 0x6A84A8FF, 4),
+        ["MapBasement"] = FloorPlan("MapBasement", 0xA88A5CFF, 2),
     };
 
     // Long things are enlarged less, so they still fit the preview's metre.
@@ -68,7 +73,7 @@ internal static class WatchShapes
         ["Newspaper"] = 2.4f, ["NickLeeManuscript"] = 2.4f, ["NickLeeMedicalRecordCard"] = 2.4f, ["PatientInformation"] = 2.4f,
         ["NurseNotes"] = 2.4f, ["MedicalJournal"] = 2.4f, ["Memoir"] = 2.4f, ["NotebookWithPassword"] = 2.4f,
         ["NickFamilyPhoto"] = 2.4f, ["EvanHowardBirthdayPhoto"] = 2.4f, ["EvanHowardPhoto"] = 2.4f, ["PictureOfDrHoward"] = 2.4f,
-        ["LucyPicture"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
+        ["LucyPicture"] = 2.4f, ["MapWardA"] = 2.4f, ["MapWardB"] = 2.4f, ["MapBasement"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
     };
 
     // The guns and the bow are built standing in their side view: they only turn a little to show their depth.
@@ -92,6 +97,7 @@ internal static class WatchShapes
         "PatientList", "AnonymousLetter", "EvanHowardPrescription", "LinkRecords", "Newspaper", "NickLeeManuscript",
         "NickLeeMedicalRecordCard", "PatientInformation", "NurseNotes", "MedicalJournal", "Memoir", "NotebookWithPassword",
         "NickFamilyPhoto", "EvanHowardBirthdayPhoto", "EvanHowardPhoto", "PictureOfDrHoward", "LucyPicture",
+        "MapWardA", "MapWardB", "MapBasement",
     };
 
     public static Vector3 Offset(string name) => Upright.Contains(name) ? new Vector3(0, -0.25f, 0) : Vector3.Zero;
@@ -154,6 +160,25 @@ internal static class WatchShapes
                 .Box($"Head {i + 1}", new(x, 0.0112f, -0.07f + tall + 0.012f), new(0.018f, 0.001f, 0.02f), i == scratched ? 0x3A3632FF : 0xE0B898FF);
         }
         return photo;
+    }
+
+    // A folded floor plan: a corridor along the sheet, rooms off both sides in the plan's colour, the folds, and a
+    // red mark where the map hung.
+    private static KitPrefab FloorPlan(string name, uint rooms, int perSide)
+    {
+        var plan = new KitPrefab(name)
+            .Box("Sheet", new(0, 0.005f, 0), new(0.3f, 0.01f, 0.21f), LevelKit.PaperColor)
+            .Box("Corridor", new(0, 0.0105f, 0), new(0.26f, 0.001f, 0.03f), 0x8A8F88FF)
+            .Box("Fold Across", new(0, 0.0104f, 0), new(0.002f, 0.0008f, 0.21f), 0xB8B2A0FF)
+            .Box("Here", new(-0.11f, 0.0112f, 0), new(0.012f, 0.001f, 0.012f), 0xC83030FF);
+        float width = 0.24f / perSide;
+        for (int i = 0; i < perSide; i++)
+        {
+            float x = -0.12f + width * (i + 0.5f);
+            plan.Box($"Room North {i + 1}", new(x, 0.0105f, 0.055f), new(width - 0.01f, 0.001f, 0.06f), rooms)
+                .Box($"Room South {i + 1}", new(x, 0.0105f, -0.055f), new(width - 0.01f, 0.001f, 0.06f), rooms);
+        }
+        return plan;
     }
 
     // A child's crayon drawing: a girl, a nurse in white and a door with no handle.
