@@ -72,8 +72,10 @@ public sealed class LevelPropsFlowTests : IDisposable
         item.OnButtonPutToBag();
     }
 
-    // A shot that strays a hand's breadth from an egg's middle (the pistol's spread from the hip) still takes it;
-    // one that passes a forearm wide does not. A tester put three shots into the floor with the crosshair on one.
+    // A shot is taken by what its ray meets: an egg's collider carries the egg, and one that strays a hand's breadth
+    // from the egg's middle (the pistol's spread from the hip) still meets it; one that passes a forearm wide does
+    // not. Testers shot eggs dead centre with a pistol and a rifle and nothing happened: the collider was the drawn
+    // ball's, beneath the egg, and found no egg to hurt.
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.1f, true)]
@@ -84,8 +86,9 @@ public sealed class LevelPropsFlowTests : IDisposable
         Assert.NotEmpty(eggs);
         foreach (Eggs egg in eggs)
         {
-            Collider shape = egg.GetComponentInChildren<Collider>()!;
-            Vector3 centre = shape.bounds.center, eye = centre + new Vector3(-2f, 1.2f, 0f);
+            Collider shape = Assert.Single(egg.GetComponentsInChildren<Collider>(true));
+            Assert.Same(egg, Weapon.FindHurt(shape));
+            Vector3 centre = egg.GetComponentInChildren<MeshRenderer>()!.transform.position, eye = centre + new Vector3(-2f, 1.2f, 0f);
             Vector3 aim = Vector3.Normalize(centre + new Vector3(0f, 0f, wide) - eye);
             Assert.Equal(taken, shape.Raycast(new Ray(eye, aim), out _, 5f));
         }

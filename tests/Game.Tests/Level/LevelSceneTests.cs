@@ -23,6 +23,8 @@ public sealed class LevelSceneTests : IDisposable
     {
         "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet", "Cable",
         "Sprinkler", "PistolPickup", "Drawer", "LowMark",
+        // The egg's collider is on the placed egg, with what a shot hurts.
+        "Egg",
     };
 
     /// <summary>

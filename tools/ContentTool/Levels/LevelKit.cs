@@ -31,9 +31,8 @@ internal sealed class KitPrefab
         int layer = 0) =>
         Piece(name, "Cylinder", pos, scale, euler, color, surface, layer: layer);
 
-    /// <param name="hitScale">How much wider than the ball its collider is (a small thing a shot should not miss).</param>
-    public KitPrefab Sphere(string name, Vector3 pos, float diameter, uint color, string surface = null, float hitScale = 1f) =>
-        Piece(name, "Sphere", pos, new Vector3(diameter), Vector3.Zero, color, surface, hitScale == 1f ? null : new Vector3(hitScale));
+    public KitPrefab Sphere(string name, Vector3 pos, float diameter, uint color, string surface = null) =>
+        Piece(name, "Sphere", pos, new Vector3(diameter), Vector3.Zero, color, surface);
 
     public KitPrefab Light(string name, Vector3 pos, uint color, float intensity, float range)
     {
@@ -90,7 +89,6 @@ internal sealed class KitPrefab
         {
             components.Add(mesh switch
             {
-                "Sphere" when colliderSize is { } wider => Component("SphereCollider", new JsonObject { ["radius"] = Num(0.5f * wider.X) }),
                 "Sphere" => Component("SphereCollider"),
                 "Cylinder" => Component("BoxCollider", new JsonObject { ["size"] = Vec(new Vector3(1, 2, 1)) }),
                 _ when colliderSize is { } size && colliderCenter is { } centre =>
@@ -572,10 +570,11 @@ internal static class LevelKit
         .Cylinder("Body", new(0, 0.15f, 0), new(0.45f, 0.85f, 0.3f), 0x3A3E3CFF, "Meat", new(90, 0, 0))
         .Sphere("Head", new(0, 0.13f, 0.95f), 0.26f, 0x3A3E3CFF);
 
-    // Collected by a shot: a tester hit the floor three times with the crosshair on a 10 cm egg, the pistol's spread
-    // from the hip being wider than it; the ball a shot takes is 30 cm across.
+    // The egg's look only: its collider goes on the placed egg itself, with the behaviour a shot hurts.
+    public const float EggHeight = 0.06f;
+
     public static readonly KitPrefab Egg = new KitPrefab("Egg")
-        .Sphere("Egg", new(0, 0.06f, 0), 0.12f, 0xE8D8B0FF, "Eggs", hitScale: 2.5f);
+        .Sphere("Egg", new(0, EggHeight, 0), 0.12f, 0xE8D8B0FF);
 
     /// <summary>A wall board with two guns on pegs: where the player rearranges the carried guns.</summary>
     public static readonly KitPrefab GunRack = new KitPrefab("GunRack")

@@ -108,6 +108,11 @@ internal static class PropComponents
 
         if (p.Kind == "Eggs")
         {
+            // A shot hurts the first hurt object the collider it meets carries: on the egg's drawn ball beneath, the
+            // collider's surface was that, and no shot ever collected an egg. The egg is its own surface (Eggs). The
+            // ball a shot takes is 30 cm across about the 12 cm egg, so a shot from the hip that strays a little
+            // still collects it.
+            components.Add(Component("SphereCollider", new JsonObject { ["center"] = Vec(new Vector3(0, LevelKit.EggHeight, 0)), ["radius"] = 0.15f }));
             components.Add(Component("Eggs", new JsonObject { ["id"] = p.Uid }));
             Set(placed, components, children);
             return;
