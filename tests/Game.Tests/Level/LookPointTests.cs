@@ -353,6 +353,21 @@ public sealed class LookPointTests : IDisposable
         }
     }
 
+    // A paper's tip is the one every paper shares: it says which paper it is before E opens it.
+    [Fact]
+    public void A_paper_names_itself_in_its_shared_tip()
+    {
+        Language.language[34] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Patient List" };
+        Language.language[35] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Look closer" };
+        var go = new GameObject("paper");
+        var paper = go.AddComponent<OnlyWatchProps>();
+        paper._editorData = new PropEditorData { UID = 8 };
+        paper.Init(EnterNodeType.Restart, ItemWorld.Get(903));
+        UIInteractionNode node = TipNodeOver(go);
+        node.UpdateNode(null, viewer);
+        Assert.Equal("Patient List: look closer", node.showTips.text);
+    }
+
     [Fact]
     public void An_open_door_says_under_its_name_that_E_shuts_it()
     {

@@ -198,6 +198,9 @@ public class PropsBase : Behaviour, ILocalSave, IEventReceiver<ResponseID>, IEve
 
     public virtual int tipsContent => dbData?.UITip ?? 0;
 
+    /// <summary>The name a tip shared by a kind of prop ("Look closer") is shown under; none: the tip names its prop.</summary>
+    public virtual int tipsName => 0;
+
     /// <summary>A press now opens the bag to use an item on the prop (a lock that a bag item fits).</summary>
     public virtual bool takesAnItem => false;
 

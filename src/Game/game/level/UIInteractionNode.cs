@@ -127,12 +127,21 @@ public class UIInteractionNode : UIBtnBase
     // The prop's tip as it stands now: its words, the bag's item that fits it, an open door's line.
     private string Tip() => TipText(lookPoint!.tipsContent, FittingItem(), lookPoint.props is DoorBase { standsOpen: true });
 
+    // "Patient List: look closer".
+    private static string Named(int name, string tip)
+    {
+        if (name == 0 || tip.Length == 0)
+            return tip;
+        string title = Language.GetContent(name);
+        return title.Length == 0 ? tip : title + ": " + char.ToLower(tip[0], System.Globalization.CultureInfo.InvariantCulture) + tip[1..];
+    }
+
     private string TipText(int id, PropEntity? item, bool shuts)
     {
         if (id == builtTip && ReferenceEquals(item, builtItem) && shuts == builtShuts && keyed == builtKeyed && Language.currentLanguage == builtLanguage)
             return builtText;
         (builtTip, builtItem, builtShuts, builtKeyed, builtLanguage) = (id, item, shuts, keyed, Language.currentLanguage);
-        builtText = Language.GetContent(id);
+        builtText = Named(lookPoint?.props?.tipsName ?? 0, Language.GetContent(id));
         if (item != null)
             builtText += "\n" + UseLine(item, keyed);
         if (shuts)

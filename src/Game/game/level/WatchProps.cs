@@ -24,6 +24,9 @@ public class OnlyWatchProps : PropsBase, IBagPrepare, IWatchObject
 
     public override InterActiveStyle interActiveStyle => InterActiveStyle.Watch;
 
+    // Every paper's tip is "Look closer": a tester could not tell a letter from a ward list before pressing E.
+    public override int tipsName => dbData?.title ?? 0;
+
     PropsData? IBagPrepare.dbData => dbData;
 
     public virtual string des => dbData == null ? "" : Language.GetContent(dbData.des);
