@@ -94,6 +94,18 @@ public sealed class LevelPropsFlowTests : IDisposable
         }
     }
 
+    // An egg taken says so on the caption line: a tester saw it gone and could not tell whether it counted.
+    [Fact]
+    public void A_taken_egg_says_so()
+    {
+        Assert.True(app.RunUntil(() => EngineObject.FindObjectsOfType<Nightward.Game.Screens.CaptionLine>().Any(c => c.isActiveAndEnabled), 900), "no caption line came up");
+        Eggs egg = EngineObject.FindObjectsOfType<Eggs>().First();
+        Assert.True(egg.OnHurt(default));
+        app.Frames(2);
+        Assert.False(egg.gameObject.activeSelf);
+        Assert.Equal(Eggs.FoundText, Nightward.Game.Screens.CaptionLine.current);
+    }
+
     // With a cup in the hand, taking the other drops the held one: its prompt says so, or E at it seems to do nothing.
     [Fact]
     public void The_second_cup_says_a_cup_is_carried_one_at_a_time()

@@ -726,10 +726,14 @@ public class Eggs : Behaviour, IHurtObject
             EngineObject.Destroy(gameObject);
     }
 
+    /// <summary>The caption an egg's collection shows: a tester shot one, saw it gone, and could not tell whether it counted.</summary>
+    public const int FoundText = 20806;
+
     public bool OnHurt(Damage damage)
     {
         gameObject.SetActive(false);
         LocalFileMgr.SetInt(localUid, 1);
+        Nightward.Game.Screens.CaptionLine.ShowNow(FoundText);
         Nightward.Game.Meta.Achievement.TryAchieve(typeof(Nightward.Game.Meta.Achieve.CompleteEggs), 1, new object[] { this });
         Vector3 at = eff != null ? eff.position : transform.position;
         Tweens.Delay(0.5f, () => AudioPlay.PlayOneShot(Sound, at)).SetId(this);
