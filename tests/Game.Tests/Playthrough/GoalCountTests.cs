@@ -104,8 +104,10 @@ public sealed class GoalCountTests : IDisposable
 
         play.WalkAndUse(Hook, new Vector3(5.3f, 0, 4));
         string with = Prompt();
-        Assert.EndsWith("\n[E] use the small iron hook", with);
-        Assert.StartsWith(without, with);
+        // Held, the hook is named under the toilet's name alone: the line that sent the player looking for a hook
+        // went on asking for it.
+        Assert.Equal(Nightward.Framework.Data.Language.GetContent(PlaythroughDriver.Prop(Toilet).dbData.title) + "\n[E] use the small iron hook", with);
+        Assert.DoesNotContain("fish it out", with);
 
         // E there opens the bag on the hook.
         play.WalkAndUse(Toilet, new Vector3(11, 0, 5.8f), answer: false);

@@ -141,7 +141,10 @@ public class UIInteractionNode : UIBtnBase
         if (id == builtTip && ReferenceEquals(item, builtItem) && shuts == builtShuts && keyed == builtKeyed && Language.currentLanguage == builtLanguage)
             return builtText;
         (builtTip, builtItem, builtShuts, builtKeyed, builtLanguage) = (id, item, shuts, keyed, Language.currentLanguage);
-        builtText = Named(lookPoint?.props?.tipsName ?? 0, Language.GetContent(id));
+        // With the item that works here in the bag, the prop's name and the use line say it all: a tester holding the
+        // hook read "a hook would fish it out: look about these washrooms" over "[E] use the small iron hook".
+        int title = lookPoint?.props?.dbData?.title ?? 0;
+        builtText = item != null && title != 0 ? Language.GetContent(title) : Named(lookPoint?.props?.tipsName ?? 0, Language.GetContent(id));
         if (item != null)
             builtText += "\n" + UseLine(item, keyed);
         if (shuts)
