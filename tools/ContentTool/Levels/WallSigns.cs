@@ -42,6 +42,9 @@ internal static class WallSigns
         // wards and the storage, and took the way out for one more wall. Marked as the way out: a plain "Corridor B"
         // inside ward 1 read as the corridor's own sign, and a tester took the ward for the corridor.
         new("Nurse Station", "Exit: Corridor A", 20799, new(13, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        // Two blind testers lost the washrooms' doorway among the stalls, every wall the same colour. Beside the door
+        // at eye height, away from its open leaf: the green exit light hangs over it.
+        new("Washrooms", "Exit: Corridor A", 20799, new(7.45f, 1.75f, Inside), Vector3.UnitZ, Door),
         new("Ward 1", "Exit: Corridor B", 20800, new(31, OverDoor, Inside), Vector3.UnitZ, Door),
         new("Ward 2", "Exit: Corridor B", 20800, new(41, OverDoor, Inside), Vector3.UnitZ, Door),
         new("Ward 3", "Exit: Corridor B", 20800, new(37, OverDoor, -Inside), -Vector3.UnitZ, Door),
