@@ -63,6 +63,7 @@ public sealed class DoorPromptReachTests : IDisposable
         (1f, 0f, 0f), (1f, 0.4f, 0.8f), (1f, 0.4f, -0.5f),
         (2f, 0.4f, 0.9f), (2f, 0f, 0f),
         (3f, 0.45f, 0.95f), (3f, 0f, 0.5f),
+        (2f, 0.45f, 0.1f),
     };
 
     [Fact]
@@ -86,6 +87,10 @@ public sealed class DoorPromptReachTests : IDisposable
     public void The_ward_wing_door_offers_its_prompt_with_both_keys_in_the_bag()
     {
         LevelPropsFlowTests.TakeBothWardKeys(app);
+        // The supply box beside it opened first, as players do on their way to the door.
+        foreach (SupplyBoxView box in EngineObject.FindObjectsOfType<SupplyBoxView>().Where(b => b.isActive))
+            box.RunLogical(ResponseID.On, box, false, true, null);
+        app.Frames(5);
         PropsBase.PlayerCanAct = () => true;
         var missed = new List<string>();
         var (_, uid, from, room) = RouteDoors.Single(d => d.uid == 201);
