@@ -41,16 +41,16 @@ public struct UIDrawCommand
     /// <summary>Below this alpha a command moves no pixel by more than one level in 255 (click catchers are drawn at 1/255).</summary>
     public const float MinSeenAlpha = 1.5f / 255f;
 
-    /// <summary>
-    /// Whether drawing the command can change the window's picture: false when it is see-through, clipped away, or
-    /// (images) of no size or wholly outside the window. Texts and charts may reach past their rectangle, so only
-    /// their colour and clip count. Hits are the UI system's business and do not read this.
-    /// </summary>
     /// <summary>The smallest upright box holding the four corners (window pixels; left, top, right, bottom).</summary>
     public readonly (float left, float top, float right, float bottom) Extent => (
         MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X)), MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y)),
         MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X)), MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y)));
 
+    /// <summary>
+    /// Whether drawing the command can change the window's picture: false when it is see-through, clipped away, or
+    /// (images) of no size or wholly outside the window. Texts and charts may reach past their rectangle, so only
+    /// their colour and clip count. Hits are the UI system's business and do not read this.
+    /// </summary>
     public readonly bool CanBeSeen(float windowWidth, float windowHeight)
     {
         if (!(color.a >= MinSeenAlpha) || graphic is null)

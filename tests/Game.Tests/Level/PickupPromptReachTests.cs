@@ -247,18 +247,15 @@ public sealed class PickupPromptReachTests : IDisposable
         Assert.True(crowded.Count == 0, string.Join("\n", crowded));
     }
 
-    // A tip's box in world space, its two corners.
-    private static (Vector3 min, Vector3 max) TipBox(UIInteractionNode node)
-    {
-        var corners = new Vector3[4];
-        node.showTips.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
-    }
+    // A tip's or a button's box in world space: its two corners.
+    private static (Vector3 min, Vector3 max) TipBox(UIInteractionNode node) => Box(node.showTips.GetComponent<RectTransform>()!);
 
-    private static (Vector3 min, Vector3 max) ButtonBox(UIInteractionNode node)
+    private static (Vector3 min, Vector3 max) ButtonBox(UIInteractionNode node) => Box(node.GetComponent<RectTransform>()!);
+
+    private static (Vector3 min, Vector3 max) Box(RectTransform rect)
     {
         var corners = new Vector3[4];
-        node.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        rect.GetWorldCorners(corners);
         return (Vector3.Min(corners[0], corners[2]), Vector3.Max(corners[0], corners[2]));
     }
 

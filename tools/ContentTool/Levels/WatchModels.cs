@@ -37,7 +37,7 @@ internal static class WatchModels
     {
         // Flat things are stood up to face the camera; the rest turn a little to show their depth.
         foreach (var n in Papers)
-            yield return Model(n, LevelKit.Paper, 2.4f, new Vector3(-75, 0, 0), new Vector3(0, 0, 0));
+            yield return Model(n, LevelKit.Paper, WatchShapes.SheetScale, WatchShapes.SheetEuler, Vector3.Zero);
         foreach (var n in Coins)
             yield return Model(n, LevelKit.Coin, 3f, Vector3.Zero, new Vector3(0, -0.18f, 0));
         foreach (var n in Ammunition)

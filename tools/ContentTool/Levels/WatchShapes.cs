@@ -69,17 +69,18 @@ internal static class WatchShapes
     // Long things are enlarged less, so they still fit the preview's metre.
     private static readonly Dictionary<string, float> Scales = new()
     {
-        ["PatientList"] = 2.4f, ["AnonymousLetter"] = 2.4f, ["EvanHowardPrescription"] = 2.4f, ["LinkRecords"] = 2.4f,
-        ["Newspaper"] = 2.4f, ["NickLeeManuscript"] = 2.4f, ["NickLeeMedicalRecordCard"] = 2.4f, ["PatientInformation"] = 2.4f,
-        ["NurseNotes"] = 2.4f, ["MedicalJournal"] = 2.4f, ["Memoir"] = 2.4f, ["NotebookWithPassword"] = 2.4f,
-        ["NickFamilyPhoto"] = 2.4f, ["EvanHowardBirthdayPhoto"] = 2.4f, ["EvanHowardPhoto"] = 2.4f, ["PictureOfDrHoward"] = 2.4f,
-        ["LucyPicture"] = 2.4f, ["MapWardA"] = 2.4f, ["MapWardB"] = 2.4f, ["MapBasement"] = 2.4f, ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
+        ["Dagger"] = 3.2f, ["InsulatingGloves"] = 3.6f, ["Pistol"] = 4f, ["AssaultRifle"] = 1.2f, ["Shotgun"] = 1.05f, ["Bow"] = 1.15f,
     };
 
     // The guns and the bow are built standing in their side view: they only turn a little to show their depth.
     private static readonly HashSet<string> SideOn = new() { "Pistol", "AssaultRifle", "Shotgun", "Bow" };
 
-    public static float ScaleOf(string name) => Scales.TryGetValue(name, out float s) ? s : Scale;
+    public static float ScaleOf(string name) => Scales.TryGetValue(name, out float s) ? s : Sheets.Contains(name) ? SheetScale : Scale;
+
+    /// <summary>A paper's enlargement and turn in the view: a sheet of 21 by 30 cm stood up to face the camera.</summary>
+    public const float SheetScale = 2.4f;
+
+    public static readonly Vector3 SheetEuler = new(-75, 0, 0);
 
     /// <summary>Real-sized shapes are enlarged to fill the preview about as the slab did.</summary>
     public const float Scale = 5f;
@@ -89,7 +90,7 @@ internal static class WatchShapes
     /// <summary>Flat things tip toward the camera; the upright ones only turn a little.</summary>
     public static Vector3 Euler(string name) =>
         SideOn.Contains(name) ? new Vector3(0, 20, 0) : Upright.Contains(name) ? new Vector3(12, 25, 0)
-        : Sheets.Contains(name) ? new Vector3(-75, 0, 0) : new Vector3(-60, 20, 0);
+        : Sheets.Contains(name) ? SheetEuler : new Vector3(-60, 20, 0);
 
     // Papers stand up to face the camera, as the plain sheet did.
     private static readonly HashSet<string> Sheets = new()
