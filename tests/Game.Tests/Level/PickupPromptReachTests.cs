@@ -123,12 +123,20 @@ public sealed class PickupPromptReachTests : IDisposable
         PropsBase door = LevelPropsFlowTests.Prop<PropsBase>(TapeDoor), key = LevelPropsFlowTests.Prop<PropsBase>(StorageKey);
         Assert.True(door && key && key.isActive, "the tape door or the storage key is not in node 2");
         LookPoint keySpot = key.GetComponentsInChildren<LookPoint>(true).First();
-        Vector3 heading = (toward == "key" ? keySpot.position : door.transform.position) - eye;
+        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true).Append(keySpot).ToArray();
+        (PropsBase? aimed, string live) = AimedFrom(eye, toward == "key" ? keySpot.position : door.transform.position, down, spots);
+        Assert.True(aimed != null && aimed.key == taken, $"E takes {aimed?.name ?? "nothing"}, not {(taken == StorageKey ? key.name : door.name)}; live: {live}");
+    }
+
+    // The prop E takes from an eye heading for a point and looking down by degrees, the spots ticked as the game
+    // ticks them; with every live button's aim, for the message.
+    private (PropsBase? aimed, string live) AimedFrom(Vector3 eye, Vector3 toward, float down, LookPoint[] spots)
+    {
+        Vector3 heading = toward - eye;
         heading = Vector3.Normalize(new Vector3(heading.X, 0, heading.Z));
         float pitch = down * MathF.PI / 180f;
         var viewer = new Viewer(eye, eye, Vector3.Normalize(heading * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch)), new Vector3(eye.X, 0, eye.Z));
         LookPoint.CurrentViewer = () => viewer;
-        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true).Append(keySpot).ToArray();
         for (int i = 0; i < 3; i++)
         {
             foreach (LookPoint spot in spots)
@@ -139,9 +147,37 @@ public sealed class PickupPromptReachTests : IDisposable
         List<UIInteractionNode> live = PropsCtrl.Instance.interList.Where(n => n != null && n.lookPoint != null).ToList();
         foreach (UIInteractionNode n in live)
             n.UpdateNode(null, viewer);
-        PropsBase aimed = InteractionKeys.Aimed(live, viewer)?.lookPoint?.props;
-        Assert.True(aimed != null && aimed.key == taken, $"E takes {aimed?.name ?? "nothing"}, not {(taken == StorageKey ? key.name : door.name)}; live: "
-            + string.Join(", ", live.Select(n => $"{n.lookPoint.props.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
+        return (InteractionKeys.Aimed(live, viewer)?.lookPoint?.props,
+            string.Join(", ", live.Select(n => $"{n.lookPoint!.props!.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
+    }
+
+    private const int Notebook = 308, Journal = 316, Prescription = 322;
+
+    // The doctors' office desk holds three papers side by side, 35-60 cm apart. Stood before the desk, heading for
+    // one and looking down at it as far as a player does, E takes that one: a tester looking at the notebook with
+    // the safe's code got the medical journal beside it three times and could not go on.
+    public static TheoryData<Vector3, int, float> OnTheDesk()
+    {
+        var cases = new TheoryData<Vector3, int, float>();
+        foreach (Vector3 eye in new Vector3[] { new(55f, 1.6f, 7.4f), new(54.4f, 1.6f, 7.5f), new(55.7f, 1.6f, 7.5f), new(55f, 1.6f, 6.8f) })
+        foreach (int paper in new[] { Notebook, Journal, Prescription })
+        foreach (float down in new[] { 10f, 25f, 40f })
+            cases.Add(eye, paper, down);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(OnTheDesk))]
+    public void Of_the_papers_side_by_side_on_the_desk_E_takes_the_one_looked_at(Vector3 eye, int paper, float down)
+    {
+        DoorPromptReachTests.ToNode(app, "2", Notebook);
+        PropsBase[] papers = new[] { Notebook, Journal, Prescription }.Select(LevelPropsFlowTests.Prop<PropsBase>).ToArray();
+        Assert.All(papers, p => Assert.True(p && p.isActive, p?.name + " is not in node 2"));
+        PropsBase looked = papers.First(p => p.key == paper);
+        LookPoint target = looked.GetComponentsInChildren<LookPoint>(true).First();
+        LookPoint[] spots = papers.Select(p => p.GetComponentsInChildren<LookPoint>(true).First()).ToArray();
+        (PropsBase? aimed, string live) = AimedFrom(eye, target.position, down, spots);
+        Assert.True(aimed != null && aimed.key == paper, $"E takes {aimed?.name ?? "nothing"}, not {looked.name}; live: {live}");
     }
 
     // A pick-up lies on what it lies on: ward 2's shotgun shells hung in the air half a metre off the bed's side.

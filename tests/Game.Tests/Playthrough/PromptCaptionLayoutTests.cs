@@ -83,6 +83,49 @@ public sealed class PromptCaptionLayoutTests : IDisposable
         }
     }
 
+    private const int BenchElement = 122;
+
+    // Standing at the lobby bench and turning away from the element on it, a frame a step: the element's spot stays
+    // looked at (it lies below the view on its heading) while its button slides to the screen's side. Its tip's
+    // words stay on the screen from the first frame they show: a tester read "ill: take it" at the left edge.
+    [Fact]
+    public void A_tip_beside_the_screens_edge_is_on_the_screen_from_its_first_frame()
+    {
+        play.StartStory(0);
+        play.App.Frames(30);
+        play.Fights = false;
+        var player = PlaythroughDriver.Player;
+        Assert.True(PlaythroughDriver.Prop(BenchElement)?.isActive == true, "the bench's element is not in the first node");
+        var area = InteractionKeys.Layer()!.GetComponent<RectTransform>()!;
+        Rect screen = ScreenLayoutTests.Box(area);
+        var off = new List<string>();
+        int tipped = 0;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            player.characterController.enabled = false;
+            player.transform.position = new Vector3(2.5f + side * 0.2f, 0, 0.4f);
+            player.characterController.enabled = true;
+            for (float yaw = 0f; yaw <= 80f; yaw += 2f)
+            {
+                player.transform.eulerAngles = new Vector3(0, side * yaw, 0);
+                player.cameraRoot.localEulerAngles = Vector3.Zero;
+                play.App.Frames(1);
+                foreach (UIInteractionNode node in PropsCtrl.Instance.interList)
+                {
+                    if (node == null || !node.gameObject.activeInHierarchy || !node.tipShown)
+                        continue;
+                    tipped++;
+                    Rect tip = ScreenLayoutTests.Box(node.showTips.rectTransform);
+                    if (tip.xMin < screen.xMin || tip.xMax > screen.xMax || tip.yMin < screen.yMin || tip.yMax > screen.yMax)
+                        off.Add($"turned {side * yaw}: \"{node.showTips.text}\" at {tip} off the screen {screen}");
+                }
+            }
+        }
+
+        Assert.True(tipped > 0, "no tip showed by the bench");
+        Assert.True(off.Count == 0, string.Join("\n", off));
+    }
+
     // A real button from the HUD's pool, bound to the lobby map's spot.
     private UIInteractionNode Button()
     {

@@ -69,13 +69,20 @@ public class UIInteractionNode : UIBtnBase
         if (parent != null && transform.parent != parent)
             transform.SetParent(parent, false);
         transform.localScale = System.Numerics.Vector3.One;
+        interactable = lookPoint.interactiveButton;
+        shotTarget?.SetActive(false);
+        ShowAsSeen(viewer);
+        // Placed once its tip is written: a tip showing for the first frame was kept on the screen as a bare
+        // button's width, and its words ran off the edge.
         RectTransform? rect = GetComponent<RectTransform>();
         if (rect != null && viewer?.camera != null)
             rect.anchoredPosition = KeepOnScreen(UIController.Instance.Convert3DToUI(viewer.Value.camera, lookPoint.ButtonPosition(viewer.Value)), transform.parent?.GetComponent<RectTransform>(),
                 InteractionKeys.KeptClear());
-        interactable = lookPoint.interactiveButton;
-        shotTarget?.SetActive(false);
-        if (!lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
+    }
+
+    private void ShowAsSeen(Viewer? viewer)
+    {
+        if (lookPoint == null || !lookPoint.IsInVisiable(viewer, 1) && lookPoint.IsInVisiable(viewer, LookPoint.HoldFactor))
             return;
         if (lookPoint.onCircle)
         {
