@@ -235,6 +235,22 @@ public sealed class ScreenKitTests : IDisposable
         Assert.Equal("You got 100\nAlloy ×7", IapGetUI.Content(result).text);
     }
 
+    [Fact]
+    public void A_good_popped_up_alone_without_a_line_of_its_own_is_named()
+    {
+        IapResult result = null;
+        Commercialize.GetGameIap(9102, 0).GetReward(r => result = r, IapRewardFlag.None);
+        // The store's weapon page pops up each good alone; a weapon has no line of its own, and a tester saw its
+        // picture over nothing.
+        Commodity alloy = result.GetCommodity(1);
+        var item = (Nightward.Game.Level.PropEntity)alloy.reward;
+        item.dbData.getDes = 0;
+        item.dbData.title = 5;
+        Language.language[5] = new Dictionary<SystemLanguage, string> { [Language.currentLanguage] = "Assault Rifle" };
+
+        Assert.Equal("Assault Rifle ×7", IapGetUI.Content(alloy).text);
+    }
+
     private sealed class Watch : IWatchObject
     {
         public GameObject uiModel { get; private set; }

@@ -101,6 +101,27 @@ public sealed class StoreScreenTests : IDisposable
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == "StoreUI" && !UIController.Instance.isBusy), "the reward popup stayed");
     }
 
+    // The weapon page lists what its offer holds, and its reward popup names the weapon: a tester read "Weapon x1,
+    // Part x1, Ammunition x1" for a rifle alone, and then saw the rifle's picture over no words.
+    [Fact]
+    public void The_weapon_page_lists_only_its_goods_and_the_popup_names_the_weapon()
+    {
+        var store = Open();
+        store.OnToggleChanged(store.tabs[StoreUI.WeaponTab], true);
+        app.Frames(3);
+        IapReward bag = store.weaponBuy.iapBag;
+        Assert.NotNull(bag);
+        Text[] lines = store.rewardContent.Where(t => t && t.gameObject.activeSelf).ToArray();
+        Assert.Equal(bag.rewardCount, lines.Length);
+        Assert.All(lines, t => Assert.Matches(@"\d", t.text));
+
+        store.OnBuyWeapon();
+        Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == IapGetUI.WindowName && !UIController.Instance.isBusy, 300), "no reward popup");
+        string said = ((IapGetUI)UIController.Instance.currentUI.viewBase).des.text;
+        var weapon = (Nightward.Game.Level.PropEntity)bag.GetCommodity(0)!.reward!;
+        Assert.Contains(Language.GetContent(weapon.dbData.title), said);
+    }
+
     [Fact]
     public void A_tab_with_nothing_left_to_offer_hides_and_hands_the_selection_to_the_hot_tab()
     {

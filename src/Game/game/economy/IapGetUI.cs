@@ -63,7 +63,8 @@ public class IapGetUI : UIViewBase
         Nightward.Game.Meta.DailyTask task => (Commercialize.Format(Language.GetContent(task.taskInfo.getDes), second ?? 0f),
             cb => task.taskInfo.GetIcon(RewardIconType.HighDefinition, cb)),
         Nightward.Game.Meta.Achievement a => (AchievementText(a), cb => LoadFirstRewardIcon(a, cb)),
-        Commodity c => (c.rewardDes, cb => c.GetIcon(RewardIconType.HighDefinition, cb)),
+        // A weapon has no line of its own: the popup showed its picture over nothing.
+        Commodity c => (c.rewardDes ?? NameAndAmount(c.reward, ShownAmount(c.count.value)), cb => c.GetIcon(RewardIconType.HighDefinition, cb)),
         IapResult r => (ResultText(r), cb => r.GetIcon(RewardIconType.Normal, cb)),
         SupplyBox box => (Commercialize.Format(box.rewardDes, box.totalCount.value), cb => box.GetIcon(RewardIconType.HighDefinition, cb)),
         EndlessBuff buff => (buff.rewardDes(), cb => cb(null)),
@@ -119,13 +120,19 @@ public class IapGetUI : UIViewBase
             float amount = ShownAmount(r.GetRewardCount(i));
             if ((good as IRewardResult)?.rewardDes is { Length: > 0 } own)
                 lines[i] = Commercialize.Format(own, amount);
-            else if (good is Nightward.Game.Level.PropEntity { dbData.title: > 0 } item)
-                lines[i] = Language.GetContent(item.dbData.title) + " ×" + amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+            else if (NameAndAmount(good, amount) is { } named)
+                lines[i] = named;
             else
                 return null;
         }
         return string.Join("\n", lines);
     }
+
+    /// <summary>An item's name and its shown amount ("Assault Rifle ×1"); null for a good without a name.</summary>
+    private static string? NameAndAmount(IRewardObject? good, float amount) =>
+        good is Nightward.Game.Level.PropEntity { dbData.title: > 0 } item
+            ? Language.GetContent(item.dbData.title) + " ×" + amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+            : null;
 
     /// <summary>A rate (below 1) is shown × 100; whole amounts as they are.</summary>
     public static float ShownAmount(float amount) => amount < RateLimit ? amount * 100f : amount;

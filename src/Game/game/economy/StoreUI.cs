@@ -197,7 +197,10 @@ public class StoreUI : UIViewBase
             if (!rewardContent[i])
                 continue;
             int id = i < rewardContentIndex.Length ? rewardContentIndex[i] : 0;
-            long count = bag == null ? 0 : (long)bag.GetCommodityCount(i);
+            // A bag of one good answers its count at every index: the page listed a part and ammunition it never gave.
+            bool holds = bag != null && i < bag.rewardCount;
+            rewardContent[i].gameObject.SetActive(holds);
+            long count = holds ? (long)bag!.GetCommodityCount(i) : 0;
             rewardContent[i].text = MenuTexts.Format(Language.GetContent(id), count);
         }
         UICommpont.UnFreezeUI(FreezeKey);
