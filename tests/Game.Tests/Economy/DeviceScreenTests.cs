@@ -99,6 +99,26 @@ public sealed class DeviceScreenTests : IDisposable
         Assert.Equal(0, BulletEntity.Get(BulletType.Bullet_045).count);
     }
 
+    // The row holds "10|12", story and speed: the label showed the text as it stood ("X10|12"). The rounds cost
+    // element alone: the alloy's "+" stood beside no price.
+    [Theory]
+    [InlineData(PlayMode.Story, "X10")]
+    [InlineData(PlayMode.Speed, "X12")]
+    public void The_make_count_gives_the_running_modes_count_and_only_a_priced_currency_shows_its_plus(PlayMode mode, string shown)
+    {
+        BattleController.Instance.m_ctrlProcedure.m_currMission =
+            new Mission(new MissionData { ID = 1, difficulty = 2, mode = mode == PlayMode.Speed ? MissionData.SpeedMode : MissionData.StoryMode });
+        BulletCreatUI ui = Crafting(0);
+        ui.mackCount = new GameObject("make").AddComponent<Text>();
+        ui.elementMoney = new GameObject("elementMoney").AddComponent<MoneyButton>();
+        ui.alloyMoney = new GameObject("alloyMoney").AddComponent<MoneyButton>();
+        ui.OnSelectBullet((int)BulletType.Bullet_045);
+        Assert.Equal(shown, ui.mackCount.text);
+        // A speed run pays in tokens: neither currency is priced there.
+        Assert.Equal(mode == PlayMode.Story, ui.elementMoney.gameObject.activeSelf);
+        Assert.False(ui.alloyMoney.gameObject.activeSelf);
+    }
+
     // ---------------------------------------------------------------- the upgrade screen
 
     private static Player Player()

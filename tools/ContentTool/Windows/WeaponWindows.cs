@@ -96,16 +96,19 @@ internal static class WeaponWindows
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
 
     // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.
+    // The store's "+" for a currency, as on the store's own counters: a bare orange square beside a price told
+    // players nothing.
     private static UiNode CurrencyButton(string name, int x, int y, string type) =>
-        UiNode.Box(name, x, y, 64, 64)
-            .Image("#C8A048FF", true)
+        UiNode.Box(name, x, y, 48, 48)
+            .Image("#3E8E41FF", true)
             .Add("MoneyButton", new JsonObject
             {
                 ["type"] = type,
-                ["normalColor"] = "#C8A048FF",
-                ["pressedColor"] = "#8A6E30FF",
+                ["normalColor"] = "#3E8E41FF",
+                ["pressedColor"] = "#2A6A2DFF",
                 ["disabledColor"] = "#30363C80",
             }).Kids(
+            UiNode.Stretch("label").Text("+", 34),
             UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
                 UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
 

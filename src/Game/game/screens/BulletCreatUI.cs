@@ -148,10 +148,14 @@ public class BulletCreatUI : UIViewBase
             UI3DShow.Instance?.OnShow(Window, currentBullet);
         RefreshCount();
         if (mackCount != null)
-            mackCount.text = "X" + (currentBullet?.dbData?.MakeNum ?? "");
+            // The mode's own count: the row's text "12|12" (story and speed) was shown as it stood.
+            mackCount.text = "X" + (currentBullet?.dbData?.GetMakeNum(speed) ?? 0);
 
         foreach (GameObject o in new[] { elementObj, elementGroupObj, alloyObj, alloyGroupObj })
             o?.SetActive(false);
+        // A currency's "+" stands beside its price: beside no price (pistol rounds cost no alloy) it named nothing.
+        foreach (MoneyButton? b in new[] { elementMoney, alloyMoney })
+            b?.gameObject.SetActive(false);
         var lacking = new List<MoneyButton>();
         foreach (CostEntry entry in currentBullet?.cost ?? new List<CostEntry>())
         {
@@ -159,6 +163,7 @@ public class BulletCreatUI : UIViewBase
             if (!isElement && entry.currency != (int)MoneyType.Alloy)
                 continue;
             SetPrice(isElement ? element : alloy, isElement ? elementObj : alloyObj, entry.count);
+            (isElement ? elementMoney : alloyMoney)?.gameObject.SetActive(true);
             SetPrice(isElement ? elementGroup : alloyGroup, isElement ? elementGroupObj : alloyGroupObj, entry.count * GroupSize);
             if (!MoneyInfo.HasEnoughMoney(new[] { new Cost((MoneyType)entry.currency, entry.count) }))
                 lacking.Add(isElement ? elementMoney : alloyMoney);
