@@ -83,6 +83,31 @@ public sealed class PromptCaptionLayoutTests : IDisposable
         }
     }
 
+    // The assassination card slid in at the left: a prompt whose spot falls on it is drawn clear of it, with its tip.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(100f, -40f)]
+    [InlineData(-150f, 30f)]
+    public void A_prompt_on_the_assassination_card_is_drawn_clear_of_it(float dx, float dy)
+    {
+        play.StartStory(0);
+        play.App.Frames(30);
+        UIViewBase hud = UIController.Instance.Get(UICtrl.GameWindow).viewBase;
+        AssMonsterTips card = hud.GetComponentInChildren<AssMonsterTips>(true);
+        card.tipObj.gameObject.SetActive(true);
+        card.tipObj.anchoredPosition = new Vector2(card.endPos.X, card.endPos.Y);
+        play.App.Frames(1);
+        UIInteractionNode node = Button();
+        var area = InteractionKeys.Layer()!.GetComponent<RectTransform>()!;
+        Rect under = ScreenLayoutTests.Box(card.tipObj);
+        Vector3 centre = area.transform.InverseTransformPoint(card.tipObj.transform.position);
+        node.showTips.text = "Doctors' office door: locked. It needs its own key.";
+        node.showTips.gameObject.SetActive(true);
+        node.GetComponent<RectTransform>()!.anchoredPosition = node.KeepOnScreen(new Vector2(centre.X + dx, centre.Y + dy), area, InteractionKeys.KeptClear());
+        Rect prompt = Union(ScreenLayoutTests.Box(node.GetComponent<RectTransform>()!), ScreenLayoutTests.Box(node.showTips.rectTransform));
+        Assert.False(Overlap(prompt, under), $"the prompt {prompt} lies over the card {under}");
+    }
+
     private const int BenchElement = 122;
 
     // Standing at the lobby bench and turning away from the element on it, a frame a step: the element's spot stays

@@ -95,9 +95,11 @@ public partial class GameUI : UIViewBase, ILocaltionReadingUI
         if (redNodePoint)
             InteractionKeys.SetLayer(redNodePoint);
         // The weapon panel too, button first, its ammunition box above it after: a prompt of an item low on a shelf was
-        // drawn over the round counter and testers read neither.
+        // drawn over the round counter and testers read neither. And the assassination card at the left while it is
+        // in: a door's words were written through its own.
         InteractionKeys.KeepClearOf(GetComponentInChildren<CaptionLine>(true)?.panel?.GetComponent<RectTransform>(), keyLegend?.GetComponent<RectTransform>(),
-            weaponBtn?.GetComponent<RectTransform>(), bulletCount?.transform.parent?.GetComponent<RectTransform>());
+            weaponBtn?.GetComponent<RectTransform>(), bulletCount?.transform.parent?.GetComponent<RectTransform>(),
+            GetComponentInChildren<AssMonsterTips>(true)?.tipObj);
 
         leftJoyStick?.AddDragDown((p, _) => OnMoveStart(p));
         leftJoyStick?.AddDrag(OnMoveDrag);
