@@ -125,8 +125,14 @@ public sealed class RaylibInputSource : IInputSource, IClipboard, IDisposable
     // The server reports presses on every window: only those on ours count (over it, or captured by it).
     private void OnButtonPressed(int button)
     {
-        if (polling != null && Raylib.IsWindowFocused() && (Raylib.IsCursorOnScreen() || appliedLock == CursorLockMode.Locked))
+        if (polling == null)
+            return;
+        bool focused = Raylib.IsWindowFocused(), over = Raylib.IsCursorOnScreen();
+        if (focused && (over || appliedLock == CursorLockMode.Locked))
             polling.AddMousePress(button);
+        else
+            // A tester's clicks in a fight did nothing while keys and the look worked: the log tells which test left them.
+            Nightward.Engine.Log.Info("a click left to another window: ours focused " + focused + ", the pointer over it " + over);
     }
 
     public void Dispose()

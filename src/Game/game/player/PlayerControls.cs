@@ -376,6 +376,8 @@ public class PlayerDesktopControls : Behaviour
         bool shown = WindowOverGame() || CommonPopup.isPopup;
         if (pauses is { Count: > 0 } || shown)
         {
+            if (PlayerControls.Pressed(PlayerControl.Attack))
+                Log.Info("a click while the battle is held: " + (shown ? "a window over the game" : string.Join(", ", pauses!)));
             backPending = false;
             wasHeld = true;
             shotKept = 0f;
@@ -611,8 +613,10 @@ public class PlayerDesktopControls : Behaviour
             a.Crouch();
         if (captured)
         {
-            if (awaitingCaptureClick && PlayerControls.Pressed(PlayerControl.Attack))
+            bool tookCapture = awaitingCaptureClick && PlayerControls.Pressed(PlayerControl.Attack);
+            if (tookCapture)
             {
+                Log.Info("a click taken as the capture, not as a shot");
                 awaitingCaptureClick = false;
                 swallowAttack = true;
                 // A prop's button under the hidden cursor (a door's at the cross) is not what the player aimed at:
@@ -621,7 +625,11 @@ public class PlayerDesktopControls : Behaviour
                     events.Cancel(0);
             }
             if (swallowAttack)
+            {
+                if (!tookCapture && PlayerControls.Pressed(PlayerControl.Attack))
+                    Log.Info("a click swallowed: the button counts as held since the mouse was taken");
                 swallowAttack = PlayerControls.Held(PlayerControl.Attack) && !PlayerControls.Released(PlayerControl.Attack);
+            }
             else if (pressedWhileHeld)
             {
                 pressedWhileHeld = false;
