@@ -190,7 +190,10 @@ public sealed class StartupTests : IDisposable
         Boot(laterRun: false, with);
         Assert.True(app.RunUntil(() => UIController.Instance.currentUI?.winName == NewGameTeaching.TeachWindow, 600), "no lesson screen: " + string.Join(" | ", Failures) + " ui " + UIController.Instance.currentUI?.winName);
         Assert.NotNull(NewGameTeaching.Instance.player);
-        Assert.True(NewGameTeaching.Instance.GameUI.mask.gameObject.activeSelf, "the look lesson is on");
+        TeachGameUI lesson = NewGameTeaching.Instance.GameUI;
+        Assert.True(lesson.teachTexts[0].activeInHierarchy, "the look lesson is on");
+        // The mouse looks over the whole view: nothing of it is dimmed.
+        Assert.False(lesson.mask.gameObject.activeSelf, "the look lesson dims the view");
         // The back key never leaves the lesson's screen.
         Assert.False(UIController.Instance.currentUI.viewBase.canPhysicExit);
         Assert.False(LocalFileMgr.ContainKey(NewGameTeaching.key));

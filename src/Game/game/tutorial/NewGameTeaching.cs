@@ -228,10 +228,10 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         if (!ui)
             return;
         ui.rightJoyStick?.AddDrag(OnRotate);
-        Lift(ui.rightJoyStick ? ui.rightJoyStick.transform : null, ui.mask);
         SetActive(ui.rightJoyStick, true);
         ui.ShowText(0, true);
-        SetActive(ui.mask, true);
+        // The mouse looks over the whole view: no dimming round the touch screen's look area, which new players read
+        // as a pale pane over half the room.
         lookLesson = true;
     }
 
