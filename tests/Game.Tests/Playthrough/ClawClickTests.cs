@@ -29,6 +29,29 @@ public sealed class ClawClickTests : IDisposable
         Assert.True(PlaythroughDriver.Player.currentPossessWeapon.gameObject.activeInHierarchy, "the pistol was left put away after the hold");
     }
 
+    // A quick click while the pistol comes back into the hands after the waste let go is kept and fired once the
+    // pistol is ready: testers clicking through a fight saw none of those fire.
+    [Fact]
+    public void A_click_while_the_pistol_comes_back_after_a_hold_fires_once_it_is_in_hand()
+    {
+        play.Fights = false;
+        EasyRoute.OpenWardTwo(play);
+        EasyRoute.ShowYourselfInWardTwo(play);
+        Player player = PlaythroughDriver.Player;
+        var pistol = (WeaponPistol)player.currentPossessWeapon;
+        play.Expect("a hold", () => player.ContainStation(Station.Hurt), 3000);
+        // Let go, the pistol is out of the hands for a moment before they bring it back.
+        play.Expect("let go, the pistol coming back", () => !player.ContainStation(Station.Hurt) && !pistol.gameObject.activeInHierarchy
+            || player.ContainStation(Station.Death), 600);
+        Assert.False(player.ContainStation(Station.Death), "died in the hold");
+        int before = pistol.bulletCount.value;
+        play.Input.ClickMouse(0);
+        play.Expect("the kept shot", () => pistol.bulletCount.value < before || player.ContainStation(Station.Hurt | Station.Death), 60);
+        Assert.Equal(before - 1, pistol.bulletCount.value);
+        play.App.Frames(60);
+        Assert.True(pistol.bulletCount.value >= before - 1, "one click fired twice");
+    }
+
     /// <summary>
     /// Node "1" with the pistol, ward 2 opened and its waste drawn out: a click every 0.3 s from its first claw until
     /// thirty are given or the player is dead. The clicks the pistol could take that did not fire, the clicks that

@@ -50,7 +50,14 @@ public sealed class SwitchPressTests : IDisposable
                     Count(Time.frameCount);
             }
             play.Input.ReleaseMouse(0);
-            play.App.Frames(40);
+            // A press the gun could not take yet is kept and may fire after the release.
+            for (int f = 0; f < 40; f++)
+            {
+                int before = pistol.bulletCount.value;
+                play.App.Frames(1);
+                for (int i = pistol.bulletCount.value; i < before; i++)
+                    Count(Time.frameCount);
+            }
             Assert.True(shots.Count <= press + 1, $"press {press + 1} after {pressAfter} frames: shots on frames {string.Join(",", shots)}");
         }
 

@@ -470,22 +470,43 @@ public class PlayerDesktopControls : Behaviour
     /// <summary>How long a click while the gun in hand still cools from its last shot waits to fire.</summary>
     public const float ShotKeep = 0.3f;
 
+    /// <summary>How long a click while a gun comes back into the hands (after a hold, a change of weapon) waits to fire.</summary>
+    public const float ComebackKeep = 1f;
+
     // A click a moment too early for the gun's next shot fires as soon as it can instead of doing nothing: testers
-    // clicking at a monster found one click in two went unanswered.
+    // clicking at a monster found one click in two went unanswered. So does a click while the gun comes back into
+    // the hands after a monster let go: testers clicking through a fight saw none of those fire.
     private float shotKept;
+    private Nightward.Game.Weapons.Gun? keptFor;
+    private int keptRounds;
 
     private bool GunCooling() =>
         player!.currentPossessWeapon is Nightward.Game.Weapons.Gun { cd: > 0f and <= ShotKeep } gun && gun.bulletCount > 0;
 
+    // Changing weapons, or out of the hands for a moment once a monster let go (the hands bring it back unflagged).
+    private bool GunComingBack() =>
+        (player!.station & (Station.Hurt | Station.Death)) == 0
+        && player.currentPossessWeapon is Nightward.Game.Weapons.Gun gun && gun.bulletCount > 0
+        && (player.ContainStation(Station.WeaponChanging) || !gun.gameObject.activeInHierarchy);
+
+    private void KeepShot(float seconds)
+    {
+        keptFor = player!.currentPossessWeapon as Nightward.Game.Weapons.Gun;
+        keptRounds = keptFor?.bulletCount.value ?? 0;
+        shotKept = keptFor != null ? seconds : 0f;
+    }
+
     private void FireKeptShot(PlayerHudActions a)
     {
         shotKept -= Time.deltaTime;
-        if (player!.currentPossessWeapon is not Nightward.Game.Weapons.Gun gun || gun.bulletCount <= 0)
+        // The press fired by itself meanwhile (held through the gun's return): it was the kept shot.
+        if (player!.currentPossessWeapon is not Nightward.Game.Weapons.Gun gun || gun.bulletCount <= 0 || gun != keptFor
+            || gun.bulletCount.value < keptRounds || (player.station & (Station.Hurt | Station.Death)) != 0)
         {
             shotKept = 0f;
             return;
         }
-        if (!gun.CanFire)
+        if (!gun.CanFire || !gun.gameObject.activeInHierarchy)
             return;
         shotKept = 0f;
         a.AttackDown();
@@ -641,10 +662,10 @@ public class PlayerDesktopControls : Behaviour
             {
                 if (PlayerControls.Pressed(PlayerControl.Attack))
                 {
-                    bool cooling = GunCooling();
+                    bool cooling = GunCooling(), coming = GunComingBack();
                     a.AttackDown();
-                    if (cooling)
-                        shotKept = ShotKeep;
+                    if (cooling || coming)
+                        KeepShot(coming ? ComebackKeep : ShotKeep);
                 }
                 else if (shotKept > 0f)
                     FireKeptShot(a);
