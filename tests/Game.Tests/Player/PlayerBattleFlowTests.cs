@@ -314,6 +314,38 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Leave(procedure);
     }
 
+    // The hold levels the view; let go, it is on the holder's head and shoulders: the stairwell's small girl stood
+    // under the level view, and testers lost her after every grab. A tall one is looked at about level.
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(2.0f)]
+    public void Let_go_by_a_grab_the_view_is_on_the_holder(float height)
+    {
+        var procedure = Enter(EnterNodeType.Restart);
+        var player = PlayerCtrl.Instance.player;
+        // A floor to stand on, so that the eye and the holder keep their heights through the hold.
+        var floor = new GameObject("floor").AddComponent<BoxCollider>();
+        floor.size = new Vector3(100, 1, 100);
+        floor.transform.position = new Vector3(player.transform.position.X, -0.5f, player.transform.position.Z);
+        player.characterController.enabled = false;
+        player.transform.position = player.transform.position with { Y = 0f };
+        player.characterController.enabled = true;
+        Frames(0.2f);
+        var monster = new ScriptedMonster { damage = 20 };
+        monster.body.transform.position = player.transform.position + new Vector3(3, 0, 0);
+        var box = monster.body.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.5f, height, 0.5f);
+        box.center = new Vector3(0, height / 2f, 0);
+
+        player.OnHurt(monster, MonsterAttackType.Qinbao);
+        Frames(2.4f);
+        Assert.False(player.ContainStation(Station.Hurt));
+        Vector3 head = monster.body.transform.position + new Vector3(0, height * Player.HolderLookShare, 0) - player.cameraRoot.position;
+        Assert.True(Vector3Ext.Angle(player.cameraRoot.forward, head) < 3f,
+            $"the view is {Vector3Ext.Angle(player.cameraRoot.forward, head):0} degrees off the holder's head, at a pitch of {player.cameraRoot.localEulerAngles.X:0}");
+        Leave(procedure);
+    }
+
     public static IEnumerable<object[]> OfferAnswers() => new[]
     {
         new object[] { new[] { 712, 407 }, false },

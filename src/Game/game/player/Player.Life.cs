@@ -294,12 +294,30 @@ public partial class Player
             default:
                 CrossFadeAnimator("Takeout", 0.1f, currentPossessWeapon);
                 SetCollider(true);
+                LookAtHolder();
                 ReleaseHold();
                 break;
         }
 
         RemoveStation(Station.Hurt);
         EventCenter.Dispatch(AssOrExcuteEndKey, assMonster, DamageType.Block);
+    }
+
+    /// <summary>Where on the holder's height the view is put once it lets go: its head and shoulders.</summary>
+    public const float HolderLookShare = 0.85f;
+
+    // The hold levels the view; let go, the view is on what held the player. The stairwell's small girl stood under
+    // that level view, and testers lost her after every grab and shot over her.
+    private void LookAtHolder()
+    {
+        if (hurtMonster?.transform is not { } m || !m || !cameraRoot)
+            return;
+        Vector3 to = m.position + new Vector3(0f, HeightOf(hurtMonster) * HolderLookShare, 0f) - cameraRoot.position;
+        float flat = new Vector2(to.X, to.Z).Length();
+        if (flat < 1e-4f && MathF.Abs(to.Y) < 1e-4f)
+            return;
+        float down = MathF.Atan2(-to.Y, flat) * 180f / MathF.PI;
+        cameraRoot.localEulerAngles = new Vector3(Math.Clamp(down, -PitchLimit, PitchLimit), 0f, 0f);
     }
 
     private void ReleaseHold()
