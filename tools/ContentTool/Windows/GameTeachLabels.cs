@@ -16,10 +16,10 @@ internal static class GameTeachLabels
     private static readonly (string id, (int text, float x, float y, float w)[] steps)[] Teachings =
     {
         ("PillTeach", new[] { (34140, 0.5f, 0.62f, HintWidth), (34141, 0.5f, 0.62f, HintWidth), (34142, 0.5f, 0.86f, HintWidth) }),
-        // The talent screen's hints sit on its right panel, narrower, clear of the tree tabs along the top left: over
-        // the radar while the first node is shown, over the clip preview below the study button while it is taught.
+        // The talent screen's hints sit on its right panel, narrower, clear of the tree tabs along the top left, over
+        // the clip preview below the study button: over the radar they hid its labels, and testers read neither.
         ("GiftTeach", new[] { (34143, 0.5f, 0.62f, HintWidth), (34144, 0.5f, 0.86f, HintWidth),
-            (34145, 0.75f, 0.8f, TalentWidth), (34146, 0.75f, 0.19f, TalentWidth) }),
+            (34145, 0.75f, 0.19f, TalentWidth), (34146, 0.75f, 0.19f, TalentWidth) }),
         ("CrouchTeach", new[] { (34147, 0.5f, 0.62f, HintWidth) }),
         ("AssTeach", new[] { (34148, 0.5f, 0.5f, HintWidth) }),
         ("CreateTeach", new[] { (34149, 0.5f, 0.62f, HintWidth), (34150, 0.5f, 0.86f, HintWidth), (34151, 0.5f, 0.9f, HintWidth) }),
