@@ -108,6 +108,11 @@ public sealed class HurtLineTests : IDisposable
         Player.life = Player.maxHp;
         app.Frames(2);
         Assert.Equal(Expected(text, 0), Line());
+        // The revive offer taken, its life given: the line goes before the revived view comes back.
+        Player.life = 0;
+        Player.ChangeLife(Player.maxHp, LifeChangeType.ReliveService);
+        app.Frames(1);
+        Assert.Null(Line());
     }
 
     [Fact]

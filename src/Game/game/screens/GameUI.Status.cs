@@ -554,6 +554,10 @@ public partial class GameUI
 
     public void OnLifeChange(int life, int change, LifeChangeType cause)
     {
+        // Revived, the line that named the death has had its say: it stayed over the revived view until the revival
+        // ended, and testers read "killed you" as they came back.
+        if (change > 0 && cause is LifeChangeType.ReliveService or LifeChangeType.Resurgence)
+            SetActive(hurtLine, false);
         if (life > playerLowLife && lifeIsLow)
         {
             lifeIsLow = false;
