@@ -77,6 +77,9 @@ internal static class LessonRoute
         // the view's middle to aim by: a tester found nothing there and shot at the targets blind.
         play.Expect("the gun lowered by itself", () => !PlaythroughDriver.Player.isAim, 600);
         Assert.True(Screen.weaponSight.normalSight.gameObject.activeInHierarchy, "no look dot with the pistol held low");
+        // The mouse was the view's before the cutscene: the first click after it is the shot the hint asks for (three
+        // testers' first clicks there were taken as the capture).
+        Assert.False(PlaythroughDriver.Player.GetComponent<PlayerDesktopControls>().awaitsCaptureClick, "the cutscene left the first click to take the mouse");
         foreach (TeachMonster target in GameObject.FindObjectsOfType<TeachMonster>(true).Where(t => !t.Death).OrderBy(t => t.eventID))
             ShootDown(play, target, quickClicks);
 

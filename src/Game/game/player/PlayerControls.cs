@@ -361,6 +361,11 @@ public class PlayerDesktopControls : Behaviour
         {
             Cursor.lockState = CursorLockMode.None;
             Cursor.visible = true;
+            // Hidden with the view's mouse (the lesson's aiming cutscene hides the player): back, the view takes
+            // the mouse as after a held battle, and the first click is a shot. Testers' first clicks at the
+            // lesson's targets were taken as the capture.
+            if (!awaitingCaptureClick)
+                wasHeld = true;
         }
         looking = false;
     }
