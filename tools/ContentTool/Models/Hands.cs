@@ -134,15 +134,15 @@ internal static class Hands
     private static Pose P() => new();
 
     /// <summary>
-    /// Rest pose and aimed pose of each layer, as offsets from the rig's rest. The aimed pistol sits a little under the
-    /// view's centre: raised to it, its block covered the floor ahead, where a crawling monster comes.
+    /// Rest pose and aimed pose of each layer, as offsets from the rig's rest. The aimed guns sit a little under the
+    /// view's centre: raised to it, their blocks covered the floor ahead, where a crawling monster comes.
     /// </summary>
     private static (Pose Idle, Pose Aim) Stance(string layer) => layer switch
     {
         "Base Layer" => (P().Move("R", 0.03f, -0.14f, -0.06f).Move("L", -0.02f, -0.08f, -0.04f), null),
         "Pistol" => (P().Turn("R", 0, -7).Move("L", 0, -0.12f, 0), P().Move("R", -0.16f, 0.03f, 0).Move("L", 0.17f, 0.14f, 0.09f).Turn("L", 0, 20)),
-        "ShotGun" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.07f, 0.3f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.11f, 0.27f)),
-        "AssaultRifle" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.06f, 0.27f), P().Move("R", -0.16f, 0.04f, -0.06f).Move("L", 0.2f, 0.1f, 0.24f)),
+        "ShotGun" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.07f, 0.3f), P().Move("R", -0.16f, 0.01f, -0.06f).Move("L", 0.2f, 0.08f, 0.27f)),
+        "AssaultRifle" => (P().Turn("R", 0, -6).Move("L", 0.33f, 0.06f, 0.27f), P().Move("R", -0.16f, 0.01f, -0.06f).Move("L", 0.2f, 0.07f, 0.24f)),
         "Bow" => (P().Move("L", 0.12f, 0.1f, 0.1f).Turn("L", 0, 0, -20).Move("R", 0, -0.14f, 0), P().Move("L", 0.18f, 0.22f, 0.2f).Turn("L", 0, 0, -5).Move("R", -0.1f, 0.04f, -0.1f).Turn("R", 0, -20).Move("String", 0, 0, -0.1f).Move("Arrow", 0, 0, -0.1f)),
         "Cup" => (P().Turn("R", -5).Move("L", 0, -0.12f, 0), null),
         "Knife" => (P().Turn("R", -40, -30, -10).Move("L", 0, -0.12f, 0), P().Turn("R", 95, 0, 10).Move("R", 0, 0.03f, 0).Move("L", 0, -0.12f, 0)),
