@@ -250,9 +250,7 @@ public class NewGameTeaching : Singleton<NewGameTeaching>
         {
             ui.rightJoyStick?.RemoveDrag(OnRotate);
             SetActive(ui.rightJoyStick, false);
-            PutBack();
             ui.ShowText(0, false);
-            SetActive(ui.mask, false);
         }
         seq.NextAction();
     }
