@@ -60,7 +60,7 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
 
     // A frame's visible elements, the letters of its texts laid out ahead, and the order they are drawn in.
     private readonly List<UIDrawCommand> uiCommands = new();
-    private readonly List<(int start, int count, LoadedFont font, RlColor color)> uiTexts = new();
+    private readonly List<(int start, int count, LoadedFont font, RlColor color, RlColor shadow, Vector2 shadowAt)> uiTexts = new();
     private readonly List<int> uiTextOf = new();
     private readonly List<(int cp, Vector2 at, float size)> laidGlyphs = new();
     private readonly List<Rect> uiClips = new();
@@ -188,8 +188,20 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
             if (!LayOutText(c, out var font))
                 return null;
             (left, top, right, bottom) = GlyphBounds(start, font);
+            var t = (Text)c.graphic;
+            var shadow = t.shadowColor;
+            // The canvas groups' fade reaches the shadow as it reaches the letters.
+            shadow.a *= t.color.a > 0f ? c.color.a / t.color.a : 0f;
+            Vector2 shadowAt = shadow.a >= UIDrawCommand.MinSeenAlpha ? t.shadowDistance * (c.scale <= 0f ? 1f : c.scale) : default;
+            if (shadowAt != default)
+            {
+                left = MathF.Min(left, left + shadowAt.X);
+                top = MathF.Min(top, top + shadowAt.Y);
+                right = MathF.Max(right, right + shadowAt.X);
+                bottom = MathF.Max(bottom, bottom + shadowAt.Y);
+            }
             text = uiTexts.Count;
-            uiTexts.Add((start, laidGlyphs.Count - start, font, ToRl(c.color)));
+            uiTexts.Add((start, laidGlyphs.Count - start, font, ToRl(c.color), ToRl(shadow), shadowAt));
             texture = font.Font.Texture.Id;
         }
         else
@@ -537,12 +549,20 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         return font != null && laidGlyphs.Count > start;
     }
 
-    private void DrawLaidText((int start, int count, LoadedFont font, RlColor color) text)
+    private void DrawLaidText((int start, int count, LoadedFont font, RlColor color, RlColor shadow, Vector2 shadowAt) text)
     {
         // Raylib sets a letter's texture before its quads begin: after triangles, begin quads first (see Quad).
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.End();
         int end = text.start + text.count;
+        if (text.shadowAt != default)
+        {
+            for (int i = text.start; i < end; i++)
+            {
+                var (cp, at, size) = laidGlyphs[i];
+                Raylib.DrawTextCodepoint(text.font.Font, cp, at + text.shadowAt, size, text.shadow);
+            }
+        }
         for (int i = text.start; i < end; i++)
         {
             var (cp, at, size) = laidGlyphs[i];

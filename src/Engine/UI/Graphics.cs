@@ -158,6 +158,13 @@ public sealed class Text : Graphic
     /// <summary>Wrap lines at the rectangle's width.</summary>
     public bool wrap = true;
 
+    /// <summary>A copy of the letters drawn under them in this colour (see-through: none), so a text over the 3D
+    /// view stays readable on a pale wall as on a dark one; its alpha is scaled with the text's.</summary>
+    public Color shadowColor = Color.clear;
+
+    /// <summary>How far right and down the shadow lies, in the text's units.</summary>
+    public Vector2 shadowDistance = new(2f, 2f);
+
     public string text
     {
         get => m_Text;

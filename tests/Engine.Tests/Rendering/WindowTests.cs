@@ -823,6 +823,82 @@ public sealed class RaylibBackendTests : IDisposable
         Assert.True(withText <= without, "20 frames with wrapped text allocate " + withText + " B, without it " + without + " B");
     }
 
+    // White letters on a pale wall: with a shadow, dark pixels lie below and right of the letters (as many as the
+    // letters' own, give or take their overlap); without one, or faded out with the text by its canvas group, none.
+    [SkippableTheory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 0f)]
+    public void A_texts_shadow_lies_under_its_letters_and_fades_with_them(bool shadowed, float groupAlpha)
+    {
+        Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
+        var backend = new RaylibBackend();
+        using var engine = EngineHost.Create(new EngineOptions { Renderer = backend, Clock = new ManualFrameClock(0.02f), WindowWidth = 320, WindowHeight = 240 });
+        new GameObject("Camera").AddComponent<Camera>().clearColor = new Color(0.75f, 0.78f, 0.72f, 1f);
+        var label = new GameObject("Tip");
+        label.transform.SetParent(NewCanvas().transform, false);
+        label.AddComponent<RectTransform>().sizeDelta = new Vector2(1600, 400);
+        label.AddComponent<CanvasGroup>().alpha = groupAlpha;
+        var t = label.AddComponent<Text>();
+        t.text = "Toilet: something glints";
+        t.fontSize = 120;
+        t.alignment = TextAnchor.MiddleCenter;
+        if (shadowed)
+        {
+            t.shadowColor = new Color(0f, 0f, 0f, 0.9f);
+            // The canvas is a sixth of its 1920 units here: 2 pixels.
+            t.shadowDistance = new Vector2(12f, 12f);
+        }
+        engine.Run(3);
+        string shot = Path.Combine(folder, "shadow.png");
+        backend.RequestScreenshot(shot);
+        engine.Run(1);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(image.Width > 0, "screenshot is not a readable PNG");
+            int white = 0, dark = 0;
+            Vector2 whiteAt = default, darkAt = default;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    int luma = (c.R + c.G + c.B) / 3;
+                    if (luma > 235)
+                    {
+                        white++;
+                        whiteAt += new Vector2(x, y);
+                    }
+                    else if (luma < 60)
+                    {
+                        dark++;
+                        darkAt += new Vector2(x, y);
+                    }
+                }
+            output.WriteLine($"white {white}, dark {dark}");
+            if (groupAlpha == 0f)
+            {
+                Assert.Equal(0, white + dark);
+                return;
+            }
+            Assert.True(white > 300, "the letters were not drawn: " + white + " white pixels");
+            if (!shadowed)
+            {
+                Assert.Equal(0, dark);
+                return;
+            }
+            Assert.True(dark > white / 4, dark + " dark pixels under " + white + " white ones");
+            whiteAt /= white;
+            darkAt /= dark;
+            Assert.True(darkAt.X > whiteAt.X && darkAt.Y > whiteAt.Y, $"the shadow's middle {darkAt} is not below and right of the letters' {whiteAt}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static int LitPixels(string png)
     {
         var image = Raylib.LoadImage(png);
