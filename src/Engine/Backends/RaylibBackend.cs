@@ -308,7 +308,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             FogStart = RenderSettings.fogStartDistance,
             FogEnd = RenderSettings.fogEndDistance,
         };
-        GatherItems(view.meshes, cameraPos);
+        GatherItems(view.meshes, cameraPos, camera.transform);
         GatherParticles(view.particles);
         currentTexts = view.texts;
         GatherLights(view);
@@ -489,7 +489,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
         return s.kind is ShaderKind.Unlit or ShaderKind.Additive || renderer!.LitShaderReady;
     }
 
-    private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos)
+    private void GatherItems(List<MeshRenderer> visible, Vector3 cameraPos, Transform eye)
     {
         opaque.Clear();
         opaqueDepth.Clear();
@@ -515,6 +515,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Color = ToVector(color),
                 Texture = material?.texture is { } tex && tex ? Upload(tex) : null,
                 Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
+                Carried = CarriedBy(r.transform, eye),
             };
             // Its baked light holds while it stands where it was baked and is drawn lit.
             if (!Trials.NoBakedLight && r.bakedLight is { } baked && (shader == null || shader.kind == ShaderKind.Lit) && baked.StillAt(item.World))
@@ -540,6 +541,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
             }
         }
         GatherBatches(cameraPos);
+    }
+
+    // What hangs under the camera (the hands and what they hold) goes where the eye goes.
+    private static bool CarriedBy(Transform t, Transform eye)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (p == eye)
+                return true;
+        }
+        return false;
     }
 
     private void GatherParticles(List<ParticleSystem> visible)

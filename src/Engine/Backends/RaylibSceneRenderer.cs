@@ -36,6 +36,9 @@ internal struct RlDrawItem
     public BakedMesh? Baked;
     /// <summary>Many static meshes merged in the world with their baked light and colours: drawn as they stand.</summary>
     public StaticBatch? Batch;
+    /// <summary>Under the view's camera (the hands and what they hold): drawn in front of the world, so a gun held
+    /// against a wall is not cut off by it.</summary>
+    public bool Carried;
 }
 
 /// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
@@ -521,11 +524,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         // The pass's own height (a render target's, or the window's), as raylib set it for the pass.
         passPixelsPerUnit = Rlgl.GetFramebufferHeight() / (2f * MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         var mat = material;
+        var projection = Rlgl.GetMatrixProjection();
+        var inFront = InFront(projection);
+        bool carrying = false;
         for (int i = 0; i < items.Length; i++)
         {
             if (i > 0 && i % FlushEveryItems == 0)
                 GlFlush.Now();
             ref readonly var item = ref items[i];
+            if (item.Carried != carrying)
+            {
+                carrying = item.Carried;
+                Rlgl.SetMatrixProjection(carrying ? inFront : projection);
+            }
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
                 continue;
@@ -603,12 +614,34 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 triangles += mesh.TriangleCount;
             }
         }
+        if (carrying)
+            Rlgl.SetMatrixProjection(projection);
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();
         LastDrawCount = clear ? drawn : LastDrawCount + drawn;
         LastTriangleCount = clear ? triangles : LastTriangleCount + triangles;
         LastMostLights = most;
+    }
+
+    /// <summary>Share of the depth range, nearest first, that carried items are squeezed into.</summary>
+    internal const float CarriedDepthShare = 0.02f;
+
+    /// <summary>
+    /// <paramref name="projection"/> (raylib's: rows of the matrix that multiplies a column vector) with the depth it
+    /// gives squeezed into the nearest <see cref="CarriedDepthShare"/> of the range: a wall nearer than the carried
+    /// thing's own depth would have to stand inside the near plane to cover it. The order among carried things holds.
+    /// </summary>
+    internal static Matrix4x4 InFront(Matrix4x4 projection)
+    {
+        // z' = s z - (1 - s) w: depth -1 stays -1 and 1 becomes 2 s - 1.
+        const float s = CarriedDepthShare;
+        var m = projection;
+        m.M31 = s * projection.M31 - (1 - s) * projection.M41;
+        m.M32 = s * projection.M32 - (1 - s) * projection.M42;
+        m.M33 = s * projection.M33 - (1 - s) * projection.M43;
+        m.M34 = s * projection.M34 - (1 - s) * projection.M44;
+        return m;
     }
 
     private static int DrawWhole(Mesh mesh, Raylib_cs.Material mat)

@@ -113,6 +113,8 @@ public sealed class RaylibBackendTests : IDisposable
         CarriedLightOnly,
         DirectionalLightOnly,
         ShoulderedLight,
+        HeldAgainstWall,
+        LooseBehindWall,
     }
 
     [SkippableTheory]
@@ -128,6 +130,10 @@ public sealed class RaylibBackendTests : IDisposable
     // A grey wall (0.5) under light 1.6 with the shoulder at 0.8: 0.8 + 0.8 / (1 + 0.8 * 2.5) = 1.067, not 1.6, so
     // 136 where the plain light gives 204: a pale wall close under a lamp keeps its shading.
     [InlineData(Look.ShoulderedLight, 136, 136, 136)]
+    // A green box held by the camera, 0.6 m ahead, past a red wall at 0.3 m: the hands' gun pressed to a wall is
+    // still drawn whole; the same box not under the camera stays behind the wall.
+    [InlineData(Look.HeldAgainstWall, 0, 255, 0)]
+    [InlineData(Look.LooseBehindWall, 255, 0, 0)]
     public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
@@ -139,9 +145,10 @@ public sealed class RaylibBackendTests : IDisposable
         // Flat, full-bright lighting so the expected colours are exact.
         RenderSettings.ambientLight = Color.white;
         RenderSettings.cameraLightIntensity = 0f;
+        Camera? cam = null;
         if (look != Look.NoCamera)
         {
-            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam = new GameObject("Camera").AddComponent<Camera>();
             cam.clearColor = Color.black;
             cam.nearClipPlane = 0.1f;
         }
@@ -196,6 +203,18 @@ public sealed class RaylibBackendTests : IDisposable
                 var backSun = new GameObject("Back Sun").AddComponent<Light>();
                 backSun.type = LightType.Directional;
                 backSun.transform.rotation = QuaternionExt.Euler(0, 180, 0);
+                break;
+            case Look.HeldAgainstWall:
+            case Look.LooseBehindWall:
+                renderer.material.color = Color.red;
+                wall.transform.position = new Vector3(0, 0, 0.3f);
+                wall.transform.localScale = new Vector3(8, 8, 0.02f);
+                var held = new GameObject("Held");
+                if (look == Look.HeldAgainstWall)
+                    held.transform.SetParent(cam!.transform, false);
+                held.transform.localPosition = new Vector3(0, 0, 0.6f);
+                held.transform.localScale = new Vector3(0.2f, 0.2f, 0.2f);
+                held.AddComponent<MeshRenderer>().material.color = Color.green;
                 break;
             case Look.SeeThroughWallOverSolid:
                 renderer.material.color = Color.blue;
