@@ -516,6 +516,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IShaderSuppor
                 Texture = material?.texture is { } tex && tex ? Upload(tex) : null,
                 Unlit = shader?.kind is ShaderKind.Unlit or ShaderKind.Additive,
                 Carried = CarriedBy(r.transform, eye),
+                Additive = shader?.kind == ShaderKind.Additive,
             };
             // Its baked light holds while it stands where it was baked and is drawn lit.
             if (!Trials.NoBakedLight && r.bakedLight is { } baked && (shader == null || shader.kind == ShaderKind.Lit) && baked.StillAt(item.World))

@@ -39,6 +39,8 @@ internal struct RlDrawItem
     /// <summary>Under the view's camera (the hands and what they hold): drawn in front of the world, so a gun held
     /// against a wall is not cut off by it.</summary>
     public bool Carried;
+    /// <summary>Adds its colour to what is behind it (a glow), instead of covering it.</summary>
+    public bool Additive;
 }
 
 /// <summary>A textured quad in the world (engine space): centre, half-width and half-height vectors.</summary>
@@ -526,7 +528,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var mat = material;
         var projection = Rlgl.GetMatrixProjection();
         var inFront = InFront(projection);
-        bool carrying = false;
+        bool carrying = false, adding = false;
         for (int i = 0; i < items.Length; i++)
         {
             if (i > 0 && i % FlushEveryItems == 0)
@@ -536,6 +538,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             {
                 carrying = item.Carried;
                 Rlgl.SetMatrixProjection(carrying ? inFront : projection);
+            }
+            if (item.Additive != adding)
+            {
+                adding = item.Additive;
+                if (adding)
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                else
+                    Raylib.EndBlendMode();
             }
             int kind = (int)item.Mesh;
             if ((uint)kind >= (uint)meshParts.Length)
@@ -616,6 +626,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         if (carrying)
             Rlgl.SetMatrixProjection(projection);
+        if (adding)
+            Raylib.EndBlendMode();
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.EndMode3D();

@@ -115,6 +115,7 @@ public sealed class RaylibBackendTests : IDisposable
         ShoulderedLight,
         HeldAgainstWall,
         LooseBehindWall,
+        AdditiveGlowOverWall,
     }
 
     [SkippableTheory]
@@ -134,6 +135,9 @@ public sealed class RaylibBackendTests : IDisposable
     // still drawn whole; the same box not under the camera stays behind the wall.
     [InlineData(Look.HeldAgainstWall, 0, 255, 0)]
     [InlineData(Look.LooseBehindWall, 255, 0, 0)]
+    // A glow of the additive shader, red at half strength, over a mid-grey wall: the wall's 128 plus half of red's 255
+    // (blended over it as a cover, it would be 191, 64, 64: what lies inside a pick-up's glow went under a tint).
+    [InlineData(Look.AdditiveGlowOverWall, 255, 128, 128)]
     public void FrameCentreShowsWhatTheSceneHolds(Look look, int r, int g, int b)
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
@@ -215,6 +219,15 @@ public sealed class RaylibBackendTests : IDisposable
                 held.transform.localPosition = new Vector3(0, 0, 0.6f);
                 held.transform.localScale = new Vector3(0.2f, 0.2f, 0.2f);
                 held.AddComponent<MeshRenderer>().material.color = Color.green;
+                break;
+            case Look.AdditiveGlowOverWall:
+                renderer.material.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+                var glow = new GameObject("Glow");
+                glow.transform.position = new Vector3(0, 0, 1.5f);
+                glow.transform.localScale = new Vector3(8, 8, 0.05f);
+                var glowMaterial = new Material(Shader.Find(Shader.ParticleAdditiveName)!) { color = Color.red };
+                glowMaterial.SetFloat("_Alpha", 0.5f);
+                glow.AddComponent<MeshRenderer>().material = glowMaterial;
                 break;
             case Look.SeeThroughWallOverSolid:
                 renderer.material.color = Color.blue;
