@@ -315,7 +315,8 @@ internal static class DeviceWindows
                 },
                 ["pointUI"] = new JsonArray(points.Select(p => (JsonNode)UiNode.Ref(path + "/" + PointName(p.space), "PlayerPointUI")).ToArray()),
             }).Kids(new[] { UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink) }.Concat(DoorMarks(index, w, h)).Concat(points.Select(p =>
-                UiNode.Box(PointName(p.space), p.x, 0, 56, 56)
+                // Long and narrow, and large enough to read at a glance: a tester took the squat one's heading wrong.
+                UiNode.Box(PointName(p.space), p.x, 0, 72, 72)
                     .Image("#F04040FF", sprite: MarkerSprite)
                     // The pages draw north up and east right, as the level runs: no turn between world and map.
                     .Add("PlayerPointUI", new JsonObject { ["space"] = p.space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 }))).ToArray());
