@@ -129,12 +129,13 @@ internal static class TeachWindows
 
     // The hints sit where the taught control is: look to the right, move to the left, the rest over the buttons;
     // the boss's line high in the middle, clear of the boss walking up. The shooting line stands above the targets'
-    // heads: level with them, it hid the right one's head from a tester aiming at it.
+    // heads: level with them, it hid the right one's head from a tester aiming at it. The choice's line stands clear
+    // over the weapon wheel's title.
     private static JsonObject Text(string name, int key, int index)
     {
         float[][] at =
         {
-            new[] { 0.7f, 0.62f }, new[] { 0.2f, 0.5f }, new[] { 0.72f, 0.76f }, new[] { 0.5f, 0.45f }, new[] { 0.5f, 0.8f },
+            new[] { 0.7f, 0.62f }, new[] { 0.2f, 0.5f }, new[] { 0.72f, 0.76f }, new[] { 0.5f, 0.45f }, new[] { 0.5f, 0.87f },
             new[] { 0.5f, 0.85f },
         };
         return new JsonObject
