@@ -60,7 +60,12 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
 
     // A frame's visible elements, the letters of its texts laid out ahead, and the order they are drawn in.
     private readonly List<UIDrawCommand> uiCommands = new();
-    private readonly List<(int start, int count, LoadedFont font, RlColor color, RlColor shadow, Vector2 shadowAt)> uiTexts = new();
+    private readonly List<LaidText> uiTexts = new();
+
+    // A text's letters in laidGlyphs, its colour, its shadow's colour and offset (none at zero), its box (none when
+    // see-through) in window pixels.
+    private readonly record struct LaidText(int start, int count, LoadedFont font, RlColor color, RlColor shadow, Vector2 shadowAt,
+        RlColor back, Rectangle backBox);
     private readonly List<int> uiTextOf = new();
     private readonly List<(int cp, Vector2 at, float size)> laidGlyphs = new();
     private readonly List<Rect> uiClips = new();
@@ -189,10 +194,20 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
                 return null;
             (left, top, right, bottom) = GlyphBounds(start, font);
             var t = (Text)c.graphic;
+            float scale = c.scale <= 0f ? 1f : c.scale;
+            // The canvas groups' fade reaches the shadow and the box as it reaches the letters.
+            float fade = t.color.a > 0f ? c.color.a / t.color.a : 0f;
             var shadow = t.shadowColor;
-            // The canvas groups' fade reaches the shadow as it reaches the letters.
-            shadow.a *= t.color.a > 0f ? c.color.a / t.color.a : 0f;
-            Vector2 shadowAt = shadow.a >= UIDrawCommand.MinSeenAlpha ? t.shadowDistance * (c.scale <= 0f ? 1f : c.scale) : default;
+            shadow.a *= fade;
+            var back = t.backColor;
+            back.a *= fade;
+            Vector2 shadowAt = shadow.a >= UIDrawCommand.MinSeenAlpha ? t.shadowDistance * scale : default;
+            var backBox = default(Rectangle);
+            if (back.a >= UIDrawCommand.MinSeenAlpha)
+            {
+                var pad = t.backPadding * scale;
+                backBox = new Rectangle(left - pad.X, top - pad.Y, right - left + 2f * pad.X, bottom - top + 2f * pad.Y);
+            }
             if (shadowAt != default)
             {
                 left = MathF.Min(left, left + shadowAt.X);
@@ -200,8 +215,15 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
                 right = MathF.Max(right, right + shadowAt.X);
                 bottom = MathF.Max(bottom, bottom + shadowAt.Y);
             }
+            if (backBox.Width > 0f)
+            {
+                left = MathF.Min(left, backBox.X);
+                top = MathF.Min(top, backBox.Y);
+                right = MathF.Max(right, backBox.X + backBox.Width);
+                bottom = MathF.Max(bottom, backBox.Y + backBox.Height);
+            }
             text = uiTexts.Count;
-            uiTexts.Add((start, laidGlyphs.Count - start, font, ToRl(c.color), ToRl(shadow), shadowAt));
+            uiTexts.Add(new LaidText(start, laidGlyphs.Count - start, font, ToRl(c.color), ToRl(shadow), shadowAt, ToRl(back), backBox));
             texture = font.Font.Texture.Id;
         }
         else
@@ -549,8 +571,10 @@ public sealed unsafe partial class RaylibBackend : IUIRenderer, ITextMeasurer, I
         return font != null && laidGlyphs.Count > start;
     }
 
-    private void DrawLaidText((int start, int count, LoadedFont font, RlColor color, RlColor shadow, Vector2 shadowAt) text)
+    private void DrawLaidText(in LaidText text)
     {
+        if (text.backBox.Width > 0f)
+            Raylib.DrawRectangleRec(text.backBox, text.back);
         // Raylib sets a letter's texture before its quads begin: after triangles, begin quads first (see Quad).
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.End();

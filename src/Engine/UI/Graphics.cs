@@ -165,6 +165,13 @@ public sealed class Text : Graphic
     /// <summary>How far right and down the shadow lies, in the text's units.</summary>
     public Vector2 shadowDistance = new(2f, 2f);
 
+    /// <summary>A box drawn under the letters as laid out (see-through: none), <see cref="backPadding"/> wider each
+    /// way: a text over a busy picture reads as a subtitle does. Its alpha is scaled with the text's.</summary>
+    public Color backColor = Color.clear;
+
+    /// <summary>How far the box reaches past the letters, across and up and down, in the text's units.</summary>
+    public Vector2 backPadding = new(10f, 4f);
+
     public string text
     {
         get => m_Text;

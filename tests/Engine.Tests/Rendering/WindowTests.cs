@@ -856,12 +856,15 @@ public sealed class RaylibBackendTests : IDisposable
     }
 
     // White letters on a pale wall: with a shadow, dark pixels lie below and right of the letters (as many as the
-    // letters' own, give or take their overlap); without one, or faded out with the text by its canvas group, none.
+    // letters' own, give or take their overlap); with a box, dark pixels all round them, many more than the letters';
+    // without either, or faded out with the text by its canvas group, none.
     [SkippableTheory]
-    [InlineData(false, 1f)]
-    [InlineData(true, 1f)]
-    [InlineData(true, 0f)]
-    public void A_texts_shadow_lies_under_its_letters_and_fades_with_them(bool shadowed, float groupAlpha)
+    [InlineData(false, false, 1f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(true, false, 0f)]
+    [InlineData(false, true, 1f)]
+    [InlineData(false, true, 0f)]
+    public void A_texts_shadow_and_box_lie_under_its_letters_and_fade_with_them(bool shadowed, bool boxed, float groupAlpha)
     {
         Skip.If(RaylibBackend.NoDisplayReason != null, RaylibBackend.NoDisplayReason + "; run under xvfb-run for the window tests");
         var backend = new RaylibBackend();
@@ -881,6 +884,8 @@ public sealed class RaylibBackendTests : IDisposable
             // The canvas is a sixth of its 1920 units here: 2 pixels.
             t.shadowDistance = new Vector2(12f, 12f);
         }
+        if (boxed)
+            t.backColor = new Color(0f, 0f, 0f, 0.9f);
         engine.Run(3);
         string shot = Path.Combine(folder, "shadow.png");
         backend.RequestScreenshot(shot);
@@ -892,32 +897,45 @@ public sealed class RaylibBackendTests : IDisposable
             Assert.True(image.Width > 0, "screenshot is not a readable PNG");
             int white = 0, dark = 0;
             Vector2 whiteAt = default, darkAt = default;
+            Vector2 whiteMin = new(float.MaxValue), whiteMax = new(float.MinValue), darkMin = new(float.MaxValue), darkMax = new(float.MinValue);
             for (int y = 0; y < image.Height; y++)
                 for (int x = 0; x < image.Width; x++)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     int luma = (c.R + c.G + c.B) / 3;
+                    var p = new Vector2(x, y);
                     if (luma > 235)
                     {
                         white++;
-                        whiteAt += new Vector2(x, y);
+                        whiteAt += p;
+                        whiteMin = Vector2.Min(whiteMin, p);
+                        whiteMax = Vector2.Max(whiteMax, p);
                     }
                     else if (luma < 60)
                     {
                         dark++;
-                        darkAt += new Vector2(x, y);
+                        darkAt += p;
+                        darkMin = Vector2.Min(darkMin, p);
+                        darkMax = Vector2.Max(darkMax, p);
                     }
                 }
-            output.WriteLine($"white {white}, dark {dark}");
+            output.WriteLine($"white {white} in {whiteMin}-{whiteMax}, dark {dark} in {darkMin}-{darkMax}");
             if (groupAlpha == 0f)
             {
                 Assert.Equal(0, white + dark);
                 return;
             }
             Assert.True(white > 300, "the letters were not drawn: " + white + " white pixels");
-            if (!shadowed)
+            if (!shadowed && !boxed)
             {
                 Assert.Equal(0, dark);
+                return;
+            }
+            if (boxed)
+            {
+                Assert.True(dark > 3 * white, dark + " dark pixels round " + white + " white ones");
+                Assert.True(darkMin.X < whiteMin.X && darkMin.Y < whiteMin.Y && darkMax.X > whiteMax.X && darkMax.Y > whiteMax.Y,
+                    $"the box {darkMin}-{darkMax} does not hold the letters {whiteMin}-{whiteMax}");
                 return;
             }
             Assert.True(dark > white / 4, dark + " dark pixels under " + white + " white ones");

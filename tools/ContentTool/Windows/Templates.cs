@@ -108,11 +108,15 @@ internal static class Templates
             CircleIcon("icon_noPickUp", 64, 64, "#808080FF", "Altas/GameUI/Interact_NoPickUp.png"),
             UiNode.Box("icon_None", 0, 0, 64, 64).Image("#00000000").Inactive(),
             UiNode.Box("keyHint", 0, -58, 60, 36).Image("#000000AA").Text("E", 26).Inactive(),
-            // Written over the 3D view by the prop, on a pale wall as on a dark one: a dark shadow under the letters.
+            // Written over the 3D view by the prop, on a pale wall as on a dark one: a see-through dark box and a
+            // shadow under the letters (with the shadow alone, a tester still could not read one over a pale tank).
             UiNode.Box("showTips", 0, 70, 520, 44).Text("", 26).Set("Text", TipShadow).Inactive(),
             UiNode.Box("failTips", 0, 110, 620, 44).Text("", 26, "#FFB0A0FF").Set("Text", TipShadow).Inactive());
 
-    private static JsonObject TipShadow => new() { ["shadowColor"] = "#000000E0", ["shadowDistance"] = new JsonArray(3, 3) };
+    private static JsonObject TipShadow => new()
+    {
+        ["shadowColor"] = "#000000E0", ["shadowDistance"] = new JsonArray(3, 3), ["backColor"] = "#0000008C", ["backPadding"] = new JsonArray(12, 4),
+    };
 
     private static UiNode CircleIcon(string name, int w, int h, string color, string sprite) =>
         UiNode.Box(name, 0, 0, w, h)
