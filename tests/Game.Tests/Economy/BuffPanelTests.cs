@@ -11,11 +11,13 @@ public sealed class BuffPanelTests : IDisposable
     private const int FixedOffer = 9721;
     private const int SwitchedOffOffer = 9722;
     private const int RandomOffer = 9711;
+    private const int AdvertOffer = 9723;
 
     private readonly EconomyWorld world = new(
         new IapData { ID = FixedOffer, consume = IapData.ConsumeFree, propID = "210002", propCount = "0.05", des = 1 },
         new IapData { ID = SwitchedOffOffer, consume = IapData.ConsumeFree, switchStation = 1, propID = "210002", propCount = "1" },
-        new IapData { ID = RandomOffer, consume = IapData.ConsumeFree, propID = "512", propCount = "1" });
+        new IapData { ID = RandomOffer, consume = IapData.ConsumeFree, propID = "512", propCount = "1" },
+        new IapData { ID = AdvertOffer, consume = IapData.ConsumeAds, propID = "210002", propCount = "0.05" });
 
     private readonly Nightward.Tests.App.CountingBattle battle;
 
@@ -49,6 +51,22 @@ public sealed class BuffPanelTests : IDisposable
 
         Assert.Equal(available, item.available);
         Assert.Equal(available, item.interactable);
+    }
+
+    // The advert's mark stands on an offer paid by an advert while it can be taken; a free one, or one not available, has none.
+    [Theory]
+    [InlineData(AdvertOffer, true)]
+    [InlineData(FixedOffer, false)]
+    [InlineData(RandomOffer, false)]
+    public void The_advert_mark_stands_only_on_an_available_advert_offer(int offer, bool marked)
+    {
+        Mode(MissionData.SpeedMode);
+        BuffItem item = Item(offer, offer, false);
+        item.adsIcon = new GameObject("adsIcon").AddComponent<Image>();
+
+        item.Refresh();
+
+        Assert.Equal(marked, item.adsIcon.gameObject.activeSelf);
     }
 
     [Fact]

@@ -40,8 +40,9 @@ public class BuffItem : UIBtnBase
         else
             available = randomBuff ? memory >= 1 : reward is IShowObject shown && shown.IsShow(0);
         interactable = available;
+        // The advert's mark only on an offer paid by an advert: on the free one a tester asked which of the two was free.
         if (adsIcon)
-            adsIcon.gameObject.SetActive(available);
+            adsIcon.gameObject.SetActive(available && (reward as IapBagBase)?.row is { } paid && paid.IsAdsOffer());
         buttonText?.SetKey(available ? TakeText : UnavailableText);
         Refresh(reward);
     }
