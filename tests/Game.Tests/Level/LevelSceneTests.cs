@@ -149,18 +149,19 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     /// <summary>
-    /// Every weapon and ammunition box lying in the wing names itself in its prompt: without a row tip it showed a
-    /// bare hand, and blind testers took the pistol for a mark on a window sill and missed the ward 2 shotgun.
+    /// Every weapon, ammunition box and currency lying in the wing names itself in its prompt: without a row tip it
+    /// showed a bare hand, and blind testers took the pistol for a mark on a window sill, missed the ward 2 shotgun
+    /// and could not tell what the blue memory fragment on a ward trolley was.
     /// </summary>
     [Fact]
-    public void Every_weapon_and_box_of_rounds_in_the_wing_has_a_prompt_naming_it()
+    public void Every_weapon_box_of_rounds_and_currency_in_the_wing_has_a_prompt_naming_it()
     {
         var tips = MissionGraphs.Table("PropsData").ToDictionary(r => (int)r!["ID"]!, r => (int?)r!["UITip"] ?? 0);
         int seen = 0;
         foreach (string name in WingLayout.Scenes)
         {
             var props = world.LoadScene(name).GetRootGameObjects().Single(g => g.name == "Props");
-            foreach (var prop in props.GetComponentsInChildren<PropsBase>(true).Where(p => p is WeaponBase or BulletBase))
+            foreach (var prop in props.GetComponentsInChildren<PropsBase>(true).Where(p => p is WeaponBase or BulletBase or MoneyBase))
             {
                 int row = prop.editorData.DataID;
                 Assert.True(tips.GetValueOrDefault(row) != 0, name + "/" + prop.name + ": row " + row + " has no prompt tip");
