@@ -27,14 +27,7 @@ public sealed class SittingWasteAssassinationTests : IDisposable
     [Fact]
     public void Crept_up_on_V_says_to_come_closer_out_of_reach_and_assassinates_in_reach()
     {
-        Assert.True(app.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == Waste), 600), "the sitting waste was never made");
-        Monster waste = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == Waste);
-        Player p = PlayerCtrl.Instance.player;
-        Assert.True(app.RunUntil(() => p.gameObject.activeInHierarchy, 3000), "the player never stood in the level");
-        BattleController.Instance.pauseList?.Clear();
-        if (!p.isSquat)
-            p.StandOrSquat();
-        app.Frames(5);
+        var (waste, p) = CrouchedInTheLevel();
 
         Vector3 seat = waste.transform.position;
         Vector3 door = new(13f, 0, -1.2f);
@@ -57,6 +50,39 @@ public sealed class SittingWasteAssassinationTests : IDisposable
         app.Input.Tap(KeyCode.V);
         app.Frames(3);
         Assert.True(waste.StationCtrl.ContainStation(AIStation.Assed), "V in reach did not assassinate the waste");
+    }
+
+    // Further out, where no marker stands yet, a V at its back still gets the way to do it: a tester pressed it two
+    // paces behind corridor C's nurse to no answer.
+    [Fact]
+    public void V_at_a_monsters_back_before_its_marker_shows_says_to_come_closer()
+    {
+        var (waste, p) = CrouchedInTheLevel();
+
+        Vector3 seat = waste.transform.position;
+        Vector3 door = new(13f, 0, -1.2f);
+        Vector3 back = seat - waste.transform.forward * 3.2f;
+        CreepTo(p, door, seat, back);
+        Assert.Null(Button(waste));
+        Assert.NotEqual(AssExcuteBtnNode.CloserText, CaptionLine.current);
+
+        app.Input.Tap(KeyCode.V);
+        app.Frames(2);
+        Assert.Equal(AssExcuteBtnNode.CloserText, CaptionLine.current);
+    }
+
+    // The waste made and the player standing in the level, crouched, nothing holding the battle.
+    private (Monster waste, Player p) CrouchedInTheLevel()
+    {
+        Assert.True(app.RunUntil(() => MonsterCtrl.Instance.Monsters.Any(m => m != null && m.key == Waste), 600), "the sitting waste was never made");
+        Monster waste = MonsterCtrl.Instance.Monsters.Single(m => m != null && m.key == Waste);
+        Player p = PlayerCtrl.Instance.player;
+        Assert.True(app.RunUntil(() => p.gameObject.activeInHierarchy, 3000), "the player never stood in the level");
+        BattleController.Instance.pauseList?.Clear();
+        if (!p.isSquat)
+            p.StandOrSquat();
+        app.Frames(5);
+        return (waste, p);
     }
 
     private static AssExcuteBtn? Button(Monster m) =>

@@ -224,8 +224,37 @@ public class AssExcuteBtnNode : Behaviour
         AssExcuteBtn? inRange = buttons.FirstOrDefault(b => b && b.InRange);
         if (inRange != null)
             inRange.OnClick();
-        else if (buttons.Any(b => b && b.monster != null))
+        else if (buttons.Any(b => b && b.monster != null) || BackAhead())
             Closer();
+    }
+
+    /// <summary>How far ahead a monster turned away counts for a V pressed before its marker shows.</summary>
+    public const float CloserReach = 4f;
+
+    // A tester stopped a couple of paces behind corridor C's nurse, her back filling the narrow view, and pressed V:
+    // no marker stands that far out, and nothing answered. A live monster ahead, its back to the player, is answered
+    // as one with its marker is.
+    private static bool BackAhead()
+    {
+        Player? player = PlayerCtrl.Instance.player;
+        if (!player)
+            return false;
+        System.Numerics.Vector3 at = player.transform.position;
+        IReadOnlyList<Monster> monsters = MonsterCtrl.Instance.Monsters;
+        for (int i = 0; i < monsters.Count; i++)
+        {
+            Monster m = monsters[i];
+            if (m == null || !m.transform || m.isDead || m.monsterFightState == 2)
+                continue;
+            System.Numerics.Vector3 to = m.transform.position - at;
+            to.Y = 0f;
+            float d = to.Length();
+            if (d < 0.01f || d > CloserReach)
+                continue;
+            if (Vector3Ext.Angle(player.transform.forward, to) <= 45f && Vector3Ext.Angle(m.transform.forward, to) <= 60f)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>"[A step closer: V works from right at its back]": a V pressed with a monster to kill but out of reach.</summary>
