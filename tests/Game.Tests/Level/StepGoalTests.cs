@@ -239,6 +239,36 @@ public sealed class StepGoalTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Every caption (the words in brackets for what is heard or what a fight needs) fits the caption panel's one
+    /// line in English and Chinese: the fire man's ran past its box.
+    /// </summary>
+    [SkippableFact]
+    public void Every_caption_fits_the_caption_panel()
+    {
+        FontMetrics font = FontMetrics.Game();
+        Skip.If(font == null, "no UI font file on this machine");
+        Text text = world.Spawn("UI/GameUI.prefab").GetComponentInChildren<CaptionLine>(true).line;
+        var faults = new List<string>();
+        int seen = 0;
+        foreach (SystemLanguage language in new[] { SystemLanguage.English, SystemLanguage.Chinese })
+        {
+            Language.ChangeLanguage(language);
+            foreach (int id in Language.language.Keys)
+            {
+                string line = Language.GetContent(id);
+                if (!(line.StartsWith('[') && line.EndsWith(']')))
+                    continue;
+                seen++;
+                foreach (string fault in TextFit.Faults(line, text.fontSize, text.richText, text.wrap, text.lineSpacing, text.rectTransform.rect.size, font))
+                    faults.Add(language + " " + id + ": " + fault + ": " + line);
+            }
+        }
+        Language.ChangeLanguage(SystemLanguage.English);
+        Assert.True(seen > 20, "only " + seen + " captions found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Every prop a story mission's steps name stands in the wing at that mission's difficulty: else its step never ends.</summary>
     [Fact]
     public void Every_step_names_a_prop_placed_at_its_missions_difficulty()

@@ -409,8 +409,9 @@ internal static class HudWindow
                     ["line"] = UiNode.Ref("GameUI/otherUI/objective/panel", "Text"),
                 })
                 .Kids(UiNode.Stretch("panel").Image("#0E1418B4").Line("", 26, Amber).Inactive()),
-            // Words for a room's warning sound, above the key legend and clear of the weapon panel.
-            UiNode.Box("caption", -450, 90, 900, 44, 0.5f, 0)
+            // Words for a room's warning sound, above the key legend and clear of the weapon panel; as wide as the
+            // longest line (the fire man's, 107 letters), which ran past a box of 900.
+            UiNode.Box("caption", -435, 90, 1010, 44, 0.5f, 0)
                 .Add("CaptionLine", new JsonObject
                 {
                     ["panel"] = UiNode.Ref("GameUI/otherUI/caption/panel"),
