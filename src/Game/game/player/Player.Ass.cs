@@ -28,7 +28,7 @@ public partial class Player
     /// <summary>Assassinates <paramref name="monster"/> from behind (also straight out of a hiding place).</summary>
     public void AssEnemy(IRMonster monster)
     {
-        if ((station & CloseKillBlockers) != 0 || monster == null || !HasKnife)
+        if (CloseKillRefused(monster))
             return;
         Analytics.SendEvent(AnalyticsType.Ass, CurrentMission);
         StartCloseKill(monster, DamageType.Assassination);
@@ -37,9 +37,19 @@ public partial class Player
     /// <summary>Executes a monster that is down on its knees.</summary>
     public void ExcuteMonster(IRMonster monster)
     {
-        if ((station & CloseKillBlockers) != 0 || monster == null || !HasKnife)
+        if (CloseKillRefused(monster))
             return;
         StartCloseKill(monster, DamageType.Execution);
+    }
+
+    // Testers pressed V at a kneeling monster to no effect and could not say why: the log does.
+    private bool CloseKillRefused(IRMonster? monster)
+    {
+        Station held = station & CloseKillBlockers;
+        if (held == 0 && monster != null && HasKnife)
+            return false;
+        Log.Info("a close kill refused: " + (monster == null ? "no monster" : !HasKnife ? "no knife" : "the player is " + held));
+        return true;
     }
 
     private bool HasKnife => weaponManager && weaponManager.assKnife;
@@ -52,7 +62,10 @@ public partial class Player
         TimelineCtrl timelines = TimelineCtrl.Instance;
         TimelineController? cutscene = ass ? timelines.GetAssAnimtion(monster, kills) : timelines.GetExecutAnimtion(monster, kills);
         if (!cutscene)
+        {
+            Log.Info("a close kill refused: no cutscene for monster " + monster.key);
             return;
+        }
 
         Log.Info("player " + (ass ? "assassinates" : "executes") + " monster " + monster.key + (kills ? " (a kill)" : " (a wound)"));
         assMonster = monster;
