@@ -314,12 +314,13 @@ public sealed class PlayerBattleFlowTests : IDisposable
         Leave(procedure);
     }
 
-    // The hold levels the view; let go, it is on the holder's head and shoulders: the stairwell's small girl stood
-    // under the level view, and testers lost her after every grab. A tall one is looked at about level.
+    // Held and let go, the view is on the holder's head and shoulders: the stairwell's small girl stood under the
+    // level view of the hold, and testers were grabbed by nothing they could see and lost her after every grab. A
+    // tall one is looked at about level.
     [Theory]
     [InlineData(0.9f)]
     [InlineData(2.0f)]
-    public void Let_go_by_a_grab_the_view_is_on_the_holder(float height)
+    public void Held_and_let_go_by_a_grab_the_view_is_on_the_holder(float height)
     {
         var procedure = Enter(EnterNodeType.Restart);
         var player = PlayerCtrl.Instance.player;
@@ -338,12 +339,20 @@ public sealed class PlayerBattleFlowTests : IDisposable
         box.center = new Vector3(0, height / 2f, 0);
 
         player.OnHurt(monster, MonsterAttackType.Qinbao);
-        Frames(2.4f);
+        Frames(0.8f);
+        Assert.True(player.ContainStation(Station.Hurt), "the hold is over before its cutscene's end");
+        AssertOnTheHead("held");
+        Frames(1.6f);
         Assert.False(player.ContainStation(Station.Hurt));
-        Vector3 head = monster.body.transform.position + new Vector3(0, height * Player.HolderLookShare, 0) - player.cameraRoot.position;
-        Assert.True(Vector3Ext.Angle(player.cameraRoot.forward, head) < 3f,
-            $"the view is {Vector3Ext.Angle(player.cameraRoot.forward, head):0} degrees off the holder's head, at a pitch of {player.cameraRoot.localEulerAngles.X:0}");
+        AssertOnTheHead("let go");
         Leave(procedure);
+
+        void AssertOnTheHead(string when)
+        {
+            Vector3 head = monster.body.transform.position + new Vector3(0, height * Player.HolderLookShare, 0) - player.cameraRoot.position;
+            Assert.True(Vector3Ext.Angle(player.cameraRoot.forward, head) < 3f,
+                $"{when}, the view is {Vector3Ext.Angle(player.cameraRoot.forward, head):0} degrees off the holder's head, at a pitch of {player.cameraRoot.localEulerAngles.X:0}");
+        }
     }
 
     public static IEnumerable<object[]> OfferAnswers() => new[]

@@ -208,6 +208,7 @@ public partial class Player
             if (hide && hide.outPoint)
                 transform.SetPositionAndRotation(hide.outPoint.position, hide.outPoint.rotation);
             PlaceMonster(monster, aType);
+            LookAtHolder();
             await Async.WaitforSecondsRealTime(0.2f, gameObject);
             ScreenMasks.Black?.Close(1f);
             await Async.WaitforSecondsRealTime(0.6f, gameObject);
@@ -227,6 +228,7 @@ public partial class Player
                     transform.rotation = QuaternionExt.LookRotation(flat - transform.position);
             }
             PlaceMonster(monster, aType);
+            LookAtHolder();
         }
 
         inhurt = false;
@@ -306,8 +308,8 @@ public partial class Player
     /// <summary>Where on the holder's height the view is put once it lets go: its head and shoulders.</summary>
     public const float HolderLookShare = 0.85f;
 
-    // The hold levels the view; let go, the view is on what held the player. The stairwell's small girl stood under
-    // that level view, and testers lost her after every grab and shot over her.
+    // Held, and let go, the view is on what holds the player. The stairwell's small girl stood under the level view
+    // of the hold: testers were grabbed by nothing they could see, lost her after every grab and shot over her.
     private void LookAtHolder()
     {
         if (hurtMonster?.transform is not { } m || !m || !cameraRoot)
