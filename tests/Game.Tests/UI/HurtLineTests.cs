@@ -140,8 +140,11 @@ public sealed class HurtLineTests : IDisposable
     public static TheoryData<float, int> ClawSides => new()
     {
         { 0f, GameUI.ClawedText },
-        { 55f, GameUI.ClawedText },
-        { -55f, GameUI.ClawedText },
+        { 30f, GameUI.ClawedText },
+        { -30f, GameUI.ClawedText },
+        // Out of the window's view (36 degrees to either side at the game's field of view): the side is named.
+        { 50f, GameUI.ClawedRightText },
+        { -50f, GameUI.ClawedLeftText },
         { 90f, GameUI.ClawedRightText },
         { -90f, GameUI.ClawedLeftText },
         { 115f, GameUI.ClawedRightText },

@@ -667,9 +667,17 @@ public partial class GameUI
     }
 
     /// <summary>
-    /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within 60
-    /// degrees to either side is a plain claw, beyond 120 behind, and between them left or right.
+    /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within
+    /// <see cref="AheadDegrees"/> to either side is a plain claw, beyond 120 behind, and between them left or right.
     /// </summary>
+    /// <summary>
+    /// Half the width of the 16:9 window's view at the game's 45 degree field (36 degrees): a claw from within it is
+    /// seen. At 60, a tester clawed from 50 degrees off read "Clawed!", turned a little and did not find the monster.
+    /// </summary>
+    public const float AheadDegrees = 35f;
+
+    private static readonly float AheadCos = MathF.Cos(AheadDegrees * MathF.PI / 180f);
+
     public static int ClawLineText(Vector3 looking, Vector3 toMonster)
     {
         var ahead = new Vector2(looking.X, looking.Z);
@@ -679,7 +687,7 @@ public partial class GameUI
         ahead = Vector2.Normalize(ahead);
         there = Vector2.Normalize(there);
         float cos = Vector2.Dot(ahead, there);
-        if (cos >= 0.5f)
+        if (cos >= AheadCos)
             return ClawedText;
         if (cos <= -0.5f)
             return ClawedBehindText;
