@@ -315,7 +315,8 @@ internal static class DeviceWindows
                 },
                 ["pointUI"] = new JsonArray(points.Select(p => (JsonNode)UiNode.Ref(path + "/" + PointName(p.space), "PlayerPointUI")).ToArray()),
             }).Kids(new[] { UiNode.Box("title", 0, 0, w - 10, 40).Text("", 20, Ink) }.Concat(DoorMarks(index, w, h)).Concat(points.Select(p =>
-                // Long and narrow, and large enough to read at a glance: a tester took the squat one's heading wrong.
+                // A drop whose point is the heading, large enough to read at a glance: testers took the heading of an
+                // arrowhead, squat or narrow, the wrong way round.
                 UiNode.Box(PointName(p.space), p.x, 0, 72, 72)
                     .Image("#F04040FF", sprite: MarkerSprite)
                     // The pages draw north up and east right, as the level runs: no turn between world and map.
@@ -351,7 +352,7 @@ internal static class DeviceWindows
 
     private static Room? RoomOfArea(int index) => WingLayout.Rooms.FirstOrDefault(r => r.Area == index);
 
-    /// <summary>The player's marker: an arrowhead pointing up, turned to the way he faces.</summary>
+    /// <summary>The player's marker: a drop pointing up, turned to the way he faces.</summary>
     public const string MarkerSprite = "Altas/GameUI/GameUI_MapArrow.png";
 
     private static string PointName(int space) => space == 0 ? "point" : "point" + space;
