@@ -304,4 +304,18 @@ public sealed class HudPrefabTests : IDisposable
             Assert.False(icon.gameObject.activeSelf);
         }
     }
+
+    // A currency button is a counter: it shows what the player owns. The crafting screen's had only its plus, and a
+    // tester could not tell how many makes he could afford.
+    [Theory]
+    [InlineData("UI/BulletCreatUI.prefab")]
+    [InlineData("UI/WeaponUpgradeUI.prefab")]
+    public void Every_currency_button_of_a_screen_shows_the_amount_owned(string prefab)
+    {
+        var root = world.Spawn(prefab);
+        var buttons = root.GetComponentsInChildren<Nightward.Game.Screens.MoneyButton>(true);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+            Assert.True(b.text != null && b.text, prefab + ": " + b.name + " shows no amount");
+    }
 }

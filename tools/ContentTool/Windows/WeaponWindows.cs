@@ -54,12 +54,12 @@ internal static class WeaponWindows
                     UiNode.Box("partInfoLevel", 0, 30, 740, 40).Text("", 26, Ink),
                     UiNode.Box("partInfo", 0, -50, 740, 110).Text("", 24, Ink, "UpperLeft")),
                 UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image("#10151BE0", true).Kids(
-                    CurrencyButton("elementMoney", -320, 20, "Element"),
-                    Price("upgradeElement", -230),
-                    CurrencyButton("alloyMoney", -100, 20, "Alloy"),
-                    Price("upgradeAlloy", -10),
-                    CurrencyButton("tokenMoney", -320, 20, "Token"),
-                    Price("upgradeToken", -230),
+                    PriceIcon("upgradeElement", -320, "Element"),
+                    CurrencyCounter("WeaponUpgradeUI/canvas/upgradeRoot/", "elementMoney", -250, -40, "Element"),
+                    PriceIcon("upgradeAlloy", -100, "Alloy"),
+                    CurrencyCounter("WeaponUpgradeUI/canvas/upgradeRoot/", "alloyMoney", -30, -40, "Alloy"),
+                    PriceIcon("upgradeToken", -320, "Token"),
+                    CurrencyCounter("WeaponUpgradeUI/canvas/upgradeRoot/", "tokenMoney", -250, -40, "Token"),
                     UiNode.Box("upgradeBtn", 250, 20, 220, 72)
                         .Image(White, true)
                         .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -98,22 +98,12 @@ internal static class WeaponWindows
     // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.
     // The store's "+" for a currency, as on the store's own counters: a bare orange square beside a price told
     // players nothing.
-    private static UiNode CurrencyButton(string name, int x, int y, string type) =>
-        UiNode.Box(name, x, y, 48, 48)
-            .Image("#3E8E41FF", true)
-            .Add("MoneyButton", new JsonObject
-            {
-                ["type"] = type,
-                ["normalColor"] = "#3E8E41FF",
-                ["pressedColor"] = "#2A6A2DFF",
-                ["disabledColor"] = "#30363C80",
-            }).Kids(
-            UiNode.Stretch("label").Text("+", 34),
-            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
-                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
-
     private static UiNode Price(string name, int x) =>
         UiNode.Box(name, x, 20, 110, 50).Text("", 32, Ink, "MiddleLeft");
+
+    // A price with its currency's picture before it: the price's object is the text the screen fills and hides.
+    private static UiNode PriceIcon(string name, int x, string currency) =>
+        Price(name, x + 90).Kids(UiNode.Box("icon", -80, 0, 44, 44).Image(White, sprite: StoreWindows.MoneyIcon(currency)));
 
     private static UiNode WeaponEquipUI() =>
         UiNode.Stretch("WeaponEquipUI")
@@ -216,8 +206,9 @@ internal static class WeaponWindows
                 Stock("alloyObj", -240, -150, "alloyIcon", "alloy"),
                 Stock("elementGroupObj", 240, -80, "elementIcon", "elementGroup"),
                 Stock("alloyGroupObj", 240, -150, "alloyIcon", "alloyGroup"),
-                CurrencyButton("elementMoney", -430, -80, "Element"),
-                CurrencyButton("alloyMoney", -430, -150, "Alloy"),
+                // What the player owns, after the price of one make: a tester could not tell how many makes he could afford.
+                CurrencyCounter("BulletCreatUI/panel/", "elementMoney", -40, -80, "Element"),
+                CurrencyCounter("BulletCreatUI/panel/", "alloyMoney", -40, -150, "Alloy"),
                 UiNode.Box("make", -240, -290, 280, 80)
                     .Image(White, true)
                     .Add("UIBtnBase", Tints("#7A5A20FF", "#282F38FF", "#30363C80")).Kids(
@@ -231,6 +222,25 @@ internal static class WeaponWindows
                     .Image(White, true)
                     .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
                     UiNode.Stretch("label").Label(31103, 30))));
+
+    // A currency's counter: the amount owned, and the plus that opens its store.
+    private static UiNode CurrencyCounter(string parent, string name, int x, int y, string type) =>
+        UiNode.Box(name, x, y, 150, 48)
+            .Image("#0E1216E0", true)
+            .Add("MoneyButton", new JsonObject
+            {
+                ["type"] = type,
+                ["text"] = UiNode.Ref(parent + name + "/text", "Text"),
+                ["plus"] = UiNode.Ref(parent + name + "/plus", "Image"),
+                ["lack"] = UiNode.Ref(parent + name + "/lack"),
+                ["normalColor"] = "#FFFFFFFF",
+                ["pressedColor"] = "#C0C0C0FF",
+                ["disabledColor"] = "#30363C80",
+            }).Kids(
+            UiNode.Span("text", 0, 0, 1, 1, -24, 0, -60).Text("0", 28, Ink, "MiddleRight"),
+            UiNode.Box("plus", -24, 0, 40, 40, 1, 0.5f).Image("#3E8E41FF").Kids(UiNode.Stretch("label").Text("+", 30)),
+            UiNode.Box("lack", 0, 60, 60, 40).Inactive().Kids(
+                UiNode.Box("arrow", 0, 0, 40, 30).Image("#E04040FF")));
 
     private static UiNode Kind(int i, int x, int label) =>
         UiNode.Box("kind" + i, x, 255, 180, 70)
