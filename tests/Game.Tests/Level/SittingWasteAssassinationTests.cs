@@ -52,17 +52,19 @@ public sealed class SittingWasteAssassinationTests : IDisposable
         Assert.True(waste.StationCtrl.ContainStation(AIStation.Assed), "V in reach did not assassinate the waste");
     }
 
-    // Further out, where no marker stands yet, a V at its back still gets the way to do it: a tester pressed it two
-    // paces behind corridor C's nurse to no answer.
-    [Fact]
-    public void V_at_a_monsters_back_before_its_marker_shows_says_to_come_closer()
+    // Further out, where no marker stands yet, or at its side, a V still gets the way to do it: a tester pressed it
+    // two paces behind corridor C's nurse to no answer, another beside ward 2's waste.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void V_near_a_monster_before_its_marker_shows_says_to_come_closer(bool beside)
     {
         var (waste, p) = CrouchedInTheLevel();
 
         Vector3 seat = waste.transform.position;
         Vector3 door = new(13f, 0, -1.2f);
-        Vector3 back = seat - waste.transform.forward * 3.2f;
-        CreepTo(p, door, seat, back);
+        Vector3 from = beside ? seat - waste.transform.right * 2.5f : seat - waste.transform.forward * 3.2f;
+        CreepTo(p, door, seat, from);
         Assert.Null(Button(waste));
         Assert.NotEqual(AssExcuteBtnNode.CloserText, CaptionLine.current);
 

@@ -224,17 +224,18 @@ public class AssExcuteBtnNode : Behaviour
         AssExcuteBtn? inRange = buttons.FirstOrDefault(b => b && b.InRange);
         if (inRange != null)
             inRange.OnClick();
-        else if (buttons.Any(b => b && b.monster != null) || BackAhead())
+        else if (buttons.Any(b => b && b.monster != null) || MonsterAhead())
             Closer();
     }
 
-    /// <summary>How far ahead a monster turned away counts for a V pressed before its marker shows.</summary>
+    /// <summary>How far ahead a monster counts for a V pressed before its marker shows.</summary>
     public const float CloserReach = 4f;
 
     // A tester stopped a couple of paces behind corridor C's nurse, her back filling the narrow view, and pressed V:
-    // no marker stands that far out, and nothing answered. A live monster ahead, its back to the player, is answered
-    // as one with its marker is.
-    private static bool BackAhead()
+    // no marker stands that far out, and nothing answered. Another crept up on ward 2's pacing waste and pressed V at
+    // its side, turned across him. A live monster ahead that is not after the player is answered as one with its
+    // marker is: the words say where V works.
+    private static bool MonsterAhead()
     {
         Player? player = PlayerCtrl.Instance.player;
         if (!player)
@@ -251,7 +252,7 @@ public class AssExcuteBtnNode : Behaviour
             float d = to.Length();
             if (d < 0.01f || d > CloserReach)
                 continue;
-            if (Vector3Ext.Angle(player.transform.forward, to) <= 45f && Vector3Ext.Angle(m.transform.forward, to) <= 60f)
+            if (Vector3Ext.Angle(player.transform.forward, to) <= 45f)
                 return true;
         }
         return false;
