@@ -95,9 +95,6 @@ internal static class WeaponWindows
                 UiNode.Stretch("max").Label(928, 16, Ink)),
             UiNode.Stretch("upEffect").Image("#F0D06060").Inactive());
 
-    // A currency's counter: clicked, it opens the store on that currency; "lack" bounces while there is too little.
-    // The store's "+" for a currency, as on the store's own counters: a bare orange square beside a price told
-    // players nothing.
     private static UiNode Price(string name, int x) =>
         UiNode.Box(name, x, 20, 110, 50).Text("", 32, Ink, "MiddleLeft");
 
@@ -223,7 +220,9 @@ internal static class WeaponWindows
                     .Add("UIBtnBase", Tints("#3A4450FF", "#282F38FF", "#30363C80")).Kids(
                     UiNode.Stretch("label").Label(31103, 30))));
 
-    // A currency's counter: the amount owned, and the plus that opens its store.
+    // A currency's counter: the amount owned, and the store's "+" for it, as on the store's own counters (a bare
+    // orange square beside a price told players nothing). Clicked, it opens the store on that currency; "lack"
+    // bounces while there is too little.
     private static UiNode CurrencyCounter(string parent, string name, int x, int y, string type) =>
         UiNode.Box(name, x, y, 150, 48)
             .Image("#0E1216E0", true)

@@ -667,10 +667,6 @@ public partial class GameUI
     }
 
     /// <summary>
-    /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within
-    /// <see cref="AheadDegrees"/> to either side is a plain claw, beyond 120 behind, and between them left or right.
-    /// </summary>
-    /// <summary>
     /// Half the width of the 16:9 window's view at the game's 45 degree field (36 degrees): a claw from within it is
     /// seen. At 60, a tester clawed from 50 degrees off read "Clawed!", turned a little and did not find the monster.
     /// </summary>
@@ -678,6 +674,10 @@ public partial class GameUI
 
     private static readonly float AheadCos = MathF.Cos(AheadDegrees * MathF.PI / 180f);
 
+    /// <summary>
+    /// The claw's line by where the monster stood, seen flat from the way the player looks: ahead within
+    /// <see cref="AheadDegrees"/> to either side is a plain claw, beyond 120 behind, and between them left or right.
+    /// </summary>
     public static int ClawLineText(Vector3 looking, Vector3 toMonster)
     {
         var ahead = new Vector2(looking.X, looking.Z);
