@@ -398,6 +398,11 @@ public sealed class InBattleTeachingTests : IDisposable
         UIController.Instance.Open("WeaponUpgradeUI", UITweenType.None);
         Assert.True(app.RunUntil(() => Held(TeachName.UpgradeTeach), 100), "the upgrade teaching did not start");
         Assert.Equal(1, MoneyInfo.money[MoneyType.Alloy].count);
+        // The price was shown short on opening; the given alloy ends its warning (a tester read the red tip left
+        // beside an affordable price as part of it).
+        var screen = (Nightward.Game.Screens.WeaponUpgradeUI)UIController.Instance.Get("WeaponUpgradeUI")!.viewBase;
+        app.Frames(2);
+        Assert.False(screen.alloyMoney.lack.gameObject.activeSelf, "the lack warning stayed beside an affordable price");
         Answer("upgrade");
         AssertCompleted(TeachName.UpgradeTeach);
         // The taught upgrade went through under the mask: the given alloy paid for the first part.

@@ -36,6 +36,9 @@ internal static class WeaponWindows
             UiNode.Stretch("label").Label(label, 30),
             UiNode.Box(weaponUpgradeLock, 220, 0, 50, 50).Image(White, false, "Altas/GameUI/GameUI_Lock.png").Inactive());
 
+    // Nearly solid: the tool board's handles seen through the panels read as marks beside the prices.
+    private const string UpgradePanel = "#10151BF6";
+
     private static UiNode WeaponUpgradeUI() =>
         UiNode.Stretch("WeaponUpgradeUI")
             .Image("#00000000", true)
@@ -48,12 +51,12 @@ internal static class WeaponWindows
             }).Kids(
             UiNode.Span("canvas", 1, 0, 1, 1, -20, 0, 820).Pivot(1, 0.5f).Group().Kids(
                 UiNode.Box("title", 0, 480, 780, 60).Label(31123, 44, Ink),
-                UiNode.Box("parts", 0, 300, 780, 250).Image("#10151BE0", true).Kids(Enumerable.Range(0, 5).Select(i => Part(i, 40 + i * 150))),
-                UiNode.Box("partInfoRoot", 0, 40, 780, 240).Image("#10151BE0", true).Kids(
+                UiNode.Box("parts", 0, 300, 780, 250).Image(UpgradePanel, true).Kids(Enumerable.Range(0, 5).Select(i => Part(i, 40 + i * 150))),
+                UiNode.Box("partInfoRoot", 0, 40, 780, 240).Image(UpgradePanel, true).Kids(
                     UiNode.Box("partInfoName", 0, 80, 740, 50).Text("", 34, "#F0E0B0FF"),
                     UiNode.Box("partInfoLevel", 0, 30, 740, 40).Text("", 26, Ink),
                     UiNode.Box("partInfo", 0, -50, 740, 110).Text("", 24, Ink, "UpperLeft")),
-                UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image("#10151BE0", true).Kids(
+                UiNode.Box("upgradeRoot", 0, -170, 780, 150).Image(UpgradePanel, true).Kids(
                     PriceIcon("upgradeElement", -320, "Element"),
                     CurrencyCounter("WeaponUpgradeUI/canvas/upgradeRoot/", "elementMoney", -250, -40, "Element"),
                     PriceIcon("upgradeAlloy", -100, "Alloy"),

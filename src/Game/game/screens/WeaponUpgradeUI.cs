@@ -127,6 +127,10 @@ public class WeaponUpgradeUI : UIViewBase
     [NonSerialized] public MoneyButton? currentOpen;
     [NonSerialized] public WeaponPartData? nextPart;
 
+    // The part whose price is shown, null at its top level: its lack warning follows the money.
+    [NonSerialized] private WeaponPartData? priced;
+    [NonSerialized] private bool watchingMoney;
+
     /// <summary>Whether a sequence (upgrade, weapon change, leaving) runs; the panel takes no input meanwhile.</summary>
     [NonSerialized] public bool busy;
 
@@ -144,6 +148,8 @@ public class WeaponUpgradeUI : UIViewBase
 
     public override void OnChildStart()
     {
+        MoneyInfo.onMoneyChanged += OnMoneyChanged;
+        watchingMoney = true;
         upgradeToken?.gameObject.SetActive(speed);
         upgradeElement?.gameObject.SetActive(!speed);
         upgradeAlloy?.gameObject.SetActive(!speed);
@@ -280,7 +286,7 @@ public class WeaponUpgradeUI : UIViewBase
                 partInfo.text = Language.GetContent(nextPart.TextDescription);
         }
 
-        WeaponPartData? priced = state.isMax ? null : nextPart;
+        priced = state.isMax ? null : nextPart;
         upgradeRoot?.SetActive(priced != null);
         if (priced != null)
             ShowPrice(priced);
@@ -463,7 +469,21 @@ public class WeaponUpgradeUI : UIViewBase
         }
     }
 
-    protected override void OnDestroy() => Async.StopAsync(this);
+    // Money that comes while the screen is up (the lesson grants the unit a taught upgrade needs) ends the warning
+    // the price raised on opening, or raises one after a spend elsewhere.
+    private void OnMoneyChanged(MoneyType type, long change, long now)
+    {
+        if (gameObject.activeInHierarchy && upgradeRoot != null && upgradeRoot.activeSelf)
+            Warn(Lacking(priced));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watchingMoney)
+            MoneyInfo.onMoneyChanged -= OnMoneyChanged;
+        watchingMoney = false;
+        Async.StopAsync(this);
+    }
 }
 
 /// <summary>The tool stand's small menu: weapon upgrade, weapon equip and bullet crafting.</summary>
