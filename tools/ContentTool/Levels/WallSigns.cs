@@ -23,6 +23,9 @@ internal static class WallSigns
 
     private const float Door = 0.16f, Corridor = 0.2f, OverDoor = 2.48f, Face = 1.4f, Inside = 1.6f;
 
+    // A sign beside a doorway: its middle this far from the doorway's, clear of the 1.2 m opening and its frame.
+    private const float BesideDoor = 1.55f, EyeLevel = 1.75f;
+
     public static readonly Sign[] Signs =
     {
         // Corridor A's hangs in the first view from the spawn, past the lobby.
@@ -38,19 +41,22 @@ internal static class WallSigns
         new("Corridor C", "Doctors' Office", 20268, new(56.6f, 1.75f, Face), -Vector3.UnitZ, Door),
         new("Corridor C", "Storage", 20269, new(53, OverDoor, -Face), Vector3.UnitZ, Door),
         new("Corridor C", "Boiler Room", 20270, new(63, OverDoor, -Face), Vector3.UnitZ, Door),
-        // And over each room's door on the room's side, the corridor it gives onto: blind players turned round in the
+        // And by each room's door on the room's side, the corridor it gives onto: blind players turned round in the
         // wards and the storage, and took the way out for one more wall. Marked as the way out: a plain "Corridor B"
-        // inside ward 1 read as the corridor's own sign, and a tester took the ward for the corridor.
+        // inside ward 1 read as the corridor's own sign, and a tester took the ward for the corridor. Beside the door at
+        // eye height, on the side away from its open leaf: over the door, a player three metres in had it under the
+        // goal line and the top bar.
+        // The nurse station's door is a metre from its east wall, and a counter hatch stands west of it: over the door.
         new("Nurse Station", "Exit: Corridor A", 20799, new(13, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        // Two blind testers lost the washrooms' doorway among the stalls, every wall the same colour. Beside the door
-        // at eye height, away from its open leaf: the green exit light hangs over it.
-        new("Washrooms", "Exit: Corridor A", 20799, new(7.45f, 1.75f, Inside), Vector3.UnitZ, Door),
-        new("Ward 1", "Exit: Corridor B", 20800, new(31, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Ward 2", "Exit: Corridor B", 20800, new(41, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Ward 3", "Exit: Corridor B", 20800, new(37, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        new("Storage", "Exit: Corridor C", 20801, new(53, OverDoor, -Inside), -Vector3.UnitZ, Door),
-        new("Doctors' Office", "Exit: Corridor C", 20801, new(55, OverDoor, Inside), Vector3.UnitZ, Door),
-        new("Boiler Room", "Exit: Corridor C", 20801, new(63, OverDoor, -Inside), -Vector3.UnitZ, Door),
+        // Two blind testers lost the washrooms' doorway among the stalls, every wall the same colour. The green exit
+        // light hangs over it.
+        new("Washrooms", "Exit: Corridor A", 20799, new(9 - BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
+        new("Ward 1", "Exit: Corridor B", 20800, new(31 + BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
+        new("Ward 2", "Exit: Corridor B", 20800, new(41 + BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
+        new("Ward 3", "Exit: Corridor B", 20800, new(37 + BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
+        new("Storage", "Exit: Corridor C", 20801, new(53 + BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
+        new("Doctors' Office", "Exit: Corridor C", 20801, new(55 - BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
+        new("Boiler Room", "Exit: Corridor C", 20801, new(63 - BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
     };
 
     /// <summary>Words painted on a wall, with no plate: the room, the words, the middle, the way they face, the height.</summary>
