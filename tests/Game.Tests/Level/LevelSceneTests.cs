@@ -21,8 +21,9 @@ public sealed class LevelSceneTests : IDisposable
     // The sprinkler's box is on the placed prop itself, not on its kit's head.
     private static readonly HashSet<string> WithoutColliders = new()
     {
-        "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet", "Cable",
+        "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet",
         "Sprinkler", "PistolPickup", "Drawer", "LowMark",
+        // Not the live cable: it is solid so the view on it meets it, not the power panel behind it.
         // The egg's collider is on the placed egg, with what a shot hurts.
         "Egg",
     };

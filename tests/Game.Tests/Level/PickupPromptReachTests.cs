@@ -151,6 +151,42 @@ public sealed class PickupPromptReachTests : IDisposable
             string.Join(", ", live.Select(n => $"{n.lookPoint!.props!.name} circle {n.lookPoint.onCircle} aim {n.lookPoint.AimAngle(viewer):0.0}")));
     }
 
+    private const int LiveWire = 407, PowerSwitch = 408;
+
+    // The boiler room's live wire runs along the wall by the power switch's cabinet. With the view on the wire, at
+    // either end or its middle and from where a player walks up, E takes the wire: a tester with the crosshair on
+    // it got the switch three times, until the wire's own spot stood at the view's centre.
+    public static TheoryData<Vector3, float> OnTheWire()
+    {
+        var cases = new TheoryData<Vector3, float>();
+        foreach (Vector3 eye in new Vector3[] { new(66.3f, 1.6f, -11.8f), new(66f, 1.6f, -12.8f), new(66.5f, 1.6f, -10.8f), new(65.5f, 1.6f, -12f) })
+        foreach (float along in new[] { -0.45f, -0.2f, 0f, 0.2f, 0.45f })
+            cases.Add(eye, along);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(OnTheWire))]
+    public void With_the_view_on_the_live_wire_E_takes_the_wire_not_the_switch_beside_it(Vector3 eye, float along)
+    {
+        DoorPromptReachTests.ToNode(app, "3", LiveWire);
+        PropsBase wire = LevelPropsFlowTests.Prop<PropsBase>(LiveWire), power = LevelPropsFlowTests.Prop<PropsBase>(PowerSwitch);
+        Assert.True(wire && power && wire.isActive, "the wire or the switch is not in node 3");
+        MeshRenderer cable = wire.GetComponentsInChildren<MeshRenderer>(true).First(r => r.name == "Cable");
+        Bounds b = cable.bounds;
+        Vector3 point = b.center + (b.size.X > b.size.Z ? new Vector3(b.size.X * along, 0, 0) : new Vector3(0, 0, b.size.Z * along));
+        LookPoint[] spots = new[] { wire, power }.SelectMany(p => p.GetComponentsInChildren<LookPoint>(true)).ToArray();
+        (PropsBase? aimed, string live) = AimedAt(eye, point, spots);
+        Assert.True(aimed != null && aimed.key == LiveWire, $"E takes {aimed?.name ?? "nothing"} with the view on the wire at {point}; live: {live}");
+    }
+
+    private (PropsBase? aimed, string live) AimedAt(Vector3 eye, Vector3 point, LookPoint[] spots)
+    {
+        Vector3 to = point - eye;
+        float down = MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        return AimedFrom(eye, point, down, spots);
+    }
+
     private const int Notebook = 308, Journal = 316, Prescription = 322;
 
     // The doctors' office desk holds three papers side by side, 35-60 cm apart. Stood before the desk, heading for

@@ -502,8 +502,10 @@ internal static class LevelKit
         .Box("Flames", new(0, 1.1f, 0), new(0.5f, 0.5f, 0.5f), 0xFF7A20FF)
         .Light("Fire Light", new(0, 1.4f, 0), 0xFF8A30FF, 1.2f, 5f);
 
+    // Solid, a little thicker than it is drawn, so the view on it is on it: without a shape of its own the power
+    // panel behind it was what the crosshair met, and E pressed the switch.
     public static readonly KitPrefab Cable = new KitPrefab("Cable")
-        .Box("Cable", new(0, 0, 0), new(0.03f, 0.03f, 1.6f), 0xE0C020FF);
+        .Box("Cable", new(0, 0, 0), new(0.03f, 0.03f, 1.6f), 0xE0C020FF, "Mental", colliderSize: new(2.5f, 2.5f, 1f));
 
     public static readonly KitPrefab Television = new KitPrefab("Television")
         .Box("Body", new(0, 0, 0), new(0.7f, 0.5f, 0.45f), 0x2A2A2AFF, "Plastic")
