@@ -23,9 +23,9 @@ public sealed class LevelSceneTests : IDisposable
     {
         "Lamp", "ExitSign", "Curtain", "SmallItem", "Paper", "WeaponPickup", "AmmoBox", "Bottle", "Cup", "Coin", "SteamJet",
         "Sprinkler", "PistolPickup", "Drawer", "LowMark",
-        // Not the live cable: it is solid so the view on it meets it, not the power panel behind it.
         // The egg's collider is on the placed egg, with what a shot hurts.
         "Egg",
+        // The live cable is not among them: the view on it must meet it, not the power panel behind it.
     };
 
     /// <summary>
