@@ -127,6 +127,27 @@ public static class MapMarkerTests
         }
     }
 
+    /// <summary>
+    /// A step into a room's doorway and back: the rooms' volumes meet in the doorway, and a tester who stepped into
+    /// the nurse station's and back out was still named inside it, out in the corridor.
+    /// </summary>
+    public sealed class IntoADoorwayAndBack : PlaythroughCase
+    {
+        [Fact]
+        public void Back_out_of_a_doorway_the_marker_is_the_corridors_again()
+        {
+            play.StartStory(0);
+            play.WalkAndUse(101, new Vector3(4.6f, 0, -0.5f)); // the teaching map on the lobby's notice board
+            play.AnswerWindows();
+            play.WalkTo(new Vector3(13, 0, 0));
+            CheckTheMarker(play, "corridor A by the nurse station's door", 1, 1);
+            play.WalkTo(new Vector3(13, 0, -1.9f));
+            CheckTheMarker(play, "the nurse station's doorway", 2, 0);
+            play.WalkTo(new Vector3(13, 0, -0.2f));
+            CheckTheMarker(play, "corridor A, back out of the doorway", 1, 1);
+        }
+    }
+
     /// <summary>The wards and the operation area, the player placed in each room of the battle saved in the boiler room's node.</summary>
     public sealed class LaterAreas : PlaythroughCase
     {

@@ -192,8 +192,14 @@ public partial class MapPlayerTrigger
     {
         if (other == null || !other.CompareTag("Player"))
             return;
-        RaisePlayerTrigger(this);
+        Entered(this);
         Analytics.SendEvent(AnalyticsType.ArriveTarget, this);
+    }
+
+    private void OnTriggerExit(Collider other)
+    {
+        if (other != null && other.CompareTag("Player"))
+            Left(this);
     }
 }
 

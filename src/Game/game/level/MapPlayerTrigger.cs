@@ -20,6 +20,8 @@ public partial class MapPlayerTrigger : Behaviour
     {
         public MapPlayerTrigger? currTrigger;
         public Action? onPlayerTrigger;
+        // The triggers around the player, the last entered last.
+        public readonly List<MapPlayerTrigger> inside = new();
     }
 
     private static SessionState Session => GameSession.Of<SessionState>();
@@ -34,5 +36,29 @@ public partial class MapPlayerTrigger : Behaviour
     {
         currTrigger = trigger;
         Session.onPlayerTrigger?.Invoke();
+    }
+
+    /// <summary>The player came into <paramref name="trigger"/>: it is where the player is.</summary>
+    public static void Entered(MapPlayerTrigger trigger)
+    {
+        List<MapPlayerTrigger> inside = Session.inside;
+        inside.Remove(trigger);
+        inside.Add(trigger);
+        RaisePlayerTrigger(trigger);
+    }
+
+    /// <summary>
+    /// The player left <paramref name="trigger"/>. The rooms' volumes meet at their walls, so a player in a doorway is
+    /// in both: one who stepped into a room's doorway and back was still in the corridor's volume, never entered it
+    /// again, and the map went on naming the room. The trigger still around the player that was entered last is then
+    /// where the player is.
+    /// </summary>
+    public static void Left(MapPlayerTrigger trigger)
+    {
+        List<MapPlayerTrigger> inside = Session.inside;
+        inside.Remove(trigger);
+        inside.RemoveAll(t => t == null || !t || !t.isActiveAndEnabled);
+        if (currTrigger == trigger && inside.Count > 0)
+            RaisePlayerTrigger(inside[^1]);
     }
 }
