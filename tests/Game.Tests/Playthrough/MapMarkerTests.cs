@@ -86,15 +86,21 @@ public static class MapMarkerTests
         Assert.True(At(0.1f, 0.9f) < 0.1f && At(0.9f, 0.9f) < 0.1f, "the marker fills its top corners: it has no heading");
     }
 
+    /// <summary>Easy's battle begun and the entrance area's map taken from the lobby's notice board.</summary>
+    internal static void WithTheEntranceMap(PlaythroughDriver play)
+    {
+        play.StartStory(0);
+        play.WalkAndUse(101, new Vector3(4.6f, 0, -0.5f));
+        play.AnswerWindows();
+    }
+
     /// <summary>The teaching area walked through from the spawn: lobby, corridor A, washrooms, nurse station.</summary>
     public sealed class TeachingArea : PlaythroughCase
     {
         [Fact]
         public void Each_room_shows_its_own_marker_turned_the_way_the_player_looks()
         {
-            play.StartStory(0);
-            play.WalkAndUse(101, new Vector3(4.6f, 0, -0.5f)); // the teaching map on the lobby's notice board
-            play.AnswerWindows();
+            WithTheEntranceMap(play);
             play.WalkTo(new Vector3(2, 0, 0));
             var rooms = new (string room, Action walk, int area, int space)[]
             {
@@ -136,9 +142,7 @@ public static class MapMarkerTests
         [Fact]
         public void Back_out_of_a_doorway_the_marker_is_the_corridors_again()
         {
-            play.StartStory(0);
-            play.WalkAndUse(101, new Vector3(4.6f, 0, -0.5f)); // the teaching map on the lobby's notice board
-            play.AnswerWindows();
+            WithTheEntranceMap(play);
             play.WalkTo(new Vector3(13, 0, 0));
             CheckTheMarker(play, "corridor A by the nurse station's door", 1, 1);
             play.WalkTo(new Vector3(13, 0, -1.9f));
