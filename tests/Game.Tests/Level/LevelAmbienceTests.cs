@@ -131,7 +131,7 @@ public sealed class LevelAmbienceTests : IDisposable
             Assert.Equal(sign.Words, (string)row["EN"]);
             Assert.False(string.IsNullOrWhiteSpace((string)row["CN"]), sign.Words + " has no Chinese");
         }
-        int nurseText = WallSigns.Signs.Single(x => x.Words == "Nurse Station").Text;
+        int nurseText = WallSigns.Signs.Single(x => x.Words == "Nurse Station" && !x.Flag).Text;
         Nightward.Framework.Data.Language.GetContent(nurseText);
         Nightward.Framework.Data.Language.language[nurseText] = new Dictionary<SystemLanguage, string>
         {
@@ -165,6 +165,17 @@ public sealed class LevelAmbienceTests : IDisposable
             Vector3 face = -sign.transform.forward;
             Vector3 ahead = sign.transform.position + face * 0.3f;
             Assert.True(WingLayout.RoomOf(ahead)?.Name == room.Name, mesh.text + " in " + room.Name + " faces into its wall");
+        }
+
+        // Each door off a corridor has its name hung across the corridor too, written both ways along it: the names
+        // on the walls are edge on to a player walking the corridor.
+        foreach (string door in places.Where(p => !p.StartsWith("Corridor")))
+        {
+            var hung = signs.Where(s => s.transform.parent.name == WallSigns.Prefix + door + " hung").ToArray();
+            Assert.True(hung.Length == 2, door + " has " + hung.Length + " hung faces");
+            foreach (var face in hung)
+                Assert.True(MathF.Abs(face.transform.forward.X) > 0.99f, door + "'s hung sign does not face along its corridor");
+            Assert.True(Vector3.Dot(hung[0].transform.forward, hung[1].transform.forward) < -0.99f, door + "'s hung sign is written one way only");
         }
 
         // In Chinese the same signs say the places in Chinese, and back.

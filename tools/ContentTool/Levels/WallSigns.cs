@@ -17,7 +17,11 @@ internal static class WallSigns
     /// the face looks and its letter height in metres. <paramref name="Hanging"/> marks a corridor's sign, hung from
     /// the ceiling and written on both faces.
     /// </summary>
-    public sealed record Sign(string Room, string Words, int Text, Vector3 At, Vector3 Facing, float Size, bool Hanging = false);
+    public sealed record Sign(string Room, string Words, int Text, Vector3 At, Vector3 Facing, float Size, bool Hanging = false)
+    {
+        /// <summary>A door's sign hung across the corridor's wall: its name says which door, as the wall's does.</summary>
+        public bool Flag => Hanging && Words != Room;
+    }
 
     public const string Prefix = "Sign ";
 
@@ -57,7 +61,30 @@ internal static class WallSigns
         new("Storage", "Exit: Corridor C", 20801, new(53 + BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
         new("Doctors' Office", "Exit: Corridor C", 20801, new(55 - BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
         new("Boiler Room", "Exit: Corridor C", 20801, new(63 - BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
+        // And each door's name hung from the ceiling by its wall, across the corridor, written on both faces: seen
+        // along a corridor, the names on the walls were edge on, and a tester walking corridor B could read none.
+        Flag("Corridor A", "Washrooms", 20264, 9, Face),
+        Flag("Corridor A", "Nurse Station", 20263, 13, -Face),
+        Flag("Corridor B", "Ward 1", 20265, 31, Face),
+        Flag("Corridor B", "Ward 2", 20266, 41, Face),
+        Flag("Corridor B", "Ward 3 (Intensive Care)", 20267, 37, -Face),
+        Flag("Corridor C", "Doctors' Office", 20268, 56.6f, Face),
+        Flag("Corridor C", "Storage", 20269, 53, -Face),
+        Flag("Corridor C", "Boiler Room", 20270, 63, -Face),
     };
+
+    // Under the ceiling, clear of the heads and the door frames; smaller letters than the wall's, for the corridor's
+    // width.
+    private const float FlagHeight = 2.5f, FlagLetters = 0.12f, FlagGap = 0.08f;
+
+    // A door's hung sign: its plate's near end a hand from the wall (`wall`, the wall's face: +z north, -z south).
+    private static Sign Flag(string corridor, string words, int text, float x, float wall)
+    {
+        float half = PlateSize(words, FlagLetters).X / 2;
+        return new Sign(corridor, words, text, new(x, FlagHeight, wall - MathF.Sign(wall) * (half + FlagGap)), -Vector3.UnitX, FlagLetters, true);
+    }
+
+    private static Vector3 PlateSize(string words, float size) => new(words.Length * LetterWidth * size + 0.2f, size * 1.7f, 0.02f);
 
     /// <summary>Words painted on a wall, with no plate: the room, the words, the middle, the way they face, the height.</summary>
     public sealed record Scrawl(string Room, string Words, Vector3 At, Vector3 Facing, float Size);
@@ -83,7 +110,7 @@ internal static class WallSigns
         {
             // The words lie in the object's XY plane facing its -z: that axis turned to where the face looks.
             float yaw = MathF.Atan2(-s.Facing.X, -s.Facing.Z) * 180 / MathF.PI;
-            var plate = new Vector3(s.Words.Length * LetterWidth * s.Size + 0.2f, s.Size * 1.7f, 0.02f);
+            var plate = PlateSize(s.Words, s.Size);
             var children = new JsonArray(SceneFittings.Piece("Plate", "Box", Vector3.Zero, plate, PlateColor), Words(s, "Words", 0));
             if (s.Hanging)
             {
@@ -95,7 +122,7 @@ internal static class WallSigns
 
             yield return new JsonObject
             {
-                ["name"] = Prefix + s.Words + (s.Room.StartsWith("Corridor") ? "" : " from " + s.Room),
+                ["name"] = Prefix + s.Words + (s.Flag ? " hung" : s.Room.StartsWith("Corridor") ? "" : " from " + s.Room),
                 ["transform"] = Transform(s.At, new Vector3(0, yaw, 0), Vector3.One),
                 ["children"] = children,
             };
