@@ -128,6 +128,41 @@ public sealed class PickupPromptReachTests : IDisposable
         Assert.True(aimed != null && aimed.key == taken, $"E takes {aimed?.name ?? "nothing"}, not {(taken == StorageKey ? key.name : door.name)}; live: {live}");
     }
 
+    // In the operation door's doorway, crouched or standing, the view on the storage key on its trolley beyond the open
+    // leaf, or on the key's glow by it: E takes the key. The leaf stood out across corridor C and hid the key from the
+    // doorway: a tester aiming at the glow beside its edge shut the door.
+    public static TheoryData<Vector3, float> FromTheDoorway()
+    {
+        var cases = new TheoryData<Vector3, float>();
+        foreach (float x in new[] { 47.3f, 47.6f, 47.9f })
+        foreach (float z in new[] { 0f, 0.25f })
+        foreach (float eye in new[] { 0.8f, 1.6f })
+        foreach (float aside in new[] { 0f, -0.12f })
+            cases.Add(new Vector3(x, eye, z), aside);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(FromTheDoorway))]
+    public void From_the_operation_doorway_the_key_beyond_the_open_leaf_takes_E(Vector3 eye, float aside)
+    {
+        DoorPromptReachTests.ToNode(app, "2", StorageKey);
+        var door = LevelPropsFlowTests.Prop<NormalDoor>(TapeDoor);
+        PropsBase key = LevelPropsFlowTests.Prop<PropsBase>(StorageKey);
+        door.RemoveStation(PropsStation.Off);
+        door.RemoveStation(PropsStation.Locked);
+        door.Open(Nightward.Framework.Core.ResponseID.On, false, null);
+        app.Frames(2);
+        Assert.True(door.standsOpen, "the operation door does not stand open");
+        LookPoint keySpot = key.GetComponentsInChildren<LookPoint>(true).First();
+        LookPoint[] spots = door.GetComponentsInChildren<LookPoint>(true).Append(keySpot).ToArray();
+        Vector3 at = keySpot.position + new Vector3(aside, 0.05f * MathF.Sign(-aside), 0);
+        Vector3 to = at - eye;
+        float down = MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        (PropsBase? aimed, string live) = AimedFrom(eye, at, down, spots);
+        Assert.True(aimed != null && aimed.key == StorageKey, $"E takes {aimed?.name ?? "nothing"}, not the key; live: {live}");
+    }
+
     // The prop E takes from an eye heading for a point and looking down by degrees, the spots ticked as the game
     // ticks them; with every live button's aim, for the message.
     private (PropsBase? aimed, string live) AimedFrom(Vector3 eye, Vector3 toward, float down, LookPoint[] spots)

@@ -333,7 +333,10 @@ internal static class WingLayout
         new(225, "NickLeeManuscript", "1", LevelKit.Paper, new(38, 0.8f, 7.6f)),
 
         // Node "2": the operation area.
-        new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90),
+        // Open as far as corridor C's north wall lets it (at 165 its leaf would go through that wall): at 100 it stood
+        // out across the corridor and hid the storage key on the trolley beyond it from the doorway, and a tester
+        // aiming at the key's glow beside the leaf's edge shut the door.
+        new(301, "TapeDoor", "2", LevelKit.Door, new(48, 0, 0), 90, 130),
         // Its leaf lies west of the doorway, below the line from the hiding cabinet out to corridor C.
         new(302, "AnaesthesiaDoor", "2", LevelKit.Door, new(53, 0, -1.5f), 0, -165),
         new(303, "AnesthesiaRoomKey", "2", LevelKit.SmallItem, new(50, 0.87f, 1.1f)),
