@@ -30,7 +30,7 @@ internal static class WallSigns
     // A sign beside a doorway: its middle this far from the doorway's, clear of the 1.2 m opening and its frame.
     private const float BesideDoor = 1.55f, EyeLevel = 1.75f;
 
-    public static readonly Sign[] Signs =
+    public static readonly Sign[] Signs = WithHungNames(new Sign[]
     {
         // Corridor A's hangs in the first view from the spawn, past the lobby.
         new("Corridor A", "Corridor A", 20260, new(6.5f, 2.45f, 0), -Vector3.UnitX, Corridor, true),
@@ -61,17 +61,14 @@ internal static class WallSigns
         new("Storage", "Exit: Corridor C", 20801, new(53 + BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
         new("Doctors' Office", "Exit: Corridor C", 20801, new(55 - BesideDoor, EyeLevel, Inside), Vector3.UnitZ, Door),
         new("Boiler Room", "Exit: Corridor C", 20801, new(63 - BesideDoor, EyeLevel, -Inside), -Vector3.UnitZ, Door),
-        // And each door's name hung from the ceiling by its wall, across the corridor, written on both faces: seen
-        // along a corridor, the names on the walls were edge on, and a tester walking corridor B could read none.
-        Flag("Corridor A", "Washrooms", 20264, 9, Face),
-        Flag("Corridor A", "Nurse Station", 20263, 13, -Face),
-        Flag("Corridor B", "Ward 1", 20265, 31, Face),
-        Flag("Corridor B", "Ward 2", 20266, 41, Face),
-        Flag("Corridor B", "Ward 3 (Intensive Care)", 20267, 37, -Face),
-        Flag("Corridor C", "Doctors' Office", 20268, 56.6f, Face),
-        Flag("Corridor C", "Storage", 20269, 53, -Face),
-        Flag("Corridor C", "Boiler Room", 20270, 63, -Face),
-    };
+    });
+
+    // And each door's name on a corridor's wall hung again from the ceiling by that wall, across the corridor, written
+    // on both faces: seen along a corridor, the names on the walls were edge on, and a tester walking corridor B could
+    // read none.
+    private static Sign[] WithHungNames(Sign[] signs) => signs
+        .Concat(signs.Where(s => !s.Hanging && s.Room.StartsWith("Corridor")).Select(s => Flag(s.Room, s.Words, s.Text, s.At.X, s.At.Z)))
+        .ToArray();
 
     // Under the ceiling, clear of the heads and the door frames; smaller letters than the wall's, for the corridor's
     // width.

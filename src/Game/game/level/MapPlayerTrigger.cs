@@ -57,7 +57,7 @@ public partial class MapPlayerTrigger : Behaviour
     {
         List<MapPlayerTrigger> inside = Session.inside;
         inside.Remove(trigger);
-        inside.RemoveAll(t => t == null || !t || !t.isActiveAndEnabled);
+        inside.RemoveAll(t => !t || !t.isActiveAndEnabled);
         if (currTrigger == trigger && inside.Count > 0)
             RaisePlayerTrigger(inside[^1]);
     }
