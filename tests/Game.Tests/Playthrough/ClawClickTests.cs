@@ -46,7 +46,7 @@ public sealed class ClawClickTests : IDisposable
         Assert.False(player.ContainStation(Station.Death), "died in the hold");
         int before = pistol.bulletCount.value;
         play.Input.ClickMouse(0);
-        play.Expect("the kept shot", () => pistol.bulletCount.value < before || player.ContainStation(Station.Hurt | Station.Death), 60);
+        play.Expect("the kept shot", () => pistol.bulletCount.value < before || (player.station & (Station.Hurt | Station.Death)) != 0, 60);
         Assert.Equal(before - 1, pistol.bulletCount.value);
         play.App.Frames(60);
         Assert.True(pistol.bulletCount.value >= before - 1, "one click fired twice");

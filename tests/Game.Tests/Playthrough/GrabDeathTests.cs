@@ -124,7 +124,7 @@ public sealed class GrabDeathTests : IDisposable
         player.life = 1;
         player.OnHurt(Nearest(player), MonsterAttackType.Qinbao);
         OfferThroughAnEscapeAndWatch(play);
-        play.Expect("revived with the HUD and the shotgun", () => !player.ContainStation(Station.Death | Station.WeaponChanging) && HudShown()
+        play.Expect("revived with the HUD and the shotgun", () => (player.station & (Station.Death | Station.WeaponChanging)) == 0 && HudShown()
             && player.currentPossessWeapon is WeaponShotGun && player.currentPossessWeapon.gameObject.activeInHierarchy, 1200);
     }
 
@@ -140,7 +140,7 @@ public sealed class GrabDeathTests : IDisposable
         player.OnHurt(Nearest(player), MonsterAttackType.Qinbao);
         Assert.True(player.ContainStation(Station.Death), "the grab did not kill: " + player.station);
         OfferThroughAnEscapeAndWatch(play);
-        play.Expect("revived with the HUD and the cup", () => !player.ContainStation(Station.Death | Station.WeaponChanging) && HudShown()
+        play.Expect("revived with the HUD and the cup", () => (player.station & (Station.Death | Station.WeaponChanging)) == 0 && HudShown()
             && player.currentPossessWeapon is WeaponCup, 1200);
     }
 

@@ -280,6 +280,8 @@ public partial class Player
             m.rotation = QuaternionExt.LookRotation(toPlayer);
     }
 
+    private bool SwitchPending => nextWeapon != null && !ReferenceEquals(nextWeapon, currentPossessWeapon) && ContainStation(Station.WeaponChanging);
+
     private void EndOfHurt(AnimationType aType)
     {
         switch (aType)
@@ -294,7 +296,9 @@ public partial class Player
                 CrossFadeAnimator("Takeout", 0.1f, currentPossessWeapon);
                 break;
             default:
-                CrossFadeAnimator("Takeout", 0.1f, currentPossessWeapon);
+                // A weapon key pressed in the hold put the hands' weapon away and is carried out once let go: the
+                // old one came back instead, the slots already naming the new one, and a tester's key did nothing.
+                CrossFadeAnimator(SwitchPending ? "Takeback" : "Takeout", 0.1f, currentPossessWeapon);
                 SetCollider(true);
                 LookAtHolder();
                 ReleaseHold();
@@ -538,6 +542,7 @@ public partial class Player
     {
         gameObject.SetActive(true);
         currentPossessWeapon = weaponManager ? weaponManager.currentWeapon : null;
+        nextWeapon = null;
         ShowCurrentWeaponLayer();
         if (weaponManager)
             weaponManager.ReActivation();

@@ -229,7 +229,15 @@ public partial class GameUI
             bagBulletCount.text = HudText.Number(reserve);
     }
 
-    private void OnWeaponChange(Weapon weapon) => weaponSight?.ChangeWeapon(weapon);
+    // Every take-out names the weapon now in the hands, also one that no switch started (the revival's): the box
+    // showed the weapon held before the death while the hands held another.
+    private void OnWeaponChange(Weapon weapon)
+    {
+        if (IsCurrent(weapon))
+            ShowWeapon(weapon);
+        else
+            weaponSight?.ChangeWeapon(weapon!);
+    }
 
     private void OnKnifeState(Weapon weapon, int state)
     {
