@@ -20,7 +20,7 @@ internal static class LevelCutscenes
         (1, new(5, 0, -0.5f), 90),
     };
 
-    /// <summary>The revive points of the story graphs' nodes "0" .. "4", with the way the player faces there.</summary>
+    /// <summary>The revive points of the graphs' nodes "0" .. "4", with the way the player faces there.</summary>
     public static readonly (string Node, Vector3 Point, float Yaw)[] RevivePoints =
     {
         ("0", new(2, 0, 0), 90),
@@ -31,7 +31,10 @@ internal static class LevelCutscenes
         // stretch, keep theirs by the door.
         ("3", new(50.5f, 0, 0), 90),
         ("3 by the door", new(60, 0, -0.5f), 90),
-        ("4", new(62, 0, 0.5f), 0),
+        // The story graphs: corridor B's west end, down which Lisa comes in view. Without a cutscene here the revival
+        // took node "1"'s at the ward wing door, in corridor A, past the end of her mesh: she stood in the doorway.
+        ("4", new(28, 0, 0), 90),
+        ("4 speed", new(62, 0, 0.5f), 0),
     };
 
     public static JsonObject Object(string scene)
