@@ -191,7 +191,7 @@ public partial class GameUI
         }
 
         SetActive(bulletCount?.transform.parent?.gameObject, true);
-        HudIcon.Load(weaponIcon, weapon.iconPath);
+        LoadBoxIcon(weapon);
         if (bulletCount)
             bulletCount.text = HudText.Number(weapon.bulletCount.value);
         SetActive(weaponBtn, true);
@@ -233,10 +233,21 @@ public partial class GameUI
     // showed the weapon held before the death while the hands held another.
     private void OnWeaponChange(Weapon weapon)
     {
-        if (IsCurrent(weapon))
+        if (IsCurrent(weapon) && !ReferenceEquals(weapon, boxWeapon))
             ShowWeapon(weapon);
         else
             weaponSight?.ChangeWeapon(weapon!);
+    }
+
+    // The weapon whose icon the box shows: the same weapon taken out again (a revival) loads nothing anew.
+    private Weapon? boxWeapon;
+
+    private void LoadBoxIcon(Weapon weapon)
+    {
+        if (ReferenceEquals(weapon, boxWeapon))
+            return;
+        boxWeapon = weapon;
+        HudIcon.Load(weaponIcon, weapon.iconPath);
     }
 
     private void OnKnifeState(Weapon weapon, int state)
@@ -420,7 +431,7 @@ public partial class GameUI
                         SetIcon(aimBtn, aimIcon, k.isInvert ? 3 : 2);
                     if (bagBulletCount)
                         bagBulletCount.text = Reserve(w);
-                    HudIcon.Load(weaponIcon, w.iconPath);
+                    LoadBoxIcon(w);
                     SetActive(weaponBtn, true);
                     SetActive(bulletCount?.transform.parent?.gameObject, true);
                 }
