@@ -234,7 +234,10 @@ public partial class GameUI
     private void OnWeaponChange(Weapon weapon)
     {
         if (IsCurrent(weapon) && !ReferenceEquals(weapon, boxWeapon))
+        {
             ShowWeapon(weapon);
+            ShowWeaponButtons(weapon);
+        }
         else
             weaponSight?.ChangeWeapon(weapon!);
     }
