@@ -186,5 +186,46 @@ public static class MapMarkerTests
                 CheckTheMarker(play, room, area, space);
             }
         }
+
+        // Testers who opened the map by a room's doorway saw the arrow in the room's middle and could not tell they
+        // stood at its way out: the arrow stands on its panel where the player stands in the room.
+        [Fact]
+        public void The_marker_stands_on_its_panel_where_the_player_stands_in_the_room()
+        {
+            foreach (MapEntity map in PropEntity.AllModels.OfType<MapEntity>())
+                map.count = Math.Max(map.count, 1);
+            // Where in the room, as the panel's quarter: east (+1) or west (-1), north (+1) or south (-1).
+            var spots = new (string spot, Vector3 at, int east, int north)[]
+            {
+                ("ward 1, inside its door", new(31, 0, 2.2f), 0, -1),
+                ("ward 1, the far north-east corner", new(33.5f, 0, 9), 1, 1),
+                ("ward 1, the north-west corner", new(26.5f, 0, 9), -1, 1),
+                ("the boiler room, inside its door", new(62, 0, -2.2f), 0, 1),
+                ("the boiler room, the pump pit's corner", new(57, 0, -13), -1, -1),
+                ("corridor A, by the lobby", new(1, 0, -1.2f), -1, -1),
+            };
+            foreach (var (spot, at, east, north) in spots)
+            {
+                PlaythroughDriver.Player.transform.position = at;
+                play.App.Frames(3);
+                Shown marker = Assert.Single(OpenTheMapHeld(play, out var panel));
+                Vector2 on = marker.Point.GetComponent<RectTransform>().anchoredPosition;
+                string where = $"{spot}: the marker at {on} on a panel of {panel.width}x{panel.height}";
+                Assert.True(marker.OnItsPanel, where);
+                if (east != 0)
+                    Assert.True(on.X * east > panel.width * 0.2f, where);
+                else
+                    Assert.True(MathF.Abs(on.X) < panel.width * 0.2f, where);
+                Assert.True(on.Y * north > panel.height * 0.2f, where);
+            }
+        }
+    }
+
+    // The map opened, its one marker read with its panel's size while it is still open, and closed.
+    private static List<Shown> OpenTheMapHeld(PlaythroughDriver play, out Rect panel)
+    {
+        List<Shown> shown = OpenTheMap(play);
+        panel = shown.Count == 1 ? shown[0].Point.area.GetComponent<RectTransform>().rect : default;
+        return shown;
     }
 }

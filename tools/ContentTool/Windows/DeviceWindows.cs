@@ -320,7 +320,19 @@ internal static class DeviceWindows
                 UiNode.Box(PointName(p.space), p.x, 0, 72, 72)
                     .Image("#F04040FF", sprite: MarkerSprite)
                     // The pages draw north up and east right, as the level runs: no turn between world and map.
-                    .Add("PlayerPointUI", new JsonObject { ["space"] = p.space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 }))).ToArray());
+                    .Add("PlayerPointUI", PointFields(index, p.space, path)))).ToArray());
+    }
+
+    // The marker's fields; on a panel drawn to its room, the room's floor, so the marker stands where the player does.
+    private static JsonObject PointFields(int index, int space, string path)
+    {
+        var fields = new JsonObject { ["space"] = space, ["area"] = UiNode.Ref(path, "MapArea"), ["offset"] = 0 };
+        if (RoomOfArea(index) is { } room)
+        {
+            fields["roomMin"] = new JsonArray(room.X0, room.Z0);
+            fields["roomMax"] = new JsonArray(room.X1, room.Z1);
+        }
+        return fields;
     }
 
     /// <summary>A doorway's mark across its panel's edge.</summary>
