@@ -227,6 +227,7 @@ public sealed class InBattleTeachingTests : IDisposable
         EnterEasy();
         var pill = PropEntity.Find(PillEntity.RowId);
         BagPackCtrl.Instance.PutToBag(pill, 2, PutBagFlag.None);
+        long pills = pill.count; // the battle's start gave one already
         Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.PillTeach).teachState);
         Player.ChangeLife(10, LifeChangeType.None); // a gain never starts it
         Assert.Equal(GameTeach.TeachState.None, Teach(TeachName.PillTeach).teachState);
@@ -239,7 +240,7 @@ public sealed class InBattleTeachingTests : IDisposable
         Answer("pill");
         AssertCompleted(TeachName.PillTeach);
         Assert.True(Player.life > hurt, "the taught click takes the pill");
-        Assert.Equal(1, pill.count);
+        Assert.Equal(pills - 1, pill.count);
     }
 
     // A monster that chases until the body lets it go.

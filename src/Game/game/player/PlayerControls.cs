@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Framework.Core;
 using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Battle;
@@ -115,7 +116,47 @@ public static class PlayerControls
     public static bool Pressed(PlayerControl control)
     {
         var b = Binding(control);
-        return Input.GetKeyDown(b.Key) || (b.Alternative != KeyCode.None && Input.GetKeyDown(b.Alternative));
+        return (Input.GetKeyDown(b.Key) && !Taken(b.Key))
+            || (b.Alternative != KeyCode.None && Input.GetKeyDown(b.Alternative) && !Taken(b.Alternative));
+    }
+
+    // The key that answered something over the game this frame, and the frame; and what asks for a key of its own.
+    private sealed class TakenKey
+    {
+        public KeyCode key = KeyCode.None;
+        public int frame = -1;
+        public Func<KeyCode>? reserved;
+    }
+
+    /// <summary>
+    /// This frame's press of <paramref name="key"/> answered a teaching's step: no control takes it as well. The pill
+    /// step's F took its pill, closed the lesson, and the controls read the same F and took a second.
+    /// </summary>
+    public static void Take(KeyCode key)
+    {
+        TakenKey taken = GameSession.Of<TakenKey>();
+        taken.key = key;
+        taken.frame = Time.frameCount;
+    }
+
+    /// <summary>
+    /// While <paramref name="waiting"/> names a key (a teaching step bound to it), that key is its alone: the weapon
+    /// wheel's own F took a pill in the same frame as the step's, whichever read it first. None: nothing waits.
+    /// </summary>
+    public static void Reserve(Func<KeyCode>? waiting) => GameSession.Of<TakenKey>().reserved = waiting;
+
+    /// <summary>Clears the reservation when it is still <paramref name="waiting"/>'s.</summary>
+    public static void Unreserve(Func<KeyCode> waiting)
+    {
+        TakenKey taken = GameSession.Of<TakenKey>();
+        if (taken.reserved == waiting)
+            taken.reserved = null;
+    }
+
+    private static bool Taken(KeyCode key)
+    {
+        TakenKey taken = GameSession.Of<TakenKey>();
+        return (taken.frame == Time.frameCount && taken.key == key) || (taken.reserved != null && taken.reserved() == key);
     }
 
     public static bool Released(PlayerControl control)

@@ -20,6 +20,19 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
 
     public RectTransform? MRT => m_RT ??= GetComponent<RectTransform>();
 
+    // Made once: the controls ask it for the step's key while the mask is up.
+    private Func<KeyCode>? waitingKey;
+
+    private KeyCode WaitingKey() => this && isActiveAndEnabled && clickRt != null ? key : KeyCode.None;
+
+    protected override void OnEnable() => PlayerControls.Reserve(waitingKey ??= WaitingKey);
+
+    protected override void OnDisable()
+    {
+        if (waitingKey != null)
+            PlayerControls.Unreserve(waitingKey);
+    }
+
     public void OpenMask() => gameObject.SetActive(true);
 
     public void CloseMask() => gameObject.SetActive(false);
@@ -71,10 +84,15 @@ public class TeachMaskUI : Behaviour, IPointerClickHandler
             return;
         }
         // A step that accepts a click anywhere also takes the confirming keys.
-        bool pressed = key != KeyCode.None ? Input.GetKeyDown(key)
-            : rect == null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return));
-        if (pressed)
+        KeyCode answer = key != KeyCode.None ? (Input.GetKeyDown(key) ? key : KeyCode.None)
+            : rect != null ? KeyCode.None
+            : Input.GetKeyDown(KeyCode.Space) ? KeyCode.Space : Input.GetKeyDown(KeyCode.Return) ? KeyCode.Return : KeyCode.None;
+        if (answer != KeyCode.None)
+        {
+            // The press is the step's: the battle goes on in this frame, and its controls must not read it too.
+            PlayerControls.Take(answer);
             clickRt?.Invoke();
+        }
     }
 
     /// <summary>The key of a player control, for a step that highlights that control.</summary>
