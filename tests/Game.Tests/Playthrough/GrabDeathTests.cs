@@ -197,9 +197,9 @@ public sealed class GrabDeathTests : IDisposable
     private static bool HudShown() =>
         UIController.Instance.Get(UICtrl.GameWindow)?.sceneObject is { } hud && hud.activeInHierarchy;
 
-    private static IRMonster Nearest(Player player) =>
+    internal static IRMonster Nearest(Player player) =>
         PlaythroughDriver.LivingMonsters().OrderBy(m => Distance(m, player)).First();
 
-    private static float Distance(IRMonster m, Player player) =>
+    internal static float Distance(IRMonster m, Player player) =>
         System.Numerics.Vector3.Distance(m.transform.position, player.transform.position);
 }

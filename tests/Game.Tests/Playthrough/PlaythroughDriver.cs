@@ -832,6 +832,16 @@ internal sealed class PlaythroughDriver : IDisposable
         Click(button);
     }
 
+    /// <summary>Takes the revive offer after a death: watch the advert, and the player is back alive.</summary>
+    public void AcceptRevival()
+    {
+        Expect("the revive offer", () => CommonPopup.isPopup && CommonPopup.Instance
+            && CommonPopup.Instance.content?.text == Language.GetContent(Player.OfferContentText), 400);
+        ClickPopupButton(Player.WatchText);
+        CrossSessionRoute.WatchTheAdvertCard(this);
+        Expect("revived", () => !Player.ContainStation(Station.Death) && Player.life > 0, 1200);
+    }
+
     /// <summary>Lets the player die where it stands and refuses the revive offer: give up, then confirm.</summary>
     public void RefuseRevival(int maxFrames = 3000)
     {

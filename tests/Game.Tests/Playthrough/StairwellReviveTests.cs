@@ -1,6 +1,4 @@
 using System.Numerics;
-using Nightward.Framework.Data;
-using Nightward.Framework.UI;
 using Nightward.Game.Monsters;
 using Nightward.Game.Players;
 
@@ -34,11 +32,7 @@ public sealed class StairwellReviveTests : PlaythroughCase
         play.WalkTo(new Vector3(63.4f, 0, -10.8f));
         play.Expect("Lisa at the player", () => Vector3.Distance(born.transform.position, player.transform.position) < 3f, 3000);
         player.Die();
-        play.Expect("the revive offer", () => CommonPopup.isPopup && CommonPopup.Instance
-            && CommonPopup.Instance.content?.text == Language.GetContent(Player.OfferContentText), 400);
-        play.ClickPopupButton(Player.WatchText);
-        CrossSessionRoute.WatchTheAdvertCard(play);
-        play.Expect("revived", () => !player.ContainStation(Station.Death) && player.life > 0, 1200);
+        play.AcceptRevival();
         BattleState.ExpectAtTheRevivePoint("revived in node 4");
 
         IRMonster lisa = PlaythroughDriver.LivingMonsters().Single(m => m.key == StairwellRoute.Lisa);

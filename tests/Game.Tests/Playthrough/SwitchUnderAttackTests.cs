@@ -1,5 +1,4 @@
 using Nightward.Engine;
-using Nightward.Framework.Data;
 using Nightward.Framework.UI;
 using Nightward.Game.Level;
 using Nightward.Game.Monsters;
@@ -49,17 +48,13 @@ public sealed class SwitchUnderAttackTests : IDisposable
         }
         else
         {
-            IRMonster waste = PlaythroughDriver.LivingMonsters().MinBy(m => Vector3Distance(m, player));
-            play.Expect("the waste close", () => Vector3Distance(waste, player) < 4f, 3000);
+            IRMonster waste = GrabDeathTests.Nearest(player);
+            play.Expect("the waste close", () => GrabDeathTests.Distance(waste, player) < 4f, 3000);
             player.life = 1;
             player.OnHurt(waste, MonsterAttackType.Qinbao);
             play.App.Frames(3);
             play.Input.Tap(KeyCode.Alpha1 + shotgunKey);
-            play.Expect("the revive offer", () => CommonPopup.isPopup && CommonPopup.Instance
-                && CommonPopup.Instance.content?.text == Language.GetContent(Player.OfferContentText), 400);
-            play.ClickPopupButton(Player.WatchText);
-            CrossSessionRoute.WatchTheAdvertCard(play);
-            play.Expect("revived", () => !player.ContainStation(Station.Death) && player.life > 0, 1200);
+            play.AcceptRevival();
         }
 
         play.Expect("a weapon out", () => !player.ContainStation(Station.WeaponChanging) && player.currentPossessWeapon.gameObject.activeInHierarchy, 600);
@@ -72,6 +67,4 @@ public sealed class SwitchUnderAttackTests : IDisposable
         Assert.Equal((held.bulletCount.value.ToString(System.Globalization.CultureInfo.InvariantCulture), GameUI.Reserve(held)),
             (hud.bulletCount.text, hud.bagBulletCount.text));
     }
-
-    private static float Vector3Distance(IRMonster m, Player p) => System.Numerics.Vector3.Distance(m.transform.position, p.transform.position);
 }
